@@ -1,0 +1,45 @@
+namespace Vandel.Engine;
+
+/// <summary>
+/// A handle to a timed routine. Handles stay safe after the routine ends: the state behind them is
+/// pooled and versioned, so a stale handle simply reads as not running.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
+{
+    internal readonly RoutineState? State;
+    internal readonly int Version;
+
+    internal Routine(RoutineState state)
+    {
+        State = state;
+        Version = state.Version;
+    }
+
+    /// <summary>An empty handle, as for a routine that never started.</summary>
+    public static Routine None => default;
+
+    /// <summary>True while the routine has not finished and was not stopped.</summary>
+    public bool IsRunning => State is not null && State.Version == Version && State.Running;
+
+    public bool Equals(Routine other) => State == other.State && Version == other.Version;
+    public override bool Equals(object? obj) => obj is Routine r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(State, Version);
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+internal sealed class RoutineState
+{
+    public int Version;
+    public bool Running;
+    public Component? Owner;
+    public IEnumerator<Wait>? Iterator;
+    public WaitKind Kind;
+    public long Duration;
+    public long Elapsed;
+    public long YieldFrame;
+    public Routine Awaited;
+    public bool InStep;
+    public bool StopRequested;
+    public readonly List<RoutineState> Waiters = new();
+}

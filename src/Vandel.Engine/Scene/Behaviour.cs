@@ -1,0 +1,28 @@
+using System.Collections.Generic;
+
+namespace Vandel.Engine;
+
+/// <summary>
+/// A component of game logic. Adds timed routines, which belong to the behaviour that started
+/// them: they stop when its object goes inactive in the hierarchy or it is destroyed.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    /// <summary>
+    /// Starts a routine and runs it at once, inside this call, up to its first wait. Refused (a
+    /// finished handle, the routine never runs) when this behaviour's object is inactive or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine) => Scene.Routines.Start(this, routine);
+
+    /// <summary>Stops one routine; a finished, stopped or empty handle does nothing.</summary>
+    public void StopRoutine(Routine routine) => Scene.Routines.Stop(routine);
+
+    /// <summary>Stops every routine of this behaviour only, not those of others on the same object.</summary>
+    public void StopAllRoutines() => Scene.Routines.StopAll(this);
+
+    /// <summary>The scene's clocks.</summary>
+    public Clock Time => Scene.Clock;
+
+    /// <summary>The scene's gameplay random source.</summary>
+    public IRandomSource Random => Scene.Random;
+}

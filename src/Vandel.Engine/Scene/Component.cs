@@ -1,0 +1,115 @@
+namespace Vandel.Engine;
+
+/// <summary>
+/// A part attached to a scene object. The scene calls its hooks:
+/// <list type="bullet">
+/// <item><see cref="OnCreate"/> once, when the object is first active in the hierarchy (at once for an active one);</item>
+/// <item><see cref="OnEnable"/> each time it becomes enabled and active, always after creation;</item>
+/// <item><see cref="OnFirstFrame"/> once, in the first frame after it was enabled, before its first <see cref="OnFrame"/>;</item>
+/// <item><see cref="OnFrame"/> and <see cref="OnEndOfFrame"/> every frame while enabled and active;</item>
+/// <item><see cref="OnDisable"/> only ever after an <see cref="OnEnable"/>;</item>
+/// <item><see cref="OnDestroy"/> at the end of the frame it was destroyed in, if it was ever created;</item>
+/// <item><see cref="OnApplicationPause"/> when the host goes to or returns from the background.</item>
+/// </list>
+/// A component destroyed inside its own <see cref="OnCreate"/> gets no enable hook and no frame hooks.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool Created;
+    internal bool EnableRan;
+    internal bool Started;
+    internal bool DestroyedFlag;
+    internal bool Finalized;
+    internal long CreatedFrame;
+    internal HookMask Hooks;
+    internal int LiveRoutines;
+
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform Transform => GameObject.Transform;
+    public Scene Scene => GameObject.Scene;
+
+    /// <summary>True once <see cref="Destroy"/> was called on it or its object.</summary>
+    public bool IsDestroyed => DestroyedFlag;
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !DestroyedFlag && _gameObject is { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// Clearing it runs only the disable hook (routines keep running); setting it runs the enable
+    /// hook when the object is active.
+    /// </summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (DestroyedFlag || _gameObject is null) return;
+            if (value)
+            {
+                if (Created && _gameObject.ActiveInHierarchy && !EnableRan) Scene.RunEnable(this);
+            }
+            else if (EnableRan)
+            {
+                Scene.RunDisable(this);
+            }
+        }
+    }
+
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        Hooks = HookMaskCache.For(GetType());
+    }
+
+    /// <summary>Destroys this component at the end of the frame; for game logic it is gone at once.</summary>
+    public void Destroy() => _gameObject?.Scene.DestroyComponent(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnEndOfFrame() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+}
+
+/// <summary>Which per-frame hooks a component type overrides, so the frame walks only those.</summary>
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    FirstFrame = 1,
+    Frame = 2,
+    EndOfFrame = 4,
+    ApplicationPause = 8,
+}
+
+internal static class HookMaskCache
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookMask> Cache = new();
+
+    public static HookMask For(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        HookMask m = HookMask.None;
+        if (Overrides(t, nameof(Component.OnFirstFrame))) m |= HookMask.FirstFrame;
+        if (Overrides(t, nameof(Component.OnFrame))) m |= HookMask.Frame;
+        if (Overrides(t, nameof(Component.OnEndOfFrame))) m |= HookMask.EndOfFrame;
+        if (Overrides(t, nameof(Component.OnApplicationPause))) m |= HookMask.ApplicationPause;
+        return m;
+    });
+
+    private static bool Overrides(Type t, string name)
+    {
+        var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                   System.Reflection.BindingFlags.NonPublic);
+        return mi is not null && mi.DeclaringType != typeof(Component);
+    }
+}

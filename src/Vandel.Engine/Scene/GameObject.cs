@@ -1,0 +1,157 @@
+namespace Vandel.Engine;
+
+/// <summary>
+/// A scene object: a name, a tag, an active flag, a transform in the hierarchy and components in
+/// attachment order. Made by <see cref="Scene.CreateObject"/> or <see cref="Scene.Instantiate(Template)"/>.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+
+    internal GameObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf { get; private set; } = true;
+
+    /// <summary>Active itself and all its ancestors.</summary>
+    public bool ActiveInHierarchy { get; internal set; }
+
+    /// <summary>True from the moment it is destroyed; look-ups, frames and drawing skip it from then on.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Kept across scene loads. There is one scene that is never unloaded, so this is only recorded.</summary>
+    public bool SurvivesSceneLoads { get; set; }
+
+    /// <summary>Creation order in the scene; look-ups by tag answer the earliest.</summary>
+    internal long Serial;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>
+    /// Adds a component. When the object is active its creation hook and then its enable hook run
+    /// inside this call; on an inactive object they wait until it is first active.
+    /// </summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        Scene.OnComponentAdded(this, c);
+        return c;
+    }
+
+    /// <summary>Adds without running hooks: templates configure first, then activate.</summary>
+    internal void AttachComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{Name}'.");
+        c.Attach(this);
+        _components.Add(c);
+    }
+
+    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (!c.DestroyedFlag && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    /// <summary>Every live component of type T on this object, appended to <paramref name="results"/>.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (!c.DestroyedFlag && c is T t) results.Add(t);
+    }
+
+    /// <summary>The first component of type T on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            if (child.GameObject.IsDestroyed) continue;
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on this object and its descendants, depth first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        CollectInChildren(results, includeInactive);
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
+        GetComponents(list);
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>The first component of type T on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Sets the object's own active flag. Hooks run inside the call: what becomes active gets its
+    /// creation hook (if it never ran) and its enable hook; what becomes inactive gets its disable
+    /// hook and its routines stop. Parent before children, attachment order within an object.
+    /// </summary>
+    public void SetActive(bool value)
+    {
+        if (ActiveSelf == value || IsDestroyed) return;
+        ActiveSelf = value;
+        bool parentActive = Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy;
+        Scene.RefreshActive(this, parentActive);
+    }
+
+    /// <summary>For objects still being built, before any component is attached: no hooks can be due.</summary>
+    internal void SetActiveRaw(bool activeSelf, bool parentActive)
+    {
+        ActiveSelf = activeSelf;
+        ActiveInHierarchy = activeSelf && parentActive;
+    }
+
+    internal void OnParentChanged()
+    {
+        if (IsDestroyed) return;
+        bool parentActive = Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy;
+        Scene.RefreshActive(this, parentActive);
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame; for game logic they are gone at once.</summary>
+    public void Destroy() => Scene.DestroyObject(this);
+
+    public override string ToString() => $"GameObject({Name})";
+}

@@ -1,0 +1,446 @@
+using System.Numerics;
+
+namespace Vandel.Engine;
+
+/// <summary>What a scene is made with; every field has a sensible default.</summary>
+public sealed class SceneOptions
+{
+    /// <summary>Seed of the gameplay random source; the effects stream is derived from it.</summary>
+    public ulong Seed { get; init; } = 1;
+    public AppSettings? Settings { get; init; }
+    public ILogSink? Log { get; init; }
+    /// <summary>Rethrow the first exception a hook raised, once its frame has finished (for tests).</summary>
+    public bool StrictExceptions { get; init; }
+}
+
+/// <summary>
+/// One engine instance: the objects of the game's one scene, its clocks, random sources, timed
+/// routines and tweens. Nothing here is static, so scenes are independent of each other.
+///
+/// One frame is one call to <see cref="Step"/>, in this order:
+/// <list type="number">
+/// <item>input: the clocks advance (the time scale in force is the one set before the call), host
+/// input is taken in, application-pause notifications are delivered;</item>
+/// <item>first-frame hooks of enabled, active components that have not had one and were created in
+/// an earlier frame, in creation order;</item>
+/// <item>per-frame hooks, in creation order;</item>
+/// <item>timed routines, in start order;</item>
+/// <item>tweens, in creation order;</item>
+/// <item>end-of-frame hooks, in creation order;</item>
+/// <item>deferred destroys: disable hook (if enabled), then destroy hook, then removal; destroys made by
+/// destroy hooks are handled in the same phase;</item>
+/// <item>output: what the frame draws and plays.</item>
+/// </list>
+/// Each phase walks its list as it stood when the phase began; what is made during a phase joins at
+/// the next frame, what is destroyed is skipped at once. A hook that throws is logged and the frame
+/// goes on.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _created = new();
+    private readonly List<Component> _pendingFirstFrame = new();
+    private readonly List<Component> _frame = new();
+    private readonly List<Component> _endOfFrame = new();
+    private readonly Queue<object> _destroyQueue = new();
+    private readonly Queue<bool> _pauseNotices = new();
+    private readonly List<GameObject> _subtreeBuffer = new();
+    private readonly ILogSink _log;
+    private readonly bool _strict;
+    private Exception? _firstException;
+    private long _serial;
+    private bool _listsDirty;
+    private bool _pendingDirty;
+    private bool _shutDown;
+
+    public Scene(SceneOptions? options = null)
+    {
+        options ??= new SceneOptions();
+        Settings = options.Settings ?? new AppSettings();
+        _log = options.Log ?? new ConsoleLogSink();
+        _strict = options.StrictExceptions;
+        Random = new RandomSource(options.Seed);
+        EffectsRandom = new RandomSource(options.Seed ^ 0x5DEECE66DUL);
+        Clock = new Clock();
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenRunner(this);
+    }
+
+    public Clock Clock { get; }
+    public AppSettings Settings { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenRunner Tweens { get; }
+
+    /// <summary>Gameplay draws. Replaceable, so tests can script them.</summary>
+    public IRandomSource Random { get; set; }
+
+    /// <summary>Cosmetic draws (shakes, punches, particles): a second stream, so effects never shift gameplay draws.</summary>
+    public IRandomSource EffectsRandom { get; set; }
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>A new, empty, active object, at the root or under <paramref name="parent"/> at its local origin.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = NewObject(name, true, parent is null || parent.GameObject.ActiveInHierarchy);
+        if (parent is not null) go.Transform.SetParent(parent, keepWorld: false);
+        return go;
+    }
+
+    internal GameObject NewObject(string name, bool activeSelf, bool parentActive)
+    {
+        var go = new GameObject(this, name) { Serial = _serial++ };
+        go.SetActiveRaw(activeSelf, parentActive);
+        _objects.Add(go);
+        return go;
+    }
+
+    /// <summary>A copy of the template at its own position and rotation; its hooks run inside the call.</summary>
+    public GameObject Instantiate(Template template) =>
+        template.Build(this, null, template.LocalPosition, template.LocalRotation, worldPlacement: true);
+
+    /// <summary>A copy of the template at a world position and rotation.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
+        template.Build(this, null, position, rotation, worldPlacement: true);
+
+    /// <summary>A copy of the template under <paramref name="parent"/>, at the template's local placement.</summary>
+    public GameObject Instantiate(Template template, Transform parent) =>
+        template.Build(this, parent, template.LocalPosition, template.LocalRotation, worldPlacement: false);
+
+    /// <summary>A copy of the template under <paramref name="parent"/>, at a world position and rotation.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform parent) =>
+        template.Build(this, parent, position, rotation, worldPlacement: true);
+
+    /// <summary>The first active object with this tag, in creation order; null when there is none.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Tag == tag) return go;
+        return null;
+    }
+
+    /// <summary>Every active object with this tag, in creation order.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var go in _objects)
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Tag == tag) results.Add(go);
+    }
+
+    /// <summary>The first active object with this name, in creation order; null when there is none.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var go in _objects)
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Name == name) return go;
+        return null;
+    }
+
+    /// <summary>The first live component of type T on an active object, in creation order of the objects.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> (non-finite or negative counts as 0).</summary>
+    public void Step(double deltaSeconds)
+    {
+        if (_shutDown) throw new InvalidOperationException("The scene was shut down.");
+        long frame;
+
+        // 1. Input.
+        Clock.Advance(deltaSeconds);
+        frame = Clock.FrameCount;
+        FrameStarting?.Invoke();
+        DeliverPauseNotices();
+
+        // 2. First-frame hooks.
+        int n = _pendingFirstFrame.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _pendingFirstFrame[i];
+            if (c.Started || c.DestroyedFlag || !c.EnableRan || c.CreatedFrame >= frame) continue;
+            c.Started = true;
+            _pendingDirty = true;
+            if ((c.Hooks & HookMask.FirstFrame) != 0) Call(c, Hook.FirstFrame);
+        }
+        if (_pendingDirty) CompactPending();
+
+        // 3. Per-frame hooks.
+        n = _frame.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _frame[i];
+            if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.Frame);
+        }
+
+        // 4. Timed routines. 5. Tweens.
+        Routines.RunPhase();
+        Tweens.Update();
+
+        // 6. End-of-frame hooks.
+        n = _endOfFrame.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _endOfFrame[i];
+            if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.EndOfFrame);
+        }
+
+        // 7. Deferred destroys.
+        ProcessDestroys();
+
+        // 8. Output.
+        FrameFinished?.Invoke();
+
+        if (_firstException is not null)
+        {
+            var e = _firstException;
+            _firstException = null;
+            throw new HookException("A hook threw during the frame", e);
+        }
+    }
+
+    /// <summary>Raised at the start of the input phase, after the clocks advanced: hosts' input systems drain their queues here.</summary>
+    public event Action? FrameStarting;
+
+    /// <summary>Raised in the output phase: renderers and audio collect the frame here.</summary>
+    public event Action? FrameFinished;
+
+    /// <summary>
+    /// The host went to the background (true) or came back (false). Delivered at the start of the
+    /// next frame to every enabled component, in creation order.
+    /// </summary>
+    public void NotifyApplicationPause(bool paused) => _pauseNotices.Enqueue(paused);
+
+    private void DeliverPauseNotices()
+    {
+        while (_pauseNotices.Count > 0)
+        {
+            bool paused = _pauseNotices.Dequeue();
+            int n = _created.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _created[i];
+                if (c.EnableRan && !c.DestroyedFlag && (c.Hooks & HookMask.ApplicationPause) != 0)
+                    Call(c, paused ? Hook.PauseOn : Hook.PauseOff);
+            }
+        }
+    }
+
+    /// <summary>Runs every object's disable and destroy hooks once; the scene cannot step afterwards.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        foreach (var go in _objects.ToArray())
+            if (go.Transform.Parent is null) DestroyObject(go);
+        ProcessDestroys();
+        _shutDown = true;
+    }
+
+    // ---------------------------------------------------------------- life cycle
+
+    internal void OnComponentAdded(GameObject go, Component c)
+    {
+        if (go.ActiveInHierarchy) Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        var go = c.GameObject;
+        if (!c.Created)
+        {
+            c.Created = true;
+            c.CreatedFrame = Clock.FrameCount;
+            _created.Add(c);
+            if ((c.Hooks & (HookMask.FirstFrame | HookMask.Frame | HookMask.EndOfFrame)) != 0) _pendingFirstFrame.Add(c);
+            if ((c.Hooks & HookMask.Frame) != 0) _frame.Add(c);
+            if ((c.Hooks & HookMask.EndOfFrame) != 0) _endOfFrame.Add(c);
+            Call(c, Hook.Create);
+        }
+        if (c.DestroyedFlag || !go.ActiveInHierarchy) return;
+        if (c.Enabled && !c.EnableRan) RunEnable(c);
+    }
+
+    internal void RunEnable(Component c)
+    {
+        c.EnableRan = true;
+        Call(c, Hook.Enable);
+    }
+
+    internal void RunDisable(Component c)
+    {
+        c.EnableRan = false;
+        Call(c, Hook.Disable);
+    }
+
+    internal void RefreshActive(GameObject go, bool parentActive)
+    {
+        bool now = parentActive && go.ActiveSelf && !go.IsDestroyed;
+        if (now == go.ActiveInHierarchy) return;
+        go.ActiveInHierarchy = now;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (go.ActiveInHierarchy != now) return; // a hook changed it again; that call finished the job
+            var c = comps[i];
+            if (c.DestroyedFlag) continue;
+            if (now)
+            {
+                Activate(c);
+            }
+            else
+            {
+                if (c.EnableRan) RunDisable(c);
+                Routines.StopAll(c);
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (go.ActiveInHierarchy != now) return;
+            RefreshActive(children[i].GameObject, now);
+        }
+    }
+
+    internal void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed || go.Scene != this) return;
+        MarkDestroyed(go);
+        _destroyQueue.Enqueue(go);
+    }
+
+    private void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.Components)
+        {
+            if (c.DestroyedFlag) continue;
+            c.DestroyedFlag = true;
+            Routines.StopAll(c);
+        }
+        Tweens.KillLinked(go);
+        foreach (var child in go.Transform.Children)
+            if (!child.GameObject.IsDestroyed) MarkDestroyed(child.GameObject);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.DestroyedFlag) return;
+        c.DestroyedFlag = true;
+        Routines.StopAll(c);
+        Tweens.KillLinked(c);
+        _destroyQueue.Enqueue(c);
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_destroyQueue.Count == 0) return;
+        while (_destroyQueue.Count > 0)
+        {
+            switch (_destroyQueue.Dequeue())
+            {
+                case GameObject go:
+                    _subtreeBuffer.Clear();
+                    CollectSubtree(go, _subtreeBuffer);
+                    for (int k = 0; k < _subtreeBuffer.Count; k++)
+                    {
+                        var obj = _subtreeBuffer[k];
+                        var comps = obj.Components;
+                        for (int i = 0; i < comps.Count; i++) FinalizeComponent(comps[i]);
+                        obj.ActiveInHierarchy = false;
+                    }
+                    go.Transform.DetachFromParentInternal();
+                    break;
+                case Component c:
+                    FinalizeComponent(c);
+                    if (c.GameObject.Components.Contains(c)) c.GameObject.RemoveComponentInternal(c);
+                    break;
+            }
+        }
+        _listsDirty = true;
+        CompactLists();
+    }
+
+    private static void CollectSubtree(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.Transform.Children) CollectSubtree(child.GameObject, into);
+    }
+
+    private void FinalizeComponent(Component c)
+    {
+        if (c.Finalized) return;
+        c.Finalized = true;
+        if (c.EnableRan) RunDisable(c);
+        if (c.Created) Call(c, Hook.Destroy);
+    }
+
+    private void CompactLists()
+    {
+        if (!_listsDirty) return;
+        _listsDirty = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _created.RemoveAll(static c => c.DestroyedFlag);
+        _frame.RemoveAll(static c => c.DestroyedFlag);
+        _endOfFrame.RemoveAll(static c => c.DestroyedFlag);
+        CompactPending();
+    }
+
+    private void CompactPending()
+    {
+        _pendingDirty = false;
+        _pendingFirstFrame.RemoveAll(static c => c.Started || c.DestroyedFlag);
+    }
+
+    // ---------------------------------------------------------------- hooks and failures
+
+    private enum Hook : byte { Create, Enable, FirstFrame, Frame, EndOfFrame, Disable, Destroy, PauseOn, PauseOff }
+
+    private void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create: c.OnCreate(); break;
+                case Hook.Enable: c.OnEnable(); break;
+                case Hook.FirstFrame: c.OnFirstFrame(); break;
+                case Hook.Frame: c.OnFrame(); break;
+                case Hook.EndOfFrame: c.OnEndOfFrame(); break;
+                case Hook.Disable: c.OnDisable(); break;
+                case Hook.Destroy: c.OnDestroy(); break;
+                case Hook.PauseOn: c.OnApplicationPause(true); break;
+                case Hook.PauseOff: c.OnApplicationPause(false); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportException($"{c.GetType().Name}.{hook} on '{c.GameObject.Name}' threw", e);
+        }
+    }
+
+    /// <summary>Logs a failure of game code that the frame survives (and keeps it for strict scenes).</summary>
+    public void ReportException(string what, Exception e)
+    {
+        if (_strict) _firstException ??= e;
+        if (Settings.LogEnabled) _log.Write(what, e);
+    }
+
+    /// <summary>Writes a message when logging is on.</summary>
+    public void Log(string message)
+    {
+        if (Settings.LogEnabled) _log.Write(message, null);
+    }
+}
+
+/// <summary>Raised by strict scenes after a frame in which a hook, routine or callback threw.</summary>
+public sealed class HookException(string message, Exception inner) : Exception(message, inner);

@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Vandel.Engine;
+
+/// <summary>
+/// Where a scene object is: local position, rotation and scale relative to its parent, and the
+/// world values derived from them. World values are computed on demand from the parent chain.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>Raised to the scene's renderers when any of this object's own values change.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Version++; }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Version++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Version++; }
+    }
+
+    /// <summary>Local rotation as Euler degrees (z applied first, then x, then y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathEx.ToEuler(_localRotation);
+        set => LocalRotation = MathEx.FromEuler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathEx.ToEuler(Rotation);
+        set => Rotation = MathEx.FromEuler(value);
+    }
+
+    /// <summary>World scale, ignoring the skew a rotated, non-uniformly scaled parent would add.</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>A local point of this object in world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Vector3 p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
+        return Parent is null ? p : Parent.TransformPoint(p);
+    }
+
+    /// <summary>A world point in this object's local space (zero scale axes map to 0).</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 p = Parent is null ? world : Parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        return new Vector3(SafeDiv(p.X, _localScale.X), SafeDiv(p.Y, _localScale.Y), SafeDiv(p.Z, _localScale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
+
+    public void Translate(Vector3 worldDelta) => Position += worldDelta;
+
+    /// <summary>Turns the forward axis toward <paramref name="target"/>; a zero direction leaves the rotation as it is.</summary>
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        Vector3 forward = MathEx.SafeNormalize(target - Position);
+        if (forward == Vector3.Zero) return;
+        Vector3 right = MathEx.SafeNormalize(Vector3.Cross(up, forward));
+        if (right == Vector3.Zero)
+        {
+            // Up parallel to the direction: pick any perpendicular axis.
+            right = MathEx.SafeNormalize(Vector3.Cross(MathF.Abs(forward.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, forward));
+        }
+        Vector3 realUp = Vector3.Cross(forward, right);
+        var m = new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            realUp.X, realUp.Y, realUp.Z, 0,
+            forward.X, forward.Y, forward.Z, 0,
+            0, 0, 0, 1);
+        Rotation = Quaternion.CreateFromRotationMatrix(m);
+    }
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    /// <summary>
+    /// Moves this object under <paramref name="parent"/> (null for the root). With
+    /// <paramref name="keepWorld"/> it stays where it is in the world.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("An object cannot be its own ancestor.");
+        if (parent is not null && parent.GameObject.Scene != GameObject.Scene)
+            throw new InvalidOperationException("Objects of two scenes cannot be joined.");
+
+        Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (keepWorld)
+        {
+            Position = pos;
+            Rotation = rot;
+            Vector3 ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+        }
+        Version++;
+        GameObject.OnParentChanged();
+    }
+
+    /// <summary>A descendant by name, or by a path of names separated by '/'; null when none matches.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        foreach (var range in path.AsSpan().Split('/'))
+        {
+            var name = path.AsSpan()[range];
+            Transform? next = null;
+            foreach (var c in current!._children)
+            {
+                if (!c.GameObject.IsDestroyed && name.SequenceEqual(c.GameObject.Name)) { next = c; break; }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p is not null; p = p.Parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    internal void RemoveChildInternal(Transform child) => _children.Remove(child);
+    internal void DetachFromParentInternal()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+}

@@ -11,6 +11,8 @@ public sealed class SceneOptions
     public ILogSink? Log { get; init; }
     /// <summary>Rethrow the first exception a hook raised, once its frame has finished (for tests).</summary>
     public bool StrictExceptions { get; init; }
+    /// <summary>The persistent data folder; a fresh temporary folder when not given.</summary>
+    public string? DataPath { get; init; }
 }
 
 /// <summary>
@@ -64,7 +66,11 @@ public sealed class Scene
         Clock = new Clock();
         Routines = new RoutineScheduler(this);
         Tweens = new TweenRunner(this);
+        Data = new DataFolder(options.DataPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vandel-" + Guid.NewGuid().ToString("N")));
     }
+
+    /// <summary>The persistent data folder.</summary>
+    public DataFolder Data { get; }
 
     public Clock Clock { get; }
     public AppSettings Settings { get; }

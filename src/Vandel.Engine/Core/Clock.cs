@@ -47,9 +47,9 @@ public sealed class Clock
         FrameTimeScale = _timeScale;
         UnscaledDeltaTicks = Ticks.FromSeconds(hostDelta);
         DeltaTicks = FrameTimeScale == 1f ? UnscaledDeltaTicks
-            : (long)Math.Round(UnscaledDeltaTicks * (double)FrameTimeScale);
-        UnscaledTimeTicks += UnscaledDeltaTicks;
-        TimeTicks += DeltaTicks;
+            : (long)Math.Min(Math.Round(UnscaledDeltaTicks * (double)FrameTimeScale), Ticks.Max);
+        UnscaledTimeTicks = Ticks.Add(UnscaledTimeTicks, UnscaledDeltaTicks);
+        TimeTicks = Ticks.Add(TimeTicks, DeltaTicks);
         DeltaTime = (float)Ticks.ToSeconds(DeltaTicks);
         UnscaledDeltaTime = (float)Ticks.ToSeconds(UnscaledDeltaTicks);
     }

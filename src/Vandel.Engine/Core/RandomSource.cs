@@ -61,17 +61,40 @@ public sealed class RandomSource : IRandomSource
         return result;
     }
 
-    public int Range(int min, int max)
+    public int Range(int min, int max) => IntFromBits(NextUInt(), min, max);
+
+    public float Value => UnitFromBits(NextUInt());
+
+    public float Range(float a, float b) => FloatRange(a, b, Value);
+
+    /// <summary>
+    /// 32 random bits to min ≤ r &lt; max (Lemire's multiply-shift; the bias for spans this small is
+    /// far below anything a player sees); max ≤ min gives min.
+    /// </summary>
+    internal static int IntFromBits(uint bits, int min, int max)
     {
         if (max <= min) return min;
         ulong span = (ulong)((long)max - min);
-        // Lemire's multiply-shift; the bias for spans this small is far below anything a player sees.
-        return (int)(min + (long)((NextUInt() * span) >> 32));
+        return (int)(min + (long)((bits * span) >> 32));
     }
 
-    public float Value => NextUInt() / (float)uint.MaxValue;
+    /// <summary>
+    /// 32 random bits to [0, 1]: the top 24 bits over 2^24 − 1, so every value is exact and both 0 and
+    /// 1 can come out.
+    /// </summary>
+    internal static float UnitFromBits(uint bits) => (bits >> 8) / 16_777_215f;
 
-    public float Range(float a, float b) => a + (b - a) * Value;
+    /// <summary>
+    /// a + (b − a)·u, with u = 1 giving b exactly and the result never outside the ends, which float
+    /// rounding alone would not promise.
+    /// </summary>
+    internal static float FloatRange(float a, float b, float u)
+    {
+        if (u >= 1f) return b;
+        if (u <= 0f) return a;
+        float r = a + (b - a) * u;
+        return a <= b ? Math.Clamp(r, a, b) : Math.Clamp(r, b, a);
+    }
 
     public Vector2 InsideUnitCircle()
     {

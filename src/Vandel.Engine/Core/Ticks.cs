@@ -12,13 +12,19 @@ public static class Ticks
     /// <summary>A count reaches a duration within this much (0.1 ms): absorbs float error, far below a frame.</summary>
     public const long Tolerance = PerSecond / 10_000;
 
-    /// <summary>Seconds to ticks, rounded to the nearest; NaN, negative and infinite values give 0 or the maximum.</summary>
+    /// <summary>The longest span the engine counts (about 100 years): "forever" for a wait.</summary>
+    public const long Max = long.MaxValue / 4;
+
+    /// <summary>Seconds to ticks, rounded to the nearest; NaN, negative and infinite values give 0 or <see cref="Max"/>.</summary>
     public static long FromSeconds(double seconds)
     {
         if (double.IsNaN(seconds) || seconds <= 0) return 0;
         double t = Math.Round(seconds * PerSecond);
-        return t >= long.MaxValue / 2 ? long.MaxValue / 2 : (long)t;
+        return t >= Max ? Max : (long)t;
     }
+
+    /// <summary>a + b for non-negative counts, held at <see cref="Max"/> so absurd frame times cannot wrap a clock.</summary>
+    internal static long Add(long a, long b) => a >= Max - b ? Max : a + b;
 
     public static double ToSeconds(long ticks) => ticks / (double)PerSecond;
 

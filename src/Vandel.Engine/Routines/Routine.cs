@@ -18,8 +18,11 @@ public readonly struct Routine : IEquatable<Routine>
     /// <summary>An empty handle, as for a routine that never started.</summary>
     public static Routine None => default;
 
-    /// <summary>True while the routine has not finished and was not stopped.</summary>
-    public bool IsRunning => State is not null && State.Version == Version && State.Running;
+    /// <summary>
+    /// True while the routine has not finished and was not stopped. A routine stopped during its own
+    /// step reads as stopped at once, though that step runs on to its next wait.
+    /// </summary>
+    public bool IsRunning => State is not null && State.Version == Version && State.Running && !State.StopRequested;
 
     public bool Equals(Routine other) => State == other.State && Version == other.Version;
     public override bool Equals(object? obj) => obj is Routine r && Equals(r);
@@ -41,5 +44,6 @@ internal sealed class RoutineState
     public Routine Awaited;
     public bool InStep;
     public bool StopRequested;
+    /// <summary>Routines waiting for this one to end, in the order they began waiting.</summary>
     public readonly List<RoutineState> Waiters = new();
 }

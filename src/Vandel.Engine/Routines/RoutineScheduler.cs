@@ -9,7 +9,10 @@ namespace Vandel.Engine;
 /// <item>routines resume in start order, at most once a frame, except to continue right after a routine
 /// they awaited ended in the same phase;</item>
 /// <item>a routine stopped while its own step runs finishes that step and then ends;</item>
-/// <item>a stopped routine counts as ended for its waiters; stopping a waiter leaves what it awaits running.</item>
+/// <item>a stopped routine counts as ended for its waiters; stopping a waiter leaves what it awaits running;</item>
+/// <item>a waiter whose routine ended during the routine phase resumes in that phase, once the step that
+/// ended it has returned (never in the middle of another routine's step); one whose routine ended
+/// elsewhere in the frame resumes in that frame's routine phase, or the next one if it has passed.</item>
 /// </list>
 /// </summary>
 public sealed class RoutineScheduler
@@ -17,6 +20,8 @@ public sealed class RoutineScheduler
     private readonly Scene _scene;
     private readonly List<RoutineState> _active = new();
     private readonly Stack<RoutineState> _pool = new();
+    // Waiters released during the routine phase, resumed once the current top-level step returns.
+    private readonly Queue<RoutineState> _released = new();
     private bool _inPhase;
     private int _finishedSinceCompact;
 
@@ -28,7 +33,7 @@ public sealed class RoutineScheduler
         get
         {
             int n = 0;
-            foreach (var s in _active) if (s.Running) n++;
+            foreach (var s in _active) if (s.Running && !s.StopRequested) n++;
             return n;
         }
     }
@@ -47,6 +52,7 @@ public sealed class RoutineScheduler
         s.Owner = owner;
         s.Iterator = iterator;
         s.StopRequested = false;
+        s.Kind = WaitKind.NextFrame;
         s.Awaited = default;
         owner.LiveRoutines++;
         _active.Add(s);
@@ -88,29 +94,44 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             var s = _active[i];
-            if (!s.Running || s.InStep || frame <= s.YieldFrame) continue;
+            if (!s.Running || s.InStep) continue;
             bool resume;
             switch (s.Kind)
             {
+                case WaitKind.Routine:
+                    // Not tied to the yield frame: a routine that ended earlier in this frame (in an
+                    // update, say) lets its waiter go on in this frame's phase.
+                    resume = !s.Awaited.IsRunning;
+                    break;
                 case WaitKind.Scaled:
-                    s.Elapsed += clock.DeltaTicks;
+                    if (frame <= s.YieldFrame) continue;
+                    s.Elapsed = Ticks.Add(s.Elapsed, clock.DeltaTicks);
                     resume = Ticks.Reached(s.Elapsed, s.Duration);
                     break;
                 case WaitKind.Real:
-                    s.Elapsed += clock.UnscaledDeltaTicks;
+                    if (frame <= s.YieldFrame) continue;
+                    s.Elapsed = Ticks.Add(s.Elapsed, clock.UnscaledDeltaTicks);
                     resume = Ticks.Reached(s.Elapsed, s.Duration);
                     break;
-                case WaitKind.Routine:
-                    resume = !s.Awaited.IsRunning;
-                    break;
                 default:
-                    resume = true;
+                    resume = frame > s.YieldFrame;
                     break;
             }
             if (resume) Advance(s);
+            if (_released.Count > 0) ResumeReleased();
         }
+        if (_released.Count > 0) ResumeReleased();
         _inPhase = false;
         Compact();
+    }
+
+    private void ResumeReleased()
+    {
+        while (_released.Count > 0)
+        {
+            var w = _released.Dequeue();
+            if (w.Running && !w.InStep && w.Kind == WaitKind.Routine && !w.Awaited.IsRunning) Advance(w);
+        }
     }
 
     /// <summary>Steps the iterator to its next wait, or ends it.</summary>
@@ -138,10 +159,11 @@ public sealed class RoutineScheduler
             Wait w = s.Iterator!.Current;
             if (w.Kind == WaitKind.Routine)
             {
-                if (!w.Other.IsRunning) continue; // a finished, stopped or empty handle goes on at once
+                var other = w.Other;
+                if (!other.IsRunning || other.State == s) continue; // ended, stopped, empty or itself: go on at once
                 s.Kind = WaitKind.Routine;
-                s.Awaited = w.Other;
-                w.Other.State!.Waiters.Add(s);
+                s.Awaited = other;
+                other.State!.Waiters.Add(s);
             }
             else
             {
@@ -158,23 +180,23 @@ public sealed class RoutineScheduler
     private void Finish(RoutineState s)
     {
         s.Running = false;
+        s.StopRequested = false;
         if (s.Owner is not null) s.Owner.LiveRoutines--;
+        // A waiter that ends stops waiting; what it waited on runs on.
+        if (s.Kind == WaitKind.Routine && s.Awaited.State is { } awaited) awaited.Waiters.Remove(s);
         var it = s.Iterator;
         s.Iterator = null;
         s.Awaited = default;
+        s.Kind = WaitKind.NextFrame;
         try { it?.Dispose(); }
         catch (Exception e) { _scene.ReportException("Routine cleanup threw", e); }
         _finishedSinceCompact++;
 
         if (s.Waiters.Count == 0) return;
-        // Waiters of this routine continue right after it inside the routine phase; outside it
-        // they are picked up by this frame's routine phase.
-        for (int i = 0; i < s.Waiters.Count; i++)
-        {
-            var w = s.Waiters[i];
-            if (!w.Running || w.Kind != WaitKind.Routine || w.Awaited.State != s) continue;
-            if (_inPhase && !w.InStep) Advance(w);
-        }
+        // Inside the routine phase the waiters go on as soon as the step that ended this routine has
+        // returned; outside it, this frame's routine phase (or the next) picks them up.
+        if (_inPhase)
+            for (int i = 0; i < s.Waiters.Count; i++) _released.Enqueue(s.Waiters[i]);
         s.Waiters.Clear();
     }
 

@@ -99,17 +99,21 @@ internal static class HookMaskCache
     public static HookMask For(Type type) => Cache.GetOrAdd(type, static t =>
     {
         HookMask m = HookMask.None;
-        if (Overrides(t, nameof(Component.OnFirstFrame))) m |= HookMask.FirstFrame;
-        if (Overrides(t, nameof(Component.OnFrame))) m |= HookMask.Frame;
-        if (Overrides(t, nameof(Component.OnEndOfFrame))) m |= HookMask.EndOfFrame;
-        if (Overrides(t, nameof(Component.OnApplicationPause))) m |= HookMask.ApplicationPause;
+        if (Overrides(t, nameof(Component.OnFirstFrame), Type.EmptyTypes)) m |= HookMask.FirstFrame;
+        if (Overrides(t, nameof(Component.OnFrame), Type.EmptyTypes)) m |= HookMask.Frame;
+        if (Overrides(t, nameof(Component.OnEndOfFrame), Type.EmptyTypes)) m |= HookMask.EndOfFrame;
+        if (Overrides(t, nameof(Component.OnApplicationPause), PauseArgs)) m |= HookMask.ApplicationPause;
         return m;
     });
 
-    private static bool Overrides(Type t, string name)
+    private static readonly Type[] PauseArgs = [typeof(bool)];
+
+    // By exact signature, so a game method that merely shares a hook's name is neither taken for it
+    // nor makes the look-up ambiguous.
+    private static bool Overrides(Type t, string name, Type[] args)
     {
         var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
-                                   System.Reflection.BindingFlags.NonPublic);
-        return mi is not null && mi.DeclaringType != typeof(Component);
+                                   System.Reflection.BindingFlags.NonPublic, null, args, null);
+        return mi is not null && mi.GetBaseDefinition().DeclaringType == typeof(Component) && mi.DeclaringType != typeof(Component);
     }
 }

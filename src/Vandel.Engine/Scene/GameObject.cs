@@ -85,10 +85,12 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.GameObject.IsDestroyed) continue;
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var child = children[i].GameObject;
+            if (child.IsDestroyed) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -109,7 +111,8 @@ public sealed class GameObject
     {
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
         GetComponents(list);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>The first component of type T on this object or its ancestors.</summary>

@@ -22,7 +22,8 @@ public sealed class SceneOptions
 /// One frame is one call to <see cref="Step"/>, in this order:
 /// <list type="number">
 /// <item>input: the clocks advance (the time scale in force is the one set before the call), host
-/// input is taken in, application-pause notifications are delivered;</item>
+/// input is taken in (<see cref="Input"/>), application-pause notifications are delivered, then the
+/// interface's pointer events are dispatched (<see cref="Ui"/>);</item>
 /// <item>first-frame hooks of enabled, active components that have not had one and were created in
 /// an earlier frame, in creation order;</item>
 /// <item>per-frame hooks, in creation order;</item>
@@ -46,7 +47,6 @@ public sealed class Scene
     private readonly List<Component> _endOfFrame = new();
     private readonly Queue<object> _destroyQueue = new();
     private readonly Queue<bool> _pauseNotices = new();
-    private readonly List<GameObject> _subtreeBuffer = new();
     private readonly ILogSink _log;
     private readonly bool _strict;
     private Exception? _firstException;
@@ -54,6 +54,8 @@ public sealed class Scene
     private bool _listsDirty;
     private bool _pendingDirty;
     private bool _shutDown;
+    private bool _inFrame;
+    private bool _shutdownRequested;
 
     public Scene(SceneOptions? options = null)
     {
@@ -66,16 +68,38 @@ public sealed class Scene
         Clock = new Clock();
         Routines = new RoutineScheduler(this);
         Tweens = new TweenRunner(this);
+        Input = new InputState(this);
+        Ui = new UiSystem(this);
+        Rendering = new RenderSystem(this);
+        Audio = new AudioSystem(this);
         Data = new DataFolder(options.DataPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vandel-" + Guid.NewGuid().ToString("N")));
     }
 
     /// <summary>The persistent data folder.</summary>
     public DataFolder Data { get; }
 
+    /// <summary>Integer preferences by key, kept in the data folder.</summary>
+    public PreferenceStore Preferences => Data.Preferences;
+
     public Clock Clock { get; }
     public AppSettings Settings { get; }
     public RoutineScheduler Routines { get; }
     public TweenRunner Tweens { get; }
+
+    /// <summary>This frame's touches, mouse and keys; hosts feed it through <see cref="InputState.Queue"/>.</summary>
+    public InputState Input { get; }
+
+    /// <summary>The interface: canvases, pointer dispatch to widgets, and their draw items.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Renderers and cameras; fills <see cref="Output"/> in the output phase.</summary>
+    public RenderSystem Rendering { get; }
+
+    /// <summary>Clips, mixer and audio sources; adds the frame's audio commands to <see cref="Output"/>.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>What the last frame drew and played, with the shader globals (which persist between frames).</summary>
+    public FrameOutput Output { get; } = new();
 
     /// <summary>Gameplay draws. Replaceable, so tests can script them.</summary>
     public IRandomSource Random { get; set; }
@@ -157,17 +181,41 @@ public sealed class Scene
 
     // ---------------------------------------------------------------- the frame
 
-    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> (non-finite or negative counts as 0).</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaSeconds"/> (non-finite or negative counts as 0). A strict
+    /// scene rethrows the first exception a hook raised once the frame has finished.
+    /// </summary>
     public void Step(double deltaSeconds)
     {
         if (_shutDown) throw new InvalidOperationException("The scene was shut down.");
+        // A frame inside a frame would run hooks in the middle of walking their lists.
+        if (_inFrame) throw new InvalidOperationException("Step was called from inside a frame.");
+        _inFrame = true;
+        try { RunFrame(deltaSeconds); }
+        finally { _inFrame = false; }
+        if (_shutdownRequested) Shutdown();
+        RethrowFirstException("A hook threw during the frame");
+    }
+
+    private void RethrowFirstException(string what)
+    {
+        if (_firstException is null) return;
+        var e = _firstException;
+        _firstException = null;
+        throw new HookException(what, e);
+    }
+
+    private void RunFrame(double deltaSeconds)
+    {
         long frame;
 
         // 1. Input.
         Clock.Advance(deltaSeconds);
         frame = Clock.FrameCount;
+        Input.BeginFrame();
         FrameStarting?.Invoke();
         DeliverPauseNotices();
+        Ui.DispatchInput();
 
         // 2. First-frame hooks.
         int n = _pendingFirstFrame.Count;
@@ -205,14 +253,10 @@ public sealed class Scene
         ProcessDestroys();
 
         // 8. Output.
+        Output.Clear();
+        Rendering.Collect(Output);
+        Audio.Collect(Output);
         FrameFinished?.Invoke();
-
-        if (_firstException is not null)
-        {
-            var e = _firstException;
-            _firstException = null;
-            throw new HookException("A hook threw during the frame", e);
-        }
     }
 
     /// <summary>Raised at the start of the input phase, after the clocks advanced: hosts' input systems drain their queues here.</summary>
@@ -242,14 +286,29 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Runs every object's disable and destroy hooks once; the scene cannot step afterwards.</summary>
+    /// <summary>
+    /// Runs every object's disable and destroy hooks once; the scene cannot step afterwards. Called
+    /// from inside a frame, it happens once that frame has finished. A strict scene rethrows the
+    /// first exception a hook raised.
+    /// </summary>
     public void Shutdown()
     {
         if (_shutDown) return;
-        foreach (var go in _objects.ToArray())
-            if (go.Transform.Parent is null) DestroyObject(go);
-        ProcessDestroys();
+        if (_inFrame) { _shutdownRequested = true; return; }
+        _shutdownRequested = false;
+        // Destroy hooks may make new objects; those go too, within reason.
+        for (int round = 0; round < 16; round++)
+        {
+            for (int i = 0; i < _objects.Count; i++)
+            {
+                var go = _objects[i];
+                if (!go.IsDestroyed && go.Transform.Parent is null) DestroyObject(go);
+            }
+            if (_destroyQueue.Count == 0) break;
+            ProcessDestroys();
+        }
         _shutDown = true;
+        RethrowFirstException("A hook threw during shutdown");
     }
 
     // ---------------------------------------------------------------- life cycle
@@ -321,21 +380,25 @@ public sealed class Scene
     {
         if (go.IsDestroyed || go.Scene != this) return;
         MarkDestroyed(go);
-        _destroyQueue.Enqueue(go);
     }
 
+    /// <summary>Gone for game logic at once: the object and its live descendants, each queued, parent first.</summary>
     private void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
-        foreach (var c in go.Components)
+        _destroyQueue.Enqueue(go);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.DestroyedFlag) continue;
             c.DestroyedFlag = true;
             Routines.StopAll(c);
         }
         Tweens.KillLinked(go);
-        foreach (var child in go.Transform.Children)
-            if (!child.GameObject.IsDestroyed) MarkDestroyed(child.GameObject);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].GameObject.IsDestroyed) MarkDestroyed(children[i].GameObject);
     }
 
     internal void DestroyComponent(Component c)
@@ -355,31 +418,24 @@ public sealed class Scene
             switch (_destroyQueue.Dequeue())
             {
                 case GameObject go:
-                    _subtreeBuffer.Clear();
-                    CollectSubtree(go, _subtreeBuffer);
-                    for (int k = 0; k < _subtreeBuffer.Count; k++)
-                    {
-                        var obj = _subtreeBuffer[k];
-                        var comps = obj.Components;
-                        for (int i = 0; i < comps.Count; i++) FinalizeComponent(comps[i]);
-                        obj.ActiveInHierarchy = false;
-                    }
-                    go.Transform.DetachFromParentInternal();
+                    // An object moved under this one after it was destroyed goes with it.
+                    var children = go.Transform.Children;
+                    for (int i = 0; i < children.Count; i++)
+                        if (!children[i].GameObject.IsDestroyed) MarkDestroyed(children[i].GameObject);
+                    var comps = go.Components;
+                    for (int i = 0; i < comps.Count; i++) FinalizeComponent(comps[i]);
+                    go.ActiveInHierarchy = false;
+                    if (go.Transform.Parent is { } parent && !parent.GameObject.IsDestroyed)
+                        go.Transform.DetachFromParentInternal();
                     break;
                 case Component c:
                     FinalizeComponent(c);
-                    if (c.GameObject.Components.Contains(c)) c.GameObject.RemoveComponentInternal(c);
+                    c.GameObject.RemoveComponentInternal(c);
                     break;
             }
         }
         _listsDirty = true;
         CompactLists();
-    }
-
-    private static void CollectSubtree(GameObject go, List<GameObject> into)
-    {
-        into.Add(go);
-        foreach (var child in go.Transform.Children) CollectSubtree(child.GameObject, into);
     }
 
     private void FinalizeComponent(Component c)

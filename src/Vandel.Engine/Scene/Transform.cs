@@ -30,10 +30,17 @@ public sealed class Transform
         set { _localPosition = value; Version++; }
     }
 
+    /// <summary>Normalised on the way in; a zero or non-finite quaternion counts as no rotation, never NaN.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set { _localRotation = Normalized(value); Version++; }
+    }
+
+    private static Quaternion Normalized(Quaternion q)
+    {
+        float lengthSquared = q.LengthSquared();
+        return float.IsFinite(lengthSquared) && lengthSquared > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
     public Vector3 LocalScale

@@ -3,10 +3,28 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>Builds the game's one scene in code: the camera, the hub object and everything else.</summary>
-public static class GameScene
+public static partial class GameScene
 {
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        CreateMainCamera(scene);
+        CreateServices(scene);
+        CreateHub(scene);
+    }
+
+    /// <summary>
+    /// The game camera: orthographic, 10 units in front of the play plane (so touches converted at
+    /// depth 10 land on z = 0, where enemies live), showing 5 units above and below the centre.
+    /// </summary>
+    private static void CreateMainCamera(Scene scene)
+    {
+        var go = scene.CreateObject("Main Camera");
+        go.Tag = Camera.MainCameraTag;
+        go.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+        var camera = go.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        // Whatever the play field leaves uncovered shows the palette's normal colour.
+        camera.BackgroundRole = ColorRole.Normal;
     }
 }

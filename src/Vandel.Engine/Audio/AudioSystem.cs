@@ -1,0 +1,86 @@
+namespace Vandel.Engine;
+
+/// <summary>
+/// The scene's audio: its clip catalogue, its mixer and its sources. Playback positions advance at
+/// the start of each frame by the frame's real seconds; in the output phase the frame's audio
+/// commands are gathered in the order they were asked for (plays, one-shots, stops, pauses), then
+/// the last value of each changed volume, pitch, pan and mixer parameter.
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly Scene _scene;
+    private readonly List<AudioSource> _sources = new(96);
+    private readonly List<AudioCommand> _pending = new(128);
+    private int _nextVoice = 1;
+
+    internal AudioSystem(Scene scene)
+    {
+        _scene = scene;
+        scene.FrameStarting += Advance;
+    }
+
+    public AudioCatalogue Clips { get; } = new();
+    public AudioMixer Mixer { get; } = new();
+
+    /// <summary>Sources that have been created and not destroyed.</summary>
+    public int SourceCount => _sources.Count;
+
+    internal void Register(AudioSource s)
+    {
+        s.VoiceId = _nextVoice++;
+        _sources.Add(s);
+    }
+
+    internal void Unregister(AudioSource s) => _sources.Remove(s);
+
+    private void Advance()
+    {
+        double dt = _scene.Clock.UnscaledDeltaTime;
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt);
+    }
+
+    internal void QueuePlay(AudioSource s, bool replaceSameFrame)
+    {
+        var cmd = s.PlayCommand();
+        s.ClearDirty();
+        if (replaceSameFrame)
+        {
+            // A play then a jump (or a second play) in one frame is one start for the page.
+            for (int i = _pending.Count - 1; i >= 0; i--)
+            {
+                var p = _pending[i];
+                if (p.Voice != s.VoiceId) continue;
+                if (p.Kind == AudioCommandKind.Play)
+                {
+                    _pending[i] = cmd;
+                    return;
+                }
+                if (p.Kind is AudioCommandKind.Stop or AudioCommandKind.Pause or AudioCommandKind.Resume) break;
+            }
+        }
+        _pending.Add(cmd);
+    }
+
+    internal void QueueOneShot(AudioSource s, AudioClip clip, float volumeScale)
+    {
+        var cmd = s.PlayCommand();
+        cmd.Kind = AudioCommandKind.PlayOneShot;
+        cmd.Clip = clip.Id;
+        cmd.Loop = false;
+        // The one-shot's own level; the source's volume (in Volume) applies on top, live.
+        cmd.Value = volumeScale;
+        _pending.Add(cmd);
+    }
+
+    internal void QueueSimple(AudioSource s, AudioCommandKind kind) =>
+        _pending.Add(new AudioCommand { Kind = kind, Voice = s.VoiceId });
+
+    /// <summary>Appends this frame's commands to <paramref name="output"/> and forgets them.</summary>
+    internal void Collect(FrameOutput output)
+    {
+        output.Audio.AddRange(_pending);
+        _pending.Clear();
+        for (int i = 0; i < _sources.Count; i++) _sources[i].CollectChanges(output.Audio);
+        Mixer.CollectChanges(output.Audio);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace Vandel.Engine;
+
+/// <summary>
+/// A games service kept on this machine: the player is signed in as soon as the client is set up,
+/// and achievement progress and best scores live in one small file of the data folder, written
+/// atomically. Every answer comes inside the call. A file that cannot be read is set aside and the
+/// client starts empty; a failed write answers false and keeps the values in memory for the next write.
+/// </summary>
+public sealed class LocalGamesServiceClient : IGamesServiceClient
+{
+    public const string FileName = "games-service.json";
+
+    // The file is ours, but it sits in a folder the player can edit: bound what we are willing to read.
+    private const int MaxFileBytes = 1 << 20;
+    private const int MaxEntries = 4096;
+
+    private readonly DataFolder _folder;
+    private readonly Action<string>? _log;
+    private readonly Dictionary<string, double> _progress = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _bestScores = new(StringComparer.Ordinal);
+    private bool _debugLog;
+    private bool _initialized;
+
+    /// <param name="folder">Where the file lives.</param>
+    /// <param name="log">Receives the client's diagnostic messages while its debug log is on.</param>
+    public LocalGamesServiceClient(DataFolder folder, Action<string>? log = null)
+    {
+        _folder = folder ?? throw new ArgumentNullException(nameof(folder));
+        _log = log;
+    }
+
+    public bool IsActive { get; private set; }
+
+    public bool IsSignedIn { get; private set; }
+
+    public GamesServiceConfiguration CreateDefaultConfiguration() => new();
+
+    public void EnableDebugLog(bool enabled) => _debugLog = enabled;
+
+    public void Initialize(GamesServiceConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        if (_initialized) return;
+        _initialized = true;
+        Load();
+    }
+
+    public void Activate() => IsActive = true;
+
+    public void SignIn(Action<bool> completed)
+    {
+        IsSignedIn = _initialized;
+        Debug(IsSignedIn ? "signed in" : "sign-in refused: the client is not set up");
+        completed?.Invoke(IsSignedIn);
+    }
+
+    public void LoadAchievements() { }
+
+    // There is no overlay of our own; the menus read the values through the getters below.
+    public void ShowAchievements() => Debug($"{CountUnlocked()} achievements unlocked");
+
+    public void ShowLeaderboard(string id) =>
+        Debug(_bestScores.TryGetValue(id ?? "", out long best) ? $"best score on {id}: {best}" : $"no score on {id}");
+
+    public void ReportProgress(string id, double progress, Action<bool> completed)
+    {
+        if (!IsSignedIn || string.IsNullOrEmpty(id) || double.IsNaN(progress))
+        {
+            completed?.Invoke(false);
+            return;
+        }
+        progress = Math.Clamp(progress, 0.0, 100.0);
+        bool ok = true;
+        // Progress never goes back, so a late or repeated report cannot undo an unlock.
+        if (!_progress.TryGetValue(id, out double old) || progress > old)
+        {
+            _progress[id] = progress;
+            ok = Save();
+        }
+        Debug($"progress {progress} on {id}: {(ok ? "kept" : "not written")}");
+        completed?.Invoke(ok);
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> completed)
+    {
+        if (!IsSignedIn || string.IsNullOrEmpty(leaderboardId))
+        {
+            completed?.Invoke(false);
+            return;
+        }
+        bool ok = true;
+        if (!_bestScores.TryGetValue(leaderboardId, out long old) || score > old)
+        {
+            _bestScores[leaderboardId] = score;
+            ok = Save();
+        }
+        Debug($"score {score} on {leaderboardId}: {(ok ? "kept" : "not written")}");
+        completed?.Invoke(ok);
+    }
+
+    /// <summary>The progress in percent reported so far for an achievement, 0 when none was.</summary>
+    public double GetProgress(string id) => _progress.TryGetValue(id, out double p) ? p : 0.0;
+
+    /// <summary>Whether an achievement has reached 100 percent.</summary>
+    public bool IsUnlocked(string id) => GetProgress(id) >= 100.0;
+
+    /// <summary>The best score reported to a leaderboard, or null when none was.</summary>
+    public long? GetBestScore(string leaderboardId) =>
+        _bestScores.TryGetValue(leaderboardId, out long s) ? s : null;
+
+    private int CountUnlocked()
+    {
+        int n = 0;
+        foreach (var p in _progress.Values) if (p >= 100.0) n++;
+        return n;
+    }
+
+    // ---------------------------------------------------------------- the file
+
+    private void Load()
+    {
+        DataResult read = _folder.ReadAll(FileName, MaxFileBytes, out byte[] data);
+        if (read.Status == DataStatus.Missing) return;
+        if (read.Ok && TryParse(data)) return;
+        _progress.Clear();
+        _bestScores.Clear();
+        // Unreadable or foreign: keep it for a human and start empty. A folder we cannot read stays as it is.
+        if (read.Status != DataStatus.Failed) _folder.SetAside(FileName, out _);
+        Debug($"{FileName} could not be read: {read.Message ?? "not a record of ours"}");
+    }
+
+    private bool TryParse(byte[] bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return false;
+            if (root.TryGetProperty("achievements", out var achievements) && achievements.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var entry in achievements.EnumerateObject())
+                {
+                    if (_progress.Count >= MaxEntries) break;
+                    if (entry.Name.Length > 0 && entry.Value.ValueKind == JsonValueKind.Number &&
+                        entry.Value.TryGetDouble(out double p) && double.IsFinite(p))
+                        _progress[entry.Name] = Math.Clamp(p, 0.0, 100.0);
+                }
+            }
+            if (root.TryGetProperty("bestScores", out var scores) && scores.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var entry in scores.EnumerateObject())
+                {
+                    if (_bestScores.Count >= MaxEntries) break;
+                    if (entry.Name.Length > 0 && entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt64(out long s))
+                        _bestScores[entry.Name] = s;
+                }
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private bool Save()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartObject("achievements");
+            foreach (var (id, p) in _progress) writer.WriteNumber(id, p);
+            writer.WriteEndObject();
+            writer.WriteStartObject("bestScores");
+            foreach (var (id, s) in _bestScores) writer.WriteNumber(id, s);
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        DataResult written = _folder.WriteAtomic(FileName, buffer.WrittenSpan);
+        if (!written.Ok) Debug($"could not write {FileName}: {written.Message}");
+        return written.Ok;
+    }
+
+    private void Debug(string message)
+    {
+        if (_debugLog) _log?.Invoke("games service: " + message);
+    }
+}

@@ -1,0 +1,149 @@
+namespace Vandel.Engine;
+
+/// <summary>
+/// The scene's drawing: its renderers and cameras, and the collection of each frame's draw list in
+/// the output phase. World items are sorted by sort order, then far z first, then creation order;
+/// shapes wholly outside the shown view are left out; the interface's items follow
+/// (<see cref="UiSystem.Collect"/>). Nothing here allocates once the lists have grown.
+/// </summary>
+public sealed class RenderSystem
+{
+    private readonly Scene _scene;
+    private readonly List<Renderer> _renderers = new(256);
+    private readonly List<Camera> _cameras = new(4);
+    private int _nextId = 1;
+    private Camera? _main;
+    private Camera? _shown;
+
+    internal RenderSystem(Scene scene) => _scene = scene;
+
+    /// <summary>
+    /// The camera touches are converted through. Unless set, the first enabled camera on an active
+    /// object tagged "MainCamera", else the first enabled camera; null when there is none.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            if (Usable(_main)) return _main;
+            Camera? first = null;
+            foreach (var c in _cameras)
+            {
+                if (!Usable(c)) continue;
+                if (c.GameObject.Tag == Camera.MainCameraTag) return c;
+                first ??= c;
+            }
+            return first;
+        }
+        set => _main = value;
+    }
+
+    /// <summary>The camera the frame is drawn through; the main camera unless set (and still usable).</summary>
+    public Camera? ShownCamera
+    {
+        get => Usable(_shown) ? _shown : MainCamera;
+        set => _shown = value;
+    }
+
+    /// <summary>Renderers that have been created and not destroyed, visible or not.</summary>
+    public int RendererCount => _renderers.Count;
+
+    private static bool Usable(Camera? c) => c is not null && c.IsActiveAndEnabled;
+
+    internal void Register(Renderer r)
+    {
+        r.RenderId = _nextId++;
+        _renderers.Add(r);
+    }
+
+    internal void Unregister(Renderer r)
+    {
+        int i = _renderers.IndexOf(r);
+        if (i < 0) return;
+        int last = _renderers.Count - 1;
+        _renderers[i] = _renderers[last];
+        _renderers.RemoveAt(last);
+    }
+
+    internal void Register(Camera c) => _cameras.Add(c);
+
+    internal void Unregister(Camera c) => _cameras.Remove(c);
+
+    /// <summary>Fills <paramref name="output"/> with this frame's view and draw list (audio is added by the audio system).</summary>
+    internal void Collect(FrameOutput output)
+    {
+        var clock = _scene.Clock;
+        var input = _scene.Input;
+        output.FrameNumber = clock.FrameCount;
+        output.TimeScale = clock.FrameTimeScale;
+        output.DeltaTime = clock.UnscaledDeltaTime;
+        output.ScreenWidth = input.ScreenWidth;
+        output.ScreenHeight = input.ScreenHeight;
+
+        var camera = ShownCamera;
+        float halfH = 5f, halfW = 5f;
+        if (camera is not null)
+        {
+            var p = camera.Transform.Position;
+            halfH = camera.OrthographicSize;
+            halfW = halfH * camera.Aspect;
+            output.View = new CameraView
+            {
+                X = p.X, Y = p.Y, OrthographicSize = halfH,
+                BackgroundRole = camera.BackgroundRole, BackgroundColor = camera.BackgroundColor,
+            };
+        }
+        else
+        {
+            output.View = new CameraView { OrthographicSize = 5f, BackgroundColor = Color.Black };
+            halfW = input.ScreenHeight > 0 ? 5f * input.ScreenWidth / input.ScreenHeight : 5f;
+        }
+
+        var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.IsVisible) continue;
+            int before = output.Items.Count;
+            r.Collect(output, context);
+            if (output.Items.Count == before) continue;
+            var item = output.Items[^1];
+            if (!float.IsFinite(item.X) || !float.IsFinite(item.Y) || OutOfView(item, output.View, halfW, halfH))
+            {
+                // Nothing the page could place (a NaN from a bad tween) or nothing it would show.
+                output.Items.RemoveAt(output.Items.Count - 1);
+                continue;
+            }
+            if (!float.IsFinite(item.Z))
+            {
+                item.Z = 0f;
+                output.Items[^1] = item;
+            }
+        }
+
+        int n = output.Items.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(output.Items)[..n].Sort(new WorldOrder());
+        output.WorldItemCount = n;
+
+        _scene.Ui.Collect(output);
+    }
+
+    /// <summary>Shapes and meshes wholly outside the view; lines and emitters are never left out.</summary>
+    private static bool OutOfView(in DrawItem item, in CameraView view, float halfW, float halfH)
+    {
+        if (item.Kind != DrawKind.Shape && item.Kind != DrawKind.Mesh) return false;
+        // The bounding circle of a unit shape scaled by (sx, sy), with room for spikes and glows.
+        float r = 0.75f * MathF.Max(MathF.Abs(item.ScaleX), MathF.Abs(item.ScaleY)) + 0.01f;
+        return MathF.Abs(item.X - view.X) > halfW + r || MathF.Abs(item.Y - view.Y) > halfH + r;
+    }
+
+    private readonly struct WorldOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+            if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1; // far (larger z) first
+            return a.Id.CompareTo(b.Id);
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Vandel.Engine;
+
+/// <summary>
+/// The base of everything that draws: a colour (a palette role or explicit RGBA), a sort order and
+/// its own material. It is drawn while enabled on an object active in the hierarchy, and never once
+/// destroyed. World items are drawn by <see cref="SortOrder"/>, then far z first, then creation order.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private Material? _material;
+
+    private protected Renderer() { }
+
+    /// <summary>Stable id of this renderer in the frame's draw items.</summary>
+    public int RenderId { get; internal set; }
+
+    public int SortOrder { get; set; }
+
+    /// <summary>
+    /// The colour. With a <see cref="Role"/> other than explicit only its alpha counts: the page takes
+    /// red, green and blue from the palette's current colours.
+    /// </summary>
+    public virtual Color Color { get; set; } = Color.White;
+
+    public ColorRole Role { get; set; }
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    /// <summary>This renderer's own material instance, made on first use.</summary>
+    public Material Material => _material ??= new Material();
+
+    public bool HasMaterial => _material is not null;
+
+    /// <summary>Drawn this frame: enabled, on an active object, not destroyed.</summary>
+    public bool IsVisible => IsActiveAndEnabled;
+
+    protected internal override void OnCreate() => Scene.Rendering.Register(this);
+
+    protected internal override void OnDestroy() => Scene.Rendering.Unregister(this);
+
+    /// <summary>Appends this renderer's items; called in the output phase only while visible.</summary>
+    internal abstract void Collect(FrameOutput output, in RenderContext context);
+
+    /// <summary>
+    /// The object's placement projected onto the screen plane: centre, rotation about z in degrees
+    /// and signed x/y sizes for a unit shape (a mirroring rotation or scale gives a negative y).
+    /// </summary>
+    private protected void Placement(Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
+    {
+        var t = Transform;
+        position = t.Position;
+        Quaternion q = t.Rotation;
+        Vector3 s = t.LossyScale;
+        Vector3 ax = Vector3.Transform(new Vector3(s.X * size.X, 0f, 0f), q);
+        Vector3 ay = Vector3.Transform(new Vector3(0f, s.Y * size.Y, 0f), q);
+        float lenX = MathF.Sqrt(ax.X * ax.X + ax.Y * ax.Y);
+        if (lenX < 1e-12f)
+        {
+            // Seen edge-on or scaled to nothing along x: keep the y axis for the angle.
+            float lenY = MathF.Sqrt(ay.X * ay.X + ay.Y * ay.Y);
+            rotation = lenY < 1e-12f ? 0f : MathF.Atan2(-ay.X, ay.Y) * MathEx.Rad2Deg;
+            scaleX = 0f;
+            scaleY = lenY;
+            return;
+        }
+        rotation = MathF.Atan2(ax.Y, ax.X) * MathEx.Rad2Deg;
+        scaleX = lenX;
+        scaleY = (ax.X * ay.Y - ax.Y * ay.X) / lenX;
+    }
+}
+
+/// <summary>What renderers need to know while collecting one frame.</summary>
+internal readonly struct RenderContext
+{
+    public RenderContext(float deltaTime, float unscaledDeltaTime)
+    {
+        DeltaTime = deltaTime;
+        UnscaledDeltaTime = unscaledDeltaTime;
+    }
+
+    /// <summary>Scaled seconds of the frame: trails age by it, so they hold in pause.</summary>
+    public float DeltaTime { get; }
+    public float UnscaledDeltaTime { get; }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Vandel.Engine;
+
+/// <summary>
+/// Draws one shape of the vector vocabulary at its object's placement: <see cref="Size"/> world
+/// units (times the object's scale), rotated with it, optionally mirrored.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    /// <summary>The shape; swap it at any time (a ring becoming a cross, a lock becoming a tick).</summary>
+    public ShapeKind Shape { get; set; } = ShapeKind.Circle;
+
+    /// <summary>Size of the shape before the object's scale; 1 × 1 by default.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    /// <summary>The shape's own parameter (ring thickness, spike count, gap); 0 takes the shape's default.</summary>
+    public float ShapeParam { get; set; }
+
+    internal override void Collect(FrameOutput output, in RenderContext context)
+    {
+        if (Shape == ShapeKind.None) return;
+        Placement(Size, out var p, out float rotation, out float sx, out float sy);
+        if (FlipX) sx = -sx;
+        if (FlipY) sy = -sy;
+        output.Items.Add(new DrawItem
+        {
+            Id = RenderId,
+            Kind = DrawKind.Shape,
+            Space = DrawSpace.World,
+            Shape = Shape,
+            Role = Role,
+            Order = (short)Math.Clamp(SortOrder, short.MinValue, short.MaxValue),
+            X = p.X, Y = p.Y, Z = p.Z,
+            Rotation = rotation,
+            ScaleX = sx, ScaleY = sy,
+            Color = Color,
+            Alpha = 1f,
+            Param = ShapeParam,
+        });
+    }
+}

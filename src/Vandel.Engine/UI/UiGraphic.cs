@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Vandel.Engine;
+
+/// <summary>
+/// The base of what an interface object shows: a colour (its alpha included), drawn over the
+/// object's <see cref="UiRect"/> while the component is enabled on an active object. A raycast
+/// target catches pointers over its rectangle, so the widget it belongs to (itself or the nearest
+/// one above it) receives them. A graphic without a rectangle on its object covers nothing.
+/// </summary>
+public abstract class UiGraphic : Component
+{
+    private int _drawId;
+
+    public virtual Color Color { get; set; } = Color.White;
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The rectangle it covers, in its object's local space (empty without a <see cref="UiRect"/>).</summary>
+    public Rect LocalRect => GameObject.GetComponent<UiRect>()?.LocalRect ?? default;
+
+    internal int DrawId(UiSystem ui) => _drawId != 0 ? _drawId : _drawId = ui.NextDrawId();
+
+    /// <summary>Appends this graphic's items. <paramref name="toCanvas"/> maps its local space to canvas units.</summary>
+    internal abstract void Emit(FrameOutput output, in UiDrawContext context, in Rect local, in Matrix3x2 toCanvas);
+
+    /// <summary>A draw item placed over a local rectangle: centre, rotation and signed size in pixels.</summary>
+    private protected static void Place(ref DrawItem item, in UiDrawContext context, in Rect local, in Matrix3x2 m)
+    {
+        Vector2 centre = context.CanvasToPixel(Vector2.Transform(local.Center, m));
+        var ax = new Vector2(m.M11, m.M12) * local.Width;
+        var ay = new Vector2(m.M21, m.M22) * local.Height;
+        float lenX = ax.Length();
+        float sf = context.ScaleFactor;
+        item.X = centre.X;
+        item.Y = centre.Y;
+        if (lenX < 1e-12f)
+        {
+            float lenY = ay.Length();
+            item.Rotation = lenY < 1e-12f ? 0f : MathF.Atan2(-ay.X, ay.Y) * MathEx.Rad2Deg;
+            item.ScaleX = 0f;
+            item.ScaleY = lenY * sf;
+            return;
+        }
+        item.Rotation = MathF.Atan2(ax.Y, ax.X) * MathEx.Rad2Deg;
+        item.ScaleX = lenX * sf;
+        item.ScaleY = (ax.X * ay.Y - ax.Y * ay.X) / lenX * sf;
+    }
+}
+
+/// <summary>What a graphic needs to know while its canvas is collected.</summary>
+internal readonly struct UiDrawContext
+{
+    public readonly UiSystem Ui;
+    public readonly short Layer;
+    public readonly short Order;
+    public readonly float Alpha;
+    public readonly short Clip;
+    public readonly float ScaleFactor;
+    public readonly Vector2 HalfSize;
+
+    public UiDrawContext(UiSystem ui, short layer, short order, float alpha, short clip, float scaleFactor, Vector2 halfSize)
+    {
+        Ui = ui;
+        Layer = layer;
+        Order = order;
+        Alpha = alpha;
+        Clip = clip;
+        ScaleFactor = scaleFactor;
+        HalfSize = halfSize;
+    }
+
+    public Vector2 CanvasToPixel(Vector2 p) => (p + HalfSize) * ScaleFactor;
+}
+
+/// <summary>A shape of the vector vocabulary stretched over the object's rectangle.</summary>
+public sealed class Image : UiGraphic
+{
+    public ShapeKind Shape { get; set; } = ShapeKind.Square;
+
+    /// <summary>The shape's own parameter (ring thickness, fill share); 0 takes the shape's default.</summary>
+    public float ShapeParam { get; set; }
+
+    internal override void Emit(FrameOutput output, in UiDrawContext context, in Rect local, in Matrix3x2 toCanvas)
+    {
+        if (Shape == ShapeKind.None) return;
+        var item = new DrawItem
+        {
+            Id = DrawId(context.Ui),
+            Kind = DrawKind.Shape,
+            Space = DrawSpace.Screen,
+            Shape = Shape,
+            Layer = context.Layer,
+            Order = context.Order,
+            Color = Color,
+            Alpha = context.Alpha,
+            Param = ShapeParam,
+            Clip = context.Clip,
+        };
+        Place(ref item, context, local, toCanvas);
+        output.Items.Add(item);
+    }
+}
+
+/// <summary>
+/// Catches every pointer over its whole rectangle and shows nothing: laid over interface that must
+/// not be pressed for a while.
+/// </summary>
+public sealed class InputBlocker : UiGraphic
+{
+    internal override void Emit(FrameOutput output, in UiDrawContext context, in Rect local, in Matrix3x2 toCanvas) { }
+}

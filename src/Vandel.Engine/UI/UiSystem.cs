@@ -1,0 +1,439 @@
+using System.Numerics;
+
+namespace Vandel.Engine;
+
+/// <summary>
+/// The scene's interface: its canvases, the pointers' dispatch to widgets and the interface's draw
+/// items.
+///
+/// In the frame's input phase, after the input snapshot was taken: each canvas is laid over the
+/// screen and the world and its rectangles are laid out; then every pointer is dispatched (touches
+/// in slot order; the mouse's primary button only while no finger is down); then scroll views glide
+/// and spring on real time.
+///
+/// A pointer that goes down is hit-tested: canvases are tried from the top (highest sort order, the
+/// later one on a tie), and in each the graphics from the last drawn to the first; the first
+/// raycast target whose rectangle holds the point is hit. Graphics that are disabled, on inactive
+/// objects, under a fading group that does not block pointers, or outside a mask or viewport over
+/// them are passed over. The hit's widgets receive the pointer's down and up, its click (a release
+/// over the same widget that was pressed, with the pointer never having moved
+/// <see cref="DragThreshold"/> pixels from where it went down), and the begin, moves and end of its
+/// drag. Hit-testing takes nothing from the raw input: every finger is in the touch snapshot as well.
+///
+/// In the output phase <see cref="Collect"/> appends the canvases' items, bottom canvas first, each
+/// canvas on layer 1 + its sort order, its graphics in hierarchy order (parents before children).
+/// Nothing here allocates once the lists have grown.
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>The pointer id of the mouse; fingers use their slot ids.</summary>
+    public const int MousePointerId = -1;
+
+    private const int MouseIndex = InputLimits.MaxTouches;
+    private const int FirstDrawId = 0x4000_0000;
+
+    private struct PointerState
+    {
+        public bool Down;
+        public Vector2 Position;
+        public Vector2 PressPosition;
+        public Canvas? Canvas;
+        public Selectable? PressTarget;
+        public Selectable? DragTarget;
+        public bool Dragging;
+        public bool ClickAllowed;
+    }
+
+    private readonly Scene _scene;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<ScrollView> _scrollViews = new();
+    private readonly List<ScrollView> _scrollBuffer = new();
+    private readonly PointerState[] _pointers = new PointerState[InputLimits.MaxTouches + 1];
+    private int _registrations;
+    private int _nextDrawId = FirstDrawId;
+    private bool _orderDirty;
+    private float _dragThreshold = 10f;
+
+    internal UiSystem(Scene scene) => _scene = scene;
+
+    /// <summary>
+    /// Pixels a pointer must move from where it went down before it drags and can no longer click.
+    /// Hosts with dense screens raise it (10 per CSS pixel ratio is comfortable for a finger).
+    /// </summary>
+    public float DragThreshold
+    {
+        get => _dragThreshold;
+        set
+        {
+            if (float.IsFinite(value) && value >= 0f) _dragThreshold = value;
+        }
+    }
+
+    /// <summary>Live canvases, bottom first.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return _canvases;
+        }
+    }
+
+    internal int NextDrawId() => _nextDrawId++;
+
+    internal void Register(Canvas canvas)
+    {
+        canvas.RegistrationIndex = _registrations++;
+        _canvases.Add(canvas);
+        _orderDirty = true;
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void CanvasOrderChanged() => _orderDirty = true;
+
+    internal void Register(ScrollView view)
+    {
+        if (!_scrollViews.Contains(view)) _scrollViews.Add(view);
+    }
+
+    internal void Unregister(ScrollView view) => _scrollViews.Remove(view);
+
+    private static bool Usable(Canvas c) => c.IsActiveAndEnabled;
+
+    private void SortCanvases()
+    {
+        if (!_orderDirty) return;
+        _orderDirty = false;
+        // Insertion sort: stable, allocation-free, and the list is short and nearly always sorted.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.RegistrationIndex < b.RegistrationIndex;
+
+    // ---------------------------------------------------------------- input phase
+
+    internal void DispatchInput()
+    {
+        SortCanvases();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!Usable(canvas)) continue;
+            Guard(canvas, static c => { c.UpdatePlacement(fixView: true); LayoutSubtree(c.Transform, c.Rect.LocalRect); });
+        }
+
+        var input = _scene.Input;
+        var touches = input.Touches;
+        int next = 0;
+        for (int slot = 0; slot < InputLimits.MaxTouches; slot++)
+        {
+            bool present = next < touches.Length && touches[next].Id == slot;
+            if (present) Track(slot, slot, true, touches[next++].Position);
+            else Track(slot, slot, false, default);
+        }
+
+        ref var mouse = ref _pointers[MouseIndex];
+        bool mouseDown = input.TouchCount == 0 && input.GetMouseButton(0) && (mouse.Down || input.IsMouseOnScreen);
+        Track(MouseIndex, MousePointerId, mouseDown, input.MousePosition);
+
+        float dt = _scene.Clock.UnscaledDeltaTime;
+        _scrollBuffer.Clear();
+        _scrollBuffer.AddRange(_scrollViews);
+        foreach (var view in _scrollBuffer)
+        {
+            if (!view.IsActiveAndEnabled) continue;
+            try { view.Step(dt); }
+            catch (Exception e) { _scene.ReportException($"ScrollView on '{view.GameObject.Name}' threw", e); }
+        }
+    }
+
+    private void Guard(Canvas canvas, Action<Canvas> work)
+    {
+        try { work(canvas); }
+        catch (Exception e) { _scene.ReportException($"Canvas '{canvas.GameObject.Name}' threw", e); }
+    }
+
+    /// <summary>Lays out every rectangle below <paramref name="t"/>, whose children sit in <paramref name="rect"/>.</summary>
+    private static void LayoutSubtree(Transform t, in Rect rect)
+    {
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.GameObject.IsDestroyed || child.GameObject.GetComponent<Canvas>() is not null) continue;
+            var r = child.GameObject.GetComponent<UiRect>();
+            if (r is null)
+            {
+                LayoutSubtree(child, default);
+                continue;
+            }
+            r.Place(rect);
+            LayoutSubtree(child, r.LocalRect);
+        }
+    }
+
+    private void Track(int index, int pointerId, bool down, Vector2 position)
+    {
+        ref var p = ref _pointers[index];
+        try
+        {
+            if (down && !p.Down) Press(ref p, pointerId, position);
+            else if (down) Move(ref p, pointerId, position);
+            else if (p.Down) Release(ref p, pointerId);
+        }
+        catch (Exception e)
+        {
+            _scene.ReportException("Pointer dispatch threw", e);
+            p = default;
+            p.Down = down; // the pointer is written off until it lifts
+        }
+    }
+
+    private void Press(ref PointerState p, int id, Vector2 position)
+    {
+        p = default;
+        p.Down = true;
+        p.Position = position;
+        p.PressPosition = position;
+        p.ClickAllowed = true;
+        var hit = Raycast(position, out var canvas);
+        if (hit is null) return;
+        p.Canvas = canvas;
+        p.PressTarget = FindHandler(hit, drag: false);
+        p.DragTarget = FindHandler(hit, drag: true);
+        var e = new PointerEvent(id, position, Vector2.Zero, position, canvas);
+        p.PressTarget?.PointerDown(e);
+        if (Live(p.DragTarget)) p.DragTarget!.OnInitializeDrag(e);
+    }
+
+    private void Move(ref PointerState p, int id, Vector2 position)
+    {
+        Vector2 delta = position - p.Position;
+        if (delta == Vector2.Zero) return;
+        p.Position = position;
+        float moved = Vector2.Distance(position, p.PressPosition);
+        if (moved >= _dragThreshold) p.ClickAllowed = false;
+        var e = new PointerEvent(id, position, delta, p.PressPosition, p.Canvas);
+        if (!p.Dragging && Live(p.DragTarget))
+        {
+            float threshold = p.DragTarget!.UsesDragThreshold ? _dragThreshold : 0f;
+            if (moved >= threshold && moved > 0f)
+            {
+                p.ClickAllowed = false;
+                p.Dragging = p.DragTarget.OnBeginDrag(e);
+            }
+        }
+        if (p.Dragging && Live(p.DragTarget)) p.DragTarget!.OnDrag(e);
+    }
+
+    private void Release(ref PointerState p, int id)
+    {
+        var e = new PointerEvent(id, p.Position, Vector2.Zero, p.PressPosition, p.Canvas);
+        var press = p.PressTarget;
+        var drag = p.DragTarget;
+        bool click = p.ClickAllowed;
+        bool dragging = p.Dragging;
+        p = default;
+        if (press is not null && !press.IsDestroyed)
+        {
+            press.PointerUp(e);
+            if (click && Live(press))
+            {
+                var hit = Raycast(e.Position, out _);
+                if (hit is not null && FindHandler(hit, drag: false) == press) press.OnClick(e);
+            }
+        }
+        if (dragging && Live(drag)) drag!.OnEndDrag(e);
+    }
+
+    private static bool Live(Selectable? s) => s is not null && s.IsActiveAndEnabled;
+
+    /// <summary>The nearest enabled widget at or above the graphic that takes presses (or drags).</summary>
+    private static Selectable? FindHandler(UiGraphic hit, bool drag)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Selectable s || !s.IsActiveAndEnabled) continue;
+                if (drag ? s.TakesDrag : s.TakesPress) return s;
+            }
+            if (t.GameObject.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
+    /// <summary>The top raycast target under a screen pixel, and its canvas; null when the pointer meets no interface.</summary>
+    public UiGraphic? Raycast(Vector2 pixel, out Canvas? canvas)
+    {
+        SortCanvases();
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var c = _canvases[i];
+            if (!Usable(c)) continue;
+            Vector2 point = c.ScreenToCanvas(pixel);
+            FadingGroup.Inherited(c.Transform.Parent, out _, out bool blocks);
+            UiGraphic? hit = null;
+            HitSubtree(c.GameObject, Matrix3x2.Identity, blocks, false, default, point, ref hit, root: true);
+            if (hit is not null)
+            {
+                canvas = c;
+                return hit;
+            }
+        }
+        canvas = null;
+        return null;
+    }
+
+    private static void HitSubtree(GameObject go, Matrix3x2 parent, bool blocks, bool clipped, Rect clip, Vector2 point,
+        ref UiGraphic? hit, bool root)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        if (!root && go.GetComponent<Canvas>() is not null) return; // drawn and hit on its own
+        Matrix3x2 m = root ? Matrix3x2.Identity : UiMath.LocalMatrix(go.Transform) * parent;
+        var comps = go.Components;
+        UiRect? rect = null;
+        bool masks = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case UiRect r: rect = r; break;
+                case FadingGroup g when g.IsActiveAndEnabled:
+                    blocks = g.IgnoreParentGroups ? g.BlocksPointer : blocks && g.BlocksPointer;
+                    break;
+                case RectMask k when k.IsActiveAndEnabled: masks = true; break;
+            }
+        }
+        Rect local = rect?.LocalRect ?? default;
+        if (rect is not null && (masks || rect.ViewportOf > 0))
+        {
+            Rect bounds = UiMath.Bounds(local, m);
+            clip = clipped ? clip.Intersect(bounds) : bounds;
+            clipped = true;
+        }
+        // Masks only ever narrow, so nothing below a clip that misses the point can be hit.
+        //MUT
+        if (rect is not null)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is UiGraphic g && g.RaycastTarget && g.IsActiveAndEnabled && UiMath.Contains(m, local, point))
+                    hit = g;
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            HitSubtree(children[i].GameObject, m, blocks, clipped, clip, point, ref hit, root: false);
+    }
+
+    // ---------------------------------------------------------------- output phase
+
+    /// <summary>Appends the interface's draw items to <paramref name="output"/>; call after the world items.</summary>
+    public void Collect(FrameOutput output)
+    {
+        SortCanvases();
+        short lastLayer = 0;
+        int order = 0;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!Usable(c)) continue;
+            try
+            {
+                FadingGroup.Inherited(c.Transform.Parent, out float alpha, out _);
+                // Canvases sorted below 0 share layer 1, above the world, in their own order.
+                short layer = (short)Math.Clamp(1 + c.SortOrder, 1, short.MaxValue);
+                if (layer != lastLayer) order = 0;
+                lastLayer = layer;
+                var walk = new DrawWalk
+                {
+                    Ui = this,
+                    Output = output,
+                    Layer = layer,
+                    Order = order,
+                    ScaleFactor = c.ScaleFactor,
+                    HalfSize = c.Size * 0.5f,
+                };
+                DrawSubtree(ref walk, c.GameObject, Matrix3x2.Identity, alpha, false, default, 0, root: true);
+                order = walk.Order;
+            }
+            catch (Exception e)
+            {
+                _scene.ReportException($"Drawing canvas '{c.GameObject.Name}' threw", e);
+            }
+        }
+    }
+
+    private struct DrawWalk
+    {
+        public UiSystem Ui;
+        public FrameOutput Output;
+        public short Layer;
+        public int Order;
+        public float ScaleFactor;
+        public Vector2 HalfSize;
+    }
+
+    private static void DrawSubtree(ref DrawWalk walk, GameObject go, Matrix3x2 parent, float alpha, bool clipped, Rect clip,
+        short clipIndex, bool root)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        if (!root && go.GetComponent<Canvas>() is not null) return;
+        Matrix3x2 m = root ? Matrix3x2.Identity : UiMath.LocalMatrix(go.Transform) * parent;
+        var comps = go.Components;
+        UiRect? rect = null;
+        RectMask? mask = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case UiRect r: rect = r; break;
+                case FadingGroup g when g.IsActiveAndEnabled:
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    break;
+                case RectMask k when k.IsActiveAndEnabled: mask ??= k; break;
+            }
+        }
+        Rect local = rect?.LocalRect ?? default;
+        if (rect is not null && (mask is not null || rect.ViewportOf > 0))
+        {
+            Rect bounds = UiMath.Bounds(local, m);
+            clip = clipped ? clip.Intersect(bounds) : bounds;
+            clipped = true;
+            if (clip.Width <= 0f || clip.Height <= 0f) return; // nothing below can show
+            float sf = walk.ScaleFactor;
+            Vector2 min = (clip.Min + walk.HalfSize) * sf;
+            walk.Output.Clips.Add(new ClipRect(min.X, min.Y, clip.Width * sf, clip.Height * sf, (mask?.Softness ?? 0f) * sf));
+            clipIndex = (short)Math.Min(walk.Output.Clips.Count, short.MaxValue);
+        }
+        if (rect is not null && alpha > 0f)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not UiGraphic g || !g.IsActiveAndEnabled || g.Color.A <= 0f) continue;
+                var context = new UiDrawContext(walk.Ui, walk.Layer, (short)Math.Min(walk.Order, short.MaxValue), alpha, clipIndex,
+                    walk.ScaleFactor, walk.HalfSize);
+                int before = walk.Output.Items.Count;
+                g.Emit(walk.Output, context, local, m);
+                if (walk.Output.Items.Count > before) walk.Order++;
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            DrawSubtree(ref walk, children[i].GameObject, m, alpha, clipped, clip, clipIndex, root: false);
+    }
+}

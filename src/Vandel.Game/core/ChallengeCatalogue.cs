@@ -1,0 +1,177 @@
+using System.Collections.Immutable;
+
+namespace Vandel.Game;
+
+/// <summary>The fixed facts of one challenge: the text key of its name, its palette and what completing it opens.</summary>
+public sealed class ChallengeInfo
+{
+    internal ChallengeInfo(eChallenges challenge, eLocalizedValues nameKey, eColorPalettes linkedPalette,
+        params eChallenges[] unlocks)
+    {
+        Challenge = challenge;
+        NameKey = nameKey;
+        LinkedPalette = linkedPalette;
+        Unlocks = ImmutableArray.Create(unlocks);
+    }
+
+    public eChallenges Challenge { get; }
+    public eLocalizedValues NameKey { get; }
+
+    /// <summary><see cref="eColorPalettes.Count"/> means "keep the palette in use".</summary>
+    public eColorPalettes LinkedPalette { get; }
+
+    /// <summary>The challenges that completing this one opens, in the order they are announced.</summary>
+    public ImmutableArray<eChallenges> Unlocks { get; }
+}
+
+/// <summary>
+/// The catalogue of the 31 challenges (<see cref="eChallenges.Intro"/> to <see cref="eChallenges.Rainbow"/>)
+/// and the map from a challenge to its pair of flags in <see cref="ChallengeData"/>, whose field
+/// order is the save file's, not the enum's.
+/// </summary>
+public static class ChallengeCatalogue
+{
+    private static readonly ChallengeInfo[] Rows =
+    [
+        new(eChallenges.Intro, eLocalizedValues.LOC_CHALLENGES_INTRO, eColorPalettes.Count),
+        new(eChallenges.Tutorial, eLocalizedValues.LOC_CHALLENGES_TUTORIAL, eColorPalettes.Monochrome,
+            eChallenges.Stage1),
+        new(eChallenges.Stage1, eLocalizedValues.LOC_CHALLENGES_STAGE1, eColorPalettes.Monochrome,
+            eChallenges.Stage2, eChallenges.Swipes, eChallenges.Hoops, eChallenges.Flickers, eChallenges.Leaking),
+        new(eChallenges.Stage2, eLocalizedValues.LOC_CHALLENGES_STAGE2, eColorPalettes.Sepia,
+            eChallenges.Boss1),
+        new(eChallenges.Swipes, eLocalizedValues.LOC_CHALLENGES_SWIPES, eColorPalettes.Lava),
+        new(eChallenges.Flickers, eLocalizedValues.LOC_CHALLENGES_FLICKERS, eColorPalettes.NEW_PALETTE_2),
+        new(eChallenges.Leaking, eLocalizedValues.LOC_CHALLENGES_LEAKING, eColorPalettes.NEW_PALETTE_5),
+        new(eChallenges.Hoops, eLocalizedValues.LOC_CHALLENGES_HOOPS, eColorPalettes.NEW_PALETTE_4),
+        new(eChallenges.Boss1, eLocalizedValues.LOC_CHALLENGES_Boss1, eColorPalettes.Blu,
+            eChallenges.Stage3, eChallenges.Speedrun1, eChallenges.Rings, eChallenges.Predator,
+            eChallenges.SuperHot, eChallenges.Duet),
+        new(eChallenges.Stage3, eLocalizedValues.LOC_CHALLENGES_STAGE3, eColorPalettes.Watermelon,
+            eChallenges.Stage4),
+        new(eChallenges.Stage4, eLocalizedValues.LOC_CHALLENGES_STAGE4, eColorPalettes.Petunia,
+            eChallenges.Boss2),
+        new(eChallenges.Speedrun1, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN1, eColorPalettes.Anarchy),
+        new(eChallenges.Rings, eLocalizedValues.LOC_CHALLENGES_RINGS, eColorPalettes.Dedsec),
+        new(eChallenges.Predator, eLocalizedValues.LOC_CHALLENGES_PREDATOR, eColorPalettes.Toxic),
+        new(eChallenges.SuperHot, eLocalizedValues.LOC_CHALLENGES_SUPERHOT, eColorPalettes.SuperHot),
+        new(eChallenges.Duet, eLocalizedValues.LOC_CHALLENGES_DUET, eColorPalettes.NEW_PALETTE_1),
+        new(eChallenges.Boss2, eLocalizedValues.LOC_CHALLENGES_Boss2, eColorPalettes.Toscana,
+            eChallenges.Stage5, eChallenges.Speedrun2, eChallenges.Inverse, eChallenges.ThreatShift,
+            eChallenges.Minefield, eChallenges.Fog),
+        new(eChallenges.Stage5, eLocalizedValues.LOC_CHALLENGES_STAGE5, eColorPalettes.Bonjour,
+            eChallenges.Stage6),
+        new(eChallenges.Stage6, eLocalizedValues.LOC_CHALLENGES_STAGE6, eColorPalettes.Stromatolite,
+            eChallenges.Boss3),
+        new(eChallenges.Speedrun2, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN2, eColorPalettes.Strawberry),
+        new(eChallenges.Inverse, eLocalizedValues.LOC_CHALLENGES_INVERSE, eColorPalettes.Asphalt),
+        new(eChallenges.ThreatShift, eLocalizedValues.LOC_CHALLENGES_THREATSHIFT, eColorPalettes.NEW_PALETTE_6),
+        new(eChallenges.Minefield, eLocalizedValues.LOC_CHALLENGES_MINEFIELD, eColorPalettes.NEW_PALETTE_3),
+        new(eChallenges.Fog, eLocalizedValues.LOC_CHALLENGES_FOG, eColorPalettes.Fog),
+        new(eChallenges.Boss3, eLocalizedValues.LOC_CHALLENGES_Boss3, eColorPalettes.Patron,
+            eChallenges.Speedrun3, eChallenges.Blackout, eChallenges.Glitch, eChallenges.Mirror, eChallenges.Finale),
+        new(eChallenges.Speedrun3, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN3, eColorPalettes.Blush),
+        new(eChallenges.Blackout, eLocalizedValues.LOC_CHALLENGES_BLACKOUT, eColorPalettes.Blackout),
+        new(eChallenges.Glitch, eLocalizedValues.LOC_CHALLENGES_GLITCH, eColorPalettes.Glitch),
+        new(eChallenges.Mirror, eLocalizedValues.LOC_CHALLENGES_MIRROR, eColorPalettes.Alacrity),
+        new(eChallenges.Finale, eLocalizedValues.LOC_CHALLENGES_FINALE, eColorPalettes.Monochrome,
+            eChallenges.Rainbow),
+        new(eChallenges.Rainbow, eLocalizedValues.LOC_CHALLENGES_RAINBOW, eColorPalettes.Rainbow),
+    ];
+
+    /// <summary>The challenges of the catalogue, <see cref="eChallenges.Intro"/> to <see cref="eChallenges.Rainbow"/>.</summary>
+    public static int Length => Rows.Length;
+
+    /// <summary>True for the 31 challenges of the catalogue.</summary>
+    public static bool IsCatalogued(eChallenges challenge) => (uint)challenge < (uint)Rows.Length;
+
+    /// <summary>True for the values that have a pair of flags: the catalogue and <see cref="eChallenges.Endless"/>.</summary>
+    public static bool HasFlags(eChallenges challenge) => IsCatalogued(challenge) || challenge == eChallenges.Endless;
+
+    /// <summary>The row of a catalogued challenge.</summary>
+    public static ChallengeInfo Get(eChallenges challenge) => IsCatalogued(challenge)
+        ? Rows[(int)challenge]
+        : throw new ArgumentOutOfRangeException(nameof(challenge), challenge, "Not a challenge of the catalogue.");
+
+    /// <summary>The unlock flag of a challenge that <see cref="HasFlags"/>.</summary>
+    public static ref bool UnlockFlag(ChallengeData data, eChallenges challenge)
+    {
+        switch (challenge)
+        {
+            case eChallenges.Intro: return ref data.Intro;
+            case eChallenges.Tutorial: return ref data.Tutorial;
+            case eChallenges.Stage1: return ref data.Stage1;
+            case eChallenges.Stage2: return ref data.Stage2;
+            case eChallenges.Swipes: return ref data.Swipes;
+            case eChallenges.Flickers: return ref data.Flickers;
+            case eChallenges.Leaking: return ref data.Leaking;
+            case eChallenges.Hoops: return ref data.Hoops;
+            case eChallenges.Boss1: return ref data.Boss1;
+            case eChallenges.Stage3: return ref data.Stage3;
+            case eChallenges.Stage4: return ref data.Stage4;
+            case eChallenges.Speedrun1: return ref data.Speedrun1;
+            case eChallenges.Rings: return ref data.Rings;
+            case eChallenges.Predator: return ref data.Predator;
+            case eChallenges.SuperHot: return ref data.SuperHot;
+            case eChallenges.Duet: return ref data.Duet;
+            case eChallenges.Boss2: return ref data.Boss2;
+            case eChallenges.Stage5: return ref data.Stage5;
+            case eChallenges.Stage6: return ref data.Stage6;
+            case eChallenges.Speedrun2: return ref data.Speedrun2;
+            case eChallenges.Inverse: return ref data.Inverse;
+            case eChallenges.ThreatShift: return ref data.ThreatShift;
+            case eChallenges.Minefield: return ref data.Minefield;
+            case eChallenges.Fog: return ref data.Fog;
+            case eChallenges.Boss3: return ref data.Boss3;
+            case eChallenges.Speedrun3: return ref data.Speedrun3;
+            case eChallenges.Blackout: return ref data.Blackout;
+            case eChallenges.Glitch: return ref data.Glitch;
+            case eChallenges.Mirror: return ref data.Mirror;
+            case eChallenges.Finale: return ref data.Finale;
+            case eChallenges.Rainbow: return ref data.Rainbow;
+            case eChallenges.Endless: return ref data.Endless;
+            default: throw new ArgumentOutOfRangeException(nameof(challenge), challenge, "No unlock flag.");
+        }
+    }
+
+    /// <summary>The completion flag of a challenge that <see cref="HasFlags"/>.</summary>
+    public static ref bool CompletedFlag(ChallengeData data, eChallenges challenge)
+    {
+        switch (challenge)
+        {
+            case eChallenges.Intro: return ref data.CompletedIntro;
+            case eChallenges.Tutorial: return ref data.CompletedTutorial;
+            case eChallenges.Stage1: return ref data.CompletedStage1;
+            case eChallenges.Stage2: return ref data.CompletedStage2;
+            case eChallenges.Swipes: return ref data.CompletedSwipes;
+            case eChallenges.Flickers: return ref data.CompletedFlickers;
+            case eChallenges.Leaking: return ref data.CompletedLeaking;
+            case eChallenges.Hoops: return ref data.CompletedHoops;
+            case eChallenges.Boss1: return ref data.CompletedBoss1;
+            case eChallenges.Stage3: return ref data.CompletedStage3;
+            case eChallenges.Stage4: return ref data.CompletedStage4;
+            case eChallenges.Speedrun1: return ref data.CompletedSpeedrun1;
+            case eChallenges.Rings: return ref data.CompletedRings;
+            case eChallenges.Predator: return ref data.CompletedPredator;
+            case eChallenges.SuperHot: return ref data.CompletedSuperHot;
+            case eChallenges.Duet: return ref data.CompletedDuet;
+            case eChallenges.Boss2: return ref data.CompletedBoss2;
+            case eChallenges.Stage5: return ref data.CompletedStage5;
+            case eChallenges.Stage6: return ref data.CompletedStage6;
+            case eChallenges.Speedrun2: return ref data.CompletedSpeedrun2;
+            case eChallenges.Inverse: return ref data.CompletedInverse;
+            case eChallenges.ThreatShift: return ref data.CompletedThreatShift;
+            case eChallenges.Minefield: return ref data.CompletedMinefield;
+            case eChallenges.Fog: return ref data.CompletedFog;
+            case eChallenges.Boss3: return ref data.CompletedBoss3;
+            case eChallenges.Speedrun3: return ref data.CompletedSpeedrun3;
+            case eChallenges.Blackout: return ref data.CompletedBlackout;
+            case eChallenges.Glitch: return ref data.CompletedGlitch;
+            case eChallenges.Mirror: return ref data.CompletedMirror;
+            case eChallenges.Finale: return ref data.CompletedFinale;
+            case eChallenges.Rainbow: return ref data.CompletedRainbow;
+            case eChallenges.Endless: return ref data.CompletedEndless;
+            default: throw new ArgumentOutOfRangeException(nameof(challenge), challenge, "No completion flag.");
+        }
+    }
+}

@@ -1,0 +1,468 @@
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The hub. It shares its object with the palette, shake and audio services, adds the statistics
+/// and challenge managers to it, loads the save and hands its records out, broadcasts the saved
+/// options on its first frame and from then on owns the options: every change goes through a
+/// setter here, which stores it, announces it and saves. It also hands out the managers and the
+/// few values the whole game shares (camera distance, score, time scale).
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    // ---------------------------------------------------------------- designer values and state
+
+    /// <summary>The live options; replaced at creation by the saved record.</summary>
+    public OptionsData optionsData = new();
+
+    /// <summary>The firework of the completion celebration outside the continuous mode.</summary>
+    public Template? Prefab_Firework;
+
+    public List<GameObject> Fireworks_Objects = new();
+
+    private int MAX_FIREWORKS_AMT = 8;
+    private float _CameraPosition = 10f;
+
+    /// <summary>Always on: the objectives and the score display use their continuous-mode values.</summary>
+    public static bool ContinuousMode = true;
+
+#pragma warning disable CS0169, CS0414, CS0649 // the run flow, still to come, sets and reads these
+    private bool _GameStarted;
+    private bool _isGameInitialized;
+    private bool _isSeemlessMode;
+    private bool _isSeemlessModeWithNoOtherChallenges;
+    private int _seemlessModeLivesLeft;
+    private int SEEMLESS_LIVES_PER_CHALLENGE = 5;
+    private float SEEMLESS_CHALLENGE_COMPLETED_ANIM_TIME = 14f;
+    private float SEEMLESS_NEW_CHALLENGE_ANIM_TIME = 4f;
+
+    /// <summary>Seconds of a restart, of the lives animation and of the start delay.</summary>
+    public float SEEMLESS_SAME_CHALLENGE_ANIM_TIME = 2f;
+
+    private Routine _resetGameCoroutine;
+    private bool _isWaitingForTutorialEnd;
+    private bool _isInCampaignChallenge;
+    private List<eChallenges> _possibleUncompletedChallenges_Other = null!;
+    private List<eChallenges> _possibleUncompletedChallenges_Campaign = null!;
+
+    private StatsManager? statsManager;
+    private PaletteManager? paletteManager;
+    private ChallengeManager? challengeManager;
+    private ScreenShakeManager? screenShakeManager;
+    private AudioManager? audioManager;
+
+    private bool doubleTappedUnlock;
+#pragma warning restore CS0169, CS0414, CS0649
+    private bool checkAchievementScore100 = true;
+    private bool checkAchievementScore200 = true;
+    private bool checkAchievementScore300 = true;
+
+    private static float _timeScale = 1f;
+    private static bool _timeScaleFrozen;
+
+    private bool _saveAtFrameEnd;
+    private Action? _frameFinishedHandler;
+
+    // The achievements of completed challenges that the first frame reports again, in reporting order.
+    private static readonly (eChallenges Challenge, eAchievements Achievement)[] MissedUnlocks =
+    [
+        (eChallenges.Blackout, eAchievements.eBlackout),
+        (eChallenges.Fog, eAchievements.eFog),
+        (eChallenges.Glitch, eAchievements.eGlitch),
+        (eChallenges.Inverse, eAchievements.eInverse),
+        (eChallenges.Minefield, eAchievements.eMinefield),
+        (eChallenges.Mirror, eAchievements.eMirror),
+        (eChallenges.Predator, eAchievements.ePredator),
+        (eChallenges.Rainbow, eAchievements.eRainbow),
+        (eChallenges.Rings, eAchievements.eRings),
+        (eChallenges.Speedrun1, eAchievements.eSpeedrun1),
+        (eChallenges.Speedrun2, eAchievements.eSpeedrun2),
+        (eChallenges.Speedrun3, eAchievements.eSpeedrun3),
+        (eChallenges.Stage1, eAchievements.eStage1),
+        (eChallenges.Stage2, eAchievements.eStage2),
+        (eChallenges.Stage3, eAchievements.eStage3),
+        (eChallenges.Stage4, eAchievements.eStage4),
+        (eChallenges.Stage5, eAchievements.eStage5),
+        (eChallenges.Stage6, eAchievements.eStage6),
+        (eChallenges.Finale, eAchievements.eFinale),
+        (eChallenges.SuperHot, eAchievements.eSuperhot),
+        (eChallenges.Swipes, eAchievements.eSwipes),
+        (eChallenges.ThreatShift, eAchievements.eThreatShift),
+        (eChallenges.Tutorial, eAchievements.eTutorial),
+        (eChallenges.Hoops, eAchievements.eHoops),
+        (eChallenges.Flickers, eAchievements.eFlickers),
+        (eChallenges.Leaking, eAchievements.eLeaking),
+        (eChallenges.Duet, eAchievements.eDuet),
+    ];
+
+    // ---------------------------------------------------------------- events
+
+    public static event Action<bool>? OnOptionsAds;
+    /// <summary>Carries the low-quality flag, despite its name.</summary>
+    public static event Action<bool>? OnOptionsHighPerf;
+    /// <summary>Sound effects: muted, volume.</summary>
+    public static event Action<bool, float>? OnOptionsSoundsSFX;
+    /// <summary>Music: muted, volume.</summary>
+    public static event Action<bool, float>? OnOptionsSoundsMusic;
+    public static event Action<bool>? OnOptionsMovement;
+    /// <summary>An <see cref="eLanguages"/> value.</summary>
+    public static event Action<int>? OnOptionsLanguage;
+
+#pragma warning disable CS0067 // raised by the run flow, which is not built yet
+    /// <summary>A run starts; the argument is the delay before play begins.</summary>
+    public static event Action<float>? OnGameStarted;
+    public static event Action? OnGamePreEnded;
+    public static event Action? OnGameEnded;
+    /// <summary>An attempt of the continuous mode ended; true at a completion.</summary>
+    public static event Action<bool>? OnGameEndedSeemless;
+    public static event Action? OnGameRestartSeemless;
+    public static event Action<int>? OnSeemlessLivesUpdated;
+    /// <summary>Lives left, animation time, delay.</summary>
+    public static event Action<int, float, float>? OnSeemlessLivesUpdatedAnim;
+    public static event Action? OnSeemlessSucess;
+    public static event Action? OnSeemlessFailure;
+    public static event Action? OnChallengeChangedSeemless;
+    public static event Action? OnChallengeUnlockedCinematicSeemlessStart;
+    public static event Action? OnChallengeUnlockedCinematicSeemlessStop;
+    public static event Action? OnShowChallengeCompletedUI;
+    public static event Action? OnHideChallengeCompletedUI;
+    public static event Action? OnProgressionReset;
+#pragma warning restore CS0067
+
+    // ---------------------------------------------------------------- shared values
+
+    public static GameManager? instance { get; private set; }
+
+    /// <summary>
+    /// The game's own time scale. Setting it applies it to the engine at once, unless a hit-freeze
+    /// holds time still; then it is kept and applied when the freeze ends.
+    /// </summary>
+    public static float TIMESCALE
+    {
+        get => _timeScale;
+        set
+        {
+            _timeScale = value;
+            if (!_timeScaleFrozen && instance is not null) instance.Scene.Clock.TimeScale = value;
+        }
+    }
+
+    /// <summary>Set by the hit-freeze while it holds time still.</summary>
+    public static bool TIMESCALE_FROZEN
+    {
+        set => _timeScaleFrozen = value;
+    }
+
+    /// <summary>Depth in front of the camera at which finger positions become world points.</summary>
+    public float GetCameraDistance() => _CameraPosition;
+
+    public bool GetIsGameStarted() => _GameStarted;
+
+    /// <summary>True from one second after the first frame; sound effects wait for it.</summary>
+    public bool GetGameInitialized() => _isGameInitialized;
+
+    public bool IsSeemlessMode => _isSeemlessMode;
+    public bool IsSeemlessModeWithNoOtherChallenges => _isSeemlessModeWithNoOtherChallenges;
+    public int SeemlessLivesLeft => _isSeemlessMode ? _seemlessModeLivesLeft : -1;
+    public bool IsWaitingForTutorialEnd => _isWaitingForTutorialEnd;
+
+    public static float SeemlessPlayerRespawnTime => instance?.SEEMLESS_SAME_CHALLENGE_ANIM_TIME ?? 2f;
+
+    public StatsData GetStatsData() => statsManager?.statsData ?? throw NoStats();
+
+    /// <summary>The points of the current run.</summary>
+    public int GetScore() => GetStatsData().game_amt_points;
+
+    public void ResetScore() => statsManager?.ResetScore();
+
+    public void ResetScoreContinuous() => statsManager?.ResetScoreContinuous();
+
+    public PaletteManager? GetPaletteManager() => paletteManager;
+    public ChallengeManager? GetChallengeManager() => challengeManager;
+    public AudioManager? GetAudioManager() => audioManager;
+
+    private static InvalidOperationException NoStats() => new("The hub has no statistics: it was not created.");
+
+    // ---------------------------------------------------------------- life cycle
+
+    protected internal override void OnCreate()
+    {
+        if (instance is not null && instance != this)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        instance = this;
+
+        statsManager = GameObject.AddComponent<StatsManager>();
+        challengeManager = GameObject.AddComponent<ChallengeManager>();
+        paletteManager = GetComponent<PaletteManager>();
+        screenShakeManager = GetComponent<ScreenShakeManager>();
+        audioManager = GetComponent<AudioManager>();
+        _possibleUncompletedChallenges_Other = new List<eChallenges>(16);
+        _possibleUncompletedChallenges_Campaign = new List<eChallenges>(2);
+        GameObject.SurvivesSceneLoads = true;
+        Scene.Settings.LogEnabled = false;
+
+        SaveAndLoad.Load(Scene.Data);
+        var save = GameSave.current!;
+        HandOutRecords(save);
+
+        SetTargetFramerate();
+
+        var palettes = PaletteManager.instance;
+        if (palettes is not null)
+        {
+            var saved = (eColorPalettes)palettes.paletteData.currentPalette;
+            palettes.SetColorPalette(palettes.IsPaletteUnlocked(saved) ? saved : eColorPalettes.Monochrome, false);
+        }
+
+        // Not enabled yet, so the change event this raises does not save.
+        challengeManager.SetChallenge(challengeManager.GetCurrentChallenge(), true);
+
+        CreateFireworks();
+    }
+
+    // Records the file lacked start from their defaults; they join the save at its next write.
+    private void HandOutRecords(GameSave save)
+    {
+        optionsData = save.options ?? new OptionsData();
+        statsManager!.statsData = save.stats ?? new StatsData();
+        if (paletteManager is not null) paletteManager.paletteData = save.palette ?? new PaletteData();
+        challengeManager!.challengeData = save.challenges ?? new ChallengeData();
+    }
+
+    private void CreateFireworks()
+    {
+        if (Prefab_Firework is null) return;
+        for (int i = 0; i < MAX_FIREWORKS_AMT; i++)
+        {
+            var firework = Scene.Instantiate(Prefab_Firework, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            Fireworks_Objects.Add(firework);
+            firework.SetActive(false);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        // Subscribed here too once their owners exist, in this order around the ones below:
+        // PlayerManager.OnCharacterDeath → OnCharacterDeath (first);
+        // EnemySpawner.OnBoss1..3Completed, OnSpeedrun1..3Completed and
+        // ChallengeCustomObjectives.OnSurviveObjectiveCompleted, OnScoringObjectiveCompleted → OnObjectiveCompleted;
+        // ChallengeCustomObjectives.OnTimeAttackObjectiveFailed → OnObjectiveFailed;
+        // FinaleManager.OnFinaleSucceededStop → OnFinaleSucceeded; FinaleManager.OnFinaleFailedStop → OnFinaleFinished;
+        // IntroManager.OnIntroCompleted → OnIntroCompleted (all before the palette events);
+        // PauseManager.OnReturnToMenu → OnReturnToMenu; PauseManager.OnUnpause → OnUnpause;
+        // TutorialManager.OnTutorialCompleted → OnTutorialCompleted (before the score event).
+        MenuManager.OnPlayClicked += OnPlayClicked;
+        PaletteManager.OnColorUnlocked += OnColorUpdate;
+        PaletteManager.OnColorChanged += OnColorUpdate;
+        ChallengeManager.OnChallengeUnlocked += OnChallengeUpdate;
+        ChallengeManager.OnChallengeChanged += OnChallengeUpdate;
+        StatsManager.OnScoreUpdated += OnScoreUpdated;
+        _frameFinishedHandler ??= OnFrameFinished;
+        Scene.FrameFinished += _frameFinishedHandler;
+    }
+
+    protected internal override void OnDisable()
+    {
+        MenuManager.OnPlayClicked -= OnPlayClicked;
+        PaletteManager.OnColorUnlocked -= OnColorUpdate;
+        PaletteManager.OnColorChanged -= OnColorUpdate;
+        ChallengeManager.OnChallengeUnlocked -= OnChallengeUpdate;
+        ChallengeManager.OnChallengeChanged -= OnChallengeUpdate;
+        StatsManager.OnScoreUpdated -= OnScoreUpdated;
+        Scene.FrameFinished -= _frameFinishedHandler;
+    }
+
+    protected internal override void OnFirstFrame()
+    {
+        var o = optionsData;
+        OnOptionsAds?.Invoke(o.ads_activated);
+        OnOptionsHighPerf?.Invoke(o.low_quality);
+        // Deliberate: a mute saved with a positive volume is cleared here.
+        o.sounds_muted = o.sounds_volume <= 0f;
+        OnOptionsSoundsSFX?.Invoke(o.sounds_muted, o.sounds_volume);
+        o.music_muted = o.music_volume <= 0f;
+        OnOptionsSoundsMusic?.Invoke(o.music_muted, o.music_volume);
+        OnOptionsLanguage?.Invoke(o.language);
+
+        CheckMissedUnlocks();
+        if (challengeManager is not null) challengeManager.challengeData.Tutorial = true;
+        StartRoutine(InitGameCoroutine());
+    }
+
+    private void CheckMissedUnlocks()
+    {
+        if (challengeManager is null) return;
+        var data = challengeManager.challengeData;
+        foreach (var (challenge, achievement) in MissedUnlocks)
+            if (ChallengeCatalogue.CompletedFlag(data, challenge)) ThirdPartyManager.UnlockAchievement(achievement);
+    }
+
+    private IEnumerator<Wait> InitGameCoroutine()
+    {
+        yield return YieldHelper.OneSeconds;
+        _isGameInitialized = true;
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            // A phone may end the game while it is in the background: keep what it knows.
+            SaveGame(0);
+            return;
+        }
+        Scene.Settings.CursorConfined = true;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance != this) return;
+        instance = null;
+        _timeScale = 1f;
+        _timeScaleFrozen = false;
+        SaveGame(0);
+    }
+
+    // ---------------------------------------------------------------- saving
+
+    /// <summary>Writes the four live records to the save file; the argument is ignored.</summary>
+    public void SaveGame(int dummy)
+    {
+        var save = GameSave.current;
+        if (save is null)
+        {
+            SaveAndLoad.Load(Scene.Data);
+            save = GameSave.current!;
+        }
+        save.options = optionsData;
+        if (statsManager is not null) save.stats = statsManager.statsData;
+        if (paletteManager is not null) save.palette = paletteManager.paletteData;
+        if (challengeManager is not null) save.challenges = challengeManager.challengeData;
+        SaveAndLoad.Save();
+    }
+
+    /// <summary>Asks for one save at the end of this frame, after every listener of the frame's events had its turn.</summary>
+    public void SaveAtEndOfFrame() => _saveAtFrameEnd = true;
+
+    private void OnFrameFinished()
+    {
+        if (!_saveAtFrameEnd) return;
+        _saveAtFrameEnd = false;
+        SaveGame(0);
+    }
+
+    private void OnColorUpdate(eColorPalettes palette) => SaveGame(0);
+
+    private void OnChallengeUpdate(eChallenges challenge) => SaveGame(0);
+
+    // ---------------------------------------------------------------- options
+
+    private void SetTargetFramerate() => Scene.Settings.TargetFrameRate = optionsData.low_quality ? 30 : 60;
+
+    public void ToggleOptionsAds()
+    {
+        optionsData.ads_activated = !optionsData.ads_activated;
+        OnOptionsAds?.Invoke(optionsData.ads_activated);
+        SaveGame(0);
+    }
+
+    public void ToggleOptionsHighPerf()
+    {
+        optionsData.low_quality = !optionsData.low_quality;
+        SetTargetFramerate();
+        OnOptionsHighPerf?.Invoke(optionsData.low_quality);
+        SaveGame(0);
+    }
+
+    public void ToggleOptionsSounds()
+    {
+        optionsData.sounds_muted = !optionsData.sounds_muted;
+        OnOptionsSoundsSFX?.Invoke(optionsData.sounds_muted, optionsData.sounds_volume);
+        SaveGame(0);
+    }
+
+    public void ToggleOptionsMusic()
+    {
+        optionsData.music_muted = !optionsData.music_muted;
+        OnOptionsSoundsMusic?.Invoke(optionsData.music_muted, optionsData.music_volume);
+        SaveGame(0);
+    }
+
+    public void SetOptionsSoundsVolume(float volume)
+    {
+        if (float.IsNaN(volume)) return; // not a volume: keep the one in force
+        optionsData.sounds_volume = Math.Clamp(volume, 0f, 1f);
+        optionsData.sounds_muted = volume <= 0f;
+        OnOptionsSoundsSFX?.Invoke(optionsData.sounds_muted, optionsData.sounds_volume);
+        SaveGame(0);
+    }
+
+    public void SetOptionsMusicVolume(float volume)
+    {
+        if (float.IsNaN(volume)) return; // not a volume: keep the one in force
+        optionsData.music_volume = Math.Clamp(volume, 0f, 1f);
+        optionsData.music_muted = volume <= 0f;
+        OnOptionsSoundsMusic?.Invoke(optionsData.music_muted, optionsData.music_volume);
+        SaveGame(0);
+    }
+
+    public void ToggleOptionsMovement()
+    {
+        optionsData.auto_move = !optionsData.auto_move;
+        OnOptionsMovement?.Invoke(optionsData.auto_move);
+        SaveGame(0);
+    }
+
+    public void ChangeLanguage(eLanguages language)
+    {
+        // Only the shipped languages: the value picks a string table by name.
+        if (language < eLanguages.English || language >= eLanguages.Count) return;
+        optionsData.language = (int)language;
+        OnOptionsLanguage?.Invoke(optionsData.language);
+        SaveGame(0);
+    }
+
+    // ---------------------------------------------------------------- endless achievements
+
+    private void OnScoreUpdated(int score)
+    {
+        if (challengeManager is null || !challengeManager.IsInEndlessMode()) return;
+        // One chain: a single update reports at most one mark.
+        if (score > 100 && checkAchievementScore100)
+        {
+            checkAchievementScore100 = false;
+            ThirdPartyManager.UnlockAchievement(eAchievements.eEndless100);
+        }
+        else if (score > 200 && checkAchievementScore200)
+        {
+            checkAchievementScore200 = false;
+            ThirdPartyManager.UnlockAchievement(eAchievements.eEndless200);
+        }
+        else if (score > 300 && checkAchievementScore300)
+        {
+            checkAchievementScore300 = false;
+            ThirdPartyManager.UnlockAchievement(eAchievements.eEndless300);
+        }
+    }
+
+    // ---------------------------------------------------------------- the run flow
+    // Entry points of the run flow. They do nothing yet: the runs, the continuous mode and its
+    // cinematics come with the run flow.
+
+    private void OnPlayClicked() { }
+    private void OnCharacterDeath() { }
+    private void OnObjectiveCompleted() { }
+    private void OnObjectiveFailed() { }
+    private void OnReturnToMenu() { }
+    private void OnTutorialCompleted(int score) { }
+    private void OnIntroCompleted() { }
+    private void OnFinaleSucceeded() { }
+    private void OnFinaleFinished() { }
+
+    /// <summary>The pause's resume: the cursor goes back into the game window.</summary>
+    private void OnUnpause() => Scene.Settings.CursorConfined = true;
+}

@@ -1,0 +1,232 @@
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The run's score and the save's statistics: turns kills into points, counts kills per run and
+/// deaths of the ball by cause, moves the run's counts into the lifetime counts when an attempt
+/// ends, keeps the best endless score and steers the difficulty reduction. It never saves: the
+/// record reaches the file at the hub's next save.
+/// </summary>
+public sealed class StatsManager : Behaviour
+{
+    /// <summary>The save's statistics record, shared with the save; the hub hands it over at start-up.</summary>
+    public StatsData statsData = new();
+
+    public int PointsForSingleClick = 1;
+    public int PointsForMultiClickPerClick = 1;
+    public int PointsForPushbackMultiClickPerClick = 2;
+    public int PointsForRing = 2;
+    public int SwipesForPoint = 2;
+    public int PointsForSwapClickPerClick = 2;
+    public int curSwipeKilled;
+
+    // What of each run counter the lifetime counters already hold. The counters keep growing over
+    // several attempts at one challenge, so each attempt's end may only add what came since.
+    private int _movedSingleClickKills;
+    private int _movedMultiClickKills;
+    private int _movedPushbackMultiClickKills;
+    private int _movedRingKills;
+    private int _movedSwipeKills;
+    private int _movedBounceBallKills;
+    private int _movedWavesSurvived;
+    private int _movedPoints;
+
+    /// <summary>The run's points changed (or were reset); the argument is the new total.</summary>
+    public static event Action<int>? OnScoreUpdated;
+    public static event Action<int>? OnBestScoreUpdated;
+    public static event Action<int>? OnLifetimeScoreUnlocked;
+    public static event Action<int>? OnDeathAmountUpdated;
+    public static event Action<int>? OnRingsAmountUpdated;
+    public static event Action<int>? OnSwipesAmountUpdated;
+
+    protected internal override void OnEnable()
+    {
+        GameManager.OnGameStarted += OnGameStarted;
+        GameManager.OnGamePreEnded += OnGamePreEnded;
+        GameManager.OnGameEndedSeemless += OnGameEndedSeemless;
+        GameManager.OnSeemlessSucess += OnSeemlessSucess;
+        GameManager.OnSeemlessFailure += OnSeemlessFailure;
+        // Also subscribed here once their owners exist: ChallengeCustomObjectives.OnPlayerDeath_Objective;
+        // the death and kill events of Enemy_SingleClick, Enemy_MultiClick, Enemy_Ring,
+        // Enemy_PushbackMultiClick, Enemy_Swipe, Enemy_BounceBall and Enemy_SwapClick; and
+        // Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead, Boss_Orb.OnBossOrbDead.
+    }
+
+    protected internal override void OnDisable()
+    {
+        GameManager.OnGameStarted -= OnGameStarted;
+        GameManager.OnGamePreEnded -= OnGamePreEnded;
+        GameManager.OnGameEndedSeemless -= OnGameEndedSeemless;
+        GameManager.OnSeemlessSucess -= OnSeemlessSucess;
+        GameManager.OnSeemlessFailure -= OnSeemlessFailure;
+    }
+
+    // ---------------------------------------------------------------- score
+
+    public void ResetScore()
+    {
+        ClearRunCounters();
+        OnScoreUpdated?.Invoke(0);
+    }
+
+    /// <summary>Halves the points after a death in the continuous mode (truncating); raises nothing.</summary>
+    public void ResetScoreContinuous()
+    {
+        statsData.game_amt_points = (int)(statsData.game_amt_points * ChallengeCustomObjectives.ContinuousResetMultiplier);
+        // What remains was already counted in the lifetime points.
+        _movedPoints = statsData.game_amt_points;
+    }
+
+    private void ClearRunCounters()
+    {
+        var s = statsData;
+        s.game_amt_singleclick_kills = 0;
+        s.game_amt_multiclick_kills = 0;
+        s.game_amt_pushbackmulticlick_kills = 0;
+        s.game_amt_ring_kills = 0;
+        s.game_amt_swipe_kills = 0;
+        s.game_amt_bounceball_kills = 0;
+        s.game_amt_waves_survived = 0;
+        s.game_amt_points = 0;
+        curSwipeKilled = 0;
+        _movedSingleClickKills = 0;
+        _movedMultiClickKills = 0;
+        _movedPushbackMultiClickKills = 0;
+        _movedRingKills = 0;
+        _movedSwipeKills = 0;
+        _movedBounceBallKills = 0;
+        _movedWavesSurvived = 0;
+        _movedPoints = 0;
+    }
+
+    private void AddPoints(int points)
+    {
+        statsData.game_amt_points += points;
+        OnScoreUpdated?.Invoke(statsData.game_amt_points);
+    }
+
+    // ---------------------------------------------------------------- run events
+
+    internal void OnGameStarted(float delay) => ClearRunCounters();
+
+    internal void OnGamePreEnded() => EndAttempt();
+
+    internal void OnGameEndedSeemless(bool success) => EndAttempt();
+
+    internal void OnSeemlessSucess() =>
+        statsData.difficulty_reduction_value = MathF.Max(0f, statsData.difficulty_reduction_value - 5f);
+
+    internal void OnSeemlessFailure() =>
+        statsData.difficulty_reduction_value = MathF.Min(10f, statsData.difficulty_reduction_value + 1f);
+
+    private void EndAttempt()
+    {
+        var s = statsData;
+        Move(s.game_amt_singleclick_kills, ref _movedSingleClickKills, ref s.lifetime_amt_singleclick_kills);
+        Move(s.game_amt_multiclick_kills, ref _movedMultiClickKills, ref s.lifetime_amt_multiclick_kills);
+        Move(s.game_amt_pushbackmulticlick_kills, ref _movedPushbackMultiClickKills, ref s.lifetime_amt_pushbackmulticlick_kills);
+        Move(s.game_amt_ring_kills, ref _movedRingKills, ref s.lifetime_amt_ring_kills);
+        Move(s.game_amt_swipe_kills, ref _movedSwipeKills, ref s.lifetime_amt_swipe_kills);
+        Move(s.game_amt_bounceball_kills, ref _movedBounceBallKills, ref s.lifetime_amt_bounceball_kills);
+        Move(s.game_amt_waves_survived, ref _movedWavesSurvived, ref s.lifetime_amt_waves_survived);
+        Move(s.game_amt_points, ref _movedPoints, ref s.lifetime_amt_points);
+
+        var challenges = ChallengeManager.instance;
+        if (challenges is not null && challenges.GetCurrentChallenge() == eChallenges.Endless &&
+            !challenges.IsInRelaxationMode() && s.game_amt_points > s.best_amt_points)
+        {
+            s.best_amt_points = s.game_amt_points;
+            OnBestScoreUpdated?.Invoke(s.best_amt_points);
+        }
+
+        OnLifetimeScoreUnlocked?.Invoke(s.lifetime_amt_points);
+        OnDeathAmountUpdated?.Invoke(s.lifetime_amt_deaths_total);
+        OnRingsAmountUpdated?.Invoke(s.lifetime_amt_ring_kills);
+        OnSwipesAmountUpdated?.Invoke(s.lifetime_amt_swipe_kills);
+    }
+
+    private static void Move(int runValue, ref int moved, ref int lifetime)
+    {
+        lifetime += runValue - moved;
+        moved = runValue;
+    }
+
+    // ---------------------------------------------------------------- kills
+
+    public void OnSingleClickEnemyDead(SingleClickDeathStruct death)
+    {
+        statsData.game_amt_singleclick_kills++;
+        if (death.giveScore) AddPoints(PointsForSingleClick);
+    }
+
+    public void OnMultiClickEnemyDead(MultiClickDeathStruct death)
+    {
+        statsData.game_amt_multiclick_kills++;
+        if (death.giveScore) AddPoints(death.amtClicks * PointsForMultiClickPerClick);
+    }
+
+    public void OnPushbackMultiClickEnemyDead(MultiClickDeathStruct death)
+    {
+        statsData.game_amt_pushbackmulticlick_kills++;
+        if (death.giveScore) AddPoints(death.amtClicks * PointsForPushbackMultiClickPerClick);
+    }
+
+    public void OnRingEnemyDead(bool giveScore)
+    {
+        statsData.game_amt_ring_kills++;
+        if (giveScore) AddPoints(PointsForRing);
+    }
+
+    public void OnSwipeEnemyDead(SwipeDeathStruct death)
+    {
+        statsData.game_amt_swipe_kills++;
+        if (!death.giveScore) return;
+        curSwipeKilled++;
+        if (curSwipeKilled < SwipesForPoint) return;
+        curSwipeKilled = 0;
+        AddPoints(1);
+    }
+
+    public void OnSwapClickEnemyDead(SwapClickDeathStruct death)
+    {
+        // Never cleared with the run counters: it counts from the first run on.
+        statsData.game_amt_swapclick_kills++;
+        if (death.giveScore) AddPoints(death.amtClicks * PointsForSwapClickPerClick);
+    }
+
+    /// <summary>Bounce balls count as kills but never score.</summary>
+    public void OnBounceBallEnemyDead(System.Numerics.Vector2 position) => statsData.game_amt_bounceball_kills++;
+
+    // ---------------------------------------------------------------- endless bosses
+
+    public void OnBossWormDead(int length) => AddEndlessBossPoints(EnemySpawner.instance?.EndlessScoreForWormBoss);
+    public void OnBossMiddleDead() => AddEndlessBossPoints(EnemySpawner.instance?.EndlessScoreForMiddleBoss);
+    public void OnBossOrbDead() => AddEndlessBossPoints(EnemySpawner.instance?.EndlessScoreForOrbmBoss);
+
+    private void AddEndlessBossPoints(int? points)
+    {
+        // Bosses of the boss challenges give nothing; only those the endless mode sends do.
+        if (points is null) return;
+        if (ChallengeManager.instance?.IsInEndlessMode() != true) return;
+        if (GameManager.instance?.GetIsGameStarted() != true) return;
+        AddPoints(points.Value);
+    }
+
+    // ---------------------------------------------------------------- deaths of the ball
+
+    public void OnPlayerDeath_SingleClick() => CountDeath(ref statsData.lifetime_amt_deaths_singleclick);
+    public void OnPlayerDeath_MultiClick() => CountDeath(ref statsData.lifetime_amt_deaths_multiclick);
+    public void OnPlayerDeath_PushbackMultiClick() => CountDeath(ref statsData.lifetime_amt_deaths_pushbackmulticlick);
+    public void OnPlayerDeath_RingEnemy() => CountDeath(ref statsData.lifetime_amt_deaths_ring);
+    public void OnPlayerDeath_SwipeEnemy() => CountDeath(ref statsData.lifetime_amt_deaths_swipe);
+    public void OnPlayerDeath_BounceBall() => CountDeath(ref statsData.lifetime_amt_deaths_bounceball);
+    public void OnPlayerDeath_SwapClick() => CountDeath(ref statsData.lifetime_amt_deaths_swapclick);
+    public void OnPlayerDeath_Objective() => CountDeath(ref statsData.lifetime_amt_deaths_objectives);
+
+    private void CountDeath(ref int byCause)
+    {
+        statsData.lifetime_amt_deaths_total++;
+        byCause++;
+    }
+}

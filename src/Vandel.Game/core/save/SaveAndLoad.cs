@@ -1,0 +1,159 @@
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// Reads the save file once at start-up and rewrites it whole on every save. The file is the data
+/// folder's path followed by <see cref="SAVE_FILE_NAME"/>: a list holding one <see cref="GameSave"/>.
+///
+/// The file is never lost to a crash or a bad disk. Writes go through a flushed temporary file that
+/// is renamed into place, the previous copy kept as a backup. A file that cannot be used is set
+/// aside (renamed, never deleted); the load then falls back to the backup, else to a fresh save,
+/// and writes it at once. Loaded values are brought back into range. Neither the load nor the save
+/// lets an I/O failure out: the records stay in memory, <see cref="IsDirty"/> is set and the next
+/// save tries again.
+/// </summary>
+public static class SaveAndLoad
+{
+    public const string SAVE_FILE_NAME = "/vandel.txt";
+
+    public static List<GameSave> savedGames = new(1);
+
+    private static DataFolder? _folder;
+    private static int _listVersion;
+
+    /// <summary>The folder of the last load; saves go there.</summary>
+    public static DataFolder? Folder => _folder;
+
+    /// <summary>The save file's full path, once a load has chosen the folder.</summary>
+    public static string? FilePath => _folder?.PathOf(SAVE_FILE_NAME);
+
+    /// <summary>True while the records in memory have not reached the disk.</summary>
+    public static bool IsDirty { get; private set; }
+
+    /// <summary>How the last load found the file.</summary>
+    public static SaveLoadOutcome LastLoad { get; private set; }
+
+    /// <summary>Forgets the loaded save, as at a fresh start of the process.</summary>
+    public static void Reset()
+    {
+        savedGames = new List<GameSave>(1);
+        GameSave.current = null;
+        _folder = null;
+        _listVersion = 0;
+        IsDirty = false;
+        LastLoad = SaveLoadOutcome.None;
+    }
+
+    public static void Load(string folderPath) => Load(new DataFolder(folderPath));
+
+    /// <summary>Reads the save of <paramref name="folder"/>; afterwards <see cref="savedGames"/> and <see cref="GameSave.current"/> are set.</summary>
+    public static void Load(DataFolder folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        _folder = folder;
+
+        LastLoad = TryUse(folder, SAVE_FILE_NAME, SaveLoadOutcome.Loaded);
+        if (LastLoad == SaveLoadOutcome.Loaded)
+        {
+            IsDirty = false;
+            return;
+        }
+
+        // The main file is missing, empty or unusable: the backup is the previous good save.
+        SaveLoadOutcome backup = TryUse(folder, DataFolder.BackupOf(SAVE_FILE_NAME), SaveLoadOutcome.LoadedBackup);
+        if (backup == SaveLoadOutcome.LoadedBackup)
+        {
+            LastLoad = backup;
+        }
+        else
+        {
+            savedGames = new List<GameSave>(1) { new GameSave(createNew: true) };
+            _listVersion = 1;
+            GameSave.current = savedGames[0];
+        }
+        Write();
+    }
+
+    /// <summary>Writes <see cref="savedGames"/>, with <see cref="GameSave.current"/> placed in it.</summary>
+    public static void Save()
+    {
+        if (GameSave.current is null)
+        {
+            if (_folder is null) return;
+            Load(_folder);
+        }
+        SaveCurrentInSavedGames();
+        Write();
+    }
+
+    /// <summary>Places <see cref="GameSave.current"/> in the list: at its index when that is a slot of the list, else appended.</summary>
+    public static void SaveCurrentInSavedGames()
+    {
+        GameSave? save = GameSave.current;
+        if (save is null) return;
+        if (save.index >= 0 && save.index < savedGames.Count)
+        {
+            savedGames[save.index] = save;
+        }
+        else
+        {
+            save.index = savedGames.Count;
+            savedGames.Add(save);
+        }
+        _listVersion++;
+    }
+
+    private static SaveLoadOutcome TryUse(DataFolder folder, string name, SaveLoadOutcome success)
+    {
+        DataResult read = folder.ReadAll(name, SaveFileReader.MaxFileBytes, out byte[] data);
+        if (read.Status == DataStatus.Missing) return SaveLoadOutcome.Missing;
+        if (read.Ok && data.Length == 0) return SaveLoadOutcome.Empty;
+
+        SaveFileContent? content = read.Ok ? SaveFileReader.Read(data) : null;
+        if (content is null)
+        {
+            // Unreadable or damaged: keep it for a human to look at, out of the way of the next write.
+            folder.SetAside(name, out _);
+            return read.Status == DataStatus.Failed ? SaveLoadOutcome.Unreadable : SaveLoadOutcome.Damaged;
+        }
+
+        foreach (GameSave save in content.Saves) SaveRepair.Repair(save);
+        savedGames = content.Saves;
+        _listVersion = content.Version;
+        GameSave.current = savedGames[0];
+        // Element 0 is the save in use whatever index it carries; a foreign index would make every
+        // later save append instead of replacing it.
+        GameSave.current.index = 0;
+        return success;
+    }
+
+    private static void Write()
+    {
+        if (_folder is null)
+        {
+            IsDirty = true;
+            return;
+        }
+        byte[] bytes = SaveFileWriter.Write(savedGames, _listVersion);
+        IsDirty = !_folder.WriteAtomic(SAVE_FILE_NAME, bytes).Ok;
+    }
+}
+
+/// <summary>How the last load found the save file.</summary>
+public enum SaveLoadOutcome
+{
+    None,
+    /// <summary>The file was read.</summary>
+    Loaded,
+    /// <summary>The file was missing or unusable; the backup of the previous save was read.</summary>
+    LoadedBackup,
+    /// <summary>No file and no backup: a fresh save was made.</summary>
+    Missing,
+    /// <summary>An empty file and no backup: a fresh save was made.</summary>
+    Empty,
+    /// <summary>The file was damaged and set aside, with no usable backup: a fresh save was made.</summary>
+    Damaged,
+    /// <summary>The file could not be read and no backup could: a fresh save was made.</summary>
+    Unreadable,
+}

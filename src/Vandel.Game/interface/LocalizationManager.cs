@@ -1,0 +1,210 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The string table of the current language. It loads a language whenever game flow broadcasts
+/// the language option and answers look-ups by key. Tables ship inside the game as resources
+/// "Localization/&lt;language&gt;", one per <see cref="eLanguages"/> value; no other name is ever
+/// loaded. Before the first load every look-up is empty; a key the table lacks reads
+/// "%Missing : KEY".
+/// </summary>
+public sealed class LocalizationManager : Behaviour
+{
+    /// <summary>Where the tables sit, among the game's resources and in the source tree.</summary>
+    public const string path = "Localization/";
+
+    /// <summary>The extension of the tables in the source tree.</summary>
+    public const string FileExtension = ".json";
+
+    public const string missingTextString = "%Missing : ";
+
+    private static readonly string[] KeyNames = BuildKeyNames();
+
+    private static readonly JsonSerializerOptions WriteOptions = new()
+    {
+        // The files are read by people: keep accents and dotless i as they are, not as \u escapes.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static LocalizationManager? instance;
+
+    private Dictionary<string, string>? localizedText;
+    private bool isReady;
+
+    /// <summary>Raised after every load attempt, whether or not the table changed.</summary>
+    public static event Action? OnLocalizationChanged;
+
+    protected internal override void OnCreate()
+    {
+        GameObject.SurvivesSceneLoads = true;
+        if (instance is null || instance.IsDestroyed) instance = this;
+        else if (instance != this) GameObject.Destroy();
+    }
+
+    protected internal override void OnEnable()
+    {
+        GameManager.OnOptionsLanguage += OnOptionsLanguage;
+    }
+
+    protected internal override void OnDisable()
+    {
+        GameManager.OnOptionsLanguage -= OnOptionsLanguage;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void OnOptionsLanguage(int language) => LoadLocalizedText((eLanguages)language);
+
+    public bool GetIsReady() => isReady;
+
+    /// <summary>The key's text in the current language.</summary>
+    public string GetLocalizedValue(eLocalizedValues key)
+    {
+        if (!isReady) return string.Empty;
+        string name = KeyName(key);
+        if (localizedText is not null && localizedText.TryGetValue(name, out string? text)) return text;
+        return missingTextString + name;
+    }
+
+    /// <summary>Loads a language's table. A missing or unreadable table keeps the one in use.</summary>
+    public void LoadLocalizedText(eLanguages language) => LoadFromText(ReadResource(language));
+
+    /// <summary>Takes a table from a language file's text; null stands for a file that does not exist.</summary>
+    internal void LoadFromText(string? json)
+    {
+        // Parsed aside and swapped in whole, so a bad file never leaves a half-filled table.
+        if (json is not null && TryParse(json, out var table)) localizedText = table;
+        isReady = true;
+        OnLocalizationChanged?.Invoke();
+    }
+
+    /// <summary>The language's own name for itself.</summary>
+    public static string LanguageToString(eLanguages language) => language switch
+    {
+        eLanguages.English => "English",
+        eLanguages.French => "Français",
+        eLanguages.Spanish => "Español",
+        eLanguages.Italian => "Italiano",
+        eLanguages.German => "Deutsch",
+        eLanguages.Turkish => "Türkçe",
+        _ => language + " UNIMPLEMENTED",
+    };
+
+    private static string KeyName(eLocalizedValues key) =>
+        (uint)key < (uint)KeyNames.Length ? KeyNames[(int)key] : key.ToString();
+
+    private static string[] BuildKeyNames()
+    {
+        var names = new string[(int)eLocalizedValues.COUNT];
+        for (int i = 0; i < names.Length; i++) names[i] = ((eLocalizedValues)i).ToString();
+        return names;
+    }
+
+    // ---------------------------------------------------------------- files
+
+    private static string? ReadResource(eLanguages language)
+    {
+        // Only the fixed list: a language number from the save can never name another resource.
+        if ((uint)language >= (uint)eLanguages.Count) return null;
+        using var stream = typeof(LocalizationManager).Assembly.GetManifestResourceStream(path + language);
+        if (stream is null) return null;
+        using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// Reads a language file into an ordered list of key and text. Items without a key or a text are
+    /// skipped; a repeated key keeps its first place and its last text.
+    /// </summary>
+    private static bool TryReadItems(string json, out List<KeyValuePair<string, string>> items)
+    {
+        items = new List<KeyValuePair<string, string>>();
+        LocalizationData? data;
+        try
+        {
+            data = JsonSerializer.Deserialize<LocalizationData>(json.AsSpan().TrimStart('\uFEFF'));
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        if (data?.items is null) return false;
+        var position = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var item in data.items)
+        {
+            if (item?.key is null || item.value is null) continue;
+            if (position.TryGetValue(item.key, out int at))
+            {
+                items[at] = new(item.key, item.value);
+            }
+            else
+            {
+                position.Add(item.key, items.Count);
+                items.Add(new(item.key, item.value));
+            }
+        }
+        return true;
+    }
+
+    private static bool TryParse(string json, out Dictionary<string, string> table)
+    {
+        table = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!TryReadItems(json, out var items)) return false;
+        foreach (var (key, value) in items) table[key] = value;
+        return true;
+    }
+
+    /// <summary>
+    /// Maintenance, never run by the game: completes the six language files in
+    /// <paramref name="folder"/> (the source tree's "Localization" folder). Existing items keep their
+    /// order and texts; keys that are missing are appended in key order with empty texts; a missing
+    /// file is created with every key. A file that cannot be read is left untouched, so a typo never
+    /// costs its translations. Returns whether every file was written.
+    /// </summary>
+    public static bool GenerateJSON(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        bool allWritten = true;
+        for (var language = eLanguages.English; language < eLanguages.Count; language++)
+        {
+            string file = Path.Combine(folder, language + FileExtension);
+            List<KeyValuePair<string, string>> items;
+            if (File.Exists(file))
+            {
+                if (!TryReadItems(File.ReadAllText(file, Encoding.UTF8), out items))
+                {
+                    allWritten = false;
+                    continue;
+                }
+            }
+            else
+            {
+                items = new List<KeyValuePair<string, string>>();
+            }
+
+            var present = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var item in items) present.Add(item.Key);
+            foreach (string name in KeyNames)
+                if (present.Add(name)) items.Add(new(name, string.Empty));
+
+            var data = new LocalizationData { items = new LocalizationItem[items.Count] };
+            for (int i = 0; i < items.Count; i++) data.items[i] = new LocalizationItem(items[i].Key, items[i].Value);
+            File.WriteAllText(file, JsonSerializer.Serialize(data, WriteOptions), new UTF8Encoding(false));
+        }
+        return allWritten;
+    }
+
+    /// <summary>Clears the statics between independent scenes (tests).</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+        OnLocalizationChanged = null;
+    }
+}

@@ -1,0 +1,181 @@
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The game's only door to the games service: sign-in, achievements and the endless leaderboard.
+/// Every operation signs in first when needed and acts only while the player is signed in; answers
+/// that come later change nothing in the game. The client is set up once, by the first behaviour
+/// of this class to be created; every creation starts a sign-in attempt.
+/// </summary>
+public sealed class ThirdPartyManager : Behaviour
+{
+    public const string INVALID_ID = "INVALID_ID";
+
+    /// <summary>Set to 1 whenever the achievements screen is opened.</summary>
+    public const string AutoAuthenticatePreference = "GamecenterAutoAuthenticate";
+
+    /// <summary>The endless leaderboard's identifier in the service's console.</summary>
+    public const string EndlessLeaderboardId = "vandel.leaderboard.endless";
+
+    // Indexed by eAchievements; identifiers as the service's console has them. Never rename one:
+    // players' unlocks are kept under these names.
+    private static readonly string[] AchievementIds =
+    [
+        "vandel.achievement.tutorial",
+        "vandel.achievement.stage1",
+        "vandel.achievement.stage2",
+        "vandel.achievement.stage3",
+        "vandel.achievement.stage4",
+        "vandel.achievement.stage5",
+        "vandel.achievement.stage6",
+        "vandel.achievement.finale",
+        "vandel.achievement.speedrun1",
+        "vandel.achievement.speedrun2",
+        "vandel.achievement.speedrun3",
+        "vandel.achievement.fog",
+        "vandel.achievement.mirror",
+        "vandel.achievement.blackout",
+        "vandel.achievement.rainbow",
+        "vandel.achievement.rings",
+        "vandel.achievement.swipes",
+        "vandel.achievement.glitch",
+        "vandel.achievement.predator",
+        "vandel.achievement.superhot",
+        "vandel.achievement.inverse",
+        "vandel.achievement.minefield",
+        "vandel.achievement.threatshift",
+        "vandel.achievement.boss1",
+        "vandel.achievement.boss2",
+        "vandel.achievement.boss3",
+        "vandel.achievement.hoops",
+        "vandel.achievement.flickers",
+        "vandel.achievement.leaking",
+        "vandel.achievement.duet",
+        "vandel.achievement.endless100",
+        "vandel.achievement.endless200",
+        "vandel.achievement.endless300",
+    ];
+
+    private static IGamesServiceClient? _client;
+    private static PreferenceStore? _preferences;
+    private static bool _isInitialized;
+    private static Scene? _initializedFor;
+
+    /// <summary>
+    /// The platform's client, set by whoever builds the scene; without one, the service is kept
+    /// locally in the data folder.
+    /// </summary>
+    public IGamesServiceClient? client;
+
+    /// <summary>Whether the service's own screen covers the game. This client never raises it.</summary>
+    public static event Action<bool>? OnThirdPartyOverlayActive
+    {
+        add => _onThirdPartyOverlayActive += value;
+        remove => _onThirdPartyOverlayActive -= value;
+    }
+
+    private static Action<bool>? _onThirdPartyOverlayActive;
+
+    protected internal override void OnCreate()
+    {
+        GameObject.SurvivesSceneLoads = true;
+        InitializeGamesService();
+    }
+
+    private void InitializeGamesService()
+    {
+        // Once per game; a game is one scene, so a new scene (a new game in this process) sets up anew.
+        if (!_isInitialized || _initializedFor != Scene)
+        {
+            _client = client ?? new LocalGamesServiceClient(Scene.Data, Scene.Log);
+            _preferences = Scene.Preferences;
+            GamesServiceConfiguration configuration = _client.CreateDefaultConfiguration();
+            _client.EnableDebugLog(true);
+            _client.Initialize(configuration);
+            _client.Activate();
+            _isInitialized = true;
+            _initializedFor = Scene;
+        }
+        ConnectToThirdParty();
+    }
+
+    private static bool IsAuthenticated() => _isInitialized && _client is { IsSignedIn: true };
+
+    /// <summary>Signs the player in when needed; true when signed in by the time the call returns.</summary>
+    public static bool ConnectToThirdParty()
+    {
+        if (IsAuthenticated()) return true;
+        if (_client is null) return false;
+        var answer = new Answer();
+        _client.SignIn(answer.Receive);
+        return answer.success;
+    }
+
+    /// <summary>Opens the achievements screen.</summary>
+    public static void ShowAchievements()
+    {
+        if (!IsAuthenticated()) ConnectToThirdParty();
+        if (!IsAuthenticated()) return;
+        _client!.LoadAchievements();
+        _client.ShowAchievements();
+        _preferences?.SetInt(AutoAuthenticatePreference, 1);
+    }
+
+    /// <summary>Unlocks an achievement; true when the service confirmed it before the call returned.</summary>
+    public static bool UnlockAchievement(eAchievements achievement)
+    {
+        if (!IsAuthenticated()) ConnectToThirdParty();
+        if (!IsAuthenticated()) return false;
+        var answer = new Answer();
+        string id = GetAchievementId(achievement);
+        if (id != INVALID_ID) _client!.ReportProgress(id, 100.0, answer.Receive);
+        return answer.success;
+    }
+
+    /// <summary>Opens the endless leaderboard's screen.</summary>
+    public static void ShowEndlessLearderboard()
+    {
+        if (!IsAuthenticated()) ConnectToThirdParty();
+        if (!IsAuthenticated()) return;
+        _client!.ShowLeaderboard(EndlessLeaderboardId);
+    }
+
+    /// <summary>Posts an endless score; true when the service confirmed it before the call returned.</summary>
+    public static bool PostEndlessScore(int score)
+    {
+        if (!IsAuthenticated()) ConnectToThirdParty();
+        if (!IsAuthenticated()) return false;
+        var answer = new Answer();
+        _client!.ReportScore(score, EndlessLeaderboardId, answer.Receive);
+        return answer.success;
+    }
+
+    /// <summary>There is no leaderboard of completed challenges: nothing is sent.</summary>
+    public static bool PostChallengesCompleted(int amt) => false;
+
+    private static string GetAchievementId(eAchievements achievement)
+    {
+        if (!IsAuthenticated()) ConnectToThirdParty();
+        if (!IsAuthenticated()) return INVALID_ID;
+        return (uint)achievement < (uint)AchievementIds.Length ? AchievementIds[(int)achievement] : INVALID_ID;
+    }
+
+    /// <summary>Clears the statics between independent scenes (tests).</summary>
+    internal static void ResetStatics()
+    {
+        _client = null;
+        _preferences = null;
+        _isInitialized = false;
+        _initializedFor = null;
+        _onThirdPartyOverlayActive = null;
+    }
+
+    // One per call: the service's answer lands here, and only this call reads it.
+    private sealed class Answer
+    {
+        public bool success;
+
+        public void Receive(bool ok) => success = ok;
+    }
+}

@@ -1,0 +1,11 @@
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The sound-effect service on the hub object, handed out by <see cref="GameManager.GetAudioManager"/>.
+/// It plays nothing yet.
+/// </summary>
+public sealed class AudioManager : Behaviour
+{
+}

@@ -1,0 +1,380 @@
+using System.Diagnostics;
+using System.Net.WebSockets;
+using Vandel.Engine;
+using Vandel.Web.Protocol;
+
+namespace Vandel.Web;
+
+/// <summary>How the web host runs its game.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>Builds the one scene the host runs; the game's own by default, a test scene in tests.</summary>
+    public Action<Scene> SceneBuilder { get; init; } = Game.GameScene.Build;
+
+    public string DataPath { get; init; } = DataFolder.DefaultPath();
+
+    /// <summary>Seed of the scene's random sources; drawn from the clock when not given.</summary>
+    public ulong? Seed { get; init; }
+
+    /// <summary>Longest real time one frame may stand for, so a stall does not make the game leap.</summary>
+    public double MaxFrameSeconds { get; init; } = 0.1;
+
+    public ILogSink? Log { get; init; }
+}
+
+/// <summary>
+/// Runs the game for the web host. One game per process, on a thread of its own, which is the only
+/// one that touches the scene: it builds the scene when the first page says hello (so the platform
+/// kind and screen size are known), then steps it at the target frame rate the game sets, and after
+/// each frame encodes the frame for the page that is connected.
+///
+/// Pages come and go on other threads. Their input goes straight into the scene's input queue,
+/// which the frame drains at its start. A new page takes over the screen from the old one (a
+/// reload continues the game). When the page is hidden or closed the game hears an application
+/// pause, and the pause ends when a page is back and visible. When the game asks to quit, the host
+/// tells the page, closes its connection and stops.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly GameHostOptions _options;
+    private readonly object _gate = new();
+    private readonly ManualResetEventSlim _helloArrived = new();
+    private readonly ManualResetEventSlim _stopped = new();
+    private readonly List<AudioCommand> _heldAudio = new(256);
+    private Thread? _thread;
+    private volatile bool _stop;
+    private PageConnection? _current;
+    private bool _appPaused;
+    private Scene? _scene;
+    private volatile bool _sceneReady;
+
+    public GameHost(GameHostOptions options) => _options = options;
+
+    /// <summary>Raised on the game thread once the game asked to quit and its page was told.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>The scene, once built. Touch it only from the game thread (<see cref="FrameStepped"/>) or after <see cref="Stop"/>.</summary>
+    public Scene? Scene => _sceneReady ? _scene : null;
+
+    /// <summary>Raised on the game thread after each frame was stepped and handed to the page.</summary>
+    public event Action<Scene>? FrameStepped;
+
+    public long FramesStepped { get; private set; }
+    public long FramesSent => Interlocked.Read(ref _framesSent);
+    public long FramesSkipped { get; private set; }
+
+    /// <summary>Bytes of the last frame message sent.</summary>
+    public int LastFrameBytes { get; private set; }
+
+    /// <summary>Bytes the game thread allocated during the last frame (step and encoding).</summary>
+    public long LastFrameAllocatedBytes { get; private set; }
+
+    private long _framesSent;
+
+    public void Start()
+    {
+        if (_thread is not null) return;
+        _thread = new Thread(Run) { Name = "Vandel game", IsBackground = true };
+        _thread.Start();
+    }
+
+    /// <summary>Ends the frame loop and shuts the scene down (its destroy hooks save); waits up to <paramref name="timeout"/>.</summary>
+    public void Stop(TimeSpan timeout)
+    {
+        _stop = true;
+        _helloArrived.Set();
+        if (_thread is not null && _thread != Thread.CurrentThread) _stopped.Wait(timeout);
+    }
+
+    public void Dispose() => Stop(TimeSpan.FromSeconds(5));
+
+    // ---------------------------------------------------------------- connections (socket threads)
+
+    /// <summary>Makes <paramref name="connection"/> the page that shows the game; the previous page is told and closed.</summary>
+    internal void Attach(PageConnection connection)
+    {
+        PageConnection? old;
+        lock (_gate)
+        {
+            old = _current;
+            _current = connection;
+        }
+        if (old is not null)
+        {
+            _ = ReplaceAsync(old);
+            Scene?.Input.Queue.ReleaseAll();
+        }
+    }
+
+    private static async Task ReplaceAsync(PageConnection old)
+    {
+        try
+        {
+            var w = new ByteWriter(16);
+            FrameEncoder.WriteReplaced(w);
+            old.Close();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            if (old.Socket.State == WebSocketState.Open)
+            {
+                await old.Socket.SendAsync(w.WrittenMemory, WebSocketMessageType.Binary, true, timeout.Token);
+                await old.Socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "replaced", timeout.Token);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
+        {
+        }
+    }
+
+    /// <summary>The page's connection ended. If it was the one shown, the game goes to the background.</summary>
+    internal void Detach(PageConnection connection)
+    {
+        bool wasCurrent;
+        lock (_gate)
+        {
+            wasCurrent = _current == connection;
+            if (wasCurrent) _current = null;
+        }
+        connection.Close();
+        if (!wasCurrent) return;
+        Scene?.Input.Queue.ReleaseAll();
+        SetAppPaused(true);
+    }
+
+    internal bool IsCurrent(PageConnection connection)
+    {
+        lock (_gate) return _current == connection;
+    }
+
+    /// <summary>A message from a page: hello and input reach the game; bad ones are dropped, malformed ones end the connection.</summary>
+    internal DecodeResult OnMessage(PageConnection connection, ReadOnlySpan<byte> message)
+    {
+        // Before the scene exists input is still checked (a broken page is told) against a queue nobody reads.
+        var queue = Scene?.Input.Queue ?? connection.ScratchQueue;
+        return connection.Decoder.Decode(message, queue, connection);
+    }
+
+    internal void OnHello(PageConnection connection, in PageHello hello)
+    {
+        bool first = connection.Hello is null;
+        connection.Hello = new PageHelloBox(hello);
+        if (!IsCurrent(connection)) return;
+        var scene = Scene;
+        if (scene is not null)
+        {
+            scene.Input.Queue.Resize(hello.Width, hello.Height);
+            if (first) SetAppPaused(hello.Hidden);
+        }
+        _helloArrived.Set();
+    }
+
+    internal void OnVisibility(PageConnection connection, bool hidden)
+    {
+        if (IsCurrent(connection)) SetAppPaused(hidden);
+    }
+
+    private void SetAppPaused(bool paused)
+    {
+        Scene? scene;
+        lock (_gate)
+        {
+            if (_appPaused == paused) return;
+            _appPaused = paused;
+            scene = Scene;
+        }
+        scene?.Input.Queue.Visibility(paused);
+    }
+
+    // ---------------------------------------------------------------- the game thread
+
+    private void Run()
+    {
+        try
+        {
+            var hello = WaitForFirstHello();
+            if (hello is null) return;
+            var scene = BuildScene(hello.Value);
+            Loop(scene);
+        }
+        catch (Exception e)
+        {
+            (_options.Log ?? new ConsoleLogSink()).Write("The game stopped", e);
+        }
+        finally
+        {
+            _stopped.Set();
+        }
+    }
+
+    private PageHello? WaitForFirstHello()
+    {
+        while (!_stop)
+        {
+            _helloArrived.Wait(250);
+            PageConnection? c;
+            lock (_gate) c = _current;
+            if (c?.Hello is { } box) return box.Value;
+            _helloArrived.Reset();
+        }
+        return null;
+    }
+
+    private Scene BuildScene(PageHello hello)
+    {
+        Directory.CreateDirectory(_options.DataPath);
+        var scene = new Scene(new SceneOptions
+        {
+            Seed = _options.Seed ?? (ulong)Stopwatch.GetTimestamp(),
+            DataPath = _options.DataPath,
+            Log = _options.Log,
+            Settings = new AppSettings { IsMobile = hello.Touch },
+        });
+        scene.Input.SetScreenSize(hello.Width, hello.Height);
+        _options.SceneBuilder(scene);
+        lock (_gate)
+        {
+            _scene = scene;
+            _appPaused = false;
+        }
+        _sceneReady = true;
+        if (hello.Hidden) SetAppPaused(true);
+        return scene;
+    }
+
+    private void Loop(Scene scene)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        double next = 0;
+        try
+        {
+            while (!_stop)
+            {
+                int fps = scene.Settings.TargetFrameRate;
+                double period = 1.0 / (fps is >= 1 and <= 240 ? fps : 60);
+                WaitUntil(clock, next);
+                double now = clock.Elapsed.TotalSeconds;
+                // Keep a steady beat; after a stall start it again from now rather than catching up.
+                next = now - next > period ? now + period : next + period;
+                double dt = Math.Min(now - last, _options.MaxFrameSeconds);
+                last = now;
+
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                try
+                {
+                    scene.Step(dt);
+                }
+                catch (HookException e)
+                {
+                    scene.ReportException("A frame failed", e);
+                }
+                FramesStepped++;
+                Deliver(scene);
+                LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                FrameStepped?.Invoke(scene);
+
+                if (scene.Settings.QuitRequested)
+                {
+                    Quit();
+                    return;
+                }
+            }
+        }
+        finally
+        {
+            scene.Shutdown();
+        }
+    }
+
+    private static void WaitUntil(Stopwatch clock, double target)
+    {
+        while (true)
+        {
+            double left = target - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else Thread.SpinWait(64);
+        }
+    }
+
+    /// <summary>Encodes the frame for the shown page, or keeps its sounds for the next frame while the page is busy.</summary>
+    private void Deliver(Scene scene)
+    {
+        PageConnection? c;
+        lock (_gate) c = _current;
+        var frame = scene.Output;
+        if (c is null || c.IsClosed || c.Hello is null)
+        {
+            // Nobody listens: sounds of this moment are gone for good.
+            _heldAudio.Clear();
+            return;
+        }
+        var batch = c.TryBeginBatch();
+        if (batch is null)
+        {
+            FramesSkipped++;
+            // Keep what the page must hear; a page that stays stuck loses the oldest sounds.
+            if (_heldAudio.Count + frame.Audio.Count > 4096) _heldAudio.RemoveRange(0, Math.Min(_heldAudio.Count, frame.Audio.Count));
+            _heldAudio.AddRange(frame.Audio);
+            return;
+        }
+
+        var encoder = c.Encoder;
+        var w = batch.Buffer;
+        if (c.NeedsSetup)
+        {
+            c.NeedsSetup = false;
+            encoder.Reset();
+            FrameEncoder.WriteHello(w, scene.Settings.IsMobile);
+            batch.EndMessage();
+        }
+        var audio = scene.Audio;
+        if (encoder.CatalogueChanged(audio.Clips))
+        {
+            encoder.WriteCatalogue(w, audio.Clips);
+            batch.EndMessage();
+        }
+        if (encoder.MixerChanged(audio.Mixer))
+        {
+            encoder.WriteMixer(w, audio.Mixer);
+            batch.EndMessage();
+        }
+        int start = w.Length;
+        if (_heldAudio.Count > 0)
+        {
+            _heldAudio.AddRange(frame.Audio);
+            encoder.WriteFrame(w, frame, _heldAudio);
+            _heldAudio.Clear();
+        }
+        else
+        {
+            encoder.WriteFrame(w, frame, frame.Audio);
+        }
+        batch.EndMessage();
+        LastFrameBytes = w.Length - start;
+        c.Submit(batch);
+        Interlocked.Increment(ref _framesSent);
+    }
+
+    private void Quit()
+    {
+        PageConnection? c;
+        lock (_gate) c = _current;
+        if (c is not null)
+        {
+            // Let the last frame go out, then say goodbye.
+            var until = Stopwatch.StartNew();
+            while (c.Sending && !c.IsClosed && until.Elapsed < TimeSpan.FromSeconds(1)) Thread.Sleep(5);
+            var batch = c.TryBeginBatch();
+            if (batch is not null)
+            {
+                FrameEncoder.WriteQuit(batch.Buffer);
+                batch.EndMessage();
+                batch.CloseAfter = true;
+                c.Submit(batch);
+                until.Restart();
+                while (c.Sending && !c.IsClosed && until.Elapsed < TimeSpan.FromSeconds(2)) Thread.Sleep(5);
+            }
+        }
+        QuitRequested?.Invoke();
+    }
+}

@@ -1,0 +1,157 @@
+using System.Net.WebSockets;
+using Vandel.Engine;
+using Vandel.Web.Protocol;
+
+namespace Vandel.Web;
+
+/// <summary>Messages the game thread hands to a connection's sender in one go: one buffer, cut into messages.</summary>
+internal sealed class OutgoingBatch
+{
+    public readonly ByteWriter Buffer = new(32 * 1024);
+    public readonly List<(int Start, int Length)> Messages = new(4);
+    public bool CloseAfter;
+    private int _start;
+
+    public void Clear()
+    {
+        Buffer.Clear();
+        Messages.Clear();
+        CloseAfter = false;
+        _start = 0;
+    }
+
+    /// <summary>Ends the message written since the last call.</summary>
+    public void EndMessage()
+    {
+        Messages.Add((_start, Buffer.Length - _start));
+        _start = Buffer.Length;
+    }
+
+    public int Bytes => Buffer.Length;
+}
+
+/// <summary>
+/// One page's socket. The game thread encodes into one of two batches and hands it over; the
+/// connection's sender writes it to the socket while the game goes on. A batch still on its way
+/// when the next frame is ready makes the game skip sending that frame (its audio waits for the
+/// next one), so a slow page never slows the game.
+/// </summary>
+internal sealed class PageConnection : IPageEvents
+{
+    private static int s_ids;
+
+    private readonly OutgoingBatch[] _batches = { new(), new() };
+    private readonly AsyncSignal _signal = new();
+    private readonly CancellationTokenSource _cts = new();
+    private OutgoingBatch? _ready;
+    private int _next;
+    private int _inFlight;
+    private int _closed;
+
+    private readonly GameHost _host;
+
+    public PageConnection(GameHost host, WebSocket socket)
+    {
+        _host = host;
+        Socket = socket;
+        Id = Interlocked.Increment(ref s_ids);
+    }
+
+    void IPageEvents.Hello(in PageHello hello) => _host.OnHello(this, hello);
+    void IPageEvents.Visibility(bool hidden) => _host.OnVisibility(this, hidden);
+
+    /// <summary>Where this page's input goes while there is no scene to drive yet.</summary>
+    public InputQueue ScratchQueue => _scratch ??= new InputQueue();
+    private InputQueue? _scratch;
+
+    public int Id { get; }
+    public WebSocket Socket { get; }
+    public FrameEncoder Encoder { get; } = new();
+    public InputDecoder Decoder { get; } = new();
+
+    /// <summary>What the page said of itself; null until its hello arrived.</summary>
+    public volatile PageHelloBox? Hello;
+
+    /// <summary>The game thread must send the hello, catalogue and mixer before the next frame.</summary>
+    public bool NeedsSetup = true;
+
+    public bool IsClosed => Volatile.Read(ref _closed) != 0;
+    public CancellationToken Closing => _cts.Token;
+
+    /// <summary>A free batch for the game thread to fill, or null while the last one is still being sent.</summary>
+    public OutgoingBatch? TryBeginBatch()
+    {
+        if (IsClosed || Volatile.Read(ref _inFlight) != 0) return null;
+        var b = _batches[_next];
+        _next ^= 1;
+        b.Clear();
+        return b;
+    }
+
+    public void Submit(OutgoingBatch batch)
+    {
+        _ready = batch;
+        Volatile.Write(ref _inFlight, 1);
+        _signal.Set();
+    }
+
+    /// <summary>True while a submitted batch has not been written to the socket yet.</summary>
+    public bool Sending => Volatile.Read(ref _inFlight) != 0;
+
+    public async Task SendLoop()
+    {
+        var ct = _cts.Token;
+        try
+        {
+            while (!ct.IsCancellationRequested)
+            {
+                await _signal.WaitAsync();
+                var batch = _ready;
+                if (batch is null || ct.IsCancellationRequested) break;
+                foreach (var (start, length) in batch.Messages)
+                    await Socket.SendAsync(batch.Buffer.WrittenMemory.Slice(start, length), WebSocketMessageType.Binary, true, ct);
+                if (batch.CloseAfter)
+                {
+                    await Socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "closed", ct);
+                    break;
+                }
+                Volatile.Write(ref _inFlight, 0);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
+        {
+            // The page went away; the receive side ends the connection.
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Stops sending and aborts the socket if it is still open; safe to call more than once.</summary>
+    public void Close()
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+        _cts.Cancel();
+        _ready = null;
+        _signal.Set();
+    }
+
+    /// <summary>Closes the socket with a status, without waiting long for the page.</summary>
+    public async Task CloseWith(WebSocketCloseStatus status, string reason)
+    {
+        Close();
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            if (Socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await Socket.CloseOutputAsync(status, reason, timeout.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
+        {
+        }
+    }
+}
+
+/// <summary>A hello behind a reference, so the receive thread can publish it to the game thread in one write.</summary>
+internal sealed record PageHelloBox(PageHello Value);

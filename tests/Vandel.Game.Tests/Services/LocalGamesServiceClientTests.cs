@@ -1,0 +1,128 @@
+using Vandel.Engine;
+
+namespace Vandel.Game.Tests.Services;
+
+public sealed class LocalGamesServiceClientTests : IDisposable
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), "vandel-gs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_path)) Directory.Delete(_path, recursive: true);
+        if (File.Exists(_path)) File.Delete(_path);
+    }
+
+    private LocalGamesServiceClient Open(string? path = null, bool signIn = true)
+    {
+        var client = new LocalGamesServiceClient(new DataFolder(path ?? _path));
+        client.Initialize(client.CreateDefaultConfiguration());
+        if (signIn) client.SignIn(_ => { });
+        return client;
+    }
+
+    private static bool Report(LocalGamesServiceClient client, string id, double progress)
+    {
+        bool? answer = null;
+        client.ReportProgress(id, progress, ok => answer = ok);
+        Assert.NotNull(answer); // answered inside the call
+        return answer.Value;
+    }
+
+    private static bool Post(LocalGamesServiceClient client, long score, string board)
+    {
+        bool? answer = null;
+        client.ReportScore(score, board, ok => answer = ok);
+        Assert.NotNull(answer);
+        return answer.Value;
+    }
+
+    [Fact]
+    public void Nothing_works_before_the_client_is_set_up()
+    {
+        var client = new LocalGamesServiceClient(new DataFolder(_path));
+        bool? signedIn = null;
+        client.SignIn(ok => signedIn = ok);
+
+        Assert.False(signedIn);
+        Assert.False(client.IsSignedIn);
+        Assert.False(Report(client, "a", 100));
+        Assert.False(Post(client, 5, "board"));
+        Assert.False(Directory.Exists(_path));
+    }
+
+    [Fact]
+    public void Sign_in_answers_at_once()
+    {
+        var client = Open(signIn: false);
+        bool? signedIn = null;
+        client.SignIn(ok => signedIn = ok);
+        Assert.True(signedIn);
+        Assert.True(client.IsSignedIn);
+    }
+
+    [Fact]
+    public void Progress_and_best_scores_only_rise_and_survive_a_restart()
+    {
+        var client = Open();
+        Assert.True(Report(client, "a", 50));
+        Assert.True(Report(client, "a", 100));
+        Assert.True(Report(client, "a", 30));
+        Assert.True(Report(client, "b", 250)); // clamped to complete
+        Assert.False(Report(client, "c", double.NaN));
+        Assert.True(Post(client, 120, "board"));
+        Assert.True(Post(client, 80, "board"));
+        Assert.True(Post(client, -4, "other"));
+
+        var reopened = Open(signIn: false);
+        Assert.True(reopened.IsUnlocked("a"));
+        Assert.Equal(100.0, reopened.GetProgress("b"));
+        Assert.Equal(0.0, reopened.GetProgress("c"));
+        Assert.False(reopened.IsUnlocked("c"));
+        Assert.Equal(120, reopened.GetBestScore("board"));
+        Assert.Equal(-4, reopened.GetBestScore("other"));
+        Assert.Null(reopened.GetBestScore("never"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"achievements\":")]
+    public void A_damaged_file_is_set_aside_and_the_client_starts_empty(string content)
+    {
+        Directory.CreateDirectory(_path);
+        File.WriteAllText(Path.Combine(_path, LocalGamesServiceClient.FileName), content);
+
+        var client = Open();
+
+        Assert.Equal(content, File.ReadAllText(Path.Combine(_path, LocalGamesServiceClient.FileName + ".damaged")));
+        Assert.True(Report(client, "a", 100));
+        Assert.True(Open(signIn: false).IsUnlocked("a"));
+    }
+
+    [Fact]
+    public void Entries_of_the_wrong_kind_are_skipped()
+    {
+        Directory.CreateDirectory(_path);
+        File.WriteAllText(Path.Combine(_path, LocalGamesServiceClient.FileName),
+            "{\"achievements\":{\"a\":100,\"b\":\"100\",\"c\":null},\"bestScores\":{\"s\":12.5,\"t\":40}}");
+
+        var client = Open(signIn: false);
+
+        Assert.True(client.IsUnlocked("a"));
+        Assert.False(client.IsUnlocked("b"));
+        Assert.Null(client.GetBestScore("s"));
+        Assert.Equal(40, client.GetBestScore("t"));
+    }
+
+    [Fact]
+    public void A_failed_write_answers_false_and_keeps_the_value_for_later()
+    {
+        File.WriteAllText(_path, "a file where the folder should be");
+        var client = Open(path: Path.Combine(_path, "data"));
+
+        Assert.False(Report(client, "a", 100));
+        Assert.True(client.IsUnlocked("a"));
+        Assert.False(Post(client, 7, "board"));
+        Assert.Equal(7, client.GetBestScore("board"));
+    }
+}

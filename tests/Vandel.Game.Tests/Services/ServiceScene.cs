@@ -1,0 +1,54 @@
+using Vandel.Engine;
+using Vandel.Game;
+
+namespace Vandel.Game.Tests.Services;
+
+/// <summary>A fresh scene with its own data folder; the services' statics are cleared around it.</summary>
+internal sealed class ServiceScene : IDisposable
+{
+    public ServiceScene()
+    {
+        DataPath = Path.Combine(Path.GetTempPath(), "vandel-services-" + Guid.NewGuid().ToString("N"));
+        ResetStatics();
+        Scene = new Scene(new SceneOptions { Seed = 1, StrictExceptions = true, DataPath = DataPath });
+    }
+
+    public string DataPath { get; }
+    public Scene Scene { get; }
+
+    public PaletteManager AddPalettes(GameObject? on = null) =>
+        (on ?? Scene.CreateObject("Palettes")).AddComponent<PaletteManager>();
+
+    public LocalizationManager AddLocalization(eLanguages? language = null)
+    {
+        var manager = Scene.CreateObject("Localization").AddComponent<LocalizationManager>();
+        if (language is { } l) manager.LoadLocalizedText(l);
+        return manager;
+    }
+
+    public ThirdPartyManager AddThirdParty(IGamesServiceClient? client)
+    {
+        var go = Scene.CreateObject("ThirdParty");
+        go.SetActive(false);
+        var manager = go.AddComponent<ThirdPartyManager>();
+        manager.client = client;
+        go.SetActive(true);
+        return manager;
+    }
+
+    public void Dispose()
+    {
+        Scene.Shutdown();
+        ResetStatics();
+        try { Directory.Delete(DataPath, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    private static void ResetStatics()
+    {
+        PaletteManager.ResetStatics();
+        LocalizationManager.ResetStatics();
+        ThirdPartyManager.ResetStatics();
+        SaveAndLoad.Reset();
+    }
+}

@@ -4,9 +4,9 @@ using Vandel.Engine;
 namespace Vandel.Bench;
 
 /// <summary>
-/// One frame of a busy scene: 1,000 behaviours doing a little work each frame and 500 routines looping
-/// on shared waits, stepped at 60 frames per second. One invocation is one frame, so the report's
-/// mean and allocated bytes are per frame.
+/// One frame of a busy scene: 1,000 behaviours doing a little work each frame, 500 routines looping
+/// on shared waits and (with <see cref="Tweens"/> = 200) tweens that never end, stepped at 60 frames
+/// per second. One invocation is one frame, so the report's mean and allocated bytes are per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmark
@@ -22,6 +22,10 @@ public class FrameBenchmark
 
     private Scene _scene = null!;
 
+    /// <summary>Looping tweens of positions, scales, rotations and plain floats; 0 shows the core alone.</summary>
+    [Params(0, 200)]
+    public int Tweens { get; set; }
+
     private sealed class Mover : Behaviour
     {
         private float _phase;
@@ -35,7 +39,10 @@ public class FrameBenchmark
         }
     }
 
-    private sealed class RoutineHost : Behaviour;
+    private sealed class RoutineHost : Behaviour
+    {
+        public float Volume;
+    }
 
     private static IEnumerator<Wait> Loop(Wait shared)
     {
@@ -51,10 +58,28 @@ public class FrameBenchmark
         var hosts = new RoutineHost[50];
         for (int i = 0; i < hosts.Length; i++) hosts[i] = _scene.CreateObject("Host").AddComponent<RoutineHost>();
         for (int i = 0; i < Routines; i++) hosts[i % hosts.Length].StartRoutine(Loop(SharedWaits[i % SharedWaits.Length]));
+        for (int i = 0; i < Tweens; i++) StartTween(i);
         // Warm up past every first-frame hook and a full cycle of the longest wait.
         for (int i = 0; i < 120; i++) _scene.Step(1 / 60.0);
     }
 
-    [Benchmark(Description = "Step(1/60) with 1,000 behaviours and 500 routines")]
+    private void StartTween(int i)
+    {
+        var t = _scene.CreateObject("Tweened").Transform;
+        float length = 0.5f + (i % 7) * 0.25f;
+        Tween tween = (i % 4) switch
+        {
+            0 => t.TweenLocalPosition(new System.Numerics.Vector3(3f, -2f, 0f), length),
+            1 => t.TweenLocalScale(1.5f, length),
+            2 => t.TweenLocalRotationZ(180f, length),
+            _ => FloatTween(t.GameObject.AddComponent<RoutineHost>(), length),
+        };
+        tween.SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private static Tween FloatTween(RoutineHost host, float length) =>
+        Tween.Float(host, () => host.Volume, v => host.Volume = v, 1f, length);
+
+    [Benchmark(Description = "Step(1/60): 1,000 behaviours, 500 routines")]
     public void Frame() => _scene.Step(1 / 60.0);
 }

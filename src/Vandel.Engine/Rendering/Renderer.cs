@@ -7,7 +7,7 @@ namespace Vandel.Engine;
 /// its own material. It is drawn while enabled on an object active in the hierarchy, and never once
 /// destroyed. World items are drawn by <see cref="SortOrder"/>, then far z first, then creation order.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IColorTarget
 {
     private Material? _material;
 

@@ -30,13 +30,15 @@ public sealed class SceneOptions
 /// <item>timed routines, in start order;</item>
 /// <item>tweens, in creation order;</item>
 /// <item>end-of-frame hooks, in creation order;</item>
-/// <item>deferred destroys: disable hook (if enabled), then destroy hook, then removal; destroys made by
-/// destroy hooks are handled in the same phase;</item>
+/// <item>deferred destroys, parent before children: disable hook (if enabled), then destroy hook, then
+/// removal; destroys made by destroy hooks are handled in the same phase, and so is anything moved
+/// under a destroyed object;</item>
 /// <item>output: what the frame draws and plays.</item>
 /// </list>
 /// Each phase walks its list as it stood when the phase began; what is made during a phase joins at
-/// the next frame, what is destroyed is skipped at once. A hook that throws is logged and the frame
-/// goes on.
+/// the next frame, what is destroyed or disabled is skipped at once. A hook that throws is logged and
+/// the frame goes on; a strict scene rethrows the first failure once the frame has finished. A frame
+/// cannot be stepped from inside a frame, and a shutdown asked for inside one happens after it.
 /// </summary>
 public sealed class Scene
 {

@@ -1,20 +1,270 @@
 namespace Vandel.Engine;
 
-/// <summary>Steps the scene's tweens in the tween phase of each frame.</summary>
+/// <summary>
+/// Steps the scene's tweens and sequences in the tween phase of each frame, then its timed players
+/// (animators, timelines, videos), each list in creation order. Rules:
+/// <list type="bullet">
+/// <item>a tween or sequence made in frame N is first advanced in frame N + 1, so a wait and a tween of
+/// the same length started together end in the same frame;</item>
+/// <item>start values are read when a tween starts playing (for a sequence's step, when the step begins);</item>
+/// <item>it completes in the first frame whose elapsed time reaches its duration by the tick rule, writes
+/// its end value exactly, calls back and is killed; a duration of 0 or less completes at its first update;</item>
+/// <item>scaled time unless set to real time; delays count like waits;</item>
+/// <item>tweens on one property all run, in creation order, so the newest wins;</item>
+/// <item>they keep running on inactive objects; one linked to a destroyed object or component is killed
+/// without callbacks; a sequence's step whose target is destroyed stops acting, its sequence runs on;</item>
+/// <item>a callback that throws is reported and the frame goes on.</item>
+/// </list>
+/// State is pooled and handles are versioned, so the steady frame allocates nothing and stale handles
+/// are harmless.
+/// </summary>
 public sealed class TweenRunner
 {
     private readonly Scene _scene;
+    private readonly List<TweenState> _active = new();
+    private readonly Stack<TweenState> _pool = new();
+    private readonly List<TimedPlayer> _players = new();
+    private bool _dirty;
+    private bool _playersDirty;
 
     internal TweenRunner(Scene scene) => _scene = scene;
 
-    internal void Update()
+    internal Scene Scene => _scene;
+
+    internal IRandomSource EffectsRandom => _scene.EffectsRandom;
+
+    /// <summary>Stand-alone tweens and sequences that are still playing or waiting.</summary>
+    public int ActiveCount
     {
-        _ = _scene;
+        get
+        {
+            int n = 0;
+            foreach (var s in _active) if (s.Alive && s.Parent is null) n++;
+            return n;
+        }
     }
 
+    // ------------------------------------------------------------------ creation
+
+    internal TweenState Create(TweenKind kind, long duration)
+    {
+        var s = _pool.Count > 0 ? _pool.Pop() : new TweenState();
+        s.Reset();
+        s.InPool = false;
+        s.Runner = this;
+        s.Kind = kind;
+        s.Alive = true;
+        s.Duration = Math.Max(0, duration);
+        s.CreatedFrame = _scene.Clock.FrameCount;
+        _active.Add(s);
+        return s;
+    }
+
+    /// <summary>A transform tween: it acts on, and lives and dies with, the transform's object.</summary>
+    internal TweenState Create(TweenKind kind, Transform target, float duration)
+    {
+        var s = Create(kind, Ticks.FromSeconds(duration));
+        s.Transform = target;
+        s.TargetObject = target.GameObject;
+        s.LinkObject = target.GameObject;
+        return s;
+    }
+
+    /// <summary>A tween of something a component holds: it lives and dies with that component.</summary>
+    internal TweenState Create(TweenKind kind, Component owner, object? target, float duration)
+    {
+        var s = Create(kind, Ticks.FromSeconds(duration));
+        s.Target = target;
+        s.TargetObject = owner.GameObject;
+        s.LinkComponent = owner;
+        return s;
+    }
+
+    // ------------------------------------------------------------------ the tween phase
+
+    internal void Update()
+    {
+        var clock = _scene.Clock;
+        long frame = clock.FrameCount;
+        int n = _active.Count; // what callbacks make now waits for the next frame
+        for (int i = 0; i < n; i++)
+        {
+            var s = _active[i];
+            if (!s.Alive || s.Parent is not null || s.Paused || s.CreatedFrame >= frame) continue;
+            s.Position = Ticks.Add(s.Position, s.RealTime ? clock.UnscaledDeltaTicks : clock.DeltaTicks);
+            int version = s.Version;
+            if (TweenPlayback.GoTo(s, s.Position, s, version) && s.Alive && s.Version == version) Finish(s);
+        }
+        if (_dirty) Compact();
+        StepPlayers(clock);
+    }
+
+    /// <summary>Kills a stand-alone tween or sequence that reached its end, then calls it back.</summary>
+    private void Finish(TweenState s)
+    {
+        var done = s.OnComplete;
+        Kill(s);
+        if (done is not null) Invoke(done, "A tween's completion callback threw");
+    }
+
+    /// <summary>Ends a root and its steps at once for every handle; the pool takes them back later.</summary>
+    internal void Kill(TweenState s)
+    {
+        MarkDead(s);
+        _dirty = true;
+    }
+
+    private static void MarkDead(TweenState s)
+    {
+        if (!s.Alive) return;
+        s.Alive = false;
+        s.Version++;
+        var children = s.Children;
+        for (int i = 0; i < children.Count; i++) MarkDead(children[i].State);
+    }
+
+    /// <summary>Kills a root, writing its end values and running its remaining callbacks once when asked.</summary>
+    internal void Kill(TweenState s, bool complete)
+    {
+        if (!s.Alive || s.Parent is not null) return;
+        if (!complete)
+        {
+            Kill(s);
+            return;
+        }
+        int version = s.Version;
+        TweenPlayback.Complete(s, s, version);
+        if (s.Alive && s.Version == version) Finish(s);
+    }
+
+    private void Compact()
+    {
+        _dirty = false;
+        int write = 0;
+        for (int read = 0; read < _active.Count; read++)
+        {
+            var s = _active[read];
+            if (s.Alive && s.Parent is null) { _active[write++] = s; continue; }
+            // Steps belong to their sequence, which hands them back with itself.
+            if (!s.Alive && s.Parent is null && !s.InPool) Recycle(s);
+        }
+        _active.RemoveRange(write, _active.Count - write);
+    }
+
+    private void Recycle(TweenState s)
+    {
+        var children = s.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].State;
+            child.Parent = null;
+            if (!child.InPool) Recycle(child);
+        }
+        s.Reset();
+        s.InPool = true;
+        _pool.Push(s);
+    }
+
+    /// <summary>Marks the list for compaction after a step was moved into a sequence.</summary>
+    internal void MarkDirty() => _dirty = true;
+
+    // ------------------------------------------------------------------ kills by object
+
     /// <summary>Kills, without callbacks, the tweens and sequences linked to a destroyed object.</summary>
-    internal void KillLinked(GameObject go) { _ = go; }
+    internal void KillLinked(GameObject go)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var s = _active[i];
+            if (!s.Alive || s.Parent is not null) continue;
+            if (s.LinkObject == go || (s.LinkComponent is { } c && c.GameObject == go)) Kill(s);
+        }
+    }
 
     /// <summary>Kills, without callbacks, the tweens linked to a destroyed component.</summary>
-    internal void KillLinked(Component c) { _ = c; }
+    internal void KillLinked(Component c)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var s = _active[i];
+            if (s.Alive && s.Parent is null && s.LinkComponent == c) Kill(s);
+        }
+    }
+
+    /// <summary>Kills the stand-alone tweens acting on <paramref name="go"/>; steps of sequences are left to them.</summary>
+    internal int KillTweensOf(GameObject go, bool complete)
+    {
+        int killed = 0;
+        int n = _active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = _active[i];
+            if (!s.Alive || s.Parent is not null || s.Kind == TweenKind.Sequence || s.TargetObject != go) continue;
+            Kill(s, complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    // ------------------------------------------------------------------ callbacks
+
+    internal void Invoke(Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            _scene.ReportException(what, e);
+        }
+    }
+
+    internal void Report(string what, Exception e) => _scene.ReportException(what, e);
+
+    // ------------------------------------------------------------------ timed players
+
+    internal void Register(TimedPlayer player) => _players.Add(player);
+
+    internal void Unregister(TimedPlayer player)
+    {
+        int i = _players.IndexOf(player);
+        if (i < 0) return;
+        _players[i] = null!;
+        _playersDirty = true;
+    }
+
+    /// <summary>The video shown full-screen over the game, if any: the first playing one aimed at the main camera.</summary>
+    public VideoPlayer? ShownVideo
+    {
+        get
+        {
+            foreach (var p in _players)
+                if (p is VideoPlayer { IsShownFullScreen: true } v) return v;
+            return null;
+        }
+    }
+
+    private void StepPlayers(Clock clock)
+    {
+        int n = _players.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var p = _players[i];
+            if (p is null || !p.IsActiveAndEnabled) continue;
+            try
+            {
+                p.Advance(clock);
+            }
+            catch (Exception e)
+            {
+                _scene.ReportException($"{p.GetType().Name} on '{p.GameObject.Name}' threw", e);
+            }
+        }
+        if (_playersDirty)
+        {
+            _playersDirty = false;
+            _players.RemoveAll(static p => p is null);
+        }
+    }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vandel.Engine;
 
 /// <summary>
-/// The root of a piece of interface, drawn in screen space over the world. Its size in canvas units
+/// The root of an interface screen, drawn in screen space over the world. Its size in canvas units
 /// follows the screen through a reference resolution: the scale factor is the screen's ratio to
 /// <see cref="ReferenceResolution"/>, taken between width (0) and height (1) by
 /// <see cref="MatchWidthOrHeight"/> on a log scale, so a layout made for one screen keeps its

@@ -8,7 +8,7 @@ namespace Vandel.Engine;
 /// groups above it neither fade nor gate it (a dialog inside a menu that is switched off).
 /// A disabled group has no effect.
 /// </summary>
-public sealed class FadingGroup : Component
+public sealed class FadingGroup : Component, IAlphaTarget
 {
     private float _alpha = 1f;
 

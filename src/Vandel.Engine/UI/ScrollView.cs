@@ -136,7 +136,9 @@ public sealed class ScrollView : Selectable
     internal override bool OnBeginDrag(in PointerEvent e)
     {
         if (_dragging || !IsInteractable || _content is null || Viewport is null) return false;
-        if (!ViewportPoint(e, out _pointerStart)) return false;
+        // From where the finger went down, so the content stays under it once the threshold is passed.
+        var start = new PointerEvent(e.PointerId, e.PressPosition, Vector2.Zero, e.PressPosition, e.Canvas);
+        if (!ViewportPoint(start, out _pointerStart)) return false;
         _contentStart = _content.AnchoredPosition;
         _dragging = true;
         _dragPointer = e.PointerId;

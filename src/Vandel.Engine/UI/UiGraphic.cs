@@ -8,7 +8,7 @@ namespace Vandel.Engine;
 /// target catches pointers over its rectangle, so the widget it belongs to (itself or the nearest
 /// one above it) receives them. A graphic without a rectangle on its object covers nothing.
 /// </summary>
-public abstract class UiGraphic : Component
+public abstract class UiGraphic : Component, IColorTarget
 {
     private int _drawId;
 

@@ -326,8 +326,8 @@ public sealed class UiSystem
             clipped = true;
         }
         // Masks only ever narrow, so nothing below a clip that misses the point can be hit.
-        //MUT
-        if (rect is not null)
+        if (clipped && !clip.Contains(point)) return;
+        if (blocks && rect is not null)
         {
             for (int i = 0; i < comps.Count; i++)
             {

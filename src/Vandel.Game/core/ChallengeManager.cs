@@ -39,13 +39,73 @@ public sealed class ChallengeManager : Behaviour
 
     protected internal override void OnEnable()
     {
-        // The completion handlers below are subscribed here to TutorialManager.OnTutorialCompleted,
-        // IntroManager.OnIntroCompleted and the spawner's 29 completion events once those exist.
+        TutorialManager.OnTutorialCompleted += OnTutorialCompleted;
+        IntroManager.OnIntroCompleted += OnIntroCompleted;
+        EnemySpawner.OnStage1Completed += OnStage1Completed;
+        EnemySpawner.OnStage2Completed += OnStage2Completed;
+        EnemySpawner.OnStage3Completed += OnStage3Completed;
+        EnemySpawner.OnStage4Completed += OnStage4Completed;
+        EnemySpawner.OnStage5Completed += OnStage5Completed;
+        EnemySpawner.OnStage6Completed += OnStage6Completed;
+        EnemySpawner.OnBoss1Completed += OnBoss1Completed;
+        EnemySpawner.OnBoss2Completed += OnBoss2Completed;
+        EnemySpawner.OnBoss3Completed += OnBoss3Completed;
+        EnemySpawner.OnSpeedrun1Completed += OnSpeedrun1Completed;
+        EnemySpawner.OnSpeedrun2Completed += OnSpeedrun2Completed;
+        EnemySpawner.OnSpeedrun3Completed += OnSpeedrun3Completed;
+        EnemySpawner.OnFinaleCompleted += OnFinaleCompleted;
+        EnemySpawner.OnRingsCompleted += OnRingsCompleted;
+        EnemySpawner.OnSwipesCompleted += OnSwipesCompleted;
+        EnemySpawner.OnInverseCompleted += OnInverseCompleted;
+        EnemySpawner.OnSuperHotCompleted += OnSuperHotCompleted;
+        EnemySpawner.OnMinefieldCompleted += OnMinefieldCompleted;
+        EnemySpawner.OnThreatShiftCompleted += OnThreatShiftCompleted;
+        EnemySpawner.OnMirrorCompleted += OnMirrorCompleted;
+        EnemySpawner.OnPredatorCompleted += OnPredatorCompleted;
+        EnemySpawner.OnRainbowCompleted += OnRainbowCompleted;
+        EnemySpawner.OnGlitchCompleted += OnGlitchCompleted;
+        EnemySpawner.OnFogCompleted += OnFogCompleted;
+        EnemySpawner.OnBlackoutCompleted += OnBlackoutCompleted;
+        EnemySpawner.OnHoopsCompleted += OnHoopsCompleted;
+        EnemySpawner.OnFlickersCompleted += OnFlickersCompleted;
+        EnemySpawner.OnLeakingCompleted += OnLeakingCompleted;
+        EnemySpawner.OnDuetCompleted += OnDuetCompleted;
         OnChallengeUnlocked += OnChallengeWasUnlocked;
     }
 
     protected internal override void OnDisable()
     {
+        TutorialManager.OnTutorialCompleted -= OnTutorialCompleted;
+        IntroManager.OnIntroCompleted -= OnIntroCompleted;
+        EnemySpawner.OnStage1Completed -= OnStage1Completed;
+        EnemySpawner.OnStage2Completed -= OnStage2Completed;
+        EnemySpawner.OnStage3Completed -= OnStage3Completed;
+        EnemySpawner.OnStage4Completed -= OnStage4Completed;
+        EnemySpawner.OnStage5Completed -= OnStage5Completed;
+        EnemySpawner.OnStage6Completed -= OnStage6Completed;
+        EnemySpawner.OnBoss1Completed -= OnBoss1Completed;
+        EnemySpawner.OnBoss2Completed -= OnBoss2Completed;
+        EnemySpawner.OnBoss3Completed -= OnBoss3Completed;
+        EnemySpawner.OnSpeedrun1Completed -= OnSpeedrun1Completed;
+        EnemySpawner.OnSpeedrun2Completed -= OnSpeedrun2Completed;
+        EnemySpawner.OnSpeedrun3Completed -= OnSpeedrun3Completed;
+        EnemySpawner.OnFinaleCompleted -= OnFinaleCompleted;
+        EnemySpawner.OnRingsCompleted -= OnRingsCompleted;
+        EnemySpawner.OnSwipesCompleted -= OnSwipesCompleted;
+        EnemySpawner.OnInverseCompleted -= OnInverseCompleted;
+        EnemySpawner.OnSuperHotCompleted -= OnSuperHotCompleted;
+        EnemySpawner.OnMinefieldCompleted -= OnMinefieldCompleted;
+        EnemySpawner.OnThreatShiftCompleted -= OnThreatShiftCompleted;
+        EnemySpawner.OnMirrorCompleted -= OnMirrorCompleted;
+        EnemySpawner.OnPredatorCompleted -= OnPredatorCompleted;
+        EnemySpawner.OnRainbowCompleted -= OnRainbowCompleted;
+        EnemySpawner.OnGlitchCompleted -= OnGlitchCompleted;
+        EnemySpawner.OnFogCompleted -= OnFogCompleted;
+        EnemySpawner.OnBlackoutCompleted -= OnBlackoutCompleted;
+        EnemySpawner.OnHoopsCompleted -= OnHoopsCompleted;
+        EnemySpawner.OnFlickersCompleted -= OnFlickersCompleted;
+        EnemySpawner.OnLeakingCompleted -= OnLeakingCompleted;
+        EnemySpawner.OnDuetCompleted -= OnDuetCompleted;
         OnChallengeUnlocked -= OnChallengeWasUnlocked;
     }
 

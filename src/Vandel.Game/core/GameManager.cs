@@ -7,9 +7,10 @@ namespace Vandel.Game;
 /// and challenge managers to it, loads the save and hands its records out, broadcasts the saved
 /// options on its first frame and from then on owns the options: every change goes through a
 /// setter here, which stores it, announces it and saves. It also hands out the managers and the
-/// few values the whole game shares (camera distance, score, time scale).
+/// few values the whole game shares (camera distance, score, time scale). The run flow is in
+/// GameManager.Runs.cs.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour
 {
     // ---------------------------------------------------------------- designer values and state
 
@@ -21,13 +22,15 @@ public sealed class GameManager : Behaviour
 
     public List<GameObject> Fireworks_Objects = new();
 
+    /// <summary>Plays the challenge-completed cinematic of the continuous mode.</summary>
+    public TimelinePlayer? CompleteChallengeDirector;
+
     private int MAX_FIREWORKS_AMT = 8;
     private float _CameraPosition = 10f;
 
     /// <summary>Always on: the objectives and the score display use their continuous-mode values.</summary>
     public static bool ContinuousMode = true;
 
-#pragma warning disable CS0169, CS0414, CS0649 // the run flow, still to come, sets and reads these
     private bool _GameStarted;
     private bool _isGameInitialized;
     private bool _isSeemlessMode;
@@ -53,7 +56,6 @@ public sealed class GameManager : Behaviour
     private AudioManager? audioManager;
 
     private bool doubleTappedUnlock;
-#pragma warning restore CS0169, CS0414, CS0649
     private bool checkAchievementScore100 = true;
     private bool checkAchievementScore200 = true;
     private bool checkAchievementScore300 = true;
@@ -109,7 +111,6 @@ public sealed class GameManager : Behaviour
     /// <summary>An <see cref="eLanguages"/> value.</summary>
     public static event Action<int>? OnOptionsLanguage;
 
-#pragma warning disable CS0067 // raised by the run flow, which is not built yet
     /// <summary>A run starts; the argument is the delay before play begins.</summary>
     public static event Action<float>? OnGameStarted;
     public static event Action? OnGamePreEnded;
@@ -128,7 +129,6 @@ public sealed class GameManager : Behaviour
     public static event Action? OnShowChallengeCompletedUI;
     public static event Action? OnHideChallengeCompletedUI;
     public static event Action? OnProgressionReset;
-#pragma warning restore CS0067
 
     // ---------------------------------------------------------------- shared values
 
@@ -246,20 +246,27 @@ public sealed class GameManager : Behaviour
 
     protected internal override void OnEnable()
     {
-        // Subscribed here too once their owners exist, in this order around the ones below:
-        // PlayerManager.OnCharacterDeath → OnCharacterDeath (first);
-        // EnemySpawner.OnBoss1..3Completed, OnSpeedrun1..3Completed and
-        // ChallengeCustomObjectives.OnSurviveObjectiveCompleted, OnScoringObjectiveCompleted → OnObjectiveCompleted;
-        // ChallengeCustomObjectives.OnTimeAttackObjectiveFailed → OnObjectiveFailed;
-        // FinaleManager.OnFinaleSucceededStop → OnFinaleSucceeded; FinaleManager.OnFinaleFailedStop → OnFinaleFinished;
-        // IntroManager.OnIntroCompleted → OnIntroCompleted (all before the palette events);
-        // PauseManager.OnReturnToMenu → OnReturnToMenu; PauseManager.OnUnpause → OnUnpause;
-        // TutorialManager.OnTutorialCompleted → OnTutorialCompleted (before the score event).
+        PlayerManager.OnCharacterDeath += OnCharacterDeath;
         MenuManager.OnPlayClicked += OnPlayClicked;
+        EnemySpawner.OnBoss1Completed += OnObjectiveCompleted;
+        EnemySpawner.OnBoss2Completed += OnObjectiveCompleted;
+        EnemySpawner.OnBoss3Completed += OnObjectiveCompleted;
+        EnemySpawner.OnSpeedrun1Completed += OnObjectiveCompleted;
+        EnemySpawner.OnSpeedrun2Completed += OnObjectiveCompleted;
+        EnemySpawner.OnSpeedrun3Completed += OnObjectiveCompleted;
+        ChallengeCustomObjectives.OnSurviveObjectiveCompleted += OnObjectiveCompleted;
+        ChallengeCustomObjectives.OnScoringObjectiveCompleted += OnObjectiveCompleted;
+        ChallengeCustomObjectives.OnTimeAttackObjectiveFailed += OnObjectiveFailed;
+        FinaleManager.OnFinaleSucceededStop += OnFinaleSucceeded;
+        FinaleManager.OnFinaleFailedStop += OnFinaleFinished;
+        IntroManager.OnIntroCompleted += OnIntroCompleted;
         PaletteManager.OnColorUnlocked += OnColorUpdate;
         PaletteManager.OnColorChanged += OnColorUpdate;
         ChallengeManager.OnChallengeUnlocked += OnChallengeUpdate;
         ChallengeManager.OnChallengeChanged += OnChallengeUpdate;
+        PauseManager.OnReturnToMenu += OnReturnToMenu;
+        PauseManager.OnUnpause += OnUnpause;
+        TutorialManager.OnTutorialCompleted += OnTutorialCompleted;
         StatsManager.OnScoreUpdated += OnScoreUpdated;
         _frameFinishedHandler ??= OnFrameFinished;
         Scene.FrameFinished += _frameFinishedHandler;
@@ -267,11 +274,27 @@ public sealed class GameManager : Behaviour
 
     protected internal override void OnDisable()
     {
+        PlayerManager.OnCharacterDeath -= OnCharacterDeath;
         MenuManager.OnPlayClicked -= OnPlayClicked;
+        EnemySpawner.OnBoss1Completed -= OnObjectiveCompleted;
+        EnemySpawner.OnBoss2Completed -= OnObjectiveCompleted;
+        EnemySpawner.OnBoss3Completed -= OnObjectiveCompleted;
+        EnemySpawner.OnSpeedrun1Completed -= OnObjectiveCompleted;
+        EnemySpawner.OnSpeedrun2Completed -= OnObjectiveCompleted;
+        EnemySpawner.OnSpeedrun3Completed -= OnObjectiveCompleted;
+        ChallengeCustomObjectives.OnSurviveObjectiveCompleted -= OnObjectiveCompleted;
+        ChallengeCustomObjectives.OnScoringObjectiveCompleted -= OnObjectiveCompleted;
+        ChallengeCustomObjectives.OnTimeAttackObjectiveFailed -= OnObjectiveFailed;
+        FinaleManager.OnFinaleSucceededStop -= OnFinaleSucceeded;
+        FinaleManager.OnFinaleFailedStop -= OnFinaleFinished;
+        IntroManager.OnIntroCompleted -= OnIntroCompleted;
         PaletteManager.OnColorUnlocked -= OnColorUpdate;
         PaletteManager.OnColorChanged -= OnColorUpdate;
         ChallengeManager.OnChallengeUnlocked -= OnChallengeUpdate;
         ChallengeManager.OnChallengeChanged -= OnChallengeUpdate;
+        PauseManager.OnReturnToMenu -= OnReturnToMenu;
+        PauseManager.OnUnpause -= OnUnpause;
+        TutorialManager.OnTutorialCompleted -= OnTutorialCompleted;
         StatsManager.OnScoreUpdated -= OnScoreUpdated;
         Scene.FrameFinished -= _frameFinishedHandler;
     }
@@ -448,20 +471,6 @@ public sealed class GameManager : Behaviour
             ThirdPartyManager.UnlockAchievement(eAchievements.eEndless300);
         }
     }
-
-    // ---------------------------------------------------------------- the run flow
-    // Entry points of the run flow. They do nothing yet: the runs, the continuous mode and its
-    // cinematics come with the run flow.
-
-    private void OnPlayClicked() { }
-    private void OnCharacterDeath() { }
-    private void OnObjectiveCompleted() { }
-    private void OnObjectiveFailed() { }
-    private void OnReturnToMenu() { }
-    private void OnTutorialCompleted(int score) { }
-    private void OnIntroCompleted() { }
-    private void OnFinaleSucceeded() { }
-    private void OnFinaleFinished() { }
 
     /// <summary>The pause's resume: the cursor goes back into the game window.</summary>
     private void OnUnpause() => Scene.Settings.CursorConfined = true;

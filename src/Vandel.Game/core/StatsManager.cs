@@ -47,8 +47,8 @@ public sealed class StatsManager : Behaviour
         GameManager.OnGameEndedSeemless += OnGameEndedSeemless;
         GameManager.OnSeemlessSucess += OnSeemlessSucess;
         GameManager.OnSeemlessFailure += OnSeemlessFailure;
-        // Also subscribed here once their owners exist: ChallengeCustomObjectives.OnPlayerDeath_Objective;
-        // the death and kill events of Enemy_SingleClick, Enemy_MultiClick, Enemy_Ring,
+        ChallengeCustomObjectives.OnPlayerDeath_Objective += OnPlayerDeath_Objective;
+        // Also subscribed here once their owners exist: the death and kill events of Enemy_SingleClick, Enemy_MultiClick, Enemy_Ring,
         // Enemy_PushbackMultiClick, Enemy_Swipe, Enemy_BounceBall and Enemy_SwapClick; and
         // Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead, Boss_Orb.OnBossOrbDead.
     }
@@ -60,6 +60,7 @@ public sealed class StatsManager : Behaviour
         GameManager.OnGameEndedSeemless -= OnGameEndedSeemless;
         GameManager.OnSeemlessSucess -= OnSeemlessSucess;
         GameManager.OnSeemlessFailure -= OnSeemlessFailure;
+        ChallengeCustomObjectives.OnPlayerDeath_Objective -= OnPlayerDeath_Objective;
     }
 
     // ---------------------------------------------------------------- score

@@ -52,15 +52,73 @@ public sealed class PaletteManager : Behaviour
 
     protected internal override void OnEnable()
     {
-        // The completion handlers below go on the spawner's 28 completion events
-        // (EnemySpawner.OnStage1Completed ... OnDuetCompleted), TutorialManager.OnTutorialCompleted and
-        // FinaleManager.OnFinaleSucceededStop once those exist.
+        // The run, pause, move and touch events join these with the screen effects.
+        TutorialManager.OnTutorialCompleted += OnTutorialCompleted;
+        EnemySpawner.OnStage1Completed += OnStage1Completed;
+        EnemySpawner.OnStage2Completed += OnStage2Completed;
+        EnemySpawner.OnStage3Completed += OnStage3Completed;
+        EnemySpawner.OnStage4Completed += OnStage4Completed;
+        EnemySpawner.OnStage5Completed += OnStage5Completed;
+        EnemySpawner.OnStage6Completed += OnStage6Completed;
+        FinaleManager.OnFinaleSucceededStop += OnFinaleCompleted;
         OnColorUnlocked += OnColorWasUnlocked;
+        EnemySpawner.OnSpeedrun1Completed += OnSpeedrun1Completed;
+        EnemySpawner.OnSpeedrun2Completed += OnSpeedrun2Completed;
+        EnemySpawner.OnSpeedrun3Completed += OnSpeedrun3Completed;
+        EnemySpawner.OnBoss1Completed += OnBoss1Completed;
+        EnemySpawner.OnBoss2Completed += OnBoss2Completed;
+        EnemySpawner.OnBoss3Completed += OnBoss3Completed;
+        EnemySpawner.OnRingsCompleted += OnRingsCompleted;
+        EnemySpawner.OnSwipesCompleted += OnSwipesCompleted;
+        EnemySpawner.OnInverseCompleted += OnInverseCompleted;
+        EnemySpawner.OnSuperHotCompleted += OnSuperHotCompleted;
+        EnemySpawner.OnMinefieldCompleted += OnMinefieldCompleted;
+        EnemySpawner.OnThreatShiftCompleted += OnThreatShiftCompleted;
+        EnemySpawner.OnMirrorCompleted += OnMirrorCompleted;
+        EnemySpawner.OnPredatorCompleted += OnPredatorCompleted;
+        EnemySpawner.OnRainbowCompleted += OnRainbowCompleted;
+        EnemySpawner.OnGlitchCompleted += OnGlitchCompleted;
+        EnemySpawner.OnFogCompleted += OnFogCompleted;
+        EnemySpawner.OnBlackoutCompleted += OnBlackoutCompleted;
+        EnemySpawner.OnHoopsCompleted += OnHoopsCompleted;
+        EnemySpawner.OnFlickersCompleted += OnFlickersCompleted;
+        EnemySpawner.OnLeakingCompleted += OnLeakingCompleted;
+        EnemySpawner.OnDuetCompleted += OnDuetCompleted;
     }
 
     protected internal override void OnDisable()
     {
+        TutorialManager.OnTutorialCompleted -= OnTutorialCompleted;
+        EnemySpawner.OnStage1Completed -= OnStage1Completed;
+        EnemySpawner.OnStage2Completed -= OnStage2Completed;
+        EnemySpawner.OnStage3Completed -= OnStage3Completed;
+        EnemySpawner.OnStage4Completed -= OnStage4Completed;
+        EnemySpawner.OnStage5Completed -= OnStage5Completed;
+        EnemySpawner.OnStage6Completed -= OnStage6Completed;
+        FinaleManager.OnFinaleSucceededStop -= OnFinaleCompleted;
         OnColorUnlocked -= OnColorWasUnlocked;
+        EnemySpawner.OnSpeedrun1Completed -= OnSpeedrun1Completed;
+        EnemySpawner.OnSpeedrun2Completed -= OnSpeedrun2Completed;
+        EnemySpawner.OnSpeedrun3Completed -= OnSpeedrun3Completed;
+        EnemySpawner.OnBoss1Completed -= OnBoss1Completed;
+        EnemySpawner.OnBoss2Completed -= OnBoss2Completed;
+        EnemySpawner.OnBoss3Completed -= OnBoss3Completed;
+        EnemySpawner.OnRingsCompleted -= OnRingsCompleted;
+        EnemySpawner.OnSwipesCompleted -= OnSwipesCompleted;
+        EnemySpawner.OnInverseCompleted -= OnInverseCompleted;
+        EnemySpawner.OnSuperHotCompleted -= OnSuperHotCompleted;
+        EnemySpawner.OnMinefieldCompleted -= OnMinefieldCompleted;
+        EnemySpawner.OnThreatShiftCompleted -= OnThreatShiftCompleted;
+        EnemySpawner.OnMirrorCompleted -= OnMirrorCompleted;
+        EnemySpawner.OnPredatorCompleted -= OnPredatorCompleted;
+        EnemySpawner.OnRainbowCompleted -= OnRainbowCompleted;
+        EnemySpawner.OnGlitchCompleted -= OnGlitchCompleted;
+        EnemySpawner.OnFogCompleted -= OnFogCompleted;
+        EnemySpawner.OnBlackoutCompleted -= OnBlackoutCompleted;
+        EnemySpawner.OnHoopsCompleted -= OnHoopsCompleted;
+        EnemySpawner.OnFlickersCompleted -= OnFlickersCompleted;
+        EnemySpawner.OnLeakingCompleted -= OnLeakingCompleted;
+        EnemySpawner.OnDuetCompleted -= OnDuetCompleted;
     }
 
     protected internal override void OnDestroy()

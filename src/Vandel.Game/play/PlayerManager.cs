@@ -1,0 +1,180 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The player's ball. It rests on one of two side positions, (−3.5, 0, 0) and (3.5, 0, 0), and
+/// switches sides when a touch asks for it by the current challenge's rules. Everything else asks
+/// it where the ball is and whether it can be hit or killed. This file holds the shared state and
+/// queries; the movement rules are in PlayerManager.Movement.cs, spawn, death and respawn in
+/// PlayerManager.Life.cs.
+/// </summary>
+public partial class PlayerManager : Behaviour
+{
+    // ---------------------------------------------------------------- shared state
+
+    public static PlayerManager? instance { get; private set; }
+
+    /// <summary>Taps count when a finger touches down, never on lift.</summary>
+    public static bool RegisterTapsOnFingerDown = true;
+
+    /// <summary>Distance of each side position from the centre.</summary>
+    public static float playerMaxDistance = 3.5f;
+
+    /// <summary>The side the ball is on, or is moving to once a move has started. Kept between runs.</summary>
+    public static bool isLeft;
+
+    /// <summary>The challenge being played, copied when a run or attempt starts; every rule reads this copy.</summary>
+    public static eChallenges _currentChallengeCached;
+
+    // ---------------------------------------------------------------- settings
+
+    public float playerMoveDuration = 1f;
+    public float playerMoveCooldown = 0.1f;
+    internal float _autoMoveDistance_Click = 0.6f;
+    internal float _autoMoveDistance_Swipe = 1f;
+    internal float _DeadZoneRadius = 0.5f;
+    internal float _moveRadius = 1.5f;
+    public float feedbackSpriteFadeAlpha = 0.2f;
+    public float feedbackSpriteFadeTime = 0.25f;
+    internal float _feedbackAnimationCooldown = 0.5f;
+    internal float _endlessPlayerMoveDurationFast = 0.25f;
+    internal float _endlessScoreForMaxPlayerMoveSpeed = 250f;
+
+    // ---------------------------------------------------------------- designer values
+
+    public Curve? playerMoveCurve;
+    public Curve? playerMoveCurve_Hoops;
+    public readonly List<ParticleSystem> playerParticleSystems_ScaleOnMove = new();
+    public readonly List<ParticleSystem> playerParticleSystems_NoEmissionOnMove = new();
+    public readonly List<ParticleSystem> EndMovementParticles = new();
+    public readonly List<ParticleSystem> TrailMovementParticles = new();
+    public SpriteRenderer? LeftFeedbackSprite;
+    public SpriteRenderer? RightFeedbackSprite;
+
+    internal GameObject? _DuetOtherCharacter;
+    internal BezierPath? _DuetTopPath;
+    internal BezierPath? _DuetBotPath;
+    internal Curve? _DuetAnimCurve;
+    internal float _Duet_playerMoveDuration = 1f;
+
+    /// <summary>The faint circle drawn on each side position from the first run on.</summary>
+    public Template? Prefab_PlayerPositionCircle;
+
+    /// <summary>The burst shown where the ball dies.</summary>
+    public Template? Prefab_DeathEffect;
+
+    /// <summary>When set, enemies can never kill the ball.</summary>
+    public bool DEBUG_INVINSIBLE;
+
+    // ---------------------------------------------------------------- run-time state
+
+    private float _currentPlayerMoveDuration = 1f;
+    private bool _isMoving;
+    private bool _isInMovingCooldown;
+    private bool _IsAlive;
+
+    private Action<VorraFinger>? _onFingerTap;
+    private Action<VorraFinger>? _onFingerDragged;
+
+    // ---------------------------------------------------------------- queries
+
+    public static Vector3 GetTargetLeftPosition() => new(-playerMaxDistance, 0f, 0f);
+
+    public static Vector3 GetTargetRightPosition() => new(playerMaxDistance, 0f, 0f);
+
+    private static Vector3 SidePosition(bool left) => left ? GetTargetLeftPosition() : GetTargetRightPosition();
+
+    /// <summary>In the first 80 % of a switch; before the first spawn of a run it counts as moving too.</summary>
+    public bool IsMoving => _isMoving;
+
+    public bool IsAlive => _IsAlive;
+
+    public float GetDeadZoneRadius() => _DeadZoneRadius;
+
+    /// <summary>
+    /// Whether a tap or drag may act on something on that side: the side opposite the ball; in
+    /// Inverse the ball's own side; in Predator either side, but only while the ball is not moving.
+    /// </summary>
+    public static bool CanInteractWithSide(bool leftSide) => _currentChallengeCached switch
+    {
+        eChallenges.Predator => instance is null || !instance._isMoving,
+        eChallenges.Inverse => leftSide == isLeft,
+        _ => leftSide != isLeft,
+    };
+
+    /// <summary>Every tap handler of the game joins here, so taps happen when a finger touches down.</summary>
+    public static void RegisterTapCallbacks(Action<VorraFinger> action)
+    {
+        if (RegisterTapsOnFingerDown) VorraTouch.OnFingerDown += action;
+        else VorraTouch.OnFingerTap += action;
+    }
+
+    /// <summary>Removes a tap handler from both events it may have joined.</summary>
+    public static void UnregisterTapCallbacks(Action<VorraFinger> action)
+    {
+        VorraTouch.OnFingerTap -= action;
+        VorraTouch.OnFingerDown -= action;
+    }
+
+    // ---------------------------------------------------------------- life cycle
+
+    protected internal override void OnCreate()
+    {
+        if (instance is not null && instance != this)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        instance = this;
+        GameObject.SurvivesSceneLoads = true;
+        _onFingerTap = OnFingerTap;
+        _onFingerDragged = OnFingerDragged;
+        CreateHandlers();
+    }
+
+    protected internal override void OnEnable()
+    {
+        RegisterTapCallbacks(_onFingerTap!);
+        VorraTouch.OnFingerDragged += _onFingerDragged;
+        SubscribeGameEvents();
+    }
+
+    protected internal override void OnDisable()
+    {
+        UnregisterTapCallbacks(_onFingerTap!);
+        VorraTouch.OnFingerDragged -= _onFingerDragged;
+        UnsubscribeGameEvents();
+        UnsubscribePredatorEvents();
+    }
+
+    protected internal override void OnFirstFrame() => Init();
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Back to the state of a fresh start; for a new scene in tests.</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+        isLeft = false;
+        _currentChallengeCached = eChallenges.Intro;
+        OnCharacterMovedStart = null;
+        OnCharacterMovedLeftStart = null;
+        OnCharacterMovedRightStart = null;
+        OnCharacterMovedPreEnd = null;
+        OnCharacterMovedLeftPreEnd = null;
+        OnCharacterMovedRightPreEnd = null;
+        OnCharacterMovedEnd = null;
+        OnCharacterMovedLeftEnd = null;
+        OnCharacterMovedRightEnd = null;
+        OnCharacterMovedMiddle = null;
+        OnCharacterMovedFailed = null;
+        OnCharacterSpawned = null;
+        OnCharacterDeath = null;
+        OnCharacterDeathTutorial = null;
+    }
+}

@@ -1,0 +1,371 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The game's touch layer: turns the engine's raw touches (or, with none down, the mouse) into
+/// finger records that live across frames and raises the static finger events once per frame, from
+/// inside its own update. It is the first per-frame behaviour of the scene, so every handler (the
+/// ball, enemies, bosses, feedback, sound) hears a touch in the frame it goes down, and the tap
+/// requests those handlers file are granted at the end of the same frame.
+///
+/// Each frame: retire the fingers lifted last frame, poll the touches, decide taps, swipes, holds
+/// and drags, then raise the events. While the game is paused no per-finger event is raised (the
+/// bookkeeping goes on), except the single drag-start raise of <see cref="OnFingerDragged"/>.
+/// Ages run on real time; drag rest and speed samples on scaled time, so they stand still in pause.
+/// </summary>
+public sealed class VorraTouch : Behaviour
+{
+    // ---------------------------------------------------------------- settings
+
+    /// <summary>A lift after a drag is a swipe only this soon after the touch; a re-touch later than this restarts the tap count.</summary>
+    public float TapThreshold = 0.5f;
+
+    /// <summary>Finger age from which the finger counts as held.</summary>
+    public float HeldThreshold = 1.4f;
+
+    /// <summary>Pixels of movement in one frame that keep a drag going.</summary>
+    public float dragThresholdDistance = 0.5f;
+
+    /// <summary>Base of the pixels in one frame needed to start a drag; it halves as the screen widens to 1920 px.</summary>
+    public float dragThresholdDistanceStart = 2.5f;
+
+    /// <summary>Seconds of rest after which a finger is no longer in a drag.</summary>
+    public float dragThresholdTime = 0.5f;
+
+    /// <summary>Finger age up to which no drag can start.</summary>
+    public float minimumDragTime = 0.04f;
+
+    public bool RecordFingers;
+
+    /// <summary>Least movement in pixels since the last snapshot before another is recorded (0 or less: every frame).</summary>
+    public float RecordThreshold = 5f;
+
+    /// <summary>Seconds of snapshots kept per finger (0 or less: unlimited).</summary>
+    public float RecordLimit = 10f;
+
+    /// <summary>With the mouse, a second finger by key: mirrored through the centre, or on the mouse.</summary>
+    public bool SimulateMultiFingers = true;
+
+    public Key PinchTwistKey = Key.LeftControl;
+    public Key MultiDragKey = Key.LeftAlt;
+
+    // ---------------------------------------------------------------- shared state
+
+    public static readonly List<VorraTouch> Instances = new(1);
+
+    /// <summary>Fingers down or lifted this frame, in order of first touch.</summary>
+    public static readonly List<VorraFinger> Fingers = new(10);
+
+    /// <summary>Lifted fingers waiting for the next touch with their index.</summary>
+    public static readonly List<VorraFinger> InactiveFingers = new(10);
+
+    /// <summary>Mouse buttons 0 to 6 are polled.</summary>
+    public static int highestMouseButton = 7;
+
+    private static readonly List<VorraFinger> filteredFingers = new(10);
+
+    public static event Action<VorraFinger>? OnFingerDown;
+    public static event Action<VorraFinger>? OnFingerSet;
+    public static event Action<VorraFinger>? OnFingerUp;
+    public static event Action<VorraFinger>? OnFingerTap;
+    public static event Action<VorraFinger>? OnFingerSwipe;
+    public static event Action<VorraFinger>? OnFingerHeldDown;
+    public static event Action<VorraFinger>? OnFingerHeldSet;
+    public static event Action<VorraFinger>? OnFingerHeldUp;
+    public static event Action<VorraFinger>? OnFingerDragged;
+
+    /// <summary>Every frame with a finger active, after the per-finger events, with a copy of <see cref="Fingers"/>.</summary>
+    public static event Action<List<VorraFinger>>? OnGesture;
+
+    // ---------------------------------------------------------------- life cycle
+
+    protected internal override void OnEnable() => Instances.Add(this);
+
+    protected internal override void OnDisable() => Instances.Remove(this);
+
+    protected internal override void OnFrame()
+    {
+        if (Instances.Count == 0 || Instances[0] != this) return;
+        BeginFingers();
+        PollFingers();
+        EndFingers();
+        UpdateEvents();
+    }
+
+    // ---------------------------------------------------------------- the frame's steps
+
+    private void BeginFingers()
+    {
+        long unscaled = Time.UnscaledDeltaTicks;
+        for (int i = InactiveFingers.Count - 1; i >= 0; i--)
+            InactiveFingers[i].AgeTicks += unscaled;
+
+        for (int i = Fingers.Count - 1; i >= 0; i--)
+        {
+            var f = Fingers[i];
+            if (f.Up)
+            {
+                Fingers.RemoveAt(i);
+                InactiveFingers.Add(f);
+                f.AgeTicks = 0;
+                VorraSnapshot.ReleaseAll(f.Snapshots);
+            }
+            else
+            {
+                f.LastSet = f.Set;
+                f.LastHeldSet = f.HeldSet;
+                f.LastScreenPosition = f.ScreenPosition;
+                f.Set = false;
+                f.HeldSet = false;
+                f.Tap = false;
+                f.Dragged = false;
+            }
+        }
+    }
+
+    private void PollFingers()
+    {
+        var input = Scene.Input;
+        if (input.TouchCount > 0)
+        {
+            // The count is read anew on each pass, as the platform reports it.
+            for (int i = 0; i < input.TouchCount; i++)
+            {
+                var touch = input.GetTouch(i);
+                AddFinger(touch.Id, touch.Position);
+            }
+            return;
+        }
+
+        if (!AnyMouseButtonHeld(input) || !input.IsMouseOnScreen) return;
+        Vector2 mouse = input.MousePosition;
+        AddFinger(0, mouse);
+        if (!SimulateMultiFingers) return;
+        if (input.GetKey(PinchTwistKey))
+        {
+            var centre = new Vector2(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.5f);
+            AddFinger(1, centre - (mouse - centre));
+        }
+        else if (input.GetKey(MultiDragKey))
+        {
+            AddFinger(1, mouse);
+        }
+    }
+
+    private static bool AnyMouseButtonHeld(InputState input)
+    {
+        for (int b = 0; b < highestMouseButton; b++)
+            if (input.GetMouseButton(b)) return true;
+        return false;
+    }
+
+    private void AddFinger(int index, Vector2 screenPosition)
+    {
+        var finger = FindFinger(index);
+        if (finger is null)
+        {
+            int inactive = FindInactiveFingerIndex(index);
+            if (inactive >= 0)
+            {
+                finger = InactiveFingers[inactive];
+                InactiveFingers.RemoveAt(inactive);
+                finger.ResetForTouch(Ticks.FromSeconds(TapThreshold));
+            }
+            else
+            {
+                finger = new VorraFinger(index);
+            }
+            finger.StartScreenPosition = screenPosition;
+            finger.LastScreenPosition = screenPosition;
+            finger.ScreenPosition = screenPosition;
+            finger.ClearSpeeds();
+            Fingers.Add(finger);
+        }
+
+        finger.Scene = Scene;
+        finger.Set = true;
+        finger.ScreenPosition = screenPosition;
+
+        if (RecordFingers) Record(finger);
+    }
+
+    private static VorraFinger? FindFinger(int index)
+    {
+        for (int i = Fingers.Count - 1; i >= 0; i--)
+            if (Fingers[i].Index == index) return Fingers[i];
+        return null;
+    }
+
+    private static int FindInactiveFingerIndex(int index)
+    {
+        for (int i = InactiveFingers.Count - 1; i >= 0; i--)
+            if (InactiveFingers[i].Index == index) return i;
+        return -1;
+    }
+
+    // Snapshot ages are floats; compare them as the engine compares times, within 0.1 ms.
+    private const float AgeTolerance = 1e-4f;
+
+    private void Record(VorraFinger finger)
+    {
+        var snapshots = finger.Snapshots;
+        if (RecordLimit > 0f && snapshots.Count > 0 && finger.Age - snapshots[0].Age > RecordLimit + AgeTolerance)
+        {
+            // Keep the last snapshot at or before the limit, so the span still reaches back that far.
+            float oldest = finger.Age - RecordLimit;
+            int keepFrom = 0;
+            for (int i = 0; i < snapshots.Count; i++)
+                if (snapshots[i].Age <= oldest + AgeTolerance) keepFrom = i;
+            VorraSnapshot.ReleaseFirst(snapshots, keepFrom);
+        }
+
+        bool record = RecordThreshold <= 0f || snapshots.Count == 0 ||
+                      Vector2.Distance(snapshots[^1].ScreenPosition, finger.ScreenPosition) >= RecordThreshold;
+        if (!record) return;
+        var s = VorraSnapshot.Pop();
+        s.Age = finger.Age;
+        s.ScreenPosition = finger.ScreenPosition;
+        snapshots.Add(s);
+    }
+
+    private void EndFingers()
+    {
+        long unscaled = Time.UnscaledDeltaTicks;
+        long scaled = Time.DeltaTicks;
+        float scaledDelta = Time.DeltaTime;
+        long heldTicks = Ticks.FromSeconds(HeldThreshold);
+        long tapTicks = Ticks.FromSeconds(TapThreshold);
+        long minDragTicks = Ticks.FromSeconds(minimumDragTime);
+        long restTicks = Ticks.FromSeconds(dragThresholdTime);
+        float startThreshold = DragStartThreshold();
+
+        for (int i = Fingers.Count - 1; i >= 0; i--)
+        {
+            var f = Fingers[i];
+            if (f.Up)
+            {
+                if (f.dragDistance <= 0f)
+                {
+                    f.Tap = true;
+                    f.TapCount++;
+                }
+                else
+                {
+                    f.TapCount = 0;
+                    // A longer touch with a drag is lifted as neither tap nor swipe.
+                    f.Swipe = AtMost(f.AgeTicks, tapTicks);
+                }
+                continue;
+            }
+            if (f.Down) continue;
+
+            f.AgeTicks = Ticks.Add(f.AgeTicks, unscaled);
+            if (Ticks.Reached(f.AgeTicks, heldTicks)) f.HeldSet = true;
+
+            float moved = Vector2.Distance(f.ScreenPosition, f.LastScreenPosition);
+            SampleSpeed(f, moved * scaledDelta);
+
+            bool pastMinimum = !AtMost(f.AgeTicks, minDragTicks);
+            if (!f.wasDragged) f.StartDragScreenPosition = pastMinimum ? f.ScreenPosition : f.StartScreenPosition;
+            if (!pastMinimum) continue;
+
+            float threshold = f.wasDragged ? dragThresholdDistance : startThreshold;
+            if (moved > threshold)
+            {
+                f.Dragged = true;
+                if (!f.wasDragged)
+                {
+                    // Listeners hear where the drag began for this one raise, then the finger is put back.
+                    Vector2 now = f.ScreenPosition;
+                    f.ScreenPosition = f.StartDragScreenPosition;
+                    OnFingerDragged?.Invoke(f);
+                    f.ScreenPosition = now;
+                    f.dragDistance += Vector2.DistanceSquared(f.LastScreenPosition, f.ScreenPosition);
+                }
+                f.wasDragged = true;
+                f.StoppedTicks = 0;
+            }
+            else
+            {
+                f.StoppedTicks = Ticks.Add(f.StoppedTicks, scaled);
+                if (f.StoppedTicks > restTicks + Ticks.Tolerance) f.wasDragged = false;
+            }
+        }
+    }
+
+    private static bool AtMost(long ticks, long limit) => ticks <= limit + Ticks.Tolerance;
+
+    /// <summary>
+    /// The movement in one frame that starts a drag: the full base up to 600 px of screen width,
+    /// falling to half of it at 1920 px and beyond.
+    /// </summary>
+    private float DragStartThreshold()
+    {
+        float s = dragThresholdDistanceStart;
+        return MathEx.Lerp(s, s * 0.5f, (Scene.Input.ScreenWidth - 600f) / 1320f);
+    }
+
+    // Deliberately the movement times the frame's scaled time, and averaged over the slots used
+    // before this frame's sample: the drag sound is tuned to exactly this.
+    private static void SampleSpeed(VorraFinger f, float sample)
+    {
+        var ring = f.lastSpeeds;
+        int size = ring.Length;
+        int index = f.speedSampleIndex % size;
+        ring[index] = sample;
+        int used = Math.Clamp(f.speedSamplesUsed, 1, size);
+        float sum = 0f;
+        for (int s = 0; s < used; s++) sum += ring[s];
+        f.currentSpeed = sum / used;
+        f.speedSampleIndex = (index + 1) % size;
+        f.speedSamplesUsed = Math.Max(f.speedSamplesUsed, f.speedSampleIndex);
+    }
+
+    private static void UpdateEvents()
+    {
+        int count = Fingers.Count;
+        if (count == 0) return;
+
+        for (int i = 0; i < count; i++)
+        {
+            var f = Fingers[i];
+            // Tested before each event: a handler that pauses silences what follows.
+            if (f.Down && !PauseManager.Paused) OnFingerDown?.Invoke(f);
+            if (f.Set && !PauseManager.Paused) OnFingerSet?.Invoke(f);
+            if (f.Up && !PauseManager.Paused) OnFingerUp?.Invoke(f);
+            if (f.Tap && !PauseManager.Paused) OnFingerTap?.Invoke(f);
+            if (f.Swipe && !PauseManager.Paused) OnFingerSwipe?.Invoke(f);
+            if (f.HeldDown && !PauseManager.Paused) OnFingerHeldDown?.Invoke(f);
+            if (f.HeldSet && !PauseManager.Paused) OnFingerHeldSet?.Invoke(f);
+            if (f.HeldUp && !PauseManager.Paused) OnFingerHeldUp?.Invoke(f);
+            if (f.Dragged && !PauseManager.Paused) OnFingerDragged?.Invoke(f);
+        }
+
+        if (OnGesture is null) return;
+        filteredFingers.Clear();
+        filteredFingers.AddRange(Fingers);
+        OnGesture(filteredFingers);
+    }
+
+    /// <summary>Forgets every finger, snapshot, instance and handler; for a fresh scene in tests.</summary>
+    internal static void ResetStatics()
+    {
+        Instances.Clear();
+        Fingers.Clear();
+        InactiveFingers.Clear();
+        filteredFingers.Clear();
+        VorraSnapshot.InactiveSnapshots.Clear();
+        OnFingerDown = null;
+        OnFingerSet = null;
+        OnFingerUp = null;
+        OnFingerTap = null;
+        OnFingerSwipe = null;
+        OnFingerHeldDown = null;
+        OnFingerHeldSet = null;
+        OnFingerHeldUp = null;
+        OnFingerDragged = null;
+        OnGesture = null;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The base of every enemy kind. It wires the enemy to the game's taps, to the ball's death and
+/// to the end of runs; turns a tap a kind accepts into a request for <see cref="TapManager"/>,
+/// carrying the time the enemy still needs to reach the ball; clears a live enemy into its pool
+/// when the ball dies or a run ends; and resets it when the pool takes it back.
+///
+/// A pooled enemy stays enabled while it waits, so it keeps hearing taps and deaths: only an
+/// active enemy (from <see cref="StartEnemy"/> until it dies or is cleared) reacts to them.
+/// </summary>
+public abstract class Enemy : IPoolable
+{
+    public const string VisualsName = "Visuals";
+
+    protected bool _isActive;
+    protected bool _isLeft;
+    protected GameObject _visualsGO = null!;
+    protected Transform _transform = null!;
+    protected bool _giveScore = true;
+    protected float _initialLifetime;
+    protected bool _isNotMoving;
+
+    /// <summary>A kind accepted a tap: the enemy and the seconds it still needs to reach the ball.</summary>
+    public static event Action<Enemy, float>? OnEnemyClicked;
+
+    private Action<VorraFinger>? _onFingerTap;
+    private Action? _onCharacterDeath;
+    private Action<bool>? _onGameEndedSeemless;
+
+    /// <summary>Live: started, and neither dead nor cleared. Only a live enemy takes taps or kills the ball.</summary>
+    public bool IsActive => _isActive;
+
+    /// <summary>Whether the enemy belongs to the left side.</summary>
+    public bool IsLeft => _isLeft;
+
+    /// <summary>Whether its death scores.</summary>
+    public bool GiveScore => _giveScore;
+
+    // ---------------------------------------------------------------- pooling
+
+    public override void PoolingSetup() { }
+
+    public override void PoolingReset()
+    {
+        StopAllRoutines();
+        Tweening.KillTweensOf(GameObject);
+        _isActive = false;
+        _visualsGO.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- life cycle
+
+    protected internal override void OnCreate()
+    {
+        _transform = Transform;
+        _visualsGO = _transform.Find(VisualsName)?.GameObject
+            ?? throw new InvalidOperationException($"The enemy '{GameObject.Name}' has no child \"{VisualsName}\".");
+        _visualsGO.SetActive(false);
+        _isActive = false;
+        OverridePoolType();
+    }
+
+    protected internal override void OnEnable()
+    {
+        _onFingerTap ??= OnFingerTap;
+        _onCharacterDeath ??= OnCharacterDeath;
+        _onGameEndedSeemless ??= OnGameEndedSeemless;
+        PlayerManager.RegisterTapCallbacks(_onFingerTap);
+        PlayerManager.OnCharacterDeath += _onCharacterDeath;
+        PlayerManager.OnCharacterDeathTutorial += _onCharacterDeath;
+        GameManager.OnGamePreEnded += _onCharacterDeath;
+        GameManager.OnGameEndedSeemless += _onGameEndedSeemless;
+    }
+
+    protected internal override void OnDisable()
+    {
+        PlayerManager.UnregisterTapCallbacks(_onFingerTap!);
+        PlayerManager.OnCharacterDeath -= _onCharacterDeath;
+        PlayerManager.OnCharacterDeathTutorial -= _onCharacterDeath;
+        GameManager.OnGamePreEnded -= _onCharacterDeath;
+        GameManager.OnGameEndedSeemless -= _onGameEndedSeemless;
+    }
+
+    /// <summary>
+    /// Marks a freshly handed-out enemy live: visuals shown, score flag and lifetime kept. It does
+    /// not place the enemy; each kind does.
+    /// </summary>
+    public virtual void StartEnemy(Vector3 startPosition, float enemyLifetime, bool giveScore)
+    {
+        _isActive = true;
+        _visualsGO.SetActive(true);
+        _giveScore = giveScore;
+        _initialLifetime = enemyLifetime;
+    }
+
+    // ---------------------------------------------------------------- taps
+
+    /// <summary>The kind's hit test for a finger that touched down.</summary>
+    public abstract void OnFingerTap(VorraFinger finger);
+
+    /// <summary>The tap arbitration granted this enemy's request.</summary>
+    public abstract void OnFingerTapValidated();
+
+    /// <summary>The kind stores its pool type.</summary>
+    protected abstract void OverridePoolType();
+
+    protected void MakeFingerTapRequest(float timeLeft) => OnEnemyClicked?.Invoke(this, timeLeft);
+
+    // ---------------------------------------------------------------- clearing
+
+    /// <summary>
+    /// The ball died or a run ended: a live enemy goes straight back to its pool. Deliberate: the
+    /// reset runs once more after the pool's own; a second reset changes nothing.
+    /// </summary>
+    public virtual void OnCharacterDeath()
+    {
+        if (!_isActive) return;
+        _isActive = false;
+        RecycleGameObject();
+        PoolingReset();
+    }
+
+    /// <summary>The end of an attempt clears live enemies, except within the second after the tutorial.</summary>
+    public void OnGameEndedSeemless(bool success)
+    {
+        if (TutorialManager.WasInTutorial) return;
+        OnCharacterDeath();
+    }
+
+    internal static void ResetStatics() => OnEnemyClicked = null;
+}

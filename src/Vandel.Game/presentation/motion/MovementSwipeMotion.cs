@@ -1,0 +1,45 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>Glides its object between where it stands when enabled and an offset, forever, a quarter second after enabling.</summary>
+public sealed class MovementSwipeMotion : Behaviour
+{
+    /// <summary>Offset of the far end, in world units.</summary>
+    public Vector2 Movement = new(1f, 3.5f);
+
+    /// <summary>Seconds of each leg.</summary>
+    public float AnimTime = 3f;
+
+    public Curve? AnimCurve;
+
+    private Vector3 _startPosition;
+    private Vector3 _endPos;
+    private Wait _legWait;
+
+    protected internal override void OnCreate() => _legWait = Wait.Seconds(AnimTime);
+
+    protected internal override void OnEnable()
+    {
+        _startPosition = Transform.Position;
+        _endPos = _startPosition + new Vector3(Movement.X, Movement.Y, 0f);
+        StartRoutine(Glide());
+    }
+
+    /// <summary>Stops the loop; a leg under way finishes.</summary>
+    protected internal override void OnDisable() => StopAllRoutines();
+
+    private IEnumerator<Wait> Glide()
+    {
+        var t = Transform;
+        yield return YieldHelper.PointTwentyFiveSeconds;
+        while (true)
+        {
+            t.TweenPosition(_endPos, AnimTime).EasedBy(AnimCurve);
+            yield return _legWait;
+            t.TweenPosition(_startPosition, AnimTime).EasedBy(AnimCurve);
+            yield return _legWait;
+        }
+    }
+}

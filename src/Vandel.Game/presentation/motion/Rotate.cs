@@ -1,0 +1,124 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// Spins its object at a random speed about a random axis, or swings it back and forth between
+/// two sets of angles. Enemies and bosses restart it when hit, multiply <see cref="speed"/> for a
+/// burst of spin and later draw a normal speed again with <see cref="ResetRotation"/>: the spin
+/// reads <see cref="speed"/> anew every frame for that.
+/// </summary>
+public sealed class Rotate : Behaviour
+{
+    public enum eRotationType
+    {
+        constant = 0,
+        oscillation = 1,
+    }
+
+    public eRotationType rotationType;
+
+    /// <summary>Range of the spin speed (x low, y high).</summary>
+    public Vector2 RangeSpeed;
+
+    /// <summary>
+    /// A spin draws each component of its axis from these ranges, in degrees per second per unit of
+    /// speed. A swing goes from the start angles plus the x ends to the start angles plus the y ends.
+    /// </summary>
+    public Vector2 RangeRotationX;
+    public Vector2 RangeRotationY;
+    public Vector2 RangeRotationZ;
+
+    /// <summary>A spin turns either way, at even odds.</summary>
+    public bool applyRandomDirection = true;
+
+    /// <summary>Seconds of each swing.</summary>
+    public float oscillationTime;
+
+    public Curve? oscillationCurve;
+
+    /// <summary>The spin speed in use; others may change it, and a spin follows at once.</summary>
+    public float speed;
+
+    /// <summary>A motion started and <see cref="StopRotation"/> was not called since; disabling leaves it set.</summary>
+    public bool IsRunning { get; private set; }
+
+    private Vector3 _startLocalRotation;
+    private bool _isInit;
+    private Transform _transform = null!;
+    private Wait _oscillationWait;
+    private Routine _constantRoutine;
+    private Routine _oscillationRoutine;
+
+    /// <summary>The local Euler angles the object had when the behaviour initialised.</summary>
+    public Vector3 StartLocalRotation => _startLocalRotation;
+
+    protected internal override void OnCreate() => Init();
+
+    protected internal override void OnEnable() => StartMotion();
+
+    protected internal override void OnDisable() => StopAllRoutines();
+
+    /// <summary>Starts the motion afresh: a spin draws a new speed, direction and axis, a swing starts from its first end.</summary>
+    public void ResetRotation()
+    {
+        Init();
+        StopAllRoutines();
+        StartMotion();
+    }
+
+    /// <summary>Stops the motion; a swing under way still finishes its current turn.</summary>
+    public void StopRotation()
+    {
+        StopAllRoutines();
+        IsRunning = false;
+    }
+
+    private void Init()
+    {
+        if (_isInit) return;
+        _transform = Transform;
+        _startLocalRotation = _transform.LocalEulerAngles;
+        _oscillationWait = Wait.Seconds(oscillationTime);
+        _isInit = true;
+    }
+
+    private void StartMotion()
+    {
+        if (rotationType == eRotationType.constant) _constantRoutine = StartRoutine(Spin());
+        else _oscillationRoutine = StartRoutine(Swing());
+    }
+
+    private IEnumerator<Wait> Spin()
+    {
+        IsRunning = true;
+        speed = Random.Range(RangeSpeed.X, RangeSpeed.Y);
+        if (applyRandomDirection && Random.Value > 0.5f) speed = -speed;
+        var axis = new Vector3(
+            Random.Range(RangeRotationX.X, RangeRotationX.Y),
+            Random.Range(RangeRotationY.X, RangeRotationY.Y),
+            Random.Range(RangeRotationZ.X, RangeRotationZ.Y));
+        while (true)
+        {
+            // About the object's own axes.
+            _transform.LocalRotation *= MathEx.FromEuler(axis * (speed * Time.DeltaTime));
+            yield return Wait.NextFrame;
+        }
+    }
+
+    private IEnumerator<Wait> Swing()
+    {
+        IsRunning = true;
+        var first = _startLocalRotation + new Vector3(RangeRotationX.X, RangeRotationY.X, RangeRotationZ.X);
+        var second = _startLocalRotation + new Vector3(RangeRotationX.Y, RangeRotationY.Y, RangeRotationZ.Y);
+        _transform.LocalEulerAngles = first;
+        while (true)
+        {
+            _transform.TweenLocalRotation(second, oscillationTime).EasedBy(oscillationCurve);
+            yield return _oscillationWait;
+            _transform.TweenLocalRotation(first, oscillationTime).EasedBy(oscillationCurve);
+            yield return _oscillationWait;
+        }
+    }
+}

@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using Vandel.Engine;
+using Vandel.Game;
+using Vandel.Web.Protocol;
+
+// Runs the game headless in fixed steps: `dotnet run --project src/Vandel.Sim -- --seconds 60 --seed 7`.
+// With --bench it also prints per-frame time percentiles and bytes allocated per frame.
+return Sim.RunCli(args);
+
+internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? Challenge, bool Bench, string? DataDir)
+{
+    public static SimOptions? Parse(string[] args, TextWriter error)
+    {
+        double seconds = 60;
+        ulong seed = 1;
+        int fps = 60;
+        string? challenge = null, dataDir = null;
+        bool bench = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            bool Need(out string v)
+            {
+                v = value ?? "";
+                if (value is null) { error.WriteLine($"{a} needs a value."); return false; }
+                i++;
+                return true;
+            }
+            switch (a)
+            {
+                case "--seconds":
+                    if (!Need(out var s) || !double.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out seconds) || !(seconds > 0) || seconds > 86_400)
+                    { error.WriteLine($"--seconds takes a number of seconds above 0, not '{s}'."); return null; }
+                    break;
+                case "--seed":
+                    if (!Need(out var sd) || !ulong.TryParse(sd, out seed)) { error.WriteLine($"--seed takes a whole number, not '{sd}'."); return null; }
+                    break;
+                case "--fps":
+                    if (!Need(out var f) || !int.TryParse(f, out fps) || fps < 1 || fps > 240) { error.WriteLine($"--fps takes 1 to 240, not '{f}'."); return null; }
+                    break;
+                case "--challenge":
+                    if (!Need(out var c)) return null;
+                    if (!Enum.TryParse<eChallenges>(c, ignoreCase: true, out var parsed) || !Enum.IsDefined(parsed) || int.TryParse(c, out _))
+                    {
+                        error.WriteLine($"No challenge named '{c}'. Known: {string.Join(", ", Enum.GetNames<eChallenges>())}.");
+                        return null;
+                    }
+                    challenge = parsed.ToString();
+                    break;
+                case "--data-dir":
+                    if (!Need(out var d)) return null;
+                    dataDir = d;
+                    break;
+                case "--bench": bench = true; break;
+                case "-h" or "--help": return null;
+                default:
+                    error.WriteLine($"Unknown option '{a}'.");
+                    return null;
+            }
+        }
+        return new SimOptions(seconds, seed, fps, challenge, bench, dataDir);
+    }
+}
+
+/// <summary>Counts what the engine reports as failures, so a run can tell how many there were.</summary>
+internal sealed class CountingLog : ILogSink
+{
+    public int Failures;
+    public string? First;
+
+    public void Write(string message, Exception? error)
+    {
+        if (error is null) return;
+        if (Failures++ == 0) First = $"{message}: {error.GetType().Name}: {error.Message}";
+    }
+}
+
+internal static class Sim
+{
+    public const string Usage =
+        "usage: Vandel.Sim [--seconds N] [--seed N] [--fps N] [--challenge NAME] [--data-dir PATH] [--bench]";
+
+    public static int RunCli(string[] args)
+    {
+        var options = SimOptions.Parse(args, Console.Error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(Usage);
+            return args.Contains("-h") || args.Contains("--help") ? 0 : 2;
+        }
+        var summary = Run(options, Console.Out);
+        return summary.Failures == 0 ? 0 : 1;
+    }
+
+    public sealed record Summary(long Frames, int Failures, long AudioCommands);
+
+    public static Summary Run(SimOptions o, TextWriter output)
+    {
+        string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "vandel-sim-" + Guid.NewGuid().ToString("N"));
+        bool ownDataDir = o.DataDir is null;
+        Directory.CreateDirectory(dataDir);
+        var log = new CountingLog();
+        var scene = new Scene(new SceneOptions { Seed = o.Seed, DataPath = dataDir, Log = log });
+        scene.Input.SetScreenSize(1920, 1080);
+        var audio = new AudioRecorder(scene, limit: 0);
+        var audioByKind = new long[Enum.GetValues<AudioCommandKind>().Length];
+        scene.FrameFinished += () =>
+        {
+            var cmds = scene.Output.Audio;
+            for (int i = 0; i < cmds.Count; i++) audioByKind[(int)cmds[i].Kind]++;
+        };
+
+        GameScene.Build(scene);
+
+        var encoder = new FrameEncoder();
+        var wire = new ByteWriter(64 * 1024);
+        long frames = (long)Math.Round(o.Seconds * o.Fps);
+        double dt = 1.0 / o.Fps;
+        int warmup = o.Bench ? Math.Min(240, (int)(frames / 4)) : 0;
+        var times = new List<double>((int)Math.Max(0, frames - warmup));
+        long allocated = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
+        var sw = new Stopwatch();
+
+        for (long f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            scene.Step(dt);
+            wire.Clear();
+            encoder.WriteFrame(wire, scene.Output, scene.Output.Audio);
+            sw.Stop();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            bytes += wire.Length;
+            maxBytes = Math.Max(maxBytes, wire.Length);
+            items += scene.Output.Items.Count;
+            maxItems = Math.Max(maxItems, scene.Output.Items.Count);
+            if (f >= warmup && o.Bench)
+            {
+                times.Add(sw.Elapsed.TotalMilliseconds);
+                allocated += after - before;
+                measured++;
+            }
+            if (scene.Settings.QuitRequested) { frames = f + 1; break; }
+        }
+
+        output.WriteLine($"Simulated {frames} frames ({frames * dt:0.##} s of game time at {o.Fps} fps), seed {o.Seed}.");
+        if (o.Challenge is not null)
+            output.WriteLine($"Challenge: {o.Challenge} (kept; the run starts where the game starts until challenges can be chosen here).");
+        output.WriteLine($"Objects at the end: {scene.Objects.Count}; renderers: {scene.Rendering.RendererCount}; audio sources: {scene.Audio.SourceCount}.");
+        output.WriteLine($"Draw items per frame: {(frames > 0 ? items / (double)frames : 0):0.#} on average, {maxItems} at most.");
+        output.WriteLine($"Frame message: {(frames > 0 ? bytes / (double)frames : 0):0} bytes on average, {maxBytes} at most.");
+        output.WriteLine("Audio commands: " + string.Join(", ",
+            Enum.GetValues<AudioCommandKind>().Select(k => $"{k} {audioByKind[(int)k]}")) + $" ({audio.Total} in all).");
+        output.WriteLine($"Clips: {scene.Audio.Clips.Clips.Count}; mixer groups: {scene.Audio.Mixer.Groups.Count}; parameters: {scene.Audio.Mixer.Parameters.Count}.");
+        output.WriteLine(log.Failures == 0 ? "Hook failures: none." : $"Hook failures: {log.Failures}; the first: {log.First}");
+        if (o.Bench && times.Count > 0)
+        {
+            times.Sort();
+            double P(double q) => times[Math.Min(times.Count - 1, (int)Math.Floor(q * (times.Count - 1)))];
+            output.WriteLine($"Frame time over {times.Count} frames after {warmup} warm-up frames (step and encoding): " +
+                             $"p50 {P(0.5):0.000} ms, p90 {P(0.9):0.000} ms, p99 {P(0.99):0.000} ms, max {times[^1]:0.000} ms.");
+            output.WriteLine($"Allocated: {allocated / (double)measured:0.#} bytes per frame on average ({allocated} bytes in {measured} frames).");
+        }
+
+        audio.Dispose();
+        scene.Shutdown();
+        if (ownDataDir)
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return new Summary(frames, log.Failures, audio.Total);
+    }
+}

@@ -1,0 +1,286 @@
+// The page: connects to the game, draws each frame it sends, plays its sounds, and sends back
+// touches, mouse, keys, resizes and visibility. One game per server; opening the page again (or
+// reloading it) takes the screen over and the game carries on.
+
+import { MSG, EV, VERSION, Reader, ServerState, Frame, readFrame, readCatalogue, readMixer, InputWriter, pageHello } from './protocol.js';
+import { Renderer } from './render.js';
+import { Particles } from './particles.js';
+import { Audio } from './audio.js';
+
+const canvas = document.getElementById('screen');
+const status = document.getElementById('status');
+const token = new URLSearchParams(location.search).get('t') ?? '';
+
+const state = new ServerState();
+const renderer = new Renderer(canvas);
+const particles = new Particles();
+const audio = new Audio();
+const input = new InputWriter();
+// Two frames alternate: one is decoded into while the other is on screen.
+const frames = [new Frame(), new Frame()];
+let shown = null;
+let next = 0;
+let socket = null;
+let ended = false;
+let retry = 500;
+
+// What tests and curious players can read from the console.
+const stats = { framesReceived: 0, framesDrawn: 0, bytesReceived: 0, lastFrameBytes: 0, fps: 0, items: 0, state: 'connecting' };
+window.vandel = { stats, state, particles, audio, get frame() { return shown; } };
+
+function say(text) {
+  // Plain text only: nothing from the network becomes markup.
+  status.textContent = text;
+  status.hidden = !text;
+}
+
+// ---------------------------------------------------------------- the screen
+
+function backing() {
+  const dpr = Math.max(1, Math.min(window.devicePixelRatio || 1, 4));
+  const w = Math.max(1, Math.round(canvas.clientWidth * dpr));
+  const h = Math.max(1, Math.round(canvas.clientHeight * dpr));
+  return { w, h, dpr };
+}
+
+function resize() {
+  const { w, h } = backing();
+  if (canvas.width === w && canvas.height === h) return;
+  canvas.width = w;
+  canvas.height = h;
+  if (!input.full) { input.ev(EV.resize); input.u16(Math.min(w, 16384)); input.u16(Math.min(h, 16384)); }
+  flush();
+}
+
+window.addEventListener('resize', resize);
+if (window.matchMedia) {
+  // A change of pixel ratio (zoom, another monitor) changes the backing store without a resize.
+  const watch = () => window.matchMedia(`(resolution: ${window.devicePixelRatio}dppx)`).addEventListener('change', () => { resize(); watch(); }, { once: true });
+  watch();
+}
+
+// ---------------------------------------------------------------- the connection
+
+function connect() {
+  if (ended) return;
+  stats.state = 'connecting';
+  const scheme = location.protocol === 'https:' ? 'wss:' : 'ws:';
+  const ws = new WebSocket(`${scheme}//${location.host}/ws?t=${encodeURIComponent(token)}`);
+  ws.binaryType = 'arraybuffer';
+  socket = ws;
+  let opened = false;
+  ws.onopen = () => {
+    opened = true;
+    retry = 500;
+    stats.state = 'open';
+    resize();
+    const { w, h, dpr } = backing();
+    const touch = navigator.maxTouchPoints > 0 || (window.matchMedia && matchMedia('(pointer: coarse)').matches);
+    ws.send(pageHello(Math.min(w, 16384), Math.min(h, 16384), dpr, touch, document.hidden));
+    say('');
+  };
+  ws.onmessage = (e) => receive(e.data);
+  ws.onclose = (e) => {
+    if (socket === ws) socket = null;
+    if (ended) return;
+    if (!opened) {
+      stats.state = 'refused';
+      say(token ? 'The game did not let this page in. Open the address the game printed when it started.'
+        : 'This address lacks its key. Open the address the game printed when it started (it ends in ?t=…).');
+      // A refused page waits for a reload; an interrupted one tries again.
+      if (!token) { ended = true; return; }
+    } else {
+      stats.state = 'reconnecting';
+      say('Connection lost. Reconnecting…');
+    }
+    setTimeout(connect, retry);
+    retry = Math.min(retry * 2, 8000);
+  };
+}
+
+function receive(data) {
+  if (!(data instanceof ArrayBuffer) || data.byteLength === 0) return;
+  stats.bytesReceived += data.byteLength;
+  const r = new Reader(data);
+  const type = r.u8();
+  try {
+    switch (type) {
+      case MSG.hello: {
+        const version = r.u16();
+        if (version !== VERSION) { end('This page is older than the game. Reload it.'); return; }
+        state.reset();
+        state.isMobile = (r.u8() & 1) === 1;
+        break;
+      }
+      case MSG.catalogue: readCatalogue(r, state); audio.setCatalogue(state.clips); break;
+      case MSG.mixer: readMixer(r, state); audio.setMixer(state.mixer); break;
+      case MSG.frame: {
+        const f = frames[next];
+        readFrame(r, state, f);
+        next ^= 1;
+        shown = f;
+        stats.framesReceived++;
+        stats.lastFrameBytes = data.byteLength;
+        stats.items = f.count;
+        particles.onFrame(f, state);
+        audio.apply(f);
+        break;
+      }
+      case MSG.quit: end('The game has closed.'); audio.close(); break;
+      case MSG.replaced: end('The game is now shown in another window.'); audio.suspend(); break;
+      default: break;
+    }
+  } catch (err) {
+    console.error('bad message from the game', err);
+  }
+}
+
+function end(text) {
+  ended = true;
+  stats.state = 'ended';
+  say(text);
+  if (socket) socket.close();
+}
+
+// ---------------------------------------------------------------- input
+
+let flushQueued = false;
+function flush() {
+  flushQueued = false;
+  if (input.empty) return;
+  const msg = input.take();
+  if (socket && socket.readyState === WebSocket.OPEN) socket.send(msg);
+}
+function soon() {
+  if (input.full) flush();
+  if (!flushQueued) { flushQueued = true; queueMicrotask(flush); }
+}
+
+// Browser pointer ids grow without end; the game gets small slots, the lowest free one, reused.
+const slots = new Map();
+function slotFor(id) {
+  if (slots.has(id)) return slots.get(id);
+  const used = new Set(slots.values());
+  for (let s = 0; s < 32; s++) if (!used.has(s)) { slots.set(id, s); return s; }
+  return -1;
+}
+
+function pixel(e) {
+  const rect = canvas.getBoundingClientRect();
+  const x = (e.clientX - rect.left) * (canvas.width / rect.width);
+  const y = canvas.height - (e.clientY - rect.top) * (canvas.height / rect.height);
+  return [x, y];
+}
+
+function gesture() {
+  audio.unlock();
+}
+
+canvas.addEventListener('pointerdown', (e) => {
+  gesture();
+  e.preventDefault();
+  const [x, y] = pixel(e);
+  if (e.pointerType === 'mouse') {
+    input.ev(EV.mouseMove); input.f32(x); input.f32(y);
+    input.ev(EV.mouseDown); input.u8(Math.min(e.button, 6));
+  } else {
+    const s = slotFor(e.pointerId);
+    if (s < 0) return;
+    try { canvas.setPointerCapture(e.pointerId); } catch { /* not capturable */ }
+    input.pointer(EV.pointerDown, s, x, y);
+  }
+  soon();
+});
+
+canvas.addEventListener('pointermove', (e) => {
+  const [x, y] = pixel(e);
+  if (e.pointerType === 'mouse') { input.ev(EV.mouseMove); input.f32(x); input.f32(y); }
+  else {
+    if (!slots.has(e.pointerId)) return;
+    input.pointer(EV.pointerMove, slots.get(e.pointerId), x, y);
+  }
+  soon();
+});
+
+function lift(e, cancel) {
+  const [x, y] = pixel(e);
+  if (e.pointerType === 'mouse') {
+    input.ev(EV.mouseMove); input.f32(x); input.f32(y);
+    input.ev(EV.mouseUp); input.u8(Math.min(e.button, 6));
+  } else {
+    if (!slots.has(e.pointerId)) return;
+    const s = slots.get(e.pointerId);
+    slots.delete(e.pointerId);
+    if (cancel) { input.ev(EV.pointerCancel); input.u8(s); } else input.pointer(EV.pointerUp, s, x, y);
+  }
+  soon();
+}
+canvas.addEventListener('pointerup', (e) => lift(e, false));
+canvas.addEventListener('pointercancel', (e) => lift(e, true));
+canvas.addEventListener('contextmenu', (e) => e.preventDefault());
+canvas.addEventListener('wheel', (e) => {
+  e.preventDefault();
+  // Up is positive, a notch about a tenth, as the game's scroll axis expects.
+  const notches = e.deltaMode === 1 ? e.deltaY / 3 : e.deltaMode === 2 ? e.deltaY * 3 : e.deltaY / 100;
+  input.ev(EV.wheel); input.f32(Math.max(-100, Math.min(100, -notches * 0.1)));
+  soon();
+}, { passive: false });
+
+const KEYS = {
+  Escape: 1, Space: 2, Enter: 3, NumpadEnter: 3, Backspace: 4, Tab: 5, ArrowUp: 6, ArrowDown: 7, ArrowLeft: 8, ArrowRight: 9,
+  ControlLeft: 10, ControlRight: 11, AltLeft: 12, AltRight: 13, ShiftLeft: 14, ShiftRight: 15,
+};
+for (let i = 0; i < 26; i++) KEYS['Key' + String.fromCharCode(65 + i)] = 20 + i;
+for (let i = 0; i < 10; i++) KEYS['Digit' + i] = 50 + i;
+
+function key(e, down) {
+  const k = KEYS[e.code];
+  if (!k) return;
+  if (down) gesture();
+  if (e.repeat) { e.preventDefault(); return; }
+  if (k === 5 || k === 12 || k === 13 || (k >= 6 && k <= 9) || k === 2) e.preventDefault();
+  input.ev(down ? EV.keyDown : EV.keyUp);
+  input.u8(k);
+  soon();
+}
+window.addEventListener('keydown', (e) => key(e, true));
+window.addEventListener('keyup', (e) => key(e, false));
+
+// Lifts that will never come (the page hidden or left mid-touch) are sent as cancels.
+function cancelAll() {
+  for (const s of slots.values()) { input.ev(EV.pointerCancel); input.u8(s); }
+  slots.clear();
+  soon();
+}
+
+document.addEventListener('visibilitychange', () => {
+  if (document.hidden) cancelAll();
+  input.ev(EV.visibility);
+  input.u8(document.hidden ? 1 : 0);
+  flush();
+  if (document.hidden) audio.suspend(); else audio.resume();
+});
+window.addEventListener('blur', cancelAll);
+window.addEventListener('pagehide', () => { if (socket) socket.close(); });
+
+// ---------------------------------------------------------------- the loop
+
+let last = performance.now();
+let fpsFrames = 0, fpsSince = last;
+function loop(now) {
+  const dt = Math.min(0.1, Math.max(0, (now - last) / 1000));
+  last = now;
+  resize();
+  // Particles follow the game's clock: still in pause and freeze.
+  particles.step(dt * (shown ? shown.timeScale : 1), state);
+  renderer.draw(shown, state, particles, dt);
+  if (shown) stats.framesDrawn++;
+  fpsFrames++;
+  if (now - fpsSince >= 1000) { stats.fps = fpsFrames * 1000 / (now - fpsSince); fpsFrames = 0; fpsSince = now; }
+  requestAnimationFrame(loop);
+}
+
+say('Connecting…');
+resize();
+connect();
+requestAnimationFrame(loop);

@@ -1,0 +1,331 @@
+// Web Audio for the game: clips synthesised here from the recipes the game sends, one gain node per
+// mixer group (and a low-pass where the mixer exposes a cut-off), a limiter on the master, brief
+// ramps on every level change, and a voice cap that drops the least important voice first.
+// Browsers let sound start only after a gesture: until then the voices are tracked, and looping
+// ones (music) start at the right place once the first touch or key unlocks the audio.
+
+const MAX_VOICES = 40;
+const RAMP = 0.015;
+const WAVE = { sine: 0, triangle: 1, square: 2, saw: 3, noise: 4 };
+
+function dbToGain(db) { return !isFinite(db) || db <= -80 ? 0 : Math.pow(10, Math.min(db, 20) / 20); }
+function clampRate(p) { const a = Math.abs(p); return isFinite(a) ? Math.min(16, Math.max(1 / 64, a)) : 1; }
+
+// Renders a recipe into a stereo buffer of exactly its duration.
+export function synthesise(ctx, clip) {
+  const rate = ctx.sampleRate;
+  const length = Math.max(1, Math.round(clip.duration * rate));
+  const buffer = ctx.createBuffer(2, length, rate);
+  const L = buffer.getChannelData(0), R = buffer.getChannelData(1);
+  let seed = (clip.id * 2654435761) >>> 0;
+  const noise = () => { seed = (seed * 1664525 + 1013904223) >>> 0; return seed / 2147483648 - 1; };
+  for (const n of clip.notes) {
+    const s0 = Math.max(0, Math.floor(n.start * rate));
+    const s1 = Math.min(length, Math.floor((n.start + n.length) * rate));
+    if (s1 <= s0 || !(n.gain > 0)) continue;
+    const count = s1 - s0;
+    const f0 = Math.max(1, n.freq), f1 = Math.max(1, n.endFreq || n.freq);
+    const ratio = f1 / f0;
+    const attack = Math.max(1, n.attack * rate), release = Math.max(1, n.release * rate);
+    const decay = n.decay > 0 ? 1 / (n.decay * rate) : 0;
+    const pan = Math.max(-1, Math.min(1, n.pan || 0));
+    const gl = Math.cos((pan + 1) * Math.PI / 4), gr = Math.sin((pan + 1) * Math.PI / 4);
+    const lp = n.lowPass > 0 ? 1 - Math.exp(-2 * Math.PI * Math.min(n.lowPass, rate / 2) / rate) : 1;
+    let phase = 0, y = 0;
+    for (let i = 0; i < count; i++) {
+      const t = i / count;
+      const f = f0 * Math.pow(ratio, t);
+      phase += f / rate;
+      phase -= Math.floor(phase);
+      let x;
+      switch (n.wave) {
+        case WAVE.triangle: x = 1 - 4 * Math.abs(phase - 0.5); break;
+        case WAVE.square: x = phase < 0.5 ? 0.7 : -0.7; break;
+        case WAVE.saw: x = (2 * phase - 1) * 0.7; break;
+        case WAVE.noise: x = noise(); break;
+        default: x = Math.sin(phase * 2 * Math.PI);
+      }
+      y += (x - y) * lp;
+      let env = Math.min(1, i / attack);
+      if (decay) env *= Math.exp(-Math.max(0, i - attack) * decay);
+      env *= Math.min(1, (count - i) / release);
+      const v = y * env * n.gain;
+      L[s0 + i] += v * gl;
+      R[s0 + i] += v * gr;
+    }
+  }
+  if (clip.echoDelay > 0 && clip.echoFeedback > 0) {
+    const d = Math.max(1, Math.round(clip.echoDelay * rate));
+    for (const ch of [L, R]) for (let i = d; i < length; i++) ch[i] += ch[i - d] * clip.echoFeedback;
+  }
+  // Soft-clip rather than wrap: a loud recipe stays pleasant.
+  for (const ch of [L, R]) for (let i = 0; i < length; i++) { const v = ch[i]; ch[i] = v > 1 || v < -1 ? Math.tanh(v) : v; }
+  return buffer;
+}
+
+function reversed(ctx, buffer) {
+  const out = ctx.createBuffer(buffer.numberOfChannels, buffer.length, buffer.sampleRate);
+  for (let c = 0; c < buffer.numberOfChannels; c++) {
+    const src = buffer.getChannelData(c), dst = out.getChannelData(c);
+    for (let i = 0, n = src.length; i < n; i++) dst[i] = src[n - 1 - i];
+  }
+  return out;
+}
+
+export class Audio {
+  constructor() {
+    this.ctx = null;
+    this.clips = new Map();     // id -> recipe
+    this.buffers = new Map();   // id -> buffer
+    this.backwards = new Map(); // id -> reversed buffer
+    this.mixer = { groups: [], params: [] };
+    this.groups = new Map();    // id -> { input, filter }
+    this.sources = new Map();   // voice id -> source state
+    this.active = new Set();    // playing voices, for the cap
+    this.unlocked = false;
+  }
+
+  setCatalogue(clips) {
+    for (const [id, clip] of clips) {
+      if (this.clips.get(id) !== clip) { this.clips.set(id, clip); this.buffers.delete(id); this.backwards.delete(id); }
+    }
+  }
+
+  setMixer(mixer) {
+    this.mixer = mixer;
+    if (this.ctx) this.buildGraph();
+  }
+
+  // Called from a gesture: browsers start sound only then.
+  unlock() {
+    if (!this.ctx) {
+      const AC = window.AudioContext || window.webkitAudioContext;
+      if (!AC) return;
+      this.ctx = new AC({ latencyHint: 'interactive' });
+      this.buildGraph();
+    }
+    if (this.ctx.state === 'suspended') this.ctx.resume();
+    if (!this.unlocked) {
+      this.unlocked = true;
+      // Looping voices that were playing while we were silent start where they would be now.
+      for (const s of this.sources.values()) if (s.playing && s.loop) this.startMain(s, this.position(s));
+    }
+  }
+
+  suspend() { if (this.ctx && this.ctx.state === 'running') this.ctx.suspend(); }
+  resume() { if (this.ctx && this.unlocked && this.ctx.state === 'suspended') this.ctx.resume(); }
+
+  close() {
+    for (const s of this.sources.values()) this.stopAll(s);
+    if (this.ctx) this.ctx.close();
+    this.ctx = null;
+  }
+
+  buildGraph() {
+    const ctx = this.ctx;
+    for (const g of this.groups.values()) { g.input.disconnect(); if (g.filter) g.filter.disconnect(); }
+    this.groups.clear();
+    const limiter = this.limiter ?? ctx.createDynamicsCompressor();
+    limiter.threshold.value = -3; limiter.knee.value = 0; limiter.ratio.value = 20;
+    limiter.attack.value = 0.003; limiter.release.value = 0.12;
+    if (!this.limiter) { limiter.connect(ctx.destination); this.limiter = limiter; }
+    const groups = this.mixer.groups.length ? this.mixer.groups : [{ id: 0, parent: 255, name: 'Master' }];
+    for (const g of groups) {
+      const input = ctx.createGain();
+      const hasCutoff = this.mixer.params.some((p) => p.group === g.id && p.kind === 1);
+      const filter = hasCutoff ? ctx.createBiquadFilter() : null;
+      if (filter) { filter.type = 'lowpass'; filter.Q.value = 0.7; input.connect(filter); }
+      this.groups.set(g.id, { input, filter, out: filter ?? input, parent: g.parent, volumes: [] });
+    }
+    for (const [id, g] of this.groups) {
+      const parent = id === 0 ? null : this.groups.get(g.parent) ?? this.groups.get(0);
+      g.out.connect(parent ? parent.input : limiter);
+    }
+    for (const p of this.mixer.params) this.applyParam(p, p.value, true);
+    for (const s of this.sources.values()) if (s.chain) { s.chain.pan.disconnect(); s.chain.pan.connect(this.groupInput(s.group)); }
+  }
+
+  groupInput(id) { return (this.groups.get(id) ?? this.groups.get(0)).input; }
+
+  applyParam(p, value, now) {
+    p.value = value;
+    if (!this.ctx) return;
+    const g = this.groups.get(p.group);
+    if (!g) return;
+    const t = this.ctx.currentTime;
+    if (p.kind === 0) {
+      // A group's level is the product of its exposed levels.
+      let gain = 1;
+      for (const q of this.mixer.params) if (q.group === p.group && q.kind === 0) gain *= dbToGain(q.value);
+      if (now) g.input.gain.value = gain; else g.input.gain.setTargetAtTime(gain, t, RAMP);
+    } else if (g.filter) {
+      const f = Math.max(10, Math.min(value, this.ctx.sampleRate / 2 - 1, 22000));
+      if (now) g.filter.frequency.value = f; else g.filter.frequency.setTargetAtTime(f, t, RAMP);
+    }
+  }
+
+  buffer(id, backwards) {
+    let b = this.buffers.get(id);
+    if (!b) {
+      const clip = this.clips.get(id);
+      if (!clip) return null;
+      b = synthesise(this.ctx, clip);
+      this.buffers.set(id, b);
+    }
+    if (!backwards) return b;
+    let r = this.backwards.get(id);
+    if (!r) { r = reversed(this.ctx, b); this.backwards.set(id, r); }
+    return r;
+  }
+
+  source(voice) {
+    let s = this.sources.get(voice);
+    if (!s) {
+      s = { voice, clip: 0, group: 0, priority: 128, loop: false, volume: 1, pitch: 1, pan: 0,
+        playing: false, paused: false, offset: 0, since: 0, main: null, oneShots: new Set(), chain: null };
+      this.sources.set(voice, s);
+    }
+    return s;
+  }
+
+  chain(s) {
+    if (s.chain || !this.ctx) return s.chain;
+    const gain = this.ctx.createGain();
+    const pan = this.ctx.createStereoPanner();
+    gain.gain.value = s.volume;
+    pan.pan.value = s.pan;
+    gain.connect(pan);
+    pan.connect(this.groupInput(s.group));
+    s.chain = { gain, pan };
+    return s.chain;
+  }
+
+  // Seconds into the clip now, in playback direction, from the last known start.
+  position(s) {
+    const clip = this.clips.get(s.clip);
+    if (!clip) return 0;
+    let p = s.offset + (performance.now() / 1000 - s.since) * clampRate(s.pitch);
+    if (s.loop) p %= clip.duration;
+    return Math.min(p, clip.duration);
+  }
+
+  // Makes room for one more voice of `priority`; false when every playing voice matters more.
+  admit(priority) {
+    if (this.active.size < MAX_VOICES) return true;
+    let worst = null;
+    for (const v of this.active) if (!worst || v.priority > worst.priority || (v.priority === worst.priority && v.started < worst.started)) worst = v;
+    if (!worst || worst.priority < priority) return false;
+    this.endVoice(worst, true);
+    return true;
+  }
+
+  startVoice(s, clipId, offset, loop, level, priority) {
+    const ctx = this.ctx;
+    const buf = this.buffer(clipId, s.pitch < 0);
+    if (!buf || !this.admit(priority)) return null;
+    const chain = this.chain(s);
+    const node = ctx.createBufferSource();
+    node.buffer = buf;
+    node.loop = loop;
+    node.playbackRate.value = clampRate(s.pitch);
+    const env = ctx.createGain();
+    const t = ctx.currentTime;
+    env.gain.setValueAtTime(0, t);
+    env.gain.linearRampToValueAtTime(level, t + 0.005);
+    node.connect(env);
+    env.connect(chain.gain);
+    const v = { node, env, priority, started: t, source: s };
+    node.onended = () => { this.active.delete(v); s.oneShots.delete(v); if (s.main === v) s.main = null; env.disconnect(); };
+    const at = Math.max(0, Math.min(offset, buf.duration - 1e-4));
+    node.start(t, at);
+    this.active.add(v);
+    return v;
+  }
+
+  endVoice(v, quick) {
+    if (!v) return;
+    const t = this.ctx.currentTime;
+    try {
+      v.env.gain.cancelScheduledValues(t);
+      v.env.gain.setValueAtTime(v.env.gain.value, t);
+      v.env.gain.linearRampToValueAtTime(0, t + (quick ? 0.01 : RAMP));
+      v.node.stop(t + (quick ? 0.012 : RAMP + 0.005));
+    } catch { /* already stopped */ }
+    this.active.delete(v);
+  }
+
+  startMain(s, offset) {
+    if (!this.ctx || !this.unlocked) return;
+    if (s.main) { this.endVoice(s.main, true); s.main = null; }
+    s.main = this.startVoice(s, s.clip, offset, s.loop, 1, s.priority);
+  }
+
+  stopAll(s) {
+    if (!this.ctx) return;
+    if (s.main) this.endVoice(s.main, false);
+    for (const v of s.oneShots) this.endVoice(v, false);
+    s.main = null;
+    s.oneShots.clear();
+  }
+
+  // Applies one frame's commands.
+  apply(frame) {
+    const now = performance.now() / 1000;
+    for (let i = 0; i < frame.audioCount; i++) {
+      const c = frame.audio[i];
+      if (c.kind === 7) {
+        const p = this.mixer.params.find((q) => q.id === c.clip);
+        if (p) this.applyParam(p, c.value, false);
+        continue;
+      }
+      const s = this.source(c.voice);
+      switch (c.kind) {
+        case 0: // play
+          s.clip = c.clip; s.group = c.group; s.priority = c.priority; s.loop = c.loop;
+          s.volume = Math.max(0, Math.min(1, c.volume)); s.pitch = c.pitch; s.pan = c.pan;
+          s.playing = true; s.paused = false; s.offset = c.value; s.since = now;
+          if (s.chain) { this.setLevel(s); s.chain.pan.disconnect(); s.chain.pan.connect(this.groupInput(s.group)); }
+          this.startMain(s, c.value);
+          break;
+        case 8: // one-shot beside the main voice
+          s.group = c.group; s.volume = Math.max(0, Math.min(1, c.volume)); s.pitch = c.pitch; s.pan = c.pan;
+          if (this.ctx && this.unlocked) {
+            if (s.chain) this.setLevel(s);
+            const v = this.startVoice(s, c.clip, 0, false, Math.max(0, Math.min(1, c.value)), c.priority);
+            if (v) s.oneShots.add(v);
+          }
+          break;
+        case 1: s.playing = false; s.paused = false; this.stopAll(s); break;
+        case 2: // pause
+          if (s.playing && !s.paused) { s.offset = this.position(s); s.paused = true; if (s.main && this.ctx) { this.endVoice(s.main, false); s.main = null; } }
+          break;
+        case 3: // resume
+          if (s.paused) { s.paused = false; s.since = now; this.startMain(s, s.offset); }
+          break;
+        case 4: s.volume = Math.max(0, Math.min(1, c.volume)); this.setLevel(s); break;
+        case 5: {
+          s.offset = this.position(s); s.since = now;
+          s.pitch = c.pitch;
+          if (this.ctx) for (const v of [s.main, ...s.oneShots]) if (v) v.node.playbackRate.setTargetAtTime(clampRate(c.pitch), this.ctx.currentTime, RAMP);
+          break;
+        }
+        case 6: s.pan = Math.max(-1, Math.min(1, c.pan)); if (s.chain) s.chain.pan.pan.setTargetAtTime(s.pan, this.ctx.currentTime, RAMP); break;
+        default: break;
+      }
+    }
+    // Voices that ended by themselves (not looping) free their source.
+    for (const s of this.sources.values()) {
+      if (s.playing && !s.loop) {
+        const clip = this.clips.get(s.clip);
+        if (clip && s.offset + (now - s.since) * clampRate(s.pitch) >= clip.duration) s.playing = false;
+      }
+    }
+  }
+
+  setLevel(s) {
+    if (!s.chain || !this.ctx) return;
+    s.chain.gain.gain.setTargetAtTime(s.volume, this.ctx.currentTime, RAMP);
+  }
+
+  get voices() { return this.active.size; }
+}

@@ -1,0 +1,401 @@
+// Draws a decoded frame on the canvas: world items through the camera view, interface items in
+// pixels (origin bottom left), palette roles resolved against the shader globals, the radial
+// transition as two clipped passes, particles, meshes, the screen distortion and the video overlay.
+
+import { shapePath, fillRule, SHAPE } from './shapes.js';
+
+const ROLE_NAMES = [null, 'NormalColor', 'InverseColor', 'AccentColor'];
+const PREV_NAMES = [null, 'PrevNormalColor', 'PrevInverseColor', 'PrevAccentColor'];
+const FONT = 'system-ui, "Noto Sans", "DejaVu Sans", "Liberation Sans", Arial, sans-serif';
+
+const styleCache = new Map();
+function rgb(r, g, b) {
+  const key = ((r * 255) & 255) << 16 | ((g * 255) & 255) << 8 | ((b * 255) & 255);
+  let s = styleCache.get(key);
+  if (s === undefined) {
+    if (styleCache.size > 8192) styleCache.clear();
+    s = `rgb(${(key >> 16) & 255},${(key >> 8) & 255},${key & 255})`;
+    styleCache.set(key, s);
+  }
+  return s;
+}
+
+function clamp01(v) { return v < 0 ? 0 : v > 1 ? 1 : v; }
+function lerp(a, b, t) { return a + (b - a) * t; }
+
+// A cheap repeatable hash of a grid cell, for the dissolve mask.
+function cellNoise(x, y) {
+  let h = (x * 374761393 + y * 668265263) | 0;
+  h = (h ^ (h >>> 13)) * 1274126177 | 0;
+  return ((h ^ (h >>> 16)) >>> 0) / 4294967296;
+}
+
+export class Renderer {
+  constructor(canvas) {
+    this.canvas = canvas;
+    this.ctx = canvas.getContext('2d', { alpha: false });
+    this.scratch = null;
+    this.time = 0;
+    this.colour = [0, 0, 0, 1];
+    this.wrapCache = new Map();
+  }
+
+  // The colour of a role in the pass being drawn ([r, g, b, a], 0 to 1), or the item's own.
+  resolve(role, r, g, b, prev, state) {
+    const out = this.colour;
+    if (role === 0) { out[0] = r; out[1] = g; out[2] = b; out[3] = 1; return out; }
+    const c = (prev ? state.colors.get(PREV_NAMES[role]) : undefined) ?? state.colors.get(ROLE_NAMES[role]);
+    if (c) { out[0] = c[0]; out[1] = c[1]; out[2] = c[2]; out[3] = c[3]; }
+    else { out[0] = out[1] = out[2] = role === 2 ? 0 : 1; out[3] = 1; }
+    return out;
+  }
+
+  draw(frame, state, particles, dt) {
+    const ctx = this.ctx;
+    const W = this.canvas.width, H = this.canvas.height;
+    this.time += dt;
+    if (!frame) {
+      ctx.setTransform(1, 0, 0, 1, 0, 0);
+      ctx.fillStyle = '#000';
+      ctx.fillRect(0, 0, W, H);
+      return;
+    }
+    const view = frame.view;
+    const ppu = H / (2 * (view.size > 0 ? view.size : 5));
+    // Interface pixels were laid out for the frame's screen; scale them to the canvas as it is now.
+    const k = frame.width > 0 ? W / frame.width : 1;
+    const ky = frame.height > 0 ? H / frame.height : 1;
+    const env = { W, H, ppu, k, ky, vx: view.x, vy: view.y };
+
+    const transition = state.keywords.has('TRANSITION_ON');
+    if (transition) {
+      const c = state.vectors.get('TransitionCenter');
+      const cx = W / 2 + ((c ? c[0] : 0) - view.x) * ppu;
+      const cy = H / 2 - ((c ? c[1] : 0) - view.y) * ppu;
+      const radius = Math.max(0, (state.floats.get('TransitionDistance') ?? 0) * ppu);
+      // Outside the front: the colours before the change.
+      ctx.save();
+      ctx.beginPath();
+      ctx.rect(0, 0, W, H);
+      ctx.arc(cx, cy, radius, 0, Math.PI * 2, true);
+      ctx.clip('evenodd');
+      this.pass(frame, state, particles, env, true);
+      ctx.restore();
+      // Inside it: the new ones.
+      ctx.save();
+      ctx.beginPath();
+      ctx.arc(cx, cy, radius, 0, Math.PI * 2);
+      ctx.clip();
+      this.pass(frame, state, particles, env, false);
+      ctx.restore();
+    } else {
+      this.pass(frame, state, particles, env, false);
+    }
+
+    let distortion = 0;
+    for (let i = 0; i < frame.count; i++) {
+      const it = frame.items[i];
+      if (it.kind === 5 && it.pattern === 5) distortion = Math.max(distortion, it.param * it.a);
+    }
+    if (distortion > 0.0005) this.distort(distortion, W, H);
+    if (frame.video.playing) this.video(frame.video, W, H);
+  }
+
+  pass(frame, state, particles, env, prev) {
+    const ctx = this.ctx;
+    const v = frame.view;
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.globalAlpha = 1;
+    const bg = this.resolve(v.bgRole, v.r, v.g, v.b, prev, state);
+    ctx.fillStyle = rgb(bg[0], bg[1], bg[2]);
+    ctx.fillRect(0, 0, env.W, env.H);
+
+    const items = frame.items;
+    for (let i = 0; i < frame.count; i++) {
+      const it = items[i];
+      if (it.clip) {
+        ctx.save();
+        ctx.setTransform(1, 0, 0, 1, 0, 0);
+        ctx.beginPath();
+        ctx.rect(it.cx * env.k, env.H - (it.cy + it.ch) * env.ky, it.cw * env.k, it.ch * env.ky);
+        ctx.clip();
+      }
+      switch (it.kind) {
+        case 0: this.shape(it, env, prev, state); break;
+        case 1: this.text(it, env, prev, state); break;
+        case 2: this.emitter(it, env, prev, state, particles); break;
+        case 3: this.line(it, frame.points, env, prev, state); break;
+        case 4: this.points(it, frame.points, env, prev, state); break;
+        case 5: this.mesh(it, env, prev, state); break;
+        default: break;
+      }
+      if (it.clip) ctx.restore();
+    }
+    ctx.globalAlpha = 1;
+  }
+
+  // Sets the transform that maps an item's unit box (y up) to the canvas.
+  place(it, env) {
+    let px, py, s;
+    if (it.screen) { px = it.x * env.k; py = env.H - it.y * env.ky; s = env.k; }
+    else { px = env.W / 2 + (it.x - env.vx) * env.ppu; py = env.H / 2 - (it.y - env.vy) * env.ppu; s = env.ppu; }
+    const c = Math.cos(it.rot), n = Math.sin(it.rot);
+    this.ctx.setTransform(it.sx * c * s, -it.sx * n * s, -it.sy * n * s, -it.sy * c * s, px, py);
+    return s;
+  }
+
+  alphaOf(it, col) { return clamp01(it.a * col[3]); }
+
+  shape(it, env, prev, state) {
+    if (it.sx === 0 || it.sy === 0 || !isFinite(it.x) || !isFinite(it.y)) return;
+    const col = this.resolve(it.role, it.r, it.g, it.b, prev, state);
+    const alpha = this.alphaOf(it, col);
+    if (alpha <= 0) return;
+    const ctx = this.ctx;
+    this.place(it, env);
+    ctx.fillStyle = rgb(col[0], col[1], col[2]);
+    if (it.shape === SHAPE.orb) {
+      // A soft glow: a solid core in fading halos.
+      ctx.globalAlpha = alpha * 0.18; ctx.fill(shapePath(SHAPE.circle, 0));
+      ctx.save(); ctx.scale(0.75, 0.75); ctx.globalAlpha = alpha * 0.3; ctx.fill(shapePath(SHAPE.circle, 0)); ctx.restore();
+      ctx.save(); ctx.scale(0.52, 0.52); ctx.globalAlpha = alpha; ctx.fill(shapePath(SHAPE.circle, 0)); ctx.restore();
+      return;
+    }
+    ctx.globalAlpha = alpha;
+    ctx.fill(shapePath(it.shape, it.param), fillRule(it.shape));
+  }
+
+  wrap(text, width, font) {
+    const ctx = this.ctx;
+    const key = font + '|' + width + '|' + text;
+    let lines = this.wrapCache.get(key);
+    if (lines) return lines;
+    lines = [];
+    for (const para of text.split('\n')) {
+      if (width <= 0 || ctx.measureText(para).width <= width) { lines.push(para); continue; }
+      let line = '';
+      for (const word of para.split(' ')) {
+        const next = line ? line + ' ' + word : word;
+        if (line && ctx.measureText(next).width > width) { lines.push(line); line = word; } else line = next;
+      }
+      lines.push(line);
+    }
+    if (this.wrapCache.size > 1024) this.wrapCache.clear();
+    this.wrapCache.set(key, lines);
+    return lines;
+  }
+
+  text(it, env, prev, state) {
+    if (!it.text) return;
+    const col = this.resolve(it.role, it.r, it.g, it.b, prev, state);
+    const alpha = this.alphaOf(it, col);
+    if (alpha <= 0) return;
+    const ctx = this.ctx;
+    const s = it.screen ? env.k : env.ppu;
+    const px = it.screen ? it.x * env.k : env.W / 2 + (it.x - env.vx) * env.ppu;
+    const py = it.screen ? env.H - it.y * env.ky : env.H / 2 - (it.y - env.vy) * env.ppu;
+    const size = Math.max(1, it.fontSize * s * (it.screen ? 1 : 0.01));
+    const w = Math.abs(it.sx) * s, h = Math.abs(it.sy) * s;
+    const c = Math.cos(it.rot), n = Math.sin(it.rot);
+    ctx.setTransform(c, -n, n, c, px, py);
+    const font = `${Math.round(size)}px ${FONT}`;
+    ctx.font = font;
+    ctx.fillStyle = rgb(col[0], col[1], col[2]);
+    ctx.globalAlpha = alpha;
+    const hAlign = it.align & 3, vAlign = it.align & 12;
+    ctx.textAlign = hAlign === 1 ? 'center' : hAlign === 2 ? 'right' : 'left';
+    ctx.textBaseline = 'middle';
+    const x = hAlign === 1 ? 0 : hAlign === 2 ? w / 2 : -w / 2;
+    const lines = this.wrap(it.text, w, font);
+    const lh = size * 1.2;
+    const block = lh * lines.length;
+    // Canvas y grows downwards: the top of the rectangle is -h/2.
+    let y0 = vAlign === 8 ? -h / 2 + lh / 2 : vAlign === 4 ? -block / 2 + lh / 2 : h / 2 - block + lh / 2;
+    for (let i = 0; i < lines.length; i++) ctx.fillText(lines[i], x, y0 + i * lh);
+  }
+
+  line(it, pts, env, prev, state) {
+    if (it.pts < 2) return;
+    const ctx = this.ctx;
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.lineCap = 'round';
+    ctx.lineJoin = 'round';
+    const c1 = this.resolve(it.role, it.r, it.g, it.b, prev, state).slice();
+    const c2 = it.role === 0 ? [it.r2, it.g2, it.b2, 1] : c1;
+    const n = it.pts + (it.closed ? 1 : 0);
+    const X = (i) => env.W / 2 + (pts[it.pt + 2 * (i % it.pts)] - env.vx) * env.ppu;
+    const Y = (i) => env.H / 2 - (pts[it.pt + 2 * (i % it.pts) + 1] - env.vy) * env.ppu;
+    for (let i = 0; i < n - 1; i++) {
+      const t = (i + 0.5) / (n - 1);
+      const a = clamp01(lerp(it.a, it.a2, t) * c1[3]);
+      if (a <= 0) continue;
+      const x0 = X(i), y0 = Y(i), x1 = X(i + 1), y1 = Y(i + 1);
+      if (!isFinite(x0 + y0 + x1 + y1)) continue;
+      ctx.globalAlpha = a;
+      ctx.strokeStyle = rgb(lerp(c1[0], c2[0], t), lerp(c1[1], c2[1], t), lerp(c1[2], c2[2], t));
+      ctx.lineWidth = Math.max(0.5, lerp(it.param, it.param2, t) * env.ppu);
+      ctx.beginPath();
+      ctx.moveTo(x0, y0);
+      ctx.lineTo(x1, y1);
+      ctx.stroke();
+    }
+  }
+
+  dot(shape, x, y, size, env) {
+    const ctx = this.ctx;
+    const px = env.W / 2 + (x - env.vx) * env.ppu, py = env.H / 2 - (y - env.vy) * env.ppu;
+    const s = size * env.ppu;
+    if (!(s > 0.2) || !isFinite(px + py)) return;
+    if (shape === SHAPE.square) { ctx.fillRect(px - s / 2, py - s / 2, s, s); return; }
+    if (shape === SHAPE.circle || shape === SHAPE.none || shape === SHAPE.orb) {
+      ctx.beginPath();
+      ctx.arc(px, py, s / 2, 0, Math.PI * 2);
+      ctx.fill();
+      return;
+    }
+    ctx.setTransform(s, 0, 0, -s, px, py);
+    ctx.fill(shapePath(shape, 0), fillRule(shape));
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+  }
+
+  points(it, pts, env, prev, state) {
+    const col = this.resolve(it.role, it.r, it.g, it.b, prev, state);
+    const alpha = this.alphaOf(it, col);
+    if (alpha <= 0) return;
+    const ctx = this.ctx;
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.globalAlpha = alpha;
+    ctx.fillStyle = rgb(col[0], col[1], col[2]);
+    for (let i = 0; i < it.pts; i++) this.dot(it.shape, pts[it.pt + 2 * i], pts[it.pt + 2 * i + 1], it.param, env);
+  }
+
+  emitter(it, env, prev, state, particles) {
+    const e = particles.emitters.get(it.id);
+    const d = state.emitters.get(it.id);
+    if (!e || !d || e.count === 0) return;
+    const ctx = this.ctx;
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    const start = d.start;
+    const base = it.role === 0 ? start : this.resolve(it.role, 0, 0, 0, prev, state).slice();
+    const p = e.data;
+    for (let i = 0; i < e.count; i++) {
+      const o = i * 8;
+      const t = clamp01(p[o + 4] / p[o + 5]);
+      const r = base[0] * lerp(d.lifeStart[0], d.lifeEnd[0], t);
+      const g = base[1] * lerp(d.lifeStart[1], d.lifeEnd[1], t);
+      const b = base[2] * lerp(d.lifeStart[2], d.lifeEnd[2], t);
+      const a = clamp01(start[3] * lerp(d.lifeStart[3], d.lifeEnd[3], t));
+      if (a <= 0.002) continue;
+      const size = p[o + 6] * lerp(1, d.endSize, t);
+      if (d.trails && d.trailTime > 0) {
+        const tl = d.trailLife, tt = d.trailTrail;
+        ctx.globalAlpha = clamp01(a * tl[3] * tt[3]);
+        ctx.strokeStyle = rgb(tl[0] * tt[0], tl[1] * tt[1], tl[2] * tt[2]);
+        ctx.lineWidth = Math.max(0.5, size * env.ppu * 0.6);
+        ctx.lineCap = 'round';
+        const x = env.W / 2 + (p[o] - env.vx) * env.ppu, y = env.H / 2 - (p[o + 1] - env.vy) * env.ppu;
+        ctx.beginPath();
+        ctx.moveTo(x, y);
+        ctx.lineTo(x - p[o + 2] * d.trailTime * env.ppu, y + p[o + 3] * d.trailTime * env.ppu);
+        ctx.stroke();
+      }
+      ctx.globalAlpha = a;
+      ctx.fillStyle = rgb(r, g, b);
+      this.dot(d.shape, p[o], p[o + 1], size, env);
+    }
+  }
+
+  mesh(it, env, prev, state) {
+    if (it.pattern === 5 || it.sx === 0 || it.sy === 0) return;
+    const col = this.resolve(it.role, it.r, it.g, it.b, prev, state);
+    const alpha = this.alphaOf(it, col);
+    if (alpha <= 0) return;
+    const ctx = this.ctx;
+    this.place(it, env);
+    ctx.fillStyle = rgb(col[0], col[1], col[2]);
+    ctx.globalAlpha = alpha;
+    if (it.pattern === 0) { ctx.fillRect(-0.5, -0.5, 1, 1); return; }
+    ctx.save();
+    ctx.beginPath();
+    ctx.rect(-0.5, -0.5, 1, 1);
+    ctx.clip();
+    const u = it.offU, v = it.offV;
+    switch (it.pattern) {
+      case 1: // stripes
+        for (let i = -8; i <= 8; i++) {
+          const x = (i + u) * 0.125;
+          ctx.beginPath();
+          ctx.moveTo(x - 0.5, -0.5); ctx.lineTo(x - 0.5 + 0.05, -0.5); ctx.lineTo(x + 0.55, 0.5); ctx.lineTo(x + 0.5, 0.5);
+          ctx.closePath(); ctx.fill();
+        }
+        break;
+      case 2: // dots
+        for (let i = -1; i <= 8; i++) for (let j = -1; j <= 8; j++) {
+          ctx.beginPath();
+          ctx.arc(-0.5 + (i + u) / 8, -0.5 + (j + v) / 8, 0.02, 0, Math.PI * 2);
+          ctx.fill();
+        }
+        break;
+      case 3: // checker
+        for (let i = -1; i <= 8; i++) for (let j = -1; j <= 8; j++) {
+          if ((i + j) & 1) continue;
+          ctx.fillRect(-0.5 + (i + u) / 8, -0.5 + (j + v) / 8, 1 / 8, 1 / 8);
+        }
+        break;
+      case 4: { // dissolve: cells above the slice amount stay
+        const n = 12, ou = Math.floor(u * n), ov = Math.floor(v * n);
+        for (let i = 0; i < n; i++) for (let j = 0; j < n; j++) {
+          if (cellNoise(i + ou, j + ov) < it.param) continue;
+          ctx.fillRect(-0.5 + i / n, -0.5 + j / n, 1 / n + 0.002, 1 / n + 0.002);
+        }
+        break;
+      }
+      default: ctx.fillRect(-0.5, -0.5, 1, 1);
+    }
+    ctx.restore();
+  }
+
+  // Bends the picture: horizontal bands shifted by a wave, as strong as the distortion asks.
+  distort(strength, W, H) {
+    if (!this.scratch) this.scratch = document.createElement('canvas');
+    const s = this.scratch;
+    if (s.width !== W || s.height !== H) { s.width = W; s.height = H; }
+    const sc = s.getContext('2d');
+    sc.drawImage(this.canvas, 0, 0);
+    const ctx = this.ctx;
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.globalAlpha = 1;
+    const bands = 48, bh = Math.ceil(H / bands);
+    const amp = Math.min(0.5, strength) * W * 0.25;
+    for (let i = 0; i < bands; i++) {
+      const y = i * bh;
+      const dx = Math.sin(i * 0.7 + this.time * 9) * amp;
+      ctx.drawImage(s, 0, y, W, bh, dx, y, W, bh);
+    }
+  }
+
+  // The trailer: the game's name over drifting shapes, while a video plays on the main camera.
+  video(v, W, H) {
+    const ctx = this.ctx;
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.globalAlpha = 1;
+    ctx.fillStyle = '#05060a';
+    ctx.fillRect(0, 0, W, H);
+    const t = v.time || this.time;
+    const m = Math.min(W, H);
+    for (let i = 0; i < 12; i++) {
+      const a = t * (0.2 + i * 0.03) + i;
+      ctx.globalAlpha = 0.25;
+      ctx.fillStyle = i % 2 ? '#ffffff' : '#7fd1ff';
+      ctx.setTransform(m * 0.08, 0, 0, -m * 0.08, W / 2 + Math.cos(a) * m * 0.35, H / 2 + Math.sin(a * 1.3) * m * 0.3);
+      ctx.fill(shapePath(i % 3 === 0 ? SHAPE.ring : i % 3 === 1 ? SHAPE.circle : SHAPE.spiked, 0), i % 3 === 0 ? 'evenodd' : 'nonzero');
+    }
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.globalAlpha = 1;
+    ctx.fillStyle = '#ffffff';
+    ctx.font = `${Math.round(m * 0.12)}px ${FONT}`;
+    ctx.textAlign = 'center';
+    ctx.textBaseline = 'middle';
+    ctx.fillText('VANDEL', W / 2, H / 2);
+  }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Vandel.Engine.Tests.UI;
+
+public sealed class UiDrawTests
+{
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("<b>Best</b> : 12", "Best : 12")]
+    [InlineData("<color=#FF8800>Hot</color><size=40>!</size>", "Hot!")]
+    [InlineData("line<br>next", "line\nnext")]
+    [InlineData("<#ffcc00>gold</color>", "gold")]
+    [InlineData("3 < 4 and 5 > 2", "3 < 4 and 5 > 2")]
+    [InlineData("<not a tag> <3", "<not a tag> <3")]
+    [InlineData("<b", "<b")]
+    [InlineData("<>", "<>")]
+    public void Rich_text_is_drawn_without_its_markup(string written, string drawn)
+    {
+        Assert.Equal(drawn, Text.StripMarkup(written));
+    }
+
+    [Fact]
+    public void Texts_carry_their_string_size_alignment_and_inset()
+    {
+        var stage = new UiStage(540, 960); // half scale
+        var rect = stage.Rect("label", null, 0, 0, 400, 100);
+        var text = rect.GameObject.AddComponent<Text>();
+        text.Value = "<i>Score</i>";
+        text.FontSize = 40;
+        text.Alignment = TextAlignment.TopRight;
+        text.Margins = new Vector4(10, 0, 30, 20); // left, bottom, right, top
+        text.Color = new Color(1, 0, 0, 0.5f);
+        stage.Step();
+
+        var item = Assert.Single(stage.UiItems());
+        Assert.Equal(DrawKind.Text, item.Kind);
+        Assert.Equal("Score", stage.Scene.Output.Strings[item.DataIndex]);
+        Assert.Equal(20, item.DataCount);
+        Assert.Equal((byte)10, item.Align);
+        UiLayoutTests.AssertNear(new Vector2(270 - 5, 480 - 5), new Vector2(item.X, item.Y));
+        UiLayoutTests.AssertNear(new Vector2(180, 40), new Vector2(item.ScaleX, item.ScaleY));
+        Assert.Equal(new Color(1, 0, 0, 0.5f), item.Color);
+
+        text.RichText = false;
+        stage.Step();
+        Assert.Equal("<i>Score</i>", stage.Scene.Output.Strings[Assert.Single(stage.UiItems()).DataIndex]);
+
+        rect.Transform.LocalScale = new Vector3(1, 1.5f, 1);
+        text.Enabled = false;
+        stage.Step();
+        Assert.Empty(stage.UiItems());
+        text.Enabled = true;
+        stage.Step();
+        Assert.Equal(30, Assert.Single(stage.UiItems()).DataCount);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, false, 0.25f)]
+    [InlineData(0.5f, 0.5f, true, 0.5f)]
+    [InlineData(0f, 0.8f, true, 0.8f)]
+    [InlineData(1f, 1f, false, 1f)]
+    public void Group_alphas_multiply_down_the_tree_unless_a_group_starts_afresh(float outer, float inner, bool ignoreParent, float drawn)
+    {
+        var stage = new UiStage();
+        stage.Canvas.GameObject.AddComponent<FadingGroup>().Alpha = outer;
+        var panel = stage.Rect("panel", null, 0, 0, 100, 100);
+        var group = panel.GameObject.AddComponent<FadingGroup>();
+        group.Alpha = inner;
+        group.IgnoreParentGroups = ignoreParent;
+        stage.Image("icon", panel.Transform, 0, 0, 10, 10).Color = new Color(1, 1, 1, 0.9f);
+        stage.Step();
+        var item = Assert.Single(stage.UiItems());
+        Assert.Equal(drawn, item.Alpha, 5);
+        Assert.Equal(0.9f, item.Color.A);
+    }
+
+    [Fact]
+    public void Invisible_graphics_and_disabled_canvases_are_not_sent()
+    {
+        var stage = new UiStage();
+        var faded = stage.Rect("faded", null, 0, 0, 100, 100);
+        faded.GameObject.AddComponent<FadingGroup>().Alpha = 0;
+        stage.Image("hidden", faded.Transform, 0, 0, 10, 10);
+        stage.Image("clear", null, 0, 0, 10, 10).Alpha = 0;
+        var shown = stage.Image("shown", null, 0, 0, 10, 10);
+        stage.Step();
+        Assert.Single(stage.UiItems());
+
+        stage.Canvas.Enabled = false;
+        stage.Step();
+        Assert.Empty(stage.UiItems());
+        Assert.Null(stage.HitName(0, 0));
+        _ = shown;
+    }
+
+    [Fact]
+    public void A_wider_screen_keeps_the_layout_between_width_and_height()
+    {
+        // Reference 1080 x 1920 matched halfway: a 2160 x 1920 screen scales by the square root of 2.
+        var stage = new UiStage(2160, 1920);
+        Assert.Equal(MathF.Sqrt(2), stage.Canvas.ScaleFactor, 4);
+        stage.Canvas.MatchWidthOrHeight = 0;
+        Assert.Equal(2f, stage.Canvas.ScaleFactor, 4);
+        Assert.Equal(new Vector2(1080, 960), stage.Canvas.Size);
+        stage.Canvas.ScaleWithScreen = false;
+        Assert.Equal(new Vector2(2160, 1920), stage.Canvas.Size);
+    }
+
+    [Fact]
+    public void Widgets_take_colour_fade_and_anchor_tweens_and_the_drawing_follows()
+    {
+        var stage = new UiStage();
+        var image = stage.Image("icon", null, 0, 0, 100, 100);
+        var rect = image.GetComponent<UiRect>()!;
+        var group = stage.Canvas.GameObject.AddComponent<FadingGroup>();
+        image.TweenColor(new Color(0, 0, 1, 0.5f), 0.5f);
+        group.TweenAlpha(0.25f, 0.5f);
+        rect.TweenAnchorMinX(1f, 0.5f);
+        rect.TweenAnchorMax(Vector2.One, 0.5f);
+        stage.Step(40);
+
+        Assert.Equal(new Color(0, 0, 1, 0.5f), image.Color);
+        Assert.Equal(0.25f, group.Alpha);
+        var item = Assert.Single(stage.UiItems());
+        Assert.Equal(0.25f, item.Alpha);
+        UiLayoutTests.AssertNear(new Vector2(1080, 1440), new Vector2(item.X, item.Y)); // anchors (1, 0.5)..(1, 1)
+    }
+}

@@ -1,0 +1,132 @@
+using Microsoft.Playwright;
+using Vandel.Web.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Vandel.Web.Tests;
+
+/// <summary>One Chromium for the class, started on first use.</summary>
+public sealed class ChromiumFixture : IAsyncDisposable
+{
+    private (IPlaywright Playwright, IBrowser Browser)? _launched;
+    private readonly SemaphoreSlim _gate = new(1, 1);
+
+    public async Task<IBrowser> Get()
+    {
+        await _gate.WaitAsync();
+        try
+        {
+            _launched ??= await Support.Browser.Launch();
+            return _launched.Value.Browser;
+        }
+        finally
+        {
+            _gate.Release();
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_launched is { } l)
+        {
+            await l.Browser.CloseAsync();
+            l.Playwright.Dispose();
+        }
+    }
+}
+
+/// <summary>The page in a real headless Chromium, against a real host running a test scene.</summary>
+public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
+{
+    private const string CountRed = @"() => {
+        const c = document.getElementById('screen');
+        const d = c.getContext('2d').getImageData(0, 0, c.width, c.height).data;
+        let n = 0;
+        for (let i = 0; i < d.length; i += 4) if (d[i] > 200 && d[i + 1] < 60 && d[i + 2] < 60) n++;
+        return n;
+    }";
+
+    private async Task<IPage> Open(TestServer server, string query, bool touch = false)
+    {
+        var browser = await chromium.Get();
+        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        {
+            HasTouch = touch,
+            ViewportSize = new ViewportSize { Width = 640, Height = 480 },
+            DeviceScaleFactor = 1,
+        });
+        var page = await context.NewPageAsync();
+        page.Console += (_, m) => { if (m.Type == "error") output.WriteLine("page: " + m.Text); };
+        await page.GotoAsync(server.Origin + "/" + query);
+        return page;
+    }
+
+    private static Task WaitForFrames(IPage page, int frames) =>
+        page.WaitForFunctionAsync($"() => window.vandel && window.vandel.stats.framesDrawn > {frames}", null,
+            new PageWaitForFunctionOptions { Timeout = 30_000 });
+
+    [BrowserFact]
+    public async Task The_page_draws_the_game_s_frame()
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        var page = await Open(server, $"?t={server.Token}");
+        await WaitForFrames(page, 5);
+
+        // A red disc 4 units across on a 10-unit-high view of 480 px: about π × 96² ≈ 29,000 red pixels.
+        int red = await page.EvaluateAsync<int>(CountRed);
+        Assert.InRange(red, 20_000, 40_000);
+        await page.Context.CloseAsync();
+    }
+
+    [BrowserFact]
+    public async Task A_touch_tap_reaches_the_game_as_a_finger_down_at_its_pixel()
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        var page = await Open(server, $"?t={server.Token}", touch: true);
+        await WaitForFrames(page, 3);
+
+        await page.Touchscreen.TapAsync(100, 380);
+
+        var at = await scene.Probe!.FirstFingerDown.WaitAsync(TimeSpan.FromSeconds(30));
+        // Pixels have their origin at the bottom left: 380 px down a 480 px page is 100 px up.
+        Assert.Equal(100f, at.X, 1.5f);
+        Assert.Equal(100f, at.Y, 1.5f);
+        await page.Context.CloseAsync();
+    }
+
+    [BrowserFact]
+    public async Task A_page_without_the_token_is_refused_and_says_so()
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        var page = await Open(server, "");
+
+        await page.WaitForFunctionAsync("() => window.vandel && window.vandel.stats.state === 'refused'", null,
+            new PageWaitForFunctionOptions { Timeout = 30_000 });
+        string status = await page.InnerTextAsync("#status");
+        Assert.Contains("printed", status);
+        Assert.Equal(0, server.Host.FramesSent);
+        Assert.Null(server.Host.Scene);
+        await page.Context.CloseAsync();
+    }
+
+    /// <summary>Not a pass mark: prints the page's frame rate with a thousand shapes on screen.</summary>
+    [BrowserFact]
+    public async Task The_page_keeps_drawing_a_thousand_shapes()
+    {
+        var scene = new ProbeScene { ExtraShapes = 1000 };
+        await using var server = await TestServer.Start(scene.Build);
+        var page = await Open(server, $"?t={server.Token}");
+        // Three seconds' worth of frames, so the page's rate counter has settled.
+        await WaitForFrames(page, 180);
+
+        double fps = await page.EvaluateAsync<double>("() => window.vandel.stats.fps");
+        int items = await page.EvaluateAsync<int>("() => window.vandel.stats.items");
+        int bytes = await page.EvaluateAsync<int>("() => window.vandel.stats.lastFrameBytes");
+        output.WriteLine($"Headless Chromium: {fps:0.#} frames per second with {items} draw items ({bytes} bytes a frame).");
+        Assert.True(items > 1000);
+        Assert.True(fps > 0);
+        await page.Context.CloseAsync();
+    }
+}

@@ -101,27 +101,9 @@ public sealed class GameHost : IDisposable
         }
         if (old is not null)
         {
-            _ = ReplaceAsync(old);
+            old.Goodbye(Wire.Replaced);
+            // Fingers on the old page never lift there.
             Scene?.Input.Queue.ReleaseAll();
-        }
-    }
-
-    private static async Task ReplaceAsync(PageConnection old)
-    {
-        try
-        {
-            var w = new ByteWriter(16);
-            FrameEncoder.WriteReplaced(w);
-            old.Close();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-            if (old.Socket.State == WebSocketState.Open)
-            {
-                await old.Socket.SendAsync(w.WrittenMemory, WebSocketMessageType.Binary, true, timeout.Token);
-                await old.Socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "replaced", timeout.Token);
-            }
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
-        {
         }
     }
 
@@ -361,19 +343,10 @@ public sealed class GameHost : IDisposable
         lock (_gate) c = _current;
         if (c is not null)
         {
-            // Let the last frame go out, then say goodbye.
+            // The last frame goes out first, then the goodbye; wait a little for the page to hear it.
+            c.Goodbye(Wire.Quit);
             var until = Stopwatch.StartNew();
-            while (c.Sending && !c.IsClosed && until.Elapsed < TimeSpan.FromSeconds(1)) Thread.Sleep(5);
-            var batch = c.TryBeginBatch();
-            if (batch is not null)
-            {
-                FrameEncoder.WriteQuit(batch.Buffer);
-                batch.EndMessage();
-                batch.CloseAfter = true;
-                c.Submit(batch);
-                until.Restart();
-                while (c.Sending && !c.IsClosed && until.Elapsed < TimeSpan.FromSeconds(2)) Thread.Sleep(5);
-            }
+            while (!c.IsClosed && until.Elapsed < TimeSpan.FromSeconds(2)) Thread.Sleep(5);
         }
         QuitRequested?.Invoke();
     }

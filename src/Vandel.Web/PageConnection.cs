@@ -9,14 +9,12 @@ internal sealed class OutgoingBatch
 {
     public readonly ByteWriter Buffer = new(32 * 1024);
     public readonly List<(int Start, int Length)> Messages = new(4);
-    public bool CloseAfter;
     private int _start;
 
     public void Clear()
     {
         Buffer.Clear();
         Messages.Clear();
-        CloseAfter = false;
         _start = 0;
     }
 
@@ -43,10 +41,12 @@ internal sealed class PageConnection : IPageEvents
     private readonly OutgoingBatch[] _batches = { new(), new() };
     private readonly AsyncSignal _signal = new();
     private readonly CancellationTokenSource _cts = new();
+    private readonly byte[] _goodbyeBytes = new byte[1];
     private OutgoingBatch? _ready;
     private int _next;
     private int _inFlight;
     private int _closed;
+    private int _goodbye;
 
     private readonly GameHost _host;
 
@@ -75,13 +75,13 @@ internal sealed class PageConnection : IPageEvents
     /// <summary>The game thread must send the hello, catalogue and mixer before the next frame.</summary>
     public bool NeedsSetup = true;
 
+    /// <summary>No more messages will be sent on this connection.</summary>
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
-    public CancellationToken Closing => _cts.Token;
 
     /// <summary>A free batch for the game thread to fill, or null while the last one is still being sent.</summary>
     public OutgoingBatch? TryBeginBatch()
     {
-        if (IsClosed || Volatile.Read(ref _inFlight) != 0) return null;
+        if (IsClosed || Volatile.Read(ref _goodbye) != 0 || Volatile.Read(ref _inFlight) != 0) return null;
         var b = _batches[_next];
         _next ^= 1;
         b.Clear();
@@ -90,13 +90,23 @@ internal sealed class PageConnection : IPageEvents
 
     public void Submit(OutgoingBatch batch)
     {
-        _ready = batch;
+        Volatile.Write(ref _ready, batch);
         Volatile.Write(ref _inFlight, 1);
         _signal.Set();
     }
 
     /// <summary>True while a submitted batch has not been written to the socket yet.</summary>
     public bool Sending => Volatile.Read(ref _inFlight) != 0;
+
+    /// <summary>
+    /// Sends no more frames: after what is on its way, a last one-byte message (<see cref="Wire.Replaced"/>,
+    /// <see cref="Wire.Quit"/>), then the socket closes. Safe from any thread.
+    /// </summary>
+    public void Goodbye(byte message)
+    {
+        if (Interlocked.CompareExchange(ref _goodbye, message, 0) != 0) return;
+        _signal.Set();
+    }
 
     public async Task SendLoop()
     {
@@ -106,16 +116,24 @@ internal sealed class PageConnection : IPageEvents
             while (!ct.IsCancellationRequested)
             {
                 await _signal.WaitAsync();
-                var batch = _ready;
-                if (batch is null || ct.IsCancellationRequested) break;
-                foreach (var (start, length) in batch.Messages)
-                    await Socket.SendAsync(batch.Buffer.WrittenMemory.Slice(start, length), WebSocketMessageType.Binary, true, ct);
-                if (batch.CloseAfter)
+                if (ct.IsCancellationRequested) break;
+                var batch = Interlocked.Exchange(ref _ready, null);
+                if (batch is not null)
                 {
-                    await Socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "closed", ct);
+                    foreach (var (start, length) in batch.Messages)
+                        await Socket.SendAsync(batch.Buffer.WrittenMemory.Slice(start, length), WebSocketMessageType.Binary, true, ct);
+                    Volatile.Write(ref _inFlight, 0);
+                }
+                byte last = (byte)Volatile.Read(ref _goodbye);
+                if (last != 0)
+                {
+                    _goodbyeBytes[0] = last;
+                    await Socket.SendAsync(_goodbyeBytes, WebSocketMessageType.Binary, true, ct);
+                    await Socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, last == Wire.Quit ? "closed" : "replaced", ct);
+                    // The page answers the close and its receive loop ends; one that never answers is cut off.
+                    _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(static (_, s) => ((WebSocket)s!).Abort(), Socket, TaskScheduler.Default);
                     break;
                 }
-                Volatile.Write(ref _inFlight, 0);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
@@ -128,12 +146,12 @@ internal sealed class PageConnection : IPageEvents
         }
     }
 
-    /// <summary>Stops sending and aborts the socket if it is still open; safe to call more than once.</summary>
+    /// <summary>Stops sending; safe to call more than once.</summary>
     public void Close()
     {
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
         _cts.Cancel();
-        _ready = null;
+        Volatile.Write(ref _ready, null);
         _signal.Set();
     }
 

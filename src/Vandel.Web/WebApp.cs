@@ -152,9 +152,10 @@ public sealed class WebApp : IAsyncDisposable
         int length = 0;
         try
         {
-            while (!connection.IsClosed && socket.State == WebSocketState.Open)
+            while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
             {
-                var r = await socket.ReceiveAsync(buffer.AsMemory(length), connection.Closing);
+                // Not cancelled from here: cancelling a receive aborts the socket, and with it a goodbye on its way out.
+                var r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                 if (r.MessageType == WebSocketMessageType.Close) break;
                 length += r.Count;
                 if (r.MessageType != WebSocketMessageType.Binary || length > Wire.MaxInputMessage)

@@ -35,8 +35,16 @@ public sealed class ChromiumFixture : IAsyncDisposable
 }
 
 /// <summary>The page in a real headless Chromium, against a real host running a test scene.</summary>
-public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
+public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>, IDisposable
 {
+    // Console errors arrive on Playwright's thread, possibly after the test: keep them, print them at the end.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _pageErrors = new();
+
+    public void Dispose()
+    {
+        foreach (var e in _pageErrors) output.WriteLine("page error: " + e);
+    }
+
     private const string CountRed = @"() => {
         const c = document.getElementById('screen');
         const d = c.getContext('2d').getImageData(0, 0, c.width, c.height).data;
@@ -55,7 +63,7 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
             DeviceScaleFactor = 1,
         });
         var page = await context.NewPageAsync();
-        page.Console += (_, m) => { if (m.Type == "error") output.WriteLine("page: " + m.Text); };
+        page.Console += (_, m) => { if (m.Type == "error") _pageErrors.Enqueue(m.Text); };
         await page.GotoAsync(server.Origin + "/" + query);
         return page;
     }

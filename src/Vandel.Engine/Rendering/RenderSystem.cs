@@ -122,7 +122,8 @@ public sealed class RenderSystem
         }
 
         int n = output.Items.Count;
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(output.Items)[..n].Sort(new WorldOrder());
+        // A cached comparison: sorting through a comparer object would box it and make a delegate every frame.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(output.Items)[..n].Sort(WorldOrder);
         output.WorldItemCount = n;
 
         _scene.Ui.Collect(output);
@@ -137,13 +138,10 @@ public sealed class RenderSystem
         return MathF.Abs(item.X - view.X) > halfW + r || MathF.Abs(item.Y - view.Y) > halfH + r;
     }
 
-    private readonly struct WorldOrder : IComparer<DrawItem>
+    private static readonly Comparison<DrawItem> WorldOrder = static (a, b) =>
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
-            if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1; // far (larger z) first
-            return a.Id.CompareTo(b.Id);
-        }
-    }
+        if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+        if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1; // far (larger z) first
+        return a.Id.CompareTo(b.Id);
+    };
 }

@@ -4,10 +4,11 @@ namespace Vandel.Engine;
 
 /// <summary>
 /// Leaves a fading line behind its object. While it is visible and <see cref="Emitting"/>, each
-/// frame's output records the object's world position (a new point once it moved
-/// <see cref="MinVertexDistance"/> from the last one; the head always follows the object). Points
-/// age on scaled time, so a trail holds in pause and freeze, and vanish after <see cref="Time"/>
-/// seconds. Enabling the renderer starts a clean trail: move the object to its start first.
+/// frame's output records the object's world position: a new point once it moved
+/// <see cref="MinVertexDistance"/> from the last one, while the head of the line always follows the
+/// object. Points age on scaled time, so a trail holds in pause and freeze, and vanish after
+/// <see cref="Time"/> seconds; an object that stops leaves its trail to fade away. Enabling the
+/// renderer starts a clean trail: move the object to its start first.
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
@@ -19,6 +20,8 @@ public sealed class TrailRenderer : Renderer
     private int _start;
     private int _count;
     private float _time = 0.5f;
+    private Vector3 _lastPushed;
+    private bool _hasLastPushed;
 
     /// <summary>Seconds a point lives; at least a tiny positive time.</summary>
     public float Time
@@ -48,7 +51,7 @@ public sealed class TrailRenderer : Renderer
         set { StartColor = value; EndColor = value.WithAlpha(0f); }
     }
 
-    /// <summary>Points currently kept, the head included.</summary>
+    /// <summary>Points currently kept (the object's own position, drawn as the head, is not one of them).</summary>
     public int PointCount => _count;
 
     /// <summary>A kept point, 0 being the oldest.</summary>
@@ -58,11 +61,12 @@ public sealed class TrailRenderer : Renderer
         return _points[(_start + index) % Capacity];
     }
 
-    /// <summary>Forgets every point.</summary>
+    /// <summary>Forgets every point; the next frame starts a new trail where the object is.</summary>
     public void Clear()
     {
         _start = 0;
         _count = 0;
+        _hasLastPushed = false;
     }
 
     protected internal override void OnEnable() => Clear();
@@ -70,12 +74,22 @@ public sealed class TrailRenderer : Renderer
     internal override void Collect(FrameOutput output, in RenderContext context)
     {
         Age(context.DeltaTime);
-        if (Emitting) Record(Transform.Position);
-        if (_count < 2) return;
+        Vector3 head = Transform.Position;
+        if (Emitting) Record(head);
+        if (_count == 0) return;
+        int newest = (_start + _count - 1) % Capacity;
+        // The head follows the object between recorded points.
+        bool drawHead = Emitting && _points[newest] != head;
+        int n = _count + (drawHead ? 1 : 0);
+        if (n < 2) return;
 
         int first = output.Points.Count;
         float z = 0f;
-        // Head first, so widths and colours run from the object to the tail.
+        if (drawHead)
+        {
+            output.Points.Add(new Vector2(head.X, head.Y));
+            z += head.Z;
+        }
         for (int i = _count - 1; i >= 0; i--)
         {
             var p = _points[(_start + i) % Capacity];
@@ -90,7 +104,7 @@ public sealed class TrailRenderer : Renderer
             Space = DrawSpace.World,
             Role = Role,
             Order = (short)Math.Clamp(SortOrder, short.MinValue, short.MaxValue),
-            Z = z / _count,
+            Z = z / n,
             ScaleX = 1f, ScaleY = 1f,
             Color = StartColor,
             Color2 = Color.LerpUnclamped(StartColor, EndColor, tail),
@@ -98,7 +112,7 @@ public sealed class TrailRenderer : Renderer
             Param = StartWidth,
             Param2 = StartWidth + (EndWidth - StartWidth) * tail,
             DataIndex = first,
-            DataCount = _count,
+            DataCount = n,
         });
     }
 
@@ -106,33 +120,20 @@ public sealed class TrailRenderer : Renderer
     {
         if (dt <= 0f) return;
         for (int i = 0; i < _count; i++) _ages[(_start + i) % Capacity] += dt;
-        // The head (newest point) stays while emitting: it is where the object is.
-        int keepAtLeast = Emitting ? 1 : 0;
-        while (_count > keepAtLeast && _ages[_start] >= _time)
+        while (_count > 0 && _ages[_start] >= _time)
         {
             _start = (_start + 1) % Capacity;
             _count--;
         }
     }
 
+    /// <summary>A new point once the object is far enough from the last one recorded (even if that one has faded since).</summary>
     private void Record(Vector3 position)
     {
-        if (_count == 0)
-        {
-            Push(position);
-            Push(position);
-            return;
-        }
-        int head = (_start + _count - 1) % Capacity;
-        int beforeHead = (_start + _count - 2 + Capacity) % Capacity;
-        if (_count >= 2 && Vector3.Distance(_points[beforeHead], position) < MinVertexDistance)
-        {
-            // Not far enough for a new point: the head slides with the object.
-            _points[head] = position;
-            _ages[head] = 0f;
-            return;
-        }
+        if (_hasLastPushed && Vector3.Distance(_lastPushed, position) < MinVertexDistance) return;
         Push(position);
+        _lastPushed = position;
+        _hasLastPushed = true;
     }
 
     private void Push(Vector3 position)

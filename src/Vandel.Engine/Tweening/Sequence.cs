@@ -26,7 +26,7 @@ public readonly struct Sequence : IEquatable<Sequence>
         ArgumentNullException.ThrowIfNull(owner);
         var s = owner.Scene.Tweens.Create(TweenKind.Sequence, 0);
         s.LinkComponent = owner;
-        return new Sequence(s);
+        return new Sequence(s.Runner.KillIfGone(s));
     }
 
     /// <summary>An empty sequence that dies, without callbacks, when <paramref name="owner"/> is destroyed.</summary>
@@ -35,7 +35,7 @@ public readonly struct Sequence : IEquatable<Sequence>
         ArgumentNullException.ThrowIfNull(owner);
         var s = owner.Scene.Tweens.Create(TweenKind.Sequence, 0);
         s.LinkObject = owner;
-        return new Sequence(s);
+        return new Sequence(s.Runner.KillIfGone(s));
     }
 
     /// <summary>An empty sequence tied to nothing: it lives until it ends or is killed.</summary>

@@ -65,7 +65,7 @@ public static class TransformTweens
     /// Shakes the local position in the x/y plane and ends exactly where it started. Strength in world
     /// units; about <paramref name="vibrato"/> swings a second; each swing turns from the opposite of
     /// the last by up to <paramref name="randomness"/> degrees; with <paramref name="fadeOut"/> it dies
-    /// down; with <paramref name="snapping"/> positions are whole numbers. Paced evenly unless eased.
+    /// down; with <paramref name="snapping"/> the shaking axes take whole numbers. Paced evenly unless eased.
     /// </summary>
     public static Tween ShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10,
         float randomness = 90f, bool snapping = false, bool fadeOut = true) =>

@@ -176,7 +176,7 @@ public readonly struct Tween : IEquatable<Tween>
         s.LinkObject = owner;
         s.Getter = getter;
         s.Setter = setter;
-        return s;
+        return s.Runner.KillIfGone(s);
     }
 
     public bool Equals(Tween other) => State == other.State && Version == other.Version;
@@ -198,7 +198,7 @@ internal static class TweenHandles
 
     public static float Duration(TweenState s)
     {
-        long d = s.Kind == TweenKind.Sequence || s.Loops >= 0 ? s.LoopedDuration : Ticks.Max;
+        long d = s.LoopedDuration;
         return d >= Ticks.Max ? float.PositiveInfinity : (float)Ticks.ToSeconds(d);
     }
 

@@ -281,7 +281,10 @@ internal static class TweenPlayback
             case TweenKind.ShakePosition:
             {
                 Vector3 p = s.Base + TweenEffects.Offset(s.Points, e);
-                if (s.Snapping) p = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z));
+                // Only the axes that shake snap; the others keep their place.
+                if (s.Snapping)
+                    p = new Vector3(s.Strength.X != 0f ? MathF.Round(p.X) : p.X, s.Strength.Y != 0f ? MathF.Round(p.Y) : p.Y,
+                        s.Strength.Z != 0f ? MathF.Round(p.Z) : p.Z);
                 t!.LocalPosition = tau >= 1f ? s.Base : p;
                 break;
             }

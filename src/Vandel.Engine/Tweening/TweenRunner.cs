@@ -67,7 +67,7 @@ public sealed class TweenRunner
         s.Transform = target;
         s.TargetObject = target.GameObject;
         s.LinkObject = target.GameObject;
-        return s;
+        return KillIfGone(s);
     }
 
     /// <summary>A tween of something a component holds: it lives and dies with that component.</summary>
@@ -77,6 +77,13 @@ public sealed class TweenRunner
         s.Target = target;
         s.TargetObject = owner.GameObject;
         s.LinkComponent = owner;
+        return KillIfGone(s);
+    }
+
+    /// <summary>Something made for a destroyed owner is dead from the start, so it never calls back.</summary>
+    internal TweenState KillIfGone(TweenState s)
+    {
+        if (s.TargetGone) Kill(s);
         return s;
     }
 

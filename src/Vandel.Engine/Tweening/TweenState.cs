@@ -126,7 +126,7 @@ internal sealed class TweenState
         }
     }
 
-    /// <summary>Loops counted, with infinite (−1) as one pass inside a sequence.</summary>
+    /// <summary>The delay and all loops; <see cref="Ticks.Max"/> when endless.</summary>
     public long FullSpan => Loops < 0 ? Ticks.Max : Ticks.Add(Delay, MulSpan(Duration, Loops));
 
     /// <summary>The length of all loops, without the delay; <see cref="Ticks.Max"/> when endless.</summary>

@@ -48,7 +48,9 @@ public sealed class StatsManager : Behaviour
         GameManager.OnSeemlessSucess += OnSeemlessSucess;
         GameManager.OnSeemlessFailure += OnSeemlessFailure;
         ChallengeCustomObjectives.OnPlayerDeath_Objective += OnPlayerDeath_Objective;
-        // Also subscribed here once their owners exist: the death and kill events of Enemy_SingleClick, Enemy_MultiClick, Enemy_Ring,
+        Enemy_SingleClick.OnSingleClickEnemyDead += OnSingleClickEnemyDead;
+        Enemy_SingleClick.OnPlayerDeath_SingleClick += OnPlayerDeath_SingleClick;
+        // Also subscribed here once their owners exist: the death and kill events of Enemy_MultiClick, Enemy_Ring,
         // Enemy_PushbackMultiClick, Enemy_Swipe, Enemy_BounceBall and Enemy_SwapClick; and
         // Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead, Boss_Orb.OnBossOrbDead.
     }
@@ -61,6 +63,8 @@ public sealed class StatsManager : Behaviour
         GameManager.OnSeemlessSucess -= OnSeemlessSucess;
         GameManager.OnSeemlessFailure -= OnSeemlessFailure;
         ChallengeCustomObjectives.OnPlayerDeath_Objective -= OnPlayerDeath_Objective;
+        Enemy_SingleClick.OnSingleClickEnemyDead -= OnSingleClickEnemyDead;
+        Enemy_SingleClick.OnPlayerDeath_SingleClick -= OnPlayerDeath_SingleClick;
     }
 
     // ---------------------------------------------------------------- score

@@ -339,11 +339,13 @@ public partial class PlayerManager
     {
         if (left)
         {
+            if (_leftHint is null && LeftFeedbackSprite is not null) _leftHint = new AlphaFader(this, LeftFeedbackSprite);
             StopRoutine(_feedbackRoutineLeft);
             _feedbackRoutineLeft = StartRoutine(HandleFeedbackSpriteAnimation(_leftHint));
         }
         else
         {
+            if (_rightHint is null && RightFeedbackSprite is not null) _rightHint = new AlphaFader(this, RightFeedbackSprite);
             StopRoutine(_feedbackRoutineRight);
             _feedbackRoutineRight = StartRoutine(HandleFeedbackSpriteAnimation(_rightHint));
         }

@@ -9,8 +9,10 @@ public static partial class GameScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         CreateMainCamera(scene);
+        CreatePlayer(scene);
         CreateServices(scene);
         CreateHub(scene);
+        InterfaceBuilder.Build(scene);
     }
 
     /// <summary>

@@ -46,10 +46,6 @@ public sealed class FrameEncoder
         w.U8(isMobile ? 1 : 0);
     }
 
-    public static void WriteQuit(ByteWriter w) => w.U8(Wire.Quit);
-
-    public static void WriteReplaced(ByteWriter w) => w.U8(Wire.Replaced);
-
     /// <summary>Every clip with its synthesis recipe.</summary>
     public void WriteCatalogue(ByteWriter w, AudioCatalogue catalogue)
     {

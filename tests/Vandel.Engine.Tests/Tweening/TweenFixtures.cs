@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vandel.Engine.Tests.Support;
 
-namespace Vandel.Engine.Tests.Tweening;
+namespace Vandel.Engine.Tests.Tweens;
 
 /// <summary>A colour holder standing in for renderers and widgets.</summary>
 public sealed class Paint : Component, IColorTarget

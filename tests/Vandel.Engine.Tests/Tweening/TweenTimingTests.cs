@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vandel.Engine.Tests.Support;
 
-namespace Vandel.Engine.Tests.Tweening;
+namespace Vandel.Engine.Tests.Tweens;
 
 public sealed class TweenTimingTests
 {
@@ -39,30 +39,31 @@ public sealed class TweenTimingTests
         Assert.Equal(0.3f, t.Position.X);
     }
 
-    private static IEnumerator<Wait> WaitThenNote(Scene scene, float seconds, List<long> notes)
+    /// <summary>In the routine phase of a frame, starts a tween and waits as long, noting both ends.</summary>
+    private static IEnumerator<Wait> TweenAndWait(Host host, float seconds, List<string> notes)
     {
+        var scene = host.Scene;
+        yield return Wait.NextFrame;
+        host.Transform.TweenLocalScale(2f, seconds).OnComplete(() => notes.Add($"tween@{scene.Clock.FrameCount}"));
+        long started = scene.Clock.FrameCount;
         yield return Wait.Seconds(seconds);
-        notes.Add(scene.Clock.FrameCount);
+        notes.Add($"wait@{scene.Clock.FrameCount - started}");
     }
 
     [Theory]
-    [InlineData(0.6f, 60)]
-    [InlineData(0.35f, 30)]
-    [InlineData(3f, 60)]
-    public void A_wait_and_a_tween_of_equal_length_started_together_end_in_the_same_frame(float seconds, int fps)
+    [InlineData(0.6f, 60, 36)]
+    [InlineData(0.35f, 30, 11)]
+    [InlineData(3f, 60, 180)]
+    public void A_wait_and_a_tween_of_equal_length_started_together_end_in_the_same_frame(float seconds, int fps, int frames)
     {
         var scene = TestScenes.Create();
         var host = scene.CreateObject("Host").AddComponent<Host>();
-        scene.Run(2, 1.0 / fps);
-        var notes = new List<long>();
-        long tweenDone = 0;
-        host.StartRoutine(WaitThenNote(scene, seconds, notes));
-        host.Transform.TweenLocalScale(2f, seconds).OnComplete(() => tweenDone = scene.Clock.FrameCount);
+        var notes = new List<string>();
+        host.StartRoutine(TweenAndWait(host, seconds, notes));
 
-        scene.Run((int)(seconds * fps) + 3, 1.0 / fps);
+        scene.Run(frames + 3, 1.0 / fps);
 
-        Assert.Single(notes);
-        Assert.Equal(notes[0], tweenDone);
+        Assert.Equal([$"wait@{frames}", $"tween@{frames + 1}"], notes);
     }
 
     [Fact]
@@ -117,29 +118,34 @@ public sealed class TweenTimingTests
     [InlineData(0.5f, 1f, 30, 45)]
     [InlineData(0.6f, 0f, 60, 36)]
     [InlineData(0f, 0.5f, 60, 30)]
-    public void A_delay_counts_like_a_wait_before_the_tween_starts_from_where_the_value_then_is(
-        float delay, float duration, int fps, int frame)
+    public void A_delay_counts_like_a_wait_before_the_tween(float delay, float duration, int fps, int frame)
     {
         var scene = TestScenes.Create();
         var t = scene.Thing();
         long done = 0;
-        t.TweenLocalPositionX(1f, duration).SetDelay(delay).SetEase(Ease.Linear).OnComplete(() => done = scene.Clock.FrameCount);
-        int delayFrames = (int)MathF.Round(delay * fps);
-        scene.Run(delayFrames - 1 > 0 ? delayFrames - 1 : 0, 1.0 / fps);
-        t.LocalPosition = new Vector3(0.5f, 0f, 0f); // a change during the delay is the start value
+        t.TweenLocalPositionX(1f, duration).SetDelay(delay).OnComplete(() => done = scene.Clock.FrameCount);
 
-        scene.Run(frame + 2 - Math.Max(0, delayFrames - 1), 1.0 / fps);
+        scene.Run(frame - 1, 1.0 / fps);
+        Assert.Equal(0, done);
+        scene.Run(2, 1.0 / fps);
 
         Assert.Equal(frame, done);
         Assert.Equal(1f, t.LocalPosition.X);
-        if (duration > 0f)
-        {
-            var again = TestScenes.Create();
-            var u = again.Thing();
-            u.TweenLocalPositionX(1f, duration).SetDelay(delay).SetEase(Ease.Linear);
-            again.Run(delayFrames + 1, 1.0 / fps);
-            Assert.Equal(1f / (duration * fps), u.LocalPosition.X, 4);
-        }
+    }
+
+    [Fact]
+    public void A_delayed_tween_reads_its_start_value_when_its_delay_ends()
+    {
+        var scene = TestScenes.Create();
+        var t = scene.Thing();
+        t.TweenLocalPositionX(1f, 1f).SetDelay(0.5f).SetEase(Ease.Linear);
+        scene.Run(29);
+        t.LocalPosition = new Vector3(0.5f, 0f, 0f);
+
+        scene.Run(1);
+        Assert.Equal(0.5f, t.LocalPosition.X);
+        scene.Run(1);
+        Assert.Equal(0.5f + 0.5f / 60f, t.LocalPosition.X, 5);
     }
 
     [Fact]
@@ -212,7 +218,8 @@ public sealed class TweenTimingTests
         var newer = t.TweenLocalPositionX(-10f, 0.5f).SetEase(Ease.Linear);
 
         scene.Run(15);
-        Assert.Equal(-5f, t.LocalPosition.X, 4);
+        // The newer one began after the older had written its first frame, and overrides it.
+        Assert.Equal(10f / 60f * 0.5f - 5f, t.LocalPosition.X, 4);
         scene.Run(15);
         Assert.Equal(-10f, t.LocalPosition.X);
         Assert.False(newer.IsActive);

@@ -256,12 +256,13 @@ public sealed class TouchTests : IDisposable
         var finger = VorraTouch.Fingers[0];
         // One snapshot a frame, trimmed to the last one at or before (age - 0.5 s) and after.
         Assert.Equal(31, finger.Snapshots.Count);
-        Assert.True(finger.Age - finger.Snapshots[0].Age <= 0.5f + 1e-4f);
+        Assert.Equal(0.5f, finger.Snapshots[^1].Age - finger.Snapshots[0].Age, 3);
 
         _script.Run("u0 >2");
         Assert.Empty(finger.Snapshots);
-        // Trimmed snapshots were reused for the new ones: only 31 were ever made.
-        Assert.Equal(31, VorraSnapshot.InactiveSnapshots.Count);
+        // Trimmed snapshots were reused for the new ones: only 32 were ever made (the span first
+        // passes 0.5 s with 32 of them).
+        Assert.Equal(32, VorraSnapshot.InactiveSnapshots.Count);
     }
 
     private static string DescribeFingers() =>

@@ -27,6 +27,7 @@ internal sealed class Probe : Behaviour
         return tcs.Task;
     }
     public readonly ConcurrentQueue<(int Width, int Height)> Screens = new();
+    private (int, int) _lastScreen;
     public volatile int Frames;
     public int QuitAfterFrames = -1;
 
@@ -43,8 +44,9 @@ internal sealed class Probe : Behaviour
         }
         _down.Clear();
         _down.UnionWith(_now);
-        if (Screens.IsEmpty || Screens.Last() != (input.ScreenWidth, input.ScreenHeight))
-            Screens.Enqueue((input.ScreenWidth, input.ScreenHeight));
+        var screen = (input.ScreenWidth, input.ScreenHeight);
+        if (screen != _lastScreen) Screens.Enqueue(screen);
+        _lastScreen = screen;
         Frames++;
         if (QuitAfterFrames >= 0 && Frames >= QuitAfterFrames) Scene.Settings.Quit();
     }
@@ -82,7 +84,7 @@ internal sealed class ProbeScene
         for (int i = 0; i < ExtraShapes; i++)
         {
             var go = scene.CreateObject("Extra");
-            go.Transform.Position = new Vector3(-8f + (i % 40) * 0.4f, -4.5f + (i / 40) * 0.36f, 0f);
+            go.Transform.Position = new Vector3(-6.3f + (i % 40) * 0.32f, -4.5f + (i / 40) * 0.36f, 0f);
             go.Transform.LocalScale = new Vector3(0.3f);
             var s = go.AddComponent<SpriteRenderer>();
             s.Shape = (ShapeKind)(1 + i % 18);

@@ -131,5 +131,5 @@ public abstract class Enemy : IPoolable
         OnCharacterDeath();
     }
 
-    internal static void ResetStatics() => OnEnemyClicked = null;
+    internal static new void ResetStatics() => OnEnemyClicked = null;
 }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The most common enemy: it flies straight at the ball's side position and dies to the first
+/// granted tap. Started without movement it stays where it is put (the tutorial's still targets),
+/// and its taps then carry no time left, so it wins against every moving enemy tapped with it.
+/// </summary>
+public sealed class Enemy_SingleClick : Enemy_ClickEnemies
+{
+    /// <summary>A second radius kept from the designers' values; the tap test never reads it.</summary>
+    public float _radius = 0.85f;
+
+    /// <summary>The tap radius on every platform: generous, since a finger covers more than the enemy's drawing.</summary>
+    public float _radiusMobile = 1.3f;
+
+    public static event Action<Vector2>? OnSingleClickEnemySpawned;
+    public static event Action<Vector2>? OnSingleClickEnemyHit;
+    public static event Action<SingleClickDeathStruct>? OnSingleClickEnemyDead;
+    public static event Action? OnPlayerDeath_SingleClick;
+
+    /// <summary>Started without movement, until a normal start clears it.</summary>
+    public bool IsNotMoving => _isNotMoving;
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        enemyRadius = _radiusMobile;
+    }
+
+    protected override void OverridePoolType() => SetPoolType(ePoolType.Enemy_SingleClick);
+
+    public override void StartEnemy(Vector3 startPosition, float enemyLifetime, bool giveScore)
+    {
+        _isNotMoving = false;
+        base.StartEnemy(startPosition, enemyLifetime, giveScore);
+        OnSingleClickEnemySpawned?.Invoke(Position2D);
+    }
+
+    /// <summary>A still enemy that scores; the spawner then gives its visuals an idle wander.</summary>
+    public void StartEnemyNoMovement(Vector3 startPosition)
+    {
+        _isNotMoving = true;
+        base.StartEnemy(startPosition, 1f, true);
+        OnSingleClickEnemySpawned?.Invoke(Position2D);
+    }
+
+    /// <summary>One granted tap always kills.</summary>
+    public override void EnemyHit()
+    {
+        OnSingleClickEnemyHit?.Invoke(Position2D);
+        EnemyDeath();
+    }
+
+    public override void EnemyDeath()
+    {
+        OnSingleClickEnemyDead?.Invoke(new SingleClickDeathStruct(Position2D, _giveScore));
+        _isActive = false;
+        StartRoutine(Animation_Death());
+    }
+
+    public override void KillPlayer()
+    {
+        OnPlayerDeath_SingleClick?.Invoke();
+        base.KillPlayer();
+    }
+
+    protected override IEnumerator<Wait> Animation_Spawn() => SharedSpawnAnimation();
+
+    protected override IEnumerator<Wait> Animation_Death() => SharedDeathAnimation();
+
+    private Vector2 Position2D
+    {
+        get
+        {
+            var p = _transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    internal static new void ResetStatics()
+    {
+        OnSingleClickEnemySpawned = null;
+        OnSingleClickEnemyHit = null;
+        OnSingleClickEnemyDead = null;
+        OnPlayerDeath_SingleClick = null;
+    }
+}

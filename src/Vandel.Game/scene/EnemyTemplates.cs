@@ -1,0 +1,151 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The pooled objects: the single-tap enemy and the four feedback effects the pools keep, with
+/// their designer values. Enemies draw above the ball, so one reaching it is seen on top of it.
+/// </summary>
+public static partial class GameScene
+{
+    public const string SpawnerName = "EnemySpawner";
+
+    private const int EnemySortOrder = 10;
+    private const int EffectSortOrder = 8;
+
+    /// <summary>
+    /// The spawner's object with the pools it owns, handed every template that exists so far
+    /// (the other enemy kinds come with their own behaviours).
+    /// </summary>
+    public static GameObject CreateSpawner(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.Instantiate(Spawner);
+    }
+
+    private static readonly Template Spawner = Template.Create(SpawnerName)
+        .With<EnemySpawner>(s =>
+        {
+            s.Prefab_SingleClickEnemy = SingleClickEnemy;
+            s.Prefab_Feedback_tap = TapMarker;
+            s.Prefab_Feedback_swipe = SwipeTrail;
+            s.Prefab_Feedback_swipeEnemy_Death = SwipeDeathEffect;
+            s.Prefab_Feedback_tapEnemy_Death = TapDeathEffect;
+        })
+        .Build();
+
+    /// <summary>
+    /// The single-tap enemy: a disc in the ball's own colour, a little smaller than the ball, so
+    /// the two read as the same kind of thing coming at each other. Its tap radius (1.3) is far
+    /// larger than the disc: fingers cover more than they aim.
+    /// </summary>
+    public static readonly Template SingleClickEnemy = Template.Create("Enemy_SingleClick")
+        .With<Enemy_SingleClick>(e =>
+        {
+            // A steady approach: the time left that a tap request carries is then what the
+            // player sees, so the nearest enemy is the one a shared tap goes to.
+            e.MovementCurve = Curve.Linear();
+        })
+        .Child(Template.Create(Enemy.VisualsName)
+            .Child(Template.Create("Model")
+                .With<SpriteRenderer>(s =>
+                {
+                    s.Shape = ShapeKind.Circle;
+                    s.Size = new Vector2(0.8f);
+                    s.Role = ColorRole.Inverse;
+                    s.SortOrder = EnemySortOrder;
+                })
+                .Child(Template.Create("Core")
+                    .With<SpriteRenderer>(s =>
+                    {
+                        // A dot of the background colour in the middle tells it from the ball.
+                        s.Shape = ShapeKind.Circle;
+                        s.Size = new Vector2(0.3f);
+                        s.Role = ColorRole.Normal;
+                        s.SortOrder = EnemySortOrder + 1;
+                    }))))
+        .Build();
+
+    /// <summary>
+    /// Where a tap enemy died: two rings that grow out of the spot, the second a moment later, and
+    /// a small burst of sparks in the accent colour.
+    /// </summary>
+    public static readonly Template TapDeathEffect = Template.Create("Feedback_TapEnemy_Death")
+        .With<TapDeathPooling>()
+        .With<Animation_SingleClickDeath>()
+        .With<ParticleSystem>(p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.05f;
+            p.PlayOnEnable = true;
+            p.BurstOnPlay = 12;               // a handful: a kill happens every second or so
+            p.StartLifetime = new FloatRange(0.25f, 0.45f);
+            p.StartSpeed = new FloatRange(2f, 4f);
+            p.StartSize = new FloatRange(0.06f, 0.12f);
+            p.EndSize = 0f;
+            p.Drag = 3f;                      // sparks stop short, close to the kill
+            p.SpreadAngle = 360f;
+            p.Role = ColorRole.Accent;
+            p.SortOrder = EffectSortOrder;
+        })
+        .Child(DeathRing("FirstBall", 0.2f))
+        .Child(DeathRing("SecondBall", 0.12f))
+        .Build();
+
+    private static Template DeathRing(string name, float thickness) => Template.Create(name)
+        .With<SpriteRenderer>(s =>
+        {
+            s.Shape = ShapeKind.Ring;
+            s.ShapeParam = thickness;
+            s.Size = new Vector2(1.6f);       // at the end scales (0.5, 0.75): about the enemy's size and a bit more
+            s.Role = ColorRole.Inverse;
+            s.SortOrder = EffectSortOrder;
+        })
+        .Build();
+
+    /// <summary>Where a finger touched down: a faint ring, so the player sees where the game felt the tap.</summary>
+    public static readonly Template TapMarker = Template.Create("Feedback_Tap")
+        .With<TapFeedback>()
+        .With<SpriteRenderer>(s =>
+        {
+            s.Shape = ShapeKind.Ring;
+            s.Size = new Vector2(0.6f);
+            s.Role = ColorRole.Accent;
+            s.Alpha = 0.5f;
+            s.SortOrder = EffectSortOrder;
+        })
+        .Build();
+
+    /// <summary>The line that follows a dragging finger: thin and short-lived, so it never hides an enemy.</summary>
+    public static readonly Template SwipeTrail = Template.Create("Feedback_Swipe")
+        .With<SwipeLineRenderer>()
+        .With<TrailRenderer>(t =>
+        {
+            t.StartWidth = 0.15f;
+            t.EndWidth = 0f;
+            t.Role = ColorRole.Accent;
+            t.SortOrder = EffectSortOrder;
+        })
+        .Build();
+
+    /// <summary>A swipe kill or a bounce-ball hit: a quick spray of sparks.</summary>
+    public static readonly Template SwipeDeathEffect = Template.Create("Feedback_SwipeEnemy_Death")
+        .With<SwipeDeathPooling>()
+        .With<ParticleSystem>(p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.05f;
+            p.PlayOnEnable = true;
+            p.BurstOnPlay = 8;                // swipes come in rows: each one only a little spray
+            p.StartLifetime = new FloatRange(0.2f, 0.35f);
+            p.StartSpeed = new FloatRange(2f, 5f);
+            p.StartSize = new FloatRange(0.05f, 0.1f);
+            p.EndSize = 0f;
+            p.Drag = 3f;
+            p.SpreadAngle = 360f;
+            p.Role = ColorRole.Inverse;
+            p.SortOrder = EffectSortOrder;
+        })
+        .Build();
+}

@@ -1,0 +1,617 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// Builds the two canvases of the interface: the menu (intro pages, main menu, options and the other
+/// sub-menus, the end panel, the language screen, the quit button) and the in-game display (score,
+/// objective, banners, lives). Layout units are those of a 1080 × 1920 phone held upright; each
+/// menu region holds a 900 × 900 box that fits a phone either way up and a desktop window, and the
+/// two regions stack on a tall screen and sit side by side on a wide one. Every colour is one of
+/// the palette's three, so each palette restyles the whole interface.
+/// </summary>
+public static class InterfaceBuilder
+{
+    public const string MenuCanvasName = "MenuCanvas";
+    public const string HudCanvasName = "HudCanvas";
+
+    /// <summary>The menu lies under the in-game display; the pause screen goes above both.</summary>
+    public const int MenuSortOrder = 10;
+    public const int HudSortOrder = 20;
+
+    /// <summary>Side of the square box each menu region holds: fits 978 canvas units, a phone's short side.</summary>
+    private const float Box = 900f;
+    private const float RowHeight = 100f;
+    private const float RowStep = 108f;
+    private const int TitleFont = 130;
+    private const int ButtonFont = 60;
+    private const int RowFont = 50;
+    private const int SmallFont = 38;
+
+    /// <summary>A button's backdrop: the inverse colour, faint, so it reads as a pad on every palette.</summary>
+    private const float PadAlpha = 0.14f;
+
+    // Base blend of the menu animators at speed 1; the sub-menus play at 2, so they take 0.25 s at first.
+    private const float MainMenuBlend = 0.6f;
+    private const float SubMenuBlend = 0.5f;
+    private const float IntroPageBlend = 0.5f;
+
+    private const string Hidden = "Hidden", Shown = "Shown", Closed = "Closed", Open = "Open";
+    private const string Warning = "Warning", Logo = "Logo", Done = "Done";
+
+    /// <summary>Creates both canvases; their behaviours wake up together once everything is in place.</summary>
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var hud = BuildHud(scene, out var inGameGroup, out var pauseButtonGroup);
+        var menu = BuildMenu(scene, inGameGroup, pauseButtonGroup);
+        hud.SetActive(true);
+        menu.SetActive(true);
+    }
+
+    // ---------------------------------------------------------------- the menu
+
+    private static GameObject BuildMenu(Scene scene, FadingGroup inGameGroup, FadingGroup pauseButtonGroup)
+    {
+        var root = scene.CreateObject(MenuCanvasName);
+        root.SetActive(false);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = MenuSortOrder;
+        root.AddComponent<FadingGroup>();
+
+        var menu = root.AddComponent<MenuManager>();
+        menu._inGameMenuGroup = inGameGroup;
+        menu._pauseButtonGroup = pauseButtonGroup;
+
+        var main = Region(scene, "MainMenu", root.Transform, new(0f, 0.5f), Vector2.One, Vector2.Zero, new(0.5f, 1f));
+        BuildMainMenu(scene, menu, main);
+
+        var sub = Region(scene, "SubMenus", root.Transform, Vector2.Zero, new(1f, 0.5f), new(0.5f, 0f), Vector2.One);
+        menu._optionsMenuAnimator = SubMenuPanel(scene, sub, "OptionsPanel", MenuManager.SubMenuOptions, out var options);
+        BuildOptions(scene, menu, options);
+        menu._ColorMenuAnimator = SubMenuPanel(scene, sub, "ColorsPanel", MenuManager.SubMenuColors, out var colors);
+        // The palette list comes with its own issue; until then the panel names what it will hold.
+        PanelTitle(scene, colors, eLocalizedValues.LOC_MENU_CHOOSE_PALETTE);
+        menu._DonateMenuAnimator = SubMenuPanel(scene, sub, "ChallengesPanel", MenuManager.SubMenuChallenges, out var challenges);
+        PanelTitle(scene, challenges, eLocalizedValues.LOC_MENU_CHALLENGES);
+        menu._EndGameMenuAnimator = EndGamePanel(scene, sub, menu);
+
+        BuildQuit(scene, menu, root.Transform);
+        BuildLanguageScreen(scene, menu, root.Transform);
+        BuildIntroPages(scene, menu, root.Transform);
+
+        // Over the whole menu while it is hidden, so a tap in play never presses a menu button.
+        var blocker = Node(scene, MenuManager.BlockUIGameObjectName, root.Transform);
+        blocker.GetComponent<UiRect>()!.Stretch();
+        blocker.AddComponent<InputBlocker>();
+        return root;
+    }
+
+    /// <summary>One of the two menu regions, with its centred box: top half or bottom half upright, left or right half on its side.</summary>
+    private static GameObject Region(Scene scene, string name, Transform parent, Vector2 portraitMin, Vector2 portraitMax,
+        Vector2 landscapeMin, Vector2 landscapeMax)
+    {
+        var region = Node(scene, name, parent);
+        var rect = region.GetComponent<UiRect>()!;
+        rect.Stretch();
+        var layout = region.AddComponent<OrientationAnchors>();
+        layout.portraitMin = portraitMin;
+        layout.portraitMax = portraitMax;
+        layout.landscapeMin = landscapeMin;
+        layout.landscapeMax = landscapeMax;
+        var box = Node(scene, "Box", region.Transform);
+        Place(box, new(0.5f), Vector2.Zero, new(Box, Box));
+        box.AddComponent<ScaleToFit>();
+        return box;
+    }
+
+    private static void BuildMainMenu(Scene scene, MenuManager menu, GameObject box)
+    {
+        var animator = box.Transform.Parent!.GameObject.AddComponent<Animator>();
+        animator.Controller = new AnimatorController(Hidden)
+            .AddState(Shown)
+            .AddTrigger(MenuManager.ShowMenuTrigger)
+            .AddTrigger(MenuManager.HideMenuTrigger)
+            .AddTransition(Hidden, Shown, MainMenuBlend, AnimatorCondition.Trigger(MenuManager.ShowMenuTrigger))
+            .AddTransition(Shown, Hidden, MainMenuBlend, AnimatorCondition.Trigger(MenuManager.HideMenuTrigger));
+        menu._mainMenuAnimator = animator;
+        var content = Panel(scene, box, animator, MainMenuBlend, Shown);
+
+        Label(scene, "Title", content.Transform, new(0f, 380f), new(Box, 150f), TitleFont, "VANDEL", eColorType.inverse);
+
+        // The big target: the current challenge, named under the word.
+        var play = PadButton(scene, "PlayButton", content.Transform, new(0f, 190f), new(680f, 210f), eColorType.accent, menu.Button_Play);
+        Label(scene, "Text", play.Transform, new(0f, 30f), new(640f, 100f), 84, eLocalizedValues.LOC_MENU_PLAY, eColorType.normal);
+        var current = Label(scene, "CurrentChallenge", play.Transform, new(0f, -55f), new(640f, 60f), SmallFont, "", eColorType.normal);
+        current.GameObject.AddComponent<UI_CurrentChallenge>();
+
+        var endless = PadButton(scene, "EndlessButton", content.Transform, new(-175f, -5f), new(330f, 120f), eColorType.inverse, menu.Button_PlayEndless);
+        Label(scene, "Text", endless.Transform, Vector2.Zero, new(310f, 110f), RowFont, eLocalizedValues.LOC_GAMEMODE_ENDLESS, eColorType.inverse);
+        var relax = PadButton(scene, "RelaxationButton", content.Transform, new(175f, -5f), new(330f, 120f), eColorType.inverse, menu.Button_PlayRelaxation);
+        Label(scene, "Text", relax.Transform, Vector2.Zero, new(310f, 110f), RowFont, eLocalizedValues.LOC_GAMEMODE_RELAXATION, eColorType.inverse);
+
+        // The sub-menu labels stretch from 0.45 of this strip, so the open one's indent to 0.51
+        // moves it 72 units right, and it grows from its left edge; the texts start under the play button's edge.
+        var strip = Node(scene, "SubMenuLabels", content.Transform);
+        Place(strip, new(0.5f), new(-280f, -285f), new(1200f, 330f));
+        menu.MainMenuText_Options = SubMenuLabel(scene, strip, "Options", 2, eLocalizedValues.LOC_MENU_OPTIONS, menu.Button_Options, out _);
+        menu.MainMenuText_Color = SubMenuLabel(scene, strip, "Colors", 1, eLocalizedValues.LOC_MENU_COLORS, menu.Button_Color, out var paletteBadge);
+        menu.MainMenuText_Challenge = SubMenuLabel(scene, strip, "Challenges", 0, eLocalizedValues.LOC_MENU_CHALLENGES, menu.Button_Donate, out var challengeBadge);
+        menu._newPaletteFeedback = paletteBadge;
+        menu._newChallengeFeedback = challengeBadge;
+    }
+
+    private static UiRect SubMenuLabel(Scene scene, GameObject strip, string name, int row, eLocalizedValues key, Action click,
+        out GameObject badge)
+    {
+        var label = Node(scene, name + "Label", strip.Transform);
+        var rect = label.GetComponent<UiRect>()!;
+        float y = (row + 0.5f) / 3f;
+        rect.AnchorMin = new(0.45f, y);
+        rect.AnchorMax = new(0.95f, y);
+        rect.Pivot = new(0f, 0.5f);
+        rect.SizeDelta = new(0f, RowHeight);
+        rect.AnchoredPosition = Vector2.Zero;
+        // An invisible pad over the whole label, so the row is easy to hit.
+        label.AddComponent<Image>().Color = Color.Clear;
+        label.AddComponent<Button>().Clicked.AddListener(click);
+        var text = Label(scene, "Text", label.Transform, Vector2.Zero, Vector2.Zero, ButtonFont, key, eColorType.inverse);
+        text.GetComponent<UiRect>()!.Stretch();
+        text.Alignment = TextAlignment.MiddleLeft;
+
+        badge = Node(scene, "NewUnlock", label.Transform);
+        var b = badge.GetComponent<UiRect>()!;
+        b.AnchorMin = b.AnchorMax = new(0f, 0.5f);
+        b.SizeDelta = new(26f, 26f);
+        b.AnchoredPosition = new(-30f, 0f);
+        var dot = badge.AddComponent<Image>();
+        dot.Shape = ShapeKind.Circle;
+        dot.RaycastTarget = false;
+        Paint(badge, eColorType.accent);
+        badge.SetActive(false);
+        return rect;
+    }
+
+    /// <summary>A sub-menu's panel in the lower region, shown while "SubMenu" names it.</summary>
+    private static Animator SubMenuPanel(Scene scene, GameObject box, string name, int index, out GameObject content)
+    {
+        var holder = Node(scene, name, box.Transform);
+        holder.GetComponent<UiRect>()!.Stretch();
+        var animator = holder.AddComponent<Animator>();
+        animator.Controller = SubMenuController()
+            .AddTransition(Closed, Open, SubMenuBlend, AnimatorCondition.IntEquals(MenuManager.SubMenuParameter, index))
+            .AddTransition(Open, Closed, SubMenuBlend, AnimatorCondition.IntNotEquals(MenuManager.SubMenuParameter, index));
+        content = Panel(scene, holder, animator, SubMenuBlend, Open);
+        return animator;
+    }
+
+    private static AnimatorController SubMenuController() => new AnimatorController(Closed)
+        .AddState(Open)
+        .AddInt(MenuManager.SubMenuParameter)
+        .AddBool(MenuManager.HasEndGameDataParameter);
+
+    /// <summary>The endless result, shown in the sub-menu region while no sub-menu is open.</summary>
+    private static Animator EndGamePanel(Scene scene, GameObject box, MenuManager menu)
+    {
+        var holder = Node(scene, "EndGamePanel", box.Transform);
+        holder.GetComponent<UiRect>()!.Stretch();
+        var animator = holder.AddComponent<Animator>();
+        animator.Controller = SubMenuController()
+            .AddTransition(Closed, Open, SubMenuBlend,
+                AnimatorCondition.IntEquals(MenuManager.SubMenuParameter, MenuManager.SubMenuNone),
+                AnimatorCondition.If(MenuManager.HasEndGameDataParameter))
+            .AddTransition(Open, Closed, SubMenuBlend, AnimatorCondition.IntNotEquals(MenuManager.SubMenuParameter, MenuManager.SubMenuNone))
+            .AddTransition(Open, Closed, SubMenuBlend, AnimatorCondition.IfNot(MenuManager.HasEndGameDataParameter));
+        var content = Panel(scene, holder, animator, SubMenuBlend, Open);
+        menu._endGameInfoText = Label(scene, "Title", content.Transform, new(0f, 160f), new(Box, 130f), 90, "", eColorType.inverse);
+        menu._endGameScoreText = Label(scene, "Score", content.Transform, new(0f, 10f), new(Box, 100f), 70, "", eColorType.accent);
+        menu._endGameBestText = Label(scene, "Best", content.Transform, new(0f, -110f), new(Box, 90f), RowFont, "", eColorType.inverse);
+        return animator;
+    }
+
+    private static void BuildOptions(Scene scene, MenuManager menu, GameObject panel)
+    {
+        var t = panel.Transform;
+        float y = Box / 2f - RowHeight / 2f;
+        PanelTitle(scene, panel, eLocalizedValues.LOC_MENU_OPTIONS);
+
+        y -= RowStep;
+        var perf = ToggleRow(scene, t, "HighPerformance", y, menu.Button_Options_HighPerf, out var perfText);
+        menu._optionsPerfToggle = perf;
+        menu._optionsPerfText = perfText;
+
+        y -= RowStep;
+        SoundRow(scene, t, "Sounds", y, eLocalizedValues.LOC_MENU_OPTIONS_SOUNDS_MUTED, menu.Button_Options_Sounds, menu.Slider_Options_Sounds,
+            out menu._optionsSoundsSlider, out menu._soundsXImage).GameObject.AddComponent<UI_Sounds_Button>();
+        y -= RowStep;
+        SoundRow(scene, t, "Music", y, eLocalizedValues.LOC_MENU_OPTIONS_MUSIC_MUTED, menu.Button_Options_Music, menu.Slider_Options_Music,
+            out menu._optionsMusicSlider, out menu._musicXImage).GameObject.AddComponent<UI_MusicButton>();
+
+        y -= RowStep;
+        var movement = ToggleRow(scene, t, "AutoSwitchSide", y, menu.Button_Options_Movement, out var movementText);
+        // Until its button is first pressed the row shows the scene's state: the default, on.
+        movementText.Value = MenuManager.MovementText;
+        movement.IsOn = true;
+        menu._optionsMovementToggle = movement;
+        menu._optionsMovementText = movementText;
+
+        y -= RowStep;
+        var ads = PadButton(scene, "Ads", t, new(0f, y), new(Box, RowHeight), eColorType.inverse, menu.Button_Options_Ads);
+        menu._optionsAdsText = Label(scene, "Text", ads.Transform, Vector2.Zero, new(Box - 60f, RowHeight), RowFont, MenuManager.AdsOffText, eColorType.inverse);
+
+        y -= RowStep;
+        var language = PadButton(scene, "Language", t, new(0f, y), new(Box, RowHeight), eColorType.inverse, () => menu.ToggleLocalizationScreen(true));
+        Label(scene, "Text", language.Transform, Vector2.Zero, new(Box - 60f, RowHeight), RowFont, eLocalizedValues.LOC_LANGUAGE, eColorType.inverse);
+
+        // The games-service buttons fade with the menu (their own group).
+        y -= RowStep;
+        var service = Node(scene, "GamesService", t);
+        Place(service, new(0.5f), new(0f, y), new(Box, RowHeight));
+        menu._thirdPartyScreen = service.AddComponent<FadingGroup>();
+        menu._thirdPartyScreen.Alpha = 0f;
+        var achievements = PadButton(scene, "Achievements", service.Transform, new(-Box / 4f - 5f, 0f), new(Box / 2f - 10f, RowHeight), eColorType.inverse, menu.Button_Achievement);
+        Label(scene, "Text", achievements.Transform, Vector2.Zero, new(Box / 2f - 30f, RowHeight), SmallFont + 4, eLocalizedValues.LOC_MENU_ACHIEVEMENTS, eColorType.inverse);
+        var board = PadButton(scene, "Leaderboard", service.Transform, new(Box / 4f + 5f, 0f), new(Box / 2f - 10f, RowHeight), eColorType.inverse, menu.Button_Leaderboards);
+        Label(scene, "Text", board.Transform, Vector2.Zero, new(Box / 2f - 30f, RowHeight), SmallFont + 4, eLocalizedValues.LOC_MENU_LEADERBOARD, eColorType.inverse);
+    }
+
+    /// <summary>A row that is one big toggle: its text on the left, the tick box on the right.</summary>
+    private static Toggle ToggleRow(Scene scene, Transform parent, string name, float y, Action click, out Text text)
+    {
+        var row = Node(scene, name, parent);
+        Place(row, new(0.5f), new(0f, y), new(Box, RowHeight));
+        Pad(row, eColorType.inverse);
+        var toggle = row.AddComponent<Toggle>();
+        toggle.Clicked.AddListener(click);
+        text = Label(scene, "Text", row.Transform, new(-90f, 0f), new(Box - 240f, RowHeight), RowFont, "", eColorType.inverse);
+        text.Alignment = TextAlignment.MiddleLeft;
+
+        var box = Node(scene, "Box", row.Transform);
+        Place(box, new(1f, 0.5f), new(-70f, 0f), new(64f, 64f));
+        var frame = box.AddComponent<Image>();
+        frame.Shape = ShapeKind.RoundedRect;
+        frame.RaycastTarget = false;
+        frame.Alpha = 0.35f;
+        Paint(box, eColorType.inverse);
+        var tick = Node(scene, "Check", box.Transform);
+        tick.GetComponent<UiRect>()!.Stretch(new(6f, 6f), new(-6f, -6f));
+        var check = tick.AddComponent<Image>();
+        check.Shape = ShapeKind.Check;
+        check.RaycastTarget = false;
+        Paint(tick, eColorType.accent);
+        toggle.Checkmark = check;
+        return toggle;
+    }
+
+    /// <summary>A mute button with its cross on the left, the volume slider on the right.</summary>
+    private static Button SoundRow(Scene scene, Transform parent, string name, float y, eLocalizedValues key, Action mute, Action moved,
+        out Slider? slider, out Image? muteMark)
+    {
+        var row = Node(scene, name, parent);
+        Place(row, new(0.5f), new(0f, y), new(Box, RowHeight));
+
+        var button = PadButton(scene, "Mute", row.Transform, new(-Box / 4f - 5f, 0f), new(Box / 2f - 10f, RowHeight), eColorType.inverse, mute);
+        Label(scene, "Text", button.Transform, new(25f, 0f), new(Box / 2f - 90f, RowHeight), SmallFont + 4, key, eColorType.inverse);
+        var mark = Node(scene, "MuteMark", button.Transform);
+        var m = mark.GetComponent<UiRect>()!;
+        m.AnchorMin = m.AnchorMax = new(0f, 0.5f);
+        m.SizeDelta = new(44f, 44f);
+        m.AnchoredPosition = new(44f, 0f);
+        muteMark = mark.AddComponent<Image>();
+        muteMark.Shape = ShapeKind.Cross;
+        muteMark.RaycastTarget = false;
+        Paint(mark, eColorType.accent);
+        muteMark.Enabled = false;
+
+        var track = Node(scene, "Slider", row.Transform);
+        Place(track, new(0.5f), new(Box / 4f + 5f, 0f), new(Box / 2f - 40f, RowHeight));
+        // The whole row height catches the finger; the drawn track is a thin bar inside it.
+        track.AddComponent<Image>().Color = Color.Clear;
+        slider = track.AddComponent<Slider>();
+        var bar = Node(scene, "Track", track.Transform);
+        bar.GetComponent<UiRect>()!.Stretch(new(0f, 42f), new(0f, -42f));
+        var barImage = bar.AddComponent<Image>();
+        barImage.Shape = ShapeKind.RoundedRect;
+        barImage.RaycastTarget = false;
+        barImage.Alpha = 0.3f;
+        Paint(bar, eColorType.inverse);
+        var fill = Node(scene, "Fill", track.Transform);
+        var f = fill.GetComponent<UiRect>()!;
+        f.Stretch(new(0f, 42f), new(0f, -42f));
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Shape = ShapeKind.RoundedRect;
+        fillImage.RaycastTarget = false;
+        Paint(fill, eColorType.accent);
+        var handle = Node(scene, "Handle", track.Transform);
+        var h = handle.GetComponent<UiRect>()!;
+        h.AnchorMin = h.AnchorMax = new(1f, 0.5f);
+        h.SizeDelta = new(52f, 52f);
+        var handleImage = handle.AddComponent<Image>();
+        handleImage.Shape = ShapeKind.Circle;
+        handleImage.RaycastTarget = false;
+        Paint(handle, eColorType.accent);
+        slider.FillRect = f;
+        slider.HandleRect = h;
+        slider.ValueChanged.AddListener(_ => moved());
+        return button;
+    }
+
+    private static void BuildQuit(Scene scene, MenuManager menu, Transform root)
+    {
+        var corner = Node(scene, "Quit", root);
+        var c = corner.GetComponent<UiRect>()!;
+        c.AnchorMin = c.AnchorMax = c.Pivot = Vector2.One;
+        c.SizeDelta = new(420f, 190f);
+        c.AnchoredPosition = new(-20f, -20f);
+        menu._quitImage = corner.AddComponent<FadingGroup>();
+        menu._quitImage.Alpha = 0f;
+
+        var quit = corner.AddComponent<QuitButton>();
+        var button = PadButton(scene, "QuitButton", corner.Transform, new(-100f, -50f), new(200f, 100f), eColorType.inverse, quit.OnClicked);
+        var b = button.GetComponent<UiRect>()!;
+        b.AnchorMin = b.AnchorMax = Vector2.One;
+        b.AnchoredPosition = new(-100f, -50f);
+        Label(scene, "Text", button.Transform, Vector2.Zero, new(190f, 100f), SmallFont + 4, eLocalizedValues.LOC_MENU_QUIT, eColorType.inverse);
+        var prompt = Label(scene, "Prompt", corner.Transform, new(0f, -50f), new(420f, 80f), SmallFont - 4, eLocalizedValues.LOC_MENU_QUIT_CONFIRM, eColorType.accent);
+        prompt.Alignment = TextAlignment.MiddleRight;
+        prompt.Alpha = 0f;
+        quit.ConfirmImage = prompt;
+    }
+
+    private static void BuildLanguageScreen(Scene scene, MenuManager menu, Transform root)
+    {
+        var screen = Node(scene, "LanguageScreen", root);
+        screen.GetComponent<UiRect>()!.Stretch();
+        var group = screen.AddComponent<FadingGroup>();
+        // Its own gate: it takes input while the menu below it is switched off.
+        group.IgnoreParentGroups = true;
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksPointer = false;
+        menu._localizationScreen = group;
+        // A backdrop that hides the menu and catches every tap that misses a language.
+        var backdrop = screen.AddComponent<Image>();
+        backdrop.Alpha = 0.97f;
+        Paint(screen, eColorType.normal);
+
+        Label(scene, "Title", screen.Transform, new(0f, 470f), new(Box, 120f), 80, eLocalizedValues.LOC_LANGUAGE, eColorType.inverse);
+
+        var list = Node(scene, "Languages", screen.Transform);
+        Place(list, new(0.5f), new(0f, -20f), new(Box, 860f));
+        var languages = list.AddComponent<LocalizationScreen>();
+        languages.LocalizationTextPrefab = LanguageButton;
+        languages.firstEntryOffset = 70f;
+        languages.entrySpacing = 125f;
+
+        var back = PadButton(scene, "Back", screen.Transform, new(0f, -520f), new(420f, RowHeight), eColorType.inverse, () => menu.ToggleLocalizationScreen(false));
+        Label(scene, "Text", back.Transform, Vector2.Zero, new(400f, RowHeight), RowFont, eLocalizedValues.LOC_MENU_BACK, eColorType.inverse);
+    }
+
+    /// <summary>One language of the language screen; its text and name are the language's own name.</summary>
+    private static readonly Template LanguageButton = Template.Create("Language")
+        .With<UiRect>(r => r.SizeDelta = new(600f, 110f))
+        .With<Image>(i => { i.Shape = ShapeKind.RoundedRect; i.Alpha = PadAlpha; })
+        .With<UiPaletteColor>(p => p.colorType = eColorType.inverse)
+        .With<Button>()
+        .Child(Template.Create("Text")
+            .With<UiRect>(r => r.Stretch())
+            .With<Text>(t => { t.FontSize = ButtonFont; t.Alpha = 1f; })
+            .With<UiPaletteColor>(p => p.colorType = eColorType.inverse))
+        .Build();
+
+    /// <summary>The warning page, then the logo page, over the whole menu; both go once the intro is over.</summary>
+    private static void BuildIntroPages(Scene scene, MenuManager menu, Transform root)
+    {
+        var pages = Node(scene, "IntroPages", root);
+        pages.GetComponent<UiRect>()!.Stretch();
+        var timeline = pages.AddComponent<TimelinePlayer>();
+        // Longest the pages can take untouched: 7 s, 6 s, then 1 s and 1.5 s to the menu.
+        timeline.Duration = 15.5;
+        menu._preGameTimeline = timeline;
+        var animator = pages.AddComponent<Animator>();
+        animator.Controller = new AnimatorController(Warning)
+            .AddState(Logo)
+            .AddState(Done)
+            .AddBool(MenuManager.SkipWarningParameter)
+            .AddBool(MenuManager.SkipLogoParameter)
+            .AddTransition(Warning, Logo, IntroPageBlend, AnimatorCondition.If(MenuManager.SkipWarningParameter))
+            .AddTransition(Logo, Done, IntroPageBlend, AnimatorCondition.If(MenuManager.SkipLogoParameter));
+        menu._preGameAnimator = animator;
+
+        var warning = Node(scene, "WarningPage", pages.Transform);
+        warning.GetComponent<UiRect>()!.Stretch();
+        var warningContent = Panel(scene, warning, animator, IntroPageBlend, Warning);
+        var sign = Node(scene, "Sign", warningContent.Transform);
+        Place(sign, new(0.5f), new(0f, 230f), new(150f, 130f));
+        var triangle = sign.AddComponent<Image>();
+        triangle.Shape = ShapeKind.Triangle;
+        triangle.RaycastTarget = false;
+        Paint(sign, eColorType.accent);
+        Label(scene, "Text", warningContent.Transform, new(0f, -60f), new(860f, 420f), 46, eLocalizedValues.LOC_EPILEPSY, eColorType.inverse);
+
+        var logo = Node(scene, "LogoPage", pages.Transform);
+        logo.GetComponent<UiRect>()!.Stretch();
+        var logoContent = Panel(scene, logo, animator, IntroPageBlend, Logo);
+        var ring = Node(scene, "Ring", logoContent.Transform);
+        Place(ring, new(0.5f), new(0f, 0f), new(520f, 520f));
+        var circle = ring.AddComponent<Image>();
+        circle.Shape = ShapeKind.Ring;
+        circle.ShapeParam = 0.06f;
+        circle.RaycastTarget = false;
+        Paint(ring, eColorType.accent);
+        Label(scene, "Title", logoContent.Transform, Vector2.Zero, new(Box, 200f), 150, "VANDEL", eColorType.inverse);
+    }
+
+    // ---------------------------------------------------------------- the in-game display
+
+    private static GameObject BuildHud(Scene scene, out FadingGroup inGameGroup, out FadingGroup pauseButtonGroup)
+    {
+        var root = scene.CreateObject(HudCanvasName);
+        root.SetActive(false);
+        root.AddComponent<Canvas>().SortOrder = HudSortOrder;
+
+        var game = Node(scene, "InGame", root.Transform);
+        game.GetComponent<UiRect>()!.Stretch();
+        inGameGroup = game.AddComponent<FadingGroup>();
+        inGameGroup.Alpha = 0f;
+        // The play field is tapped through the touch layer: nothing here stands in the way.
+        inGameGroup.BlocksPointer = false;
+
+        var score = Label(scene, "Score", game.Transform, new(0f, -200f), new(800f, 260f), 210, "", eColorType.inverse);
+        TopCentre(score);
+        score.Alpha = 0f;
+        var objective = Node(scene, "Objective", game.Transform);
+        Place(objective, new(0.5f, 1f), new(0f, -390f), new(800f, 120f));
+        var scoreLabel = Label(scene, "ScoreObjective", objective.Transform, new(0f, 10f), new(800f, 80f), 60, "", eColorType.inverse);
+        var surviveLabel = Label(scene, "SurviveObjective", objective.Transform, new(0f, 10f), new(800f, 80f), 60, eLocalizedValues.LOC_OBJECTIVE_SURVIVE, eColorType.inverse);
+        var timeLabel = Label(scene, "TimeAttackObjective", objective.Transform, new(0f, 10f), new(800f, 80f), 60, eLocalizedValues.LOC_OBJECTIVE_TIMELEFT, eColorType.inverse);
+        var bar = Node(scene, "ObjectiveBar", objective.Transform);
+        Place(bar, new(0.5f), new(0f, -45f), new(240f, 10f));
+        var barImage = bar.AddComponent<Image>();
+        barImage.Shape = ShapeKind.RoundedRect;
+        barImage.RaycastTarget = false;
+        Paint(bar, eColorType.accent);
+        foreach (var g in new UiGraphic[] { scoreLabel, surviveLabel, timeLabel, barImage }) g.Alpha = 0f;
+        objective.SetActive(false);
+
+        var nameBanner = Label(scene, "ChallengeBanner", game.Transform, new(0f, 260f), new(1000f, 140f), 96, "", eColorType.inverse);
+        var doneBanner = Label(scene, "CompletedBanner", game.Transform, new(0f, 0f), new(1000f, 260f), 86, "", eColorType.accent);
+        foreach (var banner in new[] { nameBanner, doneBanner })
+        {
+            banner.Alpha = 0f;
+            banner.Enabled = false;
+        }
+
+        var updater = score.GameObject.AddComponent<UI_ScoreUpdater>();
+        updater.ScoreObjectiveText = scoreLabel;
+        updater.SurviveObjectiveText = surviveLabel;
+        updater.TimeAttackObjectiveText = timeLabel;
+        updater.ObjectiveBarImage = barImage;
+        updater.CompletedObjectiveGO = objective;
+        updater._challengeText = nameBanner;
+        updater._completeText = doneBanner;
+
+        BuildLives(scene, game.Transform);
+
+        // The pause button comes with the pause screen; its group is here so the menu can fade it.
+        var pause = Node(scene, "PauseButtonGroup", root.Transform);
+        pause.GetComponent<UiRect>()!.Stretch();
+        pauseButtonGroup = pause.AddComponent<FadingGroup>();
+        pauseButtonGroup.Alpha = 0f;
+        return root;
+    }
+
+    private static void BuildLives(Scene scene, Transform parent)
+    {
+        const int icons = 5;
+        const float step = 96f;
+        var row = Node(scene, "Lives", parent);
+        Place(row, new(0.5f, 0f), new(0f, 130f), new(icons * step, step));
+        var counter = row.AddComponent<UILivesCounter>();
+        counter._fullLifeSprite = ShapeKind.Circle;   // a life looks like the ball it becomes
+        counter._emptyLifeSprite = ShapeKind.Ring;
+        counter._lifeSpritesRenderers = new Image[icons];
+        for (int i = 0; i < icons; i++)
+        {
+            var icon = Node(scene, "Life" + i, row.Transform);
+            Place(icon, new(0.5f), new((i - (icons - 1) / 2f) * step, 0f), new(58f, 58f));
+            var image = icon.AddComponent<Image>();
+            image.Shape = ShapeKind.Circle;
+            image.RaycastTarget = false;
+            // The resting alpha of a popped icon.
+            image.Alpha = 140f / 255f;
+            Paint(icon, eColorType.inverse);
+            counter._lifeSpritesRenderers[i] = image;
+        }
+        // Not painted by the palette: the flight sets its colours itself.
+        var flyer = Node(scene, "RespawnLife", parent);
+        Place(flyer, new(0.5f), Vector2.Zero, new(58f, 58f));
+        var copy = flyer.AddComponent<Image>();
+        copy.Shape = ShapeKind.Circle;
+        copy.RaycastTarget = false;
+        flyer.Transform.Position = new Vector3(1000f, 1000f, 1000f);
+        counter._playerRespawnSprite = copy;
+    }
+
+    // ---------------------------------------------------------------- pieces
+
+    private static GameObject Node(Scene scene, string name, Transform parent)
+    {
+        var go = scene.CreateObject(name, parent);
+        go.AddComponent<UiRect>();
+        return go;
+    }
+
+    private static void Place(GameObject go, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var r = go.GetComponent<UiRect>()!;
+        r.AnchorMin = r.AnchorMax = anchor;
+        r.SizeDelta = size;
+        r.AnchoredPosition = position;
+    }
+
+    private static void TopCentre(UiGraphic g)
+    {
+        var r = g.GetComponent<UiRect>()!;
+        var p = r.AnchoredPosition;
+        r.AnchorMin = r.AnchorMax = new(0.5f, 1f);
+        r.AnchoredPosition = p;
+    }
+
+    private static void Paint(GameObject go, eColorType role) => go.AddComponent<UiPaletteColor>().colorType = role;
+
+    private static Text Label(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, string value, eColorType role)
+    {
+        var go = Node(scene, name, parent);
+        Place(go, new(0.5f), position, size);
+        var text = go.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Value = value;
+        Paint(go, role);
+        return text;
+    }
+
+    private static Text Label(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, eLocalizedValues key, eColorType role)
+    {
+        var text = Label(scene, name, parent, position, size, fontSize, "", role);
+        text.GameObject.AddComponent<LocalizedText>().key = key;
+        return text;
+    }
+
+    /// <summary>A button on a rounded pad: the accent one stands out, the others are faint.</summary>
+    private static Button PadButton(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, eColorType role, Action click)
+    {
+        var go = Node(scene, name, parent);
+        Place(go, new(0.5f), position, size);
+        Pad(go, role);
+        var button = go.AddComponent<Button>();
+        button.Clicked.AddListener(click);
+        return button;
+    }
+
+    private static void Pad(GameObject go, eColorType role)
+    {
+        var pad = go.AddComponent<Image>();
+        pad.Shape = ShapeKind.RoundedRect;
+        pad.Alpha = role == eColorType.accent ? 1f : PadAlpha;
+        Paint(go, role);
+    }
+
+    /// <summary>A panel's content under a holder that its animator shows and hides.</summary>
+    private static GameObject Panel(Scene scene, GameObject holder, Animator animator, float blend, string shownState)
+    {
+        var content = Node(scene, "Content", holder.Transform);
+        content.GetComponent<UiRect>()!.Stretch();
+        var view = holder.AddComponent<AnimatedPanel>();
+        view.animator = animator;
+        view.group = holder.AddComponent<FadingGroup>();
+        view.content = content;
+        view.shownStates = [shownState];
+        view.fadeSeconds = blend;
+        return content;
+    }
+
+    private static void PanelTitle(Scene scene, GameObject panel, eLocalizedValues key) =>
+        Label(scene, "Title", panel.Transform, new(0f, Box / 2f - RowHeight / 2f), new(Box, RowHeight), 72, key, eColorType.inverse);
+}

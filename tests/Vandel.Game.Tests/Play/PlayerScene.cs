@@ -1,0 +1,174 @@
+using System.Numerics;
+using Vandel.Engine;
+using Vandel.Game;
+
+namespace Vandel.Game.Tests.Play;
+
+/// <summary>
+/// The game's play layer as the scene builder makes it (camera, touch layer with the tap
+/// arbitration, the ball and its companions), with the services and the hub beside it, on a data
+/// folder of its own. Runs start through the real play signal; touches go through the touch layer
+/// at world points of the play plane. Disposing shuts the scene down and clears every static.
+/// </summary>
+internal sealed class PlayerScene : IDisposable
+{
+    public const double Step = 1 / 60.0;
+
+    private readonly List<Action> _unhook = new();
+    private long _pointerId = 1000;
+
+    public PlayerScene()
+    {
+        ClearStatics();
+        DataPath = Path.Combine(Path.GetTempPath(), "vandel-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+        Scene = new Scene(new SceneOptions { Seed = 3, StrictExceptions = true, DataPath = DataPath });
+
+        var camera = Scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        Camera = camera.AddComponent<Camera>();
+        Ball = GameScene.CreatePlayer(Scene);
+        Player = Ball.GetComponent<PlayerManager>()!;
+        Tap = Scene.Find(GameScene.TouchName)!.GetComponent<TapManager>()!;
+        GameScene.CreateServices(Scene);
+        GameScene.CreateHub(Scene);
+    }
+
+    public string DataPath { get; }
+    public Scene Scene { get; }
+    public Camera Camera { get; }
+    public GameObject Ball { get; }
+    public PlayerManager Player { get; }
+    public TapManager Tap { get; }
+    public List<string> Log { get; } = new();
+
+    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("No hub.");
+    public ChallengeManager Challenges => ChallengeManager.instance ?? throw new InvalidOperationException("No challenge manager.");
+    public GameObject Visual => Ball.Transform.Find("Visual")!.GameObject;
+    public long Frame => Scene.Clock.FrameCount;
+
+    public void Frames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Scene.Step(Step);
+    }
+
+    /// <summary>Steps until the frame counter reads <paramref name="frame"/>.</summary>
+    public void UntilFrame(long frame)
+    {
+        while (Scene.Clock.FrameCount < frame) Scene.Step(Step);
+    }
+
+    // ---------------------------------------------------------------- runs
+
+    /// <summary>
+    /// Makes <paramref name="challenge"/> current (Endless for the endless mode), presses play and
+    /// steps until the ball is alive (or the run's first spawn has passed, for runs without a ball).
+    /// </summary>
+    public void StartRun(eChallenges challenge, bool autoMove = false, bool ballLeft = false)
+    {
+        Frames(1);
+        Game.optionsData.auto_move = autoMove;
+        if (challenge == eChallenges.Endless) Challenges.SetEndlessChallenge();
+        else Challenges.SetChallenge(challenge, false);
+        PlayerManager.isLeft = ballLeft;
+        StaticEvent.Raise(typeof(MenuManager), nameof(MenuManager.OnPlayClicked));
+        // Three seconds to the start signal, then the start delay (2 s in the continuous mode).
+        bool continuous = challenge is not (eChallenges.Intro or eChallenges.Finale or eChallenges.Endless);
+        Frames(180 + (continuous ? 120 : 0) + 1);
+    }
+
+    public void Raise(Type owner, string name, params object?[] args) => StaticEvent.Raise(owner, name, args);
+
+    // ---------------------------------------------------------------- touches
+
+    public Vector2 ToScreen(float x, float y)
+    {
+        var p = Camera.WorldToScreen(new Vector3(x, y, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A finger touches down at a world point in the next frame and lifts in the one after; steps one frame.</summary>
+    public void TapAt(float x, float y)
+    {
+        long id = _pointerId++;
+        var p = ToScreen(x, y);
+        Scene.Input.Queue.PointerDown(id, p.X, p.Y);
+        Frames(1);
+        Scene.Input.Queue.PointerUp(id, p.X, p.Y);
+    }
+
+    /// <summary>
+    /// A finger goes down at one world point, rests until it may drag, then slides to another in
+    /// steps of 0.05 units a frame and lifts there; each drag frame reports the previous position.
+    /// </summary>
+    public void DragFrom(float x0, float y0, float x1, float y1)
+    {
+        long id = _pointerId++;
+        var from = ToScreen(x0, y0);
+        var to = ToScreen(x1, y1);
+        Scene.Input.Queue.PointerDown(id, from.X, from.Y);
+        Frames(4);
+        int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(new Vector2(x0, y0), new Vector2(x1, y1)) / 0.05f));
+        for (int i = 1; i <= steps + 1; i++)
+        {
+            var p = Vector2.Lerp(from, to, Math.Min(1f, i / (float)steps));
+            Scene.Input.Queue.PointerMove(id, p.X, p.Y);
+            Frames(1);
+        }
+        Scene.Input.Queue.PointerUp(id, to.X, to.Y);
+        Frames(1);
+    }
+
+    // ---------------------------------------------------------------- logging
+
+    /// <summary>Logs "frame:Name" for each of the ball's events named.</summary>
+    public void Follow(params string[] events)
+    {
+        foreach (var name in events)
+        {
+            var info = typeof(PlayerManager).GetEvent(name) ?? throw new ArgumentException(name);
+            Action handler = () => Log.Add($"{Frame}:{name}");
+            info.AddEventHandler(null, handler);
+            _unhook.Add(() => info.RemoveEventHandler(null, handler));
+        }
+    }
+
+    public void Hook(Action hook, Action unhook)
+    {
+        hook();
+        _unhook.Add(unhook);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Scene.Shutdown();
+        }
+        finally
+        {
+            foreach (var unhook in _unhook) unhook();
+            ClearStatics();
+            try { Directory.Delete(DataPath, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static void ClearStatics()
+    {
+        SaveAndLoad.Reset();
+        ThirdPartyManager.ResetStatics();
+        LocalizationManager.ResetStatics();
+        PaletteManager.ResetStatics();
+        ChallengeCustomObjectives.ResetStatics();
+        MenuManager.ResetStatics();
+        PauseManager.ResetFlags();
+        TutorialManager.ResetFlags();
+        VorraTouch.ResetStatics();
+        PlayerManager.ResetStatics();
+        IPoolable.ResetStatics();
+        Enemy.ResetStatics();
+        Enemy_SingleClick.ResetStatics();
+    }
+}

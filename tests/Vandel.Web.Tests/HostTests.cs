@@ -1,0 +1,193 @@
+using System.Net.WebSockets;
+using Vandel.Web.Protocol;
+using Vandel.Web.Tests.Support;
+
+namespace Vandel.Web.Tests;
+
+/// <summary>The host on a real Kestrel at 127.0.0.1: who may connect, what a page gets, how the game hears pages come and go.</summary>
+public sealed class HostTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
+
+    public static TheoryData<string, bool, string?, int> Admission => new()
+    {
+        { "the right token and the page's own origin", true, "own", 101 },
+        { "no token", false, "own", 401 },
+        { "a wrong token", false, "own", 401 },
+        { "a foreign origin", true, "http://evil.example", 403 },
+        { "another port of this host", true, "http://127.0.0.1:1", 403 },
+        { "no origin", true, null, 403 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Admission))]
+    public async Task The_socket_opens_only_with_the_token_and_the_page_s_own_origin(string what, bool rightToken, string? origin, int status)
+    {
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        string? token = rightToken ? server.Token : what == "no token" ? "" : server.Token[..^1] + (server.Token[^1] == '0' ? '1' : '0');
+        var uri = server.SocketUri(token);
+
+        int got = await SocketClient.RefusalStatus(uri, origin == "own" ? server.Origin : origin);
+
+        Assert.True(status == got, $"{what}: expected {status}, got {got}");
+    }
+
+    [Fact]
+    public async Task A_page_gets_hello_catalogue_mixer_and_then_frames()
+    {
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        await using var page = await server.Connect(640, 480);
+
+        var frame = await page.NextFrame();
+
+        Assert.Equal(Wire.Version, page.Page.Version);
+        Assert.NotNull(frame);
+        Assert.Equal((640, 480), (frame!.Width, frame.Height));
+        Assert.Contains(frame.Items, i => i.Kind == Engine.DrawKind.Shape);
+        Assert.Equal("Master", page.Page.Groups[0].Name);
+    }
+
+    public static TheoryData<string, byte[], WebSocketMessageType> Broken => new()
+    {
+        { "an unknown message", new byte[] { 0x42, 1, 2, 3 }, WebSocketMessageType.Binary },
+        { "a truncated input", new byte[] { Wire.Input, 1, Wire.EvPointerDown, 0 }, WebSocketMessageType.Binary },
+        { "a message past the size limit", new byte[Wire.MaxInputMessage + 100], WebSocketMessageType.Binary },
+        { "text", "hello"u8.ToArray(), WebSocketMessageType.Text },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public async Task A_broken_message_closes_its_connection_and_the_game_goes_on(string what, byte[] message, WebSocketMessageType type)
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        await using (var bad = await server.Connect())
+        {
+            await bad.NextFrame();
+            await bad.Send(message, type);
+            Assert.True(await bad.WaitClosed(Wait), $"{what}: the connection stayed open");
+        }
+
+        await using var good = await server.Connect();
+        int before = scene.Probe!.Frames;
+        Assert.NotNull(await good.NextFrame());
+        Assert.NotNull(await good.NextFrame());
+        Assert.True(scene.Probe.Frames > before, $"{what}: the game stopped");
+    }
+
+    [Fact]
+    public async Task A_value_out_of_range_is_dropped_and_the_page_stays_connected()
+    {
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        await using var page = await server.Connect();
+        await page.NextFrame();
+
+        var nan = new byte[] { Wire.Input, 1, Wire.EvPointerDown, 0 }.Concat(BitConverter.GetBytes(float.NaN)).Concat(BitConverter.GetBytes(1f)).ToArray();
+        await page.Send(nan);
+
+        Assert.NotNull(await page.NextFrame());
+        Assert.NotNull(await page.NextFrame());
+        Assert.Equal(WebSocketState.Open, page.State);
+    }
+
+    [Fact]
+    public async Task A_new_page_takes_over_and_the_old_one_is_told()
+    {
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        await using var first = await server.Connect();
+        var f1 = await first.NextFrame();
+
+        await using var second = await server.Connect(1024, 768);
+        var f2 = await second.NextFrame();
+
+        Assert.True(await first.WaitClosed(Wait));
+        Assert.True(first.Page.Replaced);
+        // The game went on: the new page joins it, at its own screen size.
+        Assert.True(f2!.Number > f1!.Number);
+        var later = await second.NextFrame();
+        Assert.Equal((1024, 768), (later!.Width, later.Height));
+    }
+
+    [Fact]
+    public async Task The_game_hears_the_page_go_away_and_come_back_as_an_application_pause()
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        var page = await server.Connect();
+        await page.NextFrame();
+        var probe = scene.Probe!;
+
+        var hidden = probe.NextPause();
+        await page.Send(new byte[] { Wire.Input, 1, Wire.EvVisibility, 1 });
+        Assert.True(await hidden.WaitAsync(Wait));
+        var shown = probe.NextPause();
+        await page.Send(new byte[] { Wire.Input, 1, Wire.EvVisibility, 0 });
+        Assert.False(await shown.WaitAsync(Wait));
+
+        var closed = probe.NextPause();
+        await page.DisposeAsync();
+        Assert.True(await closed.WaitAsync(Wait));
+        var back = probe.NextPause();
+        await using var again = await server.Connect();
+        Assert.False(await back.WaitAsync(Wait));
+
+        Assert.Equal(new[] { true, false, true, false }, probe.Pauses);
+    }
+
+    [Fact]
+    public async Task Input_from_the_page_reaches_the_game()
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        await using var page = await server.Connect(800, 600);
+        await page.NextFrame();
+
+        var tap = new byte[] { Wire.Input, 2 }
+            .Concat(new byte[] { Wire.EvPointerDown, 5 }).Concat(BitConverter.GetBytes(200f)).Concat(BitConverter.GetBytes(150f))
+            .Concat(new byte[] { Wire.EvPointerUp, 5 }).Concat(BitConverter.GetBytes(200f)).Concat(BitConverter.GetBytes(150f)).ToArray();
+        await page.Send(tap);
+
+        var at = await scene.Probe!.FirstFingerDown.WaitAsync(Wait);
+        Assert.Equal(new System.Numerics.Vector2(200f, 150f), at);
+    }
+
+    [Fact]
+    public async Task When_the_game_quits_the_page_is_told_and_the_host_stops()
+    {
+        var scene = new ProbeScene { QuitAfterFrames = 20 };
+        await using var server = await TestServer.Start(scene.Build);
+        await using var page = await server.Connect();
+
+        Assert.True(await page.WaitClosed(Wait));
+        Assert.True(page.Page.Quit);
+        await server.App.WaitForShutdownAsync().WaitAsync(Wait);
+    }
+
+    [Fact]
+    public async Task The_game_thread_does_not_allocate_per_frame_once_warm()
+    {
+        var scene = new ProbeScene { ExtraShapes = 300 };
+        await using var server = await TestServer.Start(scene.Build);
+        await using var page = await server.Connect();
+        var allocations = new List<long>();
+        var enough = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        server.Host.FrameStepped += s =>
+        {
+            if (s.Clock.FrameCount < 60) return;
+            lock (allocations)
+            {
+                allocations.Add(server.Host.LastFrameAllocatedBytes);
+                if (allocations.Count == 120) enough.TrySetResult();
+            }
+        };
+        // Keep reading, as a page does, so frames keep going out.
+        var reading = Task.Run(async () => { while (await page.NextFrame() is not null && !enough.Task.IsCompleted) { } });
+
+        await enough.Task.WaitAsync(Wait);
+        long[] seen;
+        lock (allocations) seen = allocations.ToArray();
+        // Frames that went out and frames skipped for a busy socket alike.
+        Assert.All(seen, a => Assert.Equal(0, a));
+        await reading.WaitAsync(Wait);
+    }
+}

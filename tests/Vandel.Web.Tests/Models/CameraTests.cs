@@ -1,0 +1,123 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Web.Tests.Models;
+
+/// <summary>The orthographic camera: screen to world and back, its size, and which camera is main and shown.</summary>
+public sealed class CameraTests : IDisposable
+{
+    private readonly Scene _scene = new(new SceneOptions { Seed = 1, StrictExceptions = true });
+
+    public void Dispose() => _scene.Shutdown();
+
+    private Camera MakeCamera(string name = "Main Camera", string tag = Camera.MainCameraTag, float z = -10f)
+    {
+        var go = _scene.CreateObject(name);
+        go.Tag = tag;
+        go.Transform.Position = new Vector3(0, 0, z);
+        return go.AddComponent<Camera>();
+    }
+
+    public static TheoryData<int, int, float, float, float, float> Corners => new()
+    {
+        // 1920 × 1080: 10 units high, 17.78 wide; origin at the bottom left.
+        { 1920, 1080, 0, 0, -8.8889f, -5f },
+        { 1920, 1080, 1920, 1080, 8.8889f, 5f },
+        { 1920, 1080, 960, 540, 0f, 0f },
+        { 1920, 1080, 1920, 0, 8.8889f, -5f },
+        // A portrait phone: narrower than high.
+        { 1080, 1920, 0, 1920, -2.8125f, 5f },
+        { 1080, 1920, 540, 960, 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Corners))]
+    public void A_pixel_at_depth_10_lands_on_the_play_plane(int w, int h, float px, float py, float x, float y)
+    {
+        var camera = MakeCamera();
+        _scene.Input.SetScreenSize(w, h);
+
+        var p = camera.ScreenToWorld(px, py, 10f);
+
+        Assert.Equal(x, p.X, 1e-3f);
+        Assert.Equal(y, p.Y, 1e-3f);
+        Assert.Equal(0f, p.Z, 1e-5f);
+    }
+
+    [Fact]
+    public void World_to_screen_undoes_screen_to_world_and_follows_the_camera_and_its_size()
+    {
+        var camera = MakeCamera();
+        _scene.Input.SetScreenSize(1280, 720);
+        camera.Transform.Position = new Vector3(1.5f, -0.5f, -10f);
+        camera.OrthographicSize = 10f;
+
+        var world = camera.ScreenToWorld(300f, 200f, 10f);
+        var back = camera.WorldToScreen(world);
+
+        Assert.Equal(300f, back.X, 1e-2f);
+        Assert.Equal(200f, back.Y, 1e-2f);
+        Assert.Equal(10f, back.Z, 1e-4f);
+        // The centre pixel is the camera's own x and y, whatever the size.
+        var centre = camera.ScreenToWorld(640f, 360f, 10f);
+        Assert.Equal((1.5f, -0.5f), (centre.X, centre.Y));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void An_orthographic_size_that_is_not_a_positive_number_is_ignored(float size)
+    {
+        var camera = MakeCamera();
+        Assert.Equal(5f, camera.OrthographicSize);
+        camera.OrthographicSize = size;
+        Assert.Equal(5f, camera.OrthographicSize);
+    }
+
+    [Fact]
+    public void The_aspect_is_width_over_height()
+    {
+        var camera = MakeCamera();
+        _scene.Input.SetScreenSize(1000, 500);
+        Assert.Equal(2f, camera.Aspect);
+    }
+
+    [Fact]
+    public void The_main_camera_is_the_tagged_one_and_the_shown_one_can_be_chosen()
+    {
+        var intro = MakeCamera("Intro Camera", "Untagged");
+        var main = MakeCamera();
+        Assert.Same(main, _scene.Rendering.MainCamera);
+        Assert.Same(main, _scene.Rendering.ShownCamera);
+
+        _scene.Rendering.ShownCamera = intro;
+        intro.Transform.Position = new Vector3(3f, 0, -10);
+        _scene.Step(1 / 60.0);
+        Assert.Equal(3f, _scene.Output.View.X);
+
+        // A camera that is gone hands the screen back to the main one.
+        intro.GameObject.Destroy();
+        _scene.Step(1 / 60.0);
+        Assert.Same(main, _scene.Rendering.ShownCamera);
+        Assert.Equal(0f, _scene.Output.View.X);
+
+        main.GameObject.SetActive(false);
+        Assert.Null(_scene.Rendering.MainCamera);
+    }
+
+    [Fact]
+    public void The_view_sent_is_the_shown_camera_s_position_and_size()
+    {
+        var camera = MakeCamera();
+        camera.OrthographicSize = 10f;
+        camera.Transform.Position = new Vector3(0.1f, -0.2f, -10f);
+        camera.BackgroundRole = ColorRole.Accent;
+
+        _scene.Step(1 / 60.0);
+
+        var v = _scene.Output.View;
+        Assert.Equal((0.1f, -0.2f, 10f, ColorRole.Accent), (v.X, v.Y, v.OrthographicSize, v.BackgroundRole));
+    }
+}

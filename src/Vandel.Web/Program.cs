@@ -2,48 +2,59 @@ using Vandel.Engine;
 using Vandel.Web;
 
 // Plays the game in a browser: `dotnet run --project src/Vandel.Web`, then open the address it prints.
-//   --urls URL[;URL]   where to listen (default http://127.0.0.1:47010; http://0.0.0.0:47010 lets a phone on the same network in)
-//   --data-dir PATH    the save folder (also VANDEL_DATA_DIR; default $XDG_DATA_HOME/vandel or ~/.local/share/vandel)
-//   --seed N           a fixed seed for the game's random draws
 return await Cli.Run(args);
 
 internal static class Cli
 {
-    public static async Task<int> Run(string[] args)
+    public const string Usage =
+        """
+        usage: Vandel.Web [--urls URL[;URL]] [--data-dir PATH] [--seed N]
+          --urls      where to listen (default http://127.0.0.1:47010); http://0.0.0.0:47010 lets a phone on
+                      the same network in, still behind the key in the printed address
+          --data-dir  the save folder (also VANDEL_DATA_DIR; default $XDG_DATA_HOME/vandel or ~/.local/share/vandel)
+          --seed      a fixed seed for the game's random draws
+        """;
+
+    /// <summary>The options from the command line and the environment, or the reason there are none.</summary>
+    public static WebAppOptions? Parse(string[] args, Func<string, string?> environment, out string? error)
     {
-        string? urls = null, dataDir = Environment.GetEnvironmentVariable("VANDEL_DATA_DIR"), seedText = null;
+        error = null;
+        string? urls = null, dataDir = null;
+        ulong? seed = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string? Value() => i + 1 < args.Length ? args[++i] : null;
-            switch (a)
+            string name = a, value;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
             {
-                case "--urls": urls = Value(); break;
-                case "--data-dir": dataDir = Value(); break;
-                case "--seed": seedText = Value(); break;
-                case "-h" or "--help":
-                    Console.WriteLine("usage: Vandel.Web [--urls URL[;URL]] [--data-dir PATH] [--seed N]");
-                    return 0;
-                default:
-                    if (a.StartsWith("--urls=", StringComparison.Ordinal)) { urls = a["--urls=".Length..]; break; }
-                    if (a.StartsWith("--data-dir=", StringComparison.Ordinal)) { dataDir = a["--data-dir=".Length..]; break; }
-                    Console.Error.WriteLine($"Unknown option '{a}'. Try --help.");
-                    return 2;
+                name = a[..eq];
+                value = a[(eq + 1)..];
+            }
+            else if (a is "--urls" or "--data-dir" or "--seed")
+            {
+                if (i + 1 >= args.Length) { error = $"{a} needs a value."; return null; }
+                value = args[++i];
+            }
+            else
+            {
+                error = a is "-h" or "--help" ? "" : $"Unknown option '{a}'.";
+                return null;
+            }
+            if (string.IsNullOrWhiteSpace(value)) { error = $"{name} needs a value."; return null; }
+            switch (name)
+            {
+                case "--urls": urls = value; break;
+                case "--data-dir": dataDir = value; break;
+                case "--seed":
+                    if (!ulong.TryParse(value, out var s)) { error = $"Not a seed: '{value}'."; return null; }
+                    seed = s;
+                    break;
+                default: error = $"Unknown option '{name}'."; return null;
             }
         }
-        ulong? seed = null;
-        if (seedText is not null)
-        {
-            if (!ulong.TryParse(seedText, out var s)) { Console.Error.WriteLine($"Not a seed: '{seedText}'."); return 2; }
-            seed = s;
-        }
-        if (args.Contains("--urls") && string.IsNullOrWhiteSpace(urls) || args.Contains("--data-dir") && string.IsNullOrWhiteSpace(dataDir))
-        {
-            Console.Error.WriteLine("--urls and --data-dir need a value.");
-            return 2;
-        }
-
-        var options = new WebAppOptions
+        dataDir ??= environment("VANDEL_DATA_DIR");
+        return new WebAppOptions
         {
             Urls = urls is null ? new WebAppOptions().Urls : urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             Game = new GameHostOptions
@@ -52,6 +63,17 @@ internal static class Cli
                 Seed = seed,
             },
         };
+    }
+
+    public static async Task<int> Run(string[] args)
+    {
+        var options = Parse(args, Environment.GetEnvironmentVariable, out var error);
+        if (options is null)
+        {
+            if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return string.IsNullOrEmpty(error) ? 0 : 2;
+        }
         await using var app = WebApp.Create(options);
         try
         {
@@ -60,7 +82,7 @@ internal static class Cli
         catch (IOException e)
         {
             Console.Error.WriteLine($"Cannot listen on {string.Join(", ", options.Urls)}: {e.Message}");
-            Console.Error.WriteLine("Another program may use that port; pick another with --urls http://127.0.0.1:PORT");
+            Console.Error.WriteLine("Another program may use that port; choose another with --urls http://127.0.0.1:PORT");
             return 1;
         }
         Console.WriteLine("Vandel is running. Open this address in a browser:");

@@ -119,6 +119,33 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
         await page.Context.CloseAsync();
     }
 
+    [BrowserFact]
+    public async Task The_page_renders_each_clip_exactly_as_long_as_the_game_counts_it()
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        var page = await Open(server, $"?t={server.Token}");
+        await WaitForFrames(page, 2);
+
+        var clips = await page.EvaluateAsync<double[][]>(@"() => [...window.vandel.state.clips.values()].map(c => {
+            const rate = 44100;
+            const b = window.vandel.synthesise(new OfflineAudioContext(2, rate, rate), c);
+            let peak = 0;
+            for (let ch = 0; ch < 2; ch++) for (const v of b.getChannelData(ch)) peak = Math.max(peak, Math.abs(v));
+            return [c.id, b.length, peak];
+        })");
+
+        Assert.Equal(2, clips.Length);
+        foreach (var c in clips)
+        {
+            var clip = server.Host.Scene!.Audio.Clips.Get((int)c[0])!;
+            Assert.Equal(Math.Round(clip.Length * 44100.0), c[1]);
+            // Heard, and never past full scale.
+            Assert.InRange(c[2], 0.05, 1.0);
+        }
+        await page.Context.CloseAsync();
+    }
+
     /// <summary>Not a pass mark: prints the page's frame rate with a thousand shapes on screen.</summary>
     [BrowserFact]
     public async Task The_page_keeps_drawing_a_thousand_shapes()

@@ -6,7 +6,7 @@ using Vandel.Web.Tests.Support;
 namespace Vandel.Web.Tests;
 
 /// <summary>The frame messages, encoded by the host and read back as docs/protocol.md says the page reads them.</summary>
-public sealed class ProtocolTests
+public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const float ColourStep = 1f / 255f + 1e-4f;
 
@@ -165,9 +165,13 @@ public sealed class ProtocolTests
     }
 
     [Fact]
-    public void The_header_carries_the_view_the_screen_and_the_clock()
+    public void The_header_carries_the_view_the_screen_the_clock_and_a_video_shown()
     {
-        var got = Send(new FrameEncoder(), new PageState(), Frame());
+        var f = Frame();
+        f.Video = new VideoView { Clip = "Trailer", Playing = true, Loop = true, Time = 3f };
+        var page = new PageState();
+        var got = Send(new FrameEncoder(), page, f);
+        Assert.Equal("Trailer", page.Video);
         Assert.Equal(42u, got.Number);
         Assert.Equal((1280, 720), (got.Width, got.Height));
         Assert.Equal((0.25f, -1.5f, 5f), (got.ViewX, got.ViewY, got.ViewSize));
@@ -379,6 +383,7 @@ public sealed class ProtocolTests
         encoder.WriteFrame(w, f, f.Audio);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        output.WriteLine($"A frame of {f.Items.Count} draw items: {w.Length} bytes.");
         Assert.InRange(w.Length, 1, 8 * 1024);
         Assert.Equal(0, allocated);
     }

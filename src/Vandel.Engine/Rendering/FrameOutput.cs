@@ -156,7 +156,8 @@ public struct CameraView
 /// <summary>What the video overlay shows: a clip over the whole screen while <see cref="Playing"/>.</summary>
 public struct VideoView
 {
-    public int Clip;
+    /// <summary>The clip's id; null when no video is shown.</summary>
+    public string? Clip;
     public bool Playing;
     public bool Loop;
     /// <summary>Seconds into the clip.</summary>

@@ -99,6 +99,9 @@ public sealed class RenderSystem
             halfW = input.ScreenHeight > 0 ? 5f * input.ScreenWidth / input.ScreenHeight : 5f;
         }
 
+        if (_scene.Tweens.ShownVideo is { } video)
+            output.Video = new VideoView { Clip = video.ClipId, Playing = true, Loop = video.IsLooping, Time = (float)video.Time };
+
         var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime);
         for (int i = 0; i < _renderers.Count; i++)
         {

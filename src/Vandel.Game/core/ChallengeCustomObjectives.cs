@@ -99,7 +99,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
     private bool _active;
 
     // No target before the first objective: a score of 0 must not count as reaching it.
-    private int _currentTargetScore;
+    private int _currentTargetScore = int.MaxValue;
 
     // Only one start and one clock may run: a stale start would set up an objective nobody asked
     // for, and a second clock would tick twice a second.
@@ -141,7 +141,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
     // ---------------------------------------------------------------- queries
 
     /// <summary>Whole seconds the clock has run in this run; 0 until this run's objective has started.</summary>
-    public static int GetElapsedTime() => _startTime - _currentTime;
+    public static int GetElapsedTime() => _startTimeSet ? _startTime - _currentTime : 0;
 
     /// <summary>The plain ThreatShift time, whatever mode is in force; the spawner's extra rings wait half of it.</summary>
     public static float GetThreatShiftSurviveTime() => _surviveTime_ThreatShift;
@@ -222,11 +222,14 @@ public sealed class ChallengeCustomObjectives : Behaviour
 
     private void BeginObjectives(float delay)
     {
+        StopRoutine(_startObjectivesRoutine);
         _startObjectivesRoutine = StartRoutine(StartObjectives(delay));
     }
 
     private void EndObjectives()
     {
+        StopRoutine(_startObjectivesRoutine);
+        StopRoutine(_timerRoutine);
         OnObjectiveProgressChange?.Invoke(0f);
         _isSurviveObjective = false;
         _isScoringObjective = false;
@@ -236,6 +239,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
 
     private void StartTimer()
     {
+        StopRoutine(_timerRoutine);
         _timerRoutine = StartRoutine(HandleTimer());
     }
 

@@ -249,6 +249,8 @@ public sealed partial class GameManager
     {
         if (!_GameStarted) return;
         StopRoutine(_resetGameCoroutine);
+        // The cinematic stops with its sequence rather than playing on over the menu.
+        if (CompleteChallengeDirector is { IsPlaying: true } director) director.Stop();
         _isSeemlessMode = false;
         _GameStarted = false;
         // The death this causes finds no run in progress and is ignored.

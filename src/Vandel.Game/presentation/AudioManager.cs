@@ -8,4 +8,6 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
+    /// <summary>The player's sounds; the touch feedback reads its drag sounds and their volume curve.</summary>
+    public PlayerSFXData playerSFXData = new();
 }

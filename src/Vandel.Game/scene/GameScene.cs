@@ -12,6 +12,7 @@ public static partial class GameScene
         CreatePlayer(scene);
         CreateServices(scene);
         CreateHub(scene);
+        CreateRunObjects(scene);
         InterfaceBuilder.Build(scene);
     }
 

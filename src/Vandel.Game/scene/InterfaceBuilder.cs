@@ -24,7 +24,7 @@ public static class InterfaceBuilder
     private const float Box = 900f;
     private const float RowHeight = 100f;
     private const float RowStep = 108f;
-    private const int TitleFont = 130;
+    private const int TitleFont = 110;
     private const int ButtonFont = 60;
     private const int RowFont = 50;
     private const int SmallFont = 38;
@@ -118,7 +118,8 @@ public static class InterfaceBuilder
         menu._mainMenuAnimator = animator;
         var content = Panel(scene, box, animator, MainMenuBlend, Shown);
 
-        Label(scene, "Title", content.Transform, new(0f, 380f), new(Box, 150f), TitleFont, "VANDEL", eColorType.inverse);
+        // Kept narrow and a little low, clear of the quit button in the screen's corner.
+        Label(scene, "Title", content.Transform, new(0f, 360f), new(560f, 140f), TitleFont, "VANDEL", eColorType.inverse);
 
         // The big target: the current challenge, named under the word.
         var play = PadButton(scene, "PlayButton", content.Transform, new(0f, 190f), new(680f, 210f), eColorType.accent, menu.Button_Play);
@@ -272,14 +273,15 @@ public static class InterfaceBuilder
         var frame = box.AddComponent<Image>();
         frame.Shape = ShapeKind.RoundedRect;
         frame.RaycastTarget = false;
-        frame.Alpha = 0.35f;
+        frame.Alpha = 0.2f;
         Paint(box, eColorType.inverse);
         var tick = Node(scene, "Check", box.Transform);
         tick.GetComponent<UiRect>()!.Stretch(new(6f, 6f), new(-6f, -6f));
         var check = tick.AddComponent<Image>();
         check.Shape = ShapeKind.Check;
         check.RaycastTarget = false;
-        Paint(tick, eColorType.accent);
+        // The text's own colour: it reads on every palette, where the accent may be close to the pad.
+        Paint(tick, eColorType.inverse);
         toggle.Checkmark = check;
         return toggle;
     }
@@ -309,21 +311,24 @@ public static class InterfaceBuilder
         // The whole row height catches the finger; the drawn track is a thin bar inside it.
         track.AddComponent<Image>().Color = Color.Clear;
         slider = track.AddComponent<Slider>();
-        var bar = Node(scene, "Track", track.Transform);
+        // The bar, fill and handle sit inset by the handle's radius, so the handle never leaves the row.
+        var area = Node(scene, "Area", track.Transform);
+        area.GetComponent<UiRect>()!.Stretch(new(26f, 0f), new(-26f, 0f));
+        var bar = Node(scene, "Track", area.Transform);
         bar.GetComponent<UiRect>()!.Stretch(new(0f, 42f), new(0f, -42f));
         var barImage = bar.AddComponent<Image>();
         barImage.Shape = ShapeKind.RoundedRect;
         barImage.RaycastTarget = false;
         barImage.Alpha = 0.3f;
         Paint(bar, eColorType.inverse);
-        var fill = Node(scene, "Fill", track.Transform);
+        var fill = Node(scene, "Fill", area.Transform);
         var f = fill.GetComponent<UiRect>()!;
         f.Stretch(new(0f, 42f), new(0f, -42f));
         var fillImage = fill.AddComponent<Image>();
         fillImage.Shape = ShapeKind.RoundedRect;
         fillImage.RaycastTarget = false;
         Paint(fill, eColorType.accent);
-        var handle = Node(scene, "Handle", track.Transform);
+        var handle = Node(scene, "Handle", area.Transform);
         var h = handle.GetComponent<UiRect>()!;
         h.AnchorMin = h.AnchorMax = new(1f, 0.5f);
         h.SizeDelta = new(52f, 52f);
@@ -337,23 +342,24 @@ public static class InterfaceBuilder
         return button;
     }
 
+    /// <summary>The quit button in the top right corner, its prompt beside it, above the menu's title.</summary>
     private static void BuildQuit(Scene scene, MenuManager menu, Transform root)
     {
         var corner = Node(scene, "Quit", root);
         var c = corner.GetComponent<UiRect>()!;
         c.AnchorMin = c.AnchorMax = c.Pivot = Vector2.One;
-        c.SizeDelta = new(420f, 190f);
+        c.SizeDelta = new(640f, 90f);
         c.AnchoredPosition = new(-20f, -20f);
         menu._quitImage = corner.AddComponent<FadingGroup>();
         menu._quitImage.Alpha = 0f;
 
         var quit = corner.AddComponent<QuitButton>();
-        var button = PadButton(scene, "QuitButton", corner.Transform, new(-100f, -50f), new(200f, 100f), eColorType.inverse, quit.OnClicked);
+        var button = PadButton(scene, "QuitButton", corner.Transform, Vector2.Zero, new(180f, 90f), eColorType.inverse, quit.OnClicked);
         var b = button.GetComponent<UiRect>()!;
-        b.AnchorMin = b.AnchorMax = Vector2.One;
-        b.AnchoredPosition = new(-100f, -50f);
-        Label(scene, "Text", button.Transform, Vector2.Zero, new(190f, 100f), SmallFont + 4, eLocalizedValues.LOC_MENU_QUIT, eColorType.inverse);
-        var prompt = Label(scene, "Prompt", corner.Transform, new(0f, -50f), new(420f, 80f), SmallFont - 4, eLocalizedValues.LOC_MENU_QUIT_CONFIRM, eColorType.accent);
+        b.AnchorMin = b.AnchorMax = b.Pivot = new(1f, 0.5f);
+        b.AnchoredPosition = Vector2.Zero;
+        Label(scene, "Text", button.Transform, Vector2.Zero, new(170f, 90f), SmallFont + 4, eLocalizedValues.LOC_MENU_QUIT, eColorType.inverse);
+        var prompt = Label(scene, "Prompt", corner.Transform, new(-110f, 0f), new(420f, 90f), SmallFont - 4, eLocalizedValues.LOC_MENU_QUIT_CONFIRM, eColorType.accent);
         prompt.Alignment = TextAlignment.MiddleRight;
         prompt.Alpha = 0f;
         quit.ConfirmImage = prompt;
@@ -434,13 +440,13 @@ public static class InterfaceBuilder
         logo.GetComponent<UiRect>()!.Stretch();
         var logoContent = Panel(scene, logo, animator, IntroPageBlend, Logo);
         var ring = Node(scene, "Ring", logoContent.Transform);
-        Place(ring, new(0.5f), new(0f, 0f), new(520f, 520f));
+        Place(ring, new(0.5f), new(0f, 0f), new(700f, 700f));
         var circle = ring.AddComponent<Image>();
         circle.Shape = ShapeKind.Ring;
         circle.ShapeParam = 0.06f;
         circle.RaycastTarget = false;
         Paint(ring, eColorType.accent);
-        Label(scene, "Title", logoContent.Transform, Vector2.Zero, new(Box, 200f), 150, "VANDEL", eColorType.inverse);
+        Label(scene, "Title", logoContent.Transform, Vector2.Zero, new(Box, 200f), 130, "VANDEL", eColorType.inverse);
     }
 
     // ---------------------------------------------------------------- the in-game display

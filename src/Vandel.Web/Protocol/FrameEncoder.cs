@@ -127,6 +127,7 @@ public sealed class FrameEncoder
             var item = items[i];
             if (item.Kind == DrawKind.Text && (uint)item.DataIndex < (uint)frame.Strings.Count) Intern(frame.Strings[item.DataIndex]);
         }
+        if (frame.Video.Clip is { } videoClip) Intern(videoClip);
         _newEmitters.Clear();
         for (int i = 0; i < items.Count; i++)
         {
@@ -152,7 +153,7 @@ public sealed class FrameEncoder
         byte flags = 0;
         if (sendGlobals) flags |= Wire.FrameHasGlobals;
         if (_stringsReset) flags |= Wire.FrameResetStrings;
-        if (frame.Video.Clip != 0) flags |= Wire.FrameHasVideo;
+        if (frame.Video.Clip is not null) flags |= Wire.FrameHasVideo;
         w.U8(flags);
         _stringsReset = false;
 
@@ -164,9 +165,9 @@ public sealed class FrameEncoder
             WriteGlobals(w, frame.Globals);
             _globalsVersion = frame.Globals.Version;
         }
-        if (frame.Video.Clip != 0)
+        if (frame.Video.Clip is { } clip)
         {
-            w.VarUInt(frame.Video.Clip);
+            w.VarUInt(Ref(clip));
             w.U8((frame.Video.Playing ? 1 : 0) | (frame.Video.Loop ? 2 : 0));
             w.F32(frame.Video.Time);
         }

@@ -5,7 +5,7 @@
 import { MSG, EV, VERSION, Reader, ServerState, Frame, readFrame, readCatalogue, readMixer, InputWriter, pageHello } from './protocol.js';
 import { Renderer } from './render.js';
 import { Particles } from './particles.js';
-import { Audio } from './audio.js';
+import { Audio, synthesise } from './audio.js';
 
 const canvas = document.getElementById('screen');
 const status = document.getElementById('status');
@@ -26,7 +26,7 @@ let retry = 500;
 
 // What tests and curious players can read from the console.
 const stats = { framesReceived: 0, framesDrawn: 0, bytesReceived: 0, lastFrameBytes: 0, fps: 0, items: 0, state: 'connecting' };
-window.vandel = { stats, state, particles, audio, get frame() { return shown; } };
+window.vandel = { stats, state, particles, audio, synthesise, get frame() { return shown; } };
 
 function say(text) {
   // Plain text only: nothing from the network becomes markup.
@@ -172,12 +172,18 @@ function pixel(e) {
   return [x, y];
 }
 
-function gesture() {
+let askedFullscreen = false;
+function gesture(touch) {
   audio.unlock();
+  // On a phone the game wants the whole screen; browsers allow asking only from a gesture.
+  if (touch && !askedFullscreen && !document.fullscreenElement && document.documentElement.requestFullscreen) {
+    askedFullscreen = true;
+    document.documentElement.requestFullscreen({ navigationUI: 'hide' }).catch(() => {});
+  }
 }
 
 canvas.addEventListener('pointerdown', (e) => {
-  gesture();
+  gesture(e.pointerType === 'touch');
   e.preventDefault();
   const [x, y] = pixel(e);
   if (e.pointerType === 'mouse') {
@@ -236,7 +242,7 @@ for (let i = 0; i < 10; i++) KEYS['Digit' + i] = 50 + i;
 function key(e, down) {
   const k = KEYS[e.code];
   if (!k) return;
-  if (down) gesture();
+  if (down) gesture(false);
   if (e.repeat) { e.preventDefault(); return; }
   if (k === 5 || k === 12 || k === 13 || (k >= 6 && k <= 9) || k === 2) e.preventDefault();
   input.ev(down ? EV.keyDown : EV.keyUp);

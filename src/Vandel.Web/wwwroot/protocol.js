@@ -90,7 +90,7 @@ export class Frame {
     this.audio = [];
     this.audioCount = 0;
     this.view = { x: 0, y: 0, size: 5, bgRole: 0, r: 0, g: 0, b: 0, a: 1 };
-    this.video = { clip: 0, playing: false, loop: false, time: 0 };
+    this.video = { clip: '', playing: false, loop: false, time: 0 };
     this.number = 0; this.dt = 0; this.timeScale = 1; this.width = 0; this.height = 0;
   }
   item(i) {
@@ -170,9 +170,9 @@ export function readFrame(r, state, frame) {
   }
   const vid = frame.video;
   if (flags & 4) {
-    vid.clip = r.varu(); const vf = r.u8(); vid.playing = !!(vf & 1); vid.loop = !!(vf & 2); vid.time = r.f32();
+    vid.clip = state.strings[r.varu()] ?? ''; const vf = r.u8(); vid.playing = !!(vf & 1); vid.loop = !!(vf & 2); vid.time = r.f32();
   } else {
-    vid.clip = 0; vid.playing = false;
+    vid.clip = ''; vid.playing = false;
   }
   const descriptors = r.varu();
   for (let i = 0; i < descriptors; i++) { const id = r.varu(); state.emitters.set(id, descriptor(r)); }

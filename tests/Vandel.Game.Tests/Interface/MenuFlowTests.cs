@@ -250,3 +250,23 @@ public sealed class MenuFlowTests
         Assert.Equal("Record : 12", game.Get<Text>(panel + "Best").Value);
     }
 }
+
+public sealed class WholeGameMenuTests
+{
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void In_the_game_as_it_ships_a_player_taps_through_the_intro_and_starts_a_run(int width, int height)
+    {
+        using var game = new MenuScene(width, height, wholeGame: true);
+
+        game.SkipIntro();
+        Assert.False(game.Menu.IsGameStillInIntro);
+        game.Tap("MenuCanvas/MainMenu/Box/Content/PlayButton");
+
+        Assert.True(game.Game.GetIsGameStarted());
+        Assert.Equal(MenuManager.SubMenuHidden, game.Menu.CurrentSubMenu);
+        game.Frames(60 * 4);
+        Assert.Equal(1f, game.Get<FadingGroup>("HudCanvas/InGame").Alpha);
+    }
+}

@@ -8,7 +8,7 @@ namespace Vandel.Game.Tests.Interface;
 
 /// <summary>
 /// A fresh game with its interface: the camera, the touch layer, the services, the hub, the
-/// objectives and both canvases, on a data folder of its own, stepped at 1/60 s. The first frame
+/// objectives and both canvases (and the ball when asked; or the whole game as it ships), on a data folder of its own, stepped at 1/60 s. The first frame
 /// (the menu's first frame, when the intro starts) is stepped by the constructor; seconds are
 /// counted from it. Taps go through the host's input queue, so they meet the interface's
 /// hit-testing and the touch layer as a player's would.
@@ -21,18 +21,25 @@ internal sealed class MenuScene : IDisposable
     private readonly List<Action> _unhook = new();
     private long _nextPointer = 100;
 
-    public MenuScene(int width = 1080, int height = 1920, Action<GameSave>? save = null)
+    public MenuScene(int width = 1080, int height = 1920, Action<GameSave>? save = null, bool withBall = false, bool wholeGame = false)
     {
         ClearStatics();
         DataPath = save is null ? HubScene.NewFolder() : HubScene.SavedFolder(save);
         Scene = new Scene(new SceneOptions { Seed = 3, StrictExceptions = true, DataPath = DataPath });
         Scene.Input.SetScreenSize(width, height);
+        if (wholeGame)
+        {
+            GameScene.Build(Scene);
+            Scene.Step(Step);
+            return;
+        }
 
         var camera = Scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         camera.AddComponent<Camera>().OrthographicSize = 5f;
-        Scene.CreateObject("Touch").AddComponent<VorraTouch>();
+        if (withBall) GameScene.CreatePlayer(Scene);
+        else Scene.CreateObject("Touch").AddComponent<VorraTouch>();
         Scene.Instantiate(Template.Create("Services")
             .With<LocalizationManager>()
             .With<ThirdPartyManager>(t => t.client = Games)

@@ -5,16 +5,17 @@ using Vandel.Game;
 namespace Vandel.Game.Tests.Play;
 
 /// <summary>
-/// The play layer (<see cref="PlayerScene"/>) with the spawner's pools beside it, and a log of the
-/// single-tap enemy's events as "frame:Event[:detail]".
+/// The play layer (<see cref="PlayerScene"/>) with the spawner's pools beside it, and (unless told
+/// otherwise) a log of the single-tap enemy's events as "frame:Event[:detail]".
 /// </summary>
 internal sealed class EnemyScene : IDisposable
 {
-    public EnemyScene()
+    public EnemyScene(bool log = true)
     {
         Play = new PlayerScene();
         GameScene.CreateSpawner(Scene);
         Pools = EnemySpawner.instance!._enemyPooling;
+        if (!log) return;
 
         Action<Vector2> hit = _ => Log.Add($"{Frame}:Hit");
         Action<SingleClickDeathStruct> dead = d => Log.Add($"{Frame}:Dead:{(d.giveScore ? "score" : "no score")}");

@@ -115,6 +115,9 @@ public sealed class PlayerLifeTests : IDisposable
     {
         _s.StartRun(eChallenges.Stage1);
         _s.Follow("OnCharacterDeath", "OnCharacterDeathTutorial", "OnCharacterSpawned");
+        long ended = -1;
+        Action<bool> onEnded = _ => ended = _s.Frame;
+        _s.Hook(() => GameManager.OnGameEndedSeemless += onEnded, () => GameManager.OnGameEndedSeemless -= onEnded);
         long d = _s.Frame;
 
         Assert.True(_s.Player.KillPlayer());
@@ -132,16 +135,19 @@ public sealed class PlayerLifeTests : IDisposable
         _s.UntilFrame(d + 60);
         Assert.False(_s.Visual.ActiveSelf);
 
-        // The hub restarts the challenge: the attempt ends next frame, the restart comes 2 s later.
-        _s.UntilFrame(d + 121);
-        Assert.Equal([$"{d}:OnCharacterDeath", $"{d + 121}:OnCharacterSpawned"], _s.Log);
+        // The hub ends the attempt in the next frame and restarts it 2 s of game time later.
+        Assert.True(ended >= d);
+        _s.UntilFrame(ended + 119);
+        Assert.False(_s.Player.IsAlive);
+        _s.UntilFrame(ended + 120);
+        Assert.Equal([$"{d}:OnCharacterDeath", $"{ended + 120}:OnCharacterSpawned"], _s.Log);
         Assert.True(_s.Player.IsAlive);
         Assert.True(_s.Visual.ActiveSelf);
         Assert.Equal(4, _s.Game.SeemlessLivesLeft);
 
-        _s.UntilFrame(d + 121 + 419);
+        _s.UntilFrame(ended + 120 + 419);
         Assert.True(DeathEffect.ActiveSelf);
-        _s.UntilFrame(d + 121 + 420);
+        _s.UntilFrame(ended + 120 + 420);
         Assert.False(DeathEffect.ActiveSelf);
     }
 

@@ -46,24 +46,36 @@ internal sealed class PlayerScene : IDisposable
     public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("No hub.");
     public ChallengeManager Challenges => ChallengeManager.instance ?? throw new InvalidOperationException("No challenge manager.");
     public GameObject Visual => Ball.Transform.Find("Visual")!.GameObject;
-    public long Frame => Scene.Clock.FrameCount;
+
+    /// <summary>
+    /// Game time in frames of 1/60 s: the scaled clock, which stands still while time is frozen
+    /// (the hit-freeze on the ball's death), as every gameplay wait does.
+    /// </summary>
+    public long Frame => Scene.Clock.TimeTicks / FrameTicks;
+
+    private static readonly long FrameTicks = Ticks.FromSeconds(Step);
 
     public void Frames(int frames)
     {
         for (int i = 0; i < frames; i++) Scene.Step(Step);
     }
 
-    /// <summary>Steps until the frame counter reads <paramref name="frame"/>.</summary>
+    /// <summary>Steps until the game time reads <paramref name="frame"/> frames.</summary>
     public void UntilFrame(long frame)
     {
-        while (Scene.Clock.FrameCount < frame) Scene.Step(Step);
+        for (int guard = 0; Frame < frame; guard++)
+        {
+            if (guard > 100_000) throw new InvalidOperationException("Game time does not advance.");
+            Scene.Step(Step);
+        }
     }
 
     // ---------------------------------------------------------------- runs
 
     /// <summary>
     /// Makes <paramref name="challenge"/> current (Endless for the endless mode), presses play and
-    /// steps until the ball is alive (or the run's first spawn has passed, for runs without a ball).
+    /// steps until the ball is alive and has grown in (or the run's first spawn has passed, for
+    /// runs without a ball).
     /// </summary>
     public void StartRun(eChallenges challenge, bool autoMove = false, bool ballLeft = false)
     {
@@ -75,7 +87,7 @@ internal sealed class PlayerScene : IDisposable
         StaticEvent.Raise(typeof(MenuManager), nameof(MenuManager.OnPlayClicked));
         // Three seconds to the start signal, then the start delay (2 s in the continuous mode).
         bool continuous = challenge is not (eChallenges.Intro or eChallenges.Finale or eChallenges.Endless);
-        Frames(180 + (continuous ? 120 : 0) + 1);
+        Frames(180 + (continuous ? 120 : 0) + 1 + 30);
     }
 
     public void Raise(Type owner, string name, params object?[] args) => StaticEvent.Raise(owner, name, args);

@@ -265,6 +265,33 @@ public sealed class TouchTests : IDisposable
         Assert.Equal(32, VorraSnapshot.InactiveSnapshots.Count);
     }
 
+    [Fact]
+    public void Tracking_two_dragging_fingers_allocates_nothing_once_warm()
+    {
+        _script.Unhook();
+        int raised = 0;
+        Action<VorraFinger> count = _ => raised++;
+        VorraTouch.OnFingerDragged += count;
+        VorraTouch.OnFingerSet += count;
+        var q = _scene.Input.Queue;
+        q.PointerDown(1, 100, 100);
+        q.PointerDown(2, 900, 500);
+        void Frame(int i)
+        {
+            q.PointerMove(1, 100 + i % 200, 100);
+            q.PointerMove(2, 900, 500 + i % 200);
+            _scene.Step(1 / 60.0);
+        }
+        for (int i = 0; i < 60; i++) Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 60; i < 160; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(raised > 300);
+    }
+
     private static string DescribeFingers() =>
         string.Join(" ", VorraTouch.Fingers.Select(f => $"{f.Index}@{f.ScreenPosition.X},{f.ScreenPosition.Y}"));
 }

@@ -143,6 +143,66 @@ public sealed class RunFlowTests
     }
 
     [Fact]
+    public void The_cinematic_stops_with_a_return_to_the_menu()
+    {
+        using var run = new RunScene();
+        run.PlayUntilObjectives(eChallenges.Stage1);
+        run.AddPoints(100);
+        run.Frames(60);
+        Assert.True(run.Director.IsPlaying);
+
+        run.ReturnToMenu();
+
+        Assert.False(run.Director.IsPlaying);
+        Assert.Equal(0.0, run.Director.Time);
+    }
+
+    [Fact]
+    public void An_objective_met_outside_the_continuous_mode_ends_the_run_with_fireworks()
+    {
+        // Six fireworks (5 drawn, both ends counted), each after a quarter second at a drawn spot.
+        var random = new Vandel.Engine.ScriptedRandomSource().Ints(5);
+        for (int k = 0; k <= 5; k++) random.Floats(0.25f, k - 3f, k * 0.5f - 1f);
+        using var run = new RunScene(random: random).FollowRun();
+        run.Choose(eChallenges.Intro);
+        run.Play();
+        run.Until(4);
+        run.Log.Clear();
+        run.Mark();
+
+        RunScene.Raise(typeof(ChallengeCustomObjectives), nameof(ChallengeCustomObjectives.OnSurviveObjectiveCompleted));
+        run.Until(2);
+
+        Assert.Equal(["0:GamePreEnded", "0:ShowCompleted", "1:GameEnded", "1.52:HideCompleted"], run.Log);
+        var fireworks = run.Game.Fireworks_Objects;
+        for (int k = 0; k < fireworks.Count; k++)
+        {
+            Assert.Equal(k <= 5, fireworks[k].ActiveSelf);
+            if (k <= 5) Assert.Equal(new System.Numerics.Vector3(k - 3f, k * 0.5f - 1f, 0f), fireworks[k].Transform.Position);
+        }
+        Assert.Equal(0, random.Pending);
+        Assert.False(run.Game.GetIsGameStarted());
+    }
+
+    [Theory]
+    [InlineData(eChallenges.Endless, "0:GamePreEnded|1:GameEnded")]
+    [InlineData(eChallenges.Speedrun1, "")] // the ball dies of it instead, and that death costs a life
+    public void A_failed_time_attack_ends_only_a_run_outside_the_continuous_mode(eChallenges challenge, string expected)
+    {
+        using var run = new RunScene().FollowRun();
+        if (challenge == eChallenges.Endless) run.PlayEndless();
+        else run.PlayUntilObjectives(challenge);
+        run.Until(6);
+        run.Log.Clear();
+        run.Mark();
+
+        RunScene.Raise(typeof(ChallengeCustomObjectives), nameof(ChallengeCustomObjectives.OnTimeAttackObjectiveFailed));
+        run.Until(2);
+
+        Assert.Equal(expected.Length == 0 ? [] : expected.Split('|'), run.Log);
+    }
+
+    [Fact]
     public void An_endless_death_posts_the_score_and_ends_the_run_one_second_later()
     {
         using var run = new RunScene().FollowRun();

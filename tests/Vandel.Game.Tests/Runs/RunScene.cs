@@ -35,11 +35,9 @@ internal sealed class RunScene : IDisposable
         Hub = GameScene.CreateHub(Scene);
         // A death's hit-freeze would hold game time for a few frames; it is the shake's own business.
         Hub.GetComponent<ScreenShakeManager>()!.Enabled = false;
-        Director = Scene.CreateObject("CompleteChallengeDirector").AddComponent<TimelinePlayer>();
-        Director.Duration = 18.0;
-        Game.CompleteChallengeDirector = Director;
-        Objectives = Scene.Instantiate(Template.Create("Objectives").With<ChallengeCustomObjectives>().Build())
-            .GetComponent<ChallengeCustomObjectives>()!;
+        GameScene.CreateRunObjects(Scene);
+        Director = Game.CompleteChallengeDirector!;
+        Objectives = Scene.FindComponent<ChallengeCustomObjectives>()!;
         Spawner = Scene.Instantiate(Template.Create("Spawner").With<EnemySpawner>().Build()).GetComponent<EnemySpawner>()!;
         Scene.Step(Step);
         Mark();

@@ -280,6 +280,31 @@ public sealed class AudioTests : IDisposable
         Assert.True(e is ArgumentException, what);
     }
 
+    public static TheoryData<string, ClipRecipe, float> Presets => new()
+    {
+        { "pluck", SoundPresets.Pluck(SoundPresets.Note(72)), 0.3f },
+        { "pop", SoundPresets.Pop(), 0.14f },
+        { "swoosh", SoundPresets.Swoosh(0.5f), 0.5f },
+        { "thud", SoundPresets.Thud(), 0.4f },
+        { "chime", SoundPresets.Chime(new[] { 523.25f, 659.25f, 783.99f }), 0.89f },
+        // Four bars of four beats at 120 beats a minute.
+        { "loop", SoundPresets.Loop(120, new[] { 57, 53, 60, 55 }, minor: true, LoopPart.Main), 8f },
+        { "loop layer", SoundPresets.Loop(120, new[] { 57, 53, 60, 55 }, minor: true, LoopPart.Layer), 8f },
+        { "loop swell", SoundPresets.Loop(90, new[] { 60, 65 }, minor: false, LoopPart.Crescendo, barsPerChord: 2), 10.6667f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presets))]
+    public void Presets_last_as_long_as_they_say_and_keep_their_notes_inside(string what, ClipRecipe recipe, float length)
+    {
+        Assert.True(Math.Abs(length - recipe.Duration) < 1e-3f, $"{what}: {recipe.Duration} s");
+        foreach (var n in recipe.Notes)
+        {
+            Assert.InRange(n.Start, 0f, recipe.Duration);
+            Assert.InRange(n.Gain, 0f, 1f);
+        }
+    }
+
     [Fact]
     public void The_recorder_keeps_every_frame_s_commands_with_their_frame()
     {

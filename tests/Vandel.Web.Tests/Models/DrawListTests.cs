@@ -201,6 +201,23 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_video_playing_on_the_main_camera_goes_out_with_the_frame()
+    {
+        var player = _scene.CreateObject("trailer").AddComponent<VideoPlayer>();
+        player.Clip = new VideoClip("Trailer", 30);
+        player.IsLooping = true;
+        player.Target = VideoTarget.MainCamera;
+        player.Play();
+        Frame();
+        Assert.Equal("Trailer", _scene.Output.Video.Clip);
+        Assert.True(_scene.Output.Video.Loop);
+
+        player.Stop();
+        Frame();
+        Assert.Null(_scene.Output.Video.Clip);
+    }
+
+    [Fact]
     public void Frames_of_three_hundred_sprites_allocate_nothing_once_warm()
     {
         for (int i = 0; i < 300; i++)

@@ -93,6 +93,9 @@ internal sealed class ProbeScene
             go.AddComponent<Spin>();
         }
 
+        scene.Audio.Clips.Add("pop", SoundPresets.Pop());
+        scene.Audio.Clips.Add("loop", SoundPresets.Loop(120, new[] { 57, 53, 60, 55 }, minor: true, LoopPart.Layer));
+
         var probe = scene.CreateObject("Probe").AddComponent<Probe>();
         probe.QuitAfterFrames = QuitAfterFrames;
         Probe = probe;

@@ -70,6 +70,7 @@ internal sealed class PageState
     public readonly List<(int Id, int Parent, string Name)> Groups = new();
     public readonly List<(int Id, int Group, int Kind, float Value, string Name)> Params = new();
     public int GlobalsSeen;
+    public string? Video;
     public bool Replaced, Quit;
     public ushort Version;
 
@@ -142,7 +143,7 @@ internal sealed class PageState
             for (uint i = 0, n = r.Var(); i < n; i++) { var k = Strings[(int)r.Var()]; Vectors[k] = new(r.F32(), r.F32(), r.F32(), r.F32()); }
             for (uint i = 0, n = r.Var(); i < n; i++) Keywords.Add(Strings[(int)r.Var()]);
         }
-        if ((flags & 4) != 0) { r.Var(); r.U8(); r.F32(); }
+        if ((flags & 4) != 0) { Video = Strings[(int)r.Var()]; r.U8(); r.F32(); }
         var descriptors = new Dictionary<int, int>();
         for (uint i = 0, n = r.Var(); i < n; i++)
         {

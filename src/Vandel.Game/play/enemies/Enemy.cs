@@ -37,9 +37,6 @@ public abstract class Enemy : IPoolable
     /// <summary>Whether the enemy belongs to the left side.</summary>
     public bool IsLeft => _isLeft;
 
-    /// <summary>Whether its death scores.</summary>
-    public bool GiveScore => _giveScore;
-
     // ---------------------------------------------------------------- pooling
 
     public override void PoolingSetup() { }

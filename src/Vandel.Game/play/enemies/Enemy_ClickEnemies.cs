@@ -43,11 +43,11 @@ public abstract class Enemy_ClickEnemies : Enemy
     public Curve? MovementCurve;
 
     private Action? _onFlickerKillAll;
+    private ReusableRoutine _sharedSpawn = null!;
+    private ReusableRoutine _sharedDeath = null!;
 
     /// <summary>The lifetime of the last start.</summary>
     public float OriginalLifetime => _originalLifetime;
-
-    public Vector3 TargetPosition => targetPosition;
 
     /// <summary>Seconds left on the move; 0 once it has arrived, or for an enemy that does not move.</summary>
     public float MoveTimeLeft => _moveSequence.TimeLeft;
@@ -78,6 +78,9 @@ public abstract class Enemy_ClickEnemies : Enemy
         base.OnCreate();
         ModelGO = _transform.Find(ModelPath)
             ?? throw new InvalidOperationException($"The enemy '{GameObject.Name}' has no \"{ModelPath}\".");
+        // Every life plays both animations: made once, so a spawn or a death allocates nothing.
+        _sharedSpawn = new ReusableRoutine(BeginSpawnAnimation, Wait.NextFrame, null);
+        _sharedDeath = new ReusableRoutine(BeginDeathAnimation, YieldHelper.PointThreeSeconds, RecycleGameObject);
     }
 
     protected internal override void OnEnable()
@@ -223,19 +226,22 @@ public abstract class Enemy_ClickEnemies : Enemy
         EnemySpawner.instance?._enemyPooling?.GetPooledFeedback_TapEnemy_Death();
 
     /// <summary>The spawn animation of the tap kinds: the model pops to 1.4 and settles at 1.</summary>
-    protected IEnumerator<Wait> SharedSpawnAnimation()
-    {
-        Sequence.Create(this)
-            .Append(ModelGO.TweenLocalScale(1.4f, 0.1f).SetEase(Ease.InCubic))
-            .Append(ModelGO.TweenLocalScale(1f, 0.2f).SetEase(Ease.OutCubic));
-        yield return Wait.NextFrame;
-    }
+    protected IEnumerator<Wait> SharedSpawnAnimation() => _sharedSpawn.Restart();
 
     /// <summary>
     /// The death animation of the tap kinds: the move stops, the model swells and shrinks away, a
     /// tap-death effect shows just behind it, and the enemy goes back to its pool 0.3 s later.
     /// </summary>
-    protected IEnumerator<Wait> SharedDeathAnimation()
+    protected IEnumerator<Wait> SharedDeathAnimation() => _sharedDeath.Restart();
+
+    private void BeginSpawnAnimation()
+    {
+        Sequence.Create(this)
+            .Append(ModelGO.TweenLocalScale(1.4f, 0.1f).SetEase(Ease.InCubic))
+            .Append(ModelGO.TweenLocalScale(1f, 0.2f).SetEase(Ease.OutCubic));
+    }
+
+    private void BeginDeathAnimation()
     {
         _moveSequence.Kill();
         Sequence.Create(this)
@@ -243,7 +249,5 @@ public abstract class Enemy_ClickEnemies : Enemy
             .Append(ModelGO.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
         var effect = GetDeathParticleObject();
         if (effect is not null) effect.Transform.Position = _transform.Position + new Vector3(0f, 0f, 5f);
-        yield return YieldHelper.PointThreeSeconds;
-        RecycleGameObject();
     }
 }

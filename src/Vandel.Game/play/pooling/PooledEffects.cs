@@ -14,9 +14,16 @@ public abstract class TimedPooledEffect : IPoolable
 
     private protected abstract ePoolType Type { get; }
 
-    protected internal override void OnCreate() => SetPoolType(Type);
+    private ReusableRoutine _recycleAfterTapEnd = null!;
 
-    protected internal override void OnEnable() => StartRoutine(RecycleAfterTapEnd());
+    protected internal override void OnCreate()
+    {
+        SetPoolType(Type);
+        // Shown again and again: one routine object for the whole life of the effect.
+        _recycleAfterTapEnd = new ReusableRoutine(null, Lifetime, RecycleGameObject);
+    }
+
+    protected internal override void OnEnable() => StartRoutine(_recycleAfterTapEnd.Restart());
 
     protected internal override void OnDisable() => StopAllRoutines();
 
@@ -26,12 +33,6 @@ public abstract class TimedPooledEffect : IPoolable
     {
         GameObject.SetActive(false);
         StopAllRoutines();
-    }
-
-    private IEnumerator<Wait> RecycleAfterTapEnd()
-    {
-        yield return Lifetime;
-        RecycleGameObject();
     }
 }
 
@@ -62,7 +63,13 @@ public sealed class SwipeDeathPooling : TimedPooledEffect
 /// </summary>
 public sealed class SwipeLineRenderer : IPoolable
 {
-    protected internal override void OnCreate() => SetPoolType(ePoolType.Feedback_Swipe);
+    private ReusableRoutine _recycleAfterSwipeEnd = null!;
+
+    protected internal override void OnCreate()
+    {
+        SetPoolType(ePoolType.Feedback_Swipe);
+        _recycleAfterSwipeEnd = new ReusableRoutine(null, YieldHelper.OneSeconds, RecycleGameObject);
+    }
 
     protected internal override void OnDisable() => StopAllRoutines();
 
@@ -72,11 +79,5 @@ public sealed class SwipeLineRenderer : IPoolable
     public override void PoolingReset() => StopAllRoutines();
 
     /// <summary>The drag ended: back to the pool in one second.</summary>
-    public void RecycleSwipeObject() => StartRoutine(RecycleAfterSwipeEnd());
-
-    private IEnumerator<Wait> RecycleAfterSwipeEnd()
-    {
-        yield return YieldHelper.OneSeconds;
-        RecycleGameObject();
-    }
+    public void RecycleSwipeObject() => StartRoutine(_recycleAfterSwipeEnd.Restart());
 }

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// A ring that appears on one of the ball's two side positions and closes over its lifetime. When
+/// it has closed it kills the ball if the ball is on its side; the player dodges by switching sides
+/// in time. It takes no taps. In Hoops the rule turns round: the ball must be inside the ring when
+/// it closes, the ring shows another sprite and turns half a turn, and a success visual plays when
+/// the ball made it. In Duet a ring kills unless the balls are moving.
+///
+/// Timeline, t from the start: pre-spawn events at 0; spawned at 0.25 s; closing events and the
+/// kill-check window from lifetime − 0.1 s to just after the ring has closed; the result; back to
+/// the pool one second later.
+/// </summary>
+public sealed class Enemy_Ring : Enemy
+{
+    public const string ModelPath = "Visuals/Model";
+    public const string HoopsSuccessVisualName = "HoopsSuccessVisual";
+
+    /// <summary>Shows the ring.</summary>
+    public SpriteRenderer? RingRenderer;
+
+    public ShapeKind RegularSprite = ShapeKind.Ring;
+    public ShapeKind HoopsSprite = ShapeKind.Arc;
+
+    /// <summary>A child of the ring, shown when a hoop is passed.</summary>
+    public GameObject? HoopsSuccessVisual;
+
+    private Tween _scaleTweener;
+    private Sequence _hoopSuccessSequence;
+
+    // The whole closing animation. It drives "Visuals", which the base reset does not reach, so it
+    // is killed here on every clear and reset: a reused ring must not be scaled by its last life.
+    private Sequence _ringSequence;
+
+    private float _lifetime;
+
+    public static float _spawnAnimTime = 0.25f;
+    public float _deathAnimTime = 0.1f;
+    public float _gracePeriod = 0.025f;
+    public float _gracePeriodHoops = 0.075f;
+    public float _checkPlayerDeathPeriod = 0.1f;
+
+    private static readonly Wait spawnTimeWaitCoroutine = Wait.Seconds(_spawnAnimTime);
+
+    private bool _playerWasInKillZone;
+
+    public SpriteRenderer? HoopsSuccessVisualRenderer { get; private set; }
+
+    private Action? _hideHoopsSuccessVisuals;
+
+    public static event Action<float>? OnRingEnemyPreSpawnedLeft;
+    public static event Action<float>? OnRingEnemyPreSpawnedRight;
+    public static event Action<bool>? OnRingEnemySpawned;
+    public static event Action? OnRingEnemyDieLeft;
+    public static event Action? OnRingEnemyDieRight;
+    public static event Action? OnPlayerDeath_RingEnemy;
+    public static event Action<bool>? OnPlayerDeath_RingEnemyHoops;
+    public static event Action<bool>? OnRingEnemyDead;
+
+    /// <summary>Seconds from the start until the ring has closed.</summary>
+    public float Lifetime => _lifetime;
+
+    /// <summary>The result of the last kill-check window.</summary>
+    public bool PlayerWasInKillZone => _playerWasInKillZone;
+
+    /// <summary>The whole closing animation of this life; inactive once it ended or was killed.</summary>
+    public Sequence RingSequence => _ringSequence;
+
+    // ---------------------------------------------------------------- pooling and life cycle
+
+    public override void PoolingSetup() { }
+
+    public override void PoolingReset()
+    {
+        KillRingAnimation();
+        base.PoolingReset();
+    }
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        HoopsSuccessVisualRenderer = HoopsSuccessVisual?.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        _hideHoopsSuccessVisuals = HideHoopsSuccessVisuals;
+    }
+
+    protected override void OverridePoolType() => SetPoolType(ePoolType.Enemy_RingEnemy);
+
+    /// <summary>A ring takes no taps.</summary>
+    public override void OnFingerTap(VorraFinger finger) { }
+
+    public override void OnFingerTapValidated() { }
+
+    /// <summary>
+    /// Starts a ring taken from the pool. Only the sign of the start's x counts: below 0 a left
+    /// ring, else a right one, placed on that side's position.
+    /// </summary>
+    public override void StartEnemy(Vector3 startPosition, float enemyLifetime, bool giveScore)
+    {
+        base.StartEnemy(startPosition, enemyLifetime, giveScore);
+        _isLeft = startPosition.X < 0f;
+        _lifetime = enemyLifetime;
+        HideHoopsSuccessVisuals();
+        bool hoops = CurrentChallenge == eChallenges.Hoops;
+        if (RingRenderer is not null) RingRenderer.Shape = hoops ? HoopsSprite : RegularSprite;
+        _transform.Position = _isLeft ? PlayerManager.GetTargetLeftPosition() : PlayerManager.GetTargetRightPosition();
+        SetupAnimation(hoops);
+        StartRoutine(ManageCallbacks());
+    }
+
+    /// <summary>The ball died or a run ended: the ring vanishes at once and says nothing more.</summary>
+    public override void OnCharacterDeath()
+    {
+        KillRingAnimation();
+        _hoopSuccessSequence.Kill();
+        HideHoopsSuccessVisuals();
+        base.OnCharacterDeath();
+    }
+
+    private void KillRingAnimation()
+    {
+        _ringSequence.Kill();
+        _ringSequence = Sequence.None;
+        _scaleTweener = Tween.None;
+    }
+
+    private static eChallenges CurrentChallenge => ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count;
+
+    // ---------------------------------------------------------------- the closing animation
+
+    private void SetupAnimation(bool hoops)
+    {
+        var visuals = _visualsGO.Transform;
+        KillRingAnimation();
+        visuals.LocalScale = new Vector3(8f);
+        visuals.LocalRotation = Quaternion.Identity;
+
+        _scaleTweener = visuals.TweenLocalScale(0.75f, _lifetime - _spawnAnimTime).SetEase(Ease.Linear);
+        _ringSequence = Sequence.Create(this)
+            .Append(visuals.TweenLocalScale(4f, _spawnAnimTime).SetEase(Ease.InCubic))
+            .Append(_scaleTweener)
+            .Append(visuals.TweenLocalScale(0f, _deathAnimTime).SetEase(Ease.InCubic));
+        if (hoops)
+            _ringSequence.Insert(0.01f, visuals.TweenLocalRotationZ(_isLeft ? -180f : 180f, _lifetime).SetEase(Ease.InCubic));
+    }
+
+    // ---------------------------------------------------------------- the timeline
+
+    private IEnumerator<Wait> ManageCallbacks()
+    {
+        if (_isLeft) OnRingEnemyPreSpawnedLeft?.Invoke(_lifetime);
+        else OnRingEnemyPreSpawnedRight?.Invoke(_lifetime);
+        yield return spawnTimeWaitCoroutine;
+
+        OnRingEnemySpawned?.Invoke(_isLeft);
+        // A ring shorter than its spawn and window gives a wait below zero, which ends next frame.
+        yield return Wait.Seconds(_lifetime - _spawnAnimTime - _checkPlayerDeathPeriod);
+
+        if (_isLeft) OnRingEnemyDieLeft?.Invoke();
+        else OnRingEnemyDieRight?.Invoke();
+        yield return Wait.For(StartRoutine(GracePreriodKillCheck()));
+
+        if (_playerWasInKillZone && CheckPlayerInKillzone())
+        {
+            // The ball's death clears this ring from inside this routine; deliberately the routine
+            // still reaches the next line, so the ring's death is told, and ends at the wait.
+            KillPlayer();
+            OnRingEnemyDead?.Invoke(false);
+        }
+        else
+        {
+            CheckHoopsSuccess();
+            OnRingEnemyDead?.Invoke(_giveScore);
+        }
+        yield return YieldHelper.OneSeconds;
+        RecycleGameObject();
+    }
+
+    /// <summary>
+    /// The kill-check window, tested once per frame from its first frame on. Outside Hoops one frame
+    /// with the ball in danger is enough; in Hoops the ball must have been out of the hoop in every
+    /// frame of it.
+    /// </summary>
+    private IEnumerator<Wait> GracePreriodKillCheck()
+    {
+        bool hoops = CurrentChallenge == eChallenges.Hoops;
+        float window = _checkPlayerDeathPeriod + (hoops ? _gracePeriodHoops : _gracePeriod);
+        float progress = 0f;
+        _playerWasInKillZone = hoops;
+        while (true)
+        {
+            // Each mode tests until its answer is settled: a first danger, or a first frame in the hoop.
+            bool settled = hoops ? !_playerWasInKillZone : _playerWasInKillZone;
+            if (!settled) _playerWasInKillZone = CheckPlayerInKillzone();
+            yield return Wait.NextFrame;
+            progress += Time.DeltaTime / window;
+            if (progress >= 1f) yield break;
+        }
+    }
+
+    /// <summary>Whether the ring would kill the ball now, by the current challenge's rule.</summary>
+    public bool CheckPlayerInKillzone()
+    {
+        var player = PlayerManager.instance;
+        if (player is null) return false;
+        switch (CurrentChallenge)
+        {
+            case eChallenges.Hoops:
+                // On the ring's side the ball is inside the hoop.
+                return PlayerManager.isLeft != _isLeft && player.IsVulnerable();
+            case eChallenges.Duet:
+                return !player.IsMoving && player.IsVulnerable();
+            default:
+                return PlayerManager.isLeft == _isLeft && player.IsVulnerable();
+        }
+    }
+
+    private void KillPlayer()
+    {
+        OnPlayerDeath_RingEnemy?.Invoke();
+        if (CurrentChallenge == eChallenges.Hoops) OnPlayerDeath_RingEnemyHoops?.Invoke(_isLeft);
+        PlayerManager.instance?.KillPlayer();
+    }
+
+    // ---------------------------------------------------------------- the hoop's success
+
+    private void CheckHoopsSuccess()
+    {
+        if (CurrentChallenge != eChallenges.Hoops || HoopsSuccessVisual is null) return;
+        var t = HoopsSuccessVisual.Transform;
+        HoopsSuccessVisual.SetActive(true);
+        t.Position = _transform.Position;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.Zero;
+        // Detached, so it stays where the hoop was while the ring goes on.
+        t.SetParent(null);
+
+        _hoopSuccessSequence.Kill();
+        _hoopSuccessSequence = Sequence.Create(this)
+            .Append(t.TweenLocalScale(1.5f, 0.75f).SetEase(Ease.OutQuint))
+            .Join(t.TweenLocalRotationZ(_isLeft ? 60f : -60f, 0.75f));
+        if (HoopsSuccessVisualRenderer is not null)
+            _hoopSuccessSequence.Join(HoopsSuccessVisualRenderer.TweenAlpha(0f, 0.75f).SetEase(Ease.InCubic));
+        _hoopSuccessSequence.OnComplete(_hideHoopsSuccessVisuals!);
+    }
+
+    private void HideHoopsSuccessVisuals()
+    {
+        if (HoopsSuccessVisual is null) return;
+        HoopsSuccessVisual.SetActive(false);
+        HoopsSuccessVisual.Transform.SetParent(_transform);
+        if (HoopsSuccessVisualRenderer is not null) HoopsSuccessVisualRenderer.Alpha = 1f;
+    }
+
+    internal static new void ResetStatics()
+    {
+        OnRingEnemyPreSpawnedLeft = null;
+        OnRingEnemyPreSpawnedRight = null;
+        OnRingEnemySpawned = null;
+        OnRingEnemyDieLeft = null;
+        OnRingEnemyDieRight = null;
+        OnPlayerDeath_RingEnemy = null;
+        OnPlayerDeath_RingEnemyHoops = null;
+        OnRingEnemyDead = null;
+    }
+}

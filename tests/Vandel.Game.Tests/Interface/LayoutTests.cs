@@ -1,0 +1,83 @@
+using System.Numerics;
+using Vandel.Engine;
+using Vandel.Game;
+
+namespace Vandel.Game.Tests.Interface;
+
+/// <summary>The menu on a phone held either way and in desktop windows: on screen, apart, big enough for a finger.</summary>
+public sealed class LayoutTests
+{
+    private const string Main = "MenuCanvas/MainMenu/Box/Content/";
+    private const string Options = "MenuCanvas/SubMenus/Box/OptionsPanel/Content/";
+
+    private static readonly string[] Targets =
+    [
+        Main + "PlayButton", Main + "EndlessButton", Main + "RelaxationButton",
+        Main + "SubMenuLabels/OptionsLabel", Main + "SubMenuLabels/ColorsLabel", Main + "SubMenuLabels/ChallengesLabel",
+        Options + "HighPerformance", Options + "Sounds/Mute", Options + "Sounds/Slider", Options + "Music/Mute",
+        Options + "Music/Slider", Options + "AutoSwitchSide", Options + "Ads", Options + "Language",
+        Options + "GamesService/Achievements", Options + "GamesService/Leaderboard",
+        "MenuCanvas/Quit/QuitButton",
+    ];
+
+    [Theory]
+    [InlineData(1080, 2340)]
+    [InlineData(2340, 1080)]
+    [InlineData(750, 1334)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1600, 500)]
+    public void Every_menu_target_is_on_screen_apart_from_the_others_and_finger_sized(int width, int height)
+    {
+        using var game = new MenuScene(width, height);
+        game.SkipIntro();
+        game.Menu.Button_Options();
+        game.Frames(60);
+
+        var rects = Targets.Select(t => (Name: t, Rect: ScreenRect(game.Get<UiRect>(t)))).ToList();
+        float minSide = Math.Min(width, height) * 0.045f;
+        foreach (var (name, r) in rects)
+        {
+            Assert.True(r.Min.X >= -0.5f && r.Min.Y >= -0.5f && r.Max.X <= width + 0.5f && r.Max.Y <= height + 0.5f, $"{name} {r} is off a {width}x{height} screen");
+            Assert.True(r.Height >= minSide && r.Width >= minSide, $"{name} {r} is too small on {width}x{height}");
+        }
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var overlap = rects[i].Rect.Intersect(rects[j].Rect);
+                Assert.True(overlap.Width <= 0.5f || overlap.Height <= 0.5f, $"{rects[i].Name} overlaps {rects[j].Name} on {width}x{height}");
+            }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, false)]
+    [InlineData(1920, 1080, true)]
+    public void The_two_regions_stack_upright_and_sit_side_by_side_on_a_wide_screen(int width, int height, bool sideBySide)
+    {
+        using var game = new MenuScene(width, height);
+        game.Frames(2);
+
+        var main = ScreenRect(game.Get<UiRect>("MenuCanvas/MainMenu/Box"));
+        var sub = ScreenRect(game.Get<UiRect>("MenuCanvas/SubMenus/Box"));
+
+        if (sideBySide) Assert.True(main.Max.X <= sub.Min.X + 0.5f);
+        else Assert.True(main.Min.Y >= sub.Max.Y - 0.5f);
+    }
+
+    /// <summary>A rectangle's bounds in screen pixels.</summary>
+    private static Rect ScreenRect(UiRect rect)
+    {
+        var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var c in corners)
+        {
+            Vector3 local = canvas.Transform.InverseTransformPoint(c);
+            Vector2 p = canvas.CanvasToScreen(new Vector2(local.X, local.Y));
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.FromMinMax(min, max);
+    }
+}

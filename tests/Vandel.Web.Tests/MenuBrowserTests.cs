@@ -1,0 +1,144 @@
+using System.Numerics;
+using Microsoft.Playwright;
+using Vandel.Engine;
+using Vandel.Game;
+using Vandel.Web.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Vandel.Web.Tests;
+
+/// <summary>
+/// A new player on the real game in a real headless Chromium: taps through the warning and the
+/// logo, opens the options, presses play. Screenshots of each screen are kept as test artifacts
+/// (in VANDEL_TEST_ARTIFACTS, else "screenshots" beside the test assembly), one set per window.
+/// </summary>
+public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
+{
+    private const string Main = "MenuCanvas/MainMenu/Box/Content/";
+
+    public static readonly TheoryData<string, int, int, float, bool> Windows = new()
+    {
+        { "phone-upright", 412, 915, 2f, true },
+        { "phone-on-its-side", 915, 412, 2f, true },
+        { "desktop", 1280, 720, 1f, false },
+    };
+
+    [BrowserTheory]
+    [MemberData(nameof(Windows))]
+    public async Task A_new_player_taps_through_the_intro_into_the_menu_and_starts_a_run(string name, int width, int height, float scale, bool touch)
+    {
+        await using var server = await TestServer.Start(GameScene.Build);
+        var browser = await chromium.Get();
+        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = width, Height = height },
+            DeviceScaleFactor = scale,
+            HasTouch = touch,
+            IsMobile = touch,
+        });
+        try
+        {
+            var page = await context.NewPageAsync();
+            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
+            await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
+            await Pause(page, 700);
+            await Shot(page, name, "1-warning");
+
+            await Tap(page, touch, width / 2f, height / 2f);
+            await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
+            await Pause(page, 800);
+            await Shot(page, name, "2-logo");
+
+            await Tap(page, touch, width / 2f, height / 2f);
+            await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
+            await Pause(page, 700);
+            await Shot(page, name, "3-menu");
+
+            await TapWidget(page, server, touch, scale, Main + "SubMenuLabels/OptionsLabel");
+            await Until(server, s => MenuManager.instance!.CurrentSubMenu == MenuManager.SubMenuOptions);
+            await Pause(page, 600);
+            await Shot(page, name, "4-options");
+
+            await TapWidget(page, server, touch, scale, Main + "PlayButton");
+            await Until(server, s => GameManager.instance!.GetIsGameStarted());
+            Assert.Equal(MenuManager.SubMenuHidden, await Read(server, s => MenuManager.instance!.CurrentSubMenu));
+            await Pause(page, 3500);
+            await Shot(page, name, "5-play");
+        }
+        finally
+        {
+            await context.CloseAsync();
+        }
+    }
+
+    private static Task Pause(IPage page, int ms) => page.WaitForTimeoutAsync(ms);
+
+    private static Task Tap(IPage page, bool touch, float x, float y) =>
+        touch ? page.Touchscreen.TapAsync(x, y) : page.Mouse.ClickAsync(x, y);
+
+    /// <summary>Taps the centre of a widget, found in the game's own layout.</summary>
+    private static async Task TapWidget(IPage page, TestServer server, bool touch, float scale, string path)
+    {
+        Vector2 css = await Read(server, s =>
+        {
+            var rect = Find(s, path).GetComponent<UiRect>()!;
+            var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
+            Vector3 local = canvas.Transform.InverseTransformPoint(rect.WorldCenter);
+            Vector2 px = canvas.CanvasToScreen(new Vector2(local.X, local.Y));
+            // Backing-store pixels from the bottom left to CSS pixels from the top left.
+            return new Vector2(px.X / scale, (s.Input.ScreenHeight - px.Y) / scale);
+        });
+        await Tap(page, touch, css.X, css.Y);
+    }
+
+    private static GameObject Find(Scene scene, string path)
+    {
+        string[] parts = path.Split('/', 2);
+        var root = scene.Objects.First(o => o.Name == parts[0] && o.Transform.Parent is null);
+        return root.Transform.Find(parts[1])?.GameObject ?? throw new InvalidOperationException($"No object {path}.");
+    }
+
+    /// <summary>Reads the game on its own thread, between two frames.</summary>
+    private static Task<T> Read<T>(TestServer server, Func<Scene, T> read)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Action<Scene>? handler = null;
+        handler = scene =>
+        {
+            server.Host.FrameStepped -= handler;
+            try { done.TrySetResult(read(scene)); }
+            catch (Exception e) { done.TrySetException(e); }
+        };
+        server.Host.FrameStepped += handler;
+        return done.Task.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
+    private static async Task Until(TestServer server, Func<Scene, bool> condition)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!await Read(server, s => MenuManager.instance is not null && condition(s)))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The game never got there.");
+        }
+    }
+
+    private async Task Shot(IPage page, string window, string screen)
+    {
+        string folder = Environment.GetEnvironmentVariable("VANDEL_TEST_ARTIFACTS") is { Length: > 0 } set
+            ? set
+            : Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, $"{window}-{screen}.png");
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = file });
+        output.WriteLine("screenshot: " + file);
+    }
+}
+
+/// <summary>A theory that needs Chromium: skipped with a clear message without one, unless a browser is required.</summary>
+public sealed class BrowserTheoryAttribute : TheoryAttribute
+{
+    public BrowserTheoryAttribute()
+    {
+        if (Browser.Path is null && !Browser.Required) Skip = Browser.Missing;
+    }
+}

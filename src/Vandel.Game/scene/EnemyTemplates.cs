@@ -32,6 +32,7 @@ public static partial class GameScene
             s.Prefab_Feedback_swipe = SwipeTrail;
             s.Prefab_Feedback_swipeEnemy_Death = SwipeDeathEffect;
             s.Prefab_Feedback_tapEnemy_Death = TapDeathEffect;
+            RegisterDodgeTemplates(s);
         })
         .Build();
 
@@ -117,7 +118,11 @@ public static partial class GameScene
         })
         .Build();
 
-    /// <summary>The line that follows a dragging finger: thin and short-lived, so it never hides an enemy.</summary>
+    /// <summary>
+    /// The line that follows a dragging finger: thin and short-lived, so it never hides an enemy.
+    /// Its source plays the looping drag sound; it starts silent, since the finger's speed sets its
+    /// volume from the drag's next event on.
+    /// </summary>
     public static readonly Template SwipeTrail = Template.Create("Feedback_Swipe")
         .With<SwipeLineRenderer>()
         .With<TrailRenderer>(t =>
@@ -126,6 +131,11 @@ public static partial class GameScene
             t.EndWidth = 0f;
             t.Role = ColorRole.Accent;
             t.SortOrder = EffectSortOrder;
+        })
+        .With<AudioSource>(a =>
+        {
+            a.Loop = true;
+            a.Volume = 0f;
         })
         .Build();
 

@@ -9,9 +9,10 @@ namespace Vandel.Game;
 /// objective, banners, lives). Layout units are those of a 1080 × 1920 phone held upright; each
 /// menu region holds a 900 × 900 box that fits a phone either way up and a desktop window, and the
 /// two regions stack on a tall screen and sit side by side on a wide one. Every colour is one of
-/// the palette's three, so each palette restyles the whole interface.
+/// the palette's three, so each palette restyles the whole interface. The in-game display is in
+/// InterfaceBuilder.Hud.cs.
 /// </summary>
-public static class InterfaceBuilder
+public static partial class InterfaceBuilder
 {
     public const string MenuCanvasName = "MenuCanvas";
     public const string HudCanvasName = "HudCanvas";
@@ -447,97 +448,6 @@ public static class InterfaceBuilder
         circle.RaycastTarget = false;
         Paint(ring, eColorType.accent);
         Label(scene, "Title", logoContent.Transform, Vector2.Zero, new(Box, 200f), 130, "VANDEL", eColorType.inverse);
-    }
-
-    // ---------------------------------------------------------------- the in-game display
-
-    private static GameObject BuildHud(Scene scene, out FadingGroup inGameGroup, out FadingGroup pauseButtonGroup)
-    {
-        var root = scene.CreateObject(HudCanvasName);
-        root.SetActive(false);
-        root.AddComponent<Canvas>().SortOrder = HudSortOrder;
-
-        var game = Node(scene, "InGame", root.Transform);
-        game.GetComponent<UiRect>()!.Stretch();
-        inGameGroup = game.AddComponent<FadingGroup>();
-        inGameGroup.Alpha = 0f;
-        // The play field is tapped through the touch layer: nothing here stands in the way.
-        inGameGroup.BlocksPointer = false;
-
-        var score = Label(scene, "Score", game.Transform, new(0f, -200f), new(800f, 260f), 210, "", eColorType.inverse);
-        TopCentre(score);
-        score.Alpha = 0f;
-        var objective = Node(scene, "Objective", game.Transform);
-        Place(objective, new(0.5f, 1f), new(0f, -390f), new(800f, 120f));
-        var scoreLabel = Label(scene, "ScoreObjective", objective.Transform, new(0f, 10f), new(800f, 80f), 60, "", eColorType.inverse);
-        var surviveLabel = Label(scene, "SurviveObjective", objective.Transform, new(0f, 10f), new(800f, 80f), 60, eLocalizedValues.LOC_OBJECTIVE_SURVIVE, eColorType.inverse);
-        var timeLabel = Label(scene, "TimeAttackObjective", objective.Transform, new(0f, 10f), new(800f, 80f), 60, eLocalizedValues.LOC_OBJECTIVE_TIMELEFT, eColorType.inverse);
-        var bar = Node(scene, "ObjectiveBar", objective.Transform);
-        Place(bar, new(0.5f), new(0f, -45f), new(240f, 10f));
-        var barImage = bar.AddComponent<Image>();
-        barImage.Shape = ShapeKind.RoundedRect;
-        barImage.RaycastTarget = false;
-        Paint(bar, eColorType.accent);
-        foreach (var g in new UiGraphic[] { scoreLabel, surviveLabel, timeLabel, barImage }) g.Alpha = 0f;
-        objective.SetActive(false);
-
-        var nameBanner = Label(scene, "ChallengeBanner", game.Transform, new(0f, 260f), new(1000f, 140f), 96, "", eColorType.inverse);
-        var doneBanner = Label(scene, "CompletedBanner", game.Transform, new(0f, 0f), new(1000f, 260f), 86, "", eColorType.accent);
-        foreach (var banner in new[] { nameBanner, doneBanner })
-        {
-            banner.Alpha = 0f;
-            banner.Enabled = false;
-        }
-
-        var updater = score.GameObject.AddComponent<UI_ScoreUpdater>();
-        updater.ScoreObjectiveText = scoreLabel;
-        updater.SurviveObjectiveText = surviveLabel;
-        updater.TimeAttackObjectiveText = timeLabel;
-        updater.ObjectiveBarImage = barImage;
-        updater.CompletedObjectiveGO = objective;
-        updater._challengeText = nameBanner;
-        updater._completeText = doneBanner;
-
-        BuildLives(scene, game.Transform);
-
-        // The pause button comes with the pause screen; its group is here so the menu can fade it.
-        var pause = Node(scene, "PauseButtonGroup", root.Transform);
-        pause.GetComponent<UiRect>()!.Stretch();
-        pauseButtonGroup = pause.AddComponent<FadingGroup>();
-        pauseButtonGroup.Alpha = 0f;
-        return root;
-    }
-
-    private static void BuildLives(Scene scene, Transform parent)
-    {
-        const int icons = 5;
-        const float step = 96f;
-        var row = Node(scene, "Lives", parent);
-        Place(row, new(0.5f, 0f), new(0f, 130f), new(icons * step, step));
-        var counter = row.AddComponent<UILivesCounter>();
-        counter._fullLifeSprite = ShapeKind.Circle;   // a life looks like the ball it becomes
-        counter._emptyLifeSprite = ShapeKind.Ring;
-        counter._lifeSpritesRenderers = new Image[icons];
-        for (int i = 0; i < icons; i++)
-        {
-            var icon = Node(scene, "Life" + i, row.Transform);
-            Place(icon, new(0.5f), new((i - (icons - 1) / 2f) * step, 0f), new(58f, 58f));
-            var image = icon.AddComponent<Image>();
-            image.Shape = ShapeKind.Circle;
-            image.RaycastTarget = false;
-            // The resting alpha of a popped icon.
-            image.Alpha = 140f / 255f;
-            Paint(icon, eColorType.inverse);
-            counter._lifeSpritesRenderers[i] = image;
-        }
-        // Not painted by the palette: the flight sets its colours itself.
-        var flyer = Node(scene, "RespawnLife", parent);
-        Place(flyer, new(0.5f), Vector2.Zero, new(58f, 58f));
-        var copy = flyer.AddComponent<Image>();
-        copy.Shape = ShapeKind.Circle;
-        copy.RaycastTarget = false;
-        flyer.Transform.Position = new Vector3(1000f, 1000f, 1000f);
-        counter._playerRespawnSprite = copy;
     }
 
     // ---------------------------------------------------------------- pieces

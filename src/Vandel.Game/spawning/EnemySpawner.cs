@@ -125,7 +125,7 @@ public sealed partial class EnemySpawner : Behaviour
     }
 
     // ---------------------------------------------------------------- placements
-    // Seams: the bosses and the bounce ball come with their own behaviours, which these will start.
+    // The bosses are seams: they come with their own behaviours, which these will find and start.
 
     private void SpawnBossWorm(int lenght, bool inverted) => PlaceBoss(Prefab_Boss1);
 
@@ -143,6 +143,10 @@ public sealed partial class EnemySpawner : Behaviour
     private void SpawnBounceBall(System.Numerics.Vector3 startPosition, float enemyLifetime, float speed, bool giveScore)
     {
         if (_enemyPooling.Prefab_BounceBallEnemy is null) return;
-        _enemyPooling.GetPooledEnemy_BounceBall().Transform.Position = startPosition;
+        var go = _enemyPooling.GetPooledEnemy_BounceBall();
+        go.Transform.Position = startPosition;
+        if (go.GetComponent<Enemy_BounceBall>() is not { } ball) return;
+        ball.StartEnemy(startPosition, enemyLifetime, giveScore);
+        ball.SetSpeed(speed);
     }
 }

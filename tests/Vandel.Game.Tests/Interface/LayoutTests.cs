@@ -81,3 +81,24 @@ public sealed class LayoutTests
         return Rect.FromMinMax(min, max);
     }
 }
+
+public sealed class InterfaceFrameTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Warmed_frames_of_the_menu_and_of_play_allocate_nothing(bool playing)
+    {
+        using var game = new MenuScene(save: s => s.challenges!.currentChallenge = (int)eChallenges.Stage1);
+        game.SkipIntro();
+        game.Menu.Button_Options();
+        if (playing) game.Menu.Button_Play();
+        game.Frames(60 * 8);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

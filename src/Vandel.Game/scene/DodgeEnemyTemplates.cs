@@ -1,0 +1,161 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The enemies the player dodges or cuts rather than taps (the ring, the swipe enemy, the bounce
+/// ball and its small variant) with their designer values, and the touch feedback's object.
+/// </summary>
+public static partial class GameScene
+{
+    public const string ControlsFeedbackName = "ControlsVisualFeedback";
+
+    /// <summary>Hands the spawner's pools the templates of these kinds.</summary>
+    private static void RegisterDodgeTemplates(EnemySpawner s)
+    {
+        s.Prefab_RingEnemy = RingEnemy;
+        s.Prefab_SwipeEnemy = SwipeEnemy;
+        s.Prefab_BounceBallEnemy = BounceBallEnemy;
+        s.Prefab_SmallSpikeBallEnemy = SmallSpikeBallEnemy;
+    }
+
+    /// <summary>The object that shows tap markers and drag trails; it reaches the pools through the spawner.</summary>
+    public static GameObject CreateControlsFeedback(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.Instantiate(ControlsFeedback);
+    }
+
+    private static readonly Template ControlsFeedback = Template.Create(ControlsFeedbackName)
+        .With<ControlsVisualFeedbackManager>()
+        .Build();
+
+    // ---------------------------------------------------------------- ring
+
+    /// <summary>
+    /// The ring: an outline that closes on the ball's side position. At its closed scale (0.75) it
+    /// is a little wider than the ball (1.5 × 0.75 = 1.125 against 1), so a ball inside it reads as
+    /// caught; at its spawn scale of 8 it spans more than the screen's height and sweeps in. It
+    /// draws above the ball, below the tap enemies. In Hoops it shows an open hoop, whose gap makes
+    /// its half turn visible.
+    /// </summary>
+    public static readonly Template RingEnemy = Template.Create("Enemy_Ring")
+        .With<Enemy_Ring>(r =>
+        {
+            r.RingRenderer = r.Transform.Find(Enemy_Ring.ModelPath)?.GameObject.GetComponent<SpriteRenderer>();
+            r.RegularSprite = ShapeKind.Ring;
+            r.HoopsSprite = ShapeKind.Arc;
+            r.HoopsSuccessVisual = r.Transform.Find(Enemy_Ring.HoopsSuccessVisualName)?.GameObject;
+        })
+        .Child(Template.Create(Enemy.VisualsName)
+            .Child(Template.Create("Model")
+                .With<SpriteRenderer>(s =>
+                {
+                    s.Shape = ShapeKind.Ring;
+                    s.ShapeParam = 0.12f;     // a thin line: the ring must not hide what is behind it while large
+                    s.Size = new Vector2(1.5f);
+                    s.Role = ColorRole.Inverse;
+                    s.SortOrder = EnemySortOrder - 1;
+                })))
+        .Child(Template.Create(Enemy_Ring.HoopsSuccessVisualName).Inactive()
+            .With<SpriteRenderer>(s =>
+            {
+                // A ring in the accent colour that opens out from the hoop the ball went through.
+                s.Shape = ShapeKind.Ring;
+                s.ShapeParam = 0.2f;
+                s.Size = new Vector2(1.5f);
+                s.Role = ColorRole.Accent;
+                s.SortOrder = EffectSortOrder;
+            }))
+        .Build();
+
+    // ---------------------------------------------------------------- swipe enemy
+
+    /// <summary>
+    /// The swipe enemy: an upright arrow that asks for a stroke across it, in the accent colour so
+    /// it never passes for a tap enemy. It is about the ball's size; its drag radius (1.1) is wider,
+    /// as fingers sweep past rather than through.
+    /// </summary>
+    public static readonly Template SwipeEnemy = Template.Create("Enemy_Swipe")
+        .With<Enemy_Swipe>(e =>
+        {
+            // A steady approach: the player judges the moment to cut from its speed.
+            e.MovementCurve = Curve.Linear();
+        })
+        .Child(Template.Create(Enemy.VisualsName)
+            .Child(Template.Create("Model")
+                .With<SpriteRenderer>(s =>
+                {
+                    s.Shape = ShapeKind.Arrow;
+                    s.Size = new Vector2(0.9f);
+                    s.Role = ColorRole.Accent;
+                    s.SortOrder = EnemySortOrder;
+                })
+                .Child(Template.Create("Arrow").RotatedZ(90f)
+                    .With<SpriteRenderer>(s =>
+                    {
+                        // The same arrow turned upright over the first: a cross of strokes, "cut here".
+                        s.Shape = ShapeKind.Arrow;
+                        s.Size = new Vector2(0.9f);
+                        s.Role = ColorRole.Accent;
+                        s.SortOrder = EnemySortOrder;
+                    }))))
+        .Build();
+
+    // ---------------------------------------------------------------- bounce balls
+
+    /// <summary>
+    /// The bounce ball: a spiked ball the size of the ball, spinning slowly. Its box is the view
+    /// (half height 5, the camera's), so it rebounds a radius inside the screen's edges and is
+    /// always seen.
+    /// </summary>
+    public static readonly Template BounceBallEnemy = Template.Create("Enemy_BounceBall")
+        .With<Enemy_BounceBall>(b =>
+        {
+            b._movementY = 5f;
+            b._canBounce = true;
+            b._canBeDeflected = true;
+        })
+        .Child(SpikedVisuals(1.1f))
+        .Build();
+
+    /// <summary>
+    /// The small spike ball of Duet: half the size, crossing the screen once. It cannot bounce, so
+    /// it dies at its first edge, and its box reaches past the view (half height 6, radius 0.5) so
+    /// it has left the screen by then. It cannot be deflected: in Duet every touch moves the balls,
+    /// and the spikes are there to be dodged.
+    /// </summary>
+    public static readonly Template SmallSpikeBallEnemy = Template.Create("Enemy_SmallSpikeBall")
+        .With<Enemy_BounceBall>(b =>
+        {
+            b._movementY = 6f;
+            b._radius = 0.5f;
+            b._canBounce = false;
+            b._canBeDeflected = false;
+        })
+        .Child(SpikedVisuals(0.55f))
+        .Build();
+
+    private static Template SpikedVisuals(float size) => Template.Create(Enemy.VisualsName)
+        .Child(Template.Create("Model")
+            .With<SpriteRenderer>(s =>
+            {
+                s.Shape = ShapeKind.SpikedBall;
+                s.ShapeParam = 12f;
+                s.Size = new Vector2(size);
+                s.Role = ColorRole.Inverse;
+                s.SortOrder = EnemySortOrder;
+            })
+            .With<Rotate>(r =>
+            {
+                // A slow turn about the view axis, either way; a hit spins it ten times as fast.
+                r.rotationType = Rotate.eRotationType.constant;
+                r.RangeSpeed = new Vector2(0.8f, 1.2f);
+                r.RangeRotationX = Vector2.Zero;
+                r.RangeRotationY = Vector2.Zero;
+                r.RangeRotationZ = new Vector2(60f, 90f);
+                r.applyRandomDirection = true;
+            }))
+        .Build();
+}

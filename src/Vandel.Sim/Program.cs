@@ -119,7 +119,7 @@ internal static class Sim
         double dt = 1.0 / o.Fps;
         int warmup = o.Bench ? Math.Min(240, (int)(frames / 4)) : 0;
         var times = new List<double>((int)Math.Max(0, frames - warmup));
-        long allocated = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
+        long allocated = 0, allocatedEncoding = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
         var sw = new Stopwatch();
 
         for (long f = 0; f < frames; f++)
@@ -127,6 +127,7 @@ internal static class Sim
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             scene.Step(dt);
+            long stepped = GC.GetAllocatedBytesForCurrentThread();
             wire.Clear();
             encoder.WriteFrame(wire, scene.Output, scene.Output.Audio);
             sw.Stop();
@@ -139,6 +140,7 @@ internal static class Sim
             {
                 times.Add(sw.Elapsed.TotalMilliseconds);
                 allocated += after - before;
+                allocatedEncoding += after - stepped;
                 measured++;
             }
             if (scene.Settings.QuitRequested) { frames = f + 1; break; }
@@ -160,7 +162,8 @@ internal static class Sim
             double P(double q) => times[Math.Min(times.Count - 1, (int)Math.Floor(q * (times.Count - 1)))];
             output.WriteLine($"Frame time over {times.Count} frames after {warmup} warm-up frames (step and encoding): " +
                              $"p50 {P(0.5):0.000} ms, p90 {P(0.9):0.000} ms, p99 {P(0.99):0.000} ms, max {times[^1]:0.000} ms.");
-            output.WriteLine($"Allocated: {allocated / (double)measured:0.#} bytes per frame on average ({allocated} bytes in {measured} frames).");
+            output.WriteLine($"Allocated: {allocated / (double)measured:0.#} bytes per frame on average ({allocated} bytes in {measured} frames; " +
+                             $"{allocatedEncoding} of them in encoding, which remembers each new string it sends).");
         }
 
         audio.Dispose();

@@ -164,7 +164,9 @@ public sealed partial class GameManager
 
     private void OnCharacterDeath()
     {
-        if (!_GameStarted) return;
+        // The ball also dies of a return to the menu, and may hear of it before the hub does:
+        // that death ends nothing and costs nothing.
+        if (!_GameStarted || _isReturningToMenu) return;
 
         if (_isSeemlessMode)
         {
@@ -245,8 +247,11 @@ public sealed partial class GameManager
         OnGameEnded?.Invoke();
     }
 
+    private void OnPreReturnToMenu() => _isReturningToMenu = _GameStarted;
+
     private void OnReturnToMenu()
     {
+        _isReturningToMenu = false;
         if (!_GameStarted) return;
         StopRoutine(_resetGameCoroutine);
         // The cinematic stops with its sequence rather than playing on over the menu.

@@ -46,6 +46,7 @@ public sealed partial class GameManager : Behaviour
     private Routine _resetGameCoroutine;
     private bool _isWaitingForTutorialEnd;
     private bool _isInCampaignChallenge;
+    private bool _isReturningToMenu;
     private List<eChallenges> _possibleUncompletedChallenges_Other = null!;
     private List<eChallenges> _possibleUncompletedChallenges_Campaign = null!;
 
@@ -264,6 +265,7 @@ public sealed partial class GameManager : Behaviour
         PaletteManager.OnColorChanged += OnColorUpdate;
         ChallengeManager.OnChallengeUnlocked += OnChallengeUpdate;
         ChallengeManager.OnChallengeChanged += OnChallengeUpdate;
+        PauseManager.OnPreReturnToMenu += OnPreReturnToMenu;
         PauseManager.OnReturnToMenu += OnReturnToMenu;
         PauseManager.OnUnpause += OnUnpause;
         TutorialManager.OnTutorialCompleted += OnTutorialCompleted;
@@ -292,6 +294,7 @@ public sealed partial class GameManager : Behaviour
         PaletteManager.OnColorChanged -= OnColorUpdate;
         ChallengeManager.OnChallengeUnlocked -= OnChallengeUpdate;
         ChallengeManager.OnChallengeChanged -= OnChallengeUpdate;
+        PauseManager.OnPreReturnToMenu -= OnPreReturnToMenu;
         PauseManager.OnReturnToMenu -= OnReturnToMenu;
         PauseManager.OnUnpause -= OnUnpause;
         TutorialManager.OnTutorialCompleted -= OnTutorialCompleted;

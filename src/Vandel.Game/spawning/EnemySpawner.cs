@@ -3,13 +3,24 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>
-/// The spawner. For now only what others read of it (the single instance, the pools it owns),
-/// the run events its completions need, and the boss placements as seams; the run loop and the
-/// wave sets come later. Completions and the endless bosses are in EnemySpawner.Completion.cs.
+/// The single spawner of the game scene. When a run starts it sets the challenge's pace up,
+/// starts the challenge's extras or script, and after the start delay plays sets of waves: the
+/// waves of a set in random order, each once, each on the other side from the one before, with a
+/// pause between waves; a used-up set is followed by the next one. The pace follows the
+/// challenge, the player's difficulty reduction and, in some challenges, the survive clock or the
+/// endless score.
+///
+/// Its parts: this file (set-up, run events, scripts, the tutorial's hooks), the run loop and the
+/// difficulty (EnemySpawner.RunLoop.cs), the wave sets (EnemySpawner.WaveSets.cs), the placement of
+/// every enemy and boss (EnemySpawner.Placement.cs), the challenge extras
+/// (EnemySpawner.Extras.cs) and the completions with the endless bosses
+/// (EnemySpawner.Completion.cs).
 /// </summary>
 public sealed partial class EnemySpawner : Behaviour
 {
     public static EnemySpawner? instance { get; private set; }
+
+    // ---------------------------------------------------------------- templates
 
     // The pool templates, handed to the pools when the spawner is created.
     public Template? Prefab_SingleClickEnemy;
@@ -25,21 +36,133 @@ public sealed partial class EnemySpawner : Behaviour
     public Template? Prefab_Feedback_swipeEnemy_Death;
     public Template? Prefab_Feedback_tapEnemy_Death;
 
-    /// <summary>The pools of enemies and effects, added to the spawner's own object at creation.</summary>
-    public EnemyPooling _enemyPooling = null!;
-
-    // The boss templates the completions and the endless mode place: worm, endless worm, middle, orb.
+    // The bosses, never pooled. Boss1 is the worm, Boss2 the middle boss, Boss3 the orb, whatever
+    // the challenges of the same numbers hold.
     public Template? Prefab_Boss1;
+    public Template? Prefab_Boss2;
+    public Template? Prefab_Boss3;
+    public Template? Prefab_Boss1_Hard;
+    public Template? Prefab_Boss2_Hard;
+    public Template? Prefab_Boss3_Hard;
     public Template? Prefab_Boss1_Endless;
     public Template? Prefab_Boss2_Endless;
     public Template? Prefab_Boss3_Endless;
 
+    /// <summary>The leak effect the Leaking challenge puts where its swipes come from.</summary>
+    public Template? Prefab_Leaks_FX;
+
+    // ---------------------------------------------------------------- references
+
+    /// <summary>The pools of enemies and effects, added to the spawner's own object at creation.</summary>
+    public EnemyPooling _enemyPooling = null!;
+
+    // The managers of the scripted challenges live on the spawner's object; they are looked up
+    // when their script starts.
+    internal EnemySpawner_Flickers? _flickerSpawner;
+    internal IntroManager? introManager;
+    internal TutorialManager? tutorialManager;
+    internal FinaleManager? finaleManager;
+
+    // ---------------------------------------------------------------- run state
+
+    /// <summary>
+    /// The current wave's side: true sends the entries without the opposite flag to the left.
+    /// Flipped after every wave and never reset, so the alternation carries over between runs.
+    /// </summary>
+    public bool isSpawningLeft = true;
+
+    /// <summary>The speed of the Duet spike balls, ramped with the survive clock.</summary>
+    public float _currentDuetSpikeBallSpeed = 1f;
+
+    // A script rather than wave sets drives the challenge; a playing wave stops before its next entry.
+    private bool _scriptedPhase;
+
+    private float _currentTimeBetweenWaves;
+    private float _spawnSpeedMultiplier;
+    private float _surviveObjectiveMaxTime = 100f;
+
+    // ---------------------------------------------------------------- tuning
+
+    private readonly float _timeBetweenWaves_Tutorial = 2f;
+    private readonly float _timeBetweenWaves_Stages = 1f;
+    private readonly float _timeBetweenWaves_Speedrun1 = 3.5f;
+    private readonly float _timeBetweenWaves_Speedrun2 = 5f;
+    private readonly float _timeBetweenWaves_Speedrun3 = 2.5f;
+    private readonly int _speedRunWormBossLenght = 9;
+    private readonly int bossWorm_firstLenght = 7;
+    private readonly float _timeBetweenWaves_EndlessStart = 1.5f;
+    private readonly float _timeBetweenWaves_EndlessMin = 0.25f;
+    private readonly float _spawnSpeedMultiplier_EndlessStart = 0.85f;
+    private readonly float _spawnSpeedMultiplier_EndlessMax = 3f;
+    private readonly float _endlessScoreForMaxDifficulty = 2500f;
+    private readonly float _relaxationScoreForMaxDifficulty = 2500f;
+    private readonly float _timeBetweenWaves_RelaxationStart = 2f;
+    private readonly float _timeBetweenWaves_RelaxationMin = 0.5f;
+    private readonly float _spawnSpeedMultiplier_RelaxationStart = 0.5f;
+    private readonly float _spawnSpeedMultiplier_RelaxationMax = 3f;
+    private readonly float _timeBetweenWaves_Rings = 0.95f;
+    private readonly float _timeBetweenWaves_Inverse = 1f;
+    private readonly float _timeBetweenWaves_Swipes_Min = 1f;
+    // Zero on purpose: late in Swipes only the difficulty reduction leaves a pause between waves.
+    private readonly float _timeBetweenWaves_Swipes_Max = 0f;
+    private readonly float _spawnSpeedMultiplier_Swipes_Min = 0.5f;
+    private readonly float _spawnSpeedMultiplier_Swipes_Max = 2.25f;
+    private readonly float _timeForMaxDifficulty_Swipes = 0.5f;
+    private readonly float _timeBetweenWaves_SuperHot = 0.55f;
+    private readonly float _spawnSpeedMultiplier_SuperHot = 1.9f;
+    private readonly float _timeBetweenWaves_Minefield = 2.5f;
+    private readonly float _minefieldBounceSpeed = 1.75f;
+    private readonly int _minefieldAmtBounceEnemies = 3;
+    private readonly float _timeBetweenWaves_ThreatShift = 1.25f;
+    private readonly float _timeBetweenWaves_Blackout = 1.25f;
+    private readonly float _timeBetweenWaves_Mirror = 0.85f;
+    private readonly float _spawnSpeedMultiplier_Mirror = 0.75f;
+    private readonly float _timeBetweenWaves_Predator = 0.1f;
+    private readonly float _spawnSpeedMultiplier_Predator = 0.25f;
+    private readonly float _timeBetweenWaves_Glitch = 1f;
+    private readonly float _timeBetweenWaves_Rainbow = 1f;
+    private readonly float _timeBetweenWaves_Fog = 1f;
+    private readonly float _spawnSpeedMultiplier_Fog = 0.85f;
+    private readonly float _timeBetweenWaves_Hoops_Min = 1f;
+    private readonly float _timeBetweenWaves_Hoops_Max = 0.85f;
+    private readonly float _spawnSpeedMultiplier_Hoops_Min = 0.65f;
+    private readonly float _spawnSpeedMultiplier_Hoops_Max = 0.75f;
+    private readonly float _timeBetweenWaves_Flickers = 1f;
+    private readonly float _spawnSpeedMultiplier_Flickers = 1f;
+    private readonly float _timeBetweenWaves_Leaking = 1f;
+    private readonly float _spawnSpeedMultiplier_Leaking = 1f;
+    private readonly float _timeBetweenWaves_Duet_Min = 1f;
+    private readonly float _timeBetweenWaves_Duet_Max = 0.4f;
+    private readonly float _spawnSpeedMultiplier_Duet_Min = 1f;
+    private readonly float _spawnSpeedMultiplier_Duet_Max = 0.8f;
+    private readonly float _duetSpikeBallSpeed_Min = 3f;
+    private readonly float _duetSpikeBallSpeed_Max = 5.5f;
+
+    private static readonly Wait TutorialRestartWait = Wait.Seconds(6f);
+
+    // ---------------------------------------------------------------- cached handlers
+
+    private Action? _onCharacterDeathTutorial;
     private Action<float>? _onGameStarted;
     private Action? _onGamePreEnded;
     private Action<bool>? _onGameEndedSeemless;
     private Action? _onGameRestartSeemless;
     private Action<int>? _onScoreUpdated;
     private Action? _onCustomObjectiveCompleted;
+    private Action<int>? _onSurviveObjectiveStarted;
+    private Action<int>? _onTimeLeftUpdate;
+
+    // ---------------------------------------------------------------- queries
+
+    public bool GetIsScriptedPhase() => _scriptedPhase;
+
+    /// <summary>The base pause between waves, before the difficulty reduction.</summary>
+    internal float CurrentTimeBetweenWaves => _currentTimeBetweenWaves;
+
+    /// <summary>The base spawn-speed multiplier, before the difficulty reduction.</summary>
+    internal float SpawnSpeedMultiplier => _spawnSpeedMultiplier;
+
+    // ---------------------------------------------------------------- life cycle
 
     protected internal override void OnCreate()
     {
@@ -63,29 +186,42 @@ public sealed partial class EnemySpawner : Behaviour
         _enemyPooling.Prefab_TapFeedback = Prefab_Feedback_tap;
         _enemyPooling.Prefab_Feedback_SwipeEnemy_Death = Prefab_Feedback_swipeEnemy_Death;
         _enemyPooling.Prefab_Feedback_TapEnemy_Death = Prefab_Feedback_tapEnemy_Death;
+
+        _flickerSpawner = GetComponent<EnemySpawner_Flickers>();
+        CreateExtras();
+        _spawnWavesLoop = new SpawnWavesLoop(this);
     }
 
     protected internal override void OnEnable()
     {
+        _onCharacterDeathTutorial ??= OnCharacterDeathTutorial;
         _onGameStarted ??= OnGameStarted;
         _onGamePreEnded ??= OnGamePreEnded;
         _onGameEndedSeemless ??= OnGameEndedSeemless;
         _onGameRestartSeemless ??= OnGameRestartSeemless;
         _onScoreUpdated ??= OnScoreUpdated;
         _onCustomObjectiveCompleted ??= OnCustomObjectiveCompleted;
-        // The boss deaths (Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead,
-        // Boss_Orb.OnBossOrbDead) join here, before the objectives, once the bosses exist.
+        _onSurviveObjectiveStarted ??= OnSurviveObjectiveStarted;
+        _onTimeLeftUpdate ??= OnTimeLeftUpdate;
+
+        PlayerManager.OnCharacterDeathTutorial += _onCharacterDeathTutorial;
         GameManager.OnGameStarted += _onGameStarted;
         GameManager.OnGamePreEnded += _onGamePreEnded;
         GameManager.OnGameEndedSeemless += _onGameEndedSeemless;
         GameManager.OnGameRestartSeemless += _onGameRestartSeemless;
         StatsManager.OnScoreUpdated += _onScoreUpdated;
+        // The worm pieces' one-tap requests and the boss deaths (Boss_WormPart.OnRequestSpawnOneClick,
+        // Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead, Boss_Orb.OnBossOrbDead) join here,
+        // in that order, once the bosses exist.
         ChallengeCustomObjectives.OnSurviveObjectiveCompleted += _onCustomObjectiveCompleted;
         ChallengeCustomObjectives.OnScoringObjectiveCompleted += _onCustomObjectiveCompleted;
+        ChallengeCustomObjectives.OnSurviveObjectiveStarted += _onSurviveObjectiveStarted;
+        ChallengeCustomObjectives.OnTimeLeftUpdate += _onTimeLeftUpdate;
     }
 
     protected internal override void OnDisable()
     {
+        PlayerManager.OnCharacterDeathTutorial -= _onCharacterDeathTutorial;
         GameManager.OnGameStarted -= _onGameStarted;
         GameManager.OnGamePreEnded -= _onGamePreEnded;
         GameManager.OnGameEndedSeemless -= _onGameEndedSeemless;
@@ -93,6 +229,8 @@ public sealed partial class EnemySpawner : Behaviour
         StatsManager.OnScoreUpdated -= _onScoreUpdated;
         ChallengeCustomObjectives.OnSurviveObjectiveCompleted -= _onCustomObjectiveCompleted;
         ChallengeCustomObjectives.OnScoringObjectiveCompleted -= _onCustomObjectiveCompleted;
+        ChallengeCustomObjectives.OnSurviveObjectiveStarted -= _onSurviveObjectiveStarted;
+        ChallengeCustomObjectives.OnTimeLeftUpdate -= _onTimeLeftUpdate;
     }
 
     protected internal override void OnDestroy()
@@ -100,53 +238,221 @@ public sealed partial class EnemySpawner : Behaviour
         if (instance == this) instance = null;
     }
 
-    // ---------------------------------------------------------------- run events
-    // Only what the completions need; the challenge set-up and the wave loop come with the run loop.
+    // ---------------------------------------------------------------- set-up
 
+    /// <summary>
+    /// A run or an attempt starts: the pace of the challenge, its extras or script, and after the
+    /// start delay its first set of waves (2 s in the continuous mode, 0 otherwise, 0.5 s on a
+    /// restart). The side alternation is kept.
+    /// </summary>
     private void OnGameStarted(float delay)
     {
+        _currentTimeBetweenWaves = _timeBetweenWaves_Stages;
+        _spawnSpeedMultiplier = 1f;
+        _scriptedPhase = false;
         ResetEndlessCounters();
-        var challenge = CurrentChallenge;
-        if (challenge is eChallenges.Boss1 or eChallenges.Boss2 or eChallenges.Boss3) ResetBossKills();
+        _amtTimesWavesGenerated = 0;
+
+        SetUpChallenge(CurrentChallenge);
+        // Also for a challenge without a row: its set choice then plays nothing.
+        StartRoutine(StartWaveOnDelay(delay));
     }
 
-    // A run or an attempt ends: every routine of the spawner stops, the boss-multiplier ramps with them.
-    private void OnGamePreEnded() => StopAllRoutines();
+    private void SetUpChallenge(eChallenges challenge)
+    {
+        switch (challenge)
+        {
+            case eChallenges.Intro:
+                _currentTimeBetweenWaves = 1f;
+                StartIntroScript();
+                _scriptedPhase = true;
+                break;
+            case eChallenges.Tutorial:
+                _currentTimeBetweenWaves = _timeBetweenWaves_Tutorial;
+                StartTutorialScript();
+                _scriptedPhase = true;
+                break;
+            case eChallenges.Stage1 or eChallenges.Stage2 or eChallenges.Stage3
+                or eChallenges.Stage4 or eChallenges.Stage5 or eChallenges.Stage6:
+                _currentTimeBetweenWaves = _timeBetweenWaves_Stages;
+                break;
+            case eChallenges.Swipes:
+                SetPace(_timeBetweenWaves_Swipes_Min, _spawnSpeedMultiplier_Swipes_Min);
+                break;
+            case eChallenges.Flickers:
+                SetPace(_timeBetweenWaves_Flickers, _spawnSpeedMultiplier_Flickers);
+                StartRoutine(SpawnAdditionnalEnemies_Flickers());
+                break;
+            case eChallenges.Leaking:
+                SetPace(_timeBetweenWaves_Leaking, _spawnSpeedMultiplier_Leaking);
+                StartRoutine(SpawnAdditionnalEnemies_Leaking());
+                break;
+            case eChallenges.Hoops:
+                SetPace(_timeBetweenWaves_Hoops_Min, _spawnSpeedMultiplier_Hoops_Min);
+                break;
+            case eChallenges.Boss1 or eChallenges.Boss2 or eChallenges.Boss3:
+                _currentTimeBetweenWaves = 1f;
+                ResetBossKills();
+                break;
+            case eChallenges.Speedrun1:
+                _currentTimeBetweenWaves = _timeBetweenWaves_Speedrun1;
+                SpawnBossMiddleHard();
+                break;
+            case eChallenges.Rings:
+                _currentTimeBetweenWaves = _timeBetweenWaves_Rings;
+                break;
+            case eChallenges.Predator:
+                SetPace(_timeBetweenWaves_Predator, _spawnSpeedMultiplier_Predator);
+                StartRoutine(SpawnAdditionnalRings_Predator());
+                break;
+            case eChallenges.SuperHot:
+                SetPace(_timeBetweenWaves_SuperHot, _spawnSpeedMultiplier_SuperHot);
+                StartRoutine(SpawnAdditionnalRings_SuperHot());
+                break;
+            case eChallenges.Duet:
+                SetPace(_timeBetweenWaves_Duet_Min, _spawnSpeedMultiplier_Duet_Min);
+                _currentDuetSpikeBallSpeed = _duetSpikeBallSpeed_Min;
+                break;
+            case eChallenges.Speedrun2:
+                _currentTimeBetweenWaves = _timeBetweenWaves_Speedrun2;
+                SpawnBossWormHard(_speedRunWormBossLenght, false);
+                break;
+            case eChallenges.Inverse:
+                _currentTimeBetweenWaves = _timeBetweenWaves_Inverse;
+                break;
+            case eChallenges.ThreatShift:
+                _currentTimeBetweenWaves = _timeBetweenWaves_ThreatShift;
+                StartRoutine(SpawnAdditionnalRings_ThreatShift());
+                break;
+            case eChallenges.Minefield:
+                _currentTimeBetweenWaves = _timeBetweenWaves_Minefield;
+                SpawnMinefield();
+                break;
+            case eChallenges.Fog:
+                SetPace(_timeBetweenWaves_Fog, _spawnSpeedMultiplier_Fog);
+                break;
+            case eChallenges.Speedrun3:
+                _currentTimeBetweenWaves = _timeBetweenWaves_Speedrun3;
+                SpawnBossOrbHard();
+                break;
+            case eChallenges.Blackout:
+                _currentTimeBetweenWaves = _timeBetweenWaves_Blackout;
+                break;
+            case eChallenges.Glitch:
+                _currentTimeBetweenWaves = _timeBetweenWaves_Glitch;
+                break;
+            case eChallenges.Mirror:
+                SetPace(_timeBetweenWaves_Mirror, _spawnSpeedMultiplier_Mirror);
+                break;
+            case eChallenges.Finale:
+                _currentTimeBetweenWaves = 1f;
+                StartFinaleScript();
+                _scriptedPhase = true;
+                break;
+            case eChallenges.Rainbow:
+                _currentTimeBetweenWaves = _timeBetweenWaves_Rainbow;
+                break;
+            case eChallenges.Endless:
+                var challenges = ChallengeManager.instance;
+                if (challenges?.IsInEndlessMode() == true) _currentTimeBetweenWaves = _timeBetweenWaves_EndlessStart;
+                else if (challenges?.IsInRelaxationMode() == true) _currentTimeBetweenWaves = _timeBetweenWaves_RelaxationStart;
+                else _currentTimeBetweenWaves = 1f;
+                break;
+        }
+    }
 
-    private void OnGameEndedSeemless(bool success) => StopAllRoutines();
+    private void SetPace(float timeBetweenWaves, float spawnSpeedMultiplier)
+    {
+        _currentTimeBetweenWaves = timeBetweenWaves;
+        _spawnSpeedMultiplier = spawnSpeedMultiplier;
+    }
+
+    // Three bouncing balls close to the middle, each heading off its own way.
+    private void SpawnMinefield()
+    {
+        for (int i = 0; i < _minefieldAmtBounceEnemies; i++)
+        {
+            float x = i % 2 == 1 ? -0.1f : 0.1f;
+            float y = i % 4 is 0 or 1 ? -0.1f : 0.1f;
+            SpawnBounceBall(new System.Numerics.Vector3(x, y, 0f), 10000f, _minefieldBounceSpeed, false);
+        }
+    }
+
+    /// <summary>After the start delay, the first set of waves; never in the frame of the set-up.</summary>
+    private IEnumerator<Wait> StartWaveOnDelay(float delay)
+    {
+        if (MathF.Abs(delay - 0.5f) < 1e-5f) yield return YieldHelper.PointFiveSeconds;
+        else if (MathF.Abs(delay - 2f) < 1e-5f) yield return YieldHelper.TwoSeconds;
+        else yield return Wait.Seconds(delay);
+        StartNextSetOfWaves(0);
+    }
+
+    // ---------------------------------------------------------------- scripts
+
+    // The scripted challenges' managers sit on the spawner's object; each one's script starts here
+    // once it exists (IntroManager.StartIntro, TutorialManager.StartTutorial, FinaleManager.StartFinale).
+    private void StartIntroScript() => introManager = GetComponent<IntroManager>();
+
+    private void StartTutorialScript() => tutorialManager = GetComponent<TutorialManager>();
+
+    private void StartFinaleScript() => finaleManager = GetComponent<FinaleManager>();
+
+    // ---------------------------------------------------------------- end of a run
+
+    private void OnGamePreEnded() => StopEverything();
+
+    // Success or failure, an attempt's end stops the same things.
+    private void OnGameEndedSeemless(bool success) => StopEverything();
 
     private void OnGameRestartSeemless() => OnGameStarted(0.5f);
+
+    /// <summary>
+    /// Stops the extras and every routine of the spawner: the run loop, the wave being played, a
+    /// tutorial restart, the boss-multiplier ramps. What is on screen stays; the enemies clear
+    /// themselves.
+    /// </summary>
+    private void StopEverything()
+    {
+        StopExtras();
+        StopAllRoutines();
+    }
+
+    // ---------------------------------------------------------------- score and objective clock
 
     private void OnScoreUpdated(int score)
     {
         if (CurrentChallenge != eChallenges.Endless) return;
-        // The endless ramp of the pace comes first, with the run loop.
+        UpdateEndlessRamp(score);
         UpdateEndlessBosses(score);
     }
 
-    // ---------------------------------------------------------------- placements
-    // The bosses are seams: they come with their own behaviours, which these will find and start.
+    private void OnSurviveObjectiveStarted(int time) => _surviveObjectiveMaxTime = time;
 
-    private void SpawnBossWorm(int lenght, bool inverted) => PlaceBoss(Prefab_Boss1);
+    private void OnTimeLeftUpdate(int timeLeft) => UpdateTimedRamps(timeLeft);
 
-    private void SpawnBossWormEndless(int lenght, bool inverted) => PlaceBoss(Prefab_Boss1_Endless);
+    // ---------------------------------------------------------------- the tutorial's hooks
 
-    private void SpawnBossMiddleEndless() => PlaceBoss(Prefab_Boss2_Endless);
-
-    private void SpawnBossOrbEndless() => PlaceBoss(Prefab_Boss3_Endless);
-
-    private void PlaceBoss(Template? template)
+    /// <summary>A survive step of the tutorial begins: its waves play.</summary>
+    public void StartSurvivePhaseTutorial()
     {
-        if (template is not null) Scene.Instantiate(template);
+        _scriptedPhase = false;
+        StartNextSetOfWaves(0);
     }
 
-    private void SpawnBounceBall(System.Numerics.Vector3 startPosition, float enemyLifetime, float speed, bool giveScore)
+    /// <summary>A survive step ends: the waves stop, a playing wave before its next entry.</summary>
+    public void StopSurvivePhaseTutorial()
     {
-        if (_enemyPooling.Prefab_BounceBallEnemy is null) return;
-        var go = _enemyPooling.GetPooledEnemy_BounceBall();
-        go.Transform.Position = startPosition;
-        if (go.GetComponent<Enemy_BounceBall>() is not { } ball) return;
-        ball.StartEnemy(startPosition, enemyLifetime, giveScore);
-        ball.SetSpeed(speed);
+        _scriptedPhase = true;
+        StopSpawnWaves();
+    }
+
+    private void OnCharacterDeathTutorial() => StartRoutine(StopAndRestartTutorial());
+
+    // A death in a survive step: the step's waves start over from the beginning 6 s later.
+    private IEnumerator<Wait> StopAndRestartTutorial()
+    {
+        StopSurvivePhaseTutorial();
+        yield return TutorialRestartWait;
+        StartSurvivePhaseTutorial();
     }
 }

@@ -142,6 +142,31 @@ public sealed class RunFlowTests
         Assert.Equal(eChallenges.Stage2, run.Challenges.GetCurrentChallenge());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_balls_own_death_at_a_return_to_the_menu_costs_nothing(int livesLeft)
+    {
+        using var run = new RunScene(withBall: true).FollowRun();
+        run.PlayUntilObjectives(eChallenges.Stage1);
+        for (int lives = 5; lives > livesLeft; lives--)
+        {
+            run.Ball!.ForceKill();
+            run.Frames(200);
+        }
+        Assert.True(run.Ball!.IsAlive);
+        float difficulty = run.Stats.statsData.difficulty_reduction_value;
+        run.Log.Clear();
+        run.Mark();
+
+        run.ReturnToMenu();
+        run.Until(3);
+
+        Assert.False(run.Ball.IsAlive);
+        Assert.Equal(["0:GamePreEnded", "1:GameEnded"], run.Log);
+        Assert.Equal(difficulty, run.Stats.statsData.difficulty_reduction_value);
+    }
+
     [Fact]
     public void The_cinematic_stops_with_a_return_to_the_menu()
     {

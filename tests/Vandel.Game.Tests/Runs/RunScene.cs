@@ -7,9 +7,9 @@ namespace Vandel.Game.Tests.Runs;
 
 /// <summary>
 /// A fresh game for the run flow: the services (with a games client that remembers what it was
-/// sent), the hub, the objectives and the spawner, on a data folder of its own. There is no ball
-/// and no menu: the test raises their events itself, so a run is driven by exactly the signals
-/// under test. The log takes each followed event as "seconds:Name(args)", the seconds being game
+/// sent), the hub, the objectives and the spawner, on a data folder of its own. There is no menu
+/// and, unless asked for, no ball: the test raises their events itself, so a run is driven by
+/// exactly the signals under test. The log takes each followed event as "seconds:Name(args)", the seconds being game
 /// time (the scaled clock, which a hit-freeze holds still) since the last <see cref="Mark"/>.
 /// </summary>
 internal sealed class RunScene : IDisposable
@@ -19,7 +19,7 @@ internal sealed class RunScene : IDisposable
     private readonly List<Action> _unhook = new();
     private long _markTicks;
 
-    public RunScene(Action<ChallengeData>? progress = null, IRandomSource? random = null)
+    public RunScene(Action<ChallengeData>? progress = null, IRandomSource? random = null, bool withBall = false)
     {
         ClearStatics();
         DataPath = Path.Combine(Path.GetTempPath(), "vandel-runs-" + Guid.NewGuid().ToString("N"));
@@ -28,6 +28,8 @@ internal sealed class RunScene : IDisposable
 
         Scene = new Scene(new SceneOptions { Seed = 7, StrictExceptions = true, DataPath = DataPath });
         if (random is not null) Scene.Random = random;
+        // The ball comes before the hub, as the scene builder makes them.
+        if (withBall) Ball = GameScene.CreatePlayer(Scene).GetComponent<PlayerManager>();
         Scene.Instantiate(Template.Create("Services")
             .With<LocalizationManager>()
             .With<ThirdPartyManager>(t => t.client = Games)
@@ -47,6 +49,7 @@ internal sealed class RunScene : IDisposable
     public Scene Scene { get; }
     public ScoreClient Games { get; } = new();
     public GameObject Hub { get; }
+    public PlayerManager? Ball { get; }
     public TimelinePlayer Director { get; }
     public ChallengeCustomObjectives Objectives { get; }
     public EnemySpawner Spawner { get; }
@@ -107,7 +110,12 @@ internal sealed class RunScene : IDisposable
     }
 
     public void Die() => Raise(typeof(PlayerManager), nameof(PlayerManager.OnCharacterDeath));
-    public void ReturnToMenu() => Raise(typeof(PauseManager), nameof(PauseManager.OnReturnToMenu));
+    /// <summary>The pause screen's menu button.</summary>
+    public void ReturnToMenu()
+    {
+        Raise(typeof(PauseManager), nameof(PauseManager.OnPreReturnToMenu));
+        Raise(typeof(PauseManager), nameof(PauseManager.OnReturnToMenu));
+    }
     public void CompleteTutorial() => Raise(typeof(TutorialManager), nameof(TutorialManager.OnTutorialCompleted), 0);
     public void CompleteIntro() => Raise(typeof(IntroManager), nameof(IntroManager.OnIntroCompleted));
     public void SucceedFinale() => Raise(typeof(FinaleManager), nameof(FinaleManager.OnFinaleSucceededStop));
@@ -245,6 +253,7 @@ internal sealed class RunScene : IDisposable
         ChallengeCustomObjectives.ResetStatics();
         PauseManager.ResetFlags();
         TutorialManager.ResetFlags();
+        PlayerManager.ResetStatics();
     }
 }
 

@@ -50,8 +50,14 @@ public sealed class StatsManager : Behaviour
         ChallengeCustomObjectives.OnPlayerDeath_Objective += OnPlayerDeath_Objective;
         Enemy_SingleClick.OnSingleClickEnemyDead += OnSingleClickEnemyDead;
         Enemy_SingleClick.OnPlayerDeath_SingleClick += OnPlayerDeath_SingleClick;
-        // Also subscribed here once their owners exist: the death and kill events of Enemy_MultiClick, Enemy_Ring,
-        // Enemy_PushbackMultiClick, Enemy_Swipe, Enemy_BounceBall and Enemy_SwapClick; and
+        Enemy_Ring.OnRingEnemyDead += OnRingEnemyDead;
+        Enemy_Ring.OnPlayerDeath_RingEnemy += OnPlayerDeath_RingEnemy;
+        Enemy_Swipe.OnSwipeEnemyDead += OnSwipeEnemyDead;
+        Enemy_Swipe.OnPlayerDeath_SwipeEnemy += OnPlayerDeath_SwipeEnemy;
+        Enemy_BounceBall.OnBounceBallEnemyDead += OnBounceBallEnemyDead;
+        Enemy_BounceBall.OnPlayerDeath_BounceBall += OnPlayerDeath_BounceBall;
+        // Also subscribed here once their owners exist: the death and kill events of Enemy_MultiClick,
+        // Enemy_PushbackMultiClick and Enemy_SwapClick; and
         // Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead, Boss_Orb.OnBossOrbDead.
     }
 
@@ -65,6 +71,12 @@ public sealed class StatsManager : Behaviour
         ChallengeCustomObjectives.OnPlayerDeath_Objective -= OnPlayerDeath_Objective;
         Enemy_SingleClick.OnSingleClickEnemyDead -= OnSingleClickEnemyDead;
         Enemy_SingleClick.OnPlayerDeath_SingleClick -= OnPlayerDeath_SingleClick;
+        Enemy_Ring.OnRingEnemyDead -= OnRingEnemyDead;
+        Enemy_Ring.OnPlayerDeath_RingEnemy -= OnPlayerDeath_RingEnemy;
+        Enemy_Swipe.OnSwipeEnemyDead -= OnSwipeEnemyDead;
+        Enemy_Swipe.OnPlayerDeath_SwipeEnemy -= OnPlayerDeath_SwipeEnemy;
+        Enemy_BounceBall.OnBounceBallEnemyDead -= OnBounceBallEnemyDead;
+        Enemy_BounceBall.OnPlayerDeath_BounceBall -= OnPlayerDeath_BounceBall;
     }
 
     // ---------------------------------------------------------------- score

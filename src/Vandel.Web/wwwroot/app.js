@@ -48,7 +48,8 @@ function resize() {
   if (canvas.width === w && canvas.height === h) return;
   canvas.width = w;
   canvas.height = h;
-  if (!input.full) { input.ev(EV.resize); input.u16(Math.min(w, 16384)); input.u16(Math.min(h, 16384)); }
+  room();
+  input.ev(EV.resize); input.u16(Math.min(w, 16384)); input.u16(Math.min(h, 16384));
   flush();
 }
 
@@ -155,6 +156,8 @@ function soon() {
   if (input.full) flush();
   if (!flushQueued) { flushQueued = true; queueMicrotask(flush); }
 }
+// Called before writing an event: a message never grows past what the game accepts.
+function room() { if (input.full) flush(); }
 
 // Browser pointer ids grow without end; the game gets small slots, the lowest free one, reused.
 const slots = new Map();
@@ -185,6 +188,7 @@ function gesture(touch) {
 canvas.addEventListener('pointerdown', (e) => {
   gesture(e.pointerType === 'touch');
   e.preventDefault();
+  room();
   const [x, y] = pixel(e);
   if (e.pointerType === 'mouse') {
     input.ev(EV.mouseMove); input.f32(x); input.f32(y);
@@ -199,6 +203,7 @@ canvas.addEventListener('pointerdown', (e) => {
 });
 
 canvas.addEventListener('pointermove', (e) => {
+  room();
   const [x, y] = pixel(e);
   if (e.pointerType === 'mouse') { input.ev(EV.mouseMove); input.f32(x); input.f32(y); }
   else {
@@ -209,6 +214,7 @@ canvas.addEventListener('pointermove', (e) => {
 });
 
 function lift(e, cancel) {
+  room();
   const [x, y] = pixel(e);
   if (e.pointerType === 'mouse') {
     input.ev(EV.mouseMove); input.f32(x); input.f32(y);
@@ -228,6 +234,7 @@ canvas.addEventListener('wheel', (e) => {
   e.preventDefault();
   // Up is positive, a notch about a tenth, as the game's scroll axis expects.
   const notches = e.deltaMode === 1 ? e.deltaY / 3 : e.deltaMode === 2 ? e.deltaY * 3 : e.deltaY / 100;
+  room();
   input.ev(EV.wheel); input.f32(Math.max(-100, Math.min(100, -notches * 0.1)));
   soon();
 }, { passive: false });
@@ -245,6 +252,7 @@ function key(e, down) {
   if (down) gesture(false);
   if (e.repeat) { e.preventDefault(); return; }
   if (k === 5 || k === 12 || k === 13 || (k >= 6 && k <= 9) || k === 2) e.preventDefault();
+  room();
   input.ev(down ? EV.keyDown : EV.keyUp);
   input.u8(k);
   soon();
@@ -254,13 +262,14 @@ window.addEventListener('keyup', (e) => key(e, false));
 
 // Lifts that will never come (the page hidden or left mid-touch) are sent as cancels.
 function cancelAll() {
-  for (const s of slots.values()) { input.ev(EV.pointerCancel); input.u8(s); }
+  for (const s of slots.values()) { room(); input.ev(EV.pointerCancel); input.u8(s); }
   slots.clear();
   soon();
 }
 
 document.addEventListener('visibilitychange', () => {
   if (document.hidden) cancelAll();
+  room();
   input.ev(EV.visibility);
   input.u8(document.hidden ? 1 : 0);
   flush();

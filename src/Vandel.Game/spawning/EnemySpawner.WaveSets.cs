@@ -1,7 +1,3 @@
-using static Vandel.Game.EWaveTypes_Easy;
-using static Vandel.Game.EWaveTypes_Hard;
-using static Vandel.Game.EWaveTypes_Medium;
-
 namespace Vandel.Game;
 
 /// <summary>

@@ -3,13 +3,64 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>
-/// The intro. For now only the event that ends it, on which the run moves on to the tutorial or
-/// to the next challenge; it is raised once the intro sequence is built.
+/// Plays the intro's title sequence when a run of the intro starts, in the rainbow palette, and
+/// announces its start and its end. The intro counts as ended one second before its timeline
+/// does, so the run moves on while the last second of the sequence still plays out; the palette
+/// goes back to monochrome then.
 /// </summary>
-public partial class IntroManager : Behaviour
+public sealed class IntroManager : Behaviour
 {
-#pragma warning disable CS0067 // raised by the intro sequence, still to come
-    /// <summary>The intro reached its end.</summary>
+    /// <summary>The intro started.</summary>
+    public static event Action? OnIntroStarted;
+
+    /// <summary>The intro reached its end; the run moves on to the tutorial or to the next challenge.</summary>
     public static event Action? OnIntroCompleted;
-#pragma warning restore CS0067
+
+    /// <summary>The intro's timeline; without one the intro ends at once.</summary>
+    public TimelinePlayer? IntroPlayable;
+
+    private bool _isRunning;
+    private double _stopTime;
+
+    /// <summary>The intro is playing and has not reached its end yet.</summary>
+    public bool IsRunning => _isRunning;
+
+    /// <summary>Starts the intro; ignored while it runs.</summary>
+    public void StartIntro()
+    {
+        if (_isRunning) return;
+        _isRunning = true;
+        var timeline = IntroPlayable;
+        // A timeline shorter than a second ends at once.
+        _stopTime = (timeline?.Duration ?? 0.0) - 1.0;
+        timeline?.Play();
+
+        SwitchPalette(eColorPalettes.Rainbow);
+        OnIntroStarted?.Invoke();
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (!_isRunning) return;
+        double time = IntroPlayable?.Time ?? 0.0;
+        if (time < _stopTime) return;
+
+        // The timeline is left to play its last second on its own.
+        _isRunning = false;
+        SwitchPalette(eColorPalettes.Monochrome);
+        OnIntroCompleted?.Invoke();
+    }
+
+    private static void SwitchPalette(eColorPalettes palette)
+    {
+        var palettes = PaletteManager.instance;
+        if (palettes is null || palettes.GetColorPalette() == palette) return;
+        palettes.SetColorPalette(palette, false);
+    }
+
+    internal static void ResetStatics()
+    {
+        OnIntroStarted = null;
+        OnIntroCompleted = null;
+    }
 }

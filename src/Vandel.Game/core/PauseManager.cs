@@ -3,10 +3,21 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>
-/// Pause and resume. For now only the shared flags and events that play reads and listens to;
-/// they keep their default values until pausing itself is built.
+/// Stops and resumes play. The game pauses on the pause button (the "Pause" axis, the HUD's
+/// button) or Escape, on a long press that did not drag, when the application goes to the
+/// background and when the games service covers the screen. Pausing sets the hub's time scale to 0,
+/// so every gameplay wait stands still; resuming goes through a three-second countdown on the real
+/// clock. From the pause screen the player can also change the sound, music and quality options,
+/// open the palette page in the endless modes, or go back to the menu.
+///
+/// States: playing → paused (pause screen) → counting down (<see cref="Unpausing"/>) → playing,
+/// with <see cref="JustUnpaused"/> open for <see cref="JustUnpausedTime"/> of game time after. The
+/// flags and events are static so that play reads them without a reference.
+///
+/// Option widgets are refreshed silently: only the player's own drags reach the volume setters, so
+/// opening the pause screen while muted never stores a volume of 0.
 /// </summary>
-public partial class PauseManager : Behaviour
+public sealed class PauseManager : Behaviour
 {
     /// <summary>The game is paused: time stands still, the pause screen or its countdown shows.</summary>
     public static bool Paused { get; internal set; }
@@ -17,18 +28,350 @@ public partial class PauseManager : Behaviour
     /// <summary>The resume countdown is running.</summary>
     public static bool Unpausing { get; internal set; }
 
-#pragma warning disable CS0067 // raised once pausing is built
     public static event Action? OnReturnToMenu;
     public static event Action? OnPreReturnToMenu;
+    /// <summary>Raised before the pause screen shows.</summary>
     public static event Action? OnPause;
+    /// <summary>Raised when play resumes, before the time scale returns to 1.</summary>
     public static event Action? OnUnpause;
+    /// <summary>Raised when a resume is asked for, before the countdown.</summary>
     public static event Action? OnPreUnpause;
-#pragma warning restore CS0067
 
+    /// <summary>Seconds of the countdown: it shows 3, 2, 1, one real second each.</summary>
+    public const int CountdownSeconds = 3;
+
+    // The countdown's numbers, made once so that the countdown allocates nothing per frame.
+    private static readonly string[] CountdownTexts = ["", "1", "2", "3"];
+
+    // ---------------------------------------------------------------- widgets, set by the scene
+
+    /// <summary>The pause screen.</summary>
+    public GameObject? PauseUI;
+    /// <summary>The pause screen's controls; switched off while the palette page is open.</summary>
+    public FadingGroup? PauseCanvasGroup;
+    public Slider? _optionsSoundsSlider;
+    public Slider? _optionsMusicSlider;
+    public Image? _soundsXImage;
+    public Image? _musicXImage;
+    /// <summary>Shows the low-quality option.</summary>
+    public Toggle? _highPerfToggle;
+    /// <summary>The countdown screen and its number.</summary>
+    public GameObject? _preUnpauseUI;
+    public Text? _preUnpauseUIText;
+    /// <summary>The palette page.</summary>
+    public FadingGroup? PaletteUI;
+    /// <summary>The button that opens the palette page, shown in the endless modes only.</summary>
+    public GameObject? PaletteUIOpenButton;
+
+    // ---------------------------------------------------------------- state
+
+    /// <summary>Pausing is allowed: from the game's start to its pre-end.</summary>
+    public bool CanPause;
+    /// <summary>The pause axis was pressed in the previous frame.</summary>
+    public bool PauseKeyHeld;
+    /// <summary>Game seconds after a resume during which <see cref="JustUnpaused"/> holds.</summary>
+    public float JustUnpausedTime = 0.05f;
+
+    // Kept for the option widgets' contract; sliders here never notify on code moves, so they are never left armed.
+    private bool _sliderSoundsIgnoreUpdate;
+    private bool _sliderMusicIgnoreUpdate;
+
+    private Routine _unpauseRoutine;
+    private Routine _justUnpausedRoutine;
+
+    private Action<float>? _onGameStarted;
+    private Action? _onGamePreEnded;
+    private Action<VorraFinger>? _onFingerHeldDown;
+    private Action<bool>? _onThirdPartyOverlayActive;
+
+    private static OptionsData? Options => GameManager.instance?.optionsData;
+
+    /// <summary>Clears the shared flags; a new game (or test) starts playing.</summary>
     internal static void ResetFlags()
     {
         Paused = false;
         JustUnpaused = false;
         Unpausing = false;
+    }
+
+    // ---------------------------------------------------------------- life cycle
+
+    protected internal override void OnCreate()
+    {
+        _onGameStarted = OnGameStarted;
+        _onGamePreEnded = OnGamePreEnded;
+        _onFingerHeldDown = OnFingerHeldDown;
+        _onThirdPartyOverlayActive = OnThirdPartyOverlayActive;
+    }
+
+    protected internal override void OnEnable()
+    {
+        GameManager.OnGameStarted += _onGameStarted;
+        GameManager.OnGamePreEnded += _onGamePreEnded;
+        VorraTouch.OnFingerHeldDown += _onFingerHeldDown;
+        ThirdPartyManager.OnThirdPartyOverlayActive += _onThirdPartyOverlayActive;
+    }
+
+    protected internal override void OnDisable()
+    {
+        GameManager.OnGameStarted -= _onGameStarted;
+        GameManager.OnGamePreEnded -= _onGamePreEnded;
+        VorraTouch.OnFingerHeldDown -= _onFingerHeldDown;
+        ThirdPartyManager.OnThirdPartyOverlayActive -= _onThirdPartyOverlayActive;
+    }
+
+    protected internal override void OnFirstFrame()
+    {
+        PauseUI?.SetActive(false);
+        _preUnpauseUI?.SetActive(false);
+        ClosePaletteMenu();
+    }
+
+    protected internal override void OnFrame()
+    {
+        // Escape is not looked at in a frame in which the pause button fired.
+        if (PauseButtonPressed() || Scene.Input.GetKeyDown(Key.Escape)) SetPause(!Paused);
+    }
+
+    /// <summary>Going to the background pauses; coming back does not resume.</summary>
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused) SetPause(true);
+    }
+
+    /// <summary>True in the frame the "Pause" axis is first pressed; held, it fires once.</summary>
+    private bool PauseButtonPressed()
+    {
+        if (Scene.Input.GetAxis(InputState.PauseAxis) <= 0f)
+        {
+            PauseKeyHeld = false;
+            return false;
+        }
+        if (PauseKeyHeld) return false;
+        PauseKeyHeld = true;
+        return true;
+    }
+
+    // ---------------------------------------------------------------- handlers
+
+    private void OnGameStarted(float delay) => CanPause = true;
+
+    private void OnGamePreEnded() => CanPause = false;
+
+    /// <summary>A long press pauses, unless the finger has been dragging.</summary>
+    private void OnFingerHeldDown(VorraFinger finger)
+    {
+        if (!finger.wasDragged) SetPause(true);
+    }
+
+    private void OnThirdPartyOverlayActive(bool active)
+    {
+        if (active) SetPause(true);
+    }
+
+    // ---------------------------------------------------------------- pausing and resuming
+
+    /// <summary>The single entry for pausing and resuming.</summary>
+    public void SetPause(bool shouldPause)
+    {
+        var challenge = ChallengeManager.instance?.GetCurrentChallenge();
+        // The intro and the finale are scripted from start to end and cannot be paused.
+        if (!Paused && challenge is eChallenges.Intro or eChallenges.Finale) return;
+
+        if (!Paused && shouldPause && CanPause)
+        {
+            OnPause?.Invoke();
+            PauseUI?.SetActive(true);
+            Paused = true;
+            Unpausing = false;
+            GameManager.TIMESCALE = 0f;
+            UpdateOptionsSounds(true);
+            UpdateOptionsMusic(true);
+            UpdateOptionsPerf();
+            PaletteUIOpenButton?.SetActive(challenge == eChallenges.Endless);
+        }
+        else if (Paused && !shouldPause && !Unpausing)
+        {
+            // No CanPause needed to resume.
+            OnPreUnpause?.Invoke();
+            StopRoutine(_unpauseRoutine);
+            _unpauseRoutine = StartRoutine(HandleUnpauseScreen());
+        }
+    }
+
+    /// <summary>The countdown: 3, 2, 1 on the real clock, then play resumes, whatever the time scale.</summary>
+    private IEnumerator<Wait> HandleUnpauseScreen()
+    {
+        Unpausing = true;
+        _preUnpauseUI?.SetActive(true);
+        PauseUI?.SetActive(false);
+        SetCountdownText(CountdownSeconds);
+        long start = Time.UnscaledTimeTicks;
+        long shown = 0;
+        while (true)
+        {
+            yield return Wait.NextFrame;
+            // Whole seconds, counted on the tick clock so that exactly 1 s reads as 1.
+            long elapsed = (Time.UnscaledTimeTicks - start) / Ticks.PerSecond;
+            if (elapsed <= shown) continue;
+            shown = elapsed;
+            if (elapsed >= CountdownSeconds)
+            {
+                SetCountdownText(0);
+                OnUnpause?.Invoke();
+                Paused = false;
+                GameManager.TIMESCALE = 1f;
+                StartJustUnpausedCooldown();
+                _preUnpauseUI?.SetActive(false);
+                Unpausing = false;
+                yield break;
+            }
+            SetCountdownText(CountdownSeconds - (int)elapsed);
+        }
+    }
+
+    private void SetCountdownText(int number)
+    {
+        if (_preUnpauseUIText is not null) _preUnpauseUIText.Value = CountdownTexts[number];
+    }
+
+    /// <summary>Resumes at once, without the countdown; nothing while not paused or while counting down.</summary>
+    public void ForceUnpause()
+    {
+        if (!Paused || Unpausing) return;
+        PauseUI?.SetActive(false);
+        OnUnpause?.Invoke();
+        Paused = false;
+        GameManager.TIMESCALE = 1f;
+        StartJustUnpausedCooldown();
+    }
+
+    /// <summary>The pause screen's menu button.</summary>
+    public void BackToMenu()
+    {
+        ForceUnpause();
+        OnPreReturnToMenu?.Invoke();
+        OnReturnToMenu?.Invoke();
+    }
+
+    private void StartJustUnpausedCooldown()
+    {
+        StopRoutine(_justUnpausedRoutine);
+        _justUnpausedRoutine = StartRoutine(JustUnpausedCooldown());
+    }
+
+    private IEnumerator<Wait> JustUnpausedCooldown()
+    {
+        JustUnpaused = true;
+        yield return Wait.Seconds(JustUnpausedTime);
+        JustUnpaused = false;
+    }
+
+    // ---------------------------------------------------------------- palette page
+
+    /// <summary>Shows the palette page and takes input from the pause controls.</summary>
+    public void OpenPaletteMenu()
+    {
+        if (PaletteUI is not null)
+        {
+            PaletteUI.GameObject.SetActive(true);
+            PaletteUI.BlocksPointer = true;
+            PaletteUI.Interactable = true;
+        }
+        if (PauseCanvasGroup is not null)
+        {
+            PauseCanvasGroup.Interactable = false;
+            PauseCanvasGroup.BlocksPointer = false;
+        }
+    }
+
+    /// <summary>Hides the palette page and gives input back to the pause controls.</summary>
+    public void ClosePaletteMenu()
+    {
+        if (PaletteUI is not null)
+        {
+            PaletteUI.GameObject.SetActive(false);
+            PaletteUI.BlocksPointer = false;
+            PaletteUI.Interactable = false;
+        }
+        if (PauseCanvasGroup is not null)
+        {
+            PauseCanvasGroup.Interactable = true;
+            PauseCanvasGroup.BlocksPointer = true;
+        }
+    }
+
+    // ---------------------------------------------------------------- option widgets
+
+    public void Button_Options_Sounds()
+    {
+        GameManager.instance?.ToggleOptionsSounds();
+        _sliderSoundsIgnoreUpdate = true;
+        UpdateOptionsSounds(true);
+        // The refresh moved the slider silently, so no notification is coming to clear the flag.
+        _sliderSoundsIgnoreUpdate = false;
+    }
+
+    /// <summary>The sound slider's change notification: the player moved it.</summary>
+    public void Slider_Options_Sounds()
+    {
+        if (_sliderSoundsIgnoreUpdate)
+        {
+            _sliderSoundsIgnoreUpdate = false;
+            return;
+        }
+        if (_optionsSoundsSlider is null) return;
+        GameManager.instance?.SetOptionsSoundsVolume(_optionsSoundsSlider.Value);
+        UpdateOptionsSounds(false);
+    }
+
+    public void Button_Options_Music()
+    {
+        GameManager.instance?.ToggleOptionsMusic();
+        _sliderMusicIgnoreUpdate = true;
+        UpdateOptionsMusic(true);
+        _sliderMusicIgnoreUpdate = false;
+    }
+
+    /// <summary>The music slider's change notification: the player moved it.</summary>
+    public void Slider_Options_Music()
+    {
+        if (_sliderMusicIgnoreUpdate)
+        {
+            _sliderMusicIgnoreUpdate = false;
+            return;
+        }
+        if (_optionsMusicSlider is null) return;
+        GameManager.instance?.SetOptionsMusicVolume(_optionsMusicSlider.Value);
+        UpdateOptionsMusic(false);
+    }
+
+    public void Button_Options_HighPerf()
+    {
+        GameManager.instance?.ToggleOptionsHighPerf();
+        UpdateOptionsPerf();
+    }
+
+    /// <summary>Moves the slider, silently, to the saved volume (0 while muted), then shows the cross exactly while muted.</summary>
+    public void UpdateOptionsSounds(bool updateSlider)
+    {
+        var options = Options;
+        if (options is null) return;
+        if (updateSlider) _optionsSoundsSlider?.SetValueWithoutNotify(options.sounds_muted ? 0f : options.sounds_volume);
+        if (_soundsXImage is not null) _soundsXImage.Enabled = options.sounds_muted;
+    }
+
+    public void UpdateOptionsMusic(bool updateSlider)
+    {
+        var options = Options;
+        if (options is null) return;
+        if (updateSlider) _optionsMusicSlider?.SetValueWithoutNotify(options.music_muted ? 0f : options.music_volume);
+        if (_musicXImage is not null) _musicXImage.Enabled = options.music_muted;
+    }
+
+    /// <summary>The toggle shows the low-quality flag: "high performance" is the lighter setting.</summary>
+    public void UpdateOptionsPerf()
+    {
+        if (_highPerfToggle is not null && Options is { } options) _highPerfToggle.IsOn = options.low_quality;
     }
 }

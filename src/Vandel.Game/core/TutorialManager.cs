@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vandel.Engine;
 
 namespace Vandel.Game;
@@ -16,24 +17,265 @@ public enum eSpawnSteps_Tutorial
 }
 
 /// <summary>
-/// The tutorial. For now only the shared state that play reads; it keeps its default values
-/// until the tutorial script is built.
+/// Runs the tutorial as a script of eight steps: move the ball, tap enemies on the far side, tap
+/// enemies on the ball's side, swipe enemies, survive a short wave set, dodge rings, survive a set
+/// with rings, and a short hand-over to the game. Each step sets up its enemies and hints; a
+/// routine polls the step's condition every half second and moves on. Outside the tutorial it also
+/// shows a tap hint in the Hoops challenge, on the first far-side ring after each spawn.
+///
+/// It sits on the spawner's object; the spawner starts it and places its enemies. Its parts: this
+/// file (state, events, counters), the steps and their polling (TutorialManager.Steps.cs), and the
+/// hints (TutorialManager.Hints.cs).
 /// </summary>
-public partial class TutorialManager : Behaviour
+public sealed partial class TutorialManager : Behaviour
 {
+    // ---------------------------------------------------------------- events
+
+    /// <summary>The tutorial ended; the score at its end.</summary>
+    public static event Action<int>? OnTutorialCompleted;
+
+    /// <summary>The hand-over to the game begins.</summary>
+    public static event Action? OnTutorialPreCompleted;
+
+    /// <summary>The tutorial script starts.</summary>
+    public static event Action? OnTutorialStarted;
+
+    /// <summary>A scripted step starts (movement, rings, the hand-over to the game).</summary>
+    public static event Action? OnTutorialScriptedPhase;
+
+    /// <summary>A survive step starts.</summary>
+    public static event Action? OnTutorialSurvivePhase;
+
+    // ---------------------------------------------------------------- shared state
+
+    /// <summary>The current step; the spawner picks the tutorial's wave set by it, the ball its death animation.</summary>
+    public static eSpawnSteps_Tutorial currentStep_Tutorial;
+
+    private static bool _inTutorial;
+    private static bool _wasInTutorial;
+    private static int _phase_step;
+
     /// <summary>The tutorial is running: a death of the ball costs no life.</summary>
-    public static bool InTutorial { get; internal set; }
+    public static bool InTutorial
+    {
+        get => _inTutorial;
+        internal set => _inTutorial = value;
+    }
 
     /// <summary>True for one second after the tutorial ended.</summary>
-    public static bool WasInTutorial { get; internal set; }
+    public static bool WasInTutorial
+    {
+        get => _wasInTutorial;
+        internal set => _wasInTutorial = value;
+    }
 
-    /// <summary>The current step; the ball picks its death animation by it.</summary>
-    public static eSpawnSteps_Tutorial currentStep_Tutorial;
+    /// <summary>The sub-step within the current step; 0 at each step's start.</summary>
+    public static int PhaseStep => _phase_step;
+
+    // ---------------------------------------------------------------- scene values
+
+    /// <summary>The tap hint.</summary>
+    public Template? TapPrefab;
+
+    /// <summary>The swipe hint.</summary>
+    public Template? SwipePrefab;
+
+    /// <summary>Shown during the two survive steps; may be absent.</summary>
+    public GameObject? TutorialUI;
+
+    // The idle wander of the tutorial's tap enemies.
+    public float idleTapAnimRadius = 0.4f;
+    public float idleTapAnimSpeed = 0.4f;
+    public Vector2 idleTapAnimMovement = new(0.5f, 0.8f);
+    public Curve? idleTapAnimAnimCurve;
+
+    // ---------------------------------------------------------------- counters
+
+    private readonly int _movement_movesNeeded = 3;
+    private int _movement_currentMoves;
+    private int _tap_currentKills;
+    private int _swipe_currentKills;
+    private int _ring_currentKills;
+
+    // ---------------------------------------------------------------- handlers
+
+    private Action? _onCharacterMovedStart;
+    private Action? _onCharacterDeathTutorial;
+    private Action<SingleClickDeathStruct>? _onSingleClickEnemyDead;
+    private Action<SwipeDeathStruct>? _onSwipeEnemyDead;
+    private Action<bool>? _onRingEnemyDead;
+    private Action? _onPreReturnToMenu;
+    private Action? _onCharacterDeath;
+    private Action? _onCharacterSpawned;
+    private Action<bool>? _onRingEnemySpawned;
+
+    internal int MovesCount => _movement_currentMoves;
+    internal int TapKills => _tap_currentKills;
+    internal int SwipeKills => _swipe_currentKills;
+    internal int RingKills => _ring_currentKills;
+
+    protected internal override void OnCreate()
+    {
+        _onCharacterMovedStart = OnCharacterMovedStart;
+        _onCharacterDeathTutorial = OnCharacterDeathTutorial;
+        _onSingleClickEnemyDead = OnSingleClickEnemyDead;
+        _onSwipeEnemyDead = OnSwipeEnemyDead;
+        _onRingEnemyDead = OnRingEnemyDead;
+        _onPreReturnToMenu = OnPreReturnToMenu;
+        _onCharacterDeath = OnCharacterDeath;
+        _onCharacterSpawned = OnCharacterSpawned;
+        _onRingEnemySpawned = OnRingEnemySpawned;
+    }
+
+    protected internal override void OnEnable()
+    {
+        PlayerManager.OnCharacterMovedStart += _onCharacterMovedStart;
+        PlayerManager.OnCharacterDeathTutorial += _onCharacterDeathTutorial;
+        Enemy_SingleClick.OnSingleClickEnemyDead += _onSingleClickEnemyDead;
+        Enemy_Swipe.OnSwipeEnemyDead += _onSwipeEnemyDead;
+        Enemy_Ring.OnRingEnemyDead += _onRingEnemyDead;
+        PauseManager.OnPreReturnToMenu += _onPreReturnToMenu;
+        PlayerManager.OnCharacterDeath += _onCharacterDeath;
+        PlayerManager.OnCharacterSpawned += _onCharacterSpawned;
+        Enemy_Ring.OnRingEnemySpawned += _onRingEnemySpawned;
+        TutorialUI?.SetActive(false);
+    }
+
+    protected internal override void OnDisable()
+    {
+        PlayerManager.OnCharacterMovedStart -= _onCharacterMovedStart;
+        PlayerManager.OnCharacterDeathTutorial -= _onCharacterDeathTutorial;
+        Enemy_SingleClick.OnSingleClickEnemyDead -= _onSingleClickEnemyDead;
+        Enemy_Swipe.OnSwipeEnemyDead -= _onSwipeEnemyDead;
+        Enemy_Ring.OnRingEnemyDead -= _onRingEnemyDead;
+        PauseManager.OnPreReturnToMenu -= _onPreReturnToMenu;
+        PlayerManager.OnCharacterDeath -= _onCharacterDeath;
+        PlayerManager.OnCharacterSpawned -= _onCharacterSpawned;
+        Enemy_Ring.OnRingEnemySpawned -= _onRingEnemySpawned;
+        TutorialUI?.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- start and end
+
+    /// <summary>A run of the tutorial starts: from the first step, every counter at 0.</summary>
+    public void StartTutorial()
+    {
+        OnTutorialStarted?.Invoke();
+        currentStep_Tutorial = eSpawnSteps_Tutorial.movement;
+        _phase_step = 0;
+        _movement_currentMoves = 0;
+        _tap_currentKills = 0;
+        _swipe_currentKills = 0;
+        _ring_currentKills = 0;
+        _inTutorial = true;
+        StartPhase();
+    }
+
+    /// <summary>Stops the script and takes its hints away; after a running tutorial, opens the one-second window.</summary>
+    public void EndTutorial()
+    {
+        StopAllRoutines();
+        if (_inTutorial)
+        {
+            _inTutorial = false;
+            StartRoutine(WasInTutorialWindow());
+        }
+        else
+        {
+            // Stopping the routines cut a window short: it ends now rather than never.
+            _wasInTutorial = false;
+        }
+        TutorialUI?.SetActive(false);
+        DestroyTapPrefab();
+        DestroySwipePrefab();
+    }
+
+    private IEnumerator<Wait> WasInTutorialWindow()
+    {
+        _wasInTutorial = true;
+        yield return YieldHelper.OneSeconds;
+        _wasInTutorial = false;
+    }
+
+    // ---------------------------------------------------------------- counters and hints on events
+
+    private void OnCharacterMovedStart()
+    {
+        if (CurrentChallenge == eChallenges.Hoops) DestroyTapPrefab();
+        if (!_inTutorial) return;
+        switch (currentStep_Tutorial)
+        {
+            case eSpawnSteps_Tutorial.movement:
+                _movement_currentMoves++;
+                if (_movement_currentMoves < _movement_movesNeeded) MoveTapPrefabOnPlayer();
+                break;
+            case eSpawnSteps_Tutorial.ring:
+                DestroyTapPrefab();
+                break;
+        }
+    }
+
+    private void OnSingleClickEnemyDead(SingleClickDeathStruct death)
+    {
+        if (!_inTutorial) return;
+        if (currentStep_Tutorial is eSpawnSteps_Tutorial.tap or eSpawnSteps_Tutorial.tapMovement)
+        {
+            _tap_currentKills++;
+            DestroyTapPrefab();
+        }
+    }
+
+    private void OnSwipeEnemyDead(SwipeDeathStruct death)
+    {
+        if (!_inTutorial || currentStep_Tutorial != eSpawnSteps_Tutorial.swipe) return;
+        _swipe_currentKills++;
+        // The first hint goes at the fifth kill, the second at the tenth.
+        if (_swipe_currentKills == 5 || _swipe_currentKills >= 10) DestroySwipePrefab();
+    }
+
+    private void OnRingEnemyDead(bool giveScore)
+    {
+        if (!_inTutorial || currentStep_Tutorial != eSpawnSteps_Tutorial.ring) return;
+        // A ring that caught the ball counts as well.
+        _ring_currentKills++;
+        if (_ring_currentKills >= 3) DestroyTapPrefab();
+    }
+
+    private void OnCharacterDeathTutorial()
+    {
+        if (!_inTutorial) return;
+        GameManager.instance?.ResetScore();
+        if (currentStep_Tutorial != eSpawnSteps_Tutorial.ring) return;
+        // Only the ring step starts over; elsewhere the step goes on.
+        StopRoutine(HandleTutorialUpdateCoroutine);
+        StartRoutine(RestartPhaseAfterDeath());
+    }
+
+    private IEnumerator<Wait> RestartPhaseAfterDeath()
+    {
+        yield return RingRestartWait;
+        StartPhase();
+    }
+
+    private void OnPreReturnToMenu()
+    {
+        DestroyTapPrefab();
+        EndTutorial();
+    }
+
+    private static eChallenges CurrentChallenge =>
+        ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count;
 
     internal static void ResetFlags()
     {
-        InTutorial = false;
-        WasInTutorial = false;
+        _inTutorial = false;
+        _wasInTutorial = false;
+        _phase_step = 0;
         currentStep_Tutorial = eSpawnSteps_Tutorial.movement;
+        OnTutorialCompleted = null;
+        OnTutorialPreCompleted = null;
+        OnTutorialStarted = null;
+        OnTutorialScriptedPhase = null;
+        OnTutorialSurvivePhase = null;
     }
 }

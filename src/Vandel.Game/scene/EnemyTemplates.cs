@@ -28,6 +28,7 @@ public static partial class GameScene
         .With<EnemySpawner>(s =>
         {
             s.Prefab_SingleClickEnemy = SingleClickEnemy;
+            RegisterTapEnemyTemplates(s);
             s.Prefab_Feedback_tap = TapMarker;
             s.Prefab_Feedback_swipe = SwipeTrail;
             s.Prefab_Feedback_swipeEnemy_Death = SwipeDeathEffect;

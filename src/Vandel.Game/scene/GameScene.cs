@@ -13,7 +13,9 @@ public static partial class GameScene
         CreateServices(scene);
         CreateHub(scene);
         CreateRunObjects(scene);
+        CreateEnemySpawner(scene);
         InterfaceBuilder.Build(scene);
+        InterfaceBuilder.BuildPause(scene);
     }
 
     /// <summary>

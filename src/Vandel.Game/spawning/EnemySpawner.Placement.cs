@@ -111,7 +111,8 @@ public sealed partial class EnemySpawner
 
     /// <summary>
     /// A one-tap enemy that first flies in from <paramref name="prependPos"/> to its start in
-    /// <paramref name="prependDuration"/> seconds. Deliberately only the start is narrowed.
+    /// <paramref name="prependDuration"/> seconds. Deliberately, only <paramref name="pos"/> is
+    /// narrowed, not where the flight comes from.
     /// </summary>
     public GameObject? SpawnOneClickEnemyWithPrependSpawnAnim(float duration, Vector3 pos, float prependDuration, Vector3 prependPos, bool giveScore)
     {

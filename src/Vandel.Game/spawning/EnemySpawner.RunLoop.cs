@@ -29,8 +29,11 @@ public sealed partial class EnemySpawner
 
     internal Stack<WavePlayback> WavePlaybacks => _wavePlaybacks;
 
-    /// <summary>Waves left in the current set.</summary>
-    internal int WavesLeftInSet => _currentWaves.Count;
+    /// <summary>The waves of the current set not played yet.</summary>
+    internal IReadOnlyList<SpawnWave> CurrentWaves => _currentWaves;
+
+    /// <summary>Sets finished in this run.</summary>
+    internal int SetsPlayed => _amtTimesWavesGenerated;
 
     /// <summary>
     /// Starts the next set of the current challenge; <paramref name="i"/> is the number of sets

@@ -12,7 +12,7 @@ public sealed partial class EnemySpawner
     private const int EasySetElapsedTime = 9;
 
     /// <summary>Fills the current set for <paramref name="challenge"/>; <paramref name="i"/> sets were played before.</summary>
-    private void ChooseSetOfWaves(eChallenges challenge, int i)
+    internal void ChooseSetOfWaves(eChallenges challenge, int i)
     {
         var set = _currentWaves;
         switch (challenge)

@@ -57,8 +57,10 @@ public sealed partial class EnemySpawner : Behaviour
     public EnemyPooling _enemyPooling = null!;
 
     // The managers of the scripted challenges live on the spawner's object; they are looked up
-    // when their script starts.
+    // when their script starts. The scene adds them just after the spawner, so the Flickers extra
+    // is looked up again when it is first needed.
     internal EnemySpawner_Flickers? _flickerSpawner;
+    internal EnemySpawner_Flickers? FlickerSpawner => _flickerSpawner ??= GetComponent<EnemySpawner_Flickers>();
     internal IntroManager? introManager;
     internal TutorialManager? tutorialManager;
     internal FinaleManager? finaleManager;
@@ -188,7 +190,6 @@ public sealed partial class EnemySpawner : Behaviour
         _enemyPooling.Prefab_Feedback_TapEnemy_Death = Prefab_Feedback_tapEnemy_Death;
 
         _flickerSpawner = GetComponent<EnemySpawner_Flickers>();
-        CreateExtras();
         _spawnWavesLoop = new SpawnWavesLoop(this);
     }
 
@@ -391,9 +392,17 @@ public sealed partial class EnemySpawner : Behaviour
 
     // The scripted challenges' managers sit on the spawner's object; each one's script starts here
     // once it exists (IntroManager.StartIntro, TutorialManager.StartTutorial, FinaleManager.StartFinale).
-    private void StartIntroScript() => introManager = GetComponent<IntroManager>();
+    private void StartIntroScript()
+    {
+        introManager = GetComponent<IntroManager>();
+        introManager?.StartIntro();
+    }
 
-    private void StartTutorialScript() => tutorialManager = GetComponent<TutorialManager>();
+    private void StartTutorialScript()
+    {
+        tutorialManager = GetComponent<TutorialManager>();
+        tutorialManager?.StartTutorial();
+    }
 
     private void StartFinaleScript() => finaleManager = GetComponent<FinaleManager>();
 

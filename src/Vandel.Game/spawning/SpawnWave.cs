@@ -1,4 +1,5 @@
 using System.Collections.ObjectModel;
+using Vandel.Engine;
 
 namespace Vandel.Game;
 
@@ -39,5 +40,18 @@ public sealed class SpawnWave
     {
         if (spawnStarted) return;
         _entitiesToSpawn.Add(spawnInfo);
+    }
+
+    /// <summary>
+    /// The routine that plays the wave on <paramref name="spawner"/>, which starts it on itself so
+    /// that the end of a run stops it too: each entry after its wait (divided by
+    /// <paramref name="spawnSpeedMultiplier"/>, fixed for the whole wave), through the spawner's
+    /// placement of its kind, until the spawner turns scripted. The playing state lives in the
+    /// routine, so one wave may play twice at once.
+    /// </summary>
+    public IEnumerator<Wait> Spawn(EnemySpawner spawner, float spawnSpeedMultiplier)
+    {
+        ArgumentNullException.ThrowIfNull(spawner);
+        return WavePlayback.Take(spawner, this, spawnSpeedMultiplier);
     }
 }

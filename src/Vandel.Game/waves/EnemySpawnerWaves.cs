@@ -86,10 +86,6 @@ public static class EnemySpawnerWaves
         s_right,
     ];
 
-    // The ball's two resting positions, where every side-relative wave entry is anchored.
-    private static readonly Vector3 s_leftSidePosition = new(-3.5f, 0f, 0f);
-    private static readonly Vector3 s_rightSidePosition = new(3.5f, 0f, 0f);
-
     /// <summary>Unit direction k (0 straight up, 8 straight right, 16 straight down).</summary>
     internal static Vector3 GetDirection(int k)
     {
@@ -140,7 +136,7 @@ public static class EnemySpawnerWaves
     public static Vector3 GetRandomLeakPosition(bool left, IRandomSource random)
     {
         ArgumentNullException.ThrowIfNull(random);
-        Vector3 basePosition = left ? s_leftSidePosition : s_rightSidePosition;
+        Vector3 basePosition = left ? PlayerManager.GetTargetLeftPosition() : PlayerManager.GetTargetRightPosition();
         float s = left ? -1f : 1f;
         Vector3 direction = random.Range(0, 5) switch
         {

@@ -45,7 +45,7 @@ public sealed class Enemy_BounceBall : Enemy
     public const float TapRequestTimeLeft = 10000f;
 
     private Routine HandleMovementCoroutine;
-    private Routine _deathRoutine;
+    private Routine _lifetimeRoutine;
 
     private Wait _nonLethalWait;
     private Wait _hitCooldownWait;
@@ -75,8 +75,6 @@ public sealed class Enemy_BounceBall : Enemy
     public bool IsFlying => HandleMovementCoroutine.IsRunning;
 
     // ---------------------------------------------------------------- pooling and life cycle
-
-    public override void PoolingSetup() => base.PoolingSetup();
 
     public override void PoolingReset()
     {
@@ -118,8 +116,6 @@ public sealed class Enemy_BounceBall : Enemy
 
     protected override void OverridePoolType() => SetPoolType(ePoolType.Enemy_BounceBall);
 
-    public override void OnCharacterDeath() => base.OnCharacterDeath();
-
     // ---------------------------------------------------------------- starting
 
     public override void StartEnemy(Vector3 startPosition, float enemyLifetime, bool giveScore)
@@ -137,7 +133,7 @@ public sealed class Enemy_BounceBall : Enemy
         _direction = d;
 
         StartRoutine(Animation_Spawn());
-        _deathRoutine = StartRoutine(HandleDeath());
+        _lifetimeRoutine = StartRoutine(HandleDeath());
         StartRoutine(HandleNonLethalDelay());
     }
 
@@ -298,7 +294,7 @@ public sealed class Enemy_BounceBall : Enemy
         if (!_isActive) return;
         _isActive = false;
         StopRoutine(HandleMovementCoroutine);
-        StopRoutine(_deathRoutine);
+        StopRoutine(_lifetimeRoutine);
         StartRoutine(Animation_Death());
     }
 

@@ -76,6 +76,7 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
 
     protected internal override void OnDestroy()
     {
+        base.OnDestroy();
         // Rings detached from the enemy (the push-back kind's) would outlive it.
         DestroyAllTrash();
     }

@@ -37,7 +37,7 @@ public sealed class Enemy_Ring : Enemy
 
     private float _lifetime;
 
-    public static float _spawnAnimTime = 0.25f;
+    public static readonly float _spawnAnimTime = 0.25f;
     public float _deathAnimTime = 0.1f;
     public float _gracePeriod = 0.025f;
     public float _gracePeriodHoops = 0.075f;
@@ -60,18 +60,10 @@ public sealed class Enemy_Ring : Enemy
     public static event Action<bool>? OnPlayerDeath_RingEnemyHoops;
     public static event Action<bool>? OnRingEnemyDead;
 
-    /// <summary>Seconds from the start until the ring has closed.</summary>
-    public float Lifetime => _lifetime;
-
-    /// <summary>The result of the last kill-check window.</summary>
-    public bool PlayerWasInKillZone => _playerWasInKillZone;
-
     /// <summary>The whole closing animation of this life; inactive once it ended or was killed.</summary>
     public Sequence RingSequence => _ringSequence;
 
     // ---------------------------------------------------------------- pooling and life cycle
-
-    public override void PoolingSetup() { }
 
     public override void PoolingReset()
     {

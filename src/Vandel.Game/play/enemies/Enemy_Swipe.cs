@@ -75,8 +75,6 @@ public sealed class Enemy_Swipe : Enemy
 
     // ---------------------------------------------------------------- pooling and life cycle
 
-    public override void PoolingSetup() => base.PoolingSetup();
-
     public override void PoolingReset()
     {
         _moveSequence.Kill();
@@ -115,8 +113,6 @@ public sealed class Enemy_Swipe : Enemy
     public override void OnFingerTap(VorraFinger finger) { }
 
     public override void OnFingerTapValidated() { }
-
-    public override void OnCharacterDeath() => base.OnCharacterDeath();
 
     // ---------------------------------------------------------------- starting
 

@@ -20,7 +20,9 @@ internal sealed class RingSwipeBounceScene : IDisposable
         Play = new PlayerScene();
         Scene.Input.SetScreenSize(screenWidth, screenHeight);
         GameScene.CreateSpawner(Scene);
-        Pools = EnemySpawner.instance!._enemyPooling;
+        // No wave loop: each test places its own enemies. The pools stay, and fill on the play signal.
+        EnemySpawner.instance!.Enabled = false;
+        Pools = EnemySpawner.instance._enemyPooling;
         Feedback = GameScene.CreateControlsFeedback(Scene).GetComponent<ControlsVisualFeedbackManager>()!;
 
         Action<float> preLeft = t => Add("PreSpawnedLeft", t.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));

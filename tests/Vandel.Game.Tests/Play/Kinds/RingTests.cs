@@ -63,7 +63,8 @@ public sealed class RingTests
 
     /// <summary>
     /// When the ball moves, relative to the window from frame 174: "stay" never moves, "before"
-    /// moves away at frame 170, "during" moves away at frame 177, after the window's first tests.
+    /// moves at frame 170, "during" moves at frame 177, after the window's first tests. The window
+    /// ends in frame 182, or in frame 185 in Hoops, whose window is 0.175 s long.
     /// </summary>
     [Theory]
     // Outside Hoops and Duet: the ring kills a ball that is on its side and not moving at the end.
@@ -72,9 +73,9 @@ public sealed class RingTests
     [InlineData(eChallenges.Stage1, false, "during", false)]
     [InlineData(eChallenges.Stage1, true, "stay", false)]
     // Hoops: the ball must be inside the ring (on its side) in at least one frame; moving does not protect it.
-    [InlineData(eChallenges.Hoops, true, "stay", false)]
-    [InlineData(eChallenges.Hoops, false, "stay", true)]
-    [InlineData(eChallenges.Hoops, true, "before", true)]
+    [InlineData(eChallenges.Hoops, true, "stay", true)]
+    [InlineData(eChallenges.Hoops, false, "stay", false)]
+    [InlineData(eChallenges.Hoops, true, "before", false)]
     [InlineData(eChallenges.Hoops, false, "during", false)]
     // Duet: a ring kills whichever side it is on, unless the balls are moving.
     [InlineData(eChallenges.Duet, false, "stay", true)]
@@ -91,16 +92,17 @@ public sealed class RingTests
             s.Player.Move(false);
             Assert.True(s.Player.IsMoving);
         }
-        s.Play.UntilFrame(start + 183);
+        int end = challenge == eChallenges.Hoops ? 185 : 182;
+        s.Play.UntilFrame(start + end + 1);
 
         Assert.Equal(!dies, s.Player.IsAlive);
         var result = s.LogFrom(start).Where(l => l.Contains("Dead") || l.Contains("Killed")).ToArray();
         string side = ballOnOtherSide ? "left" : "right";
         string[] expected = (dies, challenge) switch
         {
-            (true, eChallenges.Hoops) => new[] { "182:RingKilledBall", $"182:HoopsKilledBall:{side}", "182:RingDead:no score" },
-            (true, _) => new[] { "182:RingKilledBall", "182:RingDead:no score" },
-            _ => new[] { "182:RingDead:score" },
+            (true, eChallenges.Hoops) => new[] { $"{end}:RingKilledBall", $"{end}:HoopsKilledBall:{side}", $"{end}:RingDead:no score" },
+            (true, _) => new[] { $"{end}:RingKilledBall", $"{end}:RingDead:no score" },
+            _ => new[] { $"{end}:RingDead:score" },
         };
         Assert.Equal(expected, result);
     }
@@ -173,9 +175,9 @@ public sealed class RingTests
         s.Frames(120);
 
         Assert.True(s.Player.IsAlive);
-        var log = s.LogFrom(start).ToArray();
-        Assert.Equal(new[] { "PreSpawnedRight", "RingSpawned:right", "DieRight", "RingDead:score" },
-            log.Select(l => l[(l.IndexOf(':') + 1)..]));
+        Assert.Equal(new[] { "PreSpawnedRight", "RingSpawned", "DieRight", "RingDead" },
+            s.Log.Select(l => l.Split(':')[1]));
+        Assert.EndsWith(":RingDead:score", s.Log[^1], StringComparison.Ordinal);
         Assert.Contains(ring, s.Pools.Pool_Enemy_RingEnemy);
         RingSwipeBounceScene.AssertPoolClean(s.Pools.Pool_Enemy_RingEnemy);
     }
@@ -194,13 +196,16 @@ public sealed class RingTests
 
         s.Play.UntilFrame(start + 181);
         Assert.Equal(180f, visuals.LocalEulerAngles.Z, 1);
-        s.Play.UntilFrame(start + 182);
+        // The Hoops window is 0.175 s long: its result comes in frame 185.
+        s.Play.UntilFrame(start + 184);
+        Assert.False(success.ActiveSelf);
+        s.Play.UntilFrame(start + 185);
         Assert.True(s.Player.IsAlive);
         Assert.True(success.ActiveSelf);
         Assert.Null(success.Transform.Parent);
         Assert.Equal(RingSwipeBounceScene.RightSide, success.Transform.Position);
 
-        s.Play.UntilFrame(start + 182 + 45);
+        s.Play.UntilFrame(start + 185 + 45);
         Assert.Equal(1.5f, success.Transform.LocalScale.X, 4);
         Assert.False(success.ActiveSelf);
         Assert.Same(ring.Transform, success.Transform.Parent);

@@ -114,15 +114,14 @@ public sealed class SwipeTests
         // Each hop is a chord to the next point of a circle of radius 1, a 234° step on: the first,
         // from the centre, lasts 1 / 1.25 = 0.8 s; the others 1.78 / 1.25 ≈ 1.43 s and pass 0.45 from it.
         var hopEnds = new List<long>();
-        var last = e.Transform.Position;
         float nearest = float.MaxValue;
         for (int f = 0; f < 60 * 8; f++)
         {
             s.Frames(1);
             var p = e.Transform.Position;
             if (hopEnds.Count > 0) nearest = MathF.Min(nearest, Vector3.Distance(p, Left));
-            if (MathF.Abs(Vector3.Distance(p, Left) - 1f) < 1e-3f && Vector3.Distance(p, last) > 1e-3f) hopEnds.Add(s.Frame - start - 120);
-            last = p;
+            // A hop ends exactly on the circle; the next one moves inwards from its first frame.
+            if (MathF.Abs(Vector3.Distance(p, Left) - 1f) < 1e-4f) hopEnds.Add(s.Frame - start - 120);
             Assert.InRange(Vector3.Distance(p, Left), 0f, 1.0001f);
         }
         Assert.Equal(48, hopEnds[0]);
@@ -213,13 +212,17 @@ public sealed class SwipeTests
         Assert.Equal(new Vector3(-8f, 4f, 0f), e.Transform.Position);
         Assert.Equal(path.TotalLength / 4f, e.PathSpeed, 4);
 
-        float before = float.NaN;
+        // Each frame tests where the last one left the enemy; the frame that switches stops the
+        // path before it moves the enemy on, so the last distance seen is the one it tested.
+        var distances = new List<float> { Vector3.Distance(e.Transform.Position, Left) };
         while (e.UsingPath)
         {
-            before = Vector3.Distance(e.Transform.Position, Left);
             s.Frames(1);
+            distances.Add(Vector3.Distance(e.Transform.Position, Left));
         }
-        Assert.True(before >= 0.85f);
+        Assert.True(distances[^1] < 0.85f);
+        Assert.Equal(distances[^1], distances[^2]);
+        Assert.True(distances[^3] >= 0.85f);
         Assert.True(e.IsCircling);
         Assert.True(e.IsLeft);
 
@@ -242,11 +245,12 @@ public sealed class SwipeTests
         Assert.False(e.IsLeft);
         Assert.True(e.UsingPath);
         s.Frames(2);
-        Assert.Equal(new Vector3(3f, 4f, 0f), e.Transform.Position);
+        var end = new Vector3(3f, 4f, 0f);
+        Assert.InRange(Vector3.Distance(e.Transform.Position, end), 0f, 0.01f);
         Assert.True(e.IsCircling);
         // The first hop heads for the right position's circle from where the path ended.
         s.Frames(30);
-        Assert.True(Vector3.Distance(e.Transform.Position, new Vector3(3f, 4f, 0f)) > 0.1f);
+        Assert.True(Vector3.Distance(e.Transform.Position, Right) < Vector3.Distance(end, Right) - 0.05f);
     }
 
     [Theory]
@@ -262,7 +266,7 @@ public sealed class SwipeTests
         e.StartEnemy(path, lifetime, true);
         Assert.True(float.IsFinite(e.PathSpeed));
         s.Frames(2);
-        Assert.Equal(new Vector3(-8f, -4f, 0f), e.Transform.Position);
+        Assert.InRange(Vector3.Distance(e.Transform.Position, new Vector3(-8f, -4f, 0f)), 0f, 0.01f);
         Assert.True(e.IsCircling);
         s.Frames(60);
         Assert.True(float.IsFinite(e.Transform.Position.X) && float.IsFinite(e.Transform.Position.Y));

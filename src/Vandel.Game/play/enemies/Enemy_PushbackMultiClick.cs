@@ -1,0 +1,210 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// A multi-tap enemy that every hit it survives throws back, outward along its line of approach;
+/// it then holds still for a moment and comes back at its own average speed. While it is thrown
+/// with two or more taps left it cannot be hurt, and its spinning parts whirl.
+/// </summary>
+public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
+{
+    /// <summary>How far one hit throws the enemy back.</summary>
+    public float _pushDistance = 1f;
+
+    /// <summary>Length of the throw, and of the time it cannot be hurt.</summary>
+    public float _pushTime = 1.25f;
+
+    /// <summary>Still time after the throw.</summary>
+    public float _idleTime = 0.6f;
+
+    /// <summary>A throw never takes the enemy farther than this from its target.</summary>
+    public float _maxDistanceFromTarget = 4f;
+
+    /// <summary>Ease of the throw.</summary>
+    public Curve? PushbackCurve;
+
+    /// <summary>The running spin routine, so that a new hit can stop it.</summary>
+    public Routine OnHitRotateModificationCoroutine;
+
+    /// <summary>The tweens that turn the spinning parts back to rest.</summary>
+    private List<Tween>? _hitRotateTween;
+
+    /// <summary>The pop of the last ring removed.</summary>
+    private Sequence _hitScaleSequence;
+
+    private const float WhirlFactor = 17.5f;
+    private const float SettleTime = 0.15f;
+
+    private readonly List<Rotate> _spinners = new(4);
+
+    public static event Action<Vector2>? OnPushbackMultiClickEnemySpawned;
+    public static event Action<Vector2>? OnPushbackMultiClickEnemyHit;
+    public static event Action<MultiClickDeathStruct>? OnPushbackMultiClickEnemyDead;
+    public static event Action? OnPlayerDeath_PushbackMultiClick;
+    public static event Action<Vector2>? OnPushbackMulticlickEnemyInvulnerable;
+
+    /// <summary>Whether taps on it now only raise the invulnerable event.</summary>
+    public bool IsInvulnerable => _isInvulnerable;
+
+    // ---------------------------------------------------------------- pooling and life cycle
+
+    public override void PoolingSetup() => base.PoolingSetup();
+
+    public override void PoolingReset()
+    {
+        ClearHitRotateList();
+        _hitScaleSequence.Kill();
+        Tweening.KillTweensOf(GameObject);
+        // The routine that would lower the flag is about to be stopped.
+        _isInvulnerable = false;
+        base.PoolingReset();
+    }
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        _radius = 0.9f;
+        _radiusMobile = 1.15f;
+        _radiusPerClick = 0.15f;
+        _radiusPerClickMobile = 0.2f;
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        _hitRotateTween = new List<Tween>(4);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        ClearHitRotateList();
+        _hitScaleSequence.Kill();
+        Tweening.KillTweensOf(GameObject);
+    }
+
+    protected override void OverridePoolType() => SetPoolType(ePoolType.Enemy_PushbackMultiClickEnemy);
+
+    // ---------------------------------------------------------------- taps left
+
+    /// <summary>
+    /// As for the multi-tap enemy; a hit it survives also throws it back and spins it up. Only a
+    /// live enemy is thrown: a count set while it waits to be started is no hit.
+    /// </summary>
+    public override void UpdateAmountOfClicks(int newAmount)
+    {
+        base.UpdateAmountOfClicks(newAmount);
+        if (!_isActive || newAmount < 1 || newAmount >= _startAmtClick) return;
+        OnHitTweenModification();
+        StopRoutine(OnHitRotateModificationCoroutine);
+        OnHitRotateModificationCoroutine = StartRoutine(OnHitRotateModification());
+    }
+
+    /// <summary>These rings sit inside the model, growing outward from a third of its size.</summary>
+    protected override void SetupLayerGameObject(Transform layerObj, int currentLayer)
+    {
+        int n = currentLayer + 1;
+        layerObj.LocalPosition = new Vector3(0f, 0f, n * 0.1f);
+        layerObj.LocalScale = new Vector3(n * 0.09f + 0.3f);
+    }
+
+    /// <summary>
+    /// The throw: outward along the line of approach (never farther than the maximum from the
+    /// target), a still moment, and the way back at the first approach's average speed. The time
+    /// left of later tap requests covers all three.
+    /// </summary>
+    public void OnHitTweenModification()
+    {
+        _moveSequence.Kill();
+        _moveSequence = Sequence.Create(this);
+        var p = _transform.Position + _fromMiddleToDirection * _pushDistance;
+        if (Vector3.Distance(p, targetPosition) > _maxDistanceFromTarget)
+            p = targetPosition + _fromMiddleToDirection * _maxDistanceFromTarget;
+        float back = Vector3.Distance(p, targetPosition);
+        // Thrown from its own target (no line to go back along, no speed) it has no way back to make.
+        float returnTime = back > 0f && _secondsPerUnit > 0f ? back / _secondsPerUnit : 0f;
+        _moveSequence
+            .Append(_transform.TweenPosition(p, _pushTime).EasedBy(PushbackCurve))
+            .Append(_transform.TweenPosition(p, _idleTime))
+            .Append(_transform.TweenPosition(targetPosition, returnTime).EasedBy(MovementCurve));
+    }
+
+    /// <summary>
+    /// The parts whirl during the throw (and the enemy cannot be hurt while two or more taps are
+    /// left), settle back to rest for the still moment, then spin again at a fresh speed.
+    /// </summary>
+    private IEnumerator<Wait> OnHitRotateModification()
+    {
+        _spinners.Clear();
+        GameObject.GetComponentsInChildren(_spinners);
+        if (_amountClicksToKill > 1) _isInvulnerable = true;
+        ClearHitRotateList();
+        foreach (var spinner in _spinners)
+        {
+            if (!spinner.IsRunning) spinner.ResetRotation();
+            spinner.speed *= WhirlFactor;
+        }
+
+        yield return Wait.Seconds(_pushTime);
+        foreach (var spinner in _spinners)
+        {
+            spinner.StopRotation();
+            _hitRotateTween?.Add(spinner.Transform.TweenRotation(Vector3.Zero, SettleTime));
+        }
+        _isInvulnerable = false;
+
+        yield return Wait.Seconds(_idleTime);
+        foreach (var spinner in _spinners) spinner.ResetRotation();
+    }
+
+    private void ClearHitRotateList()
+    {
+        if (_hitRotateTween is null) return;
+        foreach (var tween in _hitRotateTween) tween.Kill();
+        _hitRotateTween.Clear();
+    }
+
+    // ---------------------------------------------------------------- events
+
+    protected override void SendSpawnEvent() => OnPushbackMultiClickEnemySpawned?.Invoke(Position2D);
+
+    protected override void SendKillEvent() => OnPlayerDeath_PushbackMultiClick?.Invoke();
+
+    protected override void SendHitEvent() => OnPushbackMultiClickEnemyHit?.Invoke(Position2D);
+
+    protected override void SendInvulnerableEvent() => OnPushbackMulticlickEnemyInvulnerable?.Invoke(Position2D);
+
+    protected override void SendDeathEvent() =>
+        OnPushbackMultiClickEnemyDead?.Invoke(new MultiClickDeathStruct(Position2D, _startAmtClick, _giveScore));
+
+    // ---------------------------------------------------------------- animations
+
+    protected override IEnumerator<Wait> Animation_Spawn() => SharedSpawnAnimation();
+
+    protected override IEnumerator<Wait> Animation_Death() => SharedDeathAnimation();
+
+    /// <summary>The ring leaves the enemy where it is, swells a little, shrinks away and is destroyed.</summary>
+    protected override IEnumerator<Wait> Animation_Hit(Transform layer)
+    {
+        var go = layer.GameObject;
+        layer.SetParent(null, keepWorld: true);
+        _layerGameObjectsTrash.Add(go);
+        // Once detached, its own scale is its scale in the world.
+        _hitScaleSequence = Sequence.Create(go)
+            .Append(layer.TweenLocalScale(layer.LocalScale.X + 0.25f, 0.05f))
+            .Append(layer.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
+        yield return YieldHelper.PointTwentyFiveSeconds;
+        DestroyTrash(go);
+    }
+
+    internal static new void ResetStatics()
+    {
+        OnPushbackMultiClickEnemySpawned = null;
+        OnPushbackMultiClickEnemyHit = null;
+        OnPushbackMultiClickEnemyDead = null;
+        OnPlayerDeath_PushbackMultiClick = null;
+        OnPushbackMulticlickEnemyInvulnerable = null;
+    }
+}

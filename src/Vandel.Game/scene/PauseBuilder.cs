@@ -1,0 +1,139 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The pause: the HUD's pause button and the pause canvas above everything, which holds the pause
+/// screen, the resume countdown and the palette page, with the pause manager on its root (so it
+/// keeps running while its screens are hidden). The pause screen has two regions like the menu:
+/// the actions (resume, palettes, back to menu) and the options (quality, sounds, music); they stack
+/// on a phone held upright and sit side by side on a wide screen.
+/// </summary>
+public static partial class InterfaceBuilder
+{
+    public const string PauseCanvasName = "PauseCanvas";
+    public const string PauseButtonName = "PauseButton";
+
+    /// <summary>Above the menu and the in-game display, so the pause screen takes every tap.</summary>
+    public const int PauseSortOrder = 30;
+
+    /// <summary>The pause screen covers the game almost fully: a paused game should not be played from memory.</summary>
+    private const float PauseBackdropAlpha = 0.92f;
+    private const float PauseButtonSide = 150f;
+    private const float PauseRowStep = 124f;
+
+    /// <summary>Creates the pause canvas and puts the pause button into the HUD built by <see cref="Build"/>.</summary>
+    public static PauseManager BuildPause(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var root = scene.CreateObject(PauseCanvasName);
+        root.SetActive(false);
+        root.AddComponent<Canvas>().SortOrder = PauseSortOrder;
+        var pause = root.AddComponent<PauseManager>();
+
+        BuildPauseScreen(scene, pause, root.Transform);
+        BuildCountdown(scene, pause, root.Transform);
+        BuildPalettePage(scene, pause, root.Transform);
+        BuildPauseButton(scene, pause);
+
+        root.SetActive(true);
+        return pause;
+    }
+
+    private static void BuildPauseScreen(Scene scene, PauseManager pause, Transform root)
+    {
+        var screen = Node(scene, "PauseScreen", root);
+        screen.GetComponent<UiRect>()!.Stretch();
+        pause.PauseUI = screen;
+        pause.PauseCanvasGroup = screen.AddComponent<FadingGroup>();
+        // Catches every tap that misses a control, so nothing reaches the game or the HUD below.
+        screen.AddComponent<Image>().Alpha = PauseBackdropAlpha;
+        Paint(screen, eColorType.normal);
+
+        var actions = Region(scene, "Actions", screen.Transform, new(0f, 0.5f), Vector2.One, Vector2.Zero, new(0.5f, 1f));
+        Label(scene, "Title", actions.Transform, new(0f, 330f), new(700f, 150f), TitleFont, eLocalizedValues.LOC_PAUSE, eColorType.inverse);
+        var resume = PadButton(scene, "ResumeButton", actions.Transform, new(0f, 130f), new(680f, 210f), eColorType.accent, () => pause.SetPause(false));
+        Label(scene, "Text", resume.Transform, Vector2.Zero, new(640f, 200f), 84, eLocalizedValues.LOC_MENU_RESUME, eColorType.normal);
+        var palettes = PadButton(scene, "PaletteButton", actions.Transform, new(0f, -70f), new(680f, 130f), eColorType.inverse, pause.OpenPaletteMenu);
+        Label(scene, "Text", palettes.Transform, Vector2.Zero, new(640f, 120f), ButtonFont, eLocalizedValues.LOC_MENU_COLORS, eColorType.inverse);
+        pause.PaletteUIOpenButton = palettes.GameObject;
+        var menu = PadButton(scene, "BackToMenuButton", actions.Transform, new(0f, -230f), new(680f, 130f), eColorType.inverse, pause.BackToMenu);
+        Label(scene, "Text", menu.Transform, Vector2.Zero, new(640f, 120f), ButtonFont, eLocalizedValues.LOC_MENU_BACKTOMENU, eColorType.inverse);
+
+        var options = Region(scene, "Options", screen.Transform, Vector2.Zero, new(1f, 0.5f), new(0.5f, 0f), Vector2.One);
+        float y = 200f;
+        Label(scene, "Title", options.Transform, new(0f, y), new(Box, RowHeight), 72, eLocalizedValues.LOC_MENU_OPTIONS, eColorType.inverse);
+        y -= PauseRowStep;
+        pause._highPerfToggle = ToggleRow(scene, options.Transform, "HighPerformance", y, pause.Button_Options_HighPerf, out var perfText);
+        perfText.GameObject.AddComponent<LocalizedText>().key = eLocalizedValues.LOC_MENU_OPTIONS_HIGH_PERFORMANCE;
+        y -= PauseRowStep;
+        SoundRow(scene, options.Transform, "Sounds", y, eLocalizedValues.LOC_MENU_OPTIONS_SOUNDS_MUTED, pause.Button_Options_Sounds,
+            pause.Slider_Options_Sounds, out pause._optionsSoundsSlider, out pause._soundsXImage);
+        y -= PauseRowStep;
+        SoundRow(scene, options.Transform, "Music", y, eLocalizedValues.LOC_MENU_OPTIONS_MUSIC_MUTED, pause.Button_Options_Music,
+            pause.Slider_Options_Music, out pause._optionsMusicSlider, out pause._musicXImage);
+    }
+
+    /// <summary>The big number over the game, which shows through so the player can get ready; it takes no taps.</summary>
+    private static void BuildCountdown(Scene scene, PauseManager pause, Transform root)
+    {
+        var countdown = Node(scene, "Countdown", root);
+        countdown.GetComponent<UiRect>()!.Stretch();
+        var number = Label(scene, "Number", countdown.Transform, Vector2.Zero, new(600f, 600f), 420, "", eColorType.accent);
+        number.RaycastTarget = false;
+        pause._preUnpauseUI = countdown;
+        pause._preUnpauseUIText = number;
+    }
+
+    /// <summary>The palette page over the pause screen; the picker fills its "Palettes" area.</summary>
+    private static void BuildPalettePage(Scene scene, PauseManager pause, Transform root)
+    {
+        var page = Node(scene, "PalettePage", root);
+        page.GetComponent<UiRect>()!.Stretch();
+        pause.PaletteUI = page.AddComponent<FadingGroup>();
+        page.AddComponent<Image>().Alpha = 0.97f;
+        Paint(page, eColorType.normal);
+
+        var title = Label(scene, "Title", page.Transform, new(0f, -130f), new(Box, 130f), 80, eLocalizedValues.LOC_MENU_CHOOSE_PALETTE, eColorType.inverse);
+        TopCentre(title);
+        var area = Node(scene, "Palettes", page.Transform);
+        area.GetComponent<UiRect>()!.Stretch(new(60f, 260f), new(-60f, -260f));
+
+        var back = PadButton(scene, "Back", page.Transform, new(0f, 130f), new(480f, 130f), eColorType.inverse, pause.ClosePaletteMenu);
+        var b = back.GetComponent<UiRect>()!;
+        b.AnchorMin = b.AnchorMax = new(0.5f, 0f);
+        Label(scene, "Text", back.Transform, Vector2.Zero, new(460f, 120f), ButtonFont, eLocalizedValues.LOC_MENU_BACK, eColorType.inverse);
+    }
+
+    /// <summary>
+    /// The pause button in the HUD's top left corner, clear of the score and of the menu's quit
+    /// button; it fades in and out with the HUD's pause group, which the menu drives.
+    /// </summary>
+    private static void BuildPauseButton(Scene scene, PauseManager pause)
+    {
+        GameObject? hud = null;
+        foreach (var o in scene.Objects)
+        {
+            if (o.Name == HudCanvasName && o.Transform.Parent is null) { hud = o; break; }
+        }
+        var group = hud?.Transform.Find("PauseButtonGroup");
+        if (group is null) return;
+
+        var button = PadButton(scene, PauseButtonName, group, Vector2.Zero, new(PauseButtonSide, PauseButtonSide), eColorType.inverse,
+            () => pause.SetPause(true));
+        var r = button.GetComponent<UiRect>()!;
+        r.AnchorMin = r.AnchorMax = r.Pivot = new(0f, 1f);
+        r.AnchoredPosition = new(24f, -24f);
+        // The usual two bars.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var bar = Node(scene, side < 0 ? "BarLeft" : "BarRight", button.Transform);
+            Place(bar, new(0.5f), new(side * 20f, 0f), new(24f, 72f));
+            var image = bar.AddComponent<Image>();
+            image.Shape = ShapeKind.RoundedRect;
+            image.RaycastTarget = false;
+            Paint(bar, eColorType.inverse);
+        }
+    }
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The authored content of the two scripted challenges that open the game: the intro's title
+/// sequence and the tutorial's hints and survive caption. Everything is drawn in the palette's
+/// roles, so the intro shows in the rainbow palette it runs under.
+/// </summary>
+public static partial class GameScene
+{
+    public const string IntroSequenceName = "IntroSequence";
+    public const string IntroTitleCanvasName = "IntroTitleCanvas";
+    public const string TutorialCanvasName = "TutorialCanvas";
+
+    /// <summary>
+    /// Ten seconds: the run moves on one second before the end, so the last second, in which
+    /// everything shrinks away, plays under the start of the tutorial.
+    /// </summary>
+    public const double IntroDuration = 10.0;
+
+    private const int IntroSortOrder = 30;
+    private const int HintSortOrder = 40;
+    // Above the in-game display, below the pause screen.
+    private const int TutorialCanvasSortOrder = 25;
+
+    /// <summary>
+    /// Gives the intro and the tutorial on the spawner's object their content: the intro's
+    /// timeline, the tutorial's hints, its caption and the wander of its tap enemies.
+    /// </summary>
+    public static void SetUpScripts(GameObject spawner)
+    {
+        ArgumentNullException.ThrowIfNull(spawner);
+        var scene = spawner.Scene;
+        if (spawner.GetComponent<IntroManager>() is { } intro) intro.IntroPlayable = CreateIntroSequence(scene);
+        if (spawner.GetComponent<TutorialManager>() is { } tutorial)
+        {
+            tutorial.TapPrefab = TapHint;
+            tutorial.SwipePrefab = SwipeHint;
+            // A gentle in-and-out, so the still targets breathe rather than jitter.
+            tutorial.idleTapAnimAnimCurve = Curve.EaseInOut();
+            tutorial.TutorialUI = CreateTutorialCaption(scene);
+        }
+    }
+
+    // ---------------------------------------------------------------- the intro
+
+    /// <summary>
+    /// The title sequence. A ball drops in at the centre and sends three ripples out; it splits
+    /// into two that glide to the two sides of play, while the name fades in between them with a
+    /// pulse of rings around it; then everything folds away into the middle.
+    /// </summary>
+    private static TimelinePlayer CreateIntroSequence(Scene scene)
+    {
+        var root = scene.CreateObject(IntroSequenceName);
+        var timeline = root.AddComponent<TimelinePlayer>();
+        timeline.Duration = IntroDuration;
+
+        var stage = scene.CreateObject("Stage", root.Transform);
+        var core = Shape(scene, "Core", stage.Transform, ShapeKind.Circle, 1.2f, ColorRole.Inverse, 2);
+        var left = Shape(scene, "LeftBall", stage.Transform, ShapeKind.Circle, 0.9f, ColorRole.Inverse, 2);
+        var right = Shape(scene, "RightBall", stage.Transform, ShapeKind.Circle, 0.9f, ColorRole.Inverse, 2);
+        var ripples = new GameObject[3];
+        for (int i = 0; i < ripples.Length; i++)
+            ripples[i] = Shape(scene, "Ripple" + i, stage.Transform, ShapeKind.Ring, 1f, ColorRole.Accent, 1, 0.06f);
+        var halo = Shape(scene, "Halo", stage.Transform, ShapeKind.Ring, 1f, ColorRole.Accent, 1, 0.04f);
+        var line = Shape(scene, "Line", stage.Transform, ShapeKind.Segment, 1f, ColorRole.Inverse, 0, 0.04f);
+        var title = CreateIntroTitle(scene, out var titleGroup);
+
+        void Reset()
+        {
+            stage.SetActive(true);
+            title.SetActive(true);
+            titleGroup.Alpha = 0f;
+            foreach (var go in new[] { core, left, right, halo, line })
+            {
+                go.Transform.LocalPosition = Vector3.Zero;
+                go.Transform.LocalScale = Vector3.Zero;
+            }
+            foreach (var r in ripples) r.Transform.LocalScale = Vector3.Zero;
+        }
+
+        void Hide()
+        {
+            stage.SetActive(false);
+            title.SetActive(false);
+        }
+
+        Hide();
+        timeline
+            .AddCue(0.0, Reset)
+            // The ball drops in from above and lands with a little overshoot.
+            .AddCue(0.2, () =>
+            {
+                core.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+                core.Transform.TweenLocalScale(1f, 0.5f).SetEase(Ease.OutBack);
+                core.Transform.TweenLocalPosition(Vector3.Zero, 0.9f).SetEase(Ease.OutBounce);
+            })
+            .AddCue(1.1, () => Ripple(ripples[0]))
+            .AddCue(1.5, () => Ripple(ripples[1]))
+            .AddCue(1.9, () => Ripple(ripples[2]))
+            // It splits: two balls glide to the sides where the ball will wait in play.
+            .AddCue(3.0, () =>
+            {
+                core.Transform.TweenLocalScale(0f, 0.35f).SetEase(Ease.InBack);
+                foreach (var (ball, x) in new[] { (left, -3.5f), (right, 3.5f) })
+                {
+                    ball.Transform.TweenLocalScale(1f, 0.3f).SetEase(Ease.OutBack);
+                    ball.Transform.TweenLocalPosition(new Vector3(x, 0f, 0f), 1.4f).SetEase(Ease.InOutCubic);
+                }
+                line.Transform.TweenLocalScale(new Vector3(7f, 1f, 1f), 1.4f).SetEase(Ease.InOutCubic);
+            })
+            // The name comes up between them, with a slow ring breathing out behind it.
+            .AddCue(4.4, () =>
+            {
+                titleGroup.TweenAlpha(1f, 1.2f).SetEase(Ease.OutSine);
+                halo.Transform.TweenLocalScale(5.5f, 2.5f).SetEase(Ease.OutCubic);
+                line.Transform.TweenLocalScale(new Vector3(0f, 1f, 1f), 0.8f).SetEase(Ease.InCubic);
+            })
+            .AddCue(6.2, () =>
+            {
+                foreach (var ball in new[] { left, right })
+                    ball.Transform.PunchScale(new Vector3(0.35f), 0.5f, 6, 0.6f);
+            })
+            .AddCue(7.4, () =>
+            {
+                foreach (var ball in new[] { left, right })
+                    ball.Transform.PunchScale(new Vector3(0.35f), 0.5f, 6, 0.6f);
+            })
+            // Everything folds into the middle and is gone when the timeline ends.
+            .AddCue(8.6, () => titleGroup.TweenAlpha(0f, 0.8f).SetEase(Ease.InSine))
+            .AddCue(9.0, () =>
+            {
+                foreach (var ball in new[] { left, right })
+                {
+                    ball.Transform.TweenLocalPosition(Vector3.Zero, 0.8f).SetEase(Ease.InCubic);
+                    ball.Transform.TweenLocalScale(0f, 0.8f).SetEase(Ease.InCubic);
+                }
+                halo.Transform.TweenLocalScale(0f, 0.8f).SetEase(Ease.InCubic);
+            })
+            .AddCue(IntroDuration, Hide);
+        return timeline;
+    }
+
+    // A ring grows out from the centre and is gone by the time it is big.
+    private static void Ripple(GameObject ring)
+    {
+        ring.Transform.LocalScale = new Vector3(0.8f);
+        ring.Transform.TweenLocalScale(9f, 1.8f).SetEase(Ease.OutCubic)
+            .OnComplete(() => ring.Transform.LocalScale = Vector3.Zero);
+    }
+
+    private static GameObject CreateIntroTitle(Scene scene, out FadingGroup group)
+    {
+        var root = scene.CreateObject(IntroTitleCanvasName);
+        root.AddComponent<Canvas>().SortOrder = IntroSortOrder;
+        group = root.AddComponent<FadingGroup>();
+        group.BlocksPointer = false;
+
+        var title = scene.CreateObject("Title", root.Transform);
+        var rect = title.AddComponent<UiRect>();
+        rect.SizeDelta = new Vector2(900f, 220f);
+        var text = title.AddComponent<Text>();
+        // The game's name, the same in every language.
+        text.Value = "VANDEL";
+        text.FontSize = 150;
+        title.AddComponent<UiPaletteColor>().colorType = eColorType.inverse;
+        return root;
+    }
+
+    // ---------------------------------------------------------------- the tutorial
+
+    /// <summary>
+    /// The tap hint: an arrow from below and to the right that points at the spot to tap, with a
+    /// ring pulsing on that spot. It sits 0.7 units right of and below its target, which lies at
+    /// its local (-0.7, 0.7); mirrored on the right half of the screen.
+    /// </summary>
+    public static readonly Template TapHint = Template.Create("TutorialTapHint")
+        .Child(Template.Create("Pointer")
+            .At(-0.2f, 0.2f, 0f)
+            .RotatedZ(135f)
+            .With<SpriteRenderer>(s =>
+            {
+                s.Shape = ShapeKind.Arrow;
+                s.Size = new Vector2(0.55f, 0.4f);
+                s.Role = ColorRole.Accent;
+                s.SortOrder = HintSortOrder;
+            })
+            .With<TransformModificationLoop>(l =>
+            {
+                // A poke towards the target and back.
+                l.AnimMovement = new Vector3(-0.18f, 0.18f, 0f);
+                l.AnimTime = 0.35f;
+                l.AnimCurve = Curve.EaseInOut();
+                l.cooldownAfter = 0.3f;
+            }))
+        .Child(Template.Create("Pulse")
+            .At(-0.7f, 0.7f, 0f)
+            .With<SpriteRenderer>(s =>
+            {
+                s.Shape = ShapeKind.Ring;
+                s.Size = new Vector2(1.1f);
+                s.Role = ColorRole.Accent;
+                s.ShapeParam = 0.1f;
+                s.SortOrder = HintSortOrder;
+            })
+            .With<TransformModificationLoop>(l =>
+            {
+                l.AnimScale = new Vector3(0.35f, 0.35f, 0f);
+                l.AnimTime = 0.35f;
+                l.AnimCurve = Curve.EaseInOut();
+                l.cooldownAfter = 0.3f;
+            }))
+        .Build();
+
+    /// <summary>The swipe hint: a fingertip that slides up over a track with a chevron, again and again.</summary>
+    public static readonly Template SwipeHint = Template.Create("TutorialSwipeHint")
+        .Child(Template.Create("Track")
+            // The track runs along the swipe, upwards.
+            .At(0f, 0.8f, 0f)
+            .RotatedZ(90f)
+            .With<SpriteRenderer>(s =>
+            {
+                s.Shape = ShapeKind.Segment;
+                s.Size = new Vector2(1.8f, 1f);
+                s.ShapeParam = 0.05f;
+                s.Role = ColorRole.Accent;
+                s.Color = Color.White.WithAlpha(0.4f);
+                s.SortOrder = HintSortOrder - 1;
+            }))
+        .Child(Template.Create("Chevron")
+            .At(0f, 1.9f, 0f)
+            .RotatedZ(90f)
+            .With<SpriteRenderer>(s =>
+            {
+                s.Shape = ShapeKind.Chevron;
+                s.Size = new Vector2(0.45f);
+                s.Role = ColorRole.Accent;
+                s.SortOrder = HintSortOrder;
+            }))
+        .Child(Template.Create("Fingertip")
+            .With<SpriteRenderer>(s =>
+            {
+                s.Shape = ShapeKind.Circle;
+                s.Size = new Vector2(0.45f);
+                s.Role = ColorRole.Accent;
+                s.SortOrder = HintSortOrder;
+            })
+            .With<TransformModificationLoop>(l =>
+            {
+                l.AnimMovement = new Vector3(0f, 1.6f, 0f);
+                l.AnimTime = 0.55f;
+                l.AnimCurve = Curve.EaseInOut();
+                l.cooldownBefore = 0.25f;
+            }))
+        .Build();
+
+    /// <summary>The survive steps' caption, low on the screen, clear of the number at the top.</summary>
+    private static GameObject CreateTutorialCaption(Scene scene)
+    {
+        var root = scene.CreateObject(TutorialCanvasName);
+        root.AddComponent<Canvas>().SortOrder = TutorialCanvasSortOrder;
+        root.AddComponent<FadingGroup>().BlocksPointer = false;
+
+        var caption = scene.CreateObject("SurviveCaption", root.Transform);
+        var rect = caption.AddComponent<UiRect>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(1000f, 120f);
+        rect.AnchoredPosition = new Vector2(0f, 220f);
+        var text = caption.AddComponent<Text>();
+        text.FontSize = 64;
+        caption.AddComponent<UiPaletteColor>().colorType = eColorType.inverse;
+        caption.AddComponent<LocalizedText>().key = eLocalizedValues.LOC_TUTORIAL_SURVIVE;
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject Shape(Scene scene, string name, Transform parent, ShapeKind shape, float size, ColorRole role,
+        int order, float param = 0f)
+    {
+        var go = scene.CreateObject(name, parent);
+        var s = go.AddComponent<SpriteRenderer>();
+        s.Shape = shape;
+        s.Size = new Vector2(size);
+        s.Role = role;
+        s.ShapeParam = param;
+        s.SortOrder = IntroSortOrder + order;
+        return go;
+    }
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Vandel.Engine;
+using Vandel.Game;
+
+namespace Vandel.Sim.Bot;
+
+/// <summary>
+/// The bot's eyes. Once a frame it looks over the scene's live enemies (pooled ones handed out by
+/// the pools, and the bounce balls made for each spawn) and describes each as a
+/// <see cref="Sighting"/>: its kind, where it is, what it still needs, and when it could kill a
+/// ball on either side. It remembers each enemy's life to know when the bot first saw it and how
+/// fast it moves. Everything is read from the game's own state; nothing is changed.
+/// </summary>
+public sealed class FieldScan
+{
+    /// <summary>Radius round a side position inside which an enemy kills the ball.</summary>
+    public const float KillRadius = 0.5f;
+
+    // A ring checks the ball from this long before it has closed until just after.
+    private const float RingCheckBefore = 0.1f;
+    private const float RingCheckAfter = 0.05f;
+
+    // Bounce balls are followed this far ahead, at this step; their kill zone is widened a little.
+    private const float BounceHorizon = 1.6f;
+    private const float BounceStep = 1f / 60f;
+    private const float BounceKillRadius = KillRadius + 0.25f + 0.15f;
+
+    private sealed class Track
+    {
+        public long LastFrame;
+        public double NoticeAt;
+        public double BornAt;
+        public Vector3 LastPosition;
+        public Vector3 Velocity;
+        public bool HasVelocity;
+    }
+
+    private readonly Scene _scene;
+    private readonly Func<double> _reaction;
+    private readonly Dictionary<Enemy, Track> _tracks = new();
+    private readonly List<Enemy> _stale = new();
+    private readonly List<Sighting> _sightings = new(64);
+    private long _lastFrame = -1;
+    private double _lastTime;
+
+    /// <param name="reaction">Draws the seconds (real time) between an enemy's appearance and the bot noticing it.</param>
+    public FieldScan(Scene scene, Func<double> reaction)
+    {
+        _scene = scene ?? throw new ArgumentNullException(nameof(scene));
+        _reaction = reaction ?? throw new ArgumentNullException(nameof(reaction));
+    }
+
+    /// <summary>What the last <see cref="Scan"/> saw.</summary>
+    public IReadOnlyList<Sighting> Sightings => _sightings;
+
+    /// <summary>Looks at the field as this frame left it.</summary>
+    public void Scan()
+    {
+        long frame = _scene.Clock.FrameCount;
+        if (frame == _lastFrame) return;
+        double now = _scene.Clock.Time;
+        double real = _scene.Clock.RealtimeSinceStartup;
+        float dt = (float)(now - _lastTime);
+        bool consecutive = frame == _lastFrame + 1;
+        _lastFrame = frame;
+        _lastTime = now;
+        _sightings.Clear();
+
+        var objects = _scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            if (go.GetComponent<Enemy>() is not { IsActive: true } enemy) continue;
+
+            var position = enemy.Transform.Position;
+            if (!_tracks.TryGetValue(enemy, out var track))
+            {
+                track = new Track();
+                _tracks.Add(enemy, track);
+                track.LastFrame = -2;
+            }
+            if (track.LastFrame != frame - 1 || !consecutive)
+            {
+                // A new life: a pooled enemy out again, or one the bot had not seen before.
+                track.BornAt = now;
+                track.NoticeAt = real + _reaction();
+                track.HasVelocity = false;
+            }
+            else if (dt > 0f)
+            {
+                track.Velocity = (position - track.LastPosition) / dt;
+                track.HasVelocity = true;
+            }
+            track.LastFrame = frame;
+            track.LastPosition = position;
+
+            var s = Describe(enemy, position, track, (float)(now - track.BornAt));
+            s.Noticed = real >= track.NoticeAt;
+            _sightings.Add(s);
+        }
+        Forget(frame);
+    }
+
+    // Enemies not seen for a while are dropped, so bounce balls, made anew each time, do not pile up.
+    private void Forget(long frame)
+    {
+        if (frame % 120 != 0) return;
+        foreach (var (enemy, track) in _tracks)
+            if (track.LastFrame < frame - 60 || enemy.IsDestroyed) _stale.Add(enemy);
+        foreach (var enemy in _stale) _tracks.Remove(enemy);
+        _stale.Clear();
+    }
+
+    private static Vector3 SideTarget(bool left) =>
+        left ? PlayerManager.GetTargetLeftPosition() : PlayerManager.GetTargetRightPosition();
+
+    private static Sighting Describe(Enemy enemy, Vector3 position, Track track, float age)
+    {
+        var s = new Sighting
+        {
+            Enemy = enemy,
+            Position = position,
+            Left = enemy.IsLeft,
+            Vulnerable = true,
+            HitsLeft = 1,
+            DangerLeft = DangerSpan.None,
+            DangerRight = DangerSpan.None,
+        };
+        switch (enemy)
+        {
+            case Enemy_ClickEnemies tap:
+                DescribeTap(ref s, tap);
+                break;
+            case Enemy_Ring ring:
+                DescribeRing(ref s, ring);
+                break;
+            case Enemy_Swipe swipe:
+                DescribeSwipe(ref s, swipe, track);
+                break;
+            case Enemy_BounceBall ball:
+                DescribeBounce(ref s, ball, age);
+                break;
+        }
+        return s;
+    }
+
+    private static void DescribeTap(ref Sighting s, Enemy_ClickEnemies tap)
+    {
+        float killRadius = KillRadius;
+        switch (tap)
+        {
+            case Enemy_PushbackMultiClick push:
+                s.Kind = EnemyKind.Pushback;
+                s.HitsLeft = push.AmountClicksToKill;
+                s.Vulnerable = !push.IsInvulnerable;
+                break;
+            case Enemy_MultiClick multi:
+                s.Kind = EnemyKind.MultiTap;
+                s.HitsLeft = multi.AmountClicksToKill;
+                break;
+            case Enemy_SwapClick swap:
+                s.Kind = EnemyKind.SideSwap;
+                s.HitsLeft = swap.AmountClicksToKill;
+                s.Vulnerable = !swap.IsInvulnerable;
+                killRadius += swap._additionnalKillRadius;
+                break;
+            default:
+                s.Kind = EnemyKind.SingleTap;
+                break;
+        }
+        s.Reach = tap.enemyRadius;
+
+        // The approach is a straight line at an even pace, so the rest of the way and the time
+        // left on the move tell when the enemy enters the kill zone.
+        float distance = Vector3.Distance(s.Position, SideTarget(s.Left));
+        float timeLeft = tap.MoveTimeLeft;
+        float start = distance <= killRadius ? 0f
+            : timeLeft > 0f ? timeLeft * (distance - killRadius) / distance
+            : float.PositiveInfinity; // a still enemy, away from its target, never arrives
+        if (s.Left) s.DangerLeft = DangerSpan.From(start);
+        else s.DangerRight = DangerSpan.From(start);
+    }
+
+    private static void DescribeRing(ref Sighting s, Enemy_Ring ring)
+    {
+        s.Kind = EnemyKind.Ring;
+        s.Vulnerable = false;
+        s.HitsLeft = 0;
+        var sequence = ring.RingSequence;
+        // Once its animation is over the ring has given its verdict and only waits to go back.
+        if (!sequence.IsActive) return;
+        // The animation closes the ring over its lifetime, then takes a short while to vanish.
+        float closesIn = sequence.TimeLeft - ring._deathAnimTime;
+        var span = new DangerSpan(MathF.Max(0f, closesIn - RingCheckBefore), closesIn + RingCheckAfter);
+        // In Hoops a ring kills the ball that is not inside it: its danger is on the other side.
+        bool left = PlayerManager._currentChallengeCached == eChallenges.Hoops ? !s.Left : s.Left;
+        if (left) s.DangerLeft = span;
+        else s.DangerRight = span;
+    }
+
+    private static void DescribeSwipe(ref Sighting s, Enemy_Swipe swipe, Track track)
+    {
+        s.Kind = EnemyKind.Swipe;
+        s.Reach = swipe.enemyRadius;
+        float killRadius = KillRadius + swipe.AdditionalKillRadius;
+        float distance = Vector3.Distance(s.Position, SideTarget(s.Left));
+        float start;
+        if (distance <= killRadius || swipe.IsCircling)
+        {
+            // Circling, it passes close to the side position on every hop.
+            start = 0f;
+        }
+        else
+        {
+            // Until its speed is known, assume a quick one.
+            float speed = swipe.UsingPath ? swipe.PathSpeed : track.HasVelocity ? track.Velocity.Length() : 6f;
+            start = speed > 1e-3f ? (distance - killRadius) / speed : float.PositiveInfinity;
+        }
+        if (s.Left) s.DangerLeft = DangerSpan.From(start);
+        else s.DangerRight = DangerSpan.From(start);
+    }
+
+    private static void DescribeBounce(ref Sighting s, Enemy_BounceBall ball, float age)
+    {
+        s.Kind = EnemyKind.BounceBall;
+        s.Reach = ball._radius;
+        s.Vulnerable = ball._canBeDeflected && !ball.IsInHitCooldown;
+        s.HitsLeft = 0;
+
+        // Follow its flight, rebounds included, and note when it is near either side position.
+        var limits = ball.MovementMaximums - new Vector2(ball._radius);
+        var p = new Vector2(s.Position.X, s.Position.Y);
+        var d = ball.Direction;
+        float speed = MathF.Max(ball.Speed, ball.TargetSpeed);
+        float harmlessFor = ball.IsInNonLethalDelay ? MathF.Max(0f, ball._nonLethalDelay - age) : 0f;
+        var left = new Vector2(-PlayerManager.playerMaxDistance, 0f);
+        var right = new Vector2(PlayerManager.playerMaxDistance, 0f);
+        float leftIn = float.PositiveInfinity, leftOut = 0f, rightIn = float.PositiveInfinity, rightOut = 0f;
+        for (float t = 0f; t <= BounceHorizon; t += BounceStep)
+        {
+            if (t >= harmlessFor)
+            {
+                if (Vector2.Distance(p, left) < BounceKillRadius)
+                {
+                    leftIn = MathF.Min(leftIn, t);
+                    leftOut = t;
+                }
+                if (Vector2.Distance(p, right) < BounceKillRadius)
+                {
+                    rightIn = MathF.Min(rightIn, t);
+                    rightOut = t;
+                }
+            }
+            p += d * speed * BounceStep;
+            if (p.X > limits.X) { p.X = limits.X - ball._offsetOnEdges; d.X = -d.X; }
+            else if (p.X < -limits.X) { p.X = -limits.X + ball._offsetOnEdges; d.X = -d.X; }
+            if (p.Y > limits.Y) { p.Y = limits.Y - ball._offsetOnEdges; d.Y = -d.Y; }
+            else if (p.Y < -limits.Y) { p.Y = -limits.Y + ball._offsetOnEdges; d.Y = -d.Y; }
+        }
+        if (leftOut >= leftIn) s.DangerLeft = new DangerSpan(leftIn, leftOut + BounceStep);
+        if (rightOut >= rightIn) s.DangerRight = new DangerSpan(rightIn, rightOut + BounceStep);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Vandel.Engine;
+using Vandel.Game;
+
+namespace Vandel.Sim.Bot;
+
+/// <summary>
+/// Gets a run going the way a player does: taps through the warning and logo pages, makes the
+/// wanted challenge current (as the challenge list would), and presses the menu's play button
+/// with a tap on the screen. With <see cref="KeepPlaying"/> it presses play again whenever a run
+/// has ended and the menu is back.
+/// </summary>
+public sealed class MenuPilot : IDisposable
+{
+    public const string PlayButtonName = "PlayButton";
+
+    // A page is closed by a tap; taps on two frames in a row count once, so they are spaced.
+    private const double PageTapInterval = 0.3;
+    private const double PressInterval = 0.5;
+
+    private readonly Scene _scene;
+    private readonly TouchPad _pad;
+    private readonly Action _think;
+    private bool _challengeSet;
+    private bool _attached;
+    private double _nextTouchAt;
+
+    public MenuPilot(Scene scene, eChallenges? challenge, bool keepPlaying)
+    {
+        _scene = scene ?? throw new ArgumentNullException(nameof(scene));
+        _pad = new TouchPad(scene);
+        Challenge = challenge;
+        KeepPlaying = keepPlaying;
+        _think = Think;
+    }
+
+    /// <summary>The challenge to play first; null plays the one that is current.</summary>
+    public eChallenges? Challenge { get; }
+
+    /// <summary>Press play again each time the menu comes back.</summary>
+    public bool KeepPlaying { get; }
+
+    /// <summary>Play presses that started a run.</summary>
+    public int Presses { get; private set; }
+
+    public MenuPilot Attach()
+    {
+        if (!_attached)
+        {
+            _scene.FrameFinished += _think;
+            MenuManager.OnPlayClicked += OnPlayClicked;
+        }
+        _attached = true;
+        return this;
+    }
+
+    public void Dispose()
+    {
+        if (!_attached) return;
+        _scene.FrameFinished -= _think;
+        MenuManager.OnPlayClicked -= OnPlayClicked;
+        _attached = false;
+    }
+
+    private void OnPlayClicked() => Presses++;
+
+    /// <summary>Looks at the menu as this frame left it and queues a tap for the next one.</summary>
+    public void Think()
+    {
+        var menu = MenuManager.instance;
+        double real = _scene.Clock.RealtimeSinceStartup;
+        if (menu is null || real < _nextTouchAt) return;
+
+        // The warning page, then the logo page.
+        if (menu.CurrentPreMenuPhase is 0 or 1)
+        {
+            if (_pad.TapPixel(new Vector2(_scene.Input.ScreenWidth * 0.5f, _scene.Input.ScreenHeight * 0.5f)))
+                _nextTouchAt = real + PageTapInterval;
+            return;
+        }
+
+        if (GameManager.instance is not { } game || game.GetIsGameStarted()) return;
+        if (Presses > 0 && !KeepPlaying) return;
+        if (menu.IsGameStillInIntro || !menu.CanPressPlay) return;
+
+        if (Challenge is { } wanted && !_challengeSet && ChallengeManager.instance is { } challenges)
+        {
+            challenges.SetChallenge(wanted, setPalette: true);
+            _challengeSet = true;
+        }
+        if (PlayButtonPixel() is { } pixel && _pad.TapPixel(pixel)) _nextTouchAt = real + PressInterval;
+    }
+
+    /// <summary>The centre of the play button on the screen, once the button would take a press there.</summary>
+    public Vector2? PlayButtonPixel()
+    {
+        var go = _scene.Find(PlayButtonName);
+        if (go?.GetComponent<Button>() is not { IsInteractable: true } button || go.GetComponent<UiRect>() is not { } rect) return null;
+        if (_pad.ToScreen(rect.WorldCenter) is not { } pixel) return null;
+        var hit = _scene.Ui.Raycast(pixel, out _);
+        return hit?.GameObject.GetComponentInParent<Button>() == button ? pixel : null;
+    }
+}

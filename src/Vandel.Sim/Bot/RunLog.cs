@@ -1,0 +1,160 @@
+using System.Globalization;
+using Vandel.Engine;
+using Vandel.Game;
+
+namespace Vandel.Sim.Bot;
+
+public enum RunEventKind
+{
+    /// <summary>A run started: the first attempt's waves come after the start delay.</summary>
+    Started,
+    /// <summary>Another attempt began, at the same challenge or the next one.</summary>
+    Restarted,
+    /// <summary>The ball died in the continuous mode; the detail says how many lives are left.</summary>
+    LifeLost,
+    /// <summary>The challenge was completed.</summary>
+    Completed,
+    /// <summary>The run moves on without a completion: the lives ran out (or a script handed over).</summary>
+    MovedOn,
+    /// <summary>The continuous mode made another challenge current.</summary>
+    NextChallenge,
+    /// <summary>The run is over and the menu comes back.</summary>
+    Ended,
+}
+
+/// <summary>One thing that happened in a run, at a game time (seconds on the scaled clock).</summary>
+public sealed record RunEvent(double Time, RunEventKind Kind, eChallenges Challenge, int Score, int Lives)
+{
+    public override string ToString()
+    {
+        string what = Kind switch
+        {
+            RunEventKind.Started => "started",
+            RunEventKind.Restarted => "attempt starts",
+            RunEventKind.LifeLost => Lives == 1 ? "life lost, 1 life left" : $"life lost, {Lives} lives left",
+            RunEventKind.Completed => "completed",
+            RunEventKind.MovedOn => Lives <= 0 ? "out of lives, moving on" : "moving on",
+            RunEventKind.NextChallenge => "is the next challenge",
+            RunEventKind.Ended => "run ended",
+            _ => Kind.ToString(),
+        };
+        return string.Create(CultureInfo.InvariantCulture, $"{Time,8:0.00} s  {Challenge,-11} {what} (score {Score})");
+    }
+}
+
+/// <summary>
+/// Follows a run through the hub's events and keeps them, each with the game time at which it
+/// was raised; optionally writes each one as it comes. <see cref="WriteSummary"/> sums the run up.
+/// </summary>
+public sealed class RunLog : IDisposable
+{
+    private readonly Scene _scene;
+    private readonly TextWriter? _echo;
+    private readonly List<RunEvent> _events = new();
+    private int _lives = -1;
+    private bool _attached;
+
+    private readonly Action<float> _onGameStarted;
+    private readonly Action _onRestart, _onSuccess, _onFailure, _onNext, _onEnded, _onIntroCompleted;
+    private readonly Action<int> _onLives, _onTutorialCompleted;
+
+    public RunLog(Scene scene, TextWriter? echo = null)
+    {
+        _scene = scene ?? throw new ArgumentNullException(nameof(scene));
+        _echo = echo;
+        _onGameStarted = _ => Add(RunEventKind.Started);
+        _onRestart = () => Add(RunEventKind.Restarted);
+        _onSuccess = () => Add(RunEventKind.Completed);
+        _onFailure = () => Add(RunEventKind.MovedOn);
+        _onNext = () => Add(RunEventKind.NextChallenge);
+        _onEnded = () => Add(RunEventKind.Ended);
+        _onIntroCompleted = () => Add(RunEventKind.Completed);
+        _onTutorialCompleted = _ => Add(RunEventKind.Completed);
+        _onLives = OnLives;
+    }
+
+    public IReadOnlyList<RunEvent> Events => _events;
+
+    /// <summary>Raised for every event as it is recorded.</summary>
+    public event Action<RunEvent>? Recorded;
+
+    public RunLog Attach()
+    {
+        if (_attached) return this;
+        _attached = true;
+        GameManager.OnGameStarted += _onGameStarted;
+        GameManager.OnGameRestartSeemless += _onRestart;
+        GameManager.OnSeemlessLivesUpdated += _onLives;
+        GameManager.OnSeemlessSucess += _onSuccess;
+        GameManager.OnSeemlessFailure += _onFailure;
+        GameManager.OnChallengeChangedSeemless += _onNext;
+        GameManager.OnGameEnded += _onEnded;
+        IntroManager.OnIntroCompleted += _onIntroCompleted;
+        TutorialManager.OnTutorialCompleted += _onTutorialCompleted;
+        return this;
+    }
+
+    public void Dispose()
+    {
+        if (!_attached) return;
+        _attached = false;
+        GameManager.OnGameStarted -= _onGameStarted;
+        GameManager.OnGameRestartSeemless -= _onRestart;
+        GameManager.OnSeemlessLivesUpdated -= _onLives;
+        GameManager.OnSeemlessSucess -= _onSuccess;
+        GameManager.OnSeemlessFailure -= _onFailure;
+        GameManager.OnChallengeChangedSeemless -= _onNext;
+        GameManager.OnGameEnded -= _onEnded;
+        IntroManager.OnIntroCompleted -= _onIntroCompleted;
+        TutorialManager.OnTutorialCompleted -= _onTutorialCompleted;
+    }
+
+    // The same event both announces a loss and resets the count: only a drop is a life lost.
+    private void OnLives(int lives)
+    {
+        bool lost = _lives >= 0 && lives < _lives;
+        _lives = lives;
+        if (lost) Add(RunEventKind.LifeLost);
+    }
+
+    private void Add(RunEventKind kind)
+    {
+        var game = GameManager.instance;
+        var e = new RunEvent(
+            _scene.Clock.Time,
+            kind,
+            ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count,
+            game is null ? 0 : game.GetScore(),
+            game?.SeemlessLivesLeft ?? -1);
+        _events.Add(e);
+        _echo?.WriteLine(e.ToString());
+        Recorded?.Invoke(e);
+    }
+
+    /// <summary>The challenges completed, in order.</summary>
+    public IEnumerable<eChallenges> Completed => _events.Where(e => e.Kind == RunEventKind.Completed).Select(e => e.Challenge);
+
+    /// <summary>Lives lost, all challenges together.</summary>
+    public int LivesLost => _events.Count(e => e.Kind == RunEventKind.LifeLost);
+
+    /// <summary>One line per challenge played: attempts, lives lost, completed or not; then the totals.</summary>
+    public void WriteSummary(TextWriter output)
+    {
+        var played = new List<eChallenges>();
+        foreach (var e in _events)
+            if (e.Kind is RunEventKind.Started or RunEventKind.Restarted && !played.Contains(e.Challenge)) played.Add(e.Challenge);
+
+        output.WriteLine(played.Count == 0 ? "No run was played." : "Challenges played:");
+        foreach (var c in played)
+        {
+            int attempts = _events.Count(e => e.Challenge == c && e.Kind is RunEventKind.Started or RunEventKind.Restarted);
+            int lost = _events.Count(e => e.Challenge == c && e.Kind == RunEventKind.LifeLost);
+            bool done = _events.Any(e => e.Challenge == c && e.Kind == RunEventKind.Completed);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {c,-11} {attempts} attempt{(attempts == 1 ? "" : "s")}, {lost} li{(lost == 1 ? "fe" : "ves")} lost, {(done ? "completed" : "not completed")}"));
+        }
+        int completed = _events.Count(e => e.Kind == RunEventKind.Completed);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Run: {completed} completed, {LivesLost} li{(LivesLost == 1 ? "fe" : "ves")} lost, score {GameManager.instance?.GetScore() ?? 0} at the end."));
+    }
+}

@@ -1,0 +1,96 @@
+using Vandel.Engine;
+using Vandel.Game;
+using Vandel.Game.Tests.Play;
+
+namespace Vandel.Game.Tests.Spawning;
+
+/// <summary>
+/// Whole sets played through the real run flow, headless, with the scene's seeded random source:
+/// the play signal, the hub's start, the spawner's first set to its end. The ball cannot die, so
+/// nothing cuts a set short.
+/// </summary>
+public sealed class HeadlessRunTests
+{
+    public static TheoryData<eChallenges, bool> Challenges => new()
+    {
+        { eChallenges.Stage1, false }, { eChallenges.Stage2, false }, { eChallenges.Stage3, false },
+        { eChallenges.Stage4, false }, { eChallenges.Stage5, false }, { eChallenges.Stage6, false },
+        { eChallenges.Swipes, false }, { eChallenges.Hoops, false }, { eChallenges.Speedrun1, false },
+        { eChallenges.Speedrun2, false }, { eChallenges.Speedrun3, false }, { eChallenges.Rings, false },
+        { eChallenges.Predator, false }, { eChallenges.SuperHot, false }, { eChallenges.Duet, false },
+        { eChallenges.Inverse, false }, { eChallenges.ThreatShift, false }, { eChallenges.Minefield, false },
+        { eChallenges.Fog, false }, { eChallenges.Blackout, false }, { eChallenges.Glitch, false },
+        { eChallenges.Mirror, false }, { eChallenges.Rainbow, false },
+        { eChallenges.Endless, false }, { eChallenges.Endless, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Challenges))]
+    public void A_challenges_first_set_plays_every_wave_once_alternating_sides(eChallenges challenge, bool relaxed)
+    {
+        using var s = new SpawnerScene();
+        s.Play.Player.DEBUG_INVINSIBLE = true;
+        bool mirror = challenge == eChallenges.Mirror;
+
+        Dictionary<EEnemyType, int>? expected = null;
+        var placed = new Dictionary<EEnemyType, int>();
+        var sides = new List<(int WavesLeft, bool SpawningLeft)>();
+        s.OnPlaced = kind =>
+        {
+            var set = s.Spawner.CurrentWaves;
+            // What comes before the set (Minefield's balls) is not a wave's.
+            if (expected is null && set.Count == 0) return;
+            expected ??= Expected(set, mirror);
+            if (s.Spawner.SetsPlayed > 0) return;
+            placed[kind] = placed.GetValueOrDefault(kind) + 1;
+            sides.Add((set.Count, s.Spawner.isSpawningLeft));
+        };
+
+        if (challenge != eChallenges.Endless) s.Choose(challenge);
+        else if (relaxed) s.Play.Challenges.SetRelaxationChallenge();
+        else s.Play.Challenges.SetEndlessChallenge();
+        s.Raise(typeof(MenuManager), nameof(MenuManager.OnPlayClicked));
+
+        for (int frame = 0; s.Spawner.SetsPlayed == 0; frame++)
+        {
+            Assert.True(frame < 60 * 60 * 20, "The first set did not end within 20 minutes of game time.");
+            s.Scene.Step(SpawnerScene.Step);
+        }
+
+        Assert.NotNull(expected);
+        Assert.Equal(expected.OrderBy(p => p.Key), placed.OrderBy(p => p.Key));
+        // One side per wave, flipping from one wave to the next.
+        var waveSides = sides.GroupBy(p => p.WavesLeft).Select(g => g.Select(p => p.SpawningLeft).Distinct().Single()).ToList();
+        for (int i = 1; i < waveSides.Count; i++) Assert.NotEqual(waveSides[i - 1], waveSides[i]);
+        // The next set follows at once.
+        Assert.NotEmpty(s.Spawner.CurrentWaves);
+        Assert.Equal(1, s.Spawner.SetsPlayed);
+    }
+
+    [Fact]
+    public void A_spawner_without_enemy_templates_plays_its_sets_and_places_nothing()
+    {
+        using var play = new PlayerScene();
+        var spawner = play.Scene.Instantiate(Template.Create("Spawner").With<EnemySpawner>().Build()).GetComponent<EnemySpawner>()!;
+        play.Challenges.SetChallenge(eChallenges.Mirror, false);
+
+        StaticEvent.Raise(typeof(GameManager), nameof(GameManager.OnGameStarted), 0f);
+        play.Frames(60 * 60);
+
+        Assert.InRange(spawner.CurrentWaves.Count, 1, 40);
+        Assert.DoesNotContain(play.Scene.Objects, o => o.GetComponent<Enemy>() is not null);
+    }
+
+    // Every entry of every wave once; in Mirror every entry but a spike ball twice.
+    private static Dictionary<EEnemyType, int> Expected(IReadOnlyList<SpawnWave> set, bool mirror)
+    {
+        var counts = new Dictionary<EEnemyType, int>();
+        foreach (var wave in set)
+            foreach (var entry in wave.EntitiesToSpawn)
+            {
+                int n = mirror && entry.type != EEnemyType.SpikeBall ? 2 : 1;
+                counts[entry.type] = counts.GetValueOrDefault(entry.type) + n;
+            }
+        return counts;
+    }
+}

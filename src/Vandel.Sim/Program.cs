@@ -1,17 +1,25 @@
 using System.Diagnostics;
 using Vandel.Engine;
 using Vandel.Game;
+using Vandel.Sim.Bot;
 using Vandel.Web.Protocol;
 
-// Runs the game headless in fixed steps: `dotnet run --project src/Vandel.Sim -- --seconds 60 --seed 7`.
+// Runs the game headless in fixed steps, played by the bot: `dotnet run --project src/Vandel.Sim -- --challenge Stage1 --seed 7`.
 // With --bench it also prints per-frame time percentiles and bytes allocated per frame.
 return Sim.RunCli(args);
 
 internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? Challenge, bool Bench, string? DataDir)
 {
+    /// <summary>The time cap when none is given: a minute, or long enough for one challenge to be decided.</summary>
+    public const double DefaultSeconds = 60, DefaultChallengeSeconds = 900;
+
+    /// <summary>How well the bot plays, 0 (never touches the screen) to 1 (a strong player).</summary>
+    public double Skill { get; init; } = 1;
+
     public static SimOptions? Parse(string[] args, TextWriter error)
     {
-        double seconds = 60;
+        double? seconds = null;
+        double skill = 1;
         ulong seed = 1;
         int fps = 60;
         string? challenge = null, dataDir = null;
@@ -30,8 +38,13 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
             switch (a)
             {
                 case "--seconds":
-                    if (!Need(out var s) || !double.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out seconds) || !(seconds > 0) || seconds > 86_400)
+                    if (!Need(out var s) || !double.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out var cap) || !(cap > 0) || cap > 86_400)
                     { error.WriteLine($"--seconds takes a number of seconds above 0, not '{s}'."); return null; }
+                    seconds = cap;
+                    break;
+                case "--skill":
+                    if (!Need(out var k) || !double.TryParse(k, System.Globalization.CultureInfo.InvariantCulture, out skill) || !(skill >= 0) || skill > 1)
+                    { error.WriteLine($"--skill takes a number from 0 to 1, not '{k}'."); return null; }
                     break;
                 case "--seed":
                     if (!Need(out var sd) || !ulong.TryParse(sd, out seed)) { error.WriteLine($"--seed takes a whole number, not '{sd}'."); return null; }
@@ -59,7 +72,10 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
                     return null;
             }
         }
-        return new SimOptions(seconds, seed, fps, challenge, bench, dataDir);
+        return new SimOptions(seconds ?? (challenge is null ? DefaultSeconds : DefaultChallengeSeconds), seed, fps, challenge, bench, dataDir)
+        {
+            Skill = skill,
+        };
     }
 }
 
@@ -79,7 +95,12 @@ internal sealed class CountingLog : ILogSink
 internal static class Sim
 {
     public const string Usage =
-        "usage: Vandel.Sim [--seconds N] [--seed N] [--fps N] [--challenge NAME] [--data-dir PATH] [--bench]";
+        "usage: Vandel.Sim [--challenge NAME] [--seed N] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench]\n" +
+        "  --challenge NAME  play that challenge until it is completed or its lives run out\n" +
+        "                    (without it, the continuous mode plays on from the current challenge)\n" +
+        "  --seed N          the seed of the game's random source and of the bot (1)\n" +
+        "  --skill S         how well the bot plays, 0 (never touches) to 1 (a strong player) (1)\n" +
+        "  --seconds N       the cap on game time (60; 900 with --challenge)";
 
     public static int RunCli(string[] args)
     {
@@ -112,6 +133,8 @@ internal static class Sim
         };
 
         GameScene.Build(scene);
+        using var play = new PlaySession(scene, o.Challenge is { } name ? Enum.Parse<eChallenges>(name) : null,
+            new BotSkill(o.Skill), o.Seed, output);
 
         var encoder = new FrameEncoder();
         var wire = new ByteWriter(64 * 1024);
@@ -143,12 +166,11 @@ internal static class Sim
                 allocatedEncoding += after - stepped;
                 measured++;
             }
-            if (scene.Settings.QuitRequested) { frames = f + 1; break; }
+            if (scene.Settings.QuitRequested || play.Finished) { frames = f + 1; break; }
         }
 
         output.WriteLine($"Simulated {frames} frames ({frames * dt:0.##} s of game time at {o.Fps} fps), seed {o.Seed}.");
-        if (o.Challenge is not null)
-            output.WriteLine($"Challenge: {o.Challenge} (kept; the run starts where the game starts until challenges can be chosen here).");
+        play.WriteSummary(output);
         output.WriteLine($"Objects at the end: {scene.Objects.Count}; renderers: {scene.Rendering.RendererCount}; audio sources: {scene.Audio.SourceCount}.");
         output.WriteLine($"Draw items per frame: {(frames > 0 ? items / (double)frames : 0):0.#} on average, {maxItems} at most.");
         output.WriteLine($"Frame message: {(frames > 0 ? bytes / (double)frames : 0):0} bytes on average, {maxBytes} at most.");

@@ -79,8 +79,9 @@ public sealed partial class EnemySpawner : Behaviour
     // A script rather than wave sets drives the challenge; a playing wave stops before its next entry.
     private bool _scriptedPhase;
 
-    private float _currentTimeBetweenWaves;
-    private float _spawnSpeedMultiplier;
+    // Every run's set-up sets these; the plain pace until then.
+    private float _currentTimeBetweenWaves = 1f;
+    private float _spawnSpeedMultiplier = 1f;
     private float _surviveObjectiveMaxTime = 100f;
 
     // ---------------------------------------------------------------- tuning
@@ -390,8 +391,8 @@ public sealed partial class EnemySpawner : Behaviour
 
     // ---------------------------------------------------------------- scripts
 
-    // The scripted challenges' managers sit on the spawner's object; each one's script starts here
-    // once it exists (IntroManager.StartIntro, TutorialManager.StartTutorial, FinaleManager.StartFinale).
+    // The scripted challenges' managers sit on the spawner's object. The finale's script
+    // (FinaleManager.StartFinale) starts here once it exists.
     private void StartIntroScript()
     {
         introManager = GetComponent<IntroManager>();

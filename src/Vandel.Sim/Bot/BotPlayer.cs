@@ -32,8 +32,10 @@ public sealed class BotPlayer : IDisposable
     private const float LastResort = 0.05f;
     // A bounce ball is turned back when it would reach a side position within this many seconds.
     private const float DeflectAhead = 1.2f;
-    // After the ball becomes vulnerable on the far side it needs this long to leave again.
-    private const float StayMargin = 0.25f;
+    // Once the ball is free to move again, it needs this long to be on its way.
+    private const float StayMargin = 0.05f;
+    // What a danger right at the arrival leaves: no time to do anything about it.
+    private const float ArrivalMargin = 0.15f;
     private const float MoveCooldown = 0.1f;
 
     private readonly Scene _scene;
@@ -117,17 +119,53 @@ public sealed class BotPlayer : IDisposable
         UpdateDrag(rules);
 
         bool own = PlayerManager.isLeft;
+        if (own != _lastSide || moving && !_movingSeen) _moveStartedAt = now;
+        _lastSide = own;
+        _movingSeen = moving;
+
         float ownDanger = EarliestDanger(own);
         bool canSwitch = rules.TouchMovesBall && !moving && !PauseManager.JustUnpaused
                          && now - _movingEndedAt >= Cooldown(rules) + 0.5 / 60;
+        bool mustGo = false, mayGo = false, mayStay = true;
+        if (canSwitch)
+        {
+            FillPlanner(rules);
+            float shieldedFor = moving ? (float)(_moveStartedAt + 0.8 * _planner.SwitchTime - now) : 0f;
+            mayGo = _planner.Survives(own, shieldedFor, 0f, switchNow: true);
+            mayStay = _planner.Survives(own, shieldedFor, 0f, switchNow: false);
+            mustGo = mayGo && !mayStay;
+        }
 
-        if (canSwitch && ownDanger <= Skill.EscapeLead
-            && (DestinationSafe(!own, rules, ball!) || ownDanger <= LastResort) && TryMove(rules))
+        // Leave when only leaving now survives, or when a danger is close and leaving is safe; with
+        // no way out at all, leave at the last moment all the same.
+        if (canSwitch && (mustGo || mayGo && ownDanger <= Skill.EscapeLead || !mayGo && !mayStay && ownDanger <= LastResort)
+            && TryMove(rules))
             return;
 
         if (TryHitMostUrgent(rules)) return;
 
-        if (canSwitch && ownDanger <= Skill.EarlyMoveLead && DestinationSafe(!own, rules, ball!)) TryMove(rules);
+        // Nothing to hit: leave early from a danger that is on its way, if leaving is safe.
+        if (canSwitch && mayGo && ownDanger <= Skill.EarlyMoveLead) TryMove(rules);
+    }
+
+    /// <summary>Hands the planner every known danger, on both sides.</summary>
+    private void FillPlanner(BallRules rules)
+    {
+        _planner.Clear();
+        _planner.SwitchTime = MoveDuration(rules);
+        _planner.Cooldown = Cooldown(rules);
+        bool own = PlayerManager.isLeft;
+        bool clearable = CanClearOnTheWay(!own, rules);
+        var sightings = Scan.Sightings;
+        for (int i = 0; i < sightings.Count; i++)
+        {
+            var s = sightings[i];
+            if (!s.Noticed) continue;
+            _planner.Add(true, s.DangerLeft, s.HurtsMovingBall);
+            // Enemies the thumbs will finish while the ball is on its way there do not count.
+            if (clearable && s.Killable && TappableAfterMove(s, !own, rules)) continue;
+            _planner.Add(false, s.DangerRight, s.HurtsMovingBall);
+        }
     }
 
     private static float Cooldown(BallRules rules) =>
@@ -155,24 +193,81 @@ public sealed class BotPlayer : IDisposable
         return soonest;
     }
 
-    /// <summary>
-    /// Whether a ball sent to <paramref name="left"/> now survives there until it can leave again:
-    /// nothing known may threaten that side from the moment the ball can be hurt (once 80 % of the
-    /// switch is done; at once in Hoops and Duet) until it is free to move once more.
-    /// </summary>
-    private bool DestinationSafe(bool left, BallRules rules, PlayerManager ball)
+    /// <summary>The same for a ball sent there now: dangers over before it can be hurt there do not count.</summary>
+    private float EarliestDangerOnArrival(bool left, BallRules rules)
     {
-        float d = MoveDuration(rules);
-        bool hurtWhileMoving = rules.Challenge is eChallenges.Hoops or eChallenges.Duet;
-        float from = hurtWhileMoving ? 0f : 0.8f * d - 1f / 60f;
-        float until = 0.8f * d + Cooldown(rules) + StayMargin;
+        float soonest = float.PositiveInfinity;
         var sightings = Scan.Sightings;
         for (int i = 0; i < sightings.Count; i++)
         {
             var s = sightings[i];
-            if (s.Noticed && s.Danger(left).Overlaps(from, until)) return false;
+            var danger = s.Danger(left);
+            if (s.Noticed && danger.End >= ArrivalFor(s, rules)) soonest = MathF.Min(soonest, danger.Start);
+        }
+        return soonest;
+    }
+
+    // A switching ball can be hurt once 80 % of the switch is done (at once by some enemies in Hoops and Duet).
+    private static float ArrivalFrom(BallRules rules) => 0.8f * MoveDuration(rules) - 1f / 60f;
+
+    private static float ArrivalFor(in Sighting s, BallRules rules) => s.HurtsMovingBall ? 0f : ArrivalFrom(rules);
+
+    /// <summary>
+    /// Whether a ball sent to <paramref name="left"/> now survives there until it can leave again:
+    /// nothing known may threaten it from the moment it can be hurt until it is free to move once
+    /// more. Enemies the bot can clear while the ball is still on its way do not count.
+    /// </summary>
+    private bool DestinationSafe(bool left, BallRules rules)
+    {
+        float until = 0.8f * MoveDuration(rules) + Cooldown(rules) + StayMargin;
+        bool clearable = CanClearOnTheWay(left, rules);
+        var sightings = Scan.Sightings;
+        for (int i = 0; i < sightings.Count; i++)
+        {
+            var s = sightings[i];
+            if (!s.Noticed || clearable && s.Killable && TappableAfterMove(s, left, rules)) continue;
+            if (s.Danger(left).Overlaps(ArrivalFor(s, rules), until)) return false;
         }
         return true;
+    }
+
+    /// <summary>Whether something known would kill the ball right as it arrives on that side.</summary>
+    private bool DangerOnArrival(bool left, BallRules rules)
+    {
+        var sightings = Scan.Sightings;
+        for (int i = 0; i < sightings.Count; i++)
+        {
+            var s = sightings[i];
+            float from = ArrivalFor(s, rules);
+            if (s.Noticed && s.Danger(left).Overlaps(from, from + ArrivalMargin)) return true;
+        }
+        return false;
+    }
+
+    // Whether the side rules let a touch act on the enemy once the ball has started for that side.
+    private static bool TappableAfterMove(in Sighting s, bool newBallLeft, BallRules rules) => rules.Challenge switch
+    {
+        eChallenges.Predator => true,
+        eChallenges.Inverse => s.Left == newBallLeft,
+        _ => s.Left != newBallLeft,
+    };
+
+    /// <summary>
+    /// In Inverse the enemies waiting on the far side can be hit as soon as the ball sets off for
+    /// it: whether the thumbs can finish all of them before the ball can be hurt there.
+    /// </summary>
+    private bool CanClearOnTheWay(bool left, BallRules rules)
+    {
+        float work = 0f;
+        var sightings = Scan.Sightings;
+        for (int i = 0; i < sightings.Count; i++)
+        {
+            var s = sightings[i];
+            if (!s.Noticed || !s.Killable || !TappableAfterMove(s, left, rules) || !s.Danger(left).Exists) continue;
+            // A tap a frame at best, both thumbs taking turns; a swipe takes a handful of frames.
+            work += s.NeedsDrag ? 6f / 60f : s.HitsLeft * MathF.Max(1f / 60f, Skill.ThumbInterval / 2f);
+        }
+        return work + Skill.Reaction < ArrivalFrom(rules);
     }
 
     // ---------------------------------------------------------------- touches

@@ -16,9 +16,15 @@ public sealed class FieldScan
     /// <summary>Radius round a side position inside which an enemy kills the ball.</summary>
     public const float KillRadius = 0.5f;
 
-    // A ring checks the ball from this long before it has closed until just after.
-    private const float RingCheckBefore = 0.1f;
-    private const float RingCheckAfter = 0.05f;
+    // A ring looks at the ball during a short window round the moment it has closed and once more
+    // just after. A ball that is not there to be hurt at that last look survives; these bounds
+    // cover the last look with a frame to spare either way.
+    private const float RingLastLookFrom = -0.01f, RingLastLookTo = 0.07f;
+    // In Hoops the ball must be inside the ring in one frame of a longer window; this is the
+    // stretch before the last of those frames in which the bot must have moved it there.
+    private const float HoopDeadlineFrom = 0f, HoopDeadlineTo = 0.05f;
+    // Once the window has run a frame with the ball inside, that ring is passed.
+    private const float HoopWindowStarted = 0.08f;
 
     // Bounce balls are followed this far ahead, at this step; their kill zone is widened a little.
     private const float BounceHorizon = 1.6f;
@@ -124,6 +130,7 @@ public sealed class FieldScan
             Left = enemy.IsLeft,
             Vulnerable = true,
             HitsLeft = 1,
+            HurtsMovingBall = enemy is not Enemy_Ring && HurtWhileSwitching,
             DangerLeft = DangerSpan.None,
             DangerRight = DangerSpan.None,
         };
@@ -192,12 +199,33 @@ public sealed class FieldScan
         if (!sequence.IsActive) return;
         // The animation closes the ring over its lifetime, then takes a short while to vanish.
         float closesIn = sequence.TimeLeft - ring._deathAnimTime;
-        var span = new DangerSpan(MathF.Max(0f, closesIn - RingCheckBefore), closesIn + RingCheckAfter);
-        // In Hoops a ring kills the ball that is not inside it: its danger is on the other side.
-        bool left = PlayerManager._currentChallengeCached == eChallenges.Hoops ? !s.Left : s.Left;
-        if (left) s.DangerLeft = span;
-        else s.DangerRight = span;
+        switch (PlayerManager._currentChallengeCached)
+        {
+            case eChallenges.Hoops:
+                // The ball dies unless it is inside the hoop: the danger is on the other side.
+                s.HurtsMovingBall = true;
+                if (closesIn <= HoopWindowStarted && PlayerManager.isLeft == s.Left) return;
+                var deadline = new DangerSpan(MathF.Max(0f, closesIn + HoopDeadlineFrom), closesIn + HoopDeadlineTo);
+                if (s.Left) s.DangerRight = deadline;
+                else s.DangerLeft = deadline;
+                break;
+            case eChallenges.Duet:
+                // A ball stands on each side: only a ball on the move is spared.
+                s.DangerLeft = s.DangerRight = LastLook(closesIn);
+                break;
+            default:
+                if (s.Left) s.DangerLeft = LastLook(closesIn);
+                else s.DangerRight = LastLook(closesIn);
+                break;
+        }
     }
+
+    private static DangerSpan LastLook(float closesIn) =>
+        new(MathF.Max(0f, closesIn + RingLastLookFrom), closesIn + RingLastLookTo);
+
+    // In Hoops and Duet a switching ball can be hurt all the same (rings aside).
+    private static bool HurtWhileSwitching =>
+        PlayerManager._currentChallengeCached is eChallenges.Hoops or eChallenges.Duet;
 
     private static void DescribeSwipe(ref Sighting s, Enemy_Swipe swipe, Track track)
     {

@@ -59,6 +59,9 @@ public struct Sighting
     /// <summary>When it can kill a ball standing on the left side, and on the right side.</summary>
     public DangerSpan DangerLeft, DangerRight;
 
+    /// <summary>It can kill the ball during the first part of a switch too (most enemies in Hoops and Duet).</summary>
+    public bool HurtsMovingBall;
+
     public readonly DangerSpan Danger(bool left) => left ? DangerLeft : DangerRight;
 
     /// <summary>How soon it must be dealt with: the earlier of its two dangers.</summary>

@@ -128,19 +128,18 @@ public sealed class RunLoopTests
     public void A_death_in_a_tutorial_survive_step_stops_the_waves_and_starts_the_step_over_six_seconds_later()
     {
         using var s = new SpawnerScene();
-        TutorialManager.currentStep_Tutorial = eSpawnSteps_Tutorial.survive1;
-        s.Choose(eChallenges.Tutorial);
-        s.Spawner.StartSurvivePhaseTutorial();
+        StartSurviveStep(s);
         s.Seconds(3);
         Assert.NotEmpty(s.Log);
 
         s.Raise(typeof(PlayerManager), nameof(PlayerManager.OnCharacterDeathTutorial));
         s.Log.Clear();
-        s.Mark();
-        s.Frames(359);
+        // Six seconds of game time, which the death's hit-freeze holds still for a moment.
+        long death = s.Play.Frame;
+        s.Play.UntilFrame(death + 359);
         Assert.Empty(s.Log);
         Assert.True(s.Spawner.GetIsScriptedPhase());
-        s.Frames(1);
+        s.Play.UntilFrame(death + 360);
 
         Assert.False(s.Spawner.GetIsScriptedPhase());
         Assert.InRange(s.Spawner.CurrentWaves.Count, 5, 6);
@@ -152,9 +151,7 @@ public sealed class RunLoopTests
     public void A_tutorial_step_that_turns_scripted_lets_the_set_in_play_finish_and_starts_no_other()
     {
         using var s = new SpawnerScene();
-        TutorialManager.currentStep_Tutorial = eSpawnSteps_Tutorial.survive1;
-        s.Choose(eChallenges.Tutorial);
-        s.Spawner.StartSurvivePhaseTutorial();
+        StartSurviveStep(s);
         s.Frames(1);
         TutorialManager.currentStep_Tutorial = eSpawnSteps_Tutorial.transitionToGame;
 
@@ -165,6 +162,21 @@ public sealed class RunLoopTests
         Assert.Empty(s.Log);
         Assert.Empty(s.Spawner.CurrentWaves);
         Assert.True(s.Spawner.GetIsScriptedPhase());
+    }
+
+    // The tutorial's set-up marks it scripted, and its first survive step starts a set, as the
+    // tutorial's script would; the script itself is left out, so that only the spawner acts.
+    private static void StartSurviveStep(SpawnerScene s)
+    {
+        s.Spawner.GetComponent<TutorialManager>()!.Destroy();
+        s.Choose(eChallenges.Tutorial);
+        s.GameStarted(0f);
+        s.Frames(1);
+        Assert.Empty(s.Spawner.CurrentWaves);
+        Assert.True(s.Spawner.GetIsScriptedPhase());
+
+        TutorialManager.currentStep_Tutorial = eSpawnSteps_Tutorial.survive1;
+        s.Spawner.StartSurvivePhaseTutorial();
     }
 
     public static TheoryData<eChallenges> NoWaves => new()

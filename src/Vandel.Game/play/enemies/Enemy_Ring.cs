@@ -47,6 +47,13 @@ public sealed class Enemy_Ring : Enemy
 
     private bool _playerWasInKillZone;
 
+    // The timeline and its kill-check window, made once and started again at every life.
+    private SteppedRoutine _timeline = null!;
+    private SteppedRoutine _killCheck = null!;
+    private bool _windowIsHoops;
+    private float _windowLength;
+    private float _windowProgress;
+
     public SpriteRenderer? HoopsSuccessVisualRenderer { get; private set; }
 
     private Action? _hideHoopsSuccessVisuals;
@@ -76,6 +83,8 @@ public sealed class Enemy_Ring : Enemy
         base.OnCreate();
         HoopsSuccessVisualRenderer = HoopsSuccessVisual?.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         _hideHoopsSuccessVisuals = HideHoopsSuccessVisuals;
+        _timeline = new SteppedRoutine(ManageCallbacks);
+        _killCheck = new SteppedRoutine(GracePreriodKillCheck);
     }
 
     protected override void OverridePoolType() => SetPoolType(ePoolType.Enemy_RingEnemy);
@@ -99,7 +108,7 @@ public sealed class Enemy_Ring : Enemy
         if (RingRenderer is not null) RingRenderer.Shape = hoops ? HoopsSprite : RegularSprite;
         _transform.Position = _isLeft ? PlayerManager.GetTargetLeftPosition() : PlayerManager.GetTargetRightPosition();
         SetupAnimation(hoops);
-        StartRoutine(ManageCallbacks());
+        StartRoutine(_timeline.Restart());
     }
 
     /// <summary>The ball died or a run ended: the ring vanishes at once and says nothing more.</summary>
@@ -140,34 +149,41 @@ public sealed class Enemy_Ring : Enemy
 
     // ---------------------------------------------------------------- the timeline
 
-    private IEnumerator<Wait> ManageCallbacks()
+    /// <summary>The ring's life from its start, one step per wait.</summary>
+    private Wait? ManageCallbacks(int step)
     {
-        if (_isLeft) OnRingEnemyPreSpawnedLeft?.Invoke(_lifetime);
-        else OnRingEnemyPreSpawnedRight?.Invoke(_lifetime);
-        yield return spawnTimeWaitCoroutine;
-
-        OnRingEnemySpawned?.Invoke(_isLeft);
-        // A ring shorter than its spawn and window gives a wait below zero, which ends next frame.
-        yield return Wait.Seconds(_lifetime - _spawnAnimTime - _checkPlayerDeathPeriod);
-
-        if (_isLeft) OnRingEnemyDieLeft?.Invoke();
-        else OnRingEnemyDieRight?.Invoke();
-        yield return Wait.For(StartRoutine(GracePreriodKillCheck()));
-
-        if (_playerWasInKillZone && CheckPlayerInKillzone())
+        switch (step)
         {
-            // The ball's death clears this ring from inside this routine; deliberately the routine
-            // still reaches the next line, so the ring's death is told, and ends at the wait.
-            KillPlayer();
-            OnRingEnemyDead?.Invoke(false);
+            case 0:
+                if (_isLeft) OnRingEnemyPreSpawnedLeft?.Invoke(_lifetime);
+                else OnRingEnemyPreSpawnedRight?.Invoke(_lifetime);
+                return spawnTimeWaitCoroutine;
+            case 1:
+                OnRingEnemySpawned?.Invoke(_isLeft);
+                // A ring shorter than its spawn and window gives a wait below zero, which ends next frame.
+                return Wait.Seconds(_lifetime - _spawnAnimTime - _checkPlayerDeathPeriod);
+            case 2:
+                if (_isLeft) OnRingEnemyDieLeft?.Invoke();
+                else OnRingEnemyDieRight?.Invoke();
+                return Wait.For(StartRoutine(_killCheck.Restart()));
+            case 3:
+                if (_playerWasInKillZone && CheckPlayerInKillzone())
+                {
+                    // The ball's death clears this ring from inside this routine; deliberately the
+                    // routine still tells the ring's death, and ends at the wait that follows.
+                    KillPlayer();
+                    OnRingEnemyDead?.Invoke(false);
+                }
+                else
+                {
+                    CheckHoopsSuccess();
+                    OnRingEnemyDead?.Invoke(_giveScore);
+                }
+                return YieldHelper.OneSeconds;
+            default:
+                RecycleGameObject();
+                return null;
         }
-        else
-        {
-            CheckHoopsSuccess();
-            OnRingEnemyDead?.Invoke(_giveScore);
-        }
-        yield return YieldHelper.OneSeconds;
-        RecycleGameObject();
     }
 
     /// <summary>
@@ -175,21 +191,24 @@ public sealed class Enemy_Ring : Enemy
     /// with the ball in danger is enough; in Hoops the ball must have been out of the hoop in every
     /// frame of it.
     /// </summary>
-    private IEnumerator<Wait> GracePreriodKillCheck()
+    private Wait? GracePreriodKillCheck(int step)
     {
-        bool hoops = CurrentChallenge == eChallenges.Hoops;
-        float window = _checkPlayerDeathPeriod + (hoops ? _gracePeriodHoops : _gracePeriod);
-        float progress = 0f;
-        _playerWasInKillZone = hoops;
-        while (true)
+        if (step == 0)
         {
-            // Each mode tests until its answer is settled: a first danger, or a first frame in the hoop.
-            bool settled = hoops ? !_playerWasInKillZone : _playerWasInKillZone;
-            if (!settled) _playerWasInKillZone = CheckPlayerInKillzone();
-            yield return Wait.NextFrame;
-            progress += Time.DeltaTime / window;
-            if (progress >= 1f) yield break;
+            _windowIsHoops = CurrentChallenge == eChallenges.Hoops;
+            _windowLength = _checkPlayerDeathPeriod + (_windowIsHoops ? _gracePeriodHoops : _gracePeriod);
+            _windowProgress = 0f;
+            _playerWasInKillZone = _windowIsHoops;
         }
+        else
+        {
+            _windowProgress += Time.DeltaTime / _windowLength;
+            if (_windowProgress >= 1f) return null;
+        }
+        // Each mode tests until its answer is settled: a first danger, or a first frame in the hoop.
+        bool settled = _windowIsHoops ? !_playerWasInKillZone : _playerWasInKillZone;
+        if (!settled) _playerWasInKillZone = CheckPlayerInKillzone();
+        return Wait.NextFrame;
     }
 
     /// <summary>Whether the ring would kill the ball now, by the current challenge's rule.</summary>

@@ -53,6 +53,10 @@ public sealed class Enemy_Swipe : Enemy
 
     private Routine bezierMovementCoroutine;
 
+    // Made once and started again at every life.
+    private SteppedRoutine _pathFollowing = null!;
+    private SteppedRoutine _deathAnimation = null!;
+
     private Action? _setupOnCompleteMovement;
     private Action? _handlePostMovement;
     private Action<VorraFinger>? _onFingerDragged;
@@ -93,6 +97,8 @@ public sealed class Enemy_Swipe : Enemy
         _setupOnCompleteMovement = SetupOnCompleteMovement;
         _handlePostMovement = HandlePostMovement;
         _onFingerDragged = OnFingerDragged;
+        _pathFollowing = new SteppedRoutine(HandleBezierMovement);
+        _deathAnimation = new SteppedRoutine(Animation_Death);
     }
 
     protected internal override void OnEnable()
@@ -133,7 +139,7 @@ public sealed class Enemy_Swipe : Enemy
             .OnComplete(_setupOnCompleteMovement!);
 
         SetupPostMovement();
-        StartRoutine(Animation_Spawn());
+        Animation_Spawn();
     }
 
     /// <summary>An approach along <paramref name="bezier"/>, from its start, at its length ÷ the lifetime per second.</summary>
@@ -157,8 +163,8 @@ public sealed class Enemy_Swipe : Enemy
         SetupPostMovement();
 
         StopRoutine(bezierMovementCoroutine);
-        bezierMovementCoroutine = StartRoutine(HandleBezierMovement());
-        StartRoutine(Animation_Spawn());
+        bezierMovementCoroutine = StartRoutine(_pathFollowing.Restart());
+        Animation_Spawn();
     }
 
     /// <summary>A still enemy for the tutorial: it never moves and never circles.</summary>
@@ -171,7 +177,7 @@ public sealed class Enemy_Swipe : Enemy
         _additionnalKillRadius = -0.1f;
         _UsingPath = false;
         PlaceAt(startPosition);
-        StartRoutine(Animation_Spawn());
+        Animation_Spawn();
     }
 
     private void PlaceAt(Vector3 position)
@@ -205,19 +211,16 @@ public sealed class Enemy_Swipe : Enemy
         HandlePostMovement();
     }
 
-    private IEnumerator<Wait> HandleBezierMovement()
+    /// <summary>One frame along the path: placed at the distance travelled, which grows each frame.</summary>
+    private Wait? HandleBezierMovement(int step)
     {
         var path = _path!;
-        float length = path.TotalLength;
-        while (true)
-        {
-            _transform.Position = path.PositionAtDistance(_pathStep);
-            if (_pathStep >= length) break;
-            yield return Wait.NextFrame;
-            _pathStep += Time.DeltaTime * _pathSpeed;
-        }
+        if (step > 0) _pathStep += Time.DeltaTime * _pathSpeed;
+        _transform.Position = path.PositionAtDistance(_pathStep);
+        if (_pathStep < path.TotalLength) return Wait.NextFrame;
         // The path ended without bringing the enemy near its side: it circles from where it is.
         BeginCircling();
+        return null;
     }
 
     /// <summary>One hop of the circling: a straight chord to the next point around the side position.</summary>
@@ -285,23 +288,27 @@ public sealed class Enemy_Swipe : Enemy
     {
         if (!_isActive) return;
         _isActive = false;
-        StartRoutine(Animation_Death());
+        StartRoutine(_deathAnimation.Restart());
         var p = _transform.Position;
         OnSwipeEnemyDead?.Invoke(new SwipeDeathStruct(new Vector2(p.X, p.Y), _giveScore));
     }
 
     /// <summary>The model pops to 1.4 and settles at 1, from whatever scale it had.</summary>
-    private IEnumerator<Wait> Animation_Spawn()
+    private void Animation_Spawn()
     {
         Sequence.Create(this)
             .Append(ModelGO.TweenLocalScale(1.4f, 0.1f).SetEase(Ease.InCubic))
             .Append(ModelGO.TweenLocalScale(1f, 0.2f).SetEase(Ease.OutCubic));
-        yield break;
     }
 
     /// <summary>The enemy stops, its model swells and shrinks away over a spray of sparks, and it goes back to its pool 0.3 s later.</summary>
-    private IEnumerator<Wait> Animation_Death()
+    private Wait? Animation_Death(int step)
     {
+        if (step > 0)
+        {
+            RecycleGameObject();
+            return null;
+        }
         _moveSequence.Kill();
         StopRoutine(bezierMovementCoroutine);
         Sequence.Create(this)
@@ -309,8 +316,7 @@ public sealed class Enemy_Swipe : Enemy
             .Append(ModelGO.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
         var effect = EnemySpawner.instance?._enemyPooling?.GetPooledFeedback_SwipeEnemy_Death();
         if (effect is not null) effect.Transform.Position = _transform.Position + new Vector3(0f, 0f, 5f);
-        yield return YieldHelper.PointThreeSeconds;
-        RecycleGameObject();
+        return YieldHelper.PointThreeSeconds;
     }
 
     internal static new void ResetStatics()

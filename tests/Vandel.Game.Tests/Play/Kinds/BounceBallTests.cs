@@ -277,4 +277,22 @@ public sealed class BounceBallTests
         Assert.Null(s.Scene.FindComponent<Enemy_BounceBall>());
         Assert.Equal(0, Count(s, "BounceDead"));
     }
+
+    [Fact]
+    public void A_flying_ball_and_its_deflections_allocate_nothing_once_it_is_made()
+    {
+        using var s = InRun();
+        var ball = s.Bounce(new Vector3(-2f, 1f, 0f), 0f);
+        s.Frames(5);
+        void Hit()
+        {
+            s.Play.TapAt(-2f, 1f);
+            s.Frames(70);
+        }
+        for (int i = 0; i < 3; i++) Hit();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Hit();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(8, Count(s, "BounceHit"));
+    }
 }

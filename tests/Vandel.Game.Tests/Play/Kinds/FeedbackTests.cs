@@ -237,4 +237,20 @@ public sealed class FeedbackTests
     {
         Assert.Equal(expected, ControlsVisualFeedbackManager.CalculateStereoPan(new Vector2(x, y)), 3);
     }
+
+    [Fact]
+    public void Warm_taps_and_drags_allocate_nothing()
+    {
+        using var s = InRun();
+        void Touches()
+        {
+            s.Play.TapAt(1f, 1f);
+            s.Play.DragFrom(-4f, 1f, -2f, -1f);
+            s.Frames(80);
+        }
+        for (int i = 0; i < 6; i++) Touches();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 6; i++) Touches();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -231,4 +231,19 @@ public sealed class RingTests
         Assert.Empty(s.Requests);
         Assert.True(ring.IsActive);
     }
+
+    [Fact]
+    public void A_warm_ring_life_from_hand_out_to_its_result_and_back_allocates_nothing()
+    {
+        using var s = InRun();
+        void Life()
+        {
+            s.Ring(-2f, 1f);
+            s.Frames(130);
+        }
+        for (int i = 0; i < 8; i++) Life();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++) Life();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

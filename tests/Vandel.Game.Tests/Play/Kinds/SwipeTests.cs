@@ -271,4 +271,23 @@ public sealed class SwipeTests
         s.Frames(60);
         Assert.True(float.IsFinite(e.Transform.Position.X) && float.IsFinite(e.Transform.Position.Y));
     }
+
+    [Fact]
+    public void A_warm_swipe_life_of_approach_circling_and_drag_kill_allocates_nothing()
+    {
+        using var s = InRun();
+        void Life()
+        {
+            var e = s.TakeSwipe();
+            e.StartEnemy(new Vector3(-6f, 3f, 0f), 0.5f, true);
+            s.Frames(90);
+            s.Play.DragFrom(-5.5f, 0f, -1.5f, 0f);
+            Assert.False(e.IsActive);
+            s.Frames(30);
+        }
+        for (int i = 0; i < 8; i++) Life();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++) Life();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

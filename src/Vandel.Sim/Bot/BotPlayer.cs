@@ -32,10 +32,6 @@ public sealed class BotPlayer : IDisposable
     private const float LastResort = 0.05f;
     // A bounce ball is turned back when it would reach a side position within this many seconds.
     private const float DeflectAhead = 1.2f;
-    // Once the ball is free to move again, it needs this long to be on its way.
-    private const float StayMargin = 0.05f;
-    // What a danger right at the arrival leaves: no time to do anything about it.
-    private const float ArrivalMargin = 0.15f;
     private const float MoveCooldown = 0.1f;
 
     private readonly Scene _scene;
@@ -44,6 +40,7 @@ public sealed class BotPlayer : IDisposable
     private readonly double[] _thumbFreeAt = new double[2];
     private bool _attached;
 
+    private readonly DodgePlanner _planner = new();
     private bool _wasMoving = true;
     private double _movingEndedAt = double.NegativeInfinity;
 
@@ -119,10 +116,6 @@ public sealed class BotPlayer : IDisposable
         UpdateDrag(rules);
 
         bool own = PlayerManager.isLeft;
-        if (own != _lastSide || moving && !_movingSeen) _moveStartedAt = now;
-        _lastSide = own;
-        _movingSeen = moving;
-
         float ownDanger = EarliestDanger(own);
         bool canSwitch = rules.TouchMovesBall && !moving && !PauseManager.JustUnpaused
                          && now - _movingEndedAt >= Cooldown(rules) + 0.5 / 60;
@@ -130,9 +123,8 @@ public sealed class BotPlayer : IDisposable
         if (canSwitch)
         {
             FillPlanner(rules);
-            float shieldedFor = moving ? (float)(_moveStartedAt + 0.8 * _planner.SwitchTime - now) : 0f;
-            mayGo = _planner.Survives(own, shieldedFor, 0f, switchNow: true);
-            mayStay = _planner.Survives(own, shieldedFor, 0f, switchNow: false);
+            mayGo = _planner.Survives(own, shieldedFor: 0f, freeIn: 0f, switchNow: true);
+            mayStay = _planner.Survives(own, shieldedFor: 0f, freeIn: 0f, switchNow: false);
             mustGo = mayGo && !mayStay;
         }
 
@@ -161,10 +153,10 @@ public sealed class BotPlayer : IDisposable
         {
             var s = sightings[i];
             if (!s.Noticed) continue;
-            _planner.Add(true, s.DangerLeft, s.HurtsMovingBall);
             // Enemies the thumbs will finish while the ball is on its way there do not count.
-            if (clearable && s.Killable && TappableAfterMove(s, !own, rules)) continue;
-            _planner.Add(false, s.DangerRight, s.HurtsMovingBall);
+            bool cleared = clearable && s.Killable && TappableAfterMove(s, !own, rules);
+            if (!(cleared && !own)) _planner.Add(true, s.DangerLeft, s.HurtsMovingBall);
+            if (!(cleared && own)) _planner.Add(false, s.DangerRight, s.HurtsMovingBall);
         }
     }
 
@@ -193,56 +185,8 @@ public sealed class BotPlayer : IDisposable
         return soonest;
     }
 
-    /// <summary>The same for a ball sent there now: dangers over before it can be hurt there do not count.</summary>
-    private float EarliestDangerOnArrival(bool left, BallRules rules)
-    {
-        float soonest = float.PositiveInfinity;
-        var sightings = Scan.Sightings;
-        for (int i = 0; i < sightings.Count; i++)
-        {
-            var s = sightings[i];
-            var danger = s.Danger(left);
-            if (s.Noticed && danger.End >= ArrivalFor(s, rules)) soonest = MathF.Min(soonest, danger.Start);
-        }
-        return soonest;
-    }
-
     // A switching ball can be hurt once 80 % of the switch is done (at once by some enemies in Hoops and Duet).
     private static float ArrivalFrom(BallRules rules) => 0.8f * MoveDuration(rules) - 1f / 60f;
-
-    private static float ArrivalFor(in Sighting s, BallRules rules) => s.HurtsMovingBall ? 0f : ArrivalFrom(rules);
-
-    /// <summary>
-    /// Whether a ball sent to <paramref name="left"/> now survives there until it can leave again:
-    /// nothing known may threaten it from the moment it can be hurt until it is free to move once
-    /// more. Enemies the bot can clear while the ball is still on its way do not count.
-    /// </summary>
-    private bool DestinationSafe(bool left, BallRules rules)
-    {
-        float until = 0.8f * MoveDuration(rules) + Cooldown(rules) + StayMargin;
-        bool clearable = CanClearOnTheWay(left, rules);
-        var sightings = Scan.Sightings;
-        for (int i = 0; i < sightings.Count; i++)
-        {
-            var s = sightings[i];
-            if (!s.Noticed || clearable && s.Killable && TappableAfterMove(s, left, rules)) continue;
-            if (s.Danger(left).Overlaps(ArrivalFor(s, rules), until)) return false;
-        }
-        return true;
-    }
-
-    /// <summary>Whether something known would kill the ball right as it arrives on that side.</summary>
-    private bool DangerOnArrival(bool left, BallRules rules)
-    {
-        var sightings = Scan.Sightings;
-        for (int i = 0; i < sightings.Count; i++)
-        {
-            var s = sightings[i];
-            float from = ArrivalFor(s, rules);
-            if (s.Noticed && s.Danger(left).Overlaps(from, from + ArrivalMargin)) return true;
-        }
-        return false;
-    }
 
     // Whether the side rules let a touch act on the enemy once the ball has started for that side.
     private static bool TappableAfterMove(in Sighting s, bool newBallLeft, BallRules rules) => rules.Challenge switch

@@ -281,7 +281,11 @@ public sealed class BounceBallTests
     [Fact]
     public void A_flying_ball_and_its_deflections_allocate_nothing_once_it_is_made()
     {
-        using var s = InRun();
+        using var s = new RingSwipeBounceScene(log: false);
+        s.StartRun(eChallenges.Stage1);
+        int hits = 0;
+        Action<Vector2> hit = _ => hits++;
+        s.Play.Hook(() => Enemy_BounceBall.OnBounceBallEnemyHit += hit, () => Enemy_BounceBall.OnBounceBallEnemyHit -= hit);
         var ball = s.Bounce(new Vector3(-2f, 1f, 0f), 0f);
         s.Frames(5);
         void Hit()
@@ -293,6 +297,6 @@ public sealed class BounceBallTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++) Hit();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(8, Count(s, "BounceHit"));
+        Assert.Equal(8, hits);
     }
 }

@@ -11,9 +11,9 @@ namespace Vandel.Game.Tests.Play.Kinds;
 /// </summary>
 public sealed class FeedbackTests
 {
-    private static RingSwipeBounceScene InRun()
+    private static RingSwipeBounceScene InRun(bool log = true)
     {
-        var s = new RingSwipeBounceScene();
+        var s = new RingSwipeBounceScene(log: log);
         s.StartRun(eChallenges.Stage1);
         var clip = s.Scene.Audio.Clips.Add("drag", new ClipRecipe(2f, new[] { new SynthNote(0f, 2f, Waveform.Noise, 500f, 500f, 0.3f) }));
         s.Play.Game.GetAudioManager()!.playerSFXData.SFXPlayerSwipe = new[] { clip };
@@ -241,7 +241,7 @@ public sealed class FeedbackTests
     [Fact]
     public void Warm_taps_and_drags_allocate_nothing()
     {
-        using var s = InRun();
+        using var s = InRun(log: false);
         void Touches()
         {
             s.Play.TapAt(1f, 1f);

@@ -14,8 +14,10 @@ internal sealed class RingSwipeBounceScene : IDisposable
     public static readonly Vector3 LeftSide = new(-3.5f, 0f, 0f);
     public static readonly Vector3 RightSide = new(3.5f, 0f, 0f);
 
-    public RingSwipeBounceScene(int screenWidth = 1920, int screenHeight = 1080)
+    /// <param name="log">False leaves the log and the request list empty, so the scene's own bookkeeping allocates nothing.</param>
+    public RingSwipeBounceScene(int screenWidth = 1920, int screenHeight = 1080, bool log = true)
     {
+        _logging = log;
         ClearStatics();
         Play = new PlayerScene();
         Scene.Input.SetScreenSize(screenWidth, screenHeight);
@@ -25,8 +27,8 @@ internal sealed class RingSwipeBounceScene : IDisposable
         Pools = EnemySpawner.instance._enemyPooling;
         Feedback = GameScene.CreateControlsFeedback(Scene).GetComponent<ControlsVisualFeedbackManager>()!;
 
-        Action<float> preLeft = t => Add("PreSpawnedLeft", t.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
-        Action<float> preRight = t => Add("PreSpawnedRight", t.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+        Action<float> preLeft = t => Add("PreSpawnedLeft", t);
+        Action<float> preRight = t => Add("PreSpawnedRight", t);
         Action<bool> spawned = left => Add("RingSpawned", left ? "left" : "right");
         Action dieLeft = () => Add("DieLeft");
         Action dieRight = () => Add("DieRight");
@@ -41,7 +43,10 @@ internal sealed class RingSwipeBounceScene : IDisposable
         Action<Vector2> hit = _ => Add("BounceHit");
         Action<Vector2> bounceDead = _ => Add("BounceDead");
         Action bounceKilled = () => Add("BounceKilledBall");
-        Action<Enemy, float> clicked = (e, t) => Requests.Add((e, t));
+        Action<Enemy, float> clicked = (e, t) =>
+        {
+            if (_logging) Requests.Add((e, t));
+        };
         Play.Hook(() =>
         {
             Enemy_Ring.OnRingEnemyPreSpawnedLeft += preLeft;
@@ -77,8 +82,17 @@ internal sealed class RingSwipeBounceScene : IDisposable
     /// <summary>Game time in frames of 1/60 s.</summary>
     public long Frame => Play.Frame;
 
-    private void Add(string name, string? detail = null) =>
-        Log.Add(detail is null ? $"{Frame}:{name}" : $"{Frame}:{name}:{detail}");
+    private readonly bool _logging;
+
+    private void Add(string name, string? detail = null)
+    {
+        if (_logging) Log.Add(detail is null ? $"{Frame}:{name}" : $"{Frame}:{name}:{detail}");
+    }
+
+    private void Add(string name, float value)
+    {
+        if (_logging) Add(name, value.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The log's entries with their frames made relative to <paramref name="start"/>.</summary>
     public IEnumerable<string> LogFrom(long start) => Log.Select(entry =>

@@ -235,7 +235,8 @@ public sealed class RingTests
     [Fact]
     public void A_warm_ring_life_from_hand_out_to_its_result_and_back_allocates_nothing()
     {
-        using var s = InRun();
+        using var s = new RingSwipeBounceScene(log: false);
+        s.StartRun(eChallenges.Stage1);
         void Life()
         {
             s.Ring(-2f, 1f);

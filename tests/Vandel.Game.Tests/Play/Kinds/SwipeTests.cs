@@ -275,7 +275,8 @@ public sealed class SwipeTests
     [Fact]
     public void A_warm_swipe_life_of_approach_circling_and_drag_kill_allocates_nothing()
     {
-        using var s = InRun();
+        using var s = new RingSwipeBounceScene(log: false);
+        s.StartRun(eChallenges.Stage1);
         void Life()
         {
             var e = s.TakeSwipe();

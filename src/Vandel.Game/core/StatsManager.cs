@@ -48,16 +48,21 @@ public sealed class StatsManager : Behaviour
         GameManager.OnSeemlessSucess += OnSeemlessSucess;
         GameManager.OnSeemlessFailure += OnSeemlessFailure;
         ChallengeCustomObjectives.OnPlayerDeath_Objective += OnPlayerDeath_Objective;
-        Enemy_SingleClick.OnSingleClickEnemyDead += OnSingleClickEnemyDead;
         Enemy_SingleClick.OnPlayerDeath_SingleClick += OnPlayerDeath_SingleClick;
-        Enemy_Ring.OnRingEnemyDead += OnRingEnemyDead;
+        Enemy_SingleClick.OnSingleClickEnemyDead += OnSingleClickEnemyDead;
+        Enemy_MultiClick.OnPlayerDeath_MultiClick += OnPlayerDeath_MultiClick;
+        Enemy_MultiClick.OnMultiClickEnemyDead += OnMultiClickEnemyDead;
         Enemy_Ring.OnPlayerDeath_RingEnemy += OnPlayerDeath_RingEnemy;
+        Enemy_Ring.OnRingEnemyDead += OnRingEnemyDead;
+        Enemy_PushbackMultiClick.OnPlayerDeath_PushbackMultiClick += OnPlayerDeath_PushbackMultiClick;
+        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead += OnPushbackMultiClickEnemyDead;
         Enemy_Swipe.OnSwipeEnemyDead += OnSwipeEnemyDead;
         Enemy_Swipe.OnPlayerDeath_SwipeEnemy += OnPlayerDeath_SwipeEnemy;
         Enemy_BounceBall.OnBounceBallEnemyDead += OnBounceBallEnemyDead;
         Enemy_BounceBall.OnPlayerDeath_BounceBall += OnPlayerDeath_BounceBall;
-        // Also subscribed here once their owners exist: the death and kill events of Enemy_MultiClick,
-        // Enemy_PushbackMultiClick and Enemy_SwapClick; and
+        Enemy_SwapClick.OnSwapClickEnemyDead += OnSwapClickEnemyDead;
+        Enemy_SwapClick.OnPlayerDeath_SwapClick += OnPlayerDeath_SwapClick;
+        // Also subscribed here once their owners exist:
         // Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead, Boss_Orb.OnBossOrbDead.
     }
 
@@ -69,14 +74,20 @@ public sealed class StatsManager : Behaviour
         GameManager.OnSeemlessSucess -= OnSeemlessSucess;
         GameManager.OnSeemlessFailure -= OnSeemlessFailure;
         ChallengeCustomObjectives.OnPlayerDeath_Objective -= OnPlayerDeath_Objective;
-        Enemy_SingleClick.OnSingleClickEnemyDead -= OnSingleClickEnemyDead;
         Enemy_SingleClick.OnPlayerDeath_SingleClick -= OnPlayerDeath_SingleClick;
-        Enemy_Ring.OnRingEnemyDead -= OnRingEnemyDead;
+        Enemy_SingleClick.OnSingleClickEnemyDead -= OnSingleClickEnemyDead;
+        Enemy_MultiClick.OnPlayerDeath_MultiClick -= OnPlayerDeath_MultiClick;
+        Enemy_MultiClick.OnMultiClickEnemyDead -= OnMultiClickEnemyDead;
         Enemy_Ring.OnPlayerDeath_RingEnemy -= OnPlayerDeath_RingEnemy;
+        Enemy_Ring.OnRingEnemyDead -= OnRingEnemyDead;
+        Enemy_PushbackMultiClick.OnPlayerDeath_PushbackMultiClick -= OnPlayerDeath_PushbackMultiClick;
+        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead -= OnPushbackMultiClickEnemyDead;
         Enemy_Swipe.OnSwipeEnemyDead -= OnSwipeEnemyDead;
         Enemy_Swipe.OnPlayerDeath_SwipeEnemy -= OnPlayerDeath_SwipeEnemy;
         Enemy_BounceBall.OnBounceBallEnemyDead -= OnBounceBallEnemyDead;
         Enemy_BounceBall.OnPlayerDeath_BounceBall -= OnPlayerDeath_BounceBall;
+        Enemy_SwapClick.OnSwapClickEnemyDead -= OnSwapClickEnemyDead;
+        Enemy_SwapClick.OnPlayerDeath_SwapClick -= OnPlayerDeath_SwapClick;
     }
 
     // ---------------------------------------------------------------- score

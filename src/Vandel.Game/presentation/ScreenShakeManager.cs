@@ -64,6 +64,15 @@ public sealed class ScreenShakeManager : Behaviour
 
     private Action _onCharacterDeath = null!;
     private Action<SingleClickDeathStruct> _onSingleClickEnemyDead = null!;
+    private Action<Vector2, int> _onMultiClickEnemyHit = null!;
+    private Action<MultiClickDeathStruct> _onMultiClickEnemyDead = null!;
+    private Action<Vector2> _onPushbackMultiClickEnemyHit = null!;
+    private Action<MultiClickDeathStruct> _onPushbackMultiClickEnemyDead = null!;
+    private Action<SwipeDeathStruct> _onSwipeEnemyDead = null!;
+    private Action<Vector2> _onBounceBallEnemyBounced = null!;
+    private Action<Vector2> _onBounceBallEnemyHit = null!;
+    private Action<Vector2> _onSwapClickEnemyHit = null!;
+    private Action<SwapClickDeathStruct> _onSwapClickEnemyDead = null!;
 
     /// <summary>The live instance, if any.</summary>
     public static ScreenShakeManager? instance => _instance;
@@ -98,6 +107,15 @@ public sealed class ScreenShakeManager : Behaviour
         _resetCameraPosition = ResetCameraPosition;
         _onCharacterDeath = OnCharacterDeath;
         _onSingleClickEnemyDead = OnSingleClickEnemyDead;
+        _onMultiClickEnemyHit = OnMultiClickEnemyHit;
+        _onMultiClickEnemyDead = OnMultiClickEnemyDead;
+        _onPushbackMultiClickEnemyHit = OnPushbackMultiClickEnemyHit;
+        _onPushbackMultiClickEnemyDead = OnPushbackMultiClickEnemyDead;
+        _onSwipeEnemyDead = OnSwipeEnemyDead;
+        _onBounceBallEnemyBounced = OnBounceBallEnemyBounced;
+        _onBounceBallEnemyHit = OnBounceBallEnemyHit;
+        _onSwapClickEnemyHit = OnSwapClickEnemyHit;
+        _onSwapClickEnemyDead = OnSwapClickEnemyDead;
         _sequence = Sequence.Create(this);
     }
 
@@ -106,11 +124,16 @@ public sealed class ScreenShakeManager : Behaviour
         PlayerManager.OnCharacterDeath += _onCharacterDeath;
         PlayerManager.OnCharacterDeathTutorial += _onCharacterDeath;
         Enemy_SingleClick.OnSingleClickEnemyDead += _onSingleClickEnemyDead;
+        Enemy_MultiClick.OnMultiClickEnemyHit += _onMultiClickEnemyHit;
+        Enemy_MultiClick.OnMultiClickEnemyDead += _onMultiClickEnemyDead;
+        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit += _onPushbackMultiClickEnemyHit;
+        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead += _onPushbackMultiClickEnemyDead;
+        Enemy_Swipe.OnSwipeEnemyDead += _onSwipeEnemyDead;
+        Enemy_BounceBall.OnBounceBallEnemyBounced += _onBounceBallEnemyBounced;
+        Enemy_BounceBall.OnBounceBallEnemyHit += _onBounceBallEnemyHit;
+        Enemy_SwapClick.OnSwapClickEnemyHit += _onSwapClickEnemyHit;
+        Enemy_SwapClick.OnSwapClickEnemyDead += _onSwapClickEnemyDead;
         // Subscribed here too once their owners exist, each to the handler of its name below:
-        // Enemy_MultiClick.OnMultiClickEnemyHit, OnMultiClickEnemyDead;
-        // Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit, OnPushbackMultiClickEnemyDead;
-        // Enemy_Swipe.OnSwipeEnemyDead; Enemy_BounceBall.OnBounceBallEnemyBounced, OnBounceBallEnemyHit;
-        // Enemy_SwapClick.OnSwapClickEnemyHit, OnSwapClickEnemyDead;
         // Boss_Worm.OnBossWormHit and OnBossWormPartDestroyed (both to OnBossWormHit), OnBossWormDead, OnBossWormSpawned;
         // Boss_Middle.OnBossMiddleHit, OnBossMiddleDead, OnBossMiddleDead_Explosion, OnBossMiddleSpawned;
         // FinaleFailObject.OnAnimationStart → OrbPaletteOnAnimationStart.
@@ -122,6 +145,15 @@ public sealed class ScreenShakeManager : Behaviour
         PlayerManager.OnCharacterDeath -= _onCharacterDeath;
         PlayerManager.OnCharacterDeathTutorial -= _onCharacterDeath;
         Enemy_SingleClick.OnSingleClickEnemyDead -= _onSingleClickEnemyDead;
+        Enemy_MultiClick.OnMultiClickEnemyHit -= _onMultiClickEnemyHit;
+        Enemy_MultiClick.OnMultiClickEnemyDead -= _onMultiClickEnemyDead;
+        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit -= _onPushbackMultiClickEnemyHit;
+        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead -= _onPushbackMultiClickEnemyDead;
+        Enemy_Swipe.OnSwipeEnemyDead -= _onSwipeEnemyDead;
+        Enemy_BounceBall.OnBounceBallEnemyBounced -= _onBounceBallEnemyBounced;
+        Enemy_BounceBall.OnBounceBallEnemyHit -= _onBounceBallEnemyHit;
+        Enemy_SwapClick.OnSwapClickEnemyHit -= _onSwapClickEnemyHit;
+        Enemy_SwapClick.OnSwapClickEnemyDead -= _onSwapClickEnemyDead;
         // Disabling stops the freezes mid-way; time must not stay stopped behind them.
         if (_freezeStack > 0) EndFreeze(force: true);
     }

@@ -14,6 +14,7 @@ public static partial class GameScene
         CreateHub(scene);
         CreateRunObjects(scene);
         CreateEnemySpawner(scene);
+        CreateControlsFeedback(scene);
         InterfaceBuilder.Build(scene);
         InterfaceBuilder.BuildPause(scene);
     }

@@ -156,8 +156,9 @@ public sealed partial class EnemySpawner
             switch (_state)
             {
                 case Begin:
-                    // No set, an empty one (the intro, the finale, a challenge without waves) or a
-                    // script: nothing to play, and no next set either.
+                    // No set (the intro, the finale, a set left empty) or a script: nothing to play,
+                    // and no next set either. An empty set must not count as played, or a choice
+                    // that leaves it empty would restart the loop without end within the frame.
                     if (s._scriptedPhase || set.Count == 0)
                     {
                         _state = Done;

@@ -18,6 +18,7 @@ public sealed partial class EnemySpawner
         switch (challenge)
         {
             case eChallenges.Intro or eChallenges.Finale:
+                // Deliberately leaves the flag their set-up raised cleared: with no set, nothing plays anyway.
                 set.Clear();
                 break;
             case eChallenges.Tutorial:

@@ -29,6 +29,11 @@ public sealed class SpawnWave
     /// <summary>The entries in list order, read-only.</summary>
     public IReadOnlyList<SpawnInfo> EntitiesToSpawn => _entitiesView ??= _entitiesToSpawn.AsReadOnly();
 
+    // Straight to the list for the playback, which would otherwise make a view for every new wave.
+    internal int EntryCount => _entitiesToSpawn.Count;
+
+    internal SpawnInfo GetEntry(int index) => _entitiesToSpawn[index];
+
     /// <summary>
     /// Guards the entry list once a wave is playing. Nothing in the game sets it today: waves are
     /// filled completely before anyone plays them.

@@ -46,8 +46,8 @@ internal sealed class WavePlayback : IEnumerator<Wait>
     public bool MoveNext()
     {
         var spawner = _spawner;
-        var entries = _wave?.EntitiesToSpawn;
-        if (spawner is null || entries is null) return false;
+        var wave = _wave;
+        if (spawner is null || wave is null) return false;
 
         switch (_state)
         {
@@ -58,7 +58,7 @@ internal sealed class WavePlayback : IEnumerator<Wait>
                 break;
             case AfterWait:
                 if (spawner.GetIsScriptedPhase()) return Finish();
-                Place(spawner, entries[_index]);
+                Place(spawner, wave.GetEntry(_index));
                 _index++;
                 break;
             default:
@@ -66,9 +66,9 @@ internal sealed class WavePlayback : IEnumerator<Wait>
         }
 
         // Entries without a wait come in the same frame as the one before them.
-        while (_index < entries.Count)
+        while (_index < wave.EntryCount)
         {
-            var entry = entries[_index];
+            var entry = wave.GetEntry(_index);
             if (entry.timeBeforeSpawn > 0f)
             {
                 _current = Wait.Seconds(entry.timeBeforeSpawn / _spawnSpeedMultiplier);

@@ -27,7 +27,7 @@ public sealed class DodgePlanner
     private struct Danger
     {
         public float Start, End;
-        public bool HurtsMovingBall;
+        public bool HurtsMovingBall, Whole;
     }
 
     public DodgePlanner()
@@ -52,7 +52,7 @@ public sealed class DodgePlanner
     public void Add(bool left, DangerSpan span, bool hurtsMovingBall)
     {
         if (!span.Exists || span.Start > Horizon) return;
-        var d = new Danger { Start = span.Start, End = MathF.Min(span.End, Horizon + 1f), HurtsMovingBall = hurtsMovingBall };
+        var d = new Danger { Start = span.Start, End = MathF.Min(span.End, Horizon + 1f), HurtsMovingBall = hurtsMovingBall, Whole = span.Whole };
         if (left && _leftCount < MaxDangers) _left[_leftCount++] = d;
         else if (!left && _rightCount < MaxDangers) _right[_rightCount++] = d;
     }
@@ -105,7 +105,10 @@ public sealed class DodgePlanner
         {
             ref var d = ref list[i];
             float exposedFrom = d.HurtsMovingBall ? from : MathF.Max(from, shieldedUntil);
-            if (exposedFrom < until && d.Start < until && d.End >= exposedFrom) return false;
+            bool killed = d.Whole
+                ? exposedFrom <= d.Start && until > d.End
+                : exposedFrom < until && d.Start < until && d.End >= exposedFrom;
+            if (killed) return false;
         }
         return true;
     }
@@ -118,17 +121,17 @@ public sealed class DodgePlanner
         int hereCount = left ? _leftCount : _rightCount;
         for (int i = 0; i < hereCount; i++)
         {
-            // Leave just before it begins.
-            float t = here[i].Start - Epsilon;
+            // Leave just before it begins (or, for a hoop across, before it is over).
+            float t = (here[i].Whole ? here[i].End : here[i].Start) - Epsilon;
             if (t >= earliest && t <= Horizon) times[n++] = t;
         }
         var there = left ? _right : _left;
         int thereCount = left ? _rightCount : _leftCount;
         for (int i = 0; i < thereCount; i++)
         {
-            // Arrive once it is over, or be still shielded until then.
+            // Arrive once it is over, or be still shielded until then; a hoop's once it has begun.
             ref var d = ref there[i];
-            float t = d.HurtsMovingBall ? d.End + Epsilon : d.End - Shielded + Epsilon;
+            float t = d.Whole ? d.Start + Epsilon : d.HurtsMovingBall ? d.End + Epsilon : d.End - Shielded + Epsilon;
             if (t >= earliest && t <= Horizon) times[n++] = t;
         }
         Array.Sort(times, 0, n);

@@ -20,9 +20,9 @@ public sealed class FieldScan
     // just after. A ball that is not there to be hurt at that last look survives; these bounds
     // cover the last look with a frame to spare either way.
     private const float RingLastLookFrom = -0.01f, RingLastLookTo = 0.07f;
-    // In Hoops the ball must be inside the ring in one frame of a longer window; this is the
-    // stretch before the last of those frames in which the bot must have moved it there.
-    private const float HoopDeadlineFrom = 0f, HoopDeadlineTo = 0.05f;
+    // In Hoops the ball must be inside the ring in one frame of a longer window (from 0.1 s before
+    // the ring has closed to 0.075 s after); these bounds keep a frame inside it either way.
+    private const float HoopWindowFrom = -0.08f, HoopWindowTo = 0.05f;
     // Once the window has run a frame with the ball inside, that ring is passed.
     private const float HoopWindowStarted = 0.08f;
 
@@ -205,9 +205,9 @@ public sealed class FieldScan
                 // The ball dies unless it is inside the hoop: the danger is on the other side.
                 s.HurtsMovingBall = true;
                 if (closesIn <= HoopWindowStarted && PlayerManager.isLeft == s.Left) return;
-                var deadline = new DangerSpan(MathF.Max(0f, closesIn + HoopDeadlineFrom), closesIn + HoopDeadlineTo);
-                if (s.Left) s.DangerRight = deadline;
-                else s.DangerLeft = deadline;
+                var window = new DangerSpan(MathF.Max(0f, closesIn + HoopWindowFrom), closesIn + HoopWindowTo, Whole: true);
+                if (s.Left) s.DangerRight = window;
+                else s.DangerLeft = window;
                 break;
             case eChallenges.Duet:
                 // A ball stands on each side: only a ball on the move is spared.

@@ -68,8 +68,9 @@ public sealed class RunLog : IDisposable
         _onFailure = () => Add(RunEventKind.MovedOn);
         _onNext = () => Add(RunEventKind.NextChallenge);
         _onEnded = () => Add(RunEventKind.Ended);
-        _onIntroCompleted = () => Add(RunEventKind.Completed);
-        _onTutorialCompleted = _ => Add(RunEventKind.Completed);
+        // The run has already moved on to the next challenge when these reach the log.
+        _onIntroCompleted = () => Add(RunEventKind.Completed, eChallenges.Intro);
+        _onTutorialCompleted = _ => Add(RunEventKind.Completed, eChallenges.Tutorial);
         _onLives = OnLives;
     }
 
@@ -117,13 +118,13 @@ public sealed class RunLog : IDisposable
         if (lost) Add(RunEventKind.LifeLost);
     }
 
-    private void Add(RunEventKind kind)
+    private void Add(RunEventKind kind, eChallenges? challenge = null)
     {
         var game = GameManager.instance;
         var e = new RunEvent(
             _scene.Clock.Time,
             kind,
-            ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count,
+            challenge ?? ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count,
             game is null ? 0 : game.GetScore(),
             game?.SeemlessLivesLeft ?? -1);
         _events.Add(e);

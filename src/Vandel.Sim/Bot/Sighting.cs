@@ -16,10 +16,12 @@ public enum EnemyKind : byte
 }
 
 /// <summary>
-/// When, in game seconds from now, something can kill a ball that stands still on one side:
-/// from <see cref="Start"/> until <see cref="End"/>. <see cref="None"/> starts at infinity.
+/// When, in game seconds from now, something can kill a ball that stands on one side: at any
+/// moment from <see cref="Start"/> until <see cref="End"/>, or, when <see cref="Whole"/>, only a
+/// ball that stays there all that time (a hoop the ball must pass through on the other side).
+/// <see cref="None"/> starts at infinity.
 /// </summary>
-public readonly record struct DangerSpan(float Start, float End)
+public readonly record struct DangerSpan(float Start, float End, bool Whole = false)
 {
     public static readonly DangerSpan None = new(float.PositiveInfinity, float.PositiveInfinity);
 
@@ -27,9 +29,6 @@ public readonly record struct DangerSpan(float Start, float End)
     public static DangerSpan From(float start) => new(MathF.Max(0f, start), float.PositiveInfinity);
 
     public bool Exists => !float.IsPositiveInfinity(Start);
-
-    /// <summary>Whether the danger meets the interval [from, to].</summary>
-    public bool Overlaps(float from, float to) => Exists && Start <= to && End >= from;
 }
 
 /// <summary>

@@ -51,10 +51,14 @@ public sealed class HeadlessRunTests
         else s.Play.Challenges.SetEndlessChallenge();
         s.Raise(typeof(MenuManager), nameof(MenuManager.OnPlayClicked));
 
-        for (int frame = 0; s.Spawner.SetsPlayed == 0; frame++)
+        var enemies = new List<Enemy>();
+        for (int frame = 1; s.Spawner.SetsPlayed == 0; frame++)
         {
             Assert.True(frame < 60 * 60 * 20, "The first set did not end within 20 minutes of game time.");
             s.Scene.Step(SpawnerScene.Step);
+            // Every few seconds the field is swept clear, as a player would keep it, so that what
+            // reached the (unkillable) ball does not pile up for the rest of the set.
+            if (frame % 180 == 0) Sweep(s.Scene, enemies);
         }
 
         Assert.NotNull(expected);
@@ -79,6 +83,14 @@ public sealed class HeadlessRunTests
 
         Assert.InRange(spawner.CurrentWaves.Count, 1, 40);
         Assert.DoesNotContain(play.Scene.Objects, o => o.GetComponent<Enemy>() is not null);
+    }
+
+    private static void Sweep(Scene scene, List<Enemy> enemies)
+    {
+        enemies.Clear();
+        foreach (var o in scene.Objects)
+            if (o.GetComponent<Enemy>() is { IsActive: true } e) enemies.Add(e);
+        foreach (var e in enemies) e.OnCharacterDeath();
     }
 
     // Every entry of every wave once; in Mirror every entry but a spike ball twice.

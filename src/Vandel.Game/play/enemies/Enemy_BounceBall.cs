@@ -47,6 +47,9 @@ public sealed class Enemy_BounceBall : Enemy
     private Routine HandleMovementCoroutine;
     private Routine _lifetimeRoutine;
 
+    // A ball is hit again and again: its cooldown is one routine object for the ball's life.
+    private SteppedRoutine _hitCooldownRoutine = null!;
+
     private Wait _nonLethalWait;
     private Wait _hitCooldownWait;
     private Wait _deathWait;
@@ -91,6 +94,7 @@ public sealed class Enemy_BounceBall : Enemy
         _hitCooldownWait = Wait.Seconds(_hitCooldown);
         _deathWait = Wait.Seconds(_deathAnimTime);
         _onFingerDragged = OnFingerDragged;
+        _hitCooldownRoutine = new SteppedRoutine(HandleHitCooldown);
         _getSpeed = () => _speed;
         _setSpeed = v => _speed = v;
         _rotate = GameObject.GetComponentInChildren<Rotate>(includeInactive: true);
@@ -252,7 +256,7 @@ public sealed class Enemy_BounceBall : Enemy
     public void EnemyHit()
     {
         if (_isInHitCooldown || !_isActive) return;
-        StartRoutine(HandleHitCooldown());
+        StartRoutine(_hitCooldownRoutine.Restart());
         OnBounceBallEnemyHit?.Invoke(Position2D);
 
         var effect = EnemySpawner.instance?._enemyPooling?.GetPooledFeedback_SwipeEnemy_Death();
@@ -276,11 +280,10 @@ public sealed class Enemy_BounceBall : Enemy
         _direction = MathEx.SafeNormalize(-_direction + noise);
     }
 
-    private IEnumerator<Wait> HandleHitCooldown()
+    private Wait? HandleHitCooldown(int step)
     {
-        _isInHitCooldown = true;
-        yield return _hitCooldownWait;
-        _isInHitCooldown = false;
+        _isInHitCooldown = step == 0;
+        return _isInHitCooldown ? _hitCooldownWait : null;
     }
 
     // ---------------------------------------------------------------- death

@@ -244,7 +244,8 @@ public sealed class FeedbackTests
         using var s = InRun(log: false);
         void Touches()
         {
-            s.Play.TapAt(1f, 1f);
+            // On the half away from the ball, where the ball shows no touch hint of its own.
+            s.Play.TapAt(-1f, 1f);
             s.Play.DragFrom(-4f, 1f, -2f, -1f);
             s.Frames(80);
         }

@@ -36,6 +36,12 @@ public sealed partial class EnemySpawner
     internal int SetsPlayed => _amtTimesWavesGenerated;
 
     /// <summary>
+    /// Off in scenes that want the spawner only for its set-ups and completions (the run-flow
+    /// checks, which steer every random draw themselves): no set is chosen and no wave plays.
+    /// </summary>
+    internal bool PlaysWaveSets { get; set; } = true;
+
+    /// <summary>
     /// Starts the next set of the current challenge; <paramref name="i"/> is the number of sets
     /// already played in the run. The set choice may instead mark the challenge scripted, place a
     /// boss, or leave the set empty; a loop running before is stopped, with its wave.
@@ -43,6 +49,7 @@ public sealed partial class EnemySpawner
     private void StartNextSetOfWaves(int i)
     {
         _scriptedPhase = false;
+        if (!PlaysWaveSets) return;
         var challenge = CurrentChallenge;
         if (challenge is < eChallenges.Intro or > eChallenges.Endless or eChallenges.Count) return;
 

@@ -44,15 +44,23 @@ public sealed record RunEvent(double Time, RunEventKind Kind, eChallenges Challe
 
 /// <summary>
 /// Follows a run through the hub's events and keeps them, each with the game time at which it
-/// was raised; optionally writes each one as it comes. <see cref="WriteSummary"/> sums the run up.
+/// was raised; optionally writes each one down. <see cref="WriteSummary"/> sums the run up.
+///
+/// The hub often raises several of them from one handler, in the order its own work needs (the
+/// next attempt may start before the log hears that the intro is over). So the events of a frame
+/// are kept back until the frame has finished and then recorded in the order a reader expects:
+/// what ended first, then what comes next. A script's completion hands over to the next challenge
+/// the way running out of lives does; the log calls it a completion only.
 /// </summary>
 public sealed class RunLog : IDisposable
 {
     private readonly Scene _scene;
     private readonly TextWriter? _echo;
     private readonly List<RunEvent> _events = new();
+    private readonly List<RunEvent> _pending = new();
     private int _lives = -1;
     private bool _attached;
+    private readonly Action _flush;
 
     private readonly Action<float> _onGameStarted;
     private readonly Action _onRestart, _onSuccess, _onFailure, _onNext, _onEnded, _onIntroCompleted;
@@ -72,6 +80,7 @@ public sealed class RunLog : IDisposable
         _onIntroCompleted = () => Add(RunEventKind.Completed, eChallenges.Intro);
         _onTutorialCompleted = _ => Add(RunEventKind.Completed, eChallenges.Tutorial);
         _onLives = OnLives;
+        _flush = Flush;
     }
 
     public IReadOnlyList<RunEvent> Events => _events;
@@ -83,6 +92,7 @@ public sealed class RunLog : IDisposable
     {
         if (_attached) return this;
         _attached = true;
+        _scene.FrameFinished += _flush;
         GameManager.OnGameStarted += _onGameStarted;
         GameManager.OnGameRestartSeemless += _onRestart;
         GameManager.OnSeemlessLivesUpdated += _onLives;
@@ -99,6 +109,8 @@ public sealed class RunLog : IDisposable
     {
         if (!_attached) return;
         _attached = false;
+        Flush();
+        _scene.FrameFinished -= _flush;
         GameManager.OnGameStarted -= _onGameStarted;
         GameManager.OnGameRestartSeemless -= _onRestart;
         GameManager.OnSeemlessLivesUpdated -= _onLives;
@@ -110,10 +122,11 @@ public sealed class RunLog : IDisposable
         TutorialManager.OnTutorialCompleted -= _onTutorialCompleted;
     }
 
-    // The same event both announces a loss and resets the count: only a drop is a life lost.
+    // The same event both announces a loss and resets the count (to 5, or to no limit in the
+    // tutorial): a death takes exactly one.
     private void OnLives(int lives)
     {
-        bool lost = _lives >= 0 && lives < _lives;
+        bool lost = _lives > 0 && lives == _lives - 1;
         _lives = lives;
         if (lost) Add(RunEventKind.LifeLost);
     }
@@ -127,10 +140,34 @@ public sealed class RunLog : IDisposable
             challenge ?? ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count,
             game is null ? 0 : game.GetScore(),
             game?.SeemlessLivesLeft ?? -1);
-        _events.Add(e);
-        _echo?.WriteLine(e.ToString());
-        Recorded?.Invoke(e);
+        _pending.Add(e);
     }
+
+    /// <summary>Records the events kept back from this frame, in reading order.</summary>
+    public void Flush()
+    {
+        if (_pending.Count == 0) return;
+        // Stable: events of the same rank keep the order they were raised in.
+        var ordered = _pending.OrderBy(Rank).ToList();
+        _pending.Clear();
+        foreach (var e in ordered)
+        {
+            if (e.Kind == RunEventKind.MovedOn && ordered.Any(c => c.Kind == RunEventKind.Completed && c.Challenge == e.Challenge)) continue;
+            _events.Add(e);
+            _echo?.WriteLine(e.ToString());
+            Recorded?.Invoke(e);
+        }
+    }
+
+    private static int Rank(RunEvent e) => e.Kind switch
+    {
+        RunEventKind.LifeLost => 0,
+        RunEventKind.Completed => 1,
+        RunEventKind.MovedOn => 2,
+        RunEventKind.NextChallenge => 3,
+        RunEventKind.Ended => 4,
+        _ => 5,
+    };
 
     /// <summary>The challenges completed, in order.</summary>
     public IEnumerable<eChallenges> Completed => _events.Where(e => e.Kind == RunEventKind.Completed).Select(e => e.Challenge);
@@ -141,6 +178,7 @@ public sealed class RunLog : IDisposable
     /// <summary>One line per challenge played: attempts, lives lost, completed or not; then the totals.</summary>
     public void WriteSummary(TextWriter output)
     {
+        Flush();
         var played = new List<eChallenges>();
         foreach (var e in _events)
             if (e.Kind is RunEventKind.Started or RunEventKind.Restarted && !played.Contains(e.Challenge)) played.Add(e.Challenge);

@@ -14,6 +14,8 @@ internal sealed class EnemyScene : IDisposable
     {
         Play = new PlayerScene();
         GameScene.CreateSpawner(Scene);
+        // Only the enemies a test places: a run's wave sets would add their own.
+        EnemySpawner.instance!.PlaysWaveSets = false;
         Pools = EnemySpawner.instance!._enemyPooling;
         if (!log) return;
 

@@ -110,7 +110,7 @@ public sealed class CompletionTests
     [Fact]
     public void Endless_bosses_come_every_hundred_points_one_per_score_update()
     {
-        var random = new ScriptedRandomSource().Ints(1, 2, 0);
+        var random = new ScriptedRandomSource().Ints(1, 2, 0).Floats(0.5f, 0.5f);
         using var run = new RunScene(random: random);
         PlaceMarkers(run);
         run.PlayEndless();
@@ -127,7 +127,7 @@ public sealed class CompletionTests
     [Fact]
     public void One_jump_past_both_goals_places_one_boss_and_one_spike_ball_and_the_next_boss_at_the_next_update()
     {
-        var random = new ScriptedRandomSource().Ints(0, 2);
+        var random = new ScriptedRandomSource().Ints(0, 2).Floats(0.5f, 0.5f);
         using var run = new RunScene(random: random);
         PlaceMarkers(run);
         run.PlayEndless();
@@ -178,7 +178,9 @@ public sealed class CompletionTests
         run.Spawner.Prefab_Boss1_Endless = Template.Create("WormBoss").Build();
         run.Spawner.Prefab_Boss2_Endless = Template.Create("MiddleBoss").Build();
         run.Spawner.Prefab_Boss3_Endless = Template.Create("OrbBoss").Build();
-        run.Spawner._enemyPooling.Prefab_BounceBallEnemy = Template.Create("SpikeBall").Build();
+        // A real ball, which draws its first heading (two float ranges) when it starts.
+        run.Spawner._enemyPooling.Prefab_BounceBallEnemy = Template.Create("SpikeBall")
+            .With<Enemy_BounceBall>().Child(Template.Create(Enemy.VisualsName)).Build();
     }
 
     private static List<string> Placed(RunScene run) => run.Scene.Objects

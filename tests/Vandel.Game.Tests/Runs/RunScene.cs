@@ -41,6 +41,8 @@ internal sealed class RunScene : IDisposable
         Director = Game.CompleteChallengeDirector!;
         Objectives = Scene.FindComponent<ChallengeCustomObjectives>()!;
         Spawner = Scene.Instantiate(Template.Create("Spawner").With<EnemySpawner>().Build()).GetComponent<EnemySpawner>()!;
+        // The spawner is here for its completions: its wave sets would draw from the scripted random.
+        Spawner.PlaysWaveSets = false;
         Scene.Step(Step);
         Mark();
     }

@@ -293,10 +293,11 @@ public sealed class BounceBallTests
             s.Play.TapAt(-2f, 1f);
             s.Frames(70);
         }
-        for (int i = 0; i < 3; i++) Hit();
+        // Each hit shakes the camera too, which takes a few more hits to reach its steady state.
+        for (int i = 0; i < 10; i++) Hit();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++) Hit();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(8, hits);
+        Assert.Equal(15, hits);
     }
 }

@@ -74,9 +74,11 @@ public sealed class MultiTapTests
         Assert.Equal(new[] { "0:MultiSpawned", "11:MultiHit:2", "30:MultiHit:1", "31:MultiDead:3:score" }, s.LogFrom(start));
         Assert.False(e.IsActive);
         var pool = s.Pools.Pool_Enemy_MultiClickEnemy;
-        s.Frames(17);
+        // In game time: the kill's hit-freeze holds the clock for a few frames.
+        long died = s.Frame;
+        s.Play.UntilFrame(died + 17);
         Assert.DoesNotContain(e, pool);
-        s.Frames(1);
+        s.Play.UntilFrame(died + 18);
         Assert.Contains(e, pool);
         MultiTapScene.AssertPoolClean(pool);
     }

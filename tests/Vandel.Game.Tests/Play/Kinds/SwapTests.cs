@@ -91,7 +91,8 @@ public sealed class SwapTests
         s.TapOn(e);
         Assert.False(e.IsActive);
         var diedAt = e.Transform.Position;
-        s.Frames(12);
+        // In game time: the kill's hit-freeze holds the clock for a few frames.
+        s.Play.UntilFrame(s.Frame + 12);
         Assert.Equal(diedAt, e.Transform.Position);
         Assert.Equal(0f, ring.LocalScale.X);
         Assert.Equal(new[] { "0:SwapSpawned", "61:SwapHit", "132:SwapHit", "203:SwapHit", "274:SwapDead:4:score" }, s.LogFrom(start));

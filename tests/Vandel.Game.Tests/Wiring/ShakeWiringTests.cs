@@ -1,0 +1,59 @@
+using System.Numerics;
+using Vandel.Engine;
+using Vandel.Game;
+using Vandel.Game.Tests.Play;
+using Vandel.Game.Tests.Presentation;
+using static Vandel.Game.ScreenShakeManager;
+
+namespace Vandel.Game.Tests.Wiring;
+
+/// <summary>The enemy kinds' hits, bounces and deaths shake the camera, and the heaviest freeze time, on the hub's shake service.</summary>
+public sealed class ShakeWiringTests
+{
+    private const float Short = eScreenShakeDuration.eSmall;
+    private static readonly Vector2 Here = new(-2f, 1f);
+
+    // Event, payload, the request's strength and length (at rest the shake runs 1.4 times both),
+    // and the frames of stopped time at 60 a second (0: no freeze).
+    public static readonly TheoryData<Type, string, object[], float, float, int> Events = new()
+    {
+        { typeof(Enemy_SingleClick), nameof(Enemy_SingleClick.OnSingleClickEnemyDead), [new SingleClickDeathStruct(Here, true)], eScreenShakeIntensity.eLow, Short, 0 },
+        { typeof(Enemy_MultiClick), nameof(Enemy_MultiClick.OnMultiClickEnemyHit), [Here, 2], eScreenShakeIntensity.eLow, Short, 0 },
+        { typeof(Enemy_MultiClick), nameof(Enemy_MultiClick.OnMultiClickEnemyDead), [new MultiClickDeathStruct(Here, 3, true)], eScreenShakeIntensity.eMedium, eScreenShakeDuration.eMedium, 4 },
+        { typeof(Enemy_PushbackMultiClick), nameof(Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit), [Here], eScreenShakeIntensity.eMedium, Short, 0 },
+        { typeof(Enemy_PushbackMultiClick), nameof(Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead), [new MultiClickDeathStruct(Here, 3, true)], eScreenShakeIntensity.eHigh, eScreenShakeDuration.eMedium, 4 },
+        { typeof(Enemy_Swipe), nameof(Enemy_Swipe.OnSwipeEnemyDead), [new SwipeDeathStruct(Here, true)], eScreenShakeIntensity.eVeryLow, Short, 0 },
+        { typeof(Enemy_BounceBall), nameof(Enemy_BounceBall.OnBounceBallEnemyBounced), [Here], eScreenShakeIntensity.eVeryLow, Short, 0 },
+        { typeof(Enemy_BounceBall), nameof(Enemy_BounceBall.OnBounceBallEnemyHit), [Here], eScreenShakeIntensity.eLow, Short, 0 },
+        { typeof(Enemy_SwapClick), nameof(Enemy_SwapClick.OnSwapClickEnemyHit), [Here], eScreenShakeIntensity.eLow, Short, 0 },
+        { typeof(Enemy_SwapClick), nameof(Enemy_SwapClick.OnSwapClickEnemyDead), [new SwapClickDeathStruct(Here, 2, true)], eScreenShakeIntensity.eMedium, eScreenShakeDuration.eMedium, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void Each_enemy_event_shakes_and_freezes_as_its_weight_asks_until_the_service_is_disabled(
+        Type owner, string name, object[] payload, float intensity, float duration, int freezeFrames)
+    {
+        using (var s = new ShakeScene())
+        {
+            StaticEvent.Raise(owner, name, payload);
+
+            Assert.Equal(1.4f * intensity, s.Shake.CurrentIntensity, 5);
+            Assert.Equal(1.4f * duration, s.Shake.CurrentDuration, 5);
+            for (int i = 0; i < freezeFrames; i++)
+            {
+                Assert.Equal(0f, s.Scene.Clock.TimeScale);
+                s.Step();
+            }
+            Assert.Equal(1f, s.Scene.Clock.TimeScale);
+        }
+
+        using (var s = new ShakeScene())
+        {
+            s.Shake.Enabled = false;
+            StaticEvent.Raise(owner, name, payload);
+            Assert.Equal(0f, s.Shake.CurrentIntensity);
+            Assert.Equal(1f, s.Scene.Clock.TimeScale);
+        }
+    }
+}

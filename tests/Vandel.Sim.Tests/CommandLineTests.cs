@@ -1,0 +1,60 @@
+using Vandel.Sim.Tests.Support;
+
+namespace Vandel.Sim.Tests;
+
+/// <summary>The simulator's options for the bot, and a run of one challenge from the command line's entry point.</summary>
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new string[0], 60.0, 1.0, null)]
+    [InlineData(new[] { "--challenge", "stage2" }, 900.0, 1.0, "Stage2")]
+    [InlineData(new[] { "--challenge", "Stage2", "--seconds", "30", "--skill", "0.25" }, 30.0, 0.25, "Stage2")]
+    [InlineData(new[] { "--skill", "0" }, 60.0, 0.0, null)]
+    public void The_options_give_the_challenge_the_skill_and_a_cap(string[] args, double seconds, double skill, string? challenge)
+    {
+        var o = SimOptions.Parse(args, TextWriter.Null);
+
+        Assert.NotNull(o);
+        Assert.Equal((seconds, skill, challenge), (o.Seconds, o.Skill, o.Challenge));
+    }
+
+    [Theory]
+    [InlineData("-0.1")]
+    [InlineData("1.5")]
+    [InlineData("NaN")]
+    [InlineData("strong")]
+    public void A_skill_outside_zero_to_one_is_refused(string skill)
+    {
+        var error = new StringWriter();
+
+        Assert.Null(SimOptions.Parse(["--skill", skill], error));
+        Assert.Contains("--skill", error.ToString());
+    }
+
+    [Fact]
+    public void One_challenge_is_played_until_the_run_has_moved_on_and_printed_as_it_goes()
+    {
+        GameStatics.Reset();
+        var output = new StringWriter();
+        try
+        {
+            var summary = global::Sim.Run(new SimOptions(600, 2, 60, "Stage1", Bench: false, null) { Skill = 0 }, output);
+
+            var lines = output.ToString().Split('\n').Select(l => l.TrimEnd()).ToList();
+            Assert.Equal(0, summary.Failures);
+            Assert.Contains(lines, l => l.EndsWith("Stage1      started (score 0)"));
+            Assert.Equal(5, lines.Count(l => l.Contains("Stage1      life lost")));
+            Assert.Contains(lines, l => l.Contains("Stage1      out of lives, moving on"));
+            // It stops once the next challenge is chosen, 3 s after the last life, well before the cap.
+            int next = lines.FindIndex(l => l.Contains("is the next challenge"));
+            Assert.True(next >= 0);
+            Assert.StartsWith("Simulated ", lines[next + 1]);
+            Assert.True(summary.Frames < 600 * 60 / 4);
+            Assert.Contains(lines, l => l.StartsWith("  Stage1      5 attempts, 5 lives lost, not completed"));
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
+    }
+}

@@ -108,12 +108,13 @@ public sealed class FieldScan
         Forget(frame);
     }
 
-    // Enemies not seen for a while are dropped, so bounce balls, made anew each time, do not pile up.
+    // Destroyed enemies are dropped, so bounce balls, made anew each time, do not pile up; pooled
+    // ones keep their record for their next life.
     private void Forget(long frame)
     {
         if (frame % 120 != 0) return;
-        foreach (var (enemy, track) in _tracks)
-            if (track.LastFrame < frame - 60 || enemy.IsDestroyed) _stale.Add(enemy);
+        foreach (var (enemy, _) in _tracks)
+            if (enemy.IsDestroyed) _stale.Add(enemy);
         foreach (var enemy in _stale) _tracks.Remove(enemy);
         _stale.Clear();
     }

@@ -54,9 +54,11 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
                     break;
                 case "--challenge":
                     if (!Need(out var c)) return null;
-                    if (!Enum.TryParse<eChallenges>(c, ignoreCase: true, out var parsed) || !Enum.IsDefined(parsed) || int.TryParse(c, out _))
+                    // Count only counts the challenges; it is not one to play.
+                    if (!Enum.TryParse<eChallenges>(c, ignoreCase: true, out var parsed) || !Enum.IsDefined(parsed) || int.TryParse(c, out _)
+                        || parsed == eChallenges.Count)
                     {
-                        error.WriteLine($"No challenge named '{c}'. Known: {string.Join(", ", Enum.GetNames<eChallenges>())}.");
+                        error.WriteLine($"No challenge named '{c}'. Known: {string.Join(", ", Enum.GetValues<eChallenges>().Where(v => v != eChallenges.Count))}.");
                         return null;
                     }
                     challenge = parsed.ToString();

@@ -19,16 +19,17 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("-0.1")]
-    [InlineData("1.5")]
-    [InlineData("NaN")]
-    [InlineData("strong")]
-    public void A_skill_outside_zero_to_one_is_refused(string skill)
+    [InlineData("--skill", "-0.1")]
+    [InlineData("--skill", "1.5")]
+    [InlineData("--skill", "NaN")]
+    [InlineData("--skill", "strong")]
+    [InlineData("--challenge", "Count")]
+    public void What_the_bot_cannot_play_is_refused(string option, string value)
     {
         var error = new StringWriter();
 
-        Assert.Null(SimOptions.Parse(["--skill", skill], error));
-        Assert.Contains("--skill", error.ToString());
+        Assert.Null(SimOptions.Parse([option, value], error));
+        Assert.Contains(value, error.ToString());
     }
 
     [Fact]

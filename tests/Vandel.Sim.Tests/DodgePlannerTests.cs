@@ -49,8 +49,7 @@ public sealed class DodgePlannerTests
         }
 
         Assert.Equal((mayGo, mayStay),
-            (planner.Survives(ballLeft: false, shieldedFor: 0f, freeIn: 0f, switchNow: true),
-             planner.Survives(ballLeft: false, shieldedFor: 0f, freeIn: 0f, switchNow: false)));
+            (planner.Survives(ballLeft: false, switchNow: true), planner.Survives(ballLeft: false, switchNow: false)));
         Assert.NotNull(name);
     }
 }

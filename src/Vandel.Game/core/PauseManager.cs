@@ -352,26 +352,15 @@ public sealed class PauseManager : Behaviour
         UpdateOptionsPerf();
     }
 
-    /// <summary>Moves the slider, silently, to the saved volume (0 while muted), then shows the cross exactly while muted.</summary>
     public void UpdateOptionsSounds(bool updateSlider)
     {
-        var options = Options;
-        if (options is null) return;
-        if (updateSlider) _optionsSoundsSlider?.SetValueWithoutNotify(options.sounds_muted ? 0f : options.sounds_volume);
-        if (_soundsXImage is not null) _soundsXImage.Enabled = options.sounds_muted;
+        if (Options is { } options) OptionsWidgets.ShowVolume(_optionsSoundsSlider, _soundsXImage, options.sounds_muted, options.sounds_volume, updateSlider);
     }
 
     public void UpdateOptionsMusic(bool updateSlider)
     {
-        var options = Options;
-        if (options is null) return;
-        if (updateSlider) _optionsMusicSlider?.SetValueWithoutNotify(options.music_muted ? 0f : options.music_volume);
-        if (_musicXImage is not null) _musicXImage.Enabled = options.music_muted;
+        if (Options is { } options) OptionsWidgets.ShowVolume(_optionsMusicSlider, _musicXImage, options.music_muted, options.music_volume, updateSlider);
     }
 
-    /// <summary>The toggle shows the low-quality flag: "high performance" is the lighter setting.</summary>
-    public void UpdateOptionsPerf()
-    {
-        if (_highPerfToggle is not null && Options is { } options) _highPerfToggle.IsOn = options.low_quality;
-    }
+    public void UpdateOptionsPerf() => OptionsWidgets.ShowHighPerf(_highPerfToggle, Options);
 }

@@ -114,24 +114,17 @@ public sealed partial class MenuManager
     {
         if (_optionsPerfText is null) return;
         _optionsPerfText.Value = LocalizationManager.instance?.GetLocalizedValue(eLocalizedValues.LOC_MENU_OPTIONS_HIGH_PERFORMANCE) ?? string.Empty;
-        // Shows the low-quality flag: "high performance" is the lighter setting.
-        if (_optionsPerfToggle is not null && Options is { } options) _optionsPerfToggle.IsOn = options.low_quality;
+        OptionsWidgets.ShowHighPerf(_optionsPerfToggle, Options);
     }
 
     public void UpdateOptionsSounds(bool updateSlider)
     {
-        var options = Options;
-        if (options is null) return;
-        if (updateSlider) _optionsSoundsSlider?.SetValueWithoutNotify(options.sounds_muted ? 0f : options.sounds_volume);
-        if (_soundsXImage is not null) _soundsXImage.Enabled = options.sounds_muted;
+        if (Options is { } options) OptionsWidgets.ShowVolume(_optionsSoundsSlider, _soundsXImage, options.sounds_muted, options.sounds_volume, updateSlider);
     }
 
     public void UpdateOptionsMusic(bool updateSlider)
     {
-        var options = Options;
-        if (options is null) return;
-        if (updateSlider) _optionsMusicSlider?.SetValueWithoutNotify(options.music_muted ? 0f : options.music_volume);
-        if (_musicXImage is not null) _musicXImage.Enabled = options.music_muted;
+        if (Options is { } options) OptionsWidgets.ShowVolume(_optionsMusicSlider, _musicXImage, options.music_muted, options.music_volume, updateSlider);
     }
 
     public void UpdateOptionsMovement()

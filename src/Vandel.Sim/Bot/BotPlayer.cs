@@ -109,8 +109,8 @@ public sealed partial class BotPlayer : IDisposable
         if (canSwitch)
         {
             FillPlanner(rules);
-            mayGo = _planner.Survives(own, shieldedFor: 0f, freeIn: 0f, switchNow: true);
-            mayStay = _planner.Survives(own, shieldedFor: 0f, freeIn: 0f, switchNow: false);
+            mayGo = _planner.Survives(own, switchNow: true);
+            mayStay = _planner.Survives(own, switchNow: false);
         }
 
         // Leave when only leaving now survives, or when a danger is close and leaving is safe; with

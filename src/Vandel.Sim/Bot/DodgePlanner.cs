@@ -9,7 +9,8 @@ namespace Vandel.Sim.Bot;
 ///
 /// A plan is a short list of switch times. Only a few times are worth trying for each switch: as
 /// soon as allowed, just before a danger on the ball's side begins, and just late enough for a
-/// danger across to be over (or over before the ball can be hurt there).
+/// danger across to be over (or over before the ball can be hurt there). A crowded field could
+/// make the search long, so it gives up after a fixed number of steps and reports no plan.
 /// </summary>
 public sealed class DodgePlanner
 {
@@ -18,10 +19,12 @@ public sealed class DodgePlanner
     private const float Epsilon = 1f / 120f;
     // A touch queued now takes effect in the next frame.
     private const float Latency = 1f / 60f;
+    private const int StepBudget = 4000;
 
     private readonly Danger[] _left = new Danger[MaxDangers];
     private readonly Danger[] _right = new Danger[MaxDangers];
     private int _leftCount, _rightCount;
+    private int _steps;
     private readonly float[][] _candidates = new float[MaxSwitches + 1][];
 
     private struct Danger
@@ -48,7 +51,7 @@ public sealed class DodgePlanner
 
     public void Clear() => _leftCount = _rightCount = 0;
 
-    /// <summary>A danger for a ball standing on one side, from <paramref name="start"/> to <paramref name="end"/> seconds from now.</summary>
+    /// <summary>A danger for a ball on one side, in seconds from now; one beyond the horizon is left out.</summary>
     public void Add(bool left, DangerSpan span, bool hurtsMovingBall)
     {
         if (!span.Exists || span.Start > Horizon) return;
@@ -58,20 +61,16 @@ public sealed class DodgePlanner
     }
 
     /// <summary>
-    /// Whether some plan keeps the ball alive over the horizon. The ball is on
-    /// <paramref name="ballLeft"/>, still shielded by its last switch for
-    /// <paramref name="shieldedFor"/> seconds, and free to switch in <paramref name="freeIn"/>
-    /// seconds. <paramref name="switchNow"/> forces the first switch to happen now (the ball must
-    /// then be free); otherwise the first one comes a frame later at the earliest, or never.
+    /// Whether some plan keeps the ball, standing on <paramref name="ballLeft"/> and free to
+    /// switch, alive over the horizon. <paramref name="switchNow"/> makes the first switch happen
+    /// now (with the next frame); otherwise it comes a frame later at the earliest, or never.
     /// </summary>
-    public bool Survives(bool ballLeft, float shieldedFor, float freeIn, bool switchNow)
+    public bool Survives(bool ballLeft, bool switchNow)
     {
-        shieldedFor = MathF.Max(0f, shieldedFor);
-        if (switchNow)
-            return freeIn <= 0f && SafeStay(ballLeft, 0f, shieldedFor, Latency)
-                   && Survive(!ballLeft, Latency, Latency + Shielded, 1);
-        // Staying a frame at least: the first switch, if any, comes later.
-        return Survive(ballLeft, 0f, shieldedFor, 0, MathF.Max(freeIn, 2f * Latency));
+        _steps = 0;
+        return switchNow
+            ? SafeStay(ballLeft, 0f, 0f, Latency) && Survive(!ballLeft, Latency, Latency + Shielded, 1)
+            : Survive(ballLeft, 0f, 0f, 0, 2f * Latency);
     }
 
     // The ball is on `left` from `from` (a switch started then, or now at the root), shielded
@@ -79,6 +78,7 @@ public sealed class DodgePlanner
     private bool Survive(bool left, float from, float shieldedUntil, int depth, float earliest = float.NaN)
     {
         if (float.IsNaN(earliest)) earliest = from + Shielded + Cooldown;
+        if (++_steps > StepBudget) return false;
 
         // Staying to the end of the horizon.
         if (SafeStay(left, from, shieldedUntil, Horizon)) return true;
@@ -135,6 +135,10 @@ public sealed class DodgePlanner
             if (t >= earliest && t <= Horizon) times[n++] = t;
         }
         Array.Sort(times, 0, n);
-        return n;
+        // Times a hair apart lead to the same plans.
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+            if (kept == 0 || times[i] - times[kept - 1] > 1e-4f) times[kept++] = times[i];
+        return kept;
     }
 }

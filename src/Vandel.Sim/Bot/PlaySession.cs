@@ -45,7 +45,8 @@ public sealed class PlaySession : IDisposable
             case RunEventKind.Completed or RunEventKind.MovedOn when e.Challenge == wanted:
                 _decided = true;
                 break;
-            case RunEventKind.NextChallenge when _decided:
+            // What comes next: a challenge chosen, or (after the intro) the tutorial under way.
+            case RunEventKind.NextChallenge or RunEventKind.Restarted when _decided:
             case RunEventKind.Ended:
                 Finished = true;
                 break;

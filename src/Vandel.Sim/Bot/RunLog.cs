@@ -4,13 +4,14 @@ using Vandel.Game;
 
 namespace Vandel.Sim.Bot;
 
+/// <summary>What a run event tells.</summary>
 public enum RunEventKind
 {
     /// <summary>A run started: the first attempt's waves come after the start delay.</summary>
     Started,
     /// <summary>Another attempt began, at the same challenge or the next one.</summary>
     Restarted,
-    /// <summary>The ball died in the continuous mode; the detail says how many lives are left.</summary>
+    /// <summary>The ball died in the continuous mode; the event's lives are those left.</summary>
     LifeLost,
     /// <summary>The challenge was completed.</summary>
     Completed,
@@ -22,7 +23,10 @@ public enum RunEventKind
     Ended,
 }
 
-/// <summary>One thing that happened in a run, at a game time (seconds on the scaled clock).</summary>
+/// <summary>
+/// One thing that happened in a run, at a game time (seconds on the scaled clock), with the
+/// challenge current then, the score and the lives left (-1 outside the continuous mode).
+/// </summary>
 public sealed record RunEvent(double Time, RunEventKind Kind, eChallenges Challenge, int Score, int Lives)
 {
     public override string ToString()
@@ -168,9 +172,6 @@ public sealed class RunLog : IDisposable
         RunEventKind.Ended => 4,
         _ => 5,
     };
-
-    /// <summary>The challenges completed, in order.</summary>
-    public IEnumerable<eChallenges> Completed => _events.Where(e => e.Kind == RunEventKind.Completed).Select(e => e.Challenge);
 
     /// <summary>Lives lost, all challenges together.</summary>
     public int LivesLost => _events.Count(e => e.Kind == RunEventKind.LifeLost);

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Microsoft.Playwright;
+using Vandel.Engine;
+using Vandel.Game;
+using Vandel.Web.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Vandel.Web.Tests;
+
+/// <summary>
+/// The whole game once, by touch, in a real headless Chromium against the real host: a returning
+/// player (intro and tutorial done, the first stage current) taps through the warning and the logo,
+/// plays, taps an enemy and sees the score on the page, lets the ball die until the five lives are
+/// gone and the stage starts over, then goes back to the menu through the pause screen. The phone
+/// window is turned into a desktop-sized one halfway, so both layouts are seen in play.
+/// Screenshots are kept like the menu test's.
+/// </summary>
+public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
+{
+    private const float Scale = 2f;
+    private const int PhoneWidth = 412, PhoneHeight = 915, DesktopWidth = 1280, DesktopHeight = 720;
+
+    // The largest alpha among the text items of the frame on screen that read exactly `text` (-1: none).
+    private const string TextAlpha = @"text => {
+        const f = window.vandel && window.vandel.frame;
+        if (!f) return -1;
+        let best = -1;
+        for (let i = 0; i < f.count; i++) {
+            const it = f.items[i];
+            if (it.kind === 1 && it.text === text) best = Math.max(best, it.a);
+        }
+        return best;
+    }";
+
+    [BrowserFact]
+    public async Task A_returning_player_scores_in_stage_one_loses_every_life_and_goes_back_to_the_menu()
+    {
+        await using var server = await TestServer.Start(scene =>
+        {
+            WriteReturningPlayersSave(scene.Data.Path);
+            GameScene.Build(scene);
+        });
+        var browser = await chromium.Get();
+        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = PhoneWidth, Height = PhoneHeight },
+            DeviceScaleFactor = Scale,
+            HasTouch = true,
+            IsMobile = true,
+        });
+        var errors = new List<string>();
+        try
+        {
+            var page = await context.NewPageAsync();
+            page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
+            page.PageError += (_, e) => { lock (errors) errors.Add(e); };
+            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
+
+            await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
+            await Shot(page, "phone", "1-warning");
+            await TapCentre(page);
+            await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
+            await Shot(page, "phone", "2-logo");
+            await TapCentre(page);
+            await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
+            string play = await Read(server, s => Find(s, "MenuCanvas/MainMenu/Box/Content/PlayButton/Text").GetComponent<Text>()!.DrawnValue);
+            await UntilPage(page, TextAlpha, play, a => a > 0.5);
+            await Shot(page, "phone", "3-menu");
+
+            // Play goes straight into the first stage: no intro, no tutorial.
+            await TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
+            await Until(server, s => GameManager.instance!.GetIsGameStarted());
+            Assert.Equal(eChallenges.Stage1, await Read(server, s => ChallengeManager.instance!.GetCurrentChallenge()));
+            Assert.Equal(5, await Read(server, s => GameManager.instance!.SeemlessLivesLeft));
+            Assert.Equal(0, await Read(server, s => GameManager.instance!.GetScore()));
+
+            await TapEnemiesUntilScored(page, server);
+            // The page draws the number the game now shows.
+            string score = await Read(server, s => s.FindComponent<UI_ScoreUpdater>()!.GetComponent<Text>()!.DrawnValue);
+            Assert.NotEqual("0", score);
+            await UntilPage(page, TextAlpha, score, a => a > 0);
+            await Shot(page, "phone", "4-play-scored");
+
+            await page.SetViewportSizeAsync(DesktopWidth, DesktopHeight);
+            await Until(server, s => s.Input.ScreenWidth == (int)(DesktopWidth * Scale));
+            await Shot(page, "desktop", "4-play");
+
+            // Untouched, the ball dies to each wave; the fifth death ends the stage, which starts over with five lives.
+            var seen = new HashSet<int>();
+            await Until(server, s =>
+            {
+                seen.Add(GameManager.instance!.SeemlessLivesLeft);
+                return seen.Contains(0) && GameManager.instance.SeemlessLivesLeft == 5 && PauseManagerCanPause(s);
+            }, TimeSpan.FromSeconds(75));
+            Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, seen.Order().ToArray());
+            Assert.Equal(eChallenges.Stage1, await Read(server, s => ChallengeManager.instance!.GetCurrentChallenge()));
+            Assert.Equal(0, await Read(server, s => GameManager.instance!.GetScore()));
+            Assert.True(play.Length > 0 && await page.EvaluateAsync<double>(TextAlpha, play) <= 0);
+
+            await TapWidget(page, server, "HudCanvas/PauseButtonGroup/PauseButton");
+            await Until(server, s => PauseManager.Paused);
+            await Shot(page, "desktop", "5-pause");
+            await TapWidget(page, server, "PauseCanvas/PauseScreen/Actions/BackToMenuButton");
+            await Until(server, s => !GameManager.instance!.GetIsGameStarted() && !PauseManager.Paused);
+            await UntilPage(page, TextAlpha, play, a => a > 0.5);
+            await Shot(page, "desktop", "6-menu");
+
+            await page.SetViewportSizeAsync(PhoneWidth, PhoneHeight);
+            await Until(server, s => s.Input.ScreenWidth == (int)(PhoneWidth * Scale));
+            await UntilPage(page, TextAlpha, play, a => a > 0.5);
+            await Shot(page, "phone", "6-menu");
+            lock (errors) Assert.Empty(errors);
+        }
+        finally
+        {
+            await context.CloseAsync();
+        }
+    }
+
+    /// <summary>The save of a player past the intro and the tutorial, with the first stage chosen, written as the game writes it.</summary>
+    private static void WriteReturningPlayersSave(string folder)
+    {
+        SaveAndLoad.Reset();
+        SaveAndLoad.Load(new DataFolder(folder));
+        var challenges = GameSave.current!.challenges!;
+        challenges.CompletedIntro = true;
+        challenges.CompletedTutorial = true;
+        challenges.currentChallenge = (int)eChallenges.Stage1;
+        SaveAndLoad.Save();
+        SaveAndLoad.Reset();
+    }
+
+    private static bool PauseManagerCanPause(Scene scene) => scene.FindComponent<PauseManager>() is { CanPause: true };
+
+    /// <summary>Taps the live tap enemy with the longest way left to the ball until the game counts points.</summary>
+    private static async Task TapEnemiesUntilScored(IPage page, TestServer server)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (await Read(server, s => GameManager.instance!.GetScore()) == 0)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("No tap on an enemy ever scored.");
+            Vector2? target = await Read(server, s =>
+            {
+                var camera = s.Rendering.MainCamera;
+                Enemy_ClickEnemies? best = null;
+                foreach (var o in s.Objects)
+                {
+                    if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<Enemy_ClickEnemies>() is not { IsActive: true } e) continue;
+                    if (best is null || e.MoveTimeLeft > best.MoveTimeLeft) best = e;
+                }
+                if (best is null || camera is null) return (Vector2?)null;
+                var px = camera.WorldToScreen(best.Transform.Position);
+                return ToCss(s, new Vector2(px.X, px.Y));
+            });
+            if (target is { } css && css.X > 0 && css.Y > 0 && css.X < page.ViewportSize!.Width && css.Y < page.ViewportSize.Height)
+            {
+                await page.Touchscreen.TapAsync(css.X, css.Y);
+                // A few frames for the tap to arrive and the kill to count.
+                for (int i = 0; i < 6; i++) await Read(server, _ => 0);
+            }
+        }
+    }
+
+    private static Task TapCentre(IPage page) =>
+        page.Touchscreen.TapAsync(page.ViewportSize!.Width / 2f, page.ViewportSize.Height / 2f);
+
+    /// <summary>Taps the centre of a widget, found in the game's own layout.</summary>
+    private static async Task TapWidget(IPage page, TestServer server, string path)
+    {
+        Vector2 css = await Read(server, s =>
+        {
+            var rect = Find(s, path).GetComponent<UiRect>()!;
+            var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
+            Vector3 local = canvas.Transform.InverseTransformPoint(rect.WorldCenter);
+            return ToCss(s, canvas.CanvasToScreen(new Vector2(local.X, local.Y)));
+        });
+        await page.Touchscreen.TapAsync(css.X, css.Y);
+    }
+
+    /// <summary>Backing-store pixels from the bottom left to CSS pixels from the top left.</summary>
+    private static Vector2 ToCss(Scene scene, Vector2 px) => new(px.X / Scale, (scene.Input.ScreenHeight - px.Y) / Scale);
+
+    private static GameObject Find(Scene scene, string path)
+    {
+        string[] parts = path.Split('/', 2);
+        var root = scene.Objects.First(o => o.Name == parts[0] && o.Transform.Parent is null);
+        return root.Transform.Find(parts[1])?.GameObject ?? throw new InvalidOperationException($"No object {path}.");
+    }
+
+    /// <summary>Reads the game on its own thread, between two frames.</summary>
+    private static Task<T> Read<T>(TestServer server, Func<Scene, T> read)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Action<Scene>? handler = null;
+        handler = scene =>
+        {
+            server.Host.FrameStepped -= handler;
+            try { done.TrySetResult(read(scene)); }
+            catch (Exception e) { done.TrySetException(e); }
+        };
+        server.Host.FrameStepped += handler;
+        return done.Task.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
+    /// <summary>Checks the game after every frame until the condition holds.</summary>
+    private static async Task Until(TestServer server, Func<Scene, bool> condition, TimeSpan? within = null)
+    {
+        var deadline = DateTime.UtcNow + (within ?? TimeSpan.FromSeconds(30));
+        while (!await Read(server, s => GameManager.instance is not null && MenuManager.instance is not null && condition(s)))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The game never got there.");
+        }
+    }
+
+    /// <summary>Polls the page until a script's value passes the check.</summary>
+    private static async Task UntilPage(IPage page, string script, string arg, Func<double, bool> check)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        double value;
+        while (!check(value = await page.EvaluateAsync<double>(script, arg)))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The page never drew '{arg}' as expected (last {value}).");
+            await page.WaitForTimeoutAsync(50);
+        }
+    }
+
+    private async Task Shot(IPage page, string window, string screen)
+    {
+        string folder = Environment.GetEnvironmentVariable("VANDEL_TEST_ARTIFACTS") is { Length: > 0 } set
+            ? set
+            : Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        string file = Path.Combine(folder, $"whole-game-{window}-{screen}.png");
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = file });
+        output.WriteLine("screenshot: " + file);
+    }
+}

@@ -12,6 +12,7 @@ namespace Vandel.Web.Tests;
 /// logo, opens the options, presses play. Screenshots of each screen are kept as test artifacts
 /// (in VANDEL_TEST_ARTIFACTS, else "screenshots" beside the test assembly), one set per window.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
     private const string Main = "MenuCanvas/MainMenu/Box/Content/";

@@ -15,6 +15,7 @@ namespace Vandel.Web.Tests;
 /// window is turned into a desktop-sized one halfway, so both layouts are seen in play.
 /// Screenshots are kept like the menu test's.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
     private const float Scale = 2f;
@@ -74,16 +75,19 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
             Assert.Equal(5, await Read(server, s => GameManager.instance!.SeemlessLivesLeft));
             Assert.Equal(0, await Read(server, s => GameManager.instance!.GetScore()));
 
+            await Until(server, s => LiveTapEnemies(s).Any());
+            await Shot(page, "phone", "4-play");
+
+            // Upright, the view is narrower than the play field: the enemies go for balls off the sides of the screen, so
+            // the player turns to a wide window to play.
+            await page.SetViewportSizeAsync(DesktopWidth, DesktopHeight);
+            await Until(server, s => s.Input.ScreenWidth == (int)(DesktopWidth * Scale));
             await TapEnemiesUntilScored(page, server);
             // The page draws the number the game now shows.
             string score = await Read(server, s => s.FindComponent<UI_ScoreUpdater>()!.GetComponent<Text>()!.DrawnValue);
             Assert.NotEqual("0", score);
             await UntilPage(page, TextAlpha, score, a => a > 0);
-            await Shot(page, "phone", "4-play-scored");
-
-            await page.SetViewportSizeAsync(DesktopWidth, DesktopHeight);
-            await Until(server, s => s.Input.ScreenWidth == (int)(DesktopWidth * Scale));
-            await Shot(page, "desktop", "4-play");
+            await Shot(page, "desktop", "4-play-scored");
 
             // Untouched, the ball dies to each wave; the fifth death ends the stage, which starts over with five lives.
             var seen = new HashSet<int>();
@@ -100,8 +104,10 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
             await TapWidget(page, server, "HudCanvas/PauseButtonGroup/PauseButton");
             await Until(server, s => PauseManager.Paused);
             await Shot(page, "desktop", "5-pause");
-            await TapWidget(page, server, "PauseCanvas/PauseScreen/Actions/BackToMenuButton");
+            await TapWidget(page, server, "PauseCanvas/PauseScreen/Actions/Box/BackToMenuButton");
             await Until(server, s => !GameManager.instance!.GetIsGameStarted() && !PauseManager.Paused);
+            // Shown once the play controls have faded out.
+            await Until(server, s => Find(s, "HudCanvas/PauseButtonGroup").GetComponent<FadingGroup>()!.Alpha == 0f);
             await UntilPage(page, TextAlpha, play, a => a > 0.5);
             await Shot(page, "desktop", "6-menu");
 
@@ -132,7 +138,15 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
 
     private static bool PauseManagerCanPause(Scene scene) => scene.FindComponent<PauseManager>() is { CanPause: true };
 
-    /// <summary>Taps the live tap enemy with the longest way left to the ball until the game counts points.</summary>
+    private static IEnumerable<Enemy_ClickEnemies> LiveTapEnemies(Scene scene)
+    {
+        foreach (var o in scene.Objects)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Enemy_ClickEnemies>() is { IsActive: true } e) yield return e;
+        }
+    }
+
+    /// <summary>Taps the tap enemy on screen with the longest way left to the ball until the game counts points.</summary>
     private static async Task TapEnemiesUntilScored(IPage page, TestServer server)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
@@ -141,18 +155,22 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
             if (DateTime.UtcNow > deadline) throw new TimeoutException("No tap on an enemy ever scored.");
             Vector2? target = await Read(server, s =>
             {
-                var camera = s.Rendering.MainCamera;
+                var camera = s.Rendering.MainCamera!;
+                var view = new Vector2(s.Input.ScreenWidth, s.Input.ScreenHeight);
                 Enemy_ClickEnemies? best = null;
-                foreach (var o in s.Objects)
+                Vector2 at = default;
+                foreach (var e in LiveTapEnemies(s))
                 {
-                    if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<Enemy_ClickEnemies>() is not { IsActive: true } e) continue;
-                    if (best is null || e.MoveTimeLeft > best.MoveTimeLeft) best = e;
+                    var p = camera.WorldToScreen(e.Transform.Position);
+                    // Well inside the screen, so the finger lands on the enemy even when it has moved on a little.
+                    if (p.X < 0.05f * view.X || p.X > 0.95f * view.X || p.Y < 0.05f * view.Y || p.Y > 0.95f * view.Y) continue;
+                    if (best is not null && e.MoveTimeLeft <= best.MoveTimeLeft) continue;
+                    best = e;
+                    at = new Vector2(p.X, p.Y);
                 }
-                if (best is null || camera is null) return (Vector2?)null;
-                var px = camera.WorldToScreen(best.Transform.Position);
-                return ToCss(s, new Vector2(px.X, px.Y));
+                return best is null ? (Vector2?)null : ToCss(s, at);
             });
-            if (target is { } css && css.X > 0 && css.Y > 0 && css.X < page.ViewportSize!.Width && css.Y < page.ViewportSize.Height)
+            if (target is { } css)
             {
                 await page.Touchscreen.TapAsync(css.X, css.Y);
                 // A few frames for the tap to arrive and the kill to count.
@@ -235,3 +253,4 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
         output.WriteLine("screenshot: " + file);
     }
 }
+

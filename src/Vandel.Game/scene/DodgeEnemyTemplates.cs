@@ -49,25 +49,10 @@ public static partial class GameScene
             r.HoopsSuccessVisual = r.Transform.Find(Enemy_Ring.HoopsSuccessVisualName)?.GameObject;
         })
         .Child(Template.Create(Enemy.VisualsName)
-            .Child(Template.Create("Model")
-                .With<SpriteRenderer>(s =>
-                {
-                    s.Shape = ShapeKind.Ring;
-                    s.ShapeParam = 0.12f;     // a thin line: the ring must not hide what is behind it while large
-                    s.Size = new Vector2(1.5f);
-                    s.Role = ColorRole.Inverse;
-                    s.SortOrder = EnemySortOrder - 1;
-                })))
-        .Child(Template.Create(Enemy_Ring.HoopsSuccessVisualName).Inactive()
-            .With<SpriteRenderer>(s =>
-            {
-                // A ring in the accent colour that opens out from the hoop the ball went through.
-                s.Shape = ShapeKind.Ring;
-                s.ShapeParam = 0.2f;
-                s.Size = new Vector2(1.5f);
-                s.Role = ColorRole.Accent;
-                s.SortOrder = EffectSortOrder;
-            }))
+            // A thin line: the ring must not hide what is behind it while large.
+            .Child(Sprite("Model", ShapeKind.Ring, 1.5f, ColorRole.Inverse, EnemySortOrder - 1, 0.12f)))
+        // A ring in the accent colour that opens out from the hoop the ball went through.
+        .Child(Sprite(Enemy_Ring.HoopsSuccessVisualName, ShapeKind.Ring, 1.5f, ColorRole.Accent, EffectSortOrder, 0.2f).Inactive())
         .Build();
 
     // ---------------------------------------------------------------- swipe enemy
@@ -84,23 +69,9 @@ public static partial class GameScene
             e.MovementCurve = Curve.Linear();
         })
         .Child(Template.Create(Enemy.VisualsName)
-            .Child(Template.Create("Model")
-                .With<SpriteRenderer>(s =>
-                {
-                    s.Shape = ShapeKind.Arrow;
-                    s.Size = new Vector2(0.9f);
-                    s.Role = ColorRole.Accent;
-                    s.SortOrder = EnemySortOrder;
-                })
-                .Child(Template.Create("Arrow").RotatedZ(90f)
-                    .With<SpriteRenderer>(s =>
-                    {
-                        // The same arrow turned upright over the first: a cross of strokes, "cut here".
-                        s.Shape = ShapeKind.Arrow;
-                        s.Size = new Vector2(0.9f);
-                        s.Role = ColorRole.Accent;
-                        s.SortOrder = EnemySortOrder;
-                    }))))
+            .Child(Sprite("Model", ShapeKind.Arrow, 0.9f, ColorRole.Accent, EnemySortOrder)
+                // The same arrow turned upright over the first: a cross of strokes, "cut here".
+                .Child(Sprite("Arrow", ShapeKind.Arrow, 0.9f, ColorRole.Accent, EnemySortOrder).RotatedZ(90f))))
         .Build();
 
     // ---------------------------------------------------------------- bounce balls
@@ -138,15 +109,7 @@ public static partial class GameScene
         .Build();
 
     private static Template SpikedVisuals(float size) => Template.Create(Enemy.VisualsName)
-        .Child(Template.Create("Model")
-            .With<SpriteRenderer>(s =>
-            {
-                s.Shape = ShapeKind.SpikedBall;
-                s.ShapeParam = 12f;
-                s.Size = new Vector2(size);
-                s.Role = ColorRole.Inverse;
-                s.SortOrder = EnemySortOrder;
-            })
+        .Child(Sprite("Model", ShapeKind.SpikedBall, size, ColorRole.Inverse, EnemySortOrder, 12f)
             .With<Rotate>(r =>
             {
                 // A slow turn about the view axis, either way; a hit spins it ten times as fast.

@@ -50,23 +50,9 @@ public static partial class GameScene
             e.MovementCurve = Curve.Linear();
         })
         .Child(Template.Create(Enemy.VisualsName)
-            .Child(Template.Create("Model")
-                .With<SpriteRenderer>(s =>
-                {
-                    s.Shape = ShapeKind.Circle;
-                    s.Size = new Vector2(0.8f);
-                    s.Role = ColorRole.Inverse;
-                    s.SortOrder = EnemySortOrder;
-                })
-                .Child(Template.Create("Core")
-                    .With<SpriteRenderer>(s =>
-                    {
-                        // A dot of the background colour in the middle tells it from the ball.
-                        s.Shape = ShapeKind.Circle;
-                        s.Size = new Vector2(0.3f);
-                        s.Role = ColorRole.Normal;
-                        s.SortOrder = EnemySortOrder + 1;
-                    }))))
+            .Child(Sprite("Model", ShapeKind.Circle, 0.8f, ColorRole.Inverse, EnemySortOrder)
+                // A dot of the background colour in the middle tells it from the ball.
+                .Child(Sprite("Core", ShapeKind.Circle, 0.3f, ColorRole.Normal, EnemySortOrder + 1))))
         .Build();
 
     /// <summary>
@@ -95,16 +81,9 @@ public static partial class GameScene
         .Child(DeathRing("SecondBall", 0.12f))
         .Build();
 
-    private static Template DeathRing(string name, float thickness) => Template.Create(name)
-        .With<SpriteRenderer>(s =>
-        {
-            s.Shape = ShapeKind.Ring;
-            s.ShapeParam = thickness;
-            s.Size = new Vector2(1.6f);       // at the end scales (0.5, 0.75): about the enemy's size and a bit more
-            s.Role = ColorRole.Inverse;
-            s.SortOrder = EffectSortOrder;
-        })
-        .Build();
+    // At the end scales (0.5, 0.75) the ring is about the enemy's size and a bit more.
+    private static Template DeathRing(string name, float thickness) =>
+        Sprite(name, ShapeKind.Ring, 1.6f, ColorRole.Inverse, EffectSortOrder, thickness).Build();
 
     /// <summary>Where a finger touched down: a faint ring, so the player sees where the game felt the tap.</summary>
     public static readonly Template TapMarker = Template.Create("Feedback_Tap")

@@ -50,15 +50,8 @@ public static partial class GameScene
                 p.Prefab_PlayerPositionCircle = PositionCircle;
                 p.Prefab_DeathEffect = DeathEffect;
             })
-            .Child(Template.Create("Visual")
-                .With<SpriteRenderer>(s =>
-                {
-                    s.Shape = ShapeKind.Circle;
-                    // Diameter 1: the ball's edge is the kill radius (0.5) around its side position.
-                    s.Size = Vector2.One;
-                    s.Role = ColorRole.Inverse;
-                    s.SortOrder = BallSortOrder;
-                })
+            // Diameter 1: the ball's edge is the kill radius (0.5) around its side position.
+            .Child(Sprite("Visual", ShapeKind.Circle, 1f, ColorRole.Inverse, BallSortOrder)
                 .Child(Template.Create("Aura").With<ParticleSystem>(ps =>
                 {
                     // A faint shimmer while the ball rests; it stops during a switch.
@@ -176,15 +169,8 @@ public static partial class GameScene
         .Build();
 
     /// <summary>The Duet challenge's second ball; hidden until a Duet run spawns it.</summary>
-    private static readonly Template DuetBall = Template.Create("PlayerDuet").Inactive()
-        .With<SpriteRenderer>(s =>
-        {
-            s.Shape = ShapeKind.Circle;
-            s.Size = Vector2.One;
-            s.Role = ColorRole.Inverse;
-            s.SortOrder = BallSortOrder;
-        })
-        .Build();
+    private static readonly Template DuetBall =
+        Sprite("PlayerDuet", ShapeKind.Circle, 1f, ColorRole.Inverse, BallSortOrder).Inactive().Build();
 
     // The Duet paths join the two side positions: the top one from left to right over the
     // centre, the bottom one from right to left under it, so each ball ends on its new side.

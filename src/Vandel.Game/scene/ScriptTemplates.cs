@@ -195,16 +195,8 @@ public static partial class GameScene
                 l.AnimCurve = Curve.EaseInOut();
                 l.cooldownAfter = 0.3f;
             }))
-        .Child(Template.Create("Pulse")
+        .Child(Sprite("Pulse", ShapeKind.Ring, 1.1f, ColorRole.Accent, HintSortOrder, 0.1f)
             .At(-0.7f, 0.7f, 0f)
-            .With<SpriteRenderer>(s =>
-            {
-                s.Shape = ShapeKind.Ring;
-                s.Size = new Vector2(1.1f);
-                s.Role = ColorRole.Accent;
-                s.ShapeParam = 0.1f;
-                s.SortOrder = HintSortOrder;
-            })
             .With<TransformModificationLoop>(l =>
             {
                 l.AnimScale = new Vector3(0.35f, 0.35f, 0f);
@@ -229,24 +221,10 @@ public static partial class GameScene
                 s.Color = Color.White.WithAlpha(0.4f);
                 s.SortOrder = HintSortOrder - 1;
             }))
-        .Child(Template.Create("Chevron")
+        .Child(Sprite("Chevron", ShapeKind.Chevron, 0.45f, ColorRole.Accent, HintSortOrder)
             .At(0f, 1.9f, 0f)
-            .RotatedZ(90f)
-            .With<SpriteRenderer>(s =>
-            {
-                s.Shape = ShapeKind.Chevron;
-                s.Size = new Vector2(0.45f);
-                s.Role = ColorRole.Accent;
-                s.SortOrder = HintSortOrder;
-            }))
-        .Child(Template.Create("Fingertip")
-            .With<SpriteRenderer>(s =>
-            {
-                s.Shape = ShapeKind.Circle;
-                s.Size = new Vector2(0.45f);
-                s.Role = ColorRole.Accent;
-                s.SortOrder = HintSortOrder;
-            })
+            .RotatedZ(90f))
+        .Child(Sprite("Fingertip", ShapeKind.Circle, 0.45f, ColorRole.Accent, HintSortOrder)
             .With<TransformModificationLoop>(l =>
             {
                 l.AnimMovement = new Vector3(0f, 1.6f, 0f);

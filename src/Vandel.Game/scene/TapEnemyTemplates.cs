@@ -46,24 +46,10 @@ public static partial class GameScene
             e.Prefab_MulticlickLayer = MultiClickLayer;
         })
         .Child(Template.Create(Enemy.VisualsName)
-            .Child(Template.Create("Model")
-                .With<SpriteRenderer>(s =>
-                {
-                    s.Shape = ShapeKind.Circle;
-                    s.Size = new Vector2(0.8f);
-                    s.Role = ColorRole.Inverse;
-                    s.SortOrder = 0;
-                })
-                .Child(Template.Create("Core")
-                    .With<SpriteRenderer>(s =>
-                    {
-                        // A square core, where the single-tap enemy has a round one: the player
-                        // tells at once which enemies will take more than one tap.
-                        s.Shape = ShapeKind.Square;
-                        s.Size = new Vector2(0.26f);
-                        s.Role = ColorRole.Normal;
-                        s.SortOrder = 1;
-                    }))))
+            .Child(Sprite("Model", ShapeKind.Circle, 0.8f, ColorRole.Inverse, 0)
+                // A square core, where the single-tap enemy has a round one: the player
+                // tells at once which enemies will take more than one tap.
+                .Child(Sprite("Core", ShapeKind.Square, 0.26f, ColorRole.Normal, 1))))
         .Build();
 
     // ---------------------------------------------------------------- push-back
@@ -72,16 +58,8 @@ public static partial class GameScene
     /// One inner ring of the push-back enemy, cut into its disc in the background colour. The
     /// code places ring i at (i + 1) × 0.09 + 0.3 of the model's size; drawn above the disc.
     /// </summary>
-    public static readonly Template PushbackLayer = Template.Create("PushbackMulticlickLayer")
-        .With<SpriteRenderer>(s =>
-        {
-            s.Shape = ShapeKind.Ring;
-            s.ShapeParam = 0.2f;
-            s.Size = new Vector2(1f);
-            s.Role = ColorRole.Normal;
-            s.SortOrder = 1;
-        })
-        .Build();
+    public static readonly Template PushbackLayer =
+        Sprite("PushbackMulticlickLayer", ShapeKind.Ring, 1f, ColorRole.Normal, 1, 0.2f).Build();
 
     /// <summary>
     /// The push-back enemy: a larger disc (it takes four or five taps and holds its rings inside),
@@ -96,24 +74,9 @@ public static partial class GameScene
             e.Prefab_MulticlickLayer = PushbackLayer;
         })
         .Child(Template.Create(Enemy.VisualsName)
-            .Child(Template.Create("Model")
-                .With<SpriteRenderer>(s =>
-                {
-                    s.Shape = ShapeKind.Circle;
-                    s.Size = new Vector2(1f);
-                    s.Role = ColorRole.Inverse;
-                    s.SortOrder = 0;
-                })
-                .Child(Template.Create("Spikes")
-                    .With<SpriteRenderer>(s =>
-                    {
-                        // The spikes stick out past the disc all round, under it.
-                        s.Shape = ShapeKind.SpikedBall;
-                        s.ShapeParam = 12f;
-                        s.Size = new Vector2(1.3f);
-                        s.Role = ColorRole.Inverse;
-                        s.SortOrder = -1;
-                    })
+            .Child(Sprite("Model", ShapeKind.Circle, 1f, ColorRole.Inverse, 0)
+                // The spikes stick out past the disc all round, under it.
+                .Child(Sprite("Spikes", ShapeKind.SpikedBall, 1.3f, ColorRole.Inverse, -1, 12f)
                     .With<Rotate>(r =>
                     {
                         // 40 to 90 degrees a second about the view axis at rest, either way; a
@@ -132,15 +95,8 @@ public static partial class GameScene
     /// after another; the loop moves the dot along the layer's own radius.
     /// </summary>
     public static readonly Template SwapClickLayer = Template.Create("SwapClickLayer")
-        .Child(Template.Create("Dot")
+        .Child(Sprite("Dot", ShapeKind.Circle, 0.24f, ColorRole.Inverse, EnemySortOrder)
             .At(0.6f, 0f, 0f)
-            .With<SpriteRenderer>(s =>
-            {
-                s.Shape = ShapeKind.Circle;
-                s.Size = new Vector2(0.24f);
-                s.Role = ColorRole.Inverse;
-                s.SortOrder = EnemySortOrder;
-            })
             .With<TransformModificationLoop>(l =>
             {
                 // Out and back in 0.4 s: exactly the stagger between layers, so the pulse runs
@@ -164,14 +120,7 @@ public static partial class GameScene
             e.Prefab_SwapClickLayer = SwapClickLayer;
         })
         .Child(Template.Create(Enemy.VisualsName)
-            .Child(Template.Create("Model")
-                .With<SpriteRenderer>(s =>
-                {
-                    s.Shape = ShapeKind.Circle;
-                    s.Size = new Vector2(0.7f);
-                    s.Role = ColorRole.Inverse;
-                    s.SortOrder = EnemySortOrder;
-                })
+            .Child(Sprite("Model", ShapeKind.Circle, 0.7f, ColorRole.Inverse, EnemySortOrder)
                 .With<Rotate>(r =>
                 {
                     // 40 to 75 degrees a second to begin with; each hit adds five units of speed
@@ -180,14 +129,7 @@ public static partial class GameScene
                     r.RangeSpeed = new Vector2(2f, 3f);
                     r.RangeRotationZ = new Vector2(20f, 25f);
                 })
-                .Child(Template.Create("Mark")
-                    .With<SpriteRenderer>(s =>
-                    {
-                        s.Shape = ShapeKind.Diamond;
-                        s.Size = new Vector2(0.3f);
-                        s.Role = ColorRole.Normal;
-                        s.SortOrder = EnemySortOrder + 1;
-                    }))
+                .Child(Sprite("Mark", ShapeKind.Diamond, 0.3f, ColorRole.Normal, EnemySortOrder + 1))
                 .Child(Template.Create(Enemy_SwapClick.RingIndicatorName)
                     .Scaled(0f)
                     .With<SpriteRenderer>(s =>

@@ -1,5 +1,6 @@
 using Vandel.Engine;
 using Vandel.Game;
+using Vandel.Game.Tests.Support;
 
 namespace Vandel.Game.Tests.Hub;
 
@@ -9,48 +10,23 @@ namespace Vandel.Game.Tests.Hub;
 /// a log of the events a test asks to follow. Disposing shuts the scene down, unhooks the test's
 /// handlers and clears every static the hub leaves behind.
 /// </summary>
-internal sealed class HubScene : IDisposable
+internal sealed class HubScene : GameFixture
 {
-    private readonly List<Action> _unhook = new();
-    private readonly bool _ownsFolder;
-
     public HubScene(string? dataPath = null, bool mobile = false, bool createHub = true)
+        : base(1, dataPath is null ? null : () => dataPath, ownsFolder: dataPath is null, new AppSettings { IsMobile = mobile })
     {
-        ClearStatics();
-        _ownsFolder = dataPath is null;
-        DataPath = dataPath ?? NewFolder();
-        Scene = new Scene(new SceneOptions
-        {
-            Seed = 1,
-            StrictExceptions = true,
-            DataPath = DataPath,
-            Settings = new AppSettings { IsMobile = mobile },
-        });
-        Scene.Instantiate(Template.Create("Services")
-            .With<LocalizationManager>()
-            .With<ThirdPartyManager>(t => t.client = Games)
-            .Build());
+        CreateServices(Games);
         if (createHub) CreateHub();
     }
 
-    public string DataPath { get; }
-    public Scene Scene { get; }
     public RecordingGamesClient Games { get; } = new();
     public GameObject Hub { get; private set; } = null!;
-    public List<string> Log { get; } = new();
-
-    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("No hub.");
-    public ChallengeManager Challenges => ChallengeManager.instance ?? throw new InvalidOperationException("No challenge manager.");
-    public PaletteManager Palettes => PaletteManager.instance ?? throw new InvalidOperationException("No palette service.");
     public StatsManager Stats => Hub.GetComponent<StatsManager>() ?? throw new InvalidOperationException("No statistics.");
     public string SavePath => DataPath + SaveAndLoad.SAVE_FILE_NAME;
 
     public GameObject CreateHub() => Hub = GameScene.CreateHub(Scene);
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Scene.Step(1 / 60.0);
-    }
+    public void Step(int frames = 1) => Frames(frames);
 
     /// <summary>The save file as the game would load it now.</summary>
     public GameSave ReadBack()
@@ -76,7 +52,7 @@ internal sealed class HubScene : IDisposable
         GameManager.OnOptionsSoundsMusic += music;
         GameManager.OnOptionsMovement += move;
         GameManager.OnOptionsLanguage += lang;
-        _unhook.Add(() =>
+        OnDispose(() =>
         {
             GameManager.OnOptionsAds -= ads;
             GameManager.OnOptionsHighPerf -= perf;
@@ -94,7 +70,7 @@ internal sealed class HubScene : IDisposable
         Action<eChallenges> changed = c => Log.Add($"Changed:{c}");
         ChallengeManager.OnChallengeUnlocked += unlocked;
         ChallengeManager.OnChallengeChanged += changed;
-        _unhook.Add(() =>
+        OnDispose(() =>
         {
             ChallengeManager.OnChallengeUnlocked -= unlocked;
             ChallengeManager.OnChallengeChanged -= changed;
@@ -105,62 +81,7 @@ internal sealed class HubScene : IDisposable
     public void RecordScore()
     {
         Action<int> score = s => Log.Add($"Score:{s}");
-        StatsManager.OnScoreUpdated += score;
-        _unhook.Add(() => StatsManager.OnScoreUpdated -= score);
-    }
-
-    /// <summary>Runs <paramref name="hook"/> now and <paramref name="unhook"/> at disposal.</summary>
-    public void Hook(Action hook, Action unhook)
-    {
-        hook();
-        _unhook.Add(unhook);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Scene.Shutdown();
-        }
-        finally
-        {
-            foreach (var unhook in _unhook) unhook();
-            ClearStatics();
-            if (_ownsFolder) DeleteFolder(DataPath);
-        }
-    }
-
-    public static string NewFolder()
-    {
-        string path = Path.Combine(Path.GetTempPath(), "vandel-hub-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(path);
-        return path;
-    }
-
-    public static void DeleteFolder(string path)
-    {
-        try { Directory.Delete(path, recursive: true); }
-        catch (IOException) { }
-    }
-
-    /// <summary>A data folder holding a save as a first start writes it, edited by <paramref name="edit"/>.</summary>
-    public static string SavedFolder(Action<GameSave> edit)
-    {
-        string path = NewFolder();
-        SaveAndLoad.Reset();
-        SaveAndLoad.Load(new DataFolder(path));
-        edit(GameSave.current!);
-        SaveAndLoad.Save();
-        SaveAndLoad.Reset();
-        return path;
-    }
-
-    private static void ClearStatics()
-    {
-        SaveAndLoad.Reset();
-        ThirdPartyManager.ResetStatics();
-        LocalizationManager.ResetStatics();
-        PaletteManager.ResetStatics();
+        Hook(() => StatsManager.OnScoreUpdated += score, () => StatsManager.OnScoreUpdated -= score);
     }
 }
 

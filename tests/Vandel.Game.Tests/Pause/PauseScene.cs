@@ -1,8 +1,7 @@
 using System.Numerics;
-using System.Reflection;
 using Vandel.Engine;
 using Vandel.Game;
-using Vandel.Game.Tests.Hub;
+using Vandel.Game.Tests.Support;
 
 namespace Vandel.Game.Tests.Pause;
 
@@ -12,7 +11,7 @@ namespace Vandel.Game.Tests.Pause;
 /// fixed step. Input goes through the host's queue, so keys, taps and page visibility reach the
 /// pause as a player's would. <see cref="Log"/> collects the pause's events in order.
 /// </summary>
-internal sealed class PauseScene : IDisposable
+internal sealed class PauseScene : InterfaceFixture
 {
     private const string Screen = InterfaceBuilder.PauseCanvasName + "/PauseScreen/";
     public const string Resume = Screen + "Actions/Box/ResumeButton";
@@ -21,15 +20,10 @@ internal sealed class PauseScene : IDisposable
     public const string Options = Screen + "Options/Box/";
     public const string PauseButton = InterfaceBuilder.HudCanvasName + "/PauseButtonGroup/" + InterfaceBuilder.PauseButtonName;
 
-    private readonly List<Action> _unhook = new();
-    private long _nextPointer = 100;
-
     public PauseScene(double step = 1 / 60.0, int width = 1080, int height = 1920, bool wholeGame = false, Action<GameSave>? save = null)
+        : base(5, save is null ? null : () => SavedFolder(save))
     {
-        ClearStatics();
         StepSeconds = step;
-        DataPath = save is null ? HubScene.NewFolder() : HubScene.SavedFolder(save);
-        Scene = new Scene(new SceneOptions { Seed = 5, StrictExceptions = true, DataPath = DataPath });
         Scene.Input.SetScreenSize(width, height);
         if (wholeGame)
         {
@@ -37,10 +31,7 @@ internal sealed class PauseScene : IDisposable
         }
         else
         {
-            var camera = Scene.CreateObject("Main Camera");
-            camera.Tag = Camera.MainCameraTag;
-            camera.Transform.Position = new Vector3(0f, 0f, -10f);
-            camera.AddComponent<Camera>().OrthographicSize = 5f;
+            CreateCamera().OrthographicSize = 5f;
             Scene.CreateObject("Touch").AddComponent<VorraTouch>();
             GameScene.CreateServices(Scene);
             GameScene.CreateHub(Scene);
@@ -58,15 +49,10 @@ internal sealed class PauseScene : IDisposable
         Scene.Step(step);
     }
 
-    public string DataPath { get; }
-    public Scene Scene { get; }
     public double StepSeconds { get; }
-    public List<string> Log { get; } = new();
 
     public PauseManager Pause => Scene.FindComponent<PauseManager>() ?? throw new InvalidOperationException("No pause manager.");
-    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("No hub.");
     public MenuManager Menu => MenuManager.instance ?? throw new InvalidOperationException("No menu.");
-    public ChallengeManager Challenges => ChallengeManager.instance ?? throw new InvalidOperationException("No challenge manager.");
     public OptionsData Record => Game.optionsData;
 
     public bool ScreenShown => Object(InterfaceBuilder.PauseCanvasName + "/PauseScreen").ActiveInHierarchy;
@@ -75,10 +61,7 @@ internal sealed class PauseScene : IDisposable
 
     public int FramesIn(double seconds) => (int)Math.Round(seconds / StepSeconds);
 
-    public void Frames(int frames)
-    {
-        for (int i = 0; i < frames; i++) Scene.Step(StepSeconds);
-    }
+    protected override double FrameStep => StepSeconds;
 
     public void Seconds(double seconds) => Frames(FramesIn(seconds));
 
@@ -124,58 +107,13 @@ internal sealed class PauseScene : IDisposable
         Frames(1);
     }
 
-    public GameObject Object(string path)
-    {
-        string[] parts = path.Split('/', 2);
-        var root = Scene.Objects.First(o => o.Name == parts[0] && o.Transform.Parent is null);
-        if (parts.Length == 1) return root;
-        return root.Transform.Find(parts[1])?.GameObject ?? throw new InvalidOperationException($"No object {path}.");
-    }
-
-    public T Get<T>(string path) where T : Component =>
-        Object(path).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {path}.");
-
     /// <summary>The screen pixel at a share of a widget's width, half way up.</summary>
-    public Vector2 PixelOf(string path, float u = 0.5f)
-    {
-        var rect = Get<UiRect>(path);
-        var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
-        Rect r = rect.LocalRect;
-        var local = new Vector3(r.Min.X + r.Width * u, r.Min.Y + r.Height * 0.5f, 0f);
-        Vector3 onCanvas = canvas.Transform.InverseTransformPoint(rect.Transform.TransformPoint(local));
-        return canvas.CanvasToScreen(new Vector2(onCanvas.X, onCanvas.Y));
-    }
-
-    /// <summary>A finger goes down on the widget in one frame and lifts in the next.</summary>
-    public void Tap(string path, float u = 0.5f) => TapPixel(PixelOf(path, u));
-
-    public void TapPixel(Vector2 p)
-    {
-        long id = _nextPointer++;
-        Scene.Input.Queue.PointerDown(id, p.X, p.Y);
-        Frames(1);
-        Scene.Input.Queue.PointerUp(id, p.X, p.Y);
-        Frames(1);
-    }
-
-    /// <summary>A finger presses a slider at one share of its width, drags to another and lifts.</summary>
-    public void Drag(string path, float from, float to)
-    {
-        var a = PixelOf(path, from);
-        var b = PixelOf(path, to);
-        long id = _nextPointer++;
-        Scene.Input.Queue.PointerDown(id, a.X, a.Y);
-        Frames(1);
-        Scene.Input.Queue.PointerMove(id, b.X, b.Y);
-        Frames(1);
-        Scene.Input.Queue.PointerUp(id, b.X, b.Y);
-        Frames(1);
-    }
+    public Vector2 PixelOf(string path, float u = 0.5f) => PixelOf(Get<UiRect>(path), u);
 
     /// <summary>A finger goes down at <paramref name="p"/>, moves by <paramref name="move"/> per frame for a few frames, then rests there.</summary>
     public long Hold(Vector2 p, Vector2 move, int movingFrames)
     {
-        long id = _nextPointer++;
+        long id = NextPointer();
         Scene.Input.Queue.PointerDown(id, p.X, p.Y);
         Frames(1);
         for (int i = 0; i < movingFrames; i++)
@@ -191,60 +129,11 @@ internal sealed class PauseScene : IDisposable
 
     // ---------------------------------------------------------------- events
 
-    /// <summary>Raises a static event of another class as its owner would.</summary>
-    public static void Raise(Type owner, string name, params object?[] args)
-    {
-        var field = owner.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)
-            ?? throw new InvalidOperationException($"{owner.Name} has no event {name}.");
-        try
-        {
-            ((Delegate?)field.GetValue(null))?.DynamicInvoke(args);
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            throw e.InnerException;
-        }
-    }
-
     private void Follow(string name) => Follow(typeof(PauseManager), name);
 
     private void Follow(Type owner, string name)
     {
-        var e = owner.GetEvent(name, BindingFlags.Public | BindingFlags.Static)
-            ?? throw new InvalidOperationException($"{owner.Name} has no event {name}.");
         Action handler = () => Log.Add(name);
-        e.AddEventHandler(null, handler);
-        _unhook.Add(() => e.RemoveEventHandler(null, handler));
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Scene.Shutdown();
-        }
-        finally
-        {
-            foreach (var unhook in _unhook) unhook();
-            ClearStatics();
-            HubScene.DeleteFolder(DataPath);
-        }
-    }
-
-    private static void ClearStatics()
-    {
-        SaveAndLoad.Reset();
-        ThirdPartyManager.ResetStatics();
-        LocalizationManager.ResetStatics();
-        PaletteManager.ResetStatics();
-        ChallengeCustomObjectives.ResetStatics();
-        PauseManager.ResetFlags();
-        TutorialManager.ResetFlags();
-        VorraTouch.ResetStatics();
-        PlayerManager.ResetStatics();
-        MenuManager.ResetStatics();
-        UILivesCounter.ResetStatics();
-        IntroManager.ResetStatics();
-        ScreenShakeManager.ResetStatics();
+        Hook(owner, name, handler);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vandel.Engine;
 using Vandel.Game;
+using Vandel.Game.Tests.Support;
 
 namespace Vandel.Game.Tests.Play;
 
@@ -10,24 +11,15 @@ namespace Vandel.Game.Tests.Play;
 /// folder of its own. Runs start through the real play signal; touches go through the touch layer
 /// at world points of the play plane. Disposing shuts the scene down and clears every static.
 /// </summary>
-internal sealed class PlayerScene : IDisposable
+internal sealed class PlayerScene : GameFixture
 {
     public const double Step = 1 / 60.0;
 
-    private readonly List<Action> _unhook = new();
     private long _pointerId = 1000;
 
-    public PlayerScene()
+    public PlayerScene() : base(3)
     {
-        ClearStatics();
-        DataPath = Path.Combine(Path.GetTempPath(), "vandel-play-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataPath);
-        Scene = new Scene(new SceneOptions { Seed = 3, StrictExceptions = true, DataPath = DataPath });
-
-        var camera = Scene.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        Camera = camera.AddComponent<Camera>();
+        Camera = CreateCamera();
         Ball = GameScene.CreatePlayer(Scene);
         Player = Ball.GetComponent<PlayerManager>()!;
         Tap = Scene.Find(GameScene.TouchName)!.GetComponent<TapManager>()!;
@@ -35,16 +27,10 @@ internal sealed class PlayerScene : IDisposable
         GameScene.CreateHub(Scene);
     }
 
-    public string DataPath { get; }
-    public Scene Scene { get; }
     public Camera Camera { get; }
     public GameObject Ball { get; }
     public PlayerManager Player { get; }
     public TapManager Tap { get; }
-    public List<string> Log { get; } = new();
-
-    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("No hub.");
-    public ChallengeManager Challenges => ChallengeManager.instance ?? throw new InvalidOperationException("No challenge manager.");
     public GameObject Visual => Ball.Transform.Find("Visual")!.GameObject;
 
     /// <summary>
@@ -54,11 +40,6 @@ internal sealed class PlayerScene : IDisposable
     public long Frame => Scene.Clock.TimeTicks / FrameTicks;
 
     private static readonly long FrameTicks = Ticks.FromSeconds(Step);
-
-    public void Frames(int frames)
-    {
-        for (int i = 0; i < frames; i++) Scene.Step(Step);
-    }
 
     /// <summary>Steps until the game time reads <paramref name="frame"/> frames.</summary>
     public void UntilFrame(long frame)
@@ -90,7 +71,8 @@ internal sealed class PlayerScene : IDisposable
         Frames(180 + (continuous ? 120 : 0) + 1 + 30);
     }
 
-    public void Raise(Type owner, string name, params object?[] args) => StaticEvent.Raise(owner, name, args);
+    /// <summary>The raise of the base, callable on the fixture as the play tests do.</summary>
+    public new void Raise(Type owner, string name, params object?[] args) => GameFixture.Raise(owner, name, args);
 
     // ---------------------------------------------------------------- touches
 
@@ -141,46 +123,7 @@ internal sealed class PlayerScene : IDisposable
         {
             var info = typeof(PlayerManager).GetEvent(name) ?? throw new ArgumentException(name);
             Action handler = () => Log.Add($"{Frame}:{name}");
-            info.AddEventHandler(null, handler);
-            _unhook.Add(() => info.RemoveEventHandler(null, handler));
+            Hook(typeof(PlayerManager), name, handler);
         }
-    }
-
-    public void Hook(Action hook, Action unhook)
-    {
-        hook();
-        _unhook.Add(unhook);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Scene.Shutdown();
-        }
-        finally
-        {
-            foreach (var unhook in _unhook) unhook();
-            ClearStatics();
-            try { Directory.Delete(DataPath, recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
-    private static void ClearStatics()
-    {
-        SaveAndLoad.Reset();
-        ThirdPartyManager.ResetStatics();
-        LocalizationManager.ResetStatics();
-        PaletteManager.ResetStatics();
-        ChallengeCustomObjectives.ResetStatics();
-        MenuManager.ResetStatics();
-        PauseManager.ResetFlags();
-        TutorialManager.ResetFlags();
-        VorraTouch.ResetStatics();
-        PlayerManager.ResetStatics();
-        IPoolable.ResetStatics();
-        Enemy.ResetStatics();
-        Enemy_SingleClick.ResetStatics();
     }
 }

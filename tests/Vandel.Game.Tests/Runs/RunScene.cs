@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Vandel.Engine;
 using Vandel.Game;
+using Vandel.Game.Tests.Support;
 
 namespace Vandel.Game.Tests.Runs;
 
@@ -12,28 +13,19 @@ namespace Vandel.Game.Tests.Runs;
 /// exactly the signals under test. The log takes each followed event as "seconds:Name(args)", the seconds being game
 /// time (the scaled clock, which a hit-freeze holds still) since the last <see cref="Mark"/>.
 /// </summary>
-internal sealed class RunScene : IDisposable
+internal sealed class RunScene : GameFixture
 {
     public const double Step = 1 / 60.0;
 
-    private readonly List<Action> _unhook = new();
     private long _markTicks;
 
     public RunScene(Action<ChallengeData>? progress = null, IRandomSource? random = null, bool withBall = false)
+        : base(7, progress is null ? null : () => ProgressFolder(progress))
     {
-        ClearStatics();
-        DataPath = Path.Combine(Path.GetTempPath(), "vandel-runs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataPath);
-        if (progress is not null) WriteProgress(progress);
-
-        Scene = new Scene(new SceneOptions { Seed = 7, StrictExceptions = true, DataPath = DataPath });
         if (random is not null) Scene.Random = random;
         // The ball comes before the hub, as the scene builder makes them.
         if (withBall) Ball = GameScene.CreatePlayer(Scene).GetComponent<PlayerManager>();
-        Scene.Instantiate(Template.Create("Services")
-            .With<LocalizationManager>()
-            .With<ThirdPartyManager>(t => t.client = Games)
-            .Build());
+        CreateServices(Games);
         Hub = GameScene.CreateHub(Scene);
         // A death's hit-freeze would hold game time for a few frames; it is the shake's own business.
         Hub.GetComponent<ScreenShakeManager>()!.Enabled = false;
@@ -47,19 +39,12 @@ internal sealed class RunScene : IDisposable
         Mark();
     }
 
-    public string DataPath { get; }
-    public Scene Scene { get; }
     public ScoreClient Games { get; } = new();
     public GameObject Hub { get; }
     public PlayerManager? Ball { get; }
     public TimelinePlayer Director { get; }
     public ChallengeCustomObjectives Objectives { get; }
     public EnemySpawner Spawner { get; }
-    public List<string> Log { get; } = new();
-
-    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("No hub.");
-    public ChallengeManager Challenges => ChallengeManager.instance ?? throw new InvalidOperationException("No challenge manager.");
-    public PaletteManager Palettes => PaletteManager.instance ?? throw new InvalidOperationException("No palette service.");
     public StatsManager Stats => Hub.GetComponent<StatsManager>()!;
     public int Score => Game.GetScore();
 
@@ -67,11 +52,6 @@ internal sealed class RunScene : IDisposable
     public double Seconds => Ticks.ToSeconds(Scene.Clock.TimeTicks - _markTicks);
 
     public void Mark() => _markTicks = Scene.Clock.TimeTicks;
-
-    public void Frames(int frames)
-    {
-        for (int i = 0; i < frames; i++) Scene.Step(Step);
-    }
 
     /// <summary>Steps to the last frame before <paramref name="seconds"/> of game time after the mark.</summary>
     public void JustBefore(double seconds) => Until(seconds - 1.5 * Step);
@@ -125,21 +105,6 @@ internal sealed class RunScene : IDisposable
 
     /// <summary>Kills worth <paramref name="points"/> in all.</summary>
     public void AddPoints(int points) => Stats.OnMultiClickEnemyDead(new MultiClickDeathStruct(default, points, true));
-
-    /// <summary>Raises a static event of another class as its owner would.</summary>
-    public static void Raise(Type owner, string name, params object?[] args)
-    {
-        var field = owner.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)
-            ?? throw new InvalidOperationException($"{owner.Name} has no event {name}.");
-        try
-        {
-            ((Delegate?)field.GetValue(null))?.DynamicInvoke(args);
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            throw e.InnerException;
-        }
-    }
 
     // ---------------------------------------------------------------- following events
 
@@ -204,14 +169,6 @@ internal sealed class RunScene : IDisposable
 
     public void Follow<T>(Type owner, string name, Func<T, string> entry) => Hook<Action<T>>(owner, name, v => Add(entry(v)));
 
-    public void Hook<TDelegate>(Type owner, string name, TDelegate handler) where TDelegate : Delegate
-    {
-        var e = owner.GetEvent(name, BindingFlags.Public | BindingFlags.Static)
-            ?? throw new InvalidOperationException($"{owner.Name} has no event {name}.");
-        e.AddEventHandler(null, handler);
-        _unhook.Add(() => e.RemoveEventHandler(null, handler));
-    }
-
     // ---------------------------------------------------------------- save
 
     /// <summary>The save file as the game would load it now.</summary>
@@ -222,41 +179,7 @@ internal sealed class RunScene : IDisposable
         return GameSave.current!;
     }
 
-    private void WriteProgress(Action<ChallengeData> progress)
-    {
-        SaveAndLoad.Reset();
-        SaveAndLoad.Load(new DataFolder(DataPath));
-        progress(GameSave.current!.challenges!);
-        SaveAndLoad.Save();
-        SaveAndLoad.Reset();
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Scene.Shutdown();
-        }
-        finally
-        {
-            foreach (var unhook in _unhook) unhook();
-            ClearStatics();
-            try { Directory.Delete(DataPath, recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
-    private static void ClearStatics()
-    {
-        SaveAndLoad.Reset();
-        ThirdPartyManager.ResetStatics();
-        LocalizationManager.ResetStatics();
-        PaletteManager.ResetStatics();
-        ChallengeCustomObjectives.ResetStatics();
-        PauseManager.ResetFlags();
-        TutorialManager.ResetFlags();
-        PlayerManager.ResetStatics();
-    }
+    private static string ProgressFolder(Action<ChallengeData> progress) => SavedFolder(save => progress(save.challenges!));
 }
 
 /// <summary>A games service that signs in at once and remembers the scores posted to it.</summary>

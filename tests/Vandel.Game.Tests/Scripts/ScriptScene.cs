@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vandel.Engine;
 using Vandel.Game;
-using Vandel.Game.Tests.Hub;
 using Vandel.Game.Tests.Play;
+using Vandel.Game.Tests.Support;
 
 namespace Vandel.Game.Tests.Scripts;
 
@@ -12,33 +12,22 @@ namespace Vandel.Game.Tests.Scripts;
 /// at world points of the play plane. A small player drives the tutorial: it taps the ball to
 /// move, taps tap enemies on the far side, drags through swipe enemies and steps out of rings.
 /// </summary>
-internal sealed class ScriptScene : IDisposable
+internal sealed class ScriptScene : GameFixture
 {
     public const double Step = 1 / 60.0;
     public const int Fps = 60;
 
-    private readonly List<Action> _unhook = new();
     private long _pointerId = 5000;
 
-    public ScriptScene()
+    public ScriptScene() : base(11)
     {
-        ClearStatics();
-        DataPath = HubScene.NewFolder();
-        Scene = new Scene(new SceneOptions { Seed = 11, StrictExceptions = true, DataPath = DataPath });
         Scene.Input.SetScreenSize(1920, 1080);
         GameScene.Build(Scene);
         Scene.Step(Step);
         Camera = Scene.FindWithTag(Camera.MainCameraTag)!.GetComponent<Camera>()!;
     }
 
-    public string DataPath { get; }
-    public Scene Scene { get; }
     public Camera Camera { get; }
-    public List<string> Log { get; } = new();
-
-    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("No hub.");
-    public ChallengeManager Challenges => ChallengeManager.instance ?? throw new InvalidOperationException("No challenge manager.");
-    public PaletteManager Palettes => PaletteManager.instance ?? throw new InvalidOperationException("No palettes.");
     public EnemySpawner Spawner => EnemySpawner.instance ?? throw new InvalidOperationException("No spawner.");
     public IntroManager Intro => Spawner.GetComponent<IntroManager>()!;
     public TutorialManager Tutorial => Spawner.GetComponent<TutorialManager>()!;
@@ -46,11 +35,6 @@ internal sealed class ScriptScene : IDisposable
     public eChallenges Current => Challenges.GetCurrentChallenge();
     public int Score => Game.GetScore();
     public long Frame => Scene.Clock.FrameCount;
-
-    public void Frames(int frames)
-    {
-        for (int i = 0; i < frames; i++) Scene.Step(Step);
-    }
 
     /// <summary>Steps <paramref name="seconds"/> of game time: the scaled clock, which stands still through the hit-freeze.</summary>
     public void Seconds(double seconds)
@@ -101,8 +85,7 @@ internal sealed class ScriptScene : IDisposable
                 : info.EventHandlerType == typeof(Action<eColorPalettes>)
                     ? (Action<eColorPalettes>)(p => Log.Add($"{name}({p})"))
                     : throw new ArgumentException(name);
-        info.AddEventHandler(null, handler);
-        _unhook.Add(() => info.RemoveEventHandler(null, handler));
+        Hook(owner, name, handler);
     }
 
     private eSpawnSteps_Tutorial? _lastStep;
@@ -242,38 +225,5 @@ internal sealed class ScriptScene : IDisposable
             PlayOnce();
         }
         return done();
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Scene.Shutdown();
-        }
-        finally
-        {
-            foreach (var unhook in _unhook) unhook();
-            ClearStatics();
-            HubScene.DeleteFolder(DataPath);
-        }
-    }
-
-    private static void ClearStatics()
-    {
-        SaveAndLoad.Reset();
-        ThirdPartyManager.ResetStatics();
-        LocalizationManager.ResetStatics();
-        PaletteManager.ResetStatics();
-        ChallengeCustomObjectives.ResetStatics();
-        MenuManager.ResetStatics();
-        PauseManager.ResetFlags();
-        TutorialManager.ResetFlags();
-        IntroManager.ResetStatics();
-        VorraTouch.ResetStatics();
-        PlayerManager.ResetStatics();
-        UILivesCounter.ResetStatics();
-        IPoolable.ResetStatics();
-        Enemy.ResetStatics();
-        Enemy_SingleClick.ResetStatics();
     }
 }

@@ -24,7 +24,7 @@ public static class Ticks
     }
 
     /// <summary>a + b for non-negative counts, held at <see cref="Max"/> so absurd frame times cannot wrap a clock.</summary>
-    internal static long Add(long a, long b) => a >= Max - b ? Max : a + b;
+    public static long Add(long a, long b) => a >= Max - b ? Max : a + b;
 
     public static double ToSeconds(long ticks) => ticks / (double)PerSecond;
 

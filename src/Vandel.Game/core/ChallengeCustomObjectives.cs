@@ -150,7 +150,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
 
     // ---------------------------------------------------------------- life cycle
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // One objectives object per game: whatever a previous game left in the shared state goes.
         currentChallengeType = eChallengType.Stages;
@@ -160,7 +160,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
         _startTimeSet = false;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _onScoreUpdated ??= OnScoreUpdated;
         _onGameStarted ??= OnGameStarted;
@@ -179,7 +179,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
         EnemySpawner.OnSpeedrun3Completed += _onSpeedrunChallengeCompleted;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StatsManager.OnScoreUpdated -= _onScoreUpdated;
         GameManager.OnGameStarted -= _onGameStarted;
@@ -191,7 +191,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
         EnemySpawner.OnSpeedrun3Completed -= _onSpeedrunChallengeCompleted;
     }
 
-    protected internal override void OnFirstFrame() => OnObjectiveProgressChange?.Invoke(0f);
+    protected override void OnFirstFrame() => OnObjectiveProgressChange?.Invoke(0f);
 
     // ---------------------------------------------------------------- run events
 

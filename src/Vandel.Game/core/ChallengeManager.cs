@@ -26,7 +26,7 @@ public sealed class ChallengeManager : Behaviour
     /// <summary>A challenge was newly unlocked; raised once per challenge a completion opens.</summary>
     public static event Action<eChallenges>? OnChallengeUnlocked;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (instance is not null && instance != this)
         {
@@ -37,7 +37,7 @@ public sealed class ChallengeManager : Behaviour
         instance = this;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         TutorialManager.OnTutorialCompleted += OnTutorialCompleted;
         IntroManager.OnIntroCompleted += OnIntroCompleted;
@@ -73,7 +73,7 @@ public sealed class ChallengeManager : Behaviour
         OnChallengeUnlocked += OnChallengeWasUnlocked;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         TutorialManager.OnTutorialCompleted -= OnTutorialCompleted;
         IntroManager.OnIntroCompleted -= OnIntroCompleted;
@@ -109,7 +109,7 @@ public sealed class ChallengeManager : Behaviour
         OnChallengeUnlocked -= OnChallengeWasUnlocked;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

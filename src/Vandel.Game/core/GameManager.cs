@@ -187,7 +187,7 @@ public sealed partial class GameManager : Behaviour
 
     // ---------------------------------------------------------------- life cycle
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (instance is not null && instance != this)
         {
@@ -245,7 +245,7 @@ public sealed partial class GameManager : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         PlayerManager.OnCharacterDeath += OnCharacterDeath;
         MenuManager.OnPlayClicked += OnPlayClicked;
@@ -274,7 +274,7 @@ public sealed partial class GameManager : Behaviour
         Scene.FrameFinished += _frameFinishedHandler;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PlayerManager.OnCharacterDeath -= OnCharacterDeath;
         MenuManager.OnPlayClicked -= OnPlayClicked;
@@ -302,7 +302,7 @@ public sealed partial class GameManager : Behaviour
         Scene.FrameFinished -= _frameFinishedHandler;
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         var o = optionsData;
         OnOptionsAds?.Invoke(o.ads_activated);
@@ -333,7 +333,7 @@ public sealed partial class GameManager : Behaviour
         _isGameInitialized = true;
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
@@ -344,7 +344,7 @@ public sealed partial class GameManager : Behaviour
         Scene.Settings.CursorConfined = true;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance != this) return;
         instance = null;

@@ -39,7 +39,7 @@ public sealed class IntroManager : Behaviour
         OnIntroStarted?.Invoke();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!_isRunning) return;
         double time = IntroPlayable?.Time ?? 0.0;

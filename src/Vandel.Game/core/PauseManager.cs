@@ -96,7 +96,7 @@ public sealed class PauseManager : Behaviour
 
     // ---------------------------------------------------------------- life cycle
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _onGameStarted = OnGameStarted;
         _onGamePreEnded = OnGamePreEnded;
@@ -104,7 +104,7 @@ public sealed class PauseManager : Behaviour
         _onThirdPartyOverlayActive = OnThirdPartyOverlayActive;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         GameManager.OnGameStarted += _onGameStarted;
         GameManager.OnGamePreEnded += _onGamePreEnded;
@@ -112,7 +112,7 @@ public sealed class PauseManager : Behaviour
         ThirdPartyManager.OnThirdPartyOverlayActive += _onThirdPartyOverlayActive;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         GameManager.OnGameStarted -= _onGameStarted;
         GameManager.OnGamePreEnded -= _onGamePreEnded;
@@ -120,21 +120,21 @@ public sealed class PauseManager : Behaviour
         ThirdPartyManager.OnThirdPartyOverlayActive -= _onThirdPartyOverlayActive;
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         PauseUI?.SetActive(false);
         _preUnpauseUI?.SetActive(false);
         ClosePaletteMenu();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         // Escape is not looked at in a frame in which the pause button fired.
         if (PauseButtonPressed() || Scene.Input.GetKeyDown(Key.Escape)) SetPause(!Paused);
     }
 
     /// <summary>Going to the background pauses; coming back does not resume.</summary>
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) SetPause(true);
     }

@@ -40,7 +40,7 @@ public sealed class StatsManager : Behaviour
     public static event Action<int>? OnRingsAmountUpdated;
     public static event Action<int>? OnSwipesAmountUpdated;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         GameManager.OnGameStarted += OnGameStarted;
         GameManager.OnGamePreEnded += OnGamePreEnded;
@@ -66,7 +66,7 @@ public sealed class StatsManager : Behaviour
         // Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead, Boss_Orb.OnBossOrbDead.
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         GameManager.OnGameStarted -= OnGameStarted;
         GameManager.OnGamePreEnded -= OnGamePreEnded;

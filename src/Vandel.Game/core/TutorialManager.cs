@@ -114,7 +114,7 @@ public sealed partial class TutorialManager : Behaviour
     internal int SwipeKills => _swipe_currentKills;
     internal int RingKills => _ring_currentKills;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _onCharacterMovedStart = OnCharacterMovedStart;
         _onCharacterDeathTutorial = OnCharacterDeathTutorial;
@@ -127,7 +127,7 @@ public sealed partial class TutorialManager : Behaviour
         _onRingEnemySpawned = OnRingEnemySpawned;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         PlayerManager.OnCharacterMovedStart += _onCharacterMovedStart;
         PlayerManager.OnCharacterDeathTutorial += _onCharacterDeathTutorial;
@@ -141,7 +141,7 @@ public sealed partial class TutorialManager : Behaviour
         TutorialUI?.SetActive(false);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PlayerManager.OnCharacterMovedStart -= _onCharacterMovedStart;
         PlayerManager.OnCharacterDeathTutorial -= _onCharacterDeathTutorial;

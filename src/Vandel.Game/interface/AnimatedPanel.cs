@@ -26,13 +26,13 @@ public sealed class AnimatedPanel : Behaviour
 
     public bool IsShown { get; private set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _onTransitionStarted = OnTransitionStarted;
         _onStateEntered = OnStateEntered;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (animator is null) return;
         animator.TransitionStarted += _onTransitionStarted;
@@ -49,7 +49,7 @@ public sealed class AnimatedPanel : Behaviour
         content?.SetActive(IsShown);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (animator is null) return;
         animator.TransitionStarted -= _onTransitionStarted;

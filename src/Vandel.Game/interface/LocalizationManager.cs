@@ -38,24 +38,24 @@ public sealed class LocalizationManager : Behaviour
     /// <summary>Raised after every load attempt, whether or not the table changed.</summary>
     public static event Action? OnLocalizationChanged;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         GameObject.SurvivesSceneLoads = true;
         if (instance is null || instance.IsDestroyed) instance = this;
         else if (instance != this) GameObject.Destroy();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         GameManager.OnOptionsLanguage += OnOptionsLanguage;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         GameManager.OnOptionsLanguage -= OnOptionsLanguage;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -19,7 +19,7 @@ public sealed class LocalizationScreen : Behaviour
     /// <summary>Distance from the top of the screen's rectangle to the first button's centre.</summary>
     public float firstEntryOffset = 220f;
 
-    protected internal override void OnFirstFrame() => SetupLocalizationTexts();
+    protected override void OnFirstFrame() => SetupLocalizationTexts();
 
     public void SetupLocalizationTexts()
     {

@@ -14,19 +14,19 @@ public sealed class LocalizedText : Behaviour
     private Text? _text;
     private Action? _updateText;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _text = GetComponent<Text>();
         _updateText = UpdateText;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         LocalizationManager.OnLocalizationChanged += _updateText;
         if (LocalizationManager.instance is not null) UpdateText();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         LocalizationManager.OnLocalizationChanged -= _updateText;
     }

@@ -116,7 +116,7 @@ public sealed partial class MenuManager : Behaviour
 
     // ---------------------------------------------------------------- life cycle
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (instance is { IsDestroyed: false } && instance != this)
         {
@@ -139,26 +139,26 @@ public sealed partial class MenuManager : Behaviour
         _onLocalizationChanged = OnLocalizationChanged;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         GameManager.OnGameEnded += _onGameEnded;
         LocalizationManager.OnLocalizationChanged += _onLocalizationChanged;
         VorraTouch.OnFingerDown += _onFingerTap;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         GameManager.OnGameEnded -= _onGameEnded;
         LocalizationManager.OnLocalizationChanged -= _onLocalizationChanged;
         VorraTouch.OnFingerDown -= _onFingerTap;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         UpdateOptionsPerf();
         UpdateOptionsSounds(true);

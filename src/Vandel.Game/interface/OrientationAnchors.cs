@@ -19,15 +19,15 @@ public sealed class OrientationAnchors : Behaviour
 
     public bool IsLandscape => _applied == 2;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _rect = GetComponent<UiRect>();
         _canvas = GameObject.GetComponentInParent<Canvas>();
     }
 
-    protected internal override void OnEnable() => Apply();
+    protected override void OnEnable() => Apply();
 
-    protected internal override void OnFrame() => Apply();
+    protected override void OnFrame() => Apply();
 
     private void Apply()
     {

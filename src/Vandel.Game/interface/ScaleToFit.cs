@@ -13,15 +13,15 @@ public sealed class ScaleToFit : Behaviour
     private UiRect? _parent;
     private float _applied = -1f;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _rect = GetComponent<UiRect>();
         _parent = Transform.Parent?.GameObject.GetComponent<UiRect>();
     }
 
-    protected internal override void OnEnable() => Apply();
+    protected override void OnEnable() => Apply();
 
-    protected internal override void OnFrame() => Apply();
+    protected override void OnFrame() => Apply();
 
     private void Apply()
     {

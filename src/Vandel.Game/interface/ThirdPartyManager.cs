@@ -77,7 +77,7 @@ public sealed class ThirdPartyManager : Behaviour
 
     private static Action<bool>? _onThirdPartyOverlayActive;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         GameObject.SurvivesSceneLoads = true;
         InitializeGamesService();

@@ -36,7 +36,7 @@ public sealed class UILivesCounter : Behaviour
     public int LastHp => _lastHp;
     public bool Shown => _shown;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _onLivesUpdated = UpdateLivesVisualUp;
         _onLivesUpdatedAnim = UpdateLivesVisualDown;
@@ -45,7 +45,7 @@ public sealed class UILivesCounter : Behaviour
         _resetPlayerRespawnSprite = ResetPlayerRespawnSprite;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         GameManager.OnSeemlessLivesUpdated += _onLivesUpdated;
         GameManager.OnSeemlessLivesUpdatedAnim += _onLivesUpdatedAnim;
@@ -56,7 +56,7 @@ public sealed class UILivesCounter : Behaviour
         HideLives();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         GameManager.OnSeemlessLivesUpdated -= _onLivesUpdated;
         GameManager.OnSeemlessLivesUpdatedAnim -= _onLivesUpdatedAnim;

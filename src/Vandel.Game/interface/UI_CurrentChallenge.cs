@@ -10,7 +10,7 @@ public sealed class UI_CurrentChallenge : Behaviour
 {
     public Text? _text;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _text ??= GetComponent<Text>();
         UpdateUI();

@@ -60,7 +60,7 @@ public sealed class UI_ScoreUpdater : Behaviour
     public bool TrackScore => _trackScore;
     public bool TrackTime => _trackTime;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _scoreText = GetComponent<Text>();
         _onPlayClicked = ResetUI;
@@ -87,7 +87,7 @@ public sealed class UI_ScoreUpdater : Behaviour
         _deactivateCompleteText = DeactivateCompleteText;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         MenuManager.OnPlayClicked += _onPlayClicked;
         GameManager.OnGameStarted += _onGameStarted;
@@ -111,7 +111,7 @@ public sealed class UI_ScoreUpdater : Behaviour
         FinaleManager.OnFinaleSucceededStop += _onFinaleSucceededStop;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         MenuManager.OnPlayClicked -= _onPlayClicked;
         GameManager.OnGameStarted -= _onGameStarted;

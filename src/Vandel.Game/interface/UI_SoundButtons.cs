@@ -13,7 +13,7 @@ public sealed class UI_MusicButton : Behaviour
 
     internal Image? _image;
 
-    protected internal override void OnFirstFrame() => _image = GetComponent<Image>();
+    protected override void OnFirstFrame() => _image = GetComponent<Image>();
 
     public void UpdateUI() { }
 }
@@ -26,7 +26,7 @@ public sealed class UI_Sounds_Button : Behaviour
 
     internal Image? _image;
 
-    protected internal override void OnFirstFrame() => _image = GetComponent<Image>();
+    protected override void OnFirstFrame() => _image = GetComponent<Image>();
 
     public void UpdateUI() { }
 }

@@ -14,15 +14,15 @@ public sealed class UiPaletteColor : Behaviour
     private readonly List<UiGraphic> _graphics = new(2);
     private Action<eColorPalettes>? _onColorChanged;
 
-    protected internal override void OnCreate() => _onColorChanged = _ => UpdateColor();
+    protected override void OnCreate() => _onColorChanged = _ => UpdateColor();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         PaletteManager.OnColorChanged += _onColorChanged;
         UpdateColor();
     }
 
-    protected internal override void OnDisable() => PaletteManager.OnColorChanged -= _onColorChanged;
+    protected override void OnDisable() => PaletteManager.OnColorChanged -= _onColorChanged;
 
     public void UpdateColor()
     {

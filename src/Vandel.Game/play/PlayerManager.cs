@@ -120,7 +120,7 @@ public partial class PlayerManager : Behaviour
 
     // ---------------------------------------------------------------- life cycle
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (instance is not null && instance != this)
         {
@@ -134,14 +134,14 @@ public partial class PlayerManager : Behaviour
         CreateHandlers();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         RegisterTapCallbacks(_onFingerTap!);
         VorraTouch.OnFingerDragged += _onFingerDragged;
         SubscribeGameEvents();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         UnregisterTapCallbacks(_onFingerTap!);
         VorraTouch.OnFingerDragged -= _onFingerDragged;
@@ -149,9 +149,9 @@ public partial class PlayerManager : Behaviour
         UnsubscribePredatorEvents();
     }
 
-    protected internal override void OnFirstFrame() => Init();
+    protected override void OnFirstFrame() => Init();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -23,19 +23,19 @@ public sealed class TapManager : Behaviour
     private Action<Enemy, float>? _onEnemyClicked;
     private Action<Boss, int>? _onBossClicked;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _onEnemyClicked = OnEnemyClicked;
         _onBossClicked = OnBossClicked;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Enemy.OnEnemyClicked += _onEnemyClicked;
         Boss.OnBossClicked += _onBossClicked;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Enemy.OnEnemyClicked -= _onEnemyClicked;
         Boss.OnBossClicked -= _onBossClicked;
@@ -48,7 +48,7 @@ public sealed class TapManager : Behaviour
 
     private void OnBossClicked(Boss boss, int index) => BossTapRequests.Add(new BossTap(boss, index));
 
-    protected internal override void OnEndOfFrame()
+    protected override void OnEndOfFrame()
     {
         if (BossTapRequests.Count == 0 && EnemyTapRequests.Count == 0) return;
         int boss = FirstLiveBoss();

@@ -81,11 +81,11 @@ public sealed class VorraTouch : Behaviour
 
     // ---------------------------------------------------------------- life cycle
 
-    protected internal override void OnEnable() => Instances.Add(this);
+    protected override void OnEnable() => Instances.Add(this);
 
-    protected internal override void OnDisable() => Instances.Remove(this);
+    protected override void OnDisable() => Instances.Remove(this);
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Instances.Count == 0 || Instances[0] != this) return;
         BeginFingers();

@@ -36,7 +36,7 @@ public sealed class PaletteManager : Behaviour
     /// <summary>A palette change is over: the colours on screen are the palette's.</summary>
     public static event Action<eColorPalettes>? OnColorChanged;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (instance is { IsDestroyed: false } && instance != this)
         {
@@ -50,7 +50,7 @@ public sealed class PaletteManager : Behaviour
         WriteShaderGlobals();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // The run, pause, move and touch events join these with the screen effects.
         TutorialManager.OnTutorialCompleted += OnTutorialCompleted;
@@ -86,7 +86,7 @@ public sealed class PaletteManager : Behaviour
         EnemySpawner.OnDuetCompleted += OnDuetCompleted;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         TutorialManager.OnTutorialCompleted -= OnTutorialCompleted;
         EnemySpawner.OnStage1Completed -= OnStage1Completed;
@@ -121,7 +121,7 @@ public sealed class PaletteManager : Behaviour
         EnemySpawner.OnDuetCompleted -= OnDuetCompleted;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

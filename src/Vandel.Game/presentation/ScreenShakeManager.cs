@@ -88,7 +88,7 @@ public sealed class ScreenShakeManager : Behaviour
 
     // ---------------------------------------------------------------- life cycle
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (_instance is not null && _instance != this)
         {
@@ -119,7 +119,7 @@ public sealed class ScreenShakeManager : Behaviour
         _sequence = Sequence.Create(this);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         PlayerManager.OnCharacterDeath += _onCharacterDeath;
         PlayerManager.OnCharacterDeathTutorial += _onCharacterDeath;
@@ -140,7 +140,7 @@ public sealed class ScreenShakeManager : Behaviour
         _freezeStack = 0;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PlayerManager.OnCharacterDeath -= _onCharacterDeath;
         PlayerManager.OnCharacterDeathTutorial -= _onCharacterDeath;
@@ -158,7 +158,7 @@ public sealed class ScreenShakeManager : Behaviour
         if (_freezeStack > 0) EndFreeze(force: true);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
     }

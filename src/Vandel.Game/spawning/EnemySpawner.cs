@@ -167,7 +167,7 @@ public sealed partial class EnemySpawner : Behaviour
 
     // ---------------------------------------------------------------- life cycle
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (instance is not null && instance != this)
         {
@@ -194,7 +194,7 @@ public sealed partial class EnemySpawner : Behaviour
         _spawnWavesLoop = new SpawnWavesLoop(this);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _onCharacterDeathTutorial ??= OnCharacterDeathTutorial;
         _onGameStarted ??= OnGameStarted;
@@ -221,7 +221,7 @@ public sealed partial class EnemySpawner : Behaviour
         ChallengeCustomObjectives.OnTimeLeftUpdate += _onTimeLeftUpdate;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PlayerManager.OnCharacterDeathTutorial -= _onCharacterDeathTutorial;
         GameManager.OnGameStarted -= _onGameStarted;
@@ -235,7 +235,7 @@ public sealed partial class EnemySpawner : Behaviour
         ChallengeCustomObjectives.OnTimeLeftUpdate -= _onTimeLeftUpdate;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -15,9 +15,9 @@ public sealed class CycleGOActive : Behaviour
     private Routine _cycle;
     private string?[] _labels = [];
 
-    protected internal override void OnEnable() => _cycle = StartRoutine(Cycle());
+    protected override void OnEnable() => _cycle = StartRoutine(Cycle());
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopRoutine(_cycle);
         if (text is not null) text.Value = string.Empty;

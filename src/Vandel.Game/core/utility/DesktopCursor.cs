@@ -5,7 +5,7 @@ namespace Vandel.Game;
 /// <summary>Follows the mouse pointer in the plane of its own depth, as the main camera sees it.</summary>
 public sealed class DesktopCursor : Behaviour
 {
-    protected internal override void OnEndOfFrame()
+    protected override void OnEndOfFrame()
     {
         var camera = Scene.Rendering.MainCamera;
         if (camera is null) return;

@@ -7,7 +7,7 @@ public sealed class DestroyOnTimer : Behaviour
 {
     public float time = 5f;
 
-    protected internal override void OnFirstFrame() => StartCountdown();
+    protected override void OnFirstFrame() => StartCountdown();
 
     /// <summary>Gives the object <paramref name="_time"/> more seconds from now, whatever was left.</summary>
     public void OverrideTime(float _time)

@@ -12,11 +12,11 @@ public sealed class DisableOnHighPerf : Behaviour
     public GameObject? goToActivate;
     public bool EnableInstead;
 
-    protected internal override void OnEnable() => GameManager.OnOptionsHighPerf += OnOptionsHighPerf;
+    protected override void OnEnable() => GameManager.OnOptionsHighPerf += OnOptionsHighPerf;
 
-    protected internal override void OnDisable() => GameManager.OnOptionsHighPerf -= OnOptionsHighPerf;
+    protected override void OnDisable() => GameManager.OnOptionsHighPerf -= OnOptionsHighPerf;
 
-    protected internal override void OnFirstFrame() => Apply();
+    protected override void OnFirstFrame() => Apply();
 
     private void OnOptionsHighPerf(bool lowQuality) => Apply();
 

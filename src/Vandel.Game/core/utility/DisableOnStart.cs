@@ -5,7 +5,7 @@ namespace Vandel.Game;
 /// <summary>Hides its object on its first frame and removes itself: the object is authored visible, played hidden.</summary>
 public sealed class DisableOnStart : Behaviour
 {
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         GameObject.SetActive(false);
         Destroy();

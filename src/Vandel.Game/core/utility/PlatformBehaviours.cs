@@ -5,7 +5,7 @@ namespace Vandel.Game;
 /// <summary>Removes objects that belong to development builds only; players never get those, so it always destroys.</summary>
 public sealed class DeactivateIfNotDevelopment : Behaviour
 {
-    protected internal override void OnCreate() => GameObject.Destroy();
+    protected override void OnCreate() => GameObject.Destroy();
 }
 
 /// <summary>Marks objects to leave out of recordings; it does nothing by itself.</summary>
@@ -22,7 +22,7 @@ public sealed class InactiveOnDesktop : Behaviour
     public bool AlsoInactiveOnAndroid;
     public bool DestroyObject;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (!Scene.Settings.IsMobile || !AlsoInactiveOnAndroid) return;
         if (DestroyObject) GameObject.Destroy();
@@ -35,7 +35,7 @@ public sealed class InactiveOnMobile : Behaviour
 {
     public bool DestroyObject;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (!Scene.Settings.IsMobile) return;
         if (DestroyObject) GameObject.Destroy();

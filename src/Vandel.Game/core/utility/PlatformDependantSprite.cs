@@ -8,7 +8,7 @@ public sealed class PlatformDependantSprite : Behaviour
     public ShapeKind desktop = ShapeKind.None;
     public ShapeKind mobile = ShapeKind.None;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var sprite = GetComponent<SpriteRenderer>();
         if (sprite is null) return;

@@ -16,7 +16,7 @@ public sealed class Animation_SingleClickDeath : Behaviour
 
     private bool _played;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (_played) return;
         _played = true;

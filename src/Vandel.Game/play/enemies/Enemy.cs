@@ -51,7 +51,7 @@ public abstract class Enemy : IPoolable
 
     // ---------------------------------------------------------------- life cycle
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _transform = Transform;
         _visualsGO = _transform.Find(VisualsName)?.GameObject
@@ -61,7 +61,7 @@ public abstract class Enemy : IPoolable
         OverridePoolType();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _onFingerTap ??= OnFingerTap;
         _onCharacterDeath ??= OnCharacterDeath;
@@ -73,7 +73,7 @@ public abstract class Enemy : IPoolable
         GameManager.OnGameEndedSeemless += _onGameEndedSeemless;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         PlayerManager.UnregisterTapCallbacks(_onFingerTap!);
         PlayerManager.OnCharacterDeath -= _onCharacterDeath;

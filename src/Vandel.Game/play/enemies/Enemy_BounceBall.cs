@@ -85,7 +85,7 @@ public sealed class Enemy_BounceBall : Enemy
         base.PoolingReset();
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         float aspect = Scene.Rendering.MainCamera?.Aspect ?? 1f;
@@ -105,14 +105,14 @@ public sealed class Enemy_BounceBall : Enemy
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         VorraTouch.OnFingerDragged += _onFingerDragged;
         // Boss_Orb.OnBossOrbDead joins OnBossOrbDead here once the orb boss exists.
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         VorraTouch.OnFingerDragged -= _onFingerDragged;
         base.OnDisable();
@@ -202,7 +202,7 @@ public sealed class Enemy_BounceBall : Enemy
 
     // ---------------------------------------------------------------- killing the ball
 
-    protected internal override void OnFrame() => CheckKillPlayer();
+    protected override void OnFrame() => CheckKillPlayer();
 
     public void CheckKillPlayer()
     {

@@ -73,7 +73,7 @@ public abstract class Enemy_ClickEnemies : Enemy
         base.PoolingReset();
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         ModelGO = _transform.Find(ModelPath)
@@ -83,14 +83,14 @@ public abstract class Enemy_ClickEnemies : Enemy
         _sharedDeath = new ReusableRoutine(BeginDeathAnimation, YieldHelper.PointThreeSeconds, RecycleGameObject);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         _onFlickerKillAll ??= OnFlickerKillAll;
         EnemySpawner_Flickers.OnFlickerKillAll += _onFlickerKillAll;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _moveSequence.Kill();
         _moveSequence = Sequence.None;
@@ -98,7 +98,7 @@ public abstract class Enemy_ClickEnemies : Enemy
         base.OnDisable();
     }
 
-    protected internal override void OnFrame() => CheckKillPlayer();
+    protected override void OnFrame() => CheckKillPlayer();
 
     // ---------------------------------------------------------------- starting
 

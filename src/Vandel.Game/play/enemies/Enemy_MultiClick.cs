@@ -63,18 +63,18 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
         base.PoolingReset();
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         LayersGameObjects = new List<GameObject>(4);
         UpdateEnemyRadius();
     }
 
-    protected internal override void OnEnable() => base.OnEnable();
+    protected override void OnEnable() => base.OnEnable();
 
-    protected internal override void OnDisable() => base.OnDisable();
+    protected override void OnDisable() => base.OnDisable();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         base.OnDestroy();
         // Rings detached from the enemy (the push-back kind's) would outlive it.

@@ -62,7 +62,7 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
         base.PoolingReset();
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         _radius = 0.9f;
@@ -71,13 +71,13 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
         _radiusPerClickMobile = 0.2f;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         _hitRotateTween = new List<Tween>(4);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         ClearHitRotateList();

@@ -78,7 +78,7 @@ public sealed class Enemy_Ring : Enemy
         base.PoolingReset();
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         HoopsSuccessVisualRenderer = HoopsSuccessVisual?.GetComponentInChildren<SpriteRenderer>(includeInactive: true);

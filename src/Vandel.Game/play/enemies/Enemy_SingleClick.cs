@@ -24,7 +24,7 @@ public sealed class Enemy_SingleClick : Enemy_ClickEnemies
     /// <summary>Started without movement, until a normal start clears it.</summary>
     public bool IsNotMoving => _isNotMoving;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         enemyRadius = _radiusMobile;

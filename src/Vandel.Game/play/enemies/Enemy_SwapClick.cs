@@ -115,7 +115,7 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         base.PoolingReset();
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         _layersGameObjects = new List<GameObject>(4);
@@ -126,16 +126,16 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         _setSpin = v => _rotateScript!.speed = v;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         ModelGO.LocalScale = Vector3.One;
         if (_trailParticles is not null) _trailParticles.EmissionEnabled = false;
     }
 
-    protected internal override void OnDisable() => base.OnDisable();
+    protected override void OnDisable() => base.OnDisable();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         base.OnDestroy();
         DestroyAllTrash();

@@ -88,7 +88,7 @@ public sealed class Enemy_Swipe : Enemy
         base.PoolingReset();
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         ModelGO = _transform.Find(ModelPath)
@@ -101,13 +101,13 @@ public sealed class Enemy_Swipe : Enemy
         _deathAnimation = new SteppedRoutine(Animation_Death);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         VorraTouch.OnFingerDragged += _onFingerDragged;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         VorraTouch.OnFingerDragged -= _onFingerDragged;
         base.OnDisable();
@@ -242,7 +242,7 @@ public sealed class Enemy_Swipe : Enemy
         return new Vector3(MathF.Cos(_PostMovementAngle) * _PostMovementRadius, MathF.Sin(_PostMovementAngle) * _PostMovementRadius, 0f);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         CheckKillPlayer();
         if (!_UsingPath || !_isActive) return;

@@ -65,7 +65,7 @@ public sealed class ControlsVisualFeedbackManager : Behaviour
     /// <summary>The live trails, one per dragging finger.</summary>
     public IReadOnlyList<SwipeFeedbackObject> SwipeFeedbackObjects => _swipeFeedbackObjects;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _swipeFeedbackObjects = new List<SwipeFeedbackObject>(8);
         _onFingerTap = OnFingerTap;
@@ -75,7 +75,7 @@ public sealed class ControlsVisualFeedbackManager : Behaviour
         _onUnpause = OnUnpause;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         VorraTouch.OnFingerDragged += _onFingerDragged;
         VorraTouch.OnFingerUp += _onFingerUp;
@@ -84,7 +84,7 @@ public sealed class ControlsVisualFeedbackManager : Behaviour
         PauseManager.OnUnpause += _onUnpause;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         VorraTouch.OnFingerDragged -= _onFingerDragged;
         VorraTouch.OnFingerUp -= _onFingerUp;

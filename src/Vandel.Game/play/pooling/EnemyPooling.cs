@@ -60,7 +60,7 @@ public sealed class EnemyPooling : Behaviour
     private Action? _onPlayClicked;
     private Action? _onGameEnded;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         PoolContainerParent = Scene.CreateObject(PoolContainerName);
         _onRecycle = OnRecycle;
@@ -68,14 +68,14 @@ public sealed class EnemyPooling : Behaviour
         _onGameEnded = OnGameEnded;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         IPoolable.OnRecycle += _onRecycle;
         GameManager.OnGameEnded += _onGameEnded;
         MenuManager.OnPlayClicked += _onPlayClicked;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IPoolable.OnRecycle -= _onRecycle;
         GameManager.OnGameEnded -= _onGameEnded;

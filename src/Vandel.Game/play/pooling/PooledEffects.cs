@@ -16,16 +16,16 @@ public abstract class TimedPooledEffect : IPoolable
 
     private ReusableRoutine _recycleAfterTapEnd = null!;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         SetPoolType(Type);
         // Shown again and again: one routine object for the whole life of the effect.
         _recycleAfterTapEnd = new ReusableRoutine(null, Lifetime, RecycleGameObject);
     }
 
-    protected internal override void OnEnable() => StartRoutine(_recycleAfterTapEnd.Restart());
+    protected override void OnEnable() => StartRoutine(_recycleAfterTapEnd.Restart());
 
-    protected internal override void OnDisable() => StopAllRoutines();
+    protected override void OnDisable() => StopAllRoutines();
 
     public override void PoolingSetup() { }
 
@@ -65,13 +65,13 @@ public sealed class SwipeLineRenderer : IPoolable
 {
     private ReusableRoutine _recycleAfterSwipeEnd = null!;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         SetPoolType(ePoolType.Feedback_Swipe);
         _recycleAfterSwipeEnd = new ReusableRoutine(null, YieldHelper.OneSeconds, RecycleGameObject);
     }
 
-    protected internal override void OnDisable() => StopAllRoutines();
+    protected override void OnDisable() => StopAllRoutines();
 
     public override void PoolingSetup() { }
 

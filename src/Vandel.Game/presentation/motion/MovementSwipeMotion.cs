@@ -18,9 +18,9 @@ public sealed class MovementSwipeMotion : Behaviour
     private Vector3 _endPos;
     private Wait _legWait;
 
-    protected internal override void OnCreate() => _legWait = Wait.Seconds(AnimTime);
+    protected override void OnCreate() => _legWait = Wait.Seconds(AnimTime);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _startPosition = Transform.Position;
         _endPos = _startPosition + new Vector3(Movement.X, Movement.Y, 0f);
@@ -28,7 +28,7 @@ public sealed class MovementSwipeMotion : Behaviour
     }
 
     /// <summary>Stops the loop; a leg under way finishes.</summary>
-    protected internal override void OnDisable() => StopAllRoutines();
+    protected override void OnDisable() => StopAllRoutines();
 
     private IEnumerator<Wait> Glide()
     {

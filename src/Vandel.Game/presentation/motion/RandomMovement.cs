@@ -34,7 +34,7 @@ public sealed class RandomMovement : Behaviour
     /// <summary>The local position the object had when the behaviour was created: home for whoever removes it.</summary>
     public Vector3 CreationLocalPosition { get; private set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _transform = Transform;
         lastLocalPosition = _transform.LocalPosition;
@@ -42,7 +42,7 @@ public sealed class RandomMovement : Behaviour
     }
 
     /// <summary>Deliberate: a behaviour set up at run time starts here a second time, with a new angle.</summary>
-    protected internal override void OnFirstFrame() => Begin();
+    protected override void OnFirstFrame() => Begin();
 
     /// <summary>Takes the values and starts wandering at once.</summary>
     public void Setup(float radiusValue, Vector2 maximumsValue, float speedValue, Curve? animCurveValue)

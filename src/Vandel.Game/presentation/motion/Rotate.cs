@@ -54,11 +54,11 @@ public sealed class Rotate : Behaviour
     /// <summary>The local Euler angles the object had when the behaviour initialised.</summary>
     public Vector3 StartLocalRotation => _startLocalRotation;
 
-    protected internal override void OnCreate() => Init();
+    protected override void OnCreate() => Init();
 
-    protected internal override void OnEnable() => StartMotion();
+    protected override void OnEnable() => StartMotion();
 
-    protected internal override void OnDisable() => StopAllRoutines();
+    protected override void OnDisable() => StopAllRoutines();
 
     /// <summary>Starts the motion afresh: a spin draws a new speed, direction and axis, a swing starts from its first end.</summary>
     public void ResetRotation()

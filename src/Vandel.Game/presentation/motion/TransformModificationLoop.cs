@@ -37,10 +37,10 @@ public sealed class TransformModificationLoop : Behaviour
     private Vector3 _startScale, _endScale;
     private Vector3 _startRotation, _endRotation;
 
-    protected internal override void OnEnable() => LoopStart();
+    protected override void OnEnable() => LoopStart();
 
     /// <summary>Stops the loop; legs under way finish.</summary>
-    protected internal override void OnDisable() => StopAllRoutines();
+    protected override void OnDisable() => StopAllRoutines();
 
     /// <summary>New pauses; on an active object the loop starts over with them at once.</summary>
     public void SetCooldowns(float before, float after)

@@ -30,6 +30,8 @@ public static partial class GameScene
         go.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
         var camera = go.AddComponent<Camera>();
         camera.OrthographicSize = 5f;
+        // A phone held upright would otherwise cut the two sides off the screen.
+        go.AddComponent<PlayFieldFit>();
         // Whatever the play field leaves uncovered shows the palette's normal colour.
         camera.BackgroundRole = ColorRole.Normal;
     }

@@ -80,59 +80,16 @@ public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper
     /// <summary>Taps the centre of a widget, found in the game's own layout.</summary>
     private static async Task TapWidget(IPage page, TestServer server, bool touch, float scale, string path)
     {
-        Vector2 css = await Read(server, s =>
-        {
-            var rect = Find(s, path).GetComponent<UiRect>()!;
-            var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
-            Vector3 local = canvas.Transform.InverseTransformPoint(rect.WorldCenter);
-            Vector2 px = canvas.CanvasToScreen(new Vector2(local.X, local.Y));
-            // Backing-store pixels from the bottom left to CSS pixels from the top left.
-            return new Vector2(px.X / scale, (s.Input.ScreenHeight - px.Y) / scale);
-        });
+        Vector2 css = await GamePage.WidgetCentre(server, path, scale);
         await Tap(page, touch, css.X, css.Y);
     }
 
-    private static GameObject Find(Scene scene, string path)
-    {
-        string[] parts = path.Split('/', 2);
-        var root = scene.Objects.First(o => o.Name == parts[0] && o.Transform.Parent is null);
-        return root.Transform.Find(parts[1])?.GameObject ?? throw new InvalidOperationException($"No object {path}.");
-    }
+    private static Task<T> Read<T>(TestServer server, Func<Scene, T> read) => GamePage.Read(server, read);
 
-    /// <summary>Reads the game on its own thread, between two frames.</summary>
-    private static Task<T> Read<T>(TestServer server, Func<Scene, T> read)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Action<Scene>? handler = null;
-        handler = scene =>
-        {
-            server.Host.FrameStepped -= handler;
-            try { done.TrySetResult(read(scene)); }
-            catch (Exception e) { done.TrySetException(e); }
-        };
-        server.Host.FrameStepped += handler;
-        return done.Task.WaitAsync(TimeSpan.FromSeconds(30));
-    }
+    private static Task Until(TestServer server, Func<Scene, bool> condition) =>
+        GamePage.Until(server, s => MenuManager.instance is not null && condition(s));
 
-    private static async Task Until(TestServer server, Func<Scene, bool> condition)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!await Read(server, s => MenuManager.instance is not null && condition(s)))
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The game never got there.");
-        }
-    }
-
-    private async Task Shot(IPage page, string window, string screen)
-    {
-        string folder = Environment.GetEnvironmentVariable("VANDEL_TEST_ARTIFACTS") is { Length: > 0 } set
-            ? set
-            : Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(folder);
-        string file = Path.Combine(folder, $"{window}-{screen}.png");
-        await page.ScreenshotAsync(new PageScreenshotOptions { Path = file });
-        output.WriteLine("screenshot: " + file);
-    }
+    private Task Shot(IPage page, string window, string screen) => GamePage.Shot(page, output, $"{window}-{screen}");
 }
 
 /// <summary>A theory that needs Chromium: skipped with a clear message without one, unless a browser is required.</summary>

@@ -185,50 +185,18 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
     /// <summary>Taps the centre of a widget, found in the game's own layout.</summary>
     private static async Task TapWidget(IPage page, TestServer server, string path)
     {
-        Vector2 css = await Read(server, s =>
-        {
-            var rect = Find(s, path).GetComponent<UiRect>()!;
-            var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
-            Vector3 local = canvas.Transform.InverseTransformPoint(rect.WorldCenter);
-            return ToCss(s, canvas.CanvasToScreen(new Vector2(local.X, local.Y)));
-        });
+        Vector2 css = await GamePage.WidgetCentre(server, path, Scale);
         await page.Touchscreen.TapAsync(css.X, css.Y);
     }
 
-    /// <summary>Backing-store pixels from the bottom left to CSS pixels from the top left.</summary>
-    private static Vector2 ToCss(Scene scene, Vector2 px) => new(px.X / Scale, (scene.Input.ScreenHeight - px.Y) / Scale);
+    private static Vector2 ToCss(Scene scene, Vector2 px) => GamePage.ToCss(scene, px, Scale);
 
-    private static GameObject Find(Scene scene, string path)
-    {
-        string[] parts = path.Split('/', 2);
-        var root = scene.Objects.First(o => o.Name == parts[0] && o.Transform.Parent is null);
-        return root.Transform.Find(parts[1])?.GameObject ?? throw new InvalidOperationException($"No object {path}.");
-    }
+    private static GameObject Find(Scene scene, string path) => GamePage.Find(scene, path);
 
-    /// <summary>Reads the game on its own thread, between two frames.</summary>
-    private static Task<T> Read<T>(TestServer server, Func<Scene, T> read)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Action<Scene>? handler = null;
-        handler = scene =>
-        {
-            server.Host.FrameStepped -= handler;
-            try { done.TrySetResult(read(scene)); }
-            catch (Exception e) { done.TrySetException(e); }
-        };
-        server.Host.FrameStepped += handler;
-        return done.Task.WaitAsync(TimeSpan.FromSeconds(30));
-    }
+    private static Task<T> Read<T>(TestServer server, Func<Scene, T> read) => GamePage.Read(server, read);
 
-    /// <summary>Checks the game after every frame until the condition holds.</summary>
-    private static async Task Until(TestServer server, Func<Scene, bool> condition, TimeSpan? within = null)
-    {
-        var deadline = DateTime.UtcNow + (within ?? TimeSpan.FromSeconds(30));
-        while (!await Read(server, s => GameManager.instance is not null && MenuManager.instance is not null && condition(s)))
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The game never got there.");
-        }
-    }
+    private static Task Until(TestServer server, Func<Scene, bool> condition, TimeSpan? within = null) =>
+        GamePage.Until(server, s => GameManager.instance is not null && MenuManager.instance is not null && condition(s), within);
 
     /// <summary>Polls the page until a script's value passes the check.</summary>
     private static async Task UntilPage(IPage page, string script, string arg, Func<double, bool> check)
@@ -242,15 +210,6 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
         }
     }
 
-    private async Task Shot(IPage page, string window, string screen)
-    {
-        string folder = Environment.GetEnvironmentVariable("VANDEL_TEST_ARTIFACTS") is { Length: > 0 } set
-            ? set
-            : Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(folder);
-        string file = Path.Combine(folder, $"whole-game-{window}-{screen}.png");
-        await page.ScreenshotAsync(new PageScreenshotOptions { Path = file });
-        output.WriteLine("screenshot: " + file);
-    }
+    private Task Shot(IPage page, string window, string screen) => GamePage.Shot(page, output, $"whole-game-{window}-{screen}");
 }
 

@@ -84,34 +84,3 @@ internal sealed class HubScene : GameFixture
         Hook(() => StatsManager.OnScoreUpdated += score, () => StatsManager.OnScoreUpdated -= score);
     }
 }
-
-/// <summary>A games service that signs in at once and remembers what it was told.</summary>
-internal sealed class RecordingGamesClient : IGamesServiceClient
-{
-    public List<string> Reported { get; } = new();
-
-    public bool IsSignedIn { get; private set; }
-
-    public GamesServiceConfiguration CreateDefaultConfiguration() => new();
-    public void EnableDebugLog(bool enabled) { }
-    public void Initialize(GamesServiceConfiguration configuration) { }
-    public void Activate() { }
-
-    public void SignIn(Action<bool> completed)
-    {
-        IsSignedIn = true;
-        completed(true);
-    }
-
-    public void LoadAchievements() { }
-    public void ShowAchievements() { }
-
-    public void ReportProgress(string id, double progress, Action<bool> completed)
-    {
-        Reported.Add(id);
-        completed(true);
-    }
-
-    public void ShowLeaderboard(string id) { }
-    public void ReportScore(long score, string leaderboardId, Action<bool> completed) => completed(true);
-}

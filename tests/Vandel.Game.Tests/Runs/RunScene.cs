@@ -39,7 +39,7 @@ internal sealed class RunScene : GameFixture
         Mark();
     }
 
-    public ScoreClient Games { get; } = new();
+    public RecordingGamesClient Games { get; } = new();
     public GameObject Hub { get; }
     public PlayerManager? Ball { get; }
     public TimelinePlayer Director { get; }
@@ -180,40 +180,4 @@ internal sealed class RunScene : GameFixture
     }
 
     private static string ProgressFolder(Action<ChallengeData> progress) => SavedFolder(save => progress(save.challenges!));
-}
-
-/// <summary>A games service that signs in at once and remembers the scores posted to it.</summary>
-internal sealed class ScoreClient : IGamesServiceClient
-{
-    public List<long> Scores { get; } = new();
-    public List<string> Achievements { get; } = new();
-    public bool IsSignedIn { get; private set; }
-
-    public GamesServiceConfiguration CreateDefaultConfiguration() => new();
-    public void EnableDebugLog(bool enabled) { }
-    public void Initialize(GamesServiceConfiguration configuration) { }
-    public void Activate() { }
-
-    public void SignIn(Action<bool> completed)
-    {
-        IsSignedIn = true;
-        completed(true);
-    }
-
-    public void LoadAchievements() { }
-    public void ShowAchievements() { }
-
-    public void ReportProgress(string id, double progress, Action<bool> completed)
-    {
-        Achievements.Add(id);
-        completed(true);
-    }
-
-    public void ShowLeaderboard(string id) { }
-
-    public void ReportScore(long score, string leaderboardId, Action<bool> completed)
-    {
-        Scores.Add(score);
-        completed(true);
-    }
 }

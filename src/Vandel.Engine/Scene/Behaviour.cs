@@ -20,6 +20,26 @@ public abstract class Behaviour : Component
     /// <summary>Stops every routine of this behaviour only, not those of others on the same object.</summary>
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 
+    /// <summary>
+    /// Listens to <paramref name="signal"/> with <paramref name="handler"/> while this behaviour is
+    /// enabled: bound before each enable hook (at once when already enabled), unbound after each
+    /// disable hook. Declare it once, usually in the creation hook.
+    /// </summary>
+    protected void Listen<TDelegate>(ISignal<TDelegate> signal, TDelegate handler) where TDelegate : Delegate =>
+        AddBinding(new Subscriptions.SignalBinding<TDelegate>(signal, handler));
+
+    /// <summary>As <see cref="Listen{TDelegate}(ISignal{TDelegate}, TDelegate)"/>, for a C# event reached through its add and remove.</summary>
+    protected void Listen<TDelegate>(Action<TDelegate> add, Action<TDelegate> remove, TDelegate handler) where TDelegate : Delegate =>
+        AddBinding(new Subscriptions.EventBinding<TDelegate>(add, remove, handler));
+
+    private void AddBinding(Subscriptions.Binding binding)
+    {
+        Wiring ??= new Subscriptions();
+        // Declared while already enabled: bind now, as the enable hook would have.
+        if (EnableRan && !Wiring.IsBound) Wiring.BindAll();
+        Wiring.Add(binding);
+    }
+
     /// <summary>The scene's clocks.</summary>
     public Clock Time => Scene.Clock;
 

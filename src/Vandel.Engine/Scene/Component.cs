@@ -24,6 +24,7 @@ public abstract class Component
     internal long CreatedFrame;
     internal HookMask Hooks;
     internal int LiveRoutines;
+    internal Subscriptions? Wiring;
 
     private GameObject? _gameObject;
 
@@ -49,6 +50,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (DestroyedFlag || _gameObject is null) return;
+            using var _ = Scene.EnterContext();
             if (value)
             {
                 if (Created && _gameObject.ActiveInHierarchy && !EnableRan) Scene.RunEnable(this);

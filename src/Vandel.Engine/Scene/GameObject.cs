@@ -45,6 +45,7 @@ public sealed class GameObject
     {
         var c = new T();
         AttachComponent(c);
+        using var _ = Scene.EnterContext();
         Scene.OnComponentAdded(this, c);
         return c;
     }
@@ -136,6 +137,7 @@ public sealed class GameObject
         if (ActiveSelf == value || IsDestroyed) return;
         ActiveSelf = value;
         bool parentActive = Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy;
+        using var _ = Scene.EnterContext();
         Scene.RefreshActive(this, parentActive);
     }
 
@@ -150,6 +152,7 @@ public sealed class GameObject
     {
         if (IsDestroyed) return;
         bool parentActive = Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy;
+        using var _ = Scene.EnterContext();
         Scene.RefreshActive(this, parentActive);
     }
 

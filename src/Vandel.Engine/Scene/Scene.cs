@@ -112,6 +112,43 @@ public sealed class Scene
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>Objects the code running in this scene shares, one per type.</summary>
+    public SceneServices Services { get; } = new();
+
+    /// <summary>
+    /// Made current on the calling thread while this scene runs code (see <see cref="ISceneContext"/>).
+    /// Set once, before any hook runs.
+    /// </summary>
+    public ISceneContext? Context
+    {
+        get => _context;
+        set
+        {
+            if (_context is not null && !ReferenceEquals(_context, value))
+                throw new InvalidOperationException("The scene already has a context.");
+            _context = value;
+        }
+    }
+
+    private ISceneContext? _context;
+
+    /// <summary>Makes the context current until the scope is disposed.</summary>
+    internal ContextScope EnterContext() => new(_context);
+
+    internal readonly struct ContextScope : IDisposable
+    {
+        private readonly ISceneContext? _context;
+        private readonly object? _previous;
+
+        public ContextScope(ISceneContext? context)
+        {
+            _context = context;
+            _previous = context?.Enter();
+        }
+
+        public void Dispose() => _context?.Leave(_previous);
+    }
+
     // ---------------------------------------------------------------- objects
 
     /// <summary>A new, empty, active object, at the root or under <paramref name="parent"/> at its local origin.</summary>
@@ -131,20 +168,32 @@ public sealed class Scene
     }
 
     /// <summary>A copy of the template at its own position and rotation; its hooks run inside the call.</summary>
-    public GameObject Instantiate(Template template) =>
-        template.Build(this, null, template.LocalPosition, template.LocalRotation, worldPlacement: true);
+    public GameObject Instantiate(Template template)
+    {
+        using var _ = EnterContext();
+        return template.Build(this, null, template.LocalPosition, template.LocalRotation, worldPlacement: true);
+    }
 
     /// <summary>A copy of the template at a world position and rotation.</summary>
-    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
-        template.Build(this, null, position, rotation, worldPlacement: true);
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation)
+    {
+        using var _ = EnterContext();
+        return template.Build(this, null, position, rotation, worldPlacement: true);
+    }
 
     /// <summary>A copy of the template under <paramref name="parent"/>, at the template's local placement.</summary>
-    public GameObject Instantiate(Template template, Transform parent) =>
-        template.Build(this, parent, template.LocalPosition, template.LocalRotation, worldPlacement: false);
+    public GameObject Instantiate(Template template, Transform parent)
+    {
+        using var _ = EnterContext();
+        return template.Build(this, parent, template.LocalPosition, template.LocalRotation, worldPlacement: false);
+    }
 
     /// <summary>A copy of the template under <paramref name="parent"/>, at a world position and rotation.</summary>
-    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform parent) =>
-        template.Build(this, parent, position, rotation, worldPlacement: true);
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform parent)
+    {
+        using var _ = EnterContext();
+        return template.Build(this, parent, position, rotation, worldPlacement: true);
+    }
 
     /// <summary>The first active object with this tag, in creation order; null when there is none.</summary>
     public GameObject? FindWithTag(string tag)
@@ -192,6 +241,7 @@ public sealed class Scene
         if (_shutDown) throw new InvalidOperationException("The scene was shut down.");
         // A frame inside a frame would run hooks in the middle of walking their lists.
         if (_inFrame) throw new InvalidOperationException("Step was called from inside a frame.");
+        using var _ = EnterContext();
         _inFrame = true;
         try { RunFrame(deltaSeconds); }
         finally { _inFrame = false; }
@@ -298,6 +348,7 @@ public sealed class Scene
         if (_shutDown) return;
         if (_inFrame) { _shutdownRequested = true; return; }
         _shutdownRequested = false;
+        using var _ = EnterContext();
         // Destroy hooks may make new objects; those go too, within reason.
         for (int round = 0; round < 16; round++)
         {
@@ -340,6 +391,7 @@ public sealed class Scene
     internal void RunEnable(Component c)
     {
         c.EnableRan = true;
+        c.Wiring?.BindAll();
         Call(c, Hook.Enable);
     }
 
@@ -347,6 +399,7 @@ public sealed class Scene
     {
         c.EnableRan = false;
         Call(c, Hook.Disable);
+        c.Wiring?.UnbindAll();
     }
 
     internal void RefreshActive(GameObject go, bool parentActive)

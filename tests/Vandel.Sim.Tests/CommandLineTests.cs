@@ -35,9 +35,7 @@ public sealed class CommandLineTests
     [Fact]
     public void One_challenge_is_played_until_the_run_has_moved_on_and_printed_as_it_goes()
     {
-        GameStatics.Reset();
         var output = new StringWriter();
-        try
         {
             var summary = global::Sim.Run(new SimOptions(600, 2, 60, "Stage1", Bench: false, null) { Skill = 0 }, output);
 
@@ -52,10 +50,6 @@ public sealed class CommandLineTests
             Assert.StartsWith("Simulated ", lines[next + 1]);
             Assert.True(summary.Frames < 600 * 60 / 4);
             Assert.Contains(lines, l => l.StartsWith("  Stage1      5 attempts, 5 lives lost, not completed"));
-        }
-        finally
-        {
-            GameStatics.Reset();
         }
     }
 }

@@ -15,8 +15,8 @@ public sealed class TouchPadTests : IDisposable
 
     public TouchPadTests()
     {
-        GameStatics.Reset();
         _scene = new Scene(new SceneOptions { Seed = 1, StrictExceptions = true });
+        GameWorld.Attach(_scene);
         _scene.Input.SetScreenSize(1920, 1080);
         var camera = _scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
@@ -96,6 +96,5 @@ public sealed class TouchPadTests : IDisposable
         VorraTouch.OnFingerUp -= _up;
         VorraTouch.OnFingerDragged -= _dragged;
         _scene.Shutdown();
-        GameStatics.Reset();
     }
 }

@@ -38,6 +38,7 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
     {
         await using var server = await TestServer.Start(scene =>
         {
+            GameWorld.Attach(scene);
             WriteReturningPlayersSave(scene.Data.Path);
             GameScene.Build(scene);
         });

@@ -2,15 +2,47 @@ using System.Collections.Immutable;
 
 namespace Vandel.Game;
 
-/// <summary>The fixed facts of one challenge: the text key of its name, its palette and what completing it opens.</summary>
+/// <summary>How a challenge's objective is measured: its kind and its target in seconds or points.</summary>
+/// <remarks>Each target has a plain value and a continuous-mode one; the continuous ones are in force
+/// because <see cref="GameManager.ContinuousMode"/> never changes.</remarks>
+public readonly record struct Objective(eChallengType Kind, float Plain, float Continuous)
+{
+    /// <summary>No objective of its own (the tutorial): whatever kind was set before stays.</summary>
+    public static Objective None => new(eChallengType.Count, 0f, 0f);
+    /// <summary>Ended by its script; no score completes it.</summary>
+    public static Objective Scripted => new(eChallengType.Scripted, 0f, 0f);
+    /// <summary>Ended by the boss's death.</summary>
+    public static Objective Boss => new(eChallengType.Stages, 0f, 0f);
+    public static Objective Scoring(float plain, float continuous) => new(eChallengType.Scoring, plain, continuous);
+    public static Objective Survive(float plain, float continuous) => new(eChallengType.Survive, plain, continuous);
+    public static Objective TimeAttack(float plain, float continuous) => new(eChallengType.TimeAttack, plain, continuous);
+}
+
+/// <summary>Who declares a challenge won.</summary>
+public enum CompletionSource
+{
+    /// <summary>Its own manager (the intro and the tutorial).</summary>
+    Manager,
+    /// <summary>The spawner, when the objective is met.</summary>
+    Objective,
+    /// <summary>The spawner, when the boss dies (the bosses and the speed runs).</summary>
+    Boss,
+}
+
+/// <summary>
+/// The fixed facts of one challenge: the text key of its name, its palette, its objective, who
+/// declares it won, and what completing it opens.
+/// </summary>
 public sealed class ChallengeInfo
 {
     internal ChallengeInfo(eChallenges challenge, eLocalizedValues nameKey, eColorPalettes linkedPalette,
-        params eChallenges[] unlocks)
+        Objective objective, CompletionSource completedBy, params eChallenges[] unlocks)
     {
         Challenge = challenge;
         NameKey = nameKey;
         LinkedPalette = linkedPalette;
+        Objective = objective;
+        CompletedBy = completedBy;
         Unlocks = ImmutableArray.Create(unlocks);
     }
 
@@ -20,67 +52,82 @@ public sealed class ChallengeInfo
     /// <summary><see cref="eColorPalettes.Count"/> means "keep the palette in use".</summary>
     public eColorPalettes LinkedPalette { get; }
 
+    public Objective Objective { get; }
+
+    /// <summary>
+    /// Who raises the completion: for <see cref="CompletionSource.Objective"/> and
+    /// <see cref="CompletionSource.Boss"/> it is the spawner's event of this challenge
+    /// (<see cref="EnemySpawner.CompletionEvent"/>).
+    /// </summary>
+    public CompletionSource CompletedBy { get; }
+
+    /// <summary>True when the spawner raises this challenge's completion event.</summary>
+    public bool CompletedBySpawner => CompletedBy != CompletionSource.Manager;
+
     /// <summary>The challenges that completing this one opens, in the order they are announced.</summary>
     public ImmutableArray<eChallenges> Unlocks { get; }
 }
 
 /// <summary>
 /// The catalogue of the 31 challenges (<see cref="eChallenges.Intro"/> to <see cref="eChallenges.Rainbow"/>)
-/// and the map from a challenge to its pair of flags in <see cref="ChallengeData"/>, whose field
-/// order is the save file's, not the enum's.
+/// in the order of <see cref="eChallenges"/>, and the map from a challenge to its pair of flags in
+/// <see cref="ChallengeData"/>, whose field order is the save file's, not the enum's.
 /// </summary>
 public static class ChallengeCatalogue
 {
-    private static readonly ChallengeInfo[] Rows =
+    private static readonly ImmutableArray<ChallengeInfo> Rows =
     [
-        new(eChallenges.Intro, eLocalizedValues.LOC_CHALLENGES_INTRO, eColorPalettes.Count),
-        new(eChallenges.Tutorial, eLocalizedValues.LOC_CHALLENGES_TUTORIAL, eColorPalettes.Monochrome,
+        new(eChallenges.Intro, eLocalizedValues.LOC_CHALLENGES_INTRO, eColorPalettes.Count, Objective.Scripted, CompletionSource.Manager),
+        new(eChallenges.Tutorial, eLocalizedValues.LOC_CHALLENGES_TUTORIAL, eColorPalettes.Monochrome, Objective.None, CompletionSource.Manager,
             eChallenges.Stage1),
-        new(eChallenges.Stage1, eLocalizedValues.LOC_CHALLENGES_STAGE1, eColorPalettes.Monochrome,
+        new(eChallenges.Stage1, eLocalizedValues.LOC_CHALLENGES_STAGE1, eColorPalettes.Monochrome, Objective.Scoring(100f, 100f), CompletionSource.Objective,
             eChallenges.Stage2, eChallenges.Swipes, eChallenges.Hoops, eChallenges.Flickers, eChallenges.Leaking),
-        new(eChallenges.Stage2, eLocalizedValues.LOC_CHALLENGES_STAGE2, eColorPalettes.Sepia,
+        new(eChallenges.Stage2, eLocalizedValues.LOC_CHALLENGES_STAGE2, eColorPalettes.Sepia, Objective.Scoring(150f, 150f), CompletionSource.Objective,
             eChallenges.Boss1),
-        new(eChallenges.Swipes, eLocalizedValues.LOC_CHALLENGES_SWIPES, eColorPalettes.Lava),
-        new(eChallenges.Flickers, eLocalizedValues.LOC_CHALLENGES_FLICKERS, eColorPalettes.NEW_PALETTE_2),
-        new(eChallenges.Leaking, eLocalizedValues.LOC_CHALLENGES_LEAKING, eColorPalettes.NEW_PALETTE_5),
-        new(eChallenges.Hoops, eLocalizedValues.LOC_CHALLENGES_HOOPS, eColorPalettes.NEW_PALETTE_4),
-        new(eChallenges.Boss1, eLocalizedValues.LOC_CHALLENGES_Boss1, eColorPalettes.Blu,
+        new(eChallenges.Swipes, eLocalizedValues.LOC_CHALLENGES_SWIPES, eColorPalettes.Lava, Objective.Survive(45f, 60f), CompletionSource.Objective),
+        new(eChallenges.Flickers, eLocalizedValues.LOC_CHALLENGES_FLICKERS, eColorPalettes.NEW_PALETTE_2, Objective.Scoring(50f, 75f), CompletionSource.Objective),
+        new(eChallenges.Leaking, eLocalizedValues.LOC_CHALLENGES_LEAKING, eColorPalettes.NEW_PALETTE_5, Objective.Survive(60f, 70f), CompletionSource.Objective),
+        new(eChallenges.Hoops, eLocalizedValues.LOC_CHALLENGES_HOOPS, eColorPalettes.NEW_PALETTE_4, Objective.Survive(60f, 75f), CompletionSource.Objective),
+        new(eChallenges.Boss1, eLocalizedValues.LOC_CHALLENGES_Boss1, eColorPalettes.Blu, Objective.Boss, CompletionSource.Boss,
             eChallenges.Stage3, eChallenges.Speedrun1, eChallenges.Rings, eChallenges.Predator,
             eChallenges.SuperHot, eChallenges.Duet),
-        new(eChallenges.Stage3, eLocalizedValues.LOC_CHALLENGES_STAGE3, eColorPalettes.Watermelon,
+        new(eChallenges.Stage3, eLocalizedValues.LOC_CHALLENGES_STAGE3, eColorPalettes.Watermelon, Objective.Scoring(150f, 200f), CompletionSource.Objective,
             eChallenges.Stage4),
-        new(eChallenges.Stage4, eLocalizedValues.LOC_CHALLENGES_STAGE4, eColorPalettes.Petunia,
+        new(eChallenges.Stage4, eLocalizedValues.LOC_CHALLENGES_STAGE4, eColorPalettes.Petunia, Objective.Scoring(200f, 250f), CompletionSource.Objective,
             eChallenges.Boss2),
-        new(eChallenges.Speedrun1, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN1, eColorPalettes.Anarchy),
-        new(eChallenges.Rings, eLocalizedValues.LOC_CHALLENGES_RINGS, eColorPalettes.Dedsec),
-        new(eChallenges.Predator, eLocalizedValues.LOC_CHALLENGES_PREDATOR, eColorPalettes.Toxic),
-        new(eChallenges.SuperHot, eLocalizedValues.LOC_CHALLENGES_SUPERHOT, eColorPalettes.SuperHot),
-        new(eChallenges.Duet, eLocalizedValues.LOC_CHALLENGES_DUET, eColorPalettes.NEW_PALETTE_1),
-        new(eChallenges.Boss2, eLocalizedValues.LOC_CHALLENGES_Boss2, eColorPalettes.Toscana,
+        new(eChallenges.Speedrun1, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN1, eColorPalettes.Anarchy, Objective.TimeAttack(75f, 75f), CompletionSource.Boss),
+        new(eChallenges.Rings, eLocalizedValues.LOC_CHALLENGES_RINGS, eColorPalettes.Dedsec, Objective.Survive(75f, 100f), CompletionSource.Objective),
+        new(eChallenges.Predator, eLocalizedValues.LOC_CHALLENGES_PREDATOR, eColorPalettes.Toxic, Objective.Survive(90f, 125f), CompletionSource.Objective),
+        new(eChallenges.SuperHot, eLocalizedValues.LOC_CHALLENGES_SUPERHOT, eColorPalettes.SuperHot, Objective.Scoring(175f, 250f), CompletionSource.Objective),
+        new(eChallenges.Duet, eLocalizedValues.LOC_CHALLENGES_DUET, eColorPalettes.NEW_PALETTE_1, Objective.Survive(90f, 125f), CompletionSource.Objective),
+        new(eChallenges.Boss2, eLocalizedValues.LOC_CHALLENGES_Boss2, eColorPalettes.Toscana, Objective.Boss, CompletionSource.Boss,
             eChallenges.Stage5, eChallenges.Speedrun2, eChallenges.Inverse, eChallenges.ThreatShift,
             eChallenges.Minefield, eChallenges.Fog),
-        new(eChallenges.Stage5, eLocalizedValues.LOC_CHALLENGES_STAGE5, eColorPalettes.Bonjour,
+        new(eChallenges.Stage5, eLocalizedValues.LOC_CHALLENGES_STAGE5, eColorPalettes.Bonjour, Objective.Scoring(200f, 300f), CompletionSource.Objective,
             eChallenges.Stage6),
-        new(eChallenges.Stage6, eLocalizedValues.LOC_CHALLENGES_STAGE6, eColorPalettes.Stromatolite,
+        new(eChallenges.Stage6, eLocalizedValues.LOC_CHALLENGES_STAGE6, eColorPalettes.Stromatolite, Objective.Scoring(250f, 350f), CompletionSource.Objective,
             eChallenges.Boss3),
-        new(eChallenges.Speedrun2, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN2, eColorPalettes.Strawberry),
-        new(eChallenges.Inverse, eLocalizedValues.LOC_CHALLENGES_INVERSE, eColorPalettes.Asphalt),
-        new(eChallenges.ThreatShift, eLocalizedValues.LOC_CHALLENGES_THREATSHIFT, eColorPalettes.NEW_PALETTE_6),
-        new(eChallenges.Minefield, eLocalizedValues.LOC_CHALLENGES_MINEFIELD, eColorPalettes.NEW_PALETTE_3),
-        new(eChallenges.Fog, eLocalizedValues.LOC_CHALLENGES_FOG, eColorPalettes.Fog),
-        new(eChallenges.Boss3, eLocalizedValues.LOC_CHALLENGES_Boss3, eColorPalettes.Patron,
+        new(eChallenges.Speedrun2, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN2, eColorPalettes.Strawberry, Objective.TimeAttack(75f, 75f), CompletionSource.Boss),
+        new(eChallenges.Inverse, eLocalizedValues.LOC_CHALLENGES_INVERSE, eColorPalettes.Asphalt, Objective.Scoring(150f, 200f), CompletionSource.Objective),
+        new(eChallenges.ThreatShift, eLocalizedValues.LOC_CHALLENGES_THREATSHIFT, eColorPalettes.NEW_PALETTE_6, Objective.Survive(60f, 90f), CompletionSource.Objective),
+        new(eChallenges.Minefield, eLocalizedValues.LOC_CHALLENGES_MINEFIELD, eColorPalettes.NEW_PALETTE_3, Objective.Survive(100f, 150f), CompletionSource.Objective),
+        new(eChallenges.Fog, eLocalizedValues.LOC_CHALLENGES_FOG, eColorPalettes.Fog, Objective.Scoring(150f, 200f), CompletionSource.Objective),
+        new(eChallenges.Boss3, eLocalizedValues.LOC_CHALLENGES_Boss3, eColorPalettes.Patron, Objective.Boss, CompletionSource.Boss,
             eChallenges.Speedrun3, eChallenges.Blackout, eChallenges.Glitch, eChallenges.Mirror, eChallenges.Finale),
-        new(eChallenges.Speedrun3, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN3, eColorPalettes.Blush),
-        new(eChallenges.Blackout, eLocalizedValues.LOC_CHALLENGES_BLACKOUT, eColorPalettes.Blackout),
-        new(eChallenges.Glitch, eLocalizedValues.LOC_CHALLENGES_GLITCH, eColorPalettes.Glitch),
-        new(eChallenges.Mirror, eLocalizedValues.LOC_CHALLENGES_MIRROR, eColorPalettes.Alacrity),
-        new(eChallenges.Finale, eLocalizedValues.LOC_CHALLENGES_FINALE, eColorPalettes.Monochrome,
+        new(eChallenges.Speedrun3, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN3, eColorPalettes.Blush, Objective.TimeAttack(75f, 75f), CompletionSource.Boss),
+        new(eChallenges.Blackout, eLocalizedValues.LOC_CHALLENGES_BLACKOUT, eColorPalettes.Blackout, Objective.Scoring(125f, 175f), CompletionSource.Objective),
+        new(eChallenges.Glitch, eLocalizedValues.LOC_CHALLENGES_GLITCH, eColorPalettes.Glitch, Objective.Scoring(150f, 200f), CompletionSource.Objective),
+        new(eChallenges.Mirror, eLocalizedValues.LOC_CHALLENGES_MIRROR, eColorPalettes.Alacrity, Objective.Survive(101f, 181f), CompletionSource.Objective),
+        new(eChallenges.Finale, eLocalizedValues.LOC_CHALLENGES_FINALE, eColorPalettes.Monochrome, Objective.Scripted, CompletionSource.Objective,
             eChallenges.Rainbow),
-        new(eChallenges.Rainbow, eLocalizedValues.LOC_CHALLENGES_RAINBOW, eColorPalettes.Rainbow),
+        new(eChallenges.Rainbow, eLocalizedValues.LOC_CHALLENGES_RAINBOW, eColorPalettes.Rainbow, Objective.Scoring(150f, 200f), CompletionSource.Objective),
     ];
 
     /// <summary>The challenges of the catalogue, <see cref="eChallenges.Intro"/> to <see cref="eChallenges.Rainbow"/>.</summary>
     public static int Length => Rows.Length;
+
+    /// <summary>Every row, in the order of <see cref="eChallenges"/>.</summary>
+    public static ImmutableArray<ChallengeInfo> All => Rows;
 
     /// <summary>True for the 31 challenges of the catalogue.</summary>
     public static bool IsCatalogued(eChallenges challenge) => (uint)challenge < (uint)Rows.Length;

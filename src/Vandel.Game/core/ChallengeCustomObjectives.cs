@@ -12,81 +12,49 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class ChallengeCustomObjectives : Behaviour
 {
-    // ---------------------------------------------------------------- the objective table
-    // Each target has a plain value and a continuous-mode one; the continuous ones are in force
-    // because GameManager.ContinuousMode never changes.
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public eChallengType currentChallengeType;
+        public bool challengeSucceeded;
+        public int _currentTime;
+        public int _startTime;
+        public bool _startTimeSet;
+        public float ContinuousResetMultiplier = 0.5f;
+        public readonly Signal<int> OnSurviveObjectiveStarted = new();
+        public readonly Signal<int> OnScoringObjectiveStarted = new();
+        public readonly Signal<int> OnTimeAttackObjectiveStarted = new();
+        public readonly Signal OnEndlessObjectiveStarted = new();
+        public readonly Signal OnRelaxationObjectiveStarted = new();
+        public readonly Signal<int> OnObjectiveAnimationUpdate = new();
+        public readonly Signal OnSurviveObjectiveCompleted = new();
+        public readonly Signal OnScoringObjectiveCompleted = new();
+        public readonly Signal OnTimeAttackObjectiveFailed = new();
+        public readonly Signal<int> OnTimeLeftUpdate = new();
+        public readonly Signal<float> OnObjectiveProgressChange = new();
+        public readonly Signal OnObjectiveProgressFinished = new();
+        public readonly Signal OnPlayerDeath_Objective = new();
+    }
 
-    private static float _scoreObjective_Stage1 = 100f;
-    private static float _scoreObjective_Stage1_Continuous = 100f;
-    private static float _scoreObjective_Stage2 = 150f;
-    private static float _scoreObjective_Stage2_Continuous = 150f;
-    private static float _scoreObjective_Stage3 = 150f;
-    private static float _scoreObjective_Stage3_Continuous = 200f;
-    private static float _scoreObjective_Stage4 = 200f;
-    private static float _scoreObjective_Stage4_Continuous = 250f;
-    private static float _scoreObjective_Stage5 = 200f;
-    private static float _scoreObjective_Stage5_Continuous = 300f;
-    private static float _scoreObjective_Stage6 = 250f;
-    private static float _scoreObjective_Stage6_Continuous = 350f;
-    private static float _scoreObjective_Flickers = 50f;
-    private static float _scoreObjective_Flickers_Continuous = 75f;
-    private static float _scoreObjective_SuperHot = 175f;
-    private static float _scoreObjective_SuperHot_Continuous = 250f;
-    private static float _scoreObjective_Inverse = 150f;
-    private static float _scoreObjective_Inverse_Continuous = 200f;
-    private static float _scoreObjective_Fog = 150f;
-    private static float _scoreObjective_Fog_Continuous = 200f;
-    private static float _scoreObjective_Glitch = 150f;
-    private static float _scoreObjective_Glitch_Continuous = 200f;
-    private static float _scoreObjective_Rainbow = 150f;
-    private static float _scoreObjective_Rainbow_Continuous = 200f;
-    private static float _scoreObjective_Blackout = 125f;
-    private static float _scoreObjective_Blackout_Continuous = 175f;
-
-    private static float _surviveTime_Swipes = 45f;
-    private static float _surviveTime_Swipes_Continuous = 60f;
-    private static float _surviveTime_Leaking = 60f;
-    private static float _surviveTime_Leaking_Continuous = 70f;
-    private static float _surviveTime_Hoops = 60f;
-    private static float _surviveTime_Hoops_Continuous = 75f;
-    private static float _surviveTime_Rings = 75f;
-    private static float _surviveTime_Rings_Continuous = 100f;
-    private static float _surviveTime_Predator = 90f;
-    private static float _surviveTime_Predator_Continuous = 125f;
-    private static float _surviveTime_Duet = 90f;
-    private static float _surviveTime_Duet_Continuous = 125f;
-    private static float _surviveTime_ThreatShift = 60f;
-    private static float _surviveTime_ThreatShift_Continuous = 90f;
-    private static float _surviveTime_Minefield = 100f;
-    private static float _surviveTime_Minefield_Continuous = 150f;
-    // Deliberately one second over the round figure.
-    private static float _surviveTime_Mirror = 101f;
-    private static float _surviveTime_Mirror_Continuous = 181f;
-
-    private static float _timeAttackDuration_Speedrun1 = 75f;
-    private static float _timeAttackDuration_Speedrun1_Continuous = 75f;
-    private static float _timeAttackDuration_Speedrun2 = 75f;
-    private static float _timeAttackDuration_Speedrun2_Continuous = 75f;
-    private static float _timeAttackDuration_Speedrun3 = 75f;
-    private static float _timeAttackDuration_Speedrun3_Continuous = 75f;
+    private static Shared S => GameWorld.Current.ChallengeCustomObjectives;
 
     // ---------------------------------------------------------------- shared state
 
     /// <summary>The kind of the running objective.</summary>
-    public static eChallengType currentChallengeType;
+    public static eChallengType currentChallengeType { get => S.currentChallengeType; set => S.currentChallengeType = value; }
 
     /// <summary>Set when the objective is met; cleared when objectives start.</summary>
-    public static bool challengeSucceeded;
+    public static bool challengeSucceeded { get => S.challengeSucceeded; set => S.challengeSucceeded = value; }
 
-    private static int _currentTime;
-    private static int _startTime;
+    private static int _currentTime { get => S._currentTime; set => S._currentTime = value; }
+    private static int _startTime { get => S._startTime; set => S._startTime = value; }
 
     // The clock's start belongs to one run: until this run's objectives have set it, the elapsed
     // time is 0 rather than whatever the previous run left behind.
-    private static bool _startTimeSet;
+    private static bool _startTimeSet { get => S._startTimeSet; set => S._startTimeSet = value; }
 
     /// <summary>The share of progress kept after a death in the continuous mode; the score is halved by it too.</summary>
-    public static float ContinuousResetMultiplier = 0.5f;
+    public static float ContinuousResetMultiplier { get => S.ContinuousResetMultiplier; set => S.ContinuousResetMultiplier = value; }
 
     // ---------------------------------------------------------------- designer values and state
 
@@ -117,26 +85,26 @@ public sealed class ChallengeCustomObjectives : Behaviour
     // ---------------------------------------------------------------- events
 
     /// <summary>A survive objective starts or resumes; the seconds left.</summary>
-    public static event Action<int>? OnSurviveObjectiveStarted;
+    public static event Action<int>? OnSurviveObjectiveStarted { add => S.OnSurviveObjectiveStarted.Add(value); remove => S.OnSurviveObjectiveStarted.Remove(value); }
     /// <summary>A scoring objective starts or resumes; the target score.</summary>
-    public static event Action<int>? OnScoringObjectiveStarted;
+    public static event Action<int>? OnScoringObjectiveStarted { add => S.OnScoringObjectiveStarted.Add(value); remove => S.OnScoringObjectiveStarted.Remove(value); }
     /// <summary>A time attack starts or resumes; the seconds left.</summary>
-    public static event Action<int>? OnTimeAttackObjectiveStarted;
-    public static event Action? OnEndlessObjectiveStarted;
-    public static event Action? OnRelaxationObjectiveStarted;
+    public static event Action<int>? OnTimeAttackObjectiveStarted { add => S.OnTimeAttackObjectiveStarted.Add(value); remove => S.OnTimeAttackObjectiveStarted.Remove(value); }
+    public static event Action? OnEndlessObjectiveStarted { add => S.OnEndlessObjectiveStarted.Add(value); remove => S.OnEndlessObjectiveStarted.Remove(value); }
+    public static event Action? OnRelaxationObjectiveStarted { add => S.OnRelaxationObjectiveStarted.Add(value); remove => S.OnRelaxationObjectiveStarted.Remove(value); }
     /// <summary>The number counting back after a death changed; the value shown.</summary>
-    public static event Action<int>? OnObjectiveAnimationUpdate;
-    public static event Action? OnSurviveObjectiveCompleted;
-    public static event Action? OnScoringObjectiveCompleted;
-    public static event Action? OnTimeAttackObjectiveFailed;
+    public static event Action<int>? OnObjectiveAnimationUpdate { add => S.OnObjectiveAnimationUpdate.Add(value); remove => S.OnObjectiveAnimationUpdate.Remove(value); }
+    public static event Action? OnSurviveObjectiveCompleted { add => S.OnSurviveObjectiveCompleted.Add(value); remove => S.OnSurviveObjectiveCompleted.Remove(value); }
+    public static event Action? OnScoringObjectiveCompleted { add => S.OnScoringObjectiveCompleted.Add(value); remove => S.OnScoringObjectiveCompleted.Remove(value); }
+    public static event Action? OnTimeAttackObjectiveFailed { add => S.OnTimeAttackObjectiveFailed.Add(value); remove => S.OnTimeAttackObjectiveFailed.Remove(value); }
     /// <summary>The clock ticked; the seconds left.</summary>
-    public static event Action<int>? OnTimeLeftUpdate;
+    public static event Action<int>? OnTimeLeftUpdate { add => S.OnTimeLeftUpdate.Add(value); remove => S.OnTimeLeftUpdate.Remove(value); }
     /// <summary>Progress towards the objective, 0 at starts and ends.</summary>
-    public static event Action<float>? OnObjectiveProgressChange;
+    public static event Action<float>? OnObjectiveProgressChange { add => S.OnObjectiveProgressChange.Add(value); remove => S.OnObjectiveProgressChange.Remove(value); }
     /// <summary>Any objective was met, a speed run included.</summary>
-    public static event Action? OnObjectiveProgressFinished;
+    public static event Action? OnObjectiveProgressFinished { add => S.OnObjectiveProgressFinished.Add(value); remove => S.OnObjectiveProgressFinished.Remove(value); }
     /// <summary>A time attack ran out: the ball dies. Raised just before <see cref="OnTimeAttackObjectiveFailed"/>.</summary>
-    public static event Action? OnPlayerDeath_Objective;
+    public static event Action? OnPlayerDeath_Objective { add => S.OnPlayerDeath_Objective.Add(value); remove => S.OnPlayerDeath_Objective.Remove(value); }
 
     // ---------------------------------------------------------------- queries
 
@@ -144,9 +112,9 @@ public sealed class ChallengeCustomObjectives : Behaviour
     public static int GetElapsedTime() => _startTimeSet ? _startTime - _currentTime : 0;
 
     /// <summary>The plain ThreatShift time, whatever mode is in force; the spawner's extra rings wait half of it.</summary>
-    public static float GetThreatShiftSurviveTime() => _surviveTime_ThreatShift;
+    public static float GetThreatShiftSurviveTime() => ChallengeCatalogue.Get(eChallenges.ThreatShift).Objective.Plain;
 
-    public static float GetThreatShiftSurviveTimeContinuous() => _surviveTime_ThreatShift_Continuous;
+    public static float GetThreatShiftSurviveTimeContinuous() => ChallengeCatalogue.Get(eChallenges.ThreatShift).Objective.Continuous;
 
     // ---------------------------------------------------------------- life cycle
 
@@ -191,7 +159,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
         EnemySpawner.OnSpeedrun3Completed -= _onSpeedrunChallengeCompleted;
     }
 
-    protected override void OnFirstFrame() => OnObjectiveProgressChange?.Invoke(0f);
+    protected override void OnFirstFrame() => S.OnObjectiveProgressChange.Raise(0f);
 
     // ---------------------------------------------------------------- run events
 
@@ -230,7 +198,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
     {
         StopRoutine(_startObjectivesRoutine);
         StopRoutine(_timerRoutine);
-        OnObjectiveProgressChange?.Invoke(0f);
+        S.OnObjectiveProgressChange.Raise(0f);
         _isSurviveObjective = false;
         _isScoringObjective = false;
         _isTimeAttackObjective = false;
@@ -247,7 +215,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
 
     private IEnumerator<Wait> StartObjectives(float delay)
     {
-        OnObjectiveProgressChange?.Invoke(0f);
+        S.OnObjectiveProgressChange.Raise(0f);
         _startTimeSet = false;
         // A delay of 0 waits one frame, like any wait that is not positive.
         yield return Wait.Seconds(delay);
@@ -267,11 +235,11 @@ public sealed class ChallengeCustomObjectives : Behaviour
 
         PaletteManager.instance?.SetChallengeColorPalette();
 
-        if (_isSurviveObjective) OnSurviveObjectiveStarted?.Invoke(_currentTime);
-        else if (_isScoringObjective) OnScoringObjectiveStarted?.Invoke(_currentTargetScore);
-        else if (_isTimeAttackObjective) OnTimeAttackObjectiveStarted?.Invoke(_currentTime);
-        if (challenges is not null && challenges.IsInEndlessMode()) OnEndlessObjectiveStarted?.Invoke();
-        if (challenges is not null && challenges.IsInRelaxationMode()) OnRelaxationObjectiveStarted?.Invoke();
+        if (_isSurviveObjective) S.OnSurviveObjectiveStarted.Raise(_currentTime);
+        else if (_isScoringObjective) S.OnScoringObjectiveStarted.Raise(_currentTargetScore);
+        else if (_isTimeAttackObjective) S.OnTimeAttackObjectiveStarted.Raise(_currentTime);
+        if (challenges is not null && challenges.IsInEndlessMode()) S.OnEndlessObjectiveStarted.Raise();
+        if (challenges is not null && challenges.IsInRelaxationMode()) S.OnRelaxationObjectiveStarted.Raise();
 
         _active = true;
         _startTime = _currentTime;
@@ -283,51 +251,27 @@ public sealed class ChallengeCustomObjectives : Behaviour
     // a scoring challenge leaves the clock.
     private void SetUpObjective(eChallenges challenge)
     {
-        switch (challenge)
+        if (challenge == eChallenges.Endless)
         {
-            case eChallenges.Stage1: Scoring(_scoreObjective_Stage1, _scoreObjective_Stage1_Continuous); break;
-            case eChallenges.Stage2: Scoring(_scoreObjective_Stage2, _scoreObjective_Stage2_Continuous); break;
-            case eChallenges.Stage3: Scoring(_scoreObjective_Stage3, _scoreObjective_Stage3_Continuous); break;
-            case eChallenges.Stage4: Scoring(_scoreObjective_Stage4, _scoreObjective_Stage4_Continuous); break;
-            case eChallenges.Stage5: Scoring(_scoreObjective_Stage5, _scoreObjective_Stage5_Continuous); break;
-            case eChallenges.Stage6: Scoring(_scoreObjective_Stage6, _scoreObjective_Stage6_Continuous); break;
-            case eChallenges.Flickers: Scoring(_scoreObjective_Flickers, _scoreObjective_Flickers_Continuous); break;
-            case eChallenges.SuperHot: Scoring(_scoreObjective_SuperHot, _scoreObjective_SuperHot_Continuous); break;
-            case eChallenges.Inverse: Scoring(_scoreObjective_Inverse, _scoreObjective_Inverse_Continuous); break;
-            case eChallenges.Fog: Scoring(_scoreObjective_Fog, _scoreObjective_Fog_Continuous); break;
-            case eChallenges.Glitch: Scoring(_scoreObjective_Glitch, _scoreObjective_Glitch_Continuous); break;
-            case eChallenges.Rainbow: Scoring(_scoreObjective_Rainbow, _scoreObjective_Rainbow_Continuous); break;
-            case eChallenges.Blackout: Scoring(_scoreObjective_Blackout, _scoreObjective_Blackout_Continuous); break;
-
-            case eChallenges.Swipes: Survive(_surviveTime_Swipes, _surviveTime_Swipes_Continuous); break;
-            case eChallenges.Leaking: Survive(_surviveTime_Leaking, _surviveTime_Leaking_Continuous); break;
-            case eChallenges.Hoops: Survive(_surviveTime_Hoops, _surviveTime_Hoops_Continuous); break;
-            case eChallenges.Rings: Survive(_surviveTime_Rings, _surviveTime_Rings_Continuous); break;
-            case eChallenges.Predator: Survive(_surviveTime_Predator, _surviveTime_Predator_Continuous); break;
-            case eChallenges.Duet: Survive(_surviveTime_Duet, _surviveTime_Duet_Continuous); break;
-            case eChallenges.ThreatShift: Survive(_surviveTime_ThreatShift, _surviveTime_ThreatShift_Continuous); break;
-            case eChallenges.Minefield: Survive(_surviveTime_Minefield, _surviveTime_Minefield_Continuous); break;
-            case eChallenges.Mirror: Survive(_surviveTime_Mirror, _surviveTime_Mirror_Continuous); break;
-
-            case eChallenges.Speedrun1: TimeAttack(_timeAttackDuration_Speedrun1, _timeAttackDuration_Speedrun1_Continuous); break;
-            case eChallenges.Speedrun2: TimeAttack(_timeAttackDuration_Speedrun2, _timeAttackDuration_Speedrun2_Continuous); break;
-            case eChallenges.Speedrun3: TimeAttack(_timeAttackDuration_Speedrun3, _timeAttackDuration_Speedrun3_Continuous); break;
-
-            case eChallenges.Intro:
-            case eChallenges.Finale:
+            _currentTargetScore = int.MaxValue;
+            currentChallengeType = eChallengType.Endless;
+            return;
+        }
+        if (!ChallengeCatalogue.IsCatalogued(challenge)) return;
+        var objective = ChallengeCatalogue.Get(challenge).Objective;
+        switch (objective.Kind)
+        {
+            case eChallengType.Scoring: Scoring(objective.Plain, objective.Continuous); break;
+            case eChallengType.Survive: Survive(objective.Plain, objective.Continuous); break;
+            case eChallengType.TimeAttack: TimeAttack(objective.Plain, objective.Continuous); break;
+            case eChallengType.Scripted:
                 _currentTargetScore = int.MaxValue;
                 currentChallengeType = eChallengType.Scripted;
                 break;
-            case eChallenges.Endless:
-                _currentTargetScore = int.MaxValue;
-                currentChallengeType = eChallengType.Endless;
-                break;
-            case eChallenges.Boss1:
-            case eChallenges.Boss2:
-            case eChallenges.Boss3:
+            case eChallengType.Stages:
                 currentChallengeType = eChallengType.Stages; // the boss's death ends these
                 break;
-            // The tutorial and anything else have no objective.
+            // The tutorial has no objective.
         }
     }
 
@@ -361,11 +305,11 @@ public sealed class ChallengeCustomObjectives : Behaviour
         bool endless = ChallengeManager.instance?.IsInEndlessMode() == true;
         if (!(_active && _isScoringObjective) && !endless) return;
 
-        OnObjectiveProgressChange?.Invoke((float)score / _currentTargetScore);
+        S.OnObjectiveProgressChange.Raise((float)score / _currentTargetScore);
         if (score < _currentTargetScore) return;
 
-        OnScoringObjectiveCompleted?.Invoke();
-        OnObjectiveProgressFinished?.Invoke();
+        S.OnScoringObjectiveCompleted.Raise();
+        S.OnObjectiveProgressFinished.Raise();
         challengeSucceeded = true;
         _isScoringObjective = false;
         _currentTargetScore = int.MaxValue; // later scores complete nothing
@@ -380,20 +324,20 @@ public sealed class ChallengeCustomObjectives : Behaviour
             yield return YieldHelper.OneSeconds;
 
             _currentTime--;
-            OnTimeLeftUpdate?.Invoke(_currentTime);
-            OnObjectiveProgressChange?.Invoke(1f - (float)_currentTime / _startTime);
+            S.OnTimeLeftUpdate.Raise(_currentTime);
+            S.OnObjectiveProgressChange.Raise(1f - (float)_currentTime / _startTime);
 
             if (_currentTime <= 0 && _active && _isSurviveObjective)
             {
-                OnSurviveObjectiveCompleted?.Invoke();
-                OnObjectiveProgressFinished?.Invoke();
+                S.OnSurviveObjectiveCompleted.Raise();
+                S.OnObjectiveProgressFinished.Raise();
                 challengeSucceeded = true;
                 _isSurviveObjective = false;
             }
             else if (_currentTime <= 0 && _active && _isTimeAttackObjective)
             {
-                OnPlayerDeath_Objective?.Invoke();
-                OnTimeAttackObjectiveFailed?.Invoke();
+                S.OnPlayerDeath_Objective.Raise();
+                S.OnTimeAttackObjectiveFailed.Raise();
             }
         }
     }
@@ -401,7 +345,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
     // The boss died in time: the clock ends at its next tick and can no longer run out.
     private void OnSpeedrunChallengeCompleted()
     {
-        OnObjectiveProgressFinished?.Invoke();
+        S.OnObjectiveProgressFinished.Raise();
         challengeSucceeded = true;
         _isTimeAttackObjective = false;
     }
@@ -439,9 +383,9 @@ public sealed class ChallengeCustomObjectives : Behaviour
     // The start time stays: progress is still measured against the full time.
     private void ResumeObjective()
     {
-        if (_isSurviveObjective) OnSurviveObjectiveStarted?.Invoke(_currentTime);
-        else if (_isScoringObjective) OnScoringObjectiveStarted?.Invoke(_currentTargetScore);
-        else if (_isTimeAttackObjective) OnTimeAttackObjectiveStarted?.Invoke(_currentTime);
+        if (_isSurviveObjective) S.OnSurviveObjectiveStarted.Raise(_currentTime);
+        else if (_isScoringObjective) S.OnScoringObjectiveStarted.Raise(_currentTargetScore);
+        else if (_isTimeAttackObjective) S.OnTimeAttackObjectiveStarted.Raise(_currentTime);
         _active = true;
         if (_currentTime > 0) StartTimer();
     }
@@ -462,7 +406,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
             if (value != last)
             {
                 last = value;
-                OnObjectiveAnimationUpdate?.Invoke(value);
+                S.OnObjectiveAnimationUpdate.Raise(value);
                 RaiseAnimatedProgress(value);
             }
             yield return Wait.NextFrame;
@@ -470,37 +414,14 @@ public sealed class ChallengeCustomObjectives : Behaviour
         }
         while (t < 1f);
 
-        OnObjectiveAnimationUpdate?.Invoke(end);
+        S.OnObjectiveAnimationUpdate.Raise(end);
         yield return Wait.NextFrame;
     }
 
     private void RaiseAnimatedProgress(int value)
     {
-        if (_isScoringObjective) OnObjectiveProgressChange?.Invoke((float)value / _currentTargetScore);
-        else if (_isSurviveObjective || _isTimeAttackObjective) OnObjectiveProgressChange?.Invoke(1f - (float)value / _startTime);
+        if (_isScoringObjective) S.OnObjectiveProgressChange.Raise((float)value / _currentTargetScore);
+        else if (_isSurviveObjective || _isTimeAttackObjective) S.OnObjectiveProgressChange.Raise(1f - (float)value / _startTime);
     }
 
-    /// <summary>Clears the shared state between independent scenes (tests).</summary>
-    internal static void ResetStatics()
-    {
-        currentChallengeType = eChallengType.Stages;
-        challengeSucceeded = false;
-        _currentTime = 0;
-        _startTime = 0;
-        _startTimeSet = false;
-        ContinuousResetMultiplier = 0.5f;
-        OnSurviveObjectiveStarted = null;
-        OnScoringObjectiveStarted = null;
-        OnTimeAttackObjectiveStarted = null;
-        OnEndlessObjectiveStarted = null;
-        OnRelaxationObjectiveStarted = null;
-        OnObjectiveAnimationUpdate = null;
-        OnSurviveObjectiveCompleted = null;
-        OnScoringObjectiveCompleted = null;
-        OnTimeAttackObjectiveFailed = null;
-        OnTimeLeftUpdate = null;
-        OnObjectiveProgressChange = null;
-        OnObjectiveProgressFinished = null;
-        OnPlayerDeath_Objective = null;
-    }
 }

@@ -10,6 +10,16 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class ChallengeManager : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public ChallengeManager? instance;
+        public readonly Signal<eChallenges> OnChallengeChanged = new();
+        public readonly Signal<eChallenges> OnChallengeUnlocked = new();
+    }
+
+    private static Shared S => GameWorld.Current.ChallengeManager;
+
     internal const string UnknownChallengeName = "[Unimplemented CHALLENGE]";
 
     /// <summary>The save's challenge record, shared with the save; the hub hands it over at start-up.</summary>
@@ -18,13 +28,13 @@ public sealed class ChallengeManager : Behaviour
     private List<eChallenges>? _unlockedChallenges;
     private bool _isRelaxationMode;
 
-    public static ChallengeManager? instance { get; private set; }
+    public static ChallengeManager? instance { get => S.instance; private set => S.instance = value; }
 
     /// <summary>The current challenge was set; the argument is the new one.</summary>
-    public static event Action<eChallenges>? OnChallengeChanged;
+    public static event Action<eChallenges>? OnChallengeChanged { add => S.OnChallengeChanged.Add(value); remove => S.OnChallengeChanged.Remove(value); }
 
     /// <summary>A challenge was newly unlocked; raised once per challenge a completion opens.</summary>
-    public static event Action<eChallenges>? OnChallengeUnlocked;
+    public static event Action<eChallenges>? OnChallengeUnlocked { add => S.OnChallengeUnlocked.Add(value); remove => S.OnChallengeUnlocked.Remove(value); }
 
     protected override void OnCreate()
     {
@@ -164,7 +174,7 @@ public sealed class ChallengeManager : Behaviour
     public void ApplyChallenge(bool setPalette)
     {
         if (setPalette) PaletteManager.instance?.SetChallengeColorPalette();
-        OnChallengeChanged?.Invoke(GetCurrentChallenge());
+        S.OnChallengeChanged.Raise(GetCurrentChallenge());
     }
 
     public void SetEndlessChallenge()
@@ -234,7 +244,7 @@ public sealed class ChallengeManager : Behaviour
             ref bool unlocked = ref ChallengeCatalogue.UnlockFlag(challengeData, next);
             if (unlocked) continue;
             unlocked = true;
-            OnChallengeUnlocked?.Invoke(next);
+            S.OnChallengeUnlocked.Raise(next);
         }
         UpdateAmountCompletedChallenges();
         // A completion changes flags that no change event covers; make sure this frame's end writes them.

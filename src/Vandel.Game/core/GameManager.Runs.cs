@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Vandel.Engine;
 
@@ -15,7 +16,7 @@ public sealed partial class GameManager
     private const int UNLIMITED_LIVES = int.MaxValue;
 
     // The challenges a random pick falls back to once nothing is left to finish and the finale is open.
-    private static readonly eChallenges[] FallbackChallenges =
+    private static readonly ImmutableArray<eChallenges> FallbackChallenges =
     [
         eChallenges.Swipes, eChallenges.Flickers, eChallenges.Leaking, eChallenges.Hoops, eChallenges.Speedrun1,
         eChallenges.Rings, eChallenges.Predator, eChallenges.SuperHot, eChallenges.Duet, eChallenges.Speedrun2,
@@ -62,8 +63,8 @@ public sealed partial class GameManager
     {
         yield return YieldHelper.ThreeSeconds;
         // Outside the continuous mode the lives passed are whatever the field holds.
-        OnSeemlessLivesUpdatedAnim?.Invoke(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
-        OnGameStarted?.Invoke(_isSeemlessMode ? SEEMLESS_SAME_CHALLENGE_ANIM_TIME : 0f);
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
+        S.OnGameStarted.Raise(_isSeemlessMode ? SEEMLESS_SAME_CHALLENGE_ANIM_TIME : 0f);
     }
 
     // ---------------------------------------------------------------- the continuous mode
@@ -80,13 +81,13 @@ public sealed partial class GameManager
 
         if (challengeSuccess)
         {
-            OnSeemlessSucess?.Invoke();
+            S.OnSeemlessSucess.Raise();
             StopRoutine(_resetGameCoroutine);
             _resetGameCoroutine = StartRoutine(ChallengeCompleteSeemlessAnimation());
         }
         else
         {
-            OnSeemlessFailure?.Invoke();
+            S.OnSeemlessFailure.Raise();
             StopRoutine(_resetGameCoroutine);
             _resetGameCoroutine = StartRoutine(SeemlessNewChallengeAnimation());
         }
@@ -103,7 +104,7 @@ public sealed partial class GameManager
         _seemlessModeLivesLeft = _isSeemlessMode && CurrentChallenge != eChallenges.Tutorial
             ? SEEMLESS_LIVES_PER_CHALLENGE
             : UNLIMITED_LIVES;
-        OnSeemlessLivesUpdated?.Invoke(_seemlessModeLivesLeft);
+        S.OnSeemlessLivesUpdated.Raise(_seemlessModeLivesLeft);
     }
 
     private bool EvaluateOtherChallenges()
@@ -121,43 +122,43 @@ public sealed partial class GameManager
     private IEnumerator<Wait> SeemlessSameChallengeAnimation()
     {
         yield return Wait.NextFrame;
-        OnGameEndedSeemless?.Invoke(false);
-        OnSeemlessLivesUpdatedAnim?.Invoke(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
+        S.OnGameEndedSeemless.Raise(false);
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
         yield return Wait.Seconds(SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
-        OnGameRestartSeemless?.Invoke();
+        S.OnGameRestartSeemless.Raise();
     }
 
     // Lives ran out, or a script ended: another challenge after 6 s.
     private IEnumerator<Wait> SeemlessNewChallengeAnimation()
     {
-        OnGameEndedSeemless?.Invoke(false);
+        S.OnGameEndedSeemless.Raise(false);
         yield return Wait.Seconds(SEEMLESS_NEW_CHALLENGE_ANIM_TIME - 1f);
         SetNewUncompletedChallenge(true);
         yield return Wait.Seconds(1f);
         ResetAmountLives();
-        OnSeemlessLivesUpdatedAnim?.Invoke(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
         yield return Wait.Seconds(SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
         _isWaitingForTutorialEnd = false;
-        OnGameRestartSeemless?.Invoke();
+        S.OnGameRestartSeemless.Raise();
     }
 
     // The completion cinematic: 14 s, then the lives come back over 2 + 2 s.
     private IEnumerator<Wait> ChallengeCompleteSeemlessAnimation()
     {
-        OnChallengeUnlockedCinematicSeemlessStart?.Invoke();
-        OnGameEndedSeemless?.Invoke(true);
-        OnShowChallengeCompletedUI?.Invoke();
+        S.OnChallengeUnlockedCinematicSeemlessStart.Raise();
+        S.OnGameEndedSeemless.Raise(true);
+        S.OnShowChallengeCompletedUI.Raise();
         CompleteChallengeDirector?.Play();
 
         yield return Wait.Seconds(SEEMLESS_CHALLENGE_COMPLETED_ANIM_TIME);
         SetNewUncompletedChallenge(true);
         ResetAmountLives();
-        OnSeemlessLivesUpdatedAnim?.Invoke(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
 
         yield return Wait.Seconds(SEEMLESS_SAME_CHALLENGE_ANIM_TIME + SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
-        OnHideChallengeCompletedUI?.Invoke();
-        OnGameRestartSeemless?.Invoke();
-        OnChallengeUnlockedCinematicSeemlessStop?.Invoke();
+        S.OnHideChallengeCompletedUI.Raise();
+        S.OnGameRestartSeemless.Raise();
+        S.OnChallengeUnlockedCinematicSeemlessStop.Raise();
     }
 
     // ---------------------------------------------------------------- deaths, completions, failures
@@ -171,7 +172,7 @@ public sealed partial class GameManager
         if (_isSeemlessMode)
         {
             _seemlessModeLivesLeft--;
-            OnSeemlessLivesUpdated?.Invoke(_seemlessModeLivesLeft);
+            S.OnSeemlessLivesUpdated.Raise(_seemlessModeLivesLeft);
             if (_seemlessModeLivesLeft > 0) RestartCurrentChallenge();
             else StartRoutine(StartSeemlessMode(true, false));
             return;
@@ -214,7 +215,7 @@ public sealed partial class GameManager
     // The celebration outside the continuous mode: a handful of fireworks, then the ball goes.
     private IEnumerator<Wait> ChallengeCompleteAnimation()
     {
-        OnShowChallengeCompletedUI?.Invoke();
+        S.OnShowChallengeCompletedUI.Raise();
         int n = Random.Range(5, MAX_FIREWORKS_AMT);
         for (int k = 0; k <= n; k++)
         {
@@ -229,7 +230,7 @@ public sealed partial class GameManager
         }
         PlayerManager.instance?.KillPlayer();
         yield return Wait.NextFrame;
-        OnHideChallengeCompletedUI?.Invoke();
+        S.OnHideChallengeCompletedUI.Raise();
     }
 
     // In the continuous mode the ball dies of the time attack instead, and that death is handled above.
@@ -242,9 +243,9 @@ public sealed partial class GameManager
 
     private IEnumerator<Wait> EndGameAnimation()
     {
-        OnGamePreEnded?.Invoke();
+        S.OnGamePreEnded.Raise();
         yield return YieldHelper.OneSeconds;
-        OnGameEnded?.Invoke();
+        S.OnGameEnded.Raise();
     }
 
     private void OnPreReturnToMenu() => _isReturningToMenu = _GameStarted;
@@ -283,7 +284,7 @@ public sealed partial class GameManager
         // First time: the tutorial follows at once, with unlimited lives.
         challenges.SetChallenge(eChallenges.Tutorial, true);
         StartRoutine(StartSeemlessMode(false, false));
-        OnGameRestartSeemless?.Invoke();
+        S.OnGameRestartSeemless.Raise();
     }
 
     // The finale has already made the bonus challenge current; the continuous mode takes over.
@@ -297,11 +298,11 @@ public sealed partial class GameManager
 
     private IEnumerator<Wait> FinaleSucceededRestart()
     {
-        OnGameEndedSeemless?.Invoke(false);
+        S.OnGameEndedSeemless.Raise(false);
         ResetAmountLives();
-        OnSeemlessLivesUpdatedAnim?.Invoke(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
         yield return Wait.Seconds(SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
-        OnGameRestartSeemless?.Invoke();
+        S.OnGameRestartSeemless.Raise();
     }
 
     private void OnFinaleFinished()
@@ -353,7 +354,7 @@ public sealed partial class GameManager
             {
                 // Any of the replayable challenges, whatever their flags say.
                 do pick = (eChallenges)Random.Range(0, (int)eChallenges.Count);
-                while (Array.IndexOf(FallbackChallenges, pick) < 0);
+                while (!FallbackChallenges.Contains(pick));
             }
             challenges.SetChallenge(pick, setPalette);
         }
@@ -363,7 +364,7 @@ public sealed partial class GameManager
             _isInCampaignChallenge = false;
         }
 
-        OnChallengeChangedSeemless?.Invoke();
+        S.OnChallengeChangedSeemless.Raise();
         return true;
     }
 
@@ -390,7 +391,7 @@ public sealed partial class GameManager
         }
 
         doubleTappedUnlock = true;
-        OnProgressionReset?.Invoke();
+        S.OnProgressionReset.Raise();
     }
 
     /// <summary>Back to a new player's progress: only the intro and the tutorial open. Statistics and options stay.</summary>
@@ -412,7 +413,7 @@ public sealed partial class GameManager
         }
 
         paletteManager?.SetColorPalette(eColorPalettes.Monochrome, false);
-        OnProgressionReset?.Invoke();
+        S.OnProgressionReset.Raise();
     }
 
     // The 31 challenges of the catalogue and the endless mode: every pair of flags.

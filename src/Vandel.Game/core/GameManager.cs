@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Vandel.Engine;
 
 namespace Vandel.Game;
@@ -12,6 +13,38 @@ namespace Vandel.Game;
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public bool ContinuousMode = true;
+        public float _timeScale = 1f;
+        public bool _timeScaleFrozen;
+        public readonly Signal<bool> OnOptionsAds = new();
+        public readonly Signal<bool> OnOptionsHighPerf = new();
+        public readonly Signal<bool, float> OnOptionsSoundsSFX = new();
+        public readonly Signal<bool, float> OnOptionsSoundsMusic = new();
+        public readonly Signal<bool> OnOptionsMovement = new();
+        public readonly Signal<int> OnOptionsLanguage = new();
+        public readonly Signal<float> OnGameStarted = new();
+        public readonly Signal OnGamePreEnded = new();
+        public readonly Signal OnGameEnded = new();
+        public readonly Signal<bool> OnGameEndedSeemless = new();
+        public readonly Signal OnGameRestartSeemless = new();
+        public readonly Signal<int> OnSeemlessLivesUpdated = new();
+        public readonly Signal<int, float, float> OnSeemlessLivesUpdatedAnim = new();
+        public readonly Signal OnSeemlessSucess = new();
+        public readonly Signal OnSeemlessFailure = new();
+        public readonly Signal OnChallengeChangedSeemless = new();
+        public readonly Signal OnChallengeUnlockedCinematicSeemlessStart = new();
+        public readonly Signal OnChallengeUnlockedCinematicSeemlessStop = new();
+        public readonly Signal OnShowChallengeCompletedUI = new();
+        public readonly Signal OnHideChallengeCompletedUI = new();
+        public readonly Signal OnProgressionReset = new();
+        public GameManager? instance;
+    }
+
+    private static Shared S => GameWorld.Current.GameManager;
+
     // ---------------------------------------------------------------- designer values and state
 
     /// <summary>The live options; replaced at creation by the saved record.</summary>
@@ -29,7 +62,7 @@ public sealed partial class GameManager : Behaviour
     private float _CameraPosition = 10f;
 
     /// <summary>Always on: the objectives and the score display use their continuous-mode values.</summary>
-    public static bool ContinuousMode = true;
+    public static bool ContinuousMode { get => S.ContinuousMode; set => S.ContinuousMode = value; }
 
     private bool _GameStarted;
     private bool _isGameInitialized;
@@ -61,14 +94,14 @@ public sealed partial class GameManager : Behaviour
     private bool checkAchievementScore200 = true;
     private bool checkAchievementScore300 = true;
 
-    private static float _timeScale = 1f;
-    private static bool _timeScaleFrozen;
+    private static float _timeScale { get => S._timeScale; set => S._timeScale = value; }
+    private static bool _timeScaleFrozen { get => S._timeScaleFrozen; set => S._timeScaleFrozen = value; }
 
     private bool _saveAtFrameEnd;
     private Action? _frameFinishedHandler;
 
     // The achievements of completed challenges that the first frame reports again, in reporting order.
-    private static readonly (eChallenges Challenge, eAchievements Achievement)[] MissedUnlocks =
+    private static readonly ImmutableArray<(eChallenges Challenge, eAchievements Achievement)> MissedUnlocks =
     [
         (eChallenges.Blackout, eAchievements.eBlackout),
         (eChallenges.Fog, eAchievements.eFog),
@@ -101,39 +134,39 @@ public sealed partial class GameManager : Behaviour
 
     // ---------------------------------------------------------------- events
 
-    public static event Action<bool>? OnOptionsAds;
+    public static event Action<bool>? OnOptionsAds { add => S.OnOptionsAds.Add(value); remove => S.OnOptionsAds.Remove(value); }
     /// <summary>Carries the low-quality flag, despite its name.</summary>
-    public static event Action<bool>? OnOptionsHighPerf;
+    public static event Action<bool>? OnOptionsHighPerf { add => S.OnOptionsHighPerf.Add(value); remove => S.OnOptionsHighPerf.Remove(value); }
     /// <summary>Sound effects: muted, volume.</summary>
-    public static event Action<bool, float>? OnOptionsSoundsSFX;
+    public static event Action<bool, float>? OnOptionsSoundsSFX { add => S.OnOptionsSoundsSFX.Add(value); remove => S.OnOptionsSoundsSFX.Remove(value); }
     /// <summary>Music: muted, volume.</summary>
-    public static event Action<bool, float>? OnOptionsSoundsMusic;
-    public static event Action<bool>? OnOptionsMovement;
+    public static event Action<bool, float>? OnOptionsSoundsMusic { add => S.OnOptionsSoundsMusic.Add(value); remove => S.OnOptionsSoundsMusic.Remove(value); }
+    public static event Action<bool>? OnOptionsMovement { add => S.OnOptionsMovement.Add(value); remove => S.OnOptionsMovement.Remove(value); }
     /// <summary>An <see cref="eLanguages"/> value.</summary>
-    public static event Action<int>? OnOptionsLanguage;
+    public static event Action<int>? OnOptionsLanguage { add => S.OnOptionsLanguage.Add(value); remove => S.OnOptionsLanguage.Remove(value); }
 
     /// <summary>A run starts; the argument is the delay before play begins.</summary>
-    public static event Action<float>? OnGameStarted;
-    public static event Action? OnGamePreEnded;
-    public static event Action? OnGameEnded;
+    public static event Action<float>? OnGameStarted { add => S.OnGameStarted.Add(value); remove => S.OnGameStarted.Remove(value); }
+    public static event Action? OnGamePreEnded { add => S.OnGamePreEnded.Add(value); remove => S.OnGamePreEnded.Remove(value); }
+    public static event Action? OnGameEnded { add => S.OnGameEnded.Add(value); remove => S.OnGameEnded.Remove(value); }
     /// <summary>An attempt of the continuous mode ended; true at a completion.</summary>
-    public static event Action<bool>? OnGameEndedSeemless;
-    public static event Action? OnGameRestartSeemless;
-    public static event Action<int>? OnSeemlessLivesUpdated;
+    public static event Action<bool>? OnGameEndedSeemless { add => S.OnGameEndedSeemless.Add(value); remove => S.OnGameEndedSeemless.Remove(value); }
+    public static event Action? OnGameRestartSeemless { add => S.OnGameRestartSeemless.Add(value); remove => S.OnGameRestartSeemless.Remove(value); }
+    public static event Action<int>? OnSeemlessLivesUpdated { add => S.OnSeemlessLivesUpdated.Add(value); remove => S.OnSeemlessLivesUpdated.Remove(value); }
     /// <summary>Lives left, animation time, delay.</summary>
-    public static event Action<int, float, float>? OnSeemlessLivesUpdatedAnim;
-    public static event Action? OnSeemlessSucess;
-    public static event Action? OnSeemlessFailure;
-    public static event Action? OnChallengeChangedSeemless;
-    public static event Action? OnChallengeUnlockedCinematicSeemlessStart;
-    public static event Action? OnChallengeUnlockedCinematicSeemlessStop;
-    public static event Action? OnShowChallengeCompletedUI;
-    public static event Action? OnHideChallengeCompletedUI;
-    public static event Action? OnProgressionReset;
+    public static event Action<int, float, float>? OnSeemlessLivesUpdatedAnim { add => S.OnSeemlessLivesUpdatedAnim.Add(value); remove => S.OnSeemlessLivesUpdatedAnim.Remove(value); }
+    public static event Action? OnSeemlessSucess { add => S.OnSeemlessSucess.Add(value); remove => S.OnSeemlessSucess.Remove(value); }
+    public static event Action? OnSeemlessFailure { add => S.OnSeemlessFailure.Add(value); remove => S.OnSeemlessFailure.Remove(value); }
+    public static event Action? OnChallengeChangedSeemless { add => S.OnChallengeChangedSeemless.Add(value); remove => S.OnChallengeChangedSeemless.Remove(value); }
+    public static event Action? OnChallengeUnlockedCinematicSeemlessStart { add => S.OnChallengeUnlockedCinematicSeemlessStart.Add(value); remove => S.OnChallengeUnlockedCinematicSeemlessStart.Remove(value); }
+    public static event Action? OnChallengeUnlockedCinematicSeemlessStop { add => S.OnChallengeUnlockedCinematicSeemlessStop.Add(value); remove => S.OnChallengeUnlockedCinematicSeemlessStop.Remove(value); }
+    public static event Action? OnShowChallengeCompletedUI { add => S.OnShowChallengeCompletedUI.Add(value); remove => S.OnShowChallengeCompletedUI.Remove(value); }
+    public static event Action? OnHideChallengeCompletedUI { add => S.OnHideChallengeCompletedUI.Add(value); remove => S.OnHideChallengeCompletedUI.Remove(value); }
+    public static event Action? OnProgressionReset { add => S.OnProgressionReset.Add(value); remove => S.OnProgressionReset.Remove(value); }
 
     // ---------------------------------------------------------------- shared values
 
-    public static GameManager? instance { get; private set; }
+    public static GameManager? instance { get => S.instance; private set => S.instance = value; }
 
     /// <summary>
     /// The game's own time scale. Setting it applies it to the engine at once, unless a hit-freeze
@@ -305,14 +338,14 @@ public sealed partial class GameManager : Behaviour
     protected override void OnFirstFrame()
     {
         var o = optionsData;
-        OnOptionsAds?.Invoke(o.ads_activated);
-        OnOptionsHighPerf?.Invoke(o.low_quality);
+        S.OnOptionsAds.Raise(o.ads_activated);
+        S.OnOptionsHighPerf.Raise(o.low_quality);
         // Deliberate: a mute saved with a positive volume is cleared here.
         o.sounds_muted = o.sounds_volume <= 0f;
-        OnOptionsSoundsSFX?.Invoke(o.sounds_muted, o.sounds_volume);
+        S.OnOptionsSoundsSFX.Raise(o.sounds_muted, o.sounds_volume);
         o.music_muted = o.music_volume <= 0f;
-        OnOptionsSoundsMusic?.Invoke(o.music_muted, o.music_volume);
-        OnOptionsLanguage?.Invoke(o.language);
+        S.OnOptionsSoundsMusic.Raise(o.music_muted, o.music_volume);
+        S.OnOptionsLanguage.Raise(o.language);
 
         CheckMissedUnlocks();
         if (challengeManager is not null) challengeManager.challengeData.Tutorial = true;
@@ -392,7 +425,7 @@ public sealed partial class GameManager : Behaviour
     public void ToggleOptionsAds()
     {
         optionsData.ads_activated = !optionsData.ads_activated;
-        OnOptionsAds?.Invoke(optionsData.ads_activated);
+        S.OnOptionsAds.Raise(optionsData.ads_activated);
         SaveGame(0);
     }
 
@@ -400,21 +433,21 @@ public sealed partial class GameManager : Behaviour
     {
         optionsData.low_quality = !optionsData.low_quality;
         SetTargetFramerate();
-        OnOptionsHighPerf?.Invoke(optionsData.low_quality);
+        S.OnOptionsHighPerf.Raise(optionsData.low_quality);
         SaveGame(0);
     }
 
     public void ToggleOptionsSounds()
     {
         optionsData.sounds_muted = !optionsData.sounds_muted;
-        OnOptionsSoundsSFX?.Invoke(optionsData.sounds_muted, optionsData.sounds_volume);
+        S.OnOptionsSoundsSFX.Raise(optionsData.sounds_muted, optionsData.sounds_volume);
         SaveGame(0);
     }
 
     public void ToggleOptionsMusic()
     {
         optionsData.music_muted = !optionsData.music_muted;
-        OnOptionsSoundsMusic?.Invoke(optionsData.music_muted, optionsData.music_volume);
+        S.OnOptionsSoundsMusic.Raise(optionsData.music_muted, optionsData.music_volume);
         SaveGame(0);
     }
 
@@ -423,7 +456,7 @@ public sealed partial class GameManager : Behaviour
         if (float.IsNaN(volume)) return; // not a volume: keep the one in force
         optionsData.sounds_volume = Math.Clamp(volume, 0f, 1f);
         optionsData.sounds_muted = volume <= 0f;
-        OnOptionsSoundsSFX?.Invoke(optionsData.sounds_muted, optionsData.sounds_volume);
+        S.OnOptionsSoundsSFX.Raise(optionsData.sounds_muted, optionsData.sounds_volume);
         SaveGame(0);
     }
 
@@ -432,14 +465,14 @@ public sealed partial class GameManager : Behaviour
         if (float.IsNaN(volume)) return; // not a volume: keep the one in force
         optionsData.music_volume = Math.Clamp(volume, 0f, 1f);
         optionsData.music_muted = volume <= 0f;
-        OnOptionsSoundsMusic?.Invoke(optionsData.music_muted, optionsData.music_volume);
+        S.OnOptionsSoundsMusic.Raise(optionsData.music_muted, optionsData.music_volume);
         SaveGame(0);
     }
 
     public void ToggleOptionsMovement()
     {
         optionsData.auto_move = !optionsData.auto_move;
-        OnOptionsMovement?.Invoke(optionsData.auto_move);
+        S.OnOptionsMovement.Raise(optionsData.auto_move);
         SaveGame(0);
     }
 
@@ -448,7 +481,7 @@ public sealed partial class GameManager : Behaviour
         // Only the shipped languages: the value picks a string table by name.
         if (language < eLanguages.English || language >= eLanguages.Count) return;
         optionsData.language = (int)language;
-        OnOptionsLanguage?.Invoke(optionsData.language);
+        S.OnOptionsLanguage.Raise(optionsData.language);
         SaveGame(0);
     }
 

@@ -10,11 +10,20 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class IntroManager : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public readonly Signal OnIntroStarted = new();
+        public readonly Signal OnIntroCompleted = new();
+    }
+
+    private static Shared S => GameWorld.Current.IntroManager;
+
     /// <summary>The intro started.</summary>
-    public static event Action? OnIntroStarted;
+    public static event Action? OnIntroStarted { add => S.OnIntroStarted.Add(value); remove => S.OnIntroStarted.Remove(value); }
 
     /// <summary>The intro reached its end; the run moves on to the tutorial or to the next challenge.</summary>
-    public static event Action? OnIntroCompleted;
+    public static event Action? OnIntroCompleted { add => S.OnIntroCompleted.Add(value); remove => S.OnIntroCompleted.Remove(value); }
 
     /// <summary>The intro's timeline; without one the intro ends at once.</summary>
     public TimelinePlayer? IntroPlayable;
@@ -36,7 +45,7 @@ public sealed class IntroManager : Behaviour
         timeline?.Play();
 
         SwitchPalette(eColorPalettes.Rainbow);
-        OnIntroStarted?.Invoke();
+        S.OnIntroStarted.Raise();
     }
 
     protected override void OnFrame()
@@ -48,7 +57,7 @@ public sealed class IntroManager : Behaviour
         // The timeline is left to play its last second on its own.
         _isRunning = false;
         SwitchPalette(eColorPalettes.Monochrome);
-        OnIntroCompleted?.Invoke();
+        S.OnIntroCompleted.Raise();
     }
 
     private static void SwitchPalette(eColorPalettes palette)
@@ -58,9 +67,4 @@ public sealed class IntroManager : Behaviour
         palettes.SetColorPalette(palette, false);
     }
 
-    internal static void ResetStatics()
-    {
-        OnIntroStarted = null;
-        OnIntroCompleted = null;
-    }
 }

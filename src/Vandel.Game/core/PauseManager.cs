@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Vandel.Engine;
 
 namespace Vandel.Game;
@@ -19,29 +20,44 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class PauseManager : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public bool Paused;
+        public bool JustUnpaused;
+        public bool Unpausing;
+        public readonly Signal OnReturnToMenu = new();
+        public readonly Signal OnPreReturnToMenu = new();
+        public readonly Signal OnPause = new();
+        public readonly Signal OnUnpause = new();
+        public readonly Signal OnPreUnpause = new();
+    }
+
+    private static Shared S => GameWorld.Current.PauseManager;
+
     /// <summary>The game is paused: time stands still, the pause screen or its countdown shows.</summary>
-    public static bool Paused { get; internal set; }
+    public static bool Paused { get => S.Paused; internal set => S.Paused = value; }
 
     /// <summary>True for a moment of game time after play resumes; the ball ignores moves meanwhile.</summary>
-    public static bool JustUnpaused { get; internal set; }
+    public static bool JustUnpaused { get => S.JustUnpaused; internal set => S.JustUnpaused = value; }
 
     /// <summary>The resume countdown is running.</summary>
-    public static bool Unpausing { get; internal set; }
+    public static bool Unpausing { get => S.Unpausing; internal set => S.Unpausing = value; }
 
-    public static event Action? OnReturnToMenu;
-    public static event Action? OnPreReturnToMenu;
+    public static event Action? OnReturnToMenu { add => S.OnReturnToMenu.Add(value); remove => S.OnReturnToMenu.Remove(value); }
+    public static event Action? OnPreReturnToMenu { add => S.OnPreReturnToMenu.Add(value); remove => S.OnPreReturnToMenu.Remove(value); }
     /// <summary>Raised before the pause screen shows.</summary>
-    public static event Action? OnPause;
+    public static event Action? OnPause { add => S.OnPause.Add(value); remove => S.OnPause.Remove(value); }
     /// <summary>Raised when play resumes, before the time scale returns to 1.</summary>
-    public static event Action? OnUnpause;
+    public static event Action? OnUnpause { add => S.OnUnpause.Add(value); remove => S.OnUnpause.Remove(value); }
     /// <summary>Raised when a resume is asked for, before the countdown.</summary>
-    public static event Action? OnPreUnpause;
+    public static event Action? OnPreUnpause { add => S.OnPreUnpause.Add(value); remove => S.OnPreUnpause.Remove(value); }
 
     /// <summary>Seconds of the countdown: it shows 3, 2, 1, one real second each.</summary>
     public const int CountdownSeconds = 3;
 
     // The countdown's numbers, made once so that the countdown allocates nothing per frame.
-    private static readonly string[] CountdownTexts = ["", "1", "2", "3"];
+    private static readonly ImmutableArray<string> CountdownTexts = ["", "1", "2", "3"];
 
     // ---------------------------------------------------------------- widgets, set by the scene
 
@@ -85,14 +101,6 @@ public sealed class PauseManager : Behaviour
     private Action<bool>? _onThirdPartyOverlayActive;
 
     private static OptionsData? Options => GameManager.instance?.optionsData;
-
-    /// <summary>Clears the shared flags; a new game (or test) starts playing.</summary>
-    internal static void ResetFlags()
-    {
-        Paused = false;
-        JustUnpaused = false;
-        Unpausing = false;
-    }
 
     // ---------------------------------------------------------------- life cycle
 
@@ -180,7 +188,7 @@ public sealed class PauseManager : Behaviour
 
         if (!Paused && shouldPause && CanPause)
         {
-            OnPause?.Invoke();
+            S.OnPause.Raise();
             PauseUI?.SetActive(true);
             Paused = true;
             Unpausing = false;
@@ -193,7 +201,7 @@ public sealed class PauseManager : Behaviour
         else if (Paused && !shouldPause && !Unpausing)
         {
             // No CanPause needed to resume.
-            OnPreUnpause?.Invoke();
+            S.OnPreUnpause.Raise();
             StopRoutine(_unpauseRoutine);
             _unpauseRoutine = StartRoutine(HandleUnpauseScreen());
         }
@@ -218,7 +226,7 @@ public sealed class PauseManager : Behaviour
             if (elapsed >= CountdownSeconds)
             {
                 SetCountdownText(0);
-                OnUnpause?.Invoke();
+                S.OnUnpause.Raise();
                 Paused = false;
                 GameManager.TIMESCALE = 1f;
                 StartJustUnpausedCooldown();
@@ -240,7 +248,7 @@ public sealed class PauseManager : Behaviour
     {
         if (!Paused || Unpausing) return;
         PauseUI?.SetActive(false);
-        OnUnpause?.Invoke();
+        S.OnUnpause.Raise();
         Paused = false;
         GameManager.TIMESCALE = 1f;
         StartJustUnpausedCooldown();
@@ -250,8 +258,8 @@ public sealed class PauseManager : Behaviour
     public void BackToMenu()
     {
         ForceUnpause();
-        OnPreReturnToMenu?.Invoke();
-        OnReturnToMenu?.Invoke();
+        S.OnPreReturnToMenu.Raise();
+        S.OnReturnToMenu.Raise();
     }
 
     private void StartJustUnpausedCooldown()

@@ -10,6 +10,19 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class StatsManager : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public readonly Signal<int> OnScoreUpdated = new();
+        public readonly Signal<int> OnBestScoreUpdated = new();
+        public readonly Signal<int> OnLifetimeScoreUnlocked = new();
+        public readonly Signal<int> OnDeathAmountUpdated = new();
+        public readonly Signal<int> OnRingsAmountUpdated = new();
+        public readonly Signal<int> OnSwipesAmountUpdated = new();
+    }
+
+    private static Shared S => GameWorld.Current.StatsManager;
+
     /// <summary>The save's statistics record, shared with the save; the hub hands it over at start-up.</summary>
     public StatsData statsData = new();
 
@@ -33,12 +46,12 @@ public sealed class StatsManager : Behaviour
     private int _movedPoints;
 
     /// <summary>The run's points changed (or were reset); the argument is the new total.</summary>
-    public static event Action<int>? OnScoreUpdated;
-    public static event Action<int>? OnBestScoreUpdated;
-    public static event Action<int>? OnLifetimeScoreUnlocked;
-    public static event Action<int>? OnDeathAmountUpdated;
-    public static event Action<int>? OnRingsAmountUpdated;
-    public static event Action<int>? OnSwipesAmountUpdated;
+    public static event Action<int>? OnScoreUpdated { add => S.OnScoreUpdated.Add(value); remove => S.OnScoreUpdated.Remove(value); }
+    public static event Action<int>? OnBestScoreUpdated { add => S.OnBestScoreUpdated.Add(value); remove => S.OnBestScoreUpdated.Remove(value); }
+    public static event Action<int>? OnLifetimeScoreUnlocked { add => S.OnLifetimeScoreUnlocked.Add(value); remove => S.OnLifetimeScoreUnlocked.Remove(value); }
+    public static event Action<int>? OnDeathAmountUpdated { add => S.OnDeathAmountUpdated.Add(value); remove => S.OnDeathAmountUpdated.Remove(value); }
+    public static event Action<int>? OnRingsAmountUpdated { add => S.OnRingsAmountUpdated.Add(value); remove => S.OnRingsAmountUpdated.Remove(value); }
+    public static event Action<int>? OnSwipesAmountUpdated { add => S.OnSwipesAmountUpdated.Add(value); remove => S.OnSwipesAmountUpdated.Remove(value); }
 
     protected override void OnEnable()
     {
@@ -95,7 +108,7 @@ public sealed class StatsManager : Behaviour
     public void ResetScore()
     {
         ClearRunCounters();
-        OnScoreUpdated?.Invoke(0);
+        S.OnScoreUpdated.Raise(0);
     }
 
     /// <summary>Halves the points after a death in the continuous mode (truncating); raises nothing.</summary>
@@ -131,7 +144,7 @@ public sealed class StatsManager : Behaviour
     private void AddPoints(int points)
     {
         statsData.game_amt_points += points;
-        OnScoreUpdated?.Invoke(statsData.game_amt_points);
+        S.OnScoreUpdated.Raise(statsData.game_amt_points);
     }
 
     // ---------------------------------------------------------------- run events
@@ -165,13 +178,13 @@ public sealed class StatsManager : Behaviour
             !challenges.IsInRelaxationMode() && s.game_amt_points > s.best_amt_points)
         {
             s.best_amt_points = s.game_amt_points;
-            OnBestScoreUpdated?.Invoke(s.best_amt_points);
+            S.OnBestScoreUpdated.Raise(s.best_amt_points);
         }
 
-        OnLifetimeScoreUnlocked?.Invoke(s.lifetime_amt_points);
-        OnDeathAmountUpdated?.Invoke(s.lifetime_amt_deaths_total);
-        OnRingsAmountUpdated?.Invoke(s.lifetime_amt_ring_kills);
-        OnSwipesAmountUpdated?.Invoke(s.lifetime_amt_swipe_kills);
+        S.OnLifetimeScoreUnlocked.Raise(s.lifetime_amt_points);
+        S.OnDeathAmountUpdated.Raise(s.lifetime_amt_deaths_total);
+        S.OnRingsAmountUpdated.Raise(s.lifetime_amt_ring_kills);
+        S.OnSwipesAmountUpdated.Raise(s.lifetime_amt_swipe_kills);
     }
 
     private static void Move(int runValue, ref int moved, ref int lifetime)

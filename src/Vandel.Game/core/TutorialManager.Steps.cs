@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Vandel.Engine;
 
@@ -23,14 +24,14 @@ public sealed partial class TutorialManager
     private static readonly Vector3 FirstSwipeHintPosition = new(5.25f, -3.55f, 0f);
     private static readonly Vector3 SecondSwipeHintPosition = new(-5.25f, 1.85f, 0f);
 
-    private static readonly Vector3[] TapBatch = [new(7f, 0f, 0f), new(5.5f, 2.5f, 0f), new(5.5f, -2.5f, 0f)];
+    private static readonly ImmutableArray<Vector3> TapBatch = [new(7f, 0f, 0f), new(5.5f, 2.5f, 0f), new(5.5f, -2.5f, 0f)];
 
-    private static readonly Vector3[] SwipeBatch =
+    private static readonly ImmutableArray<Vector3> SwipeBatch =
     [
         new(5.5f, 2.5f, 0f), new(6.5f, 1.25f, 0f), new(7f, 0f, 0f), new(6.5f, -1.25f, 0f), new(5.5f, -2.5f, 0f),
     ];
 
-    private static readonly float[] SwipeArcAngles = [0f, 15f, 30f, 45f, 60f];
+    private static readonly ImmutableArray<float> SwipeArcAngles = [0f, 15f, 30f, 45f, 60f];
 
     /// <summary>The polling routine of the current step.</summary>
     public Routine HandleTutorialUpdateCoroutine;
@@ -52,7 +53,7 @@ public sealed partial class TutorialManager
         switch (currentStep_Tutorial)
         {
             case eSpawnSteps_Tutorial.movement:
-                OnTutorialScriptedPhase?.Invoke();
+                S.OnTutorialScriptedPhase.Raise();
                 _movement_currentMoves = 0;
                 _moveTapPrefabWithDelayCoroutine = StartRoutine(MoveTapPrefabOnPlayerWithDelay(2f));
                 break;
@@ -77,21 +78,21 @@ public sealed partial class TutorialManager
             case eSpawnSteps_Tutorial.survive1:
             case eSpawnSteps_Tutorial.survive2:
                 // The second survive step plays the set with rings: the spawner reads the step.
-                OnTutorialSurvivePhase?.Invoke();
+                S.OnTutorialSurvivePhase.Raise();
                 GameManager.instance?.ResetScore();
                 TutorialUI?.SetActive(true);
                 EnemySpawner.instance?.StartSurvivePhaseTutorial();
                 break;
             case eSpawnSteps_Tutorial.ring:
-                OnTutorialScriptedPhase?.Invoke();
+                S.OnTutorialScriptedPhase.Raise();
                 EnemySpawner.instance?.StopSurvivePhaseTutorial();
                 _ring_currentKills = 0;
                 break;
             case eSpawnSteps_Tutorial.transitionToGame:
                 // The survive set in play is left to play out.
-                OnTutorialScriptedPhase?.Invoke();
+                S.OnTutorialScriptedPhase.Raise();
                 TutorialUI?.SetActive(false);
-                OnTutorialPreCompleted?.Invoke();
+                S.OnTutorialPreCompleted.Raise();
                 break;
         }
 
@@ -254,7 +255,7 @@ public sealed partial class TutorialManager
                         // This stops the routine it runs in; the step still finishes, so the
                         // completion is raised.
                         EndTutorial();
-                        OnTutorialCompleted?.Invoke(score);
+                        S.OnTutorialCompleted.Raise(score);
                         yield break;
                     }
                     break;

@@ -29,31 +29,47 @@ public enum eSpawnSteps_Tutorial
 /// </summary>
 public sealed partial class TutorialManager : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public readonly Signal<int> OnTutorialCompleted = new();
+        public readonly Signal OnTutorialPreCompleted = new();
+        public readonly Signal OnTutorialStarted = new();
+        public readonly Signal OnTutorialScriptedPhase = new();
+        public readonly Signal OnTutorialSurvivePhase = new();
+        public eSpawnSteps_Tutorial currentStep_Tutorial;
+        public bool _inTutorial;
+        public bool _wasInTutorial;
+        public int _phase_step;
+    }
+
+    private static Shared S => GameWorld.Current.TutorialManager;
+
     // ---------------------------------------------------------------- events
 
     /// <summary>The tutorial ended; the score at its end.</summary>
-    public static event Action<int>? OnTutorialCompleted;
+    public static event Action<int>? OnTutorialCompleted { add => S.OnTutorialCompleted.Add(value); remove => S.OnTutorialCompleted.Remove(value); }
 
     /// <summary>The hand-over to the game begins.</summary>
-    public static event Action? OnTutorialPreCompleted;
+    public static event Action? OnTutorialPreCompleted { add => S.OnTutorialPreCompleted.Add(value); remove => S.OnTutorialPreCompleted.Remove(value); }
 
     /// <summary>The tutorial script starts.</summary>
-    public static event Action? OnTutorialStarted;
+    public static event Action? OnTutorialStarted { add => S.OnTutorialStarted.Add(value); remove => S.OnTutorialStarted.Remove(value); }
 
     /// <summary>A scripted step starts (movement, rings, the hand-over to the game).</summary>
-    public static event Action? OnTutorialScriptedPhase;
+    public static event Action? OnTutorialScriptedPhase { add => S.OnTutorialScriptedPhase.Add(value); remove => S.OnTutorialScriptedPhase.Remove(value); }
 
     /// <summary>A survive step starts.</summary>
-    public static event Action? OnTutorialSurvivePhase;
+    public static event Action? OnTutorialSurvivePhase { add => S.OnTutorialSurvivePhase.Add(value); remove => S.OnTutorialSurvivePhase.Remove(value); }
 
     // ---------------------------------------------------------------- shared state
 
     /// <summary>The current step; the spawner picks the tutorial's wave set by it, the ball its death animation.</summary>
-    public static eSpawnSteps_Tutorial currentStep_Tutorial;
+    public static eSpawnSteps_Tutorial currentStep_Tutorial { get => S.currentStep_Tutorial; set => S.currentStep_Tutorial = value; }
 
-    private static bool _inTutorial;
-    private static bool _wasInTutorial;
-    private static int _phase_step;
+    private static bool _inTutorial { get => S._inTutorial; set => S._inTutorial = value; }
+    private static bool _wasInTutorial { get => S._wasInTutorial; set => S._wasInTutorial = value; }
+    private static int _phase_step { get => S._phase_step; set => S._phase_step = value; }
 
     /// <summary>The tutorial is running: a death of the ball costs no life.</summary>
     public static bool InTutorial
@@ -160,7 +176,7 @@ public sealed partial class TutorialManager : Behaviour
     /// <summary>A run of the tutorial starts: from the first step, every counter at 0.</summary>
     public void StartTutorial()
     {
-        OnTutorialStarted?.Invoke();
+        S.OnTutorialStarted.Raise();
         currentStep_Tutorial = eSpawnSteps_Tutorial.movement;
         _phase_step = 0;
         _movement_currentMoves = 0;
@@ -266,16 +282,4 @@ public sealed partial class TutorialManager : Behaviour
     private static eChallenges CurrentChallenge =>
         ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count;
 
-    internal static void ResetFlags()
-    {
-        _inTutorial = false;
-        _wasInTutorial = false;
-        _phase_step = 0;
-        currentStep_Tutorial = eSpawnSteps_Tutorial.movement;
-        OnTutorialCompleted = null;
-        OnTutorialPreCompleted = null;
-        OnTutorialStarted = null;
-        OnTutorialScriptedPhase = null;
-        OnTutorialSurvivePhase = null;
-    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -14,6 +15,15 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class LocalizationManager : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public LocalizationManager? instance;
+        public readonly Signal OnLocalizationChanged = new();
+    }
+
+    private static Shared S => GameWorld.Current.LocalizationManager;
+
     /// <summary>Where the tables sit, among the game's resources and in the source tree.</summary>
     public const string path = "Localization/";
 
@@ -22,21 +32,21 @@ public sealed class LocalizationManager : Behaviour
 
     public const string missingTextString = "%Missing : ";
 
-    private static readonly string[] KeyNames = BuildKeyNames();
+    private static readonly ImmutableArray<string> KeyNames = BuildKeyNames();
 
-    private static readonly JsonSerializerOptions WriteOptions = new()
+    private static JsonSerializerOptions WriteOptions => new()
     {
         // The files are read by people: keep accents and dotless i as they are, not as \u escapes.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static LocalizationManager? instance;
+    public static LocalizationManager? instance { get => S.instance; set => S.instance = value; }
 
     private Dictionary<string, string>? localizedText;
     private bool isReady;
 
     /// <summary>Raised after every load attempt, whether or not the table changed.</summary>
-    public static event Action? OnLocalizationChanged;
+    public static event Action? OnLocalizationChanged { add => S.OnLocalizationChanged.Add(value); remove => S.OnLocalizationChanged.Remove(value); }
 
     protected override void OnCreate()
     {
@@ -82,7 +92,7 @@ public sealed class LocalizationManager : Behaviour
         // Parsed aside and swapped in whole, so a bad file never leaves a half-filled table.
         if (json is not null && TryParse(json, out var table)) localizedText = table;
         isReady = true;
-        OnLocalizationChanged?.Invoke();
+        S.OnLocalizationChanged.Raise();
     }
 
     /// <summary>The language's own name for itself.</summary>
@@ -100,11 +110,11 @@ public sealed class LocalizationManager : Behaviour
     private static string KeyName(eLocalizedValues key) =>
         (uint)key < (uint)KeyNames.Length ? KeyNames[(int)key] : key.ToString();
 
-    private static string[] BuildKeyNames()
+    private static ImmutableArray<string> BuildKeyNames()
     {
-        var names = new string[(int)eLocalizedValues.COUNT];
-        for (int i = 0; i < names.Length; i++) names[i] = ((eLocalizedValues)i).ToString();
-        return names;
+        var names = ImmutableArray.CreateBuilder<string>((int)eLocalizedValues.COUNT);
+        for (int i = 0; i < names.Capacity; i++) names.Add(((eLocalizedValues)i).ToString());
+        return names.MoveToImmutable();
     }
 
     // ---------------------------------------------------------------- files
@@ -201,10 +211,4 @@ public sealed class LocalizationManager : Behaviour
         return allWritten;
     }
 
-    /// <summary>Clears the statics between independent scenes (tests).</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        OnLocalizationChanged = null;
-    }
 }

@@ -17,6 +17,17 @@ namespace Vandel.Game;
 /// </summary>
 public sealed partial class MenuManager : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public MenuManager? instance;
+        public readonly Signal OnPlayClicked = new();
+        public readonly Signal<int> OnSubMenuOpen = new();
+        public readonly Signal<int> OnSubMenuClose = new();
+    }
+
+    private static Shared S => GameWorld.Current.MenuManager;
+
     public const string BlockUIGameObjectName = "BlockUIGameObject";
     public const string ShowMenuTrigger = "ShowMenu";
     public const string HideMenuTrigger = "HideMenu";
@@ -95,16 +106,16 @@ public sealed partial class MenuManager : Behaviour
 
     // ---------------------------------------------------------------- statics
 
-    public static MenuManager? instance { get; private set; }
+    public static MenuManager? instance { get => S.instance; private set => S.instance = value; }
 
     /// <summary>The play, endless or relaxation button was accepted.</summary>
-    public static event Action? OnPlayClicked;
+    public static event Action? OnPlayClicked { add => S.OnPlayClicked.Add(value); remove => S.OnPlayClicked.Remove(value); }
 
     /// <summary>A sub-menu opened: 1 options, 2 palettes, 3 challenges.</summary>
-    public static event Action<int>? OnSubMenuOpen;
+    public static event Action<int>? OnSubMenuOpen { add => S.OnSubMenuOpen.Add(value); remove => S.OnSubMenuOpen.Remove(value); }
 
     /// <summary>A sub-menu closed; the argument is the one that was open.</summary>
-    public static event Action<int>? OnSubMenuClose;
+    public static event Action<int>? OnSubMenuClose { add => S.OnSubMenuClose.Add(value); remove => S.OnSubMenuClose.Remove(value); }
 
     // ---------------------------------------------------------------- read-outs
 
@@ -325,7 +336,7 @@ public sealed partial class MenuManager : Behaviour
 
     private void Play()
     {
-        OnPlayClicked?.Invoke();
+        S.OnPlayClicked.Raise();
         StartRoutine(HideMenu());
         _canPressPlay = false;
     }
@@ -395,8 +406,8 @@ public sealed partial class MenuManager : Behaviour
     {
         if (!silent)
         {
-            if (value > 0) OnSubMenuOpen?.Invoke(value);
-            else if (_currentSubMenu != SubMenuNone) OnSubMenuClose?.Invoke(_currentSubMenu);
+            if (value > 0) S.OnSubMenuOpen.Raise(value);
+            else if (_currentSubMenu != SubMenuNone) S.OnSubMenuClose.Raise(_currentSubMenu);
         }
         _currentSubMenu = value;
         _optionsMenuAnimator?.SetInteger(SubMenuParameter, value);
@@ -484,12 +495,4 @@ public sealed partial class MenuManager : Behaviour
 
     private void OnLocalizationChanged() => UpdateEndGameScreen();
 
-    /// <summary>Clears the statics between independent scenes (tests).</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        OnPlayClicked = null;
-        OnSubMenuOpen = null;
-        OnSubMenuClose = null;
-    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Vandel.Engine;
 
 namespace Vandel.Game;
@@ -10,6 +11,18 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class ThirdPartyManager : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public IGamesServiceClient? _client;
+        public PreferenceStore? _preferences;
+        public bool _isInitialized;
+        public Scene? _initializedFor;
+        public readonly Signal<bool> OnThirdPartyOverlayActive = new();
+    }
+
+    private static Shared S => GameWorld.Current.ThirdPartyManager;
+
     public const string INVALID_ID = "INVALID_ID";
 
     /// <summary>Set to 1 whenever the achievements screen is opened.</summary>
@@ -20,7 +33,7 @@ public sealed class ThirdPartyManager : Behaviour
 
     // Indexed by eAchievements; identifiers as the service's console has them. Never rename one:
     // players' unlocks are kept under these names.
-    private static readonly string[] AchievementIds =
+    private static readonly ImmutableArray<string> AchievementIds =
     [
         "vandel.achievement.tutorial",
         "vandel.achievement.stage1",
@@ -57,10 +70,10 @@ public sealed class ThirdPartyManager : Behaviour
         "vandel.achievement.endless300",
     ];
 
-    private static IGamesServiceClient? _client;
-    private static PreferenceStore? _preferences;
-    private static bool _isInitialized;
-    private static Scene? _initializedFor;
+    private static IGamesServiceClient? _client { get => S._client; set => S._client = value; }
+    private static PreferenceStore? _preferences { get => S._preferences; set => S._preferences = value; }
+    private static bool _isInitialized { get => S._isInitialized; set => S._isInitialized = value; }
+    private static Scene? _initializedFor { get => S._initializedFor; set => S._initializedFor = value; }
 
     /// <summary>
     /// The platform's client, set by whoever builds the scene; without one, the service is kept
@@ -71,11 +84,10 @@ public sealed class ThirdPartyManager : Behaviour
     /// <summary>Whether the service's own screen covers the game. This client never raises it.</summary>
     public static event Action<bool>? OnThirdPartyOverlayActive
     {
-        add => _onThirdPartyOverlayActive += value;
-        remove => _onThirdPartyOverlayActive -= value;
+        add => S.OnThirdPartyOverlayActive.Add(value);
+        remove => S.OnThirdPartyOverlayActive.Remove(value);
     }
 
-    private static Action<bool>? _onThirdPartyOverlayActive;
 
     protected override void OnCreate()
     {
@@ -159,16 +171,6 @@ public sealed class ThirdPartyManager : Behaviour
         if (!IsAuthenticated()) ConnectToThirdParty();
         if (!IsAuthenticated()) return INVALID_ID;
         return (uint)achievement < (uint)AchievementIds.Length ? AchievementIds[(int)achievement] : INVALID_ID;
-    }
-
-    /// <summary>Clears the statics between independent scenes (tests).</summary>
-    internal static void ResetStatics()
-    {
-        _client = null;
-        _preferences = null;
-        _isInitialized = false;
-        _initializedFor = null;
-        _onThirdPartyOverlayActive = null;
     }
 
     // One per call: the service's answer lands here, and only this call reads it.

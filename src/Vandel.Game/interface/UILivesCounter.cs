@@ -11,6 +11,14 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class UILivesCounter : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public readonly Signal OnPlayerRespawnSequenceAnimation = new();
+    }
+
+    private static Shared S => GameWorld.Current.UILivesCounter;
+
     private const float RefillStagger = 0.125f;
     private static readonly Vector3 ParkedPosition = new(1000f, 1000f, 1000f);
 
@@ -31,7 +39,7 @@ public sealed class UILivesCounter : Behaviour
     private Action? _resetPlayerRespawnSprite;
 
     /// <summary>A life sets off towards the respawning ball.</summary>
-    public static event Action? OnPlayerRespawnSequenceAnimation;
+    public static event Action? OnPlayerRespawnSequenceAnimation { add => S.OnPlayerRespawnSequenceAnimation.Add(value); remove => S.OnPlayerRespawnSequenceAnimation.Remove(value); }
 
     public int LastHp => _lastHp;
     public bool Shown => _shown;
@@ -153,7 +161,7 @@ public sealed class UILivesCounter : Behaviour
     private void GoToPlayerRespawnSequence(Vector3 position, float animTime, float delay)
     {
         if (PlayerManager.instance?.IsAlive == true) return;
-        OnPlayerRespawnSequenceAnimation?.Invoke();
+        S.OnPlayerRespawnSequenceAnimation.Raise();
         var image = _playerRespawnSprite;
         var palettes = PaletteManager.instance;
         if (image is null || palettes is null) return;
@@ -184,6 +192,4 @@ public sealed class UILivesCounter : Behaviour
         if (_playerRespawnSprite is not null) _playerRespawnSprite.Transform.Position = ParkedPosition;
     }
 
-    /// <summary>Clears the statics between independent scenes (tests).</summary>
-    internal static void ResetStatics() => OnPlayerRespawnSequenceAnimation = null;
 }

@@ -10,13 +10,13 @@ namespace Vandel.Game;
 /// </summary>
 public partial class PlayerManager
 {
-    public static event Action? OnCharacterSpawned;
+    public static event Action? OnCharacterSpawned { add => S.OnCharacterSpawned.Add(value); remove => S.OnCharacterSpawned.Remove(value); }
 
     /// <summary>The ball died outside the tutorial.</summary>
-    public static event Action? OnCharacterDeath;
+    public static event Action? OnCharacterDeath { add => S.OnCharacterDeath.Add(value); remove => S.OnCharacterDeath.Remove(value); }
 
     /// <summary>The ball died during the tutorial; it costs no life and the ball comes back.</summary>
-    public static event Action? OnCharacterDeathTutorial;
+    public static event Action? OnCharacterDeathTutorial { add => S.OnCharacterDeathTutorial.Add(value); remove => S.OnCharacterDeathTutorial.Remove(value); }
 
     /// <summary>The interface's default faded alpha, which the markers share.</summary>
     private const float MarkerAlpha = 0.45f;
@@ -172,7 +172,7 @@ public partial class PlayerManager
             return;
         }
 
-        OnCharacterSpawned?.Invoke();
+        S.OnCharacterSpawned.Raise();
         Transform.Position = SidePosition(isLeft);
         _lifeScale = GrowIn(Transform, _lifeScale);
         _visual?.SetActive(true);
@@ -238,7 +238,7 @@ public partial class PlayerManager
 
         if (TutorialManager.InTutorial)
         {
-            OnCharacterDeathTutorial?.Invoke();
+            S.OnCharacterDeathTutorial.Raise();
             if (TutorialManager.currentStep_Tutorial == eSpawnSteps_Tutorial.transitionToGame)
                 StartRoutine(PlayDeathAnimationNoExplosion());
             else
@@ -246,7 +246,7 @@ public partial class PlayerManager
             return;
         }
 
-        OnCharacterDeath?.Invoke();
+        S.OnCharacterDeath.Raise();
         StartRoutine(PlayDeathAnimation(DeathGO, Transform, _visual));
         if (_currentChallengeCached == eChallenges.Duet && _DuetOtherCharacter is { } other)
             StartRoutine(PlayDeathAnimation(DeathGODuet, other.Transform, other));

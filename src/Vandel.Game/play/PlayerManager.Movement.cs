@@ -11,21 +11,21 @@ namespace Vandel.Game;
 /// </summary>
 public partial class PlayerManager
 {
-    public static event Action? OnCharacterMovedStart;
-    public static event Action? OnCharacterMovedLeftStart;
-    public static event Action? OnCharacterMovedRightStart;
-    public static event Action? OnCharacterMovedPreEnd;
-    public static event Action? OnCharacterMovedLeftPreEnd;
-    public static event Action? OnCharacterMovedRightPreEnd;
-    public static event Action? OnCharacterMovedEnd;
-    public static event Action? OnCharacterMovedLeftEnd;
-    public static event Action? OnCharacterMovedRightEnd;
+    public static event Action? OnCharacterMovedStart { add => S.OnCharacterMovedStart.Add(value); remove => S.OnCharacterMovedStart.Remove(value); }
+    public static event Action? OnCharacterMovedLeftStart { add => S.OnCharacterMovedLeftStart.Add(value); remove => S.OnCharacterMovedLeftStart.Remove(value); }
+    public static event Action? OnCharacterMovedRightStart { add => S.OnCharacterMovedRightStart.Add(value); remove => S.OnCharacterMovedRightStart.Remove(value); }
+    public static event Action? OnCharacterMovedPreEnd { add => S.OnCharacterMovedPreEnd.Add(value); remove => S.OnCharacterMovedPreEnd.Remove(value); }
+    public static event Action? OnCharacterMovedLeftPreEnd { add => S.OnCharacterMovedLeftPreEnd.Add(value); remove => S.OnCharacterMovedLeftPreEnd.Remove(value); }
+    public static event Action? OnCharacterMovedRightPreEnd { add => S.OnCharacterMovedRightPreEnd.Add(value); remove => S.OnCharacterMovedRightPreEnd.Remove(value); }
+    public static event Action? OnCharacterMovedEnd { add => S.OnCharacterMovedEnd.Add(value); remove => S.OnCharacterMovedEnd.Remove(value); }
+    public static event Action? OnCharacterMovedLeftEnd { add => S.OnCharacterMovedLeftEnd.Add(value); remove => S.OnCharacterMovedLeftEnd.Remove(value); }
+    public static event Action? OnCharacterMovedRightEnd { add => S.OnCharacterMovedRightEnd.Add(value); remove => S.OnCharacterMovedRightEnd.Remove(value); }
 
     /// <summary>Once per switch, in the first frame the ball is within 1 unit of the centre.</summary>
-    public static event Action? OnCharacterMovedMiddle;
+    public static event Action? OnCharacterMovedMiddle { add => S.OnCharacterMovedMiddle.Add(value); remove => S.OnCharacterMovedMiddle.Remove(value); }
 
     /// <summary>Predator: a touch landed on the ball, which never moves on a touch there.</summary>
-    public static event Action? OnCharacterMovedFailed;
+    public static event Action? OnCharacterMovedFailed { add => S.OnCharacterMovedFailed.Add(value); remove => S.OnCharacterMovedFailed.Remove(value); }
 
     private const float PredatorFailRadius = 1.25f;
     private const float MiddleBand = 1f;
@@ -81,7 +81,7 @@ public partial class PlayerManager
             case eChallenges.Predator:
             {
                 var ball = Transform.Position;
-                if (Vector2.Distance(new Vector2(ball.X, ball.Y), position) < PredatorFailRadius) OnCharacterMovedFailed?.Invoke();
+                if (Vector2.Distance(new Vector2(ball.X, ball.Y), position) < PredatorFailRadius) S.OnCharacterMovedFailed.Raise();
                 return;
             }
             case eChallenges.Inverse:
@@ -134,9 +134,9 @@ public partial class PlayerManager
         HandlePosMoveAnimation(x, tappedLeft);
         HandleScaleMoveAnimation();
         StartRoutine(HandleMoveCooldown(newIsLeft));
-        OnCharacterMovedStart?.Invoke();
-        if (newIsLeft) OnCharacterMovedLeftStart?.Invoke();
-        else OnCharacterMovedRightStart?.Invoke();
+        S.OnCharacterMovedStart.Raise();
+        if (newIsLeft) S.OnCharacterMovedLeftStart.Raise();
+        else S.OnCharacterMovedRightStart.Raise();
     }
 
     private IEnumerator<Wait> HandleMoveCooldown(bool newIsLeftValue)
@@ -174,16 +174,16 @@ public partial class PlayerManager
 
     private static void ThrowMovePreEndEvents(bool newIsLeft)
     {
-        OnCharacterMovedPreEnd?.Invoke();
-        if (newIsLeft) OnCharacterMovedLeftPreEnd?.Invoke();
-        else OnCharacterMovedRightPreEnd?.Invoke();
+        S.OnCharacterMovedPreEnd.Raise();
+        if (newIsLeft) S.OnCharacterMovedLeftPreEnd.Raise();
+        else S.OnCharacterMovedRightPreEnd.Raise();
     }
 
     private static void ThrowMoveEndEvents(bool newIsLeft)
     {
-        OnCharacterMovedEnd?.Invoke();
-        if (newIsLeft) OnCharacterMovedLeftEnd?.Invoke();
-        else OnCharacterMovedRightEnd?.Invoke();
+        S.OnCharacterMovedEnd.Raise();
+        if (newIsLeft) S.OnCharacterMovedLeftEnd.Raise();
+        else S.OnCharacterMovedRightEnd.Raise();
     }
 
     private static void SetEmission(List<ParticleSystem> systems, bool on)
@@ -214,7 +214,7 @@ public partial class PlayerManager
             if (curve is not null) _posTween.SetEase(curve);
         }
 
-        if (OnCharacterMovedMiddle is not null) StartRoutine(SendMoveMiddleEvent());
+        if (S.OnCharacterMovedMiddle.HasListeners) StartRoutine(SendMoveMiddleEvent());
     }
 
     private IEnumerator<Wait> MoveDuetPath(Transform t, bool top, bool reversed)
@@ -244,7 +244,7 @@ public partial class PlayerManager
             yield return Wait.NextFrame;
             if (MathF.Abs(Transform.Position.X) <= MiddleBand)
             {
-                OnCharacterMovedMiddle?.Invoke();
+                S.OnCharacterMovedMiddle.Raise();
                 yield break;
             }
         }

@@ -12,21 +12,47 @@ namespace Vandel.Game;
 /// </summary>
 public partial class PlayerManager : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public readonly Signal OnCharacterSpawned = new();
+        public readonly Signal OnCharacterDeath = new();
+        public readonly Signal OnCharacterDeathTutorial = new();
+        public readonly Signal OnCharacterMovedStart = new();
+        public readonly Signal OnCharacterMovedLeftStart = new();
+        public readonly Signal OnCharacterMovedRightStart = new();
+        public readonly Signal OnCharacterMovedPreEnd = new();
+        public readonly Signal OnCharacterMovedLeftPreEnd = new();
+        public readonly Signal OnCharacterMovedRightPreEnd = new();
+        public readonly Signal OnCharacterMovedEnd = new();
+        public readonly Signal OnCharacterMovedLeftEnd = new();
+        public readonly Signal OnCharacterMovedRightEnd = new();
+        public readonly Signal OnCharacterMovedMiddle = new();
+        public readonly Signal OnCharacterMovedFailed = new();
+        public PlayerManager? instance;
+        public bool RegisterTapsOnFingerDown = true;
+        public float playerMaxDistance = 3.5f;
+        public bool isLeft;
+        public eChallenges _currentChallengeCached;
+    }
+
+    private static Shared S => GameWorld.Current.PlayerManager;
+
     // ---------------------------------------------------------------- shared state
 
-    public static PlayerManager? instance { get; private set; }
+    public static PlayerManager? instance { get => S.instance; private set => S.instance = value; }
 
     /// <summary>Taps count when a finger touches down, never on lift.</summary>
-    public static bool RegisterTapsOnFingerDown = true;
+    public static bool RegisterTapsOnFingerDown { get => S.RegisterTapsOnFingerDown; set => S.RegisterTapsOnFingerDown = value; }
 
     /// <summary>Distance of each side position from the centre.</summary>
-    public static float playerMaxDistance = 3.5f;
+    public static float playerMaxDistance { get => S.playerMaxDistance; set => S.playerMaxDistance = value; }
 
     /// <summary>The side the ball is on, or is moving to once a move has started. Kept between runs.</summary>
-    public static bool isLeft;
+    public static bool isLeft { get => S.isLeft; set => S.isLeft = value; }
 
     /// <summary>The challenge being played, copied when a run or attempt starts; every rule reads this copy.</summary>
-    public static eChallenges _currentChallengeCached;
+    public static eChallenges _currentChallengeCached { get => S._currentChallengeCached; set => S._currentChallengeCached = value; }
 
     // ---------------------------------------------------------------- settings
 
@@ -156,25 +182,4 @@ public partial class PlayerManager : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Back to the state of a fresh start; for a new scene in tests.</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        isLeft = false;
-        _currentChallengeCached = eChallenges.Intro;
-        OnCharacterMovedStart = null;
-        OnCharacterMovedLeftStart = null;
-        OnCharacterMovedRightStart = null;
-        OnCharacterMovedPreEnd = null;
-        OnCharacterMovedLeftPreEnd = null;
-        OnCharacterMovedRightPreEnd = null;
-        OnCharacterMovedEnd = null;
-        OnCharacterMovedLeftEnd = null;
-        OnCharacterMovedRightEnd = null;
-        OnCharacterMovedMiddle = null;
-        OnCharacterMovedFailed = null;
-        OnCharacterSpawned = null;
-        OnCharacterDeath = null;
-        OnCharacterDeathTutorial = null;
-    }
 }

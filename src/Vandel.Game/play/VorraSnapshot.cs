@@ -8,11 +8,19 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class VorraSnapshot
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public readonly List<VorraSnapshot> InactiveSnapshots = new();
+    }
+
+    private static Shared S => GameWorld.Current.VorraSnapshot;
+
     /// <summary>The finger's age when it was recorded.</summary>
     public float Age;
     public Vector2 ScreenPosition;
 
-    public static readonly List<VorraSnapshot> InactiveSnapshots = new();
+    public static List<VorraSnapshot> InactiveSnapshots => S.InactiveSnapshots;
 
     /// <summary>A snapshot from the pool, or a new one when the pool is empty.</summary>
     public static VorraSnapshot Pop()

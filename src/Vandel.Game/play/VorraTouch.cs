@@ -17,6 +17,28 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class VorraTouch : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public readonly List<VorraTouch> Instances = new(1);
+        public readonly List<VorraFinger> Fingers = new(10);
+        public readonly List<VorraFinger> InactiveFingers = new(10);
+        public int highestMouseButton = 7;
+        public readonly List<VorraFinger> filteredFingers = new(10);
+        public readonly Signal<VorraFinger> OnFingerDown = new();
+        public readonly Signal<VorraFinger> OnFingerSet = new();
+        public readonly Signal<VorraFinger> OnFingerUp = new();
+        public readonly Signal<VorraFinger> OnFingerTap = new();
+        public readonly Signal<VorraFinger> OnFingerSwipe = new();
+        public readonly Signal<VorraFinger> OnFingerHeldDown = new();
+        public readonly Signal<VorraFinger> OnFingerHeldSet = new();
+        public readonly Signal<VorraFinger> OnFingerHeldUp = new();
+        public readonly Signal<VorraFinger> OnFingerDragged = new();
+        public readonly Signal<List<VorraFinger>> OnGesture = new();
+    }
+
+    private static Shared S => GameWorld.Current.VorraTouch;
+
     // ---------------------------------------------------------------- settings
 
     /// <summary>A lift after a drag is a swipe only this soon after the touch; a re-touch later than this restarts the tap count.</summary>
@@ -53,31 +75,31 @@ public sealed class VorraTouch : Behaviour
 
     // ---------------------------------------------------------------- shared state
 
-    public static readonly List<VorraTouch> Instances = new(1);
+    public static List<VorraTouch> Instances => S.Instances;
 
     /// <summary>Fingers down or lifted this frame, in order of first touch.</summary>
-    public static readonly List<VorraFinger> Fingers = new(10);
+    public static List<VorraFinger> Fingers => S.Fingers;
 
     /// <summary>Lifted fingers waiting for the next touch with their index.</summary>
-    public static readonly List<VorraFinger> InactiveFingers = new(10);
+    public static List<VorraFinger> InactiveFingers => S.InactiveFingers;
 
     /// <summary>Mouse buttons 0 to 6 are polled.</summary>
-    public static int highestMouseButton = 7;
+    public static int highestMouseButton { get => S.highestMouseButton; set => S.highestMouseButton = value; }
 
-    private static readonly List<VorraFinger> filteredFingers = new(10);
+    private static List<VorraFinger> filteredFingers => S.filteredFingers;
 
-    public static event Action<VorraFinger>? OnFingerDown;
-    public static event Action<VorraFinger>? OnFingerSet;
-    public static event Action<VorraFinger>? OnFingerUp;
-    public static event Action<VorraFinger>? OnFingerTap;
-    public static event Action<VorraFinger>? OnFingerSwipe;
-    public static event Action<VorraFinger>? OnFingerHeldDown;
-    public static event Action<VorraFinger>? OnFingerHeldSet;
-    public static event Action<VorraFinger>? OnFingerHeldUp;
-    public static event Action<VorraFinger>? OnFingerDragged;
+    public static event Action<VorraFinger>? OnFingerDown { add => S.OnFingerDown.Add(value); remove => S.OnFingerDown.Remove(value); }
+    public static event Action<VorraFinger>? OnFingerSet { add => S.OnFingerSet.Add(value); remove => S.OnFingerSet.Remove(value); }
+    public static event Action<VorraFinger>? OnFingerUp { add => S.OnFingerUp.Add(value); remove => S.OnFingerUp.Remove(value); }
+    public static event Action<VorraFinger>? OnFingerTap { add => S.OnFingerTap.Add(value); remove => S.OnFingerTap.Remove(value); }
+    public static event Action<VorraFinger>? OnFingerSwipe { add => S.OnFingerSwipe.Add(value); remove => S.OnFingerSwipe.Remove(value); }
+    public static event Action<VorraFinger>? OnFingerHeldDown { add => S.OnFingerHeldDown.Add(value); remove => S.OnFingerHeldDown.Remove(value); }
+    public static event Action<VorraFinger>? OnFingerHeldSet { add => S.OnFingerHeldSet.Add(value); remove => S.OnFingerHeldSet.Remove(value); }
+    public static event Action<VorraFinger>? OnFingerHeldUp { add => S.OnFingerHeldUp.Add(value); remove => S.OnFingerHeldUp.Remove(value); }
+    public static event Action<VorraFinger>? OnFingerDragged { add => S.OnFingerDragged.Add(value); remove => S.OnFingerDragged.Remove(value); }
 
     /// <summary>Every frame with a finger active, after the per-finger events, with a copy of <see cref="Fingers"/>.</summary>
-    public static event Action<List<VorraFinger>>? OnGesture;
+    public static event Action<List<VorraFinger>>? OnGesture { add => S.OnGesture.Add(value); remove => S.OnGesture.Remove(value); }
 
     // ---------------------------------------------------------------- life cycle
 
@@ -280,7 +302,7 @@ public sealed class VorraTouch : Behaviour
                     // Listeners hear where the drag began for this one raise, then the finger is put back.
                     Vector2 now = f.ScreenPosition;
                     f.ScreenPosition = f.StartDragScreenPosition;
-                    OnFingerDragged?.Invoke(f);
+                    S.OnFingerDragged.Raise(f);
                     f.ScreenPosition = now;
                     f.dragDistance += Vector2.DistanceSquared(f.LastScreenPosition, f.ScreenPosition);
                 }
@@ -332,40 +354,21 @@ public sealed class VorraTouch : Behaviour
         {
             var f = Fingers[i];
             // Tested before each event: a handler that pauses silences what follows.
-            if (f.Down && !PauseManager.Paused) OnFingerDown?.Invoke(f);
-            if (f.Set && !PauseManager.Paused) OnFingerSet?.Invoke(f);
-            if (f.Up && !PauseManager.Paused) OnFingerUp?.Invoke(f);
-            if (f.Tap && !PauseManager.Paused) OnFingerTap?.Invoke(f);
-            if (f.Swipe && !PauseManager.Paused) OnFingerSwipe?.Invoke(f);
-            if (f.HeldDown && !PauseManager.Paused) OnFingerHeldDown?.Invoke(f);
-            if (f.HeldSet && !PauseManager.Paused) OnFingerHeldSet?.Invoke(f);
-            if (f.HeldUp && !PauseManager.Paused) OnFingerHeldUp?.Invoke(f);
-            if (f.Dragged && !PauseManager.Paused) OnFingerDragged?.Invoke(f);
+            if (f.Down && !PauseManager.Paused) S.OnFingerDown.Raise(f);
+            if (f.Set && !PauseManager.Paused) S.OnFingerSet.Raise(f);
+            if (f.Up && !PauseManager.Paused) S.OnFingerUp.Raise(f);
+            if (f.Tap && !PauseManager.Paused) S.OnFingerTap.Raise(f);
+            if (f.Swipe && !PauseManager.Paused) S.OnFingerSwipe.Raise(f);
+            if (f.HeldDown && !PauseManager.Paused) S.OnFingerHeldDown.Raise(f);
+            if (f.HeldSet && !PauseManager.Paused) S.OnFingerHeldSet.Raise(f);
+            if (f.HeldUp && !PauseManager.Paused) S.OnFingerHeldUp.Raise(f);
+            if (f.Dragged && !PauseManager.Paused) S.OnFingerDragged.Raise(f);
         }
 
-        if (OnGesture is null) return;
+        if (!S.OnGesture.HasListeners) return;
         filteredFingers.Clear();
         filteredFingers.AddRange(Fingers);
-        OnGesture(filteredFingers);
+        S.OnGesture.Raise(filteredFingers);
     }
 
-    /// <summary>Forgets every finger, snapshot, instance and handler; for a fresh scene in tests.</summary>
-    internal static void ResetStatics()
-    {
-        Instances.Clear();
-        Fingers.Clear();
-        InactiveFingers.Clear();
-        filteredFingers.Clear();
-        VorraSnapshot.InactiveSnapshots.Clear();
-        OnFingerDown = null;
-        OnFingerSet = null;
-        OnFingerUp = null;
-        OnFingerTap = null;
-        OnFingerSwipe = null;
-        OnFingerHeldDown = null;
-        OnFingerHeldSet = null;
-        OnFingerHeldUp = null;
-        OnFingerDragged = null;
-        OnGesture = null;
-    }
 }

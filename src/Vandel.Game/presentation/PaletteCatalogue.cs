@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Vandel.Engine;
 
 namespace Vandel.Game;
@@ -19,7 +20,7 @@ internal static class PaletteCatalogue
     private static Color C(byte r, byte g, byte b) => new(r / 255f, g / 255f, b / 255f, 1f);
 
     // Indexed by eColorPalettes. The six newest palettes have no name of their own and borrow Blackout's.
-    private static readonly Entry[] Entries =
+    private static readonly ImmutableArray<Entry> Entries =
     [
         new(C(255, 255, 255), C(0, 0, 0), Gray, eLocalizedValues.LOC_COLORS_MONOCHROME),
         new(C(239, 224, 185), C(228, 176, 74), C(42, 44, 5), eLocalizedValues.LOC_COLORS_SEPIA),

@@ -11,6 +11,17 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class PaletteManager : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public PaletteManager? instance;
+        public readonly Signal<eColorPalettes> OnColorUnlocked = new();
+        public readonly Signal<eColorPalettes, float> OnColorChangedStart = new();
+        public readonly Signal<eColorPalettes> OnColorChanged = new();
+    }
+
+    private static Shared S => GameWorld.Current.PaletteManager;
+
     public const string NormalColorGlobal = "NormalColor";
     public const string InverseColorGlobal = "InverseColor";
     public const string AccentColorGlobal = "AccentColor";
@@ -25,16 +36,16 @@ public sealed class PaletteManager : Behaviour
     private Color _AccentColor;
     private List<eColorPalettes>? _unlockedPalettes;
 
-    public static PaletteManager? instance { get; private set; }
+    public static PaletteManager? instance { get => S.instance; private set => S.instance = value; }
 
     /// <summary>A palette became unlocked for the first time.</summary>
-    public static event Action<eColorPalettes>? OnColorUnlocked;
+    public static event Action<eColorPalettes>? OnColorUnlocked { add => S.OnColorUnlocked.Add(value); remove => S.OnColorUnlocked.Remove(value); }
 
     /// <summary>A palette change starts: the palette now current and the seconds its colours take to settle.</summary>
-    public static event Action<eColorPalettes, float>? OnColorChangedStart;
+    public static event Action<eColorPalettes, float>? OnColorChangedStart { add => S.OnColorChangedStart.Add(value); remove => S.OnColorChangedStart.Remove(value); }
 
     /// <summary>A palette change is over: the colours on screen are the palette's.</summary>
-    public static event Action<eColorPalettes>? OnColorChanged;
+    public static event Action<eColorPalettes>? OnColorChanged { add => S.OnColorChanged.Add(value); remove => S.OnColorChanged.Remove(value); }
 
     protected override void OnCreate()
     {
@@ -156,9 +167,9 @@ public sealed class PaletteManager : Behaviour
     private void ApplyColorPalette(bool useRadialTransition)
     {
         TakeColorsOf(GetColorPalette());
-        OnColorChangedStart?.Invoke(GetColorPalette(), 0f);
+        S.OnColorChangedStart.Raise(GetColorPalette(), 0f);
         WriteShaderGlobals();
-        OnColorChanged?.Invoke(GetColorPalette());
+        S.OnColorChanged.Raise(GetColorPalette());
     }
 
     private void TakeColorsOf(eColorPalettes palette)
@@ -215,7 +226,7 @@ public sealed class PaletteManager : Behaviour
     {
         if (!PaletteCatalogue.IsPalette(palette) || PaletteCatalogue.GetFlag(paletteData, palette)) return;
         PaletteCatalogue.SetFlag(paletteData, palette, true);
-        OnColorUnlocked?.Invoke(palette);
+        S.OnColorUnlocked.Raise(palette);
     }
 
     /// <summary>Keeps the palette list's own list (by reference) for <see cref="GetUnlockedPalettesIndex"/>.</summary>
@@ -271,12 +282,4 @@ public sealed class PaletteManager : Behaviour
     internal void OnLeakingCompleted() => CompleteChallenge(eChallenges.Leaking, eAchievements.eLeaking);
     internal void OnDuetCompleted() => CompleteChallenge(eChallenges.Duet, eAchievements.eDuet);
 
-    /// <summary>Clears the statics between independent scenes (tests).</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        OnColorUnlocked = null;
-        OnColorChangedStart = null;
-        OnColorChanged = null;
-    }
 }

@@ -12,6 +12,15 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class ScreenShakeManager : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public ScreenShakeManager? _instance;
+        public int _freezeStack;
+    }
+
+    private static Shared S => GameWorld.Current.ScreenShakeManager;
+
     /// <summary>Named shake strengths, in world units of camera travel.</summary>
     public static class eScreenShakeIntensity
     {
@@ -49,12 +58,12 @@ public sealed class ScreenShakeManager : Behaviour
     public float _overflowMultiplier = 0.4f;
 
     private Sequence _sequence;
-    private static ScreenShakeManager? _instance;
+    private static ScreenShakeManager? _instance { get => S._instance; set => S._instance = value; }
     private float _currentIntensity;
     private float _currentDuration;
     private Vector3 _initialCameraPosition;
     private Vector3 _initialIntroCameraPosition;
-    private static int _freezeStack;
+    private static int _freezeStack { get => S._freezeStack; set => S._freezeStack = value; }
 
     private Func<float> _getIntensity = null!;
     private Action<float> _setIntensity = null!;
@@ -161,12 +170,6 @@ public sealed class ScreenShakeManager : Behaviour
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
-    }
-
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _freezeStack = 0;
     }
 
     // ---------------------------------------------------------------- shakes

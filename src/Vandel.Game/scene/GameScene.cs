@@ -5,9 +5,11 @@ namespace Vandel.Game;
 /// <summary>Builds the game's one scene in code: the camera, the hub object and everything else.</summary>
 public static partial class GameScene
 {
+    /// <summary>Builds the whole game into <paramref name="scene"/>, whose world becomes current on this thread.</summary>
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        GameWorld.Attach(scene);
         CreateMainCamera(scene);
         CreatePlayer(scene);
         CreateServices(scene);

@@ -12,38 +12,41 @@ public sealed partial class EnemySpawner
     // ---------------------------------------------------------------- completion events
 
 #pragma warning disable CS0067, CS0414 // offered to the score display; nothing raises it
-    public static event Action? OnStageObjectiveBossStarted;
+    public static event Action? OnStageObjectiveBossStarted { add => S.OnStageObjectiveBossStarted.Add(value); remove => S.OnStageObjectiveBossStarted.Remove(value); }
 #pragma warning restore CS0067, CS0414
-    public static event Action? OnStage1Completed;
-    public static event Action? OnStage2Completed;
-    public static event Action? OnStage3Completed;
-    public static event Action? OnStage4Completed;
-    public static event Action? OnStage5Completed;
-    public static event Action? OnStage6Completed;
+    public static event Action? OnStage1Completed { add => CompletionEvent(eChallenges.Stage1).Add(value); remove => CompletionEvent(eChallenges.Stage1).Remove(value); }
+    public static event Action? OnStage2Completed { add => CompletionEvent(eChallenges.Stage2).Add(value); remove => CompletionEvent(eChallenges.Stage2).Remove(value); }
+    public static event Action? OnStage3Completed { add => CompletionEvent(eChallenges.Stage3).Add(value); remove => CompletionEvent(eChallenges.Stage3).Remove(value); }
+    public static event Action? OnStage4Completed { add => CompletionEvent(eChallenges.Stage4).Add(value); remove => CompletionEvent(eChallenges.Stage4).Remove(value); }
+    public static event Action? OnStage5Completed { add => CompletionEvent(eChallenges.Stage5).Add(value); remove => CompletionEvent(eChallenges.Stage5).Remove(value); }
+    public static event Action? OnStage6Completed { add => CompletionEvent(eChallenges.Stage6).Add(value); remove => CompletionEvent(eChallenges.Stage6).Remove(value); }
     /// <summary>Only a completed objective in the Finale would raise it, and the Finale has none: it ends through its own manager.</summary>
-    public static event Action? OnFinaleCompleted;
-    public static event Action? OnBoss1Completed;
-    public static event Action? OnBoss2Completed;
-    public static event Action? OnBoss3Completed;
-    public static event Action? OnSpeedrun1Completed;
-    public static event Action? OnSpeedrun2Completed;
-    public static event Action? OnSpeedrun3Completed;
-    public static event Action? OnRingsCompleted;
-    public static event Action? OnSwipesCompleted;
-    public static event Action? OnInverseCompleted;
-    public static event Action? OnSuperHotCompleted;
-    public static event Action? OnMinefieldCompleted;
-    public static event Action? OnThreatShiftCompleted;
-    public static event Action? OnMirrorCompleted;
-    public static event Action? OnPredatorCompleted;
-    public static event Action? OnRainbowCompleted;
-    public static event Action? OnGlitchCompleted;
-    public static event Action? OnFogCompleted;
-    public static event Action? OnBlackoutCompleted;
-    public static event Action? OnHoopsCompleted;
-    public static event Action? OnFlickersCompleted;
-    public static event Action? OnLeakingCompleted;
-    public static event Action? OnDuetCompleted;
+    public static event Action? OnFinaleCompleted { add => CompletionEvent(eChallenges.Finale).Add(value); remove => CompletionEvent(eChallenges.Finale).Remove(value); }
+    public static event Action? OnBoss1Completed { add => CompletionEvent(eChallenges.Boss1).Add(value); remove => CompletionEvent(eChallenges.Boss1).Remove(value); }
+    public static event Action? OnBoss2Completed { add => CompletionEvent(eChallenges.Boss2).Add(value); remove => CompletionEvent(eChallenges.Boss2).Remove(value); }
+    public static event Action? OnBoss3Completed { add => CompletionEvent(eChallenges.Boss3).Add(value); remove => CompletionEvent(eChallenges.Boss3).Remove(value); }
+    public static event Action? OnSpeedrun1Completed { add => CompletionEvent(eChallenges.Speedrun1).Add(value); remove => CompletionEvent(eChallenges.Speedrun1).Remove(value); }
+    public static event Action? OnSpeedrun2Completed { add => CompletionEvent(eChallenges.Speedrun2).Add(value); remove => CompletionEvent(eChallenges.Speedrun2).Remove(value); }
+    public static event Action? OnSpeedrun3Completed { add => CompletionEvent(eChallenges.Speedrun3).Add(value); remove => CompletionEvent(eChallenges.Speedrun3).Remove(value); }
+    public static event Action? OnRingsCompleted { add => CompletionEvent(eChallenges.Rings).Add(value); remove => CompletionEvent(eChallenges.Rings).Remove(value); }
+    public static event Action? OnSwipesCompleted { add => CompletionEvent(eChallenges.Swipes).Add(value); remove => CompletionEvent(eChallenges.Swipes).Remove(value); }
+    public static event Action? OnInverseCompleted { add => CompletionEvent(eChallenges.Inverse).Add(value); remove => CompletionEvent(eChallenges.Inverse).Remove(value); }
+    public static event Action? OnSuperHotCompleted { add => CompletionEvent(eChallenges.SuperHot).Add(value); remove => CompletionEvent(eChallenges.SuperHot).Remove(value); }
+    public static event Action? OnMinefieldCompleted { add => CompletionEvent(eChallenges.Minefield).Add(value); remove => CompletionEvent(eChallenges.Minefield).Remove(value); }
+    public static event Action? OnThreatShiftCompleted { add => CompletionEvent(eChallenges.ThreatShift).Add(value); remove => CompletionEvent(eChallenges.ThreatShift).Remove(value); }
+    public static event Action? OnMirrorCompleted { add => CompletionEvent(eChallenges.Mirror).Add(value); remove => CompletionEvent(eChallenges.Mirror).Remove(value); }
+    public static event Action? OnPredatorCompleted { add => CompletionEvent(eChallenges.Predator).Add(value); remove => CompletionEvent(eChallenges.Predator).Remove(value); }
+    public static event Action? OnRainbowCompleted { add => CompletionEvent(eChallenges.Rainbow).Add(value); remove => CompletionEvent(eChallenges.Rainbow).Remove(value); }
+    public static event Action? OnGlitchCompleted { add => CompletionEvent(eChallenges.Glitch).Add(value); remove => CompletionEvent(eChallenges.Glitch).Remove(value); }
+    public static event Action? OnFogCompleted { add => CompletionEvent(eChallenges.Fog).Add(value); remove => CompletionEvent(eChallenges.Fog).Remove(value); }
+    public static event Action? OnBlackoutCompleted { add => CompletionEvent(eChallenges.Blackout).Add(value); remove => CompletionEvent(eChallenges.Blackout).Remove(value); }
+    public static event Action? OnHoopsCompleted { add => CompletionEvent(eChallenges.Hoops).Add(value); remove => CompletionEvent(eChallenges.Hoops).Remove(value); }
+    public static event Action? OnFlickersCompleted { add => CompletionEvent(eChallenges.Flickers).Add(value); remove => CompletionEvent(eChallenges.Flickers).Remove(value); }
+    public static event Action? OnLeakingCompleted { add => CompletionEvent(eChallenges.Leaking).Add(value); remove => CompletionEvent(eChallenges.Leaking).Remove(value); }
+    public static event Action? OnDuetCompleted { add => CompletionEvent(eChallenges.Duet).Add(value); remove => CompletionEvent(eChallenges.Duet).Remove(value); }
+
+    /// <summary>The completion event of a challenge of the catalogue, as its front door above raises it.</summary>
+    internal static Signal CompletionEvent(eChallenges challenge) => S.Completed[(int)ChallengeCatalogue.Get(challenge).Challenge];
 
     // ---------------------------------------------------------------- tuning and counters
 
@@ -99,43 +102,18 @@ public sealed partial class EnemySpawner
     /// <summary>A survive or scoring objective was met: the current challenge is won.</summary>
     internal void OnCustomObjectiveCompleted()
     {
-        var completed = CurrentChallenge switch
-        {
-            eChallenges.Stage1 => OnStage1Completed,
-            eChallenges.Stage2 => OnStage2Completed,
-            eChallenges.Stage3 => OnStage3Completed,
-            eChallenges.Stage4 => OnStage4Completed,
-            eChallenges.Stage5 => OnStage5Completed,
-            eChallenges.Stage6 => OnStage6Completed,
-            eChallenges.Swipes => OnSwipesCompleted,
-            eChallenges.Flickers => OnFlickersCompleted,
-            eChallenges.Leaking => OnLeakingCompleted,
-            eChallenges.Hoops => OnHoopsCompleted,
-            eChallenges.Rings => OnRingsCompleted,
-            eChallenges.Predator => OnPredatorCompleted,
-            eChallenges.SuperHot => OnSuperHotCompleted,
-            eChallenges.Duet => OnDuetCompleted,
-            eChallenges.Inverse => OnInverseCompleted,
-            eChallenges.ThreatShift => OnThreatShiftCompleted,
-            eChallenges.Minefield => OnMinefieldCompleted,
-            eChallenges.Fog => OnFogCompleted,
-            eChallenges.Blackout => OnBlackoutCompleted,
-            eChallenges.Glitch => OnGlitchCompleted,
-            eChallenges.Mirror => OnMirrorCompleted,
-            eChallenges.Finale => OnFinaleCompleted,
-            eChallenges.Rainbow => OnRainbowCompleted,
-            // Bosses and speed runs end with their boss; the rest end through their own managers.
-            _ => null,
-        };
-        completed?.Invoke();
+        // Bosses and speed runs end with their boss; the intro and tutorial through their own managers.
+        var challenge = CurrentChallenge;
+        if (ChallengeCatalogue.IsCatalogued(challenge) && ChallengeCatalogue.Get(challenge).CompletedBy == CompletionSource.Objective)
+            CompletionEvent(challenge).Raise();
     }
 
     internal void OnBossMiddleDead()
     {
         switch (CurrentChallenge)
         {
-            case eChallenges.Boss1: OnBoss1Completed?.Invoke(); break;
-            case eChallenges.Speedrun1: OnSpeedrun1Completed?.Invoke(); break;
+            case eChallenges.Boss1: CompletionEvent(eChallenges.Boss1).Raise(); break;
+            case eChallenges.Speedrun1: CompletionEvent(eChallenges.Speedrun1).Raise(); break;
         }
     }
 
@@ -143,8 +121,8 @@ public sealed partial class EnemySpawner
     {
         switch (CurrentChallenge)
         {
-            case eChallenges.Boss3: OnBoss3Completed?.Invoke(); break;
-            case eChallenges.Speedrun3: OnSpeedrun3Completed?.Invoke(); break;
+            case eChallenges.Boss3: CompletionEvent(eChallenges.Boss3).Raise(); break;
+            case eChallenges.Speedrun3: CompletionEvent(eChallenges.Speedrun3).Raise(); break;
         }
     }
 
@@ -155,7 +133,7 @@ public sealed partial class EnemySpawner
         switch (CurrentChallenge)
         {
             case eChallenges.Speedrun2:
-                OnSpeedrun2Completed?.Invoke();
+                CompletionEvent(eChallenges.Speedrun2).Raise();
                 break;
             case eChallenges.Boss2:
                 // The first worm splits into two; the challenge is won when both of those are dead too.
@@ -166,7 +144,7 @@ public sealed partial class EnemySpawner
                 }
                 else if (_Boss1Killed == 3)
                 {
-                    OnBoss2Completed?.Invoke();
+                    CompletionEvent(eChallenges.Boss2).Raise();
                 }
                 break;
         }
@@ -218,38 +196,4 @@ public sealed partial class EnemySpawner
         _endlessBossMultiplier = 1f;
     }
 
-    /// <summary>Clears the completion events between independent scenes (tests).</summary>
-    internal static void ResetCompletionEvents()
-    {
-        OnStageObjectiveBossStarted = null;
-        OnStage1Completed = null;
-        OnStage2Completed = null;
-        OnStage3Completed = null;
-        OnStage4Completed = null;
-        OnStage5Completed = null;
-        OnStage6Completed = null;
-        OnFinaleCompleted = null;
-        OnBoss1Completed = null;
-        OnBoss2Completed = null;
-        OnBoss3Completed = null;
-        OnSpeedrun1Completed = null;
-        OnSpeedrun2Completed = null;
-        OnSpeedrun3Completed = null;
-        OnRingsCompleted = null;
-        OnSwipesCompleted = null;
-        OnInverseCompleted = null;
-        OnSuperHotCompleted = null;
-        OnMinefieldCompleted = null;
-        OnThreatShiftCompleted = null;
-        OnMirrorCompleted = null;
-        OnPredatorCompleted = null;
-        OnRainbowCompleted = null;
-        OnGlitchCompleted = null;
-        OnFogCompleted = null;
-        OnBlackoutCompleted = null;
-        OnHoopsCompleted = null;
-        OnFlickersCompleted = null;
-        OnLeakingCompleted = null;
-        OnDuetCompleted = null;
-    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Vandel.Engine;
 
 namespace Vandel.Game;
@@ -18,7 +19,19 @@ namespace Vandel.Game;
 /// </summary>
 public sealed partial class EnemySpawner : Behaviour
 {
-    public static EnemySpawner? instance { get; private set; }
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public readonly Signal OnStageObjectiveBossStarted = new();
+        // One completion event per challenge of the catalogue, by challenge; the intro's and the
+        // tutorial's stay unused (their managers raise their own).
+        public readonly ImmutableArray<Signal> Completed = [.. ChallengeCatalogue.All.Select(static _ => new Signal())];
+        public EnemySpawner? instance;
+    }
+
+    private static Shared S => GameWorld.Current.EnemySpawner;
+
+    public static EnemySpawner? instance { get => S.instance; private set => S.instance = value; }
 
     // ---------------------------------------------------------------- templates
 

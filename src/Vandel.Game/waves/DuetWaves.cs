@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using static Vandel.Game.EnemySpawnerWaves;
 using static Vandel.Game.EwaveTypes_Duet;
@@ -11,9 +12,9 @@ namespace Vandel.Game;
 /// </summary>
 internal static class DuetWaves
 {
-    public static readonly SpawnInfo[][] Table = BuildTable();
+    public static readonly ImmutableArray<ImmutableArray<SpawnInfo>> Table = BuildTable();
 
-    private static SpawnInfo[][] BuildTable()
+    private static ImmutableArray<ImmutableArray<SpawnInfo>> BuildTable()
     {
         const float DuN = Duet_SpawnSpeed_Spike_Delay_Normal;
         const float DuF = Duet_SpawnSpeed_Spike_Delay_Fast;
@@ -50,7 +51,7 @@ internal static class DuetWaves
         table[(int)DiagonalLeftDown2] = DiagonalTrio(fromLeftDown, RightSide);
         table[(int)DiagonalRightDown2] = DiagonalTrio(fromRightDown, LeftSide);
         table[(int)TwoRings2] = RingPair();
-        return table;
+        return [.. table.Select(static entries => ImmutableArray.Create(entries))];
     }
 
     /// <summary>Three balls side by side in one column, all at once after the first delay.</summary>

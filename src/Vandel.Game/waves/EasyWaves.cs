@@ -1,9 +1,10 @@
+using System.Collections.Immutable;
 namespace Vandel.Game;
 
 /// <summary>The easy waves, one line each in wave notation; every lifetime is the normal one.</summary>
 internal static class EasyWaves
 {
-    public static readonly SpawnInfo[][] Table = WaveNotation.ParseFamily<EWaveTypes_Easy>(
+    public static readonly ImmutableArray<ImmutableArray<SpawnInfo>> Table = WaveNotation.ParseFamily<EWaveTypes_Easy>(
         (int)EWaveTypes_Easy.EASY_WAVE_COUNT,
     [
         "0 OnlyOneClick_3Directions_1: T0/0 T8/Fa T16/Fa",

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Vandel.Engine;
 
@@ -69,7 +70,7 @@ public static class EnemySpawnerWaves
     private static readonly Vector3 s_left = new(-1f, 0f, 0f);
 
     // Direction k, clockwise from straight up (0) through straight right (8) to straight down (16).
-    private static readonly Vector3[] s_directions =
+    private static readonly ImmutableArray<Vector3> s_directions =
     [
         s_up,
         TOP_TOP_RIGHT2, TOP_TOP_RIGHT, TOP_TOP_RIGHT0_5, TOP_RIGHT, TOP_RIGHT_RIGHT0_5, TOP_RIGHT_RIGHT, TOP_RIGHT_RIGHT2,
@@ -79,7 +80,7 @@ public static class EnemySpawnerWaves
     ];
 
     // What a random spawn direction draws from: the fourteen stored ones in their order, then right.
-    private static readonly Vector3[] s_randomSpawnDirections =
+    private static readonly ImmutableArray<Vector3> s_randomSpawnDirections =
     [
         TOP_TOP_RIGHT2, TOP_TOP_RIGHT, TOP_TOP_RIGHT0_5, TOP_RIGHT, TOP_RIGHT_RIGHT0_5, TOP_RIGHT_RIGHT, TOP_RIGHT_RIGHT2,
         BOT_RIGHT_RIGHT2, BOT_RIGHT_RIGHT, BOT_RIGHT_RIGHT0_5, BOT_RIGHT, BOT_BOT_RIGHT0_5, BOT_BOT_RIGHT, BOT_BOT_RIGHT2,
@@ -149,13 +150,13 @@ public static class EnemySpawnerWaves
         return basePosition + direction * Swipe_Distance;
     }
 
-    private static SpawnWave? WaveOrNull(SpawnInfo[][] table, int index) =>
+    private static SpawnWave? WaveOrNull(ImmutableArray<ImmutableArray<SpawnInfo>> table, int index) =>
         (uint)index < (uint)table.Length ? Build(table[index]) : null;
 
-    private static SpawnWave WaveOrEmpty(SpawnInfo[][] table, int index) =>
+    private static SpawnWave WaveOrEmpty(ImmutableArray<ImmutableArray<SpawnInfo>> table, int index) =>
         (uint)index < (uint)table.Length ? Build(table[index]) : new SpawnWave();
 
-    private static SpawnWave Build(SpawnInfo[] entries)
+    private static SpawnWave Build(ImmutableArray<SpawnInfo> entries)
     {
         var wave = new SpawnWave(entries.Length);
         foreach (SpawnInfo entry in entries) wave.AppendSpawnInfo(entry);

@@ -1,9 +1,10 @@
+using System.Collections.Immutable;
 namespace Vandel.Game;
 
 /// <summary>The hard waves, one line each in wave notation; rings, swipes and swaps mostly live short.</summary>
 internal static class HardWaves
 {
-    public static readonly SpawnInfo[][] Table = WaveNotation.ParseFamily<EWaveTypes_Hard>(
+    public static readonly ImmutableArray<ImmutableArray<SpawnInfo>> Table = WaveNotation.ParseFamily<EWaveTypes_Hard>(
         (int)EWaveTypes_Hard.HARD_WAVE_COUNT,
     [
         "0 OnlyOneClick_OneSide_1: T0/Me T2/VF T4/VF T6/VF T8/VF T10/VF T12/VF T14/VF T16/VF",

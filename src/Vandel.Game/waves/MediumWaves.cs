@@ -1,9 +1,10 @@
+using System.Collections.Immutable;
 namespace Vandel.Game;
 
 /// <summary>The medium waves, one line each in wave notation; every lifetime is the normal one.</summary>
 internal static class MediumWaves
 {
-    public static readonly SpawnInfo[][] Table = WaveNotation.ParseFamily<EWaveTypes_Medium>(
+    public static readonly ImmutableArray<ImmutableArray<SpawnInfo>> Table = WaveNotation.ParseFamily<EWaveTypes_Medium>(
         (int)EWaveTypes_Medium.MEDIUM_WAVE_COUNT,
     [
         "0 OnlyOneClick_OneSide_1: T0/0 T2/Fa T4/Fa T6/Fa T8/Fa",

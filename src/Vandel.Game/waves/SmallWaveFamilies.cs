@@ -1,9 +1,10 @@
+using System.Collections.Immutable;
 namespace Vandel.Game;
 
 /// <summary>The speed-run push-backs and the ring families (rings, hoops, mirror), in wave notation.</summary>
 internal static class SmallWaveFamilies
 {
-    public static readonly SpawnInfo[][] Speedrun2 = WaveNotation.ParseFamily<EWaveTypes_Speedrun2>(
+    public static readonly ImmutableArray<ImmutableArray<SpawnInfo>> Speedrun2 = WaveNotation.ParseFamily<EWaveTypes_Speedrun2>(
         (int)EWaveTypes_Speedrun2.SPEEDRUN_WAVE_COUNT,
     [
         "0 PushBackSpeedRun_1: P4#4/Me",
@@ -15,7 +16,7 @@ internal static class SmallWaveFamilies
         "6 PushBackSpeedRun_7: P4#3/Sl P12#3/0",
     ]);
 
-    public static readonly SpawnInfo[][] OnlyRing = WaveNotation.ParseFamily<EwaveTypes_OnlyRing>(
+    public static readonly ImmutableArray<ImmutableArray<SpawnInfo>> OnlyRing = WaveNotation.ParseFamily<EwaveTypes_OnlyRing>(
         (int)EwaveTypes_OnlyRing.RINGS_WAVE_COUNT,
     [
         "0 OnlyRing1: R/0 Ro/VF Ro/Sl R/VF",
@@ -31,7 +32,7 @@ internal static class SmallWaveFamilies
         "10 OnlyRing11: R/Fa Ro/Fa Ro/Me R/0",
     ]);
 
-    public static readonly SpawnInfo[][] Hoops = WaveNotation.ParseFamily<EwaveTypes_Hoops>(
+    public static readonly ImmutableArray<ImmutableArray<SpawnInfo>> Hoops = WaveNotation.ParseFamily<EwaveTypes_Hoops>(
         (int)EwaveTypes_Hoops.HOOPS_WAVE_COUNT,
     [
         "0 OnlyRing1: Rh/VF Rh/VF Rh/VF",
@@ -40,7 +41,7 @@ internal static class SmallWaveFamilies
         "3 OnlyRing4: Roh/Me Rh/VF Rh/VF2 Rh/VF3 Rh/VF4",
     ]);
 
-    public static readonly SpawnInfo[][] Mirror = WaveNotation.ParseFamily<EwaveTypes_Mirror>(
+    public static readonly ImmutableArray<ImmutableArray<SpawnInfo>> Mirror = WaveNotation.ParseFamily<EwaveTypes_Mirror>(
         Enum.GetValues<EwaveTypes_Mirror>().Length,
     [
         "0 MirrorRings1: R/0 R/Me",
@@ -48,5 +49,5 @@ internal static class SmallWaveFamilies
     ]);
 
     /// <summary>The Hoops challenge's opening wave: one short ring, which the spawner puts where the ball is not.</summary>
-    public static readonly SpawnInfo[] TutorialHoops = WaveNotation.ParseEntries("Rh/Fa");
+    public static readonly ImmutableArray<SpawnInfo> TutorialHoops = WaveNotation.ParseEntries("Rh/Fa");
 }

@@ -1,9 +1,10 @@
+using System.Collections.Immutable;
 namespace Vandel.Game;
 
 /// <summary>The swipe-only fans of the Swipes challenge, in wave notation; all short-lived.</summary>
 internal static class SwipeWaves
 {
-    public static readonly SpawnInfo[][] Table = WaveNotation.ParseFamily<EwaveTypes_OnlySwipes>(
+    public static readonly ImmutableArray<ImmutableArray<SpawnInfo>> Table = WaveNotation.ParseFamily<EwaveTypes_OnlySwipes>(
         (int)EwaveTypes_OnlySwipes.SWIPES_WAVE_COUNT,
     [
         "0 OnlySwipes1: S0h/VF S1h/VF4 S2h/VF4 S3h/VF4 S4h/VF4 S5h/VF4 S6h/VF4 S7h/VF4 S8h/VF4 S9h/VF4 S10h/VF4 S11h/VF4 S12h/VF4 S13h/VF4 S14h/VF4 S15h/VF4 S16h/VF4",

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using static Vandel.Game.EnemySpawnerWaves;
@@ -17,13 +18,13 @@ namespace Vandel.Game;
 internal static class WaveNotation
 {
     /// <summary>Parses one family; line i must carry index i and the name of value i.</summary>
-    public static SpawnInfo[][] ParseFamily<TEnum>(int count, string[] lines)
+    public static ImmutableArray<ImmutableArray<SpawnInfo>> ParseFamily<TEnum>(int count, string[] lines)
         where TEnum : struct, Enum
     {
         if (lines.Length != count)
             throw new FormatException($"{typeof(TEnum).Name}: {lines.Length} wave lines for {count} waves.");
 
-        var table = new SpawnInfo[count][];
+        var table = ImmutableArray.CreateBuilder<ImmutableArray<SpawnInfo>>(count);
         for (int i = 0; i < count; i++)
         {
             string line = lines[i];
@@ -32,17 +33,17 @@ internal static class WaveNotation
             string expectedHeader = $"{i.ToString(CultureInfo.InvariantCulture)} {expectedName}:";
             if (!line.StartsWith(expectedHeader, StringComparison.Ordinal))
                 throw new FormatException($"Wave line '{line}' should start with '{expectedHeader}'.");
-            table[i] = ParseEntries(line.AsSpan(expectedHeader.Length), line);
+            table.Add(ParseEntries(line.AsSpan(expectedHeader.Length), line));
         }
-        return table;
+        return table.MoveToImmutable();
     }
 
     /// <summary>Parses the entries of a line, separated by blanks.</summary>
-    public static SpawnInfo[] ParseEntries(string entries) => ParseEntries(entries, entries);
+    public static ImmutableArray<SpawnInfo> ParseEntries(string entries) => ParseEntries(entries, entries);
 
-    private static SpawnInfo[] ParseEntries(ReadOnlySpan<char> text, string line)
+    private static ImmutableArray<SpawnInfo> ParseEntries(ReadOnlySpan<char> text, string line)
     {
-        var result = new List<SpawnInfo>();
+        var result = ImmutableArray.CreateBuilder<SpawnInfo>();
         int i = 0;
         while (true)
         {
@@ -59,7 +60,7 @@ internal static class WaveNotation
             while (i < text.Length && text[i] != ' ') i++;
             result.Add(ParseEntry(text[start..i], line));
         }
-        return result.ToArray();
+        return result.ToImmutable();
     }
 
     /// <summary>Parses one entry such as <c>S5oh/VF3</c>, <c>W7o#4/0</c> or <c>K[-3.5,6 dir 0,-1]/DuN</c>.</summary>

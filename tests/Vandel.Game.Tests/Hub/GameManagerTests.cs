@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 
 namespace Vandel.Game.Tests.Hub;
@@ -470,7 +471,7 @@ public sealed class GameSceneTests
     public void The_built_scene_starts_the_hub_with_its_services_on_a_fresh_folder()
     {
         string folder = HubScene.NewFolder();
-        var scene = new Scene(new SceneOptions { Seed = 1, StrictExceptions = true, DataPath = folder });
+        var scene = TestWorld.NewScene(new SceneOptions { Seed = 1, StrictExceptions = true, DataPath = folder });
         try
         {
             GameScene.Build(scene);
@@ -488,10 +489,6 @@ public sealed class GameSceneTests
         finally
         {
             scene.Shutdown();
-            SaveAndLoad.Reset();
-            ThirdPartyManager.ResetStatics();
-            LocalizationManager.ResetStatics();
-            PaletteManager.ResetStatics();
             HubScene.DeleteFolder(folder);
         }
     }

@@ -31,8 +31,7 @@ internal sealed class HubScene : GameFixture
     /// <summary>The save file as the game would load it now.</summary>
     public GameSave ReadBack()
     {
-        SaveAndLoad.Load(new DataFolder(DataPath));
-        return GameSave.current!;
+        return TestWorld.ReadSave(DataPath);
     }
 
     public byte[] SaveBytes() => File.ReadAllBytes(SavePath);

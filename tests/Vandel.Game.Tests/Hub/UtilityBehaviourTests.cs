@@ -1,3 +1,4 @@
+using Vandel.Game.Tests.Support;
 using System.Numerics;
 using Vandel.Engine;
 using Vandel.Game;
@@ -6,7 +7,7 @@ namespace Vandel.Game.Tests.Hub;
 
 public sealed class UtilityBehaviourTests
 {
-    private static Scene NewScene(bool mobile = false) => new(new SceneOptions
+    private static Scene NewScene(bool mobile = false) => TestWorld.NewScene(new SceneOptions
     {
         Seed = 1,
         StrictExceptions = true,

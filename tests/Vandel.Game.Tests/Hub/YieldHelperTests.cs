@@ -1,4 +1,5 @@
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 
 namespace Vandel.Game.Tests.Hub;
@@ -42,7 +43,7 @@ public sealed class YieldHelperTests
     [MemberData(nameof(Waits))]
     public void Each_shared_wait_resumes_after_its_seconds_in_frames(string member, double seconds, int fps)
     {
-        var scene = new Scene(new SceneOptions { Seed = 1, StrictExceptions = true });
+        var scene = TestWorld.NewScene(new SceneOptions { Seed = 1, StrictExceptions = true });
         try
         {
             // Two routines yield the same wait half a second apart; each waits its full length.
@@ -67,7 +68,7 @@ public sealed class YieldHelperTests
     [Fact]
     public void Shared_waits_stand_still_while_the_game_clock_does()
     {
-        var scene = new Scene(new SceneOptions { Seed = 1, StrictExceptions = true });
+        var scene = TestWorld.NewScene(new SceneOptions { Seed = 1, StrictExceptions = true });
         try
         {
             var waiter = scene.CreateObject("Waiter").AddComponent<Waiter>();

@@ -1,4 +1,5 @@
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 
 namespace Vandel.Game.Tests.Interface;
@@ -53,8 +54,7 @@ public sealed class MenuWidgetTests
     [Fact]
     public void A_localised_text_is_empty_before_the_first_table_and_catches_up_after_being_hidden()
     {
-        LocalizationManager.ResetStatics();
-        var scene = new Scene(new SceneOptions { Seed = 1, StrictExceptions = true });
+        var scene = TestWorld.NewScene(new SceneOptions { Seed = 1, StrictExceptions = true });
         try
         {
             var manager = scene.CreateObject("Localization").AddComponent<LocalizationManager>();
@@ -77,7 +77,6 @@ public sealed class MenuWidgetTests
         finally
         {
             scene.Shutdown();
-            LocalizationManager.ResetStatics();
         }
     }
 

@@ -1,5 +1,6 @@
 using Vandel.Engine;
 using Vandel.Game;
+using Vandel.Game.Tests.Support;
 
 namespace Vandel.Game.Tests.Interface;
 
@@ -18,9 +19,7 @@ public sealed class OptionsTests
 
     private static OptionsData Saved(MenuScene game)
     {
-        SaveAndLoad.Reset();
-        SaveAndLoad.Load(new DataFolder(game.DataPath));
-        return GameSave.current!.options!;
+        return TestWorld.ReadSave(game.DataPath).options!;
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 
 namespace Vandel.Game.Tests.Pause;
@@ -9,9 +10,7 @@ public sealed class PauseScreenTests
 {
     private static OptionsData Saved(PauseScene game)
     {
-        SaveAndLoad.Reset();
-        SaveAndLoad.Load(new DataFolder(game.DataPath));
-        return GameSave.current!.options!;
+        return TestWorld.ReadSave(game.DataPath).options!;
     }
 
     [Theory]

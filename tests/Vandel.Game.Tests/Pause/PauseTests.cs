@@ -28,7 +28,7 @@ public sealed class PauseTests
                 game.Frames(1);
                 break;
             case Cause.Overlay:
-                PauseScene.Raise(typeof(ThirdPartyManager), "_onThirdPartyOverlayActive", true);
+                PauseScene.Raise(typeof(ThirdPartyManager), nameof(ThirdPartyManager.OnThirdPartyOverlayActive), true);
                 break;
         }
     }

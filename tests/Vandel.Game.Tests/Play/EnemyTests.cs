@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 
 namespace Vandel.Game.Tests.Play;
@@ -101,7 +102,7 @@ public sealed class EnemyTests
         Assert.False(dying.IsActive);
         var pool = s.Pools.Pool_Enemy_SingleClickEnemy;
 
-        StaticEvent.Raise(owner, name, args);
+        TestWorld.Raise(owner, name, args);
 
         foreach (var e in new[] { moving, right, still }) Assert.Contains(e, pool);
         Assert.DoesNotContain(dying, pool);
@@ -124,10 +125,10 @@ public sealed class EnemyTests
         var e = s.Moving(new Vector3(-8f, 1f, 0f), 3f);
         TutorialManager.WasInTutorial = true;
 
-        StaticEvent.Raise(typeof(GameManager), nameof(GameManager.OnGameEndedSeemless), false);
+        TestWorld.Raise(typeof(GameManager), nameof(GameManager.OnGameEndedSeemless), false);
         Assert.True(e.IsActive);
 
-        StaticEvent.Raise(typeof(GameManager), nameof(GameManager.OnGamePreEnded));
+        TestWorld.Raise(typeof(GameManager), nameof(GameManager.OnGamePreEnded));
         Assert.False(e.IsActive);
     }
 
@@ -284,7 +285,7 @@ public sealed class EnemyTests
         var a = s.Moving(new Vector3(-8f, 1f, 0f), 3f);
         var b = s.Still(new Vector3(6f, -2f, 0f));
 
-        StaticEvent.Raise(typeof(EnemySpawner_Flickers), nameof(EnemySpawner_Flickers.OnFlickerKillAll));
+        TestWorld.Raise(typeof(EnemySpawner_Flickers), nameof(EnemySpawner_Flickers.OnFlickerKillAll));
 
         Assert.Equal(new[] { $"{s.Frame}:Dead:no score", $"{s.Frame}:Dead:no score" }, s.Log);
         Assert.Equal(score, s.Score);

@@ -65,7 +65,7 @@ internal sealed class PlayerScene : GameFixture
         if (challenge == eChallenges.Endless) Challenges.SetEndlessChallenge();
         else Challenges.SetChallenge(challenge, false);
         PlayerManager.isLeft = ballLeft;
-        StaticEvent.Raise(typeof(MenuManager), nameof(MenuManager.OnPlayClicked));
+        TestWorld.Raise(typeof(MenuManager), nameof(MenuManager.OnPlayClicked));
         // Three seconds to the start signal, then the start delay (2 s in the continuous mode).
         bool continuous = challenge is not (eChallenges.Intro or eChallenges.Finale or eChallenges.Endless);
         Frames(180 + (continuous ? 120 : 0) + 1 + 30);

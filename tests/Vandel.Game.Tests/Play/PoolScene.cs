@@ -1,4 +1,5 @@
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 
 namespace Vandel.Game.Tests.Play;
@@ -18,14 +19,13 @@ internal sealed class PoolProbe : IPoolable
 
 /// <summary>
 /// A scene holding only the pools, with probe templates for the enemy kinds and bounce balls and
-/// the real effect behaviours for the four effects. Disposing shuts it down and clears the statics.
+/// the real effect behaviours for the four effects. Disposing shuts it down.
 /// </summary>
 internal sealed class PoolScene : IDisposable
 {
     public PoolScene()
     {
-        IPoolable.ResetStatics();
-        Scene = new Scene(new SceneOptions
+        Scene = TestWorld.NewScene(new SceneOptions
         {
             Seed = 1,
             StrictExceptions = true,
@@ -57,8 +57,8 @@ internal sealed class PoolScene : IDisposable
         for (int i = 0; i < frames; i++) Scene.Step(1 / 60.0);
     }
 
-    public void PlayClicked() => StaticEvent.Raise(typeof(MenuManager), nameof(MenuManager.OnPlayClicked));
-    public void GameEnded() => StaticEvent.Raise(typeof(GameManager), nameof(GameManager.OnGameEnded));
+    public void PlayClicked() => TestWorld.Raise(typeof(MenuManager), nameof(MenuManager.OnPlayClicked));
+    public void GameEnded() => TestWorld.Raise(typeof(GameManager), nameof(GameManager.OnGameEnded));
 
     /// <summary>The getter and the pool list of one pool type.</summary>
     public (Func<GameObject> Get, List<IPoolable> Pool) Of(ePoolType type) => type switch
@@ -78,7 +78,6 @@ internal sealed class PoolScene : IDisposable
 
     public void Dispose()
     {
-        try { Scene.Shutdown(); }
-        finally { IPoolable.ResetStatics(); }
+        Scene.Shutdown();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 
 namespace Vandel.Game.Tests.Play;
@@ -11,9 +12,7 @@ public sealed class TouchTests : IDisposable
 
     public TouchTests()
     {
-        VorraTouch.ResetStatics();
-        PauseManager.ResetFlags();
-        _scene = new Scene(new SceneOptions { Seed = 1, StrictExceptions = true });
+        _scene = TestWorld.NewScene(new SceneOptions { Seed = 1, StrictExceptions = true });
         var camera = _scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -28,8 +27,6 @@ public sealed class TouchTests : IDisposable
     {
         _script.Unhook();
         _scene.Shutdown();
-        VorraTouch.ResetStatics();
-        PauseManager.ResetFlags();
     }
 
     // At 60 frames a second: a finger's age is (frames since its down frame) / 60; it can start a

@@ -1,4 +1,5 @@
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 
 namespace Vandel.Game.Tests.Presentation;
 
@@ -12,7 +13,7 @@ public class PlayFieldFitTests
     [InlineData(1080, 2400, 11.1111f)]
     public void The_view_keeps_both_sides_in_sight(int width, int height, float expectedSize)
     {
-        var scene = new Scene(new SceneOptions { StrictExceptions = true });
+        var scene = TestWorld.NewScene(new SceneOptions { StrictExceptions = true });
         var go = scene.CreateObject("Main Camera");
         go.Tag = Camera.MainCameraTag;
         var camera = go.AddComponent<Camera>();
@@ -29,7 +30,7 @@ public class PlayFieldFitTests
     [Fact]
     public void Turning_the_phone_refits_and_a_zoom_between_resizes_is_left_alone()
     {
-        var scene = new Scene(new SceneOptions { StrictExceptions = true });
+        var scene = TestWorld.NewScene(new SceneOptions { StrictExceptions = true });
         var go = scene.CreateObject("Main Camera");
         go.Tag = Camera.MainCameraTag;
         var camera = go.AddComponent<Camera>();

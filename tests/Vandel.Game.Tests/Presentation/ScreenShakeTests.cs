@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 using Vandel.Game.Tests.Hub;
 using Vandel.Game.Tests.Play;
@@ -208,9 +209,9 @@ public sealed class ScreenShakeTests
 
     public static readonly TheoryData<Action, float, float, bool> GameEvents = new()
     {
-        { () => StaticEvent.Raise(typeof(PlayerManager), nameof(PlayerManager.OnCharacterDeath)), 0.07f, 2.8f, true },
-        { () => StaticEvent.Raise(typeof(PlayerManager), nameof(PlayerManager.OnCharacterDeathTutorial)), 0.07f, 2.8f, true },
-        { () => StaticEvent.Raise(typeof(Enemy_SingleClick), nameof(Enemy_SingleClick.OnSingleClickEnemyDead), new SingleClickDeathStruct(Vector2.One, true)), 0.0308f, 0.056f, false },
+        { () => TestWorld.Raise(typeof(PlayerManager), nameof(PlayerManager.OnCharacterDeath)), 0.07f, 2.8f, true },
+        { () => TestWorld.Raise(typeof(PlayerManager), nameof(PlayerManager.OnCharacterDeathTutorial)), 0.07f, 2.8f, true },
+        { () => TestWorld.Raise(typeof(Enemy_SingleClick), nameof(Enemy_SingleClick.OnSingleClickEnemyDead), new SingleClickDeathStruct(Vector2.One, true)), 0.0308f, 0.056f, false },
     };
 
     [Theory]

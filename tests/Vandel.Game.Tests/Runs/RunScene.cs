@@ -174,9 +174,7 @@ internal sealed class RunScene : GameFixture
     /// <summary>The save file as the game would load it now.</summary>
     public GameSave ReadBack()
     {
-        SaveAndLoad.Reset();
-        SaveAndLoad.Load(new DataFolder(DataPath));
-        return GameSave.current!;
+        return TestWorld.ReadSave(DataPath);
     }
 
     private static string ProgressFolder(Action<ChallengeData> progress) => SavedFolder(save => progress(save.challenges!));

@@ -1,17 +1,17 @@
 using System.Reflection;
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 
 namespace Vandel.Game.Tests.Save;
 
 /// <summary>
-/// A fresh data folder per test, with the save module's statics forgotten before and after, so that
-/// no test sees another's save.
+/// A fresh data folder per test and a world of its own, so that no test sees another's save.
 /// </summary>
 public abstract class SaveTestBase : IDisposable
 {
     protected SaveTestBase()
     {
-        SaveAndLoad.Reset();
+        TestWorld.Bare();
         Root = Path.Combine(Path.GetTempPath(), "vandel-save-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         Folder = new DataFolder(Root);
@@ -27,7 +27,7 @@ public abstract class SaveTestBase : IDisposable
 
     public void Dispose()
     {
-        SaveAndLoad.Reset();
+        GameWorld.Detach();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -62,7 +62,7 @@ internal sealed class ScriptScene : GameFixture
     public void Play(eChallenges challenge)
     {
         Challenges.SetChallenge(challenge, false);
-        StaticEvent.Raise(typeof(MenuManager), nameof(MenuManager.OnPlayClicked));
+        TestWorld.Raise(typeof(MenuManager), nameof(MenuManager.OnPlayClicked));
     }
 
     /// <summary>Plays the tutorial up to the start of its first step: 3 s to the start signal.</summary>

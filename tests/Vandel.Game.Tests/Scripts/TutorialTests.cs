@@ -1,3 +1,4 @@
+using Vandel.Game.Tests.Support;
 using System.Numerics;
 using Vandel.Game;
 using Vandel.Game.Tests.Play;
@@ -172,7 +173,7 @@ public sealed class TutorialTests
         s.Seconds(1);
         Assert.NotNull(s.Tutorial.CurrentSwipePrefab);
 
-        StaticEvent.Raise(typeof(PauseManager), nameof(PauseManager.OnPreReturnToMenu));
+        TestWorld.Raise(typeof(PauseManager), nameof(PauseManager.OnPreReturnToMenu));
         s.Seconds(20);
 
         Assert.Empty(s.Log);
@@ -191,7 +192,7 @@ public sealed class TutorialTests
         s.Tutorial.StartAtStep(eSpawnSteps_Tutorial.transitionToGame);
         Assert.True(s.Until(() => TutorialManager.WasInTutorial, 2));
 
-        StaticEvent.Raise(typeof(PauseManager), nameof(PauseManager.OnPreReturnToMenu));
+        TestWorld.Raise(typeof(PauseManager), nameof(PauseManager.OnPreReturnToMenu));
 
         // Otherwise the window's end would be stopped with the tutorial's routines and never come.
         Assert.False(TutorialManager.WasInTutorial);

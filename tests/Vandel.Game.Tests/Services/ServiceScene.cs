@@ -1,16 +1,16 @@
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 
 namespace Vandel.Game.Tests.Services;
 
-/// <summary>A fresh scene with its own data folder; the services' statics are cleared around it.</summary>
+/// <summary>A fresh scene with its own data folder and game world.</summary>
 internal sealed class ServiceScene : IDisposable
 {
     public ServiceScene()
     {
         DataPath = Path.Combine(Path.GetTempPath(), "vandel-services-" + Guid.NewGuid().ToString("N"));
-        ResetStatics();
-        Scene = new Scene(new SceneOptions { Seed = 1, StrictExceptions = true, DataPath = DataPath });
+        Scene = TestWorld.NewScene(new SceneOptions { Seed = 1, StrictExceptions = true, DataPath = DataPath });
     }
 
     public string DataPath { get; }
@@ -39,16 +39,8 @@ internal sealed class ServiceScene : IDisposable
     public void Dispose()
     {
         Scene.Shutdown();
-        ResetStatics();
         try { Directory.Delete(DataPath, recursive: true); }
         catch (DirectoryNotFoundException) { }
     }
 
-    private static void ResetStatics()
-    {
-        PaletteManager.ResetStatics();
-        LocalizationManager.ResetStatics();
-        ThirdPartyManager.ResetStatics();
-        SaveAndLoad.Reset();
-    }
 }

@@ -1,4 +1,5 @@
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 using Vandel.Game.Tests.Play;
 
@@ -15,7 +16,7 @@ public sealed class AllocationTests
         // the placement's side choice.
         var spawner = play.Scene.Instantiate(Template.Create("Spawner").With<EnemySpawner>().Build()).GetComponent<EnemySpawner>()!;
         play.Challenges.SetChallenge(eChallenges.Stage4, false);
-        StaticEvent.Raise(typeof(GameManager), nameof(GameManager.OnGameStarted), 0f);
+        TestWorld.Raise(typeof(GameManager), nameof(GameManager.OnGameStarted), 0f);
         play.Frames(1200);
         int before = spawner.CurrentWaves.Count;
 

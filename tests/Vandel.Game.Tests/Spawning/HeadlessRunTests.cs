@@ -1,4 +1,5 @@
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 using Vandel.Game.Tests.Play;
 
@@ -78,7 +79,7 @@ public sealed class HeadlessRunTests
         var spawner = play.Scene.Instantiate(Template.Create("Spawner").With<EnemySpawner>().Build()).GetComponent<EnemySpawner>()!;
         play.Challenges.SetChallenge(eChallenges.Mirror, false);
 
-        StaticEvent.Raise(typeof(GameManager), nameof(GameManager.OnGameStarted), 0f);
+        TestWorld.Raise(typeof(GameManager), nameof(GameManager.OnGameStarted), 0f);
         play.Frames(60 * 60);
 
         Assert.InRange(spawner.CurrentWaves.Count, 1, 40);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 using Vandel.Game.Tests.Play;
 
@@ -81,9 +82,9 @@ internal sealed class SpawnerScene : IDisposable
     }
 
     /// <summary>The run signal as the hub raises it, straight to the spawner and everyone else.</summary>
-    public void GameStarted(float delay) => StaticEvent.Raise(typeof(GameManager), nameof(GameManager.OnGameStarted), delay);
+    public void GameStarted(float delay) => TestWorld.Raise(typeof(GameManager), nameof(GameManager.OnGameStarted), delay);
 
-    public void Raise(Type owner, string name, params object?[] args) => StaticEvent.Raise(owner, name, args);
+    public void Raise(Type owner, string name, params object?[] args) => TestWorld.Raise(owner, name, args);
 
     /// <summary>Plays <paramref name="wave"/> on the spawner, marking its start.</summary>
     public Routine PlayWave(SpawnWave wave, float multiplier)
@@ -118,19 +119,6 @@ internal sealed class SpawnerScene : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            Play.Dispose();
-        }
-        finally
-        {
-            Enemy_MultiClick.ResetStatics();
-            Enemy_PushbackMultiClick.ResetStatics();
-            Enemy_SwapClick.ResetStatics();
-            Enemy_Swipe.ResetStatics();
-            Enemy_BounceBall.ResetStatics();
-            Enemy_Ring.ResetStatics();
-            EnemySpawner.ResetCompletionEvents();
-        }
+        Play.Dispose();
     }
 }

@@ -7,23 +7,22 @@ namespace Vandel.Game.Tests.Support;
 
 /// <summary>
 /// What every fixture that builds a game scene shares: a data folder of its own, a fresh scene on
-/// it, the game's statics cleared before and after, the test's event handlers unhooked at the end,
-/// and the helpers to raise other classes' events and to find objects by path. Disposing shuts
-/// the scene down, unhooks, clears the statics and deletes the folder when the fixture made it.
+/// it with its own game world, the test's event handlers unhooked at the end, and the helpers to
+/// raise other classes' events and to find objects by path. Disposing shuts the scene down,
+/// unhooks and deletes the folder when the fixture made it.
 /// </summary>
 internal abstract class GameFixture : IDisposable
 {
     private readonly List<Action> _unhook = new();
     private readonly bool _ownsFolder;
 
-    /// <param name="folder">Makes the data folder, once the statics are clear; a new empty one when null.</param>
+    /// <param name="folder">Makes the data folder; a new empty one when null.</param>
     /// <param name="ownsFolder">Whether disposing deletes the folder.</param>
     protected GameFixture(ulong seed, Func<string>? folder = null, bool ownsFolder = true, AppSettings? settings = null)
     {
-        ClearStatics();
         _ownsFolder = ownsFolder;
         DataPath = folder is null ? NewFolder() : folder();
-        Scene = new Scene(new SceneOptions { Seed = seed, StrictExceptions = true, DataPath = DataPath, Settings = settings });
+        Scene = TestWorld.NewScene(new SceneOptions { Seed = seed, StrictExceptions = true, DataPath = DataPath, Settings = settings });
     }
 
     public string DataPath { get; }
@@ -61,19 +60,7 @@ internal abstract class GameFixture : IDisposable
     // ---------------------------------------------------------------- events
 
     /// <summary>Raises a static event of another class as its owner would.</summary>
-    public static void Raise(Type owner, string name, params object?[] args)
-    {
-        var field = owner.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)
-            ?? throw new InvalidOperationException($"{owner.Name} has no event {name}.");
-        try
-        {
-            ((Delegate?)field.GetValue(null))?.DynamicInvoke(args);
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            throw e.InnerException;
-        }
-    }
+    public static void Raise(Type owner, string name, params object?[] args) => TestWorld.Raise(owner, name, args);
 
     /// <summary>Adds <paramref name="handler"/> to a public static event, until disposal.</summary>
     public void Hook<TDelegate>(Type owner, string name, TDelegate handler) where TDelegate : Delegate
@@ -84,7 +71,7 @@ internal abstract class GameFixture : IDisposable
         _unhook.Add(() => e.RemoveEventHandler(null, handler));
     }
 
-    /// <summary>Runs <paramref name="undo"/> at disposal, before the statics are cleared.</summary>
+    /// <summary>Runs <paramref name="undo"/> at disposal, before the scene's folder goes.</summary>
     protected void OnDispose(Action undo) => _unhook.Add(undo);
 
     /// <summary>Runs <paramref name="hook"/> now and <paramref name="unhook"/> at disposal.</summary>
@@ -127,11 +114,13 @@ internal abstract class GameFixture : IDisposable
     public static string SavedFolder(Action<GameSave> edit)
     {
         string path = NewFolder();
-        SaveAndLoad.Reset();
-        SaveAndLoad.Load(new DataFolder(path));
-        edit(GameSave.current!);
-        SaveAndLoad.Save();
-        SaveAndLoad.Reset();
+        TestWorld.Aside(() =>
+        {
+            SaveAndLoad.Load(new DataFolder(path));
+            edit(GameSave.current!);
+            SaveAndLoad.Save();
+            return path;
+        });
         return path;
     }
 
@@ -144,31 +133,10 @@ internal abstract class GameFixture : IDisposable
         finally
         {
             foreach (var unhook in _unhook) unhook();
-            ClearStatics();
             if (_ownsFolder) DeleteFolder(DataPath);
         }
     }
 
-    /// <summary>Every static the game leaves behind: instances, flags, pools and event subscribers.</summary>
-    private static void ClearStatics()
-    {
-        SaveAndLoad.Reset();
-        ThirdPartyManager.ResetStatics();
-        LocalizationManager.ResetStatics();
-        PaletteManager.ResetStatics();
-        ChallengeCustomObjectives.ResetStatics();
-        MenuManager.ResetStatics();
-        PauseManager.ResetFlags();
-        TutorialManager.ResetFlags();
-        IntroManager.ResetStatics();
-        VorraTouch.ResetStatics();
-        PlayerManager.ResetStatics();
-        UILivesCounter.ResetStatics();
-        ScreenShakeManager.ResetStatics();
-        IPoolable.ResetStatics();
-        Enemy.ResetStatics();
-        Enemy_SingleClick.ResetStatics();
-    }
 }
 
 /// <summary>A game fixture with the interface built: taps and drags go through the host's input queue, so they meet the interface's hit-testing and the touch layer as a player's would.</summary>

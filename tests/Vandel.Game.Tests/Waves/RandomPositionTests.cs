@@ -1,3 +1,4 @@
+using Vandel.Game.Tests.Support;
 using System.Numerics;
 using Vandel.Engine;
 using static Vandel.Game.EnemySpawnerWaves;
@@ -6,6 +7,9 @@ namespace Vandel.Game.Tests.Waves;
 
 public class RandomPositionTests
 {
+    // The leak positions hang on the ball's side positions, which belong to a game.
+    public RandomPositionTests() => TestWorld.Bare();
+
     [Theory]
     // draw, expected direction (right side)
     [InlineData(0, 0.195091f, 0.980785f)]

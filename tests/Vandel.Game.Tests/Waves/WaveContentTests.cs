@@ -212,7 +212,7 @@ public class WaveContentTests
     [MemberData(nameof(DuetWaveValues))]
     public void Duet_waves_match_the_written_list(EwaveTypes_Duet type)
     {
-        SpawnInfo[] expected = WaveNotation.ParseEntries(s_duetList[(int)type]);
+        SpawnInfo[] expected = [.. WaveNotation.ParseEntries(s_duetList[(int)type])];
         SpawnInfo[] actual = Entries(GetDuetWaveType(type));
 
         Assert.Equal(expected.Length, actual.Length);

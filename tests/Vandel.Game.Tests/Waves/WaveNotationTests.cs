@@ -54,7 +54,7 @@ public class WaveNotationTests
     [Fact]
     public void Entries_are_split_on_blanks_but_not_inside_a_spike_ball()
     {
-        SpawnInfo[] entries = WaveNotation.ParseEntries("  K[1,2 dir 0,1]/0   T0/Fa K[-1,-2 dir 0,-1]/Me ");
+        SpawnInfo[] entries = [.. WaveNotation.ParseEntries("  K[1,2 dir 0,1]/0   T0/Fa K[-1,-2 dir 0,-1]/Me ")];
 
         Assert.Equal([EEnemyType.SpikeBall, EEnemyType.SingleClick, EEnemyType.SpikeBall], entries.Select(e => e.type));
         Assert.Equal(new Vector3(-1f, -2f, 0f), entries[2].position);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 using Vandel.Game.Tests.Play;
 using Vandel.Game.Tests.Presentation;
@@ -36,7 +37,7 @@ public sealed class ShakeWiringTests
     {
         using (var s = new ShakeScene())
         {
-            StaticEvent.Raise(owner, name, payload);
+            TestWorld.Raise(owner, name, payload);
 
             Assert.Equal(1.4f * intensity, s.Shake.CurrentIntensity, 5);
             Assert.Equal(1.4f * duration, s.Shake.CurrentDuration, 5);
@@ -51,7 +52,7 @@ public sealed class ShakeWiringTests
         using (var s = new ShakeScene())
         {
             s.Shake.Enabled = false;
-            StaticEvent.Raise(owner, name, payload);
+            TestWorld.Raise(owner, name, payload);
             Assert.Equal(0f, s.Shake.CurrentIntensity);
             Assert.Equal(1f, s.Scene.Clock.TimeScale);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Vandel.Engine;
+using Vandel.Game.Tests.Support;
 using Vandel.Game;
 using Vandel.Game.Tests.Hub;
 using Vandel.Game.Tests.Play;
@@ -40,8 +41,8 @@ public sealed class StatsWiringTests
 
     private static void Raise(Type owner, string name, object? payload)
     {
-        if (payload is null) StaticEvent.Raise(owner, name);
-        else StaticEvent.Raise(owner, name, payload);
+        if (payload is null) TestWorld.Raise(owner, name);
+        else TestWorld.Raise(owner, name, payload);
     }
 
     [Theory]

@@ -17,7 +17,6 @@ internal sealed class BotGame : IDisposable
 
     public BotGame(eChallenges? challenge, double skill = 1, ulong seed = 1, bool waves = true, Action<ChallengeData>? progress = null)
     {
-        GameStatics.Reset();
         DataPath = Path.Combine(Path.GetTempPath(), "vandel-bot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         if (progress is not null) WriteProgress(progress);
@@ -96,11 +95,11 @@ internal sealed class BotGame : IDisposable
 
     private void WriteProgress(Action<ChallengeData> progress)
     {
-        SaveAndLoad.Reset();
+        // In a world of its own: the game's scene does not exist yet.
+        GameWorld.Attach(new Scene());
         SaveAndLoad.Load(new DataFolder(DataPath));
         progress(GameSave.current!.challenges!);
         SaveAndLoad.Save();
-        SaveAndLoad.Reset();
     }
 
     public void Dispose()
@@ -113,7 +112,6 @@ internal sealed class BotGame : IDisposable
         }
         finally
         {
-            GameStatics.Reset();
             try { Directory.Delete(DataPath, recursive: true); }
             catch (IOException) { }
         }

@@ -3,8 +3,16 @@ namespace Vandel.Game;
 /// <summary>Everything the game remembers between starts: the four records, written together.</summary>
 public sealed class GameSave
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public GameSave? current;
+    }
+
+    private static Shared S => GameWorld.Current.GameSave;
+
     /// <summary>The save in use; set by <see cref="SaveAndLoad.Load()"/>. Not written to the file.</summary>
-    public static GameSave? current;
+    public static GameSave? current { get => S.current; set => S.current = value; }
 
     /// <summary>The record's slot in the saved list.</summary>
     public int index;

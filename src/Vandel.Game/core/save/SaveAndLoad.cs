@@ -15,12 +15,24 @@ namespace Vandel.Game;
 /// </summary>
 public static class SaveAndLoad
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public List<GameSave> savedGames = new(1);
+        public DataFolder? _folder;
+        public int _listVersion;
+        public bool IsDirty;
+        public SaveLoadOutcome LastLoad;
+    }
+
+    private static Shared S => GameWorld.Current.SaveAndLoad;
+
     public const string SAVE_FILE_NAME = "/vandel.txt";
 
-    public static List<GameSave> savedGames = new(1);
+    public static List<GameSave> savedGames { get => S.savedGames; set => S.savedGames = value; }
 
-    private static DataFolder? _folder;
-    private static int _listVersion;
+    private static DataFolder? _folder { get => S._folder; set => S._folder = value; }
+    private static int _listVersion { get => S._listVersion; set => S._listVersion = value; }
 
     /// <summary>The folder of the last load; saves go there.</summary>
     public static DataFolder? Folder => _folder;
@@ -29,10 +41,10 @@ public static class SaveAndLoad
     public static string? FilePath => _folder?.PathOf(SAVE_FILE_NAME);
 
     /// <summary>True while the records in memory have not reached the disk.</summary>
-    public static bool IsDirty { get; private set; }
+    public static bool IsDirty { get => S.IsDirty; private set => S.IsDirty = value; }
 
     /// <summary>How the last load found the file.</summary>
-    public static SaveLoadOutcome LastLoad { get; private set; }
+    public static SaveLoadOutcome LastLoad { get => S.LastLoad; private set => S.LastLoad = value; }
 
     /// <summary>Forgets the loaded save, as at a fresh start of the process.</summary>
     public static void Reset()

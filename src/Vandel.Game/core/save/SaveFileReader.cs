@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
 using System.Runtime.Serialization;
@@ -38,14 +39,14 @@ internal static class SaveFileReader
 
     public const int MaxRecords = 1024;
 
-    private static readonly HashSet<string> KnownClasses = new(StringComparer.Ordinal)
+    private static readonly FrozenSet<string> KnownClasses = new[]
     {
         SaveLayout.GameSaveClass,
         SaveLayout.Options.ClassName,
         SaveLayout.Stats.ClassName,
         SaveLayout.Palette.ClassName,
         SaveLayout.Challenges.ClassName,
-    };
+    }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>Decodes the file's bytes; null when the file is damaged.</summary>
     public static SaveFileContent? Read(byte[] data)

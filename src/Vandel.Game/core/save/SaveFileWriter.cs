@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Vandel.Game;
 
 /// <summary>
@@ -12,16 +13,16 @@ internal static class SaveFileWriter
     private const int LibraryId = 2;
     private const int ItemsId = 3;
 
-    private static readonly string[] ListMembers = [SaveLayout.ItemsMember, SaveLayout.SizeMember, SaveLayout.VersionMember];
+    private static readonly ImmutableArray<string> ListMembers = [SaveLayout.ItemsMember, SaveLayout.SizeMember, SaveLayout.VersionMember];
 
-    private static readonly NrbfMemberType[] ListTypes =
+    private static readonly ImmutableArray<NrbfMemberType> ListTypes =
     [
         NrbfMemberType.Class(SaveLayout.GameSaveArrayClass, LibraryId),
         NrbfMemberType.Of(NrbfPrimitive.Int32),
         NrbfMemberType.Of(NrbfPrimitive.Int32),
     ];
 
-    private static readonly NrbfMemberType[] GameSaveTypes =
+    private static readonly ImmutableArray<NrbfMemberType> GameSaveTypes =
     [
         NrbfMemberType.Of(NrbfPrimitive.Int32),
         NrbfMemberType.Class(SaveLayout.Options.ClassName, LibraryId),
@@ -73,13 +74,13 @@ internal static class SaveFileWriter
 
         void Record<T>(int id, T record, SaveRecordLayout<T> layout) where T : class, new()
         {
-            Head(id, layout.ClassName, layout.MemberNames, layout.MemberTypes);
+            Head(id, layout.ClassName, layout.MemberNames.AsSpan(), layout.MemberTypes.AsSpan());
             layout.WriteValues(w, record);
         }
 
         w.Header(RootId);
         w.Library(LibraryId, SaveLayout.LibraryName);
-        w.SystemClass(RootId, SaveLayout.ListClassName, ListMembers, ListTypes);
+        w.SystemClass(RootId, SaveLayout.ListClassName, ListMembers.AsSpan(), ListTypes.AsSpan());
         w.Reference(ItemsId);
         w.Int32(saves.Count);
         w.Int32(version);
@@ -107,7 +108,7 @@ internal static class SaveFileWriter
             switch (next)
             {
                 case GameSave save:
-                    Head(id, SaveLayout.GameSaveClass, SaveLayout.GameSaveMembers, GameSaveTypes);
+                    Head(id, SaveLayout.GameSaveClass, SaveLayout.GameSaveMembers.AsSpan(), GameSaveTypes.AsSpan());
                     w.Int32(save.index);
                     Member(save.options);
                     Member(save.stats);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Reflection;
 
 namespace Vandel.Game;
@@ -9,26 +10,28 @@ namespace Vandel.Game;
 /// </summary>
 internal sealed class SaveRecordLayout<T> where T : class, new()
 {
-    private readonly FieldInfo[] _fields;
+    private readonly ImmutableArray<FieldInfo> _fields;
 
     public SaveRecordLayout(string className, params string[] memberNames)
     {
         ClassName = className;
-        MemberNames = memberNames;
-        _fields = new FieldInfo[memberNames.Length];
-        MemberTypes = new NrbfMemberType[memberNames.Length];
-        for (int i = 0; i < memberNames.Length; i++)
+        MemberNames = [.. memberNames];
+        var fields = ImmutableArray.CreateBuilder<FieldInfo>(memberNames.Length);
+        var types = ImmutableArray.CreateBuilder<NrbfMemberType>(memberNames.Length);
+        foreach (string name in memberNames)
         {
-            FieldInfo field = typeof(T).GetField(memberNames[i], BindingFlags.Public | BindingFlags.Instance)
-                ?? throw new InvalidOperationException($"{typeof(T).Name} has no field {memberNames[i]}");
-            _fields[i] = field;
-            MemberTypes[i] = NrbfMemberType.Of(PrimitiveOf(field.FieldType));
+            FieldInfo field = typeof(T).GetField(name, BindingFlags.Public | BindingFlags.Instance)
+                ?? throw new InvalidOperationException($"{typeof(T).Name} has no field {name}");
+            fields.Add(field);
+            types.Add(NrbfMemberType.Of(PrimitiveOf(field.FieldType)));
         }
+        _fields = fields.MoveToImmutable();
+        MemberTypes = types.MoveToImmutable();
     }
 
     public string ClassName { get; }
-    public string[] MemberNames { get; }
-    public NrbfMemberType[] MemberTypes { get; }
+    public ImmutableArray<string> MemberNames { get; }
+    public ImmutableArray<NrbfMemberType> MemberTypes { get; }
 
     public int Count => _fields.Length;
 
@@ -73,7 +76,7 @@ internal static class SaveLayout
     public const string SizeMember = "_size";
     public const string VersionMember = "_version";
 
-    public static readonly string[] GameSaveMembers = ["index", "options", "stats", "palette", "challenges"];
+    public static readonly ImmutableArray<string> GameSaveMembers = ["index", "options", "stats", "palette", "challenges"];
 
     public static readonly SaveRecordLayout<OptionsData> Options = new("OptionsData",
         nameof(OptionsData.sounds_muted), nameof(OptionsData.music_muted), nameof(OptionsData.low_quality),
@@ -112,7 +115,7 @@ internal static class SaveLayout
         nameof(PaletteData.NEW_PALETTE_4), nameof(PaletteData.NEW_PALETTE_5), nameof(PaletteData.NEW_PALETTE_6));
 
     /// <summary>The challenge names in the record's flag order; each has an unlock flag and a "Completed" one.</summary>
-    public static readonly string[] ChallengeFlagOrder =
+    public static readonly ImmutableArray<string> ChallengeFlagOrder =
     [
         "Tutorial", "Stage1", "Stage2", "Stage3", "Stage4", "Stage5", "Stage6", "Finale", "Intro",
         "Boss1", "Boss2", "Boss3", "Speedrun1", "Speedrun2", "Speedrun3", "Rings", "Swipes", "Inverse",

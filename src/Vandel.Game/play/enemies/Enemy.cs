@@ -14,6 +14,14 @@ namespace Vandel.Game;
 /// </summary>
 public abstract class Enemy : IPoolable
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal new sealed class Shared
+    {
+        public readonly Signal<Enemy, float> OnEnemyClicked = new();
+    }
+
+    private static Shared S => GameWorld.Current.Enemy;
+
     public const string VisualsName = "Visuals";
 
     protected bool _isActive;
@@ -25,7 +33,7 @@ public abstract class Enemy : IPoolable
     protected bool _isNotMoving;
 
     /// <summary>A kind accepted a tap: the enemy and the seconds it still needs to reach the ball.</summary>
-    public static event Action<Enemy, float>? OnEnemyClicked;
+    public static event Action<Enemy, float>? OnEnemyClicked { add => S.OnEnemyClicked.Add(value); remove => S.OnEnemyClicked.Remove(value); }
 
     private Action<VorraFinger>? _onFingerTap;
     private Action? _onCharacterDeath;
@@ -105,7 +113,7 @@ public abstract class Enemy : IPoolable
     /// <summary>The kind stores its pool type.</summary>
     protected abstract void OverridePoolType();
 
-    protected void MakeFingerTapRequest(float timeLeft) => OnEnemyClicked?.Invoke(this, timeLeft);
+    protected void MakeFingerTapRequest(float timeLeft) => S.OnEnemyClicked.Raise(this, timeLeft);
 
     // ---------------------------------------------------------------- clearing
 
@@ -128,5 +136,4 @@ public abstract class Enemy : IPoolable
         OnCharacterDeath();
     }
 
-    internal static new void ResetStatics() => OnEnemyClicked = null;
 }

@@ -13,6 +13,18 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class Enemy_BounceBall : Enemy
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal new sealed class Shared
+    {
+        public readonly Signal<Vector2> OnBounceBallEnemySpawned = new();
+        public readonly Signal<Vector2> OnBounceBallEnemyBounced = new();
+        public readonly Signal<Vector2> OnBounceBallEnemyHit = new();
+        public readonly Signal<Vector2> OnBounceBallEnemyDead = new();
+        public readonly Signal OnPlayerDeath_BounceBall = new();
+    }
+
+    private static Shared S => GameWorld.Current.Enemy_BounceBall;
+
     /// <summary>Half height of the box.</summary>
     public float _movementY = 5f;
 
@@ -63,11 +75,11 @@ public sealed class Enemy_BounceBall : Enemy
     private Func<float>? _getSpin;
     private Action<float>? _setSpin;
 
-    public static event Action<Vector2>? OnBounceBallEnemySpawned;
-    public static event Action<Vector2>? OnBounceBallEnemyBounced;
-    public static event Action<Vector2>? OnBounceBallEnemyHit;
-    public static event Action<Vector2>? OnBounceBallEnemyDead;
-    public static event Action? OnPlayerDeath_BounceBall;
+    public static event Action<Vector2>? OnBounceBallEnemySpawned { add => S.OnBounceBallEnemySpawned.Add(value); remove => S.OnBounceBallEnemySpawned.Remove(value); }
+    public static event Action<Vector2>? OnBounceBallEnemyBounced { add => S.OnBounceBallEnemyBounced.Add(value); remove => S.OnBounceBallEnemyBounced.Remove(value); }
+    public static event Action<Vector2>? OnBounceBallEnemyHit { add => S.OnBounceBallEnemyHit.Add(value); remove => S.OnBounceBallEnemyHit.Remove(value); }
+    public static event Action<Vector2>? OnBounceBallEnemyDead { add => S.OnBounceBallEnemyDead.Add(value); remove => S.OnBounceBallEnemyDead.Remove(value); }
+    public static event Action? OnPlayerDeath_BounceBall { add => S.OnPlayerDeath_BounceBall.Add(value); remove => S.OnPlayerDeath_BounceBall.Remove(value); }
 
     public Vector2 MovementMaximums => _movementMaximums;
     public Vector2 Direction => _direction;
@@ -197,7 +209,7 @@ public sealed class Enemy_BounceBall : Enemy
             EnemyDeath();
             return;
         }
-        OnBounceBallEnemyBounced?.Invoke(Position2D);
+        S.OnBounceBallEnemyBounced.Raise(Position2D);
     }
 
     // ---------------------------------------------------------------- killing the ball
@@ -219,7 +231,7 @@ public sealed class Enemy_BounceBall : Enemy
         if (player.IsInKillZone(_isLeft, _transform.Position, _additionnnalKillRadius)) KillPlayer();
     }
 
-    private void SendKillEvent() => OnPlayerDeath_BounceBall?.Invoke();
+    private void SendKillEvent() => S.OnPlayerDeath_BounceBall.Raise();
 
     private void KillPlayer()
     {
@@ -257,7 +269,7 @@ public sealed class Enemy_BounceBall : Enemy
     {
         if (_isInHitCooldown || !_isActive) return;
         StartRoutine(_hitCooldownRoutine.Restart());
-        OnBounceBallEnemyHit?.Invoke(Position2D);
+        S.OnBounceBallEnemyHit.Raise(Position2D);
 
         var effect = EnemySpawner.instance?._enemyPooling?.GetPooledFeedback_SwipeEnemy_Death();
         if (effect is not null) effect.Transform.Position = _transform.Position;
@@ -311,7 +323,7 @@ public sealed class Enemy_BounceBall : Enemy
     /// <summary>The ball grows in and starts flying in its second frame, while still growing.</summary>
     private IEnumerator<Wait> Animation_Spawn()
     {
-        OnBounceBallEnemySpawned?.Invoke(Position2D);
+        S.OnBounceBallEnemySpawned.Raise(Position2D);
         _transform.LocalScale = Vector3.Zero;
         _transform.TweenLocalScale(1f, 0.4f).SetEase(Ease.OutBack);
         yield return Wait.NextFrame;
@@ -320,7 +332,7 @@ public sealed class Enemy_BounceBall : Enemy
 
     private IEnumerator<Wait> Animation_Death()
     {
-        OnBounceBallEnemyDead?.Invoke(Position2D);
+        S.OnBounceBallEnemyDead.Raise(Position2D);
         _transform.TweenLocalScale(0f, _deathAnimTime).SetEase(Ease.OutCubic);
         yield return _deathWait;
         GameObject.Destroy();
@@ -335,12 +347,4 @@ public sealed class Enemy_BounceBall : Enemy
         }
     }
 
-    internal static new void ResetStatics()
-    {
-        OnBounceBallEnemySpawned = null;
-        OnBounceBallEnemyBounced = null;
-        OnBounceBallEnemyHit = null;
-        OnBounceBallEnemyDead = null;
-        OnPlayerDeath_BounceBall = null;
-    }
 }

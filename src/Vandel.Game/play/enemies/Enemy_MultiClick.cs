@@ -11,6 +11,17 @@ namespace Vandel.Game;
 /// </summary>
 public class Enemy_MultiClick : Enemy_ClickEnemies
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal new sealed class Shared
+    {
+        public readonly Signal<Vector2> OnMultiClickEnemySpawned = new();
+        public readonly Signal<Vector2, int> OnMultiClickEnemyHit = new();
+        public readonly Signal<MultiClickDeathStruct> OnMultiClickEnemyDead = new();
+        public readonly Signal OnPlayerDeath_MultiClick = new();
+    }
+
+    private static Shared S => GameWorld.Current.Enemy_MultiClick;
+
     /// <summary>Taps left.</summary>
     public int _amountClicksToKill = 2;
 
@@ -42,10 +53,10 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
 
     private readonly List<SpriteRenderer> _spriteBuffer = new(4);
 
-    public static event Action<Vector2>? OnMultiClickEnemySpawned;
-    public static event Action<Vector2, int>? OnMultiClickEnemyHit;
-    public static event Action<MultiClickDeathStruct>? OnMultiClickEnemyDead;
-    public static event Action? OnPlayerDeath_MultiClick;
+    public static event Action<Vector2>? OnMultiClickEnemySpawned { add => S.OnMultiClickEnemySpawned.Add(value); remove => S.OnMultiClickEnemySpawned.Remove(value); }
+    public static event Action<Vector2, int>? OnMultiClickEnemyHit { add => S.OnMultiClickEnemyHit.Add(value); remove => S.OnMultiClickEnemyHit.Remove(value); }
+    public static event Action<MultiClickDeathStruct>? OnMultiClickEnemyDead { add => S.OnMultiClickEnemyDead.Add(value); remove => S.OnMultiClickEnemyDead.Remove(value); }
+    public static event Action? OnPlayerDeath_MultiClick { add => S.OnPlayerDeath_MultiClick.Add(value); remove => S.OnPlayerDeath_MultiClick.Remove(value); }
 
     /// <summary>Taps left.</summary>
     public int AmountClicksToKill => _amountClicksToKill;
@@ -174,16 +185,16 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
         base.KillPlayer();
     }
 
-    protected virtual void SendSpawnEvent() => OnMultiClickEnemySpawned?.Invoke(Position2D);
+    protected virtual void SendSpawnEvent() => S.OnMultiClickEnemySpawned.Raise(Position2D);
 
-    protected virtual void SendKillEvent() => OnPlayerDeath_MultiClick?.Invoke();
+    protected virtual void SendKillEvent() => S.OnPlayerDeath_MultiClick.Raise();
 
-    protected virtual void SendHitEvent() => OnMultiClickEnemyHit?.Invoke(Position2D, _amountClicksToKill);
+    protected virtual void SendHitEvent() => S.OnMultiClickEnemyHit.Raise(Position2D, _amountClicksToKill);
 
     protected virtual void SendInvulnerableEvent() { }
 
     protected virtual void SendDeathEvent() =>
-        OnMultiClickEnemyDead?.Invoke(new MultiClickDeathStruct(Position2D, _startAmtClick, _giveScore));
+        S.OnMultiClickEnemyDead.Raise(new MultiClickDeathStruct(Position2D, _startAmtClick, _giveScore));
 
     // ---------------------------------------------------------------- animations
 
@@ -227,11 +238,4 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
         }
     }
 
-    internal static new void ResetStatics()
-    {
-        OnMultiClickEnemySpawned = null;
-        OnMultiClickEnemyHit = null;
-        OnMultiClickEnemyDead = null;
-        OnPlayerDeath_MultiClick = null;
-    }
 }

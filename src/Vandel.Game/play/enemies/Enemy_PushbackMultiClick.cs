@@ -10,6 +10,18 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal new sealed class Shared
+    {
+        public readonly Signal<Vector2> OnPushbackMultiClickEnemySpawned = new();
+        public readonly Signal<Vector2> OnPushbackMultiClickEnemyHit = new();
+        public readonly Signal<MultiClickDeathStruct> OnPushbackMultiClickEnemyDead = new();
+        public readonly Signal OnPlayerDeath_PushbackMultiClick = new();
+        public readonly Signal<Vector2> OnPushbackMulticlickEnemyInvulnerable = new();
+    }
+
+    private static Shared S => GameWorld.Current.Enemy_PushbackMultiClick;
+
     /// <summary>How far one hit throws the enemy back.</summary>
     public float _pushDistance = 1f;
 
@@ -39,11 +51,11 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
 
     private readonly List<Rotate> _spinners = new(4);
 
-    public static event Action<Vector2>? OnPushbackMultiClickEnemySpawned;
-    public static event Action<Vector2>? OnPushbackMultiClickEnemyHit;
-    public static event Action<MultiClickDeathStruct>? OnPushbackMultiClickEnemyDead;
-    public static event Action? OnPlayerDeath_PushbackMultiClick;
-    public static event Action<Vector2>? OnPushbackMulticlickEnemyInvulnerable;
+    public static event Action<Vector2>? OnPushbackMultiClickEnemySpawned { add => S.OnPushbackMultiClickEnemySpawned.Add(value); remove => S.OnPushbackMultiClickEnemySpawned.Remove(value); }
+    public static event Action<Vector2>? OnPushbackMultiClickEnemyHit { add => S.OnPushbackMultiClickEnemyHit.Add(value); remove => S.OnPushbackMultiClickEnemyHit.Remove(value); }
+    public static event Action<MultiClickDeathStruct>? OnPushbackMultiClickEnemyDead { add => S.OnPushbackMultiClickEnemyDead.Add(value); remove => S.OnPushbackMultiClickEnemyDead.Remove(value); }
+    public static event Action? OnPlayerDeath_PushbackMultiClick { add => S.OnPlayerDeath_PushbackMultiClick.Add(value); remove => S.OnPlayerDeath_PushbackMultiClick.Remove(value); }
+    public static event Action<Vector2>? OnPushbackMulticlickEnemyInvulnerable { add => S.OnPushbackMulticlickEnemyInvulnerable.Add(value); remove => S.OnPushbackMulticlickEnemyInvulnerable.Remove(value); }
 
     /// <summary>Whether taps on it now only raise the invulnerable event.</summary>
     public bool IsInvulnerable => _isInvulnerable;
@@ -168,16 +180,16 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
 
     // ---------------------------------------------------------------- events
 
-    protected override void SendSpawnEvent() => OnPushbackMultiClickEnemySpawned?.Invoke(Position2D);
+    protected override void SendSpawnEvent() => S.OnPushbackMultiClickEnemySpawned.Raise(Position2D);
 
-    protected override void SendKillEvent() => OnPlayerDeath_PushbackMultiClick?.Invoke();
+    protected override void SendKillEvent() => S.OnPlayerDeath_PushbackMultiClick.Raise();
 
-    protected override void SendHitEvent() => OnPushbackMultiClickEnemyHit?.Invoke(Position2D);
+    protected override void SendHitEvent() => S.OnPushbackMultiClickEnemyHit.Raise(Position2D);
 
-    protected override void SendInvulnerableEvent() => OnPushbackMulticlickEnemyInvulnerable?.Invoke(Position2D);
+    protected override void SendInvulnerableEvent() => S.OnPushbackMulticlickEnemyInvulnerable.Raise(Position2D);
 
     protected override void SendDeathEvent() =>
-        OnPushbackMultiClickEnemyDead?.Invoke(new MultiClickDeathStruct(Position2D, _startAmtClick, _giveScore));
+        S.OnPushbackMultiClickEnemyDead.Raise(new MultiClickDeathStruct(Position2D, _startAmtClick, _giveScore));
 
     // ---------------------------------------------------------------- animations
 
@@ -199,12 +211,4 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
         DestroyTrash(go);
     }
 
-    internal static new void ResetStatics()
-    {
-        OnPushbackMultiClickEnemySpawned = null;
-        OnPushbackMultiClickEnemyHit = null;
-        OnPushbackMultiClickEnemyDead = null;
-        OnPlayerDeath_PushbackMultiClick = null;
-        OnPushbackMulticlickEnemyInvulnerable = null;
-    }
 }

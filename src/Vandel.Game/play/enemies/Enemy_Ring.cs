@@ -16,6 +16,21 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class Enemy_Ring : Enemy
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal new sealed class Shared
+    {
+        public readonly Signal<float> OnRingEnemyPreSpawnedLeft = new();
+        public readonly Signal<float> OnRingEnemyPreSpawnedRight = new();
+        public readonly Signal<bool> OnRingEnemySpawned = new();
+        public readonly Signal OnRingEnemyDieLeft = new();
+        public readonly Signal OnRingEnemyDieRight = new();
+        public readonly Signal OnPlayerDeath_RingEnemy = new();
+        public readonly Signal<bool> OnPlayerDeath_RingEnemyHoops = new();
+        public readonly Signal<bool> OnRingEnemyDead = new();
+    }
+
+    private static Shared S => GameWorld.Current.Enemy_Ring;
+
     public const string ModelPath = "Visuals/Model";
     public const string HoopsSuccessVisualName = "HoopsSuccessVisual";
 
@@ -58,14 +73,14 @@ public sealed class Enemy_Ring : Enemy
 
     private Action? _hideHoopsSuccessVisuals;
 
-    public static event Action<float>? OnRingEnemyPreSpawnedLeft;
-    public static event Action<float>? OnRingEnemyPreSpawnedRight;
-    public static event Action<bool>? OnRingEnemySpawned;
-    public static event Action? OnRingEnemyDieLeft;
-    public static event Action? OnRingEnemyDieRight;
-    public static event Action? OnPlayerDeath_RingEnemy;
-    public static event Action<bool>? OnPlayerDeath_RingEnemyHoops;
-    public static event Action<bool>? OnRingEnemyDead;
+    public static event Action<float>? OnRingEnemyPreSpawnedLeft { add => S.OnRingEnemyPreSpawnedLeft.Add(value); remove => S.OnRingEnemyPreSpawnedLeft.Remove(value); }
+    public static event Action<float>? OnRingEnemyPreSpawnedRight { add => S.OnRingEnemyPreSpawnedRight.Add(value); remove => S.OnRingEnemyPreSpawnedRight.Remove(value); }
+    public static event Action<bool>? OnRingEnemySpawned { add => S.OnRingEnemySpawned.Add(value); remove => S.OnRingEnemySpawned.Remove(value); }
+    public static event Action? OnRingEnemyDieLeft { add => S.OnRingEnemyDieLeft.Add(value); remove => S.OnRingEnemyDieLeft.Remove(value); }
+    public static event Action? OnRingEnemyDieRight { add => S.OnRingEnemyDieRight.Add(value); remove => S.OnRingEnemyDieRight.Remove(value); }
+    public static event Action? OnPlayerDeath_RingEnemy { add => S.OnPlayerDeath_RingEnemy.Add(value); remove => S.OnPlayerDeath_RingEnemy.Remove(value); }
+    public static event Action<bool>? OnPlayerDeath_RingEnemyHoops { add => S.OnPlayerDeath_RingEnemyHoops.Add(value); remove => S.OnPlayerDeath_RingEnemyHoops.Remove(value); }
+    public static event Action<bool>? OnRingEnemyDead { add => S.OnRingEnemyDead.Add(value); remove => S.OnRingEnemyDead.Remove(value); }
 
     /// <summary>The whole closing animation of this life; inactive once it ended or was killed.</summary>
     public Sequence RingSequence => _ringSequence;
@@ -155,16 +170,16 @@ public sealed class Enemy_Ring : Enemy
         switch (step)
         {
             case 0:
-                if (_isLeft) OnRingEnemyPreSpawnedLeft?.Invoke(_lifetime);
-                else OnRingEnemyPreSpawnedRight?.Invoke(_lifetime);
+                if (_isLeft) S.OnRingEnemyPreSpawnedLeft.Raise(_lifetime);
+                else S.OnRingEnemyPreSpawnedRight.Raise(_lifetime);
                 return spawnTimeWaitCoroutine;
             case 1:
-                OnRingEnemySpawned?.Invoke(_isLeft);
+                S.OnRingEnemySpawned.Raise(_isLeft);
                 // A ring shorter than its spawn and window gives a wait below zero, which ends next frame.
                 return Wait.Seconds(_lifetime - _spawnAnimTime - _checkPlayerDeathPeriod);
             case 2:
-                if (_isLeft) OnRingEnemyDieLeft?.Invoke();
-                else OnRingEnemyDieRight?.Invoke();
+                if (_isLeft) S.OnRingEnemyDieLeft.Raise();
+                else S.OnRingEnemyDieRight.Raise();
                 return Wait.For(StartRoutine(_killCheck.Restart()));
             case 3:
                 if (_playerWasInKillZone && CheckPlayerInKillzone())
@@ -172,12 +187,12 @@ public sealed class Enemy_Ring : Enemy
                     // The ball's death clears this ring from inside this routine; deliberately the
                     // routine still tells the ring's death, and ends at the wait that follows.
                     KillPlayer();
-                    OnRingEnemyDead?.Invoke(false);
+                    S.OnRingEnemyDead.Raise(false);
                 }
                 else
                 {
                     CheckHoopsSuccess();
-                    OnRingEnemyDead?.Invoke(_giveScore);
+                    S.OnRingEnemyDead.Raise(_giveScore);
                 }
                 return YieldHelper.OneSeconds;
             default:
@@ -230,8 +245,8 @@ public sealed class Enemy_Ring : Enemy
 
     private void KillPlayer()
     {
-        OnPlayerDeath_RingEnemy?.Invoke();
-        if (CurrentChallenge == eChallenges.Hoops) OnPlayerDeath_RingEnemyHoops?.Invoke(_isLeft);
+        S.OnPlayerDeath_RingEnemy.Raise();
+        if (CurrentChallenge == eChallenges.Hoops) S.OnPlayerDeath_RingEnemyHoops.Raise(_isLeft);
         PlayerManager.instance?.KillPlayer();
     }
 
@@ -265,15 +280,4 @@ public sealed class Enemy_Ring : Enemy
         if (HoopsSuccessVisualRenderer is not null) HoopsSuccessVisualRenderer.Alpha = 1f;
     }
 
-    internal static new void ResetStatics()
-    {
-        OnRingEnemyPreSpawnedLeft = null;
-        OnRingEnemyPreSpawnedRight = null;
-        OnRingEnemySpawned = null;
-        OnRingEnemyDieLeft = null;
-        OnRingEnemyDieRight = null;
-        OnPlayerDeath_RingEnemy = null;
-        OnPlayerDeath_RingEnemyHoops = null;
-        OnRingEnemyDead = null;
-    }
 }

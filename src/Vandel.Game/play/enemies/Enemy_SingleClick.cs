@@ -10,16 +10,27 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class Enemy_SingleClick : Enemy_ClickEnemies
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal new sealed class Shared
+    {
+        public readonly Signal<Vector2> OnSingleClickEnemySpawned = new();
+        public readonly Signal<Vector2> OnSingleClickEnemyHit = new();
+        public readonly Signal<SingleClickDeathStruct> OnSingleClickEnemyDead = new();
+        public readonly Signal OnPlayerDeath_SingleClick = new();
+    }
+
+    private static Shared S => GameWorld.Current.Enemy_SingleClick;
+
     /// <summary>A second radius kept from the designers' values; the tap test never reads it.</summary>
     public float _radius = 0.85f;
 
     /// <summary>The tap radius on every platform: generous, since a finger covers more than the enemy's drawing.</summary>
     public float _radiusMobile = 1.3f;
 
-    public static event Action<Vector2>? OnSingleClickEnemySpawned;
-    public static event Action<Vector2>? OnSingleClickEnemyHit;
-    public static event Action<SingleClickDeathStruct>? OnSingleClickEnemyDead;
-    public static event Action? OnPlayerDeath_SingleClick;
+    public static event Action<Vector2>? OnSingleClickEnemySpawned { add => S.OnSingleClickEnemySpawned.Add(value); remove => S.OnSingleClickEnemySpawned.Remove(value); }
+    public static event Action<Vector2>? OnSingleClickEnemyHit { add => S.OnSingleClickEnemyHit.Add(value); remove => S.OnSingleClickEnemyHit.Remove(value); }
+    public static event Action<SingleClickDeathStruct>? OnSingleClickEnemyDead { add => S.OnSingleClickEnemyDead.Add(value); remove => S.OnSingleClickEnemyDead.Remove(value); }
+    public static event Action? OnPlayerDeath_SingleClick { add => S.OnPlayerDeath_SingleClick.Add(value); remove => S.OnPlayerDeath_SingleClick.Remove(value); }
 
     /// <summary>Started without movement, until a normal start clears it.</summary>
     public bool IsNotMoving => _isNotMoving;
@@ -36,7 +47,7 @@ public sealed class Enemy_SingleClick : Enemy_ClickEnemies
     {
         _isNotMoving = false;
         base.StartEnemy(startPosition, enemyLifetime, giveScore);
-        OnSingleClickEnemySpawned?.Invoke(Position2D);
+        S.OnSingleClickEnemySpawned.Raise(Position2D);
     }
 
     /// <summary>A still enemy that scores; the spawner then gives its visuals an idle wander.</summary>
@@ -44,26 +55,26 @@ public sealed class Enemy_SingleClick : Enemy_ClickEnemies
     {
         _isNotMoving = true;
         base.StartEnemy(startPosition, 1f, true);
-        OnSingleClickEnemySpawned?.Invoke(Position2D);
+        S.OnSingleClickEnemySpawned.Raise(Position2D);
     }
 
     /// <summary>One granted tap always kills.</summary>
     public override void EnemyHit()
     {
-        OnSingleClickEnemyHit?.Invoke(Position2D);
+        S.OnSingleClickEnemyHit.Raise(Position2D);
         EnemyDeath();
     }
 
     public override void EnemyDeath()
     {
-        OnSingleClickEnemyDead?.Invoke(new SingleClickDeathStruct(Position2D, _giveScore));
+        S.OnSingleClickEnemyDead.Raise(new SingleClickDeathStruct(Position2D, _giveScore));
         _isActive = false;
         StartRoutine(Animation_Death());
     }
 
     public override void KillPlayer()
     {
-        OnPlayerDeath_SingleClick?.Invoke();
+        S.OnPlayerDeath_SingleClick.Raise();
         base.KillPlayer();
     }
 
@@ -80,11 +91,4 @@ public sealed class Enemy_SingleClick : Enemy_ClickEnemies
         }
     }
 
-    internal static new void ResetStatics()
-    {
-        OnSingleClickEnemySpawned = null;
-        OnSingleClickEnemyHit = null;
-        OnSingleClickEnemyDead = null;
-        OnPlayerDeath_SingleClick = null;
-    }
 }

@@ -12,6 +12,17 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class Enemy_SwapClick : Enemy_ClickEnemies
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal new sealed class Shared
+    {
+        public readonly Signal<Vector2> OnSwapClickEnemySpawned = new();
+        public readonly Signal<Vector2> OnSwapClickEnemyHit = new();
+        public readonly Signal<SwapClickDeathStruct> OnSwapClickEnemyDead = new();
+        public readonly Signal OnPlayerDeath_SwapClick = new();
+    }
+
+    private static Shared S => GameWorld.Current.Enemy_SwapClick;
+
     /// <summary>Taps left.</summary>
     public int _amountClicksToKill = 2;
 
@@ -79,10 +90,10 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
     public const string TrailParticlesPath = "Visuals/TrailParticles";
     public const string RingIndicatorName = "RingIndicator";
 
-    public static event Action<Vector2>? OnSwapClickEnemySpawned;
-    public static event Action<Vector2>? OnSwapClickEnemyHit;
-    public static event Action<SwapClickDeathStruct>? OnSwapClickEnemyDead;
-    public static event Action? OnPlayerDeath_SwapClick;
+    public static event Action<Vector2>? OnSwapClickEnemySpawned { add => S.OnSwapClickEnemySpawned.Add(value); remove => S.OnSwapClickEnemySpawned.Remove(value); }
+    public static event Action<Vector2>? OnSwapClickEnemyHit { add => S.OnSwapClickEnemyHit.Add(value); remove => S.OnSwapClickEnemyHit.Remove(value); }
+    public static event Action<SwapClickDeathStruct>? OnSwapClickEnemyDead { add => S.OnSwapClickEnemyDead.Add(value); remove => S.OnSwapClickEnemyDead.Remove(value); }
+    public static event Action? OnPlayerDeath_SwapClick { add => S.OnPlayerDeath_SwapClick.Add(value); remove => S.OnPlayerDeath_SwapClick.Remove(value); }
 
     static Enemy_SwapClick()
     {
@@ -268,14 +279,14 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         StartRoutine(Animation_Death());
     }
 
-    private void SendSpawnEvent() => OnSwapClickEnemySpawned?.Invoke(Position2D);
+    private void SendSpawnEvent() => S.OnSwapClickEnemySpawned.Raise(Position2D);
 
-    private void SendKillEvent() => OnPlayerDeath_SwapClick?.Invoke();
+    private void SendKillEvent() => S.OnPlayerDeath_SwapClick.Raise();
 
-    private void SendHitEvent() => OnSwapClickEnemyHit?.Invoke(Position2D);
+    private void SendHitEvent() => S.OnSwapClickEnemyHit.Raise(Position2D);
 
     private void SendDeathEvent() =>
-        OnSwapClickEnemyDead?.Invoke(new SwapClickDeathStruct(Position2D, _startAmtClick, _giveScore));
+        S.OnSwapClickEnemyDead.Raise(new SwapClickDeathStruct(Position2D, _startAmtClick, _giveScore));
 
     // ---------------------------------------------------------------- animations
 
@@ -376,11 +387,4 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         }
     }
 
-    internal static new void ResetStatics()
-    {
-        OnSwapClickEnemySpawned = null;
-        OnSwapClickEnemyHit = null;
-        OnSwapClickEnemyDead = null;
-        OnPlayerDeath_SwapClick = null;
-    }
 }

@@ -12,6 +12,16 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class Enemy_Swipe : Enemy
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal new sealed class Shared
+    {
+        public readonly Signal<Vector2> OnSwipeEnemySpawned = new();
+        public readonly Signal<SwipeDeathStruct> OnSwipeEnemyDead = new();
+        public readonly Signal OnPlayerDeath_SwipeEnemy = new();
+    }
+
+    private static Shared S => GameWorld.Current.Enemy_Swipe;
+
     public const string ModelPath = "Visuals/Model";
 
     /// <summary>A path lifetime of zero or less would give an endless speed; the path is then run in a blink.</summary>
@@ -61,9 +71,9 @@ public sealed class Enemy_Swipe : Enemy
     private Action? _handlePostMovement;
     private Action<VorraFinger>? _onFingerDragged;
 
-    public static event Action<Vector2>? OnSwipeEnemySpawned;
-    public static event Action<SwipeDeathStruct>? OnSwipeEnemyDead;
-    public static event Action? OnPlayerDeath_SwipeEnemy;
+    public static event Action<Vector2>? OnSwipeEnemySpawned { add => S.OnSwipeEnemySpawned.Add(value); remove => S.OnSwipeEnemySpawned.Remove(value); }
+    public static event Action<SwipeDeathStruct>? OnSwipeEnemyDead { add => S.OnSwipeEnemyDead.Add(value); remove => S.OnSwipeEnemyDead.Remove(value); }
+    public static event Action? OnPlayerDeath_SwipeEnemy { add => S.OnPlayerDeath_SwipeEnemy.Add(value); remove => S.OnPlayerDeath_SwipeEnemy.Remove(value); }
 
     public Vector3 TargetPosition => targetPosition;
     public bool UsingPath => _UsingPath;
@@ -130,7 +140,7 @@ public sealed class Enemy_Swipe : Enemy
         _UsingPath = false;
         _additionnalKillRadius = -0.1f;
         base.StartEnemy(startPosition, enemyLifetime, giveScore);
-        OnSwipeEnemySpawned?.Invoke(new Vector2(startPosition.X, startPosition.Y));
+        S.OnSwipeEnemySpawned.Raise(new Vector2(startPosition.X, startPosition.Y));
         PlaceAt(startPosition);
 
         _moveSequence.Kill();
@@ -154,7 +164,7 @@ public sealed class Enemy_Swipe : Enemy
 
         var start = bezier.PositionAtDistance(0f);
         base.StartEnemy(start, enemyLifetime, giveScore);
-        OnSwipeEnemySpawned?.Invoke(new Vector2(start.X, start.Y));
+        S.OnSwipeEnemySpawned.Raise(new Vector2(start.X, start.Y));
         PlaceAt(start);
 
         _path = bezier;
@@ -173,7 +183,7 @@ public sealed class Enemy_Swipe : Enemy
         _isNotMoving = true;
         _postMoveSetupDone = false;
         base.StartEnemy(startPosition, 1f, true);
-        OnSwipeEnemySpawned?.Invoke(new Vector2(startPosition.X, startPosition.Y));
+        S.OnSwipeEnemySpawned.Raise(new Vector2(startPosition.X, startPosition.Y));
         _additionnalKillRadius = -0.1f;
         _UsingPath = false;
         PlaceAt(startPosition);
@@ -265,7 +275,7 @@ public sealed class Enemy_Swipe : Enemy
         if (_isLeft != PlayerManager.isLeft) return;
         if (!player.IsVulnerable()) return;
         if (!player.IsInKillZone(_isLeft, _transform.Position, _additionnalKillRadius)) return;
-        OnPlayerDeath_SwipeEnemy?.Invoke();
+        S.OnPlayerDeath_SwipeEnemy.Raise();
         player.KillPlayer();
     }
 
@@ -290,7 +300,7 @@ public sealed class Enemy_Swipe : Enemy
         _isActive = false;
         StartRoutine(_deathAnimation.Restart());
         var p = _transform.Position;
-        OnSwipeEnemyDead?.Invoke(new SwipeDeathStruct(new Vector2(p.X, p.Y), _giveScore));
+        S.OnSwipeEnemyDead.Raise(new SwipeDeathStruct(new Vector2(p.X, p.Y), _giveScore));
     }
 
     /// <summary>The model pops to 1.4 and settles at 1, from whatever scale it had.</summary>
@@ -319,10 +329,4 @@ public sealed class Enemy_Swipe : Enemy
         return YieldHelper.PointThreeSeconds;
     }
 
-    internal static new void ResetStatics()
-    {
-        OnSwipeEnemySpawned = null;
-        OnSwipeEnemyDead = null;
-        OnPlayerDeath_SwipeEnemy = null;
-    }
 }

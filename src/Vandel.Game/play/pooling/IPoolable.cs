@@ -9,10 +9,18 @@ namespace Vandel.Game;
 /// </summary>
 public abstract class IPoolable : Behaviour
 {
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public readonly Signal<IPoolable, ePoolType> OnRecycle = new();
+    }
+
+    private static Shared S => GameWorld.Current.IPoolable;
+
     protected ePoolType _poolType;
 
     /// <summary>A pooled object is finished: the pool manager takes it back.</summary>
-    public static event Action<IPoolable, ePoolType>? OnRecycle;
+    public static event Action<IPoolable, ePoolType>? OnRecycle { add => S.OnRecycle.Add(value); remove => S.OnRecycle.Remove(value); }
 
     public ePoolType PoolType => _poolType;
 
@@ -30,10 +38,8 @@ public abstract class IPoolable : Behaviour
     /// <summary>Hands the object back to its pool; with no pool manager listening it destroys itself instead.</summary>
     protected void RecycleGameObject()
     {
-        var handler = OnRecycle;
-        if (handler is not null) handler(this, _poolType);
+        if (S.OnRecycle.HasListeners) S.OnRecycle.Raise(this, _poolType);
         else GameObject.Destroy();
     }
 
-    internal static void ResetStatics() => OnRecycle = null;
 }

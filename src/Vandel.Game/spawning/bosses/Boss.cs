@@ -8,10 +8,18 @@ namespace Vandel.Game;
 /// </summary>
 public abstract partial class Boss : Behaviour
 {
-    /// <summary>A boss accepted a tap on one of its parts (the index means what the boss wants).</summary>
-    public static event Action<Boss, int>? OnBossClicked;
+    // What this class keeps per game: held by the world, reached through the static front doors below.
+    internal sealed class Shared
+    {
+        public readonly Signal<Boss, int> OnBossClicked = new();
+    }
 
-    protected void MakeFingerTapRequest(int index) => OnBossClicked?.Invoke(this, index);
+    private static Shared S => GameWorld.Current.Boss;
+
+    /// <summary>A boss accepted a tap on one of its parts (the index means what the boss wants).</summary>
+    public static event Action<Boss, int>? OnBossClicked { add => S.OnBossClicked.Add(value); remove => S.OnBossClicked.Remove(value); }
+
+    protected void MakeFingerTapRequest(int index) => S.OnBossClicked.Raise(this, index);
 
     /// <summary>The tap arbitration granted this boss's request with that index: take the hit.</summary>
     public abstract void OnFingerTapValidated(int index);

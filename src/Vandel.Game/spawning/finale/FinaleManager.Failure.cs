@@ -5,6 +5,6 @@ public partial class FinaleManager
 {
 #pragma warning disable CS0067 // raised by the finale's failure sequence, still to come
     /// <summary>The finale's failure sequence has finished.</summary>
-    public static event Action? OnFinaleFailedStop;
+    public static event Action? OnFinaleFailedStop { add => S.OnFinaleFailedStop.Add(value); remove => S.OnFinaleFailedStop.Remove(value); }
 #pragma warning restore CS0067
 }

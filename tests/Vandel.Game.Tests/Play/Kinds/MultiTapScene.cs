@@ -17,7 +17,6 @@ internal sealed class MultiTapScene : IDisposable
 
     public MultiTapScene()
     {
-        ClearStatics();
         Play = new PlayerScene();
         GameScene.CreateSpawner(Scene);
         // No wave loop: each test places its own enemies. The pools stay, and fill on the play signal.
@@ -54,7 +53,7 @@ internal sealed class MultiTapScene : IDisposable
             Enemy_SwapClick.OnSwapClickEnemyDead += swapDead;
             Enemy_SwapClick.OnPlayerDeath_SwapClick += swapKilled;
             Enemy.OnEnemyClicked += clicked;
-        }, ClearStatics);
+        }, static () => { }); // the world goes with the scene, handlers and all
     }
 
     public PlayerScene Play { get; }
@@ -172,11 +171,4 @@ internal sealed class MultiTapScene : IDisposable
     }
 
     public void Dispose() => Play.Dispose();
-
-    private static void ClearStatics()
-    {
-        Enemy_MultiClick.ResetStatics();
-        Enemy_PushbackMultiClick.ResetStatics();
-        Enemy_SwapClick.ResetStatics();
-    }
 }

@@ -18,7 +18,6 @@ internal sealed class RingSwipeBounceScene : IDisposable
     public RingSwipeBounceScene(int screenWidth = 1920, int screenHeight = 1080, bool log = true)
     {
         _logging = log;
-        ClearStatics();
         Play = new PlayerScene();
         Scene.Input.SetScreenSize(screenWidth, screenHeight);
         GameScene.CreateSpawner(Scene);
@@ -66,7 +65,7 @@ internal sealed class RingSwipeBounceScene : IDisposable
             Enemy_BounceBall.OnBounceBallEnemyDead += bounceDead;
             Enemy_BounceBall.OnPlayerDeath_BounceBall += bounceKilled;
             Enemy.OnEnemyClicked += clicked;
-        }, ClearStatics);
+        }, static () => { }); // the world goes with the scene, handlers and all
     }
 
     public PlayerScene Play { get; }
@@ -192,11 +191,4 @@ internal sealed class RingSwipeBounceScene : IDisposable
     }
 
     public void Dispose() => Play.Dispose();
-
-    private static void ClearStatics()
-    {
-        Enemy_Ring.ResetStatics();
-        Enemy_Swipe.ResetStatics();
-        Enemy_BounceBall.ResetStatics();
-    }
 }

@@ -23,21 +23,24 @@ public abstract class Behaviour : Component
     /// <summary>
     /// Listens to <paramref name="signal"/> with <paramref name="handler"/> while this behaviour is
     /// enabled: bound before each enable hook (at once when already enabled), unbound after each
-    /// disable hook. Declare it once, usually in the creation hook.
+    /// disable hook. Declared once, in <see cref="Component.OnSubscribe"/>.
     /// </summary>
     protected void Listen<TDelegate>(ISignal<TDelegate> signal, TDelegate handler) where TDelegate : Delegate =>
-        AddBinding(new Subscriptions.SignalBinding<TDelegate>(signal, handler));
+        OwnSubscriptions().Add(signal, handler);
 
     /// <summary>As <see cref="Listen{TDelegate}(ISignal{TDelegate}, TDelegate)"/>, for a C# event reached through its add and remove.</summary>
     protected void Listen<TDelegate>(Action<TDelegate> add, Action<TDelegate> remove, TDelegate handler) where TDelegate : Delegate =>
-        AddBinding(new Subscriptions.EventBinding<TDelegate>(add, remove, handler));
+        OwnSubscriptions().Add(add, remove, handler);
 
-    private void AddBinding(Subscriptions.Binding binding)
+    private Subscriptions OwnSubscriptions()
     {
-        Wiring ??= new Subscriptions();
-        // Declared while already enabled: bind now, as the enable hook would have.
-        if (EnableRan && !Wiring.IsBound) Wiring.BindAll();
-        Wiring.Add(binding);
+        if (Wiring is null)
+        {
+            Wiring = new Subscriptions();
+            // Declared while already enabled: bound now, as the enable hook would have.
+            if (EnableRan) Wiring.Bind();
+        }
+        return Wiring;
     }
 
     /// <summary>The scene's clocks.</summary>

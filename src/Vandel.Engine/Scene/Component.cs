@@ -4,6 +4,9 @@ namespace Vandel.Engine;
 /// A part attached to a scene object. The scene calls its hooks:
 /// <list type="bullet">
 /// <item><see cref="OnCreate"/> once, when the object is first active in the hierarchy (at once for an active one);</item>
+/// <item><see cref="OnSubscribe"/> once, just before the first enable hook: what it listens to is declared
+/// there (<see cref="Behaviour.Listen{TDelegate}(ISignal{TDelegate}, TDelegate)"/>), then bound before
+/// every enable hook and unbound after every disable hook;</item>
 /// <item><see cref="OnEnable"/> each time it becomes enabled and active, always after creation;</item>
 /// <item><see cref="OnFirstFrame"/> once, in the first frame after it was enabled, before its first <see cref="OnFrame"/>;</item>
 /// <item><see cref="OnFrame"/> and <see cref="OnEndOfFrame"/> every frame while enabled and active;</item>
@@ -25,6 +28,7 @@ public abstract class Component
     internal HookMask Hooks;
     internal int LiveRoutines;
     internal Subscriptions? Wiring;
+    internal bool SubscriptionsDeclared;
 
     private GameObject? _gameObject;
 
@@ -74,6 +78,7 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     protected internal virtual void OnCreate() { }
+    protected internal virtual void OnSubscribe() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnFirstFrame() { }
     protected internal virtual void OnFrame() { }

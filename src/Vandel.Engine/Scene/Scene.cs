@@ -391,7 +391,12 @@ public sealed class Scene
     internal void RunEnable(Component c)
     {
         c.EnableRan = true;
-        c.Wiring?.BindAll();
+        if (!c.SubscriptionsDeclared)
+        {
+            c.SubscriptionsDeclared = true;
+            Call(c, Hook.Subscribe);
+        }
+        c.Wiring?.Bind();
         Call(c, Hook.Enable);
     }
 
@@ -399,7 +404,7 @@ public sealed class Scene
     {
         c.EnableRan = false;
         Call(c, Hook.Disable);
-        c.Wiring?.UnbindAll();
+        c.Wiring?.Unbind();
     }
 
     internal void RefreshActive(GameObject go, bool parentActive)
@@ -520,7 +525,7 @@ public sealed class Scene
 
     // ---------------------------------------------------------------- hooks and failures
 
-    private enum Hook : byte { Create, Enable, FirstFrame, Frame, EndOfFrame, Disable, Destroy, PauseOn, PauseOff }
+    private enum Hook : byte { Create, Subscribe, Enable, FirstFrame, Frame, EndOfFrame, Disable, Destroy, PauseOn, PauseOff }
 
     private void Call(Component c, Hook hook)
     {
@@ -529,6 +534,7 @@ public sealed class Scene
             switch (hook)
             {
                 case Hook.Create: c.OnCreate(); break;
+                case Hook.Subscribe: c.OnSubscribe(); break;
                 case Hook.Enable: c.OnEnable(); break;
                 case Hook.FirstFrame: c.OnFirstFrame(); break;
                 case Hook.Frame: c.OnFrame(); break;

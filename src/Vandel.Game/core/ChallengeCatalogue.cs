@@ -44,6 +44,8 @@ public sealed class ChallengeInfo
         Objective = objective;
         CompletedBy = completedBy;
         Unlocks = ImmutableArray.Create(unlocks);
+        // Every challenge but the intro has the achievement of its own name.
+        Achievement = Enum.TryParse("e" + challenge, ignoreCase: true, out eAchievements a) ? a : null;
     }
 
     public eChallenges Challenge { get; }
@@ -66,6 +68,9 @@ public sealed class ChallengeInfo
 
     /// <summary>The challenges that completing this one opens, in the order they are announced.</summary>
     public ImmutableArray<eChallenges> Unlocks { get; }
+
+    /// <summary>The achievement completing it earns; none for the intro.</summary>
+    public eAchievements? Achievement { get; }
 }
 
 /// <summary>

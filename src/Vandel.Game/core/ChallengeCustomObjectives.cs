@@ -75,12 +75,6 @@ public sealed class ChallengeCustomObjectives : Behaviour
     private Routine _timerRoutine;
 
     // Handlers made once, so enabling does not allocate a delegate per event.
-    private Action<int>? _onScoreUpdated;
-    private Action<float>? _onGameStarted;
-    private Action? _onGamePreEnded;
-    private Action<bool>? _onGameEndedSeemless;
-    private Action? _onGameRestartSeemless;
-    private Action? _onSpeedrunChallengeCompleted;
 
     // ---------------------------------------------------------------- events
 
@@ -128,35 +122,17 @@ public sealed class ChallengeCustomObjectives : Behaviour
         _startTimeSet = false;
     }
 
-    protected override void OnEnable()
+    protected override void OnSubscribe()
     {
-        _onScoreUpdated ??= OnScoreUpdated;
-        _onGameStarted ??= OnGameStarted;
-        _onGamePreEnded ??= OnGamePreEnded;
-        _onGameEndedSeemless ??= OnGameEndedSeemless;
-        _onGameRestartSeemless ??= OnGameRestartSeemless;
-        _onSpeedrunChallengeCompleted ??= OnSpeedrunChallengeCompleted;
-
-        StatsManager.OnScoreUpdated += _onScoreUpdated;
-        GameManager.OnGameStarted += _onGameStarted;
-        GameManager.OnGamePreEnded += _onGamePreEnded;
-        GameManager.OnGameEndedSeemless += _onGameEndedSeemless;
-        GameManager.OnGameRestartSeemless += _onGameRestartSeemless;
-        EnemySpawner.OnSpeedrun1Completed += _onSpeedrunChallengeCompleted;
-        EnemySpawner.OnSpeedrun2Completed += _onSpeedrunChallengeCompleted;
-        EnemySpawner.OnSpeedrun3Completed += _onSpeedrunChallengeCompleted;
-    }
-
-    protected override void OnDisable()
-    {
-        StatsManager.OnScoreUpdated -= _onScoreUpdated;
-        GameManager.OnGameStarted -= _onGameStarted;
-        GameManager.OnGamePreEnded -= _onGamePreEnded;
-        GameManager.OnGameEndedSeemless -= _onGameEndedSeemless;
-        GameManager.OnGameRestartSeemless -= _onGameRestartSeemless;
-        EnemySpawner.OnSpeedrun1Completed -= _onSpeedrunChallengeCompleted;
-        EnemySpawner.OnSpeedrun2Completed -= _onSpeedrunChallengeCompleted;
-        EnemySpawner.OnSpeedrun3Completed -= _onSpeedrunChallengeCompleted;
+        var w = GameWorld.Current;
+        Listen(w.StatsManager.OnScoreUpdated, OnScoreUpdated);
+        Listen(w.GameManager.OnGameStarted, OnGameStarted);
+        Listen(w.GameManager.OnGamePreEnded, OnGamePreEnded);
+        Listen(w.GameManager.OnGameEndedSeemless, OnGameEndedSeemless);
+        Listen(w.GameManager.OnGameRestartSeemless, OnGameRestartSeemless);
+        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun1), OnSpeedrunChallengeCompleted);
+        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun2), OnSpeedrunChallengeCompleted);
+        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun3), OnSpeedrunChallengeCompleted);
     }
 
     protected override void OnFirstFrame() => S.OnObjectiveProgressChange.Raise(0f);

@@ -47,76 +47,18 @@ public sealed class ChallengeManager : Behaviour
         instance = this;
     }
 
-    protected override void OnEnable()
+    protected override void OnSubscribe()
     {
-        TutorialManager.OnTutorialCompleted += OnTutorialCompleted;
-        IntroManager.OnIntroCompleted += OnIntroCompleted;
-        EnemySpawner.OnStage1Completed += OnStage1Completed;
-        EnemySpawner.OnStage2Completed += OnStage2Completed;
-        EnemySpawner.OnStage3Completed += OnStage3Completed;
-        EnemySpawner.OnStage4Completed += OnStage4Completed;
-        EnemySpawner.OnStage5Completed += OnStage5Completed;
-        EnemySpawner.OnStage6Completed += OnStage6Completed;
-        EnemySpawner.OnBoss1Completed += OnBoss1Completed;
-        EnemySpawner.OnBoss2Completed += OnBoss2Completed;
-        EnemySpawner.OnBoss3Completed += OnBoss3Completed;
-        EnemySpawner.OnSpeedrun1Completed += OnSpeedrun1Completed;
-        EnemySpawner.OnSpeedrun2Completed += OnSpeedrun2Completed;
-        EnemySpawner.OnSpeedrun3Completed += OnSpeedrun3Completed;
-        EnemySpawner.OnFinaleCompleted += OnFinaleCompleted;
-        EnemySpawner.OnRingsCompleted += OnRingsCompleted;
-        EnemySpawner.OnSwipesCompleted += OnSwipesCompleted;
-        EnemySpawner.OnInverseCompleted += OnInverseCompleted;
-        EnemySpawner.OnSuperHotCompleted += OnSuperHotCompleted;
-        EnemySpawner.OnMinefieldCompleted += OnMinefieldCompleted;
-        EnemySpawner.OnThreatShiftCompleted += OnThreatShiftCompleted;
-        EnemySpawner.OnMirrorCompleted += OnMirrorCompleted;
-        EnemySpawner.OnPredatorCompleted += OnPredatorCompleted;
-        EnemySpawner.OnRainbowCompleted += OnRainbowCompleted;
-        EnemySpawner.OnGlitchCompleted += OnGlitchCompleted;
-        EnemySpawner.OnFogCompleted += OnFogCompleted;
-        EnemySpawner.OnBlackoutCompleted += OnBlackoutCompleted;
-        EnemySpawner.OnHoopsCompleted += OnHoopsCompleted;
-        EnemySpawner.OnFlickersCompleted += OnFlickersCompleted;
-        EnemySpawner.OnLeakingCompleted += OnLeakingCompleted;
-        EnemySpawner.OnDuetCompleted += OnDuetCompleted;
-        OnChallengeUnlocked += OnChallengeWasUnlocked;
-    }
-
-    protected override void OnDisable()
-    {
-        TutorialManager.OnTutorialCompleted -= OnTutorialCompleted;
-        IntroManager.OnIntroCompleted -= OnIntroCompleted;
-        EnemySpawner.OnStage1Completed -= OnStage1Completed;
-        EnemySpawner.OnStage2Completed -= OnStage2Completed;
-        EnemySpawner.OnStage3Completed -= OnStage3Completed;
-        EnemySpawner.OnStage4Completed -= OnStage4Completed;
-        EnemySpawner.OnStage5Completed -= OnStage5Completed;
-        EnemySpawner.OnStage6Completed -= OnStage6Completed;
-        EnemySpawner.OnBoss1Completed -= OnBoss1Completed;
-        EnemySpawner.OnBoss2Completed -= OnBoss2Completed;
-        EnemySpawner.OnBoss3Completed -= OnBoss3Completed;
-        EnemySpawner.OnSpeedrun1Completed -= OnSpeedrun1Completed;
-        EnemySpawner.OnSpeedrun2Completed -= OnSpeedrun2Completed;
-        EnemySpawner.OnSpeedrun3Completed -= OnSpeedrun3Completed;
-        EnemySpawner.OnFinaleCompleted -= OnFinaleCompleted;
-        EnemySpawner.OnRingsCompleted -= OnRingsCompleted;
-        EnemySpawner.OnSwipesCompleted -= OnSwipesCompleted;
-        EnemySpawner.OnInverseCompleted -= OnInverseCompleted;
-        EnemySpawner.OnSuperHotCompleted -= OnSuperHotCompleted;
-        EnemySpawner.OnMinefieldCompleted -= OnMinefieldCompleted;
-        EnemySpawner.OnThreatShiftCompleted -= OnThreatShiftCompleted;
-        EnemySpawner.OnMirrorCompleted -= OnMirrorCompleted;
-        EnemySpawner.OnPredatorCompleted -= OnPredatorCompleted;
-        EnemySpawner.OnRainbowCompleted -= OnRainbowCompleted;
-        EnemySpawner.OnGlitchCompleted -= OnGlitchCompleted;
-        EnemySpawner.OnFogCompleted -= OnFogCompleted;
-        EnemySpawner.OnBlackoutCompleted -= OnBlackoutCompleted;
-        EnemySpawner.OnHoopsCompleted -= OnHoopsCompleted;
-        EnemySpawner.OnFlickersCompleted -= OnFlickersCompleted;
-        EnemySpawner.OnLeakingCompleted -= OnLeakingCompleted;
-        EnemySpawner.OnDuetCompleted -= OnDuetCompleted;
-        OnChallengeUnlocked -= OnChallengeWasUnlocked;
+        var w = GameWorld.Current;
+        Listen(w.TutorialManager.OnTutorialCompleted, OnTutorialCompleted);
+        Listen(w.IntroManager.OnIntroCompleted, OnIntroCompleted);
+        foreach (var row in ChallengeCatalogue.All)
+        {
+            if (!row.CompletedBySpawner) continue;
+            var challenge = row.Challenge;
+            Listen(EnemySpawner.CompletionEvent(challenge), () => CompleteChallenge(challenge));
+        }
+        Listen(w.ChallengeManager.OnChallengeUnlocked, OnChallengeWasUnlocked);
     }
 
     protected override void OnDestroy()
@@ -201,6 +143,7 @@ public sealed class ChallengeManager : Behaviour
     }
 
     // ---------------------------------------------------------------- completions
+    // What each completion event does; the wiring subscribes the spawner's events from the catalogue.
 
     public void OnTutorialCompleted(int score) => CompleteChallenge(eChallenges.Tutorial);
     public void OnIntroCompleted() => CompleteChallenge(eChallenges.Intro);

@@ -278,60 +278,42 @@ public sealed partial class GameManager : Behaviour
         }
     }
 
+    protected override void OnSubscribe()
+    {
+        var w = GameWorld.Current;
+        Listen(w.PlayerManager.OnCharacterDeath, OnCharacterDeath);
+        Listen(w.MenuManager.OnPlayClicked, OnPlayClicked);
+        Listen(EnemySpawner.CompletionEvent(eChallenges.Boss1), OnObjectiveCompleted);
+        Listen(EnemySpawner.CompletionEvent(eChallenges.Boss2), OnObjectiveCompleted);
+        Listen(EnemySpawner.CompletionEvent(eChallenges.Boss3), OnObjectiveCompleted);
+        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun1), OnObjectiveCompleted);
+        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun2), OnObjectiveCompleted);
+        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun3), OnObjectiveCompleted);
+        Listen(w.ChallengeCustomObjectives.OnSurviveObjectiveCompleted, OnObjectiveCompleted);
+        Listen(w.ChallengeCustomObjectives.OnScoringObjectiveCompleted, OnObjectiveCompleted);
+        Listen(w.ChallengeCustomObjectives.OnTimeAttackObjectiveFailed, OnObjectiveFailed);
+        Listen(w.FinaleManager.OnFinaleSucceededStop, OnFinaleSucceeded);
+        Listen(w.FinaleManager.OnFinaleFailedStop, OnFinaleFinished);
+        Listen(w.IntroManager.OnIntroCompleted, OnIntroCompleted);
+        Listen(w.PaletteManager.OnColorUnlocked, OnColorUpdate);
+        Listen(w.PaletteManager.OnColorChanged, OnColorUpdate);
+        Listen(w.ChallengeManager.OnChallengeUnlocked, OnChallengeUpdate);
+        Listen(w.ChallengeManager.OnChallengeChanged, OnChallengeUpdate);
+        Listen(w.PauseManager.OnPreReturnToMenu, OnPreReturnToMenu);
+        Listen(w.PauseManager.OnReturnToMenu, OnReturnToMenu);
+        Listen(w.PauseManager.OnUnpause, OnUnpause);
+        Listen(w.TutorialManager.OnTutorialCompleted, OnTutorialCompleted);
+        Listen(w.StatsManager.OnScoreUpdated, OnScoreUpdated);
+    }
+
     protected override void OnEnable()
     {
-        PlayerManager.OnCharacterDeath += OnCharacterDeath;
-        MenuManager.OnPlayClicked += OnPlayClicked;
-        EnemySpawner.OnBoss1Completed += OnObjectiveCompleted;
-        EnemySpawner.OnBoss2Completed += OnObjectiveCompleted;
-        EnemySpawner.OnBoss3Completed += OnObjectiveCompleted;
-        EnemySpawner.OnSpeedrun1Completed += OnObjectiveCompleted;
-        EnemySpawner.OnSpeedrun2Completed += OnObjectiveCompleted;
-        EnemySpawner.OnSpeedrun3Completed += OnObjectiveCompleted;
-        ChallengeCustomObjectives.OnSurviveObjectiveCompleted += OnObjectiveCompleted;
-        ChallengeCustomObjectives.OnScoringObjectiveCompleted += OnObjectiveCompleted;
-        ChallengeCustomObjectives.OnTimeAttackObjectiveFailed += OnObjectiveFailed;
-        FinaleManager.OnFinaleSucceededStop += OnFinaleSucceeded;
-        FinaleManager.OnFinaleFailedStop += OnFinaleFinished;
-        IntroManager.OnIntroCompleted += OnIntroCompleted;
-        PaletteManager.OnColorUnlocked += OnColorUpdate;
-        PaletteManager.OnColorChanged += OnColorUpdate;
-        ChallengeManager.OnChallengeUnlocked += OnChallengeUpdate;
-        ChallengeManager.OnChallengeChanged += OnChallengeUpdate;
-        PauseManager.OnPreReturnToMenu += OnPreReturnToMenu;
-        PauseManager.OnReturnToMenu += OnReturnToMenu;
-        PauseManager.OnUnpause += OnUnpause;
-        TutorialManager.OnTutorialCompleted += OnTutorialCompleted;
-        StatsManager.OnScoreUpdated += OnScoreUpdated;
         _frameFinishedHandler ??= OnFrameFinished;
         Scene.FrameFinished += _frameFinishedHandler;
     }
 
     protected override void OnDisable()
     {
-        PlayerManager.OnCharacterDeath -= OnCharacterDeath;
-        MenuManager.OnPlayClicked -= OnPlayClicked;
-        EnemySpawner.OnBoss1Completed -= OnObjectiveCompleted;
-        EnemySpawner.OnBoss2Completed -= OnObjectiveCompleted;
-        EnemySpawner.OnBoss3Completed -= OnObjectiveCompleted;
-        EnemySpawner.OnSpeedrun1Completed -= OnObjectiveCompleted;
-        EnemySpawner.OnSpeedrun2Completed -= OnObjectiveCompleted;
-        EnemySpawner.OnSpeedrun3Completed -= OnObjectiveCompleted;
-        ChallengeCustomObjectives.OnSurviveObjectiveCompleted -= OnObjectiveCompleted;
-        ChallengeCustomObjectives.OnScoringObjectiveCompleted -= OnObjectiveCompleted;
-        ChallengeCustomObjectives.OnTimeAttackObjectiveFailed -= OnObjectiveFailed;
-        FinaleManager.OnFinaleSucceededStop -= OnFinaleSucceeded;
-        FinaleManager.OnFinaleFailedStop -= OnFinaleFinished;
-        IntroManager.OnIntroCompleted -= OnIntroCompleted;
-        PaletteManager.OnColorUnlocked -= OnColorUpdate;
-        PaletteManager.OnColorChanged -= OnColorUpdate;
-        ChallengeManager.OnChallengeUnlocked -= OnChallengeUpdate;
-        ChallengeManager.OnChallengeChanged -= OnChallengeUpdate;
-        PauseManager.OnPreReturnToMenu -= OnPreReturnToMenu;
-        PauseManager.OnReturnToMenu -= OnReturnToMenu;
-        PauseManager.OnUnpause -= OnUnpause;
-        TutorialManager.OnTutorialCompleted -= OnTutorialCompleted;
-        StatsManager.OnScoreUpdated -= OnScoreUpdated;
         Scene.FrameFinished -= _frameFinishedHandler;
     }
 

@@ -95,37 +95,21 @@ public sealed class PauseManager : Behaviour
     private Routine _unpauseRoutine;
     private Routine _justUnpausedRoutine;
 
-    private Action<float>? _onGameStarted;
-    private Action? _onGamePreEnded;
-    private Action<VorraFinger>? _onFingerHeldDown;
-    private Action<bool>? _onThirdPartyOverlayActive;
-
     private static OptionsData? Options => GameManager.instance?.optionsData;
 
     // ---------------------------------------------------------------- life cycle
 
     protected override void OnCreate()
     {
-        _onGameStarted = OnGameStarted;
-        _onGamePreEnded = OnGamePreEnded;
-        _onFingerHeldDown = OnFingerHeldDown;
-        _onThirdPartyOverlayActive = OnThirdPartyOverlayActive;
     }
 
-    protected override void OnEnable()
+    protected override void OnSubscribe()
     {
-        GameManager.OnGameStarted += _onGameStarted;
-        GameManager.OnGamePreEnded += _onGamePreEnded;
-        VorraTouch.OnFingerHeldDown += _onFingerHeldDown;
-        ThirdPartyManager.OnThirdPartyOverlayActive += _onThirdPartyOverlayActive;
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.OnGameStarted -= _onGameStarted;
-        GameManager.OnGamePreEnded -= _onGamePreEnded;
-        VorraTouch.OnFingerHeldDown -= _onFingerHeldDown;
-        ThirdPartyManager.OnThirdPartyOverlayActive -= _onThirdPartyOverlayActive;
+        var w = GameWorld.Current;
+        Listen(w.GameManager.OnGameStarted, OnGameStarted);
+        Listen(w.GameManager.OnGamePreEnded, OnGamePreEnded);
+        Listen(w.VorraTouch.OnFingerHeldDown, OnFingerHeldDown);
+        Listen(w.ThirdPartyManager.OnThirdPartyOverlayActive, OnThirdPartyOverlayActive);
     }
 
     protected override void OnFirstFrame()

@@ -53,54 +53,35 @@ public sealed class StatsManager : Behaviour
     public static event Action<int>? OnRingsAmountUpdated { add => S.OnRingsAmountUpdated.Add(value); remove => S.OnRingsAmountUpdated.Remove(value); }
     public static event Action<int>? OnSwipesAmountUpdated { add => S.OnSwipesAmountUpdated.Add(value); remove => S.OnSwipesAmountUpdated.Remove(value); }
 
-    protected override void OnEnable()
+    protected override void OnSubscribe()
     {
-        GameManager.OnGameStarted += OnGameStarted;
-        GameManager.OnGamePreEnded += OnGamePreEnded;
-        GameManager.OnGameEndedSeemless += OnGameEndedSeemless;
-        GameManager.OnSeemlessSucess += OnSeemlessSucess;
-        GameManager.OnSeemlessFailure += OnSeemlessFailure;
-        ChallengeCustomObjectives.OnPlayerDeath_Objective += OnPlayerDeath_Objective;
-        Enemy_SingleClick.OnPlayerDeath_SingleClick += OnPlayerDeath_SingleClick;
-        Enemy_SingleClick.OnSingleClickEnemyDead += OnSingleClickEnemyDead;
-        Enemy_MultiClick.OnPlayerDeath_MultiClick += OnPlayerDeath_MultiClick;
-        Enemy_MultiClick.OnMultiClickEnemyDead += OnMultiClickEnemyDead;
-        Enemy_Ring.OnPlayerDeath_RingEnemy += OnPlayerDeath_RingEnemy;
-        Enemy_Ring.OnRingEnemyDead += OnRingEnemyDead;
-        Enemy_PushbackMultiClick.OnPlayerDeath_PushbackMultiClick += OnPlayerDeath_PushbackMultiClick;
-        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead += OnPushbackMultiClickEnemyDead;
-        Enemy_Swipe.OnSwipeEnemyDead += OnSwipeEnemyDead;
-        Enemy_Swipe.OnPlayerDeath_SwipeEnemy += OnPlayerDeath_SwipeEnemy;
-        Enemy_BounceBall.OnBounceBallEnemyDead += OnBounceBallEnemyDead;
-        Enemy_BounceBall.OnPlayerDeath_BounceBall += OnPlayerDeath_BounceBall;
-        Enemy_SwapClick.OnSwapClickEnemyDead += OnSwapClickEnemyDead;
-        Enemy_SwapClick.OnPlayerDeath_SwapClick += OnPlayerDeath_SwapClick;
-        // Also subscribed here once their owners exist:
-        // Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead, Boss_Orb.OnBossOrbDead.
+        var w = GameWorld.Current;
+        Listen(w.GameManager.OnGameStarted, OnGameStarted);
+        Listen(w.GameManager.OnGamePreEnded, OnGamePreEnded);
+        Listen(w.GameManager.OnGameEndedSeemless, OnGameEndedSeemless);
+        Listen(w.GameManager.OnSeemlessSucess, OnSeemlessSucess);
+        Listen(w.GameManager.OnSeemlessFailure, OnSeemlessFailure);
+        Listen(w.ChallengeCustomObjectives.OnPlayerDeath_Objective, OnPlayerDeath_Objective);
+        Listen(w.Enemy_SingleClick.OnPlayerDeath_SingleClick, OnPlayerDeath_SingleClick);
+        Listen(w.Enemy_SingleClick.OnSingleClickEnemyDead, OnSingleClickEnemyDead);
+        Listen(w.Enemy_MultiClick.OnPlayerDeath_MultiClick, OnPlayerDeath_MultiClick);
+        Listen(w.Enemy_MultiClick.OnMultiClickEnemyDead, OnMultiClickEnemyDead);
+        Listen(w.Enemy_Ring.OnPlayerDeath_RingEnemy, OnPlayerDeath_RingEnemy);
+        Listen(w.Enemy_Ring.OnRingEnemyDead, OnRingEnemyDead);
+        Listen(w.Enemy_PushbackMultiClick.OnPlayerDeath_PushbackMultiClick, OnPlayerDeath_PushbackMultiClick);
+        Listen(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead, OnPushbackMultiClickEnemyDead);
+        Listen(w.Enemy_Swipe.OnSwipeEnemyDead, OnSwipeEnemyDead);
+        Listen(w.Enemy_Swipe.OnPlayerDeath_SwipeEnemy, OnPlayerDeath_SwipeEnemy);
+        Listen(w.Enemy_BounceBall.OnBounceBallEnemyDead, OnBounceBallEnemyDead);
+        Listen(w.Enemy_BounceBall.OnPlayerDeath_BounceBall, OnPlayerDeath_BounceBall);
+        Listen(w.Enemy_SwapClick.OnSwapClickEnemyDead, OnSwapClickEnemyDead);
+        Listen(w.Enemy_SwapClick.OnPlayerDeath_SwapClick, OnPlayerDeath_SwapClick);
     }
 
-    protected override void OnDisable()
+    protected override void OnEnable()
     {
-        GameManager.OnGameStarted -= OnGameStarted;
-        GameManager.OnGamePreEnded -= OnGamePreEnded;
-        GameManager.OnGameEndedSeemless -= OnGameEndedSeemless;
-        GameManager.OnSeemlessSucess -= OnSeemlessSucess;
-        GameManager.OnSeemlessFailure -= OnSeemlessFailure;
-        ChallengeCustomObjectives.OnPlayerDeath_Objective -= OnPlayerDeath_Objective;
-        Enemy_SingleClick.OnPlayerDeath_SingleClick -= OnPlayerDeath_SingleClick;
-        Enemy_SingleClick.OnSingleClickEnemyDead -= OnSingleClickEnemyDead;
-        Enemy_MultiClick.OnPlayerDeath_MultiClick -= OnPlayerDeath_MultiClick;
-        Enemy_MultiClick.OnMultiClickEnemyDead -= OnMultiClickEnemyDead;
-        Enemy_Ring.OnPlayerDeath_RingEnemy -= OnPlayerDeath_RingEnemy;
-        Enemy_Ring.OnRingEnemyDead -= OnRingEnemyDead;
-        Enemy_PushbackMultiClick.OnPlayerDeath_PushbackMultiClick -= OnPlayerDeath_PushbackMultiClick;
-        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead -= OnPushbackMultiClickEnemyDead;
-        Enemy_Swipe.OnSwipeEnemyDead -= OnSwipeEnemyDead;
-        Enemy_Swipe.OnPlayerDeath_SwipeEnemy -= OnPlayerDeath_SwipeEnemy;
-        Enemy_BounceBall.OnBounceBallEnemyDead -= OnBounceBallEnemyDead;
-        Enemy_BounceBall.OnPlayerDeath_BounceBall -= OnPlayerDeath_BounceBall;
-        Enemy_SwapClick.OnSwapClickEnemyDead -= OnSwapClickEnemyDead;
-        Enemy_SwapClick.OnPlayerDeath_SwapClick -= OnPlayerDeath_SwapClick;
+        // Also subscribed here once their owners exist:
+        // Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead, Boss_Orb.OnBossOrbDead.
     }
 
     // ---------------------------------------------------------------- score

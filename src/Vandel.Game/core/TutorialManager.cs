@@ -115,16 +115,6 @@ public sealed partial class TutorialManager : Behaviour
 
     // ---------------------------------------------------------------- handlers
 
-    private Action? _onCharacterMovedStart;
-    private Action? _onCharacterDeathTutorial;
-    private Action<SingleClickDeathStruct>? _onSingleClickEnemyDead;
-    private Action<SwipeDeathStruct>? _onSwipeEnemyDead;
-    private Action<bool>? _onRingEnemyDead;
-    private Action? _onPreReturnToMenu;
-    private Action? _onCharacterDeath;
-    private Action? _onCharacterSpawned;
-    private Action<bool>? _onRingEnemySpawned;
-
     internal int MovesCount => _movement_currentMoves;
     internal int TapKills => _tap_currentKills;
     internal int SwipeKills => _swipe_currentKills;
@@ -132,42 +122,29 @@ public sealed partial class TutorialManager : Behaviour
 
     protected override void OnCreate()
     {
-        _onCharacterMovedStart = OnCharacterMovedStart;
-        _onCharacterDeathTutorial = OnCharacterDeathTutorial;
-        _onSingleClickEnemyDead = OnSingleClickEnemyDead;
-        _onSwipeEnemyDead = OnSwipeEnemyDead;
-        _onRingEnemyDead = OnRingEnemyDead;
-        _onPreReturnToMenu = OnPreReturnToMenu;
-        _onCharacterDeath = OnCharacterDeath;
-        _onCharacterSpawned = OnCharacterSpawned;
-        _onRingEnemySpawned = OnRingEnemySpawned;
+    }
+
+    protected override void OnSubscribe()
+    {
+        var w = GameWorld.Current;
+        Listen(w.PlayerManager.OnCharacterMovedStart, OnCharacterMovedStart);
+        Listen(w.PlayerManager.OnCharacterDeathTutorial, OnCharacterDeathTutorial);
+        Listen(w.Enemy_SingleClick.OnSingleClickEnemyDead, OnSingleClickEnemyDead);
+        Listen(w.Enemy_Swipe.OnSwipeEnemyDead, OnSwipeEnemyDead);
+        Listen(w.Enemy_Ring.OnRingEnemyDead, OnRingEnemyDead);
+        Listen(w.PauseManager.OnPreReturnToMenu, OnPreReturnToMenu);
+        Listen(w.PlayerManager.OnCharacterDeath, OnCharacterDeath);
+        Listen(w.PlayerManager.OnCharacterSpawned, OnCharacterSpawned);
+        Listen(w.Enemy_Ring.OnRingEnemySpawned, OnRingEnemySpawned);
     }
 
     protected override void OnEnable()
     {
-        PlayerManager.OnCharacterMovedStart += _onCharacterMovedStart;
-        PlayerManager.OnCharacterDeathTutorial += _onCharacterDeathTutorial;
-        Enemy_SingleClick.OnSingleClickEnemyDead += _onSingleClickEnemyDead;
-        Enemy_Swipe.OnSwipeEnemyDead += _onSwipeEnemyDead;
-        Enemy_Ring.OnRingEnemyDead += _onRingEnemyDead;
-        PauseManager.OnPreReturnToMenu += _onPreReturnToMenu;
-        PlayerManager.OnCharacterDeath += _onCharacterDeath;
-        PlayerManager.OnCharacterSpawned += _onCharacterSpawned;
-        Enemy_Ring.OnRingEnemySpawned += _onRingEnemySpawned;
         TutorialUI?.SetActive(false);
     }
 
     protected override void OnDisable()
     {
-        PlayerManager.OnCharacterMovedStart -= _onCharacterMovedStart;
-        PlayerManager.OnCharacterDeathTutorial -= _onCharacterDeathTutorial;
-        Enemy_SingleClick.OnSingleClickEnemyDead -= _onSingleClickEnemyDead;
-        Enemy_Swipe.OnSwipeEnemyDead -= _onSwipeEnemyDead;
-        Enemy_Ring.OnRingEnemyDead -= _onRingEnemyDead;
-        PauseManager.OnPreReturnToMenu -= _onPreReturnToMenu;
-        PlayerManager.OnCharacterDeath -= _onCharacterDeath;
-        PlayerManager.OnCharacterSpawned -= _onCharacterSpawned;
-        Enemy_Ring.OnRingEnemySpawned -= _onRingEnemySpawned;
         TutorialUI?.SetActive(false);
     }
 

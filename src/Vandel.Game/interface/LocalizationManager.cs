@@ -55,14 +55,10 @@ public sealed class LocalizationManager : Behaviour
         else if (instance != this) GameObject.Destroy();
     }
 
-    protected override void OnEnable()
+    protected override void OnSubscribe()
     {
-        GameManager.OnOptionsLanguage += OnOptionsLanguage;
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.OnOptionsLanguage -= OnOptionsLanguage;
+        var w = GameWorld.Current;
+        Listen(w.GameManager.OnOptionsLanguage, OnOptionsLanguage);
     }
 
     protected override void OnDestroy()

@@ -12,23 +12,21 @@ public sealed class LocalizedText : Behaviour
     public eLocalizedValues key;
 
     private Text? _text;
-    private Action? _updateText;
 
     protected override void OnCreate()
     {
         _text = GetComponent<Text>();
-        _updateText = UpdateText;
+    }
+
+    protected override void OnSubscribe()
+    {
+        var w = GameWorld.Current;
+        Listen(w.LocalizationManager.OnLocalizationChanged, UpdateText);
     }
 
     protected override void OnEnable()
     {
-        LocalizationManager.OnLocalizationChanged += _updateText;
         if (LocalizationManager.instance is not null) UpdateText();
-    }
-
-    protected override void OnDisable()
-    {
-        LocalizationManager.OnLocalizationChanged -= _updateText;
     }
 
     public void UpdateText()

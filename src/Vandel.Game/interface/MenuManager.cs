@@ -100,10 +100,6 @@ public sealed partial class MenuManager : Behaviour
     private FadingGroup? _menuCanvasGroup;
     private GameObject? _blockUIGameObject;
 
-    private Action<VorraFinger>? _onFingerTap;
-    private Action? _onGameEnded;
-    private Action? _onLocalizationChanged;
-
     // ---------------------------------------------------------------- statics
 
     public static MenuManager? instance { get => S.instance; private set => S.instance = value; }
@@ -144,24 +140,14 @@ public sealed partial class MenuManager : Behaviour
 
         SetMenuGroupInput(false);
         ChangeMenuSpeed(currentMenuSpeed, currentSubMenuSpeed);
-
-        _onFingerTap = OnFingerTap;
-        _onGameEnded = OnGameEnded;
-        _onLocalizationChanged = OnLocalizationChanged;
     }
 
-    protected override void OnEnable()
+    protected override void OnSubscribe()
     {
-        GameManager.OnGameEnded += _onGameEnded;
-        LocalizationManager.OnLocalizationChanged += _onLocalizationChanged;
-        VorraTouch.OnFingerDown += _onFingerTap;
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.OnGameEnded -= _onGameEnded;
-        LocalizationManager.OnLocalizationChanged -= _onLocalizationChanged;
-        VorraTouch.OnFingerDown -= _onFingerTap;
+        var w = GameWorld.Current;
+        Listen(w.GameManager.OnGameEnded, OnGameEnded);
+        Listen(w.LocalizationManager.OnLocalizationChanged, OnLocalizationChanged);
+        Listen(w.VorraTouch.OnFingerDown, OnFingerTap);
     }
 
     protected override void OnDestroy()

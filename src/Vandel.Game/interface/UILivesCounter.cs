@@ -31,11 +31,6 @@ public sealed class UILivesCounter : Behaviour
 
     private int _lastHp = 5;
     private bool _shown;
-
-    private Action<int>? _onLivesUpdated;
-    private Action<int, float, float>? _onLivesUpdatedAnim;
-    private Action<float>? _onGameStarted;
-    private Action? _onGameEnded;
     private Action? _resetPlayerRespawnSprite;
 
     /// <summary>A life sets off towards the respawning ball.</summary>
@@ -46,30 +41,23 @@ public sealed class UILivesCounter : Behaviour
 
     protected override void OnCreate()
     {
-        _onLivesUpdated = UpdateLivesVisualUp;
-        _onLivesUpdatedAnim = UpdateLivesVisualDown;
-        _onGameStarted = _ => ShowLives();
-        _onGameEnded = HideLives;
         _resetPlayerRespawnSprite = ResetPlayerRespawnSprite;
+    }
+
+    protected override void OnSubscribe()
+    {
+        var w = GameWorld.Current;
+        Listen(w.GameManager.OnSeemlessLivesUpdated, UpdateLivesVisualUp);
+        Listen(w.GameManager.OnSeemlessLivesUpdatedAnim, UpdateLivesVisualDown);
+        Listen(w.GameManager.OnGameStarted, _ => ShowLives());
+        Listen(w.GameManager.OnGameEnded, HideLives);
     }
 
     protected override void OnEnable()
     {
-        GameManager.OnSeemlessLivesUpdated += _onLivesUpdated;
-        GameManager.OnSeemlessLivesUpdatedAnim += _onLivesUpdatedAnim;
-        GameManager.OnGameStarted += _onGameStarted;
-        GameManager.OnGameEnded += _onGameEnded;
         // Deliberate: enabling always starts from hidden icons.
         _shown = true;
         HideLives();
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.OnSeemlessLivesUpdated -= _onLivesUpdated;
-        GameManager.OnSeemlessLivesUpdatedAnim -= _onLivesUpdatedAnim;
-        GameManager.OnGameStarted -= _onGameStarted;
-        GameManager.OnGameEnded -= _onGameEnded;
     }
 
     // ---------------------------------------------------------------- visibility

@@ -33,27 +33,6 @@ public sealed class UI_ScoreUpdater : Behaviour
     private Sequence _challengeCompleteSequence;
     private bool _trackScore = true;
     private bool _trackTime;
-
-    private Action? _onPlayClicked;
-    private Action<float>? _onGameStarted;
-    private Action? _onGamePreEnded;
-    private Action<bool>? _onGameEndedSeemless;
-    private Action? _onGameEnded;
-    private Action? _onShowChallengeCompletedUI;
-    private Action? _onChallengeChangedSeemless;
-    private Action<int>? _onLivesUpdated;
-    private Action<int>? _onScoreUpdated;
-    private Action<int>? _onScoringObjectiveStarted;
-    private Action<int>? _onSurviveObjectiveStarted;
-    private Action<int>? _onTimeAttackObjectiveStarted;
-    private Action? _onEndlessObjectiveStarted;
-    private Action? _onRelaxationObjectiveStarted;
-    private Action<int>? _onTimeLeftUpdate;
-    private Action<int>? _onObjectiveAnimationUpdate;
-    private Action? _onTutorialStarted;
-    private Action? _onTutorialSurvivePhase;
-    private Action? _onTutorialScriptedPhase;
-    private Action? _onFinaleSucceededStop;
     private Action? _deactivateChallengeText;
     private Action? _deactivateCompleteText;
 
@@ -63,76 +42,33 @@ public sealed class UI_ScoreUpdater : Behaviour
     protected override void OnCreate()
     {
         _scoreText = GetComponent<Text>();
-        _onPlayClicked = ResetUI;
-        _onGameStarted = OnGameStarted;
-        _onGamePreEnded = OnGamePreEnded;
-        _onGameEndedSeemless = _ => OnGamePreEnded();
-        _onGameEnded = OnGameEnded;
-        _onShowChallengeCompletedUI = OnShowChallengeCompletedUI;
-        _onChallengeChangedSeemless = OnChallengeChanged;
-        _onLivesUpdated = OnSeemlessLivesUpdated;
-        _onScoreUpdated = OnScoreUpdated;
-        _onScoringObjectiveStarted = OnScoringObjectiveStarted;
-        _onSurviveObjectiveStarted = OnSurviveObjectiveStarted;
-        _onTimeAttackObjectiveStarted = OnTimeAttackObjectiveStarted;
-        _onEndlessObjectiveStarted = OnEndlessObjectiveStarted;
-        _onRelaxationObjectiveStarted = HideNumberAndLabels;
-        _onTimeLeftUpdate = OnTimeLeftUpdate;
-        _onObjectiveAnimationUpdate = ShowValue;
-        _onTutorialStarted = HideNumberAndLabels;
-        _onTutorialSurvivePhase = () => SetScoreVisible(true);
-        _onTutorialScriptedPhase = () => SetScoreVisible(false);
-        _onFinaleSucceededStop = OnFinaleSucceededStop;
         _deactivateChallengeText = DeactivateChallengeText;
         _deactivateCompleteText = DeactivateCompleteText;
     }
 
-    protected override void OnEnable()
+    protected override void OnSubscribe()
     {
-        MenuManager.OnPlayClicked += _onPlayClicked;
-        GameManager.OnGameStarted += _onGameStarted;
-        GameManager.OnGamePreEnded += _onGamePreEnded;
-        GameManager.OnGameEndedSeemless += _onGameEndedSeemless;
-        GameManager.OnGameEnded += _onGameEnded;
-        GameManager.OnShowChallengeCompletedUI += _onShowChallengeCompletedUI;
-        GameManager.OnChallengeChangedSeemless += _onChallengeChangedSeemless;
-        GameManager.OnSeemlessLivesUpdated += _onLivesUpdated;
-        StatsManager.OnScoreUpdated += _onScoreUpdated;
-        ChallengeCustomObjectives.OnScoringObjectiveStarted += _onScoringObjectiveStarted;
-        ChallengeCustomObjectives.OnSurviveObjectiveStarted += _onSurviveObjectiveStarted;
-        ChallengeCustomObjectives.OnTimeAttackObjectiveStarted += _onTimeAttackObjectiveStarted;
-        ChallengeCustomObjectives.OnEndlessObjectiveStarted += _onEndlessObjectiveStarted;
-        ChallengeCustomObjectives.OnRelaxationObjectiveStarted += _onRelaxationObjectiveStarted;
-        ChallengeCustomObjectives.OnTimeLeftUpdate += _onTimeLeftUpdate;
-        ChallengeCustomObjectives.OnObjectiveAnimationUpdate += _onObjectiveAnimationUpdate;
-        TutorialManager.OnTutorialStarted += _onTutorialStarted;
-        TutorialManager.OnTutorialSurvivePhase += _onTutorialSurvivePhase;
-        TutorialManager.OnTutorialScriptedPhase += _onTutorialScriptedPhase;
-        FinaleManager.OnFinaleSucceededStop += _onFinaleSucceededStop;
-    }
-
-    protected override void OnDisable()
-    {
-        MenuManager.OnPlayClicked -= _onPlayClicked;
-        GameManager.OnGameStarted -= _onGameStarted;
-        GameManager.OnGamePreEnded -= _onGamePreEnded;
-        GameManager.OnGameEndedSeemless -= _onGameEndedSeemless;
-        GameManager.OnGameEnded -= _onGameEnded;
-        GameManager.OnShowChallengeCompletedUI -= _onShowChallengeCompletedUI;
-        GameManager.OnChallengeChangedSeemless -= _onChallengeChangedSeemless;
-        GameManager.OnSeemlessLivesUpdated -= _onLivesUpdated;
-        StatsManager.OnScoreUpdated -= _onScoreUpdated;
-        ChallengeCustomObjectives.OnScoringObjectiveStarted -= _onScoringObjectiveStarted;
-        ChallengeCustomObjectives.OnSurviveObjectiveStarted -= _onSurviveObjectiveStarted;
-        ChallengeCustomObjectives.OnTimeAttackObjectiveStarted -= _onTimeAttackObjectiveStarted;
-        ChallengeCustomObjectives.OnEndlessObjectiveStarted -= _onEndlessObjectiveStarted;
-        ChallengeCustomObjectives.OnRelaxationObjectiveStarted -= _onRelaxationObjectiveStarted;
-        ChallengeCustomObjectives.OnTimeLeftUpdate -= _onTimeLeftUpdate;
-        ChallengeCustomObjectives.OnObjectiveAnimationUpdate -= _onObjectiveAnimationUpdate;
-        TutorialManager.OnTutorialStarted -= _onTutorialStarted;
-        TutorialManager.OnTutorialSurvivePhase -= _onTutorialSurvivePhase;
-        TutorialManager.OnTutorialScriptedPhase -= _onTutorialScriptedPhase;
-        FinaleManager.OnFinaleSucceededStop -= _onFinaleSucceededStop;
+        var w = GameWorld.Current;
+        Listen(w.MenuManager.OnPlayClicked, ResetUI);
+        Listen(w.GameManager.OnGameStarted, OnGameStarted);
+        Listen(w.GameManager.OnGamePreEnded, OnGamePreEnded);
+        Listen(w.GameManager.OnGameEndedSeemless, _ => OnGamePreEnded());
+        Listen(w.GameManager.OnGameEnded, OnGameEnded);
+        Listen(w.GameManager.OnShowChallengeCompletedUI, OnShowChallengeCompletedUI);
+        Listen(w.GameManager.OnChallengeChangedSeemless, OnChallengeChanged);
+        Listen(w.GameManager.OnSeemlessLivesUpdated, OnSeemlessLivesUpdated);
+        Listen(w.StatsManager.OnScoreUpdated, OnScoreUpdated);
+        Listen(w.ChallengeCustomObjectives.OnScoringObjectiveStarted, OnScoringObjectiveStarted);
+        Listen(w.ChallengeCustomObjectives.OnSurviveObjectiveStarted, OnSurviveObjectiveStarted);
+        Listen(w.ChallengeCustomObjectives.OnTimeAttackObjectiveStarted, OnTimeAttackObjectiveStarted);
+        Listen(w.ChallengeCustomObjectives.OnEndlessObjectiveStarted, OnEndlessObjectiveStarted);
+        Listen(w.ChallengeCustomObjectives.OnRelaxationObjectiveStarted, HideNumberAndLabels);
+        Listen(w.ChallengeCustomObjectives.OnTimeLeftUpdate, OnTimeLeftUpdate);
+        Listen(w.ChallengeCustomObjectives.OnObjectiveAnimationUpdate, ShowValue);
+        Listen(w.TutorialManager.OnTutorialStarted, HideNumberAndLabels);
+        Listen(w.TutorialManager.OnTutorialSurvivePhase, () => SetScoreVisible(true));
+        Listen(w.TutorialManager.OnTutorialScriptedPhase, () => SetScoreVisible(false));
+        Listen(w.FinaleManager.OnFinaleSucceededStop, OnFinaleSucceededStop);
     }
 
     // ---------------------------------------------------------------- run events

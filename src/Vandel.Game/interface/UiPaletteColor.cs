@@ -12,17 +12,9 @@ public sealed class UiPaletteColor : Behaviour
     public eColorType colorType = eColorType.inverse;
 
     private readonly List<UiGraphic> _graphics = new(2);
-    private Action<eColorPalettes>? _onColorChanged;
+    protected override void OnSubscribe() => Listen(GameWorld.Current.PaletteManager.OnColorChanged, _ => UpdateColor());
 
-    protected override void OnCreate() => _onColorChanged = _ => UpdateColor();
-
-    protected override void OnEnable()
-    {
-        PaletteManager.OnColorChanged += _onColorChanged;
-        UpdateColor();
-    }
-
-    protected override void OnDisable() => PaletteManager.OnColorChanged -= _onColorChanged;
+    protected override void OnEnable() => UpdateColor();
 
     public void UpdateColor()
     {

@@ -38,55 +38,6 @@ public partial class PlayerManager
     private Sequence _lifeScale;
     private Sequence _otherLifeScale;
 
-    private Action<float>? _onGameStarted;
-    private Action? _onGameEnded;
-    private Action? _onGameRestartSeemless;
-    private Action<bool>? _onGameEndedSeemless;
-    private Action? _onCinematicStart;
-    private Action? _onCinematicStop;
-    private Action? _onPlayerDeathObjective;
-    private Action? _onReturnToMenu;
-    private Action? _onFinaleSucceeded;
-
-    private void CreateHandlers()
-    {
-        _onGameStarted = OnGameStarted;
-        _onGameEnded = OnGameEnded;
-        _onGameRestartSeemless = OnGameRestartSeemless;
-        _onGameEndedSeemless = OnGameEndedSeemless;
-        _onCinematicStart = OnChallengeUnlockedCinematicSeemlessStart;
-        _onCinematicStop = OnChallengeUnlockedCinematicSeemlessStop;
-        _onPlayerDeathObjective = OnPlayerDeath_Objective;
-        _onReturnToMenu = OnReturnToMenu;
-        _onFinaleSucceeded = OnFinaleSucceeded;
-    }
-
-    private void SubscribeGameEvents()
-    {
-        GameManager.OnGameStarted += _onGameStarted;
-        GameManager.OnGameEnded += _onGameEnded;
-        GameManager.OnGameRestartSeemless += _onGameRestartSeemless;
-        GameManager.OnGameEndedSeemless += _onGameEndedSeemless;
-        GameManager.OnChallengeUnlockedCinematicSeemlessStart += _onCinematicStart;
-        GameManager.OnChallengeUnlockedCinematicSeemlessStop += _onCinematicStop;
-        ChallengeCustomObjectives.OnPlayerDeath_Objective += _onPlayerDeathObjective;
-        PauseManager.OnReturnToMenu += _onReturnToMenu;
-        FinaleManager.OnFinaleSucceededStop += _onFinaleSucceeded;
-    }
-
-    private void UnsubscribeGameEvents()
-    {
-        GameManager.OnGameStarted -= _onGameStarted;
-        GameManager.OnGameEnded -= _onGameEnded;
-        GameManager.OnGameRestartSeemless -= _onGameRestartSeemless;
-        GameManager.OnGameEndedSeemless -= _onGameEndedSeemless;
-        GameManager.OnChallengeUnlockedCinematicSeemlessStart -= _onCinematicStart;
-        GameManager.OnChallengeUnlockedCinematicSeemlessStop -= _onCinematicStop;
-        ChallengeCustomObjectives.OnPlayerDeath_Objective -= _onPlayerDeathObjective;
-        PauseManager.OnReturnToMenu -= _onReturnToMenu;
-        FinaleManager.OnFinaleSucceededStop -= _onFinaleSucceeded;
-    }
-
     // ---------------------------------------------------------------- first frame and runs
 
     private void Init()

@@ -41,8 +41,6 @@ public partial class PlayerManager
     private Sequence _scaleSequence;
     private readonly List<Sequence> _particleScaleSequences = new();
 
-    private bool _predatorSubscribed;
-
     // ---------------------------------------------------------------- touches
 
     /// <summary>The tap handler (it joins the finger-down event): a tap may move the ball.</summary>
@@ -309,23 +307,11 @@ public partial class PlayerManager
     // The ball moves by itself in Predator whenever a tap or swipe enemy is hit or dies.
     private void SubscribePredatorEvents()
     {
-        if (_currentChallengeCached == eChallenges.Predator) AddPredatorHandlers();
-        else UnsubscribePredatorEvents();
+        if (_currentChallengeCached == eChallenges.Predator) _predatorHandlers.Bind();
+        else _predatorHandlers.Unbind();
     }
 
-    private void UnsubscribePredatorEvents()
-    {
-        if (!_predatorSubscribed) return;
-        _predatorSubscribed = false;
-        RemovePredatorHandlers();
-    }
-
-    private void AddPredatorHandlers()
-    {
-        if (_predatorSubscribed) return;
-        _predatorSubscribed = true;
-        AddEnemyPredatorHandlers();
-    }
+    private void UnsubscribePredatorEvents() => _predatorHandlers.Unbind();
 
     // Joined by the enemy kinds' hit and death events (see PlayerManager.Predator.cs).
     private void OnPredatorMove()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vandel.Engine;
 
 namespace Vandel.Game;
 
@@ -8,42 +9,19 @@ namespace Vandel.Game;
 /// </summary>
 public partial class PlayerManager
 {
-    // Made once, so that joining and leaving at every attempt allocates nothing.
-    private Action<SingleClickDeathStruct>? _onPredatorMoveSingle;
-    private Action<Vector2, int>? _onPredatorMoveHitMulti;
-    private Action<Vector2>? _onPredatorMoveHit;
-    private Action<MultiClickDeathStruct>? _onPredatorMoveMulti;
-    private Action<SwapClickDeathStruct>? _onPredatorMoveSwap;
-    private Action<SwipeDeathStruct>? _onPredatorMoveSwipe;
+    // Joined only while Predator runs.
+    private readonly Subscriptions _predatorHandlers = new();
 
-    private void AddEnemyPredatorHandlers()
+    private void DeclarePredatorHandlers(GameWorld w)
     {
-        _onPredatorMoveSingle ??= OnPredatorMoveSingle;
-        _onPredatorMoveHitMulti ??= OnPredatorMoveHit;
-        _onPredatorMoveHit ??= OnPredatorMoveHit;
-        _onPredatorMoveMulti ??= OnPredatorMoveMulti;
-        _onPredatorMoveSwap ??= OnPredatorMoveSwap;
-        _onPredatorMoveSwipe ??= OnPredatorMoveSwipe;
-        Enemy_SingleClick.OnSingleClickEnemyDead += _onPredatorMoveSingle;
-        Enemy_MultiClick.OnMultiClickEnemyHit += _onPredatorMoveHitMulti;
-        Enemy_MultiClick.OnMultiClickEnemyDead += _onPredatorMoveMulti;
-        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit += _onPredatorMoveHit;
-        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead += _onPredatorMoveMulti;
-        Enemy_SwapClick.OnSwapClickEnemyHit += _onPredatorMoveHit;
-        Enemy_SwapClick.OnSwapClickEnemyDead += _onPredatorMoveSwap;
-        Enemy_Swipe.OnSwipeEnemyDead += _onPredatorMoveSwipe;
-    }
-
-    private void RemovePredatorHandlers()
-    {
-        Enemy_SingleClick.OnSingleClickEnemyDead -= _onPredatorMoveSingle;
-        Enemy_MultiClick.OnMultiClickEnemyHit -= _onPredatorMoveHitMulti;
-        Enemy_MultiClick.OnMultiClickEnemyDead -= _onPredatorMoveMulti;
-        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit -= _onPredatorMoveHit;
-        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead -= _onPredatorMoveMulti;
-        Enemy_SwapClick.OnSwapClickEnemyHit -= _onPredatorMoveHit;
-        Enemy_SwapClick.OnSwapClickEnemyDead -= _onPredatorMoveSwap;
-        Enemy_Swipe.OnSwipeEnemyDead -= _onPredatorMoveSwipe;
+        _predatorHandlers.Add(w.Enemy_SingleClick.OnSingleClickEnemyDead, OnPredatorMoveSingle);
+        _predatorHandlers.Add(w.Enemy_MultiClick.OnMultiClickEnemyHit, OnPredatorMoveHit);
+        _predatorHandlers.Add(w.Enemy_MultiClick.OnMultiClickEnemyDead, OnPredatorMoveMulti);
+        _predatorHandlers.Add(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit, OnPredatorMoveHit);
+        _predatorHandlers.Add(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead, OnPredatorMoveMulti);
+        _predatorHandlers.Add(w.Enemy_SwapClick.OnSwapClickEnemyHit, OnPredatorMoveHit);
+        _predatorHandlers.Add(w.Enemy_SwapClick.OnSwapClickEnemyDead, OnPredatorMoveSwap);
+        _predatorHandlers.Add(w.Enemy_Swipe.OnSwipeEnemyDead, OnPredatorMoveSwipe);
     }
 
     private void OnPredatorMoveSingle(SingleClickDeathStruct death) => OnPredatorMove();

@@ -102,7 +102,6 @@ public partial class PlayerManager : Behaviour
     private bool _IsAlive;
 
     private Action<VorraFinger>? _onFingerTap;
-    private Action<VorraFinger>? _onFingerDragged;
 
     // ---------------------------------------------------------------- queries
 
@@ -156,22 +155,29 @@ public partial class PlayerManager : Behaviour
         instance = this;
         GameObject.SurvivesSceneLoads = true;
         _onFingerTap = OnFingerTap;
-        _onFingerDragged = OnFingerDragged;
-        CreateHandlers();
     }
 
-    protected override void OnEnable()
+    protected override void OnSubscribe()
     {
-        RegisterTapCallbacks(_onFingerTap!);
-        VorraTouch.OnFingerDragged += _onFingerDragged;
-        SubscribeGameEvents();
+        var w = GameWorld.Current;
+        Listen(w.VorraTouch.OnFingerDragged, OnFingerDragged);
+        Listen(w.GameManager.OnGameStarted, OnGameStarted);
+        Listen(w.GameManager.OnGameEnded, OnGameEnded);
+        Listen(w.GameManager.OnGameRestartSeemless, OnGameRestartSeemless);
+        Listen(w.GameManager.OnGameEndedSeemless, OnGameEndedSeemless);
+        Listen(w.GameManager.OnChallengeUnlockedCinematicSeemlessStart, OnChallengeUnlockedCinematicSeemlessStart);
+        Listen(w.GameManager.OnChallengeUnlockedCinematicSeemlessStop, OnChallengeUnlockedCinematicSeemlessStop);
+        Listen(w.ChallengeCustomObjectives.OnPlayerDeath_Objective, OnPlayerDeath_Objective);
+        Listen(w.PauseManager.OnReturnToMenu, OnReturnToMenu);
+        Listen(w.FinaleManager.OnFinaleSucceededStop, OnFinaleSucceeded);
+        DeclarePredatorHandlers(w);
     }
+
+    protected override void OnEnable() => RegisterTapCallbacks(_onFingerTap!);
 
     protected override void OnDisable()
     {
         UnregisterTapCallbacks(_onFingerTap!);
-        VorraTouch.OnFingerDragged -= _onFingerDragged;
-        UnsubscribeGameEvents();
         UnsubscribePredatorEvents();
     }
 

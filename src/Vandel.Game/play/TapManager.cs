@@ -20,25 +20,19 @@ public sealed class TapManager : Behaviour
     private readonly List<EnemyTap> EnemyTapRequests = new(4);
     private readonly List<BossTap> BossTapRequests = new(4);
 
-    private Action<Enemy, float>? _onEnemyClicked;
-    private Action<Boss, int>? _onBossClicked;
-
     protected override void OnCreate()
     {
-        _onEnemyClicked = OnEnemyClicked;
-        _onBossClicked = OnBossClicked;
     }
 
-    protected override void OnEnable()
+    protected override void OnSubscribe()
     {
-        Enemy.OnEnemyClicked += _onEnemyClicked;
-        Boss.OnBossClicked += _onBossClicked;
+        var w = GameWorld.Current;
+        Listen(w.Enemy.OnEnemyClicked, OnEnemyClicked);
+        Listen(w.Boss.OnBossClicked, OnBossClicked);
     }
 
     protected override void OnDisable()
     {
-        Enemy.OnEnemyClicked -= _onEnemyClicked;
-        Boss.OnBossClicked -= _onBossClicked;
         // Requests never outlive their frame.
         EnemyTapRequests.Clear();
         BossTapRequests.Clear();

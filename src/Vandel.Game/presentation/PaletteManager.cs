@@ -61,75 +61,19 @@ public sealed class PaletteManager : Behaviour
         WriteShaderGlobals();
     }
 
-    protected override void OnEnable()
+    protected override void OnSubscribe()
     {
-        // The run, pause, move and touch events join these with the screen effects.
-        TutorialManager.OnTutorialCompleted += OnTutorialCompleted;
-        EnemySpawner.OnStage1Completed += OnStage1Completed;
-        EnemySpawner.OnStage2Completed += OnStage2Completed;
-        EnemySpawner.OnStage3Completed += OnStage3Completed;
-        EnemySpawner.OnStage4Completed += OnStage4Completed;
-        EnemySpawner.OnStage5Completed += OnStage5Completed;
-        EnemySpawner.OnStage6Completed += OnStage6Completed;
-        FinaleManager.OnFinaleSucceededStop += OnFinaleCompleted;
-        OnColorUnlocked += OnColorWasUnlocked;
-        EnemySpawner.OnSpeedrun1Completed += OnSpeedrun1Completed;
-        EnemySpawner.OnSpeedrun2Completed += OnSpeedrun2Completed;
-        EnemySpawner.OnSpeedrun3Completed += OnSpeedrun3Completed;
-        EnemySpawner.OnBoss1Completed += OnBoss1Completed;
-        EnemySpawner.OnBoss2Completed += OnBoss2Completed;
-        EnemySpawner.OnBoss3Completed += OnBoss3Completed;
-        EnemySpawner.OnRingsCompleted += OnRingsCompleted;
-        EnemySpawner.OnSwipesCompleted += OnSwipesCompleted;
-        EnemySpawner.OnInverseCompleted += OnInverseCompleted;
-        EnemySpawner.OnSuperHotCompleted += OnSuperHotCompleted;
-        EnemySpawner.OnMinefieldCompleted += OnMinefieldCompleted;
-        EnemySpawner.OnThreatShiftCompleted += OnThreatShiftCompleted;
-        EnemySpawner.OnMirrorCompleted += OnMirrorCompleted;
-        EnemySpawner.OnPredatorCompleted += OnPredatorCompleted;
-        EnemySpawner.OnRainbowCompleted += OnRainbowCompleted;
-        EnemySpawner.OnGlitchCompleted += OnGlitchCompleted;
-        EnemySpawner.OnFogCompleted += OnFogCompleted;
-        EnemySpawner.OnBlackoutCompleted += OnBlackoutCompleted;
-        EnemySpawner.OnHoopsCompleted += OnHoopsCompleted;
-        EnemySpawner.OnFlickersCompleted += OnFlickersCompleted;
-        EnemySpawner.OnLeakingCompleted += OnLeakingCompleted;
-        EnemySpawner.OnDuetCompleted += OnDuetCompleted;
-    }
-
-    protected override void OnDisable()
-    {
-        TutorialManager.OnTutorialCompleted -= OnTutorialCompleted;
-        EnemySpawner.OnStage1Completed -= OnStage1Completed;
-        EnemySpawner.OnStage2Completed -= OnStage2Completed;
-        EnemySpawner.OnStage3Completed -= OnStage3Completed;
-        EnemySpawner.OnStage4Completed -= OnStage4Completed;
-        EnemySpawner.OnStage5Completed -= OnStage5Completed;
-        EnemySpawner.OnStage6Completed -= OnStage6Completed;
-        FinaleManager.OnFinaleSucceededStop -= OnFinaleCompleted;
-        OnColorUnlocked -= OnColorWasUnlocked;
-        EnemySpawner.OnSpeedrun1Completed -= OnSpeedrun1Completed;
-        EnemySpawner.OnSpeedrun2Completed -= OnSpeedrun2Completed;
-        EnemySpawner.OnSpeedrun3Completed -= OnSpeedrun3Completed;
-        EnemySpawner.OnBoss1Completed -= OnBoss1Completed;
-        EnemySpawner.OnBoss2Completed -= OnBoss2Completed;
-        EnemySpawner.OnBoss3Completed -= OnBoss3Completed;
-        EnemySpawner.OnRingsCompleted -= OnRingsCompleted;
-        EnemySpawner.OnSwipesCompleted -= OnSwipesCompleted;
-        EnemySpawner.OnInverseCompleted -= OnInverseCompleted;
-        EnemySpawner.OnSuperHotCompleted -= OnSuperHotCompleted;
-        EnemySpawner.OnMinefieldCompleted -= OnMinefieldCompleted;
-        EnemySpawner.OnThreatShiftCompleted -= OnThreatShiftCompleted;
-        EnemySpawner.OnMirrorCompleted -= OnMirrorCompleted;
-        EnemySpawner.OnPredatorCompleted -= OnPredatorCompleted;
-        EnemySpawner.OnRainbowCompleted -= OnRainbowCompleted;
-        EnemySpawner.OnGlitchCompleted -= OnGlitchCompleted;
-        EnemySpawner.OnFogCompleted -= OnFogCompleted;
-        EnemySpawner.OnBlackoutCompleted -= OnBlackoutCompleted;
-        EnemySpawner.OnHoopsCompleted -= OnHoopsCompleted;
-        EnemySpawner.OnFlickersCompleted -= OnFlickersCompleted;
-        EnemySpawner.OnLeakingCompleted -= OnLeakingCompleted;
-        EnemySpawner.OnDuetCompleted -= OnDuetCompleted;
+        var w = GameWorld.Current;
+        Listen(w.TutorialManager.OnTutorialCompleted, OnTutorialCompleted);
+        // The finale's palette and achievement come with its own success, not the spawner's event.
+        Listen(w.FinaleManager.OnFinaleSucceededStop, OnFinaleCompleted);
+        foreach (var row in ChallengeCatalogue.All)
+        {
+            if (!row.CompletedBySpawner || row.Challenge == eChallenges.Finale) continue;
+            var challenge = row.Challenge;
+            Listen(EnemySpawner.CompletionEvent(challenge), () => CompleteChallenge(challenge));
+        }
+        Listen(w.PaletteManager.OnColorUnlocked, OnColorWasUnlocked);
     }
 
     protected override void OnDestroy()
@@ -244,42 +188,42 @@ public sealed class PaletteManager : Behaviour
     // ---------------------------------------------------------------- completions
 
     // A completed challenge unlocks its palette and reports its achievement; a repeat reports again.
-    private void CompleteChallenge(eChallenges challenge, eAchievements achievement)
+    private void CompleteChallenge(eChallenges challenge)
     {
         var challenges = ChallengeManager.instance;
         if (challenges is not null) UnlockColorPalette(challenges.GetLinkedColorPalette(challenge));
-        ThirdPartyManager.UnlockAchievement(achievement);
+        if (ChallengeCatalogue.Get(challenge).Achievement is { } achievement) ThirdPartyManager.UnlockAchievement(achievement);
     }
 
     internal void OnTutorialCompleted(int score) => ThirdPartyManager.UnlockAchievement(eAchievements.eTutorial);
     internal void OnFinaleCompleted() => ThirdPartyManager.UnlockAchievement(eAchievements.eFinale);
-    internal void OnStage1Completed() => CompleteChallenge(eChallenges.Stage1, eAchievements.eStage1);
-    internal void OnStage2Completed() => CompleteChallenge(eChallenges.Stage2, eAchievements.eStage2);
-    internal void OnStage3Completed() => CompleteChallenge(eChallenges.Stage3, eAchievements.eStage3);
-    internal void OnStage4Completed() => CompleteChallenge(eChallenges.Stage4, eAchievements.eStage4);
-    internal void OnStage5Completed() => CompleteChallenge(eChallenges.Stage5, eAchievements.eStage5);
-    internal void OnStage6Completed() => CompleteChallenge(eChallenges.Stage6, eAchievements.eStage6);
-    internal void OnSpeedrun1Completed() => CompleteChallenge(eChallenges.Speedrun1, eAchievements.eSpeedrun1);
-    internal void OnSpeedrun2Completed() => CompleteChallenge(eChallenges.Speedrun2, eAchievements.eSpeedrun2);
-    internal void OnSpeedrun3Completed() => CompleteChallenge(eChallenges.Speedrun3, eAchievements.eSpeedrun3);
-    internal void OnBoss1Completed() => CompleteChallenge(eChallenges.Boss1, eAchievements.eBoss1);
-    internal void OnBoss2Completed() => CompleteChallenge(eChallenges.Boss2, eAchievements.eBoss2);
-    internal void OnBoss3Completed() => CompleteChallenge(eChallenges.Boss3, eAchievements.eBoss3);
-    internal void OnRingsCompleted() => CompleteChallenge(eChallenges.Rings, eAchievements.eRings);
-    internal void OnSwipesCompleted() => CompleteChallenge(eChallenges.Swipes, eAchievements.eSwipes);
-    internal void OnInverseCompleted() => CompleteChallenge(eChallenges.Inverse, eAchievements.eInverse);
-    internal void OnSuperHotCompleted() => CompleteChallenge(eChallenges.SuperHot, eAchievements.eSuperhot);
-    internal void OnMinefieldCompleted() => CompleteChallenge(eChallenges.Minefield, eAchievements.eMinefield);
-    internal void OnThreatShiftCompleted() => CompleteChallenge(eChallenges.ThreatShift, eAchievements.eThreatShift);
-    internal void OnMirrorCompleted() => CompleteChallenge(eChallenges.Mirror, eAchievements.eMirror);
-    internal void OnPredatorCompleted() => CompleteChallenge(eChallenges.Predator, eAchievements.ePredator);
-    internal void OnRainbowCompleted() => CompleteChallenge(eChallenges.Rainbow, eAchievements.eRainbow);
-    internal void OnGlitchCompleted() => CompleteChallenge(eChallenges.Glitch, eAchievements.eGlitch);
-    internal void OnFogCompleted() => CompleteChallenge(eChallenges.Fog, eAchievements.eFog);
-    internal void OnBlackoutCompleted() => CompleteChallenge(eChallenges.Blackout, eAchievements.eBlackout);
-    internal void OnHoopsCompleted() => CompleteChallenge(eChallenges.Hoops, eAchievements.eHoops);
-    internal void OnFlickersCompleted() => CompleteChallenge(eChallenges.Flickers, eAchievements.eFlickers);
-    internal void OnLeakingCompleted() => CompleteChallenge(eChallenges.Leaking, eAchievements.eLeaking);
-    internal void OnDuetCompleted() => CompleteChallenge(eChallenges.Duet, eAchievements.eDuet);
+    internal void OnStage1Completed() => CompleteChallenge(eChallenges.Stage1);
+    internal void OnStage2Completed() => CompleteChallenge(eChallenges.Stage2);
+    internal void OnStage3Completed() => CompleteChallenge(eChallenges.Stage3);
+    internal void OnStage4Completed() => CompleteChallenge(eChallenges.Stage4);
+    internal void OnStage5Completed() => CompleteChallenge(eChallenges.Stage5);
+    internal void OnStage6Completed() => CompleteChallenge(eChallenges.Stage6);
+    internal void OnSpeedrun1Completed() => CompleteChallenge(eChallenges.Speedrun1);
+    internal void OnSpeedrun2Completed() => CompleteChallenge(eChallenges.Speedrun2);
+    internal void OnSpeedrun3Completed() => CompleteChallenge(eChallenges.Speedrun3);
+    internal void OnBoss1Completed() => CompleteChallenge(eChallenges.Boss1);
+    internal void OnBoss2Completed() => CompleteChallenge(eChallenges.Boss2);
+    internal void OnBoss3Completed() => CompleteChallenge(eChallenges.Boss3);
+    internal void OnRingsCompleted() => CompleteChallenge(eChallenges.Rings);
+    internal void OnSwipesCompleted() => CompleteChallenge(eChallenges.Swipes);
+    internal void OnInverseCompleted() => CompleteChallenge(eChallenges.Inverse);
+    internal void OnSuperHotCompleted() => CompleteChallenge(eChallenges.SuperHot);
+    internal void OnMinefieldCompleted() => CompleteChallenge(eChallenges.Minefield);
+    internal void OnThreatShiftCompleted() => CompleteChallenge(eChallenges.ThreatShift);
+    internal void OnMirrorCompleted() => CompleteChallenge(eChallenges.Mirror);
+    internal void OnPredatorCompleted() => CompleteChallenge(eChallenges.Predator);
+    internal void OnRainbowCompleted() => CompleteChallenge(eChallenges.Rainbow);
+    internal void OnGlitchCompleted() => CompleteChallenge(eChallenges.Glitch);
+    internal void OnFogCompleted() => CompleteChallenge(eChallenges.Fog);
+    internal void OnBlackoutCompleted() => CompleteChallenge(eChallenges.Blackout);
+    internal void OnHoopsCompleted() => CompleteChallenge(eChallenges.Hoops);
+    internal void OnFlickersCompleted() => CompleteChallenge(eChallenges.Flickers);
+    internal void OnLeakingCompleted() => CompleteChallenge(eChallenges.Leaking);
+    internal void OnDuetCompleted() => CompleteChallenge(eChallenges.Duet);
 
 }

@@ -71,17 +71,6 @@ public sealed class ScreenShakeManager : Behaviour
     private Action<float> _setDuration = null!;
     private Action _resetCameraPosition = null!;
 
-    private Action _onCharacterDeath = null!;
-    private Action<SingleClickDeathStruct> _onSingleClickEnemyDead = null!;
-    private Action<Vector2, int> _onMultiClickEnemyHit = null!;
-    private Action<MultiClickDeathStruct> _onMultiClickEnemyDead = null!;
-    private Action<Vector2> _onPushbackMultiClickEnemyHit = null!;
-    private Action<MultiClickDeathStruct> _onPushbackMultiClickEnemyDead = null!;
-    private Action<SwipeDeathStruct> _onSwipeEnemyDead = null!;
-    private Action<Vector2> _onBounceBallEnemyBounced = null!;
-    private Action<Vector2> _onBounceBallEnemyHit = null!;
-    private Action<Vector2> _onSwapClickEnemyHit = null!;
-    private Action<SwapClickDeathStruct> _onSwapClickEnemyDead = null!;
 
     /// <summary>The live instance, if any.</summary>
     public static ScreenShakeManager? instance => _instance;
@@ -114,34 +103,28 @@ public sealed class ScreenShakeManager : Behaviour
         _getDuration = () => _currentDuration;
         _setDuration = v => _currentDuration = v;
         _resetCameraPosition = ResetCameraPosition;
-        _onCharacterDeath = OnCharacterDeath;
-        _onSingleClickEnemyDead = OnSingleClickEnemyDead;
-        _onMultiClickEnemyHit = OnMultiClickEnemyHit;
-        _onMultiClickEnemyDead = OnMultiClickEnemyDead;
-        _onPushbackMultiClickEnemyHit = OnPushbackMultiClickEnemyHit;
-        _onPushbackMultiClickEnemyDead = OnPushbackMultiClickEnemyDead;
-        _onSwipeEnemyDead = OnSwipeEnemyDead;
-        _onBounceBallEnemyBounced = OnBounceBallEnemyBounced;
-        _onBounceBallEnemyHit = OnBounceBallEnemyHit;
-        _onSwapClickEnemyHit = OnSwapClickEnemyHit;
-        _onSwapClickEnemyDead = OnSwapClickEnemyDead;
         _sequence = Sequence.Create(this);
+    }
+
+    protected override void OnSubscribe()
+    {
+        var w = GameWorld.Current;
+        Listen(w.PlayerManager.OnCharacterDeath, OnCharacterDeath);
+        Listen(w.PlayerManager.OnCharacterDeathTutorial, OnCharacterDeath);
+        Listen(w.Enemy_SingleClick.OnSingleClickEnemyDead, OnSingleClickEnemyDead);
+        Listen(w.Enemy_MultiClick.OnMultiClickEnemyHit, OnMultiClickEnemyHit);
+        Listen(w.Enemy_MultiClick.OnMultiClickEnemyDead, OnMultiClickEnemyDead);
+        Listen(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit, OnPushbackMultiClickEnemyHit);
+        Listen(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead, OnPushbackMultiClickEnemyDead);
+        Listen(w.Enemy_Swipe.OnSwipeEnemyDead, OnSwipeEnemyDead);
+        Listen(w.Enemy_BounceBall.OnBounceBallEnemyBounced, OnBounceBallEnemyBounced);
+        Listen(w.Enemy_BounceBall.OnBounceBallEnemyHit, OnBounceBallEnemyHit);
+        Listen(w.Enemy_SwapClick.OnSwapClickEnemyHit, OnSwapClickEnemyHit);
+        Listen(w.Enemy_SwapClick.OnSwapClickEnemyDead, OnSwapClickEnemyDead);
     }
 
     protected override void OnEnable()
     {
-        PlayerManager.OnCharacterDeath += _onCharacterDeath;
-        PlayerManager.OnCharacterDeathTutorial += _onCharacterDeath;
-        Enemy_SingleClick.OnSingleClickEnemyDead += _onSingleClickEnemyDead;
-        Enemy_MultiClick.OnMultiClickEnemyHit += _onMultiClickEnemyHit;
-        Enemy_MultiClick.OnMultiClickEnemyDead += _onMultiClickEnemyDead;
-        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit += _onPushbackMultiClickEnemyHit;
-        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead += _onPushbackMultiClickEnemyDead;
-        Enemy_Swipe.OnSwipeEnemyDead += _onSwipeEnemyDead;
-        Enemy_BounceBall.OnBounceBallEnemyBounced += _onBounceBallEnemyBounced;
-        Enemy_BounceBall.OnBounceBallEnemyHit += _onBounceBallEnemyHit;
-        Enemy_SwapClick.OnSwapClickEnemyHit += _onSwapClickEnemyHit;
-        Enemy_SwapClick.OnSwapClickEnemyDead += _onSwapClickEnemyDead;
         // Subscribed here too once their owners exist, each to the handler of its name below:
         // Boss_Worm.OnBossWormHit and OnBossWormPartDestroyed (both to OnBossWormHit), OnBossWormDead, OnBossWormSpawned;
         // Boss_Middle.OnBossMiddleHit, OnBossMiddleDead, OnBossMiddleDead_Explosion, OnBossMiddleSpawned;
@@ -151,18 +134,6 @@ public sealed class ScreenShakeManager : Behaviour
 
     protected override void OnDisable()
     {
-        PlayerManager.OnCharacterDeath -= _onCharacterDeath;
-        PlayerManager.OnCharacterDeathTutorial -= _onCharacterDeath;
-        Enemy_SingleClick.OnSingleClickEnemyDead -= _onSingleClickEnemyDead;
-        Enemy_MultiClick.OnMultiClickEnemyHit -= _onMultiClickEnemyHit;
-        Enemy_MultiClick.OnMultiClickEnemyDead -= _onMultiClickEnemyDead;
-        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit -= _onPushbackMultiClickEnemyHit;
-        Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead -= _onPushbackMultiClickEnemyDead;
-        Enemy_Swipe.OnSwipeEnemyDead -= _onSwipeEnemyDead;
-        Enemy_BounceBall.OnBounceBallEnemyBounced -= _onBounceBallEnemyBounced;
-        Enemy_BounceBall.OnBounceBallEnemyHit -= _onBounceBallEnemyHit;
-        Enemy_SwapClick.OnSwapClickEnemyHit -= _onSwapClickEnemyHit;
-        Enemy_SwapClick.OnSwapClickEnemyDead -= _onSwapClickEnemyDead;
         // Disabling stops the freezes mid-way; time must not stay stopped behind them.
         if (_freezeStack > 0) EndFreeze(force: true);
     }

@@ -158,16 +158,6 @@ public sealed partial class EnemySpawner : Behaviour
 
     // ---------------------------------------------------------------- cached handlers
 
-    private Action? _onCharacterDeathTutorial;
-    private Action<float>? _onGameStarted;
-    private Action? _onGamePreEnded;
-    private Action<bool>? _onGameEndedSeemless;
-    private Action? _onGameRestartSeemless;
-    private Action<int>? _onScoreUpdated;
-    private Action? _onCustomObjectiveCompleted;
-    private Action<int>? _onSurviveObjectiveStarted;
-    private Action<int>? _onTimeLeftUpdate;
-
     // ---------------------------------------------------------------- queries
 
     public bool GetIsScriptedPhase() => _scriptedPhase;
@@ -207,45 +197,27 @@ public sealed partial class EnemySpawner : Behaviour
         _spawnWavesLoop = new SpawnWavesLoop(this);
     }
 
+    protected override void OnSubscribe()
+    {
+        var w = GameWorld.Current;
+        Listen(w.PlayerManager.OnCharacterDeathTutorial, OnCharacterDeathTutorial);
+        Listen(w.GameManager.OnGameStarted, OnGameStarted);
+        Listen(w.GameManager.OnGamePreEnded, OnGamePreEnded);
+        Listen(w.GameManager.OnGameEndedSeemless, OnGameEndedSeemless);
+        Listen(w.GameManager.OnGameRestartSeemless, OnGameRestartSeemless);
+        Listen(w.StatsManager.OnScoreUpdated, OnScoreUpdated);
+        Listen(w.ChallengeCustomObjectives.OnSurviveObjectiveCompleted, OnCustomObjectiveCompleted);
+        Listen(w.ChallengeCustomObjectives.OnScoringObjectiveCompleted, OnCustomObjectiveCompleted);
+        Listen(w.ChallengeCustomObjectives.OnSurviveObjectiveStarted, OnSurviveObjectiveStarted);
+        Listen(w.ChallengeCustomObjectives.OnTimeLeftUpdate, OnTimeLeftUpdate);
+    }
+
     protected override void OnEnable()
     {
-        _onCharacterDeathTutorial ??= OnCharacterDeathTutorial;
-        _onGameStarted ??= OnGameStarted;
-        _onGamePreEnded ??= OnGamePreEnded;
-        _onGameEndedSeemless ??= OnGameEndedSeemless;
-        _onGameRestartSeemless ??= OnGameRestartSeemless;
-        _onScoreUpdated ??= OnScoreUpdated;
-        _onCustomObjectiveCompleted ??= OnCustomObjectiveCompleted;
-        _onSurviveObjectiveStarted ??= OnSurviveObjectiveStarted;
-        _onTimeLeftUpdate ??= OnTimeLeftUpdate;
 
-        PlayerManager.OnCharacterDeathTutorial += _onCharacterDeathTutorial;
-        GameManager.OnGameStarted += _onGameStarted;
-        GameManager.OnGamePreEnded += _onGamePreEnded;
-        GameManager.OnGameEndedSeemless += _onGameEndedSeemless;
-        GameManager.OnGameRestartSeemless += _onGameRestartSeemless;
-        StatsManager.OnScoreUpdated += _onScoreUpdated;
         // The worm pieces' one-tap requests and the boss deaths (Boss_WormPart.OnRequestSpawnOneClick,
         // Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead, Boss_Orb.OnBossOrbDead) join here,
         // in that order, once the bosses exist.
-        ChallengeCustomObjectives.OnSurviveObjectiveCompleted += _onCustomObjectiveCompleted;
-        ChallengeCustomObjectives.OnScoringObjectiveCompleted += _onCustomObjectiveCompleted;
-        ChallengeCustomObjectives.OnSurviveObjectiveStarted += _onSurviveObjectiveStarted;
-        ChallengeCustomObjectives.OnTimeLeftUpdate += _onTimeLeftUpdate;
-    }
-
-    protected override void OnDisable()
-    {
-        PlayerManager.OnCharacterDeathTutorial -= _onCharacterDeathTutorial;
-        GameManager.OnGameStarted -= _onGameStarted;
-        GameManager.OnGamePreEnded -= _onGamePreEnded;
-        GameManager.OnGameEndedSeemless -= _onGameEndedSeemless;
-        GameManager.OnGameRestartSeemless -= _onGameRestartSeemless;
-        StatsManager.OnScoreUpdated -= _onScoreUpdated;
-        ChallengeCustomObjectives.OnSurviveObjectiveCompleted -= _onCustomObjectiveCompleted;
-        ChallengeCustomObjectives.OnScoringObjectiveCompleted -= _onCustomObjectiveCompleted;
-        ChallengeCustomObjectives.OnSurviveObjectiveStarted -= _onSurviveObjectiveStarted;
-        ChallengeCustomObjectives.OnTimeLeftUpdate -= _onTimeLeftUpdate;
     }
 
     protected override void OnDestroy()

@@ -12,9 +12,7 @@ public sealed class DisableOnHighPerf : Behaviour
     public GameObject? goToActivate;
     public bool EnableInstead;
 
-    protected override void OnEnable() => GameManager.OnOptionsHighPerf += OnOptionsHighPerf;
-
-    protected override void OnDisable() => GameManager.OnOptionsHighPerf -= OnOptionsHighPerf;
+    protected override void OnSubscribe() => Listen(GameWorld.Current.GameManager.OnOptionsHighPerf, OnOptionsHighPerf);
 
     protected override void OnFirstFrame() => Apply();
 

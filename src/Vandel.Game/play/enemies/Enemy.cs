@@ -36,8 +36,6 @@ public abstract class Enemy : IPoolable
     public static event Action<Enemy, float>? OnEnemyClicked { add => S.OnEnemyClicked.Add(value); remove => S.OnEnemyClicked.Remove(value); }
 
     private Action<VorraFinger>? _onFingerTap;
-    private Action? _onCharacterDeath;
-    private Action<bool>? _onGameEndedSeemless;
 
     /// <summary>Live: started, and neither dead nor cleared. Only a live enemy takes taps or kills the ball.</summary>
     public bool IsActive => _isActive;
@@ -69,25 +67,24 @@ public abstract class Enemy : IPoolable
         OverridePoolType();
     }
 
+    protected override void OnSubscribe()
+    {
+        var w = GameWorld.Current;
+        Listen(w.PlayerManager.OnCharacterDeath, OnCharacterDeath);
+        Listen(w.PlayerManager.OnCharacterDeathTutorial, OnCharacterDeath);
+        Listen(w.GameManager.OnGamePreEnded, OnCharacterDeath);
+        Listen(w.GameManager.OnGameEndedSeemless, OnGameEndedSeemless);
+    }
+
     protected override void OnEnable()
     {
         _onFingerTap ??= OnFingerTap;
-        _onCharacterDeath ??= OnCharacterDeath;
-        _onGameEndedSeemless ??= OnGameEndedSeemless;
         PlayerManager.RegisterTapCallbacks(_onFingerTap);
-        PlayerManager.OnCharacterDeath += _onCharacterDeath;
-        PlayerManager.OnCharacterDeathTutorial += _onCharacterDeath;
-        GameManager.OnGamePreEnded += _onCharacterDeath;
-        GameManager.OnGameEndedSeemless += _onGameEndedSeemless;
     }
 
     protected override void OnDisable()
     {
         PlayerManager.UnregisterTapCallbacks(_onFingerTap!);
-        PlayerManager.OnCharacterDeath -= _onCharacterDeath;
-        PlayerManager.OnCharacterDeathTutorial -= _onCharacterDeath;
-        GameManager.OnGamePreEnded -= _onCharacterDeath;
-        GameManager.OnGameEndedSeemless -= _onGameEndedSeemless;
     }
 
     /// <summary>

@@ -65,8 +65,6 @@ public sealed class Enemy_BounceBall : Enemy
     private Wait _nonLethalWait;
     private Wait _hitCooldownWait;
     private Wait _deathWait;
-
-    private Action<VorraFinger>? _onFingerDragged;
     private Func<float>? _getSpeed;
     private Action<float>? _setSpeed;
 
@@ -105,7 +103,6 @@ public sealed class Enemy_BounceBall : Enemy
         _nonLethalWait = Wait.Seconds(_nonLethalDelay);
         _hitCooldownWait = Wait.Seconds(_hitCooldown);
         _deathWait = Wait.Seconds(_deathAnimTime);
-        _onFingerDragged = OnFingerDragged;
         _hitCooldownRoutine = new SteppedRoutine(HandleHitCooldown);
         _getSpeed = () => _speed;
         _setSpeed = v => _speed = v;
@@ -117,16 +114,21 @@ public sealed class Enemy_BounceBall : Enemy
         }
     }
 
+    protected override void OnSubscribe()
+    {
+        base.OnSubscribe();
+        var w = GameWorld.Current;
+        Listen(w.VorraTouch.OnFingerDragged, OnFingerDragged);
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
-        VorraTouch.OnFingerDragged += _onFingerDragged;
         // Boss_Orb.OnBossOrbDead joins OnBossOrbDead here once the orb boss exists.
     }
 
     protected override void OnDisable()
     {
-        VorraTouch.OnFingerDragged -= _onFingerDragged;
         base.OnDisable();
     }
 

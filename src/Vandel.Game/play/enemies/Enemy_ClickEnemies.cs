@@ -41,8 +41,6 @@ public abstract class Enemy_ClickEnemies : Enemy
 
     /// <summary>Ease of the approach: the share of the way covered at each share of the lifetime.</summary>
     public Curve? MovementCurve;
-
-    private Action? _onFlickerKillAll;
     private ReusableRoutine _sharedSpawn = null!;
     private ReusableRoutine _sharedDeath = null!;
 
@@ -83,18 +81,22 @@ public abstract class Enemy_ClickEnemies : Enemy
         _sharedDeath = new ReusableRoutine(BeginDeathAnimation, YieldHelper.PointThreeSeconds, RecycleGameObject);
     }
 
+    protected override void OnSubscribe()
+    {
+        base.OnSubscribe();
+        var w = GameWorld.Current;
+        Listen(w.EnemySpawner_Flickers.OnFlickerKillAll, OnFlickerKillAll);
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
-        _onFlickerKillAll ??= OnFlickerKillAll;
-        EnemySpawner_Flickers.OnFlickerKillAll += _onFlickerKillAll;
     }
 
     protected override void OnDisable()
     {
         _moveSequence.Kill();
         _moveSequence = Sequence.None;
-        EnemySpawner_Flickers.OnFlickerKillAll -= _onFlickerKillAll;
         base.OnDisable();
     }
 

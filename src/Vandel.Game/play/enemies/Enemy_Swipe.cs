@@ -69,7 +69,6 @@ public sealed class Enemy_Swipe : Enemy
 
     private Action? _setupOnCompleteMovement;
     private Action? _handlePostMovement;
-    private Action<VorraFinger>? _onFingerDragged;
 
     public static event Action<Vector2>? OnSwipeEnemySpawned { add => S.OnSwipeEnemySpawned.Add(value); remove => S.OnSwipeEnemySpawned.Remove(value); }
     public static event Action<SwipeDeathStruct>? OnSwipeEnemyDead { add => S.OnSwipeEnemyDead.Add(value); remove => S.OnSwipeEnemyDead.Remove(value); }
@@ -106,20 +105,24 @@ public sealed class Enemy_Swipe : Enemy
         enemyRadius = _radiusMobile;
         _setupOnCompleteMovement = SetupOnCompleteMovement;
         _handlePostMovement = HandlePostMovement;
-        _onFingerDragged = OnFingerDragged;
         _pathFollowing = new SteppedRoutine(HandleBezierMovement);
         _deathAnimation = new SteppedRoutine(Animation_Death);
+    }
+
+    protected override void OnSubscribe()
+    {
+        base.OnSubscribe();
+        var w = GameWorld.Current;
+        Listen(w.VorraTouch.OnFingerDragged, OnFingerDragged);
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        VorraTouch.OnFingerDragged += _onFingerDragged;
     }
 
     protected override void OnDisable()
     {
-        VorraTouch.OnFingerDragged -= _onFingerDragged;
         base.OnDisable();
     }
 

@@ -57,10 +57,6 @@ public sealed class ControlsVisualFeedbackManager : Behaviour
     private readonly Stack<SwipeFeedbackObject> _spareRecords = new(8);
 
     private Action<VorraFinger>? _onFingerTap;
-    private Action<VorraFinger>? _onFingerDragged;
-    private Action<VorraFinger>? _onFingerHeldSet;
-    private Action<VorraFinger>? _onFingerUp;
-    private Action? _onUnpause;
 
     /// <summary>The live trails, one per dragging finger.</summary>
     public IReadOnlyList<SwipeFeedbackObject> SwipeFeedbackObjects => _swipeFeedbackObjects;
@@ -69,28 +65,25 @@ public sealed class ControlsVisualFeedbackManager : Behaviour
     {
         _swipeFeedbackObjects = new List<SwipeFeedbackObject>(8);
         _onFingerTap = OnFingerTap;
-        _onFingerDragged = OnFingerDragged;
-        _onFingerHeldSet = OnFingerHeldSet;
-        _onFingerUp = OnFingerUp;
-        _onUnpause = OnUnpause;
+    }
+
+    protected override void OnSubscribe()
+    {
+        var w = GameWorld.Current;
+        Listen(w.VorraTouch.OnFingerDragged, OnFingerDragged);
+        Listen(w.VorraTouch.OnFingerUp, OnFingerUp);
+        Listen(w.VorraTouch.OnFingerHeldSet, OnFingerHeldSet);
+        Listen(w.PauseManager.OnUnpause, OnUnpause);
     }
 
     protected override void OnEnable()
     {
-        VorraTouch.OnFingerDragged += _onFingerDragged;
-        VorraTouch.OnFingerUp += _onFingerUp;
-        VorraTouch.OnFingerHeldSet += _onFingerHeldSet;
         PlayerManager.RegisterTapCallbacks(_onFingerTap!);
-        PauseManager.OnUnpause += _onUnpause;
     }
 
     protected override void OnDisable()
     {
-        VorraTouch.OnFingerDragged -= _onFingerDragged;
-        VorraTouch.OnFingerUp -= _onFingerUp;
         PlayerManager.UnregisterTapCallbacks(_onFingerTap!);
-        VorraTouch.OnFingerHeldSet -= _onFingerHeldSet;
-        PauseManager.OnUnpause -= _onUnpause;
     }
 
     // ---------------------------------------------------------------- handlers

@@ -56,30 +56,17 @@ public sealed class EnemyPooling : Behaviour
 
     private bool _firstTimePlayed = true;
 
-    private Action<IPoolable, ePoolType>? _onRecycle;
-    private Action? _onPlayClicked;
-    private Action? _onGameEnded;
-
     protected override void OnCreate()
     {
         PoolContainerParent = Scene.CreateObject(PoolContainerName);
-        _onRecycle = OnRecycle;
-        _onPlayClicked = OnPlayClicked;
-        _onGameEnded = OnGameEnded;
     }
 
-    protected override void OnEnable()
+    protected override void OnSubscribe()
     {
-        IPoolable.OnRecycle += _onRecycle;
-        GameManager.OnGameEnded += _onGameEnded;
-        MenuManager.OnPlayClicked += _onPlayClicked;
-    }
-
-    protected override void OnDisable()
-    {
-        IPoolable.OnRecycle -= _onRecycle;
-        GameManager.OnGameEnded -= _onGameEnded;
-        MenuManager.OnPlayClicked -= _onPlayClicked;
+        var w = GameWorld.Current;
+        Listen(w.IPoolable.OnRecycle, OnRecycle);
+        Listen(w.GameManager.OnGameEnded, OnGameEnded);
+        Listen(w.MenuManager.OnPlayClicked, OnPlayClicked);
     }
 
     // ---------------------------------------------------------------- handing out

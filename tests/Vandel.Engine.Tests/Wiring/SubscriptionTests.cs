@@ -1,0 +1,158 @@
+using Vandel.Engine.Tests.Support;
+
+namespace Vandel.Engine.Tests.Wiring;
+
+public sealed class SubscriptionTests
+{
+    /// <summary>Listens to one signal and writes what it hears, and what its hooks do, into a shared log.</summary>
+    private sealed class Listener : Behaviour
+    {
+        public Signal<int>? Source;
+        public List<string>? Log;
+        public int Declared;
+        public bool DestroyInCreate;
+
+        protected internal override void OnCreate()
+        {
+            if (DestroyInCreate) Destroy();
+        }
+
+        protected internal override void OnSubscribe()
+        {
+            Declared++;
+            Listen(Source!, v => Log!.Add($"{GameObject.Name}:{v}"));
+        }
+
+        protected internal override void OnEnable() => Log!.Add($"{GameObject.Name}:enable bound={Source!.HasListeners}");
+
+        protected internal override void OnDisable() => Log!.Add($"{GameObject.Name}:disable bound={Source!.HasListeners}");
+    }
+
+    private static (Scene Scene, Signal<int> Source, List<string> Log) Make() => (TestScenes.Create(), new Signal<int>(), new List<string>());
+
+    private static Listener Add(Scene scene, Signal<int> source, List<string> log, string name, bool destroyInCreate = false)
+    {
+        var go = scene.CreateObject(name);
+        go.SetActive(false);
+        var l = go.AddComponent<Listener>();
+        l.Source = source;
+        l.Log = log;
+        l.DestroyInCreate = destroyInCreate;
+        go.SetActive(true);
+        return l;
+    }
+
+    [Fact]
+    public void Subscriptions_are_declared_once_bound_before_every_enable_and_unbound_after_every_disable()
+    {
+        var (scene, source, log) = Make();
+        var a = Add(scene, source, log, "a");
+
+        source.Raise(1);
+        a.Enabled = false;
+        source.Raise(2);
+        a.Enabled = true;
+        a.GameObject.SetActive(false);
+        a.GameObject.SetActive(true);
+        source.Raise(3);
+
+        Assert.Equal(1, a.Declared);
+        Assert.Equal(
+            ["a:enable bound=True", "a:1", "a:disable bound=True", "a:enable bound=True", "a:disable bound=True", "a:enable bound=True", "a:3"],
+            log);
+    }
+
+    [Fact]
+    public void Handlers_run_in_the_order_the_behaviours_were_enabled_and_a_destroyed_one_leaves()
+    {
+        var (scene, source, log) = Make();
+        Add(scene, source, log, "first");
+        var second = Add(scene, source, log, "second");
+        Add(scene, source, log, "third");
+        log.Clear();
+
+        source.Raise(1);
+        second.GameObject.Destroy();
+        scene.Step(1 / 60.0);
+        source.Raise(2);
+
+        Assert.Equal(["first:1", "second:1", "third:1", "second:disable bound=True", "first:2", "third:2"], log);
+    }
+
+    [Fact]
+    public void A_behaviour_destroyed_in_its_creation_hook_never_declares_nor_binds()
+    {
+        var (scene, source, log) = Make();
+        var gone = Add(scene, source, log, "gone", destroyInCreate: true);
+
+        source.Raise(1);
+
+        Assert.Equal(0, gone.Declared);
+        Assert.False(source.HasListeners);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void A_set_of_its_own_binds_and_unbinds_as_a_whole_and_never_twice()
+    {
+        var signal = new Signal();
+        var other = new Signal<string>();
+        int calls = 0;
+        var heard = new List<string>();
+        var set = new Subscriptions();
+        set.Add(signal, () => calls++);
+
+        set.Bind();
+        set.Bind();
+        set.Add(other, heard.Add); // added while bound: bound at once
+        signal.Raise();
+        other.Raise("x");
+        set.Unbind();
+        set.Unbind();
+        signal.Raise();
+        other.Raise("y");
+
+        Assert.Equal(1, calls);
+        Assert.Equal(["x"], heard);
+        Assert.False(signal.HasListeners);
+        Assert.False(other.HasListeners);
+    }
+
+    [Fact]
+    public void A_csharp_event_is_bound_through_its_add_and_remove()
+    {
+        var scene = TestScenes.Create();
+        int frames = 0;
+        var set = new Subscriptions();
+        set.Add<Action>(h => scene.FrameFinished += h, h => scene.FrameFinished -= h, () => frames++);
+
+        set.Bind();
+        scene.Run(2);
+        set.Unbind();
+        scene.Run(2);
+
+        Assert.Equal(2, frames);
+    }
+
+    [Fact]
+    public void A_signal_raises_in_order_and_takes_changes_made_during_a_raise_at_the_next_one()
+    {
+        var signal = new Signal<int, int>();
+        var log = new List<string>();
+        Action<int, int>? late = null;
+        Action<int, int> first = (a, b) =>
+        {
+            log.Add($"first {a + b}");
+            signal.Add(late);
+        };
+        late = (a, b) => log.Add($"late {a * b}");
+        signal.Add(first);
+        signal.Add(null); // as with C# events, null does nothing
+
+        signal.Raise(2, 3);
+        signal.Remove(first);
+        signal.Raise(4, 5);
+
+        Assert.Equal(["first 5", "late 20"], log);
+    }
+}

@@ -74,8 +74,6 @@ public sealed class ChallengeCustomObjectives : Behaviour
     private Routine _startObjectivesRoutine;
     private Routine _timerRoutine;
 
-    // Handlers made once, so enabling does not allocate a delegate per event.
-
     // ---------------------------------------------------------------- events
 
     /// <summary>A survive objective starts or resumes; the seconds left.</summary>

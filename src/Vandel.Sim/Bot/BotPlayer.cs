@@ -119,6 +119,7 @@ public sealed partial class BotPlayer : IDisposable
             && TryMove(rules))
             return;
 
+        if (HoldsFire(rules)) return;
         if (TryHitMostUrgent(rules)) return;
 
         // Nothing to hit: leave early from a danger on its way, if leaving is safe. In Inverse the

@@ -130,7 +130,8 @@ public sealed partial class BotPlayer : IDisposable
                                    || rules.Challenge == eChallenges.Inverse && WorkOnArrival(!own, rules) is > 0f and var work
                                    && work < ClearingBudget(rules)
                                    || StillEnemyOutOfReach()
-                                   || TutorialAsksForMoves(rules)))
+                                   || TutorialAsksForMoves(rules)
+                                   || WantsMove(rules)))
             TryMove(rules);
     }
 

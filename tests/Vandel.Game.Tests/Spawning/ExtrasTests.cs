@@ -294,6 +294,21 @@ public sealed class ExtrasTests
         public Vector3 InsideUnitSphere() => _inner.InsideUnitSphere();
     }
 
+    [Fact]
+    public void A_Flickers_wave_on_its_way_allocates_nothing_from_frame_to_frame()
+    {
+        using var s = Scene(eChallenges.Flickers);
+        s.GameStarted(0f);
+        s.Seconds(1);
+
+        // The first wave takes 6.5 s to arrive.
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        s.Seconds(4);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, allocated);
+    }
+
     // ---------------------------------------------------------------- starting and stopping
 
     [Fact]

@@ -23,6 +23,8 @@ public sealed class SpriteRenderer : Renderer
     internal override void Collect(FrameOutput output, in RenderContext context)
     {
         if (Shape == ShapeKind.None) return;
+        // A canvas that draws its sprites has drawn this one already.
+        if (Scene.Ui.AnyCanvasDrawsSprites && Canvas.DrawsSpritesOf(Transform)) return;
         Placement(Size, out var p, out float rotation, out float sx, out float sy);
         if (FlipX) sx = -sx;
         if (FlipY) sy = -sy;
@@ -41,5 +43,30 @@ public sealed class SpriteRenderer : Renderer
             Alpha = 1f,
             Param = ShapeParam,
         });
+    }
+
+    /// <summary>Drawn by a canvas: the shape over its size, centred on its object, in the canvas's pixels.</summary>
+    internal void EmitOnCanvas(FrameOutput output, in UiDrawContext context, in Matrix3x2 toCanvas)
+    {
+        if (Shape == ShapeKind.None) return;
+        var item = new DrawItem
+        {
+            Id = RenderId,
+            Kind = DrawKind.Shape,
+            Space = DrawSpace.Screen,
+            Shape = Shape,
+            Role = Role,
+            Layer = context.Layer,
+            Order = context.Order,
+            Color = Color,
+            Alpha = context.Alpha,
+            Param = ShapeParam,
+            Clip = context.Clip,
+        };
+        var local = new Rect(-Size * 0.5f, Size);
+        UiGraphic.Place(ref item, context, local, toCanvas);
+        if (FlipX) item.ScaleX = -item.ScaleX;
+        if (FlipY) item.ScaleY = -item.ScaleY;
+        output.Items.Add(item);
     }
 }

@@ -20,6 +20,10 @@ namespace Vandel.Engine;
 /// The canvas drives its object's placement and its <see cref="UiRect"/>: the object is moved,
 /// turned and scaled each frame to its place in the world, and its rectangle is the whole canvas.
 /// Nested canvases are laid over the screen on their own, not inside their parent.
+///
+/// World sprites placed below a canvas stay world objects and are drawn with the world, under every
+/// canvas, unless the canvas <see cref="DrawsSprites"/>: then they are drawn with its interface, in
+/// hierarchy order among its graphics, as shapes of their size in canvas units.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -54,6 +58,24 @@ public sealed class Canvas : Component
 
     /// <summary>Distance from the camera to the canvas's plane, in world units; 10 puts it on the z = 0 plane of a camera at z -10.</summary>
     public float PlaneDistance { get; set; } = 10f;
+
+    /// <summary>
+    /// Draws the <see cref="SpriteRenderer"/>s below it with its interface instead of in the world:
+    /// a sprite of size 1 under an object scaled 45 is 45 canvas units wide. For interface that
+    /// reuses world-made objects (an orb on a button).
+    /// </summary>
+    public bool DrawsSprites
+    {
+        get => _drawsSprites;
+        set
+        {
+            if (_drawsSprites == value) return;
+            _drawsSprites = value;
+            if (IsCreated) Scene.Ui.SpriteCanvasesChanged(value ? 1 : -1);
+        }
+    }
+
+    private bool _drawsSprites;
 
     /// <summary>The canvas's rectangle: the whole canvas.</summary>
     public UiRect Rect
@@ -167,8 +189,24 @@ public sealed class Canvas : Component
     {
         _ = Rect;
         Scene.Ui.Register(this);
+        if (_drawsSprites) Scene.Ui.SpriteCanvasesChanged(1);
         UpdatePlacement(fixView: false);
     }
 
-    protected internal override void OnDestroy() => Scene.Ui.Unregister(this);
+    protected internal override void OnDestroy()
+    {
+        Scene.Ui.Unregister(this);
+        if (_drawsSprites) Scene.Ui.SpriteCanvasesChanged(-1);
+    }
+
+    /// <summary>Whether <paramref name="t"/> lies below a canvas that draws its sprites (the nearest canvas above it decides).</summary>
+    internal static bool DrawsSpritesOf(Transform t)
+    {
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            var c = x.GameObject.GetComponent<Canvas>();
+            if (c is not null) return c._drawsSprites;
+        }
+        return false;
+    }
 }

@@ -31,7 +31,7 @@ public abstract class UiGraphic : Component, IColorTarget
     internal abstract void Emit(FrameOutput output, in UiDrawContext context, in Rect local, in Matrix3x2 toCanvas);
 
     /// <summary>A draw item placed over a local rectangle: centre, rotation and signed size in pixels.</summary>
-    private protected static void Place(ref DrawItem item, in UiDrawContext context, in Rect local, in Matrix3x2 m)
+    internal static void Place(ref DrawItem item, in UiDrawContext context, in Rect local, in Matrix3x2 m)
     {
         Vector2 centre = context.CanvasToPixel(Vector2.Transform(local.Center, m));
         var ax = new Vector2(m.M11, m.M12) * local.Width;

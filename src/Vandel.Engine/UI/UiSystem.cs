@@ -90,6 +90,13 @@ public sealed class UiSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
+    private int _spriteCanvases;
+
+    /// <summary>Whether any canvas draws the sprites below it; while none does, the world draws every sprite without asking.</summary>
+    internal bool AnyCanvasDrawsSprites => _spriteCanvases > 0;
+
+    internal void SpriteCanvasesChanged(int delta) => _spriteCanvases = Math.Max(0, _spriteCanvases + delta);
+
     internal void CanvasOrderChanged() => _orderDirty = true;
 
     internal void Register(ScrollView view)
@@ -367,6 +374,7 @@ public sealed class UiSystem
                     Order = order,
                     ScaleFactor = c.ScaleFactor,
                     HalfSize = c.Size * 0.5f,
+                    Sprites = c.DrawsSprites,
                 };
                 DrawSubtree(ref walk, c.GameObject, Matrix3x2.Identity, alpha, false, default, 0, root: true);
                 order = walk.Order;
@@ -386,6 +394,7 @@ public sealed class UiSystem
         public int Order;
         public float ScaleFactor;
         public Vector2 HalfSize;
+        public bool Sprites;
     }
 
     private static void DrawSubtree(ref DrawWalk walk, GameObject go, Matrix3x2 parent, float alpha, bool clipped, Rect clip,
@@ -429,6 +438,18 @@ public sealed class UiSystem
                     walk.ScaleFactor, walk.HalfSize);
                 int before = walk.Output.Items.Count;
                 g.Emit(walk.Output, context, local, m);
+                if (walk.Output.Items.Count > before) walk.Order++;
+            }
+        }
+        if (walk.Sprites && alpha > 0f)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not SpriteRenderer sprite || !sprite.IsActiveAndEnabled || sprite.Color.A <= 0f) continue;
+                var context = new UiDrawContext(walk.Ui, walk.Layer, (short)Math.Min(walk.Order, short.MaxValue), alpha, clipIndex,
+                    walk.ScaleFactor, walk.HalfSize);
+                int before = walk.Output.Items.Count;
+                sprite.EmitOnCanvas(walk.Output, context, m);
                 if (walk.Output.Items.Count > before) walk.Order++;
             }
         }

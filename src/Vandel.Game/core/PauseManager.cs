@@ -78,6 +78,8 @@ public sealed class PauseManager : Behaviour
     public FadingGroup? PaletteUI;
     /// <summary>The button that opens the palette page, shown in the endless modes only.</summary>
     public GameObject? PaletteUIOpenButton;
+    /// <summary>The palette picker on that page.</summary>
+    public PaletteScreen? PaletteScreen;
 
     // ---------------------------------------------------------------- state
 
@@ -261,7 +263,7 @@ public sealed class PauseManager : Behaviour
 
     // ---------------------------------------------------------------- palette page
 
-    /// <summary>Shows the palette page and takes input from the pause controls.</summary>
+    /// <summary>Shows the palette page with a button for every palette unlocked now, and takes input from the pause controls.</summary>
     public void OpenPaletteMenu()
     {
         if (PaletteUI is not null)
@@ -270,6 +272,7 @@ public sealed class PauseManager : Behaviour
             PaletteUI.BlocksPointer = true;
             PaletteUI.Interactable = true;
         }
+        PaletteScreen?.Activate();
         if (PauseCanvasGroup is not null)
         {
             PauseCanvasGroup.Interactable = false;
@@ -277,7 +280,7 @@ public sealed class PauseManager : Behaviour
         }
     }
 
-    /// <summary>Hides the palette page and gives input back to the pause controls.</summary>
+    /// <summary>Hides the palette page, stopping its orbs, and gives input back to the pause controls.</summary>
     public void ClosePaletteMenu()
     {
         if (PaletteUI is not null)
@@ -286,6 +289,7 @@ public sealed class PauseManager : Behaviour
             PaletteUI.BlocksPointer = false;
             PaletteUI.Interactable = false;
         }
+        PaletteScreen?.Deactivate();
         if (PauseCanvasGroup is not null)
         {
             PauseCanvasGroup.Interactable = true;

@@ -10,4 +10,7 @@ public sealed class AudioManager : Behaviour
 {
     /// <summary>The player's sounds; the touch feedback reads its drag sounds and their volume curve.</summary>
     public PlayerSFXData playerSFXData = new();
+
+    /// <summary>The rule-changing challenges' own sounds; the leak effect reads its hiss here.</summary>
+    public CustomChallengesSFXData customChallengesSFXData = new();
 }

@@ -85,6 +85,9 @@ public sealed class PaletteManager : Behaviour
 
     public eColorPalettes GetColorPalette() => (eColorPalettes)paletteData.currentPalette;
 
+    /// <summary>A palette transition is running; the pause-time palette picker ignores presses meanwhile.</summary>
+    public bool IsInColorTransition { get; internal set; }
+
     /// <summary>
     /// Makes <paramref name="color"/> the current palette and applies it. "No palette"
     /// (<see cref="eColorPalettes.Count"/>) and anything else outside the table change nothing.

@@ -121,14 +121,14 @@ public sealed class ScreenShakeManager : Behaviour
         Listen(w.Enemy_BounceBall.OnBounceBallEnemyHit, OnBounceBallEnemyHit);
         Listen(w.Enemy_SwapClick.OnSwapClickEnemyHit, OnSwapClickEnemyHit);
         Listen(w.Enemy_SwapClick.OnSwapClickEnemyDead, OnSwapClickEnemyDead);
+        Listen(w.FinaleFailObject.OnAnimationStart, OrbPaletteOnAnimationStart);
     }
 
     protected override void OnEnable()
     {
         // Subscribed here too once their owners exist, each to the handler of its name below:
         // Boss_Worm.OnBossWormHit and OnBossWormPartDestroyed (both to OnBossWormHit), OnBossWormDead, OnBossWormSpawned;
-        // Boss_Middle.OnBossMiddleHit, OnBossMiddleDead, OnBossMiddleDead_Explosion, OnBossMiddleSpawned;
-        // FinaleFailObject.OnAnimationStart → OrbPaletteOnAnimationStart.
+        // Boss_Middle.OnBossMiddleHit, OnBossMiddleDead, OnBossMiddleDead_Explosion, OnBossMiddleSpawned.
         _freezeStack = 0;
     }
 

@@ -29,7 +29,10 @@ public static partial class InterfaceBuilder
         ArgumentNullException.ThrowIfNull(scene);
         var root = scene.CreateObject(PauseCanvasName);
         root.SetActive(false);
-        root.AddComponent<Canvas>().SortOrder = PauseSortOrder;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = PauseSortOrder;
+        // The palette page's orbs are world-made sprites.
+        canvas.DrawsSprites = true;
         var pause = root.AddComponent<PauseManager>();
 
         BuildPauseScreen(scene, pause, root.Transform);
@@ -86,7 +89,10 @@ public static partial class InterfaceBuilder
         pause._preUnpauseUIText = number;
     }
 
-    /// <summary>The palette page over the pause screen; the picker fills its "Palettes" area.</summary>
+    /// <summary>
+    /// The palette page over the pause screen: its title at the top, the back button at the bottom
+    /// and between them the picker's "Palettes" area, which it fills with orb buttons.
+    /// </summary>
     private static void BuildPalettePage(Scene scene, PauseManager pause, Transform root)
     {
         var page = Node(scene, "PalettePage", root);
@@ -98,7 +104,11 @@ public static partial class InterfaceBuilder
         var title = Label(scene, "Title", page.Transform, new(0f, -130f), new(Box, 130f), 80, eLocalizedValues.LOC_MENU_CHOOSE_PALETTE, eColorType.inverse);
         TopCentre(title);
         var area = Node(scene, "Palettes", page.Transform);
-        area.GetComponent<UiRect>()!.Stretch(new(60f, 260f), new(-60f, -260f));
+        // Clear of the title and the back button, whose bands end 195 units from either edge.
+        area.GetComponent<UiRect>()!.Stretch(new(40f, 210f), new(-40f, -210f));
+        var picker = area.AddComponent<PaletteScreen>();
+        picker.PaletteScreenOrbPrefab = PaletteOrbButton;
+        pause.PaletteScreen = picker;
 
         var back = PadButton(scene, "Back", page.Transform, new(0f, 130f), new(480f, 130f), eColorType.inverse, pause.ClosePaletteMenu);
         var b = back.GetComponent<UiRect>()!;
@@ -136,4 +146,24 @@ public static partial class InterfaceBuilder
             Paint(bar, eColorType.inverse);
         }
     }
+
+    /// <summary>
+    /// One palette button: a faint pad that takes the press, with the palette's orb on it. The
+    /// picker scales it to its grid's cell.
+    /// </summary>
+    public static readonly Template PaletteOrbButton = Template.Create("PaletteOrbButton")
+        .With<UiRect>(r =>
+        {
+            r.AnchorMin = r.AnchorMax = new(0.5f);
+            r.SizeDelta = new(200f, 200f);
+        })
+        .With<Image>(i =>
+        {
+            i.Shape = ShapeKind.RoundedRect;
+            i.Alpha = PadAlpha;
+        })
+        .With<UiPaletteColor>(p => p.colorType = eColorType.inverse)
+        .With<Button>()
+        .With<ColorPaletteButtonPrefabOrbSpawner>(s => s.OrbPrefab = GameScene.PaletteOrb)
+        .Build();
 }

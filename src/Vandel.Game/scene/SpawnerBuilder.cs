@@ -20,7 +20,9 @@ public static partial class GameScene
         go.AddComponent<FinaleManager>();
         go.AddComponent<EnemySpawner_Flickers>();
         SetUpScripts(go);
-        // Bosses and the leak effect get their templates here once they exist.
+        SetUpExtras(go);
+        SetUpFinale(go);
+        // Bosses get their templates here once they exist.
         return go;
     }
 }

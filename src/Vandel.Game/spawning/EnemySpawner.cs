@@ -376,8 +376,7 @@ public sealed partial class EnemySpawner : Behaviour
 
     // ---------------------------------------------------------------- scripts
 
-    // The scripted challenges' managers sit on the spawner's object. The finale's script
-    // (FinaleManager.StartFinale) starts here once it exists.
+    // The scripted challenges' managers sit on the spawner's object.
     private void StartIntroScript()
     {
         introManager = GetComponent<IntroManager>();
@@ -390,7 +389,11 @@ public sealed partial class EnemySpawner : Behaviour
         tutorialManager?.StartTutorial();
     }
 
-    private void StartFinaleScript() => finaleManager = GetComponent<FinaleManager>();
+    private void StartFinaleScript()
+    {
+        finaleManager = GetComponent<FinaleManager>();
+        finaleManager?.StartFinale();
+    }
 
     // ---------------------------------------------------------------- end of a run
 

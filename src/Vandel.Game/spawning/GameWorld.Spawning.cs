@@ -6,4 +6,5 @@ public sealed partial class GameWorld
     internal readonly global::Vandel.Game.EnemySpawner_Flickers.Shared EnemySpawner_Flickers = new();
     internal readonly global::Vandel.Game.Boss.Shared Boss = new();
     internal readonly global::Vandel.Game.FinaleManager.Shared FinaleManager = new();
+    internal readonly global::Vandel.Game.FinaleFailObject.Shared FinaleFailObject = new();
 }

@@ -119,6 +119,7 @@ public sealed partial class BotPlayer : IDisposable
             && TryMove(rules))
             return;
 
+        if (HoldsFire(rules)) return;
         if (TryHitMostUrgent(rules)) return;
 
         // Nothing to hit: leave early from a danger on its way, if leaving is safe. In Inverse the
@@ -129,7 +130,8 @@ public sealed partial class BotPlayer : IDisposable
                                    || rules.Challenge == eChallenges.Inverse && WorkOnArrival(!own, rules) is > 0f and var work
                                    && work < ClearingBudget(rules)
                                    || StillEnemyOutOfReach()
-                                   || TutorialAsksForMoves(rules)))
+                                   || TutorialAsksForMoves(rules)
+                                   || WantsMove(rules)))
             TryMove(rules);
     }
 

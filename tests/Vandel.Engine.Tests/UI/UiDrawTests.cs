@@ -125,4 +125,53 @@ public sealed class UiDrawTests
         Assert.Equal(0.25f, item.Alpha);
         UiLayoutTests.AssertNear(new Vector2(1080, 1440), new Vector2(item.X, item.Y)); // anchors (1, 0.5)..(1, 1)
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Sprites_below_a_canvas_that_draws_them_are_drawn_with_its_interface_and_not_in_the_world(bool drawsSprites)
+    {
+        var stage = new UiStage(540, 960); // half scale
+        stage.Canvas.DrawsSprites = drawsSprites;
+        var backdrop = stage.Image("backdrop", null, 0, 0, 1080, 1920);
+        var holder = stage.Scene.CreateObject("holder", backdrop.Transform);
+        holder.Transform.LocalPosition = new Vector3(100, -200, 0);
+        holder.Transform.LocalScale = new Vector3(45f);
+        var orb = stage.Scene.CreateObject("orb", holder.Transform);
+        orb.Transform.LocalRotation = MathEx.FromEuler(0, 180, 30);
+        var sprite = orb.AddComponent<SpriteRenderer>();
+        sprite.Shape = ShapeKind.Orb;
+        sprite.Size = new Vector2(2f, 1f);
+        sprite.Role = ColorRole.Accent;
+        stage.Step();
+
+        var output = stage.Scene.Output;
+        bool inWorld = output.Items.Take(output.WorldItemCount).Any(i => i.Id == sprite.RenderId);
+        var onCanvas = stage.UiItems().Where(i => i.Shape == ShapeKind.Orb).ToList();
+        Assert.Equal(!drawsSprites, inWorld);
+        if (!drawsSprites)
+        {
+            Assert.Empty(onCanvas);
+            return;
+        }
+        var item = Assert.Single(onCanvas);
+        Assert.Equal(DrawSpace.Screen, item.Space);
+        Assert.Equal(ColorRole.Accent, item.Role);
+        // Above the backdrop it lies on, at half the canvas units in pixels, mirrored by the half turn about y.
+        Assert.True(item.Order > stage.UiItems().Single(i => i.Shape == ShapeKind.Square).Order);
+        UiLayoutTests.AssertNear(new Vector2(270 + 50, 480 - 100), new Vector2(item.X, item.Y));
+        UiLayoutTests.AssertNear(new Vector2(45f, -22.5f), new Vector2(item.ScaleX, item.ScaleY));
+        // The x axis, flipped by the half turn about y, points the other way: 180 - 30 degrees.
+        Assert.Equal(150f, item.Rotation, 3);
+
+        // Hidden with its object, and back in the world once the canvas no longer draws it.
+        orb.SetActive(false);
+        stage.Step();
+        Assert.DoesNotContain(stage.UiItems(), i => i.Shape == ShapeKind.Orb);
+        orb.SetActive(true);
+        stage.Canvas.DrawsSprites = false;
+        stage.Step();
+        Assert.DoesNotContain(stage.UiItems(), i => i.Shape == ShapeKind.Orb);
+        Assert.Contains(output.Items.Take(output.WorldItemCount), i => i.Id == sprite.RenderId);
+    }
 }

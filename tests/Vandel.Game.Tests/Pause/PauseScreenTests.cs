@@ -186,7 +186,7 @@ public sealed class PauseScreenTests
     }
 
     /// <summary>A rectangle's bounds in screen pixels.</summary>
-    private static Rect ScreenRect(UiRect rect)
+    internal static Rect ScreenRect(UiRect rect)
     {
         var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
         Span<Vector3> corners = stackalloc Vector3[4];

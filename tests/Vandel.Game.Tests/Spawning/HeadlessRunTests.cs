@@ -36,8 +36,15 @@ public sealed class HeadlessRunTests
         Dictionary<EEnemyType, int>? expected = null;
         var placed = new Dictionary<EEnemyType, int>();
         var sides = new List<(int WavesLeft, bool SpawningLeft)>();
+        int extraRings = 0;
         s.OnPlaced = kind =>
         {
+            // The extra rings of Predator, SuperHot and ThreatShift come beside the waves.
+            if (s.Spawner.AdditionnalRingsPlaced != extraRings)
+            {
+                extraRings = s.Spawner.AdditionnalRingsPlaced;
+                return;
+            }
             var set = s.Spawner.CurrentWaves;
             // What comes before the set (Minefield's balls) is not a wave's.
             if (expected is null && set.Count == 0) return;

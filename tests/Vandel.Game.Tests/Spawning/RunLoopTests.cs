@@ -195,7 +195,11 @@ public sealed class RunLoopTests
         s.GameStarted(0f);
         s.Seconds(10);
 
-        Assert.Empty(s.Log);
+        // Only the extras place enemies: Flickers its one-tap waves, Leaking its swipes and rings.
+        if (challenge is eChallenges.Flickers or eChallenges.Leaking) Assert.NotEmpty(s.Log);
+        if (challenge == eChallenges.Flickers) Assert.All(s.Log, e => Assert.Contains(":T(", e));
+        else if (challenge == eChallenges.Leaking) Assert.All(s.Log, e => Assert.True(e.Contains(":S(") || e.Contains(":R("), e));
+        else Assert.Empty(s.Log);
         Assert.Empty(s.Spawner.CurrentWaves);
         Assert.Equal(0, s.Spawner.SetsPlayed);
     }

@@ -1,21 +1,232 @@
+using System.Numerics;
 using Vandel.Engine;
 
 namespace Vandel.Game;
 
-/// <summary>The finale. For now only the event the ball listens to; it is raised once the finale is built.</summary>
+/// <summary>
+/// The Finale: a script without enemies that judges the player's progress. One second in, it
+/// counts the completed challenges. Both outcomes open alike: a counter in the middle of the screen
+/// and sixteen orbs appearing one by one on a circle, coloured with the palettes of completed
+/// challenges and grey for the rest. With sixteen or more the camera zooms out, the orbs spin and
+/// crash into the centre, the palette turns to the rainbow and the Rainbow challenge becomes
+/// current; with fewer the orbs shrink away and the run returns to the menu.
+///
+/// Idle → started (<see cref="StartFinale"/>) → deciding (1 s) → success (29.325 s) or failure
+/// (8.7 s) → stopping (1.5 s) → idle. Nothing ends a running finale early. The sequences are in
+/// FinaleManager.Sequences.cs.
+/// </summary>
 public partial class FinaleManager : Behaviour
 {
     // What this class keeps per game: held by the world, reached through the static front doors below.
     internal sealed class Shared
     {
+        public readonly Signal OnFinaleStarted = new();
+        public readonly Signal OnFinaleSucceededStart = new();
+        public readonly Signal OnFinaleFailedStart = new();
+        public readonly Signal<int> OnFinaleFailCompletedChallengeSpawn = new();
+        public readonly Signal<int> OnFinaleFailNotCompletedChallengeSpawn = new();
+        public readonly Signal OnFinaleOrbCrashIntoMiddle = new();
         public readonly Signal OnFinaleFailedStop = new();
         public readonly Signal OnFinaleSucceededStop = new();
+        public readonly Signal OnFinaleCompleted = new();
     }
 
     private static Shared S => GameWorld.Current.FinaleManager;
 
-#pragma warning disable CS0067 // raised by the finale's success sequence, still to come
-    /// <summary>The finale's success sequence has finished.</summary>
+    /// <summary>The finale starts.</summary>
+    public static event Action? OnFinaleStarted { add => S.OnFinaleStarted.Add(value); remove => S.OnFinaleStarted.Remove(value); }
+    /// <summary>One second in, with sixteen or more completed challenges.</summary>
+    public static event Action? OnFinaleSucceededStart { add => S.OnFinaleSucceededStart.Add(value); remove => S.OnFinaleSucceededStart.Remove(value); }
+    /// <summary>One second in, with fewer than sixteen.</summary>
+    public static event Action? OnFinaleFailedStart { add => S.OnFinaleFailedStart.Add(value); remove => S.OnFinaleFailedStart.Remove(value); }
+    /// <summary>A coloured orb appears; its index from 0.</summary>
+    public static event Action<int>? OnFinaleFailCompletedChallengeSpawn { add => S.OnFinaleFailCompletedChallengeSpawn.Add(value); remove => S.OnFinaleFailCompletedChallengeSpawn.Remove(value); }
+    /// <summary>A grey orb appears; its index among the grey orbs, from 0.</summary>
+    public static event Action<int>? OnFinaleFailNotCompletedChallengeSpawn { add => S.OnFinaleFailNotCompletedChallengeSpawn.Add(value); remove => S.OnFinaleFailNotCompletedChallengeSpawn.Remove(value); }
+    /// <summary>An orb reaches the centre.</summary>
+    public static event Action? OnFinaleOrbCrashIntoMiddle { add => S.OnFinaleOrbCrashIntoMiddle.Add(value); remove => S.OnFinaleOrbCrashIntoMiddle.Remove(value); }
+    /// <summary>The failure sequence has finished; the run returns to the menu.</summary>
+    public static event Action? OnFinaleFailedStop { add => S.OnFinaleFailedStop.Add(value); remove => S.OnFinaleFailedStop.Remove(value); }
+    /// <summary>The success sequence has finished, just after Rainbow became the current challenge.</summary>
     public static event Action? OnFinaleSucceededStop { add => S.OnFinaleSucceededStop.Add(value); remove => S.OnFinaleSucceededStop.Remove(value); }
-#pragma warning restore CS0067
+    /// <summary>The finale has stopped, after either outcome.</summary>
+    public static event Action? OnFinaleCompleted { add => S.OnFinaleCompleted.Add(value); remove => S.OnFinaleCompleted.Remove(value); }
+
+    // ---------------------------------------------------------------- designer values
+
+    /// <summary>The timeline played as the orbs crash into the centre.</summary>
+    public TimelinePlayer? FinaleDirector;
+    /// <summary>The orb of a completed challenge.</summary>
+    public Template? Prefab_Fail_ChallengeCompleted;
+    /// <summary>The orb of a missing one.</summary>
+    public Template? Prefab_Fail_ChallengeNotCompleted;
+    /// <summary>The counter in the middle of the screen.</summary>
+    public Text? _middleScreenText;
+    /// <summary>Ease of the orbs' spin.</summary>
+    public Curve? OrbRotationAnimCurve;
+
+    // ---------------------------------------------------------------- state
+
+    /// <summary>The number the counter shows: completed challenges still missing.</summary>
+    private int _amtCompletedChallengesLeft;
+    private readonly List<eChallenges> _completedChallenges = new(32);
+    private eColorPalettes[] _palettesSorted = [];
+    private GameObject? _parentObject;
+    private int _amtCompletedChallenges;
+    private float _defaultCameraOrthoSize = 5f;
+    private Tween _cameraTween;
+    private GameObject?[] _challengeFailedObjects = [];
+    private Routine _finaleAnimation;
+
+    /// <summary>Number of orbs, and the completed challenges a success needs.</summary>
+    public const int AMT_CHALLENGE_COMPLETED_FOR_COMPLETION = 16;
+
+    private static readonly Wait OneSecond = Wait.Seconds(1f);
+    private static readonly Wait StopDelay = Wait.Seconds(1.5f);
+
+    /// <summary>A finale sequence is running.</summary>
+    public bool IsRunning => _finaleAnimation.IsRunning;
+
+    /// <summary>The number the counter shows.</summary>
+    public int CompletedChallengesLeft => _amtCompletedChallengesLeft;
+
+    /// <summary>The challenges that get a coloured orb, in catalogue order.</summary>
+    public IReadOnlyList<eChallenges> CompletedChallenges => _completedChallenges;
+
+    /// <summary>Their palettes, in the orbs' order.</summary>
+    public IReadOnlyList<eColorPalettes> SortedPalettes => _palettesSorted;
+
+    /// <summary>The orbs by index; empty entries before they appear.</summary>
+    public IReadOnlyList<GameObject?> Orbs => _challengeFailedObjects;
+
+    /// <summary>The parent of every orb, the object that spins.</summary>
+    public GameObject? OrbsParent => _parentObject;
+
+    private Camera? MainCamera => Scene.Rendering.MainCamera;
+
+    // ---------------------------------------------------------------- start and stop
+
+    /// <summary>
+    /// Starts the finale. A second start while one runs is ignored: it would take the zoomed camera
+    /// for the one to come back to and interleave two sequences.
+    /// </summary>
+    public void StartFinale()
+    {
+        if (IsRunning) return;
+        _defaultCameraOrthoSize = MainCamera?.OrthographicSize ?? _defaultCameraOrthoSize;
+        _finaleAnimation = StartRoutine(FinaleAnimation());
+        _parentObject?.Destroy();
+        _parentObject = Scene.CreateObject("FinaleOrbs", Transform);
+        _parentObject.Transform.Position = Vector3.Zero;
+        _parentObject.Transform.Rotation = Quaternion.Identity;
+    }
+
+    /// <summary>Removes the orbs and brings the camera back to its size at the start.</summary>
+    public void StopFinale()
+    {
+        _parentObject?.Destroy();
+        _parentObject = null;
+        _cameraTween.Kill();
+        if (MainCamera is { } camera) _cameraTween = camera.TweenOrthographicSize(_defaultCameraOrthoSize, 1.5f);
+        S.OnFinaleCompleted.Raise();
+    }
+
+    private IEnumerator<Wait> FinaleAnimation()
+    {
+        S.OnFinaleStarted.Raise();
+        yield return OneSecond;
+        if (GetAmountCompletedChallenges() < AMT_CHALLENGE_COMPLETED_FOR_COMPLETION)
+        {
+            S.OnFinaleFailedStart.Raise();
+            yield return Wait.For(StartRoutine(FinaleFail()));
+            S.OnFinaleFailedStop.Raise();
+        }
+        else
+        {
+            S.OnFinaleSucceededStart.Raise();
+            yield return Wait.For(StartRoutine(FinaleSuccess()));
+            ChallengeManager.instance?.SetChallenge(eChallenges.Rainbow, true);
+            S.OnFinaleSucceededStop.Raise();
+        }
+        yield return StopDelay;
+        StopFinale();
+    }
+
+    // ---------------------------------------------------------------- counting
+
+    /// <summary>
+    /// The completed challenges that count for a success: every one but the tutorial, the intro,
+    /// the finale and the rainbow included. Deliberately not the orbs' count, which leaves the
+    /// intro out: a player can succeed with the counter at 1.
+    /// </summary>
+    public int GetAmountCompletedChallenges()
+    {
+        var challenges = ChallengeManager.instance;
+        if (challenges is null) return 0;
+        int n = 0;
+        for (var c = eChallenges.Intro; c <= eChallenges.Rainbow; c++)
+        {
+            if (c != eChallenges.Tutorial && challenges.IsChallengeCompleted(c)) n++;
+        }
+        return n;
+    }
+
+    /// <summary>The orb list: the completed challenges from Stage1 to Rainbow, the finale left out, and their palettes sorted.</summary>
+    public void GetCompletedChallenges()
+    {
+        _completedChallenges.Clear();
+        _challengeFailedObjects = new GameObject?[AMT_CHALLENGE_COMPLETED_FOR_COMPLETION];
+        var challenges = ChallengeManager.instance;
+        if (challenges is not null)
+        {
+            for (var c = eChallenges.Stage1; c <= eChallenges.Rainbow; c++)
+            {
+                if (c != eChallenges.Finale && challenges.IsChallengeCompleted(c)) _completedChallenges.Add(c);
+            }
+        }
+        _amtCompletedChallenges = _completedChallenges.Count;
+        SortColorPalettesFromCompletedChallenges();
+    }
+
+    public void SortColorPalettesFromCompletedChallenges()
+    {
+        var challenges = ChallengeManager.instance;
+        _palettesSorted = new eColorPalettes[_completedChallenges.Count];
+        for (int i = 0; i < _palettesSorted.Length; i++)
+            _palettesSorted[i] = challenges?.GetLinkedColorPalette(_completedChallenges[i]) ?? eColorPalettes.Monochrome;
+        Array.Sort(_palettesSorted, SortPalettes);
+    }
+
+    /// <summary>By primary colour: the greater hue first, then the greater saturation, then the greater value.</summary>
+    public int SortPalettes(eColorPalettes a, eColorPalettes b)
+    {
+        var (ha, sa, va) = ToHsv(PrimaryColor(a));
+        var (hb, sb, vb) = ToHsv(PrimaryColor(b));
+        if (ha != hb) return ha > hb ? -1 : 1;
+        if (sa != sb) return sa > sb ? -1 : 1;
+        if (va != vb) return va > vb ? -1 : 1;
+        return 0;
+    }
+
+    private static Color PrimaryColor(eColorPalettes palette) =>
+        PaletteManager.instance?.GetPrimaryColor(palette) ?? PaletteCatalogue.Normal(palette);
+
+    /// <summary>Hue, saturation and value, each from 0 to 1.</summary>
+    internal static (float H, float S, float V) ToHsv(Color c)
+    {
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B));
+        float min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+        float delta = max - min;
+        float h = 0f;
+        if (delta > 0f)
+        {
+            if (max == c.R) h = (c.G - c.B) / delta % 6f;
+            else if (max == c.G) h = (c.B - c.R) / delta + 2f;
+            else h = (c.R - c.G) / delta + 4f;
+            h /= 6f;
+            if (h < 0f) h += 1f;
+        }
+        float s = max > 0f ? delta / max : 0f;
+        return (h, s, max);
+    }
 }

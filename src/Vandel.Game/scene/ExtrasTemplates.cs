@@ -1,0 +1,81 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The challenge extras' designer content: the leak effect of Leaking with its hiss, and the
+/// Flickers flash over the play field.
+/// </summary>
+public static partial class GameScene
+{
+    public const string FlickerScreenName = "FlickerScreen";
+    public const string LeakClipName = "LeaksSFX";
+
+    // Above the enemies and their effects, below every canvas.
+    private const int FlashSortOrder = 50;
+
+    /// <summary>Gives the spawner on <paramref name="spawner"/> its leak effect and its Flickers extra the flash.</summary>
+    public static void SetUpExtras(GameObject spawner)
+    {
+        ArgumentNullException.ThrowIfNull(spawner);
+        var scene = spawner.Scene;
+        if (spawner.GetComponent<EnemySpawner>() is { } s) s.Prefab_Leaks_FX = LeakEffect;
+        if (spawner.GetComponent<EnemySpawner_Flickers>() is { } flickers)
+        {
+            var screen = scene.CreateObject(FlickerScreenName, spawner.Transform);
+            screen.Transform.Position = Vector3.Zero;
+            var sprite = screen.AddComponent<SpriteRenderer>();
+            sprite.Shape = ShapeKind.Square;
+            // Far larger than any view, upright or zoomed out, so the flash covers the whole screen.
+            sprite.Size = new Vector2(80f);
+            // The enemies' own colour: for a blink the field turns into them.
+            sprite.Role = ColorRole.Inverse;
+            sprite.Alpha = 0f;
+            sprite.SortOrder = FlashSortOrder;
+            flickers._flickerScreen = sprite;
+        }
+        if (GameManager.instance?.GetAudioManager() is { } audio && audio.customChallengesSFXData.LeaksSFX is null)
+            audio.customChallengesSFXData.LeaksSFX = scene.Audio.Clips.Find(LeakClipName) ?? scene.Audio.Clips.Add(LeakClipName, LeakHiss());
+    }
+
+    /// <summary>
+    /// A soft, airy hiss that loops without a seam: filtered noise, steady, quiet enough that two
+    /// leaks at once do not drown the rings' warning.
+    /// </summary>
+    private static ClipRecipe LeakHiss() => new(2f,
+    [
+        new SynthNote(0f, 2f, Waveform.Noise, 0f, 0f, 0.12f, Attack: 0.001f, Decay: 0f, Release: 0.001f, LowPass: 1400f),
+        new SynthNote(0f, 2f, Waveform.Sine, 140f, 150f, 0.04f, Attack: 0.001f, Decay: 0f, Release: 0.001f),
+    ]);
+
+    /// <summary>
+    /// Where a leak opens: sparks in the accent colour spraying out of the point the swipes come
+    /// from, so the player sees which side to keep away from before the first swipe is there.
+    /// </summary>
+    public static readonly Template LeakEffect = Template.Create("Leaks_FX")
+        .With<LeaksSpawnFX>()
+        .With<AudioSource>(a =>
+        {
+            a.Loop = true;
+            a.Volume = 0.5f;
+        })
+        .Child(Template.Create("Spray")
+            .With<ParticleSystem>(p =>
+            {
+                p.Looping = true;
+                p.PlayOnEnable = false;
+                p.RateOverTime = 45f;
+                p.StartLifetime = new FloatRange(0.35f, 0.8f);
+                p.StartSpeed = new FloatRange(1f, 2.6f);
+                p.StartSize = new FloatRange(0.07f, 0.16f);
+                p.EndSize = 0f;
+                p.Drag = 1.5f;
+                p.SpreadAngle = 360f;
+                p.ShapeRadius = 0.15f;
+                p.Role = ColorRole.Accent;
+                p.SortOrder = EffectSortOrder;
+            }))
+        .Child(Sprite("Mouth", ShapeKind.Ring, 0.7f, ColorRole.Accent, EffectSortOrder, 0.12f))
+        .Build();
+}

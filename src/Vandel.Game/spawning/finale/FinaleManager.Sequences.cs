@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>The finale's sequences: the intro both outcomes share, the success and the failure. All on scaled time.</summary>
+public partial class FinaleManager
+{
+    private const float OrbCircleRadius = 3.5f;
+    private const float OrbStepDegrees = 22.5f;
+    private const float OrbGrowTime = 0.35f;
+    private const float ZoomedOutSize = 10f;
+
+    private static readonly Wait TwoSeconds = Wait.Seconds(2f);
+    private static readonly Wait ThreeSeconds = Wait.Seconds(3f);
+    private static readonly Wait FourSeconds = Wait.Seconds(4f);
+    private static readonly Wait FiveSeconds = Wait.Seconds(5f);
+    private static readonly Wait HalfSecond = Wait.Seconds(0.5f);
+    private static readonly Wait OrbInterval = Wait.Seconds(0.2f);
+
+    // ---------------------------------------------------------------- the intro
+
+    /// <summary>The counter grows in at 16, then an orb every 0.2 s from the top, clockwise: 5.2 s.</summary>
+    private IEnumerator<Wait> FinaleIntro()
+    {
+        GetCompletedChallenges();
+        _amtCompletedChallengesLeft = AMT_CHALLENGE_COMPLETED_FOR_COMPLETION;
+        if (_middleScreenText is { } counter)
+        {
+            ShowCounter(_amtCompletedChallengesLeft);
+            counter.Enabled = true;
+            counter.Transform.LocalScale = Vector3.Zero;
+            counter.Transform.TweenLocalScale(1f, 1.5f).SetEase(Ease.InOutCubic);
+            counter.TweenAlpha(1f, 1.5f);
+        }
+        yield return TwoSeconds;
+        for (int i = 0; i < AMT_CHALLENGE_COMPLETED_FOR_COMPLETION; i++)
+        {
+            float angle = OrbStepDegrees * i * MathEx.Deg2Rad;
+            var pos = new Vector3(OrbCircleRadius * MathF.Sin(angle), OrbCircleRadius * MathF.Cos(angle), 0f);
+            SpawnRandomChallengeCircle(pos, i);
+            yield return OrbInterval;
+        }
+    }
+
+    /// <summary>Orb <paramref name="index"/>: the next sorted palette while there is one, grey after.</summary>
+    public void SpawnRandomChallengeCircle(Vector3 pos, int index)
+    {
+        bool completed = index < _palettesSorted.Length;
+        var template = completed ? Prefab_Fail_ChallengeCompleted : Prefab_Fail_ChallengeNotCompleted;
+        Color primary = FinaleFailObject.Grey, secondary = FinaleFailObject.Grey, accent = FinaleFailObject.Grey;
+        if (completed)
+        {
+            var palette = _palettesSorted[index];
+            primary = PaletteCatalogue.Normal(palette);
+            secondary = PaletteCatalogue.Inverse(palette);
+            accent = PaletteCatalogue.Accent(palette);
+            if (PaletteManager.instance is { } palettes)
+            {
+                primary = palettes.GetPrimaryColor(palette);
+                secondary = palettes.GetSecondaryColor(palette);
+                accent = palettes.GetAccentColor(palette);
+            }
+            _amtCompletedChallengesLeft--;
+        }
+
+        GameObject? go = template is not null && _parentObject is not null ? Scene.Instantiate(template, _parentObject.Transform) : null;
+        // Shown again for a grey orb too.
+        ShowCounter(_amtCompletedChallengesLeft);
+        if (go is not null)
+        {
+            go.Transform.Position = pos;
+            go.Transform.LocalScale = Vector3.Zero;
+            if (go.GetComponentInChildren<FinaleFailObject>(includeInactive: true) is { } orb)
+            {
+                orb.SetColor(primary, secondary, accent);
+                if (completed)
+                {
+                    go.Transform.TweenLocalScale(1f, OrbGrowTime).OnComplete(orb.StartIdleAnimation);
+                    if (orb.GetRenderersParent() is { } renderers)
+                    {
+                        float y = Random.Range(0f, 1f) <= 0.5f ? 180f : 0f;
+                        renderers.LocalRotation = MathEx.FromEuler(0f, y, Random.Range(0f, 360f));
+                    }
+                }
+                else
+                {
+                    go.Transform.ShakeRotation(2.5f, 60f, 7, 90f, fadeOut: true);
+                    go.Transform.TweenLocalScale(1f, OrbGrowTime);
+                }
+            }
+            _challengeFailedObjects[index] = go;
+        }
+
+        if (completed) S.OnFinaleFailCompletedChallengeSpawn.Raise(index);
+        else S.OnFinaleFailNotCompletedChallengeSpawn.Raise(index - _amtCompletedChallenges);
+    }
+
+    private void ShowCounter(int value)
+    {
+        if (_middleScreenText is not null) _middleScreenText.Value = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ---------------------------------------------------------------- success
+
+    private IEnumerator<Wait> FinaleSuccess()
+    {
+        yield return Wait.For(StartRoutine(FinaleIntro()));
+        yield return TwoSeconds;
+
+        // 7.2 s: the counter goes, the camera pulls back and the circle widens.
+        if (_middleScreenText is { } counter)
+        {
+            counter.Transform.TweenLocalScale(0f, 1.5f).SetEase(Ease.InOutCubic);
+            counter.TweenAlpha(0f, 1.5f);
+        }
+        _cameraTween.Kill();
+        if (MainCamera is { } camera) _cameraTween = camera.TweenOrthographicSize(ZoomedOutSize, 9f);
+        OrbsMoveAway(9f);
+        yield return OneSecond;
+
+        // 8.2 s: the orbs spin, then the screen trembles and jolts.
+        OrbsParentRotate(8f);
+        yield return FourSeconds;
+        ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eVeryLow, 4f, false);
+        yield return FourSeconds;
+        ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eVeryHigh, ScreenShakeManager.eScreenShakeDuration.eSmall, true);
+        yield return OneSecond;
+
+        // 17.2 s: the camera comes back while the orbs crash into the centre.
+        _cameraTween.Kill();
+        if (MainCamera is { } back) _cameraTween = back.TweenOrthographicSize(_defaultCameraOrthoSize, 10f);
+        FinaleDirector?.Play();
+        yield return Wait.For(StartRoutine(CrashAllIntoMiddle(10f)));
+        yield return TwoSeconds;
+
+        // 24.325 s: the rainbow sweeps in from the centre.
+        PaletteManager.instance?.SetColorPalette(eColorPalettes.Rainbow, true);
+        yield return FiveSeconds;
+    }
+
+    /// <summary>The circle grows by half over <paramref name="animTime"/> seconds, slowly at first.</summary>
+    public void OrbsMoveAway(float animTime)
+    {
+        foreach (var orb in _challengeFailedObjects)
+        {
+            if (orb is null || orb.IsDestroyed) continue;
+            var p = orb.Transform.Position;
+            orb.Transform.TweenLocalPosition(new Vector3(1.5f * p.X, 1.5f * p.Y, p.Z), animTime).SetEase(Ease.InCubic);
+        }
+    }
+
+    /// <summary>Four whole turns of the orbs' parent over <paramref name="animTime"/> seconds.</summary>
+    public void OrbsParentRotate(float animTime)
+    {
+        if (_parentObject is null) return;
+        var spin = _parentObject.Transform.TweenLocalRotationZBy(1440f, animTime);
+        if (OrbRotationAnimCurve is not null) spin.SetEase(OrbRotationAnimCurve);
+    }
+
+    /// <summary>One orb after another into the centre, ever quicker: 5.125 s for a time of 10.</summary>
+    private IEnumerator<Wait> CrashAllIntoMiddle(float time)
+    {
+        int count = _challengeFailedObjects.Length;
+        float delay = count > 0 ? time / count : 0f;
+        for (int i = 0; i < count; i++)
+        {
+            if (_challengeFailedObjects[i] is { IsDestroyed: false } orb) CrashIntoMiddle(orb);
+            yield return Wait.Seconds(delay * (1f - 0.065f * i));
+        }
+    }
+
+    private void CrashIntoMiddle(GameObject go)
+    {
+        var orb = go.GetComponentInChildren<FinaleFailObject>(includeInactive: true);
+        orb?.StopIdleAnimation();
+        var t = go.Transform;
+        Sequence.Create(go)
+            .Append(t.TweenPosition(Vector3.Zero, 1f).SetEase(Ease.InCubic))
+            .InsertCallback(0.85f, () =>
+            {
+                ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eMedium, ScreenShakeManager.eScreenShakeDuration.eMedium, true);
+                S.OnFinaleOrbCrashIntoMiddle.Raise();
+                t.TweenLocalScale(0f, 0.15f);
+            });
+    }
+
+    // ---------------------------------------------------------------- failure
+
+    private IEnumerator<Wait> FinaleFail()
+    {
+        yield return Wait.For(StartRoutine(FinaleIntro()));
+        yield return ThreeSeconds;
+
+        // 8.2 s: every orb shrinks away and the counter goes.
+        foreach (var orb in _challengeFailedObjects)
+        {
+            if (orb is not null && !orb.IsDestroyed) UnspawnRandomChallengeCircle(orb);
+        }
+        if (_middleScreenText is { } counter)
+        {
+            counter.Transform.TweenLocalScale(0f, 1.5f).SetEase(Ease.InOutCubic).OnComplete(ResetMiddleScrenText);
+            counter.TweenAlpha(0f, 1.5f);
+        }
+        yield return HalfSecond;
+    }
+
+    /// <summary>An orb swells a little and shrinks to nothing; it stays until the finale stops.</summary>
+    public void UnspawnRandomChallengeCircle(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        if (go.GetComponentInChildren<FinaleFailObject>(includeInactive: true) is { } orb)
+        {
+            orb.StopStaticParticles();
+            orb.StopIdleAnimation();
+        }
+        Sequence.Create(go)
+            .Append(go.Transform.TweenLocalScale(1.2f, 0.25f).SetEase(Ease.OutCubic))
+            .Append(go.Transform.TweenLocalScale(0f, 0.6f).SetEase(Ease.InCubic));
+    }
+
+    /// <summary>The counter hidden, empty, at its full size.</summary>
+    public void ResetMiddleScrenText()
+    {
+        if (_middleScreenText is null) return;
+        _middleScreenText.Transform.LocalScale = Vector3.One;
+        _middleScreenText.Enabled = false;
+        _middleScreenText.Value = "";
+    }
+}

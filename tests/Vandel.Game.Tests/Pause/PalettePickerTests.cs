@@ -1,0 +1,109 @@
+using System.Numerics;
+using Vandel.Engine;
+using Vandel.Game;
+
+namespace Vandel.Game.Tests.Pause;
+
+/// <summary>The pause-time palette picker: its rebuild on every opening, its presses, and its buttons on three screens.</summary>
+public sealed class PalettePickerTests
+{
+    private const string Page = InterfaceBuilder.PauseCanvasName + "/PalettePage";
+    private const string Palettes = Page + "/Palettes";
+
+    private static PaletteScreen Picker(PauseScene game) => game.Get<PaletteScreen>(Palettes);
+
+    private static List<string> Buttons(PauseScene game) =>
+        game.Object(Palettes).Transform.Children.Select(c => c.GameObject).Where(g => !g.IsDestroyed).Select(g => g.Name).ToList();
+
+    private static void Open(PauseScene game)
+    {
+        game.StartRun(eChallenges.Endless);
+        game.PressKey(Key.Escape);
+        game.Tap(PauseScene.PaletteButton);
+    }
+
+    [Fact]
+    public void Each_opening_rebuilds_one_button_per_palette_unlocked_then()
+    {
+        using var game = new PauseScene();
+        game.Palettes.UnlockColorPalette(eColorPalettes.Monochrome);
+        Open(game);
+        Assert.Equal(["Monochrome"], Buttons(game));
+        var first = Picker(game).paletteOrbs.Single();
+        Assert.True(first.Orb!.IsIdling);
+
+        game.Tap(Page + "/Back");
+        Assert.False(first.Orb.IsIdling);
+        Assert.False(first.Orb.GameObject.ActiveSelf);
+        game.Palettes.UnlockColorPalette(eColorPalettes.Lava);
+        game.Palettes.UnlockColorPalette(eColorPalettes.Sepia);
+        game.Tap(PauseScene.PaletteButton);
+        game.Tap(Page + "/Back");
+        game.Tap(PauseScene.PaletteButton);
+
+        var names = Buttons(game);
+        var expected = new[] { eColorPalettes.Monochrome, eColorPalettes.Sepia, eColorPalettes.Lava }.OrderBy(p => (int)p).Select(p => p.ToString());
+        Assert.Equal(expected, names);
+        var orbs = Picker(game).paletteOrbs;
+        Assert.Equal(names, orbs.Select(o => o.GameObject.Name));
+        Assert.All(orbs, o => Assert.True(o.Orb!.IsIdling));
+        // Each orb painted in its own palette.
+        var sepia = orbs.Single(o => o.GameObject.Name == nameof(eColorPalettes.Sepia)).Orb!;
+        Assert.Equal(PaletteCatalogue.Normal(eColorPalettes.Sepia), sepia.primaryRend[0].Color);
+        Assert.Equal(PaletteCatalogue.Inverse(eColorPalettes.Sepia), sepia.secondaryRend[0].Color);
+    }
+
+    [Fact]
+    public void A_press_switches_the_palette_unless_a_transition_is_running()
+    {
+        using var game = new PauseScene();
+        game.Palettes.UnlockColorPalette(eColorPalettes.Sepia);
+        game.Palettes.UnlockColorPalette(eColorPalettes.Lava);
+        Open(game);
+        var before = game.Palettes.GetColorPalette();
+
+        game.Palettes.IsInColorTransition = true;
+        game.Tap(Palettes + "/Sepia");
+        Assert.Equal(before, game.Palettes.GetColorPalette());
+        Assert.Equal(game.Object(Palettes + "/Lava").Transform.LocalScale, game.Object(Palettes + "/Sepia").Transform.LocalScale);
+
+        game.Palettes.IsInColorTransition = false;
+        game.Tap(Palettes + "/Sepia");
+        Assert.Equal(eColorPalettes.Sepia, game.Palettes.GetColorPalette());
+        // The pressed button springs, on real time although the game is paused.
+        Assert.True(PauseManager.Paused);
+        game.Frames(6);
+        Assert.NotEqual(game.Object(Palettes + "/Lava").Transform.LocalScale, game.Object(Palettes + "/Sepia").Transform.LocalScale);
+        game.Seconds(1.5);
+        Assert.Equal(game.Object(Palettes + "/Lava").Transform.LocalScale, game.Object(Palettes + "/Sepia").Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(390, 844)]
+    [InlineData(844, 390)]
+    [InlineData(1280, 800)]
+    public void Every_palette_button_fits_on_the_page_apart_and_finger_sized(int width, int height)
+    {
+        using var game = new PauseScene(width: width, height: height);
+        for (var p = eColorPalettes.Monochrome; p < eColorPalettes.Count; p++) game.Palettes.UnlockColorPalette(p);
+        Open(game);
+        game.Frames(2);
+
+        var area = PauseScreenTests.ScreenRect(game.Get<UiRect>(Palettes));
+        var buttons = Picker(game).paletteOrbs.Select(o => PauseScreenTests.ScreenRect(o.GetComponent<UiRect>()!)).ToList();
+        Assert.Equal(31, buttons.Count);
+        foreach (var b in buttons)
+        {
+            Assert.True(b.Min.X >= area.Min.X - 0.5f && b.Min.Y >= area.Min.Y - 0.5f && b.Max.X <= area.Max.X + 0.5f && b.Max.Y <= area.Max.Y + 0.5f,
+                $"{b} is off the page {area} on {width}x{height}");
+            // Larger than a fingertip on a phone.
+            Assert.True(b.Width >= 56f && b.Height >= 56f, $"{b} is too small on {width}x{height}");
+        }
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var overlap = buttons[i].Intersect(buttons[j]);
+                Assert.True(overlap.Width <= 0.5f || overlap.Height <= 0.5f, $"Buttons {i} and {j} overlap on {width}x{height}");
+            }
+    }
+}

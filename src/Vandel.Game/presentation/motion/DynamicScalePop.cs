@@ -40,7 +40,8 @@ public sealed class DynamicScalePop : Behaviour
     private Wait _popInWait;
     private Wait _periodWait;
     private readonly Subscriptions _objective = new();
-    private Action<int> _onObjectiveEvent = null!;
+    private Action<int> _onScoreUpdated = null!;
+    private Action<int> _onTimeLeftUpdate = null!;
     private SteppedRoutine _rise = null!;
     private SteppedRoutine _falling = null!;
     private Tween _riseTween;
@@ -58,12 +59,13 @@ public sealed class DynamicScalePop : Behaviour
     {
         _transform = Transform;
         _baseScale = _transform.LocalScale;
-        _onObjectiveEvent = OnObjectiveEvent;
+        _onScoreUpdated = OnScoreUpdated;
+        _onTimeLeftUpdate = OnTimeLeftUpdate;
         _rise = new SteppedRoutine(Rise);
         _falling = new SteppedRoutine(Fall);
         var w = GameWorld.Current;
-        _objective.Add(w.StatsManager.OnScoreUpdated, _onObjectiveEvent);
-        _objective.Add(w.ChallengeCustomObjectives.OnTimeLeftUpdate, _onObjectiveEvent);
+        _objective.Add(w.StatsManager.OnScoreUpdated, _onScoreUpdated);
+        _objective.Add(w.ChallengeCustomObjectives.OnTimeLeftUpdate, _onTimeLeftUpdate);
     }
 
     protected override void OnEnable()
@@ -83,11 +85,14 @@ public sealed class DynamicScalePop : Behaviour
     }
 
     // Points count in scoring and stage challenges, seconds in timed ones; scripted and endless ones never pulse.
-    private void OnObjectiveEvent(int value)
+    private void OnScoreUpdated(int points)
     {
-        var type = ChallengeCustomObjectives.currentChallengeType;
-        if (type is eChallengType.Scoring or eChallengType.Stages or eChallengType.Survive or eChallengType.TimeAttack)
-            Pop();
+        if (ChallengeCustomObjectives.currentChallengeType is eChallengType.Scoring or eChallengType.Stages) Pop();
+    }
+
+    private void OnTimeLeftUpdate(int secondsLeft)
+    {
+        if (ChallengeCustomObjectives.currentChallengeType is eChallengType.Survive or eChallengType.TimeAttack) Pop();
     }
 
     private IEnumerator<Wait> FixedLoop()

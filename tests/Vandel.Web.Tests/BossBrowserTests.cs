@@ -60,15 +60,18 @@ public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper
                 case eChallenges.Boss1:
                     // The ball's pass through the centre opens the fight.
                     await Until(server, s => PlayerManager.instance is { IsAlive: true, IsMoving: false });
-                    await TapWorld(page, server, scale, PlayerManager.isLeft ? new Vector3(-3.5f, 0f, 0f) : new Vector3(3.5f, 0f, 0f));
+                    var side = await Read(server, s => PlayerManager.isLeft ? PlayerManager.GetTargetLeftPosition() : PlayerManager.GetTargetRightPosition());
+                    await TapWorld(page, server, scale, side);
                     await Until(server, s => Boss(s) is Boss_Middle { WaitingForFirstHit: false });
                     await page.WaitForTimeoutAsync(2500);
                     break;
                 case eChallenges.Boss2:
                     // A drag through the grown worm once it can be cut.
-                    await Until(server, s => Boss(s) is Boss_Worm { wormParts: [{ vulnerable: true, lenght: 7 }] }, TimeSpan.FromSeconds(10));
+                    await Until(server, s => Boss(s) is Boss_Worm { wormParts: [{ vulnerable: true, lenght: 7 } part] }
+                        && part.wormPartsGO.Any(t => PlayerManager.CanInteractWithSide(t.Position.X < 0f) && MathF.Abs(t.Position.X) > 1f),
+                        TimeSpan.FromSeconds(15));
                     await DragThroughWorm(page, server, scale);
-                    await page.WaitForTimeoutAsync(400);
+                    await Until(server, s => Boss(s) is Boss_Worm { wormParts.Count: >= 2 }, TimeSpan.FromSeconds(3));
                     break;
                 default:
                     // Taps on the orb's shield while it hovers where the ball is not.
@@ -83,8 +86,6 @@ public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper
                     break;
             }
             await GamePage.Shot(page, output, $"boss-{challenge}-{window}");
-            if (challenge == eChallenges.Boss2)
-                Assert.True(await Read(server, s => ((Boss_Worm)Boss(s)!).wormParts.Count) >= 2, "The drag did not cut the worm.");
             lock (errors) Assert.Empty(errors);
         }
         finally
@@ -107,7 +108,7 @@ public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         var (from, to) = await Read(server, s =>
         {
             var part = ((Boss_Worm)Boss(s)!).wormParts[0];
-            var seg = part.wormPartsGO.Select(t => t.Position).First(p => PlayerManager.CanInteractWithSide(p.X < 0f));
+            var seg = part.wormPartsGO.Select(t => t.Position).First(p => PlayerManager.CanInteractWithSide(p.X < 0f) && MathF.Abs(p.X) > 1f);
             return (ToCss(s, seg + new Vector3(0f, 1.2f, 0f), scale), ToCss(s, seg - new Vector3(0f, 1.2f, 0f), scale));
         });
         await page.Mouse.MoveAsync(from.X, from.Y);

@@ -76,12 +76,9 @@ public sealed class StatsManager : Behaviour
         Listen(w.Enemy_BounceBall.OnPlayerDeath_BounceBall, OnPlayerDeath_BounceBall);
         Listen(w.Enemy_SwapClick.OnSwapClickEnemyDead, OnSwapClickEnemyDead);
         Listen(w.Enemy_SwapClick.OnPlayerDeath_SwapClick, OnPlayerDeath_SwapClick);
-    }
-
-    protected override void OnEnable()
-    {
-        // Also subscribed here once their owners exist:
-        // Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead, Boss_Orb.OnBossOrbDead.
+        Listen(w.Boss_Worm.OnBossWormDead, OnBossWormDead);
+        Listen(w.Boss_Middle.OnBossMiddleDead, OnBossMiddleDead);
+        Listen(w.Boss_Orb.OnBossOrbDead, OnBossOrbDead);
     }
 
     // ---------------------------------------------------------------- score

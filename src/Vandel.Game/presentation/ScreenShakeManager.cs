@@ -122,13 +122,18 @@ public sealed class ScreenShakeManager : Behaviour
         Listen(w.Enemy_SwapClick.OnSwapClickEnemyHit, OnSwapClickEnemyHit);
         Listen(w.Enemy_SwapClick.OnSwapClickEnemyDead, OnSwapClickEnemyDead);
         Listen(w.FinaleFailObject.OnAnimationStart, OrbPaletteOnAnimationStart);
+        Listen(w.Boss_Worm.OnBossWormHit, OnBossWormHit);
+        Listen(w.Boss_Worm.OnBossWormPartDestroyed, OnBossWormHit);
+        Listen(w.Boss_Worm.OnBossWormDead, OnBossWormDead);
+        Listen(w.Boss_Worm.OnBossWormSpawned, OnBossWormSpawned);
+        Listen(w.Boss_Middle.OnBossMiddleHit, OnBossMiddleHit);
+        Listen(w.Boss_Middle.OnBossMiddleDead, OnBossMiddleDead);
+        Listen(w.Boss_Middle.OnBossMiddleDead_Explosion, OnBossMiddleDead_Explosion);
+        Listen(w.Boss_Middle.OnBossMiddleSpawned, OnBossMiddleSpawned);
     }
 
     protected override void OnEnable()
     {
-        // Subscribed here too once their owners exist, each to the handler of its name below:
-        // Boss_Worm.OnBossWormHit and OnBossWormPartDestroyed (both to OnBossWormHit), OnBossWormDead, OnBossWormSpawned;
-        // Boss_Middle.OnBossMiddleHit, OnBossMiddleDead, OnBossMiddleDead_Explosion, OnBossMiddleSpawned.
         _freezeStack = 0;
     }
 

@@ -34,6 +34,7 @@ public static partial class GameScene
             s.Prefab_Feedback_swipeEnemy_Death = SwipeDeathEffect;
             s.Prefab_Feedback_tapEnemy_Death = TapDeathEffect;
             RegisterDodgeTemplates(s);
+            RegisterBossTemplates(s);
         })
         .Build();
 

@@ -14,6 +14,7 @@ public static partial class GameScene
     public static GameObject CreateEnemySpawner(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        CreateBossPaths(scene);
         var go = CreateSpawner(scene);
         go.AddComponent<IntroManager>();
         go.AddComponent<TutorialManager>();

@@ -99,6 +99,15 @@ public sealed partial class EnemySpawner
 
     // ---------------------------------------------------------------- objectives and boss deaths
 
+    /// <summary>The worm parts' enemy requests and every boss's death, in that order.</summary>
+    private void ListenToBosses(GameWorld w)
+    {
+        Listen(w.Boss_WormPart.OnRequestSpawnOneClick, OnRequestSpawnOneClick);
+        Listen(w.Boss_Worm.OnBossWormDead, OnBossWormDead);
+        Listen(w.Boss_Middle.OnBossMiddleDead, OnBossMiddleDead);
+        Listen(w.Boss_Orb.OnBossOrbDead, OnBossOrbDead);
+    }
+
     /// <summary>A survive or scoring objective was met: the current challenge is won.</summary>
     internal void OnCustomObjectiveCompleted()
     {

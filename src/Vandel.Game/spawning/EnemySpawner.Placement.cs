@@ -216,20 +216,20 @@ public sealed partial class EnemySpawner
     }
 
     // ---------------------------------------------------------------- bosses
-    // Each is made from its template where the template puts it. Starting the boss (StartBoss,
-    // and the worm's SetLenght and StartsInverted first) joins here once the bosses exist.
+    // Each is made new from its template, where the template puts it, and started at once; the
+    // worm is given its length and direction first. Without the template nothing comes.
 
-    public void SpawnBossMiddle() => PlaceBoss(Prefab_Boss2);
+    public void SpawnBossMiddle() => PlaceBoss<Boss_Middle>(Prefab_Boss2);
 
-    public void SpawnBossMiddleHard() => PlaceBoss(Prefab_Boss2_Hard);
+    public void SpawnBossMiddleHard() => PlaceBoss<Boss_Middle>(Prefab_Boss2_Hard);
 
-    public void SpawnBossMiddleEndless() => PlaceBoss(Prefab_Boss2_Endless);
+    public void SpawnBossMiddleEndless() => PlaceBoss<Boss_Middle>(Prefab_Boss2_Endless);
 
-    public void SpawnBossOrb() => PlaceBoss(Prefab_Boss3);
+    public void SpawnBossOrb() => PlaceBoss<Boss_Orb>(Prefab_Boss3);
 
-    public void SpawnBossOrbHard() => PlaceBoss(Prefab_Boss3_Hard);
+    public void SpawnBossOrbHard() => PlaceBoss<Boss_Orb>(Prefab_Boss3_Hard);
 
-    public void SpawnBossOrbEndless() => PlaceBoss(Prefab_Boss3_Endless);
+    public void SpawnBossOrbEndless() => PlaceBoss<Boss_Orb>(Prefab_Boss3_Endless);
 
     public void SpawnBossWorm(int lenght, bool inverted) => PlaceWorm(Prefab_Boss1, lenght, inverted);
 
@@ -237,14 +237,26 @@ public sealed partial class EnemySpawner
 
     public void SpawnBossWormEndless(int lenght, bool inverted) => PlaceWorm(Prefab_Boss1_Endless, lenght, inverted);
 
-    private GameObject? PlaceBoss(Template? template) => template is null ? null : Scene.Instantiate(template);
-
-    private GameObject? PlaceWorm(Template? template, int lenght, bool inverted)
+    private T? PlaceBoss<T>(Template? template) where T : Boss
     {
-        _ = lenght;
-        _ = inverted;
-        return PlaceBoss(template);
+        var boss = MakeBoss<T>(template);
+        boss?.StartBoss();
+        return boss;
     }
+
+    private Boss_Worm? PlaceWorm(Template? template, int lenght, bool inverted)
+    {
+        var worm = MakeBoss<Boss_Worm>(template);
+        if (worm is null) return null;
+        worm.SetLenght(lenght);
+        if (inverted) worm.StartsInverted();
+        worm.StartBoss();
+        return worm;
+    }
+
+    // The boss behaviour may sit on the template's root or on a child.
+    private T? MakeBoss<T>(Template? template) where T : Boss =>
+        template is null ? null : Scene.Instantiate(template).GetComponentInChildren<T>(includeInactive: true);
 
     // ---------------------------------------------------------------- helpers
 

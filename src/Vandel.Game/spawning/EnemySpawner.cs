@@ -206,18 +206,11 @@ public sealed partial class EnemySpawner : Behaviour
         Listen(w.GameManager.OnGameEndedSeemless, OnGameEndedSeemless);
         Listen(w.GameManager.OnGameRestartSeemless, OnGameRestartSeemless);
         Listen(w.StatsManager.OnScoreUpdated, OnScoreUpdated);
+        ListenToBosses(w);
         Listen(w.ChallengeCustomObjectives.OnSurviveObjectiveCompleted, OnCustomObjectiveCompleted);
         Listen(w.ChallengeCustomObjectives.OnScoringObjectiveCompleted, OnCustomObjectiveCompleted);
         Listen(w.ChallengeCustomObjectives.OnSurviveObjectiveStarted, OnSurviveObjectiveStarted);
         Listen(w.ChallengeCustomObjectives.OnTimeLeftUpdate, OnTimeLeftUpdate);
-    }
-
-    protected override void OnEnable()
-    {
-
-        // The worm pieces' one-tap requests and the boss deaths (Boss_WormPart.OnRequestSpawnOneClick,
-        // Boss_Worm.OnBossWormDead, Boss_Middle.OnBossMiddleDead, Boss_Orb.OnBossOrbDead) join here,
-        // in that order, once the bosses exist.
     }
 
     protected override void OnDestroy()

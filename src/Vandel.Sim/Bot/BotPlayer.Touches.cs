@@ -134,7 +134,7 @@ public sealed partial class BotPlayer
     /// <summary>Moves a swiping finger on through its target, or on to the next swipe enemy, or lifts it.</summary>
     private void UpdateDrag(BallRules rules)
     {
-        if (_dragId == 0) return;
+        if (_dragId == 0 || UpdateBossDrag(rules)) return;
         if (PlayerManager.isLeft != _dragBallLeft || _scene.Clock.RealtimeSinceStartup - _dragSince > MaxDragSeconds
             || !FindDragTarget(out var target))
         {
@@ -184,6 +184,7 @@ public sealed partial class BotPlayer
         Pad.Release(_dragId, _dragPosition);
         _dragId = 0;
         _dragTarget = null;
+        _dragPart = null;
         int thumb = _dragThumb;
         _dragThumb = -1;
         UseThumb(thumb);

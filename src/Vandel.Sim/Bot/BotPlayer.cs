@@ -105,6 +105,11 @@ public sealed partial class BotPlayer : IDisposable
         float ownDanger = EarliestDanger(own);
         bool canSwitch = rules.TouchMovesBall && !moving && !PauseManager.JustUnpaused
                          && now - _movingEndedAt >= Cooldown(rules) + 0.5 / 60;
+        if (rules.Challenge == eChallenges.Duet)
+        {
+            ThinkDuet(rules, canSwitch);
+            return;
+        }
         bool mayGo = false, mayStay = true;
         if (canSwitch)
         {
@@ -119,6 +124,7 @@ public sealed partial class BotPlayer : IDisposable
             && TryMove(rules))
             return;
 
+        if (TryBossTactics(rules, canSwitch, mayGo)) return;
         if (HoldsFire(rules)) return;
         if (TryHitMostUrgent(rules)) return;
 

@@ -28,17 +28,20 @@ internal sealed class BossProbe : Boss
 {
     public int Index;
     public readonly List<int> Validated = new();
-    private Action<VorraFinger>? _onTap;
 
-    protected override void OnEnable()
-    {
-        _onTap ??= _ => MakeFingerTapRequest(Index);
-        PlayerManager.RegisterTapCallbacks(_onTap);
-    }
+    public override void OnFingerTap(VorraFinger finger) => MakeFingerTapRequest(Index);
 
-    protected override void OnDisable() => PlayerManager.UnregisterTapCallbacks(_onTap!);
+    public override void OnFingerSwipe(VorraFinger finger) { }
+
+    public override void OnFingerDragged(VorraFinger finger) { }
 
     public override void OnFingerTapValidated(int index) => Validated.Add(index);
+
+    protected override IEnumerator<Wait> Animation_Spawn() { yield break; }
+
+    protected override IEnumerator<Wait> Animation_Hit() { yield break; }
+
+    protected override IEnumerator<Wait> Animation_Death() { yield break; }
 }
 
 public sealed class TapArbitrationTests : IDisposable
@@ -124,7 +127,8 @@ public sealed class TapArbitrationTests : IDisposable
             char kind = token[0];
             if (kind is 'b' or 'B')
             {
-                var boss = _s.Scene.Instantiate(Template.Create("Boss").With<BossProbe>(b => b.Index = _targets.Count + 100).Build())
+                var boss = _s.Scene.Instantiate(Template.Create("Boss").With<BossProbe>(b => b.Index = _targets.Count + 100)
+                        .Child(Template.Create(Boss.VisualsName)).Build())
                     .GetComponent<BossProbe>()!;
                 _targets.Add(boss);
                 if (kind == 'B') _clearInFrame.Add(() => boss.GameObject.Destroy());

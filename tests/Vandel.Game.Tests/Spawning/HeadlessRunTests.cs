@@ -8,7 +8,8 @@ namespace Vandel.Game.Tests.Spawning;
 /// <summary>
 /// Whole sets played through the real run flow, headless, with the scene's seeded random source:
 /// the play signal, the hub's start, the spawner's first set to its end. The ball cannot die, so
-/// nothing cuts a set short.
+/// nothing cuts a set short. In the speed runs the boss fights beside the waves, and what it sends
+/// is told apart from the waves' entries.
 /// </summary>
 public sealed class HeadlessRunTests
 {
@@ -36,9 +37,13 @@ public sealed class HeadlessRunTests
         Dictionary<EEnemyType, int>? expected = null;
         var placed = new Dictionary<EEnemyType, int>();
         var sides = new List<(int WavesLeft, bool SpawningLeft)>();
+        // The speed runs' bosses send enemies of their own beside the waves: the orb's come out of
+        // it, and the worm's parts ask for theirs (the request is heard once the enemy is placed).
+        bool counted = false;
         int extraRings = 0;
-        s.OnPlaced = kind =>
+        s.OnPlacedAt = (kind, at) =>
         {
+            counted = false;
             // The extra rings of Predator, SuperHot and ThreatShift come beside the waves.
             if (s.Spawner.AdditionnalRingsPlaced != extraRings)
             {
@@ -49,10 +54,19 @@ public sealed class HeadlessRunTests
             // What comes before the set (Minefield's balls) is not a wave's.
             if (expected is null && set.Count == 0) return;
             expected ??= Expected(set, mirror);
-            if (s.Spawner.SetsPlayed > 0) return;
+            if (s.Spawner.SetsPlayed > 0 || FromOrb(s.Scene, at)) return;
             placed[kind] = placed.GetValueOrDefault(kind) + 1;
             sides.Add((set.Count, s.Spawner.isSpawningLeft));
+            counted = true;
         };
+        Action<float, System.Numerics.Vector3, bool> wormSent = (_, _, _) =>
+        {
+            if (!counted) return;
+            if (--placed[EEnemyType.SingleClick] == 0) placed.Remove(EEnemyType.SingleClick);
+            sides.RemoveAt(sides.Count - 1);
+            counted = false;
+        };
+        s.Play.Hook(() => Boss_WormPart.OnRequestSpawnOneClick += wormSent, () => Boss_WormPart.OnRequestSpawnOneClick -= wormSent);
 
         if (challenge != eChallenges.Endless) s.Choose(challenge);
         else if (relaxed) s.Play.Challenges.SetRelaxationChallenge();
@@ -70,6 +84,8 @@ public sealed class HeadlessRunTests
         }
 
         Assert.NotNull(expected);
+        if (challenge is eChallenges.Speedrun1 or eChallenges.Speedrun2 or eChallenges.Speedrun3)
+            Assert.Contains(s.Scene.Objects, o => !o.IsDestroyed && o.GetComponent<Boss>() is { IsActive: true });
         Assert.Equal(expected.OrderBy(p => p.Key), placed.OrderBy(p => p.Key));
         // One side per wave, flipping from one wave to the next.
         var waveSides = sides.GroupBy(p => p.WavesLeft).Select(g => g.Select(p => p.SpawningLeft).Distinct().Single()).ToList();
@@ -91,6 +107,17 @@ public sealed class HeadlessRunTests
 
         Assert.InRange(spawner.CurrentWaves.Count, 1, 40);
         Assert.DoesNotContain(play.Scene.Objects, o => o.GetComponent<Enemy>() is not null);
+    }
+
+    private static bool FromOrb(Scene scene, System.Numerics.Vector2 at)
+    {
+        foreach (var o in scene.Objects)
+        {
+            if (o.IsDestroyed || o.GetComponent<Boss_Orb>() is not { } orb) continue;
+            var p = EnemySpawner.ModifyPositionBasedOnScreenRatio(orb.Transform.Position);
+            if (System.Numerics.Vector2.Distance(new(p.X, p.Y), at) < 1e-3f) return true;
+        }
+        return false;
     }
 
     private static void Sweep(Scene scene, List<Enemy> enemies)

@@ -182,12 +182,12 @@ public sealed class RunLoopTests
     public static TheoryData<eChallenges> NoWaves => new()
     {
         eChallenges.Intro, eChallenges.Finale, eChallenges.Tutorial, eChallenges.Flickers, eChallenges.Leaking,
-        eChallenges.Boss1, eChallenges.Boss2, eChallenges.Boss3, eChallenges.Count,
+        eChallenges.Count,
     };
 
     [Theory]
     [MemberData(nameof(NoWaves))]
-    public void Scripted_challenges_and_boss_fights_play_no_waves(eChallenges challenge)
+    public void Scripted_challenges_play_no_waves(eChallenges challenge)
     {
         using var s = new SpawnerScene();
         s.Play.Challenges.challengeData.currentChallenge = (int)challenge;
@@ -200,6 +200,35 @@ public sealed class RunLoopTests
         if (challenge == eChallenges.Flickers) Assert.All(s.Log, e => Assert.Contains(":T(", e));
         else if (challenge == eChallenges.Leaking) Assert.All(s.Log, e => Assert.True(e.Contains(":S(") || e.Contains(":R("), e));
         else Assert.Empty(s.Log);
+        Assert.Empty(s.Spawner.CurrentWaves);
+        Assert.Equal(0, s.Spawner.SetsPlayed);
+    }
+
+    public static TheoryData<eChallenges, Type> BossFights => new()
+    {
+        { eChallenges.Boss1, typeof(Boss_Middle) },
+        { eChallenges.Boss2, typeof(Boss_Worm) },
+        { eChallenges.Boss3, typeof(Boss_Orb) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BossFights))]
+    public void A_boss_fight_plays_no_waves_and_brings_its_boss_after_the_start_delay(eChallenges challenge, Type boss)
+    {
+        using var s = new SpawnerScene();
+        s.Play.Challenges.challengeData.currentChallenge = (int)challenge;
+
+        s.GameStarted(2f);
+        s.Seconds(1.9);
+        Assert.DoesNotContain(s.Scene.Objects, o => !o.IsDestroyed && o.GetComponent<Boss>() is not null);
+        s.Seconds(8);
+
+        // The boss alone, started: whatever comes now is its own.
+        var bosses = s.Scene.Objects.Where(o => !o.IsDestroyed).Select(o => o.GetComponent<Boss>()).OfType<Boss>().ToList();
+        var only = Assert.Single(bosses);
+        Assert.IsType(boss, only);
+        Assert.True(only.IsActive);
+        Assert.True(s.Spawner.GetIsScriptedPhase());
         Assert.Empty(s.Spawner.CurrentWaves);
         Assert.Equal(0, s.Spawner.SetsPlayed);
     }

@@ -67,6 +67,9 @@ internal sealed class SpawnerScene : IDisposable
     /// <summary>Called before each placement is logged; a test may snapshot state there.</summary>
     public Action<EEnemyType>? OnPlaced { get; set; }
 
+    /// <summary>As <see cref="OnPlaced"/>, with where the enemy appeared.</summary>
+    public Action<EEnemyType, Vector2>? OnPlacedAt { get; set; }
+
     public long Frame => Scene.Clock.FrameCount - _mark;
 
     public void Mark() => _mark = Scene.Clock.FrameCount;
@@ -109,6 +112,7 @@ internal sealed class SpawnerScene : IDisposable
 
     private void Placed(EEnemyType kind, char letter, Vector2 p)
     {
+        OnPlacedAt?.Invoke(kind, p);
         OnPlaced?.Invoke(kind);
         Counts[kind] = Counts.GetValueOrDefault(kind) + 1;
         Log.Add(string.Create(CultureInfo.InvariantCulture, $"{Frame}:{letter}({Round(p.X)},{Round(p.Y)})"));

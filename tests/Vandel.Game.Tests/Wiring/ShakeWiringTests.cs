@@ -8,7 +8,7 @@ using static Vandel.Game.ScreenShakeManager;
 
 namespace Vandel.Game.Tests.Wiring;
 
-/// <summary>The enemy kinds' hits, bounces and deaths shake the camera, and the heaviest freeze time, on the hub's shake service.</summary>
+/// <summary>The enemy kinds' and the bosses' hits, bounces and deaths shake the camera, and the heaviest freeze time, on the hub's shake service.</summary>
 public sealed class ShakeWiringTests
 {
     private const float Short = eScreenShakeDuration.eSmall;
@@ -28,6 +28,15 @@ public sealed class ShakeWiringTests
         { typeof(Enemy_BounceBall), nameof(Enemy_BounceBall.OnBounceBallEnemyHit), [Here], eScreenShakeIntensity.eLow, Short, 0 },
         { typeof(Enemy_SwapClick), nameof(Enemy_SwapClick.OnSwapClickEnemyHit), [Here], eScreenShakeIntensity.eLow, Short, 0 },
         { typeof(Enemy_SwapClick), nameof(Enemy_SwapClick.OnSwapClickEnemyDead), [new SwapClickDeathStruct(Here, 2, true)], eScreenShakeIntensity.eMedium, eScreenShakeDuration.eMedium, 3 },
+        // The bosses: a worm's cut and a part's kill share one row's weight.
+        { typeof(Boss_Worm), nameof(Boss_Worm.OnBossWormHit), [], eScreenShakeIntensity.eLow, Short, 3 },
+        { typeof(Boss_Worm), nameof(Boss_Worm.OnBossWormPartDestroyed), [], eScreenShakeIntensity.eLow, Short, 3 },
+        { typeof(Boss_Worm), nameof(Boss_Worm.OnBossWormDead), [7], eScreenShakeIntensity.eMedium, Short, 4 },
+        { typeof(Boss_Worm), nameof(Boss_Worm.OnBossWormSpawned), [], eScreenShakeIntensity.eHigh, 3.5f, 0 },
+        { typeof(Boss_Middle), nameof(Boss_Middle.OnBossMiddleHit), [], eScreenShakeIntensity.eHigh, Short, 5 },
+        { typeof(Boss_Middle), nameof(Boss_Middle.OnBossMiddleDead), [], eScreenShakeIntensity.eHigh, 3.5f, 5 },
+        { typeof(Boss_Middle), nameof(Boss_Middle.OnBossMiddleDead_Explosion), [], eScreenShakeIntensity.eVeryHigh, 4f, 0 },
+        { typeof(Boss_Middle), nameof(Boss_Middle.OnBossMiddleSpawned), [], eScreenShakeIntensity.eHigh, 3.5f, 0 },
     };
 
     [Theory]

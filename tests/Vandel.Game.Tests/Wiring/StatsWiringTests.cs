@@ -74,6 +74,25 @@ public sealed class StatsWiringTests
         }
     }
 
+    // A boss's death event in a running endless game and in its own challenge: the points it brings.
+    [Theory]
+    [InlineData(typeof(Boss_Middle), nameof(Boss_Middle.OnBossMiddleDead), eChallenges.Endless, 25)]
+    [InlineData(typeof(Boss_Orb), nameof(Boss_Orb.OnBossOrbDead), eChallenges.Endless, 25)]
+    [InlineData(typeof(Boss_Worm), nameof(Boss_Worm.OnBossWormDead), eChallenges.Endless, 25)]
+    [InlineData(typeof(Boss_Middle), nameof(Boss_Middle.OnBossMiddleDead), eChallenges.Boss1, 0)]
+    [InlineData(typeof(Boss_Worm), nameof(Boss_Worm.OnBossWormDead), eChallenges.Speedrun2, 0)]
+    public void A_bosss_death_pays_only_in_a_running_endless_game(Type owner, string name, eChallenges challenge, int points)
+    {
+        using var s = new Vandel.Game.Tests.Spawning.SpawnerScene();
+        s.Play.StartRun(challenge);
+        int before = s.Play.Game.GetScore();
+
+        if (owner == typeof(Boss_Worm)) TestWorld.Raise(owner, name, 5);
+        else TestWorld.Raise(owner, name);
+
+        Assert.Equal(before + points, s.Play.Game.GetScore());
+    }
+
     // A real kill of each kind on the play layer: the points it brings and the run counter it raises.
     [Theory]
     [InlineData("single", 1, "game_amt_singleclick_kills", 1)]

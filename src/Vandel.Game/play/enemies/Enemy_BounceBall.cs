@@ -119,12 +119,7 @@ public sealed class Enemy_BounceBall : Enemy
         base.OnSubscribe();
         var w = GameWorld.Current;
         Listen(w.VorraTouch.OnFingerDragged, OnFingerDragged);
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        // Boss_Orb.OnBossOrbDead joins OnBossOrbDead here once the orb boss exists.
+        Listen(w.Boss_Orb.OnBossOrbDead, OnBossOrbDead);
     }
 
     protected override void OnDisable()

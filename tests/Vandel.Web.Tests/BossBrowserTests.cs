@@ -1,0 +1,159 @@
+using System.Numerics;
+using Microsoft.Playwright;
+using Vandel.Engine;
+using Vandel.Game;
+using Vandel.Web.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Vandel.Web.Tests;
+
+/// <summary>
+/// Each boss in a real headless Chromium against the real host, by touch, in one window shape
+/// each: a player with the boss challenge current presses play, the boss comes and the player
+/// lands a first blow (the ball's pass through the middle boss, taps on the orb's shield, a drag
+/// through the worm). Screenshots of the fight are kept like the menu test's.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
+{
+    [BrowserTheory]
+    [InlineData(eChallenges.Boss1, "phone-upright", 390, 844, 2f)]
+    [InlineData(eChallenges.Boss2, "phone-side", 844, 390, 2f)]
+    [InlineData(eChallenges.Boss3, "desktop", 1280, 800, 1f)]
+    public async Task The_boss_comes_and_takes_a_first_blow_by_touch(eChallenges challenge, string window, int width, int height, float scale)
+    {
+        await using var server = await TestServer.Start(scene =>
+        {
+            GameWorld.Attach(scene);
+            WriteSave(scene.Data.Path, challenge);
+            GameScene.Build(scene);
+        });
+        var browser = await chromium.Get();
+        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = width, Height = height },
+            DeviceScaleFactor = scale,
+            HasTouch = true,
+            IsMobile = scale > 1f,
+        });
+        var errors = new List<string>();
+        try
+        {
+            var page = await context.NewPageAsync();
+            page.PageError += (_, e) => { lock (errors) errors.Add(e); };
+            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
+
+            await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
+            await TapCentre(page);
+            await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
+            await TapCentre(page);
+            await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
+            await page.WaitForTimeoutAsync(1500);
+            var play = await GamePage.WidgetCentre(server, "MenuCanvas/MainMenu/Box/Content/PlayButton", scale);
+            await page.Touchscreen.TapAsync(play.X, play.Y);
+            await Until(server, s => GameManager.instance!.GetIsGameStarted(), TimeSpan.FromSeconds(30));
+            Assert.Equal(challenge, await Read(server, s => ChallengeManager.instance!.GetCurrentChallenge()));
+            await Until(server, s => Boss(s) is { IsActive: true }, TimeSpan.FromSeconds(30));
+
+            switch (challenge)
+            {
+                case eChallenges.Boss1:
+                    // The ball's pass through the centre opens the fight.
+                    await Until(server, s => PlayerManager.instance is { IsAlive: true, IsMoving: false });
+                    var side = await Read(server, s => PlayerManager.isLeft ? PlayerManager.GetTargetLeftPosition() : PlayerManager.GetTargetRightPosition());
+                    await TapWorld(page, server, scale, side);
+                    await Until(server, s => Boss(s) is Boss_Middle { WaitingForFirstHit: false });
+                    await page.WaitForTimeoutAsync(2500);
+                    break;
+                case eChallenges.Boss2:
+                    // A drag through the grown worm once it can be cut.
+                    await Until(server, s => Boss(s) is Boss_Worm { wormParts: [{ vulnerable: true, lenght: 7 } part] }
+                        && part.wormPartsGO.Any(t => PlayerManager.CanInteractWithSide(t.Position.X < 0f) && MathF.Abs(t.Position.X) > 1f),
+                        TimeSpan.FromSeconds(15));
+                    await DragThroughWorm(page, server, scale);
+                    await Until(server, s => Boss(s) is Boss_Worm { wormParts.Count: >= 2 }, TimeSpan.FromSeconds(3));
+                    break;
+                default:
+                    // Taps on the orb's shield while it hovers where the ball is not.
+                    await Until(server, s => Boss(s) is Boss_Orb { ShieldVisual: not null }, TimeSpan.FromSeconds(10));
+                    for (int i = 0; i < 3; i++)
+                    {
+                        var at = await Read(server, s => Boss(s)!.Transform.Position);
+                        await TapWorld(page, server, scale, at);
+                        await page.WaitForTimeoutAsync(120);
+                    }
+                    Assert.True(await Read(server, s => ((Boss_Orb)Boss(s)!).CurrentShieldHp) < 50f);
+                    break;
+            }
+            await GamePage.Shot(page, output, $"boss-{challenge}-{window}");
+            lock (errors) Assert.Empty(errors);
+        }
+        finally
+        {
+            await context.CloseAsync();
+        }
+    }
+
+    private static Boss? Boss(Scene scene)
+    {
+        foreach (var o in scene.Objects)
+            if (!o.IsDestroyed && o.GetComponent<Boss>() is { } b) return b;
+        return null;
+    }
+
+    private static async Task DragThroughWorm(IPage page, TestServer server, float scale)
+    {
+        // Across the part's middle segment, on a side the touch may act on; the finger rests first so
+        // the touch layer takes it for a drag.
+        var (from, to) = await Read(server, s =>
+        {
+            var part = ((Boss_Worm)Boss(s)!).wormParts[0];
+            var seg = part.wormPartsGO.Select(t => t.Position).First(p => PlayerManager.CanInteractWithSide(p.X < 0f) && MathF.Abs(p.X) > 1f);
+            return (ToCss(s, seg + new Vector3(0f, 1.2f, 0f), scale), ToCss(s, seg - new Vector3(0f, 1.2f, 0f), scale));
+        });
+        await page.Mouse.MoveAsync(from.X, from.Y);
+        await page.Mouse.DownAsync();
+        await page.WaitForTimeoutAsync(120);
+        for (int i = 1; i <= 12; i++)
+        {
+            await page.Mouse.MoveAsync(from.X + (to.X - from.X) * i / 12f, from.Y + (to.Y - from.Y) * i / 12f);
+            await page.WaitForTimeoutAsync(20);
+        }
+        await page.Mouse.UpAsync();
+    }
+
+    private static async Task TapWorld(IPage page, TestServer server, float scale, Vector3 world)
+    {
+        var css = await Read(server, s => ToCss(s, world, scale));
+        await page.Touchscreen.TapAsync(css.X, css.Y);
+    }
+
+    private static Vector2 ToCss(Scene scene, Vector3 world, float scale)
+    {
+        var px = scene.Rendering.MainCamera!.WorldToScreen(world);
+        return GamePage.ToCss(scene, new Vector2(px.X, px.Y), scale);
+    }
+
+    private static void WriteSave(string folder, eChallenges challenge)
+    {
+        SaveAndLoad.Reset();
+        SaveAndLoad.Load(new DataFolder(folder));
+        var challenges = GameSave.current!.challenges!;
+        challenges.CompletedIntro = true;
+        challenges.CompletedTutorial = true;
+        challenges.Boss1 = challenge == eChallenges.Boss1;
+        challenges.Boss2 = challenge == eChallenges.Boss2;
+        challenges.Boss3 = challenge == eChallenges.Boss3;
+        challenges.currentChallenge = (int)challenge;
+        SaveAndLoad.Save();
+        SaveAndLoad.Reset();
+    }
+
+    private static Task TapCentre(IPage page) =>
+        page.Touchscreen.TapAsync(page.ViewportSize!.Width / 2f, page.ViewportSize.Height / 2f);
+
+    private static Task<T> Read<T>(TestServer server, Func<Scene, T> read) => GamePage.Read(server, read);
+
+    private static Task Until(TestServer server, Func<Scene, bool> condition, TimeSpan? within = null) =>
+        GamePage.Until(server, s => GameManager.instance is not null && MenuManager.instance is not null && condition(s), within);
+}

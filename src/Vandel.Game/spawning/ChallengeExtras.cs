@@ -8,10 +8,16 @@ namespace Vandel.Game;
 /// extra rings (Predator, SuperHot, ThreatShift). They start at the challenge's set-up, before the
 /// start delay, and stop with every other routine of the spawner at the end of a run.
 /// </summary>
-public sealed partial class EnemySpawner
+internal sealed class ChallengeExtras
 {
     /// <summary>The leak effects made in this run, emptied at its end.</summary>
     public readonly List<LeaksSpawnFX> instantiatedLeakFX = new(8);
+
+    private readonly EnemySpawner _spawner;
+
+    public ChallengeExtras(EnemySpawner spawner) => _spawner = spawner;
+
+    private IRandomSource Random => _spawner.Random;
 
     // Extra rings close in this fast, wherever they land.
     private const float ExtraRingDuration = 3f;
@@ -27,15 +33,15 @@ public sealed partial class EnemySpawner
 
     // ---------------------------------------------------------------- Flickers
 
-    private IEnumerator<Wait> SpawnAdditionnalEnemies_Flickers()
+    public IEnumerator<Wait> SpawnAdditionnalEnemies_Flickers()
     {
-        FlickerSpawner?.StartFlickers(this);
+        _spawner.FlickerSpawner?.StartFlickers(_spawner);
         yield return Wait.NextFrame;
     }
 
     // ---------------------------------------------------------------- extra rings
 
-    private IEnumerator<Wait> SpawnAdditionnalRings_Predator()
+    public IEnumerator<Wait> SpawnAdditionnalRings_Predator()
     {
         yield return FirstPredatorRingWait;
         while (true)
@@ -45,7 +51,7 @@ public sealed partial class EnemySpawner
         }
     }
 
-    private IEnumerator<Wait> SpawnAdditionnalRings_SuperHot()
+    public IEnumerator<Wait> SpawnAdditionnalRings_SuperHot()
     {
         while (true)
         {
@@ -54,7 +60,7 @@ public sealed partial class EnemySpawner
         }
     }
 
-    private IEnumerator<Wait> SpawnAdditionnalRings_ThreatShift()
+    public IEnumerator<Wait> SpawnAdditionnalRings_ThreatShift()
     {
         // Deliberately half of the plain survive time, not of the longer one in force.
         yield return Wait.Seconds(ChallengeCustomObjectives.GetThreatShiftSurviveTime() * 0.5f);
@@ -66,19 +72,19 @@ public sealed partial class EnemySpawner
     }
 
     /// <summary>Extra rings of Predator, SuperHot and ThreatShift placed so far in this game.</summary>
-    internal int AdditionnalRingsPlaced { get; private set; }
+    public int AdditionnalRingsPlaced { get; private set; }
 
     // Either side position, with the same chance.
     private void SpawnAdditionnalRing()
     {
         AdditionnalRingsPlaced++;
-        SpawnRing(Random.Value < 0.5f, ExtraRingDuration, true);
+        _spawner.SpawnRing(Random.Value < 0.5f, ExtraRingDuration, true);
     }
 
     // ---------------------------------------------------------------- Leaking
 
     /// <summary>A leak every 10 s from 2 s on; leaks come in pairs on one side, each pair drawing its side anew.</summary>
-    internal IEnumerator<Wait> SpawnAdditionnalEnemies_Leaking()
+    public IEnumerator<Wait> SpawnAdditionnalEnemies_Leaking()
     {
         int n = 0;
         bool left = true;
@@ -86,35 +92,35 @@ public sealed partial class EnemySpawner
         while (true)
         {
             if (n % 2 == 0) left = Random.Value > 0.5f;
-            StartRoutine(SpawnAdditionnalRings_Leaking(n, LeakInterval, left));
+            _spawner.StartRoutine(SpawnAdditionnalRings_Leaking(n, LeakInterval, left));
             yield return LeakIntervalWait;
             n++;
         }
     }
 
     /// <summary>Leak <paramref name="wave"/>'s rings, at the side position away from the leak, and its swipes.</summary>
-    internal IEnumerator<Wait> SpawnAdditionnalRings_Leaking(int wave, float time, bool left)
+    public IEnumerator<Wait> SpawnAdditionnalRings_Leaking(int wave, float time, bool left)
     {
         int count = wave + 4;
         var gap = Wait.Seconds(time / (wave + 4));
-        StartRoutine(SpawnAdditionnalSwipes_Leaking(wave * 0.2f + 1.5f, time + wave * time * 0.1f, left));
+        _spawner.StartRoutine(SpawnAdditionnalSwipes_Leaking(wave * 0.2f + 1.5f, time + wave * time * 0.1f, left));
         for (int i = 0; i < count; i++)
         {
             yield return gap;
             // Deliberately forced, and left so: with it set, a left leak's ring lands on the right.
-            isSpawningLeft = true;
-            SpawnRing(left, ExtraRingDuration, false);
+            _spawner.isSpawningLeft = true;
+            _spawner.SpawnRing(left, ExtraRingDuration, false);
         }
     }
 
     /// <summary>The leak itself: its effect, and swipe enemies from its point at <paramref name="rate"/> a second for <paramref name="time"/> seconds.</summary>
-    internal IEnumerator<Wait> SpawnAdditionnalSwipes_Leaking(float rate, float time, bool left)
+    public IEnumerator<Wait> SpawnAdditionnalSwipes_Leaking(float rate, float time, bool left)
     {
         Vector3 pos = EnemySpawnerWaves.GetRandomLeakPosition(left, Random);
         int count = (int)(time * rate);
-        if (Prefab_Leaks_FX is not null)
+        if (_spawner.Prefab_Leaks_FX is not null)
         {
-            var fx = Scene.Instantiate(Prefab_Leaks_FX, pos, Quaternion.Identity).GetComponent<LeaksSpawnFX>();
+            var fx = _spawner.Scene.Instantiate(_spawner.Prefab_Leaks_FX, pos, Quaternion.Identity).GetComponent<LeaksSpawnFX>();
             if (fx is not null)
             {
                 fx.StartFX(time);
@@ -127,7 +133,7 @@ public sealed partial class EnemySpawner
         for (int i = 0; i < count; i++)
         {
             yield return gap;
-            SpawnSwipeEnemy(LeakSwipeDuration, pos, false);
+            _spawner.SpawnSwipeEnemy(LeakSwipeDuration, pos, false);
         }
     }
 
@@ -137,9 +143,9 @@ public sealed partial class EnemySpawner
     /// The end of a run, before the routines stop: the Flickers waves stop, and every leak effect
     /// still there is stopped and forgotten. Enemies already placed go on by their own rules.
     /// </summary>
-    private void StopExtras()
+    public void StopExtras()
     {
-        FlickerSpawner?.StopFlickers();
+        _spawner.FlickerSpawner?.StopFlickers();
         for (int i = instantiatedLeakFX.Count - 1; i >= 0; i--)
         {
             var fx = instantiatedLeakFX[i];

@@ -5,16 +5,22 @@ namespace Vandel.Game;
 /// wave tables, so the run loop can use a set up by removing what it plays. Some challenges play
 /// no set at all: a script or a boss drives them.
 /// </summary>
-public sealed partial class EnemySpawner
+internal sealed class WaveSetChooser
 {
     // The Hoops and Duet challenges start easier while their first sets come within this many
     // seconds of the objective's start.
     private const int EasySetElapsedTime = 9;
 
-    /// <summary>Fills the current set for <paramref name="challenge"/>; <paramref name="i"/> sets were played before.</summary>
-    internal void ChooseSetOfWaves(eChallenges challenge, int i)
+    private readonly EnemySpawner _spawner;
+
+    // The first worm of Boss2; its death splits it in two (see ChallengeCompletions).
+    private readonly int bossWorm_firstLenght = 7;
+
+    public WaveSetChooser(EnemySpawner spawner) => _spawner = spawner;
+
+    /// <summary>Fills <paramref name="set"/> for <paramref name="challenge"/>; <paramref name="i"/> sets were played before.</summary>
+    public void Choose(eChallenges challenge, int i, List<SpawnWave> set)
     {
-        var set = _currentWaves;
         switch (challenge)
         {
             case eChallenges.Intro or eChallenges.Finale:
@@ -27,7 +33,7 @@ public sealed partial class EnemySpawner
                     case eSpawnSteps_Tutorial.survive1: NewSet(set); GetTutorialWaves_NoRings(set); break;
                     case eSpawnSteps_Tutorial.survive2: NewSet(set); GetTutorialWaves_WithRings(set); break;
                     // The other steps are the tutorial's own script; a set in play is left as it is.
-                    default: _scriptedPhase = true; break;
+                    default: _spawner.SetScriptedPhase(true); break;
                 }
                 break;
             case eChallenges.Stage1:
@@ -64,7 +70,7 @@ public sealed partial class EnemySpawner
                 break;
             case eChallenges.Flickers or eChallenges.Leaking:
                 // Their extras do all the spawning.
-                _scriptedPhase = true;
+                _spawner.SetScriptedPhase(true);
                 break;
             case eChallenges.Hoops:
                 NewSet(set);
@@ -73,16 +79,16 @@ public sealed partial class EnemySpawner
                 else GetHoopsWaves(set);
                 break;
             case eChallenges.Boss1:
-                _scriptedPhase = true;
-                SpawnBossMiddle();
+                _spawner.SetScriptedPhase(true);
+                _spawner.SpawnBossMiddle();
                 break;
             case eChallenges.Boss2:
-                _scriptedPhase = true;
-                SpawnBossWorm(bossWorm_firstLenght, false);
+                _spawner.SetScriptedPhase(true);
+                _spawner.SpawnBossWorm(bossWorm_firstLenght, false);
                 break;
             case eChallenges.Boss3:
-                _scriptedPhase = true;
-                SpawnBossOrb();
+                _spawner.SetScriptedPhase(true);
+                _spawner.SpawnBossOrb();
                 break;
             // Crossed on purpose: the push-back waves go with the middle boss, the swipe waves with the worm.
             case eChallenges.Speedrun1:
@@ -182,7 +188,7 @@ public sealed partial class EnemySpawner
     private void GetFirstHoopsWave(List<SpawnWave> set)
     {
         Add(set, EnemySpawnerWaves.GetTutorialHoopsSpawnWave());
-        _spawnNextRingOnOppositePlayerSide = true;
+        _spawner.Placement.SpawnNextRingOnOppositePlayerSide();
     }
 
     private static void GetEasyHoopsWaves(List<SpawnWave> set) => AddEasy(set, 8, 10);

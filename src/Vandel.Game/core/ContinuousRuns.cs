@@ -5,14 +5,45 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>
-/// The run flow of the hub: from the play signal to the end of a run. Every challenge but the
-/// intro, the finale and the endless modes plays in the continuous mode: five lives a challenge
+/// The hub's run flow: from the play signal to the end of a run. Every challenge but the intro,
+/// the finale and the endless modes plays in the continuous mode: five lives a challenge
 /// (unlimited in the tutorial), a death with lives left restarts the challenge, and a completion
 /// or the last death moves on to another unfinished challenge after a short cinematic, without
-/// going back to the menu. The other subsystems follow a run only through the events here.
+/// going back to the menu. The other subsystems follow a run only through the hub's events,
+/// which this raises; its routines run on the hub.
 /// </summary>
-public sealed partial class GameManager
+internal sealed class ContinuousRuns
 {
+    private readonly GameManager _hub;
+    private readonly GameManager.Shared S;
+
+    private bool _GameStarted;
+    private bool _isSeemlessMode;
+    private bool _isSeemlessModeWithNoOtherChallenges;
+    private int _seemlessModeLivesLeft;
+    private readonly int SEEMLESS_LIVES_PER_CHALLENGE = 5;
+    private readonly float SEEMLESS_CHALLENGE_COMPLETED_ANIM_TIME = 14f;
+    private readonly float SEEMLESS_NEW_CHALLENGE_ANIM_TIME = 4f;
+
+    private Routine _resetGameCoroutine;
+    private bool _isWaitingForTutorialEnd;
+    private bool _isInCampaignChallenge;
+    private bool _isReturningToMenu;
+    private readonly List<eChallenges> _possibleUncompletedChallenges_Other = new(16);
+    private readonly List<eChallenges> _possibleUncompletedChallenges_Campaign = new(2);
+
+    public ContinuousRuns(GameManager hub, GameManager.Shared events)
+    {
+        _hub = hub;
+        S = events;
+    }
+
+    public bool GameStarted => _GameStarted;
+    public bool IsSeemlessMode => _isSeemlessMode;
+    public bool IsSeemlessModeWithNoOtherChallenges => _isSeemlessModeWithNoOtherChallenges;
+    public int SeemlessLivesLeft => _isSeemlessMode ? _seemlessModeLivesLeft : -1;
+    public bool IsWaitingForTutorialEnd => _isWaitingForTutorialEnd;
+
     private const int UNLIMITED_LIVES = int.MaxValue;
 
     // The challenges a random pick falls back to once nothing is left to finish and the finale is open.
@@ -24,22 +55,18 @@ public sealed partial class GameManager
         eChallenges.Blackout, eChallenges.Glitch, eChallenges.Mirror, eChallenges.Rainbow,
     ];
 
-    /// <summary>The challenges of the campaign; every other challenge is an "other" one.</summary>
-    public static bool IsCampaignChallenge(eChallenges challenge) => challenge is
-        eChallenges.Stage1 or eChallenges.Stage2 or eChallenges.Boss1 or
-        eChallenges.Stage3 or eChallenges.Stage4 or eChallenges.Boss2 or
-        eChallenges.Stage5 or eChallenges.Stage6 or eChallenges.Boss3;
+    private ChallengeManager? Challenges => _hub.GetChallengeManager();
 
-    private eChallenges CurrentChallenge => challengeManager?.GetCurrentChallenge() ?? eChallenges.Count;
+    private eChallenges CurrentChallenge => Challenges?.GetCurrentChallenge() ?? eChallenges.Count;
 
     // ---------------------------------------------------------------- the play signal
 
-    private void OnPlayClicked()
+    public void OnPlayClicked()
     {
         // Even during a run: a second press only resets these.
         _isSeemlessMode = false;
         _isWaitingForTutorialEnd = false;
-        ResetScore();
+        _hub.ResetScore();
         if (_GameStarted) return;
 
         var challenge = CurrentChallenge;
@@ -49,22 +76,22 @@ public sealed partial class GameManager
 
         if (challenge is not (eChallenges.Intro or eChallenges.Finale or eChallenges.Endless))
         {
-            StartRoutine(StartSeemlessMode(false, false));
-            _isInCampaignChallenge = IsCampaignChallenge(challenge);
+            _hub.StartRoutine(StartSeemlessMode(false, false));
+            _isInCampaignChallenge = GameManager.IsCampaignChallenge(challenge);
         }
         else
         {
             _isInCampaignChallenge = false;
         }
-        StartRoutine(StartGameAnimation());
+        _hub.StartRoutine(StartGameAnimation());
     }
 
     private IEnumerator<Wait> StartGameAnimation()
     {
         yield return YieldHelper.ThreeSeconds;
         // Outside the continuous mode the lives passed are whatever the field holds.
-        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
-        S.OnGameStarted.Raise(_isSeemlessMode ? SEEMLESS_SAME_CHALLENGE_ANIM_TIME : 0f);
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
+        S.OnGameStarted.Raise(_isSeemlessMode ? _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME : 0f);
     }
 
     // ---------------------------------------------------------------- the continuous mode
@@ -82,19 +109,19 @@ public sealed partial class GameManager
         if (challengeSuccess)
         {
             S.OnSeemlessSucess.Raise();
-            StopRoutine(_resetGameCoroutine);
-            _resetGameCoroutine = StartRoutine(ChallengeCompleteSeemlessAnimation());
+            _hub.StopRoutine(_resetGameCoroutine);
+            _resetGameCoroutine = _hub.StartRoutine(ChallengeCompleteSeemlessAnimation());
         }
         else
         {
             S.OnSeemlessFailure.Raise();
-            StopRoutine(_resetGameCoroutine);
-            _resetGameCoroutine = StartRoutine(SeemlessNewChallengeAnimation());
+            _hub.StopRoutine(_resetGameCoroutine);
+            _resetGameCoroutine = _hub.StartRoutine(SeemlessNewChallengeAnimation());
         }
         // A return to the menu stops the awaited routine; that counts as its end, so the score is
         // reset right at the return and never during a later run.
         yield return Wait.For(_resetGameCoroutine);
-        ResetScore();
+        _hub.ResetScore();
     }
 
     private void ResetAmountLives()
@@ -115,16 +142,16 @@ public sealed partial class GameManager
 
     private void RestartCurrentChallenge()
     {
-        StopRoutine(_resetGameCoroutine);
-        _resetGameCoroutine = StartRoutine(SeemlessSameChallengeAnimation());
+        _hub.StopRoutine(_resetGameCoroutine);
+        _resetGameCoroutine = _hub.StartRoutine(SeemlessSameChallengeAnimation());
     }
 
     private IEnumerator<Wait> SeemlessSameChallengeAnimation()
     {
         yield return Wait.NextFrame;
         S.OnGameEndedSeemless.Raise(false);
-        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
-        yield return Wait.Seconds(SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
+        yield return Wait.Seconds(_hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
         S.OnGameRestartSeemless.Raise();
     }
 
@@ -136,8 +163,8 @@ public sealed partial class GameManager
         SetNewUncompletedChallenge(true);
         yield return Wait.Seconds(1f);
         ResetAmountLives();
-        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
-        yield return Wait.Seconds(SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
+        yield return Wait.Seconds(_hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
         _isWaitingForTutorialEnd = false;
         S.OnGameRestartSeemless.Raise();
     }
@@ -148,14 +175,14 @@ public sealed partial class GameManager
         S.OnChallengeUnlockedCinematicSeemlessStart.Raise();
         S.OnGameEndedSeemless.Raise(true);
         S.OnShowChallengeCompletedUI.Raise();
-        CompleteChallengeDirector?.Play();
+        _hub.CompleteChallengeDirector?.Play();
 
         yield return Wait.Seconds(SEEMLESS_CHALLENGE_COMPLETED_ANIM_TIME);
         SetNewUncompletedChallenge(true);
         ResetAmountLives();
-        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
 
-        yield return Wait.Seconds(SEEMLESS_SAME_CHALLENGE_ANIM_TIME + SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
+        yield return Wait.Seconds(_hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME + _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
         S.OnHideChallengeCompletedUI.Raise();
         S.OnGameRestartSeemless.Raise();
         S.OnChallengeUnlockedCinematicSeemlessStop.Raise();
@@ -163,7 +190,7 @@ public sealed partial class GameManager
 
     // ---------------------------------------------------------------- deaths, completions, failures
 
-    private void OnCharacterDeath()
+    public void OnCharacterDeath()
     {
         // The ball also dies of a return to the menu, and may hear of it before the hub does:
         // that death ends nothing and costs nothing.
@@ -174,16 +201,16 @@ public sealed partial class GameManager
             _seemlessModeLivesLeft--;
             S.OnSeemlessLivesUpdated.Raise(_seemlessModeLivesLeft);
             if (_seemlessModeLivesLeft > 0) RestartCurrentChallenge();
-            else StartRoutine(StartSeemlessMode(true, false));
+            else _hub.StartRoutine(StartSeemlessMode(true, false));
             return;
         }
 
-        var challenges = challengeManager;
+        var challenges = Challenges;
         if (challenges is not null && challenges.IsInEndlessMode())
         {
             _GameStarted = false;
-            ThirdPartyManager.PostEndlessScore(GetScore());
-            StartRoutine(EndGameAnimation());
+            ThirdPartyManager.PostEndlessScore(_hub.GetScore());
+            _hub.StartRoutine(EndGameAnimation());
         }
         else if (challenges is not null && challenges.IsInRelaxationMode())
         {
@@ -192,37 +219,37 @@ public sealed partial class GameManager
         else
         {
             _GameStarted = false;
-            StartRoutine(EndGameAnimation());
+            _hub.StartRoutine(EndGameAnimation());
         }
     }
 
-    private void OnObjectiveCompleted()
+    public void OnObjectiveCompleted()
     {
         if (!_GameStarted) return;
 
         if (_isSeemlessMode)
         {
-            StartRoutine(StartSeemlessMode(true, true));
+            _hub.StartRoutine(StartSeemlessMode(true, true));
             return;
         }
 
         _GameStarted = false;
-        StartRoutine(EndGameAnimation());
-        StopRoutine(_resetGameCoroutine);
-        _resetGameCoroutine = StartRoutine(ChallengeCompleteAnimation());
+        _hub.StartRoutine(EndGameAnimation());
+        _hub.StopRoutine(_resetGameCoroutine);
+        _resetGameCoroutine = _hub.StartRoutine(ChallengeCompleteAnimation());
     }
 
     // The celebration outside the continuous mode: a handful of fireworks, then the ball goes.
     private IEnumerator<Wait> ChallengeCompleteAnimation()
     {
         S.OnShowChallengeCompletedUI.Raise();
-        int n = Random.Range(5, MAX_FIREWORKS_AMT);
+        int n = _hub.Random.Range(5, _hub.MaxFireworks);
         for (int k = 0; k <= n; k++)
         {
-            yield return Wait.Seconds(Random.Range(0.15f, 0.65f));
-            var position = new Vector3(Random.Range(-6f, 6f), Random.Range(-3f, 3f), 0f);
-            if (k >= Fireworks_Objects.Count) continue;
-            var firework = Fireworks_Objects[k];
+            yield return Wait.Seconds(_hub.Random.Range(0.15f, 0.65f));
+            var position = new Vector3(_hub.Random.Range(-6f, 6f), _hub.Random.Range(-3f, 3f), 0f);
+            if (k >= _hub.Fireworks_Objects.Count) continue;
+            var firework = _hub.Fireworks_Objects[k];
             firework.Transform.Position = position;
             // Shown anew each time, so a firework already shown by an earlier celebration bursts again.
             firework.SetActive(false);
@@ -234,11 +261,11 @@ public sealed partial class GameManager
     }
 
     // In the continuous mode the ball dies of the time attack instead, and that death is handled above.
-    private void OnObjectiveFailed()
+    public void OnObjectiveFailed()
     {
         if (!_GameStarted || _isSeemlessMode) return;
         _GameStarted = false;
-        StartRoutine(EndGameAnimation());
+        _hub.StartRoutine(EndGameAnimation());
     }
 
     private IEnumerator<Wait> EndGameAnimation()
@@ -248,64 +275,64 @@ public sealed partial class GameManager
         S.OnGameEnded.Raise();
     }
 
-    private void OnPreReturnToMenu() => _isReturningToMenu = _GameStarted;
+    public void OnPreReturnToMenu() => _isReturningToMenu = _GameStarted;
 
-    private void OnReturnToMenu()
+    public void OnReturnToMenu()
     {
         _isReturningToMenu = false;
         if (!_GameStarted) return;
-        StopRoutine(_resetGameCoroutine);
+        _hub.StopRoutine(_resetGameCoroutine);
         // The cinematic stops with its sequence rather than playing on over the menu.
-        if (CompleteChallengeDirector is { IsPlaying: true } director) director.Stop();
+        if (_hub.CompleteChallengeDirector is { IsPlaying: true } director) director.Stop();
         _isSeemlessMode = false;
         _GameStarted = false;
         // The death this causes finds no run in progress and is ignored.
         PlayerManager.instance?.KillPlayer();
-        StartRoutine(EndGameAnimation());
+        _hub.StartRoutine(EndGameAnimation());
     }
 
     // ---------------------------------------------------------------- endings of the scripts
 
-    private void OnTutorialCompleted(int score)
+    public void OnTutorialCompleted(int score)
     {
         _isWaitingForTutorialEnd = true;
-        StartRoutine(StartSeemlessMode(true, false));
+        _hub.StartRoutine(StartSeemlessMode(true, false));
     }
 
-    private void OnIntroCompleted()
+    public void OnIntroCompleted()
     {
-        var challenges = challengeManager;
+        var challenges = Challenges;
         if (challenges is null) return;
         if (challenges.IsChallengeCompleted(eChallenges.Tutorial))
         {
-            StartRoutine(StartSeemlessMode(true, false));
+            _hub.StartRoutine(StartSeemlessMode(true, false));
             return;
         }
         // First time: the tutorial follows at once, with unlimited lives.
         challenges.SetChallenge(eChallenges.Tutorial, true);
-        StartRoutine(StartSeemlessMode(false, false));
+        _hub.StartRoutine(StartSeemlessMode(false, false));
         S.OnGameRestartSeemless.Raise();
     }
 
     // The finale has already made the bonus challenge current; the continuous mode takes over.
-    private void OnFinaleSucceeded()
+    public void OnFinaleSucceeded()
     {
         _isSeemlessMode = true;
-        ResetScore();
+        _hub.ResetScore();
         // Deliberately not stopping a routine already tracked.
-        _resetGameCoroutine = StartRoutine(FinaleSucceededRestart());
+        _resetGameCoroutine = _hub.StartRoutine(FinaleSucceededRestart());
     }
 
     private IEnumerator<Wait> FinaleSucceededRestart()
     {
         S.OnGameEndedSeemless.Raise(false);
         ResetAmountLives();
-        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
-        yield return Wait.Seconds(SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
+        yield return Wait.Seconds(_hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
         S.OnGameRestartSeemless.Raise();
     }
 
-    private void OnFinaleFinished()
+    public void OnFinaleFinished()
     {
         SetNewUncompletedChallenge(false);
         OnReturnToMenu();
@@ -317,14 +344,14 @@ public sealed partial class GameManager
     {
         _possibleUncompletedChallenges_Other.Clear();
         _possibleUncompletedChallenges_Campaign.Clear();
-        var challenges = challengeManager;
+        var challenges = Challenges;
         if (challenges is null) return;
         var current = challenges.GetCurrentChallenge();
         for (var c = eChallenges.Intro; c <= eChallenges.Rainbow; c++)
         {
             if (!challenges.IsChallengeUnlocked(c) || challenges.IsChallengeCompleted(c)) continue;
             // The campaign keeps the current challenge: failing the last one left picks it again.
-            if (IsCampaignChallenge(c)) _possibleUncompletedChallenges_Campaign.Add(c);
+            if (GameManager.IsCampaignChallenge(c)) _possibleUncompletedChallenges_Campaign.Add(c);
             else if (c == eChallenges.Finale) continue;
             else if (c != eChallenges.Intro && c != eChallenges.Tutorial && c != current) _possibleUncompletedChallenges_Other.Add(c);
         }
@@ -334,9 +361,9 @@ public sealed partial class GameManager
     /// Chooses and makes current the next challenge of the continuous mode: campaign and other
     /// challenges take turns while both remain, and only the remaining kind plays once one runs out.
     /// </summary>
-    private bool SetNewUncompletedChallenge(bool setPalette)
+    public bool SetNewUncompletedChallenge(bool setPalette)
     {
-        var challenges = challengeManager;
+        var challenges = Challenges;
         if (challenges is null) return false;
         UpdateUncompletedChallenges();
         var campaign = _possibleUncompletedChallenges_Campaign;
@@ -344,7 +371,7 @@ public sealed partial class GameManager
 
         if ((!_isInCampaignChallenge || other.Count == 0) && campaign.Count > 0)
         {
-            challenges.SetChallenge(campaign[Random.Range(0, campaign.Count)], setPalette);
+            challenges.SetChallenge(campaign[_hub.Random.Range(0, campaign.Count)], setPalette);
             _isInCampaignChallenge = true;
         }
         else if (other.Count == 0)
@@ -353,73 +380,18 @@ public sealed partial class GameManager
             if (challenges.IsChallengeUnlocked(eChallenges.Finale) || challenges.IsChallengeCompleted(eChallenges.Finale))
             {
                 // Any of the replayable challenges, whatever their flags say.
-                do pick = (eChallenges)Random.Range(0, (int)eChallenges.Count);
+                do pick = (eChallenges)_hub.Random.Range(0, (int)eChallenges.Count);
                 while (!FallbackChallenges.Contains(pick));
             }
             challenges.SetChallenge(pick, setPalette);
         }
         else
         {
-            challenges.SetChallenge(other[Random.Range(0, other.Count)], setPalette);
+            challenges.SetChallenge(other[_hub.Random.Range(0, other.Count)], setPalette);
             _isInCampaignChallenge = false;
         }
 
         S.OnChallengeChangedSeemless.Raise();
         return true;
-    }
-
-    // ---------------------------------------------------------------- progression
-
-    /// <summary>
-    /// Unlocks every palette and challenge; called a second time, also completes every challenge.
-    /// Not saved here: the flags reach the file at the next save.
-    /// </summary>
-    public void UnlockAll()
-    {
-        if (paletteManager is not null)
-            for (var p = (eColorPalettes)0; p < eColorPalettes.Count; p++) PaletteCatalogue.SetFlag(paletteManager.paletteData, p, true);
-
-        if (challengeManager is not null)
-        {
-            var data = challengeManager.challengeData;
-            foreach (var c in AllFlaggedChallenges())
-            {
-                // The tutorial's flag is set from the first frame on and left alone.
-                if (c != eChallenges.Tutorial) ChallengeCatalogue.UnlockFlag(data, c) = true;
-                if (doubleTappedUnlock) ChallengeCatalogue.CompletedFlag(data, c) = true;
-            }
-        }
-
-        doubleTappedUnlock = true;
-        S.OnProgressionReset.Raise();
-    }
-
-    /// <summary>Back to a new player's progress: only the intro and the tutorial open. Statistics and options stay.</summary>
-    public void ResetAll()
-    {
-        doubleTappedUnlock = false;
-        if (paletteManager is not null)
-            for (var p = (eColorPalettes)0; p < eColorPalettes.Count; p++) PaletteCatalogue.SetFlag(paletteManager.paletteData, p, false);
-
-        if (challengeManager is not null)
-        {
-            var data = challengeManager.challengeData;
-            foreach (var c in AllFlaggedChallenges())
-            {
-                ChallengeCatalogue.UnlockFlag(data, c) = c is eChallenges.Intro or eChallenges.Tutorial;
-                ChallengeCatalogue.CompletedFlag(data, c) = false;
-            }
-            challengeManager.SetChallenge(eChallenges.Tutorial, true);
-        }
-
-        paletteManager?.SetColorPalette(eColorPalettes.Monochrome, false);
-        S.OnProgressionReset.Raise();
-    }
-
-    // The 31 challenges of the catalogue and the endless mode: every pair of flags.
-    private static IEnumerable<eChallenges> AllFlaggedChallenges()
-    {
-        for (var c = eChallenges.Intro; c < eChallenges.Count; c++) yield return c;
-        yield return eChallenges.Endless;
     }
 }

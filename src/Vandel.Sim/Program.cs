@@ -193,6 +193,7 @@ internal static class Sim
 
         audio.Dispose();
         scene.Shutdown();
+        scene.Data.Flush();
         if (ownDataDir)
         {
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -33,9 +33,10 @@ public readonly record struct DataResult(DataStatus Status, string? Message = nu
 /// Writes are atomic: <see cref="WriteAtomic"/> writes a fresh temporary file beside the target,
 /// flushes it to disk and renames it over the target, keeping the previous copy as
 /// <see cref="BackupOf"/>. A crash at any moment leaves the old or the new content under the name,
-/// never a mix. <see cref="WriteLater"/> does the same work off the caller's thread (see the queued
-/// writes below). Only regular files are read, replaced or rotated into a backup; anything else
-/// under those names is set aside first.
+/// never a mix. <see cref="WriteLater"/> does the same work off the caller's thread, on the
+/// folder's own writer. Only regular files are read, replaced or rotated into a backup; anything
+/// else under those names is set aside first. One thread (the game's) uses a folder; its writer is
+/// the only other.
 ///
 /// A file that could not be used is set aside under a name of its own (<see cref="SetAside"/>) and
 /// never deleted. When even that fails, the folder holds on to it: no write replaces it or rotates

@@ -104,7 +104,7 @@ public static class SaveAndLoad
             _listVersion = 1;
             GameSave.current = savedGames[0];
         }
-        // Part of the load, at start-up: the file is in place before the game goes on.
+        // The load writes at once, at start-up: the file is in place before the game goes on.
         Write(now: true);
     }
 

@@ -263,7 +263,15 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
-            scene.Shutdown();
+            try
+            {
+                scene.Shutdown();
+            }
+            finally
+            {
+                // The game's last saves are on disk before the host reports it stopped.
+                scene.Data.Flush();
+            }
         }
     }
 

@@ -349,6 +349,8 @@ public sealed class GameManager : Behaviour
         _timeScale = 1f;
         _timeScaleFrozen = false;
         SaveGame(0);
+        // The game is going away: its last save is on disk before the scene is gone.
+        SaveAndLoad.Flush();
     }
 
     // ---------------------------------------------------------------- saving

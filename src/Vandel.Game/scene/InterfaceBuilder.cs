@@ -253,9 +253,9 @@ public static partial class InterfaceBuilder
         menu._thirdPartyScreen = service.AddComponent<FadingGroup>();
         menu._thirdPartyScreen.Alpha = 0f;
         var achievements = PadButton(scene, "Achievements", service.Transform, new(-Box / 4f - 5f, 0f), new(Box / 2f - 10f, RowHeight), eColorType.inverse, menu.Button_Achievement);
-        Label(scene, "Text", achievements.Transform, Vector2.Zero, new(Box / 2f - 30f, RowHeight), SmallFont + 4, eLocalizedValues.LOC_MENU_ACHIEVEMENTS, eColorType.inverse);
+        Label(scene, "Text", achievements.Transform, Vector2.Zero, new(Box / 2f - 30f, RowHeight), SmallFont + 4, eGameTexts.LOC_MENU_ACHIEVEMENTS, eColorType.inverse);
         var board = PadButton(scene, "Leaderboard", service.Transform, new(Box / 4f + 5f, 0f), new(Box / 2f - 10f, RowHeight), eColorType.inverse, menu.Button_Leaderboards);
-        Label(scene, "Text", board.Transform, Vector2.Zero, new(Box / 2f - 30f, RowHeight), SmallFont + 4, eLocalizedValues.LOC_MENU_LEADERBOARD, eColorType.inverse);
+        Label(scene, "Text", board.Transform, Vector2.Zero, new(Box / 2f - 30f, RowHeight), SmallFont + 4, eGameTexts.LOC_MENU_LEADERBOARD, eColorType.inverse);
     }
 
     /// <summary>A row that is one big toggle: its text on the left, the tick box on the right.</summary>
@@ -360,7 +360,7 @@ public static partial class InterfaceBuilder
         b.AnchorMin = b.AnchorMax = b.Pivot = new(1f, 0.5f);
         b.AnchoredPosition = Vector2.Zero;
         Label(scene, "Text", button.Transform, Vector2.Zero, new(170f, 90f), SmallFont + 4, eLocalizedValues.LOC_MENU_QUIT, eColorType.inverse);
-        var prompt = Label(scene, "Prompt", corner.Transform, new(-110f, 0f), new(420f, 90f), SmallFont - 4, eLocalizedValues.LOC_MENU_QUIT_CONFIRM, eColorType.accent);
+        var prompt = Label(scene, "Prompt", corner.Transform, new(-110f, 0f), new(420f, 90f), SmallFont - 4, eGameTexts.LOC_MENU_QUIT_CONFIRM, eColorType.accent);
         prompt.Alignment = TextAlignment.MiddleRight;
         prompt.Alpha = 0f;
         quit.ConfirmImage = prompt;
@@ -492,6 +492,13 @@ public static partial class InterfaceBuilder
     {
         var text = Label(scene, name, parent, position, size, fontSize, "", role);
         text.GameObject.AddComponent<LocalizedText>().key = key;
+        return text;
+    }
+
+    private static Text Label(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, eGameTexts key, eColorType role)
+    {
+        var text = Label(scene, name, parent, position, size, fontSize, "", role);
+        text.GameObject.AddComponent<LocalizedText>().ownKey = key;
         return text;
     }
 

@@ -4,13 +4,14 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>
-/// Builds the two canvases of the interface: the menu (intro pages, main menu, options and the other
-/// sub-menus, the end panel, the language screen, the quit button) and the in-game display (score,
-/// objective, banners, lives). Layout units are those of a 1080 × 1920 phone held upright; each
+/// Builds the canvases of the interface: the menu (intro pages, main menu, options, the pick lists,
+/// the end panel, the language screen, the quit button), the in-game display (score, objective,
+/// banners, lives), the unlock banner and the idle trailer. Layout units are those of a 1080 × 1920 phone held upright; each
 /// menu region holds a 900 × 900 box that fits a phone either way up and a desktop window, and the
 /// two regions stack on a tall screen and sit side by side on a wide one. Every colour is one of
 /// the palette's three, so each palette restyles the whole interface. The in-game display is in
-/// InterfaceBuilder.Hud.cs.
+/// InterfaceBuilder.Hud.cs, the pick lists in InterfaceBuilder.Lists.cs, the banner and the trailer
+/// in InterfaceBuilder.Overlays.cs.
 /// </summary>
 public static partial class InterfaceBuilder
 {
@@ -47,8 +48,12 @@ public static partial class InterfaceBuilder
         ArgumentNullException.ThrowIfNull(scene);
         var hud = BuildHud(scene, out var inGameGroup, out var pauseButtonGroup);
         var menu = BuildMenu(scene, inGameGroup, pauseButtonGroup);
+        var notifications = BuildNotifications(scene);
+        var trailer = BuildTrailer(scene);
         hud.SetActive(true);
         menu.SetActive(true);
+        notifications.SetActive(true);
+        trailer.SetActive(true);
     }
 
     // ---------------------------------------------------------------- the menu
@@ -72,10 +77,11 @@ public static partial class InterfaceBuilder
         menu._optionsMenuAnimator = SubMenuPanel(scene, sub, "OptionsPanel", MenuManager.SubMenuOptions, out var options);
         BuildOptions(scene, menu, options);
         menu._ColorMenuAnimator = SubMenuPanel(scene, sub, "ColorsPanel", MenuManager.SubMenuColors, out var colors);
-        // The palette list comes with its own issue; until then the panel names what it will hold.
         PanelTitle(scene, colors, eLocalizedValues.LOC_MENU_CHOOSE_PALETTE);
+        BuildColorList(scene, colors);
         menu._DonateMenuAnimator = SubMenuPanel(scene, sub, "ChallengesPanel", MenuManager.SubMenuChallenges, out var challenges);
         PanelTitle(scene, challenges, eLocalizedValues.LOC_MENU_CHALLENGES);
+        BuildChallengeList(scene, challenges);
         menu._EndGameMenuAnimator = EndGamePanel(scene, sub, menu);
 
         BuildQuit(scene, menu, root.Transform);

@@ -23,7 +23,7 @@ public sealed class TrailerClip : IVideoPainter
     private const float Pop = 0.35f;        // a burst's length
     private const float SweepTime = 0.8f;   // a palette's sweep
     private const int SlotsPerLoop = 8;
-    private const int EnemiesPerSlot = 2;
+    private const int EnemiesPerSlot = 3;
 
     private static readonly ImmutableArray<eColorPalettes> Shown =
         [eColorPalettes.Blu, eColorPalettes.Lava, eColorPalettes.Watermelon, eColorPalettes.Dedsec];
@@ -94,7 +94,7 @@ public sealed class TrailerClip : IVideoPainter
             int looped = (s + SlotsPerLoop) % SlotsPerLoop;
             for (int e = 0; e < EnemiesPerSlot; e++)
             {
-                float born = s * Slot + 0.2f + e * 0.7f;
+                float born = s * Slot + 0.15f + e * 0.45f;
                 float age = t - born;
                 if (age < 0f) continue;
                 if (age >= Flight && s >= 0) kills++;
@@ -103,8 +103,8 @@ public sealed class TrailerClip : IVideoPainter
         }
 
         // The in-game number under the title.
-        frame.Text(Numbers[Math.Min(kills, Numbers.Length - 1)], centre + new Vector2(0f, 2.1f * unit), new Vector2(4f * unit, 1.4f * unit),
-            1.1f * unit, inverse, 0.45f);
+        frame.Text(Numbers[Math.Min(kills, Numbers.Length - 1)], centre + new Vector2(0f, 1.35f * unit), new Vector2(4f * unit, 1.2f * unit),
+            unit, inverse, 0.45f);
 
         frame.Shape(ShapeKind.Circle, ball, new Vector2(0.9f * unit), inverse);
 

@@ -58,10 +58,10 @@ public sealed class UIChallengeStore : UIEntryStore
             ChallengeEntriesObject = new ChallengeEntryObject[EntryCount];
             for (int k = 0; k < EntryCount; k++)
             {
-                var entry = CreateEntry(k);
+                var challenge = (eChallenges)k;
+                var entry = CreateEntry(k, challenge.ToString());
                 var emphasis = entry.GetComponentInChildren<ChallengeEntryEmphasis>(includeInactive: true);
                 ChallengeEntriesObject[k] = new ChallengeEntryObject { gameObject = entry, entryEmphasis = emphasis };
-                var challenge = (eChallenges)k;
                 SetName(entry, challenges?.GetChallengeName(challenge) ?? string.Empty);
                 emphasis?.SetChallenge(challenge);
                 OnClick(entry, () => OnChallengeButtonClick(challenge));

@@ -46,10 +46,10 @@ public sealed class UIColorStore : UIEntryStore
             ColorEntriesObject = new ColorEntryObject[EntryCount];
             for (int k = 0; k < EntryCount; k++)
             {
-                var entry = CreateEntry(k);
+                var palette = (eColorPalettes)k;
+                var entry = CreateEntry(k, palette.ToString());
                 var emphasis = entry.GetComponentInChildren<ColorEntryEmphasis>(includeInactive: true);
                 ColorEntriesObject[k] = new ColorEntryObject { gameObject = entry, entryEmphasis = emphasis };
-                var palette = (eColorPalettes)k;
                 SetName(entry, palettes?.GetPaletteName(palette) ?? string.Empty);
                 if (emphasis is not null) emphasis.colorPalette = palette;
                 OnClick(entry, () => OnColorButtonClick(palette));

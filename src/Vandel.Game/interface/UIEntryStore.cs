@@ -90,10 +90,11 @@ public abstract class UIEntryStore : Behaviour
     /// <summary>The snapper, looked up among the list's parents when first needed.</summary>
     protected ScrollSnap? Snap => _scrollSnap ??= GameObject.GetComponentInParent<ScrollSnap>();
 
-    /// <summary>Makes one entry from the template, under the list, at its place in the column.</summary>
-    protected GameObject CreateEntry(int index)
+    /// <summary>Makes one entry from the template, under the list, at its place in the column, named after its value.</summary>
+    protected GameObject CreateEntry(int index, string value)
     {
         var entry = Scene.Instantiate(PrefabEntry ?? throw new InvalidOperationException("The list has no entry template."), Transform);
+        entry.Name = value;
         entry.Transform.LocalScale = Vector3.One;
         if (entry.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = new Vector2(0f, -(firstEntryOffset + index * entrySpacing));
         return entry;

@@ -33,14 +33,19 @@ public static partial class InterfaceBuilder
         rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
         manager.PopupTransform = rect;
 
-        // The card hangs from the rectangle's top: a banner, not a fifth of a tall screen.
-        var card = Node(scene, "Card", popup.Transform);
+        // The card hangs from the rectangle's top: a banner, not a fifth of a tall screen. On a
+        // short screen it shrinks to stay inside the rectangle, so hidden it is wholly off screen.
+        var hanger = Node(scene, "Hanger", popup.Transform);
+        var h = hanger.GetComponent<UiRect>()!;
+        h.AnchorMin = new(0f, 1f);
+        h.AnchorMax = new(1f, 1f);
+        h.Pivot = new(0.5f, 1f);
+        h.SizeDelta = new(0f, BannerGap + BannerHeight);
+        h.AnchoredPosition = Vector2.Zero;
+        hanger.AddComponent<ScaleToFit>();
+        var card = Node(scene, "Card", hanger.Transform);
         var c = card.GetComponent<UiRect>()!;
-        c.AnchorMin = new(0f, 1f);
-        c.AnchorMax = new(1f, 1f);
-        c.Pivot = new(0.5f, 1f);
-        c.SizeDelta = new(0f, BannerHeight);
-        c.AnchoredPosition = new(0f, -BannerGap);
+        c.Stretch(Vector2.Zero, new(0f, -BannerGap));
         var pad = card.AddComponent<Image>();
         pad.Shape = ShapeKind.RoundedRect;
         pad.RaycastTarget = false;

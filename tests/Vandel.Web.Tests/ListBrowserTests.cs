@@ -11,7 +11,7 @@ namespace Vandel.Web.Tests;
 /// The pick lists, the unlock banner, the games service's screens and the trailer, played in a real
 /// headless Chromium against the real host by a player past the first stage: on a phone held upright
 /// the challenge list is swiped to the second stage, which is then played; on a desktop a palette is
-/// picked with a click and the wheel and the page draws its colours; on a phone on its side the
+/// picked with a click and the wheel and the page draws its colours; in each window the lists, the
 /// banner, the achievements and the leaderboard show and close, and the trailer plays after idling.
 /// Screenshots are kept like the menu test's.
 /// </summary>
@@ -46,9 +46,9 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         await PassIntro(server, page, touch: true);
 
         await TapWidget(page, server, Main + "SubMenuLabels/ChallengesLabel", touch: true);
-        await UntilSettled(server, Challenges);
+        await UntilShown(server, Challenges);
         Assert.Equal(eChallenges.Stage1, await Read(server, s => ChallengeManager.instance!.GetCurrentChallenge()));
-        await Shot(page, "phone-upright", "1-challenges");
+        await Shot(page, "phone-upright", "swipe-1-stage1");
 
         // One entry's height up, slowly, and let go: the list settles on the next entry down.
         var from = await GamePage.WidgetCentre(server, Challenges + "/Content/Stage1", Scale);
@@ -57,14 +57,14 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         await Until(server, s => ChallengeManager.instance!.GetCurrentChallenge() == eChallenges.Stage2);
         Assert.Equal(eColorPalettes.Sepia, await Read(server, s => PaletteManager.instance!.GetColorPalette()));
         await UntilSettled(server, Challenges);
-        await Shot(page, "phone-upright", "2-stage2-picked");
+        await Shot(page, "phone-upright", "swipe-2-stage2-picked");
 
         // The current challenge's entry plays it.
         await TapWidget(page, server, Challenges + "/Content/Stage2", touch: true);
         await Until(server, s => GameManager.instance!.GetIsGameStarted());
         Assert.Equal(eChallenges.Stage2, await Read(server, s => ChallengeManager.instance!.GetCurrentChallenge()));
         await page.WaitForTimeoutAsync(3500);
-        await Shot(page, "phone-upright", "3-stage2-playing");
+        await Shot(page, "phone-upright", "swipe-3-stage2-playing");
         session.AssertNoErrors();
     }
 
@@ -77,14 +77,14 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         await PassIntro(server, page, touch: false, scale: 1f);
 
         await TapWidget(page, server, Main + "SubMenuLabels/ColorsLabel", touch: false, scale: 1f);
-        await UntilSettled(server, Colours);
-        await Shot(page, "desktop", "1-colours");
+        await UntilShown(server, Colours);
+        await Shot(page, "desktop", "pick-1-monochrome");
 
         await TapWidget(page, server, Colours + "/Content/Sepia", touch: false, scale: 1f);
         await Until(server, s => PaletteManager.instance!.GetColorPalette() == eColorPalettes.Sepia);
         await UntilPage(page, RoleColour, "NormalColor", new[] { 239, 224, 185 });
         await UntilSettled(server, Colours);
-        await Shot(page, "desktop", "2-sepia");
+        await Shot(page, "desktop", "pick-2-sepia");
 
         // One notch down rests on the locked palette below, which changes nothing; two up go back to the first.
         var centre = await GamePage.WidgetCentre(server, Colours, 1f);
@@ -93,7 +93,7 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         await UntilSettled(server, Colours, s => Focused(s, Colours) == "Anarchy");
         await page.WaitForTimeoutAsync(800); // past the dwell
         Assert.Equal(eColorPalettes.Sepia, await Read(server, s => PaletteManager.instance!.GetColorPalette()));
-        await Shot(page, "desktop", "3-locked-palette");
+        await Shot(page, "desktop", "pick-3-locked-palette");
         await page.Mouse.WheelAsync(0, -100);
         await UntilSettled(server, Colours, s => Focused(s, Colours) == "Sepia");
         await page.Mouse.WheelAsync(0, -100);
@@ -102,21 +102,29 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         session.AssertNoErrors();
     }
 
-    [BrowserFact]
-    public async Task On_a_phone_on_its_side_the_banner_the_service_screens_and_the_trailer_show()
+    public static readonly TheoryData<string, int, int, float, bool> Windows = new()
     {
-        await using var server = await StartGame(trailerAfter: 3f);
-        await using var session = await Open(server, 844, 390, touch: true);
+        { "phone-upright", 390, 844, 2f, true },
+        { "phone-on-its-side", 844, 390, 2f, true },
+        { "desktop", 1280, 800, 1f, false },
+    };
+
+    [BrowserTheory]
+    [MemberData(nameof(Windows))]
+    public async Task The_lists_the_banner_the_service_screens_and_the_trailer_show_in_every_window(string name, int width, int height, float scale, bool touch)
+    {
+        await using var server = await StartGame();
+        await using var session = await Open(server, width, height, touch, scale);
         var page = session.Page;
-        await PassIntro(server, page, touch: true);
+        await PassIntro(server, page, touch, scale);
 
         // Both lists, as they lie on this screen.
-        await TapWidget(page, server, Main + "SubMenuLabels/ChallengesLabel", touch: true);
-        await UntilSettled(server, Challenges);
-        await Shot(page, "phone-on-its-side", "1-challenges");
-        await TapWidget(page, server, Main + "SubMenuLabels/ColorsLabel", touch: true);
-        await UntilSettled(server, Colours);
-        await Shot(page, "phone-on-its-side", "2-colours");
+        await TapWidget(page, server, Main + "SubMenuLabels/ChallengesLabel", touch, scale);
+        await UntilShown(server, Challenges);
+        await Shot(page, name, "1-challenges");
+        await TapWidget(page, server, Main + "SubMenuLabels/ColorsLabel", touch, scale);
+        await UntilShown(server, Colours);
+        await Shot(page, name, "2-colours");
 
         // An unlock slides its banner in.
         string banner = await Read(server, s =>
@@ -125,33 +133,37 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
             return s.FindComponent<NotificationPopupManager>()!.PopupTransform!.GameObject.GetComponentInChildren<Text>()!.Value;
         });
         Assert.Equal("Unlocked : Lava", banner);
-        await page.WaitForTimeoutAsync(3300);
+        await Until(server, s => s.FindComponent<NotificationPopupManager>()!.PopupTransform!.AnchorMax.Y <= 1.0001f);
         Assert.True(await page.EvaluateAsync<bool>(HasText, banner));
-        await Shot(page, "phone-on-its-side", "3-banner");
+        await Shot(page, name, "3-banner");
 
-        // The games service's own screens, over the menu, closed by a tap.
-        await TapWidget(page, server, Main + "SubMenuLabels/OptionsLabel", touch: true);
-        await page.WaitForTimeoutAsync(600);
-        await TapWidget(page, server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/GamesService/Achievements", touch: true);
+        // The games service's own screens, over the menu, closed by a tap or by Back.
+        await TapWidget(page, server, Main + "SubMenuLabels/OptionsLabel", touch, scale);
+        await UntilShown(server, "MenuCanvas/SubMenus/Box/OptionsPanel");
+        await TapWidget(page, server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/GamesService/Achievements", touch, scale);
         await Until(server, s => s.Find(GamesServiceScreens.ObjectName) is { IsDestroyed: false });
         await page.WaitForTimeoutAsync(300);
-        await Shot(page, "phone-on-its-side", "4-achievements");
-        await TapCss(page, touch: true, new Vector2(30, 30));
+        await Shot(page, name, "4-achievements");
+        await TapCss(page, touch, new Vector2(8, 8));
         await Until(server, s => s.Find(GamesServiceScreens.ObjectName) is null or { IsDestroyed: true });
-        await TapWidget(page, server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/GamesService/Leaderboard", touch: true);
+        await Read(server, s => ThirdPartyManager.PostEndlessScore(87) && ThirdPartyManager.PostEndlessScore(142));
+        await TapWidget(page, server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/GamesService/Leaderboard", touch, scale);
         await Until(server, s => s.Find(GamesServiceScreens.ObjectName) is { IsDestroyed: false });
         await page.WaitForTimeoutAsync(300);
-        await Shot(page, "phone-on-its-side", "5-leaderboard");
-        await TapWidget(page, server, GamesServiceScreens.ObjectName + "/Panel/Back", touch: true);
+        Assert.True(await page.EvaluateAsync<bool>(HasText, "142"));
+        await Shot(page, name, "5-leaderboard");
+        await TapWidget(page, server, GamesServiceScreens.ObjectName + "/Panel/Back", touch, scale);
         await Until(server, s => s.Find(GamesServiceScreens.ObjectName) is null or { IsDestroyed: true });
 
         // Left alone, the trailer plays with the game silenced; a tap stops it.
+        await Read(server, s => s.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = 2f);
+        await TapCss(page, touch, new Vector2(8, height - 8f)); // a finger-down starts the count again, at the new length
         await Until(server, s => s.FindComponent<TrailerIdlePlayer>()!.IsVideoRunning, TimeSpan.FromSeconds(20));
         Assert.Equal(TrailerIdlePlayer.SilentDb, await Read(server, s => MasterVolume(s)));
         await UntilPage(page, HasText, "VANDEL", true);
-        await page.WaitForTimeoutAsync(1500);
-        await Shot(page, "phone-on-its-side", "6-trailer");
-        await TapCss(page, touch: true, new Vector2(422, 195));
+        await page.WaitForTimeoutAsync(2600);
+        await Shot(page, name, "6-trailer");
+        await TapCss(page, touch, new Vector2(width / 2f, height / 2f));
         await Until(server, s => !s.FindComponent<TrailerIdlePlayer>()!.IsVideoRunning);
         Assert.Equal(TrailerIdlePlayer.FullDb, await Read(server, s => MasterVolume(s)));
         session.AssertNoErrors();
@@ -160,7 +172,7 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
     // ---------------------------------------------------------------- the game
 
     /// <summary>The real game for a player past the intro, the tutorial and the first stage, which is current.</summary>
-    private static Task<TestServer> StartGame(float? trailerAfter = null) => TestServer.Start(scene =>
+    private static Task<TestServer> StartGame() => TestServer.Start(scene =>
     {
         GameWorld.Attach(scene);
         SaveAndLoad.Reset();
@@ -175,7 +187,7 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         SaveAndLoad.Reset();
         GameScene.Build(scene);
         // Long enough never to start while the other screens are looked at.
-        scene.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = trailerAfter ?? 600f;
+        scene.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = 600f;
     });
 
     private static float MasterVolume(Scene scene) =>
@@ -196,6 +208,16 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         Until(server, s => GamePage.Find(s, list).GetComponent<ScrollSnap>() is { hasBeenSetup: true, LerpV: false }
                            && GamePage.Find(s, list).GetComponent<ScrollView>()!.Velocity == Vector2.Zero
                            && (and?.Invoke(s) ?? true));
+
+    /// <summary>Until a sub-menu page has faded in whole (and a list on it has settled).</summary>
+    private static async Task UntilShown(TestServer server, string path)
+    {
+        string panel = path.EndsWith("/List", StringComparison.Ordinal) ? path[..^"/List".Length] : path;
+        await Until(server, s => GamePage.Find(s, panel).GetComponent<FadingGroup>()!.Alpha >= 1f);
+        if (panel != path) await UntilSettled(server, path);
+        // The labels of the main menu take half a second to settle.
+        for (int i = 0; i < 40; i++) await Read(server, _ => 0);
+    }
 
     private static async Task PassIntro(TestServer server, IPage page, bool touch, float scale = Scale)
     {

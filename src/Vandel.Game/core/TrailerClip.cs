@@ -47,9 +47,13 @@ public sealed class TrailerClip : IVideoPainter
         float w = frame.Width, h = frame.Height;
         if (w <= 0f || h <= 0f) return;
 
-        // Field units to pixels: the two sides and their approach fit the width, the title and the caption the height.
-        float unit = MathF.Min(w / 12f, h / 7.5f);
+        // Field units to pixels: the two sides lie along the screen's long side, the title and the
+        // caption across it. Upright, the field is turned a quarter, the right-hand side at the top.
+        bool upright = h > w;
+        float unit = upright ? MathF.Min(h / 12f, w / 7.5f) : MathF.Min(w / 12f, h / 7.5f);
         var centre = new Vector2(w * 0.5f, h * 0.47f);
+        var along = upright ? Vector2.UnitY : Vector2.UnitX;
+        var across = upright ? -Vector2.UnitX : Vector2.UnitY;
 
         int segment = (int)(t / (LengthSeconds / Shown.Length)) % Shown.Length;
         float inSegment = t - segment * (float)(LengthSeconds / Shown.Length);
@@ -62,7 +66,7 @@ public sealed class TrailerClip : IVideoPainter
         float ballSide = SideOf(slot);
         float fromSide = SideOf(slot - 1);
         float hop = Eases.Evaluate(Ease.OutCubic, inSlot / Hop);
-        var ball = centre + new Vector2(MathEx.Lerp(fromSide, ballSide, hop) * Side * unit, 0f);
+        var ball = centre + along * (MathEx.Lerp(fromSide, ballSide, hop) * Side * unit);
 
         // The new palette sweeps out from the ball over the old one.
         frame.Fill(PaletteCatalogue.Normal(previous));
@@ -73,7 +77,7 @@ public sealed class TrailerClip : IVideoPainter
 
         // The side markers.
         for (int s = -1; s <= 1; s += 2)
-            frame.Shape(ShapeKind.Ring, centre + new Vector2(s * Side * unit, 0f), new Vector2(1.3f * unit), inverse, 0.25f, param: 0.08f);
+            frame.Shape(ShapeKind.Ring, centre + along * (s * Side * unit), new Vector2(1.3f * unit), inverse, 0.25f, param: 0.08f);
 
         // A ring closes on the side the ball has just left, too late to catch it.
         if (slot % 2 == 1)
@@ -83,7 +87,7 @@ public sealed class TrailerClip : IVideoPainter
             {
                 float size = MathEx.Lerp(6f, 1.1f, Eases.Evaluate(Ease.InQuad, k)) * unit;
                 float alpha = k < 0.85f ? 0.9f : 0.9f * (1f - (k - 0.85f) / 0.15f);
-                frame.Shape(ShapeKind.Ring, centre + new Vector2(fromSide * Side * unit, 0f), new Vector2(size), accent, alpha, param: 0.06f);
+                frame.Shape(ShapeKind.Ring, centre + along * (fromSide * Side * unit), new Vector2(size), accent, alpha, param: 0.06f);
             }
         }
 
@@ -98,13 +102,14 @@ public sealed class TrailerClip : IVideoPainter
                 float age = t - born;
                 if (age < 0f) continue;
                 if (age >= Flight && s >= 0) kills++;
-                if (age < Flight + Pop) DrawEnemy(ref frame, looped * EnemiesPerSlot + e, age, centre, unit, inverse, accent);
+                if (age < Flight + Pop) DrawEnemy(ref frame, looped * EnemiesPerSlot + e, age, centre, along, across, unit, inverse, accent);
             }
         }
 
         // The in-game number under the title.
-        frame.Text(Numbers[Math.Min(kills, Numbers.Length - 1)], centre + new Vector2(0f, 1.35f * unit), new Vector2(4f * unit, 1.2f * unit),
-            unit, inverse, 0.45f);
+        // Between the sides, a little off the line they lie on.
+        var number = upright ? centre + across * (-1.6f * unit) : centre + across * (1.35f * unit);
+        frame.Text(Numbers[Math.Min(kills, Numbers.Length - 1)], number, new Vector2(4f * unit, 1.2f * unit), unit, inverse, 0.45f);
 
         frame.Shape(ShapeKind.Circle, ball, new Vector2(0.9f * unit), inverse);
 
@@ -115,7 +120,7 @@ public sealed class TrailerClip : IVideoPainter
         {
             float pulse = 0.55f + 0.45f * (0.5f + 0.5f * MathF.Cos(t * MathF.PI * 2f / 1.6f));
             float captionSize = MathF.Max(14f, 0.42f * titleSize);
-            frame.Text(Caption, new Vector2(w * 0.5f, 0.09f * h + captionSize), new Vector2(w * 0.9f, captionSize * 2.6f), captionSize, accent, pulse);
+            frame.Text(Caption, new Vector2(w * 0.5f, 0.09f * h + captionSize), new Vector2(w * 0.9f, captionSize * 2.6f), captionSize, inverse, pulse);
         }
     }
 
@@ -123,13 +128,14 @@ public sealed class TrailerClip : IVideoPainter
     private static float SideOf(int slot) => (slot & 1) == 0 ? 1f : -1f;
 
     /// <summary>Enemy <paramref name="n"/> of the loop, <paramref name="age"/> seconds after it came in.</summary>
-    private static void DrawEnemy(ref VideoFrame frame, int n, float age, Vector2 centre, float unit, Color inverse, Color accent)
+    private static void DrawEnemy(ref VideoFrame frame, int n, float age, Vector2 centre, Vector2 along, Vector2 across, float unit,
+        Color inverse, Color accent)
     {
         // They go for the side the ball is not on, from a spread of directions around it.
         float target = -SideOf(n / EnemiesPerSlot);
         float angle = (Hash(n) * 140f - 70f) * MathF.PI / 180f;
-        var dir = new Vector2(target * MathF.Cos(angle), MathF.Sin(angle));
-        var goal = centre + new Vector2(target * Side * unit, 0f);
+        var dir = along * (target * MathF.Cos(angle)) + across * MathF.Sin(angle);
+        var goal = centre + along * (target * Side * unit);
         var kind = Kinds[n % Kinds.Length];
 
         if (age < Flight)

@@ -49,7 +49,7 @@ public static partial class InterfaceBuilder
         var pad = card.AddComponent<Image>();
         pad.Shape = ShapeKind.RoundedRect;
         pad.RaycastTarget = false;
-        pad.Alpha = 0.94f;
+        pad.Alpha = 1f;
         // The palette's two main colours against each other read on every palette.
         Paint(card, eColorType.inverse);
         var stripe = Node(scene, "Stripe", card.Transform);

@@ -46,9 +46,11 @@ public sealed class GamesServiceScreens
 
     internal const float RowHeight = 112f;
     internal const float RowGap = 8f;
+    /// <summary>The Back button: 44 CSS pixels or more on a 390-wide phone, whichever way it is held.</summary>
+    internal const float BackHeight = 124f;
     private const float MaxPanelWidth = 940f;
     private const float HeaderHeight = 210f;
-    private const float FooterHeight = 150f;
+    private const float FooterHeight = 160f;
 
     internal static readonly Color Backdrop = new(0f, 0f, 0f, 0.8f);
     internal static readonly Color PanelColor = new(0.09f, 0.1f, 0.12f, 0.97f);
@@ -173,7 +175,7 @@ public sealed class GamesServiceScreens
         var back = Node("Back", panel.Transform);
         var b = back.GetComponent<UiRect>()!;
         b.AnchorMin = b.AnchorMax = new Vector2(0.5f, 0f);
-        b.SizeDelta = new Vector2(420f, 104f);
+        b.SizeDelta = new Vector2(420f, BackHeight);
         b.AnchoredPosition = new Vector2(0f, FooterHeight / 2f);
         var backPad = back.AddComponent<Image>();
         backPad.Shape = ShapeKind.RoundedRect;

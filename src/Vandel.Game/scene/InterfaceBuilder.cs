@@ -26,6 +26,10 @@ public static partial class InterfaceBuilder
     private const float Box = 900f;
     private const float RowHeight = 100f;
     private const float RowStep = 108f;
+    /// <summary>The sub-menu labels lead to the lists: each catches 44 CSS pixels of a 390-wide phone.</summary>
+    private const float LabelHeight = 111f;
+    /// <summary>Room for a label grown by the open sub-menu's emphasis (1.1) without touching the next.</summary>
+    private const float LabelSlot = 123f;
     private const int TitleFont = 110;
     private const int ButtonFont = 60;
     private const int RowFont = 50;
@@ -142,7 +146,8 @@ public static partial class InterfaceBuilder
         // The sub-menu labels stretch from 0.45 of this strip, so the open one's indent to 0.51
         // moves it 72 units right, and it grows from its left edge; the texts start under the play button's edge.
         var strip = Node(scene, "SubMenuLabels", content.Transform);
-        Place(strip, new(0.5f), new(-280f, -285f), new(1200f, 330f));
+        // From just under the endless and relaxation buttons down to the box's bottom.
+        Place(strip, new(0.5f), new(-280f, -75f - 1.5f * LabelSlot), new(1200f, 3f * LabelSlot));
         menu.MainMenuText_Options = SubMenuLabel(scene, strip, "Options", 2, eLocalizedValues.LOC_MENU_OPTIONS, menu.Button_Options, out _);
         menu.MainMenuText_Color = SubMenuLabel(scene, strip, "Colors", 1, eLocalizedValues.LOC_MENU_COLORS, menu.Button_Color, out var paletteBadge);
         menu.MainMenuText_Challenge = SubMenuLabel(scene, strip, "Challenges", 0, eLocalizedValues.LOC_MENU_CHALLENGES, menu.Button_Donate, out var challengeBadge);
@@ -159,7 +164,7 @@ public static partial class InterfaceBuilder
         rect.AnchorMin = new(0.45f, y);
         rect.AnchorMax = new(0.95f, y);
         rect.Pivot = new(0f, 0.5f);
-        rect.SizeDelta = new(0f, RowHeight);
+        rect.SizeDelta = new(0f, LabelHeight);
         rect.AnchoredPosition = Vector2.Zero;
         // An invisible pad over the whole label, so the row is easy to hit.
         label.AddComponent<Image>().Color = Color.Clear;

@@ -27,9 +27,6 @@ public interface IGamesServiceTexts
     string Label(GamesServiceLabel label);
 }
 
-/// <summary>One line of a leaderboard screen.</summary>
-public readonly record struct LeaderboardLine(int Rank, long Score);
-
 /// <summary>
 /// The games service's own screens, drawn over the game as a platform's client draws its overlay:
 /// the achievements list with each one's state, and a leaderboard's best scores. A screen covers the
@@ -242,7 +239,7 @@ public sealed class GamesServiceScreens
         return text;
     }
 
-    /// <summary>Keeps the panel inside the window as it turns or resizes, and closes on Escape.</summary>
+    /// <summary>The panel's size in a window of <paramref name="canvas"/> units: as wide as it may be, as tall as the window.</summary>
     internal static Vector2 PanelSize(Vector2 canvas) =>
         new(Math.Max(0f, Math.Min(canvas.X - 48f, MaxPanelWidth)), Math.Max(0f, canvas.Y - 96f));
 }

@@ -9,7 +9,7 @@ namespace Vandel.Game.Tests.Services;
 public sealed partial class StringTableTests
 {
     /// <summary>The string table's keys, in their order: language files and saves of players name them.</summary>
-    private const string PartKeys =
+    private const string TableKeys =
         "LOC_LANGUAGE LOC_MENU_PLAY LOC_MENU_RESUME LOC_MENU_BACKTOMENU LOC_MENU_COLORS LOC_MENU_CHALLENGES LOC_MENU_QUIT " +
         "LOC_MENU_OPTIONS LOC_MENU_OPTIONS_HIGH_PERFORMANCE LOC_MENU_OPTIONS_SOUNDS_MUTED LOC_MENU_OPTIONS_MUSIC_MUTED " +
         "LOC_MENU_OPTIONS_CREDITS_GAME LOC_MENU_OPTIONS_CREDITS_MUSIC LOC_MENU_UNLOCKED LOC_ENDGAME_RESULTS LOC_ENDGAME_CONGRATS " +
@@ -64,7 +64,7 @@ public sealed partial class StringTableTests
     public void The_string_table_has_its_93_keys_in_their_order()
     {
         Assert.Equal(93, (int)eLocalizedValues.COUNT);
-        Assert.Equal(PartKeys.Split(' '), Keys(own: false));
+        Assert.Equal(TableKeys.Split(' '), Keys(own: false));
         // The game's own texts never take a name of the string table's.
         Assert.Empty(Keys(own: true).Intersect(Keys(own: false)));
     }

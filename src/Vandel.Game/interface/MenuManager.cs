@@ -158,8 +158,8 @@ public sealed partial class MenuManager : Behaviour
     protected override void OnFirstFrame()
     {
         RefreshOptions();
-        // The challenge list's Init (UIChallengeStore, found among the children, hidden ones
-        // included) is called here once the list exists.
+        // The challenge entries exist before their page is first shown.
+        GameObject.GetComponentInChildren<UIChallengeStore>(includeInactive: true)?.Init();
         UpdateNewUnlockBadges();
         StartRoutine(PlayIntro());
     }

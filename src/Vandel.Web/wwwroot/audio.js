@@ -7,12 +7,18 @@
 const MAX_VOICES = 40;
 const RAMP = 0.015;
 const WAVE = { sine: 0, triangle: 1, square: 2, saw: 3, noise: 4 };
+const FADE_IN = 0.0015, FADE_OUT = 0.003;
 
 function dbToGain(db) { return !isFinite(db) || db <= -80 ? 0 : Math.pow(10, Math.min(db, 20) / 20); }
 function clampRate(p) { const a = Math.abs(p); return isFinite(a) ? Math.min(16, Math.max(1 / 64, a)) : 1; }
 
-// Renders a recipe into a stereo buffer of exactly its duration.
-export function synthesise(ctx, clip) {
+// Renders a recipe into a stereo buffer of exactly its duration. A reversed clip is its forward
+// clip's buffer backwards (`clips` finds the forward recipe).
+export function synthesise(ctx, clip, clips) {
+  if (clip.reversedOf) {
+    const forward = clips && clips.get(clip.reversedOf);
+    return reversed(ctx, synthesise(ctx, forward ?? { ...clip, reversedOf: 0 }));
+  }
   const rate = ctx.sampleRate;
   const length = Math.max(1, Math.round(clip.duration * rate));
   const buffer = ctx.createBuffer(2, length, rate);
@@ -58,8 +64,14 @@ export function synthesise(ctx, clip) {
     const d = Math.max(1, Math.round(clip.echoDelay * rate));
     for (const ch of [L, R]) for (let i = d; i < length; i++) ch[i] += ch[i - d] * clip.echoFeedback;
   }
-  // Soft-clip rather than wrap: a loud recipe stays pleasant.
-  for (const ch of [L, R]) for (let i = 0; i < length; i++) { const v = ch[i]; ch[i] = v > 1 || v < -1 ? Math.tanh(v) : v; }
+  // Short fades at both ends, so no clip starts or ends with a click whatever its echo left; then
+  // soft-clip rather than wrap, so a loud recipe stays pleasant. ClipRenderer.cs does the same.
+  const fadeIn = Math.min(length, Math.ceil(FADE_IN * rate)), fadeOut = Math.min(length, Math.ceil(FADE_OUT * rate));
+  for (const ch of [L, R]) {
+    for (let i = 0; i < fadeIn; i++) ch[i] = ch[i] * (i / fadeIn);
+    for (let i = 0; i < fadeOut; i++) ch[length - 1 - i] = ch[length - 1 - i] * (i / fadeOut);
+    for (let i = 0; i < length; i++) { const v = ch[i]; ch[i] = v > 1 || v < -1 ? Math.tanh(v) : v; }
+  }
   return buffer;
 }
 
@@ -169,7 +181,7 @@ export class Audio {
     if (!b) {
       const clip = this.clips.get(id);
       if (!clip) return null;
-      b = synthesise(this.ctx, clip);
+      b = synthesise(this.ctx, clip, this.clips);
       this.buffers.set(id, b);
     }
     if (!backwards) return b;

@@ -128,7 +128,9 @@ public sealed partial class AudioManager : Behaviour
         SetMixerFloat(MasterMixer, "MasterCutoffFreq", settings.default_frequency_cutoff);
         StartRoutine(IncreaseMainVolume());
         for (int i = 0; i < n; i++) CreateNewAudioSource();
-        _audioCooldownManager = new AudioCooldownManager();
+        for (int i = 0; i < n; i++) _spareReturns.Push(new SourceReturn(this));
+        for (int i = 0; i < 3; i++) _spareCooldowns.Push(new ClassCooldown(this));
+        _audioCooldownManager = new AudioCooldownManager(Scene.Audio.Clips.Clips.Count);
         _setUp = true;
     }
 

@@ -8,8 +8,16 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class AudioCooldownManager
 {
-    private readonly Dictionary<AudioClip, int> _currentCooldowns = new();
-    private readonly List<AudioClip> clips = new(32);
+    private readonly Dictionary<AudioClip, int> _currentCooldowns;
+    private readonly List<AudioClip> clips;
+
+    /// <param name="expectedClips">Room made up front, so the first request of a clip mid-game allocates nothing.</param>
+    public AudioCooldownManager(int expectedClips = 32)
+    {
+        int capacity = Math.Max(32, expectedClips);
+        _currentCooldowns = new Dictionary<AudioClip, int>(capacity);
+        clips = new List<AudioClip>(capacity);
+    }
 
     /// <summary>Counts a request of <paramref name="clip"/>; true when it is the first since the last reset.</summary>
     public bool AddClipCooldown(AudioClip clip)

@@ -20,15 +20,13 @@ public sealed class MusicManager : Behaviour
 
     private int _currentTrackIndex;
     private bool _playingReverse;
-    private Routine _endOfSongCoroutine;
+    private bool _endOfSongWatching;
+    private float _songTimeLeft;
+    private long _endOfSongFrame;
     private float _fadeTime = 1f;
     private float _fadeTimeCinematics = 2f;
     private float _targetVolume = 1f;
 
-    // One running fade and one bend per source: a new one replaces the old with its completion,
-    // so a stop queued by an earlier switch never cuts a source that has been started again.
-    private readonly Dictionary<AudioSource, Tween> _fades = new(4);
-    private readonly Dictionary<AudioSource, Tween> _bends = new(4);
     private Action _stopAmbiant = null!;
     private Action _stopAmbiantReverse = null!;
 
@@ -144,28 +142,37 @@ public sealed class MusicManager : Behaviour
     private AudioClip? Track(AudioClip[]? list) =>
         list is not null && _currentTrackIndex >= 0 && _currentTrackIndex < list.Length ? list[_currentTrackIndex] : null;
 
+    /// <summary>Restarts the end-of-song watch from the track now starting.</summary>
     private void UpdateEndOfSongCoroutine()
     {
-        StopRoutine(_endOfSongCoroutine);
-        _endOfSongCoroutine = StartRoutine(MonitorEndOfSongCoroutine());
+        // Measured on the source being heard: backwards, the reversed track ends first.
+        float played = _playingReverse ? sourceReverse?.Time ?? 0f : source?.Time ?? 0f;
+        _songTimeLeft = TrackLength - played;
+        _endOfSongWatching = true;
+        _endOfSongFrame = Time.FrameCount;
     }
 
     /// <summary>
     /// When the track has run its length, another random one (perhaps the same) starts in the
-    /// current direction. The wait is game time, so a pause makes the loop wrap and the change
-    /// come later.
+    /// current direction. The watch counts game time, from the frame after the track started, so a
+    /// pause makes the loop wrap and the change come later. Counted here rather than by a routine:
+    /// a change of track then makes no garbage.
     /// </summary>
-    private IEnumerator<Wait> MonitorEndOfSongCoroutine()
+    protected override void OnFrame()
     {
-        // Measured on the source being heard: backwards, the reversed track ends first.
-        float played = _playingReverse ? sourceReverse?.Time ?? 0f : source?.Time ?? 0f;
-        float left = TrackLength - played;
-        yield return Wait.Seconds(left);
+        StepGlides();
+        if (!_endOfSongWatching || Time.FrameCount <= _endOfSongFrame) return;
+        _songTimeLeft -= Time.DeltaTime;
+        if (_songTimeLeft > 0f) return;
+        _endOfSongWatching = false;
         int count = musicData?.track.Length ?? 0;
         _currentTrackIndex = count > 0 ? Scene.EffectsRandom.Range(0, count) : 0;
         if (musicData is { useReverseTracks: true } && _playingReverse) PlayReverseAmbiant(0f);
         else PlayAmbiant(0f);
     }
+
+    /// <summary>Scaled seconds until the next track, while the watch runs.</summary>
+    public float SongTimeLeft => _songTimeLeft;
 
     // ---------------------------------------------------------------- handlers
 
@@ -202,19 +209,87 @@ public sealed class MusicManager : Behaviour
     }
 
     // ---------------------------------------------------------------- fades and bends
+    // Fades and bends run here, one of each per source, eased as the tweens are and on game time.
+    // A new fade replaces the running one with its completion, so a stop queued by an earlier
+    // switch never cuts a source that has been started again; and nothing is allocated on the way.
 
-    private void Fade(AudioSource s, float to, float time, Action? onComplete)
+    private struct Glide
     {
-        if (_fades.TryGetValue(s, out var running)) running.Kill();
-        var t = s.TweenVolume(to, time);
-        if (onComplete is not null) t.OnComplete(onComplete);
-        _fades[s] = t;
+        public AudioSource? Source;
+        public bool Pitch;
+        public float From, To, Duration, Elapsed;
+        public Action? OnComplete;
+        public bool Running;
     }
 
+    private readonly Glide[] _glides = new Glide[16];
+
+    private void Fade(AudioSource s, float to, float time, Action? onComplete) => Start(s, false, to, time, onComplete);
+
     /// <summary>A pitch bend of one music source, replacing the one it may be making.</summary>
-    public void BendPitch(AudioSource s, float to, float time)
+    public void BendPitch(AudioSource s, float to, float time) => Start(s, true, to, time, null);
+
+    /// <summary>Whether <paramref name="s"/> has a fade running.</summary>
+    public bool IsFading(AudioSource s) => Find(s, false) is int i && _glides[i].Running;
+
+    private void Start(AudioSource s, bool pitch, float to, float time, Action? onComplete)
     {
-        if (_bends.TryGetValue(s, out var running)) running.Kill();
-        _bends[s] = s.TweenPitch(to, time);
+        int i = Find(s, pitch) ?? Free();
+        if (i < 0) return;
+        ref var g = ref _glides[i];
+        g.Source = s;
+        g.Pitch = pitch;
+        g.From = pitch ? s.Pitch : s.Volume;
+        g.To = to;
+        g.Duration = time;
+        g.Elapsed = 0f;
+        g.OnComplete = onComplete;
+        g.Running = true;
+        _glideFrame = Time.FrameCount;
+        // A fade of no length lands at once, at its first step.
+        if (!(time > 0f)) Step(ref g, 0f);
+    }
+
+    private int? Find(AudioSource s, bool pitch)
+    {
+        for (int i = 0; i < _glides.Length; i++)
+            if (_glides[i].Source == s && _glides[i].Pitch == pitch) return i;
+        return null;
+    }
+
+    private int Free()
+    {
+        for (int i = 0; i < _glides.Length; i++)
+            if (_glides[i].Source is null) return i;
+        return -1;
+    }
+
+    private long _glideFrame;
+
+    private void StepGlides()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _glides.Length; i++)
+        {
+            ref var g = ref _glides[i];
+            if (!g.Running) continue;
+            // Like a tween, a glide started this frame first moves in the next.
+            if (Time.FrameCount <= _glideFrame && g.Elapsed == 0f) continue;
+            Step(ref g, dt);
+        }
+    }
+
+    private static void Step(ref Glide g, float dt)
+    {
+        g.Elapsed += dt;
+        float t = g.Duration > 0f ? Math.Clamp(g.Elapsed / g.Duration, 0f, 1f) : 1f;
+        float v = g.From + (g.To - g.From) * Eases.Evaluate(Tweening.DefaultEase, t);
+        if (g.Pitch) g.Source!.Pitch = v;
+        else g.Source!.Volume = v;
+        if (t < 1f) return;
+        g.Running = false;
+        var done = g.OnComplete;
+        g.OnComplete = null;
+        done?.Invoke();
     }
 }

@@ -96,6 +96,10 @@ public sealed partial class AudioManager : Behaviour
     public IReadOnlyList<AudioSource> ActiveAudioSources => activeAudioSources;
     /// <summary>Sources playing a sound that the ball's death silences.</summary>
     public IReadOnlyList<AudioSource> ActiveAudioSourcesToMuteOnDeath => activeAudioSourcesToMuteOnDeath;
+    /// <summary>The per-frame clip counter, made at the first frame.</summary>
+    internal AudioCooldownManager? CooldownManager => _audioCooldownManager;
+    /// <summary>Where the combo chain stands.</summary>
+    internal int CurrentCombo => _currentCombo;
     /// <summary>The music manager beside it, found at the first frame.</summary>
     public MusicManager? GetMusicManager() => musicManager;
 

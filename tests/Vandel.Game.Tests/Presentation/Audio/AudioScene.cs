@@ -46,6 +46,37 @@ internal sealed class AudioScene : IDisposable
         for (int i = 0; i < frames; i++) Scene.Step(Dt);
     }
 
+    public void StepBy(double seconds) => Scene.Step(seconds);
+
+    /// <summary>The one-clip play operation, as a handler calls it.</summary>
+    public void Play(AudioClip? clip, AudioManager.eSoundType type, MixerGroup? group = null, float pitch = 1f, bool muteOnDeath = false,
+        bool noCooldown = false, float volume = 1f)
+    {
+        var m = typeof(AudioManager).GetMethod("PlaySoundEffect", BindingFlags.Instance | BindingFlags.NonPublic,
+            [typeof(AudioClip), typeof(float), typeof(float), typeof(MixerGroup), typeof(AudioManager.eSoundType), typeof(bool), typeof(bool), typeof(float)])!;
+        m.Invoke(Audio, [clip, pitch, 0f, group, type, muteOnDeath, noCooldown, volume]);
+    }
+
+    /// <summary>The clip-set play operation, with its no-repeat pick.</summary>
+    public void PlaySet(AudioClip[] clips, AudioManager.eSoundType type, bool noCooldown = true)
+    {
+        var m = typeof(AudioManager).GetMethod("PlaySoundEffect", BindingFlags.Instance | BindingFlags.NonPublic,
+            [typeof(AudioClip[]), typeof(float), typeof(float), typeof(MixerGroup), typeof(AudioManager.eSoundType), typeof(bool), typeof(bool), typeof(float)])!;
+        m.Invoke(Audio, [clips, 1f, 0f, null, type, false, noCooldown, 1f]);
+    }
+
+    /// <summary>The positioned play operation.</summary>
+    public void PlayAt(AudioClip clip, Vector2 position, bool usePitchChange)
+    {
+        var m = typeof(AudioManager).GetMethod("PlaySoundEffectWithPosition", BindingFlags.Instance | BindingFlags.NonPublic,
+            [typeof(AudioClip), typeof(Vector2), typeof(MixerGroup), typeof(AudioManager.eSoundType), typeof(bool), typeof(bool), typeof(float)])!;
+        m.Invoke(Audio, [clip, position, null, AudioManager.eSoundType.normal, usePitchChange, true, 1f]);
+    }
+
+    /// <summary>A clip of its own, <paramref name="seconds"/> long.</summary>
+    public AudioClip NewClip(string name, float seconds = 0.5f) =>
+        Scene.Audio.Clips.Add(name, new ClipRecipe(seconds, [new SynthNote(0f, seconds, Waveform.Sine, 440f, 440f, 0.3f)]));
+
     /// <summary>Raises another class's event as its owner would.</summary>
     public void Raise(Type owner, string name, params object?[] args) => TestWorld.Raise(owner, name, args);
 

@@ -9,6 +9,13 @@ namespace Vandel.Game;
 /// </summary>
 public static partial class GameScene
 {
+    /// <summary>
+    /// The tap feedback's level in a run and in the menu, in dB. In the menu a tap is the only sound
+    /// and is raised; in a run it sits under the kills. Milder than the record's own ±10 dB, which
+    /// drove a tick in the menu into the page's limiter.
+    /// </summary>
+    public const float TapFeedbackGameDb = -6f, TapFeedbackMenuDb = 4f;
+
     /// <summary>The hub's child that carries the music's four sources.</summary>
     public const string MusicSourcesName = "Music";
 
@@ -47,7 +54,7 @@ public static partial class GameScene
         mixer.AddGroup("Combo", sfx);
         var feedback = mixer.AddGroup("PlayerInteractionFeedback", sfx);
         // The game starts in the menu, where the tap feedback is raised.
-        mixer.ExposeVolume("PlayerInteractionFeedbackVolume", feedback, 10f);
+        mixer.ExposeVolume("PlayerInteractionFeedbackVolume", feedback, TapFeedbackMenuDb);
         // Sources that name no group (the drag trails') play with the other effects, under the effects' level.
         mixer.DefaultGroup = other;
     }
@@ -84,6 +91,8 @@ public static partial class GameScene
         AudioClip One(string name) => Set(name)[0];
 
         var p = a.playerSFXData;
+        p.playerInteractionFeedback_VolumeGame = TapFeedbackGameDb;
+        p.playerInteractionFeedback_VolumeMenu = TapFeedbackMenuDb;
         p.SFXPlayerSpawn = Set("SFXPlayerSpawn");
         p.SFXPlayerSpawnLivesAnimationUI = Set("SFXPlayerSpawnLivesAnimationUI");
         p.SFXPlayerMoveStart = Set("SFXPlayerMoveStart");

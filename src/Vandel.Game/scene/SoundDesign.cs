@@ -336,14 +336,21 @@ public static class SoundDesign
     private static ImmutableArray<SoundSlot> Level(ImmutableArray<SoundSlot> slots) =>
         slots.Select(s => s with { Clips = s.Clips.Select(c => Leveled(c, LevelOf(s.Kind))).ToImmutableArray() }).ToImmutableArray();
 
-    /// <summary>Scales a recipe to <paramref name="db"/> of loudness, never past <see cref="PeakCeiling"/>.</summary>
+    /// <summary>How far above its loudness a sound's peak is meant to sit, in dB.</summary>
+    public const float Crest = 12f;
+
+    /// <summary>
+    /// Scales a recipe halfway between <paramref name="db"/> of loudness and a peak <see cref="Crest"/>
+    /// above it, so neither a spiky nor a smooth sound stands out from its kind, and never past
+    /// <see cref="PeakCeiling"/>.
+    /// </summary>
     public static ClipRecipe Leveled(ClipRecipe recipe, float db)
     {
         var r = ClipRenderer.Render(recipe, 1, 22050);
         float rms = r.LoudestRms(), peak = r.MixPeak;
         if (rms <= 0f || peak <= 0f) return recipe;
-        float factor = MathF.Pow(10f, db / 20f) / rms;
-        factor = MathF.Min(factor, PeakCeiling / peak);
+        float byLoudness = MathF.Pow(10f, db / 20f) / rms, byPeak = MathF.Pow(10f, (db + Crest) / 20f) / peak;
+        float factor = MathF.Min(MathF.Sqrt(byLoudness * byPeak), PeakCeiling / peak);
         return recipe.Scaled(factor);
     }
 }

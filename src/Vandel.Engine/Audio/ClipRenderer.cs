@@ -17,7 +17,7 @@ public sealed class RenderedClip
     public int Length => Left.Length;
     public double Seconds => (double)Left.Length / SampleRate;
 
-    /// <summary>The loudest sample of the mix before the soft limit: above 1 the limit bent it.</summary>
+    /// <summary>The loudest sample of the mix before the soft limit: above <see cref="ClipRenderer.Knee"/> the limit bent it.</summary>
     public float MixPeak { get; }
 
     /// <summary>The loudest sample of the result, either channel.</summary>
@@ -75,6 +75,18 @@ public static class ClipRenderer
 
     /// <summary>Every clip fades out over its last this many seconds, so none ends with a click, whatever its echo left.</summary>
     public const double FadeOut = 0.003;
+
+    /// <summary>Above this a sample is bent towards, never past, full scale.</summary>
+    public const float Knee = 0.8f;
+
+    /// <summary>The soft limit: untouched up to <see cref="Knee"/>, then a smooth bend that never reaches 1.</summary>
+    public static float SoftLimit(float v)
+    {
+        float a = Math.Abs(v);
+        if (a <= Knee) return v;
+        float bent = (float)(Knee + (1 - Knee) * Math.Tanh((a - Knee) / (1 - Knee)));
+        return v < 0 ? -bent : bent;
+    }
 
     /// <summary>Samples the page renders for <paramref name="seconds"/> at <paramref name="sampleRate"/>.</summary>
     public static int SampleCount(double seconds, int sampleRate) => Math.Max(1, (int)Math.Round(seconds * sampleRate, MidpointRounding.AwayFromZero));
@@ -163,7 +175,7 @@ public static class ClipRenderer
             {
                 float v = ch[i];
                 mixPeak = Math.Max(mixPeak, Math.Abs(v));
-                if (v > 1 || v < -1) ch[i] = (float)Math.Tanh(v);
+                ch[i] = SoftLimit(v);
             }
         }
         return new RenderedClip(L, R, sampleRate, mixPeak);

@@ -7,7 +7,15 @@
 const MAX_VOICES = 40;
 const RAMP = 0.015;
 const WAVE = { sine: 0, triangle: 1, square: 2, saw: 3, noise: 4 };
-const FADE_IN = 0.0015, FADE_OUT = 0.003;
+const FADE_IN = 0.0015, FADE_OUT = 0.003, KNEE = 0.8;
+
+// Untouched up to the knee, then bent smoothly towards full scale, never past it.
+function softLimit(v) {
+  const a = Math.abs(v);
+  if (a <= KNEE) return v;
+  const bent = KNEE + (1 - KNEE) * Math.tanh((a - KNEE) / (1 - KNEE));
+  return v < 0 ? -bent : bent;
+}
 
 function dbToGain(db) { return !isFinite(db) || db <= -80 ? 0 : Math.pow(10, Math.min(db, 20) / 20); }
 function clampRate(p) { const a = Math.abs(p); return isFinite(a) ? Math.min(16, Math.max(1 / 64, a)) : 1; }
@@ -65,12 +73,12 @@ export function synthesise(ctx, clip, clips) {
     for (const ch of [L, R]) for (let i = d; i < length; i++) ch[i] += ch[i - d] * clip.echoFeedback;
   }
   // Short fades at both ends, so no clip starts or ends with a click whatever its echo left; then
-  // soft-clip rather than wrap, so a loud recipe stays pleasant. ClipRenderer.cs does the same.
+  // a soft limit rather than a wrap, so a loud recipe stays pleasant. ClipRenderer.cs does the same.
   const fadeIn = Math.min(length, Math.ceil(FADE_IN * rate)), fadeOut = Math.min(length, Math.ceil(FADE_OUT * rate));
   for (const ch of [L, R]) {
     for (let i = 0; i < fadeIn; i++) ch[i] = ch[i] * (i / fadeIn);
     for (let i = 0; i < fadeOut; i++) ch[length - 1 - i] = ch[length - 1 - i] * (i / fadeOut);
-    for (let i = 0; i < length; i++) { const v = ch[i]; ch[i] = v > 1 || v < -1 ? Math.tanh(v) : v; }
+    for (let i = 0; i < length; i++) ch[i] = softLimit(ch[i]);
   }
   return buffer;
 }

@@ -33,7 +33,7 @@ public sealed class ClipTests(ITestOutputHelper output)
 
         Assert.Equal(ClipRenderer.SampleCount(clip.Length, Rate), r.Length);
         Assert.InRange(Db(r.LoudestRms()), -40f, -6f);
-        Assert.True(r.MixPeak < 1f, $"{name} peaks at {r.MixPeak}: the page would bend it");
+        Assert.True(r.MixPeak <= ClipRenderer.Knee, $"{name} peaks at {r.MixPeak}: the page would bend it");
         float peak = r.Peak;
         Assert.True(r.PeakBetween(0, 0.0005) <= 0.35f * peak, $"{name} starts with a click");
         Assert.True(r.PeakBetween(r.Seconds - 0.001, r.Seconds) <= 0.35f * peak, $"{name} ends with a click");
@@ -107,7 +107,7 @@ public sealed class ClipTests(ITestOutputHelper output)
             foreach (var part in new[] { main, music.layerTrack[i], music.crescendoTrack[i] })
             {
                 var r = ClipRenderer.Render(part, 11025);
-                Assert.True(r.MixPeak < 1f, $"{part.Name} peaks at {r.MixPeak}");
+                Assert.True(r.MixPeak <= ClipRenderer.Knee, $"{part.Name} peaks at {r.MixPeak}");
                 Assert.InRange(Db(r.Rms()), MusicTracks.MainLevel - 8f, MusicTracks.MainLevel + 1f);
                 // Silent at the wrap: the last notes have ended and the first only begin.
                 Assert.True(r.PeakBetween(r.Seconds - 0.002, r.Seconds) < 0.01f, $"{part.Name} clicks where it wraps");

@@ -129,13 +129,17 @@ public static class ClipRenderer
             double pan = Math.Clamp((double)n.Pan, -1, 1);
             double gl = Math.Cos((pan + 1) * Math.PI / 4), gr = Math.Sin((pan + 1) * Math.PI / 4);
             double lp = n.LowPass > 0 ? 1 - Math.Exp(-2 * Math.PI * Math.Min(n.LowPass, rate / 2) / rate) : 1;
-            double phase = 0, y = 0;
+            // The glide and the decay advance by a constant factor a sample.
+            double glide = ratio == 1 ? 1 : Math.Pow(ratio, 1.0 / count);
+            double fall = decay != 0 ? Math.Exp(-decay) : 1;
+            int firstFall = (int)Math.Ceiling(attack);
+            double dec = decay != 0 ? Math.Exp(-(firstFall - attack) * decay) : 1;
+            double phase = 0, y = 0, f = f0;
             for (int i = 0; i < count; i++)
             {
-                double t = (double)i / count;
-                double f = f0 * Math.Pow(ratio, t);
                 phase += f / rate;
                 phase -= Math.Floor(phase);
+                f *= glide;
                 double x;
                 switch (n.Wave)
                 {
@@ -150,7 +154,11 @@ public static class ClipRenderer
                 }
                 y += (x - y) * lp;
                 double env = Math.Min(1, i / attack);
-                if (decay != 0) env *= Math.Exp(-Math.Max(0, i - attack) * decay);
+                if (i >= firstFall)
+                {
+                    env *= dec;
+                    dec *= fall;
+                }
                 env *= Math.Min(1, (count - i) / release);
                 double v = y * env * n.Gain;
                 // Summed in double and stored as single, as a typed array does on the page.

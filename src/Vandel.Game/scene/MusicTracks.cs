@@ -57,7 +57,6 @@ public static class MusicTracks
             {
                 float f = Note(Score.MidiOf(chord[k]));
                 main.Note(b, 7.9f, Waveform.Triangle, f, 0.09f, 0.6f, 0f, 0.8f, pan: (k - 2) * 0.35f, lowPass: 1300f);
-                main.Note(b, 7.9f, Waveform.Sine, f * 2f, 0.03f, 1f, 0f, 0.8f, pan: -(k - 2) * 0.35f);
             }
         }
 
@@ -133,8 +132,7 @@ public static class MusicTracks
             for (int k = 1; k < chord.Length; k++)
             {
                 float f = Note(Score.MidiOf(chord[k]) + 12);
-                main.Note(b, 7.9f, Waveform.Saw, f, 0.05f, 0.4f, 0f, 0.6f, pan: (k - 2) * 0.4f, lowPass: 1100f);
-                main.Note(b, 7.9f, Waveform.Triangle, f, 0.06f, 0.5f, 0f, 0.6f, pan: -(k - 2) * 0.4f, lowPass: 1800f);
+                main.Note(b, 7.9f, Waveform.Saw, f, 0.07f, 0.4f, 0f, 0.6f, pan: (k - 2) * 0.4f, lowPass: 1400f);
             }
         }
 

@@ -372,3 +372,43 @@ public sealed class SoundLadderTests
         Assert.Equal([1f, 1.05f, 1.1f, -1.8f, -1.85f, 1f], pitches);
     }
 }
+
+/// <summary>Sounds in steady play make no garbage: sources, waits and counts are all reused.</summary>
+public sealed class SoundAllocationTests
+{
+    [Fact]
+    public void A_warm_stream_of_sounds_and_music_allocates_nothing()
+    {
+        using var s = new AudioScene();
+        // The recorder keeps what it hears, which is the test's garbage, not the game's.
+        s.Recorder.Dispose();
+        var at = new Vector2(2f, 1f);
+        // Raised straight on the world's events: reflection would allocate on the test's behalf.
+        var w = GameWorld.Current;
+        void Second()
+        {
+            for (int f = 0; f < 60; f++)
+            {
+                if (f % 3 == 0) w.Enemy_SingleClick.OnSingleClickEnemySpawned.Raise(at);
+                if (f % 5 == 0) w.Enemy_SingleClick.OnSingleClickEnemyDead.Raise(new SingleClickDeathStruct(at, true));
+                if (f % 7 == 0) w.Enemy_Ring.OnRingEnemyPreSpawnedLeft.Raise(1.5f);
+                if (f % 11 == 0) w.PlayerManager.OnCharacterMovedLeftStart.Raise();
+                if (f % 11 == 6) w.PlayerManager.OnCharacterMovedLeftPreEnd.Raise();
+                if (f % 13 == 0) w.ChallengeCustomObjectives.OnObjectiveProgressChange.Raise(f / 60f);
+                s.Step();
+            }
+        }
+        for (int i = 0; i < 5; i++) Second();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Second();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Sources_that_name_no_group_play_with_the_other_effects_under_the_effects_level()
+    {
+        using var s = new AudioScene();
+        Assert.Equal("Other", s.Mixer.DefaultGroup.Name);
+        Assert.Equal("SFX", s.Mixer.DefaultGroup.Parent!.Name);
+    }
+}

@@ -103,7 +103,7 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             await page.Touchscreen.TapAsync(300, 300);
             Assert.True(await LoudestOver(page, 25) < 1e-4, "muted, nothing is heard");
 
-            // Unmuted, the music comes back.
+            // Unmuted, the music comes back, and goes on as the phone is turned on its side.
             await Read(server, s =>
             {
                 GameManager.instance!.ToggleOptionsMusic();
@@ -111,6 +111,10 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             });
             await page.WaitForTimeoutAsync(300);
             Assert.True(await LoudestOver(page, 25) > 0.002, "the music is back");
+            await page.SetViewportSizeAsync(844, 390);
+            await Until(server, s => s.Input.ScreenWidth == (int)(844 * Scale));
+            Assert.True(await LoudestOver(page, 10) > 0.002, "the music plays on after the turn");
+            await GamePage.Shot(page, output, "audio-run-phone-side");
 
             // A hidden page stops its sound; shown again, it plays on.
             await page.EvaluateAsync(@"() => {

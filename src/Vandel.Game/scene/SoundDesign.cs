@@ -238,8 +238,9 @@ public static class SoundDesign
     private static ClipRecipe MenuStep(float from, float to) => Clip(0.22f,
         One(Tri(0f, 0.1f, from, from, 0.4f, 0.003f, 0.035f, 0.04f, from * 4f), Tri(0.07f, 0.14f, to, to, 0.4f, 0.003f, 0.05f, 0.05f, to * 4f)));
 
-    private static ClipRecipe Drag(float lowPass) => Clip(1.5f,
-        One(Noise(0f, 1.5f, 0.4f, lowPass, 0.02f, 0f, 0.02f), Sine(0f, 1.5f, lowPass / 8f, lowPass / 8f, 0.05f, 0.02f, 0f, 0.02f)));
+    /// <summary>The drag's loop: soft filtered air, its ends barely faded, so the loop's seam is not heard.</summary>
+    private static ClipRecipe Drag(float lowPass) => Clip(2f,
+        One(Noise(0f, 2f, 0.4f, lowPass, 0.003f, 0f, 0.003f)));
 
     private static ImmutableArray<SoundSlot> Raw() =>
     [

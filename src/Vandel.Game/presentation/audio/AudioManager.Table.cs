@@ -73,8 +73,15 @@ public sealed partial class AudioManager
         Listen(w.GameManager.OnOptionsSoundsMusic, OnOptionsSoundsMusic);
         Listen(w.GameManager.OnOptionsSoundsSFX, OnOptionsSoundsSFX);
 
-        // Handlers below for events whose owners come with the bosses, the finale and the pick
-        // lists; each is bound here, to the event of its name, once its owner exists.
+        // Bound here too once their owners exist, each event to the handler below:
+        // Boss_Worm.OnBossWormSpawned, OnBossWormHit, OnBossWormInvulnerable, OnBossWormPartDestroyed → OnSFXBossWorm…;
+        // Boss_Middle.OnBossMiddleSpawned, Hit, Invulnerable, Dead, Move, MoveAround, FakeMove → OnSFXBossMiddle…;
+        // Boss_Orb.OnBossOrbSpawned, Hit, HitShield, OnSFXBossOrbBreakShield, SwitchSide, Dead → OnSFXBossOrb…;
+        // FinaleFailObject.OnIntroOrbReleased → OnIntroOrbReleased; FinaleManager.OnFinaleFailedStart,
+        // OnFinaleSucceededStart, OnFinaleFailCompletedChallengeSpawn(int), OnFinaleFailNotCompletedChallengeSpawn(int),
+        // OnFinaleOrbCrashIntoMiddle, OnFinaleCompleted → the handlers of those names;
+        // ChallengeEntryEmphasis.OnChallengeHovered, OnChallengeSelected and ColorEntryEmphasis.OnColorHovered,
+        // OnColorSelected → the handlers of those names.
     }
 
     private static eChallenges CurrentChallenge => ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count;

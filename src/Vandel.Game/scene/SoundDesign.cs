@@ -36,8 +36,8 @@ public sealed record SoundSlot(string Name, SoundKind Kind, ImmutableArray<ClipR
 
 /// <summary>
 /// Every sound effect of the game, made from recipes: one slot per clip slot of the sound records,
-/// each with its variants. Each variant is levelled to its kind's loudness when the table is made,
-/// so a tap never jumps out over a kill, nor a spawn over a hit.
+/// each with its variants. Each variant is levelled to its kind's loudness and peak when the table
+/// is made, so a tap never jumps out over a kill, nor a spawn over a hit.
 /// </summary>
 public static class SoundDesign
 {

@@ -335,6 +335,7 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var scene = new Scene();
         var clip = scene.Audio.Clips.Add("Tap", new ClipRecipe(0.25f, new[] { new SynthNote(0, 0.2f, Waveform.Triangle, 880, 660, 0.4f) }));
+        var backwards = scene.Audio.Clips.AddReversed("Tap reversed", clip);
         var music = scene.Audio.Mixer.AddGroup("Music");
         scene.Audio.Mixer.ExposeVolume("MusicVolume", music, -6f);
         scene.Audio.Mixer.ExposeLowPass("MasterCutoffFreq", scene.Audio.Mixer.Master, 5000f);
@@ -349,6 +350,9 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
         page.Read(w.WrittenSpan);
 
         Assert.Equal(("Tap", 0.25f, 1), page.Clips[clip.Id]);
+        // The reversal carries no notes of its own: the page renders it from the forward clip.
+        Assert.Equal(("Tap reversed", 0.25f, 0), page.Clips[backwards.Id]);
+        Assert.Equal(clip.Id, Assert.Single(page.Reversals, r => r.Key == backwards.Id).Value);
         Assert.Equal(new[] { (0, 255, "Master"), (1, 0, "Music") }, page.Groups);
         Assert.Equal(new[] { (0, 1, 0, -6f, "MusicVolume"), (1, 0, 1, 5000f, "MasterCutoffFreq") }, page.Params);
         Assert.False(encoder.CatalogueChanged(scene.Audio.Clips));

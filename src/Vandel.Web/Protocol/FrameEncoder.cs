@@ -61,7 +61,8 @@ public sealed class FrameEncoder
             w.F32(r.Duration);
             w.F32(r.EchoDelay);
             w.F32(r.EchoFeedback);
-            var notes = r.Notes;
+            // A reversed clip is rendered from its forward clip: its notes travel once, with that one.
+            var notes = clip.ReversedOf is null ? r.Notes : ReadOnlySpan<SynthNote>.Empty;
             w.VarUInt(notes.Length);
             foreach (ref readonly var n in notes)
             {
@@ -77,6 +78,15 @@ public sealed class FrameEncoder
                 w.F32(n.Pan);
                 w.F32(n.LowPass);
             }
+        }
+        int reversed = 0;
+        for (int i = 0; i < clips.Count; i++) if (clips[i].ReversedOf is not null) reversed++;
+        w.VarUInt(reversed);
+        for (int i = 0; i < clips.Count; i++)
+        {
+            if (clips[i].ReversedOf is not { } forward) continue;
+            w.VarUInt(clips[i].Id);
+            w.VarUInt(forward.Id);
         }
         _catalogueVersion = catalogue.Version;
     }

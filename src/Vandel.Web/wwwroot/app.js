@@ -5,7 +5,7 @@
 import { MSG, EV, VERSION, Reader, ServerState, Frame, readFrame, readCatalogue, readMixer, InputWriter, pageHello } from './protocol.js';
 import { Renderer } from './render.js';
 import { Particles } from './particles.js';
-import { Audio, synthesise } from './audio.js';
+import { Audio, synthesise, bufferMaker } from './audio.js';
 
 const canvas = document.getElementById('screen');
 const status = document.getElementById('status');
@@ -26,7 +26,7 @@ let retry = 500;
 
 // What tests and curious players can read from the console.
 const stats = { framesReceived: 0, framesDrawn: 0, bytesReceived: 0, lastFrameBytes: 0, fps: 0, items: 0, state: 'connecting' };
-window.vandel = { stats, state, particles, audio, synthesise, get frame() { return shown; } };
+window.vandel = { stats, state, particles, audio, synthesise, bufferMaker, get frame() { return shown; } };
 
 function say(text) {
   // Plain text only: nothing from the network becomes markup.

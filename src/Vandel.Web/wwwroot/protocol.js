@@ -249,6 +249,13 @@ export function readCatalogue(r, state) {
     }
     state.clips.set(clip.id, clip);
   }
+  // Clips that play another clip's buffer backwards.
+  const reversed = r.pos < r.bytes.length ? r.varu() : 0;
+  for (let i = 0; i < reversed; i++) {
+    const id = r.varu(), forward = r.varu();
+    const clip = state.clips.get(id);
+    if (clip) clip.reversedOf = forward;
+  }
 }
 
 export function readMixer(r, state) {

@@ -1,6 +1,6 @@
 using System.Net.WebSockets;
 using Vandel.Engine;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 
 namespace Vandel.Web;
 

@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 
 namespace Vandel.Web;
 

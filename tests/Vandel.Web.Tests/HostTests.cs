@@ -1,5 +1,5 @@
 using System.Net.WebSockets;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 using Vandel.Web.Tests.Support;
 
 namespace Vandel.Web.Tests;

@@ -1,5 +1,5 @@
 using Vandel.Engine;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 
 namespace Vandel.Web.Tests;
 

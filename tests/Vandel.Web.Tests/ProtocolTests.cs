@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 using Vandel.Web.Tests.Support;
 
 namespace Vandel.Web.Tests;

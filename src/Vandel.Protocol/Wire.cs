@@ -1,4 +1,4 @@
-namespace Vandel.Web.Protocol;
+namespace Vandel.Protocol;
 
 /// <summary>Numbers of the socket protocol (docs/protocol.md describes every message byte by byte).</summary>
 public static class Wire

@@ -1,6 +1,6 @@
 using Vandel.Engine;
 
-namespace Vandel.Web.Protocol;
+namespace Vandel.Protocol;
 
 /// <summary>
 /// Turns the scene's output into the socket's binary messages (docs/protocol.md). One encoder

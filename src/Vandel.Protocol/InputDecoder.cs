@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Vandel.Engine;
 
-namespace Vandel.Web.Protocol;
+namespace Vandel.Protocol;
 
 /// <summary>What became of one message from the page.</summary>
 public enum DecodeResult

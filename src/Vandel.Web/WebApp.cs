@@ -160,9 +160,14 @@ public sealed class WebApp : IAsyncDisposable
                 var r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                 if (r.MessageType == WebSocketMessageType.Close) break;
                 length += r.Count;
-                if (r.MessageType != WebSocketMessageType.Binary || length > Wire.MaxInputMessage)
+                if (r.MessageType != WebSocketMessageType.Binary)
                 {
-                    await connection.CloseWith(WebSocketCloseStatus.PolicyViolation, "bad message");
+                    await connection.CloseWith(WebSocketCloseStatus.InvalidMessageType, "binary messages only");
+                    return;
+                }
+                if (length > Wire.MaxInputMessage)
+                {
+                    await connection.CloseWith(WebSocketCloseStatus.MessageTooBig, "message too big");
                     return;
                 }
                 if (!r.EndOfMessage) continue;

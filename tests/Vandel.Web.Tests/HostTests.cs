@@ -47,17 +47,20 @@ public sealed class HostTests
         Assert.Equal("Master", page.Page.Groups[0].Name);
     }
 
-    public static TheoryData<string, byte[], WebSocketMessageType> Broken => new()
+    public static TheoryData<string, byte[], WebSocketMessageType, WebSocketCloseStatus> Broken => new()
     {
-        { "an unknown message", new byte[] { 0x42, 1, 2, 3 }, WebSocketMessageType.Binary },
-        { "a truncated input", new byte[] { Wire.Input, 1, Wire.EvPointerDown, 0 }, WebSocketMessageType.Binary },
-        { "a message past the size limit", new byte[Wire.MaxInputMessage + 100], WebSocketMessageType.Binary },
-        { "text", "hello"u8.ToArray(), WebSocketMessageType.Text },
+        { "an unknown message", new byte[] { 0x42, 1, 2, 3 }, WebSocketMessageType.Binary, WebSocketCloseStatus.InvalidPayloadData },
+        { "a truncated input", new byte[] { Wire.Input, 1, Wire.EvPointerDown, 0 }, WebSocketMessageType.Binary, WebSocketCloseStatus.InvalidPayloadData },
+        { "a message past the size limit", new byte[Wire.MaxInputMessage + 100], WebSocketMessageType.Binary, WebSocketCloseStatus.MessageTooBig },
+        { "a message one byte past the limit", new byte[Wire.MaxInputMessage + 1], WebSocketMessageType.Binary, WebSocketCloseStatus.MessageTooBig },
+        { "text", "hello"u8.ToArray(), WebSocketMessageType.Text, WebSocketCloseStatus.InvalidMessageType },
     };
 
+    /// <summary>The close status is the one docs/protocol.md gives each fault (RFC 6455's codes).</summary>
     [Theory]
     [MemberData(nameof(Broken))]
-    public async Task A_broken_message_closes_its_connection_and_the_game_goes_on(string what, byte[] message, WebSocketMessageType type)
+    public async Task A_broken_message_closes_its_connection_with_its_status_and_the_game_goes_on(
+        string what, byte[] message, WebSocketMessageType type, WebSocketCloseStatus status)
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
@@ -66,6 +69,7 @@ public sealed class HostTests
             await bad.NextFrame();
             await bad.Send(message, type);
             Assert.True(await bad.WaitClosed(Wait), $"{what}: the connection stayed open");
+            Assert.Equal(status, bad.CloseStatus);
         }
 
         await using var good = await server.Connect();

@@ -28,11 +28,11 @@ public sealed class GameHostOptions
 /// kind and screen size are known), then steps it at the target frame rate the game sets, and after
 /// each frame encodes the frame for the page that is connected.
 ///
-/// Pages come and go on other threads. Their input goes straight into the scene's input queue,
-/// which the frame drains at its start. A new page takes over the screen from the old one (a
-/// reload continues the game). When the page is hidden or closed the game hears an application
-/// pause, and the pause ends when a page is back and visible. When the game asks to quit, the host
-/// tells the page, closes its connection and stops.
+/// Pages come and go on other threads. The shown page's input goes straight into the scene's input
+/// queue, which the frame drains at its start. A new page takes over the screen from the old one (a
+/// reload continues the game), and from then on the old page's input goes nowhere. When the page
+/// is hidden or closed the game hears an application pause, and the pause ends when a page is back
+/// and visible. When the game asks to quit, the host tells the page, closes its connection and stops.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -127,13 +127,31 @@ public sealed class GameHost : IDisposable
         lock (_gate) return _current == connection;
     }
 
-    /// <summary>A message from a page: hello and input reach the game; bad ones are dropped, malformed ones end the connection.</summary>
+    /// <summary>
+    /// A message from a page: hello and input reach the game; bad ones are dropped, malformed ones end
+    /// the connection. A page that was replaced is on its way out: what it still sends is dropped
+    /// unread, so it cannot resize or touch the game of the page that took over.
+    /// </summary>
     internal DecodeResult OnMessage(PageConnection connection, ReadOnlySpan<byte> message)
     {
-        // Before the scene exists input is still checked (a broken page is told) against a queue nobody reads.
-        var queue = Scene?.Input.Queue ?? connection.ScratchQueue;
-        return connection.Decoder.Decode(message, queue, connection);
+        // Held through the decode so a takeover cannot slip in between the check and the queue.
+        lock (_gate)
+        {
+            if (_current != connection)
+            {
+                Interlocked.Increment(ref _ignoredMessages);
+                return DecodeResult.Dropped;
+            }
+            // Before the scene exists input is still checked (a broken page is told) against a queue nobody reads.
+            var queue = Scene?.Input.Queue ?? connection.ScratchQueue;
+            return connection.Decoder.Decode(message, queue, connection);
+        }
     }
+
+    /// <summary>Messages from pages that had been replaced, dropped unread.</summary>
+    internal long IgnoredMessages => Interlocked.Read(ref _ignoredMessages);
+
+    private long _ignoredMessages;
 
     internal void OnHello(PageConnection connection, in PageHello hello)
     {

@@ -113,6 +113,34 @@ public sealed class HostTests
     }
 
     [Fact]
+    public async Task A_replaced_page_no_longer_reaches_the_game()
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        await using var first = await server.Connect(800, 600);
+        await first.NextFrame();
+        await using var second = await server.Connect(1024, 768);
+        await second.NextFrame();
+
+        // The first page has not read its goodbye yet and still sends: a resize and a finger.
+        await first.Send(new byte[] { Wire.Input, 1, Wire.EvResize, 44, 1, 200, 0 });
+        await first.Send(new byte[] { Wire.Input, 1, Wire.EvPointerDown, 3 }.Concat(BitConverter.GetBytes(10f)).Concat(BitConverter.GetBytes(10f)).ToArray());
+        await GamePage.Until(server, _ => server.Host.IgnoredMessages >= 2);
+        // Whatever had reached the queue would show in the frames after this one.
+        long after = await GamePage.Read(server, s => s.Output.FrameNumber);
+
+        PageFrame? frame;
+        do
+        {
+            frame = await second.NextFrame();
+            Assert.NotNull(frame);
+            Assert.Equal((1024, 768), (frame!.Width, frame.Height));
+        } while (frame.Number <= after);
+        Assert.DoesNotContain((300, 200), scene.Probe!.Screens);
+        Assert.Empty(scene.Probe.FingerDowns);
+    }
+
+    [Fact]
     public async Task The_game_hears_the_page_go_away_and_come_back_as_an_application_pause()
     {
         var scene = new ProbeScene();

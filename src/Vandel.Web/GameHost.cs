@@ -20,6 +20,9 @@ public sealed class GameHostOptions
     public double MaxFrameSeconds { get; init; } = 0.1;
 
     public ILogSink? Log { get; init; }
+
+    /// <summary>The host's <see cref="GameHost.FastForward"/> at start.</summary>
+    internal double FastForward { get; init; } = 1;
 }
 
 /// <summary>
@@ -48,7 +51,24 @@ public sealed class GameHost : IDisposable
     private Scene? _scene;
     private volatile bool _sceneReady;
 
-    public GameHost(GameHostOptions options) => _options = options;
+    public GameHost(GameHostOptions options)
+    {
+        _options = options;
+        FastForward = options.FastForward;
+    }
+
+    /// <summary>
+    /// For tests that play long stretches of the game: frames are stepped this many times faster than
+    /// the clock (1 to 100), each standing for exactly one period of the target frame rate, so the
+    /// game sees its normal fixed step. At 1 the clock decides, as for a player. Settable any time.
+    /// </summary>
+    internal double FastForward
+    {
+        get => Volatile.Read(ref _fastForward);
+        set => Volatile.Write(ref _fastForward, double.IsFinite(value) ? Math.Clamp(value, 1, 100) : 1);
+    }
+
+    private double _fastForward = 1;
 
     /// <summary>Raised on the game thread once the game asked to quit and its page was told.</summary>
     public event Action? QuitRequested;
@@ -251,11 +271,13 @@ public sealed class GameHost : IDisposable
             {
                 int fps = scene.Settings.TargetFrameRate;
                 double period = 1.0 / (fps is >= 1 and <= 240 ? fps : 60);
+                double speed = FastForward;
+                double beat = period / speed;
                 WaitUntil(clock, next);
                 double now = clock.Elapsed.TotalSeconds;
                 // Keep a steady beat; after a stall start it again from now rather than catching up.
-                next = now - next > period ? now + period : next + period;
-                double dt = Math.Min(now - last, _options.MaxFrameSeconds);
+                next = now - next > beat ? now + beat : next + beat;
+                double dt = speed > 1 ? period : Math.Min(now - last, _options.MaxFrameSeconds);
                 last = now;
 
                 long before = GC.GetAllocatedBytesForCurrentThread();

@@ -195,6 +195,32 @@ public sealed class HostTests
         await server.App.WaitForShutdownAsync().WaitAsync(Wait);
     }
 
+    /// <summary>What lets long browser tests play minutes in seconds: the game still sees its own fixed step.</summary>
+    [Theory]
+    [InlineData(60, 8)]
+    [InlineData(30, 20)]
+    public async Task Fast_forward_steps_every_frame_as_one_period_of_the_target_rate(int fps, double speed)
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(s =>
+        {
+            scene.Build(s);
+            s.Settings.TargetFrameRate = fps;
+        }, speed);
+        var steps = new List<double>();
+        var enough = new TaskCompletionSource<double[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        server.Host.FrameStepped += s =>
+        {
+            steps.Add(s.Clock.UnscaledDeltaTime);
+            if (steps.Count == 120) enough.TrySetResult(steps.ToArray());
+        };
+        await using var page = await server.Connect();
+
+        var seen = await enough.Task.WaitAsync(Wait);
+
+        Assert.All(seen, dt => Assert.Equal(1.0 / fps, dt, 1e-6));
+    }
+
     [Fact]
     public async Task The_game_thread_does_not_allocate_per_frame_once_warm()
     {

@@ -44,6 +44,8 @@ public sealed class GameHost : IDisposable
     private readonly ManualResetEventSlim _helloArrived = new();
     private readonly ManualResetEventSlim _stopped = new();
     private readonly List<AudioCommand> _heldAudio = new(256);
+    // One for the host: only the shown page's messages are decoded, one at a time under the gate.
+    private readonly InputDecoder _decoder = new();
     private Thread? _thread;
     private volatile bool _stop;
     private PageConnection? _current;
@@ -114,6 +116,7 @@ public sealed class GameHost : IDisposable
     internal void Attach(PageConnection connection)
     {
         PageConnection? old;
+        Interlocked.Increment(ref _connections);
         lock (_gate)
         {
             old = _current;
@@ -130,6 +133,7 @@ public sealed class GameHost : IDisposable
     /// <summary>The page's connection ended. If it was the one shown, the game goes to the background.</summary>
     internal void Detach(PageConnection connection)
     {
+        Interlocked.Decrement(ref _connections);
         bool wasCurrent;
         lock (_gate)
         {
@@ -141,6 +145,11 @@ public sealed class GameHost : IDisposable
         Scene?.Input.Queue.ReleaseAll();
         SetAppPaused(true);
     }
+
+    /// <summary>Connections attached and not yet detached.</summary>
+    internal int Connections => Volatile.Read(ref _connections);
+
+    private int _connections;
 
     internal bool IsCurrent(PageConnection connection)
     {
@@ -162,9 +171,8 @@ public sealed class GameHost : IDisposable
                 Interlocked.Increment(ref _ignoredMessages);
                 return DecodeResult.Dropped;
             }
-            // Before the scene exists input is still checked (a broken page is told) against a queue nobody reads.
-            var queue = Scene?.Input.Queue ?? connection.ScratchQueue;
-            return connection.Decoder.Decode(message, queue, connection);
+            // Before the scene exists input is still checked, so a broken page is told.
+            return _decoder.Decode(message, Scene?.Input.Queue, connection);
         }
     }
 

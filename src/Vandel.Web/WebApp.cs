@@ -41,6 +41,9 @@ public sealed class WebApp : IAsyncDisposable
     public GameHost Host { get; }
     public string Token { get; }
 
+    /// <summary>Sockets accepted and not yet ended.</summary>
+    public int OpenSockets => Host.Connections;
+
     /// <summary>The addresses the app listens on, once started.</summary>
     public IReadOnlyList<string> Addresses =>
         _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? new List<string>();
@@ -133,7 +136,7 @@ public sealed class WebApp : IAsyncDisposable
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var connection = new PageConnection(host, socket);
+        using var connection = new PageConnection(host, socket);
         host.Attach(connection);
         var sending = connection.SendLoop();
         try
@@ -150,14 +153,16 @@ public sealed class WebApp : IAsyncDisposable
     private static async Task Receive(PageConnection connection, GameHost host)
     {
         var socket = connection.Socket;
-        var buffer = new byte[Wire.MaxInputMessage + 1];
+        // One byte past the limit tells an oversized message from one that fills it exactly. Not
+        // pooled: the shared pool would hold on to a burst's worth of them.
+        Memory<byte> buffer = new byte[Wire.MaxInputMessage + 1];
         int length = 0;
         try
         {
             while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
             {
                 // Not cancelled from here: cancelling a receive aborts the socket, and with it a goodbye on its way out.
-                var r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+                var r = await socket.ReceiveAsync(buffer[length..], CancellationToken.None);
                 if (r.MessageType == WebSocketMessageType.Close) break;
                 length += r.Count;
                 if (r.MessageType != WebSocketMessageType.Binary)
@@ -171,7 +176,7 @@ public sealed class WebApp : IAsyncDisposable
                     return;
                 }
                 if (!r.EndOfMessage) continue;
-                var result = host.OnMessage(connection, buffer.AsSpan(0, length));
+                var result = host.OnMessage(connection, buffer.Span[..length]);
                 length = 0;
                 if (result == DecodeResult.Malformed)
                 {

@@ -113,6 +113,22 @@ public sealed class HostTests
     }
 
     [Fact]
+    public async Task A_replaced_page_that_never_answers_its_close_is_cut_off()
+    {
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        await using var first = await server.Connect();
+        await first.NextFrame();
+        await using var second = await server.Connect();
+        await second.NextFrame();
+
+        // The first page reads its goodbye and the close, and then says nothing.
+        Assert.True(await first.WaitClosed(Wait));
+        Assert.True(first.Page.Replaced);
+
+        await GamePage.Until(server, _ => server.App.OpenSockets == 1, PageConnection.CloseWait * 4);
+    }
+
+    [Fact]
     public async Task A_replaced_page_no_longer_reaches_the_game()
     {
         var scene = new ProbeScene();

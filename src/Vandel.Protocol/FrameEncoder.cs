@@ -154,6 +154,7 @@ public sealed class FrameEncoder
         if (sendGlobals) flags |= Wire.FrameHasGlobals;
         if (_stringsReset) flags |= Wire.FrameResetStrings;
         if (frame.Video.Clip is not null) flags |= Wire.FrameHasVideo;
+        if (frame.Cursor == CursorKind.Pointer) flags |= Wire.FramePointerCursor;
         w.U8(flags);
         _stringsReset = false;
 

@@ -180,6 +180,19 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(1 / 60f, got.Dt);
     }
 
+    [Theory]
+    [InlineData(CursorKind.Default, 0)]
+    [InlineData(CursorKind.Pointer, Wire.FramePointerCursor)]
+    public void The_header_asks_for_a_pointing_cursor_while_the_frame_does(CursorKind cursor, int flag)
+    {
+        var f = Frame();
+        f.Cursor = cursor;
+
+        var got = Send(new FrameEncoder(), new PageState(), f);
+
+        Assert.Equal(flag, got.Flags & Wire.FramePointerCursor);
+    }
+
     [Fact]
     public void Strings_are_sent_once_then_referred_to()
     {

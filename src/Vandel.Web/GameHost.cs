@@ -100,11 +100,21 @@ public sealed class GameHost : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Ends the frame loop and shuts the scene down (its destroy hooks save); waits up to <paramref name="timeout"/>.</summary>
+    /// <summary>How long a page told that the host stops has to answer its close: the process waits for it.</summary>
+    internal static readonly TimeSpan StopCloseWait = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Ends the frame loop and shuts the scene down (its destroy hooks save); waits up to
+    /// <paramref name="timeout"/>. The page is told the game is over, so it says so and lets go of
+    /// its socket rather than keeping the process waiting.
+    /// </summary>
     public void Stop(TimeSpan timeout)
     {
         _stop = true;
         _helloArrived.Set();
+        PageConnection? c;
+        lock (_gate) c = _current;
+        c?.Goodbye(Wire.Quit, StopCloseWait);
         if (_thread is not null && _thread != Thread.CurrentThread) _stopped.Wait(timeout);
     }
 
@@ -392,7 +402,7 @@ public sealed class GameHost : IDisposable
         if (c is not null)
         {
             // The last frame goes out first, then the goodbye; wait a little for the page to hear it.
-            c.Goodbye(Wire.Quit);
+            c.Goodbye(Wire.Quit, StopCloseWait);
             var until = Stopwatch.StartNew();
             while (!c.IsClosed && until.Elapsed < TimeSpan.FromSeconds(2)) Thread.Sleep(5);
         }

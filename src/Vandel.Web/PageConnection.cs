@@ -107,13 +107,17 @@ internal sealed class PageConnection : IPageEvents, IDisposable
 
     /// <summary>
     /// Sends no more frames: after what is on its way, a last one-byte message (<see cref="Wire.Replaced"/>,
-    /// <see cref="Wire.Quit"/>), then the socket closes. Safe from any thread.
+    /// <see cref="Wire.Quit"/>), then the socket closes; a page that has not answered the close
+    /// <paramref name="closeWait"/> later (<see cref="CloseWait"/> when not given) is cut off. Safe from any thread.
     /// </summary>
-    public void Goodbye(byte message)
+    public void Goodbye(byte message, TimeSpan? closeWait = null)
     {
         if (Interlocked.CompareExchange(ref _goodbye, message, 0) != 0) return;
+        _closeWait = closeWait ?? CloseWait;
         _signal.Set();
     }
+
+    private TimeSpan _closeWait = CloseWait;
 
     public async Task SendLoop()
     {
@@ -138,7 +142,7 @@ internal sealed class PageConnection : IPageEvents, IDisposable
                     await Socket.SendAsync(_goodbyeBytes, WebSocketMessageType.Binary, true, ct);
                     await Socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, last == Wire.Quit ? "closed" : "replaced", ct);
                     // The page answers the close and its receive loop ends; one that never answers is cut off.
-                    CutOffAfter(CloseWait);
+                    CutOffAfter(_closeWait);
                     break;
                 }
             }

@@ -67,6 +67,8 @@ public sealed class WebApp : IAsyncDisposable
             k.Limits.MaxRequestBodySize = 64 * 1024;
         });
 
+        // Pages are told and let go as the host stops (GameHost.Stop); nothing else may keep it waiting long.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         var host = new GameHost(options.Game);
         var app = builder.Build();
         var lifetime = app.Lifetime;

@@ -5,7 +5,7 @@ using Vandel.Web.Tests.Support;
 namespace Vandel.Web.Tests;
 
 /// <summary>The host on a real Kestrel at 127.0.0.1: who may connect, what a page gets, how the game hears pages come and go.</summary>
-public sealed class HostTests
+public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
@@ -235,6 +235,33 @@ public sealed class HostTests
         var seen = await enough.Task.WaitAsync(Wait);
 
         Assert.All(seen, dt => Assert.Equal(1.0 / fps, dt, 1e-6));
+    }
+
+    /// <summary>A page left open must not hold the process up: it hears the game is over, and one that never answers is cut off.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task When_the_host_stops_the_page_is_told_and_the_host_does_not_wait_for_it(bool pageAnswers)
+    {
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        await using var page = await server.Connect();
+        await page.NextFrame();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var stopping = server.App.StopAsync();
+        if (pageAnswers)
+        {
+            Assert.True(await page.WaitClosed(Wait));
+            Assert.True(page.Page.Quit);
+            await page.DisposeAsync();
+        }
+        await stopping.WaitAsync(Wait);
+        output.WriteLine($"stopped in {clock.Elapsed.TotalSeconds:0.00} s, the page {(pageAnswers ? "answering" : "silent")}");
+        if (!pageAnswers)
+        {
+            Assert.True(await page.WaitClosed(Wait));
+            Assert.True(page.Page.Quit);
+        }
     }
 
     [Fact]

@@ -140,7 +140,7 @@ function again() {
 // The game is not running: say so, and let the player try again once it is.
 function stopped() {
   finish('stopped');
-  say('The game has stopped. Start it again, then try here.', 'Try again', () => reconnect('Connecting…'));
+  say('The game has stopped.', 'Try again', () => reconnect('Connecting…'));
   audio.suspend();
 }
 

@@ -157,14 +157,14 @@ public sealed class WebApp : IAsyncDisposable
         var socket = connection.Socket;
         // One byte past the limit tells an oversized message from one that fills it exactly. Not
         // pooled: the shared pool would hold on to a burst's worth of them.
-        Memory<byte> buffer = new byte[Wire.MaxInputMessage + 1];
+        var buffer = new byte[Wire.MaxInputMessage + 1];
         int length = 0;
         try
         {
             while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
             {
                 // Not cancelled from here: cancelling a receive aborts the socket, and with it a goodbye on its way out.
-                var r = await socket.ReceiveAsync(buffer[length..], CancellationToken.None);
+                var r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                 if (r.MessageType == WebSocketMessageType.Close) break;
                 length += r.Count;
                 if (r.MessageType != WebSocketMessageType.Binary)
@@ -178,7 +178,7 @@ public sealed class WebApp : IAsyncDisposable
                     return;
                 }
                 if (!r.EndOfMessage) continue;
-                var result = host.OnMessage(connection, buffer.Span[..length]);
+                var result = host.OnMessage(connection, buffer.AsSpan(0, length));
                 length = 0;
                 if (result == DecodeResult.Malformed)
                 {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Vandel.Engine;
 using Vandel.Game;
 using Vandel.Sim.Bot;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 
 // Runs the game headless in fixed steps, played by the bot: `dotnet run --project src/Vandel.Sim -- --challenge Stage1 --seed 7`.
 // With --bench it also prints per-frame time percentiles and bytes allocated per frame.

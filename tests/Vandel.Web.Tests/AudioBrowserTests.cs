@@ -12,7 +12,6 @@ namespace Vandel.Web.Tests;
 /// exactly as the game's own renderer does, a tap in a run starts sounds that leave the speakers,
 /// the options' mutes silence them, and a hidden page stops its sound.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
     private const float Scale = 2f;

@@ -15,7 +15,6 @@ namespace Vandel.Web.Tests;
 /// banner, the achievements and the leaderboard show and close, and the trailer plays after idling.
 /// Screenshots are kept like the menu test's.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
     private const float Scale = 2f;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 using Vandel.Web.Tests.Support;
 
 namespace Vandel.Web.Tests;
@@ -178,6 +178,19 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(ColorRole.Inverse, got.BackgroundRole);
         Assert.Equal(0.5f, got.TimeScale);
         Assert.Equal(1 / 60f, got.Dt);
+    }
+
+    [Theory]
+    [InlineData(CursorKind.Default, 0)]
+    [InlineData(CursorKind.Pointer, Wire.FramePointerCursor)]
+    public void The_header_asks_for_a_pointing_cursor_while_the_frame_does(CursorKind cursor, int flag)
+    {
+        var f = Frame();
+        f.Cursor = cursor;
+
+        var got = Send(new FrameEncoder(), new PageState(), f);
+
+        Assert.Equal(flag, got.Flags & Wire.FramePointerCursor);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Vandel.Engine;
 
-namespace Vandel.Web.Protocol;
+namespace Vandel.Protocol;
 
 /// <summary>
 /// Turns the scene's output into the socket's binary messages (docs/protocol.md). One encoder
@@ -164,6 +164,7 @@ public sealed class FrameEncoder
         if (sendGlobals) flags |= Wire.FrameHasGlobals;
         if (_stringsReset) flags |= Wire.FrameResetStrings;
         if (frame.Video.Clip is not null) flags |= Wire.FrameHasVideo;
+        if (frame.Cursor == CursorKind.Pointer) flags |= Wire.FramePointerCursor;
         w.U8(flags);
         _stringsReset = false;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Vandel.Engine;
 
-namespace Vandel.Web.Protocol;
+namespace Vandel.Protocol;
 
 /// <summary>What became of one message from the page.</summary>
 public enum DecodeResult
@@ -45,7 +45,12 @@ public sealed class InputDecoder
     /// <summary>Largest coordinate accepted, in pixels (the input model bounds screen sides by this too).</summary>
     public const float MaxCoordinate = InputLimits.MaxScreenSide * 4f;
 
-    public DecodeResult Decode(ReadOnlySpan<byte> message, InputQueue queue, IPageEvents page)
+    /// <summary>
+    /// Checks a message whole, then applies it: input to <paramref name="queue"/>, hello and
+    /// visibility to <paramref name="page"/>. With no queue (no game to drive yet) input is checked
+    /// and let go.
+    /// </summary>
+    public DecodeResult Decode(ReadOnlySpan<byte> message, InputQueue? queue, IPageEvents page)
     {
         if (message.Length == 0 || message.Length > Wire.MaxInputMessage) return DecodeResult.Malformed;
         var r = new Reader(message);
@@ -125,6 +130,11 @@ public sealed class InputDecoder
         for (int i = 0; i < count; i++)
         {
             ref var e = ref _events[i];
+            if (queue is null)
+            {
+                if (e.Kind == Wire.EvVisibility) page.Visibility(e.A == 1);
+                continue;
+            }
             switch (e.Kind)
             {
                 case Wire.EvPointerDown: queue.PointerDown(e.A, e.X, e.Y); break;

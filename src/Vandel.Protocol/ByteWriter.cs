@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Vandel.Web.Protocol;
+namespace Vandel.Protocol;
 
 /// <summary>
 /// Appends little-endian values to a growable buffer. It grows by doubling and is reused across

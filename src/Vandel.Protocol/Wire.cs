@@ -1,4 +1,4 @@
-namespace Vandel.Web.Protocol;
+namespace Vandel.Protocol;
 
 /// <summary>Numbers of the socket protocol (docs/protocol.md describes every message byte by byte).</summary>
 public static class Wire
@@ -23,6 +23,8 @@ public static class Wire
     public const byte FrameHasGlobals = 1;
     public const byte FrameResetStrings = 2;
     public const byte FrameHasVideo = 4;
+    /// <summary>The mouse is over something a click reaches: the page shows a pointing cursor.</summary>
+    public const byte FramePointerCursor = 8;
 
     // Item header: kind in bits 0-2, screen space bit 3, role in bits 4-5, clip bit 6.
     public const byte ItemScreen = 1 << 3;

@@ -165,6 +165,7 @@ public sealed class FrameEncoder
         if (_stringsReset) flags |= Wire.FrameResetStrings;
         if (frame.Video.Clip is not null) flags |= Wire.FrameHasVideo;
         if (frame.Cursor == CursorKind.Pointer) flags |= Wire.FramePointerCursor;
+        flags |= (byte)((frame.View.QuarterTurns & 3) << Wire.FrameTurnShift);
         w.U8(flags);
         _stringsReset = false;
 

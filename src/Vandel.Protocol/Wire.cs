@@ -4,7 +4,7 @@ namespace Vandel.Protocol;
 public static class Wire
 {
     /// <summary>Bumped on any change of layout; the page refuses a version it does not know.</summary>
-    public const ushort Version = 1;
+    public const ushort Version = 2;
 
     // Server to page.
     public const byte Hello = 0x01;
@@ -25,6 +25,8 @@ public static class Wire
     public const byte FrameHasVideo = 4;
     /// <summary>The mouse is over something a click reaches: the page shows a pointing cursor.</summary>
     public const byte FramePointerCursor = 8;
+    /// <summary>Bits 4-5: quarter turns, clockwise, of the view on the screen.</summary>
+    public const int FrameTurnShift = 4;
 
     // Item header: kind in bits 0-2, screen space bit 3, role in bits 4-5, clip bit 6.
     public const byte ItemScreen = 1 << 3;

@@ -24,6 +24,7 @@ public enum ShapeKind : byte
     Diamond,
     Cross,
     Star,
+    /// <summary>A box with round corners; <see cref="DrawItem.Param"/> is the radius as a share of its shorter side (0.15 when 0, a pill at 0.5).</summary>
     RoundedRect,
     /// <summary>A disc with a gap of <see cref="DrawItem.Param"/> turns (0.25 when 0), for swap and multi-tap layers.</summary>
     Arc,
@@ -150,12 +151,17 @@ public enum CursorKind : byte
 /// <summary>A clip rectangle in screen pixels with a soft edge.</summary>
 public readonly record struct ClipRect(float X, float Y, float Width, float Height, float Softness);
 
-/// <summary>The view the page draws world items through: the shown camera's position (shake included) and size.</summary>
+/// <summary>The view the page draws world items through: the shown camera's position (shake included), size and turn.</summary>
 public struct CameraView
 {
     public float X, Y;
     /// <summary>Half the view's height in world units.</summary>
     public float OrthographicSize;
+    /// <summary>
+    /// How the view lies on the screen, in quarter turns clockwise (<see cref="Camera.ViewQuarterTurns"/>).
+    /// World items turn with it; a world text keeps its own angle on the screen, so it stays readable.
+    /// </summary>
+    public byte QuarterTurns;
     /// <summary>What the screen is cleared with.</summary>
     public ColorRole BackgroundRole;
     public Color BackgroundColor;

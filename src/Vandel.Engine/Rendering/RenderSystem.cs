@@ -89,7 +89,7 @@ public sealed class RenderSystem
             halfW = halfH * camera.Aspect;
             output.View = new CameraView
             {
-                X = p.X, Y = p.Y, OrthographicSize = halfH,
+                X = p.X, Y = p.Y, OrthographicSize = halfH, QuarterTurns = (byte)camera.ViewQuarterTurns,
                 BackgroundRole = camera.BackgroundRole, BackgroundColor = camera.BackgroundColor,
             };
         }

@@ -15,7 +15,10 @@ namespace Vandel.Engine;
 /// heights compared with world values, world objects parented under widgets). The view is taken
 /// once, at the first frame that finds a camera, so the interface neither shakes with the camera
 /// nor follows a zoom; <see cref="CaptureCameraView"/> takes it again and
-/// <see cref="SetWorldView"/> sets it outright.
+/// <see cref="SetWorldView"/> sets it outright. A view that lies turned on the screen
+/// (<see cref="Camera.ViewQuarterTurns"/>) leaves the interface upright on the screen: the canvas
+/// is turned back against the view in the world, so a widget's world point is still the world
+/// point it is drawn over.
 ///
 /// The canvas drives its object's placement and its <see cref="UiRect"/>: the object is moved,
 /// turned and scaled each frame to its place in the world, and its rectangle is the whole canvas.
@@ -33,6 +36,7 @@ public sealed class Canvas : Component
     private Vector3 _viewCenter = new(0f, 0f, -10f);
     private Quaternion _viewRotation = Quaternion.Identity;
     private float _viewHalfHeight = 5f;
+    private int _viewQuarterTurns;
 
     internal int RegistrationIndex;
 
@@ -127,18 +131,24 @@ public sealed class Canvas : Component
     {
         get
         {
-            float h = Size.Y;
+            // The view's height runs along the screen's width when it lies sideways.
+            float h = (_viewQuarterTurns & 1) == 1 ? Size.X : Size.Y;
             return h > 0f ? 2f * _viewHalfHeight / h : 1f;
         }
     }
 
-    /// <summary>Lays the canvas over a view centred at <paramref name="center"/> that is <paramref name="halfHeight"/> world units tall above and below it.</summary>
-    public void SetWorldView(Vector3 center, float halfHeight, Quaternion? rotation = null)
+    /// <summary>
+    /// Lays the canvas over a view centred at <paramref name="center"/> that is <paramref name="halfHeight"/> world
+    /// units tall above and below it, lying on the screen turned by <paramref name="quarterTurns"/> (as
+    /// <see cref="Camera.ViewQuarterTurns"/>).
+    /// </summary>
+    public void SetWorldView(Vector3 center, float halfHeight, Quaternion? rotation = null, int quarterTurns = 0)
     {
         if (!float.IsFinite(halfHeight) || halfHeight <= 0f) throw new ArgumentOutOfRangeException(nameof(halfHeight));
         _viewCenter = center;
         _viewHalfHeight = halfHeight;
         _viewRotation = rotation ?? Quaternion.Identity;
+        _viewQuarterTurns = quarterTurns & 3;
         _viewFixed = true;
         Place();
     }
@@ -163,6 +173,7 @@ public sealed class Canvas : Component
                 _viewCenter = camera.Transform.Position;
                 _viewRotation = camera.Transform.Rotation;
                 _viewHalfHeight = camera.OrthographicSize;
+                _viewQuarterTurns = camera.ViewQuarterTurns;
                 _viewFixed = fixView;
             }
         }
@@ -176,8 +187,12 @@ public sealed class Canvas : Component
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, _viewRotation);
         Vector3 position = _viewCenter + forward * PlaneDistance;
         float s = WorldScale;
+        // Turned back against the view, so the screen's right is the canvas's right.
+        Quaternion rotation = _viewQuarterTurns == 0
+            ? _viewRotation
+            : _viewRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _viewQuarterTurns * MathF.PI * 0.5f);
         if (t.Position != position) t.Position = position;
-        if (t.Rotation != _viewRotation) t.Rotation = _viewRotation;
+        if (t.Rotation != rotation) t.Rotation = rotation;
         Vector3 parentScale = t.Parent?.LossyScale ?? Vector3.One;
         var local = new Vector3(Div(s, parentScale.X), Div(s, parentScale.Y), Div(s, parentScale.Z));
         if (t.LocalScale != local) t.LocalScale = local;

@@ -7,7 +7,8 @@ namespace Vandel.Game;
 /// The feel of one entry of a pick list: as its text nears the focus height it grows and its font
 /// gets larger, along <see cref="textScalingCurve"/>; once inside the narrower selection band it
 /// announces itself as hovered at once and, if it stays half a second, as selected. Heights are the
-/// world heights of the text's rectangle; the owning list measures every entry every frame.
+/// world heights of the text's rectangle as the screen shows them (along the canvas's up, which is
+/// the world's up unless the view lies turned); the owning list measures every entry every frame.
 /// </summary>
 public abstract class EntryEmphasis : Behaviour
 {
@@ -36,7 +37,16 @@ public abstract class EntryEmphasis : Behaviour
 
     /// <summary>How far the text's rectangle is from the focus height, in world units.</summary>
     public float GetCurrentDistanceY() =>
-        _textRectTransform is null ? float.PositiveInfinity : MathF.Abs(_textRectTransform.WorldCenter.Y - yTargetPos);
+        _textRectTransform is null ? float.PositiveInfinity : MathF.Abs(HeightOnScreen(_textRectTransform.WorldCenter) - yTargetPos);
+
+    private Canvas? _canvas;
+
+    /// <summary>A world point's height up the screen, in world units: its world y while the view is upright.</summary>
+    public float HeightOnScreen(Vector3 world)
+    {
+        _canvas ??= GameObject.GetComponentInParent<Canvas>();
+        return _canvas is null ? world.Y : Vector3.Dot(world, _canvas.Transform.Up);
+    }
 
     public void UpdateWithDistance(float distanceY)
     {

@@ -143,8 +143,9 @@ public abstract class UIEntryStore : Behaviour
     {
         if (emphasis is null || focusBand is null) return;
         focusBand.GetWorldCorners(_corners);
-        float height = MathF.Abs(_corners[1].Y - _corners[0].Y);
-        emphasis.yTargetPos = (_corners[0].Y + _corners[1].Y) * 0.5f;
+        float bottom = emphasis.HeightOnScreen(_corners[0]), top = emphasis.HeightOnScreen(_corners[1]);
+        float height = MathF.Abs(top - bottom);
+        emphasis.yTargetPos = (bottom + top) * 0.5f;
         emphasis.yRangeForSelection = height * selectionShare;
         emphasis.yTargetPosRange = height * magnifyShare;
     }
@@ -153,8 +154,10 @@ public abstract class UIEntryStore : Behaviour
     protected void Burst(GameObject? entry)
     {
         if (SelectioParticles is null || entry is null) return;
+        // Moved up or down the screen to the entry's height, wherever the view lies.
         var at = SelectioParticles.Transform.Position;
-        SelectioParticles.Transform.Position = new Vector3(at.X, entry.Transform.Position.Y, at.Z);
+        Vector3 up = SelectioParticles.GameObject.GetComponentInParent<Canvas>()?.Transform.Up ?? Vector3.UnitY;
+        SelectioParticles.Transform.Position = at + up * Vector3.Dot(entry.Transform.Position - at, up);
         SelectioParticles.Emit(Scene.EffectsRandom.Range(25, 40));
     }
 

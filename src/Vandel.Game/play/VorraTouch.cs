@@ -321,12 +321,14 @@ public sealed class VorraTouch : Behaviour
 
     /// <summary>
     /// The movement in one frame that starts a drag: the full base up to 600 px of screen width,
-    /// falling to half of it at 1920 px and beyond.
+    /// falling to half of it at 1920 px and beyond. The width is the play field's, as the main
+    /// camera lies it on the screen, so a phone held upright drags as it does on its side.
     /// </summary>
     private float DragStartThreshold()
     {
         float s = dragThresholdDistanceStart;
-        return MathEx.Lerp(s, s * 0.5f, (Scene.Input.ScreenWidth - 600f) / 1320f);
+        float width = Scene.Rendering.MainCamera?.ViewPixelWidth ?? Scene.Input.ScreenWidth;
+        return MathEx.Lerp(s, s * 0.5f, (width - 600f) / 1320f);
     }
 
     // Deliberately the movement times the frame's scaled time, and averaged over the slots used

@@ -47,9 +47,18 @@ internal sealed class EnemyPlacement
 
     private Vector3 RatioAdjusted(Vector3 position)
     {
-        var input = _spawner.Scene.Input;
-        return ModifyPositionBasedOnScreenRatio(position, input.ScreenWidth, input.ScreenHeight);
+        var (width, height) = DisplaySize(_spawner.Scene);
+        return ModifyPositionBasedOnScreenRatio(position, width, height);
     }
+
+    /// <summary>
+    /// The display as the play field lies on it: the main camera's view, which a screen taller
+    /// than wide shows turned, so a phone held upright narrows as it does on its side.
+    /// </summary>
+    internal static (int Width, int Height) DisplaySize(Scene scene) =>
+        scene.Rendering.MainCamera is { } camera
+            ? (camera.ViewPixelWidth, camera.ViewPixelHeight)
+            : (scene.Input.ScreenWidth, scene.Input.ScreenHeight);
 
     // An entry lands on the right when its opposite flag equals the wave's side flag; on the left
     // its offset is mirrored. Narrowed afterwards, side target included.

@@ -435,8 +435,8 @@ public sealed class EnemySpawner : Behaviour
     public static Vector3 ModifyPositionBasedOnScreenRatio(Vector3 position)
     {
         if (instance is not { } spawner) return position;
-        var input = spawner.Scene.Input;
-        return EnemyPlacement.ModifyPositionBasedOnScreenRatio(position, input.ScreenWidth, input.ScreenHeight);
+        var (width, height) = EnemyPlacement.DisplaySize(spawner.Scene);
+        return EnemyPlacement.ModifyPositionBasedOnScreenRatio(position, width, height);
     }
 
     /// <summary>The same for a display of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>

@@ -32,7 +32,7 @@ let cursor = '';
 // What tests and curious players can read from the console.
 const stats = { framesReceived: 0, framesDrawn: 0, bytesReceived: 0, lastFrameBytes: 0, fps: 0, items: 0, state: 'connecting' };
 const settings = { retryFor: 15000 };
-window.vandel = { stats, settings, state, particles, audio, synthesise, bufferMaker, get frame() { return shown; } };
+window.vandel = { stats, settings, state, particles, audio, renderer, synthesise, bufferMaker, get frame() { return shown; } };
 
 // A line for the player, and at most one thing to do about it.
 function say(text, action, onAction) {

@@ -1,7 +1,7 @@
 // The socket protocol, page side (docs/protocol.md). Decodes the server's messages into reused
 // objects, so a steady stream of frames makes no garbage, and encodes the page's input.
 
-export const VERSION = 1;
+export const VERSION = 2;
 
 export const MSG = { hello: 1, catalogue: 2, mixer: 3, frame: 4, quit: 5, replaced: 6, pageHello: 0x10, input: 0x11 };
 export const KIND = { shape: 0, text: 1, emitter: 2, line: 3, points: 4, mesh: 5 };
@@ -89,7 +89,7 @@ export class Frame {
     this.pointCount = 0;
     this.audio = [];
     this.audioCount = 0;
-    this.view = { x: 0, y: 0, size: 5, bgRole: 0, r: 0, g: 0, b: 0, a: 1 };
+    this.view = { x: 0, y: 0, size: 5, turns: 0, bgRole: 0, r: 0, g: 0, b: 0, a: 1 };
     this.video = { clip: '', playing: false, loop: false, time: 0 };
     this.number = 0; this.dt = 0; this.timeScale = 1; this.width = 0; this.height = 0;
     // The mouse is over something a click reaches.
@@ -157,6 +157,7 @@ export function readFrame(r, state, frame) {
   v.r = r.unit8(); v.g = r.unit8(); v.b = r.unit8(); v.a = r.unit8();
   const flags = r.u8();
   frame.pointer = (flags & 8) !== 0;
+  v.turns = (flags >> 4) & 3;
   if (flags & 2) state.strings.length = 0;
   const newStrings = r.varu();
   for (let i = 0; i < newStrings; i++) state.strings.push(r.str());

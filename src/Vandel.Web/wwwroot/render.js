@@ -1,6 +1,11 @@
 // Draws a decoded frame on the canvas: world items through the camera view, interface items in
 // pixels (origin bottom left), palette roles resolved against the shader globals, the radial
 // transition as two clipped passes, particles, meshes, the screen distortion and the video overlay.
+//
+// World items are laid out in the view's own pixels (`env.VW` × `env.VH`, y down, centre at
+// `env.ox`, `env.oy`) and reach the canvas through one matrix, `env.turn`, which lies the view on
+// the screen turned by the frame's quarter turns. Texts in the world are placed through it but keep
+// their own angle, so they stay upright.
 
 import { shapePath, fillRule, SHAPE } from './shapes.js';
 
@@ -21,6 +26,17 @@ function rgb(r, g, b) {
 }
 
 function clamp01(v) { return v < 0 ? 0 : v > 1 ? 1 : v; }
+
+// The canvas matrix (a, b, c, d, e, f) that lies a view of the canvas's size, turned clockwise by
+// `turns` quarter turns, on a W × H canvas (y down in both).
+function turnMatrix(turns, W, H) {
+  switch (turns & 3) {
+    case 1: return [0, 1, -1, 0, W, 0];
+    case 2: return [-1, 0, 0, -1, W, H];
+    case 3: return [0, -1, 1, 0, 0, H];
+    default: return [1, 0, 0, 1, 0, 0];
+  }
+}
 function lerp(a, b, t) { return a + (b - a) * t; }
 
 // A cheap repeatable hash of a grid cell, for the dissolve mask.
@@ -38,6 +54,11 @@ export class Renderer {
     this.time = 0;
     this.colour = [0, 0, 0, 1];
     this.wrapCache = new Map();
+    // The transform of the item being drawn.
+    this.m = [1, 0, 0, 1, 0, 0];
+    // When an array, every shape, text and mesh drawn in the next frame is noted in it (for tests and tools).
+    this.record = null;
+    this.recorded = null;
   }
 
   // The colour of a role in the pass being drawn ([r, g, b, a], 0 to 1), or the item's own.
@@ -54,6 +75,8 @@ export class Renderer {
     const ctx = this.ctx;
     const W = this.canvas.width, H = this.canvas.height;
     this.time += dt;
+    const recording = this.record;
+    if (recording) recording.length = 0;
     if (!frame) {
       ctx.setTransform(1, 0, 0, 1, 0, 0);
       ctx.fillStyle = '#000';
@@ -61,22 +84,26 @@ export class Renderer {
       return;
     }
     const view = frame.view;
-    const ppu = H / (2 * (view.size > 0 ? view.size : 5));
+    const turns = view.turns & 3;
+    const VW = turns & 1 ? H : W, VH = turns & 1 ? W : H;
+    const ppu = VH / (2 * (view.size > 0 ? view.size : 5));
     // Interface pixels were laid out for the frame's screen; scale them to the canvas as it is now.
     const k = frame.width > 0 ? W / frame.width : 1;
     const ky = frame.height > 0 ? H / frame.height : 1;
-    const env = { W, H, ppu, k, ky, vx: view.x, vy: view.y };
+    const env = { W, H, VW, VH, ox: VW / 2, oy: VH / 2, turn: turnMatrix(turns, W, H), ppu, k, ky, vx: view.x, vy: view.y };
 
     const transition = state.keywords.has('TRANSITION_ON');
     if (transition) {
       const c = state.vectors.get('TransitionCenter');
-      const cx = W / 2 + ((c ? c[0] : 0) - view.x) * ppu;
-      const cy = H / 2 - ((c ? c[1] : 0) - view.y) * ppu;
+      const cx = env.ox + ((c ? c[0] : 0) - view.x) * ppu;
+      const cy = env.oy - ((c ? c[1] : 0) - view.y) * ppu;
+      // The clips are made in the view's pixels.
+      this.setWorld(env, 1, 0, 0, 1, 0, 0);
       const radius = Math.max(0, (state.floats.get('TransitionDistance') ?? 0) * ppu);
       // Outside the front: the colours before the change.
       ctx.save();
       ctx.beginPath();
-      ctx.rect(0, 0, W, H);
+      ctx.rect(0, 0, VW, VH);
       ctx.arc(cx, cy, radius, 0, Math.PI * 2, true);
       ctx.clip('evenodd');
       this.pass(frame, state, particles, env, true);
@@ -99,6 +126,7 @@ export class Renderer {
     }
     if (distortion > 0.0005) this.distort(distortion, W, H);
     if (frame.video.playing) this.video(frame.video, W, H);
+    if (recording) { this.recorded = recording.slice(); this.record = null; }
   }
 
   pass(frame, state, particles, env, prev) {
@@ -138,10 +166,30 @@ export class Renderer {
   place(it, env) {
     let px, py, s;
     if (it.screen) { px = it.x * env.k; py = env.H - it.y * env.ky; s = env.k; }
-    else { px = env.W / 2 + (it.x - env.vx) * env.ppu; py = env.H / 2 - (it.y - env.vy) * env.ppu; s = env.ppu; }
+    else { px = env.ox + (it.x - env.vx) * env.ppu; py = env.oy - (it.y - env.vy) * env.ppu; s = env.ppu; }
     const c = Math.cos(it.rot), n = Math.sin(it.rot);
-    this.ctx.setTransform(it.sx * c * s, -it.sx * n * s, -it.sy * n * s, -it.sy * c * s, px, py);
+    if (it.screen) {
+      const m = this.m;
+      m[0] = it.sx * c * s; m[1] = -it.sx * n * s; m[2] = -it.sy * n * s; m[3] = -it.sy * c * s; m[4] = px; m[5] = py;
+      this.ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
+    } else this.setWorld(env, it.sx * c * s, -it.sx * n * s, -it.sy * n * s, -it.sy * c * s, px, py);
     return s;
+  }
+
+  // Sets a transform given in the view's pixels, as it lies on the screen (kept in `this.m`).
+  setWorld(env, a, b, c, d, e, f) {
+    const t = env.turn, m = this.m;
+    m[0] = t[0] * a + t[2] * b; m[1] = t[1] * a + t[3] * b; m[2] = t[0] * c + t[2] * d; m[3] = t[1] * c + t[3] * d;
+    m[4] = t[0] * e + t[2] * f + t[4]; m[5] = t[1] * e + t[3] * f + t[5];
+    this.ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
+  }
+
+  // Notes where an item was drawn, in canvas pixels: the box of half sides (hx, hy) under `this.m`.
+  note(it, hx, hy) {
+    const m = this.m;
+    const ax = Math.abs(m[0] * hx) + Math.abs(m[2] * hy), ay = Math.abs(m[1] * hx) + Math.abs(m[3] * hy);
+    this.record.push({ id: it.id, kind: it.kind, screen: it.screen, shape: it.shape, text: it.text,
+      x0: m[4] - ax, y0: m[5] - ay, x1: m[4] + ax, y1: m[5] + ay, a: it.a });
   }
 
   alphaOf(it, col) { return clamp01(it.a * col[3]); }
@@ -159,10 +207,27 @@ export class Renderer {
       ctx.globalAlpha = alpha * 0.18; ctx.fill(shapePath(SHAPE.circle, 0));
       ctx.save(); ctx.scale(0.75, 0.75); ctx.globalAlpha = alpha * 0.3; ctx.fill(shapePath(SHAPE.circle, 0)); ctx.restore();
       ctx.save(); ctx.scale(0.52, 0.52); ctx.globalAlpha = alpha; ctx.fill(shapePath(SHAPE.circle, 0)); ctx.restore();
+      if (this.record) this.note(it, 0.5, 0.5);
       return;
     }
     ctx.globalAlpha = alpha;
-    ctx.fill(shapePath(it.shape, it.param), fillRule(it.shape));
+    if (it.shape === SHAPE.rounded) this.rounded(it.param);
+    else ctx.fill(shapePath(it.shape, it.param), fillRule(it.shape));
+    if (this.record) this.note(it, 0.5, 0.5);
+  }
+
+  // A rounded rectangle with round corners however it is stretched: the radius is a share of its
+  // shorter side (0.15 when 0, a pill at 0.5), drawn in pixels along the item's own axes.
+  rounded(param) {
+    const m = this.m, ctx = this.ctx;
+    const lx = Math.hypot(m[0], m[1]), ly = Math.hypot(m[2], m[3]);
+    if (!(lx > 0) || !(ly > 0)) return;
+    const share = param > 0 ? Math.min(param, 0.5) : 0.15;
+    ctx.setTransform(m[0] / lx, m[1] / lx, m[2] / ly, m[3] / ly, m[4], m[5]);
+    ctx.beginPath();
+    ctx.roundRect(-lx / 2, -ly / 2, lx, ly, share * Math.min(lx, ly));
+    ctx.fill();
+    ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
   }
 
   wrap(text, width, font) {
@@ -192,12 +257,21 @@ export class Renderer {
     if (alpha <= 0) return;
     const ctx = this.ctx;
     const s = it.screen ? env.k : env.ppu;
-    const px = it.screen ? it.x * env.k : env.W / 2 + (it.x - env.vx) * env.ppu;
-    const py = it.screen ? env.H - it.y * env.ky : env.H / 2 - (it.y - env.vy) * env.ppu;
+    let px = it.screen ? it.x * env.k : env.ox + (it.x - env.vx) * env.ppu;
+    let py = it.screen ? env.H - it.y * env.ky : env.oy - (it.y - env.vy) * env.ppu;
+    if (!it.screen) {
+      // Through the turn to the screen, but upright there.
+      const t = env.turn, x = px;
+      px = t[0] * x + t[2] * py + t[4];
+      py = t[1] * x + t[3] * py + t[5];
+    }
     const size = Math.max(1, it.fontSize * s * (it.screen ? 1 : 0.01));
     const w = Math.abs(it.sx) * s, h = Math.abs(it.sy) * s;
     const c = Math.cos(it.rot), n = Math.sin(it.rot);
+    const m = this.m;
+    m[0] = c; m[1] = -n; m[2] = n; m[3] = c; m[4] = px; m[5] = py;
     ctx.setTransform(c, -n, n, c, px, py);
+    if (this.record) this.note(it, w / 2, h / 2);
     const font = `${Math.round(size)}px ${FONT}`;
     ctx.font = font;
     ctx.fillStyle = rgb(col[0], col[1], col[2]);
@@ -217,14 +291,14 @@ export class Renderer {
   line(it, pts, env, prev, state) {
     if (it.pts < 2) return;
     const ctx = this.ctx;
-    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    this.setWorld(env, 1, 0, 0, 1, 0, 0);
     ctx.lineCap = 'round';
     ctx.lineJoin = 'round';
     const c1 = this.resolve(it.role, it.r, it.g, it.b, prev, state).slice();
     const c2 = it.role === 0 ? [it.r2, it.g2, it.b2, 1] : c1;
     const n = it.pts + (it.closed ? 1 : 0);
-    const X = (i) => env.W / 2 + (pts[it.pt + 2 * (i % it.pts)] - env.vx) * env.ppu;
-    const Y = (i) => env.H / 2 - (pts[it.pt + 2 * (i % it.pts) + 1] - env.vy) * env.ppu;
+    const X = (i) => env.ox + (pts[it.pt + 2 * (i % it.pts)] - env.vx) * env.ppu;
+    const Y = (i) => env.oy - (pts[it.pt + 2 * (i % it.pts) + 1] - env.vy) * env.ppu;
     for (let i = 0; i < n - 1; i++) {
       const t = (i + 0.5) / (n - 1);
       const a = clamp01(lerp(it.a, it.a2, t) * c1[3]);
@@ -243,7 +317,7 @@ export class Renderer {
 
   dot(shape, x, y, size, env) {
     const ctx = this.ctx;
-    const px = env.W / 2 + (x - env.vx) * env.ppu, py = env.H / 2 - (y - env.vy) * env.ppu;
+    const px = env.ox + (x - env.vx) * env.ppu, py = env.oy - (y - env.vy) * env.ppu;
     const s = size * env.ppu;
     if (!(s > 0.2) || !isFinite(px + py)) return;
     if (shape === SHAPE.square) { ctx.fillRect(px - s / 2, py - s / 2, s, s); return; }
@@ -253,9 +327,9 @@ export class Renderer {
       ctx.fill();
       return;
     }
-    ctx.setTransform(s, 0, 0, -s, px, py);
+    this.setWorld(env, s, 0, 0, -s, px, py);
     ctx.fill(shapePath(shape, 0), fillRule(shape));
-    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    this.setWorld(env, 1, 0, 0, 1, 0, 0);
   }
 
   points(it, pts, env, prev, state) {
@@ -263,7 +337,7 @@ export class Renderer {
     const alpha = this.alphaOf(it, col);
     if (alpha <= 0) return;
     const ctx = this.ctx;
-    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    this.setWorld(env, 1, 0, 0, 1, 0, 0);
     ctx.globalAlpha = alpha;
     ctx.fillStyle = rgb(col[0], col[1], col[2]);
     for (let i = 0; i < it.pts; i++) this.dot(it.shape, pts[it.pt + 2 * i], pts[it.pt + 2 * i + 1], it.param, env);
@@ -274,7 +348,7 @@ export class Renderer {
     const d = state.emitters.get(it.id);
     if (!e || !d || e.count === 0) return;
     const ctx = this.ctx;
-    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    this.setWorld(env, 1, 0, 0, 1, 0, 0);
     const start = d.start;
     const base = it.role === 0 ? start : this.resolve(it.role, 0, 0, 0, prev, state).slice();
     const p = e.data;
@@ -293,7 +367,7 @@ export class Renderer {
         ctx.strokeStyle = rgb(tl[0] * tt[0], tl[1] * tt[1], tl[2] * tt[2]);
         ctx.lineWidth = Math.max(0.5, size * env.ppu * 0.6);
         ctx.lineCap = 'round';
-        const x = env.W / 2 + (p[o] - env.vx) * env.ppu, y = env.H / 2 - (p[o + 1] - env.vy) * env.ppu;
+        const x = env.ox + (p[o] - env.vx) * env.ppu, y = env.oy - (p[o + 1] - env.vy) * env.ppu;
         ctx.beginPath();
         ctx.moveTo(x, y);
         ctx.lineTo(x - p[o + 2] * d.trailTime * env.ppu, y + p[o + 3] * d.trailTime * env.ppu);
@@ -312,6 +386,7 @@ export class Renderer {
     if (alpha <= 0) return;
     const ctx = this.ctx;
     this.place(it, env);
+    if (this.record) this.note(it, 0.5, 0.5);
     ctx.fillStyle = rgb(col[0], col[1], col[2]);
     ctx.globalAlpha = alpha;
     if (it.pattern === 0) { ctx.fillRect(-0.5, -0.5, 1, 1); return; }

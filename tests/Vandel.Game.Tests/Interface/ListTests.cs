@@ -21,9 +21,15 @@ public sealed class ListTests
         save.palette!.Monochrome = save.palette.Sepia = true;
     }
 
-    private static MenuScene Open(string page, Action<GameSave>? save = null)
+    private static MenuScene Open(string page, Action<GameSave>? save = null, int turns = 0)
     {
         var game = new MenuScene(save: save ?? PastStageOne);
+        if (turns != 0)
+        {
+            // The play field turned on the tall screen: the interface stays upright over it.
+            game.Scene.Rendering.MainCamera!.ViewQuarterTurns = turns;
+            foreach (var canvas in game.Scene.Ui.Canvases) canvas.CaptureCameraView();
+        }
         game.SkipIntro();
         game.Tap(Labels + page + "Label");
         game.Frames(60);
@@ -165,17 +171,22 @@ public sealed class ListTests
         Assert.Equal(eColorPalettes.Monochrome, game.Palettes.GetColorPalette());
     }
 
-    [Fact]
-    public void Resting_on_an_unlocked_challenge_makes_it_current_with_its_palette_and_a_burst_at_its_entry()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Resting_on_an_unlocked_challenge_makes_it_current_with_its_palette_and_a_burst_at_its_entry(int turns)
     {
-        using var game = Open("Challenges");
+        using var game = Open("Challenges", turns: turns);
         Settle(game);
         var particles = game.Get<ParticleSystem>(ChallengeList + "/SelectionBurst");
+        var entry = game.Get<ChallengeEntryEmphasis>(ChallengeList + "/Content/Stage2");
+        Func<System.Numerics.Vector3, float> entryHeight = entry.HeightOnScreen;
         var births = new List<(int Count, float Y)>();
         game.Scene.FrameFinished += () =>
         {
             foreach (var item in game.Scene.Output.Items)
-                if (item.Kind == DrawKind.Emitter && item.Id == particles.RenderId && item.DataCount > 0) births.Add((item.DataCount, item.Y));
+                if (item.Kind == DrawKind.Emitter && item.Id == particles.RenderId && item.DataCount > 0)
+                    births.Add((item.DataCount, entryHeight(new System.Numerics.Vector3(item.X, item.Y, 0f))));
         };
 
         Click(game, ChallengeList, "Stage2");
@@ -185,8 +196,7 @@ public sealed class ListTests
         Assert.Equal(eColorPalettes.Sepia, game.Palettes.GetColorPalette());
         var (count, y) = Assert.Single(births);
         Assert.InRange(count, 25, 39);
-        // At the entry's height as it was chosen: inside the selection band it now rests in the middle of.
-        var entry = game.Get<ChallengeEntryEmphasis>(ChallengeList + "/Content/Stage2");
+        // At the entry's height up the screen as it was chosen: inside the selection band it now rests in the middle of.
         Assert.InRange(MathF.Abs(y - entry.yTargetPos), 0f, entry.yRangeForSelection);
     }
 

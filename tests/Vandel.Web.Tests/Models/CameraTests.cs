@@ -84,6 +84,64 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(2f, camera.Aspect);
     }
 
+    public static TheoryData<int, float, float, float, float> TurnedCorners => new()
+    {
+        // A 500 × 1000 screen with the view turned: the view is 1000 wide and 500 high, so 20 × 10 units.
+        // turns, pixel x, pixel y, world x, world y
+        { 1, 250f, 500f, 0f, 0f },
+        { 1, 250f, 0f, 10f, 0f },       // a quarter turn clockwise: world right is the screen's bottom
+        { 1, 500f, 500f, 0f, 5f },      // and world up the screen's right
+        { 1, 0f, 1000f, -10f, -5f },
+        { 2, 500f, 1000f, -2.5f, -5f },  // upside down: the view is the screen's size again (5 × 10 units)
+        { 3, 250f, 0f, -10f, 0f },      // anticlockwise: world right is the screen's top
+        { 3, 0f, 500f, 0f, 5f },
+        { 5, 250f, 0f, 10f, 0f },       // taken modulo 4
+    };
+
+    [Theory]
+    [MemberData(nameof(TurnedCorners))]
+    public void A_turned_view_maps_every_pixel_through_the_turn_both_ways(int turns, float px, float py, float x, float y)
+    {
+        var camera = MakeCamera();
+        _scene.Input.SetScreenSize(500, 1000);
+        camera.ViewQuarterTurns = turns;
+        bool sideways = (turns & 1) == 1;
+        Assert.Equal(sideways ? (1000, 500, 2f) : (500, 1000, 0.5f), (camera.ViewPixelWidth, camera.ViewPixelHeight, camera.Aspect));
+
+        var p = camera.ScreenToWorld(px, py, 10f);
+        Assert.Equal(x, p.X, 1e-3f);
+        Assert.Equal(y, p.Y, 1e-3f);
+        var back = camera.WorldToScreen(p);
+        Assert.Equal(px, back.X, 1e-2f);
+        Assert.Equal(py, back.Y, 1e-2f);
+        // A drag along the screen is the same drag in the world, turned.
+        var d = camera.ScreenToWorld(px + 10f, py, 10f) - p;
+        var expected = Camera.TurnBack(new Vector2(10f, 0f), turns) * (10f / (sideways ? 500f : 1000f));
+        Assert.Equal(expected.X, d.X, 1e-3f);
+        Assert.Equal(expected.Y, d.Y, 1e-3f);
+    }
+
+    [Fact]
+    public void The_view_sent_carries_its_turn_and_a_canvas_over_it_stays_upright_on_the_screen()
+    {
+        var camera = MakeCamera();
+        _scene.Input.SetScreenSize(500, 1000);
+        camera.ViewQuarterTurns = 1;
+        var canvas = _scene.CreateObject("Canvas").AddComponent<Canvas>();
+        canvas.ScaleWithScreen = false;
+        _scene.Step(1 / 60.0);
+
+        Assert.Equal(1, _scene.Output.View.QuarterTurns);
+        // A canvas point 100 px right of the centre and 200 px up lies, in the world, under that very pixel.
+        var world = canvas.Transform.TransformPoint(new Vector3(100f, 200f, 0f));
+        var pixel = camera.WorldToScreen(world);
+        Assert.Equal(350f, pixel.X, 1e-2f);
+        Assert.Equal(700f, pixel.Y, 1e-2f);
+        Assert.Equal(0f, world.Z, 1e-4f);
+        // One pixel of the canvas is one pixel of the view: 10 units over 500 pixels.
+        Assert.Equal(0.02f, canvas.WorldScale, 1e-5f);
+    }
+
     [Fact]
     public void The_main_camera_is_the_tagged_one_and_the_shown_one_can_be_chosen()
     {

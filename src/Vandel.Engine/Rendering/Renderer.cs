@@ -50,15 +50,15 @@ public abstract class Renderer : Component, IColorTarget
     /// <summary>
     /// The object's placement projected onto the screen plane: centre, rotation about z in degrees
     /// and signed x/y sizes for a unit shape (a mirroring rotation or scale gives a negative y).
+    /// The axes are taken through the whole chain of parents, so a child turned under a mirrored
+    /// parent is drawn mirrored about the parent's axis, as it is placed.
     /// </summary>
     private protected void Placement(Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
     {
         var t = Transform;
         position = t.Position;
-        Quaternion q = t.Rotation;
-        Vector3 s = t.LossyScale;
-        Vector3 ax = Vector3.Transform(new Vector3(s.X * size.X, 0f, 0f), q);
-        Vector3 ay = Vector3.Transform(new Vector3(0f, s.Y * size.Y, 0f), q);
+        Vector3 ax = t.TransformPoint(new Vector3(size.X, 0f, 0f)) - position;
+        Vector3 ay = t.TransformPoint(new Vector3(0f, size.Y, 0f)) - position;
         float lenX = MathF.Sqrt(ax.X * ax.X + ax.Y * ax.Y);
         if (lenX < 1e-12f)
         {

@@ -1,3 +1,4 @@
+using Vandel.Engine;
 using Vandel.Game.Tests.Support;
 using System.Numerics;
 using Vandel.Game;
@@ -91,6 +92,27 @@ public sealed class TutorialTests
         s.Seconds(0.2 + 12.6 / 7.0);
         Assert.Same(hint, s.Tutorial.CurrentTapPrefab);
         Assert.Equal(new Vector3(ballLeft ? -6.3f : 6.3f, -0.7f, 0f), hint.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_tap_hint_s_arrow_points_at_the_enemy_it_shows_on_either_side(bool ballLeft)
+    {
+        using var s = new ScriptScene();
+        s.StartTutorial();
+        PlayerManager.isLeft = ballLeft;
+        s.Tutorial.StartAtStep(eSpawnSteps_Tutorial.tap);
+        var enemy = Assert.Single(s.Live<Enemy_SingleClick>());
+        var pointer = s.Tutorial.CurrentTapPrefab!.Transform.Find("Pointer")!.GameObject.GetComponent<SpriteRenderer>()!;
+        // Past the turn that mirrors it on the right half.
+        s.Seconds(0.5);
+
+        var item = s.Scene.Output.Items.Single(i => i.Id == pointer.RenderId);
+        float drawn = (item.Rotation + (item.ScaleX < 0f ? 180f : 0f)) * MathF.PI / 180f;
+        var toEnemy = Vector2.Normalize(new Vector2(enemy.Transform.Position.X - item.X, enemy.Transform.Position.Y - item.Y));
+        float cos = Vector2.Dot(new Vector2(MathF.Cos(drawn), MathF.Sin(drawn)), toEnemy);
+        Assert.True(cos > MathF.Cos(15f * MathF.PI / 180f), $"The arrow points {MathF.Acos(cos) * 180f / MathF.PI:0} degrees off its enemy.");
     }
 
     [Fact]

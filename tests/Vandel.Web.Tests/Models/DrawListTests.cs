@@ -133,6 +133,41 @@ public sealed class DrawListTests : IDisposable
         Assert.True(item.ScaleX * item.ScaleY < 0f);
     }
 
+    public static TheoryData<float, float, float> MirroredParents => new()
+    {
+        // the child's own turn, the parent's x scale, where the child's +x then points (degrees)
+        { 135f, 1f, 135f },
+        { 135f, -1f, 45f },     // mirrored left to right: up-left becomes up-right
+        { 30f, -1f, 150f },
+        { -90f, -1f, -90f },    // straight down stays down
+    };
+
+    [Theory]
+    [MemberData(nameof(MirroredParents))]
+    public void A_turned_child_under_a_mirrored_parent_points_where_the_mirror_puts_it(float turn, float parentScaleX, float expected)
+    {
+        var parent = _scene.CreateObject("parent");
+        parent.Transform.LocalScale = new Vector3(parentScaleX, 1f, 1f);
+        var s = Sprite("arrow", Vector3.Zero, parent: parent.Transform);
+        s.Size = new Vector2(2f, 1f);
+        s.Transform.LocalEulerAngles = new Vector3(0f, 0f, turn);
+        // Where the arrow's tip is placed in the world: the renderer must draw the shape there.
+        var tip = s.Transform.TransformPoint(new Vector3(1f, 0f, 0f)) - s.Transform.Position;
+
+        var item = Frame().Single();
+
+        // The drawn +x axis: the item's rotation, reversed when its x size is negative.
+        float drawn = item.Rotation + (item.ScaleX < 0f ? 180f : 0f);
+        float wanted = MathF.Atan2(tip.Y, tip.X) * 180f / MathF.PI;
+        Assert.Equal(0f, Wrap(drawn - wanted), 1e-2f);
+        Assert.Equal(0f, Wrap(drawn - expected), 1e-2f);
+        Assert.Equal(2f, MathF.Abs(item.ScaleX), 1e-4f);
+        // Mirrored once, so the shape's handedness flips.
+        Assert.Equal(parentScaleX < 0f, item.ScaleX * item.ScaleY < 0f);
+    }
+
+    private static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
+
     [Fact]
     public void A_sprite_sent_to_nowhere_by_a_bad_value_is_not_drawn_and_the_frame_goes_on()
     {

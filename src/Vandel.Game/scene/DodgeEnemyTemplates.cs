@@ -58,9 +58,10 @@ public static partial class GameScene
     // ---------------------------------------------------------------- swipe enemy
 
     /// <summary>
-    /// The swipe enemy: an upright arrow that asks for a stroke across it, in the accent colour so
-    /// it never passes for a tap enemy. It is about the ball's size; its drag radius (1.1) is wider,
-    /// as fingers sweep past rather than through.
+    /// The swipe enemy: one bold arrow across its way to the ball, pointing along the stroke that
+    /// cuts it, in the accent colour so it never passes for a tap enemy. A little longer than the
+    /// ball, so its direction reads at a glance on a phone; its drag radius (1.1) is wider still, as
+    /// fingers sweep past rather than through.
     /// </summary>
     public static readonly Template SwipeEnemy = Template.Create("Enemy_Swipe")
         .With<Enemy_Swipe>(e =>
@@ -69,9 +70,15 @@ public static partial class GameScene
             e.MovementCurve = Curve.Linear();
         })
         .Child(Template.Create(Enemy.VisualsName)
-            .Child(Sprite("Model", ShapeKind.Arrow, 0.9f, ColorRole.Accent, EnemySortOrder)
-                // The same arrow turned upright over the first: a cross of strokes, "cut here".
-                .Child(Sprite("Arrow", ShapeKind.Arrow, 0.9f, ColorRole.Accent, EnemySortOrder).RotatedZ(90f))))
+            .Child(Template.Create("Model")
+                .With<SpriteRenderer>(s =>
+                {
+                    s.Shape = ShapeKind.Arrow;
+                    s.Size = new Vector2(1.15f, 0.95f);
+                    s.Role = ColorRole.Accent;
+                    s.SortOrder = EnemySortOrder;
+                })
+                .With<SwipeArrowAim>()))
         .Build();
 
     // ---------------------------------------------------------------- bounce balls

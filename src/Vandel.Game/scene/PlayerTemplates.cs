@@ -116,23 +116,59 @@ public static partial class GameScene
         })
         .Build();
 
-    /// <summary>The burst where the ball dies; built hidden, it bursts each time it is shown.</summary>
+    /// <summary>
+    /// The burst where the ball dies, unmissable on a phone: the ball shatters into big shards of
+    /// its own colour, sparks of the accent colour fly further, and a thick ring of the accent
+    /// colour sweeps out to five times the ball's size and fades. Built hidden; every part bursts
+    /// each time it is shown.
+    /// </summary>
     private static readonly Template DeathEffect = Template.Create("PlayerDeath").Inactive()
         .With<ParticleSystem>(ps =>
         {
             ps.Looping = false;
             ps.Duration = 0.1f;
             ps.PlayOnEnable = true;
-            ps.BurstOnPlay = 32;          // dense enough to read as the ball shattering
-            ps.StartLifetime = new FloatRange(0.5f, 1f);
-            ps.StartSpeed = new FloatRange(3f, 7f);
-            ps.StartSize = new FloatRange(0.1f, 0.25f);
+            ps.BurstOnPlay = 36;          // dense enough to read as the ball shattering
+            ps.StartLifetime = new FloatRange(0.6f, 1.1f);
+            ps.StartSpeed = new FloatRange(3f, 8f);
+            ps.StartSize = new FloatRange(0.2f, 0.42f);
             ps.EndSize = 0f;
             ps.Drag = 2f;                 // the shards slow down instead of flying off screen
             ps.SpreadAngle = 360f;
+            ps.ParticleShape = ShapeKind.Square;
             ps.Role = ColorRole.Inverse;
-            ps.SortOrder = BallSortOrder + 1;
+            ps.SortOrder = BallSortOrder + 2;
         })
+        .Child(Template.Create("Sparks").With<ParticleSystem>(ps =>
+        {
+            ps.Looping = false;
+            ps.Duration = 0.1f;
+            ps.PlayOnEnable = true;
+            ps.BurstOnPlay = 24;
+            ps.StartLifetime = new FloatRange(0.4f, 0.8f);
+            ps.StartSpeed = new FloatRange(7f, 12f);
+            ps.StartSize = new FloatRange(0.12f, 0.22f);
+            ps.EndSize = 0f;
+            ps.Drag = 3f;
+            ps.SpreadAngle = 360f;
+            ps.Role = ColorRole.Accent;
+            ps.SortOrder = BallSortOrder + 1;
+        }))
+        .Child(Template.Create("Shockwave").With<ParticleSystem>(ps =>
+        {
+            ps.Looping = false;
+            ps.Duration = 0.05f;
+            ps.PlayOnEnable = true;
+            ps.BurstOnPlay = 1;
+            ps.ParticleShape = ShapeKind.Ring;
+            ps.StartLifetime = 0.6f;
+            ps.StartSpeed = 0f;
+            ps.StartSize = 1.2f;
+            ps.EndSize = 4f;
+            ps.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
+            ps.Role = ColorRole.Accent;
+            ps.SortOrder = BallSortOrder + 1;
+        }))
         .Build();
 
     /// <summary>One widening ring where the ball lands, emitted when a switch's cooldown ends.</summary>

@@ -49,7 +49,7 @@ function build(kind, param) {
       break;
     }
     case SHAPE.arrow:
-      polygon(p, [-0.5, 0.11, 0.05, 0.11, 0.05, 0.32, 0.5, 0, 0.05, -0.32, 0.05, -0.11, -0.5, -0.11]);
+      polygon(p, [-0.5, 0.14, 0.02, 0.14, 0.02, 0.42, 0.5, 0, 0.02, -0.42, 0.02, -0.14, -0.5, -0.14]);
       break;
     case SHAPE.square: p.rect(-0.5, -0.5, 1, 1); break;
     case SHAPE.triangle: polygon(p, [0, 0.5, 0.5, -0.5, -0.5, -0.5]); break;

@@ -291,4 +291,31 @@ public sealed class SwipeTests
         for (int i = 0; i < 8; i++) Life();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    public static TheoryData<float, float, float, float> Approaches => new()
+    {
+        // start x, y, then the arrow's direction on the field once it is under way
+        { 7.5f, 0f, 0f, 1f },          // from the right, straight at the right side: a stroke up across it
+        { 3.5f, 4f, 1f, 0f },          // from above the right side: across it, to the right
+        { 3.5f, -4f, 1f, 0f },         // from below: the same stroke
+        { -7.5f, 0f, 0f, 1f },         // from the left: up as well
+        { 6.3284f, 2.8284f, -0.7071f, 0.7071f },  // along the row it comes in
+    };
+
+    [Theory]
+    [MemberData(nameof(Approaches))]
+    public void Its_one_arrow_lies_across_its_way_to_the_ball(float x, float y, float ax, float ay)
+    {
+        using var s = InRun();
+        var e = s.TakeSwipe();
+        e.StartEnemy(new Vector3(x, y, 0f), 4f, true);
+        s.Frames(10);
+
+        var model = e.Transform.Find(Enemy_Swipe.ModelPath)!.GameObject;
+        var arrows = model.GetComponentsInChildren<SpriteRenderer>();
+        var arrow = Assert.Single(arrows);
+        var item = s.Scene.Output.Items.Single(i => i.Id == arrow.RenderId);
+        float a = (item.Rotation + (item.ScaleX < 0f ? 180f : 0f)) * MathF.PI / 180f;
+        Assert.Equal(ax, MathF.Cos(a), 1e-3f);
+        Assert.Equal(ay, MathF.Sin(a), 1e-3f);
+    }
 }

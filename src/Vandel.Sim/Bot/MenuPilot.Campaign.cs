@@ -17,9 +17,6 @@ public sealed partial class MenuPilot
     public const string BackToMenuButtonName = "BackToMenuButton";
 
     private bool _leaving;
-    private bool _finaleSucceeded;
-
-    private void OnFinaleSucceeded() => _finaleSucceeded = true;
 
     /// <summary>A pilot that plays the whole campaign, then the endless mode, from whatever the save holds.</summary>
     public static MenuPilot ForCampaign(Scene scene) => new(scene, challenge: null, keepPlaying: true) { Campaign = true };
@@ -32,13 +29,13 @@ public sealed partial class MenuPilot
 
     /// <summary>
     /// What the campaign plays next from the menu, by the save's progress. The game never marks the
-    /// finale completed, so it counts as done once its success has been seen or Rainbow, which
-    /// only it leads to, is completed.
+    /// finale completed nor opens Rainbow in the list: Rainbow is reached through the finale only, so
+    /// the finale stays to play until Rainbow is completed.
     /// </summary>
-    public static eChallenges NextFromMenu(ChallengeManager challenges, bool finaleSucceeded)
+    public static eChallenges NextFromMenu(ChallengeManager challenges)
     {
         bool Open(eChallenges c) => c < eChallenges.Count && challenges.IsChallengeUnlocked(c)
-            && !Vandel.Sim.Campaign.CampaignLog.IsDone(challenges, c, finaleSucceeded);
+            && !Vandel.Sim.Campaign.CampaignLog.IsDone(challenges, c, finaleSucceeded: false);
         var current = challenges.GetCurrentChallenge();
         if (Open(current)) return current;
         for (var c = eChallenges.Intro; c < eChallenges.Count; c++)
@@ -75,7 +72,7 @@ public sealed partial class MenuPilot
     {
         _leaving = false;
         if (ChallengeManager.instance is not { } challenges) return;
-        var next = NextFromMenu(challenges, _finaleSucceeded);
+        var next = NextFromMenu(challenges);
         if (next == eChallenges.Endless)
         {
             Press(EndlessButtonName, real);

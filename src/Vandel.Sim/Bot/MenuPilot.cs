@@ -50,7 +50,6 @@ public sealed partial class MenuPilot : IDisposable
         {
             _scene.FrameFinished += _think;
             MenuManager.OnPlayClicked += OnPlayClicked;
-            FinaleManager.OnFinaleSucceededStop += OnFinaleSucceeded;
         }
         _attached = true;
         return this;
@@ -61,7 +60,6 @@ public sealed partial class MenuPilot : IDisposable
         if (!_attached) return;
         _scene.FrameFinished -= _think;
         MenuManager.OnPlayClicked -= OnPlayClicked;
-        FinaleManager.OnFinaleSucceededStop -= OnFinaleSucceeded;
         _attached = false;
     }
 

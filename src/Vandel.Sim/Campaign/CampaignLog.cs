@@ -84,6 +84,9 @@ public sealed class CampaignLog : IDisposable
         || challenge == eChallenges.Finale && (finaleSucceeded || challenges.IsChallengeCompleted(eChallenges.Rainbow));
     public int LivesLost => _order.Sum(t => t.LivesLost) + Endless.LivesLost;
 
+    /// <summary>Attempts started since the last completion: a campaign that makes no progress at all.</summary>
+    public int AttemptsSinceCompletion { get; private set; }
+
     /// <summary>The endless mode has reached its target.</summary>
     public bool EndlessReached => Endless.Completed;
 
@@ -110,12 +113,18 @@ public sealed class CampaignLog : IDisposable
                 _open = Of(e.Challenge);
                 _open.Attempts++;
                 _openedAt = Now;
+                AttemptsSinceCompletion++;
                 break;
             case RunEventKind.LifeLost:
                 if (e.Challenge <= eChallenges.Endless) Of(e.Challenge).LivesLost++;
                 Close();
                 break;
-            case RunEventKind.MovedOn or RunEventKind.Ended:
+            case RunEventKind.Ended:
+                // An endless run ends with the ball's death: the endless mode's way of losing a life.
+                if (_open == Endless && !Endless.Completed) Endless.LivesLost++;
+                Close();
+                break;
+            case RunEventKind.MovedOn:
                 Close();
                 break;
         }
@@ -139,6 +148,7 @@ public sealed class CampaignLog : IDisposable
             if (tally.Completed) continue;
             tally.Completed = true;
             tally.Score = game.GetScore();
+            AttemptsSinceCompletion = 0;
             if (_open == tally) Close();
             _echo?.WriteLine(tally.ToString());
         }

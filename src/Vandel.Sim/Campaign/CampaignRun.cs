@@ -19,7 +19,7 @@ public sealed record CampaignOptions
     /// <summary>The points the endless mode is played to once every challenge is completed.</summary>
     public int EndlessTarget { get; init; } = 300;
 
-    /// <summary>Attempts at one challenge (five lives each time the continuous mode offers it) after which the campaign gives up.</summary>
+    /// <summary>Attempts in a row without completing anything after which the campaign gives up.</summary>
     public int MaxAttempts { get; init; } = 30;
 
     /// <summary>The data folder; null for a fresh one of its own, removed afterwards.</summary>
@@ -107,9 +107,10 @@ public static class CampaignRun
                     stopped = "the game quit";
                     break;
                 }
-                if ((frames & 63) == 0 && GaveUp(log, o.MaxAttempts) is { } hopeless)
+                if (log.AttemptsSinceCompletion >= o.MaxAttempts)
                 {
-                    stopped = $"{hopeless.Challenge} not completed in {hopeless.Attempts} attempts";
+                    var left = log.Challenges.Where(t => !t.Completed).Select(t => t.Challenge.ToString());
+                    stopped = $"nothing completed in {o.MaxAttempts} attempts in a row ({string.Join(", ", left)} left)";
                     break;
                 }
             }
@@ -143,13 +144,6 @@ public static class CampaignRun
                 try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
-    }
-
-    private static ChallengeTally? GaveUp(CampaignLog log, int maxAttempts)
-    {
-        foreach (var t in log.Challenges)
-            if (!t.Completed && t.Attempts >= maxAttempts) return t;
-        return null;
     }
 
     /// <summary>

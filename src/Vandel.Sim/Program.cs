@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Vandel.Engine;
 using Vandel.Game;
 using Vandel.Sim.Bot;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 
 // Runs the game headless in fixed steps, played by the bot: `dotnet run --project src/Vandel.Sim -- --challenge Stage1 --seed 7`.
 // With --bench it also prints per-frame time percentiles and bytes allocated per frame.
@@ -222,7 +222,8 @@ internal static class Sim
         long frames = (long)Math.Round(o.Seconds * o.Fps);
         double dt = 1.0 / o.Fps;
         int warmup = o.Bench ? Math.Min(240, (int)(frames / 4)) : 0;
-        var times = new List<double>((int)Math.Max(0, frames - warmup));
+        // Room for every frame's time only when measuring: a long plain run must not hold a day of them.
+        var times = new List<double>(o.Bench ? (int)Math.Max(0, frames - warmup) : 0);
         long allocated = 0, allocatedEncoding = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
         var sw = new Stopwatch();
 
@@ -271,6 +272,7 @@ internal static class Sim
 
         audio.Dispose();
         scene.Shutdown();
+        scene.Data.Flush();
         if (ownDataDir)
         {
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net.WebSockets;
 using Vandel.Engine;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 
 namespace Vandel.Web;
 
@@ -20,6 +20,9 @@ public sealed class GameHostOptions
     public double MaxFrameSeconds { get; init; } = 0.1;
 
     public ILogSink? Log { get; init; }
+
+    /// <summary>The host's <see cref="GameHost.FastForward"/> at start.</summary>
+    internal double FastForward { get; init; } = 1;
 }
 
 /// <summary>
@@ -28,11 +31,11 @@ public sealed class GameHostOptions
 /// kind and screen size are known), then steps it at the target frame rate the game sets, and after
 /// each frame encodes the frame for the page that is connected.
 ///
-/// Pages come and go on other threads. Their input goes straight into the scene's input queue,
-/// which the frame drains at its start. A new page takes over the screen from the old one (a
-/// reload continues the game). When the page is hidden or closed the game hears an application
-/// pause, and the pause ends when a page is back and visible. When the game asks to quit, the host
-/// tells the page, closes its connection and stops.
+/// Pages come and go on other threads. The shown page's input goes straight into the scene's input
+/// queue, which the frame drains at its start. A new page takes over the screen from the old one (a
+/// reload continues the game), and from then on the old page's input goes nowhere. When the page
+/// is hidden or closed the game hears an application pause, and the pause ends when a page is back
+/// and visible. When the game asks to quit, the host tells the page, closes its connection and stops.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -41,6 +44,8 @@ public sealed class GameHost : IDisposable
     private readonly ManualResetEventSlim _helloArrived = new();
     private readonly ManualResetEventSlim _stopped = new();
     private readonly List<AudioCommand> _heldAudio = new(256);
+    // One for the host: only the shown page's messages are decoded, one at a time under the gate.
+    private readonly InputDecoder _decoder = new();
     private Thread? _thread;
     private volatile bool _stop;
     private PageConnection? _current;
@@ -48,7 +53,24 @@ public sealed class GameHost : IDisposable
     private Scene? _scene;
     private volatile bool _sceneReady;
 
-    public GameHost(GameHostOptions options) => _options = options;
+    public GameHost(GameHostOptions options)
+    {
+        _options = options;
+        FastForward = options.FastForward;
+    }
+
+    /// <summary>
+    /// For tests that play long stretches of the game: frames are stepped this many times faster than
+    /// the clock (1 to 100), each standing for exactly one period of the target frame rate, so the
+    /// game sees its normal fixed step. At 1 the clock decides, as for a player. Settable any time.
+    /// </summary>
+    internal double FastForward
+    {
+        get => Volatile.Read(ref _fastForward);
+        set => Volatile.Write(ref _fastForward, double.IsFinite(value) ? Math.Clamp(value, 1, 100) : 1);
+    }
+
+    private double _fastForward = 1;
 
     /// <summary>Raised on the game thread once the game asked to quit and its page was told.</summary>
     public event Action? QuitRequested;
@@ -78,11 +100,21 @@ public sealed class GameHost : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Ends the frame loop and shuts the scene down (its destroy hooks save); waits up to <paramref name="timeout"/>.</summary>
+    /// <summary>How long a page told that the host stops has to answer its close: the process waits for it.</summary>
+    internal static readonly TimeSpan StopCloseWait = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Ends the frame loop and shuts the scene down (its destroy hooks save); waits up to
+    /// <paramref name="timeout"/>. The page is told the game is over, so it says so and lets go of
+    /// its socket rather than keeping the process waiting.
+    /// </summary>
     public void Stop(TimeSpan timeout)
     {
         _stop = true;
         _helloArrived.Set();
+        PageConnection? c;
+        lock (_gate) c = _current;
+        c?.Goodbye(Wire.Quit, StopCloseWait);
         if (_thread is not null && _thread != Thread.CurrentThread) _stopped.Wait(timeout);
     }
 
@@ -94,6 +126,7 @@ public sealed class GameHost : IDisposable
     internal void Attach(PageConnection connection)
     {
         PageConnection? old;
+        Interlocked.Increment(ref _connections);
         lock (_gate)
         {
             old = _current;
@@ -110,6 +143,7 @@ public sealed class GameHost : IDisposable
     /// <summary>The page's connection ended. If it was the one shown, the game goes to the background.</summary>
     internal void Detach(PageConnection connection)
     {
+        Interlocked.Decrement(ref _connections);
         bool wasCurrent;
         lock (_gate)
         {
@@ -122,18 +156,40 @@ public sealed class GameHost : IDisposable
         SetAppPaused(true);
     }
 
+    /// <summary>Connections attached and not yet detached.</summary>
+    internal int Connections => Volatile.Read(ref _connections);
+
+    private int _connections;
+
     internal bool IsCurrent(PageConnection connection)
     {
         lock (_gate) return _current == connection;
     }
 
-    /// <summary>A message from a page: hello and input reach the game; bad ones are dropped, malformed ones end the connection.</summary>
+    /// <summary>
+    /// A message from a page: hello and input reach the game; bad ones are dropped, malformed ones end
+    /// the connection. A page that was replaced is on its way out: what it still sends is dropped
+    /// unread, so it cannot resize or touch the game of the page that took over.
+    /// </summary>
     internal DecodeResult OnMessage(PageConnection connection, ReadOnlySpan<byte> message)
     {
-        // Before the scene exists input is still checked (a broken page is told) against a queue nobody reads.
-        var queue = Scene?.Input.Queue ?? connection.ScratchQueue;
-        return connection.Decoder.Decode(message, queue, connection);
+        // Held through the decode so a takeover cannot slip in between the check and the queue.
+        lock (_gate)
+        {
+            if (_current != connection)
+            {
+                Interlocked.Increment(ref _ignoredMessages);
+                return DecodeResult.Dropped;
+            }
+            // Before the scene exists input is still checked, so a broken page is told.
+            return _decoder.Decode(message, Scene?.Input.Queue, connection);
+        }
     }
+
+    /// <summary>Messages from pages that had been replaced, dropped unread.</summary>
+    internal long IgnoredMessages => Interlocked.Read(ref _ignoredMessages);
+
+    private long _ignoredMessages;
 
     internal void OnHello(PageConnection connection, in PageHello hello)
     {
@@ -233,11 +289,13 @@ public sealed class GameHost : IDisposable
             {
                 int fps = scene.Settings.TargetFrameRate;
                 double period = 1.0 / (fps is >= 1 and <= 240 ? fps : 60);
+                double speed = FastForward;
+                double beat = period / speed;
                 WaitUntil(clock, next);
                 double now = clock.Elapsed.TotalSeconds;
                 // Keep a steady beat; after a stall start it again from now rather than catching up.
-                next = now - next > period ? now + period : next + period;
-                double dt = Math.Min(now - last, _options.MaxFrameSeconds);
+                next = now - next > beat ? now + beat : next + beat;
+                double dt = speed > 1 ? period : Math.Min(now - last, _options.MaxFrameSeconds);
                 last = now;
 
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -263,7 +321,15 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
-            scene.Shutdown();
+            try
+            {
+                scene.Shutdown();
+            }
+            finally
+            {
+                // The game's last saves are on disk before the host reports it stopped.
+                scene.Data.Flush();
+            }
         }
     }
 
@@ -344,7 +410,7 @@ public sealed class GameHost : IDisposable
         if (c is not null)
         {
             // The last frame goes out first, then the goodbye; wait a little for the page to hear it.
-            c.Goodbye(Wire.Quit);
+            c.Goodbye(Wire.Quit, StopCloseWait);
             var until = Stopwatch.StartNew();
             while (!c.IsClosed && until.Elapsed < TimeSpan.FromSeconds(2)) Thread.Sleep(5);
         }

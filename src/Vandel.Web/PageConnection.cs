@@ -1,6 +1,6 @@
 using System.Net.WebSockets;
 using Vandel.Engine;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 
 namespace Vandel.Web;
 
@@ -33,15 +33,24 @@ internal sealed class OutgoingBatch
 /// connection's sender writes it to the socket while the game goes on. A batch still on its way
 /// when the next frame is ready makes the game skip sending that frame (its audio waits for the
 /// next one), so a slow page never slows the game.
+///
+/// A connection costs little until its page says hello: the batches and the encoder are made for
+/// the first frame it is sent, so a flood of connections that never get that far leaves nothing
+/// behind. <see cref="Dispose"/> ends its timers once the socket is done.
 /// </summary>
-internal sealed class PageConnection : IPageEvents
+internal sealed class PageConnection : IPageEvents, IDisposable
 {
+    /// <summary>How long a page told goodbye has to answer the close before its socket is cut.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
+
     private static int s_ids;
 
-    private readonly OutgoingBatch[] _batches = { new(), new() };
     private readonly AsyncSignal _signal = new();
     private readonly CancellationTokenSource _cts = new();
     private readonly byte[] _goodbyeBytes = new byte[1];
+    private OutgoingBatch[]? _batches;
+    private FrameEncoder? _encoder;
+    private CancellationTokenSource? _closeTimer;
     private OutgoingBatch? _ready;
     private int _next;
     private int _inFlight;
@@ -60,14 +69,11 @@ internal sealed class PageConnection : IPageEvents
     void IPageEvents.Hello(in PageHello hello) => _host.OnHello(this, hello);
     void IPageEvents.Visibility(bool hidden) => _host.OnVisibility(this, hidden);
 
-    /// <summary>Where this page's input goes while there is no scene to drive yet.</summary>
-    public InputQueue ScratchQueue => _scratch ??= new InputQueue();
-    private InputQueue? _scratch;
-
     public int Id { get; }
     public WebSocket Socket { get; }
-    public FrameEncoder Encoder { get; } = new();
-    public InputDecoder Decoder { get; } = new();
+
+    /// <summary>What this page knows of the game; the game thread's alone.</summary>
+    public FrameEncoder Encoder => _encoder ??= new FrameEncoder();
 
     /// <summary>What the page said of itself; null until its hello arrived.</summary>
     public volatile PageHelloBox? Hello;
@@ -82,6 +88,7 @@ internal sealed class PageConnection : IPageEvents
     public OutgoingBatch? TryBeginBatch()
     {
         if (IsClosed || Volatile.Read(ref _goodbye) != 0 || Volatile.Read(ref _inFlight) != 0) return null;
+        _batches ??= new[] { new OutgoingBatch(), new OutgoingBatch() };
         var b = _batches[_next];
         _next ^= 1;
         b.Clear();
@@ -100,13 +107,17 @@ internal sealed class PageConnection : IPageEvents
 
     /// <summary>
     /// Sends no more frames: after what is on its way, a last one-byte message (<see cref="Wire.Replaced"/>,
-    /// <see cref="Wire.Quit"/>), then the socket closes. Safe from any thread.
+    /// <see cref="Wire.Quit"/>), then the socket closes; a page that has not answered the close
+    /// <paramref name="closeWait"/> later (<see cref="CloseWait"/> when not given) is cut off. Safe from any thread.
     /// </summary>
-    public void Goodbye(byte message)
+    public void Goodbye(byte message, TimeSpan? closeWait = null)
     {
         if (Interlocked.CompareExchange(ref _goodbye, message, 0) != 0) return;
+        _closeWait = closeWait ?? CloseWait;
         _signal.Set();
     }
+
+    private TimeSpan _closeWait = CloseWait;
 
     public async Task SendLoop()
     {
@@ -131,7 +142,7 @@ internal sealed class PageConnection : IPageEvents
                     await Socket.SendAsync(_goodbyeBytes, WebSocketMessageType.Binary, true, ct);
                     await Socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, last == Wire.Quit ? "closed" : "replaced", ct);
                     // The page answers the close and its receive loop ends; one that never answers is cut off.
-                    _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(static (_, s) => ((WebSocket)s!).Abort(), Socket, TaskScheduler.Default);
+                    CutOffAfter(_closeWait);
                     break;
                 }
             }
@@ -144,6 +155,20 @@ internal sealed class PageConnection : IPageEvents
         {
             Close();
         }
+    }
+
+    /// <summary>Aborts the socket unless the connection has ended first (<see cref="Dispose"/> stops the timer).</summary>
+    public void CutOffAfter(TimeSpan wait)
+    {
+        var timer = new CancellationTokenSource();
+        timer.Token.Register(static s => ((WebSocket)s!).Abort(), Socket);
+        if (Interlocked.CompareExchange(ref _closeTimer, timer, null) is not null)
+        {
+            timer.Dispose();
+            return;
+        }
+        try { timer.CancelAfter(wait); }
+        catch (ObjectDisposedException) { } // the connection ended meanwhile
     }
 
     /// <summary>Stops sending; safe to call more than once.</summary>
@@ -169,6 +194,18 @@ internal sealed class PageConnection : IPageEvents
         {
         }
     }
+
+    /// <summary>Once the socket is done: no timer of this connection outlives it.</summary>
+    public void Dispose()
+    {
+        Close();
+        var timer = Interlocked.Exchange(ref _closeTimer, DisposedTimer);
+        if (timer != DisposedTimer) timer?.Dispose();
+        _cts.Dispose();
+    }
+
+    // Stands in for the close timer once disposed, so a late CutOffAfter starts none.
+    private static readonly CancellationTokenSource DisposedTimer = new();
 }
 
 /// <summary>A hello behind a reference, so the receive thread can publish it to the game thread in one write.</summary>

@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 
 namespace Vandel.Web;
 
@@ -41,6 +41,9 @@ public sealed class WebApp : IAsyncDisposable
     public GameHost Host { get; }
     public string Token { get; }
 
+    /// <summary>Sockets accepted and not yet ended.</summary>
+    public int OpenSockets => Host.Connections;
+
     /// <summary>The addresses the app listens on, once started.</summary>
     public IReadOnlyList<string> Addresses =>
         _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? new List<string>();
@@ -64,6 +67,8 @@ public sealed class WebApp : IAsyncDisposable
             k.Limits.MaxRequestBodySize = 64 * 1024;
         });
 
+        // Pages are told and let go as the host stops (GameHost.Stop); nothing else may keep it waiting long.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         var host = new GameHost(options.Game);
         var app = builder.Build();
         var lifetime = app.Lifetime;
@@ -133,7 +138,7 @@ public sealed class WebApp : IAsyncDisposable
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var connection = new PageConnection(host, socket);
+        using var connection = new PageConnection(host, socket);
         host.Attach(connection);
         var sending = connection.SendLoop();
         try
@@ -150,6 +155,8 @@ public sealed class WebApp : IAsyncDisposable
     private static async Task Receive(PageConnection connection, GameHost host)
     {
         var socket = connection.Socket;
+        // One byte past the limit tells an oversized message from one that fills it exactly. Not
+        // pooled: the shared pool would hold on to a burst's worth of them.
         var buffer = new byte[Wire.MaxInputMessage + 1];
         int length = 0;
         try
@@ -160,9 +167,14 @@ public sealed class WebApp : IAsyncDisposable
                 var r = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                 if (r.MessageType == WebSocketMessageType.Close) break;
                 length += r.Count;
-                if (r.MessageType != WebSocketMessageType.Binary || length > Wire.MaxInputMessage)
+                if (r.MessageType != WebSocketMessageType.Binary)
                 {
-                    await connection.CloseWith(WebSocketCloseStatus.PolicyViolation, "bad message");
+                    await connection.CloseWith(WebSocketCloseStatus.InvalidMessageType, "binary messages only");
+                    return;
+                }
+                if (length > Wire.MaxInputMessage)
+                {
+                    await connection.CloseWith(WebSocketCloseStatus.MessageTooBig, "message too big");
                     return;
                 }
                 if (!r.EndOfMessage) continue;

@@ -13,7 +13,6 @@ namespace Vandel.Web.Tests;
 /// lands a first blow (the ball's pass through the middle boss, taps on the orb's shield, a drag
 /// through the worm). Screenshots of the fight are kept like the menu test's.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
     [BrowserTheory]

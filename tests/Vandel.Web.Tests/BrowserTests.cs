@@ -72,6 +72,26 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
         page.WaitForFunctionAsync($"() => window.vandel && window.vandel.stats.framesDrawn > {frames}", null,
             new PageWaitForFunctionOptions { Timeout = 30_000 });
 
+    private static Task WaitForState(IPage page, string state) =>
+        page.WaitForFunctionAsync($"() => window.vandel && window.vandel.stats.state === '{state}'", null,
+            new PageWaitForFunctionOptions { Timeout = 30_000 });
+
+    /// <summary>Frames keep arriving from the game (a frozen page still draws, but receives nothing).</summary>
+    private static async Task WaitForLiveFrames(IPage page, int more)
+    {
+        int now = await page.EvaluateAsync<int>("() => window.vandel.stats.framesReceived");
+        await page.WaitForFunctionAsync($"() => window.vandel.stats.framesReceived > {now + more}", null,
+            new PageWaitForFunctionOptions { Timeout = 30_000 });
+    }
+
+    /// <summary>The page's one line to the player and the button beside it (null while there is none).</summary>
+    private static async Task<(string Text, string? Action)> Status(IPage page)
+    {
+        string text = await page.InnerTextAsync("#status-text");
+        var action = page.Locator("#status-action");
+        return (text, await action.IsVisibleAsync() ? await action.InnerTextAsync() : null);
+    }
+
     [BrowserFact]
     public async Task The_page_draws_the_game_s_frame()
     {
@@ -117,6 +137,96 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
         Assert.Equal(0, server.Host.FramesSent);
         Assert.Null(server.Host.Scene);
         await page.Context.CloseAsync();
+    }
+
+    [BrowserFact]
+    public async Task A_tab_replaced_by_another_offers_to_take_the_game_back_and_does()
+    {
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        var browser = await chromium.Get();
+        var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 640, Height = 480 } });
+        try
+        {
+            string address = $"{server.Origin}/?t={server.Token}";
+            var first = await context.NewPageAsync();
+            first.Console += (_, m) => { if (m.Type == "error") _pageErrors.Enqueue(m.Text); };
+            await first.GotoAsync(address);
+            await WaitForLiveFrames(first, 3);
+            var second = await context.NewPageAsync();
+            await second.GotoAsync(address);
+            await WaitForLiveFrames(second, 3);
+
+            await WaitForState(first, "replaced");
+            var (text, action) = await Status(first);
+            Assert.Contains("another tab", text);
+            Assert.Equal("Play here", action);
+            await GamePage.Shot(first, output, "browser-tab-replaced");
+
+            await first.ClickAsync("#status-action");
+
+            await WaitForState(first, "open");
+            await WaitForLiveFrames(first, 5);
+            Assert.True(await first.Locator("#status").IsHiddenAsync());
+            await WaitForState(second, "replaced");
+            Assert.Equal("Play here", (await Status(second)).Action);
+        }
+        finally
+        {
+            await context.CloseAsync();
+        }
+    }
+
+    [BrowserFact]
+    public async Task A_stopped_host_says_so_and_trying_again_finds_it_started_again()
+    {
+        var server = await TestServer.Start(new ProbeScene().Build);
+        var page = await Open(server, $"?t={server.Token}");
+        await WaitForLiveFrames(page, 3);
+
+        await server.DisposeAsync();
+
+        await WaitForState(page, "stopped");
+        var (text, action) = await Status(page);
+        Assert.Contains("The game has stopped", text);
+        Assert.Equal("Try again", action);
+        await GamePage.Shot(page, output, "browser-host-stopped");
+
+        await using var again = await TestServer.Start(new ProbeScene().Build, like: server);
+        await page.ClickAsync("#status-action");
+        await WaitForState(page, "open");
+        await WaitForLiveFrames(page, 5);
+        Assert.True(await page.Locator("#status").IsHiddenAsync());
+        await page.Context.CloseAsync();
+    }
+
+    [BrowserFact]
+    public async Task A_page_whose_host_vanished_tries_again_for_a_while_then_says_the_game_stopped()
+    {
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        using var relay = new TcpRelay(new Uri(server.Origin).Port);
+        var browser = await chromium.Get();
+        var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 640, Height = 480 } });
+        try
+        {
+            var page = await context.NewPageAsync();
+            await page.GotoAsync($"{relay.Origin}/?t={server.Token}");
+            await WaitForLiveFrames(page, 3);
+            await page.EvaluateAsync("() => { window.vandel.settings.retryFor = 1500; }");
+
+            // Gone without a word: no goodbye, and nothing listens where the page tries again.
+            relay.Cut();
+
+            await WaitForState(page, "reconnecting");
+            Assert.Null((await Status(page)).Action);
+            await WaitForState(page, "stopped");
+            var (text, action) = await Status(page);
+            Assert.Contains("The game has stopped", text);
+            Assert.Equal("Try again", action);
+        }
+        finally
+        {
+            await context.CloseAsync();
+        }
     }
 
     [BrowserFact]

@@ -1,4 +1,3 @@
-extern alias sim;
 using Vandel.Engine;
 
 namespace Vandel.Web.Tests;
@@ -42,9 +41,9 @@ public sealed class CommandLineTests
     [Fact]
     public void The_simulator_keeps_what_it_is_asked_for()
     {
-        var o = sim::SimOptions.Parse(new[] { "--seconds", "2.5", "--seed", "9", "--challenge", "superhot", "--bench", "--fps", "30" }, TextWriter.Null);
+        var o = SimOptions.Parse(new[] { "--seconds", "2.5", "--seed", "9", "--challenge", "superhot", "--bench", "--fps", "30" }, TextWriter.Null);
 
-        Assert.Equal(new sim::SimOptions(2.5, 9, 30, "SuperHot", true, null), o);
+        Assert.Equal(new SimOptions(2.5, 9, 30, "SuperHot", true, null), o);
     }
 
     [Theory]
@@ -59,7 +58,7 @@ public sealed class CommandLineTests
     public void The_simulator_refuses_what_it_cannot_do(params string[] args)
     {
         var error = new StringWriter();
-        Assert.Null(sim::SimOptions.Parse(args, error));
+        Assert.Null(SimOptions.Parse(args, error));
         Assert.NotEqual("", error.ToString());
     }
 
@@ -67,7 +66,7 @@ public sealed class CommandLineTests
     public void The_simulator_runs_the_game_headless_for_the_time_asked()
     {
         var output = new StringWriter();
-        var summary = sim::Sim.Run(new sim::SimOptions(2, 5, 30, null, Bench: true, null), output);
+        var summary = global::Sim.Run(new SimOptions(2, 5, 30, null, Bench: true, null), output);
 
         Assert.Equal(60, summary.Frames);
         Assert.Contains("Simulated 60 frames", output.ToString());

@@ -1,11 +1,11 @@
 using System.Net.WebSockets;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 using Vandel.Web.Tests.Support;
 
 namespace Vandel.Web.Tests;
 
 /// <summary>The host on a real Kestrel at 127.0.0.1: who may connect, what a page gets, how the game hears pages come and go.</summary>
-public sealed class HostTests
+public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
@@ -47,17 +47,20 @@ public sealed class HostTests
         Assert.Equal("Master", page.Page.Groups[0].Name);
     }
 
-    public static TheoryData<string, byte[], WebSocketMessageType> Broken => new()
+    public static TheoryData<string, byte[], WebSocketMessageType, WebSocketCloseStatus> Broken => new()
     {
-        { "an unknown message", new byte[] { 0x42, 1, 2, 3 }, WebSocketMessageType.Binary },
-        { "a truncated input", new byte[] { Wire.Input, 1, Wire.EvPointerDown, 0 }, WebSocketMessageType.Binary },
-        { "a message past the size limit", new byte[Wire.MaxInputMessage + 100], WebSocketMessageType.Binary },
-        { "text", "hello"u8.ToArray(), WebSocketMessageType.Text },
+        { "an unknown message", new byte[] { 0x42, 1, 2, 3 }, WebSocketMessageType.Binary, WebSocketCloseStatus.InvalidPayloadData },
+        { "a truncated input", new byte[] { Wire.Input, 1, Wire.EvPointerDown, 0 }, WebSocketMessageType.Binary, WebSocketCloseStatus.InvalidPayloadData },
+        { "a message past the size limit", new byte[Wire.MaxInputMessage + 100], WebSocketMessageType.Binary, WebSocketCloseStatus.MessageTooBig },
+        { "a message one byte past the limit", new byte[Wire.MaxInputMessage + 1], WebSocketMessageType.Binary, WebSocketCloseStatus.MessageTooBig },
+        { "text", "hello"u8.ToArray(), WebSocketMessageType.Text, WebSocketCloseStatus.InvalidMessageType },
     };
 
+    /// <summary>The close status is the one docs/protocol.md gives each fault (RFC 6455's codes).</summary>
     [Theory]
     [MemberData(nameof(Broken))]
-    public async Task A_broken_message_closes_its_connection_and_the_game_goes_on(string what, byte[] message, WebSocketMessageType type)
+    public async Task A_broken_message_closes_its_connection_with_its_status_and_the_game_goes_on(
+        string what, byte[] message, WebSocketMessageType type, WebSocketCloseStatus status)
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
@@ -66,6 +69,7 @@ public sealed class HostTests
             await bad.NextFrame();
             await bad.Send(message, type);
             Assert.True(await bad.WaitClosed(Wait), $"{what}: the connection stayed open");
+            Assert.Equal(status, bad.CloseStatus);
         }
 
         await using var good = await server.Connect();
@@ -106,6 +110,50 @@ public sealed class HostTests
         Assert.True(f2!.Number > f1!.Number);
         var later = await second.NextFrame();
         Assert.Equal((1024, 768), (later!.Width, later.Height));
+    }
+
+    [Fact]
+    public async Task A_replaced_page_that_never_answers_its_close_is_cut_off()
+    {
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        await using var first = await server.Connect();
+        await first.NextFrame();
+        await using var second = await server.Connect();
+        await second.NextFrame();
+
+        // The first page reads its goodbye and the close, and then says nothing.
+        Assert.True(await first.WaitClosed(Wait));
+        Assert.True(first.Page.Replaced);
+
+        await GamePage.Until(server, _ => server.App.OpenSockets == 1, PageConnection.CloseWait * 4);
+    }
+
+    [Fact]
+    public async Task A_replaced_page_no_longer_reaches_the_game()
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        await using var first = await server.Connect(800, 600);
+        await first.NextFrame();
+        await using var second = await server.Connect(1024, 768);
+        await second.NextFrame();
+
+        // The first page has not read its goodbye yet and still sends: a resize and a finger.
+        await first.Send(new byte[] { Wire.Input, 1, Wire.EvResize, 44, 1, 200, 0 });
+        await first.Send(new byte[] { Wire.Input, 1, Wire.EvPointerDown, 3 }.Concat(BitConverter.GetBytes(10f)).Concat(BitConverter.GetBytes(10f)).ToArray());
+        await GamePage.Until(server, _ => server.Host.IgnoredMessages >= 2);
+        // Whatever had reached the queue would show in the frames after this one.
+        long after = await GamePage.Read(server, s => s.Output.FrameNumber);
+
+        PageFrame? frame;
+        do
+        {
+            frame = await second.NextFrame();
+            Assert.NotNull(frame);
+            Assert.Equal((1024, 768), (frame!.Width, frame.Height));
+        } while (frame.Number <= after);
+        Assert.DoesNotContain((300, 200), scene.Probe!.Screens);
+        Assert.Empty(scene.Probe.FingerDowns);
     }
 
     [Fact]
@@ -161,6 +209,59 @@ public sealed class HostTests
         Assert.True(await page.WaitClosed(Wait));
         Assert.True(page.Page.Quit);
         await server.App.WaitForShutdownAsync().WaitAsync(Wait);
+    }
+
+    /// <summary>What lets long browser tests play minutes in seconds: the game still sees its own fixed step.</summary>
+    [Theory]
+    [InlineData(60, 8)]
+    [InlineData(30, 20)]
+    public async Task Fast_forward_steps_every_frame_as_one_period_of_the_target_rate(int fps, double speed)
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(s =>
+        {
+            scene.Build(s);
+            s.Settings.TargetFrameRate = fps;
+        }, speed);
+        var steps = new List<double>();
+        var enough = new TaskCompletionSource<double[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        server.Host.FrameStepped += s =>
+        {
+            steps.Add(s.Clock.UnscaledDeltaTime);
+            if (steps.Count == 120) enough.TrySetResult(steps.ToArray());
+        };
+        await using var page = await server.Connect();
+
+        var seen = await enough.Task.WaitAsync(Wait);
+
+        Assert.All(seen, dt => Assert.Equal(1.0 / fps, dt, 1e-6));
+    }
+
+    /// <summary>A page left open must not hold the process up: it hears the game is over, and one that never answers is cut off.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task When_the_host_stops_the_page_is_told_and_the_host_does_not_wait_for_it(bool pageAnswers)
+    {
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        await using var page = await server.Connect();
+        await page.NextFrame();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var stopping = server.App.StopAsync();
+        if (pageAnswers)
+        {
+            Assert.True(await page.WaitClosed(Wait));
+            Assert.True(page.Page.Quit);
+            await page.DisposeAsync();
+        }
+        await stopping.WaitAsync(Wait);
+        output.WriteLine($"stopped in {clock.Elapsed.TotalSeconds:0.00} s, the page {(pageAnswers ? "answering" : "silent")}");
+        if (!pageAnswers)
+        {
+            Assert.True(await page.WaitClosed(Wait));
+            Assert.True(page.Page.Quit);
+        }
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Vandel.Engine;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 
 namespace Vandel.Web.Tests;
 
@@ -73,6 +73,19 @@ public sealed class InputDecoderTests : IDisposable
 
         Assert.Equal(new PageHello(1, 800, 600, 2f, Touch: true, Hidden: true), _events.Hellos.Single());
         Assert.Equal(new[] { true, false }, _events.Visibility);
+    }
+
+    [Fact]
+    public void Without_a_game_yet_input_is_checked_and_let_go_while_the_host_still_hears_visibility()
+    {
+        var good = Input(2, Pointer(Wire.EvPointerDown, 1, 10f, 10f), new byte[] { Wire.EvVisibility, 1 });
+
+        Assert.Equal(DecodeResult.Applied, _decoder.Decode(good, null, _events));
+        Assert.Equal(DecodeResult.Malformed, _decoder.Decode(new byte[] { Wire.Input, 1, Wire.EvPointerDown, 0 }, null, _events));
+        _scene.Step(1 / 60.0);
+
+        Assert.Equal(0, _scene.Input.TouchCount);
+        Assert.Equal(new[] { true }, _events.Visibility);
     }
 
     public static TheoryData<string, byte[]> Malformed => new()

@@ -12,7 +12,6 @@ namespace Vandel.Web.Tests;
 /// logo, opens the options, presses play. Screenshots of each screen are kept as test artifacts
 /// (in VANDEL_TEST_ARTIFACTS, else "screenshots" beside the test assembly), one set per window.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
     private const string Main = "MenuCanvas/MainMenu/Box/Content/";
@@ -54,6 +53,18 @@ public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper
             await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
             await Pause(page, 700);
             await Shot(page, name, "3-menu");
+            if (!touch)
+            {
+                // Over nothing a click reaches, the cursor is the plain one.
+                await page.Mouse.MoveAsync(2, 2);
+                await page.WaitForFunctionAsync("() => document.getElementById('screen').style.cursor === ''", null,
+                    new PageWaitForFunctionOptions { Timeout = 30_000 });
+                Vector2 play = await GamePage.WidgetCentre(server, Main + "PlayButton", scale);
+                await page.Mouse.MoveAsync(play.X, play.Y);
+                await Until(server, s => Find(s, Main + "PlayButton").GetComponent<Button>()!.IsHovered);
+                await Pause(page, 300);
+                await Shot(page, name, "3-menu-hover");
+            }
 
             await TapWidget(page, server, touch, scale, Main + "SubMenuLabels/OptionsLabel");
             await Until(server, s => MenuManager.instance!.CurrentSubMenu == MenuManager.SubMenuOptions);
@@ -77,14 +88,22 @@ public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper
     private static Task Tap(IPage page, bool touch, float x, float y) =>
         touch ? page.Touchscreen.TapAsync(x, y) : page.Mouse.ClickAsync(x, y);
 
-    /// <summary>Taps the centre of a widget, found in the game's own layout.</summary>
+    /// <summary>Taps the centre of a widget, found in the game's own layout; a mouse first hovers it and sees the pointing cursor.</summary>
     private static async Task TapWidget(IPage page, TestServer server, bool touch, float scale, string path)
     {
         Vector2 css = await GamePage.WidgetCentre(server, path, scale);
+        if (!touch)
+        {
+            await page.Mouse.MoveAsync(css.X, css.Y);
+            await page.WaitForFunctionAsync("() => document.getElementById('screen').style.cursor === 'pointer'", null,
+                new PageWaitForFunctionOptions { Timeout = 30_000 });
+        }
         await Tap(page, touch, css.X, css.Y);
     }
 
     private static Task<T> Read<T>(TestServer server, Func<Scene, T> read) => GamePage.Read(server, read);
+
+    private static GameObject Find(Scene scene, string path) => GamePage.Find(scene, path);
 
     private static Task Until(TestServer server, Func<Scene, bool> condition) =>
         GamePage.Until(server, s => MenuManager.instance is not null && condition(s));

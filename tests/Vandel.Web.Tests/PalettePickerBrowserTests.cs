@@ -13,7 +13,6 @@ namespace Vandel.Web.Tests;
 /// held upright, on its side and in a desktop window, picks one and sees the page take its
 /// colours. Screenshots are kept like the other browser tests'.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class PalettePickerBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
     private const float Scale = 2f;

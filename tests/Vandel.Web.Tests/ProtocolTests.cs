@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
-using Vandel.Web.Protocol;
+using Vandel.Protocol;
 using Vandel.Web.Tests.Support;
 
 namespace Vandel.Web.Tests;
@@ -180,6 +180,19 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(1 / 60f, got.Dt);
     }
 
+    [Theory]
+    [InlineData(CursorKind.Default, 0)]
+    [InlineData(CursorKind.Pointer, Wire.FramePointerCursor)]
+    public void The_header_asks_for_a_pointing_cursor_while_the_frame_does(CursorKind cursor, int flag)
+    {
+        var f = Frame();
+        f.Cursor = cursor;
+
+        var got = Send(new FrameEncoder(), new PageState(), f);
+
+        Assert.Equal(flag, got.Flags & Wire.FramePointerCursor);
+    }
+
     [Fact]
     public void Strings_are_sent_once_then_referred_to()
     {
@@ -335,6 +348,7 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var scene = new Scene();
         var clip = scene.Audio.Clips.Add("Tap", new ClipRecipe(0.25f, new[] { new SynthNote(0, 0.2f, Waveform.Triangle, 880, 660, 0.4f) }));
+        var backwards = scene.Audio.Clips.AddReversed("Tap reversed", clip);
         var music = scene.Audio.Mixer.AddGroup("Music");
         scene.Audio.Mixer.ExposeVolume("MusicVolume", music, -6f);
         scene.Audio.Mixer.ExposeLowPass("MasterCutoffFreq", scene.Audio.Mixer.Master, 5000f);
@@ -349,6 +363,9 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
         page.Read(w.WrittenSpan);
 
         Assert.Equal(("Tap", 0.25f, 1), page.Clips[clip.Id]);
+        // The reversal carries no notes of its own: the page renders it from the forward clip.
+        Assert.Equal(("Tap reversed", 0.25f, 0), page.Clips[backwards.Id]);
+        Assert.Equal(clip.Id, Assert.Single(page.Reversals, r => r.Key == backwards.Id).Value);
         Assert.Equal(new[] { (0, 255, "Master"), (1, 0, "Music") }, page.Groups);
         Assert.Equal(new[] { (0, 1, 0, -6f, "MusicVolume"), (1, 0, 1, 5000f, "MasterCutoffFreq") }, page.Params);
         Assert.False(encoder.CatalogueChanged(scene.Audio.Clips));

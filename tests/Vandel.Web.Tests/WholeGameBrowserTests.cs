@@ -13,12 +13,14 @@ namespace Vandel.Web.Tests;
 /// plays, taps an enemy and sees the score on the page, lets the ball die until the five lives are
 /// gone and the stage starts over, then goes back to the menu through the pause screen. The phone
 /// window is turned into a desktop-sized one halfway, so both layouts are seen in play.
+/// The host steps the game <see cref="Fast"/> times faster than the clock (each frame still one
+/// sixtieth of a second to the game), so a minute of play takes seconds.
 /// Screenshots are kept like the menu test's.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
     private const float Scale = 2f;
+    private const double Fast = 20;
     private const int PhoneWidth = 412, PhoneHeight = 915, DesktopWidth = 1280, DesktopHeight = 720;
 
     // The largest alpha among the text items of the frame on screen that read exactly `text` (-1: none).
@@ -56,6 +58,7 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
             var page = await context.NewPageAsync();
             page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
             page.PageError += (_, e) => { lock (errors) errors.Add(e); };
+            server.Host.FastForward = Fast;
             await page.GotoAsync($"{server.Origin}/?t={server.Token}");
 
             await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
@@ -68,6 +71,11 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
             string play = await Read(server, s => Find(s, "MenuCanvas/MainMenu/Box/Content/PlayButton/Text").GetComponent<Text>()!.DrawnValue);
             await UntilPage(page, TextAlpha, play, a => a > 0.5);
             await Shot(page, "phone", "3-menu");
+
+            // Every count of lives the run goes through, from every frame however fast they go by (this runs on the game thread).
+            var seen = new HashSet<int>();
+            Action<Scene> count = _ => { if (GameManager.instance!.GetIsGameStarted()) seen.Add(GameManager.instance.SeemlessLivesLeft); };
+            server.Host.FrameStepped += count;
 
             // Play goes straight into the first stage: no intro, no tutorial.
             await TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
@@ -91,15 +99,16 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
             await Shot(page, "desktop", "4-play-scored");
 
             // Untouched, the ball dies to each wave; the fifth death ends the stage, which starts over with five lives.
-            var seen = new HashSet<int>();
-            await Until(server, s =>
-            {
-                seen.Add(GameManager.instance!.SeemlessLivesLeft);
-                return seen.Contains(0) && GameManager.instance.SeemlessLivesLeft == 5 && PauseManagerCanPause(s);
-            }, TimeSpan.FromSeconds(75));
-            Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, seen.Order().ToArray());
+            await Until(server, s => seen.Contains(0) && GameManager.instance!.SeemlessLivesLeft == 5 && PauseManagerCanPause(s),
+                TimeSpan.FromSeconds(75));
+            server.Host.FrameStepped -= count;
+            Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, await Read(server, _ => seen.Order().ToArray()));
             Assert.Equal(eChallenges.Stage1, await Read(server, s => ChallengeManager.instance!.GetCurrentChallenge()));
-            Assert.Equal(0, await Read(server, s => GameManager.instance!.GetScore()));
+            // The score goes back to nothing once the lives have come back (a 2 s animation of game time; 3 s allowed).
+            long restarted = await Read(server, s => s.Output.FrameNumber);
+            int scoreNow = -1;
+            await Until(server, s => (scoreNow = GameManager.instance!.GetScore()) == 0 || s.Output.FrameNumber > restarted + 180);
+            Assert.Equal(0, scoreNow);
             Assert.True(play.Length > 0 && await page.EvaluateAsync<double>(TextAlpha, play) <= 0);
 
             await TapWidget(page, server, "HudCanvas/PauseButtonGroup/PauseButton");
@@ -147,7 +156,10 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
         }
     }
 
-    /// <summary>Taps the tap enemy on screen with the longest way left to the ball until the game counts points.</summary>
+    /// <summary>
+    /// Taps the tap enemy on screen with the longest way left to the ball until the game counts points.
+    /// The game waits for enemies fast, and aims at one at the speed of the page's taps.
+    /// </summary>
     private static async Task TapEnemiesUntilScored(IPage page, TestServer server)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
@@ -171,13 +183,24 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
                 }
                 return best is null ? (Vector2?)null : ToCss(s, at);
             });
-            if (target is { } css)
+            if (target is null)
             {
+                server.Host.FastForward = Fast;
+            }
+            else if (server.Host.FastForward > 1)
+            {
+                // Seen at speed: look again, at the page's pace.
+                server.Host.FastForward = 1;
+            }
+            else
+            {
+                var css = target.Value;
                 await page.Touchscreen.TapAsync(css.X, css.Y);
                 // A few frames for the tap to arrive and the kill to count.
                 for (int i = 0; i < 6; i++) await Read(server, _ => 0);
             }
         }
+        server.Host.FastForward = Fast;
     }
 
     private static Task TapCentre(IPage page) =>

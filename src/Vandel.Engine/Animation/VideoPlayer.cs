@@ -10,7 +10,10 @@ public enum VideoTarget : byte
     MainCamera,
 }
 
-/// <summary>A video the page can play by its id; its length (0 when unknown) lets C# follow its time.</summary>
+/// <summary>
+/// A video clip: one the page plays by its id, or one whose pictures are drawn in code by a
+/// <see cref="Painter"/>. Its length (0 when unknown) lets C# follow its time.
+/// </summary>
 public sealed class VideoClip
 {
     public VideoClip(string id, double lengthSeconds = 0)
@@ -20,7 +23,16 @@ public sealed class VideoClip
         LengthTicks = Ticks.FromSeconds(lengthSeconds);
     }
 
+    /// <summary>A clip drawn by <paramref name="painter"/>, frame by frame, at the player's time.</summary>
+    public VideoClip(string id, double lengthSeconds, IVideoPainter painter) : this(id, lengthSeconds)
+    {
+        Painter = painter ?? throw new ArgumentNullException(nameof(painter));
+    }
+
     public string Id { get; }
+
+    /// <summary>Draws the clip's pictures; null for a clip the page plays itself.</summary>
+    public IVideoPainter? Painter { get; }
 
     internal long LengthTicks { get; }
 
@@ -30,9 +42,9 @@ public sealed class VideoClip
 }
 
 /// <summary>
-/// Plays a video clip. The engine draws no video: it keeps the player's state, and the page shows the
-/// clip full-screen over the game while <see cref="IsShownFullScreen"/> (see
-/// <see cref="TweenRunner.ShownVideo"/>). Videos run on real time, like sound; a clip of known length
+/// Plays a video clip. It keeps the player's state; while <see cref="IsShownFullScreen"/> (see
+/// <see cref="TweenRunner.ShownVideo"/>) the clip covers the game: a painted clip is drawn into the
+/// frame over everything else, any other is named to the page, which shows it. Videos run on real time, like sound; a clip of known length
 /// that does not loop stops at its end, one that loops wraps.
 /// </summary>
 public sealed class VideoPlayer : TimedPlayer

@@ -65,13 +65,28 @@ public sealed class AudioMixer
     private readonly Dictionary<string, MixerParameter> _byName = new(StringComparer.Ordinal);
     private bool _anyDirty;
 
+    private MixerGroup _default;
+
     internal AudioMixer()
     {
         Master = new MixerGroup(0, "Master", null);
         _groups.Add(Master);
+        _default = Master;
     }
 
     public MixerGroup Master { get; }
+
+    /// <summary>Where a source that names no output group plays: the master unless the scene says otherwise.</summary>
+    public MixerGroup DefaultGroup
+    {
+        get => _default;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (!_groups.Contains(value)) throw new ArgumentException("The group belongs to another mixer.", nameof(value));
+            _default = value;
+        }
+    }
 
     /// <summary>Bumped whenever a group or a parameter is added.</summary>
     public int Version { get; private set; }

@@ -36,7 +36,7 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
-    /// <summary>The group it plays into; null for the master group.</summary>
+    /// <summary>The group it plays into; null for the mixer's default group.</summary>
     public MixerGroup? OutputGroup { get; set; }
 
     public float Volume
@@ -210,7 +210,7 @@ public sealed class AudioSource : Component
         Kind = AudioCommandKind.Play,
         Voice = VoiceId,
         Clip = Clip?.Id ?? 0,
-        Group = OutputGroup?.Id ?? 0,
+        Group = OutputGroup?.Id ?? _system?.Mixer.DefaultGroup.Id ?? 0,
         Loop = Loop,
         Priority = (byte)_priority,
         Volume = _volume,

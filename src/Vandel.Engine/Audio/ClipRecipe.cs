@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Vandel.Engine;
 
 /// <summary>The wave a synthesised note is made of. Values are sent as numbers: append only.</summary>
@@ -33,7 +35,8 @@ public readonly record struct SynthNote(
 /// <summary>
 /// How to synthesise a clip: its exact length and its notes, plus a soft echo. The page renders it
 /// once into a sample buffer of exactly <see cref="Duration"/> seconds, so the length C# counts
-/// playback against is the length the page plays.
+/// playback against is the length the page plays (<see cref="ClipRenderer"/> renders it the same way
+/// here). A recipe never changes once made, so recipes can be kept as plain data.
 /// </summary>
 public sealed class ClipRecipe
 {
@@ -43,13 +46,13 @@ public sealed class ClipRecipe
     /// <summary>The longest clip, in seconds.</summary>
     public const float MaxDuration = 300f;
 
-    private readonly SynthNote[] _notes;
+    private readonly ImmutableArray<SynthNote> _notes;
 
     public ClipRecipe(float duration, IEnumerable<SynthNote> notes, float echoDelay = 0f, float echoFeedback = 0f)
     {
         if (!float.IsFinite(duration) || duration <= 0f || duration > MaxDuration)
             throw new ArgumentOutOfRangeException(nameof(duration), $"A clip lasts more than 0 and at most {MaxDuration} s.");
-        _notes = notes.ToArray();
+        _notes = notes.ToImmutableArray();
         if (_notes.Length > MaxNotes) throw new ArgumentException($"At most {MaxNotes} notes.", nameof(notes));
         foreach (var n in _notes)
         {
@@ -63,7 +66,16 @@ public sealed class ClipRecipe
     public float Duration { get; }
     public float EchoDelay { get; }
     public float EchoFeedback { get; }
-    public ReadOnlySpan<SynthNote> Notes => _notes;
+    public ReadOnlySpan<SynthNote> Notes => _notes.AsSpan();
+
+    /// <summary>The same clip with every note's gain times <paramref name="factor"/>.</summary>
+    public ClipRecipe Scaled(float factor)
+    {
+        if (!float.IsFinite(factor) || factor < 0f) throw new ArgumentOutOfRangeException(nameof(factor));
+        var notes = new SynthNote[_notes.Length];
+        for (int i = 0; i < notes.Length; i++) notes[i] = _notes[i] with { Gain = _notes[i].Gain * factor };
+        return new ClipRecipe(Duration, notes, EchoDelay, EchoFeedback);
+    }
 
     private static bool IsFinite(in SynthNote n) =>
         float.IsFinite(n.Start) && float.IsFinite(n.Length) && float.IsFinite(n.Frequency) && float.IsFinite(n.EndFrequency) &&
@@ -74,17 +86,21 @@ public sealed class ClipRecipe
 /// <summary>A named clip of the scene's catalogue.</summary>
 public sealed class AudioClip
 {
-    internal AudioClip(int id, string name, ClipRecipe recipe)
+    internal AudioClip(int id, string name, ClipRecipe recipe, AudioClip? reversedOf)
     {
         Id = id;
         Name = name;
         Recipe = recipe;
+        ReversedOf = reversedOf;
     }
 
     /// <summary>Its number in the catalogue, from 1.</summary>
     public int Id { get; }
     public string Name { get; }
     public ClipRecipe Recipe { get; }
+
+    /// <summary>When set, this clip is that clip played backwards, sample for sample.</summary>
+    public AudioClip? ReversedOf { get; }
 
     /// <summary>Exact length in seconds.</summary>
     public float Length => Recipe.Duration;
@@ -110,10 +126,33 @@ public sealed class AudioCatalogue
         ArgumentNullException.ThrowIfNull(recipe);
         if (_byName.TryGetValue(name, out var existing))
         {
-            if (ReferenceEquals(existing.Recipe, recipe)) return existing;
+            if (ReferenceEquals(existing.Recipe, recipe) && existing.ReversedOf is null) return existing;
             throw new InvalidOperationException($"A clip named '{name}' exists already.");
         }
-        var clip = new AudioClip(_clips.Count + 1, name, recipe);
+        return Append(name, recipe, null);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="forward"/> played backwards, of the same exact length; the page renders
+    /// it once from the forward clip. A name already taken returns its clip when it is the same reversal.
+    /// </summary>
+    public AudioClip AddReversed(string name, AudioClip forward)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(forward);
+        if (Get(forward.Id) != forward) throw new ArgumentException("The clip belongs to another catalogue.", nameof(forward));
+        if (forward.ReversedOf is not null) throw new ArgumentException("A reversed clip is reversed from a forward one.", nameof(forward));
+        if (_byName.TryGetValue(name, out var existing))
+        {
+            if (existing.ReversedOf == forward) return existing;
+            throw new InvalidOperationException($"A clip named '{name}' exists already.");
+        }
+        return Append(name, forward.Recipe, forward);
+    }
+
+    private AudioClip Append(string name, ClipRecipe recipe, AudioClip? reversedOf)
+    {
+        var clip = new AudioClip(_clips.Count + 1, name, recipe, reversedOf);
         _clips.Add(clip);
         _byName[name] = clip;
         Version++;

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vandel.Engine;
 
 /// <summary>How a file operation in the data folder went.</summary>
@@ -10,6 +12,8 @@ public enum DataStatus
     TooLarge,
     /// <summary>The disk or the system refused (permissions, full disk, a directory in the way...).</summary>
     Failed,
+    /// <summary>Something other than a regular file has the name (a folder, a pipe, a device); it was not opened.</summary>
+    NotAFile,
 }
 
 /// <summary>The outcome of a file operation; <see cref="Message"/> says why it failed.</summary>
@@ -26,27 +30,39 @@ public readonly record struct DataResult(DataStatus Status, string? Message = nu
 /// failure as a result, never as an exception, so a full disk or a read-only folder cannot break a
 /// frame.
 ///
-/// Writes are atomic: <see cref="WriteAtomic"/> writes a temporary file beside the target, flushes it
-/// to disk and renames it over the target, keeping the previous copy as <see cref="BackupOf"/>. A
-/// crash at any moment leaves the old or the new content under the name, never a mix.
+/// Writes are atomic: <see cref="WriteAtomic"/> writes a fresh temporary file beside the target,
+/// flushes it to disk and renames it over the target, keeping the previous copy as
+/// <see cref="BackupOf"/>. A crash at any moment leaves the old or the new content under the name,
+/// never a mix. <see cref="WriteLater"/> does the same work off the caller's thread, on the
+/// folder's own writer. Only regular files are read, replaced or rotated into a backup; anything
+/// else under those names is set aside first. One thread (the game's) uses a folder; its writer is
+/// the only other.
+///
+/// A file that could not be used is set aside under a name of its own (<see cref="SetAside"/>) and
+/// never deleted. When even that fails, the folder holds on to it: no write replaces it or rotates
+/// it into a backup until a later write has managed to set it aside.
 /// </summary>
-public sealed class DataFolder
+public sealed partial class DataFolder
 {
     private const string TempSuffix = ".tmp";
     private const string BackupSuffix = ".bak";
     private const string AsideSuffix = ".damaged";
 
-    /// <summary>How many set-aside copies of one file are kept under distinct names; past that the newest replaces the last.</summary>
-    public const int MaxAsideCopies = 20;
-
     private PreferenceStore? _preferences;
 
-    public DataFolder(string path)
+    /// <param name="path">The folder.</param>
+    /// <param name="runWrites">
+    /// Where the file work of <see cref="WriteLater"/> runs: the thread pool when not given. A test can
+    /// pass one that runs nothing and call <see cref="Flush"/> to write at a moment of its choosing.
+    /// </param>
+    public DataFolder(string path, Action<Action>? runWrites = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         string trimmed = path.TrimEnd('/', '\\');
         // A bare "/" trims to nothing; keep the root rather than pointing at the working directory.
         Path = trimmed.Length == 0 && path.Length > 0 ? path[..1] : trimmed;
+        _runWrites = runWrites ?? RunOnThreadPool;
+        _writeWork = RunScheduledWrites;
     }
 
     /// <summary>The folder, without a trailing separator.</summary>
@@ -71,10 +87,27 @@ public sealed class DataFolder
     /// <summary>The temporary file <see cref="WriteAtomic"/> writes before it renames it into place.</summary>
     public static string TempOf(string name) => Normalize(name) + TempSuffix;
 
+    /// <summary>The name of the <paramref name="copy"/>-th copy of <paramref name="name"/> set aside: "name.damaged", then "name.damaged.2" and so on.</summary>
+    public static string AsideOf(string name, int copy) =>
+        copy <= 1 ? Normalize(name) + AsideSuffix : Normalize(name) + AsideSuffix + "." + copy.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>The full path of a file in the folder.</summary>
     public string PathOf(string name) => Path + "/" + Normalize(name);
 
     public bool Exists(string name) => File.Exists(PathOf(name));
+
+    /// <summary>What sits under the name, looked at without opening it; <see cref="DataEntryKind.None"/> when it cannot be examined.</summary>
+    public DataEntryKind KindOf(string name)
+    {
+        try
+        {
+            return NativeFiles.Examine(PathOf(name)).Kind;
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            return DataEntryKind.None;
+        }
+    }
 
     /// <summary>The file's length in bytes, or -1 when it is missing or cannot be examined.</summary>
     public long Length(string name)
@@ -90,13 +123,24 @@ public sealed class DataFolder
         }
     }
 
-    /// <summary>Reads a whole file of at most <paramref name="maxBytes"/> bytes.</summary>
+    /// <summary>
+    /// Reads a whole file of at most <paramref name="maxBytes"/> bytes, after any write of it still
+    /// queued. Only a regular file is opened: anything else gives <see cref="DataStatus.NotAFile"/>.
+    /// </summary>
     public DataResult ReadAll(string name, int maxBytes, out byte[] data)
     {
         data = [];
-        string path = PathOf(name);
+        string normalized = Normalize(name);
+        WaitForWritesTouching(normalized);
+        string path = PathOf(normalized);
         try
         {
+            var (kind, expected) = NativeFiles.Examine(path);
+            if (kind == DataEntryKind.None) return new DataResult(DataStatus.Missing);
+            if (kind != DataEntryKind.File) return new DataResult(DataStatus.NotAFile, kind == DataEntryKind.Folder ? "a folder" : "not a regular file");
+            if (expected > maxBytes) return new DataResult(DataStatus.TooLarge, $"{expected} bytes");
+            if (expected == 0) return DataResult.Success;
+
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             long length = stream.Length;
             if (length > maxBytes) return new DataResult(DataStatus.TooLarge, $"{length} bytes");
@@ -116,23 +160,95 @@ public sealed class DataFolder
     }
 
     /// <summary>
-    /// Replaces the file's content: writes a temporary file in the folder, flushes it to disk, then
-    /// renames it over the old file, whose previous copy becomes <see cref="BackupOf"/>. Creates the
-    /// folder when it is missing. On failure the old file is untouched.
+    /// Replaces the file's content now, on the caller's thread, after any write of it still queued:
+    /// writes a temporary file in the folder, flushes it to disk, then renames it over the old file,
+    /// whose previous copy becomes <see cref="BackupOf"/>. Creates the folder when it is missing. On
+    /// failure the old file is untouched.
     /// </summary>
     public DataResult WriteAtomic(string name, ReadOnlySpan<byte> data)
     {
-        string target = PathOf(name);
-        string temp = PathOf(TempOf(name));
+        string normalized = Normalize(name);
+        WaitForWritesTouching(normalized);
+        DataResult result = WriteNow(normalized, data);
+        RecordWrite(normalized, result);
+        return result;
+    }
+
+    /// <summary>
+    /// Renames a file that could not be used out of the way, so that it is kept for a human to look
+    /// at and never overwritten: to the first <see cref="AsideOf"/> name past every copy already set
+    /// aside, so a newer copy never takes an older one's name. Anything under the name moves (a file,
+    /// a folder, a pipe, a link), nothing is opened or deleted. When the rename fails, the folder
+    /// holds on to the name: no write replaces it until a later write has set it aside.
+    /// </summary>
+    public DataResult SetAside(string name, out string asideName)
+    {
+        string normalized = Normalize(name);
+        WaitForWritesTouching(normalized);
+        DataResult result = MoveAside(normalized, out asideName);
+        Hold(normalized, !result.Ok && result.Status != DataStatus.Missing);
+        return result;
+    }
+
+    private DataResult MoveAside(string normalized, out string asideName)
+    {
+        asideName = "";
+        string path = PathOf(normalized);
+        try
+        {
+            if (!NativeFiles.Exists(path)) return new DataResult(DataStatus.Missing);
+            int copy = LastAsideCopy(normalized) + 1;
+            // Another process may take a name between the look and the rename; move on to the next.
+            for (int tries = 0; tries < 16; tries++, copy++)
+            {
+                string candidate = AsideOf(normalized, copy);
+                if (!NativeFiles.RenameNoReplace(path, PathOf(candidate))) continue;
+                asideName = candidate;
+                return DataResult.Success;
+            }
+            return new DataResult(DataStatus.Failed, "no free name to set the file aside under");
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            return new DataResult(DataStatus.Failed, e.Message);
+        }
+    }
+
+    /// <summary>The highest copy number among the names <paramref name="normalized"/> was set aside under; 0 for none.</summary>
+    private int LastAsideCopy(string normalized)
+    {
+        string stem = normalized + AsideSuffix;
+        int last = 0;
+        foreach (string entry in Directory.EnumerateFileSystemEntries(Path, stem + "*"))
+        {
+            ReadOnlySpan<char> rest = System.IO.Path.GetFileName(entry.AsSpan())[stem.Length..];
+            if (rest.IsEmpty) last = Math.Max(last, 1);
+            else if (rest[0] == '.' && int.TryParse(rest[1..], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 2)
+                last = Math.Max(last, n);
+        }
+        return last;
+    }
+
+    /// <summary>The file work of one atomic write, on whichever thread does it.</summary>
+    private DataResult WriteNow(string normalized, ReadOnlySpan<byte> data)
+    {
+        string target = PathOf(normalized);
+        string backup = PathOf(BackupOf(normalized));
+        string temp = PathOf(TempOf(normalized));
+        if (!HeldFilesSetAside(normalized, out DataResult refused)) return refused;
         try
         {
             Directory.CreateDirectory(Path);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!OnlyFilesUnder(normalized, out refused) || !OnlyFilesUnder(BackupOf(normalized), out refused)) return refused;
+            // A fresh temporary file each time: whatever a killed write left under its name (or a
+            // pipe someone put there) is removed, never opened, and the new one is made exclusively.
+            File.Delete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);
             }
-            MoveIntoPlace(temp, target, PathOf(BackupOf(name)));
+            MoveIntoPlace(temp, target, backup);
             return DataResult.Success;
         }
         catch (Exception e) when (IsIoFailure(e))
@@ -142,29 +258,36 @@ public sealed class DataFolder
         }
     }
 
-    /// <summary>
-    /// Renames a file that could not be used out of the way, so that it is kept for a human to look
-    /// at and never overwritten by the next write: "name.damaged", then "name.damaged.2" and so on.
-    /// </summary>
-    public DataResult SetAside(string name, out string asideName)
+    /// <summary>A write replaces the file and rotates it into the backup: neither may be a file the folder holds on to.</summary>
+    private bool HeldFilesSetAside(string normalized, out DataResult refused)
     {
-        string normalized = Normalize(name);
-        asideName = "";
-        try
+        refused = DataResult.Success;
+        string backup = BackupOf(normalized);
+        foreach (string name in (ReadOnlySpan<string>)[normalized, backup])
         {
-            if (!File.Exists(PathOf(normalized))) return new DataResult(DataStatus.Missing);
-            string candidate = normalized + AsideSuffix;
-            for (int n = 2; n <= MaxAsideCopies && File.Exists(PathOf(candidate)); n++)
-                candidate = normalized + AsideSuffix + "." + n;
-            // All names taken: the newest damaged copy replaces the last one, the older ones stay.
-            File.Move(PathOf(normalized), PathOf(candidate), overwrite: true);
-            asideName = candidate;
-            return DataResult.Success;
+            if (!IsHeld(name)) continue;
+            DataResult moved = MoveAside(name, out _);
+            bool stillThere = !moved.Ok && moved.Status != DataStatus.Missing;
+            Hold(name, stillThere);
+            if (stillThere)
+            {
+                refused = new DataResult(DataStatus.Failed, $"'{name}' could not be set aside and is not written over: {moved.Message}");
+                return false;
+            }
         }
-        catch (Exception e) when (IsIoFailure(e))
-        {
-            return new DataResult(DataStatus.Failed, e.Message);
-        }
+        return true;
+    }
+
+    /// <summary>A write only replaces regular files: a folder, a pipe or a device under the name is set aside first.</summary>
+    private bool OnlyFilesUnder(string name, out DataResult refused)
+    {
+        refused = DataResult.Success;
+        DataEntryKind kind = NativeFiles.Examine(PathOf(name)).Kind;
+        if (kind is DataEntryKind.None or DataEntryKind.File) return true;
+        DataResult moved = MoveAside(name, out _);
+        if (moved.Ok || moved.Status == DataStatus.Missing) return true;
+        refused = new DataResult(DataStatus.Failed, $"'{name}' is not a file and could not be set aside: {moved.Message}");
+        return false;
     }
 
     private static void MoveIntoPlace(string temp, string target, string backup)
@@ -193,7 +316,7 @@ public sealed class DataFolder
         }
         catch (Exception e) when (IsIoFailure(e))
         {
-            // Left behind; the next write truncates it.
+            // Left behind; the next write removes it.
         }
     }
 

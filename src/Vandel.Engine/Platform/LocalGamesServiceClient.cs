@@ -5,9 +5,11 @@ namespace Vandel.Engine;
 
 /// <summary>
 /// A games service kept on this machine: the player is signed in as soon as the client is set up,
-/// and achievement progress and best scores live in one small file of the data folder, written
-/// atomically. Every answer comes inside the call. A file that cannot be read is set aside and the
-/// client starts empty; a failed write answers false and keeps the values in memory for the next write.
+/// and achievement progress and each leaderboard's best scores (the <see cref="MaxScoresKept"/>
+/// highest) live in one small file of the data folder, written atomically. Every answer comes inside
+/// the call. A file that cannot be read is set aside and the client starts empty; a failed write
+/// answers false and keeps the values in memory for the next write. Given its
+/// <see cref="GamesServiceScreens"/>, it shows its achievements and leaderboard screens over the game.
 /// </summary>
 public sealed class LocalGamesServiceClient : IGamesServiceClient
 {
@@ -17,20 +19,27 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
     private const int MaxFileBytes = 1 << 20;
     private const int MaxEntries = 4096;
 
+    /// <summary>How many scores a leaderboard keeps, best first.</summary>
+    public const int MaxScoresKept = 10;
+
     private readonly DataFolder _folder;
     private readonly Action<string>? _log;
     private readonly Dictionary<string, double> _progress = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, long> _bestScores = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<long>> _scores = new(StringComparer.Ordinal);
     private bool _debugLog;
     private bool _initialized;
 
     /// <param name="folder">Where the file lives.</param>
     /// <param name="log">Receives the client's diagnostic messages while its debug log is on.</param>
-    public LocalGamesServiceClient(DataFolder folder, Action<string>? log = null)
+    /// <param name="screens">Shows the client's screens; without them opening one only logs.</param>
+    public LocalGamesServiceClient(DataFolder folder, Action<string>? log = null, GamesServiceScreens? screens = null)
     {
         _folder = folder ?? throw new ArgumentNullException(nameof(folder));
         _log = log;
+        Screens = screens;
     }
+
+    public GamesServiceScreens? Screens { get; }
 
     public bool IsActive { get; private set; }
 
@@ -59,11 +68,19 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
 
     public void LoadAchievements() { }
 
-    // There is no overlay of our own; the menus read the values through the getters below.
-    public void ShowAchievements() => Debug($"{CountUnlocked()} achievements unlocked");
+    public void ShowAchievements()
+    {
+        Debug($"{CountUnlocked()} achievements unlocked");
+        if (_initialized) Screens?.ShowAchievements(IsUnlocked);
+    }
 
-    public void ShowLeaderboard(string id) =>
-        Debug(_bestScores.TryGetValue(id ?? "", out long best) ? $"best score on {id}: {best}" : $"no score on {id}");
+    public void ShowLeaderboard(string id)
+    {
+        id ??= "";
+        var scores = GetTopScores(id);
+        Debug(scores.Count > 0 ? $"best score on {id}: {scores[0]}" : $"no score on {id}");
+        if (_initialized) Screens?.ShowLeaderboard(id, scores);
+    }
 
     public void ReportProgress(string id, double progress, Action<bool> completed)
     {
@@ -92,11 +109,7 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
             return;
         }
         bool ok = true;
-        if (!_bestScores.TryGetValue(leaderboardId, out long old) || score > old)
-        {
-            _bestScores[leaderboardId] = score;
-            ok = Save();
-        }
+        if (Insert(leaderboardId, score)) ok = Save();
         Debug($"score {score} on {leaderboardId}: {(ok ? "kept" : "not written")}");
         completed?.Invoke(ok);
     }
@@ -109,7 +122,27 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
 
     /// <summary>The best score reported to a leaderboard, or null when none was.</summary>
     public long? GetBestScore(string leaderboardId) =>
-        _bestScores.TryGetValue(leaderboardId, out long s) ? s : null;
+        _scores.TryGetValue(leaderboardId, out var s) && s.Count > 0 ? s[0] : null;
+
+    /// <summary>The leaderboard's kept scores, best first; empty when none was reported.</summary>
+    public IReadOnlyList<long> GetTopScores(string leaderboardId) =>
+        _scores.TryGetValue(leaderboardId, out var s) ? s : Array.Empty<long>();
+
+    /// <summary>Files a score among the best kept; false when it is too low to be kept.</summary>
+    private bool Insert(string leaderboardId, long score)
+    {
+        if (!_scores.TryGetValue(leaderboardId, out var list))
+        {
+            if (_scores.Count >= MaxEntries) return false;
+            _scores[leaderboardId] = list = new List<long>(MaxScoresKept);
+        }
+        int at = 0;
+        while (at < list.Count && list[at] >= score) at++; // an equal score goes after the earlier one
+        if (at >= MaxScoresKept) return false;
+        list.Insert(at, score);
+        if (list.Count > MaxScoresKept) list.RemoveAt(list.Count - 1);
+        return true;
+    }
 
     private int CountUnlocked()
     {
@@ -126,7 +159,7 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
         if (read.Status == DataStatus.Missing) return;
         if (read.Ok && TryParse(data)) return;
         _progress.Clear();
-        _bestScores.Clear();
+        _scores.Clear();
         // Unreadable or foreign: keep it for a human and start empty. A folder we cannot read stays as it is.
         if (read.Status != DataStatus.Failed) _folder.SetAside(FileName, out _);
         Debug($"{FileName} could not be read: {read.Message ?? "not a record of ours"}");
@@ -149,13 +182,27 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
                         _progress[entry.Name] = Math.Clamp(p, 0.0, 100.0);
                 }
             }
-            if (root.TryGetProperty("bestScores", out var scores) && scores.ValueKind == JsonValueKind.Object)
+            if (root.TryGetProperty("scores", out var lists) && lists.ValueKind == JsonValueKind.Object)
             {
-                foreach (var entry in scores.EnumerateObject())
+                foreach (var entry in lists.EnumerateObject())
                 {
-                    if (_bestScores.Count >= MaxEntries) break;
-                    if (entry.Name.Length > 0 && entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt64(out long s))
-                        _bestScores[entry.Name] = s;
+                    if (entry.Name.Length == 0 || entry.Value.ValueKind != JsonValueKind.Array) continue;
+                    int taken = 0;
+                    foreach (var item in entry.Value.EnumerateArray())
+                    {
+                        if (taken++ >= MaxEntries) break;
+                        if (item.ValueKind == JsonValueKind.Number && item.TryGetInt64(out long s)) Insert(entry.Name, s);
+                    }
+                }
+            }
+            // Files written before the lists were kept hold only each board's best.
+            if (root.TryGetProperty("bestScores", out var best) && best.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var entry in best.EnumerateObject())
+                {
+                    if (entry.Name.Length > 0 && entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt64(out long s)
+                        && !_scores.ContainsKey(entry.Name))
+                        Insert(entry.Name, s);
                 }
             }
             return true;
@@ -176,7 +223,15 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
             foreach (var (id, p) in _progress) writer.WriteNumber(id, p);
             writer.WriteEndObject();
             writer.WriteStartObject("bestScores");
-            foreach (var (id, s) in _bestScores) writer.WriteNumber(id, s);
+            foreach (var (id, s) in _scores) if (s.Count > 0) writer.WriteNumber(id, s[0]);
+            writer.WriteEndObject();
+            writer.WriteStartObject("scores");
+            foreach (var (id, s) in _scores)
+            {
+                writer.WriteStartArray(id);
+                foreach (long score in s) writer.WriteNumberValue(score);
+                writer.WriteEndArray();
+            }
             writer.WriteEndObject();
             writer.WriteEndObject();
         }

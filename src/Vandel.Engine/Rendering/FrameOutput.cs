@@ -139,6 +139,14 @@ public enum EmitterFlags : byte
     Restarted = 2,
 }
 
+/// <summary>What the mouse pointer looks like over the screen. Values are sent as numbers: append only.</summary>
+public enum CursorKind : byte
+{
+    Default,
+    /// <summary>A pointing hand: a click here reaches a widget.</summary>
+    Pointer,
+}
+
 /// <summary>A clip rectangle in screen pixels with a soft edge.</summary>
 public readonly record struct ClipRect(float X, float Y, float Width, float Height, float Softness);
 
@@ -188,6 +196,8 @@ public sealed class FrameOutput
     public long FrameNumber;
     /// <summary>Items from 0 to this index are world items, sorted; the interface's follow.</summary>
     public int WorldItemCount;
+    /// <summary>What the host shows the mouse pointer as (the interface asks for a pointer over what it hovers).</summary>
+    public CursorKind Cursor;
 
     /// <summary>Empties the per-frame lists; the globals persist.</summary>
     public void Clear()
@@ -200,6 +210,7 @@ public sealed class FrameOutput
         Audio.Clear();
         Video = default;
         WorldItemCount = 0;
+        Cursor = CursorKind.Default;
     }
 
     /// <summary>Adds a string for a text item and returns its index.</summary>

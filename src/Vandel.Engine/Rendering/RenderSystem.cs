@@ -4,7 +4,7 @@ namespace Vandel.Engine;
 /// The scene's drawing: its renderers and cameras, and the collection of each frame's draw list in
 /// the output phase. World items are sorted by sort order, then far z first, then creation order;
 /// shapes wholly outside the shown view are left out; the interface's items follow
-/// (<see cref="UiSystem.Collect"/>). Nothing here allocates once the lists have grown.
+/// (<see cref="UiSystem.Collect"/>), then the picture of a painted video shown full-screen. Nothing here allocates once the lists have grown.
 /// </summary>
 public sealed class RenderSystem
 {
@@ -99,7 +99,9 @@ public sealed class RenderSystem
             halfW = input.ScreenHeight > 0 ? 5f * input.ScreenWidth / input.ScreenHeight : 5f;
         }
 
-        if (_scene.Tweens.ShownVideo is { } video)
+        var video = _scene.Tweens.ShownVideo;
+        // A painted clip is drawn below, over the interface; the page shows only the clips it plays itself.
+        if (video is not null && video.Clip?.Painter is null)
             output.Video = new VideoView { Clip = video.ClipId, Playing = true, Loop = video.IsLooping, Time = (float)video.Time };
 
         var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime);
@@ -130,6 +132,20 @@ public sealed class RenderSystem
         output.WorldItemCount = n;
 
         _scene.Ui.Collect(output);
+        if (video?.Clip?.Painter is { } painter) Paint(output, painter, video);
+    }
+
+    private void Paint(FrameOutput output, IVideoPainter painter, VideoPlayer video)
+    {
+        var frame = new VideoFrame(output, output.ScreenWidth, output.ScreenHeight);
+        try
+        {
+            painter.Paint(ref frame, video.Time);
+        }
+        catch (Exception e)
+        {
+            _scene.ReportException($"Painting video '{video.ClipId}' threw", e);
+        }
     }
 
     /// <summary>Shapes and meshes wholly outside the view; lines and emitters are never left out.</summary>

@@ -13,6 +13,8 @@ public sealed class SceneOptions
     public bool StrictExceptions { get; init; }
     /// <summary>The persistent data folder; a fresh temporary folder when not given.</summary>
     public string? DataPath { get; init; }
+    /// <summary>Where the data folder's queued writes run; the thread pool when not given (see <see cref="DataFolder"/>).</summary>
+    public Action<Action>? DataWrites { get; init; }
 }
 
 /// <summary>
@@ -74,7 +76,7 @@ public sealed class Scene
         Ui = new UiSystem(this);
         Rendering = new RenderSystem(this);
         Audio = new AudioSystem(this);
-        Data = new DataFolder(options.DataPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vandel-" + Guid.NewGuid().ToString("N")));
+        Data = new DataFolder(options.DataPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vandel-" + Guid.NewGuid().ToString("N")), options.DataWrites);
     }
 
     /// <summary>The persistent data folder.</summary>

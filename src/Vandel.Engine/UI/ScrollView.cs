@@ -94,6 +94,14 @@ public sealed class ScrollView : Selectable
         }
     }
 
+    /// <summary>
+    /// Where the list will come to rest if nothing stops it: the normalised position plus the way
+    /// its glide still has to go at the present speed, within 0 to 1. While the list is still, held
+    /// or without inertia it is the position itself (clamped). Snapping code reads it on release to
+    /// pick the rest point a flick is heading for.
+    /// </summary>
+    public Vector2 RestingNormalizedPosition => new(Resting(0), Resting(1));
+
     internal override bool TakesDrag => true;
 
     protected internal override void OnCreate() => MarkViewport();
@@ -269,6 +277,31 @@ public sealed class ScrollView : Selectable
             else if (toMin < -0.001f) offset.Y = toMin;
         }
         return offset;
+    }
+
+    private float Resting(int axis)
+    {
+        float position = Math.Clamp(GetNormalized(axis), 0f, 1f);
+        float v = axis == 0 ? _velocity.X : _velocity.Y;
+        float r = Math.Clamp(DecelerationRate, 0f, 1f);
+        if (_dragging || !Inertia || v == 0f || r <= 0f || _content is null || Viewport is null) return position;
+        if (!Metrics(axis, out float hidden, out float scale)) return position;
+        // v keeps r of itself each second, so the glide still covers v / -ln r (all the way to an end when r is 1).
+        float travel = r >= 1f ? MathF.CopySign(float.PositiveInfinity, v) : v / -MathF.Log(r);
+        // Content moving up (or right) shows what lies further down (or left): the position falls.
+        return Math.Clamp(position - travel * scale / hidden, 0f, 1f);
+    }
+
+    /// <summary>The content's hidden length along an axis, and the viewport units per unit of the content's anchored position.</summary>
+    private bool Metrics(int axis, out float hidden, out float scale)
+    {
+        Bounds(out Rect content, out Rect view);
+        hidden = axis == 0 ? content.Width - view.Width : content.Height - view.Height;
+        Matrix3x2 parentToView = _content!.Transform.Parent is { } parent && parent != Viewport!.Transform
+            ? UiMath.ToAncestor(parent, Viewport.Transform)
+            : Matrix3x2.Identity;
+        scale = axis == 0 ? new Vector2(parentToView.M11, parentToView.M12).Length() : new Vector2(parentToView.M21, parentToView.M22).Length();
+        return hidden > 1e-4f && scale > 0f;
     }
 
     private float GetNormalized(int axis)

@@ -43,6 +43,15 @@ public abstract class Selectable : Component
     /// <summary>A pointer that went down on it is still down.</summary>
     public bool IsPressed => _pressCount > 0;
 
+    /// <summary>
+    /// The mouse is over it: it is the interactable widget a click there would reach. Only the
+    /// mouse hovers; fingers do not.
+    /// </summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>While hovered it and what it holds are drawn this much bigger about its centre (1: no change).</summary>
+    public float HoverScale { get; set; } = 1.04f;
+
     internal virtual bool TakesPress => false;
     internal virtual bool TakesDrag => false;
     /// <summary>False for widgets that follow the finger from the first pixel (sliders).</summary>
@@ -70,7 +79,11 @@ public abstract class Selectable : Component
     internal virtual void OnDrag(in PointerEvent e) { }
     internal virtual void OnEndDrag(in PointerEvent e) { }
 
-    protected internal override void OnDisable() => _pressCount = 0;
+    protected internal override void OnDisable()
+    {
+        _pressCount = 0;
+        IsHovered = false;
+    }
 
     /// <summary>A pointer's position in this widget's local space, through the canvas it is on.</summary>
     internal bool ScreenToLocal(in PointerEvent e, out Vector2 local)

@@ -19,6 +19,10 @@ namespace Vandel.Engine;
 /// over the same widget that was pressed, with the pointer never having moved
 /// <see cref="DragThreshold"/> pixels from where it went down), and the begin, moves and end of its
 /// drag. Hit-testing takes nothing from the raw input: every finger is in the touch snapshot as well.
+/// After the pointers, the mouse's hover is found the same way: while no finger is down and the
+/// mouse is on the screen, the interactable widget that a click at the mouse would reach is
+/// <see cref="Hovered"/>; it is drawn <see cref="Selectable.HoverScale"/> bigger, and the frame asks
+/// for a pointing cursor (<see cref="FrameOutput.Cursor"/>).
 ///
 /// In the output phase <see cref="Collect"/> appends the canvases' items, bottom canvas first, each
 /// canvas on layer 1 + its sort order, its graphics in hierarchy order (parents before children).
@@ -53,6 +57,7 @@ public sealed class UiSystem
     private int _nextDrawId = FirstDrawId;
     private bool _orderDirty;
     private float _dragThreshold = 10f;
+    private Selectable? _hovered;
 
     internal UiSystem(Scene scene) => _scene = scene;
 
@@ -78,6 +83,9 @@ public sealed class UiSystem
             return _canvases;
         }
     }
+
+    /// <summary>The widget under the mouse that a click would reach, if interactable; null off the interface and while fingers are down.</summary>
+    public Selectable? Hovered => _hovered;
 
     internal int NextDrawId() => _nextDrawId++;
 
@@ -154,6 +162,7 @@ public sealed class UiSystem
         ref var mouse = ref _pointers[MouseIndex];
         bool mouseDown = input.TouchCount == 0 && input.GetMouseButton(0) && (mouse.Down || input.IsMouseOnScreen);
         Track(MouseIndex, MousePointerId, mouseDown, input.MousePosition);
+        Hover(input);
 
         float dt = _scene.Clock.UnscaledDeltaTime;
         _scrollBuffer.Clear();
@@ -265,6 +274,20 @@ public sealed class UiSystem
         if (dragging && Live(drag)) drag!.OnEndDrag(e);
     }
 
+    private void Hover(InputState input)
+    {
+        Selectable? over = null;
+        if (input.TouchCount == 0 && input.IsMouseOnScreen && Raycast(input.MousePosition, out _) is { } hit)
+        {
+            over = FindHandler(hit, drag: false);
+            if (over is not null && !over.IsInteractable) over = null;
+        }
+        if (over == _hovered) return;
+        if (_hovered is not null) _hovered.IsHovered = false;
+        _hovered = over;
+        if (over is not null) over.IsHovered = true;
+    }
+
     private static bool Live(Selectable? s) => s is not null && s.IsActiveAndEnabled;
 
     /// <summary>The nearest enabled widget at or above the graphic that takes presses (or drags).</summary>
@@ -352,6 +375,7 @@ public sealed class UiSystem
     /// <summary>Appends the interface's draw items to <paramref name="output"/>; call after the world items.</summary>
     public void Collect(FrameOutput output)
     {
+        if (_hovered is { IsInteractable: true }) output.Cursor = CursorKind.Pointer;
         SortCanvases();
         short lastLayer = 0;
         int order = 0;
@@ -418,6 +442,8 @@ public sealed class UiSystem
             }
         }
         Rect local = rect?.LocalRect ?? default;
+        if (rect is not null && walk.Ui._hovered is { } hovered && hovered.GameObject == go && hovered.IsInteractable)
+            m = Matrix3x2.CreateScale(hovered.HoverScale, local.Center) * m;
         if (rect is not null && (mask is not null || rect.ViewportOf > 0))
         {
             Rect bounds = UiMath.Bounds(local, m);

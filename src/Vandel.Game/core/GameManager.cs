@@ -8,10 +8,10 @@ namespace Vandel.Game;
 /// and challenge managers to it, loads the save and hands its records out, broadcasts the saved
 /// options on its first frame and from then on owns the options: every change goes through a
 /// setter here, which stores it, announces it and saves. It also hands out the managers and the
-/// few values the whole game shares (camera distance, score, time scale). The run flow is in
-/// GameManager.Runs.cs.
+/// few values the whole game shares (camera distance, score, time scale). The run flow is the
+/// helper it owns, <see cref="ContinuousRuns"/>.
 /// </summary>
-public sealed partial class GameManager : Behaviour
+public sealed class GameManager : Behaviour
 {
     // What this class keeps per game: held by the world, reached through the static front doors below.
     internal sealed class Shared
@@ -64,24 +64,12 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Always on: the objectives and the score display use their continuous-mode values.</summary>
     public static bool ContinuousMode { get => S.ContinuousMode; set => S.ContinuousMode = value; }
 
-    private bool _GameStarted;
     private bool _isGameInitialized;
-    private bool _isSeemlessMode;
-    private bool _isSeemlessModeWithNoOtherChallenges;
-    private int _seemlessModeLivesLeft;
-    private int SEEMLESS_LIVES_PER_CHALLENGE = 5;
-    private float SEEMLESS_CHALLENGE_COMPLETED_ANIM_TIME = 14f;
-    private float SEEMLESS_NEW_CHALLENGE_ANIM_TIME = 4f;
 
     /// <summary>Seconds of a restart, of the lives animation and of the start delay.</summary>
     public float SEEMLESS_SAME_CHALLENGE_ANIM_TIME = 2f;
 
-    private Routine _resetGameCoroutine;
-    private bool _isWaitingForTutorialEnd;
-    private bool _isInCampaignChallenge;
-    private bool _isReturningToMenu;
-    private List<eChallenges> _possibleUncompletedChallenges_Other = null!;
-    private List<eChallenges> _possibleUncompletedChallenges_Campaign = null!;
+    private ContinuousRuns _runs = null!;
 
     private StatsManager? statsManager;
     private PaletteManager? paletteManager;
@@ -98,7 +86,6 @@ public sealed partial class GameManager : Behaviour
     private static bool _timeScaleFrozen { get => S._timeScaleFrozen; set => S._timeScaleFrozen = value; }
 
     private bool _saveAtFrameEnd;
-    private Action? _frameFinishedHandler;
 
     // The achievements of completed challenges that the first frame reports again, in reporting order.
     private static readonly ImmutableArray<(eChallenges Challenge, eAchievements Achievement)> MissedUnlocks =
@@ -191,15 +178,25 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Depth in front of the camera at which finger positions become world points.</summary>
     public float GetCameraDistance() => _CameraPosition;
 
-    public bool GetIsGameStarted() => _GameStarted;
+    public bool GetIsGameStarted() => _runs.GameStarted;
 
     /// <summary>True from one second after the first frame; sound effects wait for it.</summary>
     public bool GetGameInitialized() => _isGameInitialized;
 
-    public bool IsSeemlessMode => _isSeemlessMode;
-    public bool IsSeemlessModeWithNoOtherChallenges => _isSeemlessModeWithNoOtherChallenges;
-    public int SeemlessLivesLeft => _isSeemlessMode ? _seemlessModeLivesLeft : -1;
-    public bool IsWaitingForTutorialEnd => _isWaitingForTutorialEnd;
+    public bool IsSeemlessMode => _runs.IsSeemlessMode;
+    public bool IsSeemlessModeWithNoOtherChallenges => _runs.IsSeemlessModeWithNoOtherChallenges;
+    public int SeemlessLivesLeft => _runs.SeemlessLivesLeft;
+    public bool IsWaitingForTutorialEnd => _runs.IsWaitingForTutorialEnd;
+
+    /// <summary>How many fireworks the celebration outside the continuous mode may show.</summary>
+    internal int MaxFireworks => MAX_FIREWORKS_AMT;
+
+    /// <summary>The challenges of the campaign; every other challenge is an "other" one.</summary>
+    public static bool IsCampaignChallenge(eChallenges challenge) => challenge is
+        eChallenges.Stage1 or eChallenges.Stage2 or eChallenges.Boss1 or
+        eChallenges.Stage3 or eChallenges.Stage4 or eChallenges.Boss2 or
+        eChallenges.Stage5 or eChallenges.Stage6 or eChallenges.Boss3;
+
 
     public static float SeemlessPlayerRespawnTime => instance?.SEEMLESS_SAME_CHALLENGE_ANIM_TIME ?? 2f;
 
@@ -234,8 +231,7 @@ public sealed partial class GameManager : Behaviour
         paletteManager = GetComponent<PaletteManager>();
         screenShakeManager = GetComponent<ScreenShakeManager>();
         audioManager = GetComponent<AudioManager>();
-        _possibleUncompletedChallenges_Other = new List<eChallenges>(16);
-        _possibleUncompletedChallenges_Campaign = new List<eChallenges>(2);
+        _runs = new ContinuousRuns(this, S);
         GameObject.SurvivesSceneLoads = true;
         Scene.Settings.LogEnabled = false;
 
@@ -281,40 +277,27 @@ public sealed partial class GameManager : Behaviour
     protected override void OnSubscribe()
     {
         var w = GameWorld.Current;
-        Listen(w.PlayerManager.OnCharacterDeath, OnCharacterDeath);
-        Listen(w.MenuManager.OnPlayClicked, OnPlayClicked);
-        Listen(EnemySpawner.CompletionEvent(eChallenges.Boss1), OnObjectiveCompleted);
-        Listen(EnemySpawner.CompletionEvent(eChallenges.Boss2), OnObjectiveCompleted);
-        Listen(EnemySpawner.CompletionEvent(eChallenges.Boss3), OnObjectiveCompleted);
-        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun1), OnObjectiveCompleted);
-        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun2), OnObjectiveCompleted);
-        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun3), OnObjectiveCompleted);
-        Listen(w.ChallengeCustomObjectives.OnSurviveObjectiveCompleted, OnObjectiveCompleted);
-        Listen(w.ChallengeCustomObjectives.OnScoringObjectiveCompleted, OnObjectiveCompleted);
-        Listen(w.ChallengeCustomObjectives.OnTimeAttackObjectiveFailed, OnObjectiveFailed);
-        Listen(w.FinaleManager.OnFinaleSucceededStop, OnFinaleSucceeded);
-        Listen(w.FinaleManager.OnFinaleFailedStop, OnFinaleFinished);
-        Listen(w.IntroManager.OnIntroCompleted, OnIntroCompleted);
+        Listen(w.PlayerManager.OnCharacterDeath, _runs.OnCharacterDeath);
+        Listen(w.MenuManager.OnPlayClicked, _runs.OnPlayClicked);
+        // The bosses' and speed runs' completions end the run as a met objective does.
+        foreach (var row in ChallengeCatalogue.All)
+            if (row.CompletedBy == CompletionSource.Boss) Listen(EnemySpawner.CompletionEvent(row.Challenge), _runs.OnObjectiveCompleted);
+        Listen(w.ChallengeCustomObjectives.OnSurviveObjectiveCompleted, _runs.OnObjectiveCompleted);
+        Listen(w.ChallengeCustomObjectives.OnScoringObjectiveCompleted, _runs.OnObjectiveCompleted);
+        Listen(w.ChallengeCustomObjectives.OnTimeAttackObjectiveFailed, _runs.OnObjectiveFailed);
+        Listen(w.FinaleManager.OnFinaleSucceededStop, _runs.OnFinaleSucceeded);
+        Listen(w.FinaleManager.OnFinaleFailedStop, _runs.OnFinaleFinished);
+        Listen(w.IntroManager.OnIntroCompleted, _runs.OnIntroCompleted);
         Listen(w.PaletteManager.OnColorUnlocked, OnColorUpdate);
         Listen(w.PaletteManager.OnColorChanged, OnColorUpdate);
         Listen(w.ChallengeManager.OnChallengeUnlocked, OnChallengeUpdate);
         Listen(w.ChallengeManager.OnChallengeChanged, OnChallengeUpdate);
-        Listen(w.PauseManager.OnPreReturnToMenu, OnPreReturnToMenu);
-        Listen(w.PauseManager.OnReturnToMenu, OnReturnToMenu);
+        Listen(w.PauseManager.OnPreReturnToMenu, _runs.OnPreReturnToMenu);
+        Listen(w.PauseManager.OnReturnToMenu, _runs.OnReturnToMenu);
         Listen(w.PauseManager.OnUnpause, OnUnpause);
-        Listen(w.TutorialManager.OnTutorialCompleted, OnTutorialCompleted);
+        Listen(w.TutorialManager.OnTutorialCompleted, _runs.OnTutorialCompleted);
         Listen(w.StatsManager.OnScoreUpdated, OnScoreUpdated);
-    }
-
-    protected override void OnEnable()
-    {
-        _frameFinishedHandler ??= OnFrameFinished;
-        Scene.FrameFinished += _frameFinishedHandler;
-    }
-
-    protected override void OnDisable()
-    {
-        Scene.FrameFinished -= _frameFinishedHandler;
+        Listen<Action>(h => Scene.FrameFinished += h, h => Scene.FrameFinished -= h, OnFrameFinished);
     }
 
     protected override void OnFirstFrame()
@@ -366,6 +349,8 @@ public sealed partial class GameManager : Behaviour
         _timeScale = 1f;
         _timeScaleFrozen = false;
         SaveGame(0);
+        // The game is going away: its last save is on disk before the scene is gone.
+        SaveAndLoad.Flush();
     }
 
     // ---------------------------------------------------------------- saving
@@ -492,4 +477,59 @@ public sealed partial class GameManager : Behaviour
 
     /// <summary>The pause's resume: the cursor goes back into the game window.</summary>
     private void OnUnpause() => Scene.Settings.CursorConfined = true;
+
+    // ---------------------------------------------------------------- progression
+
+    /// <summary>
+    /// Unlocks every palette and challenge; called a second time, also completes every challenge.
+    /// Not saved here: the flags reach the file at the next save.
+    /// </summary>
+    public void UnlockAll()
+    {
+        if (paletteManager is not null)
+            for (var p = (eColorPalettes)0; p < eColorPalettes.Count; p++) PaletteCatalogue.SetFlag(paletteManager.paletteData, p, true);
+
+        if (challengeManager is not null)
+        {
+            var data = challengeManager.challengeData;
+            foreach (var c in AllFlaggedChallenges())
+            {
+                // The tutorial's flag is set from the first frame on and left alone.
+                if (c != eChallenges.Tutorial) ChallengeCatalogue.UnlockFlag(data, c) = true;
+                if (doubleTappedUnlock) ChallengeCatalogue.CompletedFlag(data, c) = true;
+            }
+        }
+
+        doubleTappedUnlock = true;
+        S.OnProgressionReset.Raise();
+    }
+
+    /// <summary>Back to a new player's progress: only the intro and the tutorial open. Statistics and options stay.</summary>
+    public void ResetAll()
+    {
+        doubleTappedUnlock = false;
+        if (paletteManager is not null)
+            for (var p = (eColorPalettes)0; p < eColorPalettes.Count; p++) PaletteCatalogue.SetFlag(paletteManager.paletteData, p, false);
+
+        if (challengeManager is not null)
+        {
+            var data = challengeManager.challengeData;
+            foreach (var c in AllFlaggedChallenges())
+            {
+                ChallengeCatalogue.UnlockFlag(data, c) = c is eChallenges.Intro or eChallenges.Tutorial;
+                ChallengeCatalogue.CompletedFlag(data, c) = false;
+            }
+            challengeManager.SetChallenge(eChallenges.Tutorial, true);
+        }
+
+        paletteManager?.SetColorPalette(eColorPalettes.Monochrome, false);
+        S.OnProgressionReset.Raise();
+    }
+
+    // The 31 challenges of the catalogue and the endless mode: every pair of flags.
+    private static IEnumerable<eChallenges> AllFlaggedChallenges()
+    {
+        for (var c = eChallenges.Intro; c < eChallenges.Count; c++) yield return c;
+        yield return eChallenges.Endless;
+    }
 }

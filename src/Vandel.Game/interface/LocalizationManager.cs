@@ -9,9 +9,9 @@ namespace Vandel.Game;
 /// <summary>
 /// The string table of the current language. It loads a language whenever game flow broadcasts
 /// the language option and answers look-ups by key. Tables ship inside the game as resources
-/// "Localization/&lt;language&gt;", one per <see cref="eLanguages"/> value; no other name is ever
-/// loaded. Before the first load every look-up is empty; a key the table lacks reads
-/// "%Missing : KEY".
+/// "Localization/&lt;language&gt;", one per <see cref="eLanguages"/> value, beside the game's own texts
+/// in "Localization/Game/&lt;language&gt;" (<see cref="GetGameText"/>); no other name is ever loaded.
+/// Before the first load every look-up is empty; a key the table lacks reads "%Missing : KEY".
 /// </summary>
 public sealed class LocalizationManager : Behaviour
 {
@@ -27,12 +27,18 @@ public sealed class LocalizationManager : Behaviour
     /// <summary>Where the tables sit, among the game's resources and in the source tree.</summary>
     public const string path = "Localization/";
 
+    /// <summary>Where the game's own texts sit, among the resources and below <see cref="path"/> in the source tree.</summary>
+    public const string gamePath = path + GameFolder + "/";
+
+    private const string GameFolder = "Game";
+
     /// <summary>The extension of the tables in the source tree.</summary>
     public const string FileExtension = ".json";
 
     public const string missingTextString = "%Missing : ";
 
-    private static readonly ImmutableArray<string> KeyNames = BuildKeyNames();
+    private static readonly ImmutableArray<string> KeyNames = BuildKeyNames<eLocalizedValues>((int)eLocalizedValues.COUNT);
+    private static readonly ImmutableArray<string> GameKeyNames = BuildKeyNames<eGameTexts>((int)eGameTexts.COUNT);
 
     private static JsonSerializerOptions WriteOptions => new()
     {
@@ -43,6 +49,7 @@ public sealed class LocalizationManager : Behaviour
     public static LocalizationManager? instance { get => S.instance; set => S.instance = value; }
 
     private Dictionary<string, string>? localizedText;
+    private Dictionary<string, string>? gameText;
     private bool isReady;
 
     /// <summary>Raised after every load attempt, whether or not the table changed.</summary>
@@ -74,21 +81,38 @@ public sealed class LocalizationManager : Behaviour
     public string GetLocalizedValue(eLocalizedValues key)
     {
         if (!isReady) return string.Empty;
-        string name = KeyName(key);
-        if (localizedText is not null && localizedText.TryGetValue(name, out string? text)) return text;
-        return missingTextString + name;
+        return Lookup(localizedText, KeyName(KeyNames, (int)key, key));
     }
 
-    /// <summary>Loads a language's table. A missing or unreadable table keeps the one in use.</summary>
-    public void LoadLocalizedText(eLanguages language) => LoadFromText(ReadResource(language));
+    /// <summary>One of the game's own texts in the current language, looked up as <see cref="GetLocalizedValue"/> is.</summary>
+    public string GetGameText(eGameTexts key)
+    {
+        if (!isReady) return string.Empty;
+        return Lookup(gameText, KeyName(GameKeyNames, (int)key, key));
+    }
+
+    private static string Lookup(Dictionary<string, string>? table, string name) =>
+        table is not null && table.TryGetValue(name, out string? text) ? text : missingTextString + name;
+
+    /// <summary>Loads a language's tables. A missing or unreadable table keeps the one in use.</summary>
+    public void LoadLocalizedText(eLanguages language)
+    {
+        Take(ref gameText, ReadResource(gamePath, language));
+        LoadFromText(ReadResource(path, language));
+    }
 
     /// <summary>Takes a table from a language file's text; null stands for a file that does not exist.</summary>
     internal void LoadFromText(string? json)
     {
-        // Parsed aside and swapped in whole, so a bad file never leaves a half-filled table.
-        if (json is not null && TryParse(json, out var table)) localizedText = table;
+        Take(ref localizedText, json);
         isReady = true;
         S.OnLocalizationChanged.Raise();
+    }
+
+    // Parsed aside and swapped in whole, so a bad file never leaves a half-filled table.
+    private static void Take(ref Dictionary<string, string>? table, string? json)
+    {
+        if (json is not null && TryParse(json, out var parsed)) table = parsed;
     }
 
     /// <summary>The language's own name for itself.</summary>
@@ -103,23 +127,24 @@ public sealed class LocalizationManager : Behaviour
         _ => language + " UNIMPLEMENTED",
     };
 
-    private static string KeyName(eLocalizedValues key) =>
-        (uint)key < (uint)KeyNames.Length ? KeyNames[(int)key] : key.ToString();
+    // Names are cached: a look-up in a frame must not format an enum.
+    private static string KeyName<TKey>(ImmutableArray<string> names, int index, TKey key) where TKey : struct, Enum =>
+        (uint)index < (uint)names.Length ? names[index] : key.ToString();
 
-    private static ImmutableArray<string> BuildKeyNames()
+    private static ImmutableArray<string> BuildKeyNames<TKey>(int count) where TKey : struct, Enum
     {
-        var names = ImmutableArray.CreateBuilder<string>((int)eLocalizedValues.COUNT);
-        for (int i = 0; i < names.Capacity; i++) names.Add(((eLocalizedValues)i).ToString());
+        var names = ImmutableArray.CreateBuilder<string>(count);
+        for (int i = 0; i < count; i++) names.Add(((TKey)(object)i).ToString());
         return names.MoveToImmutable();
     }
 
     // ---------------------------------------------------------------- files
 
-    private static string? ReadResource(eLanguages language)
+    private static string? ReadResource(string folder, eLanguages language)
     {
         // Only the fixed list: a language number from the save can never name another resource.
         if ((uint)language >= (uint)eLanguages.Count) return null;
-        using var stream = typeof(LocalizationManager).Assembly.GetManifestResourceStream(path + language);
+        using var stream = typeof(LocalizationManager).Assembly.GetManifestResourceStream(folder + language);
         if (stream is null) return null;
         using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
@@ -169,14 +194,23 @@ public sealed class LocalizationManager : Behaviour
 
     /// <summary>
     /// Maintenance, never run by the game: completes the six language files in
-    /// <paramref name="folder"/> (the source tree's "Localization" folder). Existing items keep their
-    /// order and texts; keys that are missing are appended in key order with empty texts; a missing
-    /// file is created with every key. A file that cannot be read is left untouched, so a typo never
-    /// costs its translations. Returns whether every file was written.
+    /// <paramref name="folder"/> (the source tree's "Localization" folder), and the six files of the
+    /// game's own texts in its "Game" folder. Existing items keep their order and texts; keys that
+    /// are missing are appended in key order with empty texts; a missing file is created with every
+    /// key. A file that cannot be read is left untouched, so a typo never costs its translations.
+    /// Returns whether every file was written.
     /// </summary>
     public static bool GenerateJSON(string folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
+        string own = Path.Combine(folder, GameFolder);
+        Directory.CreateDirectory(own);
+        bool main = Complete(folder, KeyNames);
+        return Complete(own, GameKeyNames) && main;
+    }
+
+    private static bool Complete(string folder, ImmutableArray<string> keyNames)
+    {
         bool allWritten = true;
         for (var language = eLanguages.English; language < eLanguages.Count; language++)
         {
@@ -197,7 +231,7 @@ public sealed class LocalizationManager : Behaviour
 
             var present = new HashSet<string>(StringComparer.Ordinal);
             foreach (var item in items) present.Add(item.Key);
-            foreach (string name in KeyNames)
+            foreach (string name in keyNames)
                 if (present.Add(name)) items.Add(new(name, string.Empty));
 
             var data = new LocalizationData { items = new LocalizationItem[items.Count] };

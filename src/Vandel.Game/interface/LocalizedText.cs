@@ -3,13 +3,17 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>
-/// Binds the text on its object to one string-table key and follows language changes. Before the
-/// first table is loaded it shows the empty text and fills in when the table arrives; a text that
-/// was disabled during a change catches up when it is enabled again.
+/// Binds the text on its object to one string-table key (or, when <see cref="ownKey"/> is set, to one
+/// of the game's own texts) and follows language changes. Before the first table is loaded it shows
+/// the empty text and fills in when the table arrives; a text that was disabled during a change
+/// catches up when it is enabled again.
 /// </summary>
 public sealed class LocalizedText : Behaviour
 {
     public eLocalizedValues key;
+
+    /// <summary>One of the game's own texts, shown instead of <see cref="key"/>'s.</summary>
+    public eGameTexts? ownKey;
 
     private Text? _text;
 
@@ -33,6 +37,6 @@ public sealed class LocalizedText : Behaviour
     {
         var localization = LocalizationManager.instance;
         if (_text is null || localization is null) return;
-        _text.Value = localization.GetLocalizedValue(key);
+        _text.Value = ownKey is { } own ? localization.GetGameText(own) : localization.GetLocalizedValue(key);
     }
 }

@@ -103,6 +103,17 @@ public sealed partial class MenuManager
 
     // ---------------------------------------------------------------- refreshers
 
+    // Every row shows what is saved: the ads and side-switching rows too, or after a restart they
+    // would show the scene's defaults until pressed.
+    private void RefreshOptions()
+    {
+        UpdateOptionsAds();
+        UpdateOptionsPerf();
+        UpdateOptionsSounds(true);
+        UpdateOptionsMusic(true);
+        UpdateOptionsMovement();
+    }
+
     public void UpdateOptionsAds()
     {
         var options = Options;

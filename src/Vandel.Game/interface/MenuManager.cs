@@ -157,11 +157,9 @@ public sealed partial class MenuManager : Behaviour
 
     protected override void OnFirstFrame()
     {
-        UpdateOptionsPerf();
-        UpdateOptionsSounds(true);
-        UpdateOptionsMusic(true);
-        // The challenge list's Init (UIChallengeStore, found among the children, hidden ones
-        // included) is called here once the list exists.
+        RefreshOptions();
+        // The challenge entries exist before their page is first shown.
+        GameObject.GetComponentInChildren<UIChallengeStore>(includeInactive: true)?.Init();
         UpdateNewUnlockBadges();
         StartRoutine(PlayIntro());
     }
@@ -361,9 +359,7 @@ public sealed partial class MenuManager : Behaviour
         switch (index)
         {
             case SubMenuOptions:
-                UpdateOptionsPerf();
-                UpdateOptionsSounds(true);
-                UpdateOptionsMusic(true);
+                RefreshOptions();
                 break;
             case SubMenuColors:
                 // Saved with the palette record's next save.

@@ -33,7 +33,7 @@ public sealed class ThirdPartyManager : Behaviour
 
     // Indexed by eAchievements; identifiers as the service's console has them. Never rename one:
     // players' unlocks are kept under these names.
-    private static readonly ImmutableArray<string> AchievementIds =
+    internal static readonly ImmutableArray<string> AchievementIdList =
     [
         "vandel.achievement.tutorial",
         "vandel.achievement.stage1",
@@ -77,7 +77,7 @@ public sealed class ThirdPartyManager : Behaviour
 
     /// <summary>
     /// The platform's client, set by whoever builds the scene; without one, the service is kept
-    /// locally in the data folder.
+    /// locally in the data folder and shows its own screens over the game.
     /// </summary>
     public IGamesServiceClient? client;
 
@@ -100,7 +100,7 @@ public sealed class ThirdPartyManager : Behaviour
         // Once per game; a game is one scene, so a new scene (a new game in this process) sets up anew.
         if (!_isInitialized || _initializedFor != Scene)
         {
-            _client = client ?? new LocalGamesServiceClient(Scene.Data, Scene.Log);
+            _client = client ?? new LocalGamesServiceClient(Scene.Data, Scene.Log, new GamesServiceScreens(Scene, new GamesServiceTexts()));
             _preferences = Scene.Preferences;
             GamesServiceConfiguration configuration = _client.CreateDefaultConfiguration();
             _client.EnableDebugLog(true);
@@ -170,7 +170,7 @@ public sealed class ThirdPartyManager : Behaviour
     {
         if (!IsAuthenticated()) ConnectToThirdParty();
         if (!IsAuthenticated()) return INVALID_ID;
-        return (uint)achievement < (uint)AchievementIds.Length ? AchievementIds[(int)achievement] : INVALID_ID;
+        return (uint)achievement < (uint)AchievementIdList.Length ? AchievementIdList[(int)achievement] : INVALID_ID;
     }
 
     // One per call: the service's answer lands here, and only this call reads it.

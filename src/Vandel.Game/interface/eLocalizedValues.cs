@@ -1,8 +1,9 @@
 namespace Vandel.Game;
 
 /// <summary>
-/// Keys of the string tables. A key's name is its text in the language files, so renaming one
-/// breaks every table; new keys go before <see cref="COUNT"/>. The mixed-case names are deliberate.
+/// Keys of the string tables, 93 of them. A key's name is its text in the language files, so renaming
+/// one breaks every table. The mixed-case names are deliberate. Texts the game adds of its own are
+/// keyed by <see cref="eGameTexts"/>, in a table of their own.
 /// </summary>
 public enum eLocalizedValues
 {
@@ -99,9 +100,5 @@ public enum eLocalizedValues
     LOC_GAMEMODE_ENDLESS,
     LOC_EPILEPSY,
     LOC_PAUSE,
-    LOC_MENU_ACHIEVEMENTS,
-    LOC_MENU_LEADERBOARD,
-    LOC_MENU_QUIT_CONFIRM,
-    LOC_TUTORIAL_SURVIVE,
     COUNT,
 }

@@ -10,7 +10,6 @@ namespace Vandel.Game;
 public static partial class GameScene
 {
     public const string FlickerScreenName = "FlickerScreen";
-    public const string LeakClipName = "LeaksSFX";
 
     // Above the enemies and their effects, below every canvas.
     private const int FlashSortOrder = 50;
@@ -35,19 +34,7 @@ public static partial class GameScene
             sprite.SortOrder = FlashSortOrder;
             flickers._flickerScreen = sprite;
         }
-        if (GameManager.instance?.GetAudioManager() is { } audio && audio.customChallengesSFXData.LeaksSFX is null)
-            audio.customChallengesSFXData.LeaksSFX = scene.Audio.Clips.Find(LeakClipName) ?? scene.Audio.Clips.Add(LeakClipName, LeakHiss());
     }
-
-    /// <summary>
-    /// A soft, airy hiss that loops without a seam: filtered noise, steady, quiet enough that two
-    /// leaks at once do not drown the rings' warning.
-    /// </summary>
-    private static ClipRecipe LeakHiss() => new(2f,
-    [
-        new SynthNote(0f, 2f, Waveform.Noise, 0f, 0f, 0.12f, Attack: 0.001f, Decay: 0f, Release: 0.001f, LowPass: 1400f),
-        new SynthNote(0f, 2f, Waveform.Sine, 140f, 150f, 0.04f, Attack: 0.001f, Decay: 0f, Release: 0.001f),
-    ]);
 
     /// <summary>
     /// Where a leak opens: sparks in the accent colour spraying out of the point the swipes come

@@ -38,7 +38,9 @@ public static partial class GameScene
     private static readonly Template Hub = Template.Create(HubName)
         .With<PaletteManager>()
         .With<ScreenShakeManager>()
-        .With<AudioManager>()
+        .With<AudioManager>(ConfigureAudio)
+        .With<MusicManager>(ConfigureMusic)
+        .Child(MusicSources)
         .With<GameManager>(g =>
         {
             g.Prefab_Firework = Firework;

@@ -4,13 +4,14 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>
-/// Builds the two canvases of the interface: the menu (intro pages, main menu, options and the other
-/// sub-menus, the end panel, the language screen, the quit button) and the in-game display (score,
-/// objective, banners, lives). Layout units are those of a 1080 × 1920 phone held upright; each
+/// Builds the canvases of the interface: the menu (intro pages, main menu, options, the pick lists,
+/// the end panel, the language screen, the quit button), the in-game display (score, objective,
+/// banners, lives), the unlock banner and the idle trailer. Layout units are those of a 1080 × 1920 phone held upright; each
 /// menu region holds a 900 × 900 box that fits a phone either way up and a desktop window, and the
 /// two regions stack on a tall screen and sit side by side on a wide one. Every colour is one of
 /// the palette's three, so each palette restyles the whole interface. The in-game display is in
-/// InterfaceBuilder.Hud.cs.
+/// InterfaceBuilder.Hud.cs, the pick lists in InterfaceBuilder.Lists.cs, the banner and the trailer
+/// in InterfaceBuilder.Overlays.cs.
 /// </summary>
 public static partial class InterfaceBuilder
 {
@@ -25,6 +26,10 @@ public static partial class InterfaceBuilder
     private const float Box = 900f;
     private const float RowHeight = 100f;
     private const float RowStep = 108f;
+    /// <summary>The sub-menu labels lead to the lists: each catches 44 CSS pixels of a 390-wide phone.</summary>
+    private const float LabelHeight = 111f;
+    /// <summary>Room for a label grown by the open sub-menu's emphasis (1.1) without touching the next.</summary>
+    private const float LabelSlot = 123f;
     private const int TitleFont = 110;
     private const int ButtonFont = 60;
     private const int RowFont = 50;
@@ -47,8 +52,12 @@ public static partial class InterfaceBuilder
         ArgumentNullException.ThrowIfNull(scene);
         var hud = BuildHud(scene, out var inGameGroup, out var pauseButtonGroup);
         var menu = BuildMenu(scene, inGameGroup, pauseButtonGroup);
+        var notifications = BuildNotifications(scene);
+        var trailer = BuildTrailer(scene);
         hud.SetActive(true);
         menu.SetActive(true);
+        notifications.SetActive(true);
+        trailer.SetActive(true);
     }
 
     // ---------------------------------------------------------------- the menu
@@ -72,10 +81,11 @@ public static partial class InterfaceBuilder
         menu._optionsMenuAnimator = SubMenuPanel(scene, sub, "OptionsPanel", MenuManager.SubMenuOptions, out var options);
         BuildOptions(scene, menu, options);
         menu._ColorMenuAnimator = SubMenuPanel(scene, sub, "ColorsPanel", MenuManager.SubMenuColors, out var colors);
-        // The palette list comes with its own issue; until then the panel names what it will hold.
         PanelTitle(scene, colors, eLocalizedValues.LOC_MENU_CHOOSE_PALETTE);
+        BuildColorList(scene, colors);
         menu._DonateMenuAnimator = SubMenuPanel(scene, sub, "ChallengesPanel", MenuManager.SubMenuChallenges, out var challenges);
         PanelTitle(scene, challenges, eLocalizedValues.LOC_MENU_CHALLENGES);
+        BuildChallengeList(scene, challenges);
         menu._EndGameMenuAnimator = EndGamePanel(scene, sub, menu);
 
         BuildQuit(scene, menu, root.Transform);
@@ -136,7 +146,8 @@ public static partial class InterfaceBuilder
         // The sub-menu labels stretch from 0.45 of this strip, so the open one's indent to 0.51
         // moves it 72 units right, and it grows from its left edge; the texts start under the play button's edge.
         var strip = Node(scene, "SubMenuLabels", content.Transform);
-        Place(strip, new(0.5f), new(-280f, -285f), new(1200f, 330f));
+        // From just under the endless and relaxation buttons down to the box's bottom.
+        Place(strip, new(0.5f), new(-280f, -75f - 1.5f * LabelSlot), new(1200f, 3f * LabelSlot));
         menu.MainMenuText_Options = SubMenuLabel(scene, strip, "Options", 2, eLocalizedValues.LOC_MENU_OPTIONS, menu.Button_Options, out _);
         menu.MainMenuText_Color = SubMenuLabel(scene, strip, "Colors", 1, eLocalizedValues.LOC_MENU_COLORS, menu.Button_Color, out var paletteBadge);
         menu.MainMenuText_Challenge = SubMenuLabel(scene, strip, "Challenges", 0, eLocalizedValues.LOC_MENU_CHALLENGES, menu.Button_Donate, out var challengeBadge);
@@ -153,7 +164,7 @@ public static partial class InterfaceBuilder
         rect.AnchorMin = new(0.45f, y);
         rect.AnchorMax = new(0.95f, y);
         rect.Pivot = new(0f, 0.5f);
-        rect.SizeDelta = new(0f, RowHeight);
+        rect.SizeDelta = new(0f, LabelHeight);
         rect.AnchoredPosition = Vector2.Zero;
         // An invisible pad over the whole label, so the row is easy to hit.
         label.AddComponent<Image>().Color = Color.Clear;
@@ -253,9 +264,9 @@ public static partial class InterfaceBuilder
         menu._thirdPartyScreen = service.AddComponent<FadingGroup>();
         menu._thirdPartyScreen.Alpha = 0f;
         var achievements = PadButton(scene, "Achievements", service.Transform, new(-Box / 4f - 5f, 0f), new(Box / 2f - 10f, RowHeight), eColorType.inverse, menu.Button_Achievement);
-        Label(scene, "Text", achievements.Transform, Vector2.Zero, new(Box / 2f - 30f, RowHeight), SmallFont + 4, eLocalizedValues.LOC_MENU_ACHIEVEMENTS, eColorType.inverse);
+        Label(scene, "Text", achievements.Transform, Vector2.Zero, new(Box / 2f - 30f, RowHeight), SmallFont + 4, eGameTexts.LOC_MENU_ACHIEVEMENTS, eColorType.inverse);
         var board = PadButton(scene, "Leaderboard", service.Transform, new(Box / 4f + 5f, 0f), new(Box / 2f - 10f, RowHeight), eColorType.inverse, menu.Button_Leaderboards);
-        Label(scene, "Text", board.Transform, Vector2.Zero, new(Box / 2f - 30f, RowHeight), SmallFont + 4, eLocalizedValues.LOC_MENU_LEADERBOARD, eColorType.inverse);
+        Label(scene, "Text", board.Transform, Vector2.Zero, new(Box / 2f - 30f, RowHeight), SmallFont + 4, eGameTexts.LOC_MENU_LEADERBOARD, eColorType.inverse);
     }
 
     /// <summary>A row that is one big toggle: its text on the left, the tick box on the right.</summary>
@@ -360,7 +371,7 @@ public static partial class InterfaceBuilder
         b.AnchorMin = b.AnchorMax = b.Pivot = new(1f, 0.5f);
         b.AnchoredPosition = Vector2.Zero;
         Label(scene, "Text", button.Transform, Vector2.Zero, new(170f, 90f), SmallFont + 4, eLocalizedValues.LOC_MENU_QUIT, eColorType.inverse);
-        var prompt = Label(scene, "Prompt", corner.Transform, new(-110f, 0f), new(420f, 90f), SmallFont - 4, eLocalizedValues.LOC_MENU_QUIT_CONFIRM, eColorType.accent);
+        var prompt = Label(scene, "Prompt", corner.Transform, new(-110f, 0f), new(420f, 90f), SmallFont - 4, eGameTexts.LOC_MENU_QUIT_CONFIRM, eColorType.accent);
         prompt.Alignment = TextAlignment.MiddleRight;
         prompt.Alpha = 0f;
         quit.ConfirmImage = prompt;
@@ -492,6 +503,13 @@ public static partial class InterfaceBuilder
     {
         var text = Label(scene, name, parent, position, size, fontSize, "", role);
         text.GameObject.AddComponent<LocalizedText>().key = key;
+        return text;
+    }
+
+    private static Text Label(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, eGameTexts key, eColorType role)
+    {
+        var text = Label(scene, name, parent, position, size, fontSize, "", role);
+        text.GameObject.AddComponent<LocalizedText>().ownKey = key;
         return text;
     }
 

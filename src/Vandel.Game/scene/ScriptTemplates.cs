@@ -249,7 +249,7 @@ public static partial class GameScene
         var text = caption.AddComponent<Text>();
         text.FontSize = 64;
         caption.AddComponent<UiPaletteColor>().colorType = eColorType.inverse;
-        caption.AddComponent<LocalizedText>().key = eLocalizedValues.LOC_TUTORIAL_SURVIVE;
+        caption.AddComponent<LocalizedText>().ownKey = eGameTexts.LOC_TUTORIAL_SURVIVE;
         root.SetActive(false);
         return root;
     }

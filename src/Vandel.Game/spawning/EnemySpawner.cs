@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Numerics;
 using Vandel.Engine;
 
 namespace Vandel.Game;
@@ -11,13 +12,14 @@ namespace Vandel.Game;
 /// challenge, the player's difficulty reduction and, in some challenges, the survive clock or the
 /// endless score.
 ///
-/// Its parts: this file (set-up, run events, scripts, the tutorial's hooks), the run loop and the
-/// difficulty (EnemySpawner.RunLoop.cs), the wave sets (EnemySpawner.WaveSets.cs), the placement of
-/// every enemy and boss (EnemySpawner.Placement.cs), the challenge extras
-/// (EnemySpawner.Extras.cs) and the completions with the endless bosses
-/// (EnemySpawner.Completion.cs).
+/// This class holds the run's set-up, its events and the operations others call; the work is done
+/// by the helpers it owns, each one idea: the pace (<see cref="SpawnPace"/>), the run loop
+/// (<see cref="SpawnRunLoop"/>), the choice of each set (<see cref="WaveSetChooser"/>), the placement
+/// of every enemy and boss (<see cref="EnemyPlacement"/>), the challenge extras
+/// (<see cref="ChallengeExtras"/>), the completions (<see cref="ChallengeCompletions"/>) and the
+/// endless bosses (<see cref="EndlessBossSchedule"/>). Their routines all run on the spawner.
 /// </summary>
-public sealed partial class EnemySpawner : Behaviour
+public sealed class EnemySpawner : Behaviour
 {
     // What this class keeps per game: held by the world, reached through the static front doors below.
     internal sealed class Shared
@@ -86,87 +88,129 @@ public sealed partial class EnemySpawner : Behaviour
     /// </summary>
     public bool isSpawningLeft = true;
 
-    /// <summary>The speed of the Duet spike balls, ramped with the survive clock.</summary>
-    public float _currentDuetSpikeBallSpeed = 1f;
-
     // A script rather than wave sets drives the challenge; a playing wave stops before its next entry.
     private bool _scriptedPhase;
 
-    // Every run's set-up sets these; the plain pace until then.
-    private float _currentTimeBetweenWaves = 1f;
-    private float _spawnSpeedMultiplier = 1f;
-    private float _surviveObjectiveMaxTime = 100f;
-
-    // ---------------------------------------------------------------- tuning
-
-    private readonly float _timeBetweenWaves_Tutorial = 2f;
-    private readonly float _timeBetweenWaves_Stages = 1f;
-    private readonly float _timeBetweenWaves_Speedrun1 = 3.5f;
-    private readonly float _timeBetweenWaves_Speedrun2 = 5f;
-    private readonly float _timeBetweenWaves_Speedrun3 = 2.5f;
     private readonly int _speedRunWormBossLenght = 9;
-    private readonly int bossWorm_firstLenght = 7;
-    private readonly float _timeBetweenWaves_EndlessStart = 1.5f;
-    private readonly float _timeBetweenWaves_EndlessMin = 0.25f;
-    private readonly float _spawnSpeedMultiplier_EndlessStart = 0.85f;
-    private readonly float _spawnSpeedMultiplier_EndlessMax = 3f;
-    private readonly float _endlessScoreForMaxDifficulty = 2500f;
-    private readonly float _relaxationScoreForMaxDifficulty = 2500f;
-    private readonly float _timeBetweenWaves_RelaxationStart = 2f;
-    private readonly float _timeBetweenWaves_RelaxationMin = 0.5f;
-    private readonly float _spawnSpeedMultiplier_RelaxationStart = 0.5f;
-    private readonly float _spawnSpeedMultiplier_RelaxationMax = 3f;
-    private readonly float _timeBetweenWaves_Rings = 0.95f;
-    private readonly float _timeBetweenWaves_Inverse = 1f;
-    private readonly float _timeBetweenWaves_Swipes_Min = 1f;
-    // Zero on purpose: late in Swipes only the difficulty reduction leaves a pause between waves.
-    private readonly float _timeBetweenWaves_Swipes_Max = 0f;
-    private readonly float _spawnSpeedMultiplier_Swipes_Min = 0.5f;
-    private readonly float _spawnSpeedMultiplier_Swipes_Max = 2.25f;
-    private readonly float _timeForMaxDifficulty_Swipes = 0.5f;
-    private readonly float _timeBetweenWaves_SuperHot = 0.55f;
-    private readonly float _spawnSpeedMultiplier_SuperHot = 1.9f;
-    private readonly float _timeBetweenWaves_Minefield = 2.5f;
     private readonly float _minefieldBounceSpeed = 1.75f;
     private readonly int _minefieldAmtBounceEnemies = 3;
-    private readonly float _timeBetweenWaves_ThreatShift = 1.25f;
-    private readonly float _timeBetweenWaves_Blackout = 1.25f;
-    private readonly float _timeBetweenWaves_Mirror = 0.85f;
-    private readonly float _spawnSpeedMultiplier_Mirror = 0.75f;
-    private readonly float _timeBetweenWaves_Predator = 0.1f;
-    private readonly float _spawnSpeedMultiplier_Predator = 0.25f;
-    private readonly float _timeBetweenWaves_Glitch = 1f;
-    private readonly float _timeBetweenWaves_Rainbow = 1f;
-    private readonly float _timeBetweenWaves_Fog = 1f;
-    private readonly float _spawnSpeedMultiplier_Fog = 0.85f;
-    private readonly float _timeBetweenWaves_Hoops_Min = 1f;
-    private readonly float _timeBetweenWaves_Hoops_Max = 0.85f;
-    private readonly float _spawnSpeedMultiplier_Hoops_Min = 0.65f;
-    private readonly float _spawnSpeedMultiplier_Hoops_Max = 0.75f;
-    private readonly float _timeBetweenWaves_Flickers = 1f;
-    private readonly float _spawnSpeedMultiplier_Flickers = 1f;
-    private readonly float _timeBetweenWaves_Leaking = 1f;
-    private readonly float _spawnSpeedMultiplier_Leaking = 1f;
-    private readonly float _timeBetweenWaves_Duet_Min = 1f;
-    private readonly float _timeBetweenWaves_Duet_Max = 0.4f;
-    private readonly float _spawnSpeedMultiplier_Duet_Min = 1f;
-    private readonly float _spawnSpeedMultiplier_Duet_Max = 0.8f;
-    private readonly float _duetSpikeBallSpeed_Min = 3f;
-    private readonly float _duetSpikeBallSpeed_Max = 5.5f;
 
     private static readonly Wait TutorialRestartWait = Wait.Seconds(6f);
 
-    // ---------------------------------------------------------------- cached handlers
+    // ---------------------------------------------------------------- the helpers
+
+    private SpawnPace _pace = null!;
+    private SpawnRunLoop _runLoop = null!;
+    private ChallengeExtras _extras = null!;
+    private ChallengeCompletions _completions = null!;
+    private EndlessBossSchedule _endless = null!;
+
+    /// <summary>Where each enemy and boss is placed.</summary>
+    internal EnemyPlacement Placement { get; private set; } = null!;
+
+    // ---------------------------------------------------------------- events
+
+#pragma warning disable CS0067, CS0414 // offered to the score display; nothing raises it
+    public static event Action? OnStageObjectiveBossStarted { add => S.OnStageObjectiveBossStarted.Add(value); remove => S.OnStageObjectiveBossStarted.Remove(value); }
+#pragma warning restore CS0067, CS0414
+    public static event Action? OnStage1Completed { add => CompletionEvent(eChallenges.Stage1).Add(value); remove => CompletionEvent(eChallenges.Stage1).Remove(value); }
+    public static event Action? OnStage2Completed { add => CompletionEvent(eChallenges.Stage2).Add(value); remove => CompletionEvent(eChallenges.Stage2).Remove(value); }
+    public static event Action? OnStage3Completed { add => CompletionEvent(eChallenges.Stage3).Add(value); remove => CompletionEvent(eChallenges.Stage3).Remove(value); }
+    public static event Action? OnStage4Completed { add => CompletionEvent(eChallenges.Stage4).Add(value); remove => CompletionEvent(eChallenges.Stage4).Remove(value); }
+    public static event Action? OnStage5Completed { add => CompletionEvent(eChallenges.Stage5).Add(value); remove => CompletionEvent(eChallenges.Stage5).Remove(value); }
+    public static event Action? OnStage6Completed { add => CompletionEvent(eChallenges.Stage6).Add(value); remove => CompletionEvent(eChallenges.Stage6).Remove(value); }
+    /// <summary>Only a completed objective in the Finale would raise it, and the Finale has none: it ends through its own manager.</summary>
+    public static event Action? OnFinaleCompleted { add => CompletionEvent(eChallenges.Finale).Add(value); remove => CompletionEvent(eChallenges.Finale).Remove(value); }
+    public static event Action? OnBoss1Completed { add => CompletionEvent(eChallenges.Boss1).Add(value); remove => CompletionEvent(eChallenges.Boss1).Remove(value); }
+    public static event Action? OnBoss2Completed { add => CompletionEvent(eChallenges.Boss2).Add(value); remove => CompletionEvent(eChallenges.Boss2).Remove(value); }
+    public static event Action? OnBoss3Completed { add => CompletionEvent(eChallenges.Boss3).Add(value); remove => CompletionEvent(eChallenges.Boss3).Remove(value); }
+    public static event Action? OnSpeedrun1Completed { add => CompletionEvent(eChallenges.Speedrun1).Add(value); remove => CompletionEvent(eChallenges.Speedrun1).Remove(value); }
+    public static event Action? OnSpeedrun2Completed { add => CompletionEvent(eChallenges.Speedrun2).Add(value); remove => CompletionEvent(eChallenges.Speedrun2).Remove(value); }
+    public static event Action? OnSpeedrun3Completed { add => CompletionEvent(eChallenges.Speedrun3).Add(value); remove => CompletionEvent(eChallenges.Speedrun3).Remove(value); }
+    public static event Action? OnRingsCompleted { add => CompletionEvent(eChallenges.Rings).Add(value); remove => CompletionEvent(eChallenges.Rings).Remove(value); }
+    public static event Action? OnSwipesCompleted { add => CompletionEvent(eChallenges.Swipes).Add(value); remove => CompletionEvent(eChallenges.Swipes).Remove(value); }
+    public static event Action? OnInverseCompleted { add => CompletionEvent(eChallenges.Inverse).Add(value); remove => CompletionEvent(eChallenges.Inverse).Remove(value); }
+    public static event Action? OnSuperHotCompleted { add => CompletionEvent(eChallenges.SuperHot).Add(value); remove => CompletionEvent(eChallenges.SuperHot).Remove(value); }
+    public static event Action? OnMinefieldCompleted { add => CompletionEvent(eChallenges.Minefield).Add(value); remove => CompletionEvent(eChallenges.Minefield).Remove(value); }
+    public static event Action? OnThreatShiftCompleted { add => CompletionEvent(eChallenges.ThreatShift).Add(value); remove => CompletionEvent(eChallenges.ThreatShift).Remove(value); }
+    public static event Action? OnMirrorCompleted { add => CompletionEvent(eChallenges.Mirror).Add(value); remove => CompletionEvent(eChallenges.Mirror).Remove(value); }
+    public static event Action? OnPredatorCompleted { add => CompletionEvent(eChallenges.Predator).Add(value); remove => CompletionEvent(eChallenges.Predator).Remove(value); }
+    public static event Action? OnRainbowCompleted { add => CompletionEvent(eChallenges.Rainbow).Add(value); remove => CompletionEvent(eChallenges.Rainbow).Remove(value); }
+    public static event Action? OnGlitchCompleted { add => CompletionEvent(eChallenges.Glitch).Add(value); remove => CompletionEvent(eChallenges.Glitch).Remove(value); }
+    public static event Action? OnFogCompleted { add => CompletionEvent(eChallenges.Fog).Add(value); remove => CompletionEvent(eChallenges.Fog).Remove(value); }
+    public static event Action? OnBlackoutCompleted { add => CompletionEvent(eChallenges.Blackout).Add(value); remove => CompletionEvent(eChallenges.Blackout).Remove(value); }
+    public static event Action? OnHoopsCompleted { add => CompletionEvent(eChallenges.Hoops).Add(value); remove => CompletionEvent(eChallenges.Hoops).Remove(value); }
+    public static event Action? OnFlickersCompleted { add => CompletionEvent(eChallenges.Flickers).Add(value); remove => CompletionEvent(eChallenges.Flickers).Remove(value); }
+    public static event Action? OnLeakingCompleted { add => CompletionEvent(eChallenges.Leaking).Add(value); remove => CompletionEvent(eChallenges.Leaking).Remove(value); }
+    public static event Action? OnDuetCompleted { add => CompletionEvent(eChallenges.Duet).Add(value); remove => CompletionEvent(eChallenges.Duet).Remove(value); }
+
+    /// <summary>The completion event of a challenge of the catalogue, as its front door above raises it.</summary>
+    internal static Signal CompletionEvent(eChallenges challenge) => S.Completed[(int)ChallengeCatalogue.Get(challenge).Challenge];
 
     // ---------------------------------------------------------------- queries
 
     public bool GetIsScriptedPhase() => _scriptedPhase;
 
+    internal void SetScriptedPhase(bool scripted) => _scriptedPhase = scripted;
+
+    internal static eChallenges CurrentChallenge =>
+        GameManager.instance?.GetChallengeManager()?.GetCurrentChallenge() ?? eChallenges.Count;
+
+    /// <summary>The speed of the Duet spike balls, ramped with the survive clock.</summary>
+    public float _currentDuetSpikeBallSpeed
+    {
+        get => _pace.DuetSpikeBallSpeed;
+        set => _pace.DuetSpikeBallSpeed = value;
+    }
+
     /// <summary>The base pause between waves, before the difficulty reduction.</summary>
-    internal float CurrentTimeBetweenWaves => _currentTimeBetweenWaves;
+    internal float CurrentTimeBetweenWaves => _pace.TimeBetweenWaves;
 
     /// <summary>The base spawn-speed multiplier, before the difficulty reduction.</summary>
-    internal float SpawnSpeedMultiplier => _spawnSpeedMultiplier;
+    internal float SpawnSpeedMultiplier => _pace.SpawnSpeedMultiplier;
+
+    /// <summary>The multiplier a wave starting now gets: its entry waits are divided by it.</summary>
+    internal float CalculateSpawnSpeedMultiplier() => _pace.CalculateSpawnSpeedMultiplier();
+
+    /// <summary>The pause after a wave that has just ended.</summary>
+    internal float CalculateTimeBetweenWaves() => _pace.CalculateTimeBetweenWaves();
+
+    /// <summary>The waves of the current set not played yet.</summary>
+    internal IReadOnlyList<SpawnWave> CurrentWaves => _runLoop.CurrentWaves;
+
+    /// <summary>Sets finished in this run.</summary>
+    internal int SetsPlayed => _runLoop.SetsPlayed;
+
+    /// <summary>
+    /// Off in scenes that want the spawner only for its set-ups and completions (the run-flow
+    /// checks, which steer every random draw themselves): no set is chosen and no wave plays.
+    /// </summary>
+    internal bool PlaysWaveSets
+    {
+        get => _runLoop.PlaysWaveSets;
+        set => _runLoop.PlaysWaveSets = value;
+    }
+
+    internal Stack<WavePlayback> WavePlaybacks => _runLoop.WavePlaybacks;
+
+    /// <summary>Fills the current set for <paramref name="challenge"/>; <paramref name="i"/> sets were played before.</summary>
+    internal void ChooseSetOfWaves(eChallenges challenge, int i) => _runLoop.ChooseSetOfWaves(challenge, i);
+
+    /// <summary>The leak effects made in this run, emptied at its end.</summary>
+    public List<LeaksSpawnFX> instantiatedLeakFX => _extras.instantiatedLeakFX;
+
+    /// <summary>Extra rings of Predator, SuperHot and ThreatShift placed so far in this game.</summary>
+    internal int AdditionnalRingsPlaced => _extras.AdditionnalRingsPlaced;
+
+    /// <summary>Points for a worm boss killed in the endless mode.</summary>
+    public int EndlessScoreForWormBoss => _endless.ScoreForWormBoss;
+    /// <summary>Points for a middle boss killed in the endless mode.</summary>
+    public int EndlessScoreForMiddleBoss => _endless.ScoreForMiddleBoss;
+    /// <summary>Points for an orb boss killed in the endless mode.</summary>
+    public int EndlessScoreForOrbmBoss => _endless.ScoreForOrbBoss;
+
+    /// <summary>The factor on the endless pause between waves and spawn speed: 0.5 right after a boss, back to 1 over 15 s.</summary>
+    internal float EndlessBossMultiplier => _endless.BossMultiplier;
 
     // ---------------------------------------------------------------- life cycle
 
@@ -194,7 +238,12 @@ public sealed partial class EnemySpawner : Behaviour
         _enemyPooling.Prefab_Feedback_TapEnemy_Death = Prefab_Feedback_tapEnemy_Death;
 
         _flickerSpawner = GetComponent<EnemySpawner_Flickers>();
-        _spawnWavesLoop = new SpawnWavesLoop(this);
+        _pace = new SpawnPace();
+        Placement = new EnemyPlacement(this);
+        _runLoop = new SpawnRunLoop(this, new WaveSetChooser(this), _pace);
+        _extras = new ChallengeExtras(this);
+        _completions = new ChallengeCompletions(this);
+        _endless = new EndlessBossSchedule(this);
     }
 
     protected override void OnSubscribe()
@@ -206,10 +255,14 @@ public sealed partial class EnemySpawner : Behaviour
         Listen(w.GameManager.OnGameEndedSeemless, OnGameEndedSeemless);
         Listen(w.GameManager.OnGameRestartSeemless, OnGameRestartSeemless);
         Listen(w.StatsManager.OnScoreUpdated, OnScoreUpdated);
-        ListenToBosses(w);
+        // The worm parts' enemy requests and every boss's death, in that order.
+        Listen(w.Boss_WormPart.OnRequestSpawnOneClick, OnRequestSpawnOneClick);
+        Listen(w.Boss_Worm.OnBossWormDead, OnBossWormDead);
+        Listen(w.Boss_Middle.OnBossMiddleDead, OnBossMiddleDead);
+        Listen(w.Boss_Orb.OnBossOrbDead, OnBossOrbDead);
         Listen(w.ChallengeCustomObjectives.OnSurviveObjectiveCompleted, OnCustomObjectiveCompleted);
         Listen(w.ChallengeCustomObjectives.OnScoringObjectiveCompleted, OnCustomObjectiveCompleted);
-        Listen(w.ChallengeCustomObjectives.OnSurviveObjectiveStarted, OnSurviveObjectiveStarted);
+        Listen(w.ChallengeCustomObjectives.OnSurviveObjectiveStarted, _pace.OnSurviveObjectiveStarted);
         Listen(w.ChallengeCustomObjectives.OnTimeLeftUpdate, OnTimeLeftUpdate);
     }
 
@@ -227,124 +280,45 @@ public sealed partial class EnemySpawner : Behaviour
     /// </summary>
     private void OnGameStarted(float delay)
     {
-        _currentTimeBetweenWaves = _timeBetweenWaves_Stages;
-        _spawnSpeedMultiplier = 1f;
         _scriptedPhase = false;
-        ResetEndlessCounters();
-        _amtTimesWavesGenerated = 0;
+        _endless.Reset();
+        _runLoop.ResetSetsPlayed();
 
-        SetUpChallenge(CurrentChallenge);
+        var challenge = CurrentChallenge;
+        _pace.SetUp(challenge);
+        SetUpChallenge(challenge);
         // Also for a challenge without a row: its set choice then plays nothing.
         StartRoutine(StartWaveOnDelay(delay));
     }
 
+    // What a challenge starts beside its pace: its script, its extras or its boss.
     private void SetUpChallenge(eChallenges challenge)
     {
         switch (challenge)
         {
             case eChallenges.Intro:
-                _currentTimeBetweenWaves = 1f;
                 StartIntroScript();
                 _scriptedPhase = true;
                 break;
             case eChallenges.Tutorial:
-                _currentTimeBetweenWaves = _timeBetweenWaves_Tutorial;
                 StartTutorialScript();
                 _scriptedPhase = true;
                 break;
-            case eChallenges.Stage1 or eChallenges.Stage2 or eChallenges.Stage3
-                or eChallenges.Stage4 or eChallenges.Stage5 or eChallenges.Stage6:
-                _currentTimeBetweenWaves = _timeBetweenWaves_Stages;
-                break;
-            case eChallenges.Swipes:
-                SetPace(_timeBetweenWaves_Swipes_Min, _spawnSpeedMultiplier_Swipes_Min);
-                break;
-            case eChallenges.Flickers:
-                SetPace(_timeBetweenWaves_Flickers, _spawnSpeedMultiplier_Flickers);
-                StartRoutine(SpawnAdditionnalEnemies_Flickers());
-                break;
-            case eChallenges.Leaking:
-                SetPace(_timeBetweenWaves_Leaking, _spawnSpeedMultiplier_Leaking);
-                StartRoutine(SpawnAdditionnalEnemies_Leaking());
-                break;
-            case eChallenges.Hoops:
-                SetPace(_timeBetweenWaves_Hoops_Min, _spawnSpeedMultiplier_Hoops_Min);
-                break;
-            case eChallenges.Boss1 or eChallenges.Boss2 or eChallenges.Boss3:
-                _currentTimeBetweenWaves = 1f;
-                ResetBossKills();
-                break;
-            case eChallenges.Speedrun1:
-                _currentTimeBetweenWaves = _timeBetweenWaves_Speedrun1;
-                SpawnBossMiddleHard();
-                break;
-            case eChallenges.Rings:
-                _currentTimeBetweenWaves = _timeBetweenWaves_Rings;
-                break;
-            case eChallenges.Predator:
-                SetPace(_timeBetweenWaves_Predator, _spawnSpeedMultiplier_Predator);
-                StartRoutine(SpawnAdditionnalRings_Predator());
-                break;
-            case eChallenges.SuperHot:
-                SetPace(_timeBetweenWaves_SuperHot, _spawnSpeedMultiplier_SuperHot);
-                StartRoutine(SpawnAdditionnalRings_SuperHot());
-                break;
-            case eChallenges.Duet:
-                SetPace(_timeBetweenWaves_Duet_Min, _spawnSpeedMultiplier_Duet_Min);
-                _currentDuetSpikeBallSpeed = _duetSpikeBallSpeed_Min;
-                break;
-            case eChallenges.Speedrun2:
-                _currentTimeBetweenWaves = _timeBetweenWaves_Speedrun2;
-                SpawnBossWormHard(_speedRunWormBossLenght, false);
-                break;
-            case eChallenges.Inverse:
-                _currentTimeBetweenWaves = _timeBetweenWaves_Inverse;
-                break;
-            case eChallenges.ThreatShift:
-                _currentTimeBetweenWaves = _timeBetweenWaves_ThreatShift;
-                StartRoutine(SpawnAdditionnalRings_ThreatShift());
-                break;
-            case eChallenges.Minefield:
-                _currentTimeBetweenWaves = _timeBetweenWaves_Minefield;
-                SpawnMinefield();
-                break;
-            case eChallenges.Fog:
-                SetPace(_timeBetweenWaves_Fog, _spawnSpeedMultiplier_Fog);
-                break;
-            case eChallenges.Speedrun3:
-                _currentTimeBetweenWaves = _timeBetweenWaves_Speedrun3;
-                SpawnBossOrbHard();
-                break;
-            case eChallenges.Blackout:
-                _currentTimeBetweenWaves = _timeBetweenWaves_Blackout;
-                break;
-            case eChallenges.Glitch:
-                _currentTimeBetweenWaves = _timeBetweenWaves_Glitch;
-                break;
-            case eChallenges.Mirror:
-                SetPace(_timeBetweenWaves_Mirror, _spawnSpeedMultiplier_Mirror);
-                break;
+            case eChallenges.Flickers: StartRoutine(_extras.SpawnAdditionnalEnemies_Flickers()); break;
+            case eChallenges.Leaking: StartRoutine(_extras.SpawnAdditionnalEnemies_Leaking()); break;
+            case eChallenges.Boss1 or eChallenges.Boss2 or eChallenges.Boss3: _completions.ResetBossKills(); break;
+            case eChallenges.Speedrun1: SpawnBossMiddleHard(); break;
+            case eChallenges.Predator: StartRoutine(_extras.SpawnAdditionnalRings_Predator()); break;
+            case eChallenges.SuperHot: StartRoutine(_extras.SpawnAdditionnalRings_SuperHot()); break;
+            case eChallenges.Speedrun2: SpawnBossWormHard(_speedRunWormBossLenght, false); break;
+            case eChallenges.ThreatShift: StartRoutine(_extras.SpawnAdditionnalRings_ThreatShift()); break;
+            case eChallenges.Minefield: SpawnMinefield(); break;
+            case eChallenges.Speedrun3: SpawnBossOrbHard(); break;
             case eChallenges.Finale:
-                _currentTimeBetweenWaves = 1f;
                 StartFinaleScript();
                 _scriptedPhase = true;
                 break;
-            case eChallenges.Rainbow:
-                _currentTimeBetweenWaves = _timeBetweenWaves_Rainbow;
-                break;
-            case eChallenges.Endless:
-                var challenges = ChallengeManager.instance;
-                if (challenges?.IsInEndlessMode() == true) _currentTimeBetweenWaves = _timeBetweenWaves_EndlessStart;
-                else if (challenges?.IsInRelaxationMode() == true) _currentTimeBetweenWaves = _timeBetweenWaves_RelaxationStart;
-                else _currentTimeBetweenWaves = 1f;
-                break;
         }
-    }
-
-    private void SetPace(float timeBetweenWaves, float spawnSpeedMultiplier)
-    {
-        _currentTimeBetweenWaves = timeBetweenWaves;
-        _spawnSpeedMultiplier = spawnSpeedMultiplier;
     }
 
     // Three bouncing balls close to the middle, each heading off its own way.
@@ -364,7 +338,7 @@ public sealed partial class EnemySpawner : Behaviour
         if (MathF.Abs(delay - 0.5f) < 1e-5f) yield return YieldHelper.PointFiveSeconds;
         else if (MathF.Abs(delay - 2f) < 1e-5f) yield return YieldHelper.TwoSeconds;
         else yield return Wait.Seconds(delay);
-        StartNextSetOfWaves(0);
+        _runLoop.StartNextSetOfWaves(0);
     }
 
     // ---------------------------------------------------------------- scripts
@@ -404,22 +378,30 @@ public sealed partial class EnemySpawner : Behaviour
     /// </summary>
     private void StopEverything()
     {
-        StopExtras();
+        _extras.StopExtras();
         StopAllRoutines();
     }
 
-    // ---------------------------------------------------------------- score and objective clock
+    // ---------------------------------------------------------------- score, clock, completions
 
     private void OnScoreUpdated(int score)
     {
         if (CurrentChallenge != eChallenges.Endless) return;
-        UpdateEndlessRamp(score);
-        UpdateEndlessBosses(score);
+        _pace.UpdateEndlessRamp(score, _endless.BossMultiplier);
+        _endless.OnScore(score);
     }
 
-    private void OnSurviveObjectiveStarted(int time) => _surviveObjectiveMaxTime = time;
+    private void OnTimeLeftUpdate(int timeLeft) => _pace.UpdateTimedRamps(CurrentChallenge, timeLeft);
 
-    private void OnTimeLeftUpdate(int timeLeft) => UpdateTimedRamps(timeLeft);
+    /// <summary>A survive or scoring objective was met: the current challenge is won.</summary>
+    internal void OnCustomObjectiveCompleted() => _completions.OnCustomObjectiveCompleted();
+
+    internal void OnBossMiddleDead() => _completions.OnBossMiddleDead();
+
+    internal void OnBossOrbDead() => _completions.OnBossOrbDead();
+
+    /// <summary>A worm died; its start length does not matter here.</summary>
+    internal void OnBossWormDead(int hp) => _completions.OnBossWormDead();
 
     // ---------------------------------------------------------------- the tutorial's hooks
 
@@ -427,14 +409,14 @@ public sealed partial class EnemySpawner : Behaviour
     public void StartSurvivePhaseTutorial()
     {
         _scriptedPhase = false;
-        StartNextSetOfWaves(0);
+        _runLoop.StartNextSetOfWaves(0);
     }
 
     /// <summary>A survive step ends: the waves stop, a playing wave before its next entry.</summary>
     public void StopSurvivePhaseTutorial()
     {
         _scriptedPhase = true;
-        StopSpawnWaves();
+        _runLoop.Stop();
     }
 
     private void OnCharacterDeathTutorial() => StartRoutine(StopAndRestartTutorial());
@@ -446,4 +428,101 @@ public sealed partial class EnemySpawner : Behaviour
         yield return TutorialRestartWait;
         StartSurvivePhaseTutorial();
     }
+
+    // ---------------------------------------------------------------- placing enemies and bosses
+
+    /// <summary>The position with x narrowed for the display's current aspect ratio.</summary>
+    public static Vector3 ModifyPositionBasedOnScreenRatio(Vector3 position)
+    {
+        if (instance is not { } spawner) return position;
+        var input = spawner.Scene.Input;
+        return EnemyPlacement.ModifyPositionBasedOnScreenRatio(position, input.ScreenWidth, input.ScreenHeight);
+    }
+
+    /// <summary>The same for a display of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    internal static Vector3 ModifyPositionBasedOnScreenRatio(Vector3 position, int width, int height) =>
+        EnemyPlacement.ModifyPositionBasedOnScreenRatio(position, width, height);
+
+    /// <summary>A ring on a side target, closing in <paramref name="duration"/> seconds; never narrowed.</summary>
+    public void SpawnRing(bool isOppositeSide, float duration, bool giveScore) => Placement.SpawnRing(isOppositeSide, duration, giveScore);
+
+    /// <summary>A ring on the side the ball is not on (true) or on the ball's own side (false).</summary>
+    public void SpawnRingOppositePlayer(bool isOppositeSideToPlayer, float duration, bool giveScore) =>
+        Placement.SpawnRingOppositePlayer(isOppositeSideToPlayer, duration, giveScore);
+
+    public void SpawnOneClickEnemy(bool isOppositeSide, float duration, Vector3 pos, bool giveScore) =>
+        Placement.SpawnOneClickEnemy(isOppositeSide, duration, pos, giveScore);
+
+    /// <summary>A one-tap enemy from a given point (narrowed); its object, or null without the template.</summary>
+    public GameObject? SpawnOneClickEnemyAtPosition(float duration, Vector3 pos, bool giveScore) =>
+        Placement.SpawnOneClickEnemyAtPosition(duration, pos, giveScore);
+
+    /// <summary>The worm's pieces ask for one-tap enemies where they break off.</summary>
+    public void OnRequestSpawnOneClick(float lifetime, Vector3 pos, bool giveScore) =>
+        Placement.SpawnOneClickEnemyAtPosition(lifetime, pos, giveScore);
+
+    /// <summary>A one-tap enemy that first flies in from <paramref name="prependPos"/> to its start.</summary>
+    public GameObject? SpawnOneClickEnemyWithPrependSpawnAnim(float duration, Vector3 pos, float prependDuration, Vector3 prependPos, bool giveScore) =>
+        Placement.SpawnOneClickEnemyWithPrependSpawnAnim(duration, pos, prependDuration, prependPos, giveScore);
+
+    /// <summary>A still one-tap target (the tutorial's) whose visuals wander on a small circle.</summary>
+    public GameObject? SpawnOneClickEnemyNoMovement(Vector3 pos, float radiusValue, Vector2 maximumsValue, float speedValue, Curve? animCurveValue) =>
+        Placement.SpawnOneClickEnemyNoMovement(pos, radiusValue, maximumsValue, speedValue, animCurveValue);
+
+    public void SpawnMultiClickEnemy(bool isOppositeSide, float duration, Vector3 pos, int amtHits) =>
+        Placement.SpawnMultiClickEnemy(isOppositeSide, duration, pos, amtHits);
+
+    public void SpawnPushbackMultiClickEnemy(bool isOppositeSide, float duration, Vector3 pos, int amtHits) =>
+        Placement.SpawnPushbackMultiClickEnemy(isOppositeSide, duration, pos, amtHits);
+
+    public void SpawnSwapEnemy(bool isOppositeSide, float duration, Vector3 pos, int life, bool giveScore) =>
+        Placement.SpawnSwapEnemy(isOppositeSide, duration, pos, life, giveScore);
+
+    public void SpawnSwipeEnemy(bool isOppositeSide, float duration, Vector3 pos, bool giveScore) =>
+        Placement.SpawnSwipeEnemy(isOppositeSide, duration, pos, giveScore);
+
+    /// <summary>A swipe enemy from exactly <paramref name="pos"/>, not narrowed.</summary>
+    public void SpawnSwipeEnemy(float duration, Vector3 pos, bool giveScore) => Placement.SpawnSwipeEnemy(duration, pos, giveScore);
+
+    /// <summary>A swipe enemy that follows <paramref name="path"/>.</summary>
+    public void SpawnSwipeEnemy(BezierPath path, float duration, bool giveScore) => Placement.SpawnSwipeEnemy(path, duration, giveScore);
+
+    public void SpawnSwipeEnemyNoMovement(Vector3 pos) => Placement.SpawnSwipeEnemyNoMovement(pos);
+
+    /// <summary>A bouncing ball from exactly <paramref name="startPosition"/>.</summary>
+    public void SpawnBounceBall(Vector3 startPosition, float enemyLifetime, float speed, bool giveScore) =>
+        Placement.SpawnBounceBall(startPosition, enemyLifetime, speed, giveScore);
+
+    /// <summary>A small spike ball flying along <paramref name="direction"/>; it lives until it leaves.</summary>
+    public void SpawnSmallSpikeBall(Vector3 startPosition, Vector2 direction, float speed, bool giveScore) =>
+        Placement.SpawnSmallSpikeBall(startPosition, direction, speed, giveScore);
+
+    // Each boss is made new from its template, where the template puts it, and started at once;
+    // the worm is given its length and direction first. Without the template nothing comes.
+    public void SpawnBossMiddle() => Placement.PlaceBoss<Boss_Middle>(Prefab_Boss2);
+
+    public void SpawnBossMiddleHard() => Placement.PlaceBoss<Boss_Middle>(Prefab_Boss2_Hard);
+
+    public void SpawnBossMiddleEndless() => Placement.PlaceBoss<Boss_Middle>(Prefab_Boss2_Endless);
+
+    public void SpawnBossOrb() => Placement.PlaceBoss<Boss_Orb>(Prefab_Boss3);
+
+    public void SpawnBossOrbHard() => Placement.PlaceBoss<Boss_Orb>(Prefab_Boss3_Hard);
+
+    public void SpawnBossOrbEndless() => Placement.PlaceBoss<Boss_Orb>(Prefab_Boss3_Endless);
+
+    public void SpawnBossWorm(int lenght, bool inverted) => Placement.PlaceWorm(Prefab_Boss1, lenght, inverted);
+
+    public void SpawnBossWormHard(int lenght, bool inverted) => Placement.PlaceWorm(Prefab_Boss1_Hard, lenght, inverted);
+
+    public void SpawnBossWormEndless(int lenght, bool inverted) => Placement.PlaceWorm(Prefab_Boss1_Endless, lenght, inverted);
+
+    // ---------------------------------------------------------------- the extras' routines
+
+    /// <summary>Leak <paramref name="wave"/>'s rings and swipes (see <see cref="ChallengeExtras"/>).</summary>
+    internal IEnumerator<Wait> SpawnAdditionnalRings_Leaking(int wave, float time, bool left) => _extras.SpawnAdditionnalRings_Leaking(wave, time, left);
+
+    internal IEnumerator<Wait> SpawnAdditionnalSwipes_Leaking(float rate, float time, bool left) => _extras.SpawnAdditionnalSwipes_Leaking(rate, time, left);
+
+    internal IEnumerator<Wait> SpawnAdditionnalEnemies_Leaking() => _extras.SpawnAdditionnalEnemies_Leaking();
 }

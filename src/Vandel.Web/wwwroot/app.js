@@ -5,10 +5,12 @@
 import { MSG, EV, VERSION, Reader, ServerState, Frame, readFrame, readCatalogue, readMixer, InputWriter, pageHello } from './protocol.js';
 import { Renderer } from './render.js';
 import { Particles } from './particles.js';
-import { Audio, synthesise } from './audio.js';
+import { Audio, synthesise, bufferMaker } from './audio.js';
 
 const canvas = document.getElementById('screen');
 const status = document.getElementById('status');
+const statusText = document.getElementById('status-text');
+const statusAction = document.getElementById('status-action');
 const token = new URLSearchParams(location.search).get('t') ?? '';
 
 const state = new ServerState();
@@ -23,15 +25,29 @@ let next = 0;
 let socket = null;
 let ended = false;
 let retry = 500;
+// When the connection was lost (or first tried): retries stop once settings.retryFor has passed since.
+let lostAt = 0;
+let cursor = '';
 
 // What tests and curious players can read from the console.
 const stats = { framesReceived: 0, framesDrawn: 0, bytesReceived: 0, lastFrameBytes: 0, fps: 0, items: 0, state: 'connecting' };
-window.vandel = { stats, state, particles, audio, synthesise, get frame() { return shown; } };
+const settings = { retryFor: 15000 };
+window.vandel = { stats, settings, state, particles, audio, synthesise, bufferMaker, get frame() { return shown; } };
 
-function say(text) {
+// A line for the player, and at most one thing to do about it.
+function say(text, action, onAction) {
   // Plain text only: nothing from the network becomes markup.
-  status.textContent = text;
+  statusText.textContent = text;
   status.hidden = !text;
+  statusAction.hidden = !action;
+  statusAction.textContent = action ?? '';
+  statusAction.onclick = action ? (e) => { e.preventDefault(); onAction(); } : null;
+}
+
+function setCursor(c) {
+  if (c === cursor) return;
+  cursor = c;
+  canvas.style.cursor = c;
 }
 
 // ---------------------------------------------------------------- the screen
@@ -64,7 +80,6 @@ if (window.matchMedia) {
 
 function connect() {
   if (ended) return;
-  stats.state = 'connecting';
   const scheme = location.protocol === 'https:' ? 'wss:' : 'ws:';
   const ws = new WebSocket(`${scheme}//${location.host}/ws?t=${encodeURIComponent(token)}`);
   ws.binaryType = 'arraybuffer';
@@ -73,6 +88,7 @@ function connect() {
   ws.onopen = () => {
     opened = true;
     retry = 500;
+    lostAt = 0;
     stats.state = 'open';
     resize();
     const { w, h, dpr } = backing();
@@ -80,23 +96,77 @@ function connect() {
     ws.send(pageHello(Math.min(w, 16384), Math.min(h, 16384), dpr, touch, document.hidden));
     say('');
   };
-  ws.onmessage = (e) => receive(e.data);
-  ws.onclose = (e) => {
-    if (socket === ws) socket = null;
+  ws.onmessage = (e) => { if (socket === ws) receive(e.data); };
+  ws.onclose = () => {
+    if (socket !== ws) return;
+    socket = null;
     if (ended) return;
-    if (!opened) {
-      stats.state = 'refused';
-      say(token ? 'The game did not let this page in. Open the address the game printed when it started.'
-        : 'This address lacks its key. Open the address the game printed when it started (it ends in ?t=…).');
-      // A refused page waits for a reload; an interrupted one tries again.
-      if (!token) { ended = true; return; }
-    } else {
+    if (opened) {
+      lostAt = performance.now();
       stats.state = 'reconnecting';
       say('Connection lost. Reconnecting…');
+      again();
+    } else {
+      if (!lostAt) lostAt = performance.now();
+      failed();
     }
-    setTimeout(connect, retry);
-    retry = Math.min(retry * 2, 8000);
   };
+}
+
+// A socket that never opened: either the game refused this page, or nothing answers any more.
+async function failed() {
+  let reachable = false;
+  try {
+    const r = await fetch(location.pathname, { method: 'HEAD', cache: 'no-store' });
+    reachable = r.ok;
+  } catch { /* nothing listens */ }
+  if (ended) return;
+  if (reachable) {
+    ended = true;
+    stats.state = 'refused';
+    say(token ? 'The game did not let this page in. Open the address the game printed when it started.'
+      : 'This address lacks its key. Open the address the game printed when it started (it ends in ?t=…).');
+    return;
+  }
+  if (performance.now() - lostAt >= settings.retryFor) { stopped(); return; }
+  again();
+}
+
+function again() {
+  setTimeout(connect, retry);
+  retry = Math.min(retry * 2, 4000);
+}
+
+// The game is not running: say so, and let the player try again once it is.
+function stopped() {
+  finish('stopped');
+  say('The game has stopped.', 'Try again', () => reconnect('Connecting…'));
+  audio.suspend();
+}
+
+// Another tab took the game: this one stays as it was, and can take it back.
+function replaced() {
+  finish('replaced');
+  audio.suspend();
+  say('The game moved to another tab.', 'Play here', () => reconnect('Taking the game back…'));
+}
+
+function finish(why) {
+  ended = true;
+  stats.state = why;
+  setCursor('');
+  if (socket) { const ws = socket; socket = null; ws.close(); }
+}
+
+function reconnect(text) {
+  ended = false;
+  // A click: the audio may play again.
+  audio.resume();
+  retry = 500;
+  lostAt = performance.now();
+  stats.state = 'connecting';
+  say(text);
+  connect();
 }
 
 function receive(data) {
@@ -125,10 +195,11 @@ function receive(data) {
         stats.items = f.count;
         particles.onFrame(f, state);
         audio.apply(f);
+        setCursor(f.pointer ? 'pointer' : '');
         break;
       }
-      case MSG.quit: end('The game has closed.'); audio.close(); break;
-      case MSG.replaced: end('The game is now shown in another window.'); audio.suspend(); break;
+      case MSG.quit: stopped(); break;
+      case MSG.replaced: replaced(); break;
       default: break;
     }
   } catch (err) {
@@ -137,10 +208,8 @@ function receive(data) {
 }
 
 function end(text) {
-  ended = true;
-  stats.state = 'ended';
+  finish('ended');
   say(text);
-  if (socket) socket.close();
 }
 
 // ---------------------------------------------------------------- input
@@ -227,6 +296,13 @@ function lift(e, cancel) {
   }
   soon();
 }
+// The mouse off the page hovers nothing in the game.
+canvas.addEventListener('pointerleave', (e) => {
+  if (e.pointerType !== 'mouse') return;
+  room();
+  input.ev(EV.mouseMove); input.f32(-4096); input.f32(-4096);
+  soon();
+});
 canvas.addEventListener('pointerup', (e) => lift(e, false));
 canvas.addEventListener('pointercancel', (e) => lift(e, true));
 canvas.addEventListener('contextmenu', (e) => e.preventDefault());

@@ -7,18 +7,53 @@
 const MAX_VOICES = 40;
 const RAMP = 0.015;
 const WAVE = { sine: 0, triangle: 1, square: 2, saw: 3, noise: 4 };
+const FADE_IN = 0.0015, FADE_OUT = 0.003, KNEE = 0.8;
+
+// Untouched up to the knee, then bent smoothly towards full scale, never past it.
+function softLimit(v) {
+  const a = Math.abs(v);
+  if (a <= KNEE) return v;
+  const bent = KNEE + (1 - KNEE) * Math.tanh((a - KNEE) / (1 - KNEE));
+  return v < 0 ? -bent : bent;
+}
 
 function dbToGain(db) { return !isFinite(db) || db <= -80 ? 0 : Math.pow(10, Math.min(db, 20) / 20); }
 function clampRate(p) { const a = Math.abs(p); return isFinite(a) ? Math.min(16, Math.max(1 / 64, a)) : 1; }
 
-// Renders a recipe into a stereo buffer of exactly its duration.
-export function synthesise(ctx, clip) {
+// The rate clips are rendered at before any audio context exists; playback resamples as needed.
+// Long clips (the music) are made at half the rate: they are mostly pads, bass and drums, and are
+// then ready in half the time.
+export const RENDER_RATE = 48000;
+export const LONG_RENDER_RATE = 24000;
+const LONG_CLIP = 10;
+
+// Renders a recipe into a stereo buffer of exactly its duration. A reversed clip is its forward
+// clip's buffer backwards (`clips` finds the forward recipe). `ctx` gives the rate and makes the
+// buffer: an audio context, or `bufferMaker(rate)` before there is one.
+export function synthesise(ctx, clip, clips) {
+  const steps = synthSteps(ctx, clip, clips);
+  let r = steps.next();
+  while (!r.done) r = steps.next();
+  return r.value;
+}
+
+export function bufferMaker(rate) {
+  return { sampleRate: rate, createBuffer: (channels, length, sampleRate) => new AudioBuffer({ numberOfChannels: channels, length, sampleRate }) };
+}
+
+// The same work in steps: it yields after every few notes, so long clips (the music) are made
+// in the background without holding up the page. ClipRenderer.cs renders exactly the same.
+export function* synthSteps(ctx, clip, clips) {
+  if (clip.reversedOf) {
+    const forward = clips && clips.get(clip.reversedOf);
+    const b = yield* synthSteps(ctx, forward ?? { ...clip, reversedOf: 0 });
+    return reversed(ctx, b);
+  }
   const rate = ctx.sampleRate;
   const length = Math.max(1, Math.round(clip.duration * rate));
   const buffer = ctx.createBuffer(2, length, rate);
   const L = buffer.getChannelData(0), R = buffer.getChannelData(1);
-  let seed = (clip.id * 2654435761) >>> 0;
-  const noise = () => { seed = (seed * 1664525 + 1013904223) >>> 0; return seed / 2147483648 - 1; };
+  const st = { seed: (clip.id * 2654435761) >>> 0 };
   for (const n of clip.notes) {
     const s0 = Math.max(0, Math.floor(n.start * rate));
     const s1 = Math.min(length, Math.floor((n.start + n.length) * rate));
@@ -26,41 +61,78 @@ export function synthesise(ctx, clip) {
     const count = s1 - s0;
     const f0 = Math.max(1, n.freq), f1 = Math.max(1, n.endFreq || n.freq);
     const ratio = f1 / f0;
-    const attack = Math.max(1, n.attack * rate), release = Math.max(1, n.release * rate);
+    const attack = Math.max(1, n.attack * rate);
     const decay = n.decay > 0 ? 1 / (n.decay * rate) : 0;
     const pan = Math.max(-1, Math.min(1, n.pan || 0));
-    const gl = Math.cos((pan + 1) * Math.PI / 4), gr = Math.sin((pan + 1) * Math.PI / 4);
-    const lp = n.lowPass > 0 ? 1 - Math.exp(-2 * Math.PI * Math.min(n.lowPass, rate / 2) / rate) : 1;
-    let phase = 0, y = 0;
-    for (let i = 0; i < count; i++) {
-      const t = i / count;
-      const f = f0 * Math.pow(ratio, t);
-      phase += f / rate;
-      phase -= Math.floor(phase);
-      let x;
-      switch (n.wave) {
-        case WAVE.triangle: x = 1 - 4 * Math.abs(phase - 0.5); break;
-        case WAVE.square: x = phase < 0.5 ? 0.7 : -0.7; break;
-        case WAVE.saw: x = (2 * phase - 1) * 0.7; break;
-        case WAVE.noise: x = noise(); break;
-        default: x = Math.sin(phase * 2 * Math.PI);
-      }
-      y += (x - y) * lp;
-      let env = Math.min(1, i / attack);
-      if (decay) env *= Math.exp(-Math.max(0, i - attack) * decay);
-      env *= Math.min(1, (count - i) / release);
-      const v = y * env * n.gain;
-      L[s0 + i] += v * gl;
-      R[s0 + i] += v * gr;
+    st.rate = rate; st.s0 = s0; st.count = count; st.wave = n.wave; st.gain = n.gain;
+    st.attack = attack; st.release = Math.max(1, n.release * rate);
+    st.gl = Math.cos((pan + 1) * Math.PI / 4); st.gr = Math.sin((pan + 1) * Math.PI / 4);
+    st.lp = n.lowPass > 0 ? 1 - Math.exp(-2 * Math.PI * Math.min(n.lowPass, rate / 2) / rate) : 1;
+    // The glide and the decay advance by a constant factor a sample.
+    st.glide = ratio === 1 ? 1 : Math.pow(ratio, 1 / count);
+    st.fall = decay ? Math.exp(-decay) : 1;
+    st.firstFall = Math.ceil(attack);
+    st.dec = decay ? Math.exp(-(st.firstFall - attack) * decay) : 1;
+    st.phase = 0; st.y = 0; st.f = f0;
+    for (let b = 0; b < count; b += BLOCK) {
+      noteBlock(L, R, st, b, Math.min(count, b + BLOCK));
+      yield;
     }
   }
   if (clip.echoDelay > 0 && clip.echoFeedback > 0) {
-    const d = Math.max(1, Math.round(clip.echoDelay * rate));
-    for (const ch of [L, R]) for (let i = d; i < length; i++) ch[i] += ch[i - d] * clip.echoFeedback;
+    const d = Math.max(1, Math.round(clip.echoDelay * rate)), fb = clip.echoFeedback;
+    for (const ch of [L, R]) {
+      for (let b = d; b < length; b += 8 * BLOCK) {
+        const end = Math.min(length, b + 8 * BLOCK);
+        for (let i = b; i < end; i++) ch[i] += ch[i - d] * fb;
+        yield;
+      }
+    }
   }
-  // Soft-clip rather than wrap: a loud recipe stays pleasant.
-  for (const ch of [L, R]) for (let i = 0; i < length; i++) { const v = ch[i]; ch[i] = v > 1 || v < -1 ? Math.tanh(v) : v; }
+  // Short fades at both ends, so no clip starts or ends with a click whatever its echo left; then
+  // a soft limit rather than a wrap, so a loud recipe stays pleasant.
+  const fadeIn = Math.min(length, Math.ceil(FADE_IN * rate)), fadeOut = Math.min(length, Math.ceil(FADE_OUT * rate));
+  for (const ch of [L, R]) {
+    for (let i = 0; i < fadeIn; i++) ch[i] = ch[i] * (i / fadeIn);
+    for (let i = 0; i < fadeOut; i++) ch[length - 1 - i] = ch[length - 1 - i] * (i / fadeOut);
+    for (let b = 0; b < length; b += 8 * BLOCK) {
+      const end = Math.min(length, b + 8 * BLOCK);
+      for (let i = b; i < end; i++) { const v = ch[i]; if (v > KNEE || v < -KNEE) ch[i] = softLimit(v); }
+      yield;
+    }
+  }
   return buffer;
+}
+
+// Samples of one note made between two yields.
+const BLOCK = 12000;
+
+// One stretch of one note, added into the buffer; `st` carries the note's state from block to block.
+function noteBlock(L, R, st, from, to) {
+  const rate = st.rate, lp = st.lp, attack = st.attack, release = st.release, count = st.count, s0 = st.s0;
+  const gl = st.gl, gr = st.gr, gain = st.gain, wave = st.wave, glide = st.glide, fall = st.fall, firstFall = st.firstFall;
+  let phase = st.phase, y = st.y, f = st.f, dec = st.dec, seed = st.seed;
+  for (let i = from; i < to; i++) {
+    phase += f / rate;
+    phase -= Math.floor(phase);
+    f *= glide;
+    let x;
+    if (wave === WAVE.sine) x = Math.sin(phase * 2 * Math.PI);
+    else if (wave === WAVE.triangle) x = 1 - 4 * Math.abs(phase - 0.5);
+    else if (wave === WAVE.square) x = phase < 0.5 ? 0.7 : -0.7;
+    else if (wave === WAVE.saw) x = (2 * phase - 1) * 0.7;
+    else if (wave === WAVE.noise) { seed = (seed * 1664525 + 1013904223) >>> 0; x = seed / 2147483648 - 1; }
+    else x = Math.sin(phase * 2 * Math.PI);
+    y += (x - y) * lp;
+    let env = i < attack ? i / attack : 1;
+    if (i >= firstFall) { env *= dec; dec *= fall; }
+    const left = count - i;
+    if (left < release) env *= left / release;
+    const v = y * env * gain;
+    L[s0 + i] += v * gl;
+    R[s0 + i] += v * gr;
+  }
+  st.phase = phase; st.y = y; st.f = f; st.dec = dec; st.seed = seed;
 }
 
 function reversed(ctx, buffer) {
@@ -72,22 +144,102 @@ function reversed(ctx, buffer) {
   return out;
 }
 
+// Clips this long or shorter are made on the spot if asked for before the background has made them.
+const SHORT_CLIP = 3;
+// Milliseconds of background synthesis per slice, so the page keeps drawing while the music is made.
+const SLICE_MS = 6;
+
 export class Audio {
   constructor() {
     this.ctx = null;
     this.clips = new Map();     // id -> recipe
     this.buffers = new Map();   // id -> buffer
     this.backwards = new Map(); // id -> reversed buffer
+    this.signatures = new Map(); // id -> what the recipe was, so a catalogue sent again costs nothing
     this.mixer = { groups: [], params: [] };
     this.groups = new Map();    // id -> { input, filter }
     this.sources = new Map();   // voice id -> source state
     this.active = new Set();    // playing voices, for the cap
     this.unlocked = false;
+    this.maker = null;
+    this.queue = [];            // clip ids still to make, in order
+    this.job = null;            // the clip being made in the background
+    this.pumping = false;
+    this.meter = null;
+    this.meterData = null;
+    // What the page spends on sound: main-thread milliseconds making clips and applying commands.
+    this.stats = { started: 0, refused: 0, synthMs: 0, applyMs: 0, made: 0, longestSliceMs: 0 };
   }
 
   setCatalogue(clips) {
     for (const [id, clip] of clips) {
-      if (this.clips.get(id) !== clip) { this.clips.set(id, clip); this.buffers.delete(id); this.backwards.delete(id); }
+      const sig = `${clip.name}|${clip.duration}|${clip.notes.length}|${clip.reversedOf || 0}|${clip.echoDelay}|${clip.echoFeedback}`;
+      if (this.signatures.get(id) === sig) { this.clips.set(id, clip); continue; }
+      this.signatures.set(id, sig);
+      this.clips.set(id, clip);
+      this.buffers.delete(id);
+      this.backwards.delete(id);
+    }
+    // Everything is made ahead, shortest first: the effects are ready within a few frames and the
+    // music follows, before most players have passed the first pages.
+    this.queue = [...this.clips.values()].filter((c) => !this.buffers.has(c.id)).sort((a, b) => a.duration - b.duration).map((c) => c.id);
+    this.schedule();
+  }
+
+  schedule() {
+    if (this.pumping || typeof AudioBuffer === 'undefined') return;
+    this.pumping = true;
+    setTimeout(() => this.pump(), 0);
+  }
+
+  makerFor(clip) {
+    if (!this.maker) { this.maker = bufferMaker(RENDER_RATE); this.longMaker = bufferMaker(LONG_RENDER_RATE); }
+    return clip.duration > LONG_CLIP ? this.longMaker : this.maker;
+  }
+
+  pump() {
+    const t0 = performance.now();
+    while (performance.now() - t0 < SLICE_MS) {
+      if (!this.job) {
+        let id;
+        while (this.queue.length && this.buffers.has(id = this.queue.shift())) id = undefined;
+        if (id === undefined) break;
+        const clip = this.clips.get(id);
+        if (!clip) continue;
+        const forward = clip.reversedOf && this.buffers.get(clip.reversedOf);
+        if (forward) {
+          // A reversal of a clip already made is a copy, not a second synthesis.
+          this.buffers.set(id, reversed(this.makerFor(clip), forward));
+          this.stats.made++;
+          this.ready(id);
+          continue;
+        }
+        this.job = { id, steps: synthSteps(this.makerFor(clip), clip, this.clips) };
+      }
+      const r = this.job.steps.next();
+      if (r.done) {
+        const id = this.job.id;
+        this.job = null;
+        this.buffers.set(id, r.value);
+        this.stats.made++;
+        this.ready(id);
+      }
+    }
+    const spent = performance.now() - t0;
+    this.stats.synthMs += spent;
+    this.stats.longestSliceMs = Math.max(this.stats.longestSliceMs, spent);
+    if (this.job || this.queue.length) setTimeout(() => this.pump(), 0);
+    else this.pumping = false;
+  }
+
+  // A clip the background has just made: voices that were waiting for it start where they would be now.
+  ready(id) {
+    if (!this.ctx || !this.unlocked) return;
+    for (const s of this.sources.values()) {
+      if (!s.playing || s.paused || s.main || s.clip !== id) continue;
+      const at = this.position(s);
+      const clip = this.clips.get(id);
+      if (s.loop || (clip && at < clip.duration)) this.startMain(s, at);
     }
   }
 
@@ -128,7 +280,14 @@ export class Audio {
     const limiter = this.limiter ?? ctx.createDynamicsCompressor();
     limiter.threshold.value = -3; limiter.knee.value = 0; limiter.ratio.value = 20;
     limiter.attack.value = 0.003; limiter.release.value = 0.12;
-    if (!this.limiter) { limiter.connect(ctx.destination); this.limiter = limiter; }
+    if (!this.limiter) {
+      limiter.connect(ctx.destination);
+      this.limiter = limiter;
+      this.meter = ctx.createAnalyser();
+      this.meter.fftSize = 1024;
+      this.meterData = new Float32Array(this.meter.fftSize);
+      limiter.connect(this.meter);
+    }
     const groups = this.mixer.groups.length ? this.mixer.groups : [{ id: 0, parent: 255, name: 'Master' }];
     for (const g of groups) {
       const input = ctx.createGain();
@@ -169,13 +328,31 @@ export class Audio {
     if (!b) {
       const clip = this.clips.get(id);
       if (!clip) return null;
-      b = synthesise(this.ctx, clip);
+      const forward = clip.reversedOf ? this.clips.get(clip.reversedOf) : clip;
+      if ((forward ?? clip).duration > SHORT_CLIP) {
+        // Long: moved to the front of the background's queue; the voice starts once it is made.
+        this.queue = [id, ...this.queue.filter((q) => q !== id)];
+        this.schedule();
+        return null;
+      }
+      const t0 = performance.now();
+      b = synthesise(this.makerFor(clip), clip, this.clips);
+      this.stats.synthMs += performance.now() - t0;
       this.buffers.set(id, b);
     }
     if (!backwards) return b;
     let r = this.backwards.get(id);
-    if (!r) { r = reversed(this.ctx, b); this.backwards.set(id, r); }
+    if (!r) { r = reversed(this.makerFor(this.clips.get(id) ?? { duration: 0 }), b); this.backwards.set(id, r); }
     return r;
+  }
+
+  // The loudness of what leaves the speakers now, RMS of the last few milliseconds (0 when silent).
+  level() {
+    if (!this.meter) return 0;
+    this.meter.getFloatTimeDomainData(this.meterData);
+    let sum = 0;
+    for (const v of this.meterData) sum += v * v;
+    return Math.sqrt(sum / this.meterData.length);
   }
 
   source(voice) {
@@ -222,7 +399,9 @@ export class Audio {
   startVoice(s, clipId, offset, loop, level, priority) {
     const ctx = this.ctx;
     const buf = this.buffer(clipId, s.pitch < 0);
-    if (!buf || !this.admit(priority)) return null;
+    if (!buf) return null;
+    if (!this.admit(priority)) { this.stats.refused++; return null; }
+    this.stats.started++;
     const chain = this.chain(s);
     const node = ctx.createBufferSource();
     node.buffer = buf;
@@ -234,7 +413,7 @@ export class Audio {
     env.gain.linearRampToValueAtTime(level, t + 0.005);
     node.connect(env);
     env.connect(chain.gain);
-    const v = { node, env, priority, started: t, source: s };
+    const v = { node, env, priority, started: t, source: s, clip: clipId };
     node.onended = () => { this.active.delete(v); s.oneShots.delete(v); if (s.main === v) s.main = null; env.disconnect(); };
     const at = Math.max(0, Math.min(offset, buf.duration - 1e-4));
     node.start(t, at);
@@ -270,6 +449,12 @@ export class Audio {
 
   // Applies one frame's commands.
   apply(frame) {
+    const t0 = performance.now();
+    this.applyFrame(frame);
+    this.stats.applyMs += performance.now() - t0;
+  }
+
+  applyFrame(frame) {
     const now = performance.now() / 1000;
     for (let i = 0; i < frame.audioCount; i++) {
       const c = frame.audio[i];

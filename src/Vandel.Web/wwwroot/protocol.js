@@ -92,6 +92,8 @@ export class Frame {
     this.view = { x: 0, y: 0, size: 5, bgRole: 0, r: 0, g: 0, b: 0, a: 1 };
     this.video = { clip: '', playing: false, loop: false, time: 0 };
     this.number = 0; this.dt = 0; this.timeScale = 1; this.width = 0; this.height = 0;
+    // The mouse is over something a click reaches.
+    this.pointer = false;
   }
   item(i) {
     while (this.items.length <= i) this.items.push(newItem());
@@ -154,6 +156,7 @@ export function readFrame(r, state, frame) {
   v.x = r.f32(); v.y = r.f32(); v.size = r.f32(); v.bgRole = r.u8();
   v.r = r.unit8(); v.g = r.unit8(); v.b = r.unit8(); v.a = r.unit8();
   const flags = r.u8();
+  frame.pointer = (flags & 8) !== 0;
   if (flags & 2) state.strings.length = 0;
   const newStrings = r.varu();
   for (let i = 0; i < newStrings; i++) state.strings.push(r.str());
@@ -248,6 +251,13 @@ export function readCatalogue(r, state) {
       });
     }
     state.clips.set(clip.id, clip);
+  }
+  // Clips that play another clip's buffer backwards.
+  const reversed = r.pos < r.bytes.length ? r.varu() : 0;
+  for (let i = 0; i < reversed; i++) {
+    const id = r.varu(), forward = r.varu();
+    const clip = state.clips.get(id);
+    if (clip) clip.reversedOf = forward;
   }
 }
 

@@ -92,4 +92,57 @@ public sealed class TimelineAndVideoTests
         video.Play();
         Assert.False(video.IsPlaying);
     }
+
+    /// <summary>Draws a backdrop and the clip's time as text; throws when asked.</summary>
+    private sealed class TimePainter : IVideoPainter
+    {
+        public bool Throw;
+        public readonly List<double> Times = new();
+
+        public void Paint(ref VideoFrame frame, double seconds)
+        {
+            Times.Add(seconds);
+            if (Throw) throw new InvalidOperationException("bad picture");
+            frame.Fill(Color.Black);
+            frame.Shape(ShapeKind.Circle, frame.Centre, new System.Numerics.Vector2(frame.Short / 4), Color.White, alpha: 0f); // invisible: left out
+            frame.Text("VANDEL", frame.Centre, new System.Numerics.Vector2(frame.Width, 100), 64, Color.White);
+        }
+    }
+
+    [Fact]
+    public void A_painted_clip_is_drawn_over_the_game_and_its_interface_while_shown()
+    {
+        var scene = TestScenes.Create(strict: false);
+        scene.Input.SetScreenSize(800, 600);
+        var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
+        scene.CreateObject("Pad", canvas.Transform).AddComponent<UiRect>().GameObject.AddComponent<Image>();
+        var painter = new TimePainter();
+        var video = scene.CreateObject("Trailer").AddComponent<VideoPlayer>();
+        video.Clip = new VideoClip("trailer", 2.0, painter);
+        video.IsLooping = true;
+
+        video.Play();
+        scene.Run(30);
+        Assert.Empty(painter.Times); // playing onto no camera: nothing to draw
+
+        video.Target = VideoTarget.MainCamera;
+        scene.Run(1);
+        var items = scene.Output.Items;
+        Assert.Null(scene.Output.Video.Clip); // the page has nothing of its own to show
+        Assert.Equal(3, items.Count);         // the interface's pad, then the picture on top
+        Assert.Equal(DrawKind.Shape, items[1].Kind);
+        Assert.Equal((800f, 600f, 400f, 300f), (items[1].ScaleX, items[1].ScaleY, items[1].X, items[1].Y));
+        Assert.Equal(DrawKind.Text, items[2].Kind);
+        Assert.Equal("VANDEL", scene.Output.Strings[items[2].DataIndex]);
+        Assert.All(items.Skip(1), i => Assert.Equal((DrawSpace.Screen, ColorRole.Explicit, short.MaxValue), (i.Space, i.Role, i.Layer)));
+        Assert.Equal(video.Time, painter.Times[^1]);
+
+        painter.Throw = true;
+        scene.Run(1); // a painter that throws costs its picture, not the frame
+        Assert.Single(scene.Output.Items);
+
+        video.Stop();
+        scene.Run(1);
+        Assert.Equal(2, painter.Times.Count);
+    }
 }

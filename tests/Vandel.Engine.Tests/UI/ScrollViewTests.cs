@@ -158,6 +158,29 @@ public sealed class ScrollViewTests
         Assert.Equal(0.25f, list.VerticalNormalizedPosition, 5);
     }
 
+    [Theory]
+    [InlineData(20f, true)]   // a gentle flick stops short of the end
+    [InlineData(60f, true)]   // a hard one runs to the end and stays there
+    [InlineData(20f, false)]  // without inertia the list stops where it was let go
+    public void The_resting_position_is_where_a_released_list_comes_to_rest(float step, bool inertia)
+    {
+        var stage = new UiStage();
+        var list = BuildList(stage, entries: 30);
+        list.Inertia = inertia;
+        stage.Step();
+        stage.Down(0, -150);
+        for (int i = 1; i <= 5; i++) stage.Move(0, -150 + step * i);
+        Assert.Equal(list.VerticalNormalizedPosition, list.RestingNormalizedPosition.Y, 5); // held: where it is
+        stage.Up(0, -150 + step * 5);
+        float predicted = list.RestingNormalizedPosition.Y;
+
+        stage.Step(600);
+        Assert.Equal(Vector2.Zero, list.Velocity);
+        Assert.InRange(list.VerticalNormalizedPosition - predicted, -0.01f, 0.01f); // one entry is 0.038
+        Assert.Equal(list.VerticalNormalizedPosition, list.RestingNormalizedPosition.Y, 5); // still: where it is
+        Assert.InRange(predicted, 0f, 1f);
+    }
+
     [Fact]
     public void Gliding_runs_on_real_time_so_lists_move_in_a_pause()
     {

@@ -28,7 +28,7 @@ public sealed class GameManagerTests
         Assert.Same(GameSave.current.palette, h.Palettes.paletteData);
         Assert.Equal(eChallenges.Intro, h.Challenges.GetCurrentChallenge());
         Assert.Equal(
-            [typeof(PaletteManager), typeof(ScreenShakeManager), typeof(AudioManager), typeof(GameManager),
+            [typeof(PaletteManager), typeof(ScreenShakeManager), typeof(AudioManager), typeof(MusicManager), typeof(GameManager),
              typeof(StatsManager), typeof(ChallengeManager)],
             h.Hub.Components.Select(c => c.GetType()));
         Assert.Same(h.Palettes, h.Game.GetPaletteManager());

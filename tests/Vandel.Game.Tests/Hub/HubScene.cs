@@ -34,7 +34,11 @@ internal sealed class HubScene : GameFixture
         return TestWorld.ReadSave(DataPath);
     }
 
-    public byte[] SaveBytes() => File.ReadAllBytes(SavePath);
+    public byte[] SaveBytes()
+    {
+        Scene.Data.Flush();
+        return File.ReadAllBytes(SavePath);
+    }
 
     /// <summary>Logs the option events as "Name:value[,value]".</summary>
     public void RecordOptions()

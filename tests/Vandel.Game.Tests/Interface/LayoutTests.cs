@@ -64,6 +64,42 @@ public sealed class LayoutTests
         else Assert.True(main.Min.Y >= sub.Max.Y - 0.5f);
     }
 
+    /// <summary>Phones of 390 x 844 CSS pixels at twice as many device pixels, either way up, and a desktop window.</summary>
+    [Theory]
+    [InlineData(390, 844, 2f)]
+    [InlineData(844, 390, 2f)]
+    [InlineData(1280, 800, 1f)]
+    public void The_lists_their_way_in_and_the_service_screens_catch_a_finger(int cssWidth, int cssHeight, float dpr)
+    {
+        using var game = new MenuScene((int)(cssWidth * dpr), (int)(cssHeight * dpr));
+        game.SkipIntro();
+        float minCss = 44f;
+        void Fits(string name, Rect r)
+        {
+            Assert.True(r.Height / dpr >= minCss && r.Width / dpr >= minCss, $"{name} is {r.Width / dpr}x{r.Height / dpr} CSS px on {cssWidth}x{cssHeight}");
+            Assert.True(r.Min.X >= -0.5f && r.Max.X <= cssWidth * dpr + 0.5f, $"{name} {r} is off the screen");
+        }
+
+        foreach (var label in new[] { "OptionsLabel", "ColorsLabel", "ChallengesLabel" })
+            Fits(label, ScreenRect(game.Get<UiRect>(Main + "SubMenuLabels/" + label)));
+        foreach (var (page, list, entry) in new[] { ("ChallengesLabel", "ChallengesPanel", "Stage1"), ("ColorsLabel", "ColorsPanel", "Monochrome") })
+        {
+            game.Tap(Main + "SubMenuLabels/" + page);
+            game.Frames(4 * MenuScene.Fps);
+            var window = ScreenRect(game.Get<UiRect>($"MenuCanvas/SubMenus/Box/{list}/List"));
+            var row = ScreenRect(game.Get<UiRect>($"MenuCanvas/SubMenus/Box/{list}/List/Content/{entry}"));
+            Fits(entry, row);
+            Assert.True(window.Min.Y >= -0.5f && window.Max.Y <= cssHeight * dpr + 0.5f, $"{list} {window} is off the screen");
+        }
+
+        // As the local games service shows it (this scene's service only records).
+        new GamesServiceScreens(game.Scene, new GamesServiceTexts()).ShowAchievements(_ => false);
+        game.Frames(2);
+        Fits("Back", ScreenRect(game.Get<UiRect>(GamesServiceScreens.ObjectName + "/Panel/Back")));
+        var panel = ScreenRect(game.Get<UiRect>(GamesServiceScreens.ObjectName + "/Panel"));
+        Assert.True(panel.Min.Y >= -0.5f && panel.Max.Y <= cssHeight * dpr + 0.5f && panel.Max.X <= cssWidth * dpr + 0.5f);
+    }
+
     /// <summary>A rectangle's bounds in screen pixels.</summary>
     private static Rect ScreenRect(UiRect rect)
     {

@@ -58,6 +58,21 @@ public sealed class OptionsTests
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_returning_player_sees_the_saved_ads_and_side_switching_rows(bool ads, bool autoMove)
+    {
+        using var game = OpenOptions(s =>
+        {
+            s.options!.ads_activated = ads;
+            s.options!.auto_move = autoMove;
+        });
+
+        Assert.Equal(ads ? "Ads : On" : "Ads : Off", game.Get<Text>(Panel + "Ads/Text").Value);
+        Assert.Equal(autoMove, game.Get<Toggle>(Panel + "AutoSwitchSide").IsOn);
+    }
+
+    [Theory]
     [InlineData("Sounds")]
     [InlineData("Music")]
     public void Dragging_a_slider_sets_the_volume_and_the_mute_with_it(string row)

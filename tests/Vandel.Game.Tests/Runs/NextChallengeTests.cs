@@ -95,6 +95,7 @@ public sealed class NextChallengeTests
     {
         using var run = new RunScene().FollowRun();
         run.Challenges.challengeData.Tutorial = false;
+        run.Scene.Data.Flush();
         byte[] before = File.ReadAllBytes(run.DataPath + SaveAndLoad.SAVE_FILE_NAME);
 
         run.Game.UnlockAll();
@@ -104,6 +105,7 @@ public sealed class NextChallengeTests
         Assert.False(data.Tutorial);
         Assert.All(Flagged(), c => Assert.False(ChallengeCatalogue.CompletedFlag(data, c)));
         Assert.All(Palettes(), p => Assert.True(run.Palettes.IsPaletteUnlocked(p)));
+        run.Scene.Data.Flush();
         Assert.Equal(before, File.ReadAllBytes(run.DataPath + SaveAndLoad.SAVE_FILE_NAME));
 
         run.Game.UnlockAll();

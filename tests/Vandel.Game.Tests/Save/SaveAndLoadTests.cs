@@ -35,6 +35,7 @@ public sealed class SaveAndLoadTests : SaveTestBase
         current.palette!.Lava = true;
         current.challenges!.CompletedStage1 = true;
         SaveAndLoad.Save();
+        SaveAndLoad.Flush();
 
         Assert.Single(SaveAndLoad.savedGames);
         using (var stream = File.OpenRead(MainFile))

@@ -66,8 +66,10 @@ public sealed class SaveCrashTests : SaveTestBase
         SaveAndLoad.Load(Folder);
         GameSave.current!.stats!.best_amt_points = Old;
         SaveAndLoad.Save();
+        SaveAndLoad.Flush();
         GameSave.current.stats.best_amt_points = New;
         SaveAndLoad.Save();
+        SaveAndLoad.Flush();
 
         Assert.False(File.Exists(TempFile));
         File.Delete(MainFile);
@@ -88,10 +90,12 @@ public sealed class SaveCrashTests : SaveTestBase
 
         GameSave.current!.options!.language = (int)eLanguages.Italian;
         SaveAndLoad.Save();
+        SaveAndLoad.Flush();
         Assert.True(SaveAndLoad.IsDirty);
 
         File.Delete(blocker);
         SaveAndLoad.Save();
+        SaveAndLoad.Flush();
         Assert.False(SaveAndLoad.IsDirty);
 
         SaveAndLoad.Reset();
@@ -108,6 +112,7 @@ public sealed class SaveCrashTests : SaveTestBase
 
         GameSave.current!.stats!.best_amt_points = New;
         SaveAndLoad.Save();
+        SaveAndLoad.Flush();
 
         Assert.True(SaveAndLoad.IsDirty);
         Assert.Equal(Old, SaveFileReader.Read(File.ReadAllBytes(MainFile))!.Saves[0].stats!.best_amt_points);
@@ -115,21 +120,9 @@ public sealed class SaveCrashTests : SaveTestBase
 
         Directory.Delete(TempFile, recursive: true);
         SaveAndLoad.Save();
+        SaveAndLoad.Flush();
 
         Assert.False(SaveAndLoad.IsDirty);
         Assert.Equal(New, Reload().stats!.best_amt_points);
-    }
-
-    [Fact]
-    public void An_unreadable_save_file_starts_the_game_with_defaults()
-    {
-        Directory.CreateDirectory(Path.Combine(MainFile, "in the way"));
-
-        SaveAndLoad.Load(Folder);
-
-        Assert.Equal(SaveLoadOutcome.Unreadable, SaveAndLoad.LastLoad);
-        AssertDefaults(GameSave.current!);
-        Assert.True(SaveAndLoad.IsDirty);
-        Assert.True(Directory.Exists(MainFile));
     }
 }

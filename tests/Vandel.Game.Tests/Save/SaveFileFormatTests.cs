@@ -48,6 +48,7 @@ public sealed class SaveFileFormatTests : SaveTestBase
         GameSave expected = Distinct();
         GameSave.current = expected;
         SaveAndLoad.Save();
+        SaveAndLoad.Flush();
 
         using var stream = File.OpenRead(MainFile);
         var list = (ClassRecord)NrbfDecoder.Decode(stream);
@@ -158,6 +159,7 @@ public sealed class SaveFileFormatTests : SaveTestBase
                 break;
             case "longer list":
                 SaveAndLoad.Save();
+                SaveAndLoad.Flush();
                 using (var stream = File.OpenRead(MainFile))
                 {
                     var list = (ClassRecord)NrbfDecoder.Decode(stream);

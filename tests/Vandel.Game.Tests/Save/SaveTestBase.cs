@@ -14,7 +14,8 @@ public abstract class SaveTestBase : IDisposable
         TestWorld.Bare();
         Root = Path.Combine(Path.GetTempPath(), "vandel-save-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
-        Folder = new DataFolder(Root);
+        // Saves wait for SaveAndLoad.Flush: a test sees the disk as a kill between the save and its write would.
+        Folder = new DataFolder(Root, runWrites: _ => { });
     }
 
     protected string Root { get; }

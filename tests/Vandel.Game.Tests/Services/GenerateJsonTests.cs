@@ -67,4 +67,21 @@ public sealed class GenerateJsonTests : IDisposable
         Assert.Equal(broken, File.ReadAllText(FileOf(eLanguages.French)));
         Assert.Equal(AllKeys, Read(eLanguages.German).Select(i => i.Key)); // the others are still written
     }
+
+    [Fact]
+    public void The_games_own_texts_are_completed_in_their_own_folder()
+    {
+        string own = Path.Combine(_folder, "Game");
+        Directory.CreateDirectory(own);
+        File.WriteAllText(Path.Combine(own, "English.json"), "{\"items\":[{\"key\":\"LOC_TRAILER_TAP\",\"value\":\"Tap!\"}]}");
+
+        Assert.True(LocalizationManager.GenerateJSON(_folder));
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(own, "English.json"), Encoding.UTF8));
+        var keys = doc.RootElement.GetProperty("items").EnumerateArray().Select(e => e.GetProperty("key").GetString()!).ToArray();
+        string[] all = Enumerable.Range(0, (int)eGameTexts.COUNT).Select(i => ((eGameTexts)i).ToString()).ToArray();
+        Assert.Equal(["LOC_TRAILER_TAP", .. all.Where(k => k != "LOC_TRAILER_TAP")], keys);
+        Assert.True(File.Exists(Path.Combine(own, "Turkish.json")));
+        Assert.Equal(AllKeys, Read(eLanguages.English).Select(i => i.Key)); // the string table's own files beside
+    }
 }

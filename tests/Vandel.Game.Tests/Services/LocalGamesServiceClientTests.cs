@@ -83,6 +83,31 @@ public sealed class LocalGamesServiceClientTests : IDisposable
         Assert.Null(reopened.GetBestScore("never"));
     }
 
+    [Fact]
+    public void A_leaderboard_keeps_its_ten_best_scores_best_first_across_a_restart()
+    {
+        var client = Open();
+        long[] posted = [5, 90, 12, 90, 0, 33, 7, 61, 2, 18, 44, 1];
+        foreach (long score in posted) Assert.True(Post(client, score, "board"));
+
+        long[] best = posted.OrderDescending().Take(LocalGamesServiceClient.MaxScoresKept).ToArray();
+        Assert.Equal(best, client.GetTopScores("board"));
+        Assert.Equal(best, Open(signIn: false).GetTopScores("board"));
+        Assert.Empty(client.GetTopScores("never"));
+    }
+
+    [Fact]
+    public void A_file_that_holds_only_each_board_s_best_reads_as_that_one_score()
+    {
+        Directory.CreateDirectory(_path);
+        File.WriteAllText(Path.Combine(_path, LocalGamesServiceClient.FileName), "{\"achievements\":{},\"bestScores\":{\"board\":75}}");
+
+        var client = Open();
+        Assert.Equal([75L], client.GetTopScores("board"));
+        Assert.True(Post(client, 20, "board"));
+        Assert.Equal([75L, 20L], Open(signIn: false).GetTopScores("board"));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]

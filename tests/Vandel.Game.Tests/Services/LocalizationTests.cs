@@ -1,3 +1,4 @@
+using Vandel.Engine;
 using Vandel.Game;
 
 namespace Vandel.Game.Tests.Services;
@@ -142,6 +143,35 @@ public sealed class LocalizationTests : IDisposable
     {
         _localization.LoadLocalizedText(language);
         Assert.Equal(text, _localization.GetLocalizedValue(key));
+    }
+
+    [Theory]
+    [InlineData(eLanguages.English, eGameTexts.LOC_MENU_QUIT_CONFIRM, "Tap again to quit")]
+    [InlineData(eLanguages.German, eGameTexts.LOC_MENU_ACHIEVEMENTS, "Erfolge")]
+    [InlineData(eLanguages.Turkish, eGameTexts.LOC_TRAILER_TAP, "Oynamak için dokun")]
+    public void The_games_own_texts_load_with_the_language_and_follow_the_same_rules(eLanguages language, eGameTexts key, string text)
+    {
+        Assert.Equal("", _localization.GetGameText(key)); // before any load
+
+        _localization.LoadLocalizedText(language);
+        Assert.Equal(text, _localization.GetGameText(key));
+        Assert.Equal("%Missing : COUNT", _localization.GetGameText(eGameTexts.COUNT));
+
+        _localization.LoadLocalizedText(eLanguages.Count); // no such table: both stay
+        Assert.Equal(text, _localization.GetGameText(key));
+    }
+
+    [Fact]
+    public void A_text_bound_to_one_of_the_games_own_texts_follows_the_language()
+    {
+        var go = _world.Scene.CreateObject("Caption");
+        var text = go.AddComponent<Text>();
+        go.AddComponent<LocalizedText>().ownKey = eGameTexts.LOC_MENU_LEADERBOARD;
+
+        _localization.LoadLocalizedText(eLanguages.Italian);
+        Assert.Equal("Classifica", text.Value);
+        _localization.LoadLocalizedText(eLanguages.Spanish);
+        Assert.Equal("Clasificación", text.Value);
     }
 
     [Fact]

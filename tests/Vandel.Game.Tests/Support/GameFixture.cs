@@ -119,6 +119,7 @@ internal abstract class GameFixture : IDisposable
             SaveAndLoad.Load(new DataFolder(path));
             edit(GameSave.current!);
             SaveAndLoad.Save();
+            SaveAndLoad.Flush();
             return path;
         });
         return path;

@@ -36,11 +36,16 @@ internal static class TestWorld
     }
 
     /// <summary>The save written in <paramref name="dataPath"/>, read without touching the running game's.</summary>
-    public static GameSave ReadSave(string dataPath) => Aside(() =>
+    public static GameSave ReadSave(string dataPath)
     {
-        SaveAndLoad.Load(new DataFolder(dataPath));
-        return GameSave.current!;
-    });
+        // The running game's last save may still be on its way to the disk.
+        if (GameWorld.CurrentOrNull is not null) SaveAndLoad.Flush();
+        return Aside(() =>
+        {
+            SaveAndLoad.Load(new DataFolder(dataPath));
+            return GameSave.current!;
+        });
+    }
 
     /// <summary>Raises the current world's event <paramref name="name"/> of <paramref name="owner"/>, as its owner would.</summary>
     public static void Raise(Type owner, string name, params object?[] args)

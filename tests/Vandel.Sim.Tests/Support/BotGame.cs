@@ -100,6 +100,7 @@ internal sealed class BotGame : IDisposable
         SaveAndLoad.Load(new DataFolder(DataPath));
         progress(GameSave.current!.challenges!);
         SaveAndLoad.Save();
+        SaveAndLoad.Flush();
     }
 
     public void Dispose()

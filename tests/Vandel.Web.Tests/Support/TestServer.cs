@@ -24,13 +24,16 @@ internal sealed class TestServer : IAsyncDisposable
 
     public Uri SocketUri(string? token = null) => new($"{Origin.Replace("http://", "ws://")}/ws?t={token ?? Token}");
 
-    public static async Task<TestServer> Start(Action<Scene> build)
+    /// <param name="fastForward">Frames stepped per frame of the clock (<see cref="GameHost.FastForward"/>).</param>
+    /// <param name="like">A stopped server whose address and token this one takes, as the same host started again would.</param>
+    public static async Task<TestServer> Start(Action<Scene> build, double fastForward = 1, TestServer? like = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "vandel-web-test-" + Guid.NewGuid().ToString("N"));
         var app = WebApp.Create(new WebAppOptions
         {
-            Urls = new[] { "http://127.0.0.1:0" },
-            Game = new GameHostOptions { SceneBuilder = build, DataPath = dir, Seed = 7, Log = new QuietLog() },
+            Urls = new[] { like?.Origin ?? "http://127.0.0.1:0" },
+            Token = like?.Token,
+            Game = new GameHostOptions { SceneBuilder = build, DataPath = dir, Seed = 7, Log = new QuietLog(), FastForward = fastForward },
         });
         await app.StartAsync();
         var server = new TestServer(app, dir) { };

@@ -67,6 +67,8 @@ internal sealed class PageState
     public readonly Dictionary<string, System.Numerics.Vector4> Vectors = new();
     public readonly HashSet<string> Keywords = new();
     public readonly Dictionary<int, (string Name, float Duration, int Notes)> Clips = new();
+    /// <summary>Clips played backwards: id → the forward clip's id.</summary>
+    public readonly Dictionary<int, int> Reversals = new();
     public readonly List<(int Id, int Parent, string Name)> Groups = new();
     public readonly List<(int Id, int Group, int Kind, float Value, string Name)> Params = new();
     public int GlobalsSeen;
@@ -103,6 +105,7 @@ internal sealed class PageState
                     }
                     Clips[id] = (name, duration, notes);
                 }
+                for (uint i = 0, n = r.Var(); i < n; i++) Reversals[(int)r.Var()] = (int)r.Var();
                 break;
             case 0x03:
                 Groups.Clear();

@@ -6,12 +6,18 @@ namespace Vandel.Game;
 /// Reads the save file once at start-up and rewrites it whole on every save. The file is the data
 /// folder's path followed by <see cref="SAVE_FILE_NAME"/>: a list holding one <see cref="GameSave"/>.
 ///
+/// A save costs the game thread only the turning of the records into bytes: the folder's writer
+/// does the file work elsewhere, one write at a time, and a newer snapshot replaces one that has
+/// not been written yet. <see cref="Flush"/> waits for it; the game does so when it shuts down.
+///
 /// The file is never lost to a crash or a bad disk. Writes go through a flushed temporary file that
-/// is renamed into place, the previous copy kept as a backup. A file that cannot be used is set
-/// aside (renamed, never deleted); the load then falls back to the backup, else to a fresh save,
-/// and writes it at once. Loaded values are brought back into range. Neither the load nor the save
-/// lets an I/O failure out: the records stay in memory, <see cref="IsDirty"/> is set and the next
-/// save tries again.
+/// is renamed into place, the previous copy kept as a backup. A file that cannot be used (damaged,
+/// unreadable, or not a regular file at all) is set aside (renamed, never deleted); the load then
+/// falls back to the backup, else to a fresh save, and writes it at once. A file that could not
+/// even be set aside is never written over: the game plays on with the records in memory and each
+/// later save tries again to set it aside first. Loaded values are brought back into range. Neither
+/// the load nor the save lets an I/O failure out: the records stay in memory, <see cref="IsDirty"/>
+/// is set and the next save tries again.
 /// </summary>
 public static class SaveAndLoad
 {
@@ -21,7 +27,7 @@ public static class SaveAndLoad
         public List<GameSave> savedGames = new(1);
         public DataFolder? _folder;
         public int _listVersion;
-        public bool IsDirty;
+        public bool _unwritten;
         public SaveLoadOutcome LastLoad;
     }
 
@@ -40,8 +46,17 @@ public static class SaveAndLoad
     /// <summary>The save file's full path, once a load has chosen the folder.</summary>
     public static string? FilePath => _folder?.PathOf(SAVE_FILE_NAME);
 
-    /// <summary>True while the records in memory have not reached the disk.</summary>
-    public static bool IsDirty { get => S.IsDirty; private set => S.IsDirty = value; }
+    /// <summary>True while the records in memory have not reached the disk (a write still on its way counts).</summary>
+    public static bool IsDirty
+    {
+        get
+        {
+            if (S._unwritten) return true;
+            return _folder?.WriteState(SAVE_FILE_NAME) is DataWriteState.Pending or DataWriteState.Failed;
+        }
+    }
+
+    private static bool _unwritten { get => S._unwritten; set => S._unwritten = value; }
 
     /// <summary>How the last load found the file.</summary>
     public static SaveLoadOutcome LastLoad { get => S.LastLoad; private set => S.LastLoad = value; }
@@ -49,13 +64,17 @@ public static class SaveAndLoad
     /// <summary>Forgets the loaded save, as at a fresh start of the process.</summary>
     public static void Reset()
     {
+        Flush();
         savedGames = new List<GameSave>(1);
         GameSave.current = null;
         _folder = null;
         _listVersion = 0;
-        IsDirty = false;
+        _unwritten = false;
         LastLoad = SaveLoadOutcome.None;
     }
+
+    /// <summary>Returns once the last save handed over is on disk, or its write has failed.</summary>
+    public static void Flush() => _folder?.Flush();
 
     public static void Load(string folderPath) => Load(new DataFolder(folderPath));
 
@@ -63,12 +82,13 @@ public static class SaveAndLoad
     public static void Load(DataFolder folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
+        if (_folder is not null && _folder != folder) _folder.Flush();
         _folder = folder;
 
         LastLoad = TryUse(folder, SAVE_FILE_NAME, SaveLoadOutcome.Loaded);
         if (LastLoad == SaveLoadOutcome.Loaded)
         {
-            IsDirty = false;
+            _unwritten = false;
             return;
         }
 
@@ -84,7 +104,8 @@ public static class SaveAndLoad
             _listVersion = 1;
             GameSave.current = savedGames[0];
         }
-        Write();
+        // The load writes at once, at start-up: the file is in place before the game goes on.
+        Write(now: true);
     }
 
     /// <summary>Writes <see cref="savedGames"/>, with <see cref="GameSave.current"/> placed in it.</summary>
@@ -96,7 +117,7 @@ public static class SaveAndLoad
             Load(_folder);
         }
         SaveCurrentInSavedGames();
-        Write();
+        Write(now: false);
     }
 
     /// <summary>Places <see cref="GameSave.current"/> in the list: at its index when that is a slot of the list, else appended.</summary>
@@ -125,9 +146,10 @@ public static class SaveAndLoad
         SaveFileContent? content = read.Ok ? SaveFileReader.Read(data) : null;
         if (content is null)
         {
-            // Unreadable or damaged: keep it for a human to look at, out of the way of the next write.
+            // Unreadable, damaged, or no file at all (a folder, a pipe): keep it for a human to look
+            // at, out of the way of the next write. If it cannot be moved, the folder never writes over it.
             folder.SetAside(name, out _);
-            return read.Status == DataStatus.Failed ? SaveLoadOutcome.Unreadable : SaveLoadOutcome.Damaged;
+            return read.Status is DataStatus.Failed or DataStatus.NotAFile ? SaveLoadOutcome.Unreadable : SaveLoadOutcome.Damaged;
         }
 
         foreach (GameSave save in content.Saves) SaveRepair.Repair(save);
@@ -140,15 +162,17 @@ public static class SaveAndLoad
         return success;
     }
 
-    private static void Write()
+    private static void Write(bool now)
     {
         if (_folder is null)
         {
-            IsDirty = true;
+            _unwritten = true;
             return;
         }
         byte[] bytes = SaveFileWriter.Write(savedGames, _listVersion);
-        IsDirty = !_folder.WriteAtomic(SAVE_FILE_NAME, bytes).Ok;
+        _unwritten = false;
+        if (now) _folder.WriteAtomic(SAVE_FILE_NAME, bytes);
+        else _folder.WriteLater(SAVE_FILE_NAME, bytes);
     }
 }
 
@@ -166,6 +190,6 @@ public enum SaveLoadOutcome
     Empty,
     /// <summary>The file was damaged and set aside, with no usable backup: a fresh save was made.</summary>
     Damaged,
-    /// <summary>The file could not be read and no backup could: a fresh save was made.</summary>
+    /// <summary>The file could not be read, or was no regular file, and no backup could: a fresh save was made.</summary>
     Unreadable,
 }

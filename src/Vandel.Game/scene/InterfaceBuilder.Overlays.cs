@@ -1,0 +1,82 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// What shows over the menu and the play alike: the unlock banner on a canvas of its own, above the
+/// in-game display and below the pause screen (a pause holds the banner, and the pause screen covers
+/// it), and the idle trailer with its video player.
+/// </summary>
+public static partial class InterfaceBuilder
+{
+    public const string NotificationCanvasName = "NotificationCanvas";
+    public const string TrailerName = "Trailer";
+    public const int NotificationSortOrder = 25;
+
+    /// <summary>How far the banner's card hangs from its rectangle's top, and how tall it is.</summary>
+    private const float BannerGap = 24f;
+    private const float BannerHeight = 190f;
+
+    private static GameObject BuildNotifications(Scene scene)
+    {
+        var root = scene.CreateObject(NotificationCanvasName);
+        root.SetActive(false);
+        root.AddComponent<Canvas>().SortOrder = NotificationSortOrder;
+        var manager = root.AddComponent<NotificationPopupManager>();
+
+        var popup = Node(scene, "Popup", root.Transform);
+        var rect = popup.GetComponent<UiRect>()!;
+        // Resting at the hidden anchors, just above the top edge, until the first banner.
+        rect.AnchorMin = new(0.275f, manager.yPosHidden - manager.yHeight);
+        rect.AnchorMax = new(0.725f, manager.yPosHidden);
+        rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
+        manager.PopupTransform = rect;
+
+        // The card hangs from the rectangle's top: a banner, not a fifth of a tall screen. On a
+        // short screen it shrinks to stay inside the rectangle, so hidden it is wholly off screen.
+        var hanger = Node(scene, "Hanger", popup.Transform);
+        var h = hanger.GetComponent<UiRect>()!;
+        h.AnchorMin = new(0f, 1f);
+        h.AnchorMax = new(1f, 1f);
+        h.Pivot = new(0.5f, 1f);
+        h.SizeDelta = new(0f, BannerGap + BannerHeight);
+        h.AnchoredPosition = Vector2.Zero;
+        hanger.AddComponent<ScaleToFit>();
+        var card = Node(scene, "Card", hanger.Transform);
+        var c = card.GetComponent<UiRect>()!;
+        c.Stretch(Vector2.Zero, new(0f, -BannerGap));
+        var pad = card.AddComponent<Image>();
+        pad.Shape = ShapeKind.RoundedRect;
+        pad.RaycastTarget = false;
+        pad.Alpha = 1f;
+        // The palette's two main colours against each other read on every palette.
+        Paint(card, eColorType.inverse);
+        var stripe = Node(scene, "Stripe", card.Transform);
+        var s = stripe.GetComponent<UiRect>()!;
+        s.AnchorMin = new(0.1f, 0f);
+        s.AnchorMax = new(0.9f, 0f);
+        s.SizeDelta = new(0f, 10f);
+        s.AnchoredPosition = new(0f, 18f);
+        var bar = stripe.AddComponent<Image>();
+        bar.Shape = ShapeKind.RoundedRect;
+        bar.RaycastTarget = false;
+        Paint(stripe, eColorType.accent);
+        var text = Label(scene, "Text", card.Transform, Vector2.Zero, Vector2.Zero, 50, "", eColorType.normal);
+        text.GetComponent<UiRect>()!.Stretch(new(28f, 30f), new(-28f, -16f));
+        return root;
+    }
+
+    /// <summary>The idle trailer: a looping attract sequence the game draws itself, played by a video player.</summary>
+    private static GameObject BuildTrailer(Scene scene)
+    {
+        var go = scene.CreateObject(TrailerName);
+        go.SetActive(false);
+        var player = go.AddComponent<VideoPlayer>();
+        var trailer = go.AddComponent<TrailerIdlePlayer>();
+        trailer.player = player;
+        trailer.LowResClip = new VideoClip(TrailerClip.Id, TrailerClip.LengthSeconds, new TrailerClip());
+        trailer.mainMixer = scene.Audio.Mixer;
+        return go;
+    }
+}

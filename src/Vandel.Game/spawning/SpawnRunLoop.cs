@@ -1,0 +1,163 @@
+using System.Collections;
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// The spawner's run loop: a set of waves played in random order, each wave once, the side
+/// flipped after each one and a pause between them; a used-up set is followed by the next. Its
+/// routines belong to the spawner, so they stop with the spawner's.
+/// </summary>
+internal sealed class SpawnRunLoop
+{
+    private readonly EnemySpawner _spawner;
+    private readonly WaveSetChooser _sets;
+    private readonly SpawnPace _pace;
+
+    // The current set; the loop removes each wave it plays. Refilled in place for each new set.
+    private readonly List<SpawnWave> _currentWaves = new(160);
+
+    // Sets the loop has finished in this run (used up, or stopped by a script).
+    private int _amtTimesWavesGenerated;
+
+    private Routine _spawnWavesCoroutine;
+
+    // The wave the loop is waiting on. Stopped with the loop: a wave left running would go on
+    // placing its entries beside whatever set comes next.
+    private Routine _currentWaveCoroutine;
+
+    private readonly WavesLoop _loop;
+
+    public SpawnRunLoop(EnemySpawner spawner, WaveSetChooser sets, SpawnPace pace)
+    {
+        _spawner = spawner;
+        _sets = sets;
+        _pace = pace;
+        _loop = new WavesLoop(this);
+    }
+
+    /// <summary>Wave playbacks that have ended, ready for the next wave.</summary>
+    public Stack<WavePlayback> WavePlaybacks { get; } = new();
+
+    /// <summary>The waves of the current set not played yet.</summary>
+    public IReadOnlyList<SpawnWave> CurrentWaves => _currentWaves;
+
+    /// <summary>Sets finished in this run.</summary>
+    public int SetsPlayed => _amtTimesWavesGenerated;
+
+    /// <summary>Off in scenes that want the spawner only for its set-ups and completions: no set is chosen and no wave plays.</summary>
+    public bool PlaysWaveSets { get; set; } = true;
+
+    /// <summary>A run starts: no set played yet.</summary>
+    public void ResetSetsPlayed() => _amtTimesWavesGenerated = 0;
+
+    /// <summary>
+    /// Starts the next set of the current challenge; <paramref name="i"/> is the number of sets
+    /// already played in the run. The set choice may instead mark the challenge scripted, place a
+    /// boss, or leave the set empty; a loop running before is stopped, with its wave.
+    /// </summary>
+    public void StartNextSetOfWaves(int i)
+    {
+        _spawner.SetScriptedPhase(false);
+        if (!PlaysWaveSets) return;
+        var challenge = EnemySpawner.CurrentChallenge;
+        if (challenge is < eChallenges.Intro or > eChallenges.Endless or eChallenges.Count) return;
+
+        ChooseSetOfWaves(challenge, i);
+        Stop();
+        _spawnWavesCoroutine = _spawner.StartRoutine(_loop.Restart());
+    }
+
+    /// <summary>Fills the current set for <paramref name="challenge"/>; <paramref name="i"/> sets were played before.</summary>
+    public void ChooseSetOfWaves(eChallenges challenge, int i) => _sets.Choose(challenge, i, _currentWaves);
+
+    /// <summary>Stops the loop and the wave it waits on.</summary>
+    public void Stop()
+    {
+        _spawner.StopRoutine(_spawnWavesCoroutine);
+        _spawner.StopRoutine(_currentWaveCoroutine);
+    }
+
+    /// <summary>
+    /// The loop's routine, written out by hand so that one object serves every set of a game
+    /// instead of a new iterator per set. It can be restarted from inside its own last step (the
+    /// used-up set starts the next one): that step touches none of its state after the restart.
+    /// </summary>
+    private sealed class WavesLoop : IEnumerator<Wait>
+    {
+        private const int Begin = 0, NextWave = 1, AfterWave = 2, Done = 3;
+
+        private readonly SpawnRunLoop _run;
+        private int _state = Done;
+        private int _picked;
+        private Wait _current;
+
+        public WavesLoop(SpawnRunLoop run) => _run = run;
+
+        public IEnumerator<Wait> Restart()
+        {
+            _state = Begin;
+            return this;
+        }
+
+        public Wait Current => _current;
+
+        object IEnumerator.Current => _current;
+
+        public bool MoveNext()
+        {
+            var run = _run;
+            var s = run._spawner;
+            var set = run._currentWaves;
+            switch (_state)
+            {
+                case Begin:
+                    // No set (the intro, the finale, a set left empty) or a script: nothing to play,
+                    // and no next set either. An empty set must not count as played, or a choice
+                    // that leaves it empty would restart the loop without end within the frame.
+                    if (s.GetIsScriptedPhase() || set.Count == 0)
+                    {
+                        _state = Done;
+                        return false;
+                    }
+                    goto case NextWave;
+
+                case NextWave:
+                    while (set.Count > 0 && !s.GetIsScriptedPhase())
+                    {
+                        _picked = s.Random.Range(0, set.Count);
+                        var wave = set[_picked];
+                        if (wave is null)
+                        {
+                            set.RemoveAt(_picked);
+                            continue;
+                        }
+                        run._currentWaveCoroutine = s.StartRoutine(wave.Spawn(s, run._pace.CalculateSpawnSpeedMultiplier()));
+                        _current = Wait.For(run._currentWaveCoroutine);
+                        _state = AfterWave;
+                        return true;
+                    }
+                    _state = Done;
+                    run._amtTimesWavesGenerated++;
+                    // Restarts this very object: nothing below may touch its state.
+                    if (!s.GetIsScriptedPhase()) run.StartNextSetOfWaves(run._amtTimesWavesGenerated);
+                    return false;
+
+                case AfterWave:
+                    if (_picked < set.Count) set.RemoveAt(_picked);
+                    s.isSpawningLeft = !s.isSpawningLeft;
+                    _current = Wait.Seconds(run._pace.CalculateTimeBetweenWaves());
+                    _state = NextWave;
+                    return true;
+
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _state = Begin;
+
+        // The engine disposes a routine when it ends; this one lives on for the next set.
+        public void Dispose() { }
+    }
+}

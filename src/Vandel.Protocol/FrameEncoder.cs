@@ -1,0 +1,393 @@
+using Vandel.Engine;
+
+namespace Vandel.Protocol;
+
+/// <summary>
+/// Turns the scene's output into the socket's binary messages (docs/protocol.md). One encoder
+/// serves one connection: it remembers what that page already knows (strings, emitter descriptors,
+/// globals, clip catalogue, mixer layout) and sends each of them again only when it changed.
+/// <see cref="Reset"/> forgets everything, for a new page. Encoding a frame does not allocate once
+/// the tables have grown, except to remember a string it has not seen before.
+/// </summary>
+public sealed class FrameEncoder
+{
+    /// <summary>Past this many remembered strings the table starts afresh (a frame flag tells the page).</summary>
+    public const int StringTableLimit = 4096;
+
+    private readonly Dictionary<string, int> _strings = new(StringComparer.Ordinal);
+    private readonly List<string> _newStrings = new(64);
+    private readonly Dictionary<int, int> _emitterVersions = new();
+    private readonly List<int> _newEmitters = new(16);
+    private int _globalsVersion = -1;
+    private int _catalogueVersion = -1;
+    private int _mixerVersion = -1;
+    private bool _stringsReset;
+
+    /// <summary>Forgets what the page knows: the next messages describe everything anew.</summary>
+    public void Reset()
+    {
+        _strings.Clear();
+        _emitterVersions.Clear();
+        _globalsVersion = -1;
+        _catalogueVersion = -1;
+        _mixerVersion = -1;
+        _stringsReset = true;
+    }
+
+    public FrameEncoder() => Reset();
+
+    public bool CatalogueChanged(AudioCatalogue catalogue) => catalogue.Version != _catalogueVersion;
+    public bool MixerChanged(AudioMixer mixer) => mixer.Version != _mixerVersion;
+
+    public static void WriteHello(ByteWriter w, bool isMobile)
+    {
+        w.U8(Wire.Hello);
+        w.U16(Wire.Version);
+        w.U8(isMobile ? 1 : 0);
+    }
+
+    /// <summary>Every clip with its synthesis recipe.</summary>
+    public void WriteCatalogue(ByteWriter w, AudioCatalogue catalogue)
+    {
+        w.U8(Wire.Catalogue);
+        var clips = catalogue.Clips;
+        w.VarUInt(clips.Count);
+        for (int i = 0; i < clips.Count; i++)
+        {
+            var clip = clips[i];
+            var r = clip.Recipe;
+            w.VarUInt(clip.Id);
+            w.String(clip.Name, 256);
+            w.F32(r.Duration);
+            w.F32(r.EchoDelay);
+            w.F32(r.EchoFeedback);
+            // A reversed clip is rendered from its forward clip: its notes travel once, with that one.
+            var notes = clip.ReversedOf is null ? r.Notes : ReadOnlySpan<SynthNote>.Empty;
+            w.VarUInt(notes.Length);
+            foreach (ref readonly var n in notes)
+            {
+                w.F32(n.Start);
+                w.F32(n.Length);
+                w.U8((byte)n.Wave);
+                w.F32(n.Frequency);
+                w.F32(n.EndFrequency);
+                w.F32(n.Gain);
+                w.F32(n.Attack);
+                w.F32(n.Decay);
+                w.F32(n.Release);
+                w.F32(n.Pan);
+                w.F32(n.LowPass);
+            }
+        }
+        int reversed = 0;
+        for (int i = 0; i < clips.Count; i++) if (clips[i].ReversedOf is not null) reversed++;
+        w.VarUInt(reversed);
+        for (int i = 0; i < clips.Count; i++)
+        {
+            if (clips[i].ReversedOf is not { } forward) continue;
+            w.VarUInt(clips[i].Id);
+            w.VarUInt(forward.Id);
+        }
+        _catalogueVersion = catalogue.Version;
+    }
+
+    /// <summary>The mixer's groups and exposed parameters with their current values.</summary>
+    public void WriteMixer(ByteWriter w, AudioMixer mixer)
+    {
+        w.U8(Wire.Mixer);
+        var groups = mixer.Groups;
+        w.VarUInt(groups.Count);
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            w.U8(g.Id);
+            w.U8(g.Parent?.Id ?? 255);
+            w.String(g.Name, 256);
+        }
+        var ps = mixer.Parameters;
+        w.VarUInt(ps.Count);
+        for (int i = 0; i < ps.Count; i++)
+        {
+            var p = ps[i];
+            w.VarUInt(p.Id);
+            w.U8(p.Group.Id);
+            w.U8((byte)p.Kind);
+            w.F32(p.Value);
+            w.String(p.Name, 256);
+        }
+        _mixerVersion = mixer.Version;
+    }
+
+    /// <summary>One frame: view, changed globals, new strings and emitter descriptors, the draw list and <paramref name="audio"/>.</summary>
+    public void WriteFrame(ByteWriter w, FrameOutput frame, List<AudioCommand> audio)
+    {
+        bool sendGlobals = frame.Globals.Version != _globalsVersion;
+        if (_strings.Count > StringTableLimit)
+        {
+            _strings.Clear();
+            _stringsReset = true;
+        }
+
+        // Strings and descriptors the page does not have yet go first, so items can refer to them.
+        _newStrings.Clear();
+        if (sendGlobals) CollectGlobalStrings(frame.Globals);
+        var items = frame.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Kind == DrawKind.Text && (uint)item.DataIndex < (uint)frame.Strings.Count) Intern(frame.Strings[item.DataIndex]);
+        }
+        if (frame.Video.Clip is { } videoClip) Intern(videoClip);
+        _newEmitters.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Kind != DrawKind.Emitter || (uint)item.DataIndex >= (uint)frame.Emitters.Count) continue;
+            int version = frame.Emitters[item.DataIndex].Version;
+            if (_emitterVersions.TryGetValue(item.Id, out int known) && known == version) continue;
+            _emitterVersions[item.Id] = version;
+            _newEmitters.Add(i);
+        }
+
+        w.U8(Wire.Frame);
+        w.U32((uint)frame.FrameNumber);
+        w.F32(frame.DeltaTime);
+        w.F32(frame.TimeScale);
+        w.U16(Math.Clamp(frame.ScreenWidth, 0, ushort.MaxValue));
+        w.U16(Math.Clamp(frame.ScreenHeight, 0, ushort.MaxValue));
+        w.F32(frame.View.X);
+        w.F32(frame.View.Y);
+        w.F32(frame.View.OrthographicSize);
+        w.U8((byte)frame.View.BackgroundRole);
+        w.Rgba8(frame.View.BackgroundColor);
+        byte flags = 0;
+        if (sendGlobals) flags |= Wire.FrameHasGlobals;
+        if (_stringsReset) flags |= Wire.FrameResetStrings;
+        if (frame.Video.Clip is not null) flags |= Wire.FrameHasVideo;
+        if (frame.Cursor == CursorKind.Pointer) flags |= Wire.FramePointerCursor;
+        w.U8(flags);
+        _stringsReset = false;
+
+        w.VarUInt(_newStrings.Count);
+        for (int i = 0; i < _newStrings.Count; i++) w.String(_newStrings[i]);
+
+        if (sendGlobals)
+        {
+            WriteGlobals(w, frame.Globals);
+            _globalsVersion = frame.Globals.Version;
+        }
+        if (frame.Video.Clip is { } clip)
+        {
+            w.VarUInt(Ref(clip));
+            w.U8((frame.Video.Playing ? 1 : 0) | (frame.Video.Loop ? 2 : 0));
+            w.F32(frame.Video.Time);
+        }
+
+        w.VarUInt(_newEmitters.Count);
+        for (int i = 0; i < _newEmitters.Count; i++)
+        {
+            var item = items[_newEmitters[i]];
+            w.VarUInt(item.Id);
+            WriteDescriptor(w, frame.Emitters[item.DataIndex]);
+        }
+
+        w.VarUInt(items.Count);
+        for (int i = 0; i < items.Count; i++) WriteItem(w, frame, items[i]);
+
+        w.VarUInt(audio.Count);
+        for (int i = 0; i < audio.Count; i++) WriteAudio(w, audio[i]);
+    }
+
+    private void Intern(string s)
+    {
+        if (_strings.ContainsKey(s)) return;
+        _strings[s] = _strings.Count;
+        _newStrings.Add(s);
+    }
+
+    private int Ref(string s) => _strings.TryGetValue(s, out int id) ? id : 0;
+
+    private void CollectGlobalStrings(ShaderGlobals g)
+    {
+        for (int i = 0; i < g.ColorCount; i++) Intern(g.ColorName(i));
+        for (int i = 0; i < g.FloatCount; i++) Intern(g.FloatName(i));
+        for (int i = 0; i < g.VectorCount; i++) Intern(g.VectorName(i));
+        for (int i = 0; i < g.KeywordCount; i++) Intern(g.KeywordAt(i));
+    }
+
+    private void WriteGlobals(ByteWriter w, ShaderGlobals g)
+    {
+        w.VarUInt(g.ColorCount);
+        for (int i = 0; i < g.ColorCount; i++)
+        {
+            w.VarUInt(Ref(g.ColorName(i)));
+            w.Rgba8(g.ColorAt(i));
+        }
+        w.VarUInt(g.FloatCount);
+        for (int i = 0; i < g.FloatCount; i++)
+        {
+            w.VarUInt(Ref(g.FloatName(i)));
+            w.F32(g.FloatAt(i));
+        }
+        w.VarUInt(g.VectorCount);
+        for (int i = 0; i < g.VectorCount; i++)
+        {
+            w.VarUInt(Ref(g.VectorName(i)));
+            var v = g.VectorAt(i);
+            w.F32(v.X); w.F32(v.Y); w.F32(v.Z); w.F32(v.W);
+        }
+        w.VarUInt(g.KeywordCount);
+        for (int i = 0; i < g.KeywordCount; i++) w.VarUInt(Ref(g.KeywordAt(i)));
+    }
+
+    private static void WriteDescriptor(ByteWriter w, in EmitterDescriptor d)
+    {
+        w.U8((d.Looping ? 1 : 0) | (d.Trails ? 2 : 0));
+        w.F32(d.Lifetime.Min); w.F32(d.Lifetime.Max);
+        w.F32(d.Speed.Min); w.F32(d.Speed.Max);
+        w.F32(d.Size.Min); w.F32(d.Size.Max);
+        w.Rgba8(d.StartColor);
+        w.F32(d.EndSize);
+        w.Rgba8(d.LifeColorStart);
+        w.Rgba8(d.LifeColorEnd);
+        w.F32(d.Gravity);
+        w.F32(d.Drag);
+        w.F32(d.Radius);
+        w.F32(d.Spread);
+        w.U8((byte)d.Shape);
+        w.U16(Math.Clamp(d.MaxParticles, 0, ushort.MaxValue));
+        w.F32(d.TrailTime);
+        w.Rgba8(d.TrailColorLife);
+        w.Rgba8(d.TrailColorTrail);
+    }
+
+    /// <summary>Rotation in 1/65536 turns.</summary>
+    private static int Angle(float degrees) =>
+        float.IsFinite(degrees) ? (int)(long)MathF.Round(MathEx.Wrap360(degrees) / 360f * 65536f) & 0xFFFF : 0;
+
+    private void WriteItem(ByteWriter w, FrameOutput frame, in DrawItem item)
+    {
+        bool screen = item.Space == DrawSpace.Screen;
+        byte head = (byte)((byte)item.Kind & 7);
+        if (screen) head |= Wire.ItemScreen;
+        head |= (byte)(((byte)item.Role & 3) << Wire.ItemRoleShift);
+        if (item.Clip > 0 && item.Clip <= frame.Clips.Count) head |= Wire.ItemHasClip;
+        w.U8(head);
+
+        switch (item.Kind)
+        {
+            case DrawKind.Shape:
+                w.U8((byte)item.Shape);
+                Placement(w, item, screen);
+                Colour(w, item);
+                w.F16(item.Param);
+                break;
+            case DrawKind.Text:
+                w.VarUInt((uint)item.DataIndex < (uint)frame.Strings.Count ? Ref(frame.Strings[item.DataIndex]) : 0);
+                Placement(w, item, screen);
+                Colour(w, item);
+                w.U16(Math.Clamp(item.DataCount, 0, ushort.MaxValue));
+                w.U8(item.Align);
+                break;
+            case DrawKind.Emitter:
+                w.VarUInt(item.Id);
+                w.F32(item.X);
+                w.F32(item.Y);
+                w.U16(Angle(item.Rotation));
+                w.VarUInt(item.DataCount);
+                w.U8(item.Align);
+                break;
+            case DrawKind.Line:
+                w.VarUInt(item.Id);
+                Colour(w, item);
+                if (item.Role == ColorRole.Explicit) w.Rgba8(item.Color2); else w.Unit8(item.Color2.A * item.Alpha);
+                w.F16(item.Param);
+                w.F16(item.Param2);
+                w.U8(item.Align);
+                Points(w, frame, item);
+                break;
+            case DrawKind.Points:
+                w.U8((byte)item.Shape);
+                Colour(w, item);
+                w.F16(item.Param);
+                Points(w, frame, item);
+                break;
+            case DrawKind.Mesh:
+                w.U8((byte)item.DataIndex);
+                Placement(w, item, screen);
+                Colour(w, item);
+                w.F16(item.Param);
+                w.U16((int)(Math.Clamp(item.OffsetU, 0f, 1f) * 65535f));
+                w.U16((int)(Math.Clamp(item.OffsetV, 0f, 1f) * 65535f));
+                break;
+        }
+        if ((head & Wire.ItemHasClip) != 0)
+        {
+            var c = frame.Clips[item.Clip - 1];
+            w.F32(c.X); w.F32(c.Y); w.F32(c.Width); w.F32(c.Height); w.F16(c.Softness);
+        }
+    }
+
+    private static void Placement(ByteWriter w, in DrawItem item, bool screen)
+    {
+        w.F32(item.X);
+        w.F32(item.Y);
+        w.U16(Angle(item.Rotation));
+        // World sizes are small numbers where half precision is plenty; pixels need more.
+        if (screen) { w.F32(item.ScaleX); w.F32(item.ScaleY); }
+        else { w.F16(item.ScaleX); w.F16(item.ScaleY); }
+    }
+
+    private static void Colour(ByteWriter w, in DrawItem item)
+    {
+        if (item.Role == ColorRole.Explicit)
+        {
+            w.Unit8(item.Color.R);
+            w.Unit8(item.Color.G);
+            w.Unit8(item.Color.B);
+        }
+        w.Unit8(item.Color.A * item.Alpha);
+    }
+
+    private static void Points(ByteWriter w, FrameOutput frame, in DrawItem item)
+    {
+        int first = Math.Clamp(item.DataIndex, 0, frame.Points.Count);
+        int n = Math.Clamp(item.DataCount, 0, frame.Points.Count - first);
+        w.VarUInt(n);
+        for (int i = 0; i < n; i++)
+        {
+            var p = frame.Points[first + i];
+            w.F32(p.X);
+            w.F32(p.Y);
+        }
+    }
+
+    private static void WriteAudio(ByteWriter w, in AudioCommand c)
+    {
+        w.U8((byte)c.Kind);
+        if (c.Kind == AudioCommandKind.SetMixerParameter)
+        {
+            w.VarUInt(c.Clip);
+            w.F32(c.Value);
+            return;
+        }
+        w.VarUInt(c.Voice);
+        switch (c.Kind)
+        {
+            case AudioCommandKind.Play:
+            case AudioCommandKind.PlayOneShot:
+                w.VarUInt(c.Clip);
+                w.U8(c.Group);
+                w.U8(c.Priority);
+                w.Bool(c.Loop);
+                w.F32(c.Volume);
+                w.F32(c.Pitch);
+                w.F32(c.Pan);
+                w.F32(c.Value);
+                break;
+            case AudioCommandKind.SetVolume: w.F32(c.Volume); break;
+            case AudioCommandKind.SetPitch: w.F32(c.Pitch); break;
+            case AudioCommandKind.SetPan: w.F32(c.Pan); break;
+        }
+    }
+}

@@ -1,0 +1,56 @@
+namespace Vandel.Protocol;
+
+/// <summary>Numbers of the socket protocol (docs/protocol.md describes every message byte by byte).</summary>
+public static class Wire
+{
+    /// <summary>Bumped on any change of layout; the page refuses a version it does not know.</summary>
+    public const ushort Version = 1;
+
+    // Server to page.
+    public const byte Hello = 0x01;
+    public const byte Catalogue = 0x02;
+    public const byte Mixer = 0x03;
+    public const byte Frame = 0x04;
+    public const byte Quit = 0x05;
+    /// <summary>Another page took over the game; this one stops.</summary>
+    public const byte Replaced = 0x06;
+
+    // Page to server.
+    public const byte PageHello = 0x10;
+    public const byte Input = 0x11;
+
+    // Frame header flags.
+    public const byte FrameHasGlobals = 1;
+    public const byte FrameResetStrings = 2;
+    public const byte FrameHasVideo = 4;
+    /// <summary>The mouse is over something a click reaches: the page shows a pointing cursor.</summary>
+    public const byte FramePointerCursor = 8;
+
+    // Item header: kind in bits 0-2, screen space bit 3, role in bits 4-5, clip bit 6.
+    public const byte ItemScreen = 1 << 3;
+    public const int ItemRoleShift = 4;
+    public const byte ItemHasClip = 1 << 6;
+
+    // Input events.
+    public const byte EvPointerDown = 1;
+    public const byte EvPointerMove = 2;
+    public const byte EvPointerUp = 3;
+    public const byte EvPointerCancel = 4;
+    public const byte EvMouseMove = 5;
+    public const byte EvMouseDown = 6;
+    public const byte EvMouseUp = 7;
+    public const byte EvWheel = 8;
+    public const byte EvKeyDown = 9;
+    public const byte EvKeyUp = 10;
+    public const byte EvResize = 11;
+    public const byte EvVisibility = 12;
+
+    /// <summary>The largest message the page may send; anything longer closes the connection.</summary>
+    public const int MaxInputMessage = 4096;
+
+    /// <summary>Events one input message may carry.</summary>
+    public const int MaxEventsPerMessage = 256;
+
+    /// <summary>Pointer slots the page may use (it maps browser pointer ids onto the lowest free one).</summary>
+    public const int MaxPointerSlots = 32;
+}

@@ -1,0 +1,199 @@
+using Vandel.Engine;
+
+namespace Vandel.Game.Tests.Presentation.Audio;
+
+/// <summary>The music: its tracks and sources, the mirror points, the levels by progress, the stinger and the bends.</summary>
+public sealed class MusicTests
+{
+    private static AudioScene Scene(bool reverse = false)
+    {
+        var s = new AudioScene();
+        s.Music.musicData!.useReverseTracks = reverse;
+        return s;
+    }
+
+    [Fact]
+    public void A_random_track_loops_with_its_layer_and_crescendo_at_the_menu_volume()
+    {
+        using var s = Scene();
+        var m = s.Music;
+        var data = m.musicData!;
+        int i = m.CurrentTrackIndex;
+        Assert.Same(data.track[i], m.source!.Clip);
+        Assert.Same(data.layerTrack[i], m.sourceLayerTrack!.Clip);
+        Assert.Same(data.crescendoTrack[i], m.sourceCrescendo!.Clip);
+        Assert.All(new[] { m.source, m.sourceLayerTrack, m.sourceCrescendo }, src => Assert.True(src.IsPlaying && src.Loop));
+        Assert.False(m.sourceReverse!.IsPlaying);
+        Assert.Equal(data.VolumeMenu, m.source.Volume, 3);
+        Assert.Equal(data.VolumeMenu, m.TargetVolume);
+        // The four sources as the audio service takes them for the bends.
+        Assert.Equal([m.source, m.sourceReverse, m.sourceCrescendo, m.sourceLayerTrack], m.GetAudioSources());
+    }
+
+    [Fact]
+    public void Without_reverse_tracks_a_death_leaves_the_music_alone_and_a_play_changes_no_volume_at_once()
+    {
+        using var s = Scene();
+        var m = s.Music;
+        s.Step(60);
+        float at = m.source!.Time;
+        s.Raise(typeof(PlayerManager), "OnCharacterDeath");
+        s.Raise(typeof(MenuManager), "OnPlayClicked");
+        s.Step();
+        Assert.False(m.PlayingReverse);
+        Assert.Equal(at + 1 / 60f, m.source.Time, 3);
+        Assert.Equal(m.musicData!.VolumeMenu, m.source.Volume, 3);
+        Assert.Equal(m.musicData.VolumeGame, m.TargetVolume);
+    }
+
+    [Fact]
+    public void With_reverse_tracks_a_death_turns_the_music_round_at_the_mirror_point_and_a_play_turns_it_back()
+    {
+        using var s = Scene(reverse: true);
+        var m = s.Music;
+        float length = m.musicData!.GetTrackLenght(m.CurrentTrackIndex);
+        m.source!.Time = 10f;
+        s.Step();
+        s.Raise(typeof(PlayerManager), "OnCharacterDeath");
+
+        Assert.True(m.PlayingReverse);
+        Assert.Same(m.musicData.reversedTrack[m.CurrentTrackIndex], m.sourceReverse!.Clip);
+        Assert.Equal(length - 10f - 1 / 60f, m.sourceReverse.Time, 2);
+        // The forward sources fade out over a second of game time (the death's hit-freeze holds it a
+        // few frames), then stop.
+        s.Step(30);
+        Assert.True(m.source.IsPlaying);
+        Assert.InRange(m.source.Volume, 0.01f, 0.5f);
+        s.Step(36);
+        Assert.False(m.source.IsPlaying || m.sourceLayerTrack!.IsPlaying || m.sourceCrescendo!.IsPlaying);
+        // The next track waits for the reversed one to end: ten seconds, not the rest of the forward one.
+        Assert.InRange(m.SongTimeLeft, 8.8f, 9f);
+
+        m.sourceReverse.Time = length - 5f;
+        s.Raise(typeof(MenuManager), "OnPlayClicked");
+        Assert.False(m.PlayingReverse);
+        Assert.Equal(5f, m.source.Time, 2);
+        Assert.Equal(0f, m.sourceLayerTrack!.Time);
+        Assert.Equal(0f, m.sourceCrescendo!.Time);
+        // A fade-out queued by the earlier switch no longer stops the source started again.
+        s.Step(90);
+        Assert.True(m.source.IsPlaying);
+        Assert.False(m.sourceReverse.IsPlaying);
+        Assert.Equal(m.musicData.VolumeGame, m.source.Volume, 3);
+    }
+
+    [Fact]
+    public void A_track_that_has_run_its_length_gives_way_to_another_and_a_pause_holds_the_change()
+    {
+        using var s = Scene();
+        var m = s.Music;
+        float left = m.SongTimeLeft;
+        s.Scene.Clock.TimeScale = 0f;
+        s.Step(120);
+        Assert.Equal(left, m.SongTimeLeft);
+        Assert.True(m.source!.IsPlaying);
+        s.Scene.Clock.TimeScale = 1f;
+
+        m.source.Time = m.source.Clip!.Length - 0.5f;
+        s.Step((int)(left * 60) + 2);
+        Assert.InRange(m.source.Time, 0f, 0.2f);
+        Assert.Same(m.musicData!.track[m.CurrentTrackIndex], m.source.Clip);
+        Assert.InRange(m.SongTimeLeft, m.source.Clip.Length - 0.2f, m.source.Clip.Length);
+    }
+
+    [Fact]
+    public void The_cinematics_fade_the_music_out_and_back_to_its_volume()
+    {
+        using var s = Scene();
+        var m = s.Music;
+        s.Raise(typeof(IntroManager), "OnIntroStarted");
+        s.Step(60);
+        Assert.InRange(m.source!.Volume, 0.01f, 0.3f);
+        s.Step(61);
+        Assert.Equal(0f, m.source.Volume);
+        s.Raise(typeof(IntroManager), "OnIntroCompleted");
+        s.Step(121);
+        Assert.Equal(m.TargetVolume, m.source.Volume, 3);
+    }
+
+    // Progress, then the three curves' levels, then the three parameters.
+    [Theory]
+    [InlineData(0.5f, 1f, 0.5f, 0f, 0f, -15f, -80f)]
+    [InlineData(1f, 0.5f, 1f, 1f, -15f, 0f, 0f)]
+    [InlineData(0.2f, 0f, 0f, 0.1f, -7f, -80f, -27f)]
+    public void The_objective_s_progress_sets_the_music_s_three_levels(float progress, float a, float b, float c, float music, float layer, float crescendo)
+    {
+        using var s = Scene();
+        var data = s.Music.musicData!;
+        data.MusicDefaultVolumeBasedOnProgress = Curve.Constant(a);
+        data.LayerTrackVolumeBasedOnProgress = Curve.Constant(b);
+        data.CrescendoVolumeBasedOnProgress = Curve.Constant(c);
+        s.Mixer.SetFloat("MusicVolume", -7f);
+
+        s.Raise(typeof(ChallengeCustomObjectives), "OnObjectiveProgressChange", progress);
+
+        // A main curve at 0 leaves the main level where it was.
+        Assert.Equal((music, layer, crescendo), (s.Param("MusicVolume"), s.Param("LayerTrackVolume"), s.Param("CrescendoVolume")));
+    }
+
+    [Fact]
+    public void Without_music_the_levels_fall_back_to_the_main_track_alone()
+    {
+        using var s = Scene();
+        s.Music.musicData = null;
+        s.Mixer.SetFloat("MusicVolume", -7f);
+        s.Raise(typeof(ChallengeCustomObjectives), "OnObjectiveProgressChange", 0.9f);
+        Assert.Equal((0f, -80f, -80f), (s.Param("MusicVolume"), s.Param("LayerTrackVolume"), s.Param("CrescendoVolume")));
+    }
+
+    [Fact]
+    public void The_stinger_dips_the_gameplay_music_pauses_and_brings_it_back()
+    {
+        using var s = Scene();
+        var data = s.Music.musicData!;
+        data.ChallengeEndFadeOutTime = 1f;
+        data.ChallengeEndFadePauseTime = 0.5f;
+        data.ChallengeEndFadeInTime = 1f;
+        data.LayerTrackVolumeBasedOnProgress = Curve.Linear(0f, 0f, 1f, 1f);
+        s.Raise(typeof(ChallengeCustomObjectives), "OnObjectiveProgressChange", 1f);
+        Assert.Equal(0f, s.Param("LayerTrackVolume"));
+
+        s.Raise(typeof(ChallengeCustomObjectives), "OnObjectiveProgressFinished");
+        Assert.Equal(0f, s.Param("MasterMusicVolumeGameplay"));
+        Assert.Contains(s.HeardNow(), h => h.Slot == "ChallengeEndStinger" && h.Group == "Music");
+        s.Step(29);
+        Assert.InRange(s.Param("MasterMusicVolumeGameplay"), -16f, -14f);
+        s.Step(31);
+        // The loop's end lands exactly on −30, and the layers go back to their starting levels.
+        Assert.Equal(-30f, s.Param("MasterMusicVolumeGameplay"));
+        Assert.Equal(-80f, s.Param("LayerTrackVolume"));
+        s.Step(29);
+        Assert.Equal(-30f, s.Param("MasterMusicVolumeGameplay"));
+        s.Step(31);
+        Assert.InRange(s.Param("MasterMusicVolumeGameplay"), -16f, -14f);
+        s.Step(31);
+        Assert.Equal(0f, s.Param("MasterMusicVolumeGameplay"));
+    }
+
+    [Fact]
+    public void The_music_bends_while_the_ball_moves_and_straightens_at_the_move_s_end()
+    {
+        using var s = Scene();
+        var sources = s.Music.GetAudioSources();
+        var data = s.Music.musicData!;
+        s.Raise(typeof(PlayerManager), "OnCharacterMovedLeftStart");
+        s.Step(7);
+        Assert.All(sources, src => Assert.Equal(data.leftPitch, src.Pitch, 3));
+        s.Raise(typeof(PlayerManager), "OnCharacterMovedLeftPreEnd");
+        s.Step(7);
+        Assert.All(sources, src => Assert.Equal(data.defaultPitch, src.Pitch, 3));
+        s.Raise(typeof(PlayerManager), "OnCharacterMovedRightStart");
+        s.Step(7);
+        Assert.All(sources, src => Assert.Equal(data.rightPitch, src.Pitch, 3));
+
+        data.usePitchChangePlayerMove = false;
+        s.Raise(typeof(PlayerManager), "OnCharacterMovedRightPreEnd");
+        s.Step(7);
+        Assert.All(sources, src => Assert.Equal(data.rightPitch, src.Pitch, 3));
+    }
+}

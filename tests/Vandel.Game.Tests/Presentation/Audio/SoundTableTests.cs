@@ -1,0 +1,208 @@
+using System.Numerics;
+using Vandel.Engine;
+
+namespace Vandel.Game.Tests.Presentation.Audio;
+
+/// <summary>
+/// Each row of the sound table: the event, then the slot heard, its group, its priority (which follows its class),
+/// pitch, pan and volume, whether the ball's death silences it (M) and whether it skips the
+/// cooldowns (N). Rows are checked on the recording back end.
+/// </summary>
+public sealed class SoundTableTests
+{
+    private const int Normal = 128, Player = 127, Ring = 126;
+    private static readonly Vector2 At = AudioScene.AboveRight;
+    // (3.5, 5): 35° from straight up; straight above the right side, so pitched to the top.
+    private static readonly float PanAt = AudioManager.CalculateStereoPan(At);
+
+    internal sealed record Row(string Slot, string Group, int Priority, float Pitch, float Pan, float Volume, bool M, bool N,
+        eChallenges Challenge, Action<AudioScene> Fire);
+
+    private static Row R(string slot, string group, int priority, Action<AudioScene> fire, float pitch = 1f, float pan = 0f,
+        float volume = 1f, bool m = false, bool n = false, eChallenges challenge = eChallenges.Stage1) =>
+        new(slot, group, priority, pitch, pan, volume, m, n, challenge, fire);
+
+    private static Action<AudioScene> Ev(Type owner, string name, params object?[] args) => s => s.Raise(owner, name, args);
+    private static Action<AudioScene> H(string handler, params object?[] args) => s => s.Handle(handler, args);
+
+    private static VorraFinger Finger(float x, float y) => new(3) { ScreenPosition = new Vector2(x, y) };
+
+    private static readonly Dictionary<string, Row> Rows = new()
+    {
+        // The ball and taps.
+        ["finger down"] = R("SFXPlayerTap", "PlayerInteractionFeedback", Player, Ev(typeof(VorraTouch), "OnFingerDown", Finger(100, 100)), pan: 0.5f),
+        ["move start left"] = R("SFXPlayerMoveStart", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedLeftStart"), n: true),
+        ["move start right"] = R("SFXPlayerMoveStart", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedRightStart"), n: true),
+        ["move start in Duet"] = R("DuetPlayerMoveSFX", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedLeftStart"), n: true, challenge: eChallenges.Duet),
+        ["move start in Fog"] = R("FogPlayerMoveSFX", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedRightStart"), n: true, challenge: eChallenges.Fog),
+        ["move pre-end left"] = R("SFXPlayerMovePreEnd", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedLeftPreEnd"), n: true),
+        ["move pre-end right"] = R("SFXPlayerMovePreEnd", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedRightPreEnd"), n: true),
+        ["death"] = R("SFXPlayerDeath", "PlayerInteraction", Player, Ev(typeof(PlayerManager), "OnCharacterDeath")),
+        ["death in the tutorial"] = R("SFXPlayerDeath", "PlayerInteraction", Player, Ev(typeof(PlayerManager), "OnCharacterDeathTutorial")),
+        ["refused move"] = R("PredatorPlayerCannotMoveSFX", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedFailed"), n: true),
+        ["spawn"] = R("SFXPlayerSpawn", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterSpawned"), n: true),
+        ["lives animation"] = R("SFXPlayerSpawnLivesAnimationUI", "Other", Player, Ev(typeof(UILivesCounter), "OnPlayerRespawnSequenceAnimation"), n: true),
+
+        // Enemies.
+        ["single spawned"] = R("SFXSingleClickEnemySpawn", "Other", Normal, Ev(typeof(Enemy_SingleClick), "OnSingleClickEnemySpawned", At), pitch: 2f, pan: PanAt),
+        ["single dead"] = R("SFXSingleClickEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_SingleClick), "OnSingleClickEnemyDead", new SingleClickDeathStruct(At, true)), pan: PanAt),
+        ["multi spawned"] = R("SFXMultiClickEnemySpawn", "Other", Normal, Ev(typeof(Enemy_MultiClick), "OnMultiClickEnemySpawned", At), pitch: 2f, pan: PanAt),
+        ["multi hit"] = R("SFXMultiClickEnemyHit", "PlayerInteraction", Normal, Ev(typeof(Enemy_MultiClick), "OnMultiClickEnemyHit", At, 2), pan: PanAt),
+        ["multi dead"] = R("SFXMultiClickEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_MultiClick), "OnMultiClickEnemyDead", new MultiClickDeathStruct(At, 3, true)), pan: PanAt),
+        ["push-back spawned"] = R("SFXPushbackMultiClickEnemySpawn", "Other", Normal, Ev(typeof(Enemy_PushbackMultiClick), "OnPushbackMultiClickEnemySpawned", At), pitch: 2f, pan: PanAt),
+        ["push-back hit"] = R("SFXPushbackMultiClickEnemyHit", "PlayerInteraction", Normal, Ev(typeof(Enemy_PushbackMultiClick), "OnPushbackMultiClickEnemyHit", At), pan: PanAt),
+        ["push-back dead"] = R("SFXPushbackMultiClickEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_PushbackMultiClick), "OnPushbackMultiClickEnemyDead", new MultiClickDeathStruct(At, 3, true)), pan: PanAt),
+        ["push-back invulnerable"] = R("SFXPushbackMultiClickEnemyInvulnerable", "PlayerInteraction", Player, Ev(typeof(Enemy_PushbackMultiClick), "OnPushbackMulticlickEnemyInvulnerable", At), pan: PanAt),
+        ["swipe spawned"] = R("SFXSwipeEnemySpawn", "Other", Normal, Ev(typeof(Enemy_Swipe), "OnSwipeEnemySpawned", At), pitch: 2f, pan: PanAt),
+        ["swipe spawned in Swipes"] = R("SFXSwipeEnemySpawn", "Other", Normal, Ev(typeof(Enemy_Swipe), "OnSwipeEnemySpawned", At), pitch: 2f, pan: PanAt, volume: 0.5f, challenge: eChallenges.Swipes),
+        ["swipe dead"] = R("SFXSwipeEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_Swipe), "OnSwipeEnemyDead", new SwipeDeathStruct(At, true)), pan: PanAt),
+        ["bounce spawned"] = R("SFXBounceBallEnemySpawn", "Other", Normal, Ev(typeof(Enemy_BounceBall), "OnBounceBallEnemySpawned", At), pan: PanAt),
+        ["bounce spawned in Duet"] = R("DuetSpikeBallSpawnSFX", "Other", Normal, Ev(typeof(Enemy_BounceBall), "OnBounceBallEnemySpawned", At), pan: PanAt, challenge: eChallenges.Duet),
+        ["bounce bounced"] = R("SFXBounceBallEnemyBounced", "Other", Normal, Ev(typeof(Enemy_BounceBall), "OnBounceBallEnemyBounced", At), pan: PanAt),
+        ["bounce hit"] = R("SFXBounceBallEnemyHit", "PlayerInteraction", Normal, Ev(typeof(Enemy_BounceBall), "OnBounceBallEnemyHit", At), pan: PanAt),
+        ["swap spawned"] = R("SFXSwapClickEnemySpawn", "Other", Normal, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemySpawned", At), pitch: 2f, pan: PanAt),
+        ["swap hit"] = R("SFXSwapClickEnemyHit", "PlayerInteraction", Normal, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemyHit", At), pan: PanAt),
+        ["swap dead"] = R("SFXSwapClickEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemyDead", new SwapClickDeathStruct(At, 2, true)), pan: PanAt),
+        // A one-second ring plays the two-second clip twice as fast.
+        ["ring left"] = R("SFXRingEnemySpawn", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedLeft", 1f), pitch: 2f, m: true),
+        ["ring right"] = R("SFXRingEnemySpawn", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedRight", 4f), pitch: 0.5f, m: true),
+        ["ring in Leaking"] = R("SFXRingEnemySpawn", "Other", Player, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedLeft", 2f), m: true, challenge: eChallenges.Leaking),
+        ["ring in Rings"] = R("SFXRingEnemySpawn", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedRight", 2f), volume: 0.75f, m: true, challenge: eChallenges.Rings),
+        ["ring in Hoops"] = R("SFXRingEnemySpawn", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedLeft", 2f), volume: 0.75f, m: true, challenge: eChallenges.Hoops),
+        ["ring with no lifetime"] = R("SFXRingEnemySpawn", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedLeft", 0f), m: true),
+        ["ring dies left"] = R("SFXRingEnemyDie", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyDieLeft")),
+        ["ring dies right"] = R("SFXRingEnemyDie", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyDieRight")),
+        ["ring dies in Hoops"] = R("HoopsRingEnemyDieSFX", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyDieLeft"), challenge: eChallenges.Hoops),
+        ["ring dies in Leaking"] = R("SFXRingEnemyDie", "Other", Player, Ev(typeof(Enemy_Ring), "OnRingEnemyDieRight"), challenge: eChallenges.Leaking),
+
+        // Objectives.
+        ["speed run 1 done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(EnemySpawner), "OnSpeedrun1Completed"), challenge: eChallenges.Speedrun1),
+        ["scoring done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(ChallengeCustomObjectives), "OnScoringObjectiveCompleted")),
+        ["survive done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(ChallengeCustomObjectives), "OnSurviveObjectiveCompleted")),
+        ["objective end"] = R("ChallengeEndStinger", "Music", Normal, Ev(typeof(ChallengeCustomObjectives), "OnObjectiveProgressFinished")),
+
+        // Bosses: at the centre, so at pitch 1 and centred.
+        ["worm spawned"] = R("SFXBossWormSpawn", "Other", Normal, Ev(typeof(Boss_Worm), "OnBossWormSpawned")),
+        ["worm hit"] = R("SFXBossWormHit", "PlayerInteraction", Player, Ev(typeof(Boss_Worm), "OnBossWormHit")),
+        ["worm invulnerable"] = R("SFXBossWormInvulnerable", "PlayerInteraction", Player, Ev(typeof(Boss_Worm), "OnBossWormInvulnerable")),
+        ["worm part destroyed"] = R("SFXBossWormDead", "PlayerInteraction", Player, Ev(typeof(Boss_Worm), "OnBossWormPartDestroyed")),
+        ["middle spawned"] = R("SFXBossMiddleSpawn", "Other", Normal, Ev(typeof(Boss_Middle), "OnBossMiddleSpawned")),
+        ["middle hit"] = R("SFXBossMiddleHit", "PlayerInteraction", Player, Ev(typeof(Boss_Middle), "OnBossMiddleHit")),
+        ["middle invulnerable"] = R("SFXBossMiddleInvulnerable", "PlayerInteraction", Player, Ev(typeof(Boss_Middle), "OnBossMiddleInvulnerable")),
+        ["middle dead"] = R("SFXBossMiddleDead", "PlayerInteraction", Player, Ev(typeof(Boss_Middle), "OnBossMiddleDead")),
+        ["middle move"] = R("SFXBossMiddleMove", "Other", Player, Ev(typeof(Boss_Middle), "OnBossMiddleMove")),
+        ["middle move around"] = R("SFXBossMiddleMoveAround", "Other", Player, Ev(typeof(Boss_Middle), "OnBossMiddleMoveAround")),
+        ["middle feint"] = R("SFXBossMiddleFakeMove", "Other", Player, Ev(typeof(Boss_Middle), "OnBossMiddleFakeMove")),
+        ["orb spawned"] = R("SFXBossOrbSpawned", "Other", Normal, Ev(typeof(Boss_Orb), "OnBossOrbSpawned")),
+        ["orb hit"] = R("SFXBossOrbHit", "PlayerInteraction", Player, Ev(typeof(Boss_Orb), "OnBossOrbHit")),
+        ["orb shield hit"] = R("SFXBossOrbHitShield", "PlayerInteraction", Player, Ev(typeof(Boss_Orb), "OnBossOrbHitShield")),
+        ["orb shield broken"] = R("SFXBossOrbBreakShield", "PlayerInteraction", Player, Ev(typeof(Boss_Orb), "OnSFXBossOrbBreakShield")),
+        ["orb crosses"] = R("SFXBossOrbMove", "Other", Player, Ev(typeof(Boss_Orb), "OnBossOrbSwitchSide")),
+        ["orb dead"] = R("SFXBossOrbDead", "PlayerInteraction", Player, Ev(typeof(Boss_Orb), "OnBossOrbDead")),
+
+        // Menus.
+        ["play"] = R("SFXMenuClose", "Menu", Normal, H("OnPlayClicked")),
+        ["game ended"] = R("SFXMenuOpen", "Menu", Normal, Ev(typeof(GameManager), "OnGameEnded")),
+        ["sub-menu opened"] = R("SFXSubMenuOpen", "Menu", Normal, Ev(typeof(MenuManager), "OnSubMenuOpen", 2)),
+        ["sub-menu closed"] = R("SFXSubMenuClose", "Menu", Normal, Ev(typeof(MenuManager), "OnSubMenuClose", 0)),
+        ["challenge hovered"] = R("SFXSelectionChanged", "Menu", Normal, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeHovered", eChallenges.Boss3)),
+        ["palette hovered"] = R("SFXSelectionChanged", "Menu", Normal, Ev(typeof(ColorEntryEmphasis), "OnColorHovered", eColorPalettes.Lava)),
+        ["open challenge chosen"] = R("SFXSelectionChangedApply", "Menu", Normal, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeSelected", eChallenges.Intro)),
+        ["locked challenge chosen"] = R("SFXSelectionChangedAccessDenied", "Menu", Normal, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeSelected", eChallenges.Boss3)),
+        ["open palette chosen"] = R("SFXSelectionChangedApply", "Menu", Normal, s =>
+        {
+            PaletteManager.instance!.paletteData.Sepia = true;
+            s.Raise(typeof(ColorEntryEmphasis), "OnColorSelected", eColorPalettes.Sepia);
+        }),
+        ["locked palette chosen"] = R("SFXSelectionChangedAccessDenied", "Menu", Normal, Ev(typeof(ColorEntryEmphasis), "OnColorSelected", eColorPalettes.Lava)),
+
+        // Game flow and cinematics.
+        ["intro starts"] = R("IntroStart", "Other", Normal, Ev(typeof(IntroManager), "OnIntroStarted"), n: true),
+        ["intro orb"] = R("IntroOrbReleased", "Other", Normal, Ev(typeof(FinaleFailObject), "OnIntroOrbReleased"), n: true),
+        ["finale fails"] = R("FinaleFailStart", "Other", Normal, Ev(typeof(FinaleManager), "OnFinaleFailedStart"), n: true),
+        ["finale succeeds"] = R("FinaleSuccessStart", "Other", Normal, Ev(typeof(FinaleManager), "OnFinaleSucceededStart"), n: true),
+        ["finale orb"] = R("FinaleOrbSpawn", "Other", Normal, Ev(typeof(FinaleManager), "OnFinaleFailCompletedChallengeSpawn", 4), n: true),
+        ["finale missing orb"] = R("FinaleMissingOrbSpawn", "Other", Normal, Ev(typeof(FinaleManager), "OnFinaleFailNotCompletedChallengeSpawn", 0), n: true),
+        // Negative: the fusion plays backwards.
+        ["finale fusion"] = R("FinaleOrbFusion", "Other", Normal, Ev(typeof(FinaleManager), "OnFinaleOrbCrashIntoMiddle"), pitch: -1.8f, n: true),
+        ["game starts"] = R("ChallengeChangeStart", "Other", Normal, Ev(typeof(GameManager), "OnGameStarted", 2f), n: true),
+        ["next challenge"] = R("ChallengeChangeStart", "Other", Normal, Ev(typeof(GameManager), "OnChallengeChangedSeemless"), n: true),
+        ["challenge won"] = R("ChallengeSuccessStart", "Other", Normal, Ev(typeof(GameManager), "OnChallengeUnlockedCinematicSeemlessStart"), n: true),
+    };
+
+    public static TheoryData<string> RowNames => new(Rows.Keys);
+
+    [Theory]
+    [MemberData(nameof(RowNames))]
+    public void Each_event_plays_its_slot_in_its_group_class_pitch_pan_and_volume(string row)
+    {
+        var r = Rows[row];
+        using var s = new AudioScene(challenge: r.Challenge);
+
+        r.Fire(s);
+        // The play has begun when the handler returns.
+        Assert.Equal(r.M ? 1 : 0, s.Audio.ActiveAudioSourcesToMuteOnDeath.Count);
+        var heard = s.HeardNow().Where(h => h.Slot == r.Slot).ToList();
+
+        var h = Assert.Single(heard);
+        Assert.Equal((r.Group, r.Priority), (h.Group, h.Priority));
+        Assert.Equal(r.Pitch, h.Pitch, 3);
+        Assert.Equal(r.Pan, h.Pan, 3);
+        Assert.Equal(r.Volume, h.Volume, 3);
+
+        // With every clip of the slot already asked for this frame, only a request that skips the
+        // cooldowns still plays.
+        s.Step(30);
+        s.Challenge = r.Challenge;
+        foreach (var clip in s.Scene.Audio.Clips.Clips)
+            if (AudioScene.SlotOf(clip.Name) == r.Slot) s.Audio.CooldownManager!.AddClipCooldown(clip);
+        r.Fire(s);
+        Assert.Equal(r.N ? 1 : 0, s.HeardNow().Count(x => x.Slot == r.Slot));
+    }
+
+    private static readonly Dictionary<string, Action<AudioScene>> Silences = new()
+    {
+        ["sub-menu 0 opened"] = Ev(typeof(MenuManager), "OnSubMenuOpen", 0),
+        ["the intro starts its run"] = s => { s.Challenge = eChallenges.Intro; s.Raise(typeof(GameManager), "OnGameStarted", 0f); },
+        ["the finale starts its run"] = s => { s.Challenge = eChallenges.Finale; s.Raise(typeof(GameManager), "OnGameStarted", 0f); },
+        ["a run ends in the continuous mode"] = Ev(typeof(GameManager), "OnGameEndedSeemless", true),
+        ["the pause"] = Ev(typeof(PauseManager), "OnPause"),
+    };
+
+    public static TheoryData<string> SilentNames => new(Silences.Keys);
+
+    [Theory]
+    [MemberData(nameof(SilentNames))]
+    public void Some_events_play_nothing(string what)
+    {
+        using var s = new AudioScene();
+        Silences[what](s);
+        Assert.Empty(s.HeardNow());
+    }
+
+    [Fact]
+    public void Every_clip_slot_of_the_ten_records_is_filled()
+    {
+        using var s = new AudioScene();
+        var a = s.Audio;
+        object[] records =
+        [
+            a.playerSFXData, a.enemiesSFXData, a.tapEnemySFXData, a.wormBossSFXData, a.middleBossSFXData, a.orbBossSFXData,
+            a.MenuSFXData, a.customChallengesSFXData, a.comboData, a.cinematicsData,
+        ];
+        var empty = new List<string>();
+        int slots = 0;
+        foreach (var record in records)
+            foreach (var f in record.GetType().GetFields())
+            {
+                object? v = f.GetValue(record);
+                if (f.FieldType == typeof(AudioClip)) { slots++; if (v is null) empty.Add(f.Name); }
+                if (f.FieldType == typeof(AudioClip[])) { slots++; var arr = (AudioClip[])v!; if (arr.Length == 0 || arr.Any(c => c is null)) empty.Add(f.Name); }
+            }
+        Assert.Empty(empty);
+        Assert.Equal(68, slots);
+        var music = s.Music.musicData!;
+        Assert.All(new[] { music.track, music.reversedTrack, music.layerTrack, music.crescendoTrack }, l => Assert.Equal(music.track.Length, l.Length));
+        Assert.NotNull(music.ChallengeEndStinger);
+    }
+}

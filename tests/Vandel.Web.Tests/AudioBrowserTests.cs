@@ -1,0 +1,272 @@
+using System.Numerics;
+using Microsoft.Playwright;
+using Vandel.Engine;
+using Vandel.Game;
+using Vandel.Web.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Vandel.Web.Tests;
+
+/// <summary>
+/// The game's sound in a real headless Chromium against the real host: the page makes every clip
+/// exactly as the game's own renderer does, a tap in a run starts sounds that leave the speakers,
+/// the options' mutes silence them, and a hidden page stops its sound.
+/// </summary>
+public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
+{
+    private const float Scale = 2f;
+
+    private static Task<TestServer> StartGame() => TestServer.Start(scene =>
+    {
+        GameWorld.Attach(scene);
+        WriteReturningPlayersSave(scene.Data.Path);
+        GameScene.Build(scene);
+    });
+
+    private async Task<(IBrowserContext, IPage, List<string>)> Open(TestServer server, int width, int height)
+    {
+        var browser = await chromium.Get();
+        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = width, Height = height },
+            DeviceScaleFactor = Scale,
+            HasTouch = true,
+            IsMobile = true,
+        });
+        var errors = new List<string>();
+        var page = await context.NewPageAsync();
+        page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
+        page.PageError += (_, e) => { lock (errors) errors.Add(e); };
+        await page.GotoAsync($"{server.Origin}/?t={server.Token}");
+        return (context, page, errors);
+    }
+
+    private static Task<double> Level(IPage page) => page.EvaluateAsync<double>("() => window.vandel.audio.level()");
+
+    private static async Task<double> LoudestOver(IPage page, int samples)
+    {
+        double best = 0;
+        for (int i = 0; i < samples; i++)
+        {
+            best = Math.Max(best, await Level(page));
+            await page.WaitForTimeoutAsync(20);
+        }
+        return best;
+    }
+
+    [BrowserFact]
+    public async Task A_tap_in_a_run_starts_sounds_that_are_heard_and_the_mutes_silence_them()
+    {
+        await using var server = await StartGame();
+        var (context, page, errors) = await Open(server, 390, 844);
+        try
+        {
+            await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
+            // The first tap unlocks the sound, as browsers require.
+            await TapCentre(page);
+            await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
+            await TapCentre(page);
+            await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
+            int clips = await Read(server, s => s.Audio.Clips.Clips.Count);
+            await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.made >= {clips}", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
+            await page.WaitForFunctionAsync("() => window.vandel.audio.ctx && window.vandel.audio.ctx.state === 'running'", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
+            // The menu's music, once the start-up fade is done.
+            await Until(server, s => s.Audio.Mixer.GetFloat("MasterVolume", out float v) && v == 0f);
+            Assert.True(await LoudestOver(page, 25) > 0.002, "the menu's music is heard");
+
+            await TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
+            await Until(server, s => GameManager.instance!.GetIsGameStarted() && GameManager.instance.GetGameInitialized());
+            await Until(server, s => s.Audio.Mixer.GetFloat("PlayerInteractionFeedbackVolume", out float v) && v < 0f);
+            int before = await page.EvaluateAsync<int>("() => window.vandel.audio.stats.started");
+            await page.Touchscreen.TapAsync(100, 600);
+            await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.started > {before}", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
+            var tap = await page.EvaluateAsync<string[]>(@"() => [...window.vandel.audio.active].map(v => window.vandel.state.clips.get(v.clip)?.name ?? '')");
+            output.WriteLine("Playing after the tap: " + string.Join(", ", tap));
+            Assert.Contains(tap, n => n.StartsWith("SFXPlayerTap", StringComparison.Ordinal));
+            await GamePage.Shot(page, output, "audio-run-phone");
+
+            // Both mutes, through the options as the buttons set them.
+            await Read(server, s =>
+            {
+                var g = GameManager.instance!;
+                if (!g.optionsData.sounds_muted) g.ToggleOptionsSounds();
+                if (!g.optionsData.music_muted) g.ToggleOptionsMusic();
+                return 0;
+            });
+            await page.WaitForFunctionAsync(@"() => {
+                const p = window.vandel.audio.mixer.params;
+                const v = n => p.find(q => q.name === n).value;
+                return v('SFXVolume') <= -80 && v('MasterMusicVolume') <= -80;
+            }", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
+            await page.WaitForTimeoutAsync(200);
+            await page.Touchscreen.TapAsync(300, 300);
+            Assert.True(await LoudestOver(page, 25) < 1e-4, "muted, nothing is heard");
+
+            // Unmuted, the music comes back, and goes on as the phone is turned on its side.
+            await Read(server, s =>
+            {
+                GameManager.instance!.ToggleOptionsMusic();
+                return 0;
+            });
+            await page.WaitForTimeoutAsync(300);
+            Assert.True(await LoudestOver(page, 25) > 0.002, "the music is back");
+            await page.SetViewportSizeAsync(844, 390);
+            await Until(server, s => s.Input.ScreenWidth == (int)(844 * Scale));
+            Assert.True(await LoudestOver(page, 10) > 0.002, "the music plays on after the turn");
+            await GamePage.Shot(page, output, "audio-run-phone-side");
+
+            // A hidden page stops its sound; shown again, it plays on.
+            await page.EvaluateAsync(@"() => {
+                Object.defineProperty(document, 'hidden', { configurable: true, get: () => true });
+                document.dispatchEvent(new Event('visibilitychange'));
+            }");
+            await page.WaitForFunctionAsync("() => window.vandel.audio.ctx.state === 'suspended'", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
+            await page.EvaluateAsync(@"() => {
+                Object.defineProperty(document, 'hidden', { configurable: true, get: () => false });
+                document.dispatchEvent(new Event('visibilitychange'));
+            }");
+            await page.WaitForFunctionAsync("() => window.vandel.audio.ctx.state === 'running'", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
+            lock (errors) Assert.Empty(errors);
+        }
+        finally
+        {
+            await context.CloseAsync();
+        }
+    }
+
+    [BrowserFact]
+    public async Task The_page_makes_each_clip_as_the_game_s_renderer_does()
+    {
+        await using var server = await StartGame();
+        var (context, page, _) = await Open(server, 844, 390);
+        try
+        {
+            await page.WaitForFunctionAsync("() => window.vandel.state.clips.size > 100", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
+            const int rate = 22050;
+            // For each clip: its length, its peak, its RMS and a few samples spread over it.
+            var pageClips = await page.EvaluateAsync<double[][]>(@"rate => {
+                const maker = window.vandel.bufferMaker(rate);
+                return [...window.vandel.state.clips.values()].filter(c => c.duration < 3).map(c => {
+                    const b = window.vandel.synthesise(maker, c, window.vandel.state.clips);
+                    const L = b.getChannelData(0);
+                    let peak = 0, sum = 0;
+                    for (const v of L) { peak = Math.max(peak, Math.abs(v)); sum += v * v; }
+                    const picks = [1, 2, 3, 4, 5, 6, 7].map(k => L[Math.floor(L.length * k / 8)]);
+                    return [c.id, b.length, peak, Math.sqrt(sum / L.length), ...picks];
+                });
+            }", rate);
+
+            var catalogue = await Read(server, s => s.Audio.Clips);
+            Assert.True(pageClips.Length > 100);
+            foreach (var c in pageClips)
+            {
+                var clip = catalogue.Get((int)c[0])!;
+                var r = ClipRenderer.Render(clip, rate);
+                Assert.Equal(r.Length, (int)c[1]);
+                double sum = 0;
+                foreach (var v in r.Left) sum += v * (double)v;
+                Assert.Equal(r.Left.Max(Math.Abs), c[2], 3);
+                Assert.Equal(Math.Sqrt(sum / r.Length), c[3], 4);
+                for (int k = 1; k <= 7; k++) Assert.Equal(r.Left[(int)Math.Floor(r.Length * k / 8.0)], c[3 + k], 3);
+            }
+            output.WriteLine($"{pageClips.Length} clips made alike on the page and in the game.");
+        }
+        finally
+        {
+            await context.CloseAsync();
+        }
+    }
+
+    /// <summary>
+    /// Not a pass mark: an endless run kept alive and busy (the ball cannot die, a finger taps the
+    /// enemies) for twenty seconds, on a desktop window, and what the page spends on its sound.
+    /// </summary>
+    [BrowserFact]
+    public async Task The_page_s_sound_costs_little_in_a_busy_endless_run()
+    {
+        await using var server = await StartGame();
+        var (context, page, errors) = await Open(server, 1280, 800);
+        try
+        {
+            await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
+            await TapCentre(page);
+            await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
+            await TapCentre(page);
+            await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
+            int clips = await Read(server, s => s.Audio.Clips.Clips.Count);
+            await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.made >= {clips}", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
+            var made = await page.EvaluateAsync<double[]>("() => [window.vandel.audio.stats.synthMs, window.vandel.audio.stats.longestSliceMs]");
+            output.WriteLine($"Making all {clips} clips: {made[0]:0} ms of the page's time, in slices of at most {made[1]:0.0} ms.");
+
+            await Read(server, s =>
+            {
+                PlayerManager.instance!.DEBUG_INVINSIBLE = true;
+                MenuManager.instance!.Button_PlayEndless();
+                return 0;
+            });
+            await Until(server, s => GameManager.instance!.GetIsGameStarted());
+            await page.EvaluateAsync("() => { const s = window.vandel.audio.stats; s.applyMs = 0; s.synthMs = 0; s.started = 0; s.refused = 0; s.longestSliceMs = 0; window.__t0 = performance.now(); }");
+            var end = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            int peak = 0;
+            while (DateTime.UtcNow < end)
+            {
+                Vector2? target = await Read(server, s =>
+                {
+                    var camera = s.Rendering.MainCamera!;
+                    foreach (var o in s.Objects)
+                    {
+                        if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<Enemy_ClickEnemies>() is not { IsActive: true } e) continue;
+                        var p = camera.WorldToScreen(e.Transform.Position);
+                        if (p.X < 0.05f * s.Input.ScreenWidth || p.X > 0.95f * s.Input.ScreenWidth || p.Y < 0.05f * s.Input.ScreenHeight || p.Y > 0.95f * s.Input.ScreenHeight) continue;
+                        return GamePage.ToCss(s, new Vector2(p.X, p.Y), Scale);
+                    }
+                    return (Vector2?)null;
+                });
+                if (target is { } css) await page.Touchscreen.TapAsync(css.X, css.Y);
+                else await page.Touchscreen.TapAsync(640, 400);
+                peak = Math.Max(peak, await page.EvaluateAsync<int>("() => window.vandel.audio.voices"));
+            }
+            var st = await page.EvaluateAsync<double[]>(@"() => {
+                const s = window.vandel.audio.stats, secs = (performance.now() - window.__t0) / 1000;
+                return [s.applyMs / secs, s.synthMs / secs, s.started / secs, s.refused, secs, s.longestSliceMs];
+            }");
+            int score = await Read(server, s => GameManager.instance!.GetScore());
+            await GamePage.Shot(page, output, "audio-endless-desktop");
+            output.WriteLine($"Busy endless run, {st[4]:0.0} s, score {score}: the page spent {st[0]:0.00} ms a second applying sound commands " +
+                $"and {st[1]:0.00} ms a second making clips ({(st[0] + st[1]) / 10:0.000}% of one core), started {st[2]:0.0} voices a second, " +
+                $"at most {peak} at once, and refused {st[3]} for the voice cap; its longest slice of clip making took {st[5]:0.0} ms.");
+            Assert.True(st[2] > 0);
+            lock (errors) Assert.Empty(errors);
+        }
+        finally
+        {
+            await context.CloseAsync();
+        }
+    }
+
+    private static void WriteReturningPlayersSave(string folder)
+    {
+        SaveAndLoad.Reset();
+        SaveAndLoad.Load(new DataFolder(folder));
+        var challenges = GameSave.current!.challenges!;
+        challenges.CompletedIntro = true;
+        challenges.CompletedTutorial = true;
+        challenges.currentChallenge = (int)eChallenges.Stage1;
+        SaveAndLoad.Save();
+        SaveAndLoad.Reset();
+    }
+
+    private static Task TapCentre(IPage page) =>
+        page.Touchscreen.TapAsync(page.ViewportSize!.Width / 2f, page.ViewportSize.Height / 2f);
+
+    private static async Task TapWidget(IPage page, TestServer server, string path)
+    {
+        Vector2 css = await GamePage.WidgetCentre(server, path, Scale);
+        await page.Touchscreen.TapAsync(css.X, css.Y);
+    }
+
+    private static Task<T> Read<T>(TestServer server, Func<Scene, T> read) => GamePage.Read(server, read);
+
+    private static Task Until(TestServer server, Func<Scene, bool> condition, TimeSpan? within = null) =>
+        GamePage.Until(server, s => GameManager.instance is not null && MenuManager.instance is not null && condition(s), within);
+}

@@ -90,8 +90,9 @@ public static partial class GameScene
 
     /// <summary>
     /// The sparks on the front of a radial palette change, at the centre of the play field where
-    /// the sweep starts. Born in a steady stream while the change runs and held on the front by
-    /// its ring behaviour; they stay where the front leaves them and shrink away.
+    /// the sweep starts. Born in a steady stream while the change runs, a little off the centre in
+    /// the plane of the field, so that the ring behaviour pushes each one out flat onto the front;
+    /// they stay where the front leaves them and shrink away.
     /// </summary>
     private static readonly Template RadialTransitionParticles = Template.Create(PaletteManager.RadialTransitionParticlesName)
         .With<ParticleSystem>(ps =>
@@ -100,11 +101,12 @@ public static partial class GameScene
             ps.LocalSpace = true;
             ps.PlayOnEnable = false;
             ps.Looping = true;
-            ps.RateOverTime = 240f;            // a dotted ring even at the widest radius
-            ps.MaxParticles = 400;
-            ps.StartLifetime = new FloatRange(0.3f, 0.55f);
+            ps.RateOverTime = 500f;            // a closely dotted ring even at the widest radius
+            ps.MaxParticles = 600;
+            ps.ShapeRadius = 0.5f;
+            ps.StartLifetime = new FloatRange(0.25f, 0.5f);
             ps.StartSpeed = 0f;
-            ps.StartSize = new FloatRange(0.08f, 0.16f);
+            ps.StartSize = new FloatRange(0.14f, 0.28f);
             ps.EndSize = 0.2f;
             ps.ParticleShape = ShapeKind.Circle;
             ps.Role = ColorRole.Accent;
@@ -149,8 +151,8 @@ public static partial class GameScene
         .Build();
 
     /// <summary>
-    /// The middle of the screen, between the two sides: dust drifting up and a faint dissolving
-    /// band. The dust stops being born while a boss fills the screen.
+    /// The middle of the screen, between the two sides: dust drifting up over a faint column of
+    /// cells that flicker and rise. The dust stops being born while a boss fills the screen.
     /// </summary>
     private static readonly Template MidScreenFX = Template.Create(MidScreenFXName)
         .With<MidScreenFXManager>()
@@ -165,44 +167,37 @@ public static partial class GameScene
                 ps.EndSize = 0.3f;
                 ps.ShapeRadius = 1.5f;
                 ps.SpreadAngle = 20f;
-                ps.StartColor = Color.White.WithAlpha(0.5f);
+                ps.StartColor = Color.White.WithAlpha(0.45f);
                 ps.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
                 ps.MaxParticles = 60;
-                ps.Role = ColorRole.Accent;
                 ps.SortOrder = MidScreenSortOrder;
             })
-            .With<FaceCamera>())
-        .Child(Template.Create("Band")
-            .With<MeshRenderer>(m =>
-            {
-                m.Mesh.Size = new Vector2(2.4f, 12f);
-                m.Pattern = MeshPattern.Dissolve;
-                m.Color = Color.White.WithAlpha(0.07f);
-                m.Material.SetColor("_Color", Color.White);
-                m.Material.SetFloat(DissolveShaderController.SliceAmountProperty, 0.55f);
-                m.SortOrder = MidScreenSortOrder - 1;
-            })
-            .With<DissolveShaderController>(d => d.offsetRate = new Vector2(0f, 0.05f))
+            // Painted rather than following the globals: it settles into a new palette over half
+            // the change, and keeps its own faint alpha.
             .With<SetColor>(c =>
             {
                 c.colorChoice = eColorType.accent;
-                c._materialColorParam = "_Color";
                 c.lerpOnColorChanged = true;
                 c.instantInMenu = true;
-            }))
-        .Child(Template.Create("Seam")
+            })
+            .With<FaceCamera>())
+        .Child(Template.Create("Column")
             .With<MeshRenderer>(m =>
             {
-                m.Mesh.Size = new Vector2(0.6f, 12f);
-                m.Pattern = MeshPattern.Dots;
+                m.Mesh.Size = new Vector2(1.8f, 24f);
+                m.Pattern = MeshPattern.Dissolve;
                 m.Role = ColorRole.Accent;
-                m.Color = Color.White.WithAlpha(0.12f);
-                m.SortOrder = MidScreenSortOrder;
+                m.Color = Color.White.WithAlpha(0.035f);
+                m.Material.SetFloat(DissolveShaderController.SliceAmountProperty, 0.55f);
+                m.SortOrder = MidScreenSortOrder - 1;
             })
+            // The cells rise slowly and thin out and fill in again.
+            .With<DissolveShaderController>(d => d.offsetRate = new Vector2(0f, 0.02f))
+            // Each game starts on a different pattern, which drifts sideways now and then.
             .With<OffsetTexture>(o =>
             {
                 o.UseUVMethod = true;
-                o.offsetRate = new Vector2(0f, -0.04f);
+                o.offsetRate = new Vector2(0.01f, 0f);
                 o.randomizeStartOffset = true;
             }))
         .Build();

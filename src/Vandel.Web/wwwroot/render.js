@@ -67,27 +67,39 @@ export class Renderer {
     const ky = frame.height > 0 ? H / frame.height : 1;
     const env = { W, H, ppu, k, ky, vx: view.x, vy: view.y };
 
+    // Paths of the clips below are taken through the current transform: start from the canvas's own.
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.globalAlpha = 1;
     const transition = state.keywords.has('TRANSITION_ON');
     if (transition) {
       const c = state.vectors.get('TransitionCenter');
       const cx = W / 2 + ((c ? c[0] : 0) - view.x) * ppu;
       const cy = H / 2 - ((c ? c[1] : 0) - view.y) * ppu;
       const radius = Math.max(0, (state.floats.get('TransitionDistance') ?? 0) * ppu);
-      // Outside the front: the colours before the change.
-      ctx.save();
-      ctx.beginPath();
-      ctx.rect(0, 0, W, H);
-      ctx.arc(cx, cy, radius, 0, Math.PI * 2, true);
-      ctx.clip('evenodd');
-      this.pass(frame, state, particles, env, true);
-      ctx.restore();
-      // Inside it: the new ones.
-      ctx.save();
-      ctx.beginPath();
-      ctx.arc(cx, cy, radius, 0, Math.PI * 2);
-      ctx.clip();
-      this.pass(frame, state, particles, env, false);
-      ctx.restore();
+      // The farthest corner of the screen from the centre: past it the front covers everything.
+      const far = Math.hypot(Math.max(cx, W - cx), Math.max(cy, H - cy));
+      if (radius <= 0) {
+        this.pass(frame, state, particles, env, true);
+      } else if (radius >= far) {
+        this.pass(frame, state, particles, env, false);
+      } else {
+        // Outside the front: the colours before the change.
+        ctx.save();
+        ctx.beginPath();
+        ctx.rect(0, 0, W, H);
+        ctx.arc(cx, cy, radius, 0, Math.PI * 2, true);
+        ctx.clip('evenodd');
+        this.pass(frame, state, particles, env, true);
+        ctx.restore();
+        // Inside it: the new ones.
+        ctx.save();
+        ctx.setTransform(1, 0, 0, 1, 0, 0);
+        ctx.beginPath();
+        ctx.arc(cx, cy, radius, 0, Math.PI * 2);
+        ctx.clip();
+        this.pass(frame, state, particles, env, false);
+        ctx.restore();
+      }
     } else {
       this.pass(frame, state, particles, env, false);
     }
@@ -319,39 +331,48 @@ export class Renderer {
     ctx.beginPath();
     ctx.rect(-0.5, -0.5, 1, 1);
     ctx.clip();
+    // Patterns keep square cells in the world whatever the mesh's shape: `per` cells across its
+    // short side, as many along the long side as fit (within a bound, for the page's sake).
+    const ax = Math.abs(it.sx), ay = Math.abs(it.sy), short = Math.min(ax, ay);
+    const per = it.pattern === 4 ? 12 : 8;
+    let nx = Math.max(1, Math.round(per * ax / short)), ny = Math.max(1, Math.round(per * ay / short));
+    if (nx * ny > 800) { const k = Math.sqrt(800 / (nx * ny)); nx = Math.max(1, Math.floor(nx * k)); ny = Math.max(1, Math.floor(ny * k)); }
+    const cw = 1 / nx, ch = 1 / ny;
     const u = it.offU, v = it.offV;
+    ctx.beginPath();
     switch (it.pattern) {
-      case 1: // stripes
-        for (let i = -8; i <= 8; i++) {
-          const x = (i + u) * 0.125;
-          ctx.beginPath();
-          ctx.moveTo(x - 0.5, -0.5); ctx.lineTo(x - 0.5 + 0.05, -0.5); ctx.lineTo(x + 0.55, 0.5); ctx.lineTo(x + 0.5, 0.5);
-          ctx.closePath(); ctx.fill();
-        }
-        break;
-      case 2: // dots
-        for (let i = -1; i <= 8; i++) for (let j = -1; j <= 8; j++) {
-          ctx.beginPath();
-          ctx.arc(-0.5 + (i + u) / 8, -0.5 + (j + v) / 8, 0.02, 0, Math.PI * 2);
-          ctx.fill();
-        }
-        break;
-      case 3: // checker
-        for (let i = -1; i <= 8; i++) for (let j = -1; j <= 8; j++) {
-          if ((i + j) & 1) continue;
-          ctx.fillRect(-0.5 + (i + u) / 8, -0.5 + (j + v) / 8, 1 / 8, 1 / 8);
-        }
-        break;
-      case 4: { // dissolve: cells above the slice amount stay
-        const n = 12, ou = Math.floor(u * n), ov = Math.floor(v * n);
-        for (let i = 0; i < n; i++) for (let j = 0; j < n; j++) {
-          if (cellNoise(i + ou, j + ov) < it.param) continue;
-          ctx.fillRect(-0.5 + i / n, -0.5 + j / n, 1 / n + 0.002, 1 / n + 0.002);
+      case 1: { // stripes at 45 degrees in the world, scrolled across by whole stripes
+        const lean = ay / ax, w = cw * 0.4;
+        for (let i = -Math.ceil(lean * nx) - 1; i <= nx; i++) {
+          const x = -0.5 + (i + u) * cw;
+          ctx.moveTo(x, -0.5); ctx.lineTo(x + w, -0.5); ctx.lineTo(x + w + lean, 0.5); ctx.lineTo(x + lean, 0.5); ctx.closePath();
         }
         break;
       }
-      default: ctx.fillRect(-0.5, -0.5, 1, 1);
+      case 2: // dots, round in the world
+        for (let i = -1; i <= nx; i++) for (let j = -1; j <= ny; j++) {
+          const x = -0.5 + (i + 0.5 + u) * cw, y = -0.5 + (j + 0.5 + v) * ch;
+          ctx.moveTo(x + cw * 0.18, y);
+          ctx.ellipse(x, y, cw * 0.18, ch * 0.18, 0, 0, Math.PI * 2);
+        }
+        break;
+      case 3: // checker
+        for (let i = -1; i <= nx; i++) for (let j = -1; j <= ny; j++) {
+          if ((i + j) & 1) continue;
+          ctx.rect(-0.5 + (i + u) * cw, -0.5 + (j + v) * ch, cw, ch);
+        }
+        break;
+      case 4: { // dissolve: cells whose noise is above the slice amount stay
+        const ou = Math.floor(u * nx), ov = Math.floor(v * ny);
+        for (let i = 0; i < nx; i++) for (let j = 0; j < ny; j++) {
+          if (cellNoise(i + ou, j + ov) < it.param) continue;
+          ctx.rect(-0.5 + i * cw, -0.5 + j * ch, cw * 1.002, ch * 1.002);
+        }
+        break;
+      }
+      default: ctx.rect(-0.5, -0.5, 1, 1);
     }
+    ctx.fill();
     ctx.restore();
   }
 

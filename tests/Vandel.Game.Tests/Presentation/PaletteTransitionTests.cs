@@ -209,3 +209,74 @@ public sealed class PaletteTransitionTests
         Assert.Equal("30:Changed(Sepia)", s.Log[^1]);
     }
 }
+
+public sealed class ParticleRadialTests
+{
+    [Fact]
+    public void The_ring_holds_its_particles_on_the_front_and_gives_one_born_on_the_centre_a_direction()
+    {
+        using var s = new PaletteScene(effectsRandom: new ScriptedRandomSource().Spheres(new Vector3(0f, 0f, 0.5f)));
+        var go = s.Scene.CreateObject("Ring");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.LiveParticles = true;
+        ps.LocalSpace = true;
+        ps.PlayOnEnable = false;
+        var ring = go.AddComponent<ParticleRadial>();
+        ring.UpdateRange(4f);
+        Particle At(float x, float y, float z) => new() { Position = new Vector3(x, y, z), Lifetime = 10f };
+        ps.SetParticles([At(0f, 0f, 0f), At(2f, 0f, 0f), At(0f, 0.5f, 0.5f)]);
+
+        s.Frames(2);
+
+        var held = new Particle[3];
+        Assert.Equal(3, ps.GetParticles(held));
+        AssertNear(new Vector3(0f, 0f, 4f), held[0].Position);
+        AssertNear(new Vector3(4f, 0f, 0f), held[1].Position);
+        AssertNear(new Vector3(0f, 4f / MathF.Sqrt(2f), 4f / MathF.Sqrt(2f)), held[2].Position);
+
+        ring.Enabled = false;
+        ring.UpdateRange(1f);
+        s.Frames(1);
+        ps.GetParticles(held);
+        AssertNear(new Vector3(4f, 0f, 0f), held[1].Position);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"Expected {expected}, got {actual}.");
+}
+
+public sealed class InterfacePaletteRoleTests
+{
+    [Fact]
+    public void The_menus_wear_palette_roles_so_they_follow_the_blend_of_the_globals()
+    {
+        using var s = new BuiltGame();
+        var label = s.Get<Text>("MenuCanvas/MainMenu/Box/Content/PlayButton/Text");
+        // The play button's label: the normal colour on an accent pad.
+        Assert.Equal(ColorRole.Normal, label.Role);
+        // Graphics take their role as they are first shown.
+        var painted = s.Scene.Objects.Where(o => !o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<UiPaletteColor>() is not null).ToList();
+        Assert.NotEmpty(painted);
+        Assert.All(painted, o => Assert.All(o.Components.OfType<UiGraphic>(), g => Assert.NotEqual(ColorRole.Explicit, g.Role)));
+
+        s.Palettes.SetColorPalette(eColorPalettes.Lava, false);
+        s.Frames(15);
+
+        // Half-way, the page is told the role and the half-blended colour behind it.
+        var item = s.Scene.Output.Items.Single(i => i.Kind == DrawKind.Text && s.Scene.Output.Strings[i.DataIndex] == label.DrawnValue);
+        Assert.Equal(ColorRole.Normal, item.Role);
+        var normal = s.Scene.Output.Globals.GetColor(PaletteManager.NormalColorGlobal);
+        PaletteScene.AssertColor(Color.Lerp(Color.White, s.Palettes.GetPrimaryColor(eColorPalettes.Lava), 0.5f), normal, 1e-3f);
+    }
+
+    private sealed class BuiltGame : Support.GameFixture
+    {
+        public BuiltGame() : base(9)
+        {
+            Scene.Input.SetScreenSize(1920, 1080);
+            GameScene.Build(Scene);
+            // Past the warning and the logo pages, untouched, to the menu.
+            Frames(17 * 60);
+        }
+    }
+}

@@ -346,4 +346,25 @@ public sealed class PaletteEffectTests
         Assert.Equal(0f, right.Color.A, 4);
         Assert.Equal(21f / 36f, left.Color.A, 2);
     }
+
+    [Fact]
+    public void Blackout_chosen_again_while_its_covers_fade_out_keeps_them_on()
+    {
+        using var s = new PaletteScene();
+        s.Show(eColorPalettes.Blackout);
+        // Away and back: the covers start fading out, the game pauses (their fade stands still) and
+        // the blackout is picked again; it begins with the game's return.
+        s.Palettes.SetColorPalette(eColorPalettes.Sepia, false);
+        s.Frames(32);
+        s.Pause();
+        s.Palettes.SetColorPalette(eColorPalettes.Blackout, false);
+        s.Frames(30);
+        s.Unpause();
+
+        PlayerManager.isLeft = true;
+        s.StartRun();
+        s.Frames(60);
+        Assert.True(s.Palettes.BlackoutScreenRight!.Enabled);
+        Assert.Equal(1f, s.Palettes.BlackoutScreenRight.Color.A, 3);
+    }
 }

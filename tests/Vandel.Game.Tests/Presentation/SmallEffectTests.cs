@@ -164,12 +164,17 @@ public sealed class SmallEffectTests
         Assert.Same(fx.FXObject_Default, fx.CurrentUsedObject);
         Assert.True(dust.EmissionEnabled);
 
-        fx.OnBossWormSpawned();
+        PaletteScene.Raise(typeof(Boss_Worm), nameof(Boss_Worm.OnBossWormSpawned));
         Assert.False(dust.EmissionEnabled);
-        fx.OnBossWormDead();
+        PaletteScene.Raise(typeof(Boss_Worm), nameof(Boss_Worm.OnBossWormDead), 7);
         Assert.True(dust.EmissionEnabled);
 
-        fx.OnBossMiddleSpawned();
+        PaletteScene.Raise(typeof(Boss_Middle), nameof(Boss_Middle.OnBossMiddleSpawned));
+        Assert.False(dust.EmissionEnabled);
+        PaletteScene.Raise(typeof(Boss_Middle), nameof(Boss_Middle.OnBossMiddleDead));
+        Assert.True(dust.EmissionEnabled);
+
+        PaletteScene.Raise(typeof(Boss_Middle), nameof(Boss_Middle.OnBossMiddleSpawned));
         Assert.False(dust.EmissionEnabled);
         PaletteScene.Raise(typeof(GameManager), nameof(GameManager.OnGameEnded));
         Assert.True(dust.EmissionEnabled);

@@ -25,10 +25,13 @@ public sealed class MidScreenFXManager : Behaviour
 
     protected override void OnSubscribe()
     {
-        Listen(GameWorld.Current.GameManager.OnGameEnded, OnGameEnded);
-        // Subscribed here too once their owners exist: Boss_Middle.OnBossMiddleSpawned and
-        // Boss_Worm.OnBossWormSpawned to the handlers of their names (switch off),
-        // Boss_Middle.OnBossMiddleDead and Boss_Worm.OnBossWormDead likewise (switch on).
+        var w = GameWorld.Current;
+        Listen(w.GameManager.OnGameEnded, OnGameEnded);
+        // The dust stops while a middle boss or a worm is on the field.
+        Listen(w.Boss_Middle.OnBossMiddleSpawned, OnBossMiddleSpawned);
+        Listen(w.Boss_Worm.OnBossWormSpawned, OnBossWormSpawned);
+        Listen(w.Boss_Middle.OnBossMiddleDead, OnBossMiddleDead);
+        Listen(w.Boss_Worm.OnBossWormDead, OnBossWormDead);
     }
 
     protected override void OnFirstFrame()
@@ -64,6 +67,6 @@ public sealed class MidScreenFXManager : Behaviour
     internal void OnBossMiddleSpawned() => DeactivateCurrentObject();
     internal void OnBossWormSpawned() => DeactivateCurrentObject();
     internal void OnBossMiddleDead() => ActivateCurrentObject();
-    internal void OnBossWormDead() => ActivateCurrentObject();
+    internal void OnBossWormDead(int lenght) => ActivateCurrentObject();
     private void OnGameEnded() => ActivateCurrentObject();
 }

@@ -22,14 +22,13 @@ public sealed class FieldViewTests
         return (game, enemy);
     }
 
+    // The game's own left cover, shown as the blackout shows it.
     private static SpriteRenderer CoverTheLeftHalf(Scene scene, float alpha)
     {
-        var root = scene.CreateObject("Covers");
-        root.Tag = FieldView.CoversTag;
-        var left = scene.CreateObject("Left", root.Transform);
-        left.Transform.Position = new Vector3(-50f, 0f, 0f);
-        var cover = left.AddComponent<SpriteRenderer>();
-        cover.Size = new Vector2(100f);
+        var root = scene.FindWithTag(FieldView.CoversTag) ?? throw new InvalidOperationException("The scene has no covers.");
+        var cover = root.Transform.Find("Left")?.GameObject.GetComponent<SpriteRenderer>()
+            ?? throw new InvalidOperationException("The covers have no left half.");
+        cover.Enabled = true;
         cover.Color = Color.Black.WithAlpha(alpha);
         return cover;
     }

@@ -16,6 +16,12 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
     /// <summary>How well the bot plays, 0 (never touches the screen) to 1 (a strong player).</summary>
     public double Skill { get; init; } = 1;
 
+    /// <summary>Play the whole campaign from the save, then the endless mode.</summary>
+    public bool Campaign { get; init; }
+
+    /// <summary>Several seeds, each a game of its own, played in parallel; null for the one <see cref="Seed"/>.</summary>
+    public IReadOnlyList<ulong>? Seeds { get; init; }
+
     public static SimOptions? Parse(string[] args, TextWriter error)
     {
         double? seconds = null;
@@ -23,7 +29,8 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
         ulong seed = 1;
         int fps = 60;
         string? challenge = null, dataDir = null;
-        bool bench = false;
+        bool bench = false, campaign = false;
+        List<ulong>? seeds = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -67,6 +74,12 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
                     if (!Need(out var d)) return null;
                     dataDir = d;
                     break;
+                case "--seeds":
+                    if (!Need(out var range) || ParseSeeds(range) is not { } parsedSeeds)
+                    { error.WriteLine($"--seeds takes a range A..B of whole numbers, at most 1000 of them, not '{range}'."); return null; }
+                    seeds = parsedSeeds;
+                    break;
+                case "--campaign": campaign = true; break;
                 case "--bench": bench = true; break;
                 case "-h" or "--help": return null;
                 default:
@@ -74,10 +87,32 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
                     return null;
             }
         }
-        return new SimOptions(seconds ?? (challenge is null ? DefaultSeconds : DefaultChallengeSeconds), seed, fps, challenge, bench, dataDir)
+        if (campaign && challenge is not null) { error.WriteLine("--campaign plays every challenge: it takes no --challenge."); return null; }
+        if (seeds is not null && !campaign && challenge is null) { error.WriteLine("--seeds goes with --campaign or --challenge."); return null; }
+        double defaultSeconds = campaign ? Vandel.Sim.Campaign.CampaignOptions.DefaultSeconds : challenge is null ? DefaultSeconds : DefaultChallengeSeconds;
+        return new SimOptions(seconds ?? defaultSeconds, seed, fps, challenge, bench, dataDir)
         {
             Skill = skill,
+            Campaign = campaign,
+            Seeds = seeds,
         };
+    }
+
+    // A..B, both ends included; a single number is a range of one.
+    private static List<ulong>? ParseSeeds(string range)
+    {
+        var parts = range.Split("..");
+        if (parts.Length > 2 || !ulong.TryParse(parts[0], out var from)) return null;
+        ulong to = from;
+        if (parts.Length == 2 && !ulong.TryParse(parts[1], out to)) return null;
+        if (to < from || to - from >= 1000) return null;
+        var seeds = new List<ulong>();
+        for (ulong s = from; ; s++)
+        {
+            seeds.Add(s);
+            if (s == to) break;
+        }
+        return seeds;
     }
 }
 
@@ -97,12 +132,16 @@ internal sealed class CountingLog : ILogSink
 internal static class Sim
 {
     public const string Usage =
-        "usage: Vandel.Sim [--challenge NAME] [--seed N] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench]\n" +
+        "usage: Vandel.Sim [--campaign | --challenge NAME] [--seed N | --seeds A..B] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench]\n" +
+        "  --campaign        play the whole game from the save (a fresh one unless --data-dir is given):\n" +
+        "                    every challenge to Rainbow, then the endless mode to 300 points; one line per\n" +
+        "                    challenge and a summary; exits 1 unless every challenge was completed\n" +
         "  --challenge NAME  play that challenge until it is completed or its lives run out\n" +
-        "                    (without it, the continuous mode plays on from the current challenge)\n" +
+        "                    (without either, the continuous mode plays on from the current challenge)\n" +
         "  --seed N          the seed of the game's random source and of the bot (1)\n" +
+        "  --seeds A..B      one game per seed, in parallel, a summary each and the share completed\n" +
         "  --skill S         how well the bot plays, 0 (never touches) to 1 (a strong player) (1)\n" +
-        "  --seconds N       the cap on game time (60; 900 with --challenge)";
+        "  --seconds N       the cap on game time (60; 900 with --challenge; 14400 with --campaign)";
 
     public static int RunCli(string[] args)
     {
@@ -112,13 +151,53 @@ internal static class Sim
             Console.Error.WriteLine(Usage);
             return args.Contains("-h") || args.Contains("--help") ? 0 : 2;
         }
+        if (options.Campaign) return RunCampaign(options, Console.Out) ? 0 : 1;
+        if (options.Seeds is not null) return RunChallengeSeeds(options, Console.Out) ? 0 : 1;
         var summary = Run(options, Console.Out);
         return summary.Failures == 0 ? 0 : 1;
     }
 
-    public sealed record Summary(long Frames, int Failures, long AudioCommands);
+    /// <summary>The campaign at one seed, or at each of several; true when every one was completed.</summary>
+    public static bool RunCampaign(SimOptions o, TextWriter output)
+    {
+        var campaign = new Vandel.Sim.Campaign.CampaignOptions { Seed = o.Seed, Skill = o.Skill, Fps = o.Fps, MaxSeconds = o.Seconds, DataDir = o.DataDir };
+        if (o.Seeds is null) return Vandel.Sim.Campaign.CampaignRun.Play(campaign, output).Succeeded;
+        var results = Vandel.Sim.Campaign.CampaignRun.PlaySeeds(o.Seeds, campaign, output);
+        Vandel.Sim.Campaign.CampaignRun.WriteLivesTable(results, output);
+        return results.All(r => r.Succeeded);
+    }
 
-    public static Summary Run(SimOptions o, TextWriter output)
+    // One challenge at each seed, in parallel: each seed's summary, then the share completed.
+    private static bool RunChallengeSeeds(SimOptions o, TextWriter output)
+    {
+        var seeds = o.Seeds!;
+        var texts = new string[seeds.Count];
+        var done = new bool[seeds.Count];
+        var failed = new bool[seeds.Count];
+        Parallel.For(0, seeds.Count, i =>
+        {
+            var text = new StringWriter();
+            var mine = o with { Seed = seeds[i], Seeds = null, DataDir = o.DataDir is null ? null : Path.Combine(o.DataDir, seeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture)) };
+            var summary = Run(mine, text, echo: false);
+            texts[i] = $"seed {seeds[i]}:\n" + text;
+            done[i] = summary.Completed;
+            failed[i] = summary.Failures > 0;
+        });
+        foreach (var t in texts) output.Write(t);
+        int completed = done.Count(d => d);
+        output.WriteLine($"seeds: {o.Challenge} completed at {completed}/{seeds.Count} seeds ({100.0 * completed / seeds.Count:0} %)");
+        return completed == seeds.Count && !failed.Any(f => f);
+    }
+
+    public sealed record Summary(long Frames, int Failures, long AudioCommands)
+    {
+        /// <summary>With a challenge: whether it was completed.</summary>
+        public bool Completed { get; init; }
+    }
+
+    public static Summary Run(SimOptions o, TextWriter output) => Run(o, output, echo: true);
+
+    private static Summary Run(SimOptions o, TextWriter output, bool echo)
     {
         string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "vandel-sim-" + Guid.NewGuid().ToString("N"));
         bool ownDataDir = o.DataDir is null;
@@ -135,8 +214,8 @@ internal static class Sim
         };
 
         GameScene.Build(scene);
-        using var play = new PlaySession(scene, o.Challenge is { } name ? Enum.Parse<eChallenges>(name) : null,
-            new BotSkill(o.Skill), o.Seed, output);
+        using var play = new BotGameSession(scene, o.Challenge is { } name ? Enum.Parse<eChallenges>(name) : null,
+            new BotSkill(o.Skill), o.Seed, echo ? output : null);
 
         var encoder = new FrameEncoder();
         var wire = new ByteWriter(64 * 1024);
@@ -198,6 +277,7 @@ internal static class Sim
         {
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        return new Summary(frames, log.Failures, audio.Total);
+        bool completed = o.Challenge is { } played && play.Log.Events.Any(e => e.Kind == RunEventKind.Completed && e.Challenge.ToString() == played);
+        return new Summary(frames, log.Failures, audio.Total) { Completed = completed };
     }
 }

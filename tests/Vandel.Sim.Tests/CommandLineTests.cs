@@ -19,6 +19,36 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--campaign" }, 1UL, 1UL, 14400.0)]
+    [InlineData(new[] { "--campaign", "--seeds", "3..7", "--skill", "0.5" }, 3UL, 7UL, 14400.0)]
+    [InlineData(new[] { "--campaign", "--seeds", "9", "--seconds", "600" }, 9UL, 9UL, 600.0)]
+    [InlineData(new[] { "--challenge", "Fog", "--seeds", "1..3" }, 1UL, 3UL, 900.0)]
+    public void The_campaign_and_the_seeds_are_read(string[] args, ulong firstSeed, ulong lastSeed, double seconds)
+    {
+        var o = SimOptions.Parse(args, TextWriter.Null);
+
+        Assert.NotNull(o);
+        Assert.Equal(args.Contains("--campaign"), o.Campaign);
+        Assert.Equal(seconds, o.Seconds);
+        var seeds = o.Seeds ?? [o.Seed];
+        Assert.Equal((firstSeed, lastSeed, (int)(lastSeed - firstSeed + 1)), (seeds[0], seeds[^1], seeds.Count));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--seeds", "5..2", "--campaign" }, "5..2")]
+    [InlineData(new[] { "--seeds", "1..x", "--campaign" }, "1..x")]
+    [InlineData(new[] { "--seeds", "1..5000", "--campaign" }, "1..5000")]
+    [InlineData(new[] { "--seeds", "1..3" }, "--seeds")]
+    [InlineData(new[] { "--campaign", "--challenge", "Stage1" }, "--campaign")]
+    public void A_campaign_or_seeds_that_cannot_be_played_are_refused(string[] args, string told)
+    {
+        var error = new StringWriter();
+
+        Assert.Null(SimOptions.Parse(args, error));
+        Assert.Contains(told, error.ToString());
+    }
+
+    [Theory]
     [InlineData("--skill", "-0.1")]
     [InlineData("--skill", "1.5")]
     [InlineData("--skill", "NaN")]

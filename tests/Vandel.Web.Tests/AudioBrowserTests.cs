@@ -77,12 +77,18 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             await TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
             await Until(server, s => GameManager.instance!.GetIsGameStarted() && GameManager.instance.GetGameInitialized());
             await Until(server, s => s.Audio.Mixer.GetFloat("PlayerInteractionFeedbackVolume", out float v) && v < 0f);
-            int before = await page.EvaluateAsync<int>("() => window.vandel.audio.stats.started");
+            const string Playing = @"() => [...window.vandel.audio.active].map(v => window.vandel.state.clips.get(v.clip)?.name ?? '')";
             await page.Touchscreen.TapAsync(100, 600);
-            await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.started > {before}", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
-            var tap = await page.EvaluateAsync<string[]>(@"() => [...window.vandel.audio.active].map(v => window.vandel.state.clips.get(v.clip)?.name ?? '')");
-            output.WriteLine("Playing after the tap: " + string.Join(", ", tap));
-            Assert.Contains(tap, n => n.StartsWith("SFXPlayerTap", StringComparison.Ordinal));
+            // Other voices (the music's next part) may start meanwhile: wait for the tap's own.
+            try
+            {
+                await page.WaitForFunctionAsync($"() => ({Playing})().some(n => n.startsWith('SFXPlayerTap'))", null,
+                    new PageWaitForFunctionOptions { Timeout = 10_000 });
+            }
+            finally
+            {
+                output.WriteLine("Playing after the tap: " + string.Join(", ", await page.EvaluateAsync<string[]>(Playing)));
+            }
             await GamePage.Shot(page, output, "audio-run-phone");
 
             // Both mutes, through the options as the buttons set them.

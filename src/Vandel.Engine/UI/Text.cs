@@ -81,6 +81,7 @@ public sealed class Text : UiGraphic
             Kind = DrawKind.Text,
             Space = DrawSpace.Screen,
             Shape = ShapeKind.None,
+            Role = Role,
             Layer = context.Layer,
             Order = context.Order,
             Color = Color,

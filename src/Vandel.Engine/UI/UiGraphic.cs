@@ -4,7 +4,9 @@ namespace Vandel.Engine;
 
 /// <summary>
 /// The base of what an interface object shows: a colour (its alpha included), drawn over the
-/// object's <see cref="UiRect"/> while the component is enabled on an active object. A raycast
+/// object's <see cref="UiRect"/> while the component is enabled on an active object. The colour is
+/// either explicit or one of the palette's roles, which the page resolves against the shader globals
+/// as it does for world renderers, so the interface follows every blend of the globals. A raycast
 /// target catches pointers over its rectangle, so the widget it belongs to (itself or the nearest
 /// one above it) receives them. A graphic without a rectangle on its object covers nothing.
 /// </summary>
@@ -13,6 +15,12 @@ public abstract class UiGraphic : Component, IColorTarget
     private int _drawId;
 
     public virtual Color Color { get; set; } = Color.White;
+
+    /// <summary>
+    /// With a role other than explicit only the colour's alpha counts: the page takes red, green and
+    /// blue from the palette's current colours.
+    /// </summary>
+    public ColorRole Role { get; set; }
 
     public float Alpha
     {
@@ -96,6 +104,7 @@ public sealed class Image : UiGraphic
             Kind = DrawKind.Shape,
             Space = DrawSpace.Screen,
             Shape = Shape,
+            Role = Role,
             Layer = context.Layer,
             Order = context.Order,
             Color = Color,

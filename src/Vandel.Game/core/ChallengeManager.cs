@@ -52,6 +52,9 @@ public sealed class ChallengeManager : Behaviour
         var w = GameWorld.Current;
         Listen(w.TutorialManager.OnTutorialCompleted, OnTutorialCompleted);
         Listen(w.IntroManager.OnIntroCompleted, OnIntroCompleted);
+        // The spawner never declares the finale won: its own success does, or the finale would
+        // stay unfinished and the bonus challenge locked for good.
+        Listen(w.FinaleManager.OnFinaleSucceededStop, OnFinaleCompleted);
         foreach (var row in ChallengeCatalogue.All)
         {
             if (!row.CompletedBySpawner) continue;

@@ -4,10 +4,20 @@ namespace Vandel.Game;
 
 /// <summary>
 /// The palette service on the hub object: the current palette and its three applied colours, the
-/// palette table, which palettes are unlocked, and the unlocks that challenge completions earn.
+/// palette table, which palettes are unlocked, the unlocks that challenge completions earn, and the
+/// moves from one palette to the next.
+///
+/// A change stores the palette at once and then runs as one timed routine: it raises
+/// <see cref="OnColorChangedStart"/>, moves the shader globals (a plain blend of
+/// <see cref="DefaultTransitionLerpTime"/>, a radial sweep of <see cref="RadialTransitionLerpTime"/>
+/// during a run, or, while the game is paused, a blend on the real clock), raises
+/// <see cref="OnColorChanged"/> and restarts the palette's running effect
+/// (<see cref="PaletteEffects"/>). Changes that overlap all run to their end; the later one writes
+/// the globals last.
+///
 /// The current palette and the unlock flags live in <see cref="paletteData"/>, the save's own
 /// record; this service never saves, the hub saves on <see cref="OnColorChanged"/> and
-/// <see cref="OnColorUnlocked"/>. A palette change applies at once.
+/// <see cref="OnColorUnlocked"/>. What the service listens to is the table in <see cref="PaletteWiring"/>.
 /// </summary>
 public sealed class PaletteManager : Behaviour
 {
@@ -25,16 +35,67 @@ public sealed class PaletteManager : Behaviour
     public const string NormalColorGlobal = "NormalColor";
     public const string InverseColorGlobal = "InverseColor";
     public const string AccentColorGlobal = "AccentColor";
+    public const string PrevNormalColorGlobal = "PrevNormalColor";
+    public const string PrevInverseColorGlobal = "PrevInverseColor";
+    public const string PrevAccentColorGlobal = "PrevAccentColor";
+    public const string TransitionDistanceGlobal = "TransitionDistance";
+    public const string MaxTransitionDistanceGlobal = "MaxTransitionDistance";
+    /// <summary>Where the sweep grows from, in world units (x, y); the page centres its circle there.</summary>
+    public const string TransitionCenterGlobal = "TransitionCenter";
     public const string TransitionOnKeyword = "TRANSITION_ON";
     public const string TransitionOffKeyword = "TRANSITION_OFF";
 
+    /// <summary>Tags and names of the scene objects the service drives.</summary>
+    public const string ScreenDistortionTag = "ScreenDistortion";
+    public const string BlackoutScreenTag = "BlackoutScreen";
+    public const string RadialTransitionParticlesName = "RadialTransitionParticles";
+    public const string DistortionStrengthProperty = "_NormalTexStrength";
+
     /// <summary>The save's palette record, shared with the save; the hub hands it over at start-up.</summary>
     public PaletteData paletteData = new();
+
+    // ---------------------------------------------------------------- designer values
+
+    /// <summary>Seconds of the plain and the paused blend.</summary>
+    public float DefaultTransitionLerpTime = 0.5f;
+    /// <summary>Seconds of the radial sweep.</summary>
+    public float RadialTransitionLerpTime = 1.5f;
+    /// <summary>Radius the sweep's front reaches, in world units: past every corner of the widest view.</summary>
+    public float RadialTransitionLerpDistance = 15f;
+    /// <summary>The front's progress against the sweep's; the scene sets its ease.</summary>
+    public Curve RadialTransitionLerpCurve = Curve.Linear();
+    /// <summary>The ring of sparks on the front; found by name when the scene sets none.</summary>
+    public ParticleSystem? RadialTransitionParticles;
+
+    // ---------------------------------------------------------------- scene objects, found on creation
+
+    /// <summary>The screen distortion's material; null when the scene has no distortion.</summary>
+    public Material? DistortionMaterial;
+    /// <summary>The distortion strength the material was made with.</summary>
+    public float DistortionDefault;
+    /// <summary>The black covers over the left and right halves of the screen.</summary>
+    public SpriteRenderer? BlackoutScreenLeft;
+    public SpriteRenderer? BlackoutScreenRight;
+
+    // ---------------------------------------------------------------- state
 
     private Color _NormalColor;
     private Color _InverseColor;
     private Color _AccentColor;
     private List<eColorPalettes>? _unlockedPalettes;
+    private ParticleRadial? _radialParticleScript;
+    private bool _inRadialColorChange;
+    private bool _isInColorTransition;
+    private Routine ApplySpecialEffectCoroutine;
+    private PaletteEffects _effects = null!;
+
+    // The game and input flags the effects read; set by the handlers of the wiring table.
+    internal bool _gameIsStarted;
+    internal bool _gameIsStartedSeemless;
+    internal bool _gameIsPaused;
+    internal bool _playerJustMoved;
+    internal bool _playerJustTapped;
+    internal bool _playerJustSwiped;
 
     public static PaletteManager? instance { get => S.instance; private set => S.instance = value; }
 
@@ -44,8 +105,22 @@ public sealed class PaletteManager : Behaviour
     /// <summary>A palette change starts: the palette now current and the seconds its colours take to settle.</summary>
     public static event Action<eColorPalettes, float>? OnColorChangedStart { add => S.OnColorChangedStart.Add(value); remove => S.OnColorChangedStart.Remove(value); }
 
-    /// <summary>A palette change is over: the colours on screen are the palette's.</summary>
+    /// <summary>A palette change is over: the globals hold the palette's colours.</summary>
     public static event Action<eColorPalettes>? OnColorChanged { add => S.OnColorChanged.Add(value); remove => S.OnColorChanged.Remove(value); }
+
+    /// <summary>A change is under way; with two overlapping, false once the first has ended.</summary>
+    public bool IsInColorTransition => _isInColorTransition;
+
+    /// <summary>A radial sweep is under way.</summary>
+    public bool IsInRadialColorChange => _inRadialColorChange;
+
+    /// <summary>The effect routine of the current palette, started at the end of each change.</summary>
+    public Routine SpecialEffectRoutine => ApplySpecialEffectCoroutine;
+
+    /// <summary>In a run, as the effects see it: started and not between two continuous-mode attempts.</summary>
+    internal bool InRun => _gameIsStarted && _gameIsStartedSeemless;
+
+    // ---------------------------------------------------------------- life cycle
 
     protected override void OnCreate()
     {
@@ -56,48 +131,59 @@ public sealed class PaletteManager : Behaviour
             return;
         }
         instance = this;
+        _effects = new PaletteEffects(this);
+        FindSceneObjects();
         // Until the hub re-applies the saved palette, show the one a fresh record holds.
         TakeColorsOf(eColorPalettes.Monochrome);
-        WriteShaderGlobals();
+        WriteColors(_NormalColor, _InverseColor, _AccentColor);
+        ShowTransition(false);
     }
 
-    protected override void OnSubscribe()
+    private void FindSceneObjects()
     {
-        var w = GameWorld.Current;
-        Listen(w.TutorialManager.OnTutorialCompleted, OnTutorialCompleted);
-        // The finale's palette and achievement come with its own success, not the spawner's event.
-        Listen(w.FinaleManager.OnFinaleSucceededStop, OnFinaleCompleted);
-        foreach (var row in ChallengeCatalogue.All)
+        var distortion = Scene.FindWithTag(ScreenDistortionTag)?.GetComponent<MeshRenderer>();
+        if (distortion is not null)
         {
-            if (!row.CompletedBySpawner || row.Challenge == eChallenges.Finale) continue;
-            var challenge = row.Challenge;
-            Listen(EnemySpawner.CompletionEvent(challenge), () => CompleteChallenge(challenge));
+            DistortionMaterial = distortion.Material;
+            DistortionDefault = DistortionMaterial.GetFloat(DistortionStrengthProperty);
         }
-        Listen(w.PaletteManager.OnColorUnlocked, OnColorWasUnlocked);
+        var covers = Scene.FindWithTag(BlackoutScreenTag)?.Transform;
+        BlackoutScreenLeft = covers?.Find("Left")?.GameObject.GetComponent<SpriteRenderer>();
+        BlackoutScreenRight = covers?.Find("Right")?.GameObject.GetComponent<SpriteRenderer>();
+        RadialTransitionParticles ??= Scene.Find(RadialTransitionParticlesName)?.GetComponent<ParticleSystem>();
+        _radialParticleScript = RadialTransitionParticles?.GetComponent<ParticleRadial>();
     }
+
+    protected override void OnSubscribe() => PaletteWiring.Declare(this, GameWorld.Current);
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
+    /// <summary>For the wiring table: listens while enabled, as every behaviour does.</summary>
+    internal void Follow<TDelegate>(ISignal<TDelegate> signal, TDelegate handler) where TDelegate : Delegate => Listen(signal, handler);
+
+    /// <inheritdoc cref="Follow{TDelegate}(ISignal{TDelegate}, TDelegate)"/>
+    internal void Follow<TDelegate>(Action<TDelegate> add, Action<TDelegate> remove, TDelegate handler) where TDelegate : Delegate =>
+        Listen(add, remove, handler);
+
     // ---------------------------------------------------------------- current palette
 
     public eColorPalettes GetColorPalette() => (eColorPalettes)paletteData.currentPalette;
 
-    /// <summary>A palette transition is running; the pause-time palette picker ignores presses meanwhile.</summary>
-    public bool IsInColorTransition { get; internal set; }
-
     /// <summary>
-    /// Makes <paramref name="color"/> the current palette and applies it. "No palette"
-    /// (<see cref="eColorPalettes.Count"/>) and anything else outside the table change nothing.
+    /// Makes <paramref name="color"/> the current palette and starts the change to it: on the real
+    /// clock while the game is paused, else the radial sweep when asked for (and the low-quality
+    /// option is off), else the plain blend. "No palette" (<see cref="eColorPalettes.Count"/>) and
+    /// anything else outside the table change nothing. A change already running goes on.
     /// </summary>
     public void SetColorPalette(eColorPalettes color, bool useRadialTransition)
     {
         // Only real palettes are stored: the record is saved, and a stray value would outlive the call.
         if (!PaletteCatalogue.IsPalette(color)) return;
         paletteData.currentPalette = (int)color;
-        ApplyColorPalette(useRadialTransition);
+        StartRoutine(PauseManager.Paused ? ApplyColorPalettePaused() : ApplyColorPalette(useRadialTransition));
     }
 
     /// <summary>Switches to the current challenge's palette, with the sweep when a run is going on.</summary>
@@ -110,14 +196,124 @@ public sealed class PaletteManager : Behaviour
         SetColorPalette(linked, useRadialTransition: GameManager.instance?.GetIsGameStarted() ?? false);
     }
 
-    // Instant for now: the colours settle in the call, so the change reports no blend time.
-    private void ApplyColorPalette(bool useRadialTransition)
+    /// <summary>The normal colour applied now (an effect may have moved it off the table's).</summary>
+    public Color GetNormalColor() => _NormalColor;
+
+    /// <summary>The inverse colour applied now.</summary>
+    public Color GetInverseColor() => _InverseColor;
+
+    /// <summary>The accent colour applied now.</summary>
+    public Color GetAccentColor() => _AccentColor;
+
+    // ---------------------------------------------------------------- transitions
+
+    /// <summary>The change of palette outside a pause: the sweep or the plain blend, then the finish.</summary>
+    public IEnumerator<Wait> ApplyColorPalette(bool useRadialTransition)
     {
+        _isInColorTransition = true;
+        Color fromNormal = _NormalColor, fromInverse = _InverseColor, fromAccent = _AccentColor;
         TakeColorsOf(GetColorPalette());
-        S.OnColorChangedStart.Raise(GetColorPalette(), 0f);
-        WriteShaderGlobals();
-        S.OnColorChanged.Raise(GetColorPalette());
+        StopSpecialEffect();
+
+        bool lowQuality = GameManager.instance?.optionsData.low_quality ?? false;
+        var change = useRadialTransition && !lowQuality
+            ? RadialTransition(fromNormal, fromInverse, fromAccent)
+            : Blend(fromNormal, fromInverse, fromAccent, reportedTime: DefaultTransitionLerpTime, realTime: false);
+        while (change.MoveNext()) yield return change.Current;
+        FinishTransition();
     }
+
+    /// <summary>
+    /// A change while the game is paused: the plain blend on the real clock, reported with no blend
+    /// time. The running effect goes on until the blend is over; the next one waits out the pause.
+    /// </summary>
+    public IEnumerator<Wait> ApplyColorPalettePaused()
+    {
+        _isInColorTransition = true;
+        Color fromNormal = _NormalColor, fromInverse = _InverseColor, fromAccent = _AccentColor;
+        TakeColorsOf(GetColorPalette());
+        var change = Blend(fromNormal, fromInverse, fromAccent, reportedTime: 0f, realTime: true);
+        while (change.MoveNext()) yield return change.Current;
+        FinishTransition();
+    }
+
+    // The three globals go from the start colours to the palette's, all four channels, the first
+    // frame showing the start colours. The renderers are told `reportedTime` as the blend's length.
+    private IEnumerator<Wait> Blend(Color fromNormal, Color fromInverse, Color fromAccent, float reportedTime, bool realTime)
+    {
+        S.OnColorChangedStart.Raise(GetColorPalette(), reportedTime);
+        ShowTransition(false);
+        var t = new BlendProgress(DefaultTransitionLerpTime);
+        while (true)
+        {
+            float k = t.T;
+            WriteColors(Color.Lerp(fromNormal, _NormalColor, k), Color.Lerp(fromInverse, _InverseColor, k),
+                Color.Lerp(fromAccent, _AccentColor, k));
+            yield return Wait.NextFrame;
+            t.Advance(realTime ? Time.UnscaledDeltaTicks : Time.DeltaTicks);
+            if (t.Done) break;
+        }
+        WriteColors(_NormalColor, _InverseColor, _AccentColor);
+    }
+
+    // The new colours inside a growing circle, the old ones outside it, a ring of sparks on the front.
+    private IEnumerator<Wait> RadialTransition(Color fromNormal, Color fromInverse, Color fromAccent)
+    {
+        _inRadialColorChange = true;
+        S.OnColorChangedStart.Raise(GetColorPalette(), RadialTransitionLerpTime * 0.5f);
+        ShowTransition(true);
+        var globals = Scene.Output.Globals;
+        globals.SetColor(PrevNormalColorGlobal, fromNormal);
+        globals.SetColor(PrevInverseColorGlobal, fromInverse);
+        globals.SetColor(PrevAccentColorGlobal, fromAccent);
+        WriteColors(_NormalColor, _InverseColor, _AccentColor);
+        globals.SetFloat(MaxTransitionDistanceGlobal, RadialTransitionLerpDistance / 2.25f);
+        var centre = RadialTransitionParticles?.Transform.Position ?? default;
+        globals.SetVector(TransitionCenterGlobal, new System.Numerics.Vector4(centre.X, centre.Y, 0f, 0f));
+        RadialTransitionParticles?.Play();
+        if (_radialParticleScript is not null) _radialParticleScript.Enabled = true;
+
+        var t = new BlendProgress(RadialTransitionLerpTime);
+        while (true)
+        {
+            // A curve that overshoots never takes the front past its end nor behind the centre.
+            float radius = RadialTransitionLerpDistance * Math.Clamp(RadialTransitionLerpCurve.Evaluate(t.T), 0f, 1f);
+            if (_radialParticleScript is not null) _radialParticleScript._range = radius;
+            globals.SetFloat(TransitionDistanceGlobal, radius);
+            yield return Wait.NextFrame;
+            t.Advance(Time.DeltaTicks);
+            if (t.Done) break;
+        }
+
+        RadialTransitionParticles?.Stop();
+        if (_radialParticleScript is not null) _radialParticleScript.Enabled = false;
+        ShowTransition(false);
+        _inRadialColorChange = false;
+    }
+
+    private void FinishTransition()
+    {
+        S.OnColorChanged.Raise(GetColorPalette());
+        StopSpecialEffect();
+        ApplySpecialEffectCoroutine = StartRoutine(ApplySpecialEffect());
+        _isInColorTransition = false;
+    }
+
+    /// <summary>The effect routine of the current palette (see <see cref="PaletteEffects"/>).</summary>
+    public IEnumerator<Wait> ApplySpecialEffect() => _effects.Run();
+
+    // An effect stopped half-way must not leave the game clock or the picture as it had them: a
+    // glitch hold would keep time stopped, in the menu too, and the blend with it.
+    private void StopSpecialEffect()
+    {
+        if (!ApplySpecialEffectCoroutine.IsRunning) return;
+        StopRoutine(ApplySpecialEffectCoroutine);
+        ApplySpecialEffectCoroutine = Routine.None;
+        if (!PauseManager.Paused) GameManager.TIMESCALE = 1f;
+        ChangeDistortion(DistortionDefault);
+    }
+
+    // ---------------------------------------------------------------- what the effects and handlers use
 
     private void TakeColorsOf(eColorPalettes palette)
     {
@@ -126,25 +322,63 @@ public sealed class PaletteManager : Behaviour
         _AccentColor = PaletteCatalogue.Accent(palette);
     }
 
-    // The shaders and the page read the applied colours from these globals.
-    private void WriteShaderGlobals()
+    // The shaders and the page read the colours on screen from these globals.
+    private void WriteColors(Color normal, Color inverse, Color accent)
     {
         var globals = Scene.Output.Globals;
-        globals.SetColor(NormalColorGlobal, _NormalColor);
-        globals.SetColor(InverseColorGlobal, _InverseColor);
-        globals.SetColor(AccentColorGlobal, _AccentColor);
-        globals.EnableKeyword(TransitionOffKeyword);
-        globals.DisableKeyword(TransitionOnKeyword);
+        globals.SetColor(NormalColorGlobal, normal);
+        globals.SetColor(InverseColorGlobal, inverse);
+        globals.SetColor(AccentColorGlobal, accent);
     }
 
-    /// <summary>The normal colour on screen now.</summary>
-    public Color GetNormalColor() => _NormalColor;
+    /// <summary>Exactly one of the two keywords is on: the sweep's, or the plain colours'.</summary>
+    private void ShowTransition(bool radial)
+    {
+        var globals = Scene.Output.Globals;
+        globals.EnableKeyword(radial ? TransitionOnKeyword : TransitionOffKeyword);
+        globals.DisableKeyword(radial ? TransitionOffKeyword : TransitionOnKeyword);
+    }
 
-    /// <summary>The inverse colour on screen now.</summary>
-    public Color GetInverseColor() => _InverseColor;
+    /// <summary>An effect's colours: the applied normal and inverse colours and their globals.</summary>
+    internal void ApplyEffectColors(Color normal, Color inverse)
+    {
+        _NormalColor = normal;
+        _InverseColor = inverse;
+        var globals = Scene.Output.Globals;
+        globals.SetColor(NormalColorGlobal, normal);
+        globals.SetColor(InverseColorGlobal, inverse);
+    }
 
-    /// <summary>The accent colour on screen now.</summary>
-    public Color GetAccentColor() => _AccentColor;
+    /// <summary>Only the globals: the applied colours stay (the fog's pause colours).</summary>
+    internal void ShowEffectColors(Color normal, Color inverse)
+    {
+        var globals = Scene.Output.Globals;
+        globals.SetColor(NormalColorGlobal, normal);
+        globals.SetColor(InverseColorGlobal, inverse);
+    }
+
+    /// <summary>Sets the screen distortion's strength; nothing when the scene has no distortion.</summary>
+    public void ChangeDistortion(float distortion) => DistortionMaterial?.SetFloat(DistortionStrengthProperty, distortion);
+
+    /// <summary>Three uniform draws for red, green and blue, opaque.</summary>
+    public Color GetRandomColor()
+    {
+        var random = Scene.EffectsRandom;
+        float r = random.Range(0f, 1f);
+        float g = random.Range(0f, 1f);
+        float b = random.Range(0f, 1f);
+        return new Color(r, g, b, 1f);
+    }
+
+    public void DisableBlackScreenScreenLeft()
+    {
+        if (BlackoutScreenLeft is not null) BlackoutScreenLeft.Enabled = false;
+    }
+
+    public void DisableBlackScreenScreenRight()
+    {
+        if (BlackoutScreenRight is not null) BlackoutScreenRight.Enabled = false;
+    }
 
     // ---------------------------------------------------------------- the table
 
@@ -186,9 +420,41 @@ public sealed class PaletteManager : Behaviour
         return index < 0 ? 0 : index;
     }
 
-    private void OnColorWasUnlocked(eColorPalettes colorPalette) => paletteData.showNewUnlockFeedback = true;
+    // ---------------------------------------------------------------- handlers of the wiring table
 
-    // ---------------------------------------------------------------- completions
+    internal void OnCharacterMovedStart() => _playerJustMoved = true;
+    internal void OnFingerTap(VorraFinger finger) => _playerJustTapped = true;
+    internal void OnFingerDragged(VorraFinger finger) => _playerJustSwiped = true;
+    internal void OnColorWasUnlocked(eColorPalettes colorPalette) => paletteData.showNewUnlockFeedback = true;
+
+    internal void OnGameStarted(float del)
+    {
+        _gameIsStarted = true;
+        _gameIsStartedSeemless = true;
+    }
+
+    internal void OnGameEnded()
+    {
+        _gameIsStarted = false;
+        _gameIsStartedSeemless = true;
+    }
+
+    internal void OnGameStartedSeemless() => _gameIsStartedSeemless = true;
+    internal void OnGameEndedSeemless(bool success) => _gameIsStartedSeemless = false;
+
+    internal void OnPause()
+    {
+        _gameIsPaused = true;
+        // The pause screen shows the new colours whole; the sweep waits with the game clock.
+        if (_inRadialColorChange) ShowTransition(false);
+    }
+
+    internal void OnUnpause() => _gameIsPaused = false;
+
+    internal void OnPreUnpause()
+    {
+        if (_inRadialColorChange) ShowTransition(true);
+    }
 
     // A completed challenge unlocks its palette and reports its achievement; a repeat reports again.
     private void CompleteChallenge(eChallenges challenge)
@@ -228,5 +494,4 @@ public sealed class PaletteManager : Behaviour
     internal void OnFlickersCompleted() => CompleteChallenge(eChallenges.Flickers);
     internal void OnLeakingCompleted() => CompleteChallenge(eChallenges.Leaking);
     internal void OnDuetCompleted() => CompleteChallenge(eChallenges.Duet);
-
 }

@@ -12,7 +12,7 @@ public static partial class GameScene
     public const string FlickerScreenName = "FlickerScreen";
 
     // Above the enemies and their effects, below every canvas.
-    private const int FlashSortOrder = 50;
+    private const int FlickerFlashSortOrder = 50;
 
     /// <summary>Gives the spawner on <paramref name="spawner"/> its leak effect and its Flickers extra the flash.</summary>
     public static void SetUpExtras(GameObject spawner)
@@ -31,7 +31,7 @@ public static partial class GameScene
             // The enemies' own colour: for a blink the field turns into them.
             sprite.Role = ColorRole.Inverse;
             sprite.Alpha = 0f;
-            sprite.SortOrder = FlashSortOrder;
+            sprite.SortOrder = FlickerFlashSortOrder;
             flickers._flickerScreen = sprite;
         }
     }

@@ -13,6 +13,7 @@ public static partial class GameScene
         CreateMainCamera(scene);
         CreatePlayer(scene);
         CreateServices(scene);
+        CreateEffects(scene);
         CreateHub(scene);
         CreateRunObjects(scene);
         CreateEnemySpawner(scene);

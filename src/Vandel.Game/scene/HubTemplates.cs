@@ -36,7 +36,7 @@ public static partial class GameScene
         .Build();
 
     private static readonly Template Hub = Template.Create(HubName)
-        .With<PaletteManager>()
+        .With<PaletteManager>(ConfigurePalettes)
         .With<ScreenShakeManager>()
         .With<AudioManager>(ConfigureAudio)
         .With<MusicManager>(ConfigureMusic)

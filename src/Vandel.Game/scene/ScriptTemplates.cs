@@ -250,6 +250,11 @@ public static partial class GameScene
         text.FontSize = 64;
         caption.AddComponent<UiPaletteColor>().colorType = eColorType.inverse;
         caption.AddComponent<LocalizedText>().ownKey = eGameTexts.LOC_TUTORIAL_SURVIVE;
+        // The instruction comes up softly once the ball has settled into the survive step.
+        text.Alpha = 0f;
+        var fade = caption.AddComponent<FadeInDelay>();
+        fade.delay = 0.25f;
+        fade.animTime = 0.75f;
         root.SetActive(false);
         return root;
     }

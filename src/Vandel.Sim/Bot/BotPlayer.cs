@@ -127,6 +127,7 @@ public sealed partial class BotPlayer : IDisposable
         if (TryBossTactics(rules, canSwitch, mayGo)) return;
         if (HoldsFire(rules)) return;
         if (TryHitMostUrgent(rules)) return;
+        if (TryTapBlind(rules)) return;
 
         // Nothing to hit: leave early from a danger on its way, if leaving is safe. In Inverse the
         // far side can only be cleared from there: go while what waits there is still little. An
@@ -137,9 +138,61 @@ public sealed partial class BotPlayer : IDisposable
                                    && work < ClearingBudget(rules)
                                    || StillEnemyOutOfReach()
                                    || TutorialAsksForMoves(rules)
-                                   || WantsMove(rules)))
+                                   || WantsMove(rules)
+                                   // A move thins the fog: the way to see again.
+                                   || !Scan.View.Clear))
+        {
             TryMove(rules);
+            return;
+        }
+        if (rules.Challenge == eChallenges.SuperHot) NudgeTime(rules);
     }
+
+    /// <summary>
+    /// While the side the ball would go to lies hidden under a cover, enemies may wait unseen at
+    /// its position: the player taps there blindly, as the side rules allow, before crossing.
+    /// </summary>
+    private bool TryTapBlind(BallRules rules)
+    {
+        if (!Scan.View.Clear || !rules.TouchMovesBall) return false;
+        bool far = !PlayerManager.isLeft;
+        if (!PlayerManager.CanInteractWithSide(far)) return false;
+        var spot = far ? PlayerManager.GetTargetLeftPosition() : PlayerManager.GetTargetRightPosition();
+        if (Scan.View.Sees(spot)) return false;
+        if (rules.Safe(Aimed(spot), spot, BlindReach, drag: false) is not { } point) return false;
+        int thumb = FreeThumb(point);
+        if (thumb < 0 || !TapPlay(point)) return false;
+        UseThumb(thumb);
+        BlindTaps++;
+        return true;
+    }
+
+    // How far from the hidden side position a blind tap may land and still be worth it.
+    private const float BlindReach = 0.6f;
+
+    /// <summary>Taps sent blindly at a hidden side position.</summary>
+    public int BlindTaps { get; private set; }
+
+    // Time crawls in SuperHot unless the player acts, and waves come only as time goes by.
+    private const float SlowTime = 0.3f, NudgeClearance = 1f;
+    private static readonly System.Numerics.Vector3 NudgePoint = new(0f, -3.2f, 0f);
+
+    /// <summary>With nothing to do and time crawling, a tap on the empty middle of the field sets it going again, while nothing is near.</summary>
+    private void NudgeTime(BallRules rules)
+    {
+        if (GameManager.TIMESCALE >= SlowTime) return;
+        var sightings = Scan.Sightings;
+        for (int i = 0; i < sightings.Count; i++)
+            if (sightings[i].Noticed && sightings[i].Urgency < NudgeClearance) return;
+        if (rules.WouldMove(new System.Numerics.Vector2(NudgePoint.X, NudgePoint.Y), drag: false)) return;
+        int thumb = FreeThumb(NudgePoint);
+        if (thumb < 0 || !TapPlay(NudgePoint)) return;
+        UseThumb(thumb);
+        Nudges++;
+    }
+
+    /// <summary>Taps that only set time going in SuperHot.</summary>
+    public int Nudges { get; private set; }
 
     private bool StillEnemyOutOfReach()
     {

@@ -10,6 +10,11 @@ namespace Vandel.Sim.Bot;
 /// <see cref="Sighting"/>: its kind, where it is, what it still needs, and when it could kill a
 /// ball on either side. It remembers each enemy's life to know when the bot first saw it and how
 /// fast it moves. Everything is read from the game's own state; nothing is changed.
+///
+/// It sees only what a player could (<see cref="FieldView"/>): an enemy hidden by a cover or lost
+/// in the fog is known by the memory of its last sighting, carried on at the pace it was seen
+/// going, and one that came while nothing could be seen is not known at all. A player hears an
+/// enemy die, so one that is gone is forgotten, seen or not.
 /// </summary>
 public sealed class FieldScan
 {
@@ -31,6 +36,11 @@ public sealed class FieldScan
     private const float BounceStep = 1f / 60f;
     private const float BounceKillRadius = KillRadius + 0.25f + 0.15f;
 
+    // How long past its expected arrival an unseen enemy is still believed where it was heading,
+    // and how long a bounce ball's flight is followed unseen.
+    private const float StaleAfterArrival = 0.3f;
+    private const float BounceMemory = 1f;
+
     private sealed class Track
     {
         public long LastFrame;
@@ -39,6 +49,10 @@ public sealed class FieldScan
         public Vector3 LastPosition;
         public Vector3 Velocity;
         public bool HasVelocity;
+        // Seen in this life; when last, and as what.
+        public bool Seen;
+        public double SeenAt;
+        public Sighting LastSeen;
     }
 
     private readonly Scene _scene;
@@ -48,13 +62,21 @@ public sealed class FieldScan
     private readonly List<Sighting> _sightings = new(64);
     private long _lastFrame = -1;
     private double _lastTime;
+    private double _lastSeenTime;
 
     /// <param name="reaction">Draws the seconds (real time) between an enemy's appearance and the bot noticing it.</param>
     public FieldScan(Scene scene, Func<double> reaction)
     {
         _scene = scene ?? throw new ArgumentNullException(nameof(scene));
         _reaction = reaction ?? throw new ArgumentNullException(nameof(reaction));
+        View = new FieldView(scene);
     }
+
+    /// <summary>What the screen shows this frame.</summary>
+    public FieldView View { get; }
+
+    /// <summary>Some enemy the bot knows of is out of sight now.</summary>
+    public bool Remembering { get; private set; }
 
     /// <summary>What the last <see cref="Scan"/> saw.</summary>
     public IReadOnlyList<Sighting> Sightings => _sightings;
@@ -71,6 +93,8 @@ public sealed class FieldScan
         _lastFrame = frame;
         _lastTime = now;
         _sightings.Clear();
+        View.Update();
+        Remembering = false;
 
         var objects = _scene.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -80,32 +104,85 @@ public sealed class FieldScan
             if (go.GetComponent<Enemy>() is not { IsActive: true } enemy) continue;
 
             var position = enemy.Transform.Position;
+            bool visible = View.Sees(position);
             if (!_tracks.TryGetValue(enemy, out var track))
             {
                 track = new Track();
                 _tracks.Add(enemy, track);
                 track.LastFrame = -2;
             }
+            bool wasVisible = track.Seen && track.SeenAt == _lastSeenTime;
             if (track.LastFrame != frame - 1 || !consecutive)
             {
                 // A new life: a pooled enemy out again, or one the bot had not seen before.
                 track.BornAt = now;
-                track.NoticeAt = real + _reaction();
                 track.HasVelocity = false;
+                track.Seen = false;
+                wasVisible = false;
             }
-            else if (dt > 0f)
+            else if (dt > 0f && visible && wasVisible)
             {
+                // Only what was seen in both frames tells a pace.
                 track.Velocity = (position - track.LastPosition) / dt;
                 track.HasVelocity = true;
             }
             track.LastFrame = frame;
-            track.LastPosition = position;
+            if (visible) track.LastPosition = position;
 
-            var s = Describe(enemy, position, track, (float)(now - track.BornAt));
+            Sighting s;
+            if (visible)
+            {
+                if (!track.Seen) track.NoticeAt = real + _reaction();
+                s = Describe(enemy, position, track, (float)(now - track.BornAt));
+                track.Seen = true;
+                track.SeenAt = now;
+                track.LastSeen = s;
+            }
+            else if (track.Seen && Remember(track, (float)(now - track.SeenAt)) is { } remembered)
+            {
+                s = remembered;
+                Remembering = true;
+            }
+            else
+            {
+                continue;
+            }
             s.Noticed = real >= track.NoticeAt;
             _sightings.Add(s);
         }
+        _lastSeenTime = now;
         Forget(frame);
+    }
+
+    // The last sighting carried on: moved on at the pace it was seen going (no further than to
+    // where it was heading) and every danger that much nearer. Memory fades: one that should have
+    // arrived a while ago and has not (thrown back, sent across) is no longer where it was thought
+    // to be, and a bounce ball's flight is lost after a while.
+    private static Sighting? Remember(Track track, float since)
+    {
+        var s = track.LastSeen;
+        if (s.Killable && since > s.Danger(s.Left).Start + StaleAfterArrival) return null;
+        if (s.Kind == EnemyKind.BounceBall && since > BounceMemory) return null;
+        if (track.HasVelocity && s.Kind is not (EnemyKind.Ring or EnemyKind.BounceBall))
+        {
+            float travel = MathF.Min(since, MathF.Max(0f, s.Danger(s.Left).Start));
+            s.Position += track.Velocity * travel;
+        }
+        else if (track.HasVelocity && s.Kind == EnemyKind.BounceBall)
+        {
+            s.Position += track.Velocity * since;
+        }
+        s.DangerLeft = Sooner(s.DangerLeft, since);
+        s.DangerRight = Sooner(s.DangerRight, since);
+        return s;
+    }
+
+    private static DangerSpan Sooner(DangerSpan span, float by)
+    {
+        if (!span.Exists) return span;
+        float end = span.End - by;
+        if (end < 0f) return DangerSpan.None;
+        return span with { Start = MathF.Max(0f, span.Start - by), End = end };
     }
 
     // Destroyed enemies are dropped, so bounce balls, made anew each time, do not pile up; pooled

@@ -8,9 +8,10 @@ namespace Vandel.Sim.Bot;
 /// Gets a run going the way a player does: taps through the warning and logo pages, makes the
 /// wanted challenge current (as the challenge list would), and presses the menu's play button
 /// with a tap on the screen. With <see cref="KeepPlaying"/> it presses play again whenever a run
-/// has ended and the menu is back.
+/// has ended and the menu is back. For the campaign it chooses what to play itself
+/// (MenuPilot.Campaign.cs).
 /// </summary>
-public sealed class MenuPilot : IDisposable
+public sealed partial class MenuPilot : IDisposable
 {
     public const string PlayButtonName = "PlayButton";
 
@@ -79,22 +80,43 @@ public sealed class MenuPilot : IDisposable
             return;
         }
 
-        if (GameManager.instance is not { } game || game.GetIsGameStarted()) return;
+        if (GameManager.instance is not { } game) return;
+        if (game.GetIsGameStarted())
+        {
+            if (Campaign) LeaveReplay(real);
+            return;
+        }
         if (Presses > 0 && !KeepPlaying) return;
         if (menu.IsGameStillInIntro || !menu.CanPressPlay) return;
+        if (Campaign)
+        {
+            PressForCampaign(real);
+            return;
+        }
 
         if (Challenge is { } wanted && !_challengeSet && ChallengeManager.instance is { } challenges)
         {
             challenges.SetChallenge(wanted, setPalette: true);
             _challengeSet = true;
         }
-        if (PlayButtonPixel() is { } pixel && _pad.TapPixel(pixel)) _nextTouchAt = real + PressInterval;
+        Press(PlayButtonName, real);
+    }
+
+    // A tap on a button, when it would take one; the next touch waits a little.
+    private bool Press(string button, double real)
+    {
+        if (ButtonPixel(button) is not { } pixel || !_pad.TapPixel(pixel)) return false;
+        _nextTouchAt = real + PressInterval;
+        return true;
     }
 
     /// <summary>The centre of the play button on the screen, once the button would take a press there.</summary>
-    public Vector2? PlayButtonPixel()
+    public Vector2? PlayButtonPixel() => ButtonPixel(PlayButtonName);
+
+    /// <summary>The centre of the named button on the screen, once the button would take a press there.</summary>
+    public Vector2? ButtonPixel(string name)
     {
-        var go = _scene.Find(PlayButtonName);
+        var go = _scene.Find(name);
         if (go?.GetComponent<Button>() is not { IsInteractable: true } button || go.GetComponent<UiRect>() is not { } rect) return null;
         if (_pad.ToScreen(rect.WorldCenter) is not { } pixel) return null;
         var hit = _scene.Ui.Raycast(pixel, out _);

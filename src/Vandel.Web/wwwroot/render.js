@@ -51,6 +51,9 @@ export class Renderer {
     this.canvas = canvas;
     this.ctx = canvas.getContext('2d', { alpha: false });
     this.scratch = null;
+    this.tiles = new Map();
+    this.pictures = new Map();
+    this.cells = new Uint8Array(0);
     this.time = 0;
     this.colour = [0, 0, 0, 1];
     this.wrapCache = new Map();
@@ -90,31 +93,35 @@ export class Renderer {
     // Interface pixels were laid out for the frame's screen; scale them to the canvas as it is now.
     const k = frame.width > 0 ? W / frame.width : 1;
     const ky = frame.height > 0 ? H / frame.height : 1;
-    const env = { W, H, VW, VH, ox: VW / 2, oy: VH / 2, turn: turnMatrix(turns, W, H), ppu, k, ky, vx: view.x, vy: view.y };
+    const env = { W, H, VW, VH, ox: VW / 2, oy: VH / 2, turns, turn: turnMatrix(turns, W, H), ppu, k, ky, vx: view.x, vy: view.y };
 
+    // Paths of the clips below are taken through the current transform: start from the canvas's own.
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.globalAlpha = 1;
     const transition = state.keywords.has('TRANSITION_ON');
     if (transition) {
       const c = state.vectors.get('TransitionCenter');
       const cx = env.ox + ((c ? c[0] : 0) - view.x) * ppu;
       const cy = env.oy - ((c ? c[1] : 0) - view.y) * ppu;
-      // The clips are made in the view's pixels.
-      this.setWorld(env, 1, 0, 0, 1, 0, 0);
       const radius = Math.max(0, (state.floats.get('TransitionDistance') ?? 0) * ppu);
-      // Outside the front: the colours before the change.
-      ctx.save();
-      ctx.beginPath();
-      ctx.rect(0, 0, VW, VH);
-      ctx.arc(cx, cy, radius, 0, Math.PI * 2, true);
-      ctx.clip('evenodd');
-      this.pass(frame, state, particles, env, true);
-      ctx.restore();
-      // Inside it: the new ones.
-      ctx.save();
-      ctx.beginPath();
-      ctx.arc(cx, cy, radius, 0, Math.PI * 2);
-      ctx.clip();
-      this.pass(frame, state, particles, env, false);
-      ctx.restore();
+      // The farthest corner of the screen from the centre: past it the front covers everything.
+      const far = Math.hypot(Math.max(cx, VW - cx), Math.max(cy, VH - cy));
+      if (radius <= 0) {
+        this.pass(frame, state, particles, env, true);
+      } else if (radius >= far) {
+        this.pass(frame, state, particles, env, false);
+      } else {
+        // The colours before the change everywhere, then the new ones over them inside the circle.
+        this.pass(frame, state, particles, env, true);
+        ctx.save();
+        // The clip is made in the view's pixels.
+        this.setWorld(env, 1, 0, 0, 1, 0, 0);
+        ctx.beginPath();
+        ctx.arc(cx, cy, radius, 0, Math.PI * 2);
+        ctx.clip();
+        this.pass(frame, state, particles, env, false);
+        ctx.restore();
+      }
     } else {
       this.pass(frame, state, particles, env, false);
     }
@@ -340,7 +347,22 @@ export class Renderer {
     this.setWorld(env, 1, 0, 0, 1, 0, 0);
     ctx.globalAlpha = alpha;
     ctx.fillStyle = rgb(col[0], col[1], col[2]);
-    for (let i = 0; i < it.pts; i++) this.dot(it.shape, pts[it.pt + 2 * i], pts[it.pt + 2 * i + 1], it.param, env);
+    const round = it.shape === SHAPE.circle || it.shape === SHAPE.none || it.shape === SHAPE.orb;
+    if (!round) {
+      for (let i = 0; i < it.pts; i++) this.dot(it.shape, pts[it.pt + 2 * i], pts[it.pt + 2 * i + 1], it.param, env);
+      return;
+    }
+    // Round dots of one colour and size go out as one path: one fill for the whole set.
+    const r = it.param * env.ppu / 2;
+    if (!(r > 0.1)) return;
+    ctx.beginPath();
+    for (let i = 0; i < it.pts; i++) {
+      const px = env.ox + (pts[it.pt + 2 * i] - env.vx) * env.ppu, py = env.oy - (pts[it.pt + 2 * i + 1] - env.vy) * env.ppu;
+      if (!isFinite(px + py) || px < -r || py < -r || px > env.VW + r || py > env.VH + r) continue;
+      ctx.moveTo(px + r, py);
+      ctx.arc(px, py, r, 0, Math.PI * 2);
+    }
+    ctx.fill();
   }
 
   emitter(it, env, prev, state, particles) {
@@ -390,44 +412,125 @@ export class Renderer {
     ctx.fillStyle = rgb(col[0], col[1], col[2]);
     ctx.globalAlpha = alpha;
     if (it.pattern === 0) { ctx.fillRect(-0.5, -0.5, 1, 1); return; }
+    // Patterns keep square cells in the world whatever the mesh's shape: `per` cells across its
+    // short side, as many along the long side as fit (within a bound, for the page's sake).
+    const ax = Math.abs(it.sx), ay = Math.abs(it.sy), short = Math.min(ax, ay);
+    const per = it.pattern === 4 ? 12 : 8;
+    let nx = Math.max(1, Math.round(per * ax / short)), ny = Math.max(1, Math.round(per * ay / short));
+    if (nx * ny > 800) { const k = Math.sqrt(800 / (nx * ny)); nx = Math.max(1, Math.floor(nx * k)); ny = Math.max(1, Math.floor(ny * k)); }
+    const cw = 1 / nx, ch = 1 / ny;
+    const u = it.offU, v = it.offV;
+    if (it.pattern === 4) { this.dissolve(it, col, nx, ny, u, v, env, prev); return; }
     ctx.save();
     ctx.beginPath();
     ctx.rect(-0.5, -0.5, 1, 1);
     ctx.clip();
-    const u = it.offU, v = it.offV;
+    ctx.beginPath();
     switch (it.pattern) {
-      case 1: // stripes
-        for (let i = -8; i <= 8; i++) {
-          const x = (i + u) * 0.125;
-          ctx.beginPath();
-          ctx.moveTo(x - 0.5, -0.5); ctx.lineTo(x - 0.5 + 0.05, -0.5); ctx.lineTo(x + 0.55, 0.5); ctx.lineTo(x + 0.5, 0.5);
-          ctx.closePath(); ctx.fill();
-        }
-        break;
-      case 2: // dots
-        for (let i = -1; i <= 8; i++) for (let j = -1; j <= 8; j++) {
-          ctx.beginPath();
-          ctx.arc(-0.5 + (i + u) / 8, -0.5 + (j + v) / 8, 0.02, 0, Math.PI * 2);
-          ctx.fill();
-        }
-        break;
-      case 3: // checker
-        for (let i = -1; i <= 8; i++) for (let j = -1; j <= 8; j++) {
-          if ((i + j) & 1) continue;
-          ctx.fillRect(-0.5 + (i + u) / 8, -0.5 + (j + v) / 8, 1 / 8, 1 / 8);
-        }
-        break;
-      case 4: { // dissolve: cells above the slice amount stay
-        const n = 12, ou = Math.floor(u * n), ov = Math.floor(v * n);
-        for (let i = 0; i < n; i++) for (let j = 0; j < n; j++) {
-          if (cellNoise(i + ou, j + ov) < it.param) continue;
-          ctx.fillRect(-0.5 + i / n, -0.5 + j / n, 1 / n + 0.002, 1 / n + 0.002);
+      case 1: { // stripes at 45 degrees in the world, scrolled across by whole stripes
+        const lean = ay / ax, w = cw * 0.4;
+        for (let i = -Math.ceil(lean * nx) - 1; i <= nx; i++) {
+          const x = -0.5 + (i + u) * cw;
+          ctx.moveTo(x, -0.5); ctx.lineTo(x + w, -0.5); ctx.lineTo(x + w + lean, 0.5); ctx.lineTo(x + lean, 0.5); ctx.closePath();
         }
         break;
       }
-      default: ctx.fillRect(-0.5, -0.5, 1, 1);
+      case 2: // dots, round in the world
+        for (let i = -1; i <= nx; i++) for (let j = -1; j <= ny; j++) {
+          const x = -0.5 + (i + 0.5 + u) * cw, y = -0.5 + (j + 0.5 + v) * ch;
+          ctx.moveTo(x + cw * 0.18, y);
+          ctx.ellipse(x, y, cw * 0.18, ch * 0.18, 0, 0, Math.PI * 2);
+        }
+        break;
+      case 3: // checker
+        for (let i = -1; i <= nx; i++) for (let j = -1; j <= ny; j++) {
+          if ((i + j) & 1) continue;
+          ctx.rect(-0.5 + (i + u) * cw, -0.5 + (j + v) * ch, cw, ch);
+        }
+        break;
+      default: ctx.rect(-0.5, -0.5, 1, 1);
     }
+    ctx.fill();
     ctx.restore();
+  }
+
+  // A dissolve: the cells whose noise is above the slice amount stay. An upright mesh is drawn from
+  // a picture of the part on screen at the screen's own pixels, redrawn only when the cells or the
+  // colour change, so most frames copy one image one to one; a turned one stretches a picture of
+  // one pixel a cell over itself.
+  dissolve(it, col, nx, ny, u, v, env, prev) {
+    const ou = Math.floor(u * nx), ov = Math.floor(v * ny);
+    const cells = this.cells.length >= nx * ny ? this.cells : (this.cells = new Uint8Array(nx * ny * 2));
+    let hash = 2166136261;
+    for (let j = 0; j < ny; j++) for (let i = 0; i < nx; i++) {
+      const on = cellNoise(i + ou, j + ov) >= it.param ? 1 : 0;
+      cells[j * nx + i] = on;
+      hash = Math.imul(hash ^ (on + 1 + i * 3), 16777619);
+    }
+    const r = Math.round(col[0] * 255), g = Math.round(col[1] * 255), b = Math.round(col[2] * 255);
+    const ctx = this.ctx;
+    const s = it.screen ? env.k : env.ppu;
+    const w = Math.abs(it.sx) * s, h = Math.abs(it.sy) * s;
+    // A world mesh on a turned view lies turned on the canvas too.
+    if (it.rot !== 0 || !(w > 0 && h > 0) || (!it.screen && env.turns !== 0)) {
+      const tile = this.tile(nx, ny);
+      const d = tile.img.data;
+      for (let k = 0; k < nx * ny; k++) { const o = k * 4; d[o] = r; d[o + 1] = g; d[o + 2] = b; d[o + 3] = cells[k] ? 255 : 0; }
+      tile.ctx.putImageData(tile.img, 0, 0);
+      ctx.imageSmoothingEnabled = false;
+      ctx.drawImage(tile.canvas, 0, 0, nx, ny, -0.5, -0.5, 1, 1);
+      ctx.imageSmoothingEnabled = true;
+      return;
+    }
+    // The mesh's box on the canvas, and the part of it that is on screen.
+    const cxp = it.screen ? it.x * env.k : env.W / 2 + (it.x - env.vx) * env.ppu;
+    const cyp = it.screen ? env.H - it.y * env.ky : env.H / 2 - (it.y - env.vy) * env.ppu;
+    const left = cxp - w / 2, top = cyp - h / 2;
+    const vx0 = Math.max(0, Math.floor(left)), vy0 = Math.max(0, Math.floor(top));
+    const vx1 = Math.min(env.W, Math.ceil(left + w)), vy1 = Math.min(env.H, Math.ceil(top + h));
+    if (vx1 <= vx0 || vy1 <= vy0) return;
+    const key = it.id + (prev ? 'p' : 'n');
+    let pic = this.pictures.get(key);
+    if (!pic) {
+      if (this.pictures.size > 16) this.pictures.clear();
+      pic = { ctx: document.createElement('canvas').getContext('2d'), sig: '' };
+      this.pictures.set(key, pic);
+    }
+    const sig = `${hash}|${r},${g},${b}|${Math.round(left)},${Math.round(top)},${Math.round(w)},${Math.round(h)}|${vx0},${vy0},${vx1},${vy1}`;
+    if (pic.sig !== sig) {
+      pic.sig = sig;
+      const pc = pic.ctx, cv = pc.canvas;
+      if (cv.width !== vx1 - vx0 || cv.height !== vy1 - vy0) { cv.width = vx1 - vx0; cv.height = vy1 - vy0; } else pc.clearRect(0, 0, cv.width, cv.height);
+      pc.fillStyle = rgb(col[0], col[1], col[2]);
+      const cw = w / nx, ch = h / ny;
+      // Whole pixels, so the cells meet without seams and the raster needs no smoothing.
+      for (let j = 0; j < ny; j++) {
+        // Row 0 is the mesh's bottom edge (y up in the world, down on the canvas).
+        const y0 = Math.round(top + h - (j + 1) * ch) - vy0, y1 = Math.round(top + h - j * ch) - vy0;
+        if (y1 <= 0 || y0 >= cv.height) continue;
+        for (let i = 0; i < nx; i++) {
+          if (!cells[j * nx + i]) continue;
+          const x0 = Math.round(left + i * cw) - vx0, x1 = Math.round(left + (i + 1) * cw) - vx0;
+          if (x1 > 0 && x0 < cv.width) pc.fillRect(x0, y0, x1 - x0, y1 - y0);
+        }
+      }
+    }
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.drawImage(pic.ctx.canvas, vx0, vy0);
+  }
+
+  tile(nx, ny) {
+    const key = nx + 'x' + ny;
+    let tile = this.tiles.get(key);
+    if (!tile) {
+      const c = document.createElement('canvas');
+      c.width = nx; c.height = ny;
+      const g = c.getContext('2d');
+      tile = { canvas: c, ctx: g, img: g.createImageData(nx, ny) };
+      if (this.tiles.size > 32) this.tiles.clear();
+      this.tiles.set(key, tile);
+    }
+    return tile;
   }
 
   // Bends the picture: horizontal bands shifted by a wave, as strong as the distortion asks.

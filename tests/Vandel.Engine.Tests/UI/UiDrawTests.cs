@@ -174,4 +174,29 @@ public sealed class UiDrawTests
         Assert.DoesNotContain(stage.UiItems(), i => i.Shape == ShapeKind.Orb);
         Assert.Contains(output.Items.Take(output.WorldItemCount), i => i.Id == sprite.RenderId);
     }
+
+    [Theory]
+    [InlineData(ColorRole.Explicit)]
+    [InlineData(ColorRole.Normal)]
+    [InlineData(ColorRole.Inverse)]
+    [InlineData(ColorRole.Accent)]
+    public void Images_and_texts_carry_their_palette_role_with_their_own_alpha(ColorRole role)
+    {
+        var stage = new UiStage();
+        var image = stage.Image("icon", null, 0, 0, 100, 100);
+        image.Role = role;
+        image.Color = new Color(0.2f, 0.4f, 0.6f, 0.5f);
+        var label = stage.Rect("label", null, 0, 200, 400, 100).GameObject.AddComponent<Text>();
+        label.Value = "Score";
+        label.Role = role;
+        label.Alpha = 0.45f;
+        stage.Step();
+
+        var items = stage.UiItems().ToList();
+        Assert.Equal(2, items.Count);
+        Assert.All(items, item => Assert.Equal(role, item.Role));
+        var shape = items.Single(i => i.Kind == DrawKind.Shape);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), shape.Color);
+        Assert.Equal(0.45f, items.Single(i => i.Kind == DrawKind.Text).Color.A);
+    }
 }

@@ -108,6 +108,20 @@ public sealed class ChallengeManagerTests
     }
 
     [Fact]
+    public void The_finales_success_completes_it_and_opens_the_bonus_challenge()
+    {
+        using var h = new HubScene();
+        h.Step();
+        h.RecordChallenges();
+
+        HubScene.Raise(typeof(FinaleManager), nameof(FinaleManager.OnFinaleSucceededStop));
+
+        Assert.True(h.Challenges.IsChallengeCompleted(Finale));
+        Assert.True(h.Challenges.IsChallengeUnlocked(Rainbow));
+        Assert.Equal(["Unlocked:Rainbow"], h.Log);
+    }
+
+    [Fact]
     public void Only_the_completed_challenge_and_its_successors_change()
     {
         using var h = new HubScene();

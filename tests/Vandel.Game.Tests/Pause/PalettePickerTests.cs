@@ -60,14 +60,17 @@ public sealed class PalettePickerTests
         game.Palettes.UnlockColorPalette(eColorPalettes.Sepia);
         game.Palettes.UnlockColorPalette(eColorPalettes.Lava);
         Open(game);
-        var before = game.Palettes.GetColorPalette();
 
-        game.Palettes.IsInColorTransition = true;
+        // A press starts a blend on the real clock; a press during it is ignored and does not spring.
+        game.Tap(Palettes + "/Lava");
+        Assert.True(game.Palettes.IsInColorTransition);
+        var resting = game.Object(Palettes + "/Sepia").Transform.LocalScale;
         game.Tap(Palettes + "/Sepia");
-        Assert.Equal(before, game.Palettes.GetColorPalette());
-        Assert.Equal(game.Object(Palettes + "/Lava").Transform.LocalScale, game.Object(Palettes + "/Sepia").Transform.LocalScale);
+        Assert.Equal(eColorPalettes.Lava, game.Palettes.GetColorPalette());
+        Assert.Equal(resting, game.Object(Palettes + "/Sepia").Transform.LocalScale);
 
-        game.Palettes.IsInColorTransition = false;
+        game.Seconds(1.5);
+        Assert.False(game.Palettes.IsInColorTransition);
         game.Tap(Palettes + "/Sepia");
         Assert.Equal(eColorPalettes.Sepia, game.Palettes.GetColorPalette());
         // The pressed button springs, on real time although the game is paused.

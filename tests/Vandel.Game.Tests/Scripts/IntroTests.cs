@@ -14,12 +14,15 @@ public sealed class IntroTests
         using var s = new ScriptScene();
         var timeline = s.Intro.IntroPlayable!;
         timeline.Duration = duration;
+        s.Seconds(0.5); // the start-up palette has settled
         s.Follow(typeof(IntroManager), nameof(IntroManager.OnIntroStarted));
         s.Follow(typeof(PaletteManager), nameof(PaletteManager.OnColorChanged));
         double? completedAt = null;
+        eColorPalettes? paletteAtEnd = null;
         Action completed = () =>
         {
             completedAt ??= timeline.Time;
+            paletteAtEnd ??= s.Palettes.GetColorPalette();
             s.Log.Add("Completed");
         };
         IntroManager.OnIntroCompleted += completed;
@@ -29,16 +32,20 @@ public sealed class IntroTests
             Assert.Equal(eChallenges.Intro, s.Current);
             s.Play(eChallenges.Intro);
             Assert.True(s.Until(() => s.Intro.IsRunning, 4));
+            // Rainbow is current at once and blends in over half a second.
             Assert.Equal(eColorPalettes.Rainbow, s.Palettes.GetColorPalette());
-            Assert.Equal(["OnColorChanged(Rainbow)", "OnIntroStarted"], s.Log);
+            Assert.Equal(["OnIntroStarted"], s.Log);
 
             Assert.True(s.Until(() => completedAt is not null, duration + 1));
             // Tested in the frame after the timeline moved, so at most one frame late.
             Assert.InRange(completedAt!.Value, endsAt, endsAt + 1.5 / ScriptScene.Fps);
-            // Monochrome comes back before the run hears of the end (and moves on to the tutorial).
-            Assert.Equal(["OnColorChanged(Rainbow)", "OnIntroStarted", "OnColorChanged(Monochrome)"], s.Log.Take(3));
-            Assert.Contains("Completed", s.Log);
+            // Monochrome is current before the run hears of the end (and moves on to the tutorial).
+            Assert.Equal(eColorPalettes.Monochrome, paletteAtEnd);
             Assert.False(s.Intro.IsRunning);
+            s.Seconds(0.5);
+            Assert.Equal("OnColorChanged(Monochrome)", s.Log[^1]);
+            Assert.Equal(s.Palettes.GetPrimaryColor(eColorPalettes.Monochrome), s.Scene.Output.Globals.GetColor("NormalColor"));
+            if (duration > 1.5) Assert.Equal(["OnIntroStarted", "OnColorChanged(Rainbow)", "Completed"], s.Log.Take(3));
         }
         finally
         {
@@ -51,6 +58,7 @@ public sealed class IntroTests
     {
         using var s = new ScriptScene();
         s.Palettes.SetColorPalette(eColorPalettes.Rainbow, false);
+        s.Seconds(0.5);
         s.Follow(typeof(IntroManager), nameof(IntroManager.OnIntroStarted));
         s.Follow(typeof(IntroManager), nameof(IntroManager.OnIntroCompleted));
         s.Follow(typeof(PaletteManager), nameof(PaletteManager.OnColorChanged));
@@ -62,8 +70,10 @@ public sealed class IntroTests
         Assert.Equal(["OnIntroStarted"], s.Log);
         // The second start neither restarted the timeline nor moved the end.
         Assert.True(s.Until(() => !s.Intro.IsRunning, GameScene.IntroDuration));
-        Assert.Equal(["OnIntroStarted", "OnColorChanged(Monochrome)", "OnIntroCompleted"], s.Log);
+        Assert.Equal(eColorPalettes.Monochrome, s.Palettes.GetColorPalette());
         Assert.InRange(s.Intro.IntroPlayable!.Time, GameScene.IntroDuration - 1, GameScene.IntroDuration - 1 + 1.5 / ScriptScene.Fps);
+        s.Seconds(0.5);
+        Assert.Equal(["OnIntroStarted", "OnIntroCompleted", "OnColorChanged(Monochrome)"], s.Log);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class PaletteManagerTests : IDisposable
     }
 
     [Fact]
-    public void Setting_a_palette_stores_it_and_applies_its_colours_at_once()
+    public void Setting_a_palette_stores_it_at_once_and_its_colours_once_the_change_is_over()
     {
         _palettes.SetColorPalette(eColorPalettes.Lava, useRadialTransition: true);
 
@@ -48,14 +48,24 @@ public sealed class PaletteManagerTests : IDisposable
         Assert.Equal(_palettes.GetSecondaryColor(eColorPalettes.Lava), _palettes.GetInverseColor());
         Assert.Equal(_palettes.GetAccentColor(eColorPalettes.Lava), _palettes.GetAccentColor());
         var lava = _palettes.GetPrimaryColor(eColorPalettes.Lava);
-        Assert.Equal([$"start Lava 0 normal={lava}", $"changed Lava normal={lava}"], _events);
+        // No run and no low-quality option in the way: the sweep, whose renderers blend over half its time.
+        Assert.Equal([$"start Lava 0.75 normal={lava}"], _events);
+        Assert.True(_palettes.IsInColorTransition);
 
+        Steps(90); // 1.5 s
+        Assert.Equal([$"start Lava 0.75 normal={lava}", $"changed Lava normal={lava}"], _events);
+        Assert.False(_palettes.IsInColorTransition);
         var globals = _world.Scene.Output.Globals;
         Assert.Equal(lava, globals.GetColor("NormalColor"));
         Assert.Equal(_palettes.GetSecondaryColor(eColorPalettes.Lava), globals.GetColor("InverseColor"));
         Assert.Equal(_palettes.GetAccentColor(eColorPalettes.Lava), globals.GetColor("AccentColor"));
         Assert.True(globals.IsKeywordEnabled("TRANSITION_OFF"));
         Assert.False(globals.IsKeywordEnabled("TRANSITION_ON"));
+    }
+
+    private void Steps(int frames)
+    {
+        for (int i = 0; i < frames; i++) _world.Scene.Step(1 / 60.0);
     }
 
     [Fact]
@@ -75,12 +85,14 @@ public sealed class PaletteManagerTests : IDisposable
     public void Setting_no_palette_changes_nothing(eColorPalettes none)
     {
         _palettes.SetColorPalette(eColorPalettes.Toxic, false);
+        Steps(30);
         _events.Clear();
 
         _palettes.SetColorPalette(none, false);
 
         Assert.Equal(eColorPalettes.Toxic, _palettes.GetColorPalette());
         Assert.Equal(_palettes.GetPrimaryColor(eColorPalettes.Toxic), _palettes.GetNormalColor());
+        Steps(30);
         Assert.Equal(_palettes.GetPrimaryColor(eColorPalettes.Toxic), _world.Scene.Output.Globals.GetColor("NormalColor"));
         Assert.Empty(_events);
     }
@@ -111,6 +123,7 @@ public sealed class PaletteManagerTests : IDisposable
         challenges.challengeData.currentChallenge = (int)challenge;
 
         _palettes.SetChallengeColorPalette();
+        Steps(30);
 
         Assert.Equal(expected, _palettes.GetColorPalette());
         Assert.Equal(changes, _events.Count(e => e.StartsWith("changed")));

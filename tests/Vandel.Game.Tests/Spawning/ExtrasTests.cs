@@ -299,14 +299,20 @@ public sealed class ExtrasTests
     {
         using var s = Scene(eChallenges.Flickers);
         s.GameStarted(0f);
-        s.Seconds(1);
+        // Past the challenge's palette change at 3 s, which blends once per run.
+        s.Seconds(3.5);
 
         // The first wave takes 6.5 s to arrive.
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        s.Seconds(4);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var allocating = new List<string>();
+        for (int frame = 0; frame < 150; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Frames(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) allocating.Add($"{s.Scene.Clock.Time:0.000} s: {bytes} B");
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.Empty(allocating);
     }
 
     // ---------------------------------------------------------------- starting and stopping

@@ -74,9 +74,10 @@ public sealed class HeadlessRunTests
         s.Raise(typeof(MenuManager), nameof(MenuManager.OnPlayClicked));
 
         var enemies = new List<Enemy>();
+        // Counted on the game clock: SuperHot's palette lets time crawl while the ball stands still.
         for (int frame = 1; s.Spawner.SetsPlayed == 0; frame++)
         {
-            Assert.True(frame < 60 * 60 * 20, "The first set did not end within 20 minutes of game time.");
+            Assert.True(s.Scene.Clock.Time < 60 * 20, "The first set did not end within 20 minutes of game time.");
             s.Scene.Step(SpawnerScene.Step);
             // Every few seconds the field is swept clear, as a player would keep it, so that what
             // reached the (unkillable) ball does not pile up for the rest of the set.

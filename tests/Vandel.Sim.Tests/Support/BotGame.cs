@@ -7,7 +7,7 @@ namespace Vandel.Sim.Tests.Support;
 
 /// <summary>
 /// The whole game, built as the simulator builds it, on a data folder of its own, played by a
-/// <see cref="PlaySession"/> in fixed steps of 1/60 s. A strict scene: any exception in a hook
+/// <see cref="BotGameSession"/> in fixed steps of 1/60 s. A strict scene: any exception in a hook
 /// fails the test. Without waves the spawner is switched off before the run starts, so the test
 /// puts every enemy on the field itself.
 /// </summary>
@@ -25,12 +25,12 @@ internal sealed class BotGame : IDisposable
         Scene.Input.SetScreenSize(1920, 1080);
         GameScene.Build(Scene);
         if (!waves) Spawner.Enabled = false;
-        Session = new PlaySession(Scene, challenge, new BotSkill(skill), seed);
+        Session = new BotGameSession(Scene, challenge, new BotSkill(skill), seed);
     }
 
     public string DataPath { get; }
     public Scene Scene { get; }
-    public PlaySession Session { get; }
+    public BotGameSession Session { get; }
     public BotPlayer Bot => Session.Bot;
     public IReadOnlyList<RunEvent> Events => Session.Log.Events;
 

@@ -41,6 +41,56 @@ internal static class GamePage
         }
     }
 
+    /// <summary>
+    /// Holds the game still after the first frame that meets the condition: its thread waits inside
+    /// that frame's notice until the hold is disposed, so the page goes on drawing that frame.
+    /// </summary>
+    public static async Task<GameHold> HoldWhen(TestServer server, Func<Scene, bool> condition, TimeSpan? within = null)
+    {
+        var held = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var release = new ManualResetEventSlim(false);
+        Action<Scene>? handler = null;
+        handler = scene =>
+        {
+            bool hit;
+            try { hit = condition(scene); }
+            catch (Exception e)
+            {
+                server.Host.FrameStepped -= handler;
+                held.TrySetException(e);
+                return;
+            }
+            if (!hit) return;
+            server.Host.FrameStepped -= handler;
+            held.TrySetResult(scene.Clock.FrameCount);
+            release.Wait(TimeSpan.FromSeconds(120));
+        };
+        server.Host.FrameStepped += handler;
+        try
+        {
+            long frame = await held.Task.WaitAsync(within ?? TimeSpan.FromSeconds(30));
+            return new GameHold(frame, release);
+        }
+        catch
+        {
+            server.Host.FrameStepped -= handler;
+            release.Set();
+            throw;
+        }
+    }
+
+    /// <summary>Waits until the page has drawn the frame <paramref name="frame"/> (and one more paint after it).</summary>
+    public static async Task UntilDrawn(IPage page, long frame)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (await page.EvaluateAsync<double>("() => window.vandel && window.vandel.frame ? window.vandel.frame.number : -1") != frame)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The page never showed frame {frame}.");
+            await page.WaitForTimeoutAsync(20);
+        }
+        await page.EvaluateAsync("() => new Promise(r => requestAnimationFrame(() => requestAnimationFrame(r)))");
+    }
+
     /// <summary>Backing-store pixels from the bottom left to CSS pixels from the top left.</summary>
     public static Vector2 ToCss(Scene scene, Vector2 px, float scale) =>
         new(px.X / scale, (scene.Input.ScreenHeight - px.Y) / scale);
@@ -65,4 +115,13 @@ internal static class GamePage
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = file });
         output.WriteLine("screenshot: " + file);
     }
+}
+
+/// <summary>The game held still on one frame until disposed.</summary>
+internal sealed class GameHold(long frame, ManualResetEventSlim release) : IDisposable
+{
+    /// <summary>The frame the game stands on.</summary>
+    public long Frame { get; } = frame;
+
+    public void Dispose() => release.Set();
 }

@@ -9,24 +9,34 @@ namespace Vandel.Sim.Bot;
 /// <see cref="Finished"/> once the challenge is decided (completed, or its lives ran out) and the
 /// continuous mode has chosen what comes next, or once the run has ended. Without one it plays
 /// on in the continuous mode from the current challenge, pressing play again after any run that
-/// ends, and is never finished: the caller's time cap ends it.
+/// ends, and is never finished: the caller's time cap ends it. <see cref="ForCampaign"/> plays the
+/// campaign instead, choosing each run the way a player would (<see cref="MenuPilot.Campaign"/>).
 /// </summary>
-public sealed class PlaySession : IDisposable
+public sealed class BotGameSession : IDisposable
 {
     // Distinct from the game's own stream, so the bot's draws never shift the game's.
     private const ulong BotSeedSalt = 0xB07_5EED_0F_F1A9E5UL;
 
     private bool _decided;
 
-    public PlaySession(Scene scene, eChallenges? challenge, BotSkill skill, ulong seed, TextWriter? echo = null)
+    public BotGameSession(Scene scene, eChallenges? challenge, BotSkill skill, ulong seed, TextWriter? echo = null)
+        : this(scene, challenge, skill, seed, echo, campaign: false)
+    {
+    }
+
+    private BotGameSession(Scene scene, eChallenges? challenge, BotSkill skill, ulong seed, TextWriter? echo, bool campaign)
     {
         ArgumentNullException.ThrowIfNull(scene);
         Challenge = challenge;
         Log = new RunLog(scene, echo).Attach();
         Log.Recorded += OnRecorded;
-        Pilot = new MenuPilot(scene, challenge, keepPlaying: challenge is null).Attach();
+        Pilot = (campaign ? MenuPilot.ForCampaign(scene) : new MenuPilot(scene, challenge, keepPlaying: challenge is null)).Attach();
         Bot = new BotPlayer(scene, skill, seed ^ BotSeedSalt).Attach();
     }
+
+    /// <summary>The campaign from whatever the save holds, then the endless mode; never finished by itself.</summary>
+    public static BotGameSession ForCampaign(Scene scene, BotSkill skill, ulong seed, TextWriter? echo = null) =>
+        new(scene, challenge: null, skill, seed, echo, campaign: true);
 
     /// <summary>The one challenge played; null for the continuous mode from the current challenge.</summary>
     public eChallenges? Challenge { get; }
@@ -39,6 +49,7 @@ public sealed class PlaySession : IDisposable
 
     private void OnRecorded(RunEvent e)
     {
+        if (e.Kind is RunEventKind.Started or RunEventKind.Restarted) Pilot.OnAttemptStarted(e.Challenge);
         if (Challenge is not { } wanted) return;
         switch (e.Kind)
         {

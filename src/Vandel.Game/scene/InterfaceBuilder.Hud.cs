@@ -3,7 +3,11 @@ using Vandel.Engine;
 
 namespace Vandel.Game;
 
-/// <summary>The in-game display: the number, the objective, the two banners and the lives.</summary>
+/// <summary>
+/// The in-game display: the number and the objective at the top, the two banners in the middle of
+/// the screen, between the ball's two sides and clear of the number, and the lives where the field
+/// leaves room: along the bottom, or down the strip the field leaves at a very wide screen's right.
+/// </summary>
 public static partial class InterfaceBuilder
 {
     private static GameObject BuildHud(Scene scene, out FadingGroup inGameGroup, out FadingGroup pauseButtonGroup)
@@ -36,8 +40,9 @@ public static partial class InterfaceBuilder
         foreach (var g in new UiGraphic[] { scoreLabel, surviveLabel, timeLabel, barImage }) g.Alpha = 0f;
         objective.SetActive(false);
 
-        var nameBanner = Label(scene, "ChallengeBanner", game.Transform, new(0f, 260f), new(1000f, 140f), 96, "", eColorType.inverse);
-        var doneBanner = Label(scene, "CompletedBanner", game.Transform, new(0f, 0f), new(1000f, 260f), 86, "", eColorType.accent);
+        // As wide as the gap between the two sides on a phone on its side; a long name takes two lines.
+        var nameBanner = Label(scene, "ChallengeBanner", game.Transform, Vector2.Zero, new(600f, 260f), 88, "", eColorType.inverse);
+        var doneBanner = Label(scene, "CompletedBanner", game.Transform, Vector2.Zero, new(600f, 300f), 80, "", eColorType.accent);
         foreach (var banner in new[] { nameBanner, doneBanner })
         {
             banner.Alpha = 0f;
@@ -68,7 +73,12 @@ public static partial class InterfaceBuilder
         const int icons = 5;
         const float step = 96f;
         var row = Node(scene, "Lives", parent);
-        Place(row, new(0.5f, 0f), new(0f, 130f), new(icons * step, step));
+        // The field reaches 8.4 units either side of the centre; from twice as wide as tall, a phone
+        // on its side, it leaves a strip of some 150 units at the right, where the column fits.
+        var layout = Orient(row,
+            OrientationAnchors.Placement.At(new(0.5f, 0f), new(0.5f), new(0f, 130f), new(icons * step, step)),
+            OrientationAnchors.Placement.At(new(1f, 0.5f), new(0.5f), new(-110f, 0f), new(step, icons * step)));
+        layout.wideAspect = 2f;
         var counter = row.AddComponent<UILivesCounter>();
         counter._fullLifeSprite = ShapeKind.Circle;   // a life looks like the ball it becomes
         counter._emptyLifeSprite = ShapeKind.Ring;
@@ -76,7 +86,7 @@ public static partial class InterfaceBuilder
         for (int i = 0; i < icons; i++)
         {
             var icon = Node(scene, "Life" + i, row.Transform);
-            Place(icon, new(0.5f), new((i - (icons - 1) / 2f) * step, 0f), new(58f, 58f));
+            Place(icon, new(0.5f), Vector2.Zero, new(58f, 58f));
             var image = icon.AddComponent<Image>();
             image.Shape = ShapeKind.Circle;
             image.RaycastTarget = false;
@@ -85,6 +95,7 @@ public static partial class InterfaceBuilder
             Paint(icon, eColorType.inverse);
             counter._lifeSpritesRenderers[i] = image;
         }
+        row.AddComponent<OrientationLine>().step = step;
         // Not painted by the palette: the flight sets its colours itself.
         var flyer = Node(scene, "RespawnLife", parent);
         Place(flyer, new(0.5f), Vector2.Zero, new(58f, 58f));

@@ -6,12 +6,15 @@ namespace Vandel.Game;
 /// <summary>
 /// Builds the canvases of the interface: the menu (intro pages, main menu, options, the pick lists,
 /// the end panel, the language screen, the quit button), the in-game display (score, objective,
-/// banners, lives), the unlock banner and the idle trailer. Layout units are those of a 1080 × 1920 phone held upright; each
-/// menu region holds a 900 × 900 box that fits a phone either way up and a desktop window, and the
-/// two regions stack on a tall screen and sit side by side on a wide one. Every colour is one of
-/// the palette's three, so each palette restyles the whole interface. The in-game display is in
-/// InterfaceBuilder.Hud.cs, the pick lists in InterfaceBuilder.Lists.cs, the banner and the trailer
-/// in InterfaceBuilder.Overlays.cs.
+/// banners, lives), the unlock banner and the idle trailer. Layout units are those of a 1080 × 1920
+/// phone held upright: on a 390 × 844 phone one unit is 0.4 CSS pixels either way up, so every
+/// target is at least 112 units (44 CSS pixels) on its short side. Each menu region holds a
+/// 900 × 900 box that fits a phone either way up and a desktop window. On a tall screen the main
+/// controls take the lower half, within the thumb's reach, and the sub-menus (or the game's name,
+/// while none is open) the upper half, below the quit button; on a wide one they sit side by side,
+/// the quit button over the main controls. Every colour is one of the palette's three, so each
+/// palette restyles the whole interface. The in-game display is in InterfaceBuilder.Hud.cs, the
+/// pick lists in InterfaceBuilder.Lists.cs, the banner and the trailer in InterfaceBuilder.Overlays.cs.
 /// </summary>
 public static partial class InterfaceBuilder
 {
@@ -24,8 +27,16 @@ public static partial class InterfaceBuilder
 
     /// <summary>Side of the square box each menu region holds: fits 978 canvas units, a phone's short side.</summary>
     private const float Box = 900f;
-    private const float RowHeight = 100f;
-    private const float RowStep = 108f;
+    /// <summary>A finger-sized row: 44 CSS pixels on a 390 × 844 phone.</summary>
+    private const float RowHeight = 112f;
+    private const float RowStep = 114f;
+    /// <summary>Room kept free round each menu region's box, so nothing touches the screen's edge.</summary>
+    private const float RegionMargin = 25f;
+    /// <summary>The main controls' box: as wide as the others, no taller than its controls.</summary>
+    private static readonly Vector2 MainBox = new(Box, 760f);
+    /// <summary>The strip along a tall screen's top that the quit button keeps for itself.</summary>
+    private const float QuitBand = 150f;
+    private static readonly Vector2 QuitSize = new(200f, RowHeight);
     /// <summary>The sub-menu labels lead to the lists: each catches 44 CSS pixels of a 390-wide phone.</summary>
     private const float LabelHeight = 111f;
     /// <summary>Room for a label grown by the open sub-menu's emphasis (1.1) without touching the next.</summary>
@@ -74,10 +85,15 @@ public static partial class InterfaceBuilder
         menu._inGameMenuGroup = inGameGroup;
         menu._pauseButtonGroup = pauseButtonGroup;
 
-        var main = Region(scene, "MainMenu", root.Transform, new(0f, 0.5f), Vector2.One, Vector2.Zero, new(0.5f, 1f));
-        BuildMainMenu(scene, menu, main);
+        // Upright, the main controls take a band along the bottom and the sub-menus the rest below
+        // the quit button; wide, the two halves, the main one below the quit button.
+        var main = Region(scene, "MainMenu", root.Transform, MainBox,
+            BottomBand(MainBox.Y), Half(left: true, QuitBand));
+        var mainPanel = BuildMainMenu(scene, menu, main);
 
-        var sub = Region(scene, "SubMenus", root.Transform, Vector2.Zero, new(1f, 0.5f), new(0.5f, 0f), Vector2.One);
+        var sub = Region(scene, "SubMenus", root.Transform, new(Box),
+            AboveBand(MainBox.Y, QuitBand), Half(left: false, 0f));
+        BuildTitlePanel(scene, sub, mainPanel);
         menu._optionsMenuAnimator = SubMenuPanel(scene, sub, "OptionsPanel", MenuManager.SubMenuOptions, out var options);
         BuildOptions(scene, menu, options);
         menu._ColorMenuAnimator = SubMenuPanel(scene, sub, "ColorsPanel", MenuManager.SubMenuColors, out var colors);
@@ -99,25 +115,39 @@ public static partial class InterfaceBuilder
         return root;
     }
 
-    /// <summary>One of the two menu regions, with its centred box: top half or bottom half upright, left or right half on its side.</summary>
-    private static GameObject Region(Scene scene, string name, Transform parent, Vector2 portraitMin, Vector2 portraitMax,
-        Vector2 landscapeMin, Vector2 landscapeMax)
+    /// <summary>A screen region, placed one way on a tall canvas and another on a wide one, holding a centred box that shrinks to fit it.</summary>
+    private static GameObject Region(Scene scene, string name, Transform parent, Vector2 box,
+        OrientationAnchors.Placement portrait, OrientationAnchors.Placement landscape)
     {
         var region = Node(scene, name, parent);
-        var rect = region.GetComponent<UiRect>()!;
-        rect.Stretch();
-        var layout = region.AddComponent<OrientationAnchors>();
-        layout.portraitMin = portraitMin;
-        layout.portraitMax = portraitMax;
-        layout.landscapeMin = landscapeMin;
-        layout.landscapeMax = landscapeMax;
-        var box = Node(scene, "Box", region.Transform);
-        Place(box, new(0.5f), Vector2.Zero, new(Box, Box));
-        box.AddComponent<ScaleToFit>();
-        return box;
+        region.GetComponent<UiRect>()!.Stretch();
+        Orient(region, portrait, landscape);
+        var holder = Node(scene, "Box", region.Transform);
+        Place(holder, new(0.5f), Vector2.Zero, box);
+        holder.AddComponent<ScaleToFit>();
+        return holder;
     }
 
-    private static void BuildMainMenu(Scene scene, MenuManager menu, GameObject box)
+    /// <summary>A band along the bottom of the screen, tall enough for a box of <paramref name="height"/> and the margins.</summary>
+    private static OrientationAnchors.Placement BottomBand(float height) => new()
+    {
+        AnchorMin = Vector2.Zero, AnchorMax = new(1f, 0f), Pivot = new(0.5f),
+        OffsetMin = new(RegionMargin, RegionMargin), OffsetMax = new(-RegionMargin, RegionMargin + height),
+    };
+
+    /// <summary>The screen above a bottom band of <paramref name="band"/>, <paramref name="top"/> clear of the top.</summary>
+    private static OrientationAnchors.Placement AboveBand(float band, float top) => new()
+    {
+        AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new(0.5f),
+        OffsetMin = new(RegionMargin, 2f * RegionMargin + band), OffsetMax = new(-RegionMargin, -RegionMargin - top),
+    };
+
+    /// <summary>The left or right half of the screen, <paramref name="top"/> clear of the top.</summary>
+    private static OrientationAnchors.Placement Half(bool left, float top) =>
+        OrientationAnchors.Placement.Between(left ? Vector2.Zero : new(0.5f, 0f), left ? new(0.5f, 1f) : Vector2.One,
+            new(RegionMargin), new(RegionMargin, RegionMargin + top));
+
+    private static AnimatedPanel BuildMainMenu(Scene scene, MenuManager menu, GameObject box)
     {
         var animator = box.Transform.Parent!.GameObject.AddComponent<Animator>();
         animator.Controller = new AnimatorController(Hidden)
@@ -129,30 +159,51 @@ public static partial class InterfaceBuilder
         menu._mainMenuAnimator = animator;
         var content = Panel(scene, box, animator, MainMenuBlend, Shown);
 
-        // Kept narrow and a little low, clear of the quit button in the screen's corner.
-        Label(scene, "Title", content.Transform, new(0f, 360f), new(560f, 140f), TitleFont, "VANDEL", eColorType.inverse);
-
         // The big target: the current challenge, named under the word.
-        var play = PadButton(scene, "PlayButton", content.Transform, new(0f, 190f), new(680f, 210f), eColorType.accent, menu.Button_Play);
+        var play = PadButton(scene, "PlayButton", content.Transform, new(0f, 265f), new(680f, 210f), eColorType.accent, menu.Button_Play);
         Label(scene, "Text", play.Transform, new(0f, 30f), new(640f, 100f), 84, eLocalizedValues.LOC_MENU_PLAY, eColorType.normal);
         var current = Label(scene, "CurrentChallenge", play.Transform, new(0f, -55f), new(640f, 60f), SmallFont, "", eColorType.normal);
         current.GameObject.AddComponent<UI_CurrentChallenge>();
 
-        var endless = PadButton(scene, "EndlessButton", content.Transform, new(-175f, -5f), new(330f, 120f), eColorType.inverse, menu.Button_PlayEndless);
+        var endless = PadButton(scene, "EndlessButton", content.Transform, new(-175f, 70f), new(330f, 120f), eColorType.inverse, menu.Button_PlayEndless);
         Label(scene, "Text", endless.Transform, Vector2.Zero, new(310f, 110f), RowFont, eLocalizedValues.LOC_GAMEMODE_ENDLESS, eColorType.inverse);
-        var relax = PadButton(scene, "RelaxationButton", content.Transform, new(175f, -5f), new(330f, 120f), eColorType.inverse, menu.Button_PlayRelaxation);
+        var relax = PadButton(scene, "RelaxationButton", content.Transform, new(175f, 70f), new(330f, 120f), eColorType.inverse, menu.Button_PlayRelaxation);
         Label(scene, "Text", relax.Transform, Vector2.Zero, new(310f, 110f), RowFont, eLocalizedValues.LOC_GAMEMODE_RELAXATION, eColorType.inverse);
 
         // The sub-menu labels stretch from 0.45 of this strip, so the open one's indent to 0.51
         // moves it 72 units right, and it grows from its left edge; the texts start under the play button's edge.
         var strip = Node(scene, "SubMenuLabels", content.Transform);
         // From just under the endless and relaxation buttons down to the box's bottom.
-        Place(strip, new(0.5f), new(-280f, -75f - 1.5f * LabelSlot), new(1200f, 3f * LabelSlot));
+        Place(strip, new(0.5f), new(-280f, -1.5f * LabelSlot), new(1200f, 3f * LabelSlot));
         menu.MainMenuText_Options = SubMenuLabel(scene, strip, "Options", 2, eLocalizedValues.LOC_MENU_OPTIONS, menu.Button_Options, out _);
         menu.MainMenuText_Color = SubMenuLabel(scene, strip, "Colors", 1, eLocalizedValues.LOC_MENU_COLORS, menu.Button_Color, out var paletteBadge);
         menu.MainMenuText_Challenge = SubMenuLabel(scene, strip, "Challenges", 0, eLocalizedValues.LOC_MENU_CHALLENGES, menu.Button_Donate, out var challengeBadge);
         menu._newPaletteFeedback = paletteBadge;
         menu._newChallengeFeedback = challengeBadge;
+        return box.GetComponent<AnimatedPanel>()!;
+    }
+
+    /// <summary>The game's name, with the logo's ring round it, in the sub-menu region while it is free.</summary>
+    private static void BuildTitlePanel(Scene scene, GameObject box, AnimatedPanel mainMenu)
+    {
+        var holder = Node(scene, "TitlePanel", box.Transform);
+        holder.GetComponent<UiRect>()!.Stretch();
+        var group = holder.AddComponent<FadingGroup>();
+        group.Alpha = 0f;
+        group.BlocksPointer = false;
+        var title = holder.AddComponent<MenuTitlePanel>();
+        title.group = group;
+        title.mainMenu = mainMenu;
+        var ring = Node(scene, "Ring", holder.Transform);
+        Place(ring, new(0.5f), Vector2.Zero, new(720f, 720f));
+        var circle = ring.AddComponent<Image>();
+        circle.Shape = ShapeKind.Ring;
+        circle.ShapeParam = 0.035f;
+        circle.RaycastTarget = false;
+        circle.Alpha = 0.6f;
+        Paint(ring, eColorType.accent);
+        var text = Label(scene, "Title", holder.Transform, Vector2.Zero, new(620f, 200f), 120, "VANDEL", eColorType.inverse);
+        text.RaycastTarget = false;
     }
 
     private static UiRect SubMenuLabel(Scene scene, GameObject strip, string name, int row, eLocalizedValues key, Action click,
@@ -223,11 +274,13 @@ public static partial class InterfaceBuilder
         return animator;
     }
 
+    /// <summary>The options: a short title band, then seven finger-sized rows down to the box's bottom.</summary>
     private static void BuildOptions(Scene scene, MenuManager menu, GameObject panel)
     {
         var t = panel.Transform;
-        float y = Box / 2f - RowHeight / 2f;
-        PanelTitle(scene, panel, eLocalizedValues.LOC_MENU_OPTIONS);
+        const float titleBand = 90f;
+        Label(scene, "Title", t, new(0f, Box / 2f - titleBand / 2f), new(Box, titleBand), 64, eLocalizedValues.LOC_MENU_OPTIONS, eColorType.inverse);
+        float y = Box / 2f - titleBand - RowHeight / 2f + RowStep;
 
         y -= RowStep;
         var perf = ToggleRow(scene, t, "HighPerformance", y, menu.Button_Options_HighPerf, out var perfText);
@@ -354,27 +407,43 @@ public static partial class InterfaceBuilder
         return button;
     }
 
-    /// <summary>The quit button in the top right corner, its prompt beside it, above the menu's title.</summary>
+    /// <summary>
+    /// The quit button in a top corner with its prompt beside it, on the inner side: the right
+    /// corner on a tall screen (above the sub-menus, which keep clear of it), the left one on a wide
+    /// screen, over the main controls, where nothing else sits that high.
+    /// </summary>
     private static void BuildQuit(Scene scene, MenuManager menu, Transform root)
     {
+        const float margin = 20f, promptWidth = 420f;
         var corner = Node(scene, "Quit", root);
-        var c = corner.GetComponent<UiRect>()!;
-        c.AnchorMin = c.AnchorMax = c.Pivot = Vector2.One;
-        c.SizeDelta = new(640f, 90f);
-        c.AnchoredPosition = new(-20f, -20f);
+        var size = new Vector2(QuitSize.X + promptWidth + 20f, QuitSize.Y);
+        Orient(corner,
+            OrientationAnchors.Placement.At(Vector2.One, Vector2.One, new(-margin, -margin), size),
+            OrientationAnchors.Placement.At(new(0f, 1f), new(0f, 1f), new(margin, -margin), size));
         menu._quitImage = corner.AddComponent<FadingGroup>();
         menu._quitImage.Alpha = 0f;
 
         var quit = corner.AddComponent<QuitButton>();
-        var button = PadButton(scene, "QuitButton", corner.Transform, Vector2.Zero, new(180f, 90f), eColorType.inverse, quit.OnClicked);
-        var b = button.GetComponent<UiRect>()!;
-        b.AnchorMin = b.AnchorMax = b.Pivot = new(1f, 0.5f);
-        b.AnchoredPosition = Vector2.Zero;
-        Label(scene, "Text", button.Transform, Vector2.Zero, new(170f, 90f), SmallFont + 4, eLocalizedValues.LOC_MENU_QUIT, eColorType.inverse);
-        var prompt = Label(scene, "Prompt", corner.Transform, new(-110f, 0f), new(420f, 90f), SmallFont - 4, eGameTexts.LOC_MENU_QUIT_CONFIRM, eColorType.accent);
-        prompt.Alignment = TextAlignment.MiddleRight;
+        var button = PadButton(scene, "QuitButton", corner.Transform, Vector2.Zero, QuitSize, eColorType.inverse, quit.OnClicked);
+        Orient(button.GameObject,
+            OrientationAnchors.Placement.At(new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, QuitSize),
+            OrientationAnchors.Placement.At(new(0f, 0.5f), new(0f, 0.5f), Vector2.Zero, QuitSize));
+        Label(scene, "Text", button.Transform, Vector2.Zero, QuitSize - new Vector2(20f, 0f), SmallFont + 4, eLocalizedValues.LOC_MENU_QUIT, eColorType.inverse);
+        var prompt = Label(scene, "Prompt", corner.Transform, Vector2.Zero, new(promptWidth, QuitSize.Y), SmallFont - 4, eGameTexts.LOC_MENU_QUIT_CONFIRM, eColorType.accent);
+        Orient(prompt.GameObject,
+            OrientationAnchors.Placement.At(new(1f, 0.5f), new(1f, 0.5f), new(-QuitSize.X - 20f, 0f), new(promptWidth, QuitSize.Y)),
+            OrientationAnchors.Placement.At(new(0f, 0.5f), new(0f, 0.5f), new(QuitSize.X + 20f, 0f), new(promptWidth, QuitSize.Y)));
         prompt.Alpha = 0f;
         quit.ConfirmImage = prompt;
+    }
+
+    /// <summary>One placement on a tall canvas, another on a wide one.</summary>
+    private static OrientationAnchors Orient(GameObject go, OrientationAnchors.Placement portrait, OrientationAnchors.Placement landscape)
+    {
+        var layout = go.AddComponent<OrientationAnchors>();
+        layout.portrait = portrait;
+        layout.landscape = landscape;
+        return layout;
     }
 
     private static void BuildLanguageScreen(Scene scene, MenuManager menu, Transform root)
@@ -390,25 +459,38 @@ public static partial class InterfaceBuilder
         menu._localizationScreen = group;
         // A backdrop that hides the menu and catches every tap that misses a language.
         var backdrop = screen.AddComponent<Image>();
-        backdrop.Alpha = 0.97f;
+        backdrop.Alpha = 1f;
         Paint(screen, eColorType.normal);
 
-        Label(scene, "Title", screen.Transform, new(0f, 470f), new(Box, 120f), 80, eLocalizedValues.LOC_LANGUAGE, eColorType.inverse);
+        // Upright: the title at the top, the column in the middle, Back within the thumb's reach.
+        // Wide: the title over Back on the left, the column on the right, each within the height.
+        var title = Label(scene, "Title", screen.Transform, Vector2.Zero, new(Box, 130f), 80, eLocalizedValues.LOC_LANGUAGE, eColorType.inverse);
+        Orient(title.GameObject,
+            OrientationAnchors.Placement.At(new(0.5f, 1f), new(0.5f, 1f), new(0f, -220f), new(Box, 130f)),
+            OrientationAnchors.Placement.At(new(0.25f, 0.5f), new(0.5f), new(0f, 110f), new(Box, 130f)));
 
+        const float spacing = 122f;
+        var column = new Vector2(700f, (int)eLanguages.Count * spacing);
         var list = Node(scene, "Languages", screen.Transform);
-        Place(list, new(0.5f), new(0f, -20f), new(Box, 860f));
+        Orient(list,
+            OrientationAnchors.Placement.At(new(0.5f), new(0.5f), Vector2.Zero, column),
+            OrientationAnchors.Placement.At(new(0.75f, 0.5f), new(0.5f), Vector2.Zero, column));
         var languages = list.AddComponent<LocalizationScreen>();
         languages.LocalizationTextPrefab = LanguageButton;
-        languages.firstEntryOffset = 70f;
-        languages.entrySpacing = 125f;
+        languages.firstEntryOffset = spacing / 2f;
+        languages.entrySpacing = spacing;
 
-        var back = PadButton(scene, "Back", screen.Transform, new(0f, -520f), new(420f, RowHeight), eColorType.inverse, () => menu.ToggleLocalizationScreen(false));
-        Label(scene, "Text", back.Transform, Vector2.Zero, new(400f, RowHeight), RowFont, eLocalizedValues.LOC_MENU_BACK, eColorType.inverse);
+        var backSize = new Vector2(480f, RowHeight);
+        var back = PadButton(scene, "Back", screen.Transform, Vector2.Zero, backSize, eColorType.inverse, () => menu.ToggleLocalizationScreen(false));
+        Orient(back.GameObject,
+            OrientationAnchors.Placement.At(new(0.5f, 0f), new(0.5f), new(0f, 260f), backSize),
+            OrientationAnchors.Placement.At(new(0.25f, 0.5f), new(0.5f), new(0f, -110f), backSize));
+        Label(scene, "Text", back.Transform, Vector2.Zero, backSize - new Vector2(20f, 0f), RowFont, eLocalizedValues.LOC_MENU_BACK, eColorType.inverse);
     }
 
     /// <summary>One language of the language screen; its text and name are the language's own name.</summary>
     private static readonly Template LanguageButton = Template.Create("Language")
-        .With<UiRect>(r => r.SizeDelta = new(600f, 110f))
+        .With<UiRect>(r => r.SizeDelta = new(600f, 115f))
         .With<Image>(i => { i.Shape = ShapeKind.RoundedRect; i.Alpha = PadAlpha; })
         .With<UiPaletteColor>(p => p.colorType = eColorType.inverse)
         .With<Button>()

@@ -8,7 +8,8 @@ namespace Vandel.Game;
 /// screen, the resume countdown and the palette page, with the pause manager on its root (so it
 /// keeps running while its screens are hidden). The pause screen has two regions like the menu:
 /// the actions (resume, palettes, back to menu) and the options (quality, sounds, music); they stack
-/// on a phone held upright and sit side by side on a wide screen.
+/// on a phone held upright, the actions below within the thumb's reach, and sit side by side on a
+/// wide screen.
 /// </summary>
 public static partial class InterfaceBuilder
 {
@@ -22,6 +23,8 @@ public static partial class InterfaceBuilder
     private const float PauseBackdropAlpha = 0.92f;
     private const float PauseButtonSide = 150f;
     private const float PauseRowStep = 124f;
+    /// <summary>The actions' box: the title and three buttons, no taller.</summary>
+    private static readonly Vector2 ActionsBox = new(Box, 720f);
 
     /// <summary>Creates the pause canvas and puts the pause button into the HUD built by <see cref="Build"/>.</summary>
     public static PauseManager BuildPause(Scene scene)
@@ -54,17 +57,17 @@ public static partial class InterfaceBuilder
         screen.AddComponent<Image>().Alpha = PauseBackdropAlpha;
         Paint(screen, eColorType.normal);
 
-        var actions = Region(scene, "Actions", screen.Transform, new(0f, 0.5f), Vector2.One, Vector2.Zero, new(0.5f, 1f));
-        Label(scene, "Title", actions.Transform, new(0f, 330f), new(700f, 150f), TitleFont, eLocalizedValues.LOC_PAUSE, eColorType.inverse);
-        var resume = PadButton(scene, "ResumeButton", actions.Transform, new(0f, 130f), new(680f, 210f), eColorType.accent, () => pause.SetPause(false));
+        var actions = Region(scene, "Actions", screen.Transform, ActionsBox, BottomBand(ActionsBox.Y), Half(left: true, 0f));
+        Label(scene, "Title", actions.Transform, new(0f, 275f), new(700f, 150f), TitleFont, eLocalizedValues.LOC_PAUSE, eColorType.inverse);
+        var resume = PadButton(scene, "ResumeButton", actions.Transform, new(0f, 75f), new(680f, 210f), eColorType.accent, () => pause.SetPause(false));
         Label(scene, "Text", resume.Transform, Vector2.Zero, new(640f, 200f), 84, eLocalizedValues.LOC_MENU_RESUME, eColorType.normal);
-        var palettes = PadButton(scene, "PaletteButton", actions.Transform, new(0f, -70f), new(680f, 130f), eColorType.inverse, pause.OpenPaletteMenu);
+        var palettes = PadButton(scene, "PaletteButton", actions.Transform, new(0f, -125f), new(680f, 130f), eColorType.inverse, pause.OpenPaletteMenu);
         Label(scene, "Text", palettes.Transform, Vector2.Zero, new(640f, 120f), ButtonFont, eLocalizedValues.LOC_MENU_COLORS, eColorType.inverse);
         pause.PaletteUIOpenButton = palettes.GameObject;
-        var menu = PadButton(scene, "BackToMenuButton", actions.Transform, new(0f, -230f), new(680f, 130f), eColorType.inverse, pause.BackToMenu);
+        var menu = PadButton(scene, "BackToMenuButton", actions.Transform, new(0f, -285f), new(680f, 130f), eColorType.inverse, pause.BackToMenu);
         Label(scene, "Text", menu.Transform, Vector2.Zero, new(640f, 120f), ButtonFont, eLocalizedValues.LOC_MENU_BACKTOMENU, eColorType.inverse);
 
-        var options = Region(scene, "Options", screen.Transform, Vector2.Zero, new(1f, 0.5f), new(0.5f, 0f), Vector2.One);
+        var options = Region(scene, "Options", screen.Transform, new(Box), AboveBand(ActionsBox.Y, 0f), Half(left: false, 0f));
         float y = 200f;
         Label(scene, "Title", options.Transform, new(0f, y), new(Box, RowHeight), 72, eLocalizedValues.LOC_MENU_OPTIONS, eColorType.inverse);
         y -= PauseRowStep;
@@ -135,6 +138,8 @@ public static partial class InterfaceBuilder
         var r = button.GetComponent<UiRect>()!;
         r.AnchorMin = r.AnchorMax = r.Pivot = new(0f, 1f);
         r.AnchoredPosition = new(24f, -24f);
+        var own = button.GameObject.AddComponent<FadingGroup>();
+        button.GameObject.AddComponent<PauseButtonVisibility>().group = own;
         // The usual two bars.
         for (int side = -1; side <= 1; side += 2)
         {

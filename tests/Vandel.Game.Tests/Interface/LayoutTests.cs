@@ -61,7 +61,8 @@ public sealed class LayoutTests
         var sub = ScreenRect(game.Get<UiRect>("MenuCanvas/SubMenus/Box"));
 
         if (sideBySide) Assert.True(main.Max.X <= sub.Min.X + 0.5f);
-        else Assert.True(main.Min.Y >= sub.Max.Y - 0.5f);
+        // Upright, the main controls lie below, within the thumb's reach (pixels count up from the bottom).
+        else Assert.True(main.Max.Y <= sub.Min.Y + 0.5f && main.Max.Y < height / 2f);
     }
 
     /// <summary>Phones of 390 x 844 CSS pixels at twice as many device pixels, either way up, and a desktop window.</summary>

@@ -153,9 +153,9 @@ public sealed class OptionsTests
         Assert.Equal(["English", "Français", "Español", "Italiano", "Deutsch", "Türkçe"],
             game.Object("MenuCanvas/LanguageScreen/Languages").Transform.Children.Select(c => c.GameObject.Name));
 
-        // The play button lies under the screen: a tap there changes nothing.
+        // The play button lies under the screen: a tap there, beside the languages, changes nothing.
         game.FollowMenu();
-        game.Tap("MenuCanvas/MainMenu/Box/Content/PlayButton");
+        game.Tap("MenuCanvas/MainMenu/Box/Content/PlayButton", 0.03f);
         Assert.Empty(game.Log);
 
         game.Tap("MenuCanvas/LanguageScreen/Languages/Deutsch");

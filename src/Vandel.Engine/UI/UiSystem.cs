@@ -26,7 +26,8 @@ namespace Vandel.Engine;
 ///
 /// In the output phase <see cref="Collect"/> appends the canvases' items, bottom canvas first, each
 /// canvas on layer 1 + its sort order, its graphics in hierarchy order (parents before children).
-/// Nothing here allocates once the lists have grown.
+/// An item wholly off the screen (a widget parked out of sight, a banner resting above the top
+/// edge) is left out. Nothing here allocates once the lists have grown.
 /// </summary>
 public sealed class UiSystem
 {
@@ -421,6 +422,20 @@ public sealed class UiSystem
         public bool Sprites;
     }
 
+    /// <summary>Removes the items from <paramref name="from"/> on whose turned box lies wholly outside a screen of <paramref name="screen"/> pixels.</summary>
+    private static void DropOffScreen(FrameOutput output, int from, Vector2 screen)
+    {
+        var items = output.Items;
+        for (int i = items.Count - 1; i >= from; i--)
+        {
+            var it = items[i];
+            float a = it.Rotation * MathF.PI / 180f, c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
+            float hx = 0.5f * (MathF.Abs(it.ScaleX) * c + MathF.Abs(it.ScaleY) * s);
+            float hy = 0.5f * (MathF.Abs(it.ScaleX) * s + MathF.Abs(it.ScaleY) * c);
+            if (it.X + hx < 0f || it.X - hx > screen.X || it.Y + hy < 0f || it.Y - hy > screen.Y) items.RemoveAt(i);
+        }
+    }
+
     private static void DrawSubtree(ref DrawWalk walk, GameObject go, Matrix3x2 parent, float alpha, bool clipped, Rect clip,
         short clipIndex, bool root)
     {
@@ -464,6 +479,7 @@ public sealed class UiSystem
                     walk.ScaleFactor, walk.HalfSize);
                 int before = walk.Output.Items.Count;
                 g.Emit(walk.Output, context, local, m);
+                DropOffScreen(walk.Output, before, walk.HalfSize * (2f * walk.ScaleFactor));
                 if (walk.Output.Items.Count > before) walk.Order++;
             }
         }
@@ -476,6 +492,7 @@ public sealed class UiSystem
                     walk.ScaleFactor, walk.HalfSize);
                 int before = walk.Output.Items.Count;
                 sprite.EmitOnCanvas(walk.Output, context, m);
+                DropOffScreen(walk.Output, before, walk.HalfSize * (2f * walk.ScaleFactor));
                 if (walk.Output.Items.Count > before) walk.Order++;
             }
         }

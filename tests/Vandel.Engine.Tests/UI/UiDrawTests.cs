@@ -93,6 +93,23 @@ public sealed class UiDrawTests
         _ = shown;
     }
 
+    [Theory]
+    // where the 100-wide image's centre is moved, from the middle of a 1080 x 1920 screen; whether it is sent
+    [InlineData(0f, 0f, true)]
+    [InlineData(-560f, 0f, true)]       // its right half still on the screen
+    [InlineData(-600f, 0f, false)]      // wholly past the left edge
+    [InlineData(0f, 1100f, false)]      // above the top, where a banner waits
+    [InlineData(5000f, 5000f, false)]   // parked far away
+    public void An_interface_item_wholly_off_the_screen_is_not_sent(float x, float y, bool sent)
+    {
+        var stage = new UiStage();
+        stage.Image("moved", null, x, y, 100, 100);
+        stage.Image("middle", null, 0, 0, 10, 10);
+        stage.Step();
+
+        Assert.Equal(sent ? 2 : 1, stage.UiItems().Count());
+    }
+
     [Fact]
     public void A_wider_screen_keeps_the_layout_between_width_and_height()
     {

@@ -154,10 +154,11 @@ public sealed class UiLayoutTests
         var stage = new UiStage();
         var image = stage.Image("flyer", null, 0, 0, 10, 10);
         stage.Step();
-        image.Transform.Position = new Vector3(3.5f, 0, 0);
+        // A point of the view that lies on this portrait screen (what lies off it is not drawn at all).
+        image.Transform.Position = new Vector3(2.5f, -1.5f, 0);
         stage.Step();
         var item = Assert.Single(stage.UiItems());
-        AssertNear(new Vector2(540 + 3.5f * 1920f / 10f, 960), new Vector2(item.X, item.Y));
+        AssertNear(new Vector2(540 + 2.5f * 1920f / 10f, 960 - 1.5f * 1920f / 10f), new Vector2(item.X, item.Y));
     }
 
     internal static Vector2 V(string s)

@@ -172,18 +172,19 @@ public static partial class GameScene
     // ---------------------------------------------------------------- the tutorial
 
     /// <summary>
-    /// The tap hint: an arrow from below and to the right that points at the spot to tap, with a
-    /// ring pulsing on that spot. It sits 0.7 units right of and below its target, which lies at
-    /// its local (-0.7, 0.7); mirrored on the right half of the screen.
+    /// The tap hint: a bold arrow from below and to the right whose tip stops at the edge of a ring
+    /// pulsing on the spot to tap. It sits 0.7 units right of and below its target, which lies at
+    /// its local (-0.7, 0.7); mirrored on the right half of the screen, where it points up and left
+    /// the other way.
     /// </summary>
     public static readonly Template TapHint = Template.Create("TutorialTapHint")
         .Child(Template.Create("Pointer")
-            .At(-0.2f, 0.2f, 0f)
+            .At(-0.08f, 0.08f, 0f)
             .RotatedZ(135f)
             .With<SpriteRenderer>(s =>
             {
                 s.Shape = ShapeKind.Arrow;
-                s.Size = new Vector2(0.55f, 0.4f);
+                s.Size = new Vector2(0.75f, 0.55f);
                 s.Role = ColorRole.Accent;
                 s.SortOrder = HintSortOrder;
             })

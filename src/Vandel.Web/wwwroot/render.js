@@ -195,8 +195,10 @@ export class Renderer {
   note(it, hx, hy) {
     const m = this.m;
     const ax = Math.abs(m[0] * hx) + Math.abs(m[2] * hy), ay = Math.abs(m[1] * hx) + Math.abs(m[3] * hy);
-    this.record.push({ id: it.id, kind: it.kind, screen: it.screen, shape: it.shape, text: it.text,
-      x0: m[4] - ax, y0: m[5] - ay, x1: m[4] + ax, y1: m[5] + ay, a: it.a });
+    const note = { id: it.id, kind: it.kind, screen: it.screen, shape: it.shape, text: it.text,
+      x0: m[4] - ax, y0: m[5] - ay, x1: m[4] + ax, y1: m[5] + ay, a: it.a };
+    this.record.push(note);
+    return note;
   }
 
   alphaOf(it, col) { return clamp01(it.a * col[3]); }
@@ -278,7 +280,7 @@ export class Renderer {
     const m = this.m;
     m[0] = c; m[1] = -n; m[2] = n; m[3] = c; m[4] = px; m[5] = py;
     ctx.setTransform(c, -n, n, c, px, py);
-    if (this.record) this.note(it, w / 2, h / 2);
+    const note = this.record ? this.note(it, w / 2, h / 2) : null;
     const font = `${Math.round(size)}px ${FONT}`;
     ctx.font = font;
     ctx.fillStyle = rgb(col[0], col[1], col[2]);
@@ -290,6 +292,12 @@ export class Renderer {
     const lines = this.wrap(it.text, w, font);
     const lh = size * 1.2;
     const block = lh * lines.length;
+    if (note) {
+      // What the text takes in its box: its widest line and its lines' height, in canvas pixels.
+      let widest = 0;
+      for (const line of lines) widest = Math.max(widest, ctx.measureText(line).width);
+      note.width = w; note.height = h; note.widest = widest; note.block = block; note.lines = lines.length;
+    }
     // Canvas y grows downwards: the top of the rectangle is -h/2.
     let y0 = vAlign === 8 ? -h / 2 + lh / 2 : vAlign === 4 ? -block / 2 + lh / 2 : h / 2 - block + lh / 2;
     for (let i = 0; i < lines.length; i++) ctx.fillText(lines[i], x, y0 + i * lh);

@@ -182,7 +182,8 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
 
             await TapWidget(page, server, touch, scale, Main + "EndlessButton");
             await Until(server, s => GameManager.instance!.GetIsGameStarted() && s.FindComponent<PauseManager>()!.CanPause);
-            await Until(server, s => LiveTapEnemies(s).Count > 0, TimeSpan.FromSeconds(30));
+            await Until(server, s => s.Objects.Any(o => !o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Enemy>() is { IsActive: true } e
+                && e is not Enemy_Ring && MathF.Abs(e.Transform.Position.X) < 100f), TimeSpan.FromSeconds(30));
             await Check(server, page, name, "endless", scale);
             await TapWidget(page, server, touch, scale, "HudCanvas/PauseButtonGroup/PauseButton");
             await Until(server, s => PauseManager.Paused);

@@ -27,7 +27,8 @@ namespace Vandel.Engine;
 /// In the output phase <see cref="Collect"/> appends the canvases' items, bottom canvas first, each
 /// canvas on layer 1 + its sort order, its graphics in hierarchy order (parents before children).
 /// An item wholly off the screen (a widget parked out of sight, a banner resting above the top
-/// edge) is left out. Nothing here allocates once the lists have grown.
+/// edge), or wholly outside the mask or viewport that clips it (a list's rows scrolled away), is
+/// left out. Nothing here allocates once the lists have grown.
 /// </summary>
 public sealed class UiSystem
 {
@@ -422,17 +423,24 @@ public sealed class UiSystem
         public bool Sprites;
     }
 
-    /// <summary>Removes the items from <paramref name="from"/> on whose turned box lies wholly outside a screen of <paramref name="screen"/> pixels.</summary>
-    private static void DropOffScreen(FrameOutput output, int from, Vector2 screen)
+    /// <summary>Removes the items from <paramref name="from"/> on whose turned box lies wholly off the screen or outside the clip (canvas units).</summary>
+    private static void DropUnseen(ref DrawWalk walk, int from, bool clipped, in Rect clip)
     {
-        var items = output.Items;
+        var items = walk.Output.Items;
+        float sf = walk.ScaleFactor;
+        Vector2 min = Vector2.Zero, max = walk.HalfSize * (2f * sf);
+        if (clipped)
+        {
+            min = Vector2.Max(min, (clip.Min + walk.HalfSize) * sf);
+            max = Vector2.Min(max, (clip.Max + walk.HalfSize) * sf);
+        }
         for (int i = items.Count - 1; i >= from; i--)
         {
             var it = items[i];
             float a = it.Rotation * MathF.PI / 180f, c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
             float hx = 0.5f * (MathF.Abs(it.ScaleX) * c + MathF.Abs(it.ScaleY) * s);
             float hy = 0.5f * (MathF.Abs(it.ScaleX) * s + MathF.Abs(it.ScaleY) * c);
-            if (it.X + hx < 0f || it.X - hx > screen.X || it.Y + hy < 0f || it.Y - hy > screen.Y) items.RemoveAt(i);
+            if (it.X + hx < min.X || it.X - hx > max.X || it.Y + hy < min.Y || it.Y - hy > max.Y) items.RemoveAt(i);
         }
     }
 
@@ -479,7 +487,7 @@ public sealed class UiSystem
                     walk.ScaleFactor, walk.HalfSize);
                 int before = walk.Output.Items.Count;
                 g.Emit(walk.Output, context, local, m);
-                DropOffScreen(walk.Output, before, walk.HalfSize * (2f * walk.ScaleFactor));
+                DropUnseen(ref walk, before, clipped, clip);
                 if (walk.Output.Items.Count > before) walk.Order++;
             }
         }
@@ -492,7 +500,7 @@ public sealed class UiSystem
                     walk.ScaleFactor, walk.HalfSize);
                 int before = walk.Output.Items.Count;
                 sprite.EmitOnCanvas(walk.Output, context, m);
-                DropOffScreen(walk.Output, before, walk.HalfSize * (2f * walk.ScaleFactor));
+                DropUnseen(ref walk, before, clipped, clip);
                 if (walk.Output.Items.Count > before) walk.Order++;
             }
         }

@@ -62,6 +62,7 @@ export class Renderer {
     // When an array, every shape, text and mesh drawn in the next frame is noted in it (for tests and tools).
     this.record = null;
     this.recorded = null;
+    this.clipBox = null;
   }
 
   // The colour of a role in the pass being drawn ([r, g, b, a], 0 to 1), or the item's own.
@@ -154,7 +155,8 @@ export class Renderer {
         ctx.beginPath();
         ctx.rect(it.cx * env.k, env.H - (it.cy + it.ch) * env.ky, it.cw * env.k, it.ch * env.ky);
         ctx.clip();
-      }
+        if (this.record) this.clipBox = [it.cx * env.k, env.H - (it.cy + it.ch) * env.ky, (it.cx + it.cw) * env.k, env.H - it.cy * env.ky];
+      } else this.clipBox = null;
       switch (it.kind) {
         case 0: this.shape(it, env, prev, state); break;
         case 1: this.text(it, env, prev, state); break;
@@ -197,6 +199,12 @@ export class Renderer {
     const ax = Math.abs(m[0] * hx) + Math.abs(m[2] * hy), ay = Math.abs(m[1] * hx) + Math.abs(m[3] * hy);
     const note = { id: it.id, kind: it.kind, screen: it.screen, shape: it.shape, text: it.text,
       x0: m[4] - ax, y0: m[5] - ay, x1: m[4] + ax, y1: m[5] + ay, a: it.a };
+    // What a clip leaves of it is what shows; nothing of it, and it is not noted.
+    const c = this.clipBox;
+    if (c) {
+      note.x0 = Math.max(note.x0, c[0]); note.y0 = Math.max(note.y0, c[1]); note.x1 = Math.min(note.x1, c[2]); note.y1 = Math.min(note.y1, c[3]);
+      if (note.x0 >= note.x1 || note.y0 >= note.y1) return note;
+    }
     this.record.push(note);
     return note;
   }

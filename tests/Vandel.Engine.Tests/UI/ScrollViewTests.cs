@@ -54,8 +54,11 @@ public sealed class ScrollViewTests
         var clip = Assert.Single(clips);
         Assert.Equal(new ClipRect(540 - 200, 960 - 200, 400, 400, 0), clip);
         var items = stage.UiItems();
-        Assert.Equal(11, items.Count); // the list's background and every entry, clipped
+        // The list's background and the entries that reach the viewport (e0 to e4, whose edge touches it), clipped;
+        // the ones wholly outside it are not sent at all.
+        Assert.Equal(6, items.Count);
         Assert.All(items, e => Assert.Equal(1, e.Clip));
+        Assert.All(items, e => Assert.True(e.Y + e.ScaleY / 2f >= clip.Y && e.Y - e.ScaleY / 2f <= clip.Y + clip.Height));
     }
 
     [Fact]

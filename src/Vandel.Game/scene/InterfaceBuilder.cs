@@ -36,7 +36,7 @@ public static partial class InterfaceBuilder
     private static readonly Vector2 MainBox = new(Box, 760f);
     /// <summary>The strip along a tall screen's top that the quit button keeps for itself.</summary>
     private const float QuitBand = 150f;
-    private static readonly Vector2 QuitSize = new(200f, RowHeight);
+    private static readonly Vector2 QuitSize = new(240f, RowHeight);
     /// <summary>The sub-menu labels lead to the lists: each catches 44 CSS pixels of a 390-wide phone.</summary>
     private const float LabelHeight = 111f;
     /// <summary>Room for a label grown by the open sub-menu's emphasis (1.1) without touching the next.</summary>
@@ -160,15 +160,16 @@ public static partial class InterfaceBuilder
         var content = Panel(scene, box, animator, MainMenuBlend, Shown);
 
         // The big target: the current challenge, named under the word.
-        var play = PadButton(scene, "PlayButton", content.Transform, new(0f, 265f), new(680f, 210f), eColorType.accent, menu.Button_Play);
-        Label(scene, "Text", play.Transform, new(0f, 30f), new(640f, 100f), 84, eLocalizedValues.LOC_MENU_PLAY, eColorType.normal);
-        var current = Label(scene, "CurrentChallenge", play.Transform, new(0f, -55f), new(640f, 60f), SmallFont, "", eColorType.normal);
+        var play = PadButton(scene, "PlayButton", content.Transform, new(0f, 265f), new(750f, 210f), eColorType.accent, menu.Button_Play);
+        Label(scene, "Text", play.Transform, new(0f, 30f), new(710f, 100f), 84, eLocalizedValues.LOC_MENU_PLAY, eColorType.normal);
+        var current = Label(scene, "CurrentChallenge", play.Transform, new(0f, -55f), new(710f, 60f), SmallFont, "", eColorType.normal);
         current.GameObject.AddComponent<UI_CurrentChallenge>();
 
-        var endless = PadButton(scene, "EndlessButton", content.Transform, new(-175f, 70f), new(330f, 120f), eColorType.inverse, menu.Button_PlayEndless);
-        Label(scene, "Text", endless.Transform, Vector2.Zero, new(310f, 110f), RowFont, eLocalizedValues.LOC_GAMEMODE_ENDLESS, eColorType.inverse);
-        var relax = PadButton(scene, "RelaxationButton", content.Transform, new(175f, 70f), new(330f, 120f), eColorType.inverse, menu.Button_PlayRelaxation);
-        Label(scene, "Text", relax.Transform, Vector2.Zero, new(310f, 110f), RowFont, eLocalizedValues.LOC_GAMEMODE_RELAXATION, eColorType.inverse);
+        // Two halves of the play button's width; room for the longest names ("Entspannung").
+        var endless = PadButton(scene, "EndlessButton", content.Transform, new(-190f, 70f), new(370f, 120f), eColorType.inverse, menu.Button_PlayEndless);
+        Label(scene, "Text", endless.Transform, Vector2.Zero, new(350f, 110f), RowFont - 2, eLocalizedValues.LOC_GAMEMODE_ENDLESS, eColorType.inverse);
+        var relax = PadButton(scene, "RelaxationButton", content.Transform, new(190f, 70f), new(370f, 120f), eColorType.inverse, menu.Button_PlayRelaxation);
+        Label(scene, "Text", relax.Transform, Vector2.Zero, new(350f, 110f), RowFont - 2, eLocalizedValues.LOC_GAMEMODE_RELAXATION, eColorType.inverse);
 
         // The sub-menu labels stretch from 0.45 of this strip, so the open one's indent to 0.51
         // moves it 72 units right, and it grows from its left edge; the texts start under the play button's edge.
@@ -213,14 +214,15 @@ public static partial class InterfaceBuilder
         var rect = label.GetComponent<UiRect>()!;
         float y = (row + 0.5f) / 3f;
         rect.AnchorMin = new(0.45f, y);
-        rect.AnchorMax = new(0.95f, y);
+        rect.AnchorMax = new(1f, y);
         rect.Pivot = new(0f, 0.5f);
         rect.SizeDelta = new(0f, LabelHeight);
         rect.AnchoredPosition = Vector2.Zero;
         // An invisible pad over the whole label, so the row is easy to hit.
         label.AddComponent<Image>().Color = Color.Clear;
         label.AddComponent<Button>().Clicked.AddListener(click);
-        var text = Label(scene, "Text", label.Transform, Vector2.Zero, Vector2.Zero, ButtonFont, key, eColorType.inverse);
+        // A little under the buttons' size, so the longest names ("Herausforderungen") fit with room.
+        var text = Label(scene, "Text", label.Transform, Vector2.Zero, Vector2.Zero, ButtonFont - 6, key, eColorType.inverse);
         text.GetComponent<UiRect>()!.Stretch();
         text.Alignment = TextAlignment.MiddleLeft;
 

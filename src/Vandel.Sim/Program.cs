@@ -81,17 +81,15 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
     }
 }
 
-/// <summary>Counts what the engine reports as failures, so a run can tell how many there were.</summary>
-internal sealed class CountingLog : ILogSink
+/// <summary>Keeps the first failure the engine reports, whatever the game's log setting; the log itself stays quiet.</summary>
+internal sealed class FirstFailure : IFailureSink, ILogSink
 {
-    public int Failures;
     public string? First;
 
-    public void Write(string message, Exception? error)
-    {
-        if (error is null) return;
-        if (Failures++ == 0) First = $"{message}: {error.GetType().Name}: {error.Message}";
-    }
+    public void Report(SceneFailure failure) =>
+        First ??= $"{failure.Message}: {failure.Error.GetType().Name}: {failure.Error.Message}";
+
+    public void Write(string message, Exception? error) { }
 }
 
 internal static class Sim
@@ -116,15 +114,15 @@ internal static class Sim
         return summary.Failures == 0 ? 0 : 1;
     }
 
-    public sealed record Summary(long Frames, int Failures, long AudioCommands);
+    public sealed record Summary(long Frames, long Failures, long AudioCommands);
 
     public static Summary Run(SimOptions o, TextWriter output)
     {
         string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "vandel-sim-" + Guid.NewGuid().ToString("N"));
         bool ownDataDir = o.DataDir is null;
         Directory.CreateDirectory(dataDir);
-        var log = new CountingLog();
-        var scene = new Scene(new SceneOptions { Seed = o.Seed, DataPath = dataDir, Log = log });
+        var failures = new FirstFailure();
+        var scene = new Scene(new SceneOptions { Seed = o.Seed, DataPath = dataDir, Log = failures, Failures = failures });
         scene.Input.SetScreenSize(1920, 1080);
         var audio = new AudioRecorder(scene, limit: 0);
         var audioByKind = new long[Enum.GetValues<AudioCommandKind>().Length];
@@ -179,7 +177,7 @@ internal static class Sim
         output.WriteLine("Audio commands: " + string.Join(", ",
             Enum.GetValues<AudioCommandKind>().Select(k => $"{k} {audioByKind[(int)k]}")) + $" ({audio.Total} in all).");
         output.WriteLine($"Clips: {scene.Audio.Clips.Clips.Count}; mixer groups: {scene.Audio.Mixer.Groups.Count}; parameters: {scene.Audio.Mixer.Parameters.Count}.");
-        output.WriteLine(log.Failures == 0 ? "Hook failures: none." : $"Hook failures: {log.Failures}; the first: {log.First}");
+        output.WriteLine(scene.FailureCount == 0 ? "Hook failures: none." : $"Hook failures: {scene.FailureCount}; the first: {failures.First}");
         if (o.Bench && times.Count > 0)
         {
             times.Sort();
@@ -196,6 +194,6 @@ internal static class Sim
         {
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        return new Summary(frames, log.Failures, audio.Total);
+        return new Summary(frames, scene.FailureCount, audio.Total);
     }
 }

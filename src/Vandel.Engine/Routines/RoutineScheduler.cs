@@ -147,7 +147,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                _scene.ReportException($"Routine of {s.Owner?.GetType().Name} threw", e);
+                _scene.ReportException($"Routine of {s.Owner?.GetType().Name}", $"Routine of {s.Owner?.GetType().Name} threw", e);
                 moved = false;
             }
             s.InStep = false;
@@ -189,7 +189,7 @@ public sealed class RoutineScheduler
         s.Awaited = default;
         s.Kind = WaitKind.NextFrame;
         try { it?.Dispose(); }
-        catch (Exception e) { _scene.ReportException("Routine cleanup threw", e); }
+        catch (Exception e) { _scene.ReportException("Routine cleanup", "Routine cleanup threw", e); }
         _finishedSinceCompact++;
 
         if (s.Waiters.Count == 0) return;

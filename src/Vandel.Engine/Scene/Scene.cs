@@ -9,6 +9,8 @@ public sealed class SceneOptions
     public ulong Seed { get; init; } = 1;
     public AppSettings? Settings { get; init; }
     public ILogSink? Log { get; init; }
+    /// <summary>Receives every failure of game code, whatever the log setting (see <see cref="SceneFailure"/>).</summary>
+    public IFailureSink? Failures { get; init; }
     /// <summary>Rethrow the first exception a hook raised, once its frame has finished (for tests).</summary>
     public bool StrictExceptions { get; init; }
     /// <summary>The persistent data folder; a fresh temporary folder when not given.</summary>
@@ -50,6 +52,7 @@ public sealed class Scene
     private readonly Queue<object> _destroyQueue = new();
     private readonly Queue<bool> _pauseNotices = new();
     private readonly ILogSink _log;
+    private readonly IFailureSink? _failures;
     private readonly bool _strict;
     private Exception? _firstException;
     private long _serial;
@@ -64,6 +67,7 @@ public sealed class Scene
         options ??= new SceneOptions();
         Settings = options.Settings ?? new AppSettings();
         _log = options.Log ?? new ConsoleLogSink();
+        _failures = options.Failures;
         _strict = options.StrictExceptions;
         Random = new RandomSource(options.Seed);
         EffectsRandom = new RandomSource(options.Seed ^ 0x5DEECE66DUL);
@@ -541,15 +545,38 @@ public sealed class Scene
         }
         catch (Exception e)
         {
-            ReportException($"{c.GetType().Name}.{hook} on '{c.GameObject.Name}' threw", e);
+            string origin = $"{c.GetType().Name}.{hook}";
+            ReportException(origin, $"{origin} on '{c.GameObject.Name}' threw", e);
         }
     }
 
-    /// <summary>Logs a failure of game code that the frame survives (and keeps it for strict scenes).</summary>
-    public void ReportException(string what, Exception e)
+    /// <summary>Failures of game code this scene has survived (see <see cref="SceneFailure"/>).</summary>
+    public long FailureCount { get; private set; }
+
+    /// <summary>
+    /// Reports a failure of game code that the frame survives: counted, handed to the failure sink,
+    /// logged when logging is on, and kept for strict scenes. <paramref name="what"/> is also its origin.
+    /// </summary>
+    public void ReportException(string what, Exception e) => ReportException(what, what, e);
+
+    /// <summary>As <see cref="ReportException(string, Exception)"/>, with an origin free of object names.</summary>
+    internal void ReportException(string origin, string message, Exception e)
     {
+        FailureCount++;
         if (_strict) _firstException ??= e;
-        if (Settings.LogEnabled) _log.Write(what, e);
+        if (_failures is not null)
+        {
+            try
+            {
+                _failures.Report(new SceneFailure(origin, message, e, Clock.FrameCount, FailureCount));
+            }
+            catch (Exception sinkFailure)
+            {
+                // A sink that fails cannot be told about it; the log is the last resort.
+                if (Settings.LogEnabled) _log.Write("The failure sink threw", sinkFailure);
+            }
+        }
+        if (Settings.LogEnabled) _log.Write(message, e);
     }
 
     /// <summary>Writes a message when logging is on.</summary>

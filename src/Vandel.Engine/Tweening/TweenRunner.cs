@@ -265,7 +265,7 @@ public sealed class TweenRunner
             }
             catch (Exception e)
             {
-                _scene.ReportException($"{p.GetType().Name} on '{p.GameObject.Name}' threw", e);
+                _scene.ReportException(p.GetType().Name, $"{p.GetType().Name} on '{p.GameObject.Name}' threw", e);
             }
         }
         if (_playersDirty)

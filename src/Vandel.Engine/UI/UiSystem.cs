@@ -155,14 +155,14 @@ public sealed class UiSystem
         {
             if (!view.IsActiveAndEnabled) continue;
             try { view.Step(dt); }
-            catch (Exception e) { _scene.ReportException($"ScrollView on '{view.GameObject.Name}' threw", e); }
+            catch (Exception e) { _scene.ReportException("ScrollView.Step", $"ScrollView on '{view.GameObject.Name}' threw", e); }
         }
     }
 
     private void Guard(Canvas canvas, Action<Canvas> work)
     {
         try { work(canvas); }
-        catch (Exception e) { _scene.ReportException($"Canvas '{canvas.GameObject.Name}' threw", e); }
+        catch (Exception e) { _scene.ReportException("Canvas layout", $"Canvas '{canvas.GameObject.Name}' threw", e); }
     }
 
     /// <summary>Lays out every rectangle below <paramref name="t"/>, whose children sit in <paramref name="rect"/>.</summary>
@@ -195,7 +195,7 @@ public sealed class UiSystem
         }
         catch (Exception e)
         {
-            _scene.ReportException("Pointer dispatch threw", e);
+            _scene.ReportException("Pointer dispatch", "Pointer dispatch threw", e);
             p = default;
             p.Down = down; // the pointer is written off until it lifts
         }
@@ -373,7 +373,7 @@ public sealed class UiSystem
             }
             catch (Exception e)
             {
-                _scene.ReportException($"Drawing canvas '{c.GameObject.Name}' threw", e);
+                _scene.ReportException("Canvas drawing", $"Drawing canvas '{c.GameObject.Name}' threw", e);
             }
         }
     }

@@ -46,19 +46,41 @@ public sealed class RoutineScheduler
             iterator.Dispose();
             return Routine.None;
         }
+        var s = NewState(owner);
+        s.Iterator = iterator;
+        var handle = new Routine(s);
+        Advance(s);
+        return handle;
+    }
+
+    /// <summary>Starts a routine written as steps from step 0, stopping its previous run first.</summary>
+    internal Routine Start(Component owner, StepRoutine steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        Stop(steps.Current);
+        steps.Current = Routine.None;
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy) return Routine.None;
+        var s = NewState(owner);
+        s.Steps = steps;
+        s.StepIndex = 0;
+        var handle = new Routine(s);
+        steps.Current = handle;
+        Advance(s);
+        return handle;
+    }
+
+    private RoutineState NewState(Component owner)
+    {
         var s = _pool.Count > 0 ? _pool.Pop() : new RoutineState();
         s.Version++;
         s.Running = true;
         s.Owner = owner;
-        s.Iterator = iterator;
         s.StopRequested = false;
         s.Kind = WaitKind.NextFrame;
         s.Awaited = default;
         owner.LiveRoutines++;
         _active.Add(s);
-        var handle = new Routine(s);
-        Advance(s);
-        return handle;
+        return s;
     }
 
     internal void Stop(Routine handle)
@@ -140,10 +162,19 @@ public sealed class RoutineScheduler
         while (true)
         {
             bool moved;
+            Wait? stepWait = null;
             s.InStep = true;
             try
             {
-                moved = s.Iterator!.MoveNext();
+                if (s.Steps is { } steps)
+                {
+                    stepWait = steps.Step(s.StepIndex++);
+                    moved = stepWait.HasValue;
+                }
+                else
+                {
+                    moved = s.Iterator!.MoveNext();
+                }
             }
             catch (Exception e)
             {
@@ -156,7 +187,7 @@ public sealed class RoutineScheduler
                 if (s.Running) Finish(s);
                 return;
             }
-            Wait w = s.Iterator!.Current;
+            Wait w = s.Steps is not null ? stepWait.GetValueOrDefault() : s.Iterator!.Current;
             if (w.Kind == WaitKind.Routine)
             {
                 var other = w.Other;
@@ -186,6 +217,7 @@ public sealed class RoutineScheduler
         if (s.Kind == WaitKind.Routine && s.Awaited.State is { } awaited) awaited.Waiters.Remove(s);
         var it = s.Iterator;
         s.Iterator = null;
+        s.Steps = null;
         s.Awaited = default;
         s.Kind = WaitKind.NextFrame;
         try { it?.Dispose(); }

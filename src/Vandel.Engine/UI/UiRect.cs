@@ -144,6 +144,32 @@ public sealed class UiRect : Component
         corners[3] = Transform.TransformPoint(new Vector3(r.Max.X, r.Min.Y, 0f));
     }
 
+    /// <summary>
+    /// The rectangle this one covers on the screen, in pixels (origin at the bottom left), as its
+    /// canvas draws and hit-tests it: through the placement of every object up to the nearest canvas,
+    /// as last laid out. A turned rectangle gives the box around it. Empty when no canvas is above it.
+    /// </summary>
+    public Rect GetScreenRect()
+    {
+        var canvas = GameObject.GetComponentInParent<Canvas>();
+        if (canvas is null) return default;
+        Rect bounds = UiMath.Bounds(LocalRect, UiMath.ToAncestor(Transform, canvas.Transform));
+        return Rect.FromMinMax(canvas.CanvasToScreen(bounds.Min), canvas.CanvasToScreen(bounds.Max));
+    }
+
+    /// <summary>
+    /// The screen pixel of a point of this rectangle given as a fraction of its size ((0, 0) its lower
+    /// left corner, (0.5, 0.5) its centre), turned and scaled with it; the zero vector when no canvas is above it.
+    /// </summary>
+    public Vector2 GetScreenPoint(Vector2 fraction)
+    {
+        var canvas = GameObject.GetComponentInParent<Canvas>();
+        if (canvas is null) return default;
+        Rect local = LocalRect;
+        Vector2 point = Vector2.Transform(local.Min + local.Size * fraction, UiMath.ToAncestor(Transform, canvas.Transform));
+        return canvas.CanvasToScreen(point);
+    }
+
     /// <summary>The parent's local rectangle, or an empty one at its origin.</summary>
     internal Rect ParentRect()
     {

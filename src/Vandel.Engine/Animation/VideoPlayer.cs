@@ -32,7 +32,7 @@ public sealed class VideoClip
 /// <summary>
 /// Plays a video clip. The engine draws no video: it keeps the player's state, and the page shows the
 /// clip full-screen over the game while <see cref="IsShownFullScreen"/> (see
-/// <see cref="TweenRunner.ShownVideo"/>). Videos run on real time, like sound; a clip of known length
+/// <see cref="TimedPlayerRunner.ShownVideo"/>). Videos run on real time, like sound; a clip of known length
 /// that does not loop stops at its end, one that loops wraps.
 /// </summary>
 public sealed class VideoPlayer : TimedPlayer

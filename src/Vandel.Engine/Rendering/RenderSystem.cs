@@ -99,7 +99,7 @@ public sealed class RenderSystem
             halfW = input.ScreenHeight > 0 ? 5f * input.ScreenWidth / input.ScreenHeight : 5f;
         }
 
-        if (_scene.Tweens.ShownVideo is { } video)
+        if (_scene.Players.ShownVideo is { } video)
             output.Video = new VideoView { Clip = video.ClipId, Playing = true, Loop = video.IsLooping, Time = (float)video.Time };
 
         var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime);

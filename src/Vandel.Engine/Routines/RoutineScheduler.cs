@@ -1,7 +1,9 @@
 namespace Vandel.Engine;
 
 /// <summary>
-/// Runs the scene's timed routines. Rules (the engine tests pin each one):
+/// Runs the scene's timed routines, iterators or <see cref="StepRoutine"/>s alike, in the frame's
+/// routine phase (see <see cref="Scene"/>): after the per-frame hooks (<see cref="Component.OnFrame"/>)
+/// and before the tweens (<see cref="TweenRunner"/>). Rules (the engine tests pin each one):
 /// <list type="bullet">
 /// <item>a routine runs at once, inside <see cref="Start"/>, up to its first wait;</item>
 /// <item>waits count the time of the frames after the frame of their yield, in ticks, and resume in the
@@ -12,7 +14,8 @@ namespace Vandel.Engine;
 /// <item>a stopped routine counts as ended for its waiters; stopping a waiter leaves what it awaits running;</item>
 /// <item>a waiter whose routine ended during the routine phase resumes in that phase, once the step that
 /// ended it has returned (never in the middle of another routine's step); one whose routine ended
-/// elsewhere in the frame resumes in that frame's routine phase, or the next one if it has passed.</item>
+/// elsewhere in the frame resumes in that frame's routine phase, or the next one if it has passed;</item>
+/// <item>a routine that throws is reported (<see cref="Scene.FailureCount"/>) and ends; its waiters go on.</item>
 /// </list>
 /// </summary>
 public sealed class RoutineScheduler

@@ -12,6 +12,10 @@ namespace Vandel.Engine;
 /// <item><see cref="OnApplicationPause"/> when the host goes to or returns from the background.</item>
 /// </list>
 /// A component destroyed inside its own <see cref="OnCreate"/> gets no enable hook and no frame hooks.
+/// The frame's phases are listed on <see cref="Scene"/>: between the per-frame and the end-of-frame
+/// hooks run the timed routines (<see cref="RoutineScheduler"/>), the tweens (<see cref="TweenRunner"/>)
+/// and the timed players (<see cref="TimedPlayerRunner"/>). A hook that throws is reported
+/// (<see cref="Scene.FailureCount"/>) and the frame goes on.
 /// </summary>
 public abstract class Component
 {

@@ -21,26 +21,30 @@ public sealed class SceneOptions
 /// One engine instance: the objects of the game's one scene, its clocks, random sources, timed
 /// routines and tweens. Nothing here is static, so scenes are independent of each other.
 ///
-/// One frame is one call to <see cref="Step"/>, in this order:
+/// One frame is one call to <see cref="Step"/>, in this order (the engine's FrameOrderTests pin it):
 /// <list type="number">
 /// <item>input: the clocks advance (the time scale in force is the one set before the call), host
-/// input is taken in (<see cref="Input"/>), application-pause notifications are delivered, then the
-/// interface's pointer events are dispatched (<see cref="Ui"/>);</item>
-/// <item>first-frame hooks of enabled, active components that have not had one and were created in
-/// an earlier frame, in creation order;</item>
-/// <item>per-frame hooks, in creation order;</item>
-/// <item>timed routines, in start order;</item>
-/// <item>tweens, in creation order;</item>
-/// <item>end-of-frame hooks, in creation order;</item>
+/// input is taken in (<see cref="Input"/>, <see cref="FrameStarting"/>), application-pause
+/// notifications are delivered (<see cref="Component.OnApplicationPause"/>), then the interface is
+/// laid out and its pointer events are dispatched to widget listeners (<see cref="UiSystem"/>);</item>
+/// <item>first-frame hooks (<see cref="Component.OnFirstFrame"/>) of enabled, active components that
+/// have not had one and were created in an earlier frame, in creation order;</item>
+/// <item>per-frame hooks (<see cref="Component.OnFrame"/>), in creation order;</item>
+/// <item>timed routines, in start order (<see cref="RoutineScheduler"/>);</item>
+/// <item>tweens, in creation order (<see cref="TweenRunner"/>);</item>
+/// <item>timed players: animators, timelines and videos, in creation order (<see cref="TimedPlayerRunner"/>);</item>
+/// <item>end-of-frame hooks (<see cref="Component.OnEndOfFrame"/>), in creation order;</item>
 /// <item>deferred destroys, parent before children: disable hook (if enabled), then destroy hook, then
 /// removal; destroys made by destroy hooks are handled in the same phase, and so is anything moved
 /// under a destroyed object;</item>
-/// <item>output: what the frame draws and plays.</item>
+/// <item>output: what the frame draws and plays (<see cref="Output"/>), then <see cref="FrameFinished"/>.</item>
 /// </list>
 /// Each phase walks its list as it stood when the phase began; what is made during a phase joins at
-/// the next frame, what is destroyed or disabled is skipped at once. A hook that throws is logged and
-/// the frame goes on; a strict scene rethrows the first failure once the frame has finished. A frame
-/// cannot be stepped from inside a frame, and a shutdown asked for inside one happens after it.
+/// the next frame, what is destroyed or disabled is skipped at once. A hook, routine, tween callback,
+/// timed player or widget listener that throws is counted (<see cref="FailureCount"/>), handed to the
+/// failure sink (<see cref="SceneOptions.Failures"/>) and logged when logging is on, and the frame
+/// goes on; a strict scene rethrows the first failure once the frame has finished. A frame cannot be
+/// stepped from inside a frame, and a shutdown asked for inside one happens after it.
 /// </summary>
 public sealed class Scene
 {
@@ -74,6 +78,7 @@ public sealed class Scene
         Clock = new Clock();
         Routines = new RoutineScheduler(this);
         Tweens = new TweenRunner(this);
+        Players = new TimedPlayerRunner(this);
         Input = new InputState(this);
         Ui = new UiSystem(this);
         Rendering = new RenderSystem(this);
@@ -91,6 +96,9 @@ public sealed class Scene
     public AppSettings Settings { get; }
     public RoutineScheduler Routines { get; }
     public TweenRunner Tweens { get; }
+
+    /// <summary>Animators, timelines and videos, stepped in their own phase after the tweens.</summary>
+    public TimedPlayerRunner Players { get; }
 
     /// <summary>This frame's touches, mouse and keys; hosts feed it through <see cref="InputState.Queue"/>.</summary>
     public InputState Input { get; }
@@ -293,11 +301,12 @@ public sealed class Scene
             if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.Frame);
         }
 
-        // 4. Timed routines. 5. Tweens.
+        // 4. Timed routines. 5. Tweens. 6. Timed players.
         Routines.RunPhase();
         Tweens.Update();
+        Players.Step();
 
-        // 6. End-of-frame hooks.
+        // 7. End-of-frame hooks.
         n = _endOfFrame.Count;
         for (int i = 0; i < n; i++)
         {
@@ -305,10 +314,10 @@ public sealed class Scene
             if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.EndOfFrame);
         }
 
-        // 7. Deferred destroys.
+        // 8. Deferred destroys.
         ProcessDestroys();
 
-        // 8. Output.
+        // 9. Output.
         Output.Clear();
         Rendering.Collect(Output);
         Audio.Collect(Output);

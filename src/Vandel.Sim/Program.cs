@@ -5,7 +5,8 @@ using Vandel.Sim.Bot;
 using Vandel.Web.Protocol;
 
 // Runs the game headless in fixed steps, played by the bot: `dotnet run --project src/Vandel.Sim -- --challenge Stage1 --seed 7`.
-// With --bench it also prints per-frame time percentiles and bytes allocated per frame.
+// With --bench it also prints per-frame time percentiles and bytes allocated per frame; with --realtime
+// the frames are paced as the web host paces them, the thread asleep between them.
 return Sim.RunCli(args);
 
 internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? Challenge, bool Bench, string? DataDir)
@@ -16,6 +17,9 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
     /// <summary>How well the bot plays, 0 (never touches the screen) to 1 (a strong player).</summary>
     public double Skill { get; init; } = 1;
 
+    /// <summary>Pace frames at the frame rate, asleep in between, as the web host does (cold caches and clocks included).</summary>
+    public bool RealTime { get; init; }
+
     public static SimOptions? Parse(string[] args, TextWriter error)
     {
         double? seconds = null;
@@ -23,7 +27,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
         ulong seed = 1;
         int fps = 60;
         string? challenge = null, dataDir = null;
-        bool bench = false;
+        bool bench = false, realTime = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -68,6 +72,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
                     dataDir = d;
                     break;
                 case "--bench": bench = true; break;
+                case "--realtime": realTime = true; break;
                 case "-h" or "--help": return null;
                 default:
                     error.WriteLine($"Unknown option '{a}'.");
@@ -77,6 +82,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
         return new SimOptions(seconds ?? (challenge is null ? DefaultSeconds : DefaultChallengeSeconds), seed, fps, challenge, bench, dataDir)
         {
             Skill = skill,
+            RealTime = realTime,
         };
     }
 }
@@ -95,12 +101,14 @@ internal sealed class FirstFailure : IFailureSink, ILogSink
 internal static class Sim
 {
     public const string Usage =
-        "usage: Vandel.Sim [--challenge NAME] [--seed N] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench]\n" +
+        "usage: Vandel.Sim [--challenge NAME] [--seed N] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench] [--realtime]\n" +
         "  --challenge NAME  play that challenge until it is completed or its lives run out\n" +
         "                    (without it, the continuous mode plays on from the current challenge)\n" +
         "  --seed N          the seed of the game's random source and of the bot (1)\n" +
         "  --skill S         how well the bot plays, 0 (never touches) to 1 (a strong player) (1)\n" +
-        "  --seconds N       the cap on game time (60; 900 with --challenge)";
+        "  --seconds N       the cap on game time (60; 900 with --challenge)\n" +
+        "  --bench           print frame-time percentiles and bytes allocated per frame\n" +
+        "  --realtime        pace the frames in real time, asleep between them, as the web host runs";
 
     public static int RunCli(string[] args)
     {
@@ -112,6 +120,18 @@ internal static class Sim
         }
         var summary = Run(options, Console.Out);
         return summary.Failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Sleeps until shortly before <paramref name="seconds"/>, then spins, as the web host's frame loop does.</summary>
+    private static void WaitUntil(Stopwatch clock, double seconds)
+    {
+        while (true)
+        {
+            double left = seconds - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else Thread.SpinWait(64);
+        }
     }
 
     public sealed record Summary(long Frames, long Failures, long AudioCommands);
@@ -144,9 +164,11 @@ internal static class Sim
         var times = new List<double>((int)Math.Max(0, frames - warmup));
         long allocated = 0, allocatedEncoding = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
         var sw = new Stopwatch();
+        var pace = Stopwatch.StartNew();
 
         for (long f = 0; f < frames; f++)
         {
+            if (o.RealTime) WaitUntil(pace, f * dt);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             scene.Step(dt);

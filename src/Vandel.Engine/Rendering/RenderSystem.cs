@@ -2,9 +2,13 @@ namespace Vandel.Engine;
 
 /// <summary>
 /// The scene's drawing: its renderers and cameras, and the collection of each frame's draw list in
-/// the output phase. World items are sorted by sort order, then far z first, then creation order;
-/// shapes wholly outside the shown view are left out; the interface's items follow
-/// (<see cref="UiSystem.Collect"/>). Nothing here allocates once the lists have grown.
+/// the output phase (see <see cref="Scene"/>). World items are sorted by sort order, then far z
+/// first, then creation order; shapes wholly outside the shown view are left out; the interface's
+/// items follow (<see cref="UiSystem.Collect"/>). Nothing here allocates once the lists have grown.
+///
+/// The sort starts from the last frame's order, so it only has work to do for the items whose order
+/// changed (a sort order or z changed, items joined or left); the keys are unique, so the result is
+/// the one a full sort gives.
 /// </summary>
 public sealed class RenderSystem
 {
@@ -12,6 +16,7 @@ public sealed class RenderSystem
     private readonly List<Renderer> _renderers = new(256);
     private readonly List<Camera> _cameras = new(4);
     private int _nextId = 1;
+    private readonly DrawOrder _order = new();
     private Camera? _main;
     private Camera? _shown;
 
@@ -122,11 +127,11 @@ public sealed class RenderSystem
                 item.Z = 0f;
                 output.Items[^1] = item;
             }
+            _order.Drawn(r, before);
         }
 
         int n = output.Items.Count;
-        // A cached comparison: sorting through a comparer object would box it and make a delegate every frame.
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(output.Items)[..n].Sort(WorldOrder);
+        _order.Sort(output.Items);
         output.WorldItemCount = n;
 
         _scene.Ui.Collect(output);
@@ -140,11 +145,4 @@ public sealed class RenderSystem
         float r = 0.75f * MathF.Max(MathF.Abs(item.ScaleX), MathF.Abs(item.ScaleY)) + 0.01f;
         return MathF.Abs(item.X - view.X) > halfW + r || MathF.Abs(item.Y - view.Y) > halfH + r;
     }
-
-    private static readonly Comparison<DrawItem> WorldOrder = static (a, b) =>
-    {
-        if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
-        if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1; // far (larger z) first
-        return a.Id.CompareTo(b.Id);
-    };
 }

@@ -16,6 +16,10 @@ public abstract class Renderer : Component, IColorTarget
     /// <summary>Stable id of this renderer in the frame's draw items.</summary>
     public int RenderId { get; internal set; }
 
+    /// <summary>Where its item stood in the draw order of the output pass <see cref="DrawPass"/>.</summary>
+    internal int DrawRank;
+    internal int DrawPass = -1;
+
     public int SortOrder { get; set; }
 
     /// <summary>

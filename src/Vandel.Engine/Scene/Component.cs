@@ -70,7 +70,14 @@ public abstract class Component
     {
         _gameObject = go;
         Hooks = HookMaskCache.For(GetType());
+        OnAttached();
     }
+
+    /// <summary>For the engine's own parts that index their objects: called once attached, before any hook.</summary>
+    internal virtual void OnAttached() { }
+
+    /// <summary>The scene, or null before the component is attached.</summary>
+    internal Scene? SceneOrNull => _gameObject?.Scene;
 
     /// <summary>Destroys this component at the end of the frame; for game logic it is gone at once.</summary>
     public void Destroy() => _gameObject?.Scene.DestroyComponent(this);

@@ -454,6 +454,7 @@ public sealed class Scene
     private void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
+        if (go.Transform.LayoutRect is not null) Ui.LayoutChanged();
         _destroyQueue.Enqueue(go);
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -473,6 +474,7 @@ public sealed class Scene
     {
         if (c.DestroyedFlag) return;
         c.DestroyedFlag = true;
+        if (c is UiRect or Canvas) Ui.ComponentRemoved(c);
         Routines.StopAll(c);
         Tweens.KillLinked(c);
         _destroyQueue.Enqueue(c);

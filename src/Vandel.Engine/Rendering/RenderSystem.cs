@@ -14,6 +14,9 @@ public sealed class RenderSystem
 {
     private readonly Scene _scene;
     private readonly List<Renderer> _renderers = new(256);
+    // Whether each renderer's enable hook has run (and no disable hook since): only those can be
+    // visible, and the output phase reads this flag rather than every invisible renderer.
+    private readonly List<bool> _enabled = new(256);
     private readonly List<Camera> _cameras = new(4);
     private int _nextId = 1;
     private readonly DrawOrder _order = new();
@@ -58,16 +61,29 @@ public sealed class RenderSystem
     internal void Register(Renderer r)
     {
         r.RenderId = _nextId++;
+        r.Slot = _renderers.Count;
         _renderers.Add(r);
+        _enabled.Add(r.EnableRan);
     }
 
     internal void Unregister(Renderer r)
     {
-        int i = _renderers.IndexOf(r);
-        if (i < 0) return;
+        int i = r.Slot;
+        if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
         int last = _renderers.Count - 1;
-        _renderers[i] = _renderers[last];
+        var moved = _renderers[last];
+        _renderers[i] = moved;
+        _enabled[i] = _enabled[last];
+        moved.Slot = i;
         _renderers.RemoveAt(last);
+        _enabled.RemoveAt(last);
+        r.Slot = -1;
+    }
+
+    internal void SetEnabled(Renderer r, bool enabled)
+    {
+        int i = r.Slot;
+        if (i >= 0 && i < _renderers.Count && _renderers[i] == r) _enabled[i] = enabled;
     }
 
     internal void Register(Camera c) => _cameras.Add(c);
@@ -110,6 +126,7 @@ public sealed class RenderSystem
         var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime);
         for (int i = 0; i < _renderers.Count; i++)
         {
+            if (!_enabled[i]) continue;
             var r = _renderers[i];
             if (!r.IsVisible) continue;
             int before = output.Items.Count;

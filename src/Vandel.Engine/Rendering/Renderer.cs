@@ -48,6 +48,11 @@ public abstract class Renderer : Component, IColorTarget
 
     protected internal override void OnDestroy() => Scene.Rendering.Unregister(this);
 
+    internal override void EnabledChanged(bool enabled) => Scene.Rendering.SetEnabled(this, enabled);
+
+    /// <summary>Its place in the render system's list.</summary>
+    internal int Slot = -1;
+
     /// <summary>Appends this renderer's items; called in the output phase only while visible.</summary>
     internal abstract void Collect(FrameOutput output, in RenderContext context);
 

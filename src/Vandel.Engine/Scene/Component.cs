@@ -29,6 +29,8 @@ public abstract class Component
     internal HookMask Hooks;
     internal int LiveRoutines;
     internal Subscriptions? Wiring;
+    /// <summary>Which of the interface's parts this is, so the interface's walks need no type tests.</summary>
+    internal UiPart Part;
 
     private GameObject? _gameObject;
 
@@ -76,6 +78,9 @@ public abstract class Component
     /// <summary>For the engine's own parts that index their objects: called once attached, before any hook.</summary>
     internal virtual void OnAttached() { }
 
+    /// <summary>For the engine's own parts: called as the enable hook is about to run (true) or the disable hook has been decided (false).</summary>
+    internal virtual void EnabledChanged(bool enabled) { }
+
     /// <summary>The scene, or null before the component is attached.</summary>
     internal Scene? SceneOrNull => _gameObject?.Scene;
 
@@ -92,6 +97,18 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+}
+
+/// <summary>The interface's parts, one per component type (set by their constructors).</summary>
+[Flags]
+internal enum UiPart : byte
+{
+    None = 0,
+    Rect = 1,
+    Canvas = 2,
+    Group = 4,
+    Mask = 8,
+    Graphic = 16,
 }
 
 /// <summary>Which per-frame hooks a component type overrides, so the frame walks only those.</summary>

@@ -404,6 +404,7 @@ public sealed class Scene
     internal void RunEnable(Component c)
     {
         c.EnableRan = true;
+        c.EnabledChanged(true);
         c.Wiring?.BindAll();
         Call(c, Hook.Enable);
     }
@@ -411,6 +412,7 @@ public sealed class Scene
     internal void RunDisable(Component c)
     {
         c.EnableRan = false;
+        c.EnabledChanged(false);
         Call(c, Hook.Disable);
         c.Wiring?.UnbindAll();
     }

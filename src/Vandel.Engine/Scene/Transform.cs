@@ -29,6 +29,24 @@ public sealed class Transform
     /// <summary>The interface rectangle laid out on this object, told when the object is moved.</summary>
     internal UiRect? LayoutRect;
 
+    // The flat placement the interface draws with, kept for the version it was made at.
+    private int _flatVersion = -1;
+    private Matrix3x2 _flat;
+
+    /// <summary>The local placement as the interface's flat matrix (<see cref="UiMath.LocalMatrix"/>), kept until a local value changes.</summary>
+    internal Matrix3x2 FlatMatrix
+    {
+        get
+        {
+            if (_flatVersion != Version)
+            {
+                _flat = UiMath.FlatMatrix(_localPosition, _localRotation, _localScale);
+                _flatVersion = Version;
+            }
+            return _flat;
+        }
+    }
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }

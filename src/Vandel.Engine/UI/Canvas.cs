@@ -32,6 +32,8 @@ public sealed class Canvas : Component
 
     internal int RegistrationIndex;
 
+    public Canvas() => Part = UiPart.Canvas;
+
     /// <summary>The layout version and frame of this canvas's last whole layout (see <see cref="UiSystem"/>).</summary>
     internal long LaidOutVersion = -1, LaidOutFrame = -1;
 

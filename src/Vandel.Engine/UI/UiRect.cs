@@ -37,6 +37,8 @@ public sealed class UiRect : Component
     /// <summary>Waiting in the interface's list of rectangles moved through their transform.</summary>
     internal bool Moved;
 
+    public UiRect() => Part = UiPart.Rect;
+
     /// <summary>Scroll views using this rectangle as their viewport: while above 0 it clips what lies below it.</summary>
     internal int ViewportOf;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vandel.Engine;
 
@@ -269,8 +270,9 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.GameObject.IsDestroyed || child.GameObject.GetComponent<Canvas>() is not null) continue;
-            var r = child.GameObject.GetComponent<UiRect>();
+            var go = child.GameObject;
+            if (go.IsDestroyed || go.HasCanvas) continue;
+            var r = (go.Parts & UiPart.Rect) != 0 ? go.GetComponent<UiRect>() : null;
             if (r is null)
             {
                 LayoutSubtree(child, default);
@@ -368,7 +370,7 @@ public sealed class UiSystem
                 if (comps[i] is not Selectable s || !s.IsActiveAndEnabled) continue;
                 if (drag ? s.TakesDrag : s.TakesPress) return s;
             }
-            if (t.GameObject.GetComponent<Canvas>() is not null) break;
+            if (t.GameObject.HasCanvas) break;
         }
         return null;
     }
@@ -399,7 +401,7 @@ public sealed class UiSystem
         ref UiGraphic? hit, bool root)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        if (!root && go.GetComponent<Canvas>() is not null) return; // drawn and hit on its own
+        if (!root && go.HasCanvas) return; // drawn and hit on its own
         Matrix3x2 m = root ? Matrix3x2.Identity : UiMath.LocalMatrix(go.Transform) * parent;
         var comps = go.Components;
         UiRect? rect = null;
@@ -489,20 +491,27 @@ public sealed class UiSystem
         short clipIndex, bool root)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        if (!root && go.GetComponent<Canvas>() is not null) return;
-        Matrix3x2 m = root ? Matrix3x2.Identity : UiMath.LocalMatrix(go.Transform) * parent;
+        if (!root && go.HasCanvas) return;
+        Matrix3x2 m = root ? Matrix3x2.Identity : go.Transform.FlatMatrix * parent;
         var comps = go.Components;
+        var parts = go.Parts;
         UiRect? rect = null;
         RectMask? mask = null;
-        for (int i = 0; i < comps.Count; i++)
+        if ((parts & (UiPart.Rect | UiPart.Group | UiPart.Mask)) != 0)
         {
-            switch (comps[i])
+            // Parts stand for the types (each set by its type's constructor), so the casts cannot fail.
+            for (int i = 0; i < comps.Count; i++)
             {
-                case UiRect r: rect = r; break;
-                case FadingGroup g when g.IsActiveAndEnabled:
-                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-                    break;
-                case RectMask k when k.IsActiveAndEnabled: mask ??= k; break;
+                var c = comps[i];
+                switch (c.Part)
+                {
+                    case UiPart.Rect: rect = Unsafe.As<UiRect>(c); break;
+                    case UiPart.Group when c.IsActiveAndEnabled:
+                        var g = Unsafe.As<FadingGroup>(c);
+                        alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                        break;
+                    case UiPart.Mask when c.IsActiveAndEnabled: mask ??= Unsafe.As<RectMask>(c); break;
+                }
             }
         }
         Rect local = rect?.LocalRect ?? default;
@@ -517,11 +526,13 @@ public sealed class UiSystem
             walk.Output.Clips.Add(new ClipRect(min.X, min.Y, clip.Width * sf, clip.Height * sf, (mask?.Softness ?? 0f) * sf));
             clipIndex = (short)Math.Min(walk.Output.Clips.Count, short.MaxValue);
         }
-        if (rect is not null && alpha > 0f)
+        if (rect is not null && alpha > 0f && (parts & UiPart.Graphic) != 0)
         {
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not UiGraphic g || !g.IsActiveAndEnabled || g.Color.A <= 0f) continue;
+                if (comps[i].Part != UiPart.Graphic) continue;
+                var g = Unsafe.As<UiGraphic>(comps[i]);
+                if (!g.IsActiveAndEnabled || g.Color.A <= 0f) continue;
                 var context = new UiDrawContext(walk.Ui, walk.Layer, (short)Math.Min(walk.Order, short.MaxValue), alpha, clipIndex,
                     walk.ScaleFactor, walk.HalfSize);
                 int before = walk.Output.Items.Count;

@@ -146,6 +146,9 @@ internal static class Sim
         scene.Input.SetScreenSize(1920, 1080);
         var audio = new AudioRecorder(scene, limit: 0);
         var audioByKind = new long[Enum.GetValues<AudioCommandKind>().Length];
+        // First to hear the frame end, so what listens after it (the bot above all) can be told apart.
+        long finishedAt = 0;
+        scene.FrameFinished += () => finishedAt = Stopwatch.GetTimestamp();
         scene.FrameFinished += () =>
         {
             var cmds = scene.Output.Audio;
@@ -162,6 +165,7 @@ internal static class Sim
         double dt = 1.0 / o.Fps;
         int warmup = o.Bench ? Math.Min(240, (int)(frames / 4)) : 0;
         var times = new List<double>((int)Math.Max(0, frames - warmup));
+        var ownTimes = new List<double>(times.Capacity);
         long allocated = 0, allocatedEncoding = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
         var sw = new Stopwatch();
         var pace = Stopwatch.StartNew();
@@ -171,11 +175,14 @@ internal static class Sim
             if (o.RealTime) WaitUntil(pace, f * dt);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
+            long start = Stopwatch.GetTimestamp();
             scene.Step(dt);
+            long stepEnd = Stopwatch.GetTimestamp();
             long stepped = GC.GetAllocatedBytesForCurrentThread();
             wire.Clear();
             encoder.WriteFrame(wire, scene.Output, scene.Output.Audio);
             sw.Stop();
+            long own = finishedAt - start + Stopwatch.GetTimestamp() - stepEnd;
             long after = GC.GetAllocatedBytesForCurrentThread();
             bytes += wire.Length;
             maxBytes = Math.Max(maxBytes, wire.Length);
@@ -184,6 +191,7 @@ internal static class Sim
             if (f >= warmup && o.Bench)
             {
                 times.Add(sw.Elapsed.TotalMilliseconds);
+                ownTimes.Add(own * 1000.0 / Stopwatch.Frequency);
                 allocated += after - before;
                 allocatedEncoding += after - stepped;
                 measured++;
@@ -203,9 +211,15 @@ internal static class Sim
         if (o.Bench && times.Count > 0)
         {
             times.Sort();
-            double P(double q) => times[Math.Min(times.Count - 1, (int)Math.Floor(q * (times.Count - 1)))];
-            output.WriteLine($"Frame time over {times.Count} frames after {warmup} warm-up frames (step and encoding): " +
-                             $"p50 {P(0.5):0.000} ms, p90 {P(0.9):0.000} ms, p99 {P(0.99):0.000} ms, max {times[^1]:0.000} ms.");
+            ownTimes.Sort();
+            string Percentiles(List<double> t)
+            {
+                double P(double q) => t[Math.Min(t.Count - 1, (int)Math.Floor(q * (t.Count - 1)))];
+                return $"p50 {P(0.5):0.000} ms, p90 {P(0.9):0.000} ms, p99 {P(0.99):0.000} ms, max {t[^1]:0.000} ms";
+            }
+            output.WriteLine($"Frame time over {times.Count} frames after {warmup} warm-up frames{(o.RealTime ? ", paced in real time" : "")} " +
+                             $"(step and encoding): {Percentiles(times)}.");
+            output.WriteLine($"The same without what listens to the frame's end (the bot, the run log, the game's saves): {Percentiles(ownTimes)}.");
             output.WriteLine($"Allocated: {allocated / (double)measured:0.#} bytes per frame on average ({allocated} bytes in {measured} frames; " +
                              $"{allocatedEncoding} of them in encoding, which remembers each new string it sends).");
         }

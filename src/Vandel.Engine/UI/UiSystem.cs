@@ -58,6 +58,7 @@ public sealed class UiSystem
     private readonly List<ScrollView> _scrollBuffer = new();
     private readonly PointerState[] _pointers = new PointerState[InputLimits.MaxTouches + 1];
     private readonly List<UiRect> _moved = new();
+    private readonly List<Canvas?> _movedIn = new();
     private int _registrations;
     private int _nextDrawId = FirstDrawId;
     private long _layoutVersion;
@@ -193,6 +194,8 @@ public sealed class UiSystem
         SortCanvases();
         long version = LayoutVersion;
         long frame = _scene.Clock.FrameCount;
+        _movedIn.Clear();
+        for (int i = 0; i < _moved.Count; i++) _movedIn.Add(LaidOutBy(_moved[i]));
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
@@ -214,6 +217,7 @@ public sealed class UiSystem
         }
         for (int i = 0; i < _moved.Count; i++) _moved[i].Moved = false;
         _moved.Clear();
+        _movedIn.Clear();
 
         var input = _scene.Input;
         var touches = input.Touches;
@@ -244,10 +248,7 @@ public sealed class UiSystem
     private void PlaceMoved(Canvas canvas)
     {
         for (int i = 0; i < _moved.Count; i++)
-        {
-            var rect = _moved[i];
-            if (LaidOutBy(rect) == canvas) rect.Place(rect.ParentRect());
-        }
+            if (_movedIn[i] == canvas) _moved[i].Place(_moved[i].ParentRect());
     }
 
     /// <summary>The canvas whose layout walk reaches <paramref name="rect"/>, as <see cref="LayoutSubtree"/> walks; null if none.</summary>

@@ -31,6 +31,8 @@ public abstract class Component
     internal Subscriptions? Wiring;
     /// <summary>Which of the interface's parts this is, so the interface's walks need no type tests.</summary>
     internal UiPart Part;
+    /// <summary>Places in the scene's per-frame and end-of-frame hook lists; -1 when not in one.</summary>
+    internal int FrameSlot = -1, EndOfFrameSlot = -1;
 
     private GameObject? _gameObject;
 

@@ -51,8 +51,8 @@ public sealed class Scene
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _created = new();
     private readonly List<Component> _pendingFirstFrame = new();
-    private readonly List<Component> _frame = new();
-    private readonly List<Component> _endOfFrame = new();
+    private readonly HookList _frame = new(endOfFrame: false);
+    private readonly HookList _endOfFrame = new(endOfFrame: true);
     private readonly Queue<object> _destroyQueue = new();
     private readonly Queue<bool> _pauseNotices = new();
     private readonly ILogSink _log;
@@ -297,6 +297,7 @@ public sealed class Scene
         n = _frame.Count;
         for (int i = 0; i < n; i++)
         {
+            if (!_frame.IsEnabled(i)) continue;
             var c = _frame[i];
             if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.Frame);
         }
@@ -310,6 +311,7 @@ public sealed class Scene
         n = _endOfFrame.Count;
         for (int i = 0; i < n; i++)
         {
+            if (!_endOfFrame.IsEnabled(i)) continue;
             var c = _endOfFrame[i];
             if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.EndOfFrame);
         }
@@ -404,7 +406,7 @@ public sealed class Scene
     internal void RunEnable(Component c)
     {
         c.EnableRan = true;
-        c.EnabledChanged(true);
+        EnabledChanged(c, true);
         c.Wiring?.BindAll();
         Call(c, Hook.Enable);
     }
@@ -412,9 +414,16 @@ public sealed class Scene
     internal void RunDisable(Component c)
     {
         c.EnableRan = false;
-        c.EnabledChanged(false);
+        EnabledChanged(c, false);
         Call(c, Hook.Disable);
         c.Wiring?.UnbindAll();
+    }
+
+    private void EnabledChanged(Component c, bool enabled)
+    {
+        if (c.FrameSlot >= 0) _frame.SetEnabled(c, enabled);
+        if (c.EndOfFrameSlot >= 0) _endOfFrame.SetEnabled(c, enabled);
+        c.EnabledChanged(enabled);
     }
 
     internal void RefreshActive(GameObject go, bool parentActive)
@@ -524,8 +533,8 @@ public sealed class Scene
         _listsDirty = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _created.RemoveAll(static c => c.DestroyedFlag);
-        _frame.RemoveAll(static c => c.DestroyedFlag);
-        _endOfFrame.RemoveAll(static c => c.DestroyedFlag);
+        _frame.RemoveDestroyed();
+        _endOfFrame.RemoveDestroyed();
         CompactPending();
     }
 

@@ -63,6 +63,27 @@ public abstract class Renderer : Component, IColorTarget
     private protected void Placement(Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
     {
         var t = Transform;
+        int stamp = t.WorldStamp;
+        if (stamp != _placedStamp || size != _placedSize)
+        {
+            Place(t, size, out _placedPosition, out _placedRotation, out _placedScaleX, out _placedScaleY);
+            _placedStamp = stamp;
+            _placedSize = size;
+        }
+        position = _placedPosition;
+        rotation = _placedRotation;
+        scaleX = _placedScaleX;
+        scaleY = _placedScaleY;
+    }
+
+    // The last placement, kept while the object stays where it is in the world.
+    private int _placedStamp = -1;
+    private Vector2 _placedSize;
+    private Vector3 _placedPosition;
+    private float _placedRotation, _placedScaleX, _placedScaleY;
+
+    private static void Place(Transform t, Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
+    {
         position = t.Position;
         Quaternion q = t.Rotation;
         Vector3 s = t.LossyScale;

@@ -22,6 +22,7 @@ public sealed class Transform
     private Vector3 _worldPosition;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
+    private int _worldStamp;
 
     [Flags]
     private enum WorldParts : byte { None = 0, Position = 1, Rotation = 2, Scale = 4 }
@@ -104,6 +105,17 @@ public sealed class Transform
         if (Parent is { _clean: false } parent) parent.Clean();
         _clean = true;
         _cached = WorldParts.None;
+        _worldStamp++;
+    }
+
+    /// <summary>Changes whenever the world values may have changed, so what is worked out from them can be kept until it does.</summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            if (!_clean) Clean();
+            return _worldStamp;
+        }
     }
 
     /// <summary>Local rotation as Euler degrees (z applied first, then x, then y).</summary>

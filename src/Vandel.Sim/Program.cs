@@ -147,8 +147,12 @@ internal static class Sim
         var audio = new AudioRecorder(scene, limit: 0);
         var audioByKind = new long[Enum.GetValues<AudioCommandKind>().Length];
         // First to hear the frame end, so what listens after it (the bot above all) can be told apart.
-        long finishedAt = 0;
-        scene.FrameFinished += () => finishedAt = Stopwatch.GetTimestamp();
+        long finishedAt = 0, finishedCpu = 0;
+        scene.FrameFinished += () =>
+        {
+            finishedAt = Stopwatch.GetTimestamp();
+            finishedCpu = ThreadCpu.Nanoseconds();
+        };
         scene.FrameFinished += () =>
         {
             var cmds = scene.Output.Audio;
@@ -166,6 +170,7 @@ internal static class Sim
         int warmup = o.Bench ? Math.Min(240, (int)(frames / 4)) : 0;
         var times = new List<double>((int)Math.Max(0, frames - warmup));
         var ownTimes = new List<double>(times.Capacity);
+        var ownCpu = new List<double>(times.Capacity);
         long allocated = 0, allocatedEncoding = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
         var sw = new Stopwatch();
         var pace = Stopwatch.StartNew();
@@ -175,14 +180,17 @@ internal static class Sim
             if (o.RealTime) WaitUntil(pace, f * dt);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
+            long startCpu = ThreadCpu.Nanoseconds();
             long start = Stopwatch.GetTimestamp();
             scene.Step(dt);
             long stepEnd = Stopwatch.GetTimestamp();
+            long stepEndCpu = ThreadCpu.Nanoseconds();
             long stepped = GC.GetAllocatedBytesForCurrentThread();
             wire.Clear();
             encoder.WriteFrame(wire, scene.Output, scene.Output.Audio);
             sw.Stop();
             long own = finishedAt - start + Stopwatch.GetTimestamp() - stepEnd;
+            long ownCpuNs = finishedCpu - startCpu + ThreadCpu.Nanoseconds() - stepEndCpu;
             long after = GC.GetAllocatedBytesForCurrentThread();
             bytes += wire.Length;
             maxBytes = Math.Max(maxBytes, wire.Length);
@@ -192,6 +200,7 @@ internal static class Sim
             {
                 times.Add(sw.Elapsed.TotalMilliseconds);
                 ownTimes.Add(own * 1000.0 / Stopwatch.Frequency);
+                ownCpu.Add(ownCpuNs / 1e6);
                 allocated += after - before;
                 allocatedEncoding += after - stepped;
                 measured++;
@@ -212,6 +221,7 @@ internal static class Sim
         {
             times.Sort();
             ownTimes.Sort();
+            ownCpu.Sort();
             string Percentiles(List<double> t)
             {
                 double P(double q) => t[Math.Min(t.Count - 1, (int)Math.Floor(q * (t.Count - 1)))];
@@ -220,6 +230,8 @@ internal static class Sim
             output.WriteLine($"Frame time over {times.Count} frames after {warmup} warm-up frames{(o.RealTime ? ", paced in real time" : "")} " +
                              $"(step and encoding): {Percentiles(times)}.");
             output.WriteLine($"The same without what listens to the frame's end (the bot, the run log, the game's saves): {Percentiles(ownTimes)}.");
+            if (ThreadCpu.Available)
+                output.WriteLine($"The same in the game thread's own CPU time (what other processes take from it left out): {Percentiles(ownCpu)}.");
             output.WriteLine($"Allocated: {allocated / (double)measured:0.#} bytes per frame on average ({allocated} bytes in {measured} frames; " +
                              $"{allocatedEncoding} of them in encoding, which remembers each new string it sends).");
         }
@@ -231,5 +243,28 @@ internal static class Sim
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return new Summary(frames, scene.FailureCount, audio.Total);
+    }
+}
+
+/// <summary>The CPU time the calling thread has used, where the system tells it (Linux); 0 elsewhere.</summary>
+internal static class ThreadCpu
+{
+    private const int ThreadCpuTimeClock = 3;
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanos;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    public static readonly bool Available = OperatingSystem.IsLinux() && Nanoseconds() > 0;
+
+    public static long Nanoseconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        return ClockGetTime(ThreadCpuTimeClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanos : 0;
     }
 }

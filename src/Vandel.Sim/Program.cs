@@ -172,25 +172,28 @@ internal static class Sim
         var ownTimes = new List<double>(times.Capacity);
         var ownCpu = new List<double>(times.Capacity);
         long allocated = 0, allocatedEncoding = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
-        var sw = new Stopwatch();
         var pace = Stopwatch.StartNew();
 
         for (long f = 0; f < frames; f++)
         {
             if (o.RealTime) WaitUntil(pace, f * dt);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
+            // The clock readings stay outside the spans they measure (the thread's CPU clock is a system call).
             long startCpu = ThreadCpu.Nanoseconds();
             long start = Stopwatch.GetTimestamp();
             scene.Step(dt);
             long stepEnd = Stopwatch.GetTimestamp();
             long stepEndCpu = ThreadCpu.Nanoseconds();
             long stepped = GC.GetAllocatedBytesForCurrentThread();
+            long encodeStart = Stopwatch.GetTimestamp();
             wire.Clear();
             encoder.WriteFrame(wire, scene.Output, scene.Output.Audio);
-            sw.Stop();
-            long own = finishedAt - start + Stopwatch.GetTimestamp() - stepEnd;
-            long ownCpuNs = finishedCpu - startCpu + ThreadCpu.Nanoseconds() - stepEndCpu;
+            long end = Stopwatch.GetTimestamp();
+            long endCpu = ThreadCpu.Nanoseconds();
+            long encoding = end - encodeStart;
+            double total = (stepEnd - start + encoding) * 1000.0 / Stopwatch.Frequency;
+            long own = finishedAt - start + encoding;
+            long ownCpuNs = finishedCpu - startCpu + endCpu - stepEndCpu;
             long after = GC.GetAllocatedBytesForCurrentThread();
             bytes += wire.Length;
             maxBytes = Math.Max(maxBytes, wire.Length);
@@ -198,7 +201,7 @@ internal static class Sim
             maxItems = Math.Max(maxItems, scene.Output.Items.Count);
             if (f >= warmup && o.Bench)
             {
-                times.Add(sw.Elapsed.TotalMilliseconds);
+                times.Add(total);
                 ownTimes.Add(own * 1000.0 / Stopwatch.Frequency);
                 ownCpu.Add(ownCpuNs / 1e6);
                 allocated += after - before;

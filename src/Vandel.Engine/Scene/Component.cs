@@ -35,9 +35,11 @@ public abstract class Component
     internal int FrameSlot = -1, EndOfFrameSlot = -1;
 
     private GameObject? _gameObject;
+    // The object's transform never changes, so it is kept here: one read less on the hottest paths.
+    private Transform? _transform;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? throw new InvalidOperationException("Component is not attached.");
     public Scene Scene => GameObject.Scene;
 
     /// <summary>True once <see cref="Destroy"/> was called on it or its object.</summary>
@@ -73,6 +75,7 @@ public abstract class Component
     internal void Attach(GameObject go)
     {
         _gameObject = go;
+        _transform = go.Transform;
         Hooks = HookMaskCache.For(GetType());
         OnAttached();
     }

@@ -33,6 +33,9 @@ public sealed class UiRect : Component
     private long _cacheVersion = -1;
     private Vector2 _size;
     private UiRect? _parentRect;
+    private UiSystem? _ui;
+
+    private UiSystem Ui => _ui ?? throw new InvalidOperationException("Component is not attached.");
 
     /// <summary>Waiting in the interface's list of rectangles moved through their transform.</summary>
     internal bool Moved;
@@ -124,7 +127,7 @@ public sealed class UiRect : Component
         get
         {
             if (DrivingCanvas is not null) return DrivingCanvas.Size;
-            long version = Scene.Ui.LayoutVersion;
+            long version = Ui.LayoutVersion;
             if (_cacheVersion != version) Refresh(version);
             return _size;
         }
@@ -139,7 +142,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Something that sizes depend on changed: every kept size is out of date.</summary>
-    private void Changed() => Scene.Ui.LayoutChanged();
+    private void Changed() => Ui.LayoutChanged();
 
     /// <summary>The rectangle in the object's own local space: the pivot is at the origin.</summary>
     public Rect LocalRect
@@ -202,21 +205,22 @@ public sealed class UiRect : Component
     /// <summary>The parent's local rectangle, or an empty one at its origin.</summary>
     internal Rect ParentRect()
     {
-        long version = Scene.Ui.LayoutVersion;
+        long version = Ui.LayoutVersion;
         if (_cacheVersion != version) Refresh(version);
         return _parentRect is null ? default : _parentRect.LocalRect;
     }
 
     internal override void OnAttached()
     {
+        _ui = Scene.Ui;
         Transform.LayoutRect ??= this;
-        Scene.Ui.LayoutChanged();
+        _ui.LayoutChanged();
     }
 
     /// <summary>The transform was moved to <paramref name="local"/>; layout takes the move in at the next input phase.</summary>
     internal void TransformMoved(Vector3 local)
     {
-        if (DrivingCanvas is null && _placed && new Vector2(local.X, local.Y) != _written) Scene.Ui.RectMoved(this);
+        if (DrivingCanvas is null && _placed && new Vector2(local.X, local.Y) != _written) Ui.RectMoved(this);
     }
 
     /// <summary>Brings the anchored position up to date with any move made through the transform.</summary>

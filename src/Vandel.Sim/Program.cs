@@ -5,7 +5,8 @@ using Vandel.Sim.Bot;
 using Vandel.Protocol;
 
 // Runs the game headless in fixed steps, played by the bot: `dotnet run --project src/Vandel.Sim -- --challenge Stage1 --seed 7`.
-// With --bench it also prints per-frame time percentiles and bytes allocated per frame.
+// With --bench it also prints per-frame time percentiles and bytes allocated per frame; with --realtime
+// the frames are paced as the web host paces them, the thread asleep between them.
 return Sim.RunCli(args);
 
 internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? Challenge, bool Bench, string? DataDir)
@@ -22,6 +23,9 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
     /// <summary>Several seeds, each a game of its own, played in parallel; null for the one <see cref="Seed"/>.</summary>
     public IReadOnlyList<ulong>? Seeds { get; init; }
 
+    /// <summary>Pace frames at the frame rate, asleep in between, as the web host does (cold caches and clocks included).</summary>
+    public bool RealTime { get; init; }
+
     public static SimOptions? Parse(string[] args, TextWriter error)
     {
         double? seconds = null;
@@ -29,7 +33,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
         ulong seed = 1;
         int fps = 60;
         string? challenge = null, dataDir = null;
-        bool bench = false, campaign = false;
+        bool bench = false, campaign = false, realTime = false;
         List<ulong>? seeds = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -81,6 +85,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
                     break;
                 case "--campaign": campaign = true; break;
                 case "--bench": bench = true; break;
+                case "--realtime": realTime = true; break;
                 case "-h" or "--help": return null;
                 default:
                     error.WriteLine($"Unknown option '{a}'.");
@@ -95,6 +100,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
             Skill = skill,
             Campaign = campaign,
             Seeds = seeds,
+            RealTime = realTime,
         };
     }
 
@@ -116,23 +122,21 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
     }
 }
 
-/// <summary>Counts what the engine reports as failures, so a run can tell how many there were.</summary>
-internal sealed class CountingLog : ILogSink
+/// <summary>Keeps the first failure the engine reports, whatever the game's log setting; the log itself stays quiet.</summary>
+internal sealed class FirstFailure : IFailureSink, ILogSink
 {
-    public int Failures;
     public string? First;
 
-    public void Write(string message, Exception? error)
-    {
-        if (error is null) return;
-        if (Failures++ == 0) First = $"{message}: {error.GetType().Name}: {error.Message}";
-    }
+    public void Report(SceneFailure failure) =>
+        First ??= $"{failure.Message}: {failure.Error.GetType().Name}: {failure.Error.Message}";
+
+    public void Write(string message, Exception? error) { }
 }
 
 internal static class Sim
 {
     public const string Usage =
-        "usage: Vandel.Sim [--campaign | --challenge NAME] [--seed N | --seeds A..B] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench]\n" +
+        "usage: Vandel.Sim [--campaign | --challenge NAME] [--seed N | --seeds A..B] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench] [--realtime]\n" +
         "  --campaign        play the whole game from the save (a fresh one unless --data-dir is given):\n" +
         "                    every challenge to Rainbow, then the endless mode to 300 points; one line per\n" +
         "                    challenge and a summary; exits 1 unless every challenge was completed\n" +
@@ -141,7 +145,9 @@ internal static class Sim
         "  --seed N          the seed of the game's random source and of the bot (1)\n" +
         "  --seeds A..B      one game per seed, in parallel, a summary each and the share completed\n" +
         "  --skill S         how well the bot plays, 0 (never touches) to 1 (a strong player) (1)\n" +
-        "  --seconds N       the cap on game time (60; 900 with --challenge; 14400 with --campaign)";
+        "  --seconds N       the cap on game time (60; 900 with --challenge; 14400 with --campaign)\n" +
+        "  --bench           print frame-time percentiles and bytes allocated per frame\n" +
+        "  --realtime        pace the frames in real time, asleep between them, as the web host runs";
 
     public static int RunCli(string[] args)
     {
@@ -167,6 +173,18 @@ internal static class Sim
         return results.All(r => r.Succeeded);
     }
 
+    /// <summary>Sleeps until shortly before <paramref name="seconds"/>, then spins, as the web host's frame loop does.</summary>
+    private static void WaitUntil(Stopwatch clock, double seconds)
+    {
+        while (true)
+        {
+            double left = seconds - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else Thread.SpinWait(64);
+        }
+    }
+
     // One challenge at each seed, in parallel: each seed's summary, then the share completed.
     private static bool RunChallengeSeeds(SimOptions o, TextWriter output)
     {
@@ -189,7 +207,7 @@ internal static class Sim
         return completed == seeds.Count && !failed.Any(f => f);
     }
 
-    public sealed record Summary(long Frames, int Failures, long AudioCommands)
+    public sealed record Summary(long Frames, long Failures, long AudioCommands)
     {
         /// <summary>With a challenge: whether it was completed.</summary>
         public bool Completed { get; init; }
@@ -202,11 +220,18 @@ internal static class Sim
         string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "vandel-sim-" + Guid.NewGuid().ToString("N"));
         bool ownDataDir = o.DataDir is null;
         Directory.CreateDirectory(dataDir);
-        var log = new CountingLog();
-        var scene = new Scene(new SceneOptions { Seed = o.Seed, DataPath = dataDir, Log = log });
+        var failures = new FirstFailure();
+        var scene = new Scene(new SceneOptions { Seed = o.Seed, DataPath = dataDir, Log = failures, Failures = failures });
         scene.Input.SetScreenSize(1920, 1080);
         var audio = new AudioRecorder(scene, limit: 0);
         var audioByKind = new long[Enum.GetValues<AudioCommandKind>().Length];
+        // First to hear the frame end, so what listens after it (the bot above all) can be told apart.
+        long finishedAt = 0, finishedCpu = 0;
+        scene.FrameFinished += () =>
+        {
+            finishedAt = Stopwatch.GetTimestamp();
+            finishedCpu = ThreadCpu.Nanoseconds();
+        };
         scene.FrameFinished += () =>
         {
             var cmds = scene.Output.Audio;
@@ -223,19 +248,33 @@ internal static class Sim
         double dt = 1.0 / o.Fps;
         int warmup = o.Bench ? Math.Min(240, (int)(frames / 4)) : 0;
         // Room for every frame's time only when measuring: a long plain run must not hold a day of them.
-        var times = new List<double>(o.Bench ? (int)Math.Max(0, frames - warmup) : 0);
+        int kept = o.Bench ? (int)Math.Max(0, frames - warmup) : 0;
+        var times = new List<double>(kept);
+        var ownTimes = new List<double>(kept);
+        var ownCpu = new List<double>(kept);
         long allocated = 0, allocatedEncoding = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
-        var sw = new Stopwatch();
+        var pace = Stopwatch.StartNew();
 
         for (long f = 0; f < frames; f++)
         {
+            if (o.RealTime) WaitUntil(pace, f * dt);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
+            // The clock readings stay outside the spans they measure (the thread's CPU clock is a system call).
+            long startCpu = ThreadCpu.Nanoseconds();
+            long start = Stopwatch.GetTimestamp();
             scene.Step(dt);
+            long stepEnd = Stopwatch.GetTimestamp();
+            long stepEndCpu = ThreadCpu.Nanoseconds();
             long stepped = GC.GetAllocatedBytesForCurrentThread();
+            long encodeStart = Stopwatch.GetTimestamp();
             wire.Clear();
             encoder.WriteFrame(wire, scene.Output, scene.Output.Audio);
-            sw.Stop();
+            long end = Stopwatch.GetTimestamp();
+            long endCpu = ThreadCpu.Nanoseconds();
+            long encoding = end - encodeStart;
+            double total = (stepEnd - start + encoding) * 1000.0 / Stopwatch.Frequency;
+            long own = finishedAt - start + encoding;
+            long ownCpuNs = finishedCpu - startCpu + endCpu - stepEndCpu;
             long after = GC.GetAllocatedBytesForCurrentThread();
             bytes += wire.Length;
             maxBytes = Math.Max(maxBytes, wire.Length);
@@ -243,7 +282,9 @@ internal static class Sim
             maxItems = Math.Max(maxItems, scene.Output.Items.Count);
             if (f >= warmup && o.Bench)
             {
-                times.Add(sw.Elapsed.TotalMilliseconds);
+                times.Add(total);
+                ownTimes.Add(own * 1000.0 / Stopwatch.Frequency);
+                ownCpu.Add(ownCpuNs / 1e6);
                 allocated += after - before;
                 allocatedEncoding += after - stepped;
                 measured++;
@@ -259,13 +300,22 @@ internal static class Sim
         output.WriteLine("Audio commands: " + string.Join(", ",
             Enum.GetValues<AudioCommandKind>().Select(k => $"{k} {audioByKind[(int)k]}")) + $" ({audio.Total} in all).");
         output.WriteLine($"Clips: {scene.Audio.Clips.Clips.Count}; mixer groups: {scene.Audio.Mixer.Groups.Count}; parameters: {scene.Audio.Mixer.Parameters.Count}.");
-        output.WriteLine(log.Failures == 0 ? "Hook failures: none." : $"Hook failures: {log.Failures}; the first: {log.First}");
+        output.WriteLine(scene.FailureCount == 0 ? "Hook failures: none." : $"Hook failures: {scene.FailureCount}; the first: {failures.First}");
         if (o.Bench && times.Count > 0)
         {
             times.Sort();
-            double P(double q) => times[Math.Min(times.Count - 1, (int)Math.Floor(q * (times.Count - 1)))];
-            output.WriteLine($"Frame time over {times.Count} frames after {warmup} warm-up frames (step and encoding): " +
-                             $"p50 {P(0.5):0.000} ms, p90 {P(0.9):0.000} ms, p99 {P(0.99):0.000} ms, max {times[^1]:0.000} ms.");
+            ownTimes.Sort();
+            ownCpu.Sort();
+            string Percentiles(List<double> t)
+            {
+                double P(double q) => t[Math.Min(t.Count - 1, (int)Math.Floor(q * (t.Count - 1)))];
+                return $"p50 {P(0.5):0.000} ms, p90 {P(0.9):0.000} ms, p99 {P(0.99):0.000} ms, max {t[^1]:0.000} ms";
+            }
+            output.WriteLine($"Frame time over {times.Count} frames after {warmup} warm-up frames{(o.RealTime ? ", paced in real time" : "")} " +
+                             $"(step and encoding): {Percentiles(times)}.");
+            output.WriteLine($"The same without what listens to the frame's end (the bot, the run log, the game's saves): {Percentiles(ownTimes)}.");
+            if (ThreadCpu.Available)
+                output.WriteLine($"The same in the game thread's own CPU time (what other processes take from it left out): {Percentiles(ownCpu)}.");
             output.WriteLine($"Allocated: {allocated / (double)measured:0.#} bytes per frame on average ({allocated} bytes in {measured} frames; " +
                              $"{allocatedEncoding} of them in encoding, which remembers each new string it sends).");
         }
@@ -278,6 +328,29 @@ internal static class Sim
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         bool completed = o.Challenge is { } played && play.Log.Events.Any(e => e.Kind == RunEventKind.Completed && e.Challenge.ToString() == played);
-        return new Summary(frames, log.Failures, audio.Total) { Completed = completed };
+        return new Summary(frames, scene.FailureCount, audio.Total) { Completed = completed };
+    }
+}
+
+/// <summary>The CPU time the calling thread has used, where the system tells it (Linux); 0 elsewhere.</summary>
+internal static class ThreadCpu
+{
+    private const int ThreadCpuTimeClock = 3;
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanos;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    public static readonly bool Available = OperatingSystem.IsLinux() && Nanoseconds() > 0;
+
+    public static long Nanoseconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        return ClockGetTime(ThreadCpuTimeClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanos : 0;
     }
 }

@@ -264,6 +264,7 @@ public sealed class GameHost : IDisposable
             Seed = _options.Seed ?? (ulong)Stopwatch.GetTimestamp(),
             DataPath = _options.DataPath,
             Log = _options.Log,
+            Failures = new OncePerPlace(Console.Error),
             Settings = new AppSettings { IsMobile = hello.Touch },
         });
         scene.Input.SetScreenSize(hello.Width, hello.Height);
@@ -415,5 +416,16 @@ public sealed class GameHost : IDisposable
             while (!c.IsClosed && until.Elapsed < TimeSpan.FromSeconds(2)) Thread.Sleep(5);
         }
         QuitRequested?.Invoke();
+    }
+}
+
+/// <summary>Writes a failure of game code, with its stack, the first time its place fails; later ones there are only counted.</summary>
+internal sealed class OncePerPlace(TextWriter writer) : IFailureSink
+{
+    private readonly HashSet<string> _seen = new();
+
+    public void Report(SceneFailure failure)
+    {
+        if (_seen.Add(failure.Place)) writer.WriteLine($"Failure #{failure.Number}, {failure}");
     }
 }

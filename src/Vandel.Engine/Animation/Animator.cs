@@ -2,8 +2,9 @@ namespace Vandel.Engine;
 
 /// <summary>
 /// Drives an <see cref="AnimatorController"/> from named parameters. Parameters can be set at any time
-/// (also while the object is inactive); the controller looks at them once a frame, in the tween
-/// phase, so a trigger set in a frame's per-frame hooks starts its transition in that frame. A
+/// (also while the object is inactive); the controller looks at them once a frame, in the timed-player
+/// phase (<see cref="TimedPlayerRunner"/>), so a trigger set in a frame's per-frame hooks, routines or
+/// tweens starts its transition in that frame. A
 /// trigger stays set until a transition consumes it (or <see cref="ResetTrigger"/>). States and
 /// transitions play at <see cref="Speed"/>: a transition lasts its base duration ÷ speed. What a
 /// state shows is up to the scene, which listens to <see cref="TransitionStarted"/> and

@@ -2,18 +2,16 @@ namespace Vandel.Engine;
 
 /// <summary>
 /// The base of the components that play authored motion over time (animators, timelines, videos).
-/// They are stepped in the frame's tween phase, after the tweens, in creation order, while enabled on
-/// an active object; an inactive player holds where it is. Stepping them in one fixed phase, rather
-/// than in their own per-frame hooks, means game code reads the same values in every per-frame hook
-/// of a frame, whatever the order the objects were made in.
+/// They are stepped in the frame's timed-player phase (<see cref="TimedPlayerRunner"/>), after the
+/// tweens, in creation order, while enabled on an active object; an inactive player holds where it is.
 /// </summary>
 public abstract class TimedPlayer : Component
 {
     private protected TimedPlayer() { }
 
-    protected internal sealed override void OnCreate() => Scene.Tweens.Register(this);
+    protected internal sealed override void OnCreate() => Scene.Players.Register(this);
 
-    protected internal sealed override void OnDestroy() => Scene.Tweens.Unregister(this);
+    protected internal sealed override void OnDestroy() => Scene.Players.Unregister(this);
 
     /// <summary>One frame's step; <paramref name="clock"/> has this frame's times.</summary>
     internal abstract void Advance(Clock clock);

@@ -84,7 +84,7 @@ public sealed class TimelinePlayer : TimedPlayer
             }
             catch (Exception e)
             {
-                Scene.ReportException($"A cue of timeline '{GameObject.Name}' threw", e);
+                Scene.ReportException("Timeline cue", $"A cue of timeline '{GameObject.Name}' threw", e);
             }
             // A cue may stop or restart its own timeline.
             if (!IsPlaying || _playFrame == clock.FrameCount) return;

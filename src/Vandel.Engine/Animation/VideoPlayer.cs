@@ -43,7 +43,7 @@ public sealed class VideoClip
 
 /// <summary>
 /// Plays a video clip. It keeps the player's state; while <see cref="IsShownFullScreen"/> (see
-/// <see cref="TweenRunner.ShownVideo"/>) the clip covers the game: a painted clip is drawn into the
+/// <see cref="TimedPlayerRunner.ShownVideo"/>) the clip covers the game: a painted clip is drawn into the
 /// frame over everything else, any other is named to the page, which shows it. Videos run on real time, like sound; a clip of known length
 /// that does not loop stops at its end, one that loops wraps.
 /// </summary>

@@ -15,6 +15,9 @@ internal sealed class ButtonSet
     private readonly bool[] _held;
     private readonly bool[] _down;
     private readonly bool[] _up;
+    // Nothing pressed or released since the last frame and nothing held, down, up or deferred: a
+    // commit would change nothing, so it is skipped (most frames, for the keyboard).
+    private bool _quiet = true;
 
     public ButtonSet(int count)
     {
@@ -33,6 +36,7 @@ internal sealed class ButtonSet
     public void Press(int i)
     {
         if (_host[i]) return;
+        _quiet = false;
         _host[i] = true;
         _pressed[i] = true;
         if (_released[i]) _again[i] = true;
@@ -41,6 +45,7 @@ internal sealed class ButtonSet
     public void Release(int i)
     {
         if (!_host[i]) return;
+        _quiet = false;
         _host[i] = false;
         _released[i] = true;
     }
@@ -53,6 +58,8 @@ internal sealed class ButtonSet
     /// <summary>Turns what happened since the last frame into this frame's state.</summary>
     public void Commit()
     {
+        if (_quiet) return;
+        bool active = false;
         for (int i = 0; i < _held.Length; i++)
         {
             bool was = _held[i];
@@ -73,7 +80,9 @@ internal sealed class ButtonSet
             _pressed[i] = false;
             _released[i] = false;
             _again[i] = false;
+            active |= now || _down[i] || _up[i] || _deferred[i] || _host[i];
         }
+        _quiet = !active;
     }
 
     public bool Held(int i) => _held[i];

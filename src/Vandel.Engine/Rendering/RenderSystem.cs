@@ -2,16 +2,25 @@ namespace Vandel.Engine;
 
 /// <summary>
 /// The scene's drawing: its renderers and cameras, and the collection of each frame's draw list in
-/// the output phase. World items are sorted by sort order, then far z first, then creation order;
-/// shapes wholly outside the shown view are left out; the interface's items follow
-/// (<see cref="UiSystem.Collect"/>), then the picture of a painted video shown full-screen. Nothing here allocates once the lists have grown.
+/// the output phase (see <see cref="Scene"/>). World items are sorted by sort order, then far z
+/// first, then creation order; shapes wholly outside the shown view are left out; the interface's
+/// items follow (<see cref="UiSystem.Collect"/>), then the picture of a painted video shown
+/// full-screen. Nothing here allocates once the lists have grown.
+///
+/// The sort starts from the last frame's order, so it only has work to do for the items whose order
+/// changed (a sort order or z changed, items joined or left); the keys are unique, so the result is
+/// the one a full sort gives.
 /// </summary>
 public sealed class RenderSystem
 {
     private readonly Scene _scene;
     private readonly List<Renderer> _renderers = new(256);
+    // Whether each renderer's enable hook has run (and no disable hook since): only those can be
+    // visible, and the output phase reads this flag rather than every invisible renderer.
+    private readonly List<bool> _enabled = new(256);
     private readonly List<Camera> _cameras = new(4);
     private int _nextId = 1;
+    private readonly DrawOrder _order = new();
     private Camera? _main;
     private Camera? _shown;
 
@@ -53,16 +62,29 @@ public sealed class RenderSystem
     internal void Register(Renderer r)
     {
         r.RenderId = _nextId++;
+        r.Slot = _renderers.Count;
         _renderers.Add(r);
+        _enabled.Add(r.EnableRan);
     }
 
     internal void Unregister(Renderer r)
     {
-        int i = _renderers.IndexOf(r);
-        if (i < 0) return;
+        int i = r.Slot;
+        if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
         int last = _renderers.Count - 1;
-        _renderers[i] = _renderers[last];
+        var moved = _renderers[last];
+        _renderers[i] = moved;
+        _enabled[i] = _enabled[last];
+        moved.Slot = i;
         _renderers.RemoveAt(last);
+        _enabled.RemoveAt(last);
+        r.Slot = -1;
+    }
+
+    internal void SetEnabled(Renderer r, bool enabled)
+    {
+        int i = r.Slot;
+        if (i >= 0 && i < _renderers.Count && _renderers[i] == r) _enabled[i] = enabled;
     }
 
     internal void Register(Camera c) => _cameras.Add(c);
@@ -99,7 +121,7 @@ public sealed class RenderSystem
             halfW = input.ScreenHeight > 0 ? 5f * input.ScreenWidth / input.ScreenHeight : 5f;
         }
 
-        var video = _scene.Tweens.ShownVideo;
+        var video = _scene.Players.ShownVideo;
         // A painted clip is drawn below, over the interface; the page shows only the clips it plays itself.
         if (video is not null && video.Clip?.Painter is null)
             output.Video = new VideoView { Clip = video.ClipId, Playing = true, Loop = video.IsLooping, Time = (float)video.Time };
@@ -107,6 +129,7 @@ public sealed class RenderSystem
         var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime);
         for (int i = 0; i < _renderers.Count; i++)
         {
+            if (!_enabled[i]) continue;
             var r = _renderers[i];
             if (!r.IsVisible) continue;
             int before = output.Items.Count;
@@ -124,11 +147,11 @@ public sealed class RenderSystem
                 item.Z = 0f;
                 output.Items[^1] = item;
             }
+            _order.Drawn(r, before);
         }
 
         int n = output.Items.Count;
-        // A cached comparison: sorting through a comparer object would box it and make a delegate every frame.
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(output.Items)[..n].Sort(WorldOrder);
+        _order.Sort(output.Items);
         output.WorldItemCount = n;
 
         _scene.Ui.Collect(output);
@@ -156,11 +179,4 @@ public sealed class RenderSystem
         float r = 0.75f * MathF.Max(MathF.Abs(item.ScaleX), MathF.Abs(item.ScaleY)) + 0.01f;
         return MathF.Abs(item.X - view.X) > halfW + r || MathF.Abs(item.Y - view.Y) > halfH + r;
     }
-
-    private static readonly Comparison<DrawItem> WorldOrder = static (a, b) =>
-    {
-        if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
-        if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1; // far (larger z) first
-        return a.Id.CompareTo(b.Id);
-    };
 }

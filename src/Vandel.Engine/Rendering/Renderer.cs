@@ -16,6 +16,10 @@ public abstract class Renderer : Component, IColorTarget
     /// <summary>Stable id of this renderer in the frame's draw items.</summary>
     public int RenderId { get; internal set; }
 
+    /// <summary>Where its item stood in the draw order of the output pass <see cref="DrawPass"/>.</summary>
+    internal int DrawRank;
+    internal int DrawPass = -1;
+
     public int SortOrder { get; set; }
 
     /// <summary>
@@ -44,6 +48,11 @@ public abstract class Renderer : Component, IColorTarget
 
     protected internal override void OnDestroy() => Scene.Rendering.Unregister(this);
 
+    internal override void EnabledChanged(bool enabled) => Scene.Rendering.SetEnabled(this, enabled);
+
+    /// <summary>Its place in the render system's list.</summary>
+    internal int Slot = -1;
+
     /// <summary>Appends this renderer's items; called in the output phase only while visible.</summary>
     internal abstract void Collect(FrameOutput output, in RenderContext context);
 
@@ -56,6 +65,27 @@ public abstract class Renderer : Component, IColorTarget
     private protected void Placement(Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
     {
         var t = Transform;
+        int stamp = t.WorldStamp;
+        if (stamp != _placedStamp || size != _placedSize)
+        {
+            Place(t, size, out _placedPosition, out _placedRotation, out _placedScaleX, out _placedScaleY);
+            _placedStamp = stamp;
+            _placedSize = size;
+        }
+        position = _placedPosition;
+        rotation = _placedRotation;
+        scaleX = _placedScaleX;
+        scaleY = _placedScaleY;
+    }
+
+    // The last placement, kept while the object stays where it is in the world.
+    private int _placedStamp = -1;
+    private Vector2 _placedSize;
+    private Vector3 _placedPosition;
+    private float _placedRotation, _placedScaleX, _placedScaleY;
+
+    private static void Place(Transform t, Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
+    {
         position = t.Position;
         Vector3 ax = t.TransformPoint(new Vector3(size.X, 0f, 0f)) - position;
         Vector3 ay = t.TransformPoint(new Vector3(0f, size.Y, 0f)) - position;

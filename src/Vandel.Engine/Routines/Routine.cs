@@ -37,6 +37,9 @@ internal sealed class RoutineState
     public bool Running;
     public Component? Owner;
     public IEnumerator<Wait>? Iterator;
+    /// <summary>Set instead of <see cref="Iterator"/> for a routine written as steps, with the next step's number.</summary>
+    public StepRoutine? Steps;
+    public int StepIndex;
     public WaitKind Kind;
     public long Duration;
     public long Elapsed;

@@ -1,7 +1,9 @@
 namespace Vandel.Engine;
 
 /// <summary>
-/// Runs the scene's timed routines. Rules (the engine tests pin each one):
+/// Runs the scene's timed routines, iterators or <see cref="StepRoutine"/>s alike, in the frame's
+/// routine phase (see <see cref="Scene"/>): after the per-frame hooks (<see cref="Component.OnFrame"/>)
+/// and before the tweens (<see cref="TweenRunner"/>). Rules (the engine tests pin each one):
 /// <list type="bullet">
 /// <item>a routine runs at once, inside <see cref="Start"/>, up to its first wait;</item>
 /// <item>waits count the time of the frames after the frame of their yield, in ticks, and resume in the
@@ -12,7 +14,8 @@ namespace Vandel.Engine;
 /// <item>a stopped routine counts as ended for its waiters; stopping a waiter leaves what it awaits running;</item>
 /// <item>a waiter whose routine ended during the routine phase resumes in that phase, once the step that
 /// ended it has returned (never in the middle of another routine's step); one whose routine ended
-/// elsewhere in the frame resumes in that frame's routine phase, or the next one if it has passed.</item>
+/// elsewhere in the frame resumes in that frame's routine phase, or the next one if it has passed;</item>
+/// <item>a routine that throws is reported (<see cref="Scene.FailureCount"/>) and ends; its waiters go on.</item>
 /// </list>
 /// </summary>
 public sealed class RoutineScheduler
@@ -46,19 +49,41 @@ public sealed class RoutineScheduler
             iterator.Dispose();
             return Routine.None;
         }
+        var s = NewState(owner);
+        s.Iterator = iterator;
+        var handle = new Routine(s);
+        Advance(s);
+        return handle;
+    }
+
+    /// <summary>Starts a routine written as steps from step 0, stopping its previous run first.</summary>
+    internal Routine Start(Component owner, StepRoutine steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        Stop(steps.Current);
+        steps.Current = Routine.None;
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy) return Routine.None;
+        var s = NewState(owner);
+        s.Steps = steps;
+        s.StepIndex = 0;
+        var handle = new Routine(s);
+        steps.Current = handle;
+        Advance(s);
+        return handle;
+    }
+
+    private RoutineState NewState(Component owner)
+    {
         var s = _pool.Count > 0 ? _pool.Pop() : new RoutineState();
         s.Version++;
         s.Running = true;
         s.Owner = owner;
-        s.Iterator = iterator;
         s.StopRequested = false;
         s.Kind = WaitKind.NextFrame;
         s.Awaited = default;
         owner.LiveRoutines++;
         _active.Add(s);
-        var handle = new Routine(s);
-        Advance(s);
-        return handle;
+        return s;
     }
 
     internal void Stop(Routine handle)
@@ -140,14 +165,23 @@ public sealed class RoutineScheduler
         while (true)
         {
             bool moved;
+            Wait? stepWait = null;
             s.InStep = true;
             try
             {
-                moved = s.Iterator!.MoveNext();
+                if (s.Steps is { } steps)
+                {
+                    stepWait = steps.Step(s.StepIndex++);
+                    moved = stepWait.HasValue;
+                }
+                else
+                {
+                    moved = s.Iterator!.MoveNext();
+                }
             }
             catch (Exception e)
             {
-                _scene.ReportException($"Routine of {s.Owner?.GetType().Name} threw", e);
+                _scene.ReportException($"Routine of {s.Owner?.GetType().Name}", $"Routine of {s.Owner?.GetType().Name} threw", e);
                 moved = false;
             }
             s.InStep = false;
@@ -156,7 +190,7 @@ public sealed class RoutineScheduler
                 if (s.Running) Finish(s);
                 return;
             }
-            Wait w = s.Iterator!.Current;
+            Wait w = s.Steps is not null ? stepWait.GetValueOrDefault() : s.Iterator!.Current;
             if (w.Kind == WaitKind.Routine)
             {
                 var other = w.Other;
@@ -186,10 +220,11 @@ public sealed class RoutineScheduler
         if (s.Kind == WaitKind.Routine && s.Awaited.State is { } awaited) awaited.Waiters.Remove(s);
         var it = s.Iterator;
         s.Iterator = null;
+        s.Steps = null;
         s.Awaited = default;
         s.Kind = WaitKind.NextFrame;
         try { it?.Dispose(); }
-        catch (Exception e) { _scene.ReportException("Routine cleanup threw", e); }
+        catch (Exception e) { _scene.ReportException("Routine cleanup", "Routine cleanup threw", e); }
         _finishedSinceCompact++;
 
         if (s.Waiters.Count == 0) return;

@@ -14,6 +14,13 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => Scene.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine written as steps from its step 0, which runs inside this call; its previous
+    /// run, if still going, is stopped first (one run at a time). Refused as above, the previous run
+    /// stopped all the same. Allocates nothing.
+    /// </summary>
+    public Routine StartRoutine(StepRoutine routine) => Scene.Routines.Start(this, routine);
+
     /// <summary>Stops one routine; a finished, stopped or empty handle does nothing.</summary>
     public void StopRoutine(Routine routine) => Scene.Routines.Stop(routine);
 

@@ -15,6 +15,10 @@ namespace Vandel.Engine;
 /// <item><see cref="OnApplicationPause"/> when the host goes to or returns from the background.</item>
 /// </list>
 /// A component destroyed inside its own <see cref="OnCreate"/> gets no enable hook and no frame hooks.
+/// The frame's phases are listed on <see cref="Scene"/>: between the per-frame and the end-of-frame
+/// hooks run the timed routines (<see cref="RoutineScheduler"/>), the tweens (<see cref="TweenRunner"/>)
+/// and the timed players (<see cref="TimedPlayerRunner"/>). A hook that throws is reported
+/// (<see cref="Scene.FailureCount"/>) and the frame goes on.
 /// </summary>
 public abstract class Component
 {
@@ -29,11 +33,17 @@ public abstract class Component
     internal int LiveRoutines;
     internal Subscriptions? Wiring;
     internal bool SubscriptionsDeclared;
+    /// <summary>Which of the interface's parts this is, so the interface's walks need no type tests.</summary>
+    internal UiPart Part;
+    /// <summary>Places in the scene's per-frame and end-of-frame hook lists; -1 when not in one.</summary>
+    internal int FrameSlot = -1, EndOfFrameSlot = -1;
 
     private GameObject? _gameObject;
+    // The object's transform never changes, so it is kept here: one read less on the hottest paths.
+    private Transform? _transform;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? throw new InvalidOperationException("Component is not attached.");
     public Scene Scene => GameObject.Scene;
 
     /// <summary>True once <see cref="Destroy"/> was called on it or its object.</summary>
@@ -69,8 +79,19 @@ public abstract class Component
     internal void Attach(GameObject go)
     {
         _gameObject = go;
+        _transform = go.Transform;
         Hooks = HookMaskCache.For(GetType());
+        OnAttached();
     }
+
+    /// <summary>For the engine's own parts that index their objects: called once attached, before any hook.</summary>
+    internal virtual void OnAttached() { }
+
+    /// <summary>For the engine's own parts: called as the enable hook is about to run (true) or the disable hook has been decided (false).</summary>
+    internal virtual void EnabledChanged(bool enabled) { }
+
+    /// <summary>The scene, or null before the component is attached.</summary>
+    internal Scene? SceneOrNull => _gameObject?.Scene;
 
     /// <summary>Destroys this component at the end of the frame; for game logic it is gone at once.</summary>
     public void Destroy() => _gameObject?.Scene.DestroyComponent(this);
@@ -86,6 +107,18 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+}
+
+/// <summary>The interface's parts, one per component type (set by their constructors).</summary>
+[Flags]
+internal enum UiPart : byte
+{
+    None = 0,
+    Rect = 1,
+    Canvas = 2,
+    Group = 4,
+    Mask = 8,
+    Graphic = 16,
 }
 
 /// <summary>Which per-frame hooks a component type overrides, so the frame walks only those.</summary>

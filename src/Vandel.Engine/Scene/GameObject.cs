@@ -35,6 +35,12 @@ public sealed class GameObject
     /// <summary>Creation order in the scene; look-ups by tag answer the earliest.</summary>
     internal long Serial;
 
+    /// <summary>The interface parts among the components ever attached: a part missing here is not on the object.</summary>
+    internal UiPart Parts;
+
+    /// <summary>Carries a live canvas: the interface's walks stop there.</summary>
+    internal bool HasCanvas => (Parts & UiPart.Canvas) != 0 && GetComponent<Canvas>() is not null;
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>
@@ -56,6 +62,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{Name}'.");
         c.Attach(this);
         _components.Add(c);
+        Parts |= c.Part;
     }
 
     internal void RemoveComponentInternal(Component c) => _components.Remove(c);

@@ -9,6 +9,8 @@ public sealed class SceneOptions
     public ulong Seed { get; init; } = 1;
     public AppSettings? Settings { get; init; }
     public ILogSink? Log { get; init; }
+    /// <summary>Receives every failure of game code, whatever the log setting (see <see cref="SceneFailure"/>).</summary>
+    public IFailureSink? Failures { get; init; }
     /// <summary>Rethrow the first exception a hook raised, once its frame has finished (for tests).</summary>
     public bool StrictExceptions { get; init; }
     /// <summary>The persistent data folder; a fresh temporary folder when not given.</summary>
@@ -21,37 +23,42 @@ public sealed class SceneOptions
 /// One engine instance: the objects of the game's one scene, its clocks, random sources, timed
 /// routines and tweens. Nothing here is static, so scenes are independent of each other.
 ///
-/// One frame is one call to <see cref="Step"/>, in this order:
+/// One frame is one call to <see cref="Step"/>, in this order (the engine's FrameOrderTests pin it):
 /// <list type="number">
 /// <item>input: the clocks advance (the time scale in force is the one set before the call), host
-/// input is taken in (<see cref="Input"/>), application-pause notifications are delivered, then the
-/// interface's pointer events are dispatched (<see cref="Ui"/>);</item>
-/// <item>first-frame hooks of enabled, active components that have not had one and were created in
-/// an earlier frame, in creation order;</item>
-/// <item>per-frame hooks, in creation order;</item>
-/// <item>timed routines, in start order;</item>
-/// <item>tweens, in creation order;</item>
-/// <item>end-of-frame hooks, in creation order;</item>
+/// input is taken in (<see cref="Input"/>, <see cref="FrameStarting"/>), application-pause
+/// notifications are delivered (<see cref="Component.OnApplicationPause"/>), then the interface is
+/// laid out and its pointer events are dispatched to widget listeners (<see cref="UiSystem"/>);</item>
+/// <item>first-frame hooks (<see cref="Component.OnFirstFrame"/>) of enabled, active components that
+/// have not had one and were created in an earlier frame, in creation order;</item>
+/// <item>per-frame hooks (<see cref="Component.OnFrame"/>), in creation order;</item>
+/// <item>timed routines, in start order (<see cref="RoutineScheduler"/>);</item>
+/// <item>tweens, in creation order (<see cref="TweenRunner"/>);</item>
+/// <item>timed players: animators, timelines and videos, in creation order (<see cref="TimedPlayerRunner"/>);</item>
+/// <item>end-of-frame hooks (<see cref="Component.OnEndOfFrame"/>), in creation order;</item>
 /// <item>deferred destroys, parent before children: disable hook (if enabled), then destroy hook, then
 /// removal; destroys made by destroy hooks are handled in the same phase, and so is anything moved
 /// under a destroyed object;</item>
-/// <item>output: what the frame draws and plays.</item>
+/// <item>output: what the frame draws and plays (<see cref="Output"/>), then <see cref="FrameFinished"/>.</item>
 /// </list>
 /// Each phase walks its list as it stood when the phase began; what is made during a phase joins at
-/// the next frame, what is destroyed or disabled is skipped at once. A hook that throws is logged and
-/// the frame goes on; a strict scene rethrows the first failure once the frame has finished. A frame
-/// cannot be stepped from inside a frame, and a shutdown asked for inside one happens after it.
+/// the next frame, what is destroyed or disabled is skipped at once. A hook, routine, tween callback,
+/// timed player or widget listener that throws is counted (<see cref="FailureCount"/>), handed to the
+/// failure sink (<see cref="SceneOptions.Failures"/>) and logged when logging is on, and the frame
+/// goes on; a strict scene rethrows the first failure once the frame has finished. A frame cannot be
+/// stepped from inside a frame, and a shutdown asked for inside one happens after it.
 /// </summary>
 public sealed class Scene
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _created = new();
     private readonly List<Component> _pendingFirstFrame = new();
-    private readonly List<Component> _frame = new();
-    private readonly List<Component> _endOfFrame = new();
+    private readonly HookList _frame = new(endOfFrame: false);
+    private readonly HookList _endOfFrame = new(endOfFrame: true);
     private readonly Queue<object> _destroyQueue = new();
     private readonly Queue<bool> _pauseNotices = new();
     private readonly ILogSink _log;
+    private readonly IFailureSink? _failures;
     private readonly bool _strict;
     private Exception? _firstException;
     private long _serial;
@@ -66,12 +73,14 @@ public sealed class Scene
         options ??= new SceneOptions();
         Settings = options.Settings ?? new AppSettings();
         _log = options.Log ?? new ConsoleLogSink();
+        _failures = options.Failures;
         _strict = options.StrictExceptions;
         Random = new RandomSource(options.Seed);
         EffectsRandom = new RandomSource(options.Seed ^ 0x5DEECE66DUL);
         Clock = new Clock();
         Routines = new RoutineScheduler(this);
         Tweens = new TweenRunner(this);
+        Players = new TimedPlayerRunner(this);
         Input = new InputState(this);
         Ui = new UiSystem(this);
         Rendering = new RenderSystem(this);
@@ -89,6 +98,9 @@ public sealed class Scene
     public AppSettings Settings { get; }
     public RoutineScheduler Routines { get; }
     public TweenRunner Tweens { get; }
+
+    /// <summary>Animators, timelines and videos, stepped in their own phase after the tweens.</summary>
+    public TimedPlayerRunner Players { get; }
 
     /// <summary>This frame's touches, mouse and keys; hosts feed it through <see cref="InputState.Queue"/>.</summary>
     public InputState Input { get; }
@@ -287,26 +299,29 @@ public sealed class Scene
         n = _frame.Count;
         for (int i = 0; i < n; i++)
         {
+            if (!_frame.IsEnabled(i)) continue;
             var c = _frame[i];
             if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.Frame);
         }
 
-        // 4. Timed routines. 5. Tweens.
+        // 4. Timed routines. 5. Tweens. 6. Timed players.
         Routines.RunPhase();
         Tweens.Update();
+        Players.Step();
 
-        // 6. End-of-frame hooks.
+        // 7. End-of-frame hooks.
         n = _endOfFrame.Count;
         for (int i = 0; i < n; i++)
         {
+            if (!_endOfFrame.IsEnabled(i)) continue;
             var c = _endOfFrame[i];
             if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.EndOfFrame);
         }
 
-        // 7. Deferred destroys.
+        // 8. Deferred destroys.
         ProcessDestroys();
 
-        // 8. Output.
+        // 9. Output.
         Output.Clear();
         Rendering.Collect(Output);
         Audio.Collect(Output);
@@ -393,6 +408,7 @@ public sealed class Scene
     internal void RunEnable(Component c)
     {
         c.EnableRan = true;
+        EnabledChanged(c, true);
         if (!c.SubscriptionsDeclared)
         {
             c.SubscriptionsDeclared = true;
@@ -405,8 +421,16 @@ public sealed class Scene
     internal void RunDisable(Component c)
     {
         c.EnableRan = false;
+        EnabledChanged(c, false);
         Call(c, Hook.Disable);
         c.Wiring?.Unbind();
+    }
+
+    private void EnabledChanged(Component c, bool enabled)
+    {
+        if (c.FrameSlot >= 0) _frame.SetEnabled(c, enabled);
+        if (c.EndOfFrameSlot >= 0) _endOfFrame.SetEnabled(c, enabled);
+        c.EnabledChanged(enabled);
     }
 
     internal void RefreshActive(GameObject go, bool parentActive)
@@ -448,6 +472,7 @@ public sealed class Scene
     private void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
+        if (go.Transform.LayoutRect is not null) Ui.LayoutChanged();
         _destroyQueue.Enqueue(go);
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -467,6 +492,7 @@ public sealed class Scene
     {
         if (c.DestroyedFlag) return;
         c.DestroyedFlag = true;
+        if (c is UiRect or Canvas) Ui.ComponentRemoved(c);
         Routines.StopAll(c);
         Tweens.KillLinked(c);
         _destroyQueue.Enqueue(c);
@@ -514,8 +540,8 @@ public sealed class Scene
         _listsDirty = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _created.RemoveAll(static c => c.DestroyedFlag);
-        _frame.RemoveAll(static c => c.DestroyedFlag);
-        _endOfFrame.RemoveAll(static c => c.DestroyedFlag);
+        _frame.RemoveDestroyed();
+        _endOfFrame.RemoveDestroyed();
         CompactPending();
     }
 
@@ -549,15 +575,38 @@ public sealed class Scene
         }
         catch (Exception e)
         {
-            ReportException($"{c.GetType().Name}.{hook} on '{c.GameObject.Name}' threw", e);
+            string origin = $"{c.GetType().Name}.{hook}";
+            ReportException(origin, $"{origin} on '{c.GameObject.Name}' threw", e);
         }
     }
 
-    /// <summary>Logs a failure of game code that the frame survives (and keeps it for strict scenes).</summary>
-    public void ReportException(string what, Exception e)
+    /// <summary>Failures of game code this scene has survived (see <see cref="SceneFailure"/>).</summary>
+    public long FailureCount { get; private set; }
+
+    /// <summary>
+    /// Reports a failure of game code that the frame survives: counted, handed to the failure sink,
+    /// logged when logging is on, and kept for strict scenes. <paramref name="what"/> is also its origin.
+    /// </summary>
+    public void ReportException(string what, Exception e) => ReportException(what, what, e);
+
+    /// <summary>As <see cref="ReportException(string, Exception)"/>, with an origin free of object names.</summary>
+    internal void ReportException(string origin, string message, Exception e)
     {
+        FailureCount++;
         if (_strict) _firstException ??= e;
-        if (Settings.LogEnabled) _log.Write(what, e);
+        if (_failures is not null)
+        {
+            try
+            {
+                _failures.Report(new SceneFailure(origin, message, e, Clock.FrameCount, FailureCount));
+            }
+            catch (Exception sinkFailure)
+            {
+                // A sink that fails cannot be told about it; the log is the last resort.
+                if (Settings.LogEnabled) _log.Write("The failure sink threw", sinkFailure);
+            }
+        }
+        if (Settings.LogEnabled) _log.Write(message, e);
     }
 
     /// <summary>Writes a message when logging is on.</summary>

@@ -4,7 +4,9 @@ namespace Vandel.Engine;
 
 /// <summary>
 /// Where a scene object is: local position, rotation and scale relative to its parent, and the
-/// world values derived from them. World values are computed on demand from the parent chain.
+/// world values derived from them. World values are computed from the parent chain when first read
+/// and kept until a local value of this object or of an ancestor changes, or the object changes
+/// parent; so reading them again, or reading those of objects at rest, costs nothing.
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +14,39 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // The world cache. Rule: an object is clean only while all its ancestors are, so a change that
+    // finds an object already dirty can stop there: everything below it is dirty too.
+    private bool _clean;
+    private WorldParts _cached;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
+    private int _worldStamp;
+
+    [Flags]
+    private enum WorldParts : byte { None = 0, Position = 1, Rotation = 2, Scale = 4 }
+
+    /// <summary>The interface rectangle laid out on this object, told when the object is moved.</summary>
+    internal UiRect? LayoutRect;
+
+    // The flat placement the interface draws with, kept for the version it was made at.
+    private int _flatVersion = -1;
+    private Matrix3x2 _flat;
+
+    /// <summary>The local placement as the interface's flat matrix (<see cref="UiMath.LocalMatrix"/>), kept until a local value changes.</summary>
+    internal Matrix3x2 FlatMatrix
+    {
+        get
+        {
+            if (_flatVersion != Version)
+            {
+                _flat = UiMath.FlatMatrix(_localPosition, _localRotation, _localScale);
+                _flatVersion = Version;
+            }
+            return _flat;
+        }
+    }
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -27,14 +62,20 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set
+        {
+            _localPosition = value;
+            Version++;
+            Invalidate();
+            LayoutRect?.TransformMoved(value);
+        }
     }
 
     /// <summary>Normalised on the way in; a zero or non-finite quaternion counts as no rotation, never NaN.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Normalized(value); Version++; }
+        set { _localRotation = Normalized(value); Version++; Invalidate(); }
     }
 
     private static Quaternion Normalized(Quaternion q)
@@ -46,7 +87,35 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Version++; Invalidate(); }
+    }
+
+    /// <summary>Marks this object's world values and those of everything below it as out of date.</summary>
+    private void Invalidate()
+    {
+        if (!_clean) return;
+        _clean = false;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
+
+    /// <summary>Makes this object clean (its ancestors first); world values are then computed as they are read.</summary>
+    private void Clean()
+    {
+        if (Parent is { _clean: false } parent) parent.Clean();
+        _clean = true;
+        _cached = WorldParts.None;
+        _worldStamp++;
+    }
+
+    /// <summary>Changes whenever the world values may have changed, so what is worked out from them can be kept until it does.</summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            if (!_clean) Clean();
+            return _worldStamp;
+        }
     }
 
     /// <summary>Local rotation as Euler degrees (z applied first, then x, then y).</summary>
@@ -58,13 +127,34 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (Parent is null) return _localPosition;
+            if (!_clean) Clean();
+            if ((_cached & WorldParts.Position) == 0)
+            {
+                // Through the parents' local values, as TransformPoint does, so the value is the same to the bit.
+                _worldPosition = Parent.TransformPoint(_localPosition);
+                _cached |= WorldParts.Position;
+            }
+            return _worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent is null) return _localRotation;
+            if (!_clean) Clean();
+            if ((_cached & WorldParts.Rotation) == 0)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _cached |= WorldParts.Rotation;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -75,7 +165,20 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring the skew a rotated, non-uniformly scaled parent would add.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null) return _localScale;
+            if (!_clean) Clean();
+            if ((_cached & WorldParts.Scale) == 0)
+            {
+                _lossyScale = Parent.LossyScale * _localScale;
+                _cached |= WorldParts.Scale;
+            }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -140,6 +243,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Invalidate();
         if (keepWorld)
         {
             Position = pos;
@@ -149,6 +253,7 @@ public sealed class Transform
         }
         Version++;
         GameObject.OnParentChanged();
+        GameObject.Scene.Ui.HierarchyChanged(this);
     }
 
     /// <summary>A descendant by name, or by a path of names separated by '/'; null when none matches.</summary>
@@ -181,5 +286,6 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Invalidate();
     }
 }

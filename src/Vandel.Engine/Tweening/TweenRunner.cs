@@ -1,8 +1,9 @@
 namespace Vandel.Engine;
 
 /// <summary>
-/// Steps the scene's tweens and sequences in the tween phase of each frame, then its timed players
-/// (animators, timelines, videos), each list in creation order. Rules:
+/// Steps the scene's tweens and sequences in the tween phase of each frame (see <see cref="Scene"/>),
+/// after the timed routines (<see cref="RoutineScheduler"/>) and before the timed players
+/// (<see cref="TimedPlayerRunner"/>), in creation order. Rules:
 /// <list type="bullet">
 /// <item>a tween or sequence made in frame N is first advanced in frame N + 1, so a wait and a tween of
 /// the same length started together end in the same frame;</item>
@@ -23,9 +24,7 @@ public sealed class TweenRunner
     private readonly Scene _scene;
     private readonly List<TweenState> _active = new();
     private readonly Stack<TweenState> _pool = new();
-    private readonly List<TimedPlayer> _players = new();
     private bool _dirty;
-    private bool _playersDirty;
 
     internal TweenRunner(Scene scene) => _scene = scene;
 
@@ -103,7 +102,6 @@ public sealed class TweenRunner
             if (TweenPlayback.GoTo(s, s.Position, s, version) && s.Alive && s.Version == version) Finish(s);
         }
         if (_dirty) Compact();
-        StepPlayers(clock);
     }
 
     /// <summary>Kills a stand-alone tween or sequence that reached its end, then calls it back.</summary>
@@ -229,49 +227,6 @@ public sealed class TweenRunner
 
     internal void Report(string what, Exception e) => _scene.ReportException(what, e);
 
-    // ------------------------------------------------------------------ timed players
-
-    internal void Register(TimedPlayer player) => _players.Add(player);
-
-    internal void Unregister(TimedPlayer player)
-    {
-        int i = _players.IndexOf(player);
-        if (i < 0) return;
-        _players[i] = null!;
-        _playersDirty = true;
-    }
-
-    /// <summary>The video shown full-screen over the game, if any: the first playing one aimed at the main camera.</summary>
-    public VideoPlayer? ShownVideo
-    {
-        get
-        {
-            foreach (var p in _players)
-                if (p is VideoPlayer { IsShownFullScreen: true } v) return v;
-            return null;
-        }
-    }
-
-    private void StepPlayers(Clock clock)
-    {
-        int n = _players.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var p = _players[i];
-            if (p is null || !p.IsActiveAndEnabled) continue;
-            try
-            {
-                p.Advance(clock);
-            }
-            catch (Exception e)
-            {
-                _scene.ReportException($"{p.GetType().Name} on '{p.GameObject.Name}' threw", e);
-            }
-        }
-        if (_playersDirty)
-        {
-            _playersDirty = false;
-            _players.RemoveAll(static p => p is null);
-        }
-    }
+    /// <summary>The video shown full-screen over the game, if any (see <see cref="TimedPlayerRunner.ShownVideo"/>).</summary>
+    public VideoPlayer? ShownVideo => _scene.Players.ShownVideo;
 }

@@ -40,6 +40,18 @@ public sealed class Canvas : Component
 
     internal int RegistrationIndex;
 
+    public Canvas() => Part = UiPart.Canvas;
+
+    /// <summary>The layout version and frame of this canvas's last whole layout (see <see cref="UiSystem"/>).</summary>
+    internal long LaidOutVersion = -1, LaidOutFrame = -1;
+
+    private Vector2 _referenceResolution = new(1080f, 1920f);
+    private float _matchWidthOrHeight = 0.5f;
+    private bool _scaleWithScreen = true;
+    // The scale factor, kept for the screen size it was worked out for.
+    private int _factorWidth = -1, _factorHeight = -1;
+    private float _factor;
+
     public int SortOrder
     {
         get => _sortOrder;
@@ -52,13 +64,31 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The screen the layout was made for, in pixels; 1080 × 1920 (a portrait phone) by default.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set { _referenceResolution = value; ScalingChanged(); }
+    }
 
     /// <summary>0 scales with the screen's width, 1 with its height, between them on a log scale.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set { _matchWidthOrHeight = value; ScalingChanged(); }
+    }
 
     /// <summary>When false, one canvas unit is one pixel.</summary>
-    public bool ScaleWithScreen { get; set; } = true;
+    public bool ScaleWithScreen
+    {
+        get => _scaleWithScreen;
+        set { _scaleWithScreen = value; ScalingChanged(); }
+    }
+
+    private void ScalingChanged()
+    {
+        _factorWidth = -1;
+        SceneOrNull?.Ui.LayoutChanged();
+    }
 
     /// <summary>Distance from the camera to the canvas's plane, in world units; 10 puts it on the z = 0 plane of a camera at z -10.</summary>
     public float PlaneDistance { get; set; } = 10f;
@@ -90,6 +120,7 @@ public sealed class Canvas : Component
             {
                 _rect = GameObject.GetComponent<UiRect>() ?? GameObject.AddComponent<UiRect>();
                 _rect.DrivingCanvas = this;
+                Scene.Ui.LayoutChanged();
             }
             return _rect;
         }
@@ -102,13 +133,21 @@ public sealed class Canvas : Component
         {
             if (!ScaleWithScreen) return 1f;
             var input = Scene.Input;
-            Vector2 reference = ReferenceResolution;
-            if (!(reference.X > 0f) || !(reference.Y > 0f)) return 1f;
-            float logW = MathF.Log2(input.ScreenWidth / reference.X);
-            float logH = MathF.Log2(input.ScreenHeight / reference.Y);
-            float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            return MathF.Pow(2f, logW + (logH - logW) * match);
+            if (input.ScreenWidth == _factorWidth && input.ScreenHeight == _factorHeight) return _factor;
+            _factorWidth = input.ScreenWidth;
+            _factorHeight = input.ScreenHeight;
+            return _factor = WorkOutScaleFactor(input.ScreenWidth, input.ScreenHeight);
         }
+    }
+
+    private float WorkOutScaleFactor(int width, int height)
+    {
+        Vector2 reference = ReferenceResolution;
+        if (!(reference.X > 0f) || !(reference.Y > 0f)) return 1f;
+        float logW = MathF.Log2(width / reference.X);
+        float logH = MathF.Log2(height / reference.Y);
+        float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, logW + (logH - logW) * match);
     }
 
     /// <summary>The canvas's size in canvas units: the screen divided by the scale factor.</summary>
@@ -224,4 +263,7 @@ public sealed class Canvas : Component
         }
         return false;
     }
+
+    // A canvas stops the layout of the canvas above it from reaching below it.
+    internal override void OnAttached() => Scene.Ui.LayoutChanged();
 }

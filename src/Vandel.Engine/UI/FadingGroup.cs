@@ -12,6 +12,8 @@ public sealed class FadingGroup : Component, IAlphaTarget
 {
     private float _alpha = 1f;
 
+    public FadingGroup() => Part = UiPart.Group;
+
     public float Alpha
     {
         get => _alpha;

@@ -31,13 +31,12 @@ internal static class UiMath
     /// rotation, then translation, with z dropped, so a turn about x or y narrows the rectangle
     /// as an orthographic view would show it.
     /// </summary>
-    public static Matrix3x2 LocalMatrix(Transform t)
+    public static Matrix3x2 LocalMatrix(Transform t) => t.FlatMatrix;
+
+    public static Matrix3x2 FlatMatrix(Vector3 p, Quaternion q, Vector3 s)
     {
-        Vector3 s = t.LocalScale;
-        Quaternion q = t.LocalRotation;
         Vector3 ax = Vector3.Transform(new Vector3(s.X, 0f, 0f), q);
         Vector3 ay = Vector3.Transform(new Vector3(0f, s.Y, 0f), q);
-        Vector3 p = t.LocalPosition;
         return new Matrix3x2(ax.X, ax.Y, ay.X, ay.Y, p.X, p.Y);
     }
 

@@ -8,6 +8,8 @@ public class RectMask : Component
 {
     private float _softness;
 
+    public RectMask() => Part = UiPart.Mask;
+
     /// <summary>Width of the faded edge, in canvas units; 0 for a hard edge. Pointers are caught up to the edge itself.</summary>
     public float Softness
     {

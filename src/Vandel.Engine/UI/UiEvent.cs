@@ -39,7 +39,7 @@ public sealed class UiEvent
         foreach (var l in listeners)
         {
             try { l(); }
-            catch (Exception e) { scene.ReportException($"{what} listener on '{sender.GameObject.Name}' threw", e); }
+            catch (Exception e) { scene.ReportException($"{what} listener", $"{what} listener on '{sender.GameObject.Name}' threw", e); }
         }
     }
 }
@@ -78,7 +78,7 @@ public sealed class UiEvent<T>
         foreach (var l in listeners)
         {
             try { l(value); }
-            catch (Exception e) { scene.ReportException($"{what} listener on '{sender.GameObject.Name}' threw", e); }
+            catch (Exception e) { scene.ReportException($"{what} listener", $"{what} listener on '{sender.GameObject.Name}' threw", e); }
         }
     }
 }

@@ -14,6 +14,8 @@ public abstract class UiGraphic : Component, IColorTarget
 {
     private int _drawId;
 
+    private protected UiGraphic() => Part = UiPart.Graphic;
+
     public virtual Color Color { get; set; } = Color.White;
 
     /// <summary>

@@ -14,6 +14,9 @@ namespace Vandel.Engine;
 /// local scale and rotation are the rectangle's. Moving the transform directly (a tween, a world
 /// position) moves the anchored position with it. A new rectangle takes its transform's local x and
 /// y as its anchored position. A parent without a rectangle counts as an empty one at its origin.
+///
+/// Sizes are kept once computed, until something they depend on changes (see
+/// <see cref="UiSystem"/> for what is laid out when).
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -26,6 +29,19 @@ public sealed class UiRect : Component
     private Vector2 _lastReference;
     private Vector2 _written;
 
+    // Kept while the interface's layout version stands.
+    private long _cacheVersion = -1;
+    private Vector2 _size;
+    private UiRect? _parentRect;
+    private UiSystem? _ui;
+
+    private UiSystem Ui => _ui ?? throw new InvalidOperationException("Component is not attached.");
+
+    /// <summary>Waiting in the interface's list of rectangles moved through their transform.</summary>
+    internal bool Moved;
+
+    public UiRect() => Part = UiPart.Rect;
+
     /// <summary>Scroll views using this rectangle as their viewport: while above 0 it clips what lies below it.</summary>
     internal int ViewportOf;
 
@@ -35,26 +51,26 @@ public sealed class UiRect : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { Sync(); _anchorMin = value; Relayout(); }
+        set { Sync(); _anchorMin = value; Changed(); Relayout(); }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { Sync(); _anchorMax = value; Relayout(); }
+        set { Sync(); _anchorMax = value; Changed(); Relayout(); }
     }
 
     public Vector2 Pivot
     {
         get => DrivingCanvas is null ? _pivot : new Vector2(0.5f);
-        set { Sync(); _pivot = value; Relayout(); }
+        set { Sync(); _pivot = value; Changed(); Relayout(); }
     }
 
     /// <summary>Size beyond the anchors' span: the whole size when both anchors are equal.</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { Sync(); _sizeDelta = value; Relayout(); }
+        set { Sync(); _sizeDelta = value; Changed(); Relayout(); }
     }
 
     /// <summary>The pivot's offset from the point the anchors give it.</summary>
@@ -74,6 +90,7 @@ public sealed class UiRect : Component
             Vector2 change = value - (_anchored - _sizeDelta * _pivot);
             _sizeDelta -= change;
             _anchored += change * (Vector2.One - _pivot);
+            Changed();
             Relayout();
         }
     }
@@ -88,6 +105,7 @@ public sealed class UiRect : Component
             Vector2 change = value - (_anchored + _sizeDelta * (Vector2.One - _pivot));
             _sizeDelta += change;
             _anchored += change * _pivot;
+            Changed();
             Relayout();
         }
     }
@@ -98,6 +116,7 @@ public sealed class UiRect : Component
         Sync();
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
+        Changed();
         OffsetMin = offsetMin;
         OffsetMax = offsetMax;
     }
@@ -108,9 +127,22 @@ public sealed class UiRect : Component
         get
         {
             if (DrivingCanvas is not null) return DrivingCanvas.Size;
-            return ParentRect().Size * (_anchorMax - _anchorMin) + _sizeDelta;
+            long version = Ui.LayoutVersion;
+            if (_cacheVersion != version) Refresh(version);
+            return _size;
         }
     }
+
+    private void Refresh(long version)
+    {
+        _parentRect = Transform.Parent?.GameObject.GetComponent<UiRect>();
+        Rect parent = _parentRect is null ? default : _parentRect.LocalRect;
+        _size = parent.Size * (_anchorMax - _anchorMin) + _sizeDelta;
+        _cacheVersion = version;
+    }
+
+    /// <summary>Something that sizes depend on changed: every kept size is out of date.</summary>
+    private void Changed() => Ui.LayoutChanged();
 
     /// <summary>The rectangle in the object's own local space: the pivot is at the origin.</summary>
     public Rect LocalRect
@@ -144,12 +176,51 @@ public sealed class UiRect : Component
         corners[3] = Transform.TransformPoint(new Vector3(r.Max.X, r.Min.Y, 0f));
     }
 
+    /// <summary>
+    /// The rectangle this one covers on the screen, in pixels (origin at the bottom left), as its
+    /// canvas draws and hit-tests it: through the placement of every object up to the nearest canvas,
+    /// as last laid out. A turned rectangle gives the box around it. Empty when no canvas is above it.
+    /// </summary>
+    public Rect GetScreenRect()
+    {
+        var canvas = GameObject.GetComponentInParent<Canvas>();
+        if (canvas is null) return default;
+        Rect bounds = UiMath.Bounds(LocalRect, UiMath.ToAncestor(Transform, canvas.Transform));
+        return Rect.FromMinMax(canvas.CanvasToScreen(bounds.Min), canvas.CanvasToScreen(bounds.Max));
+    }
+
+    /// <summary>
+    /// The screen pixel of a point of this rectangle given as a fraction of its size ((0, 0) its lower
+    /// left corner, (0.5, 0.5) its centre), turned and scaled with it; the zero vector when no canvas is above it.
+    /// </summary>
+    public Vector2 GetScreenPoint(Vector2 fraction)
+    {
+        var canvas = GameObject.GetComponentInParent<Canvas>();
+        if (canvas is null) return default;
+        Rect local = LocalRect;
+        Vector2 point = Vector2.Transform(local.Min + local.Size * fraction, UiMath.ToAncestor(Transform, canvas.Transform));
+        return canvas.CanvasToScreen(point);
+    }
+
     /// <summary>The parent's local rectangle, or an empty one at its origin.</summary>
     internal Rect ParentRect()
     {
-        var parent = Transform.Parent;
-        var rect = parent?.GameObject.GetComponent<UiRect>();
-        return rect is null ? default : rect.LocalRect;
+        long version = Ui.LayoutVersion;
+        if (_cacheVersion != version) Refresh(version);
+        return _parentRect is null ? default : _parentRect.LocalRect;
+    }
+
+    internal override void OnAttached()
+    {
+        _ui = Scene.Ui;
+        Transform.LayoutRect ??= this;
+        _ui.LayoutChanged();
+    }
+
+    /// <summary>The transform was moved to <paramref name="local"/>; layout takes the move in at the next input phase.</summary>
+    internal void TransformMoved(Vector3 local)
+    {
+        if (DrivingCanvas is null && _placed && new Vector2(local.X, local.Y) != _written) Ui.RectMoved(this);
     }
 
     /// <summary>Brings the anchored position up to date with any move made through the transform.</summary>

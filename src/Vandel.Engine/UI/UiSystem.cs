@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vandel.Engine;
 
@@ -6,10 +7,17 @@ namespace Vandel.Engine;
 /// The scene's interface: its canvases, the pointers' dispatch to widgets and the interface's draw
 /// items.
 ///
-/// In the frame's input phase, after the input snapshot was taken: each canvas is laid over the
-/// screen and the world and its rectangles are laid out; then every pointer is dispatched (touches
-/// in slot order; the mouse's primary button only while no finger is down); then scroll views glide
-/// and spring on real time.
+/// In the frame's input phase (see <see cref="Scene"/>), after the input snapshot was taken: each
+/// canvas is laid over the screen and the world and its rectangles are laid out; then every pointer
+/// is dispatched (touches in slot order; the mouse's primary button only while no finger is down);
+/// then scroll views glide and spring on real time.
+///
+/// Layout does only what changed. A canvas lays out its whole subtree when something a size or a
+/// place may depend on changed since its last layout: the screen's size, the canvas's scaling, the
+/// anchors, pivot, size or offsets of any rectangle, rectangles or canvases added or removed, objects
+/// carrying rectangles moved to another parent or destroyed; and when it was not laid out in the
+/// frame before (it was inactive). Otherwise it lays out only the rectangles whose objects were moved
+/// through their transform since. The result is the same as laying out everything every frame.
 ///
 /// A pointer that goes down is hit-tested: canvases are tried from the top (highest sort order, the
 /// later one on a tie), and in each the graphics from the last drawn to the first; the first
@@ -55,8 +63,12 @@ public sealed class UiSystem
     private readonly List<ScrollView> _scrollViews = new();
     private readonly List<ScrollView> _scrollBuffer = new();
     private readonly PointerState[] _pointers = new PointerState[InputLimits.MaxTouches + 1];
+    private readonly List<UiRect> _moved = new();
+    private readonly List<Canvas?> _movedIn = new();
     private int _registrations;
     private int _nextDrawId = FirstDrawId;
+    private long _layoutVersion;
+    private int _layoutWidth = -1, _layoutHeight = -1;
     private bool _orderDirty;
     private float _dragThreshold = 10f;
     private Selectable? _hovered;
@@ -109,6 +121,59 @@ public sealed class UiSystem
 
     internal void CanvasOrderChanged() => _orderDirty = true;
 
+    // ---------------------------------------------------------------- layout changes
+
+    /// <summary>Changes whenever a rectangle's size, or its parent's, may have changed; rectangles keep their sizes while it stands.</summary>
+    internal long LayoutVersion
+    {
+        get
+        {
+            var input = _scene.Input;
+            if (input.ScreenWidth != _layoutWidth || input.ScreenHeight != _layoutHeight)
+            {
+                _layoutWidth = input.ScreenWidth;
+                _layoutHeight = input.ScreenHeight;
+                _layoutVersion++;
+            }
+            return _layoutVersion;
+        }
+    }
+
+    internal void LayoutChanged() => _layoutVersion++;
+
+    /// <summary>For tests that hold the incremental layout to the whole one.</summary>
+    internal bool LayOutEverythingEachFrame;
+
+    /// <summary>An object changed parent: what it carries of the interface is laid out again.</summary>
+    internal void HierarchyChanged(Transform moved)
+    {
+        if (CarriesRect(moved)) _layoutVersion++;
+    }
+
+    private static bool CarriesRect(Transform t)
+    {
+        if (t.LayoutRect is not null) return true;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (CarriesRect(children[i])) return true;
+        return false;
+    }
+
+    internal void ComponentRemoved(Component c)
+    {
+        var t = c.Transform;
+        if (t.LayoutRect == c) t.LayoutRect = t.GameObject.GetComponent<UiRect>();
+        _layoutVersion++;
+    }
+
+    /// <summary>A rectangle's object was moved through its transform; it is laid out again at the next input phase.</summary>
+    internal void RectMoved(UiRect rect)
+    {
+        if (rect.Moved) return;
+        rect.Moved = true;
+        _moved.Add(rect);
+    }
+
     internal void Register(ScrollView view)
     {
         if (!_scrollViews.Contains(view)) _scrollViews.Add(view);
@@ -144,12 +209,32 @@ public sealed class UiSystem
     internal void DispatchInput()
     {
         SortCanvases();
+        long version = LayoutVersion;
+        long frame = _scene.Clock.FrameCount;
+        _movedIn.Clear();
+        for (int i = 0; i < _moved.Count; i++) _movedIn.Add(LaidOutBy(_moved[i]));
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
             if (!Usable(canvas)) continue;
-            Guard(canvas, static c => { c.UpdatePlacement(fixView: true); LayoutSubtree(c.Transform, c.Rect.LocalRect); });
+            bool whole = canvas.LaidOutVersion != version || canvas.LaidOutFrame != frame - 1 || LayOutEverythingEachFrame;
+            canvas.LaidOutFrame = frame;
+            canvas.LaidOutVersion = version;
+            try
+            {
+                canvas.UpdatePlacement(fixView: true);
+                if (whole) LayoutSubtree(canvas.Transform, canvas.Rect.LocalRect);
+                else PlaceMoved(canvas);
+            }
+            catch (Exception e)
+            {
+                canvas.LaidOutVersion = -1; // all of it again next frame
+                _scene.ReportException("Canvas layout", $"Canvas '{canvas.GameObject.Name}' threw", e);
+            }
         }
+        for (int i = 0; i < _moved.Count; i++) _moved[i].Moved = false;
+        _moved.Clear();
+        _movedIn.Clear();
 
         var input = _scene.Input;
         var touches = input.Touches;
@@ -173,14 +258,28 @@ public sealed class UiSystem
         {
             if (!view.IsActiveAndEnabled) continue;
             try { view.Step(dt); }
-            catch (Exception e) { _scene.ReportException($"ScrollView on '{view.GameObject.Name}' threw", e); }
+            catch (Exception e) { _scene.ReportException("ScrollView.Step", $"ScrollView on '{view.GameObject.Name}' threw", e); }
         }
     }
 
-    private void Guard(Canvas canvas, Action<Canvas> work)
+    /// <summary>Lays out the moved rectangles that <paramref name="canvas"/>'s whole layout would reach.</summary>
+    private void PlaceMoved(Canvas canvas)
     {
-        try { work(canvas); }
-        catch (Exception e) { _scene.ReportException($"Canvas '{canvas.GameObject.Name}' threw", e); }
+        for (int i = 0; i < _moved.Count; i++)
+            if (_movedIn[i] == canvas) _moved[i].Place(_moved[i].ParentRect());
+    }
+
+    /// <summary>The canvas whose layout walk reaches <paramref name="rect"/>, as <see cref="LayoutSubtree"/> walks; null if none.</summary>
+    private static Canvas? LaidOutBy(UiRect rect)
+    {
+        var go = rect.GameObject;
+        if (rect.IsDestroyed || go.GetComponent<UiRect>() != rect || go.GetComponent<Canvas>() is not null) return null;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.IsDestroyed) return null;
+            if (t != go.Transform && t.GameObject.GetComponent<Canvas>() is { } canvas) return canvas;
+        }
+        return null;
     }
 
     /// <summary>Lays out every rectangle below <paramref name="t"/>, whose children sit in <paramref name="rect"/>.</summary>
@@ -190,8 +289,9 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.GameObject.IsDestroyed || child.GameObject.GetComponent<Canvas>() is not null) continue;
-            var r = child.GameObject.GetComponent<UiRect>();
+            var go = child.GameObject;
+            if (go.IsDestroyed || go.HasCanvas) continue;
+            var r = (go.Parts & UiPart.Rect) != 0 ? go.GetComponent<UiRect>() : null;
             if (r is null)
             {
                 LayoutSubtree(child, default);
@@ -213,7 +313,7 @@ public sealed class UiSystem
         }
         catch (Exception e)
         {
-            _scene.ReportException("Pointer dispatch threw", e);
+            _scene.ReportException("Pointer dispatch", "Pointer dispatch threw", e);
             p = default;
             p.Down = down; // the pointer is written off until it lifts
         }
@@ -303,7 +403,7 @@ public sealed class UiSystem
                 if (comps[i] is not Selectable s || !s.IsActiveAndEnabled) continue;
                 if (drag ? s.TakesDrag : s.TakesPress) return s;
             }
-            if (t.GameObject.GetComponent<Canvas>() is not null) break;
+            if (t.GameObject.HasCanvas) break;
         }
         return null;
     }
@@ -334,7 +434,7 @@ public sealed class UiSystem
         ref UiGraphic? hit, bool root)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        if (!root && go.GetComponent<Canvas>() is not null) return; // drawn and hit on its own
+        if (!root && go.HasCanvas) return; // drawn and hit on its own
         Matrix3x2 m = root ? Matrix3x2.Identity : UiMath.LocalMatrix(go.Transform) * parent;
         var comps = go.Components;
         UiRect? rect = null;
@@ -407,7 +507,7 @@ public sealed class UiSystem
             }
             catch (Exception e)
             {
-                _scene.ReportException($"Drawing canvas '{c.GameObject.Name}' threw", e);
+                _scene.ReportException("Canvas drawing", $"Drawing canvas '{c.GameObject.Name}' threw", e);
             }
         }
     }
@@ -448,20 +548,27 @@ public sealed class UiSystem
         short clipIndex, bool root)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        if (!root && go.GetComponent<Canvas>() is not null) return;
-        Matrix3x2 m = root ? Matrix3x2.Identity : UiMath.LocalMatrix(go.Transform) * parent;
+        if (!root && go.HasCanvas) return;
+        Matrix3x2 m = root ? Matrix3x2.Identity : go.Transform.FlatMatrix * parent;
         var comps = go.Components;
+        var parts = go.Parts;
         UiRect? rect = null;
         RectMask? mask = null;
-        for (int i = 0; i < comps.Count; i++)
+        if ((parts & (UiPart.Rect | UiPart.Group | UiPart.Mask)) != 0)
         {
-            switch (comps[i])
+            // Parts stand for the types (each set by its type's constructor), so the casts cannot fail.
+            for (int i = 0; i < comps.Count; i++)
             {
-                case UiRect r: rect = r; break;
-                case FadingGroup g when g.IsActiveAndEnabled:
-                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-                    break;
-                case RectMask k when k.IsActiveAndEnabled: mask ??= k; break;
+                var c = comps[i];
+                switch (c.Part)
+                {
+                    case UiPart.Rect: rect = Unsafe.As<UiRect>(c); break;
+                    case UiPart.Group when c.IsActiveAndEnabled:
+                        var g = Unsafe.As<FadingGroup>(c);
+                        alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                        break;
+                    case UiPart.Mask when c.IsActiveAndEnabled: mask ??= Unsafe.As<RectMask>(c); break;
+                }
             }
         }
         Rect local = rect?.LocalRect ?? default;
@@ -478,11 +585,13 @@ public sealed class UiSystem
             walk.Output.Clips.Add(new ClipRect(min.X, min.Y, clip.Width * sf, clip.Height * sf, (mask?.Softness ?? 0f) * sf));
             clipIndex = (short)Math.Min(walk.Output.Clips.Count, short.MaxValue);
         }
-        if (rect is not null && alpha > 0f)
+        if (rect is not null && alpha > 0f && (parts & UiPart.Graphic) != 0)
         {
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not UiGraphic g || !g.IsActiveAndEnabled || g.Color.A <= 0f) continue;
+                if (comps[i].Part != UiPart.Graphic) continue;
+                var g = Unsafe.As<UiGraphic>(comps[i]);
+                if (!g.IsActiveAndEnabled || g.Color.A <= 0f) continue;
                 var context = new UiDrawContext(walk.Ui, walk.Layer, (short)Math.Min(walk.Order, short.MaxValue), alpha, clipIndex,
                     walk.ScaleFactor, walk.HalfSize);
                 int before = walk.Output.Items.Count;

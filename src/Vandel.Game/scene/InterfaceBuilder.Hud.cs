@@ -60,7 +60,7 @@ public static partial class InterfaceBuilder
 
         BuildLives(scene, game.Transform);
 
-        // The pause button comes with the pause screen; its group is here so the menu can fade it.
+        // The pause button is built with the pause screen; its group is here so the menu can fade it.
         var pause = Node(scene, "PauseButtonGroup", root.Transform);
         pause.GetComponent<UiRect>()!.Stretch();
         pauseButtonGroup = pause.AddComponent<FadingGroup>();

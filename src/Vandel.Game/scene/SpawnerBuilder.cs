@@ -23,7 +23,6 @@ public static partial class GameScene
         SetUpScripts(go);
         SetUpExtras(go);
         SetUpFinale(go);
-        // Bosses get their templates here once they exist.
         return go;
     }
 }

@@ -80,8 +80,8 @@ public static class CampaignRun
         string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "vandel-campaign-" + Guid.NewGuid().ToString("N"));
         bool ownDataDir = o.DataDir is null;
         Directory.CreateDirectory(dataDir);
-        var failures = new CountingLog();
-        var scene = new Scene(new SceneOptions { Seed = o.Seed, DataPath = dataDir, Log = failures });
+        var failures = new FirstFailure();
+        var scene = new Scene(new SceneOptions { Seed = o.Seed, DataPath = dataDir, Log = failures, Failures = failures });
         try
         {
             scene.Input.SetScreenSize(1920, 1080);
@@ -128,7 +128,7 @@ public static class CampaignRun
                 Completed = log.CompletedCount,
                 GameSeconds = scene.Clock.Time,
                 Frames = frames,
-                Failures = failures.Failures,
+                Failures = (int)scene.FailureCount,
                 FirstFailure = failures.First,
                 StoppedBecause = stopped,
             };

@@ -186,19 +186,5 @@ public sealed class PauseScreenTests
     }
 
     /// <summary>A rectangle's bounds in screen pixels.</summary>
-    internal static Rect ScreenRect(UiRect rect)
-    {
-        var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var c in corners)
-        {
-            Vector3 local = canvas.Transform.InverseTransformPoint(c);
-            Vector2 p = canvas.CanvasToScreen(new Vector2(local.X, local.Y));
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return Rect.FromMinMax(min, max);
-    }
+    internal static Rect ScreenRect(UiRect rect) => rect.GetScreenRect();
 }

@@ -150,14 +150,7 @@ internal abstract class InterfaceFixture : GameFixture
     }
 
     /// <summary>The screen pixel at a share of a widget's width, half way up.</summary>
-    public Vector2 PixelOf(UiRect rect, float u = 0.5f)
-    {
-        var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
-        Rect r = rect.LocalRect;
-        var local = new Vector3(r.Min.X + r.Width * u, r.Min.Y + r.Height * 0.5f, 0f);
-        Vector3 onCanvas = canvas.Transform.InverseTransformPoint(rect.Transform.TransformPoint(local));
-        return canvas.CanvasToScreen(new Vector2(onCanvas.X, onCanvas.Y));
-    }
+    public static Vector2 PixelOf(UiRect rect, float u = 0.5f) => rect.GetScreenPoint(new Vector2(u, 0.5f));
 
     /// <summary>A finger goes down on the widget in one frame and lifts in the next.</summary>
     public void Tap(string path, float u = 0.5f) => TapPixel(PixelOf(Get<UiRect>(path), u));

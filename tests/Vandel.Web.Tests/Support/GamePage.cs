@@ -99,9 +99,7 @@ internal static class GamePage
     public static Task<Vector2> WidgetCentre(TestServer server, string path, float scale) => Read(server, s =>
     {
         var rect = Find(s, path).GetComponent<UiRect>()!;
-        var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
-        Vector3 local = canvas.Transform.InverseTransformPoint(rect.WorldCenter);
-        return ToCss(s, canvas.CanvasToScreen(new Vector2(local.X, local.Y)), scale);
+        return ToCss(s, rect.GetScreenPoint(new Vector2(0.5f)), scale);
     });
 
     /// <summary>Keeps a screenshot as a test artifact (VANDEL_TEST_ARTIFACTS, else screenshots/ beside the tests).</summary>

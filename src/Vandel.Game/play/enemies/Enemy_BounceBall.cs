@@ -60,7 +60,7 @@ public sealed class Enemy_BounceBall : Enemy
     private Routine _lifetimeRoutine;
 
     // A ball is hit again and again: its cooldown is one routine object for the ball's life.
-    private SteppedRoutine _hitCooldownRoutine = null!;
+    private StepRoutine _hitCooldownRoutine = null!;
 
     private Wait _nonLethalWait;
     private Wait _hitCooldownWait;
@@ -103,7 +103,7 @@ public sealed class Enemy_BounceBall : Enemy
         _nonLethalWait = Wait.Seconds(_nonLethalDelay);
         _hitCooldownWait = Wait.Seconds(_hitCooldown);
         _deathWait = Wait.Seconds(_deathAnimTime);
-        _hitCooldownRoutine = new SteppedRoutine(HandleHitCooldown);
+        _hitCooldownRoutine = new StepRoutine(HandleHitCooldown);
         _getSpeed = () => _speed;
         _setSpeed = v => _speed = v;
         _rotate = GameObject.GetComponentInChildren<Rotate>(includeInactive: true);
@@ -265,7 +265,7 @@ public sealed class Enemy_BounceBall : Enemy
     public void EnemyHit()
     {
         if (_isInHitCooldown || !_isActive) return;
-        StartRoutine(_hitCooldownRoutine.Restart());
+        StartRoutine(_hitCooldownRoutine);
         S.OnBounceBallEnemyHit.Raise(Position2D);
 
         var effect = EnemySpawner.instance?._enemyPooling?.GetPooledFeedback_SwipeEnemy_Death();

@@ -41,8 +41,8 @@ public abstract class Enemy_ClickEnemies : Enemy
 
     /// <summary>Ease of the approach: the share of the way covered at each share of the lifetime.</summary>
     public Curve? MovementCurve;
-    private ReusableRoutine _sharedSpawn = null!;
-    private ReusableRoutine _sharedDeath = null!;
+    private StepRoutine _sharedSpawn = null!;
+    private StepRoutine _sharedDeath = null!;
 
     /// <summary>The lifetime of the last start.</summary>
     public float OriginalLifetime => _originalLifetime;
@@ -77,8 +77,8 @@ public abstract class Enemy_ClickEnemies : Enemy
         ModelGO = _transform.Find(ModelPath)
             ?? throw new InvalidOperationException($"The enemy '{GameObject.Name}' has no \"{ModelPath}\".");
         // Every life plays both animations: made once, so a spawn or a death allocates nothing.
-        _sharedSpawn = new ReusableRoutine(BeginSpawnAnimation, Wait.NextFrame, null);
-        _sharedDeath = new ReusableRoutine(BeginDeathAnimation, YieldHelper.PointThreeSeconds, RecycleGameObject);
+        _sharedSpawn = StepRoutine.Delay(BeginSpawnAnimation, Wait.NextFrame, null);
+        _sharedDeath = StepRoutine.Delay(BeginDeathAnimation, YieldHelper.PointThreeSeconds, RecycleGameObject);
     }
 
     protected override void OnSubscribe()
@@ -119,7 +119,7 @@ public abstract class Enemy_ClickEnemies : Enemy
         _moveSequence = Sequence.Create(this);
         if (!_isNotMoving)
             _moveSequence.Append(_transform.TweenPosition(targetPosition, enemyLifetime).EasedBy(MovementCurve));
-        StartRoutine(Animation_Spawn());
+        Animation_Spawn();
         _secondsPerUnit = Vector3.Distance(targetPosition, startPosition) / enemyLifetime;
     }
 
@@ -208,33 +208,28 @@ public abstract class Enemy_ClickEnemies : Enemy
     public virtual void EnemyDeath()
     {
         _isActive = false;
-        StartRoutine(Animation_Death());
+        Animation_Death();
     }
 
     // ---------------------------------------------------------------- animations
 
-    protected virtual IEnumerator<Wait> Animation_Spawn()
-    {
-        yield return Wait.NextFrame;
-    }
+    // Started here and returned running; a kind without an animation of its own plays none.
+    protected virtual Routine Animation_Spawn() => Routine.None;
 
-    protected virtual IEnumerator<Wait> Animation_Death()
-    {
-        yield return Wait.NextFrame;
-    }
+    protected virtual Routine Animation_Death() => Routine.None;
 
     /// <summary>A tap-death effect from the pools; none without a spawner.</summary>
     public GameObject? GetDeathParticleObject() =>
         EnemySpawner.instance?._enemyPooling?.GetPooledFeedback_TapEnemy_Death();
 
     /// <summary>The spawn animation of the tap kinds: the model pops to 1.4 and settles at 1.</summary>
-    protected IEnumerator<Wait> SharedSpawnAnimation() => _sharedSpawn.Restart();
+    protected Routine SharedSpawnAnimation() => StartRoutine(_sharedSpawn);
 
     /// <summary>
     /// The death animation of the tap kinds: the move stops, the model swells and shrinks away, a
     /// tap-death effect shows just behind it, and the enemy goes back to its pool 0.3 s later.
     /// </summary>
-    protected IEnumerator<Wait> SharedDeathAnimation() => _sharedDeath.Restart();
+    protected Routine SharedDeathAnimation() => StartRoutine(_sharedDeath);
 
     private void BeginSpawnAnimation()
     {

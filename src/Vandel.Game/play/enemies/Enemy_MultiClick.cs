@@ -176,7 +176,7 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     {
         SendDeathEvent();
         _isActive = false;
-        StartRoutine(Animation_Death());
+        Animation_Death();
     }
 
     public override void KillPlayer()
@@ -198,9 +198,9 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
 
     // ---------------------------------------------------------------- animations
 
-    protected override IEnumerator<Wait> Animation_Spawn() => SharedSpawnAnimation();
+    protected override Routine Animation_Spawn() => SharedSpawnAnimation();
 
-    protected override IEnumerator<Wait> Animation_Death() => SharedDeathAnimation();
+    protected override Routine Animation_Death() => SharedDeathAnimation();
 
     /// <summary>A ring swells, shrinks away and is destroyed; it stays on the model meanwhile.</summary>
     protected virtual IEnumerator<Wait> Animation_Hit(Transform layer)

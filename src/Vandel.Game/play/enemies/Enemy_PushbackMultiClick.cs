@@ -193,9 +193,9 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
 
     // ---------------------------------------------------------------- animations
 
-    protected override IEnumerator<Wait> Animation_Spawn() => SharedSpawnAnimation();
+    protected override Routine Animation_Spawn() => SharedSpawnAnimation();
 
-    protected override IEnumerator<Wait> Animation_Death() => SharedDeathAnimation();
+    protected override Routine Animation_Death() => SharedDeathAnimation();
 
     /// <summary>The ring leaves the enemy where it is, swells a little, shrinks away and is destroyed.</summary>
     protected override IEnumerator<Wait> Animation_Hit(Transform layer)

@@ -63,8 +63,8 @@ public sealed class Enemy_Ring : Enemy
     private bool _playerWasInKillZone;
 
     // The timeline and its kill-check window, made once and started again at every life.
-    private SteppedRoutine _timeline = null!;
-    private SteppedRoutine _killCheck = null!;
+    private StepRoutine _timeline = null!;
+    private StepRoutine _killCheck = null!;
     private bool _windowIsHoops;
     private float _windowLength;
     private float _windowProgress;
@@ -98,8 +98,8 @@ public sealed class Enemy_Ring : Enemy
         base.OnCreate();
         HoopsSuccessVisualRenderer = HoopsSuccessVisual?.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
         _hideHoopsSuccessVisuals = HideHoopsSuccessVisuals;
-        _timeline = new SteppedRoutine(ManageCallbacks);
-        _killCheck = new SteppedRoutine(GracePreriodKillCheck);
+        _timeline = new StepRoutine(ManageCallbacks);
+        _killCheck = new StepRoutine(GracePreriodKillCheck);
     }
 
     protected override void OverridePoolType() => SetPoolType(ePoolType.Enemy_RingEnemy);
@@ -123,7 +123,7 @@ public sealed class Enemy_Ring : Enemy
         if (RingRenderer is not null) RingRenderer.Shape = hoops ? HoopsSprite : RegularSprite;
         _transform.Position = _isLeft ? PlayerManager.GetTargetLeftPosition() : PlayerManager.GetTargetRightPosition();
         SetupAnimation(hoops);
-        StartRoutine(_timeline.Restart());
+        StartRoutine(_timeline);
     }
 
     /// <summary>The ball died or a run ended: the ring vanishes at once and says nothing more.</summary>
@@ -180,7 +180,7 @@ public sealed class Enemy_Ring : Enemy
             case 2:
                 if (_isLeft) S.OnRingEnemyDieLeft.Raise();
                 else S.OnRingEnemyDieRight.Raise();
-                return Wait.For(StartRoutine(_killCheck.Restart()));
+                return Wait.For(StartRoutine(_killCheck));
             case 3:
                 if (_playerWasInKillZone && CheckPlayerInKillzone())
                 {

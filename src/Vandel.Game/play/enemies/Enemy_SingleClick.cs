@@ -69,7 +69,7 @@ public sealed class Enemy_SingleClick : Enemy_ClickEnemies
     {
         S.OnSingleClickEnemyDead.Raise(new SingleClickDeathStruct(Position2D, _giveScore));
         _isActive = false;
-        StartRoutine(Animation_Death());
+        Animation_Death();
     }
 
     public override void KillPlayer()
@@ -78,9 +78,9 @@ public sealed class Enemy_SingleClick : Enemy_ClickEnemies
         base.KillPlayer();
     }
 
-    protected override IEnumerator<Wait> Animation_Spawn() => SharedSpawnAnimation();
+    protected override Routine Animation_Spawn() => SharedSpawnAnimation();
 
-    protected override IEnumerator<Wait> Animation_Death() => SharedDeathAnimation();
+    protected override Routine Animation_Death() => SharedDeathAnimation();
 
     private Vector2 Position2D
     {

@@ -276,7 +276,7 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
     {
         SendDeathEvent();
         _isActive = false;
-        StartRoutine(Animation_Death());
+        Animation_Death();
     }
 
     private void SendSpawnEvent() => S.OnSwapClickEnemySpawned.Raise(Position2D);
@@ -290,9 +290,9 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
 
     // ---------------------------------------------------------------- animations
 
-    protected override IEnumerator<Wait> Animation_Spawn() => SharedSpawnAnimation();
+    protected override Routine Animation_Spawn() => SharedSpawnAnimation();
 
-    protected override IEnumerator<Wait> Animation_Death()
+    protected override Routine Animation_Death()
     {
         if (_ringIndicatorTransform is not null)
         {

@@ -64,8 +64,8 @@ public sealed class Enemy_Swipe : Enemy
     private Routine bezierMovementCoroutine;
 
     // Made once and started again at every life.
-    private SteppedRoutine _pathFollowing = null!;
-    private SteppedRoutine _deathAnimation = null!;
+    private StepRoutine _pathFollowing = null!;
+    private StepRoutine _deathAnimation = null!;
 
     private Action? _setupOnCompleteMovement;
     private Action? _handlePostMovement;
@@ -105,8 +105,8 @@ public sealed class Enemy_Swipe : Enemy
         enemyRadius = _radiusMobile;
         _setupOnCompleteMovement = SetupOnCompleteMovement;
         _handlePostMovement = HandlePostMovement;
-        _pathFollowing = new SteppedRoutine(HandleBezierMovement);
-        _deathAnimation = new SteppedRoutine(Animation_Death);
+        _pathFollowing = new StepRoutine(HandleBezierMovement);
+        _deathAnimation = new StepRoutine(Animation_Death);
     }
 
     protected override void OnSubscribe()
@@ -176,7 +176,7 @@ public sealed class Enemy_Swipe : Enemy
         SetupPostMovement();
 
         StopRoutine(bezierMovementCoroutine);
-        bezierMovementCoroutine = StartRoutine(_pathFollowing.Restart());
+        bezierMovementCoroutine = StartRoutine(_pathFollowing);
         Animation_Spawn();
     }
 
@@ -301,7 +301,7 @@ public sealed class Enemy_Swipe : Enemy
     {
         if (!_isActive) return;
         _isActive = false;
-        StartRoutine(_deathAnimation.Restart());
+        StartRoutine(_deathAnimation);
         var p = _transform.Position;
         S.OnSwipeEnemyDead.Raise(new SwipeDeathStruct(new Vector2(p.X, p.Y), _giveScore));
     }

@@ -14,16 +14,16 @@ public abstract class TimedPooledEffect : IPoolable
 
     private protected abstract ePoolType Type { get; }
 
-    private ReusableRoutine _recycleAfterTapEnd = null!;
+    private StepRoutine _recycleAfterTapEnd = null!;
 
     protected override void OnCreate()
     {
         SetPoolType(Type);
         // Shown again and again: one routine object for the whole life of the effect.
-        _recycleAfterTapEnd = new ReusableRoutine(null, Lifetime, RecycleGameObject);
+        _recycleAfterTapEnd = StepRoutine.Delay(null, Lifetime, RecycleGameObject);
     }
 
-    protected override void OnEnable() => StartRoutine(_recycleAfterTapEnd.Restart());
+    protected override void OnEnable() => StartRoutine(_recycleAfterTapEnd);
 
     protected override void OnDisable() => StopAllRoutines();
 
@@ -63,12 +63,12 @@ public sealed class SwipeDeathPooling : TimedPooledEffect
 /// </summary>
 public sealed class SwipeLineRenderer : IPoolable
 {
-    private ReusableRoutine _recycleAfterSwipeEnd = null!;
+    private StepRoutine _recycleAfterSwipeEnd = null!;
 
     protected override void OnCreate()
     {
         SetPoolType(ePoolType.Feedback_Swipe);
-        _recycleAfterSwipeEnd = new ReusableRoutine(null, YieldHelper.OneSeconds, RecycleGameObject);
+        _recycleAfterSwipeEnd = StepRoutine.Delay(null, YieldHelper.OneSeconds, RecycleGameObject);
     }
 
     protected override void OnDisable() => StopAllRoutines();
@@ -79,5 +79,5 @@ public sealed class SwipeLineRenderer : IPoolable
     public override void PoolingReset() => StopAllRoutines();
 
     /// <summary>The drag ended: back to the pool in one second.</summary>
-    public void RecycleSwipeObject() => StartRoutine(_recycleAfterSwipeEnd.Restart());
+    public void RecycleSwipeObject() => StartRoutine(_recycleAfterSwipeEnd);
 }

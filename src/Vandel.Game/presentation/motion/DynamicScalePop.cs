@@ -42,8 +42,8 @@ public sealed class DynamicScalePop : Behaviour
     private readonly Subscriptions _objective = new();
     private Action<int> _onScoreUpdated = null!;
     private Action<int> _onTimeLeftUpdate = null!;
-    private SteppedRoutine _rise = null!;
-    private SteppedRoutine _falling = null!;
+    private StepRoutine _rise = null!;
+    private StepRoutine _falling = null!;
     private Tween _riseTween;
     private Vector3 _fallStart;
     private float _fallLength;
@@ -61,8 +61,8 @@ public sealed class DynamicScalePop : Behaviour
         _baseScale = _transform.LocalScale;
         _onScoreUpdated = OnScoreUpdated;
         _onTimeLeftUpdate = OnTimeLeftUpdate;
-        _rise = new SteppedRoutine(Rise);
-        _falling = new SteppedRoutine(Fall);
+        _rise = new StepRoutine(Rise);
+        _falling = new StepRoutine(Fall);
         var w = GameWorld.Current;
         _objective.Add(w.StatsManager.OnScoreUpdated, _onScoreUpdated);
         _objective.Add(w.ChallengeCustomObjectives.OnTimeLeftUpdate, _onTimeLeftUpdate);
@@ -119,7 +119,7 @@ public sealed class DynamicScalePop : Behaviour
     public void Pop()
     {
         if (_inPopInAnim || !IsActiveAndEnabled) return;
-        StartRoutine(_rise.Restart());
+        StartRoutine(_rise);
     }
 
     // The rise and the fall are made once and started again for every pulse, so pulsing makes no garbage.
@@ -141,7 +141,7 @@ public sealed class DynamicScalePop : Behaviour
         }
         _riseTween.Kill();
         _transform.LocalScale = _maxScale;
-        _fall = StartRoutine(_falling.Restart());
+        _fall = StartRoutine(_falling);
         _inPopInAnim = false;
         return null;
     }

@@ -1,0 +1,130 @@
+using System.Runtime.InteropServices;
+
+namespace Vandel.Engine;
+
+/// <summary>
+/// Puts a frame's world items in draw order: sort order, then far z first, then renderer id. It starts
+/// from the order the same renderers had in the last frame and moves only what is out of place, so a
+/// scene whose order keys hold still costs one pass; the keys are unique (ids are), so the result is
+/// exactly that of a full sort.
+/// </summary>
+internal sealed class DrawOrder
+{
+    private readonly struct Key : IComparable<Key>
+    {
+        public readonly short Order;
+        public readonly float Z;
+        public readonly int Id;
+        /// <summary>The item's index in the list as collected.</summary>
+        public readonly int Index;
+
+        public Key(in DrawItem item, int index)
+        {
+            Order = item.Order;
+            Z = item.Z;
+            Id = item.Id;
+            Index = index;
+        }
+
+        public int CompareTo(Key other)
+        {
+            if (Order != other.Order) return Order < other.Order ? -1 : 1;
+            if (Z != other.Z) return Z > other.Z ? -1 : 1; // far (larger z) first
+            return Id.CompareTo(other.Id);
+        }
+    }
+
+    private Renderer?[] _drawn = new Renderer?[256];
+    private int[] _byRank = new int[256];
+    private Key[] _keys = new Key[256];
+    private DrawItem[] _collected = new DrawItem[256];
+    private int _count;
+    private int _lastCount;
+    private int _pass;
+
+    /// <summary>Notes that <paramref name="r"/>'s item is at <paramref name="index"/> of this frame's list.</summary>
+    public void Drawn(Renderer r, int index)
+    {
+        if (index >= _drawn.Length) Array.Resize(ref _drawn, _drawn.Length * 2);
+        _drawn[index] = r;
+        _count = Math.Max(_count, index + 1);
+    }
+
+    /// <summary>Sorts the items noted since the last call, which are the first ones of <paramref name="items"/>.</summary>
+    public void Sort(List<DrawItem> items)
+    {
+        int n = _count;
+        _count = 0;
+        int pass = ++_pass;
+        if (n > _keys.Length)
+        {
+            int size = Math.Max(n, _keys.Length * 2);
+            Array.Resize(ref _keys, size);
+            Array.Resize(ref _collected, size);
+        }
+        if (_lastCount > _byRank.Length) Array.Resize(ref _byRank, Math.Max(_lastCount, _byRank.Length * 2));
+        var span = CollectionsMarshal.AsSpan(items)[..n];
+
+        // Last frame's order first: each renderer drawn then goes back to its rank; the new ones follow.
+        var byRank = _byRank.AsSpan(0, _lastCount);
+        byRank.Fill(-1);
+        int joined = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _drawn[i]!;
+            if (r.DrawPass == pass - 1 && r.DrawRank < byRank.Length) byRank[r.DrawRank] = i;
+            else joined++;
+        }
+        int k = 0;
+        var keys = _keys.AsSpan(0, n);
+        for (int rank = 0; rank < byRank.Length; rank++)
+            if (byRank[rank] >= 0) keys[k++] = new Key(span[byRank[rank]], byRank[rank]);
+        if (joined > 0)
+            for (int i = 0; i < n; i++)
+                if (_drawn[i]!.DrawPass != pass - 1 || _drawn[i]!.DrawRank >= byRank.Length) keys[k++] = new Key(span[i], i);
+
+        // Nearly sorted as a rule: insertion sort moves the few that changed; a shuffle falls back to a full sort.
+        if (joined > 32 || !InsertionSort(keys, 4 * n + 64)) keys.Sort();
+
+        bool same = true;
+        for (int i = 0; i < n; i++)
+        {
+            int index = keys[i].Index;
+            var r = _drawn[index]!;
+            r.DrawRank = i;
+            r.DrawPass = pass;
+            same &= index == i;
+        }
+        if (!same)
+        {
+            var collected = _collected.AsSpan(0, n);
+            span.CopyTo(collected);
+            for (int i = 0; i < n; i++) span[i] = collected[keys[i].Index];
+        }
+        Array.Clear(_drawn, 0, n);
+        _lastCount = n;
+    }
+
+    /// <summary>Sorts in place unless more than <paramref name="budget"/> moves are needed; false when it gave up.</summary>
+    private static bool InsertionSort(Span<Key> keys, int budget)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            int j = i - 1;
+            if (keys[j].CompareTo(key) <= 0) continue;
+            while (j >= 0 && keys[j].CompareTo(key) > 0)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+                if (--budget < 0)
+                {
+                    keys[j + 1] = key; // leave a whole permutation for the full sort
+                    return false;
+                }
+            }
+            keys[j + 1] = key;
+        }
+        return true;
+    }
+}

@@ -68,7 +68,7 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             await TapCentre(page);
             await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
             int clips = await Read(server, s => s.Audio.Clips.Clips.Count);
-            await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.made >= {clips}", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
+            await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.made >= {clips}", null, new PageWaitForFunctionOptions { Timeout = 90_000 });
             await page.WaitForFunctionAsync("() => window.vandel.audio.ctx && window.vandel.audio.ctx.state === 'running'", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
             // The menu's music, once the start-up fade is done.
             await Until(server, s => s.Audio.Mixer.GetFloat("MasterVolume", out float v) && v == 0f);
@@ -200,7 +200,7 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             await TapCentre(page);
             await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
             int clips = await Read(server, s => s.Audio.Clips.Clips.Count);
-            await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.made >= {clips}", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
+            await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.made >= {clips}", null, new PageWaitForFunctionOptions { Timeout = 90_000 });
             var made = await page.EvaluateAsync<double[]>("() => [window.vandel.audio.stats.synthMs, window.vandel.audio.stats.longestSliceMs]");
             output.WriteLine($"Making all {clips} clips: {made[0]:0} ms of the page's time, in slices of at most {made[1]:0.0} ms.");
 

@@ -50,8 +50,14 @@ internal static class GamePage
         var held = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
         var release = new ManualResetEventSlim(false);
         Action<Scene>? handler = null;
+        long skipped = server.Host.FramesSkipped;
         handler = scene =>
         {
+            // A frame the host skipped sending (the page was still busy) never reaches the page:
+            // holding on it would wait for a frame that cannot come.
+            long nowSkipped = server.Host.FramesSkipped;
+            bool sent = nowSkipped == skipped;
+            skipped = nowSkipped;
             bool hit;
             try { hit = condition(scene); }
             catch (Exception e)
@@ -60,7 +66,7 @@ internal static class GamePage
                 held.TrySetException(e);
                 return;
             }
-            if (!hit) return;
+            if (!hit || !sent) return;
             server.Host.FrameStepped -= handler;
             held.TrySetResult(scene.Clock.FrameCount);
             release.Wait(TimeSpan.FromSeconds(120));

@@ -26,6 +26,9 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
     /// <summary>Pace frames at the frame rate, asleep in between, as the web host does (cold caches and clocks included).</summary>
     public bool RealTime { get; init; }
 
+    /// <summary>After the warm-up, tell frame by frame what allocated and what did it.</summary>
+    public bool Allocations { get; init; }
+
     public static SimOptions? Parse(string[] args, TextWriter error)
     {
         double? seconds = null;
@@ -33,7 +36,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
         ulong seed = 1;
         int fps = 60;
         string? challenge = null, dataDir = null;
-        bool bench = false, campaign = false, realTime = false;
+        bool bench = false, campaign = false, realTime = false, allocations = false;
         List<ulong>? seeds = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -86,6 +89,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
                 case "--campaign": campaign = true; break;
                 case "--bench": bench = true; break;
                 case "--realtime": realTime = true; break;
+                case "--allocations": allocations = true; break;
                 case "-h" or "--help": return null;
                 default:
                     error.WriteLine($"Unknown option '{a}'.");
@@ -101,6 +105,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
             Campaign = campaign,
             Seeds = seeds,
             RealTime = realTime,
+            Allocations = allocations,
         };
     }
 
@@ -136,7 +141,7 @@ internal sealed class FirstFailure : IFailureSink, ILogSink
 internal static class Sim
 {
     public const string Usage =
-        "usage: Vandel.Sim [--campaign | --challenge NAME] [--seed N | --seeds A..B] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench] [--realtime]\n" +
+        "usage: Vandel.Sim [--campaign | --challenge NAME] [--seed N | --seeds A..B] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench] [--realtime] [--allocations]\n" +
         "  --campaign        play the whole game from the save (a fresh one unless --data-dir is given):\n" +
         "                    every challenge to Rainbow, then the endless mode to 300 points; one line per\n" +
         "                    challenge and a summary; exits 1 unless every challenge was completed\n" +
@@ -147,7 +152,8 @@ internal static class Sim
         "  --skill S         how well the bot plays, 0 (never touches) to 1 (a strong player) (1)\n" +
         "  --seconds N       the cap on game time (60; 900 with --challenge; 14400 with --campaign)\n" +
         "  --bench           print frame-time percentiles and bytes allocated per frame\n" +
-        "  --realtime        pace the frames in real time, asleep between them, as the web host runs";
+        "  --realtime        pace the frames in real time, asleep between them, as the web host runs\n" +
+        "  --allocations     after the warm-up, tell which frames allocated and what in them did";
 
     public static int RunCli(string[] args)
     {
@@ -246,7 +252,9 @@ internal static class Sim
         var wire = new ByteWriter(64 * 1024);
         long frames = (long)Math.Round(o.Seconds * o.Fps);
         double dt = 1.0 / o.Fps;
-        int warmup = o.Bench ? Math.Min(240, (int)(frames / 4)) : 0;
+        int warmup = o.Bench || o.Allocations ? Math.Min(240, (int)(frames / 4)) : 0;
+        var allocationLog = o.Allocations ? new AllocationLog { FromFrame = scene.Clock.FrameCount + warmup + 1 } : null;
+        scene.AllocationProbe = allocationLog;
         // Room for every frame's time only when measuring: a long plain run must not hold a day of them.
         int kept = o.Bench ? (int)Math.Max(0, frames - warmup) : 0;
         var times = new List<double>(kept);
@@ -319,6 +327,8 @@ internal static class Sim
             output.WriteLine($"Allocated: {allocated / (double)measured:0.#} bytes per frame on average ({allocated} bytes in {measured} frames; " +
                              $"{allocatedEncoding} of them in encoding, which remembers each new string it sends).");
         }
+
+        if (allocationLog is not null) output.Write("Allocations after the warm-up: " + allocationLog.Report());
 
         audio.Dispose();
         scene.Shutdown();

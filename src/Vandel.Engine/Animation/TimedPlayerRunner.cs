@@ -67,6 +67,7 @@ public sealed class TimedPlayerRunner
         {
             var p = _players[i];
             if (p is null || !p.IsActiveAndEnabled) continue;
+            var mark = _scene.ProbeStart();
             try
             {
                 p.Advance(clock);
@@ -75,6 +76,7 @@ public sealed class TimedPlayerRunner
             {
                 _scene.ReportException(p.GetType().Name, $"{p.GetType().Name} on '{p.GameObject.Name}' threw", e);
             }
+            _scene.ProbeEnd(mark, "Player", p);
         }
         if (_dirty)
         {

@@ -167,6 +167,8 @@ public sealed class RoutineScheduler
             bool moved;
             Wait? stepWait = null;
             s.InStep = true;
+            object? source = (object?)s.Steps ?? s.Iterator;
+            var mark = _scene.ProbeStart();
             try
             {
                 if (s.Steps is { } steps)
@@ -184,6 +186,7 @@ public sealed class RoutineScheduler
                 _scene.ReportException($"Routine of {s.Owner?.GetType().Name}", $"Routine of {s.Owner?.GetType().Name} threw", e);
                 moved = false;
             }
+            _scene.ProbeEnd(mark, "Routine", source);
             s.InStep = false;
             if (!moved || s.StopRequested || !s.Running)
             {

@@ -67,6 +67,8 @@ public sealed class Scene
     private bool _shutDown;
     private bool _inFrame;
     private bool _shutdownRequested;
+    private IAllocationProbe? _probe;
+    private long _probeReported;
 
     public Scene(SceneOptions? options = null)
     {
@@ -276,14 +278,17 @@ public sealed class Scene
         long frame;
 
         // 1. Input.
+        var mark = ProbeStart();
         Clock.Advance(deltaSeconds);
         frame = Clock.FrameCount;
         Input.BeginFrame();
         FrameStarting?.Invoke();
         DeliverPauseNotices();
         Ui.DispatchInput();
+        ProbeEnd(mark, "Input", null);
 
         // 2. First-frame hooks.
+        mark = ProbeStart();
         int n = _pendingFirstFrame.Count;
         for (int i = 0; i < n; i++)
         {
@@ -294,8 +299,10 @@ public sealed class Scene
             if ((c.Hooks & HookMask.FirstFrame) != 0) Call(c, Hook.FirstFrame);
         }
         if (_pendingDirty) CompactPending();
+        ProbeEnd(mark, "FirstFrame", null);
 
         // 3. Per-frame hooks.
+        mark = ProbeStart();
         n = _frame.Count;
         for (int i = 0; i < n; i++)
         {
@@ -303,13 +310,21 @@ public sealed class Scene
             var c = _frame[i];
             if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.Frame);
         }
+        ProbeEnd(mark, "Frame", null);
 
         // 4. Timed routines. 5. Tweens. 6. Timed players.
+        mark = ProbeStart();
         Routines.RunPhase();
+        ProbeEnd(mark, "Routine", null);
+        mark = ProbeStart();
         Tweens.Update();
+        ProbeEnd(mark, "Tween", null);
+        mark = ProbeStart();
         Players.Step();
+        ProbeEnd(mark, "Player", null);
 
         // 7. End-of-frame hooks.
+        mark = ProbeStart();
         n = _endOfFrame.Count;
         for (int i = 0; i < n; i++)
         {
@@ -317,15 +332,51 @@ public sealed class Scene
             var c = _endOfFrame[i];
             if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.EndOfFrame);
         }
+        ProbeEnd(mark, "EndOfFrame", null);
 
         // 8. Deferred destroys.
+        mark = ProbeStart();
         ProcessDestroys();
+        ProbeEnd(mark, "Destroy", null);
 
         // 9. Output.
+        mark = ProbeStart();
         Output.Clear();
         Rendering.Collect(Output);
         Audio.Collect(Output);
+        ProbeEnd(mark, "Output", null);
+        mark = ProbeStart();
         FrameFinished?.Invoke();
+        ProbeEnd(mark, "FrameFinished", null);
+    }
+
+    /// <summary>
+    /// Told of each allocation the frame loop makes and what made it (see <see cref="IAllocationProbe"/>);
+    /// null, the default, measures nothing. Set between frames.
+    /// </summary>
+    public IAllocationProbe? AllocationProbe
+    {
+        get => _probe;
+        set
+        {
+            if (_inFrame) throw new InvalidOperationException("The allocation probe is set between frames.");
+            _probe = value;
+        }
+    }
+
+    internal ProbeMark ProbeStart() =>
+        _probe is null ? default : new ProbeMark(GC.GetAllocatedBytesForCurrentThread(), _probeReported);
+
+    /// <summary>Reports what was allocated since <paramref name="mark"/>, less what nested measurements reported.</summary>
+    internal void ProbeEnd(in ProbeMark mark, string phase, object? source)
+    {
+        if (_probe is null) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - mark.Allocated - (_probeReported - mark.Reported);
+        if (bytes <= 0) return;
+        // What the probe itself keeps is nobody's garbage: left out of the measurements around this one.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _probe.Allocated(Clock.FrameCount, phase, source, bytes);
+        _probeReported += bytes + GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>Raised at the start of the input phase, after the clocks advanced: hosts' input systems drain their queues here.</summary>
@@ -557,6 +608,7 @@ public sealed class Scene
 
     private void Call(Component c, Hook hook)
     {
+        var mark = ProbeStart();
         try
         {
             switch (hook)
@@ -578,7 +630,10 @@ public sealed class Scene
             string origin = $"{c.GetType().Name}.{hook}";
             ReportException(origin, $"{origin} on '{c.GameObject.Name}' threw", e);
         }
+        ProbeEnd(mark, HookNames[(int)hook], c);
     }
+
+    private static readonly System.Collections.Immutable.ImmutableArray<string> HookNames = [.. Enum.GetNames<Hook>()];
 
     /// <summary>Failures of game code this scene has survived (see <see cref="SceneFailure"/>).</summary>
     public long FailureCount { get; private set; }

@@ -99,7 +99,10 @@ public sealed class TweenRunner
             if (!s.Alive || s.Parent is not null || s.Paused || s.CreatedFrame >= frame) continue;
             s.Position = Ticks.Add(s.Position, s.RealTime ? clock.UnscaledDeltaTicks : clock.DeltaTicks);
             int version = s.Version;
+            var mark = _scene.ProbeStart();
+            object? source = s.Target ?? s.Transform ?? (object?)s.TargetObject;
             if (TweenPlayback.GoTo(s, s.Position, s, version) && s.Alive && s.Version == version) Finish(s);
+            _scene.ProbeEnd(mark, "Tween", source);
         }
         if (_dirty) Compact();
     }

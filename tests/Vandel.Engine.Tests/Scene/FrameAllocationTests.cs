@@ -47,3 +47,92 @@ public sealed class FrameAllocationTests
         Assert.Equal(0, allocated);
     }
 }
+
+public sealed class AllocationProbeTests
+{
+    private sealed class Garbage : Behaviour
+    {
+        public int FrameBytes, EndBytes;
+        public object? Kept;
+
+        protected internal override void OnFrame()
+        {
+            if (FrameBytes > 0) Kept = new byte[FrameBytes];
+        }
+
+        protected internal override void OnEndOfFrame()
+        {
+            if (EndBytes > 0) Kept = new byte[EndBytes];
+            else StartRoutine(Once());
+        }
+
+        private IEnumerator<Wait> Once()
+        {
+            yield return Wait.NextFrame;
+            Kept = new int[64];
+        }
+    }
+
+    [Fact]
+    public void Each_allocation_is_laid_to_the_hook_or_routine_that_made_it_and_counted_once()
+    {
+        var scene = TestScenes.Create();
+        var quiet = scene.CreateObject("Quiet").AddComponent<Garbage>();
+        var loud = scene.CreateObject("Loud").AddComponent<Garbage>();
+        scene.Run(3);
+        var log = new AllocationLog();
+        scene.AllocationProbe = log;
+        quiet.EndBytes = 1;
+
+        loud.FrameBytes = 1000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(1 / 60.0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long frame = scene.Clock.FrameCount;
+
+        var loudFrame = Assert.Single(log.Entries, e => e.Source == loud && e.Phase == "Frame");
+        Assert.InRange(loudFrame.Bytes, 1000, 1100);
+        Assert.Contains(log.Entries, e => e.Source == quiet && e.Phase == "EndOfFrame");
+        Assert.DoesNotContain(log.Entries, e => e.Source == quiet && e.Phase == "Frame");
+        // The routines started the frame before run its step in the routine phase, laid to its method.
+        var steps = log.Entries.Where(e => e.Phase == "Routine" && e.Source is not null).ToList();
+        Assert.Equal(2, steps.Count);
+        Assert.All(steps, s => Assert.Contains("Garbage+<Once>", AllocationLog.Describe(s.Source)));
+        Assert.All(log.Entries, e => Assert.Equal(frame, e.Frame));
+        // Nested measurements are not counted again by the phase around them, and the log's own keeping is left out.
+        Assert.InRange(log.TotalBytes, 1, allocated);
+        Assert.Contains("Garbage on 'Loud'", log.Report());
+    }
+
+    [Fact]
+    public void A_frame_that_allocates_nothing_reports_nothing_and_the_probe_is_set_only_between_frames()
+    {
+        var scene = TestScenes.Create();
+        var setter = scene.CreateObject("Setter").AddComponent<ProbeSetter>();
+        scene.Run(3);
+        var log = new AllocationLog();
+        scene.AllocationProbe = log;
+
+        scene.Run(10);
+
+        Assert.Empty(log.Entries);
+        Assert.Equal("0 B allocated in 0 frames.", log.Report().TrimEnd());
+        setter.Log = log;
+        scene.Step(1 / 60.0);
+        Assert.IsType<InvalidOperationException>(setter.Refused);
+    }
+
+    private sealed class ProbeSetter : Behaviour
+    {
+        public AllocationLog? Log;
+        public Exception? Refused;
+
+        protected internal override void OnFrame()
+        {
+            if (Log is null) return;
+            try { Scene.AllocationProbe = Log; }
+            catch (InvalidOperationException e) { Refused = e; }
+            Log = null;
+        }
+    }
+}

@@ -59,7 +59,7 @@ public sealed class AllocationLog : IAllocationProbe
     /// Frame by frame, what allocated (at most <paramref name="frames"/> frames), then the sources
     /// that allocated most over all frames.
     /// </summary>
-    public string Report(int frames = 20, int sources = 15)
+    public string Report(int frames = 20, int sources = 25)
     {
         var text = new StringBuilder();
         var byFrame = _entries.GroupBy(e => e.Frame).ToList();

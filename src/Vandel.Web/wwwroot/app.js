@@ -30,7 +30,12 @@ let lostAt = 0;
 let cursor = '';
 
 // What tests and curious players can read from the console.
-const stats = { framesReceived: 0, framesDrawn: 0, bytesReceived: 0, lastFrameBytes: 0, fps: 0, items: 0, state: 'connecting' };
+// drawMs holds how long each of the last draws took and gapMs the time from the draw before (in
+// milliseconds); drawCount tells how many draws there were in all.
+const stats = {
+  framesReceived: 0, framesDrawn: 0, bytesReceived: 0, lastFrameBytes: 0, fps: 0, items: 0, state: 'connecting',
+  drawMs: new Float32Array(600), gapMs: new Float32Array(600), drawCount: 0,
+};
 const settings = { retryFor: 15000 };
 window.vandel = { stats, settings, state, particles, audio, renderer, synthesise, bufferMaker, get frame() { return shown; } };
 
@@ -359,12 +364,17 @@ window.addEventListener('pagehide', () => { if (socket) socket.close(); });
 let last = performance.now();
 let fpsFrames = 0, fpsSince = last;
 function loop(now) {
-  const dt = Math.min(0.1, Math.max(0, (now - last) / 1000));
+  const gap = now - last;
+  const dt = Math.min(0.1, Math.max(0, gap / 1000));
   last = now;
   resize();
   // Particles follow the game's clock: still in pause and freeze.
   particles.step(dt * (shown ? shown.timeScale : 1), state);
+  const started = performance.now();
   renderer.draw(shown, state, particles, dt);
+  const slot = stats.drawCount++ % stats.drawMs.length;
+  stats.drawMs[slot] = performance.now() - started;
+  stats.gapMs[slot] = gap;
   if (shown) stats.framesDrawn++;
   fpsFrames++;
   if (now - fpsSince >= 1000) { stats.fps = fpsFrames * 1000 / (now - fpsSince); fpsFrames = 0; fpsSince = now; }

@@ -88,6 +88,11 @@ foreach (var (name, w, h, ratio) in new[] { ("phone upright", 390, 844, 3f), ("p
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{name,-18} {w}x{h} at {ratio}: {draws / elapsed:0.0} fps, {dropped} of the last {gaps.Length} frames late ({(end[2] - start[2]) / elapsed:0.0} game frames/s received, {end[3]:0} items)"));
     Console.WriteLine("    draw (the page's script) " + Percentiles(times) + "; frame to frame " + Percentiles(gaps) + ".");
+    // The canvas is drawn in software here and the draws above time only the script: a read of one
+    // pixel after a draw waits for its raster too. Plain, then in the palette's radial sweep.
+    var raster = await page.EvaluateAsync<double[]>(RasterScript);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"    one draw with its raster: plain {raster[0]:0.0} ms; in the radial sweep at 2, 5 and 8 units {raster[1]:0.0}, {raster[2]:0.0} and {raster[3]:0.0} ms"));
     await context.CloseAsync();
 }
 await app.StopAsync();
@@ -128,4 +133,28 @@ static void Pad(FrameOutput output, int target)
     }
     output.Items.InsertRange(world, copies);
     output.WorldItemCount = world + add;
+}
+
+internal static partial class Program
+{
+    // Mean time of ten draws of the frame on screen, each waited for to its last pixel; the sweep's
+    // globals are set on the page's copy of them for the measurement and put back after.
+    private const string RasterScript = @"() => {
+      const v = window.vandel, r = v.renderer, f = v.frame, ctx = r.ctx, st = v.state;
+      const had = st.keywords.has('TRANSITION_ON'), dist = st.floats.get('TransitionDistance'), centre = st.vectors.get('TransitionCenter');
+      function time(on, d) {
+        if (on) st.keywords.add('TRANSITION_ON'); else st.keywords.delete('TRANSITION_ON');
+        st.floats.set('TransitionDistance', d);
+        st.vectors.set('TransitionCenter', [0, 0, 0, 0]);
+        r.draw(f, st, v.particles, 0); ctx.getImageData(0, 0, 1, 1);
+        const t = performance.now();
+        for (let i = 0; i < 10; i++) { r.draw(f, st, v.particles, 0); ctx.getImageData(0, 0, 1, 1); }
+        return (performance.now() - t) / 10;
+      }
+      const out = [time(false, 0), time(true, 2), time(true, 5), time(true, 8)];
+      if (had) st.keywords.add('TRANSITION_ON'); else st.keywords.delete('TRANSITION_ON');
+      if (dist === undefined) st.floats.delete('TransitionDistance'); else st.floats.set('TransitionDistance', dist);
+      if (centre === undefined) st.vectors.delete('TransitionCenter'); else st.vectors.set('TransitionCenter', centre);
+      return out;
+    }";
 }

@@ -63,6 +63,19 @@ export class Renderer {
     this.record = null;
     this.recorded = null;
     this.clipBox = null;
+    // The sweep's front in the view's pixels; keep is 1 for shapes not wholly inside it, -1 for
+    // shapes not wholly outside it, 0 for every shape.
+    this.front = { x: 0, y: 0, r: 0, keep: 0 };
+  }
+
+  // Whether a world shape can show in the pass being drawn (see `front`).
+  shows(it, env) {
+    const f = this.front;
+    if (f.keep === 0 || it.screen) return true;
+    const dx = env.ox + (it.x - env.vx) * env.ppu - f.x, dy = env.oy - (it.y - env.vy) * env.ppu - f.y;
+    // Two pixels to spare for the soft edges of the shape and of the clip.
+    const d = Math.sqrt(dx * dx + dy * dy), reach = 0.5 * Math.hypot(it.sx, it.sy) * env.ppu + 2;
+    return f.keep > 0 ? d + reach > f.r : d - reach < f.r;
   }
 
   // The colour of a role in the pass being drawn ([r, g, b, a], 0 to 1), or the item's own.
@@ -113,6 +126,11 @@ export class Renderer {
         this.pass(frame, state, particles, env, false);
       } else {
         // The colours before the change everywhere, then the new ones over them inside the circle.
+        // A world shape wholly inside the circle is covered there, and one wholly outside is clipped
+        // away: each is left out of the pass that would not show it.
+        const front = this.front;
+        front.x = cx; front.y = cy; front.r = radius;
+        front.keep = 1;
         this.pass(frame, state, particles, env, true);
         ctx.save();
         // The clip is made in the view's pixels.
@@ -120,7 +138,9 @@ export class Renderer {
         ctx.beginPath();
         ctx.arc(cx, cy, radius, 0, Math.PI * 2);
         ctx.clip();
+        front.keep = -1;
         this.pass(frame, state, particles, env, false);
+        front.keep = 0;
         ctx.restore();
       }
     } else {
@@ -158,7 +178,7 @@ export class Renderer {
         if (this.record) this.clipBox = [it.cx * env.k, env.H - (it.cy + it.ch) * env.ky, (it.cx + it.cw) * env.k, env.H - it.cy * env.ky];
       } else this.clipBox = null;
       switch (it.kind) {
-        case 0: this.shape(it, env, prev, state); break;
+        case 0: if (this.shows(it, env)) this.shape(it, env, prev, state); break;
         case 1: this.text(it, env, prev, state); break;
         case 2: this.emitter(it, env, prev, state, particles); break;
         case 3: this.line(it, frame.points, env, prev, state); break;

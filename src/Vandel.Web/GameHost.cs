@@ -21,6 +21,12 @@ public sealed class GameHostOptions
 
     public ILogSink? Log { get; init; }
 
+    /// <summary>
+    /// Run on the game thread while it waits for the first page, so the code the game runs is
+    /// compiled before its first frame; it stops early when told the page is there.
+    /// </summary>
+    public Action<Func<bool>>? WarmUp { get; init; }
+
     /// <summary>The host's <see cref="GameHost.FastForward"/> at start.</summary>
     internal double FastForward { get; init; } = 1;
 }
@@ -228,6 +234,11 @@ public sealed class GameHost : IDisposable
     {
         try
         {
+            if (_options.WarmUp is { } warm)
+            {
+                try { warm(PageWaitingOrStopping); }
+                catch (Exception e) { (_options.Log ?? new ConsoleLogSink()).Write("The warm-up stopped", e); }
+            }
             var hello = WaitForFirstHello();
             if (hello is null) return;
             var scene = BuildScene(hello.Value);
@@ -241,6 +252,12 @@ public sealed class GameHost : IDisposable
         {
             _stopped.Set();
         }
+    }
+
+    private bool PageWaitingOrStopping()
+    {
+        if (_stop) return true;
+        lock (_gate) return _current?.Hello is not null;
     }
 
     private PageHello? WaitForFirstHello()

@@ -61,6 +61,7 @@ internal static class Cli
             {
                 DataPath = string.IsNullOrWhiteSpace(dataDir) ? DataFolder.DefaultPath() : Path.GetFullPath(dataDir),
                 Seed = seed,
+                WarmUp = WarmUp.Play,
             },
         };
     }

@@ -26,6 +26,12 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
     /// <summary>Pace frames at the frame rate, asleep in between, as the web host does (cold caches and clocks included).</summary>
     public bool RealTime { get; init; }
 
+    /// <summary>With --bench: how many times the measured game is played, each in a fresh scene.</summary>
+    public int Repeat { get; init; } = 1;
+
+    /// <summary>With --bench: play a whole game first, unmeasured, so the measured ones run optimised code.</summary>
+    public bool WarmGame { get; init; } = true;
+
     /// <summary>After the warm-up, tell frame by frame what allocated and what did it.</summary>
     public bool Allocations { get; init; }
 
@@ -36,7 +42,8 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
         ulong seed = 1;
         int fps = 60;
         string? challenge = null, dataDir = null;
-        bool bench = false, campaign = false, realTime = false, allocations = false;
+        bool bench = false, campaign = false, realTime = false, allocations = false, warmGame = true;
+        int repeat = 1;
         List<ulong>? seeds = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -90,6 +97,10 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
                 case "--bench": bench = true; break;
                 case "--realtime": realTime = true; break;
                 case "--allocations": allocations = true; break;
+                case "--cold": warmGame = false; break;
+                case "--repeat":
+                    if (!Need(out var rp) || !int.TryParse(rp, out repeat) || repeat < 1 || repeat > 100) { error.WriteLine($"--repeat takes 1 to 100, not '{rp}'."); return null; }
+                    break;
                 case "-h" or "--help": return null;
                 default:
                     error.WriteLine($"Unknown option '{a}'.");
@@ -106,6 +117,8 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
             Seeds = seeds,
             RealTime = realTime,
             Allocations = allocations,
+            Repeat = repeat,
+            WarmGame = warmGame,
         };
     }
 
@@ -141,7 +154,7 @@ internal sealed class FirstFailure : IFailureSink, ILogSink
 internal static class Sim
 {
     public const string Usage =
-        "usage: Vandel.Sim [--campaign | --challenge NAME] [--seed N | --seeds A..B] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench] [--realtime] [--allocations]\n" +
+        "usage: Vandel.Sim [--campaign | --challenge NAME] [--seed N | --seeds A..B] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench [--repeat N] [--cold]] [--realtime] [--allocations]\n" +
         "  --campaign        play the whole game from the save (a fresh one unless --data-dir is given):\n" +
         "                    every challenge to Rainbow, then the endless mode to 300 points; one line per\n" +
         "                    challenge and a summary; exits 1 unless every challenge was completed\n" +
@@ -151,7 +164,10 @@ internal static class Sim
         "  --seeds A..B      one game per seed, in parallel, a summary each and the share completed\n" +
         "  --skill S         how well the bot plays, 0 (never touches) to 1 (a strong player) (1)\n" +
         "  --seconds N       the cap on game time (60; 900 with --challenge; 14400 with --campaign)\n" +
-        "  --bench           print frame-time percentiles and bytes allocated per frame\n" +
+        "  --bench           print the build, frame-time percentiles and bytes allocated per frame, after a\n" +
+        "                    whole game played unmeasured so the code is optimised\n" +
+        "  --repeat N        with --bench, play the measured game N times and give min/median/max\n" +
+        "  --cold            with --bench, measure from a cold start (no game played before)\n" +
         "  --realtime        pace the frames in real time, asleep between them, as the web host runs\n" +
         "  --allocations     after the warm-up, tell which frames allocated and what in them did";
 
@@ -165,8 +181,47 @@ internal static class Sim
         }
         if (options.Campaign) return RunCampaign(options, Console.Out) ? 0 : 1;
         if (options.Seeds is not null) return RunChallengeSeeds(options, Console.Out) ? 0 : 1;
+        if (options.Bench) return RunBench(options, Console.Out) ? 0 : 1;
         var summary = Run(options, Console.Out);
         return summary.Failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The build, then (unless --cold) a whole game played unmeasured, then the measured game as many
+    /// times as asked, and with more than one the spread of the figures; true when no hook failed.
+    /// </summary>
+    public static bool RunBench(SimOptions o, TextWriter output)
+    {
+        output.WriteLine("Build: " + BuildInfo.Describe());
+        if (o.WarmGame)
+        {
+            var warm = Stopwatch.StartNew();
+            var w = Run(o with { Bench = false, Allocations = false, RealTime = false }, TextWriter.Null, echo: false);
+            output.WriteLine($"Warm-up: one game of {w.Frames / (double)o.Fps:0.#} s played unmeasured in {warm.Elapsed.TotalSeconds:0.0} s.");
+        }
+        var results = new List<BenchFigures>();
+        bool ok = true;
+        for (int i = 0; i < o.Repeat; i++)
+        {
+            if (o.Repeat > 1) output.WriteLine($"-- repetition {i + 1} of {o.Repeat}");
+            var summary = Run(o, output);
+            ok &= summary.Failures == 0;
+            if (summary.Bench is { } b) results.Add(b);
+        }
+        if (results.Count > 1)
+        {
+            string Spread(Func<BenchFigures, double> pick, string format)
+            {
+                var v = results.Select(pick).Order().ToList();
+                return $"min {v[0].ToString(format)}, median {v[v.Count / 2].ToString(format)}, max {v[^1].ToString(format)}";
+            }
+            output.WriteLine($"Over {results.Count} repetitions, the game thread's own time per frame: p50 {Spread(r => r.OwnP50, "0.000")} ms; " +
+                             $"p99 {Spread(r => r.OwnP99, "0.000")} ms; slowest {Spread(r => r.OwnMax, "0.00")} ms.");
+            output.WriteLine($"Step and encoding: p50 {Spread(r => r.TotalP50, "0.000")} ms; p99 {Spread(r => r.TotalP99, "0.000")} ms. " +
+                             $"Allocated per frame: {Spread(r => r.AllocatedPerFrame, "0.#")} B." +
+                             (o.RealTime ? "" : $" Times real time: {Spread(r => r.TimesRealTime, "0")}."));
+        }
+        return ok;
     }
 
     /// <summary>The campaign at one seed, or at each of several; true when every one was completed.</summary>
@@ -177,6 +232,15 @@ internal static class Sim
         var results = Vandel.Sim.Campaign.CampaignRun.PlaySeeds(o.Seeds, campaign, output);
         Vandel.Sim.Campaign.CampaignRun.WriteLivesTable(results, output);
         return results.All(r => r.Succeeded);
+    }
+
+    // The five slowest frames, slowest first.
+    private static void KeepSlowest(List<(double Ms, long Frame)> slowest, double ms, long frame)
+    {
+        if (slowest.Count == 5 && ms <= slowest[^1].Ms) return;
+        if (slowest.Count == 5) slowest.RemoveAt(4);
+        int at = slowest.FindIndex(x => x.Ms < ms);
+        slowest.Insert(at < 0 ? slowest.Count : at, (ms, frame));
     }
 
     /// <summary>Sleeps until shortly before <paramref name="seconds"/>, then spins, as the web host's frame loop does.</summary>
@@ -215,6 +279,9 @@ internal static class Sim
 
     public sealed record Summary(long Frames, long Failures, long AudioCommands)
     {
+        /// <summary>With --bench: the measured frames' figures.</summary>
+        public BenchFigures? Bench { get; init; }
+
         /// <summary>With a challenge: whether it was completed.</summary>
         public bool Completed { get; init; }
     }
@@ -260,8 +327,10 @@ internal static class Sim
         var times = new List<double>(kept);
         var ownTimes = new List<double>(kept);
         var ownCpu = new List<double>(kept);
+        var slowest = new List<(double Ms, long Frame)>();
         long allocated = 0, allocatedEncoding = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
         var pace = Stopwatch.StartNew();
+        var runClock = Stopwatch.StartNew();
 
         for (long f = 0; f < frames; f++)
         {
@@ -293,6 +362,7 @@ internal static class Sim
                 times.Add(total);
                 ownTimes.Add(own * 1000.0 / Stopwatch.Frequency);
                 ownCpu.Add(ownCpuNs / 1e6);
+                KeepSlowest(slowest, ThreadCpu.Available ? ownCpuNs / 1e6 : own * 1000.0 / Stopwatch.Frequency, scene.Clock.FrameCount);
                 allocated += after - before;
                 allocatedEncoding += after - stepped;
                 measured++;
@@ -309,8 +379,12 @@ internal static class Sim
             Enum.GetValues<AudioCommandKind>().Select(k => $"{k} {audioByKind[(int)k]}")) + $" ({audio.Total} in all).");
         output.WriteLine($"Clips: {scene.Audio.Clips.Clips.Count}; mixer groups: {scene.Audio.Mixer.Groups.Count}; parameters: {scene.Audio.Mixer.Parameters.Count}.");
         output.WriteLine(scene.FailureCount == 0 ? "Hook failures: none." : $"Hook failures: {scene.FailureCount}; the first: {failures.First}");
+        BenchFigures? figures = null;
         if (o.Bench && times.Count > 0)
         {
+            var botMs = new List<double>(times.Count);
+            for (int i = 0; i < times.Count; i++) botMs.Add(times[i] - ownTimes[i]);
+            botMs.Sort();
             times.Sort();
             ownTimes.Sort();
             ownCpu.Sort();
@@ -322,10 +396,18 @@ internal static class Sim
             output.WriteLine($"Frame time over {times.Count} frames after {warmup} warm-up frames{(o.RealTime ? ", paced in real time" : "")} " +
                              $"(step and encoding): {Percentiles(times)}.");
             output.WriteLine($"The same without what listens to the frame's end (the bot, the run log, the game's saves): {Percentiles(ownTimes)}.");
+            output.WriteLine($"What listens to the frame's end alone (the bot above all): {Percentiles(botMs)}.");
             if (ThreadCpu.Available)
                 output.WriteLine($"The same in the game thread's own CPU time (what other processes take from it left out): {Percentiles(ownCpu)}.");
+            output.WriteLine("The slowest frames, in the game thread's own time: " +
+                             string.Join(", ", slowest.Select(x => $"frame {x.Frame} ({x.Frame / (double)o.Fps:0.0} s) {x.Ms:0.00} ms")) + ".");
             output.WriteLine($"Allocated: {allocated / (double)measured:0.#} bytes per frame on average ({allocated} bytes in {measured} frames; " +
                              $"{allocatedEncoding} of them in encoding, which remembers each new string it sends).");
+            double wall = runClock.Elapsed.TotalSeconds;
+            output.WriteLine($"Played {frames * dt:0.#} s of game time in {wall:0.00} s{(o.RealTime ? "" : $": {frames * dt / wall:0} times real time, the bot included")}.");
+            var own = ThreadCpu.Available ? ownCpu : ownTimes;
+            double Q(List<double> t, double q) => t[Math.Min(t.Count - 1, (int)Math.Floor(q * (t.Count - 1)))];
+            figures = new BenchFigures(Q(own, 0.5), Q(own, 0.99), own[^1], Q(times, 0.5), Q(times, 0.99), allocated / (double)measured, o.RealTime ? 0 : frames * dt / wall);
         }
 
         if (allocationLog is not null) output.Write("Allocations after the warm-up: " + allocationLog.Report());
@@ -338,7 +420,41 @@ internal static class Sim
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         bool completed = o.Challenge is { } played && play.Log.Events.Any(e => e.Kind == RunEventKind.Completed && e.Challenge.ToString() == played);
-        return new Summary(frames, scene.FailureCount, audio.Total) { Completed = completed };
+        return new Summary(frames, scene.FailureCount, audio.Total) { Completed = completed, Bench = figures };
+    }
+}
+
+/// <summary>One measured game: the game thread's own time per frame, step and encoding, garbage, speed.</summary>
+internal sealed record BenchFigures(double OwnP50, double OwnP99, double OwnMax, double TotalP50, double TotalP99, double AllocatedPerFrame, double TimesRealTime);
+
+/// <summary>What the figures were measured on: the build and how the runtime compiles and collects.</summary>
+internal static class BuildInfo
+{
+    public static string Describe()
+    {
+        var game = typeof(GameScene).Assembly;
+        bool optimised = game.GetCustomAttributes(typeof(DebuggableAttribute), false)
+            .OfType<DebuggableAttribute>().All(d => !d.IsJITOptimizerDisabled);
+        string tiered = AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out bool on) ? (on ? "on" : "off")
+            : Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "off" : "on";
+        string pgo = Environment.GetEnvironmentVariable("DOTNET_TieredPGO") == "0" ? "off" : "on";
+        return $"{(optimised ? "Release" : "Debug")} game code{(IsReadyToRun(game) ? ", compiled ahead of time (ReadyToRun)" : ", compiled at run time")}; " +
+               $".NET {Environment.Version}, tiered compilation {tiered}, PGO {pgo}; " +
+               $"{(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC, {System.Runtime.GCSettings.LatencyMode}; " +
+               $"{Environment.ProcessorCount} processors, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}.";
+    }
+
+    // A ReadyToRun image carries a native header beside its IL.
+    private static bool IsReadyToRun(System.Reflection.Assembly assembly)
+    {
+        try
+        {
+            using var file = File.OpenRead(assembly.Location);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+            return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        }
+        catch (IOException) { return false; }
+        catch (BadImageFormatException) { return false; }
     }
 }
 

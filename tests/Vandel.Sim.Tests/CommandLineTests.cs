@@ -48,6 +48,27 @@ public sealed class CommandLineTests
         Assert.Contains(told, error.ToString());
     }
 
+    [Fact]
+    public void The_bench_tells_its_build_warms_up_and_gives_the_spread_of_its_repetitions()
+    {
+        var o = SimOptions.Parse(["--challenge", "Stage1", "--seconds", "8", "--bench", "--repeat", "2"], TextWriter.Null)!;
+        Assert.Equal(2, o.Repeat);
+        Assert.True(o.WarmGame);
+        Assert.False(SimOptions.Parse(["--bench", "--cold"], TextWriter.Null)!.WarmGame);
+        var text = new StringWriter();
+
+        Assert.True(global::Sim.RunBench(o, text));
+
+        string printed = text.ToString();
+        Assert.StartsWith("Build: ", printed);
+        Assert.Contains("Warm-up: one game of 8 s played unmeasured", printed);
+        Assert.Contains("-- repetition 2 of 2", printed);
+        Assert.Contains("What listens to the frame's end alone (the bot above all): p50", printed);
+        Assert.Contains("The slowest frames, in the game thread's own time: frame ", printed);
+        Assert.Matches(@"Over 2 repetitions, the game thread's own time per frame: p50 min [\d.]+, median [\d.]+, max [\d.]+ ms", printed);
+        Assert.Contains("Times real time: min ", printed);
+    }
+
     [Theory]
     [InlineData("--skill", "-0.1")]
     [InlineData("--skill", "1.5")]

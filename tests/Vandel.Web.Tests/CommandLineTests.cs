@@ -55,6 +55,8 @@ public sealed class CommandLineTests
     [InlineData("--challenge", "3")]
     [InlineData("--challenge")]
     [InlineData("--turbo")]
+    [InlineData("--bench", "--repeat", "0")]
+    [InlineData("--bench", "--repeat", "many")]
     public void The_simulator_refuses_what_it_cannot_do(params string[] args)
     {
         var error = new StringWriter();

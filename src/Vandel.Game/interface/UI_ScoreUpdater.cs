@@ -205,13 +205,24 @@ public sealed class UI_ScoreUpdater : Behaviour
     private void ShowValue(int value)
     {
         StopAllRoutines();
-        StartRoutine(SetScore(value));
+        WriteNumber(value);
     }
 
     private IEnumerator<Wait> SetScore(int score)
     {
-        if (_scoreText is not null) _scoreText.Value = FormatNumber(score);
+        WriteNumber(score);
         yield return Wait.NextFrame;
+    }
+
+    // Each number is made into text once: the score and the clock change every few frames.
+    private readonly string?[] _numberTexts = new string?[1000];
+
+    private void WriteNumber(int value)
+    {
+        if (_scoreText is null) return;
+        _scoreText.Value = value >= 0 && value < _numberTexts.Length
+            ? _numberTexts[value] ??= FormatNumber(value)
+            : FormatNumber(value);
     }
 
     /// <summary>Two digits at least ("00", "07", "125"); a negative value shows nothing.</summary>

@@ -1,0 +1,55 @@
+using Vandel.Engine;
+using Vandel.Game;
+using Vandel.Sim.Tests.Support;
+
+namespace Vandel.Sim.Tests;
+
+/// <summary>
+/// The real game, from the menu to real challenges played by the bot, measured for garbage after
+/// a warm-up: what allocates is told frame by frame, laid to the hook or routine that made it.
+/// </summary>
+public sealed class GarbageTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    // Steps the scene, every allocation from now on kept in the log; the bot's own keeping left out.
+    private static AllocationLog Measure(Scene scene, double seconds)
+    {
+        var log = new AllocationLog { FromFrame = scene.Clock.FrameCount + 1 };
+        scene.AllocationProbe = log;
+        for (int i = 0; i < (int)Math.Round(seconds * 60); i++) scene.Step(BotGame.Step);
+        scene.AllocationProbe = null;
+        return log;
+    }
+
+    [Fact]
+    public void The_menu_left_alone_makes_no_garbage()
+    {
+        using var game = new BotGame(challenge: null, skill: 0);
+        game.Session.Pilot.Dispose();
+        // The warning and logo pages, the menu coming in, and its first half minute.
+        game.Seconds(40);
+
+        var log = Measure(game.Scene, 60);
+
+        output.WriteLine(log.Report());
+        Assert.True(log.Entries.Count == 0, log.Report());
+    }
+
+    public static TheoryData<eChallenges> Counted => new() { eChallenges.Stage1, eChallenges.Rings, eChallenges.Endless };
+
+    /// <summary>The score and the challenge's clock change every few frames: their numbers are made into text once.</summary>
+    [Theory]
+    [MemberData(nameof(Counted))]
+    public void The_score_and_the_clock_count_without_garbage(eChallenges challenge)
+    {
+        using var game = new BotGame(challenge);
+        Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
+        game.Seconds(10);
+
+        var log = Measure(game.Scene, 40);
+
+        output.WriteLine(log.Report());
+        var counting = log.Entries.Where(e => AllocationLog.Describe(e.Source) is var d
+            && (d.Contains(nameof(UI_ScoreUpdater)) || d.Contains("HandleTimer"))).ToList();
+        Assert.True(counting.Count == 0, string.Join("\n", counting) + "\n" + log.Report());
+    }
+}

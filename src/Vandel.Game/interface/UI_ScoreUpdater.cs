@@ -42,6 +42,7 @@ public sealed class UI_ScoreUpdater : Behaviour
     protected override void OnCreate()
     {
         _scoreText = GetComponent<Text>();
+        for (int i = 0; i < _numberTexts.Length; i++) _numberTexts[i] = FormatNumber(i);
         _deactivateChallengeText = DeactivateChallengeText;
         _deactivateCompleteText = DeactivateCompleteText;
     }
@@ -214,15 +215,14 @@ public sealed class UI_ScoreUpdater : Behaviour
         yield return Wait.NextFrame;
     }
 
-    // Each number is made into text once: the score and the clock change every few frames.
-    private readonly string?[] _numberTexts = new string?[1000];
+    // The numbers are made into text when the scene is built: the score and the clock change every
+    // few frames, each to a number not shown before.
+    private readonly string[] _numberTexts = new string[1000];
 
     private void WriteNumber(int value)
     {
         if (_scoreText is null) return;
-        _scoreText.Value = value >= 0 && value < _numberTexts.Length
-            ? _numberTexts[value] ??= FormatNumber(value)
-            : FormatNumber(value);
+        _scoreText.Value = value >= 0 && value < _numberTexts.Length ? _numberTexts[value] : FormatNumber(value);
     }
 
     /// <summary>Two digits at least ("00", "07", "125"); a negative value shows nothing.</summary>

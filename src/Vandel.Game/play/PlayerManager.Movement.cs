@@ -131,36 +131,75 @@ public partial class PlayerManager
     {
         HandlePosMoveAnimation(x, tappedLeft);
         HandleScaleMoveAnimation();
-        StartRoutine(HandleMoveCooldown(newIsLeft));
+        StartMoveCooldown(newIsLeft);
         S.OnCharacterMovedStart.Raise();
         if (newIsLeft) S.OnCharacterMovedLeftStart.Raise();
         else S.OnCharacterMovedRightStart.Raise();
     }
 
-    private IEnumerator<Wait> HandleMoveCooldown(bool newIsLeftValue)
+    // A switch's two timed parts are runs of step routines kept for reuse: a new switch may start
+    // while the last one's parts still run, so each takes a run that is not going.
+    private sealed class SwitchRun
     {
-        float d = _currentPlayerMoveDuration;
-        _isMoving = true;
-        isLeft = newIsLeftValue;
-        SetEmission(playerParticleSystems_NoEmissionOnMove, false);
-
-        yield return Wait.Seconds(0.8f * d);
-        _isMoving = false;
-        ThrowMovePreEndEvents(newIsLeftValue);
-        StartRoutine(HandlePostMovementCooldown(0.2f * d + playerMoveCooldown));
-
-        // Deliberately raised at d even when a newer switch has started meanwhile.
-        yield return Wait.Seconds(0.2f * d);
-        ThrowMoveEndEvents(newIsLeftValue);
-        SetEmission(playerParticleSystems_NoEmissionOnMove, true);
+        public bool NewIsLeft;
+        public float Duration;
+        public StepRoutine Routine = null!;
     }
 
-    private IEnumerator<Wait> HandlePostMovementCooldown(float cooldownDuration)
+    private readonly List<SwitchRun> _moveRuns = new();
+    private readonly List<SwitchRun> _postMoveRuns = new();
+
+    private SwitchRun FreeRun(List<SwitchRun> runs, bool post)
     {
-        _isInMovingCooldown = true;
-        // A Duet ball waits for its whole switch to end before it can switch again.
-        float wait = _currentChallengeCached == eChallenges.Duet ? cooldownDuration - playerMoveCooldown : playerMoveCooldown;
-        yield return Wait.Seconds(wait);
+        foreach (var r in runs)
+            if (!r.Routine.IsRunning) return r;
+        var run = new SwitchRun();
+        run.Routine = post ? new StepRoutine(step => PostMovementCooldownStep(run, step)) : new StepRoutine(step => MoveCooldownStep(run, step));
+        runs.Add(run);
+        return run;
+    }
+
+    private void StartMoveCooldown(bool newIsLeftValue)
+    {
+        var run = FreeRun(_moveRuns, post: false);
+        run.NewIsLeft = newIsLeftValue;
+        StartRoutine(run.Routine);
+    }
+
+    private Wait? MoveCooldownStep(SwitchRun run, int step)
+    {
+        switch (step)
+        {
+            case 0:
+                run.Duration = _currentPlayerMoveDuration;
+                _isMoving = true;
+                isLeft = run.NewIsLeft;
+                SetEmission(playerParticleSystems_NoEmissionOnMove, false);
+                return Wait.Seconds(0.8f * run.Duration);
+            case 1:
+                _isMoving = false;
+                ThrowMovePreEndEvents(run.NewIsLeft);
+                var post = FreeRun(_postMoveRuns, post: true);
+                post.Duration = 0.2f * run.Duration + playerMoveCooldown;
+                StartRoutine(post.Routine);
+                // Deliberately raised at d even when a newer switch has started meanwhile.
+                return Wait.Seconds(0.2f * run.Duration);
+            default:
+                ThrowMoveEndEvents(run.NewIsLeft);
+                SetEmission(playerParticleSystems_NoEmissionOnMove, true);
+                return null;
+        }
+    }
+
+    private Wait? PostMovementCooldownStep(SwitchRun run, int step)
+    {
+        if (step == 0)
+        {
+            _isInMovingCooldown = true;
+            // A Duet ball waits for its whole switch to end before it can switch again.
+            float wait = _currentChallengeCached == eChallenges.Duet ? run.Duration - playerMoveCooldown : playerMoveCooldown;
+            return Wait.Seconds(wait);
+        }
         var side = SidePosition(isLeft);
         foreach (var ps in EndMovementParticles)
         {
@@ -168,6 +207,7 @@ public partial class PlayerManager
             ps.Emit(1);
         }
         _isInMovingCooldown = false;
+        return null;
     }
 
     private static void ThrowMovePreEndEvents(bool newIsLeft)

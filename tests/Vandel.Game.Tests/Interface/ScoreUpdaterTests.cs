@@ -32,6 +32,23 @@ public sealed class ScoreUpdaterTests
         Assert.Equal(shown, Number(game).Value);
     }
 
+    /// <summary>The clock counts down to a number not shown before every second of a timed challenge.</summary>
+    [Fact]
+    public void Counting_to_new_numbers_makes_no_garbage()
+    {
+        using var game = new MenuScene(wholeGame: true);
+        var w = GameWorld.Current;
+        Objectives(nameof(ChallengeCustomObjectives.OnSurviveObjectiveStarted), 999);
+        w.ChallengeCustomObjectives.OnTimeLeftUpdate.Raise(999);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 998; n >= 2; n--) w.ChallengeCustomObjectives.OnTimeLeftUpdate.Raise(n);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal(0, after - before);
+        Assert.Equal("02", Number(game).Value);
+    }
+
     /// <summary>The started objective picks what the number follows; the objective animation always gets through.</summary>
     [Theory]
     [InlineData("survive", "80", "80", "79", "05")]

@@ -24,6 +24,7 @@ internal sealed class TestServer : IAsyncDisposable
 
     public Uri SocketUri(string? token = null) => new($"{Origin.Replace("http://", "ws://")}/ws?t={token ?? Token}");
 
+    /// <param name="build">Builds the game's scene.</param>
     /// <param name="fastForward">Frames stepped per frame of the clock (<see cref="GameHost.FastForward"/>).</param>
     /// <param name="like">A stopped server whose address and token this one takes, as the same host started again would.</param>
     public static async Task<TestServer> Start(Action<Scene> build, double fastForward = 1, TestServer? like = null)

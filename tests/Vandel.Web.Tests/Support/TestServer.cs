@@ -38,7 +38,7 @@ internal sealed class TestServer : IAsyncDisposable
         });
         await app.StartAsync();
         var server = new TestServer(app, dir) { };
-        server.Origin = app.Addresses.First().TrimEnd('/');
+        server.Origin = app.Addresses[0].TrimEnd('/');
         return server;
     }
 

@@ -34,7 +34,7 @@ internal static class Flood
         string dir = Path.Combine(Path.GetTempPath(), "vandel-flood-" + Guid.NewGuid().ToString("N"));
         var app = WebApp.Create(new WebAppOptions
         {
-            Urls = new[] { "http://127.0.0.1:0" },
+            Urls = ["http://127.0.0.1:0"],
             Game = new GameHostOptions { DataPath = dir, Seed = 1, Log = new NoLog() },
         });
         try

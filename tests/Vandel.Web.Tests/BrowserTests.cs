@@ -68,11 +68,11 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
         return page;
     }
 
-    private static Task WaitForFrames(IPage page, int frames) =>
+    private static Task<IJSHandle> WaitForFrames(IPage page, int frames) =>
         page.WaitForFunctionAsync($"() => window.vandel && window.vandel.stats.framesDrawn > {frames}", null,
             new PageWaitForFunctionOptions { Timeout = 30_000 });
 
-    private static Task WaitForState(IPage page, string state) =>
+    private static Task<IJSHandle> WaitForState(IPage page, string state) =>
         page.WaitForFunctionAsync($"() => window.vandel && window.vandel.stats.state === '{state}'", null,
             new PageWaitForFunctionOptions { Timeout = 30_000 });
 

@@ -277,7 +277,7 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         await Touch(session, "touchEnd", null);
     }
 
-    private static Task Touch(Session session, string type, Vector2? at) =>
+    private static Task<System.Text.Json.JsonElement?> Touch(Session session, string type, Vector2? at) =>
         session.Cdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object>
         {
             ["type"] = type,

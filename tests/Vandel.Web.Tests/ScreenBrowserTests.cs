@@ -525,7 +525,7 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
         await Tap(page, touch, css.X, css.Y);
     }
 
-    private static Task State(IPage page, string state) =>
+    private static Task<IJSHandle> State(IPage page, string state) =>
         page.WaitForFunctionAsync($"() => window.vandel && window.vandel.stats.state === '{state}'", null,
             new PageWaitForFunctionOptions { Timeout = 30_000 });
 
@@ -537,7 +537,7 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
             new PageWaitForFunctionOptions { Timeout = 30_000 });
     }
 
-    private static Task Do(TestServer server, Action<Scene> act) => GamePage.Read(server, s => { act(s); return 0; });
+    private static Task<int> Do(TestServer server, Action<Scene> act) => GamePage.Read(server, s => { act(s); return 0; });
 
     private static Task<T> Read<T>(TestServer server, Func<Scene, T> read) => GamePage.Read(server, read);
 

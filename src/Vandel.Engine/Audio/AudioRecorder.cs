@@ -13,6 +13,7 @@ public sealed class AudioRecorder : IDisposable
     private readonly List<RecordedAudioCommand> _commands = new();
     private readonly int _limit;
 
+    /// <param name="scene">The scene whose frames' audio commands are recorded.</param>
     /// <param name="limit">Commands kept at most; later ones are counted but not kept.</param>
     public AudioRecorder(Scene scene, int limit = 1_000_000)
     {

@@ -17,8 +17,8 @@ public sealed class Score
     public Score(float bpm, int bars, int beatsPerBar = 4)
     {
         if (!(bpm >= 30f && bpm <= 300f)) throw new ArgumentOutOfRangeException(nameof(bpm));
-        if (bars < 1) throw new ArgumentOutOfRangeException(nameof(bars));
-        if (beatsPerBar < 1) throw new ArgumentOutOfRangeException(nameof(beatsPerBar));
+        ArgumentOutOfRangeException.ThrowIfLessThan(bars, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(beatsPerBar, 1);
         Beat = 60f / bpm;
         BeatsPerBar = beatsPerBar;
         Bars = bars;

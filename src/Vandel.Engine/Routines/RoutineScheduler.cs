@@ -5,7 +5,7 @@ namespace Vandel.Engine;
 /// routine phase (see <see cref="Scene"/>): after the per-frame hooks (<see cref="Component.OnFrame"/>)
 /// and before the tweens (<see cref="TweenRunner"/>). Rules (the engine tests pin each one):
 /// <list type="bullet">
-/// <item>a routine runs at once, inside <see cref="Start"/>, up to its first wait;</item>
+/// <item>a routine runs at once, inside <see cref="Start(Component, IEnumerator{Wait})"/>, up to its first wait;</item>
 /// <item>waits count the time of the frames after the frame of their yield, in ticks, and resume in the
 /// first routine phase whose count reaches the duration;</item>
 /// <item>routines resume in start order, at most once a frame, except to continue right after a routine

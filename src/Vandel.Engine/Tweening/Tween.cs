@@ -5,7 +5,7 @@ namespace Vandel.Engine;
 /// <summary>
 /// A handle to a tween: a value moving from where it stands to a target over a duration. Made by
 /// the extension methods on transforms and components (<see cref="TransformTweens"/>,
-/// <see cref="TargetTweens"/>) or by <see cref="Float"/> and <see cref="Vector(Component, Func{Vector2}, Action{Vector2}, Vector2, float)"/>.
+/// <see cref="TargetTweens"/>) or by <see cref="Float(Component, Func{float}, Action{float}, float, float)"/> and <see cref="Vector(Component, Func{Vector2}, Action{Vector2}, Vector2, float)"/>.
 /// The setters return the handle, so they chain. A killed or finished tween's handle is stale: it
 /// reads as inactive and every operation on it does nothing. A tween inside a sequence is driven by
 /// its sequence; pausing or killing it through its own handle does nothing.

@@ -183,7 +183,7 @@ public sealed partial class TutorialManager : Behaviour
         DestroySwipePrefab();
     }
 
-    private IEnumerator<Wait> WasInTutorialWindow()
+    private static IEnumerator<Wait> WasInTutorialWindow()
     {
         _wasInTutorial = true;
         yield return YieldHelper.OneSeconds;

@@ -104,13 +104,13 @@ public static class SoundDesign
     private static ClipRecipe Clip(float length, float echoDelay, float echoFeedback, params IEnumerable<SynthNote>[] parts) =>
         new(length, parts.SelectMany(p => p), echoDelay, echoFeedback);
 
-    private static IEnumerable<SynthNote> One(params SynthNote[] notes) => notes;
+    private static SynthNote[] One(params SynthNote[] notes) => notes;
 
     private static ImmutableArray<ClipRecipe> Variants(params ClipRecipe[] clips) => ImmutableArray.Create(clips);
 
     private static ImmutableArray<ClipRecipe> Each(IEnumerable<float> values, Func<float, ClipRecipe> make) => values.Select(make).ToImmutableArray();
 
-    private static IEnumerable<int> Midi(params int[] notes) => notes;
+    private static int[] Midi(params int[] notes) => notes;
 
     // ---------------------------------------------------------------- the sounds
 

@@ -94,7 +94,7 @@ internal sealed class SpawnRunLoop
 
         public WavesLoop(SpawnRunLoop run) => _run = run;
 
-        public IEnumerator<Wait> Restart()
+        public WavesLoop Restart()
         {
             _state = Begin;
             return this;

@@ -3,7 +3,7 @@ namespace Vandel.Sim.Bot;
 /// <summary>
 /// Plans the ball's switches a few seconds ahead, given when each side is dangerous, to answer
 /// one question each frame: does the ball survive if it leaves now, and does it survive if it
-/// stays for now? The ball can be hurt on its side except in the first part of a switch (80 % of
+/// stays put? The ball can be hurt on its side except in the first part of a switch (80 % of
 /// the switch time) and, once a switch has started, cannot switch again before the switch time
 /// plus a short cooldown. Some dangers hurt a switching ball too.
 ///

@@ -64,6 +64,7 @@ public sealed class FieldScan
     private double _lastTime;
     private double _lastSeenTime;
 
+    /// <param name="scene">The scene whose enemies are looked over.</param>
     /// <param name="reaction">Draws the seconds (real time) between an enemy's appearance and the bot noticing it.</param>
     public FieldScan(Scene scene, Func<double> reaction)
     {

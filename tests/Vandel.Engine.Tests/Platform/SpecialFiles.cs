@@ -44,7 +44,7 @@ internal static class SpecialFiles
             refusal = new Undo(() => Restore(folder, mode));
         }
         if (Rename(path, path + ".probe") != 0) return refusal;
-        Rename(path + ".probe", path);
+        _ = Rename(path + ".probe", path); // back where it was, as far as it goes: the throw below says why
         refusal.Dispose();
         throw new InvalidOperationException($"This file system renamed '{path}' anyway; the test needs one that can refuse.");
     }

@@ -18,7 +18,7 @@ public sealed class Paint : Component, IColorTarget
 /// <summary>A behaviour with a plain value to tween.</summary>
 public sealed class Gauge : Behaviour
 {
-    public float Value;
+    public float Value { get; set; }
 }
 
 internal static class TweenFixtures

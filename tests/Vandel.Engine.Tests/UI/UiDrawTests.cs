@@ -107,7 +107,7 @@ public sealed class UiDrawTests
         stage.Image("middle", null, 0, 0, 10, 10);
         stage.Step();
 
-        Assert.Equal(sent ? 2 : 1, stage.UiItems().Count());
+        Assert.Equal(sent ? 2 : 1, stage.UiItems().Count);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Vandel.Game.Tests.Pause;
 /// A fresh game with its interface and the pause canvas (the camera, the touch layer, the services,
 /// the hub, the run objects and the three canvases; or the whole game as it ships), stepped at a
 /// fixed step. Input goes through the host's queue, so keys, taps and page visibility reach the
-/// pause as a player's would. <see cref="Log"/> collects the pause's events in order.
+/// pause as a player's would. <see cref="GameFixture.Log"/> collects the pause's events in order.
 /// </summary>
 internal sealed class PauseScene : InterfaceFixture
 {

@@ -16,8 +16,10 @@ internal abstract class GameFixture : IDisposable
     private readonly List<Action> _unhook = new();
     private readonly bool _ownsFolder;
 
+    /// <param name="seed">Seeds the scene's random source.</param>
     /// <param name="folder">Makes the data folder; a new empty one when null.</param>
     /// <param name="ownsFolder">Whether disposing deletes the folder.</param>
+    /// <param name="settings">The application settings; the defaults when null.</param>
     protected GameFixture(ulong seed, Func<string>? folder = null, bool ownsFolder = true, AppSettings? settings = null)
     {
         _ownsFolder = ownsFolder;

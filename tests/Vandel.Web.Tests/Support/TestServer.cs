@@ -24,6 +24,7 @@ internal sealed class TestServer : IAsyncDisposable
 
     public Uri SocketUri(string? token = null) => new($"{Origin.Replace("http://", "ws://")}/ws?t={token ?? Token}");
 
+    /// <param name="build">Builds the game's scene.</param>
     /// <param name="fastForward">Frames stepped per frame of the clock (<see cref="GameHost.FastForward"/>).</param>
     /// <param name="like">A stopped server whose address and token this one takes, as the same host started again would.</param>
     /// <param name="warmUp">What the host runs while it waits for the first page (<see cref="GameHostOptions.WarmUp"/>).</param>
@@ -38,7 +39,7 @@ internal sealed class TestServer : IAsyncDisposable
         });
         await app.StartAsync();
         var server = new TestServer(app, dir) { };
-        server.Origin = app.Addresses.First().TrimEnd('/');
+        server.Origin = app.Addresses[0].TrimEnd('/');
         return server;
     }
 

@@ -11,7 +11,7 @@ public sealed class GameSave
 
     private static Shared S => GameWorld.Current.GameSave;
 
-    /// <summary>The save in use; set by <see cref="SaveAndLoad.Load()"/>. Not written to the file.</summary>
+    /// <summary>The save in use; set by <see cref="SaveAndLoad.Load(Vandel.Engine.DataFolder)"/>. Not written to the file.</summary>
     public static GameSave? current { get => S.current; set => S.current = value; }
 
     /// <summary>The record's slot in the saved list.</summary>

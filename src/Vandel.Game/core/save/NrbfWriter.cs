@@ -53,12 +53,14 @@ internal readonly record struct NrbfMemberType(NrbfBinaryType Kind, NrbfPrimitiv
 /// float values and the end record. The caller writes each record's values right after it, in
 /// member order.
 /// </summary>
-internal sealed class NrbfWriter
+internal sealed class NrbfWriter : IDisposable
 {
     private readonly MemoryStream _out = new(4096);
     private readonly byte[] _scratch = new byte[8];
 
     public byte[] ToArray() => _out.ToArray();
+
+    public void Dispose() => _out.Dispose();
 
     public void Header(int rootId)
     {

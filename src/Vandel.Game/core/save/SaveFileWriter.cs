@@ -35,7 +35,7 @@ internal static class SaveFileWriter
     /// <param name="version">The list's change counter.</param>
     public static byte[] Write(List<GameSave> saves, int version)
     {
-        var w = new NrbfWriter();
+        using var w = new NrbfWriter();
         var ids = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
         var pending = new Queue<object>();
         var layouts = new Dictionary<string, int>(StringComparer.Ordinal);

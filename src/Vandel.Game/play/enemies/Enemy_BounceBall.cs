@@ -228,9 +228,9 @@ public sealed class Enemy_BounceBall : Enemy
         if (player.IsInKillZone(_isLeft, _transform.Position, _additionnnalKillRadius)) KillPlayer();
     }
 
-    private void SendKillEvent() => S.OnPlayerDeath_BounceBall.Raise();
+    private static void SendKillEvent() => S.OnPlayerDeath_BounceBall.Raise();
 
-    private void KillPlayer()
+    private static void KillPlayer()
     {
         SendKillEvent();
         PlayerManager.instance?.KillPlayer();

@@ -281,7 +281,7 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
 
     private void SendSpawnEvent() => S.OnSwapClickEnemySpawned.Raise(Position2D);
 
-    private void SendKillEvent() => S.OnPlayerDeath_SwapClick.Raise();
+    private static void SendKillEvent() => S.OnPlayerDeath_SwapClick.Raise();
 
     private void SendHitEvent() => S.OnSwapClickEnemyHit.Raise(Position2D);
 

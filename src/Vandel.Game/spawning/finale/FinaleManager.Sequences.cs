@@ -171,7 +171,7 @@ public partial class FinaleManager
         }
     }
 
-    private void CrashIntoMiddle(GameObject go)
+    private static void CrashIntoMiddle(GameObject go)
     {
         var orb = go.GetComponentInChildren<FinaleFailObject>(includeInactive: true);
         orb?.StopIdleAnimation();

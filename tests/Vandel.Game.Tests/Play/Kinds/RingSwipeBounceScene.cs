@@ -14,6 +14,8 @@ internal sealed class RingSwipeBounceScene : IDisposable
     public static readonly Vector3 LeftSide = new(-3.5f, 0f, 0f);
     public static readonly Vector3 RightSide = new(3.5f, 0f, 0f);
 
+    /// <param name="screenWidth">The screen's width in pixels.</param>
+    /// <param name="screenHeight">The screen's height in pixels.</param>
     /// <param name="log">False leaves the log and the request list empty, so the scene's own bookkeeping allocates nothing.</param>
     public RingSwipeBounceScene(int screenWidth = 1920, int screenHeight = 1080, bool log = true)
     {

@@ -17,13 +17,14 @@ namespace Vandel.Bench;
 [WarmupCount(5)]
 [IterationCount(10)]
 [InvocationCount(600)]
-public class GameBenchmark
+public class GameBenchmark : IDisposable
 {
     private const double PeakSeconds = 300;
 
     private Scene _scene = null!;
     private BotGameSession _play = null!;
     private string _dataDir = null!;
+    private bool _disposed;
     private readonly FrameEncoder _encoder = new();
     private readonly ByteWriter _wire = new(64 * 1024);
 
@@ -44,10 +45,18 @@ public class GameBenchmark
     public void Cleanup()
     {
         Console.WriteLine($"// The endless run was {(_play.Finished ? "over" : "still going")} at the end, {_scene.Clock.FrameCount / 60.0:0} s in.");
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed || _scene is null) return;
+        _disposed = true;
         _play.Dispose();
         _scene.Shutdown();
         _scene.Data.Flush();
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark(Description = "The game at peak endless: one frame, the bot playing")]

@@ -24,7 +24,11 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         default: Console.Error.WriteLine("usage: Vandel.PageBench [--items N] [--seconds S] [--chromium PATH]"); return 2;
     }
 }
-chromium ??= new[] { "/usr/bin/chromium", "/usr/bin/chromium-browser" }.FirstOrDefault(File.Exists);
+if (chromium is null)
+{
+    if (File.Exists("/usr/bin/chromium")) chromium = "/usr/bin/chromium";
+    else if (File.Exists("/usr/bin/chromium-browser")) chromium = "/usr/bin/chromium-browser";
+}
 if (chromium is null)
 {
     Console.Error.WriteLine("No Chromium found: set VANDEL_CHROMIUM or pass --chromium PATH.");
@@ -49,7 +53,7 @@ var app = WebApp.Create(new WebAppOptions
     },
 });
 await app.StartAsync();
-string origin = app.Addresses.First().TrimEnd('/');
+string origin = app.Addresses[0].TrimEnd('/');
 Console.WriteLine($"Page bench: {items} draw items a frame, {seconds:0.#} s a set-up, Chromium at {chromium}.");
 
 using var playwright = await Playwright.CreateAsync();

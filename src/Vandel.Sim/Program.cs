@@ -435,8 +435,10 @@ internal static class BuildInfo
         var game = typeof(GameScene).Assembly;
         bool optimised = game.GetCustomAttributes(typeof(DebuggableAttribute), false)
             .OfType<DebuggableAttribute>().All(d => !d.IsJITOptimizerDisabled);
-        string tiered = AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out bool on) ? (on ? "on" : "off")
-            : Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "off" : "on";
+        // The environment overrides the build's setting.
+        string? set = Environment.GetEnvironmentVariable("DOTNET_TieredCompilation");
+        string tiered = set is not null ? (set == "0" ? "off" : "on")
+            : AppContext.TryGetSwitch("System.Runtime.TieredCompilation", out bool on) && !on ? "off" : "on";
         string pgo = Environment.GetEnvironmentVariable("DOTNET_TieredPGO") == "0" ? "off" : "on";
         return $"{(optimised ? "Release" : "Debug")} game code{(IsReadyToRun(game) ? ", compiled ahead of time (ReadyToRun)" : ", compiled at run time")}; " +
                $".NET {Environment.Version}, tiered compilation {tiered}, PGO {pgo}; " +

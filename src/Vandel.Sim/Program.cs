@@ -235,12 +235,12 @@ internal static class Sim
     }
 
     // The five slowest frames, slowest first.
-    private static void KeepSlowest(List<(double Ms, long Frame)> slowest, double ms, long frame)
+    private static void KeepSlowest(List<(double Ms, long Frame, int Collections)> slowest, double ms, long frame, int collections)
     {
         if (slowest.Count == 5 && ms <= slowest[^1].Ms) return;
         if (slowest.Count == 5) slowest.RemoveAt(4);
         int at = slowest.FindIndex(x => x.Ms < ms);
-        slowest.Insert(at < 0 ? slowest.Count : at, (ms, frame));
+        slowest.Insert(at < 0 ? slowest.Count : at, (ms, frame, collections));
     }
 
     /// <summary>Sleeps until shortly before <paramref name="seconds"/>, then spins, as the web host's frame loop does.</summary>
@@ -327,7 +327,8 @@ internal static class Sim
         var times = new List<double>(kept);
         var ownTimes = new List<double>(kept);
         var ownCpu = new List<double>(kept);
-        var slowest = new List<(double Ms, long Frame)>();
+        var slowest = new List<(double Ms, long Frame, int Collections)>();
+        int collectionsAtStart = 0, gen1AtStart = 0;
         long allocated = 0, allocatedEncoding = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
         var pace = Stopwatch.StartNew();
         var runClock = Stopwatch.StartNew();
@@ -335,6 +336,8 @@ internal static class Sim
         for (long f = 0; f < frames; f++)
         {
             if (o.RealTime) WaitUntil(pace, f * dt);
+            int collections = GC.CollectionCount(0);
+            if (f == warmup) (collectionsAtStart, gen1AtStart) = (collections, GC.CollectionCount(1));
             long before = GC.GetAllocatedBytesForCurrentThread();
             // The clock readings stay outside the spans they measure (the thread's CPU clock is a system call).
             long startCpu = ThreadCpu.Nanoseconds();
@@ -362,7 +365,8 @@ internal static class Sim
                 times.Add(total);
                 ownTimes.Add(own * 1000.0 / Stopwatch.Frequency);
                 ownCpu.Add(ownCpuNs / 1e6);
-                KeepSlowest(slowest, ThreadCpu.Available ? ownCpuNs / 1e6 : own * 1000.0 / Stopwatch.Frequency, scene.Clock.FrameCount);
+                KeepSlowest(slowest, ThreadCpu.Available ? ownCpuNs / 1e6 : own * 1000.0 / Stopwatch.Frequency, scene.Clock.FrameCount,
+                    GC.CollectionCount(0) - collections);
                 allocated += after - before;
                 allocatedEncoding += after - stepped;
                 measured++;
@@ -400,7 +404,9 @@ internal static class Sim
             if (ThreadCpu.Available)
                 output.WriteLine($"The same in the game thread's own CPU time (what other processes take from it left out): {Percentiles(ownCpu)}.");
             output.WriteLine("The slowest frames, in the game thread's own time: " +
-                             string.Join(", ", slowest.Select(x => $"frame {x.Frame} ({x.Frame / (double)o.Fps:0.0} s) {x.Ms:0.00} ms")) + ".");
+                             string.Join(", ", slowest.Select(x => $"frame {x.Frame} ({x.Frame / (double)o.Fps:0.0} s) {x.Ms:0.00} ms{(x.Collections > 0 ? " with a collection" : "")}")) + ".");
+            output.WriteLine($"Collections while measuring: {GC.CollectionCount(0) - collectionsAtStart} of the youngest generation, {GC.CollectionCount(1) - gen1AtStart} reaching the next " +
+                             "(in the whole process: the bot's and the run log's garbage count too).");
             output.WriteLine($"Allocated: {allocated / (double)measured:0.#} bytes per frame on average ({allocated} bytes in {measured} frames; " +
                              $"{allocatedEncoding} of them in encoding, which remembers each new string it sends).");
             double wall = runClock.Elapsed.TotalSeconds;

@@ -152,7 +152,9 @@ public sealed class BezierPathTests
         var scene = TestScenes.Create();
         Circle(scene, 3f);
         var path = scene.FindWithTag("BezierCurve_Test")!.GetComponent<BezierPath>()!;
+        // Both queries once first: their first calls load what they use.
         _ = path.PositionAtDistance(1f);
+        _ = path.PositionAt(0.5f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0f;

@@ -25,7 +25,7 @@ public sealed class RenderSystem
     private Camera? _shown;
 
     // Point rings of trails that were destroyed, for the next trail that records a point.
-    private readonly Stack<TrailRenderer.Ring> _trailRings = new();
+    private readonly Stack<TrailRenderer.Ring> _trailRings = new(16);
 
     internal RenderSystem(Scene scene) => _scene = scene;
 
@@ -38,7 +38,7 @@ public sealed class RenderSystem
     internal void ReturnParticles(Particle[] particles)
     {
         if (particles.Length == 0) return;
-        if (!_particleArrays.TryGetValue(particles.Length, out var free)) _particleArrays[particles.Length] = free = new Stack<Particle[]>();
+        if (!_particleArrays.TryGetValue(particles.Length, out var free)) _particleArrays[particles.Length] = free = new Stack<Particle[]>(16);
         free.Push(particles);
     }
 

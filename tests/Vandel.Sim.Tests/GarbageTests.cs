@@ -52,4 +52,25 @@ public sealed class GarbageTests(Xunit.Abstractions.ITestOutputHelper output)
             && (d.Contains(nameof(UI_ScoreUpdater)) || d.Contains("HandleTimer"))).ToList();
         Assert.True(counting.Count == 0, string.Join("\n", counting) + "\n" + log.Report());
     }
+
+    public static TheoryData<eChallenges> Leaving => new() { eChallenges.Stage1, eChallenges.Rings, eChallenges.Endless };
+
+    /// <summary>
+    /// Enemies, effects and bosses leave play all game long: unbinding their signals, their disable
+    /// and destroy hooks and the destroy phase make no garbage, however many others listen.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Leaving))]
+    public void What_leaves_play_makes_no_garbage(eChallenges challenge)
+    {
+        using var game = new BotGame(challenge);
+        Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
+        game.Seconds(10);
+
+        var log = Measure(game.Scene, 90);
+
+        output.WriteLine(log.Report());
+        var leaving = log.Entries.Where(e => e.Phase is "Disable" or "Destroy").ToList();
+        Assert.True(leaving.Count == 0, string.Join("\n", leaving) + "\n" + log.Report());
+    }
 }

@@ -214,6 +214,16 @@ public sealed class ParticleSystem : Renderer
         if (PlayOnEnable) Restart();
     }
 
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        _liveCount = 0;
+        Scene.Rendering.ReturnParticles(_live);
+        _live = Array.Empty<Particle>();
+    }
+
+    internal Particle[] ParticleArrayForTests => _live;
+
     protected internal override void OnDisable()
     {
         // A hidden system keeps nothing on screen; showing it again starts clean.
@@ -360,7 +370,12 @@ public sealed class ParticleSystem : Renderer
     private void EnsureLiveCapacity(int n)
     {
         if (_live.Length >= n) return;
-        Array.Resize(ref _live, Math.Max(n, Math.Min(Math.Max(16, _live.Length * 2), Math.Max(n, _d.MaxParticles))));
+        // Arrays come from, and go back to, the scene: emitters made and destroyed all game long reuse them.
+        // Only the live particles are ever read, so what another emitter left in one does not matter.
+        var grown = Scene.Rendering.TakeParticles(Math.Max(n, Math.Min(Math.Max(16, _live.Length * 2), Math.Max(n, _d.MaxParticles))));
+        _live.AsSpan(0, _liveCount).CopyTo(grown);
+        Scene.Rendering.ReturnParticles(_live);
+        _live = grown;
     }
 
     private void Changed() => _d.Version++;

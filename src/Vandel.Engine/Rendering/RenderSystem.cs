@@ -24,7 +24,27 @@ public sealed class RenderSystem
     private Camera? _main;
     private Camera? _shown;
 
+    // Point rings of trails that were destroyed, for the next trail that records a point.
+    private readonly Stack<TrailRenderer.Ring> _trailRings = new(16);
+
     internal RenderSystem(Scene scene) => _scene = scene;
+
+    // Particle arrays of emitters that grew or were destroyed, by length, for the next emitter that grows.
+    private readonly Dictionary<int, Stack<Particle[]>> _particleArrays = new();
+
+    internal Particle[] TakeParticles(int length) =>
+        _particleArrays.TryGetValue(length, out var free) && free.Count > 0 ? free.Pop() : new Particle[length];
+
+    internal void ReturnParticles(Particle[] particles)
+    {
+        if (particles.Length == 0) return;
+        if (!_particleArrays.TryGetValue(particles.Length, out var free)) _particleArrays[particles.Length] = free = new Stack<Particle[]>(16);
+        free.Push(particles);
+    }
+
+    internal TrailRenderer.Ring TakeTrailRing() => _trailRings.Count > 0 ? _trailRings.Pop() : new TrailRenderer.Ring();
+
+    internal void ReturnTrailRing(TrailRenderer.Ring ring) => _trailRings.Push(ring);
 
     /// <summary>
     /// The camera touches are converted through. Unless set, the first enabled camera on an active

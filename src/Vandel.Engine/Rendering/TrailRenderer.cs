@@ -15,8 +15,10 @@ public sealed class TrailRenderer : Renderer
     /// <summary>The most points a trail keeps; the oldest go first.</summary>
     public const int Capacity = 256;
 
-    private readonly Vector3[] _points = new Vector3[Capacity];
-    private readonly float[] _ages = new float[Capacity];
+    // Taken from the scene when the first point is recorded and handed back when the trail is
+    // destroyed, so trails made and destroyed all game long reuse a few rings. Only the kept points
+    // are ever read, so what an earlier trail left in a ring does not matter.
+    private Ring? _ring;
     private int _start;
     private int _count;
     private float _time = 0.5f;
@@ -58,7 +60,7 @@ public sealed class TrailRenderer : Renderer
     public Vector3 GetPoint(int index)
     {
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
-        return _points[(_start + index) % Capacity];
+        return _ring!.Points[(_start + index) % Capacity];
     }
 
     /// <summary>Forgets every point; the next frame starts a new trail where the object is.</summary>
@@ -71,15 +73,33 @@ public sealed class TrailRenderer : Renderer
 
     protected internal override void OnEnable() => Clear();
 
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_ring is null) return;
+        Clear();
+        Scene.Rendering.ReturnTrailRing(_ring);
+        _ring = null;
+    }
+
+    internal Ring? RingForTests => _ring;
+
+    internal sealed class Ring
+    {
+        public readonly Vector3[] Points = new Vector3[Capacity];
+        public readonly float[] Ages = new float[Capacity];
+    }
+
     internal override void Collect(FrameOutput output, in RenderContext context)
     {
         Age(context.DeltaTime);
         Vector3 head = Transform.Position;
         if (Emitting) Record(head);
         if (_count == 0) return;
+        var ring = _ring!;
         int newest = (_start + _count - 1) % Capacity;
         // The head follows the object between recorded points.
-        bool drawHead = Emitting && _points[newest] != head;
+        bool drawHead = Emitting && ring.Points[newest] != head;
         int n = _count + (drawHead ? 1 : 0);
         if (n < 2) return;
 
@@ -92,11 +112,11 @@ public sealed class TrailRenderer : Renderer
         }
         for (int i = _count - 1; i >= 0; i--)
         {
-            var p = _points[(_start + i) % Capacity];
+            var p = ring.Points[(_start + i) % Capacity];
             output.Points.Add(new Vector2(p.X, p.Y));
             z += p.Z;
         }
-        float tail = Math.Clamp(_ages[_start] / _time, 0f, 1f);
+        float tail = Math.Clamp(ring.Ages[_start] / _time, 0f, 1f);
         output.Items.Add(new DrawItem
         {
             Id = RenderId,
@@ -119,8 +139,10 @@ public sealed class TrailRenderer : Renderer
     private void Age(float dt)
     {
         if (dt <= 0f) return;
-        for (int i = 0; i < _count; i++) _ages[(_start + i) % Capacity] += dt;
-        while (_count > 0 && _ages[_start] >= _time)
+        if (_count == 0) return;
+        var ages = _ring!.Ages;
+        for (int i = 0; i < _count; i++) ages[(_start + i) % Capacity] += dt;
+        while (_count > 0 && ages[_start] >= _time)
         {
             _start = (_start + 1) % Capacity;
             _count--;
@@ -143,9 +165,10 @@ public sealed class TrailRenderer : Renderer
             _start = (_start + 1) % Capacity;
             _count--;
         }
+        _ring ??= Scene.Rendering.TakeTrailRing();
         int i = (_start + _count) % Capacity;
-        _points[i] = position;
-        _ages[i] = 0f;
+        _ring.Points[i] = position;
+        _ring.Ages[i] = 0f;
         _count++;
     }
 }

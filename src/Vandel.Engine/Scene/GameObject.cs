@@ -67,6 +67,12 @@ public sealed class GameObject
 
     internal void RemoveComponentInternal(Component c) => _components.Remove(c);
 
+    /// <summary>Room for exactly the components a template gives, so its copies grow no list on the way.</summary>
+    internal void ReserveComponents(int count)
+    {
+        if (count > _components.Capacity) _components.Capacity = count;
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)

@@ -53,6 +53,8 @@ public sealed class Template
         go.Transform.LocalPosition = LocalPosition;
         go.Transform.LocalRotation = LocalRotation;
         go.Transform.LocalScale = LocalScale;
+        go.ReserveComponents(_components.Length);
+        go.Transform.ReserveChildren(_children.Length);
         foreach (var recipe in _components) go.AttachComponent(recipe.Make());
         foreach (var child in _children) child.BuildTree(scene, isRoot: false).Transform.SetParent(go.Transform, keepWorld: false);
         return go;

@@ -282,6 +282,12 @@ public sealed class Transform
     }
 
     internal void RemoveChildInternal(Transform child) => _children.Remove(child);
+
+    /// <summary>Room for exactly the children a template gives.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > _children.Capacity) _children.Capacity = count;
+    }
     internal void DetachFromParentInternal()
     {
         Parent?._children.Remove(this);

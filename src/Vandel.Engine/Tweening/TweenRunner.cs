@@ -100,7 +100,8 @@ public sealed class TweenRunner
             s.Position = Ticks.Add(s.Position, s.RealTime ? clock.UnscaledDeltaTicks : clock.DeltaTicks);
             int version = s.Version;
             var mark = _scene.ProbeStart();
-            object? source = s.Target ?? s.Transform ?? (object?)s.TargetObject;
+            // A sequence has no target of its own: it is told by the component it belongs to.
+            object? source = s.Target ?? s.Transform ?? s.LinkComponent ?? (object?)s.TargetObject;
             if (TweenPlayback.GoTo(s, s.Position, s, version) && s.Alive && s.Version == version) Finish(s);
             _scene.ProbeEnd(mark, "Tween", source);
         }

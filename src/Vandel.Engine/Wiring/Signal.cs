@@ -16,51 +16,181 @@ public interface ISignal<in TDelegate> where TDelegate : Delegate
 /// null does nothing, as with C# events. Raising calls
 /// the handlers at once, in the order they were added, and does nothing when there are none; a
 /// handler added or removed during a raise takes effect at the next raise, as with C# events.
+/// Handlers are kept in a reused array rather than a chain of multicast delegates, so binding and
+/// unbinding allocate nothing once the array has grown, except while the signal is being raised.
 /// </summary>
 public sealed class Signal : ISignal<Action>
 {
-    private Action? _handlers;
+    private HandlerList<Action> _handlers;
 
-    public bool HasListeners => _handlers is not null;
-    public void Add(Action? handler) => _handlers += handler;
-    public void Remove(Action? handler) => _handlers -= handler;
-    public void Raise() => _handlers?.Invoke();
+    public bool HasListeners => _handlers.Count > 0;
+    public void Add(Action? handler) => _handlers.Add(handler);
+    public void Remove(Action? handler) => _handlers.Remove(handler);
+    public void Raise()
+    {
+        if (_handlers.Count == 0) return;
+        var items = _handlers.BeginRaise(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) items[i]();
+        }
+        finally { _handlers.EndRaise(items); }
+    }
     /// <summary>Drops every handler.</summary>
-    public void Clear() => _handlers = null;
+    public void Clear() => _handlers.Clear();
 }
 
 /// <inheritdoc cref="Signal"/>
 public sealed class Signal<T> : ISignal<Action<T>>
 {
-    private Action<T>? _handlers;
+    private HandlerList<Action<T>> _handlers;
 
-    public bool HasListeners => _handlers is not null;
-    public void Add(Action<T>? handler) => _handlers += handler;
-    public void Remove(Action<T>? handler) => _handlers -= handler;
-    public void Raise(T arg) => _handlers?.Invoke(arg);
-    public void Clear() => _handlers = null;
+    public bool HasListeners => _handlers.Count > 0;
+    public void Add(Action<T>? handler) => _handlers.Add(handler);
+    public void Remove(Action<T>? handler) => _handlers.Remove(handler);
+    public void Raise(T arg)
+    {
+        if (_handlers.Count == 0) return;
+        var items = _handlers.BeginRaise(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) items[i](arg);
+        }
+        finally { _handlers.EndRaise(items); }
+    }
+    /// <summary>Drops every handler.</summary>
+    public void Clear() => _handlers.Clear();
 }
 
 /// <inheritdoc cref="Signal"/>
 public sealed class Signal<T1, T2> : ISignal<Action<T1, T2>>
 {
-    private Action<T1, T2>? _handlers;
+    private HandlerList<Action<T1, T2>> _handlers;
 
-    public bool HasListeners => _handlers is not null;
-    public void Add(Action<T1, T2>? handler) => _handlers += handler;
-    public void Remove(Action<T1, T2>? handler) => _handlers -= handler;
-    public void Raise(T1 arg1, T2 arg2) => _handlers?.Invoke(arg1, arg2);
-    public void Clear() => _handlers = null;
+    public bool HasListeners => _handlers.Count > 0;
+    public void Add(Action<T1, T2>? handler) => _handlers.Add(handler);
+    public void Remove(Action<T1, T2>? handler) => _handlers.Remove(handler);
+    public void Raise(T1 arg1, T2 arg2)
+    {
+        if (_handlers.Count == 0) return;
+        var items = _handlers.BeginRaise(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) items[i](arg1, arg2);
+        }
+        finally { _handlers.EndRaise(items); }
+    }
+    /// <summary>Drops every handler.</summary>
+    public void Clear() => _handlers.Clear();
 }
 
 /// <inheritdoc cref="Signal"/>
 public sealed class Signal<T1, T2, T3> : ISignal<Action<T1, T2, T3>>
 {
-    private Action<T1, T2, T3>? _handlers;
+    private HandlerList<Action<T1, T2, T3>> _handlers;
 
-    public bool HasListeners => _handlers is not null;
-    public void Add(Action<T1, T2, T3>? handler) => _handlers += handler;
-    public void Remove(Action<T1, T2, T3>? handler) => _handlers -= handler;
-    public void Raise(T1 arg1, T2 arg2, T3 arg3) => _handlers?.Invoke(arg1, arg2, arg3);
-    public void Clear() => _handlers = null;
+    public bool HasListeners => _handlers.Count > 0;
+    public void Add(Action<T1, T2, T3>? handler) => _handlers.Add(handler);
+    public void Remove(Action<T1, T2, T3>? handler) => _handlers.Remove(handler);
+    public void Raise(T1 arg1, T2 arg2, T3 arg3)
+    {
+        if (_handlers.Count == 0) return;
+        var items = _handlers.BeginRaise(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) items[i](arg1, arg2, arg3);
+        }
+        finally { _handlers.EndRaise(items); }
+    }
+    /// <summary>Drops every handler.</summary>
+    public void Clear() => _handlers.Clear();
+}
+
+/// <summary>
+/// The handlers of a signal, in the order they were added, with the rules of a multicast delegate:
+/// duplicates are kept, removing takes away the last match (a run of handlers for a combined
+/// delegate), and a raise calls the handlers as they stood when it began. The array a raise walks is
+/// never changed under it: a change made meanwhile goes to a copy.
+/// </summary>
+internal struct HandlerList<TDelegate> where TDelegate : Delegate
+{
+    private TDelegate[]? _items;
+    private int _count;
+    // Raises under way on the current array; while any is, a change copies the array first.
+    private int _readers;
+
+    public readonly int Count => _count;
+
+    public void Add(TDelegate? handler)
+    {
+        if (handler is null) return;
+        if (handler.HasSingleTarget)
+        {
+            MakeRoom(1);
+            _items![_count++] = handler;
+            return;
+        }
+        foreach (var d in Delegate.EnumerateInvocationList(handler))
+        {
+            MakeRoom(1);
+            _items![_count++] = d;
+        }
+    }
+
+    public void Remove(TDelegate? handler)
+    {
+        if (handler is null || _count == 0) return;
+        int length = 0;
+        foreach (var _ in Delegate.EnumerateInvocationList(handler)) length++;
+        for (int start = _count - length; start >= 0; start--)
+        {
+            if (!Matches(start, handler)) continue;
+            MakeRoom(0);
+            Array.Copy(_items!, start + length, _items!, start, _count - start - length);
+            _count -= length;
+            Array.Clear(_items!, _count, length);
+            return;
+        }
+    }
+
+    private readonly bool Matches(int start, TDelegate handler)
+    {
+        int i = start;
+        foreach (var d in Delegate.EnumerateInvocationList(handler))
+            if (!_items![i++].Equals(d)) return false;
+        return true;
+    }
+
+    public void Clear()
+    {
+        if (_count == 0) return;
+        if (_readers > 0) { _items = null; _readers = 0; }
+        else Array.Clear(_items!, 0, _count);
+        _count = 0;
+    }
+
+    /// <summary>Makes the array safe to change and able to take <paramref name="more"/> handlers.</summary>
+    private void MakeRoom(int more)
+    {
+        int needed = _count + more;
+        if (_readers == 0 && _items is not null && _items.Length >= needed) return;
+        int size = Math.Max(4, _items?.Length ?? 0);
+        while (size < needed) size *= 2;
+        var fresh = new TDelegate[size];
+        if (_count > 0) Array.Copy(_items!, fresh, _count);
+        _items = fresh;
+        _readers = 0;
+    }
+
+    public TDelegate[] BeginRaise(out int count)
+    {
+        count = _count;
+        _readers++;
+        return _items!;
+    }
+
+    public void EndRaise(TDelegate[] items)
+    {
+        if (ReferenceEquals(items, _items)) _readers--;
+    }
 }

@@ -155,4 +155,77 @@ public sealed class SubscriptionTests
 
         Assert.Equal(["first 5", "late 20"], log);
     }
+
+    [Fact]
+    public void A_signal_keeps_the_rules_of_a_csharp_event_for_duplicates_combined_handlers_and_removals_mid_raise()
+    {
+        var signal = new Signal<int>();
+        var log = new List<string>();
+        Action<int> a = n => log.Add($"a{n}");
+        Action<int> b = n => log.Add($"b{n}");
+        Action<int> c = n => log.Add($"c{n}");
+        Action<int> remover = null!;
+        remover = n =>
+        {
+            log.Add($"r{n}");
+            signal.Remove(c); // takes effect at the next raise: c still runs in this one
+            signal.Remove(remover);
+        };
+        signal.Add(a);
+        signal.Add(b);
+        signal.Add(a);
+        signal.Add(remover);
+        signal.Add(c);
+        signal.Add((Action<int>)Delegate.Combine(b, c));
+
+        signal.Raise(1); // a b a r c b c
+        signal.Remove(a); // the last a goes
+        signal.Remove((Action<int>)Delegate.Combine(b, c)); // the run b c goes, not the lone b
+        signal.Raise(2); // a b
+        signal.Remove((Action<int>)Delegate.Combine(a, a)); // no such run: nothing goes
+        signal.Raise(3);
+        signal.Clear();
+        signal.Raise(4);
+
+        Assert.Equal(["a1", "b1", "a1", "r1", "c1", "b1", "c1", "a2", "b2", "a3", "b3"], log);
+        Assert.False(signal.HasListeners);
+    }
+
+    [Fact]
+    public void A_signal_that_throws_stops_at_the_handler_that_threw_and_raises_again_afterwards()
+    {
+        var signal = new Signal();
+        var log = new List<string>();
+        bool fail = true;
+        signal.Add(() => log.Add("one"));
+        signal.Add(() => { if (fail) throw new InvalidOperationException("boom"); });
+        signal.Add(() => log.Add("three"));
+
+        Assert.Throws<InvalidOperationException>(signal.Raise);
+        fail = false;
+        signal.Add(() => log.Add("four")); // no raise is under way any more: changed in place
+        signal.Raise();
+
+        Assert.Equal(["one", "one", "three", "four"], log);
+    }
+
+    [Fact]
+    public void Binding_and_unbinding_a_signal_many_handlers_long_makes_no_garbage_once_grown()
+    {
+        var signal = new Signal<int>();
+        var handlers = Enumerable.Range(0, 64).Select(i => (Action<int>)(_ => { })).ToArray();
+        foreach (var h in handlers) signal.Add(h);
+        foreach (var h in handlers) signal.Remove(h);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 10; round++)
+        {
+            foreach (var h in handlers) signal.Add(h);
+            signal.Raise(round);
+            for (int i = handlers.Length - 1; i >= 0; i--) signal.Remove(handlers[i]);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }

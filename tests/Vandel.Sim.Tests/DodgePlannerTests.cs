@@ -3,7 +3,7 @@ using Vandel.Sim.Bot;
 namespace Vandel.Sim.Tests;
 
 /// <summary>
-/// The planner's two answers (may the ball leave now, may it stay for now) for dangers laid out
+/// The planner's two answers (may the ball leave now, may it stay where it is) for dangers laid out
 /// by hand: the ball on the right, a 1 s switch that shields it for 0.8 s, a 0.1 s cooldown.
 /// </summary>
 public sealed class DodgePlannerTests

@@ -19,7 +19,7 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
     private static Task<TestServer> StartGame() => TestServer.Start(scene =>
     {
         GameWorld.Attach(scene);
-        WriteReturningPlayersSave(scene.Data.Path);
+        GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1);
         GameScene.Build(scene);
     });
 
@@ -61,12 +61,7 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
         var (context, page, errors) = await Open(server, 390, 844);
         try
         {
-            await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
-            // The first tap unlocks the sound, as browsers require.
-            await TapCentre(page);
-            await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-            await TapCentre(page);
-            await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
+            await GamePage.TapToMenu(page, server);
             int clips = await Read(server, s => s.Audio.Clips.Clips.Count);
             await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.made >= {clips}", null, new PageWaitForFunctionOptions { Timeout = 90_000 });
             await page.WaitForFunctionAsync("() => window.vandel.audio.ctx && window.vandel.audio.ctx.state === 'running'", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
@@ -74,7 +69,7 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             await Until(server, s => s.Audio.Mixer.GetFloat("MasterVolume", out float v) && v == 0f);
             Assert.True(await LoudestOver(page, 25) > 0.002, "the menu's music is heard");
 
-            await TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
+            await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton", Scale);
             await Until(server, s => GameManager.instance!.GetIsGameStarted() && GameManager.instance.GetGameInitialized());
             await Until(server, s => s.Audio.Mixer.GetFloat("PlayerInteractionFeedbackVolume", out float v) && v < 0f);
             const string Playing = @"() => [...window.vandel.audio.active].map(v => window.vandel.state.clips.get(v.clip)?.name ?? '')";
@@ -194,11 +189,7 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
         var (context, page, errors) = await Open(server, 1280, 800);
         try
         {
-            await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
-            await TapCentre(page);
-            await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-            await TapCentre(page);
-            await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
+            await GamePage.TapToMenu(page, server);
             int clips = await Read(server, s => s.Audio.Clips.Clips.Count);
             await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.made >= {clips}", null, new PageWaitForFunctionOptions { Timeout = 90_000 });
             var made = await page.EvaluateAsync<double[]>("() => [window.vandel.audio.stats.synthMs, window.vandel.audio.stats.longestSliceMs]");
@@ -248,27 +239,6 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
         {
             await context.CloseAsync();
         }
-    }
-
-    private static void WriteReturningPlayersSave(string folder)
-    {
-        SaveAndLoad.Reset();
-        SaveAndLoad.Load(new DataFolder(folder));
-        var challenges = GameSave.current!.challenges!;
-        challenges.CompletedIntro = true;
-        challenges.CompletedTutorial = true;
-        challenges.currentChallenge = (int)eChallenges.Stage1;
-        SaveAndLoad.Save();
-        SaveAndLoad.Reset();
-    }
-
-    private static Task TapCentre(IPage page) =>
-        page.Touchscreen.TapAsync(page.ViewportSize!.Width / 2f, page.ViewportSize.Height / 2f);
-
-    private static async Task TapWidget(IPage page, TestServer server, string path)
-    {
-        Vector2 css = await GamePage.WidgetCentre(server, path, Scale);
-        await page.Touchscreen.TapAsync(css.X, css.Y);
     }
 
     private static Task<T> Read<T>(TestServer server, Func<Scene, T> read) => GamePage.Read(server, read);

@@ -24,7 +24,12 @@ public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         await using var server = await TestServer.Start(scene =>
         {
             GameWorld.Attach(scene);
-            WriteSave(scene.Data.Path, challenge);
+            GamePage.WriteReturningPlayersSave(scene.Data.Path, challenge, c =>
+            {
+                c.Boss1 = challenge == eChallenges.Boss1;
+                c.Boss2 = challenge == eChallenges.Boss2;
+                c.Boss3 = challenge == eChallenges.Boss3;
+            });
             GameScene.Build(scene);
         });
         var browser = await chromium.Get();
@@ -42,11 +47,7 @@ public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper
             page.PageError += (_, e) => { lock (errors) errors.Add(e); };
             await page.GotoAsync($"{server.Origin}/?t={server.Token}");
 
-            await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
-            await TapCentre(page);
-            await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-            await TapCentre(page);
-            await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
+            await GamePage.TapToMenu(page, server);
             await page.WaitForTimeoutAsync(1500);
             var play = await GamePage.WidgetCentre(server, "MenuCanvas/MainMenu/Box/Content/PlayButton", scale);
             await page.Touchscreen.TapAsync(play.X, play.Y);
@@ -132,24 +133,6 @@ public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         var px = scene.Rendering.MainCamera!.WorldToScreen(world);
         return GamePage.ToCss(scene, new Vector2(px.X, px.Y), scale);
     }
-
-    private static void WriteSave(string folder, eChallenges challenge)
-    {
-        SaveAndLoad.Reset();
-        SaveAndLoad.Load(new DataFolder(folder));
-        var challenges = GameSave.current!.challenges!;
-        challenges.CompletedIntro = true;
-        challenges.CompletedTutorial = true;
-        challenges.Boss1 = challenge == eChallenges.Boss1;
-        challenges.Boss2 = challenge == eChallenges.Boss2;
-        challenges.Boss3 = challenge == eChallenges.Boss3;
-        challenges.currentChallenge = (int)challenge;
-        SaveAndLoad.Save();
-        SaveAndLoad.Reset();
-    }
-
-    private static Task TapCentre(IPage page) =>
-        page.Touchscreen.TapAsync(page.ViewportSize!.Width / 2f, page.ViewportSize.Height / 2f);
 
     private static Task<T> Read<T>(TestServer server, Func<Scene, T> read) => GamePage.Read(server, read);
 

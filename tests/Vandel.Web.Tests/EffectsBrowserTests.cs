@@ -195,7 +195,7 @@ public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHel
             var server = await TestServer.Start(scene =>
             {
                 GameWorld.Attach(scene);
-                WriteSave(scene.Data.Path, challenge);
+                GamePage.WriteReturningPlayersSave(scene.Data.Path, challenge);
                 GameScene.Build(scene);
             });
             var browser = await chromium.Get();
@@ -224,19 +224,6 @@ public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHel
 
         private Task Until(Func<Scene, bool> condition) =>
             GamePage.Until(Server, s => GameManager.instance is not null && MenuManager.instance is not null && condition(s));
-
-        /// <summary>A player past the intro and the tutorial, with <paramref name="challenge"/> chosen.</summary>
-        private static void WriteSave(string folder, eChallenges challenge)
-        {
-            SaveAndLoad.Reset();
-            SaveAndLoad.Load(new DataFolder(folder));
-            var challenges = GameSave.current!.challenges!;
-            challenges.CompletedIntro = true;
-            challenges.CompletedTutorial = true;
-            challenges.currentChallenge = (int)challenge;
-            SaveAndLoad.Save();
-            SaveAndLoad.Reset();
-        }
 
         public async ValueTask DisposeAsync()
         {

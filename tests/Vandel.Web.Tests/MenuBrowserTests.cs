@@ -44,12 +44,12 @@ public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper
             await Pause(page, 700);
             await Shot(page, name, "1-warning");
 
-            await Tap(page, touch, width / 2f, height / 2f);
+            await GamePage.Tap(page, touch, width / 2f, height / 2f);
             await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
             await Pause(page, 800);
             await Shot(page, name, "2-logo");
 
-            await Tap(page, touch, width / 2f, height / 2f);
+            await GamePage.Tap(page, touch, width / 2f, height / 2f);
             await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
             await Pause(page, 700);
             await Shot(page, name, "3-menu");
@@ -85,9 +85,6 @@ public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper
 
     private static Task Pause(IPage page, int ms) => page.WaitForTimeoutAsync(ms);
 
-    private static Task Tap(IPage page, bool touch, float x, float y) =>
-        touch ? page.Touchscreen.TapAsync(x, y) : page.Mouse.ClickAsync(x, y);
-
     /// <summary>Taps the centre of a widget, found in the game's own layout; a mouse first hovers it and sees the pointing cursor.</summary>
     private static async Task TapWidget(IPage page, TestServer server, bool touch, float scale, string path)
     {
@@ -98,7 +95,7 @@ public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper
             await page.WaitForFunctionAsync("() => document.getElementById('screen').style.cursor === 'pointer'", null,
                 new PageWaitForFunctionOptions { Timeout = 30_000 });
         }
-        await Tap(page, touch, css.X, css.Y);
+        await GamePage.Tap(page, touch, css.X, css.Y);
     }
 
     private static Task<T> Read<T>(TestServer server, Func<Scene, T> read) => GamePage.Read(server, read);

@@ -33,7 +33,7 @@ public sealed class PalettePickerBrowserTests(ChromiumFixture chromium, ITestOut
         await using var server = await TestServer.Start(scene =>
         {
             GameWorld.Attach(scene);
-            WriteEndlessPlayersSave(scene.Data.Path);
+            GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1, c => c.Endless = true);
             GameScene.Build(scene);
         });
         var browser = await chromium.Get();
@@ -52,13 +52,9 @@ public sealed class PalettePickerBrowserTests(ChromiumFixture chromium, ITestOut
             page.PageError += (_, e) => { lock (errors) errors.Add(e); };
             await page.GotoAsync($"{server.Origin}/?t={server.Token}");
 
-            await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
-            await TapCentre(page);
-            await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-            await TapCentre(page);
-            await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
+            await GamePage.TapToMenu(page, server);
             await Until(server, s => Find(s, "MenuCanvas/MainMenu/Box/Content/EndlessButton").GetComponent<Button>()!.IsInteractable);
-            await TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/EndlessButton");
+            await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/EndlessButton", Scale);
             await Until(server, s => GameManager.instance!.GetIsGameStarted() && s.FindComponent<PauseManager>()!.CanPause);
             // Palettes the player has won, one of them just now, in the middle of the run.
             await Read(server, s =>
@@ -67,10 +63,10 @@ public sealed class PalettePickerBrowserTests(ChromiumFixture chromium, ITestOut
                 return 0;
             });
 
-            await TapWidget(page, server, "HudCanvas/PauseButtonGroup/PauseButton");
+            await GamePage.TapWidget(page, server, "HudCanvas/PauseButtonGroup/PauseButton", Scale);
             await Until(server, s => PauseManager.Paused);
             await Until(server, s => Find(s, "PauseCanvas/PauseScreen/Actions/Box/PaletteButton").ActiveInHierarchy);
-            await TapWidget(page, server, "PauseCanvas/PauseScreen/Actions/Box/PaletteButton");
+            await GamePage.TapWidget(page, server, "PauseCanvas/PauseScreen/Actions/Box/PaletteButton", Scale);
             await Until(server, s => Find(s, "PauseCanvas/PalettePage").ActiveInHierarchy);
 
             var names = await Read(server, s => Find(s, Palettes).Transform.Children
@@ -92,7 +88,7 @@ public sealed class PalettePickerBrowserTests(ChromiumFixture chromium, ITestOut
             // A press on the Lava orb: the game takes the palette and the page its colours.
             var lava = await Read(server, s => PaletteManager.instance!.GetPrimaryColor(eColorPalettes.Lava));
             int[] expected = [(int)MathF.Round(lava.R * 255), (int)MathF.Round(lava.G * 255), (int)MathF.Round(lava.B * 255)];
-            await TapWidget(page, server, Palettes + "/" + nameof(eColorPalettes.Lava));
+            await GamePage.TapWidget(page, server, Palettes + "/" + nameof(eColorPalettes.Lava), Scale);
             await Until(server, s => PaletteManager.instance!.GetColorPalette() == eColorPalettes.Lava);
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
             int[] shown;
@@ -104,7 +100,7 @@ public sealed class PalettePickerBrowserTests(ChromiumFixture chromium, ITestOut
             Assert.True(await Read(server, s => PauseManager.Paused));
             await Shot(page, "desktop-picked");
 
-            await TapWidget(page, server, "PauseCanvas/PalettePage/Back");
+            await GamePage.TapWidget(page, server, "PauseCanvas/PalettePage/Back", Scale);
             await Until(server, s => !Find(s, "PauseCanvas/PalettePage").ActiveSelf);
             await page.SetViewportSizeAsync(390, 844);
             await Until(server, s => s.Input.ScreenWidth == (int)(390 * Scale));
@@ -115,29 +111,6 @@ public sealed class PalettePickerBrowserTests(ChromiumFixture chromium, ITestOut
         {
             await context.CloseAsync();
         }
-    }
-
-    /// <summary>A player past the intro and the tutorial who has the endless mode.</summary>
-    private static void WriteEndlessPlayersSave(string folder)
-    {
-        SaveAndLoad.Reset();
-        SaveAndLoad.Load(new DataFolder(folder));
-        var challenges = GameSave.current!.challenges!;
-        challenges.CompletedIntro = true;
-        challenges.CompletedTutorial = true;
-        challenges.Endless = true;
-        challenges.currentChallenge = (int)eChallenges.Stage1;
-        SaveAndLoad.Save();
-        SaveAndLoad.Reset();
-    }
-
-    private static Task TapCentre(IPage page) =>
-        page.Touchscreen.TapAsync(page.ViewportSize!.Width / 2f, page.ViewportSize.Height / 2f);
-
-    private static async Task TapWidget(IPage page, TestServer server, string path)
-    {
-        Vector2 css = await GamePage.WidgetCentre(server, path, Scale);
-        await page.Touchscreen.TapAsync(css.X, css.Y);
     }
 
     private static GameObject Find(Scene scene, string path) => GamePage.Find(scene, path);

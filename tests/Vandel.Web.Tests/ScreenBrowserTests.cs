@@ -69,7 +69,7 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
         await using var server = await TestServer.Start(scene =>
         {
             GameWorld.Attach(scene);
-            WriteSave(scene.Data.Path, s =>
+            GamePage.WriteSave(scene.Data.Path, s =>
             {
                 s.challenges!.CompletedIntro = true;
                 s.challenges.currentChallenge = (int)eChallenges.Tutorial;
@@ -80,7 +80,7 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
         try
         {
             await ToMenu(server, page, touch, width, height);
-            await TapWidget(page, server, touch, scale, Main + "PlayButton");
+            await GamePage.TapWidget(page, server, Main + "PlayButton", scale, touch);
             await Until(server, s => TutorialManager.InTutorial && TutorialManager.currentStep_Tutorial == eSpawnSteps_Tutorial.movement);
 
             // The first step asks for three moves: the ball, tapped where it is drawn, goes to the other
@@ -164,7 +164,7 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
         await using var server = await TestServer.Start(scene =>
         {
             GameWorld.Attach(scene);
-            WriteSave(scene.Data.Path, ReturningPlayer);
+            GamePage.WriteSave(scene.Data.Path, ReturningPlayer);
             GameScene.Build(scene);
         });
         var (context, page, errors) = await Open(server, width, height, scale, touch);
@@ -180,16 +180,16 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
             await Do(server, _ => MenuManager.instance!.ToggleLocalizationScreen(false));
             await page.WaitForTimeoutAsync(600);
 
-            await TapWidget(page, server, touch, scale, Main + "EndlessButton");
+            await GamePage.TapWidget(page, server, Main + "EndlessButton", scale, touch);
             await Until(server, s => GameManager.instance!.GetIsGameStarted() && s.FindComponent<PauseManager>()!.CanPause);
             await Until(server, s => s.Objects.Any(o => !o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Enemy>() is { IsActive: true } e
                 && e is not Enemy_Ring && MathF.Abs(e.Transform.Position.X) < 100f), TimeSpan.FromSeconds(30));
             await Check(server, page, name, "endless", scale);
-            await TapWidget(page, server, touch, scale, "HudCanvas/PauseButtonGroup/PauseButton");
+            await GamePage.TapWidget(page, server, "HudCanvas/PauseButtonGroup/PauseButton", scale, touch);
             await Until(server, s => PauseManager.Paused);
             await page.WaitForTimeoutAsync(800);
             await Check(server, page, name, "pause", scale);
-            await TapWidget(page, server, touch, scale, "PauseCanvas/PauseScreen/Actions/Box/PaletteButton");
+            await GamePage.TapWidget(page, server, "PauseCanvas/PauseScreen/Actions/Box/PaletteButton", scale, touch);
             await Until(server, s => GamePage.Find(s, "PauseCanvas/PalettePage").ActiveInHierarchy);
             await page.WaitForTimeoutAsync(800);
             await Check(server, page, name, "pause-palettes", scale);
@@ -208,7 +208,7 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
         await using var server = await TestServer.Start(scene =>
         {
             GameWorld.Attach(scene);
-            WriteSave(scene.Data.Path, s =>
+            GamePage.WriteSave(scene.Data.Path, s =>
             {
                 ReturningPlayer(s);
                 s.options!.language = (int)language;
@@ -412,15 +412,6 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
         s.palette!.Monochrome = s.palette.Sepia = s.palette.Lava = s.palette.Toxic = true;
     }
 
-    private static void WriteSave(string folder, Action<GameSave> edit)
-    {
-        SaveAndLoad.Reset();
-        SaveAndLoad.Load(new DataFolder(folder));
-        edit(GameSave.current!);
-        SaveAndLoad.Save();
-        SaveAndLoad.Reset();
-    }
-
     // ---------------------------------------------------------------- the game
 
     private static List<Enemy_SingleClick> LiveTapEnemies(Scene scene)
@@ -476,9 +467,9 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
     private static async Task ToMenu(TestServer server, IPage page, bool touch, int width, int height)
     {
         await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
-        await Tap(page, touch, width / 2f, height / 2f);
+        await GamePage.Tap(page, touch, width / 2f, height / 2f);
         await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-        await Tap(page, touch, width / 2f, height / 2f);
+        await GamePage.Tap(page, touch, width / 2f, height / 2f);
         await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
         await Until(server, s => GamePage.Find(s, Main + "PlayButton").GetComponent<Button>()!.IsInteractable);
         await page.WaitForTimeoutAsync(700);
@@ -509,20 +500,11 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
             if (DrawnAt(picture, target) is { } box && box.X1 - box.X0 > 4f)
             {
                 var at = box.Centre * picture.CssPerPixel;
-                await Tap(page, touch, at.X, at.Y);
+                await GamePage.Tap(page, touch, at.X, at.Y);
                 return;
             }
         }
         throw new InvalidOperationException("The page never drew the sprite where the game has it.");
-    }
-
-    private static Task Tap(IPage page, bool touch, float x, float y) =>
-        touch ? page.Touchscreen.TapAsync(x, y) : page.Mouse.ClickAsync(x, y);
-
-    private static async Task TapWidget(IPage page, TestServer server, bool touch, float scale, string path)
-    {
-        Vector2 css = await GamePage.WidgetCentre(server, path, scale);
-        await Tap(page, touch, css.X, css.Y);
     }
 
     private static Task<IJSHandle> State(IPage page, string state) =>

@@ -41,7 +41,7 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
         await using var server = await TestServer.Start(scene =>
         {
             GameWorld.Attach(scene);
-            WriteReturningPlayersSave(scene.Data.Path);
+            GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1);
             GameScene.Build(scene);
         });
         var browser = await chromium.Get();
@@ -63,10 +63,10 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
 
             await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
             await Shot(page, "phone", "1-warning");
-            await TapCentre(page);
+            await GamePage.TapCentre(page);
             await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
             await Shot(page, "phone", "2-logo");
-            await TapCentre(page);
+            await GamePage.TapCentre(page);
             await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
             string play = await Read(server, s => Find(s, "MenuCanvas/MainMenu/Box/Content/PlayButton/Text").GetComponent<Text>()!.DrawnValue);
             await UntilPage(page, TextAlpha, play, a => a > 0.5);
@@ -78,7 +78,7 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
             server.Host.FrameStepped += count;
 
             // Play goes straight into the first stage: no intro, no tutorial.
-            await TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
+            await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton", Scale);
             await Until(server, s => GameManager.instance!.GetIsGameStarted());
             Assert.Equal(eChallenges.Stage1, await Read(server, s => ChallengeManager.instance!.GetCurrentChallenge()));
             Assert.Equal(5, await Read(server, s => GameManager.instance!.SeemlessLivesLeft));
@@ -111,10 +111,10 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
             Assert.Equal(0, scoreNow);
             Assert.True(play.Length > 0 && await page.EvaluateAsync<double>(TextAlpha, play) <= 0);
 
-            await TapWidget(page, server, "HudCanvas/PauseButtonGroup/PauseButton");
+            await GamePage.TapWidget(page, server, "HudCanvas/PauseButtonGroup/PauseButton", Scale);
             await Until(server, s => PauseManager.Paused);
             await Shot(page, "desktop", "5-pause");
-            await TapWidget(page, server, "PauseCanvas/PauseScreen/Actions/Box/BackToMenuButton");
+            await GamePage.TapWidget(page, server, "PauseCanvas/PauseScreen/Actions/Box/BackToMenuButton", Scale);
             await Until(server, s => !GameManager.instance!.GetIsGameStarted() && !PauseManager.Paused);
             // Shown once the play controls have faded out.
             await Until(server, s => Find(s, "HudCanvas/PauseButtonGroup").GetComponent<FadingGroup>()!.Alpha == 0f);
@@ -131,19 +131,6 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
         {
             await context.CloseAsync();
         }
-    }
-
-    /// <summary>The save of a player past the intro and the tutorial, with the first stage chosen, written as the game writes it.</summary>
-    private static void WriteReturningPlayersSave(string folder)
-    {
-        SaveAndLoad.Reset();
-        SaveAndLoad.Load(new DataFolder(folder));
-        var challenges = GameSave.current!.challenges!;
-        challenges.CompletedIntro = true;
-        challenges.CompletedTutorial = true;
-        challenges.currentChallenge = (int)eChallenges.Stage1;
-        SaveAndLoad.Save();
-        SaveAndLoad.Reset();
     }
 
     private static bool PauseManagerCanPause(Scene scene) => scene.FindComponent<PauseManager>() is { CanPause: true };
@@ -201,16 +188,6 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
             }
         }
         server.Host.FastForward = Fast;
-    }
-
-    private static Task TapCentre(IPage page) =>
-        page.Touchscreen.TapAsync(page.ViewportSize!.Width / 2f, page.ViewportSize.Height / 2f);
-
-    /// <summary>Taps the centre of a widget, found in the game's own layout.</summary>
-    private static async Task TapWidget(IPage page, TestServer server, string path)
-    {
-        Vector2 css = await GamePage.WidgetCentre(server, path, Scale);
-        await page.Touchscreen.TapAsync(css.X, css.Y);
     }
 
     private static Vector2 ToCss(Scene scene, Vector2 px) => GamePage.ToCss(scene, px, Scale);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Microsoft.Playwright;
 using Vandel.Engine;
+using Vandel.Game;
 using Xunit.Abstractions;
 
 namespace Vandel.Web.Tests.Support;
@@ -14,6 +15,55 @@ internal static class GamePage
         string[] parts = path.Split('/', 2);
         var root = scene.Objects.First(o => o.Name == parts[0] && o.Transform.Parent is null);
         return root.Transform.Find(parts[1])?.GameObject ?? throw new InvalidOperationException($"No object {path}.");
+    }
+
+    /// <summary>Writes the save a game in <paramref name="folder"/> will load, as the game writes it, edited by <paramref name="edit"/>.</summary>
+    public static void WriteSave(string folder, Action<GameSave> edit)
+    {
+        SaveAndLoad.Reset();
+        SaveAndLoad.Load(new DataFolder(folder));
+        edit(GameSave.current!);
+        SaveAndLoad.Save();
+        SaveAndLoad.Reset();
+    }
+
+    /// <summary>The save of a player past the intro and the tutorial with <paramref name="current"/> chosen, edited further by <paramref name="more"/>.</summary>
+    public static void WriteReturningPlayersSave(string folder, eChallenges current, Action<ChallengeData>? more = null) =>
+        WriteSave(folder, save =>
+        {
+            var challenges = save.challenges!;
+            challenges.CompletedIntro = true;
+            challenges.CompletedTutorial = true;
+            challenges.currentChallenge = (int)current;
+            more?.Invoke(challenges);
+        });
+
+    /// <summary>A tap by touch, or a click of the mouse, at CSS pixels.</summary>
+    public static Task Tap(IPage page, bool touch, float x, float y) =>
+        touch ? page.Touchscreen.TapAsync(x, y) : page.Mouse.ClickAsync(x, y);
+
+    /// <summary>A touch tap in the middle of the page.</summary>
+    public static Task TapCentre(IPage page) =>
+        page.Touchscreen.TapAsync(page.ViewportSize!.Width / 2f, page.ViewportSize.Height / 2f);
+
+    /// <summary>Taps the centre of a widget, found in the game's own layout.</summary>
+    public static async Task TapWidget(IPage page, TestServer server, string path, float scale, bool touch = true)
+    {
+        Vector2 css = await WidgetCentre(server, path, scale);
+        await Tap(page, touch, css.X, css.Y);
+    }
+
+    /// <summary>
+    /// Past the warning and the logo to the menu, as a player does: a tap on each (the first also
+    /// unlocks the page's sound, as browsers require).
+    /// </summary>
+    public static async Task TapToMenu(IPage page, TestServer server)
+    {
+        await Until(server, s => GameManager.instance is not null && MenuManager.instance is { CurrentPreMenuPhase: 0 });
+        await TapCentre(page);
+        await Until(server, s => MenuManager.instance is { CurrentPreMenuPhase: >= 1 });
+        await TapCentre(page);
+        await Until(server, s => MenuManager.instance is { IsGameStillInIntro: false });
     }
 
     /// <summary>Reads the game on its own thread, between two frames.</summary>

@@ -64,7 +64,7 @@ internal sealed class QuietLog : ILogSink
     public void Write(string message, Exception? error) => Lines.Enqueue(error is null ? message : $"{message}: {error}");
 }
 
-/// <summary>The test's stand-in for a page: a raw WebSocket that reads messages as the page would.</summary>
+/// <summary>A bare page for the host tests: a raw WebSocket that reads messages as the page would.</summary>
 internal sealed class SocketClient : IAsyncDisposable
 {
     private readonly ClientWebSocket _ws;

@@ -35,6 +35,13 @@ public sealed class GameObject
     /// <summary>Creation order in the scene; look-ups by tag answer the earliest.</summary>
     internal long Serial;
 
+    /// <summary>For copies of a reusable template: the root of the copy this object belongs to, and the template part it was built from.</summary>
+    internal GameObject? CopyRoot;
+    internal Template? CopyNode;
+
+    /// <summary>Set on the root of a reusable template's copy: where it goes back once destroyed.</summary>
+    internal TemplateStock? Stock;
+
     /// <summary>The interface parts among the components ever attached: a part missing here is not on the object.</summary>
     internal UiPart Parts;
 
@@ -159,6 +166,16 @@ public sealed class GameObject
     {
         ActiveSelf = activeSelf;
         ActiveInHierarchy = activeSelf && parentActive;
+    }
+
+    /// <summary>Back to a fresh copy's name, tag and flags, for a reused copy (its components are reset apart).</summary>
+    internal void ResetForReuse(Template node, bool isRoot)
+    {
+        Name = node.Name;
+        Tag = node.Tag;
+        IsDestroyed = false;
+        SurvivesSceneLoads = false;
+        SetActiveRaw(!isRoot && node.Active, parentActive: false);
     }
 
     internal void OnParentChanged()

@@ -20,6 +20,18 @@ public static partial class GameScene
         CreateControlsFeedback(scene);
         InterfaceBuilder.Build(scene);
         InterfaceBuilder.BuildPause(scene);
+        PrepareReusables(scene);
+    }
+
+    /// <summary>
+    /// The templates made and destroyed all game long whose copies the engine reuses: their first
+    /// copies are made now, so play makes none. Only templates whose copies nothing keeps once they
+    /// are destroyed are here: a holder that kept one would see it come back to life elsewhere.
+    /// </summary>
+    private static void PrepareReusables(Scene scene)
+    {
+        foreach (var template in BossReusables()) scene.Prepare(template);
+        foreach (var template in TapEnemyReusables()) scene.Prepare(template);
     }
 
     /// <summary>

@@ -36,6 +36,7 @@ public static partial class GameScene
             s.Size = new Vector2(0.8f);
             s.Role = ColorRole.Inverse;
         })
+        .Reusable(ready: 8)
         .Build();
 
     public static readonly Template MultiClickEnemy = Template.Create("Enemy_MultiClick")
@@ -59,7 +60,7 @@ public static partial class GameScene
     /// code places ring i at (i + 1) × 0.09 + 0.3 of the model's size; drawn above the disc.
     /// </summary>
     public static readonly Template PushbackLayer =
-        Sprite("PushbackMulticlickLayer", ShapeKind.Ring, 1f, ColorRole.Normal, 1, 0.2f).Build();
+        Sprite("PushbackMulticlickLayer", ShapeKind.Ring, 1f, ColorRole.Normal, 1, 0.2f).Reusable(ready: 8).Build();
 
     /// <summary>
     /// The push-back enemy: a larger disc (it takes four or five taps and holds its rings inside),
@@ -103,10 +104,20 @@ public static partial class GameScene
                 // round the enemy without a gap or an overlap.
                 l.AnimMovement = new Vector3(0.12f, 0f, 0f);
                 l.AnimTime = 0.2f;
-                l.AnimCurve = Curve.EaseInOut();
+                l.AnimCurve = LayerPulse;
                 l.isLocalMovement = true;
             }))
+        .Reusable(ready: 8)
         .Build();
+
+    // One curve for every layer: a curve never changes, and reused layers must share their designer values.
+    private static readonly Curve LayerPulse = Curve.EaseInOut();
+
+    /// <summary>
+    /// The layers, made and destroyed with every tap: their enemies forget a layer as they destroy
+    /// it (the live list and the list of those popping both drop it first).
+    /// </summary>
+    private static IEnumerable<Template> TapEnemyReusables() => [MultiClickLayer, PushbackLayer, SwapClickLayer];
 
     /// <summary>
     /// The side-swapping enemy: a spinning disc with a diamond mark (so the spin shows), its

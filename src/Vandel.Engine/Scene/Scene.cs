@@ -200,18 +200,19 @@ public sealed class Scene
     // ---------------------------------------------------------------- reuse
 
     /// <summary>
-    /// Makes a reusable template's copies ahead (<see cref="Template.ReadyCount"/> of them, at least
-    /// one) and checks that its copies can be reused, so that neither costs anything in play. Call it
-    /// while building the scene; a reusable template that was not prepared is at its first copy.
+    /// Makes a template's copies ahead (<see cref="Template.ReadyCount"/> of them, at least one for a
+    /// reusable template) and checks that a reusable template's copies can be reused, so that neither
+    /// costs anything in play. Call it while building the scene; a template that was not prepared is
+    /// at its first copy.
     /// </summary>
     public void Prepare(Template template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (!template.IsReusable) throw new InvalidOperationException($"The template '{template.Name}' is not reusable.");
+        if (!template.Stocked) throw new InvalidOperationException($"The template '{template.Name}' is neither reusable nor made ahead.");
         StockOf(template);
     }
 
-    /// <summary>Copies of a reusable template that are waiting to be handed out again (from the next frame on for those destroyed in this one).</summary>
+    /// <summary>Copies of a template waiting to be handed out: made ahead, or destroyed and reusable (from the next frame on for those destroyed in this one).</summary>
     public int ReusableCount(Template template) =>
         _stocks.TryGetValue(template, out var stock) ? stock.Count : 0;
 

@@ -19,12 +19,13 @@ public sealed class Template
     private readonly ImmutableArray<Template> _children;
 
     private Template(string name, string tag, bool active, Vector3 pos, Quaternion rot, Vector3 scale,
-        ImmutableArray<ComponentRecipe> components, ImmutableArray<Template> children, int ready)
+        ImmutableArray<ComponentRecipe> components, ImmutableArray<Template> children, int ready, bool reusable)
     {
         Name = name; Tag = tag; Active = active;
         LocalPosition = pos; LocalRotation = rot; LocalScale = scale;
         _components = components; _children = children;
         ReadyCount = ready;
+        IsReusable = reusable;
     }
 
     public string Name { get; }
@@ -37,10 +38,13 @@ public sealed class Template
     public int ComponentCount => _components.Length;
 
     /// <summary>Destroyed copies are reset and handed out again (see <see cref="TemplateBuilder.Reusable"/>).</summary>
-    public bool IsReusable => ReadyCount >= 0;
+    public bool IsReusable { get; }
 
-    /// <summary>Copies a scene makes ahead when it prepares this template; -1 when it is not reusable.</summary>
+    /// <summary>Copies a scene makes ahead when it prepares this template (see <see cref="TemplateBuilder.MadeAhead"/>).</summary>
     public int ReadyCount { get; }
+
+    /// <summary>A scene keeps copies of it: made ahead, reused, or both.</summary>
+    internal bool Stocked => IsReusable || ReadyCount > 0;
 
     internal Type ComponentType(int index) => _components[index].Type;
 
@@ -54,13 +58,13 @@ public sealed class Template
     {
         // Built inactive, so nothing is created before every designer value is in place. A reused
         // copy has been put back to the state this build and configuration give.
-        var stock = IsReusable ? scene.StockOf(this) : null;
+        var stock = Stocked ? scene.StockOf(this) : null;
         var root = stock?.TakeReset(scene);
         bool reused = root is not null;
         if (root is null)
         {
             root = BuildTree(scene, isRoot: true, register: true);
-            stock?.Mark(root);
+            if (IsReusable) stock!.Mark(root);
         }
         var t = root.Transform;
         if (parent is not null) t.SetParent(parent, keepWorld: false);
@@ -115,7 +119,8 @@ public sealed class Template
         private Vector3 _scale = Vector3.One;
         private readonly ImmutableArray<ComponentRecipe>.Builder _components = ImmutableArray.CreateBuilder<ComponentRecipe>();
         private readonly ImmutableArray<Template>.Builder _children = ImmutableArray.CreateBuilder<Template>();
-        private int _ready = -1;
+        private int _ready;
+        private bool _reusable;
 
         internal TemplateBuilder(string name) => _name = name;
 
@@ -153,6 +158,20 @@ public sealed class Template
         {
             ArgumentOutOfRangeException.ThrowIfNegative(ready);
             _ready = ready;
+            _reusable = true;
+            return this;
+        }
+
+        /// <summary>
+        /// The first <paramref name="count"/> copies are made when a scene prepares the template,
+        /// built and given their designer values but not yet in the scene, so handing them out later
+        /// costs no building. Destroyed copies are not reused: for copies kept by the game's own
+        /// pools, which may hold on to them once destroyed.
+        /// </summary>
+        public TemplateBuilder MadeAhead(int count)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
+            _ready = count;
             return this;
         }
 
@@ -160,6 +179,6 @@ public sealed class Template
         public TemplateBuilder Child(TemplateBuilder child) => Child(child.Build());
 
         public Template Build() => new(_name, _tag, _active, _pos, _rot, _scale,
-            _components.ToImmutable(), _children.ToImmutable(), _ready);
+            _components.ToImmutable(), _children.ToImmutable(), _ready, _reusable);
     }
 }

@@ -5,15 +5,17 @@ using System.Reflection.Emit;
 namespace Vandel.Engine;
 
 /// <summary>
-/// One scene's copies of one reusable template (<see cref="Template.TemplateBuilder.Reusable"/>): a
-/// blank copy that fresh values are read from, the copies ready to hand out, and those destroyed in
-/// the latest destroy phase, which wait for a later frame so that nothing still holding them in the
-/// frame of their destruction sees them come back to life. None of them is in the scene's lists.
+/// One scene's copies of one template that is reusable (<see cref="Template.TemplateBuilder.Reusable"/>)
+/// or made ahead (<see cref="Template.TemplateBuilder.MadeAhead"/>): the copies ready to hand out and,
+/// for a reusable one, a blank copy that fresh values are read from and those destroyed in the latest
+/// destroy phase, which wait for a later frame so that nothing still holding them in the frame of
+/// their destruction sees them come back to life. None of them is in the scene's lists.
 /// </summary>
 internal sealed class TemplateStock
 {
     private readonly Template _template;
-    private readonly GameObject _blank;
+    private readonly GameObject? _blank;
+    private readonly bool _reusable;
     private readonly Stack<GameObject> _ready;
     private readonly List<GameObject> _waiting;
     private long _waitingFrame;
@@ -21,16 +23,21 @@ internal sealed class TemplateStock
     public TemplateStock(Scene scene, Template template)
     {
         _template = template;
-        _blank = template.BuildUnlisted(scene);
-        MakeResets(_blank);
-        int count = Math.Max(1, template.ReadyCount);
+        _reusable = template.IsReusable;
+        int count = _reusable ? Math.Max(1, template.ReadyCount) : template.ReadyCount;
         _ready = new Stack<GameObject>(Math.Max(8, count));
-        _waiting = new List<GameObject>(Math.Max(8, count));
+        _waiting = new List<GameObject>(_reusable ? Math.Max(8, count) : 0);
+        if (_reusable)
+        {
+            _blank = template.BuildUnlisted(scene);
+            MakeResets(_blank);
+        }
         for (int i = 0; i < count; i++)
         {
             var copy = template.BuildUnlisted(scene);
+            if (!_reusable) { _ready.Push(copy); continue; }
             // Two fresh copies tell what each copy makes for itself: those values cannot come from the blank.
-            if (i == 0) Check(template, _blank, copy);
+            if (i == 0) Check(template, _blank!, copy);
             Mark(copy);
             _ready.Push(copy);
         }
@@ -67,8 +74,17 @@ internal sealed class TemplateStock
         ReleaseWaiting(scene.Clock.FrameCount);
         if (_ready.Count == 0) return null;
         var root = _ready.Pop();
-        Reset(scene, root, _blank, _template, isRoot: true);
+        if (_reusable) Reset(scene, root, _blank!, _template, isRoot: true);
+        else List(scene, root);
         return root;
+    }
+
+    /// <summary>A copy made ahead has a fresh copy's values already: it only joins the scene, parent before children.</summary>
+    private static void List(Scene scene, GameObject go)
+    {
+        scene.List(go);
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) List(scene, kids[i].GameObject);
     }
 
     private static void Reset(Scene scene, GameObject go, GameObject blank, Template node, bool isRoot)

@@ -32,6 +32,8 @@ public static partial class GameScene
     {
         foreach (var template in BossReusables()) scene.Prepare(template);
         foreach (var template in TapEnemyReusables()) scene.Prepare(template);
+        foreach (var template in DodgeReusables()) scene.Prepare(template);
+        foreach (var template in PooledMadeAhead()) scene.Prepare(template);
     }
 
     /// <summary>

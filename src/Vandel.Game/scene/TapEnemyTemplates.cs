@@ -51,6 +51,7 @@ public static partial class GameScene
                 // A square core, where the single-tap enemy has a round one: the player
                 // tells at once which enemies will take more than one tap.
                 .Child(Sprite("Core", ShapeKind.Square, 0.26f, ColorRole.Normal, 1))))
+        .MadeAhead(EnemyPooling.Enemy_MultiClickEnemy + 4)
         .Build();
 
     // ---------------------------------------------------------------- push-back
@@ -86,6 +87,7 @@ public static partial class GameScene
                         r.RangeSpeed = new Vector2(1f, 1.5f);
                         r.RangeRotationZ = new Vector2(40f, 60f);
                     }))))
+        .MadeAhead(EnemyPooling.Enemy_PushbackMultiClickEnemy + 2)
         .Build();
 
     // ---------------------------------------------------------------- side-swapping
@@ -170,5 +172,6 @@ public static partial class GameScene
                     p.Role = ColorRole.Inverse;
                     p.SortOrder = EnemySortOrder - 2;
                 })))
+        .MadeAhead(EnemyPooling.Enemy_SwapEnemy + 4)
         .Build();
 }

@@ -306,4 +306,28 @@ public sealed class TemplateReuseTests
         Assert.Equal(0, allocated);
         Assert.InRange(scene.ReusableCount(sparks), 1, 8);
     }
+
+    [Fact]
+    public void Copies_made_ahead_are_handed_out_as_new_ones_once_each_and_never_taken_back()
+    {
+        var scene = TestScenes.Create();
+        var journal = scene.Journal();
+        var template = Template.Create("Pooled").At(0f, 1f).With<Keeper>(k => k.Speed = 2f)
+            .Child(Template.Create("Model").With<Probe>()).MadeAhead(2).Build();
+        scene.Prepare(template);
+        Assert.Equal(2, scene.ReusableCount(template));
+        Assert.Empty(scene.Objects);
+
+        var first = scene.Instantiate(template);
+        Expect(journal, "Model.Create", "Model.Enable");
+        Assert.Equal((2f, 1, new Vector3(0f, 1f, 0f)), (first.GetComponent<Keeper>()!.Speed, first.GetComponent<Keeper>()!.Creations, first.Transform.Position));
+        Assert.Equal([first, first.Transform.GetChild(0).GameObject], scene.Objects);
+        var second = scene.Instantiate(template);
+        first.Destroy();
+        scene.Run(2);
+
+        var third = scene.Instantiate(template);
+        Assert.Equal(3, new HashSet<GameObject> { first, second, third }.Count);
+        Assert.Equal(0, scene.ReusableCount(template));
+    }
 }

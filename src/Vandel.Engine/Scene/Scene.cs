@@ -216,6 +216,13 @@ public sealed class Scene
     public int ReusableCount(Template template) =>
         _stocks.TryGetValue(template, out var stock) ? stock.Count : 0;
 
+    /// <summary>
+    /// Copies of a reusable or made-ahead template that had to be built in play because none was
+    /// ready: 0 while its ready count covers what the game asks of it.
+    /// </summary>
+    public int BuiltBeyondReady(Template template) =>
+        _stocks.TryGetValue(template, out var stock) ? stock.BuiltBeyondReady : 0;
+
     internal TemplateStock StockOf(Template template)
     {
         if (_stocks.TryGetValue(template, out var stock)) return stock;

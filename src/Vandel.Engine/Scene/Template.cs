@@ -64,6 +64,7 @@ public sealed class Template
         if (root is null)
         {
             root = BuildTree(scene, isRoot: true, register: true);
+            if (stock is not null) stock.BuiltBeyondReady++;
             if (IsReusable) stock!.Mark(root);
         }
         var t = root.Transform;

@@ -50,6 +50,9 @@ internal sealed class TemplateStock
         foreach (var child in go.Transform.Children) MakeResets(child.GameObject);
     }
 
+    /// <summary>Copies built since the stock was made because none was ready when one was asked for.</summary>
+    public int BuiltBeyondReady { get; set; }
+
     /// <summary>Copies ready now or from the next frame on.</summary>
     public int Count => _ready.Count + _waiting.Count;
 

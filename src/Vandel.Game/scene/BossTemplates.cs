@@ -260,7 +260,7 @@ public static partial class GameScene
             t.SortOrder = EnemySortOrder - 1;
         })
         .With<DestroyOnTimer>(d => d.time = 2f)
-        .Reusable(ready: 4)
+        .Reusable(ready: 20)
         .Build();
 
     // ---------------------------------------------------------------- worm boss
@@ -349,14 +349,14 @@ public static partial class GameScene
     private static readonly Template MiddleDeathEffect = Burst("MiddleDeath", 80, 2.5f, 4f, 0.25f, ColorRole.Accent, 9f, looping: 3.5f);
     private static readonly Template OrbSpawnEffect = Burst("OrbSpawn", 40, 1.2f, 5f, 0.22f, ColorRole.Accent, 2f);
     private static readonly Template OrbHitEffect = Burst("OrbHit", 30, 0.6f, 6f, 0.18f, ColorRole.Accent, 1.5f);
-    private static readonly Template OrbShieldHitEffect = Burst("OrbShieldHit", 6, 0.3f, 4f, 0.1f, ColorRole.Accent, 0.6f, ready: 4);
+    private static readonly Template OrbShieldHitEffect = Burst("OrbShieldHit", 6, 0.3f, 4f, 0.1f, ColorRole.Accent, 0.6f, ready: 20);
     private static readonly Template OrbShieldDownEffect = Burst("OrbShieldDown", 36, 0.8f, 7f, 0.2f, ColorRole.Accent, 1.5f);
     private static readonly Template OrbDeathEffect = Burst("OrbDeath", 60, 2f, 4f, 0.25f, ColorRole.Accent, 7f, looping: 3f);
-    private static readonly Template OrbSendEffect = Burst("OrbSend", 8, 0.35f, 4f, 0.12f, ColorRole.Inverse, 0.6f, ready: 4);
-    private static readonly Template WormSpawnEffect = Burst("WormSpawn", 50, 1.5f, 5f, 0.25f, ColorRole.Accent, 2.5f);
-    private static readonly Template WormPartDeathEffect = Burst("WormPartDeath", 24, 0.6f, 6f, 0.18f, ColorRole.Accent, 1f, ready: 2);
-    private static readonly Template WormCutEffect = Burst("WormCut", 16, 0.4f, 5f, 0.14f, ColorRole.Inverse, 0.8f, ready: 2);
-    private static readonly Template WormSendEffect = Burst("WormSend", 8, 0.35f, 3f, 0.12f, ColorRole.Inverse, 0.6f);
+    private static readonly Template OrbSendEffect = Burst("OrbSend", 8, 0.35f, 4f, 0.12f, ColorRole.Inverse, 0.6f, ready: 14);
+    private static readonly Template WormSpawnEffect = Burst("WormSpawn", 50, 1.5f, 5f, 0.25f, ColorRole.Accent, 2.5f, ready: 3);
+    private static readonly Template WormPartDeathEffect = Burst("WormPartDeath", 24, 0.6f, 6f, 0.18f, ColorRole.Accent, 1f, ready: 14);
+    private static readonly Template WormCutEffect = Burst("WormCut", 16, 0.4f, 5f, 0.14f, ColorRole.Inverse, 0.8f, ready: 6);
+    private static readonly Template WormSendEffect = Burst("WormSend", 8, 0.35f, 3f, 0.12f, ColorRole.Inverse, 0.6f, ready: 4);
 
     /// <summary>
     /// A one-off burst of sparks that removes itself: <paramref name="count"/> at once, or, with

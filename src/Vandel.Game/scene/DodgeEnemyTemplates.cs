@@ -98,7 +98,7 @@ public static partial class GameScene
             b._canBeDeflected = true;
         })
         .Child(SpikedVisuals(1.1f))
-        .Reusable(ready: 2)
+        .Reusable(ready: 12)
         .Build();
 
     /// <summary>
@@ -116,7 +116,7 @@ public static partial class GameScene
             b._canBeDeflected = false;
         })
         .Child(SpikedVisuals(0.55f))
-        .Reusable(ready: 6)
+        .Reusable(ready: 12)
         .Build();
 
     /// <summary>

@@ -30,11 +30,12 @@ public static partial class GameScene
     /// </summary>
     private static void PrepareReusables(Scene scene)
     {
-        foreach (var template in BossReusables()) scene.Prepare(template);
-        foreach (var template in TapEnemyReusables()) scene.Prepare(template);
-        foreach (var template in DodgeReusables()) scene.Prepare(template);
-        foreach (var template in PooledMadeAhead()) scene.Prepare(template);
+        foreach (var template in StockedTemplates()) scene.Prepare(template);
     }
+
+    /// <summary>Every template whose copies the scene makes ahead, reused or not.</summary>
+    public static IReadOnlyList<Template> StockedTemplates() =>
+        [.. BossReusables(), .. TapEnemyReusables(), .. DodgeReusables(), .. PooledMadeAhead()];
 
     /// <summary>
     /// The game camera: orthographic, 10 units in front of the play plane (so touches converted at

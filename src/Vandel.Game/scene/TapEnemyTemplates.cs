@@ -36,7 +36,7 @@ public static partial class GameScene
             s.Size = new Vector2(0.8f);
             s.Role = ColorRole.Inverse;
         })
-        .Reusable(ready: 8)
+        .Reusable(ready: 12)
         .Build();
 
     public static readonly Template MultiClickEnemy = Template.Create("Enemy_MultiClick")
@@ -61,7 +61,7 @@ public static partial class GameScene
     /// code places ring i at (i + 1) × 0.09 + 0.3 of the model's size; drawn above the disc.
     /// </summary>
     public static readonly Template PushbackLayer =
-        Sprite("PushbackMulticlickLayer", ShapeKind.Ring, 1f, ColorRole.Normal, 1, 0.2f).Reusable(ready: 8).Build();
+        Sprite("PushbackMulticlickLayer", ShapeKind.Ring, 1f, ColorRole.Normal, 1, 0.2f).Reusable(ready: 16).Build();
 
     /// <summary>
     /// The push-back enemy: a larger disc (it takes four or five taps and holds its rings inside),
@@ -109,7 +109,7 @@ public static partial class GameScene
                 l.AnimCurve = LayerPulse;
                 l.isLocalMovement = true;
             }))
-        .Reusable(ready: 8)
+        .Reusable(ready: 16)
         .Build();
 
     // One curve for every layer: a curve never changes, and reused layers must share their designer values.

@@ -98,10 +98,10 @@ public sealed class GarbageTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(leaving.Count == 0, string.Join("\n", leaving) + "\n" + log.Report());
     }
 
-    public static TheoryData<eChallenges> MadeAllGameLong => new() { eChallenges.Boss3, eChallenges.Duet, eChallenges.Stage5, eChallenges.Endless };
+    public static TheoryData<eChallenges> MadeAllGameLong => new() { eChallenges.Boss2, eChallenges.Boss3, eChallenges.Duet, eChallenges.Stage5, eChallenges.Endless };
 
     /// <summary>
-    /// Bursts, trails, layers, spike balls and what the pools hold are made all game long: every
+    /// Bursts, trails, layers, spike balls, the worm's segments and what the pools hold are made all game long: every
     /// copy asked for is one the scene made ahead or one destroyed earlier and reused, so play
     /// builds none of them. A template whose ready count falls short of the game is named.
     /// </summary>

@@ -314,12 +314,14 @@ public static partial class GameScene
                 d.updateOnObjective = false;
             })
             .Child(Sprite("Eye", ShapeKind.Circle, 0.22f, ColorRole.Normal, BossSortOrder + 2).At(0.08f, 0f)))
+        .Reusable(ready: WormSegmentsReady)
         .Build();
 
     /// <summary>A body segment: a disc a little smaller than the ball, with a dot in the background colour.</summary>
     private static readonly Template WormSegment = Template.Create("Segment")
         .Child(Sprite("Model", ShapeKind.Circle, 0.75f, ColorRole.Inverse, BossSortOrder)
             .Child(Sprite("Dot", ShapeKind.Circle, 0.28f, ColorRole.Normal, BossSortOrder + 1)))
+        .Reusable(ready: WormSegmentsReady)
         .Build();
 
     /// <summary>Sparks the tail leaves on the path; halved while the part dashes.</summary>
@@ -338,7 +340,12 @@ public static partial class GameScene
             p.Role = ColorRole.Inverse;
             p.SortOrder = BossSortOrder - 1;
         })
+        .Reusable(ready: WormSegmentsReady)
         .Build();
+
+    // What two worms of nine, cut up, have at most at once, counting the parts a cut has just
+    // replaced (their copies come back a frame later).
+    private const int WormSegmentsReady = 20;
 
     // ---------------------------------------------------------------- effects
 
@@ -392,6 +399,10 @@ public static partial class GameScene
         OrbShieldDownEffect, OrbDeathEffect, OrbSendEffect, WormSpawnEffect, WormPartDeathEffect, WormCutEffect, WormSendEffect,
         // Fire and forget, as the bursts: the orb only tells the trail how long to live.
         OrbEnemyTrail,
+        // A part keeps its heads, segments and trail in its own fields, but once it is destroyed
+        // nothing asks it for them: the worm drops a part from its list before, and its builder
+        // routine, the bot and the tap arbitration check that the part still lives first.
+        WormHead, WormSegment, WormTrail,
     ];
 
     // ---------------------------------------------------------------- paths

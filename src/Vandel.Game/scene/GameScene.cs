@@ -24,9 +24,14 @@ public static partial class GameScene
     }
 
     /// <summary>
-    /// The templates made and destroyed all game long whose copies the engine reuses: their first
-    /// copies are made now, so play makes none. Only templates whose copies nothing keeps once they
-    /// are destroyed are here: a holder that kept one would see it come back to life elsewhere.
+    /// The templates made and destroyed all game long whose copies the engine reuses, and those the
+    /// pools fill up with: their first copies are made now, so play makes none. Only templates whose
+    /// copies nothing keeps once they are destroyed are reused: a holder that kept one would see it
+    /// come back to life elsewhere. Left out for that reason: the bosses and their parts (a boss
+    /// keeps its shield, its body's spinners and the sparks it taps, and looks at whether they were
+    /// destroyed, as the tap arbitration does with the bosses), the worm's parts (its builder
+    /// routine outlives a part and checks whether it was destroyed), the ball's death and position
+    /// marks (the ball keeps them), and the pools' own objects, which are only made ahead.
     /// </summary>
     private static void PrepareReusables(Scene scene)
     {

@@ -209,6 +209,7 @@ public static partial class GameScene
                 r.RangeRotationZ = new Vector2(40f, 50f);
                 r.applyRandomDirection = false;
             }))
+        .Reusable(ready: 2)
         .Build();
 
     /// <summary>
@@ -247,6 +248,7 @@ public static partial class GameScene
             p.Role = ColorRole.Accent;
             p.SortOrder = EffectSortOrder;
         }))
+        .Reusable(ready: 2)
         .Build();
 
     /// <summary>The streak behind each enemy the orb throws, for the 2 s of its flight out.</summary>
@@ -403,6 +405,10 @@ public static partial class GameScene
         // nothing asks it for them: the worm drops a part from its list before, and its builder
         // routine, the bot and the tap arbitration check that the part still lives first.
         WormHead, WormSegment, WormTrail,
+        // The orb's body and shield: it forgets a destroyed shield at once (or replaces it in the
+        // same call), reads its sparks only through the live shield, and loses its body only
+        // when it goes itself or puts up a new one in the same call.
+        OrbBody, OrbShield,
     ];
 
     // ---------------------------------------------------------------- paths

@@ -27,11 +27,12 @@ public static partial class GameScene
     /// The templates made and destroyed all game long whose copies the engine reuses, and those the
     /// pools fill up with: their first copies are made now, so play makes none. Only templates whose
     /// copies nothing keeps once they are destroyed are reused: a holder that kept one would see it
-    /// come back to life elsewhere. Left out for that reason: the bosses and their parts (a boss
-    /// keeps its shield, its body's spinners and the sparks it taps, and looks at whether they were
-    /// destroyed, as the tap arbitration does with the bosses), the worm's parts (its builder
-    /// routine outlives a part and checks whether it was destroyed), the ball's death and position
-    /// marks (the ball keeps them), and the pools' own objects, which are only made ahead.
+    /// come back to life elsewhere. Left out for that reason: the bosses themselves (the tap
+    /// arbitration and the bot look at whether a boss was destroyed), the middle boss's body (its
+    /// dying boss keeps it, destroyed, for five seconds and still looks at it), the worm's parts
+    /// (the worm's builder routine outlives a part and checks whether it was destroyed), the
+    /// ball's death and position marks (the ball keeps them), and the pools' own objects, which
+    /// are only made ahead.
     /// </summary>
     private static void PrepareReusables(Scene scene)
     {

@@ -69,6 +69,7 @@ function resize() {
   if (canvas.width === w && canvas.height === h) return;
   canvas.width = w;
   canvas.height = h;
+  if (renderer.sprites) renderer.sprites.setRatio(w / Math.max(1, canvas.clientWidth));
   room();
   input.ev(EV.resize); input.u16(Math.min(w, 16384)); input.u16(Math.min(h, 16384));
   flush();

@@ -7,7 +7,8 @@
 // the screen turned by the frame's quarter turns. Texts in the world are placed through it but keep
 // their own angle, so they stay upright.
 
-import { shapePath, fillRule, SHAPE } from './shapes.js';
+import { shapePath, fillRule, paintShape, SHAPE } from './shapes.js';
+import { Sprites } from './sprites.js';
 
 const ROLE_NAMES = [null, 'NormalColor', 'InverseColor', 'AccentColor'];
 const PREV_NAMES = [null, 'PrevNormalColor', 'PrevInverseColor', 'PrevAccentColor'];
@@ -66,6 +67,8 @@ export class Renderer {
     // The sweep's front in the view's pixels; keep is 1 for shapes not wholly inside it, -1 for
     // shapes not wholly outside it, 0 for every shape.
     this.front = { x: 0, y: 0, r: 0, keep: 0 };
+    // Pictures of repeated looks; null draws every shape as a path.
+    this.sprites = new Sprites();
   }
 
   // Whether a world shape can show in the pass being drawn (see `front`).
@@ -93,6 +96,7 @@ export class Renderer {
     const W = this.canvas.width, H = this.canvas.height;
     this.time += dt;
     const recording = this.record;
+    if (this.sprites) this.sprites.begin();
     if (recording) recording.length = 0;
     if (!frame) {
       ctx.setTransform(1, 0, 0, 1, 0, 0);
@@ -193,24 +197,35 @@ export class Renderer {
 
   // Sets the transform that maps an item's unit box (y up) to the canvas.
   place(it, env) {
+    const m = this.matrix(it, env);
+    this.ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
+  }
+
+  // The transform that maps an item's unit box (y up) to the canvas, in `this.m`.
+  matrix(it, env) {
     let px, py, s;
     if (it.screen) { px = it.x * env.k; py = env.H - it.y * env.ky; s = env.k; }
     else { px = env.ox + (it.x - env.vx) * env.ppu; py = env.oy - (it.y - env.vy) * env.ppu; s = env.ppu; }
     const c = Math.cos(it.rot), n = Math.sin(it.rot);
+    const m = this.m;
     if (it.screen) {
-      const m = this.m;
       m[0] = it.sx * c * s; m[1] = -it.sx * n * s; m[2] = -it.sy * n * s; m[3] = -it.sy * c * s; m[4] = px; m[5] = py;
-      this.ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
-    } else this.setWorld(env, it.sx * c * s, -it.sx * n * s, -it.sy * n * s, -it.sy * c * s, px, py);
-    return s;
+    } else this.worldMatrix(env, it.sx * c * s, -it.sx * n * s, -it.sy * n * s, -it.sy * c * s, px, py);
+    return m;
   }
 
   // Sets a transform given in the view's pixels, as it lies on the screen (kept in `this.m`).
   setWorld(env, a, b, c, d, e, f) {
+    const m = this.worldMatrix(env, a, b, c, d, e, f);
+    this.ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
+  }
+
+  // The transform given in the view's pixels as it lies on the screen, in `this.m`.
+  worldMatrix(env, a, b, c, d, e, f) {
     const t = env.turn, m = this.m;
     m[0] = t[0] * a + t[2] * b; m[1] = t[1] * a + t[3] * b; m[2] = t[0] * c + t[2] * d; m[3] = t[1] * c + t[3] * d;
     m[4] = t[0] * e + t[2] * f + t[4]; m[5] = t[1] * e + t[3] * f + t[5];
-    this.ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
+    return m;
   }
 
   // Notes where an item was drawn, in canvas pixels: the box of half sides (hx, hy) under `this.m`.
@@ -237,34 +252,14 @@ export class Renderer {
     const alpha = this.alphaOf(it, col);
     if (alpha <= 0) return;
     const ctx = this.ctx;
-    this.place(it, env);
-    ctx.fillStyle = rgb(col[0], col[1], col[2]);
-    if (it.shape === SHAPE.orb) {
-      // A soft glow: a solid core in fading halos.
-      ctx.globalAlpha = alpha * 0.18; ctx.fill(shapePath(SHAPE.circle, 0));
-      ctx.save(); ctx.scale(0.75, 0.75); ctx.globalAlpha = alpha * 0.3; ctx.fill(shapePath(SHAPE.circle, 0)); ctx.restore();
-      ctx.save(); ctx.scale(0.52, 0.52); ctx.globalAlpha = alpha; ctx.fill(shapePath(SHAPE.circle, 0)); ctx.restore();
-      if (this.record) this.note(it, 0.5, 0.5);
-      return;
+    this.matrix(it, env);
+    const m = this.m;
+    const r = (col[0] * 255) & 255, g = (col[1] * 255) & 255, b = (col[2] * 255) & 255;
+    if (!this.sprites || !this.sprites.draw(ctx, it.shape, it.param, r, g, b, alpha, m[0], m[1], m[2], m[3], m[4], m[5])) {
+      ctx.fillStyle = rgb(col[0], col[1], col[2]);
+      paintShape(ctx, it.shape, it.param, alpha, m);
     }
-    ctx.globalAlpha = alpha;
-    if (it.shape === SHAPE.rounded) this.rounded(it.param);
-    else ctx.fill(shapePath(it.shape, it.param), fillRule(it.shape));
     if (this.record) this.note(it, 0.5, 0.5);
-  }
-
-  // A rounded rectangle with round corners however it is stretched: the radius is a share of its
-  // shorter side (0.15 when 0, a pill at 0.5), drawn in pixels along the item's own axes.
-  rounded(param) {
-    const m = this.m, ctx = this.ctx;
-    const lx = Math.hypot(m[0], m[1]), ly = Math.hypot(m[2], m[3]);
-    if (!(lx > 0) || !(ly > 0)) return;
-    const share = param > 0 ? Math.min(param, 0.5) : 0.15;
-    ctx.setTransform(m[0] / lx, m[1] / lx, m[2] / ly, m[3] / ly, m[4], m[5]);
-    ctx.beginPath();
-    ctx.roundRect(-lx / 2, -ly / 2, lx, ly, share * Math.min(lx, ly));
-    ctx.fill();
-    ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
   }
 
   wrap(text, width, font) {

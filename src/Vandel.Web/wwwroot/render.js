@@ -60,25 +60,43 @@ export class Renderer {
     this.wrapCache = new Map();
     // The transform of the item being drawn.
     this.m = [1, 0, 0, 1, 0, 0];
-    // When an array, every shape, text and mesh drawn in the next frame is noted in it (for tests and tools).
+    // When an array, every shape, text and mesh drawn in the next frame is noted in it (for tests and
+    // tools), in the game's pixels from the top left.
     this.record = null;
     this.recorded = null;
     this.clipBox = null;
     // The sweep's front in the view's pixels; keep is 1 for shapes not wholly inside it, -1 for
     // shapes not wholly outside it, 0 for every shape.
-    this.front = { x: 0, y: 0, r: 0, keep: 0 };
+    this.front = { x: 0, y: 0, r: 0, keep: 0, clipped: false };
+    // Canvas pixels per pixel of the game's screen (below 1 while the resolution is down).
+    this.scale = 1;
     // Pictures of repeated looks; null draws every shape as a path.
     this.sprites = new Sprites();
   }
 
-  // Whether a world shape can show in the pass being drawn (see `front`).
-  shows(it, env) {
+  // Where a world shape lies from the sweep's front: -1 wholly inside, 1 wholly outside, 0 across
+  // it (or not a world shape, or no front).
+  side(it, env) {
     const f = this.front;
-    if (f.keep === 0 || it.screen) return true;
+    if (f.keep === 0 || it.screen || it.kind !== 0) return 0;
     const dx = env.ox + (it.x - env.vx) * env.ppu - f.x, dy = env.oy - (it.y - env.vy) * env.ppu - f.y;
     // Two pixels to spare for the soft edges of the shape and of the clip.
     const d = Math.sqrt(dx * dx + dy * dy), reach = 0.5 * Math.hypot(it.sx, it.sy) * env.ppu + 2;
-    return f.keep > 0 ? d + reach > f.r : d - reach < f.r;
+    return d + reach <= f.r ? -1 : d - reach >= f.r ? 1 : 0;
+  }
+
+  // Clips to the inside of the front (on) or lifts that clip (off), when it is not so already.
+  frontClip(env, on) {
+    const f = this.front, ctx = this.ctx;
+    if (f.clipped === on) return;
+    f.clipped = on;
+    if (!on) { ctx.restore(); return; }
+    ctx.save();
+    // The clip is made in the view's pixels.
+    this.setWorld(env, 1, 0, 0, 1, 0, 0);
+    ctx.beginPath();
+    ctx.arc(f.x, f.y, f.r, 0, Math.PI * 2);
+    ctx.clip();
   }
 
   // The colour of a role in the pass being drawn ([r, g, b, a], 0 to 1), or the item's own.
@@ -130,22 +148,18 @@ export class Renderer {
         this.pass(frame, state, particles, env, false);
       } else {
         // The colours before the change everywhere, then the new ones over them inside the circle.
-        // A world shape wholly inside the circle is covered there, and one wholly outside is clipped
-        // away: each is left out of the pass that would not show it.
+        // A world shape wholly inside the circle is covered there, and one wholly outside would be
+        // clipped away: each is left out of the pass that would not show it. The new pass lays its
+        // background as a disc and clips only what crosses the front, so the raster does not run
+        // every copy and fill of the pass through the circle's mask.
         const front = this.front;
         front.x = cx; front.y = cy; front.r = radius;
         front.keep = 1;
         this.pass(frame, state, particles, env, true);
-        ctx.save();
-        // The clip is made in the view's pixels.
-        this.setWorld(env, 1, 0, 0, 1, 0, 0);
-        ctx.beginPath();
-        ctx.arc(cx, cy, radius, 0, Math.PI * 2);
-        ctx.clip();
         front.keep = -1;
         this.pass(frame, state, particles, env, false);
+        this.frontClip(env, false);
         front.keep = 0;
-        ctx.restore();
       }
     } else {
       this.pass(frame, state, particles, env, false);
@@ -158,7 +172,16 @@ export class Renderer {
     }
     if (distortion > 0.0005) this.distort(distortion, W, H);
     if (frame.video.playing) this.video(frame.video, W, H);
-    if (recording) { this.recorded = recording.slice(); this.record = null; }
+    if (recording) {
+      // Notes are in the game's pixels, which the canvas has at `scale` of its own.
+      const k = this.scale;
+      if (k !== 1) for (const n of recording) {
+        n.x0 /= k; n.y0 /= k; n.x1 /= k; n.y1 /= k;
+        if (n.width !== undefined) { n.width /= k; n.height /= k; n.widest /= k; n.block /= k; }
+      }
+      this.recorded = recording.slice();
+      this.record = null;
+    }
   }
 
   pass(frame, state, particles, env, prev) {
@@ -168,11 +191,39 @@ export class Renderer {
     ctx.globalAlpha = 1;
     const bg = this.resolve(v.bgRole, v.r, v.g, v.b, prev, state);
     ctx.fillStyle = rgb(bg[0], bg[1], bg[2]);
-    ctx.fillRect(0, 0, env.W, env.H);
+    const inside = this.front.keep < 0;
+    if (inside) {
+      this.setWorld(env, 1, 0, 0, 1, 0, 0);
+      ctx.beginPath();
+      ctx.arc(this.front.x, this.front.y, this.front.r, 0, Math.PI * 2);
+      ctx.fill();
+    } else ctx.fillRect(0, 0, env.W, env.H);
 
     const items = frame.items;
     for (let i = 0; i < frame.count; i++) {
       const it = items[i];
+      let crossing = false;
+      if (inside) {
+        const side = this.side(it, env);
+        if (side > 0) continue;
+        // A world shape across the front is clipped on its own, in its own box: the raster makes
+        // the circle's mask only there. Anything else is drawn under the whole circle's clip.
+        crossing = side === 0 && it.kind === 0 && !it.screen;
+        this.frontClip(env, side === 0 && !crossing);
+        if (crossing) {
+          const m = this.matrix(it, env);
+          const ax = 0.5 * (Math.abs(m[0]) + Math.abs(m[2])) + 2, ay = 0.5 * (Math.abs(m[1]) + Math.abs(m[3])) + 2;
+          ctx.save();
+          ctx.setTransform(1, 0, 0, 1, 0, 0);
+          ctx.beginPath();
+          ctx.rect(Math.floor(m[4] - ax), Math.floor(m[5] - ay), Math.ceil(2 * ax) + 1, Math.ceil(2 * ay) + 1);
+          ctx.clip();
+          this.setWorld(env, 1, 0, 0, 1, 0, 0);
+          ctx.beginPath();
+          ctx.arc(this.front.x, this.front.y, this.front.r, 0, Math.PI * 2);
+          ctx.clip();
+        }
+      } else if (it.kind === 0 && this.front.keep > 0 && this.side(it, env) < 0) continue;
       if (it.clip) {
         ctx.save();
         ctx.setTransform(1, 0, 0, 1, 0, 0);
@@ -182,7 +233,7 @@ export class Renderer {
         if (this.record) this.clipBox = [it.cx * env.k, env.H - (it.cy + it.ch) * env.ky, (it.cx + it.cw) * env.k, env.H - it.cy * env.ky];
       } else this.clipBox = null;
       switch (it.kind) {
-        case 0: if (this.shows(it, env)) this.shape(it, env, prev, state); break;
+        case 0: this.shape(it, env, prev, state); break;
         case 1: this.text(it, env, prev, state); break;
         case 2: this.emitter(it, env, prev, state, particles); break;
         case 3: this.line(it, frame.points, env, prev, state); break;
@@ -191,6 +242,7 @@ export class Renderer {
         default: break;
       }
       if (it.clip) ctx.restore();
+      if (crossing) ctx.restore();
     }
     ctx.globalAlpha = 1;
   }

@@ -7,7 +7,7 @@
 // the screen turned by the frame's quarter turns. Texts in the world are placed through it but keep
 // their own angle, so they stay upright.
 
-import { shapePath, fillRule, paintShape, SHAPE } from './shapes.js';
+import { shapePath, fillRule, paintShape, upright, SHAPE } from './shapes.js';
 import { Sprites } from './sprites.js';
 
 const ROLE_NAMES = [null, 'NormalColor', 'InverseColor', 'AccentColor'];
@@ -60,6 +60,7 @@ export class Renderer {
     this.wrapCache = new Map();
     // The transform of the item being drawn.
     this.m = [1, 0, 0, 1, 0, 0];
+    this.drawn = [1, 0, 0, 1, 0, 0];
     // When an array, every shape, text and mesh drawn in the next frame is noted in it (for tests and
     // tools), in the game's pixels from the top left.
     this.record = null;
@@ -304,8 +305,10 @@ export class Renderer {
     const alpha = this.alphaOf(it, col);
     if (alpha <= 0) return;
     const ctx = this.ctx;
-    this.matrix(it, env);
-    const m = this.m;
+    // Noted as placed; drawn, when round, upright.
+    const at = this.matrix(it, env), m = this.drawn;
+    for (let i = 0; i < 6; i++) m[i] = at[i];
+    upright(it.shape, m);
     const r = (col[0] * 255) & 255, g = (col[1] * 255) & 255, b = (col[2] * 255) & 255;
     if (!this.sprites || !this.sprites.draw(ctx, it.shape, it.param, r, g, b, alpha, m[0], m[1], m[2], m[3], m[4], m[5])) {
       ctx.fillStyle = rgb(col[0], col[1], col[2]);

@@ -145,3 +145,13 @@ export function paintShape(ctx, kind, param, alpha, m) {
   }
   ctx.fill(shapePath(kind, param), fillRule(kind));
 }
+
+// A round shape looks the same at any angle and either way up: its transform m, when it scales
+// evenly, is turned upright in place, so the path and its picture are rastered alike whatever the
+// item's angle.
+export function upright(kind, m) {
+  if (kind !== SHAPE.circle && kind !== SHAPE.ring && kind !== SHAPE.orb && kind !== SHAPE.none) return m;
+  const sx = Math.hypot(m[0], m[1]), sy = Math.hypot(m[2], m[3]);
+  if (Math.abs(sx - sy) < 0.01 && Math.abs(m[0] * m[2] + m[1] * m[3]) < 0.01 * sx * sy) { m[0] = sx; m[1] = 0; m[2] = 0; m[3] = -sx; }
+  return m;
+}

@@ -51,31 +51,24 @@ export class Sprites {
     this.pixels = 0;
   }
 
-  // Draws a shape of linear transform (a, b, c, d) (device pixels per unit, y flipped as the canvas
+  // Draws a shape of linear transform (a, b, c, d) (a round one upright: see shapes.js's upright) (device pixels per unit, y flipped as the canvas
   // has it) centred at (x, y) on `ctx` from its picture, and says whether it did; when it did not,
   // the caller draws the shape itself. `alpha` is applied when the picture is copied, except for
   // the orb, whose overlapping halos must be laid at their own alphas and is pictured with its own.
   draw(ctx, kind, param, r, g, b, alpha, a, bb, c, d, x, y) {
-    // A rounded rectangle is rastered in pixels along its own axes (see paintShape): its look
-    // is the same, so it is keyed like the rest.
-    const round = kind === SHAPE.circle || kind === SHAPE.ring || kind === SHAPE.orb || kind === SHAPE.none;
-    const sx = Math.hypot(a, bb), sy = Math.hypot(c, d);
-    if (round && Math.abs(sx - sy) < 0.01 && Math.abs(a * c + bb * d) < 0.01 * sx * sy) {
-      // A round shape looks the same at any angle and either way up: only its size counts.
-      a = sx; bb = 0; c = 0; d = -sx;
-    }
     const hx = 0.5 * (Math.abs(a) + Math.abs(c)), hy = 0.5 * (Math.abs(bb) + Math.abs(d));
-    // A pixel more than the shape needs, for its offset within a pixel.
-    const w = Math.ceil(2 * (hx + MARGIN)) + 1, h = Math.ceil(2 * (hy + MARGIN)) + 1;
+    // The picture has the shape's centre a whole number of pixels in, and one pixel more than
+    // the shape needs for the centre's offset within its pixel.
+    const cx = Math.ceil(hx + MARGIN), cy = Math.ceil(hy + MARGIN);
+    const w = 2 * cx + 1, h = 2 * cy + 1;
     if (!(w * h <= this.largest) || w * h > this.budget) return false;
-    // The picture's top left at a whole pixel, and the shape's centre within it at a step.
+    // The centre's pixel, and its offset within it to the nearest step.
     const n = this.steps;
-    const x0 = x - (w - 1) / 2, y0 = y - (h - 1) / 2;
-    let dx = Math.floor(x0), dy = Math.floor(y0);
-    let fx = Math.round((x0 - dx) * n), fy = Math.round((y0 - dy) * n);
-    if (fx === n) { fx = 0; dx++; }
-    if (fy === n) { fy = 0; dy++; }
-    if (!isFinite(dx + dy)) return false;
+    let ix = Math.floor(x), iy = Math.floor(y);
+    let fx = Math.round((x - ix) * n), fy = Math.round((y - iy) * n);
+    if (fx === n) { fx = 0; ix++; }
+    if (fy === n) { fy = 0; iy++; }
+    if (!isFinite(ix + iy)) return false;
     const baked = kind === SHAPE.orb ? Math.round(alpha * 255) : 255;
     const key = `${kind}|${Math.round((param || 0) * 100)}|${r},${g},${b}|${baked}|${q(a)},${q(bb)},${q(c)},${q(d)}|${fx},${fy}`;
     let pic = this.pictures.get(key);
@@ -97,13 +90,13 @@ export class Sprites {
       g2.clearRect(0, 0, w, h);
       g2.globalAlpha = 1;
       g2.fillStyle = `rgb(${r},${g},${b})`;
-      const m = [q(a), q(bb), q(c), q(d), (w - 1) / 2 + fx / n, (h - 1) / 2 + fy / n];
+      const m = [q(a), q(bb), q(c), q(d), cx + fx / n, cy + fy / n];
       paintShape(g2, kind, param, baked / 255, m);
       this.stats.made++;
     }
     ctx.setTransform(1, 0, 0, 1, 0, 0);
     ctx.globalAlpha = kind === SHAPE.orb ? 1 : alpha;
-    ctx.drawImage(pic.canvas, dx, dy);
+    ctx.drawImage(pic.canvas, ix - cx, iy - cy);
     return true;
   }
 

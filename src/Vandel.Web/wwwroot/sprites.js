@@ -5,7 +5,7 @@
 // (one seen once is drawn directly, as is one too big to be worth keeping); pictures live within a
 // pixel budget and a count, and the one used longest ago goes first.
 
-import { paintShape, SHAPE } from './shapes.js';
+import { paintShape } from './shapes.js';
 
 // Room around the shape for its anti-aliased edge.
 const MARGIN = 2;
@@ -53,8 +53,8 @@ export class Sprites {
 
   // Draws a shape of linear transform (a, b, c, d) (a round one upright: see shapes.js's upright) (device pixels per unit, y flipped as the canvas
   // has it) centred at (x, y) on `ctx` from its picture, and says whether it did; when it did not,
-  // the caller draws the shape itself. `alpha` is applied when the picture is copied, except for
-  // the orb, whose overlapping halos must be laid at their own alphas and is pictured with its own.
+  // the caller draws the shape itself. `alpha` is part of the look (the orb's overlapping halos
+  // must be laid at their own alphas in any case).
   draw(ctx, kind, param, r, g, b, alpha, a, bb, c, d, x, y) {
     const hx = 0.5 * (Math.abs(a) + Math.abs(c)), hy = 0.5 * (Math.abs(bb) + Math.abs(d));
     // The picture has the shape's centre a whole number of pixels in, and one pixel more than
@@ -69,7 +69,10 @@ export class Sprites {
     if (fx === n) { fx = 0; ix++; }
     if (fy === n) { fy = 0; iy++; }
     if (!isFinite(ix + iy)) return false;
-    const baked = kind === SHAPE.orb ? Math.round(alpha * 255) : 255;
+    // The alpha is laid into the picture (the game sends it in 255ths): a copy at full alpha
+    // takes the raster's fast path, about twice as fast as one faded on the way.
+    const baked = Math.round(alpha * 255);
+    if (baked <= 0) return false;
     const key = `${kind}|${Math.round((param || 0) * 100)}|${r},${g},${b}|${baked}|${q(a)},${q(bb)},${q(c)},${q(d)}|${fx},${fy}`;
     let pic = this.pictures.get(key);
     if (pic) {
@@ -95,7 +98,7 @@ export class Sprites {
       this.stats.made++;
     }
     ctx.setTransform(1, 0, 0, 1, 0, 0);
-    ctx.globalAlpha = kind === SHAPE.orb ? 1 : alpha;
+    ctx.globalAlpha = 1;
     ctx.drawImage(pic.canvas, ix - cx, iy - cy);
     return true;
   }

@@ -81,8 +81,11 @@ export class Renderer {
     const f = this.front;
     if (f.keep === 0 || it.screen || it.kind !== 0) return 0;
     const dx = env.ox + (it.x - env.vx) * env.ppu - f.x, dy = env.oy - (it.y - env.vy) * env.ppu - f.y;
-    // Two pixels to spare for the soft edges of the shape and of the clip.
-    const d = Math.sqrt(dx * dx + dy * dy), reach = 0.5 * Math.hypot(it.sx, it.sy) * env.ppu + 2;
+    // A round shape reaches its radius, any other the corners of its box; two pixels to spare for
+    // the soft edges of the shape and of the clip.
+    const round = it.shape === SHAPE.circle || it.shape === SHAPE.ring || it.shape === SHAPE.orb || it.shape === SHAPE.none;
+    const size = round ? Math.max(Math.abs(it.sx), Math.abs(it.sy)) : Math.hypot(it.sx, it.sy);
+    const d = Math.sqrt(dx * dx + dy * dy), reach = 0.5 * size * env.ppu + 2;
     return d + reach <= f.r ? -1 : d - reach >= f.r ? 1 : 0;
   }
 

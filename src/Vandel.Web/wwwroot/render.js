@@ -60,6 +60,7 @@ export class Renderer {
     this.wrapCache = new Map();
     // The transform of the item being drawn.
     this.m = [1, 0, 0, 1, 0, 0];
+    // The transform a shape is drawn with (`this.m`, a round one turned upright).
     this.drawn = [1, 0, 0, 1, 0, 0];
     // When an array, every shape, text and mesh drawn in the next frame is noted in it (for tests and
     // tools), in the game's pixels from the top left.

@@ -313,11 +313,17 @@ internal static class Sim
         var audioByKind = new long[Enum.GetValues<AudioCommandKind>().Length];
         // First to hear the frame end, so what listens after it (the bot above all) can be told apart.
         long finishedAt = 0, finishedCpu = 0;
-        scene.FrameFinished += () =>
+        // The thread's CPU clock is a system call: read only when measuring (a tenth of a plain run otherwise).
+        bool timed = o.Bench;
+        long Cpu() => timed ? ThreadCpu.Nanoseconds() : 0;
+        if (timed)
         {
-            finishedAt = Stopwatch.GetTimestamp();
-            finishedCpu = ThreadCpu.Nanoseconds();
-        };
+            scene.FrameFinished += () =>
+            {
+                finishedAt = Stopwatch.GetTimestamp();
+                finishedCpu = ThreadCpu.Nanoseconds();
+            };
+        }
         scene.FrameFinished += () =>
         {
             var cmds = scene.Output.Audio;
@@ -347,6 +353,7 @@ internal static class Sim
         int collectionsAtStart = 0, gen1AtStart = 0;
         long allocated = 0, allocatedEncoding = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
         double buildSeconds = buildClock.Elapsed.TotalSeconds;
+        var compiledBefore = (Methods: System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), Time: System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
         var pace = Stopwatch.StartNew();
         var runClock = Stopwatch.StartNew();
 
@@ -357,11 +364,11 @@ internal static class Sim
             if (f == warmup) (collectionsAtStart, gen1AtStart) = (collections, GC.CollectionCount(1));
             long before = GC.GetAllocatedBytesForCurrentThread();
             // The clock readings stay outside the spans they measure (the thread's CPU clock is a system call).
-            long startCpu = ThreadCpu.Nanoseconds();
+            long startCpu = Cpu();
             long start = Stopwatch.GetTimestamp();
             scene.Step(dt);
             long stepEnd = Stopwatch.GetTimestamp();
-            long stepEndCpu = ThreadCpu.Nanoseconds();
+            long stepEndCpu = Cpu();
             long stepped = GC.GetAllocatedBytesForCurrentThread();
             long encodeStart = Stopwatch.GetTimestamp();
             if (scene.Draws)
@@ -370,7 +377,7 @@ internal static class Sim
                 encoder.WriteFrame(wire, scene.Output, scene.Output.Audio);
             }
             long end = Stopwatch.GetTimestamp();
-            long endCpu = ThreadCpu.Nanoseconds();
+            long endCpu = Cpu();
             long encoding = end - encodeStart;
             double total = (stepEnd - start + encoding) * 1000.0 / Stopwatch.Frequency;
             long own = finishedAt - start + encoding;
@@ -394,6 +401,8 @@ internal static class Sim
             if (scene.Settings.QuitRequested || play.Finished) { frames = f + 1; break; }
         }
         double loopSeconds = runClock.Elapsed.TotalSeconds;
+        long compiledMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore.Methods;
+        double compiling = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiledBefore.Time).TotalSeconds;
 
         output.WriteLine($"Simulated {frames} frames ({frames * dt:0.##} s of game time at {o.Fps} fps), seed {o.Seed}.");
         play.WriteSummary(output);
@@ -413,7 +422,8 @@ internal static class Sim
         output.WriteLine(scene.FailureCount == 0 ? "Hook failures: none." : $"Hook failures: {scene.FailureCount}; the first: {failures.First}");
         if (!o.Bench && !o.RealTime)
             output.WriteLine($"Played {frames * dt:0.#} s of game time in {loopSeconds:0.00} s: {frames * dt / Math.Max(loopSeconds, 1e-9):0} times real time, " +
-                             $"the bot included{(scene.Draws ? ", drawn and encoded" : "")}; the scene was built in {buildSeconds:0.00} s before.");
+                             $"the bot included{(scene.Draws ? ", drawn and encoded" : "")}; the scene was built in {buildSeconds:0.00} s before. " +
+                             $"Compiling {compiledMethods} methods met on the way took {compiling:0.00} s of it: {frames * dt / Math.Max(loopSeconds - compiling, 1e-9):0} times real time without.");
         BenchFigures? figures = null;
         if (o.Bench && times.Count > 0)
         {

@@ -209,7 +209,8 @@ internal static class Sim
         if (o.WarmGame)
         {
             var warm = Stopwatch.StartNew();
-            var w = Run(o with { Bench = false, Allocations = false, RealTime = false }, TextWriter.Null, echo: false);
+            // Drawn as the measured game is, so drawing and encoding are compiled too.
+            var w = Run(o with { Bench = false, Allocations = false, RealTime = false, Draw = o.Draws }, TextWriter.Null, echo: false);
             output.WriteLine($"Warm-up: one game of {w.Frames / (double)o.Fps:0.#} s played unmeasured in {warm.Elapsed.TotalSeconds:0.0} s.");
         }
         var results = new List<BenchFigures>();
@@ -357,9 +358,14 @@ internal static class Sim
         var pace = Stopwatch.StartNew();
         var runClock = Stopwatch.StartNew();
 
+        // The first frame and the first completion, whole: step, what listens to the frame's end (the
+        // bot and the game's save among them) and encoding.
+        (double Ms, long Bytes)? firstFrame = null;
+        (long Frame, string Challenge, double Ms, long Bytes)? firstCompletion = null;
         for (long f = 0; f < frames; f++)
         {
             if (o.RealTime) WaitUntil(pace, f * dt);
+            int eventsBefore = play.Log.Events.Count;
             int collections = GC.CollectionCount(0);
             if (f == warmup) (collectionsAtStart, gen1AtStart) = (collections, GC.CollectionCount(1));
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -387,6 +393,15 @@ internal static class Sim
             maxBytes = Math.Max(maxBytes, wire.Length);
             items += scene.Output.Items.Count;
             maxItems = Math.Max(maxItems, scene.Output.Items.Count);
+            if (timed)
+            {
+                double wholeMs = ThreadCpu.Available ? (endCpu - startCpu) / 1e6 : (end - start) * 1000.0 / Stopwatch.Frequency;
+                if (f == 0) firstFrame = (wholeMs, after - before);
+                var events = play.Log.Events;
+                for (int e = eventsBefore; e < events.Count && firstCompletion is null; e++)
+                    if (events[e].Kind == RunEventKind.Completed)
+                        firstCompletion = (scene.Clock.FrameCount, events[e].Challenge.ToString(), wholeMs, after - before);
+            }
             if (f >= warmup && o.Bench)
             {
                 times.Add(total);
@@ -444,6 +459,12 @@ internal static class Sim
             output.WriteLine($"What listens to the frame's end alone (the bot above all): {Percentiles(botMs)}.");
             if (ThreadCpu.Available)
                 output.WriteLine($"The same in the game thread's own CPU time (what other processes take from it left out): {Percentiles(ownCpu)}.");
+            if (firstFrame is { } first)
+                output.WriteLine($"Frame 1: {first.Ms:0.00} ms, {first.Bytes / 1024.0:0.#} KB allocated (step, what listens to the frame's end and encoding, in the game thread's " +
+                                 $"{(ThreadCpu.Available ? "CPU" : "wall")} time); " +
+                                 (firstCompletion is { } done
+                                     ? $"the first completion ({done.Challenge}, frame {done.Frame}, {done.Frame / (double)o.Fps:0.0} s): {done.Ms:0.00} ms, {done.Bytes / 1024.0:0.#} KB allocated."
+                                     : "no completion."));
             output.WriteLine("The slowest frames, in the game thread's own time: " +
                              string.Join(", ", slowest.Select(x => $"frame {x.Frame} ({x.Frame / (double)o.Fps:0.0} s) {x.Ms:0.00} ms{(x.Collections > 0 ? " with a collection" : "")}")) + ".");
             output.WriteLine($"Collections while measuring: {GC.CollectionCount(0) - collectionsAtStart} of the youngest generation, {GC.CollectionCount(1) - gen1AtStart} reaching the next " +

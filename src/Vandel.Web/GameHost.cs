@@ -55,6 +55,8 @@ public sealed class GameHost : IDisposable
     private readonly List<AudioCommand> _heldAudio = new(256);
     // One for the host: only the shown page's messages are decoded, one at a time under the gate.
     private readonly InputDecoder _decoder = new();
+    // Encoded once per version of the clips, for every page; only the game thread touches it.
+    private readonly CatalogueMessage _catalogue = new();
     private Thread? _thread;
     private volatile bool _stop;
     private PageConnection? _current;
@@ -294,6 +296,8 @@ public sealed class GameHost : IDisposable
         });
         scene.Input.SetScreenSize(hello.Width, hello.Height);
         _options.SceneBuilder(scene);
+        // Encoded now rather than in the first frame.
+        _catalogue.For(scene.Audio.Clips);
         lock (_gate)
         {
             _scene = scene;
@@ -428,7 +432,7 @@ public sealed class GameHost : IDisposable
         var audio = scene.Audio;
         if (encoder.CatalogueChanged(audio.Clips))
         {
-            encoder.WriteCatalogue(w, audio.Clips);
+            encoder.WriteCatalogue(w, audio.Clips, _catalogue);
             batch.EndMessage();
         }
         if (encoder.MixerChanged(audio.Mixer))

@@ -11,9 +11,15 @@ using Vandel.Web;
 // and the bot plays the challenge from the menu to its completion: its first touch is the first
 // press the host sees. It prints the first frame, the first press, the completion and the slowest
 // frames in the game thread's CPU time. It measures; it never fails on a figure.
+//
+// With --host PATH it measures the published host itself instead (`dotnet publish -c Release
+// src/Vandel.Web -o /tmp/out`, then --host /tmp/out/Vandel.Web): started with VANDEL_SLOW_FRAMES, a
+// page in the machine's headless Chromium opens it, waits, taps the title twice, and the host is
+// stopped; what the host printed last is its table.
 var challenge = eChallenges.Stage1;
 int keep = 12;
 ulong seed = 5;
+string? hostPath = null;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -21,9 +27,11 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--challenge": challenge = Enum.Parse<eChallenges>(args[i + 1], ignoreCase: true); break;
         case "--keep": keep = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--seed": seed = ulong.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-        default: Console.Error.WriteLine("usage: Vandel.HitchBench [--challenge NAME] [--keep N] [--seed N]"); return 2;
+        case "--host": hostPath = args[i + 1]; break;
+        default: Console.Error.WriteLine("usage: Vandel.HitchBench [--challenge NAME] [--keep N] [--seed N] [--host PATH]"); return 2;
     }
 }
+if (hostPath is not null) return await PublishedHost.Measure(hostPath, keep);
 
 string dataDir = Path.Combine(Path.GetTempPath(), "vandel-hitchbench-" + Guid.NewGuid().ToString("N"));
 // Every frame is kept, so the first frame, the first press and the completion can be looked up.

@@ -36,6 +36,9 @@ public sealed class ByteWriter
         return span;
     }
 
+    /// <summary>Appends bytes encoded before, as they are.</summary>
+    public void Bytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));
+
     public void U8(byte v) => Take(1)[0] = v;
     public void U8(int v) => Take(1)[0] = (byte)v;
     public void Bool(bool v) => Take(1)[0] = v ? (byte)1 : (byte)0;

@@ -49,6 +49,19 @@ public sealed class FrameEncoder
     /// <summary>Every clip with its synthesis recipe.</summary>
     public void WriteCatalogue(ByteWriter w, AudioCatalogue catalogue)
     {
+        EncodeCatalogue(w, catalogue);
+        _catalogueVersion = catalogue.Version;
+    }
+
+    /// <summary>The catalogue's message as <paramref name="encoded"/> holds it for the catalogue's current version (encoded there once, for every page).</summary>
+    public void WriteCatalogue(ByteWriter w, AudioCatalogue catalogue, CatalogueMessage encoded)
+    {
+        w.Bytes(encoded.For(catalogue));
+        _catalogueVersion = catalogue.Version;
+    }
+
+    internal static void EncodeCatalogue(ByteWriter w, AudioCatalogue catalogue)
+    {
         w.U8(Wire.Catalogue);
         var clips = catalogue.Clips;
         w.VarUInt(clips.Count);
@@ -88,7 +101,6 @@ public sealed class FrameEncoder
             w.VarUInt(clips[i].Id);
             w.VarUInt(forward.Id);
         }
-        _catalogueVersion = catalogue.Version;
     }
 
     /// <summary>The mixer's groups and exposed parameters with their current values.</summary>

@@ -35,6 +35,15 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
     /// <summary>After the warm-up, tell frame by frame what allocated and what did it.</summary>
     public bool Allocations { get; init; }
 
+    /// <summary>
+    /// Build and encode each frame's draw list even in a plain run (--draw). Measuring runs (--bench,
+    /// --allocations, --realtime) always draw, as the web host does; a plain run does not unless asked.
+    /// </summary>
+    public bool Draw { get; init; }
+
+    /// <summary>Whether the frames are drawn and encoded: only when someone reads them.</summary>
+    public bool Draws => Draw || Bench || Allocations || RealTime;
+
     public static SimOptions? Parse(string[] args, TextWriter error)
     {
         double? seconds = null;
@@ -42,7 +51,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
         ulong seed = 1;
         int fps = 60;
         string? challenge = null, dataDir = null;
-        bool bench = false, campaign = false, realTime = false, allocations = false, warmGame = true;
+        bool bench = false, campaign = false, realTime = false, allocations = false, warmGame = true, draw = false;
         int repeat = 1;
         List<ulong>? seeds = null;
         for (int i = 0; i < args.Length; i++)
@@ -97,6 +106,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
                 case "--bench": bench = true; break;
                 case "--realtime": realTime = true; break;
                 case "--allocations": allocations = true; break;
+                case "--draw": draw = true; break;
                 case "--cold": warmGame = false; break;
                 case "--repeat":
                     if (!Need(out var rp) || !int.TryParse(rp, out repeat) || repeat < 1 || repeat > 100) { error.WriteLine($"--repeat takes 1 to 100, not '{rp}'."); return null; }
@@ -117,6 +127,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
             Seeds = seeds,
             RealTime = realTime,
             Allocations = allocations,
+            Draw = draw,
             Repeat = repeat,
             WarmGame = warmGame,
         };
@@ -154,7 +165,7 @@ internal sealed class FirstFailure : IFailureSink, ILogSink
 internal static class Sim
 {
     public const string Usage =
-        "usage: Vandel.Sim [--campaign | --challenge NAME] [--seed N | --seeds A..B] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench [--repeat N] [--cold]] [--realtime] [--allocations]\n" +
+        "usage: Vandel.Sim [--campaign | --challenge NAME] [--seed N | --seeds A..B] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench [--repeat N] [--cold]] [--realtime] [--allocations] [--draw]\n" +
         "  --campaign        play the whole game from the save (a fresh one unless --data-dir is given):\n" +
         "                    every challenge to Rainbow, then the endless mode to 300 points; one line per\n" +
         "                    challenge and a summary; exits 1 unless every challenge was completed\n" +
@@ -169,7 +180,9 @@ internal static class Sim
         "  --repeat N        with --bench, play the measured game N times and give min/median/max\n" +
         "  --cold            with --bench, measure from a cold start (no game played before)\n" +
         "  --realtime        pace the frames in real time, asleep between them, as the web host runs\n" +
-        "  --allocations     after the warm-up, tell which frames allocated and what in them did";
+        "  --allocations     after the warm-up, tell which frames allocated and what in them did\n" +
+        "  --draw            build and encode every frame's draw list in a plain run too (measuring runs\n" +
+        "                    always do; a plain run, which nobody watches, does not)";
 
     public static int RunCli(string[] args)
     {
@@ -196,7 +209,8 @@ internal static class Sim
         if (o.WarmGame)
         {
             var warm = Stopwatch.StartNew();
-            var w = Run(o with { Bench = false, Allocations = false, RealTime = false }, TextWriter.Null, echo: false);
+            // Drawn as the measured game is, so drawing and encoding are compiled too.
+            var w = Run(o with { Bench = false, Allocations = false, RealTime = false, Draw = o.Draws }, TextWriter.Null, echo: false);
             output.WriteLine($"Warm-up: one game of {w.Frames / (double)o.Fps:0.#} s played unmeasured in {warm.Elapsed.TotalSeconds:0.0} s.");
         }
         var results = new List<BenchFigures>();
@@ -300,17 +314,26 @@ internal static class Sim
         var audioByKind = new long[Enum.GetValues<AudioCommandKind>().Length];
         // First to hear the frame end, so what listens after it (the bot above all) can be told apart.
         long finishedAt = 0, finishedCpu = 0;
-        scene.FrameFinished += () =>
+        // The thread's CPU clock is a system call: read only when measuring (a tenth of a plain run otherwise).
+        bool timed = o.Bench;
+        long Cpu() => timed ? ThreadCpu.Nanoseconds() : 0;
+        if (timed)
         {
-            finishedAt = Stopwatch.GetTimestamp();
-            finishedCpu = ThreadCpu.Nanoseconds();
-        };
+            scene.FrameFinished += () =>
+            {
+                finishedAt = Stopwatch.GetTimestamp();
+                finishedCpu = ThreadCpu.Nanoseconds();
+            };
+        }
         scene.FrameFinished += () =>
         {
             var cmds = scene.Output.Audio;
             for (int i = 0; i < cmds.Count; i++) audioByKind[(int)cmds[i].Kind]++;
         };
 
+        // The bot reads only game state and the shader globals, never the draw list, so this changes nothing it sees.
+        scene.Draws = o.Draws;
+        var buildClock = Stopwatch.StartNew();
         GameScene.Build(scene);
         using var play = new BotGameSession(scene, o.Challenge is { } name ? Enum.Parse<eChallenges>(name) : null,
             new BotSkill(o.Skill), o.Seed, echo ? output : null);
@@ -330,27 +353,37 @@ internal static class Sim
         var slowest = new List<(double Ms, long Frame, int Collections)>();
         int collectionsAtStart = 0, gen1AtStart = 0;
         long allocated = 0, allocatedEncoding = 0, measured = 0, bytes = 0, maxBytes = 0, items = 0, maxItems = 0;
+        double buildSeconds = buildClock.Elapsed.TotalSeconds;
+        var compiledBefore = (Methods: System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), Time: System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
         var pace = Stopwatch.StartNew();
         var runClock = Stopwatch.StartNew();
 
+        // The first frame and the first completion, whole: step, what listens to the frame's end (the
+        // bot and the game's save among them) and encoding.
+        (double Ms, long Bytes)? firstFrame = null;
+        (long Frame, string Challenge, double Ms, long Bytes)? firstCompletion = null;
         for (long f = 0; f < frames; f++)
         {
             if (o.RealTime) WaitUntil(pace, f * dt);
+            int eventsBefore = play.Log.Events.Count;
             int collections = GC.CollectionCount(0);
             if (f == warmup) (collectionsAtStart, gen1AtStart) = (collections, GC.CollectionCount(1));
             long before = GC.GetAllocatedBytesForCurrentThread();
             // The clock readings stay outside the spans they measure (the thread's CPU clock is a system call).
-            long startCpu = ThreadCpu.Nanoseconds();
+            long startCpu = Cpu();
             long start = Stopwatch.GetTimestamp();
             scene.Step(dt);
             long stepEnd = Stopwatch.GetTimestamp();
-            long stepEndCpu = ThreadCpu.Nanoseconds();
+            long stepEndCpu = Cpu();
             long stepped = GC.GetAllocatedBytesForCurrentThread();
             long encodeStart = Stopwatch.GetTimestamp();
-            wire.Clear();
-            encoder.WriteFrame(wire, scene.Output, scene.Output.Audio);
+            if (scene.Draws)
+            {
+                wire.Clear();
+                encoder.WriteFrame(wire, scene.Output, scene.Output.Audio);
+            }
             long end = Stopwatch.GetTimestamp();
-            long endCpu = ThreadCpu.Nanoseconds();
+            long endCpu = Cpu();
             long encoding = end - encodeStart;
             double total = (stepEnd - start + encoding) * 1000.0 / Stopwatch.Frequency;
             long own = finishedAt - start + encoding;
@@ -360,6 +393,15 @@ internal static class Sim
             maxBytes = Math.Max(maxBytes, wire.Length);
             items += scene.Output.Items.Count;
             maxItems = Math.Max(maxItems, scene.Output.Items.Count);
+            if (timed)
+            {
+                double wholeMs = ThreadCpu.Available ? (endCpu - startCpu) / 1e6 : (end - start) * 1000.0 / Stopwatch.Frequency;
+                if (f == 0) firstFrame = (wholeMs, after - before);
+                var events = play.Log.Events;
+                for (int e = eventsBefore; e < events.Count && firstCompletion is null; e++)
+                    if (events[e].Kind == RunEventKind.Completed)
+                        firstCompletion = (scene.Clock.FrameCount, events[e].Challenge.ToString(), wholeMs, after - before);
+            }
             if (f >= warmup && o.Bench)
             {
                 times.Add(total);
@@ -373,16 +415,30 @@ internal static class Sim
             }
             if (scene.Settings.QuitRequested || play.Finished) { frames = f + 1; break; }
         }
+        double loopSeconds = runClock.Elapsed.TotalSeconds;
+        long compiledMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore.Methods;
+        double compiling = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiledBefore.Time).TotalSeconds;
 
         output.WriteLine($"Simulated {frames} frames ({frames * dt:0.##} s of game time at {o.Fps} fps), seed {o.Seed}.");
         play.WriteSummary(output);
         output.WriteLine($"Objects at the end: {scene.Objects.Count}; renderers: {scene.Rendering.RendererCount}; audio sources: {scene.Audio.SourceCount}.");
-        output.WriteLine($"Draw items per frame: {(frames > 0 ? items / (double)frames : 0):0.#} on average, {maxItems} at most.");
-        output.WriteLine($"Frame message: {(frames > 0 ? bytes / (double)frames : 0):0} bytes on average, {maxBytes} at most.");
+        if (scene.Draws)
+        {
+            output.WriteLine($"Draw items per frame: {(frames > 0 ? items / (double)frames : 0):0.#} on average, {maxItems} at most.");
+            output.WriteLine($"Frame message: {(frames > 0 ? bytes / (double)frames : 0):0} bytes on average, {maxBytes} at most.");
+        }
+        else
+        {
+            output.WriteLine("Frames not drawn: nobody watches a plain run (--draw draws them).");
+        }
         output.WriteLine("Audio commands: " + string.Join(", ",
             Enum.GetValues<AudioCommandKind>().Select(k => $"{k} {audioByKind[(int)k]}")) + $" ({audio.Total} in all).");
         output.WriteLine($"Clips: {scene.Audio.Clips.Clips.Count}; mixer groups: {scene.Audio.Mixer.Groups.Count}; parameters: {scene.Audio.Mixer.Parameters.Count}.");
         output.WriteLine(scene.FailureCount == 0 ? "Hook failures: none." : $"Hook failures: {scene.FailureCount}; the first: {failures.First}");
+        if (!o.Bench && !o.RealTime)
+            output.WriteLine($"Played {frames * dt:0.#} s of game time in {loopSeconds:0.00} s: {frames * dt / Math.Max(loopSeconds, 1e-9):0} times real time, " +
+                             $"the bot included{(scene.Draws ? ", drawn and encoded" : "")}; the scene was built in {buildSeconds:0.00} s before. " +
+                             $"Compiling {compiledMethods} methods met on the way took {compiling:0.00} s of it: {frames * dt / Math.Max(loopSeconds - compiling, 1e-9):0} times real time without.");
         BenchFigures? figures = null;
         if (o.Bench && times.Count > 0)
         {
@@ -403,6 +459,12 @@ internal static class Sim
             output.WriteLine($"What listens to the frame's end alone (the bot above all): {Percentiles(botMs)}.");
             if (ThreadCpu.Available)
                 output.WriteLine($"The same in the game thread's own CPU time (what other processes take from it left out): {Percentiles(ownCpu)}.");
+            if (firstFrame is { } first)
+                output.WriteLine($"Frame 1: {first.Ms:0.00} ms, {first.Bytes / 1024.0:0.#} KB allocated (step, what listens to the frame's end and encoding, in the game thread's " +
+                                 $"{(ThreadCpu.Available ? "CPU" : "wall")} time); " +
+                                 (firstCompletion is { } done
+                                     ? $"the first completion ({done.Challenge}, frame {done.Frame}, {done.Frame / (double)o.Fps:0.0} s): {done.Ms:0.00} ms, {done.Bytes / 1024.0:0.#} KB allocated."
+                                     : "no completion."));
             output.WriteLine("The slowest frames, in the game thread's own time: " +
                              string.Join(", ", slowest.Select(x => $"frame {x.Frame} ({x.Frame / (double)o.Fps:0.0} s) {x.Ms:0.00} ms{(x.Collections > 0 ? " with a collection" : "")}")) + ".");
             output.WriteLine($"Collections while measuring: {GC.CollectionCount(0) - collectionsAtStart} of the youngest generation, {GC.CollectionCount(1) - gen1AtStart} reaching the next " +

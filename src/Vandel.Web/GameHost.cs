@@ -29,6 +29,9 @@ public sealed class GameHostOptions
 
     /// <summary>The host's <see cref="GameHost.FastForward"/> at start.</summary>
     internal double FastForward { get; init; } = 1;
+
+    /// <summary>Where each game-thread frame's CPU time is filed (VANDEL_SLOW_FRAMES); null measures nothing.</summary>
+    internal SlowFrames? SlowFrames { get; init; }
 }
 
 /// <summary>
@@ -52,6 +55,8 @@ public sealed class GameHost : IDisposable
     private readonly List<AudioCommand> _heldAudio = new(256);
     // One for the host: only the shown page's messages are decoded, one at a time under the gate.
     private readonly InputDecoder _decoder = new();
+    // Encoded once per version of the clips, for every page; only the game thread touches it.
+    private readonly CatalogueMessage _catalogue = new();
     private Thread? _thread;
     private volatile bool _stop;
     private PageConnection? _current;
@@ -241,7 +246,11 @@ public sealed class GameHost : IDisposable
             }
             var hello = WaitForFirstHello();
             if (hello is null) return;
+            long buildStart = _options.SlowFrames is null ? 0 : ThreadClock.Nanoseconds();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var scene = BuildScene(hello.Value);
+            _options.SlowFrames?.Record(new SlowFrame(0, 0, (ThreadClock.Nanoseconds() - buildStart) / 1e6, 0,
+                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, FrameMarks.Build));
             Loop(scene);
         }
         catch (Exception e)
@@ -250,6 +259,7 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
+            _options.SlowFrames?.Dispose();
             _stopped.Set();
         }
     }
@@ -286,6 +296,8 @@ public sealed class GameHost : IDisposable
         });
         scene.Input.SetScreenSize(hello.Width, hello.Height);
         _options.SceneBuilder(scene);
+        // Encoded now rather than in the first frame.
+        _catalogue.For(scene.Audio.Clips);
         lock (_gate)
         {
             _scene = scene;
@@ -301,6 +313,10 @@ public sealed class GameHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         double next = 0;
+        var slow = _options.SlowFrames;
+        var marks = FrameMarks.FirstFrame;
+        bool pressedYet = false;
+        int touchesBefore = 0;
         try
         {
             while (!_stop)
@@ -317,6 +333,9 @@ public sealed class GameHost : IDisposable
                 last = now;
 
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                long cpuStart = slow is null ? 0 : ThreadClock.Nanoseconds();
+                int collections = slow is null ? 0 : GC.CollectionCount(0);
+                long writes = slow is null ? 0 : scene.Data.WritesQueued;
                 try
                 {
                     scene.Step(dt);
@@ -325,9 +344,26 @@ public sealed class GameHost : IDisposable
                 {
                     scene.ReportException("A frame failed", e);
                 }
+                long cpuStepped = slow is null ? 0 : ThreadClock.Nanoseconds();
                 FramesStepped++;
                 Deliver(scene);
                 LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (slow is not null)
+                {
+                    long cpuEnd = ThreadClock.Nanoseconds();
+                    var input = scene.Input;
+                    if (input.TouchCount > touchesBefore || input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1))
+                    {
+                        marks |= pressedYet ? FrameMarks.Press : FrameMarks.FirstPress;
+                        pressedYet = true;
+                    }
+                    touchesBefore = input.TouchCount;
+                    if (scene.Data.WritesQueued != writes) marks |= FrameMarks.Saved;
+                    if (GC.CollectionCount(0) != collections) marks |= FrameMarks.Collected;
+                    slow.Record(new SlowFrame(scene.Clock.FrameCount, scene.Clock.RealtimeSinceStartup, (cpuStepped - cpuStart) / 1e6,
+                        (cpuEnd - cpuStepped) / 1e6, LastFrameAllocatedBytes, marks));
+                    marks = FrameMarks.None;
+                }
                 FrameStepped?.Invoke(scene);
 
                 if (scene.Settings.QuitRequested)
@@ -396,7 +432,7 @@ public sealed class GameHost : IDisposable
         var audio = scene.Audio;
         if (encoder.CatalogueChanged(audio.Clips))
         {
-            encoder.WriteCatalogue(w, audio.Clips);
+            encoder.WriteCatalogue(w, audio.Clips, _catalogue);
             batch.EndMessage();
         }
         if (encoder.MixerChanged(audio.Mixer))

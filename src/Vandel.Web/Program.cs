@@ -13,6 +13,7 @@ internal static class Cli
                       the same network in, still behind the key in the printed address
           --data-dir  the save folder (also VANDEL_DATA_DIR; default $XDG_DATA_HOME/vandel or ~/.local/share/vandel)
           --seed      a fixed seed for the game's random draws
+        VANDEL_SLOW_FRAMES=N prints the N slowest game-thread frames (CPU time, and what they did) every few seconds
         """;
 
     /// <summary>The options from the command line and the environment, or the reason there are none.</summary>
@@ -62,6 +63,7 @@ internal static class Cli
                 DataPath = string.IsNullOrWhiteSpace(dataDir) ? DataFolder.DefaultPath() : Path.GetFullPath(dataDir),
                 Seed = seed,
                 WarmUp = WarmUp.Play,
+                SlowFrames = SlowFrames.FromEnvironment(environment, Console.Out),
             },
         };
     }

@@ -65,6 +65,8 @@ public sealed class CommandLineTests
         Assert.Contains("-- repetition 2 of 2", printed);
         Assert.Contains("What listens to the frame's end alone (the bot above all): p50", printed);
         Assert.Contains("The slowest frames, in the game thread's own time: frame ", printed);
+        // Eight seconds of Stage1 hold no completion.
+        Assert.Matches(@"Frame 1: [\d.]+ ms, [\d.]+ KB allocated \(step, .*\); no completion\.", printed);
         Assert.Matches(@"Over 2 repetitions, the game thread's own time per frame: p50 min [\d.]+, median [\d.]+, max [\d.]+ ms", printed);
         Assert.Contains("Times real time: min ", printed);
     }

@@ -264,20 +264,29 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public async Task The_game_thread_does_not_allocate_per_frame_once_warm()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // filing every frame's time for VANDEL_SLOW_FRAMES
+    public async Task The_game_thread_does_not_allocate_per_frame_once_warm(bool slowFrames)
     {
         var scene = new ProbeScene { ExtraShapes = 300 };
-        await using var server = await TestServer.Start(scene.Build);
+        using var slow = slowFrames ? new SlowFrames(12, TextWriter.Null, every: TimeSpan.Zero) : null;
+        await using var server = await TestServer.Start(scene.Build, slowFrames: slow);
         await using var page = await server.Connect();
-        var allocations = new List<long>();
+        var allocations = new List<long>(200);
         var enough = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        long last = 0;
         server.Host.FrameStepped += s =>
         {
+            // From one frame's end to the next: the step, the delivery and the rest of the loop.
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            long loop = now - last;
+            last = now;
             if (s.Clock.FrameCount < 60) return;
             lock (allocations)
             {
-                allocations.Add(server.Host.LastFrameAllocatedBytes);
+                if (allocations.Count >= 120) return;
+                allocations.Add(Math.Max(loop, server.Host.LastFrameAllocatedBytes));
                 if (allocations.Count == 120) enough.TrySetResult();
             }
         };

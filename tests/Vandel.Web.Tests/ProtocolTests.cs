@@ -374,6 +374,41 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(encoder.CatalogueChanged(scene.Audio.Clips));
     }
 
+    [Fact]
+    public void The_catalogue_encoded_once_is_the_encoder_s_own_message_for_every_page_and_follows_new_clips()
+    {
+        var scene = new Scene();
+        var clip = scene.Audio.Clips.Add("Tap", new ClipRecipe(0.25f, new[] { new SynthNote(0, 0.2f, Waveform.Triangle, 880, 660, 0.4f) }));
+        scene.Audio.Clips.AddReversed("Tap reversed", clip);
+        var encoded = new CatalogueMessage();
+        byte[] Direct()
+        {
+            var w = new ByteWriter();
+            new FrameEncoder().WriteCatalogue(w, scene.Audio.Clips);
+            return w.ToArray();
+        }
+        byte[] Cached(FrameEncoder page)
+        {
+            var w = new ByteWriter();
+            page.WriteCatalogue(w, scene.Audio.Clips, encoded);
+            return w.ToArray();
+        }
+
+        var first = new FrameEncoder();
+        Assert.Equal(Direct(), Cached(first));
+        Assert.False(first.CatalogueChanged(scene.Audio.Clips));
+        var second = new FrameEncoder();
+        Assert.Equal(Direct(), Cached(second));
+
+        scene.Audio.Clips.Add("Pop", new ClipRecipe(0.1f, Array.Empty<SynthNote>()));
+        Assert.True(first.CatalogueChanged(scene.Audio.Clips));
+        var grown = Cached(first);
+        Assert.Equal(Direct(), grown);
+        var page = new PageState();
+        page.Read(grown);
+        Assert.Equal(3, page.Clips.Count);
+    }
+
     /// <summary>The measure the wire is held to: a busy frame of 300 shapes fits in 8 KB and encodes without allocating.</summary>
     [Fact]
     public void A_frame_of_300_shapes_fits_in_8_KB_and_a_warm_encoder_allocates_nothing()

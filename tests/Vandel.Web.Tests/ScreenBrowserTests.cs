@@ -39,15 +39,16 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
 
     private const string Main = "MenuCanvas/MainMenu/Box/Content/";
 
-    // What the page's renderer drew in its next frame: one array per box, in canvas pixels from the
-    // top left: [shape, kind, screen (1/0), x0, y0, x1, y1, alpha, widest line, text box width, text block, text box height, text].
+    // What the page's renderer drew in its next frame: one array per box, in the game's screen
+    // pixels from the top left (the canvas may have fewer while its resolution is down): [shape,
+    // kind, screen (1/0), x0, y0, x1, y1, alpha, widest line, text box width, text block, text box height, text].
     private const string Drawn = @"async () => {
         const r = window.vandel.renderer;
         r.recorded = null;
         r.record = [];
         for (let i = 0; i < 600 && !r.recorded; i++) await new Promise(requestAnimationFrame);
-        const c = document.getElementById('screen');
-        return { k: c.clientWidth / c.width, w: c.width, h: c.height, items: (r.recorded || []).map(n =>
+        const c = document.getElementById('screen'), s = window.vandel.screen;
+        return { k: c.clientWidth / s.width, w: s.width, h: s.height, items: (r.recorded || []).map(n =>
             [n.shape ?? 0, n.kind, n.screen ? 1 : 0, n.x0, n.y0, n.x1, n.y1, n.a, n.widest ?? 0, n.width ?? 0, n.block ?? 0, n.height ?? 0, n.text ?? '']) };
     }";
 

@@ -44,6 +44,7 @@ public sealed partial class DataFolder
         bool schedule = false;
         lock (_gate)
         {
+            _writesQueued++;
             if (!_queued.ContainsKey(normalized)) _order.Enqueue(normalized);
             _queued[normalized] = data;
             _states[normalized] = DataWriteState.Pending;
@@ -54,6 +55,14 @@ public sealed partial class DataFolder
             }
         }
         if (schedule) _runWrites(_writeWork);
+    }
+
+    private long _writesQueued;
+
+    /// <summary>Writes handed to <see cref="WriteLater"/> so far: a host tells from it which frames saved.</summary>
+    public long WritesQueued
+    {
+        get { lock (_gate) return _writesQueued; }
     }
 
     /// <summary>Where the last write of the file stands, queued or not.</summary>

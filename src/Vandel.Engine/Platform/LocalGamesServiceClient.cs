@@ -6,9 +6,12 @@ namespace Vandel.Engine;
 /// <summary>
 /// A games service kept on this machine: the player is signed in as soon as the client is set up,
 /// and achievement progress and each leaderboard's best scores (the <see cref="MaxScoresKept"/>
-/// highest) live in one small file of the data folder, written atomically. Every answer comes inside
-/// the call. A file that cannot be read is set aside and the client starts empty; a failed write
-/// answers false and keeps the values in memory for the next write. Given its
+/// highest) live in one small file of the data folder, written atomically by the folder's writer, off
+/// the caller's thread and in order (<see cref="DataFolder.WriteLater"/>): a kill leaves the previous
+/// or the newest file, and the folder's flush on quit writes the last one. Every answer comes inside
+/// the call. A file that cannot be read is set aside and the client starts empty; while the last
+/// write of the file has failed, a change answers false, and every value stays in memory for the
+/// next write, which holds them all. Given its
 /// <see cref="GamesServiceScreens"/>, it shows its achievements and leaderboard screens over the game.
 /// </summary>
 public sealed class LocalGamesServiceClient : IGamesServiceClient
@@ -235,9 +238,11 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
             writer.WriteEndObject();
             writer.WriteEndObject();
         }
-        DataResult written = _folder.WriteAtomic(FileName, buffer.WrittenSpan);
-        if (!written.Ok) Debug($"could not write {FileName}: {written.Message}");
-        return written.Ok;
+        // What the writer did with the last file is known by now or soon; the new one goes after it.
+        bool lastFailed = _folder.WriteState(FileName) == DataWriteState.Failed;
+        if (lastFailed) Debug($"the last write of {FileName} failed; writing it again");
+        _folder.WriteLater(FileName, buffer.WrittenSpan.ToArray());
+        return !lastFailed;
     }
 
     private void Debug(string message)

@@ -111,7 +111,10 @@ public sealed class RenderSystem
 
     internal void Unregister(Camera c) => _cameras.Remove(c);
 
-    /// <summary>Fills <paramref name="output"/> with this frame's view and draw list (audio is added by the audio system).</summary>
+    /// <summary>
+    /// Fills <paramref name="output"/> with this frame's view and draw list (audio is added by the
+    /// audio system); with <see cref="Scene.Draws"/> off, only the frame's header.
+    /// </summary>
     internal void Collect(FrameOutput output)
     {
         var clock = _scene.Clock;
@@ -121,6 +124,7 @@ public sealed class RenderSystem
         output.DeltaTime = clock.UnscaledDeltaTime;
         output.ScreenWidth = input.ScreenWidth;
         output.ScreenHeight = input.ScreenHeight;
+        if (!_scene.Draws) return;
 
         var camera = ShownCamera;
         float halfH = 5f, halfW = 5f;

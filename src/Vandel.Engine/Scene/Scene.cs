@@ -123,6 +123,14 @@ public sealed class Scene
     /// <summary>What the last frame drew and played, with the shader globals (which persist between frames).</summary>
     public FrameOutput Output { get; } = new();
 
+    /// <summary>
+    /// Whether the output phase builds the draw list (on by default). A headless run that nobody
+    /// watches turns it off: the frame then carries only its header, the globals and the audio.
+    /// Nothing the game does may depend on it, so a seed plays out the same either way; trails and
+    /// emitters keep their drawn state only while it is on.
+    /// </summary>
+    public bool Draws { get; set; } = true;
+
     /// <summary>Gameplay draws. Replaceable, so tests can script them.</summary>
     public IRandomSource Random { get; set; }
 

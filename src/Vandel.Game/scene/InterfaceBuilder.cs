@@ -69,6 +69,10 @@ public static partial class InterfaceBuilder
         menu.SetActive(true);
         notifications.SetActive(true);
         trailer.SetActive(true);
+        // The two pick lists' 62 entries are made with the menu, not in its first frame; their names
+        // follow once the language is loaded.
+        menu.GetComponentInChildren<UIChallengeStore>(includeInactive: true)?.Init();
+        menu.GetComponentInChildren<UIColorStore>(includeInactive: true)?.Init();
     }
 
     // ---------------------------------------------------------------- the menu

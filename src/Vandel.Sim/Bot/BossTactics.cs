@@ -66,13 +66,11 @@ public sealed partial class BotPlayer
     private void FindBosses()
     {
         _bosses.Clear();
-        var objects = _scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            if (go.GetComponent<Boss>() is { IsActive: true } boss) _bosses.Add(boss);
-        }
+        var roster = Scan.Roster;
+        roster.Update();
+        var bosses = roster.Bosses;
+        for (int i = 0; i < bosses.Count; i++)
+            if (EnemyRoster.IsLive(bosses[i])) _bosses.Add(bosses[i]);
     }
 
     private float SoonestHittableEnemy()

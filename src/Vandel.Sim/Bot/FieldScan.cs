@@ -6,7 +6,7 @@ namespace Vandel.Sim.Bot;
 
 /// <summary>
 /// The bot's eyes. Once a frame it looks over the scene's live enemies (pooled ones handed out by
-/// the pools, and the bounce balls made for each spawn) and describes each as a
+/// the pools, and the bounce balls made for each spawn; <see cref="EnemyRoster"/>) and describes each as a
 /// <see cref="Sighting"/>: its kind, where it is, what it still needs, and when it could kill a
 /// ball on either side. It remembers each enemy's life to know when the bot first saw it and how
 /// fast it moves. Everything is read from the game's own state; nothing is changed.
@@ -71,7 +71,11 @@ public sealed class FieldScan
         _scene = scene ?? throw new ArgumentNullException(nameof(scene));
         _reaction = reaction ?? throw new ArgumentNullException(nameof(reaction));
         View = new FieldView(scene);
+        Roster = new EnemyRoster(scene);
     }
+
+    /// <summary>The scene's enemies and bosses, looked over instead of every object.</summary>
+    public EnemyRoster Roster { get; }
 
     /// <summary>What the screen shows this frame.</summary>
     public FieldView View { get; }
@@ -97,12 +101,12 @@ public sealed class FieldScan
         View.Update();
         Remembering = false;
 
-        var objects = _scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        Roster.Update();
+        var enemies = Roster.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
         {
-            var go = objects[i];
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            if (go.GetComponent<Enemy>() is not { IsActive: true } enemy) continue;
+            var enemy = enemies[i];
+            if (!EnemyRoster.IsLive(enemy)) continue;
 
             var position = enemy.Transform.Position;
             bool visible = View.Sees(position);

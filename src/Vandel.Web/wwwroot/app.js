@@ -5,6 +5,7 @@
 import { MSG, EV, VERSION, Reader, ServerState, Frame, readFrame, readCatalogue, readMixer, InputWriter, pageHello } from './protocol.js';
 import { Renderer } from './render.js';
 import { Particles } from './particles.js';
+import { Resolution } from './resolution.js';
 import { Audio, synthesise, bufferMaker } from './audio.js';
 
 const canvas = document.getElementById('screen');
@@ -15,6 +16,7 @@ const token = new URLSearchParams(location.search).get('t') ?? '';
 
 const state = new ServerState();
 const renderer = new Renderer(canvas);
+const resolution = new Resolution();
 const particles = new Particles();
 const audio = new Audio();
 const input = new InputWriter();
@@ -36,8 +38,12 @@ const stats = {
   framesReceived: 0, framesDrawn: 0, bytesReceived: 0, lastFrameBytes: 0, fps: 0, items: 0, state: 'connecting',
   drawMs: new Float32Array(600), gapMs: new Float32Array(600), drawCount: 0,
 };
-const settings = { retryFor: 15000 };
-window.vandel = { stats, settings, state, particles, audio, renderer, synthesise, bufferMaker, get frame() { return shown; } };
+// dynamicResolution: whether a dense screen's canvas may drop to half its pixels while frames run long.
+const settings = { retryFor: 15000, dynamicResolution: true };
+// The screen as the game sees it, in device pixels (origin bottom left for the game); the canvas's
+// backing store is that times `scale`.
+const screen = { width: 1, height: 1, scale: 1 };
+window.vandel = { stats, settings, state, particles, audio, renderer, resolution, screen, synthesise, bufferMaker, get frame() { return shown; } };
 
 // A line for the player, and at most one thing to do about it.
 function say(text, action, onAction) {
@@ -65,10 +71,20 @@ function backing() {
 }
 
 function resize() {
-  const { w, h } = backing();
-  if (canvas.width === w && canvas.height === h) return;
-  canvas.width = w;
-  canvas.height = h;
+  const { w, h, dpr } = backing();
+  resolution.setRatio(dpr);
+  const scale = settings.dynamicResolution ? resolution.scale : 1;
+  const bw = Math.max(1, Math.round(w * scale)), bh = Math.max(1, Math.round(h * scale));
+  if (canvas.width !== bw || canvas.height !== bh) {
+    canvas.width = bw;
+    canvas.height = bh;
+    screen.scale = bw / w;
+    renderer.scale = screen.scale;
+    if (renderer.sprites) { renderer.sprites.clear(); renderer.sprites.setRatio(bw / Math.max(1, canvas.clientWidth)); }
+  }
+  if (screen.width === w && screen.height === h) return;
+  screen.width = w;
+  screen.height = h;
   room();
   input.ev(EV.resize); input.u16(Math.min(w, 16384)); input.u16(Math.min(h, 16384));
   flush();
@@ -244,8 +260,9 @@ function slotFor(id) {
 
 function pixel(e) {
   const rect = canvas.getBoundingClientRect();
-  const x = (e.clientX - rect.left) * (canvas.width / rect.width);
-  const y = canvas.height - (e.clientY - rect.top) * (canvas.height / rect.height);
+  // In the game's pixels, whatever the canvas's resolution.
+  const x = (e.clientX - rect.left) * (screen.width / rect.width);
+  const y = screen.height - (e.clientY - rect.top) * (screen.height / rect.height);
   return [x, y];
 }
 
@@ -375,6 +392,8 @@ function loop(now) {
   const slot = stats.drawCount++ % stats.drawMs.length;
   stats.drawMs[slot] = performance.now() - started;
   stats.gapMs[slot] = gap;
+  // The next frame's resize() lays the canvas at the new resolution.
+  if (shown) resolution.frame(gap);
   if (shown) stats.framesDrawn++;
   fpsFrames++;
   if (now - fpsSince >= 1000) { stats.fps = fpsFrames * 1000 / (now - fpsSince); fpsFrames = 0; fpsSince = now; }

@@ -7,7 +7,8 @@
 // the screen turned by the frame's quarter turns. Texts in the world are placed through it but keep
 // their own angle, so they stay upright.
 
-import { shapePath, fillRule, SHAPE } from './shapes.js';
+import { shapePath, fillRule, paintShape, upright, SHAPE } from './shapes.js';
+import { Sprites } from './sprites.js';
 
 const ROLE_NAMES = [null, 'NormalColor', 'InverseColor', 'AccentColor'];
 const PREV_NAMES = [null, 'PrevNormalColor', 'PrevInverseColor', 'PrevAccentColor'];
@@ -59,23 +60,48 @@ export class Renderer {
     this.wrapCache = new Map();
     // The transform of the item being drawn.
     this.m = [1, 0, 0, 1, 0, 0];
-    // When an array, every shape, text and mesh drawn in the next frame is noted in it (for tests and tools).
+    // The transform a shape is drawn with (`this.m`, a round one turned upright).
+    this.drawn = [1, 0, 0, 1, 0, 0];
+    // When an array, every shape, text and mesh drawn in the next frame is noted in it (for tests and
+    // tools), in the game's pixels from the top left.
     this.record = null;
     this.recorded = null;
     this.clipBox = null;
     // The sweep's front in the view's pixels; keep is 1 for shapes not wholly inside it, -1 for
     // shapes not wholly outside it, 0 for every shape.
-    this.front = { x: 0, y: 0, r: 0, keep: 0 };
+    this.front = { x: 0, y: 0, r: 0, keep: 0, clipped: false };
+    // Canvas pixels per pixel of the game's screen (below 1 while the resolution is down).
+    this.scale = 1;
+    // Pictures of repeated looks; null draws every shape as a path.
+    this.sprites = new Sprites();
   }
 
-  // Whether a world shape can show in the pass being drawn (see `front`).
-  shows(it, env) {
+  // Where a world shape lies from the sweep's front: -1 wholly inside, 1 wholly outside, 0 across
+  // it (or not a world shape, or no front).
+  side(it, env) {
     const f = this.front;
-    if (f.keep === 0 || it.screen) return true;
+    if (f.keep === 0 || it.screen || it.kind !== 0) return 0;
     const dx = env.ox + (it.x - env.vx) * env.ppu - f.x, dy = env.oy - (it.y - env.vy) * env.ppu - f.y;
-    // Two pixels to spare for the soft edges of the shape and of the clip.
-    const d = Math.sqrt(dx * dx + dy * dy), reach = 0.5 * Math.hypot(it.sx, it.sy) * env.ppu + 2;
-    return f.keep > 0 ? d + reach > f.r : d - reach < f.r;
+    // A round shape reaches its radius, any other the corners of its box; two pixels to spare for
+    // the soft edges of the shape and of the clip.
+    const round = it.shape === SHAPE.circle || it.shape === SHAPE.ring || it.shape === SHAPE.orb || it.shape === SHAPE.none;
+    const size = round ? Math.max(Math.abs(it.sx), Math.abs(it.sy)) : Math.hypot(it.sx, it.sy);
+    const d = Math.sqrt(dx * dx + dy * dy), reach = 0.5 * size * env.ppu + 2;
+    return d + reach <= f.r ? -1 : d - reach >= f.r ? 1 : 0;
+  }
+
+  // Clips to the inside of the front (on) or lifts that clip (off), when it is not so already.
+  frontClip(env, on) {
+    const f = this.front, ctx = this.ctx;
+    if (f.clipped === on) return;
+    f.clipped = on;
+    if (!on) { ctx.restore(); return; }
+    ctx.save();
+    // The clip is made in the view's pixels.
+    this.setWorld(env, 1, 0, 0, 1, 0, 0);
+    ctx.beginPath();
+    ctx.arc(f.x, f.y, f.r, 0, Math.PI * 2);
+    ctx.clip();
   }
 
   // The colour of a role in the pass being drawn ([r, g, b, a], 0 to 1), or the item's own.
@@ -93,6 +119,7 @@ export class Renderer {
     const W = this.canvas.width, H = this.canvas.height;
     this.time += dt;
     const recording = this.record;
+    if (this.sprites) this.sprites.begin();
     if (recording) recording.length = 0;
     if (!frame) {
       ctx.setTransform(1, 0, 0, 1, 0, 0);
@@ -126,22 +153,18 @@ export class Renderer {
         this.pass(frame, state, particles, env, false);
       } else {
         // The colours before the change everywhere, then the new ones over them inside the circle.
-        // A world shape wholly inside the circle is covered there, and one wholly outside is clipped
-        // away: each is left out of the pass that would not show it.
+        // A world shape wholly inside the circle is covered there, and one wholly outside would be
+        // clipped away: each is left out of the pass that would not show it. The new pass lays its
+        // background as a disc and clips only what crosses the front, so the raster does not run
+        // every copy and fill of the pass through the circle's mask.
         const front = this.front;
         front.x = cx; front.y = cy; front.r = radius;
         front.keep = 1;
         this.pass(frame, state, particles, env, true);
-        ctx.save();
-        // The clip is made in the view's pixels.
-        this.setWorld(env, 1, 0, 0, 1, 0, 0);
-        ctx.beginPath();
-        ctx.arc(cx, cy, radius, 0, Math.PI * 2);
-        ctx.clip();
         front.keep = -1;
         this.pass(frame, state, particles, env, false);
+        this.frontClip(env, false);
         front.keep = 0;
-        ctx.restore();
       }
     } else {
       this.pass(frame, state, particles, env, false);
@@ -154,7 +177,16 @@ export class Renderer {
     }
     if (distortion > 0.0005) this.distort(distortion, W, H);
     if (frame.video.playing) this.video(frame.video, W, H);
-    if (recording) { this.recorded = recording.slice(); this.record = null; }
+    if (recording) {
+      // Notes are in the game's pixels, which the canvas has at `scale` of its own.
+      const k = this.scale;
+      if (k !== 1) for (const n of recording) {
+        n.x0 /= k; n.y0 /= k; n.x1 /= k; n.y1 /= k;
+        if (n.width !== undefined) { n.width /= k; n.height /= k; n.widest /= k; n.block /= k; }
+      }
+      this.recorded = recording.slice();
+      this.record = null;
+    }
   }
 
   pass(frame, state, particles, env, prev) {
@@ -164,11 +196,39 @@ export class Renderer {
     ctx.globalAlpha = 1;
     const bg = this.resolve(v.bgRole, v.r, v.g, v.b, prev, state);
     ctx.fillStyle = rgb(bg[0], bg[1], bg[2]);
-    ctx.fillRect(0, 0, env.W, env.H);
+    const inside = this.front.keep < 0;
+    if (inside) {
+      this.setWorld(env, 1, 0, 0, 1, 0, 0);
+      ctx.beginPath();
+      ctx.arc(this.front.x, this.front.y, this.front.r, 0, Math.PI * 2);
+      ctx.fill();
+    } else ctx.fillRect(0, 0, env.W, env.H);
 
     const items = frame.items;
     for (let i = 0; i < frame.count; i++) {
       const it = items[i];
+      let crossing = false;
+      if (inside) {
+        const side = this.side(it, env);
+        if (side > 0) continue;
+        // A world shape across the front is clipped on its own, in its own box: the raster makes
+        // the circle's mask only there. Anything else is drawn under the whole circle's clip.
+        crossing = side === 0 && it.kind === 0 && !it.screen;
+        this.frontClip(env, side === 0 && !crossing);
+        if (crossing) {
+          const m = this.matrix(it, env);
+          const ax = 0.5 * (Math.abs(m[0]) + Math.abs(m[2])) + 2, ay = 0.5 * (Math.abs(m[1]) + Math.abs(m[3])) + 2;
+          ctx.save();
+          ctx.setTransform(1, 0, 0, 1, 0, 0);
+          ctx.beginPath();
+          ctx.rect(Math.floor(m[4] - ax), Math.floor(m[5] - ay), Math.ceil(2 * ax) + 1, Math.ceil(2 * ay) + 1);
+          ctx.clip();
+          this.setWorld(env, 1, 0, 0, 1, 0, 0);
+          ctx.beginPath();
+          ctx.arc(this.front.x, this.front.y, this.front.r, 0, Math.PI * 2);
+          ctx.clip();
+        }
+      } else if (it.kind === 0 && this.front.keep > 0 && this.side(it, env) < 0) continue;
       if (it.clip) {
         ctx.save();
         ctx.setTransform(1, 0, 0, 1, 0, 0);
@@ -178,7 +238,7 @@ export class Renderer {
         if (this.record) this.clipBox = [it.cx * env.k, env.H - (it.cy + it.ch) * env.ky, (it.cx + it.cw) * env.k, env.H - it.cy * env.ky];
       } else this.clipBox = null;
       switch (it.kind) {
-        case 0: if (this.shows(it, env)) this.shape(it, env, prev, state); break;
+        case 0: this.shape(it, env, prev, state); break;
         case 1: this.text(it, env, prev, state); break;
         case 2: this.emitter(it, env, prev, state, particles); break;
         case 3: this.line(it, frame.points, env, prev, state); break;
@@ -187,30 +247,42 @@ export class Renderer {
         default: break;
       }
       if (it.clip) ctx.restore();
+      if (crossing) ctx.restore();
     }
     ctx.globalAlpha = 1;
   }
 
   // Sets the transform that maps an item's unit box (y up) to the canvas.
   place(it, env) {
+    const m = this.matrix(it, env);
+    this.ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
+  }
+
+  // The transform that maps an item's unit box (y up) to the canvas, in `this.m`.
+  matrix(it, env) {
     let px, py, s;
     if (it.screen) { px = it.x * env.k; py = env.H - it.y * env.ky; s = env.k; }
     else { px = env.ox + (it.x - env.vx) * env.ppu; py = env.oy - (it.y - env.vy) * env.ppu; s = env.ppu; }
     const c = Math.cos(it.rot), n = Math.sin(it.rot);
+    const m = this.m;
     if (it.screen) {
-      const m = this.m;
       m[0] = it.sx * c * s; m[1] = -it.sx * n * s; m[2] = -it.sy * n * s; m[3] = -it.sy * c * s; m[4] = px; m[5] = py;
-      this.ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
-    } else this.setWorld(env, it.sx * c * s, -it.sx * n * s, -it.sy * n * s, -it.sy * c * s, px, py);
-    return s;
+    } else this.worldMatrix(env, it.sx * c * s, -it.sx * n * s, -it.sy * n * s, -it.sy * c * s, px, py);
+    return m;
   }
 
   // Sets a transform given in the view's pixels, as it lies on the screen (kept in `this.m`).
   setWorld(env, a, b, c, d, e, f) {
+    const m = this.worldMatrix(env, a, b, c, d, e, f);
+    this.ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
+  }
+
+  // The transform given in the view's pixels as it lies on the screen, in `this.m`.
+  worldMatrix(env, a, b, c, d, e, f) {
     const t = env.turn, m = this.m;
     m[0] = t[0] * a + t[2] * b; m[1] = t[1] * a + t[3] * b; m[2] = t[0] * c + t[2] * d; m[3] = t[1] * c + t[3] * d;
     m[4] = t[0] * e + t[2] * f + t[4]; m[5] = t[1] * e + t[3] * f + t[5];
-    this.ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
+    return m;
   }
 
   // Notes where an item was drawn, in canvas pixels: the box of half sides (hx, hy) under `this.m`.
@@ -237,34 +309,16 @@ export class Renderer {
     const alpha = this.alphaOf(it, col);
     if (alpha <= 0) return;
     const ctx = this.ctx;
-    this.place(it, env);
-    ctx.fillStyle = rgb(col[0], col[1], col[2]);
-    if (it.shape === SHAPE.orb) {
-      // A soft glow: a solid core in fading halos.
-      ctx.globalAlpha = alpha * 0.18; ctx.fill(shapePath(SHAPE.circle, 0));
-      ctx.save(); ctx.scale(0.75, 0.75); ctx.globalAlpha = alpha * 0.3; ctx.fill(shapePath(SHAPE.circle, 0)); ctx.restore();
-      ctx.save(); ctx.scale(0.52, 0.52); ctx.globalAlpha = alpha; ctx.fill(shapePath(SHAPE.circle, 0)); ctx.restore();
-      if (this.record) this.note(it, 0.5, 0.5);
-      return;
+    // Noted as placed; drawn, when round, upright.
+    const at = this.matrix(it, env), m = this.drawn;
+    for (let i = 0; i < 6; i++) m[i] = at[i];
+    upright(it.shape, m);
+    const r = (col[0] * 255) & 255, g = (col[1] * 255) & 255, b = (col[2] * 255) & 255;
+    if (!this.sprites || !this.sprites.draw(ctx, it.shape, it.param, r, g, b, alpha, m[0], m[1], m[2], m[3], m[4], m[5])) {
+      ctx.fillStyle = rgb(col[0], col[1], col[2]);
+      paintShape(ctx, it.shape, it.param, alpha, m);
     }
-    ctx.globalAlpha = alpha;
-    if (it.shape === SHAPE.rounded) this.rounded(it.param);
-    else ctx.fill(shapePath(it.shape, it.param), fillRule(it.shape));
     if (this.record) this.note(it, 0.5, 0.5);
-  }
-
-  // A rounded rectangle with round corners however it is stretched: the radius is a share of its
-  // shorter side (0.15 when 0, a pill at 0.5), drawn in pixels along the item's own axes.
-  rounded(param) {
-    const m = this.m, ctx = this.ctx;
-    const lx = Math.hypot(m[0], m[1]), ly = Math.hypot(m[2], m[3]);
-    if (!(lx > 0) || !(ly > 0)) return;
-    const share = param > 0 ? Math.min(param, 0.5) : 0.15;
-    ctx.setTransform(m[0] / lx, m[1] / lx, m[2] / ly, m[3] / ly, m[4], m[5]);
-    ctx.beginPath();
-    ctx.roundRect(-lx / 2, -ly / 2, lx, ly, share * Math.min(lx, ly));
-    ctx.fill();
-    ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
   }
 
   wrap(text, width, font) {

@@ -114,3 +114,44 @@ export function shapePath(kind, param) {
 }
 
 export function fillRule(kind) { return kind === SHAPE.ring ? 'evenodd' : 'nonzero'; }
+
+// Fills a shape of the vocabulary under the canvas matrix m (a, b, c, d, e, f), in the context's
+// fill style, at `alpha`. The direct draw and the pictures of sprites.js both draw through here,
+// so a picture is the shape as the direct draw lays it.
+export function paintShape(ctx, kind, param, alpha, m) {
+  ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
+  if (kind === SHAPE.orb) {
+    // A soft glow: a solid core in fading halos.
+    const circle = shapePath(SHAPE.circle, 0);
+    ctx.globalAlpha = alpha * 0.18; ctx.fill(circle);
+    ctx.setTransform(m[0] * 0.75, m[1] * 0.75, m[2] * 0.75, m[3] * 0.75, m[4], m[5]);
+    ctx.globalAlpha = alpha * 0.3; ctx.fill(circle);
+    ctx.setTransform(m[0] * 0.52, m[1] * 0.52, m[2] * 0.52, m[3] * 0.52, m[4], m[5]);
+    ctx.globalAlpha = alpha; ctx.fill(circle);
+    return;
+  }
+  ctx.globalAlpha = alpha;
+  if (kind === SHAPE.rounded) {
+    // Round corners however it is stretched: the radius is a share of its shorter side (0.15 when
+    // 0, a pill at 0.5), drawn in pixels along the item's own axes.
+    const lx = Math.hypot(m[0], m[1]), ly = Math.hypot(m[2], m[3]);
+    if (!(lx > 0) || !(ly > 0)) return;
+    const share = param > 0 ? Math.min(param, 0.5) : 0.15;
+    ctx.setTransform(m[0] / lx, m[1] / lx, m[2] / ly, m[3] / ly, m[4], m[5]);
+    ctx.beginPath();
+    ctx.roundRect(-lx / 2, -ly / 2, lx, ly, share * Math.min(lx, ly));
+    ctx.fill();
+    return;
+  }
+  ctx.fill(shapePath(kind, param), fillRule(kind));
+}
+
+// A round shape looks the same at any angle and either way up: its transform m, when it scales
+// evenly, is turned upright in place, so the path and its picture are rastered alike whatever the
+// item's angle.
+export function upright(kind, m) {
+  if (kind !== SHAPE.circle && kind !== SHAPE.ring && kind !== SHAPE.orb && kind !== SHAPE.none) return m;
+  const sx = Math.hypot(m[0], m[1]), sy = Math.hypot(m[2], m[3]);
+  if (Math.abs(sx - sy) < 0.01 && Math.abs(m[0] * m[2] + m[1] * m[3]) < 0.01 * sx * sy) { m[0] = sx; m[1] = 0; m[2] = 0; m[3] = -sx; }
+  return m;
+}

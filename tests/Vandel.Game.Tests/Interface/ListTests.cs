@@ -50,6 +50,33 @@ public sealed class ListTests
     private static void Settle(MenuScene game) => game.Frames(5 * MenuScene.Fps);
 
     [Fact]
+    public void Both_lists_are_built_with_the_scene_and_named_in_its_first_frame()
+    {
+        string folder = GameFixture.NewFolder();
+        var scene = new Scene(new SceneOptions { Seed = 1, StrictExceptions = true, DataPath = folder });
+        scene.Input.SetScreenSize(1080, 1920);
+        GameScene.Build(scene);
+        var challenges = scene.FindComponent<UIChallengeStore>()!;
+        var colors = scene.FindComponent<UIColorStore>()!;
+
+        // Before any frame: every entry is there, so opening a page or the first frame makes none.
+        Assert.True(challenges.IsSetup && colors.IsSetup);
+        Assert.Equal(31, challenges.ChallengeEntriesObject!.Length);
+        Assert.Equal(31, colors.ColorEntriesObject!.Length);
+        int objects = scene.Objects.Count;
+
+        scene.Step(1 / 60.0);
+
+        Assert.Equal("Stage 1", challenges.ChallengeEntriesObject[(int)eChallenges.Stage1].gameObject.Transform.Find("Name")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("Pumpkin Latte", colors.ColorEntriesObject[(int)eColorPalettes.Latte].gameObject.Transform.Find("Name")!.GameObject.GetComponent<Text>()!.Value);
+        // A few objects of its own, far fewer than one list of entries.
+        Assert.True(scene.Objects.Count < objects + UIEntryStore.EntryCount, $"The first frame made {scene.Objects.Count - objects} objects.");
+        scene.Shutdown();
+        scene.Data.Flush();
+        GameFixture.DeleteFolder(folder);
+    }
+
+    [Fact]
     public void Both_lists_show_all_31_entries_in_order_with_their_marks()
     {
         using var game = new MenuScene(save: PastStageOne);

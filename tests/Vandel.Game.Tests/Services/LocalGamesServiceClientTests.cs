@@ -5,16 +5,22 @@ namespace Vandel.Game.Tests.Services;
 public sealed class LocalGamesServiceClientTests : IDisposable
 {
     private readonly string _path = Path.Combine(Path.GetTempPath(), "vandel-gs-" + Guid.NewGuid().ToString("N"));
+    private readonly List<DataFolder> _folders = new();
 
     public void Dispose()
     {
+        foreach (var f in _folders) f.Flush();
         if (Directory.Exists(_path)) Directory.Delete(_path, recursive: true);
         if (File.Exists(_path)) File.Delete(_path);
     }
 
+    // A restart: what the clients before wrote was flushed as the game quit.
     private LocalGamesServiceClient Open(string? path = null, bool signIn = true)
     {
-        var client = new LocalGamesServiceClient(new DataFolder(path ?? _path));
+        foreach (var f in _folders) f.Flush();
+        var folder = new DataFolder(path ?? _path);
+        _folders.Add(folder);
+        var client = new LocalGamesServiceClient(folder);
         client.Initialize(client.CreateDefaultConfiguration());
         if (signIn) client.SignIn(_ => { });
         return client;
@@ -140,14 +146,53 @@ public sealed class LocalGamesServiceClientTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_answers_false_and_keeps_the_value_for_later()
+    public void A_failed_write_makes_the_next_change_answer_false_keeps_every_value_and_a_later_write_holds_them_all()
     {
         File.WriteAllText(_path, "a file where the folder should be");
-        var client = Open(path: Path.Combine(_path, "data"));
+        string folderPath = Path.Combine(_path, "data");
+        var folder = new DataFolder(folderPath);
+        var client = new LocalGamesServiceClient(folder);
+        client.Initialize(client.CreateDefaultConfiguration());
+        client.SignIn(_ => { });
 
-        Assert.False(Report(client, "a", 100));
-        Assert.True(client.IsUnlocked("a"));
+        // The write is queued: how it went is not known inside the call.
+        Assert.True(Report(client, "a", 100));
+        folder.Flush();
+        Assert.Equal(DataWriteState.Failed, folder.WriteState(LocalGamesServiceClient.FileName));
         Assert.False(Post(client, 7, "board"));
+        Assert.True(client.IsUnlocked("a"));
         Assert.Equal(7, client.GetBestScore("board"));
+
+        // The folder can be made again: the next change writes everything kept so far.
+        folder.Flush();
+        File.Delete(_path);
+        Assert.False(Post(client, 9, "board"));
+        folder.Flush();
+        Assert.Equal(DataWriteState.Written, folder.WriteState(LocalGamesServiceClient.FileName));
+        var reopened = Open(path: folderPath);
+        Assert.True(reopened.IsUnlocked("a"));
+        Assert.Equal(9, reopened.GetBestScore("board"));
+    }
+
+    [Fact]
+    public void Writes_go_to_the_folder_s_writer_in_order_and_a_flush_leaves_the_last_on_disk()
+    {
+        var queued = new List<Action>();
+        var folder = new DataFolder(_path, queued.Add);
+        var client = new LocalGamesServiceClient(folder);
+        client.Initialize(client.CreateDefaultConfiguration());
+        client.SignIn(_ => { });
+
+        Assert.True(Report(client, "a", 40));
+        Assert.True(Post(client, 5, "board"));
+        Assert.True(Report(client, "a", 100));
+
+        // Nothing touched the disk on the caller's thread.
+        Assert.False(File.Exists(Path.Combine(_path, LocalGamesServiceClient.FileName)));
+        Assert.Equal(DataWriteState.Pending, folder.WriteState(LocalGamesServiceClient.FileName));
+        folder.Flush();
+        var reopened = Open();
+        Assert.True(reopened.IsUnlocked("a"));
+        Assert.Equal(5, reopened.GetBestScore("board"));
     }
 }

@@ -160,6 +160,8 @@ public sealed class ThirdPartyManagerTests : IDisposable
         Assert.True(ThirdPartyManager.PostEndlessScore(140));
         Assert.True(ThirdPartyManager.PostEndlessScore(90));
 
+        // The restart finds what the game flushed as it quit.
+        _world.Scene.Data.Flush();
         var reopened = new LocalGamesServiceClient(new DataFolder(_world.DataPath));
         reopened.Initialize(reopened.CreateDefaultConfiguration());
         Assert.True(File.Exists(Path.Combine(_world.DataPath, LocalGamesServiceClient.FileName)));

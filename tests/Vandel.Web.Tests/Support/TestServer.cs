@@ -28,14 +28,16 @@ internal sealed class TestServer : IAsyncDisposable
     /// <param name="fastForward">Frames stepped per frame of the clock (<see cref="GameHost.FastForward"/>).</param>
     /// <param name="like">A stopped server whose address and token this one takes, as the same host started again would.</param>
     /// <param name="warmUp">What the host runs while it waits for the first page (<see cref="GameHostOptions.WarmUp"/>).</param>
-    public static async Task<TestServer> Start(Action<Scene> build, double fastForward = 1, TestServer? like = null, Action<Func<bool>>? warmUp = null)
+    /// <param name="slowFrames">Where the host files each frame's game-thread time (<see cref="GameHostOptions.SlowFrames"/>).</param>
+    public static async Task<TestServer> Start(Action<Scene> build, double fastForward = 1, TestServer? like = null, Action<Func<bool>>? warmUp = null,
+        SlowFrames? slowFrames = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "vandel-web-test-" + Guid.NewGuid().ToString("N"));
         var app = WebApp.Create(new WebAppOptions
         {
             Urls = new[] { like?.Origin ?? "http://127.0.0.1:0" },
             Token = like?.Token,
-            Game = new GameHostOptions { SceneBuilder = build, DataPath = dir, Seed = 7, Log = new QuietLog(), FastForward = fastForward, WarmUp = warmUp },
+            Game = new GameHostOptions { SceneBuilder = build, DataPath = dir, Seed = 7, Log = new QuietLog(), FastForward = fastForward, WarmUp = warmUp, SlowFrames = slowFrames },
         });
         await app.StartAsync();
         var server = new TestServer(app, dir) { };

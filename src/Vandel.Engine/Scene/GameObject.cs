@@ -35,6 +35,13 @@ public sealed class GameObject
     /// <summary>Creation order in the scene; look-ups by tag answer the earliest.</summary>
     internal long Serial;
 
+    /// <summary>
+    /// Where the object stands in the scene's creation order (<see cref="Scene.Objects"/> is sorted by
+    /// it). A reused copy of a reusable template takes a new place when it is handed out again, as a
+    /// new copy would.
+    /// </summary>
+    public long CreationOrder => Serial;
+
     /// <summary>For copies of a reusable template: the root of the copy this object belongs to, and the template part it was built from.</summary>
     internal GameObject? CopyRoot;
     internal Template? CopyNode;

@@ -478,7 +478,15 @@ internal static class Sim
             figures = new BenchFigures(Q(own, 0.5), Q(own, 0.99), own[^1], Q(times, 0.5), Q(times, 0.99), allocated / (double)measured, o.RealTime ? 0 : frames * dt / wall);
         }
 
-        if (allocationLog is not null) output.Write("Allocations after the warm-up: " + allocationLog.Report());
+        if (allocationLog is not null)
+        {
+            output.Write("Allocations after the warm-up: " + allocationLog.Report());
+            // A template whose copies ran out was built in play: its ready count is short of the game.
+            var shortOf = GameScene.StockedTemplates().Where(t => scene.BuiltBeyondReady(t) > 0).Select(t => $"{t.Name} {scene.BuiltBeyondReady(t)}").ToList();
+            output.WriteLine(shortOf.Count == 0
+                ? "Copies built in play beyond those made ahead: none."
+                : "Copies built in play beyond those made ahead: " + string.Join(", ", shortOf) + ".");
+        }
 
         audio.Dispose();
         scene.Shutdown();

@@ -20,6 +20,8 @@ public sealed class EnemyRosterTests
     [InlineData(eChallenges.Stage1, 1UL)] // pooled enemies handed out again and again
     [InlineData(eChallenges.Minefield, 2UL)] // bounce balls, made anew and destroyed
     [InlineData(eChallenges.Boss3, 1UL)] // a boss, and the balls it sends
+    [InlineData(eChallenges.Duet, 1UL)] // small spike balls, their copies reused from one spawn to the next
+    [InlineData(eChallenges.Endless, 5UL)] // every kind, bosses and reused balls among them
     public void The_live_ones_are_those_a_search_finds_in_the_scene_s_order(eChallenges challenge, ulong seed)
     {
         using var game = new BotGame(challenge, skill: 1, seed: seed);

@@ -5,11 +5,32 @@ using Vandel.Sim.Tests.Support;
 namespace Vandel.Sim.Tests;
 
 /// <summary>
+/// Measurements of allocation run alone: other tests running beside them in the process were seen
+/// to add a few kilobytes to what the probe counts.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "Allocation";
+}
+
+/// <summary>
 /// The real game, from the menu to real challenges played by the bot, measured for garbage after
 /// a warm-up: what allocates is told frame by frame, laid to the hook or routine that made it.
+/// Each measured game is played once unmeasured first, so what the process does once (its code
+/// made ready, caches of types filled) is not counted against the game.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class GarbageTests(Xunit.Abstractions.ITestOutputHelper output)
 {
+    // The same game as the measured one, played to the same point without measuring.
+    private static void PlayOnceUnmeasured(eChallenges? challenge, double seconds, double skill = 1)
+    {
+        using var game = new BotGame(challenge, skill);
+        if (challenge is null) game.Session.Pilot.Dispose();
+        game.Seconds(seconds);
+    }
+
     // Steps the scene, every allocation from now on kept in the log; the bot's own keeping left out.
     private static AllocationLog Measure(Scene scene, double seconds)
     {
@@ -23,6 +44,7 @@ public sealed class GarbageTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void The_menu_left_alone_makes_no_garbage()
     {
+        PlayOnceUnmeasured(null, 100, skill: 0);
         using var game = new BotGame(challenge: null, skill: 0);
         game.Session.Pilot.Dispose();
         // The warning and logo pages, the menu coming in, and its first half minute.
@@ -41,6 +63,7 @@ public sealed class GarbageTests(Xunit.Abstractions.ITestOutputHelper output)
     [MemberData(nameof(Counted))]
     public void The_score_and_the_clock_count_without_garbage(eChallenges challenge)
     {
+        PlayOnceUnmeasured(challenge, 60);
         using var game = new BotGame(challenge);
         Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
         game.Seconds(10);
@@ -63,6 +86,7 @@ public sealed class GarbageTests(Xunit.Abstractions.ITestOutputHelper output)
     [MemberData(nameof(Leaving))]
     public void What_leaves_play_makes_no_garbage(eChallenges challenge)
     {
+        PlayOnceUnmeasured(challenge, 110);
         using var game = new BotGame(challenge);
         Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
         game.Seconds(10);
@@ -72,5 +96,29 @@ public sealed class GarbageTests(Xunit.Abstractions.ITestOutputHelper output)
         output.WriteLine(log.Report());
         var leaving = log.Entries.Where(e => e.Phase is "Disable" or "Destroy").ToList();
         Assert.True(leaving.Count == 0, string.Join("\n", leaving) + "\n" + log.Report());
+    }
+
+    public static TheoryData<eChallenges> MadeAllGameLong => new() { eChallenges.Boss2, eChallenges.Boss3, eChallenges.Duet, eChallenges.Stage5, eChallenges.Endless };
+
+    /// <summary>
+    /// Bursts, trails, layers, spike balls, the worm's segments and what the pools hold are made all game long: every
+    /// copy asked for is one the scene made ahead or one destroyed earlier and reused, so play
+    /// builds none of them. A template whose ready count falls short of the game is named.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MadeAllGameLong))]
+    public void Copies_made_all_game_long_are_never_built_in_play(eChallenges challenge)
+    {
+        PlayOnceUnmeasured(challenge, 200);
+        using var game = new BotGame(challenge);
+        game.Seconds(200);
+
+        var scene = game.Scene;
+        var stocked = GameScene.StockedTemplates();
+        var built = stocked.Where(t => scene.BuiltBeyondReady(t) > 0).Select(t => $"{t.Name}: {scene.BuiltBeyondReady(t)} built").ToList();
+        foreach (var t in stocked) output.WriteLine($"{t.Name}: {scene.ReusableCount(t)} waiting, {scene.BuiltBeyondReady(t)} built");
+        Assert.True(built.Count == 0, string.Join("\n", built));
+        // Reuse did happen: some destroyed copies wait to be handed out again.
+        Assert.Contains(stocked, t => t.IsReusable && scene.ReusableCount(t) > 0);
     }
 }

@@ -15,6 +15,10 @@ namespace Vandel.Engine;
 /// <item><see cref="OnApplicationPause"/> when the host goes to or returns from the background.</item>
 /// </list>
 /// A component destroyed inside its own <see cref="OnCreate"/> gets no enable hook and no frame hooks.
+/// On a reused copy of a reusable template (<see cref="Template.TemplateBuilder.Reusable"/>) every
+/// field is first put back to a fresh copy's value (except those marked <see cref="KeptOnReuseAttribute"/>)
+/// and the hooks run again as for a new copy; what it listens to is declared once per component, so
+/// <see cref="OnSubscribe"/> does not run again and the same handlers are bound on each enable.
 /// The frame's phases are listed on <see cref="Scene"/>: between the per-frame and the end-of-frame
 /// hooks run the timed routines (<see cref="RoutineScheduler"/>), the tweens (<see cref="TweenRunner"/>)
 /// and the timed players (<see cref="TimedPlayerRunner"/>). A hook that throws is reported
@@ -31,16 +35,17 @@ public abstract class Component
     internal long CreatedFrame;
     internal HookMask Hooks;
     internal int LiveRoutines;
-    internal Subscriptions? Wiring;
-    internal bool SubscriptionsDeclared;
+    // Declared once against the scene's own signals, so a reused copy binds the same handlers again.
+    [KeptOnReuse] internal Subscriptions? Wiring;
+    [KeptOnReuse] internal bool SubscriptionsDeclared;
     /// <summary>Which of the interface's parts this is, so the interface's walks need no type tests.</summary>
     internal UiPart Part;
     /// <summary>Places in the scene's per-frame and end-of-frame hook lists; -1 when not in one.</summary>
     internal int FrameSlot = -1, EndOfFrameSlot = -1;
 
-    private GameObject? _gameObject;
+    [KeptOnReuse] private GameObject? _gameObject;
     // The object's transform never changes, so it is kept here: one read less on the hottest paths.
-    private Transform? _transform;
+    [KeptOnReuse] private Transform? _transform;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => _transform ?? throw new InvalidOperationException("Component is not attached.");

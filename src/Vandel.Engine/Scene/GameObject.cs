@@ -35,6 +35,20 @@ public sealed class GameObject
     /// <summary>Creation order in the scene; look-ups by tag answer the earliest.</summary>
     internal long Serial;
 
+    /// <summary>
+    /// Where the object stands in the scene's creation order (<see cref="Scene.Objects"/> is sorted by
+    /// it). A reused copy of a reusable template takes a new place when it is handed out again, as a
+    /// new copy would.
+    /// </summary>
+    public long CreationOrder => Serial;
+
+    /// <summary>For copies of a reusable template: the root of the copy this object belongs to, and the template part it was built from.</summary>
+    internal GameObject? CopyRoot;
+    internal Template? CopyNode;
+
+    /// <summary>Set on the root of a reusable template's copy: where it goes back once destroyed.</summary>
+    internal TemplateStock? Stock;
+
     /// <summary>The interface parts among the components ever attached: a part missing here is not on the object.</summary>
     internal UiPart Parts;
 
@@ -159,6 +173,16 @@ public sealed class GameObject
     {
         ActiveSelf = activeSelf;
         ActiveInHierarchy = activeSelf && parentActive;
+    }
+
+    /// <summary>Back to a fresh copy's name, tag and flags, for a reused copy (its components are reset apart).</summary>
+    internal void ResetForReuse(Template node, bool isRoot)
+    {
+        Name = node.Name;
+        Tag = node.Tag;
+        IsDestroyed = false;
+        SurvivesSceneLoads = false;
+        SetActiveRaw(!isRoot && node.Active, parentActive: false);
     }
 
     internal void OnParentChanged()

@@ -57,6 +57,10 @@ public sealed class Scene
     private readonly HookList _endOfFrame = new(endOfFrame: true);
     private readonly Queue<object> _destroyQueue = new();
     private readonly Queue<bool> _pauseNotices = new();
+    // Copies of reusable templates, per template, and the copies destroyed in this destroy phase.
+    private readonly Dictionary<Template, TemplateStock> _stocks = new();
+    private readonly List<GameObject> _returning = new(64);
+    private bool _closing;
     private readonly ILogSink _log;
     private readonly IFailureSink? _failures;
     private readonly bool _strict;
@@ -189,6 +193,64 @@ public sealed class Scene
         go.SetActiveRaw(activeSelf, parentActive);
         _objects.Add(go);
         return go;
+    }
+
+    /// <summary>An object outside the scene's lists, for reuse stocks; <see cref="List"/> brings it in.</summary>
+    internal GameObject NewUnlistedObject(string name) => new(this, name);
+
+    /// <summary>Brings a reused object in as a new one: last in creation order.</summary>
+    internal void List(GameObject go)
+    {
+        go.Serial = _serial++;
+        _objects.Add(go);
+    }
+
+    // ---------------------------------------------------------------- reuse
+
+    /// <summary>
+    /// Makes a template's copies ahead (<see cref="Template.ReadyCount"/> of them, at least one for a
+    /// reusable template) and checks that a reusable template's copies can be reused, so that neither
+    /// costs anything in play. Call it while building the scene; a template that was not prepared is
+    /// at its first copy.
+    /// </summary>
+    public void Prepare(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Stocked) throw new InvalidOperationException($"The template '{template.Name}' is neither reusable nor made ahead.");
+        StockOf(template);
+    }
+
+    /// <summary>Copies of a template waiting to be handed out: made ahead, or destroyed and reusable (from the next frame on for those destroyed in this one).</summary>
+    public int ReusableCount(Template template) =>
+        _stocks.TryGetValue(template, out var stock) ? stock.Count : 0;
+
+    /// <summary>
+    /// Copies of a reusable or made-ahead template that had to be built in play because none was
+    /// ready: 0 while its ready count covers what the game asks of it.
+    /// </summary>
+    public int BuiltBeyondReady(Template template) =>
+        _stocks.TryGetValue(template, out var stock) ? stock.BuiltBeyondReady : 0;
+
+    internal TemplateStock StockOf(Template template)
+    {
+        if (_stocks.TryGetValue(template, out var stock)) return stock;
+        using var _ = EnterContext();
+        stock = new TemplateStock(this, template);
+        _stocks.Add(template, stock);
+        return stock;
+    }
+
+    /// <summary>After the destroy hooks: the destroyed copies of reusable templates go back to their stocks, children before parents.</summary>
+    private void ReturnCopies()
+    {
+        long frame = Clock.FrameCount;
+        for (int i = _returning.Count - 1; i >= 0; i--)
+        {
+            var root = _returning[i];
+            // What still plays on it (a step of another object's sequence) acts no more, as on any destroyed object.
+            if (root.Stock!.Return(root, frame)) Tweens.Forget(root);
+        }
+        _returning.Clear();
     }
 
     /// <summary>A copy of the template at its own position and rotation; its hooks run inside the call.</summary>
@@ -424,6 +486,7 @@ public sealed class Scene
         if (_shutDown) return;
         if (_inFrame) { _shutdownRequested = true; return; }
         _shutdownRequested = false;
+        _closing = true;
         using var _ = EnterContext();
         // Destroy hooks may make new objects; those go too, within reason.
         for (int round = 0; round < 16; round++)
@@ -565,6 +628,7 @@ public sealed class Scene
             switch (_destroyQueue.Dequeue())
             {
                 case GameObject go:
+                    if (go.Stock is not null && !_closing) _returning.Add(go);
                     // An object moved under this one after it was destroyed goes with it.
                     var children = go.Transform.Children;
                     for (int i = 0; i < children.Count; i++)
@@ -583,6 +647,7 @@ public sealed class Scene
         }
         _listsDirty = true;
         CompactLists();
+        if (_returning.Count > 0) ReturnCopies();
     }
 
     private void FinalizeComponent(Component c)

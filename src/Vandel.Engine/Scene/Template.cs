@@ -8,6 +8,10 @@ namespace Vandel.Engine;
 /// placements, components and the designer values each one is given. Copies are made with
 /// <see cref="Scene.Instantiate(Template)"/>: the whole tree is built and configured first, then
 /// the hooks run, parent before children and in attachment order, inside the call.
+///
+/// A template made <see cref="TemplateBuilder.Reusable"/> has its destroyed copies put back to the
+/// template's state and handed out again by later instantiations, so objects made and destroyed all
+/// game long cost nothing once the first ones exist (see <see cref="Scene.Prepare(Template)"/>).
 /// </summary>
 public sealed class Template
 {
@@ -15,11 +19,13 @@ public sealed class Template
     private readonly ImmutableArray<Template> _children;
 
     private Template(string name, string tag, bool active, Vector3 pos, Quaternion rot, Vector3 scale,
-        ImmutableArray<ComponentRecipe> components, ImmutableArray<Template> children)
+        ImmutableArray<ComponentRecipe> components, ImmutableArray<Template> children, int ready, bool reusable)
     {
         Name = name; Tag = tag; Active = active;
         LocalPosition = pos; LocalRotation = rot; LocalScale = scale;
         _components = components; _children = children;
+        ReadyCount = ready;
+        IsReusable = reusable;
     }
 
     public string Name { get; }
@@ -31,24 +37,57 @@ public sealed class Template
     public IReadOnlyList<Template> Children => _children;
     public int ComponentCount => _components.Length;
 
+    /// <summary>Destroyed copies are reset and handed out again (see <see cref="TemplateBuilder.Reusable"/>).</summary>
+    public bool IsReusable { get; }
+
+    /// <summary>Copies a scene makes ahead when it prepares this template (see <see cref="TemplateBuilder.MadeAhead"/>).</summary>
+    public int ReadyCount { get; }
+
+    /// <summary>A scene keeps copies of it: made ahead, reused, or both.</summary>
+    internal bool Stocked => IsReusable || ReadyCount > 0;
+
+    internal Type ComponentType(int index) => _components[index].Type;
+
+    // Without the boxing that reading the array through the interface costs.
+    internal int ChildCount => _children.Length;
+    internal Template Child(int index) => _children[index];
+
     public static TemplateBuilder Create(string name) => new(name);
 
     internal GameObject Build(Scene scene, Transform? parent, Vector3 position, Quaternion rotation, bool worldPlacement)
     {
-        // Built inactive, so nothing is created before every designer value is in place.
-        var root = BuildTree(scene, isRoot: true);
+        // Built inactive, so nothing is created before every designer value is in place. A reused
+        // copy has been put back to the state this build and configuration give.
+        var stock = Stocked ? scene.StockOf(this) : null;
+        var root = stock?.TakeReset(scene);
+        bool reused = root is not null;
+        if (root is null)
+        {
+            root = BuildTree(scene, isRoot: true, register: true);
+            if (stock is not null) stock.BuiltBeyondReady++;
+            if (IsReusable) stock!.Mark(root);
+        }
         var t = root.Transform;
         if (parent is not null) t.SetParent(parent, keepWorld: false);
         if (worldPlacement) { t.Position = position; t.Rotation = rotation; }
         else { t.LocalPosition = position; t.LocalRotation = rotation; }
-        Configure(root);
+        if (!reused) Configure(root);
         if (Active) root.SetActive(true);
         return root;
     }
 
-    private GameObject BuildTree(Scene scene, bool isRoot)
+    /// <summary>A configured copy that is not in the scene and never had a hook: a reuse stock's blank or a copy made ahead.</summary>
+    internal GameObject BuildUnlisted(Scene scene)
     {
-        var go = scene.NewObject(Name, isRoot ? false : Active, parentActive: false);
+        var root = BuildTree(scene, isRoot: true, register: false);
+        Configure(root);
+        return root;
+    }
+
+    private GameObject BuildTree(Scene scene, bool isRoot, bool register)
+    {
+        var go = register ? scene.NewObject(Name, isRoot ? false : Active, parentActive: false) : scene.NewUnlistedObject(Name);
+        if (!register) go.SetActiveRaw(!isRoot && Active, parentActive: false);
         go.Tag = Tag;
         go.Transform.LocalPosition = LocalPosition;
         go.Transform.LocalRotation = LocalRotation;
@@ -56,7 +95,7 @@ public sealed class Template
         go.ReserveComponents(_components.Length);
         go.Transform.ReserveChildren(_children.Length);
         foreach (var recipe in _components) go.AttachComponent(recipe.Make());
-        foreach (var child in _children) child.BuildTree(scene, isRoot: false).Transform.SetParent(go.Transform, keepWorld: false);
+        foreach (var child in _children) child.BuildTree(scene, isRoot: false, register).Transform.SetParent(go.Transform, keepWorld: false);
         return go;
     }
 
@@ -68,7 +107,7 @@ public sealed class Template
         for (int i = 0; i < _children.Length; i++) _children[i].Configure(kids[i].GameObject);
     }
 
-    internal sealed record ComponentRecipe(Func<Component> Make, Action<Component> Configure);
+    internal sealed record ComponentRecipe(Type Type, Func<Component> Make, Action<Component> Configure);
 
     /// <summary>Builds a <see cref="Template"/>; each call returns the builder for chaining.</summary>
     public sealed class TemplateBuilder
@@ -81,6 +120,8 @@ public sealed class Template
         private Vector3 _scale = Vector3.One;
         private readonly ImmutableArray<ComponentRecipe>.Builder _components = ImmutableArray.CreateBuilder<ComponentRecipe>();
         private readonly ImmutableArray<Template>.Builder _children = ImmutableArray.CreateBuilder<Template>();
+        private int _ready;
+        private bool _reusable;
 
         internal TemplateBuilder(string name) => _name = name;
 
@@ -99,8 +140,39 @@ public sealed class Template
         /// </summary>
         public TemplateBuilder With<T>(Action<T>? configure = null) where T : Component, new()
         {
-            _components.Add(new ComponentRecipe(static () => new T(),
+            _components.Add(new ComponentRecipe(typeof(T), static () => new T(),
                 configure is null ? static _ => { } : c => configure((T)c)));
+            return this;
+        }
+
+        /// <summary>
+        /// Destroyed copies are put back to what a fresh copy is and handed out again, from the frame
+        /// after their destruction on; <paramref name="ready"/> copies are made when a scene prepares
+        /// the template, so even the first ones cost nothing in play. For copies that nothing uses
+        /// once destroyed: a holder that keeps a destroyed copy would see it come back to life. Every
+        /// field of its components is reset from a blank copy except those marked
+        /// <see cref="KeptOnReuseAttribute"/>; a field that a fresh copy makes anew (a list, an array,
+        /// a reference into the copy itself) must be marked so, or preparing the template fails.
+        /// Interface parts cannot be reused.
+        /// </summary>
+        public TemplateBuilder Reusable(int ready = 0)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(ready);
+            _ready = ready;
+            _reusable = true;
+            return this;
+        }
+
+        /// <summary>
+        /// The first <paramref name="count"/> copies are made when a scene prepares the template,
+        /// built and given their designer values but not yet in the scene, so handing them out later
+        /// costs no building. Destroyed copies are not reused: for copies kept by the game's own
+        /// pools, which may hold on to them once destroyed.
+        /// </summary>
+        public TemplateBuilder MadeAhead(int count)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
+            _ready = count;
             return this;
         }
 
@@ -108,6 +180,6 @@ public sealed class Template
         public TemplateBuilder Child(TemplateBuilder child) => Child(child.Build());
 
         public Template Build() => new(_name, _tag, _active, _pos, _rot, _scale,
-            _components.ToImmutable(), _children.ToImmutable());
+            _components.ToImmutable(), _children.ToImmutable(), _ready, _reusable);
     }
 }

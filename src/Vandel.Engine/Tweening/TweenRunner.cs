@@ -190,6 +190,26 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>
+    /// For a destroyed copy about to be reused: what still acts on its objects (a step of another
+    /// object's sequence) stops acting for good, as it did while they were destroyed, and keeps its time.
+    /// </summary>
+    internal void Forget(GameObject root)
+    {
+        for (int i = 0; i < _active.Count; i++)
+            if (_active[i].Alive) Forget(_active[i], root);
+    }
+
+    private static void Forget(TweenState s, GameObject root)
+    {
+        if (InCopy(s.TargetObject, root) || InCopy(s.LinkObject, root) || (s.LinkComponent is { } c && InCopy(c.GameObject, root)))
+            s.Broken = true;
+        var steps = s.Children;
+        for (int i = 0; i < steps.Count; i++) Forget(steps[i].State, root);
+    }
+
+    private static bool InCopy(GameObject? go, GameObject root) => go is not null && go.CopyRoot == root;
+
     /// <summary>Kills, without callbacks, the tweens linked to a destroyed component.</summary>
     internal void KillLinked(Component c)
     {

@@ -209,6 +209,7 @@ public static partial class GameScene
                 r.RangeRotationZ = new Vector2(40f, 50f);
                 r.applyRandomDirection = false;
             }))
+        .Reusable(ready: 2)
         .Build();
 
     /// <summary>
@@ -247,6 +248,7 @@ public static partial class GameScene
             p.Role = ColorRole.Accent;
             p.SortOrder = EffectSortOrder;
         }))
+        .Reusable(ready: 2)
         .Build();
 
     /// <summary>The streak behind each enemy the orb throws, for the 2 s of its flight out.</summary>
@@ -260,6 +262,7 @@ public static partial class GameScene
             t.SortOrder = EnemySortOrder - 1;
         })
         .With<DestroyOnTimer>(d => d.time = 2f)
+        .Reusable(ready: 20)
         .Build();
 
     // ---------------------------------------------------------------- worm boss
@@ -313,12 +316,14 @@ public static partial class GameScene
                 d.updateOnObjective = false;
             })
             .Child(Sprite("Eye", ShapeKind.Circle, 0.22f, ColorRole.Normal, BossSortOrder + 2).At(0.08f, 0f)))
+        .Reusable(ready: WormSegmentsReady)
         .Build();
 
     /// <summary>A body segment: a disc a little smaller than the ball, with a dot in the background colour.</summary>
     private static readonly Template WormSegment = Template.Create("Segment")
         .Child(Sprite("Model", ShapeKind.Circle, 0.75f, ColorRole.Inverse, BossSortOrder)
             .Child(Sprite("Dot", ShapeKind.Circle, 0.28f, ColorRole.Normal, BossSortOrder + 1)))
+        .Reusable(ready: WormSegmentsReady)
         .Build();
 
     /// <summary>Sparks the tail leaves on the path; halved while the part dashes.</summary>
@@ -337,32 +342,38 @@ public static partial class GameScene
             p.Role = ColorRole.Inverse;
             p.SortOrder = BossSortOrder - 1;
         })
+        .Reusable(ready: WormSegmentsReady)
         .Build();
+
+    // What two worms of nine, cut up, have at most at once, counting the parts a cut has just
+    // replaced (their copies come back a frame later).
+    private const int WormSegmentsReady = 20;
 
     // ---------------------------------------------------------------- effects
 
     // Each where it happens: a boss's arrival, a hit and a death get a big burst, a shield tap or
     // an enemy sent a small one; a death's sparks keep flowing through its whole swell.
     private static readonly Template MiddleSpawnEffect = Burst("MiddleSpawn", 40, 1.2f, 6f, 0.25f, ColorRole.Accent, 2f);
-    private static readonly Template MiddleHitEffect = Burst("MiddleHit", 24, 0.5f, 6f, 0.16f, ColorRole.Accent, 1f);
+    private static readonly Template MiddleHitEffect = Burst("MiddleHit", 24, 0.5f, 6f, 0.16f, ColorRole.Accent, 1f, ready: 2);
     private static readonly Template MiddleDeathEffect = Burst("MiddleDeath", 80, 2.5f, 4f, 0.25f, ColorRole.Accent, 9f, looping: 3.5f);
     private static readonly Template OrbSpawnEffect = Burst("OrbSpawn", 40, 1.2f, 5f, 0.22f, ColorRole.Accent, 2f);
     private static readonly Template OrbHitEffect = Burst("OrbHit", 30, 0.6f, 6f, 0.18f, ColorRole.Accent, 1.5f);
-    private static readonly Template OrbShieldHitEffect = Burst("OrbShieldHit", 6, 0.3f, 4f, 0.1f, ColorRole.Accent, 0.6f);
+    private static readonly Template OrbShieldHitEffect = Burst("OrbShieldHit", 6, 0.3f, 4f, 0.1f, ColorRole.Accent, 0.6f, ready: 20);
     private static readonly Template OrbShieldDownEffect = Burst("OrbShieldDown", 36, 0.8f, 7f, 0.2f, ColorRole.Accent, 1.5f);
     private static readonly Template OrbDeathEffect = Burst("OrbDeath", 60, 2f, 4f, 0.25f, ColorRole.Accent, 7f, looping: 3f);
-    private static readonly Template OrbSendEffect = Burst("OrbSend", 8, 0.35f, 4f, 0.12f, ColorRole.Inverse, 0.6f);
-    private static readonly Template WormSpawnEffect = Burst("WormSpawn", 50, 1.5f, 5f, 0.25f, ColorRole.Accent, 2.5f);
-    private static readonly Template WormPartDeathEffect = Burst("WormPartDeath", 24, 0.6f, 6f, 0.18f, ColorRole.Accent, 1f);
-    private static readonly Template WormCutEffect = Burst("WormCut", 16, 0.4f, 5f, 0.14f, ColorRole.Inverse, 0.8f);
-    private static readonly Template WormSendEffect = Burst("WormSend", 8, 0.35f, 3f, 0.12f, ColorRole.Inverse, 0.6f);
+    private static readonly Template OrbSendEffect = Burst("OrbSend", 8, 0.35f, 4f, 0.12f, ColorRole.Inverse, 0.6f, ready: 14);
+    private static readonly Template WormSpawnEffect = Burst("WormSpawn", 50, 1.5f, 5f, 0.25f, ColorRole.Accent, 2.5f, ready: 3);
+    private static readonly Template WormPartDeathEffect = Burst("WormPartDeath", 24, 0.6f, 6f, 0.18f, ColorRole.Accent, 1f, ready: 14);
+    private static readonly Template WormCutEffect = Burst("WormCut", 16, 0.4f, 5f, 0.14f, ColorRole.Inverse, 0.8f, ready: 6);
+    private static readonly Template WormSendEffect = Burst("WormSend", 8, 0.35f, 3f, 0.12f, ColorRole.Inverse, 0.6f, ready: 4);
 
     /// <summary>
     /// A one-off burst of sparks that removes itself: <paramref name="count"/> at once, or, with
-    /// <paramref name="looping"/>, a steady flow for that many seconds.
+    /// <paramref name="looping"/>, a steady flow for that many seconds. Nothing keeps a burst once
+    /// it is gone, so its copies are reused, <paramref name="ready"/> of them made with the scene.
     /// </summary>
     private static Template Burst(string name, int count, float lifetime, float speed, float size, ColorRole role,
-        float destroyAfter, float looping = 0f) => Template.Create(name)
+        float destroyAfter, float looping = 0f, int ready = 1) => Template.Create(name)
         .With<ParticleSystem>(p =>
         {
             p.Looping = false;
@@ -380,7 +391,25 @@ public static partial class GameScene
             p.SortOrder = EffectSortOrder;
         })
         .With<DestroyOnTimer>(d => d.time = destroyAfter)
+        .Reusable(ready)
         .Build();
+
+    /// <summary>The bosses' templates whose copies are reused, made ahead with the scene.</summary>
+    private static IEnumerable<Template> BossReusables() =>
+    [
+        MiddleSpawnEffect, MiddleHitEffect, MiddleDeathEffect, OrbSpawnEffect, OrbHitEffect, OrbShieldHitEffect,
+        OrbShieldDownEffect, OrbDeathEffect, OrbSendEffect, WormSpawnEffect, WormPartDeathEffect, WormCutEffect, WormSendEffect,
+        // Fire and forget, as the bursts: the orb only tells the trail how long to live.
+        OrbEnemyTrail,
+        // A part keeps its heads, segments and trail in its own fields, but once it is destroyed
+        // nothing asks it for them: the worm drops a part from its list before, and its builder
+        // routine, the bot and the tap arbitration check that the part still lives first.
+        WormHead, WormSegment, WormTrail,
+        // The orb's body and shield: it forgets a destroyed shield at once (or replaces it in the
+        // same call), reads its sparks only through the live shield, and loses its body only
+        // when it goes itself or puts up a new one in the same call.
+        OrbBody, OrbShield,
+    ];
 
     // ---------------------------------------------------------------- paths
 

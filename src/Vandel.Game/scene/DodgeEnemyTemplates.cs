@@ -53,6 +53,7 @@ public static partial class GameScene
             .Child(Sprite("Model", ShapeKind.Ring, 1.5f, ColorRole.Inverse, EnemySortOrder - 1, 0.12f)))
         // A ring in the accent colour that opens out from the hoop the ball went through.
         .Child(Sprite(Enemy_Ring.HoopsSuccessVisualName, ShapeKind.Ring, 1.5f, ColorRole.Accent, EffectSortOrder, 0.2f).Inactive())
+        .MadeAhead(EnemyPooling.Enemy_RingEnemy + 6)
         .Build();
 
     // ---------------------------------------------------------------- swipe enemy
@@ -79,6 +80,7 @@ public static partial class GameScene
                     s.SortOrder = EnemySortOrder;
                 })
                 .With<SwipeArrowAim>()))
+        .MadeAhead(EnemyPooling.Enemy_SwipeEnemy + 8)
         .Build();
 
     // ---------------------------------------------------------------- bounce balls
@@ -96,6 +98,7 @@ public static partial class GameScene
             b._canBeDeflected = true;
         })
         .Child(SpikedVisuals(1.1f))
+        .Reusable(ready: 12)
         .Build();
 
     /// <summary>
@@ -113,7 +116,14 @@ public static partial class GameScene
             b._canBeDeflected = false;
         })
         .Child(SpikedVisuals(0.55f))
+        .Reusable(ready: 12)
         .Build();
+
+    /// <summary>
+    /// The spike balls, made for each spawn and destroyed at each death: nothing keeps one once it
+    /// is destroyed (the tap requests it filed are settled in the frame it dies in).
+    /// </summary>
+    private static IEnumerable<Template> DodgeReusables() => [BounceBallEnemy, SmallSpikeBallEnemy];
 
     private static Template SpikedVisuals(float size) => Template.Create(Enemy.VisualsName)
         .Child(Sprite("Model", ShapeKind.SpikedBall, size, ColorRole.Inverse, EnemySortOrder, 12f)

@@ -54,6 +54,7 @@ public static partial class GameScene
             .Child(Sprite("Model", ShapeKind.Circle, 0.8f, ColorRole.Inverse, EnemySortOrder)
                 // A dot of the background colour in the middle tells it from the ball.
                 .Child(Sprite("Core", ShapeKind.Circle, 0.3f, ColorRole.Normal, EnemySortOrder + 1))))
+        .MadeAhead(EnemyPooling.Enemy_SingleClickEnemy + 14)
         .Build();
 
     /// <summary>
@@ -80,6 +81,7 @@ public static partial class GameScene
         })
         .Child(DeathRing("FirstBall", 0.2f))
         .Child(DeathRing("SecondBall", 0.12f))
+        .MadeAhead(EnemyPooling.Feedback_TapEnemy_Death + 64)
         .Build();
 
     // At the end scales (0.5, 0.75) the ring is about the enemy's size and a bit more.
@@ -97,6 +99,7 @@ public static partial class GameScene
             s.Alpha = 0.5f;
             s.SortOrder = EffectSortOrder;
         })
+        .MadeAhead(EnemyPooling.Feedback_Tap + 56)
         .Build();
 
     /// <summary>
@@ -118,6 +121,7 @@ public static partial class GameScene
             a.Loop = true;
             a.Volume = 0f;
         })
+        .MadeAhead(EnemyPooling.Feedback_Swipe + 8)
         .Build();
 
     /// <summary>A swipe kill or a bounce-ball hit: a quick spray of sparks.</summary>
@@ -138,5 +142,17 @@ public static partial class GameScene
             p.Role = ColorRole.Inverse;
             p.SortOrder = EffectSortOrder;
         })
+        .MadeAhead(EnemyPooling.Feedback_SwipeEnemy_Death + 8)
         .Build();
+
+    /// <summary>
+    /// What the pools hold, made ahead: as many as each pool starts with and then some for the
+    /// times it grows. The pools keep their objects for good, so these are not reused templates:
+    /// the engine only builds their first copies with the scene.
+    /// </summary>
+    private static IEnumerable<Template> PooledMadeAhead() =>
+    [
+        SingleClickEnemy, RingEnemy, MultiClickEnemy, PushbackMultiClickEnemy, SwipeEnemy, SwapEnemy,
+        SwipeTrail, TapMarker, SwipeDeathEffect, TapDeathEffect,
+    ];
 }

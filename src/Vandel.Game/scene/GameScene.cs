@@ -20,7 +20,28 @@ public static partial class GameScene
         CreateControlsFeedback(scene);
         InterfaceBuilder.Build(scene);
         InterfaceBuilder.BuildPause(scene);
+        PrepareReusables(scene);
     }
+
+    /// <summary>
+    /// The templates made and destroyed all game long whose copies the engine reuses, and those the
+    /// pools fill up with: their first copies are made now, so play makes none. Only templates whose
+    /// copies nothing keeps once they are destroyed are reused: a holder that kept one would see it
+    /// come back to life elsewhere. Left out for that reason: the bosses themselves (the tap
+    /// arbitration and the bot look at whether a boss was destroyed), the middle boss's body (its
+    /// dying boss keeps it, destroyed, for five seconds and still looks at it), the worm's parts
+    /// (the worm's builder routine outlives a part and checks whether it was destroyed), the
+    /// ball's death and position marks (the ball keeps them), and the pools' own objects, which
+    /// are only made ahead.
+    /// </summary>
+    private static void PrepareReusables(Scene scene)
+    {
+        foreach (var template in StockedTemplates()) scene.Prepare(template);
+    }
+
+    /// <summary>Every template whose copies the scene makes ahead, reused or not.</summary>
+    public static IReadOnlyList<Template> StockedTemplates() =>
+        [.. BossReusables(), .. TapEnemyReusables(), .. DodgeReusables(), .. PooledMadeAhead()];
 
     /// <summary>
     /// The game camera: orthographic, 10 units in front of the play plane (so touches converted at

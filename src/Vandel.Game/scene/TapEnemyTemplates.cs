@@ -36,6 +36,7 @@ public static partial class GameScene
             s.Size = new Vector2(0.8f);
             s.Role = ColorRole.Inverse;
         })
+        .Reusable(ready: 12)
         .Build();
 
     public static readonly Template MultiClickEnemy = Template.Create("Enemy_MultiClick")
@@ -50,6 +51,7 @@ public static partial class GameScene
                 // A square core, where the single-tap enemy has a round one: the player
                 // tells at once which enemies will take more than one tap.
                 .Child(Sprite("Core", ShapeKind.Square, 0.26f, ColorRole.Normal, 1))))
+        .MadeAhead(EnemyPooling.Enemy_MultiClickEnemy + 4)
         .Build();
 
     // ---------------------------------------------------------------- push-back
@@ -59,7 +61,7 @@ public static partial class GameScene
     /// code places ring i at (i + 1) × 0.09 + 0.3 of the model's size; drawn above the disc.
     /// </summary>
     public static readonly Template PushbackLayer =
-        Sprite("PushbackMulticlickLayer", ShapeKind.Ring, 1f, ColorRole.Normal, 1, 0.2f).Build();
+        Sprite("PushbackMulticlickLayer", ShapeKind.Ring, 1f, ColorRole.Normal, 1, 0.2f).Reusable(ready: 16).Build();
 
     /// <summary>
     /// The push-back enemy: a larger disc (it takes four or five taps and holds its rings inside),
@@ -85,6 +87,7 @@ public static partial class GameScene
                         r.RangeSpeed = new Vector2(1f, 1.5f);
                         r.RangeRotationZ = new Vector2(40f, 60f);
                     }))))
+        .MadeAhead(EnemyPooling.Enemy_PushbackMultiClickEnemy + 2)
         .Build();
 
     // ---------------------------------------------------------------- side-swapping
@@ -103,10 +106,20 @@ public static partial class GameScene
                 // round the enemy without a gap or an overlap.
                 l.AnimMovement = new Vector3(0.12f, 0f, 0f);
                 l.AnimTime = 0.2f;
-                l.AnimCurve = Curve.EaseInOut();
+                l.AnimCurve = LayerPulse;
                 l.isLocalMovement = true;
             }))
+        .Reusable(ready: 16)
         .Build();
+
+    // One curve for every layer: a curve never changes, and reused layers must share their designer values.
+    private static readonly Curve LayerPulse = Curve.EaseInOut();
+
+    /// <summary>
+    /// The layers, made and destroyed with every tap: their enemies forget a layer as they destroy
+    /// it (the live list and the list of those popping both drop it first).
+    /// </summary>
+    private static IEnumerable<Template> TapEnemyReusables() => [MultiClickLayer, PushbackLayer, SwapClickLayer];
 
     /// <summary>
     /// The side-swapping enemy: a spinning disc with a diamond mark (so the spin shows), its
@@ -159,5 +172,6 @@ public static partial class GameScene
                     p.Role = ColorRole.Inverse;
                     p.SortOrder = EnemySortOrder - 2;
                 })))
+        .MadeAhead(EnemyPooling.Enemy_SwapEnemy + 4)
         .Build();
 }

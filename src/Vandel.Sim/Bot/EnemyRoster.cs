@@ -5,9 +5,9 @@ namespace Vandel.Sim.Bot;
 
 /// <summary>
 /// Every enemy and boss the scene holds, in the order their objects were made, kept as objects come
-/// and go: the scene lists its objects in the order it made them, so the ones not met before are
-/// always at the end, and a look costs the few objects made since the last one rather than a search
-/// of every object. Live or not is for the reader to ask (<see cref="IsLive(Enemy)"/>): a pooled
+/// and go: the scene lists its objects in the order it made them (a reused copy counting as made
+/// again), so the ones not met before are always at the end, and a look costs the few objects made
+/// since the last one rather than a search of every object. Live or not is for the reader to ask (<see cref="IsLive(Enemy)"/>): a pooled
 /// enemy waits enabled, and comes back to life without being made again.
 /// </summary>
 public sealed class EnemyRoster
@@ -21,6 +21,7 @@ public sealed class EnemyRoster
     private readonly List<Enemy> _enemies = new(256);
     private readonly List<Boss> _bosses = new(8);
     private long _lastFrame = -1;
+    private long _lastOrder = -1;
 
     public EnemyRoster(Scene scene) => _scene = scene ?? throw new ArgumentNullException(nameof(scene));
 
@@ -45,15 +46,26 @@ public sealed class EnemyRoster
         if (frame == _lastFrame) return;
         _lastFrame = frame;
 
+        // By creation order rather than by what is known: a reused copy comes back at the end as
+        // a new one, though the roster knew it from an earlier life.
         var objects = _scene.Objects;
-        for (int i = objects.Count - 1; i >= 0 && !_known.Contains(objects[i]); i--) _fresh.Add(objects[i]);
+        for (int i = objects.Count - 1; i >= 0 && objects[i].CreationOrder > _lastOrder; i--) _fresh.Add(objects[i]);
         for (int i = _fresh.Count - 1; i >= 0; i--)
         {
             var go = _fresh[i];
-            _known.Add(go);
-            // The first of each, as the scene's own look-up answers.
-            if (go.GetComponent<Enemy>() is { } enemy) _enemies.Add(enemy);
-            if (go.GetComponent<Boss>() is { } boss) _bosses.Add(boss);
+            _lastOrder = go.CreationOrder;
+            bool again = !_known.Add(go);
+            // The first of each, as the scene's own look-up answers; one met before moves to its new place.
+            if (go.GetComponent<Enemy>() is { } enemy)
+            {
+                if (again) _enemies.Remove(enemy);
+                _enemies.Add(enemy);
+            }
+            if (go.GetComponent<Boss>() is { } boss)
+            {
+                if (again) _bosses.Remove(boss);
+                _bosses.Add(boss);
+            }
         }
         _fresh.Clear();
 

@@ -7,6 +7,11 @@ public sealed class DestroyOnTimer : Behaviour
 {
     public float time = 5f;
 
+    // Made with the component, so neither a new copy nor a reused one makes anything to count down.
+    [KeptOnReuse] private readonly StepRoutine _countdown;
+
+    public DestroyOnTimer() => _countdown = new StepRoutine(Countdown);
+
     protected override void OnFirstFrame() => StartCountdown();
 
     /// <summary>Gives the object <paramref name="_time"/> more seconds from now, whatever was left.</summary>
@@ -21,12 +26,13 @@ public sealed class DestroyOnTimer : Behaviour
         // Only one countdown may ever run: an override called before the first frame must not
         // leave a second, older one behind.
         StopAllRoutines();
-        StartRoutine(Countdown());
+        StartRoutine(_countdown);
     }
 
-    private IEnumerator<Wait> Countdown()
+    private Wait? Countdown(int step)
     {
-        yield return Wait.Seconds(time);
+        if (step == 0) return Wait.Seconds(time);
         GameObject.Destroy();
+        return null;
     }
 }

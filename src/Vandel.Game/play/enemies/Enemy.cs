@@ -35,7 +35,8 @@ public abstract class Enemy : IPoolable
     /// <summary>A kind accepted a tap: the enemy and the seconds it still needs to reach the ball.</summary>
     public static event Action<Enemy, float>? OnEnemyClicked { add => S.OnEnemyClicked.Add(value); remove => S.OnEnemyClicked.Remove(value); }
 
-    private Action<VorraFinger>? _onFingerTap;
+    // Bound to this enemy only, so a reused one keeps it.
+    [KeptOnReuse] private Action<VorraFinger>? _onFingerTap;
 
     /// <summary>Live: started, and neither dead nor cleared. Only a live enemy takes taps or kills the ball.</summary>
     public bool IsActive => _isActive;

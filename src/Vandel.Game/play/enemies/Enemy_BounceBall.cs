@@ -59,19 +59,21 @@ public sealed class Enemy_BounceBall : Enemy
     private Routine HandleMovementCoroutine;
     private Routine _lifetimeRoutine;
 
-    // A ball is hit again and again: its cooldown is one routine object for the ball's life.
-    private StepRoutine _hitCooldownRoutine = null!;
+    // A ball is hit again and again: its cooldown is one routine object for the ball's life,
+    // made with it (and kept when the ball is reused), as are the speed's accessors.
+    [KeptOnReuse] private readonly StepRoutine _hitCooldownRoutine;
 
     private Wait _nonLethalWait;
     private Wait _hitCooldownWait;
     private Wait _deathWait;
-    private Func<float>? _getSpeed;
-    private Action<float>? _setSpeed;
+    [KeptOnReuse] private readonly Func<float> _getSpeed;
+    [KeptOnReuse] private readonly Action<float> _setSpeed;
 
     // The spin of the visuals, which a hit speeds up and lets slow down again.
     private Rotate? _rotate;
-    private Func<float>? _getSpin;
-    private Action<float>? _setSpin;
+    // Kept when the ball is reused: its visuals, and so their spin, are the same objects.
+    [KeptOnReuse] private Func<float>? _getSpin;
+    [KeptOnReuse] private Action<float>? _setSpin;
 
     public static event Action<Vector2>? OnBounceBallEnemySpawned { add => S.OnBounceBallEnemySpawned.Add(value); remove => S.OnBounceBallEnemySpawned.Remove(value); }
     public static event Action<Vector2>? OnBounceBallEnemyBounced { add => S.OnBounceBallEnemyBounced.Add(value); remove => S.OnBounceBallEnemyBounced.Remove(value); }
@@ -86,6 +88,13 @@ public sealed class Enemy_BounceBall : Enemy
     public bool IsInNonLethalDelay => _isInNonLethalDelay;
     public bool IsInHitCooldown => _isInHitCooldown;
     public bool IsFlying => HandleMovementCoroutine.IsRunning;
+
+    public Enemy_BounceBall()
+    {
+        _hitCooldownRoutine = new StepRoutine(HandleHitCooldown);
+        _getSpeed = () => _speed;
+        _setSpeed = v => _speed = v;
+    }
 
     // ---------------------------------------------------------------- pooling and life cycle
 
@@ -103,14 +112,11 @@ public sealed class Enemy_BounceBall : Enemy
         _nonLethalWait = Wait.Seconds(_nonLethalDelay);
         _hitCooldownWait = Wait.Seconds(_hitCooldown);
         _deathWait = Wait.Seconds(_deathAnimTime);
-        _hitCooldownRoutine = new StepRoutine(HandleHitCooldown);
-        _getSpeed = () => _speed;
-        _setSpeed = v => _speed = v;
         _rotate = GameObject.GetComponentInChildren<Rotate>(includeInactive: true);
         if (_rotate is { } rotate)
         {
-            _getSpin = () => rotate.speed;
-            _setSpin = v => rotate.speed = v;
+            _getSpin ??= () => rotate.speed;
+            _setSpin ??= v => rotate.speed = v;
         }
     }
 
@@ -274,7 +280,7 @@ public sealed class Enemy_BounceBall : Enemy
         _visualsGO.Transform.ShakePosition(0.25f, 0.08f, 16, 90f, snapping: false, fadeOut: true);
 
         _speed = _targetSpeed * 0.5f;
-        Tween.Float(this, _getSpeed!, _setSpeed!, _targetSpeed, _hitCooldown);
+        Tween.Float(this, _getSpeed, _setSpeed, _targetSpeed, _hitCooldown);
 
         if (_rotate is { } rotate)
         {

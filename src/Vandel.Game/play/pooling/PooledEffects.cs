@@ -14,13 +14,19 @@ public abstract class TimedPooledEffect : IPoolable
 
     private protected abstract ePoolType Type { get; }
 
-    private StepRoutine _recycleAfterTapEnd = null!;
+    // Shown again and again: one routine object for the whole life of the effect, made with it so
+    // that even its first showing makes nothing.
+    private readonly StepRoutine _recycleAfterTapEnd;
 
-    protected override void OnCreate()
+    private protected TimedPooledEffect() => _recycleAfterTapEnd = new StepRoutine(RecycleAfterLifetime);
+
+    protected override void OnCreate() => SetPoolType(Type);
+
+    private Wait? RecycleAfterLifetime(int step)
     {
-        SetPoolType(Type);
-        // Shown again and again: one routine object for the whole life of the effect.
-        _recycleAfterTapEnd = StepRoutine.Delay(null, Lifetime, RecycleGameObject);
+        if (step == 0) return Lifetime;
+        RecycleGameObject();
+        return null;
     }
 
     protected override void OnEnable() => StartRoutine(_recycleAfterTapEnd);
@@ -63,13 +69,11 @@ public sealed class SwipeDeathPooling : TimedPooledEffect
 /// </summary>
 public sealed class SwipeLineRenderer : IPoolable
 {
-    private StepRoutine _recycleAfterSwipeEnd = null!;
+    private readonly StepRoutine _recycleAfterSwipeEnd;
 
-    protected override void OnCreate()
-    {
-        SetPoolType(ePoolType.Feedback_Swipe);
-        _recycleAfterSwipeEnd = StepRoutine.Delay(null, YieldHelper.OneSeconds, RecycleGameObject);
-    }
+    public SwipeLineRenderer() => _recycleAfterSwipeEnd = StepRoutine.Delay(null, YieldHelper.OneSeconds, RecycleGameObject);
+
+    protected override void OnCreate() => SetPoolType(ePoolType.Feedback_Swipe);
 
     protected override void OnDisable() => StopAllRoutines();
 

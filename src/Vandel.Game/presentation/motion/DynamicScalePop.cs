@@ -39,11 +39,12 @@ public sealed class DynamicScalePop : Behaviour
     private Routine _fall;
     private Wait _popInWait;
     private Wait _periodWait;
-    private readonly Subscriptions _objective = new();
-    private Action<int> _onScoreUpdated = null!;
-    private Action<int> _onTimeLeftUpdate = null!;
-    private StepRoutine _rise = null!;
-    private StepRoutine _falling = null!;
+    // Made in the first creation hook and kept for the component's whole life, a reused one's too.
+    [KeptOnReuse] private readonly Subscriptions _objective = new();
+    [KeptOnReuse] private Action<int> _onScoreUpdated = null!;
+    [KeptOnReuse] private Action<int> _onTimeLeftUpdate = null!;
+    [KeptOnReuse] private StepRoutine _rise = null!;
+    [KeptOnReuse] private StepRoutine _falling = null!;
     private Tween _riseTween;
     private Vector3 _fallStart;
     private float _fallLength;
@@ -59,6 +60,7 @@ public sealed class DynamicScalePop : Behaviour
     {
         _transform = Transform;
         _baseScale = _transform.LocalScale;
+        if (_rise is not null) return;
         _onScoreUpdated = OnScoreUpdated;
         _onTimeLeftUpdate = OnTimeLeftUpdate;
         _rise = new StepRoutine(Rise);

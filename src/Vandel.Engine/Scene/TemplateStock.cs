@@ -1,0 +1,211 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Reflection.Emit;
+
+namespace Vandel.Engine;
+
+/// <summary>
+/// One scene's copies of one template that is reusable (<see cref="Template.TemplateBuilder.Reusable"/>)
+/// or made ahead (<see cref="Template.TemplateBuilder.MadeAhead"/>): the copies ready to hand out and,
+/// for a reusable one, a blank copy that fresh values are read from and those destroyed in the latest
+/// destroy phase, which wait for a later frame so that nothing still holding them in the frame of
+/// their destruction sees them come back to life. None of them is in the scene's lists.
+/// </summary>
+internal sealed class TemplateStock
+{
+    private readonly Template _template;
+    private readonly GameObject? _blank;
+    private readonly bool _reusable;
+    private readonly Stack<GameObject> _ready;
+    private readonly List<GameObject> _waiting;
+    private long _waitingFrame;
+
+    public TemplateStock(Scene scene, Template template)
+    {
+        _template = template;
+        _reusable = template.IsReusable;
+        int count = _reusable ? Math.Max(1, template.ReadyCount) : template.ReadyCount;
+        _ready = new Stack<GameObject>(Math.Max(8, count));
+        _waiting = new List<GameObject>(_reusable ? Math.Max(8, count) : 0);
+        if (_reusable)
+        {
+            _blank = template.BuildUnlisted(scene);
+            MakeResets(_blank);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var copy = template.BuildUnlisted(scene);
+            if (!_reusable) { _ready.Push(copy); continue; }
+            // Two fresh copies tell what each copy makes for itself: those values cannot come from the blank.
+            if (i == 0) Check(template, _blank!, copy);
+            Mark(copy);
+            _ready.Push(copy);
+        }
+    }
+
+    // Made now, so the first copy handed out in play does not make them.
+    private static void MakeResets(GameObject go)
+    {
+        foreach (var c in go.Components) FieldReset.For(c.GetType());
+        foreach (var child in go.Transform.Children) MakeResets(child.GameObject);
+    }
+
+    /// <summary>Copies built since the stock was made because none was ready when one was asked for.</summary>
+    public int BuiltBeyondReady { get; set; }
+
+    /// <summary>Copies ready now or from the next frame on.</summary>
+    public int Count => _ready.Count + _waiting.Count;
+
+    /// <summary>Ties a new copy to this stock, so it comes back here once destroyed.</summary>
+    public void Mark(GameObject root)
+    {
+        root.Stock = this;
+        MarkTree(root, _template, root);
+    }
+
+    private static void MarkTree(GameObject go, Template node, GameObject root)
+    {
+        go.CopyRoot = root;
+        go.CopyNode = node;
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) MarkTree(kids[i].GameObject, node.Child(i), root);
+    }
+
+    /// <summary>A copy put back to what a fresh, configured one is, listed in the scene but not yet placed nor active; null when none is ready.</summary>
+    public GameObject? TakeReset(Scene scene)
+    {
+        ReleaseWaiting(scene.Clock.FrameCount);
+        if (_ready.Count == 0) return null;
+        var root = _ready.Pop();
+        if (_reusable) Reset(scene, root, _blank!, _template, isRoot: true);
+        else List(scene, root);
+        return root;
+    }
+
+    /// <summary>A copy made ahead has a fresh copy's values already: it only joins the scene, parent before children.</summary>
+    private static void List(Scene scene, GameObject go)
+    {
+        scene.List(go);
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) List(scene, kids[i].GameObject);
+    }
+
+    private static void Reset(Scene scene, GameObject go, GameObject blank, Template node, bool isRoot)
+    {
+        go.ResetForReuse(node, isRoot);
+        scene.List(go);
+        var t = go.Transform;
+        t.LocalPosition = node.LocalPosition;
+        t.LocalRotation = node.LocalRotation;
+        t.LocalScale = node.LocalScale;
+        var comps = go.Components;
+        var fresh = blank.Components;
+        for (int i = 0; i < comps.Count; i++) FieldReset.For(comps[i].GetType())(comps[i], fresh[i]);
+        var kids = t.Children;
+        var blankKids = blank.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Reset(scene, kids[i].GameObject, blankKids[i].GameObject, node.Child(i), isRoot: false);
+    }
+
+    /// <summary>
+    /// Takes back a copy whose destroy hooks have all run. A copy whose shape changed while it lived
+    /// (a child or component added, removed or moved) is left to the collector, as is any copy
+    /// destroyed when the scene shuts down.
+    /// </summary>
+    public bool Return(GameObject root, long frame)
+    {
+        if (!Intact(root, _template, root)) return false;
+        if (root.Transform.Parent is not null) root.Transform.DetachFromParentInternal();
+        ReleaseWaiting(frame);
+        _waiting.Add(root);
+        _waitingFrame = frame;
+        return true;
+    }
+
+    private void ReleaseWaiting(long frame)
+    {
+        if (_waiting.Count == 0 || _waitingFrame >= frame) return;
+        for (int i = 0; i < _waiting.Count; i++) _ready.Push(_waiting[i]);
+        _waiting.Clear();
+    }
+
+    private static bool Intact(GameObject go, Template node, GameObject root)
+    {
+        if (go.CopyRoot != root || go.CopyNode != node || !go.IsDestroyed) return false;
+        var comps = go.Components;
+        if (comps.Count != node.ComponentCount) return false;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].GetType() != node.ComponentType(i) || !comps[i].DestroyedFlag) return false;
+        var kids = go.Transform.Children;
+        if (kids.Count != node.ChildCount) return false;
+        for (int i = 0; i < kids.Count; i++)
+            if (!Intact(kids[i].GameObject, node.Child(i), root)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Refuses a template whose copies could not be told from fresh ones: interface parts, which the
+    /// interface indexes, and fields that two fresh copies do not share (each made anew, or pointing
+    /// into the copy) unless the component keeps them.
+    /// </summary>
+    private static void Check(Template template, GameObject a, GameObject b)
+    {
+        if (a.Parts != UiPart.None)
+            throw new InvalidOperationException($"The template '{template.Name}' cannot be reusable: '{a.Name}' has interface parts.");
+        var ca = a.Components;
+        var cb = b.Components;
+        for (int i = 0; i < ca.Count; i++)
+        {
+            foreach (var f in FieldReset.ResetFields(ca[i].GetType()))
+            {
+                object? va = f.GetValue(ca[i]), vb = f.GetValue(cb[i]);
+                bool same = f.FieldType.IsValueType ? Equals(va, vb) : ReferenceEquals(va, vb) || (va is string sa && vb is string sb && sa == sb);
+                if (!same)
+                    throw new InvalidOperationException(
+                        $"The template '{template.Name}' cannot be reusable: {f.DeclaringType!.Name}.{f.Name} on '{a.Name}' differs between " +
+                        "fresh copies; mark it [KeptOnReuse] if the component puts it back itself.");
+            }
+        }
+        var ka = a.Transform.Children;
+        var kb = b.Transform.Children;
+        for (int i = 0; i < ka.Count; i++) Check(template, ka[i].GameObject, kb[i].GameObject);
+    }
+}
+
+/// <summary>
+/// Per component type, a method that copies every instance field, its base classes' included, from
+/// one instance to another, except those marked <see cref="KeptOnReuseAttribute"/>. Made once per
+/// type; running it allocates nothing.
+/// </summary>
+internal static class FieldReset
+{
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component>> Cache = new();
+
+    public static Action<Component, Component> For(Type type) => Cache.GetOrAdd(type, Build);
+
+    /// <summary>The fields a reset copies: every instance field up to <see cref="Component"/>, less the kept ones.</summary>
+    public static IEnumerable<FieldInfo> ResetFields(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsDefined(typeof(KeptOnReuseAttribute), inherit: false)) yield return f;
+        }
+    }
+
+    private static Action<Component, Component> Build(Type type)
+    {
+        var method = new DynamicMethod("Reset" + type.Name, null, [typeof(Component), typeof(Component)], typeof(FieldReset).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        foreach (var f in ResetFields(type))
+        {
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component>>();
+    }
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+using Vandel.Engine.Tests.Support;
+
+namespace Vandel.Engine.Tests.Scenes;
+
+/// <summary>Reusable templates: a destroyed copy comes back as a new one would, from a later frame on, and only whole.</summary>
+public sealed class TemplateReuseTests
+{
+    private static void Expect(Journal journal, params string[] entries) => Assert.Equal(entries, journal.Take());
+
+    /// <summary>State of every kind a behaviour keeps, designer values included.</summary>
+    private sealed class Keeper : Behaviour
+    {
+        public int Hits;
+        public float Speed = 1f;
+        public string Label = "fresh";
+        public Vector3 Target;
+        public Template? Effect;
+        public GameObject? Seen;
+        public Action? Callback;
+        [KeptOnReuse] public readonly List<int> Log = new();
+        [KeptOnReuse] public Transform? Model;
+        public int Creations, Heard;
+        // Counts declarations, which a component makes once whatever its lives.
+        [KeptOnReuse] public int Subscribed;
+        public Signal? Topic;
+
+        protected internal override void OnCreate()
+        {
+            Creations++;
+            Model ??= Transform.Find("Model");
+        }
+
+        protected internal override void OnSubscribe()
+        {
+            Subscribed++;
+            if (Topic is not null) Listen(Topic, () => Heard++);
+        }
+    }
+
+    private static readonly Template Effect = Template.Create("Effect").Build();
+
+    private static Template.TemplateBuilder KeeperTemplate(int ready = 0) => Template.Create("Thing").Tag("Enemy").At(1f, 2f)
+        .With<Keeper>(k => { k.Speed = 3f; k.Effect = Effect; })
+        .With<SpriteRenderer>(s => { s.Shape = ShapeKind.Ring; s.Role = ColorRole.Accent; s.SortOrder = 4; })
+        .Child(Template.Create("Model").Scaled(0.5f).With<Probe>())
+        .Child(Template.Create("Hidden").Inactive())
+        .Reusable(ready);
+
+    private static T Only<T>(GameObject go) where T : class => go.GetComponentInChildren<T>(includeInactive: true)!;
+
+    [Theory]
+    [MemberData(nameof(TestScenes.Steps), MemberType = typeof(TestScenes))]
+    public void A_reused_copy_runs_every_hook_as_a_new_one_and_joins_the_scene_last(double dt)
+    {
+        var scene = TestScenes.Create();
+        var journal = scene.Journal();
+        var template = KeeperTemplate().Build();
+        scene.Prepare(template);
+        var first = scene.Instantiate(template);
+        Expect(journal, "Model.Create", "Model.Enable");
+        scene.Step(dt);
+        Expect(journal, "Model.FirstFrame", "Model.Frame", "Model.EndOfFrame");
+
+        first.Destroy();
+        var other = scene.CreateObject("Other");
+        scene.Step(dt);
+        Expect(journal, "Model.Disable", "Model.Destroy");
+        scene.Step(dt);
+
+        var again = scene.Instantiate(template);
+        Assert.Same(first, again);
+        Assert.False(again.IsDestroyed);
+        Expect(journal, "Model.Create", "Model.Enable");
+        Assert.Equal(1, again.GetComponent<Keeper>()!.Creations);
+        scene.Step(dt);
+        Expect(journal, "Model.FirstFrame", "Model.Frame", "Model.EndOfFrame");
+        // Made after "Other", so it comes after it, as a new copy would.
+        Assert.Equal([other, again, again.Transform.GetChild(0).GameObject, again.Transform.GetChild(1).GameObject], scene.Objects);
+        Assert.Same(again, scene.FindWithTag("Enemy"));
+    }
+
+    [Fact]
+    public void Its_fields_and_objects_are_a_fresh_copys_except_what_its_components_keep()
+    {
+        var scene = TestScenes.Create();
+        var template = KeeperTemplate().Build();
+        var copy = scene.Instantiate(template, new Vector3(5f, 5f, 0f), Quaternion.Identity);
+        var keeper = copy.GetComponent<Keeper>()!;
+        var sprite = copy.GetComponent<SpriteRenderer>()!;
+        var model = copy.Transform.Find("Model")!;
+        Assert.Same(model, keeper.Model);
+        scene.Step(1 / 60.0);
+
+        // A whole life's worth of changes.
+        keeper.Hits = 7; keeper.Speed = 9f; keeper.Label = "used"; keeper.Target = Vector3.One;
+        keeper.Effect = null; keeper.Seen = copy; keeper.Callback = () => { };
+        keeper.Log.Add(1);
+        sprite.Shape = ShapeKind.Cross; sprite.Role = ColorRole.Normal; sprite.Alpha = 0.2f; sprite.SortOrder = -1; sprite.FlipX = true;
+        copy.Name = "Renamed"; copy.Tag = "Untagged"; copy.SurvivesSceneLoads = true;
+        model.LocalPosition = new Vector3(3f, 0f, 0f); model.LocalScale = Vector3.One; model.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        model.GameObject.GetComponent<Probe>()!.Enabled = false;
+        copy.Transform.Find("Hidden")!.GameObject.SetActive(true);
+        copy.Transform.LocalScale = new Vector3(2f);
+        copy.Destroy();
+        scene.Run(2);
+
+        var again = scene.Instantiate(template);
+        Assert.Same(copy, again);
+        var fresh = new Keeper();
+        Assert.Equal((0, 3f, fresh.Label, Vector3.Zero, (object?)Effect, (object?)null, (object?)null),
+            (keeper.Hits, keeper.Speed, keeper.Label, keeper.Target, (object?)keeper.Effect, (object?)keeper.Seen, (object?)keeper.Callback));
+        Assert.Equal((ShapeKind.Ring, ColorRole.Accent, 1f, 4, false), (sprite.Shape, sprite.Role, sprite.Alpha, sprite.SortOrder, sprite.FlipX));
+        Assert.True(sprite.IsVisible);
+        Assert.Equal(("Thing", "Enemy", false), (again.Name, again.Tag, again.SurvivesSceneLoads));
+        Assert.Equal((new Vector3(1f, 2f, 0f), Vector3.One, (Transform?)null), (again.Transform.Position, again.Transform.LocalScale, again.Transform.Parent));
+        Assert.Equal((Vector3.Zero, new Vector3(0.5f), Quaternion.Identity), (model.LocalPosition, model.LocalScale, model.LocalRotation));
+        Assert.True(model.GameObject.GetComponent<Probe>()!.Enabled);
+        Assert.False(again.Transform.Find("Hidden")!.GameObject.ActiveSelf);
+        // Kept: the component's own list (its content is its own business) and its look-up of its child.
+        Assert.Equal([1], keeper.Log);
+        Assert.Same(model, keeper.Model);
+        Assert.Equal(1, keeper.Creations);
+    }
+
+    [Fact]
+    public void It_is_not_handed_out_in_the_frame_it_was_destroyed_only_from_the_next_one_on()
+    {
+        var scene = TestScenes.Create();
+        var template = KeeperTemplate(ready: 0).Build();
+        scene.Prepare(template);
+        var copy = scene.Instantiate(template);
+        scene.Step(1 / 60.0);
+
+        GameObject? madeAfterDestroyPhase = null;
+        void MakeOne() => madeAfterDestroyPhase = scene.Instantiate(template);
+        scene.FrameFinished += MakeOne;
+        copy.Destroy();
+        scene.Step(1 / 60.0);
+        scene.FrameFinished -= MakeOne;
+        var between = scene.Instantiate(template);
+
+        Assert.NotSame(copy, madeAfterDestroyPhase);
+        Assert.NotSame(copy, between);
+        Assert.Equal(1, scene.ReusableCount(template));
+
+        GameObject? inNextFrame = null;
+        var maker = scene.CreateObject("Maker").AddComponent<Host>();
+        maker.StartRoutine(StepRoutine.Delay(null, Wait.NextFrame, () => inNextFrame = scene.Instantiate(template)));
+        scene.Step(1 / 60.0);
+        Assert.Same(copy, inNextFrame);
+    }
+
+    public static readonly TheoryData<string> ShapeChanges = new()
+    {
+        "component added", "component destroyed", "child added", "child destroyed", "child moved out", "children reordered",
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeChanges))]
+    public void A_copy_whose_shape_changed_while_it_lived_is_not_reused(string change)
+    {
+        var scene = TestScenes.Create();
+        var template = KeeperTemplate().Build();
+        var copy = scene.Instantiate(template);
+        var model = copy.Transform.Find("Model")!;
+        switch (change)
+        {
+            case "component added": copy.AddComponent<Host>(); break;
+            case "component destroyed": copy.GetComponent<SpriteRenderer>()!.Destroy(); break;
+            case "child added": scene.CreateObject("Extra", copy.Transform); break;
+            case "child destroyed": model.GameObject.Destroy(); break;
+            case "child moved out": model.SetParent(null); break;
+            case "children reordered": model.SetParent(null); model.SetParent(copy.Transform); break;
+        }
+        scene.Step(1 / 60.0);
+        copy.Destroy();
+        scene.Run(2);
+
+        Assert.Equal(0, scene.ReusableCount(template));
+        var next = scene.Instantiate(template);
+        Assert.NotSame(copy, next);
+        Assert.Equal(["Model", "Hidden"], next.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.Equal(2, next.Components.Count);
+    }
+
+    [Fact]
+    public void A_copy_made_under_a_destroyed_parent_comes_back_at_the_root_and_the_parent_copy_stays_whole()
+    {
+        var scene = TestScenes.Create();
+        var inner = Template.Create("Trail").With<Host>().Reusable().Build();
+        var outer = KeeperTemplate().Build();
+        var parent = scene.Instantiate(outer);
+        var child = scene.Instantiate(inner, parent.Transform);
+        parent.Destroy();
+        scene.Run(2);
+
+        Assert.Same(parent, scene.Instantiate(outer));
+        Assert.Equal(2, parent.Transform.ChildCount);
+        Assert.Same(child, scene.Instantiate(inner));
+        Assert.Null(child.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_reused_copy_listens_once_with_what_it_declared_and_nothing_left_over_acts_on_it()
+    {
+        var scene = TestScenes.Create();
+        var signal = new Signal();
+        var template = Template.Create("Listener").With<Keeper>(k => k.Topic = signal).Child(Template.Create("Model")).Reusable().Build();
+        var copy = scene.Instantiate(template);
+        var keeper = copy.GetComponent<Keeper>()!;
+        // Another object's sequence moves the copy's child for a long while.
+        var mover = scene.CreateObject("Mover");
+        Sequence.Create(mover).AppendInterval(0.1f).Append(copy.Transform.GetChild(0).TweenLocalPositionX(10f, 5f));
+        scene.Run(10);
+        copy.Destroy();
+        scene.Run(2);
+        signal.Raise();
+        Assert.Equal(0, keeper.Heard);
+
+        Assert.Same(copy, scene.Instantiate(template));
+        scene.Run(30);
+        signal.Raise();
+        Assert.Equal(1, keeper.Heard);
+        Assert.Equal(1, keeper.Subscribed);
+        Assert.Equal(Vector3.Zero, copy.Transform.GetChild(0).LocalPosition);
+    }
+
+    private sealed class Hoarder : Behaviour
+    {
+        public readonly List<int> Items = new();
+    }
+
+    public static readonly TheoryData<string, string> Refusals = new()
+    {
+        { "a list made for each copy", "Hoarder.Items" },
+        { "interface parts", "interface parts" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Preparing_refuses_a_template_whose_copies_could_not_be_told_from_fresh_ones(string what, string named)
+    {
+        var scene = TestScenes.Create();
+        var template = (what == "interface parts"
+            ? Template.Create("Widget").With<UiRect>()
+            : Template.Create("Hoard").With<Hoarder>()).Reusable().Build();
+
+        var e = Assert.Throws<InvalidOperationException>(() => scene.Prepare(template));
+        Assert.Contains(named, e.Message);
+    }
+
+    /// <summary>A short-lived effect: it draws, moves and removes itself, with no garbage of its own.</summary>
+    private sealed class Spark : Behaviour
+    {
+        public float Life = 0.05f;
+        private float _age;
+
+        protected internal override void OnFrame()
+        {
+            _age += Time.DeltaTime;
+            Transform.LocalPosition += new Vector3(Time.DeltaTime, 0f, 0f);
+            if (_age >= Life) GameObject.Destroy();
+        }
+    }
+
+    private static Template SparkTemplate(string name, int ready) => Template.Create(name)
+        .With<SpriteRenderer>(s => s.Shape = ShapeKind.Circle)
+        .With<Spark>()
+        .Child(Template.Create("Glow").With<SpriteRenderer>(s => s.Alpha = 0.5f))
+        .Reusable(ready)
+        .Build();
+
+    [Fact]
+    public void Copies_of_a_prepared_template_are_never_built_in_play_and_cost_no_allocation()
+    {
+        var scene = TestScenes.Create();
+        var warm = SparkTemplate("Warm", ready: 8);
+        var sparks = SparkTemplate("Spark", ready: 8);
+        scene.Prepare(warm);
+        // Everything but the template itself warmed: code paths and the scene's own lists.
+        for (int i = 0; i < 60; i++)
+        {
+            if (i % 2 == 0) scene.Instantiate(warm, new Vector3(i, 0f, 0f), Quaternion.Identity);
+            scene.Step(1 / 60.0);
+        }
+        scene.Run(10);
+        scene.Prepare(sparks);
+
+        // Three rounds: a copy that costs anything costs it in every round, while a one-off of the
+        // process (seen once in many runs) cannot fail all three. The first copies are the ones
+        // made ahead, which the count of copies built in play tells.
+        var rounds = new long[3];
+        for (int round = 0; round < rounds.Length; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 240; i++)
+            {
+                if (i % 2 == 0) scene.Instantiate(sparks, new Vector3(i, 0f, 0f), Quaternion.Identity);
+                scene.Step(1 / 60.0);
+            }
+            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        if (rounds.Min() > 0)
+        {
+            var log = new AllocationLog();
+            scene.AllocationProbe = log;
+            for (int i = 0; i < 240; i++)
+            {
+                if (i % 2 == 0) scene.Instantiate(sparks, new Vector3(i, 0f, 0f), Quaternion.Identity);
+                scene.Step(1 / 60.0);
+            }
+            throw new Xunit.Sdk.XunitException($"Rounds allocated {string.Join(", ", rounds)} B.\n" + log.Report(3, 5));
+        }
+        Assert.Equal(0, scene.BuiltBeyondReady(sparks));
+        Assert.InRange(scene.ReusableCount(sparks), 1, 8);
+    }
+
+    [Fact]
+    public void Copies_made_ahead_are_handed_out_as_new_ones_once_each_and_never_taken_back()
+    {
+        var scene = TestScenes.Create();
+        var journal = scene.Journal();
+        var template = Template.Create("Pooled").At(0f, 1f).With<Keeper>(k => k.Speed = 2f)
+            .Child(Template.Create("Model").With<Probe>()).MadeAhead(2).Build();
+        scene.Prepare(template);
+        Assert.Equal(2, scene.ReusableCount(template));
+        Assert.Empty(scene.Objects);
+
+        var first = scene.Instantiate(template);
+        Expect(journal, "Model.Create", "Model.Enable");
+        Assert.Equal((2f, 1, new Vector3(0f, 1f, 0f)), (first.GetComponent<Keeper>()!.Speed, first.GetComponent<Keeper>()!.Creations, first.Transform.Position));
+        Assert.Equal([first, first.Transform.GetChild(0).GameObject], scene.Objects);
+        var second = scene.Instantiate(template);
+        first.Destroy();
+        scene.Run(2);
+
+        var third = scene.Instantiate(template);
+        Assert.Equal(3, new HashSet<GameObject> { first, second, third }.Count);
+        Assert.Equal(0, scene.ReusableCount(template));
+    }
+}

@@ -28,8 +28,11 @@ public sealed class StepRoutine
     {
     }
 
-    private StepRoutine(Func<int, Wait?> step, Delegate origin)
+    /// <param name="step">As above.</param>
+    /// <param name="origin">What allocation reports name the routine after, for a step function that only forwards to it.</param>
+    public StepRoutine(Func<int, Wait?> step, Delegate origin)
     {
+        ArgumentNullException.ThrowIfNull(origin);
         ArgumentNullException.ThrowIfNull(step);
         _step = step;
         _origin = origin;

@@ -252,7 +252,7 @@ public partial class PlayerManager
             if (curve is not null) _posTween.SetEase(curve);
         }
 
-        if (S.OnCharacterMovedMiddle.HasListeners) StartRoutine(SendMoveMiddleEvent());
+        if (S.OnCharacterMovedMiddle.HasListeners) (_moveMiddleRuns ??= new StepRuns<bool>(SendMoveMiddleEvent)).Start(this, false);
     }
 
     private IEnumerator<Wait> MoveDuetPath(Transform t, bool top, bool reversed)
@@ -275,17 +275,16 @@ public partial class PlayerManager
         t.Position = path.PositionAtDistance(b);
     }
 
-    private IEnumerator<Wait> SendMoveMiddleEvent()
+    // A switch may start while the last one's watch still runs: each watches in a run of its own.
+    private StepRuns<bool>? _moveMiddleRuns;
+
+    // Each frame after the start, until the ball is in the middle band.
+    private Wait? SendMoveMiddleEvent(StepRun<bool> run, int step)
     {
-        while (true)
-        {
-            yield return Wait.NextFrame;
-            if (MathF.Abs(Transform.Position.X) <= MiddleBand)
-            {
-                S.OnCharacterMovedMiddle.Raise();
-                yield break;
-            }
-        }
+        if (step == 0) return Wait.NextFrame;
+        if (MathF.Abs(Transform.Position.X) > MiddleBand) return Wait.NextFrame;
+        S.OnCharacterMovedMiddle.Raise();
+        return null;
     }
 
     private void HandleScaleMoveAnimation()

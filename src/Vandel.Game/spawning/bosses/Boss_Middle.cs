@@ -194,7 +194,7 @@ public sealed class Boss_Middle : Boss
         S.OnBossMiddleSpawned.Raise();
         Initialize();
         if (Prefab_VisualGO is not null) _bossObject = Scene.Instantiate(Prefab_VisualGO, _visualsGO.Transform);
-        StartRoutine(Animation_Spawn());
+        Animation_Spawn();
         _waitingForFirstHit = true;
         _transform.Position = Vector3.Zero;
         HandleRotationCoroutine = StartRoutine(HandleRotation());
@@ -478,14 +478,14 @@ public sealed class Boss_Middle : Boss
         }
         S.OnBossMiddleHit.Raise();
         _currentMoveAroundProbability = _moveAroundProbabilities[_curPhase];
-        StartRoutine(Animation_Hit());
+        Animation_Hit();
     }
 
     private void OnBossDeath()
     {
         _dead = true;
         S.OnBossMiddleDead.Raise();
-        StartRoutine(Animation_Death());
+        Animation_Death();
     }
 
     /// <summary>Whether the killing hit has landed.</summary>
@@ -504,45 +504,70 @@ public sealed class Boss_Middle : Boss
         t.PunchScale(t.LocalScale * 0.2f, 0.5f, vibrato: 1, elasticity: 0.2f).SetLink(this);
     }
 
-    protected override IEnumerator<Wait> Animation_Spawn()
+    // Made at the first use; a hit's animation may still run when the next hit lands.
+    private StepRoutine? _spawnAnimation;
+    private StepRuns<bool>? _hitAnimations;
+    private StepRoutine? _deathAnimation;
+
+    protected override Routine Animation_Spawn() =>
+        StartRoutine(_spawnAnimation ??= StepRoutine.Delay(BeginSpawnAnimation, Wait.NextFrame, null));
+
+    protected override Routine Animation_Hit() => (_hitAnimations ??= new StepRuns<bool>(HitAnimation)).Start(this, false);
+
+    protected override Routine Animation_Death() => StartRoutine(_deathAnimation ??= new StepRoutine(DeathAnimation));
+
+    private void BeginSpawnAnimation()
     {
         if (Prefab_SpawnGO is not null) Scene.Instantiate(Prefab_SpawnGO, _visualsGO.Transform).Transform.LocalPosition = Vector3.Zero;
         _isBossCurentlyBeingSpawned = true;
-        yield return Wait.NextFrame;
     }
 
-    protected override IEnumerator<Wait> Animation_Hit()
+    private Wait? HitAnimation(StepRun<bool> run, int step)
     {
-        _moveSequence.Pause();
-        SpawnHitPrefab();
-        StartHitTween();
-        yield return Wait.Seconds(0.15f);
-        _moveSequence.Resume();
-        yield return Wait.Seconds(0.5f);
-        HandleRotationCoroutine = StartRoutine(HandleRotation());
-    }
-
-    protected override IEnumerator<Wait> Animation_Death()
-    {
-        _moveSequence.Kill();
-        StopRoutine(HandleRotationCoroutine);
-        StopRoutine(HandleMovementCoroutine);
-        _isInMovingTween = false;
-        if (Prefab_DeathGO is not null) Scene.Instantiate(Prefab_DeathGO, _visualsGO.Transform).Transform.LocalPosition = Vector3.Zero;
-
-        if (_bossObject is { IsDestroyed: false } body)
+        switch (step)
         {
-            var t = body.Transform;
-            _moveSequence = Sequence.Create(this)
-                .Insert(0f, t.TweenLocalScale(1.5f, 3.5f))
-                .Insert(0f, t.ShakePosition(5f, 0.6f, vibrato: 5, randomness: 90f, snapping: false, fadeOut: true))
-                .Insert(0f, t.ShakeRotation(5f, 35f, vibrato: 5, randomness: 90f, fadeOut: true))
-                .Insert(3.5f, t.TweenLocalScale(0f, 4.5f));
+            case 0:
+                _moveSequence.Pause();
+                SpawnHitPrefab();
+                StartHitTween();
+                return Wait.Seconds(0.15f);
+            case 1:
+                _moveSequence.Resume();
+                return Wait.Seconds(0.5f);
+            default:
+                HandleRotationCoroutine = StartRoutine(HandleRotation());
+                return null;
         }
-        yield return Wait.Seconds(3.5f);
-        _bossObject?.Destroy();
-        S.OnBossMiddleDead_Explosion.Raise();
-        yield return Wait.Seconds(5f);
-        GameObject.Destroy();
+    }
+
+    private Wait? DeathAnimation(int step)
+    {
+        switch (step)
+        {
+            case 0:
+                _moveSequence.Kill();
+                StopRoutine(HandleRotationCoroutine);
+                StopRoutine(HandleMovementCoroutine);
+                _isInMovingTween = false;
+                if (Prefab_DeathGO is not null) Scene.Instantiate(Prefab_DeathGO, _visualsGO.Transform).Transform.LocalPosition = Vector3.Zero;
+
+                if (_bossObject is { IsDestroyed: false } body)
+                {
+                    var t = body.Transform;
+                    _moveSequence = Sequence.Create(this)
+                        .Insert(0f, t.TweenLocalScale(1.5f, 3.5f))
+                        .Insert(0f, t.ShakePosition(5f, 0.6f, vibrato: 5, randomness: 90f, snapping: false, fadeOut: true))
+                        .Insert(0f, t.ShakeRotation(5f, 35f, vibrato: 5, randomness: 90f, fadeOut: true))
+                        .Insert(3.5f, t.TweenLocalScale(0f, 4.5f));
+                }
+                return Wait.Seconds(3.5f);
+            case 1:
+                _bossObject?.Destroy();
+                S.OnBossMiddleDead_Explosion.Raise();
+                return Wait.Seconds(5f);
+            default:
+                GameObject.Destroy();
+                return null;
+        }
     }
 }

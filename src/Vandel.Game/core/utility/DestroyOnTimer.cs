@@ -21,16 +21,12 @@ public sealed class DestroyOnTimer : Behaviour
         // Only one countdown may ever run: an override called before the first frame must not
         // leave a second, older one behind.
         StopAllRoutines();
-        StartRoutine(_countdown ??= new StepRoutine(Countdown));
+        StartRoutine(Countdown());
     }
 
-    // Made once, so that a copy handed out again counts down again without garbage.
-    private StepRoutine? _countdown;
-
-    private Wait? Countdown(int step)
+    private IEnumerator<Wait> Countdown()
     {
-        if (step == 0) return Wait.Seconds(time);
+        yield return Wait.Seconds(time);
         GameObject.Destroy();
-        return null;
     }
 }

@@ -104,11 +104,6 @@ public sealed class Enemy_BounceBall : Enemy
         _hitCooldownWait = Wait.Seconds(_hitCooldown);
         _deathWait = Wait.Seconds(_deathAnimTime);
         _hitCooldownRoutine = new StepRoutine(HandleHitCooldown);
-        _spawnAnimation = new StepRoutine(Animation_Spawn);
-        _lifetime = new StepRoutine(HandleDeath);
-        _nonLethalPhase = StepRoutine.Delay(BeginNonLethalDelay, _nonLethalWait, EndNonLethalDelay);
-        _movement = new StepRoutine(HandleMovement);
-        _deathAnimation = new StepRoutine(Animation_Death);
         _getSpeed = () => _speed;
         _setSpeed = v => _speed = v;
         _rotate = GameObject.GetComponentInChildren<Rotate>(includeInactive: true);
@@ -150,17 +145,17 @@ public sealed class Enemy_BounceBall : Enemy
         if (startPosition.Y < 0f) d.Y = -d.Y;
         _direction = d;
 
-        StartRoutine(_spawnAnimation);
-        _lifetimeRoutine = StartRoutine(_lifetime);
-        StartRoutine(_nonLethalPhase);
+        StartRoutine(_spawnAnimation ??= new StepRoutine(Animation_Spawn));
+        _lifetimeRoutine = StartRoutine(_lifetime ??= new StepRoutine(HandleDeath));
+        StartRoutine(_nonLethalPhase ??= StepRoutine.Delay(BeginNonLethalDelay, _nonLethalWait, EndNonLethalDelay));
     }
 
-    // Made once and started again at every life.
-    private StepRoutine _spawnAnimation = null!;
-    private StepRoutine _lifetime = null!;
-    private StepRoutine _nonLethalPhase = null!;
-    private StepRoutine _movement = null!;
-    private StepRoutine _deathAnimation = null!;
+    // Made at their first start and started again at every later one.
+    private StepRoutine? _spawnAnimation;
+    private StepRoutine? _lifetime;
+    private StepRoutine? _nonLethalPhase;
+    private StepRoutine? _movement;
+    private StepRoutine? _deathAnimation;
 
     /// <summary>The flight speed, and the one it returns to after a hit.</summary>
     public void SetSpeed(float speed)
@@ -315,7 +310,7 @@ public sealed class Enemy_BounceBall : Enemy
         _isActive = false;
         StopRoutine(HandleMovementCoroutine);
         StopRoutine(_lifetimeRoutine);
-        StartRoutine(_deathAnimation);
+        StartRoutine(_deathAnimation ??= new StepRoutine(Animation_Death));
     }
 
     /// <summary>The orb boss died: its balls go with it, except in the endless mode.</summary>
@@ -330,7 +325,7 @@ public sealed class Enemy_BounceBall : Enemy
     {
         if (step > 0)
         {
-            if (_isActive) HandleMovementCoroutine = StartRoutine(_movement);
+            if (_isActive) HandleMovementCoroutine = StartRoutine(_movement ??= new StepRoutine(HandleMovement));
             return null;
         }
         S.OnBounceBallEnemySpawned.Raise(Position2D);

@@ -28,10 +28,8 @@ internal sealed class StepRuns<T>
         }
         if (run is null)
         {
-            var made = new StepRun<T>();
-            made.Routine = new StepRoutine(step => _step(made, step), _step);
-            _runs.Add(made);
-            run = made;
+            run = new StepRun<T>(_step);
+            _runs.Add(run);
         }
         run.Value = value;
         return owner.StartRoutine(run.Routine);
@@ -41,6 +39,17 @@ internal sealed class StepRuns<T>
 /// <summary>One run of a <see cref="StepRuns{T}"/>: its routine and the value it carries between steps.</summary>
 internal sealed class StepRun<T>
 {
+    private readonly Func<StepRun<T>, int, Wait?> _step;
+
     public T Value = default!;
-    public StepRoutine Routine = null!;
+
+    public StepRoutine Routine { get; }
+
+    internal StepRun(Func<StepRun<T>, int, Wait?> step)
+    {
+        _step = step;
+        Routine = new StepRoutine(Step, step);
+    }
+
+    private Wait? Step(int step) => _step(this, step);
 }

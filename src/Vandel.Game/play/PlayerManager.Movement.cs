@@ -301,7 +301,7 @@ public partial class PlayerManager
     private Wait? SendMoveMiddleEvent(StepRun<bool> run, int step)
     {
         if (step == 0) return Wait.NextFrame;
-        if (MathF.Abs(Transform.Position.X) > MiddleBand) return Wait.NextFrame;
+        if (!(MathF.Abs(Transform.Position.X) <= MiddleBand)) return Wait.NextFrame;
         S.OnCharacterMovedMiddle.Raise();
         return null;
     }

@@ -324,15 +324,15 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
     {
         var layer = hit.Value.Layer;
         var go = layer.GameObject;
-        if (hit.Value.Popping)
-        {
-            _layerGameObjectsTrash.Remove(go);
-            go.Destroy();
-            return null;
-        }
         if (step > 0)
         {
-            // After the delay of a hit with taps left.
+            if (hit.Value.Popping)
+            {
+                _layerGameObjectsTrash.Remove(go);
+                go.Destroy();
+                return null;
+            }
+            // The delay of a hit with taps left is over.
             _sideChanges.Start(this, false);
             return Pop(hit);
         }

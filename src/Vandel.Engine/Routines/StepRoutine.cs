@@ -19,11 +19,23 @@ public sealed class StepRoutine
 {
     private readonly Func<int, Wait?> _step;
 
+    // What the allocation report names the routine after: the step function, or a delay's actions.
+    private readonly Delegate _origin;
+
     /// <param name="step">Does step n's work and returns the wait before step n + 1, or null to end.</param>
     public StepRoutine(Func<int, Wait?> step)
+        : this(step, step)
     {
+    }
+
+    /// <param name="step">As above.</param>
+    /// <param name="origin">What allocation reports name the routine after, for a step function that only forwards to it.</param>
+    public StepRoutine(Func<int, Wait?> step, Delegate origin)
+    {
+        ArgumentNullException.ThrowIfNull(origin);
         ArgumentNullException.ThrowIfNull(step);
         _step = step;
+        _origin = origin;
     }
 
     /// <summary>The latest run, for <see cref="Wait.For"/> and <see cref="Behaviour.StopRoutine"/>; empty before the first start.</summary>
@@ -34,18 +46,25 @@ public sealed class StepRoutine
 
     internal Wait? Step(int index) => _step(index);
 
+    /// <summary>Whose method the steps are, for allocation reports: the type that declares it and its name.</summary>
+    internal (Type? Owner, string Method) StepMethod => (_origin.Method.DeclaringType, _origin.Method.Name);
+
     /// <summary>
     /// The common short routine: <paramref name="first"/> at once, then <paramref name="wait"/>, then
     /// <paramref name="then"/>; either action may be left out.
     /// </summary>
-    public static StepRoutine Delay(Action? first, Wait wait, Action? then) => new(step =>
+    public static StepRoutine Delay(Action? first, Wait wait, Action? then)
     {
-        if (step == 0)
+        Func<int, Wait?> step = step =>
         {
-            first?.Invoke();
-            return wait;
-        }
-        then?.Invoke();
-        return null;
-    });
+            if (step == 0)
+            {
+                first?.Invoke();
+                return wait;
+            }
+            then?.Invoke();
+            return null;
+        };
+        return new(step, (Delegate?)first ?? (Delegate?)then ?? step);
+    }
 }

@@ -44,8 +44,17 @@ public sealed class AllocationLog : IAllocationProbe
     {
         null => "the phase itself",
         Component c => $"{c.GetType().Name} on '{c.GameObject.Name}'",
+        StepRoutine r => DescribeSteps(r),
         _ => ShortTypeName(source.GetType()),
     };
+
+    // A step routine as the method its steps run, a lambda under the method that made it.
+    private static string DescribeSteps(StepRoutine r)
+    {
+        var (owner, method) = r.StepMethod;
+        while (owner is { IsNested: true } && owner.Name.StartsWith('<')) owner = owner.DeclaringType;
+        return owner is null ? $"StepRoutine {method}" : $"StepRoutine {ShortTypeName(owner)}.{method}";
+    }
 
     private static string ShortTypeName(Type t)
     {

@@ -241,8 +241,9 @@ public partial class PlayerManager
             bool newIsLeft = !isLeft;
             bool thisTop = tappedLeft == newIsLeft;
             var other = _DuetOtherCharacter.Transform;
-            StartRoutine(MoveDuetPath(Transform, thisTop, reversed: tappedLeft));
-            StartRoutine(MoveDuetPath(other, !thisTop, reversed: tappedLeft));
+            var legs = _duetLegs ??= new StepRuns<DuetLeg>(MoveDuetPath);
+            legs.Start(this, new DuetLeg { Ball = Transform, Top = thisTop, Reversed = tappedLeft });
+            legs.Start(this, new DuetLeg { Ball = other, Top = !thisTop, Reversed = tappedLeft });
         }
         else
         {
@@ -252,40 +253,57 @@ public partial class PlayerManager
             if (curve is not null) _posTween.SetEase(curve);
         }
 
-        if (S.OnCharacterMovedMiddle.HasListeners) StartRoutine(SendMoveMiddleEvent());
+        if (S.OnCharacterMovedMiddle.HasListeners) (_moveMiddleRuns ??= new StepRuns<bool>(SendMoveMiddleEvent)).Start(this, false);
     }
 
-    private IEnumerator<Wait> MoveDuetPath(Transform t, bool top, bool reversed)
+    // One ball's way along its Duet path: which ball, which path and way, and how far it has come.
+    private struct DuetLeg
     {
-        var path = top ? _DuetTopPath! : _DuetBotPath!;
-        float d = _currentPlayerMoveDuration;
-        float length = path.TotalLength;
-        float a = reversed ? length : 0f;
-        float b = reversed ? 0f : length;
-        float i = 0f;
-        while (true)
+        public Transform Ball;
+        public bool Top;
+        public bool Reversed;
+        public BezierPath Path;
+        public float Duration, From, To, Progress;
+    }
+
+    // Each switch sends both balls, and a switch may start while the last one's legs still run.
+    private StepRuns<DuetLeg>? _duetLegs;
+
+    // Every frame, placed along the path by the eased share of the switch's duration gone by.
+    private Wait? MoveDuetPath(StepRun<DuetLeg> run, int step)
+    {
+        ref var leg = ref run.Value;
+        if (step == 0)
         {
-            float k = _DuetAnimCurve?.Evaluate(i) ?? i;
-            t.Position = path.PositionAtDistance(MathEx.Lerp(a, b, k));
-            if (i >= 1f) break;
-            yield return Wait.NextFrame;
-            i += d > 0f ? Time.DeltaTime / d : 1f;
+            leg.Path = leg.Top ? _DuetTopPath! : _DuetBotPath!;
+            leg.Duration = _currentPlayerMoveDuration;
+            float length = leg.Path.TotalLength;
+            leg.From = leg.Reversed ? length : 0f;
+            leg.To = leg.Reversed ? 0f : length;
+            leg.Progress = 0f;
         }
+        else
+        {
+            leg.Progress += leg.Duration > 0f ? Time.DeltaTime / leg.Duration : 1f;
+        }
+        float k = _DuetAnimCurve?.Evaluate(leg.Progress) ?? leg.Progress;
+        leg.Ball.Position = leg.Path.PositionAtDistance(MathEx.Lerp(leg.From, leg.To, k));
+        if (!(leg.Progress >= 1f)) return Wait.NextFrame;
         // The path's own end, by distance, so the ball lands exactly on its side position.
-        t.Position = path.PositionAtDistance(b);
+        leg.Ball.Position = leg.Path.PositionAtDistance(leg.To);
+        return null;
     }
 
-    private IEnumerator<Wait> SendMoveMiddleEvent()
+    // A switch may start while the last one's watch still runs: each watches in a run of its own.
+    private StepRuns<bool>? _moveMiddleRuns;
+
+    // Each frame after the start, until the ball is in the middle band.
+    private Wait? SendMoveMiddleEvent(StepRun<bool> run, int step)
     {
-        while (true)
-        {
-            yield return Wait.NextFrame;
-            if (MathF.Abs(Transform.Position.X) <= MiddleBand)
-            {
-                S.OnCharacterMovedMiddle.Raise();
-                yield break;
-            }
-        }
+        if (step == 0) return Wait.NextFrame;
+        if (!(MathF.Abs(Transform.Position.X) <= MiddleBand)) return Wait.NextFrame;
+        S.OnCharacterMovedMiddle.Raise();
+        return null;
     }
 
     private void HandleScaleMoveAnimation()
@@ -367,29 +385,40 @@ public partial class PlayerManager
         {
             if (_leftHint is null && LeftFeedbackSprite is not null) _leftHint = new AlphaFader(this, LeftFeedbackSprite);
             StopRoutine(_feedbackRoutineLeft);
-            _feedbackRoutineLeft = StartRoutine(HandleFeedbackSpriteAnimation(_leftHint));
+            _feedbackRoutineLeft = StartRoutine(_feedbackLeft ??= new StepRoutine(step => HandleFeedbackSpriteAnimation(_leftHint, step)));
         }
         else
         {
             if (_rightHint is null && RightFeedbackSprite is not null) _rightHint = new AlphaFader(this, RightFeedbackSprite);
             StopRoutine(_feedbackRoutineRight);
-            _feedbackRoutineRight = StartRoutine(HandleFeedbackSpriteAnimation(_rightHint));
+            _feedbackRoutineRight = StartRoutine(_feedbackRight ??= new StepRoutine(step => HandleFeedbackSpriteAnimation(_rightHint, step)));
         }
     }
 
-    private IEnumerator<Wait> HandleFeedbackSpriteAnimation(AlphaFader? fader)
+    // One hint per side, each made at its first show and shown again from the start.
+    private StepRoutine? _feedbackLeft;
+    private StepRoutine? _feedbackRight;
+
+    private Wait? HandleFeedbackSpriteAnimation(AlphaFader? fader, int step)
     {
-        _inFeedbackAnimation = true;
-        if (fader is not null)
+        switch (step)
         {
-            fader.Renderer.Alpha = 0f;
-            fader.FadeTo(feedbackSpriteFadeAlpha, feedbackSpriteFadeTime);
+            case 0:
+                _inFeedbackAnimation = true;
+                if (fader is not null)
+                {
+                    fader.Renderer.Alpha = 0f;
+                    fader.FadeTo(feedbackSpriteFadeAlpha, feedbackSpriteFadeTime);
+                }
+                return Wait.Seconds(feedbackSpriteFadeTime);
+            case 1:
+                fader?.FadeTo(0f, feedbackSpriteFadeTime);
+                float rest = _feedbackAnimationCooldown - feedbackSpriteFadeTime;
+                if (rest > 0f) return Wait.Seconds(rest);
+                break;
         }
-        yield return Wait.Seconds(feedbackSpriteFadeTime);
-        fader?.FadeTo(0f, feedbackSpriteFadeTime);
-        float rest = _feedbackAnimationCooldown - feedbackSpriteFadeTime;
-        if (rest > 0f) yield return Wait.Seconds(rest);
         _inFeedbackAnimation = false;
+        return null;
     }
 }
 

@@ -264,6 +264,8 @@ internal sealed class PaletteEffects
 
     private IEnumerator<Wait> SuperHot()
     {
+        // One response at a time, each answering an input: the same object serves them all.
+        var responder = new Responder(this);
         while (true)
         {
             if (PauseManager.Paused)
@@ -279,17 +281,17 @@ internal sealed class PaletteEffects
                 if (_p._playerJustMoved)
                 {
                     _p._playerJustMoved = _p._playerJustTapped = _p._playerJustSwiped = false;
-                    response = Response(timeScaleMoveAnimTime, Input.Move);
+                    response = responder.Begin(timeScaleMoveAnimTime, Input.Move);
                 }
                 else if (_p._playerJustTapped)
                 {
                     _p._playerJustTapped = _p._playerJustSwiped = false;
-                    response = Response(timeScaleMoveTapTime, Input.Move | Input.Tap);
+                    response = responder.Begin(timeScaleMoveTapTime, Input.Move | Input.Tap);
                 }
                 else if (_p._playerJustSwiped)
                 {
                     _p._playerJustSwiped = false;
-                    response = Response(timeScaleMoveSwipeTime, Input.Move | Input.Tap | Input.Swipe);
+                    response = responder.Begin(timeScaleMoveSwipeTime, Input.Move | Input.Tap | Input.Swipe);
                 }
                 if (response is not null)
                 {
@@ -307,34 +309,84 @@ internal sealed class PaletteEffects
     }
 
     // Time races up to 1.25 within 0.05 s of real time, restarts at 1 and sinks back to 0.05 over
-    // `decay` real seconds; input of a kind that interrupts it hands over to the main loop.
-    private IEnumerator<Wait> Response(float decay, Input interruptedBy)
+    // `decay` real seconds; input of a kind that interrupts it hands over to the main loop. Written
+    // out by hand so that one object answers every input of an effect's run.
+    private sealed class Responder(PaletteEffects effects) : IEnumerator<Wait>
     {
-        float s = TimeScale;
-        float u = 0f;
-        while (true)
+        private const int RiseTop = 0, RiseResume = 1, FallTop = 2, FallResume = 3, Cleared = 4, Done = 5;
+
+        private int _state = Done;
+        private float _decay;
+        private Input _interruptedBy;
+        private float _from;
+        private float _progress;
+
+        public Responder Begin(float decay, Input interruptedBy)
         {
-            if (Interrupted(interruptedBy)) break;
-            TimeScale = s + (defaultTimeScale - s) * u;
-            yield return Wait.NextFrame;
-            while (PauseManager.Paused) yield return HoldForPause();
-            u += RealStep() / timeScaleIncreaseAnimTime;
-            if (u >= 1f) break;
+            _decay = decay;
+            _interruptedBy = interruptedBy;
+            _from = TimeScale;
+            _progress = 0f;
+            _state = RiseTop;
+            return this;
         }
 
-        TimeScale = defaultTimeScale;
-        float v = 0f;
-        while (true)
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
         {
-            if (Interrupted(interruptedBy)) break;
-            TimeScale = 1f + (targetTimeScale - 1f) * v;
-            yield return Wait.NextFrame;
-            while (PauseManager.Paused) yield return HoldForPause();
-            v += RealStep() / decay;
-            if (v >= 1f) break;
+            var e = effects;
+            while (true)
+            {
+                switch (_state)
+                {
+                    case RiseTop:
+                        if (e.Interrupted(_interruptedBy)) { BeginFall(); continue; }
+                        TimeScale = _from + (defaultTimeScale - _from) * _progress;
+                        return Yield(Wait.NextFrame, RiseResume);
+                    case RiseResume:
+                        if (PauseManager.Paused) return Yield(HoldForPause(), RiseResume);
+                        _progress += e.RealStep() / timeScaleIncreaseAnimTime;
+                        if (_progress >= 1f) BeginFall();
+                        else _state = RiseTop;
+                        continue;
+                    case FallTop:
+                        if (e.Interrupted(_interruptedBy)) { _state = Cleared; continue; }
+                        TimeScale = 1f + (targetTimeScale - 1f) * _progress;
+                        return Yield(Wait.NextFrame, FallResume);
+                    case FallResume:
+                        if (PauseManager.Paused) return Yield(HoldForPause(), FallResume);
+                        _progress += e.RealStep() / _decay;
+                        _state = _progress >= 1f ? Cleared : FallTop;
+                        continue;
+                    case Cleared:
+                        e.ClearBelow(_interruptedBy);
+                        return Yield(Wait.NextFrame, Done);
+                    default:
+                        return false;
+                }
+            }
         }
-        ClearBelow(interruptedBy);
-        yield return Wait.NextFrame;
+
+        private void BeginFall()
+        {
+            TimeScale = defaultTimeScale;
+            _progress = 0f;
+            _state = FallTop;
+        }
+
+        private bool Yield(Wait wait, int next)
+        {
+            Current = wait;
+            _state = next;
+            return true;
+        }
+
+        public void Reset() => _state = RiseTop;
+
+        public void Dispose() { }
     }
 
     private bool Interrupted(Input kinds) =>

@@ -288,7 +288,7 @@ public sealed class EnemySpawner : Behaviour
         _pace.SetUp(challenge);
         SetUpChallenge(challenge);
         // Also for a challenge without a row: its set choice then plays nothing.
-        StartRoutine(StartWaveOnDelay(delay));
+        (_startWaves ??= new StepRuns<float>(StartWaveOnDelay)).Start(this, delay);
     }
 
     // What a challenge starts beside its pace: its script, its extras or its boss.
@@ -332,13 +332,21 @@ public sealed class EnemySpawner : Behaviour
         }
     }
 
+    // Each start waits on its own, as starts that come close together always have.
+    private StepRuns<float>? _startWaves;
+
     /// <summary>After the start delay, the first set of waves; never in the frame of the set-up.</summary>
-    private IEnumerator<Wait> StartWaveOnDelay(float delay)
+    private Wait? StartWaveOnDelay(StepRun<float> start, int step)
     {
-        if (MathF.Abs(delay - 0.5f) < 1e-5f) yield return YieldHelper.PointFiveSeconds;
-        else if (MathF.Abs(delay - 2f) < 1e-5f) yield return YieldHelper.TwoSeconds;
-        else yield return Wait.Seconds(delay);
-        _runLoop.StartNextSetOfWaves(0);
+        if (step > 0)
+        {
+            _runLoop.StartNextSetOfWaves(0);
+            return null;
+        }
+        float delay = start.Value;
+        if (MathF.Abs(delay - 0.5f) < 1e-5f) return YieldHelper.PointFiveSeconds;
+        if (MathF.Abs(delay - 2f) < 1e-5f) return YieldHelper.TwoSeconds;
+        return Wait.Seconds(delay);
     }
 
     // ---------------------------------------------------------------- scripts

@@ -1,9 +1,9 @@
 namespace Vandel.Game;
 
 /// <summary>
-/// Which waves each challenge plays. Every new set is a fresh copy of every wave, built by the
-/// wave tables, so the run loop can use a set up by removing what it plays. Some challenges play
-/// no set at all: a script or a boss drives them.
+/// Which waves each challenge plays. A new set is a list of the waves built once in the spawner's
+/// library, so the run loop can use a set up by removing what it plays. Some challenges play no
+/// set at all: a script or a boss drives them.
 /// </summary>
 internal sealed class WaveSetChooser
 {
@@ -15,6 +15,8 @@ internal sealed class WaveSetChooser
 
     // The first worm of Boss2; its death splits it in two (see ChallengeCompletions).
     private readonly int bossWorm_firstLenght = 7;
+
+    private readonly WaveLibrary _waves = new();
 
     public WaveSetChooser(EnemySpawner spawner) => _spawner = spawner;
 
@@ -154,107 +156,107 @@ internal sealed class WaveSetChooser
     // ---------------------------------------------------------------- the builders
     // Each appends its waves in the order given; a wave listed twice is two waves, drawn twice as often.
 
-    private static void GetEasyWaves(List<SpawnWave> set) => AddEasy(set, 0, 35);
+    private void GetEasyWaves(List<SpawnWave> set) => AddEasy(set, 0, 35);
 
-    private static void GetMediumWaves(List<SpawnWave> set) => AddMedium(set, 0, 53);
+    private void GetMediumWaves(List<SpawnWave> set) => AddMedium(set, 0, 53);
 
-    private static void GetHardWaves(List<SpawnWave> set) => AddHard(set, 0, 60);
+    private void GetHardWaves(List<SpawnWave> set) => AddHard(set, 0, 60);
 
-    private static void GetTutorialWaves_NoRings(List<SpawnWave> set)
+    private void GetTutorialWaves_NoRings(List<SpawnWave> set)
     {
-        Add(set, EnemySpawnerWaves.GetEasyWaveType((EWaveTypes_Easy)0));
-        Add(set, EnemySpawnerWaves.GetEasyWaveType((EWaveTypes_Easy)4));
-        Add(set, EnemySpawnerWaves.GetEasyWaveType((EWaveTypes_Easy)5));
+        Add(set, _waves.Easy(0));
+        Add(set, _waves.Easy(4));
+        Add(set, _waves.Easy(5));
         AddEasy(set, 14, 16);
     }
 
-    private static void GetTutorialWaves_WithRings(List<SpawnWave> set)
+    private void GetTutorialWaves_WithRings(List<SpawnWave> set)
     {
         AddEasy(set, 0, 1);
-        Add(set, EnemySpawnerWaves.GetEasyWaveType((EWaveTypes_Easy)4));
+        Add(set, _waves.Easy(4));
         AddEasy(set, 14, 15);
         AddEasy(set, 8, 10);
-        Add(set, EnemySpawnerWaves.GetEasyWaveType((EWaveTypes_Easy)24));
-        Add(set, EnemySpawnerWaves.GetEasyWaveType((EWaveTypes_Easy)21));
+        Add(set, _waves.Easy(24));
+        Add(set, _waves.Easy(21));
     }
 
-    private static void GetSwipesWaves(List<SpawnWave> set)
+    private void GetSwipesWaves(List<SpawnWave> set)
     {
-        for (int k = 0; k <= 13; k++) Add(set, EnemySpawnerWaves.GetSwipesWaveType((EwaveTypes_OnlySwipes)k));
+        for (int k = 0; k <= 13; k++) Add(set, _waves.Swipes(k));
         AddHard(set, 11, 18);
     }
 
     /// <summary>The Hoops challenge opens with a single ring, which goes to the side the ball is not on.</summary>
     private void GetFirstHoopsWave(List<SpawnWave> set)
     {
-        Add(set, EnemySpawnerWaves.GetTutorialHoopsSpawnWave());
+        Add(set, _waves.TutorialHoops);
         _spawner.Placement.SpawnNextRingOnOppositePlayerSide();
     }
 
-    private static void GetEasyHoopsWaves(List<SpawnWave> set) => AddEasy(set, 8, 10);
+    private void GetEasyHoopsWaves(List<SpawnWave> set) => AddEasy(set, 8, 10);
 
-    private static void GetHoopsWaves(List<SpawnWave> set)
+    private void GetHoopsWaves(List<SpawnWave> set)
     {
         AddEasy(set, 8, 10);
-        Add(set, EnemySpawnerWaves.GetHardWaveType((EWaveTypes_Hard)5));
+        Add(set, _waves.Hard(5));
         AddRings(set, 1, 2);
         AddRings(set, 7, 9);
-        for (int k = 0; k <= 3; k++) Add(set, EnemySpawnerWaves.GetHoopsWaveType((EwaveTypes_Hoops)k));
+        for (int k = 0; k <= 3; k++) Add(set, _waves.Hoops(k));
     }
 
-    private static void GetSpeedrun2Waves(List<SpawnWave> set)
+    private void GetSpeedrun2Waves(List<SpawnWave> set)
     {
-        for (int k = 0; k <= 6; k++) Add(set, EnemySpawnerWaves.GetSpeedrun2WaveType((EWaveTypes_Speedrun2)k));
+        for (int k = 0; k <= 6; k++) Add(set, _waves.Speedrun2(k));
     }
 
-    private static void GetSpeedrun1Waves(List<SpawnWave> set)
+    private void GetSpeedrun1Waves(List<SpawnWave> set)
     {
         AddMedium(set, 17, 23);
         AddMedium(set, 37, 40);
         AddEasy(set, 21, 23);
     }
 
-    private static void GetSpeedrun3Waves(List<SpawnWave> set)
+    private void GetSpeedrun3Waves(List<SpawnWave> set)
     {
         AddEasy(set, 8, 11);
         AddEasy(set, 24, 27);
     }
 
-    private static void GetRingsWaves(List<SpawnWave> set)
+    private void GetRingsWaves(List<SpawnWave> set)
     {
         AddRings(set, 0, 10);
-        Add(set, EnemySpawnerWaves.GetEasyWaveType((EWaveTypes_Easy)11));
+        Add(set, _waves.Easy(11));
         AddEasy(set, 9, 10);
         AddMedium(set, 9, 11);
-        Add(set, EnemySpawnerWaves.GetHardWaveType((EWaveTypes_Hard)5));
+        Add(set, _waves.Hard(5));
     }
 
-    private static void GetPredatorWaves(List<SpawnWave> set)
+    private void GetPredatorWaves(List<SpawnWave> set)
     {
         AddMedium(set, 0, 3);
         AddMedium(set, 6, 8);
-        Add(set, EnemySpawnerWaves.GetMediumWaveType((EWaveTypes_Medium)12));
+        Add(set, _waves.Medium(12));
         AddMedium(set, 41, 45);
         AddHard(set, 0, 4);
-        Add(set, EnemySpawnerWaves.GetHardWaveType((EWaveTypes_Hard)6));
+        Add(set, _waves.Hard(6));
         AddHard(set, 42, 44);
         AddHard(set, 37, 38);
     }
 
-    private static void GetEasyDuetWaves(List<SpawnWave> set)
+    private void GetEasyDuetWaves(List<SpawnWave> set)
     {
-        Add(set, EnemySpawnerWaves.GetDuetWaveType((EwaveTypes_Duet)1));
-        Add(set, EnemySpawnerWaves.GetDuetWaveType((EwaveTypes_Duet)0));
-        Add(set, EnemySpawnerWaves.GetDuetWaveType((EwaveTypes_Duet)3));
-        Add(set, EnemySpawnerWaves.GetDuetWaveType((EwaveTypes_Duet)2));
+        Add(set, _waves.Duet(1));
+        Add(set, _waves.Duet(0));
+        Add(set, _waves.Duet(3));
+        Add(set, _waves.Duet(2));
     }
 
-    private static void GetDuetWaves(List<SpawnWave> set)
+    private void GetDuetWaves(List<SpawnWave> set)
     {
-        for (int k = 4; k <= 19; k++) Add(set, EnemySpawnerWaves.GetDuetWaveType((EwaveTypes_Duet)k));
+        for (int k = 4; k <= 19; k++) Add(set, _waves.Duet(k));
     }
 
-    private static void GetThreatShiftWaves(List<SpawnWave> set)
+    private void GetThreatShiftWaves(List<SpawnWave> set)
     {
         AddMedium(set, 0, 8);
         AddMedium(set, 12, 29);
@@ -262,7 +264,7 @@ internal sealed class WaveSetChooser
         AddMedium(set, 48, 53);
     }
 
-    private static void GetFogWaves(List<SpawnWave> set)
+    private void GetFogWaves(List<SpawnWave> set)
     {
         AddMedium(set, 0, 2);
         AddMedium(set, 6, 13);
@@ -271,40 +273,40 @@ internal sealed class WaveSetChooser
         AddMedium(set, 46, 49);
     }
 
-    private static void GetMirrorWaves(List<SpawnWave> set)
+    private void GetMirrorWaves(List<SpawnWave> set)
     {
-        for (int n = 0; n < 3; n++) Add(set, EnemySpawnerWaves.GetMirrorWaveType((EwaveTypes_Mirror)0));
-        for (int n = 0; n < 5; n++) Add(set, EnemySpawnerWaves.GetMirrorWaveType((EwaveTypes_Mirror)1));
+        for (int n = 0; n < 3; n++) Add(set, _waves.Mirror(0));
+        for (int n = 0; n < 5; n++) Add(set, _waves.Mirror(1));
         AddMedium(set, 0, 3);
         AddMedium(set, 12, 26);
-        Add(set, EnemySpawnerWaves.GetMediumWaveType((EWaveTypes_Medium)30));
+        Add(set, _waves.Medium(30));
         AddMedium(set, 41, 45);
         AddMedium(set, 48, 53);
         AddHard(set, 11, 17);
         AddHard(set, 51, 55);
-        Add(set, EnemySpawnerWaves.GetHardWaveType((EWaveTypes_Hard)6));
-        Add(set, EnemySpawnerWaves.GetHardWaveType((EWaveTypes_Hard)7));
+        Add(set, _waves.Hard(6));
+        Add(set, _waves.Hard(7));
         AddHard(set, 0, 1);
     }
 
-    private static void GetSurvivalWaves(List<SpawnWave> set)
+    private void GetSurvivalWaves(List<SpawnWave> set)
     {
         GetRelaxationWaves(set);
-        Add(set, EnemySpawnerWaves.GetHardWaveType((EWaveTypes_Hard)5));
-        Add(set, EnemySpawnerWaves.GetHardWaveType((EWaveTypes_Hard)9));
+        Add(set, _waves.Hard(5));
+        Add(set, _waves.Hard(9));
         AddHard(set, 11, 18);
-        Add(set, EnemySpawnerWaves.GetHardWaveType((EWaveTypes_Hard)23));
+        Add(set, _waves.Hard(23));
         AddHard(set, 26, 35);
         AddHard(set, 51, 60);
         AddRings(set, 0, 3);
     }
 
     // The endless set without its hard and ring waves.
-    private static void GetRelaxationWaves(List<SpawnWave> set)
+    private void GetRelaxationWaves(List<SpawnWave> set)
     {
         AddEasy(set, 0, 35);
         AddMedium(set, 0, 2);
-        Add(set, EnemySpawnerWaves.GetMediumWaveType((EWaveTypes_Medium)6));
+        Add(set, _waves.Medium(6));
         AddMedium(set, 9, 42);
         AddMedium(set, 32, 34);
         AddMedium(set, 48, 53);
@@ -312,24 +314,24 @@ internal sealed class WaveSetChooser
 
     // ---------------------------------------------------------------- helpers
 
-    private static void AddEasy(List<SpawnWave> set, int from, int to)
+    private void AddEasy(List<SpawnWave> set, int from, int to)
     {
-        for (int k = from; k <= to; k++) Add(set, EnemySpawnerWaves.GetEasyWaveType((EWaveTypes_Easy)k));
+        for (int k = from; k <= to; k++) Add(set, _waves.Easy(k));
     }
 
-    private static void AddMedium(List<SpawnWave> set, int from, int to)
+    private void AddMedium(List<SpawnWave> set, int from, int to)
     {
-        for (int k = from; k <= to; k++) Add(set, EnemySpawnerWaves.GetMediumWaveType((EWaveTypes_Medium)k));
+        for (int k = from; k <= to; k++) Add(set, _waves.Medium(k));
     }
 
-    private static void AddHard(List<SpawnWave> set, int from, int to)
+    private void AddHard(List<SpawnWave> set, int from, int to)
     {
-        for (int k = from; k <= to; k++) Add(set, EnemySpawnerWaves.GetHardWaveType((EWaveTypes_Hard)k));
+        for (int k = from; k <= to; k++) Add(set, _waves.Hard(k));
     }
 
-    private static void AddRings(List<SpawnWave> set, int from, int to)
+    private void AddRings(List<SpawnWave> set, int from, int to)
     {
-        for (int k = from; k <= to; k++) Add(set, EnemySpawnerWaves.GetRingWaveType((EwaveTypes_OnlyRing)k));
+        for (int k = from; k <= to; k++) Add(set, _waves.Ring(k));
     }
 
     // A factory answers a value it does not know with nothing; a set never holds a null wave.

@@ -37,11 +37,11 @@ internal sealed class BossProbe : Boss
 
     public override void OnFingerTapValidated(int index) => Validated.Add(index);
 
-    protected override IEnumerator<Wait> Animation_Spawn() { yield break; }
+    protected override Routine Animation_Spawn() => Routine.None;
 
-    protected override IEnumerator<Wait> Animation_Hit() { yield break; }
+    protected override Routine Animation_Hit() => Routine.None;
 
-    protected override IEnumerator<Wait> Animation_Death() { yield break; }
+    protected override Routine Animation_Death() => Routine.None;
 }
 
 public sealed class TapArbitrationTests : IDisposable

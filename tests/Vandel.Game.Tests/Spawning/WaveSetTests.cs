@@ -51,17 +51,34 @@ public sealed class WaveSetTests
         Assert.False(s.Spawner.GetIsScriptedPhase());
     }
 
-    [Fact]
-    public void Every_set_is_built_anew_from_fresh_waves()
+    /// <summary>
+    /// The waves are built once: a new set holds the same waves in the same order, whole, however
+    /// much of the last set was played, and filling it makes no garbage.
+    /// </summary>
+    [Theory]
+    [InlineData(eChallenges.Stage1, 36)]
+    [InlineData(eChallenges.Stage4, 151)]
+    [InlineData(eChallenges.Mirror, 55)]
+    [InlineData(eChallenges.Endless, 118)]
+    public void Every_set_is_refilled_whole_from_the_waves_built_once(eChallenges challenge, int size)
     {
         using var s = new SpawnerScene();
-        s.Spawner.ChooseSetOfWaves(eChallenges.Stage1, 0);
+        s.Choose(challenge);
+        s.Spawner.ChooseSetOfWaves(challenge, 0);
         var first = s.Spawner.CurrentWaves.ToList();
+        var entries = first.Select(w => w.EntitiesToSpawn.ToList()).ToList();
+        var played = s.PlayWave(first[0], 1f);
+        s.Seconds(20);
+        Assert.False(played.IsRunning, "The wave never ended.");
 
-        s.Spawner.ChooseSetOfWaves(eChallenges.Stage1, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Spawner.ChooseSetOfWaves(challenge, 1);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(36, s.Spawner.CurrentWaves.Count);
-        Assert.Empty(s.Spawner.CurrentWaves.Intersect(first));
+        Assert.Equal(size, s.Spawner.CurrentWaves.Count);
+        Assert.Equal(first, s.Spawner.CurrentWaves);
+        Assert.Equal(entries, s.Spawner.CurrentWaves.Select(w => w.EntitiesToSpawn.ToList()));
+        Assert.Equal(0, made);
     }
 
     [Fact]

@@ -151,10 +151,17 @@ public sealed class Enemy_BounceBall : Enemy
         if (startPosition.Y < 0f) d.Y = -d.Y;
         _direction = d;
 
-        StartRoutine(Animation_Spawn());
-        _lifetimeRoutine = StartRoutine(HandleDeath());
-        StartRoutine(HandleNonLethalDelay());
+        StartRoutine(_spawnAnimation ??= new StepRoutine(Animation_Spawn));
+        _lifetimeRoutine = StartRoutine(_lifetime ??= new StepRoutine(HandleDeath));
+        StartRoutine(_nonLethalPhase ??= StepRoutine.Delay(BeginNonLethalDelay, _nonLethalWait, EndNonLethalDelay));
     }
+
+    // Made at their first start and started again at every later one.
+    private StepRoutine? _spawnAnimation;
+    private StepRoutine? _lifetime;
+    private StepRoutine? _nonLethalPhase;
+    private StepRoutine? _movement;
+    private StepRoutine? _deathAnimation;
 
     /// <summary>The flight speed, and the one it returns to after a hit.</summary>
     public void SetSpeed(float speed)
@@ -165,44 +172,40 @@ public sealed class Enemy_BounceBall : Enemy
 
     public void SetDirection(Vector2 direction) => _direction = MathEx.SafeNormalize(direction);
 
-    private IEnumerator<Wait> HandleDeath()
+    private Wait? HandleDeath(int step)
     {
-        yield return Wait.Seconds(_initialLifetime);
+        if (step == 0) return Wait.Seconds(_initialLifetime);
         EnemyDeath();
+        return null;
     }
 
-    private IEnumerator<Wait> HandleNonLethalDelay()
-    {
-        _isInNonLethalDelay = true;
-        yield return _nonLethalWait;
-        _isInNonLethalDelay = false;
-    }
+    private void BeginNonLethalDelay() => _isInNonLethalDelay = true;
+
+    private void EndNonLethalDelay() => _isInNonLethalDelay = false;
 
     // ---------------------------------------------------------------- flight
 
-    private IEnumerator<Wait> HandleMovement()
+    // A frame of flight, every frame for ever.
+    private Wait? HandleMovement(int frame)
     {
-        while (true)
-        {
-            var p = _transform.Position;
-            var step = _direction * (_speed * Time.DeltaTime);
-            float x = p.X + step.X;
-            float y = p.Y + step.Y;
+        var p = _transform.Position;
+        var step = _direction * (_speed * Time.DeltaTime);
+        float x = p.X + step.X;
+        float y = p.Y + step.Y;
 
-            // A frame can rebound on both axes. A ball that cannot bounce dies at its first edge,
-            // and its death stops this routine at its next wait.
-            float maxX = _movementMaximums.X - _radius;
-            if (x > maxX) { x = maxX - _offsetOnEdges; _direction.X = -_direction.X; OnBounce(); }
-            else if (x < -maxX) { x = -maxX + _offsetOnEdges; _direction.X = -_direction.X; OnBounce(); }
+        // A frame can rebound on both axes. A ball that cannot bounce dies at its first edge,
+        // and its death stops this routine at its next wait.
+        float maxX = _movementMaximums.X - _radius;
+        if (x > maxX) { x = maxX - _offsetOnEdges; _direction.X = -_direction.X; OnBounce(); }
+        else if (x < -maxX) { x = -maxX + _offsetOnEdges; _direction.X = -_direction.X; OnBounce(); }
 
-            float maxY = _movementMaximums.Y - _radius;
-            if (y > maxY) { y = maxY - _offsetOnEdges; _direction.Y = -_direction.Y; OnBounce(); }
-            else if (y < -maxY) { y = -maxY + _offsetOnEdges; _direction.Y = -_direction.Y; OnBounce(); }
+        float maxY = _movementMaximums.Y - _radius;
+        if (y > maxY) { y = maxY - _offsetOnEdges; _direction.Y = -_direction.Y; OnBounce(); }
+        else if (y < -maxY) { y = -maxY + _offsetOnEdges; _direction.Y = -_direction.Y; OnBounce(); }
 
-            _transform.Position = new Vector3(x, y, p.Z);
-            _isLeft = x < 0f;
-            yield return Wait.NextFrame;
-        }
+        _transform.Position = new Vector3(x, y, p.Z);
+        _isLeft = x < 0f;
+        return Wait.NextFrame;
     }
 
     private void OnBounce()
@@ -313,7 +316,7 @@ public sealed class Enemy_BounceBall : Enemy
         _isActive = false;
         StopRoutine(HandleMovementCoroutine);
         StopRoutine(_lifetimeRoutine);
-        StartRoutine(Animation_Death());
+        StartRoutine(_deathAnimation ??= new StepRoutine(Animation_Death));
     }
 
     /// <summary>The orb boss died: its balls go with it, except in the endless mode.</summary>
@@ -324,21 +327,29 @@ public sealed class Enemy_BounceBall : Enemy
     }
 
     /// <summary>The ball grows in and starts flying in its second frame, while still growing.</summary>
-    private IEnumerator<Wait> Animation_Spawn()
+    private Wait? Animation_Spawn(int step)
     {
+        if (step > 0)
+        {
+            if (_isActive) HandleMovementCoroutine = StartRoutine(_movement ??= new StepRoutine(HandleMovement));
+            return null;
+        }
         S.OnBounceBallEnemySpawned.Raise(Position2D);
         _transform.LocalScale = Vector3.Zero;
         _transform.TweenLocalScale(1f, 0.4f).SetEase(Ease.OutBack);
-        yield return Wait.NextFrame;
-        if (_isActive) HandleMovementCoroutine = StartRoutine(HandleMovement());
+        return Wait.NextFrame;
     }
 
-    private IEnumerator<Wait> Animation_Death()
+    private Wait? Animation_Death(int step)
     {
+        if (step > 0)
+        {
+            GameObject.Destroy();
+            return null;
+        }
         S.OnBounceBallEnemyDead.Raise(Position2D);
         _transform.TweenLocalScale(0f, _deathAnimTime).SetEase(Ease.OutCubic);
-        yield return _deathWait;
-        GameObject.Destroy();
+        return _deathWait;
     }
 
     private Vector2 Position2D

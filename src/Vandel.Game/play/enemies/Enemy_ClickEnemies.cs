@@ -133,7 +133,7 @@ public abstract class Enemy_ClickEnemies : Enemy
     /// </summary>
     public void PrependSpawnAnim(Vector3 startPos, float time)
     {
-        StartRoutine(HandleInPrependAnimCooldown(time));
+        (_prependCooldowns ??= new StepRuns<float>(HandleInPrependAnimCooldown)).Start(this, time);
         _isLeft = startPos.X < 0f;
         targetPosition = SideTarget(_isLeft);
         _moveSequence.Kill();
@@ -142,11 +142,18 @@ public abstract class Enemy_ClickEnemies : Enemy
         _moveSequence.Prepend(_transform.TweenPosition(startPos, time).SetEase(Ease.OutCubic));
     }
 
-    private IEnumerator<Wait> HandleInPrependAnimCooldown(float prependTime)
+    // Made at the first entry flight; a second flight started during one runs beside it.
+    private StepRuns<float>? _prependCooldowns;
+
+    private Wait? HandleInPrependAnimCooldown(StepRun<float> flight, int step)
     {
-        _inPrependAnimation = true;
-        yield return Wait.Seconds(prependTime);
+        if (step == 0)
+        {
+            _inPrependAnimation = true;
+            return Wait.Seconds(flight.Value);
+        }
         _inPrependAnimation = false;
+        return null;
     }
 
     // ---------------------------------------------------------------- killing the ball

@@ -51,6 +51,9 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     /// </summary>
     protected readonly List<GameObject> _layerGameObjectsTrash = new(4);
 
+    // Rings popped together pop side by side, each in a run of its own.
+    private StepRuns<Transform> _ringPops = null!;
+
     private readonly List<SpriteRenderer> _spriteBuffer = new(4);
 
     public static event Action<Vector2>? OnMultiClickEnemySpawned { add => S.OnMultiClickEnemySpawned.Add(value); remove => S.OnMultiClickEnemySpawned.Remove(value); }
@@ -78,6 +81,7 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     {
         base.OnCreate();
         LayersGameObjects = new List<GameObject>(4);
+        _ringPops = new StepRuns<Transform>(Animation_Hit);
         UpdateEnemyRadius();
     }
 
@@ -143,7 +147,7 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
         int keep = Math.Max(0, _amountClicksToKill - 1);
         for (int j = LayersGameObjects.Count - 1; j >= keep; j--)
         {
-            StartRoutine(Animation_Hit(LayersGameObjects[j].Transform));
+            _ringPops.Start(this, LayersGameObjects[j].Transform);
             LayersGameObjects.RemoveAt(j);
         }
 
@@ -203,16 +207,21 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     protected override Routine Animation_Death() => SharedDeathAnimation();
 
     /// <summary>A ring swells, shrinks away and is destroyed; it stays on the model meanwhile.</summary>
-    protected virtual IEnumerator<Wait> Animation_Hit(Transform layer)
+    private protected virtual Wait? Animation_Hit(StepRun<Transform> pop, int step)
     {
+        var layer = pop.Value;
         var go = layer.GameObject;
+        if (step > 0)
+        {
+            DestroyTrash(go);
+            return null;
+        }
         _layerGameObjectsTrash.Add(go);
         // Tied to the ring, so it dies with it whoever destroys it.
         Sequence.Create(go)
             .Append(layer.TweenLocalScale(layer.LocalScale.X + 0.5f, 0.05f))
             .Append(layer.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
-        yield return YieldHelper.PointThreeSeconds;
-        DestroyTrash(go);
+        return YieldHelper.PointThreeSeconds;
     }
 
     /// <summary>Destroys a popped ring and forgets it.</summary>

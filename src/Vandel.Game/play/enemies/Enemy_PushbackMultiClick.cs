@@ -51,6 +51,8 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
 
     private readonly List<Rotate> _spinners = new(4);
 
+    private StepRoutine _hitRotateModification = null!;
+
     public static event Action<Vector2>? OnPushbackMultiClickEnemySpawned { add => S.OnPushbackMultiClickEnemySpawned.Add(value); remove => S.OnPushbackMultiClickEnemySpawned.Remove(value); }
     public static event Action<Vector2>? OnPushbackMultiClickEnemyHit { add => S.OnPushbackMultiClickEnemyHit.Add(value); remove => S.OnPushbackMultiClickEnemyHit.Remove(value); }
     public static event Action<MultiClickDeathStruct>? OnPushbackMultiClickEnemyDead { add => S.OnPushbackMultiClickEnemyDead.Add(value); remove => S.OnPushbackMultiClickEnemyDead.Remove(value); }
@@ -81,12 +83,15 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
         _radiusMobile = 1.15f;
         _radiusPerClick = 0.15f;
         _radiusPerClickMobile = 0.2f;
+        _hitRotateModification = new StepRoutine(OnHitRotateModification);
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        _hitRotateTween = new List<Tween>(4);
+        // A new life forgets the last one's settling tweens without killing them.
+        _hitRotateTween ??= new List<Tween>(4);
+        _hitRotateTween.Clear();
     }
 
     protected override void OnDisable()
@@ -111,7 +116,7 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
         if (!_isActive || newAmount < 1 || newAmount >= _startAmtClick) return;
         OnHitTweenModification();
         StopRoutine(OnHitRotateModificationCoroutine);
-        OnHitRotateModificationCoroutine = StartRoutine(OnHitRotateModification());
+        OnHitRotateModificationCoroutine = StartRoutine(_hitRotateModification);
     }
 
     /// <summary>These rings sit inside the model, growing outward from a third of its size.</summary>
@@ -147,28 +152,33 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
     /// The parts whirl during the throw (and the enemy cannot be hurt while two or more taps are
     /// left), settle back to rest for the still moment, then spin again at a fresh speed.
     /// </summary>
-    private IEnumerator<Wait> OnHitRotateModification()
+    private Wait? OnHitRotateModification(int step)
     {
-        _spinners.Clear();
-        GameObject.GetComponentsInChildren(_spinners);
-        if (_amountClicksToKill > 1) _isInvulnerable = true;
-        ClearHitRotateList();
-        foreach (var spinner in _spinners)
+        switch (step)
         {
-            if (!spinner.IsRunning) spinner.ResetRotation();
-            spinner.speed *= WhirlFactor;
+            case 0:
+                _spinners.Clear();
+                GameObject.GetComponentsInChildren(_spinners);
+                if (_amountClicksToKill > 1) _isInvulnerable = true;
+                ClearHitRotateList();
+                foreach (var spinner in _spinners)
+                {
+                    if (!spinner.IsRunning) spinner.ResetRotation();
+                    spinner.speed *= WhirlFactor;
+                }
+                return Wait.Seconds(_pushTime);
+            case 1:
+                foreach (var spinner in _spinners)
+                {
+                    spinner.StopRotation();
+                    _hitRotateTween?.Add(spinner.Transform.TweenRotation(Vector3.Zero, SettleTime));
+                }
+                _isInvulnerable = false;
+                return Wait.Seconds(_idleTime);
+            default:
+                foreach (var spinner in _spinners) spinner.ResetRotation();
+                return null;
         }
-
-        yield return Wait.Seconds(_pushTime);
-        foreach (var spinner in _spinners)
-        {
-            spinner.StopRotation();
-            _hitRotateTween?.Add(spinner.Transform.TweenRotation(Vector3.Zero, SettleTime));
-        }
-        _isInvulnerable = false;
-
-        yield return Wait.Seconds(_idleTime);
-        foreach (var spinner in _spinners) spinner.ResetRotation();
     }
 
     private void ClearHitRotateList()
@@ -198,17 +208,22 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
     protected override Routine Animation_Death() => SharedDeathAnimation();
 
     /// <summary>The ring leaves the enemy where it is, swells a little, shrinks away and is destroyed.</summary>
-    protected override IEnumerator<Wait> Animation_Hit(Transform layer)
+    private protected override Wait? Animation_Hit(StepRun<Transform> pop, int step)
     {
+        var layer = pop.Value;
         var go = layer.GameObject;
+        if (step > 0)
+        {
+            DestroyTrash(go);
+            return null;
+        }
         layer.SetParent(null, keepWorld: true);
         _layerGameObjectsTrash.Add(go);
         // Once detached, its own scale is its scale in the world.
         _hitScaleSequence = Sequence.Create(go)
             .Append(layer.TweenLocalScale(layer.LocalScale.X + 0.25f, 0.05f))
             .Append(layer.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
-        yield return YieldHelper.PointTwentyFiveSeconds;
-        DestroyTrash(go);
+        return YieldHelper.PointTwentyFiveSeconds;
     }
 
 }

@@ -128,6 +128,9 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
 
     protected override void OnCreate()
     {
+        _layerBuilds = new StepRuns<int>(UpdateEnemyVisuals);
+        _layerHits = new StepRuns<(Transform Layer, bool Popping)>(Animation_Hit);
+        _sideChanges = new StepRuns<bool>(ChangeMovement);
         base.OnCreate();
         _layersGameObjects = new List<GameObject>(4);
         _rotateScript = GameObject.GetComponentInChildren<Rotate>(includeInactive: true);
@@ -136,6 +139,12 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         _getSpin = () => _rotateScript!.speed;
         _setSpin = v => _rotateScript!.speed = v;
     }
+
+    // Hits can come while layers still grow in and while the last hit's flight goes on: each of
+    // these runs as often at once as it is started.
+    private StepRuns<int> _layerBuilds = null!;
+    private StepRuns<(Transform Layer, bool Popping)> _layerHits = null!;
+    private StepRuns<bool> _sideChanges = null!;
 
     protected override void OnEnable()
     {
@@ -179,7 +188,7 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
     {
         _amountClicksToKill = newAmount;
         if (newAmount > _startAmtClick) UpdateMaxAmountOfClicks(newAmount);
-        else StartRoutine(UpdateEnemyVisuals());
+        else _layerBuilds.Start(this, 0);
         if (_amountClicksToKill <= 0) EnemyDeath();
     }
 
@@ -189,7 +198,7 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         _startAmtClick = newMaxAmount;
         _nextLayerToKill = 0;
         ClearEnemyVisuals();
-        StartRoutine(UpdateEnemyVisuals());
+        _layerBuilds.Start(this, 0);
     }
 
     /// <summary>Destroys every layer, the last first.</summary>
@@ -203,9 +212,11 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
     /// Builds the missing layers one by one, a quarter second apart; pops one when fewer taps are
     /// left than layers shown; then gives the enemy its full tap radius.
     /// </summary>
-    private IEnumerator<Wait> UpdateEnemyVisuals()
+    // The run's value is the next layer to build, or −1 once the pop is done and one frame is left.
+    private Wait? UpdateEnemyVisuals(StepRun<int> build, int step)
     {
-        for (int i = 0; i < _amountClicksToKill; i++)
+        if (build.Value < 0) return null;
+        for (int i = build.Value; i < _amountClicksToKill; i++)
         {
             if (i < _layersGameObjects.Count) continue;
             var template = Prefab_SwapClickLayer
@@ -213,7 +224,8 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
             var layer = Scene.Instantiate(template, ModelGO);
             _layersGameObjects.Add(layer);
             SetupLayerGameObject(layer.Transform, i);
-            yield return YieldHelper.PointTwentyFiveSeconds;
+            build.Value = i + 1;
+            return YieldHelper.PointTwentyFiveSeconds;
         }
 
         int count = _layersGameObjects.Count;
@@ -222,13 +234,14 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         {
             if (_nextLayerToKill >= count) _nextLayerToKill %= count;
             var layer = _layersGameObjects[_nextLayerToKill];
-            StartRoutine(Animation_Hit(layer.Transform));
+            _layerHits.Start(this, (layer.Transform, false));
             _layersGameObjects.RemoveAt(_nextLayerToKill);
             _nextLayerToKill++;
         }
 
         enemyRadius = _radiusMobile;
-        yield return Wait.NextFrame;
+        build.Value = -1;
+        return Wait.NextFrame;
     }
 
     /// <summary>
@@ -307,10 +320,24 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
     /// punches out and back, the spin bursts and settles faster than before, and 0.05 s later the
     /// flight to the other side begins. Then the layer pops and is destroyed.
     /// </summary>
-    private IEnumerator<Wait> Animation_Hit(Transform layer)
+    private Wait? Animation_Hit(StepRun<(Transform Layer, bool Popping)> hit, int step)
     {
-        _moveSequence.Kill();
+        var layer = hit.Value.Layer;
         var go = layer.GameObject;
+        if (step > 0)
+        {
+            if (hit.Value.Popping)
+            {
+                _layerGameObjectsTrash.Remove(go);
+                go.Destroy();
+                return null;
+            }
+            // The delay of a hit with taps left is over.
+            _sideChanges.Start(this, false);
+            return Pop(hit);
+        }
+
+        _moveSequence.Kill();
         layer.SetParent(null, keepWorld: true);
         _layerGameObjectsTrash.Add(go);
 
@@ -334,24 +361,35 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
                 _spinTween.Kill();
                 _spinTween = Tween.Float(_rotateScript, _getSpin, _setSpin, resting, _switchSideOnHitCooldown);
             }
-            yield return hitAnimDelayWaitCoroutine;
-            StartRoutine(ChangeMovement());
+            return hitAnimDelayWaitCoroutine;
         }
+        return Pop(hit);
+    }
 
-        Sequence.Create(go)
+    // The layer's own pop; it is destroyed at the next step.
+    private static Wait Pop(StepRun<(Transform Layer, bool Popping)> hit)
+    {
+        var layer = hit.Value.Layer;
+        hit.Value.Popping = true;
+        Sequence.Create(layer.GameObject)
             .Append(layer.TweenLocalScale(layer.LocalScale.X + 0.6f, 0.05f))
             .Append(layer.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
-        yield return YieldHelper.PointTwentyFiveSeconds;
-        _layerGameObjectsTrash.Remove(go);
-        go.Destroy();
+        return YieldHelper.PointTwentyFiveSeconds;
     }
 
     /// <summary>
     /// The flight to the mirror image of the start on the other side (back to the real start on
     /// the next hit), then the approach of that side's target over the full lifetime.
     /// </summary>
-    private IEnumerator<Wait> ChangeMovement()
+    private Wait? ChangeMovement(StepRun<bool> run, int step)
     {
+        if (step > 0)
+        {
+            _isInvulnerable = false;
+            _cantKillPlayer = false;
+            if (_trailParticles is not null) _trailParticles.EmissionEnabled = false;
+            return null;
+        }
         _cantKillPlayer = true;
         var destination = _originalStartPosition;
         // The sign of 0 counts as positive.
@@ -365,11 +403,7 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         _moveSequence = Sequence.Create(this)
             .Append(_transform.TweenPosition(destination, _switchSideOnHitCooldown).SetEase(Ease.OutCubic))
             .Append(_transform.TweenPosition(targetPosition, _originalLifetime).EasedBy(MovementCurve));
-
-        yield return hitCooldownWaitCoroutine;
-        _isInvulnerable = false;
-        _cantKillPlayer = false;
-        if (_trailParticles is not null) _trailParticles.EmissionEnabled = false;
+        return hitCooldownWaitCoroutine;
     }
 
     private void DestroyAllTrash()

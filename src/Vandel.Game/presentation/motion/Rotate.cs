@@ -51,6 +51,13 @@ public sealed class Rotate : Behaviour
     private Routine _constantRoutine;
     private Routine _oscillationRoutine;
 
+    // Made once: pooled enemies start their spin again at every life.
+    private StepRoutine? _spin;
+    private StepRoutine? _swing;
+    private Vector3 _axis;
+    private Vector3 _swingFirst;
+    private Vector3 _swingSecond;
+
     /// <summary>The local Euler angles the object had when the behaviour initialised.</summary>
     public Vector3 StartLocalRotation => _startLocalRotation;
 
@@ -86,39 +93,39 @@ public sealed class Rotate : Behaviour
 
     private void StartMotion()
     {
-        if (rotationType == eRotationType.constant) _constantRoutine = StartRoutine(Spin());
-        else _oscillationRoutine = StartRoutine(Swing());
+        if (rotationType == eRotationType.constant) _constantRoutine = StartRoutine(_spin ??= new StepRoutine(Spin));
+        else _oscillationRoutine = StartRoutine(_swing ??= new StepRoutine(Swing));
     }
 
-    private IEnumerator<Wait> Spin()
+    // A speed and an axis drawn at the start, then a turn every frame, for ever.
+    private Wait? Spin(int step)
     {
-        IsRunning = true;
-        speed = Random.Range(RangeSpeed.X, RangeSpeed.Y);
-        if (applyRandomDirection && Random.Value > 0.5f) speed = -speed;
-        var axis = new Vector3(
-            Random.Range(RangeRotationX.X, RangeRotationX.Y),
-            Random.Range(RangeRotationY.X, RangeRotationY.Y),
-            Random.Range(RangeRotationZ.X, RangeRotationZ.Y));
-        while (true)
+        if (step == 0)
         {
-            // About the object's own axes.
-            _transform.LocalRotation *= MathEx.FromEuler(axis * (speed * Time.DeltaTime));
-            yield return Wait.NextFrame;
+            IsRunning = true;
+            speed = Random.Range(RangeSpeed.X, RangeSpeed.Y);
+            if (applyRandomDirection && Random.Value > 0.5f) speed = -speed;
+            _axis = new Vector3(
+                Random.Range(RangeRotationX.X, RangeRotationX.Y),
+                Random.Range(RangeRotationY.X, RangeRotationY.Y),
+                Random.Range(RangeRotationZ.X, RangeRotationZ.Y));
         }
+        // About the object's own axes.
+        _transform.LocalRotation *= MathEx.FromEuler(_axis * (speed * Time.DeltaTime));
+        return Wait.NextFrame;
     }
 
-    private IEnumerator<Wait> Swing()
+    // From the first end: a turn to the second, a turn back to the first, and so on for ever.
+    private Wait? Swing(int step)
     {
-        IsRunning = true;
-        var first = _startLocalRotation + new Vector3(RangeRotationX.X, RangeRotationY.X, RangeRotationZ.X);
-        var second = _startLocalRotation + new Vector3(RangeRotationX.Y, RangeRotationY.Y, RangeRotationZ.Y);
-        _transform.LocalEulerAngles = first;
-        while (true)
+        if (step == 0)
         {
-            _transform.TweenLocalRotation(second, oscillationTime).EasedBy(oscillationCurve);
-            yield return _oscillationWait;
-            _transform.TweenLocalRotation(first, oscillationTime).EasedBy(oscillationCurve);
-            yield return _oscillationWait;
+            IsRunning = true;
+            _swingFirst = _startLocalRotation + new Vector3(RangeRotationX.X, RangeRotationY.X, RangeRotationZ.X);
+            _swingSecond = _startLocalRotation + new Vector3(RangeRotationX.Y, RangeRotationY.Y, RangeRotationZ.Y);
+            _transform.LocalEulerAngles = _swingFirst;
         }
+        _transform.TweenLocalRotation(step % 2 == 0 ? _swingSecond : _swingFirst, oscillationTime).EasedBy(oscillationCurve);
+        return _oscillationWait;
     }
 }

@@ -36,6 +36,10 @@ public sealed class TransformModificationLoop : Behaviour
     private Vector3 _startPosition, _endPosition;
     private Vector3 _startScale, _endScale;
     private Vector3 _startRotation, _endRotation;
+    private bool _local;
+
+    // Made once: the layers that carry this loop are enabled again and again.
+    private StepRoutine? _loop;
 
     protected override void OnEnable() => LoopStart();
 
@@ -57,12 +61,31 @@ public sealed class TransformModificationLoop : Behaviour
         _hasTranslation |= AnimMovement != Vector3.Zero;
         _hasScale |= AnimScale != Vector3.Zero;
         _hasRotation |= AnimRotation != Vector3.Zero;
-        StartRoutine(Loop(isLocalMovement));
+        _local = isLocalMovement;
+        StartRoutine(_loop ??= new StepRoutine(Loop));
     }
 
-    private IEnumerator<Wait> Loop(bool local)
+    // The ends taken at the start; then, for ever: the pause before, the leg out, the leg back, the pause after.
+    private Wait? Loop(int step)
     {
         var t = Transform;
+        bool local = _local;
+        if (step > 0)
+        {
+            switch ((step - 1) % 4)
+            {
+                case 0:
+                    Leg(t, local, _endPosition, _endScale, _endRotation);
+                    return Wait.Seconds(AnimTime);
+                case 1:
+                    Leg(t, local, _startPosition, _startScale, _startRotation);
+                    return Wait.Seconds(AnimTime);
+                case 2:
+                    return Wait.Seconds(cooldownAfter);
+                default:
+                    return Wait.Seconds(cooldownBefore);
+            }
+        }
         _startPosition = local ? t.LocalPosition : t.Position;
         _endPosition = _startPosition + AnimMovement;
         // The world loop moves the position in world space; scale and rotation are local either
@@ -71,15 +94,7 @@ public sealed class TransformModificationLoop : Behaviour
         _endScale = _startScale + AnimScale;
         _startRotation = t.LocalEulerAngles;
         _endRotation = _startRotation + AnimRotation;
-        while (true)
-        {
-            yield return Wait.Seconds(cooldownBefore);
-            Leg(t, local, _endPosition, _endScale, _endRotation);
-            yield return Wait.Seconds(AnimTime);
-            Leg(t, local, _startPosition, _startScale, _startRotation);
-            yield return Wait.Seconds(AnimTime);
-            yield return Wait.Seconds(cooldownAfter);
-        }
+        return Wait.Seconds(cooldownBefore);
     }
 
     private void Leg(Transform t, bool local, Vector3 position, Vector3 scale, Vector3 rotation)

@@ -98,11 +98,13 @@ public abstract class Boss : Behaviour
 
     // ---------------------------------------------------------------- animations
 
-    protected abstract IEnumerator<Wait> Animation_Spawn();
+    // Each starts its animation on the boss and returns the run.
 
-    protected abstract IEnumerator<Wait> Animation_Hit();
+    protected abstract Routine Animation_Spawn();
 
-    protected abstract IEnumerator<Wait> Animation_Death();
+    protected abstract Routine Animation_Hit();
+
+    protected abstract Routine Animation_Death();
 
     // ---------------------------------------------------------------- shared helpers
 

@@ -194,10 +194,10 @@ public sealed class Boss_Middle : Boss
         S.OnBossMiddleSpawned.Raise();
         Initialize();
         if (Prefab_VisualGO is not null) _bossObject = Scene.Instantiate(Prefab_VisualGO, _visualsGO.Transform);
-        StartRoutine(Animation_Spawn());
+        Animation_Spawn();
         _waitingForFirstHit = true;
         _transform.Position = Vector3.Zero;
-        HandleRotationCoroutine = StartRoutine(HandleRotation());
+        HandleRotationCoroutine = StartSwing();
         base.StartBoss();
     }
 
@@ -267,20 +267,29 @@ public sealed class Boss_Middle : Boss
 
     // ---------------------------------------------------------------- the swing
 
-    private IEnumerator<Wait> HandleRotation()
+    // A swing starts the next one as it ends, and a hit's animation starts one too: each in a run of its own.
+    private StepRuns<bool>? _swings;
+
+    private Routine StartSwing() => (_swings ??= new StepRuns<bool>(HandleRotation)).Start(this, false);
+
+    private Wait? HandleRotation(StepRun<bool> swing, int step)
     {
+        if (step > 0)
+        {
+            HandleRotationCoroutine = StartSwing();
+            return null;
+        }
         float a = _rotationAngles[_curPhase];
         float r = _rotationTimes[_curPhase];
         // A swing of no length would restart itself every frame: the body keeps still instead.
-        if (r <= 0f) yield break;
+        if (r <= 0f) return null;
         if (_bossObject is { IsDestroyed: false } body)
         {
             _rotateSequence = Sequence.Create(this)
                 .Append(body.Transform.TweenLocalRotation(new Vector3(-a, -a, -a), r).SetEase(Ease.InOutCubic))
                 .Append(body.Transform.TweenLocalRotation(new Vector3(a, a, a), r).SetEase(Ease.InOutCubic));
         }
-        yield return Wait.Seconds(2f * r);
-        HandleRotationCoroutine = StartRoutine(HandleRotation());
+        return Wait.Seconds(2f * r);
     }
 
     // ---------------------------------------------------------------- the fight
@@ -345,7 +354,7 @@ public sealed class Boss_Middle : Boss
         }
         float idle = _idleTimes[_curPhase];
         // Deliberately neither kept nor stopped: a rest's enemies all come, even after a death.
-        StartRoutine(HandleSpawn(idle));
+        (_restSpawns ??= new StepRuns<RestSpawn>(HandleSpawn)).Start(this, new RestSpawn { Time = idle });
         yield return Wait.Seconds(idle);
     }
 
@@ -425,40 +434,60 @@ public sealed class Boss_Middle : Boss
 
     // ---------------------------------------------------------------- spawning during a rest
 
-    private IEnumerator<Wait> HandleSpawn(float time)
+    // One rest's enemies: how many, how fast and how far apart, from which side, and how many have come.
+    private struct RestSpawn
     {
-        float delay = _spawnDelays[_curPhase];
-        float travel = _spawnSpeeds[_curPhase];
-        // A delay of nothing sends the rest's whole count at once rather than an endless one.
-        int byTime = delay > 0f ? (int)(time / delay) : int.MaxValue;
-        int count = Math.Min(byTime, (int)_spawnAmounts[_curPhase]);
+        public float Time, Delay, Travel;
+        public int Count, Sent;
+        public bool Both, Left, Finishing;
+    }
 
-        bool both = Random.Value < 0.2f;
-        bool left = Random.Value < 0.5f;
-        bool ring = Random.Value < _spawnRingProbabilities[_curPhase];
-        if (ring) Spawner?.SpawnRing(Random.Value < 0.5f, delay * count + 1.5f, false);
+    // A rest's enemies all come, even while the next rest sends its own.
+    private StepRuns<RestSpawn>? _restSpawns;
 
-        if (both)
+    private Wait? HandleSpawn(StepRun<RestSpawn> run, int step)
+    {
+        ref var rest = ref run.Value;
+        if (step == 0)
         {
-            int n = (int)MathF.Floor(count * 1.5f);
-            count = n % 2 == 0 ? n : n + 1;
-            delay *= 0.75f;
-            travel *= 1.5f;
-        }
+            rest.Delay = _spawnDelays[_curPhase];
+            rest.Travel = _spawnSpeeds[_curPhase];
+            // A delay of nothing sends the rest's whole count at once rather than an endless one.
+            int byTime = rest.Delay > 0f ? (int)(rest.Time / rest.Delay) : int.MaxValue;
+            rest.Count = Math.Min(byTime, (int)_spawnAmounts[_curPhase]);
 
-        for (int i = 0; i < count; i++)
+            rest.Both = Random.Value < 0.2f;
+            rest.Left = Random.Value < 0.5f;
+            bool ring = Random.Value < _spawnRingProbabilities[_curPhase];
+            if (ring) Spawner?.SpawnRing(Random.Value < 0.5f, rest.Delay * rest.Count + 1.5f, false);
+
+            if (rest.Both)
+            {
+                int n = (int)MathF.Floor(rest.Count * 1.5f);
+                rest.Count = n % 2 == 0 ? n : n + 1;
+                rest.Delay *= 0.75f;
+                rest.Travel *= 1.5f;
+            }
+            rest.Sent = 0;
+            rest.Finishing = false;
+        }
+        if (rest.Finishing) return null;
+
+        while (rest.Sent < rest.Count)
         {
             // Without the path for this end and side, that enemy is left out.
-            if (GetSwipePath(left, _isTop) is { } path) Spawner?.SpawnSwipeEnemy(path, travel, false);
+            if (GetSwipePath(rest.Left, _isTop) is { } path) Spawner?.SpawnSwipeEnemy(path, rest.Travel, false);
             if (_spawnParticleSystem is { IsDestroyed: false } burst)
             {
-                burst.Transform.LocalEulerAngles = new Vector3(0f, 0f, left ? 90f : -90f);
+                burst.Transform.LocalEulerAngles = new Vector3(0f, 0f, rest.Left ? 90f : -90f);
                 burst.Emit(SpawnBurst);
             }
-            if (both) left = !left;
-            if (delay > 0f) yield return Wait.Seconds(delay);
+            if (rest.Both) rest.Left = !rest.Left;
+            rest.Sent++;
+            if (rest.Delay > 0f) return Wait.Seconds(rest.Delay);
         }
-        yield return Wait.NextFrame;
+        rest.Finishing = true;
+        return Wait.NextFrame;
     }
 
     // ---------------------------------------------------------------- hits and death
@@ -478,14 +507,14 @@ public sealed class Boss_Middle : Boss
         }
         S.OnBossMiddleHit.Raise();
         _currentMoveAroundProbability = _moveAroundProbabilities[_curPhase];
-        StartRoutine(Animation_Hit());
+        Animation_Hit();
     }
 
     private void OnBossDeath()
     {
         _dead = true;
         S.OnBossMiddleDead.Raise();
-        StartRoutine(Animation_Death());
+        Animation_Death();
     }
 
     /// <summary>Whether the killing hit has landed.</summary>
@@ -504,45 +533,70 @@ public sealed class Boss_Middle : Boss
         t.PunchScale(t.LocalScale * 0.2f, 0.5f, vibrato: 1, elasticity: 0.2f).SetLink(this);
     }
 
-    protected override IEnumerator<Wait> Animation_Spawn()
+    // Made at the first use; a hit's animation may still run when the next hit lands.
+    private StepRoutine? _spawnAnimation;
+    private StepRuns<bool>? _hitAnimations;
+    private StepRoutine? _deathAnimation;
+
+    protected override Routine Animation_Spawn() =>
+        StartRoutine(_spawnAnimation ??= StepRoutine.Delay(BeginSpawnAnimation, Wait.NextFrame, null));
+
+    protected override Routine Animation_Hit() => (_hitAnimations ??= new StepRuns<bool>(HitAnimation)).Start(this, false);
+
+    protected override Routine Animation_Death() => StartRoutine(_deathAnimation ??= new StepRoutine(DeathAnimation));
+
+    private void BeginSpawnAnimation()
     {
         if (Prefab_SpawnGO is not null) Scene.Instantiate(Prefab_SpawnGO, _visualsGO.Transform).Transform.LocalPosition = Vector3.Zero;
         _isBossCurentlyBeingSpawned = true;
-        yield return Wait.NextFrame;
     }
 
-    protected override IEnumerator<Wait> Animation_Hit()
+    private Wait? HitAnimation(StepRun<bool> run, int step)
     {
-        _moveSequence.Pause();
-        SpawnHitPrefab();
-        StartHitTween();
-        yield return Wait.Seconds(0.15f);
-        _moveSequence.Resume();
-        yield return Wait.Seconds(0.5f);
-        HandleRotationCoroutine = StartRoutine(HandleRotation());
-    }
-
-    protected override IEnumerator<Wait> Animation_Death()
-    {
-        _moveSequence.Kill();
-        StopRoutine(HandleRotationCoroutine);
-        StopRoutine(HandleMovementCoroutine);
-        _isInMovingTween = false;
-        if (Prefab_DeathGO is not null) Scene.Instantiate(Prefab_DeathGO, _visualsGO.Transform).Transform.LocalPosition = Vector3.Zero;
-
-        if (_bossObject is { IsDestroyed: false } body)
+        switch (step)
         {
-            var t = body.Transform;
-            _moveSequence = Sequence.Create(this)
-                .Insert(0f, t.TweenLocalScale(1.5f, 3.5f))
-                .Insert(0f, t.ShakePosition(5f, 0.6f, vibrato: 5, randomness: 90f, snapping: false, fadeOut: true))
-                .Insert(0f, t.ShakeRotation(5f, 35f, vibrato: 5, randomness: 90f, fadeOut: true))
-                .Insert(3.5f, t.TweenLocalScale(0f, 4.5f));
+            case 0:
+                _moveSequence.Pause();
+                SpawnHitPrefab();
+                StartHitTween();
+                return Wait.Seconds(0.15f);
+            case 1:
+                _moveSequence.Resume();
+                return Wait.Seconds(0.5f);
+            default:
+                HandleRotationCoroutine = StartSwing();
+                return null;
         }
-        yield return Wait.Seconds(3.5f);
-        _bossObject?.Destroy();
-        S.OnBossMiddleDead_Explosion.Raise();
-        yield return Wait.Seconds(5f);
-        GameObject.Destroy();
+    }
+
+    private Wait? DeathAnimation(int step)
+    {
+        switch (step)
+        {
+            case 0:
+                _moveSequence.Kill();
+                StopRoutine(HandleRotationCoroutine);
+                StopRoutine(HandleMovementCoroutine);
+                _isInMovingTween = false;
+                if (Prefab_DeathGO is not null) Scene.Instantiate(Prefab_DeathGO, _visualsGO.Transform).Transform.LocalPosition = Vector3.Zero;
+
+                if (_bossObject is { IsDestroyed: false } body)
+                {
+                    var t = body.Transform;
+                    _moveSequence = Sequence.Create(this)
+                        .Insert(0f, t.TweenLocalScale(1.5f, 3.5f))
+                        .Insert(0f, t.ShakePosition(5f, 0.6f, vibrato: 5, randomness: 90f, snapping: false, fadeOut: true))
+                        .Insert(0f, t.ShakeRotation(5f, 35f, vibrato: 5, randomness: 90f, fadeOut: true))
+                        .Insert(3.5f, t.TweenLocalScale(0f, 4.5f));
+                }
+                return Wait.Seconds(3.5f);
+            case 1:
+                _bossObject?.Destroy();
+                S.OnBossMiddleDead_Explosion.Raise();
+                return Wait.Seconds(5f);
+            default:
+                GameObject.Destroy();
+                return null;
+        }
     }
 }

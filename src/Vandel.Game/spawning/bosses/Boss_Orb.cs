@@ -137,12 +137,36 @@ public sealed class Boss_Orb : Boss
     {
         base.OnCreate();
         _findNewPosition = FindNewPosition;
+        _switchSideMovement = new StepRoutine(HandleSwitchSideMovement);
+        _attacks = new StepRuns<int>(HandleAttacks);
+        _shieldRegen = new StepRoutine(HandleShieldRegen);
+        _shieldBreak = new StepRoutine(HandleShieldDown);
+        _spawnAnimation = new StepRoutine(SpawnAnimation);
+        _hitAnimation = new StepRoutine(HitAnimation);
+        _deathAnimation = new StepRoutine(DeathAnimation);
     }
+
+    // The fight's routines, made once. Attacks may run twice at once (see SpawnShield); the others one at a time.
+    private StepRoutine _switchSideMovement = null!;
+    private StepRuns<int> _attacks = null!;
+    private StepRoutine _shieldRegen = null!;
+    private StepRoutine _shieldBreak = null!;
+    private StepRoutine _spawnAnimation = null!;
+    private StepRoutine _hitAnimation = null!;
+    private StepRoutine _deathAnimation = null!;
+
+    // Where the side watch is: waiting for the ball to stay on the other side, or counting how long it has.
+    private bool _sideWatchCounting;
+    private float _sideWatchTime;
+
+    // The hit animation's stream of enemies: the time it has covered and the side of the next.
+    private float _hitStreamTime;
+    private bool _hitStreamLeft;
 
     public override void StartBoss()
     {
         Initialize();
-        StartRoutine(Animation_Spawn());
+        Animation_Spawn();
         base.StartBoss();
     }
 
@@ -165,8 +189,8 @@ public sealed class Boss_Orb : Boss
     {
         StopRoutine(HandleSwitchSideMovementCoroutine);
         StopRoutine(HandleAttacksCoroutine);
-        HandleSwitchSideMovementCoroutine = StartRoutine(HandleSwitchSideMovement());
-        HandleAttacksCoroutine = StartRoutine(HandleAttacks());
+        HandleSwitchSideMovementCoroutine = StartRoutine(_switchSideMovement);
+        HandleAttacksCoroutine = _attacks.Start(this, 0);
     }
 
     // ---------------------------------------------------------------- taps
@@ -218,28 +242,31 @@ public sealed class Boss_Orb : Boss
             .OnComplete(_findNewPosition);
     }
 
-    private IEnumerator<Wait> HandleSwitchSideMovement()
+    // Every frame, for ever: once the orb is still and the ball on the other side, the time the
+    // ball stays there is counted; the ball coming back starts the wait over, the count filling
+    // up sends the orb across.
+    private Wait? HandleSwitchSideMovement(int step)
     {
-        while (true)
+        if (step == 0) _sideWatchCounting = false;
+        if (!_sideWatchCounting)
         {
-            while (_switchingSide || _isLeft == PlayerManager.isLeft) yield return Wait.NextFrame;
-            float t = 0f;
-            bool cross = false;
-            while (true)
-            {
-                if (_isLeft == PlayerManager.isLeft) break;
-                t += Time.DeltaTime / _timeSameLocationForMovement[_curPhase];
-                if (t > 1f)
-                {
-                    cross = true;
-                    break;
-                }
-                yield return Wait.NextFrame;
-            }
-            if (!cross) continue;
-            SwitchSide();
-            yield return Wait.NextFrame;
+            if (_switchingSide || _isLeft == PlayerManager.isLeft) return Wait.NextFrame;
+            _sideWatchCounting = true;
+            _sideWatchTime = 0f;
         }
+        if (_isLeft == PlayerManager.isLeft)
+        {
+            // Back on the orb's side: the wait starts over.
+            _sideWatchCounting = false;
+            return Wait.NextFrame;
+        }
+        _sideWatchTime += Time.DeltaTime / _timeSameLocationForMovement[_curPhase];
+        if (_sideWatchTime > 1f)
+        {
+            SwitchSide();
+            _sideWatchCounting = false;
+        }
+        return Wait.NextFrame;
     }
 
     private void SwitchSide()
@@ -256,15 +283,14 @@ public sealed class Boss_Orb : Boss
 
     // ---------------------------------------------------------------- attacks
 
-    private IEnumerator<Wait> HandleAttacks()
+    // For ever: the batch's size taken, the delay, the batch. The run keeps the size.
+    private Wait? HandleAttacks(StepRun<int> attack, int step)
     {
-        while (true)
-        {
-            int n = _attackAmtEnemySpawned[_curPhase];
-            yield return Wait.Seconds(_attacksDelay);
-            // The first, third, … where the ball is not; the second, fourth, … at the ball's side.
-            for (int i = 0; i < n; i++) SpawnOneTap(i % 2 == 1 ? PlayerManager.isLeft : !PlayerManager.isLeft);
-        }
+        // The first, third, … where the ball is not; the second, fourth, … at the ball's side.
+        if (step > 0)
+            for (int i = 0; i < attack.Value; i++) SpawnOneTap(i % 2 == 1 ? PlayerManager.isLeft : !PlayerManager.isLeft);
+        attack.Value = _attackAmtEnemySpawned[_curPhase];
+        return Wait.Seconds(_attacksDelay);
     }
 
     /// <summary>A tap enemy that flies out of the orb to a point facing away from the centre, then comes in.</summary>
@@ -303,9 +329,9 @@ public sealed class Boss_Orb : Boss
             // That break made the orb immune and will not be there to end it.
             _isImmune = false;
         }
-        HandleShieldRegenCoroutine = StartRoutine(HandleShieldRegen());
+        HandleShieldRegenCoroutine = StartRoutine(_shieldRegen);
         // Deliberately not stopping the attack routine stored before: it keeps attacking too.
-        HandleAttacksCoroutine = StartRoutine(HandleAttacks());
+        HandleAttacksCoroutine = _attacks.Start(this, 0);
 
         _shieldVisualGO = Prefab_ShieldVisualGO is null ? null : Scene.Instantiate(Prefab_ShieldVisualGO, _visualsGO.Transform);
         _shieldDown = false;
@@ -320,11 +346,11 @@ public sealed class Boss_Orb : Boss
             .Append(t.TweenLocalScale(GetTargetShieldSize(), _shieldSpawnAnimTime * 0.4f).SetEase(Ease.InCubic));
     }
 
-    private IEnumerator<Wait> HandleShieldRegen()
+    // Every second, for ever, from a second after the start.
+    private Wait? HandleShieldRegen(int step)
     {
-        while (true)
+        if (step > 0)
         {
-            yield return OneSecond;
             _curShieldHp = MathF.Min(_curShieldHp + _shieldRegenPerSecond[_curPhase], _shieldHp[_curPhase]);
             if (!_shieldAnimSequence.IsPlaying && _shieldVisualGO is { IsDestroyed: false } shield)
             {
@@ -333,6 +359,7 @@ public sealed class Boss_Orb : Boss
                     .Append(shield.Transform.TweenLocalScale(GetTargetShieldSize(), 0.25f).SetEase(Ease.OutCubic));
             }
         }
+        return OneSecond;
     }
 
     private void OnShieldHit()
@@ -345,7 +372,7 @@ public sealed class Boss_Orb : Boss
             S.OnSFXBossOrbBreakShield.Raise();
             StopRoutine(HandleShieldRegenCoroutine);
             StopRoutine(HandleAttacksCoroutine);
-            HandleShieldDownCoroutine = StartRoutine(HandleShieldDown());
+            HandleShieldDownCoroutine = StartRoutine(_shieldBreak);
             return;
         }
         S.OnBossOrbHitShield.Raise();
@@ -359,25 +386,32 @@ public sealed class Boss_Orb : Boss
         if (ShieldHit_Particles is { IsDestroyed: false } sparks) sparks.Emit(Random.Range(3, 5));
     }
 
-    private IEnumerator<Wait> HandleShieldDown()
+    private Wait? HandleShieldDown(int step)
     {
-        SpawnAtOrb(Prefab_ShieldDown);
-        _isImmune = true;
-        _shieldDown = true;
-        _shieldAnimSequence.Kill();
-        if (_shieldVisualGO is { IsDestroyed: false } shield)
+        switch (step)
         {
-            var t = shield.Transform;
-            _shieldAnimSequence = Sequence.Create(this)
-                .Append(t.TweenLocalScale(_shieldAnimScaleExtremes.Y * 1.2f, _shieldDestroyAnimTime * 0.25f).SetEase(Ease.OutCubic))
-                .Append(t.TweenLocalScale(0f, _shieldDestroyAnimTime * 0.75f).SetEase(Ease.InOutCubic));
+            case 0:
+                SpawnAtOrb(Prefab_ShieldDown);
+                _isImmune = true;
+                _shieldDown = true;
+                _shieldAnimSequence.Kill();
+                if (_shieldVisualGO is { IsDestroyed: false } shield)
+                {
+                    var t = shield.Transform;
+                    _shieldAnimSequence = Sequence.Create(this)
+                        .Append(t.TweenLocalScale(_shieldAnimScaleExtremes.Y * 1.2f, _shieldDestroyAnimTime * 0.25f).SetEase(Ease.OutCubic))
+                        .Append(t.TweenLocalScale(0f, _shieldDestroyAnimTime * 0.75f).SetEase(Ease.InOutCubic));
+                }
+                return Wait.Seconds(_shieldDestroyAnimTime);
+            case 1:
+                _isImmune = false;
+                _shieldVisualGO?.Destroy();
+                _shieldVisualGO = null;
+                return Wait.Seconds(_shieldRegenCooldown);
+            default:
+                SpawnShield(fromBreak: true);
+                return null;
         }
-        yield return Wait.Seconds(_shieldDestroyAnimTime);
-        _isImmune = false;
-        _shieldVisualGO?.Destroy();
-        _shieldVisualGO = null;
-        yield return Wait.Seconds(_shieldRegenCooldown);
-        SpawnShield(fromBreak: true);
     }
 
     private void SpawnAtOrb(Template? template)
@@ -397,14 +431,14 @@ public sealed class Boss_Orb : Boss
         StopRoutine(HandleShieldDownCoroutine);
         _curPhase++;
         if (_curPhase >= _phases) OnBossDeath();
-        else StartRoutine(Animation_Hit());
+        else Animation_Hit();
     }
 
     private void OnBossDeath()
     {
         _dead = true;
         StopAllRoutines();
-        StartRoutine(Animation_Death());
+        Animation_Death();
     }
 
     // Every spinning part of the orb spins ten times as fast.
@@ -419,35 +453,53 @@ public sealed class Boss_Orb : Boss
         }
     }
 
-    protected override IEnumerator<Wait> Animation_Spawn()
+    protected override Routine Animation_Spawn() => StartRoutine(_spawnAnimation);
+
+    protected override Routine Animation_Hit() => StartRoutine(_hitAnimation);
+
+    protected override Routine Animation_Death() => StartRoutine(_deathAnimation);
+
+    private Wait? SpawnAnimation(int step)
     {
-        SpawnAtOrb(Prefab_SpawnGO);
-        yield return Wait.Seconds(1f);
-        S.OnBossOrbSpawned.Raise();
-        yield return Wait.Seconds(0.5f);
-        _bossVisualGO?.Destroy();
-        _bossVisualGO = Prefab_BossVisualGO is null ? null : Scene.Instantiate(Prefab_BossVisualGO, _visualsGO.Transform);
-        FindNewPosition();
-        StartMovementCoroutines();
-        SpawnShield();
+        switch (step)
+        {
+            case 0:
+                SpawnAtOrb(Prefab_SpawnGO);
+                return Wait.Seconds(1f);
+            case 1:
+                S.OnBossOrbSpawned.Raise();
+                return Wait.Seconds(0.5f);
+            default:
+                _bossVisualGO?.Destroy();
+                _bossVisualGO = Prefab_BossVisualGO is null ? null : Scene.Instantiate(Prefab_BossVisualGO, _visualsGO.Transform);
+                FindNewPosition();
+                StartMovementCoroutines();
+                SpawnShield();
+                return null;
+        }
     }
 
-    protected override IEnumerator<Wait> Animation_Hit()
+    private Wait? HitAnimation(int step)
     {
-        S.OnBossOrbHit.Raise();
-        SpawnAtOrb(Prefab_HitGO);
-        SpinUp();
-        float w = 0f;
-        bool left = false;
-        // w ≤ 3 in steps of 0.375: nine enemies, at 0 to 3 s, right, left, … ending on the right.
-        while (w <= _enemyHitAnimDelay)
+        if (step == 0)
         {
-            SpawnOneTap(left);
-            left = !left;
+            S.OnBossOrbHit.Raise();
+            SpawnAtOrb(Prefab_HitGO);
+            SpinUp();
+            _hitStreamTime = 0f;
+            _hitStreamLeft = false;
+        }
+        // w ≤ 3 in steps of 0.375: nine enemies, at 0 to 3 s, right, left, … ending on the right.
+        if (_hitStreamTime <= _enemyHitAnimDelay)
+        {
+            SpawnOneTap(_hitStreamLeft);
+            _hitStreamLeft = !_hitStreamLeft;
             // A stream of no length sends its one enemy rather than one every frame for ever.
-            if (!(_enemySpawnsDelayInHitAnim > 0f)) break;
-            w += _enemySpawnsDelayInHitAnim;
-            yield return Wait.Seconds(_enemySpawnsDelayInHitAnim);
+            if (_enemySpawnsDelayInHitAnim > 0f)
+            {
+                _hitStreamTime += _enemySpawnsDelayInHitAnim;
+                return Wait.Seconds(_enemySpawnsDelayInHitAnim);
+            }
         }
         foreach (var r in _rotates)
             if (!r.IsDestroyed) r.ResetRotation();
@@ -455,16 +507,24 @@ public sealed class Boss_Orb : Boss
         for (int i = 0; i < _bounceBallPerPhase; i++) SpawnBounceBall();
         _isImmune = false;
         StartMovementCoroutines();
+        return null;
     }
 
-    protected override IEnumerator<Wait> Animation_Death()
+    private Wait? DeathAnimation(int step)
     {
-        S.OnBossOrbDead.Raise();
-        if (Prefab_DeathGO is not null) Scene.Instantiate(Prefab_DeathGO, _transform);
-        SpinUp();
-        yield return Wait.Seconds(3f);
-        _bossVisualGO?.SetActive(false);
-        yield return Wait.Seconds(3f);
-        GameObject.Destroy();
+        switch (step)
+        {
+            case 0:
+                S.OnBossOrbDead.Raise();
+                if (Prefab_DeathGO is not null) Scene.Instantiate(Prefab_DeathGO, _transform);
+                SpinUp();
+                return Wait.Seconds(3f);
+            case 1:
+                _bossVisualGO?.SetActive(false);
+                return Wait.Seconds(3f);
+            default:
+                GameObject.Destroy();
+                return null;
+        }
     }
 }

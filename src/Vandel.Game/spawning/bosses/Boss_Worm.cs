@@ -248,9 +248,9 @@ public sealed class Boss_Worm : Boss
     }
 
     // Nothing starts these: the parts play their own effects.
-    protected override IEnumerator<Wait> Animation_Spawn() { yield return Wait.NextFrame; }
+    protected override Routine Animation_Spawn() => Routine.None;
 
-    protected override IEnumerator<Wait> Animation_Hit() { yield return Wait.NextFrame; }
+    protected override Routine Animation_Hit() => Routine.None;
 
-    protected override IEnumerator<Wait> Animation_Death() { yield return Wait.NextFrame; }
+    protected override Routine Animation_Death() => Routine.None;
 }

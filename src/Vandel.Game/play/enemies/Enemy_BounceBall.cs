@@ -156,12 +156,13 @@ public sealed class Enemy_BounceBall : Enemy
         StartRoutine(_nonLethalPhase ??= StepRoutine.Delay(BeginNonLethalDelay, _nonLethalWait, EndNonLethalDelay));
     }
 
-    // Made at their first start and started again at every later one.
-    private StepRoutine? _spawnAnimation;
-    private StepRoutine? _lifetime;
-    private StepRoutine? _nonLethalPhase;
-    private StepRoutine? _movement;
-    private StepRoutine? _deathAnimation;
+    // Made at their first start and started again at every later one, in this life and, kept, in the
+    // later lives of a reused copy.
+    [KeptOnReuse] private StepRoutine? _spawnAnimation;
+    [KeptOnReuse] private StepRoutine? _lifetime;
+    [KeptOnReuse] private StepRoutine? _nonLethalPhase;
+    [KeptOnReuse] private StepRoutine? _movement;
+    [KeptOnReuse] private StepRoutine? _deathAnimation;
 
     /// <summary>The flight speed, and the one it returns to after a hit.</summary>
     public void SetSpeed(float speed)

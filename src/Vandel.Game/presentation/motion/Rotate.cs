@@ -52,8 +52,8 @@ public sealed class Rotate : Behaviour
     private Routine _oscillationRoutine;
 
     // Made once: pooled enemies start their spin again at every life.
-    private StepRoutine? _spin;
-    private StepRoutine? _swing;
+    [KeptOnReuse] private StepRoutine? _spin;
+    [KeptOnReuse] private StepRoutine? _swing;
     private Vector3 _axis;
     private Vector3 _swingFirst;
     private Vector3 _swingSecond;

@@ -39,7 +39,7 @@ public sealed class TransformModificationLoop : Behaviour
     private bool _local;
 
     // Made once: the layers that carry this loop are enabled again and again.
-    private StepRoutine? _loop;
+    [KeptOnReuse] private StepRoutine? _loop;
 
     protected override void OnEnable() => LoopStart();
 

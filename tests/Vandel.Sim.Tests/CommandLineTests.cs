@@ -65,6 +65,9 @@ public sealed class CommandLineTests
         Assert.Contains("-- repetition 2 of 2", printed);
         Assert.Contains("What listens to the frame's end alone (the bot above all): p50", printed);
         Assert.Contains("The slowest frames, in the game thread's own time: frame ", printed);
+        Assert.Contains("By phase, in microseconds of wall time", printed);
+        foreach (var phase in Enum.GetNames<Vandel.Engine.FramePhase>().Append("Encoding"))
+            Assert.Matches(@"\n  " + phase + @" +[\d.]+ / +[\d.]+ / +[\d.]+", printed);
         Assert.Matches(@"Over 2 repetitions, the game thread's own time per frame: p50 min [\d.]+, median [\d.]+, max [\d.]+ ms", printed);
         Assert.Contains("Times real time: min ", printed);
     }

@@ -68,6 +68,7 @@ public sealed class Scene
     private bool _inFrame;
     private bool _shutdownRequested;
     private IAllocationProbe? _probe;
+    private IFrameTimer? _timer;
     private long _probeReported;
 
     public Scene(SceneOptions? options = null)
@@ -278,6 +279,7 @@ public sealed class Scene
         long frame;
 
         // 1. Input.
+        _timer?.FrameBegan();
         var mark = ProbeStart();
         Clock.Advance(deltaSeconds);
         frame = Clock.FrameCount;
@@ -286,6 +288,7 @@ public sealed class Scene
         DeliverPauseNotices();
         Ui.DispatchInput();
         ProbeEnd(mark, "Input", null);
+        _timer?.PhaseEnded(FramePhase.Input);
 
         // 2. First-frame hooks.
         mark = ProbeStart();
@@ -300,6 +303,7 @@ public sealed class Scene
         }
         if (_pendingDirty) CompactPending();
         ProbeEnd(mark, "FirstFrame", null);
+        _timer?.PhaseEnded(FramePhase.FirstFrame);
 
         // 3. Per-frame hooks.
         mark = ProbeStart();
@@ -311,17 +315,21 @@ public sealed class Scene
             if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.Frame);
         }
         ProbeEnd(mark, "Frame", null);
+        _timer?.PhaseEnded(FramePhase.Frame);
 
         // 4. Timed routines. 5. Tweens. 6. Timed players.
         mark = ProbeStart();
         Routines.RunPhase();
         ProbeEnd(mark, "Routine", null);
+        _timer?.PhaseEnded(FramePhase.Routines);
         mark = ProbeStart();
         Tweens.Update();
         ProbeEnd(mark, "Tween", null);
+        _timer?.PhaseEnded(FramePhase.Tweens);
         mark = ProbeStart();
         Players.Step();
         ProbeEnd(mark, "Player", null);
+        _timer?.PhaseEnded(FramePhase.Players);
 
         // 7. End-of-frame hooks.
         mark = ProbeStart();
@@ -333,11 +341,13 @@ public sealed class Scene
             if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.EndOfFrame);
         }
         ProbeEnd(mark, "EndOfFrame", null);
+        _timer?.PhaseEnded(FramePhase.EndOfFrame);
 
         // 8. Deferred destroys.
         mark = ProbeStart();
         ProcessDestroys();
         ProbeEnd(mark, "Destroy", null);
+        _timer?.PhaseEnded(FramePhase.Destroy);
 
         // 9. Output.
         mark = ProbeStart();
@@ -345,6 +355,7 @@ public sealed class Scene
         Rendering.Collect(Output);
         Audio.Collect(Output);
         ProbeEnd(mark, "Output", null);
+        _timer?.PhaseEnded(FramePhase.Output);
         mark = ProbeStart();
         FrameFinished?.Invoke();
         ProbeEnd(mark, "FrameFinished", null);
@@ -361,6 +372,20 @@ public sealed class Scene
         {
             if (_inFrame) throw new InvalidOperationException("The allocation probe is set between frames.");
             _probe = value;
+        }
+    }
+
+    /// <summary>
+    /// Told where each frame and each of its phases begins and ends (see <see cref="IFrameTimer"/>);
+    /// null, the default, measures nothing. Set between frames.
+    /// </summary>
+    public IFrameTimer? FrameTimer
+    {
+        get => _timer;
+        set
+        {
+            if (_inFrame) throw new InvalidOperationException("The frame timer is set between frames.");
+            _timer = value;
         }
     }
 

@@ -509,6 +509,8 @@ public sealed class Scene
         c.EnabledChanged(enabled);
     }
 
+    internal void FrameWantChanged(Component c) => _frame.SetEnabled(c, c.EnableRan);
+
     internal void RefreshActive(GameObject go, bool parentActive)
     {
         bool now = parentActive && go.ActiveSelf && !go.IsDestroyed;

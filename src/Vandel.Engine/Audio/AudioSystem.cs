@@ -27,6 +27,22 @@ public sealed class AudioSystem
     public AudioCatalogue Clips { get; } = new();
     public AudioMixer Mixer { get; } = new();
 
+    /// <summary>
+    /// Makes room for <paramref name="sources"/> sources sounding or changing at once and for
+    /// <paramref name="commands"/> audio commands in a frame, so that reaching either allocates nothing.
+    /// </summary>
+    public void Reserve(int sources, int commands)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(sources);
+        ArgumentOutOfRangeException.ThrowIfNegative(commands);
+        if (_sources.Capacity < sources) _sources.Capacity = sources;
+        if (_running.Capacity < sources) _running.Capacity = sources;
+        if (_changed.Capacity < sources) _changed.Capacity = sources;
+        if (_pending.Capacity < commands) _pending.Capacity = commands;
+        var audio = _scene.Output.Audio;
+        if (audio.Capacity < commands) audio.Capacity = commands;
+    }
+
     /// <summary>Sources that have been created and not destroyed.</summary>
     public int SourceCount => _sources.Count;
 

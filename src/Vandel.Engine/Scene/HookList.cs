@@ -16,6 +16,12 @@ internal sealed class HookList
 
     public int Count => _items.Count;
 
+    public void Reserve(int count)
+    {
+        if (_items.Capacity < count) _items.Capacity = count;
+        if (_enabled.Capacity < count) _enabled.Capacity = count;
+    }
+
     public Component this[int index] => _items[index];
 
     public bool IsEnabled(int index) => _enabled[index];

@@ -212,6 +212,21 @@ public sealed class Scene
         return template.Build(this, parent, position, rotation, worldPlacement: true);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="objects"/> live objects and <paramref name="components"/>
+    /// components, so that reaching that many allocates nothing beyond the objects themselves.
+    /// </summary>
+    public void Reserve(int objects, int components)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(objects);
+        ArgumentOutOfRangeException.ThrowIfNegative(components);
+        if (_objects.Capacity < objects) _objects.Capacity = objects;
+        if (_created.Capacity < components) _created.Capacity = components;
+        _frame.Reserve(components);
+        _endOfFrame.Reserve(components);
+        if (_pendingFirstFrame.Capacity < components) _pendingFirstFrame.Capacity = components;
+    }
+
     /// <summary>The first active object with this tag, in creation order; null when there is none.</summary>
     public GameObject? FindWithTag(string tag)
     {

@@ -173,12 +173,12 @@ public sealed class RenderSystem
         if (video is not null && video.Clip?.Painter is null)
             output.Video = new VideoView { Clip = video.ClipId, Playing = true, Loop = video.IsLooping, Time = (float)video.Time };
 
-        var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime);
+        var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime, _scene.Ui.AnyCanvasDrawsSprites);
         for (int i = 0; i < _renderers.Count; i++)
         {
+            // Set only between a renderer's enable and disable hooks, which is when it is visible.
             if (!_enabled[i]) continue;
             var r = _renderers[i];
-            if (!r.IsVisible) continue;
             int before = output.Items.Count;
             r.Collect(output, context);
             if (output.Items.Count == before) continue;

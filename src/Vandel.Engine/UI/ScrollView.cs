@@ -66,7 +66,7 @@ public sealed class ScrollView : Selectable
     /// <summary>The clipping window; the scroll view's own rectangle unless set.</summary>
     public UiRect? Viewport
     {
-        get => _viewport ?? GameObject.GetComponent<UiRect>();
+        get => _viewport ?? Transform.LayoutRect;
         set
         {
             _viewport = value;

@@ -345,6 +345,8 @@ internal static class Sim
         int warmup = o.Bench || o.Allocations ? Math.Min(240, (int)(frames / 4)) : 0;
         var allocationLog = o.Allocations ? new AllocationLog { FromFrame = scene.Clock.FrameCount + warmup + 1 } : null;
         scene.AllocationProbe = allocationLog;
+        var phases = o.Bench ? new Vandel.Sim.PhaseTimes((int)Math.Max(0, frames - warmup)) : null;
+        scene.FrameTimer = phases;
         // Room for every frame's time only when measuring: a long plain run must not hold a day of them.
         int kept = o.Bench ? (int)Math.Max(0, frames - warmup) : 0;
         var times = new List<double>(kept);
@@ -412,6 +414,7 @@ internal static class Sim
                 allocated += after - before;
                 allocatedEncoding += after - stepped;
                 measured++;
+                phases?.Keep(encoding);
             }
             if (scene.Settings.QuitRequested || play.Finished) { frames = f + 1; break; }
         }
@@ -465,6 +468,7 @@ internal static class Sim
                                  (firstCompletion is { } done
                                      ? $"the first completion ({done.Challenge}, frame {done.Frame}, {done.Frame / (double)o.Fps:0.0} s): {done.Ms:0.00} ms, {done.Bytes / 1024.0:0.#} KB allocated."
                                      : "no completion."));
+            phases?.Write(output);
             output.WriteLine("The slowest frames, in the game thread's own time: " +
                              string.Join(", ", slowest.Select(x => $"frame {x.Frame} ({x.Frame / (double)o.Fps:0.0} s) {x.Ms:0.00} ms{(x.Collections > 0 ? " with a collection" : "")}")) + ".");
             output.WriteLine($"Collections while measuring: {GC.CollectionCount(0) - collectionsAtStart} of the youngest generation, {GC.CollectionCount(1) - gen1AtStart} reaching the next " +

@@ -67,6 +67,9 @@ public sealed class CommandLineTests
         Assert.Contains("The slowest frames, in the game thread's own time: frame ", printed);
         // Eight seconds of Stage1 hold no completion.
         Assert.Matches(@"Frame 1: [\d.]+ ms, [\d.]+ KB allocated \(step, .*\); no completion\.", printed);
+        Assert.Contains("By phase, in microseconds of wall time", printed);
+        foreach (var phase in Enum.GetNames<Vandel.Engine.FramePhase>().Append("Encoding"))
+            Assert.Matches(@"\n  " + phase + @" +[\d.]+ / +[\d.]+ / +[\d.]+", printed);
         Assert.Matches(@"Over 2 repetitions, the game thread's own time per frame: p50 min [\d.]+, median [\d.]+, max [\d.]+ ms", printed);
         Assert.Contains("Times real time: min ", printed);
     }

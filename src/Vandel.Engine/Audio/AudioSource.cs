@@ -26,13 +26,28 @@ public sealed class AudioSource : Component
     private bool _playing;
     private bool _paused;
     private bool _volumeDirty, _pitchDirty, _panDirty;
+    private int _oneShotsLive;
+    /// <summary>In the audio system's list of sources whose position runs (<see cref="AudioSystem"/>).</summary>
+    internal bool Running;
+    /// <summary>In the audio system's list of sources with changes to send.</summary>
+    internal bool Changed;
     private readonly double[] _oneShotLeft = new double[MaxOneShots];
     private AudioSystem? _system;
 
     /// <summary>The source's number in the audio commands.</summary>
     public int VoiceId { get; internal set; }
 
-    public AudioClip? Clip { get; set; }
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            if (_playing) System?.Runs(this);
+        }
+    }
+
+    private AudioClip? _clip;
 
     public bool Loop { get; set; }
 
@@ -48,6 +63,7 @@ public sealed class AudioSource : Component
             if (v == _volume) return;
             _volume = v;
             _volumeDirty = true;
+            MarkChanged();
         }
     }
 
@@ -61,6 +77,7 @@ public sealed class AudioSource : Component
             bool flipped = _playing && Clip is not null && (p < 0f) != (_pitch < 0f);
             _pitch = p;
             _pitchDirty = true;
+            MarkChanged();
             if (flipped)
             {
                 // Turning round mid-clip: continue from the mirror point in the other direction.
@@ -80,6 +97,7 @@ public sealed class AudioSource : Component
             if (v == _pan) return;
             _pan = v;
             _panDirty = true;
+            MarkChanged();
         }
     }
 
@@ -125,6 +143,7 @@ public sealed class AudioSource : Component
         _time = float.IsFinite(offset) ? Math.Clamp(offset, 0f, Clip.Length) : 0f;
         _playing = true;
         _paused = false;
+        System.Runs(this);
         System.QueuePlay(this, replaceSameFrame: true);
     }
 
@@ -137,7 +156,10 @@ public sealed class AudioSource : Component
         for (int i = 1; i < MaxOneShots; i++)
             if (_oneShotLeft[i] < _oneShotLeft[slot]) slot = i;
         double rate = Math.Abs(_pitch);
+        bool was = _oneShotLeft[slot] > 0;
         _oneShotLeft[slot] = rate > 0 ? clip.Length / rate : double.MaxValue;
+        _oneShotsLive += (_oneShotLeft[slot] > 0 ? 1 : 0) - (was ? 1 : 0);
+        System.Runs(this);
         System.QueueOneShot(this, clip, float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 0f);
     }
 
@@ -149,6 +171,7 @@ public sealed class AudioSource : Component
         _paused = false;
         _time = 0;
         Array.Clear(_oneShotLeft);
+        _oneShotsLive = 0;
         if (wasAudible) System?.QueueSimple(this, AudioCommandKind.Stop);
     }
 
@@ -163,6 +186,7 @@ public sealed class AudioSource : Component
     {
         if (!_paused) return;
         _paused = false;
+        System?.Runs(this);
         System?.QueueSimple(this, AudioCommandKind.Resume);
     }
 
@@ -172,7 +196,18 @@ public sealed class AudioSource : Component
     {
         _system = Scene.Audio;
         _system.Register(this);
+        if (_volumeDirty || _pitchDirty || _panDirty) MarkChanged();
     }
+
+    private void MarkChanged()
+    {
+        if (Changed || _system is null) return;
+        Changed = true;
+        _system.HasChanges(this);
+    }
+
+    /// <summary>Whether <see cref="Advance"/> still has anything to count: its clip playing or a one-shot sounding.</summary>
+    internal bool Sounding => _oneShotsLive > 0 || (_playing && !_paused && Clip is not null);
 
     protected internal override void OnDisable() => Stop();
 
@@ -187,8 +222,15 @@ public sealed class AudioSource : Component
     {
         if (realSeconds <= 0) return;
         double rate = Math.Abs(_pitch);
-        for (int i = 0; i < MaxOneShots; i++)
-            if (_oneShotLeft[i] > 0) _oneShotLeft[i] -= realSeconds;
+        if (_oneShotsLive > 0)
+        {
+            for (int i = 0; i < MaxOneShots; i++)
+            {
+                if (!(_oneShotLeft[i] > 0)) continue;
+                _oneShotLeft[i] -= realSeconds;
+                if (!(_oneShotLeft[i] > 0)) _oneShotsLive--;
+            }
+        }
         if (!_playing || _paused || Clip is null) return;
         double length = Clip.Length;
         _time += realSeconds * rate;

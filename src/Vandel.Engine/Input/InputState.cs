@@ -124,8 +124,21 @@ public sealed class InputState
     {
         if (width < 1 || height < 1 || width > InputLimits.MaxScreenSide || height > InputLimits.MaxScreenSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"Not a screen size: {width} x {height}.");
+        Resize(width, height);
+    }
+
+    /// <summary>Raised as soon as the screen's size changes, so what depends on it alone need not ask every frame.</summary>
+    public ISignal<Action> ScreenResized => _screenResized;
+
+    private readonly Signal _screenResized = new();
+
+    private void Resize(int width, int height)
+    {
+        if (width == ScreenWidth && height == ScreenHeight) return;
         ScreenWidth = width;
         ScreenHeight = height;
+        try { _screenResized.Raise(); }
+        catch (Exception e) { _scene.ReportException("A screen resize listener threw", e); }
     }
 
     /// <summary>Drains the queue and builds this frame's snapshot. Called by the scene at the start of the frame.</summary>
@@ -158,7 +171,7 @@ public sealed class InputState
             case InputEventKind.MouseWheel: _wheelAccumulated += e.X; break;
             case InputEventKind.KeyDown: _keys.Press((int)e.Id); break;
             case InputEventKind.KeyUp: _keys.Release((int)e.Id); break;
-            case InputEventKind.Resize: ScreenWidth = (int)e.Id; ScreenHeight = (int)e.Y; break;
+            case InputEventKind.Resize: Resize((int)e.Id, (int)e.Y); break;
             case InputEventKind.Visibility: _scene.NotifyApplicationPause(e.Id != 0); break;
             case InputEventKind.ReleaseAll: ReleaseAll(); break;
         }

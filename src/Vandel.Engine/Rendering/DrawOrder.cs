@@ -42,6 +42,15 @@ internal sealed class DrawOrder
     private int _lastCount;
     private int _pass;
 
+    /// <summary>Makes room for <paramref name="count"/> world items, so a frame with that many allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        if (_drawn.Length < count) Array.Resize(ref _drawn, count);
+        if (_byRank.Length < count) Array.Resize(ref _byRank, count);
+        if (_keys.Length < count) Array.Resize(ref _keys, count);
+        if (_collected.Length < count) Array.Resize(ref _collected, count);
+    }
+
     /// <summary>Notes that <paramref name="r"/>'s item is at <paramref name="index"/> of this frame's list.</summary>
     public void Drawn(Renderer r, int index)
     {

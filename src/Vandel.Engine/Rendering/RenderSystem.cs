@@ -42,9 +42,36 @@ public sealed class RenderSystem
         free.Push(particles);
     }
 
-    internal TrailRenderer.Ring TakeTrailRing() => _trailRings.Count > 0 ? _trailRings.Pop() : new TrailRenderer.Ring();
+    /// <summary>
+    /// Makes room for a frame of <paramref name="drawItems"/> items (world and interface together)
+    /// and for <paramref name="trails"/> trails recording at once, so that reaching either allocates
+    /// nothing.
+    /// </summary>
+    public void Reserve(int drawItems, int trails)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(drawItems);
+        ArgumentOutOfRangeException.ThrowIfNegative(trails);
+        var items = _scene.Output.Items;
+        if (items.Capacity < drawItems) items.Capacity = drawItems;
+        _order.Reserve(drawItems);
+        _trailRings.EnsureCapacity(trails);
+        while (_trailRings.Count + _trailsHeld < trails) _trailRings.Push(new TrailRenderer.Ring());
+    }
 
-    internal void ReturnTrailRing(TrailRenderer.Ring ring) => _trailRings.Push(ring);
+    // Rings trails hold now, so a reservation counts them.
+    private int _trailsHeld;
+
+    internal TrailRenderer.Ring TakeTrailRing()
+    {
+        _trailsHeld++;
+        return _trailRings.Count > 0 ? _trailRings.Pop() : new TrailRenderer.Ring();
+    }
+
+    internal void ReturnTrailRing(TrailRenderer.Ring ring)
+    {
+        _trailsHeld--;
+        _trailRings.Push(ring);
+    }
 
     /// <summary>
     /// The camera touches are converted through. Unless set, the first enabled camera on an active
@@ -150,12 +177,12 @@ public sealed class RenderSystem
         if (video is not null && video.Clip?.Painter is null)
             output.Video = new VideoView { Clip = video.ClipId, Playing = true, Loop = video.IsLooping, Time = (float)video.Time };
 
-        var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime);
+        var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime, _scene.Ui.AnyCanvasDrawsSprites);
         for (int i = 0; i < _renderers.Count; i++)
         {
+            // Set only between a renderer's enable and disable hooks, which is when it is visible.
             if (!_enabled[i]) continue;
             var r = _renderers[i];
-            if (!r.IsVisible) continue;
             int before = output.Items.Count;
             r.Collect(output, context);
             if (output.Items.Count == before) continue;

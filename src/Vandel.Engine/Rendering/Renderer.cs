@@ -108,11 +108,15 @@ public abstract class Renderer : Component, IColorTarget
 /// <summary>What renderers need to know while collecting one frame.</summary>
 internal readonly struct RenderContext
 {
-    public RenderContext(float deltaTime, float unscaledDeltaTime)
+    public RenderContext(float deltaTime, float unscaledDeltaTime, bool spriteCanvases)
     {
         DeltaTime = deltaTime;
         UnscaledDeltaTime = unscaledDeltaTime;
+        SpriteCanvases = spriteCanvases;
     }
+
+    /// <summary>Whether any canvas draws the sprites below it (<see cref="UiSystem.AnyCanvasDrawsSprites"/>).</summary>
+    public bool SpriteCanvases { get; }
 
     /// <summary>Scaled seconds of the frame: trails age by it, so they hold in pause.</summary>
     public float DeltaTime { get; }

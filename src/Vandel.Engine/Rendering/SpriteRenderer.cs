@@ -24,7 +24,7 @@ public sealed class SpriteRenderer : Renderer
     {
         if (Shape == ShapeKind.None) return;
         // A canvas that draws its sprites has drawn this one already.
-        if (Scene.Ui.AnyCanvasDrawsSprites && Canvas.DrawsSpritesOf(Transform)) return;
+        if (context.SpriteCanvases && Canvas.DrawsSpritesOf(Transform)) return;
         Placement(Size, out var p, out float rotation, out float sx, out float sy);
         if (FlipX) sx = -sx;
         if (FlipY) sy = -sy;

@@ -30,6 +30,15 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Scene scene) => _scene = scene;
 
+    /// <summary>Makes room for <paramref name="count"/> routines running at once, so that reaching that many allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (_active.Capacity < count) _active.Capacity = count;
+        _pool.EnsureCapacity(count);
+        for (int have = _active.Count + _pool.Count; have < count; have++) _pool.Push(new RoutineState());
+    }
+
     /// <summary>Routines started and not yet ended.</summary>
     public int RunningCount
     {

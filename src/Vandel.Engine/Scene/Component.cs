@@ -98,6 +98,25 @@ public abstract class Component
     /// <summary>The scene, or null before the component is attached.</summary>
     internal Scene? SceneOrNull => _gameObject?.Scene;
 
+    /// <summary>
+    /// Whether its per-frame hook has work to do: true unless cleared. While false the frame passes
+    /// it over at no cost, as if it had no <see cref="OnFrame"/> (a pooled enemy waiting to be handed
+    /// out); set it again and the hook runs from the next per-frame walk that reaches it, in its usual
+    /// place, this frame's included. Other hooks are not affected.
+    /// </summary>
+    public bool WantsFrame
+    {
+        get => _wantsFrame;
+        set
+        {
+            if (_wantsFrame == value) return;
+            _wantsFrame = value;
+            if (FrameSlot >= 0) _gameObject?.Scene.FrameWantChanged(this);
+        }
+    }
+
+    private bool _wantsFrame = true;
+
     /// <summary>Destroys this component at the end of the frame; for game logic it is gone at once.</summary>
     public void Destroy() => _gameObject?.Scene.DestroyComponent(this);
 

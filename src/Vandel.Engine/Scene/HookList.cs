@@ -3,7 +3,8 @@ namespace Vandel.Engine;
 /// <summary>
 /// The components that have one per-frame hook, in creation order, each with whether its enable hook
 /// has run (and no disable hook since). The frame reads that flag first, so the many disabled or
-/// inactive components (pooled objects, hidden screens) cost it nothing.
+/// inactive components (pooled objects, hidden screens) cost it nothing. The per-frame list also
+/// keeps a component's flag down while it does not want its hook (<see cref="Component.WantsFrame"/>).
 /// </summary>
 internal sealed class HookList
 {
@@ -15,6 +16,12 @@ internal sealed class HookList
 
     public int Count => _items.Count;
 
+    public void Reserve(int count)
+    {
+        if (_items.Capacity < count) _items.Capacity = count;
+        if (_enabled.Capacity < count) _enabled.Capacity = count;
+    }
+
     public Component this[int index] => _items[index];
 
     public bool IsEnabled(int index) => _enabled[index];
@@ -23,14 +30,16 @@ internal sealed class HookList
     {
         SetSlot(c, _items.Count);
         _items.Add(c);
-        _enabled.Add(c.EnableRan);
+        _enabled.Add(Runs(c, c.EnableRan));
     }
 
     public void SetEnabled(Component c, bool enabled)
     {
         int slot = _endOfFrame ? c.EndOfFrameSlot : c.FrameSlot;
-        if (slot >= 0) _enabled[slot] = enabled;
+        if (slot >= 0) _enabled[slot] = Runs(c, enabled);
     }
+
+    private bool Runs(Component c, bool enabled) => enabled && (_endOfFrame || c.WantsFrame);
 
     /// <summary>Drops the destroyed components, keeping the order of the others.</summary>
     public void RemoveDestroyed()

@@ -72,6 +72,7 @@ public sealed class Scene
     private bool _inFrame;
     private bool _shutdownRequested;
     private IAllocationProbe? _probe;
+    private IFrameTimer? _timer;
     private long _probeReported;
 
     public Scene(SceneOptions? options = null)
@@ -281,6 +282,21 @@ public sealed class Scene
         return template.Build(this, parent, position, rotation, worldPlacement: true);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="objects"/> live objects and <paramref name="components"/>
+    /// components, so that reaching that many allocates nothing beyond the objects themselves.
+    /// </summary>
+    public void Reserve(int objects, int components)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(objects);
+        ArgumentOutOfRangeException.ThrowIfNegative(components);
+        if (_objects.Capacity < objects) _objects.Capacity = objects;
+        if (_created.Capacity < components) _created.Capacity = components;
+        _frame.Reserve(components);
+        _endOfFrame.Reserve(components);
+        if (_pendingFirstFrame.Capacity < components) _pendingFirstFrame.Capacity = components;
+    }
+
     /// <summary>The first active object with this tag, in creation order; null when there is none.</summary>
     public GameObject? FindWithTag(string tag)
     {
@@ -348,6 +364,7 @@ public sealed class Scene
         long frame;
 
         // 1. Input.
+        _timer?.FrameBegan();
         var mark = ProbeStart();
         Clock.Advance(deltaSeconds);
         frame = Clock.FrameCount;
@@ -356,6 +373,7 @@ public sealed class Scene
         DeliverPauseNotices();
         Ui.DispatchInput();
         ProbeEnd(mark, "Input", null);
+        _timer?.PhaseEnded(FramePhase.Input);
 
         // 2. First-frame hooks.
         mark = ProbeStart();
@@ -370,6 +388,7 @@ public sealed class Scene
         }
         if (_pendingDirty) CompactPending();
         ProbeEnd(mark, "FirstFrame", null);
+        _timer?.PhaseEnded(FramePhase.FirstFrame);
 
         // 3. Per-frame hooks.
         mark = ProbeStart();
@@ -381,17 +400,21 @@ public sealed class Scene
             if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.Frame);
         }
         ProbeEnd(mark, "Frame", null);
+        _timer?.PhaseEnded(FramePhase.Frame);
 
         // 4. Timed routines. 5. Tweens. 6. Timed players.
         mark = ProbeStart();
         Routines.RunPhase();
         ProbeEnd(mark, "Routine", null);
+        _timer?.PhaseEnded(FramePhase.Routines);
         mark = ProbeStart();
         Tweens.Update();
         ProbeEnd(mark, "Tween", null);
+        _timer?.PhaseEnded(FramePhase.Tweens);
         mark = ProbeStart();
         Players.Step();
         ProbeEnd(mark, "Player", null);
+        _timer?.PhaseEnded(FramePhase.Players);
 
         // 7. End-of-frame hooks.
         mark = ProbeStart();
@@ -403,11 +426,13 @@ public sealed class Scene
             if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.EndOfFrame);
         }
         ProbeEnd(mark, "EndOfFrame", null);
+        _timer?.PhaseEnded(FramePhase.EndOfFrame);
 
         // 8. Deferred destroys.
         mark = ProbeStart();
         ProcessDestroys();
         ProbeEnd(mark, "Destroy", null);
+        _timer?.PhaseEnded(FramePhase.Destroy);
 
         // 9. Output.
         mark = ProbeStart();
@@ -415,6 +440,7 @@ public sealed class Scene
         Rendering.Collect(Output);
         Audio.Collect(Output);
         ProbeEnd(mark, "Output", null);
+        _timer?.PhaseEnded(FramePhase.Output);
         mark = ProbeStart();
         FrameFinished?.Invoke();
         ProbeEnd(mark, "FrameFinished", null);
@@ -431,6 +457,20 @@ public sealed class Scene
         {
             if (_inFrame) throw new InvalidOperationException("The allocation probe is set between frames.");
             _probe = value;
+        }
+    }
+
+    /// <summary>
+    /// Told where each frame and each of its phases begins and ends (see <see cref="IFrameTimer"/>);
+    /// null, the default, measures nothing. Set between frames.
+    /// </summary>
+    public IFrameTimer? FrameTimer
+    {
+        get => _timer;
+        set
+        {
+            if (_inFrame) throw new InvalidOperationException("The frame timer is set between frames.");
+            _timer = value;
         }
     }
 
@@ -554,6 +594,8 @@ public sealed class Scene
         if (c.EndOfFrameSlot >= 0) _endOfFrame.SetEnabled(c, enabled);
         c.EnabledChanged(enabled);
     }
+
+    internal void FrameWantChanged(Component c) => _frame.SetEnabled(c, c.EnableRan);
 
     internal void RefreshActive(GameObject go, bool parentActive)
     {

@@ -30,6 +30,23 @@ public sealed class TweenRunner
 
     internal Scene Scene => _scene;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> tweens and sequence steps playing at once, so that
+    /// reaching that many allocates nothing.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (_active.Capacity < count) _active.Capacity = count;
+        _pool.EnsureCapacity(count);
+        for (int have = _active.Count + _pool.Count; have < count; have++)
+        {
+            var s = new TweenState();
+            s.InPool = true;
+            _pool.Push(s);
+        }
+    }
+
     internal IRandomSource EffectsRandom => _scene.EffectsRandom;
 
     /// <summary>Stand-alone tweens and sequences that are still playing or waiting.</summary>

@@ -18,6 +18,10 @@ namespace Vandel.Engine;
 ///
 /// <see cref="BeginDrag"/>, <see cref="Drag"/> and <see cref="EndDrag"/> are raised for the player's
 /// drags. One finger drags at a time; a second one is ignored until the first lifts.
+///
+/// A list at rest (not held, not moving, inside its ends) does no work in its step until something
+/// its rest depends on changes: the layout, the placement of the content or of what lies between it
+/// and the viewport, the content, the viewport, the axes, or its speed.
 /// </summary>
 public sealed class ScrollView : Selectable
 {
@@ -30,6 +34,13 @@ public sealed class ScrollView : Selectable
     private int _dragPointer;
     private Vector2 _pointerStart;
     private Vector2 _contentStart;
+
+    // What the last step found at rest; while all of it holds, a step would change nothing.
+    private bool _resting;
+    private long _restLayout;
+    private int _restPlacement;
+    private UiRect? _restContent, _restViewport;
+    private bool _restHorizontal, _restVertical;
 
     public bool Horizontal { get; set; } = true;
     public bool Vertical { get; set; } = true;
@@ -55,7 +66,7 @@ public sealed class ScrollView : Selectable
     /// <summary>The clipping window; the scroll view's own rectangle unless set.</summary>
     public UiRect? Viewport
     {
-        get => _viewport ?? GameObject.GetComponent<UiRect>();
+        get => _viewport ?? Transform.LayoutRect;
         set
         {
             _viewport = value;
@@ -179,12 +190,16 @@ public sealed class ScrollView : Selectable
     /// <summary>Springs back and glides; once a frame, on real time, after the pointers were handled.</summary>
     internal void Step(float dt)
     {
-        if (_content is null || Viewport is null) return;
+        var viewport = Viewport;
+        if (_content is null || viewport is null) return;
+        if (_resting && StillResting(viewport)) return;
+        _resting = false;
         Vector2 position = _content.AnchoredPosition;
         if (!_dragging && dt > 0f)
         {
             Vector2 offset = OutOfBounds(Vector2.Zero, out _);
-            if (offset != Vector2.Zero || _velocity != Vector2.Zero)
+            if (offset == Vector2.Zero && _velocity == Vector2.Zero) Rest(viewport);
+            else
             {
                 for (int axis = 0; axis < 2; axis++)
                 {
@@ -220,6 +235,31 @@ public sealed class ScrollView : Selectable
             _velocity = Vector2.Lerp(_velocity, speed, MathF.Min(1f, dt * 10f));
         }
         _prevPosition = position;
+    }
+
+    private void Rest(UiRect viewport)
+    {
+        _resting = true;
+        _restLayout = Scene.Ui.LayoutVersion;
+        _restPlacement = Placement(_content!, viewport);
+        _restContent = _content;
+        _restViewport = viewport;
+        _restHorizontal = Horizontal;
+        _restVertical = Vertical;
+    }
+
+    private bool StillResting(UiRect viewport) =>
+        !_dragging && _velocity == Vector2.Zero && _content == _restContent && viewport == _restViewport &&
+        Horizontal == _restHorizontal && Vertical == _restVertical && Scene.Ui.LayoutVersion == _restLayout &&
+        Placement(_content!, viewport) == _restPlacement;
+
+    /// <summary>Changes whenever the content or anything between it and the viewport is moved, turned, scaled or re-parented.</summary>
+    private static int Placement(UiRect content, UiRect viewport)
+    {
+        // Versions only grow, so their sum changes whenever one of them does.
+        int sum = 0;
+        for (var t = content.Transform; t is not null && t != viewport.Transform; t = t.Parent) sum += t.Version;
+        return sum;
     }
 
     private Vector2 Mask(Vector2 v) => new(Horizontal ? v.X : 0f, Vertical ? v.Y : 0f);

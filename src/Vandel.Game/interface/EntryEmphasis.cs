@@ -143,7 +143,22 @@ public sealed class ColorEntryEmphasis : EntryEmphasis
 
     private static Shared S => GameWorld.Current.ColorEntryEmphasis;
 
-    public eColorPalettes colorPalette = eColorPalettes.Monochrome;
+    private eColorPalettes _colorPalette = eColorPalettes.Monochrome;
+
+    /// <summary>The entry's palette, set by the list after it made the entry; its swatch repaints when it changes.</summary>
+    public eColorPalettes colorPalette
+    {
+        get => _colorPalette;
+        set
+        {
+            if (_colorPalette == value) return;
+            _colorPalette = value;
+            PaletteChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Raised when <see cref="colorPalette"/> changes.</summary>
+    public event Action? PaletteChanged;
 
     public static event Action<eColorPalettes>? OnColorHovered { add => S.OnColorHovered.Add(value); remove => S.OnColorHovered.Remove(value); }
 

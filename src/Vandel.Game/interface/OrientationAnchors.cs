@@ -48,9 +48,20 @@ public sealed class OrientationAnchors : Behaviour
         _canvas = GameObject.GetComponentInParent<Canvas>();
     }
 
-    protected override void OnEnable() => Apply();
+    // Only the screen's shape decides, so the frame hook runs once after each enable and each resize.
+    protected override void OnSubscribe() => Listen(Scene.Input.ScreenResized, () => WantsFrame = true);
 
-    protected override void OnFrame() => Apply();
+    protected override void OnEnable()
+    {
+        Apply();
+        WantsFrame = true;
+    }
+
+    protected override void OnFrame()
+    {
+        Apply();
+        WantsFrame = false;
+    }
 
     private void Apply()
     {

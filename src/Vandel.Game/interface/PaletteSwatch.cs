@@ -25,9 +25,15 @@ public sealed class PaletteSwatch : Behaviour
         spark ??= Transform.Find("Spark")?.GameObject.GetComponent<Image>();
     }
 
+    // Told when the entry's palette changes, rather than asking every frame.
+    protected override void OnSubscribe()
+    {
+        if (_entry is { } entry) Listen<Action>(h => entry.PaletteChanged += h, h => entry.PaletteChanged -= h, Repaint);
+    }
+
     protected override void OnEnable() => Paint();
 
-    protected override void OnFrame()
+    private void Repaint()
     {
         if (_entry is not null && _entry.colorPalette != _painted) Paint();
     }

@@ -30,15 +30,39 @@ public sealed class ScrollSnap : Behaviour
     public bool hasBeenSetup;
     public ScrollView? scroll;
 
-    public bool LerpH;
+    /// <summary>Gliding horizontally to <see cref="targetH"/>; only while it or <see cref="LerpV"/> is set has the frame hook work to do.</summary>
+    public bool LerpH
+    {
+        get => _lerpH;
+        set
+        {
+            _lerpH = value;
+            WantsFrame = _lerpH || _lerpV;
+        }
+    }
+
     public float targetH;
-    public bool LerpV;
+
+    /// <summary>Gliding vertically to <see cref="targetV"/>.</summary>
+    public bool LerpV
+    {
+        get => _lerpV;
+        set
+        {
+            _lerpV = value;
+            WantsFrame = _lerpH || _lerpV;
+        }
+    }
+
     public float targetV;
+    private bool _lerpH, _lerpV;
 
     // Below this a glide counts as arrived even where the relative test would go on for seconds.
     private const float ArrivedFloor = 1e-5f;
 
     private ScrollView? Scroll => scroll ??= GetComponent<ScrollView>();
+
+    protected override void OnCreate() => WantsFrame = _lerpH || _lerpV;
 
     protected override void OnFirstFrame() => scroll ??= GetComponent<ScrollView>();
 

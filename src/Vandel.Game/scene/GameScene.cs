@@ -10,6 +10,7 @@ public static partial class GameScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         GameWorld.Attach(scene);
+        Reserve(scene);
         CreateMainCamera(scene);
         CreatePlayer(scene);
         CreateServices(scene);
@@ -42,6 +43,20 @@ public static partial class GameScene
     /// <summary>Every template whose copies the scene makes ahead, reused or not.</summary>
     public static IReadOnlyList<Template> StockedTemplates() =>
         [.. BossReusables(), .. TapEnemyReusables(), .. DodgeReusables(), .. PooledMadeAhead()];
+
+    /// <summary>
+    /// Room for the busiest moments of a run, with a margin, so that reaching them allocates nothing:
+    /// about a thousand objects and two thousand components live at once, tens of tweens and routines
+    /// and of draw items, a few drag trails, a few tens of sounds in one frame.
+    /// </summary>
+    private static void Reserve(Scene scene)
+    {
+        scene.Reserve(objects: 2048, components: 4096);
+        scene.Tweens.Reserve(256);
+        scene.Routines.Reserve(256);
+        scene.Rendering.Reserve(drawItems: 512, trails: 8);
+        scene.Audio.Reserve(sources: 128, commands: 256);
+    }
 
     /// <summary>
     /// The game camera: orthographic, 10 units in front of the play plane (so touches converted at

@@ -92,6 +92,24 @@ public sealed class ButtonsKeysAxesTests
     }
 
     [Fact]
+    public void A_resize_is_told_once_when_the_size_changes_whether_set_at_once_or_queued()
+    {
+        var scene = new Scene(new SceneOptions { StrictExceptions = true });
+        var told = new List<(int, int)>();
+        scene.Input.ScreenResized.Add(() => told.Add((scene.Input.ScreenWidth, scene.Input.ScreenHeight)));
+
+        scene.Input.SetScreenSize(800, 600);
+        scene.Input.SetScreenSize(800, 600);
+        Assert.Equal([(800, 600)], told);
+        scene.Input.Queue.Resize(600, 800);
+        Assert.Single(told); // queued: it takes effect at the next frame's start
+        scene.Step(1 / 60.0);
+        scene.Input.Queue.Resize(600, 800);
+        scene.Step(1 / 60.0);
+        Assert.Equal([(800, 600), (600, 800)], told);
+    }
+
+    [Fact]
     public void Mouse_starts_off_screen()
     {
         var scene = new Scene(new SceneOptions { StrictExceptions = true });

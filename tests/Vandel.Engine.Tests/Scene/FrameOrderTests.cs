@@ -20,21 +20,29 @@ public sealed class FrameOrderTests
         protected internal override void OnApplicationPause(bool paused) => Note("application pause");
     }
 
-    // Phase, then what that phase runs, in the order one frame runs them.
-    private static readonly (string Phase, string Entry)[] Order =
+    // Phase, then what that phase runs, in the order one frame runs them, and the phase a frame timer
+    // hears end after it (none: after the last phase).
+    private static readonly (string Phase, string Entry, FramePhase? Timed)[] Order =
     [
-        ("input", "application pause"),
-        ("input", "widget listener"),
-        ("first-frame hooks", "first-frame hook"),
-        ("per-frame hooks", "per-frame hook"),
-        ("timed routines", "routine"),
-        ("tweens", "tween callback"),
-        ("timed players", "timeline cue"),
-        ("end-of-frame hooks", "end-of-frame hook"),
-        ("deferred destroys", "disable hook"),
-        ("deferred destroys", "destroy hook"),
-        ("output", "frame finished"),
+        ("input", "application pause", FramePhase.Input),
+        ("input", "widget listener", FramePhase.Input),
+        ("first-frame hooks", "first-frame hook", FramePhase.FirstFrame),
+        ("per-frame hooks", "per-frame hook", FramePhase.Frame),
+        ("timed routines", "routine", FramePhase.Routines),
+        ("tweens", "tween callback", FramePhase.Tweens),
+        ("timed players", "timeline cue", FramePhase.Players),
+        ("end-of-frame hooks", "end-of-frame hook", FramePhase.EndOfFrame),
+        ("deferred destroys", "disable hook", FramePhase.Destroy),
+        ("deferred destroys", "destroy hook", FramePhase.Destroy),
+        ("output", "frame finished", null),
     ];
+
+    /// <summary>Notes where the frame begins (before its clocks advance) and each phase ends, among the hooks.</summary>
+    private sealed class NotingTimer(Action<string> began, Action<string> note) : IFrameTimer
+    {
+        public void FrameBegan() => began("frame began");
+        public void PhaseEnded(FramePhase phase) => note("end of " + phase);
+    }
 
     private static IEnumerator<Wait> NoteNextFrame(Action<string> note)
     {
@@ -72,6 +80,7 @@ public sealed class FrameOrderTests
         scene.Input.Queue.PointerDown(1, centre.X, centre.Y);
         scene.FrameFinished += () => Note("frame finished");
         scene.Step(dt);
+        scene.FrameTimer = new NotingTimer(e => { if (scene.Clock.FrameCount + 1 == frameUnderTest) notes.Add(e); }, Note);
 
         // Asked for between the frames: each lands in its own phase of the next one.
         scene.Input.Queue.PointerUp(1, centre.X, centre.Y);
@@ -88,6 +97,14 @@ public sealed class FrameOrderTests
         scene.Step(dt);
 
         Assert.Equal(frameUnderTest, scene.Clock.FrameCount);
-        Assert.Equal(Order.Select(row => row.Entry), notes);
+        var expected = new List<string> { "frame began" };
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            expected.AddRange(Order.Where(row => row.Timed == phase).Select(row => row.Entry));
+            expected.Add("end of " + phase);
+        }
+        expected.AddRange(Order.Where(row => row.Timed is null).Select(row => row.Entry));
+        Assert.Equal(expected, notes);
+        Assert.Equal(Order.Select(row => row.Entry), notes.Where(n => !n.StartsWith("end of ", StringComparison.Ordinal) && n != "frame began"));
     }
 }

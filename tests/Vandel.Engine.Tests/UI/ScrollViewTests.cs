@@ -211,6 +211,47 @@ public sealed class ScrollViewTests
         Assert.Equal(held, list.VerticalNormalizedPosition);
     }
 
+    // A list left at rest, then changed from code in a way that leaves it past an end or moving:
+    // it wakes and springs back (or glides) as a list that never rested would.
+    [Theory]
+    [InlineData("anchored position")]
+    [InlineData("transform")]
+    [InlineData("content shrinks")]
+    [InlineData("viewport grows")]
+    [InlineData("axis switched on")]
+    [InlineData("speed")]
+    public void A_list_at_rest_wakes_when_what_its_rest_depends_on_changes(string change)
+    {
+        var stage = new UiStage();
+        var list = BuildList(stage);
+        var content = list.Content!;
+        list.VerticalNormalizedPosition = 0f; // the bottom end showing
+        stage.Step(30);
+        Vector2 rest = content.AnchoredPosition;
+        switch (change)
+        {
+            case "anchored position": content.AnchoredPosition = rest + new Vector2(0, 300); break;
+            case "transform": content.Transform.LocalPosition += new Vector3(0, 300, 0); break;
+            case "content shrinks": content.SizeDelta = new Vector2(400, 700); break;
+            case "viewport grows": list.GetComponent<UiRect>()!.SizeDelta = new Vector2(400, 700); break;
+            case "axis switched on":
+                content.AnchoredPosition = rest + new Vector2(150, 0);
+                stage.Step(30); // sideways is no scrolling axis yet: it rests there
+                Assert.Equal(rest.X + 150, content.AnchoredPosition.X, 3);
+                list.Horizontal = true;
+                break;
+            case "speed": list.Velocity = new Vector2(0, -600); break;
+        }
+        Vector2 changed = content.AnchoredPosition;
+
+        stage.Step();
+        Assert.NotEqual(changed, content.AnchoredPosition);
+        stage.Step(240);
+        Assert.Equal(Vector2.Zero, list.Velocity);
+        Assert.InRange(list.VerticalNormalizedPosition, -1e-3f, 1f + 1e-3f);
+        Assert.Equal(rest.X, content.AnchoredPosition.X, 2);
+    }
+
     [Fact]
     public void Content_no_larger_than_the_viewport_has_nothing_to_scroll()
     {

@@ -20,6 +20,38 @@ public sealed class LayoutTests
         "MenuCanvas/Quit/QuitButton",
     ];
 
+    // Turning the screen lays the menu out as a menu built that way round: what follows the screen's
+    // shape follows a resize.
+    [Theory]
+    [InlineData(1080, 2340)]
+    [InlineData(2340, 1080)]
+    [InlineData(1600, 500)]
+    public void Turned_from_the_other_way_the_menu_lies_as_if_built_this_way(int width, int height)
+    {
+        List<Rect> Lay(bool turn)
+        {
+            using var game = new MenuScene(turn ? height : width, turn ? width : height);
+            game.SkipIntro();
+            game.Menu.Button_Options();
+            game.Frames(60);
+            if (turn)
+            {
+                game.Scene.Input.Queue.Resize(width, height);
+                game.Frames(60);
+            }
+            return [.. Targets.Select(t => ScreenRect(game.Get<UiRect>(t)))];
+        }
+
+        var built = Lay(turn: false);
+        var turned = Lay(turn: true);
+
+        for (int i = 0; i < Targets.Length; i++)
+        {
+            Assert.True(Vector2.Distance(built[i].Min, turned[i].Min) < 0.5f && Vector2.Distance(built[i].Max, turned[i].Max) < 0.5f,
+                $"{Targets[i]}: {turned[i]} turned, {built[i]} built");
+        }
+    }
+
     [Theory]
     [InlineData(1080, 2340)]
     [InlineData(2340, 1080)]

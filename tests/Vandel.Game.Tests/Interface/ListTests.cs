@@ -105,6 +105,27 @@ public sealed class ListTests
     }
 
     [Fact]
+    public void Each_palette_entry_s_swatch_shows_its_palette_s_three_colours_and_follows_a_new_palette()
+    {
+        using var game = Open("Colors");
+        var colors = Colors(game).ColorEntriesObject!;
+        (Color Pad, Color Ball, Color Spark) Swatch(int k)
+        {
+            var swatch = colors[k].gameObject.Transform.Find("Swatch")!;
+            return (swatch.GameObject.GetComponent<Image>()!.Color, swatch.Find("Ball")!.GameObject.GetComponent<Image>()!.Color,
+                swatch.Find("Spark")!.GameObject.GetComponent<Image>()!.Color);
+        }
+        static (Color, Color, Color) Of(eColorPalettes p) =>
+            (PaletteCatalogue.Normal(p).WithAlpha(1f), PaletteCatalogue.Inverse(p).WithAlpha(1f), PaletteCatalogue.Accent(p).WithAlpha(1f));
+
+        for (int k = 0; k < colors.Length; k++) Assert.Equal(Of((eColorPalettes)k), Swatch(k));
+
+        colors[3].entryEmphasis!.colorPalette = eColorPalettes.Sepia;
+        game.Frames(1);
+        Assert.Equal(Of(eColorPalettes.Sepia), Swatch(3));
+    }
+
+    [Fact]
     public void An_unlock_lifts_its_lock_at_once_and_a_completion_ticks_its_entry_when_the_run_ends()
     {
         using var game = Open("Challenges");

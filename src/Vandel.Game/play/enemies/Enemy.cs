@@ -24,7 +24,18 @@ public abstract class Enemy : IPoolable
 
     public const string VisualsName = "Visuals";
 
-    protected bool _isActive;
+    // Live or not; a pooled enemy waiting to be handed out has nothing to do each frame.
+    protected bool _isActive
+    {
+        get => _live;
+        set
+        {
+            _live = value;
+            WantsFrame = value;
+        }
+    }
+
+    private bool _live;
     protected bool _isLeft;
     protected GameObject _visualsGO = null!;
     protected Transform _transform = null!;

@@ -190,9 +190,7 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
         await using var page = await server.Connect(800, 600);
         await page.NextFrame();
 
-        var tap = new byte[] { Wire.Input, 2 }
-            .Concat(new byte[] { Wire.EvPointerDown, 5 }).Concat(BitConverter.GetBytes(200f)).Concat(BitConverter.GetBytes(150f))
-            .Concat(new byte[] { Wire.EvPointerUp, 5 }).Concat(BitConverter.GetBytes(200f)).Concat(BitConverter.GetBytes(150f)).ToArray();
+        var tap = PageInput.Tap(200f, 150f);
         await page.Send(tap);
 
         var at = await scene.Probe!.FirstFingerDown.WaitAsync(Wait);

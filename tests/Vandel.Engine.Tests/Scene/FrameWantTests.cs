@@ -7,8 +7,8 @@ public sealed class FrameWantTests
 {
     private static string[] Frames(Journal journal) => [.. journal.Take().Where(e => e.EndsWith(".Frame", StringComparison.Ordinal))];
 
-    [Fact]
-    public void One_that_does_not_want_its_frame_hook_is_passed_over_and_its_other_hooks_still_run()
+    // A, B and C in that order, B not wanting its frame hook.
+    private static (Scene Scene, Journal Journal, Probe B) ThreeWithTheMiddleOneIdle()
     {
         var scene = TestScenes.Create();
         var journal = scene.Journal();
@@ -16,6 +16,13 @@ public sealed class FrameWantTests
         var b = scene.Probe("B");
         scene.Probe("C");
         b.WantsFrame = false;
+        return (scene, journal, b);
+    }
+
+    [Fact]
+    public void One_that_does_not_want_its_frame_hook_is_passed_over_and_its_other_hooks_still_run()
+    {
+        var (scene, journal, b) = ThreeWithTheMiddleOneIdle();
 
         scene.Step(1 / 60.0);
 
@@ -32,12 +39,7 @@ public sealed class FrameWantTests
     [InlineData("C", new[] { "A.Frame", "C.Frame" })]
     public void Raised_during_the_walk_it_runs_in_its_place_if_the_walk_has_not_passed_it(string raiser, string[] frames)
     {
-        var scene = TestScenes.Create();
-        var journal = scene.Journal();
-        scene.Probe("A");
-        var b = scene.Probe("B");
-        scene.Probe("C");
-        b.WantsFrame = false;
+        var (scene, journal, b) = ThreeWithTheMiddleOneIdle();
         scene.Step(1 / 60.0);
         journal.Take();
         journal.On(raiser + ".Frame", _ => b.WantsFrame = true);

@@ -5,9 +5,9 @@ using Vandel.Game;
 namespace Vandel.Sim;
 
 /// <summary>
-/// A Release build ships the game and the bot precompiled, which is what a plain run wants: it starts on
-/// ready code. Precompiled code is slower once warm, though, and measuring runs (--bench, --realtime,
-/// --allocations) are there to tell what the host's warm frames cost. So a measuring run started from such
+/// A Release build ships the engine, the game and the bot precompiled, which is what a plain run wants:
+/// it starts on ready code. Precompiled code is slower once warm, though, and measuring runs (--bench,
+/// --realtime, --allocations) are there to tell what the host's warm frames cost. So a measuring run started from such
 /// a build runs again in a child process told to ignore that precompiled code, and hands back its exit code.
 /// </summary>
 internal static class MeasuredRuns
@@ -15,8 +15,8 @@ internal static class MeasuredRuns
     /// <summary>The runtime's list of assemblies whose precompiled code it must not use.</summary>
     public const string IgnoredPrecompiledCode = "DOTNET_ReadyToRunExcludeList";
 
-    /// <summary>Our precompiled assemblies (the engine and the frame encoder are left to the run-time compiler).</summary>
-    public const string Precompiled = "Vandel.Game;Vandel.Sim";
+    /// <summary>Our assemblies, which a Release build precompiles.</summary>
+    public const string Precompiled = "Vandel.Engine;Vandel.Game;Vandel.Protocol;Vandel.Sim";
 
     /// <summary>Whether the run measures frame times: only those are run again.</summary>
     public static bool Measures(SimOptions options) => options.Bench || options.RealTime || options.Allocations;

@@ -7,7 +7,7 @@ using Vandel.Protocol;
 // Runs the game headless in fixed steps, played by the bot: `dotnet run --project src/Vandel.Sim -- --challenge Stage1 --seed 7`.
 // With --bench it also prints per-frame time percentiles and bytes allocated per frame; with --realtime
 // the frames are paced as the web host paces them, the thread asleep between them.
-return Sim.RunCli(args);
+return Vandel.Sim.MeasuredRuns.RanElsewhere(args, out int measuredExit) ? measuredExit : Sim.RunCli(args);
 
 internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? Challenge, bool Bench, string? DataDir)
 {

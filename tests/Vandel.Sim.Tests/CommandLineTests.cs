@@ -48,6 +48,27 @@ public sealed class CommandLineTests
         Assert.Contains(told, error.ToString());
     }
 
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--seconds", "600", "--draw" }, false)]
+    [InlineData(new[] { "--campaign", "--seeds", "1..3" }, false)]
+    [InlineData(new[] { "--bench", "--cold" }, true)]
+    [InlineData(new[] { "--challenge", "Stage1", "--realtime" }, true)]
+    [InlineData(new[] { "--allocations" }, true)]
+    public void Only_measuring_runs_are_run_again_on_code_compiled_at_run_time(string[] args, bool measures)
+    {
+        Assert.Equal(measures, Vandel.Sim.MeasuredRuns.Measures(SimOptions.Parse(args, TextWriter.Null)!));
+    }
+
+    [Fact]
+    public void Precompiled_code_is_told_from_plain_intermediate_code()
+    {
+        // The runtime's own core library ships precompiled; test assemblies never are.
+        Assert.True(Vandel.Sim.MeasuredRuns.IsPrecompiled(typeof(object).Assembly.Location));
+        Assert.False(Vandel.Sim.MeasuredRuns.IsPrecompiled(typeof(CommandLineTests).Assembly.Location));
+        Assert.False(Vandel.Sim.MeasuredRuns.IsPrecompiled(Path.Combine(Path.GetTempPath(), "no-such-assembly.dll")));
+    }
+
     [Fact]
     public void The_bench_tells_its_build_warms_up_and_gives_the_spread_of_its_repetitions()
     {

@@ -39,9 +39,10 @@ public sealed class TweenRunner
     /// <summary>What a state that is no shake or punch holds as its legs: always empty, never written.</summary>
     internal List<Vector3> NoPoints { get; } = new(0);
 
-    // Room each pooled list gets when reserved: more than the game's sequences and shakes need.
+    // Room each pooled list gets when reserved: more steps than the game's sequences have, and the
+    // legs of a shake of six seconds at ten a second.
     private const int ReservedSteps = 16;
-    private const int ReservedPoints = 32;
+    private const int ReservedPoints = 64;
 
     internal Scene Scene => _scene;
 

@@ -441,9 +441,18 @@ public sealed class Scene
         Audio.Collect(Output);
         ProbeEnd(mark, "Output", null);
         _timer?.PhaseEnded(FramePhase.Output);
-        mark = ProbeStart();
-        FrameFinished?.Invoke();
-        ProbeEnd(mark, "FrameFinished", null);
+        if (_probe is null || FrameFinished is not { } finished)
+        {
+            FrameFinished?.Invoke();
+            return;
+        }
+        // Measured one listener at a time, so the report names the host's listener that allocated.
+        foreach (var listener in Delegate.EnumerateInvocationList(finished))
+        {
+            mark = ProbeStart();
+            listener();
+            ProbeEnd(mark, "FrameFinished", listener.Target);
+        }
     }
 
     /// <summary>

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Numerics;
+
 namespace Vandel.Engine;
 
 /// <summary>
@@ -24,9 +27,22 @@ public sealed class TweenRunner
     private readonly Scene _scene;
     private readonly List<TweenState> _active = new();
     private readonly Stack<TweenState> _pool = new();
+    private readonly Stack<List<SequenceChild>> _stepLists = new();
+    private readonly Stack<List<Vector3>> _pointLists = new();
     private bool _dirty;
 
     internal TweenRunner(Scene scene) => _scene = scene;
+
+    /// <summary>What a state that is no sequence holds as its steps: always empty, never written.</summary>
+    internal List<SequenceChild> NoSteps { get; } = new(0);
+
+    /// <summary>What a state that is no shake or punch holds as its legs: always empty, never written.</summary>
+    internal List<Vector3> NoPoints { get; } = new(0);
+
+    // Room each pooled list gets when reserved: more steps than the game's sequences have, and the
+    // legs of a shake of six seconds at ten a second.
+    private const int ReservedSteps = 16;
+    private const int ReservedPoints = 64;
 
     internal Scene Scene => _scene;
 
@@ -34,17 +50,32 @@ public sealed class TweenRunner
     /// Makes room for <paramref name="count"/> tweens and sequence steps playing at once, so that
     /// reaching that many allocates nothing.
     /// </summary>
-    public void Reserve(int count)
+    public void Reserve(int count) => Reserve(count, 0, 0);
+
+    /// <summary>
+    /// As <see cref="Reserve(int)"/>, and also room for <paramref name="sequences"/> sequences and
+    /// <paramref name="effects"/> shakes and punches playing at once, each list with room for more steps
+    /// or legs than a usual one has, so that building them allocates nothing either.
+    /// </summary>
+    public void Reserve(int count, int sequences, int effects)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfNegative(sequences);
+        ArgumentOutOfRangeException.ThrowIfNegative(effects);
         if (_active.Capacity < count) _active.Capacity = count;
         _pool.EnsureCapacity(count);
         for (int have = _active.Count + _pool.Count; have < count; have++)
         {
-            var s = new TweenState();
+            var s = new TweenState(this);
             s.InPool = true;
             _pool.Push(s);
         }
+        _stepLists.EnsureCapacity(sequences);
+        for (int have = _stepLists.Count; have < sequences; have++) _stepLists.Push(new List<SequenceChild>(ReservedSteps));
+        foreach (var list in _stepLists) list.Capacity = Math.Max(list.Capacity, ReservedSteps);
+        _pointLists.EnsureCapacity(effects);
+        for (int have = _pointLists.Count; have < effects; have++) _pointLists.Push(new List<Vector3>(ReservedPoints));
+        foreach (var list in _pointLists) list.Capacity = Math.Max(list.Capacity, ReservedPoints);
     }
 
     internal IRandomSource EffectsRandom => _scene.EffectsRandom;
@@ -64,11 +95,19 @@ public sealed class TweenRunner
 
     internal TweenState Create(TweenKind kind, long duration)
     {
-        var s = _pool.Count > 0 ? _pool.Pop() : new TweenState();
+        var s = _pool.Count > 0 ? _pool.Pop() : new TweenState(this);
         s.Reset();
         s.InPool = false;
-        s.Runner = this;
         s.Kind = kind;
+        switch (kind)
+        {
+            case TweenKind.Sequence:
+                s.Children = _stepLists.Count > 0 ? _stepLists.Pop() : new List<SequenceChild>();
+                break;
+            case TweenKind.ShakePosition or TweenKind.ShakeRotation or TweenKind.PunchScale:
+                s.Points = _pointLists.Count > 0 ? _pointLists.Pop() : new List<Vector3>();
+                break;
+        }
         s.Alive = true;
         s.Duration = Math.Max(0, duration);
         s.CreatedFrame = _scene.Clock.FrameCount;
@@ -186,6 +225,19 @@ public sealed class TweenRunner
             child.Parent = null;
             if (!child.InPool) Recycle(child);
         }
+        if (s.Children != NoSteps)
+        {
+            s.Children.Clear();
+            _stepLists.Push(s.Children);
+            s.Children = NoSteps;
+        }
+        if (s.Points != NoPoints)
+        {
+            s.Points.Clear();
+            _pointLists.Push(s.Points);
+            s.Points = NoPoints;
+        }
+        Debug.Assert(NoSteps.Count == 0 && NoPoints.Count == 0, "the shared empty lists were written to");
         s.Reset();
         s.InPool = true;
         _pool.Push(s);

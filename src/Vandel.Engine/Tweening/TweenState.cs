@@ -53,9 +53,16 @@ internal struct SequenceChild
 /// </summary>
 internal sealed class TweenState
 {
+    public TweenState(TweenRunner runner)
+    {
+        Runner = runner;
+        Points = runner.NoPoints;
+        Children = runner.NoSteps;
+    }
+
     public int Version;
     public TweenKind Kind;
-    public TweenRunner Runner = null!;
+    public TweenRunner Runner;
 
     // Life.
     public bool Alive;
@@ -106,10 +113,16 @@ internal sealed class TweenState
     public bool FadeOut;
     public bool Snapping;
     public Vector3 Base;
-    public readonly List<Vector3> Points = new();
 
-    // Sequences: steps ordered by start (stable), the span they cover, and where Join starts.
-    public readonly List<SequenceChild> Children = new();
+    /// <summary>
+    /// A shake's or punch's legs. Only those kinds take a list, from the runner's pool, and give it
+    /// back when recycled, so the few lists in use keep their capacity; the rest share an empty one.
+    /// </summary>
+    public List<Vector3> Points;
+
+    // Sequences: steps ordered by start (stable), the span they cover, and where Join starts. Step
+    // lists are pooled by the runner as the legs are.
+    public List<SequenceChild> Children;
     public long LastStart;
 
     /// <summary>Callback steps carry their action here.</summary>
@@ -167,8 +180,6 @@ internal sealed class TweenState
         Vibrato = 0;
         Randomness = Elasticity = 0f;
         FadeOut = Snapping = false;
-        Points.Clear();
-        Children.Clear();
         LastStart = 0;
         Callback = null;
     }

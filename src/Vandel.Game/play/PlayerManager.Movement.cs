@@ -153,6 +153,12 @@ public partial class PlayerManager
     {
         foreach (var r in runs)
             if (!r.Routine.IsRunning) return r;
+        return NewRun(runs, post);
+    }
+
+    // Apart from FreeRun: the closure over a new run would otherwise be made at every call.
+    private SwitchRun NewRun(List<SwitchRun> runs, bool post)
+    {
         var run = new SwitchRun();
         run.Routine = post ? new StepRoutine(step => PostMovementCooldownStep(run, step)) : new StepRoutine(step => MoveCooldownStep(run, step));
         runs.Add(run);

@@ -223,7 +223,23 @@ public sealed class ScreenShakeManager : Behaviour
         Scene.Clock.TimeScale = GameManager.TIMESCALE;
     }
 
-    private void Freeze(eFreezeDuration duration) => StartRoutine(AddFreeze(duration));
+    // The manager's own freezes, as AddFreeze runs them, in reused runs: freezes overlap.
+    private StepRuns<eFreezeDuration>? _freezes;
+
+    private void Freeze(eFreezeDuration duration) => (_freezes ??= new StepRuns<eFreezeDuration>(FreezeStep)).Start(this, duration);
+
+    private Wait? FreezeStep(StepRun<eFreezeDuration> run, int step)
+    {
+        if (step == 0)
+        {
+            _freezeStack++;
+            Scene.Clock.TimeScale = 0f;
+            GameManager.TIMESCALE_FROZEN = true;
+            return Wait.RealSeconds(GetFreezeCoroutine(run.Value));
+        }
+        EndFreeze(force: false);
+        return null;
+    }
 
     // ---------------------------------------------------------------- game events
     // Each asks for its shake first, then for its freeze. Payloads are not read.

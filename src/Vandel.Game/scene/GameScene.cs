@@ -52,7 +52,7 @@ public static partial class GameScene
     private static void Reserve(Scene scene)
     {
         scene.Reserve(objects: 2048, components: 4096);
-        scene.Tweens.Reserve(256);
+        scene.Tweens.Reserve(256, sequences: 96, effects: 16);
         scene.Routines.Reserve(256);
         scene.Rendering.Reserve(drawItems: 512, trails: 8);
         scene.Audio.Reserve(sources: 128, commands: 256);

@@ -110,4 +110,26 @@ public sealed class StepRunsTests
         Assert.Equal(0, made);
         Assert.Equal([0, 0, 1, 1, 1], ended);
     }
+
+    /// <summary>A set is made with its owner, often long before its first start, which comes in play.</summary>
+    [Fact]
+    public void The_first_start_of_a_set_makes_no_garbage()
+    {
+        var (scene, owner) = NewScene();
+        int steps = 0;
+        var runs = new StepRuns<int>((run, step) =>
+        {
+            steps++;
+            return step == 0 ? Wait.Seconds(0.25f) : null;
+        });
+        scene.Routines.Reserve(16);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        runs.Start(owner, 1);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 30; i++) scene.Step(Step);
+
+        Assert.Equal(0, made);
+        Assert.Equal(2, steps);
+    }
 }

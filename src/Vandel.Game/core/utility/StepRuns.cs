@@ -14,7 +14,12 @@ internal sealed class StepRuns<T>
     private readonly List<StepRun<T>> _runs = new(2);
     private readonly Func<StepRun<T>, int, Wait?> _step;
 
-    public StepRuns(Func<StepRun<T>, int, Wait?> step) => _step = step;
+    // One run is made with the set, so the first start, often in play on a pooled enemy, makes none.
+    public StepRuns(Func<StepRun<T>, int, Wait?> step)
+    {
+        _step = step;
+        _runs.Add(new StepRun<T>(step));
+    }
 
     /// <summary>Starts a run on <paramref name="owner"/> with <paramref name="value"/>; its step 0 runs inside this call.</summary>
     public Routine Start(Behaviour owner, T value)

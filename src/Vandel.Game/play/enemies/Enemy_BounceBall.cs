@@ -92,6 +92,11 @@ public sealed class Enemy_BounceBall : Enemy
     public Enemy_BounceBall()
     {
         _hitCooldownRoutine = new StepRoutine(HandleHitCooldown);
+        _spawnAnimation = new StepRoutine(Animation_Spawn);
+        _lifetime = new StepRoutine(HandleDeath);
+        _movement = new StepRoutine(HandleMovement);
+        _deathAnimation = new StepRoutine(Animation_Death);
+        _nonLethalPhase = new StepRoutine(NonLethalPhase);
         _getSpeed = () => _speed;
         _setSpeed = v => _speed = v;
     }
@@ -151,18 +156,17 @@ public sealed class Enemy_BounceBall : Enemy
         if (startPosition.Y < 0f) d.Y = -d.Y;
         _direction = d;
 
-        StartRoutine(_spawnAnimation ??= new StepRoutine(Animation_Spawn));
-        _lifetimeRoutine = StartRoutine(_lifetime ??= new StepRoutine(HandleDeath));
-        StartRoutine(_nonLethalPhase ??= StepRoutine.Delay(BeginNonLethalDelay, _nonLethalWait, EndNonLethalDelay));
+        StartRoutine(_spawnAnimation);
+        _lifetimeRoutine = StartRoutine(_lifetime);
+        StartRoutine(_nonLethalPhase);
     }
 
-    // Made at their first start and started again at every later one, in this life and, kept, in the
-    // later lives of a reused copy.
-    [KeptOnReuse] private StepRoutine? _spawnAnimation;
-    [KeptOnReuse] private StepRoutine? _lifetime;
-    [KeptOnReuse] private StepRoutine? _nonLethalPhase;
-    [KeptOnReuse] private StepRoutine? _movement;
-    [KeptOnReuse] private StepRoutine? _deathAnimation;
+    // Made with the ball and started again at every life of a reused copy, so no life makes them in play.
+    [KeptOnReuse] private readonly StepRoutine _spawnAnimation;
+    [KeptOnReuse] private readonly StepRoutine _lifetime;
+    [KeptOnReuse] private readonly StepRoutine _nonLethalPhase;
+    [KeptOnReuse] private readonly StepRoutine _movement;
+    [KeptOnReuse] private readonly StepRoutine _deathAnimation;
 
     /// <summary>The flight speed, and the one it returns to after a hit.</summary>
     public void SetSpeed(float speed)
@@ -181,6 +185,18 @@ public sealed class Enemy_BounceBall : Enemy
     }
 
     private void BeginNonLethalDelay() => _isInNonLethalDelay = true;
+
+    // Harmless for the non-lethal delay, then lethal.
+    private Wait? NonLethalPhase(int step)
+    {
+        if (step == 0)
+        {
+            BeginNonLethalDelay();
+            return _nonLethalWait;
+        }
+        EndNonLethalDelay();
+        return null;
+    }
 
     private void EndNonLethalDelay() => _isInNonLethalDelay = false;
 
@@ -317,7 +333,7 @@ public sealed class Enemy_BounceBall : Enemy
         _isActive = false;
         StopRoutine(HandleMovementCoroutine);
         StopRoutine(_lifetimeRoutine);
-        StartRoutine(_deathAnimation ??= new StepRoutine(Animation_Death));
+        StartRoutine(_deathAnimation);
     }
 
     /// <summary>The orb boss died: its balls go with it, except in the endless mode.</summary>
@@ -332,7 +348,7 @@ public sealed class Enemy_BounceBall : Enemy
     {
         if (step > 0)
         {
-            if (_isActive) HandleMovementCoroutine = StartRoutine(_movement ??= new StepRoutine(HandleMovement));
+            if (_isActive) HandleMovementCoroutine = StartRoutine(_movement);
             return null;
         }
         S.OnBounceBallEnemySpawned.Raise(Position2D);

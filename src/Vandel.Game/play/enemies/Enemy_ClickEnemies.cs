@@ -133,7 +133,7 @@ public abstract class Enemy_ClickEnemies : Enemy
     /// </summary>
     public void PrependSpawnAnim(Vector3 startPos, float time)
     {
-        (_prependCooldowns ??= new StepRuns<float>(HandleInPrependAnimCooldown)).Start(this, time);
+        _prependCooldowns.Start(this, time);
         _isLeft = startPos.X < 0f;
         targetPosition = SideTarget(_isLeft);
         _moveSequence.Kill();
@@ -142,8 +142,11 @@ public abstract class Enemy_ClickEnemies : Enemy
         _moveSequence.Prepend(_transform.TweenPosition(startPos, time).SetEase(Ease.OutCubic));
     }
 
-    // Made at the first entry flight; a second flight started during one runs beside it.
-    private StepRuns<float>? _prependCooldowns;
+    // A second flight started during one runs beside it. Made with the enemy: pooled enemies meet
+    // their first flight in play.
+    [KeptOnReuse] private readonly StepRuns<float> _prependCooldowns;
+
+    protected Enemy_ClickEnemies() => _prependCooldowns = new StepRuns<float>(HandleInPrependAnimCooldown);
 
     private Wait? HandleInPrependAnimCooldown(StepRun<float> flight, int step)
     {

@@ -51,9 +51,16 @@ public sealed class Rotate : Behaviour
     private Routine _constantRoutine;
     private Routine _oscillationRoutine;
 
-    // Made once: pooled enemies start their spin again at every life.
-    [KeptOnReuse] private StepRoutine? _spin;
-    [KeptOnReuse] private StepRoutine? _swing;
+    // Made with the behaviour: pooled enemies start their spin again at every life, and a copy's
+    // first life must not make them in play either.
+    [KeptOnReuse] private readonly StepRoutine _spin;
+    [KeptOnReuse] private readonly StepRoutine _swing;
+
+    public Rotate()
+    {
+        _spin = new StepRoutine(Spin);
+        _swing = new StepRoutine(Swing);
+    }
     private Vector3 _axis;
     private Vector3 _swingFirst;
     private Vector3 _swingSecond;
@@ -93,8 +100,8 @@ public sealed class Rotate : Behaviour
 
     private void StartMotion()
     {
-        if (rotationType == eRotationType.constant) _constantRoutine = StartRoutine(_spin ??= new StepRoutine(Spin));
-        else _oscillationRoutine = StartRoutine(_swing ??= new StepRoutine(Swing));
+        if (rotationType == eRotationType.constant) _constantRoutine = StartRoutine(_spin);
+        else _oscillationRoutine = StartRoutine(_swing);
     }
 
     // A speed and an axis drawn at the start, then a turn every frame, for ever.

@@ -38,8 +38,11 @@ public sealed class TransformModificationLoop : Behaviour
     private Vector3 _startRotation, _endRotation;
     private bool _local;
 
-    // Made once: the layers that carry this loop are enabled again and again.
-    [KeptOnReuse] private StepRoutine? _loop;
+    // Made with the behaviour: the layers that carry this loop are enabled again and again, and a
+    // copy's first enable must not make it in play either.
+    [KeptOnReuse] private readonly StepRoutine _loop;
+
+    public TransformModificationLoop() => _loop = new StepRoutine(Loop);
 
     protected override void OnEnable() => LoopStart();
 
@@ -62,7 +65,7 @@ public sealed class TransformModificationLoop : Behaviour
         _hasScale |= AnimScale != Vector3.Zero;
         _hasRotation |= AnimRotation != Vector3.Zero;
         _local = isLocalMovement;
-        StartRoutine(_loop ??= new StepRoutine(Loop));
+        StartRoutine(_loop);
     }
 
     // The ends taken at the start; then, for ever: the pause before, the leg out, the leg back, the pause after.

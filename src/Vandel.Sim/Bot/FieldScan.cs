@@ -53,11 +53,26 @@ public sealed class FieldScan
         public bool Seen;
         public double SeenAt;
         public Sighting LastSeen;
+
+        // As a new record is, for a spare one taken again.
+        public Track Cleared()
+        {
+            LastFrame = 0;
+            NoticeAt = BornAt = SeenAt = 0;
+            LastPosition = Velocity = default;
+            HasVelocity = Seen = false;
+            LastSeen = default;
+            return this;
+        }
     }
 
     private readonly Scene _scene;
     private readonly Func<double> _reaction;
-    private readonly Dictionary<Enemy, Track> _tracks = new();
+    // Room for every enemy the pools and stocks hold, made ahead with records for them: the bot's
+    // garbage counts in the game's, and a record is made the first time the bot meets an enemy.
+    private const int TracksAhead = 768;
+    private readonly Dictionary<Enemy, Track> _tracks = new(TracksAhead);
+    private readonly Stack<Track> _spareTracks = new(TracksAhead);
     private readonly List<Enemy> _stale = new();
     private readonly List<Sighting> _sightings = new(64);
     private long _lastFrame = -1;
@@ -71,6 +86,7 @@ public sealed class FieldScan
         _scene = scene ?? throw new ArgumentNullException(nameof(scene));
         _reaction = reaction ?? throw new ArgumentNullException(nameof(reaction));
         View = new FieldView(scene);
+        for (int i = 0; i < TracksAhead; i++) _spareTracks.Push(new Track());
         Roster = new EnemyRoster(scene);
     }
 
@@ -112,7 +128,7 @@ public sealed class FieldScan
             bool visible = View.Sees(position);
             if (!_tracks.TryGetValue(enemy, out var track))
             {
-                track = new Track();
+                track = _spareTracks.TryPop(out var spare) ? spare.Cleared() : new Track();
                 _tracks.Add(enemy, track);
                 track.LastFrame = -2;
             }
@@ -197,7 +213,8 @@ public sealed class FieldScan
         if (frame % 120 != 0) return;
         foreach (var (enemy, _) in _tracks)
             if (enemy.IsDestroyed) _stale.Add(enemy);
-        foreach (var enemy in _stale) _tracks.Remove(enemy);
+        foreach (var enemy in _stale)
+            if (_tracks.Remove(enemy, out var track)) _spareTracks.Push(track);
         _stale.Clear();
     }
 

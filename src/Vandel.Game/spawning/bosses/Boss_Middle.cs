@@ -313,52 +313,154 @@ public sealed class Boss_Middle : Boss
         _isImmune = true;
         SpawnHitPrefab();
         StartHitTween();
-        StartRoutine(HandleFirstMovement());
+        StartFirstMovement();
         S.OnBossMiddleHit.Raise();
     }
 
-    private IEnumerator<Wait> HandleFirstMovement()
+    // The first move after the opening hit, then the cycles. Made once: a boss moves for minutes.
+    private StepRoutine? _firstMovement;
+    private StepRoutine? _movement;
+
+    private void StartFirstMovement() => StartRoutine(_firstMovement ??= new StepRoutine(HandleFirstMovement));
+
+    // Each cycle is a run of its own, started as the last one ends, as the routines of the other
+    // behaviours expect to find it after theirs.
+    private void StartNextCycle() => HandleMovementCoroutine = StartRoutine(_movement ??= new StepRoutine(HandleMovement));
+
+    private Wait? HandleFirstMovement(int step)
     {
-        yield return Wait.Seconds(FirstMoveDelay);
-        var move = HandleMovement_Move(FirstMoveTime);
-        while (move.MoveNext()) yield return move.Current;
-        HandleMovementCoroutine = StartRoutine(HandleMovement());
+        switch (step)
+        {
+            case 0:
+                return Wait.Seconds(FirstMoveDelay);
+            case 1:
+                return BeginMove(FirstMoveTime);
+            default:
+                EndMove();
+                StartNextCycle();
+                return null;
+        }
     }
 
-    // One attack cycle: rest, then a move, a feint or a move-around, then the next cycle. The steps
-    // run inside the cycle, so stopping the cycle stops whatever step it is in.
-    private IEnumerator<Wait> HandleMovement()
-    {
-        _isImmune = false;
-        var rest = HandleMovement_Spawn();
-        while (rest.MoveNext()) yield return rest.Current;
+    // Where a cycle is: its rest (with the first one's extra wait), then a move, a feint or a move-around.
+    private enum CycleStage { Rest, RestAfterExtra, Chosen, MoveEnd, FakeBack, FakeMove, AroundLoop }
 
+    private CycleStage _cycleStage;
+    private float _fakeTime;
+    private BezierPath? _aroundPath;
+    private float _aroundLength, _aroundTime, _aroundDistance, _aroundT, _aroundStep, _aroundNext;
+
+    // One attack cycle: rest, then a move, a feint or a move-around, then the next cycle. Stopping
+    // the cycle stops whatever step it is in.
+    private Wait? HandleMovement(int step)
+    {
+        if (step == 0)
+        {
+            _isImmune = false;
+            _cycleStage = CycleStage.Rest;
+        }
+        switch (_cycleStage)
+        {
+            case CycleStage.Rest:
+                if (_isBossCurentlyBeingSpawned)
+                {
+                    _isBossCurentlyBeingSpawned = false;
+                    _cycleStage = CycleStage.RestAfterExtra;
+                    return Wait.Seconds(FirstRestExtra);
+                }
+                return BeginRest();
+            case CycleStage.RestAfterExtra:
+                return BeginRest();
+            case CycleStage.Chosen:
+                return BeginChosenStep();
+            case CycleStage.MoveEnd:
+                EndMove();
+                break;
+            case CycleStage.FakeBack:
+                NewMove(_isTop ? _topPosition : _botPosition, 0.5f * _fakeTime, MovementCurve);
+                _cycleStage = CycleStage.FakeMove;
+                return Wait.Seconds(0.5f * _fakeTime);
+            case CycleStage.FakeMove:
+                // The real move follows the feint, and counts as a miss.
+                _cycleStage = CycleStage.MoveEnd;
+                return BeginMove(_fakeTime);
+            case CycleStage.AroundLoop:
+                _aroundDistance = _isTop ? _aroundLength - _aroundLength * _aroundT : _aroundLength * _aroundT;
+                // A run of no length is over at once.
+                _aroundT = _aroundTime > 0f ? _aroundT + Time.DeltaTime / _aroundTime : 1f;
+                if (_aroundT < 1f) return AroundFrame();
+                _isTop = !_isTop;
+                break;
+        }
+        StartNextCycle();
+        return null;
+    }
+
+    private Wait BeginRest()
+    {
+        float idle = _idleTimes[_curPhase];
+        // Deliberately neither kept nor stopped: a rest's enemies all come, even after a death.
+        (_restSpawns ??= new StepRuns<RestSpawn>(HandleSpawn)).Start(this, new RestSpawn { Time = idle });
+        _cycleStage = CycleStage.Chosen;
+        return Wait.Seconds(idle);
+    }
+
+    // After the rest: a feint or a move-around by chance, else a move; the draws in this order.
+    private Wait? BeginChosenStep()
+    {
         bool fake = Random.Value < _fakeMoveProbabilities[_curPhase];
         bool around = Random.Value < _currentMoveAroundProbability;
         if (around) _currentMoveAroundProbability -= _moveAroundProbabilityChange;
 
-        var step = around ? HandleMovement_MoveAround()
-            : fake && _currentMisses < _missesForSlowMove ? HandleMovement_FakeMove()
-            : HandleMovement_Move(_moveTimes[_curPhase]);
-        while (step.MoveNext()) yield return step.Current;
-
-        HandleMovementCoroutine = StartRoutine(HandleMovement());
-    }
-
-    private IEnumerator<Wait> HandleMovement_Spawn()
-    {
-        if (_isBossCurentlyBeingSpawned)
+        if (around)
         {
-            _isBossCurentlyBeingSpawned = false;
-            yield return Wait.Seconds(FirstRestExtra);
+            S.OnBossMiddleMoveAround.Raise();
+            _isInMovingTween = false;
+            var path = PlayerManager.isLeft ? _pathMoveAroundLeft : _pathMoveAroundRight;
+            // Without its path the boss cannot run round; it stays at its end for this cycle.
+            if (path is null)
+            {
+                StartNextCycle();
+                return null;
+            }
+            _aroundPath = path;
+            _aroundLength = path.TotalLength;
+            _aroundTime = _moveAroundTimes[_curPhase];
+            _aroundDistance = _isTop ? _aroundLength : 0f;
+            _aroundT = 0f;
+            _aroundStep = 1f / (_moveAroundSpawns[_curPhase] + 1);
+            _aroundNext = _aroundStep;
+            _cycleStage = CycleStage.AroundLoop;
+            return AroundFrame();
         }
-        float idle = _idleTimes[_curPhase];
-        // Deliberately neither kept nor stopped: a rest's enemies all come, even after a death.
-        (_restSpawns ??= new StepRuns<RestSpawn>(HandleSpawn)).Start(this, new RestSpawn { Time = idle });
-        yield return Wait.Seconds(idle);
+        if (fake && _currentMisses < _missesForSlowMove)
+        {
+            float t = _moveTimes[_curPhase];
+            _fakeTime = t;
+            S.OnBossMiddleFakeMove.Raise();
+            _isInMovingTween = false;
+            NewMove(_isTop ? _botPosition : _topPosition, t, MovementCurve);
+            _cycleStage = CycleStage.FakeBack;
+            return Wait.Seconds(0.2f * t);
+        }
+        _cycleStage = CycleStage.MoveEnd;
+        return BeginMove(_moveTimes[_curPhase]);
     }
 
-    private IEnumerator<Wait> HandleMovement_Move(float moveTime)
+    // One frame of the move-around: an enemy at each share of the run, the boss on the path.
+    private Wait AroundFrame()
+    {
+        if (_aroundT > _aroundNext)
+        {
+            _aroundNext += _aroundStep;
+            Spawner?.SpawnOneClickEnemyAtPosition(MoveAroundEnemyLifetime, _transform.Position, false);
+        }
+        _transform.Position = _aroundPath!.PositionAtDistance(_aroundDistance);
+        return Wait.NextFrame;
+    }
+
+    // A real move to the other end, slower after misses: it counts as a miss until a hit clears them.
+    private Wait BeginMove(float moveTime)
     {
         var curve = MovementCurve;
         if (_currentMisses >= _missesForReallySlowMove)
@@ -375,53 +477,13 @@ public sealed class Boss_Middle : Boss
         S.OnBossMiddleMove.Raise();
         _isInMovingTween = true;
         NewMove(_isTop ? _botPosition : _topPosition, moveTime, curve);
-        yield return Wait.Seconds(moveTime);
-        _isTop = !_isTop;
-        _isInMovingTween = false;
+        return Wait.Seconds(moveTime);
     }
 
-    private IEnumerator<Wait> HandleMovement_FakeMove()
+    private void EndMove()
     {
-        float t = _moveTimes[_curPhase];
-        S.OnBossMiddleFakeMove.Raise();
-        _isInMovingTween = false;
-        NewMove(_isTop ? _botPosition : _topPosition, t, MovementCurve);
-        yield return Wait.Seconds(0.2f * t);
-        NewMove(_isTop ? _topPosition : _botPosition, 0.5f * t, MovementCurve);
-        yield return Wait.Seconds(0.5f * t);
-        // The real move follows the feint, and counts as a miss.
-        var move = HandleMovement_Move(t);
-        while (move.MoveNext()) yield return move.Current;
-    }
-
-    private IEnumerator<Wait> HandleMovement_MoveAround()
-    {
-        S.OnBossMiddleMoveAround.Raise();
-        _isInMovingTween = false;
-        var path = PlayerManager.isLeft ? _pathMoveAroundLeft : _pathMoveAroundRight;
-        // Without its path the boss cannot run round; it stays at its end for this cycle.
-        if (path is null) yield break;
-        float length = path.TotalLength;
-        float time = _moveAroundTimes[_curPhase];
-        float distance = _isTop ? length : 0f;
-        float t = 0f;
-        float step = 1f / (_moveAroundSpawns[_curPhase] + 1);
-        float next = step;
-        while (true)
-        {
-            if (t > next)
-            {
-                next += step;
-                Spawner?.SpawnOneClickEnemyAtPosition(MoveAroundEnemyLifetime, _transform.Position, false);
-            }
-            _transform.Position = path.PositionAtDistance(distance);
-            yield return Wait.NextFrame;
-            distance = _isTop ? length - length * t : length * t;
-            // A run of no length is over at once.
-            t = time > 0f ? t + Time.DeltaTime / time : 1f;
-            if (t >= 1f) break;
-        }
         _isTop = !_isTop;
+        _isInMovingTween = false;
     }
 
     private void NewMove(Vector3 to, float time, Curve? curve)

@@ -183,6 +183,7 @@ public static partial class GameScene
             values(b);
         })
         .Child(Template.Create(Boss.VisualsName))
+        .Reusable(ready: BossesReady)
         .Build();
 
     /// <summary>
@@ -409,7 +410,13 @@ public static partial class GameScene
         // same call), reads its sparks only through the live shield, and loses its body only
         // when it goes itself or puts up a new one in the same call.
         OrbBody, OrbShield,
+        // The orb itself: nothing keeps an orb once it is gone. The tap arbitration's requests do
+        // not outlive their frame and the bot's roster takes a reused copy as a new one.
+        OrbBoss, OrbBossHard, OrbBossEndless,
     ];
+
+    // Two of each boss at once at the most: the endless mode can bring one while another dies.
+    private const int BossesReady = 2;
 
     // ---------------------------------------------------------------- paths
 

@@ -268,7 +268,7 @@ public sealed class Boss_Middle : Boss
     // ---------------------------------------------------------------- the swing
 
     // A swing starts the next one as it ends, and a hit's animation starts one too: each in a run of its own.
-    private StepRuns<bool>? _swings;
+    [KeptOnReuse] private StepRuns<bool>? _swings;
 
     private Routine StartSwing() => (_swings ??= new StepRuns<bool>(HandleRotation)).Start(this, false);
 
@@ -318,8 +318,8 @@ public sealed class Boss_Middle : Boss
     }
 
     // The first move after the opening hit, then the cycles. Made once: a boss moves for minutes.
-    private StepRoutine? _firstMovement;
-    private StepRoutine? _movement;
+    [KeptOnReuse] private StepRoutine? _firstMovement;
+    [KeptOnReuse] private StepRoutine? _movement;
 
     private void StartFirstMovement() => StartRoutine(_firstMovement ??= new StepRoutine(HandleFirstMovement));
 
@@ -505,7 +505,7 @@ public sealed class Boss_Middle : Boss
     }
 
     // A rest's enemies all come, even while the next rest sends its own.
-    private StepRuns<RestSpawn>? _restSpawns;
+    [KeptOnReuse] private StepRuns<RestSpawn>? _restSpawns;
 
     private Wait? HandleSpawn(StepRun<RestSpawn> run, int step)
     {
@@ -595,10 +595,10 @@ public sealed class Boss_Middle : Boss
         t.PunchScale(t.LocalScale * 0.2f, 0.5f, vibrato: 1, elasticity: 0.2f).SetLink(this);
     }
 
-    // Made at the first use; a hit's animation may still run when the next hit lands.
-    private StepRoutine? _spawnAnimation;
-    private StepRuns<bool>? _hitAnimations;
-    private StepRoutine? _deathAnimation;
+    // Made at the first use and kept by a reused boss; a hit's animation may still run when the next hit lands.
+    [KeptOnReuse] private StepRoutine? _spawnAnimation;
+    [KeptOnReuse] private StepRuns<bool>? _hitAnimations;
+    [KeptOnReuse] private StepRoutine? _deathAnimation;
 
     protected override Routine Animation_Spawn() =>
         StartRoutine(_spawnAnimation ??= StepRoutine.Delay(BeginSpawnAnimation, Wait.NextFrame, null));
@@ -654,6 +654,8 @@ public sealed class Boss_Middle : Boss
                 return Wait.Seconds(3.5f);
             case 1:
                 _bossObject?.Destroy();
+                // Forgotten at once: the body goes back to be reused, maybe by the next boss.
+                _bossObject = null;
                 S.OnBossMiddleDead_Explosion.Raise();
                 return Wait.Seconds(5f);
             default:

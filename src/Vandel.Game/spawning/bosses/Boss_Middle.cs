@@ -106,18 +106,20 @@ public sealed class Boss_Middle : Boss
     private bool _waitingForFirstHit;
     private bool _dead;
 
-    private float[] _idleTimes = [];
-    private float[] _moveTimes = [];
-    private float[] _rotationTimes = [];
-    private float[] _rotationAngles = [];
-    private float[] _spawnAmounts = [];
-    private float[] _spawnDelays = [];
-    private float[] _spawnSpeeds = [];
-    private float[] _spawnRingProbabilities = [];
-    private float[] _fakeMoveProbabilities = [];
-    private float[] _moveAroundProbabilities = [];
-    private float[] _moveAroundTimes = [];
-    private int[] _moveAroundSpawns = [];
+    // The per-phase values: filled at each start, kept by a reused boss so they are not made again.
+    [KeptOnReuse] private float[] _idleTimes = [];
+    [KeptOnReuse] private float[] _moveTimes = [];
+    [KeptOnReuse] private float[] _rotationTimes = [];
+    [KeptOnReuse] private float[] _rotationAngles = [];
+    [KeptOnReuse] private float[] _spawnAmounts = [];
+    [KeptOnReuse] private float[] _spawnDelays = [];
+    [KeptOnReuse] private float[] _spawnSpeeds = [];
+    [KeptOnReuse] private float[] _spawnRingProbabilities = [];
+    [KeptOnReuse] private float[] _fakeMoveProbabilities = [];
+    [KeptOnReuse] private float[] _moveAroundProbabilities = [];
+    [KeptOnReuse] private float[] _moveAroundTimes = [];
+    [KeptOnReuse] private int[] _moveAroundSpawns = [];
+    [KeptOnReuse] private float[] _moveAroundSpawnsSpread = [];
     private float _currentMoveAroundProbability;
 
     private Vector3 _topPosition;
@@ -207,20 +209,20 @@ public sealed class Boss_Middle : Boss
         // A boss with no phase could never die; one hit is the least it takes.
         _phases = Math.Max(1, _phases);
         int p = _phases;
-        _idleTimes = BossPhases.Spread(_idleTimesExtremes, p, reachLast: false);
-        _moveTimes = BossPhases.Spread(_moveTimesExtremes, p, reachLast: false);
-        _rotationTimes = BossPhases.Spread(_rotationTimeExtremes, p, reachLast: false);
-        _rotationAngles = BossPhases.Spread(_rotationAnglesExtremes, p, reachLast: false);
-        _spawnAmounts = BossPhases.Spread(_spawnAmountExtremes, p, reachLast: false);
-        _spawnDelays = BossPhases.Spread(_spawnDelayExtremes, p, reachLast: false);
-        _spawnSpeeds = BossPhases.Spread(_spawnSpeedExtremes, p, reachLast: false);
-        _spawnRingProbabilities = BossPhases.FromPhase(_spawnRingProbabilityExtremes, p, _spawnRingMinimumPhase);
-        _fakeMoveProbabilities = BossPhases.FromPhase(_fakeMoveProbabilityExtremes, p, _fakeMoveMinimumPhase);
-        _moveAroundProbabilities = BossPhases.FromPhase(_moveAroundProbabilityExtremes, p, _moveAroundMinimumPhase);
-        _moveAroundTimes = BossPhases.FromPhase(_moveAroundTimeExtremes, p, _moveAroundMinimumPhase);
-        var spawns = BossPhases.FromPhase(_moveAroundSpawnsExtremes, p, _moveAroundMinimumPhase);
-        _moveAroundSpawns = new int[p];
-        for (int i = 0; i < p; i++) _moveAroundSpawns[i] = (int)spawns[i];
+        BossPhases.Spread(_idleTimesExtremes, p, reachLast: false, ref _idleTimes);
+        BossPhases.Spread(_moveTimesExtremes, p, reachLast: false, ref _moveTimes);
+        BossPhases.Spread(_rotationTimeExtremes, p, reachLast: false, ref _rotationTimes);
+        BossPhases.Spread(_rotationAnglesExtremes, p, reachLast: false, ref _rotationAngles);
+        BossPhases.Spread(_spawnAmountExtremes, p, reachLast: false, ref _spawnAmounts);
+        BossPhases.Spread(_spawnDelayExtremes, p, reachLast: false, ref _spawnDelays);
+        BossPhases.Spread(_spawnSpeedExtremes, p, reachLast: false, ref _spawnSpeeds);
+        BossPhases.FromPhase(_spawnRingProbabilityExtremes, p, _spawnRingMinimumPhase, ref _spawnRingProbabilities);
+        BossPhases.FromPhase(_fakeMoveProbabilityExtremes, p, _fakeMoveMinimumPhase, ref _fakeMoveProbabilities);
+        BossPhases.FromPhase(_moveAroundProbabilityExtremes, p, _moveAroundMinimumPhase, ref _moveAroundProbabilities);
+        BossPhases.FromPhase(_moveAroundTimeExtremes, p, _moveAroundMinimumPhase, ref _moveAroundTimes);
+        BossPhases.FromPhase(_moveAroundSpawnsExtremes, p, _moveAroundMinimumPhase, ref _moveAroundSpawnsSpread);
+        BossPhases.Fit(ref _moveAroundSpawns, p);
+        for (int i = 0; i < p; i++) _moveAroundSpawns[i] = (int)_moveAroundSpawnsSpread[i];
 
         _currentMoveAroundProbability = _moveAroundProbabilities[0];
         _topPosition = new Vector3(0f, _maxYDistance.Y, 0f);

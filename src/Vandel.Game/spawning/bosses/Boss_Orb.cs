@@ -82,16 +82,18 @@ public sealed class Boss_Orb : Boss
     private Sequence _shieldAnimSequence;
     private bool _isImmune;
     private int _curPhase;
-    private float[] _shieldHp = [];
+    // The per-phase values: filled at each start, kept by a reused orb so they are not made again.
+    [KeptOnReuse] private float[] _shieldHp = [];
+    [KeptOnReuse] private float[] _attacksSpread = [];
     private float _curShieldHp = 50f;
-    private float[] _shieldRegenPerSecond = [];
+    [KeptOnReuse] private float[] _shieldRegenPerSecond = [];
     private bool _shieldDown;
-    private int[] _attackAmtEnemySpawned = [];
+    [KeptOnReuse] private int[] _attackAmtEnemySpawned = [];
     private float _enemySpawnsDelayInHitAnim;
     private Sequence _moveSequence;
     private bool _isLeft;
     private bool _switchingSide;
-    private float[] _timeSameLocationForMovement = [];
+    [KeptOnReuse] private float[] _timeSameLocationForMovement = [];
     private float _currentCircularMovement;
     private bool _lastCircularAddPositive;
     private bool _dead;
@@ -177,12 +179,13 @@ public sealed class Boss_Orb : Boss
     {
         // One phase at the least; with one, the last phase is the first and its values are the first extremes.
         _phases = Math.Max(1, _phases);
-        _shieldHp = BossPhases.Spread(_shieldHpExtremes, _phases, reachLast: true);
-        _shieldRegenPerSecond = BossPhases.Spread(_shieldRegenExtremes, _phases, reachLast: true);
-        _timeSameLocationForMovement = BossPhases.Spread(_timeSameLocationMovementExtremes, _phases, reachLast: true);
-        var attacks = BossPhases.Spread(_attackAmtEnemySpawnedExtremes, _phases, reachLast: true);
-        _attackAmtEnemySpawned = new int[_phases];
-        for (int i = 0; i < _phases; i++) _attackAmtEnemySpawned[i] = (int)attacks[i];
+        // Into the arrays of an earlier life when a reused orb has them.
+        BossPhases.Spread(_shieldHpExtremes, _phases, reachLast: true, ref _shieldHp);
+        BossPhases.Spread(_shieldRegenExtremes, _phases, reachLast: true, ref _shieldRegenPerSecond);
+        BossPhases.Spread(_timeSameLocationMovementExtremes, _phases, reachLast: true, ref _timeSameLocationForMovement);
+        BossPhases.Spread(_attackAmtEnemySpawnedExtremes, _phases, reachLast: true, ref _attacksSpread);
+        BossPhases.Fit(ref _attackAmtEnemySpawned, _phases);
+        for (int i = 0; i < _phases; i++) _attackAmtEnemySpawned[i] = (int)_attacksSpread[i];
         _isLeft = !PlayerManager.isLeft;
         _enemySpawnsDelayInHitAnim = _enemyHitAnimDelay / Math.Max(1, _enemySpawnsDuringInHitAnim);
     }

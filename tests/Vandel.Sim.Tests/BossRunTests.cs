@@ -70,11 +70,12 @@ public sealed class BossRunTests
             if (score - lastScore == 25) paid.Add(score);
             lastScore = score;
         };
-        var bosses = new HashSet<Boss>();
+        // By appearance: a boss's copy is reused, and each life takes a new place in creation order.
+        var bosses = new HashSet<long>();
         Action look = () =>
         {
             foreach (var o in game.Scene.Objects)
-                if (!o.IsDestroyed && o.GetComponent<Boss>() is { } b) bosses.Add(b);
+                if (!o.IsDestroyed && o.GetComponent<Boss>() is not null) bosses.Add(o.CreationOrder);
         };
         game.Hook(() => StatsManager.OnScoreUpdated += onScore, () => StatsManager.OnScoreUpdated -= onScore);
         game.Hook(() => game.Scene.FrameFinished += look, () => game.Scene.FrameFinished -= look);

@@ -49,6 +49,8 @@ public sealed class UIChallengeStore : UIEntryStore
         Snap?.Setup();
     }
 
+    private readonly List<eChallenges> _order = new(EntryCount);
+
     public override void UpdateShop(bool removePrevious)
     {
         var challenges = ChallengeManager.instance;
@@ -69,7 +71,9 @@ public sealed class UIChallengeStore : UIEntryStore
         }
         if (ChallengeEntriesObject is null) return;
 
-        var order = new List<eChallenges>(EntryCount);
+        // One list for good: its contents are the same at every refresh, and the manager only looks things up in it.
+        var order = _order;
+        order.Clear();
         for (int k = 0; k < ChallengeEntriesObject.Length; k++)
         {
             var challenge = (eChallenges)k;

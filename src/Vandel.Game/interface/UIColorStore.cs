@@ -37,6 +37,8 @@ public sealed class UIColorStore : UIEntryStore
         Snap?.Setup();
     }
 
+    private readonly List<eColorPalettes> _order = new(EntryCount);
+
     public override void UpdateShop(bool removePrevious)
     {
         var palettes = PaletteManager.instance;
@@ -57,7 +59,9 @@ public sealed class UIColorStore : UIEntryStore
         }
         if (ColorEntriesObject is null) return;
 
-        var order = new List<eColorPalettes>(EntryCount);
+        // One list for good: its contents are the same at every refresh, and the manager only looks things up in it.
+        var order = _order;
+        order.Clear();
         for (int k = 0; k < ColorEntriesObject.Length; k++)
         {
             var palette = (eColorPalettes)k;

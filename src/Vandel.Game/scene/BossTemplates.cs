@@ -94,13 +94,17 @@ public static partial class GameScene
         b._moveAroundMinimumPhase = 3f;
     });
 
+    // Shared by every copy, reused ones included: a curve never changes.
+    private static readonly Curve MiddleMoveCurve = Curve.EaseInOut();
+    private static readonly Curve MiddleSlowMoveCurve = Curve.EaseInOut();
+
     private static Template MiddleBossTemplate(string name, Action<Boss_Middle> values) => Template.Create(name)
         .With<Boss_Middle>(b =>
         {
             // Eases that start and end gently, so the boss seems to hang at its ends and the middle
             // of the move, where it can be hit, is its fastest and easiest to judge.
-            b.MovementCurve = Curve.EaseInOut();
-            b.SlowMovementCurve = Curve.EaseInOut();
+            b.MovementCurve = MiddleMoveCurve;
+            b.SlowMovementCurve = MiddleSlowMoveCurve;
             // A sway of 8 to 20 degrees a side, slower as it tires: alive but never confusing.
             b._rotationAnglesExtremes = new Vector2(8f, 20f);
             b._rotationTimeExtremes = new Vector2(1.2f, 0.6f);
@@ -112,6 +116,7 @@ public static partial class GameScene
             values(b);
         })
         .Child(Template.Create(Boss.VisualsName))
+        .Reusable(ready: BossesReady)
         .Build();
 
     /// <summary>
@@ -129,6 +134,7 @@ public static partial class GameScene
             }))
         .Child(Sprite("Core", ShapeKind.Circle, 0.95f, ColorRole.Normal, BossSortOrder + 1))
         .Child(Sprite("Mark", ShapeKind.Diamond, 0.45f, ColorRole.Accent, BossSortOrder + 2))
+        .Reusable(ready: BossesReady)
         .Build();
 
     /// <summary>The spray that sees each swipe enemy off: a narrow cone the code turns left or right.</summary>
@@ -146,6 +152,7 @@ public static partial class GameScene
             p.Role = ColorRole.Accent;
             p.SortOrder = EffectSortOrder;
         })
+        .Reusable(ready: BossesReady)
         .Build();
 
     // ---------------------------------------------------------------- orb boss
@@ -183,6 +190,7 @@ public static partial class GameScene
             values(b);
         })
         .Child(Template.Create(Boss.VisualsName))
+        .Reusable(ready: BossesReady)
         .Build();
 
     /// <summary>
@@ -409,7 +417,16 @@ public static partial class GameScene
         // same call), reads its sparks only through the live shield, and loses its body only
         // when it goes itself or puts up a new one in the same call.
         OrbBody, OrbShield,
+        // The orb itself: nothing keeps an orb once it is gone. The tap arbitration's requests do
+        // not outlive their frame and the bot's roster takes a reused copy as a new one.
+        OrbBoss, OrbBossHard, OrbBossEndless,
+        // The middle boss, its body and its spray: the boss forgets its body as it destroys it,
+        // and the spray lives and goes with the boss.
+        MiddleBoss, MiddleBossHard, MiddleBossEndless, MiddleBossBody, MiddleBossSpray,
     ];
+
+    // Two of each boss at once at the most: the endless mode can bring one while another dies.
+    private const int BossesReady = 2;
 
     // ---------------------------------------------------------------- paths
 

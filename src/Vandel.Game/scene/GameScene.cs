@@ -22,6 +22,7 @@ public static partial class GameScene
         InterfaceBuilder.Build(scene);
         InterfaceBuilder.BuildPause(scene);
         PrepareReusables(scene);
+        EnemySpawner.instance?._enemyPooling.FillAhead();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -53,14 +54,25 @@ internal readonly record struct NrbfMemberType(NrbfBinaryType Kind, NrbfPrimitiv
 /// float values and the end record. The caller writes each record's values right after it, in
 /// member order.
 /// </summary>
-internal sealed class NrbfWriter : IDisposable
+internal sealed class NrbfWriter
 {
-    private readonly MemoryStream _out = new(4096);
+    private readonly ArrayBufferWriter<byte> _out;
     private readonly byte[] _scratch = new byte[8];
 
-    public byte[] ToArray() => _out.ToArray();
+    public NrbfWriter()
+        : this(new ArrayBufferWriter<byte>(4096))
+    {
+    }
 
-    public void Dispose() => _out.Dispose();
+    /// <summary>Writes into <paramref name="buffer"/>, emptied first: a buffer the caller keeps from save to save.</summary>
+    public NrbfWriter(ArrayBufferWriter<byte> buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        buffer.ResetWrittenCount();
+        _out = buffer;
+    }
+
+    public byte[] ToArray() => _out.WrittenSpan.ToArray();
 
     public void Header(int rootId)
     {
@@ -149,16 +161,20 @@ internal sealed class NrbfWriter : IDisposable
     public void Int32(int value)
     {
         BinaryPrimitives.WriteInt32LittleEndian(_scratch, value);
-        _out.Write(_scratch, 0, 4);
+        _out.Write(_scratch.AsSpan(0, 4));
     }
 
     public void Single(float value)
     {
         BinaryPrimitives.WriteSingleLittleEndian(_scratch, value);
-        _out.Write(_scratch, 0, 4);
+        _out.Write(_scratch.AsSpan(0, 4));
     }
 
-    private void Byte(byte value) => _out.WriteByte(value);
+    private void Byte(byte value)
+    {
+        _out.GetSpan(1)[0] = value;
+        _out.Advance(1);
+    }
 
     private void ClassInfo(int objectId, string name, ReadOnlySpan<string> memberNames)
     {
@@ -192,14 +208,17 @@ internal sealed class NrbfWriter : IDisposable
     /// <summary>A UTF-8 string after its byte length, seven bits at a time.</summary>
     private void String(string value)
     {
-        byte[] bytes = Encoding.UTF8.GetBytes(value);
-        uint length = (uint)bytes.Length;
+        int count = Encoding.UTF8.GetByteCount(value);
+        uint length = (uint)count;
         while (length >= 0x80)
         {
             Byte((byte)(length | 0x80));
             length >>= 7;
         }
         Byte((byte)length);
-        _out.Write(bytes);
+        // The names of a save are short: encoded on the stack rather than into a new array each time.
+        Span<byte> bytes = count <= 256 ? stackalloc byte[256] : new byte[count];
+        Encoding.UTF8.GetBytes(value, bytes);
+        _out.Write(bytes[..count]);
     }
 }

@@ -29,6 +29,8 @@ public static class SaveAndLoad
         public int _listVersion;
         public bool _unwritten;
         public SaveLoadOutcome LastLoad;
+        // Where the records are turned into bytes, kept from save to save; each save still gets its own copy to write.
+        public readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(4096);
     }
 
     private static Shared S => GameWorld.Current.SaveAndLoad;
@@ -169,7 +171,7 @@ public static class SaveAndLoad
             _unwritten = true;
             return;
         }
-        byte[] bytes = SaveFileWriter.Write(savedGames, _listVersion);
+        byte[] bytes = SaveFileWriter.Write(savedGames, _listVersion, S._buffer);
         _unwritten = false;
         if (now) _folder.WriteAtomic(SAVE_FILE_NAME, bytes);
         else _folder.WriteLater(SAVE_FILE_NAME, bytes);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Immutable;
 namespace Vandel.Game;
 
@@ -33,9 +34,10 @@ internal static class SaveFileWriter
 
     /// <param name="saves">The list; the array written is as long as its capacity.</param>
     /// <param name="version">The list's change counter.</param>
-    public static byte[] Write(List<GameSave> saves, int version)
+    /// <param name="buffer">Where to turn the records into bytes, kept by the caller from save to save; a new one when null.</param>
+    public static byte[] Write(List<GameSave> saves, int version, ArrayBufferWriter<byte>? buffer = null)
     {
-        using var w = new NrbfWriter();
+        var w = buffer is null ? new NrbfWriter() : new NrbfWriter(buffer);
         var ids = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
         var pending = new Queue<object>();
         var layouts = new Dictionary<string, int>(StringComparer.Ordinal);

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Vandel.Game;
@@ -27,6 +28,33 @@ internal sealed class SaveRecordLayout<T> where T : class, new()
         }
         _fields = fields.MoveToImmutable();
         MemberTypes = types.MoveToImmutable();
+        var bools = new Func<T, bool>?[_fields.Length];
+        var ints = new Func<T, int>?[_fields.Length];
+        var floats = new Func<T, float>?[_fields.Length];
+        for (int i = 0; i < _fields.Length; i++)
+        {
+            switch (MemberTypes[i].Primitive)
+            {
+                case NrbfPrimitive.Boolean: bools[i] = Getter<bool>(_fields[i]); break;
+                case NrbfPrimitive.Int32: ints[i] = Getter<int>(_fields[i]); break;
+                default: floats[i] = Getter<float>(_fields[i]); break;
+            }
+        }
+        _bools = [.. bools];
+        _ints = [.. ints];
+        _floats = [.. floats];
+    }
+
+    // Typed readers of the fields, made once: every save writes every value, and reading them by
+    // reflection boxed each one.
+    private readonly ImmutableArray<Func<T, bool>?> _bools;
+    private readonly ImmutableArray<Func<T, int>?> _ints;
+    private readonly ImmutableArray<Func<T, float>?> _floats;
+
+    private static Func<T, TValue> Getter<TValue>(FieldInfo field)
+    {
+        var record = Expression.Parameter(typeof(T), "record");
+        return Expression.Lambda<Func<T, TValue>>(Expression.Field(record, field), record).Compile();
     }
 
     public string ClassName { get; }
@@ -47,9 +75,9 @@ internal sealed class SaveRecordLayout<T> where T : class, new()
         {
             switch (MemberTypes[i].Primitive)
             {
-                case NrbfPrimitive.Boolean: writer.Boolean((bool)GetValue(record, i)); break;
-                case NrbfPrimitive.Int32: writer.Int32((int)GetValue(record, i)); break;
-                default: writer.Single((float)GetValue(record, i)); break;
+                case NrbfPrimitive.Boolean: writer.Boolean(_bools[i]!(record)); break;
+                case NrbfPrimitive.Int32: writer.Int32(_ints[i]!(record)); break;
+                default: writer.Single(_floats[i]!(record)); break;
             }
         }
     }

@@ -5,7 +5,8 @@ namespace Vandel.Game;
 
 /// <summary>
 /// The pools of enemies and feedback effects. The spawner adds it to its own object and hands it
-/// the templates. Pools are filled on the first play signal and topped up after every run; an
+/// the templates. Pools are filled when the scene is built (<see cref="FillAhead"/>), topped up on
+/// the first play signal (in case the menu took from them) and after every run; an
 /// empty pool makes a new object, which joins the pool when it comes back. Objects waiting in a
 /// pool sit under "Pool Container", far off screen: enemies stay enabled (their reset hid them),
 /// effects are disabled. A hand-out takes the object that has waited longest.
@@ -178,6 +179,12 @@ public sealed class EnemyPooling : Behaviour
         type is ePoolType.Feedback_Swipe or ePoolType.Feedback_Tap or ePoolType.Feedback_Swipe_Death or ePoolType.Feedback_Tap_Death;
 
     // ---------------------------------------------------------------- filling
+
+    /// <summary>
+    /// Fills every pool while the scene is built, so the first press of Play, which used to make
+    /// the several hundred objects at once, finds them waiting.
+    /// </summary>
+    public void FillAhead() => RefillPools();
 
     private void OnPlayClicked()
     {

@@ -30,7 +30,8 @@ public abstract class Boss : Behaviour
 
     protected Transform _transform = null!;
 
-    private Action<VorraFinger>? _onFingerTap;
+    // Made once: a boss template's copies are reused appearance after appearance.
+    [KeptOnReuse] private Action<VorraFinger>? _onFingerTap;
 
     /// <summary>A boss accepted a tap on one of its parts (the index means what the boss wants).</summary>
     public static event Action<Boss, int>? OnBossClicked { add => S.OnBossClicked.Add(value); remove => S.OnBossClicked.Remove(value); }

@@ -16,11 +16,18 @@ public static class BossPhases
     /// </summary>
     public static float[] Spread(Vector2 extremes, int phases, bool reachLast)
     {
-        var values = new float[Math.Max(0, phases)];
+        float[] values = [];
+        Spread(extremes, phases, reachLast, ref values);
+        return values;
+    }
+
+    /// <summary>As <see cref="Spread(Vector2, int, bool)"/>, into <paramref name="values"/> when it has the length already: a reused boss fills its arrays again.</summary>
+    public static void Spread(Vector2 extremes, int phases, bool reachLast, ref float[] values)
+    {
+        Fit(ref values, phases);
         float divisor = reachLast ? phases - 1 : phases;
         for (int i = 0; i < values.Length; i++)
             values[i] = MathEx.Lerp(extremes.X, extremes.Y, divisor > 0f ? i / divisor : 0f);
-        return values;
     }
 
     /// <summary>
@@ -30,14 +37,27 @@ public static class BossPhases
     /// </summary>
     public static float[] FromPhase(Vector2 extremes, int phases, float minimumPhase)
     {
-        var values = new float[Math.Max(0, phases)];
+        float[] values = [];
+        FromPhase(extremes, phases, minimumPhase, ref values);
+        return values;
+    }
+
+    /// <summary>As <see cref="FromPhase(Vector2, int, float)"/>, into <paramref name="values"/> when it has the length already.</summary>
+    public static void FromPhase(Vector2 extremes, int phases, float minimumPhase, ref float[] values)
+    {
+        Fit(ref values, phases);
         float span = phases - minimumPhase;
         for (int i = 0; i < values.Length; i++)
         {
-            if (i + 1 < minimumPhase) continue;
             float t = span > 0f ? (i + 1 - minimumPhase) / span : 1f;
-            values[i] = MathEx.Lerp(extremes.X, extremes.Y, t);
+            values[i] = i + 1 < minimumPhase ? 0f : MathEx.Lerp(extremes.X, extremes.Y, t);
         }
-        return values;
+    }
+
+    /// <summary>Makes <paramref name="values"/> one value a phase, keeping the array when it has that length.</summary>
+    public static void Fit<T>(ref T[] values, int phases)
+    {
+        int n = Math.Max(0, phases);
+        if (values.Length != n) values = new T[n];
     }
 }

@@ -106,18 +106,20 @@ public sealed class Boss_Middle : Boss
     private bool _waitingForFirstHit;
     private bool _dead;
 
-    private float[] _idleTimes = [];
-    private float[] _moveTimes = [];
-    private float[] _rotationTimes = [];
-    private float[] _rotationAngles = [];
-    private float[] _spawnAmounts = [];
-    private float[] _spawnDelays = [];
-    private float[] _spawnSpeeds = [];
-    private float[] _spawnRingProbabilities = [];
-    private float[] _fakeMoveProbabilities = [];
-    private float[] _moveAroundProbabilities = [];
-    private float[] _moveAroundTimes = [];
-    private int[] _moveAroundSpawns = [];
+    // The per-phase values: filled at each start, kept by a reused boss so they are not made again.
+    [KeptOnReuse] private float[] _idleTimes = [];
+    [KeptOnReuse] private float[] _moveTimes = [];
+    [KeptOnReuse] private float[] _rotationTimes = [];
+    [KeptOnReuse] private float[] _rotationAngles = [];
+    [KeptOnReuse] private float[] _spawnAmounts = [];
+    [KeptOnReuse] private float[] _spawnDelays = [];
+    [KeptOnReuse] private float[] _spawnSpeeds = [];
+    [KeptOnReuse] private float[] _spawnRingProbabilities = [];
+    [KeptOnReuse] private float[] _fakeMoveProbabilities = [];
+    [KeptOnReuse] private float[] _moveAroundProbabilities = [];
+    [KeptOnReuse] private float[] _moveAroundTimes = [];
+    [KeptOnReuse] private int[] _moveAroundSpawns = [];
+    [KeptOnReuse] private float[] _moveAroundSpawnsSpread = [];
     private float _currentMoveAroundProbability;
 
     private Vector3 _topPosition;
@@ -207,20 +209,20 @@ public sealed class Boss_Middle : Boss
         // A boss with no phase could never die; one hit is the least it takes.
         _phases = Math.Max(1, _phases);
         int p = _phases;
-        _idleTimes = BossPhases.Spread(_idleTimesExtremes, p, reachLast: false);
-        _moveTimes = BossPhases.Spread(_moveTimesExtremes, p, reachLast: false);
-        _rotationTimes = BossPhases.Spread(_rotationTimeExtremes, p, reachLast: false);
-        _rotationAngles = BossPhases.Spread(_rotationAnglesExtremes, p, reachLast: false);
-        _spawnAmounts = BossPhases.Spread(_spawnAmountExtremes, p, reachLast: false);
-        _spawnDelays = BossPhases.Spread(_spawnDelayExtremes, p, reachLast: false);
-        _spawnSpeeds = BossPhases.Spread(_spawnSpeedExtremes, p, reachLast: false);
-        _spawnRingProbabilities = BossPhases.FromPhase(_spawnRingProbabilityExtremes, p, _spawnRingMinimumPhase);
-        _fakeMoveProbabilities = BossPhases.FromPhase(_fakeMoveProbabilityExtremes, p, _fakeMoveMinimumPhase);
-        _moveAroundProbabilities = BossPhases.FromPhase(_moveAroundProbabilityExtremes, p, _moveAroundMinimumPhase);
-        _moveAroundTimes = BossPhases.FromPhase(_moveAroundTimeExtremes, p, _moveAroundMinimumPhase);
-        var spawns = BossPhases.FromPhase(_moveAroundSpawnsExtremes, p, _moveAroundMinimumPhase);
-        _moveAroundSpawns = new int[p];
-        for (int i = 0; i < p; i++) _moveAroundSpawns[i] = (int)spawns[i];
+        BossPhases.Spread(_idleTimesExtremes, p, reachLast: false, ref _idleTimes);
+        BossPhases.Spread(_moveTimesExtremes, p, reachLast: false, ref _moveTimes);
+        BossPhases.Spread(_rotationTimeExtremes, p, reachLast: false, ref _rotationTimes);
+        BossPhases.Spread(_rotationAnglesExtremes, p, reachLast: false, ref _rotationAngles);
+        BossPhases.Spread(_spawnAmountExtremes, p, reachLast: false, ref _spawnAmounts);
+        BossPhases.Spread(_spawnDelayExtremes, p, reachLast: false, ref _spawnDelays);
+        BossPhases.Spread(_spawnSpeedExtremes, p, reachLast: false, ref _spawnSpeeds);
+        BossPhases.FromPhase(_spawnRingProbabilityExtremes, p, _spawnRingMinimumPhase, ref _spawnRingProbabilities);
+        BossPhases.FromPhase(_fakeMoveProbabilityExtremes, p, _fakeMoveMinimumPhase, ref _fakeMoveProbabilities);
+        BossPhases.FromPhase(_moveAroundProbabilityExtremes, p, _moveAroundMinimumPhase, ref _moveAroundProbabilities);
+        BossPhases.FromPhase(_moveAroundTimeExtremes, p, _moveAroundMinimumPhase, ref _moveAroundTimes);
+        BossPhases.FromPhase(_moveAroundSpawnsExtremes, p, _moveAroundMinimumPhase, ref _moveAroundSpawnsSpread);
+        BossPhases.Fit(ref _moveAroundSpawns, p);
+        for (int i = 0; i < p; i++) _moveAroundSpawns[i] = (int)_moveAroundSpawnsSpread[i];
 
         _currentMoveAroundProbability = _moveAroundProbabilities[0];
         _topPosition = new Vector3(0f, _maxYDistance.Y, 0f);
@@ -268,7 +270,7 @@ public sealed class Boss_Middle : Boss
     // ---------------------------------------------------------------- the swing
 
     // A swing starts the next one as it ends, and a hit's animation starts one too: each in a run of its own.
-    private StepRuns<bool>? _swings;
+    [KeptOnReuse] private StepRuns<bool>? _swings;
 
     private Routine StartSwing() => (_swings ??= new StepRuns<bool>(HandleRotation)).Start(this, false);
 
@@ -313,52 +315,154 @@ public sealed class Boss_Middle : Boss
         _isImmune = true;
         SpawnHitPrefab();
         StartHitTween();
-        StartRoutine(HandleFirstMovement());
+        StartFirstMovement();
         S.OnBossMiddleHit.Raise();
     }
 
-    private IEnumerator<Wait> HandleFirstMovement()
+    // The first move after the opening hit, then the cycles. Made once: a boss moves for minutes.
+    [KeptOnReuse] private StepRoutine? _firstMovement;
+    [KeptOnReuse] private StepRoutine? _movement;
+
+    private void StartFirstMovement() => StartRoutine(_firstMovement ??= new StepRoutine(HandleFirstMovement));
+
+    // Each cycle is a run of its own, started as the last one ends, as the routines of the other
+    // behaviours expect to find it after theirs.
+    private void StartNextCycle() => HandleMovementCoroutine = StartRoutine(_movement ??= new StepRoutine(HandleMovement));
+
+    private Wait? HandleFirstMovement(int step)
     {
-        yield return Wait.Seconds(FirstMoveDelay);
-        var move = HandleMovement_Move(FirstMoveTime);
-        while (move.MoveNext()) yield return move.Current;
-        HandleMovementCoroutine = StartRoutine(HandleMovement());
+        switch (step)
+        {
+            case 0:
+                return Wait.Seconds(FirstMoveDelay);
+            case 1:
+                return BeginMove(FirstMoveTime);
+            default:
+                EndMove();
+                StartNextCycle();
+                return null;
+        }
     }
 
-    // One attack cycle: rest, then a move, a feint or a move-around, then the next cycle. The steps
-    // run inside the cycle, so stopping the cycle stops whatever step it is in.
-    private IEnumerator<Wait> HandleMovement()
-    {
-        _isImmune = false;
-        var rest = HandleMovement_Spawn();
-        while (rest.MoveNext()) yield return rest.Current;
+    // Where a cycle is: its rest (with the first one's extra wait), then a move, a feint or a move-around.
+    private enum CycleStage { Rest, RestAfterExtra, Chosen, MoveEnd, FakeBack, FakeMove, AroundLoop }
 
+    private CycleStage _cycleStage;
+    private float _fakeTime;
+    private BezierPath? _aroundPath;
+    private float _aroundLength, _aroundTime, _aroundDistance, _aroundT, _aroundStep, _aroundNext;
+
+    // One attack cycle: rest, then a move, a feint or a move-around, then the next cycle. Stopping
+    // the cycle stops whatever step it is in.
+    private Wait? HandleMovement(int step)
+    {
+        if (step == 0)
+        {
+            _isImmune = false;
+            _cycleStage = CycleStage.Rest;
+        }
+        switch (_cycleStage)
+        {
+            case CycleStage.Rest:
+                if (_isBossCurentlyBeingSpawned)
+                {
+                    _isBossCurentlyBeingSpawned = false;
+                    _cycleStage = CycleStage.RestAfterExtra;
+                    return Wait.Seconds(FirstRestExtra);
+                }
+                return BeginRest();
+            case CycleStage.RestAfterExtra:
+                return BeginRest();
+            case CycleStage.Chosen:
+                return BeginChosenStep();
+            case CycleStage.MoveEnd:
+                EndMove();
+                break;
+            case CycleStage.FakeBack:
+                NewMove(_isTop ? _topPosition : _botPosition, 0.5f * _fakeTime, MovementCurve);
+                _cycleStage = CycleStage.FakeMove;
+                return Wait.Seconds(0.5f * _fakeTime);
+            case CycleStage.FakeMove:
+                // The real move follows the feint, and counts as a miss.
+                _cycleStage = CycleStage.MoveEnd;
+                return BeginMove(_fakeTime);
+            case CycleStage.AroundLoop:
+                _aroundDistance = _isTop ? _aroundLength - _aroundLength * _aroundT : _aroundLength * _aroundT;
+                // A run of no length is over at once.
+                _aroundT = _aroundTime > 0f ? _aroundT + Time.DeltaTime / _aroundTime : 1f;
+                if (_aroundT < 1f) return AroundFrame();
+                _isTop = !_isTop;
+                break;
+        }
+        StartNextCycle();
+        return null;
+    }
+
+    private Wait BeginRest()
+    {
+        float idle = _idleTimes[_curPhase];
+        // Deliberately neither kept nor stopped: a rest's enemies all come, even after a death.
+        (_restSpawns ??= new StepRuns<RestSpawn>(HandleSpawn)).Start(this, new RestSpawn { Time = idle });
+        _cycleStage = CycleStage.Chosen;
+        return Wait.Seconds(idle);
+    }
+
+    // After the rest: a feint or a move-around by chance, else a move; the draws in this order.
+    private Wait? BeginChosenStep()
+    {
         bool fake = Random.Value < _fakeMoveProbabilities[_curPhase];
         bool around = Random.Value < _currentMoveAroundProbability;
         if (around) _currentMoveAroundProbability -= _moveAroundProbabilityChange;
 
-        var step = around ? HandleMovement_MoveAround()
-            : fake && _currentMisses < _missesForSlowMove ? HandleMovement_FakeMove()
-            : HandleMovement_Move(_moveTimes[_curPhase]);
-        while (step.MoveNext()) yield return step.Current;
-
-        HandleMovementCoroutine = StartRoutine(HandleMovement());
-    }
-
-    private IEnumerator<Wait> HandleMovement_Spawn()
-    {
-        if (_isBossCurentlyBeingSpawned)
+        if (around)
         {
-            _isBossCurentlyBeingSpawned = false;
-            yield return Wait.Seconds(FirstRestExtra);
+            S.OnBossMiddleMoveAround.Raise();
+            _isInMovingTween = false;
+            var path = PlayerManager.isLeft ? _pathMoveAroundLeft : _pathMoveAroundRight;
+            // Without its path the boss cannot run round; it stays at its end for this cycle.
+            if (path is null)
+            {
+                StartNextCycle();
+                return null;
+            }
+            _aroundPath = path;
+            _aroundLength = path.TotalLength;
+            _aroundTime = _moveAroundTimes[_curPhase];
+            _aroundDistance = _isTop ? _aroundLength : 0f;
+            _aroundT = 0f;
+            _aroundStep = 1f / (_moveAroundSpawns[_curPhase] + 1);
+            _aroundNext = _aroundStep;
+            _cycleStage = CycleStage.AroundLoop;
+            return AroundFrame();
         }
-        float idle = _idleTimes[_curPhase];
-        // Deliberately neither kept nor stopped: a rest's enemies all come, even after a death.
-        (_restSpawns ??= new StepRuns<RestSpawn>(HandleSpawn)).Start(this, new RestSpawn { Time = idle });
-        yield return Wait.Seconds(idle);
+        if (fake && _currentMisses < _missesForSlowMove)
+        {
+            float t = _moveTimes[_curPhase];
+            _fakeTime = t;
+            S.OnBossMiddleFakeMove.Raise();
+            _isInMovingTween = false;
+            NewMove(_isTop ? _botPosition : _topPosition, t, MovementCurve);
+            _cycleStage = CycleStage.FakeBack;
+            return Wait.Seconds(0.2f * t);
+        }
+        _cycleStage = CycleStage.MoveEnd;
+        return BeginMove(_moveTimes[_curPhase]);
     }
 
-    private IEnumerator<Wait> HandleMovement_Move(float moveTime)
+    // One frame of the move-around: an enemy at each share of the run, the boss on the path.
+    private Wait AroundFrame()
+    {
+        if (_aroundT > _aroundNext)
+        {
+            _aroundNext += _aroundStep;
+            Spawner?.SpawnOneClickEnemyAtPosition(MoveAroundEnemyLifetime, _transform.Position, false);
+        }
+        _transform.Position = _aroundPath!.PositionAtDistance(_aroundDistance);
+        return Wait.NextFrame;
+    }
+
+    // A real move to the other end, slower after misses: it counts as a miss until a hit clears them.
+    private Wait BeginMove(float moveTime)
     {
         var curve = MovementCurve;
         if (_currentMisses >= _missesForReallySlowMove)
@@ -375,53 +479,13 @@ public sealed class Boss_Middle : Boss
         S.OnBossMiddleMove.Raise();
         _isInMovingTween = true;
         NewMove(_isTop ? _botPosition : _topPosition, moveTime, curve);
-        yield return Wait.Seconds(moveTime);
-        _isTop = !_isTop;
-        _isInMovingTween = false;
+        return Wait.Seconds(moveTime);
     }
 
-    private IEnumerator<Wait> HandleMovement_FakeMove()
+    private void EndMove()
     {
-        float t = _moveTimes[_curPhase];
-        S.OnBossMiddleFakeMove.Raise();
-        _isInMovingTween = false;
-        NewMove(_isTop ? _botPosition : _topPosition, t, MovementCurve);
-        yield return Wait.Seconds(0.2f * t);
-        NewMove(_isTop ? _topPosition : _botPosition, 0.5f * t, MovementCurve);
-        yield return Wait.Seconds(0.5f * t);
-        // The real move follows the feint, and counts as a miss.
-        var move = HandleMovement_Move(t);
-        while (move.MoveNext()) yield return move.Current;
-    }
-
-    private IEnumerator<Wait> HandleMovement_MoveAround()
-    {
-        S.OnBossMiddleMoveAround.Raise();
-        _isInMovingTween = false;
-        var path = PlayerManager.isLeft ? _pathMoveAroundLeft : _pathMoveAroundRight;
-        // Without its path the boss cannot run round; it stays at its end for this cycle.
-        if (path is null) yield break;
-        float length = path.TotalLength;
-        float time = _moveAroundTimes[_curPhase];
-        float distance = _isTop ? length : 0f;
-        float t = 0f;
-        float step = 1f / (_moveAroundSpawns[_curPhase] + 1);
-        float next = step;
-        while (true)
-        {
-            if (t > next)
-            {
-                next += step;
-                Spawner?.SpawnOneClickEnemyAtPosition(MoveAroundEnemyLifetime, _transform.Position, false);
-            }
-            _transform.Position = path.PositionAtDistance(distance);
-            yield return Wait.NextFrame;
-            distance = _isTop ? length - length * t : length * t;
-            // A run of no length is over at once.
-            t = time > 0f ? t + Time.DeltaTime / time : 1f;
-            if (t >= 1f) break;
-        }
         _isTop = !_isTop;
+        _isInMovingTween = false;
     }
 
     private void NewMove(Vector3 to, float time, Curve? curve)
@@ -443,7 +507,7 @@ public sealed class Boss_Middle : Boss
     }
 
     // A rest's enemies all come, even while the next rest sends its own.
-    private StepRuns<RestSpawn>? _restSpawns;
+    [KeptOnReuse] private StepRuns<RestSpawn>? _restSpawns;
 
     private Wait? HandleSpawn(StepRun<RestSpawn> run, int step)
     {
@@ -533,10 +597,10 @@ public sealed class Boss_Middle : Boss
         t.PunchScale(t.LocalScale * 0.2f, 0.5f, vibrato: 1, elasticity: 0.2f).SetLink(this);
     }
 
-    // Made at the first use; a hit's animation may still run when the next hit lands.
-    private StepRoutine? _spawnAnimation;
-    private StepRuns<bool>? _hitAnimations;
-    private StepRoutine? _deathAnimation;
+    // Made at the first use and kept by a reused boss; a hit's animation may still run when the next hit lands.
+    [KeptOnReuse] private StepRoutine? _spawnAnimation;
+    [KeptOnReuse] private StepRuns<bool>? _hitAnimations;
+    [KeptOnReuse] private StepRoutine? _deathAnimation;
 
     protected override Routine Animation_Spawn() =>
         StartRoutine(_spawnAnimation ??= StepRoutine.Delay(BeginSpawnAnimation, Wait.NextFrame, null));
@@ -592,6 +656,8 @@ public sealed class Boss_Middle : Boss
                 return Wait.Seconds(3.5f);
             case 1:
                 _bossObject?.Destroy();
+                // Forgotten at once: the body goes back to be reused, maybe by the next boss.
+                _bossObject = null;
                 S.OnBossMiddleDead_Explosion.Raise();
                 return Wait.Seconds(5f);
             default:

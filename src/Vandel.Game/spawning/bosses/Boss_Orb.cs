@@ -82,16 +82,18 @@ public sealed class Boss_Orb : Boss
     private Sequence _shieldAnimSequence;
     private bool _isImmune;
     private int _curPhase;
-    private float[] _shieldHp = [];
+    // The per-phase values: filled at each start, kept by a reused orb so they are not made again.
+    [KeptOnReuse] private float[] _shieldHp = [];
+    [KeptOnReuse] private float[] _attacksSpread = [];
     private float _curShieldHp = 50f;
-    private float[] _shieldRegenPerSecond = [];
+    [KeptOnReuse] private float[] _shieldRegenPerSecond = [];
     private bool _shieldDown;
-    private int[] _attackAmtEnemySpawned = [];
+    [KeptOnReuse] private int[] _attackAmtEnemySpawned = [];
     private float _enemySpawnsDelayInHitAnim;
     private Sequence _moveSequence;
     private bool _isLeft;
     private bool _switchingSide;
-    private float[] _timeSameLocationForMovement = [];
+    [KeptOnReuse] private float[] _timeSameLocationForMovement = [];
     private float _currentCircularMovement;
     private bool _lastCircularAddPositive;
     private bool _dead;
@@ -101,8 +103,9 @@ public sealed class Boss_Orb : Boss
     private Routine HandleShieldDownCoroutine;
     private Routine HandleShieldRegenCoroutine;
 
-    private readonly List<Rotate> _rotates = new();
-    private Action _findNewPosition = null!;
+    // Filled afresh at each spin-up.
+    [KeptOnReuse] private readonly List<Rotate> _rotates = new();
+    [KeptOnReuse] private Action? _findNewPosition;
     private static readonly Wait OneSecond = Wait.Seconds(1f);
 
     public static event Action? OnBossOrbSpawned { add => S.OnBossOrbSpawned.Add(value); remove => S.OnBossOrbSpawned.Remove(value); }
@@ -136,24 +139,25 @@ public sealed class Boss_Orb : Boss
     protected override void OnCreate()
     {
         base.OnCreate();
-        _findNewPosition = FindNewPosition;
-        _switchSideMovement = new StepRoutine(HandleSwitchSideMovement);
-        _attacks = new StepRuns<int>(HandleAttacks);
-        _shieldRegen = new StepRoutine(HandleShieldRegen);
-        _shieldBreak = new StepRoutine(HandleShieldDown);
-        _spawnAnimation = new StepRoutine(SpawnAnimation);
-        _hitAnimation = new StepRoutine(HitAnimation);
-        _deathAnimation = new StepRoutine(DeathAnimation);
+        // A reused orb keeps the routines and handler of its first life.
+        _findNewPosition ??= FindNewPosition;
+        _switchSideMovement ??= new StepRoutine(HandleSwitchSideMovement);
+        _attacks ??= new StepRuns<int>(HandleAttacks);
+        _shieldRegen ??= new StepRoutine(HandleShieldRegen);
+        _shieldBreak ??= new StepRoutine(HandleShieldDown);
+        _spawnAnimation ??= new StepRoutine(SpawnAnimation);
+        _hitAnimation ??= new StepRoutine(HitAnimation);
+        _deathAnimation ??= new StepRoutine(DeathAnimation);
     }
 
     // The fight's routines, made once. Attacks may run twice at once (see SpawnShield); the others one at a time.
-    private StepRoutine _switchSideMovement = null!;
-    private StepRuns<int> _attacks = null!;
-    private StepRoutine _shieldRegen = null!;
-    private StepRoutine _shieldBreak = null!;
-    private StepRoutine _spawnAnimation = null!;
-    private StepRoutine _hitAnimation = null!;
-    private StepRoutine _deathAnimation = null!;
+    [KeptOnReuse] private StepRoutine? _switchSideMovement;
+    [KeptOnReuse] private StepRuns<int>? _attacks;
+    [KeptOnReuse] private StepRoutine? _shieldRegen;
+    [KeptOnReuse] private StepRoutine? _shieldBreak;
+    [KeptOnReuse] private StepRoutine? _spawnAnimation;
+    [KeptOnReuse] private StepRoutine? _hitAnimation;
+    [KeptOnReuse] private StepRoutine? _deathAnimation;
 
     // Where the side watch is: waiting for the ball to stay on the other side, or counting how long it has.
     private bool _sideWatchCounting;
@@ -175,12 +179,13 @@ public sealed class Boss_Orb : Boss
     {
         // One phase at the least; with one, the last phase is the first and its values are the first extremes.
         _phases = Math.Max(1, _phases);
-        _shieldHp = BossPhases.Spread(_shieldHpExtremes, _phases, reachLast: true);
-        _shieldRegenPerSecond = BossPhases.Spread(_shieldRegenExtremes, _phases, reachLast: true);
-        _timeSameLocationForMovement = BossPhases.Spread(_timeSameLocationMovementExtremes, _phases, reachLast: true);
-        var attacks = BossPhases.Spread(_attackAmtEnemySpawnedExtremes, _phases, reachLast: true);
-        _attackAmtEnemySpawned = new int[_phases];
-        for (int i = 0; i < _phases; i++) _attackAmtEnemySpawned[i] = (int)attacks[i];
+        // Into the arrays of an earlier life when a reused orb has them.
+        BossPhases.Spread(_shieldHpExtremes, _phases, reachLast: true, ref _shieldHp);
+        BossPhases.Spread(_shieldRegenExtremes, _phases, reachLast: true, ref _shieldRegenPerSecond);
+        BossPhases.Spread(_timeSameLocationMovementExtremes, _phases, reachLast: true, ref _timeSameLocationForMovement);
+        BossPhases.Spread(_attackAmtEnemySpawnedExtremes, _phases, reachLast: true, ref _attacksSpread);
+        BossPhases.Fit(ref _attackAmtEnemySpawned, _phases);
+        for (int i = 0; i < _phases; i++) _attackAmtEnemySpawned[i] = (int)_attacksSpread[i];
         _isLeft = !PlayerManager.isLeft;
         _enemySpawnsDelayInHitAnim = _enemyHitAnimDelay / Math.Max(1, _enemySpawnsDuringInHitAnim);
     }
@@ -189,8 +194,8 @@ public sealed class Boss_Orb : Boss
     {
         StopRoutine(HandleSwitchSideMovementCoroutine);
         StopRoutine(HandleAttacksCoroutine);
-        HandleSwitchSideMovementCoroutine = StartRoutine(_switchSideMovement);
-        HandleAttacksCoroutine = _attacks.Start(this, 0);
+        HandleSwitchSideMovementCoroutine = StartRoutine(_switchSideMovement!);
+        HandleAttacksCoroutine = _attacks!.Start(this, 0);
     }
 
     // ---------------------------------------------------------------- taps
@@ -239,7 +244,7 @@ public sealed class Boss_Orb : Boss
         _moveSequence.Kill();
         _moveSequence = Sequence.Create(this)
             .Append(_transform.TweenPosition(target, GlideTime).SetEase(Ease.InOutQuad))
-            .OnComplete(_findNewPosition);
+            .OnComplete(_findNewPosition!);
     }
 
     // Every frame, for ever: once the orb is still and the ball on the other side, the time the
@@ -278,7 +283,7 @@ public sealed class Boss_Orb : Boss
         _moveSequence.Kill();
         _moveSequence = Sequence.Create(this)
             .Append(_transform.TweenPosition(new Vector3(-p.X, p.Y, p.Z), _switchSideSpeed).SetEase(Ease.InOutQuad))
-            .OnComplete(_findNewPosition);
+            .OnComplete(_findNewPosition!);
     }
 
     // ---------------------------------------------------------------- attacks
@@ -329,9 +334,9 @@ public sealed class Boss_Orb : Boss
             // That break made the orb immune and will not be there to end it.
             _isImmune = false;
         }
-        HandleShieldRegenCoroutine = StartRoutine(_shieldRegen);
+        HandleShieldRegenCoroutine = StartRoutine(_shieldRegen!);
         // Deliberately not stopping the attack routine stored before: it keeps attacking too.
-        HandleAttacksCoroutine = _attacks.Start(this, 0);
+        HandleAttacksCoroutine = _attacks!.Start(this, 0);
 
         _shieldVisualGO = Prefab_ShieldVisualGO is null ? null : Scene.Instantiate(Prefab_ShieldVisualGO, _visualsGO.Transform);
         _shieldDown = false;
@@ -372,7 +377,7 @@ public sealed class Boss_Orb : Boss
             S.OnSFXBossOrbBreakShield.Raise();
             StopRoutine(HandleShieldRegenCoroutine);
             StopRoutine(HandleAttacksCoroutine);
-            HandleShieldDownCoroutine = StartRoutine(_shieldBreak);
+            HandleShieldDownCoroutine = StartRoutine(_shieldBreak!);
             return;
         }
         S.OnBossOrbHitShield.Raise();
@@ -453,11 +458,11 @@ public sealed class Boss_Orb : Boss
         }
     }
 
-    protected override Routine Animation_Spawn() => StartRoutine(_spawnAnimation);
+    protected override Routine Animation_Spawn() => StartRoutine(_spawnAnimation!);
 
-    protected override Routine Animation_Hit() => StartRoutine(_hitAnimation);
+    protected override Routine Animation_Hit() => StartRoutine(_hitAnimation!);
 
-    protected override Routine Animation_Death() => StartRoutine(_deathAnimation);
+    protected override Routine Animation_Death() => StartRoutine(_deathAnimation!);
 
     private Wait? SpawnAnimation(int step)
     {

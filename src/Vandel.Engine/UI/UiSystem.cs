@@ -121,6 +121,34 @@ public sealed class UiSystem
 
     internal void CanvasOrderChanged() => _orderDirty = true;
 
+    // Groups that ignore the groups above them: they can show again below a subtree faded to nothing.
+    private readonly List<FadingGroup> _afresh = new();
+
+    internal void StartsAfresh(FadingGroup g)
+    {
+        if (!_afresh.Contains(g)) _afresh.Add(g);
+    }
+
+    internal void NoLongerAfresh(FadingGroup g) => _afresh.Remove(g);
+
+    /// <summary>Whether a group that starts afresh lies at or below <paramref name="t"/>, so a fade to nothing there does not hide all of it.</summary>
+    private bool AfreshAtOrBelow(Transform t)
+    {
+        for (int i = _afresh.Count - 1; i >= 0; i--)
+        {
+            var g = _afresh[i];
+            if (g.IsDestroyed)
+            {
+                // Not always told (one never created gets no destroy hook); a reused copy is listed again as it is enabled.
+                _afresh.RemoveAt(i);
+                continue;
+            }
+            for (var x = g.Transform; x is not null; x = x.Parent)
+                if (x == t) return true;
+        }
+        return false;
+    }
+
     // ---------------------------------------------------------------- layout changes
 
     /// <summary>Changes whenever a rectangle's size, or its parent's, may have changed; rectangles keep their sizes while it stands.</summary>
@@ -571,6 +599,9 @@ public sealed class UiSystem
                 }
             }
         }
+        // Nothing faded to nothing shows, nor does anything below it unless a group there starts afresh:
+        // the walk skips the subtree (a hidden pause menu is most of the interface in play).
+        if (alpha <= 0f && !walk.Ui.AfreshAtOrBelow(go.Transform)) return;
         Rect local = rect?.LocalRect ?? default;
         if (rect is not null && walk.Ui._hovered is { } hovered && hovered.GameObject == go && hovered.IsInteractable)
             m = Matrix3x2.CreateScale(hovered.HoverScale, local.Center) * m;

@@ -36,7 +36,9 @@ namespace Vandel.Engine;
 /// canvas on layer 1 + its sort order, its graphics in hierarchy order (parents before children).
 /// An item wholly off the screen (a widget parked out of sight, a banner resting above the top
 /// edge), or wholly outside the mask or viewport that clips it (a list's rows scrolled away), is
-/// left out. Nothing here allocates once the lists have grown.
+/// left out. A subtree faded to nothing by its fading groups is not walked at all, unless a group
+/// that ignores the groups above it lies inside: that one may show again. Nothing here allocates
+/// once the lists have grown.
 /// </summary>
 public sealed class UiSystem
 {

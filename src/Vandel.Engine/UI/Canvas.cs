@@ -258,7 +258,10 @@ public sealed class Canvas : Component
     {
         for (var x = t; x is not null; x = x.Parent)
         {
-            var c = x.GameObject.GetComponent<Canvas>();
+            // Asked for every world sprite each frame: the parts flag spares the component search on objects that never had a canvas.
+            var go = x.GameObject;
+            if ((go.Parts & UiPart.Canvas) == 0) continue;
+            var c = go.GetComponent<Canvas>();
             if (c is not null) return c._drawsSprites;
         }
         return false;

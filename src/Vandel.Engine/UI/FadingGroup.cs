@@ -28,7 +28,33 @@ public sealed class FadingGroup : Component, IAlphaTarget
 
     public bool BlocksPointer { get; set; } = true;
 
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            if (value) SceneOrNull?.Ui.StartsAfresh(this);
+            else SceneOrNull?.Ui.NoLongerAfresh(this);
+        }
+    }
+
+    private bool _ignoreParentGroups;
+
+    // The interface skips a subtree faded to nothing unless one of these lies below it. Being listed
+    // again as it is enabled covers values that reach the field without the setter.
+    internal override void OnAttached()
+    {
+        if (_ignoreParentGroups) Scene.Ui.StartsAfresh(this);
+    }
+
+    internal override void EnabledChanged(bool enabled)
+    {
+        if (enabled && _ignoreParentGroups) Scene.Ui.StartsAfresh(this);
+    }
+
+    protected internal override void OnDestroy() => Scene.Ui.NoLongerAfresh(this);
 
     /// <summary>Whether the groups over <paramref name="t"/> (its own included) let its widgets react.</summary>
     public static bool AllowsInteraction(Transform t)

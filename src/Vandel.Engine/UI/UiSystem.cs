@@ -36,7 +36,9 @@ namespace Vandel.Engine;
 /// canvas on layer 1 + its sort order, its graphics in hierarchy order (parents before children).
 /// An item wholly off the screen (a widget parked out of sight, a banner resting above the top
 /// edge), or wholly outside the mask or viewport that clips it (a list's rows scrolled away), is
-/// left out. Nothing here allocates once the lists have grown.
+/// left out. A subtree faded to nothing by its fading groups is not walked at all, unless a group
+/// that ignores the groups above it lies inside: that one may show again. Nothing here allocates
+/// once the lists have grown.
 /// </summary>
 public sealed class UiSystem
 {
@@ -120,6 +122,34 @@ public sealed class UiSystem
     internal void SpriteCanvasesChanged(int delta) => _spriteCanvases = Math.Max(0, _spriteCanvases + delta);
 
     internal void CanvasOrderChanged() => _orderDirty = true;
+
+    // Groups that ignore the groups above them: they can show again below a subtree faded to nothing.
+    private readonly List<FadingGroup> _afresh = new();
+
+    internal void StartsAfresh(FadingGroup g)
+    {
+        if (!_afresh.Contains(g)) _afresh.Add(g);
+    }
+
+    internal void NoLongerAfresh(FadingGroup g) => _afresh.Remove(g);
+
+    /// <summary>Whether a group that starts afresh lies at or below <paramref name="t"/>, so a fade to nothing there does not hide all of it.</summary>
+    private bool AfreshAtOrBelow(Transform t)
+    {
+        for (int i = _afresh.Count - 1; i >= 0; i--)
+        {
+            var g = _afresh[i];
+            if (g.IsDestroyed)
+            {
+                // Not always told (one never created gets no destroy hook); a reused copy is listed again as it is enabled.
+                _afresh.RemoveAt(i);
+                continue;
+            }
+            for (var x = g.Transform; x is not null; x = x.Parent)
+                if (x == t) return true;
+        }
+        return false;
+    }
 
     // ---------------------------------------------------------------- layout changes
 
@@ -571,6 +601,9 @@ public sealed class UiSystem
                 }
             }
         }
+        // Nothing faded to nothing shows, nor does anything below it unless a group there starts afresh:
+        // the walk skips the subtree (a hidden pause menu is most of the interface in play).
+        if (alpha <= 0f && !walk.Ui.AfreshAtOrBelow(go.Transform)) return;
         Rect local = rect?.LocalRect ?? default;
         if (rect is not null && walk.Ui._hovered is { } hovered && hovered.GameObject == go && hovered.IsInteractable)
             m = Matrix3x2.CreateScale(hovered.HoverScale, local.Center) * m;

@@ -74,6 +74,55 @@ public sealed class UiDrawTests
         Assert.Equal(0.9f, item.Color.A);
     }
 
+    [Theory]
+    // how the group that starts afresh comes to lie under a panel faded to nothing; whether its image is sent
+    [InlineData("set before the first frame", true)]
+    [InlineData("set after the first frame", true)]
+    [InlineData("moved under the panel", true)]
+    [InlineData("a copy of a template", true)]
+    [InlineData("cleared again", false)]
+    [InlineData("destroyed", false)]
+    public void A_group_that_starts_afresh_still_shows_under_a_panel_faded_to_nothing(string how, bool sent)
+    {
+        var stage = new UiStage();
+        var faded = stage.Rect("faded", null, 0, 0, 400, 400);
+        faded.GameObject.AddComponent<FadingGroup>().Alpha = 0f;
+        stage.Image("hidden", faded.Transform, 0, 0, 10, 10);
+        var middle = stage.Rect("middle", faded.Transform, 0, 0, 300, 300);
+        GameObject dialog;
+        if (how == "a copy of a template")
+        {
+            var template = Template.Create("Dialog")
+                .With<UiRect>(r => r.SizeDelta = new Vector2(50, 50))
+                .With<FadingGroup>(g => g.IgnoreParentGroups = true)
+                .With<Image>()
+                .Build();
+            stage.Step();
+            dialog = stage.Scene.Instantiate(template, middle.Transform);
+        }
+        else
+        {
+            var parent = how == "moved under the panel" ? null : middle.Transform;
+            dialog = stage.Image("dialog", parent, 0, 0, 50, 50).GameObject;
+            var group = dialog.AddComponent<FadingGroup>();
+            group.IgnoreParentGroups = how != "set after the first frame";
+            stage.Step();
+            if (how == "set after the first frame") group.IgnoreParentGroups = true;
+            if (how == "moved under the panel") dialog.Transform.SetParent(middle.Transform, keepWorld: false);
+            if (how == "cleared again") group.IgnoreParentGroups = false;
+            if (how == "destroyed") dialog.Destroy();
+        }
+        stage.Step();
+        var drawn = stage.UiItems();
+        Assert.Equal(sent ? 1 : 0, drawn.Count);
+        if (sent) Assert.Equal(dialog.GetComponent<Image>()!.DrawId(stage.Scene.Ui), drawn[0].Id);
+
+        // Unfaded, the whole panel shows again, in hierarchy order.
+        faded.GetComponent<FadingGroup>()!.Alpha = 1f;
+        stage.Step();
+        Assert.Equal(how == "destroyed" ? 1 : 2, stage.UiItems().Count);
+    }
+
     [Fact]
     public void Invisible_graphics_and_disabled_canvases_are_not_sent()
     {

@@ -39,6 +39,8 @@ internal sealed class ServiceScene : IDisposable
     public void Dispose()
     {
         Scene.Shutdown();
+        // The games service writes its file from the folder's writer: let it finish before the folder goes.
+        Scene.Data.Flush();
         try { Directory.Delete(DataPath, recursive: true); }
         catch (DirectoryNotFoundException) { }
     }

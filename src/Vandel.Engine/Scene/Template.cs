@@ -11,7 +11,7 @@ namespace Vandel.Engine;
 ///
 /// A template made <see cref="TemplateBuilder.Reusable"/> has its destroyed copies put back to the
 /// template's state and handed out again by later instantiations, so objects made and destroyed all
-/// game long cost nothing once the first ones exist (see <see cref="Scene.Prepare(Template)"/>).
+/// game long allocate nothing; <see cref="Scene.Prepare(Template)"/> makes the first copies with the scene.
 /// </summary>
 public sealed class Template
 {

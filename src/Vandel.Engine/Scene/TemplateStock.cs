@@ -182,7 +182,7 @@ internal static class FieldReset
 
     public static Action<Component, Component> For(Type type) => Cache.GetOrAdd(type, Build);
 
-    /// <summary>The fields a reset copies: every instance field up to <see cref="Component"/>, less the kept ones.</summary>
+    /// <summary>The fields a reset copies: every instance field, <see cref="Component"/>'s own life-cycle flags included, less the kept ones.</summary>
     public static IEnumerable<FieldInfo> ResetFields(Type type)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)

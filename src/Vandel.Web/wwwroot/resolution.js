@@ -55,7 +55,8 @@ export class Resolution {
     this.sinceRise++;
     if (this.scale === 1) {
       if (this.frames < this.late.length || this.lateCount < this.dropAt) return false;
-      // Dropped again soon after coming back: the full resolution is too much for now.
+      // Dropped again soon after coming back: this screen cannot hold the full resolution, so the
+      // next try waits twice as long.
       this.wait = this.sinceRise <= this.holdOff ? Math.min(this.wait * 2, this.riseAfter * 16) : this.riseAfter;
       this.reset(0.5);
       return true;

@@ -193,7 +193,7 @@ internal static class Sim
             return args.Contains("-h") || args.Contains("--help") ? 0 : 2;
         }
         // Measured garbage is the game's own, not the runtime's cast table growing some frame.
-        if (options.Bench || options.Allocations) CastCacheWarmth.Fill();
+        if (Vandel.Sim.MeasuredRuns.Measures(options)) CastCacheWarmth.Fill();
         if (options.Campaign) return RunCampaign(options, Console.Out) ? 0 : 1;
         if (options.Seeds is not null) return RunChallengeSeeds(options, Console.Out) ? 0 : 1;
         if (options.Bench) return RunBench(options, Console.Out) ? 0 : 1;

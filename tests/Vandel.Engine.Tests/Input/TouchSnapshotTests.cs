@@ -4,6 +4,7 @@ using Vandel.Engine;
 
 namespace Vandel.Engine.Tests.Input;
 
+[Collection(AllocationCounting.Name)]
 public sealed class TouchSnapshotTests
 {
     // Frames are separated by '|'. Events: d<id>:x,y down, m<id>:x,y move, u<id>:x,y up, c<id> cancel,

@@ -3,6 +3,7 @@ using Vandel.Engine.Tests.Support;
 
 namespace Vandel.Engine.Tests.Paths;
 
+[Collection(AllocationCounting.Name)]
 public sealed class BezierPathTests
 {
     // Handle length that makes four cubic arcs the closest fit to a circle.

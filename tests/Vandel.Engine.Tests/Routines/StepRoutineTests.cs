@@ -2,6 +2,7 @@ using Vandel.Engine.Tests.Support;
 
 namespace Vandel.Engine.Tests.Routines;
 
+[Collection(AllocationCounting.Name)]
 public sealed class StepRoutineTests
 {
     private static readonly Wait[] Waits =

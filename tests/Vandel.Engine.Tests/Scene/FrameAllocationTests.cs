@@ -3,6 +3,7 @@ using Vandel.Engine.Tests.Support;
 
 namespace Vandel.Engine.Tests.Scenes;
 
+[Collection(AllocationCounting.Name)]
 public sealed class FrameAllocationTests
 {
     private static readonly Wait Quarter = Wait.Seconds(0.25f);
@@ -48,6 +49,7 @@ public sealed class FrameAllocationTests
     }
 }
 
+[Collection(AllocationCounting.Name)]
 public sealed class AllocationProbeTests
 {
     private sealed class Garbage : Behaviour

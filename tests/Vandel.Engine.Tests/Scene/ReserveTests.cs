@@ -4,6 +4,7 @@ using Vandel.Engine.Tests.Support;
 namespace Vandel.Engine.Tests.Scenes;
 
 /// <summary>Reserved room: the first time a scene reaches its reserved peak, the frame allocates nothing.</summary>
+[Collection(AllocationCounting.Name)]
 public sealed class ReserveTests
 {
     private const int Peak = 300;

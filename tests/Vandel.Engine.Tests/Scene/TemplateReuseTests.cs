@@ -4,6 +4,7 @@ using Vandel.Engine.Tests.Support;
 namespace Vandel.Engine.Tests.Scenes;
 
 /// <summary>Reusable templates: a destroyed copy comes back as a new one would, from a later frame on, and only whole.</summary>
+[Collection(AllocationCounting.Name)]
 public sealed class TemplateReuseTests
 {
     private static void Expect(Journal journal, params string[] entries) => Assert.Equal(entries, journal.Take());

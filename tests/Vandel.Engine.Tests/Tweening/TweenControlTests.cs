@@ -3,6 +3,7 @@ using Vandel.Engine.Tests.Support;
 
 namespace Vandel.Engine.Tests.Tweens;
 
+[Collection(AllocationCounting.Name)]
 public sealed class TweenControlTests
 {
     [Theory]

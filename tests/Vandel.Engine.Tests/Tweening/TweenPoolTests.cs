@@ -8,6 +8,7 @@ namespace Vandel.Engine.Tests.Tweens;
 /// for a sequence or a shake must not grow lists of its own. The game's pool holds hundreds of states
 /// and hands them out in turn, so a per-state first cost would come back all game long.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public sealed class TweenPoolTests
 {
     private const int States = 200;

@@ -3,6 +3,7 @@ using Vandel.Engine.Tests.Support;
 
 namespace Vandel.Engine.Tests.UI;
 
+[Collection(AllocationCounting.Name)]
 public sealed class UiPointerTests
 {
     // Pointer scripts over button "a" at (0, 0) and button "b" at (300, 0), both 100 x 100, with the

@@ -2,6 +2,7 @@ using Vandel.Engine.Tests.Support;
 
 namespace Vandel.Engine.Tests.Wiring;
 
+[Collection(AllocationCounting.Name)]
 public sealed class SubscriptionTests
 {
     /// <summary>Listens to one signal and writes what it hears, and what its hooks do, into a shared log.</summary>

@@ -5,6 +5,7 @@ using Vandel.Game;
 namespace Vandel.Game.Tests.Interface;
 
 /// <summary>The menu on a phone held either way and in desktop windows: on screen, apart, big enough for a finger.</summary>
+[Collection(AllocationCounting.Name)]
 public sealed class LayoutTests
 {
     private const string Main = "MenuCanvas/MainMenu/Box/Content/";
@@ -137,6 +138,7 @@ public sealed class LayoutTests
     private static Rect ScreenRect(UiRect rect) => rect.GetScreenRect();
 }
 
+[Collection(AllocationCounting.Name)]
 public sealed class InterfaceFrameTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Vandel.Game;
 namespace Vandel.Game.Tests.Interface;
 
 /// <summary>The menu's steady frames make no garbage: an open list measures its entries, the trailer draws its loop.</summary>
+[Collection(AllocationCounting.Name)]
 public sealed class MenuAllocationTests
 {
     private static long Allocated(MenuScene game, int frames)

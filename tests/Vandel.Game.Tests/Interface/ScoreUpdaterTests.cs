@@ -3,6 +3,7 @@ using Vandel.Game;
 
 namespace Vandel.Game.Tests.Interface;
 
+[Collection(AllocationCounting.Name)]
 public sealed class ScoreUpdaterTests
 {
     private const string Hud = "HudCanvas/InGame/";

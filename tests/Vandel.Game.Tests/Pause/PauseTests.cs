@@ -5,6 +5,7 @@ using Vandel.Game;
 namespace Vandel.Game.Tests.Pause;
 
 /// <summary>What pauses the game, what resumes it and when, and the flags play reads meanwhile.</summary>
+[Collection(AllocationCounting.Name)]
 public sealed class PauseTests
 {
     public enum Cause { PKey, Escape, HudButton, LongPress, Background, Overlay }

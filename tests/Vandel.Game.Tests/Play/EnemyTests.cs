@@ -9,6 +9,7 @@ namespace Vandel.Game.Tests.Play;
 /// The single-tap enemy on the real play layer: the ball on the right (x 3.5), the touch layer,
 /// the tap arbitration and the hub, with the pools filled by the run's play signal.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public sealed class EnemyTests
 {
     private static readonly Vector3 RightSide = new(3.5f, 0f, 0f);

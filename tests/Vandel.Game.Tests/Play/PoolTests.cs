@@ -4,6 +4,7 @@ using Vandel.Game;
 
 namespace Vandel.Game.Tests.Play;
 
+[Collection(AllocationCounting.Name)]
 public sealed class PoolTests
 {
     public static readonly TheoryData<ePoolType, int> PoolSizes = new()

@@ -5,6 +5,7 @@ using Vandel.Game;
 
 namespace Vandel.Game.Tests.Play;
 
+[Collection(AllocationCounting.Name)]
 public sealed class TouchTests : IDisposable
 {
     private readonly Scene _scene;

@@ -6,6 +6,7 @@ using Vandel.Game.Tests.Play;
 namespace Vandel.Game.Tests.Spawning;
 
 /// <summary>Playing waves makes no garbage: only building a new set does.</summary>
+[Collection(AllocationCounting.Name)]
 public sealed class AllocationTests
 {
     [Fact]

@@ -8,6 +8,7 @@ namespace Vandel.Game.Tests.Spawning;
 /// The challenge extras, with the waves switched off: the extra rings of Predator, SuperHot and
 /// ThreatShift, Leaking's leaks, the Flickers waves with their kill-all, and the end of a run.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public sealed class ExtrasTests
 {
     private static SpawnerScene Scene(eChallenges challenge, IRandomSource? random = null)

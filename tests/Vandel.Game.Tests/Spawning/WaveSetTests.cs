@@ -3,6 +3,7 @@ using Vandel.Game;
 namespace Vandel.Game.Tests.Spawning;
 
 /// <summary>Which waves each challenge's sets hold.</summary>
+[Collection(AllocationCounting.Name)]
 public sealed class WaveSetTests
 {
     public static TheoryData<eChallenges, int, int> Sizes => new()

@@ -4,6 +4,7 @@ using static Vandel.Game.EnemySpawnerWaves;
 
 namespace Vandel.Game.Tests.Waves;
 
+[Collection(AllocationCounting.Name)]
 public class WaveFactoryTests
 {
     [Theory]

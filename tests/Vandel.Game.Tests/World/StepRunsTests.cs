@@ -8,6 +8,7 @@ namespace Vandel.Game.Tests.World;
 /// runs side by side with the others, exactly as a new iterator per start would, and ended runs
 /// are taken again.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public sealed class StepRunsTests
 {
     private sealed class Owner : Behaviour;

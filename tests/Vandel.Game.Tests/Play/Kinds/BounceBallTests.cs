@@ -9,6 +9,7 @@ namespace Vandel.Game.Tests.Play.Kinds;
 /// deflections by taps and drags, and its one death however many causes meet. The ball rests on
 /// the right (x 3.5), so bounce balls on the left may be deflected.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public sealed class BounceBallTests
 {
     private static RingSwipeBounceScene InRun(eChallenges challenge = eChallenges.Stage1, int width = 1920, int height = 1080)

@@ -9,6 +9,7 @@ namespace Vandel.Game.Tests.Play.Kinds;
 /// looping drag sound, and the ends of a trail (lift, rest, and the lifts a pause hides). Frames
 /// here are the scene's frames: the feedback runs on real time.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public sealed class FeedbackTests
 {
     private static RingSwipeBounceScene InRun(bool log = true)

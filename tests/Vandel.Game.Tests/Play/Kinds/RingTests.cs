@@ -9,6 +9,7 @@ namespace Vandel.Game.Tests.Play.Kinds;
 /// clearing, and its return to the pool. The ball rests on the right (x 3.5) unless a case says
 /// otherwise; frames are game time from the ring's start.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public sealed class RingTests
 {
     private static RingSwipeBounceScene InRun(eChallenges challenge = eChallenges.Stage1, bool ballLeft = false)

@@ -9,6 +9,7 @@ namespace Vandel.Game.Tests.Play.Kinds;
 /// straight and path approaches, its circling, its kills and its return to the pool. The ball rests
 /// on the right (x 3.5), so enemies on the left may be cut.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public sealed class SwipeTests
 {
     private static readonly Vector3 Left = RingSwipeBounceScene.LeftSide;

@@ -5,6 +5,7 @@ using static Vandel.Game.AudioManager;
 namespace Vandel.Game.Tests.Presentation.Audio;
 
 /// <summary>The sound-effect player: refusals, cooldown classes, the pool, pan and pitch, muting and the mixer levels.</summary>
+[Collection(AllocationCounting.Name)]
 public sealed class SoundPlayerTests
 {
     [Fact]
@@ -238,6 +239,7 @@ public sealed class SoundPlayerTests
 }
 
 /// <summary>The handlers that keep a count: the combo chain, the multi-tap hits, the orb's shield and the cinematic orbs.</summary>
+[Collection(AllocationCounting.Name)]
 public sealed class SoundLadderTests
 {
     private static string Clip(Heard h) => h.Clip;
@@ -374,6 +376,7 @@ public sealed class SoundLadderTests
 }
 
 /// <summary>Sounds in steady play make no garbage: sources, waits and counts are all reused.</summary>
+[Collection(AllocationCounting.Name)]
 public sealed class SoundAllocationTests
 {
     [Fact]

@@ -42,6 +42,14 @@ public sealed class GameObject
     /// </summary>
     public long CreationOrder => Serial;
 
+    /// <summary>
+    /// Which life of the object this is: one more each time the stock of a reusable template hands
+    /// it out (whatever its number, a copy's later life has a different one). Whoever keeps an object (or a component of it) across frames notes
+    /// this and compares it later, since <see cref="IsDestroyed"/> turns false again on a reused
+    /// copy; <see cref="Held{T}"/> does both.
+    /// </summary>
+    public int Life { get; private set; }
+
     /// <summary>For copies of a reusable template: the root of the copy this object belongs to, and the template part it was built from.</summary>
     internal GameObject? CopyRoot;
     internal Template? CopyNode;
@@ -180,6 +188,7 @@ public sealed class GameObject
     {
         Name = node.Name;
         Tag = node.Tag;
+        Life++;
         IsDestroyed = false;
         SurvivesSceneLoads = false;
         SetActiveRaw(!isRoot && node.Active, parentActive: false);

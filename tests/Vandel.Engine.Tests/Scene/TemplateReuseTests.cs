@@ -152,6 +152,42 @@ public sealed class TemplateReuseTests
         Assert.Same(copy, inNextFrame);
     }
 
+    public static readonly TheoryData<string> HeldParts = new() { "root", "child" };
+
+    [Theory]
+    [MemberData(nameof(HeldParts))]
+    public void A_holder_of_a_destroyed_copy_sees_it_gone_even_once_the_copy_is_handed_out_again(string part)
+    {
+        var scene = TestScenes.Create();
+        var template = KeeperTemplate().Build();
+        scene.Prepare(template);
+        static Component Part(GameObject copy, string part) =>
+            part == "root" ? copy.GetComponent<Keeper>()! : copy.Transform.Find("Model")!.GameObject.GetComponent<Probe>()!;
+
+        var copy = scene.Instantiate(template);
+        var held = new Held<Component>(Part(copy, part));
+        scene.Step(1 / 60.0);
+        Assert.Same(Part(copy, part), held.Live);
+
+        copy.Destroy();
+        Assert.True(held.IsGone);
+        scene.Run(2);
+        var again = scene.Instantiate(template);
+        Assert.Same(copy, again);
+        Assert.False(Part(again, part).IsDestroyed);
+        // The old life stays gone, however many lives come after; the new life is held anew.
+        Assert.True(held.IsGone);
+        Assert.Null(held.Live);
+        var heldAgain = new Held<Component>(Part(again, part));
+        again.Destroy();
+        scene.Run(2);
+        Assert.Same(copy, scene.Instantiate(template));
+        Assert.True(held.IsGone);
+        Assert.True(heldAgain.IsGone);
+        Assert.False(new Held<Component>(Part(copy, part)).IsGone);
+        Assert.True(default(Held<Component>).IsGone);
+    }
+
     public static readonly TheoryData<string> ShapeChanges = new()
     {
         "component added", "component destroyed", "child added", "child destroyed", "child moved out", "children reordered",

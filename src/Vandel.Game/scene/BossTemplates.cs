@@ -276,7 +276,8 @@ public static partial class GameScene
     // ---------------------------------------------------------------- worm boss
 
     /// <summary>Boss2: worms of seven, twelve seconds round the path.</summary>
-    public static readonly Template WormBoss = WormBossTemplate("Boss_Worm", _ => { });
+    // Its challenge sends one worm and then two at once, which may come while the first's copy waits to come back.
+    public static readonly Template WormBoss = WormBossTemplate("Boss_Worm", _ => { }, ready: 3);
 
     /// <summary>Speedrun2: one worm of nine, a little quicker round the path.</summary>
     public static readonly Template WormBossHard = WormBossTemplate("Boss_Worm_Hard", w => w._timeForLoop = 11f);
@@ -284,7 +285,7 @@ public static partial class GameScene
     /// <summary>The endless mode's: a worm of five.</summary>
     public static readonly Template WormBossEndless = WormBossTemplate("Boss_Worm_Endless", _ => { });
 
-    private static Template WormBossTemplate(string name, Action<Boss_Worm> values) => Template.Create(name)
+    private static Template WormBossTemplate(string name, Action<Boss_Worm> values, int ready = BossesReady) => Template.Create(name)
         .With<Boss_Worm>(w =>
         {
             w.WormPartPrefab = WormPart;
@@ -292,6 +293,7 @@ public static partial class GameScene
             values(w);
         })
         .Child(Template.Create(Boss.VisualsName))
+        .Reusable(ready)
         .Build();
 
     private static readonly Template WormPart = Template.Create("WormPart")
@@ -305,6 +307,7 @@ public static partial class GameScene
             p.Prefab_Trail = WormTrail;
         })
         .Child(Template.Create(Boss.VisualsName))
+        .Reusable(ready: WormPartsReady)
         .Build();
 
     /// <summary>
@@ -356,6 +359,10 @@ public static partial class GameScene
     // What two worms of nine, cut up, have at most at once, counting the parts a cut has just
     // replaced (their copies come back a frame later).
     private const int WormSegmentsReady = 20;
+
+    // A worm of nine ends as sixteen one-segment parts; a cut's two parts come while the part
+    // they replace is still there, and its copy comes back a frame later.
+    private const int WormPartsReady = 20;
 
     // ---------------------------------------------------------------- effects
 
@@ -413,6 +420,12 @@ public static partial class GameScene
         // nothing asks it for them: the worm drops a part from its list before, and its builder
         // routine, the bot and the tap arbitration check that the part still lives first.
         WormHead, WormSegment, WormTrail,
+        // The worm and its parts. The worm drops a part from its list as it cuts or kills it; a
+        // build holds its part for that part's life only (Held), so a part cut while it is built
+        // and handed out again to another build is not built on; the tap arbitration's requests
+        // do not outlive their frame; the bot lets go of a part in the frame it is cut or killed,
+        // two frames before its copy can come back, and its roster takes a reused worm as a new one.
+        WormBoss, WormBossHard, WormBossEndless, WormPart,
         // The orb's body and shield: it forgets a destroyed shield at once (or replaces it in the
         // same call), reads its sparks only through the live shield, and loses its body only
         // when it goes itself or puts up a new one in the same call.

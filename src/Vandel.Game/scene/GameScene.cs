@@ -29,12 +29,10 @@ public static partial class GameScene
     /// The templates made and destroyed all game long whose copies the engine reuses, and those the
     /// pools fill up with: their first copies are made now, so play makes none. Only templates whose
     /// copies nothing keeps once they are destroyed are reused: a holder that kept one would see it
-    /// come back to life elsewhere. Left out for that reason: the bosses themselves (the tap
-    /// arbitration and the bot look at whether a boss was destroyed), the middle boss's body (its
-    /// dying boss keeps it, destroyed, for five seconds and still looks at it), the worm's parts
-    /// (the worm's builder routine outlives a part and checks whether it was destroyed), the
-    /// ball's death and position marks (the ball keeps them), and the pools' own objects, which
-    /// are only made ahead.
+    /// come back to life elsewhere, or that holds it for one life only (<see cref="Held{T}"/>).
+    /// Left out for that reason: the ball's death and position marks (the ball keeps them), and the
+    /// pools' own objects, which are only made ahead. The bosses, their bodies and the worm's parts
+    /// are reused: why each is safe is written beside it in the bosses' list.
     /// </summary>
     private static void PrepareReusables(Scene scene)
     {

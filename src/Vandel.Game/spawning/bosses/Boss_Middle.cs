@@ -270,9 +270,9 @@ public sealed class Boss_Middle : Boss
     // ---------------------------------------------------------------- the swing
 
     // A swing starts the next one as it ends, and a hit's animation starts one too: each in a run of its own.
-    [KeptOnReuse] private StepRuns<bool>? _swings;
+    [KeptOnReuse] private readonly StepRuns<bool> _swings;
 
-    private Routine StartSwing() => (_swings ??= new StepRuns<bool>(HandleRotation)).Start(this, false);
+    private Routine StartSwing() => _swings.Start(this, false);
 
     private Wait? HandleRotation(StepRun<bool> swing, int step)
     {
@@ -320,14 +320,14 @@ public sealed class Boss_Middle : Boss
     }
 
     // The first move after the opening hit, then the cycles. Made once: a boss moves for minutes.
-    [KeptOnReuse] private StepRoutine? _firstMovement;
-    [KeptOnReuse] private StepRoutine? _movement;
+    [KeptOnReuse] private readonly StepRoutine _firstMovement;
+    [KeptOnReuse] private readonly StepRoutine _movement;
 
-    private void StartFirstMovement() => StartRoutine(_firstMovement ??= new StepRoutine(HandleFirstMovement));
+    private void StartFirstMovement() => StartRoutine(_firstMovement);
 
     // Each cycle is a run of its own, started as the last one ends, as the routines of the other
     // behaviours expect to find it after theirs.
-    private void StartNextCycle() => HandleMovementCoroutine = StartRoutine(_movement ??= new StepRoutine(HandleMovement));
+    private void StartNextCycle() => HandleMovementCoroutine = StartRoutine(_movement);
 
     private Wait? HandleFirstMovement(int step)
     {
@@ -402,7 +402,7 @@ public sealed class Boss_Middle : Boss
     {
         float idle = _idleTimes[_curPhase];
         // Deliberately neither kept nor stopped: a rest's enemies all come, even after a death.
-        (_restSpawns ??= new StepRuns<RestSpawn>(HandleSpawn)).Start(this, new RestSpawn { Time = idle });
+        _restSpawns.Start(this, new RestSpawn { Time = idle });
         _cycleStage = CycleStage.Chosen;
         return Wait.Seconds(idle);
     }
@@ -507,7 +507,7 @@ public sealed class Boss_Middle : Boss
     }
 
     // A rest's enemies all come, even while the next rest sends its own.
-    [KeptOnReuse] private StepRuns<RestSpawn>? _restSpawns;
+    [KeptOnReuse] private readonly StepRuns<RestSpawn> _restSpawns;
 
     private Wait? HandleSpawn(StepRun<RestSpawn> run, int step)
     {
@@ -597,17 +597,29 @@ public sealed class Boss_Middle : Boss
         t.PunchScale(t.LocalScale * 0.2f, 0.5f, vibrato: 1, elasticity: 0.2f).SetLink(this);
     }
 
-    // Made at the first use and kept by a reused boss; a hit's animation may still run when the next hit lands.
-    [KeptOnReuse] private StepRoutine? _spawnAnimation;
-    [KeptOnReuse] private StepRuns<bool>? _hitAnimations;
-    [KeptOnReuse] private StepRoutine? _deathAnimation;
+    // Kept by a reused boss; a hit's animation may still run when the next hit lands.
+    [KeptOnReuse] private readonly StepRoutine _spawnAnimation;
+    [KeptOnReuse] private readonly StepRuns<bool> _hitAnimations;
+    [KeptOnReuse] private readonly StepRoutine _deathAnimation;
+
+    // Every routine of the fight is made with the boss, so that neither its first fight nor any later one makes one.
+    public Boss_Middle()
+    {
+        _swings = new StepRuns<bool>(HandleRotation);
+        _firstMovement = new StepRoutine(HandleFirstMovement);
+        _movement = new StepRoutine(HandleMovement);
+        _restSpawns = new StepRuns<RestSpawn>(HandleSpawn);
+        _spawnAnimation = StepRoutine.Delay(BeginSpawnAnimation, Wait.NextFrame, null);
+        _hitAnimations = new StepRuns<bool>(HitAnimation);
+        _deathAnimation = new StepRoutine(DeathAnimation);
+    }
 
     protected override Routine Animation_Spawn() =>
-        StartRoutine(_spawnAnimation ??= StepRoutine.Delay(BeginSpawnAnimation, Wait.NextFrame, null));
+        StartRoutine(_spawnAnimation);
 
-    protected override Routine Animation_Hit() => (_hitAnimations ??= new StepRuns<bool>(HitAnimation)).Start(this, false);
+    protected override Routine Animation_Hit() => _hitAnimations.Start(this, false);
 
-    protected override Routine Animation_Death() => StartRoutine(_deathAnimation ??= new StepRoutine(DeathAnimation));
+    protected override Routine Animation_Death() => StartRoutine(_deathAnimation);
 
     private void BeginSpawnAnimation()
     {

@@ -105,7 +105,6 @@ public sealed class Boss_Orb : Boss
 
     // Filled afresh at each spin-up.
     [KeptOnReuse] private readonly List<Rotate> _rotates = new();
-    [KeptOnReuse] private Action? _findNewPosition;
     private static readonly Wait OneSecond = Wait.Seconds(1f);
 
     public static event Action? OnBossOrbSpawned { add => S.OnBossOrbSpawned.Add(value); remove => S.OnBossOrbSpawned.Remove(value); }
@@ -136,28 +135,28 @@ public sealed class Boss_Orb : Boss
 
     // ---------------------------------------------------------------- life cycle
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        // A reused orb keeps the routines and handler of its first life.
-        _findNewPosition ??= FindNewPosition;
-        _switchSideMovement ??= new StepRoutine(HandleSwitchSideMovement);
-        _attacks ??= new StepRuns<int>(HandleAttacks);
-        _shieldRegen ??= new StepRoutine(HandleShieldRegen);
-        _shieldBreak ??= new StepRoutine(HandleShieldDown);
-        _spawnAnimation ??= new StepRoutine(SpawnAnimation);
-        _hitAnimation ??= new StepRoutine(HitAnimation);
-        _deathAnimation ??= new StepRoutine(DeathAnimation);
-    }
+    // The fight's routines and glide handler, made with the orb and kept by a reused one, so no
+    // fight makes them. Attacks may run twice at once (see SpawnShield); the others one at a time.
+    [KeptOnReuse] private readonly Action _findNewPosition;
+    [KeptOnReuse] private readonly StepRoutine _switchSideMovement;
+    [KeptOnReuse] private readonly StepRuns<int> _attacks;
+    [KeptOnReuse] private readonly StepRoutine _shieldRegen;
+    [KeptOnReuse] private readonly StepRoutine _shieldBreak;
+    [KeptOnReuse] private readonly StepRoutine _spawnAnimation;
+    [KeptOnReuse] private readonly StepRoutine _hitAnimation;
+    [KeptOnReuse] private readonly StepRoutine _deathAnimation;
 
-    // The fight's routines, made once. Attacks may run twice at once (see SpawnShield); the others one at a time.
-    [KeptOnReuse] private StepRoutine? _switchSideMovement;
-    [KeptOnReuse] private StepRuns<int>? _attacks;
-    [KeptOnReuse] private StepRoutine? _shieldRegen;
-    [KeptOnReuse] private StepRoutine? _shieldBreak;
-    [KeptOnReuse] private StepRoutine? _spawnAnimation;
-    [KeptOnReuse] private StepRoutine? _hitAnimation;
-    [KeptOnReuse] private StepRoutine? _deathAnimation;
+    public Boss_Orb()
+    {
+        _findNewPosition = FindNewPosition;
+        _switchSideMovement = new StepRoutine(HandleSwitchSideMovement);
+        _attacks = new StepRuns<int>(HandleAttacks);
+        _shieldRegen = new StepRoutine(HandleShieldRegen);
+        _shieldBreak = new StepRoutine(HandleShieldDown);
+        _spawnAnimation = new StepRoutine(SpawnAnimation);
+        _hitAnimation = new StepRoutine(HitAnimation);
+        _deathAnimation = new StepRoutine(DeathAnimation);
+    }
 
     // Where the side watch is: waiting for the ball to stay on the other side, or counting how long it has.
     private bool _sideWatchCounting;
@@ -194,8 +193,8 @@ public sealed class Boss_Orb : Boss
     {
         StopRoutine(HandleSwitchSideMovementCoroutine);
         StopRoutine(HandleAttacksCoroutine);
-        HandleSwitchSideMovementCoroutine = StartRoutine(_switchSideMovement!);
-        HandleAttacksCoroutine = _attacks!.Start(this, 0);
+        HandleSwitchSideMovementCoroutine = StartRoutine(_switchSideMovement);
+        HandleAttacksCoroutine = _attacks.Start(this, 0);
     }
 
     // ---------------------------------------------------------------- taps
@@ -244,7 +243,7 @@ public sealed class Boss_Orb : Boss
         _moveSequence.Kill();
         _moveSequence = Sequence.Create(this)
             .Append(_transform.TweenPosition(target, GlideTime).SetEase(Ease.InOutQuad))
-            .OnComplete(_findNewPosition!);
+            .OnComplete(_findNewPosition);
     }
 
     // Every frame, for ever: once the orb is still and the ball on the other side, the time the
@@ -283,7 +282,7 @@ public sealed class Boss_Orb : Boss
         _moveSequence.Kill();
         _moveSequence = Sequence.Create(this)
             .Append(_transform.TweenPosition(new Vector3(-p.X, p.Y, p.Z), _switchSideSpeed).SetEase(Ease.InOutQuad))
-            .OnComplete(_findNewPosition!);
+            .OnComplete(_findNewPosition);
     }
 
     // ---------------------------------------------------------------- attacks
@@ -334,9 +333,9 @@ public sealed class Boss_Orb : Boss
             // That break made the orb immune and will not be there to end it.
             _isImmune = false;
         }
-        HandleShieldRegenCoroutine = StartRoutine(_shieldRegen!);
+        HandleShieldRegenCoroutine = StartRoutine(_shieldRegen);
         // Deliberately not stopping the attack routine stored before: it keeps attacking too.
-        HandleAttacksCoroutine = _attacks!.Start(this, 0);
+        HandleAttacksCoroutine = _attacks.Start(this, 0);
 
         _shieldVisualGO = Prefab_ShieldVisualGO is null ? null : Scene.Instantiate(Prefab_ShieldVisualGO, _visualsGO.Transform);
         _shieldDown = false;
@@ -377,7 +376,7 @@ public sealed class Boss_Orb : Boss
             S.OnSFXBossOrbBreakShield.Raise();
             StopRoutine(HandleShieldRegenCoroutine);
             StopRoutine(HandleAttacksCoroutine);
-            HandleShieldDownCoroutine = StartRoutine(_shieldBreak!);
+            HandleShieldDownCoroutine = StartRoutine(_shieldBreak);
             return;
         }
         S.OnBossOrbHitShield.Raise();
@@ -458,11 +457,11 @@ public sealed class Boss_Orb : Boss
         }
     }
 
-    protected override Routine Animation_Spawn() => StartRoutine(_spawnAnimation!);
+    protected override Routine Animation_Spawn() => StartRoutine(_spawnAnimation);
 
-    protected override Routine Animation_Hit() => StartRoutine(_hitAnimation!);
+    protected override Routine Animation_Hit() => StartRoutine(_hitAnimation);
 
-    protected override Routine Animation_Death() => StartRoutine(_deathAnimation!);
+    protected override Routine Animation_Death() => StartRoutine(_deathAnimation);
 
     private Wait? SpawnAnimation(int step)
     {

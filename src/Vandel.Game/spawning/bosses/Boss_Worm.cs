@@ -51,14 +51,14 @@ public sealed class Boss_Worm : Boss
     public float enemyRadius;
 
     /// <summary>The live parts, in creation order; a cut or killed part leaves at once.</summary>
-    public readonly List<Boss_WormPart> wormParts = new(8);
+    [KeptOnReuse] public readonly List<Boss_WormPart> wormParts = new(8);
 
     private BezierPath? _path;
     private bool _inverted;
 
     // The part behind each tap request of this frame: a cut in the same frame shifts the list, and
     // the index alone could then name another part.
-    private readonly List<(long Frame, int Index, Boss_WormPart Part)> _requests = new(4);
+    [KeptOnReuse] private readonly List<(long Frame, int Index, Boss_WormPart Part)> _requests = new(4);
 
     public static event Action? OnBossWormSpawned { add => S.OnBossWormSpawned.Add(value); remove => S.OnBossWormSpawned.Remove(value); }
     public static event Action? OnBossWormHit { add => S.OnBossWormHit.Add(value); remove => S.OnBossWormHit.Remove(value); }
@@ -76,6 +76,7 @@ public sealed class Boss_Worm : Boss
     {
         _path = Scene.FindWithTag(PathTag)?.GetComponent<BezierPath>();
         wormParts.Clear();
+        _requests.Clear();
         _inverted = false;
         enemyRadius = _radiusMobile;
         base.OnCreate();
@@ -93,7 +94,7 @@ public sealed class Boss_Worm : Boss
     {
         S.OnBossWormSpawned.Raise();
         if (Prefab_SpawnGO is not null) Scene.Instantiate(Prefab_SpawnGO, Vector3.Zero, Quaternion.Identity);
-        StartRoutine(CreateWormPart(_startLenght, 0f, true, true));
+        CreateWormPart(_startLenght, 0f, true, true);
         base.StartBoss();
     }
 
@@ -108,34 +109,65 @@ public sealed class Boss_Worm : Boss
         ? _timeForLoop
         : _timeForLoop / (1f + _multiplierPerMissingLenght * (_startLenght - lenght));
 
-    /// <summary>Builds one part at <paramref name="position"/> on the path, a segment at a time.</summary>
-    public IEnumerator<Wait> CreateWormPart(int lenght, float position, bool positiveDirection, bool firstSpawn)
+    /// <summary>Starts building one part at <paramref name="position"/> on the path, a segment at a time; several builds may run at once.</summary>
+    public Routine CreateWormPart(int lenght, float position, bool positiveDirection, bool firstSpawn)
     {
-        if (WormPartPrefab is null) yield break;
-        var part = Scene.Instantiate(WormPartPrefab, _transform).GetComponent<Boss_WormPart>();
-        if (part is null) yield break;
-        part.SetPath(_path);
-        part.currentPositionNormalized = position;
-        float t = LoopTimeFor(lenght);
-        part.SetTimeForLoop(positiveDirection ? t : -t);
-        wormParts.Add(part);
-        if (firstSpawn) part.StartSlowBoost();
-        else part.StartSpeedBoost();
+        return _builds.Start(this, new PartBuild(lenght, position, positiveDirection, firstSpawn));
+    }
 
-        // The head is the segment at the front of the motion, the tail with the trail the other end.
-        bool headFirst = positiveDirection != _inverted;
-        var wait = Wait.Seconds(firstSpawn ? _firstSpawnPartDelay : _spawnPartDelay);
-        for (int i = 0; i < lenght; i++)
+    // The builds, made with the worm and kept by a reused one. Two run at once after each cut.
+    [KeptOnReuse] private readonly StepRuns<PartBuild> _builds;
+
+    public Boss_Worm() => _builds = new StepRuns<PartBuild>(CreateWormPart);
+
+    /// <summary>What one build keeps between its steps: the part it builds (for that part's life only) and how.</summary>
+    private struct PartBuild(int lenght, float position, bool positiveDirection, bool firstSpawn)
+    {
+        public readonly int Lenght = lenght;
+        public readonly float Position = position;
+        public readonly bool PositiveDirection = positiveDirection;
+        public readonly bool FirstSpawn = firstSpawn;
+        public Held<Boss_WormPart> Part;
+        public bool HeadFirst;
+        public Wait Wait;
+    }
+
+    // Step 0 makes the part and adds its first segment; step i adds segment i; step lenght completes
+    // it, a frame before the build ends. A part gone meanwhile (its copy maybe handed out again to
+    // another build) ends the build.
+    private Wait? CreateWormPart(StepRun<PartBuild> run, int step)
+    {
+        ref var b = ref run.Value;
+        if (step == 0)
         {
-            if (part.IsDestroyed) yield break;
-            bool head = headFirst ? i == 0 : i == lenght - 1;
-            bool trail = headFirst ? i == lenght - 1 : i == 0;
-            part.AddWormPart(head, trail, lenght == 1);
-            yield return wait;
+            if (WormPartPrefab is null) return null;
+            var made = Scene.Instantiate(WormPartPrefab, _transform).GetComponent<Boss_WormPart>();
+            if (made is null) return null;
+            made.SetPath(_path);
+            made.currentPositionNormalized = b.Position;
+            float t = LoopTimeFor(b.Lenght);
+            made.SetTimeForLoop(b.PositiveDirection ? t : -t);
+            wormParts.Add(made);
+            if (b.FirstSpawn) made.StartSlowBoost();
+            else made.StartSpeedBoost();
+            b.Part = new Held<Boss_WormPart>(made);
+            // The head is the segment at the front of the motion, the tail with the trail the other end.
+            b.HeadFirst = b.PositiveDirection != _inverted;
+            b.Wait = Wait.Seconds(b.FirstSpawn ? _firstSpawnPartDelay : _spawnPartDelay);
         }
-        if (part.IsDestroyed) yield break;
-        part.ActivateWormPart(lenght);
-        yield return Wait.NextFrame;
+        int segments = Math.Max(0, b.Lenght);
+        if (step > segments) return null;
+        if (b.Part.Live is not { } part) return null;
+        if (step == segments)
+        {
+            part.ActivateWormPart(b.Lenght);
+            return Wait.NextFrame;
+        }
+        int i = step, lenght = b.Lenght;
+        bool head = b.HeadFirst ? i == 0 : i == lenght - 1;
+        bool trail = b.HeadFirst ? i == lenght - 1 : i == 0;
+        part.AddWormPart(head, trail, lenght == 1);
+        return b.Wait;
     }
 
     // ---------------------------------------------------------------- taps and drags
@@ -223,8 +255,8 @@ public sealed class Boss_Worm : Boss
         if (l < 2) return false;
         int each = l > 2 ? l - 2 : 1;
         float at = part.currentPositionNormalized;
-        StartRoutine(CreateWormPart(each, at, true, false));
-        StartRoutine(CreateWormPart(each, at, false, false));
+        CreateWormPart(each, at, true, false);
+        CreateWormPart(each, at, false, false);
         wormParts.Remove(part);
         part.OnSeparation();
         return true;

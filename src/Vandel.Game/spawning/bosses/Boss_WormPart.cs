@@ -70,15 +70,25 @@ public sealed class Boss_WormPart : Behaviour
     private Transform _visualsGO = null!;
     private Transform _transform = null!;
     private BezierPath? _path;
-    private readonly List<Transform> _segments = new(8);
+    [KeptOnReuse] private readonly List<Transform> _segments = new(8);
     private Sequence scaleSequence;
     private float _defaultTimeForLoop = 12f;
     private float _currentTimeForLoop = 12f;
     private ParticleSystem? _instantiatedWormTrail;
     private float _wormTrailStartRateOverDistance;
     private Routine HeadSpawnCoroutine;
-    private Func<float> _getLoopTime = null!;
-    private Action<float> _setLoopTime = null!;
+    // Made with the part and kept by a reused one, so no life of it makes them.
+    [KeptOnReuse] private readonly Func<float> _getLoopTime;
+    [KeptOnReuse] private readonly Action<float> _setLoopTime;
+    [KeptOnReuse] private readonly StepRuns<bool> _spawnCooldowns;
+    [KeptOnReuse] private readonly StepRoutine _lastPartSpawn;
+    [KeptOnReuse] private readonly StepRoutine _speedBoost;
+    [KeptOnReuse] private readonly StepRoutine _slowBoost;
+    [KeptOnReuse] private readonly StepRoutine _separation;
+    [KeptOnReuse] private readonly StepRoutine _death;
+
+    // The hold of the speed boost that runs, drawn at its start.
+    private float _speedBoostHold;
 
     /// <summary>Segments added so far.</summary>
     public int lenght;
@@ -127,8 +137,18 @@ public sealed class Boss_WormPart : Behaviour
         vulnerable = true;
         canSpawn = true;
         _segments.Clear();
+    }
+
+    public Boss_WormPart()
+    {
         _getLoopTime = () => _currentTimeForLoop;
         _setLoopTime = v => _currentTimeForLoop = v;
+        _spawnCooldowns = new StepRuns<bool>(SpawnCooldown);
+        _lastPartSpawn = new StepRoutine(HandleLastPartSpawn);
+        _speedBoost = new StepRoutine(SpeedBoost);
+        _slowBoost = new StepRoutine(SlowBoost);
+        _separation = new StepRoutine(Separation_Animation);
+        _death = new StepRoutine(Death_Animation);
     }
 
     public void SetPath(BezierPath? path)
@@ -178,7 +198,7 @@ public sealed class Boss_WormPart : Behaviour
     public void ActivateWormPart(int lenght)
     {
         ActivateTrail();
-        if (lenght == 1) HeadSpawnCoroutine = StartRoutine(HandleLastPartSpawn());
+        if (lenght == 1) HeadSpawnCoroutine = StartRoutine(_lastPartSpawn);
     }
 
     public void ActivateTrail()
@@ -293,28 +313,33 @@ public sealed class Boss_WormPart : Behaviour
     {
         S.OnRequestSpawnOneClick.Raise(lifetime, position, false);
         if (Prefab_SpawnEnemyGO is not null) Scene.Instantiate(Prefab_SpawnEnemyGO, position, Quaternion.Identity);
-        StartRoutine(SpawnCooldown());
+        _spawnCooldowns.Start(this, false);
     }
 
-    private IEnumerator<Wait> SpawnCooldown()
+    // Each enemy sent starts its own cooldown, which may overlap an earlier one: the first to end lets the part send again.
+    private Wait? SpawnCooldown(StepRun<bool> run, int step)
     {
-        canSpawn = false;
-        yield return Wait.Seconds(spawnCooldown);
+        if (step == 0)
+        {
+            canSpawn = false;
+            return Wait.Seconds(spawnCooldown);
+        }
         canSpawn = true;
+        return null;
     }
 
-    private IEnumerator<Wait> HandleLastPartSpawn()
+    // For ever, once the part's speed boost is over: the head swells for the cooldown, sends an enemy and shrinks back.
+    private Wait? HandleLastPartSpawn(int step)
     {
-        // The cycle begins when the part's speed boost is over.
-        yield return Wait.Seconds(speedBoostTotalAnimTime);
-        while (true)
+        if (step == 0) return Wait.Seconds(speedBoostTotalAnimTime);
+        if (step % 2 == 1)
         {
             if (Head is { } head) head.TweenLocalScale(HeadSpawnScale, lastPartSpawnCooldown).SetLink(this);
-            yield return Wait.Seconds(lastPartSpawnCooldown);
-            SpawnEnemyOnHead(HeadSpawnForward);
-            if (Head is { } after) after.TweenLocalScale(1f, HeadSpawnRecover).SetLink(this);
-            yield return Wait.Seconds(HeadSpawnRecover);
+            return Wait.Seconds(lastPartSpawnCooldown);
         }
+        SpawnEnemyOnHead(HeadSpawnForward);
+        if (Head is { } after) after.TweenLocalScale(1f, HeadSpawnRecover).SetLink(this);
+        return Wait.Seconds(HeadSpawnRecover);
     }
 
     public void StopSpawnCoroutine()
@@ -325,39 +350,58 @@ public sealed class Boss_WormPart : Behaviour
 
     // ---------------------------------------------------------------- boosts
 
-    public void StartSlowBoost() => StartRoutine(SlowBoost());
+    public void StartSlowBoost() => StartRoutine(_slowBoost);
 
-    public void StartSpeedBoost() => StartRoutine(SpeedBoost());
+    public void StartSpeedBoost() => StartRoutine(_speedBoost);
 
-    private IEnumerator<Wait> SpeedBoost()
+    // A dash: out of reach and the trail halved, the loop time eased down, held a random while, eased back.
+    private Wait? SpeedBoost(int step)
     {
-        ScalePartsSequence();
-        vulnerable = false;
-        inSpeedBoost = true;
-        SetTrailEmission(_wormTrailStartRateOverDistance * 0.5f);
-        float m = Random.Range(1f, 2.5f);
-        float inTime = speedBoostInTime, hold = speedBoostIdleTime * m, outTime = speedBoostOutTime;
-        speedBoostTotalAnimTime = inTime + hold + outTime;
-        Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop / speedBoostMultiplier, inTime).SetEase(Ease.OutCubic);
-        yield return Wait.Seconds(inTime);
-        yield return Wait.Seconds(hold);
-        Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop, outTime).SetEase(Ease.InCubic);
-        yield return Wait.Seconds(outTime * 0.75f);
-        vulnerable = true;
-        yield return Wait.Seconds(outTime * 0.25f);
-        inSpeedBoost = false;
-        SetTrailEmission(_wormTrailStartRateOverDistance);
+        switch (step)
+        {
+            case 0:
+                ScalePartsSequence();
+                vulnerable = false;
+                inSpeedBoost = true;
+                SetTrailEmission(_wormTrailStartRateOverDistance * 0.5f);
+                float m = Random.Range(1f, 2.5f);
+                _speedBoostHold = speedBoostIdleTime * m;
+                speedBoostTotalAnimTime = speedBoostInTime + _speedBoostHold + speedBoostOutTime;
+                Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop / speedBoostMultiplier, speedBoostInTime).SetEase(Ease.OutCubic);
+                return Wait.Seconds(speedBoostInTime);
+            case 1:
+                return Wait.Seconds(_speedBoostHold);
+            case 2:
+                Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop, speedBoostOutTime).SetEase(Ease.InCubic);
+                return Wait.Seconds(speedBoostOutTime * 0.75f);
+            case 3:
+                vulnerable = true;
+                return Wait.Seconds(speedBoostOutTime * 0.25f);
+            default:
+                inSpeedBoost = false;
+                SetTrailEmission(_wormTrailStartRateOverDistance);
+                return null;
+        }
     }
 
-    private IEnumerator<Wait> SlowBoost()
+    // The first part's entrance: out of reach and slowed for a while, then eased back.
+    private Wait? SlowBoost(int step)
     {
-        vulnerable = false;
-        Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop / slowBoostMultiplier, slowBoostInTime).SetEase(Ease.OutCubic);
-        yield return Wait.Seconds(slowBoostInTime);
-        yield return Wait.Seconds(slowBoostTime);
-        Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop, slowBoostOutTime).SetEase(Ease.InCubic);
-        yield return Wait.Seconds(slowBoostOutTime * 0.75f);
-        vulnerable = true;
+        switch (step)
+        {
+            case 0:
+                vulnerable = false;
+                Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop / slowBoostMultiplier, slowBoostInTime).SetEase(Ease.OutCubic);
+                return Wait.Seconds(slowBoostInTime);
+            case 1:
+                return Wait.Seconds(slowBoostTime);
+            case 2:
+                Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop, slowBoostOutTime).SetEase(Ease.InCubic);
+                return Wait.Seconds(slowBoostOutTime * 0.75f);
+            default:
+                vulnerable = true;
+                return null;
+        }
     }
 
     /// <summary>A swell that runs down the chain from the head.</summary>
@@ -383,7 +427,7 @@ public sealed class Boss_WormPart : Behaviour
         IsGone = true;
         StopSpawnCoroutine();
         SpawnOnPath(Prefab_SeparationGO);
-        StartRoutine(Separation_Animation());
+        StartRoutine(_separation);
     }
 
     /// <summary>Killed: the death effect, a pop and shrink, and the part goes 0.3 s later.</summary>
@@ -392,7 +436,7 @@ public sealed class Boss_WormPart : Behaviour
         IsGone = true;
         StopSpawnCoroutine();
         SpawnOnPath(Prefab_DeathGO);
-        StartRoutine(Death_Animation());
+        StartRoutine(_death);
     }
 
     private void SpawnOnPath(Template? template)
@@ -401,22 +445,27 @@ public sealed class Boss_WormPart : Behaviour
         Scene.Instantiate(template, _path.PositionAtDistance(currentPositionNormalized), Quaternion.Identity);
     }
 
-    private IEnumerator<Wait> Separation_Animation()
+    private Wait? Separation_Animation(int step)
     {
-        yield return Wait.NextFrame;
+        if (step == 0) return Wait.NextFrame;
         GameObject.Destroy();
+        return null;
     }
 
-    private IEnumerator<Wait> Death_Animation()
+    private Wait? Death_Animation(int step)
     {
-        if (_segments.Count > 0 && !_segments[0].GameObject.IsDestroyed)
+        if (step == 0)
         {
-            var t = _segments[0];
-            Sequence.Create(this)
-                .Append(t.TweenLocalScale(1.5f, 0.05f))
-                .Append(t.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
+            if (_segments.Count > 0 && !_segments[0].GameObject.IsDestroyed)
+            {
+                var t = _segments[0];
+                Sequence.Create(this)
+                    .Append(t.TweenLocalScale(1.5f, 0.05f))
+                    .Append(t.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
+            }
+            return Wait.Seconds(0.3f);
         }
-        yield return Wait.Seconds(0.3f);
         GameObject.Destroy();
+        return null;
     }
 }

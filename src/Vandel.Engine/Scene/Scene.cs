@@ -295,6 +295,9 @@ public sealed class Scene
         _frame.Reserve(components);
         _endOfFrame.Reserve(components);
         if (_pendingFirstFrame.Capacity < components) _pendingFirstFrame.Capacity = components;
+        // A quarter of them destroyed in one frame, and an eighth being copies that go back to their stocks.
+        _destroyQueue.EnsureCapacity(objects / 4);
+        if (_returning.Capacity < objects / 8) _returning.Capacity = objects / 8;
     }
 
     /// <summary>The first active object with this tag, in creation order; null when there is none.</summary>
@@ -580,13 +583,25 @@ public sealed class Scene
     {
         c.EnableRan = true;
         EnabledChanged(c, true);
-        if (!c.SubscriptionsDeclared)
-        {
-            c.SubscriptionsDeclared = true;
-            Call(c, Hook.Subscribe);
-        }
+        DeclareSubscriptions(c);
         c.Wiring?.Bind();
         Call(c, Hook.Enable);
+    }
+
+    private void DeclareSubscriptions(Component c)
+    {
+        if (c.SubscriptionsDeclared) return;
+        c.SubscriptionsDeclared = true;
+        Call(c, Hook.Subscribe);
+    }
+
+    /// <summary>Every component of a copy made ahead declares what it listens to now; nothing is bound.</summary>
+    internal void DeclareSubscriptions(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) DeclareSubscriptions(comps[i]);
+        var kids = go.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) DeclareSubscriptions(kids[i].GameObject);
     }
 
     internal void RunDisable(Component c)

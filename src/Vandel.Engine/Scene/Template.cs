@@ -17,10 +17,14 @@ public sealed class Template
 {
     private readonly ImmutableArray<ComponentRecipe> _components;
     private readonly ImmutableArray<Template> _children;
+    private readonly int _childRoom;
 
     private Template(string name, string tag, bool active, Vector3 pos, Quaternion rot, Vector3 scale,
-        ImmutableArray<ComponentRecipe> components, ImmutableArray<Template> children, int ready, bool reusable)
+        ImmutableArray<ComponentRecipe> components, ImmutableArray<Template> children, int ready, bool reusable, int childRoom,
+        bool wiredAhead)
     {
+        IsWiredAhead = wiredAhead;
+        _childRoom = Math.Max(childRoom, children.Length);
         Name = name; Tag = tag; Active = active;
         LocalPosition = pos; LocalRotation = rot; LocalScale = scale;
         _components = components; _children = children;
@@ -42,6 +46,9 @@ public sealed class Template
 
     /// <summary>Copies a scene makes ahead when it prepares this template (see <see cref="TemplateBuilder.MadeAhead"/>).</summary>
     public int ReadyCount { get; }
+
+    /// <summary>Copies made ahead declare what they listen to as they are made (see <see cref="TemplateBuilder.WiredAhead"/>).</summary>
+    public bool IsWiredAhead { get; }
 
     /// <summary>A scene keeps copies of it: made ahead, reused, or both.</summary>
     internal bool Stocked => IsReusable || ReadyCount > 0;
@@ -93,7 +100,7 @@ public sealed class Template
         go.Transform.LocalRotation = LocalRotation;
         go.Transform.LocalScale = LocalScale;
         go.ReserveComponents(_components.Length);
-        go.Transform.ReserveChildren(_children.Length);
+        go.Transform.ReserveChildren(_childRoom);
         foreach (var recipe in _components) go.AttachComponent(recipe.Make());
         foreach (var child in _children) child.BuildTree(scene, isRoot: false, register).Transform.SetParent(go.Transform, keepWorld: false);
         return go;
@@ -122,6 +129,8 @@ public sealed class Template
         private readonly ImmutableArray<Template>.Builder _children = ImmutableArray.CreateBuilder<Template>();
         private int _ready;
         private bool _reusable;
+        private int _childRoom;
+        private bool _wiredAhead;
 
         internal TemplateBuilder(string name) => _name = name;
 
@@ -176,10 +185,34 @@ public sealed class Template
             return this;
         }
 
+        /// <summary>
+        /// Room for <paramref name="children"/> children in each copy, those the game puts under it
+        /// in play included, so that putting them there grows no list.
+        /// </summary>
+        public TemplateBuilder RoomForChildren(int children)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(children);
+            _childRoom = children;
+            return this;
+        }
+
+        /// <summary>
+        /// The copies a scene makes ahead (<see cref="Reusable"/> or <see cref="MadeAhead"/>) run
+        /// <see cref="Component.OnSubscribe"/> as they are made, so their first life declares
+        /// nothing. For components whose subscription hook only declares, from the scene's own
+        /// signals and their own handlers, and reads nothing a creation hook sets: binding still
+        /// happens at each enable, in the same order as before.
+        /// </summary>
+        public TemplateBuilder WiredAhead()
+        {
+            _wiredAhead = true;
+            return this;
+        }
+
         public TemplateBuilder Child(Template child) { _children.Add(child); return this; }
         public TemplateBuilder Child(TemplateBuilder child) => Child(child.Build());
 
         public Template Build() => new(_name, _tag, _active, _pos, _rot, _scale,
-            _components.ToImmutable(), _children.ToImmutable(), _ready, _reusable);
+            _components.ToImmutable(), _children.ToImmutable(), _ready, _reusable, _childRoom, _wiredAhead);
     }
 }

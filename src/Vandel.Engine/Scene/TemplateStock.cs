@@ -35,6 +35,7 @@ internal sealed class TemplateStock
         for (int i = 0; i < count; i++)
         {
             var copy = template.BuildUnlisted(scene);
+            if (template.IsWiredAhead) scene.DeclareSubscriptions(copy);
             if (!_reusable) { _ready.Push(copy); continue; }
             // Two fresh copies tell what each copy makes for itself: those values cannot come from the blank.
             if (i == 0) Check(template, _blank!, copy);

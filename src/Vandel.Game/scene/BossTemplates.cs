@@ -117,6 +117,7 @@ public static partial class GameScene
         })
         .Child(Template.Create(Boss.VisualsName))
         .Reusable(ready: BossesReady)
+        .WiredAhead()
         .Build();
 
     /// <summary>
@@ -191,6 +192,7 @@ public static partial class GameScene
         })
         .Child(Template.Create(Boss.VisualsName))
         .Reusable(ready: BossesReady)
+        .WiredAhead()
         .Build();
 
     /// <summary>
@@ -293,7 +295,11 @@ public static partial class GameScene
             values(w);
         })
         .Child(Template.Create(Boss.VisualsName))
+        // Its parts join it: sixteen at the most, and for a frame the parts a drag has just cut
+        // beside the two each makes.
+        .RoomForChildren(32)
         .Reusable(ready)
+        .WiredAhead()
         .Build();
 
     private static readonly Template WormPart = Template.Create("WormPart")
@@ -306,7 +312,8 @@ public static partial class GameScene
             p.Prefab_SpawnEnemyGO = WormSendEffect;
             p.Prefab_Trail = WormTrail;
         })
-        .Child(Template.Create(Boss.VisualsName))
+        // The segments go under its visuals: nine for the longest part.
+        .Child(Template.Create(Boss.VisualsName).RoomForChildren(9))
         .Reusable(ready: WormPartsReady)
         .Build();
 
@@ -318,6 +325,8 @@ public static partial class GameScene
     /// and the pulse add up instead of fighting over one scale.
     /// </summary>
     private static readonly Template WormHead = Template.Create("Head")
+        // The model, and the trail when the head is the tail too.
+        .RoomForChildren(2)
         .Child(Sprite("Model", ShapeKind.Chevron, 0.95f, ColorRole.Inverse, BossSortOrder + 1)
             .Rotated(MathEx.FromEuler(0f, -90f, 0f))
             .With<DynamicScalePop>(d =>
@@ -332,6 +341,8 @@ public static partial class GameScene
 
     /// <summary>A body segment: a disc a little smaller than the ball, with a dot in the background colour.</summary>
     private static readonly Template WormSegment = Template.Create("Segment")
+        // The model, and the trail on the tail.
+        .RoomForChildren(2)
         .Child(Sprite("Model", ShapeKind.Circle, 0.75f, ColorRole.Inverse, BossSortOrder)
             .Child(Sprite("Dot", ShapeKind.Circle, 0.28f, ColorRole.Normal, BossSortOrder + 1)))
         .Reusable(ready: WormSegmentsReady)

@@ -40,7 +40,8 @@ public sealed class DynamicScalePop : Behaviour
     private Wait _popInWait;
     private Wait _periodWait;
     // Made with the component and kept for its whole life, a reused one's too; the objective's
-    // signals are joined in the first creation hook, where the world is known.
+    // signals are joined at the first enable that follows them, so a pop that never does (a
+    // worm's head) joins none.
     [KeptOnReuse] private readonly Subscriptions _objective = new();
     [KeptOnReuse] private bool _objectiveDeclared;
     [KeptOnReuse] private readonly Action<int> _onScoreUpdated;
@@ -74,16 +75,21 @@ public sealed class DynamicScalePop : Behaviour
     {
         _transform = Transform;
         _baseScale = _transform.LocalScale;
-        if (_objectiveDeclared) return;
-        _objectiveDeclared = true;
-        var w = GameWorld.Current;
-        _objective.Add(w.StatsManager.OnScoreUpdated, _onScoreUpdated);
-        _objective.Add(w.ChallengeCustomObjectives.OnTimeLeftUpdate, _onTimeLeftUpdate);
     }
 
     protected override void OnEnable()
     {
-        if (updateOnObjective) _objective.Bind();
+        if (updateOnObjective)
+        {
+            if (!_objectiveDeclared)
+            {
+                _objectiveDeclared = true;
+                var w = GameWorld.Current;
+                _objective.Add(w.StatsManager.OnScoreUpdated, _onScoreUpdated);
+                _objective.Add(w.ChallengeCustomObjectives.OnTimeLeftUpdate, _onTimeLeftUpdate);
+            }
+            _objective.Bind();
+        }
         StopAllRoutines();
         _inPopInAnim = false;
         _popInWait = Wait.Seconds(popInTime);

@@ -30,8 +30,10 @@ public abstract class Boss : Behaviour
 
     protected Transform _transform = null!;
 
-    // Made once: a boss template's copies are reused appearance after appearance.
-    [KeptOnReuse] private Action<VorraFinger>? _onFingerTap;
+    // Made with the boss: a boss template's copies are reused appearance after appearance.
+    [KeptOnReuse] private readonly Action<VorraFinger> _onFingerTap;
+
+    protected Boss() => _onFingerTap = OnFingerTap;
 
     /// <summary>A boss accepted a tap on one of its parts (the index means what the boss wants).</summary>
     public static event Action<Boss, int>? OnBossClicked { add => S.OnBossClicked.Add(value); remove => S.OnBossClicked.Remove(value); }
@@ -50,6 +52,7 @@ public abstract class Boss : Behaviour
         _isActive = false;
     }
 
+    // Only declares, from the world's signals: the bosses' copies made with the scene do it there.
     protected override void OnSubscribe()
     {
         var w = GameWorld.Current;
@@ -62,11 +65,10 @@ public abstract class Boss : Behaviour
     protected override void OnEnable()
     {
         // Taps count when a finger touches down (or lifts, by the ball's setting): the ball decides.
-        _onFingerTap ??= OnFingerTap;
         PlayerManager.RegisterTapCallbacks(_onFingerTap);
     }
 
-    protected override void OnDisable() => PlayerManager.UnregisterTapCallbacks(_onFingerTap!);
+    protected override void OnDisable() => PlayerManager.UnregisterTapCallbacks(_onFingerTap);
 
     /// <summary>Each boss runs its own start first and this last: active, and shown.</summary>
     public virtual void StartBoss()

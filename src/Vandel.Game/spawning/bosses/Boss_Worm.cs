@@ -51,7 +51,8 @@ public sealed class Boss_Worm : Boss
     public float enemyRadius;
 
     /// <summary>The live parts, in creation order; a cut or killed part leaves at once.</summary>
-    [KeptOnReuse] public readonly List<Boss_WormPart> wormParts = new(8);
+    // Room for the sixteen a worm of nine ends as, and the two of a cut beside the part they replace.
+    [KeptOnReuse] public readonly List<Boss_WormPart> wormParts = new(20);
 
     private BezierPath? _path;
     private bool _inverted;

@@ -115,7 +115,8 @@ public static partial class GameScene
             b.Prefab_SpawningEnemiesGO = MiddleBossSpray;
             values(b);
         })
-        .Child(Template.Create(Boss.VisualsName))
+        // The body and, while they play, its spawn, hit and death bursts and the sprays it sends swipe enemies with.
+        .Child(Template.Create(Boss.VisualsName).RoomForChildren(8))
         .Reusable(ready: BossesReady)
         .WiredAhead()
         .Build();
@@ -190,7 +191,10 @@ public static partial class GameScene
             b.Prefab_EnemyOneTapTrail = OrbEnemyTrail;
             values(b);
         })
-        .Child(Template.Create(Boss.VisualsName))
+        // The body, and the shield with the one it replaces until that one goes.
+        .Child(Template.Create(Boss.VisualsName).RoomForChildren(3))
+        // The bursts of the enemies it sends, a few batches of them at once.
+        .RoomForChildren(16)
         .Reusable(ready: BossesReady)
         .WiredAhead()
         .Build();

@@ -54,6 +54,9 @@ public static partial class GameScene
             .Child(Sprite("Model", ShapeKind.Circle, 0.8f, ColorRole.Inverse, EnemySortOrder)
                 // A dot of the background colour in the middle tells it from the ball.
                 .Child(Sprite("Core", ShapeKind.Circle, 0.3f, ColorRole.Normal, EnemySortOrder + 1))))
+        // The orb's streak rides on the ones it throws, for the two seconds of their flight out;
+        // one thrown again that soon carries the last streak beside its new one.
+        .RoomForChildren(3)
         .MadeAhead(EnemyPooling.Enemy_SingleClickEnemy + 14)
         .Build();
 

@@ -11,14 +11,15 @@ namespace Vandel.Game;
 /// </summary>
 internal sealed class StepRuns<T>
 {
-    private readonly List<StepRun<T>> _runs = new(2);
+    private readonly List<StepRun<T>> _runs = new(4);
     private readonly Func<StepRun<T>, int, Wait?> _step;
 
-    // One run is made with the set, so the first start, often in play on a pooled enemy, makes none.
-    public StepRuns(Func<StepRun<T>, int, Wait?> step)
+    // Runs are made with the set (one, or as many as overlap at the most), so starts in play, often
+    // on a pooled enemy or a reused boss, make none.
+    public StepRuns(Func<StepRun<T>, int, Wait?> step, int ready = 1)
     {
         _step = step;
-        _runs.Add(new StepRun<T>(step));
+        for (int i = 0; i < Math.Max(1, ready); i++) _runs.Add(new StepRun<T>(step));
     }
 
     /// <summary>Starts a run on <paramref name="owner"/> with <paramref name="value"/>; its step 0 runs inside this call.</summary>

@@ -605,12 +605,13 @@ public sealed class Boss_Middle : Boss
     // Every routine of the fight is made with the boss, so that neither its first fight nor any later one makes one.
     public Boss_Middle()
     {
-        _swings = new StepRuns<bool>(HandleRotation);
+        // A hit's swing overlaps the one it cuts short, and a rest's enemies may outlast the rest.
+        _swings = new StepRuns<bool>(HandleRotation, ready: 3);
         _firstMovement = new StepRoutine(HandleFirstMovement);
         _movement = new StepRoutine(HandleMovement);
-        _restSpawns = new StepRuns<RestSpawn>(HandleSpawn);
+        _restSpawns = new StepRuns<RestSpawn>(HandleSpawn, ready: 3);
         _spawnAnimation = StepRoutine.Delay(BeginSpawnAnimation, Wait.NextFrame, null);
-        _hitAnimations = new StepRuns<bool>(HitAnimation);
+        _hitAnimations = new StepRuns<bool>(HitAnimation, ready: 2);
         _deathAnimation = new StepRoutine(DeathAnimation);
     }
 

@@ -150,7 +150,8 @@ public sealed class Boss_Orb : Boss
     {
         _findNewPosition = FindNewPosition;
         _switchSideMovement = new StepRoutine(HandleSwitchSideMovement);
-        _attacks = new StepRuns<int>(HandleAttacks);
+        // Each shield put up starts one more, and only the latest is stopped: they pile up over a fight.
+        _attacks = new StepRuns<int>(HandleAttacks, ready: 8);
         _shieldRegen = new StepRoutine(HandleShieldRegen);
         _shieldBreak = new StepRoutine(HandleShieldDown);
         _spawnAnimation = new StepRoutine(SpawnAnimation);

@@ -119,7 +119,8 @@ public sealed class Boss_Worm : Boss
     // The builds, made with the worm and kept by a reused one. Two run at once after each cut.
     [KeptOnReuse] private readonly StepRuns<PartBuild> _builds;
 
-    public Boss_Worm() => _builds = new StepRuns<PartBuild>(CreateWormPart);
+    // Room for the builds of a drag that cuts three parts at once.
+    public Boss_Worm() => _builds = new StepRuns<PartBuild>(CreateWormPart, ready: 6);
 
     /// <summary>What one build keeps between its steps: the part it builds (for that part's life only) and how.</summary>
     private struct PartBuild(int lenght, float position, bool positiveDirection, bool firstSpawn)

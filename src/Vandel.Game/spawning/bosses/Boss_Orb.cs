@@ -103,8 +103,8 @@ public sealed class Boss_Orb : Boss
     private Routine HandleShieldDownCoroutine;
     private Routine HandleShieldRegenCoroutine;
 
-    // Filled afresh at each spin-up.
-    [KeptOnReuse] private readonly List<Rotate> _rotates = new();
+    // Filled afresh at each spin-up: the body's two rings and the shield's fill, with room to spare.
+    [KeptOnReuse] private readonly List<Rotate> _rotates = new(8);
     private static readonly Wait OneSecond = Wait.Seconds(1f);
 
     public static event Action? OnBossOrbSpawned { add => S.OnBossOrbSpawned.Add(value); remove => S.OnBossOrbSpawned.Remove(value); }

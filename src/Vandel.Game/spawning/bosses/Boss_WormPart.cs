@@ -70,7 +70,8 @@ public sealed class Boss_WormPart : Behaviour
     private Transform _visualsGO = null!;
     private Transform _transform = null!;
     private BezierPath? _path;
-    [KeptOnReuse] private readonly List<Transform> _segments = new(8);
+    // Nine for the longest part.
+    [KeptOnReuse] private readonly List<Transform> _segments = new(9);
     private Sequence scaleSequence;
     private float _defaultTimeForLoop = 12f;
     private float _currentTimeForLoop = 12f;

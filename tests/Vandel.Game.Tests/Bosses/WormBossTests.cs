@@ -60,6 +60,29 @@ public sealed class WormBossTests
     }
 
     [Fact]
+    public void A_part_gone_while_it_is_built_is_not_built_on_once_its_copy_comes_back_as_another_part()
+    {
+        using var s = new BossScene();
+        var worm = Worm(s, 7);
+        s.Seconds(0.6);
+        var first = Assert.Single(worm.wormParts);
+        Assert.InRange(first.lenght, 2, 4);
+        // Gone mid-build, as a part whose worm drops it; its copy comes back two frames later.
+        worm.wormParts.Remove(first);
+        first.GameObject.Destroy();
+        s.Frames(2);
+
+        worm.CreateWormPart(3, 0f, true, false);
+        var second = Assert.Single(worm.wormParts);
+        Assert.Same(first, second);
+        // Long after the first build would have added its last segments and completed its part.
+        s.Seconds(2.5);
+        Assert.Equal(3, second.lenght);
+        Assert.Equal(3, second.wormPartsGO.Count);
+        Assert.False(second.SendsFromHead);
+    }
+
+    [Fact]
     public void Two_worms_of_one_length_start_together_and_run_opposite_ways_heads_in_front()
     {
         using var s = new BossScene();

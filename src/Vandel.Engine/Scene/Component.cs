@@ -4,8 +4,10 @@ namespace Vandel.Engine;
 /// A part attached to a scene object. The scene calls its hooks:
 /// <list type="bullet">
 /// <item><see cref="OnCreate"/> once, when the object is first active in the hierarchy (at once for an active one);</item>
-/// <item><see cref="OnSubscribe"/> once, just before the first enable hook: what it listens to is declared
-/// there (<see cref="Behaviour.Listen{TDelegate}(ISignal{TDelegate}, TDelegate)"/>), then bound before
+/// <item><see cref="OnSubscribe"/> once, just before the first enable hook (or, on a copy a scene makes
+/// ahead of a template that is <see cref="Template.TemplateBuilder.WiredAhead"/>, as the copy is made,
+/// before any other hook): what it listens to is declared there
+/// (<see cref="Behaviour.Listen{TDelegate}(ISignal{TDelegate}, TDelegate)"/>), then bound before
 /// every enable hook and unbound after every disable hook;</item>
 /// <item><see cref="OnEnable"/> each time it becomes enabled and active, always after creation;</item>
 /// <item><see cref="OnFirstFrame"/> once, in the first frame after it was enabled, before its first <see cref="OnFrame"/>;</item>

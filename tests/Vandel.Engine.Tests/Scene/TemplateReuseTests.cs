@@ -188,6 +188,66 @@ public sealed class TemplateReuseTests
         Assert.True(default(Held<Component>).IsGone);
     }
 
+    /// <summary>Writes its declarations and enables to a list its template shares with every copy.</summary>
+    private sealed class Declarer : Behaviour
+    {
+        public List<string>? Calls;
+        public Signal? Topic;
+        public int Heard;
+
+        protected internal override void OnSubscribe()
+        {
+            Calls!.Add("Subscribe");
+            Listen(Topic!, () => Heard++);
+        }
+
+        protected internal override void OnEnable() => Calls!.Add("Enable");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Copies_wired_ahead_declare_as_they_are_made_and_listen_only_while_enabled(bool reusable)
+    {
+        var scene = TestScenes.Create();
+        var calls = new List<string>();
+        var signal = new Signal();
+        var builder = Template.Create("Wired").With<Declarer>(d => { d.Calls = calls; d.Topic = signal; });
+        var template = (reusable ? builder.Reusable(ready: 2) : builder.MadeAhead(2)).WiredAhead().Build();
+        scene.Prepare(template);
+        Assert.Equal(["Subscribe", "Subscribe"], calls);
+        signal.Raise();
+
+        var first = scene.Instantiate(template).GetComponent<Declarer>()!;
+        signal.Raise();
+        var second = scene.Instantiate(template).GetComponent<Declarer>()!;
+        signal.Raise();
+        first.GameObject.SetActive(false);
+        signal.Raise();
+
+        // Declared once each, before any life; heard only from each enable to the disable.
+        Assert.Equal(["Subscribe", "Subscribe", "Enable", "Enable"], calls);
+        Assert.Equal((2, 2), (first.Heard, second.Heard));
+    }
+
+    [Fact]
+    public void A_copy_with_room_for_children_takes_them_without_allocating()
+    {
+        var scene = TestScenes.Create();
+        var template = Template.Create("Holder").Child(Template.Create("Own")).RoomForChildren(5).Reusable(ready: 1).Build();
+        scene.Prepare(template);
+        var copy = scene.Instantiate(template);
+        var guests = Enumerable.Range(0, 4).Select(i => scene.CreateObject("Guest" + i).Transform).ToArray();
+        scene.Step(1 / 60.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var g in guests) g.SetParent(copy.Transform, keepWorld: false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(5, copy.Transform.ChildCount);
+    }
+
     public static readonly TheoryData<string> ShapeChanges = new()
     {
         "component added", "component destroyed", "child added", "child destroyed", "child moved out", "children reordered",

@@ -216,8 +216,9 @@ public sealed class UI_ScoreUpdater : Behaviour
     }
 
     // The numbers are made into text when the scene is built: the score and the clock change every
-    // few frames, each to a number not shown before.
-    private readonly string[] _numberTexts = new string[1000];
+    // few frames, each to a number not shown before. Long endless games score into the thousands;
+    // past ten thousand a number is made as it comes.
+    private readonly string[] _numberTexts = new string[10_000];
 
     private void WriteNumber(int value)
     {

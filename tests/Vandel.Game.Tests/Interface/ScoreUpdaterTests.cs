@@ -22,6 +22,8 @@ public sealed class ScoreUpdaterTests
     [InlineData(9, "09")]
     [InlineData(10, "10")]
     [InlineData(125, "125")]
+    [InlineData(9999, "9999")]
+    [InlineData(12345, "12345")]
     [InlineData(-1, "")]
     public void The_number_has_two_digits_at_least(int value, string shown)
     {
@@ -48,6 +50,23 @@ public sealed class ScoreUpdaterTests
 
         Assert.Equal(0, after - before);
         Assert.Equal("02", Number(game).Value);
+    }
+
+    /// <summary>A long endless game scores into the thousands, each point a number not shown before.</summary>
+    [Fact]
+    public void Scoring_into_the_thousands_makes_no_garbage()
+    {
+        using var game = new MenuScene(wholeGame: true);
+        Objectives(nameof(ChallengeCustomObjectives.OnEndlessObjectiveStarted));
+        var w = GameWorld.Current;
+        w.StatsManager.OnScoreUpdated.Raise(999);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 1000; n <= 9999; n++) w.StatsManager.OnScoreUpdated.Raise(n);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal(0, after - before);
+        Assert.Equal("9999", Number(game).Value);
     }
 
     /// <summary>The started objective picks what the number follows; the objective animation always gets through.</summary>

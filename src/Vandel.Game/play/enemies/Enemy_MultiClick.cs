@@ -81,7 +81,7 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     {
         base.OnCreate();
         LayersGameObjects = new List<GameObject>(4);
-        _ringPops = new StepRuns<Transform>(Animation_Hit);
+        _ringPops = new StepRuns<Transform>(Animation_Hit, ready: 4);
         UpdateEnemyRadius();
     }
 

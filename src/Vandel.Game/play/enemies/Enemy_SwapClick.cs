@@ -128,9 +128,9 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
 
     protected override void OnCreate()
     {
-        _layerBuilds = new StepRuns<int>(UpdateEnemyVisuals);
-        _layerHits = new StepRuns<(Transform Layer, bool Popping)>(Animation_Hit);
-        _sideChanges = new StepRuns<bool>(ChangeMovement);
+        _layerBuilds = new StepRuns<int>(UpdateEnemyVisuals, ready: 4);
+        _layerHits = new StepRuns<(Transform Layer, bool Popping)>(Animation_Hit, ready: 4);
+        _sideChanges = new StepRuns<bool>(ChangeMovement, ready: 4);
         base.OnCreate();
         _layersGameObjects = new List<GameObject>(4);
         _rotateScript = GameObject.GetComponentInChildren<Rotate>(includeInactive: true);

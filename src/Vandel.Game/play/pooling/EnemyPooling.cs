@@ -198,12 +198,18 @@ public sealed class EnemyPooling : Behaviour
         RefillPools();
     }
 
-    private void OnGameEnded() => StartRoutine(AfterGamePoolRefill());
+    private void OnGameEnded() => _refills.Start(this, false);
 
-    private IEnumerator<Wait> AfterGamePoolRefill()
+    // Each end of a game refills on its own, even when two come close together; made with the pools.
+    private readonly StepRuns<bool> _refills;
+
+    public EnemyPooling() => _refills = new StepRuns<bool>(AfterGamePoolRefill);
+
+    private Wait? AfterGamePoolRefill(StepRun<bool> refill, int step)
     {
-        yield return YieldHelper.OnePointFiveSeconds;
+        if (step == 0) return YieldHelper.OnePointFiveSeconds;
         RefillPools();
+        return null;
     }
 
     /// <summary>Tops every pool up to its size, in pool-type order; a pool is never trimmed.</summary>

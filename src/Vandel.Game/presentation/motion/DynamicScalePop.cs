@@ -39,12 +39,16 @@ public sealed class DynamicScalePop : Behaviour
     private Routine _fall;
     private Wait _popInWait;
     private Wait _periodWait;
-    // Made in the first creation hook and kept for the component's whole life, a reused one's too.
+    // Made with the component and kept for its whole life, a reused one's too; the objective's
+    // subscriptions are declared in the first creation hook, when the game's signals are there.
     [KeptOnReuse] private readonly Subscriptions _objective = new();
-    [KeptOnReuse] private Action<int> _onScoreUpdated = null!;
-    [KeptOnReuse] private Action<int> _onTimeLeftUpdate = null!;
-    [KeptOnReuse] private StepRoutine _rise = null!;
-    [KeptOnReuse] private StepRoutine _falling = null!;
+    [KeptOnReuse] private readonly Action<int> _onScoreUpdated;
+    [KeptOnReuse] private readonly Action<int> _onTimeLeftUpdate;
+    [KeptOnReuse] private readonly StepRoutine _rise;
+    [KeptOnReuse] private readonly StepRoutine _falling;
+    [KeptOnReuse] private readonly StepRoutine _fixedLoop;
+    [KeptOnReuse] private readonly StepRoutine _rangedLoop;
+    [KeptOnReuse] private bool _objectiveDeclared;
     private Tween _riseTween;
     private Vector3 _fallStart;
     private float _fallLength;
@@ -56,15 +60,22 @@ public sealed class DynamicScalePop : Behaviour
     /// <summary>A rise is under way.</summary>
     public bool InPopIn => _inPopInAnim;
 
-    protected override void OnCreate()
+    public DynamicScalePop()
     {
-        _transform = Transform;
-        _baseScale = _transform.LocalScale;
-        if (_rise is not null) return;
         _onScoreUpdated = OnScoreUpdated;
         _onTimeLeftUpdate = OnTimeLeftUpdate;
         _rise = new StepRoutine(Rise);
         _falling = new StepRoutine(Fall);
+        _fixedLoop = new StepRoutine(FixedLoop);
+        _rangedLoop = new StepRoutine(RangedLoop);
+    }
+
+    protected override void OnCreate()
+    {
+        _transform = Transform;
+        _baseScale = _transform.LocalScale;
+        if (_objectiveDeclared) return;
+        _objectiveDeclared = true;
         var w = GameWorld.Current;
         _objective.Add(w.StatsManager.OnScoreUpdated, _onScoreUpdated);
         _objective.Add(w.ChallengeCustomObjectives.OnTimeLeftUpdate, _onTimeLeftUpdate);
@@ -77,7 +88,7 @@ public sealed class DynamicScalePop : Behaviour
         _inPopInAnim = false;
         _popInWait = Wait.Seconds(popInTime);
         _periodWait = Wait.Seconds(baseFrequency > 0f ? 1f / baseFrequency : 0f);
-        StartRoutine(useFrequencyRange ? RangedLoop() : FixedLoop());
+        StartRoutine(useFrequencyRange ? _rangedLoop : _fixedLoop);
     }
 
     protected override void OnDisable()
@@ -97,24 +108,20 @@ public sealed class DynamicScalePop : Behaviour
         if (ChallengeCustomObjectives.currentChallengeType is eChallengType.Survive or eChallengType.TimeAttack) Pop();
     }
 
-    private IEnumerator<Wait> FixedLoop()
+    // The loops are made once and started again at every enable, so enabling makes no garbage.
+    // Each step is one turn: the period's wait is the one taken when the behaviour was enabled.
+    private Wait? FixedLoop(int step)
     {
-        // The rate as it was when the behaviour was enabled.
-        while (baseFrequency > 0f)
-        {
-            Pop();
-            yield return _periodWait;
-        }
+        if (!(baseFrequency > 0f)) return null;
+        Pop();
+        return _periodWait;
     }
 
-    private IEnumerator<Wait> RangedLoop()
+    private Wait? RangedLoop(int step)
     {
-        while (true)
-        {
-            float rate = MathF.Max(0.01f, Random.Range(baseFrequencyRange.X, baseFrequencyRange.Y));
-            Pop();
-            yield return Wait.Seconds(1f / rate);
-        }
+        float rate = MathF.Max(0.01f, Random.Range(baseFrequencyRange.X, baseFrequencyRange.Y));
+        Pop();
+        return Wait.Seconds(1f / rate);
     }
 
     /// <summary>One pulse; dropped while a rise is under way.</summary>

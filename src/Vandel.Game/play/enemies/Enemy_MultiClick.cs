@@ -45,6 +45,9 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     /// <summary>The rings now shown, index 0 nearest the model.</summary>
     public readonly List<GameObject> LayersGameObjects = new(4);
 
+    // Rings an enemy may carry at once under its model, the popped ones included.
+    private protected const int LayerRoom = 12;
+
     /// <summary>
     /// Rings popped off the stack and not yet destroyed. Each is destroyed by its own pop, or by the
     /// reset if the enemy is cleared first: a ring whose pop was cut short must not stay behind.
@@ -83,6 +86,9 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     protected override void OnCreate()
     {
         base.OnCreate();
+        // Room under the model for every ring and the popped ones still shrinking, so adding
+        // rings in play never grows the model's list of children.
+        ModelGO.ReserveChildren(ModelGO.ChildCount + LayerRoom);
         UpdateEnemyRadius();
     }
 

@@ -305,14 +305,14 @@ public sealed class EnemySpawner : Behaviour
                 StartTutorialScript();
                 _scriptedPhase = true;
                 break;
-            case eChallenges.Flickers: StartRoutine(_extras.SpawnAdditionnalEnemies_Flickers()); break;
+            case eChallenges.Flickers: _extras.StartFlickers(); break;
             case eChallenges.Leaking: StartRoutine(_extras.SpawnAdditionnalEnemies_Leaking()); break;
             case eChallenges.Boss1 or eChallenges.Boss2 or eChallenges.Boss3: _completions.ResetBossKills(); break;
             case eChallenges.Speedrun1: SpawnBossMiddleHard(); break;
-            case eChallenges.Predator: StartRoutine(_extras.SpawnAdditionnalRings_Predator()); break;
-            case eChallenges.SuperHot: StartRoutine(_extras.SpawnAdditionnalRings_SuperHot()); break;
+            case eChallenges.Predator: _extras.StartPredatorRings(); break;
+            case eChallenges.SuperHot: _extras.StartSuperHotRings(); break;
             case eChallenges.Speedrun2: SpawnBossWormHard(_speedRunWormBossLenght, false); break;
-            case eChallenges.ThreatShift: StartRoutine(_extras.SpawnAdditionnalRings_ThreatShift()); break;
+            case eChallenges.ThreatShift: _extras.StartThreatShiftRings(); break;
             case eChallenges.Minefield: SpawnMinefield(); break;
             case eChallenges.Speedrun3: SpawnBossOrbHard(); break;
             case eChallenges.Finale:

@@ -283,8 +283,12 @@ public sealed class Transform
 
     internal void RemoveChildInternal(Transform child) => _children.Remove(child);
 
-    /// <summary>Room for exactly the children a template gives.</summary>
-    internal void ReserveChildren(int count)
+    /// <summary>
+    /// Room for at least <paramref name="count"/> children, so that parenting that many here makes no
+    /// garbage; a template reserves exactly the children it gives, and an object that takes more in
+    /// play (layers added under a model) reserves them when it is made.
+    /// </summary>
+    public void ReserveChildren(int count)
     {
         if (count > _children.Capacity) _children.Capacity = count;
     }

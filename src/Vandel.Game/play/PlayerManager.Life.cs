@@ -57,7 +57,7 @@ public partial class PlayerManager
         SetPlayerPositionsCircleActivation(challenge is not (eChallenges.Intro or eChallenges.Finale));
         SetFeedbackScreensActive();
         CreateDeathEffects();
-        StartRoutine(FirstSpawnPlayerSeemless(delay));
+        _firstSpawns.Start(this, delay);
         SubscribePredatorEvents();
     }
 
@@ -96,12 +96,54 @@ public partial class PlayerManager
         DeathGODuet?.SetActive(false);
     }
 
-    private IEnumerator<Wait> FirstSpawnPlayerSeemless(float delay)
+    // The timed parts of a life run as reused step routines, each in runs of its own, since a
+    // start may come while the last one still goes; all are made with the ball (see the constructor).
+    private readonly StepRuns<float> _firstSpawns;
+    private readonly StepRuns<DeathRun> _deaths;
+    private readonly StepRuns<bool> _quietDeaths;
+    private readonly StepRuns<bool> _seemlessRespawns;
+    private readonly StepRuns<MarkerFade> _markerFades;
+
+    // What one death animation works on: the burst to show, the ball that shrinks, what it hides.
+    private struct DeathRun
     {
-        yield return Wait.Seconds(delay);
+        public GameObject? Effect;
+        public Transform Ball;
+        public GameObject? Visuals;
+    }
+
+    private struct MarkerFade
+    {
+        public float Start, End, Progress;
+    }
+
+    public PlayerManager()
+    {
+        _firstSpawns = new StepRuns<float>(FirstSpawnPlayerSeemless);
+        _deaths = new StepRuns<DeathRun>(PlayDeathAnimation, ready: 2);
+        _quietDeaths = new StepRuns<bool>(PlayDeathAnimationNoExplosion);
+        _seemlessRespawns = new StepRuns<bool>(PlaySeemlessRespawn);
+        _markerFades = new StepRuns<MarkerFade>(FadeMarkers, ready: 2);
+        _duetLegs = new StepRuns<DuetLeg>(MoveDuetPath, ready: 2);
+        _moveMiddleRuns = new StepRuns<bool>(SendMoveMiddleEvent, ready: 2);
+        // Switches overlap a little (a new one may start while the last one's cooldowns run): the
+        // runs they need are made here, so no switch in play makes one.
+        for (int i = 0; i < SwitchRunsMadeAhead; i++)
+        {
+            NewRun(_moveRuns, post: false);
+            NewRun(_postMoveRuns, post: true);
+        }
+    }
+
+    private const int SwitchRunsMadeAhead = 3;
+
+    private Wait? FirstSpawnPlayerSeemless(StepRun<float> spawn, int step)
+    {
+        if (step == 0) return Wait.Seconds(spawn.Value);
         _isMoving = false;
         _IsAlive = true;
         SpawnPlayer();
+        return null;
     }
 
     /// <summary>A spawn without a run in progress; kept for tools.</summary>
@@ -191,48 +233,62 @@ public partial class PlayerManager
         {
             S.OnCharacterDeathTutorial.Raise();
             if (TutorialManager.currentStep_Tutorial == eSpawnSteps_Tutorial.transitionToGame)
-                StartRoutine(PlayDeathAnimationNoExplosion());
+                _quietDeaths.Start(this, false);
             else
                 StartRoutine(PlayDeathAnimationWithRespawn(TutorialRespawnDelay));
             return;
         }
 
         S.OnCharacterDeath.Raise();
-        StartRoutine(PlayDeathAnimation(DeathGO, Transform, _visual));
+        PlayDeathAnimation(DeathGO, Transform, _visual);
         if (_currentChallengeCached == eChallenges.Duet && _DuetOtherCharacter is { } other)
-            StartRoutine(PlayDeathAnimation(DeathGODuet, other.Transform, other));
+            PlayDeathAnimation(DeathGODuet, other.Transform, other);
     }
 
     public void DEBUG_KILL_PLAYER() => ForceKill();
 
-    private IEnumerator<Wait> PlayDeathAnimation(GameObject? deathInstance, Transform playerTransform, GameObject? playerVisuals)
+    private Routine PlayDeathAnimation(GameObject? deathInstance, Transform playerTransform, GameObject? playerVisuals) =>
+        _deaths.Start(this, new DeathRun { Effect = deathInstance, Ball = playerTransform, Visuals = playerVisuals });
+
+    private Wait? PlayDeathAnimation(StepRun<DeathRun> death, int step)
     {
-        if (deathInstance is not null)
+        ref var d = ref death.Value;
+        if (step == 0)
         {
-            // Hidden first, so a burst still showing from an earlier death starts over.
-            if (deathInstance.ActiveSelf) deathInstance.SetActive(false);
-            deathInstance.Transform.Position = playerTransform.Position;
-            deathInstance.SetActive(true);
+            if (d.Effect is { } deathInstance)
+            {
+                // Hidden first, so a burst still showing from an earlier death starts over.
+                if (deathInstance.ActiveSelf) deathInstance.SetActive(false);
+                deathInstance.Transform.Position = d.Ball.Position;
+                deathInstance.SetActive(true);
+            }
+            ShrinkAway(d.Ball);
+            return YieldHelper.OneSeconds;
         }
-        ShrinkAway(playerTransform);
-        yield return YieldHelper.OneSeconds;
-        playerVisuals?.SetActive(false);
+        d.Visuals?.SetActive(false);
         if (_currentChallengeCached == eChallenges.Duet) _DuetOtherCharacter?.SetActive(false);
+        // Nothing of the finished run is held on to.
+        d = default;
+        return null;
     }
 
-    private IEnumerator<Wait> PlayDeathAnimationNoExplosion()
+    private Wait? PlayDeathAnimationNoExplosion(StepRun<bool> death, int step)
     {
-        ShrinkAway(Transform);
-        yield return YieldHelper.OneSeconds;
+        if (step == 0)
+        {
+            ShrinkAway(Transform);
+            return YieldHelper.OneSeconds;
+        }
         _visual?.SetActive(false);
         if (_currentChallengeCached == eChallenges.Duet) _DuetOtherCharacter?.SetActive(false);
+        return null;
     }
 
     private IEnumerator<Wait> PlayDeathAnimationWithRespawn(float delay)
     {
         if (_currentChallengeCached == eChallenges.Duet && _DuetOtherCharacter is { } other)
-            StartRoutine(PlayDeathAnimation(DeathGODuet, other.Transform, other));
-        yield return Wait.For(StartRoutine(PlayDeathAnimation(DeathGO, Transform, _visual)));
+            PlayDeathAnimation(DeathGODuet, other.Transform, other);
+        yield return Wait.For(PlayDeathAnimation(DeathGO, Transform, _visual));
         yield return Wait.Seconds(delay);
         if (!_IsAlive)
         {
@@ -272,16 +328,20 @@ public partial class PlayerManager
 
     // ---------------------------------------------------------------- the continuous mode
 
-    private IEnumerator<Wait> PlaySeemlessRespawn()
+    private Wait? PlaySeemlessRespawn(StepRun<bool> respawn, int step)
     {
-        if (!_IsAlive)
+        if (step == 0)
         {
-            _isMoving = false;
-            _IsAlive = true;
-            SpawnPlayer();
+            if (!_IsAlive)
+            {
+                _isMoving = false;
+                _IsAlive = true;
+                SpawnPlayer();
+            }
+            return HideEffectsAfterSeemlessRespawn;
         }
-        yield return HideEffectsAfterSeemlessRespawn;
         HideDeathEffects();
+        return null;
     }
 
     private void OnGameEnded()
@@ -308,7 +368,7 @@ public partial class PlayerManager
     {
         SetPlayerPositionsCircleActivation(true);
         SetCurrentCachedChallenge(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Intro);
-        _seemlessRespawnRoutine = StartRoutine(PlaySeemlessRespawn());
+        _seemlessRespawnRoutine = _seemlessRespawns.Start(this, false);
         SubscribePredatorEvents();
     }
 
@@ -326,7 +386,7 @@ public partial class PlayerManager
     {
         if (!_IsAlive) return;
         _IsAlive = false;
-        StartRoutine(PlayDeathAnimationNoExplosion());
+        _quietDeaths.Start(this, false);
     }
 
     // ---------------------------------------------------------------- circle markers
@@ -335,22 +395,26 @@ public partial class PlayerManager
     private void SetPlayerPositionsCircleActivation(bool activation)
     {
         if (leftCircleSprite is null && rightCircleSprite is null) return;
-        StartRoutine(FadeMarkers(activation ? MarkerAlpha : 0f));
+        _markerFades.Start(this, new MarkerFade { End = activation ? MarkerAlpha : 0f });
     }
 
     // Fades are not tracked: two overlapping ones both write the alpha, the later one last.
-    private IEnumerator<Wait> FadeMarkers(float end)
+    private Wait? FadeMarkers(StepRun<MarkerFade> fade, int step)
     {
-        float start = leftCircleSprite?.Alpha ?? rightCircleSprite?.Alpha ?? 0f;
-        float i = 0f;
-        while (true)
+        ref var f = ref fade.Value;
+        if (step == 0)
         {
-            i += Time.DeltaTime / MarkerFadeTime;
-            if (i >= 1f) break;
-            SetMarkerAlpha(MathEx.Lerp(start, end, i));
-            yield return Wait.NextFrame;
+            f.Start = leftCircleSprite?.Alpha ?? rightCircleSprite?.Alpha ?? 0f;
+            f.Progress = 0f;
         }
-        SetMarkerAlpha(end);
+        f.Progress += Time.DeltaTime / MarkerFadeTime;
+        if (f.Progress >= 1f)
+        {
+            SetMarkerAlpha(f.End);
+            return null;
+        }
+        SetMarkerAlpha(MathEx.Lerp(f.Start, f.End, f.Progress));
+        return Wait.NextFrame;
     }
 
     private void SetMarkerAlpha(float alpha)

@@ -247,7 +247,7 @@ public partial class PlayerManager
             bool newIsLeft = !isLeft;
             bool thisTop = tappedLeft == newIsLeft;
             var other = _DuetOtherCharacter.Transform;
-            var legs = _duetLegs ??= new StepRuns<DuetLeg>(MoveDuetPath);
+            var legs = _duetLegs;
             legs.Start(this, new DuetLeg { Ball = Transform, Top = thisTop, Reversed = tappedLeft });
             legs.Start(this, new DuetLeg { Ball = other, Top = !thisTop, Reversed = tappedLeft });
         }
@@ -259,7 +259,7 @@ public partial class PlayerManager
             if (curve is not null) _posTween.SetEase(curve);
         }
 
-        if (S.OnCharacterMovedMiddle.HasListeners) (_moveMiddleRuns ??= new StepRuns<bool>(SendMoveMiddleEvent)).Start(this, false);
+        if (S.OnCharacterMovedMiddle.HasListeners) _moveMiddleRuns.Start(this, false);
     }
 
     // One ball's way along its Duet path: which ball, which path and way, and how far it has come.
@@ -273,7 +273,7 @@ public partial class PlayerManager
     }
 
     // Each switch sends both balls, and a switch may start while the last one's legs still run.
-    private StepRuns<DuetLeg>? _duetLegs;
+    private readonly StepRuns<DuetLeg> _duetLegs;
 
     // Every frame, placed along the path by the eased share of the switch's duration gone by.
     private Wait? MoveDuetPath(StepRun<DuetLeg> run, int step)
@@ -301,7 +301,7 @@ public partial class PlayerManager
     }
 
     // A switch may start while the last one's watch still runs: each watches in a run of its own.
-    private StepRuns<bool>? _moveMiddleRuns;
+    private readonly StepRuns<bool> _moveMiddleRuns;
 
     // Each frame after the start, until the ball is in the middle band.
     private Wait? SendMoveMiddleEvent(StepRun<bool> run, int step)

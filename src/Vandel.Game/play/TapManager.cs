@@ -17,8 +17,9 @@ public sealed class TapManager : Behaviour
     /// <summary>A tapped boss and which of its parts was tapped.</summary>
     public readonly record struct BossTap(Boss boss, int index);
 
-    private readonly List<EnemyTap> EnemyTapRequests = new(4);
-    private readonly List<BossTap> BossTapRequests = new(4);
+    // Room for a crowd: every enemy under a touch files a request, and a frame's touches add up.
+    private readonly List<EnemyTap> EnemyTapRequests = new(32);
+    private readonly List<BossTap> BossTapRequests = new(8);
 
     protected override void OnCreate()
     {

@@ -25,6 +25,11 @@ public sealed class VorraTouch : Behaviour
         public readonly List<VorraFinger> InactiveFingers = new(10);
         public int highestMouseButton = 7;
         public readonly List<VorraFinger> filteredFingers = new(10);
+
+        // One unused record per touch slot (the mouse and its partner use slots 0 and 1), made with
+        // the game, so the first touch of a slot in play makes nothing. Taken once each: after its
+        // first lift a record waits in InactiveFingers as before.
+        public readonly VorraFinger?[] FreshFingers = MakeFreshFingers();
         public readonly Signal<VorraFinger> OnFingerDown = new();
         public readonly Signal<VorraFinger> OnFingerSet = new();
         public readonly Signal<VorraFinger> OnFingerUp = new();
@@ -38,6 +43,24 @@ public sealed class VorraTouch : Behaviour
     }
 
     private static Shared S => GameWorld.Current.VorraTouch;
+
+    private static VorraFinger?[] MakeFreshFingers()
+    {
+        var fingers = new VorraFinger?[InputLimits.MaxTouches];
+        for (int i = 0; i < fingers.Length; i++) fingers[i] = new VorraFinger(i);
+        return fingers;
+    }
+
+    private static VorraFinger TakeFreshFinger(int index)
+    {
+        var fresh = S.FreshFingers;
+        if ((uint)index < (uint)fresh.Length && fresh[index] is { } finger)
+        {
+            fresh[index] = null;
+            return finger;
+        }
+        return new VorraFinger(index);
+    }
 
     // ---------------------------------------------------------------- settings
 
@@ -197,7 +220,7 @@ public sealed class VorraTouch : Behaviour
             }
             else
             {
-                finger = new VorraFinger(index);
+                finger = TakeFreshFinger(index);
             }
             finger.StartScreenPosition = screenPosition;
             finger.LastScreenPosition = screenPosition;

@@ -223,10 +223,13 @@ public sealed class ScreenShakeManager : Behaviour
         Scene.Clock.TimeScale = GameManager.TIMESCALE;
     }
 
-    // The manager's own freezes, as AddFreeze runs them, in reused runs: freezes overlap.
-    private StepRuns<eFreezeDuration>? _freezes;
+    // The manager's own freezes, as AddFreeze runs them, in reused runs: freezes overlap. Made with
+    // the manager, so the first hit of a game makes none.
+    private readonly StepRuns<eFreezeDuration> _freezes;
 
-    private void Freeze(eFreezeDuration duration) => (_freezes ??= new StepRuns<eFreezeDuration>(FreezeStep)).Start(this, duration);
+    public ScreenShakeManager() => _freezes = new StepRuns<eFreezeDuration>(FreezeStep, ready: 2);
+
+    private void Freeze(eFreezeDuration duration) => _freezes.Start(this, duration);
 
     private Wait? FreezeStep(StepRun<eFreezeDuration> run, int step)
     {

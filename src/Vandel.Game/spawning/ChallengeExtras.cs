@@ -15,7 +15,32 @@ internal sealed class ChallengeExtras
 
     private readonly EnemySpawner _spawner;
 
-    public ChallengeExtras(EnemySpawner spawner) => _spawner = spawner;
+    // Each challenge's extra starts once a run; made with the spawner, so a run's start makes none.
+    private readonly StepRuns<bool> _flickers;
+    private readonly StepRuns<bool> _predatorRings;
+    private readonly StepRuns<bool> _superHotRings;
+    private readonly StepRuns<bool> _threatShiftRings;
+
+    public ChallengeExtras(EnemySpawner spawner)
+    {
+        _spawner = spawner;
+        _flickers = new StepRuns<bool>(SpawnAdditionnalEnemies_Flickers);
+        _predatorRings = new StepRuns<bool>(SpawnAdditionnalRings_Predator);
+        _superHotRings = new StepRuns<bool>(SpawnAdditionnalRings_SuperHot);
+        _threatShiftRings = new StepRuns<bool>(SpawnAdditionnalRings_ThreatShift);
+    }
+
+    /// <summary>Starts Flickers' extra on the spawner.</summary>
+    public Routine StartFlickers() => _flickers.Start(_spawner, false);
+
+    /// <summary>Starts the extra rings of Predator on the spawner.</summary>
+    public Routine StartPredatorRings() => _predatorRings.Start(_spawner, false);
+
+    /// <summary>Starts the extra rings of SuperHot on the spawner.</summary>
+    public Routine StartSuperHotRings() => _superHotRings.Start(_spawner, false);
+
+    /// <summary>Starts the extra rings of ThreatShift on the spawner.</summary>
+    public Routine StartThreatShiftRings() => _threatShiftRings.Start(_spawner, false);
 
     private IRandomSource Random => _spawner.Random;
 
@@ -33,42 +58,36 @@ internal sealed class ChallengeExtras
 
     // ---------------------------------------------------------------- Flickers
 
-    public IEnumerator<Wait> SpawnAdditionnalEnemies_Flickers()
+    private Wait? SpawnAdditionnalEnemies_Flickers(StepRun<bool> run, int step)
     {
+        if (step > 0) return null;
         _spawner.FlickerSpawner?.StartFlickers(_spawner);
-        yield return Wait.NextFrame;
+        return Wait.NextFrame;
     }
 
     // ---------------------------------------------------------------- extra rings
 
-    public IEnumerator<Wait> SpawnAdditionnalRings_Predator()
+    // Each ring loop: a first wait, then a drawn wait before each ring, for as long as the run goes.
+    // A ring is placed on resuming, before the next wait is drawn.
+    private Wait? SpawnAdditionnalRings_Predator(StepRun<bool> run, int step)
     {
-        yield return FirstPredatorRingWait;
-        while (true)
-        {
-            yield return Wait.Seconds(Random.Range(1.5f, 2.25f));
-            SpawnAdditionnalRing();
-        }
+        if (step == 0) return FirstPredatorRingWait;
+        if (step >= 2) SpawnAdditionnalRing();
+        return Wait.Seconds(Random.Range(1.5f, 2.25f));
     }
 
-    public IEnumerator<Wait> SpawnAdditionnalRings_SuperHot()
+    private Wait? SpawnAdditionnalRings_SuperHot(StepRun<bool> run, int step)
     {
-        while (true)
-        {
-            yield return Wait.Seconds(Random.Range(1f, 2f));
-            SpawnAdditionnalRing();
-        }
+        if (step >= 1) SpawnAdditionnalRing();
+        return Wait.Seconds(Random.Range(1f, 2f));
     }
 
-    public IEnumerator<Wait> SpawnAdditionnalRings_ThreatShift()
+    private Wait? SpawnAdditionnalRings_ThreatShift(StepRun<bool> run, int step)
     {
         // Deliberately half of the plain survive time, not of the longer one in force.
-        yield return Wait.Seconds(ChallengeCustomObjectives.GetThreatShiftSurviveTime() * 0.5f);
-        while (true)
-        {
-            yield return Wait.Seconds(Random.Range(3.5f, 6f));
-            SpawnAdditionnalRing();
-        }
+        if (step == 0) return Wait.Seconds(ChallengeCustomObjectives.GetThreatShiftSurviveTime() * 0.5f);
+        if (step >= 2) SpawnAdditionnalRing();
+        return Wait.Seconds(Random.Range(3.5f, 6f));
     }
 
     /// <summary>Extra rings of Predator, SuperHot and ThreatShift placed so far in this game.</summary>

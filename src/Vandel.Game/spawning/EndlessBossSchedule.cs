@@ -22,7 +22,14 @@ internal sealed class EndlessBossSchedule
     private readonly int _bossWorm_endlessLenght = 5;
     private readonly float _endlessBounceSpeed = 1f;
 
-    public EndlessBossSchedule(EnemySpawner spawner) => _spawner = spawner;
+    // The ramps after each boss, in reused runs made with the schedule: two may overlap.
+    private readonly StepRuns<float> _ramps;
+
+    public EndlessBossSchedule(EnemySpawner spawner)
+    {
+        _spawner = spawner;
+        _ramps = new StepRuns<float>(HandleBossMultiplierChanges);
+    }
 
     /// <summary>Points for each endless boss killed.</summary>
     public int ScoreForWormBoss { get; } = 25;
@@ -59,7 +66,7 @@ internal sealed class EndlessBossSchedule
                 default: _spawner.SpawnBossOrbEndless(); break;
             }
             // Deliberately not stopping an earlier ramp: two bosses close together both write the factor.
-            _spawner.StartRoutine(HandleBossMultiplierChanges());
+            _ramps.Start(_spawner, 0f);
             _endlessBossSpawns++;
             _endlessBossSpawnGoal = (_endlessBossSpawns + 1f) * _endlessBossSpawnInterval;
         }
@@ -73,16 +80,24 @@ internal sealed class EndlessBossSchedule
     }
 
     // Right after a boss the waves come at half pace, back to the plain pace over 15 s of game time.
-    private IEnumerator<Wait> HandleBossMultiplierChanges()
+    // The run's value is the share of the ramp gone by.
+    private Wait? HandleBossMultiplierChanges(StepRun<float> ramp, int step)
     {
-        _endlessBossMultiplier = _endlessBossMultiplierAfterSpawn;
-        float t = 0f;
-        while (t < 1f)
+        if (step == 0)
         {
-            _endlessBossMultiplier = MathEx.Lerp(_endlessBossMultiplierAfterSpawn, 1f, t);
-            yield return Wait.NextFrame;
-            t += _spawner.Time.DeltaTime / _endlessBossMultiplierTimeForDefault;
+            _endlessBossMultiplier = _endlessBossMultiplierAfterSpawn;
+            ramp.Value = 0f;
+        }
+        else
+        {
+            ramp.Value += _spawner.Time.DeltaTime / _endlessBossMultiplierTimeForDefault;
+        }
+        if (ramp.Value < 1f)
+        {
+            _endlessBossMultiplier = MathEx.Lerp(_endlessBossMultiplierAfterSpawn, 1f, ramp.Value);
+            return Wait.NextFrame;
         }
         _endlessBossMultiplier = 1f;
+        return null;
     }
 }

@@ -244,6 +244,7 @@ public sealed class EnemySpawner : Behaviour
         _extras = new ChallengeExtras(this);
         _completions = new ChallengeCompletions(this);
         _endless = new EndlessBossSchedule(this);
+        _startWaves = new StepRuns<float>(StartWaveOnDelay, ready: 2);
     }
 
     protected override void OnSubscribe()
@@ -288,7 +289,7 @@ public sealed class EnemySpawner : Behaviour
         _pace.SetUp(challenge);
         SetUpChallenge(challenge);
         // Also for a challenge without a row: its set choice then plays nothing.
-        (_startWaves ??= new StepRuns<float>(StartWaveOnDelay)).Start(this, delay);
+        _startWaves.Start(this, delay);
     }
 
     // What a challenge starts beside its pace: its script, its extras or its boss.
@@ -304,14 +305,14 @@ public sealed class EnemySpawner : Behaviour
                 StartTutorialScript();
                 _scriptedPhase = true;
                 break;
-            case eChallenges.Flickers: StartRoutine(_extras.SpawnAdditionnalEnemies_Flickers()); break;
+            case eChallenges.Flickers: _extras.StartFlickers(); break;
             case eChallenges.Leaking: StartRoutine(_extras.SpawnAdditionnalEnemies_Leaking()); break;
             case eChallenges.Boss1 or eChallenges.Boss2 or eChallenges.Boss3: _completions.ResetBossKills(); break;
             case eChallenges.Speedrun1: SpawnBossMiddleHard(); break;
-            case eChallenges.Predator: StartRoutine(_extras.SpawnAdditionnalRings_Predator()); break;
-            case eChallenges.SuperHot: StartRoutine(_extras.SpawnAdditionnalRings_SuperHot()); break;
+            case eChallenges.Predator: _extras.StartPredatorRings(); break;
+            case eChallenges.SuperHot: _extras.StartSuperHotRings(); break;
             case eChallenges.Speedrun2: SpawnBossWormHard(_speedRunWormBossLenght, false); break;
-            case eChallenges.ThreatShift: StartRoutine(_extras.SpawnAdditionnalRings_ThreatShift()); break;
+            case eChallenges.ThreatShift: _extras.StartThreatShiftRings(); break;
             case eChallenges.Minefield: SpawnMinefield(); break;
             case eChallenges.Speedrun3: SpawnBossOrbHard(); break;
             case eChallenges.Finale:
@@ -332,8 +333,9 @@ public sealed class EnemySpawner : Behaviour
         }
     }
 
-    // Each start waits on its own, as starts that come close together always have.
-    private StepRuns<float>? _startWaves;
+    // Each start waits on its own, as starts that come close together always have. Made with the
+    // spawner: a run's start makes nothing.
+    private StepRuns<float> _startWaves = null!;
 
     /// <summary>After the start delay, the first set of waves; never in the frame of the set-up.</summary>
     private Wait? StartWaveOnDelay(StepRun<float> start, int step)

@@ -34,10 +34,12 @@ internal sealed class SpawnRunLoop
         _sets = sets;
         _pace = pace;
         _loop = new WavesLoop(this);
+        // One wave plays at a time; a second covers the frame in which a stopped one is handed back.
+        WavePlayback.MakeSpares(WavePlaybacks, 2);
     }
 
     /// <summary>Wave playbacks that have ended, ready for the next wave.</summary>
-    public Stack<WavePlayback> WavePlaybacks { get; } = new();
+    public Stack<WavePlayback> WavePlaybacks { get; } = new(4);
 
     /// <summary>The waves of the current set not played yet.</summary>
     public IReadOnlyList<SpawnWave> CurrentWaves => _currentWaves;

@@ -26,6 +26,12 @@ internal sealed class WavePlayback : IEnumerator<Wait>
     {
     }
 
+    /// <summary>Adds <paramref name="count"/> unused playbacks to a spawner's spares, so its first waves make none.</summary>
+    internal static void MakeSpares(Stack<WavePlayback> spares, int count)
+    {
+        for (int i = 0; i < count; i++) spares.Push(new WavePlayback());
+    }
+
     /// <summary>A playback of <paramref name="wave"/>, from the spawner's spares when it has one.</summary>
     public static WavePlayback Take(EnemySpawner spawner, SpawnWave wave, float spawnSpeedMultiplier)
     {

@@ -290,6 +290,28 @@ public sealed class TouchTests : IDisposable
         Assert.True(raised > 300);
     }
 
+    // A slot's first touch used to make its finger record; the records are made with the game.
+    [Fact]
+    public void The_first_touch_of_every_slot_in_a_fresh_scene_makes_no_garbage()
+    {
+        _script.Unhook();
+        var q = _scene.Input.Queue;
+        for (int i = 0; i < 3; i++) _scene.Step(1 / 60.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int id = 1; id <= InputLimits.MaxTouches; id++) q.PointerDown(id, 100 * id, 300);
+        _scene.Step(1 / 60.0);
+        int down = VorraTouch.Fingers.Count;
+        for (int id = 1; id <= InputLimits.MaxTouches; id++) q.PointerUp(id, 100 * id, 300);
+        _scene.Step(1 / 60.0);
+        _scene.Step(1 / 60.0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(InputLimits.MaxTouches, down);
+        Assert.Equal(InputLimits.MaxTouches, VorraTouch.InactiveFingers.Count);
+        Assert.Equal(0, allocated);
+    }
+
     private static string DescribeFingers() =>
         string.Join(" ", VorraTouch.Fingers.Select(f => $"{f.Index}@{f.ScreenPosition.X},{f.ScreenPosition.Y}"));
 }

@@ -133,4 +133,28 @@ public sealed class StepRunsTests
         Assert.Equal(0, made);
         Assert.Equal(2, steps);
     }
+
+    /// <summary>
+    /// Runs known to overlap (a tap enemy's layers, the ball's deaths) are made with the set: that
+    /// many starts at once make no garbage, and one more makes just one more run.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_set_made_with_ready_runs_starts_that_many_at_once_without_garbage(int ready)
+    {
+        var (scene, owner) = NewScene();
+        var runs = new StepRuns<int>((run, step) => step == 0 ? Wait.Seconds(1f) : null, ready);
+        scene.Routines.Reserve(16);
+        Assert.Equal(ready, runs.Count);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < ready; i++) runs.Start(owner, i);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(ready, runs.Count);
+        runs.Start(owner, ready);
+        Assert.Equal(ready + 1, runs.Count);
+    }
 }

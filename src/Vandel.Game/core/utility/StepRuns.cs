@@ -11,16 +11,21 @@ namespace Vandel.Game;
 /// </summary>
 internal sealed class StepRuns<T>
 {
-    private readonly List<StepRun<T>> _runs = new(4);
+    private readonly List<StepRun<T>> _runs;
     private readonly Func<StepRun<T>, int, Wait?> _step;
 
-    // Runs are made with the set (one, or as many as overlap at the most), so starts in play, often
-    // on a pooled enemy or a reused boss, make none.
+    // Runs are made with the set (one, or as many as are known to overlap), so the first starts,
+    // often in play on a pooled enemy, make none. Room is kept for twice that many.
     public StepRuns(Func<StepRun<T>, int, Wait?> step, int ready = 1)
     {
         _step = step;
-        for (int i = 0; i < Math.Max(1, ready); i++) _runs.Add(new StepRun<T>(step));
+        ready = Math.Max(1, ready);
+        _runs = new List<StepRun<T>>(Math.Max(2, ready * 2));
+        for (int i = 0; i < ready; i++) _runs.Add(new StepRun<T>(step));
     }
+
+    /// <summary>Runs made so far, going or not.</summary>
+    public int Count => _runs.Count;
 
     /// <summary>Starts a run on <paramref name="owner"/> with <paramref name="value"/>; its step 0 runs inside this call.</summary>
     public Routine Start(Behaviour owner, T value)

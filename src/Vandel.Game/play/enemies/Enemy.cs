@@ -46,8 +46,10 @@ public abstract class Enemy : IPoolable
     /// <summary>A kind accepted a tap: the enemy and the seconds it still needs to reach the ball.</summary>
     public static event Action<Enemy, float>? OnEnemyClicked { add => S.OnEnemyClicked.Add(value); remove => S.OnEnemyClicked.Remove(value); }
 
-    // Bound to this enemy only, so a reused one keeps it.
-    [KeptOnReuse] private Action<VorraFinger>? _onFingerTap;
+    // Bound to this enemy only, so a reused one keeps it; made with the enemy, so no life makes it in play.
+    [KeptOnReuse] private readonly Action<VorraFinger> _onFingerTap;
+
+    protected Enemy() => _onFingerTap = OnFingerTap;
 
     /// <summary>Live: started, and neither dead nor cleared. Only a live enemy takes taps or kills the ball.</summary>
     public bool IsActive => _isActive;
@@ -90,13 +92,12 @@ public abstract class Enemy : IPoolable
 
     protected override void OnEnable()
     {
-        _onFingerTap ??= OnFingerTap;
         PlayerManager.RegisterTapCallbacks(_onFingerTap);
     }
 
     protected override void OnDisable()
     {
-        PlayerManager.UnregisterTapCallbacks(_onFingerTap!);
+        PlayerManager.UnregisterTapCallbacks(_onFingerTap);
     }
 
     /// <summary>

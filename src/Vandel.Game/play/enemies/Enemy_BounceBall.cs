@@ -118,11 +118,15 @@ public sealed class Enemy_BounceBall : Enemy
         _hitCooldownWait = Wait.Seconds(_hitCooldown);
         _deathWait = Wait.Seconds(_deathAnimTime);
         _rotate = GameObject.GetComponentInChildren<Rotate>(includeInactive: true);
-        if (_rotate is { } rotate)
-        {
-            _getSpin ??= () => rotate.speed;
-            _setSpin ??= v => rotate.speed = v;
-        }
+        if (_rotate is { } rotate && (_getSpin is null || _setSpin is null)) MakeSpinAccessors(rotate);
+    }
+
+    // Apart from OnCreate: a lambda over a local there would make its closure at every life, even
+    // when the accessors are kept from an earlier one.
+    private void MakeSpinAccessors(Rotate rotate)
+    {
+        _getSpin ??= () => rotate.speed;
+        _setSpin ??= v => rotate.speed = v;
     }
 
     protected override void OnSubscribe()

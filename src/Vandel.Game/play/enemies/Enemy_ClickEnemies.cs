@@ -41,8 +41,8 @@ public abstract class Enemy_ClickEnemies : Enemy
 
     /// <summary>Ease of the approach: the share of the way covered at each share of the lifetime.</summary>
     public Curve? MovementCurve;
-    private StepRoutine _sharedSpawn = null!;
-    private StepRoutine _sharedDeath = null!;
+    [KeptOnReuse] private readonly StepRoutine _sharedSpawn;
+    [KeptOnReuse] private readonly StepRoutine _sharedDeath;
 
     /// <summary>The lifetime of the last start.</summary>
     public float OriginalLifetime => _originalLifetime;
@@ -76,9 +76,6 @@ public abstract class Enemy_ClickEnemies : Enemy
         base.OnCreate();
         ModelGO = _transform.Find(ModelPath)
             ?? throw new InvalidOperationException($"The enemy '{GameObject.Name}' has no \"{ModelPath}\".");
-        // Every life plays both animations: made once, so a spawn or a death allocates nothing.
-        _sharedSpawn = StepRoutine.Delay(BeginSpawnAnimation, Wait.NextFrame, null);
-        _sharedDeath = StepRoutine.Delay(BeginDeathAnimation, YieldHelper.PointThreeSeconds, RecycleGameObject);
     }
 
     protected override void OnSubscribe()
@@ -146,7 +143,14 @@ public abstract class Enemy_ClickEnemies : Enemy
     // their first flight in play.
     [KeptOnReuse] private readonly StepRuns<float> _prependCooldowns;
 
-    protected Enemy_ClickEnemies() => _prependCooldowns = new StepRuns<float>(HandleInPrependAnimCooldown);
+    // Every life plays the spawn and death animations: made with the enemy, so neither a spawn nor a
+    // death allocates, nor the first life of a copy made ahead and handed out in play.
+    protected Enemy_ClickEnemies()
+    {
+        _prependCooldowns = new StepRuns<float>(HandleInPrependAnimCooldown);
+        _sharedSpawn = StepRoutine.Delay(BeginSpawnAnimation, Wait.NextFrame, null);
+        _sharedDeath = StepRoutine.Delay(BeginDeathAnimation, YieldHelper.PointThreeSeconds, RecycleGameObject);
+    }
 
     private Wait? HandleInPrependAnimCooldown(StepRun<float> flight, int step)
     {

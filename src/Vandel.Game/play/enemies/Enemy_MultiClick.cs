@@ -43,7 +43,10 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     public Template? Prefab_MulticlickLayer;
 
     /// <summary>The rings now shown, index 0 nearest the model.</summary>
-    public List<GameObject> LayersGameObjects = null!;
+    public readonly List<GameObject> LayersGameObjects = new(4);
+
+    // Rings an enemy may carry at once under its model, the popped ones included.
+    private protected const int LayerRoom = 12;
 
     /// <summary>
     /// Rings popped off the stack and not yet destroyed. Each is destroyed by its own pop, or by the
@@ -52,7 +55,10 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     protected readonly List<GameObject> _layerGameObjectsTrash = new(4);
 
     // Rings popped together pop side by side, each in a run of its own.
-    private StepRuns<Transform> _ringPops = null!;
+    // Made with the enemy, as its layer list is: a copy handed out in play makes neither.
+    private readonly StepRuns<Transform> _ringPops;
+
+    public Enemy_MultiClick() => _ringPops = new StepRuns<Transform>(Animation_Hit, ready: 4);
 
     private readonly List<SpriteRenderer> _spriteBuffer = new(4);
 
@@ -80,8 +86,9 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     protected override void OnCreate()
     {
         base.OnCreate();
-        LayersGameObjects = new List<GameObject>(4);
-        _ringPops = new StepRuns<Transform>(Animation_Hit);
+        // Room under the model for every ring and the popped ones still shrinking, so adding
+        // rings in play never grows the model's list of children.
+        ModelGO.ReserveChildren(ModelGO.ChildCount + LayerRoom);
         UpdateEnemyRadius();
     }
 
@@ -227,7 +234,7 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     /// <summary>Destroys a popped ring and forgets it.</summary>
     protected void DestroyTrash(GameObject layer)
     {
-        _layerGameObjectsTrash.Remove(layer);
+        _layerGameObjectsTrash.RemoveObject(layer);
         layer.Destroy();
     }
 

@@ -41,7 +41,7 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
     public Routine OnHitRotateModificationCoroutine;
 
     /// <summary>The tweens that turn the spinning parts back to rest.</summary>
-    private List<Tween>? _hitRotateTween;
+    private readonly List<Tween> _hitRotateTween = new(4);
 
     /// <summary>The pop of the last ring removed.</summary>
     private Sequence _hitScaleSequence;
@@ -51,7 +51,9 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
 
     private readonly List<Rotate> _spinners = new(4);
 
-    private StepRoutine _hitRotateModification = null!;
+    private readonly StepRoutine _hitRotateModification;
+
+    public Enemy_PushbackMultiClick() => _hitRotateModification = new StepRoutine(OnHitRotateModification);
 
     public static event Action<Vector2>? OnPushbackMultiClickEnemySpawned { add => S.OnPushbackMultiClickEnemySpawned.Add(value); remove => S.OnPushbackMultiClickEnemySpawned.Remove(value); }
     public static event Action<Vector2>? OnPushbackMultiClickEnemyHit { add => S.OnPushbackMultiClickEnemyHit.Add(value); remove => S.OnPushbackMultiClickEnemyHit.Remove(value); }
@@ -83,14 +85,12 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
         _radiusMobile = 1.15f;
         _radiusPerClick = 0.15f;
         _radiusPerClickMobile = 0.2f;
-        _hitRotateModification = new StepRoutine(OnHitRotateModification);
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
         // A new life forgets the last one's settling tweens without killing them.
-        _hitRotateTween ??= new List<Tween>(4);
         _hitRotateTween.Clear();
     }
 

@@ -63,15 +63,23 @@ public sealed class Enemy_Ring : Enemy
     private bool _playerWasInKillZone;
 
     // The timeline and its kill-check window, made once and started again at every life.
-    private StepRoutine _timeline = null!;
-    private StepRoutine _killCheck = null!;
+    // Made with the ring, so a copy handed out in play makes none.
+    private readonly StepRoutine _timeline;
+    private readonly StepRoutine _killCheck;
+
+    public Enemy_Ring()
+    {
+        _timeline = new StepRoutine(ManageCallbacks);
+        _killCheck = new StepRoutine(GracePreriodKillCheck);
+        _hideHoopsSuccessVisuals = HideHoopsSuccessVisuals;
+    }
     private bool _windowIsHoops;
     private float _windowLength;
     private float _windowProgress;
 
     public SpriteRenderer? HoopsSuccessVisualRenderer { get; private set; }
 
-    private Action? _hideHoopsSuccessVisuals;
+    private readonly Action _hideHoopsSuccessVisuals;
 
     public static event Action<float>? OnRingEnemyPreSpawnedLeft { add => S.OnRingEnemyPreSpawnedLeft.Add(value); remove => S.OnRingEnemyPreSpawnedLeft.Remove(value); }
     public static event Action<float>? OnRingEnemyPreSpawnedRight { add => S.OnRingEnemyPreSpawnedRight.Add(value); remove => S.OnRingEnemyPreSpawnedRight.Remove(value); }
@@ -97,9 +105,6 @@ public sealed class Enemy_Ring : Enemy
     {
         base.OnCreate();
         HoopsSuccessVisualRenderer = HoopsSuccessVisual?.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
-        _hideHoopsSuccessVisuals = HideHoopsSuccessVisuals;
-        _timeline = new StepRoutine(ManageCallbacks);
-        _killCheck = new StepRoutine(GracePreriodKillCheck);
     }
 
     protected override void OverridePoolType() => SetPoolType(ePoolType.Enemy_RingEnemy);

@@ -65,7 +65,7 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
     /// <summary>One layer; expected to carry a transform loop.</summary>
     public Template? Prefab_SwapClickLayer;
 
-    private List<GameObject> _layersGameObjects = null!;
+    private readonly List<GameObject> _layersGameObjects = new(4);
 
     /// <summary>
     /// Layers popped and not yet destroyed. Several can be under way at once, and a clear stops
@@ -81,8 +81,8 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
     private Sequence _hitPunchSequence;
     private Tween _ringTween;
     private Tween _spinTween;
-    private Func<float> _getSpin = null!;
-    private Action<float> _setSpin = null!;
+    private readonly Func<float> _getSpin;
+    private readonly Action<float> _setSpin;
 
     private const float SpinBurstFactor = 15f;
     private const float HitAnimDelay = 0.05f;
@@ -128,23 +128,32 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
 
     protected override void OnCreate()
     {
-        _layerBuilds = new StepRuns<int>(UpdateEnemyVisuals);
-        _layerHits = new StepRuns<(Transform Layer, bool Popping)>(Animation_Hit);
-        _sideChanges = new StepRuns<bool>(ChangeMovement);
         base.OnCreate();
-        _layersGameObjects = new List<GameObject>(4);
         _rotateScript = GameObject.GetComponentInChildren<Rotate>(includeInactive: true);
         _trailParticles = _transform.Find(TrailParticlesPath)?.GameObject.GetComponent<ParticleSystem>();
         _ringIndicatorTransform = ModelGO.Find(RingIndicatorName);
-        _getSpin = () => _rotateScript!.speed;
-        _setSpin = v => _rotateScript!.speed = v;
+        // Room under the model for every layer and the popped ones still flying off, so building
+        // layers in play never grows the model's list of children.
+        ModelGO.ReserveChildren(ModelGO.ChildCount + LayerRoom);
     }
+
+    private const int LayerRoom = 12;
 
     // Hits can come while layers still grow in and while the last hit's flight goes on: each of
     // these runs as often at once as it is started.
-    private StepRuns<int> _layerBuilds = null!;
-    private StepRuns<(Transform Layer, bool Popping)> _layerHits = null!;
-    private StepRuns<bool> _sideChanges = null!;
+    // All are made with the enemy, so a copy handed out in play makes none of them.
+    private readonly StepRuns<int> _layerBuilds;
+    private readonly StepRuns<(Transform Layer, bool Popping)> _layerHits;
+    private readonly StepRuns<bool> _sideChanges;
+
+    public Enemy_SwapClick()
+    {
+        _layerBuilds = new StepRuns<int>(UpdateEnemyVisuals, ready: 4);
+        _layerHits = new StepRuns<(Transform Layer, bool Popping)>(Animation_Hit, ready: 4);
+        _sideChanges = new StepRuns<bool>(ChangeMovement, ready: 4);
+        _getSpin = () => _rotateScript!.speed;
+        _setSpin = v => _rotateScript!.speed = v;
+    }
 
     protected override void OnEnable()
     {
@@ -328,7 +337,7 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         {
             if (hit.Value.Popping)
             {
-                _layerGameObjectsTrash.Remove(go);
+                _layerGameObjectsTrash.RemoveObject(go);
                 go.Destroy();
                 return null;
             }

@@ -64,11 +64,20 @@ public sealed class Enemy_Swipe : Enemy
     private Routine bezierMovementCoroutine;
 
     // Made once and started again at every life.
-    private StepRoutine _pathFollowing = null!;
-    private StepRoutine _deathAnimation = null!;
+    // Made with the enemy, so a copy handed out in play makes none.
+    private readonly StepRoutine _pathFollowing;
+    private readonly StepRoutine _deathAnimation;
 
-    private Action? _setupOnCompleteMovement;
-    private Action? _handlePostMovement;
+    private readonly Action _setupOnCompleteMovement;
+    private readonly Action _handlePostMovement;
+
+    public Enemy_Swipe()
+    {
+        _setupOnCompleteMovement = SetupOnCompleteMovement;
+        _handlePostMovement = HandlePostMovement;
+        _pathFollowing = new StepRoutine(HandleBezierMovement);
+        _deathAnimation = new StepRoutine(Animation_Death);
+    }
 
     public static event Action<Vector2>? OnSwipeEnemySpawned { add => S.OnSwipeEnemySpawned.Add(value); remove => S.OnSwipeEnemySpawned.Remove(value); }
     public static event Action<SwipeDeathStruct>? OnSwipeEnemyDead { add => S.OnSwipeEnemyDead.Add(value); remove => S.OnSwipeEnemyDead.Remove(value); }
@@ -103,10 +112,6 @@ public sealed class Enemy_Swipe : Enemy
         ModelGO = _transform.Find(ModelPath)
             ?? throw new InvalidOperationException($"The enemy '{GameObject.Name}' has no \"{ModelPath}\".");
         enemyRadius = _radiusMobile;
-        _setupOnCompleteMovement = SetupOnCompleteMovement;
-        _handlePostMovement = HandlePostMovement;
-        _pathFollowing = new StepRoutine(HandleBezierMovement);
-        _deathAnimation = new StepRoutine(Animation_Death);
     }
 
     protected override void OnSubscribe()

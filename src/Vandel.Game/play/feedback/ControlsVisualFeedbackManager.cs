@@ -39,6 +39,13 @@ public sealed class ControlsVisualFeedbackManager : Behaviour
             this.audioSource = audioSource;
         }
 
+        // A spare record, filled in when a trail takes it.
+        internal SwipeFeedbackObject()
+        {
+            finger = null!;
+            SwipeObjectTransform = null!;
+        }
+
         public void SetLastEventTime(double time) => lastEventTime = time;
     }
 
@@ -55,6 +62,7 @@ public sealed class ControlsVisualFeedbackManager : Behaviour
 
     // Records of ended trails, kept for the next drags so that a drag makes no garbage.
     private readonly Stack<SwipeFeedbackObject> _spareRecords = new(8);
+    private const int SpareRecordsMadeAhead = 4;
 
     private Action<VorraFinger>? _onFingerTap;
 
@@ -64,6 +72,8 @@ public sealed class ControlsVisualFeedbackManager : Behaviour
     protected override void OnCreate()
     {
         _swipeFeedbackObjects = new List<SwipeFeedbackObject>(8);
+        // Records for a few fingers dragging at once, made with the scene: a drag in play makes none.
+        for (int i = 0; i < SpareRecordsMadeAhead; i++) _spareRecords.Push(new SwipeFeedbackObject());
         _onFingerTap = OnFingerTap;
     }
 

@@ -42,16 +42,21 @@ public sealed class EnemyPooling : Behaviour
     public Template? Prefab_Feedback_SwipeEnemy_Death;
     public Template? Prefab_Feedback_TapEnemy_Death;
 
-    public readonly List<IPoolable> Pool_Enemy_SingleClickEnemy = new(Enemy_SingleClickEnemy);
-    public readonly List<IPoolable> Pool_Enemy_RingEnemy = new(Enemy_RingEnemy);
-    public readonly List<IPoolable> Pool_Enemy_MultiClickEnemy = new(Enemy_MultiClickEnemy);
-    public readonly List<IPoolable> Pool_Enemy_PushbackMultiClickEnemy = new(Enemy_PushbackMultiClickEnemy);
-    public readonly List<IPoolable> Pool_Enemy_SwipeEnemy = new(Enemy_SwipeEnemy);
-    public readonly List<IPoolable> Pool_Enemy_SwapEnemy = new(Enemy_SwapEnemy);
-    public readonly List<IPoolable> Pool_Feedback_Swipe = new(Feedback_Swipe);
-    public readonly List<IPoolable> Pool_Feedback_Tap = new(Feedback_Tap);
-    public readonly List<IPoolable> Pool_Feedback_SwipeEnemy_Death = new(Feedback_SwipeEnemy_Death);
-    public readonly List<IPoolable> Pool_Feedback_TapEnemy_Death = new(Feedback_TapEnemy_Death);
+    public readonly List<IPoolable> Pool_Enemy_SingleClickEnemy = new(Room(Enemy_SingleClickEnemy));
+    public readonly List<IPoolable> Pool_Enemy_RingEnemy = new(Room(Enemy_RingEnemy));
+    public readonly List<IPoolable> Pool_Enemy_MultiClickEnemy = new(Room(Enemy_MultiClickEnemy));
+    public readonly List<IPoolable> Pool_Enemy_PushbackMultiClickEnemy = new(Room(Enemy_PushbackMultiClickEnemy));
+    public readonly List<IPoolable> Pool_Enemy_SwipeEnemy = new(Room(Enemy_SwipeEnemy));
+    public readonly List<IPoolable> Pool_Enemy_SwapEnemy = new(Room(Enemy_SwapEnemy));
+    public readonly List<IPoolable> Pool_Feedback_Swipe = new(Room(Feedback_Swipe));
+    public readonly List<IPoolable> Pool_Feedback_Tap = new(Room(Feedback_Tap));
+    public readonly List<IPoolable> Pool_Feedback_SwipeEnemy_Death = new(Room(Feedback_SwipeEnemy_Death));
+    public readonly List<IPoolable> Pool_Feedback_TapEnemy_Death = new(Room(Feedback_TapEnemy_Death));
+
+    // A hand-out from an empty pool makes a new object, which joins the pool when it comes back, so
+    // a busy game grows a pool past its size (tap markers to about a hundred). The lists have room
+    // for that from the start, so a return in play never grows one.
+    private static int Room(int size) => Math.Max(128, size * 4);
 
     public GameObject PoolContainerParent { get; private set; } = null!;
 
@@ -193,12 +198,18 @@ public sealed class EnemyPooling : Behaviour
         RefillPools();
     }
 
-    private void OnGameEnded() => StartRoutine(AfterGamePoolRefill());
+    private void OnGameEnded() => _refills.Start(this, false);
 
-    private IEnumerator<Wait> AfterGamePoolRefill()
+    // Each end of a game refills on its own, even when two come close together; made with the pools.
+    private readonly StepRuns<bool> _refills;
+
+    public EnemyPooling() => _refills = new StepRuns<bool>(AfterGamePoolRefill);
+
+    private Wait? AfterGamePoolRefill(StepRun<bool> refill, int step)
     {
-        yield return YieldHelper.OnePointFiveSeconds;
+        if (step == 0) return YieldHelper.OnePointFiveSeconds;
         RefillPools();
+        return null;
     }
 
     /// <summary>Tops every pool up to its size, in pool-type order; a pool is never trimmed.</summary>

@@ -1,0 +1,135 @@
+using Vandel.Engine;
+using Vandel.Game;
+using Vandel.Sim.Bot;
+using Vandel.Sim.Tests.Support;
+
+namespace Vandel.Sim.Tests;
+
+/// <summary>
+/// A whole challenge played by the bot in a fresh scene, after the same game was played once
+/// unmeasured: from just after the run's start (its first set of waves under way) to its end,
+/// nothing of ordinary play allocates. That is the touch layer and the tap grants, every ordinary
+/// enemy kind (its first life in the scene included), the feedback effects, the pools, the ball and
+/// the spawner with its wave playback.
+///
+/// The measurement stops before the first completion or the end of the run: what a completion sets
+/// off (the save, unlocks, the next challenge) runs inside the tap or the ring that scored last, and
+/// belongs to the run's end, not to play; so does a life lost, which restarts the attempt. Two of the engine's own tables grow the first time a scene
+/// uses them (its queue of destroyed objects, a pooled routine's list of routines waiting on it), and
+/// that growth lands in whatever hook destroys or waits first; both are grown before measuring, so
+/// what is counted is the game's.
+/// </summary>
+[Collection(AllocationCollection.Name)]
+public sealed class PlayGarbageTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    public static TheoryData<eChallenges> Challenges => new()
+    {
+        eChallenges.Stage2, eChallenges.Stage4, eChallenges.Swipes, eChallenges.Predator, eChallenges.Inverse,
+        eChallenges.Fog, eChallenges.Glitch, eChallenges.Stage6, eChallenges.Leaking,
+    };
+
+    // Busy enough to hand out copies made ahead beyond the pools. Such a copy runs its creation and
+    // subscription hooks at its first hand-out, in play: the engine runs them at a copy's first
+    // enable. Everything else stays clean.
+    public static TheoryData<eChallenges> Crowded => new() { eChallenges.Rings, eChallenges.Mirror, eChallenges.Minefield };
+
+    // Past the start delay and the first set's start.
+    private const double AfterStart = 6;
+    private const double Cap = 400;
+
+    // The hooks and routines of ordinary play, as the allocation report names them.
+    private static readonly string[] Play =
+    [
+        nameof(VorraTouch), nameof(TapManager), "Enemy_", nameof(DynamicScalePop), nameof(TimedPooledEffect),
+        nameof(TapFeedback), nameof(TapDeathPooling), nameof(SwipeDeathPooling), nameof(SwipeLineRenderer),
+        nameof(IPoolable), nameof(EnemyPooling), nameof(ControlsVisualFeedbackManager), nameof(Animation_SingleClickDeath),
+        nameof(PlayerManager), nameof(EnemySpawner), nameof(WavePlayback), nameof(SpawnRunLoop),
+    ];
+
+    private static bool InPlay(AllocationLog.Entry e)
+    {
+        string d = AllocationLog.Describe(e.Source);
+        foreach (var name in Play)
+            if (d.Contains(name, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private sealed class Warmer : Behaviour;
+
+    // Grows the engine's destroy queue and the waiter lists of its pooled routine states, as a long
+    // game would, so their first growth is not laid to the game's hooks.
+    private static void GrowEngineTables(Scene scene)
+    {
+        var owner = scene.CreateObject("Engine tables").AddComponent<Warmer>();
+        for (int i = 0; i < 64; i++) scene.CreateObject("Destroyed").Destroy();
+        // A chain of routines, each waiting on the next: every pooled state but the first gets a
+        // waiter list; the first is then held by a routine that outlasts the measurement.
+        const int chain = 512;
+        var next = owner.StartRoutine(Frames(2));
+        for (int i = 1; i < chain; i++) next = owner.StartRoutine(WaitOn(next));
+        scene.Step(BotGame.Step);
+        scene.Step(BotGame.Step);
+        scene.Step(BotGame.Step);
+        owner.StartRoutine(Frames(int.MaxValue));
+    }
+
+    private static IEnumerator<Wait> Frames(int frames)
+    {
+        for (int i = 0; i < frames; i++) yield return Wait.NextFrame;
+    }
+
+    private static IEnumerator<Wait> WaitOn(Routine other)
+    {
+        yield return Wait.For(other);
+    }
+
+    private static bool EndsPlay(RunEvent e) =>
+        e.Kind is RunEventKind.Completed or RunEventKind.MovedOn or RunEventKind.Ended or RunEventKind.LifeLost;
+
+    [Theory]
+    [MemberData(nameof(Challenges))]
+    public void Ordinary_play_makes_no_garbage_from_the_run_s_start_to_its_end(eChallenges challenge)
+    {
+        var play = MeasurePlay(challenge).Where(InPlay).ToList();
+        Assert.True(play.Count == 0, string.Join("\n", play));
+    }
+
+    [Theory]
+    [MemberData(nameof(Crowded))]
+    public void Crowded_play_makes_no_garbage_but_a_late_copy_s_first_hooks(eChallenges challenge)
+    {
+        var play = MeasurePlay(challenge).Where(e => InPlay(e) && e.Phase is not ("Create" or "Subscribe")).ToList();
+        Assert.True(play.Count == 0, string.Join("\n", play));
+    }
+
+    private List<AllocationLog.Entry> MeasurePlay(eChallenges challenge)
+    {
+        // The same seed plays the same game: the unmeasured one tells when play ends.
+        double end;
+        using (var warm = new BotGame(challenge))
+        {
+            Assert.True(warm.StepUntil(() => warm.Events.Any(EndsPlay), Cap), "The unmeasured run never ended.");
+            end = warm.Events.First(EndsPlay).Time;
+        }
+
+        using var game = new BotGame(challenge);
+        Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
+        game.Seconds(AfterStart);
+        GrowEngineTables(game.Scene);
+        int touches = game.Bot.Taps + game.Bot.Drags + game.Bot.Moves;
+        double start = game.Time;
+        Assert.True(start < end - 20, $"play ended at {end:0.0} s, too soon to measure");
+
+        var log = new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 };
+        game.Scene.AllocationProbe = log;
+        // Up to the frame before the one in which play ended.
+        while (game.Time + BotGame.Step < end - 1e-6) game.Scene.Step(BotGame.Step);
+        game.Scene.AllocationProbe = null;
+
+        output.WriteLine($"measured {game.Time - start:0.0} s of play");
+        output.WriteLine(log.Report());
+        Assert.False(game.Events.Any(EndsPlay), "play ended while measured: the two games went apart");
+        Assert.True(game.Bot.Taps + game.Bot.Drags + game.Bot.Moves > touches + 20, "the bot hardly touched while measured");
+        return [.. log.Entries];
+    }
+}

@@ -241,7 +241,7 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
         // What the writer did with the last file is known by now or soon; the new one goes after it.
         bool lastFailed = _folder.WriteState(FileName) == DataWriteState.Failed;
         if (lastFailed) Debug($"the last write of {FileName} failed; writing it again");
-        _folder.WriteLater(FileName, buffer.WrittenSpan.ToArray());
+        _folder.WriteLater(FileName, buffer.WrittenSpan);
         return !lastFailed;
     }
 

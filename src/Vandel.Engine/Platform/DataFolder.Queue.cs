@@ -32,7 +32,7 @@ public sealed partial class DataFolder
     private readonly Dictionary<string, Snapshot> _queued = new(4, StringComparer.Ordinal);
     // Buffers written out and free again; a few, for the files written in turn.
     private readonly List<byte[]> _spare = new(MaxSpare);
-    private const int MaxSpare = 4;
+    private const int MaxSpare = 6;
     private readonly Queue<string> _order = new(4);
     private readonly Dictionary<string, DataWriteState> _states = new(4, StringComparer.Ordinal);
     private readonly HashSet<string> _held = new(StringComparer.Ordinal);
@@ -76,19 +76,17 @@ public sealed partial class DataFolder
     }
 
     /// <summary>
-    /// Keeps buffers of at least <paramref name="bytes"/> ready for later <see cref="WriteLater"/>
-    /// calls of one file, so that a game's saves of a file of about that size allocate nothing from
-    /// the first: two, for a snapshot being written while the next one waits.
+    /// Keeps two more buffers of at least <paramref name="bytes"/> ready for later
+    /// <see cref="WriteLater"/> calls of one file, so that a game's writes of a file of about that
+    /// size allocate nothing from the first: one for a snapshot being written while the next one
+    /// waits. Each file that is written again and again reserves its own.
     /// </summary>
     public void ReserveRoom(int bytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(bytes);
         lock (_gate)
         {
-            int fitting = 0;
-            foreach (byte[] spare in _spare)
-                if (spare.Length >= bytes) fitting++;
-            for (; fitting < 2 && _spare.Count < MaxSpare; fitting++) _spare.Add(NewBuffer(bytes));
+            for (int i = 0; i < 2 && _spare.Count < MaxSpare; i++) _spare.Add(NewBuffer(bytes));
         }
     }
 

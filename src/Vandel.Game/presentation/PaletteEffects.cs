@@ -51,7 +51,15 @@ internal sealed class PaletteEffects
         _p = palettes;
         _disableLeft = palettes.DisableBlackScreenScreenLeft;
         _disableRight = palettes.DisableBlackScreenScreenRight;
+        Routine = new StepRoutine(Run);
     }
+
+    /// <summary>The effect routine of the palette current when it begins, made once: one runs at a time.</summary>
+    public StepRoutine Routine { get; }
+
+    // The run's own state: whether it has begun (after any pause), and the palette's effect if it has one.
+    private bool _begun;
+    private IEnumerator<Wait>? _effect;
 
     private Clock Clock => _p.Scene.Clock;
 
@@ -61,12 +69,30 @@ internal sealed class PaletteEffects
         set => GameManager.TIMESCALE = value;
     }
 
-    /// <summary>The effect routine of the palette current when it begins.</summary>
-    public IEnumerator<Wait> Run()
+    private Wait? Run(int step)
     {
+        if (step == 0)
+        {
+            _begun = false;
+            _effect = null;
+        }
+        if (_begun)
+        {
+            // A palette without an effect is done after one frame.
+            if (_effect is null) return null;
+            return _effect.MoveNext() ? _effect.Current : null;
+        }
         // A routine launched by a change made in the pause begins once the game resumes.
-        while (PauseManager.Paused) yield return Wait.NextFrame;
+        if (PauseManager.Paused) return Wait.NextFrame;
+        _begun = true;
+        _effect = Begin();
+        if (_effect is null) return Wait.NextFrame;
+        return _effect.MoveNext() ? _effect.Current : null;
+    }
 
+    // Clears what an effect may have left and gives the palette's own effect, if it has one.
+    private IEnumerator<Wait>? Begin()
+    {
         var palette = _p.GetColorPalette();
         if (palette != eColorPalettes.Blackout)
         {
@@ -76,7 +102,7 @@ internal sealed class PaletteEffects
         _p.ChangeDistortion(_p.DistortionDefault);
         TimeScale = 1f;
 
-        var effect = palette switch
+        return palette switch
         {
             eColorPalettes.Rainbow => Rainbow(),
             eColorPalettes.Glitch => Glitch(),
@@ -85,12 +111,6 @@ internal sealed class PaletteEffects
             eColorPalettes.Blackout => Blackout(),
             _ => null,
         };
-        if (effect is null)
-        {
-            yield return Wait.NextFrame;
-            yield break;
-        }
-        while (effect.MoveNext()) yield return effect.Current;
     }
 
     private static void FadeOut(SpriteRenderer? cover, Action disable)

@@ -71,13 +71,15 @@ public sealed class ScrollSnap : Behaviour
     {
         hasBeenSetup = true;
         SetupPoints();
-        _snapsAfterSetup.Start(this, false);
+        StartRoutine(_snapAfterSetup);
     }
 
-    // The snap one frame after each set-up, made once: the lists set up again at every unlock.
-    private readonly StepRuns<bool> _snapsAfterSetup;
+    // The snap one frame after each set-up, made once: the lists set up again at every unlock. A
+    // set-up while one waits starts it over: the waiting one would have snapped to the same point
+    // in the same frame.
+    private readonly StepRoutine _snapAfterSetup;
 
-    public ScrollSnap() => _snapsAfterSetup = new StepRuns<bool>(SnapAfterSetup);
+    public ScrollSnap() => _snapAfterSetup = new StepRoutine(SnapAfterSetup);
 
     public void SetupPoints()
     {
@@ -114,7 +116,7 @@ public sealed class ScrollSnap : Behaviour
         return nearest;
     }
 
-    private Wait? SnapAfterSetup(StepRun<bool> run, int step)
+    private Wait? SnapAfterSetup(int step)
     {
         if (step == 0) return Wait.NextFrame;
         var view = Scroll;

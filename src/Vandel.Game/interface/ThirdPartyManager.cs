@@ -113,6 +113,8 @@ public sealed class ThirdPartyManager : Behaviour
             _initializedFor = Scene;
         }
         ConnectToThirdParty();
+        // The identifiers are made with the game rather than at its first unlock, in play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ThirdPartyManager).TypeHandle);
     }
 
     private static bool IsAuthenticated() => _isInitialized && _client is { IsSignedIn: true };

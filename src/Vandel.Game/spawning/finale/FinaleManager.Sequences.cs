@@ -99,8 +99,21 @@ public partial class FinaleManager
 
     private void ShowCounter(int value)
     {
-        if (_middleScreenText is not null) _middleScreenText.Value = value.ToString(CultureInfo.InvariantCulture);
+        if (_middleScreenText is not null) _middleScreenText.Value = CounterText(value);
     }
+
+    // The counter's numbers, made into text once: the counter counts down 16 to 0 at every finale.
+    private static readonly string[] CounterTexts = MakeCounterTexts();
+
+    private static string[] MakeCounterTexts()
+    {
+        var texts = new string[AMT_CHALLENGE_COMPLETED_FOR_COMPLETION + 1];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    private static string CounterText(int value) =>
+        (uint)value < (uint)CounterTexts.Length ? CounterTexts[value] : value.ToString(CultureInfo.InvariantCulture);
 
     // ---------------------------------------------------------------- success
 

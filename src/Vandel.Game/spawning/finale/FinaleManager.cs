@@ -77,6 +77,7 @@ public partial class FinaleManager : Behaviour
     private Tween _cameraTween;
     private GameObject?[] _challengeFailedObjects = [];
     private Routine _finaleAnimation;
+    private Comparison<eColorPalettes>? _sortPalettes;
 
     /// <summary>Number of orbs, and the completed challenges a success needs.</summary>
     public const int AMT_CHALLENGE_COMPLETED_FOR_COMPLETION = 16;
@@ -194,7 +195,7 @@ public partial class FinaleManager : Behaviour
         _palettesSorted = new eColorPalettes[_completedChallenges.Count];
         for (int i = 0; i < _palettesSorted.Length; i++)
             _palettesSorted[i] = challenges?.GetLinkedColorPalette(_completedChallenges[i]) ?? eColorPalettes.Monochrome;
-        Array.Sort(_palettesSorted, SortPalettes);
+        Array.Sort(_palettesSorted, _sortPalettes ??= SortPalettes);
     }
 
     /// <summary>By primary colour: the greater hue first, then the greater saturation, then the greater value.</summary>

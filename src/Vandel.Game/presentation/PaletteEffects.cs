@@ -160,9 +160,16 @@ internal sealed class PaletteEffects
                 Color RandomNormalColor = _p.GetRandomColor();
                 Color RandomInverseColor = _p.GetRandomColor();
 
-                var fadeIn = GlitchFade(normalGlitch, RandomNormalColor, inverseGlitch, RandomInverseColor,
-                    _p.DistortionDefault, curGlitchDistortionScale, curGlitchIn);
-                while (fadeIn.MoveNext()) yield return fadeIn.Current;
+                // The fade towards the burst's colours, written out here: a nested routine would be made at every burst.
+                float distortionFrom = _p.DistortionDefault;
+                var fadeIn = new BlendProgress(curGlitchIn);
+                while (true)
+                {
+                    GlitchFadeFrame(normalGlitch, RandomNormalColor, inverseGlitch, RandomInverseColor, distortionFrom, curGlitchDistortionScale, fadeIn.T);
+                    yield return Wait.NextFrame;
+                    fadeIn.Advance(Clock.DeltaTicks);
+                    if (fadeIn.Done) break;
+                }
 
                 TimeScale = random.Range(glitchTimescaleMin, glitchTimescaleMax);
                 yield return Wait.RealSeconds(curGlitchTime);
@@ -178,9 +185,15 @@ internal sealed class PaletteEffects
 
                 if (rep < repetitions - 1)
                 {
-                    var fadeBack = GlitchFade(RandomNormalColor, normalGlitch, RandomInverseColor, inverseGlitch,
-                        curGlitchDistortionScale, _p.DistortionDefault, curGlitchIn);
-                    while (fadeBack.MoveNext()) yield return fadeBack.Current;
+                    float distortionTo = _p.DistortionDefault;
+                    var fadeBack = new BlendProgress(curGlitchIn);
+                    while (true)
+                    {
+                        GlitchFadeFrame(RandomNormalColor, normalGlitch, RandomInverseColor, inverseGlitch, curGlitchDistortionScale, distortionTo, fadeBack.T);
+                        yield return Wait.NextFrame;
+                        fadeBack.Advance(Clock.DeltaTicks);
+                        if (fadeBack.Done) break;
+                    }
                 }
                 else
                 {
@@ -193,20 +206,14 @@ internal sealed class PaletteEffects
         }
     }
 
-    // Colours and distortion from their first values towards their second; like every blend here it
-    // stops one frame short of the end, so the end values are never shown by the fade itself.
-    private IEnumerator<Wait> GlitchFade(Color normalFrom, Color normalTo, Color inverseFrom, Color inverseTo,
-        float distortionFrom, float distortionTo, float time)
+    // A glitch fade's frame: colours and distortion from their first values towards their second.
+    // Like every blend here a fade stops one frame short of the end, so the end values are never
+    // shown by the fade itself.
+    private void GlitchFadeFrame(Color normalFrom, Color normalTo, Color inverseFrom, Color inverseTo,
+        float distortionFrom, float distortionTo, float t)
     {
-        var t = new BlendProgress(time);
-        while (true)
-        {
-            _p.ApplyEffectColors(Color.Lerp(normalFrom, normalTo, t.T), Color.Lerp(inverseFrom, inverseTo, t.T));
-            _p.ChangeDistortion(distortionFrom + (distortionTo - distortionFrom) * t.T);
-            yield return Wait.NextFrame;
-            t.Advance(Clock.DeltaTicks);
-            if (t.Done) break;
-        }
+        _p.ApplyEffectColors(Color.Lerp(normalFrom, normalTo, t), Color.Lerp(inverseFrom, inverseTo, t));
+        _p.ChangeDistortion(distortionFrom + (distortionTo - distortionFrom) * t);
     }
 
     // ---------------------------------------------------------------- Fog

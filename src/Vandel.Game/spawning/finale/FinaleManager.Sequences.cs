@@ -103,13 +103,13 @@ public partial class FinaleManager
     }
 
     // The counter's numbers, made into text once: the counter counts down 16 to 0 at every finale.
-    private static readonly string[] CounterTexts = MakeCounterTexts();
+    private static readonly System.Collections.Immutable.ImmutableArray<string> CounterTexts = MakeCounterTexts();
 
-    private static string[] MakeCounterTexts()
+    private static System.Collections.Immutable.ImmutableArray<string> MakeCounterTexts()
     {
-        var texts = new string[AMT_CHALLENGE_COMPLETED_FOR_COMPLETION + 1];
-        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
-        return texts;
+        var texts = System.Collections.Immutable.ImmutableArray.CreateBuilder<string>(AMT_CHALLENGE_COMPLETED_FOR_COMPLETION + 1);
+        for (int i = 0; i <= AMT_CHALLENGE_COMPLETED_FOR_COMPLETION; i++) texts.Add(i.ToString(CultureInfo.InvariantCulture));
+        return texts.MoveToImmutable();
     }
 
     private static string CounterText(int value) =>

@@ -30,7 +30,8 @@ public static partial class GameScene
     /// pools fill up with: their first copies are made now, so play makes none. Only templates whose
     /// copies nothing keeps once they are destroyed are reused: a holder that kept one would see it
     /// come back to life elsewhere (the tutorial keeps its one hint of each kind only while it is
-    /// shown, so the hints are reused). Left out for that reason: the bosses themselves (the tap
+    /// shown, so the hints are reused; the finale drops its orbs before it makes the next ones, so
+    /// they are reused too). Left out for that reason: the bosses themselves (the tap
     /// arbitration and the bot look at whether a boss was destroyed), the middle boss's body (its
     /// dying boss keeps it, destroyed, for five seconds and still looks at it), the worm's parts
     /// (the worm's builder routine outlives a part and checks whether it was destroyed), the
@@ -44,7 +45,7 @@ public static partial class GameScene
 
     /// <summary>Every template whose copies the scene makes ahead, reused or not.</summary>
     public static IReadOnlyList<Template> StockedTemplates() =>
-        [.. BossReusables(), .. TapEnemyReusables(), .. DodgeReusables(), .. PooledMadeAhead(), .. HintReusables()];
+        [.. BossReusables(), .. TapEnemyReusables(), .. DodgeReusables(), .. PooledMadeAhead(), .. HintReusables(), .. FinaleReusables()];
 
     /// <summary>
     /// Room for the busiest moments of a run, with a margin, so that reaching them allocates nothing:

@@ -44,6 +44,48 @@ public sealed class RunFlowGarbageTests(Xunit.Abstractions.ITestOutputHelper out
         Assert.True(flow.Count == 0, string.Join("\n", flow) + "\n" + log.Report());
     }
 
+    /// <summary>The finale's scripted sequence, played a second time in the same scene from the menu, makes no garbage of its own.</summary>
+    [Fact]
+    public void A_second_finale_in_the_same_scene_makes_no_garbage_in_its_sequence()
+    {
+        PlayFinaleTwice(measure: false);
+
+        var log = PlayFinaleTwice(measure: true)!;
+
+        output.WriteLine(log.Report());
+        // The whole sequence but its outer step that waits for the failure's part: a routine's first
+        // wait on another is the scheduler's own cost, not the finale's.
+        var finale = log.Entries.Where(e => AllocationLog.Describe(e.Source) is var d
+            && (d.Contains(nameof(FinaleManager), StringComparison.Ordinal) || d.Contains(nameof(FinaleFailObject), StringComparison.Ordinal))
+            && !d.Contains("FinaleManager.FinaleAnimation", StringComparison.Ordinal)).ToList();
+        Assert.True(finale.Count == 0, string.Join("\n", finale) + "\n" + log.Report());
+    }
+
+    // From a fresh save the finale fails, and the game goes back to the menu; there the finale is
+    // made current again and played once more. Measured from the second press of Play to its end.
+    private static AllocationLog? PlayFinaleTwice(bool measure)
+    {
+        using var game = new BotGame(eChallenges.Finale);
+        int ended = 0;
+        game.Hook(() => FinaleManager.OnFinaleCompleted += Ended, () => FinaleManager.OnFinaleCompleted -= Ended);
+        Assert.True(game.StepUntil(() => ended == 1, 120), "The finale did not end a first time.");
+        game.Session.Log.Dispose();
+        game.Session.Pilot.Dispose();
+        // Back in the menu, and its play button ready again.
+        game.Seconds(10);
+        Assert.False(GameManager.instance!.GetIsGameStarted());
+
+        var log = measure ? new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 } : null;
+        game.Scene.AllocationProbe = log;
+        ChallengeManager.instance!.SetChallenge(eChallenges.Finale, false);
+        MenuManager.instance!.Button_Play();
+        Assert.True(game.StepUntil(() => ended == 2, 120), "The finale did not end a second time.");
+        game.Scene.AllocationProbe = null;
+        return log;
+
+        void Ended() => ended++;
+    }
+
     private static bool IsFlow(AllocationLog.Entry e)
     {
         string source = AllocationLog.Describe(e.Source);

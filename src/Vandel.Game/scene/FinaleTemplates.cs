@@ -26,6 +26,7 @@ public static partial class GameScene
         var scene = spawner.Scene;
         finale.Prefab_Fail_ChallengeCompleted = CompletedOrb;
         finale.Prefab_Fail_ChallengeNotCompleted = MissingOrb;
+        finale.Prefab_OrbsParent = OrbsParent;
         // Slow to get going, fast through the middle, settling gently: the orbs wind up and let go.
         finale.OrbRotationAnimCurve = Curve.EaseInOut();
         finale._middleScreenText = CreateFinaleCounter(scene);
@@ -43,7 +44,10 @@ public static partial class GameScene
     public static readonly Template MissingOrb = Orb("FinaleOrbMissing", sparks: false, size: 1f, order: OrbSortOrder, reusable: true);
 
     /// <summary>The finale's orbs, sixteen at each finale: their copies are reused.</summary>
-    internal static IEnumerable<Template> FinaleReusables() => [CompletedOrb, MissingOrb];
+    internal static IEnumerable<Template> FinaleReusables() => [CompletedOrb, MissingOrb, OrbsParent];
+
+    /// <summary>What the orbs of one finale hang from, made anew at each finale: a reused copy has room for its sixteen orbs.</summary>
+    public static readonly Template OrbsParent = Template.Create("FinaleOrbs").Reusable(ready: 1).Build();
 
     // Every orb breathes alike: one curve for all of their copies.
     private static readonly Curve OrbIdleScale = new(new CurveKey(0f, 1f), new CurveKey(0.5f, 1.08f), new CurveKey(1f, 1f));

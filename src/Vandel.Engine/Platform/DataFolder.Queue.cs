@@ -19,34 +19,52 @@ public enum DataWriteState
 // one write, and the last snapshot handed over is always the one that ends on disk. Every write is
 // the atomic write above, so a kill at any moment leaves the previous or the newest snapshot.
 // Reads, atomic writes and set-asides of a file wait for its queued write first, so the folder
-// never shows its own caller an older state than the one it asked for.
+// never shows its own caller an older state than the one it asked for. The bytes handed over are
+// copied into buffers the folder keeps and reuses once written, so a game that saves again and
+// again makes no garbage for it.
 public sealed partial class DataFolder
 {
     private readonly object _gate = new();
-    private readonly Action<Action> _runWrites;
+    private readonly Action<Action>? _runWrites;
+    private readonly PoolWork? _poolWork;
     private readonly Action _writeWork;
-    private readonly Dictionary<string, byte[]> _queued = new(StringComparer.Ordinal);
-    private readonly Queue<string> _order = new();
-    private readonly Dictionary<string, DataWriteState> _states = new(StringComparer.Ordinal);
+    // Room for the few files a game writes from the start, so that its first saves grow nothing.
+    private readonly Dictionary<string, Snapshot> _queued = new(4, StringComparer.Ordinal);
+    // Buffers written out and free again; a few, for the files written in turn.
+    private readonly List<byte[]> _spare = new(MaxSpare);
+    private const int MaxSpare = 6;
+    private readonly Queue<string> _order = new(4);
+    private readonly Dictionary<string, DataWriteState> _states = new(4, StringComparer.Ordinal);
     private readonly HashSet<string> _held = new(StringComparer.Ordinal);
     private string? _inFlight;
     private bool _writing;
     private bool _scheduled;
 
     /// <summary>
-    /// Queues an atomic write of <paramref name="data"/>, which the folder keeps: the caller must not
-    /// change it afterwards. Returns at once; <see cref="WriteState"/> tells how it went.
+    /// Queues an atomic write of a copy of <paramref name="data"/>: the caller may change its bytes
+    /// as soon as this returns. Returns at once; <see cref="WriteState"/> tells how it went.
     /// </summary>
-    public void WriteLater(string name, byte[] data)
+    public void WriteLater(string name, ReadOnlySpan<byte> data)
     {
-        ArgumentNullException.ThrowIfNull(data);
         string normalized = Normalize(name);
         bool schedule = false;
         lock (_gate)
         {
             _writesQueued++;
-            if (!_queued.ContainsKey(normalized)) _order.Enqueue(normalized);
-            _queued[normalized] = data;
+            byte[]? room = null;
+            if (_queued.TryGetValue(normalized, out Snapshot older))
+            {
+                // The older snapshot will never be written: its room takes the newer one.
+                if (older.Buffer.Length >= data.Length) room = older.Buffer;
+                else GiveBack(older.Buffer);
+            }
+            else
+            {
+                _order.Enqueue(normalized);
+            }
+            room ??= TakeSpare(data.Length);
+            data.CopyTo(room);
+            _queued[normalized] = new Snapshot(room, data.Length);
             _states[normalized] = DataWriteState.Pending;
             if (!_writing && !_scheduled)
             {
@@ -54,7 +72,53 @@ public sealed partial class DataFolder
                 schedule = true;
             }
         }
-        if (schedule) _runWrites(_writeWork);
+        if (schedule) Schedule();
+    }
+
+    /// <summary>
+    /// Keeps two more buffers of at least <paramref name="bytes"/> ready for later
+    /// <see cref="WriteLater"/> calls of one file, so that a game's writes of a file of about that
+    /// size allocate nothing from the first: one for a snapshot being written while the next one
+    /// waits. Each file that is written again and again reserves its own.
+    /// </summary>
+    public void ReserveRoom(int bytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bytes);
+        lock (_gate)
+        {
+            for (int i = 0; i < 2 && _spare.Count < MaxSpare; i++) _spare.Add(NewBuffer(bytes));
+        }
+    }
+
+    private readonly record struct Snapshot(byte[] Buffer, int Length);
+
+    // Under the gate: the smallest free buffer that holds length bytes, else a new one with some room to spare.
+    private byte[] TakeSpare(int length)
+    {
+        int best = -1;
+        for (int i = 0; i < _spare.Count; i++)
+            if (_spare[i].Length >= length && (best < 0 || _spare[i].Length < _spare[best].Length)) best = i;
+        if (best < 0) return NewBuffer(length);
+        byte[] taken = _spare[best];
+        _spare.RemoveAt(best);
+        return taken;
+    }
+
+    private static byte[] NewBuffer(int length) =>
+        new byte[(int)Math.Min(Array.MaxLength, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(length, 256)))];
+
+    // Under the gate: a buffer no write needs any more; past a few the smallest goes to the collector.
+    private void GiveBack(byte[] buffer)
+    {
+        if (_spare.Count == MaxSpare)
+        {
+            int smallest = 0;
+            for (int i = 1; i < _spare.Count; i++)
+                if (_spare[i].Length < _spare[smallest].Length) smallest = i;
+            if (_spare[smallest].Length >= buffer.Length) return;
+            _spare.RemoveAt(smallest);
+        }
+        _spare.Add(buffer);
     }
 
     private long _writesQueued;
@@ -133,7 +197,7 @@ public sealed partial class DataFolder
         while (true)
         {
             string name;
-            byte[] data;
+            Snapshot data;
             lock (_gate)
             {
                 if (!_order.TryDequeue(out name!))
@@ -149,7 +213,7 @@ public sealed partial class DataFolder
             DataResult result;
             try
             {
-                result = WriteNow(name, data);
+                result = WriteNow(name, data.Buffer.AsSpan(0, data.Length));
             }
             catch (Exception e)
             {
@@ -159,6 +223,7 @@ public sealed partial class DataFolder
             lock (_gate)
             {
                 _inFlight = null;
+                GiveBack(data.Buffer);
                 if (!_queued.ContainsKey(name)) _states[name] = result.Ok ? DataWriteState.Written : DataWriteState.Failed;
                 Monitor.PulseAll(_gate);
             }
@@ -184,6 +249,15 @@ public sealed partial class DataFolder
         }
     }
 
-    private static void RunOnThreadPool(Action work) =>
-        ThreadPool.UnsafeQueueUserWorkItem(static w => w(), work, preferLocal: false);
+    private void Schedule()
+    {
+        if (_runWrites is { } run) run(_writeWork);
+        else ThreadPool.UnsafeQueueUserWorkItem(_poolWork!, preferLocal: false);
+    }
+
+    // One work item for the folder, queued again for each burst of writes: queuing it allocates nothing.
+    private sealed class PoolWork(DataFolder folder) : IThreadPoolWorkItem
+    {
+        public void Execute() => folder.RunScheduledWrites();
+    }
 }

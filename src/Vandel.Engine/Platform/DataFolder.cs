@@ -61,7 +61,8 @@ public sealed partial class DataFolder
         string trimmed = path.TrimEnd('/', '\\');
         // A bare "/" trims to nothing; keep the root rather than pointing at the working directory.
         Path = trimmed.Length == 0 && path.Length > 0 ? path[..1] : trimmed;
-        _runWrites = runWrites ?? RunOnThreadPool;
+        _runWrites = runWrites;
+        if (runWrites is null) _poolWork = new PoolWork(this);
         _writeWork = RunScheduledWrites;
     }
 
@@ -326,9 +327,10 @@ public sealed partial class DataFolder
     private static string Normalize(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        // A plain name is returned as it is: saving again and again makes no new strings.
         string plain = name.StartsWith('/') ? name[1..] : name;
         if (plain.Length == 0 || plain == "." || plain == ".." ||
-            plain.IndexOfAny(['/', '\\', '\0']) >= 0)
+            plain.AsSpan().IndexOfAny('/', '\\', '\0') >= 0)
             throw new ArgumentException($"\"{name}\" is not a plain file name", nameof(name));
         return plain;
     }

@@ -14,6 +14,7 @@ namespace Vandel.Engine;
 /// next write, which holds them all. Given its
 /// <see cref="GamesServiceScreens"/>, it shows its achievements and leaderboard screens over the game.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The JSON writer kept for the file writes into a managed buffer only: it holds nothing to release.")]
 public sealed class LocalGamesServiceClient : IGamesServiceClient
 {
     public const string FileName = "games-service.json";
@@ -22,25 +23,40 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
     private const int MaxFileBytes = 1 << 20;
     private const int MaxEntries = 4096;
 
+    // Every achievement unlocked and every board full stay well under this.
+    private const int ReservedFileBytes = 4096;
+
     /// <summary>How many scores a leaderboard keeps, best first.</summary>
     public const int MaxScoresKept = 10;
 
     private readonly DataFolder _folder;
     private readonly Action<string>? _log;
-    private readonly Dictionary<string, double> _progress = new(StringComparer.Ordinal);
+    private readonly Func<bool>? _logging;
+    // Room for a game's achievements from the start: an unlock in play grows nothing.
+    private readonly Dictionary<string, double> _progress = new(64, StringComparer.Ordinal);
     private readonly Dictionary<string, List<long>> _scores = new(StringComparer.Ordinal);
     private bool _debugLog;
     private bool _initialized;
 
+    // The file is put together here at every change, in the same buffer and by the same writer.
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly Utf8JsonWriter _json;
+
     /// <param name="folder">Where the file lives.</param>
     /// <param name="log">Receives the client's diagnostic messages while its debug log is on.</param>
     /// <param name="screens">Shows the client's screens; without them opening one only logs.</param>
-    public LocalGamesServiceClient(DataFolder folder, Action<string>? log = null, GamesServiceScreens? screens = null)
+    /// <param name="logging">Whether <paramref name="log"/> writes at the moment; a message is only put together when it does. Always, when not given.</param>
+    public LocalGamesServiceClient(DataFolder folder, Action<string>? log = null, GamesServiceScreens? screens = null, Func<bool>? logging = null)
     {
         _folder = folder ?? throw new ArgumentNullException(nameof(folder));
         _log = log;
+        _logging = logging;
         Screens = screens;
+        _json = new Utf8JsonWriter(_buffer);
     }
+
+    // Whether a diagnostic message would reach anyone: otherwise it is not even made.
+    private bool Logging => _debugLog && _log is not null && (_logging?.Invoke() ?? true);
 
     public GamesServiceScreens? Screens { get; }
 
@@ -58,6 +74,8 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
         if (_initialized) return;
         _initialized = true;
         Load();
+        // The file's later writes take buffers kept ready, whatever the game's other files take.
+        _folder.ReserveRoom(ReservedFileBytes);
     }
 
     public void Activate() => IsActive = true;
@@ -65,7 +83,7 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
     public void SignIn(Action<bool> completed)
     {
         IsSignedIn = _initialized;
-        Debug(IsSignedIn ? "signed in" : "sign-in refused: the client is not set up");
+        if (Logging) Debug(IsSignedIn ? "signed in" : "sign-in refused: the client is not set up");
         completed?.Invoke(IsSignedIn);
     }
 
@@ -73,7 +91,7 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
 
     public void ShowAchievements()
     {
-        Debug($"{CountUnlocked()} achievements unlocked");
+        if (Logging) Debug($"{CountUnlocked()} achievements unlocked");
         if (_initialized) Screens?.ShowAchievements(IsUnlocked);
     }
 
@@ -81,7 +99,7 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
     {
         id ??= "";
         var scores = GetTopScores(id);
-        Debug(scores.Count > 0 ? $"best score on {id}: {scores[0]}" : $"no score on {id}");
+        if (Logging) Debug(scores.Count > 0 ? $"best score on {id}: {scores[0]}" : $"no score on {id}");
         if (_initialized) Screens?.ShowLeaderboard(id, scores);
     }
 
@@ -100,7 +118,7 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
             _progress[id] = progress;
             ok = Save();
         }
-        Debug($"progress {progress} on {id}: {(ok ? "kept" : "not written")}");
+        if (Logging) Debug($"progress {progress} on {id}: {(ok ? "kept" : "not written")}");
         completed?.Invoke(ok);
     }
 
@@ -113,7 +131,7 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
         }
         bool ok = true;
         if (Insert(leaderboardId, score)) ok = Save();
-        Debug($"score {score} on {leaderboardId}: {(ok ? "kept" : "not written")}");
+        if (Logging) Debug($"score {score} on {leaderboardId}: {(ok ? "kept" : "not written")}");
         completed?.Invoke(ok);
     }
 
@@ -165,7 +183,7 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
         _scores.Clear();
         // Unreadable or foreign: keep it for a human and start empty. A folder we cannot read stays as it is.
         if (read.Status != DataStatus.Failed) _folder.SetAside(FileName, out _);
-        Debug($"{FileName} could not be read: {read.Message ?? "not a record of ours"}");
+        if (Logging) Debug($"{FileName} could not be read: {read.Message ?? "not a record of ours"}");
     }
 
     private bool TryParse(byte[] bytes)
@@ -218,30 +236,31 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
 
     private bool Save()
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer))
+        var buffer = _buffer;
+        buffer.ResetWrittenCount();
+        _json.Reset(buffer);
+        var writer = _json;
+        writer.WriteStartObject();
+        writer.WriteStartObject("achievements");
+        foreach (var (id, p) in _progress) writer.WriteNumber(id, p);
+        writer.WriteEndObject();
+        writer.WriteStartObject("bestScores");
+        foreach (var (id, s) in _scores) if (s.Count > 0) writer.WriteNumber(id, s[0]);
+        writer.WriteEndObject();
+        writer.WriteStartObject("scores");
+        foreach (var (id, s) in _scores)
         {
-            writer.WriteStartObject();
-            writer.WriteStartObject("achievements");
-            foreach (var (id, p) in _progress) writer.WriteNumber(id, p);
-            writer.WriteEndObject();
-            writer.WriteStartObject("bestScores");
-            foreach (var (id, s) in _scores) if (s.Count > 0) writer.WriteNumber(id, s[0]);
-            writer.WriteEndObject();
-            writer.WriteStartObject("scores");
-            foreach (var (id, s) in _scores)
-            {
-                writer.WriteStartArray(id);
-                foreach (long score in s) writer.WriteNumberValue(score);
-                writer.WriteEndArray();
-            }
-            writer.WriteEndObject();
-            writer.WriteEndObject();
+            writer.WriteStartArray(id);
+            foreach (long score in s) writer.WriteNumberValue(score);
+            writer.WriteEndArray();
         }
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
         // What the writer did with the last file is known by now or soon; the new one goes after it.
         bool lastFailed = _folder.WriteState(FileName) == DataWriteState.Failed;
-        if (lastFailed) Debug($"the last write of {FileName} failed; writing it again");
-        _folder.WriteLater(FileName, buffer.WrittenSpan.ToArray());
+        if (lastFailed && Logging) Debug($"the last write of {FileName} failed; writing it again");
+        _folder.WriteLater(FileName, buffer.WrittenSpan);
         return !lastFailed;
     }
 

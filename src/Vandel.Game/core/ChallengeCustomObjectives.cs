@@ -74,6 +74,27 @@ public sealed class ChallengeCustomObjectives : Behaviour
     private Routine _startObjectivesRoutine;
     private Routine _timerRoutine;
 
+    // The start, the clock and the counting back, as step routines made once and run again and again.
+    private readonly StepRoutine _startObjectives;
+    private readonly StepRoutine _timer;
+    private readonly StepRuns<ScoreCount> _scoreAnimations;
+    private float _startDelay;
+
+    // One counting back: from, to, over how long, how far it is and the value last shown; done once the end is shown.
+    private struct ScoreCount
+    {
+        public int Start, End, Last;
+        public float Time, T;
+        public bool Done;
+    }
+
+    public ChallengeCustomObjectives()
+    {
+        _startObjectives = new StepRoutine(StartObjectives);
+        _timer = new StepRoutine(HandleTimer);
+        _scoreAnimations = new StepRuns<ScoreCount>(PlayScoreAnimation);
+    }
+
     // ---------------------------------------------------------------- events
 
     /// <summary>A survive objective starts or resumes; the seconds left.</summary>
@@ -165,7 +186,8 @@ public sealed class ChallengeCustomObjectives : Behaviour
     private void BeginObjectives(float delay)
     {
         StopRoutine(_startObjectivesRoutine);
-        _startObjectivesRoutine = StartRoutine(StartObjectives(delay));
+        _startDelay = delay;
+        _startObjectivesRoutine = StartRoutine(_startObjectives);
     }
 
     private void EndObjectives()
@@ -182,20 +204,23 @@ public sealed class ChallengeCustomObjectives : Behaviour
     private void StartTimer()
     {
         StopRoutine(_timerRoutine);
-        _timerRoutine = StartRoutine(HandleTimer());
+        _timerRoutine = StartRoutine(_timer);
     }
 
     // ---------------------------------------------------------------- start
 
-    private IEnumerator<Wait> StartObjectives(float delay)
+    private Wait? StartObjectives(int step)
     {
-        S.OnObjectiveProgressChange.Raise(0f);
-        _startTimeSet = false;
-        // A delay of 0 waits one frame, like any wait that is not positive.
-        yield return Wait.Seconds(delay);
+        if (step == 0)
+        {
+            S.OnObjectiveProgressChange.Raise(0f);
+            _startTimeSet = false;
+            // A delay of 0 waits one frame, like any wait that is not positive.
+            return Wait.Seconds(_startDelay);
+        }
 
         var game = GameManager.instance;
-        if (game is null || !game.GetIsGameStarted()) yield break; // the player left during the delay
+        if (game is null || !game.GetIsGameStarted()) return null; // the player left during the delay
 
         currentChallengeType = eChallengType.Stages;
         challengeSucceeded = false;
@@ -219,6 +244,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
         _startTime = _currentTime;
         _startTimeSet = true;
         if (_currentTime > 0) StartTimer();
+        return null;
     }
 
     // Fields a case does not set keep what they held: a survive challenge leaves the target score,
@@ -291,28 +317,29 @@ public sealed class ChallengeCustomObjectives : Behaviour
 
     // Looks at the flags only after a tick: a clock waiting when the objective pauses still counts
     // one more second down before it ends.
-    private IEnumerator<Wait> HandleTimer()
+    private Wait? HandleTimer(int step)
     {
-        while (_active && (_isSurviveObjective || _isTimeAttackObjective))
+        if (step > 0) Tick();
+        return _active && (_isSurviveObjective || _isTimeAttackObjective) ? YieldHelper.OneSeconds : null;
+    }
+
+    private void Tick()
+    {
+        _currentTime--;
+        S.OnTimeLeftUpdate.Raise(_currentTime);
+        S.OnObjectiveProgressChange.Raise(1f - (float)_currentTime / _startTime);
+
+        if (_currentTime <= 0 && _active && _isSurviveObjective)
         {
-            yield return YieldHelper.OneSeconds;
-
-            _currentTime--;
-            S.OnTimeLeftUpdate.Raise(_currentTime);
-            S.OnObjectiveProgressChange.Raise(1f - (float)_currentTime / _startTime);
-
-            if (_currentTime <= 0 && _active && _isSurviveObjective)
-            {
-                S.OnSurviveObjectiveCompleted.Raise();
-                S.OnObjectiveProgressFinished.Raise();
-                challengeSucceeded = true;
-                _isSurviveObjective = false;
-            }
-            else if (_currentTime <= 0 && _active && _isTimeAttackObjective)
-            {
-                S.OnPlayerDeath_Objective.Raise();
-                S.OnTimeAttackObjectiveFailed.Raise();
-            }
+            S.OnSurviveObjectiveCompleted.Raise();
+            S.OnObjectiveProgressFinished.Raise();
+            challengeSucceeded = true;
+            _isSurviveObjective = false;
+        }
+        else if (_currentTime <= 0 && _active && _isTimeAttackObjective)
+        {
+            S.OnPlayerDeath_Objective.Raise();
+            S.OnTimeAttackObjectiveFailed.Raise();
         }
     }
 
@@ -336,7 +363,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
             // Half of the time already survived is kept, in whole seconds.
             int old = _currentTime;
             _currentTime = _startTime - (int)(GetElapsedTime() * ContinuousResetMultiplier);
-            StartRoutine(PlayScoreAnimation(old, _currentTime, time));
+            PlayScoreAnimation(old, _currentTime, time);
         }
         else if (_isScoringObjective)
         {
@@ -344,13 +371,13 @@ public sealed class ChallengeCustomObjectives : Behaviour
             if (game is null) return;
             int old = game.GetScore();
             game.ResetScoreContinuous();
-            StartRoutine(PlayScoreAnimation(old, game.GetScore(), time));
+            PlayScoreAnimation(old, game.GetScore(), time);
         }
         else if (_isTimeAttackObjective)
         {
             int old = _currentTime;
             _currentTime = _startTime;
-            StartRoutine(PlayScoreAnimation(old, _startTime, time));
+            PlayScoreAnimation(old, _startTime, time);
         }
     }
 
@@ -364,32 +391,33 @@ public sealed class ChallengeCustomObjectives : Behaviour
         if (_currentTime > 0) StartTimer();
     }
 
-    private IEnumerator<Wait> PlayScoreAnimation(int start, int end, float time)
+    private void PlayScoreAnimation(int start, int end, float time) =>
+        _scoreAnimations.Start(this, new ScoreCount { Start = start, End = end, Last = start, Time = time, Done = start == end });
+
+    // Counts from start to end along the curve, a frame at a time; the end is shown on the last
+    // frame, and one frame follows it.
+    private Wait? PlayScoreAnimation(StepRun<ScoreCount> run, int step)
     {
-        if (start == end)
+        ref ScoreCount count = ref run.Value;
+        if (count.Done) return step == 0 ? Wait.NextFrame : null;
+        if (step > 0)
         {
-            yield return Wait.NextFrame;
-            yield break;
-        }
-
-        float t = 0f;
-        int last = start;
-        do
-        {
-            int value = (int)MathEx.Lerp(start, end, ScoreUpdateAnimationCurve.Evaluate(t));
-            if (value != last)
+            count.T += Time.DeltaTime / count.Time;
+            if (!(count.T < 1f))
             {
-                last = value;
-                S.OnObjectiveAnimationUpdate.Raise(value);
-                RaiseAnimatedProgress(value);
+                S.OnObjectiveAnimationUpdate.Raise(count.End);
+                count.Done = true;
+                return Wait.NextFrame;
             }
-            yield return Wait.NextFrame;
-            t += Time.DeltaTime / time;
         }
-        while (t < 1f);
-
-        S.OnObjectiveAnimationUpdate.Raise(end);
-        yield return Wait.NextFrame;
+        int value = (int)MathEx.Lerp(count.Start, count.End, ScoreUpdateAnimationCurve.Evaluate(count.T));
+        if (value != count.Last)
+        {
+            count.Last = value;
+            S.OnObjectiveAnimationUpdate.Raise(value);
+            RaiseAnimatedProgress(value);
+        }
+        return Wait.NextFrame;
     }
 
     private void RaiseAnimatedProgress(int value)

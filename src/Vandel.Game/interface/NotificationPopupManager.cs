@@ -30,6 +30,20 @@ public sealed class NotificationPopupManager : Behaviour
 
     private readonly List<Text> _texts = new(2);
 
+    // The banner's text for each challenge and palette, made the first time and again only when
+    // the words it is made of change (another language): an unlock makes no new string.
+    private readonly BannerText[] _challengeBanners = new BannerText[(int)eChallenges.Count + 2];
+    private readonly BannerText[] _paletteBanners = new BannerText[(int)eColorPalettes.Count + 1];
+
+    private struct BannerText
+    {
+        public string? Prefix, Name, Text;
+    }
+
+    private readonly StepRuns<bool> _showAnimations;
+
+    public NotificationPopupManager() => _showAnimations = new StepRuns<bool>(ShowAnimation);
+
     protected override void OnCreate()
     {
         pendingRequests = new List<string>(4);
@@ -47,13 +61,23 @@ public sealed class NotificationPopupManager : Behaviour
     }
 
     private void OnColorUnlocked(eColorPalettes unlockedPalette) =>
-        ShowNotification(Banner(PaletteManager.instance?.GetPaletteName(unlockedPalette)));
+        ShowNotification(Banner(_paletteBanners, (int)unlockedPalette, PaletteManager.instance?.GetPaletteName(unlockedPalette)));
 
     private void OnChallengeUnlocked(eChallenges unlockedChallenge) =>
-        ShowNotification(Banner(ChallengeManager.instance?.GetChallengeName(unlockedChallenge)));
+        ShowNotification(Banner(_challengeBanners, (int)unlockedChallenge, ChallengeManager.instance?.GetChallengeName(unlockedChallenge)));
 
-    private static string Banner(string? name) =>
-        string.Format("{0} : {1}", LocalizationManager.instance?.GetLocalizedValue(eLocalizedValues.LOC_MENU_UNLOCKED) ?? string.Empty, name ?? string.Empty);
+    private static string Banner(BannerText[] cache, int index, string? name)
+    {
+        string prefix = LocalizationManager.instance?.GetLocalizedValue(eLocalizedValues.LOC_MENU_UNLOCKED) ?? string.Empty;
+        name ??= string.Empty;
+        if ((uint)index >= (uint)cache.Length) return Format(prefix, name);
+        ref BannerText banner = ref cache[index];
+        if (banner.Text is null || !string.Equals(banner.Prefix, prefix, StringComparison.Ordinal) || !string.Equals(banner.Name, name, StringComparison.Ordinal))
+            banner = new BannerText { Prefix = prefix, Name = name, Text = Format(prefix, name) };
+        return banner.Text!;
+    }
+
+    private static string Format(string prefix, string name) => string.Format("{0} : {1}", prefix, name);
 
     /// <summary>Shows the banner with <paramref name="notifText"/>, or queues it while another one shows.</summary>
     public void ShowNotification(string notifText)
@@ -70,7 +94,7 @@ public sealed class NotificationPopupManager : Behaviour
             PopupTransform.GameObject.GetComponentsInChildren(_texts, includeInactive: true);
             foreach (var text in _texts) text.Value = notifText;
         }
-        StartRoutine(ShowAnimation());
+        _showAnimations.Start(this, false);
     }
 
     /// <summary>Shows the oldest waiting banner, if any.</summary>
@@ -82,16 +106,25 @@ public sealed class NotificationPopupManager : Behaviour
         ShowNotification(next);
     }
 
-    private IEnumerator<Wait> ShowAnimation()
+    // A run of its own for each banner: the next one starts from the last step of the one before.
+    private Wait? ShowAnimation(StepRun<bool> run, int step)
     {
-        isPlaying = true;
-        Slide(AnchorMinShown, AnchorMaxShown);
-        yield return AnimWait;
-        yield return ShowWait;
-        Slide(AnchorMinHidden, AnchorMaxHidden);
-        yield return AnimWait;
-        isPlaying = false;
-        CheckForPendingRequest();
+        switch (step)
+        {
+            case 0:
+                isPlaying = true;
+                Slide(AnchorMinShown, AnchorMaxShown);
+                return AnimWait;
+            case 1:
+                return ShowWait;
+            case 2:
+                Slide(AnchorMinHidden, AnchorMaxHidden);
+                return AnimWait;
+            default:
+                isPlaying = false;
+                CheckForPendingRequest();
+                return null;
+        }
     }
 
     private void Slide(Vector2 min, Vector2 max)

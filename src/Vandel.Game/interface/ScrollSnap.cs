@@ -71,21 +71,30 @@ public sealed class ScrollSnap : Behaviour
     {
         hasBeenSetup = true;
         SetupPoints();
-        StartRoutine(SnapAfterSetup());
+        StartRoutine(_snapAfterSetup);
     }
+
+    // The snap one frame after each set-up, made once: the lists set up again at every unlock. A
+    // set-up while one waits starts it over: the waiting one would have snapped to the same point
+    // in the same frame.
+    private readonly StepRoutine _snapAfterSetup;
+
+    public ScrollSnap() => _snapAfterSetup = new StepRoutine(SnapAfterSetup);
 
     public void SetupPoints()
     {
         if (screens >= 2)
         {
             stepSize = 1f / (screens - 1);
-            points = new float[screens];
+            // The same array while the count stays, as it does at every refresh.
+            if (points is null || points.Length != screens) points = new float[screens];
             for (int i = 0; i < screens; i++)
                 points[i] = VerticalScrollRange_Min + i * stepSize * (VerticalScrollRange_Max - VerticalScrollRange_Min);
         }
         else
         {
-            points = [VerticalScrollRange_Min];
+            if (points is null || points.Length != 1) points = new float[1];
+            points[0] = VerticalScrollRange_Min;
         }
     }
 
@@ -107,11 +116,11 @@ public sealed class ScrollSnap : Behaviour
         return nearest;
     }
 
-    private IEnumerator<Wait> SnapAfterSetup()
+    private Wait? SnapAfterSetup(int step)
     {
-        yield return Wait.NextFrame;
+        if (step == 0) return Wait.NextFrame;
         var view = Scroll;
-        if (points is null || view is null) yield break;
+        if (points is null || view is null) return null;
         int index = 0;
         if (isPalleteSnap)
         {
@@ -125,7 +134,7 @@ public sealed class ScrollSnap : Behaviour
         }
         int k = points.Length - 1 - index;
         // A current value outside the list (Endless) gives no point, and nothing moves.
-        if (k < 0 || k >= points.Length) yield break;
+        if (k < 0 || k >= points.Length) return null;
         if (view.Horizontal && snapInH)
         {
             targetH = points[k];
@@ -136,6 +145,7 @@ public sealed class ScrollSnap : Behaviour
             targetV = points[k];
             LerpV = true;
         }
+        return null;
     }
 
     /// <summary>Glides to entry <paramref name="index"/>'s point; past either end, to that end's entry.</summary>

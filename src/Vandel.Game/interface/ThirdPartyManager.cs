@@ -18,6 +18,7 @@ public sealed class ThirdPartyManager : Behaviour
         public PreferenceStore? _preferences;
         public bool _isInitialized;
         public Scene? _initializedFor;
+        public Answer? _answer;
         public readonly Signal<bool> OnThirdPartyOverlayActive = new();
     }
 
@@ -100,7 +101,9 @@ public sealed class ThirdPartyManager : Behaviour
         // Once per game; a game is one scene, so a new scene (a new game in this process) sets up anew.
         if (!_isInitialized || _initializedFor != Scene)
         {
-            _client = client ?? new LocalGamesServiceClient(Scene.Data, Scene.Log, new GamesServiceScreens(Scene, new GamesServiceTexts()));
+            var scene = Scene;
+            _client = client ?? new LocalGamesServiceClient(scene.Data, scene.Log, new GamesServiceScreens(scene, new GamesServiceTexts()),
+                logging: () => scene.Settings.LogEnabled);
             _preferences = Scene.Preferences;
             GamesServiceConfiguration configuration = _client.CreateDefaultConfiguration();
             _client.EnableDebugLog(true);
@@ -110,6 +113,8 @@ public sealed class ThirdPartyManager : Behaviour
             _initializedFor = Scene;
         }
         ConnectToThirdParty();
+        // The identifiers are made with the game rather than at its first unlock, in play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ThirdPartyManager).TypeHandle);
     }
 
     private static bool IsAuthenticated() => _isInitialized && _client is { IsSignedIn: true };
@@ -119,7 +124,7 @@ public sealed class ThirdPartyManager : Behaviour
     {
         if (IsAuthenticated()) return true;
         if (_client is null) return false;
-        var answer = new Answer();
+        var answer = TakeAnswer();
         _client.SignIn(answer.Receive);
         return answer.success;
     }
@@ -139,7 +144,7 @@ public sealed class ThirdPartyManager : Behaviour
     {
         if (!IsAuthenticated()) ConnectToThirdParty();
         if (!IsAuthenticated()) return false;
-        var answer = new Answer();
+        var answer = TakeAnswer();
         string id = GetAchievementId(achievement);
         if (id != INVALID_ID) _client!.ReportProgress(id, 100.0, answer.Receive);
         return answer.success;
@@ -158,7 +163,7 @@ public sealed class ThirdPartyManager : Behaviour
     {
         if (!IsAuthenticated()) ConnectToThirdParty();
         if (!IsAuthenticated()) return false;
-        var answer = new Answer();
+        var answer = TakeAnswer();
         _client!.ReportScore(score, EndlessLeaderboardId, answer.Receive);
         return answer.success;
     }
@@ -173,11 +178,28 @@ public sealed class ThirdPartyManager : Behaviour
         return (uint)achievement < (uint)AchievementIdList.Length ? AchievementIdList[(int)achievement] : INVALID_ID;
     }
 
-    // One per call: the service's answer lands here, and only this call reads it.
-    private sealed class Answer
+    // The answer of the last call, when it came inside the call, is taken again; one still to come
+    // keeps its own, so a late answer never lands in a later call's.
+    private static Answer TakeAnswer()
+    {
+        var answer = S._answer;
+        if (answer is null || !answer.received) S._answer = answer = new Answer();
+        answer.success = false;
+        answer.received = false;
+        return answer;
+    }
+
+    // Where the service's answer to one call lands; only that call reads it.
+    internal sealed class Answer
     {
         public bool success;
+        public bool received;
+        public readonly Action<bool> Receive;
 
-        public void Receive(bool ok) => success = ok;
+        public Answer() => Receive = ok =>
+        {
+            success = ok;
+            received = true;
+        };
     }
 }

@@ -108,14 +108,20 @@ public abstract class UIEntryStore : Behaviour
             snap.screens = entries;
             snap.Setup();
         }
-        if (IsActiveAndEnabled) StartRoutine(MaskRefresh());
+        if (IsActiveAndEnabled) _maskRefreshes.Start(this, false);
     }
 
-    private IEnumerator<Wait> MaskRefresh()
+    // Made once: the lists refresh at every unlock.
+    private readonly StepRuns<bool> _maskRefreshes;
+
+    protected UIEntryStore() => _maskRefreshes = new StepRuns<bool>(MaskRefresh);
+
+    private Wait? MaskRefresh(StepRun<bool> run, int step)
     {
         // One frame on, once the entries destroyed by a rebuild are gone.
-        yield return Wait.NextFrame;
+        if (step == 0) return Wait.NextFrame;
         GameObject.GetComponentInParent<AlphaMask>()?.Refresh();
+        return null;
     }
 
     /// <summary>One wheel step towards the top (up) or the bottom (down), gliding there; the target kept within the list.</summary>

@@ -247,7 +247,16 @@ public sealed class UI_ScoreUpdater : Behaviour
         _trackScore = true;
         _trackTime = false;
         ShowValue(GameManager.instance?.GetScore() ?? 0);
-        if (ScoreObjectiveText?.GameObject.GetComponentInChildren<Text>(true) is { } label) label.Value = scoreObjective.ToString();
+        if (ScoreObjectiveText?.GameObject.GetComponentInChildren<Text>(true) is { } label) label.Value = TargetText(scoreObjective);
+    }
+
+    // The targets shown, made into text once each: a challenge shows the same one at every start.
+    private readonly Dictionary<int, string> _targetTexts = new(16);
+
+    private string TargetText(int target)
+    {
+        if (!_targetTexts.TryGetValue(target, out string? text)) _targetTexts.Add(target, text = target.ToString(System.Globalization.CultureInfo.CurrentCulture));
+        return text;
     }
 
     // ---------------------------------------------------------------- banners
@@ -276,13 +285,30 @@ public sealed class UI_ScoreUpdater : Behaviour
         if (text is null) return;
         string format = LocalizationManager.instance?.GetLocalizedValue(eLocalizedValues.LOC_ENDGAME_YOU_COMPLETED_X) ?? string.Empty;
         // Filled in literally: a stray brace in a translation must not break the banner.
-        text.Value = format.Replace(Placeholder, CurrentChallengeName());
+        text.Value = CompletedText(CurrentChallenge(), format, CurrentChallengeName());
         text.Enabled = true;
         _challengeCompleteSequence.Kill();
         _challengeCompleteSequence = Sequence.Create(GameObject)
             .Insert(2.5f, text.TweenAlpha(DEFAULT_COLOR_FADE, 1.5f))
             .Insert(10.5f, text.TweenAlpha(0f, 4f))
             .OnComplete(_deactivateCompleteText!);
+    }
+
+    // Each challenge's banner text, made the first time and again only when its words change (another language).
+    private readonly CompletedBanner[] _completedTexts = new CompletedBanner[(int)eChallenges.Count + 2];
+
+    private struct CompletedBanner
+    {
+        public string? Format, Name, Text;
+    }
+
+    private string CompletedText(eChallenges challenge, string format, string name)
+    {
+        if ((uint)challenge >= (uint)_completedTexts.Length) return format.Replace(Placeholder, name, StringComparison.Ordinal);
+        ref CompletedBanner banner = ref _completedTexts[(int)challenge];
+        if (banner.Text is null || !string.Equals(format, banner.Format, StringComparison.Ordinal) || !string.Equals(name, banner.Name, StringComparison.Ordinal))
+            banner = new CompletedBanner { Format = format, Name = name, Text = format.Replace(Placeholder, name, StringComparison.Ordinal) };
+        return banner.Text!;
     }
 
     private void DeactivateChallengeText()

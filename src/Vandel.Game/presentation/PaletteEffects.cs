@@ -51,7 +51,15 @@ internal sealed class PaletteEffects
         _p = palettes;
         _disableLeft = palettes.DisableBlackScreenScreenLeft;
         _disableRight = palettes.DisableBlackScreenScreenRight;
+        Routine = new StepRoutine(Run);
     }
+
+    /// <summary>The effect routine of the palette current when it begins, made once: one runs at a time.</summary>
+    public StepRoutine Routine { get; }
+
+    // The run's own state: whether it has begun (after any pause), and the palette's effect if it has one.
+    private bool _begun;
+    private IEnumerator<Wait>? _effect;
 
     private Clock Clock => _p.Scene.Clock;
 
@@ -61,12 +69,30 @@ internal sealed class PaletteEffects
         set => GameManager.TIMESCALE = value;
     }
 
-    /// <summary>The effect routine of the palette current when it begins.</summary>
-    public IEnumerator<Wait> Run()
+    private Wait? Run(int step)
     {
+        if (step == 0)
+        {
+            _begun = false;
+            _effect = null;
+        }
+        if (_begun)
+        {
+            // A palette without an effect is done after one frame.
+            if (_effect is null) return null;
+            return _effect.MoveNext() ? _effect.Current : null;
+        }
         // A routine launched by a change made in the pause begins once the game resumes.
-        while (PauseManager.Paused) yield return Wait.NextFrame;
+        if (PauseManager.Paused) return Wait.NextFrame;
+        _begun = true;
+        _effect = Begin();
+        if (_effect is null) return Wait.NextFrame;
+        return _effect.MoveNext() ? _effect.Current : null;
+    }
 
+    // Clears what an effect may have left and gives the palette's own effect, if it has one.
+    private IEnumerator<Wait>? Begin()
+    {
         var palette = _p.GetColorPalette();
         if (palette != eColorPalettes.Blackout)
         {
@@ -76,7 +102,7 @@ internal sealed class PaletteEffects
         _p.ChangeDistortion(_p.DistortionDefault);
         TimeScale = 1f;
 
-        var effect = palette switch
+        return palette switch
         {
             eColorPalettes.Rainbow => Rainbow(),
             eColorPalettes.Glitch => Glitch(),
@@ -85,12 +111,6 @@ internal sealed class PaletteEffects
             eColorPalettes.Blackout => Blackout(),
             _ => null,
         };
-        if (effect is null)
-        {
-            yield return Wait.NextFrame;
-            yield break;
-        }
-        while (effect.MoveNext()) yield return effect.Current;
     }
 
     private static void FadeOut(SpriteRenderer? cover, Action disable)
@@ -140,9 +160,16 @@ internal sealed class PaletteEffects
                 Color RandomNormalColor = _p.GetRandomColor();
                 Color RandomInverseColor = _p.GetRandomColor();
 
-                var fadeIn = GlitchFade(normalGlitch, RandomNormalColor, inverseGlitch, RandomInverseColor,
-                    _p.DistortionDefault, curGlitchDistortionScale, curGlitchIn);
-                while (fadeIn.MoveNext()) yield return fadeIn.Current;
+                // The fade towards the burst's colours, written out here: a nested routine would be made at every burst.
+                float distortionFrom = _p.DistortionDefault;
+                var fadeIn = new BlendProgress(curGlitchIn);
+                while (true)
+                {
+                    GlitchFadeFrame(normalGlitch, RandomNormalColor, inverseGlitch, RandomInverseColor, distortionFrom, curGlitchDistortionScale, fadeIn.T);
+                    yield return Wait.NextFrame;
+                    fadeIn.Advance(Clock.DeltaTicks);
+                    if (fadeIn.Done) break;
+                }
 
                 TimeScale = random.Range(glitchTimescaleMin, glitchTimescaleMax);
                 yield return Wait.RealSeconds(curGlitchTime);
@@ -158,9 +185,15 @@ internal sealed class PaletteEffects
 
                 if (rep < repetitions - 1)
                 {
-                    var fadeBack = GlitchFade(RandomNormalColor, normalGlitch, RandomInverseColor, inverseGlitch,
-                        curGlitchDistortionScale, _p.DistortionDefault, curGlitchIn);
-                    while (fadeBack.MoveNext()) yield return fadeBack.Current;
+                    float distortionTo = _p.DistortionDefault;
+                    var fadeBack = new BlendProgress(curGlitchIn);
+                    while (true)
+                    {
+                        GlitchFadeFrame(RandomNormalColor, normalGlitch, RandomInverseColor, inverseGlitch, curGlitchDistortionScale, distortionTo, fadeBack.T);
+                        yield return Wait.NextFrame;
+                        fadeBack.Advance(Clock.DeltaTicks);
+                        if (fadeBack.Done) break;
+                    }
                 }
                 else
                 {
@@ -173,20 +206,14 @@ internal sealed class PaletteEffects
         }
     }
 
-    // Colours and distortion from their first values towards their second; like every blend here it
-    // stops one frame short of the end, so the end values are never shown by the fade itself.
-    private IEnumerator<Wait> GlitchFade(Color normalFrom, Color normalTo, Color inverseFrom, Color inverseTo,
-        float distortionFrom, float distortionTo, float time)
+    // A glitch fade's frame: colours and distortion from their first values towards their second.
+    // Like every blend here a fade stops one frame short of the end, so the end values are never
+    // shown by the fade itself.
+    private void GlitchFadeFrame(Color normalFrom, Color normalTo, Color inverseFrom, Color inverseTo,
+        float distortionFrom, float distortionTo, float t)
     {
-        var t = new BlendProgress(time);
-        while (true)
-        {
-            _p.ApplyEffectColors(Color.Lerp(normalFrom, normalTo, t.T), Color.Lerp(inverseFrom, inverseTo, t.T));
-            _p.ChangeDistortion(distortionFrom + (distortionTo - distortionFrom) * t.T);
-            yield return Wait.NextFrame;
-            t.Advance(Clock.DeltaTicks);
-            if (t.Done) break;
-        }
+        _p.ApplyEffectColors(Color.Lerp(normalFrom, normalTo, t), Color.Lerp(inverseFrom, inverseTo, t));
+        _p.ChangeDistortion(distortionFrom + (distortionTo - distortionFrom) * t);
     }
 
     // ---------------------------------------------------------------- Fog

@@ -89,6 +89,19 @@ public sealed class PaletteManager : Behaviour
     private Routine ApplySpecialEffectCoroutine;
     private PaletteEffects _effects = null!;
 
+    // The palette changes, as step routines made once: changes may overlap, each run its own.
+    private readonly StepRuns<ColorChange> _changes;
+
+    // One change: the colours it starts from, whether it sweeps, its clock and its progress.
+    private struct ColorChange
+    {
+        public Color FromNormal, FromInverse, FromAccent;
+        public bool Radial, RealTime;
+        public BlendProgress Progress;
+    }
+
+    public PaletteManager() => _changes = new StepRuns<ColorChange>(ApplyColorPalette);
+
     // The game and input flags the effects read; set by the handlers of the wiring table.
     internal bool _gameIsStarted;
     internal bool _gameIsStartedSeemless;
@@ -183,7 +196,8 @@ public sealed class PaletteManager : Behaviour
         // Only real palettes are stored: the record is saved, and a stray value would outlive the call.
         if (!PaletteCatalogue.IsPalette(color)) return;
         paletteData.currentPalette = (int)color;
-        StartRoutine(PauseManager.Paused ? ApplyColorPalettePaused() : ApplyColorPalette(useRadialTransition));
+        if (PauseManager.Paused) ApplyColorPalettePaused();
+        else ApplyColorPalette(useRadialTransition);
     }
 
     /// <summary>Switches to the current challenge's palette, with the sweep when a run is going on.</summary>
@@ -208,99 +222,112 @@ public sealed class PaletteManager : Behaviour
     // ---------------------------------------------------------------- transitions
 
     /// <summary>The change of palette outside a pause: the sweep or the plain blend, then the finish.</summary>
-    public IEnumerator<Wait> ApplyColorPalette(bool useRadialTransition)
+    public void ApplyColorPalette(bool useRadialTransition)
     {
         _isInColorTransition = true;
-        Color fromNormal = _NormalColor, fromInverse = _InverseColor, fromAccent = _AccentColor;
+        var change = new ColorChange { FromNormal = _NormalColor, FromInverse = _InverseColor, FromAccent = _AccentColor };
         TakeColorsOf(GetColorPalette());
         StopSpecialEffect();
 
         bool lowQuality = GameManager.instance?.optionsData.low_quality ?? false;
-        var change = useRadialTransition && !lowQuality
-            ? RadialTransition(fromNormal, fromInverse, fromAccent)
-            : Blend(fromNormal, fromInverse, fromAccent, reportedTime: DefaultTransitionLerpTime, realTime: false);
-        while (change.MoveNext()) yield return change.Current;
-        FinishTransition();
+        change.Radial = useRadialTransition && !lowQuality;
+        _changes.Start(this, change);
     }
 
     /// <summary>
     /// A change while the game is paused: the plain blend on the real clock, reported with no blend
     /// time. The running effect goes on until the blend is over; the next one waits out the pause.
     /// </summary>
-    public IEnumerator<Wait> ApplyColorPalettePaused()
+    public void ApplyColorPalettePaused()
     {
         _isInColorTransition = true;
-        Color fromNormal = _NormalColor, fromInverse = _InverseColor, fromAccent = _AccentColor;
+        var change = new ColorChange { FromNormal = _NormalColor, FromInverse = _InverseColor, FromAccent = _AccentColor, RealTime = true };
         TakeColorsOf(GetColorPalette());
-        var change = Blend(fromNormal, fromInverse, fromAccent, reportedTime: 0f, realTime: true);
-        while (change.MoveNext()) yield return change.Current;
+        _changes.Start(this, change);
+    }
+
+    // A change's frames: the sweep or the blend, then the finish.
+    private Wait? ApplyColorPalette(StepRun<ColorChange> run, int step)
+    {
+        ref ColorChange change = ref run.Value;
+        if (change.Radial ? RadialTransition(ref change, step) : Blend(ref change, step)) return Wait.NextFrame;
         FinishTransition();
+        return null;
     }
 
     // The three globals go from the start colours to the palette's, all four channels, the first
-    // frame showing the start colours. The renderers are told `reportedTime` as the blend's length.
-    private IEnumerator<Wait> Blend(Color fromNormal, Color fromInverse, Color fromAccent, float reportedTime, bool realTime)
+    // frame showing the start colours. The renderers are told the blend's length outside a pause,
+    // none in it. True while it goes on.
+    private bool Blend(ref ColorChange change, int step)
     {
-        S.OnColorChangedStart.Raise(GetColorPalette(), reportedTime);
-        ShowTransition(false);
-        var t = new BlendProgress(DefaultTransitionLerpTime);
-        while (true)
+        if (step == 0)
         {
-            float k = t.T;
-            WriteColors(Color.Lerp(fromNormal, _NormalColor, k), Color.Lerp(fromInverse, _InverseColor, k),
-                Color.Lerp(fromAccent, _AccentColor, k));
-            yield return Wait.NextFrame;
-            t.Advance(realTime ? Time.UnscaledDeltaTicks : Time.DeltaTicks);
-            if (t.Done) break;
+            S.OnColorChangedStart.Raise(GetColorPalette(), change.RealTime ? 0f : DefaultTransitionLerpTime);
+            ShowTransition(false);
+            change.Progress = new BlendProgress(DefaultTransitionLerpTime);
         }
-        WriteColors(_NormalColor, _InverseColor, _AccentColor);
+        else
+        {
+            change.Progress.Advance(change.RealTime ? Time.UnscaledDeltaTicks : Time.DeltaTicks);
+            if (change.Progress.Done)
+            {
+                WriteColors(_NormalColor, _InverseColor, _AccentColor);
+                return false;
+            }
+        }
+        float k = change.Progress.T;
+        WriteColors(Color.Lerp(change.FromNormal, _NormalColor, k), Color.Lerp(change.FromInverse, _InverseColor, k),
+            Color.Lerp(change.FromAccent, _AccentColor, k));
+        return true;
     }
 
     // The new colours inside a growing circle, the old ones outside it, a ring of sparks on the front.
-    private IEnumerator<Wait> RadialTransition(Color fromNormal, Color fromInverse, Color fromAccent)
+    private bool RadialTransition(ref ColorChange change, int step)
     {
-        _inRadialColorChange = true;
-        S.OnColorChangedStart.Raise(GetColorPalette(), RadialTransitionLerpTime * 0.5f);
-        ShowTransition(true);
         var globals = Scene.Output.Globals;
-        globals.SetColor(PrevNormalColorGlobal, fromNormal);
-        globals.SetColor(PrevInverseColorGlobal, fromInverse);
-        globals.SetColor(PrevAccentColorGlobal, fromAccent);
-        WriteColors(_NormalColor, _InverseColor, _AccentColor);
-        globals.SetFloat(MaxTransitionDistanceGlobal, RadialTransitionLerpDistance / 2.25f);
-        var centre = RadialTransitionParticles?.Transform.Position ?? default;
-        globals.SetVector(TransitionCenterGlobal, new System.Numerics.Vector4(centre.X, centre.Y, 0f, 0f));
-        RadialTransitionParticles?.Play();
-        if (_radialParticleScript is not null) _radialParticleScript.Enabled = true;
-
-        var t = new BlendProgress(RadialTransitionLerpTime);
-        while (true)
+        if (step == 0)
         {
-            // A curve that overshoots never takes the front past its end nor behind the centre.
-            float radius = RadialTransitionLerpDistance * Math.Clamp(RadialTransitionLerpCurve.Evaluate(t.T), 0f, 1f);
-            if (_radialParticleScript is not null) _radialParticleScript._range = radius;
-            globals.SetFloat(TransitionDistanceGlobal, radius);
-            yield return Wait.NextFrame;
-            t.Advance(Time.DeltaTicks);
-            if (t.Done) break;
+            _inRadialColorChange = true;
+            S.OnColorChangedStart.Raise(GetColorPalette(), RadialTransitionLerpTime * 0.5f);
+            ShowTransition(true);
+            globals.SetColor(PrevNormalColorGlobal, change.FromNormal);
+            globals.SetColor(PrevInverseColorGlobal, change.FromInverse);
+            globals.SetColor(PrevAccentColorGlobal, change.FromAccent);
+            WriteColors(_NormalColor, _InverseColor, _AccentColor);
+            globals.SetFloat(MaxTransitionDistanceGlobal, RadialTransitionLerpDistance / 2.25f);
+            var centre = RadialTransitionParticles?.Transform.Position ?? default;
+            globals.SetVector(TransitionCenterGlobal, new System.Numerics.Vector4(centre.X, centre.Y, 0f, 0f));
+            RadialTransitionParticles?.Play();
+            if (_radialParticleScript is not null) _radialParticleScript.Enabled = true;
+            change.Progress = new BlendProgress(RadialTransitionLerpTime);
         }
-
-        RadialTransitionParticles?.Stop();
-        if (_radialParticleScript is not null) _radialParticleScript.Enabled = false;
-        ShowTransition(false);
-        _inRadialColorChange = false;
+        else
+        {
+            change.Progress.Advance(Time.DeltaTicks);
+            if (change.Progress.Done)
+            {
+                RadialTransitionParticles?.Stop();
+                if (_radialParticleScript is not null) _radialParticleScript.Enabled = false;
+                ShowTransition(false);
+                _inRadialColorChange = false;
+                return false;
+            }
+        }
+        // A curve that overshoots never takes the front past its end nor behind the centre.
+        float radius = RadialTransitionLerpDistance * Math.Clamp(RadialTransitionLerpCurve.Evaluate(change.Progress.T), 0f, 1f);
+        if (_radialParticleScript is not null) _radialParticleScript._range = radius;
+        globals.SetFloat(TransitionDistanceGlobal, radius);
+        return true;
     }
 
     private void FinishTransition()
     {
         S.OnColorChanged.Raise(GetColorPalette());
         StopSpecialEffect();
-        ApplySpecialEffectCoroutine = StartRoutine(ApplySpecialEffect());
+        ApplySpecialEffectCoroutine = StartRoutine(_effects.Routine);
         _isInColorTransition = false;
     }
 
-    /// <summary>The effect routine of the current palette (see <see cref="PaletteEffects"/>).</summary>
-    public IEnumerator<Wait> ApplySpecialEffect() => _effects.Run();
 
     // An effect stopped half-way must not leave the game clock or the picture as it had them: a
     // glitch hold would keep time stopped, in the menu too, and the blend with it.

@@ -32,6 +32,19 @@ public sealed class SetColor : Behaviour
     private Image? _image;
     private ParticleSystem? _particleSystem;
 
+    // The blends, made once: a new palette's blend runs beside one still going.
+    [KeptOnReuse] private readonly StepRuns<ColorBlend> _blends;
+
+    // One blend: each target's colour at its start, the palette's colour and the blend's progress.
+    private struct ColorBlend
+    {
+        public Color Sprite, Text, Image, Particles, Material, Target;
+        public bool HasMaterialColor;
+        public BlendProgress Progress;
+    }
+
+    public SetColor() => _blends = new StepRuns<ColorBlend>(LerpColor);
+
     protected override void OnCreate()
     {
         _sprite = GetComponent<SpriteRenderer>();
@@ -79,30 +92,42 @@ public sealed class SetColor : Behaviour
     }
 
     /// <summary>The blend from each target's colour now to the palette's over <paramref name="animTime"/> seconds of game time.</summary>
-    public IEnumerator<Wait> LerpColor(float animTime)
+    public void LerpColor(float animTime)
     {
-        Color sprite = _sprite?.Color ?? Color.White;
-        Color text = _text?.Color ?? Color.White;
-        Color image = _image?.Color ?? Color.White;
-        Color particles = _particleSystem?.StartColor ?? Color.White;
-        Color material = Color.White;
-        bool hasMaterialColor = _material is not null && _material.TryGetColor(_materialColorParam, out material);
-        Color c = GetNewColor();
-
-        var t = new BlendProgress(animTime);
-        while (true)
+        var blend = new ColorBlend
         {
-            float k = t.T;
-            if (_sprite is not null) _sprite.Color = Color.Lerp(sprite, Target(c, sprite), k);
-            if (_text is not null) _text.Color = Color.Lerp(text, Target(c, text), k);
-            if (_image is not null) _image.Color = Color.Lerp(image, Target(c, image), k);
-            if (_particleSystem is not null) PaintParticles(Color.Lerp(particles, Target(c, particles), k));
-            if (hasMaterialColor) _material!.SetColor(_materialColorParam, Color.Lerp(material, Target(c, material), k));
-            yield return Wait.NextFrame;
-            t.Advance(Time.DeltaTicks);
-            if (t.Done) break;
+            Sprite = _sprite?.Color ?? Color.White,
+            Text = _text?.Color ?? Color.White,
+            Image = _image?.Color ?? Color.White,
+            Particles = _particleSystem?.StartColor ?? Color.White,
+            Material = Color.White,
+        };
+        blend.HasMaterialColor = _material is not null && _material.TryGetColor(_materialColorParam, out blend.Material);
+        blend.Target = GetNewColor();
+        blend.Progress = new BlendProgress(animTime);
+        _blends.Start(this, blend);
+    }
+
+    private Wait? LerpColor(StepRun<ColorBlend> run, int step)
+    {
+        ref ColorBlend b = ref run.Value;
+        if (step > 0)
+        {
+            b.Progress.Advance(Time.DeltaTicks);
+            if (b.Progress.Done)
+            {
+                UpdateColor();
+                return null;
+            }
         }
-        UpdateColor();
+        float k = b.Progress.T;
+        Color c = b.Target;
+        if (_sprite is not null) _sprite.Color = Color.Lerp(b.Sprite, Target(c, b.Sprite), k);
+        if (_text is not null) _text.Color = Color.Lerp(b.Text, Target(c, b.Text), k);
+        if (_image is not null) _image.Color = Color.Lerp(b.Image, Target(c, b.Image), k);
+        if (_particleSystem is not null) PaintParticles(Color.Lerp(b.Particles, Target(c, b.Particles), k));
+        if (b.HasMaterialColor) _material!.SetColor(_materialColorParam, Color.Lerp(b.Material, Target(c, b.Material), k));
+        return Wait.NextFrame;
     }
 
     // ---------------------------------------------------------------- handlers
@@ -116,7 +141,7 @@ public sealed class SetColor : Behaviour
             return;
         }
         // A blend already running goes on; both end on the palette's colour.
-        StartRoutine(LerpColor(lerpTime));
+        LerpColor(lerpTime);
     }
 
     private void OnColorChanged(eColorPalettes colorPalette)

@@ -45,6 +45,9 @@ public static partial class GameScene
         var mark = hoops.Transform.Find("Mark")!;
         fail.objectTransform = mark;
         fail.objectRenderer = mark.GameObject.GetComponent<SpriteRenderer>();
+        // The mark first shows when a ring first catches the ball: it is made and wired now, and hidden again.
+        mark.GameObject.SetActive(true);
+        mark.GameObject.SetActive(false);
 
         var mid = scene.Instantiate(MidScreenFX);
         mid.GetComponent<MidScreenFXManager>()!.FXObject_Default = mid.Transform.Find("Dust")!.GameObject;

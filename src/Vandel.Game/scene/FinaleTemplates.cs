@@ -26,6 +26,7 @@ public static partial class GameScene
         var scene = spawner.Scene;
         finale.Prefab_Fail_ChallengeCompleted = CompletedOrb;
         finale.Prefab_Fail_ChallengeNotCompleted = MissingOrb;
+        finale.Prefab_OrbsParent = OrbsParent;
         // Slow to get going, fast through the middle, settling gently: the orbs wind up and let go.
         finale.OrbRotationAnimCurve = Curve.EaseInOut();
         finale._middleScreenText = CreateFinaleCounter(scene);
@@ -37,10 +38,19 @@ public static partial class GameScene
     /// ring in its secondary one and a small accent moon off its centre, so its spin shows; sparks
     /// of the secondary colour drift off it. It breathes by 8 % over 1.6 s and turns 40° a second.
     /// </summary>
-    public static readonly Template CompletedOrb = Orb("FinaleOrb", sparks: true, size: 1f, order: OrbSortOrder);
+    public static readonly Template CompletedOrb = Orb("FinaleOrb", sparks: true, size: 1f, order: OrbSortOrder, reusable: true);
 
     /// <summary>The orb of a missing challenge: the same orb without sparks, painted grey by the finale.</summary>
-    public static readonly Template MissingOrb = Orb("FinaleOrbMissing", sparks: false, size: 1f, order: OrbSortOrder);
+    public static readonly Template MissingOrb = Orb("FinaleOrbMissing", sparks: false, size: 1f, order: OrbSortOrder, reusable: true);
+
+    /// <summary>The finale's orbs, sixteen at each finale: their copies are reused.</summary>
+    internal static IEnumerable<Template> FinaleReusables() => [CompletedOrb, MissingOrb, OrbsParent];
+
+    /// <summary>What the orbs of one finale hang from, made anew at each finale: a reused copy has room for its sixteen orbs.</summary>
+    public static readonly Template OrbsParent = Template.Create("FinaleOrbs").Reusable(ready: 1).Build();
+
+    // Every orb breathes alike: one curve for all of their copies.
+    private static readonly Curve OrbIdleScale = new(new CurveKey(0f, 1f), new CurveKey(0.5f, 1.08f), new CurveKey(1f, 1f));
 
     /// <summary>
     /// The orb of a palette button on the pause screen: the same orb without sparks (the page draws
@@ -48,7 +58,7 @@ public static partial class GameScene
     /// </summary>
     public static readonly Template PaletteOrb = Orb("PaletteOrb", sparks: false, size: 2.2f, order: 0);
 
-    private static Template Orb(string name, bool sparks, float size, int order)
+    private static Template Orb(string name, bool sparks, float size, int order, bool reusable = false)
     {
         var renderers = Template.Create("Renderers")
             .Child(Sprite("Halo", ShapeKind.Orb, 1.7f * size, ColorRole.Explicit, order))
@@ -65,7 +75,7 @@ public static partial class GameScene
                 o.secondaryRend.Add(r.Find("Ring")!.GameObject.GetComponent<SpriteRenderer>()!);
                 o.complementaryRend.Add(r.Find("Moon")!.GameObject.GetComponent<SpriteRenderer>()!);
                 o.StaticParticles = o.Transform.Find("Sparks")?.GameObject.GetComponent<ParticleSystem>();
-                o.IdleScaleCurve = new Curve(new CurveKey(0f, 1f), new CurveKey(0.5f, 1.08f), new CurveKey(1f, 1f));
+                o.IdleScaleCurve = OrbIdleScale;
                 o.IdleScaleCurveTime = 1.6f;
                 o.RotationSpeed = 40f;
             })
@@ -85,6 +95,7 @@ public static partial class GameScene
                 p.SortOrder = OrbSortOrder;
             }));
         }
+        if (reusable) orb.Reusable(ready: FinaleManager.AMT_CHALLENGE_COMPLETED_FOR_COMPLETION);
         return orb.Build();
     }
 

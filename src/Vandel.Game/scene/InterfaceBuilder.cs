@@ -69,6 +69,12 @@ public static partial class InterfaceBuilder
         menu.SetActive(true);
         notifications.SetActive(true);
         trailer.SetActive(true);
+        // The objective panel first shows at a run's start: it is made and wired now, and hidden again.
+        if (hud.GetComponentInChildren<UI_ScoreUpdater>(includeInactive: true)?.CompletedObjectiveGO is { } objective)
+        {
+            objective.SetActive(true);
+            objective.SetActive(false);
+        }
         // The two pick lists' 62 entries are made with the menu, not in its first frame; their names
         // follow once the language is loaded.
         menu.GetComponentInChildren<UIChallengeStore>(includeInactive: true)?.Init();

@@ -177,6 +177,12 @@ public static partial class GameScene
     /// its local (-0.7, 0.7); mirrored on the right half of the screen, where it points up and left
     /// the other way.
     /// </summary>
+    // The hints' pokes and slides: one ease for every copy, since the hints' copies are reused.
+    private static readonly Curve HintEase = Curve.EaseInOut();
+
+    /// <summary>The hints, shown and taken away again and again: their copies are reused.</summary>
+    internal static IEnumerable<Template> HintReusables() => [TapHint, SwipeHint];
+
     public static readonly Template TapHint = Template.Create("TutorialTapHint")
         .Child(Template.Create("Pointer")
             .At(-0.08f, 0.08f, 0f)
@@ -193,7 +199,7 @@ public static partial class GameScene
                 // A poke towards the target and back.
                 l.AnimMovement = new Vector3(-0.18f, 0.18f, 0f);
                 l.AnimTime = 0.35f;
-                l.AnimCurve = Curve.EaseInOut();
+                l.AnimCurve = HintEase;
                 l.cooldownAfter = 0.3f;
             }))
         .Child(Sprite("Pulse", ShapeKind.Ring, 1.1f, ColorRole.Accent, HintSortOrder, 0.1f)
@@ -202,9 +208,10 @@ public static partial class GameScene
             {
                 l.AnimScale = new Vector3(0.35f, 0.35f, 0f);
                 l.AnimTime = 0.35f;
-                l.AnimCurve = Curve.EaseInOut();
+                l.AnimCurve = HintEase;
                 l.cooldownAfter = 0.3f;
             }))
+        .Reusable(ready: 1)
         .Build();
 
     /// <summary>The swipe hint: a fingertip that slides up over a track with a chevron, again and again.</summary>
@@ -230,9 +237,10 @@ public static partial class GameScene
             {
                 l.AnimMovement = new Vector3(0f, 1.6f, 0f);
                 l.AnimTime = 0.55f;
-                l.AnimCurve = Curve.EaseInOut();
+                l.AnimCurve = HintEase;
                 l.cooldownBefore = 0.25f;
             }))
+        .Reusable(ready: 1)
         .Build();
 
     /// <summary>The survive steps' caption, low on the screen, clear of the number at the top.</summary>

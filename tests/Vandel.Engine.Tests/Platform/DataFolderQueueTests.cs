@@ -120,4 +120,72 @@ public sealed class DataFolderQueueTests : TempDirTest
         Assert.Equal(DataWriteState.None, folder.WriteState("f.bin"));
         Assert.Empty(_held);
     }
+
+    [Fact]
+    public void A_queued_write_keeps_its_own_copy_of_the_bytes()
+    {
+        var folder = HeldBack();
+        byte[] snapshot = [1, 2, 3];
+
+        folder.WriteLater("f.bin", snapshot);
+        // The caller's buffer is its own again: the next snapshot is made in it.
+        snapshot[0] = 9;
+        folder.Flush();
+
+        Assert.Equal([1, 2, 3], Disk("f.bin"));
+    }
+}
+
+/// <summary>
+/// A game saves again and again through the folder's queue: with room reserved for its file, handing
+/// over a snapshot allocates nothing, whether it replaces one still waiting or follows one written.
+/// </summary>
+[Collection(AllocationCounting.Name)]
+public sealed class DataFolderRoomTests : TempDirTest
+{
+    private readonly List<Action> _held = new();
+
+    [Theory]
+    // reserved, written: a snapshot as big as reserved, a smaller one, and one past the room, which takes new room once.
+    [InlineData(3050, 3050, true)]
+    [InlineData(3050, 1200, true)]
+    [InlineData(1200, 3050, false)]
+    public void Snapshots_handed_over_again_and_again_allocate_nothing_once_there_is_room(int reserved, int size, bool firstIsFree)
+    {
+        // The same saves once in another folder first, so that only the hand-overs' own work is counted.
+        string warm = In("warm");
+        Directory.CreateDirectory(warm);
+        Save(new DataFolder(warm, _held.Add), reserved, size);
+
+        var (first, later) = Save(new DataFolder(Root, _held.Add), reserved, size);
+
+        Assert.Equal(firstIsFree, first == 0);
+        Assert.All(later, bytes => Assert.Equal(0, bytes));
+        byte[] disk = File.ReadAllBytes(In("f.bin"));
+        Assert.Equal(size, disk.Length);
+        Assert.Equal(later.Length - 1, disk[0]);
+    }
+
+    private static (long First, long[] Later) Save(DataFolder folder, int reserved, int size)
+    {
+        folder.ReserveRoom(reserved);
+        byte[] snapshot = new byte[size];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        folder.WriteLater("f.bin", snapshot);
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        folder.Flush();
+        long[] later = new long[4];
+        for (int round = 0; round < later.Length; round++)
+        {
+            snapshot[0] = (byte)round;
+            // Snapshots that pile up while the disk is busy, then one after the writer gave its room back.
+            before = GC.GetAllocatedBytesForCurrentThread();
+            folder.WriteLater("f.bin", snapshot);
+            folder.WriteLater("f.bin", snapshot);
+            folder.WriteState("f.bin");
+            later[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+            folder.Flush();
+        }
+        return (first, later);
+    }
 }

@@ -64,13 +64,19 @@ internal sealed class NrbfWriter
     {
     }
 
-    /// <summary>Writes into <paramref name="buffer"/>, emptied first: a buffer the caller keeps from save to save.</summary>
+    /// <summary>Writes into <paramref name="buffer"/>, emptied first.</summary>
     public NrbfWriter(ArrayBufferWriter<byte> buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
         buffer.ResetWrittenCount();
         _out = buffer;
     }
+
+    /// <summary>Empties the buffer for the next stream, keeping its room.</summary>
+    public void Reset() => _out.ResetWrittenCount();
+
+    /// <summary>The bytes written since the last reset, valid until the next write.</summary>
+    public ReadOnlySpan<byte> Written => _out.WrittenSpan;
 
     public byte[] ToArray() => _out.WrittenSpan.ToArray();
 

@@ -29,13 +29,16 @@ public static class SaveAndLoad
         public int _listVersion;
         public bool _unwritten;
         public SaveLoadOutcome LastLoad;
-        // Where the records are turned into bytes, kept from save to save; each save still gets its own copy to write.
-        public readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(4096);
+        // Turns the records into bytes, kept from save to save; the folder copies them into a buffer of its own to write.
+        public readonly SaveFileWriter _writer = new();
     }
 
     private static Shared S => GameWorld.Current.SaveAndLoad;
 
     public const string SAVE_FILE_NAME = "/vandel.txt";
+
+    // The same file as the folder names it: a name it takes as it is, without making a new string at each save.
+    private const string FolderName = "vandel.txt";
 
     public static List<GameSave> savedGames { get => S.savedGames; set => S.savedGames = value; }
 
@@ -54,7 +57,7 @@ public static class SaveAndLoad
         get
         {
             if (S._unwritten) return true;
-            return _folder?.WriteState(SAVE_FILE_NAME) is DataWriteState.Pending or DataWriteState.Failed;
+            return _folder?.WriteState(FolderName) is DataWriteState.Pending or DataWriteState.Failed;
         }
     }
 
@@ -91,6 +94,7 @@ public static class SaveAndLoad
         if (LastLoad == SaveLoadOutcome.Loaded)
         {
             _unwritten = false;
+            MakeRoomForSaves(folder);
             return;
         }
 
@@ -108,6 +112,15 @@ public static class SaveAndLoad
         }
         // The load writes at once, at start-up: the file is in place before the game goes on.
         Write(now: true);
+        MakeRoomForSaves(folder);
+    }
+
+    // The saves of a game then make no garbage from the first: the writer's tables have grown and
+    // the folder holds a buffer the size of a snapshot.
+    private static void MakeRoomForSaves(DataFolder folder)
+    {
+        int size = S._writer.Snapshot(savedGames, _listVersion).Length;
+        folder.ReserveRoom(size);
     }
 
     /// <summary>Writes <see cref="savedGames"/>, with <see cref="GameSave.current"/> placed in it.</summary>
@@ -171,10 +184,10 @@ public static class SaveAndLoad
             _unwritten = true;
             return;
         }
-        byte[] bytes = SaveFileWriter.Write(savedGames, _listVersion, S._buffer);
+        ReadOnlySpan<byte> bytes = S._writer.Snapshot(savedGames, _listVersion);
         _unwritten = false;
-        if (now) _folder.WriteAtomic(SAVE_FILE_NAME, bytes);
-        else _folder.WriteLater(SAVE_FILE_NAME, bytes);
+        if (now) _folder.WriteAtomic(FolderName, bytes);
+        else _folder.WriteLater(FolderName, bytes);
     }
 }
 

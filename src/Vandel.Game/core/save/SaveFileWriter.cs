@@ -6,9 +6,10 @@ namespace Vandel.Game;
 /// Writes the saved list in the binary stream layout the save file has always had: the header, the
 /// game's library, the list object (<c>_items</c>, <c>_size</c>, <c>_version</c>), the array of saves
 /// (as long as the list's capacity, nulls past the count), then each save and its four records, in
-/// the order they are first referenced, and the end record.
+/// the order they are first referenced, and the end record. One writer serves every save of a game:
+/// its buffer and tables are emptied and filled again, so a save makes no garbage once they have grown.
 /// </summary>
-internal static class SaveFileWriter
+internal sealed class SaveFileWriter
 {
     private const int RootId = 1;
     private const int LibraryId = 2;
@@ -32,53 +33,31 @@ internal static class SaveFileWriter
         NrbfMemberType.Class(SaveLayout.Challenges.ClassName, LibraryId),
     ];
 
+    // A save holds one list of a few saves with four records each: room for a handful of saves from the start.
+    private readonly NrbfWriter _w = new(new ArrayBufferWriter<byte>(4096));
+    private readonly Dictionary<object, int> _ids = new(16, ReferenceEqualityComparer.Instance);
+    private readonly Queue<object> _pending = new(16);
+    private readonly Dictionary<string, int> _layouts = new(8, StringComparer.Ordinal);
+    private int _nextId;
+
+    /// <summary>A writer of its own for one save: the bytes, in an array of their own.</summary>
     /// <param name="saves">The list; the array written is as long as its capacity.</param>
     /// <param name="version">The list's change counter.</param>
-    /// <param name="buffer">Where to turn the records into bytes, kept by the caller from save to save; a new one when null.</param>
-    public static byte[] Write(List<GameSave> saves, int version, ArrayBufferWriter<byte>? buffer = null)
+    public static byte[] Write(List<GameSave> saves, int version) => new SaveFileWriter().Snapshot(saves, version).ToArray();
+
+    /// <summary>
+    /// The save's bytes, valid until this writer's next snapshot.
+    /// </summary>
+    /// <param name="saves">The list; the array written is as long as its capacity.</param>
+    /// <param name="version">The list's change counter.</param>
+    public ReadOnlySpan<byte> Snapshot(List<GameSave> saves, int version)
     {
-        var w = buffer is null ? new NrbfWriter() : new NrbfWriter(buffer);
-        var ids = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
-        var pending = new Queue<object>();
-        var layouts = new Dictionary<string, int>(StringComparer.Ordinal);
-        int nextId = ItemsId + 1;
-
-        int Reference(object? record)
-        {
-            if (record is null) return 0;
-            if (!ids.TryGetValue(record, out int id))
-            {
-                id = nextId++;
-                ids.Add(record, id);
-                pending.Enqueue(record);
-            }
-            return id;
-        }
-
-        void Member(object? record)
-        {
-            int id = Reference(record);
-            if (id == 0) w.Nulls(1);
-            else w.Reference(id);
-        }
-
-        // Writes a class record's head: the full layout the first time, a pointer to it afterwards.
-        void Head(int id, string className, ReadOnlySpan<string> names, ReadOnlySpan<NrbfMemberType> types)
-        {
-            if (layouts.TryGetValue(className, out int layoutId))
-            {
-                w.ClassWithId(id, layoutId);
-                return;
-            }
-            layouts.Add(className, id);
-            w.Class(id, className, names, types, LibraryId);
-        }
-
-        void Record<T>(int id, T record, SaveRecordLayout<T> layout) where T : class, new()
-        {
-            Head(id, layout.ClassName, layout.MemberNames.AsSpan(), layout.MemberTypes.AsSpan());
-            layout.WriteValues(w, record);
-        }
+        var w = _w;
+        w.Reset();
+        _ids.Clear();
+        _pending.Clear();
+        _layouts.Clear();
+        _nextId = ItemsId + 1;
 
         w.Header(RootId);
         w.Library(LibraryId, SaveLayout.LibraryName);
@@ -104,9 +83,9 @@ internal static class SaveFileWriter
         }
         w.Nulls(nullRun);
 
-        while (pending.TryDequeue(out object? next))
+        while (_pending.TryDequeue(out object? next))
         {
-            int id = ids[next];
+            int id = _ids[next];
             switch (next)
             {
                 case GameSave save:
@@ -125,6 +104,46 @@ internal static class SaveFileWriter
         }
 
         w.MessageEnd();
-        return w.ToArray();
+        // Nothing refers to the records past the snapshot.
+        _ids.Clear();
+        _pending.Clear();
+        return w.Written;
+    }
+
+    private int Reference(object? record)
+    {
+        if (record is null) return 0;
+        if (!_ids.TryGetValue(record, out int id))
+        {
+            id = _nextId++;
+            _ids.Add(record, id);
+            _pending.Enqueue(record);
+        }
+        return id;
+    }
+
+    private void Member(object? record)
+    {
+        int id = Reference(record);
+        if (id == 0) _w.Nulls(1);
+        else _w.Reference(id);
+    }
+
+    // Writes a class record's head: the full layout the first time, a pointer to it afterwards.
+    private void Head(int id, string className, ReadOnlySpan<string> names, ReadOnlySpan<NrbfMemberType> types)
+    {
+        if (_layouts.TryGetValue(className, out int layoutId))
+        {
+            _w.ClassWithId(id, layoutId);
+            return;
+        }
+        _layouts.Add(className, id);
+        _w.Class(id, className, names, types, LibraryId);
+    }
+
+    private void Record<T>(int id, T record, SaveRecordLayout<T> layout) where T : class, new()
+    {
+        Head(id, layout.ClassName, layout.MemberNames.AsSpan(), layout.MemberTypes.AsSpan());
+        layout.WriteValues(_w, record);
     }
 }

@@ -31,7 +31,7 @@ public sealed class FinaleFailObject : Behaviour
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>Parent of the orb's renderers; the finale turns it to a random rotation.</summary>
-    public Transform? RenderersParent;
+    [KeptOnReuse] public Transform? RenderersParent;
 
     /// <summary>Colour and animate the orb when it is enabled.</summary>
     public bool autoPlay;
@@ -39,13 +39,13 @@ public sealed class FinaleFailObject : Behaviour
     /// <summary>With <see cref="autoPlay"/>: a random palette instead of the current one.</summary>
     public bool randomColor;
 
-    public List<MeshRenderer> primaryMeshRend = new();
-    public List<MeshRenderer> secondaryMeshRend = new();
-    public List<SpriteRenderer> primaryRend = new();
-    public List<SpriteRenderer> secondaryRend = new();
+    [KeptOnReuse] public List<MeshRenderer> primaryMeshRend = new();
+    [KeptOnReuse] public List<MeshRenderer> secondaryMeshRend = new();
+    [KeptOnReuse] public List<SpriteRenderer> primaryRend = new();
+    [KeptOnReuse] public List<SpriteRenderer> secondaryRend = new();
     /// <summary>Take the accent colour, made opaque.</summary>
-    public List<SpriteRenderer> complementaryRend = new();
-    public ParticleSystem? StaticParticles;
+    [KeptOnReuse] public List<SpriteRenderer> complementaryRend = new();
+    [KeptOnReuse] public ParticleSystem? StaticParticles;
     public ParticleSystem? BurstParticles;
 
     /// <summary>Scale factor over one idle cycle (input 0 to 1).</summary>

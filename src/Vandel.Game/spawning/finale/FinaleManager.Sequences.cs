@@ -22,8 +22,17 @@ public partial class FinaleManager
     // ---------------------------------------------------------------- the intro
 
     /// <summary>The counter grows in at 16, then an orb every 0.2 s from the top, clockwise: 5.2 s.</summary>
-    private IEnumerator<Wait> FinaleIntro()
+    private Wait? FinaleIntro(int step)
     {
+        if (step > 0)
+        {
+            int i = step - 1;
+            if (i >= AMT_CHALLENGE_COMPLETED_FOR_COMPLETION) return null;
+            float angle = OrbStepDegrees * i * MathEx.Deg2Rad;
+            var pos = new Vector3(OrbCircleRadius * MathF.Sin(angle), OrbCircleRadius * MathF.Cos(angle), 0f);
+            SpawnRandomChallengeCircle(pos, i);
+            return OrbInterval;
+        }
         GetCompletedChallenges();
         _amtCompletedChallengesLeft = AMT_CHALLENGE_COMPLETED_FOR_COMPLETION;
         if (_middleScreenText is { } counter)
@@ -34,14 +43,7 @@ public partial class FinaleManager
             counter.Transform.TweenLocalScale(1f, 1.5f).SetEase(Ease.InOutCubic);
             counter.TweenAlpha(1f, 1.5f);
         }
-        yield return TwoSeconds;
-        for (int i = 0; i < AMT_CHALLENGE_COMPLETED_FOR_COMPLETION; i++)
-        {
-            float angle = OrbStepDegrees * i * MathEx.Deg2Rad;
-            var pos = new Vector3(OrbCircleRadius * MathF.Sin(angle), OrbCircleRadius * MathF.Cos(angle), 0f);
-            SpawnRandomChallengeCircle(pos, i);
-            yield return OrbInterval;
-        }
+        return TwoSeconds;
     }
 
     /// <summary>Orb <paramref name="index"/>: the next sorted palette while there is one, grey after.</summary>
@@ -99,45 +101,68 @@ public partial class FinaleManager
 
     private void ShowCounter(int value)
     {
-        if (_middleScreenText is not null) _middleScreenText.Value = value.ToString(CultureInfo.InvariantCulture);
+        if (_middleScreenText is not null) _middleScreenText.Value = CounterText(value);
     }
+
+    // The counter's numbers, made into text once: the counter counts down 16 to 0 at every finale.
+    private static readonly System.Collections.Immutable.ImmutableArray<string> CounterTexts = MakeCounterTexts();
+
+    private static System.Collections.Immutable.ImmutableArray<string> MakeCounterTexts()
+    {
+        var texts = System.Collections.Immutable.ImmutableArray.CreateBuilder<string>(AMT_CHALLENGE_COMPLETED_FOR_COMPLETION + 1);
+        for (int i = 0; i <= AMT_CHALLENGE_COMPLETED_FOR_COMPLETION; i++) texts.Add(i.ToString(CultureInfo.InvariantCulture));
+        return texts.MoveToImmutable();
+    }
+
+    private static string CounterText(int value) =>
+        (uint)value < (uint)CounterTexts.Length ? CounterTexts[value] : value.ToString(CultureInfo.InvariantCulture);
 
     // ---------------------------------------------------------------- success
 
-    private IEnumerator<Wait> FinaleSuccess()
+    private Wait? FinaleSuccess(int step)
     {
-        yield return Wait.For(StartRoutine(FinaleIntro()));
-        yield return TwoSeconds;
-
-        // 7.2 s: the counter goes, the camera pulls back and the circle widens.
-        if (_middleScreenText is { } counter)
+        switch (step)
         {
-            counter.Transform.TweenLocalScale(0f, 1.5f).SetEase(Ease.InOutCubic);
-            counter.TweenAlpha(0f, 1.5f);
+            case 0:
+                return Wait.For(StartRoutine(_intro));
+            case 1:
+                return TwoSeconds;
+            case 2:
+                // 7.2 s: the counter goes, the camera pulls back and the circle widens.
+                if (_middleScreenText is { } counter)
+                {
+                    counter.Transform.TweenLocalScale(0f, 1.5f).SetEase(Ease.InOutCubic);
+                    counter.TweenAlpha(0f, 1.5f);
+                }
+                _cameraTween.Kill();
+                if (MainCamera is { } camera) _cameraTween = camera.TweenOrthographicSize(ZoomedOutSize, 9f);
+                OrbsMoveAway(9f);
+                return OneSecond;
+            case 3:
+                // 8.2 s: the orbs spin, then the screen trembles and jolts.
+                OrbsParentRotate(8f);
+                return FourSeconds;
+            case 4:
+                ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eVeryLow, 4f, false);
+                return FourSeconds;
+            case 5:
+                ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eVeryHigh, ScreenShakeManager.eScreenShakeDuration.eSmall, true);
+                return OneSecond;
+            case 6:
+                // 17.2 s: the camera comes back while the orbs crash into the centre.
+                _cameraTween.Kill();
+                if (MainCamera is { } back) _cameraTween = back.TweenOrthographicSize(_defaultCameraOrthoSize, 10f);
+                FinaleDirector?.Play();
+                return Wait.For(StartRoutine(_crash));
+            case 7:
+                return TwoSeconds;
+            case 8:
+                // 24.325 s: the rainbow sweeps in from the centre.
+                PaletteManager.instance?.SetColorPalette(eColorPalettes.Rainbow, true);
+                return FiveSeconds;
+            default:
+                return null;
         }
-        _cameraTween.Kill();
-        if (MainCamera is { } camera) _cameraTween = camera.TweenOrthographicSize(ZoomedOutSize, 9f);
-        OrbsMoveAway(9f);
-        yield return OneSecond;
-
-        // 8.2 s: the orbs spin, then the screen trembles and jolts.
-        OrbsParentRotate(8f);
-        yield return FourSeconds;
-        ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eVeryLow, 4f, false);
-        yield return FourSeconds;
-        ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eVeryHigh, ScreenShakeManager.eScreenShakeDuration.eSmall, true);
-        yield return OneSecond;
-
-        // 17.2 s: the camera comes back while the orbs crash into the centre.
-        _cameraTween.Kill();
-        if (MainCamera is { } back) _cameraTween = back.TweenOrthographicSize(_defaultCameraOrthoSize, 10f);
-        FinaleDirector?.Play();
-        yield return Wait.For(StartRoutine(CrashAllIntoMiddle(10f)));
-        yield return TwoSeconds;
-
-        // 24.325 s: the rainbow sweeps in from the centre.
-        PaletteManager.instance?.SetColorPalette(eColorPalettes.Rainbow, true);
-        yield return FiveSeconds;
     }
 
     /// <summary>The circle grows by half over <paramref name="animTime"/> seconds, slowly at first.</summary>
@@ -159,16 +184,16 @@ public partial class FinaleManager
         if (OrbRotationAnimCurve is not null) spin.SetEase(OrbRotationAnimCurve);
     }
 
+    private const float CrashTime = 10f;
+
     /// <summary>One orb after another into the centre, ever quicker: 5.125 s for a time of 10.</summary>
-    private IEnumerator<Wait> CrashAllIntoMiddle(float time)
+    private Wait? CrashAllIntoMiddle(int i)
     {
         int count = _challengeFailedObjects.Length;
-        float delay = count > 0 ? time / count : 0f;
-        for (int i = 0; i < count; i++)
-        {
-            if (_challengeFailedObjects[i] is { IsDestroyed: false } orb) CrashIntoMiddle(orb);
-            yield return Wait.Seconds(delay * (1f - 0.065f * i));
-        }
+        if (i >= count) return null;
+        float delay = CrashTime / count;
+        if (_challengeFailedObjects[i] is { IsDestroyed: false } orb) CrashIntoMiddle(orb);
+        return Wait.Seconds(delay * (1f - 0.065f * i));
     }
 
     private static void CrashIntoMiddle(GameObject go)
@@ -188,23 +213,32 @@ public partial class FinaleManager
 
     // ---------------------------------------------------------------- failure
 
-    private IEnumerator<Wait> FinaleFail()
+    private Wait? FinaleFail(int step)
     {
-        yield return Wait.For(StartRoutine(FinaleIntro()));
-        yield return ThreeSeconds;
-
-        // 8.2 s: every orb shrinks away and the counter goes.
-        foreach (var orb in _challengeFailedObjects)
+        switch (step)
         {
-            if (orb is not null && !orb.IsDestroyed) UnspawnRandomChallengeCircle(orb);
+            case 0:
+                return Wait.For(StartRoutine(_intro));
+            case 1:
+                return ThreeSeconds;
+            case 2:
+                // 8.2 s: every orb shrinks away and the counter goes.
+                foreach (var orb in _challengeFailedObjects)
+                {
+                    if (orb is not null && !orb.IsDestroyed) UnspawnRandomChallengeCircle(orb);
+                }
+                if (_middleScreenText is { } counter)
+                {
+                    counter.Transform.TweenLocalScale(0f, 1.5f).SetEase(Ease.InOutCubic).OnComplete(_resetMiddleScreenText ??= ResetMiddleScrenText);
+                    counter.TweenAlpha(0f, 1.5f);
+                }
+                return HalfSecond;
+            default:
+                return null;
         }
-        if (_middleScreenText is { } counter)
-        {
-            counter.Transform.TweenLocalScale(0f, 1.5f).SetEase(Ease.InOutCubic).OnComplete(ResetMiddleScrenText);
-            counter.TweenAlpha(0f, 1.5f);
-        }
-        yield return HalfSecond;
     }
+
+    private Action? _resetMiddleScreenText;
 
     /// <summary>An orb swells a little and shrinks to nothing; it stays until the finale stops.</summary>
     public void UnspawnRandomChallengeCircle(GameObject go)

@@ -60,6 +60,8 @@ public partial class FinaleManager : Behaviour
     public Template? Prefab_Fail_ChallengeCompleted;
     /// <summary>The orb of a missing one.</summary>
     public Template? Prefab_Fail_ChallengeNotCompleted;
+    /// <summary>What the orbs hang from; a plain new object when not set.</summary>
+    public Template? Prefab_OrbsParent;
     /// <summary>The counter in the middle of the screen.</summary>
     public Text? _middleScreenText;
     /// <summary>Ease of the orbs' spin.</summary>
@@ -77,6 +79,7 @@ public partial class FinaleManager : Behaviour
     private Tween _cameraTween;
     private GameObject?[] _challengeFailedObjects = [];
     private Routine _finaleAnimation;
+    private Comparison<eColorPalettes>? _sortPalettes;
 
     /// <summary>Number of orbs, and the completed challenges a success needs.</summary>
     public const int AMT_CHALLENGE_COMPLETED_FOR_COMPLETION = 16;
@@ -114,9 +117,9 @@ public partial class FinaleManager : Behaviour
     {
         if (IsRunning) return;
         _defaultCameraOrthoSize = MainCamera?.OrthographicSize ?? _defaultCameraOrthoSize;
-        _finaleAnimation = StartRoutine(FinaleAnimation());
+        _finaleAnimation = StartRoutine(_animation);
         _parentObject?.Destroy();
-        _parentObject = Scene.CreateObject("FinaleOrbs", Transform);
+        _parentObject = Prefab_OrbsParent is { } holder ? Scene.Instantiate(holder, Transform) : Scene.CreateObject("FinaleOrbs", Transform);
         _parentObject.Transform.Position = Vector3.Zero;
         _parentObject.Transform.Rotation = Quaternion.Identity;
     }
@@ -131,25 +134,50 @@ public partial class FinaleManager : Behaviour
         S.OnFinaleCompleted.Raise();
     }
 
-    private IEnumerator<Wait> FinaleAnimation()
+    // The finale's sequences, as step routines made once; one finale runs at a time.
+    private readonly StepRoutine _animation, _intro, _success, _fail, _crash;
+    private bool _failing;
+
+    public FinaleManager()
     {
-        S.OnFinaleStarted.Raise();
-        yield return OneSecond;
-        if (GetAmountCompletedChallenges() < AMT_CHALLENGE_COMPLETED_FOR_COMPLETION)
+        _animation = new StepRoutine(FinaleAnimation);
+        _intro = new StepRoutine(FinaleIntro);
+        _success = new StepRoutine(FinaleSuccess);
+        _fail = new StepRoutine(FinaleFail);
+        _crash = new StepRoutine(CrashAllIntoMiddle);
+    }
+
+    private Wait? FinaleAnimation(int step)
+    {
+        switch (step)
         {
-            S.OnFinaleFailedStart.Raise();
-            yield return Wait.For(StartRoutine(FinaleFail()));
-            S.OnFinaleFailedStop.Raise();
+            case 0:
+                S.OnFinaleStarted.Raise();
+                return OneSecond;
+            case 1:
+                _failing = GetAmountCompletedChallenges() < AMT_CHALLENGE_COMPLETED_FOR_COMPLETION;
+                if (_failing)
+                {
+                    S.OnFinaleFailedStart.Raise();
+                    return Wait.For(StartRoutine(_fail));
+                }
+                S.OnFinaleSucceededStart.Raise();
+                return Wait.For(StartRoutine(_success));
+            case 2:
+                if (_failing)
+                {
+                    S.OnFinaleFailedStop.Raise();
+                }
+                else
+                {
+                    ChallengeManager.instance?.SetChallenge(eChallenges.Rainbow, true);
+                    S.OnFinaleSucceededStop.Raise();
+                }
+                return StopDelay;
+            default:
+                StopFinale();
+                return null;
         }
-        else
-        {
-            S.OnFinaleSucceededStart.Raise();
-            yield return Wait.For(StartRoutine(FinaleSuccess()));
-            ChallengeManager.instance?.SetChallenge(eChallenges.Rainbow, true);
-            S.OnFinaleSucceededStop.Raise();
-        }
-        yield return StopDelay;
-        StopFinale();
     }
 
     // ---------------------------------------------------------------- counting
@@ -175,7 +203,9 @@ public partial class FinaleManager : Behaviour
     public void GetCompletedChallenges()
     {
         _completedChallenges.Clear();
-        _challengeFailedObjects = new GameObject?[AMT_CHALLENGE_COMPLETED_FOR_COMPLETION];
+        // The same arrays from finale to finale, emptied: the orbs of the last one are gone.
+        if (_challengeFailedObjects.Length == AMT_CHALLENGE_COMPLETED_FOR_COMPLETION) Array.Clear(_challengeFailedObjects);
+        else _challengeFailedObjects = new GameObject?[AMT_CHALLENGE_COMPLETED_FOR_COMPLETION];
         var challenges = ChallengeManager.instance;
         if (challenges is not null)
         {
@@ -191,10 +221,10 @@ public partial class FinaleManager : Behaviour
     public void SortColorPalettesFromCompletedChallenges()
     {
         var challenges = ChallengeManager.instance;
-        _palettesSorted = new eColorPalettes[_completedChallenges.Count];
+        if (_palettesSorted.Length != _completedChallenges.Count) _palettesSorted = new eColorPalettes[_completedChallenges.Count];
         for (int i = 0; i < _palettesSorted.Length; i++)
             _palettesSorted[i] = challenges?.GetLinkedColorPalette(_completedChallenges[i]) ?? eColorPalettes.Monochrome;
-        Array.Sort(_palettesSorted, SortPalettes);
+        Array.Sort(_palettesSorted, _sortPalettes ??= SortPalettes);
     }
 
     /// <summary>By primary colour: the greater hue first, then the greater saturation, then the greater value.</summary>

@@ -13,19 +13,13 @@ namespace Vandel.Sim.Tests;
 [Collection(AllocationCollection.Name)]
 public sealed class RunFlowGarbageTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    // What makes the flow around play: what it is measured on. The two steps of the cinematic and
-    // of a restart after a death that hand the ball its part are counted with the ball's own work.
+    // What makes the flow around play: what it is measured on.
     private static readonly string[] FlowSources =
     [
         nameof(ContinuousRuns), nameof(GameManager), nameof(ChallengeCustomObjectives), nameof(PaletteManager),
         nameof(PaletteEffects), nameof(SetColor), nameof(NotificationPopupManager), nameof(UI_ScoreUpdater),
         nameof(LocalizedText), nameof(ScrollSnap), nameof(UIChallengeStore), nameof(UIColorStore), nameof(UIEntryStore),
         nameof(ThirdPartyManager), nameof(AudioManager), nameof(TutorialManager),
-    ];
-
-    private static readonly string[] BallSteps =
-    [
-        "ContinuousRuns.ChallengeCompleteSeemlessAnimation", "ContinuousRuns.SeemlessSameChallengeAnimation",
     ];
 
     // Completed by score (the tap that scores last ends it), by the clock, and a clock with rings and a spinning hoop.
@@ -89,8 +83,7 @@ public sealed class RunFlowGarbageTests(Xunit.Abstractions.ITestOutputHelper out
     private static bool IsFlow(AllocationLog.Entry e)
     {
         string source = AllocationLog.Describe(e.Source);
-        return FlowSources.Any(name => source.Contains(name, StringComparison.Ordinal))
-            && !BallSteps.Any(name => source.Contains(name, StringComparison.Ordinal));
+        return FlowSources.Any(name => source.Contains(name, StringComparison.Ordinal));
     }
 
     // Plays the challenge to its completion; once the cinematic has chosen the next challenge, the

@@ -43,16 +43,19 @@ public sealed class RenderSystem
     }
 
     /// <summary>
-    /// Makes room for a frame of <paramref name="drawItems"/> items (world and interface together)
-    /// and for <paramref name="trails"/> trails recording at once, so that reaching either allocates
-    /// nothing.
+    /// Makes room for a frame of <paramref name="drawItems"/> items (world and interface together),
+    /// for <paramref name="trails"/> trails recording at once and for a frame of <paramref name="emitters"/>
+    /// particle emitters, so that reaching any of them allocates nothing.
     /// </summary>
-    public void Reserve(int drawItems, int trails)
+    public void Reserve(int drawItems, int trails, int emitters = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(drawItems);
         ArgumentOutOfRangeException.ThrowIfNegative(trails);
+        ArgumentOutOfRangeException.ThrowIfNegative(emitters);
         var items = _scene.Output.Items;
         if (items.Capacity < drawItems) items.Capacity = drawItems;
+        var descriptors = _scene.Output.Emitters;
+        if (descriptors.Capacity < emitters) descriptors.Capacity = emitters;
         _order.Reserve(drawItems);
         _trailRings.EnsureCapacity(trails);
         while (_trailRings.Count + _trailsHeld < trails) _trailRings.Push(new TrailRenderer.Ring());

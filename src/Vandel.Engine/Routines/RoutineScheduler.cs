@@ -36,6 +36,7 @@ public sealed class RoutineScheduler
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (_active.Capacity < count) _active.Capacity = count;
         _pool.EnsureCapacity(count);
+        _released.EnsureCapacity(count);
         for (int have = _active.Count + _pool.Count; have < count; have++) _pool.Push(new RoutineState());
     }
 

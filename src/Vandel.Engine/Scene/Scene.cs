@@ -295,6 +295,9 @@ public sealed class Scene
         _frame.Reserve(components);
         _endOfFrame.Reserve(components);
         if (_pendingFirstFrame.Capacity < components) _pendingFirstFrame.Capacity = components;
+        // A whole tree destroyed at once queues every object and component in it.
+        _destroyQueue.EnsureCapacity(objects);
+        if (_returning.Capacity < objects / 4) _returning.Capacity = objects / 4;
     }
 
     /// <summary>The first active object with this tag, in creation order; null when there is none.</summary>
@@ -713,8 +716,8 @@ public sealed class Scene
     {
         if (!_listsDirty) return;
         _listsDirty = false;
-        _objects.RemoveAll(static o => o.IsDestroyed);
-        _created.RemoveAll(static c => c.DestroyedFlag);
+        _objects.RemoveAll(IsDestroyedObject);
+        _created.RemoveAll(IsDestroyedComponent);
         _frame.RemoveDestroyed();
         _endOfFrame.RemoveDestroyed();
         CompactPending();
@@ -723,8 +726,13 @@ public sealed class Scene
     private void CompactPending()
     {
         _pendingDirty = false;
-        _pendingFirstFrame.RemoveAll(static c => c.Started || c.DestroyedFlag);
+        _pendingFirstFrame.RemoveAll(IsNoLongerPending);
     }
+
+    // Made with the type, not at a first destroy, which may fall in play.
+    private static readonly Predicate<GameObject> IsDestroyedObject = static o => o.IsDestroyed;
+    private static readonly Predicate<Component> IsDestroyedComponent = static c => c.DestroyedFlag;
+    private static readonly Predicate<Component> IsNoLongerPending = static c => c.Started || c.DestroyedFlag;
 
     // ---------------------------------------------------------------- hooks and failures
 

@@ -44,14 +44,18 @@ public sealed class RenderSystem
 
     /// <summary>
     /// Makes room for a frame of <paramref name="drawItems"/> items (world and interface together),
-    /// for <paramref name="trails"/> trails recording at once and for a frame of <paramref name="emitters"/>
-    /// particle emitters, so that reaching any of them allocates nothing.
+    /// for <paramref name="trails"/> trails recording at once, for a frame of <paramref name="emitters"/>
+    /// particle emitters and for <paramref name="renderers"/> renderers in the scene, so that reaching
+    /// any of them allocates nothing.
     /// </summary>
-    public void Reserve(int drawItems, int trails, int emitters = 0)
+    public void Reserve(int drawItems, int trails, int emitters = 0, int renderers = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(drawItems);
         ArgumentOutOfRangeException.ThrowIfNegative(trails);
         ArgumentOutOfRangeException.ThrowIfNegative(emitters);
+        ArgumentOutOfRangeException.ThrowIfNegative(renderers);
+        if (_renderers.Capacity < renderers) _renderers.Capacity = renderers;
+        if (_enabled.Capacity < renderers) _enabled.Capacity = renderers;
         var items = _scene.Output.Items;
         if (items.Capacity < drawItems) items.Capacity = drawItems;
         var descriptors = _scene.Output.Emitters;

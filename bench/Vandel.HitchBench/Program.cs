@@ -95,8 +95,8 @@ Console.WriteLine("The build:         " + Show(0));
 Console.WriteLine("The first frame:   " + Show(1));
 var press = frames.Where(f => (f.Marks & FrameMarks.FirstPress) != 0).Select(f => f.Frame).DefaultIfEmpty(-1).First();
 Console.WriteLine("The first press:   " + (press >= 0 ? Show(press) : "none"));
-var completed = session?.Log.Events.FirstOrDefault(e => e.Kind == RunEventKind.Completed);
-long completionFrame = completed is null ? -1 : (long)Math.Round(completed.Time * 60);
+RunEvent? completed = session?.Log.Events.Where(e => e.Kind == RunEventKind.Completed).Select(e => (RunEvent?)e).FirstOrDefault();
+long completionFrame = completed is { } done ? (long)Math.Round(done.Time * 60) : -1;
 // The event's time is the game clock's; the frame is the saving one near it.
 var saving = frames.Where(f => (f.Marks & FrameMarks.Saved) != 0 && Math.Abs(f.Frame - completionFrame) <= 120).OrderByDescending(f => f.CpuMs).ToList();
 Console.WriteLine("The completion:    " + (completed is null ? "none" : saving.Count > 0 ? saving[0].ToString() : Show(completionFrame)));

@@ -193,7 +193,12 @@ internal static class Sim
             return args.Contains("-h") || args.Contains("--help") ? 0 : 2;
         }
         // Measured garbage is the game's own, not the runtime's cast table growing some frame.
-        if (Vandel.Sim.MeasuredRuns.Measures(options)) CastCacheWarmth.Fill();
+        if (Vandel.Sim.MeasuredRuns.Measures(options))
+        {
+            CastCacheWarmth.Fill();
+            // The runtime sets the console up at its first write, which would be the run log's first line, in play.
+            using (var stdout = Console.OpenStandardOutput()) stdout.Write(ReadOnlySpan<byte>.Empty);
+        }
         if (options.Campaign) return RunCampaign(options, Console.Out) ? 0 : 1;
         if (options.Seeds is not null) return RunChallengeSeeds(options, Console.Out) ? 0 : 1;
         if (options.Bench) return RunBench(options, Console.Out) ? 0 : 1;

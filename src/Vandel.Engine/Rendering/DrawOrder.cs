@@ -49,6 +49,8 @@ internal sealed class DrawOrder
         if (_byRank.Length < count) Array.Resize(ref _byRank, count);
         if (_keys.Length < count) Array.Resize(ref _keys, count);
         if (_collected.Length < count) Array.Resize(ref _collected, count);
+        // The full sort's helper is made at its first use, which may be deep in play: make it now.
+        _keys.AsSpan(0, 2).Sort();
     }
 
     /// <summary>Notes that <paramref name="r"/>'s item is at <paramref name="index"/> of this frame's list.</summary>

@@ -43,16 +43,23 @@ public sealed class RenderSystem
     }
 
     /// <summary>
-    /// Makes room for a frame of <paramref name="drawItems"/> items (world and interface together)
-    /// and for <paramref name="trails"/> trails recording at once, so that reaching either allocates
-    /// nothing.
+    /// Makes room for a frame of <paramref name="drawItems"/> items (world and interface together),
+    /// for <paramref name="trails"/> trails recording at once, for a frame of <paramref name="emitters"/>
+    /// particle emitters and for <paramref name="renderers"/> renderers in the scene, so that reaching
+    /// any of them allocates nothing.
     /// </summary>
-    public void Reserve(int drawItems, int trails)
+    public void Reserve(int drawItems, int trails, int emitters = 0, int renderers = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(drawItems);
         ArgumentOutOfRangeException.ThrowIfNegative(trails);
+        ArgumentOutOfRangeException.ThrowIfNegative(emitters);
+        ArgumentOutOfRangeException.ThrowIfNegative(renderers);
+        if (_renderers.Capacity < renderers) _renderers.Capacity = renderers;
+        if (_enabled.Capacity < renderers) _enabled.Capacity = renderers;
         var items = _scene.Output.Items;
         if (items.Capacity < drawItems) items.Capacity = drawItems;
+        var descriptors = _scene.Output.Emitters;
+        if (descriptors.Capacity < emitters) descriptors.Capacity = emitters;
         _order.Reserve(drawItems);
         _trailRings.EnsureCapacity(trails);
         while (_trailRings.Count + _trailsHeld < trails) _trailRings.Push(new TrailRenderer.Ring());

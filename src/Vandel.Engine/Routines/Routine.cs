@@ -48,5 +48,6 @@ internal sealed class RoutineState
     public bool InStep;
     public bool StopRequested;
     /// <summary>Routines waiting for this one to end, in the order they began waiting.</summary>
-    public readonly List<RoutineState> Waiters = new();
+    /// <remarks>Made with room for a few, so that a pooled state's first waiter grows nothing in play.</remarks>
+    public readonly List<RoutineState> Waiters = new(4);
 }

@@ -36,6 +36,7 @@ public sealed class RoutineScheduler
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (_active.Capacity < count) _active.Capacity = count;
         _pool.EnsureCapacity(count);
+        _released.EnsureCapacity(count);
         for (int have = _active.Count + _pool.Count; have < count; have++) _pool.Push(new RoutineState());
     }
 
@@ -235,8 +236,14 @@ public sealed class RoutineScheduler
         s.Steps = null;
         s.Awaited = default;
         s.Kind = WaitKind.NextFrame;
-        try { it?.Dispose(); }
-        catch (Exception e) { _scene.ReportException("Routine cleanup", "Routine cleanup threw", e); }
+        if (it is not null)
+        {
+            // The iterator's finally blocks are the routine's own code, and counted as its.
+            var mark = _scene.ProbeStart();
+            try { it.Dispose(); }
+            catch (Exception e) { _scene.ReportException("Routine cleanup", "Routine cleanup threw", e); }
+            _scene.ProbeEnd(mark, "Routine", it);
+        }
         _finishedSinceCompact++;
 
         if (s.Waiters.Count == 0) return;

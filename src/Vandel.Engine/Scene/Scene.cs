@@ -93,6 +93,29 @@ public sealed class Scene
         Rendering = new RenderSystem(this);
         Audio = new AudioSystem(this);
         Data = new DataFolder(options.DataPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vandel-" + Guid.NewGuid().ToString("N")), options.DataWrites);
+        MakeComparers();
+    }
+
+    private static int _comparersMade;
+
+    /// <summary>
+    /// The runtime makes a type's default equality comparer, once per process, at the first search of
+    /// a list of that type (the first component removed, the first waiter that stops waiting), which
+    /// may fall deep in play: make those the frame loop's lists search now.
+    /// </summary>
+    private static void MakeComparers()
+    {
+        if (Interlocked.Exchange(ref _comparersMade, 1) != 0) return;
+        GC.KeepAlive(EqualityComparer<Component>.Default);
+        GC.KeepAlive(EqualityComparer<Transform>.Default);
+        GC.KeepAlive(EqualityComparer<GameObject>.Default);
+        GC.KeepAlive(EqualityComparer<RoutineState>.Default);
+        GC.KeepAlive(EqualityComparer<TimedPlayer>.Default);
+        GC.KeepAlive(EqualityComparer<Camera>.Default);
+        GC.KeepAlive(EqualityComparer<Canvas>.Default);
+        GC.KeepAlive(EqualityComparer<ScrollView>.Default);
+        GC.KeepAlive(EqualityComparer<FadingGroup>.Default);
+        GC.KeepAlive(EqualityComparer<AudioSource>.Default);
     }
 
     /// <summary>The persistent data folder.</summary>
@@ -295,9 +318,9 @@ public sealed class Scene
         _frame.Reserve(components);
         _endOfFrame.Reserve(components);
         if (_pendingFirstFrame.Capacity < components) _pendingFirstFrame.Capacity = components;
-        // A quarter of them destroyed in one frame, and an eighth being copies that go back to their stocks.
-        _destroyQueue.EnsureCapacity(objects / 4);
-        if (_returning.Capacity < objects / 8) _returning.Capacity = objects / 8;
+        // A whole tree destroyed at once queues every object and component in it.
+        _destroyQueue.EnsureCapacity(objects);
+        if (_returning.Capacity < objects / 4) _returning.Capacity = objects / 4;
     }
 
     /// <summary>The first active object with this tag, in creation order; null when there is none.</summary>
@@ -728,8 +751,8 @@ public sealed class Scene
     {
         if (!_listsDirty) return;
         _listsDirty = false;
-        _objects.RemoveAll(static o => o.IsDestroyed);
-        _created.RemoveAll(static c => c.DestroyedFlag);
+        _objects.RemoveAll(IsDestroyedObject);
+        _created.RemoveAll(IsDestroyedComponent);
         _frame.RemoveDestroyed();
         _endOfFrame.RemoveDestroyed();
         CompactPending();
@@ -738,8 +761,13 @@ public sealed class Scene
     private void CompactPending()
     {
         _pendingDirty = false;
-        _pendingFirstFrame.RemoveAll(static c => c.Started || c.DestroyedFlag);
+        _pendingFirstFrame.RemoveAll(IsNoLongerPending);
     }
+
+    // Made with the type, not at a first destroy, which may fall in play.
+    private static readonly Predicate<GameObject> IsDestroyedObject = static o => o.IsDestroyed;
+    private static readonly Predicate<Component> IsDestroyedComponent = static c => c.DestroyedFlag;
+    private static readonly Predicate<Component> IsNoLongerPending = static c => c.Started || c.DestroyedFlag;
 
     // ---------------------------------------------------------------- hooks and failures
 

@@ -38,8 +38,11 @@ public sealed class UiEvent
         var listeners = _listeners;
         foreach (var l in listeners)
         {
+            // What a listener does is its own, not the phase's that raised the widget's event.
+            var mark = scene.ProbeStart();
             try { l(); }
             catch (Exception e) { scene.ReportException($"{what} listener", $"{what} listener on '{sender.GameObject.Name}' threw", e); }
+            scene.ProbeEnd(mark, what, l.Target ?? sender);
         }
     }
 }
@@ -77,8 +80,10 @@ public sealed class UiEvent<T>
         var listeners = _listeners;
         foreach (var l in listeners)
         {
+            var mark = scene.ProbeStart();
             try { l(value); }
             catch (Exception e) { scene.ReportException($"{what} listener", $"{what} listener on '{sender.GameObject.Name}' threw", e); }
+            scene.ProbeEnd(mark, what, l.Target ?? sender);
         }
     }
 }

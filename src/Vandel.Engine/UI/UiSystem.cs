@@ -61,12 +61,13 @@ public sealed class UiSystem
     }
 
     private readonly Scene _scene;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<ScrollView> _scrollViews = new();
-    private readonly List<ScrollView> _scrollBuffer = new();
+    // Made with room for a busy interface: a list that first grows in some frame is that frame's garbage.
+    private readonly List<Canvas> _canvases = new(16);
+    private readonly List<ScrollView> _scrollViews = new(8);
+    private readonly List<ScrollView> _scrollBuffer = new(8);
     private readonly PointerState[] _pointers = new PointerState[InputLimits.MaxTouches + 1];
-    private readonly List<UiRect> _moved = new();
-    private readonly List<Canvas?> _movedIn = new();
+    private readonly List<UiRect> _moved = new(128);
+    private readonly List<Canvas?> _movedIn = new(128);
     private int _registrations;
     private int _nextDrawId = FirstDrawId;
     private long _layoutVersion;
@@ -124,7 +125,7 @@ public sealed class UiSystem
     internal void CanvasOrderChanged() => _orderDirty = true;
 
     // Groups that ignore the groups above them: they can show again below a subtree faded to nothing.
-    private readonly List<FadingGroup> _afresh = new();
+    private readonly List<FadingGroup> _afresh = new(16);
 
     internal void StartsAfresh(FadingGroup g)
     {

@@ -36,6 +36,8 @@ public sealed class DodgePlanner
     public DodgePlanner()
     {
         for (int i = 0; i < _candidates.Length; i++) _candidates[i] = new float[2 * MaxDangers + 2];
+        // The runtime makes its sort helper at the first sort, which may come deep in a game.
+        Array.Sort(_candidates[0], 0, 2);
     }
 
     /// <summary>Seconds ahead that plans look.</summary>

@@ -22,7 +22,10 @@ public sealed partial class BotPlayer
     private const float DuetLaterStep = 0.1f;
     private const float DuetLatest = 1.2f;
 
-    private static readonly Curve DuetEase = Curve.EaseInOut();
+    // Made with the bot, not with the type's statics at the first look at a duet, deep in play.
+    private readonly Curve _duetEase = Curve.EaseInOut();
+    // The left half first, as a player's thumb would try it.
+    private readonly bool[] _halves = [true, false];
 
     private readonly List<(Vector2 Position, Vector2 Velocity, Vector2 Bounds, float Reach)> _spikes = new(32);
     private readonly List<DangerSpan> _duetRings = new(8);
@@ -39,7 +42,7 @@ public sealed partial class BotPlayer
         // Now, by either half; else, if some later switch gets through, wait for it.
         float bestTime = stay;
         bool? bestHalf = null;
-        foreach (bool half in new[] { true, false })
+        foreach (bool half in _halves)
         {
             float death = DuetDeathTime(0f, half, rules);
             if (death > bestTime)
@@ -54,7 +57,7 @@ public sealed partial class BotPlayer
             return;
         }
         for (float at = DuetLaterStep; at <= DuetLatest; at += DuetLaterStep)
-            foreach (bool half in new[] { true, false })
+            foreach (bool half in _halves)
                 if (float.IsPositiveInfinity(DuetDeathTime(at, half, rules))) return;
         // No way through: whatever keeps them alive longest.
         if (bestHalf is { } last) TapDuetHalf(last);
@@ -148,7 +151,7 @@ public sealed partial class BotPlayer
         var from = Side(!toLeft);
         var to = Side(toLeft);
         if (path is null) return Vector2.Lerp(from, to, u);
-        float k = DuetEase.Evaluate(u);
+        float k = _duetEase.Evaluate(u);
         float length = path.TotalLength;
         bool forward = top ? !toLeft : toLeft;
         var p = path.PositionAtDistance(forward ? k * length : (1f - k) * length);

@@ -16,8 +16,11 @@ public sealed class EnemyRoster
     private const int PruneEvery = 120;
 
     private readonly Scene _scene;
-    private readonly HashSet<GameObject> _known = new(ReferenceEqualityComparer.Instance);
-    private readonly List<GameObject> _fresh = new(64);
+    // Room for the whole scene, which the first look takes in at once: a built scene holds about a
+    // thousand objects, and growing to them in the first frame would be the bot's garbage.
+    private const int ObjectsAhead = 2048;
+    private readonly HashSet<GameObject> _known = new(ObjectsAhead, ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> _fresh = new(ObjectsAhead);
     private readonly List<Enemy> _enemies = new(256);
     private readonly List<Boss> _bosses = new(8);
     private long _lastFrame = -1;

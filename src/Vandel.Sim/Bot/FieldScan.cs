@@ -73,7 +73,7 @@ public sealed class FieldScan
     private const int TracksAhead = 768;
     private readonly Dictionary<Enemy, Track> _tracks = new(TracksAhead);
     private readonly Stack<Track> _spareTracks = new(TracksAhead);
-    private readonly List<Enemy> _stale = new();
+    private readonly List<Enemy> _stale = new(TracksAhead);
     private readonly List<Sighting> _sightings = new(64);
     private long _lastFrame = -1;
     private double _lastTime;

@@ -25,24 +25,39 @@ public enum RunEventKind
 
 /// <summary>
 /// One thing that happened in a run, at a game time (seconds on the scaled clock), with the
-/// challenge current then, the score and the lives left (-1 outside the continuous mode).
+/// challenge current then, the score and the lives left (-1 outside the continuous mode). A value,
+/// so that recording one in the frame makes no garbage.
 /// </summary>
-public sealed record RunEvent(double Time, RunEventKind Kind, eChallenges Challenge, int Score, int Lives)
+public readonly record struct RunEvent(double Time, RunEventKind Kind, eChallenges Challenge, int Score, int Lives)
 {
     public override string ToString()
     {
-        string what = Kind switch
+        Span<char> line = stackalloc char[LineLength];
+        return new string(line[..Format(line)]);
+    }
+
+    /// <summary>The longest line <see cref="Format"/> writes.</summary>
+    internal const int LineLength = 96;
+
+    /// <summary>Writes the event's line into <paramref name="line"/> (<see cref="LineLength"/> long) and returns its length.</summary>
+    internal int Format(Span<char> line)
+    {
+        var c = CultureInfo.InvariantCulture;
+        int n;
+        bool ok = Kind switch
         {
-            RunEventKind.Started => "started",
-            RunEventKind.Restarted => "attempt starts",
-            RunEventKind.LifeLost => Lives == 1 ? "life lost, 1 life left" : $"life lost, {Lives} lives left",
-            RunEventKind.Completed => "completed",
-            RunEventKind.MovedOn => Lives <= 0 ? "out of lives, moving on" : "moving on",
-            RunEventKind.NextChallenge => "is the next challenge",
-            RunEventKind.Ended => "run ended",
-            _ => Kind.ToString(),
+            RunEventKind.Started => line.TryWrite(c, $"{Time,8:0.00} s  {Challenge,-11} started (score {Score})", out n),
+            RunEventKind.Restarted => line.TryWrite(c, $"{Time,8:0.00} s  {Challenge,-11} attempt starts (score {Score})", out n),
+            RunEventKind.LifeLost when Lives == 1 => line.TryWrite(c, $"{Time,8:0.00} s  {Challenge,-11} life lost, 1 life left (score {Score})", out n),
+            RunEventKind.LifeLost => line.TryWrite(c, $"{Time,8:0.00} s  {Challenge,-11} life lost, {Lives} lives left (score {Score})", out n),
+            RunEventKind.Completed => line.TryWrite(c, $"{Time,8:0.00} s  {Challenge,-11} completed (score {Score})", out n),
+            RunEventKind.MovedOn when Lives <= 0 => line.TryWrite(c, $"{Time,8:0.00} s  {Challenge,-11} out of lives, moving on (score {Score})", out n),
+            RunEventKind.MovedOn => line.TryWrite(c, $"{Time,8:0.00} s  {Challenge,-11} moving on (score {Score})", out n),
+            RunEventKind.NextChallenge => line.TryWrite(c, $"{Time,8:0.00} s  {Challenge,-11} is the next challenge (score {Score})", out n),
+            RunEventKind.Ended => line.TryWrite(c, $"{Time,8:0.00} s  {Challenge,-11} run ended (score {Score})", out n),
+            _ => line.TryWrite(c, $"{Time,8:0.00} s  {Challenge,-11} {Kind} (score {Score})", out n),
         };
-        return string.Create(CultureInfo.InvariantCulture, $"{Time,8:0.00} s  {Challenge,-11} {what} (score {Score})");
+        return ok ? n : 0;
     }
 }
 
@@ -60,8 +75,12 @@ public sealed class RunLog : IDisposable
 {
     private readonly Scene _scene;
     private readonly TextWriter? _echo;
-    private readonly List<RunEvent> _events = new();
-    private readonly List<RunEvent> _pending = new();
+    // Room for a long run's events and for a busy frame's, so recording them grows nothing in play.
+    private readonly List<RunEvent> _events = new(1024);
+    private readonly List<RunEvent> _pending = new(16);
+    // The frame's events in reading order, apart from those its readers may raise meanwhile.
+    private readonly List<RunEvent> _ordered = new(16);
+    private readonly char[] _line = new char[RunEvent.LineLength];
     private int _lives = -1;
     private bool _attached;
     private readonly Action _flush;
@@ -85,6 +104,9 @@ public sealed class RunLog : IDisposable
         _onTutorialCompleted = _ => Add(RunEventKind.Completed, eChallenges.Tutorial);
         _onLives = OnLives;
         _flush = Flush;
+        // The runtime keeps what it needs to write a challenge's name from the first time it does:
+        // have that made here rather than at the first event, in play.
+        new RunEvent(0, RunEventKind.Started, eChallenges.Intro, 0, -1).Format(_line);
     }
 
     public IReadOnlyList<RunEvent> Events => _events;
@@ -151,16 +173,30 @@ public sealed class RunLog : IDisposable
     public void Flush()
     {
         if (_pending.Count == 0) return;
-        // Stable: events of the same rank keep the order they were raised in.
-        var ordered = _pending.OrderBy(Rank).ToList();
-        _pending.Clear();
-        foreach (var e in ordered)
+        // Stable: events of the same rank keep the order they were raised in. A frame raises a few.
+        _ordered.Clear();
+        foreach (var e in _pending)
         {
-            if (e.Kind == RunEventKind.MovedOn && ordered.Any(c => c.Kind == RunEventKind.Completed && c.Challenge == e.Challenge)) continue;
+            int j = _ordered.Count - 1;
+            while (j >= 0 && Rank(_ordered[j]) > Rank(e)) j--;
+            _ordered.Insert(j + 1, e);
+        }
+        _pending.Clear();
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            var e = _ordered[i];
+            if (e.Kind == RunEventKind.MovedOn && CompletedInFrame(e.Challenge)) continue;
             _events.Add(e);
-            _echo?.WriteLine(e.ToString());
+            if (_echo is not null) _echo.WriteLine(_line, 0, e.Format(_line));
             Recorded?.Invoke(e);
         }
+    }
+
+    private bool CompletedInFrame(eChallenges challenge)
+    {
+        foreach (var c in _ordered)
+            if (c.Kind == RunEventKind.Completed && c.Challenge == challenge) return true;
+        return false;
     }
 
     private static int Rank(RunEvent e) => e.Kind switch

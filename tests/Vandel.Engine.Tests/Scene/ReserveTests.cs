@@ -14,6 +14,13 @@ public sealed class ReserveTests
         while (true) yield return Wait.NextFrame;
     }
 
+    // Reads its routine when it starts, so the iterator can be made before the count.
+    private static IEnumerator<Wait> WaitFor(Routine[] handles, int index)
+    {
+        yield return Wait.For(handles[index]);
+        while (true) yield return Wait.NextFrame;
+    }
+
     private static ClipRecipe Tone() => new(0.5f, [new SynthNote(0f, 0.5f, Waveform.Sine, 440f, 440f, 0.5f, 0f, 0f, 0f)], 0f, 0f);
 
     /// <summary>Sets up the scene, reserving when asked, and returns the step that reaches the peak.</summary>
@@ -69,6 +76,43 @@ public sealed class ReserveTests
                 }).ToArray();
                 return () => { foreach (var t in trails) t.Emitting = true; };
             }
+            case "emitters":
+            {
+                if (reserve) scene.Rendering.Reserve(drawItems: Peak + 10, trails: 0, emitters: Peak);
+                else scene.Rendering.Reserve(drawItems: Peak + 10, trails: 0);
+                var systems = Enumerable.Range(0, Peak).Select(i =>
+                {
+                    var p = scene.CreateObject("p" + i).AddComponent<ParticleSystem>();
+                    p.Enabled = false;
+                    return p;
+                }).ToArray();
+                return () => { foreach (var p in systems) p.Enabled = true; };
+            }
+            case "routine waiters":
+            {
+                // Each waiter's first wait on another routine: the awaited state's list of waiters.
+                if (reserve) scene.Routines.Reserve(2 * Peak);
+                var host = scene.CreateObject("host").AddComponent<Host>();
+                var awaited = Enumerable.Range(0, Peak).Select(_ => Forever()).ToArray();
+                var handles = new Routine[Peak];
+                var waiters = Enumerable.Range(0, Peak).Select(i => WaitFor(handles, i)).ToArray();
+                return () =>
+                {
+                    for (int i = 0; i < Peak; i++)
+                    {
+                        handles[i] = host.StartRoutine(awaited[i]);
+                        host.StartRoutine(waiters[i]);
+                    }
+                };
+            }
+            case "destroyed trees":
+            {
+                // A wide tree destroyed at once queues every object in it for the destroy phase.
+                if (reserve) scene.Reserve(objects: Peak + 10, components: 16);
+                var root = scene.CreateObject("root");
+                for (int i = 0; i < Peak; i++) scene.CreateObject("leaf" + i).Transform.SetParent(root.Transform, keepWorld: false);
+                return () => root.Destroy();
+            }
             default: throw new ArgumentOutOfRangeException(nameof(what));
         }
     }
@@ -90,6 +134,9 @@ public sealed class ReserveTests
     [InlineData("draw items")]
     [InlineData("audio commands")]
     [InlineData("trails")]
+    [InlineData("emitters")]
+    [InlineData("routine waiters")]
+    [InlineData("destroyed trees")]
     public void Reaching_a_reserved_peak_allocates_nothing_and_an_unreserved_one_grows(string what)
     {
         Assert.True(PeakFrame(what, reserve: false) > 0);

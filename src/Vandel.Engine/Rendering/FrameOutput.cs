@@ -240,10 +240,13 @@ public sealed class FrameOutput
 /// </summary>
 public sealed class ShaderGlobals
 {
+    // Room for the few globals a game sets, so its first colour change in play sets them without garbage.
+    private const int Room = 16;
+
     private readonly Table<Color> _colors = new();
     private readonly Table<float> _floats = new();
     private readonly Table<Vector4> _vectors = new();
-    private readonly List<string> _keywords = new();
+    private readonly List<string> _keywords = new(Room);
 
     /// <summary>Bumped on every change, so hosts send the globals only when they changed.</summary>
     public int Version { get; private set; }
@@ -285,9 +288,9 @@ public sealed class ShaderGlobals
 
     private sealed class Table<T> where T : IEquatable<T>
     {
-        private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
-        public readonly List<string> Names = new();
-        public readonly List<T> Values = new();
+        private readonly Dictionary<string, int> _index = new(Room, StringComparer.Ordinal);
+        public readonly List<string> Names = new(Room);
+        public readonly List<T> Values = new(Room);
 
         public int Count => Names.Count;
 

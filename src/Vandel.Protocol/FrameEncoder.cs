@@ -7,16 +7,18 @@ namespace Vandel.Protocol;
 /// serves one connection: it remembers what that page already knows (strings, emitter descriptors,
 /// globals, clip catalogue, mixer layout) and sends each of them again only when it changed.
 /// <see cref="Reset"/> forgets everything, for a new page. Encoding a frame does not allocate once
-/// the tables have grown, except to remember a string it has not seen before.
+/// the first has been sent.
 /// </summary>
 public sealed class FrameEncoder
 {
     /// <summary>Past this many remembered strings the table starts afresh (a frame flag tells the page).</summary>
     public const int StringTableLimit = 4096;
 
-    private readonly Dictionary<string, int> _strings = new(StringComparer.Ordinal);
-    private readonly List<string> _newStrings = new(64);
-    private readonly Dictionary<int, int> _emitterVersions = new();
+    // Made with room for the whole table (and a frame's new strings past it), so remembering a new
+    // string, which a game does all session long, never grows it.
+    private readonly Dictionary<string, int> _strings = new(StringTableLimit + 256, StringComparer.Ordinal);
+    private readonly List<string> _newStrings = new(256);
+    private readonly Dictionary<int, int> _emitterVersions = new(256);
     private readonly List<int> _newEmitters = new(16);
     private int _globalsVersion = -1;
     private int _catalogueVersion = -1;

@@ -439,4 +439,41 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.InRange(w.Length, 1, 8 * 1024);
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>A game sends texts all session long (scores, clocks, banners): remembering each new one, and starting the table afresh past its limit, makes no garbage.</summary>
+    [Fact]
+    public void A_warm_encoder_remembers_new_strings_without_garbage()
+    {
+        var texts = new string[FrameEncoder.StringTableLimit + 1000];
+        for (int i = 0; i < texts.Length; i++) texts[i] = "text " + i;
+        var f = Frame();
+        int text = f.AddString("warm");
+        f.Items.Add(new DrawItem { Kind = DrawKind.Text, Space = DrawSpace.Screen, DataIndex = text, Alpha = 1 });
+        var encoder = new FrameEncoder();
+        var w = new ByteWriter(16 * 1024);
+        encoder.WriteFrame(w, f, f.Audio);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < texts.Length; i++)
+        {
+            f.Strings[text] = texts[i];
+            w.Clear();
+            encoder.WriteFrame(w, f, f.Audio);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+
+        // The same frames read by a page: each shows its own text, across the table's fresh start too.
+        var reader = new FrameEncoder();
+        var page = new PageState();
+        for (int i = 0; i < texts.Length; i++)
+        {
+            f.Strings[text] = texts[i];
+            w.Clear();
+            reader.WriteFrame(w, f, f.Audio);
+            var shown = page.Read(w.ToArray())!;
+            Assert.Equal(texts[i], shown.Items[^1].Text);
+        }
+    }
 }

@@ -52,6 +52,7 @@ public static partial class GameScene
                 // tells at once which enemies will take more than one tap.
                 .Child(Sprite("Core", ShapeKind.Square, 0.26f, ColorRole.Normal, 1))))
         .MadeAhead(EnemyPooling.Enemy_MultiClickEnemy + 4)
+        .WiredAhead()
         .Build();
 
     // ---------------------------------------------------------------- push-back
@@ -88,6 +89,7 @@ public static partial class GameScene
                         r.RangeRotationZ = new Vector2(40f, 60f);
                     }))))
         .MadeAhead(EnemyPooling.Enemy_PushbackMultiClickEnemy + 2)
+        .WiredAhead()
         .Build();
 
     // ---------------------------------------------------------------- side-swapping
@@ -173,5 +175,6 @@ public static partial class GameScene
                     p.SortOrder = EnemySortOrder - 2;
                 })))
         .MadeAhead(EnemyPooling.Enemy_SwapEnemy + 4)
+        .WiredAhead()
         .Build();
 }

@@ -32,7 +32,7 @@ public static partial class GameScene
     /// come back to life elsewhere, or that holds it for one life only (<see cref="Held{T}"/>). The
     /// tutorial keeps its one hint of each kind only while it is shown, and the finale drops its orbs
     /// before it makes the next ones, so both are reused. Left out for that reason: the ball's death
-    /// and position marks (the ball keeps them), and the pools' own objects, which are only made
+    /// and position marks (the ball keeps them) and the pools' own objects, which are only made
     /// ahead. The bosses, their bodies and the worm's parts are reused: why each is safe is written
     /// beside it in the bosses' list.
     /// </summary>
@@ -43,7 +43,7 @@ public static partial class GameScene
 
     /// <summary>Every template whose copies the scene makes ahead, reused or not.</summary>
     public static IReadOnlyList<Template> StockedTemplates() =>
-        [.. BossReusables(), .. TapEnemyReusables(), .. DodgeReusables(), .. PooledMadeAhead(), .. HintReusables(), .. FinaleReusables()];
+        [.. BossReusables(), .. TapEnemyReusables(), .. DodgeReusables(), .. PooledMadeAhead(), .. PlayerMadeAhead(), .. HintReusables(), .. FinaleReusables()];
 
     /// <summary>
     /// Room for the busiest moments of a run, with a margin, so that reaching them allocates nothing:

@@ -47,13 +47,14 @@ public static partial class GameScene
 
     /// <summary>
     /// Room for the busiest moments of a run, with a margin, so that reaching them allocates nothing:
-    /// about a thousand objects and two thousand components live at once, tens of tweens and routines
+    /// about a thousand objects and two thousand components live at once, hundreds of tweens (a
+    /// crowd of tap deaths in Flickers passes 256 of them and a hundred sequences), tens of routines
     /// and of draw items, a few drag trails, a few tens of sounds in one frame.
     /// </summary>
     private static void Reserve(Scene scene)
     {
         scene.Reserve(objects: 2048, components: 4096);
-        scene.Tweens.Reserve(256, sequences: 96, effects: 16);
+        scene.Tweens.Reserve(512, sequences: 192, effects: 16);
         scene.Routines.Reserve(256);
         scene.Rendering.Reserve(drawItems: 512, trails: 8);
         scene.Audio.Reserve(sources: 128, commands: 256);

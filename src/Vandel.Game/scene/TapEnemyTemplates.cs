@@ -50,7 +50,9 @@ public static partial class GameScene
             .Child(Sprite("Model", ShapeKind.Circle, 0.8f, ColorRole.Inverse, 0)
                 // A square core, where the single-tap enemy has a round one: the player
                 // tells at once which enemies will take more than one tap.
-                .Child(Sprite("Core", ShapeKind.Square, 0.26f, ColorRole.Normal, 1))))
+                .Child(Sprite("Core", ShapeKind.Square, 0.26f, ColorRole.Normal, 1))
+                // The core and the rings, those still shrinking after a pop included.
+                .RoomForChildren(1 + Enemy_MultiClick.LayerRoom)))
         .MadeAhead(EnemyPooling.Enemy_MultiClickEnemy + 4)
         .WiredAhead()
         .Build();
@@ -87,7 +89,9 @@ public static partial class GameScene
                         r.rotationType = Rotate.eRotationType.constant;
                         r.RangeSpeed = new Vector2(1f, 1.5f);
                         r.RangeRotationZ = new Vector2(40f, 60f);
-                    }))))
+                    }))
+                // The spikes and the rings, those still shrinking after a pop included.
+                .RoomForChildren(1 + Enemy_MultiClick.LayerRoom)))
         .MadeAhead(EnemyPooling.Enemy_PushbackMultiClickEnemy + 2)
         .WiredAhead()
         .Build();
@@ -156,7 +160,9 @@ public static partial class GameScene
                         s.Size = new Vector2(2f);
                         s.Role = ColorRole.Accent;
                         s.SortOrder = EnemySortOrder - 1;
-                    })))
+                    }))
+                // The mark, the indicator and the layers, those still flying off included.
+                .RoomForChildren(2 + Enemy_SwapClick.LayerRoom))
             .Child(Template.Create("TrailParticles")
                 .With<ParticleSystem>(p =>
                 {

@@ -51,35 +51,6 @@ public sealed class PlayGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         return false;
     }
 
-    private sealed class Warmer : Behaviour;
-
-    // Grows the engine's destroy queue and the waiter lists of its pooled routine states, as a long
-    // game would, so their first growth is not laid to the game's hooks.
-    private static void GrowEngineTables(Scene scene)
-    {
-        var owner = scene.CreateObject("Engine tables").AddComponent<Warmer>();
-        for (int i = 0; i < 64; i++) scene.CreateObject("Destroyed").Destroy();
-        // A chain of routines, each waiting on the next: every pooled state but the first gets a
-        // waiter list; the first is then held by a routine that outlasts the measurement.
-        const int chain = 512;
-        var next = owner.StartRoutine(Frames(2));
-        for (int i = 1; i < chain; i++) next = owner.StartRoutine(WaitOn(next));
-        scene.Step(BotGame.Step);
-        scene.Step(BotGame.Step);
-        scene.Step(BotGame.Step);
-        owner.StartRoutine(Frames(int.MaxValue));
-    }
-
-    private static IEnumerator<Wait> Frames(int frames)
-    {
-        for (int i = 0; i < frames; i++) yield return Wait.NextFrame;
-    }
-
-    private static IEnumerator<Wait> WaitOn(Routine other)
-    {
-        yield return Wait.For(other);
-    }
-
     private static bool EndsPlay(RunEvent e) =>
         e.Kind is RunEventKind.Completed or RunEventKind.MovedOn or RunEventKind.Ended or RunEventKind.LifeLost;
 
@@ -147,7 +118,7 @@ public sealed class PlayGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         using var game = new BotGame(challenge);
         Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
         game.Seconds(AfterStart);
-        GrowEngineTables(game.Scene);
+        EngineTables.Grow(game.Scene);
         int touches = game.Bot.Taps + game.Bot.Drags + game.Bot.Moves;
         double start = game.Time;
         Assert.True(start < end - 20, $"play ended at {end:0.0} s, too soon to measure");

@@ -38,6 +38,41 @@ public sealed class RunFlowGarbageTests(Xunit.Abstractions.ITestOutputHelper out
         Assert.True(flow.Count == 0, string.Join("\n", flow) + "\n" + log.Report());
     }
 
+    // Both balls' death effects are taken in Duet; in the intro and the finale the markers stay hidden.
+    public static TheoryData<eChallenges> FirstStarts => new() { eChallenges.Stage1, eChallenges.Duet, eChallenges.Hoops, eChallenges.Intro, eChallenges.Endless };
+
+    // What a run's start sets off: the start's own steps, whose signal has the ball take its markers
+    // and death effects and the spawner set up its run, and the ball's own routines after it.
+    private static readonly string[] StartSources = [nameof(ContinuousRuns), nameof(PlayerManager)];
+
+    /// <summary>
+    /// The first run of a fresh scene starts without garbage: what the ball keeps for the scene's
+    /// life (its side markers and death effects) was made with the scene.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FirstStarts))]
+    public void The_first_run_of_a_fresh_scene_starts_without_garbage(eChallenges challenge)
+    {
+        using (var unmeasured = new BotGame(challenge))
+            Assert.True(unmeasured.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
+
+        using var game = new BotGame(challenge);
+        // The simulator's own record of the session is not the game's.
+        game.Session.Log.Dispose();
+        EngineTables.Grow(game.Scene);
+        var log = new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 };
+        game.Scene.AllocationProbe = log;
+        Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
+        // Past the start delay: the ball's first spawn and the first set of waves.
+        game.Seconds(4);
+        game.Scene.AllocationProbe = null;
+
+        output.WriteLine(log.Report());
+        var start = log.Entries.Where(e => AllocationLog.Describe(e.Source) is var d
+            && StartSources.Any(name => d.Contains(name, StringComparison.Ordinal))).ToList();
+        Assert.True(start.Count == 0, string.Join("\n", start) + "\n" + log.Report());
+    }
+
     /// <summary>The finale's scripted sequence, played a second time in the same scene from the menu, makes no garbage of its own.</summary>
     [Fact]
     public void A_second_finale_in_the_same_scene_makes_no_garbage_in_its_sequence()

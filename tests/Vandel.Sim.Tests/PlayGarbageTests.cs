@@ -41,6 +41,7 @@ public sealed class PlayGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         nameof(TapFeedback), nameof(TapDeathPooling), nameof(SwipeDeathPooling), nameof(SwipeLineRenderer),
         nameof(IPoolable), nameof(EnemyPooling), nameof(ControlsVisualFeedbackManager), nameof(Animation_SingleClickDeath),
         nameof(PlayerManager), nameof(EnemySpawner), nameof(WavePlayback), nameof(SpawnRunLoop),
+        nameof(ChallengeExtras), nameof(LeaksSpawnFX),
     ];
 
     private static bool InPlay(AllocationLog.Entry e)

@@ -43,7 +43,7 @@ public static partial class GameScene
 
     /// <summary>Every template whose copies the scene makes ahead, reused or not.</summary>
     public static IReadOnlyList<Template> StockedTemplates() =>
-        [.. BossReusables(), .. TapEnemyReusables(), .. DodgeReusables(), .. PooledMadeAhead(), .. PlayerMadeAhead(), .. HintReusables(), .. FinaleReusables()];
+        [.. BossReusables(), .. TapEnemyReusables(), .. DodgeReusables(), .. PooledMadeAhead(), .. PlayerMadeAhead(), .. ExtrasReusables(), .. HintReusables(), .. FinaleReusables()];
 
     /// <summary>
     /// Room for the busiest moments of a run, with a margin, so that reaching them allocates nothing:

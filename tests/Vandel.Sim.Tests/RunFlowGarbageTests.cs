@@ -90,6 +90,51 @@ public sealed class RunFlowGarbageTests(Xunit.Abstractions.ITestOutputHelper out
         Assert.True(finale.Count == 0, string.Join("\n", finale) + "\n" + log.Report());
     }
 
+    /// <summary>
+    /// With every other challenge completed the finale succeeds: every orb grows in, idles and
+    /// crashes into the centre. The first finale of a fresh scene makes no garbage in its sequence.
+    /// </summary>
+    [Fact]
+    public void A_scene_s_first_finale_succeeds_without_garbage_in_its_sequence()
+    {
+        SucceedFinale(measure: false);
+
+        var log = SucceedFinale(measure: true)!;
+
+        output.WriteLine(log.Report());
+        var finale = log.Entries.Where(e => AllocationLog.Describe(e.Source) is var d
+            && (d.Contains(nameof(FinaleManager), StringComparison.Ordinal) || d.Contains(nameof(FinaleFailObject), StringComparison.Ordinal))
+            && !d.Contains("FinaleManager.FinaleAnimation", StringComparison.Ordinal)).ToList();
+        Assert.True(finale.Count == 0, string.Join("\n", finale) + "\n" + log.Report());
+    }
+
+    private static AllocationLog? SucceedFinale(bool measure)
+    {
+        using var game = new BotGame(eChallenges.Finale, progress: CompleteAllButTheFinale);
+        int succeeded = 0;
+        game.Hook(() => FinaleManager.OnFinaleCompleted += Succeeded, () => FinaleManager.OnFinaleCompleted -= Succeeded);
+        game.Session.Log.Dispose();
+        EngineTables.Grow(game.Scene);
+        var log = measure ? new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 } : null;
+        game.Scene.AllocationProbe = log;
+        Assert.True(game.StepUntil(() => succeeded == 1, 120), "The finale did not succeed.");
+        game.Scene.AllocationProbe = null;
+        Assert.True(game.Spawner.GetComponent<FinaleManager>()!.Orbs.All(o => o is not null), "not every orb came");
+        return log;
+
+        void Succeeded() => succeeded++;
+    }
+
+    private static void CompleteAllButTheFinale(ChallengeData p)
+    {
+        for (var c = eChallenges.Intro; c < eChallenges.Count; c++)
+        {
+            if (c == eChallenges.Finale) continue;
+            ChallengeCatalogue.CompletedFlag(p, c) = true;
+            foreach (var next in ChallengeCatalogue.Get(c).Unlocks) ChallengeCatalogue.UnlockFlag(p, next) = true;
+        }
+    }
+
     // From a fresh save the finale fails, and the game goes back to the menu; there the finale is
     // made current again and played once more. Measured from the second press of Play to its end.
     private static AllocationLog? PlayFinaleTwice(bool measure)

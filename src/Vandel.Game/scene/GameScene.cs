@@ -31,7 +31,9 @@ public static partial class GameScene
     /// copies nothing keeps once they are destroyed are reused: a holder that kept one would see it
     /// come back to life elsewhere, or that holds it for one life only (<see cref="Held{T}"/>). The
     /// tutorial keeps its one hint of each kind only while it is shown, and the finale drops its orbs
-    /// before it makes the next ones, so both are reused. Left out for that reason: the ball's death
+    /// before it makes the next ones, so both are reused; Leaking's extras hold each leak effect for
+    /// one life. Made-ahead and reused copies whose behaviours only declare from the world's signals
+    /// are wired ahead, so their first hand-out in play declares nothing. Left out for that reason: the ball's death
     /// and position marks (the ball keeps them) and the pools' own objects, which are only made
     /// ahead. The bosses, their bodies and the worm's parts are reused: why each is safe is written
     /// beside it in the bosses' list.

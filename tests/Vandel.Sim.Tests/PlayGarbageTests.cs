@@ -26,12 +26,9 @@ public sealed class PlayGarbageTests(Xunit.Abstractions.ITestOutputHelper output
     {
         eChallenges.Stage2, eChallenges.Stage4, eChallenges.Swipes, eChallenges.Predator, eChallenges.Inverse,
         eChallenges.Fog, eChallenges.Glitch, eChallenges.Stage6, eChallenges.Leaking,
+        // Busy enough to hand out copies made ahead beyond the pools, whose first hooks then run in play.
+        eChallenges.Rings, eChallenges.Mirror, eChallenges.Minefield,
     };
-
-    // Busy enough to hand out copies made ahead beyond the pools. Such a copy runs its creation and
-    // subscription hooks at its first hand-out, in play: the engine runs them at a copy's first
-    // enable. Everything else stays clean.
-    public static TheoryData<eChallenges> Crowded => new() { eChallenges.Rings, eChallenges.Mirror, eChallenges.Minefield };
 
     // Past the start delay and the first set's start.
     private const double AfterStart = 6;
@@ -44,6 +41,7 @@ public sealed class PlayGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         nameof(TapFeedback), nameof(TapDeathPooling), nameof(SwipeDeathPooling), nameof(SwipeLineRenderer),
         nameof(IPoolable), nameof(EnemyPooling), nameof(ControlsVisualFeedbackManager), nameof(Animation_SingleClickDeath),
         nameof(PlayerManager), nameof(EnemySpawner), nameof(WavePlayback), nameof(SpawnRunLoop),
+        nameof(ChallengeExtras), nameof(LeaksSpawnFX),
     ];
 
     private static bool InPlay(AllocationLog.Entry e)
@@ -52,35 +50,6 @@ public sealed class PlayGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         foreach (var name in Play)
             if (d.Contains(name, StringComparison.Ordinal)) return true;
         return false;
-    }
-
-    private sealed class Warmer : Behaviour;
-
-    // Grows the engine's destroy queue and the waiter lists of its pooled routine states, as a long
-    // game would, so their first growth is not laid to the game's hooks.
-    private static void GrowEngineTables(Scene scene)
-    {
-        var owner = scene.CreateObject("Engine tables").AddComponent<Warmer>();
-        for (int i = 0; i < 64; i++) scene.CreateObject("Destroyed").Destroy();
-        // A chain of routines, each waiting on the next: every pooled state but the first gets a
-        // waiter list; the first is then held by a routine that outlasts the measurement.
-        const int chain = 512;
-        var next = owner.StartRoutine(Frames(2));
-        for (int i = 1; i < chain; i++) next = owner.StartRoutine(WaitOn(next));
-        scene.Step(BotGame.Step);
-        scene.Step(BotGame.Step);
-        scene.Step(BotGame.Step);
-        owner.StartRoutine(Frames(int.MaxValue));
-    }
-
-    private static IEnumerator<Wait> Frames(int frames)
-    {
-        for (int i = 0; i < frames; i++) yield return Wait.NextFrame;
-    }
-
-    private static IEnumerator<Wait> WaitOn(Routine other)
-    {
-        yield return Wait.For(other);
     }
 
     private static bool EndsPlay(RunEvent e) =>
@@ -94,12 +63,47 @@ public sealed class PlayGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(play.Count == 0, string.Join("\n", play));
     }
 
-    [Theory]
-    [MemberData(nameof(Crowded))]
-    public void Crowded_play_makes_no_garbage_but_a_late_copy_s_first_hooks(eChallenges challenge)
+    // Copies made ahead that play hands out for the first time: the crowds of tap enemies and tap
+    // deaths of Flickers, the spike balls of Duet (reused, each of the first ones in its first life),
+    // the extra rings of ThreatShift and the rings and multi-taps beyond the pools of Rings and Mirror.
+    public static TheoryData<eChallenges> LateCopies => new()
     {
-        var play = MeasurePlay(challenge).Where(e => InPlay(e) && e.Phase is not ("Create" or "Subscribe")).ToList();
-        Assert.True(play.Count == 0, string.Join("\n", play));
+        eChallenges.Flickers, eChallenges.Duet, eChallenges.ThreatShift, eChallenges.Rings, eChallenges.Mirror,
+    };
+
+    private static readonly string[] FirstHooks = ["Create", "Subscribe", "Enable", "FirstFrame"];
+
+    /// <summary>
+    /// From the scene's build to the end of play, a copy made ahead runs its first hooks without
+    /// garbage when play first hands it out: what it listens to was declared, and what it makes for
+    /// itself was made, when the scene made it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LateCopies))]
+    public void A_copy_first_handed_out_in_play_runs_its_first_hooks_without_garbage(eChallenges challenge)
+    {
+        using (var warm = new BotGame(challenge))
+            Assert.True(warm.StepUntil(() => warm.Events.Any(EndsPlay), Cap), "The unmeasured run never ended.");
+
+        using var game = new BotGame(challenge);
+        var stocked = GameScene.StockedTemplates();
+        var lowest = stocked.Select(t => game.Scene.ReusableCount(t)).ToArray();
+        var built = (int[])lowest.Clone();
+        var log = new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 };
+        game.Scene.AllocationProbe = log;
+        while (!game.Events.Any(EndsPlay) && game.Time < Cap)
+        {
+            game.Scene.Step(BotGame.Step);
+            for (int i = 0; i < stocked.Count; i++) lowest[i] = Math.Min(lowest[i], game.Scene.ReusableCount(stocked[i]));
+        }
+        game.Scene.AllocationProbe = null;
+
+        output.WriteLine(log.Report());
+        int handedOut = built.Zip(lowest, (b, l) => b - l).Sum();
+        Assert.True(handedOut > 0, "play handed out no copy made ahead");
+        Assert.All(stocked, t => Assert.Equal(0, game.Scene.BuiltBeyondReady(t)));
+        var first = log.Entries.Where(e => InPlay(e) && FirstHooks.Contains(e.Phase)).ToList();
+        Assert.True(first.Count == 0, string.Join("\n", first));
     }
 
     private List<AllocationLog.Entry> MeasurePlay(eChallenges challenge)
@@ -115,7 +119,7 @@ public sealed class PlayGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         using var game = new BotGame(challenge);
         Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
         game.Seconds(AfterStart);
-        GrowEngineTables(game.Scene);
+        EngineTables.Grow(game.Scene);
         int touches = game.Bot.Taps + game.Bot.Drags + game.Bot.Moves;
         double start = game.Time;
         Assert.True(start < end - 20, $"play ended at {end:0.0} s, too soon to measure");

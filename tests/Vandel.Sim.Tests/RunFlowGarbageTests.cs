@@ -38,6 +38,41 @@ public sealed class RunFlowGarbageTests(Xunit.Abstractions.ITestOutputHelper out
         Assert.True(flow.Count == 0, string.Join("\n", flow) + "\n" + log.Report());
     }
 
+    // Both balls' death effects are taken in Duet; in the intro and the finale the markers stay hidden.
+    public static TheoryData<eChallenges> FirstStarts => new() { eChallenges.Stage1, eChallenges.Duet, eChallenges.Hoops, eChallenges.Intro, eChallenges.Endless };
+
+    // What a run's start sets off: the start's own steps, whose signal has the ball take its markers
+    // and death effects and the spawner set up its run, and the ball's own routines after it.
+    private static readonly string[] StartSources = [nameof(ContinuousRuns), nameof(PlayerManager)];
+
+    /// <summary>
+    /// The first run of a fresh scene starts without garbage: what the ball keeps for the scene's
+    /// life (its side markers and death effects) was made with the scene.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FirstStarts))]
+    public void The_first_run_of_a_fresh_scene_starts_without_garbage(eChallenges challenge)
+    {
+        using (var unmeasured = new BotGame(challenge))
+            Assert.True(unmeasured.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
+
+        using var game = new BotGame(challenge);
+        // The simulator's own record of the session is not the game's.
+        game.Session.Log.Dispose();
+        EngineTables.Grow(game.Scene);
+        var log = new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 };
+        game.Scene.AllocationProbe = log;
+        Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
+        // Past the start delay: the ball's first spawn and the first set of waves.
+        game.Seconds(4);
+        game.Scene.AllocationProbe = null;
+
+        output.WriteLine(log.Report());
+        var start = log.Entries.Where(e => AllocationLog.Describe(e.Source) is var d
+            && StartSources.Any(name => d.Contains(name, StringComparison.Ordinal))).ToList();
+        Assert.True(start.Count == 0, string.Join("\n", start) + "\n" + log.Report());
+    }
+
     /// <summary>The finale's scripted sequence, played a second time in the same scene from the menu, makes no garbage of its own.</summary>
     [Fact]
     public void A_second_finale_in_the_same_scene_makes_no_garbage_in_its_sequence()
@@ -53,6 +88,51 @@ public sealed class RunFlowGarbageTests(Xunit.Abstractions.ITestOutputHelper out
             && (d.Contains(nameof(FinaleManager), StringComparison.Ordinal) || d.Contains(nameof(FinaleFailObject), StringComparison.Ordinal))
             && !d.Contains("FinaleManager.FinaleAnimation", StringComparison.Ordinal)).ToList();
         Assert.True(finale.Count == 0, string.Join("\n", finale) + "\n" + log.Report());
+    }
+
+    /// <summary>
+    /// With every other challenge completed the finale succeeds: every orb grows in, idles and
+    /// crashes into the centre. The first finale of a fresh scene makes no garbage in its sequence.
+    /// </summary>
+    [Fact]
+    public void A_scene_s_first_finale_succeeds_without_garbage_in_its_sequence()
+    {
+        SucceedFinale(measure: false);
+
+        var log = SucceedFinale(measure: true)!;
+
+        output.WriteLine(log.Report());
+        var finale = log.Entries.Where(e => AllocationLog.Describe(e.Source) is var d
+            && (d.Contains(nameof(FinaleManager), StringComparison.Ordinal) || d.Contains(nameof(FinaleFailObject), StringComparison.Ordinal))
+            && !d.Contains("FinaleManager.FinaleAnimation", StringComparison.Ordinal)).ToList();
+        Assert.True(finale.Count == 0, string.Join("\n", finale) + "\n" + log.Report());
+    }
+
+    private static AllocationLog? SucceedFinale(bool measure)
+    {
+        using var game = new BotGame(eChallenges.Finale, progress: CompleteAllButTheFinale);
+        int succeeded = 0;
+        game.Hook(() => FinaleManager.OnFinaleCompleted += Succeeded, () => FinaleManager.OnFinaleCompleted -= Succeeded);
+        game.Session.Log.Dispose();
+        EngineTables.Grow(game.Scene);
+        var log = measure ? new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 } : null;
+        game.Scene.AllocationProbe = log;
+        Assert.True(game.StepUntil(() => succeeded == 1, 120), "The finale did not succeed.");
+        game.Scene.AllocationProbe = null;
+        Assert.True(game.Spawner.GetComponent<FinaleManager>()!.Orbs.All(o => o is not null), "not every orb came");
+        return log;
+
+        void Succeeded() => succeeded++;
+    }
+
+    private static void CompleteAllButTheFinale(ChallengeData p)
+    {
+        for (var c = eChallenges.Intro; c < eChallenges.Count; c++)
+        {
+            if (c == eChallenges.Finale) continue;
+            ChallengeCatalogue.CompletedFlag(p, c) = true;
+            foreach (var next in ChallengeCatalogue.Get(c).Unlocks) ChallengeCatalogue.UnlockFlag(p, next) = true;
+        }
     }
 
     // From a fresh save the finale fails, and the game goes back to the menu; there the finale is

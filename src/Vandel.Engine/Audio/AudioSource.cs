@@ -31,7 +31,9 @@ public sealed class AudioSource : Component
     internal bool Running;
     /// <summary>In the audio system's list of sources with changes to send.</summary>
     internal bool Changed;
-    private readonly double[] _oneShotLeft = new double[MaxOneShots];
+    // Kept on reuse: every way out of play (disable, destroy) goes through Stop, which empties it,
+    // and a new life empties it again as it is created.
+    [KeptOnReuse] private readonly double[] _oneShotLeft = new double[MaxOneShots];
     private AudioSystem? _system;
 
     /// <summary>The source's number in the audio commands.</summary>
@@ -194,6 +196,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnCreate()
     {
+        Array.Clear(_oneShotLeft);
         _system = Scene.Audio;
         _system.Register(this);
         if (_volumeDirty || _pitchDirty || _panDirty) MarkChanged();

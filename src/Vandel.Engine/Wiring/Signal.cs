@@ -36,6 +36,11 @@ public sealed class Signal : ISignal<Action>
         }
         finally { _handlers.EndRaise(items); }
     }
+    /// <summary>
+    /// Room for <paramref name="handlers"/> handlers, and for the copy of them that a change made
+    /// during a raise goes to, so that neither is made in play.
+    /// </summary>
+    public void Reserve(int handlers) => _handlers.Reserve(handlers);
     /// <summary>Drops every handler.</summary>
     public void Clear() => _handlers.Clear();
 }
@@ -58,6 +63,11 @@ public sealed class Signal<T> : ISignal<Action<T>>
         }
         finally { _handlers.EndRaise(items); }
     }
+    /// <summary>
+    /// Room for <paramref name="handlers"/> handlers, and for the copy of them that a change made
+    /// during a raise goes to, so that neither is made in play.
+    /// </summary>
+    public void Reserve(int handlers) => _handlers.Reserve(handlers);
     /// <summary>Drops every handler.</summary>
     public void Clear() => _handlers.Clear();
 }
@@ -80,6 +90,11 @@ public sealed class Signal<T1, T2> : ISignal<Action<T1, T2>>
         }
         finally { _handlers.EndRaise(items); }
     }
+    /// <summary>
+    /// Room for <paramref name="handlers"/> handlers, and for the copy of them that a change made
+    /// during a raise goes to, so that neither is made in play.
+    /// </summary>
+    public void Reserve(int handlers) => _handlers.Reserve(handlers);
     /// <summary>Drops every handler.</summary>
     public void Clear() => _handlers.Clear();
 }
@@ -102,6 +117,11 @@ public sealed class Signal<T1, T2, T3> : ISignal<Action<T1, T2, T3>>
         }
         finally { _handlers.EndRaise(items); }
     }
+    /// <summary>
+    /// Room for <paramref name="handlers"/> handlers, and for the copy of them that a change made
+    /// during a raise goes to, so that neither is made in play.
+    /// </summary>
+    public void Reserve(int handlers) => _handlers.Reserve(handlers);
     /// <summary>Drops every handler.</summary>
     public void Clear() => _handlers.Clear();
 }
@@ -110,7 +130,9 @@ public sealed class Signal<T1, T2, T3> : ISignal<Action<T1, T2, T3>>
 /// The handlers of a signal, in the order they were added, with the rules of a multicast delegate:
 /// duplicates are kept, removing takes away the last match (a run of handlers for a combined
 /// delegate), and a raise calls the handlers as they stood when it began. The array a raise walks is
-/// never changed under it: a change made meanwhile goes to a copy.
+/// never changed under it: a change made meanwhile goes to a copy. The array so left behind is kept
+/// once its raises are over, and the next such copy goes into it, so that handlers joining or leaving
+/// during raises (an enemy enabled by a tap handler joins the taps) make no garbage once it is there.
 /// </summary>
 internal struct HandlerList<TDelegate> where TDelegate : Delegate
 {
@@ -118,6 +140,11 @@ internal struct HandlerList<TDelegate> where TDelegate : Delegate
     private int _count;
     // Raises under way on the current array; while any is, a change copies the array first.
     private int _readers;
+    // The array a change left behind while raises walked it, and how many still do.
+    private TDelegate[]? _left;
+    private int _leftReaders;
+    // An empty array that no raise walks, ready for the next copy.
+    private TDelegate[]? _spare;
 
     public readonly int Count => _count;
 
@@ -161,6 +188,14 @@ internal struct HandlerList<TDelegate> where TDelegate : Delegate
         return true;
     }
 
+    public void Reserve(int handlers)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(handlers);
+        if (handlers == 0) return;
+        if (handlers > (_items?.Length ?? 0)) MakeRoom(handlers - _count);
+        if (_spare is null || _spare.Length < _items!.Length) _spare = new TDelegate[_items!.Length];
+    }
+
     public void Clear()
     {
         if (_count == 0) return;
@@ -176,8 +211,12 @@ internal struct HandlerList<TDelegate> where TDelegate : Delegate
         if (_readers == 0 && _items is not null && _items.Length >= needed) return;
         int size = Math.Max(4, _items?.Length ?? 0);
         while (size < needed) size *= 2;
-        var fresh = new TDelegate[size];
+        TDelegate[] fresh;
+        if (_spare is not null && _spare.Length >= needed) { fresh = _spare; _spare = null; }
+        else fresh = new TDelegate[size];
         if (_count > 0) Array.Copy(_items!, fresh, _count);
+        // Only the latest array left behind is followed: one left before it is simply dropped.
+        if (_readers > 0) { _left = _items; _leftReaders = _readers; }
         _items = fresh;
         _readers = 0;
     }
@@ -192,5 +231,11 @@ internal struct HandlerList<TDelegate> where TDelegate : Delegate
     public void EndRaise(TDelegate[] items)
     {
         if (ReferenceEquals(items, _items)) _readers--;
+        else if (ReferenceEquals(items, _left) && --_leftReaders == 0)
+        {
+            Array.Clear(items);
+            _spare = items;
+            _left = null;
+        }
     }
 }

@@ -40,9 +40,11 @@ public sealed class NotificationPopupManager : Behaviour
         public string? Prefix, Name, Text;
     }
 
+    // A banner may chain to the next while its own slide still runs (a challenge's banner, then its
+    // palette's): two runs, made with the manager.
     private readonly StepRuns<bool> _showAnimations;
 
-    public NotificationPopupManager() => _showAnimations = new StepRuns<bool>(ShowAnimation);
+    public NotificationPopupManager() => _showAnimations = new StepRuns<bool>(ShowAnimation, ready: 2);
 
     protected override void OnCreate()
     {

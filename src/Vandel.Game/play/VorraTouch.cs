@@ -40,7 +40,19 @@ public sealed class VorraTouch : Behaviour
         public readonly Signal<VorraFinger> OnFingerHeldUp = new();
         public readonly Signal<VorraFinger> OnFingerDragged = new();
         public readonly Signal<List<VorraFinger>> OnGesture = new();
+
+        public Shared()
+        {
+            // Every enemy out (and every one waiting in a pool) listens to the taps and drags, and
+            // some join from inside a tap: a switch that sends a ring. Room for them all, and for
+            // the copy of the handlers such a change makes, from the start.
+            OnFingerDown.Reserve(TouchListeners);
+            OnFingerTap.Reserve(TouchListeners);
+            OnFingerDragged.Reserve(TouchListeners);
+        }
     }
+
+    private const int TouchListeners = 256;
 
     private static Shared S => GameWorld.Current.VorraTouch;
 

@@ -54,6 +54,7 @@ public static partial class GameScene
         // A ring in the accent colour that opens out from the hoop the ball went through.
         .Child(Sprite(Enemy_Ring.HoopsSuccessVisualName, ShapeKind.Ring, 1.5f, ColorRole.Accent, EffectSortOrder, 0.2f).Inactive())
         .MadeAhead(EnemyPooling.Enemy_RingEnemy + 6)
+        .WiredAhead()
         .Build();
 
     // ---------------------------------------------------------------- swipe enemy
@@ -81,6 +82,7 @@ public static partial class GameScene
                 })
                 .With<SwipeArrowAim>()))
         .MadeAhead(EnemyPooling.Enemy_SwipeEnemy + 8)
+        .WiredAhead()
         .Build();
 
     // ---------------------------------------------------------------- bounce balls
@@ -99,6 +101,7 @@ public static partial class GameScene
         })
         .Child(SpikedVisuals(1.1f))
         .Reusable(ready: 12)
+        .WiredAhead()
         .Build();
 
     /// <summary>
@@ -117,11 +120,13 @@ public static partial class GameScene
         })
         .Child(SpikedVisuals(0.55f))
         .Reusable(ready: 12)
+        .WiredAhead()
         .Build();
 
     /// <summary>
     /// The spike balls, made for each spawn and destroyed at each death: nothing keeps one once it
-    /// is destroyed (the tap requests it filed are settled in the frame it dies in).
+    /// is destroyed (the tap requests it filed are settled in the frame it dies in). Wired ahead, as
+    /// the pools' objects are: they only declare from the world's signals.
     /// </summary>
     private static IEnumerable<Template> DodgeReusables() => [BounceBallEnemy, SmallSpikeBallEnemy];
 

@@ -58,6 +58,7 @@ public static partial class GameScene
         // one thrown again that soon carries the last streak beside its new one.
         .RoomForChildren(3)
         .MadeAhead(EnemyPooling.Enemy_SingleClickEnemy + 14)
+        .WiredAhead()
         .Build();
 
     /// <summary>
@@ -85,6 +86,7 @@ public static partial class GameScene
         .Child(DeathRing("FirstBall", 0.2f))
         .Child(DeathRing("SecondBall", 0.12f))
         .MadeAhead(EnemyPooling.Feedback_TapEnemy_Death + 64)
+        .WiredAhead()
         .Build();
 
     // At the end scales (0.5, 0.75) the ring is about the enemy's size and a bit more.
@@ -103,6 +105,7 @@ public static partial class GameScene
             s.SortOrder = EffectSortOrder;
         })
         .MadeAhead(EnemyPooling.Feedback_Tap + 56)
+        .WiredAhead()
         .Build();
 
     /// <summary>
@@ -125,6 +128,7 @@ public static partial class GameScene
             a.Volume = 0f;
         })
         .MadeAhead(EnemyPooling.Feedback_Swipe + 8)
+        .WiredAhead()
         .Build();
 
     /// <summary>A swipe kill or a bounce-ball hit: a quick spray of sparks.</summary>
@@ -146,12 +150,15 @@ public static partial class GameScene
             p.SortOrder = EffectSortOrder;
         })
         .MadeAhead(EnemyPooling.Feedback_SwipeEnemy_Death + 8)
+        .WiredAhead()
         .Build();
 
     /// <summary>
     /// What the pools hold, made ahead: as many as each pool starts with and then some for the
     /// times it grows. The pools keep their objects for good, so these are not reused templates:
-    /// the engine only builds their first copies with the scene.
+    /// the engine only builds their first copies with the scene. Their behaviours only declare what
+    /// they listen to from the world's signals, so each is wired ahead: a copy first handed out in
+    /// play, when a pool grows, declares nothing then.
     /// </summary>
     private static IEnumerable<Template> PooledMadeAhead() =>
     [

@@ -64,5 +64,15 @@ public static partial class GameScene
                 p.SortOrder = EffectSortOrder;
             }))
         .Child(Sprite("Mouth", ShapeKind.Ring, 0.7f, ColorRole.Accent, EffectSortOrder, 0.12f))
+        // A leak's effect lasts its swipes and 1.5 s more, a second longer for each leak before
+        // it: three or four are out at once late in a long run.
+        .Reusable(ready: 4)
         .Build();
+
+    /// <summary>
+    /// The leak effect, made for each leak and destroyed 1.5 s after it stops: the extras hold the
+    /// run's effects for the life they were made in (<see cref="Held{T}"/>), so a copy that comes
+    /// back as a later leak is not taken for the earlier one.
+    /// </summary>
+    private static IEnumerable<Template> ExtrasReusables() => [LeakEffect];
 }

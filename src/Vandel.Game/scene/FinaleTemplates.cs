@@ -47,7 +47,11 @@ public static partial class GameScene
     internal static IEnumerable<Template> FinaleReusables() => [CompletedOrb, MissingOrb, OrbsParent];
 
     /// <summary>What the orbs of one finale hang from, made anew at each finale: a reused copy has room for its sixteen orbs.</summary>
-    public static readonly Template OrbsParent = Template.Create("FinaleOrbs").Reusable(ready: 1).Build();
+    public static readonly Template OrbsParent = Template.Create("FinaleOrbs")
+        // Every orb of the finale is put under it.
+        .RoomForChildren(FinaleManager.AMT_CHALLENGE_COMPLETED_FOR_COMPLETION)
+        .Reusable(ready: 1)
+        .Build();
 
     // Every orb breathes alike: one curve for all of their copies.
     private static readonly Curve OrbIdleScale = new(new CurveKey(0f, 1f), new CurveKey(0.5f, 1.08f), new CurveKey(1f, 1f));

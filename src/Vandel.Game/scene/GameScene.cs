@@ -31,8 +31,10 @@ public static partial class GameScene
     /// copies nothing keeps once they are destroyed are reused: a holder that kept one would see it
     /// come back to life elsewhere, or that holds it for one life only (<see cref="Held{T}"/>). The
     /// tutorial keeps its one hint of each kind only while it is shown, and the finale drops its orbs
-    /// before it makes the next ones, so both are reused. Left out for that reason: the ball's death
-    /// and position marks (the ball keeps them), and the pools' own objects, which are only made
+    /// before it makes the next ones, so both are reused; Leaking's extras hold each leak effect for
+    /// one life. Made-ahead and reused copies whose behaviours only declare from the world's signals
+    /// are wired ahead, so their first hand-out in play declares nothing. Left out for that reason: the ball's death
+    /// and position marks (the ball keeps them) and the pools' own objects, which are only made
     /// ahead. The bosses, their bodies and the worm's parts are reused: why each is safe is written
     /// beside it in the bosses' list.
     /// </summary>
@@ -43,18 +45,19 @@ public static partial class GameScene
 
     /// <summary>Every template whose copies the scene makes ahead, reused or not.</summary>
     public static IReadOnlyList<Template> StockedTemplates() =>
-        [.. BossReusables(), .. TapEnemyReusables(), .. DodgeReusables(), .. PooledMadeAhead(), .. HintReusables(), .. FinaleReusables()];
+        [.. BossReusables(), .. TapEnemyReusables(), .. DodgeReusables(), .. PooledMadeAhead(), .. PlayerMadeAhead(), .. ExtrasReusables(), .. HintReusables(), .. FinaleReusables()];
 
     /// <summary>
     /// Room for the busiest moments of a run, with a margin, so that reaching them allocates nothing:
     /// about a thousand objects and two thousand components live at once, hundreds of tweens (a
-    /// flicker storm passes 256), tens of routines, hundreds of renderers and of draw items, a boss's trails, a
-    /// screenful of particle bursts, a few tens of sounds in one frame.
+    /// crowd of tap deaths in Flickers passes 256 of them and a hundred sequences), tens of routines,
+    /// hundreds of renderers and of draw items, a boss's trails, a screenful of particle bursts, a few
+    /// drag trails, a few tens of sounds in one frame.
     /// </summary>
     private static void Reserve(Scene scene)
     {
         scene.Reserve(objects: 2048, components: 4096);
-        scene.Tweens.Reserve(512, sequences: 96, effects: 16);
+        scene.Tweens.Reserve(512, sequences: 192, effects: 16);
         scene.Routines.Reserve(256);
         scene.Rendering.Reserve(drawItems: 512, trails: 20, emitters: 160, renderers: 1024);
         scene.Audio.Reserve(sources: 128, commands: 256);

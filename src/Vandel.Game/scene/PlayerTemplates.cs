@@ -114,6 +114,8 @@ public static partial class GameScene
             s.Role = ColorRole.Inverse;
             s.Alpha = 0f;
         })
+        // The two markers, made with the scene: the ball places them at its first run's start.
+        .MadeAhead(2)
         .Build();
 
     /// <summary>
@@ -169,7 +171,15 @@ public static partial class GameScene
             ps.Role = ColorRole.Accent;
             ps.SortOrder = BallSortOrder + 1;
         }))
+        // The ball's and the Duet ball's, made with the scene: the ball takes them at its first run's start.
+        .MadeAhead(2)
         .Build();
+
+    /// <summary>
+    /// The ball's side markers and death effects: the ball keeps them for the scene's life, so they
+    /// are not reused, only made ahead.
+    /// </summary>
+    private static IEnumerable<Template> PlayerMadeAhead() => [PositionCircle, DeathEffect];
 
     /// <summary>One widening ring where the ball lands, emitted when a switch's cooldown ends.</summary>
     private static readonly Template Landing = Template.Create("PlayerLanding")

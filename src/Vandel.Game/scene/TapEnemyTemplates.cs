@@ -50,8 +50,11 @@ public static partial class GameScene
             .Child(Sprite("Model", ShapeKind.Circle, 0.8f, ColorRole.Inverse, 0)
                 // A square core, where the single-tap enemy has a round one: the player
                 // tells at once which enemies will take more than one tap.
-                .Child(Sprite("Core", ShapeKind.Square, 0.26f, ColorRole.Normal, 1))))
+                .Child(Sprite("Core", ShapeKind.Square, 0.26f, ColorRole.Normal, 1))
+                // The core and the rings, those still shrinking after a pop included.
+                .RoomForChildren(1 + Enemy_MultiClick.LayerRoom)))
         .MadeAhead(EnemyPooling.Enemy_MultiClickEnemy + 4)
+        .WiredAhead()
         .Build();
 
     // ---------------------------------------------------------------- push-back
@@ -86,8 +89,11 @@ public static partial class GameScene
                         r.rotationType = Rotate.eRotationType.constant;
                         r.RangeSpeed = new Vector2(1f, 1.5f);
                         r.RangeRotationZ = new Vector2(40f, 60f);
-                    }))))
+                    }))
+                // The spikes and the rings, those still shrinking after a pop included.
+                .RoomForChildren(1 + Enemy_MultiClick.LayerRoom)))
         .MadeAhead(EnemyPooling.Enemy_PushbackMultiClickEnemy + 2)
+        .WiredAhead()
         .Build();
 
     // ---------------------------------------------------------------- side-swapping
@@ -154,7 +160,9 @@ public static partial class GameScene
                         s.Size = new Vector2(2f);
                         s.Role = ColorRole.Accent;
                         s.SortOrder = EnemySortOrder - 1;
-                    })))
+                    }))
+                // The mark, the indicator and the layers, those still flying off included.
+                .RoomForChildren(2 + Enemy_SwapClick.LayerRoom))
             .Child(Template.Create("TrailParticles")
                 .With<ParticleSystem>(p =>
                 {
@@ -173,5 +181,6 @@ public static partial class GameScene
                     p.SortOrder = EnemySortOrder - 2;
                 })))
         .MadeAhead(EnemyPooling.Enemy_SwapEnemy + 4)
+        .WiredAhead()
         .Build();
 }

@@ -10,8 +10,11 @@ namespace Vandel.Game;
 /// </summary>
 internal sealed class ChallengeExtras
 {
-    /// <summary>The leak effects made in this run, emptied at its end.</summary>
-    public readonly List<LeaksSpawnFX> instantiatedLeakFX = new(8);
+    /// <summary>
+    /// The leak effects made in this run, emptied at its end. Each is held for the life it was made
+    /// in: the effect's copy is reused, and may come back as a later leak of the same run.
+    /// </summary>
+    public readonly List<Held<LeaksSpawnFX>> instantiatedLeakFX = new(16);
 
     private readonly EnemySpawner _spawner;
 
@@ -20,6 +23,11 @@ internal sealed class ChallengeExtras
     private readonly StepRuns<bool> _predatorRings;
     private readonly StepRuns<bool> _superHotRings;
     private readonly StepRuns<bool> _threatShiftRings;
+    // Leaking: the loop that opens the leaks, and each leak's rings and swipes. A leak's rings last
+    // its ten seconds; its swipes a second longer for each leak before it, so they pile up.
+    private readonly StepRuns<bool> _leaks;
+    private readonly StepRuns<LeakRings> _leakRings;
+    private readonly StepRuns<LeakSwipes> _leakSwipes;
 
     public ChallengeExtras(EnemySpawner spawner)
     {
@@ -28,6 +36,9 @@ internal sealed class ChallengeExtras
         _predatorRings = new StepRuns<bool>(SpawnAdditionnalRings_Predator);
         _superHotRings = new StepRuns<bool>(SpawnAdditionnalRings_SuperHot);
         _threatShiftRings = new StepRuns<bool>(SpawnAdditionnalRings_ThreatShift);
+        _leaks = new StepRuns<bool>(SpawnAdditionnalEnemies_Leaking);
+        _leakRings = new StepRuns<LeakRings>(SpawnAdditionnalRings_Leaking, ready: 2);
+        _leakSwipes = new StepRuns<LeakSwipes>(SpawnAdditionnalSwipes_Leaking, ready: 4);
     }
 
     /// <summary>Starts Flickers' extra on the spawner.</summary>
@@ -41,6 +52,17 @@ internal sealed class ChallengeExtras
 
     /// <summary>Starts the extra rings of ThreatShift on the spawner.</summary>
     public Routine StartThreatShiftRings() => _threatShiftRings.Start(_spawner, false);
+
+    /// <summary>Starts Leaking's leaks on the spawner.</summary>
+    public Routine StartLeaks() => _leaks.Start(_spawner, true);
+
+    /// <summary>Starts leak <paramref name="wave"/>'s rings, and so its swipes, on the spawner.</summary>
+    public Routine StartLeakRings(int wave, float time, bool left) =>
+        _leakRings.Start(_spawner, new LeakRings { Wave = wave, Time = time, Left = left });
+
+    /// <summary>Starts a leak's effect and swipes on the spawner.</summary>
+    public Routine StartLeakSwipes(float rate, float time, bool left) =>
+        _leakSwipes.Start(_spawner, new LeakSwipes { Rate = rate, Time = time, Left = left });
 
     private IRandomSource Random => _spawner.Random;
 
@@ -102,58 +124,78 @@ internal sealed class ChallengeExtras
 
     // ---------------------------------------------------------------- Leaking
 
-    /// <summary>A leak every 10 s from 2 s on; leaks come in pairs on one side, each pair drawing its side anew.</summary>
-    public IEnumerator<Wait> SpawnAdditionnalEnemies_Leaking()
+    /// <summary>
+    /// A leak every 10 s from 2 s on; leaks come in pairs on one side, each pair drawing its side
+    /// anew. The run's value is the side.
+    /// </summary>
+    private Wait? SpawnAdditionnalEnemies_Leaking(StepRun<bool> run, int step)
     {
-        int n = 0;
-        bool left = true;
-        yield return FirstLeakWait;
-        while (true)
-        {
-            if (n % 2 == 0) left = Random.Value > 0.5f;
-            _spawner.StartRoutine(SpawnAdditionnalRings_Leaking(n, LeakInterval, left));
-            yield return LeakIntervalWait;
-            n++;
-        }
+        if (step == 0) return FirstLeakWait;
+        int n = step - 1;
+        if (n % 2 == 0) run.Value = Random.Value > 0.5f;
+        StartLeakRings(n, LeakInterval, run.Value);
+        return LeakIntervalWait;
     }
 
-    /// <summary>Leak <paramref name="wave"/>'s rings, at the side position away from the leak, and its swipes.</summary>
-    public IEnumerator<Wait> SpawnAdditionnalRings_Leaking(int wave, float time, bool left)
+    private struct LeakRings
     {
-        int count = wave + 4;
-        var gap = Wait.Seconds(time / (wave + 4));
-        _spawner.StartRoutine(SpawnAdditionnalSwipes_Leaking(wave * 0.2f + 1.5f, time + wave * time * 0.1f, left));
-        for (int i = 0; i < count; i++)
-        {
-            yield return gap;
-            // Deliberately forced, and left so: with it set, a left leak's ring lands on the right.
-            _spawner.isSpawningLeft = true;
-            _spawner.SpawnRing(left, ExtraRingDuration, false);
-        }
+        public int Wave;
+        public float Time;
+        public bool Left;
+        public Wait Gap;
     }
 
-    /// <summary>The leak itself: its effect, and swipe enemies from its point at <paramref name="rate"/> a second for <paramref name="time"/> seconds.</summary>
-    public IEnumerator<Wait> SpawnAdditionnalSwipes_Leaking(float rate, float time, bool left)
+    /// <summary>Leak <c>Wave</c>'s rings, at the side position away from the leak, and its swipes.</summary>
+    private Wait? SpawnAdditionnalRings_Leaking(StepRun<LeakRings> run, int step)
     {
-        Vector3 pos = EnemySpawnerWaves.GetRandomLeakPosition(left, Random);
-        int count = (int)(time * rate);
-        if (_spawner.Prefab_Leaks_FX is not null)
+        ref var leak = ref run.Value;
+        int count = leak.Wave + 4;
+        if (step == 0)
         {
-            var fx = _spawner.Scene.Instantiate(_spawner.Prefab_Leaks_FX, pos, Quaternion.Identity).GetComponent<LeaksSpawnFX>();
-            if (fx is not null)
+            leak.Gap = Wait.Seconds(leak.Time / (leak.Wave + 4));
+            StartLeakSwipes(leak.Wave * 0.2f + 1.5f, leak.Time + leak.Wave * leak.Time * 0.1f, leak.Left);
+            return leak.Gap;
+        }
+        // Deliberately forced, and left so: with it set, a left leak's ring lands on the right.
+        _spawner.isSpawningLeft = true;
+        _spawner.SpawnRing(leak.Left, ExtraRingDuration, false);
+        return step < count ? leak.Gap : null;
+    }
+
+    private struct LeakSwipes
+    {
+        public float Rate;
+        public float Time;
+        public bool Left;
+        public Vector3 Position;
+        public int Count;
+        public Wait Gap;
+    }
+
+    /// <summary>The leak itself: its effect, and swipe enemies from its point at <c>Rate</c> a second for <c>Time</c> seconds.</summary>
+    private Wait? SpawnAdditionnalSwipes_Leaking(StepRun<LeakSwipes> run, int step)
+    {
+        ref var leak = ref run.Value;
+        if (step == 0)
+        {
+            leak.Position = EnemySpawnerWaves.GetRandomLeakPosition(leak.Left, Random);
+            leak.Count = (int)(leak.Time * leak.Rate);
+            if (_spawner.Prefab_Leaks_FX is not null)
             {
-                fx.StartFX(time);
-                instantiatedLeakFX.Add(fx);
+                var fx = _spawner.Scene.Instantiate(_spawner.Prefab_Leaks_FX, leak.Position, Quaternion.Identity).GetComponent<LeaksSpawnFX>();
+                if (fx is not null)
+                {
+                    fx.StartFX(leak.Time);
+                    instantiatedLeakFX.Add(new Held<LeaksSpawnFX>(fx));
+                }
             }
+            // No swipes rather than a gap of time / 0.
+            if (leak.Count <= 0) return null;
+            leak.Gap = Wait.Seconds(leak.Time / leak.Count);
+            return leak.Gap;
         }
-        // No swipes rather than a gap of time / 0.
-        if (count <= 0) yield break;
-        var gap = Wait.Seconds(time / count);
-        for (int i = 0; i < count; i++)
-        {
-            yield return gap;
-            _spawner.SpawnSwipeEnemy(LeakSwipeDuration, pos, false);
-        }
+        _spawner.SpawnSwipeEnemy(LeakSwipeDuration, leak.Position, false);
+        return step < leak.Count ? leak.Gap : null;
     }
 
     // ---------------------------------------------------------------- the end of a run
@@ -167,8 +209,7 @@ internal sealed class ChallengeExtras
         _spawner.FlickerSpawner?.StopFlickers();
         for (int i = instantiatedLeakFX.Count - 1; i >= 0; i--)
         {
-            var fx = instantiatedLeakFX[i];
-            if (fx is not null && !fx.IsDestroyed) fx.StopFX();
+            instantiatedLeakFX[i].Live?.StopFX();
             instantiatedLeakFX.RemoveAt(i);
         }
     }

@@ -197,7 +197,7 @@ public sealed class EnemySpawner : Behaviour
     internal void ChooseSetOfWaves(eChallenges challenge, int i) => _runLoop.ChooseSetOfWaves(challenge, i);
 
     /// <summary>The leak effects made in this run, emptied at its end.</summary>
-    public List<LeaksSpawnFX> instantiatedLeakFX => _extras.instantiatedLeakFX;
+    public List<Held<LeaksSpawnFX>> instantiatedLeakFX => _extras.instantiatedLeakFX;
 
     /// <summary>Extra rings of Predator, SuperHot and ThreatShift placed so far in this game.</summary>
     internal int AdditionnalRingsPlaced => _extras.AdditionnalRingsPlaced;
@@ -306,7 +306,7 @@ public sealed class EnemySpawner : Behaviour
                 _scriptedPhase = true;
                 break;
             case eChallenges.Flickers: _extras.StartFlickers(); break;
-            case eChallenges.Leaking: StartRoutine(_extras.SpawnAdditionnalEnemies_Leaking()); break;
+            case eChallenges.Leaking: _extras.StartLeaks(); break;
             case eChallenges.Boss1 or eChallenges.Boss2 or eChallenges.Boss3: _completions.ResetBossKills(); break;
             case eChallenges.Speedrun1: SpawnBossMiddleHard(); break;
             case eChallenges.Predator: _extras.StartPredatorRings(); break;
@@ -530,9 +530,9 @@ public sealed class EnemySpawner : Behaviour
     // ---------------------------------------------------------------- the extras' routines
 
     /// <summary>Leak <paramref name="wave"/>'s rings and swipes (see <see cref="ChallengeExtras"/>).</summary>
-    internal IEnumerator<Wait> SpawnAdditionnalRings_Leaking(int wave, float time, bool left) => _extras.SpawnAdditionnalRings_Leaking(wave, time, left);
+    internal Routine SpawnAdditionnalRings_Leaking(int wave, float time, bool left) => _extras.StartLeakRings(wave, time, left);
 
-    internal IEnumerator<Wait> SpawnAdditionnalSwipes_Leaking(float rate, float time, bool left) => _extras.SpawnAdditionnalSwipes_Leaking(rate, time, left);
+    internal Routine SpawnAdditionnalSwipes_Leaking(float rate, float time, bool left) => _extras.StartLeakSwipes(rate, time, left);
 
-    internal IEnumerator<Wait> SpawnAdditionnalEnemies_Leaking() => _extras.SpawnAdditionnalEnemies_Leaking();
+    internal Routine SpawnAdditionnalEnemies_Leaking() => _extras.StartLeaks();
 }

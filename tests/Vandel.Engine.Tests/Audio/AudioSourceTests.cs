@@ -42,6 +42,39 @@ public sealed class AudioSourceTests
         Assert.Equal(playing, source.IsPlaying);
     }
 
+    // Destroyed while its clip and one-shots sound, or after a stop.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_source_on_a_reused_copy_comes_back_silent_and_sounds_as_a_new_one_would(bool sounding)
+    {
+        var (scene, clip) = Make();
+        var template = Template.Create("hiss").With<AudioSource>(a => { a.Loop = true; a.Volume = 0.5f; }).Reusable(ready: 1).Build();
+        // Refused while a source kept a table of its own that differed between fresh copies.
+        scene.Prepare(template);
+        var first = scene.Instantiate(template);
+        var source = first.GetComponent<AudioSource>()!;
+        source.Clip = clip;
+        source.Play();
+        source.PlayOneShot(clip);
+        source.PlayOneShot(clip);
+        scene.Run(3);
+        if (!sounding) source.Stop();
+        first.Destroy();
+        scene.Run(2);
+
+        var again = scene.Instantiate(template);
+        Assert.Same(first, again);
+        Assert.Same(source, again.GetComponent<AudioSource>());
+        Assert.False(source.IsPlaying);
+        Assert.Equal((true, 0.5f, (AudioClip?)null), (source.Loop, source.Volume, source.Clip));
+        source.PlayOneShot(clip);
+        scene.Run(29);
+        Assert.True(source.IsPlaying);
+        scene.Run(2);
+        Assert.False(source.IsPlaying);
+    }
+
     [Fact]
     public void A_one_shot_sounds_for_its_clip_s_length_over_the_pitch_and_a_stop_ends_it()
     {

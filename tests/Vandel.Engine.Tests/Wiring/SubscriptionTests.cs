@@ -229,4 +229,87 @@ public sealed class SubscriptionTests
 
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Handlers_joining_and_leaving_during_raises_make_no_garbage_once_a_copy_was_made_or_room_reserved(bool reserved)
+    {
+        var signal = new Signal<int>();
+        if (reserved) signal.Reserve(128);
+        var crowd = Enumerable.Range(0, 64).Select(i => (Action<int>)(_ => { })).ToArray();
+        foreach (var h in crowd) signal.Add(h);
+        int heard = 0;
+        Action<int> joiner = _ => heard++;
+        // Each raise changes the handlers it walks: the joiner joins at even raises and leaves at odd ones.
+        signal.Add(v =>
+        {
+            if (v % 2 == 0) signal.Add(joiner);
+            else signal.Remove(joiner);
+        });
+        int round = 0;
+        // Unreserved, the first changes during a raise make the copy that later ones reuse.
+        if (!reserved)
+            for (; round < 2; round++) signal.Raise(round);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (; round < 22; round++) signal.Raise(round);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // It joined at each even raise and so was heard at the odd one after it.
+        Assert.Equal(11, heard);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_signal_changed_during_raises_nested_or_not_calls_what_a_csharp_event_would(int seed)
+    {
+        var signal = new Signal<int>();
+        var played = Play(seed, h => signal.Add(h), h => signal.Remove(h), signal.Raise);
+
+        Action<int>? csharp = null;
+        var expected = Play(seed, h => csharp += h, h => csharp -= h, v => csharp?.Invoke(v));
+
+        Assert.True(expected.Count > 1000, $"only {expected.Count} calls: the plan hardly raised");
+        Assert.Equal(expected, played);
+    }
+
+    // Handlers that, by a seeded plan, add or remove one of their own set or raise again from
+    // inside a raise (two deep at most); the log tells who heard what, in order.
+    private static List<string> Play(int seed, Action<Action<int>> add, Action<Action<int>> remove, Action<int> raise)
+    {
+        var random = new Random(seed);
+        var log = new List<string>();
+        var handlers = new Action<int>[12];
+        int depth = 0;
+        for (int i = 0; i < handlers.Length; i++)
+        {
+            int id = i;
+            handlers[i] = v =>
+            {
+                log.Add($"{id}:{v}");
+                switch (random.Next(8))
+                {
+                    case 0: add(handlers[random.Next(handlers.Length)]); break;
+                    case 1 or 2: remove(handlers[random.Next(handlers.Length)]); break;
+                    case 3 when depth < 2:
+                        depth++;
+                        raise(v * 100 + id);
+                        depth--;
+                        break;
+                }
+            };
+        }
+        for (int i = 0; i < 6; i++) add(handlers[random.Next(handlers.Length)]);
+        for (int round = 0; round < 300; round++)
+        {
+            raise(round);
+            if (random.Next(3) == 0) add(handlers[random.Next(handlers.Length)]);
+        }
+        return log;
+    }
 }

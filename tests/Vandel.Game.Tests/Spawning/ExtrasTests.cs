@@ -80,8 +80,8 @@ public sealed class ExtrasTests
         // Leak position 2: straight out from the side position; the middle one of its three pitches.
         using var s = Scene(eChallenges.Leaking, new FirstInts(2, 1));
         s.Mark();
-        s.Spawner.StartRoutine(s.Spawner.SpawnAdditionnalRings_Leaking(n, 10f, left: true));
-        var fx = Assert.Single(s.Spawner.instantiatedLeakFX);
+        s.Spawner.SpawnAdditionnalRings_Leaking(n, 10f, left: true);
+        var fx = Assert.Single(s.Spawner.instantiatedLeakFX).Live!;
         Assert.Equal(new Vector3(-7.5f, 0f, 0f), fx.Transform.Position);
         Assert.True(fx.active);
         Assert.True(fx.ps!.IsEmitting);
@@ -129,7 +129,7 @@ public sealed class ExtrasTests
         {
             s.Frames(1);
             var list = s.Spawner.instantiatedLeakFX;
-            if (list.Count > seen) opened.Add((s.Scene.Clock.Time - start, list[^1].Transform.Position.X));
+            if (list.Count > seen) opened.Add((s.Scene.Clock.Time - start, list[^1].Live!.Transform.Position.X));
             seen = list.Count;
         }
 
@@ -140,10 +140,46 @@ public sealed class ExtrasTests
     }
 
     [Fact]
+    public void A_leak_effect_s_copy_comes_back_as_a_later_leak_spraying_and_hissing_as_a_new_one()
+    {
+        using var s = Scene(eChallenges.Leaking);
+        s.Scene.Prepare(GameScene.LeakEffect);
+        s.GameStarted(2f);
+        var list = s.Spawner.instantiatedLeakFX;
+        var copies = new List<LeaksSpawnFX>();
+        int reused = 0;
+        // Eight leaks, the last at 72 s: each lasts a second longer than the one before.
+        while (list.Count < 8)
+        {
+            int seen = list.Count;
+            s.Frames(1);
+            for (int i = seen; i < list.Count; i++)
+            {
+                var fx = list[i].Live!;
+                Assert.True(fx.active && fx.ps!.IsEmitting && fx.audioSource!.IsPlaying, $"leak {i} does not show");
+                if (copies.Contains(fx))
+                {
+                    reused++;
+                    // Its earlier leak's hold reads as gone: the end of the run stops it once, as the new leak.
+                    Assert.Contains(list.Take(i), h => h.IsGone);
+                }
+                copies.Add(fx);
+            }
+        }
+
+        Assert.True(reused > 0, "no leak reused an earlier leak's copy");
+        Assert.Equal(0, s.Scene.BuiltBeyondReady(GameScene.LeakEffect));
+        var live = list.Select(h => h.Live).OfType<LeaksSpawnFX>().ToList();
+        s.Raise(typeof(GameManager), nameof(GameManager.OnGameEndedSeemless), false);
+        Assert.Empty(list);
+        Assert.All(live, fx => Assert.False(fx.active));
+    }
+
+    [Fact]
     public void A_leak_whose_swipes_would_number_none_places_none()
     {
         using var s = Scene(eChallenges.Leaking, new FirstInts(0, 1));
-        s.Spawner.StartRoutine(s.Spawner.SpawnAdditionnalSwipes_Leaking(0f, 10f, left: false));
+        s.Spawner.SpawnAdditionnalSwipes_Leaking(0f, 10f, left: false);
         s.Seconds(11);
 
         Assert.Empty(s.Log);
@@ -351,7 +387,7 @@ public sealed class ExtrasTests
         using var s = Scene(eChallenges.Leaking);
         s.GameStarted(2f);
         s.Seconds(13);
-        var effects = s.Spawner.instantiatedLeakFX.ToList();
+        var effects = s.Spawner.instantiatedLeakFX.Select(h => h.Live!).ToList();
         Assert.Equal(2, effects.Count);
 
         s.Raise(typeof(GameManager), nameof(GameManager.OnGameEndedSeemless), false);

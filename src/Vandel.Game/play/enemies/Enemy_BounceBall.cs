@@ -69,11 +69,11 @@ public sealed class Enemy_BounceBall : Enemy
     [KeptOnReuse] private readonly Func<float> _getSpeed;
     [KeptOnReuse] private readonly Action<float> _setSpeed;
 
-    // The spin of the visuals, which a hit speeds up and lets slow down again.
+    // The spin of the visuals, which a hit speeds up and lets slow down again. Its accessors are
+    // made with the ball and read the spin found at each life: the visuals are the same objects.
     private Rotate? _rotate;
-    // Kept when the ball is reused: its visuals, and so their spin, are the same objects.
-    [KeptOnReuse] private Func<float>? _getSpin;
-    [KeptOnReuse] private Action<float>? _setSpin;
+    [KeptOnReuse] private readonly Func<float> _getSpin;
+    [KeptOnReuse] private readonly Action<float> _setSpin;
 
     public static event Action<Vector2>? OnBounceBallEnemySpawned { add => S.OnBounceBallEnemySpawned.Add(value); remove => S.OnBounceBallEnemySpawned.Remove(value); }
     public static event Action<Vector2>? OnBounceBallEnemyBounced { add => S.OnBounceBallEnemyBounced.Add(value); remove => S.OnBounceBallEnemyBounced.Remove(value); }
@@ -99,6 +99,9 @@ public sealed class Enemy_BounceBall : Enemy
         _nonLethalPhase = new StepRoutine(NonLethalPhase);
         _getSpeed = () => _speed;
         _setSpeed = v => _speed = v;
+        // Only tweened while a spin was found; the tween lives and dies with that spin.
+        _getSpin = () => _rotate!.speed;
+        _setSpin = v => _rotate!.speed = v;
     }
 
     // ---------------------------------------------------------------- pooling and life cycle
@@ -118,15 +121,6 @@ public sealed class Enemy_BounceBall : Enemy
         _hitCooldownWait = Wait.Seconds(_hitCooldown);
         _deathWait = Wait.Seconds(_deathAnimTime);
         _rotate = GameObject.GetComponentInChildren<Rotate>(includeInactive: true);
-        if (_rotate is { } rotate && (_getSpin is null || _setSpin is null)) MakeSpinAccessors(rotate);
-    }
-
-    // Apart from OnCreate: a lambda over a local there would make its closure at every life, even
-    // when the accessors are kept from an earlier one.
-    private void MakeSpinAccessors(Rotate rotate)
-    {
-        _getSpin ??= () => rotate.speed;
-        _setSpin ??= v => rotate.speed = v;
     }
 
     protected override void OnSubscribe()
@@ -311,7 +305,7 @@ public sealed class Enemy_BounceBall : Enemy
             if (!rotate.IsRunning) rotate.ResetRotation();
             float s = rotate.speed;
             rotate.speed = s * 10f;
-            Tween.Float(rotate, _getSpin!, _setSpin!, s, _hitCooldown);
+            Tween.Float(rotate, _getSpin, _setSpin, s, _hitCooldown);
         }
 
         float m = _directionChangeOnHitMaximum;

@@ -46,7 +46,7 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     public readonly List<GameObject> LayersGameObjects = new(4);
 
     // Rings an enemy may carry at once under its model, the popped ones included.
-    private protected const int LayerRoom = 12;
+    internal const int LayerRoom = 12;
 
     /// <summary>
     /// Rings popped off the stack and not yet destroyed. Each is destroyed by its own pop, or by the
@@ -87,7 +87,8 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     {
         base.OnCreate();
         // Room under the model for every ring and the popped ones still shrinking, so adding
-        // rings in play never grows the model's list of children.
+        // rings in play never grows the model's list of children. The templates make it with the
+        // copy already (then this does nothing), so a copy first handed out in play makes none.
         ModelGO.ReserveChildren(ModelGO.ChildCount + LayerRoom);
         UpdateEnemyRadius();
     }

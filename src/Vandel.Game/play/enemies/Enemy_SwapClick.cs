@@ -133,11 +133,12 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         _trailParticles = _transform.Find(TrailParticlesPath)?.GameObject.GetComponent<ParticleSystem>();
         _ringIndicatorTransform = ModelGO.Find(RingIndicatorName);
         // Room under the model for every layer and the popped ones still flying off, so building
-        // layers in play never grows the model's list of children.
+        // layers in play never grows the model's list of children. The template makes it with the
+        // copy already (then this does nothing), so a copy first handed out in play makes none.
         ModelGO.ReserveChildren(ModelGO.ChildCount + LayerRoom);
     }
 
-    private const int LayerRoom = 12;
+    internal const int LayerRoom = 12;
 
     // Hits can come while layers still grow in and while the last hit's flight goes on: each of
     // these runs as often at once as it is started.

@@ -27,6 +27,10 @@ public sealed class Boss_Orb : Boss
         public readonly Signal OnSFXBossOrbBreakShield = new();
         public readonly Signal OnBossOrbDead = new();
         public readonly Signal OnBossOrbSwitchSide = new();
+
+        // Every spike ball out listens to the orb's death, and a fight sends them by the handful:
+        // room for all of them from the start, so sending one never grows the list.
+        public Shared() => OnBossOrbDead.Reserve(64);
     }
 
     private static Shared S => GameWorld.Current.Boss_Orb;

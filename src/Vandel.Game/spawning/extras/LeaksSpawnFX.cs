@@ -20,6 +20,18 @@ public sealed class LeaksSpawnFX : Behaviour
     /// <summary>From the start until the stop.</summary>
     public bool active;
 
+    private float _duration;
+
+    // The effect's copy is reused from leak to leak: its two routines are made with it and kept.
+    [KeptOnReuse] private readonly StepRoutine _animation;
+    [KeptOnReuse] private readonly StepRoutine _removeAnimation;
+
+    public LeaksSpawnFX()
+    {
+        _animation = new StepRoutine(Animation);
+        _removeAnimation = new StepRoutine(RemoveAnimation);
+    }
+
     public void StartFX(float duration)
     {
         ps = GameObject.GetComponentInChildren<ParticleSystem>(includeInactive: true);
@@ -38,13 +50,15 @@ public sealed class LeaksSpawnFX : Behaviour
             if (pitches.Length > 0) audioSource.Pitch = pitches[Random.Range(0, pitches.Length)];
             if (audioSource.Clip is not null) audioSource.Play();
         }
-        StartRoutine(Animation(duration));
+        _duration = duration;
+        StartRoutine(_animation);
     }
 
-    private IEnumerator<Wait> Animation(float duration)
+    private Wait? Animation(int step)
     {
-        yield return Wait.Seconds(duration);
+        if (step == 0) return Wait.Seconds(_duration);
         StopFX();
+        return null;
     }
 
     /// <summary>Stops the spray and the sound; the object goes 1.5 s later. A second call does nothing.</summary>
@@ -52,18 +66,22 @@ public sealed class LeaksSpawnFX : Behaviour
     {
         if (!active) return;
         active = false;
-        StartRoutine(RemoveAnimation());
+        StartRoutine(_removeAnimation);
         audioSource?.Stop();
     }
 
-    private IEnumerator<Wait> RemoveAnimation()
+    private Wait? RemoveAnimation(int step)
     {
-        if (ps is not null)
+        if (step == 0)
         {
-            ps.Stop();
-            ps.EmissionEnabled = false;
+            if (ps is not null)
+            {
+                ps.Stop();
+                ps.EmissionEnabled = false;
+            }
+            return RemoveDelay;
         }
-        yield return RemoveDelay;
         GameObject.Destroy();
+        return null;
     }
 }

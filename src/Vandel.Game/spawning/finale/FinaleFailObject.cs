@@ -59,6 +59,22 @@ public sealed class FinaleFailObject : Behaviour
 
     private Routine _idleAnimationCoroutine;
 
+    // Where the idle scale cycle is, from 0 to 1.
+    private float _idleProgress;
+
+    // Made with the orb and kept on reuse: its idle loop, the finale's call to start it once the
+    // orb has grown in, and what the finale does when the orb lands in the centre.
+    [KeptOnReuse] private readonly StepRoutine _idleAnimation;
+    [KeptOnReuse] internal readonly Action StartIdle;
+    [KeptOnReuse] internal readonly Action CrashLanded;
+
+    public FinaleFailObject()
+    {
+        _idleAnimation = new StepRoutine(IdleAnimation);
+        StartIdle = StartIdleAnimation;
+        CrashLanded = () => FinaleManager.OrbCrashLanded(Transform);
+    }
+
     /// <summary>An idle animation runs.</summary>
     public bool IsIdling => _idleAnimationCoroutine.IsRunning;
 
@@ -97,7 +113,7 @@ public sealed class FinaleFailObject : Behaviour
     {
         S.OnAnimationStart.Raise();
         StopRoutine(_idleAnimationCoroutine);
-        _idleAnimationCoroutine = StartRoutine(IdleAnimation());
+        _idleAnimationCoroutine = StartRoutine(_idleAnimation);
     }
 
     public void StopIdleAnimation() => StopRoutine(_idleAnimationCoroutine);
@@ -112,25 +128,25 @@ public sealed class FinaleFailObject : Behaviour
 
     public Transform? GetRenderersParent() => RenderersParent;
 
-    private IEnumerator<Wait> IdleAnimation()
+    // One frame of the idle loop a step, for as long as it runs; it starts at a random point of the cycle.
+    private Wait? IdleAnimation(int step)
     {
-        float i = Random.Range(0f, 1f);
-        while (true)
+        if (step == 0) _idleProgress = Random.Range(0f, 1f);
+        float i = _idleProgress;
+        if (i < 1f)
         {
-            if (i < 1f)
-            {
-                var t = Transform;
-                t.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, RotationSpeed * Time.DeltaTime * MathEx.Deg2Rad);
-                float scale = IdleScaleCurve?.Evaluate(i) ?? 1f;
-                t.LocalScale = new Vector3(scale);
-                i += IdleScaleCurveTime > 0f ? Time.UnscaledDeltaTime / IdleScaleCurveTime : 1f;
-            }
-            else
-            {
-                // Deliberately a frame of its own at each wrap.
-                i = 0f;
-            }
-            yield return Wait.NextFrame;
+            var t = Transform;
+            t.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, RotationSpeed * Time.DeltaTime * MathEx.Deg2Rad);
+            float scale = IdleScaleCurve?.Evaluate(i) ?? 1f;
+            t.LocalScale = new Vector3(scale);
+            i += IdleScaleCurveTime > 0f ? Time.UnscaledDeltaTime / IdleScaleCurveTime : 1f;
         }
+        else
+        {
+            // Deliberately a frame of its own at each wrap.
+            i = 0f;
+        }
+        _idleProgress = i;
+        return Wait.NextFrame;
     }
 }

@@ -49,7 +49,7 @@ public partial class FinaleManager
     /// <summary>Orb <paramref name="index"/>: the next sorted palette while there is one, grey after.</summary>
     public void SpawnRandomChallengeCircle(Vector3 pos, int index)
     {
-        bool completed = index < _palettesSorted.Length;
+        bool completed = index < _palettesSorted.Count;
         var template = completed ? Prefab_Fail_ChallengeCompleted : Prefab_Fail_ChallengeNotCompleted;
         Color primary = FinaleFailObject.Grey, secondary = FinaleFailObject.Grey, accent = FinaleFailObject.Grey;
         if (completed)
@@ -79,7 +79,7 @@ public partial class FinaleManager
                 orb.SetColor(primary, secondary, accent);
                 if (completed)
                 {
-                    go.Transform.TweenLocalScale(1f, OrbGrowTime).OnComplete(orb.StartIdleAnimation);
+                    go.Transform.TweenLocalScale(1f, OrbGrowTime).OnComplete(orb.StartIdle);
                     if (orb.GetRenderersParent() is { } renderers)
                     {
                         float y = Random.Range(0f, 1f) <= 0.5f ? 180f : 0f;
@@ -201,14 +201,22 @@ public partial class FinaleManager
         var orb = go.GetComponentInChildren<FinaleFailObject>(includeInactive: true);
         orb?.StopIdleAnimation();
         var t = go.Transform;
+        // An orb made by the finale carries its landing; anything else gets one made now.
+        var landed = orb is not null && orb.Transform == t ? orb.CrashLanded : LandingOf(t);
         Sequence.Create(go)
             .Append(t.TweenPosition(Vector3.Zero, 1f).SetEase(Ease.InCubic))
-            .InsertCallback(0.85f, () =>
-            {
-                ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eMedium, ScreenShakeManager.eScreenShakeDuration.eMedium, true);
-                S.OnFinaleOrbCrashIntoMiddle.Raise();
-                t.TweenLocalScale(0f, 0.15f);
-            });
+            .InsertCallback(0.85f, landed);
+    }
+
+    // Apart from CrashIntoMiddle: a lambda over a local there would make its closure at every call.
+    private static Action LandingOf(Transform t) => () => OrbCrashLanded(t);
+
+    /// <summary>An orb lands in the centre: the screen shakes, the sound plays and the orb shrinks away.</summary>
+    internal static void OrbCrashLanded(Transform t)
+    {
+        ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eMedium, ScreenShakeManager.eScreenShakeDuration.eMedium, true);
+        S.OnFinaleOrbCrashIntoMiddle.Raise();
+        t.TweenLocalScale(0f, 0.15f);
     }
 
     // ---------------------------------------------------------------- failure

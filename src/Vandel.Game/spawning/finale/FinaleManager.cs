@@ -72,14 +72,16 @@ public partial class FinaleManager : Behaviour
     /// <summary>The number the counter shows: completed challenges still missing.</summary>
     private int _amtCompletedChallengesLeft;
     private readonly List<eChallenges> _completedChallenges = new(32);
-    private eColorPalettes[] _palettesSorted = [];
+    // As long as the completed challenges, refilled at each finale: room for all of them from the start.
+    private readonly List<eColorPalettes> _palettesSorted = new(32);
     private GameObject? _parentObject;
     private int _amtCompletedChallenges;
     private float _defaultCameraOrthoSize = 5f;
     private Tween _cameraTween;
-    private GameObject?[] _challengeFailedObjects = [];
+    // Made with the manager, so a scene's first finale makes none; emptied at each finale's start.
+    private GameObject?[] _challengeFailedObjects = new GameObject?[AMT_CHALLENGE_COMPLETED_FOR_COMPLETION];
     private Routine _finaleAnimation;
-    private Comparison<eColorPalettes>? _sortPalettes;
+    private readonly Comparison<eColorPalettes> _sortPalettes;
 
     /// <summary>Number of orbs, and the completed challenges a success needs.</summary>
     public const int AMT_CHALLENGE_COMPLETED_FOR_COMPLETION = 16;
@@ -145,6 +147,7 @@ public partial class FinaleManager : Behaviour
         _success = new StepRoutine(FinaleSuccess);
         _fail = new StepRoutine(FinaleFail);
         _crash = new StepRoutine(CrashAllIntoMiddle);
+        _sortPalettes = SortPalettes;
     }
 
     private Wait? FinaleAnimation(int step)
@@ -221,10 +224,11 @@ public partial class FinaleManager : Behaviour
     public void SortColorPalettesFromCompletedChallenges()
     {
         var challenges = ChallengeManager.instance;
-        if (_palettesSorted.Length != _completedChallenges.Count) _palettesSorted = new eColorPalettes[_completedChallenges.Count];
-        for (int i = 0; i < _palettesSorted.Length; i++)
-            _palettesSorted[i] = challenges?.GetLinkedColorPalette(_completedChallenges[i]) ?? eColorPalettes.Monochrome;
-        Array.Sort(_palettesSorted, _sortPalettes ??= SortPalettes);
+        _palettesSorted.Clear();
+        for (int i = 0; i < _completedChallenges.Count; i++)
+            _palettesSorted.Add(challenges?.GetLinkedColorPalette(_completedChallenges[i]) ?? eColorPalettes.Monochrome);
+        // The same sort as the array's, in place.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_palettesSorted).Sort(_sortPalettes);
     }
 
     /// <summary>By primary colour: the greater hue first, then the greater saturation, then the greater value.</summary>

@@ -23,11 +23,17 @@ public sealed class TrailerIdlePlayer : Behaviour
     private bool _gameStarted;
     private bool _videoRunning;
     private Action<VorraFinger>? _onTap;
+    // Every tap in the menu and every run's end start the count again: its runs are made once.
+    private StepRuns<bool>? _idleTimers;
 
     public bool IsGameStarted => _gameStarted;
     public bool IsVideoRunning => _videoRunning;
 
-    protected override void OnCreate() => _onTap = OnFingerTap;
+    protected override void OnCreate()
+    {
+        _onTap = OnFingerTap;
+        _idleTimers = new StepRuns<bool>(IdleTimer, ready: 2);
+    }
 
     protected override void OnSubscribe()
     {
@@ -41,15 +47,18 @@ public sealed class TrailerIdlePlayer : Behaviour
     protected override void OnEnable()
     {
         if (player is not null) player.Clip = LowResClip;
-        StartRoutine(IdleTimer());
+        StartIdleTimer();
     }
 
     protected override void OnDisable() => StopAllRoutines();
 
-    private IEnumerator<Wait> IdleTimer()
+    private void StartIdleTimer() => _idleTimers!.Start(this, false);
+
+    private Wait? IdleTimer(StepRun<bool> run, int step)
     {
-        yield return Wait.Seconds(timeToPlayVideo);
+        if (step == 0) return Wait.Seconds(timeToPlayVideo);
         PlayVideo();
+        return null;
     }
 
     private void PlayVideo()
@@ -94,7 +103,7 @@ public sealed class TrailerIdlePlayer : Behaviour
 
     private void OnGamePreEnded()
     {
-        StartRoutine(IdleTimer());
+        StartIdleTimer();
         _gameStarted = false;
     }
 
@@ -106,6 +115,6 @@ public sealed class TrailerIdlePlayer : Behaviour
     {
         StopAllRoutines();
         StopVideo();
-        if (!_gameStarted) StartRoutine(IdleTimer());
+        if (!_gameStarted) StartIdleTimer();
     }
 }

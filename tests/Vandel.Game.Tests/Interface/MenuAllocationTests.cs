@@ -36,4 +36,26 @@ public sealed class MenuAllocationTests
 
         Assert.Equal(0, Allocated(game, 20 * MenuScene.Fps)); // more than a whole loop of the clip
     }
+
+    /// <summary>Every tap in the menu starts the trailer's count again.</summary>
+    [Fact]
+    public void Taps_in_the_menu_restart_the_trailers_count_without_garbage()
+    {
+        using var game = new MenuScene();
+        game.SkipIntro();
+        // A first tap, and the menu's first seconds after it, short of the trailer's 30.
+        game.TapAnywhere();
+        game.Frames(20 * MenuScene.Fps);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            game.TapAnywhere();
+            game.Frames(10);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(game.Scene.FindComponent<TrailerIdlePlayer>()!.IsVideoRunning);
+    }
 }

@@ -40,9 +40,10 @@ public sealed class TweenRunner
     internal List<Vector3> NoPoints { get; } = new(0);
 
     // Room each pooled list gets when reserved: more steps than the game's sequences have, and the
-    // legs of a shake of six seconds at ten a second.
+    // legs of a shake of twelve seconds at ten a second (shakes that pile up on a death or a boss's
+    // end merge into one longer than any single request).
     private const int ReservedSteps = 16;
-    private const int ReservedPoints = 64;
+    private const int ReservedPoints = 128;
 
     internal Scene Scene => _scene;
 

@@ -45,6 +45,10 @@ public sealed class TweenPoolTests
                     if (i < Effects / 2) t.ShakePosition(0.4f, 0.3f, 20, 90f);
                     else if (i < Effects) t.PunchScale(new Vector3(0.2f), 0.4f, 10, 0.5f);
                     break;
+                case "long shakes":
+                    // The screen's shake once requests pile up on a death: twelve seconds at ten legs a second.
+                    if (i < Effects) t.ShakePosition(12f, 0.3f, 10, 90f, fadeOut: true);
+                    break;
                 default: throw new ArgumentOutOfRangeException(nameof(what));
             }
         }
@@ -54,12 +58,14 @@ public sealed class TweenPoolTests
     [InlineData("sequences")]
     [InlineData("nested sequences")]
     [InlineData("shakes")]
+    [InlineData("long shakes")]
     public void States_that_served_plain_tweens_build_and_play_sequences_and_shakes_without_garbage(string what)
     {
         var scene = TestScenes.Create();
         scene.Tweens.Reserve(States, sequences: 2 * Sequences, effects: Effects);
         var all = Enumerable.Range(0, States).Select(i => scene.CreateObject("t" + i).Transform).ToArray();
-        var few = all.Take(what == "shakes" ? Effects : Sequences).ToArray();
+        bool effects = what.EndsWith("shakes", StringComparison.Ordinal);
+        var few = all.Take(effects ? Effects : Sequences).ToArray();
         int calls = 0;
         Action done = () => calls++;
 
@@ -76,12 +82,12 @@ public sealed class TweenPoolTests
         for (int round = 0; round < 3; round++)
         {
             Build(what, few, done);
-            scene.Run(40);
+            scene.Run(what == "long shakes" ? 12 * 60 + 10 : 40);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, scene.Tweens.ActiveCount);
-        if (what != "shakes") Assert.True(calls >= 3 * few.Length, $"only {calls} callbacks ran");
+        if (!effects) Assert.True(calls >= 3 * few.Length, $"only {calls} callbacks ran");
         Assert.Equal(0, allocated);
     }
 }

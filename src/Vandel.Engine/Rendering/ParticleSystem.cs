@@ -224,6 +224,12 @@ public sealed class ParticleSystem : Renderer
 
     internal Particle[] ParticleArrayForTests => _live;
 
+    /// <summary>
+    /// Makes room for <see cref="MaxParticles"/> live particles now, for a system that fills up in
+    /// play (a burst of hundreds): its first fill then grows nothing.
+    /// </summary>
+    public void ReserveParticles() => EnsureLiveCapacity(_d.MaxParticles);
+
     protected internal override void OnDisable()
     {
         // A hidden system keeps nothing on screen; showing it again starts clean.

@@ -21,9 +21,14 @@ public sealed class ParticleRadial : Behaviour
 
     public void UpdateRange(float newRange) => _range = newRange;
 
-    protected override void OnFirstFrame()
+    // The ring fills its system to hundreds of particles at the first palette change: room for them
+    // is made with the scene, not then.
+    protected override void OnCreate()
     {
         ps = GetComponent<ParticleSystem>();
+        if (ps is null) return;
+        ps.ReserveParticles();
+        _particles = new Particle[ps.MaxParticles];
     }
 
     protected override void OnEndOfFrame()

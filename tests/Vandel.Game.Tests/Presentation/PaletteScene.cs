@@ -29,12 +29,15 @@ internal sealed class PaletteScene : GameFixture
         Frames(31);
         // Scripted from here on: the scene's own start (the patterns' random start) has drawn already.
         if (effectsRandom is not null) Scene.EffectsRandom = effectsRandom;
-        Action<eColorPalettes, float> start = (p, t) => Log.Add($"{Frame}:Start({p},{t})");
-        Action<eColorPalettes> changed = p => Log.Add($"{Frame}:Changed({p})");
+        Action<eColorPalettes, float> start = (p, t) => { if (Logging) Log.Add($"{Frame}:Start({p},{t})"); };
+        Action<eColorPalettes> changed = p => { if (Logging) Log.Add($"{Frame}:Changed({p})"); };
         Hook(() => { PaletteManager.OnColorChangedStart += start; PaletteManager.OnColorChanged += changed; },
             () => { PaletteManager.OnColorChangedStart -= start; PaletteManager.OnColorChanged -= changed; });
         Mark();
     }
+
+    /// <summary>Whether the palette's signals are written to the log: off where a test counts allocations.</summary>
+    public bool Logging { get; set; } = true;
 
     public GameObject Hub { get; }
     public PlayerManager? Ball { get; }

@@ -280,3 +280,29 @@ public sealed class InterfacePaletteRoleTests
         }
     }
 }
+
+[Collection(AllocationCounting.Name)]
+public sealed class PaletteSweepAllocationTests
+{
+    /// <summary>The first sweep of a scene fills its ring with hundreds of sparks: their room was made with the scene.</summary>
+    [Fact]
+    public void The_first_sweep_of_a_scene_fills_its_ring_of_sparks_without_garbage()
+    {
+        using var s = new PaletteScene();
+        // A plain change first: what any change does the first time is not the ring's.
+        s.Palettes.SetColorPalette(eColorPalettes.Lava, useRadialTransition: false);
+        s.Frames(40);
+        var sparks = s.Object(PaletteManager.RadialTransitionParticlesName).GetComponent<ParticleSystem>()!;
+        s.Logging = false;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Palettes.SetColorPalette(eColorPalettes.Bonjour, useRadialTransition: true);
+        s.Frames(60);
+        int sparksAtMost = sparks.ParticleCount;
+        s.Frames(40);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(sparksAtMost > 100, $"only {sparksAtMost} sparks");
+        Assert.Equal(0, allocated);
+    }
+}

@@ -15,10 +15,11 @@ public sealed class FrameEncoder
     public const int StringTableLimit = 4096;
 
     // Made with room for the whole table (and a frame's new strings past it), so remembering a new
-    // string, which a game does all session long, never grows it.
+    // string, which a game does all session long, never grows it; and for as many emitters as a
+    // scene has renderers, each met the first time it draws.
     private readonly Dictionary<string, int> _strings = new(StringTableLimit + 256, StringComparer.Ordinal);
     private readonly List<string> _newStrings = new(256);
-    private readonly Dictionary<int, int> _emitterVersions = new(256);
+    private readonly Dictionary<int, int> _emitterVersions = new(1024);
     private readonly List<int> _newEmitters = new(16);
     private int _globalsVersion = -1;
     private int _catalogueVersion = -1;

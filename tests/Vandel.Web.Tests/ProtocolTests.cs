@@ -476,4 +476,27 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal(texts[i], shown.Items[^1].Text);
         }
     }
+
+    /// <summary>A scene's emitters are met one by one as they first draw, hundreds over a session: remembering them makes no garbage.</summary>
+    [Fact]
+    public void A_warm_encoder_meets_a_scenes_emitters_without_garbage()
+    {
+        var f = Frame();
+        var emitter = Emitter(f);
+        f.Items.Add(emitter);
+        var encoder = new FrameEncoder();
+        var w = new ByteWriter(16 * 1024);
+        encoder.WriteFrame(w, f, f.Audio);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int id = 1; id <= 1000; id++)
+        {
+            f.Items[^1] = emitter with { Id = id };
+            w.Clear();
+            encoder.WriteFrame(w, f, f.Audio);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }

@@ -14,10 +14,7 @@ namespace Vandel.Sim.Tests;
 ///
 /// The measurement stops before the first completion or the end of the run: what a completion sets
 /// off (the save, unlocks, the next challenge) runs inside the tap or the ring that scored last, and
-/// belongs to the run's end, not to play; so does a life lost, which restarts the attempt. Two of the engine's own tables grow the first time a scene
-/// uses them (its queue of destroyed objects, a pooled routine's list of routines waiting on it), and
-/// that growth lands in whatever hook destroys or waits first; both are grown before measuring, so
-/// what is counted is the game's.
+/// belongs to the run's end, not to play; so does a life lost, which restarts the attempt.
 /// </summary>
 [Collection(AllocationCollection.Name)]
 public sealed class PlayGarbageTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -119,7 +116,6 @@ public sealed class PlayGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         using var game = new BotGame(challenge);
         Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
         game.Seconds(AfterStart);
-        EngineTables.Grow(game.Scene);
         int touches = game.Bot.Taps + game.Bot.Drags + game.Bot.Moves;
         double start = game.Time;
         Assert.True(start < end - 20, $"play ended at {end:0.0} s, too soon to measure");

@@ -59,7 +59,6 @@ public sealed class RunFlowGarbageTests(Xunit.Abstractions.ITestOutputHelper out
         using var game = new BotGame(challenge);
         // The simulator's own record of the session is not the game's.
         game.Session.Log.Dispose();
-        EngineTables.Grow(game.Scene);
         var log = new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 };
         game.Scene.AllocationProbe = log;
         Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
@@ -114,7 +113,6 @@ public sealed class RunFlowGarbageTests(Xunit.Abstractions.ITestOutputHelper out
         int succeeded = 0;
         game.Hook(() => FinaleManager.OnFinaleCompleted += Succeeded, () => FinaleManager.OnFinaleCompleted -= Succeeded);
         game.Session.Log.Dispose();
-        EngineTables.Grow(game.Scene);
         var log = measure ? new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 } : null;
         game.Scene.AllocationProbe = log;
         Assert.True(game.StepUntil(() => succeeded == 1, 120), "The finale did not succeed.");

@@ -54,7 +54,9 @@ internal sealed class Probe : Behaviour
     protected override void OnApplicationPause(bool paused)
     {
         Pauses.Enqueue(paused);
-        while (_pauseWaiters.TryDequeue(out var w)) w.TrySetResult(paused);
+        // Only the waiters that were there before this notice hear it: a test woken by it may already
+        // be queueing its wait for the next one, which must not be answered by this one.
+        for (int n = _pauseWaiters.Count; n > 0 && _pauseWaiters.TryDequeue(out var w); n--) w.TrySetResult(paused);
     }
 }
 

@@ -79,6 +79,43 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(scene.Probe.Frames > before, $"{what}: the game stopped");
     }
 
+    public static TheoryData<string, byte, int, int> Fragmented => new()
+    {
+        { "a binary message opened empty", RawSocket.Binary, 0, (int)WebSocketCloseStatus.MessageTooBig },
+        { "a binary message opened with its type byte", RawSocket.Binary, 1, (int)WebSocketCloseStatus.MessageTooBig },
+        { "a text message opened empty", RawSocket.Text, 0, (int)WebSocketCloseStatus.InvalidMessageType },
+    };
+
+    /// <summary>Empty continuation frames add nothing to a message's size: their number is bounded as well, and the close status is docs/protocol.md's.</summary>
+    [Theory]
+    [MemberData(nameof(Fragmented))]
+    public async Task A_message_of_endless_empty_fragments_closes_its_connection_and_the_game_goes_on(string what, byte opcode, int opening, int status)
+    {
+        const int Fragments = 10_000;
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        await using (var first = await server.Connect())
+            await first.NextFrame();
+
+        using (var raw = await RawSocket.Open(server))
+        {
+            var frames = new List<byte>(Fragments * 6 + 16);
+            raw.Frame(frames, opcode, fin: false, new byte[] { Wire.Input }.AsSpan(0, opening));
+            for (int i = 0; i < Fragments; i++) raw.Frame(frames, RawSocket.Continuation, fin: false, ReadOnlySpan<byte>.Empty);
+            await raw.Write(frames);
+
+            int? closed = await raw.CloseStatus(Wait);
+            Assert.True(closed is not null, $"{what}: still open after {Fragments} empty fragments");
+            Assert.True(status == closed, $"{what}: closed with {closed}, not {status}");
+        }
+
+        await using var good = await server.Connect();
+        int before = scene.Probe!.Frames;
+        Assert.NotNull(await good.NextFrame());
+        Assert.NotNull(await good.NextFrame());
+        Assert.True(scene.Probe.Frames > before, $"{what}: the game stopped");
+    }
+
     [Fact]
     public async Task A_value_out_of_range_is_dropped_and_the_page_stays_connected()
     {

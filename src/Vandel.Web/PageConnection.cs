@@ -56,11 +56,6 @@ internal sealed class BatchPool
             if (_free.Count < Kept) _free.Push(batch);
         }
     }
-
-    public int Free
-    {
-        get { lock (_free) return _free.Count; }
-    }
 }
 
 /// <summary>

@@ -81,7 +81,7 @@ public sealed class WarmUpTests
             string[] left;
             using (var killed = StartHost(temp, data))
             {
-                await Until(() => WarmUpEntries(temp).Length > 0, killed);
+                await Until(() => WarmUpEntries(temp).Any(Directory.Exists), killed);
                 killed.Kill();
                 await killed.WaitForExitAsync();
                 left = WarmUpEntries(temp);

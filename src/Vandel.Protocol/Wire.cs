@@ -50,6 +50,9 @@ public static class Wire
     /// <summary>The largest message the page may send; anything longer closes the connection.</summary>
     public const int MaxInputMessage = 4096;
 
+    /// <summary>Fragments without a byte one message may have (a page sends none); past them it is too big.</summary>
+    public const int MaxEmptyFragments = 64;
+
     /// <summary>Events one input message may carry.</summary>
     public const int MaxEventsPerMessage = 256;
 

@@ -57,6 +57,9 @@ public sealed class GameHost : IDisposable
     private readonly InputDecoder _decoder = new();
     // Encoded once per version of the clips, for every page; only the game thread touches it.
     private readonly CatalogueMessage _catalogue = new();
+    // Only the shown page is sent frames, so one encoder serves each in turn (a new page's setup
+    // resets it) and a takeover makes no new one; only the game thread touches it.
+    private readonly FrameEncoder _encoder = new();
     private Thread? _thread;
     private volatile bool _stop;
     private PageConnection? _current;
@@ -166,6 +169,9 @@ public sealed class GameHost : IDisposable
         Scene?.Input.Queue.ReleaseAll();
         SetAppPaused(true);
     }
+
+    /// <summary>The pages' batches, handed from one page to the next.</summary>
+    internal BatchPool Batches { get; } = new();
 
     /// <summary>Connections attached and not yet detached.</summary>
     internal int Connections => Volatile.Read(ref _connections);
@@ -422,7 +428,7 @@ public sealed class GameHost : IDisposable
             return;
         }
 
-        var encoder = c.Encoder;
+        var encoder = _encoder;
         var w = batch.Buffer;
         if (c.NeedsSetup)
         {

@@ -5,9 +5,9 @@ using Vandel.Protocol;
 namespace Vandel.Web;
 
 /// <summary>Messages the game thread hands to a connection's sender in one go: one buffer, cut into messages.</summary>
-internal sealed class OutgoingBatch
+internal sealed class OutgoingBatch(int capacity = 32 * 1024)
 {
-    public readonly ByteWriter Buffer = new(32 * 1024);
+    public readonly ByteWriter Buffer = new(capacity);
     public readonly List<(int Start, int Length)> Messages = new(4);
     private int _start;
 
@@ -29,14 +29,44 @@ internal sealed class OutgoingBatch
 }
 
 /// <summary>
-/// One page's socket. The game thread encodes into one of two batches and hands it over; the
+/// Batches that pages have finished with, for the next page: a takeover hands the new page one that
+/// has already grown to the size of a first frame (the catalogue and everything), so it makes no
+/// garbage on the game thread. Only the game thread takes from it; senders give back.
+/// </summary>
+internal sealed class BatchPool
+{
+    /// <summary>Free batches kept; past them a batch given back goes to the collector.</summary>
+    public const int Kept = 4;
+
+    private readonly Stack<OutgoingBatch> _free = new(Kept);
+
+    public OutgoingBatch Take()
+    {
+        lock (_free)
+        {
+            if (_free.TryPop(out var batch)) return batch;
+        }
+        return new OutgoingBatch();
+    }
+
+    public void Return(OutgoingBatch batch)
+    {
+        lock (_free)
+        {
+            if (_free.Count < Kept) _free.Push(batch);
+        }
+    }
+}
+
+/// <summary>
+/// One page's socket. The game thread encodes into the connection's batch and hands it over; the
 /// connection's sender writes it to the socket while the game goes on. A batch still on its way
 /// when the next frame is ready makes the game skip sending that frame (its audio waits for the
 /// next one), so a slow page never slows the game.
 ///
-/// A connection costs little until its page says hello: the batches and the encoder are made for
-/// the first frame it is sent, so a flood of connections that never get that far leaves nothing
-/// behind. <see cref="Dispose"/> ends its timers once the socket is done.
+/// A connection costs little until its page says hello: its batch is taken from the host's pool for
+/// the first frame it is sent, so a flood of connections that never get that far holds none, and
+/// goes back once the sender is done. <see cref="Dispose"/> ends its timers once the socket is done.
 /// </summary>
 internal sealed class PageConnection : IPageEvents, IDisposable
 {
@@ -48,11 +78,11 @@ internal sealed class PageConnection : IPageEvents, IDisposable
     private readonly AsyncSignal _signal = new();
     private readonly CancellationTokenSource _cts = new();
     private readonly byte[] _goodbyeBytes = new byte[1];
-    private OutgoingBatch[]? _batches;
-    private FrameEncoder? _encoder;
+    private readonly BatchPool _pool;
+    // Null until the first frame; Retired once the sender is done and the batch went back to the pool.
+    private OutgoingBatch? _batch;
     private CancellationTokenSource? _closeTimer;
     private OutgoingBatch? _ready;
-    private int _next;
     private int _inFlight;
     private int _closed;
     private int _goodbye;
@@ -62,6 +92,7 @@ internal sealed class PageConnection : IPageEvents, IDisposable
     public PageConnection(GameHost host, WebSocket socket)
     {
         _host = host;
+        _pool = host.Batches;
         Socket = socket;
         Id = Interlocked.Increment(ref s_ids);
     }
@@ -71,9 +102,6 @@ internal sealed class PageConnection : IPageEvents, IDisposable
 
     public int Id { get; }
     public WebSocket Socket { get; }
-
-    /// <summary>What this page knows of the game; the game thread's alone.</summary>
-    public FrameEncoder Encoder => _encoder ??= new FrameEncoder();
 
     /// <summary>What the page said of itself; null until its hello arrived.</summary>
     public volatile PageHelloBox? Hello;
@@ -88,11 +116,30 @@ internal sealed class PageConnection : IPageEvents, IDisposable
     public OutgoingBatch? TryBeginBatch()
     {
         if (IsClosed || Volatile.Read(ref _goodbye) != 0 || Volatile.Read(ref _inFlight) != 0) return null;
-        _batches ??= new[] { new OutgoingBatch(), new OutgoingBatch() };
-        var b = _batches[_next];
-        _next ^= 1;
+        var b = Volatile.Read(ref _batch);
+        if (b is null)
+        {
+            var taken = _pool.Take();
+            b = Interlocked.CompareExchange(ref _batch, taken, null) ?? taken;
+            if (b != taken) _pool.Return(taken); // the sender finished meanwhile
+        }
+        if (b == Retired) return null;
         b.Clear();
         return b;
+    }
+
+    // Stands in for the batch once it went back to the pool, so the connection never takes another.
+    private static readonly OutgoingBatch Retired = new(0);
+
+    /// <summary>
+    /// Gives the batch back once the sender is done with it. The game thread may still be filling it
+    /// for this page, but it is also the only one that takes from the pool, so it has finished with
+    /// it here before another page gets it.
+    /// </summary>
+    private void RetireBatch()
+    {
+        var b = Interlocked.Exchange(ref _batch, Retired);
+        if (b is not null && b != Retired) _pool.Return(b);
     }
 
     public void Submit(OutgoingBatch batch)
@@ -154,6 +201,7 @@ internal sealed class PageConnection : IPageEvents, IDisposable
         finally
         {
             Close();
+            RetireBatch();
         }
     }
 

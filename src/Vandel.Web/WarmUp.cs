@@ -12,7 +12,8 @@ namespace Vandel.Web;
 /// its completion and the choice of the next challenge (the first press, the waves, the hits, the
 /// completion's save and the rebuilt lists), then a short endless game to its first boss. Every
 /// frame is encoded as for a page, the catalogue and the mixer included, and a page's tap goes
-/// through the decoder once. It stops as soon as the first page is there.
+/// through the decoder once. It stops as soon as the first page is there. A host killed while it
+/// warms up leaves its folder behind: the next warm-up removes it (<see cref="WarmUpFolder"/>).
 /// </summary>
 internal static class WarmUp
 {
@@ -27,6 +28,7 @@ internal static class WarmUp
 
     public static void Play(Func<bool> stop)
     {
+        WarmUpFolder.RemoveDead(Path.GetTempPath());
         if (PlayGame(stop, eChallenges.Stage1, FirstChallengeSeconds).Stopped) return;
         PlayGame(stop, eChallenges.Endless, GameSeconds);
     }
@@ -34,10 +36,9 @@ internal static class WarmUp
     /// <summary>One challenge, played until it is decided and the next one chosen, or for <paramref name="seconds"/> of game time.</summary>
     public static Game PlayGame(Func<bool> stop, eChallenges challenge, double seconds)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "vandel-warmup-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var folder = WarmUpFolder.Create(Path.GetTempPath());
         var quiet = new QuietSink();
-        var scene = new Scene(new SceneOptions { Seed = 1, DataPath = dir, Log = quiet, Failures = quiet });
+        var scene = new Scene(new SceneOptions { Seed = 1, DataPath = folder.Path, Log = quiet, Failures = quiet });
         int frames = 0;
         bool completed = false, stopped = false;
         try
@@ -66,7 +67,6 @@ internal static class WarmUp
         {
             scene.Shutdown();
             scene.Data.Flush();
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return new Game(frames, completed, stopped);
     }
@@ -108,5 +108,122 @@ internal static class WarmUp
     {
         public void Write(string message, Exception? error) { }
         public void Report(SceneFailure failure) { }
+    }
+}
+
+/// <summary>
+/// A warm-up game's data folder, "vandel-warmup-" and a fresh id in the temporary folder, thrown away
+/// with everything in it when disposed. Its process holds a lock file beside it ("….lock", opened
+/// exclusively) for as long as the folder is there, and the system lets go of that lock however the
+/// process ends: a folder whose lock can be taken belongs to a host that is gone, and
+/// <see cref="RemoveDead"/> removes it, never one whose host is alive.
+/// </summary>
+internal sealed class WarmUpFolder : IDisposable
+{
+    public const string Prefix = "vandel-warmup-";
+    public const string LockSuffix = ".lock";
+
+    private readonly FileStream _lock;
+
+    private WarmUpFolder(string path, FileStream held)
+    {
+        Path = path;
+        _lock = held;
+    }
+
+    public string Path { get; }
+
+    /// <summary>The lock first, the folder second, so a folder is never seen without its lock held.</summary>
+    public static WarmUpFolder Create(string root)
+    {
+        string path = System.IO.Path.Combine(root, Prefix + Guid.NewGuid().ToString("N"));
+        var held = new FileStream(path + LockSuffix, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch
+        {
+            Release(path, held);
+            throw;
+        }
+        return new WarmUpFolder(path, held);
+    }
+
+    /// <summary>The folder and its contents go, then the lock.</summary>
+    public void Dispose()
+    {
+        TryDeleteFolder(Path);
+        Release(Path, _lock);
+    }
+
+    /// <summary>Removes the warm-up folders under <paramref name="root"/> whose host is gone, and their locks.</summary>
+    public static void RemoveDead(string root)
+    {
+        try
+        {
+            foreach (string dir in Directory.EnumerateDirectories(root, Prefix + "*"))
+            {
+                if (IsLink(dir)) continue;
+                // No lock beside it: the folder outlived its host's delete, and nobody holds it.
+                if (!TryTake(dir + LockSuffix, out var held, out bool missing) && !missing) continue;
+                TryDeleteFolder(dir);
+                if (held is not null) Release(dir, held);
+            }
+            // Locks of hosts killed before they made their folder, or before they let go of the lock;
+            // old ones only, as a host that is making its folder right now holds a lock without one.
+            var old = DateTime.UtcNow - TimeSpan.FromMinutes(1);
+            foreach (string file in Directory.EnumerateFiles(root, Prefix + "*" + LockSuffix))
+            {
+                string dir = file[..^LockSuffix.Length];
+                if (Directory.Exists(dir) || File.GetLastWriteTimeUtc(file) > old) continue;
+                if (TryTake(file, out var held, out _)) Release(dir, held!);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The temporary folder cannot be looked through; whatever is left waits for another start.
+        }
+    }
+
+    /// <summary>The lock, if no live process holds it; <paramref name="missing"/> when there is none.</summary>
+    private static bool TryTake(string lockPath, out FileStream? held, out bool missing)
+    {
+        held = null;
+        missing = false;
+        try
+        {
+            held = new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            missing = true;
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Held by a live host, or not ours to take.
+            return false;
+        }
+    }
+
+    private static void Release(string dir, FileStream held)
+    {
+        // Deleted while still held, so no other sweep can take it in between and find the folder gone.
+        try { File.Delete(dir + LockSuffix); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        held.Dispose();
+    }
+
+    private static bool IsLink(string dir)
+    {
+        try { return new DirectoryInfo(dir).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    private static void TryDeleteFolder(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -158,7 +158,7 @@ public sealed class WebApp : IAsyncDisposable
         // One byte past the limit tells an oversized message from one that fills it exactly. Not
         // pooled: the shared pool would hold on to a burst's worth of them.
         var buffer = new byte[Wire.MaxInputMessage + 1];
-        int length = 0;
+        int length = 0, empty = 0;
         try
         {
             while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
@@ -172,7 +172,9 @@ public sealed class WebApp : IAsyncDisposable
                     await connection.CloseWith(WebSocketCloseStatus.InvalidMessageType, "binary messages only");
                     return;
                 }
-                if (length > Wire.MaxInputMessage)
+                // Empty fragments add nothing to the length: without a count of their own a message could go on for ever.
+                if (r.Count == 0 && !r.EndOfMessage) empty++;
+                if (length > Wire.MaxInputMessage || empty > Wire.MaxEmptyFragments)
                 {
                     await connection.CloseWith(WebSocketCloseStatus.MessageTooBig, "message too big");
                     return;
@@ -180,6 +182,7 @@ public sealed class WebApp : IAsyncDisposable
                 if (!r.EndOfMessage) continue;
                 var result = host.OnMessage(connection, buffer.AsSpan(0, length));
                 length = 0;
+                empty = 0;
                 if (result == DecodeResult.Malformed)
                 {
                     await connection.CloseWith(WebSocketCloseStatus.InvalidPayloadData, "malformed message");

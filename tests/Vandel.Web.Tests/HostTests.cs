@@ -79,6 +79,43 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(scene.Probe.Frames > before, $"{what}: the game stopped");
     }
 
+    public static TheoryData<string, byte, int, int> Fragmented => new()
+    {
+        { "a binary message opened empty", RawSocket.Binary, 0, (int)WebSocketCloseStatus.MessageTooBig },
+        { "a binary message opened with its type byte", RawSocket.Binary, 1, (int)WebSocketCloseStatus.MessageTooBig },
+        { "a text message opened empty", RawSocket.Text, 0, (int)WebSocketCloseStatus.InvalidMessageType },
+    };
+
+    /// <summary>Empty continuation frames add nothing to a message's size: their number is bounded as well, and the close status is docs/protocol.md's.</summary>
+    [Theory]
+    [MemberData(nameof(Fragmented))]
+    public async Task A_message_of_endless_empty_fragments_closes_its_connection_and_the_game_goes_on(string what, byte opcode, int opening, int status)
+    {
+        const int Fragments = 10_000;
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        await using (var first = await server.Connect())
+            await first.NextFrame();
+
+        using (var raw = await RawSocket.Open(server))
+        {
+            var frames = new List<byte>(Fragments * 6 + 16);
+            raw.Frame(frames, opcode, fin: false, new byte[] { Wire.Input }.AsSpan(0, opening));
+            for (int i = 0; i < Fragments; i++) raw.Frame(frames, RawSocket.Continuation, fin: false, ReadOnlySpan<byte>.Empty);
+            await raw.Write(frames);
+
+            int? closed = await raw.CloseStatus(Wait);
+            Assert.True(closed is not null, $"{what}: still open after {Fragments} empty fragments");
+            Assert.True(status == closed, $"{what}: closed with {closed}, not {status}");
+        }
+
+        await using var good = await server.Connect();
+        int before = scene.Probe!.Frames;
+        Assert.NotNull(await good.NextFrame());
+        Assert.NotNull(await good.NextFrame());
+        Assert.True(scene.Probe.Frames > before, $"{what}: the game stopped");
+    }
+
     [Fact]
     public async Task A_value_out_of_range_is_dropped_and_the_page_stays_connected()
     {
@@ -297,5 +334,70 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
         // Frames that went out and frames skipped for a busy socket alike.
         Assert.All(seen, a => Assert.Equal(0, a));
         await reading.WaitAsync(Wait);
+    }
+}
+
+/// <summary>What a new page taking over the screen costs the game thread: nothing it has to collect.</summary>
+public sealed class TakeoverGarbageTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private const int Warm = 2, Measured = 5;
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+
+    public static TheoryData<string> Scenes => new() { "probe", "game" };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public async Task A_takeover_makes_no_garbage_on_the_game_thread_once_one_was_made(string which)
+    {
+        Action<Engine.Scene> build = which == "game" ? Game.GameScene.Build : new ProbeScene { ExtraShapes = 300 }.Build;
+        await using var server = await TestServer.Start(build);
+        // Per frame, from one frame's end to the next: the step, the delivery and the rest of the loop.
+        var frames = new long[20_000];
+        int count = 0;
+        long last = 0;
+        bool measuring = false;
+        server.Host.FrameStepped += _ =>
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (Volatile.Read(ref measuring) && count < frames.Length) frames[count++] = now - last;
+            last = now;
+        };
+
+        var page = await server.Connect();
+        for (int i = 0; i < 120; i++) await page.NextFrame();
+        for (int i = 0; i < Warm + Measured; i++)
+        {
+            if (i == Warm) Volatile.Write(ref measuring, true);
+            page = await TakeOver(server, page);
+        }
+        Volatile.Write(ref measuring, false);
+        await page.DisposeAsync();
+
+        long[] seen = frames.AsSpan(0, Volatile.Read(ref count)).ToArray();
+        var allocating = seen.Select((bytes, frame) => (bytes, frame)).Where(f => f.bytes != 0).ToArray();
+        output.WriteLine($"{which}: {seen.Length} frames over {Measured} takeovers, {seen.Sum()} bytes; allocating frames: " +
+            string.Join(", ", allocating.Select(f => $"#{f.frame} {f.bytes} B")));
+        Assert.True(seen.Length > Measured, "No frame was measured.");
+        if (allocating.Length > 0)
+            Assert.Fail($"Takeovers made {seen.Sum()} bytes of garbage on the game thread in {allocating.Length} of {seen.Length} frames (most {allocating.Max(f => f.bytes)} B).");
+    }
+
+    /// <summary>A new page takes over, plays a moment; the old one reads its goodbye and is gone.</summary>
+    private static async Task<SocketClient> TakeOver(TestServer server, SocketClient old)
+    {
+        var page = await server.Connect();
+        for (int i = 0; i < 10; i++) Assert.NotNull(await page.NextFrame());
+        Assert.True(await old.WaitClosed(Wait));
+        Assert.True(old.Page.Replaced);
+        await old.DisposeAsync();
+        // Looked at from here: a check on the game thread would make garbage of its own there.
+        var deadline = DateTime.UtcNow + Wait;
+        while (server.App.OpenSockets > 1)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The replaced page's connection never ended.");
+            await Task.Delay(10);
+        }
+        for (int i = 0; i < 10; i++) Assert.NotNull(await page.NextFrame());
+        return page;
     }
 }

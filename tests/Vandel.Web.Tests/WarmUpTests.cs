@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vandel.Game;
 using Vandel.Web.Tests.Support;
 
@@ -28,6 +29,118 @@ public sealed class WarmUpTests
         // Finished before the cap: once the next challenge was chosen.
         Assert.True(game.Frames < WarmUp.FirstChallengeSeconds * 60, $"{game.Frames} frames");
         Assert.DoesNotContain(Directory.GetDirectories(Path.GetTempPath(), "vandel-warmup-*"), d => !before.Contains(d));
+        Assert.DoesNotContain(Directory.GetFiles(Path.GetTempPath(), "vandel-warmup-*"), f => !before.Contains(f[..^WarmUpFolder.LockSuffix.Length]));
+    }
+
+    [Fact]
+    public void A_warm_up_folder_whose_host_is_gone_is_removed_and_one_whose_host_lives_is_kept()
+    {
+        string root = Directory.CreateTempSubdirectory("vandel-warmup-sweep-").FullName;
+        try
+        {
+            using var live = WarmUpFolder.Create(root);
+            File.WriteAllText(Path.Combine(live.Path, "vandel.txt"), "a live game's save");
+            // A killed host's folder and lock: the system let go of its lock when the process ended.
+            string dead = Path.Combine(root, WarmUpFolder.Prefix + "dead");
+            Directory.CreateDirectory(dead);
+            File.WriteAllText(Path.Combine(dead, "vandel.txt"), "a dead game's save");
+            File.WriteAllText(dead + WarmUpFolder.LockSuffix, "");
+            // A folder with no lock at all, as hosts left before they held one.
+            string unlocked = Path.Combine(root, WarmUpFolder.Prefix + "unlocked");
+            Directory.CreateDirectory(unlocked);
+            string other = Path.Combine(root, "vandel-other");
+            Directory.CreateDirectory(other);
+
+            WarmUpFolder.RemoveDead(root);
+
+            Assert.True(File.Exists(Path.Combine(live.Path, "vandel.txt")), "A live host's warm-up folder was removed.");
+            Assert.True(File.Exists(live.Path + WarmUpFolder.LockSuffix), "A live host's lock was removed.");
+            Assert.False(Directory.Exists(dead), "A dead host's warm-up folder was kept.");
+            Assert.False(File.Exists(dead + WarmUpFolder.LockSuffix), "A dead host's lock was kept.");
+            Assert.False(Directory.Exists(unlocked), "A warm-up folder without a lock was kept.");
+            Assert.True(Directory.Exists(other), "A folder that is not a warm-up's was removed.");
+
+            live.Dispose();
+            Assert.Equal(new[] { other }, Directory.GetFileSystemEntries(root));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>A real host process, killed (SIGKILL) while its warm-up game has its folder: the next host to start removes it.</summary>
+    [Fact]
+    public async Task A_host_killed_in_its_warm_up_leaves_nothing_once_the_next_one_starts()
+    {
+        string root = Directory.CreateTempSubdirectory("vandel-killed-warmup-").FullName;
+        string temp = Path.Combine(root, "tmp"), data = Path.Combine(root, "data");
+        Directory.CreateDirectory(temp);
+        try
+        {
+            string[] left;
+            using (var killed = StartHost(temp, data))
+            {
+                await Until(() => WarmUpEntries(temp).Any(Directory.Exists), killed);
+                killed.Kill();
+                await killed.WaitForExitAsync();
+                left = WarmUpEntries(temp);
+            }
+            Assert.True(left.Any(Directory.Exists), "The host was not killed while its warm-up folder was there.");
+
+            using var next = StartHost(temp, data);
+            try
+            {
+                // The sweep comes before the next host makes a warm-up folder of its own.
+                await Until(() => WarmUpEntries(temp).Except(left).Any(Directory.Exists), next);
+                var kept = left.Where(e => Directory.Exists(e) || File.Exists(e)).ToArray();
+                Assert.True(kept.Length == 0, "The killed host's warm-up left " + string.Join(", ", kept.Select(Path.GetFileName)));
+            }
+            finally
+            {
+                next.Kill();
+                await next.WaitForExitAsync();
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static string[] WarmUpEntries(string temp) => Directory.GetFileSystemEntries(temp, WarmUpFolder.Prefix + "*");
+
+    private static Process StartHost(string temp, string data)
+    {
+        string host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in new[] { typeof(WebApp).Assembly.Location, "--urls", "http://127.0.0.1:0", "--data-dir", data }) start.ArgumentList.Add(a);
+        start.Environment["TMPDIR"] = temp;
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+        start.Environment.Remove("VANDEL_SLOW_FRAMES");
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>Bounded: a host that never gets there fails the test.</summary>
+    private static async Task Until(Func<bool> condition, Process host)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!condition())
+        {
+            if (host.HasExited) throw new InvalidOperationException($"The host ended with {host.ExitCode}.");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The host never got there.");
+            await Task.Delay(5);
+        }
     }
 
     [Fact]

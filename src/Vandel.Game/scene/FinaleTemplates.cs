@@ -63,9 +63,9 @@ public static partial class GameScene
     public static readonly Template PaletteOrb = Orb("PaletteOrb", sparks: false, size: 2.2f, order: 0);
 
     /// <summary>
-    /// An orb of the intro: a smaller orb with sparks that plays by itself, each in a palette of its
-    /// own, so the intro shows a glimpse of the colours still to come. Built hidden: the intro lets
-    /// each go at its moment.
+    /// An orb of the intro: a smaller orb with sparks that plays by itself in a palette drawn at
+    /// random, so the intro gives a glimpse of the colours still to come. Built hidden: the intro
+    /// lets each go at its moment.
     /// </summary>
     public static readonly Template IntroOrb = Orb("IntroOrb", sparks: true, size: 0.55f, order: IntroOrbSortOrder, selfPlaying: true);
 

@@ -64,8 +64,9 @@ public static partial class GameScene
     /// <summary>
     /// The title sequence. A ball drops in at the centre and sends three ripples out; it splits
     /// into two that glide to the two sides of play, while the name fades in between them with a
-    /// pulse of rings around it and, one by one from left to right, seven orbs come out on an arc
-    /// over it, each with a note a step higher; then everything folds away into the middle.
+    /// pulse of rings around it and, one by one from left to right, seven orbs in palettes drawn at
+    /// random come out on an arc over it, each with a note a step higher; then everything folds
+    /// away into the middle.
     /// </summary>
     private static TimelinePlayer CreateIntroSequence(Scene scene)
     {
@@ -183,8 +184,7 @@ public static partial class GameScene
     /// <summary>Where the intro's orb <paramref name="i"/> sits: on the arc over the name, from the left.</summary>
     public static Vector3 IntroOrbPlace(int i)
     {
-        float t = IntroOrbCount > 1 ? i / (float)(IntroOrbCount - 1) : 0.5f;
-        float angle = MathEx.Lerp(IntroOrbArcFrom, IntroOrbArcTo, t) * MathEx.Deg2Rad;
+        float angle = MathEx.Lerp(IntroOrbArcFrom, IntroOrbArcTo, i / (float)(IntroOrbCount - 1)) * MathEx.Deg2Rad;
         return new Vector3(MathF.Cos(angle) * IntroOrbArcRadius, MathF.Sin(angle) * IntroOrbArcRadius, 0f);
     }
 

@@ -75,7 +75,7 @@ public sealed class IntroOrbTests
     }
 
     [Fact]
-    public void A_released_orb_shows_in_a_palette_of_its_own_grows_in_and_idles()
+    public void A_released_orb_shows_in_a_palette_drawn_at_random_grows_in_and_idles()
     {
         using var s = new ScriptScene();
         var orbs = Orbs(s);
@@ -87,13 +87,13 @@ public sealed class IntroOrbTests
         foreach (var orb in orbs)
         {
             Assert.True(orb.IsIdling, "A released orb idles.");
-            // Coloured by its own palette, never the one outside the catalogue.
+            // Coloured by a palette drawn from the catalogue, never the first.
             var body = orb.primaryRend[0].Color;
             Assert.Contains(Enumerable.Range(1, 30), p => PaletteCatalogue.Normal((eColorPalettes)p) == body);
             Assert.Equal(1f, orb.GetRenderersParent()!.LocalScale.X, 3);
             Assert.True(orb.primaryRend[0].IsActiveAndEnabled);
         }
-        // A palette each: not all of one colour.
+        // Drawn for each orb: not all of one colour.
         Assert.True(orbs.Select(o => o.primaryRend[0].Color).Distinct().Count() > 1, "The orbs all took one palette.");
 
         // It spins and breathes.

@@ -93,6 +93,17 @@ public static partial class GameScene
             orbs[i] = orb.GetComponent<FinaleFailObject>()!;
         }
 
+        // Made once: the cues run at every intro and make nothing of their own.
+        var shapes = new[] { core, left, right, halo, line };
+        var balls = new[] { left, right };
+        var sides = new[] { -3.5f, 3.5f };
+        var rippleEnds = new Action[ripples.Length];
+        for (int i = 0; i < ripples.Length; i++)
+        {
+            var ring = ripples[i].Transform;
+            rippleEnds[i] = () => ring.LocalScale = Vector3.Zero;
+        }
+
         void Reset()
         {
             // Hidden again before the stage shows, so that each orb is let go only at its own moment.
@@ -105,7 +116,7 @@ public static partial class GameScene
             stage.SetActive(true);
             title.SetActive(true);
             titleGroup.Alpha = 0f;
-            foreach (var go in new[] { core, left, right, halo, line })
+            foreach (var go in shapes)
             {
                 go.Transform.LocalPosition = Vector3.Zero;
                 go.Transform.LocalScale = Vector3.Zero;
@@ -129,15 +140,17 @@ public static partial class GameScene
                 core.Transform.TweenLocalScale(1f, 0.5f).SetEase(Ease.OutBack);
                 core.Transform.TweenLocalPosition(Vector3.Zero, 0.9f).SetEase(Ease.OutBounce);
             })
-            .AddCue(1.1, () => Ripple(ripples[0]))
-            .AddCue(1.5, () => Ripple(ripples[1]))
-            .AddCue(1.9, () => Ripple(ripples[2]))
+            .AddCue(1.1, () => Ripple(ripples[0], rippleEnds[0]))
+            .AddCue(1.5, () => Ripple(ripples[1], rippleEnds[1]))
+            .AddCue(1.9, () => Ripple(ripples[2], rippleEnds[2]))
             // It splits: two balls glide to the sides where the ball will wait in play.
             .AddCue(3.0, () =>
             {
                 core.Transform.TweenLocalScale(0f, 0.35f).SetEase(Ease.InBack);
-                foreach (var (ball, x) in new[] { (left, -3.5f), (right, 3.5f) })
+                for (int i = 0; i < balls.Length; i++)
                 {
+                    var ball = balls[i];
+                    float x = sides[i];
                     ball.Transform.TweenLocalScale(1f, 0.3f).SetEase(Ease.OutBack);
                     ball.Transform.TweenLocalPosition(new Vector3(x, 0f, 0f), 1.4f).SetEase(Ease.InOutCubic);
                 }
@@ -152,19 +165,19 @@ public static partial class GameScene
             })
             .AddCue(6.2, () =>
             {
-                foreach (var ball in new[] { left, right })
+                foreach (var ball in balls)
                     ball.Transform.PunchScale(new Vector3(0.35f), 0.5f, 6, 0.6f);
             })
             .AddCue(7.4, () =>
             {
-                foreach (var ball in new[] { left, right })
+                foreach (var ball in balls)
                     ball.Transform.PunchScale(new Vector3(0.35f), 0.5f, 6, 0.6f);
             })
             // Everything folds into the middle and is gone when the timeline ends.
             .AddCue(8.6, () => titleGroup.TweenAlpha(0f, 0.8f).SetEase(Ease.InSine))
             .AddCue(9.0, () =>
             {
-                foreach (var ball in new[] { left, right })
+                foreach (var ball in balls)
                 {
                     ball.Transform.TweenLocalPosition(Vector3.Zero, 0.8f).SetEase(Ease.InCubic);
                     ball.Transform.TweenLocalScale(0f, 0.8f).SetEase(Ease.InCubic);
@@ -196,11 +209,10 @@ public static partial class GameScene
     }
 
     // A ring grows out from the centre and is gone by the time it is big.
-    private static void Ripple(GameObject ring)
+    private static void Ripple(GameObject ring, Action gone)
     {
         ring.Transform.LocalScale = new Vector3(0.8f);
-        ring.Transform.TweenLocalScale(9f, 1.8f).SetEase(Ease.OutCubic)
-            .OnComplete(() => ring.Transform.LocalScale = Vector3.Zero);
+        ring.Transform.TweenLocalScale(9f, 1.8f).SetEase(Ease.OutCubic).OnComplete(gone);
     }
 
     private static GameObject CreateIntroTitle(Scene scene, out FadingGroup group)

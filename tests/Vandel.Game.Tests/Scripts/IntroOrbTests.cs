@@ -8,14 +8,11 @@ namespace Vandel.Game.Tests.Scripts;
 /// <summary>The orbs of the intro as the game ships: placed in its sequence, let go one by one, each with its note.</summary>
 public sealed class IntroOrbTests
 {
-    private static List<FinaleFailObject> Orbs(ScriptScene s)
-    {
-        var sequence = s.Intro.IntroPlayable!.GameObject;
-        var orbs = sequence.GetComponentsInChildren<FinaleFailObject>(includeInactive: true).ToList();
-        return orbs;
-    }
+    // The orbs in the intro's sequence, in the order the scene holds them.
+    private static List<FinaleFailObject> Orbs(ScriptScene s) =>
+        s.Intro.IntroPlayable!.GameObject.GetComponentsInChildren<FinaleFailObject>(includeInactive: true);
 
-    /// <summary>Plays the intro from the menu; at each release notes the timeline's time and which orbs are out.</summary>
+    /// <summary>Presses play on the intro and plays it out; at each release notes the timeline's time and which orbs are out.</summary>
     private static List<(double Time, bool[] Out)> PlayIntro(ScriptScene s, List<FinaleFailObject> orbs)
     {
         var releases = new List<(double, bool[])>();

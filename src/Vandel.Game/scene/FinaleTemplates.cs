@@ -62,7 +62,14 @@ public static partial class GameScene
     /// </summary>
     public static readonly Template PaletteOrb = Orb("PaletteOrb", sparks: false, size: 2.2f, order: 0);
 
-    private static Template Orb(string name, bool sparks, float size, int order, bool reusable = false)
+    /// <summary>
+    /// An orb of the intro: a smaller orb with sparks that plays by itself in a palette drawn at
+    /// random, so the intro gives a glimpse of the colours still to come. Built hidden: the intro
+    /// lets each go at its moment.
+    /// </summary>
+    public static readonly Template IntroOrb = Orb("IntroOrb", sparks: true, size: 0.55f, order: IntroOrbSortOrder, selfPlaying: true);
+
+    private static Template Orb(string name, bool sparks, float size, int order, bool reusable = false, bool selfPlaying = false)
     {
         var renderers = Template.Create("Renderers")
             .Child(Sprite("Halo", ShapeKind.Orb, 1.7f * size, ColorRole.Explicit, order))
@@ -82,8 +89,11 @@ public static partial class GameScene
                 o.IdleScaleCurve = OrbIdleScale;
                 o.IdleScaleCurveTime = 1.6f;
                 o.RotationSpeed = 40f;
+                o.autoPlay = selfPlaying;
+                o.randomColor = selfPlaying;
             })
             .Child(renderers);
+        if (selfPlaying) orb.Inactive();
         if (sparks)
         {
             orb.Child(Template.Create("Sparks").With<ParticleSystem>(p =>
@@ -96,7 +106,7 @@ public static partial class GameScene
                 p.EndSize = 0f;
                 p.SpreadAngle = 360f;
                 p.ShapeRadius = 0.45f;
-                p.SortOrder = OrbSortOrder;
+                p.SortOrder = order;
             }));
         }
         if (reusable) orb.Reusable(ready: FinaleManager.AMT_CHALLENGE_COMPLETED_FOR_COMPLETION);

@@ -21,6 +21,21 @@ public static partial class GameScene
     public const double IntroDuration = 10.0;
 
     private const int IntroSortOrder = 30;
+    // Over the balls, the rings and the line of the intro.
+    private const int IntroOrbSortOrder = IntroSortOrder + 3;
+
+    /// <summary>The orbs the intro lets go over the name, one after another from left to right.</summary>
+    public const int IntroOrbCount = 7;
+
+    /// <summary>When the first orb is let go: once the name has begun to come up.</summary>
+    public const double IntroFirstOrbTime = 4.8;
+
+    /// <summary>Between two orbs: the seven fit before the balls' second pulse, each note clear of the last.</summary>
+    public const double IntroOrbInterval = 0.4;
+
+    // The orbs sit on an arc over the name, just outside the halo at its widest, and clear of the balls.
+    private const float IntroOrbArcRadius = 3.4f;
+    private const float IntroOrbArcFrom = 150f, IntroOrbArcTo = 30f;
     private const int HintSortOrder = 40;
     // Above the in-game display, below the pause screen.
     private const int TutorialCanvasSortOrder = 25;
@@ -49,7 +64,9 @@ public static partial class GameScene
     /// <summary>
     /// The title sequence. A ball drops in at the centre and sends three ripples out; it splits
     /// into two that glide to the two sides of play, while the name fades in between them with a
-    /// pulse of rings around it; then everything folds away into the middle.
+    /// pulse of rings around it and, one by one from left to right, seven orbs in palettes drawn at
+    /// random come out on an arc over it, each with a note a step higher; then everything folds
+    /// away into the middle.
     /// </summary>
     private static TimelinePlayer CreateIntroSequence(Scene scene)
     {
@@ -67,13 +84,39 @@ public static partial class GameScene
         var halo = Shape(scene, "Halo", stage.Transform, ShapeKind.Ring, 1f, ColorRole.Accent, 1, 0.04f);
         var line = Shape(scene, "Line", stage.Transform, ShapeKind.Segment, 1f, ColorRole.Inverse, 0, 0.04f);
         var title = CreateIntroTitle(scene, out var titleGroup);
+        var orbArc = scene.CreateObject("Orbs", stage.Transform);
+        var orbs = new FinaleFailObject[IntroOrbCount];
+        for (int i = 0; i < orbs.Length; i++)
+        {
+            var orb = scene.Instantiate(IntroOrb, orbArc.Transform);
+            orb.Transform.LocalPosition = IntroOrbPlace(i);
+            orbs[i] = orb.GetComponent<FinaleFailObject>()!;
+        }
+
+        // Made once: the cues run at every intro and make nothing of their own.
+        var shapes = new[] { core, left, right, halo, line };
+        var balls = new[] { left, right };
+        var sides = new[] { -3.5f, 3.5f };
+        var rippleEnds = new Action[ripples.Length];
+        for (int i = 0; i < ripples.Length; i++)
+        {
+            var ring = ripples[i].Transform;
+            rippleEnds[i] = () => ring.LocalScale = Vector3.Zero;
+        }
 
         void Reset()
         {
+            // Hidden again before the stage shows, so that each orb is let go only at its own moment.
+            foreach (var orb in orbs)
+            {
+                orb.GameObject.SetActive(false);
+                orb.GetRenderersParent()!.LocalScale = Vector3.Zero;
+            }
+            orbArc.Transform.LocalScale = Vector3.One;
             stage.SetActive(true);
             title.SetActive(true);
             titleGroup.Alpha = 0f;
-            foreach (var go in new[] { core, left, right, halo, line })
+            foreach (var go in shapes)
             {
                 go.Transform.LocalPosition = Vector3.Zero;
                 go.Transform.LocalScale = Vector3.Zero;
@@ -97,15 +140,17 @@ public static partial class GameScene
                 core.Transform.TweenLocalScale(1f, 0.5f).SetEase(Ease.OutBack);
                 core.Transform.TweenLocalPosition(Vector3.Zero, 0.9f).SetEase(Ease.OutBounce);
             })
-            .AddCue(1.1, () => Ripple(ripples[0]))
-            .AddCue(1.5, () => Ripple(ripples[1]))
-            .AddCue(1.9, () => Ripple(ripples[2]))
+            .AddCue(1.1, () => Ripple(ripples[0], rippleEnds[0]))
+            .AddCue(1.5, () => Ripple(ripples[1], rippleEnds[1]))
+            .AddCue(1.9, () => Ripple(ripples[2], rippleEnds[2]))
             // It splits: two balls glide to the sides where the ball will wait in play.
             .AddCue(3.0, () =>
             {
                 core.Transform.TweenLocalScale(0f, 0.35f).SetEase(Ease.InBack);
-                foreach (var (ball, x) in new[] { (left, -3.5f), (right, 3.5f) })
+                for (int i = 0; i < balls.Length; i++)
                 {
+                    var ball = balls[i];
+                    float x = sides[i];
                     ball.Transform.TweenLocalScale(1f, 0.3f).SetEase(Ease.OutBack);
                     ball.Transform.TweenLocalPosition(new Vector3(x, 0f, 0f), 1.4f).SetEase(Ease.InOutCubic);
                 }
@@ -120,35 +165,54 @@ public static partial class GameScene
             })
             .AddCue(6.2, () =>
             {
-                foreach (var ball in new[] { left, right })
+                foreach (var ball in balls)
                     ball.Transform.PunchScale(new Vector3(0.35f), 0.5f, 6, 0.6f);
             })
             .AddCue(7.4, () =>
             {
-                foreach (var ball in new[] { left, right })
+                foreach (var ball in balls)
                     ball.Transform.PunchScale(new Vector3(0.35f), 0.5f, 6, 0.6f);
             })
             // Everything folds into the middle and is gone when the timeline ends.
             .AddCue(8.6, () => titleGroup.TweenAlpha(0f, 0.8f).SetEase(Ease.InSine))
             .AddCue(9.0, () =>
             {
-                foreach (var ball in new[] { left, right })
+                foreach (var ball in balls)
                 {
                     ball.Transform.TweenLocalPosition(Vector3.Zero, 0.8f).SetEase(Ease.InCubic);
                     ball.Transform.TweenLocalScale(0f, 0.8f).SetEase(Ease.InCubic);
                 }
                 halo.Transform.TweenLocalScale(0f, 0.8f).SetEase(Ease.InCubic);
+                orbArc.Transform.TweenLocalScale(0f, 0.8f).SetEase(Ease.InCubic);
             })
             .AddCue(IntroDuration, Hide);
+        for (int i = 0; i < orbs.Length; i++)
+        {
+            var orb = orbs[i];
+            timeline.AddCue(IntroFirstOrbTime + IntroOrbInterval * i, () => ReleaseOrb(orb));
+        }
         return timeline;
     }
 
+    /// <summary>Where the intro's orb <paramref name="i"/> sits: on the arc over the name, from the left.</summary>
+    public static Vector3 IntroOrbPlace(int i)
+    {
+        float angle = MathEx.Lerp(IntroOrbArcFrom, IntroOrbArcTo, i / (float)(IntroOrbCount - 1)) * MathEx.Deg2Rad;
+        return new Vector3(MathF.Cos(angle) * IntroOrbArcRadius, MathF.Sin(angle) * IntroOrbArcRadius, 0f);
+    }
+
+    // Shown, the orb colours itself, starts idling and announces its release; it pops out as it comes.
+    private static void ReleaseOrb(FinaleFailObject orb)
+    {
+        orb.GameObject.SetActive(true);
+        orb.GetRenderersParent()!.TweenLocalScale(1f, 0.35f).SetEase(Ease.OutBack);
+    }
+
     // A ring grows out from the centre and is gone by the time it is big.
-    private static void Ripple(GameObject ring)
+    private static void Ripple(GameObject ring, Action gone)
     {
         ring.Transform.LocalScale = new Vector3(0.8f);
-        ring.Transform.TweenLocalScale(9f, 1.8f).SetEase(Ease.OutCubic)
-            .OnComplete(() => ring.Transform.LocalScale = Vector3.Zero);
+        ring.Transform.TweenLocalScale(9f, 1.8f).SetEase(Ease.OutCubic).OnComplete(gone);
     }
 
     private static GameObject CreateIntroTitle(Scene scene, out FadingGroup group)

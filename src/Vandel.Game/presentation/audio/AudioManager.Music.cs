@@ -54,7 +54,9 @@ public sealed partial class AudioManager
         if (step == 0)
         {
             var data = MusicData;
-            PlaySoundEffect(data?.ChallengeEndStinger, 1f, 0f, MusicMasterMixer, eSoundType.none, false, false, 1f);
+            // Past the cooldowns: the kill that meets the objective sounds in this same frame, and
+            // neither may silence the other.
+            PlaySoundEffect(data?.ChallengeEndStinger, 1f, 0f, MusicMasterMixer, eSoundType.none, false, true, 1f);
             s = new Stinger { FadeOut = data?.ChallengeEndFadeOutTime ?? 0f, Pause = data?.ChallengeEndFadePauseTime ?? 0f, FadeIn = data?.ChallengeEndFadeInTime ?? 0f };
             return FadeStep(ref s);
         }

@@ -79,7 +79,8 @@ public sealed class SoundTableTests
         ["speed run 1 done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(EnemySpawner), "OnSpeedrun1Completed"), challenge: eChallenges.Speedrun1),
         ["scoring done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(ChallengeCustomObjectives), "OnScoringObjectiveCompleted")),
         ["survive done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(ChallengeCustomObjectives), "OnSurviveObjectiveCompleted")),
-        ["objective end"] = R("ChallengeEndStinger", "Music", Normal, Ev(typeof(ChallengeCustomObjectives), "OnObjectiveProgressFinished")),
+        // Past the cooldowns, so the kill that meets the objective cannot silence it.
+        ["objective end"] = R("ChallengeEndStinger", "Music", Normal, Ev(typeof(ChallengeCustomObjectives), "OnObjectiveProgressFinished"), n: true),
 
         // Bosses: at the centre, so at pitch 1 and centred.
         ["worm spawned"] = R("SFXBossWormSpawn", "Other", Normal, Ev(typeof(Boss_Worm), "OnBossWormSpawned")),

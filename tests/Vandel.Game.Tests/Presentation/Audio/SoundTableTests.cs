@@ -4,23 +4,37 @@ using Vandel.Engine;
 namespace Vandel.Game.Tests.Presentation.Audio;
 
 /// <summary>
-/// Each row of the sound table: the event, then the slot heard, its group, its priority (which follows its class),
-/// pitch, pan and volume, whether the ball's death silences it (M) and whether it skips the
-/// cooldowns (N). Rows are checked on the recording back end.
+/// Each row of the sound table: the event, then the slot heard, its group, its class (heard as its
+/// priority and as which class's cooldown refuses it), pitch, pan and volume, whether the ball's
+/// death silences it (M) and whether it skips the cooldowns (N). Rows are checked on the recording
+/// back end.
 /// </summary>
 public sealed class SoundTableTests
 {
-    private const int Normal = 128, Player = 127, Ring = 126;
+    private const AudioManager.eSoundType Normal = AudioManager.eSoundType.normal, Player = AudioManager.eSoundType.player,
+        Ring = AudioManager.eSoundType.ring, Menu = AudioManager.eSoundType.menu, Combo = AudioManager.eSoundType.combo,
+        Feedback = AudioManager.eSoundType.playerInteractionFeedback;
+
+    // The source priority of each class: lower is kept first when voices run short.
+    private static int PriorityOf(AudioManager.eSoundType type) => type switch
+    {
+        AudioManager.eSoundType.player or AudioManager.eSoundType.playerInteractionFeedback => 127,
+        AudioManager.eSoundType.ring => 126,
+        _ => 128,
+    };
+
+    // The classes whose sounds keep others of their class waiting.
+    private static readonly AudioManager.eSoundType[] CoolingClasses = [Normal, Player, Ring];
     private static readonly Vector2 At = AudioScene.AboveRight;
     // (3.5, 5): 35° from straight up; straight above the right side, so pitched to the top.
     private static readonly float PanAt = AudioManager.CalculateStereoPan(At);
 
-    internal sealed record Row(string Slot, string Group, int Priority, float Pitch, float Pan, float Volume, bool M, bool N,
+    internal sealed record Row(string Slot, string Group, AudioManager.eSoundType Class, float Pitch, float Pan, float Volume, bool M, bool N,
         eChallenges Challenge, Action<AudioScene> Fire);
 
-    private static Row R(string slot, string group, int priority, Action<AudioScene> fire, float pitch = 1f, float pan = 0f,
+    private static Row R(string slot, string group, AudioManager.eSoundType type, Action<AudioScene> fire, float pitch = 1f, float pan = 0f,
         float volume = 1f, bool m = false, bool n = false, eChallenges challenge = eChallenges.Stage1) =>
-        new(slot, group, priority, pitch, pan, volume, m, n, challenge, fire);
+        new(slot, group, type, pitch, pan, volume, m, n, challenge, fire);
 
     private static Action<AudioScene> Ev(Type owner, string name, params object?[] args) => s => s.Raise(owner, name, args);
     private static Action<AudioScene> H(string handler, params object?[] args) => s => s.Handle(handler, args);
@@ -30,7 +44,7 @@ public sealed class SoundTableTests
     private static readonly Dictionary<string, Row> Rows = new()
     {
         // The ball and taps.
-        ["finger down"] = R("SFXPlayerTap", "PlayerInteractionFeedback", Player, Ev(typeof(VorraTouch), "OnFingerDown", Finger(100, 100)), pan: 0.5f),
+        ["finger down"] = R("SFXPlayerTap", "PlayerInteractionFeedback", Feedback, Ev(typeof(VorraTouch), "OnFingerDown", Finger(100, 100)), pan: 0.5f),
         ["move start left"] = R("SFXPlayerMoveStart", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedLeftStart"), n: true),
         ["move start right"] = R("SFXPlayerMoveStart", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedRightStart"), n: true),
         ["move start in Duet"] = R("DuetPlayerMoveSFX", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedLeftStart"), n: true, challenge: eChallenges.Duet),
@@ -63,6 +77,17 @@ public sealed class SoundTableTests
         ["swap spawned"] = R("SFXSwapClickEnemySpawn", "Other", Normal, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemySpawned", At), pitch: 2f, pan: PanAt),
         ["swap hit"] = R("SFXSwapClickEnemyHit", "PlayerInteraction", Normal, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemyHit", At), pan: PanAt),
         ["swap dead"] = R("SFXSwapClickEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemyDead", new SwapClickDeathStruct(At, 2, true)), pan: PanAt),
+        // The combo step after a tap enemy's death: at the side pitch, panned by the death's place.
+        ["combo after a single kill"] = R("SFXComboStart", "Combo", Combo, Ev(typeof(Enemy_SingleClick), "OnSingleClickEnemyDead", new SingleClickDeathStruct(At, true)), pitch: 1.5f, pan: PanAt),
+        ["combo after a multi kill"] = R("SFXComboStart", "Combo", Combo, Ev(typeof(Enemy_MultiClick), "OnMultiClickEnemyDead", new MultiClickDeathStruct(At, 3, true)), pitch: 1.5f, pan: PanAt),
+        ["combo after a push-back kill"] = R("SFXComboStart", "Combo", Combo, Ev(typeof(Enemy_PushbackMultiClick), "OnPushbackMultiClickEnemyDead", new MultiClickDeathStruct(At, 3, true)), pitch: 1.5f, pan: PanAt),
+        ["combo after a swap kill"] = R("SFXComboStart", "Combo", Combo, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemyDead", new SwapClickDeathStruct(At, 2, true)), pitch: 1.5f, pan: PanAt),
+        // Two kills at once: the second climbs the chain.
+        ["combo chained"] = R("SFXComboChain", "Combo", Combo, s =>
+        {
+            s.Raise(typeof(Enemy_SingleClick), "OnSingleClickEnemyDead", new SingleClickDeathStruct(At, true));
+            s.Raise(typeof(Enemy_SwapClick), "OnSwapClickEnemyDead", new SwapClickDeathStruct(At, 2, true));
+        }, pitch: 1.5f, pan: PanAt),
         // A one-second ring plays the two-second clip twice as fast.
         ["ring left"] = R("SFXRingEnemySpawn", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedLeft", 1f), pitch: 2f, m: true),
         ["ring right"] = R("SFXRingEnemySpawn", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedRight", 4f), pitch: 0.5f, m: true),
@@ -101,20 +126,20 @@ public sealed class SoundTableTests
         ["orb dead"] = R("SFXBossOrbDead", "PlayerInteraction", Player, Ev(typeof(Boss_Orb), "OnBossOrbDead")),
 
         // Menus.
-        ["play"] = R("SFXMenuClose", "Menu", Normal, H("OnPlayClicked")),
-        ["game ended"] = R("SFXMenuOpen", "Menu", Normal, Ev(typeof(GameManager), "OnGameEnded")),
-        ["sub-menu opened"] = R("SFXSubMenuOpen", "Menu", Normal, Ev(typeof(MenuManager), "OnSubMenuOpen", 2)),
-        ["sub-menu closed"] = R("SFXSubMenuClose", "Menu", Normal, Ev(typeof(MenuManager), "OnSubMenuClose", 0)),
-        ["challenge hovered"] = R("SFXSelectionChanged", "Menu", Normal, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeHovered", eChallenges.Boss3)),
-        ["palette hovered"] = R("SFXSelectionChanged", "Menu", Normal, Ev(typeof(ColorEntryEmphasis), "OnColorHovered", eColorPalettes.Lava)),
-        ["open challenge chosen"] = R("SFXSelectionChangedApply", "Menu", Normal, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeSelected", eChallenges.Intro)),
-        ["locked challenge chosen"] = R("SFXSelectionChangedAccessDenied", "Menu", Normal, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeSelected", eChallenges.Boss3)),
-        ["open palette chosen"] = R("SFXSelectionChangedApply", "Menu", Normal, s =>
+        ["play"] = R("SFXMenuClose", "Menu", Menu, H("OnPlayClicked")),
+        ["game ended"] = R("SFXMenuOpen", "Menu", Menu, Ev(typeof(GameManager), "OnGameEnded")),
+        ["sub-menu opened"] = R("SFXSubMenuOpen", "Menu", Menu, Ev(typeof(MenuManager), "OnSubMenuOpen", 2)),
+        ["sub-menu closed"] = R("SFXSubMenuClose", "Menu", Menu, Ev(typeof(MenuManager), "OnSubMenuClose", 0)),
+        ["challenge hovered"] = R("SFXSelectionChanged", "Menu", Menu, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeHovered", eChallenges.Boss3)),
+        ["palette hovered"] = R("SFXSelectionChanged", "Menu", Menu, Ev(typeof(ColorEntryEmphasis), "OnColorHovered", eColorPalettes.Lava)),
+        ["open challenge chosen"] = R("SFXSelectionChangedApply", "Menu", Menu, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeSelected", eChallenges.Intro)),
+        ["locked challenge chosen"] = R("SFXSelectionChangedAccessDenied", "Menu", Menu, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeSelected", eChallenges.Boss3)),
+        ["open palette chosen"] = R("SFXSelectionChangedApply", "Menu", Menu, s =>
         {
             PaletteManager.instance!.paletteData.Sepia = true;
             s.Raise(typeof(ColorEntryEmphasis), "OnColorSelected", eColorPalettes.Sepia);
         }),
-        ["locked palette chosen"] = R("SFXSelectionChangedAccessDenied", "Menu", Normal, Ev(typeof(ColorEntryEmphasis), "OnColorSelected", eColorPalettes.Lava)),
+        ["locked palette chosen"] = R("SFXSelectionChangedAccessDenied", "Menu", Menu, Ev(typeof(ColorEntryEmphasis), "OnColorSelected", eColorPalettes.Lava)),
 
         // Game flow and cinematics.
         ["intro starts"] = R("IntroStart", "Other", Normal, Ev(typeof(IntroManager), "OnIntroStarted"), n: true),
@@ -145,7 +170,7 @@ public sealed class SoundTableTests
         var heard = s.HeardNow().Where(h => h.Slot == r.Slot).ToList();
 
         var h = Assert.Single(heard);
-        Assert.Equal((r.Group, r.Priority), (h.Group, h.Priority));
+        Assert.Equal((r.Group, PriorityOf(r.Class)), (h.Group, h.Priority));
         Assert.Equal(r.Pitch, h.Pitch, 3);
         Assert.Equal(r.Pan, h.Pan, 3);
         Assert.Equal(r.Volume, h.Volume, 3);
@@ -158,6 +183,19 @@ public sealed class SoundTableTests
             if (AudioScene.SlotOf(clip.Name) == r.Slot) s.Audio.CooldownManager!.AddClipCooldown(clip);
         r.Fire(s);
         Assert.Equal(r.N ? 1 : 0, s.HeardNow().Count(x => x.Slot == r.Slot));
+
+        // While a sound of a cooling class has just started, a request of that class is refused and
+        // one of any other class plays: the row's class, beyond what its priority tells.
+        foreach (var cooling in CoolingClasses)
+        {
+            s.Step(70);
+            s.Challenge = r.Challenge;
+            s.Play(s.NewClip($"{cooling} sound before {row}"), cooling);
+            r.Fire(s);
+            bool refused = !r.N && r.Class == cooling;
+            Assert.True(s.HeardNow().Count(x => x.Slot == r.Slot) == (refused ? 0 : 1),
+                $"{row} is a {r.Class} sound{(r.N ? " without cooldown" : "")}: a {cooling} sound cooling should {(refused ? "" : "not ")}refuse it");
+        }
     }
 
     private static readonly Dictionary<string, Action<AudioScene>> Silences = new()

@@ -97,13 +97,13 @@ public sealed class ExtrasRuleTests
         s.Seconds(14 - (s.Scene.Clock.Time - start));
 
         float beside = left ? -7.5f : 7.5f;
-        Assert.Equal(4, rings.Spawned.Count);
+        Assert.True(rings.Spawned.Count == 4, $"leak 0 sent {rings.Spawned.Count} rings, not 4");
         Assert.All(rings.Spawned, r => Assert.True(r.Left == !left, $"a {(left ? "left" : "right")} leak's ring landed {(r.Left ? "left" : "right")}: rings land away from the leak"));
         Assert.All(rings.Spawned, r => Assert.True(r.Lifetime == 3f, $"a leak's ring closes in 3 s, not {r.Lifetime}"));
         Assert.True(rings.Ended.Count == 4 && rings.Ended.All(scored => !scored), "a leak's rings give no points");
-        Assert.Equal(15, swipes.Count);
+        Assert.True(swipes.Count == 15, $"leak 0 sent {swipes.Count} swipes, not 15");
         Assert.All(swipes, w => Assert.True(w.At == new Vector2(beside, 0f), $"a swipe left from {w.At}, not from beside the leak's side at ({beside}, 0)"));
-        Assert.Equal([false], swipeDeaths);
+        Assert.True(swipeDeaths.SequenceEqual([false]), "a leak's swipe killed gives no points");
         Assert.True(s.Spawner.isSpawningLeft, "a leak leaves the spawner spawning on the left");
     }
 
@@ -298,9 +298,9 @@ public sealed class ExtrasRuleTests
         Assert.True(screen.Alpha > 0.8f);
 
         flickers.StopFlickers();
-        Assert.Equal(0f, screen.Alpha);
+        Assert.True(screen.Alpha == 0f, "the end of the flickers leaves a flash on");
         s.Seconds(0.3);
-        Assert.Equal(0f, screen.Alpha);
+        Assert.True(screen.Alpha == 0f, "the end of the flickers leaves a flash running");
 
         flickers.StartFlickers(s.Spawner);
         s.Frames(1);
@@ -312,7 +312,7 @@ public sealed class ExtrasRuleTests
         Assert.True(screen.Alpha > 0.8f);
         flickers.StopFlickers();
         flickers.StartFlickers(s.Spawner);
-        Assert.Equal(0f, screen.Alpha);
+        Assert.True(screen.Alpha == 0f, "a new start of the flickers leaves a flash on");
     }
 
     // ---------------------------------------------------------------- fixtures

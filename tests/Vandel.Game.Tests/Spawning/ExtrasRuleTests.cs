@@ -65,13 +65,17 @@ public sealed class ExtrasRuleTests
 
     // ---------------------------------------------------------------- a leak's rings and swipes
 
+    // The leak's side, and the screen: on a narrow one the swipes still leave from the leak's own
+    // point, which is never narrowed to the screen.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_leak_s_rings_land_away_from_it_and_its_swipes_leave_from_beside_it_and_neither_gives_points(bool left)
+    [InlineData(true, 1920, 1080)]
+    [InlineData(false, 1920, 1080)]
+    [InlineData(true, 390, 844)]
+    public void A_leak_s_rings_land_away_from_it_and_its_swipes_leave_from_beside_it_and_neither_gives_points(bool left, int width, int height)
     {
         // Leak position 2: straight out from the leak's side position.
         using var s = Scene(eChallenges.Leaking, new Steered(2, 0));
+        s.Scene.Input.SetScreenSize(width, height);
         // The leak forces the spawn side itself; from the other one its rings would come to it.
         s.Spawner.isSpawningLeft = false;
         var rings = new RingWatch(s);

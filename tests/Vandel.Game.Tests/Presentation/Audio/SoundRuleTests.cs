@@ -1,0 +1,93 @@
+using Vandel.Engine;
+using static Vandel.Game.AudioManager;
+
+namespace Vandel.Game.Tests.Presentation.Audio;
+
+/// <summary>
+/// Rules of the sound player and table that the row-by-row table does not reach: how long a source
+/// stays out of the pool, which events silence the sounds marked for the ball's death, and how a
+/// clip is picked from a set by each kind of play.
+/// </summary>
+public sealed class SoundRuleTests
+{
+    // The pitch and the game's time scale, and the frames until a one-second sound's source is
+    // free again: its length over its pitch, in game time.
+    [Theory]
+    [InlineData(1f, 1f, 60)]
+    [InlineData(2f, 1f, 30)]
+    [InlineData(0.5f, 1f, 120)]
+    [InlineData(1f, 0.5f, 120)]
+    public void A_source_comes_back_when_its_sound_has_played_its_length_over_its_pitch_in_game_time(float pitch, float timeScale, int frames)
+    {
+        using var s = new AudioScene();
+        GameManager.TIMESCALE = timeScale;
+        s.Play(s.NewClip("one second", 1f), eSoundType.menu, pitch: pitch);
+        var source = Assert.Single(s.Audio.ActiveAudioSources);
+
+        int waited = 0;
+        while (!s.Audio.InactiveAudioSources.Contains(source) && waited < 400)
+        {
+            s.Step();
+            waited++;
+        }
+
+        Assert.True(Math.Abs(waited - frames) <= 1, $"a one-second sound at pitch {pitch} and time scale {timeScale} kept its source {waited} frames, not {frames}");
+    }
+
+    // The event, and whether it silences the sounds marked to fall silent with the ball.
+    [Theory]
+    [InlineData("PlayerManager", "OnCharacterDeath", true)]
+    [InlineData("PlayerManager", "OnCharacterDeathTutorial", true)]
+    [InlineData("GameManager", "OnGameEnded", true)]
+    [InlineData("GameManager", "OnGameEndedSeemless", true)]
+    [InlineData("PauseManager", "OnPause", false)]
+    [InlineData("GameManager", "OnGamePreEnded", false)]
+    [InlineData("PlayerManager", "OnCharacterMovedLeftStart", false)]
+    public void The_ball_s_death_and_the_ends_of_a_run_silence_the_sounds_marked_for_it(string owner, string name, bool silences)
+    {
+        using var s = new AudioScene();
+        s.Handle("OnSFXRingEnemyPreSpawnLeft", 2f);
+        var ring = Assert.Single(s.Audio.ActiveAudioSourcesToMuteOnDeath);
+        s.Step();
+        float before = ring.Volume;
+
+        var type = typeof(AudioManager).Assembly.GetType($"Vandel.Game.{owner}")!;
+        if (name == "OnGameEndedSeemless") s.Raise(type, name, false);
+        else s.Raise(type, name);
+
+        Assert.True(silences ? ring.Volume == 0f : ring.Volume == before,
+            $"{name} {(silences ? "should silence" : "should leave")} a ring's sound marked to fall silent with the ball (volume {ring.Volume})");
+    }
+
+    // The event's handler and arguments, the slot it plays, and whether its pick avoids the clip
+    // picked last: a set play does, a placed play draws freely.
+    [Theory]
+    [InlineData("OnSFXRingEnemyDie", "SFXRingEnemyDie", true)]
+    [InlineData("OnSFXPlayerMoveStart", "SFXPlayerMoveStart", true)]
+    [InlineData("OnSFXPlayerDeath", "SFXPlayerDeath", true)]
+    [InlineData("OnSFXPlayerMovePreEnd", "SFXPlayerMovePreEnd", true)]
+    [InlineData("OnSelectionHovered", "SFXSelectionChanged", true)]
+    [InlineData("OnSFXBossWormHit", "SFXBossWormHit", false)]
+    [InlineData("OnSFXSingleClickEnemySpawned", "SFXSingleClickEnemySpawn", false)]
+    [InlineData("OnSFXBounceBallEnemyBounced", "SFXBounceBallEnemyBounced", false)]
+    public void A_set_play_never_repeats_the_last_pick_and_a_placed_play_may(string handler, string slot, bool avoidsLast)
+    {
+        using var s = new AudioScene();
+        int size = s.Scene.Audio.Clips.Clips.Count(c => AudioScene.SlotOf(c.Name) == slot);
+        Assert.True(size > 1, $"{slot} has {size} clips: nothing to choose from");
+        var picks = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            if (handler.Contains("Spawned", StringComparison.Ordinal) || handler.Contains("Bounced", StringComparison.Ordinal))
+                s.Handle(handler, AudioScene.AboveRight);
+            else s.Handle(handler);
+            picks.AddRange(s.HeardNow().Where(h => h.Slot == slot).Select(h => h.Clip));
+            s.Step(4);
+        }
+
+        Assert.Equal(40, picks.Count);
+        int repeats = picks.Zip(picks.Skip(1), (a, b) => a == b).Count(same => same);
+        Assert.True(avoidsLast ? repeats == 0 : repeats > 0,
+            $"{handler} picked the same {slot} clip twice in a row {repeats} times in 40 plays: a {(avoidsLast ? "set play never does" : "placed play draws freely and should")}");
+    }
+}

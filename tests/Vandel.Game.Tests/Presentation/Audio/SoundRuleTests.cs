@@ -90,4 +90,34 @@ public sealed class SoundRuleTests
         Assert.True(avoidsLast ? repeats == 0 : repeats > 0,
             $"{handler} picked the same {slot} clip twice in a row {repeats} times in 40 plays: a {(avoidsLast ? "set play never does" : "placed play draws freely and should")}");
     }
+    // An event between the second and the third intro orb, and the pitch of the third: the
+    // ladder starts again at every start and end of a cinematic, and at nothing else.
+    [Theory]
+    [InlineData("IntroManager", "OnIntroStarted", 1f)]
+    [InlineData("IntroManager", "OnIntroCompleted", 1f)]
+    [InlineData("FinaleManager", "OnFinaleFailedStart", 1f)]
+    [InlineData("FinaleManager", "OnFinaleSucceededStart", 1f)]
+    [InlineData("FinaleManager", "OnFinaleCompleted", 1f)]
+    [InlineData("FinaleManager", "OnFinaleFailCompletedChallengeSpawn", 1.1f)]
+    [InlineData("GameManager", "OnChallengeChangedSeemless", 1.1f)]
+    public void The_cinematic_orbs_ladder_starts_again_with_each_cinematic(string owner, string name, float third)
+    {
+        using var s = new AudioScene();
+        s.Raise(typeof(IntroManager), "OnIntroStarted");
+        s.Step();
+        for (int i = 0; i < 2; i++)
+        {
+            s.Raise(typeof(FinaleFailObject), "OnIntroOrbReleased");
+            s.Step();
+        }
+
+        var type = typeof(AudioManager).Assembly.GetType($"Vandel.Game.{owner}")!;
+        if (name == "OnFinaleFailCompletedChallengeSpawn") s.Raise(type, name, 3);
+        else s.Raise(type, name);
+        s.Step();
+        s.Raise(typeof(FinaleFailObject), "OnIntroOrbReleased");
+        var orb = Assert.Single(s.HeardNow(), h => h.Slot == "IntroOrbReleased");
+
+        Assert.True(Math.Abs(orb.Pitch - third) < 1e-3f, $"after {name} the third orb sounds at {orb.Pitch}, not {third}");
+    }
 }

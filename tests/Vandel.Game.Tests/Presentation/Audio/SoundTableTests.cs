@@ -102,6 +102,8 @@ public sealed class SoundTableTests
 
         // Objectives.
         ["speed run 1 done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(EnemySpawner), "OnSpeedrun1Completed"), challenge: eChallenges.Speedrun1),
+        ["speed run 2 done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(EnemySpawner), "OnSpeedrun2Completed"), challenge: eChallenges.Speedrun2),
+        ["speed run 3 done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(EnemySpawner), "OnSpeedrun3Completed"), challenge: eChallenges.Speedrun3),
         ["scoring done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(ChallengeCustomObjectives), "OnScoringObjectiveCompleted")),
         ["survive done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(ChallengeCustomObjectives), "OnSurviveObjectiveCompleted")),
         ["objective end"] = R("ChallengeEndStinger", "Music", Normal, Ev(typeof(ChallengeCustomObjectives), "OnObjectiveProgressFinished")),

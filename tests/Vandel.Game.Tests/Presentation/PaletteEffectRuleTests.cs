@@ -156,6 +156,70 @@ public sealed class PaletteEffectRuleTests
         Assert.True(dark.Color.A < 1e-4f, "0.35 s after the run the cover is still there");
     }
 
+    // ---------------------------------------------------------------- the beginning of every effect
+
+    [Fact]
+    public void Another_palette_fades_a_visible_cover_out_over_a_quarter_of_a_second_then_switches_it_off()
+    {
+        using var s = new PaletteScene();
+        s.Show(eColorPalettes.Blackout);
+        PlayerManager.isLeft = true;
+        s.StartRun();
+        s.Frames(60);
+        var cover = s.Palettes.BlackoutScreenRight!;
+        Assert.Equal(1f, cover.Color.A);
+
+        s.Palettes.SetColorPalette(eColorPalettes.Sepia, false);
+        // The change takes its half second; its end begins the plain palette's routine.
+        while (s.Palettes.IsInColorTransition) s.Frames(1);
+        s.Frames(1);
+        float start = cover.Color.A;
+        s.Frames(13);
+        Assert.True(cover.Enabled && cover.Color.A > 0f && cover.Color.A < start,
+            $"0.22 s into its fade the cover is {(cover.Enabled ? $"at {cover.Color.A}" : "off")}: it fades over 0.25 s");
+        s.Frames(3);
+        Assert.True(!cover.Enabled && cover.Color.A == 0f, "0.27 s into its fade the cover is still on: it fades over 0.25 s and is then switched off");
+    }
+
+    // ---------------------------------------------------------------- Fog
+
+    [Fact]
+    public void Once_a_run_is_over_the_fog_clears_to_the_end_without_showing_the_pause()
+    {
+        using var s = new PaletteScene();
+        s.Show(eColorPalettes.Fog);
+        var clear = s.Palettes.GetPrimaryColor(eColorPalettes.Fog);
+        s.StartRun();
+        s.Frames(320);
+        s.EndRun();
+        s.Frames(30);
+        var clearing = s.Normal;
+
+        // The pause stops the clock, and with it the clearing; its colours are not shown meanwhile.
+        s.Pause();
+        s.Frames(30);
+        Assert.True(s.Normal == clearing, $"paused while the fog clears, the screen shows {s.Normal}, not the fog where it stood, {clearing}");
+        s.Unpause();
+        s.Frames(100);
+        AssertColor(clear, s.Normal);
+    }
+
+    // ---------------------------------------------------------------- SuperHot
+
+    [Fact]
+    public void SuperHot_runs_time_normally_once_the_ball_is_dead()
+    {
+        using var s = new PaletteScene(withBall: true);
+        s.PlayUntilTheBallIsIn(eChallenges.SuperHot);
+        s.Frames(60);
+        Assert.Equal(0.05f, s.TimeScale);
+
+        s.Ball!.ForceKill();
+        s.Frames(2);
+
+        Assert.True(s.TimeScale == 1f, $"with the ball dead in its own run SuperHot holds time at {s.TimeScale}, not 1");
+    }
+
     /// <summary>Every draw at the same place u of its window: the low end at 0, the high end (the last integer) at 1.</summary>
     private sealed class FractionRandom(float u) : IRandomSource
     {

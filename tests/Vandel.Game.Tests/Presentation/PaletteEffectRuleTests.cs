@@ -156,6 +156,35 @@ public sealed class PaletteEffectRuleTests
         Assert.True(dark.Color.A < 1e-4f, "0.35 s after the run the cover is still there");
     }
 
+    // ---------------------------------------------------------------- game time
+
+    // The palette, and frames at half speed: each effect's own clock is the game's, so half a
+    // rainbow leg, half the blackout's darkening and half the fog's thickening take twice as long.
+    [Theory]
+    [InlineData(eColorPalettes.Rainbow, 120)]
+    [InlineData(eColorPalettes.Blackout, 36)]
+    [InlineData(eColorPalettes.Fog, 300)]
+    public void The_effects_run_on_game_time(eColorPalettes palette, int frames)
+    {
+        using var s = new PaletteScene();
+        s.Show(palette);
+        var clear = s.Palettes.GetPrimaryColor(palette);
+        PlayerManager.isLeft = true;
+        s.StartRun();
+        GameManager.TIMESCALE = 0.5f;
+
+        s.Frames(frames);
+
+        float half = palette switch
+        {
+            // The first leg takes green from 0 (red) to 1 (lime).
+            eColorPalettes.Rainbow => s.Normal.G,
+            eColorPalettes.Blackout => s.Palettes.BlackoutScreenRight!.Color.A,
+            _ => Density(s.Normal, clear, s.Accent),
+        };
+        Assert.True(Math.Abs(half - 0.5f) < 0.02f, $"{palette} after {frames} frames at half speed stands at {half} of its way, not half");
+    }
+
     // ---------------------------------------------------------------- the beginning of every effect
 
     [Fact]

@@ -127,6 +127,28 @@ public sealed class PaletteEffectRuleTests
             $"after a {first}, a {second} let time run {frames} frames more, not {atLeast} to {atMost}");
     }
 
+    [Fact]
+    public void Left_alone_SuperHot_sinks_time_an_eighth_of_its_frame_s_own_time_at_a_time()
+    {
+        using var s = new PaletteScene(withBall: true);
+        s.PlayUntilTheBallIsIn(eChallenges.SuperHot);
+        s.Frames(60);
+        // The end of a pause sets time going at its normal speed again.
+        s.Pause();
+        s.Frames(5);
+        s.Unpause();
+
+        // Each frame takes away its game time over 0.125 s: from 1, 0.8667 of the scale stays a
+        // frame, so 0.05 is passed on the 21st.
+        int frames = 0;
+        while (s.TimeScale > 0.05f && frames < 200)
+        {
+            s.Frames(1);
+            frames++;
+        }
+        Assert.True(frames is >= 20 and <= 22, $"time took {frames} frames to sink from 1 to its crawl, not 21");
+    }
+
     private static void Give(PaletteScene s, string input)
     {
         if (input == "move") s.Moved();

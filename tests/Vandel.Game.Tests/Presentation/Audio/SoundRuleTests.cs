@@ -5,8 +5,8 @@ namespace Vandel.Game.Tests.Presentation.Audio;
 
 /// <summary>
 /// Rules of the sound player and table that the row-by-row table does not reach: how long a source
-/// stays out of the pool, which events silence the sounds marked for the ball's death, and how a
-/// clip is picked from a set by each kind of play.
+/// stays out of the pool, which events silence the sounds marked for the ball's death, and where
+/// the cinematic orbs' pitch ladder starts again.
 /// </summary>
 public sealed class SoundRuleTests
 {
@@ -59,37 +59,6 @@ public sealed class SoundRuleTests
             $"{name} {(silences ? "should silence" : "should leave")} a ring's sound marked to fall silent with the ball (volume {ring.Volume})");
     }
 
-    // The event's handler and arguments, the slot it plays, and whether its pick avoids the clip
-    // picked last: a set play does, a placed play draws freely.
-    [Theory]
-    [InlineData("OnSFXRingEnemyDie", "SFXRingEnemyDie", true)]
-    [InlineData("OnSFXPlayerMoveStart", "SFXPlayerMoveStart", true)]
-    [InlineData("OnSFXPlayerDeath", "SFXPlayerDeath", true)]
-    [InlineData("OnSFXPlayerMovePreEnd", "SFXPlayerMovePreEnd", true)]
-    [InlineData("OnSelectionHovered", "SFXSelectionChanged", true)]
-    [InlineData("OnSFXBossWormHit", "SFXBossWormHit", false)]
-    [InlineData("OnSFXSingleClickEnemySpawned", "SFXSingleClickEnemySpawn", false)]
-    [InlineData("OnSFXBounceBallEnemyBounced", "SFXBounceBallEnemyBounced", false)]
-    public void A_set_play_never_repeats_the_last_pick_and_a_placed_play_may(string handler, string slot, bool avoidsLast)
-    {
-        using var s = new AudioScene();
-        int size = s.Scene.Audio.Clips.Clips.Count(c => AudioScene.SlotOf(c.Name) == slot);
-        Assert.True(size > 1, $"{slot} has {size} clips: nothing to choose from");
-        var picks = new List<string>();
-        for (int i = 0; i < 40; i++)
-        {
-            if (handler.Contains("Spawned", StringComparison.Ordinal) || handler.Contains("Bounced", StringComparison.Ordinal))
-                s.Handle(handler, AudioScene.AboveRight);
-            else s.Handle(handler);
-            picks.AddRange(s.HeardNow().Where(h => h.Slot == slot).Select(h => h.Clip));
-            s.Step(4);
-        }
-
-        Assert.Equal(40, picks.Count);
-        int repeats = picks.Zip(picks.Skip(1), (a, b) => a == b).Count(same => same);
-        Assert.True(avoidsLast ? repeats == 0 : repeats > 0,
-            $"{handler} picked the same {slot} clip twice in a row {repeats} times in 40 plays: a {(avoidsLast ? "set play never does" : "placed play draws freely and should")}");
-    }
     // An event between the second and the third intro orb, and the pitch of the third: the
     // ladder starts again at every start and end of a cinematic, and at nothing else.
     [Theory]

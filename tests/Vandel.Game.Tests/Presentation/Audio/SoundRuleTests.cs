@@ -89,4 +89,25 @@ public sealed class SoundRuleTests
 
         Assert.True(Math.Abs(orb.Pitch - third) < 1e-3f, $"after {name} the third orb sounds at {orb.Pitch}, not {third}");
     }
+    // Seconds of game time between two single-tap kills, and whether the second climbs the chain:
+    // it does within a second of the last kill.
+    [Theory]
+    [InlineData(0.5, true)]
+    [InlineData(0.95, true)]
+    [InlineData(1.05, false)]
+    [InlineData(1.5, false)]
+    public void A_kill_within_a_second_of_the_last_climbs_the_combo_chain(double apart, bool climbs)
+    {
+        using var s = new AudioScene();
+        s.Step(90);
+        var death = new SingleClickDeathStruct(AudioScene.AboveRight, true);
+        s.Raise(typeof(Enemy_SingleClick), "OnSingleClickEnemyDead", death);
+        s.Step();
+        s.StepBy(apart - AudioScene.Dt);
+        s.Raise(typeof(Enemy_SingleClick), "OnSingleClickEnemyDead", death);
+        var combo = Assert.Single(s.HeardNow(), h => h.Group == "Combo");
+
+        Assert.True(combo.Slot == (climbs ? "SFXComboChain" : "SFXComboStart"),
+            $"a kill {apart} s after the last played {combo.Clip}: the chain climbs only within a second");
+    }
 }

@@ -7,8 +7,10 @@ namespace Vandel.Game.Tests.Presentation;
 
 /// <summary>
 /// The screen effects' rules one by one: the windows every glitch draw comes from, the fog's
-/// density that a move may take below clear, which input interrupts which of SuperHot's responses,
-/// and the blackout's covers clearing at the end of a run.
+/// density that a move may take below clear and its clearing after a run, which input interrupts
+/// which of SuperHot's responses and how fast time sinks when left alone, the blackout's covers
+/// clearing at the end of a run, the game clock the effects run on, and the fade of a visible
+/// cover when another palette comes.
 /// </summary>
 public sealed class PaletteEffectRuleTests
 {

@@ -7,7 +7,7 @@ namespace Vandel.Game.Tests.Spawning;
 /// <summary>
 /// The challenge extras' rules one by one, each steered through the random draws the game makes:
 /// the windows and sides of the extra rings, the sides, lives and scoring of a leak's rings and
-/// swipes, the pairing of leaks, the leak effect's time line, and the Flickers' wave sizes,
+/// swipes, the pairing of leaks, the leak effect's time line and its single stop, and the Flickers' wave sizes,
 /// direction draw, respawn sides and flash.
 /// </summary>
 [Collection(AllocationCounting.Name)]
@@ -168,6 +168,23 @@ public sealed class ExtrasRuleTests
         Assert.False(fx.GameObject.IsDestroyed, "the leak effect went before its last particles had 1.5 s to fade");
         while (s.Scene.Clock.Time < stopped + 1.52) s.Frames(1);
         Assert.True(fx.GameObject.IsDestroyed, "the leak effect stays past 1.5 s after it stopped");
+    }
+
+    [Fact]
+    public void A_second_stop_of_a_leak_effect_changes_nothing()
+    {
+        using var s = Scene(eChallenges.Leaking, new Steered(2, 0));
+        s.Spawner.SpawnAdditionnalSwipes_Leaking(1.5f, 10f, left: false);
+        var fx = Assert.Single(s.Spawner.instantiatedLeakFX).Live!;
+        s.Seconds(1);
+        fx.StopFX();
+        double stopped = s.Scene.Clock.Time;
+        s.Seconds(1);
+
+        fx.StopFX();
+        Assert.False(fx.active);
+        while (s.Scene.Clock.Time < stopped + 1.52) s.Frames(1);
+        Assert.True(fx.GameObject.IsDestroyed, "a second stop of a leak effect put off its end");
     }
 
     // ---------------------------------------------------------------- Flickers

@@ -49,9 +49,18 @@ public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHel
             PaletteManager.instance!.SetColorPalette(eColorPalettes.Petunia, useRadialTransition: true);
             return 0;
         });
+        // The front runs at up to 15 units a second and a loaded machine's frame may stand for a
+        // tenth of a second, skipped frames aside: nearing its mark the game is slowed to a twentieth,
+        // and on reaching it stopped, so that whichever frame is held and drawn has the front there.
         using var hold = await GamePage.HoldWhen(run.Server, s =>
-            s.Output.Globals.IsKeywordEnabled(PaletteManager.TransitionOnKeyword)
-            && s.Output.Globals.GetFloat(PaletteManager.TransitionDistanceGlobal) >= 7.5f);
+        {
+            var globals = s.Output.Globals;
+            if (!globals.IsKeywordEnabled(PaletteManager.TransitionOnKeyword)) return false;
+            float front = globals.GetFloat(PaletteManager.TransitionDistanceGlobal);
+            if (front >= 7.5f) GameManager.TIMESCALE = 0f;
+            else if (front >= 5.5f) GameManager.TIMESCALE = 0.05f;
+            return front >= 7.5f;
+        });
         await GamePage.UntilDrawn(run.Page, hold.Frame);
         await Shot(run.Page, window, "radial-halfway");
 

@@ -4,23 +4,40 @@ using Vandel.Engine;
 namespace Vandel.Game.Tests.Presentation.Audio;
 
 /// <summary>
-/// Each row of the sound table: the event, then the slot heard, its group, its priority (which follows its class),
-/// pitch, pan and volume, whether the ball's death silences it (M) and whether it skips the
-/// cooldowns (N). Rows are checked on the recording back end.
+/// Each row of the sound table: the event, then the slot heard, its group, its class (heard as its
+/// priority and as which class's cooldown refuses it), pitch, pan and volume, whether the ball's
+/// death silences it (M) and whether it skips the cooldowns (N). Rows are checked on the recording
+/// back end.
 /// </summary>
 public sealed class SoundTableTests
 {
-    private const int Normal = 128, Player = 127, Ring = 126;
+    private const AudioManager.eSoundType Normal = AudioManager.eSoundType.normal, Player = AudioManager.eSoundType.player,
+        Ring = AudioManager.eSoundType.ring, Menu = AudioManager.eSoundType.menu, Combo = AudioManager.eSoundType.combo,
+        Feedback = AudioManager.eSoundType.playerInteractionFeedback;
+
+    // The source priority of each class: lower is kept first when voices run short.
+    private static int PriorityOf(AudioManager.eSoundType type) => type switch
+    {
+        AudioManager.eSoundType.player or AudioManager.eSoundType.playerInteractionFeedback => 127,
+        AudioManager.eSoundType.ring => 126,
+        _ => 128,
+    };
+
+    // The classes whose sounds keep others of their class waiting.
+    private static readonly AudioManager.eSoundType[] CoolingClasses = [Normal, Player, Ring];
     private static readonly Vector2 At = AudioScene.AboveRight;
     // (3.5, 5): 35° from straight up; straight above the right side, so pitched to the top.
     private static readonly float PanAt = AudioManager.CalculateStereoPan(At);
 
-    internal sealed record Row(string Slot, string Group, int Priority, float Pitch, float Pan, float Volume, bool M, bool N,
-        eChallenges Challenge, Action<AudioScene> Fire);
+    /// <summary>How a row takes its clip from a slot of several: the one it names, a set's pick that never repeats the last, or a placed play's free pick.</summary>
+    internal enum Pick { One, Set, Placed }
 
-    private static Row R(string slot, string group, int priority, Action<AudioScene> fire, float pitch = 1f, float pan = 0f,
-        float volume = 1f, bool m = false, bool n = false, eChallenges challenge = eChallenges.Stage1) =>
-        new(slot, group, priority, pitch, pan, volume, m, n, challenge, fire);
+    internal sealed record Row(string Slot, string Group, AudioManager.eSoundType Class, float Pitch, float Pan, float Volume, bool M, bool N,
+        eChallenges Challenge, Action<AudioScene> Fire, Pick Pick);
+
+    private static Row R(string slot, string group, AudioManager.eSoundType type, Action<AudioScene> fire, float pitch = 1f, float pan = 0f,
+        float volume = 1f, bool m = false, bool n = false, eChallenges challenge = eChallenges.Stage1, Pick pick = Pick.One) =>
+        new(slot, group, type, pitch, pan, volume, m, n, challenge, fire, pick);
 
     private static Action<AudioScene> Ev(Type owner, string name, params object?[] args) => s => s.Raise(owner, name, args);
     private static Action<AudioScene> H(string handler, params object?[] args) => s => s.Handle(handler, args);
@@ -30,39 +47,50 @@ public sealed class SoundTableTests
     private static readonly Dictionary<string, Row> Rows = new()
     {
         // The ball and taps.
-        ["finger down"] = R("SFXPlayerTap", "PlayerInteractionFeedback", Player, Ev(typeof(VorraTouch), "OnFingerDown", Finger(100, 100)), pan: 0.5f),
-        ["move start left"] = R("SFXPlayerMoveStart", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedLeftStart"), n: true),
-        ["move start right"] = R("SFXPlayerMoveStart", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedRightStart"), n: true),
+        ["finger down"] = R("SFXPlayerTap", "PlayerInteractionFeedback", Feedback, Ev(typeof(VorraTouch), "OnFingerDown", Finger(100, 100)), pan: 0.5f, pick: Pick.Set),
+        ["move start left"] = R("SFXPlayerMoveStart", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedLeftStart"), n: true, pick: Pick.Set),
+        ["move start right"] = R("SFXPlayerMoveStart", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedRightStart"), n: true, pick: Pick.Set),
         ["move start in Duet"] = R("DuetPlayerMoveSFX", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedLeftStart"), n: true, challenge: eChallenges.Duet),
         ["move start in Fog"] = R("FogPlayerMoveSFX", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedRightStart"), n: true, challenge: eChallenges.Fog),
-        ["move pre-end left"] = R("SFXPlayerMovePreEnd", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedLeftPreEnd"), n: true),
-        ["move pre-end right"] = R("SFXPlayerMovePreEnd", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedRightPreEnd"), n: true),
-        ["death"] = R("SFXPlayerDeath", "PlayerInteraction", Player, Ev(typeof(PlayerManager), "OnCharacterDeath")),
-        ["death in the tutorial"] = R("SFXPlayerDeath", "PlayerInteraction", Player, Ev(typeof(PlayerManager), "OnCharacterDeathTutorial")),
+        ["move pre-end left"] = R("SFXPlayerMovePreEnd", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedLeftPreEnd"), n: true, pick: Pick.Set),
+        ["move pre-end right"] = R("SFXPlayerMovePreEnd", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedRightPreEnd"), n: true, pick: Pick.Set),
+        ["death"] = R("SFXPlayerDeath", "PlayerInteraction", Player, Ev(typeof(PlayerManager), "OnCharacterDeath"), pick: Pick.Set),
+        ["death in the tutorial"] = R("SFXPlayerDeath", "PlayerInteraction", Player, Ev(typeof(PlayerManager), "OnCharacterDeathTutorial"), pick: Pick.Set),
         ["refused move"] = R("PredatorPlayerCannotMoveSFX", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterMovedFailed"), n: true),
         ["spawn"] = R("SFXPlayerSpawn", "Other", Player, Ev(typeof(PlayerManager), "OnCharacterSpawned"), n: true),
         ["lives animation"] = R("SFXPlayerSpawnLivesAnimationUI", "Other", Player, Ev(typeof(UILivesCounter), "OnPlayerRespawnSequenceAnimation"), n: true),
 
         // Enemies.
-        ["single spawned"] = R("SFXSingleClickEnemySpawn", "Other", Normal, Ev(typeof(Enemy_SingleClick), "OnSingleClickEnemySpawned", At), pitch: 2f, pan: PanAt),
-        ["single dead"] = R("SFXSingleClickEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_SingleClick), "OnSingleClickEnemyDead", new SingleClickDeathStruct(At, true)), pan: PanAt),
+        ["single spawned"] = R("SFXSingleClickEnemySpawn", "Other", Normal, Ev(typeof(Enemy_SingleClick), "OnSingleClickEnemySpawned", At), pitch: 2f, pan: PanAt, pick: Pick.Placed),
+        ["single dead"] = R("SFXSingleClickEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_SingleClick), "OnSingleClickEnemyDead", new SingleClickDeathStruct(At, true)), pan: PanAt, pick: Pick.Placed),
         ["multi spawned"] = R("SFXMultiClickEnemySpawn", "Other", Normal, Ev(typeof(Enemy_MultiClick), "OnMultiClickEnemySpawned", At), pitch: 2f, pan: PanAt),
         ["multi hit"] = R("SFXMultiClickEnemyHit", "PlayerInteraction", Normal, Ev(typeof(Enemy_MultiClick), "OnMultiClickEnemyHit", At, 2), pan: PanAt),
-        ["multi dead"] = R("SFXMultiClickEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_MultiClick), "OnMultiClickEnemyDead", new MultiClickDeathStruct(At, 3, true)), pan: PanAt),
+        ["multi dead"] = R("SFXMultiClickEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_MultiClick), "OnMultiClickEnemyDead", new MultiClickDeathStruct(At, 3, true)), pan: PanAt, pick: Pick.Placed),
         ["push-back spawned"] = R("SFXPushbackMultiClickEnemySpawn", "Other", Normal, Ev(typeof(Enemy_PushbackMultiClick), "OnPushbackMultiClickEnemySpawned", At), pitch: 2f, pan: PanAt),
-        ["push-back hit"] = R("SFXPushbackMultiClickEnemyHit", "PlayerInteraction", Normal, Ev(typeof(Enemy_PushbackMultiClick), "OnPushbackMultiClickEnemyHit", At), pan: PanAt),
+        ["push-back hit"] = R("SFXPushbackMultiClickEnemyHit", "PlayerInteraction", Normal, Ev(typeof(Enemy_PushbackMultiClick), "OnPushbackMultiClickEnemyHit", At), pan: PanAt, pick: Pick.Placed),
         ["push-back dead"] = R("SFXPushbackMultiClickEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_PushbackMultiClick), "OnPushbackMultiClickEnemyDead", new MultiClickDeathStruct(At, 3, true)), pan: PanAt),
         ["push-back invulnerable"] = R("SFXPushbackMultiClickEnemyInvulnerable", "PlayerInteraction", Player, Ev(typeof(Enemy_PushbackMultiClick), "OnPushbackMulticlickEnemyInvulnerable", At), pan: PanAt),
         ["swipe spawned"] = R("SFXSwipeEnemySpawn", "Other", Normal, Ev(typeof(Enemy_Swipe), "OnSwipeEnemySpawned", At), pitch: 2f, pan: PanAt),
         ["swipe spawned in Swipes"] = R("SFXSwipeEnemySpawn", "Other", Normal, Ev(typeof(Enemy_Swipe), "OnSwipeEnemySpawned", At), pitch: 2f, pan: PanAt, volume: 0.5f, challenge: eChallenges.Swipes),
-        ["swipe dead"] = R("SFXSwipeEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_Swipe), "OnSwipeEnemyDead", new SwipeDeathStruct(At, true)), pan: PanAt),
+        ["swipe dead"] = R("SFXSwipeEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_Swipe), "OnSwipeEnemyDead", new SwipeDeathStruct(At, true)), pan: PanAt, pick: Pick.Placed),
         ["bounce spawned"] = R("SFXBounceBallEnemySpawn", "Other", Normal, Ev(typeof(Enemy_BounceBall), "OnBounceBallEnemySpawned", At), pan: PanAt),
         ["bounce spawned in Duet"] = R("DuetSpikeBallSpawnSFX", "Other", Normal, Ev(typeof(Enemy_BounceBall), "OnBounceBallEnemySpawned", At), pan: PanAt, challenge: eChallenges.Duet),
-        ["bounce bounced"] = R("SFXBounceBallEnemyBounced", "Other", Normal, Ev(typeof(Enemy_BounceBall), "OnBounceBallEnemyBounced", At), pan: PanAt),
-        ["bounce hit"] = R("SFXBounceBallEnemyHit", "PlayerInteraction", Normal, Ev(typeof(Enemy_BounceBall), "OnBounceBallEnemyHit", At), pan: PanAt),
+        ["bounce bounced"] = R("SFXBounceBallEnemyBounced", "Other", Normal, Ev(typeof(Enemy_BounceBall), "OnBounceBallEnemyBounced", At), pan: PanAt, pick: Pick.Placed),
+        ["bounce hit"] = R("SFXBounceBallEnemyHit", "PlayerInteraction", Normal, Ev(typeof(Enemy_BounceBall), "OnBounceBallEnemyHit", At), pan: PanAt, pick: Pick.Placed),
         ["swap spawned"] = R("SFXSwapClickEnemySpawn", "Other", Normal, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemySpawned", At), pitch: 2f, pan: PanAt),
-        ["swap hit"] = R("SFXSwapClickEnemyHit", "PlayerInteraction", Normal, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemyHit", At), pan: PanAt),
-        ["swap dead"] = R("SFXSwapClickEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemyDead", new SwapClickDeathStruct(At, 2, true)), pan: PanAt),
+        ["swap hit"] = R("SFXSwapClickEnemyHit", "PlayerInteraction", Normal, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemyHit", At), pan: PanAt, pick: Pick.Placed),
+        ["swap dead"] = R("SFXSwapClickEnemyDie", "PlayerInteraction", Normal, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemyDead", new SwapClickDeathStruct(At, 2, true)), pan: PanAt, pick: Pick.Placed),
+        // The combo step after a tap enemy's death: at the side pitch, panned by the death's place.
+        ["combo after a single kill"] = R("SFXComboStart", "Combo", Combo, Ev(typeof(Enemy_SingleClick), "OnSingleClickEnemyDead", new SingleClickDeathStruct(At, true)), pitch: 1.5f, pan: PanAt),
+        ["combo after a multi kill"] = R("SFXComboStart", "Combo", Combo, Ev(typeof(Enemy_MultiClick), "OnMultiClickEnemyDead", new MultiClickDeathStruct(At, 3, true)), pitch: 1.5f, pan: PanAt),
+        ["combo after a push-back kill"] = R("SFXComboStart", "Combo", Combo, Ev(typeof(Enemy_PushbackMultiClick), "OnPushbackMultiClickEnemyDead", new MultiClickDeathStruct(At, 3, true)), pitch: 1.5f, pan: PanAt),
+        ["combo after a swap kill"] = R("SFXComboStart", "Combo", Combo, Ev(typeof(Enemy_SwapClick), "OnSwapClickEnemyDead", new SwapClickDeathStruct(At, 2, true)), pitch: 1.5f, pan: PanAt),
+        // Two kills at once: the second climbs the chain.
+        ["combo chained"] = R("SFXComboChain", "Combo", Combo, s =>
+        {
+            s.Raise(typeof(Enemy_SingleClick), "OnSingleClickEnemyDead", new SingleClickDeathStruct(At, true));
+            s.Raise(typeof(Enemy_SwapClick), "OnSwapClickEnemyDead", new SwapClickDeathStruct(At, 2, true));
+        }, pitch: 1.5f, pan: PanAt),
         // A one-second ring plays the two-second clip twice as fast.
         ["ring left"] = R("SFXRingEnemySpawn", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedLeft", 1f), pitch: 2f, m: true),
         ["ring right"] = R("SFXRingEnemySpawn", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedRight", 4f), pitch: 0.5f, m: true),
@@ -70,13 +98,15 @@ public sealed class SoundTableTests
         ["ring in Rings"] = R("SFXRingEnemySpawn", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedRight", 2f), volume: 0.75f, m: true, challenge: eChallenges.Rings),
         ["ring in Hoops"] = R("SFXRingEnemySpawn", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedLeft", 2f), volume: 0.75f, m: true, challenge: eChallenges.Hoops),
         ["ring with no lifetime"] = R("SFXRingEnemySpawn", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedLeft", 0f), m: true),
-        ["ring dies left"] = R("SFXRingEnemyDie", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyDieLeft")),
-        ["ring dies right"] = R("SFXRingEnemyDie", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyDieRight")),
-        ["ring dies in Hoops"] = R("HoopsRingEnemyDieSFX", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyDieLeft"), challenge: eChallenges.Hoops),
-        ["ring dies in Leaking"] = R("SFXRingEnemyDie", "Other", Player, Ev(typeof(Enemy_Ring), "OnRingEnemyDieRight"), challenge: eChallenges.Leaking),
+        ["ring dies left"] = R("SFXRingEnemyDie", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyDieLeft"), pick: Pick.Set),
+        ["ring dies right"] = R("SFXRingEnemyDie", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyDieRight"), pick: Pick.Set),
+        ["ring dies in Hoops"] = R("HoopsRingEnemyDieSFX", "Other", Ring, Ev(typeof(Enemy_Ring), "OnRingEnemyDieLeft"), challenge: eChallenges.Hoops, pick: Pick.Set),
+        ["ring dies in Leaking"] = R("SFXRingEnemyDie", "Other", Player, Ev(typeof(Enemy_Ring), "OnRingEnemyDieRight"), challenge: eChallenges.Leaking, pick: Pick.Set),
 
         // Objectives.
         ["speed run 1 done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(EnemySpawner), "OnSpeedrun1Completed"), challenge: eChallenges.Speedrun1),
+        ["speed run 2 done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(EnemySpawner), "OnSpeedrun2Completed"), challenge: eChallenges.Speedrun2),
+        ["speed run 3 done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(EnemySpawner), "OnSpeedrun3Completed"), challenge: eChallenges.Speedrun3),
         ["scoring done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(ChallengeCustomObjectives), "OnScoringObjectiveCompleted")),
         ["survive done"] = R("SFXChallengeComplete", "Other", Player, Ev(typeof(ChallengeCustomObjectives), "OnSurviveObjectiveCompleted")),
         // Past the cooldowns, so the kill that meets the objective cannot silence it.
@@ -84,38 +114,38 @@ public sealed class SoundTableTests
 
         // Bosses: at the centre, so at pitch 1 and centred.
         ["worm spawned"] = R("SFXBossWormSpawn", "Other", Normal, Ev(typeof(Boss_Worm), "OnBossWormSpawned")),
-        ["worm hit"] = R("SFXBossWormHit", "PlayerInteraction", Player, Ev(typeof(Boss_Worm), "OnBossWormHit")),
+        ["worm hit"] = R("SFXBossWormHit", "PlayerInteraction", Player, Ev(typeof(Boss_Worm), "OnBossWormHit"), pick: Pick.Placed),
         ["worm invulnerable"] = R("SFXBossWormInvulnerable", "PlayerInteraction", Player, Ev(typeof(Boss_Worm), "OnBossWormInvulnerable")),
-        ["worm part destroyed"] = R("SFXBossWormDead", "PlayerInteraction", Player, Ev(typeof(Boss_Worm), "OnBossWormPartDestroyed")),
+        ["worm part destroyed"] = R("SFXBossWormDead", "PlayerInteraction", Player, Ev(typeof(Boss_Worm), "OnBossWormPartDestroyed"), pick: Pick.Placed),
         ["middle spawned"] = R("SFXBossMiddleSpawn", "Other", Normal, Ev(typeof(Boss_Middle), "OnBossMiddleSpawned")),
-        ["middle hit"] = R("SFXBossMiddleHit", "PlayerInteraction", Player, Ev(typeof(Boss_Middle), "OnBossMiddleHit")),
+        ["middle hit"] = R("SFXBossMiddleHit", "PlayerInteraction", Player, Ev(typeof(Boss_Middle), "OnBossMiddleHit"), pick: Pick.Placed),
         ["middle invulnerable"] = R("SFXBossMiddleInvulnerable", "PlayerInteraction", Player, Ev(typeof(Boss_Middle), "OnBossMiddleInvulnerable")),
         ["middle dead"] = R("SFXBossMiddleDead", "PlayerInteraction", Player, Ev(typeof(Boss_Middle), "OnBossMiddleDead")),
         ["middle move"] = R("SFXBossMiddleMove", "Other", Player, Ev(typeof(Boss_Middle), "OnBossMiddleMove")),
         ["middle move around"] = R("SFXBossMiddleMoveAround", "Other", Player, Ev(typeof(Boss_Middle), "OnBossMiddleMoveAround")),
         ["middle feint"] = R("SFXBossMiddleFakeMove", "Other", Player, Ev(typeof(Boss_Middle), "OnBossMiddleFakeMove")),
         ["orb spawned"] = R("SFXBossOrbSpawned", "Other", Normal, Ev(typeof(Boss_Orb), "OnBossOrbSpawned")),
-        ["orb hit"] = R("SFXBossOrbHit", "PlayerInteraction", Player, Ev(typeof(Boss_Orb), "OnBossOrbHit")),
+        ["orb hit"] = R("SFXBossOrbHit", "PlayerInteraction", Player, Ev(typeof(Boss_Orb), "OnBossOrbHit"), pick: Pick.Placed),
         ["orb shield hit"] = R("SFXBossOrbHitShield", "PlayerInteraction", Player, Ev(typeof(Boss_Orb), "OnBossOrbHitShield")),
         ["orb shield broken"] = R("SFXBossOrbBreakShield", "PlayerInteraction", Player, Ev(typeof(Boss_Orb), "OnSFXBossOrbBreakShield")),
         ["orb crosses"] = R("SFXBossOrbMove", "Other", Player, Ev(typeof(Boss_Orb), "OnBossOrbSwitchSide")),
         ["orb dead"] = R("SFXBossOrbDead", "PlayerInteraction", Player, Ev(typeof(Boss_Orb), "OnBossOrbDead")),
 
         // Menus.
-        ["play"] = R("SFXMenuClose", "Menu", Normal, H("OnPlayClicked")),
-        ["game ended"] = R("SFXMenuOpen", "Menu", Normal, Ev(typeof(GameManager), "OnGameEnded")),
-        ["sub-menu opened"] = R("SFXSubMenuOpen", "Menu", Normal, Ev(typeof(MenuManager), "OnSubMenuOpen", 2)),
-        ["sub-menu closed"] = R("SFXSubMenuClose", "Menu", Normal, Ev(typeof(MenuManager), "OnSubMenuClose", 0)),
-        ["challenge hovered"] = R("SFXSelectionChanged", "Menu", Normal, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeHovered", eChallenges.Boss3)),
-        ["palette hovered"] = R("SFXSelectionChanged", "Menu", Normal, Ev(typeof(ColorEntryEmphasis), "OnColorHovered", eColorPalettes.Lava)),
-        ["open challenge chosen"] = R("SFXSelectionChangedApply", "Menu", Normal, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeSelected", eChallenges.Intro)),
-        ["locked challenge chosen"] = R("SFXSelectionChangedAccessDenied", "Menu", Normal, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeSelected", eChallenges.Boss3)),
-        ["open palette chosen"] = R("SFXSelectionChangedApply", "Menu", Normal, s =>
+        ["play"] = R("SFXMenuClose", "Menu", Menu, H("OnPlayClicked")),
+        ["game ended"] = R("SFXMenuOpen", "Menu", Menu, Ev(typeof(GameManager), "OnGameEnded")),
+        ["sub-menu opened"] = R("SFXSubMenuOpen", "Menu", Menu, Ev(typeof(MenuManager), "OnSubMenuOpen", 2)),
+        ["sub-menu closed"] = R("SFXSubMenuClose", "Menu", Menu, Ev(typeof(MenuManager), "OnSubMenuClose", 0)),
+        ["challenge hovered"] = R("SFXSelectionChanged", "Menu", Menu, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeHovered", eChallenges.Boss3), pick: Pick.Set),
+        ["palette hovered"] = R("SFXSelectionChanged", "Menu", Menu, Ev(typeof(ColorEntryEmphasis), "OnColorHovered", eColorPalettes.Lava), pick: Pick.Set),
+        ["open challenge chosen"] = R("SFXSelectionChangedApply", "Menu", Menu, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeSelected", eChallenges.Intro)),
+        ["locked challenge chosen"] = R("SFXSelectionChangedAccessDenied", "Menu", Menu, Ev(typeof(ChallengeEntryEmphasis), "OnChallengeSelected", eChallenges.Boss3)),
+        ["open palette chosen"] = R("SFXSelectionChangedApply", "Menu", Menu, s =>
         {
             PaletteManager.instance!.paletteData.Sepia = true;
             s.Raise(typeof(ColorEntryEmphasis), "OnColorSelected", eColorPalettes.Sepia);
         }),
-        ["locked palette chosen"] = R("SFXSelectionChangedAccessDenied", "Menu", Normal, Ev(typeof(ColorEntryEmphasis), "OnColorSelected", eColorPalettes.Lava)),
+        ["locked palette chosen"] = R("SFXSelectionChangedAccessDenied", "Menu", Menu, Ev(typeof(ColorEntryEmphasis), "OnColorSelected", eColorPalettes.Lava)),
 
         // Game flow and cinematics.
         ["intro starts"] = R("IntroStart", "Other", Normal, Ev(typeof(IntroManager), "OnIntroStarted"), n: true),
@@ -146,7 +176,7 @@ public sealed class SoundTableTests
         var heard = s.HeardNow().Where(h => h.Slot == r.Slot).ToList();
 
         var h = Assert.Single(heard);
-        Assert.Equal((r.Group, r.Priority), (h.Group, h.Priority));
+        Assert.Equal((r.Group, PriorityOf(r.Class)), (h.Group, h.Priority));
         Assert.Equal(r.Pitch, h.Pitch, 3);
         Assert.Equal(r.Pan, h.Pan, 3);
         Assert.Equal(r.Volume, h.Volume, 3);
@@ -159,6 +189,34 @@ public sealed class SoundTableTests
             if (AudioScene.SlotOf(clip.Name) == r.Slot) s.Audio.CooldownManager!.AddClipCooldown(clip);
         r.Fire(s);
         Assert.Equal(r.N ? 1 : 0, s.HeardNow().Count(x => x.Slot == r.Slot));
+
+        // While a sound of a cooling class has just started, a request of that class is refused and
+        // one of any other class plays: the row's class, beyond what its priority tells.
+        foreach (var cooling in CoolingClasses)
+        {
+            s.Step(70);
+            s.Challenge = r.Challenge;
+            s.Play(s.NewClip($"{cooling} sound before {row}"), cooling);
+            r.Fire(s);
+            bool refused = !r.N && r.Class == cooling;
+            Assert.True(s.HeardNow().Count(x => x.Slot == r.Slot) == (refused ? 0 : 1),
+                $"{row} is a {r.Class} sound{(r.N ? " without cooldown" : "")}: a {cooling} sound cooling should {(refused ? "" : "not ")}refuse it");
+        }
+
+        // From a slot of several clips: a set's pick never repeats the last one, a placed play's may.
+        if (r.Pick == Pick.One) return;
+        var picks = new List<string>();
+        for (int i = 0; i < 16; i++)
+        {
+            s.Step(5);
+            s.Challenge = r.Challenge;
+            r.Fire(s);
+            picks.AddRange(s.HeardNow().Where(x => x.Slot == r.Slot).Select(x => x.Clip));
+        }
+        Assert.True(picks.Distinct().Count() > 1, $"{row} played {picks.Count} times from {r.Slot} and always the same clip");
+        int repeats = picks.Zip(picks.Skip(1), (a, b) => a == b).Count(same => same);
+        Assert.True(r.Pick == Pick.Set ? repeats == 0 : repeats > 0,
+            $"{row} played the same {r.Slot} clip twice in a row {repeats} times: {(r.Pick == Pick.Set ? "a set's pick never repeats the last" : "a placed play picks freely")}");
     }
 
     private static readonly Dictionary<string, Action<AudioScene>> Silences = new()

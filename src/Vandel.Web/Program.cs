@@ -77,6 +77,13 @@ internal static class Cli
             Console.Error.WriteLine(Usage);
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
+        // One game on a data folder at a time: a second one would write over the first one's saves.
+        using var held = DataFolderLock.Take(options.Game.DataPath);
+        if (held.Status != DataFolderLockStatus.Held)
+        {
+            Console.Error.WriteLine(held.Describe());
+            if (held.Status == DataFolderLockStatus.InUse) return 1;
+        }
         await using var app = WebApp.Create(options);
         try
         {
@@ -92,6 +99,8 @@ internal static class Cli
         foreach (var address in app.PlayAddresses()) Console.WriteLine("  " + address);
         Console.WriteLine($"Saves go to {options.Game.DataPath}. Press Ctrl+C to stop.");
         await app.WaitForShutdownAsync();
-        return 0;
+        // The game has shut down and told what it could not save, if anything: that is no success.
+        app.Host.Stop(TimeSpan.FromSeconds(5));
+        return app.Host.UnsavedAtExit is null ? 0 : 1;
     }
 }

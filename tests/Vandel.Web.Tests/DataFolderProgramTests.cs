@@ -24,16 +24,16 @@ public sealed class DataFolderProgramTests : IDisposable
         using var host = GameProgram.Start("Vandel.Web", "--urls", "http://127.0.0.1:0", "--data-dir", _folder);
         host.WaitForLine("Vandel is running");
 
-        var simulator = await GameProgram.Run("Vandel.Sim", "--seconds", "1", "--data-dir", _folder);
-        var secondHost = await GameProgram.Run("Vandel.Web", "--urls", "http://127.0.0.1:0", "--data-dir", _folder);
-
-        foreach (var (who, refused) in new[] { ("simulator", simulator), ("second host", secondHost) })
+        foreach (string who in new[] { "Vandel.Sim", "Vandel.Web" })
         {
-            Assert.True(refused.Exit != 0, $"The {who} played on a folder another game holds (exit 0). It said:\n{refused.Output}");
+            var refused = who == "Vandel.Sim"
+                ? await GameProgram.Run(who, "--seconds", "1", "--data-dir", _folder)
+                : await GameProgram.Run(who, "--urls", "http://127.0.0.1:0", "--data-dir", _folder);
+            Assert.True(refused.Exit != 0, $"{who} played on a folder another game holds (exit 0). It said:\n{refused.Output}");
             Assert.Contains(_folder, refused.Errors);
             Assert.Contains($"process {host.Id}", refused.Errors);
+            Assert.False(File.Exists(SaveFile), $"{who}, refused, wrote a save.");
         }
-        Assert.False(File.Exists(SaveFile), "A refused game wrote a save.");
 
         host.Kill();
         var next = await GameProgram.Run("Vandel.Sim", "--seconds", "1", "--data-dir", _folder);

@@ -44,11 +44,14 @@ public sealed class HostSaveNoticeTests : IDisposable
         return true;
     });
 
-    /// <summary>Frames until the page's last word on the saves is <paramref name="failing"/>.</summary>
+    /// <summary>Frames until the page's last word on the saves is <paramref name="failing"/>; ten seconds of game at most.</summary>
     private static async Task UntilTold(SocketClient page, bool failing)
     {
-        while (page.Page.SaveTrouble?.Failing != failing)
+        for (int frames = 0; page.Page.SaveTrouble?.Failing != failing; frames++)
+        {
+            Assert.True(frames < 600, failing ? "The page was never told that saves fail." : "The page was never told that a save landed.");
             Assert.NotNull(await page.NextFrame());
+        }
     }
 
     [Fact]

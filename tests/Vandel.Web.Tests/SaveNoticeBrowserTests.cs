@@ -24,6 +24,7 @@ public sealed class SaveNoticeBrowserTests(ChromiumFixture chromium, ITestOutput
     // The notice's box in CSS pixels, its text and size, and what a press at its middle reaches.
     private const string Notice = @"() => {
         const n = document.getElementById('notice');
+        if (!n) return { hidden: true };
         const r = n.getBoundingClientRect();
         const hit = document.elementFromPoint(r.left + r.width / 2, r.top + r.height / 2);
         return { hidden: n.hidden || r.width === 0, text: n.innerText, left: r.left, top: r.top, right: r.right, bottom: r.bottom,

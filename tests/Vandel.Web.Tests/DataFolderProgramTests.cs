@@ -66,6 +66,41 @@ public sealed class DataFolderProgramTests : IDisposable
         });
     }
 
+    [UnwritableFolderFact]
+    public async Task A_host_whose_saves_are_refused_plays_on_tells_the_page_and_stopping_says_what_was_lost_and_fails()
+    {
+        InWorld(() => GamePage.WriteSave(_folder, save => save.stats!.best_amt_points = 225));
+        byte[] before = File.ReadAllBytes(SaveFile);
+        // Held while writable, as a game that started before the disk filled holds it.
+        using var host = GameProgram.Start("Vandel.Web", "--urls", "http://127.0.0.1:0", "--data-dir", _folder);
+        host.WaitForLine("Vandel is running");
+        var address = new Uri(host.WaitForLine("  http://").Trim());
+        int exit;
+        using (UnwritableFolder.Make(_folder))
+        {
+            await using (var page = await SocketClient.Open(new Uri($"ws://{address.Authority}/ws{address.Query}"), $"http://{address.Authority}"))
+            {
+                await page.SendHello(1280, 720);
+                // The game saves early on (its first frames settle a record or two), and that save is refused; the frames go on.
+                for (int frames = 0; page.Page.SaveTrouble is null; frames++)
+                {
+                    Assert.True(frames < 1200, "The page was never told that saves fail.");
+                    Assert.NotNull(await page.NextFrame());
+                }
+                Assert.Equal((true, _folder, "vandel.txt"), (page.Page.SaveTrouble.Value.Failing, page.Page.SaveTrouble.Value.Folder, page.Page.SaveTrouble.Value.File));
+                for (int i = 0; i < 10; i++) Assert.NotNull(await page.NextFrame());
+            }
+            // As Ctrl+C or a service manager stops it.
+            using (var stop = System.Diagnostics.Process.Start("kill", ["-TERM", host.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) stop.WaitForExit();
+            exit = await host.Exit();
+        }
+
+        Assert.True(exit != 0, $"The host stopped in success with its progress unsaved. It said:\n{host.Errors}");
+        Assert.Single(host.Errors.Split('\n'), l => l.StartsWith("Cannot save", StringComparison.Ordinal) && l.Contains(SaveFile));
+        Assert.Contains("Progress not saved", host.Errors);
+        Assert.Equal(before, File.ReadAllBytes(SaveFile));
+    }
+
     // The save's front doors reach the world current on this thread.
     private void InWorld(Action act)
     {

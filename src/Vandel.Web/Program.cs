@@ -11,7 +11,8 @@ internal static class Cli
         usage: Vandel.Web [--urls URL[;URL]] [--data-dir PATH] [--seed N]
           --urls      where to listen (default http://127.0.0.1:47010); http://0.0.0.0:47010 lets a phone on
                       the same network in, still behind the key in the printed address
-          --data-dir  the save folder (also VANDEL_DATA_DIR; default $XDG_DATA_HOME/vandel or ~/.local/share/vandel)
+          --data-dir  the save folder (also VANDEL_DATA_DIR; default $XDG_DATA_HOME/vandel or ~/.local/share/vandel),
+                      one game's at a time
           --seed      a fixed seed for the game's random draws
         VANDEL_SLOW_FRAMES=N prints the N slowest game-thread frames (CPU time, and what they did) every few seconds
         """;

@@ -51,6 +51,34 @@ public sealed class DataFolderWriteFailureTests : TempDirTest
         Assert.Equal([4], File.ReadAllBytes(folder.PathOf("f.bin")));
     }
 
+    [SmallDiskFact]
+    public void A_full_disk_keeps_the_old_file_says_so_and_the_write_lands_once_there_is_room()
+    {
+        string disk = Path.Combine(Root, "disk");
+        using var mounted = SmallDisk.Mount(disk, 512);
+        var folder = new DataFolder(Path.Combine(disk, "game"));
+        byte[] old = new byte[40_000];
+        old[0] = 1;
+        Assert.True(folder.WriteAtomic("f.bin", old).Ok);
+        string filler = mounted.Fill();
+
+        folder.WriteLater("f.bin", new byte[40_000]);
+        folder.Flush();
+
+        Assert.Equal(DataWriteState.Failed, folder.WriteState("f.bin"));
+        Assert.Equal("f.bin", folder.WriteFailure?.Name);
+        Assert.Equal(old, File.ReadAllBytes(folder.PathOf("f.bin")));
+        Assert.False(File.Exists(folder.PathOf(DataFolder.TempOf("f.bin"))));
+
+        File.Delete(filler);
+        byte[] next = new byte[40_000];
+        next[0] = 2;
+        folder.WriteLater("f.bin", next);
+        folder.Flush();
+        Assert.Null(folder.WriteFailure);
+        Assert.Equal(next, File.ReadAllBytes(folder.PathOf("f.bin")));
+    }
+
     [UnwritableFolderFact]
     public void An_unwritable_folder_keeps_the_old_file_and_says_why_its_writes_fail()
     {

@@ -49,6 +49,19 @@ public sealed class FrameEncoder
         w.U8(isMobile ? 1 : 0);
     }
 
+    /// <summary>
+    /// Saves stopped reaching the disk (<paramref name="failing"/>), with the folder, the file and
+    /// what the system said; or they reach it again, and the three are empty.
+    /// </summary>
+    public static void WriteSaveTrouble(ByteWriter w, bool failing, string folder, string file, string reason)
+    {
+        w.U8(Wire.SaveTrouble);
+        w.U8(failing ? 1 : 0);
+        w.String(failing ? folder : "", 1024);
+        w.String(failing ? file : "", 256);
+        w.String(failing ? reason : "", 1024);
+    }
+
     /// <summary>Every clip with its synthesis recipe.</summary>
     public void WriteCatalogue(ByteWriter w, AudioCatalogue catalogue)
     {

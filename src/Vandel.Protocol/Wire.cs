@@ -4,7 +4,7 @@ namespace Vandel.Protocol;
 public static class Wire
 {
     /// <summary>Bumped on any change of layout; the page refuses a version it does not know.</summary>
-    public const ushort Version = 2;
+    public const ushort Version = 3;
 
     // Server to page.
     public const byte Hello = 0x01;
@@ -14,6 +14,8 @@ public static class Wire
     public const byte Quit = 0x05;
     /// <summary>Another page took over the game; this one stops.</summary>
     public const byte Replaced = 0x06;
+    /// <summary>Whether the game's saves reach the disk, and if not, where and why.</summary>
+    public const byte SaveTrouble = 0x07;
 
     // Page to server.
     public const byte PageHello = 0x10;

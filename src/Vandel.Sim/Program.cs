@@ -199,11 +199,18 @@ internal static class Sim
             // The runtime sets the console up at its first write, which would be the run log's first line, in play.
             using (var stdout = Console.OpenStandardOutput()) stdout.Write(ReadOnlySpan<byte>.Empty);
         }
+        // One game on a data folder at a time; a folder of the run's own needs no lock.
+        using var held = options.DataDir is { } folder ? DataFolderLock.Take(folder) : null;
+        if (held is { Status: not DataFolderLockStatus.Held })
+        {
+            Console.Error.WriteLine(held.Describe());
+            if (held.Status == DataFolderLockStatus.InUse) return 1;
+        }
         if (options.Campaign) return RunCampaign(options, Console.Out) ? 0 : 1;
         if (options.Seeds is not null) return RunChallengeSeeds(options, Console.Out) ? 0 : 1;
         if (options.Bench) return RunBench(options, Console.Out) ? 0 : 1;
         var summary = Run(options, Console.Out);
-        return summary.Failures == 0 ? 0 : 1;
+        return summary.Failures == 0 && summary.Unsaved is null ? 0 : 1;
     }
 
     /// <summary>
@@ -226,7 +233,7 @@ internal static class Sim
         {
             if (o.Repeat > 1) output.WriteLine($"-- repetition {i + 1} of {o.Repeat}");
             var summary = Run(o, output);
-            ok &= summary.Failures == 0;
+            ok &= summary.Failures == 0 && summary.Unsaved is null;
             if (summary.Bench is { } b) results.Add(b);
         }
         if (results.Count > 1)
@@ -290,7 +297,7 @@ internal static class Sim
             var summary = Run(mine, text, echo: false);
             texts[i] = $"seed {seeds[i]}:\n" + text;
             done[i] = summary.Completed;
-            failed[i] = summary.Failures > 0;
+            failed[i] = summary.Failures > 0 || summary.Unsaved is not null;
         });
         foreach (var t in texts) output.Write(t);
         int completed = done.Count(d => d);
@@ -305,6 +312,9 @@ internal static class Sim
 
         /// <summary>With a challenge: whether it was completed.</summary>
         public bool Completed { get; init; }
+
+        /// <summary>Why the game's last progress did not reach its data folder; null when it did.</summary>
+        public string? Unsaved { get; init; }
     }
 
     public static Summary Run(SimOptions o, TextWriter output) => Run(o, output, echo: true);
@@ -502,12 +512,25 @@ internal static class Sim
         audio.Dispose();
         scene.Shutdown();
         scene.Data.Flush();
+        string? unsaved = UnsavedProgress(scene);
         if (ownDataDir)
         {
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         bool completed = o.Challenge is { } played && play.Log.Events.Any(e => e.Kind == RunEventKind.Completed && e.Challenge.ToString() == played);
-        return new Summary(frames, scene.FailureCount, audio.Total) { Completed = completed, Bench = figures };
+        return new Summary(frames, scene.FailureCount, audio.Total) { Completed = completed, Bench = figures, Unsaved = unsaved };
+    }
+
+    /// <summary>
+    /// After the game shut down: what was lost when its last writes were refused (told on the error
+    /// stream, for the run to end in failure), else null.
+    /// </summary>
+    public static string? UnsavedProgress(Scene scene)
+    {
+        if (scene.Data.WriteFailure is not { } failure) return null;
+        string told = failure.LostAtExit();
+        Console.Error.WriteLine(told);
+        return told;
     }
 }
 

@@ -32,6 +32,9 @@ public sealed class GameHostOptions
 
     /// <summary>Where each game-thread frame's CPU time is filed (VANDEL_SLOW_FRAMES); null measures nothing.</summary>
     internal SlowFrames? SlowFrames { get; init; }
+
+    /// <summary>Where the host tells what the player must know of (saves that do not reach the disk); the error stream when not given.</summary>
+    public TextWriter? Errors { get; init; }
 }
 
 /// <summary>
@@ -67,11 +70,17 @@ public sealed class GameHost : IDisposable
     private Scene? _scene;
     private volatile bool _sceneReady;
 
+    private readonly SaveNotice _saves;
+
     public GameHost(GameHostOptions options)
     {
         _options = options;
         FastForward = options.FastForward;
+        _saves = new SaveNotice(options.Errors ?? Console.Error);
     }
+
+    /// <summary>Once stopped: what the game had not managed to save when it ended (told on the error stream too); null when everything was.</summary>
+    public string? UnsavedAtExit { get; private set; }
 
     /// <summary>
     /// For tests that play long stretches of the game: frames are stepped this many times faster than
@@ -354,6 +363,7 @@ public sealed class GameHost : IDisposable
                 }
                 long cpuStepped = slow is null ? 0 : ThreadClock.Nanoseconds();
                 FramesStepped++;
+                _saves.Check(scene.Data);
                 Deliver(scene);
                 LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (slow is not null)
@@ -391,6 +401,7 @@ public sealed class GameHost : IDisposable
             {
                 // The game's last saves are on disk before the host reports it stopped.
                 scene.Data.Flush();
+                UnsavedAtExit = _saves.AtExit(scene.Data);
             }
         }
     }
@@ -437,6 +448,7 @@ public sealed class GameHost : IDisposable
             FrameEncoder.WriteHello(w, scene.Settings.IsMobile);
             batch.EndMessage();
         }
+        if (_saves.WriteFor(c, w)) batch.EndMessage();
         var audio = scene.Audio;
         if (encoder.CatalogueChanged(audio.Clips))
         {

@@ -11,7 +11,8 @@ internal static class Cli
         usage: Vandel.Web [--urls URL[;URL]] [--data-dir PATH] [--seed N]
           --urls      where to listen (default http://127.0.0.1:47010); http://0.0.0.0:47010 lets a phone on
                       the same network in, still behind the key in the printed address
-          --data-dir  the save folder (also VANDEL_DATA_DIR; default $XDG_DATA_HOME/vandel or ~/.local/share/vandel)
+          --data-dir  the save folder (also VANDEL_DATA_DIR; default $XDG_DATA_HOME/vandel or ~/.local/share/vandel),
+                      one game's at a time
           --seed      a fixed seed for the game's random draws
         VANDEL_SLOW_FRAMES=N prints the N slowest game-thread frames (CPU time, and what they did) every few seconds
         """;
@@ -77,6 +78,13 @@ internal static class Cli
             Console.Error.WriteLine(Usage);
             return string.IsNullOrEmpty(error) ? 0 : 2;
         }
+        // One game on a data folder at a time: a second one would write over the first one's saves.
+        using var held = DataFolderLock.Take(options.Game.DataPath);
+        if (held.Status != DataFolderLockStatus.Held)
+        {
+            Console.Error.WriteLine(held.Describe());
+            if (held.Status == DataFolderLockStatus.InUse) return 1;
+        }
         await using var app = WebApp.Create(options);
         try
         {
@@ -92,6 +100,8 @@ internal static class Cli
         foreach (var address in app.PlayAddresses()) Console.WriteLine("  " + address);
         Console.WriteLine($"Saves go to {options.Game.DataPath}. Press Ctrl+C to stop.");
         await app.WaitForShutdownAsync();
-        return 0;
+        // The game has shut down and told what it could not save, if anything: that is no success.
+        app.Host.Stop(TimeSpan.FromSeconds(5));
+        return app.Host.UnsavedAtExit is null ? 0 : 1;
     }
 }

@@ -30,7 +30,8 @@ internal static class KillLoop
         for (int round = 0; round < rounds; round++)
         {
             var (written, handed) = PlayAndKill(folder, waitForWrites: random.Next(1, 6), extraLines: random.Next(0, 400));
-            bool tempLeft = File.Exists(Path.Combine(folder, DataFolder.TempOf(SaveAndLoad.SAVE_FILE_NAME)));
+            // The killed child's own temporary file; the next child, holding the folder, removes it.
+            bool tempLeft = Directory.EnumerateFileSystemEntries(folder, "vandel.txt.*.tmp").Any();
 
             var (outcome, save, _) = SoakWorld.Fresh(() => SoakWorld.Load(folder));
             int marker = save.stats?.best_amt_points ?? -1;
@@ -106,6 +107,13 @@ internal static class KillLoop
     /// <summary>The child: saves without pause from the marker on disk on, until it is killed.</summary>
     public static int Writer(string folder, TextWriter output)
     {
+        // As a game does: the folder is this process's alone while it lives.
+        using var held = DataFolderLock.Take(folder);
+        if (held.Status == DataFolderLockStatus.InUse)
+        {
+            Console.Error.WriteLine(held.Describe());
+            return 1;
+        }
         return SoakWorld.Fresh<int>(() =>
         {
             SaveAndLoad.Load(new DataFolder(folder));

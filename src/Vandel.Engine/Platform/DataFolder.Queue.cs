@@ -1,5 +1,17 @@
 namespace Vandel.Engine;
 
+/// <summary>A write that did not reach the disk: the file's name in the folder, its path, and what the system said.</summary>
+public sealed record DataWriteFailure(string Name, string Path, string Reason)
+{
+    /// <summary>What to tell when the write is first refused: the game plays on.</summary>
+    public string Refused() =>
+        $"Cannot save: {Path} could not be written ({Reason}). The game plays on with its progress kept in memory and tries again at each save.";
+
+    /// <summary>What to tell when the game ends with the write still refused.</summary>
+    public string LostAtExit() =>
+        $"Progress not saved: {Path} could not be written ({Reason}). What changed since the last save that reached the disk is lost.";
+}
+
 /// <summary>Where the last write of a file stands.</summary>
 public enum DataWriteState
 {
@@ -177,7 +189,7 @@ public sealed partial class DataFolder
     // A write of one file also touches its temporary file, its backup and its set-aside copies.
     private static bool Touches(string written, string name) =>
         name.StartsWith(written, StringComparison.Ordinal) &&
-        (name.Length == written.Length || name.AsSpan(written.Length) is TempSuffix or BackupSuffix ||
+        (name.Length == written.Length || name.AsSpan(written.Length).SequenceEqual(TempSuffix) || name.AsSpan(written.Length) is BackupSuffix ||
          name.AsSpan(written.Length).StartsWith(AsideSuffix, StringComparison.Ordinal));
 
     private void RunScheduledWrites()
@@ -225,6 +237,7 @@ public sealed partial class DataFolder
                 _inFlight = null;
                 GiveBack(data.Buffer);
                 if (!_queued.ContainsKey(name)) _states[name] = result.Ok ? DataWriteState.Written : DataWriteState.Failed;
+                NoteFailure(name, result);
                 Monitor.PulseAll(_gate);
             }
         }
@@ -232,7 +245,51 @@ public sealed partial class DataFolder
 
     private void RecordWrite(string normalized, DataResult result)
     {
-        lock (_gate) _states[normalized] = result.Ok ? DataWriteState.Written : DataWriteState.Failed;
+        lock (_gate)
+        {
+            _states[normalized] = result.Ok ? DataWriteState.Written : DataWriteState.Failed;
+            NoteFailure(normalized, result);
+        }
+    }
+
+    // Files whose last write was refused, and the latest refusal among them.
+    private readonly Dictionary<string, DataWriteFailure> _failing = new(4, StringComparer.Ordinal);
+    private DataWriteFailure? _failure;
+    private int _failureChanges;
+
+    /// <summary>
+    /// The latest refused write among the files whose last write was refused; null once every file
+    /// written has had its last write reach the disk. Read it when <see cref="WriteFailureChanges"/>
+    /// moved: looking at the count allocates nothing, so a frame can do it.
+    /// </summary>
+    public DataWriteFailure? WriteFailure
+    {
+        get { lock (_gate) return _failure; }
+    }
+
+    /// <summary>Counts the changes of <see cref="WriteFailure"/>.</summary>
+    public int WriteFailureChanges
+    {
+        get { lock (_gate) return _failureChanges; }
+    }
+
+    // Under the gate. A write that lands ends its file's failure; the same refusal again changes nothing.
+    private void NoteFailure(string name, DataResult result)
+    {
+        if (result.Ok)
+        {
+            if (!_failing.Remove(name)) return;
+            _failure = null;
+            foreach (DataWriteFailure other in _failing.Values) _failure = other;
+            _failureChanges++;
+            return;
+        }
+        string reason = string.IsNullOrEmpty(result.Message) ? "the system refused the write" : result.Message;
+        if (_failing.TryGetValue(name, out DataWriteFailure? known) && known.Reason == reason) return;
+        var failure = new DataWriteFailure(name, PathOf(name), reason);
+        _failing[name] = failure;
+        _failure = failure;
+        _failureChanges++;
     }
 
     private bool IsHeld(string normalized)

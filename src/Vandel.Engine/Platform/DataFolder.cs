@@ -44,7 +44,10 @@ public readonly record struct DataResult(DataStatus Status, string? Message = nu
 /// </summary>
 public sealed partial class DataFolder
 {
-    private const string TempSuffix = ".tmp";
+    // Named for the process that writes it, so two processes that ever write in one folder never
+    // write into, or rename away, each other's half-written file.
+    private static readonly string TempSuffix = "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + TempEnd;
+    private const string TempEnd = ".tmp";
     private const string BackupSuffix = ".bak";
     private const string AsideSuffix = ".damaged";
 
@@ -85,12 +88,38 @@ public sealed partial class DataFolder
     /// <summary>The name under which <see cref="WriteAtomic"/> keeps the previous copy of <paramref name="name"/>.</summary>
     public static string BackupOf(string name) => Normalize(name) + BackupSuffix;
 
-    /// <summary>The temporary file <see cref="WriteAtomic"/> writes before it renames it into place.</summary>
+    /// <summary>The temporary file <see cref="WriteAtomic"/> of this process writes before it renames it into place: "name.PID.tmp".</summary>
     public static string TempOf(string name) => Normalize(name) + TempSuffix;
 
     /// <summary>The name of the <paramref name="copy"/>-th copy of <paramref name="name"/> set aside: "name.damaged", then "name.damaged.2" and so on.</summary>
     public static string AsideOf(string name, int copy) =>
         copy <= 1 ? Normalize(name) + AsideSuffix : Normalize(name) + AsideSuffix + "." + copy.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Removes the temporary files other processes left in <paramref name="folder"/> when they were
+    /// killed mid-write ("name.PID.tmp"). Only for a process that holds the folder's lock: nobody
+    /// else writes there then, so none of them is on its way to being renamed into place.
+    /// </summary>
+    internal static void RemoveLeftoverTemps(string folder)
+    {
+        foreach (string entry in Directory.EnumerateFileSystemEntries(folder, "*" + TempEnd))
+        {
+            ReadOnlySpan<char> name = System.IO.Path.GetFileName(entry.AsSpan());
+            ReadOnlySpan<char> stem = name[..^TempEnd.Length];
+            int dot = stem.LastIndexOf('.');
+            if (dot <= 0 || stem.Length - dot < 2 || stem[(dot + 1)..].ContainsAnyExceptInRange('0', '9')) continue;
+            if (name.EndsWith(TempSuffix, StringComparison.Ordinal)) continue;
+            try
+            {
+                // Unlinked, never opened; a folder under such a name is not ours to empty.
+                if (NativeFiles.Examine(entry).Kind != DataEntryKind.Folder) File.Delete(entry);
+            }
+            catch (Exception e) when (IsIoFailure(e))
+            {
+                // Left where it is; it is never read.
+            }
+        }
+    }
 
     /// <summary>The full path of a file in the folder.</summary>
     public string PathOf(string name) => Path + "/" + Normalize(name);

@@ -33,7 +33,7 @@ internal static class NativeFiles
     private const uint StatxType = 0x1, StatxSize = 0x200;
     private const int Eperm = 1, Enoent = 2, Eexist = 17, Enotdir = 20, Einval = 22, Enosys = 38;
     private const uint RenameNoReplaceFlag = 1;
-    private const ushort TypeMask = 0xF000, TypeFile = 0x8000, TypeFolder = 0x4000;
+    private const ushort TypeMask = 0xF000, TypeFile = 0x8000, TypeFolder = 0x4000, TypeLink = 0xA000;
 
     private static readonly bool LinuxCalls = OperatingSystem.IsLinux() && LinuxCallsWork();
 
@@ -54,31 +54,47 @@ internal static class NativeFiles
     [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
     private static extern int Rename([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
 
-    /// <summary>The kind of entry at <paramref name="path"/> (links followed) and, for a file, its length.</summary>
+    /// <summary>
+    /// The kind of entry at <paramref name="path"/> (links followed) and, for a file, its length.
+    /// The name is looked at once, not followed first and looked at again on a miss: another
+    /// process may make the file between two looks, and the second would then see a file where the
+    /// first saw nothing and judge it no file at all. Only a link takes a second look, at its target.
+    /// </summary>
     /// <exception cref="IOException">The system could not examine the path.</exception>
     public static (DataEntryKind Kind, long Length) Examine(string path)
     {
         if (!LinuxCalls) return ExamineManaged(path);
-        if (Statx(AtFdCwd, path, 0, StatxType | StatxSize, out StatxBuffer info) == 0)
+        if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType | StatxSize, out StatxBuffer info) != 0)
         {
-            return (info.Mode & TypeMask) switch
-            {
-                TypeFile => (DataEntryKind.File, (long)Math.Min(info.Size, long.MaxValue)),
-                TypeFolder => (DataEntryKind.Folder, 0),
-                _ => (DataEntryKind.Other, 0),
-            };
+            int error = Marshal.GetLastPInvokeError();
+            if (error is Enoent or Enotdir) return (DataEntryKind.None, 0);
+            throw new IOException($"'{path}' cannot be examined (error {error})");
         }
-        int error = Marshal.GetLastPInvokeError();
-        if (error == Enotdir) return (DataEntryKind.None, 0);
-        if (error != Enoent) throw new IOException($"'{path}' cannot be examined (error {error})");
-        // Nothing at the end of the path; the name itself may still be a link that points nowhere.
-        return Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, out _) == 0
-            ? (DataEntryKind.Other, 0)
-            : (DataEntryKind.None, 0);
+        if ((info.Mode & TypeMask) != TypeLink) return KindOf(info);
+        if (Statx(AtFdCwd, path, 0, StatxType | StatxSize, out StatxBuffer target) == 0) return KindOf(target);
+        int linkError = Marshal.GetLastPInvokeError();
+        // A link that points nowhere is something under the name, but no file.
+        if (linkError is Enoent or Enotdir) return (DataEntryKind.Other, 0);
+        throw new IOException($"'{path}' cannot be examined (error {linkError})");
     }
 
-    /// <summary>True when something, even a link to nothing, has the name.</summary>
-    public static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+    private static (DataEntryKind, long) KindOf(in StatxBuffer info) => (info.Mode & TypeMask) switch
+    {
+        TypeFile => (DataEntryKind.File, (long)Math.Min(info.Size, long.MaxValue)),
+        TypeFolder => (DataEntryKind.Folder, 0),
+        _ => (DataEntryKind.Other, 0),
+    };
+
+    /// <summary>True when something, even a link to nothing, has the name: one look, as for <see cref="Examine"/>.</summary>
+    /// <exception cref="IOException">The system could not examine the path.</exception>
+    public static bool Exists(string path)
+    {
+        if (!LinuxCalls) return File.Exists(path) || Directory.Exists(path);
+        if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, out _) == 0) return true;
+        int error = Marshal.GetLastPInvokeError();
+        if (error is Enoent or Enotdir) return false;
+        throw new IOException($"'{path}' cannot be examined (error {error})");
+    }
 
     /// <summary>
     /// Renames whatever <paramref name="from"/> names (a file, a folder, a pipe, a link) to
@@ -99,6 +115,137 @@ internal static class NativeFiles
             error = Marshal.GetLastPInvokeError();
         }
         throw new IOException($"'{from}' cannot be renamed (error {error}{(error == Eperm ? ", not permitted" : "")})");
+    }
+
+    private const int OpenReadOnly = 0, OpenReadWrite = 2, OpenCreate = 0x40, OpenNonBlocking = 0x800, OpenCloseOnExec = 0x80000;
+    private const int LockExclusive = 2, LockNoWait = 4;
+    private const int Eagain = 11, Eacces = 13, Erofs = 30;
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mode);
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int Flock(int fd, int operation);
+
+    [DllImport("libc", EntryPoint = "pread", SetLastError = true)]
+    private static extern nint PRead(int fd, byte[] buffer, nuint count, long offset);
+
+    [DllImport("libc", EntryPoint = "pwrite", SetLastError = true)]
+    private static extern nint PWrite(int fd, byte[] buffer, nuint count, long offset);
+
+    [DllImport("libc", EntryPoint = "ftruncate", SetLastError = true)]
+    private static extern int FTruncate(int fd, long length);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
+
+    /// <summary>
+    /// Opens <paramref name="path"/> (made when missing; read-only when it cannot be written) and
+    /// takes the system's exclusive lock on it without waiting. Comes back open with
+    /// <paramref name="taken"/> false when the lock is ours, open with it true when another open
+    /// file holds it (so the caller can read what the holder wrote), and null with
+    /// <paramref name="failure"/> set when no lock could be tried.
+    /// </summary>
+    public static LockHandle? TryLock(string path, out bool taken, out string? failure)
+    {
+        taken = false;
+        failure = null;
+        if (!LinuxCalls) return TryLockManaged(path, out taken, out failure);
+        // Not blocking: a pipe someone put under the name must not hang the start.
+        int fd = Open(path, OpenReadWrite | OpenCreate | OpenCloseOnExec | OpenNonBlocking, 0b110_100_100);
+        if (fd < 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            // A lock holds on a file opened only to read: an existing read-only lock file still serves.
+            if (error is Eacces or Eperm or Erofs) fd = Open(path, OpenReadOnly | OpenCloseOnExec | OpenNonBlocking, 0);
+            if (fd < 0)
+            {
+                failure = $"'{path}' cannot be made or opened (error {(error is Eacces or Eperm or Erofs ? Marshal.GetLastPInvokeError() : error)})";
+                return null;
+            }
+        }
+        if (Flock(fd, LockExclusive | LockNoWait) == 0) return new LockHandle(fd, null);
+        int lockError = Marshal.GetLastPInvokeError();
+        if (lockError == Eagain)
+        {
+            taken = true;
+            return new LockHandle(fd, null);
+        }
+        _ = Close(fd);
+        failure = $"'{path}' cannot be locked (error {lockError})";
+        return null;
+    }
+
+    private static LockHandle? TryLockManaged(string path, out bool taken, out string? failure)
+    {
+        taken = false;
+        failure = null;
+        try
+        {
+            return new LockHandle(-1, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException e) when ((e.HResult & 0xFFFF) == 32)
+        {
+            // Windows's sharing violation: another process has the file open, and its id cannot be read.
+            taken = true;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>An open lock file: closing it lets go of the lock.</summary>
+    internal sealed class LockHandle : IDisposable
+    {
+        private int _fd;
+        private FileStream? _stream;
+
+        internal LockHandle(int fd, FileStream? stream)
+        {
+            _fd = fd;
+            _stream = stream;
+        }
+
+        /// <summary>Up to <paramref name="max"/> bytes from the start of the file; fewer, or none, as far as it reads.</summary>
+        public byte[] ReadStart(int max)
+        {
+            var buffer = new byte[max];
+            if (_fd >= 0)
+            {
+                nint read = PRead(_fd, buffer, (nuint)max, 0);
+                return read > 0 ? buffer[..(int)read] : [];
+            }
+            return [];
+        }
+
+        /// <summary>Makes the file hold <paramref name="content"/> alone; false when the disk refused.</summary>
+        public bool Replace(byte[] content)
+        {
+            if (_fd >= 0) return FTruncate(_fd, 0) == 0 && PWrite(_fd, content, (nuint)content.Length, 0) == content.Length;
+            if (_stream is null) return false;
+            try
+            {
+                _stream.SetLength(0);
+                _stream.Write(content);
+                _stream.Flush();
+                return true;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_fd >= 0) _ = Close(_fd);
+            _fd = -1;
+            _stream?.Dispose();
+            _stream = null;
+        }
     }
 
     private static bool RenameManaged(string from, string to)

@@ -49,8 +49,11 @@ public sealed class CampaignResult
 
     public int LivesLost => Challenges.Sum(t => t.LivesLost) + Endless.LivesLost;
 
-    /// <summary>Every challenge completed, the endless target reached, and no behaviour failed.</summary>
-    public bool Succeeded => Completed == ChallengeCount && Endless.Completed && Failures == 0;
+    /// <summary>Why the game's last progress did not reach its data folder; null when it did.</summary>
+    public string? Unsaved { get; set; }
+
+    /// <summary>Every challenge completed, the endless target reached, no behaviour failed, and the progress saved.</summary>
+    public bool Succeeded => Completed == ChallengeCount && Endless.Completed && Failures == 0 && Unsaved is null;
 
     public string SummaryLine()
     {
@@ -82,6 +85,8 @@ public static class CampaignRun
         Directory.CreateDirectory(dataDir);
         var failures = new FirstFailure();
         var scene = new Scene(new SceneOptions { Seed = o.Seed, DataPath = dataDir, Log = failures, Failures = failures });
+        string? unsaved = null;
+        CampaignResult? result = null;
         try
         {
             scene.Input.SetScreenSize(1920, 1080);
@@ -119,7 +124,7 @@ public static class CampaignRun
                 if (!tally.Completed) output.WriteLine(tally.ToString());
             if (!log.EndlessReached && log.Endless.Attempts > 0) output.WriteLine(log.Endless.ToString());
 
-            var result = new CampaignResult
+            result = new CampaignResult
             {
                 Seed = o.Seed,
                 Skill = o.Skill,
@@ -133,17 +138,21 @@ public static class CampaignRun
                 StoppedBecause = stopped,
             };
             output.WriteLine(result.SummaryLine());
-            return result;
         }
         finally
         {
             scene.Shutdown();
+            scene.Data.Flush();
+            unsaved = global::Sim.UnsavedProgress(scene);
             GameWorld.Detach();
             if (ownDataDir)
             {
                 try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
+        // Set once the game has shut down, so the save its shutdown made counts.
+        result!.Unsaved = unsaved;
+        return result;
     }
 
     /// <summary>

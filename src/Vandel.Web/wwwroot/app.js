@@ -2,7 +2,8 @@
 // touches, mouse, keys, resizes and visibility. One game per server; opening the page again (or
 // reloading it) takes the screen over and the game carries on.
 
-import { MSG, EV, VERSION, Reader, ServerState, Frame, readFrame, readCatalogue, readMixer, InputWriter, pageHello } from './protocol.js';
+import { MSG, EV, VERSION, Reader, ServerState, Frame, readFrame, readCatalogue, readMixer, readSaveTrouble, InputWriter, pageHello } from './protocol.js';
+import { showSaveTrouble } from './notice.js';
 import { Renderer } from './render.js';
 import { Particles } from './particles.js';
 import { Resolution } from './resolution.js';
@@ -202,6 +203,8 @@ function receive(data) {
         if (version !== VERSION) { end('This page is older than the game. Reload it.'); return; }
         state.reset();
         state.isMobile = (r.u8() & 1) === 1;
+        // A game that cannot save says so again after its hello.
+        showSaveTrouble(null);
         break;
       }
       case MSG.catalogue: readCatalogue(r, state); audio.setCatalogue(state.clips); break;
@@ -221,6 +224,7 @@ function receive(data) {
       }
       case MSG.quit: stopped(); break;
       case MSG.replaced: replaced(); break;
+      case MSG.saveTrouble: showSaveTrouble(readSaveTrouble(r)); break;
       default: break;
     }
   } catch (err) {

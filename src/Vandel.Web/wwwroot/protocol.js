@@ -1,9 +1,9 @@
 // The socket protocol, page side (docs/protocol.md). Decodes the server's messages into reused
 // objects, so a steady stream of frames makes no garbage, and encodes the page's input.
 
-export const VERSION = 2;
+export const VERSION = 3;
 
-export const MSG = { hello: 1, catalogue: 2, mixer: 3, frame: 4, quit: 5, replaced: 6, pageHello: 0x10, input: 0x11 };
+export const MSG = { hello: 1, catalogue: 2, mixer: 3, frame: 4, quit: 5, replaced: 6, saveTrouble: 7, pageHello: 0x10, input: 0x11 };
 export const KIND = { shape: 0, text: 1, emitter: 2, line: 3, points: 4, mesh: 5 };
 export const AUDIO = { play: 0, stop: 1, pause: 2, resume: 3, setVolume: 4, setPitch: 5, setPan: 6, setMixer: 7, playOneShot: 8 };
 export const EV = {
@@ -52,6 +52,12 @@ export class Reader {
   unit8() { return this.u8() / 255; }
   angle() { return this.u16() / 65536 * Math.PI * 2; }
   get done() { return this.pos >= this.bytes.length; }
+}
+
+// Whether the game's saves reach the disk; when not, the folder, the file and what the system said.
+export function readSaveTrouble(r) {
+  const failing = r.u8() === 1;
+  return { failing, folder: r.str(), file: r.str(), reason: r.str() };
 }
 
 // What the page knows of the game between frames: strings, emitter descriptors, globals, clips, mixer.

@@ -46,7 +46,7 @@ public sealed class DataFolderQueueTests : TempDirTest
 
         Assert.Equal([50], Disk("f.bin"));
         Assert.Equal(DataWriteState.Written, folder.WriteState("f.bin"));
-        Assert.False(File.Exists(Path.Combine(Root, "f.bin.tmp")));
+        Assert.False(File.Exists(Path.Combine(Root, DataFolder.TempOf("f.bin"))));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class DataFolderQueueTests : TempDirTest
     {
         var folder = HeldBack();
         Assert.True(folder.WriteAtomic("f.bin", [1]).Ok);
-        Directory.CreateDirectory(Path.Combine(Root, "f.bin.tmp", "in the way"));
+        Directory.CreateDirectory(Path.Combine(Root, DataFolder.TempOf("f.bin"), "in the way"));
 
         folder.WriteLater("f.bin", [2]);
         folder.Flush();
@@ -86,7 +86,7 @@ public sealed class DataFolderQueueTests : TempDirTest
         Assert.Equal(DataWriteState.Failed, folder.WriteState("f.bin"));
         Assert.Equal([1], Disk("f.bin"));
 
-        Directory.Delete(Path.Combine(Root, "f.bin.tmp"), recursive: true);
+        Directory.Delete(Path.Combine(Root, DataFolder.TempOf("f.bin")), recursive: true);
         folder.WriteLater("f.bin", [3]);
         folder.Flush();
 

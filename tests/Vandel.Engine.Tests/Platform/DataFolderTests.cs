@@ -134,6 +134,9 @@ public sealed class DataFolderTests : TempDirTest
     [InlineData("f.bin.tmp", "pipe")]
     public void A_write_replaces_only_files_and_sets_anything_else_aside(string name, string kind)
     {
+        // "f.bin.tmp" stands for this process's own temporary file.
+        bool temp = name == "f.bin.tmp";
+        if (temp) name = DataFolder.TempOf("f.bin");
         var folder = new DataFolder(Root);
         Assert.True(folder.WriteAtomic("f.bin", [1]).Ok);
         if (name == "f.bin.bak") Assert.True(folder.WriteAtomic("f.bin", [2]).Ok);
@@ -146,13 +149,13 @@ public sealed class DataFolderTests : TempDirTest
 
         Assert.Equal([3], File.ReadAllBytes(folder.PathOf("f.bin")));
         // The backup is the file the write replaced; what stood in the file's own place is no backup.
-        byte[]? backup = name switch { "f.bin.bak" => [2], "f.bin.tmp" => [1], _ => null };
+        byte[]? backup = temp ? [1] : name == "f.bin.bak" ? [2] : null;
         if (backup is null) Assert.Equal(DataEntryKind.None, folder.KindOf(DataFolder.BackupOf("f.bin")));
         else Assert.Equal(backup, File.ReadAllBytes(folder.PathOf(DataFolder.BackupOf("f.bin"))));
         Assert.False(File.Exists(folder.PathOf(DataFolder.TempOf("f.bin"))));
         // What was in the way is kept, unopened; only our own leftover under the temporary name goes.
         string aside = folder.PathOf(DataFolder.AsideOf(name, 1));
-        if (name == "f.bin.tmp") Assert.False(File.Exists(aside));
+        if (temp) Assert.False(File.Exists(aside));
         else if (kind == "folder") Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
         else Assert.Equal(DataEntryKind.Other, folder.KindOf(DataFolder.AsideOf(name, 1)));
     }

@@ -23,7 +23,7 @@ public abstract class SaveTestBase : IDisposable
 
     protected string MainFile => Path.Combine(Root, "vandel.txt");
     protected string BackupFile => Path.Combine(Root, "vandel.txt.bak");
-    protected string TempFile => Path.Combine(Root, "vandel.txt.tmp");
+    protected string TempFile => Path.Combine(Root, DataFolder.TempOf("vandel.txt"));
     protected string AsideFile => Path.Combine(Root, "vandel.txt.damaged");
 
     public void Dispose()

@@ -75,6 +75,10 @@ internal sealed class PageState
     public string? Video;
     public bool Replaced, Quit;
     public ushort Version;
+    /// <summary>The last word on the saves: whether they fail, and the folder, file and reason told; null before any.</summary>
+    public (bool Failing, string Folder, string File, string Reason)? SaveTrouble;
+    /// <summary>Save messages read, in all.</summary>
+    public int SaveTroubleMessages;
 
     /// <summary>Reads one server message; frames come back decoded, other messages update the state.</summary>
     public PageFrame? Read(ReadOnlySpan<byte> message)
@@ -118,6 +122,10 @@ internal sealed class PageState
                 break;
             case 0x05: Quit = true; break;
             case 0x06: Replaced = true; break;
+            case 0x07:
+                SaveTrouble = (r.U8() == 1, r.Str(), r.Str(), r.Str());
+                SaveTroubleMessages++;
+                break;
             default: throw new InvalidDataException($"Unknown message {type}.");
         }
         if (!r.AtEnd) throw new InvalidDataException($"Message {type} has bytes left over.");

@@ -1,0 +1,122 @@
+using Vandel.Engine;
+using Vandel.Game;
+using Vandel.Tests.Shared;
+using Vandel.Web.Tests.Support;
+
+namespace Vandel.Web.Tests;
+
+/// <summary>
+/// The real programs, each in a process of its own, on one data folder: a second game is refused
+/// while the first holds the folder, and a game that was killed keeps nobody out; and a game
+/// whose saves cannot reach the disk does not end as if they had.
+/// </summary>
+public sealed class DataFolderProgramTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vandel-two-games-" + Guid.NewGuid().ToString("N"));
+
+    public DataFolderProgramTests() => Directory.CreateDirectory(_folder);
+
+    private string SaveFile => Path.Combine(_folder, "vandel.txt");
+
+    [Fact]
+    public async Task A_second_game_on_a_held_data_folder_exits_naming_the_folder_and_the_holder_and_a_killed_game_keeps_nobody_out()
+    {
+        using var host = GameProgram.Start("Vandel.Web", "--urls", "http://127.0.0.1:0", "--data-dir", _folder);
+        host.WaitForLine("Vandel is running");
+
+        foreach (string who in new[] { "Vandel.Sim", "Vandel.Web" })
+        {
+            var refused = who == "Vandel.Sim"
+                ? await GameProgram.Run(who, "--seconds", "1", "--data-dir", _folder)
+                : await GameProgram.Run(who, "--urls", "http://127.0.0.1:0", "--data-dir", _folder);
+            Assert.True(refused.Exit != 0, $"{who} played on a folder another game holds (exit 0). It said:\n{refused.Output}");
+            Assert.Contains(_folder, refused.Errors);
+            Assert.Contains($"process {host.Id}", refused.Errors);
+            Assert.False(File.Exists(SaveFile), $"{who}, refused, wrote a save.");
+        }
+
+        host.Kill();
+        var next = await GameProgram.Run("Vandel.Sim", "--seconds", "1", "--data-dir", _folder);
+
+        Assert.True(next.Exit == 0, $"A game after a killed one was kept out. It said:\n{next.Errors}");
+        Assert.Equal("", next.Errors);
+        Assert.True(File.Exists(SaveFile));
+    }
+
+    [UnwritableFolderFact]
+    public async Task A_simulator_whose_saves_are_refused_keeps_the_old_save_and_ends_in_failure_saying_what_was_lost()
+    {
+        InWorld(() => GamePage.WriteSave(_folder, save => save.stats!.best_amt_points = 225));
+        byte[] before = File.ReadAllBytes(SaveFile);
+
+        (int Exit, string Output, string Errors) run;
+        using (UnwritableFolder.Make(_folder))
+            run = await GameProgram.Run("Vandel.Sim", "--challenge", "Stage1", "--seconds", "20", "--data-dir", _folder);
+
+        Assert.True(run.Exit != 0, $"The simulator ended in success with its progress unsaved. It said:\n{run.Output}\n{run.Errors}");
+        Assert.Contains("Progress not saved", run.Errors);
+        Assert.Contains(SaveFile, run.Errors);
+        Assert.Equal(before, File.ReadAllBytes(SaveFile));
+        InWorld(() =>
+        {
+            SaveAndLoad.Reset();
+            SaveAndLoad.Load(new DataFolder(_folder));
+            Assert.Equal((SaveLoadOutcome.Loaded, 225), (SaveAndLoad.LastLoad, GameSave.current!.stats!.best_amt_points));
+            SaveAndLoad.Reset();
+        });
+    }
+
+    [UnwritableFolderFact]
+    public async Task A_host_whose_saves_are_refused_plays_on_tells_the_page_and_stopping_says_what_was_lost_and_fails()
+    {
+        InWorld(() => GamePage.WriteSave(_folder, save => save.stats!.best_amt_points = 225));
+        byte[] before = File.ReadAllBytes(SaveFile);
+        // Held while writable, as a game that started before the disk filled holds it.
+        using var host = GameProgram.Start("Vandel.Web", "--urls", "http://127.0.0.1:0", "--data-dir", _folder);
+        host.WaitForLine("Vandel is running");
+        var address = new Uri(host.WaitForLine("  http://").Trim());
+        int exit;
+        using (UnwritableFolder.Make(_folder))
+        {
+            await using (var page = await SocketClient.Open(new Uri($"ws://{address.Authority}/ws{address.Query}"), $"http://{address.Authority}"))
+            {
+                await page.SendHello(1280, 720);
+                // The game saves early on (its first frames settle a record or two), and that save is refused; the frames go on.
+                for (int frames = 0; page.Page.SaveTrouble is null; frames++)
+                {
+                    Assert.True(frames < 1200, "The page was never told that saves fail.");
+                    Assert.NotNull(await page.NextFrame());
+                }
+                Assert.Equal((true, _folder, "vandel.txt"), (page.Page.SaveTrouble.Value.Failing, page.Page.SaveTrouble.Value.Folder, page.Page.SaveTrouble.Value.File));
+                for (int i = 0; i < 10; i++) Assert.NotNull(await page.NextFrame());
+            }
+            // As Ctrl+C or a service manager stops it.
+            using (var stop = System.Diagnostics.Process.Start("kill", ["-TERM", host.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) stop.WaitForExit();
+            exit = await host.Exit();
+        }
+
+        Assert.True(exit != 0, $"The host stopped in success with its progress unsaved. It said:\n{host.Errors}");
+        Assert.Single(host.Errors.Split('\n'), l => l.StartsWith("Cannot save", StringComparison.Ordinal) && l.Contains(SaveFile));
+        Assert.Contains("Progress not saved", host.Errors);
+        Assert.Equal(before, File.ReadAllBytes(SaveFile));
+    }
+
+    // The save's front doors reach the world current on this thread.
+    private void InWorld(Action act)
+    {
+        GameWorld.Attach(new Scene(new SceneOptions { DataPath = _folder }));
+        try
+        {
+            act();
+        }
+        finally
+        {
+            GameWorld.Detach();
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

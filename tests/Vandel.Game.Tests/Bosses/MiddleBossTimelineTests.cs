@@ -256,30 +256,33 @@ public sealed class MiddleBossTimelineTests
         ], frames: 3);
     }
 
-    // A chance of 1.5 lowered by 0.2 gives three runs round for sure (1.5, 1.3, 1.1); the enemies each drops.
+    // The run-round chance, its step, the enemies each run drops, and how many runs round come for
+    // sure before the chance falls below 1 (then, whether it has fallen to nothing, so a real move
+    // follows): 1.5 lowered by 0.2 gives three (1.5, 1.3, 1.1); 2 lowered by 1 gives two, then none.
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(2, 6)]
-    public void The_chance_of_a_run_round_falls_by_its_step_and_each_drops_its_phases_count(int spawns, int enemies)
+    [InlineData(1.5f, 0.2f, 0, 3, false)]
+    [InlineData(1.5f, 0.2f, 2, 3, false)]
+    [InlineData(2f, 1f, 1, 2, true)]
+    public void The_chance_of_a_run_round_falls_by_its_step_and_each_drops_its_phases_count(float chance, float step, int spawns, int runs, bool thenMove)
     {
         using var f = new Fight(b =>
         {
-            b._moveAroundProbabilityExtremes = new Vector2(1.5f, 1.5f);
-            b._moveAroundProbabilityChange = 0.2f;
+            b._moveAroundProbabilityExtremes = new Vector2(chance, chance);
+            b._moveAroundProbabilityChange = step;
             b._moveAroundTimeExtremes = new Vector2(2f, 2f);
             b._moveAroundSpawnsExtremes = new Vector2(spawns, spawns);
         });
         f.PassAt(0);
-        f.S.RunTo(f.T, 11.7);
+        // Runs round of 2 s with 0.5 s rests from 4.75 s.
+        double end = 4.75 + 2.5 * runs;
+        f.S.RunTo(f.T, end + 0.1);
 
-        f.T.Expect("the run-round chance falls by its step after each run round",
-        [
-            R(0.25, "OnBossMiddleMove"),
-            R(4.75, "OnBossMiddleMoveAround"),
-            R(7.25, "OnBossMiddleMoveAround"),
-            R(9.75, "OnBossMiddleMoveAround"),
-        ], frames: 3);
-        f.T.Holds("a run round drops the phase's count of tap enemies", f.T.Times(nameof(Enemy_SingleClick.OnSingleClickEnemySpawned)).Length == enemies);
+        var table = new List<(double, string)> { R(0.25, "OnBossMiddleMove") };
+        for (int k = 0; k < runs; k++) table.Add(R(4.75 + 2.5 * k, "OnBossMiddleMoveAround"));
+        if (thenMove) table.Add(R(end, "OnBossMiddleMove"));
+        f.T.Expect("the run-round chance falls by its step after each run round", table, until: thenMove ? end + 0.1 : end - 0.3, frames: 3);
+        f.T.Holds("a run round drops the phase's count of tap enemies",
+            f.T.Times(nameof(Enemy_SingleClick.OnSingleClickEnemySpawned)).Count(t => t < end - 0.3) == spawns * runs);
     }
 
     // ---------------------------------------------------------------- what a rest sends

@@ -33,6 +33,7 @@ internal sealed class Timeline
     private readonly Scene _scene;
     private readonly List<Row> _rows = new();
     private readonly List<Watched> _watches = new();
+    private readonly List<Action> _lookouts = new();
     private double _zero;
 
     private sealed class Watched(string name, Func<object?> sample)
@@ -96,8 +97,33 @@ internal sealed class Timeline
         Look(w);
     }
 
+    /// <summary>
+    /// Notes "kind(payload)" for each <typeparamref name="T"/> of the scene in the frame it comes
+    /// alive (and again in each later life of a reused one). Rows of one frame come sorted by their
+    /// text, as nothing tells the order they came alive in within it.
+    /// </summary>
+    public void FollowNew<T>(string kind, Func<T, bool> live, Func<T, string> payload) where T : Component
+    {
+        var known = new HashSet<T>();
+        var fresh = new List<string>();
+        _lookouts.Add(() =>
+        {
+            known.RemoveWhere(c => !live(c));
+            fresh.Clear();
+            foreach (var o in _scene.Objects)
+                if (o.GetComponent<T>() is { } c && !known.Contains(c) && live(c))
+                {
+                    known.Add(c);
+                    fresh.Add($"{kind}({payload(c)})");
+                }
+            fresh.Sort(StringComparer.Ordinal);
+            foreach (var row in fresh) Note(row);
+        });
+    }
+
     private void AfterFrame()
     {
+        foreach (var look in _lookouts) look();
         foreach (var w in _watches) Look(w);
     }
 
@@ -137,7 +163,8 @@ internal sealed class Timeline
     /// <summary>
     /// The rows of the kinds the table names, up to a frame past its last row (or up to
     /// <paramref name="until"/>), are exactly the table's rows in order, each within a frame of its
-    /// time. A table row without a payload matches a row of its kind whatever its payload.
+    /// time. A table row without a payload matches a row of its kind whatever its payload. The table
+    /// is taken in time order, its rows of one moment in the order written.
     /// </summary>
     /// <param name="rule">The rule the table holds, named by a failure.</param>
     /// <param name="table">The expected rows.</param>
@@ -146,7 +173,7 @@ internal sealed class Timeline
     public void Expect(string rule, IEnumerable<(double At, string What)> table, double? until = null, int frames = 1)
     {
         double tolerance = frames * Frame;
-        var expected = table.Select(r => new Row(r.At, r.What)).ToList();
+        var expected = table.Select(r => new Row(r.At, r.What)).OrderBy(r => r.At).ToList();
         var kinds = expected.Select(r => r.Kind).Distinct().ToArray();
         double end = until ?? (expected.Count == 0 ? double.MaxValue : expected.Max(r => r.At) + tolerance);
         var actual = Of(kinds).Where(r => r.At <= end).ToList();

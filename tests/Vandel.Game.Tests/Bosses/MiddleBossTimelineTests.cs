@@ -447,4 +447,18 @@ public sealed class MiddleBossTimelineTests
 
         Assert.True((request ? 1 : 0) == requests(), $"a tap {dx} from the boss: the tap reach is 0.5");
     }
+
+    [Fact]
+    public void A_tap_on_a_boss_made_but_not_started_files_nothing()
+    {
+        using var s = new BossScene();
+        var requests = s.CountRequests();
+        s.Make<Boss_Middle>(Middle(null));
+        s.Frames(2);
+
+        s.TapAt(Vector3.Zero);
+        s.Frames(1);
+
+        Assert.True(requests() == 0, "a boss takes taps only once it is started");
+    }
 }

@@ -13,10 +13,11 @@ namespace Vandel.Game.Tests.Bosses;
 /// </summary>
 public sealed class OrbBossTimelineTests
 {
-    private static Template Orb(float attacksDelay) => Template.Create("Boss_Orb").At(0f, 2.5f)
+    private static Template Orb(float attacksDelay, int bounceBalls = 1) => Template.Create("Boss_Orb").At(0f, 2.5f)
         .With<Boss_Orb>(b =>
         {
             b._attacksDelay = attacksDelay;
+            b._bounceBallPerPhase = bounceBalls;
             b.Prefab_BossVisualGO = Template.Create("Body").Build();
             b.Prefab_ShieldVisualGO = Template.Create("Shield").Build();
         })
@@ -30,7 +31,7 @@ public sealed class OrbBossTimelineTests
         public readonly Timeline T;
         public readonly Boss_Orb Orb;
 
-        public Fight(bool ballLeft, float attacksDelay = 1000f)
+        public Fight(bool ballLeft, float attacksDelay = 1000f, int bounceBalls = 1)
         {
             PlayerManager.isLeft = ballLeft;
             T = S.Timeline();
@@ -38,7 +39,7 @@ public sealed class OrbBossTimelineTests
                 nameof(Boss_Orb.OnSFXBossOrbBreakShield), nameof(Boss_Orb.OnBossOrbDead), nameof(Boss_Orb.OnBossOrbSwitchSide));
             T.Follow(typeof(Enemy_BounceBall), nameof(Enemy_BounceBall.OnBounceBallEnemySpawned));
             T.FollowNew<Enemy_SingleClick>("Tap", e => e.IsActive, e => e.IsLeft ? "L" : "R");
-            Orb = S.Start<Boss_Orb>(Orb(attacksDelay));
+            Orb = S.Start<Boss_Orb>(Orb(attacksDelay, bounceBalls));
         }
 
         public void RunTo(double t) => S.RunTo(T, t);
@@ -149,6 +150,12 @@ public sealed class OrbBossTimelineTests
         string away = ballLeft ? "R" : "L", at = ballLeft ? "L" : "R";
         // The ball keeps its side; the orb comes over to it at 2.8 s, which does not change the sides.
         f.TapsAt(12, 5);
+        // The last batch's enemies, as they start.
+        f.RunTo(22.65 + Timeline.Frame);
+        var batch = f.S.Scene.Objects.Select(o => o.GetComponent<Enemy_SingleClick>()).OfType<Enemy_SingleClick>()
+            .Where(e => e.IsActive && e.MoveTimeLeft > 6.5f).ToList();
+        f.RunTo(22.65 + 1);
+        var halfWay = batch.Select(e => e.Transform.Position).ToList();
         f.RunTo(23);
 
         f.T.Expect("each attack sends its phase's count, the first, third, … where the ball is not; two routines run while a shield stands, one while it is broken, and each new shield adds one",
@@ -162,18 +169,40 @@ public sealed class OrbBossTimelineTests
             .. Batch(21.5, away, at, away),
             // The new shield at 12 + 0.65 + 5 s starts another.
             .. Batch(22.65, away, at, away),
-        ]);
-        // Each flies 2 s out to a point 4 from its side's position, on the half facing away from the centre.
+        ], until: 23);
+        // Each flies 2 s out to a point 4 from its side's position, on the half facing away from
+        // the centre, and then has the tap enemies' 5 s to come in.
+        f.T.Holds("a sent enemy lives the tap enemies' 5 s after its flight", batch.Count == 3 && batch.All(e => e.OriginalLifetime == 5f));
         f.RunTo(22.65 + 2);
-        var live = f.S.Scene.Objects.Select(o => o.GetComponent<Enemy_SingleClick>()).OfType<Enemy_SingleClick>().Where(e => e.IsActive).ToList();
-        foreach (var e in live.Where(e => e.MoveTimeLeft > 4.9f))
+        for (int i = 0; i < batch.Count; i++)
         {
+            var e = batch[i];
             var side = new Vector3(e.IsLeft ? -3.5f : 3.5f, 0f, 0f);
             var p = e.Transform.Position;
-            f.T.Holds("a sent enemy flies out to 4 units from its side's position, away from the centre",
-                MathF.Abs(Vector3.Distance(p, side) - 4f) < 0.1f && MathF.Abs(p.X) >= 3.5f - 0.1f, $"at {p}");
-            f.T.Holds("a sent enemy lives the tap enemies' 5 s", e.OriginalLifetime == 5f);
+            f.T.Holds("a sent enemy flies out in 2 s to 4 units from its side's position, away from the centre",
+                MathF.Abs(Vector3.Distance(p, side) - 4f) < 0.02f && MathF.Abs(p.X) >= 3.5f - 0.1f, $"at {p}");
+            f.T.Holds("a sent enemy is still on its way out after 1 s", Vector3.Distance(halfWay[i], p) > 0.1f, $"at {halfWay[i]}, then {p}");
         }
+    }
+
+    [Fact]
+    public void An_attack_takes_its_size_from_the_phase_as_it_starts_waiting_so_a_hit_makes_the_next_batches_bigger()
+    {
+        using var f = new Fight(ballLeft: false, attacksDelay: 5f);
+        // Broken at 2 s, hit at 2.7 s: the first routine goes on (its 3 taken at 1.5 s); the hit's
+        // end starts a routine of phase 1 (4), and the first takes 4 for its next batch.
+        f.TapsAt(2, 5);
+        f.TapsAt(2.7);
+        f.RunTo(12);
+        var end = Assert.Single(f.T.Times(nameof(Enemy_BounceBall.OnBounceBallEnemySpawned)));
+        f.T.Expect("each attack sends the phase's count taken before its wait, the first, third, … where the ball is not",
+            f.T.Of("Tap").Where(r => r.At < 6.4).Select(r => (r.At, r.What)).Concat(
+        [
+            .. Batch(6.5, "L", "R", "L"),
+            .. Batch(end + 5, "L", "R", "L", "R"),
+            .. Batch(11.5, "L", "R", "L", "R"),
+        ]), until: 12);
+        f.T.Holds("the stream's nine come before", f.T.Of("Tap").Count(r => r.At < 6.4) == 9);
     }
 
     // Seconds after the break, and what a granted tap then does.
@@ -194,10 +223,13 @@ public sealed class OrbBossTimelineTests
         f.T.Holds("no shield-hit before the new shield", f.T.Of(nameof(Boss_Orb.OnBossOrbHitShield)).Count(r => r.At > 2.01) == (outcome == "OnBossOrbHitShield" ? 1 : 0));
     }
 
-    [Fact]
-    public void A_hit_streams_nine_enemies_over_three_seconds_from_the_right_then_the_new_phases_shield_a_bounce_ball_and_a_quicker_follow()
+    // Bounce balls released after each hit.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_hit_streams_nine_enemies_over_three_seconds_from_the_right_then_the_new_phases_shield_its_bounce_balls_and_a_quicker_follow(int bounceBalls)
     {
-        using var f = new Fight(ballLeft: false);
+        using var f = new Fight(ballLeft: false, bounceBalls: bounceBalls);
         f.TapsAt(2, 5);
         f.TapsAt(2.7);
         f.RunTo(6.05);
@@ -216,7 +248,9 @@ public sealed class OrbBossTimelineTests
             f.T.Holds("the stream alternates sides from the right", stream[k].What == (k % 2 == 0 ? "Tap(R)" : "Tap(L)"), $"enemy {k}");
             if (k > 0) f.T.Holds("the stream's enemies are 0.375 s apart", Math.Abs(stream[k].At - stream[k - 1].At - 0.375) <= Timeline.Frame);
         }
-        double ball = Assert.Single(f.T.Times(nameof(Enemy_BounceBall.OnBounceBallEnemySpawned)));
+        var balls = f.T.Times(nameof(Enemy_BounceBall.OnBounceBallEnemySpawned));
+        f.T.Holds("a hit releases the template's bounce balls per phase", balls.Length == bounceBalls && balls.All(b => b == balls[0]), $"{balls.Length}");
+        double ball = balls[0];
         f.T.At("after the stream's last step: the new shield and the bounce ball", stream[^1].At + 0.375, ball);
         // The orb, still on the left, crosses to the ball 1.05 s after the stream.
         f.T.At("the side watch stops during the stream and waits the phase's 1.05 s after it",

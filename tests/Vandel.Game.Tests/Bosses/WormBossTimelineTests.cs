@@ -87,7 +87,10 @@ public sealed class WormBossTimelineTests
         Assert.True(worm.OnPartHit(first));
         Assert.Equal(2, worm.wormParts.Count);
         var (forward, backward) = (worm.wormParts[0], worm.wormParts[1]);
-        t.Holds("both parts start at the cut part's place", forward.currentPositionNormalized == at && backward.currentPositionNormalized == at);
+        t.Holds("a cut part is gone a frame after the cut", !first.GameObject.IsDestroyed);
+        s.Frames(1);
+        t.Holds("a cut part is gone a frame after the cut", first.GameObject.IsDestroyed);
+        t.Holds("both parts start at the cut part's place", MathF.Abs(forward.currentPositionNormalized - at) < 0.2f && MathF.Abs(backward.currentPositionNormalized - at) < 0.2f);
         t.Holds("one part runs forward and the other back, each at its length's loop time",
             forward.DefaultTimeForLoop == worm.LoopTimeFor(each) && backward.DefaultTimeForLoop == -worm.LoopTimeFor(each));
         t.Zero();
@@ -173,6 +176,35 @@ public sealed class WormBossTimelineTests
             $"{t.Of(nameof(Boss_Worm.OnBossWormHit)).Count} times");
     }
 
+    [Fact]
+    public void A_drag_over_a_part_in_its_speed_boost_does_nothing()
+    {
+        using var s = new BossScene();
+        PlayerManager.isLeft = true;
+        var t = s.Timeline();
+        t.Follow(typeof(Boss_Worm), nameof(Boss_Worm.OnBossWormHit));
+        var worm = Worm(s, 7);
+        var first = Assert.Single(worm.wormParts);
+        s.Until(() => first.vulnerable);
+        first.currentPositionNormalized = worm.Path!.TotalLength * 0.25f;
+        s.Frames(1);
+        Assert.True(worm.OnPartHit(first));
+        // Both new parts grown, and dashing for a second more at the least.
+        s.Seconds(0.2);
+        var (a, b) = (worm.wormParts[0], worm.wormParts[1]);
+        Assert.True(a.wormPartsGO.Count == 5 && !a.vulnerable && a.inSpeedBoost);
+        s.Scene.Clock.TimeScale = 0f;
+        s.Frames(1);
+        var p = a.wormPartsGO[2].Position;
+        Assert.True(p.X > 0f, $"at {p}");
+        t.Zero();
+
+        s.Spawn.Play.DragFrom(p.X - 0.1f, p.Y, p.X + 0.1f, p.Y);
+
+        t.Holds("a drag skips a part that is out of reach (boosting)", worm.wormParts.Count == 2 && worm.wormParts.Contains(a) && worm.wormParts.Contains(b));
+        t.Holds("nothing cut, nothing said", t.Of(nameof(Boss_Worm.OnBossWormHit)).Count == 0);
+    }
+
     // Which side the ball is on: a drag on a part on the right cuts it only when the ball is on the left.
     [Theory]
     [InlineData(true, true)]
@@ -202,6 +234,61 @@ public sealed class WormBossTimelineTests
         t.Holds("a drag cuts a part when the segment it touches lies on a side the ball may act on", cut == !worm.wormParts.Contains(part),
             $"ball {(ballRight ? "right" : "left")}, touched on the left");
         t.Holds("a cut is said once", t.Of(nameof(Boss_Worm.OnBossWormHit)).Count == (cut ? 1 : 0));
+    }
+
+    // Which side the ball is on: a tap on the tail (on the left) of a part whose head is on the right.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_tap_on_a_chain_says_it_cannot_be_hurt_on_a_side_judged_by_the_parts_first_segment(bool ballRight, bool said)
+    {
+        using var s = new BossScene();
+        var t = s.Timeline();
+        t.Follow(typeof(Boss_Worm), nameof(Boss_Worm.OnBossWormInvulnerable), nameof(Boss_Worm.OnBossWormPartDestroyed));
+        var worm = Worm(s, 7);
+        var part = Assert.Single(worm.wormParts);
+        s.Until(() => part.vulnerable);
+        part.currentPositionNormalized = 0.7f;
+        s.Frames(1);
+        s.Scene.Clock.TimeScale = 0f;
+        s.Frames(1);
+        var tail = part.wormPartsGO[^1].Position;
+        Assert.True(part.wormPartsGO[0].Position.X > 0f && tail.X < -1.05f);
+        PlayerManager.isLeft = !ballRight;
+        t.Zero();
+
+        s.TapAt(tail);
+        s.Frames(1);
+
+        t.Holds("a tap on a chain raises the invulnerable signal when the side of the part's first segment may be acted on",
+            t.Of(nameof(Boss_Worm.OnBossWormInvulnerable)).Count == (said ? 1 : 0), $"ball {(ballRight ? "right" : "left")}");
+        t.Holds("a tap never hurts a chain", t.Of(nameof(Boss_Worm.OnBossWormPartDestroyed)).Count == 0 && worm.wormParts.Contains(part));
+    }
+
+    [Fact]
+    public void A_killed_part_shrinks_away_in_0_3_s_and_the_last_ends_the_worm_with_its_start_length()
+    {
+        using var s = new BossScene();
+        var t = s.Timeline();
+        t.Follow(typeof(Boss_Worm), nameof(Boss_Worm.OnBossWormPartDestroyed), nameof(Boss_Worm.OnBossWormDead));
+        var worm = Worm(s, 2);
+        var first = Assert.Single(worm.wormParts);
+        s.Until(() => first.vulnerable);
+        worm.OnPartHit(first);
+        var (a, b) = (worm.wormParts[0], worm.wormParts[1]);
+        s.Until(() => a.vulnerable && b.vulnerable);
+        t.Zero();
+
+        worm.OnPartDestroyed(a);
+        s.RunTo(t, 0.25);
+        t.Holds("a killed part stays 0.3 s for its shrink", !a.GameObject.IsDestroyed && !worm.IsDestroyed);
+        s.RunTo(t, 0.35);
+        t.Holds("a killed part is gone 0.3 s after its kill", a.GameObject.IsDestroyed);
+        worm.OnPartDestroyed(b);
+
+        t.Expect("each kill says so; the last one ends the worm with its start length, not its count of parts",
+            [R(0, "OnBossWormPartDestroyed"), R(0.35, "OnBossWormPartDestroyed"), R(0.35, "OnBossWormDead(2)")]);
+        t.Holds("the worm goes with its last part", worm.IsDestroyed);
     }
 
     // The preset drawn and what it gives: the shares of the path's length at which a part sends
@@ -246,6 +333,28 @@ public sealed class WormBossTimelineTests
             if (i > 0) t.Holds("asks come at least the 1 s cooldown apart", asks[i].At - asks[i - 1].At >= 1 - Timeline.Frame);
         }
         t.Holds("the worm's enemies never give points", t.Of("Ask").All(r => r.What == "Ask(no score)"));
+    }
+
+    [Fact]
+    public void A_part_lingering_at_a_spawn_distance_sends_once_per_second_of_cooldown()
+    {
+        using var s = new BossScene();
+        var t = s.Timeline();
+        var asks = FollowAsks(s, t);
+        var worm = Worm(s, 3);
+        var part = Assert.Single(worm.wormParts);
+        s.Until(() => part.vulnerable);
+        // Past the slow boost's last easing too.
+        s.Seconds(0.5);
+        // Crawling: 0.2 of the path's units take about three seconds.
+        part.SetTimeForLoop(part.DefaultTimeForLoop * worm.Path!.TotalLength / 0.2f * 3f / 12f);
+        part.currentPositionNormalized = part.spawnPos1 - 0.09f;
+        t.Zero();
+        asks.Clear();
+        s.RunTo(t, 4);
+
+        t.Holds("a part in the spawn window sends again only when its 1 s cooldown is over", asks.Count >= 2 && asks.Count <= 4, $"{asks.Count} asks");
+        for (int i = 1; i < asks.Count; i++) t.At("the path spawn cooldown is 1 s", asks[i - 1].At + 1, asks[i].At);
     }
 
     [Fact]

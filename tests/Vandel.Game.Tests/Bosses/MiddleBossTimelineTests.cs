@@ -225,7 +225,9 @@ public sealed class MiddleBossTimelineTests
         f.PassAt(0);
 
         // From the bottom end, round the ball's side, to the top end.
-        var start = f.At(4.8);
+        var start = f.At(4.75);
+        Assert.True(start.Y < BottomY + 0.1f, $"The run round starts at the bottom end, not at {start}.");
+        start = f.At(4.8);
         Assert.True(start.Y < BottomY + 0.5f, $"The run round starts at the bottom end, not at {start}.");
         f.S.RunTo(f.T, 5.5);
         var live = f.S.Scene.Objects.Select(o => o.GetComponent<Enemy_SingleClick>()).OfType<Enemy_SingleClick>().Where(e => e.IsActive).ToList();
@@ -357,17 +359,61 @@ public sealed class MiddleBossTimelineTests
         f.S.RunTo(f.T, 120);
         Assert.False(f.Boss.IsDestroyed);
 
-        // A rest's enemies come close together; rests are a move apart.
+        var rests = Rests(swipes);
+        f.T.Holds("a rest sends as soon as it starts, and every rest sends", rests.Count >= 25, $"{rests.Count} rests sent");
+        var (singles, boths, lefts, rights) = CheckRests(f, rests, 0, rests.Count, count, both, 0.1, 2f);
+        f.T.Holds("a rest goes to both sides one time in five, and to either side otherwise",
+            boths > 0 && singles > boths && lefts > 0 && rights > 0, $"{singles} to one side ({lefts} left), {boths} to both");
+    }
+
+    [Fact]
+    public void After_a_hit_the_rests_send_the_new_phases_count_delay_and_travel_spread_over_the_phases_count()
+    {
+        // Two phases: phase 1 sends at most Lerp(1, 5, 1/2) = 3 enemies 0.15 s apart, travelling
+        // 1.5 s (the last phase stops half way between the extremes).
+        using var f = new Fight(b =>
+        {
+            b._phases = 2;
+            b._idleTimesExtremes = new Vector2(1f, 1f);
+            b._spawnAmountExtremes = new Vector2(1f, 5f);
+            b._spawnDelayExtremes = new Vector2(0.2f, 0.1f);
+            b._spawnSpeedExtremes = new Vector2(2f, 1f);
+        });
+        var swipes = FollowSwipes(f);
+        f.PassAt(0);
+        f.PassAt(5.75);
+        f.S.RunTo(f.T, 120);
+        Assert.Equal(1, f.Boss.CurrentPhase);
+
+        var rests = Rests(swipes);
+        f.T.Holds("the rest before the hit sends phase 0's", rests[0][0].At < 5);
+        CheckRests(f, rests, 0, 1, 1, 2, 0.2, 2f);
+        var (singles, boths, _, _) = CheckRests(f, rests, 1, rests.Count, 3, 4, 0.15, 1.5f);
+        f.T.Holds("phase 1's rests go to one side or to both", singles > 0 && boths > 0, $"{singles} to one side, {boths} to both");
+    }
+
+    /// <summary>A rest's enemies come close together; rests are a move apart.</summary>
+    private static List<List<Swipe>> Rests(List<Swipe> swipes)
+    {
         var rests = new List<List<Swipe>>();
         foreach (var s in swipes.OrderBy(s => s.At))
         {
             if (rests.Count == 0 || s.At - rests[^1][^1].At > 0.5) rests.Add(new List<Swipe>());
             rests[^1].Add(s);
         }
-        f.T.Holds("a rest sends as soon as it starts, and every rest sends", rests.Count >= 25, $"{rests.Count} rests sent");
+        return rests;
+    }
 
+    /// <summary>
+    /// Holds the rests from <paramref name="from"/> to before <paramref name="to"/> (counted from
+    /// the fight's first) to a phase that sends <paramref name="count"/> enemies to one side (or
+    /// <paramref name="both"/> to both) <paramref name="delay"/> apart, travelling <paramref name="travel"/> seconds.
+    /// </summary>
+    private static (int Singles, int Boths, int Lefts, int Rights) CheckRests(Fight f, List<List<Swipe>> rests, int from, int to,
+        int count, int both, double delay, float travel)
+    {
         int singles = 0, boths = 0, lefts = 0, rights = 0;
-        for (int r = 0; r < rests.Count; r++)
+        for (int r = from; r < to; r++)
         {
             var rest = rests[r];
             float end = r % 2 == 0 ? BottomY : TopY;
@@ -375,9 +421,9 @@ public sealed class MiddleBossTimelineTests
                 rest.All(s => MathF.Abs(s.FromY - end) < 0.01f), $"rest {r} from {string.Join(",", rest.Select(s => s.FromY))}");
             f.T.Holds("a rest sends its count to one side, or the both-sides count",
                 rest.Count == count || rest.Count == both, $"rest {r} sent {rest.Count}");
-            bool isBoth = rest.Count == both && (count != both);
-            double gap = isBoth ? 0.075 : 0.1;
-            float travel = isBoth ? 3f : 2f;
+            bool isBoth = rest.Count == both && count != both;
+            double gap = isBoth ? delay * 0.75 : delay;
+            float time = isBoth ? travel * 1.5f : travel;
             for (int i = 0; i < rest.Count; i++)
             {
                 var s = rest[i];
@@ -386,7 +432,7 @@ public sealed class MiddleBossTimelineTests
                         Math.Abs(s.At - rest[i - 1].At - gap) <= Timeline.Frame, $"rest {r}: {s.At - rest[i - 1].At:0.000} s apart");
                 f.T.Holds(isBoth ? "both sides: the sides alternate from the drawn one" : "one side: every enemy of the rest to the same side",
                     s.Left == (isBoth ? rest[0].Left ^ (i % 2 == 1) : rest[0].Left), $"rest {r}, enemy {i}");
-                double expected = TimeOut(f.Boss, s.Left, end == TopY, travel);
+                double expected = TimeOut(f.Boss, s.Left, end == TopY, time);
                 f.T.Holds(isBoth ? "both sides: the travel time is one and a half times the phase's" : "one side: the phase's travel time",
                     Math.Abs(s.Out - expected) <= 2 * Timeline.Frame, $"rest {r}, enemy {i}: out at {s.Out:0.000} s, expected {expected:0.000} s");
             }
@@ -398,8 +444,39 @@ public sealed class MiddleBossTimelineTests
                 else rights++;
             }
         }
-        f.T.Holds("a rest goes to both sides one time in five, and to either side otherwise",
-            boths > 0 && singles > boths && lefts > 0 && rights > 0, $"{singles} to one side ({lefts} left), {boths} to both");
+        return (singles, boths, lefts, rights);
+    }
+
+    // A trick with a sure chance, its minimum phase, and when it first comes: at the first cycle
+    // from phase 1 on, or at the first cycle after the hit that starts phase 2.
+    [Theory]
+    [InlineData("feint", 1f, 4.75)]
+    [InlineData("feint", 2f, 6.25)]
+    [InlineData("run round", 1f, 4.75)]
+    [InlineData("run round", 2f, 6.25)]
+    public void A_trick_comes_only_from_its_minimum_phase(string trick, float minimumPhase, double first)
+    {
+        using var f = new Fight(b =>
+        {
+            if (trick == "feint")
+            {
+                b._fakeMoveProbabilityExtremes = new Vector2(1f, 1f);
+                b._fakeMoveMinimumPhase = minimumPhase;
+            }
+            else
+            {
+                b._moveAroundProbabilityExtremes = new Vector2(1.1f, 1.1f);
+                b._moveAroundTimeExtremes = new Vector2(1f, 1f);
+                b._moveAroundMinimumPhase = minimumPhase;
+            }
+        });
+        f.PassAt(0);
+        // Before phase 2, the plain move at 4.75 s is hit half way.
+        if (minimumPhase > 1f) f.PassAt(5.25);
+        f.S.RunTo(f.T, first + 0.1);
+
+        string kind = trick == "feint" ? nameof(Boss_Middle.OnBossMiddleFakeMove) : nameof(Boss_Middle.OnBossMiddleMoveAround);
+        f.T.Expect($"a {trick} comes only from its minimum phase (counted from 1)", [R(first, kind)], until: first + 0.1);
     }
 
     // The most a phase sends, the phase from which rings come, and the ring's time: the rest's

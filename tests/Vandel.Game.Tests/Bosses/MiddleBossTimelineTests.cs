@@ -466,17 +466,25 @@ public sealed class MiddleBossTimelineTests
             else
             {
                 b._moveAroundProbabilityExtremes = new Vector2(1.1f, 1.1f);
-                b._moveAroundTimeExtremes = new Vector2(1f, 1f);
+                b._moveAroundProbabilityChange = 1.2f;
+                // From its minimum phase the run round takes 1 s, up to 3 s in the last phase.
+                b._moveAroundTimeExtremes = new Vector2(1f, 3f);
                 b._moveAroundMinimumPhase = minimumPhase;
             }
         });
         f.PassAt(0);
         // Before phase 2, the plain move at 4.75 s is hit half way.
         if (minimumPhase > 1f) f.PassAt(5.25);
-        f.S.RunTo(f.T, first + 0.1);
+        // A feint's two legs take 0.7 of the move time before its real move; a run round its 1 s, then a rest.
+        double next = first + (trick == "feint" ? 0.7 : 1.5);
+        f.S.RunTo(f.T, next + 0.1);
 
         string kind = trick == "feint" ? nameof(Boss_Middle.OnBossMiddleFakeMove) : nameof(Boss_Middle.OnBossMiddleMoveAround);
-        f.T.Expect($"a {trick} comes only from its minimum phase (counted from 1)", [R(first, kind)], until: first + 0.1);
+        var table = new List<(double, string)> { R(0.25, nameof(Boss_Middle.OnBossMiddleMove)) };
+        if (minimumPhase > 1f) table.Add(R(4.75, nameof(Boss_Middle.OnBossMiddleMove)));
+        table.Add(R(first, kind));
+        table.Add(R(next, nameof(Boss_Middle.OnBossMiddleMove)));
+        f.T.Expect($"a {trick} comes only from its minimum phase (counted from 1), and takes that phase's time", table, until: next + 0.1, frames: 3);
     }
 
     // The most a phase sends, the phase from which rings come, and the ring's time: the rest's

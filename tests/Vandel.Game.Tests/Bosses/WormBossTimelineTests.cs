@@ -389,6 +389,32 @@ public sealed class WormBossTimelineTests
     }
 
     [Fact]
+    public void A_one_segment_part_from_a_cut_starts_its_head_cycle_when_its_speed_boost_ends()
+    {
+        using var s = new BossScene();
+        var t = s.Timeline();
+        var worm = Worm(s, 2);
+        var first = Assert.Single(worm.wormParts);
+        s.Until(() => first.vulnerable);
+        Assert.True(worm.OnPartHit(first));
+        var (a, b) = (worm.wormParts[0], worm.wormParts[1]);
+        t.Zero();
+        // The head swells for the 3 s before each enemy it sends: the swell shows when the cycle starts.
+        s.Frames(1);
+        t.Watch("a", () => a.Head is { } h && h.LocalScale.X > 1.001f);
+        t.Watch("b", () => b.Head is { } h && h.LocalScale.X > 1.001f);
+        s.RunTo(t, Math.Max(a.speedBoostTotalAnimTime, b.speedBoostTotalAnimTime) + 0.5);
+
+        // Each part is complete 0.02 s after the cut (one segment), then waits out its boost.
+        t.Expect("a one-segment part's head cycle waits for the end of its speed boost",
+        [
+            R(0.017, "a=false"), R(0.017, "b=false"),
+            R(0.033 + a.speedBoostTotalAnimTime, "a=true"),
+            R(0.033 + b.speedBoostTotalAnimTime, "b=true"),
+        ], frames: 4);
+    }
+
+    [Fact]
     public void A_one_segment_part_stopped_outside_the_middle_sends_from_its_head_every_3_1_s_towards_the_ball()
     {
         using var s = new BossScene();

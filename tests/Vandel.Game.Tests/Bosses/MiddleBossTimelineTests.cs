@@ -118,6 +118,10 @@ public sealed class MiddleBossTimelineTests
         f.PassAt(0);
         // Each pass half way through a real move's time.
         f.PassAt(5.85);
+        // The hit holds the move still for 0.15 s; its routine ends on time all the same, short of the top.
+        float shortBy = 0.15f / 1.2f * (TopY - BottomY);
+        f.T.Holds("a hit holds the move still for 0.15 s, and the move's time is not lengthened",
+            MathF.Abs(f.At(6.45).Y - (TopY - shortBy)) < 0.15f && MathF.Abs(f.At(6.65).Y - TopY) < 0.01f, $"at 6.45 s: {f.At(6.45).Y}");
         f.PassAt(7.7);
         // A second pass in the window of a move already hit.
         f.PassAt(7.75);

@@ -232,14 +232,17 @@ public sealed class OrbBossTimelineTests
         using var f = new Fight(ballLeft: false, bounceBalls: bounceBalls);
         f.TapsAt(2, 5);
         f.TapsAt(2.7);
+        // Taps during the stream change nothing.
+        f.TapsAt(4, 3);
         f.RunTo(6.05);
         f.T.Holds("no new shield during the hit's stream", f.Orb.ShieldVisual is null);
         f.RunTo(6.15);
         f.T.Holds("the new phase's shield after the stream: 100 points", f.Orb.CurrentShieldHp == 100f && !f.Orb.ShieldDown, $"{f.Orb.CurrentShieldHp}");
         f.RunTo(8);
 
-        f.T.Expect("a hit: its event at once, the stream's first enemy with it",
+        f.T.Expect("a hit: its event at once, the stream's first enemy with it; taps during the stream do nothing",
             [R(1, "OnBossOrbSpawned"), R(2, "OnSFXBossOrbBreakShield"), R(2.7, "OnBossOrbHit"), R(2.7, "Tap(R)")]);
+        f.T.Holds("taps during the stream do nothing", f.Orb.CurrentPhase == 1 && !f.T.Of(nameof(Boss_Orb.OnBossOrbHitShield)).Any(r => r.At > 3));
         // Each wait of the stream ends on a frame: its steps are 0.375 s to the frame.
         var stream = f.T.Of("Tap");
         f.T.Holds("a hit sends nine enemies, w from 0 to 3 s in steps of 3 / 8", stream.Count == 9, $"{stream.Count}");

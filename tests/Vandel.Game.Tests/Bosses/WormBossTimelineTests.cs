@@ -266,6 +266,34 @@ public sealed class WormBossTimelineTests
     }
 
     [Fact]
+    public void A_tap_takes_the_parts_from_the_last_so_a_later_parts_segment_over_a_head_shields_it()
+    {
+        using var s = new BossScene();
+        var t = s.Timeline();
+        t.Follow(typeof(Boss_Worm), nameof(Boss_Worm.OnBossWormInvulnerable), nameof(Boss_Worm.OnBossWormPartDestroyed));
+        var worm = Worm(s, 1);
+        var head = Assert.Single(worm.wormParts);
+        s.Until(() => head.vulnerable && MathF.Abs(head.Head!.Position.X) > 1.5f, 15);
+        s.Frames(2);
+        var at = head.Head!.Position;
+        PlayerManager.isLeft = at.X > 0f;
+        // A later part over the head, held there.
+        worm.CreateWormPart(3, head.currentPositionNormalized, true, false);
+        s.Scene.Clock.TimeScale = 0f;
+        s.Frames(1);
+        var cover = worm.wormParts[^1];
+        Assert.True(Vector3.Distance(cover.wormPartsGO[0].Position, at) < 0.5f);
+        t.Zero();
+
+        s.TapAt(at);
+        s.Frames(1);
+
+        t.Holds("a tap visits the parts from the last: the later part's segment takes it, and only says it cannot be hurt",
+            t.Of(nameof(Boss_Worm.OnBossWormInvulnerable)).Count == 1 && t.Of(nameof(Boss_Worm.OnBossWormPartDestroyed)).Count == 0
+            && worm.wormParts.Contains(head), string.Join(", ", t.Rows));
+    }
+
+    [Fact]
     public void A_killed_part_shrinks_away_in_0_3_s_and_the_last_ends_the_worm_with_its_start_length()
     {
         using var s = new BossScene();

@@ -71,6 +71,19 @@ internal sealed class BossScene : IDisposable
         return () => n;
     }
 
+    /// <summary>A timeline of this scene, its times counted from now.</summary>
+    public Timeline Timeline() => new(Spawn.Play);
+
+    /// <summary>Steps until <paramref name="timeline"/> reads <paramref name="seconds"/> (to the frame).</summary>
+    public void RunTo(Timeline timeline, double seconds)
+    {
+        for (int guard = 0; timeline.Now < seconds - 1e-6; guard++)
+        {
+            if (guard > 100_000) throw new InvalidOperationException("Game time does not advance.");
+            Frames(1);
+        }
+    }
+
     public void Mark() => Spawn.Mark();
 
     public long Frame => Spawn.Frame;

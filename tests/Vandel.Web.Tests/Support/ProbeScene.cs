@@ -15,6 +15,8 @@ internal sealed class Probe : Behaviour
 
     public readonly ConcurrentQueue<Vector2> FingerDowns = new();
     public readonly ConcurrentQueue<bool> Pauses = new();
+    /// <summary>The frame each of <see cref="Pauses"/> was heard in.</summary>
+    public readonly ConcurrentQueue<long> PauseFrames = new();
 
     /// <summary>Where the first finger went down, once one did.</summary>
     public Task<Vector2> FirstFingerDown => _firstFinger.Task;
@@ -54,6 +56,7 @@ internal sealed class Probe : Behaviour
     protected override void OnApplicationPause(bool paused)
     {
         Pauses.Enqueue(paused);
+        PauseFrames.Enqueue(Scene.Clock.FrameCount);
         while (_pauseWaiters.TryDequeue(out var w)) w.TrySetResult(paused);
     }
 }

@@ -4,14 +4,18 @@ namespace Vandel.Protocol;
 public static class Wire
 {
     /// <summary>Bumped on any change of layout; the page refuses a version it does not know.</summary>
-    public const ushort Version = 2;
+    public const ushort Version = 3;
 
     // Server to page.
     public const byte Hello = 0x01;
     public const byte Catalogue = 0x02;
     public const byte Mixer = 0x03;
     public const byte Frame = 0x04;
+    /// <summary>The game is over; one byte follows: <see cref="QuitHostStopping"/> or <see cref="QuitByPlayer"/>.</summary>
     public const byte Quit = 0x05;
+    public const byte QuitHostStopping = 0;
+    /// <summary>The player quit from the game itself: the process ends, and only starting it again brings the game back.</summary>
+    public const byte QuitByPlayer = 1;
     /// <summary>Another page took over the game; this one stops.</summary>
     public const byte Replaced = 0x06;
 

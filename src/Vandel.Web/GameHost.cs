@@ -468,7 +468,7 @@ public sealed class GameHost : IDisposable
         if (c is not null)
         {
             // The last frame goes out first, then the goodbye; wait a little for the page to hear it.
-            c.Goodbye(Wire.Quit, StopCloseWait);
+            c.Goodbye(Wire.Quit, StopCloseWait, Wire.QuitByPlayer);
             var until = Stopwatch.StartNew();
             while (!c.IsClosed && until.Elapsed < TimeSpan.FromSeconds(2)) Thread.Sleep(5);
         }

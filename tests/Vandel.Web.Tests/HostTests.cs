@@ -231,6 +231,8 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
 
         Assert.True(await page.WaitClosed(Wait));
         Assert.True(page.Page.Quit);
+        // The page can tell the player it was their quit, and that only starting the game again helps.
+        Assert.Equal(Wire.QuitByPlayer, page.Page.QuitReason);
         await server.App.WaitForShutdownAsync().WaitAsync(Wait);
     }
 
@@ -276,6 +278,7 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             Assert.True(await page.WaitClosed(Wait));
             Assert.True(page.Page.Quit);
+            Assert.Equal(Wire.QuitHostStopping, page.Page.QuitReason);
             await page.DisposeAsync();
         }
         await stopping.WaitAsync(Wait);

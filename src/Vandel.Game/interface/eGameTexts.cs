@@ -17,5 +17,7 @@ public enum eGameTexts
     LOC_ACHIEVEMENTS_UNLOCKED_COUNT,
     LOC_LEADERBOARD_EMPTY,
     LOC_TRAILER_TAP,
+    /// <summary>The trailer's caption where a mouse plays.</summary>
+    LOC_TRAILER_CLICK,
     COUNT,
 }

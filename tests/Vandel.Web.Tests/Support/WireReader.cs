@@ -74,6 +74,8 @@ internal sealed class PageState
     public int GlobalsSeen;
     public string? Video;
     public bool Replaced, Quit;
+    /// <summary>Why the game is over, with <see cref="Quit"/>: <see cref="Protocol.Wire.QuitByPlayer"/> or the host stopping.</summary>
+    public byte QuitReason;
     public ushort Version;
 
     /// <summary>Reads one server message; frames come back decoded, other messages update the state.</summary>
@@ -116,7 +118,10 @@ internal sealed class PageState
             case 0x04:
                 frame = ReadFrame(r);
                 break;
-            case 0x05: Quit = true; break;
+            case 0x05:
+                Quit = true;
+                QuitReason = r.U8();
+                break;
             case 0x06: Replaced = true; break;
             default: throw new InvalidDataException($"Unknown message {type}.");
         }

@@ -46,4 +46,16 @@ public sealed class QuitButtonReachTests
         Assert.Equal(current != eChallenges.Intro, pause.BlocksPointer);
         Assert.Equal(current != eChallenges.Intro ? 1f : 0f, pause.Alpha);
     }
+
+    [Theory]
+    [InlineData(true, eLanguages.English, "Tap again to quit")]
+    [InlineData(false, eLanguages.English, "Click again to quit")]
+    [InlineData(true, eLanguages.German, "Zum Beenden erneut tippen")]
+    [InlineData(false, eLanguages.German, "Zum Beenden erneut klicken")]
+    public void The_quit_prompt_asks_a_finger_for_a_tap_and_a_mouse_for_a_click(bool mobile, eLanguages language, string prompt)
+    {
+        using var game = new MenuScene(wholeGame: true, settings: new AppSettings { IsMobile = mobile }, save: s => s.options!.language = (int)language);
+        game.SkipIntro();
+        Assert.Equal(prompt, game.Get<Text>("MenuCanvas/Quit/Prompt").Value);
+    }
 }

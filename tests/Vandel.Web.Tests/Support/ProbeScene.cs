@@ -57,7 +57,9 @@ internal sealed class Probe : Behaviour
     {
         Pauses.Enqueue(paused);
         PauseFrames.Enqueue(Scene.Clock.FrameCount);
-        while (_pauseWaiters.TryDequeue(out var w)) w.TrySetResult(paused);
+        // Only the waiters there before this notice: one a test adds as it hears this one waits for the next.
+        int waiting = _pauseWaiters.Count;
+        for (int i = 0; i < waiting && _pauseWaiters.TryDequeue(out var w); i++) w.TrySetResult(paused);
     }
 }
 

@@ -11,7 +11,11 @@ public static class Wire
     public const byte Catalogue = 0x02;
     public const byte Mixer = 0x03;
     public const byte Frame = 0x04;
+    /// <summary>The game is over; one byte follows: <see cref="QuitHostStopping"/> or <see cref="QuitByPlayer"/>.</summary>
     public const byte Quit = 0x05;
+    public const byte QuitHostStopping = 0;
+    /// <summary>The player quit from the game itself: the process ends, and only starting it again brings the game back.</summary>
+    public const byte QuitByPlayer = 1;
     /// <summary>Another page took over the game; this one stops.</summary>
     public const byte Replaced = 0x06;
     /// <summary>Whether the game's saves reach the disk, and if not, where and why.</summary>

@@ -46,8 +46,8 @@ public sealed class GameHostOptions
 /// Pages come and go on other threads. The shown page's input goes straight into the scene's input
 /// queue, which the frame drains at its start. A new page takes over the screen from the old one (a
 /// reload continues the game), and from then on the old page's input goes nowhere. When the page
-/// is hidden or closed the game hears an application pause, and the pause ends when a page is back
-/// and visible. When the game asks to quit, the host tells the page, closes its connection and stops.
+/// is hidden, closed or taken over the game hears an application pause, and the pause ends when a
+/// page is back and visible. When the game asks to quit, the host tells the page, closes its connection and stops.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -160,6 +160,8 @@ public sealed class GameHost : IDisposable
             old.Goodbye(Wire.Replaced);
             // Fingers on the old page never lift there.
             Scene?.Input.Queue.ReleaseAll();
+            // The old page is gone as a hidden one is: the run waits, paused, for the new page.
+            SetAppPaused(true);
         }
     }
 
@@ -484,7 +486,7 @@ public sealed class GameHost : IDisposable
         if (c is not null)
         {
             // The last frame goes out first, then the goodbye; wait a little for the page to hear it.
-            c.Goodbye(Wire.Quit, StopCloseWait);
+            c.Goodbye(Wire.Quit, StopCloseWait, Wire.QuitByPlayer);
             var until = Stopwatch.StartNew();
             while (!c.IsClosed && until.Elapsed < TimeSpan.FromSeconds(2)) Thread.Sleep(5);
         }

@@ -77,7 +77,7 @@ internal sealed class PageConnection : IPageEvents, IDisposable
 
     private readonly AsyncSignal _signal = new();
     private readonly CancellationTokenSource _cts = new();
-    private readonly byte[] _goodbyeBytes = new byte[1];
+    private readonly byte[] _goodbyeBytes = new byte[2];
     private readonly BatchPool _pool;
     // Null until the first frame; Retired once the sender is done and the batch went back to the pool.
     private OutgoingBatch? _batch;
@@ -153,13 +153,14 @@ internal sealed class PageConnection : IPageEvents, IDisposable
     public bool Sending => Volatile.Read(ref _inFlight) != 0;
 
     /// <summary>
-    /// Sends no more frames: after what is on its way, a last one-byte message (<see cref="Wire.Replaced"/>,
-    /// <see cref="Wire.Quit"/>), then the socket closes; a page that has not answered the close
-    /// <paramref name="closeWait"/> later (<see cref="CloseWait"/> when not given) is cut off. Safe from any thread.
+    /// Sends no more frames: after what is on its way, a last message (<see cref="Wire.Replaced"/>, or
+    /// <see cref="Wire.Quit"/> followed by <paramref name="quitReason"/>), then the socket closes; a page
+    /// that has not answered the close <paramref name="closeWait"/> later (<see cref="CloseWait"/> when
+    /// not given) is cut off. Safe from any thread; the first goodbye is the one sent.
     /// </summary>
-    public void Goodbye(byte message, TimeSpan? closeWait = null)
+    public void Goodbye(byte message, TimeSpan? closeWait = null, byte quitReason = Wire.QuitHostStopping)
     {
-        if (Interlocked.CompareExchange(ref _goodbye, message, 0) != 0) return;
+        if (Interlocked.CompareExchange(ref _goodbye, message | (quitReason << 8), 0) != 0) return;
         _closeWait = closeWait ?? CloseWait;
         _signal.Set();
     }
@@ -182,11 +183,13 @@ internal sealed class PageConnection : IPageEvents, IDisposable
                         await Socket.SendAsync(batch.Buffer.WrittenMemory.Slice(start, length), WebSocketMessageType.Binary, true, ct);
                     Volatile.Write(ref _inFlight, 0);
                 }
-                byte last = (byte)Volatile.Read(ref _goodbye);
+                int goodbye = Volatile.Read(ref _goodbye);
+                byte last = (byte)goodbye;
                 if (last != 0)
                 {
                     _goodbyeBytes[0] = last;
-                    await Socket.SendAsync(_goodbyeBytes, WebSocketMessageType.Binary, true, ct);
+                    _goodbyeBytes[1] = (byte)(goodbye >> 8);
+                    await Socket.SendAsync(_goodbyeBytes.AsMemory(0, last == Wire.Quit ? 2 : 1), WebSocketMessageType.Binary, true, ct);
                     await Socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, last == Wire.Quit ? "closed" : "replaced", ct);
                     // The page answers the close and its receive loop ends; one that never answers is cut off.
                     CutOffAfter(_closeWait);

@@ -219,6 +219,31 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(new[] { true, false, true, false }, probe.Pauses);
     }
 
+    /// <summary>A page another one took over is gone as a hidden one is: the game hears it go to the background before the new page's first frame.</summary>
+    [Fact]
+    public async Task A_page_taken_over_by_another_is_an_application_pause_heard_before_the_new_page_s_first_frame()
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        await using var first = await server.Connect();
+        await first.NextFrame();
+        var probe = scene.Probe!;
+        Assert.Empty(probe.Pauses);
+
+        await using var second = await server.Connect();
+        var seen = await second.NextFrame();
+        // One frame more: the first one sent may have been stepped just before the takeover.
+        PageFrame? later;
+        do later = await second.NextFrame(); while (later is not null && later.Number <= seen!.Number + 1);
+
+        Assert.True(probe.Pauses.TryPeek(out bool paused) && paused, "The game did not hear the replaced page go to the background.");
+        Assert.True(probe.PauseFrames.First() <= seen!.Number + 1,
+            $"The pause came in frame {probe.PauseFrames.First()}, after the new page's first frames from {seen.Number}.");
+        await GamePage.Until(server, _ => probe.Pauses.Count >= 2);
+        // The new page is visible: the game is back from the background, as after a reload.
+        Assert.Equal(new[] { true, false }, probe.Pauses);
+    }
+
     [Fact]
     public async Task Input_from_the_page_reaches_the_game()
     {
@@ -243,6 +268,8 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
 
         Assert.True(await page.WaitClosed(Wait));
         Assert.True(page.Page.Quit);
+        // The page can tell the player it was their quit, and that only starting the game again helps.
+        Assert.Equal(Wire.QuitByPlayer, page.Page.QuitReason);
         await server.App.WaitForShutdownAsync().WaitAsync(Wait);
     }
 
@@ -288,6 +315,7 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             Assert.True(await page.WaitClosed(Wait));
             Assert.True(page.Page.Quit);
+            Assert.Equal(Wire.QuitHostStopping, page.Page.QuitReason);
             await page.DisposeAsync();
         }
         await stopping.WaitAsync(Wait);

@@ -7,7 +7,12 @@ namespace Vandel.Game;
 /// <see cref="timeToPlayVideo"/> seconds outside a run, with the game silenced through the mixer's
 /// "MasterVolume"; the next finger-down or the start of a run stops it and gives the sound back.
 /// Every finger-down, in a run or not, restarts the count (outside a run) and puts "MasterVolume"
-/// back at 0 dB. The count runs on game time.
+/// back at 0 dB. The count runs on game time, from the moment the menu is up: the warning and logo
+/// pages before it are not idle time.
+///
+/// While the trailer plays, <see cref="tapCatcher"/> lies over the whole interface: the finger that
+/// stops it lands there and presses nothing the trailer hid. Its caption asks a touch screen for a
+/// tap and a mouse for a click.
 /// </summary>
 public sealed class TrailerIdlePlayer : Behaviour
 {
@@ -19,6 +24,8 @@ public sealed class TrailerIdlePlayer : Behaviour
     public VideoClip? LowResClip;
     public AudioMixer? mainMixer;
     public float timeToPlayVideo = 30f;
+    /// <summary>Catches pointers over the whole interface while the trailer shows.</summary>
+    public InputBlocker? tapCatcher;
 
     private bool _gameStarted;
     private bool _videoRunning;
@@ -47,6 +54,7 @@ public sealed class TrailerIdlePlayer : Behaviour
     protected override void OnEnable()
     {
         if (player is not null) player.Clip = LowResClip;
+        if (tapCatcher is not null) tapCatcher.Enabled = false;
         StartIdleTimer();
     }
 
@@ -54,9 +62,15 @@ public sealed class TrailerIdlePlayer : Behaviour
 
     private void StartIdleTimer() => _idleTimers!.Start(this, false);
 
+    // The run's value tells whether the count has begun: until the menu is up it looks again each frame.
     private Wait? IdleTimer(StepRun<bool> run, int step)
     {
-        if (step == 0) return Wait.Seconds(timeToPlayVideo);
+        if (!run.Value)
+        {
+            if (MenuManager.instance is { IsGameStillInIntro: true }) return Wait.NextFrame;
+            run.Value = true;
+            return Wait.Seconds(timeToPlayVideo);
+        }
         PlayVideo();
         return null;
     }
@@ -68,11 +82,13 @@ public sealed class TrailerIdlePlayer : Behaviour
         if (player is not null)
         {
             if (player.Clip?.Painter is TrailerClip clip)
-                clip.Caption = LocalizationManager.instance?.GetGameText(eGameTexts.LOC_TRAILER_TAP) ?? string.Empty;
+                clip.Caption = LocalizationManager.instance?.GetGameText(Scene.Settings.IsMobile ? eGameTexts.LOC_TRAILER_TAP : eGameTexts.LOC_TRAILER_CLICK)
+                    ?? string.Empty;
             player.IsLooping = true;
             player.Target = VideoTarget.MainCamera;
             player.Play();
         }
+        if (tapCatcher is not null) tapCatcher.Enabled = true;
         SetMasterVolume(SilentDb);
     }
 
@@ -83,6 +99,8 @@ public sealed class TrailerIdlePlayer : Behaviour
             player.Stop();
             player.Target = VideoTarget.None;
         }
+        // The finger that stopped the trailer went down on the catcher, so its lift clicks nothing.
+        if (tapCatcher is not null) tapCatcher.Enabled = false;
         _videoRunning = false;
         SetMasterVolume(FullDb);
     }
@@ -107,10 +125,7 @@ public sealed class TrailerIdlePlayer : Behaviour
         _gameStarted = false;
     }
 
-    /// <summary>
-    /// Deliberate: a finger-down in a run also puts the level back at 0 dB; and the finger that
-    /// stops the trailer goes on to the menu too.
-    /// </summary>
+    /// <summary>Deliberate: a finger-down in a run also puts the level back at 0 dB.</summary>
     private void OnFingerTap(VorraFinger finger)
     {
         StopAllRoutines();

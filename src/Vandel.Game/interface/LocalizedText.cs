@@ -15,6 +15,9 @@ public sealed class LocalizedText : Behaviour
     /// <summary>One of the game's own texts, shown instead of <see cref="key"/>'s.</summary>
     public eGameTexts? ownKey;
 
+    /// <summary>Where a mouse plays rather than a finger, this own text instead (a click, not a tap).</summary>
+    public eGameTexts? pointerKey;
+
     private Text? _text;
 
     protected override void OnCreate()
@@ -37,6 +40,7 @@ public sealed class LocalizedText : Behaviour
     {
         var localization = LocalizationManager.instance;
         if (_text is null || localization is null) return;
-        _text.Value = ownKey is { } own ? localization.GetGameText(own) : localization.GetLocalizedValue(key);
+        var own = pointerKey is { } pointer && !Scene.Settings.IsMobile ? pointer : ownKey;
+        _text.Value = own is { } game ? localization.GetGameText(game) : localization.GetLocalizedValue(key);
     }
 }

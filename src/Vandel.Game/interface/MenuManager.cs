@@ -475,6 +475,11 @@ public sealed partial class MenuManager : Behaviour
             _endGameBestText.Value = string.Format("{0} : {1}", Localized(eLocalizedValues.LOC_ENDGAME_BEST), endGameScreenMaxScore);
     }
 
-    private void OnLocalizationChanged() => UpdateEndGameScreen();
+    // The perf row's text is written here rather than by a localised widget: it follows the language too.
+    private void OnLocalizationChanged()
+    {
+        UpdateEndGameScreen();
+        UpdateOptionsPerf();
+    }
 
 }

@@ -3,9 +3,11 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>
-/// Hides the pause button in the challenges that cannot be paused (the intro and the finale run
-/// from start to end on their own), so the screen never shows a button that does nothing. It fades
-/// with the button's own group, under the group the menu fades for a run.
+/// Shows the pause button only while a run that can be paused is on: not in the menu, where the
+/// button is faded out with the in-game display and would otherwise still catch the taps meant for
+/// the menu's quit button beside it, and not in the challenges that cannot be paused (the intro and
+/// the finale run from start to end on their own), so the screen never shows a button that does
+/// nothing. It fades with the button's own group, under the group the menu fades for a run.
 /// </summary>
 public sealed class PauseButtonVisibility : Behaviour
 {
@@ -13,6 +15,8 @@ public sealed class PauseButtonVisibility : Behaviour
     public float fadeSeconds = 0.3f;
 
     private bool _shown = true;
+    // The group is set after the behaviour is added, so its first showing may come at the first frame.
+    private bool _applied;
     private Tween _fade;
 
     protected override void OnEnable()
@@ -24,17 +28,25 @@ public sealed class PauseButtonVisibility : Behaviour
     protected override void OnFrame()
     {
         bool wanted = Wanted();
+        if (!_applied)
+        {
+            _shown = wanted;
+            Apply(instant: true);
+            return;
+        }
         if (wanted == _shown) return;
         _shown = wanted;
         Apply(instant: false);
     }
 
     private static bool Wanted() =>
-        ChallengeManager.instance?.GetCurrentChallenge() is not (eChallenges.Intro or eChallenges.Finale);
+        GameManager.instance?.GetIsGameStarted() == true
+        && ChallengeManager.instance?.GetCurrentChallenge() is not (eChallenges.Intro or eChallenges.Finale);
 
     private void Apply(bool instant)
     {
         if (group is null) return;
+        _applied = true;
         group.Interactable = _shown;
         group.BlocksPointer = _shown;
         _fade.Kill();

@@ -3,12 +3,21 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>
-/// Names the current challenge (or mode) on its text. It writes only when it is enabled: the menu
-/// re-enables it each time it comes back, and a change while it stays shown keeps the old name.
+/// Names the current challenge (or mode) on its text. It picks the challenge only when it is
+/// enabled: the menu re-enables it each time it comes back, and a change while it stays shown keeps
+/// the old name. A change of language renames that same challenge in the new language at once.
 /// </summary>
 public sealed class UI_CurrentChallenge : Behaviour
 {
     public Text? _text;
+
+    private eChallenges? _named;
+
+    protected override void OnSubscribe()
+    {
+        var w = GameWorld.Current;
+        Listen(w.LocalizationManager.OnLocalizationChanged, OnLocalizationChanged);
+    }
 
     protected override void OnEnable()
     {
@@ -22,6 +31,14 @@ public sealed class UI_CurrentChallenge : Behaviour
         if (game is null || _text is null) return;
         var challenges = game.GetChallengeManager();
         if (challenges is null) return;
-        _text.Value = challenges.GetChallengeName(challenges.GetCurrentChallenge());
+        var current = challenges.GetCurrentChallenge();
+        _named = current;
+        _text.Value = challenges.GetChallengeName(current);
+    }
+
+    private void OnLocalizationChanged()
+    {
+        if (_named is not { } named || _text is null) return;
+        if (GameManager.instance?.GetChallengeManager() is { } challenges) _text.Value = challenges.GetChallengeName(named);
     }
 }

@@ -10,6 +10,8 @@ public enum eGameTexts
     LOC_MENU_ACHIEVEMENTS,
     LOC_MENU_LEADERBOARD,
     LOC_MENU_QUIT_CONFIRM,
+    /// <summary>The quit prompt where a mouse plays.</summary>
+    LOC_MENU_QUIT_CONFIRM_CLICK,
     LOC_TUTORIAL_SURVIVE,
     /// <summary>The title of an endless score achievement; "{0}" is the mark.</summary>
     LOC_ACHIEVEMENT_ENDLESS_SCORE,
@@ -17,5 +19,7 @@ public enum eGameTexts
     LOC_ACHIEVEMENTS_UNLOCKED_COUNT,
     LOC_LEADERBOARD_EMPTY,
     LOC_TRAILER_TAP,
+    /// <summary>The trailer's caption where a mouse plays.</summary>
+    LOC_TRAILER_CLICK,
     COUNT,
 }

@@ -13,6 +13,8 @@ public static partial class InterfaceBuilder
     public const string NotificationCanvasName = "NotificationCanvas";
     public const string TrailerName = "Trailer";
     public const int NotificationSortOrder = 25;
+    /// <summary>Above every screen of the game and of the games service: the trailer covers them all.</summary>
+    public const int TrailerSortOrder = 2000;
 
     /// <summary>How far the banner's card hangs from its rectangle's top, and how tall it is.</summary>
     private const float BannerGap = 24f;
@@ -77,6 +79,10 @@ public static partial class InterfaceBuilder
         trailer.player = player;
         trailer.LowResClip = new VideoClip(TrailerClip.Id, TrailerClip.LengthSeconds, new TrailerClip());
         trailer.mainMixer = scene.Audio.Mixer;
+        var catcher = scene.CreateObject("TapCatcher", go.Transform);
+        catcher.AddComponent<Canvas>().SortOrder = TrailerSortOrder;
+        trailer.tapCatcher = catcher.AddComponent<InputBlocker>();
+        trailer.tapCatcher.Enabled = false;
         return go;
     }
 }

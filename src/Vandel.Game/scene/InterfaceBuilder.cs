@@ -446,6 +446,7 @@ public static partial class InterfaceBuilder
             OrientationAnchors.Placement.At(new(1f, 0.5f), new(1f, 0.5f), new(-QuitSize.X - 20f, 0f), new(promptWidth, QuitSize.Y)),
             OrientationAnchors.Placement.At(new(0f, 0.5f), new(0f, 0.5f), new(QuitSize.X + 20f, 0f), new(promptWidth, QuitSize.Y)));
         prompt.Alpha = 0f;
+        prompt.GetComponent<LocalizedText>()!.pointerKey = eGameTexts.LOC_MENU_QUIT_CONFIRM_CLICK;
         quit.ConfirmImage = prompt;
     }
 

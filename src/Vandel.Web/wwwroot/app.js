@@ -2,7 +2,7 @@
 // touches, mouse, keys, resizes and visibility. One game per server; opening the page again (or
 // reloading it) takes the screen over and the game carries on.
 
-import { MSG, EV, VERSION, Reader, ServerState, Frame, readFrame, readCatalogue, readMixer, readSaveTrouble, InputWriter, pageHello } from './protocol.js';
+import { MSG, EV, VERSION, QUIT, Reader, ServerState, Frame, readFrame, readCatalogue, readMixer, readSaveTrouble, InputWriter, pageHello } from './protocol.js';
 import { showSaveTrouble } from './notice.js';
 import { Renderer } from './render.js';
 import { Particles } from './particles.js';
@@ -13,6 +13,7 @@ const canvas = document.getElementById('screen');
 const status = document.getElementById('status');
 const statusText = document.getElementById('status-text');
 const statusAction = document.getElementById('status-action');
+const statusCommand = document.getElementById('status-command');
 const token = new URLSearchParams(location.search).get('t') ?? '';
 
 const state = new ServerState();
@@ -51,6 +52,7 @@ function say(text, action, onAction) {
   // Plain text only: nothing from the network becomes markup.
   statusText.textContent = text;
   status.hidden = !text;
+  statusCommand.hidden = true;
   statusAction.hidden = !action;
   statusAction.textContent = action ?? '';
   statusAction.onclick = action ? (e) => { e.preventDefault(); onAction(); } : null;
@@ -166,6 +168,16 @@ function stopped() {
   audio.suspend();
 }
 
+// The player quit the game: its process has ended and this page's address died with it (a new
+// start prints a new one), so there is nothing to click, only what to do.
+function quit() {
+  finish('quit');
+  say('You quit the game.\nTo play again, run this on the computer that ran it, then open the address it prints:');
+  statusCommand.textContent = 'dotnet run --project src/Vandel.Web';
+  statusCommand.hidden = false;
+  audio.suspend();
+}
+
 // Another tab took the game: this one stays as it was, and can take it back.
 function replaced() {
   finish('replaced');
@@ -222,7 +234,7 @@ function receive(data) {
         setCursor(f.pointer ? 'pointer' : '');
         break;
       }
-      case MSG.quit: stopped(); break;
+      case MSG.quit: if (!r.done && r.u8() === QUIT.byPlayer) quit(); else stopped(); break;
       case MSG.replaced: replaced(); break;
       case MSG.saveTrouble: showSaveTrouble(readSaveTrouble(r)); break;
       default: break;

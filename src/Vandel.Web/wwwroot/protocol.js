@@ -3,6 +3,8 @@
 
 export const VERSION = 3;
 
+// Why the game is over, after MSG.quit.
+export const QUIT = { hostStopping: 0, byPlayer: 1 };
 export const MSG = { hello: 1, catalogue: 2, mixer: 3, frame: 4, quit: 5, replaced: 6, saveTrouble: 7, pageHello: 0x10, input: 0x11 };
 export const KIND = { shape: 0, text: 1, emitter: 2, line: 3, points: 4, mesh: 5 };
 export const AUDIO = { play: 0, stop: 1, pause: 2, resume: 3, setVolume: 4, setPitch: 5, setPan: 6, setMixer: 7, playOneShot: 8 };

@@ -31,7 +31,8 @@ public sealed class MenuAllocationTests
     public void The_trailer_allocates_nothing_while_it_plays()
     {
         using var game = new MenuScene();
-        game.Frames(31 * MenuScene.Fps);
+        // The warning and logo pages untouched (15.5 s), then the trailer's 30 s in the menu.
+        game.Frames(47 * MenuScene.Fps);
         Assert.True(game.Scene.FindComponent<TrailerIdlePlayer>()!.IsVideoRunning);
 
         Assert.Equal(0, Allocated(game, 20 * MenuScene.Fps)); // more than a whole loop of the clip

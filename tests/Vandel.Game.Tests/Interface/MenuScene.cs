@@ -10,7 +10,7 @@ namespace Vandel.Game.Tests.Interface;
 /// A fresh game with its interface: the camera, the touch layer, the services, the hub, the
 /// objectives and both canvases (and the ball when asked; or the whole game as it ships), on a data folder of its own, stepped at 1/60 s. The first frame
 /// (the menu's first frame, when the intro starts) is stepped by the constructor; seconds are
-/// counted from it. Taps go through the host's input queue, so they meet the interface's
+/// counted from it. The application settings are a desktop's unless given. Taps go through the host's input queue, so they meet the interface's
 /// hit-testing and the touch layer as a player's would.
 /// </summary>
 internal sealed class MenuScene : InterfaceFixture
@@ -18,8 +18,9 @@ internal sealed class MenuScene : InterfaceFixture
     public const double Step = 1 / 60.0;
     public const int Fps = 60;
 
-    public MenuScene(int width = 1080, int height = 1920, Action<GameSave>? save = null, bool withBall = false, bool wholeGame = false)
-        : base(3, save is null ? null : () => SavedFolder(save))
+    public MenuScene(int width = 1080, int height = 1920, Action<GameSave>? save = null, bool withBall = false, bool wholeGame = false,
+        AppSettings? settings = null)
+        : base(3, save is null ? null : () => SavedFolder(save), settings)
     {
         Scene.Input.SetScreenSize(width, height);
         if (wholeGame)

@@ -369,4 +369,30 @@ public sealed class PauseTests
 
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>
+    /// A page that is hidden, closed or taken over by another is an application pause, heard with
+    /// its way back in one frame when a new page takes over: once a run has paused before, that
+    /// frame and the paused ones after it make no garbage on the game thread.
+    /// </summary>
+    [Fact]
+    public void A_warm_run_paused_by_a_page_going_away_makes_no_garbage()
+    {
+        using var game = new PauseScene(wholeGame: true);
+        game.StartRun();
+        game.Seconds(2);
+        for (int trip = 0; trip < 2; trip++)
+        {
+            game.Scene.Input.Queue.Visibility(hidden: true);
+            game.Scene.Input.Queue.Visibility(hidden: false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Frames(60);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(PauseManager.Paused);
+            if (trip == 1) Assert.True(allocated == 0, $"The pause and its paused second allocated {allocated} bytes.");
+            game.Tap(PauseScene.Resume);
+            game.Seconds(4);
+            Assert.False(PauseManager.Paused);
+        }
+    }
 }

@@ -147,7 +147,7 @@ internal abstract class InterfaceFixture : GameFixture
 {
     private long _nextPointer = 100;
 
-    protected InterfaceFixture(ulong seed, Func<string>? folder = null) : base(seed, folder)
+    protected InterfaceFixture(ulong seed, Func<string>? folder = null, AppSettings? settings = null) : base(seed, folder, settings: settings)
     {
     }
 

@@ -15,6 +15,8 @@ internal sealed class Probe : Behaviour
 
     public readonly ConcurrentQueue<Vector2> FingerDowns = new();
     public readonly ConcurrentQueue<bool> Pauses = new();
+    /// <summary>The frame each of <see cref="Pauses"/> was heard in.</summary>
+    public readonly ConcurrentQueue<long> PauseFrames = new();
 
     /// <summary>Where the first finger went down, once one did.</summary>
     public Task<Vector2> FirstFingerDown => _firstFinger.Task;
@@ -54,9 +56,10 @@ internal sealed class Probe : Behaviour
     protected override void OnApplicationPause(bool paused)
     {
         Pauses.Enqueue(paused);
-        // Only the waiters that were there before this notice hear it: a test woken by it may already
-        // be queueing its wait for the next one, which must not be answered by this one.
-        for (int n = _pauseWaiters.Count; n > 0 && _pauseWaiters.TryDequeue(out var w); n--) w.TrySetResult(paused);
+        PauseFrames.Enqueue(Scene.Clock.FrameCount);
+        // Only the waiters there before this notice: one a test adds as it hears this one waits for the next.
+        int waiting = _pauseWaiters.Count;
+        for (int i = 0; i < waiting && _pauseWaiters.TryDequeue(out var w); i++) w.TrySetResult(paused);
     }
 }
 

@@ -74,6 +74,8 @@ internal sealed class PageState
     public int GlobalsSeen;
     public string? Video;
     public bool Replaced, Quit;
+    /// <summary>Why the game is over, with <see cref="Quit"/>: <see cref="Protocol.Wire.QuitByPlayer"/> or the host stopping.</summary>
+    public byte QuitReason;
     public ushort Version;
     /// <summary>The last word on the saves: whether they fail, and the folder, file and reason told; null before any.</summary>
     public (bool Failing, string Folder, string File, string Reason)? SaveTrouble;
@@ -120,7 +122,10 @@ internal sealed class PageState
             case 0x04:
                 frame = ReadFrame(r);
                 break;
-            case 0x05: Quit = true; break;
+            case 0x05:
+                Quit = true;
+                QuitReason = r.U8();
+                break;
             case 0x06: Replaced = true; break;
             case 0x07:
                 SaveTrouble = (r.U8() == 1, r.Str(), r.Str(), r.Str());

@@ -10,6 +10,9 @@ namespace Vandel.Game;
 /// </summary>
 public static partial class InterfaceBuilder
 {
+    /// <summary>The in-game texts' outline: fully opaque once a text has faded in to its shown alpha.</summary>
+    public static readonly float HudOutline = 1f / UI_ScoreUpdater.DEFAULT_COLOR_FADE;
+
     private static GameObject BuildHud(Scene scene, out FadingGroup inGameGroup, out FadingGroup pauseButtonGroup)
     {
         var root = scene.CreateObject(HudCanvasName);
@@ -48,6 +51,9 @@ public static partial class InterfaceBuilder
             banner.Alpha = 0f;
             banner.Enabled = false;
         }
+        // Shown, the texts are faint over the play: their letters keep a full-strength edge.
+        foreach (var text in new[] { score, scoreLabel, surviveLabel, timeLabel, nameBanner, doneBanner })
+            text.Outline = HudOutline;
 
         var updater = score.GameObject.AddComponent<UI_ScoreUpdater>();
         updater.ScoreObjectiveText = scoreLabel;

@@ -589,7 +589,12 @@ public static partial class InterfaceBuilder
         var text = go.AddComponent<Text>();
         text.FontSize = fontSize;
         text.Value = value;
-        Paint(go, role);
+        // A text reads on what it lies on: an opaque pad right under it, else the screen.
+        var colour = go.AddComponent<UiPaletteColor>();
+        colour.colorType = role;
+        colour.legible = true;
+        if (parent.GameObject.GetComponent<Image>() is { Alpha: >= 0.5f } && parent.GameObject.GetComponent<UiPaletteColor>() is { } pad)
+            colour.ground = pad.colorType;
         return text;
     }
 

@@ -402,6 +402,16 @@ export class Renderer {
     }
     // Canvas y grows downwards: the top of the rectangle is -h/2.
     let y0 = vAlign === 8 ? -h / 2 + lh / 2 : vAlign === 4 ? -block / 2 + lh / 2 : h / 2 - block + lh / 2;
+    const outline = it.outline > 0 ? clamp01(it.outline * col[3]) : 0;
+    if (outline > 0) {
+      // Under the letters, so the fill keeps its own strength inside them.
+      ctx.globalAlpha = outline;
+      ctx.strokeStyle = ctx.fillStyle;
+      ctx.lineJoin = 'round';
+      ctx.lineWidth = Math.max(1.5, size * 0.07);
+      for (let i = 0; i < lines.length; i++) ctx.strokeText(lines[i], x, y0 + i * lh);
+      ctx.globalAlpha = alpha;
+    }
     for (let i = 0; i < lines.length; i++) ctx.fillText(lines[i], x, y0 + i * lh);
   }
 

@@ -509,7 +509,7 @@ public static partial class InterfaceBuilder
         .Child(Template.Create("Text")
             .With<UiRect>(r => r.Stretch())
             .With<Text>(t => { t.FontSize = ButtonFont; t.Alpha = 1f; })
-            .With<UiPaletteColor>(p => p.colorType = eColorType.inverse))
+            .With<UiPaletteColor>(p => { p.colorType = eColorType.inverse; p.legible = true; }))
         .Build();
 
     /// <summary>The warning page, then the logo page, over the whole menu; both go once the intro is over.</summary>

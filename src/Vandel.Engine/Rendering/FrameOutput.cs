@@ -38,6 +38,8 @@ public enum ShapeKind : byte
     Lock,
     /// <summary>A tick, for completed entries.</summary>
     Check,
+    /// <summary>A loudspeaker sending sound to the right, for sound and music.</summary>
+    Speaker,
 }
 
 /// <summary>What a draw item is. Values are sent as numbers: append only.</summary>

@@ -63,7 +63,8 @@ public static partial class GameScene
     /// The swipe enemy: one bold arrow across its way to the ball, pointing along the stroke that
     /// cuts it, in the accent colour so it never passes for a tap enemy. A little longer than the
     /// ball, so its direction reads at a glance on a phone; its drag radius (1.1) is wider still, as
-    /// fingers sweep past rather than through.
+    /// fingers sweep past rather than through. No taller than keeps it on the screen at the
+    /// tutorial's farthest place, 4.5 above a side, at the top of its spawn pop (1.4).
     /// </summary>
     public static readonly Template SwipeEnemy = Template.Create("Enemy_Swipe")
         .With<Enemy_Swipe>(e =>
@@ -76,7 +77,7 @@ public static partial class GameScene
                 .With<SpriteRenderer>(s =>
                 {
                     s.Shape = ShapeKind.Arrow;
-                    s.Size = new Vector2(1.15f, 0.95f);
+                    s.Size = new Vector2(1.15f, 0.82f);
                     s.Role = ColorRole.Accent;
                     s.SortOrder = EnemySortOrder;
                 })

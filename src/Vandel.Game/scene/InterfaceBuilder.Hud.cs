@@ -26,7 +26,8 @@ public static partial class InterfaceBuilder
         // The play field is tapped through the touch layer: nothing here stands in the way.
         inGameGroup.BlocksPointer = false;
 
-        var score = Label(scene, "Score", game.Transform, new(0f, -200f), new(800f, 260f), 210, "", eColorType.inverse);
+        // Low enough that the unlock banner's strip above it leaves its digits clear.
+        var score = Label(scene, "Score", game.Transform, new(0f, -250f), new(800f, 260f), 210, "", eColorType.inverse);
         TopCentre(score);
         score.Alpha = 0f;
         var objective = Node(scene, "Objective", game.Transform);

@@ -78,6 +78,68 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         session.AssertNoErrors();
     }
 
+    // For every text of the frame on screen that is outlined (the in-game texts), fully shown, and
+    // drawn in a role: its contrast with the screen's colour, the best the palette allows there,
+    // and its outline's alpha. Luminance as WCAG counts it.
+    private const string HudContrast = @"() => {
+        const v = window.vandel, f = v.frame, c = v.state.colors;
+        const lin = x => x <= 0.04045 ? x / 12.92 : Math.pow((x + 0.055) / 1.055, 2.4);
+        const lum = k => 0.2126 * lin(k[0]) + 0.7152 * lin(k[1]) + 0.0722 * lin(k[2]);
+        const ratio = (a, b) => { const x = lum(a), y = lum(b); return (Math.max(x, y) + 0.05) / (Math.min(x, y) + 0.05); };
+        const roles = [null, c.get('NormalColor'), c.get('InverseColor'), c.get('AccentColor')];
+        const best = Math.max(ratio(roles[2], roles[1]), ratio(roles[3], roles[1]));
+        const out = [];
+        for (let i = 0; i < f.count; i++) {
+          const it = f.items[i];
+          if (it.kind !== 1 || !it.text || !(it.outline > 0) || it.a < 0.44 || it.role === 0) continue;
+          out.push({ text: it.text, ratio: ratio(roles[it.role], roles[1]), best, outline: it.outline });
+        }
+        return JSON.stringify(out);
+    }";
+
+    private sealed record HudText(string Text, float Ratio, float Best, float Outline);
+
+    public static readonly TheoryData<string, int, int, float, bool> PlayWindows = Windows;
+
+    [BrowserTheory]
+    [MemberData(nameof(PlayWindows))]
+    public async Task In_play_the_in_game_texts_read_in_every_palette_tried(string name, int width, int height, float scale, bool touch)
+    {
+        await using var server = await TestServer.Start(scene =>
+        {
+            GameWorld.Attach(scene);
+            GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1);
+            GameScene.Build(scene);
+            scene.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = 600f;
+        });
+        await using var session = await Open(width, height, scale, touch, server);
+        var page = session.Page;
+        await PassIntro(page, server, touch);
+        await Shot(page, name, "menu");
+
+        await GamePage.TapWidget(page, server, Main + "PlayButton", scale, touch);
+        // The number fades in when the objective starts, after the start delay.
+        await GamePage.Until(server, s => s.FindComponent<UI_ScoreUpdater>()!.GetComponent<Text>()!.Alpha >= UI_ScoreUpdater.DEFAULT_COLOR_FADE - 1e-3f,
+            TimeSpan.FromSeconds(40));
+        foreach (var palette in new[] { eColorPalettes.Monochrome, eColorPalettes.Sepia, eColorPalettes.Patron, eColorPalettes.NEW_PALETTE_2, eColorPalettes.Blush })
+        {
+            await Read(server, s => { PaletteManager.instance!.SetColorPalette(palette, false); return 0; });
+            await GamePage.Until(server, s => !PaletteManager.instance!.IsInColorTransition);
+            for (int i = 0; i < 5; i++) await Read(server, _ => 0);
+            using var hold = await GamePage.HoldWhen(server, _ => true);
+            await GamePage.UntilDrawn(page, hold.Frame);
+            var texts = System.Text.Json.JsonSerializer.Deserialize<List<HudText>>(await page.EvaluateAsync<string>(HudContrast), Json) ?? [];
+            await Shot(page, name, "play-" + palette);
+            Assert.NotEmpty(texts);
+            foreach (var t in texts)
+            {
+                Assert.True(t.Ratio >= MathF.Min(3f, t.Best) - 0.01f, $"In {palette} \"{t.Text}\" reads at {t.Ratio:0.00}:1 on the ground, where {MathF.Min(3f, t.Best):0.00}:1 is possible.");
+                Assert.True(t.Outline >= 0.99f, $"In {palette} \"{t.Text}\" has an outline of only {t.Outline:0.00}.");
+            }
+        }
+        session.AssertNoErrors();
+    }
+
     /// <summary>Past the warning and the logo, a tap or a click on each, until the menu takes input.</summary>
     private static async Task PassIntro(IPage page, TestServer server, bool touch)
     {

@@ -50,7 +50,7 @@ public static partial class GameScene
         })
         .Child(Template.Create(Enemy.VisualsName)
             // A thin line: the ring must not hide what is behind it while large.
-            .Child(Sprite("Model", ShapeKind.Ring, 1.5f, ColorRole.Inverse, EnemySortOrder - 1, 0.12f)))
+            .Child(Sprite("Model", ShapeKind.Ring, 1.5f, ColorRole.Inverse, EnemySortOrder - 1, 0.12f).With<LegibleSprite>()))
         // A ring in the accent colour that opens out from the hoop the ball went through.
         .Child(Sprite(Enemy_Ring.HoopsSuccessVisualName, ShapeKind.Ring, 1.5f, ColorRole.Accent, EffectSortOrder, 0.2f).Inactive())
         .MadeAhead(EnemyPooling.Enemy_RingEnemy + 6)
@@ -133,6 +133,7 @@ public static partial class GameScene
 
     private static Template SpikedVisuals(float size) => Template.Create(Enemy.VisualsName)
         .Child(Sprite("Model", ShapeKind.SpikedBall, size, ColorRole.Inverse, EnemySortOrder, 12f)
+            .With<LegibleSprite>()
             .With<Rotate>(r =>
             {
                 // A slow turn about the view axis, either way; a hit spins it ten times as fast.

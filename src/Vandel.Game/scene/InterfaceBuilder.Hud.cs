@@ -99,7 +99,8 @@ public static partial class InterfaceBuilder
             image.RaycastTarget = false;
             // The resting alpha of a popped icon.
             image.Alpha = 140f / 255f;
-            Paint(icon, eColorType.inverse);
+            // A life looks like the ball, in the colour the ball wears.
+            LegiblePaint(icon, eColorType.inverse);
             counter._lifeSpritesRenderers[i] = image;
         }
         row.AddComponent<OrientationLine>().step = step;

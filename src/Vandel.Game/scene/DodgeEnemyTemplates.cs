@@ -81,7 +81,9 @@ public static partial class GameScene
                     s.Role = ColorRole.Accent;
                     s.SortOrder = EnemySortOrder;
                 })
-                .With<SwipeArrowAim>()))
+                .With<SwipeArrowAim>()
+                // The accent where it reads on the ground; else the colour that does (its shape still tells it from a tap enemy).
+                .With<LegibleSprite>()))
         .MadeAhead(EnemyPooling.Enemy_SwipeEnemy + 8)
         .WiredAhead()
         .Build();

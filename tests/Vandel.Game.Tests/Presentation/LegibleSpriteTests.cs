@@ -19,14 +19,12 @@ public sealed class LegibleSpriteTests
     private static IEnumerable<GameObject> Below(GameObject go) => go.Transform.Children.SelectMany(c => Below(c.GameObject)).Prepend(go);
 
     [Fact]
-    public void Every_ball_and_enemy_sprite_in_the_inverse_colour_is_kept_legible()
+    public void Every_ball_and_enemy_sprite_is_kept_legible()
     {
         using var game = new MenuScene(wholeGame: true);
         var bare = All(game.Scene)
             .Where(o => (o.Name == "Model" || o.Name == "Visual" || o.Name == "PlayerDuet" || o.Name == "Spikes" || o.Name == "Dot")
-                        && o.GetComponent<SpriteRenderer>() is { } s && s.Role != ColorRole.Normal && o.GetComponent<LegibleSprite>() is null
-                        && o.Transform.Parent?.GameObject.Name != "Model" /* a swipe arrow wears the accent on purpose */)
-            .Where(o => o.GetComponentInParent<Enemy_Swipe>() is null)
+                        && o.GetComponent<SpriteRenderer>() is { } s && s.Role != ColorRole.Normal && o.GetComponent<LegibleSprite>() is null)
             .Select(o => (o.Transform.Parent?.Parent?.GameObject.Name ?? "") + "/" + o.Name)
             .Distinct()
             .ToList();

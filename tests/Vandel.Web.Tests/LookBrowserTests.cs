@@ -75,6 +75,18 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
                 Assert.True(t.Top >= titleBottom - 1f, $"The entry {t.Text} is drawn from {t.Top:0} px, under the title, which ends at {titleBottom:0} px.");
             }
         }
+
+        // The options with their mute rows, one of them muted, and the achievements over them.
+        await GamePage.TapWidget(page, server, Main + "SubMenuLabels/OptionsLabel", scale, touch);
+        await GamePage.Until(server, s => GamePage.Find(s, "MenuCanvas/SubMenus/Box/OptionsPanel").GetComponent<FadingGroup>()!.Alpha >= 1f);
+        await GamePage.TapWidget(page, server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/Music/Mute", scale, touch);
+        await GamePage.Until(server, s => GameManager.instance!.optionsData.music_muted);
+        for (int i = 0; i < 40; i++) await Read(server, _ => 0);
+        await Shot(page, name, "options-music-muted");
+        await GamePage.TapWidget(page, server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/GamesService/Achievements", scale, touch);
+        await GamePage.Until(server, s => s.Find(GamesServiceScreens.ObjectName) is { IsDestroyed: false });
+        for (int i = 0; i < 30; i++) await Read(server, _ => 0);
+        await Shot(page, name, "achievements");
         session.AssertNoErrors();
     }
 
@@ -108,7 +120,13 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         await using var server = await TestServer.Start(scene =>
         {
             GameWorld.Attach(scene);
-            GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1);
+            GamePage.WriteSave(scene.Data.Path, save =>
+            {
+                var c = save.challenges!;
+                c.CompletedIntro = c.CompletedTutorial = true;
+                c.currentChallenge = (int)eChallenges.Stage1;
+                save.palette!.Monochrome = save.palette.Sepia = save.palette.Patron = save.palette.Blush = true;
+            });
             GameScene.Build(scene);
             scene.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = 600f;
         });
@@ -137,6 +155,18 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
                 Assert.True(t.Outline >= 0.99f, $"In {palette} \"{t.Text}\" has an outline of only {t.Outline:0.00}.");
             }
         }
+
+        // The pause-time palette page, over the pause screen.
+        await GamePage.TapWidget(page, server, InterfaceBuilder.HudCanvasName + "/PauseButtonGroup/" + InterfaceBuilder.PauseButtonName, scale, touch);
+        await GamePage.Until(server, s => PauseManager.Paused);
+        for (int i = 0; i < 40; i++) await Read(server, _ => 0);
+        await Shot(page, name, "pause");
+        // (Its button shows in the endless mode only: opened here as the button opens it.)
+        await Read(server, s => { s.FindComponent<PauseManager>()!.OpenPaletteMenu(); return 0; });
+        await GamePage.Until(server, s => GamePage.Find(s, InterfaceBuilder.PauseCanvasName + "/PalettePage") is { ActiveInHierarchy: true } p
+                                          && p.GetComponent<FadingGroup>()!.Alpha >= 1f);
+        for (int i = 0; i < 20; i++) await Read(server, _ => 0);
+        await Shot(page, name, "pause-palettes");
         session.AssertNoErrors();
     }
 

@@ -585,7 +585,9 @@ export class Renderer {
     // The scroll in texels, whole ones: below a texel the stretch does not show it anyway.
     const su = Math.floor(u * tw), sv = Math.floor(v * th);
     const r = Math.round(col[0] * 255), g = Math.round(col[1] * 255), b = Math.round(col[2] * 255);
-    const amount = Math.round(it.param * 1000);
+    // The amount in steps of 1/200: far finer than the feather shows, so its slow swing redraws
+    // the picture a few times a second, not every frame.
+    const amount = Math.round(it.param * 200);
     const key = it.id + (prev ? 'p' : 'n');
     let pic = this.pictures.get(key);
     if (!pic) {
@@ -598,7 +600,7 @@ export class Renderer {
       pic.sig = sig;
       if (!pic.tile || pic.tile.canvas.width !== tw || pic.tile.canvas.height !== th) pic.tile = this.tile(tw, th, true);
       const tile = pic.tile, d = tile.img.data;
-      const lo = it.param - DISSOLVE_FEATHER, span = 2 * DISSOLVE_FEATHER;
+      const lo = amount / 200 - DISSOLVE_FEATHER, span = 2 * DISSOLVE_FEATHER;
       for (let j = 0; j < th; j++) {
         // Row 0 of the picture lies along the mesh's bottom edge (its box is y up); the noise scrolls with the offsets.
         const fy = (j + 0.5 + sv) / per;

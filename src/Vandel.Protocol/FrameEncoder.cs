@@ -301,6 +301,9 @@ public sealed class FrameEncoder
         if (screen) head |= Wire.ItemScreen;
         head |= (byte)(((byte)item.Role & 3) << Wire.ItemRoleShift);
         if (item.Clip > 0 && item.Clip <= frame.Clips.Count) head |= Wire.ItemHasClip;
+        // A text's outline goes as its own alpha, after the alignment.
+        float outline = item.Kind == DrawKind.Text && item.Param > 0f ? Math.Min(1f, item.Param * item.Color.A * item.Alpha) : 0f;
+        if (outline > 0f) head |= Wire.ItemOutlined;
         w.U8(head);
 
         switch (item.Kind)
@@ -317,6 +320,7 @@ public sealed class FrameEncoder
                 Colour(w, item);
                 w.U16(Math.Clamp(item.DataCount, 0, ushort.MaxValue));
                 w.U8(item.Align);
+                if (outline > 0f) w.Unit8(outline);
                 break;
             case DrawKind.Emitter:
                 w.VarUInt(item.Id);

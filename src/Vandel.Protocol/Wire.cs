@@ -34,10 +34,11 @@ public static class Wire
     /// <summary>Bits 4-5: quarter turns, clockwise, of the view on the screen.</summary>
     public const int FrameTurnShift = 4;
 
-    // Item header: kind in bits 0-2, screen space bit 3, role in bits 4-5, clip bit 6.
+    // Item header: kind in bits 0-2, screen space bit 3, role in bits 4-5, clip bit 6, a text's outline bit 7.
     public const byte ItemScreen = 1 << 3;
     public const int ItemRoleShift = 4;
     public const byte ItemHasClip = 1 << 6;
+    public const byte ItemOutlined = 1 << 7;
 
     // Input events.
     public const byte EvPointerDown = 1;

@@ -164,6 +164,32 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
         };
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(2.2222223f, 0.45f, 1f)]
+    [InlineData(2.2222223f, 0.225f, 0.5f)]
+    [InlineData(2.2222223f, 0f, 0f)]
+    public void A_text_carries_its_outline_as_its_alpha_times_its_strength_at_most_opaque(float strength, float alpha, float expected)
+    {
+        var f = Frame();
+        f.Items.Add(new DrawItem
+        {
+            Kind = DrawKind.Text, Space = DrawSpace.Screen, X = 10, Y = 20, ScaleX = 300, ScaleY = 80, Role = ColorRole.Inverse,
+            Color = Color.Black, Alpha = alpha, Param = strength, DataIndex = f.AddString("07"), DataCount = 120, Align = 5,
+        });
+        // The item after it must still read right: the outline's byte is where the page expects it.
+        f.Items.Add(new DrawItem { Kind = DrawKind.Shape, Shape = ShapeKind.Circle, X = 1, Y = 2, ScaleX = 1, ScaleY = 1, Color = Color.White, Alpha = 1f });
+
+        var got = Send(new FrameEncoder(), new PageState(), f).Items;
+
+        Assert.Equal("07", got[0].Text);
+        Assert.Equal(120, got[0].FontSize);
+        Assert.Equal(5, got[0].Align);
+        Assert.Equal(expected, got[0].Param, 2);
+        Assert.Equal(DrawKind.Shape, got[1].Kind);
+        Assert.Equal(1f, got[1].X);
+    }
+
     [Fact]
     public void The_header_carries_the_view_the_screen_the_clock_and_a_video_shown()
     {

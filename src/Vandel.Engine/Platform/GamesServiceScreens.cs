@@ -50,7 +50,8 @@ public sealed class GamesServiceScreens
     private const float FooterHeight = 160f;
 
     internal static readonly Color Backdrop = new(0f, 0f, 0f, 0.8f);
-    internal static readonly Color PanelColor = new(0.09f, 0.1f, 0.12f, 0.97f);
+    // Opaque: nothing of the screen below shows through the rows.
+    internal static readonly Color PanelColor = new(0.09f, 0.1f, 0.12f, 1f);
     internal static readonly Color Ink = new(0.95f, 0.96f, 0.97f);
     internal static readonly Color Faint = new(0.6f, 0.63f, 0.68f);
     internal static readonly Color Accent = new(0.35f, 0.82f, 0.7f);

@@ -38,6 +38,8 @@ public enum ShapeKind : byte
     Lock,
     /// <summary>A tick, for completed entries.</summary>
     Check,
+    /// <summary>A loudspeaker sending sound to the right, for sound and music.</summary>
+    Speaker,
 }
 
 /// <summary>What a draw item is. Values are sent as numbers: append only.</summary>
@@ -113,7 +115,7 @@ public struct DrawItem
     public Color Color2;
     /// <summary>Alpha with every enclosing group's alpha folded in; multiplies the colour's own alpha.</summary>
     public float Alpha;
-    /// <summary>A shape's extra parameter (ring thickness, spike count, gap); a line's width at its head; a mesh's slice amount or distortion strength; a point's size.</summary>
+    /// <summary>A shape's extra parameter (ring thickness, spike count, gap); a line's width at its head; a mesh's slice amount or distortion strength; a point's size; a text's outline strength, relative to its alpha (0 for none).</summary>
     public float Param;
     /// <summary>A line's width at its tail.</summary>
     public float Param2;

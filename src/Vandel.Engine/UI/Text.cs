@@ -60,6 +60,13 @@ public sealed class Text : UiGraphic
         }
     }
 
+    /// <summary>
+    /// An outline round the letters, in the text's own colour, as opaque as the text's alpha times
+    /// this (at most fully opaque); 0 draws none. A faint text keeps a crisp edge that reads on its
+    /// ground, and fades in and out with the text.
+    /// </summary>
+    public float Outline { get; set; }
+
     /// <summary>Inset of the text area from the rectangle's edges: left, bottom, right, top, in canvas units.</summary>
     public Vector4 Margins { get; set; }
 
@@ -90,6 +97,7 @@ public sealed class Text : UiGraphic
             DataCount = Math.Max(1, (int)MathF.Round(FontSize * scaleY * context.ScaleFactor)),
             Align = (byte)Alignment,
             Clip = context.Clip,
+            Param = Outline > 0f && float.IsFinite(Outline) ? Outline : 0f,
         };
         Place(ref item, context, inner, toCanvas);
         output.Items.Add(item);

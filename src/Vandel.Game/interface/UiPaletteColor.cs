@@ -6,24 +6,47 @@ namespace Vandel.Game;
 /// Gives the interface graphics on its object one of the palette's three colours as a role, which
 /// the page resolves against the shader globals: menus and the in-game interface follow every
 /// palette change as the play field does, blend and sweep alike, with nothing repainted here. Only
-/// the role is set: the alpha stays with the fades that drive it.
+/// the role is set: the alpha stays with the fades that drive it. A <see cref="legible"/> one (the
+/// texts) wears its colour only where that reads on its <see cref="ground"/> in the palette being
+/// changed to, and otherwise the palette's colour that stands out most from that ground.
 /// </summary>
 public sealed class UiPaletteColor : Behaviour
 {
     public eColorType colorType = eColorType.inverse;
+    /// <summary>Make sure the colour reads on <see cref="ground"/>, choosing again at each palette change.</summary>
+    public bool legible;
+    /// <summary>The colour the graphics lie on: the screen's own, or the pad under them.</summary>
+    public eColorType ground = eColorType.normal;
 
     private readonly List<UiGraphic> _graphics = new(2);
 
+    protected override void OnSubscribe()
+    {
+        // Interface built outside a game (tools, tests of the widgets alone) keeps its colour.
+        if (GameWorld.CurrentOrNull is { } w) Listen(w.PaletteManager.OnColorChangedStart, OnColorChangedStart);
+    }
+
     protected override void OnEnable() => UpdateColor();
+
+    private void OnColorChangedStart(eColorPalettes palette, float lerpTime)
+    {
+        if (legible) UpdateColor();
+    }
 
     /// <summary>Gives the object's graphics the role of <see cref="colorType"/> (graphics added since included).</summary>
     public void UpdateColor()
     {
-        var role = RoleOf(colorType);
+        var role = RoleOf(WornType());
         _graphics.Clear();
         GameObject.GetComponents(_graphics);
         foreach (var g in _graphics) g.Role = role;
     }
+
+    /// <summary>The colour worn now: <see cref="colorType"/>, or, when legible, what reads on the ground in the current palette.</summary>
+    public eColorType WornType() =>
+        legible && PaletteManager.instance is { } palettes
+            ? PaletteContrast.LegibleRole(palettes.GetColorPalette(), colorType, ground)
+            : colorType;
 
     public static ColorRole RoleOf(eColorType colorType) => colorType switch
     {

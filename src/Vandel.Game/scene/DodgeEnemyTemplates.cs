@@ -50,7 +50,7 @@ public static partial class GameScene
         })
         .Child(Template.Create(Enemy.VisualsName)
             // A thin line: the ring must not hide what is behind it while large.
-            .Child(Sprite("Model", ShapeKind.Ring, 1.5f, ColorRole.Inverse, EnemySortOrder - 1, 0.12f)))
+            .Child(Sprite("Model", ShapeKind.Ring, 1.5f, ColorRole.Inverse, EnemySortOrder - 1, 0.12f).With<LegibleSprite>()))
         // A ring in the accent colour that opens out from the hoop the ball went through.
         .Child(Sprite(Enemy_Ring.HoopsSuccessVisualName, ShapeKind.Ring, 1.5f, ColorRole.Accent, EffectSortOrder, 0.2f).Inactive())
         .MadeAhead(EnemyPooling.Enemy_RingEnemy + 6)
@@ -63,7 +63,8 @@ public static partial class GameScene
     /// The swipe enemy: one bold arrow across its way to the ball, pointing along the stroke that
     /// cuts it, in the accent colour so it never passes for a tap enemy. A little longer than the
     /// ball, so its direction reads at a glance on a phone; its drag radius (1.1) is wider still, as
-    /// fingers sweep past rather than through.
+    /// fingers sweep past rather than through. No taller than keeps it on the screen at the
+    /// tutorial's farthest place, 4.5 above a side, at the top of its spawn pop (1.4).
     /// </summary>
     public static readonly Template SwipeEnemy = Template.Create("Enemy_Swipe")
         .With<Enemy_Swipe>(e =>
@@ -76,11 +77,13 @@ public static partial class GameScene
                 .With<SpriteRenderer>(s =>
                 {
                     s.Shape = ShapeKind.Arrow;
-                    s.Size = new Vector2(1.15f, 0.95f);
+                    s.Size = new Vector2(1.15f, 0.82f);
                     s.Role = ColorRole.Accent;
                     s.SortOrder = EnemySortOrder;
                 })
-                .With<SwipeArrowAim>()))
+                .With<SwipeArrowAim>()
+                // The accent where it reads on the ground; else the colour that does (its shape still tells it from a tap enemy).
+                .With<LegibleSprite>()))
         .MadeAhead(EnemyPooling.Enemy_SwipeEnemy + 8)
         .WiredAhead()
         .Build();
@@ -132,6 +135,7 @@ public static partial class GameScene
 
     private static Template SpikedVisuals(float size) => Template.Create(Enemy.VisualsName)
         .Child(Sprite("Model", ShapeKind.SpikedBall, size, ColorRole.Inverse, EnemySortOrder, 12f)
+            .With<LegibleSprite>()
             .With<Rotate>(r =>
             {
                 // A slow turn about the view axis, either way; a hit spins it ten times as fast.

@@ -52,6 +52,7 @@ public static partial class GameScene
         })
         .Child(Template.Create(Enemy.VisualsName)
             .Child(Sprite("Model", ShapeKind.Circle, 0.8f, ColorRole.Inverse, EnemySortOrder)
+                .With<LegibleSprite>()
                 // A dot of the background colour in the middle tells it from the ball.
                 .Child(Sprite("Core", ShapeKind.Circle, 0.3f, ColorRole.Normal, EnemySortOrder + 1))))
         // The orb's streak rides on the ones it throws, for the two seconds of their flight out;

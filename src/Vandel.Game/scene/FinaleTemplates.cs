@@ -126,7 +126,9 @@ public static partial class GameScene
         var text = go.AddComponent<Text>();
         text.FontSize = 300;
         text.Value = "";
-        go.AddComponent<UiPaletteColor>().colorType = eColorType.inverse;
+        var colour = go.AddComponent<UiPaletteColor>();
+        colour.colorType = eColorType.inverse;
+        colour.legible = true;
         text.Alpha = 0f;
         text.Enabled = false;
         root.SetActive(true);

@@ -10,6 +10,9 @@ namespace Vandel.Game;
 /// </summary>
 public static partial class InterfaceBuilder
 {
+    /// <summary>The in-game texts' outline: fully opaque once a text has faded in to its shown alpha.</summary>
+    public static readonly float HudOutline = 1f / UI_ScoreUpdater.DEFAULT_COLOR_FADE;
+
     private static GameObject BuildHud(Scene scene, out FadingGroup inGameGroup, out FadingGroup pauseButtonGroup)
     {
         var root = scene.CreateObject(HudCanvasName);
@@ -23,7 +26,8 @@ public static partial class InterfaceBuilder
         // The play field is tapped through the touch layer: nothing here stands in the way.
         inGameGroup.BlocksPointer = false;
 
-        var score = Label(scene, "Score", game.Transform, new(0f, -200f), new(800f, 260f), 210, "", eColorType.inverse);
+        // Low enough that the unlock banner's strip above it leaves its digits clear.
+        var score = Label(scene, "Score", game.Transform, new(0f, -250f), new(800f, 260f), 210, "", eColorType.inverse);
         TopCentre(score);
         score.Alpha = 0f;
         var objective = Node(scene, "Objective", game.Transform);
@@ -48,6 +52,9 @@ public static partial class InterfaceBuilder
             banner.Alpha = 0f;
             banner.Enabled = false;
         }
+        // Shown, the texts are faint over the play: their letters keep a full-strength edge.
+        foreach (var text in new[] { score, scoreLabel, surviveLabel, timeLabel, nameBanner, doneBanner })
+            text.Outline = HudOutline;
 
         var updater = score.GameObject.AddComponent<UI_ScoreUpdater>();
         updater.ScoreObjectiveText = scoreLabel;
@@ -92,7 +99,8 @@ public static partial class InterfaceBuilder
             image.RaycastTarget = false;
             // The resting alpha of a popped icon.
             image.Alpha = 140f / 255f;
-            Paint(icon, eColorType.inverse);
+            // A life looks like the ball, in the colour the ball wears.
+            LegiblePaint(icon, eColorType.inverse);
             counter._lifeSpritesRenderers[i] = image;
         }
         row.AddComponent<OrientationLine>().step = step;

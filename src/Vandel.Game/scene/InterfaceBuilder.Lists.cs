@@ -118,7 +118,7 @@ public static partial class InterfaceBuilder
             .Child(Template.Create("Name")
                 .With<UiRect>(r => r.Stretch(new(120f, 22f), new(-120f, -22f)))
                 .With<Text>(t => { t.FontSize = 44; t.Alpha = 1f; })
-                .With<UiPaletteColor>(p => p.colorType = eColorType.inverse))
+                .With<UiPaletteColor>(p => { p.colorType = eColorType.inverse; p.legible = true; }))
             .Child(Mark("Lock", ShapeKind.Lock, new(0f, 0.5f), new(70f, 0f), eColorType.inverse, 0.7f));
         if (check) entry.Child(Mark("Check", ShapeKind.Check, new(1f, 0.5f), new(-70f, 0f), eColorType.accent, 1f));
         if (swatch)

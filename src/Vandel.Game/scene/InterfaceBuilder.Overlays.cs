@@ -16,9 +16,12 @@ public static partial class InterfaceBuilder
     /// <summary>Above every screen of the game and of the games service: the trailer covers them all.</summary>
     public const int TrailerSortOrder = 2000;
 
-    /// <summary>How far the banner's card hangs from its rectangle's top, and how tall it is.</summary>
-    private const float BannerGap = 24f;
-    private const float BannerHeight = 190f;
+    /// <summary>
+    /// How far the banner's card hangs from its rectangle's top, and how tall it is: two short
+    /// lines, in the strip above the in-game number's digits, so an unlock in play never hides the score.
+    /// </summary>
+    private const float BannerGap = 10f;
+    private const float BannerHeight = 150f;
 
     private static GameObject BuildNotifications(Scene scene)
     {
@@ -58,14 +61,14 @@ public static partial class InterfaceBuilder
         var s = stripe.GetComponent<UiRect>()!;
         s.AnchorMin = new(0.1f, 0f);
         s.AnchorMax = new(0.9f, 0f);
-        s.SizeDelta = new(0f, 10f);
-        s.AnchoredPosition = new(0f, 18f);
+        s.SizeDelta = new(0f, 6f);
+        s.AnchoredPosition = new(0f, 10f);
         var bar = stripe.AddComponent<Image>();
         bar.Shape = ShapeKind.RoundedRect;
         bar.RaycastTarget = false;
         Paint(stripe, eColorType.accent);
-        var text = Label(scene, "Text", card.Transform, Vector2.Zero, Vector2.Zero, 50, "", eColorType.normal);
-        text.GetComponent<UiRect>()!.Stretch(new(28f, 30f), new(-28f, -16f));
+        var text = Label(scene, "Text", card.Transform, Vector2.Zero, Vector2.Zero, 42, "", eColorType.normal);
+        text.GetComponent<UiRect>()!.Stretch(new(24f, 18f), new(-24f, -6f));
         return root;
     }
 

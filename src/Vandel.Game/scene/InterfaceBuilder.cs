@@ -363,7 +363,7 @@ public static partial class InterfaceBuilder
         return toggle;
     }
 
-    /// <summary>A mute button with its cross on the left, the volume slider on the right.</summary>
+    /// <summary>A mute button with its speaker on the left, struck through while muted; the volume slider on the right.</summary>
     private static Button SoundRow(Scene scene, Transform parent, string name, float y, eLocalizedValues key, Action mute, Action moved,
         out Slider? slider, out Image? muteMark)
     {
@@ -372,15 +372,27 @@ public static partial class InterfaceBuilder
 
         var button = PadButton(scene, "Mute", row.Transform, new(-Box / 4f - 5f, 0f), new(Box / 2f - 10f, RowHeight), eColorType.inverse, mute);
         Label(scene, "Text", button.Transform, new(25f, 0f), new(Box / 2f - 90f, RowHeight), SmallFont + 4, key, eColorType.inverse);
+        // The state in a picture: a speaker sending sound, struck through while muted.
+        var speaker = Node(scene, "Speaker", button.Transform);
+        var sp = speaker.GetComponent<UiRect>()!;
+        sp.AnchorMin = sp.AnchorMax = new(0f, 0.5f);
+        sp.SizeDelta = new(56f, 56f);
+        sp.AnchoredPosition = new(48f, 0f);
+        var speakerImage = speaker.AddComponent<Image>();
+        speakerImage.Shape = ShapeKind.Speaker;
+        speakerImage.RaycastTarget = false;
+        LegiblePaint(speaker, eColorType.inverse);
         var mark = Node(scene, "MuteMark", button.Transform);
         var m = mark.GetComponent<UiRect>()!;
         m.AnchorMin = m.AnchorMax = new(0f, 0.5f);
-        m.SizeDelta = new(44f, 44f);
-        m.AnchoredPosition = new(44f, 0f);
+        m.SizeDelta = new(72f, 72f);
+        m.AnchoredPosition = sp.AnchoredPosition;
+        mark.Transform.LocalEulerAngles = new(0f, 0f, 45f);
         muteMark = mark.AddComponent<Image>();
-        muteMark.Shape = ShapeKind.Cross;
+        muteMark.Shape = ShapeKind.Segment;
+        muteMark.ShapeParam = 0.13f;
         muteMark.RaycastTarget = false;
-        Paint(mark, eColorType.accent);
+        LegiblePaint(mark, eColorType.inverse);
         muteMark.Enabled = false;
 
         var track = Node(scene, "Slider", row.Transform);
@@ -510,7 +522,7 @@ public static partial class InterfaceBuilder
         .Child(Template.Create("Text")
             .With<UiRect>(r => r.Stretch())
             .With<Text>(t => { t.FontSize = ButtonFont; t.Alpha = 1f; })
-            .With<UiPaletteColor>(p => p.colorType = eColorType.inverse))
+            .With<UiPaletteColor>(p => { p.colorType = eColorType.inverse; p.legible = true; }))
         .Build();
 
     /// <summary>The warning page, then the logo page, over the whole menu; both go once the intro is over.</summary>
@@ -583,6 +595,14 @@ public static partial class InterfaceBuilder
 
     private static void Paint(GameObject go, eColorType role) => go.AddComponent<UiPaletteColor>().colorType = role;
 
+    /// <summary>Paints a mark that must read on the screen's own colour, as the texts do.</summary>
+    private static void LegiblePaint(GameObject go, eColorType role)
+    {
+        var colour = go.AddComponent<UiPaletteColor>();
+        colour.colorType = role;
+        colour.legible = true;
+    }
+
     private static Text Label(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, string value, eColorType role)
     {
         var go = Node(scene, name, parent);
@@ -590,7 +610,12 @@ public static partial class InterfaceBuilder
         var text = go.AddComponent<Text>();
         text.FontSize = fontSize;
         text.Value = value;
-        Paint(go, role);
+        // A text reads on what it lies on: an opaque pad right under it, else the screen.
+        var colour = go.AddComponent<UiPaletteColor>();
+        colour.colorType = role;
+        colour.legible = true;
+        if (parent.GameObject.GetComponent<Image>() is { Alpha: >= 0.5f } && parent.GameObject.GetComponent<UiPaletteColor>() is { } pad)
+            colour.ground = pad.colorType;
         return text;
     }
 

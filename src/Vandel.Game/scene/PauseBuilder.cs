@@ -101,7 +101,8 @@ public static partial class InterfaceBuilder
         var page = Node(scene, "PalettePage", root);
         page.GetComponent<UiRect>()!.Stretch();
         pause.PaletteUI = page.AddComponent<FadingGroup>();
-        page.AddComponent<Image>().Alpha = 0.97f;
+        // Opaque: the pause screen's controls under it must not show through.
+        page.AddComponent<Image>().Alpha = 1f;
         Paint(page, eColorType.normal);
 
         var title = Label(scene, "Title", page.Transform, new(0f, -130f), new(Box, 130f), 80, eLocalizedValues.LOC_MENU_CHOOSE_PALETTE, eColorType.inverse);

@@ -52,6 +52,7 @@ public static partial class GameScene
             })
             // Diameter 1: the ball's edge is the kill radius (0.5) around its side position.
             .Child(Sprite("Visual", ShapeKind.Circle, 1f, ColorRole.Inverse, BallSortOrder)
+                .With<LegibleSprite>()
                 .Child(Template.Create("Aura").With<ParticleSystem>(ps =>
                 {
                     // A faint shimmer while the ball rests; it stops during a switch.
@@ -216,7 +217,7 @@ public static partial class GameScene
 
     /// <summary>The Duet challenge's second ball; hidden until a Duet run spawns it.</summary>
     private static readonly Template DuetBall =
-        Sprite("PlayerDuet", ShapeKind.Circle, 1f, ColorRole.Inverse, BallSortOrder).Inactive().Build();
+        Sprite("PlayerDuet", ShapeKind.Circle, 1f, ColorRole.Inverse, BallSortOrder).With<LegibleSprite>().Inactive().Build();
 
     // The Duet paths join the two side positions: the top one from left to right over the
     // centre, the bottom one from right to left under it, so each ball ends on its new side.

@@ -229,7 +229,9 @@ public static partial class GameScene
         // The game's name, the same in every language.
         text.Value = "VANDEL";
         text.FontSize = 150;
-        title.AddComponent<UiPaletteColor>().colorType = eColorType.inverse;
+        var colour = title.AddComponent<UiPaletteColor>();
+        colour.colorType = eColorType.inverse;
+        colour.legible = true;
         return root;
     }
 
@@ -321,7 +323,9 @@ public static partial class GameScene
         rect.AnchoredPosition = new Vector2(0f, 220f);
         var text = caption.AddComponent<Text>();
         text.FontSize = 64;
-        caption.AddComponent<UiPaletteColor>().colorType = eColorType.inverse;
+        var colour = caption.AddComponent<UiPaletteColor>();
+        colour.colorType = eColorType.inverse;
+        colour.legible = true;
         caption.AddComponent<LocalizedText>().ownKey = eGameTexts.LOC_TUTORIAL_SURVIVE;
         // The instruction comes up softly once the ball has settled into the survive step.
         text.Alpha = 0f;

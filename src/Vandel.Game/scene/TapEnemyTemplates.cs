@@ -48,6 +48,7 @@ public static partial class GameScene
         })
         .Child(Template.Create(Enemy.VisualsName)
             .Child(Sprite("Model", ShapeKind.Circle, 0.8f, ColorRole.Inverse, 0)
+                .With<LegibleSprite>()
                 // A square core, where the single-tap enemy has a round one: the player
                 // tells at once which enemies will take more than one tap.
                 .Child(Sprite("Core", ShapeKind.Square, 0.26f, ColorRole.Normal, 1))
@@ -80,8 +81,10 @@ public static partial class GameScene
         })
         .Child(Template.Create(Enemy.VisualsName)
             .Child(Sprite("Model", ShapeKind.Circle, 1f, ColorRole.Inverse, 0)
+                .With<LegibleSprite>()
                 // The spikes stick out past the disc all round, under it.
                 .Child(Sprite("Spikes", ShapeKind.SpikedBall, 1.3f, ColorRole.Inverse, -1, 12f)
+                    .With<LegibleSprite>()
                     .With<Rotate>(r =>
                     {
                         // 40 to 90 degrees a second about the view axis at rest, either way; a
@@ -105,6 +108,7 @@ public static partial class GameScene
     /// </summary>
     public static readonly Template SwapClickLayer = Template.Create("SwapClickLayer")
         .Child(Sprite("Dot", ShapeKind.Circle, 0.24f, ColorRole.Inverse, EnemySortOrder)
+            .With<LegibleSprite>()
             .At(0.6f, 0f, 0f)
             .With<TransformModificationLoop>(l =>
             {
@@ -140,6 +144,7 @@ public static partial class GameScene
         })
         .Child(Template.Create(Enemy.VisualsName)
             .Child(Sprite("Model", ShapeKind.Circle, 0.7f, ColorRole.Inverse, EnemySortOrder)
+                .With<LegibleSprite>()
                 .With<Rotate>(r =>
                 {
                     // 40 to 75 degrees a second to begin with; each hit adds five units of speed

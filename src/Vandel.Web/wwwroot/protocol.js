@@ -204,6 +204,8 @@ export function readFrame(r, state, frame) {
       case KIND.text:
         it.text = state.strings[r.varu()] ?? ''; placement(r, it); colour(r, it, it.role);
         it.fontSize = r.u16(); it.align = r.u8();
+        // An outline's alpha, when the text has one.
+        it.outline = head & 128 ? r.unit8() : 0;
         break;
       case KIND.emitter:
         it.id = r.varu(); it.x = r.f32(); it.y = r.f32(); it.rot = r.angle(); it.births = r.varu(); it.flags = r.u8();

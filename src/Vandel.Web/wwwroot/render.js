@@ -47,6 +47,27 @@ function cellNoise(x, y) {
   return ((h ^ (h >>> 16)) >>> 0) / 4294967296;
 }
 
+// Texels of the dissolve's picture per cell, and half the width of its soft threshold.
+const DISSOLVE_TEXELS = 4;
+const DISSOLVE_FEATHER = 0.3;
+
+// Noise that varies smoothly between lattice values two cells apart, with a finer layer over it:
+// 0 to 1, no steps anywhere.
+function valueNoise(x, y) {
+  const ix = Math.floor(x), iy = Math.floor(y);
+  let fx = x - ix, fy = y - iy;
+  fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
+  const a = cellNoise(ix, iy), b = cellNoise(ix + 1, iy), c = cellNoise(ix, iy + 1), d = cellNoise(ix + 1, iy + 1);
+  return lerp(lerp(a, b, fx), lerp(c, d, fx), fy);
+}
+function smoothNoise(x, y) { return (3 * valueNoise(x / 2, y / 2) + valueNoise(x + 17, y + 31)) / 4; }
+
+// 1 in the middle of 0..1, falling smoothly to 0 at both ends over their outer fifth.
+function edgeFade(t) {
+  const e = clamp01(Math.min(t, 1 - t) / 0.2);
+  return e * e * (3 - 2 * e);
+}
+
 export class Renderer {
   constructor(canvas) {
     this.canvas = canvas;
@@ -54,7 +75,6 @@ export class Renderer {
     this.scratch = null;
     this.tiles = new Map();
     this.pictures = new Map();
-    this.cells = new Uint8Array(0);
     this.time = 0;
     this.colour = [0, 0, 0, 1];
     this.wrapCache = new Map();
@@ -382,6 +402,16 @@ export class Renderer {
     }
     // Canvas y grows downwards: the top of the rectangle is -h/2.
     let y0 = vAlign === 8 ? -h / 2 + lh / 2 : vAlign === 4 ? -block / 2 + lh / 2 : h / 2 - block + lh / 2;
+    const outline = it.outline > 0 ? clamp01(it.outline * col[3]) : 0;
+    if (outline > 0) {
+      // Under the letters, so the fill keeps its own strength inside them.
+      ctx.globalAlpha = outline;
+      ctx.strokeStyle = ctx.fillStyle;
+      ctx.lineJoin = 'round';
+      ctx.lineWidth = Math.max(1.5, size * 0.07);
+      for (let i = 0; i < lines.length; i++) ctx.strokeText(lines[i], x, y0 + i * lh);
+      ctx.globalAlpha = alpha;
+    }
     for (let i = 0; i < lines.length; i++) ctx.fillText(lines[i], x, y0 + i * lh);
   }
 
@@ -544,79 +574,63 @@ export class Renderer {
     ctx.restore();
   }
 
-  // A dissolve: the cells whose noise is above the slice amount stay. An upright mesh is drawn from
-  // a picture of the part on screen at the screen's own pixels, redrawn only when the cells or the
-  // colour change, so most frames copy one image one to one; a turned one stretches a picture of
-  // one pixel a cell over itself.
+  // A dissolve: a soft mask of smooth noise over the cells, kept where the noise rises above the
+  // slice amount, with a feathered threshold and edges that thin out towards the mesh's border, so
+  // it reads as a haze rather than as squares. The mask is worked out on a small picture, a few
+  // texels a cell, only when the scroll has moved it by a texel or its colour or amount changed,
+  // and stretched smoothly over the mesh with one copy through the mesh's own transform.
   dissolve(it, col, nx, ny, u, v, env, prev) {
-    const ou = Math.floor(u * nx), ov = Math.floor(v * ny);
-    const cells = this.cells.length >= nx * ny ? this.cells : (this.cells = new Uint8Array(nx * ny * 2));
-    let hash = 2166136261;
-    for (let j = 0; j < ny; j++) for (let i = 0; i < nx; i++) {
-      const on = cellNoise(i + ou, j + ov) >= it.param ? 1 : 0;
-      cells[j * nx + i] = on;
-      hash = Math.imul(hash ^ (on + 1 + i * 3), 16777619);
-    }
+    const per = DISSOLVE_TEXELS;
+    const tw = nx * per, th = ny * per;
+    // The scroll in texels, whole ones: below a texel the stretch does not show it anyway.
+    const su = Math.floor(u * tw), sv = Math.floor(v * th);
     const r = Math.round(col[0] * 255), g = Math.round(col[1] * 255), b = Math.round(col[2] * 255);
-    const ctx = this.ctx;
-    const s = it.screen ? env.k : env.ppu;
-    const w = Math.abs(it.sx) * s, h = Math.abs(it.sy) * s;
-    // A world mesh on a turned view lies turned on the canvas too.
-    if (it.rot !== 0 || !(w > 0 && h > 0) || (!it.screen && env.turns !== 0)) {
-      const tile = this.tile(nx, ny);
-      const d = tile.img.data;
-      for (let k = 0; k < nx * ny; k++) { const o = k * 4; d[o] = r; d[o + 1] = g; d[o + 2] = b; d[o + 3] = cells[k] ? 255 : 0; }
-      tile.ctx.putImageData(tile.img, 0, 0);
-      ctx.imageSmoothingEnabled = false;
-      ctx.drawImage(tile.canvas, 0, 0, nx, ny, -0.5, -0.5, 1, 1);
-      ctx.imageSmoothingEnabled = true;
-      return;
-    }
-    // The mesh's box on the canvas, and the part of it that is on screen.
-    const cxp = it.screen ? it.x * env.k : env.W / 2 + (it.x - env.vx) * env.ppu;
-    const cyp = it.screen ? env.H - it.y * env.ky : env.H / 2 - (it.y - env.vy) * env.ppu;
-    const left = cxp - w / 2, top = cyp - h / 2;
-    const vx0 = Math.max(0, Math.floor(left)), vy0 = Math.max(0, Math.floor(top));
-    const vx1 = Math.min(env.W, Math.ceil(left + w)), vy1 = Math.min(env.H, Math.ceil(top + h));
-    if (vx1 <= vx0 || vy1 <= vy0) return;
+    // The amount in steps of 1/200: far finer than the feather shows, so its slow swing redraws
+    // the picture a few times a second, not every frame.
+    const amount = Math.round(it.param * 200);
     const key = it.id + (prev ? 'p' : 'n');
     let pic = this.pictures.get(key);
     if (!pic) {
       if (this.pictures.size > 16) this.pictures.clear();
-      pic = { ctx: document.createElement('canvas').getContext('2d'), sig: '' };
+      pic = { tile: null, sig: '' };
       this.pictures.set(key, pic);
     }
-    const sig = `${hash}|${r},${g},${b}|${Math.round(left)},${Math.round(top)},${Math.round(w)},${Math.round(h)}|${vx0},${vy0},${vx1},${vy1}`;
+    const sig = `${tw}x${th}|${su},${sv}|${r},${g},${b}|${amount}`;
     if (pic.sig !== sig) {
       pic.sig = sig;
-      const pc = pic.ctx, cv = pc.canvas;
-      if (cv.width !== vx1 - vx0 || cv.height !== vy1 - vy0) { cv.width = vx1 - vx0; cv.height = vy1 - vy0; } else pc.clearRect(0, 0, cv.width, cv.height);
-      pc.fillStyle = rgb(col[0], col[1], col[2]);
-      const cw = w / nx, ch = h / ny;
-      // Whole pixels, so the cells meet without seams and the raster needs no smoothing.
-      for (let j = 0; j < ny; j++) {
-        // Row 0 is the mesh's bottom edge (y up in the world, down on the canvas).
-        const y0 = Math.round(top + h - (j + 1) * ch) - vy0, y1 = Math.round(top + h - j * ch) - vy0;
-        if (y1 <= 0 || y0 >= cv.height) continue;
-        for (let i = 0; i < nx; i++) {
-          if (!cells[j * nx + i]) continue;
-          const x0 = Math.round(left + i * cw) - vx0, x1 = Math.round(left + (i + 1) * cw) - vx0;
-          if (x1 > 0 && x0 < cv.width) pc.fillRect(x0, y0, x1 - x0, y1 - y0);
+      if (!pic.tile || pic.tile.canvas.width !== tw || pic.tile.canvas.height !== th) pic.tile = this.tile(tw, th, true);
+      const tile = pic.tile, d = tile.img.data;
+      const lo = amount / 200 - DISSOLVE_FEATHER, span = 2 * DISSOLVE_FEATHER;
+      for (let j = 0; j < th; j++) {
+        // Row 0 of the picture lies along the mesh's bottom edge (its box is y up); the noise scrolls with the offsets.
+        const fy = (j + 0.5 + sv) / per;
+        const ey = edgeFade((j + 0.5) / th);
+        for (let i = 0; i < tw; i++) {
+          const n = smoothNoise((i + 0.5 + su) / per, fy);
+          const t = clamp01((n - lo) / span);
+          const a = t * t * (3 - 2 * t) * ey * edgeFade((i + 0.5) / tw);
+          const o = (j * tw + i) * 4;
+          d[o] = r; d[o + 1] = g; d[o + 2] = b; d[o + 3] = Math.round(a * 255);
         }
       }
+      tile.ctx.putImageData(tile.img, 0, 0);
     }
-    ctx.setTransform(1, 0, 0, 1, 0, 0);
-    ctx.drawImage(pic.ctx.canvas, vx0, vy0);
+    const ctx = this.ctx;
+    ctx.imageSmoothingEnabled = true;
+    ctx.imageSmoothingQuality = 'high';
+    ctx.drawImage(pic.tile.canvas, 0, 0, tw, th, -0.5, -0.5, 1, 1);
   }
 
-  tile(nx, ny) {
+  // A small picture of nx × ny pixels; shared by size unless `own` asks for one of its own.
+  tile(nx, ny, own) {
     const key = nx + 'x' + ny;
-    let tile = this.tiles.get(key);
+    let tile = own ? null : this.tiles.get(key);
     if (!tile) {
       const c = document.createElement('canvas');
       c.width = nx; c.height = ny;
       const g = c.getContext('2d');
       tile = { canvas: c, ctx: g, img: g.createImageData(nx, ny) };
+      if (own) return tile;
       if (this.tiles.size > 32) this.tiles.clear();
       this.tiles.set(key, tile);
     }

@@ -3,7 +3,7 @@
 
 export const SHAPE = {
   none: 0, circle: 1, ring: 2, spiked: 3, arrow: 4, square: 5, triangle: 6, segment: 7, orb: 8,
-  diamond: 9, cross: 10, star: 11, rounded: 12, arc: 13, hexagon: 14, chevron: 15, heart: 16, lock: 17, check: 18,
+  diamond: 9, cross: 10, star: 11, rounded: 12, arc: 13, hexagon: 14, chevron: 15, heart: 16, lock: 17, check: 18, speaker: 19,
 };
 
 const cache = new Map();
@@ -96,6 +96,12 @@ function build(kind, param) {
       annulusSector(p, 0.26, 0.15, 0, Math.PI, 0.08);
       break;
     case SHAPE.check: polygon(p, [-0.5, 0.02, -0.33, 0.18, -0.12, -0.05, 0.35, 0.42, 0.5, 0.27, -0.12, -0.35]); break;
+    case SHAPE.speaker:
+      // The box and its cone, then two waves about the cone's mouth.
+      polygon(p, [-0.5, 0.14, -0.3, 0.14, -0.04, 0.4, -0.04, -0.4, -0.3, -0.14, -0.5, -0.14]);
+      annulusSector(p, 0.26, 0.16, -Math.PI / 4, Math.PI / 4);
+      annulusSector(p, 0.5, 0.4, -Math.PI / 4, Math.PI / 4);
+      break;
     default: p.arc(0, 0, 0.5, 0, TAU); break;
   }
   return p;

@@ -213,7 +213,10 @@ internal sealed class PageState
                 string text = Strings[(int)r.Var()];
                 var p = Place();
                 var c = Colour();
-                item = new PageItem(kind, screen, role, 0, p.x, p.y, p.rot, p.sx, p.sy, c, 0, text, r.U16(), r.U8());
+                int size = r.U16(), align = r.U8();
+                // An outlined text carries its outline's alpha, read into the item's parameter.
+                float outline = (head & 128) != 0 ? r.U8() / 255f : 0f;
+                item = new PageItem(kind, screen, role, 0, p.x, p.y, p.rot, p.sx, p.sy, c, outline, text, size, align);
                 break;
             }
             case DrawKind.Emitter:

@@ -1,0 +1,66 @@
+using Vandel.Engine;
+
+namespace Vandel.Game;
+
+/// <summary>
+/// How well one palette colour reads on another, by the relative luminance of the two (the ratio
+/// of the lighter plus 0.05 to the darker plus 0.05, 1 to 21), and which colour a text wears so it
+/// reads: its own where that reaches <see cref="LegibleRatio"/> on its ground, otherwise the one of
+/// the palette's other colours that stands out most from that ground.
+/// </summary>
+public static class PaletteContrast
+{
+    /// <summary>What large text needs to read on its ground.</summary>
+    public const float LegibleRatio = 3f;
+
+    /// <summary>The colour's relative luminance (0 black to 1 white), from its red, green and blue.</summary>
+    public static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+
+    /// <summary>The contrast ratio of two colours, 1 (the same) to 21 (black on white); alphas are not looked at.</summary>
+    public static float Ratio(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary><paramref name="ink"/> at <paramref name="alpha"/> laid over an opaque <paramref name="ground"/>, as the screen shows it.</summary>
+    public static Color Over(Color ink, float alpha, Color ground)
+    {
+        float a = Math.Clamp(alpha, 0f, 1f);
+        return new Color(ground.R + (ink.R - ground.R) * a, ground.G + (ink.G - ground.G) * a, ground.B + (ink.B - ground.B) * a, 1f);
+    }
+
+    /// <summary>A palette's colour of a role, from the table.</summary>
+    public static Color Of(eColorPalettes palette, eColorType role) => role switch
+    {
+        eColorType.normal => PaletteCatalogue.Normal(palette),
+        eColorType.accent => PaletteCatalogue.Accent(palette),
+        _ => PaletteCatalogue.Inverse(palette),
+    };
+
+    /// <summary>
+    /// The colour a text that would wear <paramref name="wanted"/> on <paramref name="ground"/> wears
+    /// in <paramref name="palette"/>: the wanted one where it reads, else the other colour (not the
+    /// ground's) that stands out more, the wanted one on a tie.
+    /// </summary>
+    public static eColorType LegibleRole(eColorPalettes palette, eColorType wanted, eColorType ground)
+    {
+        var g = Of(palette, ground);
+        if (wanted != ground && Ratio(Of(palette, wanted), g) >= LegibleRatio) return wanted;
+        var best = wanted == ground ? eColorType.normal : wanted;
+        float bestRatio = wanted == ground ? 0f : Ratio(Of(palette, wanted), g);
+        for (var role = eColorType.normal; role <= eColorType.accent; role++)
+        {
+            if (role == ground || role == wanted) continue;
+            float r = Ratio(Of(palette, role), g);
+            if (r > bestRatio) { best = role; bestRatio = r; }
+        }
+        return best;
+    }
+
+    private static float Linear(float c)
+    {
+        c = Math.Clamp(c, 0f, 1f);
+        return c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+    }
+}

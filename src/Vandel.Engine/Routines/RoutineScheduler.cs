@@ -66,6 +66,27 @@ public sealed class RoutineScheduler
         return handle;
     }
 
+    /// <summary>Starts a routine written as a <see cref="RoutineTask"/> method, from the top of its body.</summary>
+    internal Routine Start(Component owner, RoutineTask task)
+    {
+        var box = task.Box;
+        if (box is null) return Routine.None;
+        if (!task.IsFresh)
+            throw new InvalidOperationException("This routine was started or awaited already: call its method again for another run.");
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            box.Release();
+            return Routine.None;
+        }
+        var s = NewState(owner);
+        s.Async = box;
+        var handle = new Routine(s);
+        box.Started = true;
+        box.Run = handle;
+        Advance(s);
+        return handle;
+    }
+
     /// <summary>Starts a routine written as steps from step 0, stopping its previous run first.</summary>
     internal Routine Start(Component owner, StepRoutine steps)
     {
@@ -177,7 +198,7 @@ public sealed class RoutineScheduler
             bool moved;
             Wait? stepWait = null;
             s.InStep = true;
-            object? source = (object?)s.Steps ?? s.Iterator;
+            object? source = (object?)s.Steps ?? (object?)s.Async ?? s.Iterator;
             var mark = _scene.ProbeStart();
             try
             {
@@ -186,6 +207,21 @@ public sealed class RoutineScheduler
                     stepWait = steps.Step(s.StepIndex++);
                     moved = stepWait.HasValue;
                 }
+                else if (s.Async is { } body)
+                {
+                    // The compiler's machine catches what its body throws and hands it to the builder.
+                    body.MoveNext();
+                    if (body.Fault is { } fault)
+                    {
+                        body.Fault = null;
+                        ReportFailure(s, fault);
+                        moved = false;
+                    }
+                    else
+                    {
+                        moved = !body.Completed;
+                    }
+                }
                 else
                 {
                     moved = s.Iterator!.MoveNext();
@@ -193,17 +229,26 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                _scene.ReportException($"Routine of {s.Owner?.GetType().Name}", $"Routine of {s.Owner?.GetType().Name} threw", e);
+                ReportFailure(s, e);
                 moved = false;
             }
             _scene.ProbeEnd(mark, "Routine", source);
+            // Awaiting a routine task starts it (unless it runs already) as a routine of the same
+            // owner, still inside this step: a stop its first step makes ends this routine too.
+            if (moved && s.Async is { AwaitsTask: true } awaiting && !s.StopRequested && s.Running)
+            {
+                var sub = awaiting.PendingTask;
+                awaiting.PendingTask = default;
+                awaiting.AwaitsTask = false;
+                awaiting.Pending = Wait.For(sub.IsFresh ? Start(s.Owner!, sub) : sub.Run);
+            }
             s.InStep = false;
             if (!moved || s.StopRequested || !s.Running)
             {
                 if (s.Running) Finish(s);
                 return;
             }
-            Wait w = s.Steps is not null ? stepWait.GetValueOrDefault() : s.Iterator!.Current;
+            Wait w = s.Steps is not null ? stepWait.GetValueOrDefault() : s.Async is { } awaited ? awaited.Pending : s.Iterator!.Current;
             if (w.Kind == WaitKind.Routine)
             {
                 var other = w.Other;
@@ -224,6 +269,9 @@ public sealed class RoutineScheduler
         }
     }
 
+    private void ReportFailure(RoutineState s, Exception e) =>
+        _scene.ReportException($"Routine of {s.Owner?.GetType().Name}", $"Routine of {s.Owner?.GetType().Name} threw", e);
+
     private void Finish(RoutineState s)
     {
         s.Running = false;
@@ -231,6 +279,14 @@ public sealed class RoutineScheduler
         if (s.Owner is not null) s.Owner.LiveRoutines--;
         // A waiter that ends stops waiting; what it waited on runs on.
         if (s.Kind == WaitKind.Routine && s.Awaited.State is { } awaited) awaited.Waiters.Remove(s);
+        if (s.Async is { } body)
+        {
+            // Dropped where it stands, without resuming: its finally blocks do not run. A routine
+            // task it was about to start never runs either.
+            s.Async = null;
+            if (body.AwaitsTask && body.PendingTask.IsFresh) body.PendingTask.Box!.Release();
+            body.Release();
+        }
         var it = s.Iterator;
         s.Iterator = null;
         s.Steps = null;

@@ -1,7 +1,7 @@
 namespace Vandel.Engine;
 
 /// <summary>
-/// Runs the scene's timed routines, iterators or <see cref="StepRoutine"/>s alike, in the frame's
+/// Runs the scene's timed routines, iterators, <see cref="StepRoutine"/>s or <see cref="RoutineTask"/> methods alike, in the frame's
 /// routine phase (see <see cref="Scene"/>): after the per-frame hooks (<see cref="Component.OnFrame"/>)
 /// and before the tweens (<see cref="TweenRunner"/>). Rules (the engine tests pin each one):
 /// <list type="bullet">
@@ -16,6 +16,31 @@ namespace Vandel.Engine;
 /// ended it has returned (never in the middle of another routine's step); one whose routine ended
 /// elsewhere in the frame resumes in that frame's routine phase, or the next one if it has passed;</item>
 /// <item>a routine that throws is reported (<see cref="Scene.FailureCount"/>) and ends; its waiters go on.</item>
+/// </list>
+///
+/// <para><b>Routines written as async methods.</b> A <see cref="RoutineTask"/> method reads top to bottom like
+/// the steps it follows and awaits the same waits (<c>await Wait.Seconds(t)</c>, <c>await Wait.RealSeconds(t)</c>,
+/// <c>await Wait.NextFrame</c>, <c>await Wait.For(handle)</c>) or another routine (<c>await Sparkle()</c>); it is
+/// started with <see cref="Behaviour.StartRoutine(RoutineTask)"/> and keeps every rule above. Beyond them:</para>
+/// <list type="bullet">
+/// <item>calling the method only makes the routine; its body runs from the top when it is started (a routine
+/// made and never started never runs), and a task starts once;</item>
+/// <item>awaiting another routine's task starts it, unless it runs already, as a routine of the same owner,
+/// within the awaiting step, and waits for its end as <see cref="Wait.For"/> does; an empty task, or one whose
+/// routine has ended, goes on at once;</item>
+/// <item>awaiting anything else (a <see cref="Task"/>, <see cref="Task.Yield"/>) fails the routine, reported as
+/// above: the vocabulary stays closed. Only an awaitable that is already complete slips through, since the
+/// compiler goes on past it without asking the builder;</item>
+/// <item>a stopped routine is dropped where it waits, never resumed: its <c>finally</c> blocks and
+/// <c>using</c> disposals do not run, so do not put cleanup there (an iterator's do run; a throw unwinds both
+/// kinds as usual). Clean up where the routine is stopped, or in the owner's disable hook;</item>
+/// <item>no garbage once warmed up: each routine method's state lives in a box taken from a pool of that
+/// method's compiler-made state machine type when the method is called, and returned, reset, when the routine
+/// ends or is stopped. The pools are per thread (<see cref="ThreadStaticAttribute"/>), because the box is
+/// taken when the method is called, before any scene has the routine: scenes stepped on different threads
+/// at once share no pool and take no lock. <see cref="Reserve(int, Func{RoutineTask})"/> fills a pool ahead.
+/// The compiler makes the state machine a struct only in optimised builds; a debug build makes a new object
+/// of it at each call, so an assembly whose routines must make no garbage is built optimised.</item>
 /// </list>
 /// </summary>
 public sealed class RoutineScheduler
@@ -38,6 +63,21 @@ public sealed class RoutineScheduler
         _pool.EnsureCapacity(count);
         _released.EnsureCapacity(count);
         for (int have = _active.Count + _pool.Count; have < count; have++) _pool.Push(new RoutineState());
+    }
+
+    /// <summary>
+    /// As <see cref="Reserve(int)"/>, and fills the pool of <paramref name="routine"/>'s method, on this
+    /// thread, with <paramref name="count"/> boxes: each call of <paramref name="routine"/> makes one
+    /// (calling a <see cref="RoutineTask"/> method never runs its body), which goes back unstarted.
+    /// </summary>
+    public void Reserve(int count, Func<RoutineTask> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Reserve(count);
+        var made = new RoutineTask[count];
+        for (int i = 0; i < count; i++) made[i] = routine();
+        foreach (var task in made)
+            if (task.IsFresh) task.Box!.Release();
     }
 
     /// <summary>Routines started and not yet ended.</summary>

@@ -55,13 +55,12 @@ public readonly struct RoutineTask
         /// <summary>An empty task, or one whose routine has ended, is no wait at all.</summary>
         public bool IsCompleted => Task.Box is null || Task.Box.Version != Task.Version;
 
-        public void GetResult()
-        {
-        }
+        public void GetResult() => RoutineTaskBuilder.ThrowIfRefused();
 
-        public void OnCompleted(Action continuation) => throw RoutineTaskBuilder.OutsideRoutine();
+        // Called only by other builders (a Task method awaiting this): refused, see RoutineTaskBuilder.Refuse.
+        public void OnCompleted(Action continuation) => RoutineTaskBuilder.Refuse(continuation);
 
-        public void UnsafeOnCompleted(Action continuation) => throw RoutineTaskBuilder.OutsideRoutine();
+        public void UnsafeOnCompleted(Action continuation) => RoutineTaskBuilder.Refuse(continuation);
     }
 }
 
@@ -127,6 +126,33 @@ public struct RoutineTaskBuilder
         }
     }
 
-    internal static InvalidOperationException OutsideRoutine() =>
-        new("A Wait or a RoutineTask is awaited only inside a RoutineTask method that a behaviour started.");
+    // Set while a refused continuation runs, until its first act, the awaiter's GetResult, throws.
+    [ThreadStatic]
+    private static bool t_refused;
+
+    /// <summary>
+    /// Refuses an await of a wait or a routine outside a routine (in a <see cref="System.Threading.Tasks.Task"/>
+    /// method, say): the awaiting method goes on at once and fails with the reason. Throwing here instead
+    /// would take the process down, since other builders rethrow what a continuation's registration
+    /// throws on the thread pool.
+    /// </summary>
+    internal static void Refuse(Action continuation)
+    {
+        t_refused = true;
+        try
+        {
+            continuation();
+        }
+        finally
+        {
+            t_refused = false;
+        }
+    }
+
+    internal static void ThrowIfRefused()
+    {
+        if (!t_refused) return;
+        t_refused = false;
+        throw new InvalidOperationException("A Wait or a RoutineTask is awaited only inside a RoutineTask method that a behaviour started.");
+    }
 }

@@ -56,13 +56,12 @@ public readonly struct Wait
         /// <summary>Never done at once: every wait goes through the scheduler, which decides when it resumes.</summary>
         public bool IsCompleted => false;
 
-        public void GetResult()
-        {
-        }
+        public void GetResult() => RoutineTaskBuilder.ThrowIfRefused();
 
-        public void OnCompleted(Action continuation) => throw RoutineTaskBuilder.OutsideRoutine();
+        // Called only by other builders (a Task method awaiting this): refused, see RoutineTaskBuilder.Refuse.
+        public void OnCompleted(Action continuation) => RoutineTaskBuilder.Refuse(continuation);
 
-        public void UnsafeOnCompleted(Action continuation) => throw RoutineTaskBuilder.OutsideRoutine();
+        public void UnsafeOnCompleted(Action continuation) => RoutineTaskBuilder.Refuse(continuation);
     }
 
     public override string ToString() => Kind switch

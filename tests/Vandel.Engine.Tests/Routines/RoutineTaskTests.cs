@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vandel.Engine.Tests.Support;
 
 namespace Vandel.Engine.Tests.Routines;
@@ -301,7 +302,23 @@ public sealed class RoutineTaskTests
         Assert.Equal(["first@1", "second@2"], log);
     }
 
-    public static TheoryData<string> Foreign => new() { "Task.Yield", "Task.Delay", "an unfinished task", "a configured task" };
+    public static TheoryData<string> Foreign => new() { "Task.Yield", "Task.Delay", "a configured task", "another library's awaitable" };
+
+    /// <summary>An awaitable of some other library, never done.</summary>
+    private readonly struct Elsewhere : INotifyCompletion
+    {
+        public Elsewhere GetAwaiter() => this;
+
+        public bool IsCompleted => false;
+
+        public void GetResult()
+        {
+        }
+
+        public void OnCompleted(Action continuation)
+        {
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Foreign))]
@@ -311,7 +328,6 @@ public sealed class RoutineTaskTests
         var scene = TestScenes.Create(strict: false, log: log);
         var notes = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-        var never = new TaskCompletionSource();
 
         async RoutineTask Faulty()
         {
@@ -321,8 +337,8 @@ public sealed class RoutineTaskTests
             {
                 case "Task.Yield": await Task.Yield(); break;
                 case "Task.Delay": await Task.Delay(1); break;
-                case "an unfinished task": await never.Task; break;
-                case "a configured task": await never.Task.ConfigureAwait(false); break;
+                case "a configured task": await Task.Delay(1).ConfigureAwait(false); break;
+                case "another library's awaitable": await new Elsewhere(); break;
             }
             notes.Add("after");
         }

@@ -368,8 +368,12 @@ public sealed class RoutineTaskTests
 
         static async Task AwaitRoutine() => await Body();
 
-        Assert.Throws<InvalidOperationException>(() => AwaitWait().GetAwaiter().GetResult());
-        Assert.Throws<InvalidOperationException>(() => AwaitRoutine().GetAwaiter().GetResult());
+        // Failed by the time the call returns: no frame could ever resume them.
+        foreach (var awaiting in new[] { AwaitWait(), AwaitRoutine() })
+        {
+            Assert.True(awaiting.IsFaulted, $"{awaiting.Status}");
+            Assert.IsType<InvalidOperationException>(awaiting.Exception!.InnerException);
+        }
     }
 
     [Fact]

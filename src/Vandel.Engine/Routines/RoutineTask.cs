@@ -107,7 +107,8 @@ public struct RoutineTaskBuilder
         where TStateMachine : IAsyncStateMachine => Record(ref awaiter);
 
     // The type tests are settled when the method is compiled for each awaiter type, so a wait is
-    // read without boxing; any other awaiter is refused, which fails the routine.
+    // read without boxing. Any other awaiter fails the routine: noted rather than thrown, so that no
+    // catch in the routine's body can take the refusal for its own and carry on.
     private readonly void Record<TAwaiter>(ref TAwaiter awaiter)
     {
         if (typeof(TAwaiter) == typeof(Wait.Awaiter))
@@ -121,7 +122,7 @@ public struct RoutineTaskBuilder
         }
         else
         {
-            throw new InvalidOperationException(
+            _routine!.Fault = new InvalidOperationException(
                 $"A routine awaits only a Wait or another routine, not {typeof(TAwaiter).FullName}.");
         }
     }

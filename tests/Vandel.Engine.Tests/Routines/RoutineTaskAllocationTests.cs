@@ -53,6 +53,8 @@ public sealed class RoutineTaskAllocationTests
         var scene = TestScenes.Create();
         var racers = new Racer[24];
         for (int i = 0; i < racers.Length; i++) racers[i] = scene.CreateObject("Racer").AddComponent<Racer>();
+        Assert.True(racers[0].Pace().Box!.MachineType.IsValueType,
+            "Built without optimisation, the compiler makes each async routine's state a new object at each call.");
         long frame = 0;
         void Cycle()
         {

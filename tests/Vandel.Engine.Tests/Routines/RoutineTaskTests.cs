@@ -302,7 +302,8 @@ public sealed class RoutineTaskTests
         Assert.Equal(["first@1", "second@2"], log);
     }
 
-    public static TheoryData<string> Foreign => new() { "Task.Yield", "Task.Delay", "a configured task", "another library's awaitable" };
+    public static TheoryData<string> Foreign =>
+        new() { "Task.Yield", "Task.Delay", "a configured task", "another library's awaitable", "Task.Yield in a catch-all" };
 
     /// <summary>An awaitable of some other library, never done.</summary>
     private readonly struct Elsewhere : INotifyCompletion
@@ -339,6 +340,10 @@ public sealed class RoutineTaskTests
                 case "Task.Delay": await Task.Delay(1); break;
                 case "a configured task": await Task.Delay(1).ConfigureAwait(false); break;
                 case "another library's awaitable": await new Elsewhere(); break;
+                case "Task.Yield in a catch-all":
+                    try { await Task.Yield(); }
+                    catch (InvalidOperationException) { notes.Add("caught"); }
+                    break;
             }
             notes.Add("after");
         }

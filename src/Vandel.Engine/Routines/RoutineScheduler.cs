@@ -1,9 +1,9 @@
 namespace Vandel.Engine;
 
 /// <summary>
-/// Runs the scene's timed routines, iterators, <see cref="StepRoutine"/>s or <see cref="RoutineTask"/> methods alike, in the frame's
-/// routine phase (see <see cref="Scene"/>): after the per-frame hooks (<see cref="Component.OnFrame"/>)
-/// and before the tweens (<see cref="TweenRunner"/>). Rules (the engine tests pin each one):
+/// Runs the scene's timed routines, iterators, <see cref="StepRoutine"/>s and <see cref="RoutineTask"/>
+/// methods alike, in the frame's routine phase (see <see cref="Scene"/>): after the per-frame hooks
+/// (<see cref="Component.OnFrame"/>) and before the tweens (<see cref="TweenRunner"/>). Rules (the engine tests pin each one):
 /// <list type="bullet">
 /// <item>a routine runs at once, inside <see cref="Start(Component, IEnumerator{Wait})"/>, up to its first wait;</item>
 /// <item>waits count the time of the frames after the frame of their yield, in ticks, and resume in the
@@ -23,14 +23,16 @@ namespace Vandel.Engine;
 /// <c>await Wait.NextFrame</c>, <c>await Wait.For(handle)</c>) or another routine (<c>await Sparkle()</c>); it is
 /// started with <see cref="Behaviour.StartRoutine(RoutineTask)"/> and keeps every rule above. Beyond them:</para>
 /// <list type="bullet">
-/// <item>calling the method only makes the routine; its body runs from the top when it is started (a routine
-/// made and never started never runs), and a task starts once;</item>
+/// <item>calling the method only makes the routine; its body runs from the top when it is started. A routine
+/// made and never started or awaited never runs (its state is left to the garbage collector), and a task
+/// starts once;</item>
 /// <item>awaiting another routine's task starts it, unless it runs already, as a routine of the same owner,
 /// within the awaiting step, and waits for its end as <see cref="Wait.For"/> does; an empty task, or one whose
 /// routine has ended, goes on at once;</item>
 /// <item>awaiting anything else (a <see cref="Task"/>, <see cref="Task.Yield"/>) fails the routine, reported as
-/// above: the vocabulary stays closed. Only an awaitable that is already complete slips through, since the
-/// compiler goes on past it without asking the builder;</item>
+/// above, and no catch in its body can take that for its own: the vocabulary stays closed. Only an awaitable
+/// that is already complete slips through, since the compiler goes on past it without asking the builder.
+/// A wait or a routine awaited outside a routine (in a <see cref="Task"/> method) fails that method;</item>
 /// <item>a stopped routine is dropped where it waits, never resumed: its <c>finally</c> blocks and
 /// <c>using</c> disposals do not run, so do not put cleanup there (an iterator's do run; a throw unwinds both
 /// kinds as usual). Clean up where the routine is stopped, or in the owner's disable hook;</item>
@@ -38,7 +40,8 @@ namespace Vandel.Engine;
 /// method's compiler-made state machine type when the method is called, and returned, reset, when the routine
 /// ends or is stopped. The pools are per thread (<see cref="ThreadStaticAttribute"/>), because the box is
 /// taken when the method is called, before any scene has the routine: scenes stepped on different threads
-/// at once share no pool and take no lock. <see cref="Reserve(int, Func{RoutineTask})"/> fills a pool ahead.
+/// at once share no pool and take no lock (a scene is stepped by one thread at a time; one that moves
+/// between threads only moves boxes from pool to pool). <see cref="Reserve(int, Func{RoutineTask})"/> fills a pool ahead.
 /// The compiler makes the state machine a struct only in optimised builds; a debug build makes a new object
 /// of it at each call, so an assembly whose routines must make no garbage is built optimised.</item>
 /// </list>
@@ -230,7 +233,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    /// <summary>Steps the iterator to its next wait, or ends it.</summary>
+    /// <summary>Steps the routine to its next wait, or ends it.</summary>
     private void Advance(RoutineState s)
     {
         while (true)

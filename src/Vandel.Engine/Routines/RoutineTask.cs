@@ -22,6 +22,9 @@ namespace Vandel.Engine;
 /// started or awaited never runs. Start each one once; call the method again for another run. The
 /// scheduler runs it by the same rules as every routine (see <see cref="RoutineScheduler"/>), and
 /// only the engine's waits may be awaited in it: anything else fails the routine.
+///
+/// A stopped routine is dropped where it waits and never resumed, so its <c>finally</c> blocks and
+/// <c>using</c> disposals do not run: keep cleanup out of them.
 /// </summary>
 [AsyncMethodBuilder(typeof(RoutineTaskBuilder))]
 public readonly struct RoutineTask

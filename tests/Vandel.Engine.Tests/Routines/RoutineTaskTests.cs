@@ -158,7 +158,8 @@ public sealed class RoutineTaskTests
     [InlineData("a task whose routine ended", 0)]
     [InlineData("a task started elsewhere", 3)]
     [InlineData("a task stopped while awaited", 2)]
-    public void Awaiting_a_task_that_is_not_fresh_waits_for_its_run_if_any(string what, int resumeFrame)
+    [InlineData("a fresh task that ends in its first step", 0)]
+    public void Awaiting_a_task_goes_on_when_its_run_ends_or_at_once_when_it_has_none(string what, int resumeFrame)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
@@ -176,6 +177,9 @@ public sealed class RoutineTaskTests
         Routine run = default;
         switch (what)
         {
+            case "a fresh task that ends in its first step":
+                awaited = Inner(0);
+                break;
             case "a task whose routine ended":
                 awaited = Inner(0);
                 starter.StartRoutine(awaited);

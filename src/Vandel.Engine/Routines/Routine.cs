@@ -40,6 +40,8 @@ internal sealed class RoutineState
     /// <summary>Set instead of <see cref="Iterator"/> for a routine written as steps, with the next step's number.</summary>
     public StepRoutine? Steps;
     public int StepIndex;
+    /// <summary>Set instead of <see cref="Iterator"/> for a routine written as a <see cref="RoutineTask"/> method.</summary>
+    public AsyncRoutine? Async;
     public WaitKind Kind;
     public long Duration;
     public long Elapsed;

@@ -1,9 +1,9 @@
 namespace Vandel.Engine;
 
 /// <summary>
-/// Runs the scene's timed routines, iterators or <see cref="StepRoutine"/>s alike, in the frame's
-/// routine phase (see <see cref="Scene"/>): after the per-frame hooks (<see cref="Component.OnFrame"/>)
-/// and before the tweens (<see cref="TweenRunner"/>). Rules (the engine tests pin each one):
+/// Runs the scene's timed routines, iterators, <see cref="StepRoutine"/>s and <see cref="RoutineTask"/>
+/// methods alike, in the frame's routine phase (see <see cref="Scene"/>): after the per-frame hooks
+/// (<see cref="Component.OnFrame"/>) and before the tweens (<see cref="TweenRunner"/>). Rules (the engine tests pin each one):
 /// <list type="bullet">
 /// <item>a routine runs at once, inside <see cref="Start(Component, IEnumerator{Wait})"/>, up to its first wait;</item>
 /// <item>waits count the time of the frames after the frame of their yield, in ticks, and resume in the
@@ -16,6 +16,34 @@ namespace Vandel.Engine;
 /// ended it has returned (never in the middle of another routine's step); one whose routine ended
 /// elsewhere in the frame resumes in that frame's routine phase, or the next one if it has passed;</item>
 /// <item>a routine that throws is reported (<see cref="Scene.FailureCount"/>) and ends; its waiters go on.</item>
+/// </list>
+///
+/// <para><b>Routines written as async methods.</b> A <see cref="RoutineTask"/> method reads top to bottom like
+/// the steps it follows and awaits the same waits (<c>await Wait.Seconds(t)</c>, <c>await Wait.RealSeconds(t)</c>,
+/// <c>await Wait.NextFrame</c>, <c>await Wait.For(handle)</c>) or another routine (<c>await Sparkle()</c>); it is
+/// started with <see cref="Behaviour.StartRoutine(RoutineTask)"/> and keeps every rule above. Beyond them:</para>
+/// <list type="bullet">
+/// <item>calling the method only makes the routine; its body runs from the top when it is started. A routine
+/// made and never started or awaited never runs (its state is left to the garbage collector), and a task
+/// starts once;</item>
+/// <item>awaiting another routine's task starts it, unless it runs already, as a routine of the same owner,
+/// within the awaiting step, and waits for its end as <see cref="Wait.For"/> does; an empty task, or one whose
+/// routine has ended, goes on at once;</item>
+/// <item>awaiting anything else (a <see cref="Task"/>, <see cref="Task.Yield"/>) fails the routine, reported as
+/// above, and no catch in its body can take that for its own: the vocabulary stays closed. Only an awaitable
+/// that is already complete slips through, since the compiler goes on past it without asking the builder.
+/// A wait or a routine awaited outside a routine (in a <see cref="Task"/> method) fails that method;</item>
+/// <item>a stopped routine is dropped where it waits, never resumed: its <c>finally</c> blocks and
+/// <c>using</c> disposals do not run, so do not put cleanup there (an iterator's do run; a throw unwinds both
+/// kinds as usual). Clean up where the routine is stopped, or in the owner's disable hook;</item>
+/// <item>no garbage once warmed up: each routine method's state lives in a box taken from a pool of that
+/// method's compiler-made state machine type when the method is called, and returned, reset, when the routine
+/// ends or is stopped. The pools are per thread (<see cref="ThreadStaticAttribute"/>), because the box is
+/// taken when the method is called, before any scene has the routine: scenes stepped on different threads
+/// at once share no pool and take no lock (a scene is stepped by one thread at a time; one that moves
+/// between threads only moves boxes from pool to pool). <see cref="Reserve(int, Func{RoutineTask})"/> fills a pool ahead.
+/// The compiler makes the state machine a struct only in optimised builds; a debug build makes a new object
+/// of it at each call, so an assembly whose routines must make no garbage is built optimised.</item>
 /// </list>
 /// </summary>
 public sealed class RoutineScheduler
@@ -40,6 +68,21 @@ public sealed class RoutineScheduler
         for (int have = _active.Count + _pool.Count; have < count; have++) _pool.Push(new RoutineState());
     }
 
+    /// <summary>
+    /// As <see cref="Reserve(int)"/>, and fills the pool of <paramref name="routine"/>'s method, on this
+    /// thread, with <paramref name="count"/> boxes: each call of <paramref name="routine"/> makes one
+    /// (calling a <see cref="RoutineTask"/> method never runs its body), which goes back unstarted.
+    /// </summary>
+    public void Reserve(int count, Func<RoutineTask> routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Reserve(count);
+        var made = new RoutineTask[count];
+        for (int i = 0; i < count; i++) made[i] = routine();
+        foreach (var task in made)
+            if (task.IsFresh) task.Box!.Release();
+    }
+
     /// <summary>Routines started and not yet ended.</summary>
     public int RunningCount
     {
@@ -62,6 +105,27 @@ public sealed class RoutineScheduler
         var s = NewState(owner);
         s.Iterator = iterator;
         var handle = new Routine(s);
+        Advance(s);
+        return handle;
+    }
+
+    /// <summary>Starts a routine written as a <see cref="RoutineTask"/> method, from the top of its body.</summary>
+    internal Routine Start(Component owner, RoutineTask task)
+    {
+        var box = task.Box;
+        if (box is null) return Routine.None;
+        if (!task.IsFresh)
+            throw new InvalidOperationException("This routine was started or awaited already: call its method again for another run.");
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            box.Release();
+            return Routine.None;
+        }
+        var s = NewState(owner);
+        s.Async = box;
+        var handle = new Routine(s);
+        box.Started = true;
+        box.Run = handle;
         Advance(s);
         return handle;
     }
@@ -169,7 +233,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    /// <summary>Steps the iterator to its next wait, or ends it.</summary>
+    /// <summary>Steps the routine to its next wait, or ends it.</summary>
     private void Advance(RoutineState s)
     {
         while (true)
@@ -177,7 +241,7 @@ public sealed class RoutineScheduler
             bool moved;
             Wait? stepWait = null;
             s.InStep = true;
-            object? source = (object?)s.Steps ?? s.Iterator;
+            object? source = (object?)s.Steps ?? (object?)s.Async ?? s.Iterator;
             var mark = _scene.ProbeStart();
             try
             {
@@ -186,6 +250,21 @@ public sealed class RoutineScheduler
                     stepWait = steps.Step(s.StepIndex++);
                     moved = stepWait.HasValue;
                 }
+                else if (s.Async is { } body)
+                {
+                    // The compiler's machine catches what its body throws and hands it to the builder.
+                    body.MoveNext();
+                    if (body.Fault is { } fault)
+                    {
+                        body.Fault = null;
+                        ReportFailure(s, fault);
+                        moved = false;
+                    }
+                    else
+                    {
+                        moved = !body.Completed;
+                    }
+                }
                 else
                 {
                     moved = s.Iterator!.MoveNext();
@@ -193,17 +272,26 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                _scene.ReportException($"Routine of {s.Owner?.GetType().Name}", $"Routine of {s.Owner?.GetType().Name} threw", e);
+                ReportFailure(s, e);
                 moved = false;
             }
             _scene.ProbeEnd(mark, "Routine", source);
+            // Awaiting a routine task starts it (unless it runs already) as a routine of the same
+            // owner, still inside this step: a stop its first step makes ends this routine too.
+            if (moved && s.Async is { AwaitsTask: true } awaiting && !s.StopRequested && s.Running)
+            {
+                var sub = awaiting.PendingTask;
+                awaiting.PendingTask = default;
+                awaiting.AwaitsTask = false;
+                awaiting.Pending = Wait.For(sub.IsFresh ? Start(s.Owner!, sub) : sub.Run);
+            }
             s.InStep = false;
             if (!moved || s.StopRequested || !s.Running)
             {
                 if (s.Running) Finish(s);
                 return;
             }
-            Wait w = s.Steps is not null ? stepWait.GetValueOrDefault() : s.Iterator!.Current;
+            Wait w = s.Steps is not null ? stepWait.GetValueOrDefault() : s.Async is { } awaited ? awaited.Pending : s.Iterator!.Current;
             if (w.Kind == WaitKind.Routine)
             {
                 var other = w.Other;
@@ -224,6 +312,9 @@ public sealed class RoutineScheduler
         }
     }
 
+    private void ReportFailure(RoutineState s, Exception e) =>
+        _scene.ReportException($"Routine of {s.Owner?.GetType().Name}", $"Routine of {s.Owner?.GetType().Name} threw", e);
+
     private void Finish(RoutineState s)
     {
         s.Running = false;
@@ -231,6 +322,14 @@ public sealed class RoutineScheduler
         if (s.Owner is not null) s.Owner.LiveRoutines--;
         // A waiter that ends stops waiting; what it waited on runs on.
         if (s.Kind == WaitKind.Routine && s.Awaited.State is { } awaited) awaited.Waiters.Remove(s);
+        if (s.Async is { } body)
+        {
+            // Dropped where it stands, without resuming: its finally blocks do not run. A routine
+            // task it was about to start never runs either.
+            s.Async = null;
+            if (body.AwaitsTask && body.PendingTask.IsFresh) body.PendingTask.Box!.Release();
+            body.Release();
+        }
         var it = s.Iterator;
         s.Iterator = null;
         s.Steps = null;

@@ -1,9 +1,13 @@
+using System.ComponentModel;
+using System.Runtime.CompilerServices;
+
 namespace Vandel.Engine;
 
 /// <summary>
-/// What a timed routine waits for, yielded from its iterator: the next frame, scaled seconds,
-/// real seconds, or the end of another routine. A value type, so waits never allocate and one
-/// stored wait can be yielded by any number of routines at once, each counting its own duration.
+/// What a timed routine waits for, yielded from its iterator, returned from a step or awaited in a
+/// <see cref="RoutineTask"/> method: the next frame, scaled seconds, real seconds, or the end of
+/// another routine. A value type, so waits never allocate and one stored wait can be yielded by any
+/// number of routines at once, each counting its own duration.
 /// </summary>
 public readonly struct Wait
 {
@@ -37,6 +41,28 @@ public readonly struct Wait
 
     /// <summary>The duration in seconds, for the timed kinds.</summary>
     public double DurationSeconds => Ticks.ToSeconds(DurationTicks);
+
+    /// <summary>What <c>await</c> uses; only a <see cref="RoutineTask"/> method can await a wait.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public Awaiter GetAwaiter() => new(this);
+
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public readonly struct Awaiter : ICriticalNotifyCompletion
+    {
+        internal readonly Wait Wait;
+
+        internal Awaiter(Wait wait) => Wait = wait;
+
+        /// <summary>Never done at once: every wait goes through the scheduler, which decides when it resumes.</summary>
+        public bool IsCompleted => false;
+
+        public void GetResult() => RoutineTaskBuilder.ThrowIfRefused();
+
+        // Called only by other builders (a Task method awaiting this): refused, see RoutineTaskBuilder.Refuse.
+        public void OnCompleted(Action continuation) => RoutineTaskBuilder.Refuse(continuation);
+
+        public void UnsafeOnCompleted(Action continuation) => RoutineTaskBuilder.Refuse(continuation);
+    }
 
     public override string ToString() => Kind switch
     {

@@ -45,6 +45,7 @@ public sealed class AllocationLog : IAllocationProbe
         null => "the phase itself",
         Component c => $"{c.GetType().Name} on '{c.GameObject.Name}'",
         StepRoutine r => DescribeSteps(r),
+        AsyncRoutine a => ShortTypeName(a.MachineType),
         _ => ShortTypeName(source.GetType()),
     };
 
@@ -58,7 +59,7 @@ public sealed class AllocationLog : IAllocationProbe
 
     private static string ShortTypeName(Type t)
     {
-        // A routine's iterator is a nested type named after its method: Owner+<Method>d__N.
+        // A routine's iterator or async state machine is a nested type named after its method: Owner+<Method>d__N.
         string name = t.FullName ?? t.Name;
         int dot = name.LastIndexOf('.', name.IndexOf('+') is var plus and >= 0 ? plus : name.Length - 1);
         return dot >= 0 ? name[(dot + 1)..] : name;

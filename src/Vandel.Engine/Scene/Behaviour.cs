@@ -21,6 +21,13 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(StepRoutine routine) => Scene.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine written as a <see cref="RoutineTask"/> method, made by calling the method:
+    /// its body runs from the top inside this call, up to its first wait. Refused as above (the body
+    /// never runs). A task starts once; starting it again, or one awaited already, throws.
+    /// </summary>
+    public Routine StartRoutine(RoutineTask routine) => Scene.Routines.Start(this, routine);
+
     /// <summary>Stops one routine; a finished, stopped or empty handle does nothing.</summary>
     public void StopRoutine(Routine routine) => Scene.Routines.Stop(routine);
 

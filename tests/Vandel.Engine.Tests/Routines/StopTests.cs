@@ -21,13 +21,35 @@ public sealed class StopTests
         }
     }
 
-    [Fact]
-    public void Stop_by_handle_ends_the_routine_at_once_and_a_stopped_or_empty_handle_does_nothing()
+    /// <summary>As <see cref="Steps"/>, as an async routine: a stopped one is dropped where it waits, so it notes no cleanup.</summary>
+    private static async RoutineTask StepsAsync(Scene scene, List<string> log, string name, int count = int.MaxValue)
+    {
+        for (int i = 1; i <= count; i++)
+        {
+            await Wait.NextFrame;
+            log.Add($"{name} {i}@{scene.Clock.FrameCount}");
+        }
+        log.Add($"{name} cleanup");
+    }
+
+    private static Routine StartSteps(Behaviour owner, RoutineStyle style, List<string> log, string name, int count = int.MaxValue) =>
+        style == RoutineStyle.Iterator
+            ? owner.StartRoutine(Steps(owner.Scene, log, name, count))
+            : owner.StartRoutine(StepsAsync(owner.Scene, log, name, count));
+
+    /// <summary>What a routine stopped mid-way notes on its way out: an iterator's finally runs, an async routine's does not.</summary>
+    private static string[] StoppedCleanup(RoutineStyle style, string name) => style == RoutineStyle.Iterator ? [$"{name} cleanup"] : [];
+
+    public static TheoryData<RoutineStyle> Styles => new() { RoutineStyle.Iterator, RoutineStyle.Async };
+
+    [Theory]
+    [MemberData(nameof(Styles))]
+    public void Stop_by_handle_ends_the_routine_at_once_and_a_stopped_or_empty_handle_does_nothing(RoutineStyle style)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-        var handle = owner.StartRoutine(Steps(scene, log, "a"));
+        var handle = StartSteps(owner, style, log, "a");
         scene.Run(2);
 
         owner.StopRoutine(handle);
@@ -37,20 +59,21 @@ public sealed class StopTests
         owner.StopRoutine(default);
         scene.Run(2);
 
-        Assert.Equal(["a 1@1", "a 2@2", "a cleanup"], log);
+        Assert.Equal(["a 1@1", "a 2@2", .. StoppedCleanup(style, "a")], log);
         Assert.Equal(0, scene.Routines.RunningCount);
     }
 
-    [Fact]
-    public void A_stale_handle_cannot_stop_a_later_routine_that_reuses_its_state()
+    [Theory]
+    [MemberData(nameof(Styles))]
+    public void A_stale_handle_cannot_stop_a_later_routine_that_reuses_its_state(RoutineStyle style)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-        var finished = owner.StartRoutine(Steps(scene, log, "old", 1));
+        var finished = StartSteps(owner, style, log, "old", 1);
         scene.Run(2);
 
-        var fresh = owner.StartRoutine(Steps(scene, log, "new"));
+        var fresh = StartSteps(owner, style, log, "new");
         Assert.Same(finished.State, fresh.State); // the pooled state came back
         Assert.NotEqual(finished, fresh);
 
@@ -61,36 +84,36 @@ public sealed class StopTests
         Assert.Equal(["old 1@1", "old cleanup", "new 1@3"], log);
     }
 
-    [Fact]
-    public void Stop_all_stops_that_behaviours_routines_only()
+    [Theory]
+    [MemberData(nameof(Styles))]
+    public void Stop_all_stops_that_behaviours_routines_only(RoutineStyle style)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var go = scene.CreateObject("Spawner");
         var finale = go.AddComponent<Host>();
         var tutorial = go.AddComponent<Probe>();
-        finale.StartRoutine(Steps(scene, log, "f1"));
-        finale.StartRoutine(Steps(scene, log, "f2"));
-        var kept = tutorial.StartRoutine(Steps(scene, log, "t"));
+        StartSteps(finale, style, log, "f1");
+        StartSteps(finale, style, log, "f2");
+        var kept = StartSteps(tutorial, style, log, "t");
         scene.Run(1);
         log.Clear();
 
         finale.StopAllRoutines();
         scene.Run(1);
 
-        Assert.Equal(["f1 cleanup", "f2 cleanup", "t 2@2"], log);
+        Assert.Equal([.. StoppedCleanup(style, "f1"), .. StoppedCleanup(style, "f2"), "t 2@2"], log);
         Assert.True(kept.IsRunning);
     }
 
+    private static readonly object[][] StopsFromInside =
+        [["handle"], ["stop all"], ["hide owner"], ["hide parent"], ["destroy behaviour"], ["destroy object"], ["destroy parent"]];
+
+    public static IEnumerable<object[]> StopsFromInsideInEachStyle => RoutineStyles.Cross(StopsFromInside, RoutineStyle.Iterator, RoutineStyle.Async);
+
     [Theory]
-    [InlineData("handle")]
-    [InlineData("stop all")]
-    [InlineData("hide owner")]
-    [InlineData("hide parent")]
-    [InlineData("destroy behaviour")]
-    [InlineData("destroy object")]
-    [InlineData("destroy parent")]
-    public void A_routine_stopped_by_its_own_step_runs_on_to_its_next_wait_and_never_resumes(string how)
+    [MemberData(nameof(StopsFromInsideInEachStyle))]
+    public void A_routine_stopped_by_its_own_step_runs_on_to_its_next_wait_and_never_resumes(string how, RoutineStyle style)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
@@ -129,15 +152,34 @@ public sealed class StopTests
             }
         }
 
-        handle = owner.StartRoutine(Body());
+        async RoutineTask BodyAsync()
+        {
+            try
+            {
+                await Wait.NextFrame;
+                log.Add("before");
+                StopIt();
+                log.Add($"after, running: {handle.IsRunning}");
+                await Wait.NextFrame;
+                log.Add("resumed");
+            }
+            finally
+            {
+                log.Add("cleanup"); // not for a stopped async routine: dropped where it waits
+            }
+        }
+
+        handle = style == RoutineStyle.Iterator ? owner.StartRoutine(Body()) : owner.StartRoutine(BodyAsync());
         scene.Run(3);
 
-        Assert.Equal(["before", "after, running: False", "cleanup"], log);
+        string[] cleanup = style == RoutineStyle.Iterator ? ["cleanup"] : [];
+        Assert.Equal(["before", "after, running: False", .. cleanup], log);
         Assert.Equal(0, scene.Routines.RunningCount);
     }
 
-    [Fact]
-    public void A_routine_that_stops_itself_in_its_first_step_returns_a_finished_handle()
+    [Theory]
+    [MemberData(nameof(Styles))]
+    public void A_routine_that_stops_itself_in_its_first_step_returns_a_finished_handle(RoutineStyle style)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
@@ -151,27 +193,38 @@ public sealed class StopTests
             log.Add("resumed");
         }
 
-        var handle = owner.StartRoutine(Body());
+        async RoutineTask BodyAsync()
+        {
+            owner.StopAllRoutines();
+            log.Add("after stop");
+            await Wait.NextFrame;
+            log.Add("resumed");
+        }
+
+        var handle = style == RoutineStyle.Iterator ? owner.StartRoutine(Body()) : owner.StartRoutine(BodyAsync());
         scene.Run(2);
 
         Assert.False(handle.IsRunning);
         Assert.Equal(["after stop"], log);
     }
 
+    private static readonly object[][] OwnerChanges =
+    [
+        ["hide owner", true], ["hide parent", true], ["destroy behaviour", true], ["destroy object", true], ["destroy parent", true],
+        ["disable behaviour", false],
+    ];
+
+    public static IEnumerable<object[]> OwnerChangesInEachStyle => RoutineStyles.Cross(OwnerChanges, RoutineStyle.Iterator, RoutineStyle.Async);
+
     [Theory]
-    [InlineData("hide owner", true)]
-    [InlineData("hide parent", true)]
-    [InlineData("destroy behaviour", true)]
-    [InlineData("destroy object", true)]
-    [InlineData("destroy parent", true)]
-    [InlineData("disable behaviour", false)]
-    public void Hiding_or_destroying_the_owner_stops_its_routines_but_clearing_its_enabled_flag_does_not(string how, bool stops)
+    [MemberData(nameof(OwnerChangesInEachStyle))]
+    public void Hiding_or_destroying_the_owner_stops_its_routines_but_clearing_its_enabled_flag_does_not(string how, bool stops, RoutineStyle style)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var parent = scene.CreateObject("Parent");
         var owner = scene.CreateObject("Owner", parent.Transform).AddComponent<Host>();
-        var handle = owner.StartRoutine(Steps(scene, log, "a"));
+        var handle = StartSteps(owner, style, log, "a");
         scene.Run(2);
 
         switch (how)
@@ -187,17 +240,17 @@ public sealed class StopTests
         if (how.StartsWith("hide")) { owner.GameObject.SetActive(true); parent.SetActive(true); scene.Run(1); }
 
         Assert.Equal(!stops, handle.IsRunning);
-        Assert.Equal(stops ? ["a 1@1", "a 2@2", "a cleanup"] : ["a 1@1", "a 2@2", "a 3@3", "a 4@4"], log);
+        Assert.Equal(stops ? ["a 1@1", "a 2@2", .. StoppedCleanup(style, "a")] : ["a 1@1", "a 2@2", "a 3@3", "a 4@4"], log);
     }
 
+    private static readonly object[][] DeadOwners =
+        [["inactive object"], ["inactive parent"], ["destroyed behaviour"], ["destroyed object"], ["its disable hook while hidden"], ["its destroy hook"]];
+
+    public static IEnumerable<object[]> DeadOwnersInEachStyle => RoutineStyles.Cross(DeadOwners, RoutineStyle.Iterator, RoutineStyle.Async);
+
     [Theory]
-    [InlineData("inactive object")]
-    [InlineData("inactive parent")]
-    [InlineData("destroyed behaviour")]
-    [InlineData("destroyed object")]
-    [InlineData("its disable hook while hidden")]
-    [InlineData("its destroy hook")]
-    public void Starting_a_routine_on_an_owner_that_is_not_live_is_refused(string state)
+    [MemberData(nameof(DeadOwnersInEachStyle))]
+    public void Starting_a_routine_on_an_owner_that_is_not_live_is_refused(string state, RoutineStyle style)
     {
         var scene = TestScenes.Create();
         var journal = scene.Journal();
@@ -212,18 +265,26 @@ public sealed class StopTests
             yield return Wait.NextFrame;
         }
 
+        async RoutineTask BodyAsync()
+        {
+            log.Add("ran");
+            await Wait.NextFrame;
+        }
+
+        Routine Start(Behaviour b) => style == RoutineStyle.Iterator ? b.StartRoutine(Body()) : b.StartRoutine(BodyAsync());
+
         switch (state)
         {
-            case "inactive object": owner.GameObject.SetActive(false); handle = owner.StartRoutine(Body()); break;
-            case "inactive parent": parent.SetActive(false); handle = owner.StartRoutine(Body()); break;
-            case "destroyed behaviour": owner.Destroy(); handle = owner.StartRoutine(Body()); break;
-            case "destroyed object": owner.GameObject.Destroy(); handle = owner.StartRoutine(Body()); break;
+            case "inactive object": owner.GameObject.SetActive(false); handle = Start(owner); break;
+            case "inactive parent": parent.SetActive(false); handle = Start(owner); break;
+            case "destroyed behaviour": owner.Destroy(); handle = Start(owner); break;
+            case "destroyed object": owner.GameObject.Destroy(); handle = Start(owner); break;
             case "its disable hook while hidden":
-                journal.On("Owner.Disable", p => handle = p.StartRoutine(Body()));
+                journal.On("Owner.Disable", p => handle = Start(p));
                 owner.GameObject.SetActive(false);
                 break;
             case "its destroy hook":
-                journal.On("Owner.Destroy", p => handle = p.StartRoutine(Body()));
+                journal.On("Owner.Destroy", p => handle = Start(p));
                 owner.Destroy();
                 break;
         }
@@ -234,10 +295,11 @@ public sealed class StopTests
         Assert.Equal(0, scene.Routines.RunningCount);
     }
 
+    public static IEnumerable<object[]> StrictnessInEachStyle => RoutineStyles.Cross([[true], [false]], RoutineStyle.Iterator, RoutineStyle.Async);
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_throwing_routine_ends_as_if_stopped_and_its_waiter_goes_on(bool strict)
+    [MemberData(nameof(StrictnessInEachStyle))]
+    public void A_throwing_routine_ends_as_if_stopped_and_its_waiter_goes_on(bool strict, RoutineStyle style)
     {
         var log = new ListLog();
         var scene = TestScenes.Create(strict: strict, log: log);
@@ -263,8 +325,29 @@ public sealed class StopTests
             notes.Add($"waiter@{scene.Clock.FrameCount}");
         }
 
-        var faulty = owner.StartRoutine(Faulty());
-        owner.StartRoutine(Waiter(faulty));
+        // A throw unwinds an async routine as it does any method: its finally runs.
+        async RoutineTask FaultyAsync()
+        {
+            try
+            {
+                await Wait.NextFrame;
+                throw new InvalidOperationException("bad step");
+            }
+            finally
+            {
+                notes.Add("cleanup");
+            }
+        }
+
+        async RoutineTask WaiterAsync(Routine other)
+        {
+            await Wait.For(other);
+            notes.Add($"waiter@{scene.Clock.FrameCount}");
+        }
+
+        var faulty = style == RoutineStyle.Iterator ? owner.StartRoutine(Faulty()) : owner.StartRoutine(FaultyAsync());
+        if (style == RoutineStyle.Iterator) owner.StartRoutine(Waiter(faulty));
+        else owner.StartRoutine(WaiterAsync(faulty));
         if (strict) Assert.IsType<InvalidOperationException>(Assert.Throws<HookException>(() => scene.Step(1 / 60.0)).InnerException);
         else scene.Step(1 / 60.0);
 
@@ -273,8 +356,9 @@ public sealed class StopTests
         Assert.Equal("bad step", Assert.Single(log.Entries).Error!.Message);
     }
 
-    [Fact]
-    public void A_routine_may_start_a_fresh_copy_of_itself_and_end()
+    [Theory]
+    [MemberData(nameof(Styles))]
+    public void A_routine_may_start_a_fresh_copy_of_itself_and_end(RoutineStyle style)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
@@ -288,7 +372,14 @@ public sealed class StopTests
             current = owner.StartRoutine(Rotation(generation + 1));
         }
 
-        current = owner.StartRoutine(Rotation(1));
+        async RoutineTask RotationAsync(int generation)
+        {
+            await Wait.NextFrame;
+            log.Add($"gen {generation}@{scene.Clock.FrameCount}");
+            current = owner.StartRoutine(RotationAsync(generation + 1));
+        }
+
+        current = style == RoutineStyle.Iterator ? owner.StartRoutine(Rotation(1)) : owner.StartRoutine(RotationAsync(1));
         scene.Run(3);
 
         Assert.Equal(["gen 1@1", "gen 2@2", "gen 3@3"], log);

@@ -16,61 +16,65 @@ public sealed class WaitTimingTests
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
-    /// <summary>Yields each wait in turn and notes the frame it resumed in.</summary>
-    private static IEnumerator<Wait> Yielding(Scene scene, List<long> resumes, params Wait[] waits)
-    {
-        foreach (var w in waits)
-        {
-            yield return w;
-            resumes.Add(scene.Clock.FrameCount);
-        }
-    }
+    private static readonly object[][] Lengths =
+    [
+        ["Seconds(double)", 3.0, 60, 1f, 180],
+        ["Seconds(double)", 3.0, 30, 1f, 90],
+        ["Seconds(double)", 0.5, 60, 1f, 30],
+        ["Seconds(double)", 0.5, 30, 1f, 15],
+        ["Seconds(float)", 0.6, 60, 1f, 36],
+        ["Seconds(float)", 0.6, 30, 1f, 18],
+        ["Seconds(float)", 0.1, 60, 1f, 6],
+        ["Seconds(float)", 0.35, 60, 1f, 21],
+        ["Seconds(float)", 1 / 60.0, 60, 1f, 1],
+        ["Seconds(double)", 3.0, 60, 0.5f, 360],
+        ["Seconds(double)", 3.0, 60, 2f, 90],
+        ["Seconds(double)", 0.5, 30, 2f, 8],
+        ["Seconds(float)", 0.6, 60, 0.25f, 144],
+        ["Seconds(double)", 0.5, 60, 0.05f, 600],
+        ["Seconds(double)", 0.5, 60, 1.25f, 24],
+        ["RealSeconds(double)", 0.5, 60, 0f, 30],
+        ["RealSeconds(float)", 0.6, 30, 0f, 18],
+        ["RealSeconds(double)", 3.0, 60, 2f, 180],
+        ["RealSeconds(float)", 0.15, 60, 0f, 9],
+    ];
+
+    public static IEnumerable<object[]> LengthsInEachStyle => RoutineStyles.Cross(Lengths);
 
     [Theory]
-    [InlineData("Seconds(double)", 3.0, 60, 1f, 180)]
-    [InlineData("Seconds(double)", 3.0, 30, 1f, 90)]
-    [InlineData("Seconds(double)", 0.5, 60, 1f, 30)]
-    [InlineData("Seconds(double)", 0.5, 30, 1f, 15)]
-    [InlineData("Seconds(float)", 0.6, 60, 1f, 36)]
-    [InlineData("Seconds(float)", 0.6, 30, 1f, 18)]
-    [InlineData("Seconds(float)", 0.1, 60, 1f, 6)]
-    [InlineData("Seconds(float)", 0.35, 60, 1f, 21)]
-    [InlineData("Seconds(float)", 1 / 60.0, 60, 1f, 1)]
-    [InlineData("Seconds(double)", 3.0, 60, 0.5f, 360)]
-    [InlineData("Seconds(double)", 3.0, 60, 2f, 90)]
-    [InlineData("Seconds(double)", 0.5, 30, 2f, 8)]
-    [InlineData("Seconds(float)", 0.6, 60, 0.25f, 144)]
-    [InlineData("Seconds(double)", 0.5, 60, 0.05f, 600)]
-    [InlineData("Seconds(double)", 0.5, 60, 1.25f, 24)]
-    [InlineData("RealSeconds(double)", 0.5, 60, 0f, 30)]
-    [InlineData("RealSeconds(float)", 0.6, 30, 0f, 18)]
-    [InlineData("RealSeconds(double)", 3.0, 60, 2f, 180)]
-    [InlineData("RealSeconds(float)", 0.15, 60, 0f, 9)]
-    public void A_wait_resumes_on_the_frame_its_count_reaches_its_length(string kind, double seconds, int fps, float timeScale, int frames)
+    [MemberData(nameof(LengthsInEachStyle))]
+    public void A_wait_resumes_on_the_frame_its_count_reaches_its_length(string kind, double seconds, int fps, float timeScale, int frames, RoutineStyle style)
     {
         var scene = TestScenes.Create();
         scene.Clock.TimeScale = timeScale;
         var resumes = new List<long>();
-        scene.CreateObject("Owner").AddComponent<Host>().StartRoutine(Yielding(scene, resumes, Make(kind, seconds)));
+        scene.CreateObject("Owner").AddComponent<Host>().StartWaiting(style, resumes, Make(kind, seconds));
 
         scene.Run(frames + 3, 1.0 / fps);
 
         Assert.Equal([frames], resumes);
     }
 
+    private static readonly object[][] Nothings =
+    [
+        ["Seconds(float)", 0.0, 1f],
+        ["Seconds(float)", -1.0, 1f],
+        ["Seconds(float)", double.NaN, 1f],
+        ["Seconds(double)", double.NaN, 1f],
+        ["Seconds(double)", -0.25, 1f],
+        ["Seconds(double)", 0.0, 0f],
+        ["Seconds(float)", -1.0, 0f],
+        ["RealSeconds(float)", 0.0, 1f],
+        ["RealSeconds(double)", double.NaN, 0f],
+        ["NextFrame", 0.0, 1f],
+        ["NextFrame", 0.0, 0f],
+    ];
+
+    public static IEnumerable<object[]> NothingsInEachStyle => RoutineStyles.Cross(Nothings);
+
     [Theory]
-    [InlineData("Seconds(float)", 0.0, 1f)]
-    [InlineData("Seconds(float)", -1.0, 1f)]
-    [InlineData("Seconds(float)", double.NaN, 1f)]
-    [InlineData("Seconds(double)", double.NaN, 1f)]
-    [InlineData("Seconds(double)", -0.25, 1f)]
-    [InlineData("Seconds(double)", 0.0, 0f)]
-    [InlineData("Seconds(float)", -1.0, 0f)]
-    [InlineData("RealSeconds(float)", 0.0, 1f)]
-    [InlineData("RealSeconds(double)", double.NaN, 0f)]
-    [InlineData("NextFrame", 0.0, 1f)]
-    [InlineData("NextFrame", 0.0, 0f)]
-    public void Waits_of_nothing_resume_in_the_next_frame_never_the_same_one(string kind, double seconds, float timeScale)
+    [MemberData(nameof(NothingsInEachStyle))]
+    public void Waits_of_nothing_resume_in_the_next_frame_never_the_same_one(string kind, double seconds, float timeScale, RoutineStyle style)
     {
         var scene = TestScenes.Create();
         scene.Clock.TimeScale = timeScale;
@@ -79,7 +83,7 @@ public sealed class WaitTimingTests
         // Yielded in frame 3's update and again by a routine started in frame 3's routine phase.
         journal.On("Owner.Frame", p =>
         {
-            if (scene.Clock.FrameCount == 3) p.StartRoutine(Yielding(scene, resumes, Make(kind, seconds), Make(kind, seconds)));
+            if (scene.Clock.FrameCount == 3) p.StartWaiting(style, resumes, Make(kind, seconds), Make(kind, seconds));
         });
         journal.On("Owner.FirstFrame", p => p.StartRoutine(StartInPhase(p)));
         scene.Probe("Owner");
@@ -87,7 +91,7 @@ public sealed class WaitTimingTests
         IEnumerator<Wait> StartInPhase(Behaviour owner)
         {
             yield return Wait.RealSeconds(2 / 60.0);
-            owner.StartRoutine(Yielding(scene, resumes, Make(kind, seconds)));
+            owner.StartWaiting(style, resumes, Make(kind, seconds));
         }
 
         scene.Run(8, 1 / 60.0);
@@ -95,22 +99,24 @@ public sealed class WaitTimingTests
         Assert.Equal([4, 4, 5], resumes.Order());
     }
 
+    public static IEnumerable<object[]> StepsInEachStyle => RoutineStyles.Cross(TestScenes.Steps);
+
     [Theory]
-    [MemberData(nameof(TestScenes.Steps), MemberType = typeof(TestScenes))]
-    public void One_shared_wait_yielded_by_two_routines_counts_each_from_its_own_yield(double dt)
+    [MemberData(nameof(StepsInEachStyle))]
+    public void One_shared_wait_yielded_by_two_routines_counts_each_from_its_own_yield(double dt, RoutineStyle style)
     {
         var scene = TestScenes.Create();
         int fps = (int)Math.Round(1 / dt);
         var first = new List<long>();
         var second = new List<long>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-        owner.StartRoutine(Yielding(scene, first, SharedSecond, SharedSecond));
+        owner.StartWaiting(style, first, SharedSecond, SharedSecond);
         owner.StartRoutine(StartLater());
 
         IEnumerator<Wait> StartLater()
         {
             yield return Wait.Seconds(0.5);
-            owner.StartRoutine(Yielding(scene, second, SharedSecond, SharedSecond));
+            owner.StartWaiting(style, second, SharedSecond, SharedSecond);
         }
 
         scene.Run(3 * fps, dt);
@@ -120,16 +126,16 @@ public sealed class WaitTimingTests
     }
 
     [Theory]
-    [MemberData(nameof(TestScenes.Steps), MemberType = typeof(TestScenes))]
-    public void Scaled_waits_hold_while_the_time_scale_is_0_and_real_waits_go_on(double dt)
+    [MemberData(nameof(StepsInEachStyle))]
+    public void Scaled_waits_hold_while_the_time_scale_is_0_and_real_waits_go_on(double dt, RoutineStyle style)
     {
         var scene = TestScenes.Create();
         int fps = (int)Math.Round(1 / dt);
         var scaled = new List<long>();
         var real = new List<long>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-        owner.StartRoutine(Yielding(scene, scaled, Wait.Seconds(1f)));
-        owner.StartRoutine(Yielding(scene, real, Wait.RealSeconds(1f)));
+        owner.StartWaiting(style, scaled, Wait.Seconds(1f));
+        owner.StartWaiting(style, real, Wait.RealSeconds(1f));
 
         scene.Run(fps / 2, dt);
         scene.Clock.TimeScale = 0f;
@@ -143,21 +149,43 @@ public sealed class WaitTimingTests
         Assert.Equal([fps / 2 + 3 * fps + fps], scaled);
     }
 
-    [Fact]
-    public void Routines_resume_in_start_order_and_one_started_in_the_phase_waits_for_the_next_frame()
+    [Theory]
+    [InlineData(RoutineStyle.Iterator)]
+    [InlineData(RoutineStyle.Async)]
+    public void Routines_resume_in_start_order_and_one_started_in_the_phase_waits_for_the_next_frame(RoutineStyle style)
     {
         var scene = TestScenes.Create();
         var order = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-        foreach (var name in new[] { "a", "b", "c" }) owner.StartRoutine(Note(name, true));
+        foreach (var name in new[] { "a", "b", "c" }) Start(name, true);
+
+        void Start(string name, bool spawn)
+        {
+            if (style == RoutineStyle.Iterator) owner.StartRoutine(Note(name, spawn));
+            else owner.StartRoutine(NoteAsync(name, spawn));
+        }
+
+        void Noted(string name, bool spawn)
+        {
+            order.Add($"{name}@{scene.Clock.FrameCount}");
+            if (spawn && name == "a" && scene.Clock.FrameCount == 1) Start("late", false);
+        }
 
         IEnumerator<Wait> Note(string name, bool spawn)
         {
             while (true)
             {
                 yield return Wait.NextFrame;
-                order.Add($"{name}@{scene.Clock.FrameCount}");
-                if (spawn && name == "a" && scene.Clock.FrameCount == 1) owner.StartRoutine(Note("late", false));
+                Noted(name, spawn);
+            }
+        }
+
+        async RoutineTask NoteAsync(string name, bool spawn)
+        {
+            while (true)
+            {
+                await Wait.NextFrame;
+                Noted(name, spawn);
             }
         }
 

@@ -189,11 +189,14 @@ function finish(why) {
   ended = true;
   stats.state = why;
   setCursor('');
+  // The last frame stays, dimmed, so nothing on it looks as if it could still be pressed.
+  canvas.classList.add('over');
   if (socket) { const ws = socket; socket = null; ws.close(); }
 }
 
 function reconnect(text) {
   ended = false;
+  canvas.classList.remove('over');
   // A click: the audio may play again.
   audio.resume();
   retry = 500;

@@ -78,8 +78,11 @@ public sealed class ChallengeInfo
 }
 
 /// <summary>
-/// The catalogue of the 31 challenges (<see cref="eChallenges.Intro"/> to <see cref="eChallenges.Rainbow"/>)
-/// in the order of <see cref="eChallenges"/>, and the map from a challenge to its pair of flags in
+/// The catalogue of the 31 challenges, one row each: what the challenge is called, its palette, its
+/// objective, who completes it, what completing it opens, and its <see cref="ChallengeRules"/> in
+/// the spawner. What a challenge changes outside these is named in its row's "Elsewhere" note.
+/// The catalogue lists them (<see cref="eChallenges.Intro"/> to <see cref="eChallenges.Rainbow"/>)
+/// in the order of <see cref="eChallenges"/>, and holds the map from a challenge to its pair of flags in
 /// <see cref="ChallengeData"/>, whose field order is the save file's, not the enum's.
 /// </summary>
 public static class ChallengeCatalogue
@@ -88,6 +91,9 @@ public static class ChallengeCatalogue
     [
         new(eChallenges.Intro, eLocalizedValues.LOC_CHALLENGES_INTRO, eColorPalettes.Count, Objective.Scripted, CompletionSource.Manager)
         {
+            // Elsewhere: no pause button, score or lives, and no side circles or deaths (PauseButtonVisibility,
+            // UI_ScoreUpdater, UILivesCounter, PauseManager, PlayerManager.Life); its own camera shakes
+            // (ScreenShakeManager); no start cinematic (AudioManager.Table). Ends through IntroManager.
             Rules = new()
             {
                 Pace = new(1f),
@@ -96,8 +102,9 @@ public static class ChallengeCatalogue
             },
         },
         new(eChallenges.Tutorial, eLocalizedValues.LOC_CHALLENGES_TUTORIAL, eColorPalettes.Monochrome, Objective.None, CompletionSource.Manager,
-                eChallenges.Stage1)
+            eChallenges.Stage1)
         {
+            // Elsewhere: no lives counter (UILivesCounter). Ends through TutorialManager.
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Tutorial),
@@ -106,7 +113,7 @@ public static class ChallengeCatalogue
             },
         },
         new(eChallenges.Stage1, eLocalizedValues.LOC_CHALLENGES_STAGE1, eColorPalettes.Monochrome, Objective.Scoring(100f, 100f), CompletionSource.Objective,
-                eChallenges.Stage2, eChallenges.Swipes, eChallenges.Hoops, eChallenges.Flickers, eChallenges.Leaking)
+            eChallenges.Stage2, eChallenges.Swipes, eChallenges.Hoops, eChallenges.Flickers, eChallenges.Leaking)
         {
             Rules = new()
             {
@@ -115,7 +122,7 @@ public static class ChallengeCatalogue
             },
         },
         new(eChallenges.Stage2, eLocalizedValues.LOC_CHALLENGES_STAGE2, eColorPalettes.Sepia, Objective.Scoring(150f, 150f), CompletionSource.Objective,
-                eChallenges.Boss1)
+            eChallenges.Boss1)
         {
             Rules = new()
             {
@@ -125,6 +132,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Swipes, eLocalizedValues.LOC_CHALLENGES_SWIPES, eColorPalettes.Lava, Objective.Survive(45f, 60f), CompletionSource.Objective)
         {
+            // Elsewhere: its swipe enemies' entry sound is softer (AudioManager.Table).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Swipes_Min, _spawnSpeedMultiplier_Swipes_Min),
@@ -134,6 +142,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Flickers, eLocalizedValues.LOC_CHALLENGES_FLICKERS, eColorPalettes.NEW_PALETTE_2, Objective.Scoring(50f, 75f), CompletionSource.Objective)
         {
+            // Elsewhere: its extra is EnemySpawner_Flickers.
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Flickers, _spawnSpeedMultiplier_Flickers),
@@ -143,6 +152,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Leaking, eLocalizedValues.LOC_CHALLENGES_LEAKING, eColorPalettes.NEW_PALETTE_5, Objective.Survive(60f, 70f), CompletionSource.Objective)
         {
+            // Elsewhere: its ring sounds count as the player's (AudioManager.Table).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Leaking, _spawnSpeedMultiplier_Leaking),
@@ -152,6 +162,9 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Hoops, eLocalizedValues.LOC_CHALLENGES_HOOPS, eColorPalettes.NEW_PALETTE_4, Objective.Survive(60f, 75f), CompletionSource.Objective)
         {
+            // Elsewhere: rings are hoops to pass through (Enemy_Ring), the ball moves on its own curve and dies by
+            // its own rules (PlayerManager.Movement, PlayerManager.Life), a hint shows (TutorialManager.Hints),
+            // ring sounds of its own (AudioManager.Table).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Hoops_Min, _spawnSpeedMultiplier_Hoops_Min),
@@ -160,8 +173,8 @@ public static class ChallengeCatalogue
             },
         },
         new(eChallenges.Boss1, eLocalizedValues.LOC_CHALLENGES_Boss1, eColorPalettes.Blu, Objective.Boss, CompletionSource.Boss,
-                eChallenges.Stage3, eChallenges.Speedrun1, eChallenges.Rings, eChallenges.Predator,
-                eChallenges.SuperHot, eChallenges.Duet)
+            eChallenges.Stage3, eChallenges.Speedrun1, eChallenges.Rings, eChallenges.Predator,
+            eChallenges.SuperHot, eChallenges.Duet)
         {
             Rules = new()
             {
@@ -172,7 +185,7 @@ public static class ChallengeCatalogue
             },
         },
         new(eChallenges.Stage3, eLocalizedValues.LOC_CHALLENGES_STAGE3, eColorPalettes.Watermelon, Objective.Scoring(150f, 200f), CompletionSource.Objective,
-                eChallenges.Stage4)
+            eChallenges.Stage4)
         {
             Rules = new()
             {
@@ -181,7 +194,7 @@ public static class ChallengeCatalogue
             },
         },
         new(eChallenges.Stage4, eLocalizedValues.LOC_CHALLENGES_STAGE4, eColorPalettes.Petunia, Objective.Scoring(200f, 250f), CompletionSource.Objective,
-                eChallenges.Boss2)
+            eChallenges.Boss2)
         {
             Rules = new()
             {
@@ -191,6 +204,8 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Speedrun1, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN1, eColorPalettes.Anarchy, Objective.TimeAttack(75f, 75f), CompletionSource.Boss)
         {
+            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives) and plays the completion sound
+            // (AudioManager.Table).
             Rules = new()
             {
                 // Crossed on purpose: the push-back waves go with the middle boss, the swipe waves with the worm.
@@ -202,6 +217,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Rings, eLocalizedValues.LOC_CHALLENGES_RINGS, eColorPalettes.Dedsec, Objective.Survive(75f, 100f), CompletionSource.Objective)
         {
+            // Elsewhere: its ring sounds are softer (AudioManager.Table).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Rings),
@@ -210,6 +226,8 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Predator, eLocalizedValues.LOC_CHALLENGES_PREDATOR, eColorPalettes.Toxic, Objective.Survive(90f, 125f), CompletionSource.Objective)
         {
+            // Elsewhere: its own controls, where a tap near the ball fails (PlayerManager.Movement), and either
+            // side is open while the ball is still (PlayerManager).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Predator, _spawnSpeedMultiplier_Predator),
@@ -219,6 +237,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.SuperHot, eLocalizedValues.LOC_CHALLENGES_SUPERHOT, eColorPalettes.SuperHot, Objective.Scoring(175f, 250f), CompletionSource.Objective)
         {
+            // Elsewhere: time crawls while the player is still: its palette's effect (PaletteEffects).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_SuperHot, _spawnSpeedMultiplier_SuperHot),
@@ -228,6 +247,8 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Duet, eLocalizedValues.LOC_CHALLENGES_DUET, eColorPalettes.NEW_PALETTE_1, Objective.Survive(90f, 125f), CompletionSource.Objective)
         {
+            // Elsewhere: the second ball and its deaths (PlayerManager.Movement, PlayerManager.Life), its rings and
+            // spike balls (Enemy_Ring, Enemy_BounceBall), its sounds (AudioManager.Table).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Duet_Min, _spawnSpeedMultiplier_Duet_Min),
@@ -236,9 +257,10 @@ public static class ChallengeCatalogue
             },
         },
         new(eChallenges.Boss2, eLocalizedValues.LOC_CHALLENGES_Boss2, eColorPalettes.Toscana, Objective.Boss, CompletionSource.Boss,
-                eChallenges.Stage5, eChallenges.Speedrun2, eChallenges.Inverse, eChallenges.ThreatShift,
-                eChallenges.Minefield, eChallenges.Fog)
+            eChallenges.Stage5, eChallenges.Speedrun2, eChallenges.Inverse, eChallenges.ThreatShift,
+            eChallenges.Minefield, eChallenges.Fog)
         {
+            // Elsewhere: its worm's one-tap enemies have a lifetime of their own (Boss_WormPart).
             Rules = new()
             {
                 Pace = new(1f),
@@ -248,7 +270,7 @@ public static class ChallengeCatalogue
             },
         },
         new(eChallenges.Stage5, eLocalizedValues.LOC_CHALLENGES_STAGE5, eColorPalettes.Bonjour, Objective.Scoring(200f, 300f), CompletionSource.Objective,
-                eChallenges.Stage6)
+            eChallenges.Stage6)
         {
             Rules = new()
             {
@@ -257,7 +279,7 @@ public static class ChallengeCatalogue
             },
         },
         new(eChallenges.Stage6, eLocalizedValues.LOC_CHALLENGES_STAGE6, eColorPalettes.Stromatolite, Objective.Scoring(250f, 350f), CompletionSource.Objective,
-                eChallenges.Boss3)
+            eChallenges.Boss3)
         {
             Rules = new()
             {
@@ -267,6 +289,8 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Speedrun2, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN2, eColorPalettes.Strawberry, Objective.TimeAttack(75f, 75f), CompletionSource.Boss)
         {
+            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives) and plays the completion sound
+            // (AudioManager.Table).
             Rules = new()
             {
                 // Crossed on purpose, as in Speedrun1.
@@ -278,6 +302,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Inverse, eLocalizedValues.LOC_CHALLENGES_INVERSE, eColorPalettes.Asphalt, Objective.Scoring(150f, 200f), CompletionSource.Objective)
         {
+            // Elsewhere: controls and the open side are reversed (PlayerManager, PlayerManager.Movement).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Inverse),
@@ -286,6 +311,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.ThreatShift, eLocalizedValues.LOC_CHALLENGES_THREATSHIFT, eColorPalettes.NEW_PALETTE_6, Objective.Survive(60f, 90f), CompletionSource.Objective)
         {
+            // Elsewhere: each move brings a ring on the ball's new side (PlayerManager.Movement).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_ThreatShift),
@@ -304,6 +330,8 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Fog, eLocalizedValues.LOC_CHALLENGES_FOG, eColorPalettes.Fog, Objective.Scoring(150f, 200f), CompletionSource.Objective)
         {
+            // Elsewhere: the fog thickens unless the player moves: its palette's effect (PaletteEffects); its own move
+            // sound (AudioManager.Table).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Fog, _spawnSpeedMultiplier_Fog),
@@ -311,7 +339,7 @@ public static class ChallengeCatalogue
             },
         },
         new(eChallenges.Boss3, eLocalizedValues.LOC_CHALLENGES_Boss3, eColorPalettes.Patron, Objective.Boss, CompletionSource.Boss,
-                eChallenges.Speedrun3, eChallenges.Blackout, eChallenges.Glitch, eChallenges.Mirror, eChallenges.Finale)
+            eChallenges.Speedrun3, eChallenges.Blackout, eChallenges.Glitch, eChallenges.Mirror, eChallenges.Finale)
         {
             Rules = new()
             {
@@ -323,6 +351,8 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Speedrun3, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN3, eColorPalettes.Blush, Objective.TimeAttack(75f, 75f), CompletionSource.Boss)
         {
+            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives) and plays the completion sound
+            // (AudioManager.Table).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Speedrun3),
@@ -333,6 +363,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Blackout, eLocalizedValues.LOC_CHALLENGES_BLACKOUT, eColorPalettes.Blackout, Objective.Scoring(125f, 175f), CompletionSource.Objective)
         {
+            // Elsewhere: the half away from the ball goes dark: its palette's effect (PaletteEffects).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Blackout),
@@ -341,6 +372,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Glitch, eLocalizedValues.LOC_CHALLENGES_GLITCH, eColorPalettes.Glitch, Objective.Scoring(150f, 200f), CompletionSource.Objective)
         {
+            // Elsewhere: bursts of colour, distortion and time jumps: its palette's effect (PaletteEffects).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Glitch),
@@ -353,11 +385,14 @@ public static class ChallengeCatalogue
             {
                 Pace = new(_timeBetweenWaves_Mirror, _spawnSpeedMultiplier_Mirror),
                 WaveSets = [WaveSet.Mirror],
+                MirroredEntries = true,
             },
         },
         new(eChallenges.Finale, eLocalizedValues.LOC_CHALLENGES_FINALE, eColorPalettes.Monochrome, Objective.Scripted, CompletionSource.Objective,
-                eChallenges.Rainbow)
+            eChallenges.Rainbow)
         {
+            // Elsewhere: no pause button, score, lives or moves (PauseButtonVisibility, UI_ScoreUpdater, UILivesCounter,
+            // PauseManager, PlayerManager.Movement, PlayerManager.Life). Ends through FinaleManager.
             Rules = new()
             {
                 Pace = new(1f),
@@ -367,6 +402,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Rainbow, eLocalizedValues.LOC_CHALLENGES_RAINBOW, eColorPalettes.Rainbow, Objective.Scoring(150f, 200f), CompletionSource.Objective)
         {
+            // Elsewhere: the colours cycle: its palette's effect (PaletteEffects).
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Rainbow),

@@ -85,6 +85,9 @@ internal sealed class ChallengeRules
     /// <summary>The boss whose death completes the challenge.</summary>
     public BossKind Boss { get; init; }
 
+    /// <summary>Every wave entry also comes on the other side, mirrored (<see cref="WavePlayback"/>).</summary>
+    public bool MirroredEntries { get; init; }
+
     /// <summary>
     /// The endless challenge, in both its modes: its pace and sets follow the mode, and its bosses
     /// come with the score (<see cref="EndlessBossSchedule"/>), completing nothing.

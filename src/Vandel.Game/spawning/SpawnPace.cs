@@ -4,8 +4,10 @@ namespace Vandel.Game;
 
 /// <summary>
 /// How fast the spawner's waves come: the pause after each wave and the multiplier that divides a
-/// wave's entry waits. Each challenge sets its own at a run's start; the survive clock and the
-/// endless score move them during the run, and the player's difficulty reduction softens both.
+/// wave's entry waits. Each challenge's row sets its own at a run's start (<see cref="ChallengeRules.Pace"/>);
+/// the survive clock (<see cref="ChallengeRules.Ramp"/>) and the endless score move them during the
+/// run, and the player's difficulty reduction softens both. The tuning values below are what the
+/// rows and ramps are made of.
 /// </summary>
 internal sealed class SpawnPace
 {

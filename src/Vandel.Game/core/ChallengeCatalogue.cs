@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using static Vandel.Game.SpawnPace;
 
 namespace Vandel.Game;
 
@@ -71,61 +72,343 @@ public sealed class ChallengeInfo
 
     /// <summary>The achievement completing it earns; none for the intro.</summary>
     public eAchievements? Achievement { get; }
+
+    /// <summary>What it changes in the spawner: pace, wave sets, set-up and the boss that ends it.</summary>
+    internal ChallengeRules Rules { get; init; } = null!;
 }
 
 /// <summary>
-/// The catalogue of the 31 challenges (<see cref="eChallenges.Intro"/> to <see cref="eChallenges.Rainbow"/>)
-/// in the order of <see cref="eChallenges"/>, and the map from a challenge to its pair of flags in
+/// The catalogue of the 31 challenges, one row each: what the challenge is called, its palette, its
+/// objective, who completes it, what completing it opens, and its <see cref="ChallengeRules"/> in
+/// the spawner. What a challenge changes outside these is named in its row's "Elsewhere" note.
+/// The catalogue lists them (<see cref="eChallenges.Intro"/> to <see cref="eChallenges.Rainbow"/>)
+/// in the order of <see cref="eChallenges"/>, and holds the map from a challenge to its pair of flags in
 /// <see cref="ChallengeData"/>, whose field order is the save file's, not the enum's.
 /// </summary>
 public static class ChallengeCatalogue
 {
     private static readonly ImmutableArray<ChallengeInfo> Rows =
     [
-        new(eChallenges.Intro, eLocalizedValues.LOC_CHALLENGES_INTRO, eColorPalettes.Count, Objective.Scripted, CompletionSource.Manager),
+        new(eChallenges.Intro, eLocalizedValues.LOC_CHALLENGES_INTRO, eColorPalettes.Count, Objective.Scripted, CompletionSource.Manager)
+        {
+            // Elsewhere: no pause button, score or lives, and no side circles or deaths (PauseButtonVisibility,
+            // UI_ScoreUpdater, UILivesCounter, PauseManager, PlayerManager.Life); its own camera shakes
+            // (ScreenShakeManager); no start cinematic (AudioManager.Table). Ends through IntroManager.
+            Rules = new()
+            {
+                Pace = new(1f),
+                ChooseWaves = WaveSetChooser.NoSet,
+                SetUp = EnemySpawner.SetUpIntro,
+            },
+        },
         new(eChallenges.Tutorial, eLocalizedValues.LOC_CHALLENGES_TUTORIAL, eColorPalettes.Monochrome, Objective.None, CompletionSource.Manager,
-            eChallenges.Stage1),
+            eChallenges.Stage1)
+        {
+            // Elsewhere: no lives counter (UILivesCounter). Ends through TutorialManager.
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Tutorial),
+                ChooseWaves = WaveSetChooser.ChooseTutorialSet,
+                SetUp = EnemySpawner.SetUpTutorial,
+            },
+        },
         new(eChallenges.Stage1, eLocalizedValues.LOC_CHALLENGES_STAGE1, eColorPalettes.Monochrome, Objective.Scoring(100f, 100f), CompletionSource.Objective,
-            eChallenges.Stage2, eChallenges.Swipes, eChallenges.Hoops, eChallenges.Flickers, eChallenges.Leaking),
+            eChallenges.Stage2, eChallenges.Swipes, eChallenges.Hoops, eChallenges.Flickers, eChallenges.Leaking)
+        {
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Stages),
+                WaveSets = [WaveSet.Easy],
+            },
+        },
         new(eChallenges.Stage2, eLocalizedValues.LOC_CHALLENGES_STAGE2, eColorPalettes.Sepia, Objective.Scoring(150f, 150f), CompletionSource.Objective,
-            eChallenges.Boss1),
-        new(eChallenges.Swipes, eLocalizedValues.LOC_CHALLENGES_SWIPES, eColorPalettes.Lava, Objective.Survive(45f, 60f), CompletionSource.Objective),
-        new(eChallenges.Flickers, eLocalizedValues.LOC_CHALLENGES_FLICKERS, eColorPalettes.NEW_PALETTE_2, Objective.Scoring(50f, 75f), CompletionSource.Objective),
-        new(eChallenges.Leaking, eLocalizedValues.LOC_CHALLENGES_LEAKING, eColorPalettes.NEW_PALETTE_5, Objective.Survive(60f, 70f), CompletionSource.Objective),
-        new(eChallenges.Hoops, eLocalizedValues.LOC_CHALLENGES_HOOPS, eColorPalettes.NEW_PALETTE_4, Objective.Survive(60f, 75f), CompletionSource.Objective),
+            eChallenges.Boss1)
+        {
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Stages),
+                WaveSets = [WaveSet.Medium, WaveSet.Easy],
+            },
+        },
+        new(eChallenges.Swipes, eLocalizedValues.LOC_CHALLENGES_SWIPES, eColorPalettes.Lava, Objective.Survive(45f, 60f), CompletionSource.Objective)
+        {
+            // Elsewhere: its swipe enemies' entry sound is softer (AudioManager.Table).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Swipes_Min, _spawnSpeedMultiplier_Swipes_Min),
+                Ramp = SwipesRamp,
+                WaveSets = [WaveSet.Swipes],
+            },
+        },
+        new(eChallenges.Flickers, eLocalizedValues.LOC_CHALLENGES_FLICKERS, eColorPalettes.NEW_PALETTE_2, Objective.Scoring(50f, 75f), CompletionSource.Objective)
+        {
+            // Elsewhere: its extra is EnemySpawner_Flickers.
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Flickers, _spawnSpeedMultiplier_Flickers),
+                ChooseWaves = WaveSetChooser.ScriptedByExtras,
+                SetUp = EnemySpawner.SetUpFlickers,
+            },
+        },
+        new(eChallenges.Leaking, eLocalizedValues.LOC_CHALLENGES_LEAKING, eColorPalettes.NEW_PALETTE_5, Objective.Survive(60f, 70f), CompletionSource.Objective)
+        {
+            // Elsewhere: its ring sounds count as the player's (AudioManager.Table).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Leaking, _spawnSpeedMultiplier_Leaking),
+                ChooseWaves = WaveSetChooser.ScriptedByExtras,
+                SetUp = EnemySpawner.SetUpLeaking,
+            },
+        },
+        new(eChallenges.Hoops, eLocalizedValues.LOC_CHALLENGES_HOOPS, eColorPalettes.NEW_PALETTE_4, Objective.Survive(60f, 75f), CompletionSource.Objective)
+        {
+            // Elsewhere: rings are hoops to pass through (Enemy_Ring), the ball moves on its own curve and dies by
+            // its own rules (PlayerManager.Movement, PlayerManager.Life), a hint shows (TutorialManager.Hints),
+            // ring sounds of its own (AudioManager.Table).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Hoops_Min, _spawnSpeedMultiplier_Hoops_Min),
+                Ramp = HoopsRamp,
+                ChooseWaves = WaveSetChooser.ChooseHoopsSet,
+            },
+        },
         new(eChallenges.Boss1, eLocalizedValues.LOC_CHALLENGES_Boss1, eColorPalettes.Blu, Objective.Boss, CompletionSource.Boss,
             eChallenges.Stage3, eChallenges.Speedrun1, eChallenges.Rings, eChallenges.Predator,
-            eChallenges.SuperHot, eChallenges.Duet),
+            eChallenges.SuperHot, eChallenges.Duet)
+        {
+            Rules = new()
+            {
+                Pace = new(1f),
+                ChooseWaves = WaveSetChooser.BossFight,
+                SetUp = EnemySpawner.SetUpBossFight,
+                Boss = BossKind.Middle,
+            },
+        },
         new(eChallenges.Stage3, eLocalizedValues.LOC_CHALLENGES_STAGE3, eColorPalettes.Watermelon, Objective.Scoring(150f, 200f), CompletionSource.Objective,
-            eChallenges.Stage4),
+            eChallenges.Stage4)
+        {
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Stages),
+                WaveSets = [WaveSet.Medium],
+            },
+        },
         new(eChallenges.Stage4, eLocalizedValues.LOC_CHALLENGES_STAGE4, eColorPalettes.Petunia, Objective.Scoring(200f, 250f), CompletionSource.Objective,
-            eChallenges.Boss2),
-        new(eChallenges.Speedrun1, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN1, eColorPalettes.Anarchy, Objective.TimeAttack(75f, 75f), CompletionSource.Boss),
-        new(eChallenges.Rings, eLocalizedValues.LOC_CHALLENGES_RINGS, eColorPalettes.Dedsec, Objective.Survive(75f, 100f), CompletionSource.Objective),
-        new(eChallenges.Predator, eLocalizedValues.LOC_CHALLENGES_PREDATOR, eColorPalettes.Toxic, Objective.Survive(90f, 125f), CompletionSource.Objective),
-        new(eChallenges.SuperHot, eLocalizedValues.LOC_CHALLENGES_SUPERHOT, eColorPalettes.SuperHot, Objective.Scoring(175f, 250f), CompletionSource.Objective),
-        new(eChallenges.Duet, eLocalizedValues.LOC_CHALLENGES_DUET, eColorPalettes.NEW_PALETTE_1, Objective.Survive(90f, 125f), CompletionSource.Objective),
+            eChallenges.Boss2)
+        {
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Stages),
+                WaveSets = [WaveSet.Hard, WaveSet.Medium, WaveSet.Easy],
+            },
+        },
+        new(eChallenges.Speedrun1, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN1, eColorPalettes.Anarchy, Objective.TimeAttack(75f, 75f), CompletionSource.Boss)
+        {
+            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives) and plays the completion sound
+            // (AudioManager.Table).
+            Rules = new()
+            {
+                // Crossed on purpose: the push-back waves go with the middle boss, the swipe waves with the worm.
+                Pace = new(_timeBetweenWaves_Speedrun1),
+                WaveSets = [WaveSet.Speedrun2],
+                SetUp = EnemySpawner.SetUpSpeedrun,
+                Boss = BossKind.Middle,
+            },
+        },
+        new(eChallenges.Rings, eLocalizedValues.LOC_CHALLENGES_RINGS, eColorPalettes.Dedsec, Objective.Survive(75f, 100f), CompletionSource.Objective)
+        {
+            // Elsewhere: its ring sounds are softer (AudioManager.Table).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Rings),
+                WaveSets = [WaveSet.Rings],
+            },
+        },
+        new(eChallenges.Predator, eLocalizedValues.LOC_CHALLENGES_PREDATOR, eColorPalettes.Toxic, Objective.Survive(90f, 125f), CompletionSource.Objective)
+        {
+            // Elsewhere: its own controls, where a tap near the ball fails (PlayerManager.Movement), and either
+            // side is open while the ball is still (PlayerManager).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Predator, _spawnSpeedMultiplier_Predator),
+                WaveSets = [WaveSet.Predator],
+                SetUp = EnemySpawner.SetUpPredator,
+            },
+        },
+        new(eChallenges.SuperHot, eLocalizedValues.LOC_CHALLENGES_SUPERHOT, eColorPalettes.SuperHot, Objective.Scoring(175f, 250f), CompletionSource.Objective)
+        {
+            // Elsewhere: time crawls while the player is still: its palette's effect (PaletteEffects).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_SuperHot, _spawnSpeedMultiplier_SuperHot),
+                WaveSets = [WaveSet.Hard],
+                SetUp = EnemySpawner.SetUpSuperHot,
+            },
+        },
+        new(eChallenges.Duet, eLocalizedValues.LOC_CHALLENGES_DUET, eColorPalettes.NEW_PALETTE_1, Objective.Survive(90f, 125f), CompletionSource.Objective)
+        {
+            // Elsewhere: the second ball and its deaths (PlayerManager.Movement, PlayerManager.Life), its rings and
+            // spike balls (Enemy_Ring, Enemy_BounceBall), its sounds (AudioManager.Table).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Duet_Min, _spawnSpeedMultiplier_Duet_Min),
+                Ramp = DuetRamp,
+                ChooseWaves = WaveSetChooser.ChooseDuetSet,
+            },
+        },
         new(eChallenges.Boss2, eLocalizedValues.LOC_CHALLENGES_Boss2, eColorPalettes.Toscana, Objective.Boss, CompletionSource.Boss,
             eChallenges.Stage5, eChallenges.Speedrun2, eChallenges.Inverse, eChallenges.ThreatShift,
-            eChallenges.Minefield, eChallenges.Fog),
+            eChallenges.Minefield, eChallenges.Fog)
+        {
+            // Elsewhere: its worm's one-tap enemies have a lifetime of their own (Boss_WormPart).
+            Rules = new()
+            {
+                Pace = new(1f),
+                ChooseWaves = WaveSetChooser.BossFight,
+                SetUp = EnemySpawner.SetUpBossFight,
+                Boss = BossKind.SplittingWorm,
+            },
+        },
         new(eChallenges.Stage5, eLocalizedValues.LOC_CHALLENGES_STAGE5, eColorPalettes.Bonjour, Objective.Scoring(200f, 300f), CompletionSource.Objective,
-            eChallenges.Stage6),
+            eChallenges.Stage6)
+        {
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Stages),
+                WaveSets = [WaveSet.Hard, WaveSet.Medium],
+            },
+        },
         new(eChallenges.Stage6, eLocalizedValues.LOC_CHALLENGES_STAGE6, eColorPalettes.Stromatolite, Objective.Scoring(250f, 350f), CompletionSource.Objective,
-            eChallenges.Boss3),
-        new(eChallenges.Speedrun2, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN2, eColorPalettes.Strawberry, Objective.TimeAttack(75f, 75f), CompletionSource.Boss),
-        new(eChallenges.Inverse, eLocalizedValues.LOC_CHALLENGES_INVERSE, eColorPalettes.Asphalt, Objective.Scoring(150f, 200f), CompletionSource.Objective),
-        new(eChallenges.ThreatShift, eLocalizedValues.LOC_CHALLENGES_THREATSHIFT, eColorPalettes.NEW_PALETTE_6, Objective.Survive(60f, 90f), CompletionSource.Objective),
-        new(eChallenges.Minefield, eLocalizedValues.LOC_CHALLENGES_MINEFIELD, eColorPalettes.NEW_PALETTE_3, Objective.Survive(100f, 150f), CompletionSource.Objective),
-        new(eChallenges.Fog, eLocalizedValues.LOC_CHALLENGES_FOG, eColorPalettes.Fog, Objective.Scoring(150f, 200f), CompletionSource.Objective),
+            eChallenges.Boss3)
+        {
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Stages),
+                WaveSets = [WaveSet.Hard],
+            },
+        },
+        new(eChallenges.Speedrun2, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN2, eColorPalettes.Strawberry, Objective.TimeAttack(75f, 75f), CompletionSource.Boss)
+        {
+            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives) and plays the completion sound
+            // (AudioManager.Table).
+            Rules = new()
+            {
+                // Crossed on purpose, as in Speedrun1.
+                Pace = new(_timeBetweenWaves_Speedrun2),
+                WaveSets = [WaveSet.Speedrun1],
+                SetUp = EnemySpawner.SetUpSpeedrun,
+                Boss = BossKind.Worm,
+            },
+        },
+        new(eChallenges.Inverse, eLocalizedValues.LOC_CHALLENGES_INVERSE, eColorPalettes.Asphalt, Objective.Scoring(150f, 200f), CompletionSource.Objective)
+        {
+            // Elsewhere: controls and the open side are reversed (PlayerManager, PlayerManager.Movement).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Inverse),
+                WaveSets = [WaveSet.Hard],
+            },
+        },
+        new(eChallenges.ThreatShift, eLocalizedValues.LOC_CHALLENGES_THREATSHIFT, eColorPalettes.NEW_PALETTE_6, Objective.Survive(60f, 90f), CompletionSource.Objective)
+        {
+            // Elsewhere: each move brings a ring on the ball's new side (PlayerManager.Movement).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_ThreatShift),
+                WaveSets = [WaveSet.ThreatShift],
+                SetUp = EnemySpawner.SetUpThreatShift,
+            },
+        },
+        new(eChallenges.Minefield, eLocalizedValues.LOC_CHALLENGES_MINEFIELD, eColorPalettes.NEW_PALETTE_3, Objective.Survive(100f, 150f), CompletionSource.Objective)
+        {
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Minefield),
+                WaveSets = [WaveSet.Medium],
+                SetUp = EnemySpawner.SetUpMinefield,
+            },
+        },
+        new(eChallenges.Fog, eLocalizedValues.LOC_CHALLENGES_FOG, eColorPalettes.Fog, Objective.Scoring(150f, 200f), CompletionSource.Objective)
+        {
+            // Elsewhere: the fog thickens unless the player moves: its palette's effect (PaletteEffects); its own move
+            // sound (AudioManager.Table).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Fog, _spawnSpeedMultiplier_Fog),
+                WaveSets = [WaveSet.Fog],
+            },
+        },
         new(eChallenges.Boss3, eLocalizedValues.LOC_CHALLENGES_Boss3, eColorPalettes.Patron, Objective.Boss, CompletionSource.Boss,
-            eChallenges.Speedrun3, eChallenges.Blackout, eChallenges.Glitch, eChallenges.Mirror, eChallenges.Finale),
-        new(eChallenges.Speedrun3, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN3, eColorPalettes.Blush, Objective.TimeAttack(75f, 75f), CompletionSource.Boss),
-        new(eChallenges.Blackout, eLocalizedValues.LOC_CHALLENGES_BLACKOUT, eColorPalettes.Blackout, Objective.Scoring(125f, 175f), CompletionSource.Objective),
-        new(eChallenges.Glitch, eLocalizedValues.LOC_CHALLENGES_GLITCH, eColorPalettes.Glitch, Objective.Scoring(150f, 200f), CompletionSource.Objective),
-        new(eChallenges.Mirror, eLocalizedValues.LOC_CHALLENGES_MIRROR, eColorPalettes.Alacrity, Objective.Survive(101f, 181f), CompletionSource.Objective),
+            eChallenges.Speedrun3, eChallenges.Blackout, eChallenges.Glitch, eChallenges.Mirror, eChallenges.Finale)
+        {
+            Rules = new()
+            {
+                Pace = new(1f),
+                ChooseWaves = WaveSetChooser.BossFight,
+                SetUp = EnemySpawner.SetUpBossFight,
+                Boss = BossKind.Orb,
+            },
+        },
+        new(eChallenges.Speedrun3, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN3, eColorPalettes.Blush, Objective.TimeAttack(75f, 75f), CompletionSource.Boss)
+        {
+            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives) and plays the completion sound
+            // (AudioManager.Table).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Speedrun3),
+                WaveSets = [WaveSet.Speedrun3],
+                SetUp = EnemySpawner.SetUpSpeedrun,
+                Boss = BossKind.Orb,
+            },
+        },
+        new(eChallenges.Blackout, eLocalizedValues.LOC_CHALLENGES_BLACKOUT, eColorPalettes.Blackout, Objective.Scoring(125f, 175f), CompletionSource.Objective)
+        {
+            // Elsewhere: the half away from the ball goes dark: its palette's effect (PaletteEffects).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Blackout),
+                WaveSets = [WaveSet.Medium],
+            },
+        },
+        new(eChallenges.Glitch, eLocalizedValues.LOC_CHALLENGES_GLITCH, eColorPalettes.Glitch, Objective.Scoring(150f, 200f), CompletionSource.Objective)
+        {
+            // Elsewhere: bursts of colour, distortion and time jumps: its palette's effect (PaletteEffects).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Glitch),
+                WaveSets = [WaveSet.Medium],
+            },
+        },
+        new(eChallenges.Mirror, eLocalizedValues.LOC_CHALLENGES_MIRROR, eColorPalettes.Alacrity, Objective.Survive(101f, 181f), CompletionSource.Objective)
+        {
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Mirror, _spawnSpeedMultiplier_Mirror),
+                WaveSets = [WaveSet.Mirror],
+                MirroredEntries = true,
+            },
+        },
         new(eChallenges.Finale, eLocalizedValues.LOC_CHALLENGES_FINALE, eColorPalettes.Monochrome, Objective.Scripted, CompletionSource.Objective,
-            eChallenges.Rainbow),
-        new(eChallenges.Rainbow, eLocalizedValues.LOC_CHALLENGES_RAINBOW, eColorPalettes.Rainbow, Objective.Scoring(150f, 200f), CompletionSource.Objective),
+            eChallenges.Rainbow)
+        {
+            // Elsewhere: no pause button, score, lives or moves (PauseButtonVisibility, UI_ScoreUpdater, UILivesCounter,
+            // PauseManager, PlayerManager.Movement, PlayerManager.Life). Ends through FinaleManager.
+            Rules = new()
+            {
+                Pace = new(1f),
+                ChooseWaves = WaveSetChooser.NoSet,
+                SetUp = EnemySpawner.SetUpFinale,
+            },
+        },
+        new(eChallenges.Rainbow, eLocalizedValues.LOC_CHALLENGES_RAINBOW, eColorPalettes.Rainbow, Objective.Scoring(150f, 200f), CompletionSource.Objective)
+        {
+            // Elsewhere: the colours cycle: its palette's effect (PaletteEffects).
+            Rules = new()
+            {
+                Pace = new(_timeBetweenWaves_Rainbow),
+                WaveSets = [WaveSet.Medium],
+            },
+        },
     ];
 
     /// <summary>The challenges of the catalogue, <see cref="eChallenges.Intro"/> to <see cref="eChallenges.Rainbow"/>.</summary>

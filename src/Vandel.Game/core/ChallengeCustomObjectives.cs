@@ -149,9 +149,9 @@ public sealed class ChallengeCustomObjectives : Behaviour
         Listen(w.GameManager.OnGamePreEnded, OnGamePreEnded);
         Listen(w.GameManager.OnGameEndedSeemless, OnGameEndedSeemless);
         Listen(w.GameManager.OnGameRestartSeemless, OnGameRestartSeemless);
-        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun1), OnSpeedrunChallengeCompleted);
-        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun2), OnSpeedrunChallengeCompleted);
-        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun3), OnSpeedrunChallengeCompleted);
+        // The time attacks end with their boss's death, in catalogue order.
+        foreach (var row in ChallengeCatalogue.All)
+            if (row.Objective.Kind == eChallengType.TimeAttack) Listen(EnemySpawner.CompletionEvent(row.Challenge), OnSpeedrunChallengeCompleted);
     }
 
     protected override void OnFirstFrame() => S.OnObjectiveProgressChange.Raise(0f);

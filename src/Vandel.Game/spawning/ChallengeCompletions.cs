@@ -2,7 +2,8 @@ namespace Vandel.Game;
 
 /// <summary>
 /// Where the spawner declares a challenge won: the objectives' completions and the bosses'
-/// deaths become the challenge's own completion event, and Boss2's first worm splits in two.
+/// deaths become the challenge's own completion event (its row's <see cref="ChallengeInfo.CompletedBy"/>
+/// and <see cref="ChallengeRules.Boss"/>), and a splitting worm splits in two.
 /// </summary>
 internal sealed class ChallengeCompletions
 {
@@ -26,34 +27,28 @@ internal sealed class ChallengeCompletions
             EnemySpawner.CompletionEvent(challenge).Raise();
     }
 
-    public void OnBossMiddleDead()
-    {
-        switch (EnemySpawner.CurrentChallenge)
-        {
-            case eChallenges.Boss1: EnemySpawner.CompletionEvent(eChallenges.Boss1).Raise(); break;
-            case eChallenges.Speedrun1: EnemySpawner.CompletionEvent(eChallenges.Speedrun1).Raise(); break;
-        }
-    }
+    public void OnBossMiddleDead() => OnBossDead(BossKind.Middle);
 
-    public void OnBossOrbDead()
+    public void OnBossOrbDead() => OnBossDead(BossKind.Orb);
+
+    // A boss's death completes the challenge whose row names that boss.
+    private static void OnBossDead(BossKind boss)
     {
-        switch (EnemySpawner.CurrentChallenge)
-        {
-            case eChallenges.Boss3: EnemySpawner.CompletionEvent(eChallenges.Boss3).Raise(); break;
-            case eChallenges.Speedrun3: EnemySpawner.CompletionEvent(eChallenges.Speedrun3).Raise(); break;
-        }
+        var challenge = EnemySpawner.CurrentChallenge;
+        if (ChallengeRules.For(challenge)?.Boss == boss) EnemySpawner.CompletionEvent(challenge).Raise();
     }
 
     /// <summary>A worm died; its start length does not matter here.</summary>
     public void OnBossWormDead()
     {
         _Boss1Killed++;
-        switch (EnemySpawner.CurrentChallenge)
+        var challenge = EnemySpawner.CurrentChallenge;
+        switch (ChallengeRules.For(challenge)?.Boss)
         {
-            case eChallenges.Speedrun2:
-                EnemySpawner.CompletionEvent(eChallenges.Speedrun2).Raise();
+            case BossKind.Worm:
+                EnemySpawner.CompletionEvent(challenge).Raise();
                 break;
-            case eChallenges.Boss2:
+            case BossKind.SplittingWorm:
                 // The first worm splits into two; the challenge is won when both of those are dead too.
                 if (_Boss1Killed == 1)
                 {
@@ -62,7 +57,7 @@ internal sealed class ChallengeCompletions
                 }
                 else if (_Boss1Killed == 3)
                 {
-                    EnemySpawner.CompletionEvent(eChallenges.Boss2).Raise();
+                    EnemySpawner.CompletionEvent(challenge).Raise();
                 }
                 break;
         }

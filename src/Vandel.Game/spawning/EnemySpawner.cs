@@ -19,7 +19,7 @@ namespace Vandel.Game;
 /// (<see cref="ChallengeExtras"/>), the completions (<see cref="ChallengeCompletions"/>) and the
 /// endless bosses (<see cref="EndlessBossSchedule"/>). Their routines all run on the spawner.
 /// </summary>
-public sealed class EnemySpawner : Behaviour
+public sealed partial class EnemySpawner : Behaviour
 {
     // What this class keeps per game: held by the world, reached through the static front doors below.
     internal sealed class Shared
@@ -90,10 +90,6 @@ public sealed class EnemySpawner : Behaviour
 
     // A script rather than wave sets drives the challenge; a playing wave stops before its next entry.
     private bool _scriptedPhase;
-
-    private readonly int _speedRunWormBossLenght = 9;
-    private readonly float _minefieldBounceSpeed = 1.75f;
-    private readonly int _minefieldAmtBounceEnemies = 3;
 
     private static readonly Wait TutorialRestartWait = Wait.Seconds(6f);
 
@@ -292,45 +288,10 @@ public sealed class EnemySpawner : Behaviour
         _startWaves.Start(this, delay);
     }
 
-    // What a challenge starts beside its pace: its script, its extras or its boss.
+    // What a challenge starts beside its pace: its row's set-up (EnemySpawner.SetUps.cs).
     private void SetUpChallenge(eChallenges challenge)
     {
-        switch (challenge)
-        {
-            case eChallenges.Intro:
-                StartIntroScript();
-                _scriptedPhase = true;
-                break;
-            case eChallenges.Tutorial:
-                StartTutorialScript();
-                _scriptedPhase = true;
-                break;
-            case eChallenges.Flickers: _extras.StartFlickers(); break;
-            case eChallenges.Leaking: _extras.StartLeaks(); break;
-            case eChallenges.Boss1 or eChallenges.Boss2 or eChallenges.Boss3: _completions.ResetBossKills(); break;
-            case eChallenges.Speedrun1: SpawnBossMiddleHard(); break;
-            case eChallenges.Predator: _extras.StartPredatorRings(); break;
-            case eChallenges.SuperHot: _extras.StartSuperHotRings(); break;
-            case eChallenges.Speedrun2: SpawnBossWormHard(_speedRunWormBossLenght, false); break;
-            case eChallenges.ThreatShift: _extras.StartThreatShiftRings(); break;
-            case eChallenges.Minefield: SpawnMinefield(); break;
-            case eChallenges.Speedrun3: SpawnBossOrbHard(); break;
-            case eChallenges.Finale:
-                StartFinaleScript();
-                _scriptedPhase = true;
-                break;
-        }
-    }
-
-    // Three bouncing balls close to the middle, each heading off its own way.
-    private void SpawnMinefield()
-    {
-        for (int i = 0; i < _minefieldAmtBounceEnemies; i++)
-        {
-            float x = i % 2 == 1 ? -0.1f : 0.1f;
-            float y = i % 4 is 0 or 1 ? -0.1f : 0.1f;
-            SpawnBounceBall(new System.Numerics.Vector3(x, y, 0f), 10000f, _minefieldBounceSpeed, false);
-        }
+        if (ChallengeRules.For(challenge) is { SetUp: { } setUp } rules) setUp(this, rules);
     }
 
     // Each start waits on its own, as starts that come close together always have. Made with the
@@ -349,27 +310,6 @@ public sealed class EnemySpawner : Behaviour
         if (MathF.Abs(delay - 0.5f) < 1e-5f) return YieldHelper.PointFiveSeconds;
         if (MathF.Abs(delay - 2f) < 1e-5f) return YieldHelper.TwoSeconds;
         return Wait.Seconds(delay);
-    }
-
-    // ---------------------------------------------------------------- scripts
-
-    // The scripted challenges' managers sit on the spawner's object.
-    private void StartIntroScript()
-    {
-        introManager = GetComponent<IntroManager>();
-        introManager?.StartIntro();
-    }
-
-    private void StartTutorialScript()
-    {
-        tutorialManager = GetComponent<TutorialManager>();
-        tutorialManager?.StartTutorial();
-    }
-
-    private void StartFinaleScript()
-    {
-        finaleManager = GetComponent<FinaleManager>();
-        finaleManager?.StartFinale();
     }
 
     // ---------------------------------------------------------------- end of a run

@@ -59,7 +59,8 @@ internal sealed class WavePlayback : IEnumerator<Wait>
         {
             case Begin:
                 // Asked once: the answer holds for the whole wave.
-                _mirror = GameManager.instance?.GetChallengeManager()?.GetCurrentChallenge() == eChallenges.Mirror;
+                _mirror = GameManager.instance?.GetChallengeManager()?.GetCurrentChallenge() is { } challenge
+                    && ChallengeRules.For(challenge)?.MirroredEntries == true;
                 _index = 0;
                 break;
             case AfterWait:

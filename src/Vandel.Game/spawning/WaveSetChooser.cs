@@ -1,9 +1,10 @@
 namespace Vandel.Game;
 
 /// <summary>
-/// Which waves each challenge plays. A new set is a list of the waves built once in the spawner's
-/// library, so the run loop can use a set up by removing what it plays. Some challenges play no
-/// set at all: a script or a boss drives them.
+/// Which waves each challenge plays, as its row's <see cref="ChallengeRules.WaveSets"/> or
+/// <see cref="ChallengeRules.ChooseWaves"/> says. A new set is a list of the waves built once in the
+/// spawner's library, so the run loop can use a set up by removing what it plays. Some challenges
+/// play no set at all: a script or a boss drives them.
 /// </summary>
 internal sealed class WaveSetChooser
 {
@@ -23,132 +24,103 @@ internal sealed class WaveSetChooser
     /// <summary>Fills <paramref name="set"/> for <paramref name="challenge"/>; <paramref name="i"/> sets were played before.</summary>
     public void Choose(eChallenges challenge, int i, List<SpawnWave> set)
     {
-        switch (challenge)
+        if (ChallengeRules.For(challenge) is not { } rules) return;
+        if (rules.ChooseWaves is { } choose)
         {
-            case eChallenges.Intro or eChallenges.Finale:
-                // Deliberately leaves the flag their set-up raised cleared: with no set, nothing plays anyway.
-                set.Clear();
-                break;
-            case eChallenges.Tutorial:
-                switch (TutorialManager.currentStep_Tutorial)
-                {
-                    case eSpawnSteps_Tutorial.survive1: NewSet(set); GetTutorialWaves_NoRings(set); break;
-                    case eSpawnSteps_Tutorial.survive2: NewSet(set); GetTutorialWaves_WithRings(set); break;
-                    // The other steps are the tutorial's own script; a set in play is left as it is.
-                    default: _spawner.SetScriptedPhase(true); break;
-                }
-                break;
-            case eChallenges.Stage1:
-                NewSet(set);
-                GetEasyWaves(set);
-                break;
-            case eChallenges.Stage2:
-                NewSet(set);
-                GetMediumWaves(set);
-                GetEasyWaves(set);
-                break;
-            case eChallenges.Stage3:
-                NewSet(set);
-                GetMediumWaves(set);
-                break;
-            case eChallenges.Stage4:
-                NewSet(set);
-                GetHardWaves(set);
-                GetMediumWaves(set);
-                GetEasyWaves(set);
-                break;
-            case eChallenges.Stage5:
-                NewSet(set);
-                GetHardWaves(set);
-                GetMediumWaves(set);
-                break;
-            case eChallenges.Stage6 or eChallenges.SuperHot or eChallenges.Inverse:
-                NewSet(set);
-                GetHardWaves(set);
-                break;
-            case eChallenges.Swipes:
-                NewSet(set);
-                GetSwipesWaves(set);
-                break;
-            case eChallenges.Flickers or eChallenges.Leaking:
-                // Their extras do all the spawning.
-                _spawner.SetScriptedPhase(true);
-                break;
-            case eChallenges.Hoops:
-                NewSet(set);
-                if (i == 0) GetFirstHoopsWave(set);
-                else if (i == 1 && ChallengeCustomObjectives.GetElapsedTime() <= EasySetElapsedTime) GetEasyHoopsWaves(set);
-                else GetHoopsWaves(set);
-                break;
-            case eChallenges.Boss1:
-                _spawner.SetScriptedPhase(true);
-                _spawner.SpawnBossMiddle();
-                break;
-            case eChallenges.Boss2:
-                _spawner.SetScriptedPhase(true);
-                _spawner.SpawnBossWorm(bossWorm_firstLenght, false);
-                break;
-            case eChallenges.Boss3:
-                _spawner.SetScriptedPhase(true);
-                _spawner.SpawnBossOrb();
-                break;
-            // Crossed on purpose: the push-back waves go with the middle boss, the swipe waves with the worm.
-            case eChallenges.Speedrun1:
-                NewSet(set);
-                GetSpeedrun2Waves(set);
-                break;
-            case eChallenges.Speedrun2:
-                NewSet(set);
-                GetSpeedrun1Waves(set);
-                break;
-            case eChallenges.Speedrun3:
-                NewSet(set);
-                GetSpeedrun3Waves(set);
-                break;
-            case eChallenges.Rings:
-                NewSet(set);
-                GetRingsWaves(set);
-                break;
-            case eChallenges.Predator:
-                NewSet(set);
-                GetPredatorWaves(set);
-                break;
-            case eChallenges.Duet:
-                NewSet(set);
-                if (i == 0 && ChallengeCustomObjectives.GetElapsedTime() <= EasySetElapsedTime) GetEasyDuetWaves(set);
-                else GetDuetWaves(set);
-                break;
-            case eChallenges.ThreatShift:
-                NewSet(set);
-                GetThreatShiftWaves(set);
-                break;
-            case eChallenges.Minefield or eChallenges.Blackout or eChallenges.Glitch or eChallenges.Rainbow:
-                NewSet(set);
-                GetMediumWaves(set);
-                break;
-            case eChallenges.Fog:
-                NewSet(set);
-                GetFogWaves(set);
-                break;
-            case eChallenges.Mirror:
-                NewSet(set);
-                GetMirrorWaves(set);
-                break;
-            case eChallenges.Endless:
-                var challenges = ChallengeManager.instance;
-                if (challenges?.IsInEndlessMode() == true)
-                {
-                    NewSet(set);
-                    GetSurvivalWaves(set);
-                }
-                else if (challenges?.IsInRelaxationMode() == true)
-                {
-                    NewSet(set);
-                    GetRelaxationWaves(set);
-                }
-                // Neither mode: whatever is left of the set plays on.
-                break;
+            choose(this, rules, i, set);
+            return;
         }
+        NewSet(set);
+        foreach (var builder in rules.WaveSets) Build(builder, set);
+    }
+
+    private void Build(WaveSet builder, List<SpawnWave> set)
+    {
+        switch (builder)
+        {
+            case WaveSet.Easy: GetEasyWaves(set); break;
+            case WaveSet.Medium: GetMediumWaves(set); break;
+            case WaveSet.Hard: GetHardWaves(set); break;
+            case WaveSet.Swipes: GetSwipesWaves(set); break;
+            case WaveSet.Speedrun1: GetSpeedrun1Waves(set); break;
+            case WaveSet.Speedrun2: GetSpeedrun2Waves(set); break;
+            case WaveSet.Speedrun3: GetSpeedrun3Waves(set); break;
+            case WaveSet.Rings: GetRingsWaves(set); break;
+            case WaveSet.Predator: GetPredatorWaves(set); break;
+            case WaveSet.ThreatShift: GetThreatShiftWaves(set); break;
+            case WaveSet.Fog: GetFogWaves(set); break;
+            case WaveSet.Mirror: GetMirrorWaves(set); break;
+        }
+    }
+
+    // ---------------------------------------------------------------- the challenges' own choices
+
+    /// <summary>Intro and Finale play no set.</summary>
+    internal static void NoSet(WaveSetChooser chooser, ChallengeRules rules, int i, List<SpawnWave> set) =>
+        // Deliberately leaves the flag their set-up raised cleared: with no set, nothing plays anyway.
+        set.Clear();
+
+    /// <summary>Flickers and Leaking: their extras do all the spawning; the set in play is left as it is.</summary>
+    internal static void ScriptedByExtras(WaveSetChooser chooser, ChallengeRules rules, int i, List<SpawnWave> set) =>
+        chooser._spawner.SetScriptedPhase(true);
+
+    /// <summary>The tutorial's survive steps play their sets; its other steps are its own script.</summary>
+    internal static void ChooseTutorialSet(WaveSetChooser chooser, ChallengeRules rules, int i, List<SpawnWave> set)
+    {
+        switch (TutorialManager.currentStep_Tutorial)
+        {
+            case eSpawnSteps_Tutorial.survive1: NewSet(set); chooser.GetTutorialWaves_NoRings(set); break;
+            case eSpawnSteps_Tutorial.survive2: NewSet(set); chooser.GetTutorialWaves_WithRings(set); break;
+            // A set in play is left as it is.
+            default: chooser._spawner.SetScriptedPhase(true); break;
+        }
+    }
+
+    /// <summary>A single ring first, then the easy ring waves while early, then the full hoop set.</summary>
+    internal static void ChooseHoopsSet(WaveSetChooser chooser, ChallengeRules rules, int i, List<SpawnWave> set)
+    {
+        NewSet(set);
+        if (i == 0) chooser.GetFirstHoopsWave(set);
+        else if (i == 1 && ChallengeCustomObjectives.GetElapsedTime() <= EasySetElapsedTime) chooser.GetEasyHoopsWaves(set);
+        else chooser.GetHoopsWaves(set);
+    }
+
+    /// <summary>The four easy waves while the first set comes early, then the full Duet set.</summary>
+    internal static void ChooseDuetSet(WaveSetChooser chooser, ChallengeRules rules, int i, List<SpawnWave> set)
+    {
+        NewSet(set);
+        if (i == 0 && ChallengeCustomObjectives.GetElapsedTime() <= EasySetElapsedTime) chooser.GetEasyDuetWaves(set);
+        else chooser.GetDuetWaves(set);
+    }
+
+    /// <summary>The boss challenges place their <see cref="ChallengeRules.Boss"/> after the start delay and play no waves.</summary>
+    internal static void BossFight(WaveSetChooser chooser, ChallengeRules rules, int i, List<SpawnWave> set)
+    {
+        var spawner = chooser._spawner;
+        spawner.SetScriptedPhase(true);
+        switch (rules.Boss)
+        {
+            case BossKind.Middle: spawner.SpawnBossMiddle(); break;
+            case BossKind.Worm or BossKind.SplittingWorm: spawner.SpawnBossWorm(chooser.bossWorm_firstLenght, false); break;
+            case BossKind.Orb: spawner.SpawnBossOrb(); break;
+        }
+    }
+
+    /// <summary>The endless set in the endless mode, the relaxation set in the relaxation mode.</summary>
+    internal static void ChooseEndlessSet(WaveSetChooser chooser, ChallengeRules rules, int i, List<SpawnWave> set)
+    {
+        var challenges = ChallengeManager.instance;
+        if (challenges?.IsInEndlessMode() == true)
+        {
+            NewSet(set);
+            chooser.GetSurvivalWaves(set);
+        }
+        else if (challenges?.IsInRelaxationMode() == true)
+        {
+            NewSet(set);
+            chooser.GetRelaxationWaves(set);
+        }
+        // Neither mode: whatever is left of the set plays on.
     }
 
     private static void NewSet(List<SpawnWave> set) => set.Clear();

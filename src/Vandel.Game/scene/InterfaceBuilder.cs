@@ -76,7 +76,8 @@ public static partial class InterfaceBuilder
             objective.SetActive(false);
         }
         // The two pick lists' 62 entries are made with the menu, not in its first frame; their names
-        // follow once the language is loaded.
+        // follow once the language is loaded. Both lists' first set-up, at once, also makes the state
+        // of the snap and the mask refresh that each refresh starts, so the refreshes of play make none.
         menu.GetComponentInChildren<UIChallengeStore>(includeInactive: true)?.Init();
         menu.GetComponentInChildren<UIColorStore>(includeInactive: true)?.Init();
     }

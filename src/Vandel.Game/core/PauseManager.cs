@@ -65,12 +65,8 @@ public sealed class PauseManager : Behaviour
     public GameObject? PauseUI;
     /// <summary>The pause screen's controls; switched off while the palette page is open.</summary>
     public FadingGroup? PauseCanvasGroup;
-    public Slider? _optionsSoundsSlider;
-    public Slider? _optionsMusicSlider;
-    public Image? _soundsXImage;
-    public Image? _musicXImage;
-    /// <summary>Shows the low-quality option.</summary>
-    public Toggle? _highPerfToggle;
+    /// <summary>The sound, music and quality rows.</summary>
+    public OptionsPanel OptionsPanel { get; } = new();
     /// <summary>The countdown screen and its number.</summary>
     public GameObject? _preUnpauseUI;
     public Text? _preUnpauseUIText;
@@ -90,14 +86,8 @@ public sealed class PauseManager : Behaviour
     /// <summary>Game seconds after a resume during which <see cref="JustUnpaused"/> holds.</summary>
     public float JustUnpausedTime = 0.05f;
 
-    // Kept for the option widgets' contract; sliders here never notify on code moves, so they are never left armed.
-    private bool _sliderSoundsIgnoreUpdate;
-    private bool _sliderMusicIgnoreUpdate;
-
     private Routine _unpauseRoutine;
     private Routine _justUnpausedRoutine;
-
-    private static OptionsData? Options => GameManager.instance?.optionsData;
 
     // ---------------------------------------------------------------- life cycle
 
@@ -299,48 +289,15 @@ public sealed class PauseManager : Behaviour
 
     // ---------------------------------------------------------------- option widgets
 
-    public void Button_Options_Sounds()
-    {
-        GameManager.instance?.ToggleOptionsSounds();
-        _sliderSoundsIgnoreUpdate = true;
-        UpdateOptionsSounds(true);
-        // The refresh moved the slider silently, so no notification is coming to clear the flag.
-        _sliderSoundsIgnoreUpdate = false;
-    }
+    public void Button_Options_Sounds() => OptionsPanel.ToggleSounds();
 
     /// <summary>The sound slider's change notification: the player moved it.</summary>
-    public void Slider_Options_Sounds()
-    {
-        if (_sliderSoundsIgnoreUpdate)
-        {
-            _sliderSoundsIgnoreUpdate = false;
-            return;
-        }
-        if (_optionsSoundsSlider is null) return;
-        GameManager.instance?.SetOptionsSoundsVolume(_optionsSoundsSlider.Value);
-        UpdateOptionsSounds(false);
-    }
+    public void Slider_Options_Sounds() => OptionsPanel.SoundsSliderMoved();
 
-    public void Button_Options_Music()
-    {
-        GameManager.instance?.ToggleOptionsMusic();
-        _sliderMusicIgnoreUpdate = true;
-        UpdateOptionsMusic(true);
-        _sliderMusicIgnoreUpdate = false;
-    }
+    public void Button_Options_Music() => OptionsPanel.ToggleMusic();
 
     /// <summary>The music slider's change notification: the player moved it.</summary>
-    public void Slider_Options_Music()
-    {
-        if (_sliderMusicIgnoreUpdate)
-        {
-            _sliderMusicIgnoreUpdate = false;
-            return;
-        }
-        if (_optionsMusicSlider is null) return;
-        GameManager.instance?.SetOptionsMusicVolume(_optionsMusicSlider.Value);
-        UpdateOptionsMusic(false);
-    }
+    public void Slider_Options_Music() => OptionsPanel.MusicSliderMoved();
 
     public void Button_Options_HighPerf()
     {
@@ -348,15 +305,9 @@ public sealed class PauseManager : Behaviour
         UpdateOptionsPerf();
     }
 
-    public void UpdateOptionsSounds(bool updateSlider)
-    {
-        if (Options is { } options) OptionsWidgets.ShowVolume(_optionsSoundsSlider, _soundsXImage, options.sounds_muted, options.sounds_volume, updateSlider);
-    }
+    public void UpdateOptionsSounds(bool updateSlider) => OptionsPanel.ShowSounds(updateSlider);
 
-    public void UpdateOptionsMusic(bool updateSlider)
-    {
-        if (Options is { } options) OptionsWidgets.ShowVolume(_optionsMusicSlider, _musicXImage, options.music_muted, options.music_volume, updateSlider);
-    }
+    public void UpdateOptionsMusic(bool updateSlider) => OptionsPanel.ShowMusic(updateSlider);
 
-    public void UpdateOptionsPerf() => OptionsWidgets.ShowHighPerf(_highPerfToggle, Options);
+    public void UpdateOptionsPerf() => OptionsPanel.ShowHighPerf();
 }

@@ -86,10 +86,10 @@ public abstract class EntryEmphasis : Behaviour
         }
     }
 
-    private IEnumerator<Wait> SelectionCooldown()
+    private async RoutineTask SelectionCooldown()
     {
         RaiseHovered();
-        yield return YieldHelper.PointFiveSeconds;
+        await YieldHelper.PointFiveSeconds;
         RaiseSelected();
     }
 

@@ -5,10 +5,8 @@ namespace Vandel.Game;
 /// <summary>
 /// The options sub-menu: the saved options shown on their widgets and changed only through the
 /// hub's setters, which store, announce and save. The widgets are then read back from the record.
-///
-/// Only the player's own drags of a slider reach the volume setters: every refresh by the menu
-/// moves the slider without notification, so opening the options while muted never stores a
-/// volume of 0, and a mute press never leaves a flag behind that would swallow the next drag.
+/// The sound, music and quality rows are the panel the pause screen has too; the ads,
+/// side-switching and language rows are the menu's own.
 /// </summary>
 public sealed partial class MenuManager
 {
@@ -18,17 +16,12 @@ public sealed partial class MenuManager
 
     public Text? _optionsAdsText;
     public Text? _optionsPerfText;
-    public Toggle? _optionsPerfToggle;
-    public Slider? _optionsSoundsSlider;
-    public Image? _soundsXImage;
-    public Slider? _optionsMusicSlider;
-    public Image? _musicXImage;
     public Text? _optionsMovementText;
     public Toggle? _optionsMovementToggle;
     public FadingGroup? _localizationScreen;
 
-    private bool _sliderSoundsIgnoreUpdate;
-    private bool _sliderMusicIgnoreUpdate;
+    /// <summary>The sound, music and quality rows.</summary>
+    public OptionsPanel OptionsPanel { get; } = new();
 
     private static OptionsData? Options => GameManager.instance?.optionsData;
 
@@ -46,22 +39,9 @@ public sealed partial class MenuManager
         UpdateOptionsPerf();
     }
 
-    public void Button_Options_Sounds()
-    {
-        GameManager.instance?.ToggleOptionsSounds();
-        _sliderSoundsIgnoreUpdate = true;
-        UpdateOptionsSounds(true);
-        // The refresh moved the slider silently, so no notification is coming to clear the flag.
-        _sliderSoundsIgnoreUpdate = false;
-    }
+    public void Button_Options_Sounds() => OptionsPanel.ToggleSounds();
 
-    public void Button_Options_Music()
-    {
-        GameManager.instance?.ToggleOptionsMusic();
-        _sliderMusicIgnoreUpdate = true;
-        UpdateOptionsMusic(true);
-        _sliderMusicIgnoreUpdate = false;
-    }
+    public void Button_Options_Music() => OptionsPanel.ToggleMusic();
 
     public void Button_Options_Movement()
     {
@@ -73,33 +53,11 @@ public sealed partial class MenuManager
 
     public void Button_Leaderboards() => ThirdPartyManager.ShowEndlessLearderboard();
 
-    // ---------------------------------------------------------------- sliders
-
     /// <summary>The sound slider's change notification: the player moved it.</summary>
-    public void Slider_Options_Sounds()
-    {
-        if (_sliderSoundsIgnoreUpdate)
-        {
-            _sliderSoundsIgnoreUpdate = false;
-            return;
-        }
-        if (_optionsSoundsSlider is null) return;
-        GameManager.instance?.SetOptionsSoundsVolume(_optionsSoundsSlider.Value);
-        UpdateOptionsSounds(false);
-    }
+    public void Slider_Options_Sounds() => OptionsPanel.SoundsSliderMoved();
 
     /// <summary>The music slider's change notification: the player moved it.</summary>
-    public void Slider_Options_Music()
-    {
-        if (_sliderMusicIgnoreUpdate)
-        {
-            _sliderMusicIgnoreUpdate = false;
-            return;
-        }
-        if (_optionsMusicSlider is null) return;
-        GameManager.instance?.SetOptionsMusicVolume(_optionsMusicSlider.Value);
-        UpdateOptionsMusic(false);
-    }
+    public void Slider_Options_Music() => OptionsPanel.MusicSliderMoved();
 
     // ---------------------------------------------------------------- refreshers
 
@@ -125,18 +83,12 @@ public sealed partial class MenuManager
     {
         if (_optionsPerfText is null) return;
         _optionsPerfText.Value = LocalizationManager.instance?.GetLocalizedValue(eLocalizedValues.LOC_MENU_OPTIONS_HIGH_PERFORMANCE) ?? string.Empty;
-        OptionsWidgets.ShowHighPerf(_optionsPerfToggle, Options);
+        OptionsPanel.ShowHighPerf();
     }
 
-    public void UpdateOptionsSounds(bool updateSlider)
-    {
-        if (Options is { } options) OptionsWidgets.ShowVolume(_optionsSoundsSlider, _soundsXImage, options.sounds_muted, options.sounds_volume, updateSlider);
-    }
+    public void UpdateOptionsSounds(bool updateSlider) => OptionsPanel.ShowSounds(updateSlider);
 
-    public void UpdateOptionsMusic(bool updateSlider)
-    {
-        if (Options is { } options) OptionsWidgets.ShowVolume(_optionsMusicSlider, _musicXImage, options.music_muted, options.music_volume, updateSlider);
-    }
+    public void UpdateOptionsMusic(bool updateSlider) => OptionsPanel.ShowMusic(updateSlider);
 
     public void UpdateOptionsMovement()
     {
@@ -144,7 +96,6 @@ public sealed partial class MenuManager
         _optionsMovementText.Value = MovementText;
         if (_optionsMovementToggle is not null && Options is { } options) _optionsMovementToggle.IsOn = options.auto_move;
     }
-
     // ---------------------------------------------------------------- language screen
 
     /// <summary>Shows the language screen and takes input from the menu, or the other way round; no fade.</summary>

@@ -166,7 +166,7 @@ public sealed partial class MenuManager : Behaviour
 
     // ---------------------------------------------------------------- intro pages
 
-    private IEnumerator<Wait> PlayIntro()
+    private async RoutineTask PlayIntro()
     {
         if (_preGameTimeline is not null)
         {
@@ -179,12 +179,12 @@ public sealed partial class MenuManager : Behaviour
         long warningTime = Ticks.FromSeconds(WarningPageSeconds);
         if (_currentPreMenuPhase == 0)
         {
-            yield return Wait.NextFrame;
+            await Wait.NextFrame;
             while (true)
             {
                 warningClock += Time.DeltaTicks;
                 if (Ticks.Reached(warningClock, warningTime) || _currentPreMenuPhase != 0) break;
-                yield return Wait.NextFrame;
+                await Wait.NextFrame;
             }
         }
 
@@ -195,20 +195,20 @@ public sealed partial class MenuManager : Behaviour
         long logoTime = Ticks.FromSeconds(LogoPageSeconds);
         if (_currentPreMenuPhase == 1)
         {
-            yield return Wait.NextFrame;
+            await Wait.NextFrame;
             while (true)
             {
                 logoClock += Time.DeltaTicks;
                 if (Ticks.Reached(logoClock, logoTime) || _currentPreMenuPhase != 1) break;
-                yield return Wait.NextFrame;
+                await Wait.NextFrame;
             }
         }
 
         _currentPreMenuPhase = 2;
         _preGameAnimator?.SetBool(SkipLogoParameter, true);
-        yield return YieldHelper.OneSeconds;
+        await YieldHelper.OneSeconds;
         ShowMenu();
-        yield return MenuInputDelay;
+        await MenuInputDelay;
         _isGameStillInIntro = false;
         SetMenuGroupInput(true);
         if (_preGameTimeline is not null)
@@ -243,13 +243,13 @@ public sealed partial class MenuManager : Behaviour
         StartRoutine(ActivateMenuUI());
     }
 
-    private IEnumerator<Wait> ActivateMenuUI()
+    private async RoutineTask ActivateMenuUI()
     {
-        yield return MenuInputDelay;
+        await MenuInputDelay;
         SetMenuGroupInput(true);
     }
 
-    private IEnumerator<Wait> HideMenu()
+    private async RoutineTask HideMenu()
     {
         // The stored speed, uncapped: after many returns the hide is quicker than the animators.
         float s = currentMenuSpeed;
@@ -264,7 +264,7 @@ public sealed partial class MenuManager : Behaviour
         FadeGroup(_pauseButtonGroup, 1f, 2.5f / s, 0f, interactable: null);
 
         SetMenuGroupInput(false);
-        yield return Wait.Seconds(_DisableMenuCanvasTime);
+        await Wait.Seconds(_DisableMenuCanvasTime);
         // Deliberate: a run that ended meanwhile keeps the canvas on for the menu it brought back.
         if (GameManager.instance?.GetIsGameStarted() == true && _menuCanvas is not null) _menuCanvas.Enabled = false;
     }
@@ -373,10 +373,10 @@ public sealed partial class MenuManager : Behaviour
         }
     }
 
-    private IEnumerator<Wait> HandleSubMenuCooldown()
+    private async RoutineTask HandleSubMenuCooldown()
     {
         _canChangeSubMenu = false;
-        yield return Wait.Seconds(subMenuChangeCooldown);
+        await Wait.Seconds(subMenuChangeCooldown);
         _canChangeSubMenu = true;
     }
 

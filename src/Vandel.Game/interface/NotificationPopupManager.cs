@@ -40,14 +40,11 @@ public sealed class NotificationPopupManager : Behaviour
         public string? Prefix, Name, Text;
     }
 
-    // A banner may chain to the next while its own slide still runs (a challenge's banner, then its
-    // palette's): two runs, made with the manager.
-    private readonly StepRuns<bool> _showAnimations;
-
-    public NotificationPopupManager() => _showAnimations = new StepRuns<bool>(ShowAnimation, ready: 2);
-
     protected override void OnCreate()
     {
+        // A banner starts the next one from its own last step, so two runs live at once for a
+        // moment: both made now, so the first unlocks of a run make no garbage.
+        Scene.Routines.Reserve(2, ShowAnimation);
         pendingRequests = new List<string>(4);
         AnchorMinHidden = new Vector2(0.275f, yPosHidden - yHeight);
         AnchorMaxHidden = new Vector2(0.725f, yPosHidden);
@@ -96,7 +93,7 @@ public sealed class NotificationPopupManager : Behaviour
             PopupTransform.GameObject.GetComponentsInChildren(_texts, includeInactive: true);
             foreach (var text in _texts) text.Value = notifText;
         }
-        _showAnimations.Start(this, false);
+        StartRoutine(ShowAnimation());
     }
 
     /// <summary>Shows the oldest waiting banner, if any.</summary>
@@ -109,24 +106,16 @@ public sealed class NotificationPopupManager : Behaviour
     }
 
     // A run of its own for each banner: the next one starts from the last step of the one before.
-    private Wait? ShowAnimation(StepRun<bool> run, int step)
+    private async RoutineTask ShowAnimation()
     {
-        switch (step)
-        {
-            case 0:
-                isPlaying = true;
-                Slide(AnchorMinShown, AnchorMaxShown);
-                return AnimWait;
-            case 1:
-                return ShowWait;
-            case 2:
-                Slide(AnchorMinHidden, AnchorMaxHidden);
-                return AnimWait;
-            default:
-                isPlaying = false;
-                CheckForPendingRequest();
-                return null;
-        }
+        isPlaying = true;
+        Slide(AnchorMinShown, AnchorMaxShown);
+        await AnimWait;
+        await ShowWait;
+        Slide(AnchorMinHidden, AnchorMaxHidden);
+        await AnimWait;
+        isPlaying = false;
+        CheckForPendingRequest();
     }
 
     private void Slide(Vector2 min, Vector2 max)

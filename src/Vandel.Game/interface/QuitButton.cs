@@ -28,10 +28,10 @@ public sealed class QuitButton : Behaviour
         ConfirmImage?.TweenAlpha(1f, PromptFadeSeconds);
     }
 
-    private IEnumerator<Wait> ConfirmCooldown()
+    private async RoutineTask ConfirmCooldown()
     {
         isInConfirm = true;
-        yield return ConfirmWindow;
+        await ConfirmWindow;
         isInConfirm = false;
         ConfirmImage?.TweenAlpha(0f, PromptFadeSeconds);
     }

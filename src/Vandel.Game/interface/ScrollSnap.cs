@@ -71,15 +71,13 @@ public sealed class ScrollSnap : Behaviour
     {
         hasBeenSetup = true;
         SetupPoints();
-        StartRoutine(_snapAfterSetup);
+        // A set-up while a snap waits starts it over: the waiting one would have snapped to the
+        // same point in the same frame.
+        StopRoutine(_snapAfterSetup);
+        _snapAfterSetup = StartRoutine(SnapAfterSetup());
     }
 
-    // The snap one frame after each set-up, made once: the lists set up again at every unlock. A
-    // set-up while one waits starts it over: the waiting one would have snapped to the same point
-    // in the same frame.
-    private readonly StepRoutine _snapAfterSetup;
-
-    public ScrollSnap() => _snapAfterSetup = new StepRoutine(SnapAfterSetup);
+    private Routine _snapAfterSetup;
 
     public void SetupPoints()
     {
@@ -116,11 +114,12 @@ public sealed class ScrollSnap : Behaviour
         return nearest;
     }
 
-    private Wait? SnapAfterSetup(int step)
+    /// <summary>One frame after a set-up, glides to the current palette's or challenge's point.</summary>
+    private async RoutineTask SnapAfterSetup()
     {
-        if (step == 0) return Wait.NextFrame;
+        await Wait.NextFrame;
         var view = Scroll;
-        if (points is null || view is null) return null;
+        if (points is null || view is null) return;
         int index = 0;
         if (isPalleteSnap)
         {
@@ -134,7 +133,7 @@ public sealed class ScrollSnap : Behaviour
         }
         int k = points.Length - 1 - index;
         // A current value outside the list (Endless) gives no point, and nothing moves.
-        if (k < 0 || k >= points.Length) return null;
+        if (k < 0 || k >= points.Length) return;
         if (view.Horizontal && snapInH)
         {
             targetH = points[k];
@@ -145,7 +144,6 @@ public sealed class ScrollSnap : Behaviour
             targetV = points[k];
             LerpV = true;
         }
-        return null;
     }
 
     /// <summary>Glides to entry <paramref name="index"/>'s point; past either end, to that end's entry.</summary>

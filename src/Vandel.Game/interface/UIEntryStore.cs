@@ -108,20 +108,14 @@ public abstract class UIEntryStore : Behaviour
             snap.screens = entries;
             snap.Setup();
         }
-        if (IsActiveAndEnabled) _maskRefreshes.Start(this, false);
+        if (IsActiveAndEnabled) StartRoutine(MaskRefresh());
     }
 
-    // Made once: the lists refresh at every unlock.
-    private readonly StepRuns<bool> _maskRefreshes;
-
-    protected UIEntryStore() => _maskRefreshes = new StepRuns<bool>(MaskRefresh);
-
-    private Wait? MaskRefresh(StepRun<bool> run, int step)
+    private async RoutineTask MaskRefresh()
     {
         // One frame on, once the entries destroyed by a rebuild are gone.
-        if (step == 0) return Wait.NextFrame;
+        await Wait.NextFrame;
         GameObject.GetComponentInParent<AlphaMask>()?.Refresh();
-        return null;
     }
 
     /// <summary>One wheel step towards the top (up) or the bottom (down), gliding there; the target kept within the list.</summary>

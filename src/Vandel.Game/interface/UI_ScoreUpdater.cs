@@ -209,10 +209,10 @@ public sealed class UI_ScoreUpdater : Behaviour
         WriteNumber(value);
     }
 
-    private IEnumerator<Wait> SetScore(int score)
+    private async RoutineTask SetScore(int score)
     {
         WriteNumber(score);
-        yield return Wait.NextFrame;
+        await Wait.NextFrame;
     }
 
     // The numbers are made into text when the scene is built: the score and the clock change every

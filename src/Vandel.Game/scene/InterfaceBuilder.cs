@@ -76,7 +76,8 @@ public static partial class InterfaceBuilder
             objective.SetActive(false);
         }
         // The two pick lists' 62 entries are made with the menu, not in its first frame; their names
-        // follow once the language is loaded.
+        // follow once the language is loaded. Both lists' first set-up, at once, also makes the state
+        // of the snap and the mask refresh that each refresh starts, so the refreshes of play make none.
         menu.GetComponentInChildren<UIChallengeStore>(includeInactive: true)?.Init();
         menu.GetComponentInChildren<UIColorStore>(includeInactive: true)?.Init();
     }
@@ -296,15 +297,15 @@ public static partial class InterfaceBuilder
 
         y -= RowStep;
         var perf = ToggleRow(scene, t, "HighPerformance", y, menu.Button_Options_HighPerf, out var perfText);
-        menu._optionsPerfToggle = perf;
+        menu.OptionsPanel.HighPerfToggle = perf;
         menu._optionsPerfText = perfText;
 
         y -= RowStep;
         SoundRow(scene, t, "Sounds", y, eLocalizedValues.LOC_MENU_OPTIONS_SOUNDS_MUTED, menu.Button_Options_Sounds, menu.Slider_Options_Sounds,
-            out menu._optionsSoundsSlider, out menu._soundsXImage).GameObject.AddComponent<UI_Sounds_Button>();
+            out menu.OptionsPanel.SoundsSlider, out menu.OptionsPanel.SoundsCross).GameObject.AddComponent<UI_Sounds_Button>();
         y -= RowStep;
         SoundRow(scene, t, "Music", y, eLocalizedValues.LOC_MENU_OPTIONS_MUSIC_MUTED, menu.Button_Options_Music, menu.Slider_Options_Music,
-            out menu._optionsMusicSlider, out menu._musicXImage).GameObject.AddComponent<UI_MusicButton>();
+            out menu.OptionsPanel.MusicSlider, out menu.OptionsPanel.MusicCross).GameObject.AddComponent<UI_MusicButton>();
 
         y -= RowStep;
         var movement = ToggleRow(scene, t, "AutoSwitchSide", y, menu.Button_Options_Movement, out var movementText);

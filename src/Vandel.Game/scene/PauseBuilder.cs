@@ -71,14 +71,14 @@ public static partial class InterfaceBuilder
         float y = 200f;
         Label(scene, "Title", options.Transform, new(0f, y), new(Box, RowHeight), 72, eLocalizedValues.LOC_MENU_OPTIONS, eColorType.inverse);
         y -= PauseRowStep;
-        pause._highPerfToggle = ToggleRow(scene, options.Transform, "HighPerformance", y, pause.Button_Options_HighPerf, out var perfText);
+        pause.OptionsPanel.HighPerfToggle = ToggleRow(scene, options.Transform, "HighPerformance", y, pause.Button_Options_HighPerf, out var perfText);
         perfText.GameObject.AddComponent<LocalizedText>().key = eLocalizedValues.LOC_MENU_OPTIONS_HIGH_PERFORMANCE;
         y -= PauseRowStep;
         SoundRow(scene, options.Transform, "Sounds", y, eLocalizedValues.LOC_MENU_OPTIONS_SOUNDS_MUTED, pause.Button_Options_Sounds,
-            pause.Slider_Options_Sounds, out pause._optionsSoundsSlider, out pause._soundsXImage);
+            pause.Slider_Options_Sounds, out pause.OptionsPanel.SoundsSlider, out pause.OptionsPanel.SoundsCross);
         y -= PauseRowStep;
         SoundRow(scene, options.Transform, "Music", y, eLocalizedValues.LOC_MENU_OPTIONS_MUSIC_MUTED, pause.Button_Options_Music,
-            pause.Slider_Options_Music, out pause._optionsMusicSlider, out pause._musicXImage);
+            pause.Slider_Options_Music, out pause.OptionsPanel.MusicSlider, out pause.OptionsPanel.MusicCross);
     }
 
     /// <summary>The big number over the game, which shows through so the player can get ready; it takes no taps.</summary>

@@ -59,4 +59,56 @@ public sealed class MenuAllocationTests
         Assert.Equal(0, allocated);
         Assert.False(game.Scene.FindComponent<TrailerIdlePlayer>()!.IsVideoRunning);
     }
+
+    /// <summary>The banner's runs are made with the scene: one banner started from the last step of the one before makes no garbage.</summary>
+    [Fact]
+    public void Back_to_back_unlock_banners_allocate_nothing()
+    {
+        using var game = new MenuScene();
+        game.SkipIntro();
+        var popup = game.Scene.FindComponent<NotificationPopupManager>()!;
+        const string First = "Unlocked : A", Second = "Unlocked : B";
+        // One banner on its own first, for the slides' first tweens.
+        popup.ShowNotification(First);
+        game.Frames(12 * MenuScene.Fps);
+        game.TapAnywhere(); // keeps the trailer away
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        popup.ShowNotification(First);
+        popup.ShowNotification(Second);
+        game.Frames(23 * MenuScene.Fps);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(popup.isPlaying);
+        Assert.Empty(popup.pendingRequests);
+    }
+
+    /// <summary>Opening and closing the sub-menus, each press with its cooldown, makes no garbage once each page has been seen.</summary>
+    [Fact]
+    public void Switching_sub_menus_allocates_nothing_once_warmed()
+    {
+        using var game = new MenuScene();
+        game.SkipIntro();
+        Action[] buttons = [game.Menu.Button_Options, game.Menu.Button_Color, game.Menu.Button_Donate];
+        void Round()
+        {
+            foreach (var open in buttons)
+            {
+                open();
+                game.Frames(MenuScene.Fps);
+            }
+            game.Menu.Button_Donate();
+            game.Frames(MenuScene.Fps);
+        }
+        Round();
+        Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(MenuManager.SubMenuNone, game.Menu.CurrentSubMenu);
+    }
 }

@@ -130,6 +130,9 @@ public sealed class PaletteManager : Behaviour
     /// <summary>The effect routine of the current palette, started at the end of each change.</summary>
     public Routine SpecialEffectRoutine => ApplySpecialEffectCoroutine;
 
+    /// <summary>The running effect of the palette current when it begins (<see cref="PaletteEffects"/>); only the changes start it.</summary>
+    internal RoutineTask ApplySpecialEffect() => _effects.ApplySpecialEffect();
+
     /// <summary>In a run, as the effects see it: started and not between two continuous-mode attempts.</summary>
     internal bool InRun => _gameIsStarted && _gameIsStartedSeemless;
 
@@ -145,6 +148,8 @@ public sealed class PaletteManager : Behaviour
         }
         instance = this;
         _effects = new PaletteEffects(this);
+        // One effect runs at a time: its state is made now, not at the first change in play.
+        Scene.Routines.Reserve(1, ApplySpecialEffect);
         FindSceneObjects();
         // Until the hub re-applies the saved palette, show the one a fresh record holds.
         TakeColorsOf(eColorPalettes.Monochrome);
@@ -324,7 +329,7 @@ public sealed class PaletteManager : Behaviour
     {
         S.OnColorChanged.Raise(GetColorPalette());
         StopSpecialEffect();
-        ApplySpecialEffectCoroutine = StartRoutine(_effects.Routine);
+        ApplySpecialEffectCoroutine = StartRoutine(ApplySpecialEffect());
         _isInColorTransition = false;
     }
 

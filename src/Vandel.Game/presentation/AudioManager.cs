@@ -85,9 +85,6 @@ public sealed partial class AudioManager : Behaviour
     private int _orbBossShieldHitCount;
     private bool _setUp;
 
-    // Plays and cooldowns wait on pooled routines, so a sound allocates nothing once warm.
-    private readonly Stack<SourceReturn> _spareReturns = new();
-    private readonly Stack<ClassCooldown> _spareCooldowns = new();
     private Action<VorraFinger> _onFingerTap = null!;
 
     /// <summary>Free sources.</summary>
@@ -112,7 +109,22 @@ public sealed partial class AudioManager : Behaviour
 
     protected override void OnEnable() => PlayerManager.RegisterTapCallbacks(_onFingerTap);
 
-    protected override void OnDisable() => PlayerManager.UnregisterTapCallbacks(_onFingerTap);
+    protected override void OnDisable()
+    {
+        PlayerManager.UnregisterTapCallbacks(_onFingerTap);
+        // Going inactive stops the sounds' waits where they stand: no source may stay out of the
+        // pool, and no class may stay cooling for good.
+        if (GameObject.ActiveInHierarchy) return;
+        ReturnAll(activeAudioSources);
+        ReturnAll(activeAudioSourcesToMuteOnDeath);
+        inCooldown = inCooldownPlayer = inCooldownRing = false;
+    }
+
+    private void ReturnAll(List<AudioSource> list)
+    {
+        for (int i = 0; i < list.Count; i++) inactiveAudioSources.Add(list[i]);
+        list.Clear();
+    }
 
     protected override void OnFirstFrame()
     {
@@ -132,8 +144,10 @@ public sealed partial class AudioManager : Behaviour
         SetMixerFloat(MasterMixer, "MasterCutoffFreq", settings.default_frequency_cutoff);
         StartRoutine(IncreaseMainVolume());
         for (int i = 0; i < n; i++) CreateNewAudioSource();
-        for (int i = 0; i < n; i++) _spareReturns.Push(new SourceReturn(this));
-        for (int i = 0; i < 3; i++) _spareCooldowns.Push(new ClassCooldown(this));
+        // Plays and cooldowns wait on pooled routines, made now, so a sound allocates nothing.
+        Scene.Routines.Reserve(n, () => ReturnSourceWhenPlayed(null!, null!, 0.0));
+        Scene.Routines.Reserve(3, () => HandleSoundsCooldown(eSoundType.none));
+        Scene.Routines.Reserve(2, ObjectiveStingerEnding);
         _audioCooldownManager = new AudioCooldownManager(Scene.Audio.Clips.Clips.Count);
         _setUp = true;
     }
@@ -158,7 +172,7 @@ public sealed partial class AudioManager : Behaviour
         {
             if (!_audioCooldownManager!.AddClipCooldown(clip)) return;
             if (IsCooling(soundType)) return;
-            HandleSoundsCooldown(soundType);
+            StartRoutine(HandleSoundsCooldown(soundType));
         }
 
         if (inactiveAudioSources.Count == 0) CreateNewAudioSource();
@@ -182,9 +196,15 @@ public sealed partial class AudioManager : Behaviour
         // The engine keeps the pitch it was given within its range: the wait follows what plays.
         double wait = clip.Length / (double)source.Pitch;
         if (!double.IsFinite(wait)) wait = clip.Length;
-        var ret = _spareReturns.Count > 0 ? _spareReturns.Pop() : new SourceReturn(this);
-        ret.Arm(source, list, wait);
-        StartRoutine(ret);
+        StartRoutine(ReturnSourceWhenPlayed(source, list, wait));
+    }
+
+    // The source goes back to the free list once its sound has had its time.
+    private async RoutineTask ReturnSourceWhenPlayed(AudioSource source, List<AudioSource> list, double wait)
+    {
+        await Wait.Seconds(wait);
+        list.Remove(source);
+        inactiveAudioSources.Add(source);
     }
 
     /// <summary>Plays one clip of <paramref name="clips"/>, never the index last picked from any set when there is a choice.</summary>
@@ -258,8 +278,8 @@ public sealed partial class AudioManager : Behaviour
         _ => false,
     };
 
-    /// <summary>Raises the class's flag for its cooldown; the classes without one only wait a frame, which nothing observes.</summary>
-    private void HandleSoundsCooldown(eSoundType soundType)
+    /// <summary>Holds the class's flag up for its cooldown; the classes without one would only wait a frame, which nothing observes.</summary>
+    private async RoutineTask HandleSoundsCooldown(eSoundType soundType)
     {
         Wait wait;
         switch (soundType)
@@ -270,9 +290,8 @@ public sealed partial class AudioManager : Behaviour
             default: return;
         }
         SetCooldown(true, soundType);
-        var c = _spareCooldowns.Count > 0 ? _spareCooldowns.Pop() : new ClassCooldown(this);
-        c.Arm(soundType, wait);
-        StartRoutine(c);
+        await wait;
+        SetCooldown(false, soundType);
     }
 
     private void SetCooldown(bool isInCooldown, eSoundType type)
@@ -300,15 +319,15 @@ public sealed partial class AudioManager : Behaviour
     }
 
     /// <summary>The whole mix rises from silence once the game has had a second to settle.</summary>
-    private IEnumerator<Wait> IncreaseMainVolume()
+    private async RoutineTask IncreaseMainVolume()
     {
         SetMixerFloat(MasterMixer, "MasterVolume", -80f);
-        yield return YieldHelper.OneSeconds;
+        await YieldHelper.OneSeconds;
         float i = 0f;
         while (i < 1f)
         {
             SetMixerFloat(MasterMixer, "MasterVolume", MathEx.Lerp(-40f, 0f, i));
-            yield return Wait.NextFrame;
+            await Wait.NextFrame;
             i += Time.DeltaTime * 0.5f;
         }
         // The loop's last step stops short of full level.
@@ -317,108 +336,4 @@ public sealed partial class AudioManager : Behaviour
 
     /// <summary>Sets an exposed parameter of the mixer that owns <paramref name="group"/>; the scene has one mixer.</summary>
     private void SetMixerFloat(MixerGroup? group, string name, float value) => Scene.Audio.Mixer.SetFloat(name, value);
-
-    // ---------------------------------------------------------------- pooled waits
-
-    /// <summary>Hands a source back to the free list once its sound has had its time.</summary>
-    private sealed class SourceReturn : IEnumerator<Wait>
-    {
-        private readonly AudioManager _owner;
-        private AudioSource? _source;
-        private List<AudioSource>? _list;
-        private double _wait;
-        private int _step;
-
-        public SourceReturn(AudioManager owner) => _owner = owner;
-
-        public void Arm(AudioSource source, List<AudioSource> list, double wait)
-        {
-            _source = source;
-            _list = list;
-            _wait = wait;
-            _step = 0;
-        }
-
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public bool MoveNext()
-        {
-            if (_step++ == 0)
-            {
-                Current = Wait.Seconds(_wait);
-                return true;
-            }
-            Return();
-            return false;
-        }
-
-        // Also when the routine is stopped: a source never stays out of the pool.
-        public void Dispose()
-        {
-            if (_step < 0) return;
-            Return();
-            _step = -1;
-            _owner._spareReturns.Push(this);
-        }
-
-        private void Return()
-        {
-            if (_source is null) return;
-            _list!.Remove(_source);
-            _owner.inactiveAudioSources.Add(_source);
-            _source = null;
-            _list = null;
-        }
-
-        public void Reset() => _step = 0;
-    }
-
-    /// <summary>Holds a class's flag up for its cooldown.</summary>
-    private sealed class ClassCooldown : IEnumerator<Wait>
-    {
-        private readonly AudioManager _owner;
-        private eSoundType _type;
-        private Wait _wait;
-        private int _step;
-        private bool _armed;
-
-        public ClassCooldown(AudioManager owner) => _owner = owner;
-
-        public void Arm(eSoundType type, Wait wait)
-        {
-            _type = type;
-            _wait = wait;
-            _step = 0;
-            _armed = true;
-        }
-
-        public Wait Current => _wait;
-        object System.Collections.IEnumerator.Current => Current;
-
-        public bool MoveNext()
-        {
-            if (_step++ == 0) return true;
-            Clear();
-            return false;
-        }
-
-        // Also when the routine is stopped: a class never stays cooling for good.
-        public void Dispose()
-        {
-            if (_step < 0) return;
-            Clear();
-            _step = -1;
-            _owner._spareCooldowns.Push(this);
-        }
-
-        private void Clear()
-        {
-            if (!_armed) return;
-            _armed = false;
-            _owner.SetCooldown(false, _type);
-        }
-
-        public void Reset() => _step = 0;
-    }
 }

@@ -51,15 +51,7 @@ internal sealed class PaletteEffects
         _p = palettes;
         _disableLeft = palettes.DisableBlackScreenScreenLeft;
         _disableRight = palettes.DisableBlackScreenScreenRight;
-        Routine = new StepRoutine(Run);
     }
-
-    /// <summary>The effect routine of the palette current when it begins, made once: one runs at a time.</summary>
-    public StepRoutine Routine { get; }
-
-    // The run's own state: whether it has begun (after any pause), and the palette's effect if it has one.
-    private bool _begun;
-    private IEnumerator<Wait>? _effect;
 
     private Clock Clock => _p.Scene.Clock;
 
@@ -69,30 +61,17 @@ internal sealed class PaletteEffects
         set => GameManager.TIMESCALE = value;
     }
 
-    private Wait? Run(int step)
+    /// <summary>
+    /// The effect of the palette current when it begins, until it is stopped; a palette without one is
+    /// done after a frame. The effects are written out in here, not awaited as routines of their own:
+    /// stopping this routine stops the effect with it, where an awaited routine would run on.
+    /// </summary>
+    public async RoutineTask ApplySpecialEffect()
     {
-        if (step == 0)
-        {
-            _begun = false;
-            _effect = null;
-        }
-        if (_begun)
-        {
-            // A palette without an effect is done after one frame.
-            if (_effect is null) return null;
-            return _effect.MoveNext() ? _effect.Current : null;
-        }
         // A routine launched by a change made in the pause begins once the game resumes.
-        if (PauseManager.Paused) return Wait.NextFrame;
-        _begun = true;
-        _effect = Begin();
-        if (_effect is null) return Wait.NextFrame;
-        return _effect.MoveNext() ? _effect.Current : null;
-    }
+        while (PauseManager.Paused) await Wait.NextFrame;
 
-    // Clears what an effect may have left and gives the palette's own effect, if it has one.
-    private IEnumerator<Wait>? Begin()
-    {
+        // Clear what an effect may have left.
         var palette = _p.GetColorPalette();
         if (palette != eColorPalettes.Blackout)
         {
@@ -102,108 +81,275 @@ internal sealed class PaletteEffects
         _p.ChangeDistortion(_p.DistortionDefault);
         TimeScale = 1f;
 
-        return palette switch
+        switch (palette)
         {
-            eColorPalettes.Rainbow => Rainbow(),
-            eColorPalettes.Glitch => Glitch(),
-            eColorPalettes.Fog => Fog(),
-            eColorPalettes.SuperHot => SuperHot(),
-            eColorPalettes.Blackout => Blackout(),
-            _ => null,
-        };
+            // ---------------------------------------------------------------- Rainbow
+            // The inverse colour runs two legs ahead of the normal one; each leg starts afresh at t = 0.
+            case eColorPalettes.Rainbow:
+                while (true)
+                {
+                    for (int leg = 0; leg < 4; leg++)
+                    {
+                        Color n0 = RainbowColors.At(leg), n1 = RainbowColors.At(leg + 1);
+                        Color i0 = RainbowColors.At(leg + 2), i1 = RainbowColors.At(leg + 3);
+                        var t = new BlendProgress(animTime);
+                        while (true)
+                        {
+                            _p.ApplyEffectColors(Color.Lerp(n0, n1, t.T), Color.Lerp(i0, i1, t.T));
+                            await Wait.NextFrame;
+                            t.Advance(Clock.DeltaTicks);
+                            if (t.Done) break;
+                        }
+                    }
+                }
+
+            // ---------------------------------------------------------------- Glitch
+            case eColorPalettes.Glitch:
+            {
+                var random = _p.Scene.EffectsRandom;
+                Color normalGlitch = _p.GetNormalColor(), inverseGlitch = _p.GetInverseColor();
+                await Wait.Seconds(random.Range(glitchCooldownMin, glitchCooldownMax));
+                while (true)
+                {
+                    int repetitions = random.Range(glitchRepetitionMin, glitchRepetitionMax);
+                    for (int rep = 0; rep < repetitions; rep++)
+                    {
+                        float curGlitchIn = random.Range(glitchInTimeMin, glitchInTimeMax);
+                        float curGlitchTime = random.Range(glitchTimeMin, glitchTimeMax);
+                        float curGlitchDistortionScale = random.Range(glitchDistortionScaleMin, glitchDistortionScaleMax);
+                        Color RandomNormalColor = _p.GetRandomColor();
+                        Color RandomInverseColor = _p.GetRandomColor();
+
+                        // Fade in towards the burst's colours and distortion.
+                        float distortionFrom = _p.DistortionDefault;
+                        var fadeIn = new BlendProgress(curGlitchIn);
+                        while (true)
+                        {
+                            GlitchFadeFrame(normalGlitch, RandomNormalColor, inverseGlitch, RandomInverseColor, distortionFrom, curGlitchDistortionScale, fadeIn.T);
+                            await Wait.NextFrame;
+                            fadeIn.Advance(Clock.DeltaTicks);
+                            if (fadeIn.Done) break;
+                        }
+
+                        // Hold with time stopped, running or doubled.
+                        TimeScale = random.Range(glitchTimescaleMin, glitchTimescaleMax);
+                        await Wait.RealSeconds(curGlitchTime);
+                        if (PauseManager.Paused)
+                        {
+                            // Paused during the hold: the pause owns the clock now, and its end sets it going again.
+                            while (PauseManager.Paused) await Wait.NextFrame;
+                        }
+                        else
+                        {
+                            TimeScale = 1f;
+                        }
+
+                        // Fade back, except after the last flash.
+                        if (rep < repetitions - 1)
+                        {
+                            float distortionTo = _p.DistortionDefault;
+                            var fadeBack = new BlendProgress(curGlitchIn);
+                            while (true)
+                            {
+                                GlitchFadeFrame(RandomNormalColor, normalGlitch, RandomInverseColor, inverseGlitch, curGlitchDistortionScale, distortionTo, fadeBack.T);
+                                await Wait.NextFrame;
+                                fadeBack.Advance(Clock.DeltaTicks);
+                                if (fadeBack.Done) break;
+                            }
+                        }
+                        else
+                        {
+                            await Wait.Seconds(curGlitchIn);
+                        }
+                    }
+                    // The last burst's colours stay through the cooldown; the next burst starts from the palette's.
+                    _p.ChangeDistortion(_p.DistortionDefault);
+                    await Wait.Seconds(random.Range(glitchCooldownMin, glitchCooldownMax));
+                }
+            }
+
+            // ---------------------------------------------------------------- Fog
+            case eColorPalettes.Fog:
+            {
+                Color FogLeft = _p.GetNormalColor(), FogRight = _p.GetInverseColor();
+                float fogStep = 0f;
+                while (true)
+                {
+                    if (_p._gameIsPaused)
+                    {
+                        // The pause screen shows the palette clear; the fields keep the fog for the return.
+                        _p.ShowEffectColors(FogPauseNormal, FogPauseInverse);
+                        await Wait.NextFrame;
+                        continue;
+                    }
+                    if (_p.InRun)
+                    {
+                        if (_p._playerJustMoved)
+                        {
+                            // Not clamped: after many moves the density goes below 0 and the fog takes longer to return.
+                            float start = fogStep, end = start - moveChange;
+                            var u = new BlendProgress(moveAnimTime);
+                            while (true)
+                            {
+                                fogStep = start + (end - start) * u.T;
+                                ApplyFog(FogLeft, FogRight, fogStep);
+                                await Wait.NextFrame;
+                                u.Advance(Clock.DeltaTicks);
+                                if (u.Done) break;
+                            }
+                            // Moves made during the thinning count as this one.
+                            _p._playerJustMoved = false;
+                            continue;
+                        }
+                        if (fogStep >= 1f)
+                        {
+                            _p.ShowEffectColors(_p.GetNormalColor(), _p.GetInverseColor());
+                            await Wait.NextFrame;
+                            continue;
+                        }
+                        fogStep += stepRate * Clock.DeltaTime;
+                        ApplyFog(FogLeft, FogRight, fogStep);
+                        await Wait.NextFrame;
+                        continue;
+                    }
+                    // Out of a run the fog clears to the end without looking at the pause or the run.
+                    while (fogStep > 0f)
+                    {
+                        fogStep -= clearRate * Clock.DeltaTime;
+                        ApplyFog(FogLeft, FogRight, fogStep);
+                        await Wait.NextFrame;
+                    }
+                    await Wait.NextFrame;
+                }
+            }
+
+            // ---------------------------------------------------------------- SuperHot
+            case eColorPalettes.SuperHot:
+                while (true)
+                {
+                    if (PauseManager.Paused)
+                    {
+                        TimeScale = 0f;
+                        await Wait.NextFrame;
+                        continue;
+                    }
+                    var challenge = ChallengeManager.instance?.GetCurrentChallenge();
+                    if (!(_p.InRun && challenge == eChallenges.SuperHot && PlayerManager.instance is { IsAlive: true }))
+                    {
+                        TimeScale = 1f;
+                        await Wait.NextFrame;
+                        continue;
+                    }
+
+                    // The first input waiting is answered: its decay, and the kinds of input that cut it short.
+                    float decay;
+                    Input interruptedBy;
+                    if (_p._playerJustMoved)
+                    {
+                        _p._playerJustMoved = _p._playerJustTapped = _p._playerJustSwiped = false;
+                        (decay, interruptedBy) = (timeScaleMoveAnimTime, Input.Move);
+                    }
+                    else if (_p._playerJustTapped)
+                    {
+                        _p._playerJustTapped = _p._playerJustSwiped = false;
+                        (decay, interruptedBy) = (timeScaleMoveTapTime, Input.Move | Input.Tap);
+                    }
+                    else if (_p._playerJustSwiped)
+                    {
+                        _p._playerJustSwiped = false;
+                        (decay, interruptedBy) = (timeScaleMoveSwipeTime, Input.Move | Input.Tap | Input.Swipe);
+                    }
+                    else
+                    {
+                        // One long frame would take the scale below its floor, and below 0.
+                        TimeScale = MathF.Max(targetTimeScale, TimeScale - Clock.DeltaTime / timeScaleReduceAnimTime);
+                        await Wait.NextFrame;
+                        continue;
+                    }
+
+                    // Time races up to 1.25 within 0.05 s of real time; a pause holds it where it stands, stopped.
+                    float from = TimeScale, progress = 0f;
+                    while (!Interrupted(interruptedBy))
+                    {
+                        TimeScale = from + (defaultTimeScale - from) * progress;
+                        await Wait.NextFrame;
+                        while (PauseManager.Paused)
+                        {
+                            TimeScale = 0f;
+                            await Wait.NextFrame;
+                        }
+                        progress += RealStep() / timeScaleIncreaseAnimTime;
+                        if (progress >= 1f) break;
+                    }
+
+                    // It restarts at 1 and sinks back to 0.05 over the decay, in real seconds.
+                    TimeScale = defaultTimeScale;
+                    progress = 0f;
+                    while (!Interrupted(interruptedBy))
+                    {
+                        TimeScale = 1f + (targetTimeScale - 1f) * progress;
+                        await Wait.NextFrame;
+                        while (PauseManager.Paused)
+                        {
+                            TimeScale = 0f;
+                            await Wait.NextFrame;
+                        }
+                        progress += RealStep() / decay;
+                        if (progress >= 1f) break;
+                    }
+
+                    // Interrupted or done, the next round of the loop answers what came meanwhile.
+                    ClearBelow(interruptedBy);
+                    await Wait.NextFrame;
+                }
+
+            // ---------------------------------------------------------------- Blackout
+            // The half away from the ball darkens over 0.6 s and the ball's own half clears in 0.35 s;
+            // the ball's side is known as soon as a move begins, so the covers swap with it.
+            case eColorPalettes.Blackout:
+            {
+                var left = _p.BlackoutScreenLeft;
+                var right = _p.BlackoutScreenRight;
+                // A fade-out still running from the palette before would switch the covers off again.
+                if (left is not null) { Tweening.KillTweensOf(left.GameObject); left.Enabled = true; }
+                if (right is not null) { Tweening.KillTweensOf(right.GameObject); right.Enabled = true; }
+                float alphaLeft = 0f, alphaRight = 0f;
+                while (true)
+                {
+                    float dt = Clock.DeltaTime;
+                    if (!_p.InRun)
+                    {
+                        alphaLeft -= dt / blackoutAnimTimeIn;
+                        alphaRight -= dt / blackoutAnimTimeIn;
+                    }
+                    else if (PlayerManager.isLeft)
+                    {
+                        alphaRight += dt / blackoutAnimTimeOut;
+                        alphaLeft -= dt / blackoutAnimTimeIn;
+                    }
+                    else
+                    {
+                        alphaLeft += dt / blackoutAnimTimeOut;
+                        alphaRight -= dt / blackoutAnimTimeIn;
+                    }
+                    alphaLeft = Math.Clamp(alphaLeft, 0f, 1f);
+                    alphaRight = Math.Clamp(alphaRight, 0f, 1f);
+                    if (left is not null) left.Color = new Color(0f, 0f, 0f, alphaLeft);
+                    if (right is not null) right.Color = new Color(0f, 0f, 0f, alphaRight);
+                    await Wait.NextFrame;
+                }
+            }
+
+            default:
+                await Wait.NextFrame;
+                return;
+        }
     }
 
     private static void FadeOut(SpriteRenderer? cover, Action disable)
     {
         if (cover is null || !cover.Enabled) return;
         cover.TweenAlpha(0f, coverFadeTime).OnComplete(disable);
-    }
-
-    // ---------------------------------------------------------------- Rainbow
-
-    // The inverse colour runs two legs ahead of the normal one; each leg starts afresh at t = 0.
-    private IEnumerator<Wait> Rainbow()
-    {
-        while (true)
-        {
-            for (int leg = 0; leg < 4; leg++)
-            {
-                Color n0 = RainbowColors.At(leg), n1 = RainbowColors.At(leg + 1);
-                Color i0 = RainbowColors.At(leg + 2), i1 = RainbowColors.At(leg + 3);
-                var t = new BlendProgress(animTime);
-                while (true)
-                {
-                    _p.ApplyEffectColors(Color.Lerp(n0, n1, t.T), Color.Lerp(i0, i1, t.T));
-                    yield return Wait.NextFrame;
-                    t.Advance(Clock.DeltaTicks);
-                    if (t.Done) break;
-                }
-            }
-        }
-    }
-
-    // ---------------------------------------------------------------- Glitch
-
-    private IEnumerator<Wait> Glitch()
-    {
-        var random = _p.Scene.EffectsRandom;
-        Color normalGlitch = _p.GetNormalColor(), inverseGlitch = _p.GetInverseColor();
-        yield return Wait.Seconds(random.Range(glitchCooldownMin, glitchCooldownMax));
-        while (true)
-        {
-            int repetitions = random.Range(glitchRepetitionMin, glitchRepetitionMax);
-            for (int rep = 0; rep < repetitions; rep++)
-            {
-                float curGlitchIn = random.Range(glitchInTimeMin, glitchInTimeMax);
-                float curGlitchTime = random.Range(glitchTimeMin, glitchTimeMax);
-                float curGlitchDistortionScale = random.Range(glitchDistortionScaleMin, glitchDistortionScaleMax);
-                Color RandomNormalColor = _p.GetRandomColor();
-                Color RandomInverseColor = _p.GetRandomColor();
-
-                // The fade towards the burst's colours, written out here: a nested routine would be made at every burst.
-                float distortionFrom = _p.DistortionDefault;
-                var fadeIn = new BlendProgress(curGlitchIn);
-                while (true)
-                {
-                    GlitchFadeFrame(normalGlitch, RandomNormalColor, inverseGlitch, RandomInverseColor, distortionFrom, curGlitchDistortionScale, fadeIn.T);
-                    yield return Wait.NextFrame;
-                    fadeIn.Advance(Clock.DeltaTicks);
-                    if (fadeIn.Done) break;
-                }
-
-                TimeScale = random.Range(glitchTimescaleMin, glitchTimescaleMax);
-                yield return Wait.RealSeconds(curGlitchTime);
-                if (PauseManager.Paused)
-                {
-                    // Paused during the hold: the pause owns the clock now, and its end sets it going again.
-                    while (PauseManager.Paused) yield return Wait.NextFrame;
-                }
-                else
-                {
-                    TimeScale = 1f;
-                }
-
-                if (rep < repetitions - 1)
-                {
-                    float distortionTo = _p.DistortionDefault;
-                    var fadeBack = new BlendProgress(curGlitchIn);
-                    while (true)
-                    {
-                        GlitchFadeFrame(RandomNormalColor, normalGlitch, RandomInverseColor, inverseGlitch, curGlitchDistortionScale, distortionTo, fadeBack.T);
-                        yield return Wait.NextFrame;
-                        fadeBack.Advance(Clock.DeltaTicks);
-                        if (fadeBack.Done) break;
-                    }
-                }
-                else
-                {
-                    yield return Wait.Seconds(curGlitchIn);
-                }
-            }
-            // The last burst's colours stay through the cooldown; the next burst starts from the palette's.
-            _p.ChangeDistortion(_p.DistortionDefault);
-            yield return Wait.Seconds(random.Range(glitchCooldownMin, glitchCooldownMax));
-        }
     }
 
     // A glitch fade's frame: colours and distortion from their first values towards their second.
@@ -216,69 +362,11 @@ internal sealed class PaletteEffects
         _p.ChangeDistortion(distortionFrom + (distortionTo - distortionFrom) * t);
     }
 
-    // ---------------------------------------------------------------- Fog
-
-    private IEnumerator<Wait> Fog()
-    {
-        Color FogLeft = _p.GetNormalColor(), FogRight = _p.GetInverseColor();
-        float fogStep = 0f;
-        while (true)
-        {
-            if (_p._gameIsPaused)
-            {
-                // The pause screen shows the palette clear; the fields keep the fog for the return.
-                _p.ShowEffectColors(FogPauseNormal, FogPauseInverse);
-                yield return Wait.NextFrame;
-                continue;
-            }
-            if (_p.InRun)
-            {
-                if (_p._playerJustMoved)
-                {
-                    // Not clamped: after many moves the density goes below 0 and the fog takes longer to return.
-                    float start = fogStep, end = start - moveChange;
-                    var u = new BlendProgress(moveAnimTime);
-                    while (true)
-                    {
-                        fogStep = start + (end - start) * u.T;
-                        ApplyFog(FogLeft, FogRight, fogStep);
-                        yield return Wait.NextFrame;
-                        u.Advance(Clock.DeltaTicks);
-                        if (u.Done) break;
-                    }
-                    // Moves made during the thinning count as this one.
-                    _p._playerJustMoved = false;
-                    continue;
-                }
-                if (fogStep >= 1f)
-                {
-                    _p.ShowEffectColors(_p.GetNormalColor(), _p.GetInverseColor());
-                    yield return Wait.NextFrame;
-                    continue;
-                }
-                fogStep += stepRate * Clock.DeltaTime;
-                ApplyFog(FogLeft, FogRight, fogStep);
-                yield return Wait.NextFrame;
-                continue;
-            }
-            // Out of a run the fog clears to the end without looking at the pause or the run.
-            while (fogStep > 0f)
-            {
-                fogStep -= clearRate * Clock.DeltaTime;
-                ApplyFog(FogLeft, FogRight, fogStep);
-                yield return Wait.NextFrame;
-            }
-            yield return Wait.NextFrame;
-        }
-    }
-
     private void ApplyFog(Color left, Color right, float density)
     {
         var accent = _p.GetAccentColor();
         _p.ApplyEffectColors(Color.Lerp(left, accent, density), Color.Lerp(right, accent, density));
     }
-
-    // ---------------------------------------------------------------- SuperHot
 
     [Flags]
     private enum Input
@@ -287,133 +375,6 @@ internal sealed class PaletteEffects
         Move = 1,
         Tap = 2,
         Swipe = 4,
-    }
-
-    private IEnumerator<Wait> SuperHot()
-    {
-        // One response at a time, each answering an input: the same object serves them all.
-        var responder = new Responder(this);
-        while (true)
-        {
-            if (PauseManager.Paused)
-            {
-                TimeScale = 0f;
-                yield return Wait.NextFrame;
-                continue;
-            }
-            var challenge = ChallengeManager.instance?.GetCurrentChallenge();
-            if (_p.InRun && challenge == eChallenges.SuperHot && PlayerManager.instance is { IsAlive: true })
-            {
-                IEnumerator<Wait>? response = null;
-                if (_p._playerJustMoved)
-                {
-                    _p._playerJustMoved = _p._playerJustTapped = _p._playerJustSwiped = false;
-                    response = responder.Begin(timeScaleMoveAnimTime, Input.Move);
-                }
-                else if (_p._playerJustTapped)
-                {
-                    _p._playerJustTapped = _p._playerJustSwiped = false;
-                    response = responder.Begin(timeScaleMoveTapTime, Input.Move | Input.Tap);
-                }
-                else if (_p._playerJustSwiped)
-                {
-                    _p._playerJustSwiped = false;
-                    response = responder.Begin(timeScaleMoveSwipeTime, Input.Move | Input.Tap | Input.Swipe);
-                }
-                if (response is not null)
-                {
-                    while (response.MoveNext()) yield return response.Current;
-                    continue;
-                }
-                // One long frame would take the scale below its floor, and below 0.
-                TimeScale = MathF.Max(targetTimeScale, TimeScale - Clock.DeltaTime / timeScaleReduceAnimTime);
-                yield return Wait.NextFrame;
-                continue;
-            }
-            TimeScale = 1f;
-            yield return Wait.NextFrame;
-        }
-    }
-
-    // Time races up to 1.25 within 0.05 s of real time, restarts at 1 and sinks back to 0.05 over
-    // `decay` real seconds; input of a kind that interrupts it hands over to the main loop. Written
-    // out by hand so that one object answers every input of an effect's run.
-    private sealed class Responder(PaletteEffects effects) : IEnumerator<Wait>
-    {
-        private const int RiseTop = 0, RiseResume = 1, FallTop = 2, FallResume = 3, Cleared = 4, Done = 5;
-
-        private int _state = Done;
-        private float _decay;
-        private Input _interruptedBy;
-        private float _from;
-        private float _progress;
-
-        public Responder Begin(float decay, Input interruptedBy)
-        {
-            _decay = decay;
-            _interruptedBy = interruptedBy;
-            _from = TimeScale;
-            _progress = 0f;
-            _state = RiseTop;
-            return this;
-        }
-
-        public Wait Current { get; private set; }
-
-        object System.Collections.IEnumerator.Current => Current;
-
-        public bool MoveNext()
-        {
-            var e = effects;
-            while (true)
-            {
-                switch (_state)
-                {
-                    case RiseTop:
-                        if (e.Interrupted(_interruptedBy)) { BeginFall(); continue; }
-                        TimeScale = _from + (defaultTimeScale - _from) * _progress;
-                        return Yield(Wait.NextFrame, RiseResume);
-                    case RiseResume:
-                        if (PauseManager.Paused) return Yield(HoldForPause(), RiseResume);
-                        _progress += e.RealStep() / timeScaleIncreaseAnimTime;
-                        if (_progress >= 1f) BeginFall();
-                        else _state = RiseTop;
-                        continue;
-                    case FallTop:
-                        if (e.Interrupted(_interruptedBy)) { _state = Cleared; continue; }
-                        TimeScale = 1f + (targetTimeScale - 1f) * _progress;
-                        return Yield(Wait.NextFrame, FallResume);
-                    case FallResume:
-                        if (PauseManager.Paused) return Yield(HoldForPause(), FallResume);
-                        _progress += e.RealStep() / _decay;
-                        _state = _progress >= 1f ? Cleared : FallTop;
-                        continue;
-                    case Cleared:
-                        e.ClearBelow(_interruptedBy);
-                        return Yield(Wait.NextFrame, Done);
-                    default:
-                        return false;
-                }
-            }
-        }
-
-        private void BeginFall()
-        {
-            TimeScale = defaultTimeScale;
-            _progress = 0f;
-            _state = FallTop;
-        }
-
-        private bool Yield(Wait wait, int next)
-        {
-            Current = wait;
-            _state = next;
-            return true;
-        }
-
-        public void Reset() => _state = RiseTop;
-
-        public void Dispose() { }
     }
 
     private bool Interrupted(Input kinds) =>
@@ -428,56 +389,11 @@ internal sealed class PaletteEffects
         if ((kinds & Input.Swipe) == 0) _p._playerJustSwiped = false;
     }
 
-    // The pause holds a response where it stands, with time stopped.
-    private static Wait HoldForPause()
-    {
-        TimeScale = 0f;
-        return Wait.NextFrame;
-    }
-
     // The frame's scaled time over the scale it ran at: real time, but nothing while the clock is
     // stopped, where the division would give 0 / 0.
     private float RealStep()
     {
         float scale = TimeScale, dt = Clock.DeltaTime;
         return scale > 0f && dt > 0f ? dt / scale : 0f;
-    }
-
-    // ---------------------------------------------------------------- Blackout
-
-    // The half away from the ball darkens over 0.6 s and the ball's own half clears in 0.35 s; the
-    // ball's side is known as soon as a move begins, so the covers swap with it.
-    private IEnumerator<Wait> Blackout()
-    {
-        var left = _p.BlackoutScreenLeft;
-        var right = _p.BlackoutScreenRight;
-        // A fade-out still running from the palette before would switch the covers off again.
-        if (left is not null) { Tweening.KillTweensOf(left.GameObject); left.Enabled = true; }
-        if (right is not null) { Tweening.KillTweensOf(right.GameObject); right.Enabled = true; }
-        float alphaLeft = 0f, alphaRight = 0f;
-        while (true)
-        {
-            float dt = Clock.DeltaTime;
-            if (!_p.InRun)
-            {
-                alphaLeft -= dt / blackoutAnimTimeIn;
-                alphaRight -= dt / blackoutAnimTimeIn;
-            }
-            else if (PlayerManager.isLeft)
-            {
-                alphaRight += dt / blackoutAnimTimeOut;
-                alphaLeft -= dt / blackoutAnimTimeIn;
-            }
-            else
-            {
-                alphaLeft += dt / blackoutAnimTimeOut;
-                alphaRight -= dt / blackoutAnimTimeIn;
-            }
-            alphaLeft = Math.Clamp(alphaLeft, 0f, 1f);
-            alphaRight = Math.Clamp(alphaRight, 0f, 1f);
-            if (left is not null) left.Color = new Color(0f, 0f, 0f, alphaLeft);
-            if (right is not null) right.Color = new Color(0f, 0f, 0f, alphaRight);
-            yield return Wait.NextFrame;
-        }
     }
 }

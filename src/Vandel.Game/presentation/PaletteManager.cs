@@ -89,19 +89,6 @@ public sealed class PaletteManager : Behaviour
     private Routine ApplySpecialEffectCoroutine;
     private PaletteEffects _effects = null!;
 
-    // The palette changes, as step routines made once: changes may overlap, each run its own.
-    private readonly StepRuns<ColorChange> _changes;
-
-    // One change: the colours it starts from, whether it sweeps, its clock and its progress.
-    private struct ColorChange
-    {
-        public Color FromNormal, FromInverse, FromAccent;
-        public bool Radial, RealTime;
-        public BlendProgress Progress;
-    }
-
-    public PaletteManager() => _changes = new StepRuns<ColorChange>(ApplyColorPalette);
-
     // The game and input flags the effects read; set by the handlers of the wiring table.
     internal bool _gameIsStarted;
     internal bool _gameIsStartedSeemless;
@@ -130,6 +117,9 @@ public sealed class PaletteManager : Behaviour
     /// <summary>The effect routine of the current palette, started at the end of each change.</summary>
     public Routine SpecialEffectRoutine => ApplySpecialEffectCoroutine;
 
+    /// <summary>The running effect of the palette current when it begins (<see cref="PaletteEffects"/>); only the changes start it.</summary>
+    internal RoutineTask ApplySpecialEffect() => _effects.ApplySpecialEffect();
+
     /// <summary>In a run, as the effects see it: started and not between two continuous-mode attempts.</summary>
     internal bool InRun => _gameIsStarted && _gameIsStartedSeemless;
 
@@ -145,6 +135,12 @@ public sealed class PaletteManager : Behaviour
         }
         instance = this;
         _effects = new PaletteEffects(this);
+        // One effect runs at a time, and changes seldom overlap: their state is made now, not at the first change in play.
+        Scene.Routines.Reserve(1, ApplySpecialEffect);
+        Scene.Routines.Reserve(2, () => ApplyColorPalette(false));
+        Scene.Routines.Reserve(2, ApplyColorPalettePaused);
+        Scene.Routines.Reserve(2, () => Blend(default, default, default, false));
+        Scene.Routines.Reserve(2, () => RadialTransition(default, default, default));
         FindSceneObjects();
         // Until the hub re-applies the saved palette, show the one a fresh record holds.
         TakeColorsOf(eColorPalettes.Monochrome);
@@ -196,8 +192,7 @@ public sealed class PaletteManager : Behaviour
         // Only real palettes are stored: the record is saved, and a stray value would outlive the call.
         if (!PaletteCatalogue.IsPalette(color)) return;
         paletteData.currentPalette = (int)color;
-        if (PauseManager.Paused) ApplyColorPalettePaused();
-        else ApplyColorPalette(useRadialTransition);
+        StartRoutine(PauseManager.Paused ? ApplyColorPalettePaused() : ApplyColorPalette(useRadialTransition));
     }
 
     /// <summary>Switches to the current challenge's palette, with the sweep when a run is going on.</summary>
@@ -222,109 +217,92 @@ public sealed class PaletteManager : Behaviour
     // ---------------------------------------------------------------- transitions
 
     /// <summary>The change of palette outside a pause: the sweep or the plain blend, then the finish.</summary>
-    public void ApplyColorPalette(bool useRadialTransition)
+    public async RoutineTask ApplyColorPalette(bool useRadialTransition)
     {
         _isInColorTransition = true;
-        var change = new ColorChange { FromNormal = _NormalColor, FromInverse = _InverseColor, FromAccent = _AccentColor };
+        Color fromNormal = _NormalColor, fromInverse = _InverseColor, fromAccent = _AccentColor;
         TakeColorsOf(GetColorPalette());
         StopSpecialEffect();
 
         bool lowQuality = GameManager.instance?.optionsData.low_quality ?? false;
-        change.Radial = useRadialTransition && !lowQuality;
-        _changes.Start(this, change);
+        if (useRadialTransition && !lowQuality) await RadialTransition(fromNormal, fromInverse, fromAccent);
+        else await Blend(fromNormal, fromInverse, fromAccent, realTime: false);
+        FinishTransition();
     }
 
     /// <summary>
     /// A change while the game is paused: the plain blend on the real clock, reported with no blend
     /// time. The running effect goes on until the blend is over; the next one waits out the pause.
     /// </summary>
-    public void ApplyColorPalettePaused()
+    public async RoutineTask ApplyColorPalettePaused()
     {
         _isInColorTransition = true;
-        var change = new ColorChange { FromNormal = _NormalColor, FromInverse = _InverseColor, FromAccent = _AccentColor, RealTime = true };
+        Color fromNormal = _NormalColor, fromInverse = _InverseColor, fromAccent = _AccentColor;
         TakeColorsOf(GetColorPalette());
-        _changes.Start(this, change);
-    }
-
-    // A change's frames: the sweep or the blend, then the finish.
-    private Wait? ApplyColorPalette(StepRun<ColorChange> run, int step)
-    {
-        ref ColorChange change = ref run.Value;
-        if (change.Radial ? RadialTransition(ref change, step) : Blend(ref change, step)) return Wait.NextFrame;
+        await Blend(fromNormal, fromInverse, fromAccent, realTime: true);
         FinishTransition();
-        return null;
     }
 
     // The three globals go from the start colours to the palette's, all four channels, the first
     // frame showing the start colours. The renderers are told the blend's length outside a pause,
-    // none in it. True while it goes on.
-    private bool Blend(ref ColorChange change, int step)
+    // none in it.
+    private async RoutineTask Blend(Color fromNormal, Color fromInverse, Color fromAccent, bool realTime)
     {
-        if (step == 0)
+        S.OnColorChangedStart.Raise(GetColorPalette(), realTime ? 0f : DefaultTransitionLerpTime);
+        ShowTransition(false);
+        var progress = new BlendProgress(DefaultTransitionLerpTime);
+        while (true)
         {
-            S.OnColorChangedStart.Raise(GetColorPalette(), change.RealTime ? 0f : DefaultTransitionLerpTime);
-            ShowTransition(false);
-            change.Progress = new BlendProgress(DefaultTransitionLerpTime);
+            float k = progress.T;
+            WriteColors(Color.Lerp(fromNormal, _NormalColor, k), Color.Lerp(fromInverse, _InverseColor, k),
+                Color.Lerp(fromAccent, _AccentColor, k));
+            await Wait.NextFrame;
+            progress.Advance(realTime ? Time.UnscaledDeltaTicks : Time.DeltaTicks);
+            if (progress.Done) break;
         }
-        else
-        {
-            change.Progress.Advance(change.RealTime ? Time.UnscaledDeltaTicks : Time.DeltaTicks);
-            if (change.Progress.Done)
-            {
-                WriteColors(_NormalColor, _InverseColor, _AccentColor);
-                return false;
-            }
-        }
-        float k = change.Progress.T;
-        WriteColors(Color.Lerp(change.FromNormal, _NormalColor, k), Color.Lerp(change.FromInverse, _InverseColor, k),
-            Color.Lerp(change.FromAccent, _AccentColor, k));
-        return true;
+        WriteColors(_NormalColor, _InverseColor, _AccentColor);
     }
 
     // The new colours inside a growing circle, the old ones outside it, a ring of sparks on the front.
-    private bool RadialTransition(ref ColorChange change, int step)
+    private async RoutineTask RadialTransition(Color fromNormal, Color fromInverse, Color fromAccent)
     {
+        _inRadialColorChange = true;
+        S.OnColorChangedStart.Raise(GetColorPalette(), RadialTransitionLerpTime * 0.5f);
+        ShowTransition(true);
         var globals = Scene.Output.Globals;
-        if (step == 0)
+        globals.SetColor(PrevNormalColorGlobal, fromNormal);
+        globals.SetColor(PrevInverseColorGlobal, fromInverse);
+        globals.SetColor(PrevAccentColorGlobal, fromAccent);
+        WriteColors(_NormalColor, _InverseColor, _AccentColor);
+        globals.SetFloat(MaxTransitionDistanceGlobal, RadialTransitionLerpDistance / 2.25f);
+        var centre = RadialTransitionParticles?.Transform.Position ?? default;
+        globals.SetVector(TransitionCenterGlobal, new System.Numerics.Vector4(centre.X, centre.Y, 0f, 0f));
+        RadialTransitionParticles?.Play();
+        if (_radialParticleScript is not null) _radialParticleScript.Enabled = true;
+
+        var progress = new BlendProgress(RadialTransitionLerpTime);
+        while (true)
         {
-            _inRadialColorChange = true;
-            S.OnColorChangedStart.Raise(GetColorPalette(), RadialTransitionLerpTime * 0.5f);
-            ShowTransition(true);
-            globals.SetColor(PrevNormalColorGlobal, change.FromNormal);
-            globals.SetColor(PrevInverseColorGlobal, change.FromInverse);
-            globals.SetColor(PrevAccentColorGlobal, change.FromAccent);
-            WriteColors(_NormalColor, _InverseColor, _AccentColor);
-            globals.SetFloat(MaxTransitionDistanceGlobal, RadialTransitionLerpDistance / 2.25f);
-            var centre = RadialTransitionParticles?.Transform.Position ?? default;
-            globals.SetVector(TransitionCenterGlobal, new System.Numerics.Vector4(centre.X, centre.Y, 0f, 0f));
-            RadialTransitionParticles?.Play();
-            if (_radialParticleScript is not null) _radialParticleScript.Enabled = true;
-            change.Progress = new BlendProgress(RadialTransitionLerpTime);
+            // A curve that overshoots never takes the front past its end nor behind the centre.
+            float radius = RadialTransitionLerpDistance * Math.Clamp(RadialTransitionLerpCurve.Evaluate(progress.T), 0f, 1f);
+            if (_radialParticleScript is not null) _radialParticleScript._range = radius;
+            Scene.Output.Globals.SetFloat(TransitionDistanceGlobal, radius);
+            await Wait.NextFrame;
+            progress.Advance(Time.DeltaTicks);
+            if (progress.Done) break;
         }
-        else
-        {
-            change.Progress.Advance(Time.DeltaTicks);
-            if (change.Progress.Done)
-            {
-                RadialTransitionParticles?.Stop();
-                if (_radialParticleScript is not null) _radialParticleScript.Enabled = false;
-                ShowTransition(false);
-                _inRadialColorChange = false;
-                return false;
-            }
-        }
-        // A curve that overshoots never takes the front past its end nor behind the centre.
-        float radius = RadialTransitionLerpDistance * Math.Clamp(RadialTransitionLerpCurve.Evaluate(change.Progress.T), 0f, 1f);
-        if (_radialParticleScript is not null) _radialParticleScript._range = radius;
-        globals.SetFloat(TransitionDistanceGlobal, radius);
-        return true;
+
+        RadialTransitionParticles?.Stop();
+        if (_radialParticleScript is not null) _radialParticleScript.Enabled = false;
+        ShowTransition(false);
+        _inRadialColorChange = false;
     }
 
     private void FinishTransition()
     {
         S.OnColorChanged.Raise(GetColorPalette());
         StopSpecialEffect();
-        ApplySpecialEffectCoroutine = StartRoutine(_effects.Routine);
+        ApplySpecialEffectCoroutine = StartRoutine(ApplySpecialEffect());
         _isInColorTransition = false;
     }
 

@@ -104,6 +104,8 @@ public sealed class ScreenShakeManager : Behaviour
         _setDuration = v => _currentDuration = v;
         _resetCameraPosition = ResetCameraPosition;
         _sequence = Sequence.Create(this);
+        // Freezes overlap: the first hits of a game make no state for theirs.
+        Scene.Routines.Reserve(2, () => AddFreeze(eFreezeDuration.eSmall));
     }
 
     protected override void OnSubscribe()
@@ -206,12 +208,12 @@ public sealed class ScreenShakeManager : Behaviour
     /// One freeze, to be started on the manager: game time stops until the last overlapping freeze
     /// ends. Time-scale changes made meanwhile are only stored, and the last one applies then.
     /// </summary>
-    public IEnumerator<Wait> AddFreeze(eFreezeDuration duration)
+    public async RoutineTask AddFreeze(eFreezeDuration duration)
     {
         _freezeStack++;
         Scene.Clock.TimeScale = 0f;
         GameManager.TIMESCALE_FROZEN = true;
-        yield return Wait.RealSeconds(GetFreezeCoroutine(duration));
+        await Wait.RealSeconds(GetFreezeCoroutine(duration));
         EndFreeze(force: false);
     }
 
@@ -223,26 +225,7 @@ public sealed class ScreenShakeManager : Behaviour
         Scene.Clock.TimeScale = GameManager.TIMESCALE;
     }
 
-    // The manager's own freezes, as AddFreeze runs them, in reused runs: freezes overlap. Made with
-    // the manager, so the first hit of a game makes none.
-    private readonly StepRuns<eFreezeDuration> _freezes;
-
-    public ScreenShakeManager() => _freezes = new StepRuns<eFreezeDuration>(FreezeStep, ready: 2);
-
-    private void Freeze(eFreezeDuration duration) => _freezes.Start(this, duration);
-
-    private Wait? FreezeStep(StepRun<eFreezeDuration> run, int step)
-    {
-        if (step == 0)
-        {
-            _freezeStack++;
-            Scene.Clock.TimeScale = 0f;
-            GameManager.TIMESCALE_FROZEN = true;
-            return Wait.RealSeconds(GetFreezeCoroutine(run.Value));
-        }
-        EndFreeze(force: false);
-        return null;
-    }
+    private void Freeze(eFreezeDuration duration) => StartRoutine(AddFreeze(duration));
 
     // ---------------------------------------------------------------- game events
     // Each asks for its shake first, then for its freeze. Payloads are not read.

@@ -32,19 +32,6 @@ public sealed class SetColor : Behaviour
     private Image? _image;
     private ParticleSystem? _particleSystem;
 
-    // The blends, made once: a new palette's blend runs beside one still going.
-    [KeptOnReuse] private readonly StepRuns<ColorBlend> _blends;
-
-    // One blend: each target's colour at its start, the palette's colour and the blend's progress.
-    private struct ColorBlend
-    {
-        public Color Sprite, Text, Image, Particles, Material, Target;
-        public bool HasMaterialColor;
-        public BlendProgress Progress;
-    }
-
-    public SetColor() => _blends = new StepRuns<ColorBlend>(LerpColor);
-
     protected override void OnCreate()
     {
         _sprite = GetComponent<SpriteRenderer>();
@@ -91,43 +78,40 @@ public sealed class SetColor : Behaviour
         };
     }
 
-    /// <summary>The blend from each target's colour now to the palette's over <paramref name="animTime"/> seconds of game time.</summary>
-    public void LerpColor(float animTime)
+    /// <summary>
+    /// Makes the state of <paramref name="count"/> blends ahead, for the blending objects of a scene:
+    /// every palette change starts one on each, beside any still going.
+    /// </summary>
+    internal static void Reserve(Scene scene, int count)
     {
-        var blend = new ColorBlend
-        {
-            Sprite = _sprite?.Color ?? Color.White,
-            Text = _text?.Color ?? Color.White,
-            Image = _image?.Color ?? Color.White,
-            Particles = _particleSystem?.StartColor ?? Color.White,
-            Material = Color.White,
-        };
-        blend.HasMaterialColor = _material is not null && _material.TryGetColor(_materialColorParam, out blend.Material);
-        blend.Target = GetNewColor();
-        blend.Progress = new BlendProgress(animTime);
-        _blends.Start(this, blend);
+        var probe = new SetColor();
+        scene.Routines.Reserve(count, () => probe.LerpColor(0f));
     }
 
-    private Wait? LerpColor(StepRun<ColorBlend> run, int step)
+    /// <summary>The blend from each target's colour now to the palette's over <paramref name="animTime"/> seconds of game time.</summary>
+    public async RoutineTask LerpColor(float animTime)
     {
-        ref ColorBlend b = ref run.Value;
-        if (step > 0)
+        Color sprite = _sprite?.Color ?? Color.White;
+        Color text = _text?.Color ?? Color.White;
+        Color image = _image?.Color ?? Color.White;
+        Color particles = _particleSystem?.StartColor ?? Color.White;
+        Color material = Color.White;
+        bool hasMaterialColor = _material is not null && _material.TryGetColor(_materialColorParam, out material);
+        Color c = GetNewColor();
+        var progress = new BlendProgress(animTime);
+        while (true)
         {
-            b.Progress.Advance(Time.DeltaTicks);
-            if (b.Progress.Done)
-            {
-                UpdateColor();
-                return null;
-            }
+            float k = progress.T;
+            if (_sprite is not null) _sprite.Color = Color.Lerp(sprite, Target(c, sprite), k);
+            if (_text is not null) _text.Color = Color.Lerp(text, Target(c, text), k);
+            if (_image is not null) _image.Color = Color.Lerp(image, Target(c, image), k);
+            if (_particleSystem is not null) PaintParticles(Color.Lerp(particles, Target(c, particles), k));
+            if (hasMaterialColor) _material!.SetColor(_materialColorParam, Color.Lerp(material, Target(c, material), k));
+            await Wait.NextFrame;
+            progress.Advance(Time.DeltaTicks);
+            if (progress.Done) break;
         }
-        float k = b.Progress.T;
-        Color c = b.Target;
-        if (_sprite is not null) _sprite.Color = Color.Lerp(b.Sprite, Target(c, b.Sprite), k);
-        if (_text is not null) _text.Color = Color.Lerp(b.Text, Target(c, b.Text), k);
-        if (_image is not null) _image.Color = Color.Lerp(b.Image, Target(c, b.Image), k);
-        if (_particleSystem is not null) PaintParticles(Color.Lerp(b.Particles, Target(c, b.Particles), k));
-        if (b.HasMaterialColor) _material!.SetColor(_materialColorParam, Color.Lerp(b.Material, Target(c, b.Material), k));
-        return Wait.NextFrame;
+        UpdateColor();
     }
 
     // ---------------------------------------------------------------- handlers
@@ -141,7 +125,7 @@ public sealed class SetColor : Behaviour
             return;
         }
         // A blend already running goes on; both end on the palette's colour.
-        LerpColor(lerpTime);
+        StartRoutine(LerpColor(lerpTime));
     }
 
     private void OnColorChanged(eColorPalettes colorPalette)

@@ -59,6 +59,13 @@ public static partial class GameScene
         scene.Reserve(objects: 2048, components: 4096);
         scene.Tweens.Reserve(512, sequences: 192, effects: 16);
         scene.Routines.Reserve(256);
+        // The motions that pooled and reused copies start again at every life: a spin on every spiked
+        // enemy and boss body, a loop on every swap layer and script shape, a pulse on the worm's head.
+        Rotate.Reserve(scene, 96);
+        TransformModificationLoop.Reserve(scene, 32);
+        DynamicScalePop.Reserve(scene, 32);
+        // The palette blends of the few objects that settle into a new palette rather than switch.
+        SetColor.Reserve(scene, 8);
         scene.Rendering.Reserve(drawItems: 512, trails: 20, emitters: 160, renderers: 1024);
         scene.Audio.Reserve(sources: 128, commands: 256);
     }

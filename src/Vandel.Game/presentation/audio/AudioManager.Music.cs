@@ -30,70 +30,40 @@ public sealed partial class AudioManager
         SetMixerFloat(MusicCresdendoMixer, "CrescendoVolume", -80f);
     }
 
-    private void OnObjectiveProgressFinished() => _stingers.Start(this, default);
-
-    // The stinger's dips, made once: every objective met plays one, and they may overlap.
-    private readonly StepRuns<Stinger> _stingers;
-
-    public AudioManager() => _stingers = new StepRuns<Stinger>(ObjectiveStingerEnding);
-
-    // One dip: its three times, how far the fade it is in has gone, and which fade that is.
-    private struct Stinger
-    {
-        public float FadeOut, Pause, FadeIn, I;
-        public bool FadingIn;
-    }
+    private void OnObjectiveProgressFinished() => StartRoutine(ObjectiveStingerEnding());
 
     /// <summary>
     /// The stinger marks the objective's end: the gameplay music dips out under it, the layers fall
-    /// back to their starting levels, and after a pause the music comes back.
+    /// back to their starting levels, and after a pause the music comes back. Every objective met
+    /// plays one, and they may overlap. Each fade's last frame stops short of its end level, which
+    /// follows at once.
     /// </summary>
-    private Wait? ObjectiveStingerEnding(StepRun<Stinger> run, int step)
+    private async RoutineTask ObjectiveStingerEnding()
     {
-        ref Stinger s = ref run.Value;
-        if (step == 0)
-        {
-            var data = MusicData;
-            // Past the cooldowns: the kill that meets the objective sounds in this same frame, and
-            // neither may silence the other.
-            PlaySoundEffect(data?.ChallengeEndStinger, 1f, 0f, MusicMasterMixer, eSoundType.none, false, true, 1f);
-            s = new Stinger { FadeOut = data?.ChallengeEndFadeOutTime ?? 0f, Pause = data?.ChallengeEndFadePauseTime ?? 0f, FadeIn = data?.ChallengeEndFadeInTime ?? 0f };
-            return FadeStep(ref s);
-        }
-        if (s.FadingIn)
-        {
-            s.I += s.FadeIn > 0f ? Time.DeltaTime / s.FadeIn : 1f;
-            return FadeStep(ref s);
-        }
-        if (s.I < 0f)
-        {
-            // The pause is over: the music comes back.
-            s.I = 0f;
-            s.FadingIn = true;
-            return FadeStep(ref s);
-        }
-        s.I += s.FadeOut > 0f ? Time.DeltaTime / s.FadeOut : 1f;
-        return FadeStep(ref s);
-    }
+        var data = MusicData;
+        // Past the cooldowns: the kill that meets the objective sounds in this same frame, and
+        // neither may silence the other.
+        PlaySoundEffect(data?.ChallengeEndStinger, 1f, 0f, MusicMasterMixer, eSoundType.none, false, true, 1f);
+        float fadeOut = data?.ChallengeEndFadeOutTime ?? 0f;
+        float pause = data?.ChallengeEndFadePauseTime ?? 0f;
+        float fadeIn = data?.ChallengeEndFadeInTime ?? 0f;
 
-    // A fade's frame, or its end: out to -30 then the pause (marked by a progress below 0), in to 0 then the end.
-    // Each fade's last frame stops short of its end level, which follows at once.
-    private Wait? FadeStep(ref Stinger s)
-    {
-        if (s.I < 1f)
+        for (float i = 0f; i < 1f; i += fadeOut > 0f ? Time.DeltaTime / fadeOut : 1f)
         {
-            SetMixerFloat(GameplayMusicMasterMixer, "MasterMusicVolumeGameplay", s.FadingIn ? MathEx.Lerp(-30f, 0f, s.I) : MathEx.Lerp(0f, -30f, s.I));
-            return Wait.NextFrame;
-        }
-        if (s.FadingIn)
-        {
-            SetMixerFloat(GameplayMusicMasterMixer, "MasterMusicVolumeGameplay", 0f);
-            return null;
+            SetMixerFloat(GameplayMusicMasterMixer, "MasterMusicVolumeGameplay", MathEx.Lerp(0f, -30f, i));
+            await Wait.NextFrame;
         }
         SetMixerFloat(GameplayMusicMasterMixer, "MasterMusicVolumeGameplay", -30f);
         OnObjectiveProgressChange(0f);
-        s.I = -1f;
-        return Wait.Seconds(s.Pause);
+
+        await Wait.Seconds(pause);
+
+        for (float i = 0f; i < 1f; i += fadeIn > 0f ? Time.DeltaTime / fadeIn : 1f)
+        {
+            SetMixerFloat(GameplayMusicMasterMixer, "MasterMusicVolumeGameplay", MathEx.Lerp(-30f, 0f, i));
+            await Wait.NextFrame;
+        }
+        SetMixerFloat(GameplayMusicMasterMixer, "MasterMusicVolumeGameplay", 0f);
     }
 
     /// <summary>Bends all four music sources to <paramref name="pitch"/> over a tenth of a second, when the music asks for bends.</summary>

@@ -23,9 +23,9 @@ public sealed class FadeInDelay : Behaviour
         StartRoutine(FadeIn());
     }
 
-    private IEnumerator<Wait> FadeIn()
+    private async RoutineTask FadeIn()
     {
-        yield return Wait.Seconds(delay);
+        await Wait.Seconds(delay);
         if (text is not null) text.TweenAlpha(alphaTarget, animTime);
         else if (group is not null) group.TweenAlpha(alphaTarget, animTime);
     }

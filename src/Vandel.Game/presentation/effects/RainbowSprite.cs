@@ -42,7 +42,7 @@ public sealed class RainbowSprite : Behaviour
 
     protected override void OnDisable() => StopAllRoutines();
 
-    private IEnumerator<Wait> ChangeColors()
+    private async RoutineTask ChangeColors()
     {
         while (true)
         {
@@ -54,7 +54,7 @@ public sealed class RainbowSprite : Behaviour
                 {
                     _color = Color.Lerp(from, to, t.T);
                     if (_sprite is not null) _sprite.Color = _color;
-                    yield return Wait.NextFrame;
+                    await Wait.NextFrame;
                     t.Advance(Time.DeltaTicks);
                     if (t.Done) break;
                 }

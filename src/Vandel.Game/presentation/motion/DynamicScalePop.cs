@@ -34,7 +34,6 @@ public sealed class DynamicScalePop : Behaviour
 
     private Transform _transform = null!;
     private Vector3 _baseScale;
-    private Vector3 _maxScale;
     private bool _inPopInAnim;
     private Routine _fall;
     private Wait _popInWait;
@@ -46,14 +45,6 @@ public sealed class DynamicScalePop : Behaviour
     [KeptOnReuse] private bool _objectiveDeclared;
     [KeptOnReuse] private readonly Action<int> _onScoreUpdated;
     [KeptOnReuse] private readonly Action<int> _onTimeLeftUpdate;
-    [KeptOnReuse] private readonly StepRoutine _rise;
-    [KeptOnReuse] private readonly StepRoutine _falling;
-    [KeptOnReuse] private readonly StepRoutine _fixedLoop;
-    [KeptOnReuse] private readonly StepRoutine _rangedLoop;
-    private Tween _riseTween;
-    private Vector3 _fallStart;
-    private float _fallLength;
-    private float _fallProgress;
 
     /// <summary>The local scale the object had when it was made.</summary>
     public Vector3 BaseScale => _baseScale;
@@ -65,10 +56,19 @@ public sealed class DynamicScalePop : Behaviour
     {
         _onScoreUpdated = OnScoreUpdated;
         _onTimeLeftUpdate = OnTimeLeftUpdate;
-        _rise = new StepRoutine(Rise);
-        _falling = new StepRoutine(Fall);
-        _fixedLoop = new StepRoutine(FixedLoop);
-        _rangedLoop = new StepRoutine(RangedLoop);
+    }
+
+    /// <summary>
+    /// Makes the state of <paramref name="count"/> pulsing pops ahead (their loop, a rise and a fall
+    /// each), so that a copy's first life in play makes none.
+    /// </summary>
+    internal static void Reserve(Scene scene, int count)
+    {
+        var probe = new DynamicScalePop();
+        scene.Routines.Reserve(count, probe.FixedLoop);
+        scene.Routines.Reserve(count, probe.RangedLoop);
+        scene.Routines.Reserve(count, probe.Rise);
+        scene.Routines.Reserve(count, probe.Fall);
     }
 
     protected override void OnCreate()
@@ -94,7 +94,7 @@ public sealed class DynamicScalePop : Behaviour
         _inPopInAnim = false;
         _popInWait = Wait.Seconds(popInTime);
         _periodWait = Wait.Seconds(baseFrequency > 0f ? 1f / baseFrequency : 0f);
-        StartRoutine(useFrequencyRange ? _rangedLoop : _fixedLoop);
+        StartRoutine(useFrequencyRange ? RangedLoop() : FixedLoop());
     }
 
     protected override void OnDisable()
@@ -115,73 +115,74 @@ public sealed class DynamicScalePop : Behaviour
     }
 
     // A pulse a period, while the rate stays above 0; the period as it was when the behaviour was enabled.
-    private Wait? FixedLoop(int step)
+    private async RoutineTask FixedLoop()
     {
-        if (!(baseFrequency > 0f)) return null;
-        Pop();
-        return _periodWait;
+        while (baseFrequency > 0f)
+        {
+            Pop();
+            await _periodWait;
+        }
     }
 
     // A pulse a period, each period drawn anew.
-    private Wait? RangedLoop(int step)
+    private async RoutineTask RangedLoop()
     {
-        float rate = MathF.Max(0.01f, Random.Range(baseFrequencyRange.X, baseFrequencyRange.Y));
-        Pop();
-        return Wait.Seconds(1f / rate);
+        while (true)
+        {
+            float rate = MathF.Max(0.01f, Random.Range(baseFrequencyRange.X, baseFrequencyRange.Y));
+            Pop();
+            await Wait.Seconds(1f / rate);
+        }
     }
 
     /// <summary>One pulse; dropped while a rise is under way.</summary>
     public void Pop()
     {
         if (_inPopInAnim || !IsActiveAndEnabled) return;
-        StartRoutine(_rise);
+        StartRoutine(Rise());
     }
 
-    // The rise and the fall are made once and started again for every pulse, so pulsing makes no garbage.
-    private Wait? Rise(int step)
+    // Up to the peak, from wherever the scale stands, then the fall from there.
+    private async RoutineTask Rise()
     {
-        if (step == 0)
+        float factor = scaleMultiplicator;
+        if (randomizeParams)
         {
-            float factor = scaleMultiplicator;
-            if (randomizeParams)
-            {
-                float s = scaleMultiplicator * randomizeFactor;
-                factor += Random.Range(-s, s);
-            }
-            StopRoutine(_fall);
-            _inPopInAnim = true;
-            _maxScale = _baseScale * factor;
-            _riseTween = _transform.TweenLocalScale(_maxScale, popInTime);
-            return _popInWait;
+            float s = scaleMultiplicator * randomizeFactor;
+            factor += Random.Range(-s, s);
         }
-        _riseTween.Kill();
-        _transform.LocalScale = _maxScale;
-        _fall = StartRoutine(_falling);
+        StopRoutine(_fall);
+        _inPopInAnim = true;
+        var maxScale = _baseScale * factor;
+        var riseTween = _transform.TweenLocalScale(maxScale, popInTime);
+        await _popInWait;
+        riseTween.Kill();
+        _transform.LocalScale = maxScale;
+        _fall = StartRoutine(Fall());
         _inPopInAnim = false;
-        return null;
     }
 
-    private Wait? Fall(int step)
+    // Back to the base scale, in a straight line, over the fall's length.
+    private async RoutineTask Fall()
     {
-        if (step == 0)
+        float length = popOutTime;
+        if (randomizeParams)
         {
-            _fallLength = popOutTime;
-            if (randomizeParams)
+            float s = popOutTime * randomizeFactor;
+            length += Random.Range(-s, s);
+        }
+        var start = _transform.LocalScale;
+        float progress = 0f;
+        while (true)
+        {
+            await Wait.NextFrame;
+            progress = length > 0f ? progress + Time.DeltaTime / length : 1f;
+            if (progress >= 1f)
             {
-                float s = popOutTime * randomizeFactor;
-                _fallLength += Random.Range(-s, s);
+                _transform.LocalScale = _baseScale;
+                return;
             }
-            _fallStart = _transform.LocalScale;
-            _fallProgress = 0f;
-            return Wait.NextFrame;
+            _transform.LocalScale = Vector3.Lerp(start, _baseScale, progress);
         }
-        _fallProgress = _fallLength > 0f ? _fallProgress + Time.DeltaTime / _fallLength : 1f;
-        if (_fallProgress >= 1f)
-        {
-            _transform.LocalScale = _baseScale;
-            return null;
-        }
-        _transform.LocalScale = Vector3.Lerp(_fallStart, _baseScale, _fallProgress);
-        return Wait.NextFrame;
     }
 }

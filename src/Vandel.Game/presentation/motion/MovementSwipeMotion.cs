@@ -30,16 +30,16 @@ public sealed class MovementSwipeMotion : Behaviour
     /// <summary>Stops the loop; a leg under way finishes.</summary>
     protected override void OnDisable() => StopAllRoutines();
 
-    private IEnumerator<Wait> Glide()
+    private async RoutineTask Glide()
     {
         var t = Transform;
-        yield return YieldHelper.PointTwentyFiveSeconds;
+        await YieldHelper.PointTwentyFiveSeconds;
         while (true)
         {
             t.TweenPosition(_endPos, AnimTime).EasedBy(AnimCurve);
-            yield return _legWait;
+            await _legWait;
             t.TweenPosition(_startPosition, AnimTime).EasedBy(AnimCurve);
-            yield return _legWait;
+            await _legWait;
         }
     }
 }

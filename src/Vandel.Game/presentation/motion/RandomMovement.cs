@@ -69,7 +69,7 @@ public sealed class RandomMovement : Behaviour
         _loop = StartRoutine(Wander());
     }
 
-    private IEnumerator<Wait> Wander()
+    private async RoutineTask Wander()
     {
         var t = _transform ??= Transform;
         while (true)
@@ -77,7 +77,7 @@ public sealed class RandomMovement : Behaviour
             var target = GetNextPointOnCircle();
             float duration = Vector3.Distance(lastLocalPosition, target) / speed;
             t.TweenLocalPosition(target, duration).EasedBy(animCurve);
-            yield return Wait.Seconds(duration);
+            await Wait.Seconds(duration);
             lastLocalPosition = target;
         }
     }

@@ -51,20 +51,6 @@ public sealed class Rotate : Behaviour
     private Routine _constantRoutine;
     private Routine _oscillationRoutine;
 
-    // Made with the behaviour: pooled enemies start their spin again at every life, and a copy's
-    // first life must not make them in play either.
-    [KeptOnReuse] private readonly StepRoutine _spin;
-    [KeptOnReuse] private readonly StepRoutine _swing;
-
-    public Rotate()
-    {
-        _spin = new StepRoutine(Spin);
-        _swing = new StepRoutine(Swing);
-    }
-    private Vector3 _axis;
-    private Vector3 _swingFirst;
-    private Vector3 _swingSecond;
-
     /// <summary>The local Euler angles the object had when the behaviour initialised.</summary>
     public Vector3 StartLocalRotation => _startLocalRotation;
 
@@ -100,39 +86,53 @@ public sealed class Rotate : Behaviour
 
     private void StartMotion()
     {
-        if (rotationType == eRotationType.constant) _constantRoutine = StartRoutine(_spin);
-        else _oscillationRoutine = StartRoutine(_swing);
+        if (rotationType == eRotationType.constant) _constantRoutine = StartRoutine(Spin());
+        else _oscillationRoutine = StartRoutine(Swing());
+    }
+
+    /// <summary>
+    /// Makes the state of <paramref name="count"/> spins (and a few swings, which no pooled copy
+    /// carries) ahead: pooled enemies start theirs again at every life, and a copy's first life must
+    /// not make it in play.
+    /// </summary>
+    internal static void Reserve(Scene scene, int count)
+    {
+        var probe = new Rotate();
+        scene.Routines.Reserve(count, probe.Spin);
+        scene.Routines.Reserve(Math.Min(count, 8), probe.Swing);
     }
 
     // A speed and an axis drawn at the start, then a turn every frame, for ever.
-    private Wait? Spin(int step)
+    private async RoutineTask Spin()
     {
-        if (step == 0)
+        IsRunning = true;
+        speed = Random.Range(RangeSpeed.X, RangeSpeed.Y);
+        if (applyRandomDirection && Random.Value > 0.5f) speed = -speed;
+        var axis = new Vector3(
+            Random.Range(RangeRotationX.X, RangeRotationX.Y),
+            Random.Range(RangeRotationY.X, RangeRotationY.Y),
+            Random.Range(RangeRotationZ.X, RangeRotationZ.Y));
+        while (true)
         {
-            IsRunning = true;
-            speed = Random.Range(RangeSpeed.X, RangeSpeed.Y);
-            if (applyRandomDirection && Random.Value > 0.5f) speed = -speed;
-            _axis = new Vector3(
-                Random.Range(RangeRotationX.X, RangeRotationX.Y),
-                Random.Range(RangeRotationY.X, RangeRotationY.Y),
-                Random.Range(RangeRotationZ.X, RangeRotationZ.Y));
+            // About the object's own axes.
+            _transform.LocalRotation *= MathEx.FromEuler(axis * (speed * Time.DeltaTime));
+            await Wait.NextFrame;
         }
-        // About the object's own axes.
-        _transform.LocalRotation *= MathEx.FromEuler(_axis * (speed * Time.DeltaTime));
-        return Wait.NextFrame;
     }
 
     // From the first end: a turn to the second, a turn back to the first, and so on for ever.
-    private Wait? Swing(int step)
+    private async RoutineTask Swing()
     {
-        if (step == 0)
+        IsRunning = true;
+        var first = _startLocalRotation + new Vector3(RangeRotationX.X, RangeRotationY.X, RangeRotationZ.X);
+        var second = _startLocalRotation + new Vector3(RangeRotationX.Y, RangeRotationY.Y, RangeRotationZ.Y);
+        _transform.LocalEulerAngles = first;
+        while (true)
         {
-            IsRunning = true;
-            _swingFirst = _startLocalRotation + new Vector3(RangeRotationX.X, RangeRotationY.X, RangeRotationZ.X);
-            _swingSecond = _startLocalRotation + new Vector3(RangeRotationX.Y, RangeRotationY.Y, RangeRotationZ.Y);
-            _transform.LocalEulerAngles = _swingFirst;
+            _transform.TweenLocalRotation(second, oscillationTime).EasedBy(oscillationCurve);
+            await _oscillationWait;
+            _transform.TweenLocalRotation(first, oscillationTime).EasedBy(oscillationCurve);
+            await _oscillationWait;
         }
-        _transform.TweenLocalRotation(step % 2 == 0 ? _swingSecond : _swingFirst, oscillationTime).EasedBy(oscillationCurve);
-        return _oscillationWait;
     }
 }

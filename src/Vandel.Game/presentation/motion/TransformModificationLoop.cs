@@ -33,16 +33,6 @@ public sealed class TransformModificationLoop : Behaviour
     private bool _hasTranslation;
     private bool _hasScale;
     private bool _hasRotation;
-    private Vector3 _startPosition, _endPosition;
-    private Vector3 _startScale, _endScale;
-    private Vector3 _startRotation, _endRotation;
-    private bool _local;
-
-    // Made with the behaviour: the layers that carry this loop are enabled again and again, and a
-    // copy's first enable must not make it in play either.
-    [KeptOnReuse] private readonly StepRoutine _loop;
-
-    public TransformModificationLoop() => _loop = new StepRoutine(Loop);
 
     protected override void OnEnable() => LoopStart();
 
@@ -58,46 +48,47 @@ public sealed class TransformModificationLoop : Behaviour
         if (GameObject.ActiveInHierarchy) LoopStart();
     }
 
+    /// <summary>
+    /// Makes the state of <paramref name="count"/> loops ahead: the layers that carry one are enabled
+    /// again and again, and a copy's first enable must not make it in play.
+    /// </summary>
+    internal static void Reserve(Scene scene, int count)
+    {
+        var probe = new TransformModificationLoop();
+        scene.Routines.Reserve(count, () => probe.Loop(true));
+    }
+
     private void LoopStart()
     {
         // Once a channel takes part it keeps taking part.
         _hasTranslation |= AnimMovement != Vector3.Zero;
         _hasScale |= AnimScale != Vector3.Zero;
         _hasRotation |= AnimRotation != Vector3.Zero;
-        _local = isLocalMovement;
-        StartRoutine(_loop);
+        StartRoutine(Loop(isLocalMovement));
     }
 
-    // The ends taken at the start; then, for ever: the pause before, the leg out, the leg back, the pause after.
-    private Wait? Loop(int step)
+    // The ends taken at the start; then, for ever: the pause before, the leg out, the leg back, the
+    // pause after. Each pause and leg lasts what its field holds when it begins.
+    private async RoutineTask Loop(bool local)
     {
         var t = Transform;
-        bool local = _local;
-        if (step > 0)
-        {
-            switch ((step - 1) % 4)
-            {
-                case 0:
-                    Leg(t, local, _endPosition, _endScale, _endRotation);
-                    return Wait.Seconds(AnimTime);
-                case 1:
-                    Leg(t, local, _startPosition, _startScale, _startRotation);
-                    return Wait.Seconds(AnimTime);
-                case 2:
-                    return Wait.Seconds(cooldownAfter);
-                default:
-                    return Wait.Seconds(cooldownBefore);
-            }
-        }
-        _startPosition = local ? t.LocalPosition : t.Position;
-        _endPosition = _startPosition + AnimMovement;
+        var startPosition = local ? t.LocalPosition : t.Position;
+        var endPosition = startPosition + AnimMovement;
         // The world loop moves the position in world space; scale and rotation are local either
         // way, so both loops capture them alike rather than tweening toward zero.
-        _startScale = t.LocalScale;
-        _endScale = _startScale + AnimScale;
-        _startRotation = t.LocalEulerAngles;
-        _endRotation = _startRotation + AnimRotation;
-        return Wait.Seconds(cooldownBefore);
+        var startScale = t.LocalScale;
+        var endScale = startScale + AnimScale;
+        var startRotation = t.LocalEulerAngles;
+        var endRotation = startRotation + AnimRotation;
+        while (true)
+        {
+            await Wait.Seconds(cooldownBefore);
+            Leg(t, local, endPosition, endScale, endRotation);
+            await Wait.Seconds(AnimTime);
+            Leg(t, local, startPosition, startScale, startRotation);
+            await Wait.Seconds(AnimTime);
+            await Wait.Seconds(cooldownAfter);
+        }
     }
 
     private void Leg(Transform t, bool local, Vector3 position, Vector3 scale, Vector3 rotation)

@@ -127,6 +127,28 @@ public sealed class SoundPlayerTests
     }
 
     [Fact]
+    public void Going_inactive_mid_sound_gives_every_source_back_and_leaves_no_class_cooling()
+    {
+        using var s = new AudioScene();
+        s.Play(s.NewClip("long", 1f), eSoundType.normal);
+        s.Play(s.NewClip("marked", 1f), eSoundType.player, muteOnDeath: true);
+        Assert.Single(s.Audio.ActiveAudioSources);
+        Assert.Single(s.Audio.ActiveAudioSourcesToMuteOnDeath);
+
+        // Deactivating the hub stops the waits that would have handed the sources back and ended the cooldowns.
+        s.Audio.GameObject.SetActive(false);
+        s.Audio.GameObject.SetActive(true);
+
+        Assert.Empty(s.Audio.ActiveAudioSources);
+        Assert.Empty(s.Audio.ActiveAudioSourcesToMuteOnDeath);
+        Assert.Equal(64, s.Audio.InactiveAudioSources.Count);
+        s.Recorder.Clear();
+        s.Play(s.NewClip("after", 0.5f), eSoundType.normal);
+        s.Play(s.NewClip("after player", 0.5f), eSoundType.player);
+        Assert.True(s.Audio.ActiveAudioSources.Count == 2, "A class stayed cooling after its wait was stopped.");
+    }
+
+    [Fact]
     public void A_sound_at_a_negative_pitch_gives_its_source_back_the_next_frame()
     {
         using var s = new AudioScene();

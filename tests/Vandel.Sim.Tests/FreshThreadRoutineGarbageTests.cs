@@ -1,0 +1,64 @@
+using Vandel.Engine;
+using Vandel.Game;
+using Vandel.Sim.Tests.Support;
+
+namespace Vandel.Sim.Tests;
+
+/// <summary>
+/// A routine's state comes from a pool of its method's, kept per thread: the first game on a thread
+/// has no earlier game to have filled it. The scene makes the state of the motions, pulses, blends,
+/// sounds and palette effects of its copies while it is built, so even that first game starts them
+/// in play without garbage.
+/// </summary>
+[Collection(AllocationCollection.Name)]
+public sealed class FreshThreadRoutineGarbageTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    // The presentation's routines, named by the behaviours that start them or the machines they run.
+    private static readonly string[] Presentation =
+    [
+        nameof(Rotate), nameof(TransformModificationLoop), nameof(DynamicScalePop), nameof(SetColor), nameof(PaletteEffects),
+        nameof(PaletteManager), nameof(AudioManager), nameof(ScreenShakeManager), nameof(RainbowSprite),
+    ];
+
+    public static TheoryData<eChallenges> FirstGames => new()
+    {
+        eChallenges.Intro, eChallenges.Stage4, eChallenges.Boss1, eChallenges.Boss2, eChallenges.Boss3, eChallenges.Rainbow,
+        eChallenges.Swipes, eChallenges.Minefield, eChallenges.Endless,
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstGames))]
+    public void The_first_game_on_a_thread_starts_the_presentations_routines_without_garbage(eChallenges challenge)
+    {
+        List<AllocationLog.Entry>? entries = null;
+        string report = "";
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var game = new BotGame(challenge);
+                // The menu's first frame makes the sound pool and the like: what is measured is play.
+                if (!game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30)) throw new InvalidOperationException("The run never started.");
+                var log = new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 };
+                game.Scene.AllocationProbe = log;
+                game.Seconds(90);
+                game.Scene.AllocationProbe = null;
+                entries = log.Entries.ToList();
+                report = log.Report();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failure);
+
+        output.WriteLine(report);
+        // A routine's state is made where its method is called: reported under the behaviour that calls it, or the machine that awaits it.
+        var ours = entries!.Where(e => AllocationLog.Describe(e.Source) is var d && Presentation.Any(n => d.StartsWith(n, StringComparison.Ordinal))).ToList();
+        Assert.True(ours.Count == 0, string.Join("\n", ours));
+    }
+}

@@ -71,10 +71,13 @@ public sealed class GameHost : IDisposable
     private volatile bool _sceneReady;
 
     private readonly SaveNotice _saves;
+    // Told of the build and of every frame; null when nobody watches, and then nothing is measured.
+    private readonly IFrameObserver? _observer;
 
     public GameHost(GameHostOptions options)
     {
         _options = options;
+        _observer = options.SlowFrames?.Recorder();
         FastForward = options.FastForward;
         _saves = new SaveNotice(options.Errors ?? Console.Error);
     }
@@ -265,11 +268,9 @@ public sealed class GameHost : IDisposable
             }
             var hello = WaitForFirstHello();
             if (hello is null) return;
-            long buildStart = _options.SlowFrames is null ? 0 : ThreadClock.Nanoseconds();
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            _observer?.BuildStarting();
             var scene = BuildScene(hello.Value);
-            _options.SlowFrames?.Record(new SlowFrame(0, 0, (ThreadClock.Nanoseconds() - buildStart) / 1e6, 0,
-                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, FrameMarks.Build));
+            _observer?.BuildEnded();
             Loop(scene);
         }
         catch (Exception e)
@@ -278,7 +279,7 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
-            _options.SlowFrames?.Dispose();
+            _observer?.Stopped();
             _stopped.Set();
         }
     }
@@ -332,10 +333,7 @@ public sealed class GameHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         double next = 0;
-        var slow = _options.SlowFrames;
-        var marks = FrameMarks.FirstFrame;
-        bool pressedYet = false;
-        int touchesBefore = 0;
+        var observer = _observer;
         try
         {
             while (!_stop)
@@ -352,9 +350,7 @@ public sealed class GameHost : IDisposable
                 last = now;
 
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                long cpuStart = slow is null ? 0 : ThreadClock.Nanoseconds();
-                int collections = slow is null ? 0 : GC.CollectionCount(0);
-                long writes = slow is null ? 0 : scene.Data.WritesQueued;
+                observer?.FrameStarting(scene);
                 try
                 {
                     scene.Step(dt);
@@ -363,27 +359,12 @@ public sealed class GameHost : IDisposable
                 {
                     scene.ReportException("A frame failed", e);
                 }
-                long cpuStepped = slow is null ? 0 : ThreadClock.Nanoseconds();
+                observer?.FrameStepped();
                 FramesStepped++;
                 _saves.Check(scene.Data);
                 Deliver(scene);
                 LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (slow is not null)
-                {
-                    long cpuEnd = ThreadClock.Nanoseconds();
-                    var input = scene.Input;
-                    if (input.TouchCount > touchesBefore || input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1))
-                    {
-                        marks |= pressedYet ? FrameMarks.Press : FrameMarks.FirstPress;
-                        pressedYet = true;
-                    }
-                    touchesBefore = input.TouchCount;
-                    if (scene.Data.WritesQueued != writes) marks |= FrameMarks.Saved;
-                    if (GC.CollectionCount(0) != collections) marks |= FrameMarks.Collected;
-                    slow.Record(new SlowFrame(scene.Clock.FrameCount, scene.Clock.RealtimeSinceStartup, (cpuStepped - cpuStart) / 1e6,
-                        (cpuEnd - cpuStepped) / 1e6, LastFrameAllocatedBytes, marks));
-                    marks = FrameMarks.None;
-                }
+                observer?.FrameEnded(scene, LastFrameAllocatedBytes);
                 FrameStepped?.Invoke(scene);
 
                 if (scene.Settings.QuitRequested)

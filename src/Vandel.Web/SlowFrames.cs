@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Vandel.Engine;
 
 namespace Vandel.Web;
 
@@ -77,6 +78,9 @@ internal sealed class SlowFrames : IDisposable
             ? new SlowFrames(n, output)
             : null;
 
+    /// <summary>What files the host's build and frames into this table, told by its game thread.</summary>
+    public IFrameObserver Recorder() => new SlowFrameRecorder(this);
+
     /// <summary>How many frames the table keeps.</summary>
     public int Keep => _slowest.Length;
 
@@ -130,6 +134,74 @@ internal sealed class SlowFrames : IDisposable
         _timer?.Dispose();
         PrintIfChanged();
     }
+}
+
+/// <summary>
+/// Watches the host's game thread: told of the scene's build, of each frame's start, of the end of
+/// its step and of the end of its delivery to the page, and of the thread stopping. Called on the
+/// game thread, in the frame: nothing it does may allocate or wait.
+/// </summary>
+internal interface IFrameObserver
+{
+    void BuildStarting();
+    void BuildEnded();
+    void FrameStarting(Scene scene);
+    void FrameStepped();
+    void FrameEnded(Scene scene, long allocatedBytes);
+    void Stopped();
+}
+
+/// <summary>
+/// Files the build and every frame into a <see cref="SlowFrames"/> table: each one's CPU time, split
+/// at the end of the step, and what else happened in it. The table prints once more when the game
+/// thread stops.
+/// </summary>
+internal sealed class SlowFrameRecorder(SlowFrames table) : IFrameObserver
+{
+    private long _buildStart, _allocatedBeforeBuild;
+    private long _cpuStart, _cpuStepped, _writes;
+    private int _collections;
+    private FrameMarks _marks = FrameMarks.FirstFrame;
+    private bool _pressedYet;
+    private int _touchesBefore;
+
+    public void BuildStarting()
+    {
+        _buildStart = ThreadClock.Nanoseconds();
+        _allocatedBeforeBuild = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void BuildEnded() =>
+        table.Record(new SlowFrame(0, 0, (ThreadClock.Nanoseconds() - _buildStart) / 1e6, 0,
+            GC.GetAllocatedBytesForCurrentThread() - _allocatedBeforeBuild, FrameMarks.Build));
+
+    public void FrameStarting(Scene scene)
+    {
+        _cpuStart = ThreadClock.Nanoseconds();
+        _collections = GC.CollectionCount(0);
+        _writes = scene.Data.WritesQueued;
+    }
+
+    public void FrameStepped() => _cpuStepped = ThreadClock.Nanoseconds();
+
+    public void FrameEnded(Scene scene, long allocatedBytes)
+    {
+        long cpuEnd = ThreadClock.Nanoseconds();
+        var input = scene.Input;
+        if (input.TouchCount > _touchesBefore || input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1))
+        {
+            _marks |= _pressedYet ? FrameMarks.Press : FrameMarks.FirstPress;
+            _pressedYet = true;
+        }
+        _touchesBefore = input.TouchCount;
+        if (scene.Data.WritesQueued != _writes) _marks |= FrameMarks.Saved;
+        if (GC.CollectionCount(0) != _collections) _marks |= FrameMarks.Collected;
+        table.Record(new SlowFrame(scene.Clock.FrameCount, scene.Clock.RealtimeSinceStartup, (_cpuStepped - _cpuStart) / 1e6,
+            (cpuEnd - _cpuStepped) / 1e6, allocatedBytes, _marks));
+        _marks = FrameMarks.None;
+    }
+
+    public void Stopped() => table.Dispose();
 }
 
 /// <summary>The CPU time the calling thread has used: the system's thread clock on Linux, else the wall clock.</summary>

@@ -12,7 +12,7 @@ namespace Vandel.Sim.Bot;
 /// and both balls' ways a couple of seconds ahead, and sends them across (choosing which ball
 /// goes over the top by the half it touches) only when that, and not staying, gets them through.
 /// </summary>
-public sealed partial class BotPlayer
+internal sealed class DuetTactics(BotContext bot)
 {
     private const float DuetHorizon = 2f;
     private const float DuetStep = 1f / 60f;
@@ -22,7 +22,7 @@ public sealed partial class BotPlayer
     private const float DuetLaterStep = 0.1f;
     private const float DuetLatest = 1.2f;
 
-    // Made with the bot, not with the type's statics at the first look at a duet, deep in play.
+    // Made with the bot's tactics, not with the type's statics at the first look at a duet, deep in play.
     private readonly Curve _duetEase = Curve.EaseInOut();
     // The left half first, as a player's thumb would try it.
     private readonly bool[] _halves = [true, false];
@@ -32,7 +32,7 @@ public sealed partial class BotPlayer
     private BezierPath? _duetTop, _duetBottom;
 
     /// <summary>Duet's whole turn: only moves, and only when they are what keeps both balls alive.</summary>
-    private void ThinkDuet(BallRules rules, bool canSwitch)
+    public void Think(BallRules rules, bool canSwitch)
     {
         if (!canSwitch) return;
         GatherDuetDangers();
@@ -66,20 +66,17 @@ public sealed partial class BotPlayer
     private void TapDuetHalf(bool left)
     {
         var point = new Vector3(left ? -5f : 5f, 0f, 0f);
-        int thumb = FreeThumb(point);
-        if (thumb < 0 || !TapPlay(point)) return;
-        UseThumb(thumb);
-        Moves++;
+        if (bot.TapWithFreeThumb(point)) bot.Moves++;
     }
 
     private void GatherDuetDangers()
     {
-        _duetTop ??= _scene.Find("DuetTopPath")?.GetComponent<BezierPath>();
-        _duetBottom ??= _scene.Find("DuetBotPath")?.GetComponent<BezierPath>();
+        _duetTop ??= bot.Scene.Find("DuetTopPath")?.GetComponent<BezierPath>();
+        _duetBottom ??= bot.Scene.Find("DuetBotPath")?.GetComponent<BezierPath>();
         _spikes.Clear();
         _duetRings.Clear();
         float killRadius = PlayerManager.instance?.GetDeadZoneRadius() ?? FieldScan.KillRadius;
-        var sightings = Scan.Sightings;
+        var sightings = bot.Scan.Sightings;
         for (int i = 0; i < sightings.Count; i++)
         {
             var s = sightings[i];
@@ -101,7 +98,7 @@ public sealed partial class BotPlayer
     /// </summary>
     private float DuetDeathTime(float switchAt, bool tapLeft, BallRules rules)
     {
-        float d = MoveDuration(rules);
+        float d = BotPlanning.MoveDuration(rules);
         float start = switchAt + DuetStep;
         bool ballLeft = PlayerManager.isLeft;
         for (float t = 0f; t <= DuetHorizon; t += DuetStep)

@@ -87,4 +87,26 @@ public sealed class LivesCounterMotionTests
         float shrinking = copy.Transform.LocalScale.X;
         Assert.True(shrinking is > 0.01f and < 0.99f, $"the flying life shrinks away over the last 0.4 s, it is {shrinking} halfway");
     }
+    [Fact]
+    public void Refilled_icons_start_their_pops_an_eighth_of_a_second_apart()
+    {
+        using var game = Run();
+        MenuScene.Raise(typeof(GameManager), nameof(GameManager.OnSeemlessLivesUpdated), 0);
+        game.Frames(120);
+        var icons = game.Lives._lifeSpritesRenderers;
+
+        MenuScene.Raise(typeof(GameManager), nameof(GameManager.OnSeemlessLivesUpdated), 5);
+        var firstSwell = new int[icons.Length];
+        Array.Fill(firstSwell, -1);
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            game.Frames(1);
+            for (int i = 0; i < icons.Length; i++)
+                if (firstSwell[i] < 0 && icons[i].Transform.LocalScale.X > 1f) firstSwell[i] = frame;
+        }
+
+        for (int i = 0; i < icons.Length; i++)
+            Assert.True(Math.Abs(firstSwell[i] - (1 + 7.5 * i)) <= 1,
+                $"refilled icon {i} starts its pop {0.125 * i} s after the refill, it swelled first on frame {firstSwell[i]}");
+    }
 }

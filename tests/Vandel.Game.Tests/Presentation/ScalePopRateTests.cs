@@ -103,4 +103,23 @@ public sealed class ScalePopRateTests : IDisposable
             $"a varied pulse falls back in {fallFrames} frames, took {back - top}");
         Assert.Equal(0, _random.Pending);
     }
+    [Fact]
+    public void A_fixed_rhythm_keeps_the_period_it_had_when_enabled_and_stops_once_its_rate_is_not_above_zero()
+    {
+        var pop = Pop(p => p.baseFrequency = 1f);
+        var before = RiseStarts(Scales(pop, 120));
+        Assert.True(before.SequenceEqual([0, 60]), $"a rate of 1 pulses every 60 frames, got rises at {string.Join(",", before)}");
+
+        // A new rate does not change the period until the behaviour is enabled again.
+        pop.baseFrequency = 2f;
+        var after = RiseStarts(Scales(pop, 150));
+        Assert.True(after.SequenceEqual([0, 60, 120]),
+            $"the period stays that of the rate at enabling (60 frames), got rises at {string.Join(",", after)}");
+
+        // Mid-period the rate drops to 0: the pulse under way ends, and no other comes.
+        pop.baseFrequency = 0f;
+        Scales(pop, 20);
+        var stopped = RiseStarts(Scales(pop, 150));
+        Assert.True(stopped.Count == 0, $"a rate of 0 ends the rhythm, got rises at {string.Join(",", stopped)}");
+    }
 }

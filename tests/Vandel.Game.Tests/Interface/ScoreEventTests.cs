@@ -82,4 +82,30 @@ public sealed class ScoreEventTests
         game.Frames(3);
         Assert.True(Alphas().All(a => a == 0f), $"the fade out ends at 0 after 1.5 s, the alphas are {string.Join(", ", Alphas())}");
     }
+    [Theory]
+    // the banner, the frames of its fade in, of its hold at full and of its fade out, at 60 a second
+    [InlineData("ChallengeBanner", 0, 120, 180, 180)]
+    [InlineData("CompletedBanner", 150, 90, 390, 240)]
+    public void Each_banner_fades_in_holds_and_fades_out_by_its_own_times(string name, int wait, int fadeIn, int hold, int fadeOut)
+    {
+        using var game = new MenuScene(save: s => s.challenges!.currentChallenge = (int)eChallenges.Stage1);
+        var banner = game.Get<Text>(Hud + name);
+        if (name == "ChallengeBanner") Raise("Game", nameof(GameManager.OnChallengeChangedSeemless));
+        else Raise("Game", nameof(GameManager.OnShowChallengeCompletedUI));
+
+        void At(int frames, Func<float, bool> holds, string what)
+        {
+            game.Frames(frames);
+            Assert.True(holds(banner.Alpha), $"the {name} {what}, its alpha is {banner.Alpha}");
+        }
+
+        if (wait > 0) At(wait, a => a == 0f, $"waits {wait / 60f} s before it fades in");
+        At(fadeIn - 3, a => a is > 0f and < Shown, $"fades in over {fadeIn / 60f} s");
+        At(3, a => a == Shown, $"is in after {fadeIn / 60f} s");
+        At(hold, a => a == Shown, $"holds for {hold / 60f} s");
+        At(3, a => a < Shown, $"fades out after holding {hold / 60f} s");
+        At(fadeOut - 6, a => a > 0f, $"fades out over {fadeOut / 60f} s");
+        At(3, a => a == 0f, $"is out {fadeOut / 60f} s after it began to fade");
+        Assert.False(banner.Enabled);
+    }
 }

@@ -40,4 +40,19 @@ public sealed class MenuFadeTests
         game.Frames(4);
         Assert.All(new[] { quit, service }, g => Assert.True(g.Alpha == 1f, $"the menu's groups are in 5.5 s after the menu shows, one is at {g.Alpha}"));
     }
+    [Fact]
+    public void The_open_sub_menus_label_takes_half_a_second_to_move_in_and_grow()
+    {
+        using var game = new MenuScene();
+        game.SkipIntro();
+        var label = game.Get<UiRect>("MenuCanvas/MainMenu/Box/Content/SubMenuLabels/OptionsLabel");
+
+        game.Menu.Button_Options();
+        game.Frames(27);
+        Assert.True(label.AnchorMin.X is > 0.45f and < 0.51f - 1e-5f && label.Transform.LocalScale.X is > 1f and < 1.1f - 1e-5f,
+            $"the label moves in and grows over 0.5 s, 0.45 s in it is at {label.AnchorMin.X} and {label.Transform.LocalScale.X}");
+        game.Frames(3);
+        Assert.True(MathF.Abs(label.AnchorMin.X - 0.51f) < 1e-5f && MathF.Abs(label.Transform.LocalScale.X - 1.1f) < 1e-5f,
+            $"the label is in and grown after 0.5 s, it is at {label.AnchorMin.X} and {label.Transform.LocalScale.X}");
+    }
 }

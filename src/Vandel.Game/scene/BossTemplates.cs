@@ -456,6 +456,13 @@ public static partial class GameScene
     // Two of each boss at once at the most: the endless mode can bring one while another dies.
     private const int BossesReady = 2;
 
+    /// <summary>The bosses' routines, made ahead on the thread that steps the scene, as their copies are.</summary>
+    private static void ReserveBossRoutines(Scene scene)
+    {
+        Boss_Middle.ReserveRoutines(scene.Routines, BossesReady);
+        Boss_Orb.ReserveRoutines(scene.Routines, BossesReady);
+    }
+
     // ---------------------------------------------------------------- paths
 
     /// <summary>The bosses' paths, as tagged objects the bosses look up.</summary>

@@ -59,6 +59,7 @@ public static partial class GameScene
         scene.Reserve(objects: 2048, components: 4096);
         scene.Tweens.Reserve(512, sequences: 192, effects: 16);
         scene.Routines.Reserve(256);
+        ReserveBossRoutines(scene);
         scene.Rendering.Reserve(drawItems: 512, trails: 20, emitters: 160, renderers: 1024);
         scene.Audio.Reserve(sources: 128, commands: 256);
     }

@@ -282,9 +282,9 @@ public sealed class Boss_Worm : Boss
     }
 
     // Nothing starts these: the parts play their own effects.
-    protected override Routine Animation_Spawn() => Routine.None;
+    protected override RoutineTask Animation_Spawn() => default;
 
-    protected override Routine Animation_Hit() => Routine.None;
+    protected override RoutineTask Animation_Hit() => default;
 
-    protected override Routine Animation_Death() => Routine.None;
+    protected override RoutineTask Animation_Death() => default;
 }

@@ -311,6 +311,7 @@ public sealed class Boss_Middle : Boss
         S.OnBossMiddleHit.Raise();
     }
 
+    // The opening: a moment's pause, the move down from the centre (immune), then the cycles.
     private async RoutineTask HandleFirstMovement()
     {
         await Wait.Seconds(FirstMoveDelay);

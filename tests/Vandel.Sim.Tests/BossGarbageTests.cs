@@ -83,6 +83,46 @@ public sealed class BossGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(own.Count == 0, string.Join("\n", own) + "\n" + log.Report());
     }
 
+    // The routines' pools are kept per thread: a scene first stepped on a thread that has run no
+    // fight before must have them filled as it is built, or its first fight makes them. The warm
+    // fights, on the test's own thread, only settle what the whole process makes once.
+    [Theory]
+    [MemberData(nameof(Bosses))]
+    public void A_first_fight_on_a_thread_that_never_fought_allocates_nothing_in_the_bosses_code(string name, int length)
+    {
+        var template = (Template)typeof(GameScene).GetField(name)!.GetValue(null)!;
+        using (var warm = new BotGame(eChallenges.Endless, waves: false)) FightAll(warm, template, length, measure: null);
+        List<AllocationLog.Entry>? own = null;
+        string report = "";
+        bool beaten = false;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var game = new BotGame(eChallenges.Endless, waves: false);
+                game.UntilBallReady();
+                var log = new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 };
+                game.Scene.AllocationProbe = log;
+                beaten = Fight(game, template, length).Beaten;
+                game.Scene.AllocationProbe = null;
+                report = log.Report();
+                own = log.Entries.Where(e => e.Phase != "Tween" && AllocationLog.Describe(e.Source).Contains("Boss_", StringComparison.Ordinal)).ToList();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Null(failure);
+        output.WriteLine(report);
+        Assert.True(beaten, $"The fight against the {template.Name} was not won.");
+        Assert.True(own is { Count: 0 }, "The bosses' routines were made in play: " + string.Join("\n", own!) + "\n" + report);
+    }
+
     // Three fights against copies of the template; those after the first measured when a log is given.
     private static List<(Boss Boss, bool Beaten)> FightAll(BotGame game, Template template, int length, AllocationLog? measure)
     {

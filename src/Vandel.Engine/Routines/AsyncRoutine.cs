@@ -19,6 +19,8 @@ internal abstract class AsyncRoutine
     public bool AwaitsTask;
     public bool Completed;
     public Exception? Fault;
+    /// <summary>Marked by <see cref="RoutineTask.Inline"/>: awaited, it runs as a part of its awaiter.</summary>
+    public bool Inline;
 
     /// <summary>Runs the routine to its next await or its end.</summary>
     public abstract void MoveNext();
@@ -40,6 +42,7 @@ internal abstract class AsyncRoutine
         AwaitsTask = false;
         Completed = false;
         Fault = null;
+        Inline = false;
         Recycle();
     }
 

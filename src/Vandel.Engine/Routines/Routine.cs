@@ -47,6 +47,8 @@ internal sealed class RoutineState
     public long Elapsed;
     public long YieldFrame;
     public Routine Awaited;
+    /// <summary>The awaited routine is a part of this one (<see cref="RoutineTask.Inline"/>): it stops with it.</summary>
+    public bool AwaitsPart;
     public bool InStep;
     public bool StopRequested;
     /// <summary>Routines waiting for this one to end, in the order they began waiting.</summary>

@@ -11,7 +11,8 @@ namespace Vandel.Engine;
 /// <item>routines resume in start order, at most once a frame, except to continue right after a routine
 /// they awaited ended in the same phase;</item>
 /// <item>a routine stopped while its own step runs finishes that step and then ends;</item>
-/// <item>a stopped routine counts as ended for its waiters; stopping a waiter leaves what it awaits running;</item>
+/// <item>a stopped routine counts as ended for its waiters; stopping a waiter leaves what it awaits running
+/// (but for a part of it, below);</item>
 /// <item>a waiter whose routine ended during the routine phase resumes in that phase, once the step that
 /// ended it has returned (never in the middle of another routine's step); one whose routine ended
 /// elsewhere in the frame resumes in that frame's routine phase, or the next one if it has passed;</item>
@@ -29,6 +30,10 @@ namespace Vandel.Engine;
 /// <item>awaiting another routine's task starts it, unless it runs already, as a routine of the same owner,
 /// within the awaiting step, and waits for its end as <see cref="Wait.For"/> does; an empty task, or one whose
 /// routine has ended, goes on at once;</item>
+/// <item>a task marked <see cref="RoutineTask.Inline"/> and awaited so becomes a part of its awaiter, as if its
+/// body were written there: it is placed in the start order right after the awaiter instead of last, so that
+/// moving steps of a routine into another keeps the order in which the frame's routines resume, and stopping
+/// the awaiter (or its owner) stops it too;</item>
 /// <item>awaiting anything else (a <see cref="Task"/>, <see cref="Task.Yield"/>) fails the routine, reported as
 /// above, and no catch in its body can take that for its own: the vocabulary stays closed. Only an awaitable
 /// that is already complete slips through, since the compiler goes on past it without asking the builder.
@@ -54,6 +59,9 @@ public sealed class RoutineScheduler
     // Waiters released during the routine phase, resumed once the current top-level step returns.
     private readonly Queue<RoutineState> _released = new();
     private bool _inPhase;
+    // Where the routine phase is in the start order, and where it stops: moved on when a routine
+    // started in its awaiter's place (RoutineTask.Inline) shifts the ones after it.
+    private int _cursor, _phaseEnd;
     private int _finishedSinceCompact;
 
     internal RoutineScheduler(Scene scene) => _scene = scene;
@@ -110,7 +118,10 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Starts a routine written as a <see cref="RoutineTask"/> method, from the top of its body.</summary>
-    internal Routine Start(Component owner, RoutineTask task)
+    internal Routine Start(Component owner, RoutineTask task) => Start(owner, task, after: null);
+
+    /// <summary>As above; with <paramref name="after"/>, in the start order right after that routine.</summary>
+    private Routine Start(Component owner, RoutineTask task, RoutineState? after)
     {
         var box = task.Box;
         if (box is null) return Routine.None;
@@ -121,7 +132,7 @@ public sealed class RoutineScheduler
             box.Release();
             return Routine.None;
         }
-        var s = NewState(owner);
+        var s = NewState(owner, after);
         s.Async = box;
         var handle = new Routine(s);
         box.Started = true;
@@ -146,7 +157,7 @@ public sealed class RoutineScheduler
         return handle;
     }
 
-    private RoutineState NewState(Component owner)
+    private RoutineState NewState(Component owner, RoutineState? after = null)
     {
         var s = _pool.Count > 0 ? _pool.Pop() : new RoutineState();
         s.Version++;
@@ -155,8 +166,20 @@ public sealed class RoutineScheduler
         s.StopRequested = false;
         s.Kind = WaitKind.NextFrame;
         s.Awaited = default;
+        s.AwaitsPart = false;
         owner.LiveRoutines++;
-        _active.Add(s);
+        if (after is null)
+        {
+            _active.Add(s);
+            return s;
+        }
+        int at = _active.IndexOf(after) + 1;
+        _active.Insert(at, s);
+        if (_inPhase)
+        {
+            if (at <= _cursor) _cursor++;
+            if (at < _phaseEnd) _phaseEnd++;
+        }
         return s;
     }
 
@@ -189,10 +212,10 @@ public sealed class RoutineScheduler
         var clock = _scene.Clock;
         long frame = clock.FrameCount;
         _inPhase = true;
-        int count = _active.Count; // routines started during the phase already ran to their first wait
-        for (int i = 0; i < count; i++)
+        _phaseEnd = _active.Count; // routines started during the phase already ran to their first wait
+        for (_cursor = 0; _cursor < _phaseEnd; _cursor++)
         {
-            var s = _active[i];
+            var s = _active[_cursor];
             if (!s.Running || s.InStep) continue;
             bool resume;
             switch (s.Kind)
@@ -283,7 +306,13 @@ public sealed class RoutineScheduler
                 var sub = awaiting.PendingTask;
                 awaiting.PendingTask = default;
                 awaiting.AwaitsTask = false;
-                awaiting.Pending = Wait.For(sub.IsFresh ? Start(s.Owner!, sub) : sub.Run);
+                bool part = sub.IsFresh && sub.Box!.Inline;
+                awaiting.Pending = Wait.For(sub.IsFresh ? Start(s.Owner!, sub, part ? s : null) : sub.Run);
+                s.AwaitsPart = part;
+            }
+            else
+            {
+                s.AwaitsPart = false;
             }
             s.InStep = false;
             if (!moved || s.StopRequested || !s.Running)
@@ -320,8 +349,13 @@ public sealed class RoutineScheduler
         s.Running = false;
         s.StopRequested = false;
         if (s.Owner is not null) s.Owner.LiveRoutines--;
-        // A waiter that ends stops waiting; what it waited on runs on.
-        if (s.Kind == WaitKind.Routine && s.Awaited.State is { } awaited) awaited.Waiters.Remove(s);
+        // A waiter that ends stops waiting; what it waited on runs on, unless that is a part of it.
+        if (s.Kind == WaitKind.Routine && s.Awaited.State is { } awaited)
+        {
+            awaited.Waiters.Remove(s);
+            if (s.AwaitsPart) Stop(s.Awaited);
+        }
+        s.AwaitsPart = false;
         if (s.Async is { } body)
         {
             // Dropped where it stands, without resuming: its finally blocks do not run. A routine

@@ -44,6 +44,19 @@ public readonly struct RoutineTask
     /// <summary>The run this routine became, or an empty handle once it has ended (or for an empty task).</summary>
     internal Routine Run => Box is not null && Box.Version == Version ? Box.Run : default;
 
+    /// <summary>
+    /// Makes this routine, when it is awaited, a part of its awaiter, as if its body were written in
+    /// the awaiter's: it takes the awaiter's place in the start order (right after it, ahead of every
+    /// routine started since), so its waits resume where the awaiter's would, and stopping the awaiter
+    /// stops it too. <c>await Move().Inline();</c> Started with <see cref="Behaviour.StartRoutine(RoutineTask)"/>
+    /// instead, or awaited once started, it is an ordinary routine.
+    /// </summary>
+    public RoutineTask Inline()
+    {
+        if (IsFresh) Box!.Inline = true;
+        return this;
+    }
+
     /// <summary>What <c>await</c> uses: inside a routine, starts this one if it is not yet and waits for its end.</summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
     public Awaiter GetAwaiter() => new(this);

@@ -283,7 +283,9 @@ public static partial class GameScene
 
     /// <summary>Boss2: worms of seven, twelve seconds round the path.</summary>
     // Its challenge sends one worm and then two at once, which may come while the first's copy waits to come back.
-    public static readonly Template WormBoss = WormBossTemplate("Boss_Worm", _ => { }, ready: 3);
+    public static readonly Template WormBoss = WormBossTemplate("Boss_Worm", _ => { }, ready: WormsReady);
+
+    private const int WormsReady = 3;
 
     /// <summary>Speedrun2: one worm of nine, a little quicker round the path.</summary>
     public static readonly Template WormBossHard = WormBossTemplate("Boss_Worm_Hard", w => w._timeForLoop = 11f);
@@ -455,6 +457,15 @@ public static partial class GameScene
 
     // Two of each boss at once at the most: the endless mode can bring one while another dies.
     private const int BossesReady = 2;
+
+    /// <summary>The bosses' routines, made ahead on the thread that steps the scene, as their copies are.</summary>
+    private static void ReserveBossRoutines(Scene scene)
+    {
+        Boss_Middle.ReserveRoutines(scene.Routines, BossesReady);
+        Boss_Orb.ReserveRoutines(scene.Routines, BossesReady);
+        Boss_Worm.ReserveRoutines(scene.Routines, WormsReady);
+        Boss_WormPart.ReserveRoutines(scene.Routines, WormPartsReady);
+    }
 
     // ---------------------------------------------------------------- paths
 

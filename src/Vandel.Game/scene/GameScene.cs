@@ -66,6 +66,7 @@ public static partial class GameScene
         DynamicScalePop.Reserve(scene, 32);
         // The palette blends of the few objects that settle into a new palette rather than switch.
         SetColor.Reserve(scene, 8);
+        ReserveBossRoutines(scene);
         scene.Rendering.Reserve(drawItems: 512, trails: 20, emitters: 160, renderers: 1024);
         scene.Audio.Reserve(sources: 128, commands: 256);
     }

@@ -72,7 +72,7 @@ public sealed class WormBossTests
         first.GameObject.Destroy();
         s.Frames(2);
 
-        worm.CreateWormPart(3, 0f, true, false);
+        worm.StartRoutine(worm.CreateWormPart(3, 0f, true, false));
         var second = Assert.Single(worm.wormParts);
         Assert.Same(first, second);
         // Long after the first build would have added its last segments and completed its part.

@@ -278,7 +278,7 @@ public sealed class WormBossTimelineTests
         var at = head.Head!.Position;
         PlayerManager.isLeft = at.X > 0f;
         // A later part over the head, held there.
-        worm.CreateWormPart(3, head.currentPositionNormalized, true, false);
+        worm.StartRoutine(worm.CreateWormPart(3, head.currentPositionNormalized, true, false));
         s.Scene.Clock.TimeScale = 0f;
         s.Frames(1);
         var cover = worm.wormParts[^1];
@@ -395,7 +395,7 @@ public sealed class WormBossTimelineTests
         var first = Assert.Single(worm.wormParts);
         s.Until(() => first.vulnerable);
         // A dashing part of 3 just before its first distance: it runs through both in its boost.
-        worm.CreateWormPart(3, 0f, true, false);
+        worm.StartRoutine(worm.CreateWormPart(3, 0f, true, false));
         var dashing = worm.wormParts[^1];
         dashing.currentPositionNormalized = dashing.spawnPos1 - 0.3f;
         // The other part kept far from its own distances.

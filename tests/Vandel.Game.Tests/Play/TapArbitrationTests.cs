@@ -37,11 +37,11 @@ internal sealed class BossProbe : Boss
 
     public override void OnFingerTapValidated(int index) => Validated.Add(index);
 
-    protected override Routine Animation_Spawn() => Routine.None;
+    protected override RoutineTask Animation_Spawn() => default;
 
-    protected override Routine Animation_Hit() => Routine.None;
+    protected override RoutineTask Animation_Hit() => default;
 
-    protected override Routine Animation_Death() => Routine.None;
+    protected override RoutineTask Animation_Death() => default;
 }
 
 public sealed class TapArbitrationTests : IDisposable

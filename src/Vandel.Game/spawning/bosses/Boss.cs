@@ -101,13 +101,13 @@ public abstract class Boss : Behaviour
 
     // ---------------------------------------------------------------- animations
 
-    // Each starts its animation on the boss and returns the run.
+    // Each boss's own animations, started with StartRoutine.
 
-    protected abstract Routine Animation_Spawn();
+    protected abstract RoutineTask Animation_Spawn();
 
-    protected abstract Routine Animation_Hit();
+    protected abstract RoutineTask Animation_Hit();
 
-    protected abstract Routine Animation_Death();
+    protected abstract RoutineTask Animation_Death();
 
     // ---------------------------------------------------------------- shared helpers
 

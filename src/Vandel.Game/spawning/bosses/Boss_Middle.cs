@@ -196,10 +196,10 @@ public sealed class Boss_Middle : Boss
         S.OnBossMiddleSpawned.Raise();
         Initialize();
         if (Prefab_VisualGO is not null) _bossObject = Scene.Instantiate(Prefab_VisualGO, _visualsGO.Transform);
-        Animation_Spawn();
+        StartRoutine(Animation_Spawn());
         _waitingForFirstHit = true;
         _transform.Position = Vector3.Zero;
-        HandleRotationCoroutine = StartSwing();
+        HandleRotationCoroutine = StartRoutine(HandleRotation());
         base.StartBoss();
     }
 
@@ -269,29 +269,21 @@ public sealed class Boss_Middle : Boss
 
     // ---------------------------------------------------------------- the swing
 
-    // A swing starts the next one as it ends, and a hit's animation starts one too: each in a run of its own.
-    [KeptOnReuse] private readonly StepRuns<bool> _swings;
-
-    private Routine StartSwing() => _swings.Start(this, false);
-
-    private Wait? HandleRotation(StepRun<bool> swing, int step)
+    // Each swing starts the next as it ends, and a hit's animation starts one too, so swings may overlap.
+    private async RoutineTask HandleRotation()
     {
-        if (step > 0)
-        {
-            HandleRotationCoroutine = StartSwing();
-            return null;
-        }
         float a = _rotationAngles[_curPhase];
         float r = _rotationTimes[_curPhase];
         // A swing of no length would restart itself every frame: the body keeps still instead.
-        if (r <= 0f) return null;
+        if (r <= 0f) return;
         if (_bossObject is { IsDestroyed: false } body)
         {
             _rotateSequence = Sequence.Create(this)
                 .Append(body.Transform.TweenLocalRotation(new Vector3(-a, -a, -a), r).SetEase(Ease.InOutCubic))
                 .Append(body.Transform.TweenLocalRotation(new Vector3(a, a, a), r).SetEase(Ease.InOutCubic));
         }
-        return Wait.Seconds(2f * r);
+        await Wait.Seconds(2f * r);
+        HandleRotationCoroutine = StartRoutine(HandleRotation());
     }
 
     // ---------------------------------------------------------------- the fight
@@ -315,154 +307,54 @@ public sealed class Boss_Middle : Boss
         _isImmune = true;
         SpawnHitPrefab();
         StartHitTween();
-        StartFirstMovement();
+        StartRoutine(HandleFirstMovement());
         S.OnBossMiddleHit.Raise();
     }
 
-    // The first move after the opening hit, then the cycles. Made once: a boss moves for minutes.
-    [KeptOnReuse] private readonly StepRoutine _firstMovement;
-    [KeptOnReuse] private readonly StepRoutine _movement;
-
-    private void StartFirstMovement() => StartRoutine(_firstMovement);
-
-    // Each cycle is a run of its own, started as the last one ends, as the routines of the other
-    // behaviours expect to find it after theirs.
-    private void StartNextCycle() => HandleMovementCoroutine = StartRoutine(_movement);
-
-    private Wait? HandleFirstMovement(int step)
+    // The opening: a moment's pause, the move down from the centre (immune), then the cycles.
+    private async RoutineTask HandleFirstMovement()
     {
-        switch (step)
-        {
-            case 0:
-                return Wait.Seconds(FirstMoveDelay);
-            case 1:
-                return BeginMove(FirstMoveTime);
-            default:
-                EndMove();
-                StartNextCycle();
-                return null;
-        }
+        await Wait.Seconds(FirstMoveDelay);
+        await HandleMovement_Move(FirstMoveTime).Inline();
+        HandleMovementCoroutine = StartRoutine(HandleMovement());
     }
 
-    // Where a cycle is: its rest (with the first one's extra wait), then a move, a feint or a move-around.
-    private enum CycleStage { Rest, RestAfterExtra, Chosen, MoveEnd, FakeBack, FakeMove, AroundLoop }
-
-    private CycleStage _cycleStage;
-    private float _fakeTime;
-    private BezierPath? _aroundPath;
-    private float _aroundLength, _aroundTime, _aroundDistance, _aroundT, _aroundStep, _aroundNext;
-
-    // One attack cycle: rest, then a move, a feint or a move-around, then the next cycle. Stopping
-    // the cycle stops whatever step it is in.
-    private Wait? HandleMovement(int step)
+    // One attack cycle: rest, then a move, a feint or a move-around. Each cycle is a run of its own,
+    // started as the last one ends, as the routines of the other behaviours expect to find it after
+    // theirs; its steps are parts of it (inline), so they resume in its place and stop with it.
+    private async RoutineTask HandleMovement()
     {
-        if (step == 0)
-        {
-            _isImmune = false;
-            _cycleStage = CycleStage.Rest;
-        }
-        switch (_cycleStage)
-        {
-            case CycleStage.Rest:
-                if (_isBossCurentlyBeingSpawned)
-                {
-                    _isBossCurentlyBeingSpawned = false;
-                    _cycleStage = CycleStage.RestAfterExtra;
-                    return Wait.Seconds(FirstRestExtra);
-                }
-                return BeginRest();
-            case CycleStage.RestAfterExtra:
-                return BeginRest();
-            case CycleStage.Chosen:
-                return BeginChosenStep();
-            case CycleStage.MoveEnd:
-                EndMove();
-                break;
-            case CycleStage.FakeBack:
-                NewMove(_isTop ? _topPosition : _botPosition, 0.5f * _fakeTime, MovementCurve);
-                _cycleStage = CycleStage.FakeMove;
-                return Wait.Seconds(0.5f * _fakeTime);
-            case CycleStage.FakeMove:
-                // The real move follows the feint, and counts as a miss.
-                _cycleStage = CycleStage.MoveEnd;
-                return BeginMove(_fakeTime);
-            case CycleStage.AroundLoop:
-                _aroundDistance = _isTop ? _aroundLength - _aroundLength * _aroundT : _aroundLength * _aroundT;
-                // A run of no length is over at once.
-                _aroundT = _aroundTime > 0f ? _aroundT + Time.DeltaTime / _aroundTime : 1f;
-                if (_aroundT < 1f) return AroundFrame();
-                _isTop = !_isTop;
-                break;
-        }
-        StartNextCycle();
-        return null;
-    }
+        _isImmune = false;
+        await HandleMovement_Spawn().Inline();
 
-    private Wait BeginRest()
-    {
-        float idle = _idleTimes[_curPhase];
-        // Deliberately neither kept nor stopped: a rest's enemies all come, even after a death.
-        _restSpawns.Start(this, new RestSpawn { Time = idle });
-        _cycleStage = CycleStage.Chosen;
-        return Wait.Seconds(idle);
-    }
-
-    // After the rest: a feint or a move-around by chance, else a move; the draws in this order.
-    private Wait? BeginChosenStep()
-    {
+        // The draws in this order.
         bool fake = Random.Value < _fakeMoveProbabilities[_curPhase];
         bool around = Random.Value < _currentMoveAroundProbability;
         if (around) _currentMoveAroundProbability -= _moveAroundProbabilityChange;
 
-        if (around)
-        {
-            S.OnBossMiddleMoveAround.Raise();
-            _isInMovingTween = false;
-            var path = PlayerManager.isLeft ? _pathMoveAroundLeft : _pathMoveAroundRight;
-            // Without its path the boss cannot run round; it stays at its end for this cycle.
-            if (path is null)
-            {
-                StartNextCycle();
-                return null;
-            }
-            _aroundPath = path;
-            _aroundLength = path.TotalLength;
-            _aroundTime = _moveAroundTimes[_curPhase];
-            _aroundDistance = _isTop ? _aroundLength : 0f;
-            _aroundT = 0f;
-            _aroundStep = 1f / (_moveAroundSpawns[_curPhase] + 1);
-            _aroundNext = _aroundStep;
-            _cycleStage = CycleStage.AroundLoop;
-            return AroundFrame();
-        }
-        if (fake && _currentMisses < _missesForSlowMove)
-        {
-            float t = _moveTimes[_curPhase];
-            _fakeTime = t;
-            S.OnBossMiddleFakeMove.Raise();
-            _isInMovingTween = false;
-            NewMove(_isTop ? _botPosition : _topPosition, t, MovementCurve);
-            _cycleStage = CycleStage.FakeBack;
-            return Wait.Seconds(0.2f * t);
-        }
-        _cycleStage = CycleStage.MoveEnd;
-        return BeginMove(_moveTimes[_curPhase]);
+        if (around) await HandleMovement_MoveAround().Inline();
+        else if (fake && _currentMisses < _missesForSlowMove) await HandleMovement_FakeMove().Inline();
+        else await HandleMovement_Move(_moveTimes[_curPhase]).Inline();
+
+        HandleMovementCoroutine = StartRoutine(HandleMovement());
     }
 
-    // One frame of the move-around: an enemy at each share of the run, the boss on the path.
-    private Wait AroundFrame()
+    // The rest at an end, longer the first time; its enemies come meanwhile.
+    private async RoutineTask HandleMovement_Spawn()
     {
-        if (_aroundT > _aroundNext)
+        if (_isBossCurentlyBeingSpawned)
         {
-            _aroundNext += _aroundStep;
-            Spawner?.SpawnOneClickEnemyAtPosition(MoveAroundEnemyLifetime, _transform.Position, false);
+            _isBossCurentlyBeingSpawned = false;
+            await Wait.Seconds(FirstRestExtra);
         }
-        _transform.Position = _aroundPath!.PositionAtDistance(_aroundDistance);
-        return Wait.NextFrame;
+        float idle = _idleTimes[_curPhase];
+        // Deliberately neither kept nor stopped: a rest's enemies all come, even after a death.
+        StartRoutine(HandleSpawn(idle));
+        await Wait.Seconds(idle);
     }
 
     // A real move to the other end, slower after misses: it counts as a miss until a hit clears them.
-    private Wait BeginMove(float moveTime)
+    private async RoutineTask HandleMovement_Move(float moveTime)
     {
         var curve = MovementCurve;
         if (_currentMisses >= _missesForReallySlowMove)
@@ -479,13 +371,53 @@ public sealed class Boss_Middle : Boss
         S.OnBossMiddleMove.Raise();
         _isInMovingTween = true;
         NewMove(_isTop ? _botPosition : _topPosition, moveTime, curve);
-        return Wait.Seconds(moveTime);
-    }
-
-    private void EndMove()
-    {
+        await Wait.Seconds(moveTime);
         _isTop = !_isTop;
         _isInMovingTween = false;
+    }
+
+    // A start towards the other end, back to this one, and the real move, which counts as a miss.
+    private async RoutineTask HandleMovement_FakeMove()
+    {
+        float t = _moveTimes[_curPhase];
+        S.OnBossMiddleFakeMove.Raise();
+        _isInMovingTween = false;
+        NewMove(_isTop ? _botPosition : _topPosition, t, MovementCurve);
+        await Wait.Seconds(0.2f * t);
+        NewMove(_isTop ? _topPosition : _botPosition, 0.5f * t, MovementCurve);
+        await Wait.Seconds(0.5f * t);
+        await HandleMovement_Move(t).Inline();
+    }
+
+    // Round the ball's side to the other end, an enemy dropped at each share of the run.
+    private async RoutineTask HandleMovement_MoveAround()
+    {
+        S.OnBossMiddleMoveAround.Raise();
+        _isInMovingTween = false;
+        var path = PlayerManager.isLeft ? _pathMoveAroundLeft : _pathMoveAroundRight;
+        // Without its path the boss cannot run round; it stays at its end for this cycle.
+        if (path is null) return;
+        float length = path.TotalLength;
+        float time = _moveAroundTimes[_curPhase];
+        float distance = _isTop ? length : 0f;
+        float t = 0f;
+        float step = 1f / (_moveAroundSpawns[_curPhase] + 1);
+        float next = step;
+        while (true)
+        {
+            if (t > next)
+            {
+                next += step;
+                Spawner?.SpawnOneClickEnemyAtPosition(MoveAroundEnemyLifetime, _transform.Position, false);
+            }
+            _transform.Position = path.PositionAtDistance(distance);
+            await Wait.NextFrame;
+            distance = _isTop ? length - length * t : length * t;
+            // A run of no length is over at once.
+            t = time > 0f ? t + Time.DeltaTime / time : 1f;
+            if (t >= 1f) break;
+        }
+        _isTop = !_isTop;
     }
 
     private void NewMove(Vector3 to, float time, Curve? curve)
@@ -498,60 +430,41 @@ public sealed class Boss_Middle : Boss
 
     // ---------------------------------------------------------------- spawning during a rest
 
-    // One rest's enemies: how many, how fast and how far apart, from which side, and how many have come.
-    private struct RestSpawn
+    // A rest's enemies, from the end the boss rests at; they all come, even while the next rest sends its own.
+    private async RoutineTask HandleSpawn(float time)
     {
-        public float Time, Delay, Travel;
-        public int Count, Sent;
-        public bool Both, Left, Finishing;
-    }
+        float delay = _spawnDelays[_curPhase];
+        float travel = _spawnSpeeds[_curPhase];
+        // A delay of nothing sends the rest's whole count at once rather than an endless one.
+        int byTime = delay > 0f ? (int)(time / delay) : int.MaxValue;
+        int count = Math.Min(byTime, (int)_spawnAmounts[_curPhase]);
 
-    // A rest's enemies all come, even while the next rest sends its own.
-    [KeptOnReuse] private readonly StepRuns<RestSpawn> _restSpawns;
+        bool both = Random.Value < 0.2f;
+        bool left = Random.Value < 0.5f;
+        bool ring = Random.Value < _spawnRingProbabilities[_curPhase];
+        if (ring) Spawner?.SpawnRing(Random.Value < 0.5f, delay * count + 1.5f, false);
 
-    private Wait? HandleSpawn(StepRun<RestSpawn> run, int step)
-    {
-        ref var rest = ref run.Value;
-        if (step == 0)
+        if (both)
         {
-            rest.Delay = _spawnDelays[_curPhase];
-            rest.Travel = _spawnSpeeds[_curPhase];
-            // A delay of nothing sends the rest's whole count at once rather than an endless one.
-            int byTime = rest.Delay > 0f ? (int)(rest.Time / rest.Delay) : int.MaxValue;
-            rest.Count = Math.Min(byTime, (int)_spawnAmounts[_curPhase]);
-
-            rest.Both = Random.Value < 0.2f;
-            rest.Left = Random.Value < 0.5f;
-            bool ring = Random.Value < _spawnRingProbabilities[_curPhase];
-            if (ring) Spawner?.SpawnRing(Random.Value < 0.5f, rest.Delay * rest.Count + 1.5f, false);
-
-            if (rest.Both)
-            {
-                int n = (int)MathF.Floor(rest.Count * 1.5f);
-                rest.Count = n % 2 == 0 ? n : n + 1;
-                rest.Delay *= 0.75f;
-                rest.Travel *= 1.5f;
-            }
-            rest.Sent = 0;
-            rest.Finishing = false;
+            int n = (int)MathF.Floor(count * 1.5f);
+            count = n % 2 == 0 ? n : n + 1;
+            delay *= 0.75f;
+            travel *= 1.5f;
         }
-        if (rest.Finishing) return null;
 
-        while (rest.Sent < rest.Count)
+        for (int sent = 0; sent < count; sent++)
         {
             // Without the path for this end and side, that enemy is left out.
-            if (GetSwipePath(rest.Left, _isTop) is { } path) Spawner?.SpawnSwipeEnemy(path, rest.Travel, false);
+            if (GetSwipePath(left, _isTop) is { } path) Spawner?.SpawnSwipeEnemy(path, travel, false);
             if (_spawnParticleSystem is { IsDestroyed: false } burst)
             {
-                burst.Transform.LocalEulerAngles = new Vector3(0f, 0f, rest.Left ? 90f : -90f);
+                burst.Transform.LocalEulerAngles = new Vector3(0f, 0f, left ? 90f : -90f);
                 burst.Emit(SpawnBurst);
             }
-            if (rest.Both) rest.Left = !rest.Left;
-            rest.Sent++;
-            if (rest.Delay > 0f) return Wait.Seconds(rest.Delay);
+            if (both) left = !left;
+            if (delay > 0f) await Wait.Seconds(delay);
         }
-        rest.Finishing = true;
-        return Wait.NextFrame;
+        await Wait.NextFrame;
     }
 
     // ---------------------------------------------------------------- hits and death
@@ -571,14 +484,14 @@ public sealed class Boss_Middle : Boss
         }
         S.OnBossMiddleHit.Raise();
         _currentMoveAroundProbability = _moveAroundProbabilities[_curPhase];
-        Animation_Hit();
+        StartRoutine(Animation_Hit());
     }
 
     private void OnBossDeath()
     {
         _dead = true;
         S.OnBossMiddleDead.Raise();
-        Animation_Death();
+        StartRoutine(Animation_Death());
     }
 
     /// <summary>Whether the killing hit has landed.</summary>
@@ -597,85 +510,72 @@ public sealed class Boss_Middle : Boss
         t.PunchScale(t.LocalScale * 0.2f, 0.5f, vibrato: 1, elasticity: 0.2f).SetLink(this);
     }
 
-    // Kept by a reused boss; a hit's animation may still run when the next hit lands.
-    [KeptOnReuse] private readonly StepRoutine _spawnAnimation;
-    [KeptOnReuse] private readonly StepRuns<bool> _hitAnimations;
-    [KeptOnReuse] private readonly StepRoutine _deathAnimation;
-
-    // Every routine of the fight is made with the boss, so that neither its first fight nor any later one makes one.
-    public Boss_Middle()
-    {
-        // A hit's swing overlaps the one it cuts short, and a rest's enemies may outlast the rest.
-        _swings = new StepRuns<bool>(HandleRotation, ready: 3);
-        _firstMovement = new StepRoutine(HandleFirstMovement);
-        _movement = new StepRoutine(HandleMovement);
-        _restSpawns = new StepRuns<RestSpawn>(HandleSpawn, ready: 3);
-        _spawnAnimation = StepRoutine.Delay(BeginSpawnAnimation, Wait.NextFrame, null);
-        _hitAnimations = new StepRuns<bool>(HitAnimation, ready: 2);
-        _deathAnimation = new StepRoutine(DeathAnimation);
-    }
-
-    protected override Routine Animation_Spawn() =>
-        StartRoutine(_spawnAnimation);
-
-    protected override Routine Animation_Hit() => _hitAnimations.Start(this, false);
-
-    protected override Routine Animation_Death() => StartRoutine(_deathAnimation);
-
-    private void BeginSpawnAnimation()
+    protected override async RoutineTask Animation_Spawn()
     {
         if (Prefab_SpawnGO is not null) Scene.Instantiate(Prefab_SpawnGO, _visualsGO.Transform).Transform.LocalPosition = Vector3.Zero;
         _isBossCurentlyBeingSpawned = true;
+        await Wait.NextFrame;
     }
 
-    private Wait? HitAnimation(StepRun<bool> run, int step)
+    // A hit's animation may still run when the next hit lands.
+    protected override async RoutineTask Animation_Hit()
     {
-        switch (step)
-        {
-            case 0:
-                _moveSequence.Pause();
-                SpawnHitPrefab();
-                StartHitTween();
-                return Wait.Seconds(0.15f);
-            case 1:
-                _moveSequence.Resume();
-                return Wait.Seconds(0.5f);
-            default:
-                HandleRotationCoroutine = StartSwing();
-                return null;
-        }
+        _moveSequence.Pause();
+        SpawnHitPrefab();
+        StartHitTween();
+        await Wait.Seconds(0.15f);
+        _moveSequence.Resume();
+        await Wait.Seconds(0.5f);
+        HandleRotationCoroutine = StartRoutine(HandleRotation());
     }
 
-    private Wait? DeathAnimation(int step)
+    protected override async RoutineTask Animation_Death()
     {
-        switch (step)
-        {
-            case 0:
-                _moveSequence.Kill();
-                StopRoutine(HandleRotationCoroutine);
-                StopRoutine(HandleMovementCoroutine);
-                _isInMovingTween = false;
-                if (Prefab_DeathGO is not null) Scene.Instantiate(Prefab_DeathGO, _visualsGO.Transform).Transform.LocalPosition = Vector3.Zero;
+        _moveSequence.Kill();
+        StopRoutine(HandleRotationCoroutine);
+        // With the move, feint or move-around it runs.
+        StopRoutine(HandleMovementCoroutine);
+        _isInMovingTween = false;
+        if (Prefab_DeathGO is not null) Scene.Instantiate(Prefab_DeathGO, _visualsGO.Transform).Transform.LocalPosition = Vector3.Zero;
 
-                if (_bossObject is { IsDestroyed: false } body)
-                {
-                    var t = body.Transform;
-                    _moveSequence = Sequence.Create(this)
-                        .Insert(0f, t.TweenLocalScale(1.5f, 3.5f))
-                        .Insert(0f, t.ShakePosition(5f, 0.6f, vibrato: 5, randomness: 90f, snapping: false, fadeOut: true))
-                        .Insert(0f, t.ShakeRotation(5f, 35f, vibrato: 5, randomness: 90f, fadeOut: true))
-                        .Insert(3.5f, t.TweenLocalScale(0f, 4.5f));
-                }
-                return Wait.Seconds(3.5f);
-            case 1:
-                _bossObject?.Destroy();
-                // Forgotten at once: the body goes back to be reused, maybe by the next boss.
-                _bossObject = null;
-                S.OnBossMiddleDead_Explosion.Raise();
-                return Wait.Seconds(5f);
-            default:
-                GameObject.Destroy();
-                return null;
+        if (_bossObject is { IsDestroyed: false } body)
+        {
+            var t = body.Transform;
+            _moveSequence = Sequence.Create(this)
+                .Insert(0f, t.TweenLocalScale(1.5f, 3.5f))
+                .Insert(0f, t.ShakePosition(5f, 0.6f, vibrato: 5, randomness: 90f, snapping: false, fadeOut: true))
+                .Insert(0f, t.ShakeRotation(5f, 35f, vibrato: 5, randomness: 90f, fadeOut: true))
+                .Insert(3.5f, t.TweenLocalScale(0f, 4.5f));
         }
+        await Wait.Seconds(3.5f);
+        _bossObject?.Destroy();
+        // Forgotten at once: the body goes back to be reused, maybe by the next boss.
+        _bossObject = null;
+        S.OnBossMiddleDead_Explosion.Raise();
+        await Wait.Seconds(5f);
+        GameObject.Destroy();
+    }
+
+    // ---------------------------------------------------------------- routines made ahead
+
+    /// <summary>
+    /// Fills the pools of the fight's routines on this thread for <paramref name="bosses"/> bosses
+    /// at once, so that no fight, the first included, makes one. Each routine's count is what one
+    /// boss runs at once at the most, counting the one a routine starts as it ends.
+    /// </summary>
+    internal static void ReserveRoutines(RoutineScheduler routines, int bosses)
+    {
+        var b = new Boss_Middle();
+        routines.Reserve(4 * bosses, () => b.HandleRotation());
+        routines.Reserve(bosses, () => b.HandleFirstMovement());
+        routines.Reserve(2 * bosses, () => b.HandleMovement());
+        routines.Reserve(bosses, () => b.HandleMovement_Spawn());
+        routines.Reserve(bosses, () => b.HandleMovement_Move(0f));
+        routines.Reserve(bosses, () => b.HandleMovement_FakeMove());
+        routines.Reserve(bosses, () => b.HandleMovement_MoveAround());
+        routines.Reserve(4 * bosses, () => b.HandleSpawn(0f));
+        routines.Reserve(bosses, () => b.Animation_Spawn());
+        routines.Reserve(3 * bosses, () => b.Animation_Hit());
+        routines.Reserve(bosses, () => b.Animation_Death());
     }
 }

@@ -139,42 +139,15 @@ public sealed class Boss_Orb : Boss
 
     // ---------------------------------------------------------------- life cycle
 
-    // The fight's routines and glide handler, made with the orb and kept by a reused one, so no
-    // fight makes them. Attacks may run twice at once (see SpawnShield); the others one at a time.
+    // The glide handler, made with the orb and kept by a reused one, so no glide makes one.
     [KeptOnReuse] private readonly Action _findNewPosition;
-    [KeptOnReuse] private readonly StepRoutine _switchSideMovement;
-    [KeptOnReuse] private readonly StepRuns<int> _attacks;
-    [KeptOnReuse] private readonly StepRoutine _shieldRegen;
-    [KeptOnReuse] private readonly StepRoutine _shieldBreak;
-    [KeptOnReuse] private readonly StepRoutine _spawnAnimation;
-    [KeptOnReuse] private readonly StepRoutine _hitAnimation;
-    [KeptOnReuse] private readonly StepRoutine _deathAnimation;
 
-    public Boss_Orb()
-    {
-        _findNewPosition = FindNewPosition;
-        _switchSideMovement = new StepRoutine(HandleSwitchSideMovement);
-        // Each shield put up starts one more, and only the latest is stopped: they pile up over a fight.
-        _attacks = new StepRuns<int>(HandleAttacks, ready: 8);
-        _shieldRegen = new StepRoutine(HandleShieldRegen);
-        _shieldBreak = new StepRoutine(HandleShieldDown);
-        _spawnAnimation = new StepRoutine(SpawnAnimation);
-        _hitAnimation = new StepRoutine(HitAnimation);
-        _deathAnimation = new StepRoutine(DeathAnimation);
-    }
-
-    // Where the side watch is: waiting for the ball to stay on the other side, or counting how long it has.
-    private bool _sideWatchCounting;
-    private float _sideWatchTime;
-
-    // The hit animation's stream of enemies: the time it has covered and the side of the next.
-    private float _hitStreamTime;
-    private bool _hitStreamLeft;
+    public Boss_Orb() => _findNewPosition = FindNewPosition;
 
     public override void StartBoss()
     {
         Initialize();
-        Animation_Spawn();
+        StartRoutine(Animation_Spawn());
         base.StartBoss();
     }
 
@@ -198,8 +171,8 @@ public sealed class Boss_Orb : Boss
     {
         StopRoutine(HandleSwitchSideMovementCoroutine);
         StopRoutine(HandleAttacksCoroutine);
-        HandleSwitchSideMovementCoroutine = StartRoutine(_switchSideMovement);
-        HandleAttacksCoroutine = _attacks.Start(this, 0);
+        HandleSwitchSideMovementCoroutine = StartRoutine(HandleSwitchSideMovement());
+        HandleAttacksCoroutine = StartRoutine(HandleAttacks());
     }
 
     // ---------------------------------------------------------------- taps
@@ -254,28 +227,29 @@ public sealed class Boss_Orb : Boss
     // Every frame, for ever: once the orb is still and the ball on the other side, the time the
     // ball stays there is counted; the ball coming back starts the wait over, the count filling
     // up sends the orb across.
-    private Wait? HandleSwitchSideMovement(int step)
+    private async RoutineTask HandleSwitchSideMovement()
     {
-        if (step == 0) _sideWatchCounting = false;
-        if (!_sideWatchCounting)
+        while (true)
         {
-            if (_switchingSide || _isLeft == PlayerManager.isLeft) return Wait.NextFrame;
-            _sideWatchCounting = true;
-            _sideWatchTime = 0f;
+            if (_switchingSide || _isLeft == PlayerManager.isLeft)
+            {
+                await Wait.NextFrame;
+                continue;
+            }
+            float t = 0f;
+            // Until the ball comes back to the orb's side, which starts the wait over.
+            while (_isLeft != PlayerManager.isLeft)
+            {
+                t += Time.DeltaTime / _timeSameLocationForMovement[_curPhase];
+                if (t > 1f)
+                {
+                    SwitchSide();
+                    break;
+                }
+                await Wait.NextFrame;
+            }
+            await Wait.NextFrame;
         }
-        if (_isLeft == PlayerManager.isLeft)
-        {
-            // Back on the orb's side: the wait starts over.
-            _sideWatchCounting = false;
-            return Wait.NextFrame;
-        }
-        _sideWatchTime += Time.DeltaTime / _timeSameLocationForMovement[_curPhase];
-        if (_sideWatchTime > 1f)
-        {
-            SwitchSide();
-            _sideWatchCounting = false;
-        }
-        return Wait.NextFrame;
     }
 
     private void SwitchSide()
@@ -292,14 +266,16 @@ public sealed class Boss_Orb : Boss
 
     // ---------------------------------------------------------------- attacks
 
-    // For ever: the batch's size taken, the delay, the batch. The run keeps the size.
-    private Wait? HandleAttacks(StepRun<int> attack, int step)
+    // For ever: the batch's size taken, the delay, the batch. Several may run at once (see SpawnShield).
+    private async RoutineTask HandleAttacks()
     {
-        // The first, third, … where the ball is not; the second, fourth, … at the ball's side.
-        if (step > 0)
-            for (int i = 0; i < attack.Value; i++) SpawnOneTap(i % 2 == 1 ? PlayerManager.isLeft : !PlayerManager.isLeft);
-        attack.Value = _attackAmtEnemySpawned[_curPhase];
-        return Wait.Seconds(_attacksDelay);
+        while (true)
+        {
+            int n = _attackAmtEnemySpawned[_curPhase];
+            await Wait.Seconds(_attacksDelay);
+            // The first, third, … where the ball is not; the second, fourth, … at the ball's side.
+            for (int i = 0; i < n; i++) SpawnOneTap(i % 2 == 1 ? PlayerManager.isLeft : !PlayerManager.isLeft);
+        }
     }
 
     /// <summary>A tap enemy that flies out of the orb to a point facing away from the centre, then comes in.</summary>
@@ -338,9 +314,9 @@ public sealed class Boss_Orb : Boss
             // That break made the orb immune and will not be there to end it.
             _isImmune = false;
         }
-        HandleShieldRegenCoroutine = StartRoutine(_shieldRegen);
+        HandleShieldRegenCoroutine = StartRoutine(HandleShieldRegen());
         // Deliberately not stopping the attack routine stored before: it keeps attacking too.
-        HandleAttacksCoroutine = _attacks.Start(this, 0);
+        HandleAttacksCoroutine = StartRoutine(HandleAttacks());
 
         _shieldVisualGO = Prefab_ShieldVisualGO is null ? null : Scene.Instantiate(Prefab_ShieldVisualGO, _visualsGO.Transform);
         _shieldDown = false;
@@ -356,10 +332,11 @@ public sealed class Boss_Orb : Boss
     }
 
     // Every second, for ever, from a second after the start.
-    private Wait? HandleShieldRegen(int step)
+    private async RoutineTask HandleShieldRegen()
     {
-        if (step > 0)
+        while (true)
         {
+            await OneSecond;
             _curShieldHp = MathF.Min(_curShieldHp + _shieldRegenPerSecond[_curPhase], _shieldHp[_curPhase]);
             if (!_shieldAnimSequence.IsPlaying && _shieldVisualGO is { IsDestroyed: false } shield)
             {
@@ -368,7 +345,6 @@ public sealed class Boss_Orb : Boss
                     .Append(shield.Transform.TweenLocalScale(GetTargetShieldSize(), 0.25f).SetEase(Ease.OutCubic));
             }
         }
-        return OneSecond;
     }
 
     private void OnShieldHit()
@@ -381,7 +357,7 @@ public sealed class Boss_Orb : Boss
             S.OnSFXBossOrbBreakShield.Raise();
             StopRoutine(HandleShieldRegenCoroutine);
             StopRoutine(HandleAttacksCoroutine);
-            HandleShieldDownCoroutine = StartRoutine(_shieldBreak);
+            HandleShieldDownCoroutine = StartRoutine(HandleShieldDown());
             return;
         }
         S.OnBossOrbHitShield.Raise();
@@ -395,32 +371,26 @@ public sealed class Boss_Orb : Boss
         if (ShieldHit_Particles is { IsDestroyed: false } sparks) sparks.Emit(Random.Range(3, 5));
     }
 
-    private Wait? HandleShieldDown(int step)
+    // The shield bursts, the orb is open, then a full shield of the same phase.
+    private async RoutineTask HandleShieldDown()
     {
-        switch (step)
+        SpawnAtOrb(Prefab_ShieldDown);
+        _isImmune = true;
+        _shieldDown = true;
+        _shieldAnimSequence.Kill();
+        if (_shieldVisualGO is { IsDestroyed: false } shield)
         {
-            case 0:
-                SpawnAtOrb(Prefab_ShieldDown);
-                _isImmune = true;
-                _shieldDown = true;
-                _shieldAnimSequence.Kill();
-                if (_shieldVisualGO is { IsDestroyed: false } shield)
-                {
-                    var t = shield.Transform;
-                    _shieldAnimSequence = Sequence.Create(this)
-                        .Append(t.TweenLocalScale(_shieldAnimScaleExtremes.Y * 1.2f, _shieldDestroyAnimTime * 0.25f).SetEase(Ease.OutCubic))
-                        .Append(t.TweenLocalScale(0f, _shieldDestroyAnimTime * 0.75f).SetEase(Ease.InOutCubic));
-                }
-                return Wait.Seconds(_shieldDestroyAnimTime);
-            case 1:
-                _isImmune = false;
-                _shieldVisualGO?.Destroy();
-                _shieldVisualGO = null;
-                return Wait.Seconds(_shieldRegenCooldown);
-            default:
-                SpawnShield(fromBreak: true);
-                return null;
+            var t = shield.Transform;
+            _shieldAnimSequence = Sequence.Create(this)
+                .Append(t.TweenLocalScale(_shieldAnimScaleExtremes.Y * 1.2f, _shieldDestroyAnimTime * 0.25f).SetEase(Ease.OutCubic))
+                .Append(t.TweenLocalScale(0f, _shieldDestroyAnimTime * 0.75f).SetEase(Ease.InOutCubic));
         }
+        await Wait.Seconds(_shieldDestroyAnimTime);
+        _isImmune = false;
+        _shieldVisualGO?.Destroy();
+        _shieldVisualGO = null;
+        await Wait.Seconds(_shieldRegenCooldown);
+        SpawnShield(fromBreak: true);
     }
 
     private void SpawnAtOrb(Template? template)
@@ -440,14 +410,14 @@ public sealed class Boss_Orb : Boss
         StopRoutine(HandleShieldDownCoroutine);
         _curPhase++;
         if (_curPhase >= _phases) OnBossDeath();
-        else Animation_Hit();
+        else StartRoutine(Animation_Hit());
     }
 
     private void OnBossDeath()
     {
         _dead = true;
         StopAllRoutines();
-        Animation_Death();
+        StartRoutine(Animation_Death());
     }
 
     // Every spinning part of the orb spins ten times as fast.
@@ -462,53 +432,33 @@ public sealed class Boss_Orb : Boss
         }
     }
 
-    protected override Routine Animation_Spawn() => StartRoutine(_spawnAnimation);
-
-    protected override Routine Animation_Hit() => StartRoutine(_hitAnimation);
-
-    protected override Routine Animation_Death() => StartRoutine(_deathAnimation);
-
-    private Wait? SpawnAnimation(int step)
+    protected override async RoutineTask Animation_Spawn()
     {
-        switch (step)
-        {
-            case 0:
-                SpawnAtOrb(Prefab_SpawnGO);
-                return Wait.Seconds(1f);
-            case 1:
-                S.OnBossOrbSpawned.Raise();
-                return Wait.Seconds(0.5f);
-            default:
-                _bossVisualGO?.Destroy();
-                _bossVisualGO = Prefab_BossVisualGO is null ? null : Scene.Instantiate(Prefab_BossVisualGO, _visualsGO.Transform);
-                FindNewPosition();
-                StartMovementCoroutines();
-                SpawnShield();
-                return null;
-        }
+        SpawnAtOrb(Prefab_SpawnGO);
+        await Wait.Seconds(1f);
+        S.OnBossOrbSpawned.Raise();
+        await Wait.Seconds(0.5f);
+        _bossVisualGO?.Destroy();
+        _bossVisualGO = Prefab_BossVisualGO is null ? null : Scene.Instantiate(Prefab_BossVisualGO, _visualsGO.Transform);
+        FindNewPosition();
+        StartMovementCoroutines();
+        SpawnShield();
     }
 
-    private Wait? HitAnimation(int step)
+    protected override async RoutineTask Animation_Hit()
     {
-        if (step == 0)
-        {
-            S.OnBossOrbHit.Raise();
-            SpawnAtOrb(Prefab_HitGO);
-            SpinUp();
-            _hitStreamTime = 0f;
-            _hitStreamLeft = false;
-        }
+        S.OnBossOrbHit.Raise();
+        SpawnAtOrb(Prefab_HitGO);
+        SpinUp();
         // w ≤ 3 in steps of 0.375: nine enemies, at 0 to 3 s, right, left, … ending on the right.
-        if (_hitStreamTime <= _enemyHitAnimDelay)
+        bool left = false;
+        for (float w = 0f; w <= _enemyHitAnimDelay; w += _enemySpawnsDelayInHitAnim)
         {
-            SpawnOneTap(_hitStreamLeft);
-            _hitStreamLeft = !_hitStreamLeft;
+            SpawnOneTap(left);
+            left = !left;
             // A stream of no length sends its one enemy rather than one every frame for ever.
-            if (_enemySpawnsDelayInHitAnim > 0f)
-            {
-                _hitStreamTime += _enemySpawnsDelayInHitAnim;
-                return Wait.Seconds(_enemySpawnsDelayInHitAnim);
-            }
+            if (_enemySpawnsDelayInHitAnim <= 0f) break;
+            await Wait.Seconds(_enemySpawnsDelayInHitAnim);
         }
         foreach (var r in _rotates)
             if (!r.IsDestroyed) r.ResetRotation();
@@ -516,24 +466,35 @@ public sealed class Boss_Orb : Boss
         for (int i = 0; i < _bounceBallPerPhase; i++) SpawnBounceBall();
         _isImmune = false;
         StartMovementCoroutines();
-        return null;
     }
 
-    private Wait? DeathAnimation(int step)
+    protected override async RoutineTask Animation_Death()
     {
-        switch (step)
-        {
-            case 0:
-                S.OnBossOrbDead.Raise();
-                if (Prefab_DeathGO is not null) Scene.Instantiate(Prefab_DeathGO, _transform);
-                SpinUp();
-                return Wait.Seconds(3f);
-            case 1:
-                _bossVisualGO?.SetActive(false);
-                return Wait.Seconds(3f);
-            default:
-                GameObject.Destroy();
-                return null;
-        }
+        S.OnBossOrbDead.Raise();
+        if (Prefab_DeathGO is not null) Scene.Instantiate(Prefab_DeathGO, _transform);
+        SpinUp();
+        await Wait.Seconds(3f);
+        _bossVisualGO?.SetActive(false);
+        await Wait.Seconds(3f);
+        GameObject.Destroy();
+    }
+
+    // ---------------------------------------------------------------- routines made ahead
+
+    /// <summary>
+    /// Fills the pools of the fight's routines on this thread for <paramref name="orbs"/> orbs at
+    /// once, so that no fight, the first included, makes one: attacks pile up over a fight (each
+    /// shield starts one more), the others run one at a time, counting the one that starts as it ends.
+    /// </summary>
+    internal static void ReserveRoutines(RoutineScheduler routines, int orbs)
+    {
+        var o = new Boss_Orb();
+        routines.Reserve(2 * orbs, () => o.HandleSwitchSideMovement());
+        routines.Reserve(8 * orbs, () => o.HandleAttacks());
+        routines.Reserve(2 * orbs, () => o.HandleShieldRegen());
+        routines.Reserve(2 * orbs, () => o.HandleShieldDown());
+        routines.Reserve(orbs, () => o.Animation_Spawn());
+        routines.Reserve(orbs, () => o.Animation_Hit());
+        routines.Reserve(orbs, () => o.Animation_Death());
     }
 }

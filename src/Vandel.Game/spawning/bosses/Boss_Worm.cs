@@ -95,7 +95,7 @@ public sealed class Boss_Worm : Boss
     {
         S.OnBossWormSpawned.Raise();
         if (Prefab_SpawnGO is not null) Scene.Instantiate(Prefab_SpawnGO, Vector3.Zero, Quaternion.Identity);
-        CreateWormPart(_startLenght, 0f, true, true);
+        StartRoutine(CreateWormPart(_startLenght, 0f, true, true));
         base.StartBoss();
     }
 
@@ -110,66 +110,51 @@ public sealed class Boss_Worm : Boss
         ? _timeForLoop
         : _timeForLoop / (1f + _multiplierPerMissingLenght * (_startLenght - lenght));
 
-    /// <summary>Starts building one part at <paramref name="position"/> on the path, a segment at a time; several builds may run at once.</summary>
-    public Routine CreateWormPart(int lenght, float position, bool positiveDirection, bool firstSpawn)
+    /// <summary>
+    /// Builds one part at <paramref name="position"/> on the path, a segment at a time, and
+    /// completes it a frame before the build ends; several builds may run at once. A part gone
+    /// meanwhile (its copy maybe handed out again to another build) ends the build.
+    /// </summary>
+    public async RoutineTask CreateWormPart(int lenght, float position, bool positiveDirection, bool firstSpawn)
     {
-        return _builds.Start(this, new PartBuild(lenght, position, positiveDirection, firstSpawn));
+        if (WormPartPrefab is null) return;
+        var made = Scene.Instantiate(WormPartPrefab, _transform).GetComponent<Boss_WormPart>();
+        if (made is null) return;
+        made.SetPath(_path);
+        made.currentPositionNormalized = position;
+        float t = LoopTimeFor(lenght);
+        made.SetTimeForLoop(positiveDirection ? t : -t);
+        wormParts.Add(made);
+        if (firstSpawn) made.StartSlowBoost();
+        else made.StartSpeedBoost();
+        // Held for this part's life only.
+        var held = new Held<Boss_WormPart>(made);
+        // The head is the segment at the front of the motion, the tail with the trail the other end.
+        bool headFirst = positiveDirection != _inverted;
+        var delay = Wait.Seconds(firstSpawn ? _firstSpawnPartDelay : _spawnPartDelay);
+
+        for (int i = 0; i < lenght; i++)
+        {
+            if (held.Live is not { } part) return;
+            bool head = headFirst ? i == 0 : i == lenght - 1;
+            bool trail = headFirst ? i == lenght - 1 : i == 0;
+            part.AddWormPart(head, trail, lenght == 1);
+            await delay;
+        }
+        if (held.Live is not { } built) return;
+        built.ActivateWormPart(lenght);
+        await Wait.NextFrame;
     }
 
-    // The builds, made with the worm and kept by a reused one. Two run at once after each cut.
-    [KeptOnReuse] private readonly StepRuns<PartBuild> _builds;
-
-    // Room for the builds of a drag that cuts three parts at once.
-    public Boss_Worm() => _builds = new StepRuns<PartBuild>(CreateWormPart, ready: 6);
-
-    /// <summary>What one build keeps between its steps: the part it builds (for that part's life only) and how.</summary>
-    private struct PartBuild(int lenght, float position, bool positiveDirection, bool firstSpawn)
+    /// <summary>
+    /// Fills the pool of the builds on this thread for <paramref name="worms"/> worms at once, so
+    /// that no fight, the first included, makes one: two run at once after each cut, six after a
+    /// drag that cuts three parts.
+    /// </summary>
+    internal static void ReserveRoutines(RoutineScheduler routines, int worms)
     {
-        public readonly int Lenght = lenght;
-        public readonly float Position = position;
-        public readonly bool PositiveDirection = positiveDirection;
-        public readonly bool FirstSpawn = firstSpawn;
-        public Held<Boss_WormPart> Part;
-        public bool HeadFirst;
-        public Wait Wait;
-    }
-
-    // Step 0 makes the part and adds its first segment; step i adds segment i; step lenght completes
-    // it, a frame before the build ends. A part gone meanwhile (its copy maybe handed out again to
-    // another build) ends the build.
-    private Wait? CreateWormPart(StepRun<PartBuild> run, int step)
-    {
-        ref var b = ref run.Value;
-        if (step == 0)
-        {
-            if (WormPartPrefab is null) return null;
-            var made = Scene.Instantiate(WormPartPrefab, _transform).GetComponent<Boss_WormPart>();
-            if (made is null) return null;
-            made.SetPath(_path);
-            made.currentPositionNormalized = b.Position;
-            float t = LoopTimeFor(b.Lenght);
-            made.SetTimeForLoop(b.PositiveDirection ? t : -t);
-            wormParts.Add(made);
-            if (b.FirstSpawn) made.StartSlowBoost();
-            else made.StartSpeedBoost();
-            b.Part = new Held<Boss_WormPart>(made);
-            // The head is the segment at the front of the motion, the tail with the trail the other end.
-            b.HeadFirst = b.PositiveDirection != _inverted;
-            b.Wait = Wait.Seconds(b.FirstSpawn ? _firstSpawnPartDelay : _spawnPartDelay);
-        }
-        int segments = Math.Max(0, b.Lenght);
-        if (step > segments) return null;
-        if (b.Part.Live is not { } part) return null;
-        if (step == segments)
-        {
-            part.ActivateWormPart(b.Lenght);
-            return Wait.NextFrame;
-        }
-        int i = step, lenght = b.Lenght;
-        bool head = b.HeadFirst ? i == 0 : i == lenght - 1;
-        bool trail = b.HeadFirst ? i == lenght - 1 : i == 0;
-        part.AddWormPart(head, trail, lenght == 1);
-        return b.Wait;
+        var w = new Boss_Worm();
+        routines.Reserve(6 * worms, () => w.CreateWormPart(0, 0f, true, false));
     }
 
     // ---------------------------------------------------------------- taps and drags
@@ -257,8 +242,8 @@ public sealed class Boss_Worm : Boss
         if (l < 2) return false;
         int each = l > 2 ? l - 2 : 1;
         float at = part.currentPositionNormalized;
-        CreateWormPart(each, at, true, false);
-        CreateWormPart(each, at, false, false);
+        StartRoutine(CreateWormPart(each, at, true, false));
+        StartRoutine(CreateWormPart(each, at, false, false));
         wormParts.Remove(part);
         part.OnSeparation();
         return true;
@@ -282,9 +267,9 @@ public sealed class Boss_Worm : Boss
     }
 
     // Nothing starts these: the parts play their own effects.
-    protected override Routine Animation_Spawn() => Routine.None;
+    protected override async RoutineTask Animation_Spawn() => await Wait.NextFrame;
 
-    protected override Routine Animation_Hit() => Routine.None;
+    protected override async RoutineTask Animation_Hit() => await Wait.NextFrame;
 
-    protected override Routine Animation_Death() => Routine.None;
+    protected override async RoutineTask Animation_Death() => await Wait.NextFrame;
 }

@@ -78,18 +78,11 @@ public sealed class Boss_WormPart : Behaviour
     private ParticleSystem? _instantiatedWormTrail;
     private float _wormTrailStartRateOverDistance;
     private Routine HeadSpawnCoroutine;
+    // One boost of each kind at a time: starting one again starts it over.
+    private Routine _speedBoostRun, _slowBoostRun;
     // Made with the part and kept by a reused one, so no life of it makes them.
     [KeptOnReuse] private readonly Func<float> _getLoopTime;
     [KeptOnReuse] private readonly Action<float> _setLoopTime;
-    [KeptOnReuse] private readonly StepRuns<bool> _spawnCooldowns;
-    [KeptOnReuse] private readonly StepRoutine _lastPartSpawn;
-    [KeptOnReuse] private readonly StepRoutine _speedBoost;
-    [KeptOnReuse] private readonly StepRoutine _slowBoost;
-    [KeptOnReuse] private readonly StepRoutine _separation;
-    [KeptOnReuse] private readonly StepRoutine _death;
-
-    // The hold of the speed boost that runs, drawn at its start.
-    private float _speedBoostHold;
 
     /// <summary>Segments added so far.</summary>
     public int lenght;
@@ -144,12 +137,6 @@ public sealed class Boss_WormPart : Behaviour
     {
         _getLoopTime = () => _currentTimeForLoop;
         _setLoopTime = v => _currentTimeForLoop = v;
-        _spawnCooldowns = new StepRuns<bool>(SpawnCooldown);
-        _lastPartSpawn = new StepRoutine(HandleLastPartSpawn);
-        _speedBoost = new StepRoutine(SpeedBoost);
-        _slowBoost = new StepRoutine(SlowBoost);
-        _separation = new StepRoutine(Separation_Animation);
-        _death = new StepRoutine(Death_Animation);
     }
 
     public void SetPath(BezierPath? path)
@@ -199,7 +186,9 @@ public sealed class Boss_WormPart : Behaviour
     public void ActivateWormPart(int lenght)
     {
         ActivateTrail();
-        if (lenght == 1) HeadSpawnCoroutine = StartRoutine(_lastPartSpawn);
+        if (lenght != 1) return;
+        StopRoutine(HeadSpawnCoroutine);
+        HeadSpawnCoroutine = StartRoutine(HandleLastPartSpawn());
     }
 
     public void ActivateTrail()
@@ -314,33 +303,29 @@ public sealed class Boss_WormPart : Behaviour
     {
         S.OnRequestSpawnOneClick.Raise(lifetime, position, false);
         if (Prefab_SpawnEnemyGO is not null) Scene.Instantiate(Prefab_SpawnEnemyGO, position, Quaternion.Identity);
-        _spawnCooldowns.Start(this, false);
+        StartRoutine(SpawnCooldown());
     }
 
     // Each enemy sent starts its own cooldown, which may overlap an earlier one: the first to end lets the part send again.
-    private Wait? SpawnCooldown(StepRun<bool> run, int step)
+    private async RoutineTask SpawnCooldown()
     {
-        if (step == 0)
-        {
-            canSpawn = false;
-            return Wait.Seconds(spawnCooldown);
-        }
+        canSpawn = false;
+        await Wait.Seconds(spawnCooldown);
         canSpawn = true;
-        return null;
     }
 
     // For ever, once the part's speed boost is over: the head swells for the cooldown, sends an enemy and shrinks back.
-    private Wait? HandleLastPartSpawn(int step)
+    private async RoutineTask HandleLastPartSpawn()
     {
-        if (step == 0) return Wait.Seconds(speedBoostTotalAnimTime);
-        if (step % 2 == 1)
+        await Wait.Seconds(speedBoostTotalAnimTime);
+        while (true)
         {
             if (Head is { } head) head.TweenLocalScale(HeadSpawnScale, lastPartSpawnCooldown).SetLink(this);
-            return Wait.Seconds(lastPartSpawnCooldown);
+            await Wait.Seconds(lastPartSpawnCooldown);
+            SpawnEnemyOnHead(HeadSpawnForward);
+            if (Head is { } after) after.TweenLocalScale(1f, HeadSpawnRecover).SetLink(this);
+            await Wait.Seconds(HeadSpawnRecover);
         }
-        SpawnEnemyOnHead(HeadSpawnForward);
-        if (Head is { } after) after.TweenLocalScale(1f, HeadSpawnRecover).SetLink(this);
-        return Wait.Seconds(HeadSpawnRecover);
     }
 
     public void StopSpawnCoroutine()
@@ -351,58 +336,48 @@ public sealed class Boss_WormPart : Behaviour
 
     // ---------------------------------------------------------------- boosts
 
-    public void StartSlowBoost() => StartRoutine(_slowBoost);
+    public void StartSlowBoost()
+    {
+        StopRoutine(_slowBoostRun);
+        _slowBoostRun = StartRoutine(SlowBoost());
+    }
 
-    public void StartSpeedBoost() => StartRoutine(_speedBoost);
+    public void StartSpeedBoost()
+    {
+        StopRoutine(_speedBoostRun);
+        _speedBoostRun = StartRoutine(SpeedBoost());
+    }
 
     // A dash: out of reach and the trail halved, the loop time eased down, held a random while, eased back.
-    private Wait? SpeedBoost(int step)
+    private async RoutineTask SpeedBoost()
     {
-        switch (step)
-        {
-            case 0:
-                ScalePartsSequence();
-                vulnerable = false;
-                inSpeedBoost = true;
-                SetTrailEmission(_wormTrailStartRateOverDistance * 0.5f);
-                float m = Random.Range(1f, 2.5f);
-                _speedBoostHold = speedBoostIdleTime * m;
-                speedBoostTotalAnimTime = speedBoostInTime + _speedBoostHold + speedBoostOutTime;
-                Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop / speedBoostMultiplier, speedBoostInTime).SetEase(Ease.OutCubic);
-                return Wait.Seconds(speedBoostInTime);
-            case 1:
-                return Wait.Seconds(_speedBoostHold);
-            case 2:
-                Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop, speedBoostOutTime).SetEase(Ease.InCubic);
-                return Wait.Seconds(speedBoostOutTime * 0.75f);
-            case 3:
-                vulnerable = true;
-                return Wait.Seconds(speedBoostOutTime * 0.25f);
-            default:
-                inSpeedBoost = false;
-                SetTrailEmission(_wormTrailStartRateOverDistance);
-                return null;
-        }
+        ScalePartsSequence();
+        vulnerable = false;
+        inSpeedBoost = true;
+        SetTrailEmission(_wormTrailStartRateOverDistance * 0.5f);
+        float hold = speedBoostIdleTime * Random.Range(1f, 2.5f);
+        speedBoostTotalAnimTime = speedBoostInTime + hold + speedBoostOutTime;
+        Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop / speedBoostMultiplier, speedBoostInTime).SetEase(Ease.OutCubic);
+        await Wait.Seconds(speedBoostInTime);
+        await Wait.Seconds(hold);
+        Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop, speedBoostOutTime).SetEase(Ease.InCubic);
+        await Wait.Seconds(speedBoostOutTime * 0.75f);
+        vulnerable = true;
+        await Wait.Seconds(speedBoostOutTime * 0.25f);
+        inSpeedBoost = false;
+        SetTrailEmission(_wormTrailStartRateOverDistance);
     }
 
     // The first part's entrance: out of reach and slowed for a while, then eased back.
-    private Wait? SlowBoost(int step)
+    private async RoutineTask SlowBoost()
     {
-        switch (step)
-        {
-            case 0:
-                vulnerable = false;
-                Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop / slowBoostMultiplier, slowBoostInTime).SetEase(Ease.OutCubic);
-                return Wait.Seconds(slowBoostInTime);
-            case 1:
-                return Wait.Seconds(slowBoostTime);
-            case 2:
-                Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop, slowBoostOutTime).SetEase(Ease.InCubic);
-                return Wait.Seconds(slowBoostOutTime * 0.75f);
-            default:
-                vulnerable = true;
-                return null;
-        }
+        vulnerable = false;
+        Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop / slowBoostMultiplier, slowBoostInTime).SetEase(Ease.OutCubic);
+        await Wait.Seconds(slowBoostInTime);
+        await Wait.Seconds(slowBoostTime);
+        Tween.Float(this, _getLoopTime, _setLoopTime, _defaultTimeForLoop, slowBoostOutTime).SetEase(Ease.InCubic);
+        await Wait.Seconds(slowBoostOutTime * 0.75f);
+        vulnerable = true;
     }
 
     /// <summary>A swell that runs down the chain from the head.</summary>
@@ -428,7 +403,7 @@ public sealed class Boss_WormPart : Behaviour
         IsGone = true;
         StopSpawnCoroutine();
         SpawnOnPath(Prefab_SeparationGO);
-        StartRoutine(_separation);
+        StartRoutine(Separation_Animation());
     }
 
     /// <summary>Killed: the death effect, a pop and shrink, and the part goes 0.3 s later.</summary>
@@ -437,7 +412,7 @@ public sealed class Boss_WormPart : Behaviour
         IsGone = true;
         StopSpawnCoroutine();
         SpawnOnPath(Prefab_DeathGO);
-        StartRoutine(_death);
+        StartRoutine(Death_Animation());
     }
 
     private void SpawnOnPath(Template? template)
@@ -446,27 +421,40 @@ public sealed class Boss_WormPart : Behaviour
         Scene.Instantiate(template, _path.PositionAtDistance(currentPositionNormalized), Quaternion.Identity);
     }
 
-    private Wait? Separation_Animation(int step)
+    private async RoutineTask Separation_Animation()
     {
-        if (step == 0) return Wait.NextFrame;
+        await Wait.NextFrame;
         GameObject.Destroy();
-        return null;
     }
 
-    private Wait? Death_Animation(int step)
+    private async RoutineTask Death_Animation()
     {
-        if (step == 0)
+        if (_segments.Count > 0 && !_segments[0].GameObject.IsDestroyed)
         {
-            if (_segments.Count > 0 && !_segments[0].GameObject.IsDestroyed)
-            {
-                var t = _segments[0];
-                Sequence.Create(this)
-                    .Append(t.TweenLocalScale(1.5f, 0.05f))
-                    .Append(t.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
-            }
-            return Wait.Seconds(0.3f);
+            var t = _segments[0];
+            Sequence.Create(this)
+                .Append(t.TweenLocalScale(1.5f, 0.05f))
+                .Append(t.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
         }
+        await Wait.Seconds(0.3f);
         GameObject.Destroy();
-        return null;
+    }
+
+    // ---------------------------------------------------------------- routines made ahead
+
+    /// <summary>
+    /// Fills the pools of the parts' routines on this thread for <paramref name="parts"/> parts at
+    /// once, so that no fight, the first included, makes one: a one-segment part's head enemy
+    /// may start a second cooldown beside the one its pass started.
+    /// </summary>
+    internal static void ReserveRoutines(RoutineScheduler routines, int parts)
+    {
+        var p = new Boss_WormPart();
+        routines.Reserve(2 * parts, () => p.SpawnCooldown());
+        routines.Reserve(parts, () => p.HandleLastPartSpawn());
+        routines.Reserve(parts, () => p.SpeedBoost());
+        routines.Reserve(parts, () => p.SlowBoost());
+        routines.Reserve(parts, () => p.Separation_Animation());
+        routines.Reserve(parts, () => p.Death_Animation());
     }
 }

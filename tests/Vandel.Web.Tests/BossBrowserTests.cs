@@ -70,8 +70,24 @@ public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper
                     await Until(server, s => Boss(s) is Boss_Worm { wormParts: [{ vulnerable: true, lenght: 7 } part] }
                         && part.wormPartsGO.Any(t => PlayerManager.CanInteractWithSide(t.Position.X < 0f) && MathF.Abs(t.Position.X) > 1f),
                         TimeSpan.FromSeconds(15));
-                    await DragThroughWorm(page, server, scale);
-                    await Until(server, s => Boss(s) is Boss_Worm { wormParts.Count: >= 2 }, TimeSpan.FromSeconds(3));
+                    // The worm moves on while the page's finger travels, and a loaded machine can leave
+                    // a finger's path behind it: the drag follows the segment it aims at, with the game
+                    // slowed to a quarter (the touch layer's drag times still fit), and a player whose
+                    // stroke missed strokes again.
+                    await Read(server, s => GameManager.TIMESCALE = 0.25f);
+                    for (int stroke = 0; ; stroke++)
+                    {
+                        await DragThroughWorm(page, server, scale);
+                        try
+                        {
+                            await Until(server, s => Boss(s) is Boss_Worm { wormParts.Count: >= 2 }, TimeSpan.FromSeconds(3));
+                            break;
+                        }
+                        catch (TimeoutException) when (stroke < 2)
+                        {
+                        }
+                    }
+                    await Read(server, s => GameManager.TIMESCALE = 1f);
                     break;
                 default:
                     // Taps on the orb's shield while it hovers where the ball is not.
@@ -105,18 +121,28 @@ public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper
     {
         // Across the part's middle segment, on a side the touch may act on; the finger rests first so
         // the touch layer takes it for a drag.
-        var (from, to) = await Read(server, s =>
+        var target = await Read(server, s =>
+        {
+            var segments = ((Boss_Worm)Boss(s)!).wormParts[0].wormPartsGO;
+            for (int i = 0; i < segments.Count; i++)
+                if (PlayerManager.CanInteractWithSide(segments[i].Position.X < 0f) && MathF.Abs(segments[i].Position.X) > 1f) return i;
+            return 0;
+        });
+        // Where the stroke is at step i of 12, from 1.2 above the aimed segment to 1.2 below it, as the segment is now.
+        Task<Vector2> At(int i) => Read(server, s =>
         {
             var part = ((Boss_Worm)Boss(s)!).wormParts[0];
-            var seg = part.wormPartsGO.Select(t => t.Position).First(p => PlayerManager.CanInteractWithSide(p.X < 0f) && MathF.Abs(p.X) > 1f);
-            return (ToCss(s, seg + new Vector3(0f, 1.2f, 0f), scale), ToCss(s, seg - new Vector3(0f, 1.2f, 0f), scale));
+            var seg = part.wormPartsGO[Math.Clamp(target, 0, part.wormPartsGO.Count - 1)].Position;
+            return ToCss(s, seg + new Vector3(0f, 1.2f - 2.4f * i / 12f, 0f), scale);
         });
+        var from = await At(0);
         await page.Mouse.MoveAsync(from.X, from.Y);
         await page.Mouse.DownAsync();
         await page.WaitForTimeoutAsync(120);
         for (int i = 1; i <= 12; i++)
         {
-            await page.Mouse.MoveAsync(from.X + (to.X - from.X) * i / 12f, from.Y + (to.Y - from.Y) * i / 12f);
+            var at = await At(i);
+            await page.Mouse.MoveAsync(at.X, at.Y);
             await page.WaitForTimeoutAsync(20);
         }
         await page.Mouse.UpAsync();

@@ -33,7 +33,7 @@ public sealed class SetColor : Behaviour
     private ParticleSystem? _particleSystem;
 
     // The blends, made once: a new palette's blend runs beside one still going.
-    [KeptOnReuse] private readonly StepRuns<ColorBlend> _blends;
+    private readonly StepRuns<ColorBlend> _blends;
 
     // One blend: each target's colour at its start, the palette's colour and the blend's progress.
     private struct ColorBlend

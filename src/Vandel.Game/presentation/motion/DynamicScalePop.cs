@@ -42,14 +42,14 @@ public sealed class DynamicScalePop : Behaviour
     // Made with the component and kept for its whole life, a reused one's too; the objective's
     // signals are joined at the first enable that follows them, so a pop that never does (a
     // worm's head) joins none.
-    [KeptOnReuse] private readonly Subscriptions _objective = new();
+    private readonly Subscriptions _objective = new();
     [KeptOnReuse] private bool _objectiveDeclared;
-    [KeptOnReuse] private readonly Action<int> _onScoreUpdated;
-    [KeptOnReuse] private readonly Action<int> _onTimeLeftUpdate;
-    [KeptOnReuse] private readonly StepRoutine _rise;
-    [KeptOnReuse] private readonly StepRoutine _falling;
-    [KeptOnReuse] private readonly StepRoutine _fixedLoop;
-    [KeptOnReuse] private readonly StepRoutine _rangedLoop;
+    private readonly Action<int> _onScoreUpdated;
+    private readonly Action<int> _onTimeLeftUpdate;
+    private readonly StepRoutine _rise;
+    private readonly StepRoutine _falling;
+    private readonly StepRoutine _fixedLoop;
+    private readonly StepRoutine _rangedLoop;
     private Tween _riseTween;
     private Vector3 _fallStart;
     private float _fallLength;

@@ -53,8 +53,8 @@ public sealed class Rotate : Behaviour
 
     // Made with the behaviour: pooled enemies start their spin again at every life, and a copy's
     // first life must not make them in play either.
-    [KeptOnReuse] private readonly StepRoutine _spin;
-    [KeptOnReuse] private readonly StepRoutine _swing;
+    private readonly StepRoutine _spin;
+    private readonly StepRoutine _swing;
 
     public Rotate()
     {

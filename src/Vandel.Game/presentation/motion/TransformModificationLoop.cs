@@ -40,7 +40,7 @@ public sealed class TransformModificationLoop : Behaviour
 
     // Made with the behaviour: the layers that carry this loop are enabled again and again, and a
     // copy's first enable must not make it in play either.
-    [KeptOnReuse] private readonly StepRoutine _loop;
+    private readonly StepRoutine _loop;
 
     public TransformModificationLoop() => _loop = new StepRoutine(Loop);
 

@@ -270,7 +270,7 @@ public sealed class Boss_Middle : Boss
     // ---------------------------------------------------------------- the swing
 
     // A swing starts the next one as it ends, and a hit's animation starts one too: each in a run of its own.
-    [KeptOnReuse] private readonly StepRuns<bool> _swings;
+    private readonly StepRuns<bool> _swings;
 
     private Routine StartSwing() => _swings.Start(this, false);
 
@@ -320,8 +320,8 @@ public sealed class Boss_Middle : Boss
     }
 
     // The first move after the opening hit, then the cycles. Made once: a boss moves for minutes.
-    [KeptOnReuse] private readonly StepRoutine _firstMovement;
-    [KeptOnReuse] private readonly StepRoutine _movement;
+    private readonly StepRoutine _firstMovement;
+    private readonly StepRoutine _movement;
 
     private void StartFirstMovement() => StartRoutine(_firstMovement);
 
@@ -507,7 +507,7 @@ public sealed class Boss_Middle : Boss
     }
 
     // A rest's enemies all come, even while the next rest sends its own.
-    [KeptOnReuse] private readonly StepRuns<RestSpawn> _restSpawns;
+    private readonly StepRuns<RestSpawn> _restSpawns;
 
     private Wait? HandleSpawn(StepRun<RestSpawn> run, int step)
     {
@@ -598,9 +598,9 @@ public sealed class Boss_Middle : Boss
     }
 
     // Kept by a reused boss; a hit's animation may still run when the next hit lands.
-    [KeptOnReuse] private readonly StepRoutine _spawnAnimation;
-    [KeptOnReuse] private readonly StepRuns<bool> _hitAnimations;
-    [KeptOnReuse] private readonly StepRoutine _deathAnimation;
+    private readonly StepRoutine _spawnAnimation;
+    private readonly StepRuns<bool> _hitAnimations;
+    private readonly StepRoutine _deathAnimation;
 
     // Every routine of the fight is made with the boss, so that neither its first fight nor any later one makes one.
     public Boss_Middle()

@@ -108,7 +108,7 @@ public sealed class Boss_Orb : Boss
     private Routine HandleShieldRegenCoroutine;
 
     // Filled afresh at each spin-up: the body's two rings and the shield's fill, with room to spare.
-    [KeptOnReuse] private readonly List<Rotate> _rotates = new(8);
+    private readonly List<Rotate> _rotates = new(8);
     private static readonly Wait OneSecond = Wait.Seconds(1f);
 
     public static event Action? OnBossOrbSpawned { add => S.OnBossOrbSpawned.Add(value); remove => S.OnBossOrbSpawned.Remove(value); }
@@ -141,14 +141,14 @@ public sealed class Boss_Orb : Boss
 
     // The fight's routines and glide handler, made with the orb and kept by a reused one, so no
     // fight makes them. Attacks may run twice at once (see SpawnShield); the others one at a time.
-    [KeptOnReuse] private readonly Action _findNewPosition;
-    [KeptOnReuse] private readonly StepRoutine _switchSideMovement;
-    [KeptOnReuse] private readonly StepRuns<int> _attacks;
-    [KeptOnReuse] private readonly StepRoutine _shieldRegen;
-    [KeptOnReuse] private readonly StepRoutine _shieldBreak;
-    [KeptOnReuse] private readonly StepRoutine _spawnAnimation;
-    [KeptOnReuse] private readonly StepRoutine _hitAnimation;
-    [KeptOnReuse] private readonly StepRoutine _deathAnimation;
+    private readonly Action _findNewPosition;
+    private readonly StepRoutine _switchSideMovement;
+    private readonly StepRuns<int> _attacks;
+    private readonly StepRoutine _shieldRegen;
+    private readonly StepRoutine _shieldBreak;
+    private readonly StepRoutine _spawnAnimation;
+    private readonly StepRoutine _hitAnimation;
+    private readonly StepRoutine _deathAnimation;
 
     public Boss_Orb()
     {

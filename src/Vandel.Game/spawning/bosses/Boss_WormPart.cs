@@ -71,7 +71,7 @@ public sealed class Boss_WormPart : Behaviour
     private Transform _transform = null!;
     private BezierPath? _path;
     // Nine for the longest part.
-    [KeptOnReuse] private readonly List<Transform> _segments = new(9);
+    private readonly List<Transform> _segments = new(9);
     private Sequence scaleSequence;
     private float _defaultTimeForLoop = 12f;
     private float _currentTimeForLoop = 12f;
@@ -79,14 +79,14 @@ public sealed class Boss_WormPart : Behaviour
     private float _wormTrailStartRateOverDistance;
     private Routine HeadSpawnCoroutine;
     // Made with the part and kept by a reused one, so no life of it makes them.
-    [KeptOnReuse] private readonly Func<float> _getLoopTime;
-    [KeptOnReuse] private readonly Action<float> _setLoopTime;
-    [KeptOnReuse] private readonly StepRuns<bool> _spawnCooldowns;
-    [KeptOnReuse] private readonly StepRoutine _lastPartSpawn;
-    [KeptOnReuse] private readonly StepRoutine _speedBoost;
-    [KeptOnReuse] private readonly StepRoutine _slowBoost;
-    [KeptOnReuse] private readonly StepRoutine _separation;
-    [KeptOnReuse] private readonly StepRoutine _death;
+    private readonly Func<float> _getLoopTime;
+    private readonly Action<float> _setLoopTime;
+    private readonly StepRuns<bool> _spawnCooldowns;
+    private readonly StepRoutine _lastPartSpawn;
+    private readonly StepRoutine _speedBoost;
+    private readonly StepRoutine _slowBoost;
+    private readonly StepRoutine _separation;
+    private readonly StepRoutine _death;
 
     // The hold of the speed boost that runs, drawn at its start.
     private float _speedBoostHold;

@@ -93,29 +93,7 @@ public sealed class Scene
         Rendering = new RenderSystem(this);
         Audio = new AudioSystem(this);
         Data = new DataFolder(options.DataPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vandel-" + Guid.NewGuid().ToString("N")), options.DataWrites);
-        MakeComparers();
-    }
-
-    private static int _comparersMade;
-
-    /// <summary>
-    /// The runtime makes a type's default equality comparer, once per process, at the first search of
-    /// a list of that type (the first component removed, the first waiter that stops waiting), which
-    /// may fall deep in play: make those the frame loop's lists search now.
-    /// </summary>
-    private static void MakeComparers()
-    {
-        if (Interlocked.Exchange(ref _comparersMade, 1) != 0) return;
-        GC.KeepAlive(EqualityComparer<Component>.Default);
-        GC.KeepAlive(EqualityComparer<Transform>.Default);
-        GC.KeepAlive(EqualityComparer<GameObject>.Default);
-        GC.KeepAlive(EqualityComparer<RoutineState>.Default);
-        GC.KeepAlive(EqualityComparer<TimedPlayer>.Default);
-        GC.KeepAlive(EqualityComparer<Camera>.Default);
-        GC.KeepAlive(EqualityComparer<Canvas>.Default);
-        GC.KeepAlive(EqualityComparer<ScrollView>.Default);
-        GC.KeepAlive(EqualityComparer<FadingGroup>.Default);
-        GC.KeepAlive(EqualityComparer<AudioSource>.Default);
+        FrameLoopWarmUp.Once();
     }
 
     /// <summary>The persistent data folder.</summary>

@@ -48,8 +48,6 @@ public sealed class Rotate : Behaviour
     private bool _isInit;
     private Transform _transform = null!;
     private Wait _oscillationWait;
-    private Routine _constantRoutine;
-    private Routine _oscillationRoutine;
 
     // Made with the behaviour: pooled enemies start their spin again at every life, and a copy's
     // first life must not make them in play either.
@@ -100,8 +98,8 @@ public sealed class Rotate : Behaviour
 
     private void StartMotion()
     {
-        if (rotationType == eRotationType.constant) _constantRoutine = StartRoutine(_spin);
-        else _oscillationRoutine = StartRoutine(_swing);
+        if (rotationType == eRotationType.constant) StartRoutine(_spin);
+        else StartRoutine(_swing);
     }
 
     // A speed and an axis drawn at the start, then a turn every frame, for ever.

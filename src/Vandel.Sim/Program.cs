@@ -46,10 +46,8 @@ internal static class Sim
             Console.Error.WriteLine(Usage);
             return args.Contains("-h") || args.Contains("--help") ? 0 : 2;
         }
-        // Measured garbage is the game's own, not the runtime's cast table growing some frame.
         if (Vandel.Sim.MeasuredRuns.Measures(options))
         {
-            CastCacheWarmth.Fill();
             // The runtime sets the console up at its first write, which would be the run log's first line, in play.
             using (var stdout = Console.OpenStandardOutput()) stdout.Write(ReadOnlySpan<byte>.Empty);
         }

@@ -259,8 +259,6 @@ public sealed class GameHost : IDisposable
     {
         try
         {
-            // Its last growths would otherwise land in some frame of play.
-            CastCacheWarmth.Fill();
             if (_options.WarmUp is { } warm)
             {
                 try { warm(PageWaitingOrStopping); }

@@ -33,7 +33,7 @@ public sealed class AudioSource : Component
     internal bool Changed;
     // Kept on reuse: every way out of play (disable, destroy) goes through Stop, which empties it,
     // and a new life empties it again as it is created.
-    [KeptOnReuse] private readonly double[] _oneShotLeft = new double[MaxOneShots];
+    private readonly double[] _oneShotLeft = new double[MaxOneShots];
     private AudioSystem? _system;
 
     /// <summary>The source's number in the audio commands.</summary>

@@ -93,29 +93,7 @@ public sealed class Scene
         Rendering = new RenderSystem(this);
         Audio = new AudioSystem(this);
         Data = new DataFolder(options.DataPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vandel-" + Guid.NewGuid().ToString("N")), options.DataWrites);
-        MakeComparers();
-    }
-
-    private static int _comparersMade;
-
-    /// <summary>
-    /// The runtime makes a type's default equality comparer, once per process, at the first search of
-    /// a list of that type (the first component removed, the first waiter that stops waiting), which
-    /// may fall deep in play: make those the frame loop's lists search now.
-    /// </summary>
-    private static void MakeComparers()
-    {
-        if (Interlocked.Exchange(ref _comparersMade, 1) != 0) return;
-        GC.KeepAlive(EqualityComparer<Component>.Default);
-        GC.KeepAlive(EqualityComparer<Transform>.Default);
-        GC.KeepAlive(EqualityComparer<GameObject>.Default);
-        GC.KeepAlive(EqualityComparer<RoutineState>.Default);
-        GC.KeepAlive(EqualityComparer<TimedPlayer>.Default);
-        GC.KeepAlive(EqualityComparer<Camera>.Default);
-        GC.KeepAlive(EqualityComparer<Canvas>.Default);
-        GC.KeepAlive(EqualityComparer<ScrollView>.Default);
-        GC.KeepAlive(EqualityComparer<FadingGroup>.Default);
-        GC.KeepAlive(EqualityComparer<AudioSource>.Default);
+        FrameLoopWarmUp.Once();
     }
 
     /// <summary>The persistent data folder.</summary>
@@ -385,24 +363,49 @@ public sealed class Scene
         throw new HookException(what, e);
     }
 
+    /// <summary>
+    /// The frame's phases in the order they run, each with the name the allocation probe reports it
+    /// under. The delegates are made once, so stepping through them allocates nothing.
+    /// </summary>
+    private static readonly (FramePhase Phase, string Name, Action<Scene> Run)[] Phases =
+    [
+        (FramePhase.Input, "Input", static s => s.TakeInput()),
+        (FramePhase.FirstFrame, "FirstFrame", static s => s.RunFirstFrameHooks()),
+        (FramePhase.Frame, "Frame", static s => s.RunHooks(s._frame, Hook.Frame)),
+        (FramePhase.Routines, "Routine", static s => s.Routines.RunPhase()),
+        (FramePhase.Tweens, "Tween", static s => s.Tweens.Update()),
+        (FramePhase.Players, "Player", static s => s.Players.Step()),
+        (FramePhase.EndOfFrame, "EndOfFrame", static s => s.RunHooks(s._endOfFrame, Hook.EndOfFrame)),
+        (FramePhase.Destroy, "Destroy", static s => s.ProcessDestroys()),
+        (FramePhase.Output, "Output", static s => s.CollectOutput()),
+    ];
+
     private void RunFrame(double deltaSeconds)
     {
-        long frame;
-
-        // 1. Input.
         _timer?.FrameBegan();
-        var mark = ProbeStart();
+        // The input phase begins with the clocks; advancing them allocates nothing, so it needs no probe.
         Clock.Advance(deltaSeconds);
-        frame = Clock.FrameCount;
+        foreach (var (phase, name, run) in Phases)
+        {
+            var mark = ProbeStart();
+            run(this);
+            ProbeEnd(mark, name, null);
+            _timer?.PhaseEnded(phase);
+        }
+        RaiseFrameFinished();
+    }
+
+    private void TakeInput()
+    {
         Input.BeginFrame();
         FrameStarting?.Invoke();
         DeliverPauseNotices();
         Ui.DispatchInput();
-        ProbeEnd(mark, "Input", null);
-        _timer?.PhaseEnded(FramePhase.Input);
+    }
 
-        // 2. First-frame hooks.
-        mark = ProbeStart();
+    private void RunFirstFrameHooks()
+    {
+        long frame = Clock.FrameCount;
         int n = _pendingFirstFrame.Count;
         for (int i = 0; i < n; i++)
         {
@@ -413,60 +416,28 @@ public sealed class Scene
             if ((c.Hooks & HookMask.FirstFrame) != 0) Call(c, Hook.FirstFrame);
         }
         if (_pendingDirty) CompactPending();
-        ProbeEnd(mark, "FirstFrame", null);
-        _timer?.PhaseEnded(FramePhase.FirstFrame);
+    }
 
-        // 3. Per-frame hooks.
-        mark = ProbeStart();
-        n = _frame.Count;
+    private void RunHooks(HookList list, Hook hook)
+    {
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            if (!_frame.IsEnabled(i)) continue;
-            var c = _frame[i];
-            if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.Frame);
+            if (!list.IsEnabled(i)) continue;
+            var c = list[i];
+            if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, hook);
         }
-        ProbeEnd(mark, "Frame", null);
-        _timer?.PhaseEnded(FramePhase.Frame);
+    }
 
-        // 4. Timed routines. 5. Tweens. 6. Timed players.
-        mark = ProbeStart();
-        Routines.RunPhase();
-        ProbeEnd(mark, "Routine", null);
-        _timer?.PhaseEnded(FramePhase.Routines);
-        mark = ProbeStart();
-        Tweens.Update();
-        ProbeEnd(mark, "Tween", null);
-        _timer?.PhaseEnded(FramePhase.Tweens);
-        mark = ProbeStart();
-        Players.Step();
-        ProbeEnd(mark, "Player", null);
-        _timer?.PhaseEnded(FramePhase.Players);
-
-        // 7. End-of-frame hooks.
-        mark = ProbeStart();
-        n = _endOfFrame.Count;
-        for (int i = 0; i < n; i++)
-        {
-            if (!_endOfFrame.IsEnabled(i)) continue;
-            var c = _endOfFrame[i];
-            if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, Hook.EndOfFrame);
-        }
-        ProbeEnd(mark, "EndOfFrame", null);
-        _timer?.PhaseEnded(FramePhase.EndOfFrame);
-
-        // 8. Deferred destroys.
-        mark = ProbeStart();
-        ProcessDestroys();
-        ProbeEnd(mark, "Destroy", null);
-        _timer?.PhaseEnded(FramePhase.Destroy);
-
-        // 9. Output.
-        mark = ProbeStart();
+    private void CollectOutput()
+    {
         Output.Clear();
         Rendering.Collect(Output);
         Audio.Collect(Output);
-        ProbeEnd(mark, "Output", null);
-        _timer?.PhaseEnded(FramePhase.Output);
+    }
+
+    private void RaiseFrameFinished()
+    {
         if (_probe is null || FrameFinished is not { } finished)
         {
             FrameFinished?.Invoke();
@@ -475,7 +446,7 @@ public sealed class Scene
         // Measured one listener at a time, so the report names the host's listener that allocated.
         foreach (var listener in Delegate.EnumerateInvocationList(finished))
         {
-            mark = ProbeStart();
+            var mark = ProbeStart();
             listener();
             ProbeEnd(mark, "FrameFinished", listener.Target);
         }

@@ -159,9 +159,9 @@ public sealed class Template
         /// after their destruction on; <paramref name="ready"/> copies are made when a scene prepares
         /// the template, so even the first ones cost nothing in play. For copies that nothing uses
         /// once destroyed: a holder that keeps a destroyed copy would see it come back to life. Every
-        /// field of its components is reset from a blank copy except those marked
+        /// field of its components is reset from a blank copy except the readonly ones and those marked
         /// <see cref="KeptOnReuseAttribute"/>; a field that a fresh copy makes anew (a list, an array,
-        /// a reference into the copy itself) must be marked so, or preparing the template fails.
+        /// a reference into the copy itself) must be readonly or marked, or preparing the template fails.
         /// Interface parts cannot be reused.
         /// </summary>
         public TemplateBuilder Reusable(int ready = 0)

@@ -163,7 +163,7 @@ internal sealed class TemplateStock
                 if (!same)
                     throw new InvalidOperationException(
                         $"The template '{template.Name}' cannot be reusable: {f.DeclaringType!.Name}.{f.Name} on '{a.Name}' differs between " +
-                        "fresh copies; mark it [KeptOnReuse] if the component puts it back itself.");
+                        "fresh copies; make it readonly or mark it [KeptOnReuse] if the component puts it back itself.");
             }
         }
         var ka = a.Transform.Children;
@@ -174,8 +174,8 @@ internal sealed class TemplateStock
 
 /// <summary>
 /// Per component type, a method that copies every instance field, its base classes' included, from
-/// one instance to another, except those marked <see cref="KeptOnReuseAttribute"/>. Made once per
-/// type; running it allocates nothing.
+/// one instance to another, except the kept ones: those marked <see cref="KeptOnReuseAttribute"/> and
+/// every <c>readonly</c> field. Made once per type; running it allocates nothing.
 /// </summary>
 internal static class FieldReset
 {
@@ -189,9 +189,12 @@ internal static class FieldReset
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsDefined(typeof(KeptOnReuseAttribute), inherit: false)) yield return f;
+                if (!IsKept(f)) yield return f;
         }
     }
+
+    /// <summary>A readonly field cannot have changed since the copy was built, so it is kept as a marked one is.</summary>
+    private static bool IsKept(FieldInfo f) => f.IsInitOnly || f.IsDefined(typeof(KeptOnReuseAttribute), inherit: false);
 
     private static Action<Component, Component> Build(Type type)
     {

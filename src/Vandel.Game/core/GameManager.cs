@@ -74,7 +74,6 @@ public sealed class GameManager : Behaviour
     private StatsManager? statsManager;
     private PaletteManager? paletteManager;
     private ChallengeManager? challengeManager;
-    private ScreenShakeManager? screenShakeManager;
     private AudioManager? audioManager;
 
     private bool doubleTappedUnlock;
@@ -229,7 +228,6 @@ public sealed class GameManager : Behaviour
         statsManager = GameObject.AddComponent<StatsManager>();
         challengeManager = GameObject.AddComponent<ChallengeManager>();
         paletteManager = GetComponent<PaletteManager>();
-        screenShakeManager = GetComponent<ScreenShakeManager>();
         audioManager = GetComponent<AudioManager>();
         _runs = new ContinuousRuns(this, S);
         GameObject.SurvivesSceneLoads = true;

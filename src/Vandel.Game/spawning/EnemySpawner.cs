@@ -106,9 +106,8 @@ public sealed partial class EnemySpawner : Behaviour
 
     // ---------------------------------------------------------------- events
 
-#pragma warning disable CS0067, CS0414 // offered to the score display; nothing raises it
+    // Offered to the score display; nothing raises it.
     public static event Action? OnStageObjectiveBossStarted { add => S.OnStageObjectiveBossStarted.Add(value); remove => S.OnStageObjectiveBossStarted.Remove(value); }
-#pragma warning restore CS0067, CS0414
     public static event Action? OnStage1Completed { add => CompletionEvent(eChallenges.Stage1).Add(value); remove => CompletionEvent(eChallenges.Stage1).Remove(value); }
     public static event Action? OnStage2Completed { add => CompletionEvent(eChallenges.Stage2).Add(value); remove => CompletionEvent(eChallenges.Stage2).Remove(value); }
     public static event Action? OnStage3Completed { add => CompletionEvent(eChallenges.Stage3).Add(value); remove => CompletionEvent(eChallenges.Stage3).Remove(value); }

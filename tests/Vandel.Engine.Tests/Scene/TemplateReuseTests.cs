@@ -323,9 +323,40 @@ public sealed class TemplateReuseTests
         Assert.Equal(Vector3.Zero, copy.Transform.GetChild(0).LocalPosition);
     }
 
+    // Mutable and unmarked: a reset would hand every copy the blank's one list.
     private sealed class Hoarder : Behaviour
     {
-        public readonly List<int> Items = new();
+        public List<int> Items = new();
+    }
+
+    /// <summary>What each copy is built with, held in readonly fields that carry no mark.</summary>
+    private sealed class Builder : Behaviour
+    {
+        private static int _built;
+        public readonly List<int> Made = new();
+        public readonly int Serial = ++_built;
+        public int Hits;
+    }
+
+    [Fact]
+    public void A_readonly_field_is_kept_without_a_mark_and_a_mutable_one_is_reset()
+    {
+        var scene = TestScenes.Create();
+        var template = Template.Create("Built").With<Builder>().Reusable().Build();
+        scene.Prepare(template);
+        var copy = scene.Instantiate(template);
+        var builder = copy.GetComponent<Builder>()!;
+        var (made, serial) = (builder.Made, builder.Serial);
+        builder.Made.Add(3);
+        builder.Hits = 5;
+        scene.Step(1 / 60.0);
+        copy.Destroy();
+        scene.Run(2);
+
+        Assert.Same(copy, scene.Instantiate(template));
+        Assert.True(ReferenceEquals(made, builder.Made) && builder.Serial == serial && builder.Made is [3],
+            "a readonly field must be kept on reuse, as a marked one is");
+        Assert.Equal(0, builder.Hits);
     }
 
     public static readonly TheoryData<string, string> Refusals = new()

@@ -8,7 +8,7 @@ public sealed class DestroyOnTimer : Behaviour
     public float time = 5f;
 
     // Made with the component, so neither a new copy nor a reused one makes anything to count down.
-    [KeptOnReuse] private readonly StepRoutine _countdown;
+    private readonly StepRoutine _countdown;
 
     public DestroyOnTimer() => _countdown = new StepRoutine(Countdown);
 

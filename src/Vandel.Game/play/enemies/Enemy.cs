@@ -47,7 +47,7 @@ public abstract class Enemy : IPoolable
     public static event Action<Enemy, float>? OnEnemyClicked { add => S.OnEnemyClicked.Add(value); remove => S.OnEnemyClicked.Remove(value); }
 
     // Bound to this enemy only, so a reused one keeps it; made with the enemy, so no life makes it in play.
-    [KeptOnReuse] private readonly Action<VorraFinger> _onFingerTap;
+    private readonly Action<VorraFinger> _onFingerTap;
 
     protected Enemy() => _onFingerTap = OnFingerTap;
 

@@ -61,19 +61,19 @@ public sealed class Enemy_BounceBall : Enemy
 
     // A ball is hit again and again: its cooldown is one routine object for the ball's life,
     // made with it (and kept when the ball is reused), as are the speed's accessors.
-    [KeptOnReuse] private readonly StepRoutine _hitCooldownRoutine;
+    private readonly StepRoutine _hitCooldownRoutine;
 
     private Wait _nonLethalWait;
     private Wait _hitCooldownWait;
     private Wait _deathWait;
-    [KeptOnReuse] private readonly Func<float> _getSpeed;
-    [KeptOnReuse] private readonly Action<float> _setSpeed;
+    private readonly Func<float> _getSpeed;
+    private readonly Action<float> _setSpeed;
 
     // The spin of the visuals, which a hit speeds up and lets slow down again. Its accessors are
     // made with the ball and read the spin found at each life: the visuals are the same objects.
     private Rotate? _rotate;
-    [KeptOnReuse] private readonly Func<float> _getSpin;
-    [KeptOnReuse] private readonly Action<float> _setSpin;
+    private readonly Func<float> _getSpin;
+    private readonly Action<float> _setSpin;
 
     public static event Action<Vector2>? OnBounceBallEnemySpawned { add => S.OnBounceBallEnemySpawned.Add(value); remove => S.OnBounceBallEnemySpawned.Remove(value); }
     public static event Action<Vector2>? OnBounceBallEnemyBounced { add => S.OnBounceBallEnemyBounced.Add(value); remove => S.OnBounceBallEnemyBounced.Remove(value); }
@@ -160,11 +160,11 @@ public sealed class Enemy_BounceBall : Enemy
     }
 
     // Made with the ball and started again at every life of a reused copy, so no life makes them in play.
-    [KeptOnReuse] private readonly StepRoutine _spawnAnimation;
-    [KeptOnReuse] private readonly StepRoutine _lifetime;
-    [KeptOnReuse] private readonly StepRoutine _nonLethalPhase;
-    [KeptOnReuse] private readonly StepRoutine _movement;
-    [KeptOnReuse] private readonly StepRoutine _deathAnimation;
+    private readonly StepRoutine _spawnAnimation;
+    private readonly StepRoutine _lifetime;
+    private readonly StepRoutine _nonLethalPhase;
+    private readonly StepRoutine _movement;
+    private readonly StepRoutine _deathAnimation;
 
     /// <summary>The flight speed, and the one it returns to after a hit.</summary>
     public void SetSpeed(float speed)

@@ -41,8 +41,8 @@ public abstract class Enemy_ClickEnemies : Enemy
 
     /// <summary>Ease of the approach: the share of the way covered at each share of the lifetime.</summary>
     public Curve? MovementCurve;
-    [KeptOnReuse] private readonly StepRoutine _sharedSpawn;
-    [KeptOnReuse] private readonly StepRoutine _sharedDeath;
+    private readonly StepRoutine _sharedSpawn;
+    private readonly StepRoutine _sharedDeath;
 
     /// <summary>The lifetime of the last start.</summary>
     public float OriginalLifetime => _originalLifetime;
@@ -141,7 +141,7 @@ public abstract class Enemy_ClickEnemies : Enemy
 
     // A second flight started during one runs beside it. Made with the enemy: pooled enemies meet
     // their first flight in play.
-    [KeptOnReuse] private readonly StepRuns<float> _prependCooldowns;
+    private readonly StepRuns<float> _prependCooldowns;
 
     // Every life plays the spawn and death animations: made with the enemy, so neither a spawn nor a
     // death allocates, nor the first life of a copy made ahead and handed out in play.

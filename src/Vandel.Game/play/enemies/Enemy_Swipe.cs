@@ -28,7 +28,6 @@ public sealed class Enemy_Swipe : Enemy
     public const float MinimumLifetime = 0.001f;
 
     private Vector3 targetPosition;
-    private Vector3 _fromMiddleToDirection;
 
     /// <summary>The part of the visuals the spawn and death animations scale.</summary>
     private Transform ModelGO = null!;
@@ -203,7 +202,6 @@ public sealed class Enemy_Swipe : Enemy
         _transform.Position = position;
         _isLeft = position.X < 0f;
         targetPosition = SideTarget(_isLeft);
-        _fromMiddleToDirection = MathEx.SafeNormalize(position - targetPosition);
     }
 
     private static Vector3 SideTarget(bool left) =>

@@ -186,8 +186,8 @@ public sealed class EnemyPooling : Behaviour
     // ---------------------------------------------------------------- filling
 
     /// <summary>
-    /// Fills every pool while the scene is built, so the first press of Play, which used to make
-    /// the several hundred objects at once, finds them waiting.
+    /// Fills every pool while the scene is built, so the first press of Play finds the several
+    /// hundred objects waiting instead of making them all at once.
     /// </summary>
     public void FillAhead() => RefillPools();
 

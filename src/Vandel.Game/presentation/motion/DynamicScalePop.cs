@@ -41,10 +41,10 @@ public sealed class DynamicScalePop : Behaviour
     // Made with the component and kept for its whole life, a reused one's too; the objective's
     // signals are joined at the first enable that follows them, so a pop that never does (a
     // worm's head) joins none.
-    [KeptOnReuse] private readonly Subscriptions _objective = new();
+    private readonly Subscriptions _objective = new();
     [KeptOnReuse] private bool _objectiveDeclared;
-    [KeptOnReuse] private readonly Action<int> _onScoreUpdated;
-    [KeptOnReuse] private readonly Action<int> _onTimeLeftUpdate;
+    private readonly Action<int> _onScoreUpdated;
+    private readonly Action<int> _onTimeLeftUpdate;
 
     /// <summary>The local scale the object had when it was made.</summary>
     public Vector3 BaseScale => _baseScale;

@@ -48,8 +48,6 @@ public sealed class Rotate : Behaviour
     private bool _isInit;
     private Transform _transform = null!;
     private Wait _oscillationWait;
-    private Routine _constantRoutine;
-    private Routine _oscillationRoutine;
 
     /// <summary>The local Euler angles the object had when the behaviour initialised.</summary>
     public Vector3 StartLocalRotation => _startLocalRotation;
@@ -86,8 +84,8 @@ public sealed class Rotate : Behaviour
 
     private void StartMotion()
     {
-        if (rotationType == eRotationType.constant) _constantRoutine = StartRoutine(Spin());
-        else _oscillationRoutine = StartRoutine(Swing());
+        if (rotationType == eRotationType.constant) StartRoutine(Spin());
+        else StartRoutine(Swing());
     }
 
     /// <summary>

@@ -31,7 +31,7 @@ public abstract class Boss : Behaviour
     protected Transform _transform = null!;
 
     // Made with the boss: a boss template's copies are reused appearance after appearance.
-    [KeptOnReuse] private readonly Action<VorraFinger> _onFingerTap;
+    private readonly Action<VorraFinger> _onFingerTap;
 
     protected Boss() => _onFingerTap = OnFingerTap;
 

@@ -100,7 +100,6 @@ public sealed class Boss_Middle : Boss
     private bool _isImmune;
     private int _currentMisses;
     private Sequence _moveSequence;
-    private Sequence _rotateSequence;
     // True at the start although the boss stands at the centre, so the first move goes down.
     private bool _isTop = true;
     private bool _waitingForFirstHit;
@@ -278,7 +277,7 @@ public sealed class Boss_Middle : Boss
         if (r <= 0f) return;
         if (_bossObject is { IsDestroyed: false } body)
         {
-            _rotateSequence = Sequence.Create(this)
+            Sequence.Create(this)
                 .Append(body.Transform.TweenLocalRotation(new Vector3(-a, -a, -a), r).SetEase(Ease.InOutCubic))
                 .Append(body.Transform.TweenLocalRotation(new Vector3(a, a, a), r).SetEase(Ease.InOutCubic));
         }

@@ -108,7 +108,7 @@ public sealed class Boss_Orb : Boss
     private Routine HandleShieldRegenCoroutine;
 
     // Filled afresh at each spin-up: the body's two rings and the shield's fill, with room to spare.
-    [KeptOnReuse] private readonly List<Rotate> _rotates = new(8);
+    private readonly List<Rotate> _rotates = new(8);
     private static readonly Wait OneSecond = Wait.Seconds(1f);
 
     public static event Action? OnBossOrbSpawned { add => S.OnBossOrbSpawned.Add(value); remove => S.OnBossOrbSpawned.Remove(value); }
@@ -140,7 +140,7 @@ public sealed class Boss_Orb : Boss
     // ---------------------------------------------------------------- life cycle
 
     // The glide handler, made with the orb and kept by a reused one, so no glide makes one.
-    [KeptOnReuse] private readonly Action _findNewPosition;
+    private readonly Action _findNewPosition;
 
     public Boss_Orb() => _findNewPosition = FindNewPosition;
 

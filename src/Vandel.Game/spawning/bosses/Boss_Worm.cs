@@ -52,14 +52,14 @@ public sealed class Boss_Worm : Boss
 
     /// <summary>The live parts, in creation order; a cut or killed part leaves at once.</summary>
     // Room for the sixteen a worm of nine ends as, and the two of a cut beside the part they replace.
-    [KeptOnReuse] public readonly List<Boss_WormPart> wormParts = new(20);
+    public readonly List<Boss_WormPart> wormParts = new(20);
 
     private BezierPath? _path;
     private bool _inverted;
 
     // The part behind each tap request of this frame: a cut in the same frame shifts the list, and
     // the index alone could then name another part.
-    [KeptOnReuse] private readonly List<(long Frame, int Index, Boss_WormPart Part)> _requests = new(4);
+    private readonly List<(long Frame, int Index, Boss_WormPart Part)> _requests = new(4);
 
     public static event Action? OnBossWormSpawned { add => S.OnBossWormSpawned.Add(value); remove => S.OnBossWormSpawned.Remove(value); }
     public static event Action? OnBossWormHit { add => S.OnBossWormHit.Add(value); remove => S.OnBossWormHit.Remove(value); }

@@ -71,7 +71,7 @@ public sealed class Boss_WormPart : Behaviour
     private Transform _transform = null!;
     private BezierPath? _path;
     // Nine for the longest part.
-    [KeptOnReuse] private readonly List<Transform> _segments = new(9);
+    private readonly List<Transform> _segments = new(9);
     private Sequence scaleSequence;
     private float _defaultTimeForLoop = 12f;
     private float _currentTimeForLoop = 12f;
@@ -81,8 +81,8 @@ public sealed class Boss_WormPart : Behaviour
     // One boost of each kind at a time: starting one again starts it over.
     private Routine _speedBoostRun, _slowBoostRun;
     // Made with the part and kept by a reused one, so no life of it makes them.
-    [KeptOnReuse] private readonly Func<float> _getLoopTime;
-    [KeptOnReuse] private readonly Action<float> _setLoopTime;
+    private readonly Func<float> _getLoopTime;
+    private readonly Action<float> _setLoopTime;
 
     /// <summary>Segments added so far.</summary>
     public int lenght;

@@ -23,8 +23,8 @@ public sealed class LeaksSpawnFX : Behaviour
     private float _duration;
 
     // The effect's copy is reused from leak to leak: its two routines are made with it and kept.
-    [KeptOnReuse] private readonly StepRoutine _animation;
-    [KeptOnReuse] private readonly StepRoutine _removeAnimation;
+    private readonly StepRoutine _animation;
+    private readonly StepRoutine _removeAnimation;
 
     public LeaksSpawnFX()
     {

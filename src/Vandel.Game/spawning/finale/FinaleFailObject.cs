@@ -64,9 +64,9 @@ public sealed class FinaleFailObject : Behaviour
 
     // Made with the orb and kept on reuse: its idle loop, the finale's call to start it once the
     // orb has grown in, and what the finale does when the orb lands in the centre.
-    [KeptOnReuse] private readonly StepRoutine _idleAnimation;
-    [KeptOnReuse] internal readonly Action StartIdle;
-    [KeptOnReuse] internal readonly Action CrashLanded;
+    private readonly StepRoutine _idleAnimation;
+    internal readonly Action StartIdle;
+    internal readonly Action CrashLanded;
 
     public FinaleFailObject()
     {

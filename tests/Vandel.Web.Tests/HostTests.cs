@@ -392,7 +392,9 @@ public sealed class TakeoverGarbageTests(Xunit.Abstractions.ITestOutputHelper ou
         };
 
         var page = await server.Connect();
-        for (int i = 0; i < 120; i++) await page.NextFrame();
+        // Past the game's own start (the warning, the menu coming in), whose first routines on this
+        // thread are not the takeovers' doing.
+        for (int i = 0; i < 600; i++) await page.NextFrame();
         for (int i = 0; i < Warm + Measured; i++)
         {
             if (i == Warm) Volatile.Write(ref measuring, true);

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Vandel.Engine;
+using Vandel.Game;
+
+namespace Vandel.Game.Tests.Play.Kinds;
+
+/// <summary>The pops that the tap kinds share: the model's entrance and a multi-tap ring's farewell, frame by frame.</summary>
+public sealed class TapAnimationTests
+{
+    private static readonly Vector3 LeftStart = new(-8f, 1f, 0f);
+
+    private static Transform Model(Enemy e) => e.Transform.Find(Enemy_ClickEnemies.ModelPath)!;
+
+    [Theory]
+    [InlineData("single")]
+    [InlineData("multi")]
+    [InlineData("pushback")]
+    [InlineData("swap")]
+    public void Each_tap_kind_enters_with_its_model_swelling_to_1_4_in_a_tenth_and_settling_to_1_by_0_3_s(string kind)
+    {
+        using var s = new MultiTapScene();
+        s.StartRun();
+        Enemy_ClickEnemies e;
+        if (kind == "single")
+        {
+            var single = s.Pools.GetPooledEnemy_SingleClick().GetComponent<Enemy_SingleClick>()!;
+            single.StartEnemy(LeftStart, 4f, true);
+            e = single;
+        }
+        else e = s.Spawn(kind, LeftStart, 4f, 3);
+        var model = Model(e);
+
+        var scales = new List<float>();
+        for (int i = 0; i < 24; i++)
+        {
+            s.Frames(1);
+            scales.Add(model.LocalScale.X);
+        }
+
+        int peak = scales.IndexOf(scales.Max());
+        Assert.True(MathF.Abs(scales[peak] - 1.4f) < 0.01f && peak is >= 4 and <= 6,
+            $"the {kind} enemy's model swells to 1.4 in 0.1 s; it peaked at {scales[peak]} after {peak + 1} frames");
+        Assert.True(scales[peak + 6] < 1.4f - 0.2f && scales[peak + 6] > 1.02f,
+            $"it settles with an ease-out over 0.2 s: a tenth after the peak it has come most of the way down ({scales[peak + 6]})");
+        Assert.True(scales[^1] == 1f, $"0.4 s in, the model rests at 1; it is at {scales[^1]}");
+    }
+
+    [Fact]
+    public void A_popped_multi_tap_ring_swells_by_half_then_shrinks_to_nothing()
+    {
+        using var s = new MultiTapScene();
+        s.StartRun();
+        var e = s.Multi(LeftStart, 4f, 3);
+        s.Frames(10);
+        var outer = e.LayersGameObjects[1].Transform;
+        float before = outer.LocalScale.X;
+
+        s.TapOn(e);
+        var scales = new List<float> { outer.LocalScale.X };
+        for (int i = 0; i < 15; i++)
+        {
+            s.Frames(1);
+            scales.Add(outer.LocalScale.X);
+        }
+
+        Assert.True(MathF.Abs(scales.Max() - (before + 0.5f)) < 0.02f, $"the popped ring swells from {before} by 0.5; it reached {scales.Max()}");
+        Assert.True(scales[^1] == 0f, $"0.25 s after the tap the ring has shrunk to nothing; it is at {scales[^1]}");
+    }
+}

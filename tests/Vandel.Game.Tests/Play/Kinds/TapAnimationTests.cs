@@ -66,4 +66,24 @@ public sealed class TapAnimationTests
         Assert.True(MathF.Abs(scales.Max() - (before + 0.5f)) < 0.02f, $"the popped ring swells from {before} by 0.5; it reached {scales.Max()}");
         Assert.True(scales[^1] == 0f, $"0.25 s after the tap the ring has shrunk to nothing; it is at {scales[^1]}");
     }
+
+    [Fact]
+    public void A_swap_enemy_s_layer_grows_with_an_ease_out_over_half_a_second()
+    {
+        using var s = new MultiTapScene();
+        var e = s.Swap(LeftStart, 10f, 4);
+        var first = e.Layers[0].Transform;
+        Assert.Equal(0f, first.LocalScale.X);
+
+        s.Frames(15);
+        float half = first.LocalScale.X;
+        s.Frames(14);
+        float nearly = first.LocalScale.X;
+        s.Frames(1);
+
+        // An out-cubic ease: seven eighths of the way half-way through.
+        Assert.True(MathF.Abs(half - 0.875f) < 0.03f, $"a quarter second in, a layer has grown to 0.875; it is at {half}");
+        Assert.True(nearly < 1f, $"a layer is still growing just before half a second; it is at {nearly}");
+        Assert.True(first.LocalScale.X == 1f, $"half a second in, a layer is full grown; it is at {first.LocalScale.X}");
+    }
 }

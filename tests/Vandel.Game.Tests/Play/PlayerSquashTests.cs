@@ -28,7 +28,7 @@ public sealed class PlayerSquashTests : IDisposable
         // 0.6 of the switch flat and wide, 0.25 tall and narrow, the last 0.15 back to round.
         Assert.True(Near(scales[36], new Vector3(1.8f, 0.6f, 1f)), $"0.6 s into a 1 s switch the ball is squashed to (1.8, 0.6); it is {scales[36]}");
         Assert.True(Near(scales[51], new Vector3(0.85f, 1.15f, 1f)), $"0.85 s into the switch the ball is stretched to (0.85, 1.15); it is {scales[51]}");
-        Assert.True(Near(scales[57], Vector3.Lerp(new Vector3(0.85f, 1.15f, 1f), Vector3.One, 8f / 27f)), $"the last part eases in (cubic): 0.95 s in, the ball has come 8/27 of the way back to round; it is {scales[57]}");
+        Assert.True(Near(scales[57], Vector3.Lerp(new Vector3(0.85f, 1.15f, 1f), Vector3.One, 8f / 27f)), $"the last step eases in (cubic): 0.95 s in, the ball has come 8/27 of the way back to round; it is {scales[57]}");
         Assert.True(scales[60] == Vector3.One, $"at the switch's end the ball is round again; it is {scales[60]}");
     }
 }

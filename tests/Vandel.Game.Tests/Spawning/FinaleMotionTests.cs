@@ -149,4 +149,26 @@ public sealed class FinaleMotionTests
             Assert.True(orbs[i].Transform.LocalScale.X < 1e-3f, $"orb {i} has shrunk to nothing 0.85 s after it began to leave; it is at {orbs[i].Transform.LocalScale.X}");
         }
     }
+
+    private static float Angle(Quaternion q) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f)) * 180f / MathF.PI;
+
+    [Fact]
+    public void A_grey_orb_shakes_by_up_to_sixty_degrees_as_it_grows_and_is_still_again_two_and_a_half_seconds_later()
+    {
+        using var f = new Finale(15);
+        // The sixteenth orb, the grey one, comes 6 s in.
+        f.Until(5.97);
+        Assert.Null(f.Manager.Orbs[15]);
+        f.Until(6.01);
+        var grey = f.Manager.Orbs[15]!.Transform;
+
+        var angles = new List<float>();
+        f.Until(8.6, () => angles.Add(Angle(grey.Rotation)));
+
+        float early = angles.Take(30).Max();
+        float late = angles.Skip(120).Take(25).Max();
+        Assert.True(early > 42f && early <= 60.5f, $"in its first half second the grey orb turns by up to 60 degrees; it turned {early} at most");
+        Assert.True(late < 0.25f * early && late > 0.3f, $"in its last half second the shake has died down but still moves; it turned {late} at most");
+        Assert.True(angles[^1] < 1e-3f, $"2.5 s on, the grey orb is straight again; it is at {angles[^1]} degrees");
+    }
 }

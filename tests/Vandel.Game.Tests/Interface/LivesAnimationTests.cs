@@ -76,4 +76,30 @@ public sealed class LivesAnimationTests
         Assert.True(MathF.Abs(colours[89].R - ball.R) < 1e-3f && MathF.Abs(colours[89].G - ball.G) < 1e-3f && MathF.Abs(colours[89].B - ball.B) < 1e-3f,
             $"1.5 s in, the flying life has the ball's colour {ball}; it is {colours[89]}");
     }
+
+    [Fact]
+    public void Refilled_icons_pop_an_eighth_of_a_second_apart()
+    {
+        using var game = BeforeTheFirstLife();
+        game.Frames(180);
+        MenuScene.Raise(typeof(GameManager), nameof(GameManager.OnSeemlessLivesUpdated), 0);
+        game.Frames(120);
+
+        MenuScene.Raise(typeof(GameManager), nameof(GameManager.OnSeemlessLivesUpdated), 5);
+        var icons = game.Lives._lifeSpritesRenderers;
+        var started = new int[5];
+        for (int f = 1; f <= 40; f++)
+        {
+            game.Frames(1);
+            for (int i = 0; i < 5; i++)
+                if (started[i] == 0 && icons[i].Transform.LocalScale.X > 1f) started[i] = f;
+        }
+
+        // Icon i pops from i x 0.125 s, that is from frame 7.5 i: the first frame it shows is the next one.
+        for (int i = 0; i < 5; i++)
+        {
+            int expected = (int)Math.Floor(7.5 * i) + 1;
+            Assert.True(Math.Abs(started[i] - expected) <= 1, $"refilled icon {i} pops {i} x 0.125 s after the refill (frame {expected}); it popped in frame {started[i]}");
+        }
+    }
 }

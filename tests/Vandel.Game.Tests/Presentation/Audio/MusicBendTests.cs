@@ -2,7 +2,7 @@ using Vandel.Engine;
 
 namespace Vandel.Game.Tests.Presentation.Audio;
 
-/// <summary>How long the music's pitch bend on a move takes.</summary>
+/// <summary>How long the music's pitch bend on a move and its fade between directions take.</summary>
 public sealed class MusicBendTests
 {
     [Fact]
@@ -19,5 +19,28 @@ public sealed class MusicBendTests
         s.Step(3);
         Assert.All(sources, src => Assert.True(MathF.Abs(src.Pitch - data.leftPitch) < 1e-4f,
             $"0.1 s into the bend the music is at {data.leftPitch}; it is at {src.Pitch}"));
+    }
+
+    [Fact]
+    public void Turning_the_music_forward_again_fades_the_reversed_track_out_over_a_second_then_stops_it()
+    {
+        using var s = new AudioScene();
+        var m = s.Music;
+        m.musicData!.useReverseTracks = true;
+        m.source!.Time = 10f;
+        s.Step();
+        s.Raise(typeof(PlayerManager), "OnCharacterDeath");
+        s.Step(120);
+        Assert.True(m.PlayingReverse && m.sourceReverse!.IsPlaying);
+
+        float before = m.sourceReverse.Volume;
+        Assert.True(before > 0f);
+        s.Raise(typeof(MenuManager), "OnPlayClicked");
+        s.Step(30);
+        Assert.True(m.sourceReverse.Volume < before && m.sourceReverse.Volume > 0f, $"half a second in, the reversed track is fading; it is at {m.sourceReverse.Volume} of {before}");
+        s.Step(28);
+        Assert.True(m.sourceReverse.IsPlaying, "the reversed track still plays just before its one-second fade ends");
+        s.Step(3);
+        Assert.False(m.sourceReverse.IsPlaying, "the reversed track stops when its one-second fade ends");
     }
 }

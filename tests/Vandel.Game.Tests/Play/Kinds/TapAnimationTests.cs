@@ -4,7 +4,7 @@ using Vandel.Game;
 
 namespace Vandel.Game.Tests.Play.Kinds;
 
-/// <summary>The pops that the tap kinds share: the model's entrance and a multi-tap ring's farewell, frame by frame.</summary>
+/// <summary>The pops of the enemies that the player hits: the model's entrance, a multi-tap ring's farewell and a swap layer's growth, frame by frame.</summary>
 public sealed class TapAnimationTests
 {
     private static readonly Vector3 LeftStart = new(-8f, 1f, 0f);
@@ -85,5 +85,27 @@ public sealed class TapAnimationTests
         Assert.True(MathF.Abs(half - 0.875f) < 0.03f, $"a quarter second in, a layer has grown to 0.875; it is at {half}");
         Assert.True(nearly < 1f, $"a layer is still growing just before half a second; it is at {nearly}");
         Assert.True(first.LocalScale.X == 1f, $"half a second in, a layer is full grown; it is at {first.LocalScale.X}");
+    }
+
+    [Fact]
+    public void A_swipe_enemy_enters_with_its_model_swelling_to_1_4_in_a_tenth_and_settling_to_1()
+    {
+        using var s = new RingSwipeBounceScene();
+        s.StartRun(eChallenges.Stage1);
+        var e = s.TakeSwipe();
+        e.StartEnemy(LeftStart, 4f, true);
+        var model = e.Transform.Find(Enemy_Swipe.ModelPath)!;
+
+        var scales = new List<float>();
+        for (int i = 0; i < 24; i++)
+        {
+            s.Frames(1);
+            scales.Add(model.LocalScale.X);
+        }
+
+        int peak = scales.IndexOf(scales.Max());
+        Assert.True(MathF.Abs(scales[peak] - 1.4f) < 0.01f && peak is >= 4 and <= 6,
+            $"the swipe enemy's model swells to 1.4 in 0.1 s; it peaked at {scales[peak]} after {peak + 1} frames");
+        Assert.True(scales[^1] == 1f, $"0.4 s in, the model rests at 1; it is at {scales[^1]}");
     }
 }

@@ -108,4 +108,36 @@ public sealed class TapAnimationTests
             $"the swipe enemy's model swells to 1.4 in 0.1 s; it peaked at {scales[peak]} after {peak + 1} frames");
         Assert.True(scales[^1] == 1f, $"0.4 s in, the model rests at 1; it is at {scales[^1]}");
     }
+
+    [Fact]
+    public void A_swipe_enemy_killed_by_a_drag_swells_to_1_5_then_shrinks_to_nothing_in_0_225_s()
+    {
+        using var s = new RingSwipeBounceScene();
+        s.StartRun(eChallenges.Stage1);
+        var e = s.TakeSwipe();
+        var model = e.Transform.Find(Enemy_Swipe.ModelPath)!;
+        e.StartEnemyNoMovement(new Vector3(-2f, 2f, 0f));
+        s.Frames(30);
+
+        long id = s.Down(new Vector3(-4f, 2f, 0f));
+        s.Frames(4);
+        for (float x = -3.9f; !s.Log.Any(l => l.Contains("SwipeDead", StringComparison.Ordinal)); x += 0.1f)
+        {
+            s.Move(id, new Vector3(x, 2f, 0f));
+            s.Frames(1);
+        }
+        // In game time: the kill's hit-freeze holds the clock for a few frames.
+        long died = s.Frame;
+        var scales = new List<float>();
+        for (long f = died + 1; f <= died + 15; f++)
+        {
+            s.Play.UntilFrame(f);
+            scales.Add(model.LocalScale.X);
+        }
+        s.Up(id, new Vector3(0f, 2f, 0f));
+
+        Assert.True(MathF.Abs(scales.Max() - 1.5f) < 0.02f, $"a killed swipe enemy's model swells to 1.5; it reached {scales.Max()}");
+        Assert.True(scales[11] > 0f, $"0.2 s after the kill it is still shrinking; it is at {scales[11]}");
+        Assert.True(scales[^1] == 0f, $"0.25 s after the kill it has shrunk to nothing; it is at {scales[^1]}");
+    }
 }

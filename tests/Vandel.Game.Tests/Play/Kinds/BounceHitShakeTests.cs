@@ -4,7 +4,7 @@ using Vandel.Game;
 
 namespace Vandel.Game.Tests.Play.Kinds;
 
-/// <summary>A bounce ball's look shakes briefly when it is hit.</summary>
+/// <summary>A bounce ball's entrance, and its look's brief shake when it is hit.</summary>
 public sealed class BounceHitShakeTests
 {
     [Fact]
@@ -28,5 +28,24 @@ public sealed class BounceHitShakeTests
         float widest = offsets.Take(8).Max();
         Assert.True(widest > 0.04f && widest <= 0.08f * MathF.Sqrt(2f) + 1e-4f, $"a hit shakes the ball's look by up to 0.08 each way; it strayed {widest} at most");
         Assert.True(offsets[^1] < 1e-4f, $"a third of a second after the hit the look is back in place; it is {offsets[^1]} off");
+    }
+
+    [Fact]
+    public void A_bounce_ball_grows_in_over_0_4_s_overshooting_before_it_settles()
+    {
+        using var s = new RingSwipeBounceScene();
+        s.StartRun(eChallenges.Stage1);
+        var ball = s.Bounce(new Vector3(-2f, 1f, 0f), 2f);
+
+        var scales = new List<float>();
+        for (int i = 0; i < 26; i++)
+        {
+            s.Frames(1);
+            scales.Add(ball.Transform.LocalScale.X);
+        }
+
+        Assert.True(scales.Max() > 1.02f, $"the ball overshoots as it grows in; it reached {scales.Max()}");
+        Assert.True(MathF.Abs(scales[21] - 1f) > 1e-3f, $"0.37 s in, the ball is still settling; it is at {scales[21]}");
+        Assert.True(scales[^1] == 1f, $"0.43 s in, the ball rests at full size; it is at {scales[^1]}");
     }
 }

@@ -4,7 +4,7 @@ using Vandel.Game;
 
 namespace Vandel.Game.Tests.Play.Kinds;
 
-/// <summary>A bounce ball's entrance, and its look's brief shake when it is hit.</summary>
+/// <summary>A bounce ball's entrance and exit, and its look's brief shake when it is hit.</summary>
 public sealed class BounceHitShakeTests
 {
     [Fact]
@@ -47,5 +47,21 @@ public sealed class BounceHitShakeTests
         Assert.True(scales.Max() > 1.02f, $"the ball overshoots as it grows in; it reached {scales.Max()}");
         Assert.True(MathF.Abs(scales[21] - 1f) > 1e-3f, $"0.37 s in, the ball is still settling; it is at {scales[21]}");
         Assert.True(scales[^1] == 1f, $"0.43 s in, the ball rests at full size; it is at {scales[^1]}");
+    }
+
+    [Fact]
+    public void A_bounce_ball_at_the_end_of_its_life_shrinks_away_over_0_6_s_and_then_goes()
+    {
+        using var s = new RingSwipeBounceScene();
+        s.StartRun(eChallenges.Stage1);
+        var ball = s.Bounce(new Vector3(-2f, 1f, 0f), 0.5f, lifetime: 1f);
+        for (int i = 0; i < 120 && !s.Log.Any(l => l.EndsWith(":BounceDead", StringComparison.Ordinal)); i++) s.Frames(1);
+        Assert.Contains(s.Log, l => l.EndsWith(":BounceDead", StringComparison.Ordinal));
+        long died = s.Frame;
+
+        s.Play.UntilFrame(died + 33);
+        Assert.True(!ball.IsDestroyed && ball.Transform.LocalScale.X is > 0f and < 1f, $"0.55 s after its death the ball is still shrinking; its scale is {ball.Transform.LocalScale.X}");
+        s.Play.UntilFrame(died + 38);
+        Assert.True(ball.IsDestroyed, "0.63 s after its death the ball is gone");
     }
 }

@@ -1,0 +1,33 @@
+using Vandel.Engine;
+using Vandel.Game;
+
+namespace Vandel.Game.Tests.Interface;
+
+/// <summary>The in-game texts fade in and out over a second and a half, no sooner.</summary>
+public sealed class ScoreFadeTests
+{
+    private const string Hud = "HudCanvas/InGame/";
+    private const float Shown = 0.45f;
+
+    [Theory]
+    [InlineData("Score")]
+    [InlineData("Objective/ScoreObjective")]
+    [InlineData("Objective/ObjectiveBar")]
+    public void An_objective_s_texts_take_a_second_and_a_half_to_fade_in_and_as_long_to_fade_out(string element)
+    {
+        using var game = new MenuScene();
+        var graphic = game.Get<UiGraphic>(Hud + element);
+        MenuScene.Raise(typeof(ChallengeCustomObjectives), nameof(ChallengeCustomObjectives.OnScoringObjectiveStarted), 50);
+
+        game.Frames(88);
+        Assert.True(graphic.Alpha < Shown, $"{element} is still fading in 1.47 s after the objective starts; its alpha is {graphic.Alpha}");
+        game.Frames(2);
+        Assert.True(graphic.Alpha == Shown, $"{element} has faded in 1.5 s after the objective starts; its alpha is {graphic.Alpha}");
+
+        MenuScene.Raise(typeof(GameManager), nameof(GameManager.OnSeemlessLivesUpdated), 0);
+        game.Frames(88);
+        Assert.True(graphic.Alpha > 0f, $"{element} is still fading out 1.47 s after the last life went; its alpha is {graphic.Alpha}");
+        game.Frames(2);
+        Assert.True(graphic.Alpha == 0f, $"{element} has faded out 1.5 s after the last life went; its alpha is {graphic.Alpha}");
+    }
+}

@@ -124,15 +124,6 @@ public partial class PlayerManager
         _quietDeaths = new StepRuns<bool>(PlayDeathAnimationNoExplosion);
         _seemlessRespawns = new StepRuns<bool>(PlaySeemlessRespawn);
         _markerFades = new StepRuns<MarkerFade>(FadeMarkers, ready: 2);
-        _duetLegs = new StepRuns<DuetLeg>(MoveDuetPath, ready: 2);
-        _moveMiddleRuns = new StepRuns<bool>(SendMoveMiddleEvent, ready: 2);
-        // Switches overlap a little (a new one may start while the last one's cooldowns run): the
-        // runs they need are made here, so no switch in play makes one.
-        for (int i = 0; i < SwitchRunsMadeAhead; i++)
-        {
-            NewRun(_moveRuns, post: false);
-            NewRun(_postMoveRuns, post: true);
-        }
     }
 
     private const int SwitchRunsMadeAhead = 3;

@@ -155,6 +155,7 @@ public partial class PlayerManager : Behaviour
         instance = this;
         GameObject.SurvivesSceneLoads = true;
         _onFingerTap = OnFingerTap;
+        ReserveMovementRoutines();
     }
 
     protected override void OnSubscribe()

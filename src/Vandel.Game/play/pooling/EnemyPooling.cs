@@ -189,7 +189,14 @@ public sealed class EnemyPooling : Behaviour
     /// Fills every pool while the scene is built, so the first press of Play, which used to make
     /// the several hundred objects at once, finds them waiting.
     /// </summary>
-    public void FillAhead() => RefillPools();
+    public void FillAhead()
+    {
+        RefillPools();
+        // The routines a copy starts again at every life: their state made now as well, with room
+        // for the copies a busy game adds to a pool.
+        Enemy_Ring.Reserve(Scene, 4 * Enemy_RingEnemy);
+        Enemy_PushbackMultiClick.Reserve(Scene, 4 * Enemy_PushbackMultiClickEnemy);
+    }
 
     private void OnPlayClicked()
     {

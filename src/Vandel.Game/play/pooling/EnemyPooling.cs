@@ -189,6 +189,9 @@ public sealed class EnemyPooling : Behaviour
     /// Fills every pool while the scene is built, so the first press of Play, which used to make
     /// the several hundred objects at once, finds them waiting.
     /// </summary>
+    // Bounce balls are copies of their template, not pooled here, but as many fly at once.
+    private const int BounceBallsAtOnce = 16;
+
     public void FillAhead()
     {
         RefillPools();
@@ -196,6 +199,7 @@ public sealed class EnemyPooling : Behaviour
         // for the copies a busy game adds to a pool.
         Enemy_Ring.Reserve(Scene, 4 * Enemy_RingEnemy);
         Enemy_PushbackMultiClick.Reserve(Scene, 4 * Enemy_PushbackMultiClickEnemy);
+        Enemy_BounceBall.Reserve(Scene, BounceBallsAtOnce);
     }
 
     private void OnPlayClicked()

@@ -200,6 +200,7 @@ public sealed class EnemyPooling : Behaviour
         Enemy_Ring.Reserve(Scene, 4 * Enemy_RingEnemy);
         Enemy_PushbackMultiClick.Reserve(Scene, 4 * Enemy_PushbackMultiClickEnemy);
         Enemy_BounceBall.Reserve(Scene, BounceBallsAtOnce);
+        Enemy_Swipe.Reserve(Scene, 2 * Enemy_SwipeEnemy);
     }
 
     private void OnPlayClicked()

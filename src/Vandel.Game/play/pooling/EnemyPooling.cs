@@ -201,6 +201,8 @@ public sealed class EnemyPooling : Behaviour
         Enemy_PushbackMultiClick.Reserve(Scene, 4 * Enemy_PushbackMultiClickEnemy);
         Enemy_BounceBall.Reserve(Scene, BounceBallsAtOnce);
         Enemy_Swipe.Reserve(Scene, 2 * Enemy_SwipeEnemy);
+        TimedPooledEffect.Reserve(Scene, 2 * (Feedback_Tap + Feedback_SwipeEnemy_Death + Feedback_TapEnemy_Death));
+        SwipeLineRenderer.Reserve(Scene, 4 * Feedback_Swipe);
     }
 
     private void OnPlayClicked()

@@ -197,6 +197,7 @@ public sealed class EnemyPooling : Behaviour
         RefillPools();
         // The routines a copy starts again at every life: their state made now as well, with room
         // for the copies a busy game adds to a pool.
+        Enemy_ClickEnemies.ReserveTapRoutines(Scene, 2 * (Enemy_SingleClickEnemy + Enemy_MultiClickEnemy + Enemy_PushbackMultiClickEnemy + Enemy_SwapEnemy));
         Enemy_Ring.Reserve(Scene, 4 * Enemy_RingEnemy);
         Enemy_PushbackMultiClick.Reserve(Scene, 4 * Enemy_PushbackMultiClickEnemy);
         Enemy_BounceBall.Reserve(Scene, BounceBallsAtOnce);

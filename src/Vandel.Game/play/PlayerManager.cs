@@ -156,6 +156,7 @@ public partial class PlayerManager : Behaviour
         GameObject.SurvivesSceneLoads = true;
         _onFingerTap = OnFingerTap;
         ReserveMovementRoutines();
+        ReserveLifeRoutines();
     }
 
     protected override void OnSubscribe()

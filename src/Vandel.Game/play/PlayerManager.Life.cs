@@ -57,7 +57,7 @@ public partial class PlayerManager
         SetPlayerPositionsCircleActivation(challenge is not (eChallenges.Intro or eChallenges.Finale));
         SetFeedbackScreensActive();
         CreateDeathEffects();
-        _firstSpawns.Start(this, delay);
+        StartRoutine(FirstSpawnPlayerSeemless(delay));
         SubscribePredatorEvents();
     }
 
@@ -98,11 +98,7 @@ public partial class PlayerManager
 
     // The timed parts of a life run as reused step routines, each in runs of its own, since a
     // start may come while the last one still goes; all are made with the ball (see the constructor).
-    private readonly StepRuns<float> _firstSpawns;
     private readonly StepRuns<DeathRun> _deaths;
-    private readonly StepRuns<bool> _quietDeaths;
-    private readonly StepRuns<bool> _seemlessRespawns;
-    private readonly StepRuns<MarkerFade> _markerFades;
 
     // What one death animation works on: the burst to show, the ball that shrinks, what it hides.
     private struct DeathRun
@@ -112,38 +108,30 @@ public partial class PlayerManager
         public GameObject? Visuals;
     }
 
-    private struct MarkerFade
-    {
-        public float Start, End, Progress;
-    }
-
     public PlayerManager()
     {
-        _firstSpawns = new StepRuns<float>(FirstSpawnPlayerSeemless);
         _deaths = new StepRuns<DeathRun>(PlayDeathAnimation, ready: 2);
-        _quietDeaths = new StepRuns<bool>(PlayDeathAnimationNoExplosion);
-        _seemlessRespawns = new StepRuns<bool>(PlaySeemlessRespawn);
-        _markerFades = new StepRuns<MarkerFade>(FadeMarkers, ready: 2);
-        _duetLegs = new StepRuns<DuetLeg>(MoveDuetPath, ready: 2);
-        _moveMiddleRuns = new StepRuns<bool>(SendMoveMiddleEvent, ready: 2);
-        // Switches overlap a little (a new one may start while the last one's cooldowns run): the
-        // runs they need are made here, so no switch in play makes one.
-        for (int i = 0; i < SwitchRunsMadeAhead; i++)
-        {
-            NewRun(_moveRuns, post: false);
-            NewRun(_postMoveRuns, post: true);
-        }
+    }
+
+    // The routines of a life, a start of which may come while the last one still goes: their state
+    // is made with the ball.
+    private void ReserveLifeRoutines()
+    {
+        var routines = Scene.Routines;
+        routines.Reserve(2, () => FirstSpawnPlayerSeemless(0f));
+        routines.Reserve(2, PlayDeathAnimationNoExplosion);
+        routines.Reserve(2, PlaySeemlessRespawn);
+        routines.Reserve(2, () => FadeMarkers(0f));
     }
 
     private const int SwitchRunsMadeAhead = 3;
 
-    private Wait? FirstSpawnPlayerSeemless(StepRun<float> spawn, int step)
+    private async RoutineTask FirstSpawnPlayerSeemless(float delay)
     {
-        if (step == 0) return Wait.Seconds(spawn.Value);
+        await Wait.Seconds(delay);
         _isMoving = false;
         _IsAlive = true;
         SpawnPlayer();
-        return null;
     }
 
     /// <summary>A spawn without a run in progress; kept for tools.</summary>
@@ -233,7 +221,7 @@ public partial class PlayerManager
         {
             S.OnCharacterDeathTutorial.Raise();
             if (TutorialManager.currentStep_Tutorial == eSpawnSteps_Tutorial.transitionToGame)
-                _quietDeaths.Start(this, false);
+                StartRoutine(PlayDeathAnimationNoExplosion());
             else
                 StartRoutine(PlayDeathAnimationWithRespawn(TutorialRespawnDelay));
             return;
@@ -272,16 +260,12 @@ public partial class PlayerManager
         return null;
     }
 
-    private Wait? PlayDeathAnimationNoExplosion(StepRun<bool> death, int step)
+    private async RoutineTask PlayDeathAnimationNoExplosion()
     {
-        if (step == 0)
-        {
-            ShrinkAway(Transform);
-            return YieldHelper.OneSeconds;
-        }
+        ShrinkAway(Transform);
+        await YieldHelper.OneSeconds;
         _visual?.SetActive(false);
         if (_currentChallengeCached == eChallenges.Duet) _DuetOtherCharacter?.SetActive(false);
-        return null;
     }
 
     private IEnumerator<Wait> PlayDeathAnimationWithRespawn(float delay)
@@ -328,20 +312,16 @@ public partial class PlayerManager
 
     // ---------------------------------------------------------------- the continuous mode
 
-    private Wait? PlaySeemlessRespawn(StepRun<bool> respawn, int step)
+    private async RoutineTask PlaySeemlessRespawn()
     {
-        if (step == 0)
+        if (!_IsAlive)
         {
-            if (!_IsAlive)
-            {
-                _isMoving = false;
-                _IsAlive = true;
-                SpawnPlayer();
-            }
-            return HideEffectsAfterSeemlessRespawn;
+            _isMoving = false;
+            _IsAlive = true;
+            SpawnPlayer();
         }
+        await HideEffectsAfterSeemlessRespawn;
         HideDeathEffects();
-        return null;
     }
 
     private void OnGameEnded()
@@ -368,7 +348,7 @@ public partial class PlayerManager
     {
         SetPlayerPositionsCircleActivation(true);
         SetCurrentCachedChallenge(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Intro);
-        _seemlessRespawnRoutine = _seemlessRespawns.Start(this, false);
+        _seemlessRespawnRoutine = StartRoutine(PlaySeemlessRespawn());
         SubscribePredatorEvents();
     }
 
@@ -386,7 +366,7 @@ public partial class PlayerManager
     {
         if (!_IsAlive) return;
         _IsAlive = false;
-        _quietDeaths.Start(this, false);
+        StartRoutine(PlayDeathAnimationNoExplosion());
     }
 
     // ---------------------------------------------------------------- circle markers
@@ -395,26 +375,22 @@ public partial class PlayerManager
     private void SetPlayerPositionsCircleActivation(bool activation)
     {
         if (leftCircleSprite is null && rightCircleSprite is null) return;
-        _markerFades.Start(this, new MarkerFade { End = activation ? MarkerAlpha : 0f });
+        StartRoutine(FadeMarkers(activation ? MarkerAlpha : 0f));
     }
 
     // Fades are not tracked: two overlapping ones both write the alpha, the later one last.
-    private Wait? FadeMarkers(StepRun<MarkerFade> fade, int step)
+    private async RoutineTask FadeMarkers(float end)
     {
-        ref var f = ref fade.Value;
-        if (step == 0)
+        float start = leftCircleSprite?.Alpha ?? rightCircleSprite?.Alpha ?? 0f;
+        float progress = 0f;
+        while (true)
         {
-            f.Start = leftCircleSprite?.Alpha ?? rightCircleSprite?.Alpha ?? 0f;
-            f.Progress = 0f;
+            progress += Time.DeltaTime / MarkerFadeTime;
+            if (progress >= 1f) break;
+            SetMarkerAlpha(MathEx.Lerp(start, end, progress));
+            await Wait.NextFrame;
         }
-        f.Progress += Time.DeltaTime / MarkerFadeTime;
-        if (f.Progress >= 1f)
-        {
-            SetMarkerAlpha(f.End);
-            return null;
-        }
-        SetMarkerAlpha(MathEx.Lerp(f.Start, f.End, f.Progress));
-        return Wait.NextFrame;
+        SetMarkerAlpha(end);
     }
 
     private void SetMarkerAlpha(float alpha)

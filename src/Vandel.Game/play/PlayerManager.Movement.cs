@@ -137,75 +137,33 @@ public partial class PlayerManager
         else S.OnCharacterMovedRightStart.Raise();
     }
 
-    // A switch's two timed parts are runs of step routines kept for reuse: a new switch may start
-    // while the last one's parts still run, so each takes a run that is not going.
-    private sealed class SwitchRun
+    private void StartMoveCooldown(bool newIsLeftValue) => StartRoutine(HandleMoveCooldown(newIsLeftValue));
+
+    // A new switch may start while the last one's parts still run: each switch runs its own.
+    private async RoutineTask HandleMoveCooldown(bool newIsLeftValue)
     {
-        public bool NewIsLeft;
-        public float Duration;
-        public StepRoutine Routine = null!;
+        float d = _currentPlayerMoveDuration;
+        _isMoving = true;
+        isLeft = newIsLeftValue;
+        SetEmission(playerParticleSystems_NoEmissionOnMove, false);
+        await Wait.Seconds(0.8f * d);
+
+        _isMoving = false;
+        ThrowMovePreEndEvents(newIsLeftValue);
+        StartRoutine(HandlePostMovementCooldown(0.2f * d + playerMoveCooldown));
+        // Deliberately raised at d even when a newer switch has started meanwhile.
+        await Wait.Seconds(0.2f * d);
+
+        ThrowMoveEndEvents(newIsLeftValue);
+        SetEmission(playerParticleSystems_NoEmissionOnMove, true);
     }
 
-    private readonly List<SwitchRun> _moveRuns = new();
-    private readonly List<SwitchRun> _postMoveRuns = new();
-
-    private SwitchRun FreeRun(List<SwitchRun> runs, bool post)
+    private async RoutineTask HandlePostMovementCooldown(float cooldownDuration)
     {
-        foreach (var r in runs)
-            if (!r.Routine.IsRunning) return r;
-        return NewRun(runs, post);
-    }
+        _isInMovingCooldown = true;
+        // A Duet ball waits for its whole switch to end before it can switch again.
+        await Wait.Seconds(_currentChallengeCached == eChallenges.Duet ? cooldownDuration - playerMoveCooldown : playerMoveCooldown);
 
-    // Apart from FreeRun: the closure over a new run would otherwise be made at every call.
-    private SwitchRun NewRun(List<SwitchRun> runs, bool post)
-    {
-        var run = new SwitchRun();
-        run.Routine = post ? new StepRoutine(step => PostMovementCooldownStep(run, step)) : new StepRoutine(step => MoveCooldownStep(run, step));
-        runs.Add(run);
-        return run;
-    }
-
-    private void StartMoveCooldown(bool newIsLeftValue)
-    {
-        var run = FreeRun(_moveRuns, post: false);
-        run.NewIsLeft = newIsLeftValue;
-        StartRoutine(run.Routine);
-    }
-
-    private Wait? MoveCooldownStep(SwitchRun run, int step)
-    {
-        switch (step)
-        {
-            case 0:
-                run.Duration = _currentPlayerMoveDuration;
-                _isMoving = true;
-                isLeft = run.NewIsLeft;
-                SetEmission(playerParticleSystems_NoEmissionOnMove, false);
-                return Wait.Seconds(0.8f * run.Duration);
-            case 1:
-                _isMoving = false;
-                ThrowMovePreEndEvents(run.NewIsLeft);
-                var post = FreeRun(_postMoveRuns, post: true);
-                post.Duration = 0.2f * run.Duration + playerMoveCooldown;
-                StartRoutine(post.Routine);
-                // Deliberately raised at d even when a newer switch has started meanwhile.
-                return Wait.Seconds(0.2f * run.Duration);
-            default:
-                ThrowMoveEndEvents(run.NewIsLeft);
-                SetEmission(playerParticleSystems_NoEmissionOnMove, true);
-                return null;
-        }
-    }
-
-    private Wait? PostMovementCooldownStep(SwitchRun run, int step)
-    {
-        if (step == 0)
-        {
-            _isInMovingCooldown = true;
-            // A Duet ball waits for its whole switch to end before it can switch again.
-            float wait = _currentChallengeCached == eChallenges.Duet ? run.Duration - playerMoveCooldown : playerMoveCooldown;
-            return Wait.Seconds(wait);
-        }
         var side = SidePosition(isLeft);
         foreach (var ps in EndMovementParticles)
         {
@@ -213,7 +171,6 @@ public partial class PlayerManager
             ps.Emit(1);
         }
         _isInMovingCooldown = false;
-        return null;
     }
 
     private static void ThrowMovePreEndEvents(bool newIsLeft)
@@ -246,10 +203,8 @@ public partial class PlayerManager
             // The ball that ends on the touched half always takes the top path.
             bool newIsLeft = !isLeft;
             bool thisTop = tappedLeft == newIsLeft;
-            var other = _DuetOtherCharacter.Transform;
-            var legs = _duetLegs;
-            legs.Start(this, new DuetLeg { Ball = Transform, Top = thisTop, Reversed = tappedLeft });
-            legs.Start(this, new DuetLeg { Ball = other, Top = !thisTop, Reversed = tappedLeft });
+            StartRoutine(MoveDuetPath(Transform, thisTop, tappedLeft));
+            StartRoutine(MoveDuetPath(_DuetOtherCharacter.Transform, !thisTop, tappedLeft));
         }
         else
         {
@@ -259,57 +214,36 @@ public partial class PlayerManager
             if (curve is not null) _posTween.SetEase(curve);
         }
 
-        if (S.OnCharacterMovedMiddle.HasListeners) _moveMiddleRuns.Start(this, false);
+        if (S.OnCharacterMovedMiddle.HasListeners) StartRoutine(SendMoveMiddleEvent());
     }
-
-    // One ball's way along its Duet path: which ball, which path and way, and how far it has come.
-    private struct DuetLeg
-    {
-        public Transform Ball;
-        public bool Top;
-        public bool Reversed;
-        public BezierPath Path;
-        public float Duration, From, To, Progress;
-    }
-
-    // Each switch sends both balls, and a switch may start while the last one's legs still run.
-    private readonly StepRuns<DuetLeg> _duetLegs;
 
     // Every frame, placed along the path by the eased share of the switch's duration gone by.
-    private Wait? MoveDuetPath(StepRun<DuetLeg> run, int step)
+    private async RoutineTask MoveDuetPath(Transform t, bool top, bool reversed)
     {
-        ref var leg = ref run.Value;
-        if (step == 0)
+        var path = top ? _DuetTopPath! : _DuetBotPath!;
+        float d = _currentPlayerMoveDuration;
+        float length = path.TotalLength;
+        float from = reversed ? length : 0f;
+        float to = reversed ? 0f : length;
+        float i = 0f;
+        while (true)
         {
-            leg.Path = leg.Top ? _DuetTopPath! : _DuetBotPath!;
-            leg.Duration = _currentPlayerMoveDuration;
-            float length = leg.Path.TotalLength;
-            leg.From = leg.Reversed ? length : 0f;
-            leg.To = leg.Reversed ? 0f : length;
-            leg.Progress = 0f;
+            float k = _DuetAnimCurve?.Evaluate(i) ?? i;
+            t.Position = path.PositionAtDistance(MathEx.Lerp(from, to, k));
+            if (i >= 1f) break;
+            await Wait.NextFrame;
+            i += d > 0f ? Time.DeltaTime / d : 1f;
         }
-        else
-        {
-            leg.Progress += leg.Duration > 0f ? Time.DeltaTime / leg.Duration : 1f;
-        }
-        float k = _DuetAnimCurve?.Evaluate(leg.Progress) ?? leg.Progress;
-        leg.Ball.Position = leg.Path.PositionAtDistance(MathEx.Lerp(leg.From, leg.To, k));
-        if (!(leg.Progress >= 1f)) return Wait.NextFrame;
         // The path's own end, by distance, so the ball lands exactly on its side position.
-        leg.Ball.Position = leg.Path.PositionAtDistance(leg.To);
-        return null;
+        t.Position = path.PositionAtDistance(to);
     }
 
-    // A switch may start while the last one's watch still runs: each watches in a run of its own.
-    private readonly StepRuns<bool> _moveMiddleRuns;
-
     // Each frame after the start, until the ball is in the middle band.
-    private Wait? SendMoveMiddleEvent(StepRun<bool> run, int step)
+    private async RoutineTask SendMoveMiddleEvent()
     {
-        if (step == 0) return Wait.NextFrame;
-        if (!(MathF.Abs(Transform.Position.X) <= MiddleBand)) return Wait.NextFrame;
+        do await Wait.NextFrame;
+        while (!(MathF.Abs(Transform.Position.X) <= MiddleBand));
         S.OnCharacterMovedMiddle.Raise();
-        return null;
     }
 
     private void HandleScaleMoveAnimation()
@@ -391,40 +325,48 @@ public partial class PlayerManager
         {
             if (_leftHint is null && LeftFeedbackSprite is not null) _leftHint = new AlphaFader(this, LeftFeedbackSprite);
             StopRoutine(_feedbackRoutineLeft);
-            _feedbackRoutineLeft = StartRoutine(_feedbackLeft ??= new StepRoutine(step => HandleFeedbackSpriteAnimation(_leftHint, step)));
+            _feedbackRoutineLeft = StartRoutine(HandleFeedbackSpriteAnimationLeft());
         }
         else
         {
             if (_rightHint is null && RightFeedbackSprite is not null) _rightHint = new AlphaFader(this, RightFeedbackSprite);
             StopRoutine(_feedbackRoutineRight);
-            _feedbackRoutineRight = StartRoutine(_feedbackRight ??= new StepRoutine(step => HandleFeedbackSpriteAnimation(_rightHint, step)));
+            _feedbackRoutineRight = StartRoutine(HandleFeedbackSpriteAnimationRight());
         }
     }
 
-    // One hint per side, each made at its first show and shown again from the start.
-    private StepRoutine? _feedbackLeft;
-    private StepRoutine? _feedbackRight;
+    private RoutineTask HandleFeedbackSpriteAnimationLeft() => HandleFeedbackSpriteAnimation(_leftHint);
 
-    private Wait? HandleFeedbackSpriteAnimation(AlphaFader? fader, int step)
+    private RoutineTask HandleFeedbackSpriteAnimationRight() => HandleFeedbackSpriteAnimation(_rightHint);
+
+    private async RoutineTask HandleFeedbackSpriteAnimation(AlphaFader? fader)
     {
-        switch (step)
+        _inFeedbackAnimation = true;
+        if (fader is not null)
         {
-            case 0:
-                _inFeedbackAnimation = true;
-                if (fader is not null)
-                {
-                    fader.Renderer.Alpha = 0f;
-                    fader.FadeTo(feedbackSpriteFadeAlpha, feedbackSpriteFadeTime);
-                }
-                return Wait.Seconds(feedbackSpriteFadeTime);
-            case 1:
-                fader?.FadeTo(0f, feedbackSpriteFadeTime);
-                float rest = _feedbackAnimationCooldown - feedbackSpriteFadeTime;
-                if (rest > 0f) return Wait.Seconds(rest);
-                break;
+            fader.Renderer.Alpha = 0f;
+            fader.FadeTo(feedbackSpriteFadeAlpha, feedbackSpriteFadeTime);
         }
+        await Wait.Seconds(feedbackSpriteFadeTime);
+
+        fader?.FadeTo(0f, feedbackSpriteFadeTime);
+        float rest = _feedbackAnimationCooldown - feedbackSpriteFadeTime;
+        if (rest > 0f) await Wait.Seconds(rest);
         _inFeedbackAnimation = false;
-        return null;
+    }
+
+    /// <summary>
+    /// Makes the state of the switch's routines ahead: switches overlap a little (a new one may start
+    /// while the last one's cooldowns and Duet legs run), and no switch in play may make it.
+    /// </summary>
+    private void ReserveMovementRoutines()
+    {
+        var routines = Scene.Routines;
+        routines.Reserve(SwitchRunsMadeAhead, () => HandleMoveCooldown(false));
+        routines.Reserve(SwitchRunsMadeAhead, () => HandlePostMovementCooldown(0f));
+        routines.Reserve(2 * SwitchRunsMadeAhead, () => MoveDuetPath(null!, false, false));
+        routines.Reserve(SwitchRunsMadeAhead, SendMoveMiddleEvent);
+        routines.Reserve(2, () => HandleFeedbackSpriteAnimation(null));
     }
 }
 

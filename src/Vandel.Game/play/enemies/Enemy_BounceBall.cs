@@ -59,9 +59,8 @@ public sealed class Enemy_BounceBall : Enemy
     private Routine HandleMovementCoroutine;
     private Routine _lifetimeRoutine;
 
-    // A ball is hit again and again: its cooldown is one routine object for the ball's life,
-    // made with it (and kept when the ball is reused), as are the speed's accessors.
-    private readonly StepRoutine _hitCooldownRoutine;
+    // A ball is hit again and again: the speed's accessors are made with it (and kept when the
+    // ball is reused).
 
     private Wait _nonLethalWait;
     private Wait _hitCooldownWait;
@@ -91,12 +90,6 @@ public sealed class Enemy_BounceBall : Enemy
 
     public Enemy_BounceBall()
     {
-        _hitCooldownRoutine = new StepRoutine(HandleHitCooldown);
-        _spawnAnimation = new StepRoutine(Animation_Spawn);
-        _lifetime = new StepRoutine(HandleDeath);
-        _movement = new StepRoutine(HandleMovement);
-        _deathAnimation = new StepRoutine(Animation_Death);
-        _nonLethalPhase = new StepRoutine(NonLethalPhase);
         _getSpeed = () => _speed;
         _setSpeed = v => _speed = v;
         // Only tweened while a spin was found; the tween lives and dies with that spin.
@@ -154,17 +147,25 @@ public sealed class Enemy_BounceBall : Enemy
         if (startPosition.Y < 0f) d.Y = -d.Y;
         _direction = d;
 
-        StartRoutine(_spawnAnimation);
-        _lifetimeRoutine = StartRoutine(_lifetime);
-        StartRoutine(_nonLethalPhase);
+        StartRoutine(Animation_Spawn());
+        _lifetimeRoutine = StartRoutine(HandleDeath());
+        StartRoutine(HandleNonLethalDelay());
     }
 
-    // Made with the ball and started again at every life of a reused copy, so no life makes them in play.
-    private readonly StepRoutine _spawnAnimation;
-    private readonly StepRoutine _lifetime;
-    private readonly StepRoutine _nonLethalPhase;
-    private readonly StepRoutine _movement;
-    private readonly StepRoutine _deathAnimation;
+    /// <summary>
+    /// Makes the state of the routines of <paramref name="count"/> balls ahead: every life of a
+    /// reused copy starts them again, and no life may make them in play.
+    /// </summary>
+    internal static void Reserve(Scene scene, int count)
+    {
+        var probe = new Enemy_BounceBall();
+        scene.Routines.Reserve(count, probe.Animation_Spawn);
+        scene.Routines.Reserve(count, probe.HandleDeath);
+        scene.Routines.Reserve(count, probe.HandleNonLethalDelay);
+        scene.Routines.Reserve(count, probe.HandleMovement);
+        scene.Routines.Reserve(count, probe.HandleHitCooldown);
+        scene.Routines.Reserve(count, probe.Animation_Death);
+    }
 
     /// <summary>The flight speed, and the one it returns to after a hit.</summary>
     public void SetSpeed(float speed)
@@ -175,33 +176,33 @@ public sealed class Enemy_BounceBall : Enemy
 
     public void SetDirection(Vector2 direction) => _direction = MathEx.SafeNormalize(direction);
 
-    private Wait? HandleDeath(int step)
+    private async RoutineTask HandleDeath()
     {
-        if (step == 0) return Wait.Seconds(_initialLifetime);
+        await Wait.Seconds(_initialLifetime);
         EnemyDeath();
-        return null;
     }
-
-    private void BeginNonLethalDelay() => _isInNonLethalDelay = true;
 
     // Harmless for the non-lethal delay, then lethal.
-    private Wait? NonLethalPhase(int step)
+    private async RoutineTask HandleNonLethalDelay()
     {
-        if (step == 0)
-        {
-            BeginNonLethalDelay();
-            return _nonLethalWait;
-        }
-        EndNonLethalDelay();
-        return null;
+        _isInNonLethalDelay = true;
+        await _nonLethalWait;
+        _isInNonLethalDelay = false;
     }
-
-    private void EndNonLethalDelay() => _isInNonLethalDelay = false;
 
     // ---------------------------------------------------------------- flight
 
     // A frame of flight, every frame for ever.
-    private Wait? HandleMovement(int frame)
+    private async RoutineTask HandleMovement()
+    {
+        while (true)
+        {
+            FlyOneFrame();
+            await Wait.NextFrame;
+        }
+    }
+
+    private void FlyOneFrame()
     {
         var p = _transform.Position;
         var step = _direction * (_speed * Time.DeltaTime);
@@ -220,7 +221,6 @@ public sealed class Enemy_BounceBall : Enemy
 
         _transform.Position = new Vector3(x, y, p.Z);
         _isLeft = x < 0f;
-        return Wait.NextFrame;
     }
 
     private void OnBounce()
@@ -289,7 +289,7 @@ public sealed class Enemy_BounceBall : Enemy
     public void EnemyHit()
     {
         if (_isInHitCooldown || !_isActive) return;
-        StartRoutine(_hitCooldownRoutine);
+        StartRoutine(HandleHitCooldown());
         S.OnBounceBallEnemyHit.Raise(Position2D);
 
         var effect = EnemySpawner.instance?._enemyPooling?.GetPooledFeedback_SwipeEnemy_Death();
@@ -313,10 +313,11 @@ public sealed class Enemy_BounceBall : Enemy
         _direction = MathEx.SafeNormalize(-_direction + noise);
     }
 
-    private Wait? HandleHitCooldown(int step)
+    private async RoutineTask HandleHitCooldown()
     {
-        _isInHitCooldown = step == 0;
-        return _isInHitCooldown ? _hitCooldownWait : null;
+        _isInHitCooldown = true;
+        await _hitCooldownWait;
+        _isInHitCooldown = false;
     }
 
     // ---------------------------------------------------------------- death
@@ -331,7 +332,7 @@ public sealed class Enemy_BounceBall : Enemy
         _isActive = false;
         StopRoutine(HandleMovementCoroutine);
         StopRoutine(_lifetimeRoutine);
-        StartRoutine(_deathAnimation);
+        StartRoutine(Animation_Death());
     }
 
     /// <summary>The orb boss died: its balls go with it, except in the endless mode.</summary>
@@ -342,29 +343,21 @@ public sealed class Enemy_BounceBall : Enemy
     }
 
     /// <summary>The ball grows in and starts flying in its second frame, while still growing.</summary>
-    private Wait? Animation_Spawn(int step)
+    private async RoutineTask Animation_Spawn()
     {
-        if (step > 0)
-        {
-            if (_isActive) HandleMovementCoroutine = StartRoutine(_movement);
-            return null;
-        }
         S.OnBounceBallEnemySpawned.Raise(Position2D);
         _transform.LocalScale = Vector3.Zero;
         _transform.TweenLocalScale(1f, 0.4f).SetEase(Ease.OutBack);
-        return Wait.NextFrame;
+        await Wait.NextFrame;
+        if (_isActive) HandleMovementCoroutine = StartRoutine(HandleMovement());
     }
 
-    private Wait? Animation_Death(int step)
+    private async RoutineTask Animation_Death()
     {
-        if (step > 0)
-        {
-            GameObject.Destroy();
-            return null;
-        }
         S.OnBounceBallEnemyDead.Raise(Position2D);
         _transform.TweenLocalScale(0f, _deathAnimTime).SetEase(Ease.OutCubic);
-        return _deathWait;
+        await _deathWait;
+        GameObject.Destroy();
     }
 
     private Vector2 Position2D

@@ -41,8 +41,9 @@ public abstract class Enemy_ClickEnemies : Enemy
 
     /// <summary>Ease of the approach: the share of the way covered at each share of the lifetime.</summary>
     public Curve? MovementCurve;
-    private readonly StepRoutine _sharedSpawn;
-    private readonly StepRoutine _sharedDeath;
+    // A new start of either animation ends its last run.
+    private Routine _sharedSpawn;
+    private Routine _sharedDeath;
 
     /// <summary>The lifetime of the last start.</summary>
     public float OriginalLifetime => _originalLifetime;
@@ -130,7 +131,7 @@ public abstract class Enemy_ClickEnemies : Enemy
     /// </summary>
     public void PrependSpawnAnim(Vector3 startPos, float time)
     {
-        _prependCooldowns.Start(this, time);
+        StartRoutine(HandleInPrependAnimCooldown(time));
         _isLeft = startPos.X < 0f;
         targetPosition = SideTarget(_isLeft);
         _moveSequence.Kill();
@@ -139,28 +140,25 @@ public abstract class Enemy_ClickEnemies : Enemy
         _moveSequence.Prepend(_transform.TweenPosition(startPos, time).SetEase(Ease.OutCubic));
     }
 
-    // A second flight started during one runs beside it. Made with the enemy: pooled enemies meet
-    // their first flight in play.
-    private readonly StepRuns<float> _prependCooldowns;
-
-    // Every life plays the spawn and death animations: made with the enemy, so neither a spawn nor a
-    // death allocates, nor the first life of a copy made ahead and handed out in play.
-    protected Enemy_ClickEnemies()
+    /// <summary>
+    /// Makes the state of the entry flights, spawns and deaths of <paramref name="count"/> tap
+    /// enemies ahead: every life of a pooled copy plays them, and a copy's first life must not make
+    /// them in play.
+    /// </summary>
+    internal static void ReserveTapRoutines(Scene scene, int count)
     {
-        _prependCooldowns = new StepRuns<float>(HandleInPrependAnimCooldown);
-        _sharedSpawn = StepRoutine.Delay(BeginSpawnAnimation, Wait.NextFrame, null);
-        _sharedDeath = StepRoutine.Delay(BeginDeathAnimation, YieldHelper.PointThreeSeconds, RecycleGameObject);
+        Enemy_ClickEnemies probe = new Enemy_SingleClick();
+        scene.Routines.Reserve(count, () => probe.HandleInPrependAnimCooldown(0f));
+        scene.Routines.Reserve(count, probe.SharedSpawn);
+        scene.Routines.Reserve(count, probe.SharedDeath);
     }
 
-    private Wait? HandleInPrependAnimCooldown(StepRun<float> flight, int step)
+    // A second flight started during one runs beside it.
+    private async RoutineTask HandleInPrependAnimCooldown(float time)
     {
-        if (step == 0)
-        {
-            _inPrependAnimation = true;
-            return Wait.Seconds(flight.Value);
-        }
+        _inPrependAnimation = true;
+        await Wait.Seconds(time);
         _inPrependAnimation = false;
-        return null;
     }
 
     // ---------------------------------------------------------------- killing the ball
@@ -237,13 +235,34 @@ public abstract class Enemy_ClickEnemies : Enemy
         EnemySpawner.instance?._enemyPooling?.GetPooledFeedback_TapEnemy_Death();
 
     /// <summary>The spawn animation of the tap kinds: the model pops to 1.4 and settles at 1.</summary>
-    protected Routine SharedSpawnAnimation() => StartRoutine(_sharedSpawn);
+    protected Routine SharedSpawnAnimation()
+    {
+        StopRoutine(_sharedSpawn);
+        return _sharedSpawn = StartRoutine(SharedSpawn());
+    }
+
+    private async RoutineTask SharedSpawn()
+    {
+        BeginSpawnAnimation();
+        await Wait.NextFrame;
+    }
 
     /// <summary>
     /// The death animation of the tap kinds: the move stops, the model swells and shrinks away, a
     /// tap-death effect shows just behind it, and the enemy goes back to its pool 0.3 s later.
     /// </summary>
-    protected Routine SharedDeathAnimation() => StartRoutine(_sharedDeath);
+    protected Routine SharedDeathAnimation()
+    {
+        StopRoutine(_sharedDeath);
+        return _sharedDeath = StartRoutine(SharedDeath());
+    }
+
+    private async RoutineTask SharedDeath()
+    {
+        BeginDeathAnimation();
+        await YieldHelper.PointThreeSeconds;
+        RecycleGameObject();
+    }
 
     private void BeginSpawnAnimation()
     {

@@ -51,9 +51,12 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
 
     private readonly List<Rotate> _spinners = new(4);
 
-    private readonly StepRoutine _hitRotateModification;
-
-    public Enemy_PushbackMultiClick() => _hitRotateModification = new StepRoutine(OnHitRotateModification);
+    /// <summary>
+    /// Makes the state of <paramref name="count"/> spin-ups ahead: every hit a pooled copy survives
+    /// starts one again, and a copy's first life must not make it in play.
+    /// </summary>
+    internal static void Reserve(Scene scene, int count) =>
+        scene.Routines.Reserve(count, new Enemy_PushbackMultiClick().OnHitRotateModification);
 
     public static event Action<Vector2>? OnPushbackMultiClickEnemySpawned { add => S.OnPushbackMultiClickEnemySpawned.Add(value); remove => S.OnPushbackMultiClickEnemySpawned.Remove(value); }
     public static event Action<Vector2>? OnPushbackMultiClickEnemyHit { add => S.OnPushbackMultiClickEnemyHit.Add(value); remove => S.OnPushbackMultiClickEnemyHit.Remove(value); }
@@ -116,7 +119,7 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
         if (!_isActive || newAmount < 1 || newAmount >= _startAmtClick) return;
         OnHitTweenModification();
         StopRoutine(OnHitRotateModificationCoroutine);
-        OnHitRotateModificationCoroutine = StartRoutine(_hitRotateModification);
+        OnHitRotateModificationCoroutine = StartRoutine(OnHitRotateModification());
     }
 
     /// <summary>These rings sit inside the model, growing outward from a third of its size.</summary>
@@ -152,33 +155,28 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
     /// The parts whirl during the throw (and the enemy cannot be hurt while two or more taps are
     /// left), settle back to rest for the still moment, then spin again at a fresh speed.
     /// </summary>
-    private Wait? OnHitRotateModification(int step)
+    private async RoutineTask OnHitRotateModification()
     {
-        switch (step)
+        _spinners.Clear();
+        GameObject.GetComponentsInChildren(_spinners);
+        if (_amountClicksToKill > 1) _isInvulnerable = true;
+        ClearHitRotateList();
+        foreach (var spinner in _spinners)
         {
-            case 0:
-                _spinners.Clear();
-                GameObject.GetComponentsInChildren(_spinners);
-                if (_amountClicksToKill > 1) _isInvulnerable = true;
-                ClearHitRotateList();
-                foreach (var spinner in _spinners)
-                {
-                    if (!spinner.IsRunning) spinner.ResetRotation();
-                    spinner.speed *= WhirlFactor;
-                }
-                return Wait.Seconds(_pushTime);
-            case 1:
-                foreach (var spinner in _spinners)
-                {
-                    spinner.StopRotation();
-                    _hitRotateTween?.Add(spinner.Transform.TweenRotation(Vector3.Zero, SettleTime));
-                }
-                _isInvulnerable = false;
-                return Wait.Seconds(_idleTime);
-            default:
-                foreach (var spinner in _spinners) spinner.ResetRotation();
-                return null;
+            if (!spinner.IsRunning) spinner.ResetRotation();
+            spinner.speed *= WhirlFactor;
         }
+        await Wait.Seconds(_pushTime);
+
+        foreach (var spinner in _spinners)
+        {
+            spinner.StopRotation();
+            _hitRotateTween?.Add(spinner.Transform.TweenRotation(Vector3.Zero, SettleTime));
+        }
+        _isInvulnerable = false;
+        await Wait.Seconds(_idleTime);
+
+        foreach (var spinner in _spinners) spinner.ResetRotation();
     }
 
     private void ClearHitRotateList()

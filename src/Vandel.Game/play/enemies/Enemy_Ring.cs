@@ -62,20 +62,21 @@ public sealed class Enemy_Ring : Enemy
 
     private bool _playerWasInKillZone;
 
-    // The timeline and its kill-check window, made once and started again at every life.
-    // Made with the ring, so a copy handed out in play makes none.
-    private readonly StepRoutine _timeline;
-    private readonly StepRoutine _killCheck;
+    // The timeline of this life: a new start ends the last one's.
+    private Routine _timeline;
 
-    public Enemy_Ring()
+    public Enemy_Ring() => _hideHoopsSuccessVisuals = HideHoopsSuccessVisuals;
+
+    /// <summary>
+    /// Makes the state of <paramref name="count"/> timelines and kill checks ahead: every life of a
+    /// pooled ring starts them again, and a copy's first life must not make them in play.
+    /// </summary>
+    internal static void Reserve(Scene scene, int count)
     {
-        _timeline = new StepRoutine(ManageCallbacks);
-        _killCheck = new StepRoutine(GracePreriodKillCheck);
-        _hideHoopsSuccessVisuals = HideHoopsSuccessVisuals;
+        var probe = new Enemy_Ring();
+        scene.Routines.Reserve(count, probe.ManageCallbacks);
+        scene.Routines.Reserve(count, probe.GracePreriodKillCheck);
     }
-    private bool _windowIsHoops;
-    private float _windowLength;
-    private float _windowProgress;
 
     public SpriteRenderer? HoopsSuccessVisualRenderer { get; private set; }
 
@@ -128,7 +129,8 @@ public sealed class Enemy_Ring : Enemy
         if (RingRenderer is not null) RingRenderer.Shape = hoops ? HoopsSprite : RegularSprite;
         _transform.Position = _isLeft ? PlayerManager.GetTargetLeftPosition() : PlayerManager.GetTargetRightPosition();
         SetupAnimation(hoops);
-        StartRoutine(_timeline);
+        StopRoutine(_timeline);
+        _timeline = StartRoutine(ManageCallbacks());
     }
 
     /// <summary>The ball died or a run ended: the ring vanishes at once and says nothing more.</summary>
@@ -169,41 +171,36 @@ public sealed class Enemy_Ring : Enemy
 
     // ---------------------------------------------------------------- the timeline
 
-    /// <summary>The ring's life from its start, one step per wait.</summary>
-    private Wait? ManageCallbacks(int step)
+    /// <summary>The ring's life from its start.</summary>
+    private async RoutineTask ManageCallbacks()
     {
-        switch (step)
+        if (_isLeft) S.OnRingEnemyPreSpawnedLeft.Raise(_lifetime);
+        else S.OnRingEnemyPreSpawnedRight.Raise(_lifetime);
+        await spawnTimeWaitCoroutine;
+
+        S.OnRingEnemySpawned.Raise(_isLeft);
+        // A ring shorter than its spawn and window gives a wait below zero, which ends next frame.
+        await Wait.Seconds(_lifetime - _spawnAnimTime - _checkPlayerDeathPeriod);
+
+        if (_isLeft) S.OnRingEnemyDieLeft.Raise();
+        else S.OnRingEnemyDieRight.Raise();
+        await GracePreriodKillCheck();
+
+        if (_playerWasInKillZone && CheckPlayerInKillzone())
         {
-            case 0:
-                if (_isLeft) S.OnRingEnemyPreSpawnedLeft.Raise(_lifetime);
-                else S.OnRingEnemyPreSpawnedRight.Raise(_lifetime);
-                return spawnTimeWaitCoroutine;
-            case 1:
-                S.OnRingEnemySpawned.Raise(_isLeft);
-                // A ring shorter than its spawn and window gives a wait below zero, which ends next frame.
-                return Wait.Seconds(_lifetime - _spawnAnimTime - _checkPlayerDeathPeriod);
-            case 2:
-                if (_isLeft) S.OnRingEnemyDieLeft.Raise();
-                else S.OnRingEnemyDieRight.Raise();
-                return Wait.For(StartRoutine(_killCheck));
-            case 3:
-                if (_playerWasInKillZone && CheckPlayerInKillzone())
-                {
-                    // The ball's death clears this ring from inside this routine; deliberately the
-                    // routine still tells the ring's death, and ends at the wait that follows.
-                    KillPlayer();
-                    S.OnRingEnemyDead.Raise(false);
-                }
-                else
-                {
-                    CheckHoopsSuccess();
-                    S.OnRingEnemyDead.Raise(_giveScore);
-                }
-                return YieldHelper.OneSeconds;
-            default:
-                RecycleGameObject();
-                return null;
+            // The ball's death clears this ring from inside this routine; deliberately the
+            // routine still tells the ring's death, and ends at the wait that follows.
+            KillPlayer();
+            S.OnRingEnemyDead.Raise(false);
         }
+        else
+        {
+            CheckHoopsSuccess();
+            S.OnRingEnemyDead.Raise(_giveScore);
+        }
+        await YieldHelper.OneSeconds;
+
+        RecycleGameObject();
     }
 
     /// <summary>
@@ -211,24 +208,21 @@ public sealed class Enemy_Ring : Enemy
     /// with the ball in danger is enough; in Hoops the ball must have been out of the hoop in every
     /// frame of it.
     /// </summary>
-    private Wait? GracePreriodKillCheck(int step)
+    private async RoutineTask GracePreriodKillCheck()
     {
-        if (step == 0)
+        bool hoops = CurrentChallenge == eChallenges.Hoops;
+        float length = _checkPlayerDeathPeriod + (hoops ? _gracePeriodHoops : _gracePeriod);
+        float progress = 0f;
+        _playerWasInKillZone = hoops;
+        while (true)
         {
-            _windowIsHoops = CurrentChallenge == eChallenges.Hoops;
-            _windowLength = _checkPlayerDeathPeriod + (_windowIsHoops ? _gracePeriodHoops : _gracePeriod);
-            _windowProgress = 0f;
-            _playerWasInKillZone = _windowIsHoops;
+            // Each mode tests until its answer is settled: a first danger, or a first frame in the hoop.
+            bool settled = hoops ? !_playerWasInKillZone : _playerWasInKillZone;
+            if (!settled) _playerWasInKillZone = CheckPlayerInKillzone();
+            await Wait.NextFrame;
+            progress += Time.DeltaTime / length;
+            if (progress >= 1f) break;
         }
-        else
-        {
-            _windowProgress += Time.DeltaTime / _windowLength;
-            if (_windowProgress >= 1f) return null;
-        }
-        // Each mode tests until its answer is settled: a first danger, or a first frame in the hoop.
-        bool settled = _windowIsHoops ? !_playerWasInKillZone : _playerWasInKillZone;
-        if (!settled) _playerWasInKillZone = CheckPlayerInKillzone();
-        return Wait.NextFrame;
     }
 
     /// <summary>Whether the ring would kill the ball now, by the current challenge's rule.</summary>

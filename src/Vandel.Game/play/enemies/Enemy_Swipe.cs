@@ -40,7 +40,6 @@ public sealed class Enemy_Swipe : Enemy
 
     private Sequence _moveSequence;
     private BezierPath? _path;
-    private float _pathStep;
     private float _pathSpeed;
 
     /// <summary>A second radius kept from the designers' values; the drag test never reads it.</summary>
@@ -62,11 +61,6 @@ public sealed class Enemy_Swipe : Enemy
 
     private Routine bezierMovementCoroutine;
 
-    // Made once and started again at every life.
-    // Made with the enemy, so a copy handed out in play makes none.
-    private readonly StepRoutine _pathFollowing;
-    private readonly StepRoutine _deathAnimation;
-
     private readonly Action _setupOnCompleteMovement;
     private readonly Action _handlePostMovement;
 
@@ -74,8 +68,17 @@ public sealed class Enemy_Swipe : Enemy
     {
         _setupOnCompleteMovement = SetupOnCompleteMovement;
         _handlePostMovement = HandlePostMovement;
-        _pathFollowing = new StepRoutine(HandleBezierMovement);
-        _deathAnimation = new StepRoutine(Animation_Death);
+    }
+
+    /// <summary>
+    /// Makes the state of <paramref name="count"/> path followings and deaths ahead: every life of
+    /// a pooled copy starts them again, and a copy's first life must not make them in play.
+    /// </summary>
+    internal static void Reserve(Scene scene, int count)
+    {
+        var probe = new Enemy_Swipe();
+        scene.Routines.Reserve(count, probe.HandleBezierMovement);
+        scene.Routines.Reserve(count, probe.Animation_Death);
     }
 
     public static event Action<Vector2>? OnSwipeEnemySpawned { add => S.OnSwipeEnemySpawned.Add(value); remove => S.OnSwipeEnemySpawned.Remove(value); }
@@ -175,12 +178,11 @@ public sealed class Enemy_Swipe : Enemy
         PlaceAt(start);
 
         _path = bezier;
-        _pathStep = 0f;
         _pathSpeed = bezier.TotalLength / enemyLifetime;
         SetupPostMovement();
 
         StopRoutine(bezierMovementCoroutine);
-        bezierMovementCoroutine = StartRoutine(_pathFollowing);
+        bezierMovementCoroutine = StartRoutine(HandleBezierMovement());
         Animation_Spawn();
     }
 
@@ -227,16 +229,20 @@ public sealed class Enemy_Swipe : Enemy
         HandlePostMovement();
     }
 
-    /// <summary>One frame along the path: placed at the distance travelled, which grows each frame.</summary>
-    private Wait? HandleBezierMovement(int step)
+    /// <summary>Every frame along the path: placed at the distance travelled, which grows each frame.</summary>
+    private async RoutineTask HandleBezierMovement()
     {
         var path = _path!;
-        if (step > 0) _pathStep += Time.DeltaTime * _pathSpeed;
-        _transform.Position = path.PositionAtDistance(_pathStep);
-        if (_pathStep < path.TotalLength) return Wait.NextFrame;
+        float distance = 0f;
+        _transform.Position = path.PositionAtDistance(distance);
+        while (distance < path.TotalLength)
+        {
+            await Wait.NextFrame;
+            distance += Time.DeltaTime * _pathSpeed;
+            _transform.Position = path.PositionAtDistance(distance);
+        }
         // The path ended without bringing the enemy near its side: it circles from where it is.
         BeginCircling();
-        return null;
     }
 
     /// <summary>One hop of the circling: a straight chord to the next point around the side position.</summary>
@@ -304,7 +310,7 @@ public sealed class Enemy_Swipe : Enemy
     {
         if (!_isActive) return;
         _isActive = false;
-        StartRoutine(_deathAnimation);
+        StartRoutine(Animation_Death());
         var p = _transform.Position;
         S.OnSwipeEnemyDead.Raise(new SwipeDeathStruct(new Vector2(p.X, p.Y), _giveScore));
     }
@@ -318,13 +324,8 @@ public sealed class Enemy_Swipe : Enemy
     }
 
     /// <summary>The enemy stops, its model swells and shrinks away over a spray of sparks, and it goes back to its pool 0.3 s later.</summary>
-    private Wait? Animation_Death(int step)
+    private async RoutineTask Animation_Death()
     {
-        if (step > 0)
-        {
-            RecycleGameObject();
-            return null;
-        }
         _moveSequence.Kill();
         StopRoutine(bezierMovementCoroutine);
         Sequence.Create(this)
@@ -332,7 +333,8 @@ public sealed class Enemy_Swipe : Enemy
             .Append(ModelGO.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
         var effect = EnemySpawner.instance?._enemyPooling?.GetPooledFeedback_SwipeEnemy_Death();
         if (effect is not null) effect.Transform.Position = _transform.Position + new Vector3(0f, 0f, 5f);
-        return YieldHelper.PointThreeSeconds;
+        await YieldHelper.PointThreeSeconds;
+        RecycleGameObject();
     }
 
 }

@@ -189,7 +189,22 @@ public sealed class EnemyPooling : Behaviour
     /// Fills every pool while the scene is built, so the first press of Play finds the several
     /// hundred objects waiting instead of making them all at once.
     /// </summary>
-    public void FillAhead() => RefillPools();
+    // Bounce balls are copies of their template, not pooled here, but as many fly at once.
+    private const int BounceBallsAtOnce = 16;
+
+    public void FillAhead()
+    {
+        RefillPools();
+        // The routines a copy starts again at every life: their state made now as well, with room
+        // for the copies a busy game adds to a pool.
+        Enemy_ClickEnemies.ReserveTapRoutines(Scene, 2 * (Enemy_SingleClickEnemy + Enemy_MultiClickEnemy + Enemy_PushbackMultiClickEnemy + Enemy_SwapEnemy));
+        Enemy_Ring.Reserve(Scene, 4 * Enemy_RingEnemy);
+        Enemy_PushbackMultiClick.Reserve(Scene, 4 * Enemy_PushbackMultiClickEnemy);
+        Enemy_BounceBall.Reserve(Scene, BounceBallsAtOnce);
+        Enemy_Swipe.Reserve(Scene, 2 * Enemy_SwipeEnemy);
+        TimedPooledEffect.Reserve(Scene, 2 * (Feedback_Tap + Feedback_SwipeEnemy_Death + Feedback_TapEnemy_Death));
+        SwipeLineRenderer.Reserve(Scene, 4 * Feedback_Swipe);
+    }
 
     private void OnPlayClicked()
     {

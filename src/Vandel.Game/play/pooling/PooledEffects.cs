@@ -14,22 +14,22 @@ public abstract class TimedPooledEffect : IPoolable
 
     private protected abstract ePoolType Type { get; }
 
-    // Shown again and again: one routine object for the whole life of the effect, made with it so
-    // that even its first showing makes nothing.
-    private readonly StepRoutine _recycleAfterTapEnd;
-
-    private protected TimedPooledEffect() => _recycleAfterTapEnd = new StepRoutine(RecycleAfterLifetime);
-
     protected override void OnCreate() => SetPoolType(Type);
 
-    private Wait? RecycleAfterLifetime(int step)
+    /// <summary>
+    /// Makes the state of <paramref name="count"/> timers ahead: effects are shown again and again,
+    /// and even the first showing of one made ahead must make nothing.
+    /// </summary>
+    internal static void Reserve(Scene scene, int count) =>
+        scene.Routines.Reserve(count, new TapFeedback().RecycleAfterLifetime);
+
+    private async RoutineTask RecycleAfterLifetime()
     {
-        if (step == 0) return Lifetime;
+        await Lifetime;
         RecycleGameObject();
-        return null;
     }
 
-    protected override void OnEnable() => StartRoutine(_recycleAfterTapEnd);
+    protected override void OnEnable() => StartRoutine(RecycleAfterLifetime());
 
     protected override void OnDisable() => StopAllRoutines();
 
@@ -69,9 +69,18 @@ public sealed class SwipeDeathPooling : TimedPooledEffect
 /// </summary>
 public sealed class SwipeLineRenderer : IPoolable
 {
-    private readonly StepRoutine _recycleAfterSwipeEnd;
+    // A second end of the same drag starts the second over.
+    private Routine _recycleAfterSwipeEnd;
 
-    public SwipeLineRenderer() => _recycleAfterSwipeEnd = StepRoutine.Delay(null, YieldHelper.OneSeconds, RecycleGameObject);
+    /// <summary>Makes the state of <paramref name="count"/> fade-outs ahead, so no drag's end makes it in play.</summary>
+    internal static void Reserve(Scene scene, int count) =>
+        scene.Routines.Reserve(count, new SwipeLineRenderer().RecycleAfterSwipeEnd);
+
+    private async RoutineTask RecycleAfterSwipeEnd()
+    {
+        await YieldHelper.OneSeconds;
+        RecycleGameObject();
+    }
 
     protected override void OnCreate() => SetPoolType(ePoolType.Feedback_Swipe);
 
@@ -83,5 +92,9 @@ public sealed class SwipeLineRenderer : IPoolable
     public override void PoolingReset() => StopAllRoutines();
 
     /// <summary>The drag ended: back to the pool in one second.</summary>
-    public void RecycleSwipeObject() => StartRoutine(_recycleAfterSwipeEnd);
+    public void RecycleSwipeObject()
+    {
+        StopRoutine(_recycleAfterSwipeEnd);
+        _recycleAfterSwipeEnd = StartRoutine(RecycleAfterSwipeEnd());
+    }
 }

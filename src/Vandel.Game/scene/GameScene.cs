@@ -71,6 +71,8 @@ public static partial class GameScene
         FinaleFailObject.Reserve(scene, FinaleManager.AMT_CHALLENGE_COMPLETED_FOR_COMPLETION + IntroOrbCount + 32);
         // The leaks' sprays and their fading, each leak with its own.
         LeaksSpawnFX.Reserve(scene, 16);
+        // The countdowns of the reused trails and bursts that remove themselves.
+        DestroyOnTimer.Reserve(scene, 96);
         scene.Rendering.Reserve(drawItems: 512, trails: 20, emitters: 160, renderers: 1024);
         scene.Audio.Reserve(sources: 128, commands: 256);
     }

@@ -187,8 +187,6 @@ public sealed partial class EnemySpawner : Behaviour
         set => _runLoop.PlaysWaveSets = value;
     }
 
-    internal Stack<WavePlayback> WavePlaybacks => _runLoop.WavePlaybacks;
-
     /// <summary>Fills the current set for <paramref name="challenge"/>; <paramref name="i"/> sets were played before.</summary>
     internal void ChooseSetOfWaves(eChallenges challenge, int i) => _runLoop.ChooseSetOfWaves(challenge, i);
 

@@ -34,11 +34,8 @@ internal sealed class SpawnRunLoop
         // moment: both made now, so no set of a game makes garbage.
         spawner.Scene.Routines.Reserve(2, SpawnWaves);
         // One wave plays at a time; a second covers the frame in which a stopped one is handed back.
-        WavePlayback.MakeSpares(WavePlaybacks, 2);
+        WavePlayback.Reserve(spawner.Scene, 2);
     }
-
-    /// <summary>Wave playbacks that have ended, ready for the next wave.</summary>
-    public Stack<WavePlayback> WavePlaybacks { get; } = new(4);
 
     /// <summary>The waves of the current set not played yet.</summary>
     public IReadOnlyList<SpawnWave> CurrentWaves => _currentWaves;

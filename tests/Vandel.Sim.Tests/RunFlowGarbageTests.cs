@@ -85,7 +85,7 @@ public sealed class RunFlowGarbageTests(Xunit.Abstractions.ITestOutputHelper out
         // wait on another is the scheduler's own cost, not the finale's.
         var finale = log.Entries.Where(e => AllocationLog.Describe(e.Source) is var d
             && (d.Contains(nameof(FinaleManager), StringComparison.Ordinal) || d.Contains(nameof(FinaleFailObject), StringComparison.Ordinal))
-            && !d.Contains("FinaleManager.FinaleAnimation", StringComparison.Ordinal)).ToList();
+            && !d.Contains("FinaleManager+<FinaleAnimation>", StringComparison.Ordinal)).ToList();
         Assert.True(finale.Count == 0, string.Join("\n", finale) + "\n" + log.Report());
     }
 
@@ -103,7 +103,7 @@ public sealed class RunFlowGarbageTests(Xunit.Abstractions.ITestOutputHelper out
         output.WriteLine(log.Report());
         var finale = log.Entries.Where(e => AllocationLog.Describe(e.Source) is var d
             && (d.Contains(nameof(FinaleManager), StringComparison.Ordinal) || d.Contains(nameof(FinaleFailObject), StringComparison.Ordinal))
-            && !d.Contains("FinaleManager.FinaleAnimation", StringComparison.Ordinal)).ToList();
+            && !d.Contains("FinaleManager+<FinaleAnimation>", StringComparison.Ordinal)).ToList();
         Assert.True(finale.Count == 0, string.Join("\n", finale) + "\n" + log.Report());
     }
 

@@ -74,27 +74,6 @@ public sealed class ChallengeCustomObjectives : Behaviour
     private Routine _startObjectivesRoutine;
     private Routine _timerRoutine;
 
-    // The start, the clock and the counting back, as step routines made once and run again and again.
-    private readonly StepRoutine _startObjectives;
-    private readonly StepRoutine _timer;
-    private readonly StepRuns<ScoreCount> _scoreAnimations;
-    private float _startDelay;
-
-    // One counting back: from, to, over how long, how far it is and the value last shown; done once the end is shown.
-    private struct ScoreCount
-    {
-        public int Start, End, Last;
-        public float Time, T;
-        public bool Done;
-    }
-
-    public ChallengeCustomObjectives()
-    {
-        _startObjectives = new StepRoutine(StartObjectives);
-        _timer = new StepRoutine(HandleTimer);
-        _scoreAnimations = new StepRuns<ScoreCount>(PlayScoreAnimation);
-    }
-
     // ---------------------------------------------------------------- events
 
     /// <summary>A survive objective starts or resumes; the seconds left.</summary>
@@ -139,6 +118,11 @@ public sealed class ChallengeCustomObjectives : Behaviour
         _currentTime = 0;
         _startTime = 0;
         _startTimeSet = false;
+        // The start, the clock and a counting back or two (a death soon after another) made now,
+        // so a first run makes no garbage.
+        Scene.Routines.Reserve(1, () => StartObjectives(0f));
+        Scene.Routines.Reserve(1, HandleTimer);
+        Scene.Routines.Reserve(2, () => PlayScoreAnimation(0, 0, 0f));
     }
 
     protected override void OnSubscribe()
@@ -186,8 +170,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
     private void BeginObjectives(float delay)
     {
         StopRoutine(_startObjectivesRoutine);
-        _startDelay = delay;
-        _startObjectivesRoutine = StartRoutine(_startObjectives);
+        _startObjectivesRoutine = StartRoutine(StartObjectives(delay));
     }
 
     private void EndObjectives()
@@ -204,23 +187,20 @@ public sealed class ChallengeCustomObjectives : Behaviour
     private void StartTimer()
     {
         StopRoutine(_timerRoutine);
-        _timerRoutine = StartRoutine(_timer);
+        _timerRoutine = StartRoutine(HandleTimer());
     }
 
     // ---------------------------------------------------------------- start
 
-    private Wait? StartObjectives(int step)
+    private async RoutineTask StartObjectives(float delay)
     {
-        if (step == 0)
-        {
-            S.OnObjectiveProgressChange.Raise(0f);
-            _startTimeSet = false;
-            // A delay of 0 waits one frame, like any wait that is not positive.
-            return Wait.Seconds(_startDelay);
-        }
+        S.OnObjectiveProgressChange.Raise(0f);
+        _startTimeSet = false;
+        // A delay of 0 waits one frame, like any wait that is not positive.
+        await Wait.Seconds(delay);
 
         var game = GameManager.instance;
-        if (game is null || !game.GetIsGameStarted()) return null; // the player left during the delay
+        if (game is null || !game.GetIsGameStarted()) return; // the player left during the delay
 
         currentChallengeType = eChallengType.Stages;
         challengeSucceeded = false;
@@ -244,7 +224,6 @@ public sealed class ChallengeCustomObjectives : Behaviour
         _startTime = _currentTime;
         _startTimeSet = true;
         if (_currentTime > 0) StartTimer();
-        return null;
     }
 
     // Fields a case does not set keep what they held: a survive challenge leaves the target score,
@@ -317,10 +296,13 @@ public sealed class ChallengeCustomObjectives : Behaviour
 
     // Looks at the flags only after a tick: a clock waiting when the objective pauses still counts
     // one more second down before it ends.
-    private Wait? HandleTimer(int step)
+    private async RoutineTask HandleTimer()
     {
-        if (step > 0) Tick();
-        return _active && (_isSurviveObjective || _isTimeAttackObjective) ? YieldHelper.OneSeconds : null;
+        while (_active && (_isSurviveObjective || _isTimeAttackObjective))
+        {
+            await YieldHelper.OneSeconds;
+            Tick();
+        }
     }
 
     private void Tick()
@@ -363,7 +345,7 @@ public sealed class ChallengeCustomObjectives : Behaviour
             // Half of the time already survived is kept, in whole seconds.
             int old = _currentTime;
             _currentTime = _startTime - (int)(GetElapsedTime() * ContinuousResetMultiplier);
-            PlayScoreAnimation(old, _currentTime, time);
+            StartRoutine(PlayScoreAnimation(old, _currentTime, time));
         }
         else if (_isScoringObjective)
         {
@@ -371,13 +353,13 @@ public sealed class ChallengeCustomObjectives : Behaviour
             if (game is null) return;
             int old = game.GetScore();
             game.ResetScoreContinuous();
-            PlayScoreAnimation(old, game.GetScore(), time);
+            StartRoutine(PlayScoreAnimation(old, game.GetScore(), time));
         }
         else if (_isTimeAttackObjective)
         {
             int old = _currentTime;
             _currentTime = _startTime;
-            PlayScoreAnimation(old, _startTime, time);
+            StartRoutine(PlayScoreAnimation(old, _startTime, time));
         }
     }
 
@@ -391,33 +373,30 @@ public sealed class ChallengeCustomObjectives : Behaviour
         if (_currentTime > 0) StartTimer();
     }
 
-    private void PlayScoreAnimation(int start, int end, float time) =>
-        _scoreAnimations.Start(this, new ScoreCount { Start = start, End = end, Last = start, Time = time, Done = start == end });
-
     // Counts from start to end along the curve, a frame at a time; the end is shown on the last
     // frame, and one frame follows it.
-    private Wait? PlayScoreAnimation(StepRun<ScoreCount> run, int step)
+    private async RoutineTask PlayScoreAnimation(int start, int end, float time)
     {
-        ref ScoreCount count = ref run.Value;
-        if (count.Done) return step == 0 ? Wait.NextFrame : null;
-        if (step > 0)
+        if (start != end)
         {
-            count.T += Time.DeltaTime / count.Time;
-            if (!(count.T < 1f))
+            int last = start;
+            float t = 0f;
+            while (true)
             {
-                S.OnObjectiveAnimationUpdate.Raise(count.End);
-                count.Done = true;
-                return Wait.NextFrame;
+                int value = (int)MathEx.Lerp(start, end, ScoreUpdateAnimationCurve.Evaluate(t));
+                if (value != last)
+                {
+                    last = value;
+                    S.OnObjectiveAnimationUpdate.Raise(value);
+                    RaiseAnimatedProgress(value);
+                }
+                await Wait.NextFrame;
+                t += Time.DeltaTime / time;
+                if (!(t < 1f)) break;
             }
+            S.OnObjectiveAnimationUpdate.Raise(end);
         }
-        int value = (int)MathEx.Lerp(count.Start, count.End, ScoreUpdateAnimationCurve.Evaluate(count.T));
-        if (value != count.Last)
-        {
-            count.Last = value;
-            S.OnObjectiveAnimationUpdate.Raise(value);
-            RaiseAnimatedProgress(value);
-        }
-        return Wait.NextFrame;
+        await Wait.NextFrame;
     }
 
     private void RaiseAnimatedProgress(int value)

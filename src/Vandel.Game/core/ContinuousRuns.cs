@@ -32,36 +32,22 @@ internal sealed class ContinuousRuns
     private readonly List<eChallenges> _possibleUncompletedChallenges_Other = new(16);
     private readonly List<eChallenges> _possibleUncompletedChallenges_Campaign = new(2);
 
-    // The flow's timed parts, as step routines made with the hub and reused run after run. Each is
-    // a set of runs, since a start may come while an earlier run of it still goes.
-    private readonly StepRuns<bool> _startGameAnimations;
-    private readonly StepRuns<(bool SelectNewChallenge, bool ChallengeSuccess)> _seemlessModeStarts;
-    private readonly StepRuns<bool> _sameChallengeAnimations;
-    private readonly StepRuns<bool> _newChallengeAnimations;
-    private readonly StepRuns<bool> _completeSeemlessAnimations;
-    private readonly StepRuns<Fireworks> _completeAnimations;
-    private readonly StepRuns<bool> _endGameAnimations;
-    private readonly StepRuns<bool> _finaleRestarts;
-
-    // The celebration's count of fireworks and the one being set off.
-    private struct Fireworks
-    {
-        public int Count;
-        public int Next;
-    }
-
     public ContinuousRuns(GameManager hub, GameManager.Shared events)
     {
         _hub = hub;
         S = events;
-        _startGameAnimations = new(StartGameAnimation);
-        _seemlessModeStarts = new(StartSeemlessMode);
-        _sameChallengeAnimations = new(SeemlessSameChallengeAnimation);
-        _newChallengeAnimations = new(SeemlessNewChallengeAnimation);
-        _completeSeemlessAnimations = new(ChallengeCompleteSeemlessAnimation);
-        _completeAnimations = new(ChallengeCompleteAnimation);
-        _endGameAnimations = new(EndGameAnimation);
-        _finaleRestarts = new(FinaleSucceededRestart);
+        // The flow's timed parts, made now so the first run makes no garbage. A start may come
+        // while an earlier run of the same part still goes: the end of a run and a return to the
+        // menu each start the end, and a restart may follow a death before its own one is over.
+        var routines = hub.Scene.Routines;
+        routines.Reserve(1, StartGameAnimation);
+        routines.Reserve(2, () => StartSeemlessMode(false, false));
+        routines.Reserve(2, SeemlessSameChallengeAnimation);
+        routines.Reserve(1, SeemlessNewChallengeAnimation);
+        routines.Reserve(1, ChallengeCompleteSeemlessAnimation);
+        routines.Reserve(1, ChallengeCompleteAnimation);
+        routines.Reserve(2, EndGameAnimation);
+        routines.Reserve(1, FinaleSucceededRestart);
     }
 
     public bool GameStarted => _GameStarted;
@@ -102,61 +88,52 @@ internal sealed class ContinuousRuns
 
         if (challenge is not (eChallenges.Intro or eChallenges.Finale or eChallenges.Endless))
         {
-            StartSeemlessMode(false, false);
+            _hub.StartRoutine(StartSeemlessMode(false, false));
             _isInCampaignChallenge = GameManager.IsCampaignChallenge(challenge);
         }
         else
         {
             _isInCampaignChallenge = false;
         }
-        _startGameAnimations.Start(_hub, false);
+        _hub.StartRoutine(StartGameAnimation());
     }
 
-    private Wait? StartGameAnimation(StepRun<bool> run, int step)
+    private async RoutineTask StartGameAnimation()
     {
-        if (step == 0) return YieldHelper.ThreeSeconds;
+        await YieldHelper.ThreeSeconds;
         // Outside the continuous mode the lives passed are whatever the field holds.
         S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
         S.OnGameStarted.Raise(_isSeemlessMode ? _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME : 0f);
-        return null;
     }
 
     // ---------------------------------------------------------------- the continuous mode
 
-    private void StartSeemlessMode(bool selectNewChallenge, bool challengeSuccess) =>
-        _seemlessModeStarts.Start(_hub, (selectNewChallenge, challengeSuccess));
-
-    private Wait? StartSeemlessMode(StepRun<(bool SelectNewChallenge, bool ChallengeSuccess)> run, int step)
+    private async RoutineTask StartSeemlessMode(bool selectNewChallenge, bool challengeSuccess)
     {
-        var (selectNewChallenge, challengeSuccess) = run.Value;
-        if (step > 0)
-        {
-            if (selectNewChallenge) _hub.ResetScore();
-            return null;
-        }
-
         _isSeemlessMode = true;
         if (!selectNewChallenge)
         {
             ResetAmountLives();
-            return Wait.NextFrame;
+            await Wait.NextFrame;
+            return;
         }
 
         if (challengeSuccess)
         {
             S.OnSeemlessSucess.Raise();
             _hub.StopRoutine(_resetGameCoroutine);
-            _resetGameCoroutine = _completeSeemlessAnimations.Start(_hub, false);
+            _resetGameCoroutine = _hub.StartRoutine(ChallengeCompleteSeemlessAnimation());
         }
         else
         {
             S.OnSeemlessFailure.Raise();
             _hub.StopRoutine(_resetGameCoroutine);
-            _resetGameCoroutine = _newChallengeAnimations.Start(_hub, false);
+            _resetGameCoroutine = _hub.StartRoutine(SeemlessNewChallengeAnimation());
         }
         // A return to the menu stops the awaited routine; that counts as its end, so the score is
         // reset right at the return and never during a later run.
-        return Wait.For(_resetGameCoroutine);
+        await Wait.For(_resetGameCoroutine);
+        _hub.ResetScore();
     }
 
     private void ResetAmountLives()
@@ -178,69 +155,47 @@ internal sealed class ContinuousRuns
     private void RestartCurrentChallenge()
     {
         _hub.StopRoutine(_resetGameCoroutine);
-        _resetGameCoroutine = _sameChallengeAnimations.Start(_hub, false);
+        _resetGameCoroutine = _hub.StartRoutine(SeemlessSameChallengeAnimation());
     }
 
-    private Wait? SeemlessSameChallengeAnimation(StepRun<bool> run, int step)
+    private async RoutineTask SeemlessSameChallengeAnimation()
     {
-        switch (step)
-        {
-            case 0:
-                return Wait.NextFrame;
-            case 1:
-                S.OnGameEndedSeemless.Raise(false);
-                S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
-                return Wait.Seconds(_hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
-            default:
-                S.OnGameRestartSeemless.Raise();
-                return null;
-        }
+        await Wait.NextFrame;
+        S.OnGameEndedSeemless.Raise(false);
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
+        await Wait.Seconds(_hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
+        S.OnGameRestartSeemless.Raise();
     }
 
     // Lives ran out, or a script ended: another challenge after 6 s.
-    private Wait? SeemlessNewChallengeAnimation(StepRun<bool> run, int step)
+    private async RoutineTask SeemlessNewChallengeAnimation()
     {
-        switch (step)
-        {
-            case 0:
-                S.OnGameEndedSeemless.Raise(false);
-                return Wait.Seconds(SEEMLESS_NEW_CHALLENGE_ANIM_TIME - 1f);
-            case 1:
-                SetNewUncompletedChallenge(true);
-                return Wait.Seconds(1f);
-            case 2:
-                ResetAmountLives();
-                S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
-                return Wait.Seconds(_hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
-            default:
-                _isWaitingForTutorialEnd = false;
-                S.OnGameRestartSeemless.Raise();
-                return null;
-        }
+        S.OnGameEndedSeemless.Raise(false);
+        await Wait.Seconds(SEEMLESS_NEW_CHALLENGE_ANIM_TIME - 1f);
+        SetNewUncompletedChallenge(true);
+        await Wait.Seconds(1f);
+        ResetAmountLives();
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
+        await Wait.Seconds(_hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
+        _isWaitingForTutorialEnd = false;
+        S.OnGameRestartSeemless.Raise();
     }
 
     // The completion cinematic: 14 s, then the lives come back over 2 + 2 s.
-    private Wait? ChallengeCompleteSeemlessAnimation(StepRun<bool> run, int step)
+    private async RoutineTask ChallengeCompleteSeemlessAnimation()
     {
-        switch (step)
-        {
-            case 0:
-                S.OnChallengeUnlockedCinematicSeemlessStart.Raise();
-                S.OnGameEndedSeemless.Raise(true);
-                S.OnShowChallengeCompletedUI.Raise();
-                _hub.CompleteChallengeDirector?.Play();
-                return Wait.Seconds(SEEMLESS_CHALLENGE_COMPLETED_ANIM_TIME);
-            case 1:
-                SetNewUncompletedChallenge(true);
-                ResetAmountLives();
-                S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
-                return Wait.Seconds(_hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME + _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
-            default:
-                S.OnHideChallengeCompletedUI.Raise();
-                S.OnGameRestartSeemless.Raise();
-                S.OnChallengeUnlockedCinematicSeemlessStop.Raise();
-                return null;
-        }
+        S.OnChallengeUnlockedCinematicSeemlessStart.Raise();
+        S.OnGameEndedSeemless.Raise(true);
+        S.OnShowChallengeCompletedUI.Raise();
+        _hub.CompleteChallengeDirector?.Play();
+        await Wait.Seconds(SEEMLESS_CHALLENGE_COMPLETED_ANIM_TIME);
+        SetNewUncompletedChallenge(true);
+        ResetAmountLives();
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
+        await Wait.Seconds(_hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME + _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
+        S.OnHideChallengeCompletedUI.Raise();
+        S.OnGameRestartSeemless.Raise();
+        S.OnChallengeUnlockedCinematicSeemlessStop.Raise();
     }
 
     // ---------------------------------------------------------------- deaths, completions, failures
@@ -256,7 +211,7 @@ internal sealed class ContinuousRuns
             _seemlessModeLivesLeft--;
             S.OnSeemlessLivesUpdated.Raise(_seemlessModeLivesLeft);
             if (_seemlessModeLivesLeft > 0) RestartCurrentChallenge();
-            else StartSeemlessMode(true, false);
+            else _hub.StartRoutine(StartSeemlessMode(true, false));
             return;
         }
 
@@ -265,7 +220,7 @@ internal sealed class ContinuousRuns
         {
             _GameStarted = false;
             ThirdPartyManager.PostEndlessScore(_hub.GetScore());
-            _endGameAnimations.Start(_hub, false);
+            _hub.StartRoutine(EndGameAnimation());
         }
         else if (challenges is not null && challenges.IsInRelaxationMode())
         {
@@ -274,7 +229,7 @@ internal sealed class ContinuousRuns
         else
         {
             _GameStarted = false;
-            _endGameAnimations.Start(_hub, false);
+            _hub.StartRoutine(EndGameAnimation());
         }
     }
 
@@ -284,51 +239,39 @@ internal sealed class ContinuousRuns
 
         if (_isSeemlessMode)
         {
-            StartSeemlessMode(true, true);
+            _hub.StartRoutine(StartSeemlessMode(true, true));
             return;
         }
 
         _GameStarted = false;
-        _endGameAnimations.Start(_hub, false);
+        _hub.StartRoutine(EndGameAnimation());
         _hub.StopRoutine(_resetGameCoroutine);
-        _resetGameCoroutine = _completeAnimations.Start(_hub, default);
+        _resetGameCoroutine = _hub.StartRoutine(ChallengeCompleteAnimation());
     }
 
     // The celebration outside the continuous mode: a handful of fireworks, then the ball goes.
-    private Wait? ChallengeCompleteAnimation(StepRun<Fireworks> run, int step)
+    private async RoutineTask ChallengeCompleteAnimation()
     {
-        if (step == 0)
+        S.OnShowChallengeCompletedUI.Raise();
+        int count = _hub.Random.Range(5, _hub.MaxFireworks);
+        for (int k = 0; k <= count; k++)
         {
-            S.OnShowChallengeCompletedUI.Raise();
-            run.Value = new Fireworks { Count = _hub.Random.Range(5, _hub.MaxFireworks), Next = 0 };
-            return NextFirework(run);
+            await Wait.Seconds(_hub.Random.Range(0.15f, 0.65f));
+            // Firework k's wait is over: it bursts somewhere on the field.
+            var position = new Vector3(_hub.Random.Range(-6f, 6f), _hub.Random.Range(-3f, 3f), 0f);
+            if (k < _hub.Fireworks_Objects.Count)
+            {
+                var firework = _hub.Fireworks_Objects[k];
+                firework.Transform.Position = position;
+                // Shown anew each time, so a firework already shown by an earlier celebration bursts again.
+                firework.SetActive(false);
+                firework.SetActive(true);
+            }
         }
-        int k = run.Value.Next;
-        if (k > run.Value.Count)
-        {
-            S.OnHideChallengeCompletedUI.Raise();
-            return null;
-        }
-        // Firework k's wait is over: it bursts somewhere on the field.
-        var position = new Vector3(_hub.Random.Range(-6f, 6f), _hub.Random.Range(-3f, 3f), 0f);
-        if (k < _hub.Fireworks_Objects.Count)
-        {
-            var firework = _hub.Fireworks_Objects[k];
-            firework.Transform.Position = position;
-            // Shown anew each time, so a firework already shown by an earlier celebration bursts again.
-            firework.SetActive(false);
-            firework.SetActive(true);
-        }
-        run.Value.Next = k + 1;
-        return NextFirework(run);
-    }
-
-    // The wait before the next firework, or once all are out the ball goes and the panel hides a frame later.
-    private Wait NextFirework(StepRun<Fireworks> run)
-    {
-        if (run.Value.Next <= run.Value.Count) return Wait.Seconds(_hub.Random.Range(0.15f, 0.65f));
+        // All are out: the ball goes and the panel hides a frame later.
         PlayerManager.instance?.KillPlayer();
-        return Wait.NextFrame;
+        await Wait.NextFrame;
+        S.OnHideChallengeCompletedUI.Raise();
     }
 
     // In the continuous mode the ball dies of the time attack instead, and that death is handled above.
@@ -336,18 +279,14 @@ internal sealed class ContinuousRuns
     {
         if (!_GameStarted || _isSeemlessMode) return;
         _GameStarted = false;
-        _endGameAnimations.Start(_hub, false);
+        _hub.StartRoutine(EndGameAnimation());
     }
 
-    private Wait? EndGameAnimation(StepRun<bool> run, int step)
+    private async RoutineTask EndGameAnimation()
     {
-        if (step == 0)
-        {
-            S.OnGamePreEnded.Raise();
-            return YieldHelper.OneSeconds;
-        }
+        S.OnGamePreEnded.Raise();
+        await YieldHelper.OneSeconds;
         S.OnGameEnded.Raise();
-        return null;
     }
 
     public void OnPreReturnToMenu() => _isReturningToMenu = _GameStarted;
@@ -363,7 +302,7 @@ internal sealed class ContinuousRuns
         _GameStarted = false;
         // The death this causes finds no run in progress and is ignored.
         PlayerManager.instance?.KillPlayer();
-        _endGameAnimations.Start(_hub, false);
+        _hub.StartRoutine(EndGameAnimation());
     }
 
     // ---------------------------------------------------------------- endings of the scripts
@@ -371,7 +310,7 @@ internal sealed class ContinuousRuns
     public void OnTutorialCompleted(int score)
     {
         _isWaitingForTutorialEnd = true;
-        StartSeemlessMode(true, false);
+        _hub.StartRoutine(StartSeemlessMode(true, false));
     }
 
     public void OnIntroCompleted()
@@ -380,12 +319,12 @@ internal sealed class ContinuousRuns
         if (challenges is null) return;
         if (challenges.IsChallengeCompleted(eChallenges.Tutorial))
         {
-            StartSeemlessMode(true, false);
+            _hub.StartRoutine(StartSeemlessMode(true, false));
             return;
         }
         // First time: the tutorial follows at once, with unlimited lives.
         challenges.SetChallenge(eChallenges.Tutorial, true);
-        StartSeemlessMode(false, false);
+        _hub.StartRoutine(StartSeemlessMode(false, false));
         S.OnGameRestartSeemless.Raise();
     }
 
@@ -395,20 +334,16 @@ internal sealed class ContinuousRuns
         _isSeemlessMode = true;
         _hub.ResetScore();
         // Deliberately not stopping a routine already tracked.
-        _resetGameCoroutine = _finaleRestarts.Start(_hub, false);
+        _resetGameCoroutine = _hub.StartRoutine(FinaleSucceededRestart());
     }
 
-    private Wait? FinaleSucceededRestart(StepRun<bool> run, int step)
+    private async RoutineTask FinaleSucceededRestart()
     {
-        if (step == 0)
-        {
-            S.OnGameEndedSeemless.Raise(false);
-            ResetAmountLives();
-            S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
-            return Wait.Seconds(_hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
-        }
+        S.OnGameEndedSeemless.Raise(false);
+        ResetAmountLives();
+        S.OnSeemlessLivesUpdatedAnim.Raise(_seemlessModeLivesLeft, _hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME, 0f);
+        await Wait.Seconds(_hub.SEEMLESS_SAME_CHALLENGE_ANIM_TIME);
         S.OnGameRestartSeemless.Raise();
-        return null;
     }
 
     public void OnFinaleFinished()

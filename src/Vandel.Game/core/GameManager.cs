@@ -323,9 +323,9 @@ public sealed class GameManager : Behaviour
             if (ChallengeCatalogue.CompletedFlag(data, challenge)) ThirdPartyManager.UnlockAchievement(achievement);
     }
 
-    private IEnumerator<Wait> InitGameCoroutine()
+    private async RoutineTask InitGameCoroutine()
     {
-        yield return YieldHelper.OneSeconds;
+        await YieldHelper.OneSeconds;
         _isGameInitialized = true;
     }
 

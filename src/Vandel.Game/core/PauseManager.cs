@@ -93,6 +93,9 @@ public sealed class PauseManager : Behaviour
 
     protected override void OnCreate()
     {
+        // The countdown and the cooldown after it, made now so the first pause makes no garbage.
+        Scene.Routines.Reserve(1, HandleUnpauseScreen);
+        Scene.Routines.Reserve(1, JustUnpausedCooldown);
     }
 
     protected override void OnSubscribe()
@@ -184,7 +187,7 @@ public sealed class PauseManager : Behaviour
     }
 
     /// <summary>The countdown: 3, 2, 1 on the real clock, then play resumes, whatever the time scale.</summary>
-    private IEnumerator<Wait> HandleUnpauseScreen()
+    private async RoutineTask HandleUnpauseScreen()
     {
         Unpausing = true;
         _preUnpauseUI?.SetActive(true);
@@ -194,7 +197,7 @@ public sealed class PauseManager : Behaviour
         long shown = 0;
         while (true)
         {
-            yield return Wait.NextFrame;
+            await Wait.NextFrame;
             // Whole seconds, counted on the tick clock so that exactly 1 s reads as 1.
             long elapsed = (Time.UnscaledTimeTicks - start) / Ticks.PerSecond;
             if (elapsed <= shown) continue;
@@ -208,7 +211,7 @@ public sealed class PauseManager : Behaviour
                 StartJustUnpausedCooldown();
                 _preUnpauseUI?.SetActive(false);
                 Unpausing = false;
-                yield break;
+                return;
             }
             SetCountdownText(CountdownSeconds - (int)elapsed);
         }
@@ -244,10 +247,10 @@ public sealed class PauseManager : Behaviour
         _justUnpausedRoutine = StartRoutine(JustUnpausedCooldown());
     }
 
-    private IEnumerator<Wait> JustUnpausedCooldown()
+    private async RoutineTask JustUnpausedCooldown()
     {
         JustUnpaused = true;
-        yield return Wait.Seconds(JustUnpausedTime);
+        await Wait.Seconds(JustUnpausedTime);
         JustUnpaused = false;
     }
 

@@ -66,9 +66,9 @@ public sealed partial class TutorialManager
         }
     }
 
-    private IEnumerator<Wait> MoveTapPrefabOnPlayerWithDelay(float delay)
+    private async RoutineTask MoveTapPrefabOnPlayerWithDelay(float delay)
     {
-        yield return Wait.Seconds(delay);
+        await Wait.Seconds(delay);
         MoveTapPrefabOnPlayer();
     }
 
@@ -96,14 +96,14 @@ public sealed partial class TutorialManager
     /// Six seconds without a tap kill bring the hint back to the first of the enemies still there;
     /// each kill starts the six seconds over. Runs until stopped.
     /// </summary>
-    private IEnumerator<Wait> HandleAddTapIconsAfterTimeout(List<GameObject> enemies)
+    private async RoutineTask HandleAddTapIconsAfterTimeout(List<GameObject> enemies)
     {
         int kills = _tap_currentKills;
         float idle = 0f;
         bool shown = false;
         while (true)
         {
-            yield return Wait.NextFrame;
+            await Wait.NextFrame;
             if (_tap_currentKills != kills)
             {
                 kills = _tap_currentKills;

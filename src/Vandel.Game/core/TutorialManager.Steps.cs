@@ -117,7 +117,7 @@ public sealed partial class TutorialManager
     /// Tests the current step at once and then every half second, counting the time spent in the
     /// step in half seconds. The pauses between the enemies of a batch do not count.
     /// </summary>
-    private IEnumerator<Wait> HandleTutorialUpdate()
+    private async RoutineTask HandleTutorialUpdate()
     {
         float timeInStep = 0f;
         while (true)
@@ -128,7 +128,7 @@ public sealed partial class TutorialManager
                     if (_phase_step == 0 && _movement_currentMoves >= _movement_movesNeeded)
                     {
                         AdvanceTo(eSpawnSteps_Tutorial.tap);
-                        yield break;
+                        return;
                     }
                     break;
 
@@ -145,7 +145,7 @@ public sealed partial class TutorialManager
                     {
                         StopRoutine(HandleAddTapIconsAfterTimeoutCoroutine);
                         AdvanceTo(eSpawnSteps_Tutorial.tapMovement);
-                        yield break;
+                        return;
                     }
                     break;
 
@@ -160,7 +160,7 @@ public sealed partial class TutorialManager
                     {
                         StopRoutine(HandleAddTapIconsAfterTimeoutCoroutine);
                         AdvanceTo(eSpawnSteps_Tutorial.swipe);
-                        yield break;
+                        return;
                     }
                     break;
 
@@ -171,7 +171,7 @@ public sealed partial class TutorialManager
                         foreach (var p in SwipeBatch)
                         {
                             SpawnSwipeEnemy(p);
-                            yield return YieldHelper.PointOneSeconds;
+                            await YieldHelper.PointOneSeconds;
                         }
                     }
                     else if (_phase_step == 1 && _swipe_currentKills >= SwipeKillsFirstBatch)
@@ -184,19 +184,19 @@ public sealed partial class TutorialManager
                         foreach (float a in SwipeArcAngles)
                         {
                             SpawnSwipeEnemy(left + ArcOffset(a, up: true));
-                            yield return YieldHelper.PointOneSeconds;
+                            await YieldHelper.PointOneSeconds;
                         }
-                        yield return SwipeArcsGap;
+                        await SwipeArcsGap;
                         foreach (float a in SwipeArcAngles)
                         {
                             SpawnSwipeEnemy(right + ArcOffset(a, up: false));
-                            yield return YieldHelper.PointOneSeconds;
+                            await YieldHelper.PointOneSeconds;
                         }
                     }
                     else if (_phase_step == 2 && _swipe_currentKills >= SwipeKillsToLeave)
                     {
                         AdvanceTo(eSpawnSteps_Tutorial.survive1);
-                        yield break;
+                        return;
                     }
                     break;
 
@@ -204,7 +204,7 @@ public sealed partial class TutorialManager
                     if (Score >= ScoreToLeaveSurvive)
                     {
                         AdvanceTo(eSpawnSteps_Tutorial.ring);
-                        yield break;
+                        return;
                     }
                     break;
 
@@ -212,7 +212,7 @@ public sealed partial class TutorialManager
                     switch (_phase_step)
                     {
                         case 0:
-                            yield return RingStepStartWait;
+                            await RingStepStartWait;
                             _phase_step = 1;
                             MoveTapPrefabOnPlayer();
                             SpawnRing(isOpposite: false);
@@ -229,14 +229,14 @@ public sealed partial class TutorialManager
                         case 3 when _ring_currentKills >= 3:
                             _phase_step = 4;
                             SpawnRing(isOpposite: false);
-                            yield return YieldHelper.TwoSeconds;
+                            await YieldHelper.TwoSeconds;
                             SpawnRing(isOpposite: false);
-                            yield return YieldHelper.TwoSeconds;
+                            await YieldHelper.TwoSeconds;
                             SpawnRing(isOpposite: false);
                             break;
                         case 4 when _ring_currentKills >= RingKillsToLeave:
                             AdvanceTo(eSpawnSteps_Tutorial.survive2);
-                            yield break;
+                            return;
                     }
                     break;
 
@@ -244,7 +244,7 @@ public sealed partial class TutorialManager
                     if (Score >= ScoreToLeaveSurvive)
                     {
                         AdvanceTo(eSpawnSteps_Tutorial.transitionToGame);
-                        yield break;
+                        return;
                     }
                     break;
 
@@ -256,12 +256,12 @@ public sealed partial class TutorialManager
                         // completion is raised.
                         EndTutorial();
                         S.OnTutorialCompleted.Raise(score);
-                        yield break;
+                        return;
                     }
                     break;
             }
 
-            yield return YieldHelper.PointFiveSeconds;
+            await YieldHelper.PointFiveSeconds;
             timeInStep += 0.5f;
         }
     }

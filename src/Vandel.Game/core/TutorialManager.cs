@@ -183,10 +183,10 @@ public sealed partial class TutorialManager : Behaviour
         DestroySwipePrefab();
     }
 
-    private static IEnumerator<Wait> WasInTutorialWindow()
+    private static async RoutineTask WasInTutorialWindow()
     {
         _wasInTutorial = true;
-        yield return YieldHelper.OneSeconds;
+        await YieldHelper.OneSeconds;
         _wasInTutorial = false;
     }
 
@@ -244,9 +244,9 @@ public sealed partial class TutorialManager : Behaviour
         StartRoutine(RestartPhaseAfterDeath());
     }
 
-    private IEnumerator<Wait> RestartPhaseAfterDeath()
+    private async RoutineTask RestartPhaseAfterDeath()
     {
-        yield return RingRestartWait;
+        await RingRestartWait;
         StartPhase();
     }
 

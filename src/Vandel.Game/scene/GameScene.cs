@@ -67,6 +67,13 @@ public static partial class GameScene
         // The palette blends of the few objects that settle into a new palette rather than switch.
         SetColor.Reserve(scene, 8);
         ReserveBossRoutines(scene);
+        // The idle loops of the orbs that may idle at once: the finale's circle, the intro's arc and
+        // the palette picker's row.
+        FinaleFailObject.Reserve(scene, FinaleManager.AMT_CHALLENGE_COMPLETED_FOR_COMPLETION + IntroOrbCount + 32);
+        // The leaks' sprays and their fading, each leak with its own.
+        LeaksSpawnFX.Reserve(scene, 16);
+        // The countdowns of the reused trails and bursts that remove themselves.
+        DestroyOnTimer.Reserve(scene, 96);
         scene.Rendering.Reserve(drawItems: 512, trails: 20, emitters: 160, renderers: 1024);
         scene.Audio.Reserve(sources: 128, commands: 256);
     }

@@ -22,13 +22,11 @@ internal sealed class EndlessBossSchedule
     private readonly int _bossWorm_endlessLenght = 5;
     private readonly float _endlessBounceSpeed = 1f;
 
-    // The ramps after each boss, in reused runs made with the schedule: two may overlap.
-    private readonly StepRuns<float> _ramps;
-
     public EndlessBossSchedule(EnemySpawner spawner)
     {
         _spawner = spawner;
-        _ramps = new StepRuns<float>(HandleBossMultiplierChanges);
+        // The ramps after each boss, made with the schedule: two may overlap.
+        spawner.Scene.Routines.Reserve(2, HandleBossMultiplierChanges);
     }
 
     /// <summary>Points for each endless boss killed.</summary>
@@ -66,7 +64,7 @@ internal sealed class EndlessBossSchedule
                 default: _spawner.SpawnBossOrbEndless(); break;
             }
             // Deliberately not stopping an earlier ramp: two bosses close together both write the factor.
-            _ramps.Start(_spawner, 0f);
+            _spawner.StartRoutine(HandleBossMultiplierChanges());
             _endlessBossSpawns++;
             _endlessBossSpawnGoal = (_endlessBossSpawns + 1f) * _endlessBossSpawnInterval;
         }
@@ -80,24 +78,17 @@ internal sealed class EndlessBossSchedule
     }
 
     // Right after a boss the waves come at half pace, back to the plain pace over 15 s of game time.
-    // The run's value is the share of the ramp gone by.
-    private Wait? HandleBossMultiplierChanges(StepRun<float> ramp, int step)
+    private async RoutineTask HandleBossMultiplierChanges()
     {
-        if (step == 0)
+        _endlessBossMultiplier = _endlessBossMultiplierAfterSpawn;
+        // The share of the ramp gone by.
+        float gone = 0f;
+        while (gone < 1f)
         {
-            _endlessBossMultiplier = _endlessBossMultiplierAfterSpawn;
-            ramp.Value = 0f;
-        }
-        else
-        {
-            ramp.Value += _spawner.Time.DeltaTime / _endlessBossMultiplierTimeForDefault;
-        }
-        if (ramp.Value < 1f)
-        {
-            _endlessBossMultiplier = MathEx.Lerp(_endlessBossMultiplierAfterSpawn, 1f, ramp.Value);
-            return Wait.NextFrame;
+            _endlessBossMultiplier = MathEx.Lerp(_endlessBossMultiplierAfterSpawn, 1f, gone);
+            await Wait.NextFrame;
+            gone += _spawner.Time.DeltaTime / _endlessBossMultiplierTimeForDefault;
         }
         _endlessBossMultiplier = 1f;
-        return null;
     }
 }

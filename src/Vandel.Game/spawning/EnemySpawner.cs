@@ -186,8 +186,6 @@ public sealed partial class EnemySpawner : Behaviour
         set => _runLoop.PlaysWaveSets = value;
     }
 
-    internal Stack<WavePlayback> WavePlaybacks => _runLoop.WavePlaybacks;
-
     /// <summary>Fills the current set for <paramref name="challenge"/>; <paramref name="i"/> sets were played before.</summary>
     internal void ChooseSetOfWaves(eChallenges challenge, int i) => _runLoop.ChooseSetOfWaves(challenge, i);
 
@@ -239,7 +237,10 @@ public sealed partial class EnemySpawner : Behaviour
         _extras = new ChallengeExtras(this);
         _completions = new ChallengeCompletions(this);
         _endless = new EndlessBossSchedule(this);
-        _startWaves = new StepRuns<float>(StartWaveOnDelay, ready: 2);
+        // Each start waits on its own, as starts that come close together always have: two made
+        // now, so a run's start makes nothing. And the tutorial's restart after a death.
+        Scene.Routines.Reserve(2, () => StartWaveOnDelay(0f));
+        Scene.Routines.Reserve(1, StopAndRestartTutorial);
     }
 
     protected override void OnSubscribe()
@@ -284,7 +285,7 @@ public sealed partial class EnemySpawner : Behaviour
         _pace.SetUp(challenge);
         SetUpChallenge(challenge);
         // Also for a challenge without a row: its set choice then plays nothing.
-        _startWaves.Start(this, delay);
+        StartRoutine(StartWaveOnDelay(delay));
     }
 
     // What a challenge starts beside its pace: its row's set-up (EnemySpawner.SetUps.cs).
@@ -293,22 +294,13 @@ public sealed partial class EnemySpawner : Behaviour
         if (ChallengeRules.For(challenge) is { SetUp: { } setUp } rules) setUp(this, rules);
     }
 
-    // Each start waits on its own, as starts that come close together always have. Made with the
-    // spawner: a run's start makes nothing.
-    private StepRuns<float> _startWaves = null!;
-
     /// <summary>After the start delay, the first set of waves; never in the frame of the set-up.</summary>
-    private Wait? StartWaveOnDelay(StepRun<float> start, int step)
+    private async RoutineTask StartWaveOnDelay(float delay)
     {
-        if (step > 0)
-        {
-            _runLoop.StartNextSetOfWaves(0);
-            return null;
-        }
-        float delay = start.Value;
-        if (MathF.Abs(delay - 0.5f) < 1e-5f) return YieldHelper.PointFiveSeconds;
-        if (MathF.Abs(delay - 2f) < 1e-5f) return YieldHelper.TwoSeconds;
-        return Wait.Seconds(delay);
+        if (MathF.Abs(delay - 0.5f) < 1e-5f) await YieldHelper.PointFiveSeconds;
+        else if (MathF.Abs(delay - 2f) < 1e-5f) await YieldHelper.TwoSeconds;
+        else await Wait.Seconds(delay);
+        _runLoop.StartNextSetOfWaves(0);
     }
 
     // ---------------------------------------------------------------- end of a run
@@ -371,10 +363,10 @@ public sealed partial class EnemySpawner : Behaviour
     private void OnCharacterDeathTutorial() => StartRoutine(StopAndRestartTutorial());
 
     // A death in a survive step: the step's waves start over from the beginning 6 s later.
-    private IEnumerator<Wait> StopAndRestartTutorial()
+    private async RoutineTask StopAndRestartTutorial()
     {
         StopSurvivePhaseTutorial();
-        yield return TutorialRestartWait;
+        await TutorialRestartWait;
         StartSurvivePhaseTutorial();
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Vandel.Engine;
 
 namespace Vandel.Game;
@@ -26,20 +25,17 @@ internal sealed class SpawnRunLoop
     // placing its entries beside whatever set comes next.
     private Routine _currentWaveCoroutine;
 
-    private readonly WavesLoop _loop;
-
     public SpawnRunLoop(EnemySpawner spawner, WaveSetChooser sets, SpawnPace pace)
     {
         _spawner = spawner;
         _sets = sets;
         _pace = pace;
-        _loop = new WavesLoop(this);
+        // A used-up set starts the next from its loop's last step, so two loops live at once for a
+        // moment: both made now, so no set of a game makes garbage.
+        spawner.Scene.Routines.Reserve(2, SpawnWaves);
         // One wave plays at a time; a second covers the frame in which a stopped one is handed back.
-        WavePlayback.MakeSpares(WavePlaybacks, 2);
+        WavePlayback.Reserve(spawner.Scene, 2);
     }
-
-    /// <summary>Wave playbacks that have ended, ready for the next wave.</summary>
-    public Stack<WavePlayback> WavePlaybacks { get; } = new(4);
 
     /// <summary>The waves of the current set not played yet.</summary>
     public IReadOnlyList<SpawnWave> CurrentWaves => _currentWaves;
@@ -67,7 +63,7 @@ internal sealed class SpawnRunLoop
 
         ChooseSetOfWaves(challenge, i);
         Stop();
-        _spawnWavesCoroutine = _spawner.StartRoutine(_loop.Restart());
+        _spawnWavesCoroutine = _spawner.StartRoutine(SpawnWaves());
     }
 
     /// <summary>Fills the current set for <paramref name="challenge"/>; <paramref name="i"/> sets were played before.</summary>
@@ -81,85 +77,34 @@ internal sealed class SpawnRunLoop
     }
 
     /// <summary>
-    /// The loop's routine, written out by hand so that one object serves every set of a game
-    /// instead of a new iterator per set. It can be restarted from inside its own last step (the
-    /// used-up set starts the next one): that step touches none of its state after the restart.
+    /// The waves of the current set in random order, the side flipped after each and a pause
+    /// between them; a used-up set starts the next one from the loop's last step.
     /// </summary>
-    private sealed class WavesLoop : IEnumerator<Wait>
+    private async RoutineTask SpawnWaves()
     {
-        private const int Begin = 0, NextWave = 1, AfterWave = 2, Done = 3;
+        var s = _spawner;
+        var set = _currentWaves;
+        // No set (the intro, the finale, a set left empty) or a script: nothing to play, and no
+        // next set either. An empty set must not count as played, or a choice that leaves it
+        // empty would restart the loop without end within the frame.
+        if (s.GetIsScriptedPhase() || set.Count == 0) return;
 
-        private readonly SpawnRunLoop _run;
-        private int _state = Done;
-        private int _picked;
-        private Wait _current;
-
-        public WavesLoop(SpawnRunLoop run) => _run = run;
-
-        public WavesLoop Restart()
+        while (set.Count > 0 && !s.GetIsScriptedPhase())
         {
-            _state = Begin;
-            return this;
-        }
-
-        public Wait Current => _current;
-
-        object IEnumerator.Current => _current;
-
-        public bool MoveNext()
-        {
-            var run = _run;
-            var s = run._spawner;
-            var set = run._currentWaves;
-            switch (_state)
+            int picked = s.Random.Range(0, set.Count);
+            var wave = set[picked];
+            if (wave is null)
             {
-                case Begin:
-                    // No set (the intro, the finale, a set left empty) or a script: nothing to play,
-                    // and no next set either. An empty set must not count as played, or a choice
-                    // that leaves it empty would restart the loop without end within the frame.
-                    if (s.GetIsScriptedPhase() || set.Count == 0)
-                    {
-                        _state = Done;
-                        return false;
-                    }
-                    goto case NextWave;
-
-                case NextWave:
-                    while (set.Count > 0 && !s.GetIsScriptedPhase())
-                    {
-                        _picked = s.Random.Range(0, set.Count);
-                        var wave = set[_picked];
-                        if (wave is null)
-                        {
-                            set.RemoveAt(_picked);
-                            continue;
-                        }
-                        run._currentWaveCoroutine = s.StartRoutine(wave.Spawn(s, run._pace.CalculateSpawnSpeedMultiplier()));
-                        _current = Wait.For(run._currentWaveCoroutine);
-                        _state = AfterWave;
-                        return true;
-                    }
-                    _state = Done;
-                    run._amtTimesWavesGenerated++;
-                    // Restarts this very object: nothing below may touch its state.
-                    if (!s.GetIsScriptedPhase()) run.StartNextSetOfWaves(run._amtTimesWavesGenerated);
-                    return false;
-
-                case AfterWave:
-                    if (_picked < set.Count) set.RemoveAt(_picked);
-                    s.isSpawningLeft = !s.isSpawningLeft;
-                    _current = Wait.Seconds(run._pace.CalculateTimeBetweenWaves());
-                    _state = NextWave;
-                    return true;
-
-                default:
-                    return false;
+                set.RemoveAt(picked);
+                continue;
             }
+            _currentWaveCoroutine = s.StartRoutine(wave.Spawn(s, _pace.CalculateSpawnSpeedMultiplier()));
+            await Wait.For(_currentWaveCoroutine);
+            if (picked < set.Count) set.RemoveAt(picked);
+            s.isSpawningLeft = !s.isSpawningLeft;
+            await Wait.Seconds(_pace.CalculateTimeBetweenWaves());
         }
-
-        public void Reset() => _state = Begin;
-
-        // The engine disposes a routine when it ends; this one lives on for the next set.
-        public void Dispose() { }
+        _amtTimesWavesGenerated++;
+        if (!s.GetIsScriptedPhase()) StartNextSetOfWaves(_amtTimesWavesGenerated);
     }
 }

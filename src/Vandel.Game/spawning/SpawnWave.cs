@@ -54,9 +54,9 @@ public sealed class SpawnWave
     /// placement of its kind, until the spawner turns scripted. The playing state lives in the
     /// routine, so one wave may play twice at once.
     /// </summary>
-    public IEnumerator<Wait> Spawn(EnemySpawner spawner, float spawnSpeedMultiplier)
+    public RoutineTask Spawn(EnemySpawner spawner, float spawnSpeedMultiplier)
     {
         ArgumentNullException.ThrowIfNull(spawner);
-        return WavePlayback.Take(spawner, this, spawnSpeedMultiplier);
+        return WavePlayback.Play(spawner, this, spawnSpeedMultiplier);
     }
 }

@@ -23,7 +23,7 @@ public sealed class CycleGOActive : Behaviour
         if (text is not null) text.Value = string.Empty;
     }
 
-    private IEnumerator<Wait> Cycle()
+    private async RoutineTask Cycle()
     {
         int index = 0;
         while (true)
@@ -33,7 +33,7 @@ public sealed class CycleGOActive : Behaviour
             // An empty list stays at index 0 rather than dividing by its length.
             index++;
             if (index >= ObjectsToCycle.Count) index = 0;
-            yield return Wait.Seconds(rotateTime);
+            await Wait.Seconds(rotateTime);
         }
     }
 

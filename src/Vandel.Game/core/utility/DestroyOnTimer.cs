@@ -7,10 +7,15 @@ public sealed class DestroyOnTimer : Behaviour
 {
     public float time = 5f;
 
-    // Made with the component, so neither a new copy nor a reused one makes anything to count down.
-    private readonly StepRoutine _countdown;
-
-    public DestroyOnTimer() => _countdown = new StepRoutine(Countdown);
+    /// <summary>
+    /// Makes the state of <paramref name="count"/> countdowns ahead, for the reused copies of a scene
+    /// that count down at once, so neither a new copy nor a reused one makes anything to count down.
+    /// </summary>
+    internal static void Reserve(Scene scene, int count)
+    {
+        var probe = new DestroyOnTimer();
+        scene.Routines.Reserve(count, probe.Countdown);
+    }
 
     protected override void OnFirstFrame() => StartCountdown();
 
@@ -26,13 +31,12 @@ public sealed class DestroyOnTimer : Behaviour
         // Only one countdown may ever run: an override called before the first frame must not
         // leave a second, older one behind.
         StopAllRoutines();
-        StartRoutine(_countdown);
+        StartRoutine(Countdown());
     }
 
-    private Wait? Countdown(int step)
+    private async RoutineTask Countdown()
     {
-        if (step == 0) return Wait.Seconds(time);
+        await Wait.Seconds(time);
         GameObject.Destroy();
-        return null;
     }
 }

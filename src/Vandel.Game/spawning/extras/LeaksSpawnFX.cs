@@ -20,16 +20,11 @@ public sealed class LeaksSpawnFX : Behaviour
     /// <summary>From the start until the stop.</summary>
     public bool active;
 
-    private float _duration;
-
-    // The effect's copy is reused from leak to leak: its two routines are made with it and kept.
-    private readonly StepRoutine _animation;
-    private readonly StepRoutine _removeAnimation;
-
-    public LeaksSpawnFX()
+    internal static void Reserve(Scene scene, int count)
     {
-        _animation = new StepRoutine(Animation);
-        _removeAnimation = new StepRoutine(RemoveAnimation);
+        var probe = new LeaksSpawnFX();
+        scene.Routines.Reserve(count, () => probe.Animation(0f));
+        scene.Routines.Reserve(count, probe.RemoveAnimation);
     }
 
     public void StartFX(float duration)
@@ -50,15 +45,13 @@ public sealed class LeaksSpawnFX : Behaviour
             if (pitches.Length > 0) audioSource.Pitch = pitches[Random.Range(0, pitches.Length)];
             if (audioSource.Clip is not null) audioSource.Play();
         }
-        _duration = duration;
-        StartRoutine(_animation);
+        StartRoutine(Animation(duration));
     }
 
-    private Wait? Animation(int step)
+    private async RoutineTask Animation(float duration)
     {
-        if (step == 0) return Wait.Seconds(_duration);
+        await Wait.Seconds(duration);
         StopFX();
-        return null;
     }
 
     /// <summary>Stops the spray and the sound; the object goes 1.5 s later. A second call does nothing.</summary>
@@ -66,22 +59,18 @@ public sealed class LeaksSpawnFX : Behaviour
     {
         if (!active) return;
         active = false;
-        StartRoutine(_removeAnimation);
+        StartRoutine(RemoveAnimation());
         audioSource?.Stop();
     }
 
-    private Wait? RemoveAnimation(int step)
+    private async RoutineTask RemoveAnimation()
     {
-        if (step == 0)
+        if (ps is not null)
         {
-            if (ps is not null)
-            {
-                ps.Stop();
-                ps.EmissionEnabled = false;
-            }
-            return RemoveDelay;
+            ps.Stop();
+            ps.EmissionEnabled = false;
         }
+        await RemoveDelay;
         GameObject.Destroy();
-        return null;
     }
 }

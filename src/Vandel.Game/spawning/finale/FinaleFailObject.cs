@@ -59,18 +59,13 @@ public sealed class FinaleFailObject : Behaviour
 
     private Routine _idleAnimationCoroutine;
 
-    // Where the idle scale cycle is, from 0 to 1.
-    private float _idleProgress;
-
-    // Made with the orb and kept on reuse: its idle loop, the finale's call to start it once the
-    // orb has grown in, and what the finale does when the orb lands in the centre.
-    private readonly StepRoutine _idleAnimation;
+    // Made with the orb and kept on reuse: the finale's call to start its idle loop once the orb
+    // has grown in, and what the finale does when the orb lands in the centre.
     internal readonly Action StartIdle;
     internal readonly Action CrashLanded;
 
     public FinaleFailObject()
     {
-        _idleAnimation = new StepRoutine(IdleAnimation);
         StartIdle = StartIdleAnimation;
         CrashLanded = () => FinaleManager.OrbCrashLanded(Transform);
     }
@@ -113,7 +108,7 @@ public sealed class FinaleFailObject : Behaviour
     {
         S.OnAnimationStart.Raise();
         StopRoutine(_idleAnimationCoroutine);
-        _idleAnimationCoroutine = StartRoutine(_idleAnimation);
+        _idleAnimationCoroutine = StartRoutine(IdleAnimation());
     }
 
     public void StopIdleAnimation() => StopRoutine(_idleAnimationCoroutine);
@@ -128,25 +123,36 @@ public sealed class FinaleFailObject : Behaviour
 
     public Transform? GetRenderersParent() => RenderersParent;
 
-    // One frame of the idle loop a step, for as long as it runs; it starts at a random point of the cycle.
-    private Wait? IdleAnimation(int step)
+    /// <summary>
+    /// Makes the state of <paramref name="count"/> idle loops ahead, for the orbs of a scene that
+    /// idle at once: the finale's circle, the intro's arc and the palette picker's.
+    /// </summary>
+    internal static void Reserve(Scene scene, int count)
     {
-        if (step == 0) _idleProgress = Random.Range(0f, 1f);
-        float i = _idleProgress;
-        if (i < 1f)
+        var probe = new FinaleFailObject();
+        scene.Routines.Reserve(count, probe.IdleAnimation);
+    }
+
+    // One frame of the idle loop at a time, for as long as it runs; it starts at a random point of the cycle.
+    private async RoutineTask IdleAnimation()
+    {
+        float i = Random.Range(0f, 1f);
+        while (true)
         {
-            var t = Transform;
-            t.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, RotationSpeed * Time.DeltaTime * MathEx.Deg2Rad);
-            float scale = IdleScaleCurve?.Evaluate(i) ?? 1f;
-            t.LocalScale = new Vector3(scale);
-            i += IdleScaleCurveTime > 0f ? Time.UnscaledDeltaTime / IdleScaleCurveTime : 1f;
+            if (i < 1f)
+            {
+                var t = Transform;
+                t.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, RotationSpeed * Time.DeltaTime * MathEx.Deg2Rad);
+                float scale = IdleScaleCurve?.Evaluate(i) ?? 1f;
+                t.LocalScale = new Vector3(scale);
+                i += IdleScaleCurveTime > 0f ? Time.UnscaledDeltaTime / IdleScaleCurveTime : 1f;
+            }
+            else
+            {
+                // Deliberately a frame of its own at each wrap.
+                i = 0f;
+            }
+            await Wait.NextFrame;
         }
-        else
-        {
-            // Deliberately a frame of its own at each wrap.
-            i = 0f;
-        }
-        _idleProgress = i;
-        return Wait.NextFrame;
     }
 }

@@ -22,17 +22,8 @@ public partial class FinaleManager
     // ---------------------------------------------------------------- the intro
 
     /// <summary>The counter grows in at 16, then an orb every 0.2 s from the top, clockwise: 5.2 s.</summary>
-    private Wait? FinaleIntro(int step)
+    private async RoutineTask FinaleIntro()
     {
-        if (step > 0)
-        {
-            int i = step - 1;
-            if (i >= AMT_CHALLENGE_COMPLETED_FOR_COMPLETION) return null;
-            float angle = OrbStepDegrees * i * MathEx.Deg2Rad;
-            var pos = new Vector3(OrbCircleRadius * MathF.Sin(angle), OrbCircleRadius * MathF.Cos(angle), 0f);
-            SpawnRandomChallengeCircle(pos, i);
-            return OrbInterval;
-        }
         GetCompletedChallenges();
         _amtCompletedChallengesLeft = AMT_CHALLENGE_COMPLETED_FOR_COMPLETION;
         if (_middleScreenText is { } counter)
@@ -43,7 +34,14 @@ public partial class FinaleManager
             counter.Transform.TweenLocalScale(1f, 1.5f).SetEase(Ease.InOutCubic);
             counter.TweenAlpha(1f, 1.5f);
         }
-        return TwoSeconds;
+        await TwoSeconds;
+        for (int i = 0; i < AMT_CHALLENGE_COMPLETED_FOR_COMPLETION; i++)
+        {
+            float angle = OrbStepDegrees * i * MathEx.Deg2Rad;
+            var pos = new Vector3(OrbCircleRadius * MathF.Sin(angle), OrbCircleRadius * MathF.Cos(angle), 0f);
+            SpawnRandomChallengeCircle(pos, i);
+            await OrbInterval;
+        }
     }
 
     /// <summary>Orb <paramref name="index"/>: the next sorted palette while there is one, grey after.</summary>
@@ -119,50 +117,36 @@ public partial class FinaleManager
 
     // ---------------------------------------------------------------- success
 
-    private Wait? FinaleSuccess(int step)
+    private async RoutineTask FinaleSuccess()
     {
-        switch (step)
+        await FinaleIntro();
+        await TwoSeconds;
+        // 7.2 s: the counter goes, the camera pulls back and the circle widens.
+        if (_middleScreenText is { } counter)
         {
-            case 0:
-                return Wait.For(StartRoutine(_intro));
-            case 1:
-                return TwoSeconds;
-            case 2:
-                // 7.2 s: the counter goes, the camera pulls back and the circle widens.
-                if (_middleScreenText is { } counter)
-                {
-                    counter.Transform.TweenLocalScale(0f, 1.5f).SetEase(Ease.InOutCubic);
-                    counter.TweenAlpha(0f, 1.5f);
-                }
-                _cameraTween.Kill();
-                if (MainCamera is { } camera) _cameraTween = camera.TweenOrthographicSize(ZoomedOutSize, 9f);
-                OrbsMoveAway(9f);
-                return OneSecond;
-            case 3:
-                // 8.2 s: the orbs spin, then the screen trembles and jolts.
-                OrbsParentRotate(8f);
-                return FourSeconds;
-            case 4:
-                ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eVeryLow, 4f, false);
-                return FourSeconds;
-            case 5:
-                ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eVeryHigh, ScreenShakeManager.eScreenShakeDuration.eSmall, true);
-                return OneSecond;
-            case 6:
-                // 17.2 s: the camera comes back while the orbs crash into the centre.
-                _cameraTween.Kill();
-                if (MainCamera is { } back) _cameraTween = back.TweenOrthographicSize(_defaultCameraOrthoSize, 10f);
-                FinaleDirector?.Play();
-                return Wait.For(StartRoutine(_crash));
-            case 7:
-                return TwoSeconds;
-            case 8:
-                // 24.325 s: the rainbow sweeps in from the centre.
-                PaletteManager.instance?.SetColorPalette(eColorPalettes.Rainbow, true);
-                return FiveSeconds;
-            default:
-                return null;
+            counter.Transform.TweenLocalScale(0f, 1.5f).SetEase(Ease.InOutCubic);
+            counter.TweenAlpha(0f, 1.5f);
         }
+        _cameraTween.Kill();
+        if (MainCamera is { } camera) _cameraTween = camera.TweenOrthographicSize(ZoomedOutSize, 9f);
+        OrbsMoveAway(9f);
+        await OneSecond;
+        // 8.2 s: the orbs spin, then the screen trembles and jolts.
+        OrbsParentRotate(8f);
+        await FourSeconds;
+        ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eVeryLow, 4f, false);
+        await FourSeconds;
+        ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eVeryHigh, ScreenShakeManager.eScreenShakeDuration.eSmall, true);
+        await OneSecond;
+        // 17.2 s: the camera comes back while the orbs crash into the centre.
+        _cameraTween.Kill();
+        if (MainCamera is { } back) _cameraTween = back.TweenOrthographicSize(_defaultCameraOrthoSize, 10f);
+        FinaleDirector?.Play();
+        await CrashAllIntoMiddle(CrashTime);
+        await TwoSeconds;
+        // 24.325 s: the rainbow sweeps in from the centre.
+        PaletteManager.instance?.SetColorPalette(eColorPalettes.Rainbow, true);
+        await FiveSeconds;
     }
 
     /// <summary>The circle grows by half over <paramref name="animTime"/> seconds, slowly at first.</summary>
@@ -187,13 +171,14 @@ public partial class FinaleManager
     private const float CrashTime = 10f;
 
     /// <summary>One orb after another into the centre, ever quicker: 5.125 s for a time of 10.</summary>
-    private Wait? CrashAllIntoMiddle(int i)
+    private async RoutineTask CrashAllIntoMiddle(float time)
     {
-        int count = _challengeFailedObjects.Length;
-        if (i >= count) return null;
-        float delay = CrashTime / count;
-        if (_challengeFailedObjects[i] is { IsDestroyed: false } orb) CrashIntoMiddle(orb);
-        return Wait.Seconds(delay * (1f - 0.065f * i));
+        float delay = time / _challengeFailedObjects.Length;
+        for (int i = 0; i < _challengeFailedObjects.Length; i++)
+        {
+            if (_challengeFailedObjects[i] is { IsDestroyed: false } orb) CrashIntoMiddle(orb);
+            await Wait.Seconds(delay * (1f - 0.065f * i));
+        }
     }
 
     private static void CrashIntoMiddle(GameObject go)
@@ -221,29 +206,21 @@ public partial class FinaleManager
 
     // ---------------------------------------------------------------- failure
 
-    private Wait? FinaleFail(int step)
+    private async RoutineTask FinaleFail()
     {
-        switch (step)
+        await FinaleIntro();
+        await ThreeSeconds;
+        // 8.2 s: every orb shrinks away and the counter goes.
+        foreach (var orb in _challengeFailedObjects)
         {
-            case 0:
-                return Wait.For(StartRoutine(_intro));
-            case 1:
-                return ThreeSeconds;
-            case 2:
-                // 8.2 s: every orb shrinks away and the counter goes.
-                foreach (var orb in _challengeFailedObjects)
-                {
-                    if (orb is not null && !orb.IsDestroyed) UnspawnRandomChallengeCircle(orb);
-                }
-                if (_middleScreenText is { } counter)
-                {
-                    counter.Transform.TweenLocalScale(0f, 1.5f).SetEase(Ease.InOutCubic).OnComplete(_resetMiddleScreenText ??= ResetMiddleScrenText);
-                    counter.TweenAlpha(0f, 1.5f);
-                }
-                return HalfSecond;
-            default:
-                return null;
+            if (orb is not null && !orb.IsDestroyed) UnspawnRandomChallengeCircle(orb);
         }
+        if (_middleScreenText is { } counter)
+        {
+            counter.Transform.TweenLocalScale(0f, 1.5f).SetEase(Ease.InOutCubic).OnComplete(_resetMiddleScreenText ??= ResetMiddleScrenText);
+            counter.TweenAlpha(0f, 1.5f);
+        }
+        await HalfSecond;
     }
 
     private Action? _resetMiddleScreenText;

@@ -119,7 +119,7 @@ public partial class FinaleManager : Behaviour
     {
         if (IsRunning) return;
         _defaultCameraOrthoSize = MainCamera?.OrthographicSize ?? _defaultCameraOrthoSize;
-        _finaleAnimation = StartRoutine(_animation);
+        _finaleAnimation = StartRoutine(FinaleAnimation());
         _parentObject?.Destroy();
         _parentObject = Prefab_OrbsParent is { } holder ? Scene.Instantiate(holder, Transform) : Scene.CreateObject("FinaleOrbs", Transform);
         _parentObject.Transform.Position = Vector3.Zero;
@@ -136,51 +136,37 @@ public partial class FinaleManager : Behaviour
         S.OnFinaleCompleted.Raise();
     }
 
-    // The finale's sequences, as step routines made once; one finale runs at a time.
-    private readonly StepRoutine _animation, _intro, _success, _fail, _crash;
-    private bool _failing;
+    public FinaleManager() => _sortPalettes = SortPalettes;
 
-    public FinaleManager()
+    protected override void OnCreate()
     {
-        _animation = new StepRoutine(FinaleAnimation);
-        _intro = new StepRoutine(FinaleIntro);
-        _success = new StepRoutine(FinaleSuccess);
-        _fail = new StepRoutine(FinaleFail);
-        _crash = new StepRoutine(CrashAllIntoMiddle);
-        _sortPalettes = SortPalettes;
+        // One finale runs at a time: a box for each of its sequences, so the first one makes no garbage.
+        Scene.Routines.Reserve(1, FinaleAnimation);
+        Scene.Routines.Reserve(1, FinaleIntro);
+        Scene.Routines.Reserve(1, FinaleSuccess);
+        Scene.Routines.Reserve(1, FinaleFail);
+        Scene.Routines.Reserve(1, () => CrashAllIntoMiddle(CrashTime));
     }
 
-    private Wait? FinaleAnimation(int step)
+    private async RoutineTask FinaleAnimation()
     {
-        switch (step)
+        S.OnFinaleStarted.Raise();
+        await OneSecond;
+        if (GetAmountCompletedChallenges() < AMT_CHALLENGE_COMPLETED_FOR_COMPLETION)
         {
-            case 0:
-                S.OnFinaleStarted.Raise();
-                return OneSecond;
-            case 1:
-                _failing = GetAmountCompletedChallenges() < AMT_CHALLENGE_COMPLETED_FOR_COMPLETION;
-                if (_failing)
-                {
-                    S.OnFinaleFailedStart.Raise();
-                    return Wait.For(StartRoutine(_fail));
-                }
-                S.OnFinaleSucceededStart.Raise();
-                return Wait.For(StartRoutine(_success));
-            case 2:
-                if (_failing)
-                {
-                    S.OnFinaleFailedStop.Raise();
-                }
-                else
-                {
-                    ChallengeManager.instance?.SetChallenge(eChallenges.Rainbow, true);
-                    S.OnFinaleSucceededStop.Raise();
-                }
-                return StopDelay;
-            default:
-                StopFinale();
-                return null;
+            S.OnFinaleFailedStart.Raise();
+            await FinaleFail();
+            S.OnFinaleFailedStop.Raise();
         }
+        else
+        {
+            S.OnFinaleSucceededStart.Raise();
+            await FinaleSuccess();
+            ChallengeManager.instance?.SetChallenge(eChallenges.Rainbow, true);
+            S.OnFinaleSucceededStop.Raise();
+        }
+        await StopDelay;
+        StopFinale();
     }
 
     // ---------------------------------------------------------------- counting

@@ -18,7 +18,7 @@ internal sealed class SimGame : IDisposable
     private readonly ByteWriter _wire = new(64 * 1024);
 
     /// <param name="o">What to play, and how.</param>
-    /// <param name="echo">Where the run log tells each event as it comes; null for nowhere.</param>
+    /// <param name="echo">Where the run log tells each event as it comes; null when nobody reads it.</param>
     /// <param name="meter">The bench's meter, the first to hear each frame end; null when not measuring.</param>
     public SimGame(SimOptions o, TextWriter? echo, FrameMeter? meter)
     {

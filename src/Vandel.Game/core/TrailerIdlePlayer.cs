@@ -30,8 +30,6 @@ public sealed class TrailerIdlePlayer : Behaviour
     private bool _gameStarted;
     private bool _videoRunning;
     private Action<VorraFinger>? _onTap;
-    // Every tap in the menu and every run's end start the count again: its runs are made once.
-    private StepRuns<bool>? _idleTimers;
 
     public bool IsGameStarted => _gameStarted;
     public bool IsVideoRunning => _videoRunning;
@@ -39,7 +37,8 @@ public sealed class TrailerIdlePlayer : Behaviour
     protected override void OnCreate()
     {
         _onTap = OnFingerTap;
-        _idleTimers = new StepRuns<bool>(IdleTimer, ready: 2);
+        // Every tap in the menu and every run's end start the count again: its runs are made once.
+        Scene.Routines.Reserve(2, IdleTimer);
     }
 
     protected override void OnSubscribe()
@@ -60,19 +59,14 @@ public sealed class TrailerIdlePlayer : Behaviour
 
     protected override void OnDisable() => StopAllRoutines();
 
-    private void StartIdleTimer() => _idleTimers!.Start(this, false);
+    private void StartIdleTimer() => StartRoutine(IdleTimer());
 
-    // The run's value tells whether the count has begun: until the menu is up it looks again each frame.
-    private Wait? IdleTimer(StepRun<bool> run, int step)
+    // Until the menu is up the count has not begun: it looks again each frame.
+    private async RoutineTask IdleTimer()
     {
-        if (!run.Value)
-        {
-            if (MenuManager.instance is { IsGameStillInIntro: true }) return Wait.NextFrame;
-            run.Value = true;
-            return Wait.Seconds(timeToPlayVideo);
-        }
+        while (MenuManager.instance is { IsGameStillInIntro: true }) await Wait.NextFrame;
+        await Wait.Seconds(timeToPlayVideo);
         PlayVideo();
-        return null;
     }
 
     private void PlayVideo()

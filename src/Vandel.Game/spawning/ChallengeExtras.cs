@@ -18,51 +18,44 @@ internal sealed class ChallengeExtras
 
     private readonly EnemySpawner _spawner;
 
-    // Each challenge's extra starts once a run; made with the spawner, so a run's start makes none.
-    private readonly StepRuns<bool> _flickers;
-    private readonly StepRuns<bool> _predatorRings;
-    private readonly StepRuns<bool> _superHotRings;
-    private readonly StepRuns<bool> _threatShiftRings;
-    // Leaking: the loop that opens the leaks, and each leak's rings and swipes. A leak's rings last
-    // its ten seconds; its swipes a second longer for each leak before it, so they pile up.
-    private readonly StepRuns<bool> _leaks;
-    private readonly StepRuns<LeakRings> _leakRings;
-    private readonly StepRuns<LeakSwipes> _leakSwipes;
-
     public ChallengeExtras(EnemySpawner spawner)
     {
         _spawner = spawner;
-        _flickers = new StepRuns<bool>(SpawnAdditionnalEnemies_Flickers);
-        _predatorRings = new StepRuns<bool>(SpawnAdditionnalRings_Predator);
-        _superHotRings = new StepRuns<bool>(SpawnAdditionnalRings_SuperHot);
-        _threatShiftRings = new StepRuns<bool>(SpawnAdditionnalRings_ThreatShift);
-        _leaks = new StepRuns<bool>(SpawnAdditionnalEnemies_Leaking);
-        _leakRings = new StepRuns<LeakRings>(SpawnAdditionnalRings_Leaking, ready: 2);
-        _leakSwipes = new StepRuns<LeakSwipes>(SpawnAdditionnalSwipes_Leaking, ready: 4);
+        // Each challenge's extra starts once a run; made with the spawner, so a run's start makes none.
+        // Leaking: the loop that opens the leaks, and each leak's rings and swipes. A leak's rings last
+        // its ten seconds; its swipes a second longer for each leak before it, so they pile up.
+        var routines = spawner.Scene.Routines;
+        routines.Reserve(1, SpawnAdditionnalEnemies_Flickers);
+        routines.Reserve(1, SpawnAdditionnalRings_Predator);
+        routines.Reserve(1, SpawnAdditionnalRings_SuperHot);
+        routines.Reserve(1, SpawnAdditionnalRings_ThreatShift);
+        routines.Reserve(1, SpawnAdditionnalEnemies_Leaking);
+        routines.Reserve(2, () => SpawnAdditionnalRings_Leaking(0, 0f, false));
+        routines.Reserve(4, () => SpawnAdditionnalSwipes_Leaking(0f, 0f, false));
     }
 
     /// <summary>Starts Flickers' extra on the spawner.</summary>
-    public Routine StartFlickers() => _flickers.Start(_spawner, false);
+    public Routine StartFlickers() => _spawner.StartRoutine(SpawnAdditionnalEnemies_Flickers());
 
     /// <summary>Starts the extra rings of Predator on the spawner.</summary>
-    public Routine StartPredatorRings() => _predatorRings.Start(_spawner, false);
+    public Routine StartPredatorRings() => _spawner.StartRoutine(SpawnAdditionnalRings_Predator());
 
     /// <summary>Starts the extra rings of SuperHot on the spawner.</summary>
-    public Routine StartSuperHotRings() => _superHotRings.Start(_spawner, false);
+    public Routine StartSuperHotRings() => _spawner.StartRoutine(SpawnAdditionnalRings_SuperHot());
 
     /// <summary>Starts the extra rings of ThreatShift on the spawner.</summary>
-    public Routine StartThreatShiftRings() => _threatShiftRings.Start(_spawner, false);
+    public Routine StartThreatShiftRings() => _spawner.StartRoutine(SpawnAdditionnalRings_ThreatShift());
 
     /// <summary>Starts Leaking's leaks on the spawner.</summary>
-    public Routine StartLeaks() => _leaks.Start(_spawner, true);
+    public Routine StartLeaks() => _spawner.StartRoutine(SpawnAdditionnalEnemies_Leaking());
 
     /// <summary>Starts leak <paramref name="wave"/>'s rings, and so its swipes, on the spawner.</summary>
     public Routine StartLeakRings(int wave, float time, bool left) =>
-        _leakRings.Start(_spawner, new LeakRings { Wave = wave, Time = time, Left = left });
+        _spawner.StartRoutine(SpawnAdditionnalRings_Leaking(wave, time, left));
 
     /// <summary>Starts a leak's effect and swipes on the spawner.</summary>
     public Routine StartLeakSwipes(float rate, float time, bool left) =>
-        _leakSwipes.Start(_spawner, new LeakSwipes { Rate = rate, Time = time, Left = left });
+        _spawner.StartRoutine(SpawnAdditionnalSwipes_Leaking(rate, time, left));
 
     private IRandomSource Random => _spawner.Random;
 
@@ -80,36 +73,44 @@ internal sealed class ChallengeExtras
 
     // ---------------------------------------------------------------- Flickers
 
-    private Wait? SpawnAdditionnalEnemies_Flickers(StepRun<bool> run, int step)
+    private async RoutineTask SpawnAdditionnalEnemies_Flickers()
     {
-        if (step > 0) return null;
         _spawner.FlickerSpawner?.StartFlickers(_spawner);
-        return Wait.NextFrame;
+        await Wait.NextFrame;
     }
 
     // ---------------------------------------------------------------- extra rings
 
     // Each ring loop: a first wait, then a drawn wait before each ring, for as long as the run goes.
     // A ring is placed on resuming, before the next wait is drawn.
-    private Wait? SpawnAdditionnalRings_Predator(StepRun<bool> run, int step)
+    private async RoutineTask SpawnAdditionnalRings_Predator()
     {
-        if (step == 0) return FirstPredatorRingWait;
-        if (step >= 2) SpawnAdditionnalRing();
-        return Wait.Seconds(Random.Range(1.5f, 2.25f));
+        await FirstPredatorRingWait;
+        while (true)
+        {
+            await Wait.Seconds(Random.Range(1.5f, 2.25f));
+            SpawnAdditionnalRing();
+        }
     }
 
-    private Wait? SpawnAdditionnalRings_SuperHot(StepRun<bool> run, int step)
+    private async RoutineTask SpawnAdditionnalRings_SuperHot()
     {
-        if (step >= 1) SpawnAdditionnalRing();
-        return Wait.Seconds(Random.Range(1f, 2f));
+        while (true)
+        {
+            await Wait.Seconds(Random.Range(1f, 2f));
+            SpawnAdditionnalRing();
+        }
     }
 
-    private Wait? SpawnAdditionnalRings_ThreatShift(StepRun<bool> run, int step)
+    private async RoutineTask SpawnAdditionnalRings_ThreatShift()
     {
         // Deliberately half of the plain survive time, not of the longer one in force.
-        if (step == 0) return Wait.Seconds(ChallengeCustomObjectives.GetThreatShiftSurviveTime() * 0.5f);
-        if (step >= 2) SpawnAdditionnalRing();
-        return Wait.Seconds(Random.Range(3.5f, 6f));
+        await Wait.Seconds(ChallengeCustomObjectives.GetThreatShiftSurviveTime() * 0.5f);
+        while (true)
+        {
+            await Wait.Seconds(Random.Range(3.5f, 6f));
+            SpawnAdditionnalRing();
+        }
     }
 
     /// <summary>Extra rings of Predator, SuperHot and ThreatShift placed so far in this game.</summary>
@@ -124,78 +125,56 @@ internal sealed class ChallengeExtras
 
     // ---------------------------------------------------------------- Leaking
 
-    /// <summary>
-    /// A leak every 10 s from 2 s on; leaks come in pairs on one side, each pair drawing its side
-    /// anew. The run's value is the side.
-    /// </summary>
-    private Wait? SpawnAdditionnalEnemies_Leaking(StepRun<bool> run, int step)
+    /// <summary>A leak every 10 s from 2 s on; leaks come in pairs on one side, each pair drawing its side anew.</summary>
+    private async RoutineTask SpawnAdditionnalEnemies_Leaking()
     {
-        if (step == 0) return FirstLeakWait;
-        int n = step - 1;
-        if (n % 2 == 0) run.Value = Random.Value > 0.5f;
-        StartLeakRings(n, LeakInterval, run.Value);
-        return LeakIntervalWait;
-    }
-
-    private struct LeakRings
-    {
-        public int Wave;
-        public float Time;
-        public bool Left;
-        public Wait Gap;
-    }
-
-    /// <summary>Leak <c>Wave</c>'s rings, at the side position away from the leak, and its swipes.</summary>
-    private Wait? SpawnAdditionnalRings_Leaking(StepRun<LeakRings> run, int step)
-    {
-        ref var leak = ref run.Value;
-        int count = leak.Wave + 4;
-        if (step == 0)
+        await FirstLeakWait;
+        bool left = true;
+        for (int n = 0; ; n++)
         {
-            leak.Gap = Wait.Seconds(leak.Time / (leak.Wave + 4));
-            StartLeakSwipes(leak.Wave * 0.2f + 1.5f, leak.Time + leak.Wave * leak.Time * 0.1f, leak.Left);
-            return leak.Gap;
+            if (n % 2 == 0) left = Random.Value > 0.5f;
+            StartLeakRings(n, LeakInterval, left);
+            await LeakIntervalWait;
         }
-        // Deliberately forced, and left so: with it set, a left leak's ring lands on the right.
-        _spawner.isSpawningLeft = true;
-        _spawner.SpawnRing(leak.Left, ExtraRingDuration, false);
-        return step < count ? leak.Gap : null;
     }
 
-    private struct LeakSwipes
+    /// <summary>Leak <paramref name="wave"/>'s rings, at the side position away from the leak, and its swipes.</summary>
+    private async RoutineTask SpawnAdditionnalRings_Leaking(int wave, float time, bool left)
     {
-        public float Rate;
-        public float Time;
-        public bool Left;
-        public Vector3 Position;
-        public int Count;
-        public Wait Gap;
-    }
-
-    /// <summary>The leak itself: its effect, and swipe enemies from its point at <c>Rate</c> a second for <c>Time</c> seconds.</summary>
-    private Wait? SpawnAdditionnalSwipes_Leaking(StepRun<LeakSwipes> run, int step)
-    {
-        ref var leak = ref run.Value;
-        if (step == 0)
+        int count = wave + 4;
+        var gap = Wait.Seconds(time / (wave + 4));
+        StartLeakSwipes(wave * 0.2f + 1.5f, time + wave * time * 0.1f, left);
+        for (int i = 0; i < count; i++)
         {
-            leak.Position = EnemySpawnerWaves.GetRandomLeakPosition(leak.Left, Random);
-            leak.Count = (int)(leak.Time * leak.Rate);
-            if (_spawner.Prefab_Leaks_FX is not null)
+            await gap;
+            // Deliberately forced, and left so: with it set, a left leak's ring lands on the right.
+            _spawner.isSpawningLeft = true;
+            _spawner.SpawnRing(left, ExtraRingDuration, false);
+        }
+    }
+
+    /// <summary>The leak itself: its effect, and swipe enemies from its point at <paramref name="rate"/> a second for <paramref name="time"/> seconds.</summary>
+    private async RoutineTask SpawnAdditionnalSwipes_Leaking(float rate, float time, bool left)
+    {
+        var position = EnemySpawnerWaves.GetRandomLeakPosition(left, Random);
+        int count = (int)(time * rate);
+        if (_spawner.Prefab_Leaks_FX is not null)
+        {
+            var fx = _spawner.Scene.Instantiate(_spawner.Prefab_Leaks_FX, position, Quaternion.Identity).GetComponent<LeaksSpawnFX>();
+            if (fx is not null)
             {
-                var fx = _spawner.Scene.Instantiate(_spawner.Prefab_Leaks_FX, leak.Position, Quaternion.Identity).GetComponent<LeaksSpawnFX>();
-                if (fx is not null)
-                {
-                    fx.StartFX(leak.Time);
-                    instantiatedLeakFX.Add(new Held<LeaksSpawnFX>(fx));
-                }
+                fx.StartFX(time);
+                instantiatedLeakFX.Add(new Held<LeaksSpawnFX>(fx));
             }
-            // No swipes rather than a gap of time / 0.
-            if (leak.Count <= 0) return null;
-            leak.Gap = Wait.Seconds(leak.Time / leak.Count);
-            return leak.Gap;
         }
-        _spawner.SpawnSwipeEnemy(LeakSwipeDuration, leak.Position, false);
-        return step < leak.Count ? leak.Gap : null;
+        // No swipes rather than a gap of time / 0.
+        if (count <= 0) return;
+        var gap = Wait.Seconds(time / count);
+        for (int i = 0; i < count; i++)
+        {
+            await gap;
+            _spawner.SpawnSwipeEnemy(LeakSwipeDuration, position, false);
+        }
     }
 
     // ---------------------------------------------------------------- the end of a run

@@ -28,8 +28,32 @@ public sealed class WarmUpTests
         Assert.False(game.Stopped);
         // Finished before the cap: once the next challenge was chosen.
         Assert.True(game.Frames < WarmUp.FirstChallengeSeconds * 60, $"{game.Frames} frames");
-        Assert.DoesNotContain(Directory.GetDirectories(Path.GetTempPath(), "vandel-warmup-*"), d => !before.Contains(d));
-        Assert.DoesNotContain(Directory.GetFiles(Path.GetTempPath(), "vandel-warmup-*"), f => !before.Contains(f[..^WarmUpFolder.LockSuffix.Length]));
+        // Other tests' hosts warm up in the same temporary folder meanwhile; theirs hold their locks.
+        Assert.DoesNotContain(Directory.GetDirectories(Path.GetTempPath(), "vandel-warmup-*"),
+            d => !before.Contains(d) && !HeldByALiveWarmUp(d + WarmUpFolder.LockSuffix));
+        Assert.DoesNotContain(Directory.GetFiles(Path.GetTempPath(), "vandel-warmup-*"),
+            f => !before.Contains(f[..^WarmUpFolder.LockSuffix.Length]) && !HeldByALiveWarmUp(f));
+    }
+
+    private static bool HeldByALiveWarmUp(string lockPath)
+    {
+        try
+        {
+            using var _ = new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return false;
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     [Fact]

@@ -13,16 +13,8 @@ namespace Vandel.Game.Tests.Spawning;
 [Collection(AllocationCounting.Name)]
 public sealed class ExtrasRuleTests
 {
-    private static SpawnerScene Scene(eChallenges challenge, IRandomSource? random = null)
-    {
-        var s = new SpawnerScene();
-        s.Scene.Input.SetScreenSize(1920, 1080);
-        s.Spawner.PlaysWaveSets = false;
-        s.Play.Player.DEBUG_INVINSIBLE = true;
-        if (random is not null) s.Scene.Random = random;
-        s.Choose(challenge);
-        return s;
-    }
+    private static SpawnerScene Scene(eChallenges challenge, IRandomSource? random = null) =>
+        SpawnerScene.ForExtras(challenge, random);
 
     private static EnemySpawner_Flickers Flickers(SpawnerScene s) => s.Spawner.GetComponent<EnemySpawner_Flickers>()!;
 

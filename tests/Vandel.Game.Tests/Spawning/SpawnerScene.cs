@@ -78,6 +78,21 @@ internal sealed class SpawnerScene : IDisposable
 
     public void Seconds(double seconds) => Frames((int)Math.Round(seconds / Step));
 
+    /// <summary>
+    /// A wide screen, no wave sets, a ball that cannot die and, when given, a steered random source:
+    /// the scene in which a challenge's extras are looked at by themselves.
+    /// </summary>
+    public static SpawnerScene ForExtras(eChallenges challenge, IRandomSource? random = null)
+    {
+        var s = new SpawnerScene();
+        s.Scene.Input.SetScreenSize(1920, 1080);
+        s.Spawner.PlaysWaveSets = false;
+        s.Play.Player.DEBUG_INVINSIBLE = true;
+        if (random is not null) s.Scene.Random = random;
+        s.Choose(challenge);
+        return s;
+    }
+
     public void Choose(eChallenges challenge)
     {
         if (challenge == eChallenges.Endless) Play.Challenges.SetEndlessChallenge();

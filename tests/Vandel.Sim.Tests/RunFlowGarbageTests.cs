@@ -53,8 +53,13 @@ public sealed class RunFlowGarbageTests(Xunit.Abstractions.ITestOutputHelper out
     [MemberData(nameof(FirstStarts))]
     public void The_first_run_of_a_fresh_scene_starts_without_garbage(eChallenges challenge)
     {
+        // Played as far as the measured one: the start's last step, after its delay, is the first on
+        // this process to raise the run's start to its listeners.
         using (var unmeasured = new BotGame(challenge))
+        {
             Assert.True(unmeasured.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
+            unmeasured.Seconds(4);
+        }
 
         using var game = new BotGame(challenge);
         // The simulator's own record of the session is not the game's.

@@ -15,12 +15,7 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    public static readonly TheoryData<string, int, int, float> Windows = new()
-    {
-        { "phone-upright", 390, 844, 3f },
-        { "phone-on-its-side", 844, 390, 3f },
-        { "desktop", 1280, 800, 1f },
-    };
+    public static readonly TheoryData<string, int, int, float> Windows = BrowserWindows.TableByName(phoneScale: 3f);
 
     // The colour the page drew at a world point of the play plane, red, green and blue on 0 to 255.
     private const string PixelAt = @"({ x, y }) => {

@@ -101,12 +101,7 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         session.AssertNoErrors();
     }
 
-    public static readonly TheoryData<string, int, int, float, bool> Windows = new()
-    {
-        { "phone-upright", 390, 844, 2f, true },
-        { "phone-on-its-side", 844, 390, 2f, true },
-        { "desktop", 1280, 800, 1f, false },
-    };
+    public static readonly TheoryData<string, int, int, float, bool> Windows = BrowserWindows.Table(phoneScale: 2f);
 
     [BrowserTheory]
     [MemberData(nameof(Windows))]

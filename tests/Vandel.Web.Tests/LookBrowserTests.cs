@@ -21,12 +21,7 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
     private const string Colours = "MenuCanvas/SubMenus/Box/ColorsPanel/List";
     private const string ColoursTitle = "MenuCanvas/SubMenus/Box/ColorsPanel/Content/Title";
 
-    public static readonly TheoryData<string, int, int, float, bool> Windows = new()
-    {
-        { "phone-upright", 390, 844, 2f, true },
-        { "phone-on-its-side", 844, 390, 2f, true },
-        { "desktop", 1280, 800, 1f, false },
-    };
+    public static readonly TheoryData<string, int, int, float, bool> Windows = BrowserWindows.Table(phoneScale: 2f);
 
     // Every text drawn in the next frame, as the page noted it: [text, top, bottom] in the game's pixels from the top.
     private const string DrawnTexts = @"async () => {

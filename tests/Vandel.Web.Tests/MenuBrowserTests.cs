@@ -16,12 +16,8 @@ public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper
 {
     private const string Main = "MenuCanvas/MainMenu/Box/Content/";
 
-    public static readonly TheoryData<string, int, int, float, bool> Windows = new()
-    {
-        { "phone-upright", 412, 915, 2f, true },
-        { "phone-on-its-side", 915, 412, 2f, true },
-        { "desktop", 1280, 720, 1f, false },
-    };
+    // A taller phone and a shorter desktop than the other browser tests' windows.
+    public static readonly TheoryData<string, int, int, float, bool> Windows = BrowserWindows.Table(phoneScale: 2f, phone: (412, 915), desktop: (1280, 720));
 
     [BrowserTheory]
     [MemberData(nameof(Windows))]

@@ -17,12 +17,7 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    public static readonly TheoryData<string, int, int, float, bool> SetUps = new()
-    {
-        { "phone-upright", 390, 844, 3f, true },
-        { "phone-on-its-side", 844, 390, 3f, true },
-        { "desktop", 1280, 800, 1f, false },
-    };
+    public static readonly TheoryData<string, int, int, float, bool> SetUps = BrowserWindows.Table(phoneScale: 3f);
 
     private const string Main = "MenuCanvas/MainMenu/Box/Content/";
     private const string Options = "MenuCanvas/SubMenus/Box/OptionsPanel/Content/";

@@ -19,12 +19,7 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    public static readonly TheoryData<string, int, int, float, bool> SetUps = new()
-    {
-        { "phone-upright", 390, 844, 3f, true },
-        { "phone-on-its-side", 844, 390, 3f, true },
-        { "desktop", 1280, 800, 1f, false },
-    };
+    public static readonly TheoryData<string, int, int, float, bool> SetUps = BrowserWindows.Table(phoneScale: 3f);
 
     public static readonly TheoryData<string, int, int, float, bool, eLanguages> SetUpsAndLanguages = Languages();
 

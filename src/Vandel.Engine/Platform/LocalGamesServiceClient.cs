@@ -216,7 +216,7 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
                     }
                 }
             }
-            // Files written before the lists were kept hold only each board's best.
+            // A board with no list in the file still has its best there (it is written beside the lists): the best alone makes its list.
             if (root.TryGetProperty("bestScores", out var best) && best.ValueKind == JsonValueKind.Object)
             {
                 foreach (var entry in best.EnumerateObject())

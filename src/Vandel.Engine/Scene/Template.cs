@@ -201,7 +201,7 @@ public sealed class Template
         /// <see cref="Component.OnSubscribe"/> as they are made, so their first life declares
         /// nothing. For components whose subscription hook only declares, from the scene's own
         /// signals and their own handlers, and reads nothing a creation hook sets: binding still
-        /// happens at each enable, in the same order as before.
+        /// happens at each enable, in the same order as for a copy not wired ahead.
         /// </summary>
         public TemplateBuilder WiredAhead()
         {

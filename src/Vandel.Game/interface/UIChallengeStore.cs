@@ -8,7 +8,7 @@ namespace Vandel.Game;
 /// completed. The entry that rests in the selection band for half a second becomes the current
 /// challenge, with its palette, if it is unlocked; clicking an entry glides it there, and clicking
 /// the current one plays it. The wheel and the entries' emphasis run only while the page is open.
-/// Nothing is bought here: "store" is the list's old name.
+/// Nothing is bought here, whatever the name says.
 /// </summary>
 public sealed class UIChallengeStore : UIEntryStore
 {

@@ -35,8 +35,8 @@ public sealed class SpawnWave
     internal SpawnInfo GetEntry(int index) => _entitiesToSpawn[index];
 
     /// <summary>
-    /// Guards the entry list once a wave is playing. Nothing in the game sets it today: waves are
-    /// filled completely before anyone plays them.
+    /// Guards the entry list once a wave is playing. Nothing in the game sets it: waves are filled
+    /// completely before anyone plays them.
     /// </summary>
     public bool spawnStarted { get; }
 

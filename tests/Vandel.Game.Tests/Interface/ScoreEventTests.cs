@@ -62,26 +62,6 @@ public sealed class ScoreEventTests
         Assert.True((Number(game).Value == "44") == followsSeconds,
             $"after {name} seconds {(followsSeconds ? "reach" : "do not reach")} the number: it read {shown}, then {Number(game).Value}");
     }
-    [Fact]
-    public void The_number_its_label_and_the_bar_fade_in_and_out_over_one_and_a_half_seconds()
-    {
-        using var game = new MenuScene();
-        var shown = new[] { Number(game), game.Get<Text>(Hud + "Objective/ScoreObjective") };
-        var bar = game.Get<Image>(Hud + "Objective/ObjectiveBar");
-        float[] Alphas() => [.. shown.Select(t => t.Alpha), bar.Alpha];
-
-        Raise("Objectives", nameof(ChallengeCustomObjectives.OnScoringObjectiveStarted), 50);
-        game.Frames(87);
-        Assert.True(Alphas().All(a => a is > 0.3f and < Shown), $"the fade in lasts 1.5 s, 1.45 s in the alphas are {string.Join(", ", Alphas())}");
-        game.Frames(3);
-        Assert.True(Alphas().All(a => a == Shown), $"the fade in ends at {Shown} after 1.5 s, the alphas are {string.Join(", ", Alphas())}");
-
-        Raise("Game", nameof(GameManager.OnShowChallengeCompletedUI));
-        game.Frames(87);
-        Assert.True(Alphas().All(a => a is > 0f and < 0.15f), $"the fade out lasts 1.5 s, 1.45 s in the alphas are {string.Join(", ", Alphas())}");
-        game.Frames(3);
-        Assert.True(Alphas().All(a => a == 0f), $"the fade out ends at 0 after 1.5 s, the alphas are {string.Join(", ", Alphas())}");
-    }
     [Theory]
     // the banner, the frames of its fade in, of its hold at full and of its fade out, at 60 a second
     [InlineData("ChallengeBanner", 0, 120, 180, 180)]

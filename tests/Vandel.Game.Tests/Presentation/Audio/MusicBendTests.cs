@@ -2,7 +2,7 @@ using Vandel.Engine;
 
 namespace Vandel.Game.Tests.Presentation.Audio;
 
-/// <summary>How long the music's pitch bend on a move, its fade between directions and its cinematic fades take.</summary>
+/// <summary>How long the music's pitch bend on a move, and its fade between directions take.</summary>
 public sealed class MusicBendTests
 {
     [Fact]
@@ -42,30 +42,5 @@ public sealed class MusicBendTests
         Assert.True(m.sourceReverse.IsPlaying, "the reversed track still plays just before its one-second fade ends");
         s.Step(3);
         Assert.False(m.sourceReverse.IsPlaying, "the reversed track stops when its one-second fade ends");
-    }
-
-    [Theory]
-    [InlineData("OnIntroStarted", "OnIntroCompleted")]
-    [InlineData("OnFinaleStarted", "OnFinaleCompleted")]
-    public void A_cinematic_fades_the_music_out_over_two_seconds_and_its_end_brings_it_back_over_two(string started, string completed)
-    {
-        using var s = new AudioScene();
-        var m = s.Music;
-        var owner = started.StartsWith("OnIntro", StringComparison.Ordinal) ? typeof(IntroManager) : typeof(FinaleManager);
-        s.Step(200);
-        float before = m.source!.Volume;
-        Assert.True(before > 0f);
-
-        s.Raise(owner, started);
-        s.Step(117);
-        Assert.True(m.source.Volume > 0f, $"1.95 s into a cinematic the music is still fading out; it is at {m.source.Volume}");
-        s.Step(4);
-        Assert.True(m.source.Volume == 0f, $"2 s into a cinematic the music is silent; it is at {m.source.Volume}");
-
-        s.Raise(owner, completed);
-        s.Step(117);
-        Assert.True(m.source.Volume < m.TargetVolume, $"1.95 s after the cinematic the music is still coming back; it is at {m.source.Volume}");
-        s.Step(4);
-        Assert.True(MathF.Abs(m.source.Volume - m.TargetVolume) < 1e-4f, $"2 s after the cinematic the music is back at {m.TargetVolume}; it is at {m.source.Volume}");
     }
 }

@@ -6,26 +6,36 @@ namespace Vandel.Game.Tests.Presentation.Audio;
 public sealed class MusicFadeTests
 {
     [Theory]
-    [InlineData(typeof(IntroManager), "OnIntroStarted", "OnIntroCompleted")]
-    [InlineData(typeof(FinaleManager), "OnFinaleStarted", "OnFinaleCompleted")]
-    public void A_cinematic_fades_the_music_out_over_two_seconds_and_back_over_two(Type owner, string started, string completed)
+    // The cinematic, and how many frames the music plays before it starts.
+    [InlineData(typeof(IntroManager), "OnIntroStarted", "OnIntroCompleted", 0)]
+    [InlineData(typeof(FinaleManager), "OnFinaleStarted", "OnFinaleCompleted", 0)]
+    [InlineData(typeof(IntroManager), "OnIntroStarted", "OnIntroCompleted", 200)]
+    [InlineData(typeof(FinaleManager), "OnFinaleStarted", "OnFinaleCompleted", 200)]
+    public void A_cinematic_fades_the_music_out_over_two_seconds_and_back_over_two(Type owner, string started, string completed, int playedBefore)
     {
         using var s = new AudioScene();
-        var source = s.Music.source!;
+        var m = s.Music;
+        var source = m.source!;
+        s.Step(playedBefore);
         float volume = source.Volume;
         Assert.True(volume > 0.1f);
 
         s.Raise(owner, started);
-        s.Step(117);
+        s.Step(60);
+        Assert.True(source.Volume is >= 0.01f and <= 0.3f, $"{started} fades the music out over 2 s: it is at {source.Volume} after 1 s");
+        s.Step(57);
         Assert.True(source.Volume > 0f, $"{started} fades the music out over 2 s: it is silent already at 1.95 s");
         s.Step(4);
         Assert.True(source.Volume == 0f, $"{started} fades the music out over 2 s: it is at {source.Volume} after 2 s");
 
         s.Raise(owner, completed);
         s.Step(117);
-        Assert.True(source.Volume < volume - 1e-4f, $"{completed} fades the music back over 2 s: it is back already at 1.95 s");
+        Assert.True(source.Volume < volume - 1e-4f && source.Volume < m.TargetVolume,
+            $"{completed} fades the music back over 2 s: it is back already at 1.95 s ({source.Volume} of {m.TargetVolume})");
         s.Step(4);
         Assert.True(MathF.Abs(source.Volume - volume) < 1e-4f, $"{completed} fades the music back to {volume} over 2 s, it is at {source.Volume}");
+        Assert.True(MathF.Abs(source.Volume - m.TargetVolume) < 1e-4f, $"{completed} brings the music back to its target {m.TargetVolume}, it is at {source.Volume}");
+        Assert.Equal(m.TargetVolume, source.Volume, 3);
     }
 
     [Fact]

@@ -101,21 +101,6 @@ public sealed class MusicTests
         Assert.InRange(m.SongTimeLeft, m.source.Clip.Length - 0.2f, m.source.Clip.Length);
     }
 
-    [Fact]
-    public void The_cinematics_fade_the_music_out_and_back_to_its_volume()
-    {
-        using var s = Scene();
-        var m = s.Music;
-        s.Raise(typeof(IntroManager), "OnIntroStarted");
-        s.Step(60);
-        Assert.InRange(m.source!.Volume, 0.01f, 0.3f);
-        s.Step(61);
-        Assert.Equal(0f, m.source.Volume);
-        s.Raise(typeof(IntroManager), "OnIntroCompleted");
-        s.Step(121);
-        Assert.Equal(m.TargetVolume, m.source.Volume, 3);
-    }
-
     // Progress, then the three curves' levels, then the three parameters.
     [Theory]
     [InlineData(0.5f, 1f, 0.5f, 0f, 0f, -15f, -80f)]

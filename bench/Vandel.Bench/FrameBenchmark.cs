@@ -44,9 +44,9 @@ public class FrameBenchmark
         public float Volume;
     }
 
-    private static IEnumerator<Wait> Loop(Wait shared)
+    private static async RoutineTask Loop(Wait shared)
     {
-        while (true) yield return shared;
+        while (true) await shared;
     }
 
     [GlobalSetup]

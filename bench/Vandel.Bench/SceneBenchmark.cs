@@ -43,11 +43,11 @@ public class SceneBenchmark
         public int Count;
     }
 
-    private static IEnumerator<Wait> Blink(Blinker b)
+    private static async RoutineTask Blink(Blinker b)
     {
         while (true)
         {
-            yield return Tenth;
+            await Tenth;
             b.Count++;
             if (b.Sprite is { } s) s.Alpha = (b.Count & 1) == 0 ? 1f : 0.5f;
         }

@@ -41,7 +41,7 @@ public sealed class BossGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         // No copy of anything the scene makes ahead was built: the boss, its bodies, parts, segments and bursts.
         var built = GameScene.StockedTemplates().Where(t => game.Scene.BuiltBeyondReady(t) > 0).Select(t => t.Name).ToList();
         Assert.True(built.Count == 0, "Built in play: " + string.Join(", ", built));
-        // Whatever a boss's hooks, routines and step routines allocated, in any phase but the tweens'.
+        // Whatever a boss's hooks and routines allocated, in any phase but the tweens'.
         var own = log.Entries.Where(e => e.Phase != "Tween" && AllocationLog.Describe(e.Source).Contains("Boss_", StringComparison.Ordinal)).ToList();
         Assert.True(own.Count == 0, string.Join("\n", own) + "\n" + log.Report());
     }

@@ -36,16 +36,12 @@ internal sealed class RoutineState
     public int Version;
     public bool Running;
     public Component? Owner;
-    public IEnumerator<Wait>? Iterator;
-    /// <summary>Set instead of <see cref="Iterator"/> for a routine written as steps, with the next step's number.</summary>
-    public StepRoutine? Steps;
-    public int StepIndex;
-    /// <summary>Set instead of <see cref="Iterator"/> for a routine written as a <see cref="RoutineTask"/> method.</summary>
+    /// <summary>The routine's <see cref="RoutineTask"/> method: its pooled state machine.</summary>
     public AsyncRoutine? Async;
     public WaitKind Kind;
     public long Duration;
     public long Elapsed;
-    public long YieldFrame;
+    public long WaitFrame;
     public Routine Awaited;
     /// <summary>The awaited routine is a part of this one (<see cref="RoutineTask.Inline"/>): it stops with it.</summary>
     public bool AwaitsPart;

@@ -1,12 +1,17 @@
 namespace Vandel.Engine;
 
 /// <summary>
-/// Runs the scene's timed routines, iterators, <see cref="StepRoutine"/>s and <see cref="RoutineTask"/>
-/// methods alike, in the frame's routine phase (see <see cref="Scene"/>): after the per-frame hooks
-/// (<see cref="Component.OnFrame"/>) and before the tweens (<see cref="TweenRunner"/>). Rules (the engine tests pin each one):
+/// Runs the scene's timed routines, written as <see cref="RoutineTask"/> methods, in the frame's routine
+/// phase (see <see cref="Scene"/>): after the per-frame hooks (<see cref="Component.OnFrame"/>) and before
+/// the tweens (<see cref="TweenRunner"/>). A routine method reads top to bottom like the steps it follows
+/// and awaits the engine's waits (<c>await Wait.Seconds(t)</c>, <c>await Wait.RealSeconds(t)</c>,
+/// <c>await Wait.NextFrame</c>, <c>await Wait.For(handle)</c>) or another routine (<c>await Sparkle()</c>);
+/// it is started with <see cref="Behaviour.StartRoutine(RoutineTask)"/>. Rules (the engine tests pin each one):
 /// <list type="bullet">
-/// <item>a routine runs at once, inside <see cref="Start(Component, IEnumerator{Wait})"/>, up to its first wait;</item>
-/// <item>waits count the time of the frames after the frame of their yield, in ticks, and resume in the
+/// <item>calling the method only makes the routine; its body runs from the top when it is started, at once,
+/// inside <see cref="Behaviour.StartRoutine(RoutineTask)"/>, up to its first wait. A routine made and never
+/// started or awaited never runs (its state is left to the garbage collector), and a task starts once;</item>
+/// <item>waits count the time of the frames after the frame they were awaited in, in ticks, and resume in the
 /// first routine phase whose count reaches the duration;</item>
 /// <item>routines resume in start order, at most once a frame, except to continue right after a routine
 /// they awaited ended in the same phase;</item>
@@ -16,17 +21,7 @@ namespace Vandel.Engine;
 /// <item>a waiter whose routine ended during the routine phase resumes in that phase, once the step that
 /// ended it has returned (never in the middle of another routine's step); one whose routine ended
 /// elsewhere in the frame resumes in that frame's routine phase, or the next one if it has passed;</item>
-/// <item>a routine that throws is reported (<see cref="Scene.FailureCount"/>) and ends; its waiters go on.</item>
-/// </list>
-///
-/// <para><b>Routines written as async methods.</b> A <see cref="RoutineTask"/> method reads top to bottom like
-/// the steps it follows and awaits the same waits (<c>await Wait.Seconds(t)</c>, <c>await Wait.RealSeconds(t)</c>,
-/// <c>await Wait.NextFrame</c>, <c>await Wait.For(handle)</c>) or another routine (<c>await Sparkle()</c>); it is
-/// started with <see cref="Behaviour.StartRoutine(RoutineTask)"/> and keeps every rule above. Beyond them:</para>
-/// <list type="bullet">
-/// <item>calling the method only makes the routine; its body runs from the top when it is started. A routine
-/// made and never started or awaited never runs (its state is left to the garbage collector), and a task
-/// starts once;</item>
+/// <item>a routine that throws is reported (<see cref="Scene.FailureCount"/>) and ends; its waiters go on;</item>
 /// <item>awaiting another routine's task starts it, unless it runs already, as a routine of the same owner,
 /// within the awaiting step, and waits for its end as <see cref="Wait.For"/> does; an empty task, or one whose
 /// routine has ended, goes on at once;</item>
@@ -39,8 +34,8 @@ namespace Vandel.Engine;
 /// that is already complete slips through, since the compiler goes on past it without asking the builder.
 /// A wait or a routine awaited outside a routine (in a <see cref="Task"/> method) fails that method;</item>
 /// <item>a stopped routine is dropped where it waits, never resumed: its <c>finally</c> blocks and
-/// <c>using</c> disposals do not run, so do not put cleanup there (an iterator's do run; a throw unwinds both
-/// kinds as usual). Clean up where the routine is stopped, or in the owner's disable hook;</item>
+/// <c>using</c> disposals do not run, so do not put cleanup there (a throw unwinds them as usual). Clean up
+/// where the routine is stopped, or in the owner's disable hook;</item>
 /// <item>no garbage once warmed up: each routine method's state lives in a box taken from a pool of that
 /// method's compiler-made state machine type when the method is called, and returned, reset, when the routine
 /// ends or is stopped. The pools are per thread (<see cref="ThreadStaticAttribute"/>), because the box is
@@ -102,22 +97,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine Start(Component owner, IEnumerator<Wait> iterator)
-    {
-        ArgumentNullException.ThrowIfNull(iterator);
-        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
-        {
-            iterator.Dispose();
-            return Routine.None;
-        }
-        var s = NewState(owner);
-        s.Iterator = iterator;
-        var handle = new Routine(s);
-        Advance(s);
-        return handle;
-    }
-
-    /// <summary>Starts a routine written as a <see cref="RoutineTask"/> method, from the top of its body.</summary>
+    /// <summary>Starts a routine from the top of its method's body.</summary>
     internal Routine Start(Component owner, RoutineTask task) => Start(owner, task, after: null);
 
     /// <summary>As above; with <paramref name="after"/>, in the start order right after that routine.</summary>
@@ -137,22 +117,6 @@ public sealed class RoutineScheduler
         var handle = new Routine(s);
         box.Started = true;
         box.Run = handle;
-        Advance(s);
-        return handle;
-    }
-
-    /// <summary>Starts a routine written as steps from step 0, stopping its previous run first.</summary>
-    internal Routine Start(Component owner, StepRoutine steps)
-    {
-        ArgumentNullException.ThrowIfNull(steps);
-        Stop(steps.Current);
-        steps.Current = Routine.None;
-        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy) return Routine.None;
-        var s = NewState(owner);
-        s.Steps = steps;
-        s.StepIndex = 0;
-        var handle = new Routine(s);
-        steps.Current = handle;
         Advance(s);
         return handle;
     }
@@ -221,22 +185,22 @@ public sealed class RoutineScheduler
             switch (s.Kind)
             {
                 case WaitKind.Routine:
-                    // Not tied to the yield frame: a routine that ended earlier in this frame (in an
+                    // Not tied to the frame of the wait: a routine that ended earlier in this frame (in an
                     // update, say) lets its waiter go on in this frame's phase.
                     resume = !s.Awaited.IsRunning;
                     break;
                 case WaitKind.Scaled:
-                    if (frame <= s.YieldFrame) continue;
+                    if (frame <= s.WaitFrame) continue;
                     s.Elapsed = Ticks.Add(s.Elapsed, clock.DeltaTicks);
                     resume = Ticks.Reached(s.Elapsed, s.Duration);
                     break;
                 case WaitKind.Real:
-                    if (frame <= s.YieldFrame) continue;
+                    if (frame <= s.WaitFrame) continue;
                     s.Elapsed = Ticks.Add(s.Elapsed, clock.UnscaledDeltaTicks);
                     resume = Ticks.Reached(s.Elapsed, s.Duration);
                     break;
                 default:
-                    resume = frame > s.YieldFrame;
+                    resume = frame > s.WaitFrame;
                     break;
             }
             if (resume) Advance(s);
@@ -262,35 +226,22 @@ public sealed class RoutineScheduler
         while (true)
         {
             bool moved;
-            Wait? stepWait = null;
             s.InStep = true;
-            object? source = (object?)s.Steps ?? (object?)s.Async ?? s.Iterator;
+            var body = s.Async!;
             var mark = _scene.ProbeStart();
             try
             {
-                if (s.Steps is { } steps)
+                // The compiler's machine catches what its body throws and hands it to the builder.
+                body.MoveNext();
+                if (body.Fault is { } fault)
                 {
-                    stepWait = steps.Step(s.StepIndex++);
-                    moved = stepWait.HasValue;
-                }
-                else if (s.Async is { } body)
-                {
-                    // The compiler's machine catches what its body throws and hands it to the builder.
-                    body.MoveNext();
-                    if (body.Fault is { } fault)
-                    {
-                        body.Fault = null;
-                        ReportFailure(s, fault);
-                        moved = false;
-                    }
-                    else
-                    {
-                        moved = !body.Completed;
-                    }
+                    body.Fault = null;
+                    ReportFailure(s, fault);
+                    moved = false;
                 }
                 else
                 {
-                    moved = s.Iterator!.MoveNext();
+                    moved = !body.Completed;
                 }
             }
             catch (Exception e)
@@ -298,16 +249,16 @@ public sealed class RoutineScheduler
                 ReportFailure(s, e);
                 moved = false;
             }
-            _scene.ProbeEnd(mark, "Routine", source);
+            _scene.ProbeEnd(mark, "Routine", body);
             // Awaiting a routine task starts it (unless it runs already) as a routine of the same
             // owner, still inside this step: a stop its first step makes ends this routine too.
-            if (moved && s.Async is { AwaitsTask: true } awaiting && !s.StopRequested && s.Running)
+            if (moved && body.AwaitsTask && !s.StopRequested && s.Running)
             {
-                var sub = awaiting.PendingTask;
-                awaiting.PendingTask = default;
-                awaiting.AwaitsTask = false;
+                var sub = body.PendingTask;
+                body.PendingTask = default;
+                body.AwaitsTask = false;
                 bool part = sub.IsFresh && sub.Box!.Inline;
-                awaiting.Pending = Wait.For(sub.IsFresh ? Start(s.Owner!, sub, part ? s : null) : sub.Run);
+                body.Pending = Wait.For(sub.IsFresh ? Start(s.Owner!, sub, part ? s : null) : sub.Run);
                 s.AwaitsPart = part;
             }
             else
@@ -320,7 +271,7 @@ public sealed class RoutineScheduler
                 if (s.Running) Finish(s);
                 return;
             }
-            Wait w = s.Steps is not null ? stepWait.GetValueOrDefault() : s.Async is { } awaited ? awaited.Pending : s.Iterator!.Current;
+            Wait w = body.Pending;
             if (w.Kind == WaitKind.Routine)
             {
                 var other = w.Other;
@@ -336,7 +287,7 @@ public sealed class RoutineScheduler
                 s.Awaited = default;
             }
             s.Elapsed = 0;
-            s.YieldFrame = _scene.Clock.FrameCount;
+            s.WaitFrame = _scene.Clock.FrameCount;
             return;
         }
     }
@@ -364,19 +315,8 @@ public sealed class RoutineScheduler
             if (body.AwaitsTask && body.PendingTask.IsFresh) body.PendingTask.Box!.Release();
             body.Release();
         }
-        var it = s.Iterator;
-        s.Iterator = null;
-        s.Steps = null;
         s.Awaited = default;
         s.Kind = WaitKind.NextFrame;
-        if (it is not null)
-        {
-            // The iterator's finally blocks are the routine's own code, and counted as its.
-            var mark = _scene.ProbeStart();
-            try { it.Dispose(); }
-            catch (Exception e) { _scene.ReportException("Routine cleanup", "Routine cleanup threw", e); }
-            _scene.ProbeEnd(mark, "Routine", it);
-        }
         _finishedSinceCompact++;
 
         if (s.Waiters.Count == 0) return;

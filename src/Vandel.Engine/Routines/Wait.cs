@@ -4,10 +4,10 @@ using System.Runtime.CompilerServices;
 namespace Vandel.Engine;
 
 /// <summary>
-/// What a timed routine waits for, yielded from its iterator, returned from a step or awaited in a
-/// <see cref="RoutineTask"/> method: the next frame, scaled seconds, real seconds, or the end of
-/// another routine. A value type, so waits never allocate and one stored wait can be yielded by any
-/// number of routines at once, each counting its own duration.
+/// What a timed routine waits for, awaited in its <see cref="RoutineTask"/> method: the next frame,
+/// scaled seconds, real seconds, or the end of another routine. A value type, so waits never
+/// allocate and one stored wait can be awaited by any number of routines at once, each counting its
+/// own duration.
 /// </summary>
 public readonly struct Wait
 {
@@ -26,7 +26,7 @@ public readonly struct Wait
     public static Wait NextFrame => default;
 
     /// <summary>
-    /// Scaled seconds: counts the scaled time of the frames after the one it was yielded in. Nothing
+    /// Scaled seconds: counts the scaled time of the frames after the one it was awaited in. Nothing
     /// counts while the time scale is 0; 0, negative or NaN resumes in the next frame.
     /// </summary>
     public static Wait Seconds(float seconds) => new(WaitKind.Scaled, Ticks.FromSeconds(seconds), default);

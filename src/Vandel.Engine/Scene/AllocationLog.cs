@@ -44,22 +44,13 @@ public sealed class AllocationLog : IAllocationProbe
     {
         null => "the phase itself",
         Component c => $"{c.GetType().Name} on '{c.GameObject.Name}'",
-        StepRoutine r => DescribeSteps(r),
         AsyncRoutine a => ShortTypeName(a.MachineType),
         _ => ShortTypeName(source.GetType()),
     };
 
-    // A step routine as the method its steps run, a lambda under the method that made it.
-    private static string DescribeSteps(StepRoutine r)
-    {
-        var (owner, method) = r.StepMethod;
-        while (owner is { IsNested: true } && owner.Name.StartsWith('<')) owner = owner.DeclaringType;
-        return owner is null ? $"StepRoutine {method}" : $"StepRoutine {ShortTypeName(owner)}.{method}";
-    }
-
     private static string ShortTypeName(Type t)
     {
-        // A routine's iterator or async state machine is a nested type named after its method: Owner+<Method>d__N.
+        // A routine's state machine is a nested type named after its method: Owner+<Method>d__N.
         string name = t.FullName ?? t.Name;
         int dot = name.LastIndexOf('.', name.IndexOf('+') is var plus and >= 0 ? plus : name.Length - 1);
         return dot >= 0 ? name[(dot + 1)..] : name;

@@ -11,7 +11,7 @@ public interface IAllocationProbe
 {
     /// <param name="frame">The frame counter (<see cref="Clock.FrameCount"/>) of the frame being stepped.</param>
     /// <param name="phase">The frame phase: "Input", "FirstFrame", "Frame", "Routine", "Tween", "Player", "EndOfFrame", "Destroy", "Output", "FrameFinished", or the hook's name outside those.</param>
-    /// <param name="source">The component, the routine (its iterator, its <see cref="StepRoutine"/>, or the pooled state of a <see cref="RoutineTask"/> method; <see cref="AllocationLog.Describe"/> names each after its method), tween target or player; null for the phase's own work.</param>
+    /// <param name="source">The component, the routine (the pooled state of its <see cref="RoutineTask"/> method, which <see cref="AllocationLog.Describe"/> names after the method), tween target or player; null for the phase's own work.</param>
     /// <param name="bytes">Bytes allocated, more than 0.</param>
     void Allocated(long frame, string phase, object? source, long bytes);
 }

@@ -9,22 +9,10 @@ namespace Vandel.Engine;
 public abstract class Behaviour : Component
 {
     /// <summary>
-    /// Starts a routine and runs it at once, inside this call, up to its first wait. Refused (a
-    /// finished handle, the routine never runs) when this behaviour's object is inactive or destroyed.
-    /// </summary>
-    public Routine StartRoutine(IEnumerator<Wait> routine) => Scene.Routines.Start(this, routine);
-
-    /// <summary>
-    /// Starts a routine written as steps from its step 0, which runs inside this call; its previous
-    /// run, if still going, is stopped first (one run at a time). Refused as above, the previous run
-    /// stopped all the same. Allocates nothing.
-    /// </summary>
-    public Routine StartRoutine(StepRoutine routine) => Scene.Routines.Start(this, routine);
-
-    /// <summary>
     /// Starts a routine written as a <see cref="RoutineTask"/> method, made by calling the method:
-    /// its body runs from the top inside this call, up to its first wait. Refused as above (the body
-    /// never runs). A task starts once; starting it again, or one awaited already, throws.
+    /// its body runs from the top inside this call, up to its first wait. Refused (an empty handle,
+    /// the body never runs) when this behaviour's object is inactive or destroyed. A task starts
+    /// once; starting it again, or one awaited already, throws.
     /// </summary>
     public Routine StartRoutine(RoutineTask routine) => Scene.Routines.Start(this, routine);
 

@@ -96,30 +96,16 @@ public partial class PlayerManager
         DeathGODuet?.SetActive(false);
     }
 
-    // The timed parts of a life run as reused step routines, each in runs of its own, since a
-    // start may come while the last one still goes; all are made with the ball (see the constructor).
-    private readonly StepRuns<DeathRun> _deaths;
-
-    // What one death animation works on: the burst to show, the ball that shrinks, what it hides.
-    private struct DeathRun
-    {
-        public GameObject? Effect;
-        public Transform Ball;
-        public GameObject? Visuals;
-    }
-
-    public PlayerManager()
-    {
-        _deaths = new StepRuns<DeathRun>(PlayDeathAnimation, ready: 2);
-    }
-
     // The routines of a life, a start of which may come while the last one still goes: their state
     // is made with the ball.
     private void ReserveLifeRoutines()
     {
         var routines = Scene.Routines;
         routines.Reserve(2, () => FirstSpawnPlayerSeemless(0f));
+        // Both balls of Duet die at once, and a new death may come while the last one still plays.
+        routines.Reserve(4, () => PlayDeathAnimation(null, null!, null));
         routines.Reserve(2, PlayDeathAnimationNoExplosion);
+        routines.Reserve(2, () => PlayDeathAnimationWithRespawn(0f));
         routines.Reserve(2, PlaySeemlessRespawn);
         routines.Reserve(2, () => FadeMarkers(0f));
     }
@@ -228,36 +214,26 @@ public partial class PlayerManager
         }
 
         S.OnCharacterDeath.Raise();
-        PlayDeathAnimation(DeathGO, Transform, _visual);
+        StartRoutine(PlayDeathAnimation(DeathGO, Transform, _visual));
         if (_currentChallengeCached == eChallenges.Duet && _DuetOtherCharacter is { } other)
-            PlayDeathAnimation(DeathGODuet, other.Transform, other);
+            StartRoutine(PlayDeathAnimation(DeathGODuet, other.Transform, other));
     }
 
     public void DEBUG_KILL_PLAYER() => ForceKill();
 
-    private Routine PlayDeathAnimation(GameObject? deathInstance, Transform playerTransform, GameObject? playerVisuals) =>
-        _deaths.Start(this, new DeathRun { Effect = deathInstance, Ball = playerTransform, Visuals = playerVisuals });
-
-    private Wait? PlayDeathAnimation(StepRun<DeathRun> death, int step)
+    private async RoutineTask PlayDeathAnimation(GameObject? deathInstance, Transform playerTransform, GameObject? playerVisuals)
     {
-        ref var d = ref death.Value;
-        if (step == 0)
+        if (deathInstance is not null)
         {
-            if (d.Effect is { } deathInstance)
-            {
-                // Hidden first, so a burst still showing from an earlier death starts over.
-                if (deathInstance.ActiveSelf) deathInstance.SetActive(false);
-                deathInstance.Transform.Position = d.Ball.Position;
-                deathInstance.SetActive(true);
-            }
-            ShrinkAway(d.Ball);
-            return YieldHelper.OneSeconds;
+            // Hidden first, so a burst still showing from an earlier death starts over.
+            if (deathInstance.ActiveSelf) deathInstance.SetActive(false);
+            deathInstance.Transform.Position = playerTransform.Position;
+            deathInstance.SetActive(true);
         }
-        d.Visuals?.SetActive(false);
+        ShrinkAway(playerTransform);
+        await YieldHelper.OneSeconds;
+        playerVisuals?.SetActive(false);
         if (_currentChallengeCached == eChallenges.Duet) _DuetOtherCharacter?.SetActive(false);
-        // Nothing of the finished run is held on to.
-        d = default;
-        return null;
     }
 
     private async RoutineTask PlayDeathAnimationNoExplosion()
@@ -268,19 +244,19 @@ public partial class PlayerManager
         if (_currentChallengeCached == eChallenges.Duet) _DuetOtherCharacter?.SetActive(false);
     }
 
-    private IEnumerator<Wait> PlayDeathAnimationWithRespawn(float delay)
+    private async RoutineTask PlayDeathAnimationWithRespawn(float delay)
     {
         if (_currentChallengeCached == eChallenges.Duet && _DuetOtherCharacter is { } other)
-            PlayDeathAnimation(DeathGODuet, other.Transform, other);
-        yield return Wait.For(PlayDeathAnimation(DeathGO, Transform, _visual));
-        yield return Wait.Seconds(delay);
+            StartRoutine(PlayDeathAnimation(DeathGODuet, other.Transform, other));
+        await PlayDeathAnimation(DeathGO, Transform, _visual);
+        await Wait.Seconds(delay);
         if (!_IsAlive)
         {
             _isMoving = false;
             _IsAlive = true;
             SpawnPlayer();
         }
-        yield return HideEffectsAfterTutorialRespawn;
+        await HideEffectsAfterTutorialRespawn;
         HideDeathEffects();
     }
 

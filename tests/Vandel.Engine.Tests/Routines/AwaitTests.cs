@@ -4,45 +4,24 @@ namespace Vandel.Engine.Tests.Routines;
 
 public sealed class AwaitTests
 {
-    private static IEnumerator<Wait> Endless()
-    {
-        while (true) yield return Wait.NextFrame;
-    }
-
     private static async RoutineTask EndlessAsync()
     {
         while (true) await Wait.NextFrame;
     }
 
-    private static Routine StartEndless(Behaviour owner, RoutineStyle style) =>
-        style == RoutineStyle.Iterator ? owner.StartRoutine(Endless()) : owner.StartRoutine(EndlessAsync());
-
-    public static TheoryData<RoutineStyle> Styles => new() { RoutineStyle.Iterator, RoutineStyle.Async };
-
-    public static IEnumerable<object[]> RatesInEachStyle =>
-        RoutineStyles.Cross([[60, false], [60, true], [30, false], [30, true]], RoutineStyle.Iterator, RoutineStyle.Async);
+    private static Routine StartEndless(Behaviour owner) => owner.StartRoutine(EndlessAsync());
 
     [Theory]
-    [MemberData(nameof(RatesInEachStyle))]
-    public void A_waiter_resumes_right_after_its_routine_ends_in_the_same_phase(int fps, bool waiterStartedFirst, RoutineStyle style)
+    [InlineData(60, false)]
+    [InlineData(60, true)]
+    [InlineData(30, false)]
+    [InlineData(30, true)]
+    public void A_waiter_resumes_right_after_its_routine_ends_in_the_same_phase(int fps, bool waiterStartedFirst)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
         Routine timeline = default;
-
-        IEnumerator<Wait> Timeline()
-        {
-            yield return Wait.Seconds(1f);
-            log.Add($"timeline done@{scene.Clock.FrameCount}");
-        }
-
-        IEnumerator<Wait> Waiter()
-        {
-            if (waiterStartedFirst) yield return Wait.NextFrame; // the timeline exists from here on
-            yield return Wait.For(timeline);
-            log.Add($"waiter@{scene.Clock.FrameCount}");
-        }
 
         async RoutineTask TimelineAsync()
         {
@@ -57,32 +36,26 @@ public sealed class AwaitTests
             log.Add($"waiter@{scene.Clock.FrameCount}");
         }
 
-        bool iterator = style == RoutineStyle.Iterator;
-        if (waiterStartedFirst) _ = iterator ? owner.StartRoutine(Waiter()) : owner.StartRoutine(WaiterAsync());
-        timeline = iterator ? owner.StartRoutine(Timeline()) : owner.StartRoutine(TimelineAsync());
-        if (!waiterStartedFirst) _ = iterator ? owner.StartRoutine(Waiter()) : owner.StartRoutine(WaiterAsync());
+        if (waiterStartedFirst) owner.StartRoutine(WaiterAsync());
+        timeline = owner.StartRoutine(TimelineAsync());
+        if (!waiterStartedFirst) owner.StartRoutine(WaiterAsync());
         scene.Run(fps + 2, 1.0 / fps);
 
         Assert.Equal([$"timeline done@{fps}", $"waiter@{fps}"], log);
     }
 
     [Theory]
-    [MemberData(nameof(Styles))]
-    public void A_chain_of_waiters_unwinds_in_one_phase(RoutineStyle style)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_chain_of_waiters_unwinds_in_one_phase(bool byAwaitingTasks)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
 
-        IEnumerator<Wait> Leaf()
+        async RoutineTask Around(string name, Routine inner)
         {
-            yield return Wait.Seconds(0.5);
-            log.Add($"leaf@{scene.Clock.FrameCount}");
-        }
-
-        IEnumerator<Wait> Around(string name, Routine inner)
-        {
-            yield return Wait.For(inner);
+            await Wait.For(inner);
             log.Add($"{name}@{scene.Clock.FrameCount}");
         }
 
@@ -105,15 +78,16 @@ public sealed class AwaitTests
             log.Add($"outer@{scene.Clock.FrameCount}");
         }
 
-        if (style == RoutineStyle.Iterator)
+        if (byAwaitingTasks)
         {
-            var leaf = owner.StartRoutine(Leaf());
-            var middle = owner.StartRoutine(Around("middle", leaf));
-            owner.StartRoutine(Around("outer", middle));
+            owner.StartRoutine(OuterAsync());
         }
         else
         {
-            owner.StartRoutine(OuterAsync());
+            // Each link waits on the handle of the one started before it.
+            var leaf = owner.StartRoutine(LeafAsync());
+            var middle = owner.StartRoutine(Around("middle", leaf));
+            owner.StartRoutine(Around("outer", middle));
         }
         scene.Run(32);
 
@@ -126,31 +100,18 @@ public sealed class AwaitTests
         ["a routine started before the waiter", 5], ["a routine started after the waiter", 5], ["an end-of-frame hook", 6],
     ];
 
-    public static IEnumerable<object[]> StopPlacesInEachStyle => RoutineStyles.Cross(StopPlaces, RoutineStyle.Iterator, RoutineStyle.Async);
+    public static IEnumerable<object[]> StopPlacesTable => StopPlaces;
 
     [Theory]
-    [MemberData(nameof(StopPlacesInEachStyle))]
-    public void Stopping_the_awaited_routine_lets_its_waiter_go_on(string where, int resumeFrame, RoutineStyle style)
+    [MemberData(nameof(StopPlacesTable))]
+    public void Stopping_the_awaited_routine_lets_its_waiter_go_on(string where, int resumeFrame)
     {
         var scene = TestScenes.Create();
         var journal = scene.Journal();
         var log = new List<string>();
         var stopper = scene.Probe("Stopper");
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-        var awaited = StartEndless(owner, style);
-
-        IEnumerator<Wait> Waiter()
-        {
-            yield return Wait.For(awaited);
-            log.Add($"waiter@{scene.Clock.FrameCount}");
-        }
-
-        IEnumerator<Wait> StopAtFrame5()
-        {
-            while (scene.Clock.FrameCount < 5) yield return Wait.NextFrame;
-            owner.StopRoutine(awaited);
-            log.Add("stopper's step goes on");
-        }
+        var awaited = StartEndless(owner);
 
         async RoutineTask WaiterAsync()
         {
@@ -165,9 +126,8 @@ public sealed class AwaitTests
             log.Add("stopper's step goes on");
         }
 
-        bool iterator = style == RoutineStyle.Iterator;
-        void StartWaiter() => _ = iterator ? owner.StartRoutine(Waiter()) : owner.StartRoutine(WaiterAsync());
-        void StartStopper() => _ = iterator ? stopper.StartRoutine(StopAtFrame5()) : stopper.StartRoutine(StopAtFrame5Async());
+        void StartWaiter() => owner.StartRoutine(WaiterAsync());
+        void StartStopper() => stopper.StartRoutine(StopAtFrame5Async());
 
         if (where == "a routine started before the waiter") StartStopper();
         if (where != "the update the waiter began waiting in") StartWaiter();
@@ -197,28 +157,12 @@ public sealed class AwaitTests
         Assert.Equal(expected, log);
     }
 
-    [Theory]
-    [MemberData(nameof(Styles))]
-    public void Stopping_the_waiter_leaves_the_awaited_routine_running(RoutineStyle style)
+    [Fact]
+    public void Stopping_the_waiter_leaves_the_awaited_routine_running()
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-
-        IEnumerator<Wait> Wave()
-        {
-            for (int i = 1; i <= 3; i++)
-            {
-                yield return Wait.NextFrame;
-                log.Add($"wave {i}");
-            }
-        }
-
-        IEnumerator<Wait> SpawnWaves(Routine wave)
-        {
-            yield return Wait.For(wave);
-            log.Add("spawner resumed");
-        }
 
         async RoutineTask WaveAsync()
         {
@@ -235,9 +179,8 @@ public sealed class AwaitTests
             log.Add("spawner resumed");
         }
 
-        bool iterator = style == RoutineStyle.Iterator;
-        var wave = iterator ? owner.StartRoutine(Wave()) : owner.StartRoutine(WaveAsync());
-        var spawner = iterator ? owner.StartRoutine(SpawnWaves(wave)) : owner.StartRoutine(SpawnWavesAsync(wave));
+        var wave = owner.StartRoutine(WaveAsync());
+        var spawner = owner.StartRoutine(SpawnWavesAsync(wave));
         scene.Run(1);
         owner.StopRoutine(spawner);
         scene.Run(4);
@@ -246,33 +189,19 @@ public sealed class AwaitTests
         Assert.False(wave.IsRunning);
     }
 
-    [Theory]
-    [MemberData(nameof(Styles))]
-    public void Waiting_on_a_finished_an_empty_or_its_own_handle_goes_on_at_once(RoutineStyle style)
+    [Fact]
+    public void Waiting_on_a_finished_an_empty_or_its_own_handle_goes_on_at_once()
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
 
-        static IEnumerator<Wait> Empty()
-        {
-            yield break;
-        }
+        // Ends inside its start: waiting on an empty handle goes on at once.
+        static async RoutineTask Empty() => await Wait.For(Routine.None);
 
         var finished = owner.StartRoutine(Empty());
         Assert.False(finished.IsRunning);
         Routine self = default;
-
-        IEnumerator<Wait> Body()
-        {
-            yield return Wait.For(finished);
-            yield return Wait.For(default);
-            yield return Wait.For(Routine.None);
-            log.Add($"went on@{scene.Clock.FrameCount}");
-            yield return Wait.NextFrame;
-            yield return Wait.For(self);
-            log.Add($"past itself@{scene.Clock.FrameCount}");
-        }
 
         async RoutineTask BodyAsync()
         {
@@ -285,27 +214,20 @@ public sealed class AwaitTests
             log.Add($"past itself@{scene.Clock.FrameCount}");
         }
 
-        self = style == RoutineStyle.Iterator ? owner.StartRoutine(Body()) : owner.StartRoutine(BodyAsync());
+        self = owner.StartRoutine(BodyAsync());
         Assert.Equal(["went on@0"], log);
         scene.Run(1);
         Assert.Equal(["went on@0", "past itself@1"], log);
     }
 
-    [Theory]
-    [MemberData(nameof(Styles))]
-    public void A_waiter_outlives_an_awaited_routine_whose_owner_is_destroyed(RoutineStyle style)
+    [Fact]
+    public void A_waiter_outlives_an_awaited_routine_whose_owner_is_destroyed()
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var boss = scene.CreateObject("Boss").AddComponent<Host>();
         var spawner = scene.CreateObject("Spawner").AddComponent<Host>();
-        var fight = StartEndless(boss, style);
-
-        IEnumerator<Wait> Waiter()
-        {
-            yield return Wait.For(fight);
-            log.Add($"fight over@{scene.Clock.FrameCount}");
-        }
+        var fight = StartEndless(boss);
 
         async RoutineTask WaiterAsync()
         {
@@ -313,7 +235,7 @@ public sealed class AwaitTests
             log.Add($"fight over@{scene.Clock.FrameCount}");
         }
 
-        _ = style == RoutineStyle.Iterator ? spawner.StartRoutine(Waiter()) : spawner.StartRoutine(WaiterAsync());
+        spawner.StartRoutine(WaiterAsync());
         scene.Run(2);
         boss.GameObject.Destroy();
         scene.Run(2);

@@ -4,24 +4,10 @@ namespace Vandel.Engine.Tests.Routines;
 
 public sealed class StopTests
 {
-    /// <summary>Notes "name i@frame" after each frame's wait, and "name cleanup" when it ends in any way.</summary>
-    private static IEnumerator<Wait> Steps(Scene scene, List<string> log, string name, int count = int.MaxValue)
-    {
-        try
-        {
-            for (int i = 1; i <= count; i++)
-            {
-                yield return Wait.NextFrame;
-                log.Add($"{name} {i}@{scene.Clock.FrameCount}");
-            }
-        }
-        finally
-        {
-            log.Add($"{name} cleanup");
-        }
-    }
-
-    /// <summary>As <see cref="Steps"/>, as an async routine: a stopped one is dropped where it waits, so it notes no cleanup.</summary>
+    /// <summary>
+    /// Notes "name i@frame" after each frame's wait, and "name cleanup" when it runs to its end. A stopped
+    /// routine is dropped where it waits, so it notes no cleanup.
+    /// </summary>
     private static async RoutineTask StepsAsync(Scene scene, List<string> log, string name, int count = int.MaxValue)
     {
         for (int i = 1; i <= count; i++)
@@ -32,24 +18,16 @@ public sealed class StopTests
         log.Add($"{name} cleanup");
     }
 
-    private static Routine StartSteps(Behaviour owner, RoutineStyle style, List<string> log, string name, int count = int.MaxValue) =>
-        style == RoutineStyle.Iterator
-            ? owner.StartRoutine(Steps(owner.Scene, log, name, count))
-            : owner.StartRoutine(StepsAsync(owner.Scene, log, name, count));
+    private static Routine StartSteps(Behaviour owner, List<string> log, string name, int count = int.MaxValue) =>
+        owner.StartRoutine(StepsAsync(owner.Scene, log, name, count));
 
-    /// <summary>What a routine stopped mid-way notes on its way out: an iterator's finally runs, an async routine's does not.</summary>
-    private static string[] StoppedCleanup(RoutineStyle style, string name) => style == RoutineStyle.Iterator ? [$"{name} cleanup"] : [];
-
-    public static TheoryData<RoutineStyle> Styles => new() { RoutineStyle.Iterator, RoutineStyle.Async };
-
-    [Theory]
-    [MemberData(nameof(Styles))]
-    public void Stop_by_handle_ends_the_routine_at_once_and_a_stopped_or_empty_handle_does_nothing(RoutineStyle style)
+    [Fact]
+    public void Stop_by_handle_ends_the_routine_at_once_and_a_stopped_or_empty_handle_does_nothing()
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-        var handle = StartSteps(owner, style, log, "a");
+        var handle = StartSteps(owner, log, "a");
         scene.Run(2);
 
         owner.StopRoutine(handle);
@@ -59,21 +37,20 @@ public sealed class StopTests
         owner.StopRoutine(default);
         scene.Run(2);
 
-        Assert.Equal(["a 1@1", "a 2@2", .. StoppedCleanup(style, "a")], log);
+        Assert.Equal(["a 1@1", "a 2@2"], log);
         Assert.Equal(0, scene.Routines.RunningCount);
     }
 
-    [Theory]
-    [MemberData(nameof(Styles))]
-    public void A_stale_handle_cannot_stop_a_later_routine_that_reuses_its_state(RoutineStyle style)
+    [Fact]
+    public void A_stale_handle_cannot_stop_a_later_routine_that_reuses_its_state()
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-        var finished = StartSteps(owner, style, log, "old", 1);
+        var finished = StartSteps(owner, log, "old", 1);
         scene.Run(2);
 
-        var fresh = StartSteps(owner, style, log, "new");
+        var fresh = StartSteps(owner, log, "new");
         Assert.Same(finished.State, fresh.State); // the pooled state came back
         Assert.NotEqual(finished, fresh);
 
@@ -84,36 +61,35 @@ public sealed class StopTests
         Assert.Equal(["old 1@1", "old cleanup", "new 1@3"], log);
     }
 
-    [Theory]
-    [MemberData(nameof(Styles))]
-    public void Stop_all_stops_that_behaviours_routines_only(RoutineStyle style)
+    [Fact]
+    public void Stop_all_stops_that_behaviours_routines_only()
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var go = scene.CreateObject("Spawner");
         var finale = go.AddComponent<Host>();
         var tutorial = go.AddComponent<Probe>();
-        StartSteps(finale, style, log, "f1");
-        StartSteps(finale, style, log, "f2");
-        var kept = StartSteps(tutorial, style, log, "t");
+        StartSteps(finale, log, "f1");
+        StartSteps(finale, log, "f2");
+        var kept = StartSteps(tutorial, log, "t");
         scene.Run(1);
         log.Clear();
 
         finale.StopAllRoutines();
         scene.Run(1);
 
-        Assert.Equal([.. StoppedCleanup(style, "f1"), .. StoppedCleanup(style, "f2"), "t 2@2"], log);
+        Assert.Equal(["t 2@2"], log);
         Assert.True(kept.IsRunning);
     }
 
     private static readonly object[][] StopsFromInside =
         [["handle"], ["stop all"], ["hide owner"], ["hide parent"], ["destroy behaviour"], ["destroy object"], ["destroy parent"]];
 
-    public static IEnumerable<object[]> StopsFromInsideInEachStyle => RoutineStyles.Cross(StopsFromInside, RoutineStyle.Iterator, RoutineStyle.Async);
+    public static IEnumerable<object[]> StopsFromInsideTable => StopsFromInside;
 
     [Theory]
-    [MemberData(nameof(StopsFromInsideInEachStyle))]
-    public void A_routine_stopped_by_its_own_step_runs_on_to_its_next_wait_and_never_resumes(string how, RoutineStyle style)
+    [MemberData(nameof(StopsFromInsideTable))]
+    public void A_routine_stopped_by_its_own_step_runs_on_to_its_next_wait_and_never_resumes(string how)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
@@ -135,23 +111,6 @@ public sealed class StopTests
             }
         }
 
-        IEnumerator<Wait> Body()
-        {
-            try
-            {
-                yield return Wait.NextFrame;
-                log.Add("before");
-                StopIt();
-                log.Add($"after, running: {handle.IsRunning}");
-                yield return Wait.NextFrame;
-                log.Add("resumed");
-            }
-            finally
-            {
-                log.Add("cleanup");
-            }
-        }
-
         async RoutineTask BodyAsync()
         {
             try
@@ -169,29 +128,19 @@ public sealed class StopTests
             }
         }
 
-        handle = style == RoutineStyle.Iterator ? owner.StartRoutine(Body()) : owner.StartRoutine(BodyAsync());
+        handle = owner.StartRoutine(BodyAsync());
         scene.Run(3);
 
-        string[] cleanup = style == RoutineStyle.Iterator ? ["cleanup"] : [];
-        Assert.Equal(["before", "after, running: False", .. cleanup], log);
+        Assert.Equal(["before", "after, running: False"], log);
         Assert.Equal(0, scene.Routines.RunningCount);
     }
 
-    [Theory]
-    [MemberData(nameof(Styles))]
-    public void A_routine_that_stops_itself_in_its_first_step_returns_a_finished_handle(RoutineStyle style)
+    [Fact]
+    public void A_routine_that_stops_itself_in_its_first_step_returns_a_finished_handle()
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-
-        IEnumerator<Wait> Body()
-        {
-            owner.StopAllRoutines();
-            log.Add("after stop");
-            yield return Wait.NextFrame;
-            log.Add("resumed");
-        }
 
         async RoutineTask BodyAsync()
         {
@@ -201,7 +150,7 @@ public sealed class StopTests
             log.Add("resumed");
         }
 
-        var handle = style == RoutineStyle.Iterator ? owner.StartRoutine(Body()) : owner.StartRoutine(BodyAsync());
+        var handle = owner.StartRoutine(BodyAsync());
         scene.Run(2);
 
         Assert.False(handle.IsRunning);
@@ -214,17 +163,17 @@ public sealed class StopTests
         ["disable behaviour", false],
     ];
 
-    public static IEnumerable<object[]> OwnerChangesInEachStyle => RoutineStyles.Cross(OwnerChanges, RoutineStyle.Iterator, RoutineStyle.Async);
+    public static IEnumerable<object[]> OwnerChangesTable => OwnerChanges;
 
     [Theory]
-    [MemberData(nameof(OwnerChangesInEachStyle))]
-    public void Hiding_or_destroying_the_owner_stops_its_routines_but_clearing_its_enabled_flag_does_not(string how, bool stops, RoutineStyle style)
+    [MemberData(nameof(OwnerChangesTable))]
+    public void Hiding_or_destroying_the_owner_stops_its_routines_but_clearing_its_enabled_flag_does_not(string how, bool stops)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var parent = scene.CreateObject("Parent");
         var owner = scene.CreateObject("Owner", parent.Transform).AddComponent<Host>();
-        var handle = StartSteps(owner, style, log, "a");
+        var handle = StartSteps(owner, log, "a");
         scene.Run(2);
 
         switch (how)
@@ -240,17 +189,17 @@ public sealed class StopTests
         if (how.StartsWith("hide")) { owner.GameObject.SetActive(true); parent.SetActive(true); scene.Run(1); }
 
         Assert.Equal(!stops, handle.IsRunning);
-        Assert.Equal(stops ? ["a 1@1", "a 2@2", .. StoppedCleanup(style, "a")] : ["a 1@1", "a 2@2", "a 3@3", "a 4@4"], log);
+        Assert.Equal(stops ? ["a 1@1", "a 2@2"] : ["a 1@1", "a 2@2", "a 3@3", "a 4@4"], log);
     }
 
     private static readonly object[][] DeadOwners =
         [["inactive object"], ["inactive parent"], ["destroyed behaviour"], ["destroyed object"], ["its disable hook while hidden"], ["its destroy hook"]];
 
-    public static IEnumerable<object[]> DeadOwnersInEachStyle => RoutineStyles.Cross(DeadOwners, RoutineStyle.Iterator, RoutineStyle.Async);
+    public static IEnumerable<object[]> DeadOwnersTable => DeadOwners;
 
     [Theory]
-    [MemberData(nameof(DeadOwnersInEachStyle))]
-    public void Starting_a_routine_on_an_owner_that_is_not_live_is_refused(string state, RoutineStyle style)
+    [MemberData(nameof(DeadOwnersTable))]
+    public void Starting_a_routine_on_an_owner_that_is_not_live_is_refused(string state)
     {
         var scene = TestScenes.Create();
         var journal = scene.Journal();
@@ -259,19 +208,13 @@ public sealed class StopTests
         var owner = scene.CreateObject("Owner", parent.Transform).AddComponent<Probe>();
         Routine handle = default;
 
-        IEnumerator<Wait> Body()
-        {
-            log.Add("ran");
-            yield return Wait.NextFrame;
-        }
-
         async RoutineTask BodyAsync()
         {
             log.Add("ran");
             await Wait.NextFrame;
         }
 
-        Routine Start(Behaviour b) => style == RoutineStyle.Iterator ? b.StartRoutine(Body()) : b.StartRoutine(BodyAsync());
+        Routine Start(Behaviour b) => b.StartRoutine(BodyAsync());
 
         switch (state)
         {
@@ -295,35 +238,15 @@ public sealed class StopTests
         Assert.Equal(0, scene.Routines.RunningCount);
     }
 
-    public static IEnumerable<object[]> StrictnessInEachStyle => RoutineStyles.Cross([[true], [false]], RoutineStyle.Iterator, RoutineStyle.Async);
-
     [Theory]
-    [MemberData(nameof(StrictnessInEachStyle))]
-    public void A_throwing_routine_ends_as_if_stopped_and_its_waiter_goes_on(bool strict, RoutineStyle style)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_throwing_routine_ends_as_if_stopped_and_its_waiter_goes_on(bool strict)
     {
         var log = new ListLog();
         var scene = TestScenes.Create(strict: strict, log: log);
         var notes = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-
-        IEnumerator<Wait> Faulty()
-        {
-            try
-            {
-                yield return Wait.NextFrame;
-                throw new InvalidOperationException("bad step");
-            }
-            finally
-            {
-                notes.Add("cleanup");
-            }
-        }
-
-        IEnumerator<Wait> Waiter(Routine other)
-        {
-            yield return Wait.For(other);
-            notes.Add($"waiter@{scene.Clock.FrameCount}");
-        }
 
         // A throw unwinds an async routine as it does any method: its finally runs.
         async RoutineTask FaultyAsync()
@@ -345,9 +268,8 @@ public sealed class StopTests
             notes.Add($"waiter@{scene.Clock.FrameCount}");
         }
 
-        var faulty = style == RoutineStyle.Iterator ? owner.StartRoutine(Faulty()) : owner.StartRoutine(FaultyAsync());
-        if (style == RoutineStyle.Iterator) owner.StartRoutine(Waiter(faulty));
-        else owner.StartRoutine(WaiterAsync(faulty));
+        var faulty = owner.StartRoutine(FaultyAsync());
+        owner.StartRoutine(WaiterAsync(faulty));
         if (strict) Assert.IsType<InvalidOperationException>(Assert.Throws<HookException>(() => scene.Step(1 / 60.0)).InnerException);
         else scene.Step(1 / 60.0);
 
@@ -356,21 +278,13 @@ public sealed class StopTests
         Assert.Equal("bad step", Assert.Single(log.Entries).Error!.Message);
     }
 
-    [Theory]
-    [MemberData(nameof(Styles))]
-    public void A_routine_may_start_a_fresh_copy_of_itself_and_end(RoutineStyle style)
+    [Fact]
+    public void A_routine_may_start_a_fresh_copy_of_itself_and_end()
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
         var owner = scene.CreateObject("Boss").AddComponent<Host>();
         Routine current = default;
-
-        IEnumerator<Wait> Rotation(int generation)
-        {
-            yield return Wait.NextFrame;
-            log.Add($"gen {generation}@{scene.Clock.FrameCount}");
-            current = owner.StartRoutine(Rotation(generation + 1));
-        }
 
         async RoutineTask RotationAsync(int generation)
         {
@@ -379,7 +293,7 @@ public sealed class StopTests
             current = owner.StartRoutine(RotationAsync(generation + 1));
         }
 
-        current = style == RoutineStyle.Iterator ? owner.StartRoutine(Rotation(1)) : owner.StartRoutine(RotationAsync(1));
+        current = owner.StartRoutine(RotationAsync(1));
         scene.Run(3);
 
         Assert.Equal(["gen 1@1", "gen 2@2", "gen 3@3"], log);

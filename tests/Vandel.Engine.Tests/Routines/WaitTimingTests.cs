@@ -39,16 +39,16 @@ public sealed class WaitTimingTests
         ["RealSeconds(float)", 0.15, 60, 0f, 9],
     ];
 
-    public static IEnumerable<object[]> LengthsInEachStyle => RoutineStyles.Cross(Lengths);
+    public static IEnumerable<object[]> LengthsTable => Lengths;
 
     [Theory]
-    [MemberData(nameof(LengthsInEachStyle))]
-    public void A_wait_resumes_on_the_frame_its_count_reaches_its_length(string kind, double seconds, int fps, float timeScale, int frames, RoutineStyle style)
+    [MemberData(nameof(LengthsTable))]
+    public void A_wait_resumes_on_the_frame_its_count_reaches_its_length(string kind, double seconds, int fps, float timeScale, int frames)
     {
         var scene = TestScenes.Create();
         scene.Clock.TimeScale = timeScale;
         var resumes = new List<long>();
-        scene.CreateObject("Owner").AddComponent<Host>().StartWaiting(style, resumes, Make(kind, seconds));
+        scene.CreateObject("Owner").AddComponent<Host>().StartWaiting(resumes, Make(kind, seconds));
 
         scene.Run(frames + 3, 1.0 / fps);
 
@@ -70,28 +70,28 @@ public sealed class WaitTimingTests
         ["NextFrame", 0.0, 0f],
     ];
 
-    public static IEnumerable<object[]> NothingsInEachStyle => RoutineStyles.Cross(Nothings);
+    public static IEnumerable<object[]> NothingsTable => Nothings;
 
     [Theory]
-    [MemberData(nameof(NothingsInEachStyle))]
-    public void Waits_of_nothing_resume_in_the_next_frame_never_the_same_one(string kind, double seconds, float timeScale, RoutineStyle style)
+    [MemberData(nameof(NothingsTable))]
+    public void Waits_of_nothing_resume_in_the_next_frame_never_the_same_one(string kind, double seconds, float timeScale)
     {
         var scene = TestScenes.Create();
         scene.Clock.TimeScale = timeScale;
         var journal = scene.Journal();
         var resumes = new List<long>();
-        // Yielded in frame 3's update and again by a routine started in frame 3's routine phase.
+        // Awaited in frame 3's update and again by a routine started in frame 3's routine phase.
         journal.On("Owner.Frame", p =>
         {
-            if (scene.Clock.FrameCount == 3) p.StartWaiting(style, resumes, Make(kind, seconds), Make(kind, seconds));
+            if (scene.Clock.FrameCount == 3) p.StartWaiting(resumes, Make(kind, seconds), Make(kind, seconds));
         });
         journal.On("Owner.FirstFrame", p => p.StartRoutine(StartInPhase(p)));
         scene.Probe("Owner");
 
-        IEnumerator<Wait> StartInPhase(Behaviour owner)
+        async RoutineTask StartInPhase(Behaviour owner)
         {
-            yield return Wait.RealSeconds(2 / 60.0);
-            owner.StartWaiting(style, resumes, Make(kind, seconds));
+            await Wait.RealSeconds(2 / 60.0);
+            owner.StartWaiting(resumes, Make(kind, seconds));
         }
 
         scene.Run(8, 1 / 60.0);
@@ -99,24 +99,22 @@ public sealed class WaitTimingTests
         Assert.Equal([4, 4, 5], resumes.Order());
     }
 
-    public static IEnumerable<object[]> StepsInEachStyle => RoutineStyles.Cross(TestScenes.Steps);
-
     [Theory]
-    [MemberData(nameof(StepsInEachStyle))]
-    public void One_shared_wait_yielded_by_two_routines_counts_each_from_its_own_yield(double dt, RoutineStyle style)
+    [MemberData(nameof(TestScenes.Steps), MemberType = typeof(TestScenes))]
+    public void One_shared_wait_awaited_by_two_routines_counts_each_from_its_own_await(double dt)
     {
         var scene = TestScenes.Create();
         int fps = (int)Math.Round(1 / dt);
         var first = new List<long>();
         var second = new List<long>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-        owner.StartWaiting(style, first, SharedSecond, SharedSecond);
+        owner.StartWaiting(first, SharedSecond, SharedSecond);
         owner.StartRoutine(StartLater());
 
-        IEnumerator<Wait> StartLater()
+        async RoutineTask StartLater()
         {
-            yield return Wait.Seconds(0.5);
-            owner.StartWaiting(style, second, SharedSecond, SharedSecond);
+            await Wait.Seconds(0.5);
+            owner.StartWaiting(second, SharedSecond, SharedSecond);
         }
 
         scene.Run(3 * fps, dt);
@@ -126,16 +124,16 @@ public sealed class WaitTimingTests
     }
 
     [Theory]
-    [MemberData(nameof(StepsInEachStyle))]
-    public void Scaled_waits_hold_while_the_time_scale_is_0_and_real_waits_go_on(double dt, RoutineStyle style)
+    [MemberData(nameof(TestScenes.Steps), MemberType = typeof(TestScenes))]
+    public void Scaled_waits_hold_while_the_time_scale_is_0_and_real_waits_go_on(double dt)
     {
         var scene = TestScenes.Create();
         int fps = (int)Math.Round(1 / dt);
         var scaled = new List<long>();
         var real = new List<long>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
-        owner.StartWaiting(style, scaled, Wait.Seconds(1f));
-        owner.StartWaiting(style, real, Wait.RealSeconds(1f));
+        owner.StartWaiting(scaled, Wait.Seconds(1f));
+        owner.StartWaiting(real, Wait.RealSeconds(1f));
 
         scene.Run(fps / 2, dt);
         scene.Clock.TimeScale = 0f;
@@ -149,35 +147,56 @@ public sealed class WaitTimingTests
         Assert.Equal([fps / 2 + 3 * fps + fps], scaled);
     }
 
+    private static readonly Wait[] Mixed =
+    [
+        Wait.NextFrame, Wait.Seconds(0.1f), Wait.RealSeconds(0.05), Wait.Seconds(0f), Wait.Seconds(0.6f), Wait.RealSeconds(1 / 60.0),
+    ];
+
+    private static async RoutineTask AwaitMixed(Scene scene, List<string> log)
+    {
+        for (int i = 0; i < Mixed.Length; i++)
+        {
+            log.Add($"{i}@{scene.Clock.FrameCount}");
+            await Mixed[i];
+        }
+        log.Add($"end@{scene.Clock.FrameCount}");
+    }
+
     [Theory]
-    [InlineData(RoutineStyle.Iterator)]
-    [InlineData(RoutineStyle.Async)]
-    public void Routines_resume_in_start_order_and_one_started_in_the_phase_waits_for_the_next_frame(RoutineStyle style)
+    [InlineData(1 / 60.0, 1f, new[] { "0@3", "1@4", "2@10", "3@13", "4@14", "5@50", "end@51" })]
+    [InlineData(1 / 30.0, 1f, new[] { "0@3", "1@4", "2@7", "3@9", "4@10", "5@28", "end@29" })]
+    [InlineData(1 / 60.0, 0.5f, new[] { "0@3", "1@4", "2@16", "3@19", "4@20", "5@92", "end@93" })]
+    [InlineData(1 / 60.0, 0f, new[] { "0@3", "1@4" })]
+    public void Waits_of_every_kind_in_a_row_each_count_from_the_frame_the_last_one_resumed_in(double dt, float timeScale, string[] expected)
+    {
+        var scene = TestScenes.Create();
+        scene.Clock.TimeScale = timeScale;
+        scene.Run(3, dt);
+        var log = new List<string>();
+        var handle = scene.CreateObject("Owner").AddComponent<Host>().StartRoutine(AwaitMixed(scene, log));
+        Assert.Equal(["0@3"], log);
+
+        scene.Run(120, dt);
+
+        Assert.Equal(expected, log);
+        // Scaled waits never end while time stands still.
+        Assert.Equal(timeScale == 0f, handle.IsRunning);
+    }
+
+    [Fact]
+    public void Routines_resume_in_start_order_and_one_started_in_the_phase_waits_for_the_next_frame()
     {
         var scene = TestScenes.Create();
         var order = new List<string>();
         var owner = scene.CreateObject("Owner").AddComponent<Host>();
         foreach (var name in new[] { "a", "b", "c" }) Start(name, true);
 
-        void Start(string name, bool spawn)
-        {
-            if (style == RoutineStyle.Iterator) owner.StartRoutine(Note(name, spawn));
-            else owner.StartRoutine(NoteAsync(name, spawn));
-        }
+        void Start(string name, bool spawn) => owner.StartRoutine(NoteAsync(name, spawn));
 
         void Noted(string name, bool spawn)
         {
             order.Add($"{name}@{scene.Clock.FrameCount}");
             if (spawn && name == "a" && scene.Clock.FrameCount == 1) Start("late", false);
-        }
-
-        IEnumerator<Wait> Note(string name, bool spawn)
-        {
-            while (true)
-            {
-                yield return Wait.NextFrame;
-                Noted(name, spawn);
-            }
         }
 
         async RoutineTask NoteAsync(string name, bool spawn)

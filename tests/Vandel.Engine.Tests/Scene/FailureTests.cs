@@ -34,10 +34,10 @@ public sealed class FailureTests
         }
     }
 
-    private static IEnumerator<Wait> ThrowingRoutine()
+    private static async RoutineTask ThrowingRoutine()
     {
-        yield return Wait.NextFrame;
-        yield return Wait.NextFrame;
+        await Wait.NextFrame;
+        await Wait.NextFrame;
         throw new Boom("routine");
     }
 

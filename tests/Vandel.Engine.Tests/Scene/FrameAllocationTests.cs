@@ -23,9 +23,9 @@ public sealed class FrameAllocationTests
         protected internal override void OnEndOfFrame() => Transform.LocalPosition += new Vector3(0, 1e-6f, 0);
     }
 
-    private static IEnumerator<Wait> Loop(Wait wait)
+    private static async RoutineTask Loop(Wait wait)
     {
-        while (true) yield return wait;
+        while (true) await wait;
     }
 
     [Fact]
@@ -68,9 +68,9 @@ public sealed class AllocationProbeTests
             else StartRoutine(Once());
         }
 
-        private IEnumerator<Wait> Once()
+        private async RoutineTask Once()
         {
-            yield return Wait.NextFrame;
+            await Wait.NextFrame;
             Kept = new int[64];
         }
     }

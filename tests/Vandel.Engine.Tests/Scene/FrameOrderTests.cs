@@ -44,23 +44,15 @@ public sealed class FrameOrderTests
         public void PhaseEnded(FramePhase phase) => note("end of " + phase);
     }
 
-    private static IEnumerator<Wait> NoteNextFrame(Action<string> note)
-    {
-        yield return Wait.NextFrame;
-        note("routine");
-    }
-
     private static async RoutineTask NoteNextFrameAsync(Action<string> note)
     {
         await Wait.NextFrame;
         note("routine");
     }
 
-    public static IEnumerable<object[]> StepsInEachStyle => RoutineStyles.Cross(TestScenes.Steps, RoutineStyle.Iterator, RoutineStyle.Async);
-
     [Theory]
-    [MemberData(nameof(StepsInEachStyle))]
-    public void One_frame_runs_its_phases_in_the_documented_order(double dt, RoutineStyle style)
+    [MemberData(nameof(TestScenes.Steps), MemberType = typeof(TestScenes))]
+    public void One_frame_runs_its_phases_in_the_documented_order(double dt)
     {
         var scene = TestScenes.Create();
         scene.Input.SetScreenSize(800, 600);
@@ -95,7 +87,7 @@ public sealed class FrameOrderTests
         scene.NotifyApplicationPause(true);
         var fresh = scene.CreateObject("Fresh").AddComponent<Recorder>();
         fresh.Note = e => { if (e == "first-frame hook") Note(e); };
-        _ = style == RoutineStyle.Iterator ? ticking.StartRoutine(NoteNextFrame(Note)) : ticking.StartRoutine(NoteNextFrameAsync(Note));
+        ticking.StartRoutine(NoteNextFrameAsync(Note));
         var gauge = scene.CreateObject("Gauge").AddComponent<Gauge>();
         Tween.Float(gauge, () => gauge.Value, v => gauge.Value = v, 1f, 0f).OnComplete(() => Note("tween callback"));
         var doomed = scene.CreateObject("Doomed").AddComponent<Recorder>();

@@ -6,9 +6,9 @@ public sealed class FrameTests
 {
     private static void Expect(Journal journal, params string[] entries) => Assert.Equal(entries, journal.Take());
 
-    private static IEnumerator<Wait> Then(Action action)
+    private static async RoutineTask Then(Action action)
     {
-        yield return Wait.NextFrame;
+        await Wait.NextFrame;
         action();
     }
 

@@ -9,16 +9,16 @@ public sealed class ReserveTests
 {
     private const int Peak = 300;
 
-    private static IEnumerator<Wait> Forever()
+    private static async RoutineTask Forever()
     {
-        while (true) yield return Wait.NextFrame;
+        while (true) await Wait.NextFrame;
     }
 
-    // Reads its routine when it starts, so the iterator can be made before the count.
-    private static IEnumerator<Wait> WaitFor(Routine[] handles, int index)
+    // Reads its routine when it starts, so the task can be made before the handle it waits on.
+    private static async RoutineTask WaitFor(Routine[] handles, int index)
     {
-        yield return Wait.For(handles[index]);
-        while (true) yield return Wait.NextFrame;
+        await Wait.For(handles[index]);
+        while (true) await Wait.NextFrame;
     }
 
     private static ClipRecipe Tone() => new(0.5f, [new SynthNote(0f, 0.5f, Waveform.Sine, 440f, 440f, 0.5f, 0f, 0f, 0f)], 0f, 0f);

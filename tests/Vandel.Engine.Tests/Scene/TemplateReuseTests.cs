@@ -147,7 +147,12 @@ public sealed class TemplateReuseTests
 
         GameObject? inNextFrame = null;
         var maker = scene.CreateObject("Maker").AddComponent<Host>();
-        maker.StartRoutine(StepRoutine.Delay(null, Wait.NextFrame, () => inNextFrame = scene.Instantiate(template)));
+        async RoutineTask MakeInNextFrame()
+        {
+            await Wait.NextFrame;
+            inNextFrame = scene.Instantiate(template);
+        }
+        maker.StartRoutine(MakeInNextFrame());
         scene.Step(1 / 60.0);
         Assert.Same(copy, inNextFrame);
     }

@@ -40,13 +40,13 @@ public sealed class TweenTimingTests
     }
 
     /// <summary>In the routine phase of a frame, starts a tween and waits as long, noting both ends.</summary>
-    private static IEnumerator<Wait> TweenAndWait(Host host, float seconds, List<string> notes)
+    private static async RoutineTask TweenAndWait(Host host, float seconds, List<string> notes)
     {
         var scene = host.Scene;
-        yield return Wait.NextFrame;
+        await Wait.NextFrame;
         host.Transform.TweenLocalScale(2f, seconds).OnComplete(() => notes.Add($"tween@{scene.Clock.FrameCount}"));
         long started = scene.Clock.FrameCount;
-        yield return Wait.Seconds(seconds);
+        await Wait.Seconds(seconds);
         notes.Add($"wait@{scene.Clock.FrameCount - started}");
     }
 

@@ -12,9 +12,9 @@ public sealed class YieldHelperTests
 
         public void Begin(Wait wait) => StartRoutine(Run(wait));
 
-        private IEnumerator<Wait> Run(Wait wait)
+        private async RoutineTask Run(Wait wait)
         {
-            yield return wait;
+            await wait;
             ResumedFrame = Time.FrameCount;
         }
     }

@@ -54,11 +54,17 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     /// </summary>
     protected readonly List<GameObject> _layerGameObjectsTrash = new(4);
 
-    // Rings popped together pop side by side, each in a run of its own.
-    // Made with the enemy, as its layer list is: a copy handed out in play makes neither.
-    private readonly StepRuns<Transform> _ringPops;
-
-    public Enemy_MultiClick() => _ringPops = new StepRuns<Transform>(Animation_Hit, ready: 4);
+    /// <summary>
+    /// Makes the state of <paramref name="count"/> ring pops ahead (<paramref name="pushbackCount"/> of
+    /// the push-back kind's own): rings popped together pop side by side, each in a routine of its
+    /// own, and a pooled copy's first hits must not make it in play.
+    /// </summary>
+    internal static void ReserveRingPops(Scene scene, int count, int pushbackCount)
+    {
+        Enemy_MultiClick plain = new(), pushback = new Enemy_PushbackMultiClick();
+        scene.Routines.Reserve(count, () => plain.Animation_Hit(null!));
+        scene.Routines.Reserve(pushbackCount, () => pushback.Animation_Hit(null!));
+    }
 
     private readonly List<SpriteRenderer> _spriteBuffer = new(4);
 
@@ -155,7 +161,7 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
         int keep = Math.Max(0, _amountClicksToKill - 1);
         for (int j = LayersGameObjects.Count - 1; j >= keep; j--)
         {
-            _ringPops.Start(this, LayersGameObjects[j].Transform);
+            StartRoutine(Animation_Hit(LayersGameObjects[j].Transform));
             LayersGameObjects.RemoveAt(j);
         }
 
@@ -215,21 +221,16 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     protected override Routine Animation_Death() => SharedDeathAnimation();
 
     /// <summary>A ring swells, shrinks away and is destroyed; it stays on the model meanwhile.</summary>
-    private protected virtual Wait? Animation_Hit(StepRun<Transform> pop, int step)
+    private protected virtual async RoutineTask Animation_Hit(Transform layer)
     {
-        var layer = pop.Value;
         var go = layer.GameObject;
-        if (step > 0)
-        {
-            DestroyTrash(go);
-            return null;
-        }
         _layerGameObjectsTrash.Add(go);
         // Tied to the ring, so it dies with it whoever destroys it.
         Sequence.Create(go)
             .Append(layer.TweenLocalScale(layer.LocalScale.X + 0.5f, 0.05f))
             .Append(layer.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
-        return YieldHelper.PointThreeSeconds;
+        await YieldHelper.PointThreeSeconds;
+        DestroyTrash(go);
     }
 
     /// <summary>Destroys a popped ring and forgets it.</summary>

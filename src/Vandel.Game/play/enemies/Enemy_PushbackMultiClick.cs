@@ -206,22 +206,17 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
     protected override Routine Animation_Death() => SharedDeathAnimation();
 
     /// <summary>The ring leaves the enemy where it is, swells a little, shrinks away and is destroyed.</summary>
-    private protected override Wait? Animation_Hit(StepRun<Transform> pop, int step)
+    private protected override async RoutineTask Animation_Hit(Transform layer)
     {
-        var layer = pop.Value;
         var go = layer.GameObject;
-        if (step > 0)
-        {
-            DestroyTrash(go);
-            return null;
-        }
         layer.SetParent(null, keepWorld: true);
         _layerGameObjectsTrash.Add(go);
         // Once detached, its own scale is its scale in the world.
         _hitScaleSequence = Sequence.Create(go)
             .Append(layer.TweenLocalScale(layer.LocalScale.X + 0.25f, 0.05f))
             .Append(layer.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
-        return YieldHelper.PointTwentyFiveSeconds;
+        await YieldHelper.PointTwentyFiveSeconds;
+        DestroyTrash(go);
     }
 
 }

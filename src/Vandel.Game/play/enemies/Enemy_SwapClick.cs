@@ -140,20 +140,23 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
 
     internal const int LayerRoom = 12;
 
-    // Hits can come while layers still grow in and while the last hit's flight goes on: each of
-    // these runs as often at once as it is started.
-    // All are made with the enemy, so a copy handed out in play makes none of them.
-    private readonly StepRuns<int> _layerBuilds;
-    private readonly StepRuns<(Transform Layer, bool Popping)> _layerHits;
-    private readonly StepRuns<bool> _sideChanges;
-
     public Enemy_SwapClick()
     {
-        _layerBuilds = new StepRuns<int>(UpdateEnemyVisuals, ready: 4);
-        _layerHits = new StepRuns<(Transform Layer, bool Popping)>(Animation_Hit, ready: 4);
-        _sideChanges = new StepRuns<bool>(ChangeMovement, ready: 4);
         _getSpin = () => _rotateScript!.speed;
         _setSpin = v => _rotateScript!.speed = v;
+    }
+
+    /// <summary>
+    /// Makes the state of <paramref name="count"/> runs of each of the enemy's routines ahead: hits
+    /// can come while layers still grow in and while the last hit's flight goes on, so each runs as
+    /// often at once as it is started, and a pooled copy's first life must not make their state in play.
+    /// </summary>
+    internal static void Reserve(Scene scene, int count)
+    {
+        var probe = new Enemy_SwapClick();
+        scene.Routines.Reserve(count, probe.UpdateEnemyVisuals);
+        scene.Routines.Reserve(count, () => probe.Animation_Hit(null!));
+        scene.Routines.Reserve(count, probe.ChangeMovement);
     }
 
     protected override void OnEnable()
@@ -198,7 +201,7 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
     {
         _amountClicksToKill = newAmount;
         if (newAmount > _startAmtClick) UpdateMaxAmountOfClicks(newAmount);
-        else _layerBuilds.Start(this, 0);
+        else StartRoutine(UpdateEnemyVisuals());
         if (_amountClicksToKill <= 0) EnemyDeath();
     }
 
@@ -208,7 +211,7 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         _startAmtClick = newMaxAmount;
         _nextLayerToKill = 0;
         ClearEnemyVisuals();
-        _layerBuilds.Start(this, 0);
+        StartRoutine(UpdateEnemyVisuals());
     }
 
     /// <summary>Destroys every layer, the last first.</summary>
@@ -222,11 +225,9 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
     /// Builds the missing layers one by one, a quarter second apart; pops one when fewer taps are
     /// left than layers shown; then gives the enemy its full tap radius.
     /// </summary>
-    // The run's value is the next layer to build, or −1 once the pop is done and one frame is left.
-    private Wait? UpdateEnemyVisuals(StepRun<int> build, int step)
+    private async RoutineTask UpdateEnemyVisuals()
     {
-        if (build.Value < 0) return null;
-        for (int i = build.Value; i < _amountClicksToKill; i++)
+        for (int i = 0; i < _amountClicksToKill; i++)
         {
             if (i < _layersGameObjects.Count) continue;
             var template = Prefab_SwapClickLayer
@@ -234,8 +235,7 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
             var layer = Scene.Instantiate(template, ModelGO);
             _layersGameObjects.Add(layer);
             SetupLayerGameObject(layer.Transform, i);
-            build.Value = i + 1;
-            return YieldHelper.PointTwentyFiveSeconds;
+            await YieldHelper.PointTwentyFiveSeconds;
         }
 
         int count = _layersGameObjects.Count;
@@ -244,14 +244,13 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         {
             if (_nextLayerToKill >= count) _nextLayerToKill %= count;
             var layer = _layersGameObjects[_nextLayerToKill];
-            _layerHits.Start(this, (layer.Transform, false));
+            StartRoutine(Animation_Hit(layer.Transform));
             _layersGameObjects.RemoveAt(_nextLayerToKill);
             _nextLayerToKill++;
         }
 
         enemyRadius = _radiusMobile;
-        build.Value = -1;
-        return Wait.NextFrame;
+        await Wait.NextFrame;
     }
 
     /// <summary>
@@ -330,23 +329,9 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
     /// punches out and back, the spin bursts and settles faster than before, and 0.05 s later the
     /// flight to the other side begins. Then the layer pops and is destroyed.
     /// </summary>
-    private Wait? Animation_Hit(StepRun<(Transform Layer, bool Popping)> hit, int step)
+    private async RoutineTask Animation_Hit(Transform layer)
     {
-        var layer = hit.Value.Layer;
         var go = layer.GameObject;
-        if (step > 0)
-        {
-            if (hit.Value.Popping)
-            {
-                _layerGameObjectsTrash.RemoveObject(go);
-                go.Destroy();
-                return null;
-            }
-            // The delay of a hit with taps left is over.
-            _sideChanges.Start(this, false);
-            return Pop(hit);
-        }
-
         _moveSequence.Kill();
         layer.SetParent(null, keepWorld: true);
         _layerGameObjectsTrash.Add(go);
@@ -371,35 +356,25 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
                 _spinTween.Kill();
                 _spinTween = Tween.Float(_rotateScript, _getSpin, _setSpin, resting, _switchSideOnHitCooldown);
             }
-            return hitAnimDelayWaitCoroutine;
+            await hitAnimDelayWaitCoroutine;
+            StartRoutine(ChangeMovement());
         }
-        return Pop(hit);
-    }
 
-    // The layer's own pop; it is destroyed at the next step.
-    private static Wait Pop(StepRun<(Transform Layer, bool Popping)> hit)
-    {
-        var layer = hit.Value.Layer;
-        hit.Value.Popping = true;
-        Sequence.Create(layer.GameObject)
+        // The layer's own pop.
+        Sequence.Create(go)
             .Append(layer.TweenLocalScale(layer.LocalScale.X + 0.6f, 0.05f))
             .Append(layer.TweenLocalScale(0f, 0.175f).SetEase(Ease.InCubic));
-        return YieldHelper.PointTwentyFiveSeconds;
+        await YieldHelper.PointTwentyFiveSeconds;
+        _layerGameObjectsTrash.RemoveObject(go);
+        go.Destroy();
     }
 
     /// <summary>
     /// The flight to the mirror image of the start on the other side (back to the real start on
     /// the next hit), then the approach of that side's target over the full lifetime.
     /// </summary>
-    private Wait? ChangeMovement(StepRun<bool> run, int step)
+    private async RoutineTask ChangeMovement()
     {
-        if (step > 0)
-        {
-            _isInvulnerable = false;
-            _cantKillPlayer = false;
-            if (_trailParticles is not null) _trailParticles.EmissionEnabled = false;
-            return null;
-        }
         _cantKillPlayer = true;
         var destination = _originalStartPosition;
         // The sign of 0 counts as positive.
@@ -413,7 +388,10 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         _moveSequence = Sequence.Create(this)
             .Append(_transform.TweenPosition(destination, _switchSideOnHitCooldown).SetEase(Ease.OutCubic))
             .Append(_transform.TweenPosition(targetPosition, _originalLifetime).EasedBy(MovementCurve));
-        return hitCooldownWaitCoroutine;
+        await hitCooldownWaitCoroutine;
+        _isInvulnerable = false;
+        _cantKillPlayer = false;
+        if (_trailParticles is not null) _trailParticles.EmissionEnabled = false;
     }
 
     private void DestroyAllTrash()

@@ -204,7 +204,13 @@ public sealed class EnemyPooling : Behaviour
         Enemy_Swipe.Reserve(Scene, 2 * Enemy_SwipeEnemy);
         TimedPooledEffect.Reserve(Scene, 2 * (Feedback_Tap + Feedback_SwipeEnemy_Death + Feedback_TapEnemy_Death));
         SwipeLineRenderer.Reserve(Scene, 4 * Feedback_Swipe);
+        Enemy_MultiClick.ReserveRingPops(Scene, 4 * 2 * Enemy_MultiClickEnemy, 4 * 2 * Enemy_PushbackMultiClickEnemy);
+        Enemy_SwapClick.Reserve(Scene, 4 * 2 * Enemy_SwapEnemy);
+        Scene.Routines.Reserve(GameEndsAtOnce, AfterGamePoolRefill);
     }
+
+    // Games that end less than the refill's wait apart refill side by side.
+    private const int GameEndsAtOnce = 2;
 
     private void OnPlayClicked()
     {
@@ -213,18 +219,13 @@ public sealed class EnemyPooling : Behaviour
         RefillPools();
     }
 
-    private void OnGameEnded() => _refills.Start(this, false);
+    // Each end of a game refills on its own, even when two come close together.
+    private void OnGameEnded() => StartRoutine(AfterGamePoolRefill());
 
-    // Each end of a game refills on its own, even when two come close together; made with the pools.
-    private readonly StepRuns<bool> _refills;
-
-    public EnemyPooling() => _refills = new StepRuns<bool>(AfterGamePoolRefill);
-
-    private Wait? AfterGamePoolRefill(StepRun<bool> refill, int step)
+    private async RoutineTask AfterGamePoolRefill()
     {
-        if (step == 0) return YieldHelper.OnePointFiveSeconds;
+        await YieldHelper.OnePointFiveSeconds;
         RefillPools();
-        return null;
     }
 
     /// <summary>Tops every pool up to its size, in pool-type order; a pool is never trimmed.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
@@ -9,12 +10,12 @@ namespace Vandel.Game;
 /// shapes, with their effects. Bosses draw under the enemies they send, so what comes out of them
 /// is seen on top; their effects draw with the enemies' effects.
 /// </summary>
-public static partial class GameScene
+public static class BossTemplates
 {
     private const int BossSortOrder = 6;
 
     /// <summary>Hands the spawner its nine boss templates.</summary>
-    private static void RegisterBossTemplates(EnemySpawner s)
+    internal static void Register(EnemySpawner s)
     {
         s.Prefab_Boss1 = WormBoss;
         s.Prefab_Boss1_Hard = WormBossHard;
@@ -399,35 +400,8 @@ public static partial class GameScene
     private static readonly Template WormCutEffect = Burst("WormCut", 16, 0.4f, 5f, 0.14f, ColorRole.Inverse, 0.8f, ready: 6);
     private static readonly Template WormSendEffect = Burst("WormSend", 8, 0.35f, 3f, 0.12f, ColorRole.Inverse, 0.6f, ready: 4);
 
-    /// <summary>
-    /// A one-off burst of sparks that removes itself: <paramref name="count"/> at once, or, with
-    /// <paramref name="looping"/>, a steady flow for that many seconds. Nothing keeps a burst once
-    /// it is gone, so its copies are reused, <paramref name="ready"/> of them made with the scene.
-    /// </summary>
-    private static Template Burst(string name, int count, float lifetime, float speed, float size, ColorRole role,
-        float destroyAfter, float looping = 0f, int ready = 1) => Template.Create(name)
-        .With<ParticleSystem>(p =>
-        {
-            p.Looping = false;
-            p.Duration = looping > 0f ? looping : 0.05f;
-            p.PlayOnEnable = true;
-            p.BurstOnPlay = looping > 0f ? 0 : count;
-            p.RateOverTime = looping > 0f ? count / looping * 4f : 0f;
-            p.StartLifetime = new FloatRange(lifetime * 0.6f, lifetime);
-            p.StartSpeed = new FloatRange(speed * 0.4f, speed);
-            p.StartSize = new FloatRange(size * 0.5f, size);
-            p.EndSize = 0f;
-            p.Drag = 2f;
-            p.SpreadAngle = 360f;
-            p.Role = role;
-            p.SortOrder = EffectSortOrder;
-        })
-        .With<DestroyOnTimer>(d => d.time = destroyAfter)
-        .Reusable(ready)
-        .Build();
-
     /// <summary>The bosses' templates whose copies are reused, made ahead with the scene.</summary>
-    private static IEnumerable<Template> BossReusables() =>
+    internal static IEnumerable<Template> Reusables() =>
     [
         MiddleSpawnEffect, MiddleHitEffect, MiddleDeathEffect, OrbSpawnEffect, OrbHitEffect, OrbShieldHitEffect,
         OrbShieldDownEffect, OrbDeathEffect, OrbSendEffect, WormSpawnEffect, WormPartDeathEffect, WormCutEffect, WormSendEffect,
@@ -459,7 +433,7 @@ public static partial class GameScene
     private const int BossesReady = 2;
 
     /// <summary>The bosses' routines, made ahead on the thread that steps the scene, as their copies are.</summary>
-    private static void ReserveBossRoutines(Scene scene)
+    internal static void ReserveRoutines(Scene scene)
     {
         Boss_Middle.ReserveRoutines(scene.Routines, BossesReady);
         Boss_Orb.ReserveRoutines(scene.Routines, BossesReady);
@@ -470,7 +444,7 @@ public static partial class GameScene
     // ---------------------------------------------------------------- paths
 
     /// <summary>The bosses' paths, as tagged objects the bosses look up.</summary>
-    public static void CreateBossPaths(Scene scene)
+    internal static void CreatePaths(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         foreach (var path in BossPaths) scene.Instantiate(path);

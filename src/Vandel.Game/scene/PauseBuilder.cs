@@ -170,6 +170,6 @@ public static partial class InterfaceBuilder
         })
         .With<UiPaletteColor>(p => p.colorType = eColorType.inverse)
         .With<Button>()
-        .With<ColorPaletteButtonPrefabOrbSpawner>(s => s.OrbPrefab = GameScene.PaletteOrb)
+        .With<ColorPaletteButtonPrefabOrbSpawner>(s => s.OrbPrefab = FinaleTemplates.PaletteOrb)
         .Build();
 }

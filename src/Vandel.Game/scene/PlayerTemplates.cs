@@ -1,10 +1,11 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
 /// <summary>The touch layer, the tap arbitration and the player's ball, with their designer values.</summary>
-public static partial class GameScene
+public static class PlayerTemplates
 {
     public const string TouchName = "Touch";
     public const string PlayerName = "Player";
@@ -15,7 +16,7 @@ public static partial class GameScene
     /// the frame it goes down. The ball comes next, so its tap handler runs before any enemy's: a
     /// switch changes the side before the enemies test the same touch.
     /// </summary>
-    public static GameObject CreatePlayer(Scene scene)
+    public static PlayerManager CreatePlayer(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.Instantiate(Touch);
@@ -81,7 +82,7 @@ public static partial class GameScene
                     ps.SortOrder = BallSortOrder - 1;
                 })))
             .Build();
-        return scene.Instantiate(ball);
+        return Instantiate<PlayerManager>(scene, ball);
     }
 
     private const int BallSortOrder = 5;
@@ -180,7 +181,7 @@ public static partial class GameScene
     /// The ball's side markers and death effects: the ball keeps them for the scene's life, so they
     /// are not reused, only made ahead.
     /// </summary>
-    private static IEnumerable<Template> PlayerMadeAhead() => [PositionCircle, DeathEffect];
+    internal static IEnumerable<Template> MadeAhead() => [PositionCircle, DeathEffect];
 
     /// <summary>One widening ring where the ball lands, emitted when a switch's cooldown ends.</summary>
     private static readonly Template Landing = Template.Create("PlayerLanding")

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
@@ -8,7 +9,7 @@ namespace Vandel.Game;
 /// sequence and the tutorial's hints and survive caption. Everything is drawn in the palette's
 /// roles, so the intro shows in the rainbow palette it runs under.
 /// </summary>
-public static partial class GameScene
+public static class ScriptTemplates
 {
     public const string IntroSequenceName = "IntroSequence";
     public const string IntroTitleCanvasName = "IntroTitleCanvas";
@@ -22,7 +23,7 @@ public static partial class GameScene
 
     private const int IntroSortOrder = 30;
     // Over the balls, the rings and the line of the intro.
-    private const int IntroOrbSortOrder = IntroSortOrder + 3;
+    internal const int IntroOrbSortOrder = IntroSortOrder + 3;
 
     /// <summary>The orbs the intro lets go over the name, one after another from left to right.</summary>
     public const int IntroOrbCount = 7;
@@ -44,19 +45,15 @@ public static partial class GameScene
     /// Gives the intro and the tutorial on the spawner's object their content: the intro's
     /// timeline, the tutorial's hints, its caption and the wander of its tap enemies.
     /// </summary>
-    public static void SetUpScripts(GameObject spawner)
+    internal static void SetUp(IntroManager intro, TutorialManager tutorial)
     {
-        ArgumentNullException.ThrowIfNull(spawner);
-        var scene = spawner.Scene;
-        if (spawner.GetComponent<IntroManager>() is { } intro) intro.IntroPlayable = CreateIntroSequence(scene);
-        if (spawner.GetComponent<TutorialManager>() is { } tutorial)
-        {
-            tutorial.TapPrefab = TapHint;
-            tutorial.SwipePrefab = SwipeHint;
-            // A gentle in-and-out, so the still targets breathe rather than jitter.
-            tutorial.idleTapAnimAnimCurve = Curve.EaseInOut();
-            tutorial.TutorialUI = CreateTutorialCaption(scene);
-        }
+        var scene = intro.Scene;
+        intro.IntroPlayable = CreateIntroSequence(scene);
+        tutorial.TapPrefab = TapHint;
+        tutorial.SwipePrefab = SwipeHint;
+        // A gentle in-and-out, so the still targets breathe rather than jitter.
+        tutorial.idleTapAnimAnimCurve = Curve.EaseInOut();
+        tutorial.TutorialUI = CreateTutorialCaption(scene);
     }
 
     // ---------------------------------------------------------------- the intro
@@ -88,7 +85,7 @@ public static partial class GameScene
         var orbs = new FinaleFailObject[IntroOrbCount];
         for (int i = 0; i < orbs.Length; i++)
         {
-            var orb = scene.Instantiate(IntroOrb, orbArc.Transform);
+            var orb = scene.Instantiate(FinaleTemplates.IntroOrb, orbArc.Transform);
             orb.Transform.LocalPosition = IntroOrbPlace(i);
             orbs[i] = orb.GetComponent<FinaleFailObject>()!;
         }
@@ -336,16 +333,8 @@ public static partial class GameScene
         return root;
     }
 
+    // The intro's shapes draw from its own order up.
     private static GameObject Shape(Scene scene, string name, Transform parent, ShapeKind shape, float size, ColorRole role,
-        int order, float param = 0f)
-    {
-        var go = scene.CreateObject(name, parent);
-        var s = go.AddComponent<SpriteRenderer>();
-        s.Shape = shape;
-        s.Size = new Vector2(size);
-        s.Role = role;
-        s.ShapeParam = param;
-        s.SortOrder = IntroSortOrder + order;
-        return go;
-    }
+        int order, float param = 0f) =>
+        ShapeObject(scene, name, parent, shape, size, role, IntroSortOrder + order, param);
 }

@@ -7,7 +7,7 @@ namespace Vandel.Game;
 /// sound table and of the music in the scene's catalogue, the records that name them, and the
 /// music's four sources.
 /// </summary>
-public static partial class GameScene
+public static class AudioTemplates
 {
     /// <summary>
     /// The tap feedback's level in a run and in the menu, in dB. In the menu a tap is the only sound
@@ -20,7 +20,7 @@ public static partial class GameScene
     public const string MusicSourcesName = "Music";
 
     /// <summary>The music's sources: main, reversed, layer and crescendo, silent until the music fades them in.</summary>
-    private static readonly Template MusicSources = Template.Create(MusicSourcesName)
+    internal static readonly Template MusicSources = Template.Create(MusicSourcesName)
         .With<AudioSource>(a => a.Volume = 0f)
         .With<AudioSource>(a => a.Volume = 0f)
         .With<AudioSource>(a => a.Volume = 0f)
@@ -68,7 +68,7 @@ public static partial class GameScene
         return result;
     }
 
-    private static void ConfigureAudio(AudioManager a)
+    internal static void ConfigureAudio(AudioManager a)
     {
         var audio = a.Scene.Audio;
         var mixer = audio.Mixer;
@@ -183,7 +183,7 @@ public static partial class GameScene
         cine.ChallengeChangeStart = One("ChallengeChangeStart");
     }
 
-    private static void ConfigureMusic(MusicManager music)
+    internal static void ConfigureMusic(MusicManager music)
     {
         var audio = music.Scene.Audio;
         var mixer = audio.Mixer;

@@ -17,9 +17,9 @@ public sealed class BossGarbageTests(Xunit.Abstractions.ITestOutputHelper output
     // The template, and for a worm its length as its challenge gives it.
     public static TheoryData<string, int> Bosses => new()
     {
-        { nameof(GameScene.MiddleBoss), 0 }, { nameof(GameScene.MiddleBossHard), 0 }, { nameof(GameScene.MiddleBossEndless), 0 },
-        { nameof(GameScene.OrbBoss), 0 }, { nameof(GameScene.OrbBossHard), 0 }, { nameof(GameScene.OrbBossEndless), 0 },
-        { nameof(GameScene.WormBoss), 7 }, { nameof(GameScene.WormBossHard), 9 }, { nameof(GameScene.WormBossEndless), 5 },
+        { nameof(BossTemplates.MiddleBoss), 0 }, { nameof(BossTemplates.MiddleBossHard), 0 }, { nameof(BossTemplates.MiddleBossEndless), 0 },
+        { nameof(BossTemplates.OrbBoss), 0 }, { nameof(BossTemplates.OrbBossHard), 0 }, { nameof(BossTemplates.OrbBossEndless), 0 },
+        { nameof(BossTemplates.WormBoss), 7 }, { nameof(BossTemplates.WormBossHard), 9 }, { nameof(BossTemplates.WormBossEndless), 5 },
     };
 
     private const int Fights = 3;

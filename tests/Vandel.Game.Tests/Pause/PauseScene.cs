@@ -33,9 +33,9 @@ internal sealed class PauseScene : InterfaceFixture
         {
             CreateCamera().OrthographicSize = 5f;
             Scene.CreateObject("Touch").AddComponent<VorraTouch>();
-            GameScene.CreateServices(Scene);
-            GameScene.CreateHub(Scene);
-            GameScene.CreateRunObjects(Scene);
+            HubTemplates.CreateServices(Scene);
+            var game = HubTemplates.CreateHub(Scene);
+            RunTemplates.CreateRunObjects(Scene, game);
             InterfaceBuilder.Build(Scene);
             InterfaceBuilder.BuildPause(Scene);
         }

@@ -11,8 +11,8 @@ public sealed class SmallEffectTimingTests
     public void The_hoops_mark_holds_its_full_size_until_one_and_a_half_seconds_then_shrinks_and_fades_over_one()
     {
         using var s = new PaletteScene();
-        var fail = s.Object(GameScene.HoopsFailName);
-        var mark = s.Object(GameScene.HoopsFailName + "/Mark");
+        var fail = s.Object(EffectTemplates.HoopsFailName);
+        var mark = s.Object(EffectTemplates.HoopsFailName + "/Mark");
         var sprite = mark.GetComponent<SpriteRenderer>()!;
 
         PaletteScene.Raise(typeof(Enemy_Ring), nameof(Enemy_Ring.OnPlayerDeath_RingEnemyHoops), true);

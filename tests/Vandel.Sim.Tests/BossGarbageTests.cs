@@ -28,7 +28,7 @@ public sealed class BossGarbageTests(Xunit.Abstractions.ITestOutputHelper output
     [MemberData(nameof(Bosses))]
     public void Later_fights_reuse_the_first_boss_and_allocate_and_build_nothing_in_the_bosses_code(string name, int length)
     {
-        var template = (Template)typeof(GameScene).GetField(name)!.GetValue(null)!;
+        var template = (Template)typeof(BossTemplates).GetField(name)!.GetValue(null)!;
         using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) FightAll(unmeasured, template, length, measure: null);
 
         using var game = new BotGame(eChallenges.Endless, waves: false);
@@ -90,7 +90,7 @@ public sealed class BossGarbageTests(Xunit.Abstractions.ITestOutputHelper output
     [MemberData(nameof(Bosses))]
     public void A_first_fight_on_a_thread_that_never_fought_allocates_nothing_in_the_bosses_code(string name, int length)
     {
-        var template = (Template)typeof(GameScene).GetField(name)!.GetValue(null)!;
+        var template = (Template)typeof(BossTemplates).GetField(name)!.GetValue(null)!;
         using (var warm = new BotGame(eChallenges.Endless, waves: false)) FightAll(warm, template, length, measure: null);
         List<AllocationLog.Entry>? own = null;
         string report = "";

@@ -19,8 +19,8 @@ public static class GameScene
         RunTemplates.CreateRunObjects(scene, game);
         var spawner = SpawnerBuilder.CreateEnemySpawner(scene);
         EnemyTemplates.CreateControlsFeedback(scene);
-        InterfaceBuilder.Build(scene);
-        InterfaceBuilder.BuildPause(scene);
+        var canvases = InterfaceBuilder.Build(scene);
+        InterfaceBuilder.BuildPause(scene, canvases.PauseButtonGroup);
         PrepareReusables(scene);
         spawner._enemyPooling.FillAhead();
     }

@@ -18,6 +18,9 @@ namespace Vandel.Game;
 /// </summary>
 public static partial class InterfaceBuilder
 {
+    /// <summary>The menu's and the in-game display's canvases, and the display's pause group, which takes the pause button.</summary>
+    public readonly record struct Canvases(GameObject Menu, GameObject Hud, FadingGroup PauseButtonGroup);
+
     public const string MenuCanvasName = "MenuCanvas";
     public const string HudCanvasName = "HudCanvas";
 
@@ -58,7 +61,7 @@ public static partial class InterfaceBuilder
     private const string Warning = "Warning", Logo = "Logo", Done = "Done";
 
     /// <summary>Creates both canvases; their behaviours wake up together once everything is in place.</summary>
-    public static void Build(Scene scene)
+    public static Canvases Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var hud = BuildHud(scene, out var inGameGroup, out var pauseButtonGroup);
@@ -80,6 +83,7 @@ public static partial class InterfaceBuilder
         // of the snap and the mask refresh that each refresh starts, so the refreshes of play make none.
         menu.GetComponentInChildren<UIChallengeStore>(includeInactive: true)?.Init();
         menu.GetComponentInChildren<UIColorStore>(includeInactive: true)?.Init();
+        return new Canvases(menu, hud, pauseButtonGroup);
     }
 
     // ---------------------------------------------------------------- the menu

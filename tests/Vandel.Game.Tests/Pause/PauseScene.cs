@@ -36,8 +36,8 @@ internal sealed class PauseScene : InterfaceFixture
             HubTemplates.CreateServices(Scene);
             var game = HubTemplates.CreateHub(Scene);
             RunTemplates.CreateRunObjects(Scene, game);
-            InterfaceBuilder.Build(Scene);
-            InterfaceBuilder.BuildPause(Scene);
+            var canvases = InterfaceBuilder.Build(Scene);
+            InterfaceBuilder.BuildPause(Scene, canvases.PauseButtonGroup);
         }
         Follow(nameof(PauseManager.OnPause));
         Follow(nameof(PauseManager.OnPreUnpause));

@@ -14,7 +14,8 @@ namespace Vandel.Game;
 /// while none is open) the upper half, below the quit button; on a wide one they sit side by side,
 /// the quit button over the main controls. Every colour is one of the palette's three, so each
 /// palette restyles the whole interface. The in-game display is in InterfaceBuilder.Hud.cs, the
-/// pick lists in InterfaceBuilder.Lists.cs, the banner and the trailer in InterfaceBuilder.Overlays.cs.
+/// pick lists in InterfaceBuilder.Lists.cs, the banner and the trailer in InterfaceBuilder.Overlays.cs, the
+/// pause screen in InterfaceBuilder.Pause.cs.
 /// </summary>
 public static partial class InterfaceBuilder
 {

@@ -14,7 +14,7 @@ public static class SpawnerBuilder
     public static EnemySpawner CreateEnemySpawner(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        BossTemplates.CreatePaths(scene);
+        BossPaths.Create(scene);
         var spawner = EnemyTemplates.CreateSpawner(scene);
         var go = spawner.GameObject;
         var intro = go.AddComponent<IntroManager>();

@@ -105,7 +105,7 @@ public static class ScriptTemplates
     /// </summary>
     private sealed class IntroStage
     {
-        private static readonly float[] Sides = [-3.5f, 3.5f];
+        private readonly float[] _sides = [-3.5f, 3.5f];
 
         private readonly GameObject _stage, _core, _line, _halo, _title, _orbArc;
         private readonly GameObject[] _ripples = new GameObject[3];
@@ -192,7 +192,7 @@ public static class ScriptTemplates
             for (int i = 0; i < _balls.Length; i++)
             {
                 var ball = _balls[i];
-                float x = Sides[i];
+                float x = _sides[i];
                 ball.Transform.TweenLocalScale(1f, 0.3f).SetEase(Ease.OutBack);
                 ball.Transform.TweenLocalPosition(new Vector3(x, 0f, 0f), 1.4f).SetEase(Ease.InOutCubic);
             }

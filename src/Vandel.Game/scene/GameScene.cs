@@ -2,7 +2,10 @@ using Vandel.Engine;
 
 namespace Vandel.Game;
 
-/// <summary>Builds the game's one scene in code: the camera, the hub object and everything else.</summary>
+/// <summary>
+/// Builds the game's one scene in code: the camera, then each template family's objects in the
+/// order their hooks need, each create step handing on what it made to the next that needs it.
+/// </summary>
 public static class GameScene
 {
     /// <summary>Builds the whole game into <paramref name="scene"/>, whose world becomes current on this thread.</summary>

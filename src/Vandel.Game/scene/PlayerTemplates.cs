@@ -51,41 +51,47 @@ public static class PlayerTemplates
                 p.Prefab_PlayerPositionCircle = PositionCircle;
                 p.Prefab_DeathEffect = DeathEffect;
             })
-            // Diameter 1: the ball's edge is the kill radius (0.5) around its side position.
-            .Child(Sprite("Visual", ShapeKind.Circle, 1f, ColorRole.Inverse, BallSortOrder)
-                .With<LegibleSprite>()
-                .Child(Template.Create("Aura").With<ParticleSystem>(ps =>
-                {
-                    // A faint shimmer while the ball rests; it stops during a switch.
-                    ps.Looping = true;
-                    ps.RateOverTime = 6f;
-                    ps.StartLifetime = new FloatRange(0.6f, 1f);
-                    ps.StartSpeed = new FloatRange(0.2f, 0.5f);
-                    ps.StartSize = new FloatRange(0.08f, 0.16f);
-                    ps.EndSize = 0f;
-                    ps.ShapeRadius = 0.45f;
-                    ps.SpreadAngle = 360f;
-                    ps.Role = ColorRole.Inverse;
-                    ps.SortOrder = BallSortOrder - 1;
-                }))
-                .Child(Template.Create("TrailParticles").With<ParticleSystem>(ps =>
-                {
-                    // Only movement makes a trail; the rate per unit is set by each switch.
-                    ps.Looping = true;
-                    ps.RateOverTime = 0f;
-                    ps.RateOverDistance = 8f;
-                    ps.StartLifetime = new FloatRange(0.25f, 0.4f);
-                    ps.StartSpeed = 0f;
-                    ps.StartSize = new FloatRange(0.3f, 0.5f);
-                    ps.EndSize = 0f;
-                    ps.Role = ColorRole.Inverse;
-                    ps.SortOrder = BallSortOrder - 1;
-                })))
+            .Child(BallVisual)
             .Build();
         return Instantiate<PlayerManager>(scene, ball);
     }
 
     private const int BallSortOrder = 5;
+
+    /// <summary>
+    /// The ball's look: a disc of diameter 1, so that its edge is the kill radius (0.5) around its
+    /// side position, with a shimmer while it rests and a trail while it moves.
+    /// </summary>
+    private static readonly Template BallVisual = Sprite("Visual", ShapeKind.Circle, 1f, ColorRole.Inverse, BallSortOrder)
+        .With<LegibleSprite>()
+        .Child(Template.Create("Aura").With<ParticleSystem>(ps =>
+        {
+            // A faint shimmer while the ball rests; it stops during a switch.
+            ps.Looping = true;
+            ps.RateOverTime = 6f;
+            ps.StartLifetime = new FloatRange(0.6f, 1f);
+            ps.StartSpeed = new FloatRange(0.2f, 0.5f);
+            ps.StartSize = new FloatRange(0.08f, 0.16f);
+            ps.EndSize = 0f;
+            ps.ShapeRadius = 0.45f;
+            ps.SpreadAngle = 360f;
+            ps.Role = ColorRole.Inverse;
+            ps.SortOrder = BallSortOrder - 1;
+        }))
+        .Child(Template.Create("TrailParticles").With<ParticleSystem>(ps =>
+        {
+            // Only movement makes a trail; the rate per unit is set by each switch.
+            ps.Looping = true;
+            ps.RateOverTime = 0f;
+            ps.RateOverDistance = 8f;
+            ps.StartLifetime = new FloatRange(0.25f, 0.4f);
+            ps.StartSpeed = 0f;
+            ps.StartSize = new FloatRange(0.3f, 0.5f);
+            ps.EndSize = 0f;
+            ps.Role = ColorRole.Inverse;
+            ps.SortOrder = BallSortOrder - 1;
+        }))
+        .Build();
 
     private static ParticleSystem Particles(PlayerManager p, string path) =>
         p.Transform.Find(path)?.GameObject.GetComponent<ParticleSystem>()

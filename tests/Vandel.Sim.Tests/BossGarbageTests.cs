@@ -17,9 +17,9 @@ public sealed class BossGarbageTests(Xunit.Abstractions.ITestOutputHelper output
     // The template, and for a worm its length as its challenge gives it.
     public static TheoryData<string, int> Bosses => new()
     {
-        { nameof(GameScene.MiddleBoss), 0 }, { nameof(GameScene.MiddleBossHard), 0 }, { nameof(GameScene.MiddleBossEndless), 0 },
-        { nameof(GameScene.OrbBoss), 0 }, { nameof(GameScene.OrbBossHard), 0 }, { nameof(GameScene.OrbBossEndless), 0 },
-        { nameof(GameScene.WormBoss), 7 }, { nameof(GameScene.WormBossHard), 9 }, { nameof(GameScene.WormBossEndless), 5 },
+        { nameof(BossTemplates.MiddleBoss), 0 }, { nameof(BossTemplates.MiddleBossHard), 0 }, { nameof(BossTemplates.MiddleBossEndless), 0 },
+        { nameof(BossTemplates.OrbBoss), 0 }, { nameof(BossTemplates.OrbBossHard), 0 }, { nameof(BossTemplates.OrbBossEndless), 0 },
+        { nameof(BossTemplates.WormBoss), 7 }, { nameof(BossTemplates.WormBossHard), 9 }, { nameof(BossTemplates.WormBossEndless), 5 },
     };
 
     private const int Fights = 3;
@@ -28,7 +28,7 @@ public sealed class BossGarbageTests(Xunit.Abstractions.ITestOutputHelper output
     [MemberData(nameof(Bosses))]
     public void Later_fights_reuse_the_first_boss_and_allocate_and_build_nothing_in_the_bosses_code(string name, int length)
     {
-        var template = (Template)typeof(GameScene).GetField(name)!.GetValue(null)!;
+        var template = (Template)typeof(BossTemplates).GetField(name)!.GetValue(null)!;
         using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) FightAll(unmeasured, template, length, measure: null);
 
         using var game = new BotGame(eChallenges.Endless, waves: false);
@@ -90,7 +90,7 @@ public sealed class BossGarbageTests(Xunit.Abstractions.ITestOutputHelper output
     [MemberData(nameof(Bosses))]
     public void A_first_fight_on_a_thread_that_never_fought_allocates_nothing_in_the_bosses_code(string name, int length)
     {
-        var template = (Template)typeof(GameScene).GetField(name)!.GetValue(null)!;
+        var template = (Template)typeof(BossTemplates).GetField(name)!.GetValue(null)!;
         using (var warm = new BotGame(eChallenges.Endless, waves: false)) FightAll(warm, template, length, measure: null);
         List<AllocationLog.Entry>? own = null;
         string report = "";

@@ -49,13 +49,13 @@ public sealed class IntroBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             await GamePage.Until(server, s => IntroRunning(s));
 
             // Every orb out and grown, the name up between the balls.
-            double allOut = GameScene.IntroFirstOrbTime + GameScene.IntroOrbInterval * (GameScene.IntroOrbCount - 1) + 0.4;
+            double allOut = ScriptTemplates.IntroFirstOrbTime + ScriptTemplates.IntroOrbInterval * (ScriptTemplates.IntroOrbCount - 1) + 0.4;
             using (var hold = await GamePage.HoldWhen(server, s => IntroRunning(s) && Intro(s).IntroPlayable!.Time >= allOut))
             {
                 await GamePage.UntilDrawn(page, hold.Frame);
                 double orbs = await page.EvaluateAsync<double>(WorldOrbs);
                 await GamePage.Shot(page, output, "intro-orbs-desktop");
-                Assert.True(orbs >= GameScene.IntroOrbCount, $"The page drew {orbs} orbs of the intro's {GameScene.IntroOrbCount}.");
+                Assert.True(orbs >= ScriptTemplates.IntroOrbCount, $"The page drew {orbs} orbs of the intro's {ScriptTemplates.IntroOrbCount}.");
             }
 
             // On a phone held upright the field turns a quarter turn: the arc stands beside the name.
@@ -65,7 +65,7 @@ public sealed class IntroBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             {
                 await GamePage.UntilDrawn(page, hold.Frame);
                 await GamePage.Shot(page, output, "intro-orbs-phone");
-                Assert.True(await page.EvaluateAsync<double>(WorldOrbs) >= GameScene.IntroOrbCount, "The page drew the orbs on the phone too.");
+                Assert.True(await page.EvaluateAsync<double>(WorldOrbs) >= ScriptTemplates.IntroOrbCount, "The page drew the orbs on the phone too.");
             }
             lock (errors) Assert.Empty(errors);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
@@ -9,12 +10,12 @@ namespace Vandel.Game;
 /// shapes, with their effects. Bosses draw under the enemies they send, so what comes out of them
 /// is seen on top; their effects draw with the enemies' effects.
 /// </summary>
-public static partial class GameScene
+public static class BossTemplates
 {
     private const int BossSortOrder = 6;
 
     /// <summary>Hands the spawner its nine boss templates.</summary>
-    private static void RegisterBossTemplates(EnemySpawner s)
+    internal static void Register(EnemySpawner s)
     {
         s.Prefab_Boss1 = WormBoss;
         s.Prefab_Boss1_Hard = WormBossHard;
@@ -399,35 +400,8 @@ public static partial class GameScene
     private static readonly Template WormCutEffect = Burst("WormCut", 16, 0.4f, 5f, 0.14f, ColorRole.Inverse, 0.8f, ready: 6);
     private static readonly Template WormSendEffect = Burst("WormSend", 8, 0.35f, 3f, 0.12f, ColorRole.Inverse, 0.6f, ready: 4);
 
-    /// <summary>
-    /// A one-off burst of sparks that removes itself: <paramref name="count"/> at once, or, with
-    /// <paramref name="looping"/>, a steady flow for that many seconds. Nothing keeps a burst once
-    /// it is gone, so its copies are reused, <paramref name="ready"/> of them made with the scene.
-    /// </summary>
-    private static Template Burst(string name, int count, float lifetime, float speed, float size, ColorRole role,
-        float destroyAfter, float looping = 0f, int ready = 1) => Template.Create(name)
-        .With<ParticleSystem>(p =>
-        {
-            p.Looping = false;
-            p.Duration = looping > 0f ? looping : 0.05f;
-            p.PlayOnEnable = true;
-            p.BurstOnPlay = looping > 0f ? 0 : count;
-            p.RateOverTime = looping > 0f ? count / looping * 4f : 0f;
-            p.StartLifetime = new FloatRange(lifetime * 0.6f, lifetime);
-            p.StartSpeed = new FloatRange(speed * 0.4f, speed);
-            p.StartSize = new FloatRange(size * 0.5f, size);
-            p.EndSize = 0f;
-            p.Drag = 2f;
-            p.SpreadAngle = 360f;
-            p.Role = role;
-            p.SortOrder = EffectSortOrder;
-        })
-        .With<DestroyOnTimer>(d => d.time = destroyAfter)
-        .Reusable(ready)
-        .Build();
-
     /// <summary>The bosses' templates whose copies are reused, made ahead with the scene.</summary>
-    private static IEnumerable<Template> BossReusables() =>
+    internal static IEnumerable<Template> Reusables() =>
     [
         MiddleSpawnEffect, MiddleHitEffect, MiddleDeathEffect, OrbSpawnEffect, OrbHitEffect, OrbShieldHitEffect,
         OrbShieldDownEffect, OrbDeathEffect, OrbSendEffect, WormSpawnEffect, WormPartDeathEffect, WormCutEffect, WormSendEffect,
@@ -459,70 +433,11 @@ public static partial class GameScene
     private const int BossesReady = 2;
 
     /// <summary>The bosses' routines, made ahead on the thread that steps the scene, as their copies are.</summary>
-    private static void ReserveBossRoutines(Scene scene)
+    internal static void ReserveRoutines(Scene scene)
     {
         Boss_Middle.ReserveRoutines(scene.Routines, BossesReady);
         Boss_Orb.ReserveRoutines(scene.Routines, BossesReady);
         Boss_Worm.ReserveRoutines(scene.Routines, WormsReady);
         Boss_WormPart.ReserveRoutines(scene.Routines, WormPartsReady);
     }
-
-    // ---------------------------------------------------------------- paths
-
-    /// <summary>The bosses' paths, as tagged objects the bosses look up.</summary>
-    public static void CreateBossPaths(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        foreach (var path in BossPaths) scene.Instantiate(path);
-    }
-
-    private static Template Path(string tag, bool closed, params BezierPoint[] points) => Template.Create(tag).Tag(tag)
-        .With<BezierPath>(p => p.SetPoints(points, closed))
-        .Build();
-
-    // The middle boss's ends: (0, 4.5) at the top and (0, -3.85) at the bottom; the ball's side positions.
-    private static readonly Vector3 MiddleTop = new(0f, 4.5f, 0f);
-    private static readonly Vector3 MiddleBottom = new(0f, -3.85f, 0f);
-    private static readonly Vector3 SideRight = new(3.5f, 0f, 0f);
-    private static readonly Vector3 SideLeft = new(-3.5f, 0f, 0f);
-
-    private static readonly System.Collections.Immutable.ImmutableArray<Template> BossPaths =
-    [
-        // Swipe enemies leave the boss sideways and swoop down (or up) onto a side position from
-        // the outside, so they cross the player's view rather than the ball's line.
-        Path(Boss_Middle.PathTopRightTag, false,
-            new BezierPoint(MiddleTop, Vector3.Zero, new Vector3(4.5f, 0f, 0f)),
-            new BezierPoint(SideRight, new Vector3(1.5f, 3f, 0f), Vector3.Zero)),
-        Path(Boss_Middle.PathTopLeftTag, false,
-            new BezierPoint(MiddleTop, Vector3.Zero, new Vector3(-4.5f, 0f, 0f)),
-            new BezierPoint(SideLeft, new Vector3(-1.5f, 3f, 0f), Vector3.Zero)),
-        Path(Boss_Middle.PathBotRightTag, false,
-            new BezierPoint(MiddleBottom, Vector3.Zero, new Vector3(4.5f, 0f, 0f)),
-            new BezierPoint(SideRight, new Vector3(1.5f, -3f, 0f), Vector3.Zero)),
-        Path(Boss_Middle.PathBotLeftTag, false,
-            new BezierPoint(MiddleBottom, Vector3.Zero, new Vector3(-4.5f, 0f, 0f)),
-            new BezierPoint(SideLeft, new Vector3(-1.5f, -3f, 0f), Vector3.Zero)),
-        // The run round the ball's side: from the bottom end out past the side position (2.7
-        // beyond it, so the boss never touches the ball) and back in to the top end.
-        Path(Boss_Middle.PathMoveAroundRightTag, false,
-            new BezierPoint(MiddleBottom, Vector3.Zero, new Vector3(3.5f, 0f, 0f)),
-            BezierPoint.Smooth(new Vector3(6.2f, 0.3f, 0f), new Vector3(0f, 2.6f, 0f)),
-            new BezierPoint(MiddleTop, new Vector3(3.5f, 0f, 0f), Vector3.Zero)),
-        Path(Boss_Middle.PathMoveAroundLeftTag, false,
-            new BezierPoint(MiddleBottom, Vector3.Zero, new Vector3(-3.5f, 0f, 0f)),
-            BezierPoint.Smooth(new Vector3(-6.2f, 0.3f, 0f), new Vector3(0f, 2.6f, 0f)),
-            new BezierPoint(MiddleTop, new Vector3(-3.5f, 0f, 0f), Vector3.Zero)),
-        // The worm's figure of eight: a loop round each side position (3 units from it), crossing
-        // at the centre. Eight points a part's length apart: 0 and 4 at the centre, 1 and 5 above the
-        // side positions, 2 and 6 beyond them, 3 and 7 below them, where the parts send enemies.
-        Path(Boss_Worm.PathTag, true,
-            BezierPoint.Smooth(Vector3.Zero, new Vector3(1.4f, 1.4f, 0f)),
-            BezierPoint.Smooth(new Vector3(3.5f, 3f, 0f), new Vector3(1.7f, 0f, 0f)),
-            BezierPoint.Smooth(new Vector3(6.5f, 0f, 0f), new Vector3(0f, -1.7f, 0f)),
-            BezierPoint.Smooth(new Vector3(3.5f, -3f, 0f), new Vector3(-1.7f, 0f, 0f)),
-            BezierPoint.Smooth(Vector3.Zero, new Vector3(-1.4f, 1.4f, 0f)),
-            BezierPoint.Smooth(new Vector3(-3.5f, 3f, 0f), new Vector3(-1.7f, 0f, 0f)),
-            BezierPoint.Smooth(new Vector3(-6.5f, 0f, 0f), new Vector3(0f, -1.7f, 0f)),
-            BezierPoint.Smooth(new Vector3(-3.5f, -3f, 0f), new Vector3(1.7f, 0f, 0f))),
-    ];
 }

@@ -1,35 +1,23 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
 /// <summary>
 /// The enemies the player dodges or cuts rather than taps (the ring, the swipe enemy, the bounce
-/// ball and its small variant) with their designer values, and the touch feedback's object.
+/// ball and its small variant) with their designer values.
 /// </summary>
-public static partial class GameScene
+public static class DodgeEnemyTemplates
 {
-    public const string ControlsFeedbackName = "ControlsVisualFeedback";
-
     /// <summary>Hands the spawner's pools the templates of these kinds.</summary>
-    private static void RegisterDodgeTemplates(EnemySpawner s)
+    internal static void Register(EnemySpawner s)
     {
         s.Prefab_RingEnemy = RingEnemy;
         s.Prefab_SwipeEnemy = SwipeEnemy;
         s.Prefab_BounceBallEnemy = BounceBallEnemy;
         s.Prefab_SmallSpikeBallEnemy = SmallSpikeBallEnemy;
     }
-
-    /// <summary>The object that shows tap markers and drag trails; it reaches the pools through the spawner.</summary>
-    public static GameObject CreateControlsFeedback(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        return scene.Instantiate(ControlsFeedback);
-    }
-
-    private static readonly Template ControlsFeedback = Template.Create(ControlsFeedbackName)
-        .With<ControlsVisualFeedbackManager>()
-        .Build();
 
     // ---------------------------------------------------------------- ring
 
@@ -131,7 +119,7 @@ public static partial class GameScene
     /// is destroyed (the tap requests it filed are settled in the frame it dies in). Wired ahead, as
     /// the pools' objects are: they only declare from the world's signals.
     /// </summary>
-    private static IEnumerable<Template> DodgeReusables() => [BounceBallEnemy, SmallSpikeBallEnemy];
+    internal static IEnumerable<Template> Reusables() => [BounceBallEnemy, SmallSpikeBallEnemy];
 
     private static Template SpikedVisuals(float size) => Template.Create(Enemy.VisualsName)
         .Child(Sprite("Model", ShapeKind.SpikedBall, size, ColorRole.Inverse, EnemySortOrder, 12f)

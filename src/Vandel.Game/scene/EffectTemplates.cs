@@ -1,14 +1,18 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
+
+/// <summary>The effects of the play field that have behaviours of their own, as <see cref="EffectTemplates.CreateEffects"/> made them.</summary>
+public readonly record struct ScreenEffects(FlashSpriteOnMove Flash, HoopsFailAnimation HoopsFail, MidScreenFXManager MidScreen);
 
 /// <summary>
 /// The screen effects the palettes drive and the small effects around the play field: the screen
 /// distortion, the blackout covers, the ring of the radial palette change, the flash on a side
 /// switch, the hoops failure mark, and the drifting band in the middle of the screen.
 /// </summary>
-public static partial class GameScene
+public static class EffectTemplates
 {
     public const string ScreenFlashName = "ScreenFlash";
     public const string HoopsFailName = "HoopsFail";
@@ -32,33 +36,25 @@ public static partial class GameScene
     /// Creates the effect objects. They come before the hub: the palette service finds the
     /// distortion, the covers and the ring when it is created.
     /// </summary>
-    public static void CreateEffects(Scene scene)
+    public static ScreenEffects CreateEffects(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.Instantiate(ScreenDistortion);
         scene.Instantiate(BlackoutScreen);
         scene.Instantiate(RadialTransitionParticles);
-        scene.Instantiate(ScreenFlash);
+        var flash = Instantiate<FlashSpriteOnMove>(scene, ScreenFlash);
 
-        var hoops = scene.Instantiate(HoopsFail);
-        var fail = hoops.GetComponent<HoopsFailAnimation>()!;
-        var mark = hoops.Transform.Find("Mark")!;
+        var fail = Instantiate<HoopsFailAnimation>(scene, HoopsFail);
+        var mark = fail.Transform.Find("Mark")!;
         fail.objectTransform = mark;
         fail.objectRenderer = mark.GameObject.GetComponent<SpriteRenderer>();
         // The mark first shows when a ring first catches the ball: it is made and wired now, and hidden again.
         mark.GameObject.SetActive(true);
         mark.GameObject.SetActive(false);
 
-        var mid = scene.Instantiate(MidScreenFX);
-        mid.GetComponent<MidScreenFXManager>()!.FXObject_Default = mid.Transform.Find("Dust")!.GameObject;
-    }
-
-    /// <summary>The palette service's designer values.</summary>
-    private static void ConfigurePalettes(PaletteManager p)
-    {
-        // The front sets off gently, races across the middle of the screen and settles at the
-        // corners, so the sweep reads as one soft wave rather than a hard-edged wipe.
-        p.RadialTransitionLerpCurve = Curve.EaseInOut();
+        var mid = Instantiate<MidScreenFXManager>(scene, MidScreenFX);
+        mid.FXObject_Default = mid.Transform.Find("Dust")!.GameObject;
+        return new ScreenEffects(flash, fail, mid);
     }
 
     /// <summary>

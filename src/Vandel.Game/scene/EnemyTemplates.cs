@@ -1,40 +1,50 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
 /// <summary>
-/// The pooled objects: the single-tap enemy and the four feedback effects the pools keep, with
-/// their designer values. Enemies draw above the ball, so one reaching it is seen on top of it.
+/// The spawner's object and the pooled objects: the single-tap enemy and the four feedback effects
+/// the pools keep, with their designer values, and the touch feedback's object that shows them.
 /// </summary>
-public static partial class GameScene
+public static class EnemyTemplates
 {
     public const string SpawnerName = "EnemySpawner";
-
-    private const int EnemySortOrder = 10;
-    private const int EffectSortOrder = 8;
+    public const string ControlsFeedbackName = "ControlsVisualFeedback";
 
     /// <summary>
     /// The spawner's object with the pools it owns, handed every template that exists so far
     /// (the other enemy kinds come with their own behaviours).
     /// </summary>
-    public static GameObject CreateSpawner(Scene scene)
+    public static EnemySpawner CreateSpawner(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.Instantiate(Spawner);
+        return Instantiate<EnemySpawner>(scene, Spawner);
     }
+
+    /// <summary>The object that shows tap markers and drag trails; it reaches the pools through the spawner.</summary>
+    public static ControlsVisualFeedbackManager CreateControlsFeedback(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return Instantiate<ControlsVisualFeedbackManager>(scene, ControlsFeedback);
+    }
+
+    private static readonly Template ControlsFeedback = Template.Create(ControlsFeedbackName)
+        .With<ControlsVisualFeedbackManager>()
+        .Build();
 
     private static readonly Template Spawner = Template.Create(SpawnerName)
         .With<EnemySpawner>(s =>
         {
             s.Prefab_SingleClickEnemy = SingleClickEnemy;
-            RegisterTapEnemyTemplates(s);
+            TapEnemyTemplates.Register(s);
             s.Prefab_Feedback_tap = TapMarker;
             s.Prefab_Feedback_swipe = SwipeTrail;
             s.Prefab_Feedback_swipeEnemy_Death = SwipeDeathEffect;
             s.Prefab_Feedback_tapEnemy_Death = TapDeathEffect;
-            RegisterDodgeTemplates(s);
-            RegisterBossTemplates(s);
+            DodgeEnemyTemplates.Register(s);
+            BossTemplates.Register(s);
         })
         .Build();
 
@@ -161,9 +171,10 @@ public static partial class GameScene
     /// they listen to from the world's signals, so each is wired ahead: a copy first handed out in
     /// play, when a pool grows, declares nothing then.
     /// </summary>
-    private static IEnumerable<Template> PooledMadeAhead() =>
+    internal static IEnumerable<Template> PooledMadeAhead() =>
     [
-        SingleClickEnemy, RingEnemy, MultiClickEnemy, PushbackMultiClickEnemy, SwipeEnemy, SwapEnemy,
+        SingleClickEnemy, DodgeEnemyTemplates.RingEnemy, TapEnemyTemplates.MultiClickEnemy, TapEnemyTemplates.PushbackMultiClickEnemy,
+        DodgeEnemyTemplates.SwipeEnemy, TapEnemyTemplates.SwapEnemy,
         SwipeTrail, TapMarker, SwipeDeathEffect, TapDeathEffect,
     ];
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
@@ -7,33 +8,28 @@ namespace Vandel.Game;
 /// The challenge extras' designer content: the leak effect of Leaking with its hiss, and the
 /// Flickers flash over the play field.
 /// </summary>
-public static partial class GameScene
+public static class ExtrasTemplates
 {
     public const string FlickerScreenName = "FlickerScreen";
 
     // Above the enemies and their effects, below every canvas.
     private const int FlickerFlashSortOrder = 50;
 
-    /// <summary>Gives the spawner on <paramref name="spawner"/> its leak effect and its Flickers extra the flash.</summary>
-    public static void SetUpExtras(GameObject spawner)
+    /// <summary>Gives <paramref name="spawner"/> its leak effect and the Flickers extra beside it the flash, under their object.</summary>
+    internal static void SetUp(EnemySpawner spawner, EnemySpawner_Flickers flickers)
     {
-        ArgumentNullException.ThrowIfNull(spawner);
-        var scene = spawner.Scene;
-        if (spawner.GetComponent<EnemySpawner>() is { } s) s.Prefab_Leaks_FX = LeakEffect;
-        if (spawner.GetComponent<EnemySpawner_Flickers>() is { } flickers)
-        {
-            var screen = scene.CreateObject(FlickerScreenName, spawner.Transform);
-            screen.Transform.Position = Vector3.Zero;
-            var sprite = screen.AddComponent<SpriteRenderer>();
-            sprite.Shape = ShapeKind.Square;
-            // Far larger than any view, upright or zoomed out, so the flash covers the whole screen.
-            sprite.Size = new Vector2(80f);
-            // The enemies' own colour: for a blink the field turns into them.
-            sprite.Role = ColorRole.Inverse;
-            sprite.Alpha = 0f;
-            sprite.SortOrder = FlickerFlashSortOrder;
-            flickers._flickerScreen = sprite;
-        }
+        spawner.Prefab_Leaks_FX = LeakEffect;
+        var screen = flickers.Scene.CreateObject(FlickerScreenName, flickers.Transform);
+        screen.Transform.Position = Vector3.Zero;
+        var sprite = screen.AddComponent<SpriteRenderer>();
+        sprite.Shape = ShapeKind.Square;
+        // Far larger than any view, upright or zoomed out, so the flash covers the whole screen.
+        sprite.Size = new Vector2(80f);
+        // The enemies' own colour: for a blink the field turns into them.
+        sprite.Role = ColorRole.Inverse;
+        sprite.Alpha = 0f;
+        sprite.SortOrder = FlickerFlashSortOrder;
+        flickers._flickerScreen = sprite;
     }
 
     /// <summary>
@@ -74,5 +70,5 @@ public static partial class GameScene
     /// run's effects for the life they were made in (<see cref="Held{T}"/>), so a copy that comes
     /// back as a later leak is not taken for the earlier one.
     /// </summary>
-    private static IEnumerable<Template> ExtrasReusables() => [LeakEffect];
+    internal static IEnumerable<Template> Reusables() => [LeakEffect];
 }

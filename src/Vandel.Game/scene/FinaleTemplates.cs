@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
@@ -8,7 +9,7 @@ namespace Vandel.Game;
 /// palette picker share, the grey orb of a missing challenge, the counter in the middle of the
 /// screen, the spin's ease and the timeline that plays as the orbs fuse.
 /// </summary>
-public static partial class GameScene
+public static class FinaleTemplates
 {
     public const string FinaleCanvasName = "FinaleCanvas";
     public const string FinaleDirectorName = "FinaleDirector";
@@ -17,20 +18,20 @@ public static partial class GameScene
     private const int FinaleCanvasSortOrder = 22;
     // Above the enemies and the side markers: nothing else is on the field during the finale.
     private const int OrbSortOrder = 20;
+    // The fusion's core and shock wave: over the orbs and the blackout covers (50), under the sweep's ring (55).
+    private const int FusionSortOrder = 53;
 
-    /// <summary>Gives the finale on <paramref name="spawner"/> its orbs, counter, spin and timeline.</summary>
-    public static void SetUpFinale(GameObject spawner)
+    /// <summary>Gives <paramref name="finale"/> its orbs, counter, spin and timeline, the timeline under its object.</summary>
+    internal static void SetUp(FinaleManager finale)
     {
-        ArgumentNullException.ThrowIfNull(spawner);
-        if (spawner.GetComponent<FinaleManager>() is not { } finale) return;
-        var scene = spawner.Scene;
+        var scene = finale.Scene;
         finale.Prefab_Fail_ChallengeCompleted = CompletedOrb;
         finale.Prefab_Fail_ChallengeNotCompleted = MissingOrb;
         finale.Prefab_OrbsParent = OrbsParent;
         // Slow to get going, fast through the middle, settling gently: the orbs wind up and let go.
         finale.OrbRotationAnimCurve = Curve.EaseInOut();
         finale._middleScreenText = CreateFinaleCounter(scene);
-        finale.FinaleDirector = CreateFinaleDirector(scene, spawner.Transform);
+        finale.FinaleDirector = CreateFinaleDirector(scene, finale.Transform);
     }
 
     /// <summary>
@@ -44,7 +45,7 @@ public static partial class GameScene
     public static readonly Template MissingOrb = Orb("FinaleOrbMissing", sparks: false, size: 1f, order: OrbSortOrder, reusable: true);
 
     /// <summary>The finale's orbs, sixteen at each finale: their copies are reused.</summary>
-    internal static IEnumerable<Template> FinaleReusables() => [CompletedOrb, MissingOrb, OrbsParent];
+    internal static IEnumerable<Template> Reusables() => [CompletedOrb, MissingOrb, OrbsParent];
 
     /// <summary>What the orbs of one finale hang from, made anew at each finale: a reused copy has room for its sixteen orbs.</summary>
     public static readonly Template OrbsParent = Template.Create("FinaleOrbs")
@@ -67,7 +68,7 @@ public static partial class GameScene
     /// random, so the intro gives a glimpse of the colours still to come. Built hidden: the intro
     /// lets each go at its moment.
     /// </summary>
-    public static readonly Template IntroOrb = Orb("IntroOrb", sparks: true, size: 0.55f, order: IntroOrbSortOrder, selfPlaying: true);
+    public static readonly Template IntroOrb = Orb("IntroOrb", sparks: true, size: 0.55f, order: ScriptTemplates.IntroOrbSortOrder, selfPlaying: true);
 
     private static Template Orb(string name, bool sparks, float size, int order, bool reusable = false, bool selfPlaying = false)
     {
@@ -145,8 +146,8 @@ public static partial class GameScene
         root.Transform.Position = Vector3.Zero;
         var timeline = root.AddComponent<TimelinePlayer>();
         timeline.Duration = 8.0;
-        var core = Shape(scene, "Core", root.Transform, ShapeKind.Orb, 1f, ColorRole.Accent, OrbSortOrder + 3);
-        var wave = Shape(scene, "Shockwave", root.Transform, ShapeKind.Ring, 1f, ColorRole.Accent, OrbSortOrder + 3, 0.05f);
+        var core = ShapeObject(scene, "Core", root.Transform, ShapeKind.Orb, 1f, ColorRole.Accent, FusionSortOrder);
+        var wave = ShapeObject(scene, "Shockwave", root.Transform, ShapeKind.Ring, 1f, ColorRole.Accent, FusionSortOrder, 0.05f);
 
         void Hide()
         {

@@ -2,8 +2,11 @@ using Vandel.Engine;
 
 namespace Vandel.Game;
 
-/// <summary>Builds the game's one scene in code: the camera, the hub object and everything else.</summary>
-public static partial class GameScene
+/// <summary>
+/// Builds the game's one scene in code: the camera, then each template family's objects in the
+/// order their hooks need, each create step handing on what it made to the next that needs it.
+/// </summary>
+public static class GameScene
 {
     /// <summary>Builds the whole game into <paramref name="scene"/>, whose world becomes current on this thread.</summary>
     public static void Build(Scene scene)
@@ -12,17 +15,17 @@ public static partial class GameScene
         GameWorld.Attach(scene);
         Reserve(scene);
         CreateMainCamera(scene);
-        CreatePlayer(scene);
-        CreateServices(scene);
-        CreateEffects(scene);
-        CreateHub(scene);
-        CreateRunObjects(scene);
-        CreateEnemySpawner(scene);
-        CreateControlsFeedback(scene);
-        InterfaceBuilder.Build(scene);
-        InterfaceBuilder.BuildPause(scene);
+        PlayerTemplates.CreatePlayer(scene);
+        HubTemplates.CreateServices(scene);
+        EffectTemplates.CreateEffects(scene);
+        var game = HubTemplates.CreateHub(scene);
+        RunTemplates.CreateRunObjects(scene, game);
+        var spawner = SpawnerBuilder.CreateEnemySpawner(scene);
+        EnemyTemplates.CreateControlsFeedback(scene);
+        var canvases = InterfaceBuilder.Build(scene);
+        InterfaceBuilder.BuildPause(scene, canvases.PauseButtonGroup);
         PrepareReusables(scene);
-        EnemySpawner.instance?._enemyPooling.FillAhead();
+        spawner._enemyPooling.FillAhead();
     }
 
     /// <summary>
@@ -45,7 +48,11 @@ public static partial class GameScene
 
     /// <summary>Every template whose copies the scene makes ahead, reused or not.</summary>
     public static IReadOnlyList<Template> StockedTemplates() =>
-        [.. BossReusables(), .. TapEnemyReusables(), .. DodgeReusables(), .. PooledMadeAhead(), .. PlayerMadeAhead(), .. ExtrasReusables(), .. HintReusables(), .. FinaleReusables()];
+    [
+        .. BossTemplates.Reusables(), .. TapEnemyTemplates.Reusables(), .. DodgeEnemyTemplates.Reusables(),
+        .. EnemyTemplates.PooledMadeAhead(), .. PlayerTemplates.MadeAhead(), .. ExtrasTemplates.Reusables(),
+        .. ScriptTemplates.HintReusables(), .. FinaleTemplates.Reusables(),
+    ];
 
     /// <summary>
     /// Room for the busiest moments of a run, with a margin, so that reaching them allocates nothing:
@@ -66,10 +73,10 @@ public static partial class GameScene
         DynamicScalePop.Reserve(scene, 32);
         // The palette blends of the few objects that settle into a new palette rather than switch.
         SetColor.Reserve(scene, 8);
-        ReserveBossRoutines(scene);
+        BossTemplates.ReserveRoutines(scene);
         // The idle loops of the orbs that may idle at once: the finale's circle, the intro's arc and
         // the palette picker's row.
-        FinaleFailObject.Reserve(scene, FinaleManager.AMT_CHALLENGE_COMPLETED_FOR_COMPLETION + IntroOrbCount + 32);
+        FinaleFailObject.Reserve(scene, FinaleManager.AMT_CHALLENGE_COMPLETED_FOR_COMPLETION + ScriptTemplates.IntroOrbCount + 32);
         // The leaks' sprays and their fading, each leak with its own.
         LeaksSpawnFX.Reserve(scene, 16);
         // The countdowns of the reused trails and bursts that remove themselves.

@@ -1,9 +1,13 @@
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
+/// <summary>The text and games-service services beside the hub, as <see cref="HubTemplates.CreateServices"/> made them.</summary>
+public readonly record struct HubServices(LocalizationManager Localization, ThirdPartyManager ThirdParty);
+
 /// <summary>The hub object, and the designer values of the managers on it.</summary>
-public static partial class GameScene
+public static class HubTemplates
 {
     /// <summary>Name of the object that carries the game manager and the services beside it.</summary>
     public const string HubName = "GameManager";
@@ -14,20 +18,21 @@ public static partial class GameScene
     /// it, and the manager finds its neighbours when it is created, so they come first. The
     /// game manager then adds the statistics and challenge managers itself.
     /// </summary>
-    public static GameObject CreateHub(Scene scene)
+    public static GameManager CreateHub(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.Instantiate(Hub);
+        return Instantiate<GameManager>(scene, Hub);
     }
 
     /// <summary>
     /// The text and games-service services. They live beside the hub for the whole game; the hub
     /// broadcasts the language and reports achievements through them from its first frame on.
     /// </summary>
-    public static GameObject CreateServices(Scene scene)
+    public static HubServices CreateServices(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.Instantiate(Services);
+        var go = scene.Instantiate(Services);
+        return new HubServices(Live<LocalizationManager>(go), Live<ThirdPartyManager>(go));
     }
 
     private static readonly Template Services = Template.Create("Services")
@@ -35,12 +40,13 @@ public static partial class GameScene
         .With<ThirdPartyManager>()
         .Build();
 
-    private static readonly Template Hub = Template.Create(HubName)
+    /// <summary>The hub itself; a copy made while a hub is in the scene destroys itself.</summary>
+    public static readonly Template Hub = Template.Create(HubName)
         .With<PaletteManager>(ConfigurePalettes)
         .With<ScreenShakeManager>()
-        .With<AudioManager>(ConfigureAudio)
-        .With<MusicManager>(ConfigureMusic)
-        .Child(MusicSources)
+        .With<AudioManager>(AudioTemplates.ConfigureAudio)
+        .With<MusicManager>(AudioTemplates.ConfigureMusic)
+        .Child(AudioTemplates.MusicSources)
         .With<GameManager>(g =>
         {
             g.Prefab_Firework = Firework;
@@ -49,6 +55,14 @@ public static partial class GameScene
             g.SEEMLESS_SAME_CHALLENGE_ANIM_TIME = 2f;
         })
         .Build();
+
+    /// <summary>The palette service's designer values.</summary>
+    private static void ConfigurePalettes(PaletteManager p)
+    {
+        // The front sets off gently, races across the middle of the screen and settles at the
+        // corners, so the sweep reads as one soft wave rather than a hard-edged wipe.
+        p.RadialTransitionLerpCurve = Curve.EaseInOut();
+    }
 
     /// <summary>
     /// One firework of the celebration outside the continuous mode: a short burst in the accent

@@ -14,10 +14,14 @@ namespace Vandel.Game;
 /// while none is open) the upper half, below the quit button; on a wide one they sit side by side,
 /// the quit button over the main controls. Every colour is one of the palette's three, so each
 /// palette restyles the whole interface. The in-game display is in InterfaceBuilder.Hud.cs, the
-/// pick lists in InterfaceBuilder.Lists.cs, the banner and the trailer in InterfaceBuilder.Overlays.cs.
+/// pick lists in InterfaceBuilder.Lists.cs, the banner and the trailer in InterfaceBuilder.Overlays.cs, the
+/// pause screen in InterfaceBuilder.Pause.cs.
 /// </summary>
 public static partial class InterfaceBuilder
 {
+    /// <summary>The menu's and the in-game display's canvases, and the display's pause group, which takes the pause button.</summary>
+    public readonly record struct Canvases(GameObject Menu, GameObject Hud, FadingGroup PauseButtonGroup);
+
     public const string MenuCanvasName = "MenuCanvas";
     public const string HudCanvasName = "HudCanvas";
 
@@ -58,7 +62,7 @@ public static partial class InterfaceBuilder
     private const string Warning = "Warning", Logo = "Logo", Done = "Done";
 
     /// <summary>Creates both canvases; their behaviours wake up together once everything is in place.</summary>
-    public static void Build(Scene scene)
+    public static Canvases Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var hud = BuildHud(scene, out var inGameGroup, out var pauseButtonGroup);
@@ -80,6 +84,7 @@ public static partial class InterfaceBuilder
         // of the snap and the mask refresh that each refresh starts, so the refreshes of play make none.
         menu.GetComponentInChildren<UIChallengeStore>(includeInactive: true)?.Init();
         menu.GetComponentInChildren<UIColorStore>(includeInactive: true)?.Init();
+        return new Canvases(menu, hud, pauseButtonGroup);
     }
 
     // ---------------------------------------------------------------- the menu

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
 /// <summary>The touch layer, the tap arbitration and the player's ball, with their designer values.</summary>
-public static partial class GameScene
+public static class PlayerTemplates
 {
     public const string TouchName = "Touch";
     public const string PlayerName = "Player";
@@ -15,7 +16,7 @@ public static partial class GameScene
     /// the frame it goes down. The ball comes next, so its tap handler runs before any enemy's: a
     /// switch changes the side before the enemies test the same touch.
     /// </summary>
-    public static GameObject CreatePlayer(Scene scene)
+    public static PlayerManager CreatePlayer(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.Instantiate(Touch);
@@ -50,41 +51,47 @@ public static partial class GameScene
                 p.Prefab_PlayerPositionCircle = PositionCircle;
                 p.Prefab_DeathEffect = DeathEffect;
             })
-            // Diameter 1: the ball's edge is the kill radius (0.5) around its side position.
-            .Child(Sprite("Visual", ShapeKind.Circle, 1f, ColorRole.Inverse, BallSortOrder)
-                .With<LegibleSprite>()
-                .Child(Template.Create("Aura").With<ParticleSystem>(ps =>
-                {
-                    // A faint shimmer while the ball rests; it stops during a switch.
-                    ps.Looping = true;
-                    ps.RateOverTime = 6f;
-                    ps.StartLifetime = new FloatRange(0.6f, 1f);
-                    ps.StartSpeed = new FloatRange(0.2f, 0.5f);
-                    ps.StartSize = new FloatRange(0.08f, 0.16f);
-                    ps.EndSize = 0f;
-                    ps.ShapeRadius = 0.45f;
-                    ps.SpreadAngle = 360f;
-                    ps.Role = ColorRole.Inverse;
-                    ps.SortOrder = BallSortOrder - 1;
-                }))
-                .Child(Template.Create("TrailParticles").With<ParticleSystem>(ps =>
-                {
-                    // Only movement makes a trail; the rate per unit is set by each switch.
-                    ps.Looping = true;
-                    ps.RateOverTime = 0f;
-                    ps.RateOverDistance = 8f;
-                    ps.StartLifetime = new FloatRange(0.25f, 0.4f);
-                    ps.StartSpeed = 0f;
-                    ps.StartSize = new FloatRange(0.3f, 0.5f);
-                    ps.EndSize = 0f;
-                    ps.Role = ColorRole.Inverse;
-                    ps.SortOrder = BallSortOrder - 1;
-                })))
+            .Child(BallVisual)
             .Build();
-        return scene.Instantiate(ball);
+        return Instantiate<PlayerManager>(scene, ball);
     }
 
     private const int BallSortOrder = 5;
+
+    /// <summary>
+    /// The ball's look: a disc of diameter 1, so that its edge is the kill radius (0.5) around its
+    /// side position, with a shimmer while it rests and a trail while it moves.
+    /// </summary>
+    private static readonly Template BallVisual = Sprite("Visual", ShapeKind.Circle, 1f, ColorRole.Inverse, BallSortOrder)
+        .With<LegibleSprite>()
+        .Child(Template.Create("Aura").With<ParticleSystem>(ps =>
+        {
+            // A faint shimmer while the ball rests; it stops during a switch.
+            ps.Looping = true;
+            ps.RateOverTime = 6f;
+            ps.StartLifetime = new FloatRange(0.6f, 1f);
+            ps.StartSpeed = new FloatRange(0.2f, 0.5f);
+            ps.StartSize = new FloatRange(0.08f, 0.16f);
+            ps.EndSize = 0f;
+            ps.ShapeRadius = 0.45f;
+            ps.SpreadAngle = 360f;
+            ps.Role = ColorRole.Inverse;
+            ps.SortOrder = BallSortOrder - 1;
+        }))
+        .Child(Template.Create("TrailParticles").With<ParticleSystem>(ps =>
+        {
+            // Only movement makes a trail; the rate per unit is set by each switch.
+            ps.Looping = true;
+            ps.RateOverTime = 0f;
+            ps.RateOverDistance = 8f;
+            ps.StartLifetime = new FloatRange(0.25f, 0.4f);
+            ps.StartSpeed = 0f;
+            ps.StartSize = new FloatRange(0.3f, 0.5f);
+            ps.EndSize = 0f;
+            ps.Role = ColorRole.Inverse;
+            ps.SortOrder = BallSortOrder - 1;
+        }))
+        .Build();
 
     private static ParticleSystem Particles(PlayerManager p, string path) =>
         p.Transform.Find(path)?.GameObject.GetComponent<ParticleSystem>()
@@ -180,7 +187,7 @@ public static partial class GameScene
     /// The ball's side markers and death effects: the ball keeps them for the scene's life, so they
     /// are not reused, only made ahead.
     /// </summary>
-    private static IEnumerable<Template> PlayerMadeAhead() => [PositionCircle, DeathEffect];
+    internal static IEnumerable<Template> MadeAhead() => [PositionCircle, DeathEffect];
 
     /// <summary>One widening ring where the ball lands, emitted when a switch's cooldown ends.</summary>
     private static readonly Template Landing = Template.Create("PlayerLanding")

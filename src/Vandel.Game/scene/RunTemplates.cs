@@ -1,23 +1,28 @@
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
+/// <summary>The objectives of a run and the completion cinematic's timeline, as <see cref="RunTemplates.CreateRunObjects"/> made them.</summary>
+public readonly record struct RunObjects(ChallengeCustomObjectives Objectives, TimelinePlayer CompleteChallengeDirector);
+
 /// <summary>The objects of the run flow: the objectives and the completion cinematic's timeline.</summary>
-public static partial class GameScene
+public static class RunTemplates
 {
     public const string ObjectivesName = "ChallengeCustomObjectives";
     public const string CompleteChallengeDirectorName = "CompleteChallengeDirector";
 
     /// <summary>
-    /// Creates the objectives and the completion cinematic, and hands the cinematic to the hub,
-    /// which must exist already.
+    /// Creates the objectives and the completion cinematic, and hands the cinematic to the hub's
+    /// <paramref name="game"/>, made before them.
     /// </summary>
-    public static void CreateRunObjects(Scene scene)
+    public static RunObjects CreateRunObjects(Scene scene, GameManager? game)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        scene.Instantiate(Objectives);
-        var director = scene.Instantiate(CompleteChallengeDirector).GetComponent<TimelinePlayer>();
-        if (GameManager.instance is { } game) game.CompleteChallengeDirector = director;
+        var objectives = Instantiate<ChallengeCustomObjectives>(scene, Objectives);
+        var director = Instantiate<TimelinePlayer>(scene, CompleteChallengeDirector);
+        if (game is not null) game.CompleteChallengeDirector = director;
+        return new RunObjects(objectives, director);
     }
 
     private static readonly Template Objectives = Template.Create(ObjectivesName)

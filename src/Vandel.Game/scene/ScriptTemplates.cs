@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
@@ -8,7 +9,7 @@ namespace Vandel.Game;
 /// sequence and the tutorial's hints and survive caption. Everything is drawn in the palette's
 /// roles, so the intro shows in the rainbow palette it runs under.
 /// </summary>
-public static partial class GameScene
+public static class ScriptTemplates
 {
     public const string IntroSequenceName = "IntroSequence";
     public const string IntroTitleCanvasName = "IntroTitleCanvas";
@@ -22,7 +23,7 @@ public static partial class GameScene
 
     private const int IntroSortOrder = 30;
     // Over the balls, the rings and the line of the intro.
-    private const int IntroOrbSortOrder = IntroSortOrder + 3;
+    internal const int IntroOrbSortOrder = IntroSortOrder + 3;
 
     /// <summary>The orbs the intro lets go over the name, one after another from left to right.</summary>
     public const int IntroOrbCount = 7;
@@ -44,19 +45,15 @@ public static partial class GameScene
     /// Gives the intro and the tutorial on the spawner's object their content: the intro's
     /// timeline, the tutorial's hints, its caption and the wander of its tap enemies.
     /// </summary>
-    public static void SetUpScripts(GameObject spawner)
+    internal static void SetUp(IntroManager intro, TutorialManager tutorial)
     {
-        ArgumentNullException.ThrowIfNull(spawner);
-        var scene = spawner.Scene;
-        if (spawner.GetComponent<IntroManager>() is { } intro) intro.IntroPlayable = CreateIntroSequence(scene);
-        if (spawner.GetComponent<TutorialManager>() is { } tutorial)
-        {
-            tutorial.TapPrefab = TapHint;
-            tutorial.SwipePrefab = SwipeHint;
-            // A gentle in-and-out, so the still targets breathe rather than jitter.
-            tutorial.idleTapAnimAnimCurve = Curve.EaseInOut();
-            tutorial.TutorialUI = CreateTutorialCaption(scene);
-        }
+        var scene = intro.Scene;
+        intro.IntroPlayable = CreateIntroSequence(scene);
+        tutorial.TapPrefab = TapHint;
+        tutorial.SwipePrefab = SwipeHint;
+        // A gentle in-and-out, so the still targets breathe rather than jitter.
+        tutorial.idleTapAnimAnimCurve = Curve.EaseInOut();
+        tutorial.TutorialUI = CreateTutorialCaption(scene);
     }
 
     // ---------------------------------------------------------------- the intro
@@ -73,125 +70,160 @@ public static partial class GameScene
         var root = scene.CreateObject(IntroSequenceName);
         var timeline = root.AddComponent<TimelinePlayer>();
         timeline.Duration = IntroDuration;
+        var s = new IntroStage(scene, root.Transform);
 
-        var stage = scene.CreateObject("Stage", root.Transform);
-        var core = Shape(scene, "Core", stage.Transform, ShapeKind.Circle, 1.2f, ColorRole.Inverse, 2);
-        var left = Shape(scene, "LeftBall", stage.Transform, ShapeKind.Circle, 0.9f, ColorRole.Inverse, 2);
-        var right = Shape(scene, "RightBall", stage.Transform, ShapeKind.Circle, 0.9f, ColorRole.Inverse, 2);
-        var ripples = new GameObject[3];
-        for (int i = 0; i < ripples.Length; i++)
-            ripples[i] = Shape(scene, "Ripple" + i, stage.Transform, ShapeKind.Ring, 1f, ColorRole.Accent, 1, 0.06f);
-        var halo = Shape(scene, "Halo", stage.Transform, ShapeKind.Ring, 1f, ColorRole.Accent, 1, 0.04f);
-        var line = Shape(scene, "Line", stage.Transform, ShapeKind.Segment, 1f, ColorRole.Inverse, 0, 0.04f);
-        var title = CreateIntroTitle(scene, out var titleGroup);
-        var orbArc = scene.CreateObject("Orbs", stage.Transform);
-        var orbs = new FinaleFailObject[IntroOrbCount];
-        for (int i = 0; i < orbs.Length; i++)
+        s.Hide();
+        timeline
+            .AddCue(0.0, s.Reset)
+            // The ball drops in from above and lands with a little overshoot.
+            .AddCue(0.2, s.DropBall)
+            .AddCue(1.1, () => s.Ripple(0))
+            .AddCue(1.5, () => s.Ripple(1))
+            .AddCue(1.9, () => s.Ripple(2))
+            // It splits: two balls glide to the sides where the ball will wait in play.
+            .AddCue(3.0, s.Split)
+            // The name comes up between them, with a slow ring breathing out behind it.
+            .AddCue(4.4, s.ShowName)
+            .AddCue(6.2, s.PulseBalls)
+            .AddCue(7.4, s.PulseBalls)
+            // Everything folds into the middle and is gone when the timeline ends.
+            .AddCue(8.6, s.FadeName)
+            .AddCue(9.0, s.Fold)
+            .AddCue(IntroDuration, s.Hide);
+        for (int i = 0; i < s.Orbs.Length; i++)
         {
-            var orb = scene.Instantiate(IntroOrb, orbArc.Transform);
-            orb.Transform.LocalPosition = IntroOrbPlace(i);
-            orbs[i] = orb.GetComponent<FinaleFailObject>()!;
+            var orb = s.Orbs[i];
+            timeline.AddCue(IntroFirstOrbTime + IntroOrbInterval * i, () => ReleaseOrb(orb));
+        }
+        return timeline;
+    }
+
+    /// <summary>
+    /// The intro's stage under its timeline: the ball, the two balls it splits into, the ripples,
+    /// the halo, the line, the name and the orbs. Made once: the cues run at every intro and make
+    /// nothing of their own.
+    /// </summary>
+    private sealed class IntroStage
+    {
+        private readonly float[] _sides = [-3.5f, 3.5f];
+
+        private readonly GameObject _stage, _core, _line, _halo, _title, _orbArc;
+        private readonly GameObject[] _ripples = new GameObject[3];
+        private readonly GameObject[] _balls, _shapes;
+        private readonly Action[] _rippleEnds;
+        private readonly FadingGroup _titleGroup;
+
+        public FinaleFailObject[] Orbs { get; } = new FinaleFailObject[IntroOrbCount];
+
+        public IntroStage(Scene scene, Transform root)
+        {
+            _stage = scene.CreateObject("Stage", root);
+            var stage = _stage.Transform;
+            _core = Shape(scene, "Core", stage, ShapeKind.Circle, 1.2f, ColorRole.Inverse, 2);
+            var left = Shape(scene, "LeftBall", stage, ShapeKind.Circle, 0.9f, ColorRole.Inverse, 2);
+            var right = Shape(scene, "RightBall", stage, ShapeKind.Circle, 0.9f, ColorRole.Inverse, 2);
+            for (int i = 0; i < _ripples.Length; i++)
+                _ripples[i] = Shape(scene, "Ripple" + i, stage, ShapeKind.Ring, 1f, ColorRole.Accent, 1, 0.06f);
+            _halo = Shape(scene, "Halo", stage, ShapeKind.Ring, 1f, ColorRole.Accent, 1, 0.04f);
+            _line = Shape(scene, "Line", stage, ShapeKind.Segment, 1f, ColorRole.Inverse, 0, 0.04f);
+            _title = CreateIntroTitle(scene, out _titleGroup);
+            _orbArc = scene.CreateObject("Orbs", stage);
+            for (int i = 0; i < Orbs.Length; i++)
+            {
+                var orb = scene.Instantiate(FinaleTemplates.IntroOrb, _orbArc.Transform);
+                orb.Transform.LocalPosition = IntroOrbPlace(i);
+                Orbs[i] = orb.GetComponent<FinaleFailObject>()!;
+            }
+
+            _shapes = [_core, left, right, _halo, _line];
+            _balls = [left, right];
+            _rippleEnds = new Action[_ripples.Length];
+            for (int i = 0; i < _ripples.Length; i++)
+            {
+                var ring = _ripples[i].Transform;
+                _rippleEnds[i] = () => ring.LocalScale = Vector3.Zero;
+            }
         }
 
-        // Made once: the cues run at every intro and make nothing of their own.
-        var shapes = new[] { core, left, right, halo, line };
-        var balls = new[] { left, right };
-        var sides = new[] { -3.5f, 3.5f };
-        var rippleEnds = new Action[ripples.Length];
-        for (int i = 0; i < ripples.Length; i++)
-        {
-            var ring = ripples[i].Transform;
-            rippleEnds[i] = () => ring.LocalScale = Vector3.Zero;
-        }
-
-        void Reset()
+        public void Reset()
         {
             // Hidden again before the stage shows, so that each orb is let go only at its own moment.
-            foreach (var orb in orbs)
+            foreach (var orb in Orbs)
             {
                 orb.GameObject.SetActive(false);
                 orb.GetRenderersParent()!.LocalScale = Vector3.Zero;
             }
-            orbArc.Transform.LocalScale = Vector3.One;
-            stage.SetActive(true);
-            title.SetActive(true);
-            titleGroup.Alpha = 0f;
-            foreach (var go in shapes)
+            _orbArc.Transform.LocalScale = Vector3.One;
+            _stage.SetActive(true);
+            _title.SetActive(true);
+            _titleGroup.Alpha = 0f;
+            foreach (var go in _shapes)
             {
                 go.Transform.LocalPosition = Vector3.Zero;
                 go.Transform.LocalScale = Vector3.Zero;
             }
-            foreach (var r in ripples) r.Transform.LocalScale = Vector3.Zero;
+            foreach (var r in _ripples) r.Transform.LocalScale = Vector3.Zero;
         }
 
-        void Hide()
+        public void Hide()
         {
-            stage.SetActive(false);
-            title.SetActive(false);
+            _stage.SetActive(false);
+            _title.SetActive(false);
         }
 
-        Hide();
-        timeline
-            .AddCue(0.0, Reset)
-            // The ball drops in from above and lands with a little overshoot.
-            .AddCue(0.2, () =>
-            {
-                core.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
-                core.Transform.TweenLocalScale(1f, 0.5f).SetEase(Ease.OutBack);
-                core.Transform.TweenLocalPosition(Vector3.Zero, 0.9f).SetEase(Ease.OutBounce);
-            })
-            .AddCue(1.1, () => Ripple(ripples[0], rippleEnds[0]))
-            .AddCue(1.5, () => Ripple(ripples[1], rippleEnds[1]))
-            .AddCue(1.9, () => Ripple(ripples[2], rippleEnds[2]))
-            // It splits: two balls glide to the sides where the ball will wait in play.
-            .AddCue(3.0, () =>
-            {
-                core.Transform.TweenLocalScale(0f, 0.35f).SetEase(Ease.InBack);
-                for (int i = 0; i < balls.Length; i++)
-                {
-                    var ball = balls[i];
-                    float x = sides[i];
-                    ball.Transform.TweenLocalScale(1f, 0.3f).SetEase(Ease.OutBack);
-                    ball.Transform.TweenLocalPosition(new Vector3(x, 0f, 0f), 1.4f).SetEase(Ease.InOutCubic);
-                }
-                line.Transform.TweenLocalScale(new Vector3(7f, 1f, 1f), 1.4f).SetEase(Ease.InOutCubic);
-            })
-            // The name comes up between them, with a slow ring breathing out behind it.
-            .AddCue(4.4, () =>
-            {
-                titleGroup.TweenAlpha(1f, 1.2f).SetEase(Ease.OutSine);
-                halo.Transform.TweenLocalScale(5.5f, 2.5f).SetEase(Ease.OutCubic);
-                line.Transform.TweenLocalScale(new Vector3(0f, 1f, 1f), 0.8f).SetEase(Ease.InCubic);
-            })
-            .AddCue(6.2, () =>
-            {
-                foreach (var ball in balls)
-                    ball.Transform.PunchScale(new Vector3(0.35f), 0.5f, 6, 0.6f);
-            })
-            .AddCue(7.4, () =>
-            {
-                foreach (var ball in balls)
-                    ball.Transform.PunchScale(new Vector3(0.35f), 0.5f, 6, 0.6f);
-            })
-            // Everything folds into the middle and is gone when the timeline ends.
-            .AddCue(8.6, () => titleGroup.TweenAlpha(0f, 0.8f).SetEase(Ease.InSine))
-            .AddCue(9.0, () =>
-            {
-                foreach (var ball in balls)
-                {
-                    ball.Transform.TweenLocalPosition(Vector3.Zero, 0.8f).SetEase(Ease.InCubic);
-                    ball.Transform.TweenLocalScale(0f, 0.8f).SetEase(Ease.InCubic);
-                }
-                halo.Transform.TweenLocalScale(0f, 0.8f).SetEase(Ease.InCubic);
-                orbArc.Transform.TweenLocalScale(0f, 0.8f).SetEase(Ease.InCubic);
-            })
-            .AddCue(IntroDuration, Hide);
-        for (int i = 0; i < orbs.Length; i++)
+        public void DropBall()
         {
-            var orb = orbs[i];
-            timeline.AddCue(IntroFirstOrbTime + IntroOrbInterval * i, () => ReleaseOrb(orb));
+            _core.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+            _core.Transform.TweenLocalScale(1f, 0.5f).SetEase(Ease.OutBack);
+            _core.Transform.TweenLocalPosition(Vector3.Zero, 0.9f).SetEase(Ease.OutBounce);
         }
-        return timeline;
+
+        // A ring grows out from the centre and is gone by the time it is big.
+        public void Ripple(int i)
+        {
+            var ring = _ripples[i];
+            ring.Transform.LocalScale = new Vector3(0.8f);
+            ring.Transform.TweenLocalScale(9f, 1.8f).SetEase(Ease.OutCubic).OnComplete(_rippleEnds[i]);
+        }
+
+        public void Split()
+        {
+            _core.Transform.TweenLocalScale(0f, 0.35f).SetEase(Ease.InBack);
+            for (int i = 0; i < _balls.Length; i++)
+            {
+                var ball = _balls[i];
+                float x = _sides[i];
+                ball.Transform.TweenLocalScale(1f, 0.3f).SetEase(Ease.OutBack);
+                ball.Transform.TweenLocalPosition(new Vector3(x, 0f, 0f), 1.4f).SetEase(Ease.InOutCubic);
+            }
+            _line.Transform.TweenLocalScale(new Vector3(7f, 1f, 1f), 1.4f).SetEase(Ease.InOutCubic);
+        }
+
+        public void ShowName()
+        {
+            _titleGroup.TweenAlpha(1f, 1.2f).SetEase(Ease.OutSine);
+            _halo.Transform.TweenLocalScale(5.5f, 2.5f).SetEase(Ease.OutCubic);
+            _line.Transform.TweenLocalScale(new Vector3(0f, 1f, 1f), 0.8f).SetEase(Ease.InCubic);
+        }
+
+        public void PulseBalls()
+        {
+            foreach (var ball in _balls)
+                ball.Transform.PunchScale(new Vector3(0.35f), 0.5f, 6, 0.6f);
+        }
+
+        public void FadeName() => _titleGroup.TweenAlpha(0f, 0.8f).SetEase(Ease.InSine);
+
+        public void Fold()
+        {
+            foreach (var ball in _balls)
+            {
+                ball.Transform.TweenLocalPosition(Vector3.Zero, 0.8f).SetEase(Ease.InCubic);
+                ball.Transform.TweenLocalScale(0f, 0.8f).SetEase(Ease.InCubic);
+            }
+            _halo.Transform.TweenLocalScale(0f, 0.8f).SetEase(Ease.InCubic);
+            _orbArc.Transform.TweenLocalScale(0f, 0.8f).SetEase(Ease.InCubic);
+        }
     }
 
     /// <summary>Where the intro's orb <paramref name="i"/> sits: on the arc over the name, from the left.</summary>
@@ -206,13 +238,6 @@ public static partial class GameScene
     {
         orb.GameObject.SetActive(true);
         orb.GetRenderersParent()!.TweenLocalScale(1f, 0.35f).SetEase(Ease.OutBack);
-    }
-
-    // A ring grows out from the centre and is gone by the time it is big.
-    private static void Ripple(GameObject ring, Action gone)
-    {
-        ring.Transform.LocalScale = new Vector3(0.8f);
-        ring.Transform.TweenLocalScale(9f, 1.8f).SetEase(Ease.OutCubic).OnComplete(gone);
     }
 
     private static GameObject CreateIntroTitle(Scene scene, out FadingGroup group)
@@ -336,16 +361,8 @@ public static partial class GameScene
         return root;
     }
 
+    // The intro's shapes draw from its own order up.
     private static GameObject Shape(Scene scene, string name, Transform parent, ShapeKind shape, float size, ColorRole role,
-        int order, float param = 0f)
-    {
-        var go = scene.CreateObject(name, parent);
-        var s = go.AddComponent<SpriteRenderer>();
-        s.Shape = shape;
-        s.Size = new Vector2(size);
-        s.Role = role;
-        s.ShapeParam = param;
-        s.SortOrder = IntroSortOrder + order;
-        return go;
-    }
+        int order, float param = 0f) =>
+        ShapeObject(scene, name, parent, shape, size, role, IntroSortOrder + order, param);
 }

@@ -3,7 +3,7 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>The spawner's place in the scene: its object, with the managers of the scripted challenges beside it.</summary>
-public static partial class GameScene
+public static class SpawnerBuilder
 {
     /// <summary>
     /// The spawner with its pools and every enemy template, and on the same object the intro, the
@@ -11,18 +11,19 @@ public static partial class GameScene
     /// objectives, so that at a run's start their clock is set before the spawner's first set
     /// asks how long the run has lasted.
     /// </summary>
-    public static GameObject CreateEnemySpawner(Scene scene)
+    public static EnemySpawner CreateEnemySpawner(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        CreateBossPaths(scene);
-        var go = CreateSpawner(scene);
-        go.AddComponent<IntroManager>();
-        go.AddComponent<TutorialManager>();
-        go.AddComponent<FinaleManager>();
-        go.AddComponent<EnemySpawner_Flickers>();
-        SetUpScripts(go);
-        SetUpExtras(go);
-        SetUpFinale(go);
-        return go;
+        BossPaths.Create(scene);
+        var spawner = EnemyTemplates.CreateSpawner(scene);
+        var go = spawner.GameObject;
+        var intro = go.AddComponent<IntroManager>();
+        var tutorial = go.AddComponent<TutorialManager>();
+        var finale = go.AddComponent<FinaleManager>();
+        var flickers = go.AddComponent<EnemySpawner_Flickers>();
+        ScriptTemplates.SetUp(intro, tutorial);
+        ExtrasTemplates.SetUp(spawner, flickers);
+        FinaleTemplates.SetUp(finale);
+        return spawner;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.SharedTemplates;
 
 namespace Vandel.Game;
 
@@ -9,10 +10,10 @@ namespace Vandel.Game;
 /// orbiting layers, ring indicator and trail. Each shows its taps left in a way a player reads at
 /// a glance, and each is drawn from the engine's shapes.
 /// </summary>
-public static partial class GameScene
+public static class TapEnemyTemplates
 {
     /// <summary>Hands the spawner (and so the pools) the templates of the three kinds.</summary>
-    private static void RegisterTapEnemyTemplates(EnemySpawner spawner)
+    internal static void Register(EnemySpawner spawner)
     {
         spawner.Prefab_MultiClickEnemy = MultiClickEnemy;
         spawner.Prefab_PushbackMultiClickEnemy = PushbackMultiClickEnemy;
@@ -129,7 +130,7 @@ public static partial class GameScene
     /// The layers, made and destroyed with every tap: their enemies forget a layer as they destroy
     /// it (the live list and the list of those popping both drop it first).
     /// </summary>
-    private static IEnumerable<Template> TapEnemyReusables() => [MultiClickLayer, PushbackLayer, SwapClickLayer];
+    internal static IEnumerable<Template> Reusables() => [MultiClickLayer, PushbackLayer, SwapClickLayer];
 
     /// <summary>
     /// The side-swapping enemy: a spinning disc with a diamond mark (so the spin shows), its

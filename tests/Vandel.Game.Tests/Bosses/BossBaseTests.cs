@@ -42,9 +42,9 @@ public sealed class BossBaseTests
 
     private static Boss Place(BossScene s, string which) => which switch
     {
-        "middle" => s.Start<Boss_Middle>(GameScene.MiddleBoss),
-        "orb" => s.Start<Boss_Orb>(GameScene.OrbBoss),
-        _ => s.Start<Boss_Worm>(GameScene.WormBoss),
+        "middle" => s.Start<Boss_Middle>(BossTemplates.MiddleBoss),
+        "orb" => s.Start<Boss_Orb>(BossTemplates.OrbBoss),
+        _ => s.Start<Boss_Worm>(BossTemplates.WormBoss),
     };
 
     [Theory]
@@ -75,9 +75,9 @@ public sealed class BossBaseTests
         using var s = new BossScene();
         Boss boss = which switch
         {
-            "middle" => s.Make<Boss_Middle>(GameScene.MiddleBoss),
-            "orb" => s.Make<Boss_Orb>(GameScene.OrbBoss),
-            _ => s.Make<Boss_Worm>(GameScene.WormBoss),
+            "middle" => s.Make<Boss_Middle>(BossTemplates.MiddleBoss),
+            "orb" => s.Make<Boss_Orb>(BossTemplates.OrbBoss),
+            _ => s.Make<Boss_Worm>(BossTemplates.WormBoss),
         };
         s.Seconds(2);
 
@@ -114,7 +114,7 @@ public sealed class BossBaseTests
         var orb = s.Start<Boss_Orb>(Template.Create("Boss_Orb").At(5f, 1f)
             .With<Boss_Orb>(b => b._attacksDelay = 1000f)
             .Child(Template.Create(Boss.VisualsName)).Build());
-        var middle = s.Start<Boss_Middle>(GameScene.MiddleBoss);
+        var middle = s.Start<Boss_Middle>(BossTemplates.MiddleBoss);
         s.Frames(2);
 
         s.Spawn.Play.DragFrom(3f, 1f, 7f, 1f);

@@ -25,7 +25,7 @@ public sealed class OrbBossTests
     public void The_stage_orb_spreads_its_values_over_three_phases_reaching_the_last_extremes()
     {
         using var s = new BossScene();
-        var orb = s.Make<Boss_Orb>(GameScene.OrbBoss);
+        var orb = s.Make<Boss_Orb>(BossTemplates.OrbBoss);
         orb.Initialize();
 
         Assert.Equal([50f, 100f, 150f], orb.ShieldHp);

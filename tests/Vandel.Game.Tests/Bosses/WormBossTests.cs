@@ -10,7 +10,7 @@ public sealed class WormBossTests
 {
     private static Boss_Worm Worm(BossScene s, int length, bool inverted = false)
     {
-        var worm = s.Make<Boss_Worm>(GameScene.WormBoss);
+        var worm = s.Make<Boss_Worm>(BossTemplates.WormBoss);
         worm.SetLenght(length);
         if (inverted) worm.StartsInverted();
         worm.StartBoss();
@@ -27,7 +27,7 @@ public sealed class WormBossTests
     public void Shorter_parts_run_round_faster(int start, int length, float loop)
     {
         using var s = new BossScene();
-        var worm = s.Make<Boss_Worm>(GameScene.WormBoss);
+        var worm = s.Make<Boss_Worm>(BossTemplates.WormBoss);
         worm.SetLenght(start);
         Assert.Equal(loop, worm.LoopTimeFor(length), 3);
     }

@@ -15,7 +15,7 @@ public sealed class WormBossTimelineTests
 {
     private static Boss_Worm Worm(BossScene s, int length, bool inverted = false)
     {
-        var worm = s.Make<Boss_Worm>(GameScene.WormBoss);
+        var worm = s.Make<Boss_Worm>(BossTemplates.WormBoss);
         worm.SetLenght(length);
         if (inverted) worm.StartsInverted();
         worm.StartBoss();

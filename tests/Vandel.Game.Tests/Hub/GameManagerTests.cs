@@ -91,7 +91,7 @@ public sealed class GameManagerTests
         h.RecordOptions();
         h.RecordChallenges();
 
-        var copy = GameScene.CreateHub(h.Scene);
+        var copy = h.Scene.Instantiate(HubTemplates.Hub);
 
         Assert.True(copy.IsDestroyed);
         Assert.DoesNotContain(copy.Components, c => c is StatsManager or ChallengeManager);

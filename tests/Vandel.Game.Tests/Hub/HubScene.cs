@@ -24,7 +24,7 @@ internal sealed class HubScene : GameFixture
     public StatsManager Stats => Hub.GetComponent<StatsManager>() ?? throw new InvalidOperationException("No statistics.");
     public string SavePath => DataPath + SaveAndLoad.SAVE_FILE_NAME;
 
-    public GameObject CreateHub() => Hub = GameScene.CreateHub(Scene);
+    public GameObject CreateHub() => Hub = HubTemplates.CreateHub(Scene).GameObject;
 
     public void Step(int frames = 1) => Frames(frames);
 

@@ -31,10 +31,10 @@ internal sealed class MenuScene : InterfaceFixture
         }
 
         CreateCamera().OrthographicSize = 5f;
-        if (withBall) GameScene.CreatePlayer(Scene);
+        if (withBall) PlayerTemplates.CreatePlayer(Scene);
         else Scene.CreateObject("Touch").AddComponent<VorraTouch>();
         CreateServices(Games);
-        GameScene.CreateHub(Scene);
+        HubTemplates.CreateHub(Scene);
         Scene.CreateObject("Objectives").AddComponent<ChallengeCustomObjectives>();
         InterfaceBuilder.Build(Scene);
         Scene.Step(Step);

@@ -33,11 +33,11 @@ internal sealed class PauseScene : InterfaceFixture
         {
             CreateCamera().OrthographicSize = 5f;
             Scene.CreateObject("Touch").AddComponent<VorraTouch>();
-            GameScene.CreateServices(Scene);
-            GameScene.CreateHub(Scene);
-            GameScene.CreateRunObjects(Scene);
-            InterfaceBuilder.Build(Scene);
-            InterfaceBuilder.BuildPause(Scene);
+            HubTemplates.CreateServices(Scene);
+            var game = HubTemplates.CreateHub(Scene);
+            RunTemplates.CreateRunObjects(Scene, game);
+            var canvases = InterfaceBuilder.Build(Scene);
+            InterfaceBuilder.BuildPause(Scene, canvases.PauseButtonGroup);
         }
         Follow(nameof(PauseManager.OnPause));
         Follow(nameof(PauseManager.OnPreUnpause));

@@ -13,7 +13,7 @@ internal sealed class EnemyScene : IDisposable
     public EnemyScene(bool log = true)
     {
         Play = new PlayerScene();
-        GameScene.CreateSpawner(Scene);
+        EnemyTemplates.CreateSpawner(Scene);
         // Only the enemies a test places: a run's wave sets would add their own.
         EnemySpawner.instance!.PlaysWaveSets = false;
         Pools = EnemySpawner.instance!._enemyPooling;

@@ -20,11 +20,11 @@ internal sealed class PlayerScene : GameFixture
     public PlayerScene() : base(3)
     {
         Camera = CreateCamera();
-        Ball = GameScene.CreatePlayer(Scene);
-        Player = Ball.GetComponent<PlayerManager>()!;
-        Tap = Scene.Find(GameScene.TouchName)!.GetComponent<TapManager>()!;
-        GameScene.CreateServices(Scene);
-        GameScene.CreateHub(Scene);
+        Player = PlayerTemplates.CreatePlayer(Scene);
+        Ball = Player.GameObject;
+        Tap = Scene.Find(PlayerTemplates.TouchName)!.GetComponent<TapManager>()!;
+        HubTemplates.CreateServices(Scene);
+        HubTemplates.CreateHub(Scene);
     }
 
     public Camera Camera { get; }

@@ -13,7 +13,7 @@ public sealed class HoopsFailShakeTests
     public void A_hoops_failure_shakes_its_mark_by_up_to_fifty_degrees_and_dies_away_over_two_and_a_half_seconds()
     {
         using var s = new PaletteScene();
-        var fail = s.Object(GameScene.HoopsFailName);
+        var fail = s.Object(EffectTemplates.HoopsFailName);
         PaletteScene.Raise(typeof(Enemy_Ring), nameof(Enemy_Ring.OnPlayerDeath_RingEnemyHoops), true);
 
         var angles = new List<float>();
@@ -35,8 +35,8 @@ public sealed class HoopsFailShakeTests
     public void A_hoops_failure_mark_grows_holds_its_full_size_and_colour_until_one_and_a_half_seconds_then_shrinks_and_fades_over_one(bool isLeft)
     {
         using var s = new PaletteScene();
-        var fail = s.Object(GameScene.HoopsFailName);
-        var mark = s.Object(GameScene.HoopsFailName + "/Mark");
+        var fail = s.Object(EffectTemplates.HoopsFailName);
+        var mark = s.Object(EffectTemplates.HoopsFailName + "/Mark");
         var sprite = mark.GetComponent<SpriteRenderer>()!;
         PaletteScene.Raise(typeof(Enemy_Ring), nameof(Enemy_Ring.OnPlayerDeath_RingEnemyHoops), isLeft);
 

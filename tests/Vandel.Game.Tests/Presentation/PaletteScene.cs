@@ -19,11 +19,12 @@ internal sealed class PaletteScene : GameFixture
 
     public PaletteScene(bool withBall = false, IRandomSource? effectsRandom = null) : base(3)
     {
-        if (withBall) Ball = GameScene.CreatePlayer(Scene).GetComponent<PlayerManager>();
+        if (withBall) Ball = PlayerTemplates.CreatePlayer(Scene);
         CreateServices(new RecordingGamesClient());
-        GameScene.CreateEffects(Scene);
-        Hub = GameScene.CreateHub(Scene);
-        GameScene.CreateRunObjects(Scene);
+        EffectTemplates.CreateEffects(Scene);
+        var game = HubTemplates.CreateHub(Scene);
+        Hub = game.GameObject;
+        RunTemplates.CreateRunObjects(Scene, game);
         // A death's freeze would hold game time; the shake is not under test here.
         Hub.GetComponent<ScreenShakeManager>()!.Enabled = false;
         Frames(31);

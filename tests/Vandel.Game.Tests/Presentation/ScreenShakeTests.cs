@@ -21,7 +21,7 @@ internal sealed class ShakeScene : IDisposable
         MainCamera = NewCamera("Main Camera", MainAt, Camera.MainCameraTag);
         IntroCamera = NewCamera("Intro Camera", IntroAt, "Untagged");
         var intro = IntroCamera;
-        Scene.Instantiate(Template.Create(GameScene.HubName)
+        Scene.Instantiate(Template.Create(HubTemplates.HubName)
             .With<PaletteManager>()
             .With<ScreenShakeManager>(s => s._introCamera = intro)
             .With<AudioManager>()

@@ -46,7 +46,7 @@ public sealed class SmallEffectTests
     {
         using var s = new PaletteScene();
         s.Show(eColorPalettes.Lava);
-        var flash = s.Get<SpriteRenderer>(GameScene.ScreenFlashName);
+        var flash = s.Get<SpriteRenderer>(EffectTemplates.ScreenFlashName);
         var c = colour == eColorType.normal ? s.Palettes.GetNormalColor() : s.Palettes.GetInverseColor();
 
         PaletteScene.Raise(typeof(PlayerManager), moveEnd);
@@ -63,7 +63,7 @@ public sealed class SmallEffectTests
     public void Two_quick_switches_flash_twice_over_each_other_and_neither_is_cut_short()
     {
         using var s = new PaletteScene();
-        var flash = s.Get<SpriteRenderer>(GameScene.ScreenFlashName);
+        var flash = s.Get<SpriteRenderer>(EffectTemplates.ScreenFlashName);
         var alphas = new List<float>();
 
         PaletteScene.Raise(typeof(PlayerManager), nameof(PlayerManager.OnCharacterMovedLeftEnd));
@@ -88,8 +88,8 @@ public sealed class SmallEffectTests
     public void A_ring_that_kills_the_ball_in_the_hoops_marks_its_side_for_two_and_a_half_seconds(bool left, float x)
     {
         using var s = new PaletteScene();
-        var fail = s.Object(GameScene.HoopsFailName);
-        var mark = s.Object(GameScene.HoopsFailName + "/Mark");
+        var fail = s.Object(EffectTemplates.HoopsFailName);
+        var mark = s.Object(EffectTemplates.HoopsFailName + "/Mark");
         var sprite = mark.GetComponent<SpriteRenderer>()!;
         Assert.False(mark.ActiveSelf);
 
@@ -158,8 +158,8 @@ public sealed class SmallEffectTests
     public void The_mid_screen_particles_stop_being_born_while_a_boss_fights_and_start_again_after()
     {
         using var s = new PaletteScene();
-        var fx = s.Get<MidScreenFXManager>(GameScene.MidScreenFXName);
-        var dust = s.Get<ParticleSystem>(GameScene.MidScreenFXName + "/Dust");
+        var fx = s.Get<MidScreenFXManager>(EffectTemplates.MidScreenFXName);
+        var dust = s.Get<ParticleSystem>(EffectTemplates.MidScreenFXName + "/Dust");
         Assert.Equal(MidScreenFXManager.eFXTypes.DefaultFX, fx.currentFXType);
         Assert.Same(fx.FXObject_Default, fx.CurrentUsedObject);
         Assert.True(dust.EmissionEnabled);

@@ -24,12 +24,13 @@ internal sealed class RunScene : GameFixture
     {
         if (random is not null) Scene.Random = random;
         // The ball comes before the hub, as the scene builder makes them.
-        if (withBall) Ball = GameScene.CreatePlayer(Scene).GetComponent<PlayerManager>();
+        if (withBall) Ball = PlayerTemplates.CreatePlayer(Scene);
         CreateServices(Games);
-        Hub = GameScene.CreateHub(Scene);
+        var game = HubTemplates.CreateHub(Scene);
+        Hub = game.GameObject;
         // A death's hit-freeze would hold game time for a few frames; it is the shake's own business.
         Hub.GetComponent<ScreenShakeManager>()!.Enabled = false;
-        GameScene.CreateRunObjects(Scene);
+        RunTemplates.CreateRunObjects(Scene, game);
         Director = Game.CompleteChallengeDirector!;
         Objectives = Scene.FindComponent<ChallengeCustomObjectives>()!;
         Spawner = Scene.Instantiate(Template.Create("Spawner").With<EnemySpawner>().Build()).GetComponent<EnemySpawner>()!;

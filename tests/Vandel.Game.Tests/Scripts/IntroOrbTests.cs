@@ -22,7 +22,7 @@ public sealed class IntroOrbTests
         {
             s.Play(eChallenges.Intro);
             Assert.True(s.Until(() => s.Intro.IsRunning, 4), "The intro did not start.");
-            Assert.True(s.Until(() => !s.Intro.IsRunning, GameScene.IntroDuration + 1), "The intro did not end.");
+            Assert.True(s.Until(() => !s.Intro.IsRunning, ScriptTemplates.IntroDuration + 1), "The intro did not end.");
             // Its last second plays out under what comes next.
             s.Seconds(1.5);
         }
@@ -39,7 +39,7 @@ public sealed class IntroOrbTests
         for (int i = 0; i < count; i++)
         {
             // Tested in the frame the timeline passes the orb's moment.
-            double at = GameScene.IntroFirstOrbTime + GameScene.IntroOrbInterval * i;
+            double at = ScriptTemplates.IntroFirstOrbTime + ScriptTemplates.IntroOrbInterval * i;
             Assert.True(releases[i].Time >= at && releases[i].Time < at + 1.5 / ScriptScene.Fps,
                 $"Release {i} comes in the frame the timeline passes {at} s, not at {releases[i].Time:0.###} s.");
             // Released in order: the orbs before it are out, those after it not yet.
@@ -55,7 +55,7 @@ public sealed class IntroOrbTests
         var orbs = Orbs(s);
 
         // Placed in the sequence, on an arc over the name, hidden until their moment.
-        Assert.Equal(GameScene.IntroOrbCount, orbs.Count);
+        Assert.Equal(ScriptTemplates.IntroOrbCount, orbs.Count);
         Assert.True(orbs.Count >= 3);
         Assert.All(orbs, o => Assert.True(o.autoPlay && !o.GameObject.ActiveInHierarchy));
         var xs = orbs.Select(o => o.Transform.Position.X).ToList();
@@ -78,8 +78,8 @@ public sealed class IntroOrbTests
         var orbs = Orbs(s);
         s.Play(eChallenges.Intro);
         Assert.True(s.Until(() => s.Intro.IsRunning, 4));
-        double allOut = GameScene.IntroFirstOrbTime + GameScene.IntroOrbInterval * (orbs.Count - 1);
-        Assert.True(s.Until(() => s.Intro.IntroPlayable!.Time >= allOut + 0.5, GameScene.IntroDuration));
+        double allOut = ScriptTemplates.IntroFirstOrbTime + ScriptTemplates.IntroOrbInterval * (orbs.Count - 1);
+        Assert.True(s.Until(() => s.Intro.IntroPlayable!.Time >= allOut + 0.5, ScriptTemplates.IntroDuration));
 
         foreach (var orb in orbs)
         {
@@ -101,7 +101,7 @@ public sealed class IntroOrbTests
         Assert.NotEqual(scale, orbNow.LocalScale);
 
         // They fold into the middle with the rest and are gone when the sequence ends.
-        Assert.True(s.Until(() => !s.Intro.IntroPlayable!.IsPlaying, GameScene.IntroDuration));
+        Assert.True(s.Until(() => !s.Intro.IntroPlayable!.IsPlaying, ScriptTemplates.IntroDuration));
         s.Frames(1);
         Assert.All(orbs, o => Assert.False(o.GameObject.ActiveInHierarchy));
     }

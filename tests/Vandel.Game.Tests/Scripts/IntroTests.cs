@@ -69,9 +69,9 @@ public sealed class IntroTests
 
         Assert.Equal(["OnIntroStarted"], s.Log);
         // The second start neither restarted the timeline nor moved the end.
-        Assert.True(s.Until(() => !s.Intro.IsRunning, GameScene.IntroDuration));
+        Assert.True(s.Until(() => !s.Intro.IsRunning, ScriptTemplates.IntroDuration));
         Assert.Equal(eColorPalettes.Monochrome, s.Palettes.GetColorPalette());
-        Assert.InRange(s.Intro.IntroPlayable!.Time, GameScene.IntroDuration - 1, GameScene.IntroDuration - 1 + 1.5 / ScriptScene.Fps);
+        Assert.InRange(s.Intro.IntroPlayable!.Time, ScriptTemplates.IntroDuration - 1, ScriptTemplates.IntroDuration - 1 + 1.5 / ScriptScene.Fps);
         s.Seconds(0.5);
         Assert.Equal(["OnIntroStarted", "OnIntroCompleted", "OnColorChanged(Monochrome)"], s.Log);
     }

@@ -18,7 +18,7 @@ public sealed class TutorialTests
         Assert.Equal(eChallenges.Intro, s.Current);
 
         s.Play(eChallenges.Intro);
-        Assert.True(s.Until(() => TutorialManager.InTutorial, 3 + GameScene.IntroDuration + 1));
+        Assert.True(s.Until(() => TutorialManager.InTutorial, 3 + ScriptTemplates.IntroDuration + 1));
         Assert.Equal(eChallenges.Tutorial, s.Current);
         // The run hears of the intro's end first and starts the tutorial inside that raise.
         Assert.Equal(["OnIntroCompleted", "OnTutorialStarted"], s.Log.Order());

@@ -135,7 +135,7 @@ public sealed class ExtrasTests
     public void A_leak_effect_s_copy_comes_back_as_a_later_leak_spraying_and_hissing_as_a_new_one()
     {
         using var s = Scene(eChallenges.Leaking);
-        s.Scene.Prepare(GameScene.LeakEffect);
+        s.Scene.Prepare(ExtrasTemplates.LeakEffect);
         s.GameStarted(2f);
         var list = s.Spawner.instantiatedLeakFX;
         var copies = new List<LeaksSpawnFX>();
@@ -160,7 +160,7 @@ public sealed class ExtrasTests
         }
 
         Assert.True(reused > 0, "no leak reused an earlier leak's copy");
-        Assert.Equal(0, s.Scene.BuiltBeyondReady(GameScene.LeakEffect));
+        Assert.Equal(0, s.Scene.BuiltBeyondReady(ExtrasTemplates.LeakEffect));
         var live = list.Select(h => h.Live).OfType<LeaksSpawnFX>().ToList();
         s.Raise(typeof(GameManager), nameof(GameManager.OnGameEndedSeemless), false);
         Assert.Empty(list);

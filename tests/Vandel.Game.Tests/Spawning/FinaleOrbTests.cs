@@ -25,7 +25,7 @@ public sealed class FinaleOrbTests
                   o.primaryRend.Add(o.GameObject.AddComponent<SpriteRenderer>());
                   o.IdleScaleCurve = Curve.Linear(0f, 1f, 1f, 2f);
               }).Build()
-            : GameScene.CompletedOrb);
+            : FinaleTemplates.CompletedOrb);
         return (scene, go.GetComponent<FinaleFailObject>()!);
     }
 

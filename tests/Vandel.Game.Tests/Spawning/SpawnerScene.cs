@@ -23,8 +23,8 @@ internal sealed class SpawnerScene : IDisposable
     public SpawnerScene(bool objectives = false)
     {
         Play = new PlayerScene();
-        if (objectives) GameScene.CreateRunObjects(Scene);
-        Spawner = GameScene.CreateEnemySpawner(Scene).GetComponent<EnemySpawner>()!;
+        if (objectives) RunTemplates.CreateRunObjects(Scene, Play.Game);
+        Spawner = SpawnerBuilder.CreateEnemySpawner(Scene);
 
         Action<Vector2> one = p => Placed(EEnemyType.SingleClick, 'T', p);
         Action<Vector2> multi = p => Placed(EEnemyType.MultiClick, 'M', p);

@@ -21,6 +21,6 @@ public sealed class BuiltSceneWiringTests
         s.TapAt(new Vector3(-1f, 2f, 0f));
 
         Assert.Equal(waiting - 1, pool.Count);
-        Assert.Single(s.Scene.Objects, o => !o.IsDestroyed && o.Name == GameScene.ControlsFeedbackName);
+        Assert.Single(s.Scene.Objects, o => !o.IsDestroyed && o.Name == EnemyTemplates.ControlsFeedbackName);
     }
 }

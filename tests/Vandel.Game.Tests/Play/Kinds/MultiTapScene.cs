@@ -18,7 +18,7 @@ internal sealed class MultiTapScene : IDisposable
     public MultiTapScene()
     {
         Play = new PlayerScene();
-        GameScene.CreateSpawner(Scene);
+        EnemyTemplates.CreateSpawner(Scene);
         // No wave loop: each test places its own enemies. The pools stay, and fill on the play signal.
         EnemySpawner.instance!.Enabled = false;
         Pools = EnemySpawner.instance._enemyPooling;

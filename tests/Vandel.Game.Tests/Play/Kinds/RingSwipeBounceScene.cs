@@ -22,11 +22,11 @@ internal sealed class RingSwipeBounceScene : IDisposable
         _logging = log;
         Play = new PlayerScene();
         Scene.Input.SetScreenSize(screenWidth, screenHeight);
-        GameScene.CreateSpawner(Scene);
+        EnemyTemplates.CreateSpawner(Scene);
         // No wave loop: each test places its own enemies. The pools stay, and fill on the play signal.
         EnemySpawner.instance!.Enabled = false;
         Pools = EnemySpawner.instance._enemyPooling;
-        Feedback = GameScene.CreateControlsFeedback(Scene).GetComponent<ControlsVisualFeedbackManager>()!;
+        Feedback = EnemyTemplates.CreateControlsFeedback(Scene);
 
         Action<float> preLeft = t => Add("PreSpawnedLeft", t);
         Action<float> preRight = t => Add("PreSpawnedRight", t);

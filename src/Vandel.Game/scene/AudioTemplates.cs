@@ -7,7 +7,7 @@ namespace Vandel.Game;
 /// sound table and of the music in the scene's catalogue, the records that name them, and the
 /// music's four sources.
 /// </summary>
-public static partial class GameScene
+public static class AudioTemplates
 {
     /// <summary>
     /// The tap feedback's level in a run and in the menu, in dB. In the menu a tap is the only sound
@@ -20,7 +20,7 @@ public static partial class GameScene
     public const string MusicSourcesName = "Music";
 
     /// <summary>The music's sources: main, reversed, layer and crescendo, silent until the music fades them in.</summary>
-    private static readonly Template MusicSources = Template.Create(MusicSourcesName)
+    internal static readonly Template MusicSources = Template.Create(MusicSourcesName)
         .With<AudioSource>(a => a.Volume = 0f)
         .With<AudioSource>(a => a.Volume = 0f)
         .With<AudioSource>(a => a.Volume = 0f)
@@ -68,7 +68,8 @@ public static partial class GameScene
         return result;
     }
 
-    private static void ConfigureAudio(AudioManager a)
+    /// <summary>The audio manager's mixer groups, and the clips of its sound tables, added to the scene's catalogue table by table.</summary>
+    internal static void ConfigureAudio(AudioManager a)
     {
         var audio = a.Scene.Audio;
         var mixer = audio.Mixer;
@@ -86,104 +87,122 @@ public static partial class GameScene
         a.ComboMixer = mixer.FindGroup("Combo");
         a.PlayerInteractionFeedbackMixer = mixer.FindGroup("PlayerInteractionFeedback");
 
-        var c = audio.Clips;
-        AudioClip[] Set(string name) => Register(c, SoundDesign.Slot(name));
-        AudioClip One(string name) => Set(name)[0];
+        var clips = audio.Clips;
+        SetPlaySounds(a, clips);
+        SetBossSounds(a, clips);
+        SetMenuAndScriptedSounds(a, clips);
+    }
 
+    private static AudioClip[] Set(AudioCatalogue clips, string name) => Register(clips, SoundDesign.Slot(name));
+    private static AudioClip One(AudioCatalogue clips, string name) => Set(clips, name)[0];
+
+    /// <summary>The ball's, the enemies' and the tap enemies' sounds.</summary>
+    private static void SetPlaySounds(AudioManager a, AudioCatalogue c)
+    {
         var p = a.playerSFXData;
         p.playerInteractionFeedback_VolumeGame = TapFeedbackGameDb;
         p.playerInteractionFeedback_VolumeMenu = TapFeedbackMenuDb;
-        p.SFXPlayerSpawn = Set("SFXPlayerSpawn");
-        p.SFXPlayerSpawnLivesAnimationUI = Set("SFXPlayerSpawnLivesAnimationUI");
-        p.SFXPlayerMoveStart = Set("SFXPlayerMoveStart");
-        p.SFXPlayerMovePreEnd = Set("SFXPlayerMovePreEnd");
-        p.SFXPlayerDeath = Set("SFXPlayerDeath");
-        p.SFXChallengeComplete = Set("SFXChallengeComplete");
-        p.SFXPlayerTap = Set("SFXPlayerTap");
-        p.SFXPlayerSwipe = Set("SFXPlayerSwipe");
+        p.SFXPlayerSpawn = Set(c, "SFXPlayerSpawn");
+        p.SFXPlayerSpawnLivesAnimationUI = Set(c, "SFXPlayerSpawnLivesAnimationUI");
+        p.SFXPlayerMoveStart = Set(c, "SFXPlayerMoveStart");
+        p.SFXPlayerMovePreEnd = Set(c, "SFXPlayerMovePreEnd");
+        p.SFXPlayerDeath = Set(c, "SFXPlayerDeath");
+        p.SFXChallengeComplete = Set(c, "SFXChallengeComplete");
+        p.SFXPlayerTap = Set(c, "SFXPlayerTap");
+        p.SFXPlayerSwipe = Set(c, "SFXPlayerSwipe");
 
         var e = a.enemiesSFXData;
         e.RingSFXDuration = SoundDesign.RingSpawnLength;
-        e.SFXRingEnemySpawn = Set("SFXRingEnemySpawn");
-        e.SFXRingEnemyDie = Set("SFXRingEnemyDie");
-        e.SFXSwipeEnemySpawn = Set("SFXSwipeEnemySpawn");
-        e.SFXSwipeEnemyDie = Set("SFXSwipeEnemyDie");
-        e.SFXBounceBallEnemySpawn = Set("SFXBounceBallEnemySpawn");
-        e.SFXBounceBallEnemyBounced = Set("SFXBounceBallEnemyBounced");
-        e.SFXBounceBallEnemyHit = Set("SFXBounceBallEnemyHit");
+        e.SFXRingEnemySpawn = Set(c, "SFXRingEnemySpawn");
+        e.SFXRingEnemyDie = Set(c, "SFXRingEnemyDie");
+        e.SFXSwipeEnemySpawn = Set(c, "SFXSwipeEnemySpawn");
+        e.SFXSwipeEnemyDie = Set(c, "SFXSwipeEnemyDie");
+        e.SFXBounceBallEnemySpawn = Set(c, "SFXBounceBallEnemySpawn");
+        e.SFXBounceBallEnemyBounced = Set(c, "SFXBounceBallEnemyBounced");
+        e.SFXBounceBallEnemyHit = Set(c, "SFXBounceBallEnemyHit");
 
         var t = a.tapEnemySFXData;
-        t.SFXSingleClickEnemySpawn = Set("SFXSingleClickEnemySpawn");
-        t.SFXSingleClickEnemyDie = Set("SFXSingleClickEnemyDie");
-        t.SFXMultiClickEnemySpawn = Set("SFXMultiClickEnemySpawn");
-        t.SFXMultiClickEnemyHit = Set("SFXMultiClickEnemyHit");
-        t.SFXMultiClickEnemyDie = Set("SFXMultiClickEnemyDie");
-        t.SFXPushbackMultiClickEnemySpawn = Set("SFXPushbackMultiClickEnemySpawn");
-        t.SFXPushbackMultiClickEnemyHit = Set("SFXPushbackMultiClickEnemyHit");
-        t.SFXPushbackMultiClickEnemyDie = Set("SFXPushbackMultiClickEnemyDie");
-        t.SFXPushbackMultiClickEnemyInvulnerable = Set("SFXPushbackMultiClickEnemyInvulnerable");
-        t.SFXSwapClickEnemySpawn = Set("SFXSwapClickEnemySpawn");
-        t.SFXSwapClickEnemyHit = Set("SFXSwapClickEnemyHit");
-        t.SFXSwapClickEnemyDie = Set("SFXSwapClickEnemyDie");
+        t.SFXSingleClickEnemySpawn = Set(c, "SFXSingleClickEnemySpawn");
+        t.SFXSingleClickEnemyDie = Set(c, "SFXSingleClickEnemyDie");
+        t.SFXMultiClickEnemySpawn = Set(c, "SFXMultiClickEnemySpawn");
+        t.SFXMultiClickEnemyHit = Set(c, "SFXMultiClickEnemyHit");
+        t.SFXMultiClickEnemyDie = Set(c, "SFXMultiClickEnemyDie");
+        t.SFXPushbackMultiClickEnemySpawn = Set(c, "SFXPushbackMultiClickEnemySpawn");
+        t.SFXPushbackMultiClickEnemyHit = Set(c, "SFXPushbackMultiClickEnemyHit");
+        t.SFXPushbackMultiClickEnemyDie = Set(c, "SFXPushbackMultiClickEnemyDie");
+        t.SFXPushbackMultiClickEnemyInvulnerable = Set(c, "SFXPushbackMultiClickEnemyInvulnerable");
+        t.SFXSwapClickEnemySpawn = Set(c, "SFXSwapClickEnemySpawn");
+        t.SFXSwapClickEnemyHit = Set(c, "SFXSwapClickEnemyHit");
+        t.SFXSwapClickEnemyDie = Set(c, "SFXSwapClickEnemyDie");
 
-        var w = a.wormBossSFXData;
-        w.SFXBossWormSpawn = Set("SFXBossWormSpawn");
-        w.SFXBossWormHit = Set("SFXBossWormHit");
-        w.SFXBossWormDead = Set("SFXBossWormDead");
-        w.SFXBossWormInvulnerable = Set("SFXBossWormInvulnerable");
-
-        var m = a.middleBossSFXData;
-        m.SFXBossMiddleSpawn = Set("SFXBossMiddleSpawn");
-        m.SFXBossMiddleHit = Set("SFXBossMiddleHit");
-        m.SFXBossMiddleDead = Set("SFXBossMiddleDead");
-        m.SFXBossMiddleMove = Set("SFXBossMiddleMove");
-        m.SFXBossMiddleMoveAround = Set("SFXBossMiddleMoveAround");
-        m.SFXBossMiddleFakeMove = Set("SFXBossMiddleFakeMove");
-        m.SFXBossMiddleInvulnerable = Set("SFXBossMiddleInvulnerable");
-
-        var o = a.orbBossSFXData;
-        o.SFXBossOrbSpawned = Set("SFXBossOrbSpawned");
-        o.SFXBossOrbHit = Set("SFXBossOrbHit");
-        o.SFXBossOrbHitShield = Set("SFXBossOrbHitShield");
-        o.SFXBossOrbBreakShield = Set("SFXBossOrbBreakShield");
-        o.SFXBossOrbMove = Set("SFXBossOrbMove");
-        o.SFXBossOrbDead = Set("SFXBossOrbDead");
-
-        var combo = a.comboData;
-        combo.SFXComboStart = Set("SFXComboStart");
-        combo.SFXComboChain = Set("SFXComboChain");
-
-        var menu = a.MenuSFXData;
-        menu.SFXSubMenuOpen = One("SFXSubMenuOpen");
-        menu.SFXSubMenuClose = One("SFXSubMenuClose");
-        menu.SFXMenuOpen = One("SFXMenuOpen");
-        menu.SFXMenuClose = One("SFXMenuClose");
-        menu.SFXSelectionChanged = Set("SFXSelectionChanged");
-        menu.SFXSelectionChangedApply = Set("SFXSelectionChangedApply");
-        menu.SFXSelectionChangedAccessDenied = Set("SFXSelectionChangedAccessDenied");
-
-        var custom = a.customChallengesSFXData;
-        custom.LeaksSFX = One("LeaksSFX");
-        custom.LeaksSFXPossiblePitches = SoundDesign.LeakPitches.ToArray();
-        custom.HoopsRingEnemyDieSFX = Set("HoopsRingEnemyDieSFX");
-        custom.DuetSpikeBallSpawnSFX = Set("DuetSpikeBallSpawnSFX");
-        custom.DuetPlayerMoveSFX = One("DuetPlayerMoveSFX");
-        custom.FogPlayerMoveSFX = One("FogPlayerMoveSFX");
-        custom.PredatorPlayerCannotMoveSFX = One("PredatorPlayerCannotMoveSFX");
-
-        var cine = a.cinematicsData;
-        cine.IntroStart = One("IntroStart");
-        cine.IntroOrbReleased = Set("IntroOrbReleased");
-        cine.FinaleFailStart = One("FinaleFailStart");
-        cine.FinaleSuccessStart = One("FinaleSuccessStart");
-        cine.FinaleOrbSpawn = Set("FinaleOrbSpawn");
-        cine.FinaleMissingOrbSpawn = Set("FinaleMissingOrbSpawn");
-        cine.FinaleOrbFusion = Set("FinaleOrbFusion");
-        cine.ChallengeSuccessStart = One("ChallengeSuccessStart");
-        cine.ChallengeChangeStart = One("ChallengeChangeStart");
     }
 
-    private static void ConfigureMusic(MusicManager music)
+    /// <summary>The three bosses' sounds.</summary>
+    private static void SetBossSounds(AudioManager a, AudioCatalogue c)
+    {
+        var w = a.wormBossSFXData;
+        w.SFXBossWormSpawn = Set(c, "SFXBossWormSpawn");
+        w.SFXBossWormHit = Set(c, "SFXBossWormHit");
+        w.SFXBossWormDead = Set(c, "SFXBossWormDead");
+        w.SFXBossWormInvulnerable = Set(c, "SFXBossWormInvulnerable");
+
+        var m = a.middleBossSFXData;
+        m.SFXBossMiddleSpawn = Set(c, "SFXBossMiddleSpawn");
+        m.SFXBossMiddleHit = Set(c, "SFXBossMiddleHit");
+        m.SFXBossMiddleDead = Set(c, "SFXBossMiddleDead");
+        m.SFXBossMiddleMove = Set(c, "SFXBossMiddleMove");
+        m.SFXBossMiddleMoveAround = Set(c, "SFXBossMiddleMoveAround");
+        m.SFXBossMiddleFakeMove = Set(c, "SFXBossMiddleFakeMove");
+        m.SFXBossMiddleInvulnerable = Set(c, "SFXBossMiddleInvulnerable");
+
+        var o = a.orbBossSFXData;
+        o.SFXBossOrbSpawned = Set(c, "SFXBossOrbSpawned");
+        o.SFXBossOrbHit = Set(c, "SFXBossOrbHit");
+        o.SFXBossOrbHitShield = Set(c, "SFXBossOrbHitShield");
+        o.SFXBossOrbBreakShield = Set(c, "SFXBossOrbBreakShield");
+        o.SFXBossOrbMove = Set(c, "SFXBossOrbMove");
+        o.SFXBossOrbDead = Set(c, "SFXBossOrbDead");
+
+    }
+
+    /// <summary>The combo's, the menu's, the challenge extras' and the cinematics' sounds.</summary>
+    private static void SetMenuAndScriptedSounds(AudioManager a, AudioCatalogue c)
+    {
+        var combo = a.comboData;
+        combo.SFXComboStart = Set(c, "SFXComboStart");
+        combo.SFXComboChain = Set(c, "SFXComboChain");
+
+        var menu = a.MenuSFXData;
+        menu.SFXSubMenuOpen = One(c, "SFXSubMenuOpen");
+        menu.SFXSubMenuClose = One(c, "SFXSubMenuClose");
+        menu.SFXMenuOpen = One(c, "SFXMenuOpen");
+        menu.SFXMenuClose = One(c, "SFXMenuClose");
+        menu.SFXSelectionChanged = Set(c, "SFXSelectionChanged");
+        menu.SFXSelectionChangedApply = Set(c, "SFXSelectionChangedApply");
+        menu.SFXSelectionChangedAccessDenied = Set(c, "SFXSelectionChangedAccessDenied");
+
+        var custom = a.customChallengesSFXData;
+        custom.LeaksSFX = One(c, "LeaksSFX");
+        custom.LeaksSFXPossiblePitches = SoundDesign.LeakPitches.ToArray();
+        custom.HoopsRingEnemyDieSFX = Set(c, "HoopsRingEnemyDieSFX");
+        custom.DuetSpikeBallSpawnSFX = Set(c, "DuetSpikeBallSpawnSFX");
+        custom.DuetPlayerMoveSFX = One(c, "DuetPlayerMoveSFX");
+        custom.FogPlayerMoveSFX = One(c, "FogPlayerMoveSFX");
+        custom.PredatorPlayerCannotMoveSFX = One(c, "PredatorPlayerCannotMoveSFX");
+
+        var cine = a.cinematicsData;
+        cine.IntroStart = One(c, "IntroStart");
+        cine.IntroOrbReleased = Set(c, "IntroOrbReleased");
+        cine.FinaleFailStart = One(c, "FinaleFailStart");
+        cine.FinaleSuccessStart = One(c, "FinaleSuccessStart");
+        cine.FinaleOrbSpawn = Set(c, "FinaleOrbSpawn");
+        cine.FinaleMissingOrbSpawn = Set(c, "FinaleMissingOrbSpawn");
+        cine.FinaleOrbFusion = Set(c, "FinaleOrbFusion");
+        cine.ChallengeSuccessStart = One(c, "ChallengeSuccessStart");
+        cine.ChallengeChangeStart = One(c, "ChallengeChangeStart");
+    }
+
+    internal static void ConfigureMusic(MusicManager music)
     {
         var audio = music.Scene.Audio;
         var mixer = audio.Mixer;

@@ -26,10 +26,11 @@ public static partial class InterfaceBuilder
     /// <summary>The actions' box: the title and three buttons, no taller.</summary>
     private static readonly Vector2 ActionsBox = new(Box, 720f);
 
-    /// <summary>Creates the pause canvas and puts the pause button into the HUD built by <see cref="Build"/>.</summary>
-    public static PauseManager BuildPause(Scene scene)
+    /// <summary>Creates the pause canvas and puts the pause button into <paramref name="pauseButtonGroup"/>, the HUD's that <see cref="Build"/> made.</summary>
+    public static PauseManager BuildPause(Scene scene, FadingGroup pauseButtonGroup)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(pauseButtonGroup);
         var root = scene.CreateObject(PauseCanvasName);
         root.SetActive(false);
         var canvas = root.AddComponent<Canvas>();
@@ -41,7 +42,7 @@ public static partial class InterfaceBuilder
         BuildPauseScreen(scene, pause, root.Transform);
         BuildCountdown(scene, pause, root.Transform);
         BuildPalettePage(scene, pause, root.Transform);
-        BuildPauseButton(scene, pause);
+        BuildPauseButton(scene, pause, pauseButtonGroup.Transform);
 
         root.SetActive(true);
         return pause;
@@ -124,16 +125,8 @@ public static partial class InterfaceBuilder
     /// The pause button in the HUD's top left corner, clear of the score and of the menu's quit
     /// button; it fades in and out with the HUD's pause group, which the menu drives.
     /// </summary>
-    private static void BuildPauseButton(Scene scene, PauseManager pause)
+    private static void BuildPauseButton(Scene scene, PauseManager pause, Transform group)
     {
-        GameObject? hud = null;
-        foreach (var o in scene.Objects)
-        {
-            if (o.Name == HudCanvasName && o.Transform.Parent is null) { hud = o; break; }
-        }
-        var group = hud?.Transform.Find("PauseButtonGroup");
-        if (group is null) return;
-
         var button = PadButton(scene, PauseButtonName, group, Vector2.Zero, new(PauseButtonSide, PauseButtonSide), eColorType.inverse,
             () => pause.SetPause(true));
         var r = button.GetComponent<UiRect>()!;
@@ -170,6 +163,6 @@ public static partial class InterfaceBuilder
         })
         .With<UiPaletteColor>(p => p.colorType = eColorType.inverse)
         .With<Button>()
-        .With<ColorPaletteButtonPrefabOrbSpawner>(s => s.OrbPrefab = GameScene.PaletteOrb)
+        .With<ColorPaletteButtonPrefabOrbSpawner>(s => s.OrbPrefab = FinaleTemplates.PaletteOrb)
         .Build();
 }

@@ -61,10 +61,20 @@ internal sealed class PaletteEffects
         set => GameManager.TIMESCALE = value;
     }
 
+    /// <summary>Makes the state of the effect's routines: one effect runs at a time.</summary>
+    public void Reserve(RoutineScheduler routines)
+    {
+        routines.Reserve(1, ApplySpecialEffect);
+        routines.Reserve(1, Rainbow);
+        routines.Reserve(1, Glitch);
+        routines.Reserve(1, Fog);
+        routines.Reserve(1, SuperHot);
+        routines.Reserve(1, Blackout);
+    }
+
     /// <summary>
     /// The effect of the palette current when it begins, until it is stopped; a palette without one is
-    /// done after a frame. The effects are written out in here, not awaited as routines of their own:
-    /// stopping this routine stops the effect with it, where an awaited routine would run on.
+    /// done after a frame. Each effect is awaited inline, so stopping this routine stops the effect with it.
     /// </summary>
     public async RoutineTask ApplySpecialEffect()
     {
@@ -83,266 +93,279 @@ internal sealed class PaletteEffects
 
         switch (palette)
         {
-            // ---------------------------------------------------------------- Rainbow
-            // The inverse colour runs two legs ahead of the normal one; each leg starts afresh at t = 0.
-            case eColorPalettes.Rainbow:
-                while (true)
-                {
-                    for (int leg = 0; leg < 4; leg++)
-                    {
-                        Color n0 = RainbowColors.At(leg), n1 = RainbowColors.At(leg + 1);
-                        Color i0 = RainbowColors.At(leg + 2), i1 = RainbowColors.At(leg + 3);
-                        var t = new BlendProgress(animTime);
-                        while (true)
-                        {
-                            _p.ApplyEffectColors(Color.Lerp(n0, n1, t.T), Color.Lerp(i0, i1, t.T));
-                            await Wait.NextFrame;
-                            t.Advance(Clock.DeltaTicks);
-                            if (t.Done) break;
-                        }
-                    }
-                }
+            case eColorPalettes.Rainbow: await Rainbow().Inline(); break;
+            case eColorPalettes.Glitch: await Glitch().Inline(); break;
+            case eColorPalettes.Fog: await Fog().Inline(); break;
+            case eColorPalettes.SuperHot: await SuperHot().Inline(); break;
+            case eColorPalettes.Blackout: await Blackout().Inline(); break;
+            default: await Wait.NextFrame; break;
+        }
+    }
 
-            // ---------------------------------------------------------------- Glitch
-            case eColorPalettes.Glitch:
+    /// <summary>
+    /// The colours run round the rainbow, each leg in the effect's time. The inverse colour runs two
+    /// legs ahead of the normal one; each leg starts afresh at t = 0.
+    /// </summary>
+    private async RoutineTask Rainbow()
+    {
+        while (true)
+        {
+            for (int leg = 0; leg < 4; leg++)
             {
-                var random = _p.Scene.EffectsRandom;
-                Color normalGlitch = _p.GetNormalColor(), inverseGlitch = _p.GetInverseColor();
-                await Wait.Seconds(random.Range(glitchCooldownMin, glitchCooldownMax));
+                Color n0 = RainbowColors.At(leg), n1 = RainbowColors.At(leg + 1);
+                Color i0 = RainbowColors.At(leg + 2), i1 = RainbowColors.At(leg + 3);
+                var t = new BlendProgress(animTime);
                 while (true)
                 {
-                    int repetitions = random.Range(glitchRepetitionMin, glitchRepetitionMax);
-                    for (int rep = 0; rep < repetitions; rep++)
-                    {
-                        float curGlitchIn = random.Range(glitchInTimeMin, glitchInTimeMax);
-                        float curGlitchTime = random.Range(glitchTimeMin, glitchTimeMax);
-                        float curGlitchDistortionScale = random.Range(glitchDistortionScaleMin, glitchDistortionScaleMax);
-                        Color RandomNormalColor = _p.GetRandomColor();
-                        Color RandomInverseColor = _p.GetRandomColor();
-
-                        // Fade in towards the burst's colours and distortion.
-                        float distortionFrom = _p.DistortionDefault;
-                        var fadeIn = new BlendProgress(curGlitchIn);
-                        while (true)
-                        {
-                            GlitchFadeFrame(normalGlitch, RandomNormalColor, inverseGlitch, RandomInverseColor, distortionFrom, curGlitchDistortionScale, fadeIn.T);
-                            await Wait.NextFrame;
-                            fadeIn.Advance(Clock.DeltaTicks);
-                            if (fadeIn.Done) break;
-                        }
-
-                        // Hold with time stopped, running or doubled.
-                        TimeScale = random.Range(glitchTimescaleMin, glitchTimescaleMax);
-                        await Wait.RealSeconds(curGlitchTime);
-                        if (PauseManager.Paused)
-                        {
-                            // Paused during the hold: the pause owns the clock now, and its end sets it going again.
-                            while (PauseManager.Paused) await Wait.NextFrame;
-                        }
-                        else
-                        {
-                            TimeScale = 1f;
-                        }
-
-                        // Fade back, except after the last flash.
-                        if (rep < repetitions - 1)
-                        {
-                            float distortionTo = _p.DistortionDefault;
-                            var fadeBack = new BlendProgress(curGlitchIn);
-                            while (true)
-                            {
-                                GlitchFadeFrame(RandomNormalColor, normalGlitch, RandomInverseColor, inverseGlitch, curGlitchDistortionScale, distortionTo, fadeBack.T);
-                                await Wait.NextFrame;
-                                fadeBack.Advance(Clock.DeltaTicks);
-                                if (fadeBack.Done) break;
-                            }
-                        }
-                        else
-                        {
-                            await Wait.Seconds(curGlitchIn);
-                        }
-                    }
-                    // The last burst's colours stay through the cooldown; the next burst starts from the palette's.
-                    _p.ChangeDistortion(_p.DistortionDefault);
-                    await Wait.Seconds(random.Range(glitchCooldownMin, glitchCooldownMax));
+                    _p.ApplyEffectColors(Color.Lerp(n0, n1, t.T), Color.Lerp(i0, i1, t.T));
+                    await Wait.NextFrame;
+                    t.Advance(Clock.DeltaTicks);
+                    if (t.Done) break;
                 }
             }
+        }
+    }
 
-            // ---------------------------------------------------------------- Fog
-            case eColorPalettes.Fog:
+    /// <summary>
+    /// Bursts of random colours and distortion, time held stopped, running or doubled, between random
+    /// cooldowns.
+    /// </summary>
+    private async RoutineTask Glitch()
+    {
+        var random = _p.Scene.EffectsRandom;
+        Color normalGlitch = _p.GetNormalColor(), inverseGlitch = _p.GetInverseColor();
+        await Wait.Seconds(random.Range(glitchCooldownMin, glitchCooldownMax));
+        while (true)
+        {
+            int repetitions = random.Range(glitchRepetitionMin, glitchRepetitionMax);
+            for (int rep = 0; rep < repetitions; rep++)
             {
-                Color FogLeft = _p.GetNormalColor(), FogRight = _p.GetInverseColor();
-                float fogStep = 0f;
+                float curGlitchIn = random.Range(glitchInTimeMin, glitchInTimeMax);
+                float curGlitchTime = random.Range(glitchTimeMin, glitchTimeMax);
+                float curGlitchDistortionScale = random.Range(glitchDistortionScaleMin, glitchDistortionScaleMax);
+                Color RandomNormalColor = _p.GetRandomColor();
+                Color RandomInverseColor = _p.GetRandomColor();
+
+                // Fade in towards the burst's colours and distortion.
+                float distortionFrom = _p.DistortionDefault;
+                var fadeIn = new BlendProgress(curGlitchIn);
                 while (true)
                 {
-                    if (_p._gameIsPaused)
-                    {
-                        // The pause screen shows the palette clear; the fields keep the fog for the return.
-                        _p.ShowEffectColors(FogPauseNormal, FogPauseInverse);
-                        await Wait.NextFrame;
-                        continue;
-                    }
-                    if (_p.InRun)
-                    {
-                        if (_p._playerJustMoved)
-                        {
-                            // Not clamped: after many moves the density goes below 0 and the fog takes longer to return.
-                            float start = fogStep, end = start - moveChange;
-                            var u = new BlendProgress(moveAnimTime);
-                            while (true)
-                            {
-                                fogStep = start + (end - start) * u.T;
-                                ApplyFog(FogLeft, FogRight, fogStep);
-                                await Wait.NextFrame;
-                                u.Advance(Clock.DeltaTicks);
-                                if (u.Done) break;
-                            }
-                            // Moves made during the thinning count as this one.
-                            _p._playerJustMoved = false;
-                            continue;
-                        }
-                        if (fogStep >= 1f)
-                        {
-                            _p.ShowEffectColors(_p.GetNormalColor(), _p.GetInverseColor());
-                            await Wait.NextFrame;
-                            continue;
-                        }
-                        fogStep += stepRate * Clock.DeltaTime;
-                        ApplyFog(FogLeft, FogRight, fogStep);
-                        await Wait.NextFrame;
-                        continue;
-                    }
-                    // Out of a run the fog clears to the end without looking at the pause or the run.
-                    while (fogStep > 0f)
-                    {
-                        fogStep -= clearRate * Clock.DeltaTime;
-                        ApplyFog(FogLeft, FogRight, fogStep);
-                        await Wait.NextFrame;
-                    }
+                    GlitchFadeFrame(normalGlitch, RandomNormalColor, inverseGlitch, RandomInverseColor, distortionFrom, curGlitchDistortionScale, fadeIn.T);
                     await Wait.NextFrame;
+                    fadeIn.Advance(Clock.DeltaTicks);
+                    if (fadeIn.Done) break;
+                }
+
+                // Hold with time stopped, running or doubled.
+                TimeScale = random.Range(glitchTimescaleMin, glitchTimescaleMax);
+                await Wait.RealSeconds(curGlitchTime);
+                if (PauseManager.Paused)
+                {
+                    // Paused during the hold: the pause owns the clock now, and its end sets it going again.
+                    while (PauseManager.Paused) await Wait.NextFrame;
+                }
+                else
+                {
+                    TimeScale = 1f;
+                }
+
+                // Fade back, except after the last flash.
+                if (rep < repetitions - 1)
+                {
+                    float distortionTo = _p.DistortionDefault;
+                    var fadeBack = new BlendProgress(curGlitchIn);
+                    while (true)
+                    {
+                        GlitchFadeFrame(RandomNormalColor, normalGlitch, RandomInverseColor, inverseGlitch, curGlitchDistortionScale, distortionTo, fadeBack.T);
+                        await Wait.NextFrame;
+                        fadeBack.Advance(Clock.DeltaTicks);
+                        if (fadeBack.Done) break;
+                    }
+                }
+                else
+                {
+                    await Wait.Seconds(curGlitchIn);
                 }
             }
+            // The last burst's colours stay through the cooldown; the next burst starts from the palette's.
+            _p.ChangeDistortion(_p.DistortionDefault);
+            await Wait.Seconds(random.Range(glitchCooldownMin, glitchCooldownMax));
+        }
+    }
 
-            // ---------------------------------------------------------------- SuperHot
-            case eColorPalettes.SuperHot:
-                while (true)
-                {
-                    if (PauseManager.Paused)
-                    {
-                        TimeScale = 0f;
-                        await Wait.NextFrame;
-                        continue;
-                    }
-                    var challenge = ChallengeManager.instance?.GetCurrentChallenge();
-                    if (!(_p.InRun && challenge == eChallenges.SuperHot && PlayerManager.instance is { IsAlive: true }))
-                    {
-                        TimeScale = 1f;
-                        await Wait.NextFrame;
-                        continue;
-                    }
-
-                    // The first input waiting is answered: its decay, and the kinds of input that cut it short.
-                    float decay;
-                    Input interruptedBy;
-                    if (_p._playerJustMoved)
-                    {
-                        _p._playerJustMoved = _p._playerJustTapped = _p._playerJustSwiped = false;
-                        (decay, interruptedBy) = (timeScaleMoveAnimTime, Input.Move);
-                    }
-                    else if (_p._playerJustTapped)
-                    {
-                        _p._playerJustTapped = _p._playerJustSwiped = false;
-                        (decay, interruptedBy) = (timeScaleMoveTapTime, Input.Move | Input.Tap);
-                    }
-                    else if (_p._playerJustSwiped)
-                    {
-                        _p._playerJustSwiped = false;
-                        (decay, interruptedBy) = (timeScaleMoveSwipeTime, Input.Move | Input.Tap | Input.Swipe);
-                    }
-                    else
-                    {
-                        // One long frame would take the scale below its floor, and below 0.
-                        TimeScale = MathF.Max(targetTimeScale, TimeScale - Clock.DeltaTime / timeScaleReduceAnimTime);
-                        await Wait.NextFrame;
-                        continue;
-                    }
-
-                    // Time races up to 1.25 within 0.05 s of real time; a pause holds it where it stands, stopped.
-                    float from = TimeScale, progress = 0f;
-                    while (!Interrupted(interruptedBy))
-                    {
-                        TimeScale = from + (defaultTimeScale - from) * progress;
-                        await Wait.NextFrame;
-                        while (PauseManager.Paused)
-                        {
-                            TimeScale = 0f;
-                            await Wait.NextFrame;
-                        }
-                        progress += RealStep() / timeScaleIncreaseAnimTime;
-                        if (progress >= 1f) break;
-                    }
-
-                    // It restarts at 1 and sinks back to 0.05 over the decay, in real seconds.
-                    TimeScale = defaultTimeScale;
-                    progress = 0f;
-                    while (!Interrupted(interruptedBy))
-                    {
-                        TimeScale = 1f + (targetTimeScale - 1f) * progress;
-                        await Wait.NextFrame;
-                        while (PauseManager.Paused)
-                        {
-                            TimeScale = 0f;
-                            await Wait.NextFrame;
-                        }
-                        progress += RealStep() / decay;
-                        if (progress >= 1f) break;
-                    }
-
-                    // Interrupted or done, the next round of the loop answers what came meanwhile.
-                    ClearBelow(interruptedBy);
-                    await Wait.NextFrame;
-                }
-
-            // ---------------------------------------------------------------- Blackout
-            // The half away from the ball darkens over 0.6 s and the ball's own half clears in 0.35 s;
-            // the ball's side is known as soon as a move begins, so the covers swap with it.
-            case eColorPalettes.Blackout:
+    /// <summary> A fog that thickens while the ball stays put and thins at each move; it clears out of a run.</summary>
+    private async RoutineTask Fog()
+    {
+        Color FogLeft = _p.GetNormalColor(), FogRight = _p.GetInverseColor();
+        float fogStep = 0f;
+        while (true)
+        {
+            if (_p._gameIsPaused)
             {
-                var left = _p.BlackoutScreenLeft;
-                var right = _p.BlackoutScreenRight;
-                // A fade-out still running from the palette before would switch the covers off again.
-                if (left is not null) { Tweening.KillTweensOf(left.GameObject); left.Enabled = true; }
-                if (right is not null) { Tweening.KillTweensOf(right.GameObject); right.Enabled = true; }
-                float alphaLeft = 0f, alphaRight = 0f;
-                while (true)
-                {
-                    float dt = Clock.DeltaTime;
-                    if (!_p.InRun)
-                    {
-                        alphaLeft -= dt / blackoutAnimTimeIn;
-                        alphaRight -= dt / blackoutAnimTimeIn;
-                    }
-                    else if (PlayerManager.isLeft)
-                    {
-                        alphaRight += dt / blackoutAnimTimeOut;
-                        alphaLeft -= dt / blackoutAnimTimeIn;
-                    }
-                    else
-                    {
-                        alphaLeft += dt / blackoutAnimTimeOut;
-                        alphaRight -= dt / blackoutAnimTimeIn;
-                    }
-                    alphaLeft = Math.Clamp(alphaLeft, 0f, 1f);
-                    alphaRight = Math.Clamp(alphaRight, 0f, 1f);
-                    if (left is not null) left.Color = new Color(0f, 0f, 0f, alphaLeft);
-                    if (right is not null) right.Color = new Color(0f, 0f, 0f, alphaRight);
-                    await Wait.NextFrame;
-                }
-            }
-
-            default:
+                // The pause screen shows the palette clear; the fields keep the fog for the return.
+                _p.ShowEffectColors(FogPauseNormal, FogPauseInverse);
                 await Wait.NextFrame;
-                return;
+                continue;
+            }
+            if (_p.InRun)
+            {
+                if (_p._playerJustMoved)
+                {
+                    // Not clamped: after many moves the density goes below 0 and the fog takes longer to return.
+                    float start = fogStep, end = start - moveChange;
+                    var u = new BlendProgress(moveAnimTime);
+                    while (true)
+                    {
+                        fogStep = start + (end - start) * u.T;
+                        ApplyFog(FogLeft, FogRight, fogStep);
+                        await Wait.NextFrame;
+                        u.Advance(Clock.DeltaTicks);
+                        if (u.Done) break;
+                    }
+                    // Moves made during the thinning count as this one.
+                    _p._playerJustMoved = false;
+                    continue;
+                }
+                if (fogStep >= 1f)
+                {
+                    _p.ShowEffectColors(_p.GetNormalColor(), _p.GetInverseColor());
+                    await Wait.NextFrame;
+                    continue;
+                }
+                fogStep += stepRate * Clock.DeltaTime;
+                ApplyFog(FogLeft, FogRight, fogStep);
+                await Wait.NextFrame;
+                continue;
+            }
+            // Out of a run the fog clears to the end without looking at the pause or the run.
+            while (fogStep > 0f)
+            {
+                fogStep -= clearRate * Clock.DeltaTime;
+                ApplyFog(FogLeft, FogRight, fogStep);
+                await Wait.NextFrame;
+            }
+            await Wait.NextFrame;
+        }
+    }
+
+    /// <summary> Time creeps while the ball stands still and races up at each input.</summary>
+    private async RoutineTask SuperHot()
+    {
+        while (true)
+        {
+            if (PauseManager.Paused)
+            {
+                TimeScale = 0f;
+                await Wait.NextFrame;
+                continue;
+            }
+            var challenge = ChallengeManager.instance?.GetCurrentChallenge();
+            if (!(_p.InRun && challenge == eChallenges.SuperHot && PlayerManager.instance is { IsAlive: true }))
+            {
+                TimeScale = 1f;
+                await Wait.NextFrame;
+                continue;
+            }
+
+            // The first input waiting is answered: its decay, and the kinds of input that cut it short.
+            float decay;
+            Input interruptedBy;
+            if (_p._playerJustMoved)
+            {
+                _p._playerJustMoved = _p._playerJustTapped = _p._playerJustSwiped = false;
+                (decay, interruptedBy) = (timeScaleMoveAnimTime, Input.Move);
+            }
+            else if (_p._playerJustTapped)
+            {
+                _p._playerJustTapped = _p._playerJustSwiped = false;
+                (decay, interruptedBy) = (timeScaleMoveTapTime, Input.Move | Input.Tap);
+            }
+            else if (_p._playerJustSwiped)
+            {
+                _p._playerJustSwiped = false;
+                (decay, interruptedBy) = (timeScaleMoveSwipeTime, Input.Move | Input.Tap | Input.Swipe);
+            }
+            else
+            {
+                // One long frame would take the scale below its floor, and below 0.
+                TimeScale = MathF.Max(targetTimeScale, TimeScale - Clock.DeltaTime / timeScaleReduceAnimTime);
+                await Wait.NextFrame;
+                continue;
+            }
+
+            // Time races up to 1.25 within 0.05 s of real time; a pause holds it where it stands, stopped.
+            float from = TimeScale, progress = 0f;
+            while (!Interrupted(interruptedBy))
+            {
+                TimeScale = from + (defaultTimeScale - from) * progress;
+                await Wait.NextFrame;
+                while (PauseManager.Paused)
+                {
+                    TimeScale = 0f;
+                    await Wait.NextFrame;
+                }
+                progress += RealStep() / timeScaleIncreaseAnimTime;
+                if (progress >= 1f) break;
+            }
+
+            // It restarts at 1 and sinks back to 0.05 over the decay, in real seconds.
+            TimeScale = defaultTimeScale;
+            progress = 0f;
+            while (!Interrupted(interruptedBy))
+            {
+                TimeScale = 1f + (targetTimeScale - 1f) * progress;
+                await Wait.NextFrame;
+                while (PauseManager.Paused)
+                {
+                    TimeScale = 0f;
+                    await Wait.NextFrame;
+                }
+                progress += RealStep() / decay;
+                if (progress >= 1f) break;
+            }
+
+            // Interrupted or done, the next round of the loop answers what came meanwhile.
+            ClearBelow(interruptedBy);
+            await Wait.NextFrame;
+        }
+    }
+
+    /// <summary>
+    /// The half away from the ball darkens over 0.6 s and the ball's own half clears in 0.35 s; the
+    /// ball's side is known as soon as a move begins, so the covers swap with it.
+    /// </summary>
+    private async RoutineTask Blackout()
+    {
+        var left = _p.BlackoutScreenLeft;
+        var right = _p.BlackoutScreenRight;
+        // A fade-out still running from the palette before would switch the covers off again.
+        if (left is not null) { Tweening.KillTweensOf(left.GameObject); left.Enabled = true; }
+        if (right is not null) { Tweening.KillTweensOf(right.GameObject); right.Enabled = true; }
+        float alphaLeft = 0f, alphaRight = 0f;
+        while (true)
+        {
+            float dt = Clock.DeltaTime;
+            if (!_p.InRun)
+            {
+                alphaLeft -= dt / blackoutAnimTimeIn;
+                alphaRight -= dt / blackoutAnimTimeIn;
+            }
+            else if (PlayerManager.isLeft)
+            {
+                alphaRight += dt / blackoutAnimTimeOut;
+                alphaLeft -= dt / blackoutAnimTimeIn;
+            }
+            else
+            {
+                alphaLeft += dt / blackoutAnimTimeOut;
+                alphaRight -= dt / blackoutAnimTimeIn;
+            }
+            alphaLeft = Math.Clamp(alphaLeft, 0f, 1f);
+            alphaRight = Math.Clamp(alphaRight, 0f, 1f);
+            if (left is not null) left.Color = new Color(0f, 0f, 0f, alphaLeft);
+            if (right is not null) right.Color = new Color(0f, 0f, 0f, alphaRight);
+            await Wait.NextFrame;
         }
     }
 

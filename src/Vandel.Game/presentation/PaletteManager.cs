@@ -136,7 +136,7 @@ public sealed class PaletteManager : Behaviour
         instance = this;
         _effects = new PaletteEffects(this);
         // One effect runs at a time, and changes seldom overlap: their state is made now, not at the first change in play.
-        Scene.Routines.Reserve(1, ApplySpecialEffect);
+        _effects.Reserve(Scene.Routines);
         Scene.Routines.Reserve(2, () => ApplyColorPalette(false));
         Scene.Routines.Reserve(2, ApplyColorPalettePaused);
         Scene.Routines.Reserve(2, () => Blend(default, default, default, false));

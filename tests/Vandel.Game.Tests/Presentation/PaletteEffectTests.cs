@@ -39,6 +39,34 @@ public sealed class PaletteEffectTests
         Assert.False(right.Enabled);
     }
 
+    public static TheoryData<eColorPalettes> Effects => new()
+    {
+        eColorPalettes.Rainbow, eColorPalettes.Glitch, eColorPalettes.Fog, eColorPalettes.SuperHot, eColorPalettes.Blackout,
+    };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void A_change_to_a_plain_palette_stops_the_effect_with_every_routine_it_runs(eColorPalettes effect)
+    {
+        using var s = new PaletteScene();
+        s.Show(eColorPalettes.Sepia);
+        s.StartRun();
+        // Long enough for what the run's start set going to be over.
+        s.Frames(600);
+        int before = s.Scene.Routines.RunningCount;
+        s.Palettes.SetColorPalette(effect, false);
+        s.Frames(120);
+        Assert.True(s.Scene.Routines.RunningCount > before, $"{effect}'s effect runs");
+
+        s.Palettes.SetColorPalette(eColorPalettes.Sepia, false);
+        s.Frames(120);
+        Assert.True(s.Scene.Routines.RunningCount == before,
+            $"after the change from {effect}, {s.Scene.Routines.RunningCount - before} of its routines still run");
+        AssertColor(s.Palettes.GetNormalColor(), s.Normal);
+        AssertColor(s.Palettes.GetInverseColor(), s.Inverse);
+        Assert.Equal(1f, s.TimeScale);
+    }
+
     // ---------------------------------------------------------------- Rainbow
 
     [Fact]

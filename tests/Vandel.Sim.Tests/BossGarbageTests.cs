@@ -92,35 +92,21 @@ public sealed class BossGarbageTests(Xunit.Abstractions.ITestOutputHelper output
     {
         var template = (Template)typeof(BossTemplates).GetField(name)!.GetValue(null)!;
         using (var warm = new BotGame(eChallenges.Endless, waves: false)) FightAll(warm, template, length, measure: null);
-        List<AllocationLog.Entry>? own = null;
-        string report = "";
-        bool beaten = false;
-        Exception? failure = null;
-        var thread = new Thread(() =>
+        var (own, report, beaten) = FreshThread.Run(() =>
         {
-            try
-            {
-                using var game = new BotGame(eChallenges.Endless, waves: false);
-                game.UntilBallReady();
-                var log = new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 };
-                game.Scene.AllocationProbe = log;
-                beaten = Fight(game, template, length).Beaten;
-                game.Scene.AllocationProbe = null;
-                report = log.Report();
-                own = log.Entries.Where(e => e.Phase != "Tween" && AllocationLog.Describe(e.Source).Contains("Boss_", StringComparison.Ordinal)).ToList();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
+            using var game = new BotGame(eChallenges.Endless, waves: false);
+            game.UntilBallReady();
+            var log = new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 };
+            game.Scene.AllocationProbe = log;
+            bool won = Fight(game, template, length).Beaten;
+            game.Scene.AllocationProbe = null;
+            var entries = log.Entries.Where(e => e.Phase != "Tween" && AllocationLog.Describe(e.Source).Contains("Boss_", StringComparison.Ordinal)).ToList();
+            return (entries, log.Report(), won);
         });
-        thread.Start();
-        thread.Join();
 
-        Assert.Null(failure);
         output.WriteLine(report);
         Assert.True(beaten, $"The fight against the {template.Name} was not won.");
-        Assert.True(own is { Count: 0 }, "The bosses' routines were made in play: " + string.Join("\n", own!) + "\n" + report);
+        Assert.True(own.Count == 0, "The bosses' routines were made in play: " + string.Join("\n", own) + "\n" + report);
     }
 
     // Three fights against copies of the template; those after the first measured when a log is given.

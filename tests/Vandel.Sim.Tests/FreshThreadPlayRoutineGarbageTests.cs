@@ -25,33 +25,10 @@ public sealed class FreshThreadPlayRoutineGarbageTests(Xunit.Abstractions.ITestO
     [MemberData(nameof(FirstGames))]
     public void The_first_game_on_a_thread_starts_the_routines_of_play_without_garbage(eChallenges challenge)
     {
-        List<AllocationLog.Entry>? entries = null;
-        string report = "";
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                using var game = new BotGame(challenge);
-                if (!game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30)) throw new InvalidOperationException("The run never started.");
-                var log = new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 };
-                game.Scene.AllocationProbe = log;
-                game.Seconds(90);
-                game.Scene.AllocationProbe = null;
-                entries = log.Entries.ToList();
-                report = log.Report();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        Assert.Null(failure);
+        var log = FreshThread.FirstRun(challenge);
 
-        output.WriteLine(report);
-        var ours = entries!.Where(e => AllocationLog.Describe(e.Source) is var d && Starters.Any(n => d.StartsWith(n, StringComparison.Ordinal))).ToList();
+        output.WriteLine(log.Report());
+        var ours = log.Entries.Where(e => AllocationLog.Describe(e.Source) is var d && Starters.Any(n => d.StartsWith(n, StringComparison.Ordinal))).ToList();
         Assert.True(ours.Count == 0, string.Join("\n", ours));
     }
 }

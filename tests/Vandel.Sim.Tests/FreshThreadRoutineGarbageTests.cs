@@ -30,35 +30,11 @@ public sealed class FreshThreadRoutineGarbageTests(Xunit.Abstractions.ITestOutpu
     [MemberData(nameof(FirstGames))]
     public void The_first_game_on_a_thread_starts_the_presentations_routines_without_garbage(eChallenges challenge)
     {
-        List<AllocationLog.Entry>? entries = null;
-        string report = "";
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                using var game = new BotGame(challenge);
-                // The menu's first frame makes the sound pool and the like: what is measured is play.
-                if (!game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30)) throw new InvalidOperationException("The run never started.");
-                var log = new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 };
-                game.Scene.AllocationProbe = log;
-                game.Seconds(90);
-                game.Scene.AllocationProbe = null;
-                entries = log.Entries.ToList();
-                report = log.Report();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        Assert.Null(failure);
+        var log = FreshThread.FirstRun(challenge);
 
-        output.WriteLine(report);
+        output.WriteLine(log.Report());
         // A routine's state is made where its method is called: reported under the behaviour that calls it, or the machine that awaits it.
-        var ours = entries!.Where(e => AllocationLog.Describe(e.Source) is var d && Presentation.Any(n => d.StartsWith(n, StringComparison.Ordinal))).ToList();
+        var ours = log.Entries.Where(e => AllocationLog.Describe(e.Source) is var d && Presentation.Any(n => d.StartsWith(n, StringComparison.Ordinal))).ToList();
         Assert.True(ours.Count == 0, string.Join("\n", ours));
     }
 }

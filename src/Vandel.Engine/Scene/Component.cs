@@ -35,6 +35,8 @@ public abstract class Component
     internal bool DestroyedFlag;
     internal bool Finalized;
     internal long CreatedFrame;
+    /// <summary>Its place in the scene's list of created components, which rises with each one created.</summary>
+    internal long CreatedOrder;
     internal HookMask Hooks;
     internal int LiveRoutines;
     // Declared once against the scene's own signals, so a reused copy binds the same handlers again.

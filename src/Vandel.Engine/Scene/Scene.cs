@@ -60,6 +60,11 @@ public sealed class Scene
     // Copies of reusable templates, per template, and the copies destroyed in this destroy phase.
     private readonly Dictionary<Template, TemplateStock> _stocks = new();
     private readonly List<GameObject> _returning = new(64);
+    // What this destroy phase takes out of the lists above, and room for where it stands in them.
+    private readonly List<GameObject> _leavingObjects = new(64);
+    private readonly List<Component> _leavingComponents = new(256);
+    private readonly List<int> _leavingAt = new(256);
+    private long _createdCount;
     private bool _closing;
     private readonly ILogSink _log;
     private readonly IFailureSink? _failures;
@@ -299,6 +304,9 @@ public sealed class Scene
         // A whole tree destroyed at once queues every object and component in it.
         _destroyQueue.EnsureCapacity(objects);
         if (_returning.Capacity < objects / 4) _returning.Capacity = objects / 4;
+        if (_leavingObjects.Capacity < objects) _leavingObjects.Capacity = objects;
+        if (_leavingComponents.Capacity < components) _leavingComponents.Capacity = components;
+        if (_leavingAt.Capacity < Math.Max(objects, components)) _leavingAt.Capacity = Math.Max(objects, components);
     }
 
     /// <summary>The first active object with this tag, in creation order; null when there is none.</summary>
@@ -563,6 +571,7 @@ public sealed class Scene
         {
             c.Created = true;
             c.CreatedFrame = Clock.FrameCount;
+            c.CreatedOrder = _createdCount++;
             _created.Add(c);
             if ((c.Hooks & (HookMask.FirstFrame | HookMask.Frame | HookMask.EndOfFrame)) != 0) _pendingFirstFrame.Add(c);
             if ((c.Hooks & HookMask.Frame) != 0) _frame.Add(c);
@@ -688,18 +697,24 @@ public sealed class Scene
             switch (_destroyQueue.Dequeue())
             {
                 case GameObject go:
+                    _leavingObjects.Add(go);
                     if (go.Stock is not null && !_closing) _returning.Add(go);
                     // An object moved under this one after it was destroyed goes with it.
                     var children = go.Transform.Children;
                     for (int i = 0; i < children.Count; i++)
                         if (!children[i].GameObject.IsDestroyed) MarkDestroyed(children[i].GameObject);
                     var comps = go.Components;
-                    for (int i = 0; i < comps.Count; i++) FinalizeComponent(comps[i]);
+                    for (int i = 0; i < comps.Count; i++)
+                    {
+                        _leavingComponents.Add(comps[i]);
+                        FinalizeComponent(comps[i]);
+                    }
                     go.ActiveInHierarchy = false;
                     if (go.Transform.Parent is { } parent && !parent.GameObject.IsDestroyed)
                         go.Transform.DetachFromParentInternal();
                     break;
                 case Component c:
+                    _leavingComponents.Add(c);
                     FinalizeComponent(c);
                     c.GameObject.RemoveComponentInternal(c);
                     break;
@@ -722,8 +737,11 @@ public sealed class Scene
     {
         if (!_listsDirty) return;
         _listsDirty = false;
-        _objects.RemoveAll(IsDestroyedObject);
-        _created.RemoveAll(IsDestroyedComponent);
+        // Every object and component destroyed went through the destroy queue, so those met there are all that leave.
+        OrderedRemoval.Remove(_objects, _leavingObjects, _leavingAt, ObjectOrder, IsDestroyedObject);
+        OrderedRemoval.Remove(_created, _leavingComponents, _leavingAt, ComponentOrder, IsDestroyedComponent);
+        _leavingObjects.Clear();
+        _leavingComponents.Clear();
         _frame.RemoveDestroyed();
         _endOfFrame.RemoveDestroyed();
         CompactPending();
@@ -736,8 +754,10 @@ public sealed class Scene
     }
 
     // Made with the type, not at a first destroy, which may fall in play.
-    private static readonly Predicate<GameObject> IsDestroyedObject = static o => o.IsDestroyed;
-    private static readonly Predicate<Component> IsDestroyedComponent = static c => c.DestroyedFlag;
+    private static readonly Func<GameObject, bool> IsDestroyedObject = static o => o.IsDestroyed;
+    private static readonly Func<Component, bool> IsDestroyedComponent = static c => c.DestroyedFlag;
+    private static readonly Func<GameObject, long> ObjectOrder = static o => o.Serial;
+    private static readonly Func<Component, long> ComponentOrder = static c => c.CreatedOrder;
     private static readonly Predicate<Component> IsNoLongerPending = static c => c.Started || c.DestroyedFlag;
 
     // ---------------------------------------------------------------- hooks and failures

@@ -44,10 +44,12 @@ internal sealed class TemplateStock
         }
     }
 
-    // Made now, so the first copy handed out in play does not make them.
+    // Made now, so the first copy handed out in play does not make them. Each runs once on the blank
+    // (copying it onto itself changes nothing), so it is compiled now too: compiled at the first reuse,
+    // a large component's reset took a frame of play a few milliseconds.
     private static void MakeResets(GameObject go)
     {
-        foreach (var c in go.Components) FieldReset.For(c.GetType());
+        foreach (var c in go.Components) FieldReset.For(c.GetType())(c, c);
         foreach (var child in go.Transform.Children) MakeResets(child.GameObject);
     }
 

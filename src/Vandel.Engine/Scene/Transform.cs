@@ -64,9 +64,10 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            bool moved = !SameBits(_localPosition, value);
             _localPosition = value;
             Version++;
-            Invalidate();
+            if (moved) Invalidate();
             LayoutRect?.TransformMoved(value);
         }
     }
@@ -75,7 +76,14 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Normalized(value); Version++; Invalidate(); }
+        set
+        {
+            var q = Normalized(value);
+            bool turned = !SameBits(_localRotation, q);
+            _localRotation = q;
+            Version++;
+            if (turned) Invalidate();
+        }
     }
 
     private static Quaternion Normalized(Quaternion q)
@@ -87,8 +95,28 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; Invalidate(); }
+        set
+        {
+            bool scaled = !SameBits(_localScale, value);
+            _localScale = value;
+            Version++;
+            if (scaled) Invalidate();
+        }
     }
+
+    // A value set again to the bit leaves the world values, and what renderers keep from them, as they
+    // are: game code that sets its placement every frame costs nothing while the object stands still.
+    // Equal-but-different floats (0 and -0) still count as a change, as they may not give the same results.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Marks this object's world values and those of everything below it as out of date.</summary>
     private void Invalidate()

@@ -121,6 +121,8 @@ public static class TapEnemyTemplates
                 l.isLocalMovement = true;
             }))
         .Reusable(ready: 16)
+        // Its dot follows the palette: the copies declare that as they are made, not at their first use in play.
+        .WiredAhead()
         .Build();
 
     // One curve for every layer: a curve never changes, and reused layers must share their designer values.

@@ -190,4 +190,74 @@ public sealed class DestroyTests
         Assert.Equal(0, keeper.Transform.ChildCount);
         Assert.Equal([keeper], scene.Objects);
     }
+
+    private sealed class Listener : Behaviour
+    {
+        public int Notices;
+
+        protected internal override void OnApplicationPause(bool paused) => Notices++;
+    }
+
+    private static readonly Template Copy = Template.Create("Copy").With<Listener>().Child(Template.Create("Part").With<Listener>()).Reusable(2).Build();
+
+    // The scene takes what a destroy phase destroyed out of its lists by where it stands in them: a
+    // wrong place would drop a live object or component, or keep a dead one.
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    public void After_any_mix_of_destroys_the_scene_holds_its_live_objects_in_creation_order_and_each_live_component_is_told(ulong seed)
+    {
+        var scene = TestScenes.Create(seed);
+        var random = new RandomSource(seed);
+        var objects = new List<GameObject>();
+        var listeners = new List<Listener>();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            int ops = random.Range(0, 12);
+            for (int op = 0; op < ops; op++)
+            {
+                var live = objects.Where(o => !o.IsDestroyed).ToList();
+                var any = live.Count > 0 ? live[random.Range(0, live.Count)] : null;
+                switch (random.Range(0, 7))
+                {
+                    case 0:
+                    case 1:
+                        var made = scene.CreateObject("Made", random.Range(0, 3) == 0 ? any?.Transform : null);
+                        objects.Add(made);
+                        listeners.Add(made.AddComponent<Listener>());
+                        break;
+                    case 2:
+                        var copy = scene.Instantiate(Copy);
+                        objects.Add(copy);
+                        objects.Add(copy.Transform.GetChild(0).GameObject);
+                        break;
+                    case 3:
+                    case 4:
+                        any?.Destroy();
+                        break;
+                    case 5:
+                        if (any?.GetComponent<Listener>() is { } one) one.Destroy();
+                        break;
+                    default:
+                        if (any is not null) listeners.Add(any.AddComponent<Listener>());
+                        break;
+                }
+            }
+            scene.Step(1 / 60.0);
+            objects.RemoveAll(o => o.IsDestroyed);
+            listeners.RemoveAll(l => l.IsDestroyed);
+            foreach (var o in objects) listeners.AddRange(o.Components.OfType<Listener>().Where(l => !l.IsDestroyed && !listeners.Contains(l)));
+
+            var listed = scene.Objects.ToList();
+            Assert.True(listed.All(o => !o.IsDestroyed), $"frame {frame}: a destroyed object is still in the scene's list");
+            Assert.True(objects.All(listed.Contains), $"frame {frame}: a live object left the scene's list");
+            Assert.True(listed.Zip(listed.Skip(1)).All(p => p.First.CreationOrder < p.Second.CreationOrder), $"frame {frame}: the scene's objects are out of creation order");
+        }
+
+        var before = listeners.ToDictionary(l => l, l => l.Notices);
+        scene.NotifyApplicationPause(true);
+        scene.Step(1 / 60.0);
+        Assert.True(listeners.All(l => l.Notices == before[l] + 1), "a live component was not told of the pause once: it left the scene's list of components");
+    }
 }

@@ -91,4 +91,52 @@ public sealed class WorldCacheTests
         Assert.True(Vector3.Distance(new Vector3(-4, 1, 0), leaf.Position) < 1e-5f);
         Assert.Equal(Vector3.One, leaf.LossyScale);
     }
+
+    public static TheoryData<string, Action<Transform>> SetsAgain => new()
+    {
+        { "position", t => t.LocalPosition = t.LocalPosition },
+        { "rotation", t => t.LocalRotation = t.LocalRotation },
+        { "scale", t => t.LocalScale = t.LocalScale },
+        { "world position of a root", t => t.Position = t.Position },
+    };
+
+    // Game code sets its placement every frame; the renderers' kept placements must hold while nothing moves.
+    [Theory]
+    [MemberData(nameof(SetsAgain))]
+    public void A_value_set_again_to_the_bit_keeps_the_world_values_of_the_object_and_those_below(string what, Action<Transform> setAgain)
+    {
+        var scene = TestScenes.Create();
+        var root = scene.CreateObject("Root").Transform;
+        root.LocalPosition = new Vector3(1.5f, -2f, 0.25f);
+        root.LocalEulerAngles = new Vector3(0, 0, 33);
+        root.LocalScale = new Vector3(2f, 0.5f, 1f);
+        var child = scene.CreateObject("Child", root).Transform;
+        child.LocalPosition = new Vector3(0.3f, 0.7f, 0f);
+        (int rootStamp, int childStamp, Vector3 childAt) = (root.WorldStamp, child.WorldStamp, child.Position);
+
+        setAgain(root);
+
+        Assert.True(rootStamp == root.WorldStamp, $"The {what} set again to the same bits made the world values of the object stale.");
+        Assert.True(childStamp == child.WorldStamp, $"The {what} set again to the same bits made the world values below the object stale.");
+        Assert.Equal(childAt, child.Position);
+    }
+
+    [Fact]
+    public void A_value_that_differs_only_in_its_bits_still_counts_as_a_change()
+    {
+        var scene = TestScenes.Create();
+        var root = scene.CreateObject("Root").Transform;
+        var child = scene.CreateObject("Child", root).Transform;
+        int stamp = child.WorldStamp;
+
+        // Equal as numbers, not as bits: what is worked out from them may differ.
+        root.LocalPosition = new Vector3(-0f, 0f, 0f);
+        Assert.NotEqual(stamp, child.WorldStamp);
+        stamp = child.WorldStamp;
+        root.LocalScale = new Vector3(1f, 1f, -0f);
+        Assert.NotEqual(stamp, child.WorldStamp);
+        stamp = child.WorldStamp;
+        root.LocalPosition = new Vector3(-0f, 1e-7f, 0f);
+        Assert.NotEqual(stamp, child.WorldStamp);
+    }
 }

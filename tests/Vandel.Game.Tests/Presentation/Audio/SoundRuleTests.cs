@@ -10,6 +10,28 @@ namespace Vandel.Game.Tests.Presentation.Audio;
 /// </summary>
 public sealed class SoundRuleTests
 {
+    // The reset puts back only the clips asked for since the last one, so it must reach each of them,
+    // however many clips were asked for before, and however often one was asked in a frame.
+    [Fact]
+    public void Each_clip_sounds_once_a_frame_and_again_after_every_reset()
+    {
+        using var s = new AudioScene();
+        var clips = Enumerable.Range(0, 5).Select(i => s.NewClip($"cooling {i}")).ToArray();
+        var cooldowns = new AudioCooldownManager(expectedClips: 2);
+
+        for (int frame = 0; frame < 4; frame++)
+        {
+            // A different mix of clips each frame, the first of them asked for twice.
+            var asked = clips.Where((_, i) => (i + frame) % 3 != 0).ToArray();
+            foreach (var clip in asked)
+                Assert.True(cooldowns.AddClipCooldown(clip), $"frame {frame}: the first request of '{clip.Name}' since the reset was refused");
+            Assert.False(cooldowns.AddClipCooldown(asked[0]), $"frame {frame}: '{asked[0].Name}' sounded twice in one frame");
+            Assert.False(cooldowns.AddClipCooldown(asked[0]), $"frame {frame}: '{asked[0].Name}' sounded three times in one frame");
+            cooldowns.UpdateCooldowns();
+        }
+        Assert.Equal(clips.Length, cooldowns.Count);
+    }
+
     // The pitch and the game's time scale, and the frames until a one-second sound's source is
     // free again: its length over its pitch, in game time.
     [Theory]

@@ -21,6 +21,7 @@ double seconds = 4;
 int rounds = 1;
 string? before = null;
 string? only = null;
+bool profile = false;
 string? chromium = Environment.GetEnvironmentVariable("VANDEL_CHROMIUM");
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
@@ -30,9 +31,10 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--before": before = Path.GetFullPath(args[i + 1]); break;
         case "--only": only = args[i + 1]; break;
+        case "--profile": profile = args[i + 1] == "on"; break;
         case "--chromium": chromium = args[i + 1]; break;
         default:
-            Console.Error.WriteLine("usage: Vandel.PageBench [--seconds S] [--rounds N] [--before WWWROOT] [--only SCREEN-WORD] [--chromium PATH]");
+            Console.Error.WriteLine("usage: Vandel.PageBench [--seconds S] [--rounds N] [--before WWWROOT] [--only SCREEN-WORD] [--profile on] [--chromium PATH]");
             return 2;
     }
 }
@@ -116,6 +118,10 @@ for (int round = 0; round < rounds; round++)
                     $"    {label,-15} {free.Fps,5:0.0} fps, {free.Late} of {free.Frames} late, script {free.P(50):0.0}/{free.P(90):0.0} ms (p50/p90); " +
                     $"raster waited: {waited.Fps,5:0.0} fps, {waited.Late} late, draw+raster {waited.P(50):0.0}/{waited.P(90):0.0}/{waited.P(99):0.0} ms (p50/p90/p99); " +
                     $"{free.Items} items; canvas {free.Held} / {waited.Held}"));
+                if (profile && label != "bare canvas")
+                    Console.WriteLine("      where a draw's time goes (ms, raster waited): " + await page.EvaluateAsync<string>(
+                        "() => Object.entries(window.bench.profile()).map(([k, v]) => k + ' ' + v.toFixed(1)).join(', ')") +
+                        "; meshes " + await page.EvaluateAsync<string>("() => JSON.stringify(window.bench.meshes())"));
                 await page.CloseAsync();
             }
         }
@@ -144,8 +150,12 @@ static async Task<Result> Measure(IPage page, bool sync, double seconds)
         .Select(p => p.Name + (json.GetProperty("held").EnumerateObject().Count() > 1 ? $" ({p.Value.GetInt32()} frames)" : ""));
     double elapsed = json.GetProperty("seconds").GetDouble();
     Array.Sort(draws);
+    var pictures = json.GetProperty("pictures");
+    string made = pictures.ValueKind == JsonValueKind.Object
+        ? "; a frame's pictures: " + string.Join(", ", pictures.EnumerateObject().Select(p => $"{p.Value.GetInt32()} {p.Name}"))
+        : "";
     return new Result(draws.Length / elapsed, gaps.Count(g => g > 1.5 * 1000 / 60.0), draws.Length, draws,
-        string.Join(", ", held), json.GetProperty("items").GetInt32());
+        string.Join(", ", held) + made, json.GetProperty("items").GetInt32());
 }
 
 // The page's files (the current build's, from the host's assembly), the old page's when asked for,

@@ -77,8 +77,39 @@ function loop(now) {
 }
 requestAnimationFrame(loop);
 
+// Where a draw's time goes: the mean of ten raster-waited draws of the shown frame, whole and
+// with each kind of item left out (the kinds are the protocol's: 0 shapes, 1 texts, 2 emitters,
+// 3 lines, 4 dots, 5 meshes), and whole without the picture cache.
+function profile() {
+  const f = shown, all = f.items.slice(0, f.count);
+  const time = () => {
+    renderer.draw(f, state, particles, 0); ctx.getImageData(0, 0, 1, 1);
+    const t = performance.now();
+    for (let i = 0; i < 10; i++) { renderer.draw(f, state, particles, 0); ctx.getImageData(0, 0, 1, 1); }
+    return (performance.now() - t) / 10;
+  };
+  const out = { whole: time() };
+  const without = (name, drop) => {
+    const kept = all.filter(it => !drop(it));
+    if (kept.length === all.length) return;
+    f.items = kept.concat(all.filter(drop)); f.count = kept.length;
+    out[`without ${name} (${all.length - kept.length})`] = time();
+  };
+  ['shapes', 'texts', 'emitters', 'lines', 'dots'].forEach((name, kind) => without(name, it => it.kind === kind));
+  without('the dissolve', it => it.kind === 5 && it.pattern === 4);
+  without('the distortion', it => it.kind === 5 && it.pattern === 5);
+  without('other meshes', it => it.kind === 5 && it.pattern < 4);
+  f.items = all.concat(f.items.slice(all.length)); f.count = all.length;
+  if (renderer.sprites) { const s = renderer.sprites; renderer.sprites = null; out['no picture cache'] = time(); renderer.sprites = s; }
+  return out;
+}
+
 window.bench = {
+  profile,
+  // The shown frame's meshes and emitters, for a look at what they are.
+  meshes() { return shown.items.slice(0, shown.count).filter(it => it.kind === 5).map(it => ({ pattern: it.pattern, sx: it.sx, sy: it.sy, screen: it.screen, a: it.a, rot: it.rot })); },
   frames: frames.length,
-  start(sync) { stats.drawMs = []; stats.gapMs = []; stats.held = {}; stats.items = 0; stats.sync = sync; stats.since = performance.now(); },
-  read() { return { seconds: (performance.now() - stats.since) / 1000, drawMs: stats.drawMs, gapMs: stats.gapMs, held: stats.held, items: stats.items }; },
+  start(sync) { stats.pictures = renderer.sprites ? { ...renderer.sprites.stats } : null; stats.drawMs = []; stats.gapMs = []; stats.held = {}; stats.items = 0; stats.sync = sync; stats.since = performance.now(); },
+  read() { return { seconds: (performance.now() - stats.since) / 1000, drawMs: stats.drawMs, gapMs: stats.gapMs, held: stats.held, items: stats.items,
+    pictures: stats.pictures && Object.fromEntries(Object.entries(renderer.sprites.stats).map(([k, v]) => [k, Math.round((v - stats.pictures[k]) / Math.max(1, stats.drawMs.length))])) }; },
 };

@@ -592,7 +592,7 @@ export class Renderer {
     let pic = this.pictures.get(key);
     if (!pic) {
       if (this.pictures.size > 16) this.pictures.clear();
-      pic = { tile: null, sig: '', stretched: null, placed: '' };
+      pic = { tile: null, sig: '', stretched: null, placed: '', field: '', noise: null, fade: null };
       this.pictures.set(key, pic);
     }
     const sig = `${tw}x${th}|${su},${sv}|${r},${g},${b}|${amount}`;
@@ -600,18 +600,29 @@ export class Renderer {
       pic.sig = sig;
       if (!pic.tile || pic.tile.canvas.width !== tw || pic.tile.canvas.height !== th) pic.tile = this.tile(tw, th, true);
       const tile = pic.tile, d = tile.img.data;
-      const lo = amount / 200 - DISSOLVE_FEATHER, span = 2 * DISSOLVE_FEATHER;
-      for (let j = 0; j < th; j++) {
-        // Row 0 of the picture lies along the mesh's bottom edge (its box is y up); the noise scrolls with the offsets.
-        const fy = (j + 0.5 + sv) / per;
-        const ey = edgeFade((j + 0.5) / th);
-        for (let i = 0; i < tw; i++) {
-          const n = smoothNoise((i + 0.5 + su) / per, fy);
-          const t = clamp01((n - lo) / span);
-          const a = t * t * (3 - 2 * t) * ey * edgeFade((i + 0.5) / tw);
-          const o = (j * tw + i) * 4;
-          d[o] = r; d[o + 1] = g; d[o + 2] = b; d[o + 3] = Math.round(a * 255);
+      // The noise and the edges' fade change only with the scroll and the size: worked out once
+      // for them, and only the threshold laid over them as the amount swings.
+      const field = `${tw}x${th}|${su},${sv}`;
+      if (pic.field !== field) {
+        pic.field = field;
+        if (!pic.noise || pic.noise.length !== tw * th) { pic.noise = new Float64Array(tw * th); pic.fade = new Float64Array(tw * th); }
+        for (let j = 0; j < th; j++) {
+          // Row 0 of the picture lies along the mesh's bottom edge (its box is y up); the noise scrolls with the offsets.
+          const fy = (j + 0.5 + sv) / per;
+          const ey = edgeFade((j + 0.5) / th);
+          for (let i = 0; i < tw; i++) {
+            pic.noise[j * tw + i] = smoothNoise((i + 0.5 + su) / per, fy);
+            pic.fade[j * tw + i] = ey * edgeFade((i + 0.5) / tw);
+          }
         }
+      }
+      const noise = pic.noise, fade = pic.fade;
+      const lo = amount / 200 - DISSOLVE_FEATHER, span = 2 * DISSOLVE_FEATHER;
+      for (let k = 0; k < tw * th; k++) {
+        const t = clamp01((noise[k] - lo) / span);
+        const a = t * t * (3 - 2 * t) * fade[k];
+        const o = k * 4;
+        d[o] = r; d[o + 1] = g; d[o + 2] = b; d[o + 3] = Math.round(a * 255);
       }
       tile.ctx.putImageData(tile.img, 0, 0);
     }

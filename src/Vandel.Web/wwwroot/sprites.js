@@ -1,8 +1,9 @@
 // Pictures of repeated looks. A shape is rastered once, at its size, colour and angle in device
 // pixels, into a small canvas of its own, and every later item with the same look is a 1:1 copy of
 // that picture at whole device pixels: a copy costs the raster a fraction of a filled path, and
-// with no scaling it stays as crisp as the path. A look is pictured the second time it is seen
-// (one seen once is drawn directly, as is one too big to be worth keeping); pictures live within a
+// with no scaling it stays as crisp as the path. A look is pictured once it has held for a few
+// frames or repeats within one (any other is drawn directly, as is one too big to be worth
+// keeping); pictures live within a
 // pixel budget and a count, and the one used longest ago goes first.
 
 import { paintShape } from './shapes.js';
@@ -12,6 +13,8 @@ const MARGIN = 2;
 // Frames in a row a look is seen in before it is pictured, or the times it is seen in one frame.
 const STEADY = 6;
 const REPEATED = 3;
+// Slots of the table of looks seen (a power of two).
+const SEEN = 16384;
 
 export class Sprites {
   constructor({ budget = 6_000_000, max = 4096, largest = 512 * 512 } = {}) {
@@ -23,8 +26,10 @@ export class Sprites {
     this.pictures = new Map();
     this.index = new Map();
     this.look = new Int32Array(10);
-    // Looks seen, not yet pictured: their hash → their sighting (below).
-    this.seen = new Map();
+    // Looks seen, not yet pictured: their hash and their sighting (below), in a table of fixed
+    // size indexed by the hash, where a newer look takes an older one's place; 0 is an empty slot.
+    this.seenHash = new Int32Array(SEEN);
+    this.seenAt = new Float64Array(SEEN);
     this.pixels = 0;
     this.frame = 0;
     // Canvases of evicted pictures, reused for new ones.
@@ -47,18 +52,17 @@ export class Sprites {
     if (steps !== this.steps) { this.steps = steps; this.clear(); }
   }
 
-  // A new frame: looks seen once long ago are forgotten, so the table of them stays small.
+  // A new frame.
   begin() {
     this.frame++;
     this.madeNow = 0;
-    if (this.seen.size > 8192) this.seen.clear();
   }
 
   clear() {
     for (const p of this.pictures.values()) this.release(p);
     this.pictures.clear();
     this.index.clear();
-    this.seen.clear();
+    this.seenAt.fill(0);
     this.pixels = 0;
   }
 
@@ -105,17 +109,19 @@ export class Sprites {
       // never pictured, and one that comes back after a while starts over, so changing looks
       // cannot churn the pictures. A sighting is kept as its frame, the frames in a row it was
       // seen in and the times seen in its last frame: frame * 64 + row * 8 + times.
-      const last = this.seen.get(hash);
+      const slot = hash & (SEEN - 1);
+      const last = this.seenHash[slot] === hash && this.seenAt[slot] > 0 ? this.seenAt[slot] : undefined;
       const at = last === undefined ? -2 : Math.floor(last / 64), row = Math.floor(last % 64 / 8) || 0, times = last % 8 || 0;
       const now = this.frame;
       const nextRow = at === now ? row : at === now - 1 ? Math.min(7, row + 1) : 1;
       const nextTimes = at === now ? Math.min(7, times + 1) : 1;
       if ((nextRow < STEADY && nextTimes < REPEATED) || this.madeNow >= this.makesPerFrame) {
-        this.seen.set(hash, now * 64 + nextRow * 8 + nextTimes);
+        this.seenHash[slot] = hash;
+        this.seenAt[slot] = now * 64 + nextRow * 8 + nextTimes;
         this.stats.direct++;
         return false;
       }
-      this.seen.delete(hash);
+      this.seenAt[slot] = 0;
       this.madeNow++;
       pic = this.make(`${kind}|${look[1]}|${r},${g},${b}|${baked}|${look[4] / 100},${look[5] / 100},${look[6] / 100},${look[7] / 100}|${fx},${fy}`, w, h);
       pic.hash = hash;

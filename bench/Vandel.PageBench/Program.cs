@@ -1,27 +1,41 @@
 using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
 using Microsoft.Playwright;
-using Vandel.Engine;
-using Vandel.Game;
-using Vandel.Sim.Bot;
-using Vandel.Web;
 
-// The page at a thousand draw items of the game's own mix, in the machine's headless Chromium:
-// `dotnet run -c Release --project bench/Vandel.PageBench [-- --items 1000 --seconds 10]`.
-// The bot plays the endless mode in the host; each frame's world items are repeated, a little
-// apart, until the frame holds the items asked for. For a phone held upright and on its side (at
-// pixel ratio 3) and a desktop window (at 1), it prints the page's frames per second and the
-// percentiles of the time one draw takes. It measures; it never fails on a figure.
-int items = 1000;
-double seconds = 10;
+// The page drawing the game's own frames, in the machine's headless Chromium:
+// `dotnet run -c Release --project bench/Vandel.PageBench [-- --seconds 4 --rounds 1 --before DIR]`.
+// For each screen (desktop windows of 1920×1080 and 1280×800 at pixel ratio 1, a phone upright
+// and on its side at 3) the bot plays Endless headless at that screen's size up to its peak (30
+// live enemies) and the next frames are recorded as the host sends them. Three loads come from
+// them: the peak as played; a crowd of about 350 enemies of the game's mix (moments of the peak
+// laid over one another, mirrored); 1000 of the game's shapes spinning, every look new each frame.
+// Each load is drawn in turn by the page's renderer (its own loop, resolution and particles), by
+// the page of --before (the wwwroot folder of an older checkout: see before-after.sh), by a bare
+// canvas page (plain 2D calls, the limit) and, spinning, by the page without its picture cache;
+// the order alternates from one load to the next. Each is measured twice: as the page runs (its
+// fps, late frames and script time a draw), then with every frame's raster waited for (a read of
+// one pixel after each draw: fps and draw-plus-raster time a frame), with the canvas resolutions
+// it held. It measures; it never fails on a figure.
+double seconds = 4;
+int rounds = 1;
+string? before = null;
+string? only = null;
+bool profile = false;
 string? chromium = Environment.GetEnvironmentVariable("VANDEL_CHROMIUM");
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
     {
-        case "--items": items = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--before": before = Path.GetFullPath(args[i + 1]); break;
+        case "--only": only = args[i + 1]; break;
+        case "--profile": profile = args[i + 1] == "on"; break;
         case "--chromium": chromium = args[i + 1]; break;
-        default: Console.Error.WriteLine("usage: Vandel.PageBench [--items N] [--seconds S] [--chromium PATH]"); return 2;
+        default:
+            Console.Error.WriteLine("usage: Vandel.PageBench [--seconds S] [--rounds N] [--before WWWROOT] [--only SCREEN-WORD] [--profile on] [--chromium PATH]");
+            return 2;
     }
 }
 if (chromium is null)
@@ -34,28 +48,27 @@ if (chromium is null)
     Console.Error.WriteLine("No Chromium found: set VANDEL_CHROMIUM or pass --chromium PATH.");
     return 2;
 }
-
-string dataDir = Path.Combine(Path.GetTempPath(), "vandel-pagebench-" + Guid.NewGuid().ToString("N"));
-var app = WebApp.Create(new WebAppOptions
+if (before is not null && !File.Exists(Path.Combine(before, "render.js")))
 {
-    Urls = ["http://127.0.0.1:0"],
-    Game = new GameHostOptions
-    {
-        DataPath = dataDir,
-        Seed = 5,
-        SceneBuilder = scene =>
-        {
-            GameScene.Build(scene);
-            // The bot plays on for the whole bench, on the game's thread; the process ends with it.
-            _ = new BotGameSession(scene, eChallenges.Endless, new BotSkill(1), 5);
-            scene.FrameFinished += () => Pad(scene.Output, items);
-        },
-    },
-});
-await app.StartAsync();
-string origin = app.Addresses[0].TrimEnd('/');
-Console.WriteLine($"Page bench: {items} draw items a frame, {seconds:0.#} s a set-up, Chromium at {chromium}.");
+    Console.Error.WriteLine($"No page at {before}: --before takes the wwwroot folder of an older checkout.");
+    return 2;
+}
 
+var screens = new[]
+{
+    new Screen("window 1920x1080", 1920, 1080, 1, false),
+    new Screen("window 1280x800", 1280, 800, 1, false),
+    new Screen("phone upright", 390, 844, 3, true),
+    new Screen("phone on its side", 844, 390, 3, true),
+}.Where(s => only is null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToArray();
+
+Console.WriteLine($"Page bench: {seconds:0.#} s a measurement, {rounds} round(s), Chromium at {chromium}; load average {Load()}.");
+Console.WriteLine("Recording the bot's endless peak on each screen...");
+var recordings = await Task.WhenAll(screens.Select(s => Task.Run(() =>
+    Recording.Make(s.Name, (int)Math.Round(s.Width * s.Ratio), (int)Math.Round(s.Height * s.Ratio), s.Touch, frames: 240, crowdEnemies: 0, crowdItems: 1000))));
+foreach (var r in recordings) Console.WriteLine($"  {r.Screen}: {r.Notes}");
+
+var files = PageFiles(before);
 using var playwright = await Playwright.CreateAsync();
 await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
 {
@@ -64,101 +77,132 @@ await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeL
     ChromiumSandbox = !Environment.IsPrivilegedProcess,
     Args = ["--headless", "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
 });
-foreach (var (name, w, h, ratio) in new[] { ("phone upright", 390, 844, 3f), ("phone on its side", 844, 390, 3f), ("desktop window", 1280, 800, 1f) })
-{
-    var context = await browser.NewContextAsync(new BrowserNewContextOptions
-    {
-        ViewportSize = new ViewportSize { Width = w, Height = h },
-        DeviceScaleFactor = ratio,
-        HasTouch = ratio > 1,
-    });
-    var page = await context.NewPageAsync();
-    await page.GotoAsync($"{origin}/?t={app.Token}");
-    await page.WaitForFunctionAsync($"() => window.vandel && window.vandel.stats.items >= {items}", null, new PageWaitForFunctionOptions { Timeout = 60_000 });
-    // Two seconds to settle (the first frames draw pictures and styles the later ones reuse).
-    await page.WaitForTimeoutAsync(2000);
-    var start = await page.EvaluateAsync<double[]>("() => [performance.now(), window.vandel.stats.drawCount, window.vandel.stats.framesReceived]");
-    await page.WaitForTimeoutAsync((float)(seconds * 1000));
-    var end = await page.EvaluateAsync<double[]>("() => [performance.now(), window.vandel.stats.drawCount, window.vandel.stats.framesReceived, window.vandel.stats.items]");
-    int draws = (int)(end[1] - start[1]);
-    string Ring(string name) =>
-        $"() => {{ const s = window.vandel.stats; const n = Math.min({draws}, s.{name}.length); const out = []; " +
-        $"for (let i = 0; i < n; i++) out.push(s.{name}[(s.drawCount - 1 - i + s.{name}.length) % s.{name}.length]); return out; }}";
-    var times = await page.EvaluateAsync<double[]>(Ring("drawMs"));
-    var gaps = await page.EvaluateAsync<double[]>(Ring("gapMs"));
-    double elapsed = (end[0] - start[0]) / 1000;
-    // A frame is dropped when the gap before it is past one and a half periods of 60 Hz.
-    int dropped = gaps.Count(g => g > 1.5 * 1000 / 60.0);
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{name,-18} {w}x{h} at {ratio}: {draws / elapsed:0.0} fps, {dropped} of the last {gaps.Length} frames late ({(end[2] - start[2]) / elapsed:0.0} game frames/s received, {end[3]:0} items)"));
-    Console.WriteLine("    draw (the page's script) " + Percentiles(times) + "; frame to frame " + Percentiles(gaps) + ".");
-    // The canvas is drawn in software here and the draws above time only the script: a read of one
-    // pixel after a draw waits for its raster too. Plain, then in the palette's radial sweep.
-    var raster = await page.EvaluateAsync<double[]>(RasterScript);
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"    one draw with its raster: plain {raster[0]:0.0} ms; in the radial sweep at 2, 5 and 8 units {raster[1]:0.0}, {raster[2]:0.0} and {raster[3]:0.0} ms"));
-    await context.CloseAsync();
-}
-await app.StopAsync();
-await app.DisposeAsync();
 
-try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+int turn = 0;
+for (int round = 0; round < rounds; round++)
+{
+    foreach (var (screen, rec) in screens.Zip(recordings))
+    {
+        Console.WriteLine();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{screen.Name}, {screen.Width}x{screen.Height} CSS pixels at ratio {screen.Ratio} (load average {Load()}):"));
+        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = screen.Width, Height = screen.Height },
+            DeviceScaleFactor = screen.Ratio,
+            HasTouch = screen.Touch,
+        });
+        var data = new Dictionary<string, byte[]> { ["peak"] = rec.Peak, ["crowd"] = rec.Crowd, ["spin"] = rec.Spin };
+        await context.RouteAsync("http://vandel.bench/**", route => Serve(route, files, data));
+        foreach (var load in new[] { "peak", "crowd", "spin" })
+        {
+            var pages = new List<(string Label, string Query)>();
+            if (before is not null) pages.Add(("before", "page=old"));
+            pages.Add(("page", "page=new"));
+            if (load == "spin") pages.Add(("page, no cache", "page=new&direct=1"));
+            pages.Add(("bare canvas", "page=bare"));
+            // Alternating: each load starts from another set-up.
+            int shift = turn++ % pages.Count;
+            pages = [.. pages.Skip(shift), .. pages.Take(shift)];
+            Console.WriteLine($"  {load}:");
+            foreach (var (label, query) in pages)
+            {
+                var page = await context.NewPageAsync();
+                page.PageError += (_, e) => Console.WriteLine($"    ({label}: page error {e})");
+                await page.GotoAsync($"http://vandel.bench/index.html?{query}&load={load}");
+                await page.WaitForFunctionAsync("() => window.bench !== undefined", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
+                // A second and a half to settle: the first frames make the pictures and styles later ones reuse.
+                await page.WaitForTimeoutAsync(1500);
+                var free = await Measure(page, sync: false, seconds);
+                var waited = await Measure(page, sync: true, seconds);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"    {label,-15} {free.Fps,5:0.0} fps, {free.Late} of {free.Frames} late, script {free.P(50):0.0}/{free.P(90):0.0} ms (p50/p90); " +
+                    $"raster waited: {waited.Fps,5:0.0} fps, {waited.Late} late, draw+raster {waited.P(50):0.0}/{waited.P(90):0.0}/{waited.P(99):0.0} ms (p50/p90/p99); " +
+                    $"{free.Items} items; canvas {free.Held} / {waited.Held}"));
+                if (profile && label != "bare canvas")
+                    Console.WriteLine("      where a draw's time goes (ms, raster waited): " + await page.EvaluateAsync<string>(
+                        "() => Object.entries(window.bench.profile()).map(([k, v]) => k + ' ' + v.toFixed(1)).join(', ')") +
+                        "; meshes " + await page.EvaluateAsync<string>("() => JSON.stringify(window.bench.meshes())"));
+                await page.CloseAsync();
+            }
+        }
+        await context.CloseAsync();
+    }
+}
+Console.WriteLine();
+Console.WriteLine($"Load average at the end {Load()}.");
 return 0;
 
-static string Percentiles(double[] t)
+static string Load()
 {
-    Array.Sort(t);
-    double P(double q) => t.Length == 0 ? 0 : t[Math.Min(t.Length - 1, (int)Math.Floor(q * (t.Length - 1)))];
-    return string.Create(CultureInfo.InvariantCulture, $"p50 {P(0.5):0.00} ms, p90 {P(0.9):0.00} ms, p99 {P(0.99):0.00} ms, max {(t.Length > 0 ? t[^1] : 0):0.00} ms");
+    try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+    catch (IOException) { return "unknown"; }
 }
 
-// Repeats the frame's enemy-sized world shapes, each copy a little apart, until the frame holds
-// `target` items: a busier field of what the game draws, not more backgrounds, covers or emitters.
-static void Pad(FrameOutput output, int target)
+static async Task<Result> Measure(IPage page, bool sync, double seconds)
 {
-    int world = output.WorldItemCount;
-    if (output.Items.Count >= target) return;
-    var pick = new List<int>();
-    for (int i = 0; i < world; i++)
-    {
-        var it = output.Items[i];
-        if (it.Kind == DrawKind.Shape && it.Alpha > 0 && Math.Max(Math.Abs(it.ScaleX), Math.Abs(it.ScaleY)) <= 4f) pick.Add(i);
-    }
-    if (pick.Count == 0) return;
-    int add = target - output.Items.Count;
-    var copies = new DrawItem[add];
-    for (int i = 0; i < add; i++)
-    {
-        var item = output.Items[pick[i % pick.Count]];
-        int round = i / pick.Count + 1;
-        item.X += 0.9f * MathF.Cos(round * 2.4f) * (round % 7);
-        item.Y += 0.6f * MathF.Sin(round * 2.4f) * (round % 5);
-        copies[i] = item;
-    }
-    output.Items.InsertRange(world, copies);
-    output.WorldItemCount = world + add;
+    await page.EvaluateAsync($"() => window.bench.start({(sync ? "true" : "false")})");
+    await page.WaitForTimeoutAsync((float)(seconds * 1000));
+    using var doc = JsonDocument.Parse(await page.EvaluateAsync<string>("() => JSON.stringify(window.bench.read())"));
+    var json = doc.RootElement;
+    var draws = json.GetProperty("drawMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+    var gaps = json.GetProperty("gapMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+    var held = json.GetProperty("held").EnumerateObject().OrderByDescending(p => p.Value.GetInt32())
+        .Select(p => p.Name + (json.GetProperty("held").EnumerateObject().Count() > 1 ? $" ({p.Value.GetInt32()} frames)" : ""));
+    double elapsed = json.GetProperty("seconds").GetDouble();
+    Array.Sort(draws);
+    var pictures = json.GetProperty("pictures");
+    string made = pictures.ValueKind == JsonValueKind.Object
+        ? "; a frame's pictures: " + string.Join(", ", pictures.EnumerateObject().Select(p => $"{p.Value.GetInt32()} {p.Name}"))
+        : "";
+    return new Result(draws.Length / elapsed, gaps.Count(g => g > 1.5 * 1000 / 60.0), draws.Length, draws,
+        string.Join(", ", held) + made, json.GetProperty("items").GetInt32());
 }
 
-internal static partial class Program
+// The page's files (the current build's, from the host's assembly), the old page's when asked for,
+// the bench's own and the recorded loads, all from memory.
+static Dictionary<string, (byte[] Body, string Type)> PageFiles(string? before)
 {
-    // Mean time of ten draws of the frame on screen, each waited for to its last pixel; the sweep's
-    // globals are set on the page's copy of them for the measurement and put back after.
-    private const string RasterScript = @"() => {
-      const v = window.vandel, r = v.renderer, f = v.frame, ctx = r.ctx, st = v.state;
-      const had = st.keywords.has('TRANSITION_ON'), dist = st.floats.get('TransitionDistance'), centre = st.vectors.get('TransitionCenter');
-      function time(on, d) {
-        if (on) st.keywords.add('TRANSITION_ON'); else st.keywords.delete('TRANSITION_ON');
-        st.floats.set('TransitionDistance', d);
-        st.vectors.set('TransitionCenter', [0, 0, 0, 0]);
-        r.draw(f, st, v.particles, 0); ctx.getImageData(0, 0, 1, 1);
-        const t = performance.now();
-        for (let i = 0; i < 10; i++) { r.draw(f, st, v.particles, 0); ctx.getImageData(0, 0, 1, 1); }
-        return (performance.now() - t) / 10;
-      }
-      const out = [time(false, 0), time(true, 2), time(true, 5), time(true, 8)];
-      if (had) st.keywords.add('TRANSITION_ON'); else st.keywords.delete('TRANSITION_ON');
-      if (dist === undefined) st.floats.delete('TransitionDistance'); else st.floats.set('TransitionDistance', dist);
-      if (centre === undefined) st.vectors.delete('TransitionCenter'); else st.vectors.set('TransitionCenter', centre);
-      return out;
-    }";
+    var files = new Dictionary<string, (byte[], string)>(StringComparer.Ordinal);
+    static string Type(string name) => name.EndsWith(".js", StringComparison.Ordinal) ? "text/javascript" : name.EndsWith(".css", StringComparison.Ordinal) ? "text/css" : "text/html";
+    static byte[] Read(Assembly asm, string name)
+    {
+        using var s = asm.GetManifestResourceStream(name) ?? throw new InvalidOperationException($"{name} is not built in.");
+        using var ms = new MemoryStream();
+        s.CopyTo(ms);
+        return ms.ToArray();
+    }
+    var web = typeof(Vandel.Web.WebApp).Assembly;
+    foreach (var name in web.GetManifestResourceNames().Where(n => n.StartsWith("wwwroot/", StringComparison.Ordinal)))
+        files["/new/" + name["wwwroot/".Length..]] = (Read(web, name), Type(name));
+    if (before is not null)
+        foreach (var path in Directory.GetFiles(before))
+            files["/old/" + Path.GetFileName(path)] = (File.ReadAllBytes(path), Type(path));
+    var own = typeof(Recording).Assembly;
+    files["/bench/bare.js"] = (Read(own, "bench/bare.js"), "text/javascript");
+    files["/bench/harness.js"] = (Read(own, "bench/harness.js"), "text/javascript");
+    files["/index.html"] = ("""
+        <!doctype html><html><head><meta charset="utf-8"><link rel="icon" href="data:,">
+        <style>html, body { margin: 0; height: 100%; overflow: hidden; background: #000; }
+        #screen { position: fixed; inset: 0; width: 100vw; height: 100vh; display: block; }</style>
+        <script type="module" src="/bench/harness.js"></script></head>
+        <body><canvas id="screen"></canvas></body></html>
+        """u8.ToArray(), "text/html");
+    return files;
+}
+
+static Task Serve(IRoute route, Dictionary<string, (byte[] Body, string Type)> files, Dictionary<string, byte[]> data)
+{
+    string path = new Uri(route.Request.Url).AbsolutePath;
+    if (path.StartsWith("/data/", StringComparison.Ordinal) && data.TryGetValue(Path.GetFileNameWithoutExtension(path), out var bytes))
+        return route.FulfillAsync(new RouteFulfillOptions { BodyBytes = bytes, ContentType = "application/octet-stream" });
+    if (files.TryGetValue(path, out var f))
+        return route.FulfillAsync(new RouteFulfillOptions { BodyBytes = f.Body, ContentType = f.Type });
+    return route.FulfillAsync(new RouteFulfillOptions { Status = 404 });
+}
+
+internal sealed record Screen(string Name, int Width, int Height, float Ratio, bool Touch);
+
+internal sealed record Result(double Fps, int Late, int Frames, double[] Sorted, string Held, int Items)
+{
+    public double P(double percent) => Sorted.Length == 0 ? 0 : Sorted[Math.Min(Sorted.Length - 1, (int)Math.Floor(percent / 100 * (Sorted.Length - 1)))];
 }

@@ -105,12 +105,12 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
             const s = new Sprites({ budget: 40000, max: 6 });
             const c = document.createElement('canvas'); c.width = 200; c.height = 200;
             const ctx = c.getContext('2d');
-            // Each look twice (the second makes its picture), the first look used again after each.
+            // Each look three times in a frame (the third makes its picture), the first look used again after each.
             const draw = (size) => s.draw(ctx, 1, 0, 255, 0, 0, 1, size, 0, 0, -size, 100, 100);
             let overBudget = false, overCount = false;
-            draw(30); draw(30);
+            draw(30); draw(30); draw(30);
             for (let size = 31; size < 60; size++) {
-              draw(size); draw(size); draw(30);
+              draw(size); draw(size); draw(size); draw(30);
               if (s.pixels > 40000) overBudget = true;
               if (s.pictures.size > 6) overCount = true;
             }
@@ -123,6 +123,37 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
         Assert.True(result.GetProperty("evicted").GetInt32() > 0);
         Assert.True(result.GetProperty("first").GetBoolean(), "The look used all along was evicted.");
         Assert.True(result.GetProperty("oldestGone").GetBoolean(), "A look unused for longest is still kept.");
+        Assert.Empty(errors);
+        await page.Context.CloseAsync();
+    }
+
+    [BrowserFact]
+    public async Task A_look_that_changes_every_frame_is_drawn_directly_and_one_that_holds_is_pictured()
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        var (page, errors) = await Open(server, 320, 240, 1f, false);
+        var result = await page.EvaluateAsync<JsonElement>(@"async () => {
+            const { Sprites } = await import('/sprites.js');
+            const c = document.createElement('canvas'); c.width = 200; c.height = 200;
+            const ctx = c.getContext('2d');
+            // Sixty frames of one arrow turning a little each frame, and of one holding still.
+            const run = (turn) => {
+              const s = new Sprites();
+              for (let f = 0; f < 60; f++) {
+                s.begin();
+                const a = turn * f, k = 30;
+                s.draw(ctx, 4, 0, 255, 0, 0, 1, k * Math.cos(a), -k * Math.sin(a), -k * Math.sin(a), -k * Math.cos(a), 100, 100);
+              }
+              return s.stats;
+            };
+            return { turning: run(0.05), still: run(0) };
+        }");
+        var turning = result.GetProperty("turning");
+        var still = result.GetProperty("still");
+        Assert.True(turning.GetProperty("made").GetInt32() == 0, $"A look new every frame was pictured: {turning}.");
+        Assert.True(still.GetProperty("made").GetInt32() == 1 && still.GetProperty("hits").GetInt32() >= 50,
+            $"A look that holds was not pictured once and then copied: {still}.");
         Assert.Empty(errors);
         await page.Context.CloseAsync();
     }

@@ -592,7 +592,7 @@ export class Renderer {
     let pic = this.pictures.get(key);
     if (!pic) {
       if (this.pictures.size > 16) this.pictures.clear();
-      pic = { tile: null, sig: '' };
+      pic = { tile: null, sig: '', stretched: null, placed: '', field: '', noise: null, fade: null };
       this.pictures.set(key, pic);
     }
     const sig = `${tw}x${th}|${su},${sv}|${r},${g},${b}|${amount}`;
@@ -600,25 +600,63 @@ export class Renderer {
       pic.sig = sig;
       if (!pic.tile || pic.tile.canvas.width !== tw || pic.tile.canvas.height !== th) pic.tile = this.tile(tw, th, true);
       const tile = pic.tile, d = tile.img.data;
-      const lo = amount / 200 - DISSOLVE_FEATHER, span = 2 * DISSOLVE_FEATHER;
-      for (let j = 0; j < th; j++) {
-        // Row 0 of the picture lies along the mesh's bottom edge (its box is y up); the noise scrolls with the offsets.
-        const fy = (j + 0.5 + sv) / per;
-        const ey = edgeFade((j + 0.5) / th);
-        for (let i = 0; i < tw; i++) {
-          const n = smoothNoise((i + 0.5 + su) / per, fy);
-          const t = clamp01((n - lo) / span);
-          const a = t * t * (3 - 2 * t) * ey * edgeFade((i + 0.5) / tw);
-          const o = (j * tw + i) * 4;
-          d[o] = r; d[o + 1] = g; d[o + 2] = b; d[o + 3] = Math.round(a * 255);
+      // The noise and the edges' fade change only with the scroll and the size: worked out once
+      // for them, and only the threshold laid over them as the amount swings.
+      const field = `${tw}x${th}|${su},${sv}`;
+      if (pic.field !== field) {
+        pic.field = field;
+        if (!pic.noise || pic.noise.length !== tw * th) { pic.noise = new Float64Array(tw * th); pic.fade = new Float64Array(tw * th); }
+        for (let j = 0; j < th; j++) {
+          // Row 0 of the picture lies along the mesh's bottom edge (its box is y up); the noise scrolls with the offsets.
+          const fy = (j + 0.5 + sv) / per;
+          const ey = edgeFade((j + 0.5) / th);
+          for (let i = 0; i < tw; i++) {
+            pic.noise[j * tw + i] = smoothNoise((i + 0.5 + su) / per, fy);
+            pic.fade[j * tw + i] = ey * edgeFade((i + 0.5) / tw);
+          }
         }
+      }
+      const noise = pic.noise, fade = pic.fade;
+      const lo = amount / 200 - DISSOLVE_FEATHER, span = 2 * DISSOLVE_FEATHER;
+      for (let k = 0; k < tw * th; k++) {
+        const t = clamp01((noise[k] - lo) / span);
+        const a = t * t * (3 - 2 * t) * fade[k];
+        const o = k * 4;
+        d[o] = r; d[o + 1] = g; d[o + 2] = b; d[o + 3] = Math.round(a * 255);
       }
       tile.ctx.putImageData(tile.img, 0, 0);
     }
-    const ctx = this.ctx;
+    const ctx = this.ctx, m = this.m;
+    // The smooth stretch is costly to raster: an upright (or quarter-turned) mesh keeps it, at the
+    // canvas's own pixels and at its offset within a pixel, in a picture of the part on screen,
+    // stretched again only when the mask or the mesh's place changes, and laid 1:1 every frame.
+    if ((m[1] === 0 && m[2] === 0) || (m[0] === 0 && m[3] === 0)) {
+      const hx = 0.5 * (Math.abs(m[0]) + Math.abs(m[2])), hy = 0.5 * (Math.abs(m[1]) + Math.abs(m[3]));
+      const x0 = Math.max(0, Math.floor(m[4] - hx)), y0 = Math.max(0, Math.floor(m[5] - hy));
+      const x1 = Math.min(env.W, Math.ceil(m[4] + hx)), y1 = Math.min(env.H, Math.ceil(m[5] + hy));
+      if (x1 <= x0 || y1 <= y0) return;
+      const placed = `${sig}|${m[0]},${m[1]},${m[2]},${m[3]},${m[4] - x0},${m[5] - y0}|${x1 - x0}x${y1 - y0}`;
+      if (pic.placed !== placed) {
+        pic.placed = placed;
+        if (!pic.stretched) pic.stretched = document.createElement('canvas').getContext('2d');
+        const g = pic.stretched, c = g.canvas;
+        if (c.width !== x1 - x0 || c.height !== y1 - y0) { c.width = x1 - x0; c.height = y1 - y0; }
+        g.setTransform(1, 0, 0, 1, 0, 0);
+        g.clearRect(0, 0, c.width, c.height);
+        g.setTransform(m[0], m[1], m[2], m[3], m[4] - x0, m[5] - y0);
+        g.imageSmoothingEnabled = true;
+        g.imageSmoothingQuality = 'high';
+        g.drawImage(pic.tile.canvas, 0, 0, tw, th, -0.5, -0.5, 1, 1);
+      }
+      ctx.setTransform(1, 0, 0, 1, 0, 0);
+      ctx.drawImage(pic.stretched.canvas, x0, y0);
+      return;
+    }
     ctx.imageSmoothingEnabled = true;
     ctx.imageSmoothingQuality = 'high';
     ctx.drawImage(pic.tile.canvas, 0, 0, tw, th, -0.5, -0.5, 1, 1);
+    // Back to the canvas's default, which every other copy is drawn with.
+    ctx.imageSmoothingQuality = 'low';
   }
 
   // A small picture of nx × ny pixels; shared by size unless `own` asks for one of its own.

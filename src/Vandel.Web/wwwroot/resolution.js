@@ -7,13 +7,14 @@
 const PERIOD = 1000 / 60;
 
 export class Resolution {
-  constructor({ window = 60, dropAt = 15, riseAfter = 300, riseLate = 3, holdOff = 600 } = {}) {
+  constructor({ window = 60, dropAt = 30, riseAfter = 300, riseLate = 3, holdOff = 600 } = {}) {
     // A frame is late when the gap before it is past one and a half periods.
     this.late = new Uint8Array(window);
     this.lateCount = 0;
     this.at = 0;
     this.frames = 0;
-    // Late frames in the window that drop the resolution.
+    // Late frames in the window that drop the resolution: half of them, so a busy moment of the
+    // machine (a page's first pictures, another process) does not halve a canvas that holds its frames.
     this.dropAt = dropAt;
     // Frames at half with at most `riseLate` late ones before trying full again.
     this.riseAfter = riseAfter;

@@ -1,14 +1,20 @@
 // Pictures of repeated looks. A shape is rastered once, at its size, colour and angle in device
 // pixels, into a small canvas of its own, and every later item with the same look is a 1:1 copy of
 // that picture at whole device pixels: a copy costs the raster a fraction of a filled path, and
-// with no scaling it stays as crisp as the path. A look is pictured the second time it is seen
-// (one seen once is drawn directly, as is one too big to be worth keeping); pictures live within a
+// with no scaling it stays as crisp as the path. A look is pictured once it has held for a few
+// frames or repeats within one (any other is drawn directly, as is one too big to be worth
+// keeping); pictures live within a
 // pixel budget and a count, and the one used longest ago goes first.
 
 import { paintShape } from './shapes.js';
 
 // Room around the shape for its anti-aliased edge.
 const MARGIN = 2;
+// Frames in a row a look is seen in before it is pictured, or the times it is seen in one frame.
+const STEADY = 6;
+const REPEATED = 3;
+// Slots of the table of looks seen (a power of two).
+const SEEN = 16384;
 
 export class Sprites {
   constructor({ budget = 6_000_000, max = 4096, largest = 512 * 512 } = {}) {
@@ -16,15 +22,23 @@ export class Sprites {
     this.max = max;
     // A picture larger than this is not kept: it would crowd out many small ones.
     this.largest = largest;
-    // key → picture, the most recently used last.
+    // key → picture, the most recently used last; and the same pictures by their look's hash.
     this.pictures = new Map();
-    // Looks seen once, not yet pictured: key → the frame they were seen in.
-    this.seen = new Map();
+    this.index = new Map();
+    this.look = new Int32Array(10);
+    // Looks seen, not yet pictured: their hash and their sighting (below), in a table of fixed
+    // size indexed by the hash, where a newer look takes an older one's place; 0 is an empty slot.
+    this.seenHash = new Int32Array(SEEN);
+    this.seenAt = new Float64Array(SEEN);
     this.pixels = 0;
     this.frame = 0;
     // Canvases of evicted pictures, reused for new ones.
     this.spare = [];
     this.stats = { hits: 0, made: 0, direct: 0, evicted: 0 };
+    // Pictures made in a frame at most: making one costs more than drawing the path, so a frame
+    // full of new looks draws the rest directly and pictures them over the next frames.
+    this.makesPerFrame = 64;
+    this.madeNow = 0;
     // Steps of a device pixel at which a picture is placed: a picture is made for each step of the
     // shape's offset within a pixel, so a copy lies within half a step of where the path would.
     // On a dense screen a whole device pixel is fine enough; on a screen of one pixel to a CSS
@@ -38,16 +52,17 @@ export class Sprites {
     if (steps !== this.steps) { this.steps = steps; this.clear(); }
   }
 
-  // A new frame: looks seen once long ago are forgotten, so the table of them stays small.
+  // A new frame.
   begin() {
     this.frame++;
-    if (this.seen.size > 8192) this.seen.clear();
+    this.madeNow = 0;
   }
 
   clear() {
     for (const p of this.pictures.values()) this.release(p);
     this.pictures.clear();
-    this.seen.clear();
+    this.index.clear();
+    this.seenAt.fill(0);
     this.pixels = 0;
   }
 
@@ -73,27 +88,51 @@ export class Sprites {
     // takes the raster's fast path, about twice as fast as one faded on the way.
     const baked = Math.round(alpha * 255);
     if (baked <= 0) return false;
-    const key = `${kind}|${Math.round((param || 0) * 100)}|${r},${g},${b}|${baked}|${q(a)},${q(bb)},${q(c)},${q(d)}|${fx},${fy}`;
-    let pic = this.pictures.get(key);
+    // The look as whole numbers (the transform to a hundredth of a pixel: closer looks than that
+    // are one look), found by their hash without building a string for every item.
+    const look = this.look;
+    look[0] = kind; look[1] = Math.round((param || 0) * 100); look[2] = r << 16 | g << 8 | b; look[3] = baked;
+    look[4] = Math.round(a * 100); look[5] = Math.round(bb * 100); look[6] = Math.round(c * 100); look[7] = Math.round(d * 100);
+    look[8] = fx; look[9] = fy;
+    let hash = 2166136261;
+    for (let i = 0; i < 10; i++) hash = Math.imul(hash ^ look[i], 16777619);
+    let pic = this.index.get(hash);
+    if (pic && !same(pic.look, look)) return false;
     if (pic) {
       // Most recently used: to the end of the order.
-      this.pictures.delete(key);
-      this.pictures.set(key, pic);
+      this.pictures.delete(pic.key);
+      this.pictures.set(pic.key, pic);
       this.stats.hits++;
     } else {
-      if (!this.seen.has(key)) {
-        this.seen.set(key, this.frame);
+      // Pictured when seen in each of the last frames in a row, or a few times in this one: a
+      // look that changes every frame (a spinning shape), or holds only for a frame or two, is
+      // never pictured, and one that comes back after a while starts over, so changing looks
+      // cannot churn the pictures. A sighting is kept as its frame, the frames in a row it was
+      // seen in and the times seen in its last frame: frame * 64 + row * 8 + times.
+      const slot = hash & (SEEN - 1);
+      const last = this.seenHash[slot] === hash && this.seenAt[slot] > 0 ? this.seenAt[slot] : undefined;
+      const at = last === undefined ? -2 : Math.floor(last / 64), row = Math.floor(last % 64 / 8) || 0, times = last % 8 || 0;
+      const now = this.frame;
+      const nextRow = at === now ? row : at === now - 1 ? Math.min(7, row + 1) : 1;
+      const nextTimes = at === now ? Math.min(7, times + 1) : 1;
+      if ((nextRow < STEADY && nextTimes < REPEATED) || this.madeNow >= this.makesPerFrame) {
+        this.seenHash[slot] = hash;
+        this.seenAt[slot] = now * 64 + nextRow * 8 + nextTimes;
         this.stats.direct++;
         return false;
       }
-      this.seen.delete(key);
-      pic = this.make(key, w, h);
+      this.seenAt[slot] = 0;
+      this.madeNow++;
+      pic = this.make(`${kind}|${look[1]}|${r},${g},${b}|${baked}|${look[4] / 100},${look[5] / 100},${look[6] / 100},${look[7] / 100}|${fx},${fy}`, w, h);
+      pic.hash = hash;
+      pic.look.set(look);
+      this.index.set(hash, pic);
       const g2 = pic.ctx;
       g2.setTransform(1, 0, 0, 1, 0, 0);
       g2.clearRect(0, 0, w, h);
       g2.globalAlpha = 1;
       g2.fillStyle = `rgb(${r},${g},${b})`;
-      const m = [q(a), q(bb), q(c), q(d), cx + fx / n, cy + fy / n];
+      const m = [look[4] / 100, look[5] / 100, look[6] / 100, look[7] / 100, cx + fx / n, cy + fy / n];
       paintShape(g2, kind, param, baked / 255, m);
       this.stats.made++;
     }
@@ -107,6 +146,7 @@ export class Sprites {
     while (this.pictures.size > 0 && (this.pixels + w * h > this.budget || this.pictures.size >= this.max)) {
       const [oldest, p] = this.pictures.entries().next().value;
       this.pictures.delete(oldest);
+      this.index.delete(p.hash);
       this.pixels -= p.w * p.h;
       this.release(p);
       this.stats.evicted++;
@@ -115,7 +155,7 @@ export class Sprites {
     if (canvas.width !== w) canvas.width = w;
     if (canvas.height !== h) canvas.height = h;
     const ctx = canvas.getContext('2d');
-    const pic = { canvas, ctx, w, h };
+    const pic = { canvas, ctx, w, h, key, hash: 0, look: new Int32Array(10) };
     this.pictures.set(key, pic);
     this.pixels += w * h;
     return pic;
@@ -126,5 +166,7 @@ export class Sprites {
   }
 }
 
-// A transform entry to a hundredth of a pixel: closer looks than that are one look.
-function q(v) { return Math.round(v * 100) / 100; }
+function same(p, q) {
+  for (let i = 0; i < 10; i++) if (p[i] !== q[i]) return false;
+  return true;
+}

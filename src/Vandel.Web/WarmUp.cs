@@ -33,10 +33,13 @@ internal static class WarmUp
         PlayGame(stop, eChallenges.Endless, GameSeconds);
     }
 
-    /// <summary>One challenge, played until it is decided and the next one chosen, or for <paramref name="seconds"/> of game time.</summary>
-    public static Game PlayGame(Func<bool> stop, eChallenges challenge, double seconds)
+    /// <summary>
+    /// One challenge, played until it is decided and the next one chosen, or for <paramref name="seconds"/>
+    /// of game time, with its save in a folder of its own under <paramref name="root"/> (the temporary folder by default).
+    /// </summary>
+    public static Game PlayGame(Func<bool> stop, eChallenges challenge, double seconds, string? root = null)
     {
-        using var folder = WarmUpFolder.Create(Path.GetTempPath());
+        using var folder = WarmUpFolder.Create(root ?? Path.GetTempPath());
         var quiet = new QuietSink();
         var scene = new Scene(new SceneOptions { Seed = 1, DataPath = folder.Path, Log = quiet, Failures = quiet });
         int frames = 0;

@@ -20,46 +20,28 @@ public sealed class WarmUpTests
     [Fact]
     public void The_first_challenge_is_played_to_its_completion_and_the_next_choice_in_a_folder_that_is_thrown_away()
     {
-        var before = Directory.GetDirectories(Path.GetTempPath(), "vandel-warmup-*").ToHashSet();
-
-        var game = WarmUp.PlayGame(() => false, eChallenges.Stage1, WarmUp.FirstChallengeSeconds);
-
-        Assert.True(game.Completed, "The warm-up did not reach Stage1's completion.");
-        Assert.False(game.Stopped);
-        // Finished before the cap: once the next challenge was chosen.
-        Assert.True(game.Frames < WarmUp.FirstChallengeSeconds * 60, $"{game.Frames} frames");
-        // Other tests' hosts warm up in the same temporary folder meanwhile; theirs hold their locks.
-        Assert.DoesNotContain(Directory.GetDirectories(Path.GetTempPath(), "vandel-warmup-*"),
-            d => !before.Contains(d) && !HeldByALiveWarmUp(d + WarmUpFolder.LockSuffix));
-        Assert.DoesNotContain(Directory.GetFiles(Path.GetTempPath(), "vandel-warmup-*"),
-            f => !before.Contains(f[..^WarmUpFolder.LockSuffix.Length]) && !HeldByALiveWarmUp(f));
-    }
-
-    private static bool HeldByALiveWarmUp(string lockPath)
-    {
+        // A root of its own, which no warm-up sweeps: other tests' hosts warm up in the shared temporary folder meanwhile.
+        string root = Directory.CreateTempSubdirectory("vandel-wu-test-").FullName;
         try
         {
-            using var _ = new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
-            return false;
+            var game = WarmUp.PlayGame(() => false, eChallenges.Stage1, WarmUp.FirstChallengeSeconds, root);
+
+            Assert.True(game.Completed, "The warm-up did not reach Stage1's completion.");
+            Assert.False(game.Stopped);
+            // Finished before the cap: once the next challenge was chosen.
+            Assert.True(game.Frames < WarmUp.FirstChallengeSeconds * 60, $"{game.Frames} frames");
+            Assert.Empty(Directory.EnumerateFileSystemEntries(root));
         }
-        catch (FileNotFoundException)
+        finally
         {
-            return false;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return false;
-        }
-        catch (IOException)
-        {
-            return true;
+            Directory.Delete(root, recursive: true);
         }
     }
 
     [Fact]
     public void A_warm_up_folder_whose_host_is_gone_is_removed_and_one_whose_host_lives_is_kept()
     {
-        string root = Directory.CreateTempSubdirectory("vandel-warmup-sweep-").FullName;
+        string root = Directory.CreateTempSubdirectory("vandel-wu-sweep-").FullName;
         try
         {
             using var live = WarmUpFolder.Create(root);

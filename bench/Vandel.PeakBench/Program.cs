@@ -123,6 +123,7 @@ plan.Quiet.Write(Console.Out, perEnemySlope: enemies == 0);
 if (plan.Crowded is { } crowded)
 {
     crowded.Write(Console.Out, perEnemySlope: false);
+    Console.WriteLine($"  The {enemies} placed enemies wait just above the screen: live and stepped each frame and walked by the draw list, but not drawn (the draw items show it), and out of the bot's sight.");
     if (plan.Quiet.Count > 0 && crowded.Count > 0)
     {
         double extra = crowded.Enemies.Average() - plan.Quiet.Enemies.Average();

@@ -10,7 +10,7 @@
 #   bench/before-after.sh [peak] [crowd] [hitch] [bdn]      (all four when none is named)
 #
 # BEFORE (1d9ca54) is the older commit for the peak bench, the crowd and HitchBench; BDN_BEFORE
-# (7b3f15c) for BenchmarkDotNet; PAIRS (3) the pairs of runs of each; PEAK_SECONDS (60) the peak's
+# (7b3f15c) for BenchmarkDotNet; PAIRS (3) the pairs of runs of each (BDN_PAIRS for BenchmarkDotNet's); PEAK_SECONDS (60) the peak's
 # measured stretch, CROWD_SECONDS (20) each of the crowd's two; KEEP=1 keeps the work folder.
 # It measures; it never fails on a figure.
 set -euo pipefail
@@ -19,6 +19,7 @@ repo=$(cd "$(dirname "$0")/.." && pwd)
 before=${BEFORE:-1d9ca54}
 bdn_before=${BDN_BEFORE:-7b3f15c}
 pairs=${PAIRS:-3}
+bdn_pairs=${BDN_PAIRS:-$pairs}
 seconds=${PEAK_SECONDS:-60}
 crowd_seconds=${CROWD_SECONDS:-20}
 parts=("$@")
@@ -79,8 +80,9 @@ table() { # LABEL FILES_BEFORE... -- FILES_AFTER...
         END {
             printf "%s: median of each side (its runs in brackets); after/before\n", label
             for (i = 1; i <= count; i++) {
-                k = order[i]; mb = median(before[k]); ma = median(after[k])
-                printf "  %-34s %10s  [%s ]  %10s  [%s ]  %s\n", k, mb, before[k], ma, after[k], (mb + 0 != 0 ? sprintf("%.2f", ma / mb) : "-")
+                k = order[i]
+                mb = before[k] == "" ? "-" : median(before[k]); ma = after[k] == "" ? "-" : median(after[k])
+                printf "  %-34s %10s  [%s ]  %10s  [%s ]  %s\n", k, mb, before[k], ma, after[k], (mb != "-" && ma != "-" && mb + 0 != 0 ? sprintf("%.2f", ma / mb) : "-")
             }
         }'
 }
@@ -144,9 +146,9 @@ if wants bdn; then
     dotnet build -c Release "$work/bdn-before/bench/Vandel.Bench" >"$work/bdn-before.log" 2>&1
     dotnet build -c Release "$repo/bench/Vandel.Bench" >"$work/bdn-after.log" 2>&1
     bdn() { (cd "$1" && dotnet run -c Release --no-build --project bench/Vandel.Bench -- --filter '*FrameBenchmark*' --inProcess); }
-    pairs_of bdn "bdn '$work/bdn-before'" "bdn '$repo'"
+    pairs=$bdn_pairs pairs_of bdn "bdn '$work/bdn-before'" "bdn '$repo'"
     echo "BenchmarkDotNet, FrameBenchmark (1,000 behaviours, 500 routines), before = $bdn_before, run by run"
-    for i in $(seq 1 "$pairs"); do
+    for i in $(seq 1 "$bdn_pairs"); do
         for side in before after; do
             echo "  $side, run $i:"
             grep -E '^\| (Method|Frame|.*Step)' "$work/bdn-$side-$i.txt" | sed 's/^/    /' || echo "    (no table: see the run's output)"

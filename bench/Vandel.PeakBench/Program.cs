@@ -119,6 +119,7 @@ Console.WriteLine(string.Create(c, $"Warm-up: {warmUpSeconds:0.0} s before the p
 Console.WriteLine(plan.Losses.Count == 0
     ? "The bot lived through the measured frames in one run."
     : $"The bot lost {plan.Losses.Count} run{(plan.Losses.Count == 1 ? "" : "s")} on the way ({string.Join("; ", plan.Losses)}); each next run was carried on and settled again before more frames were measured.");
+Console.WriteLine("Stages, in game time: " + plan.Timeline() + ".");
 plan.Quiet.Write(Console.Out, perEnemySlope: enemies == 0);
 if (plan.Crowded is { } crowded)
 {
@@ -197,8 +198,10 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
     public PeakMeter.Stretch Quiet { get; } = new(enemies > 0 ? "Quiet" : "Peak", (int)Math.Round(seconds * 60));
     public PeakMeter.Stretch? Crowded { get; } = enemies > 0 ? new("Crowded", (int)Math.Round(seconds * 60)) : null;
 
-    // The stretch being filled: the quiet one, then the crowded one.
+    // The stretch to fill next: the quiet one, then the crowded one.
     private PeakMeter.Stretch Current => Quiet.Full && Crowded is { } c ? c : Quiet;
+    // The stretch being filled now.
+    private PeakMeter.Stretch? _filling;
 
     public bool Done => _done;
     public int ScoreAtStart { get; private set; } = -1;
@@ -216,18 +219,19 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
             Losses.Add(lost);
             meter.Keeping = null;
             if (Host is { } h) h.FastForward = FastForward;
-            _stage = Stage.Menus;
+            Go(Stage.Menus, scene);
             return;
         }
         switch (_stage)
         {
             case Stage.Menus when Started:
-                (_stage, _mark, Started) = (Stage.Starting, frame, false);
+                Started = false;
+                Go(Stage.Starting, scene);
                 break;
             case Stage.Starting when frame - _mark >= CarryOnAfter:
                 if (from > 0) _spikeBalls = EnemySpawner.instance?.ContinueEndlessFrom(from) ?? 0;
                 if (Current == Crowded) Place(enemies);
-                (_stage, _mark) = (Stage.Settling, frame);
+                Go(Stage.Settling, scene);
                 break;
             case Stage.Settling when _spikeBalls > 0 && (frame - _mark) % SpikeBallEvery == 0:
                 EnemySpawner.instance?.SpawnEndlessSpikeBall();
@@ -235,30 +239,45 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
                 break;
             case Stage.Settling when frame - _mark >= settle * 60:
                 if (Host is { } host) host.FastForward = 1;
-                (_stage, _mark) = (Stage.LeadIn, frame);
+                Go(Stage.LeadIn, scene);
                 break;
             case Stage.LeadIn when frame - _mark >= LeadIn:
                 if (ScoreAtStart < 0) ScoreAtStart = Score();
-                meter.Keeping = Current;
-                _stage = Stage.Measuring;
+                meter.Keeping = _filling = Current;
+                Go(Stage.Measuring, scene);
                 break;
-            case Stage.Measuring when Current.Full:
+            case Stage.Measuring when _filling!.Full:
                 meter.Keeping = null;
                 if (Crowded is null || Crowded.Full)
                 {
                     ScoreAtEnd = Score();
-                    _stage = Stage.Done;
+                    Go(Stage.Done, scene);
                     _done = true;
                     break;
                 }
                 // The quiet stretch is over: the crowd comes into this same run.
                 Place(enemies);
-                (_stage, _mark) = (Stage.LeadIn, frame);
+                Go(Stage.LeadIn, scene);
                 break;
         }
     }
 
     private bool Started { get; set; }
+
+    // Each change of stage: to what, at which frame and game second; room made ahead, so a
+    // measured frame that changes the stage allocates nothing.
+    private readonly (Stage Stage, long Frame, double Time)[] _timeline = new (Stage, long, double)[512];
+    private int _changes;
+
+    private void Go(Stage stage, Scene scene)
+    {
+        (_stage, _mark) = (stage, scene.Clock.FrameCount);
+        if (_changes < _timeline.Length) _timeline[_changes++] = (stage, _mark, scene.Clock.Time);
+    }
+
+    /// <summary>The stages the run went through, in words.</summary>
+    public string Timeline() => string.Join(", ", _timeline.Take(_changes).Select(t =>
+        string.Create(CultureInfo.InvariantCulture, $"{t.Stage} at {t.Time:0.0} s")));
 
     private static int Score() => GameManager.instance?.GetScore() ?? 0;
 

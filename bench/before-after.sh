@@ -37,11 +37,12 @@ trap cleanup EXIT
 load() { cut -d' ' -f1-3 /proc/loadavg; }
 say() { printf '%s\n' "$*" >&2; }
 
-# A worktree of COMMIT at DIR, with the peak bench and its hook when it lacks them.
+# A worktree of COMMIT at DIR, with the peak bench and its hook when it lacks them (unless told "bare").
 tree_at() {
     local commit=$1 dir=$2
     git -C "$repo" worktree add --detach "$dir" "$commit" >/dev/null 2>&1
     trees+=("$dir")
+    [ "${3:-}" = bare ] && return 0
     if [ ! -d "$dir/bench/Vandel.PeakBench" ]; then
         cp -r "$repo/bench/Vandel.PeakBench" "$dir/bench/"
         rm -rf "$dir/bench/Vandel.PeakBench/bin" "$dir/bench/Vandel.PeakBench/obj"
@@ -141,7 +142,7 @@ if wants hitch; then
     echo
 fi
 if wants bdn; then
-    tree_at "$bdn_before" "$work/bdn-before"
+    tree_at "$bdn_before" "$work/bdn-before" bare
     say "Building BenchmarkDotNet's cases, before and after ..."
     dotnet build -c Release "$work/bdn-before/bench/Vandel.Bench" >"$work/bdn-before.log" 2>&1
     dotnet build -c Release "$repo/bench/Vandel.Bench" >"$work/bdn-after.log" 2>&1

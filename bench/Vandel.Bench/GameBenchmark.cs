@@ -7,10 +7,10 @@ using Vandel.Sim.Bot;
 namespace Vandel.Bench;
 
 /// <summary>
-/// One frame of the real game at its busiest: the whole scene, played by the bot in the endless
-/// mode from a fresh save (seed 5) to five minutes in, where waves and bosses come fastest, then
-/// stepped frame by frame with the bot still playing, with and without the encoding the web host
-/// does after each frame. One invocation is one frame; each iteration is ten seconds of play, so
+/// One frame of the real game five minutes into the endless mode: the whole scene, played by the
+/// bot from a fresh save (seed 5) to five minutes in (about 800 points, well short of the top pace
+/// at 2500, which bench/Vandel.PeakBench measures), then stepped frame by frame with the bot still
+/// playing, with and without the encoding the web host does after each frame. One invocation is one frame; each iteration is ten seconds of play, so
 /// the whole measurement stays inside the run the bot is known to survive.
 /// </summary>
 [MemoryDiagnoser]
@@ -59,7 +59,7 @@ public class GameBenchmark : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    [Benchmark(Description = "The game at peak endless: one frame, the bot playing")]
+    [Benchmark(Description = "Endless five minutes in: one frame, the bot playing")]
     public void Frame() => _scene.Step(1 / 60.0);
 
     [Benchmark(Description = "The same, then the frame encoded for the page")]

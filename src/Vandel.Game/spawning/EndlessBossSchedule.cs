@@ -48,6 +48,23 @@ internal sealed class EndlessBossSchedule
     }
 
     /// <summary>
+    /// The goals of a run played up to <paramref name="score"/>: the next boss and spike ball come
+    /// at the first ones past it. Returns how many more spike balls such a run would have met.
+    /// </summary>
+    public int SkipTo(int score)
+    {
+        float spikeBallsBefore = _endlessSpikeBallSpawns;
+        _endlessBossSpawns = MathF.Floor(score / _endlessBossSpawnInterval);
+        _endlessBossSpawnGoal = (_endlessBossSpawns + 1f) * _endlessBossSpawnInterval;
+        _endlessSpikeBallSpawns = MathF.Floor(score / _endlessSpikeBallSpawnInterval);
+        _endlessSpikeBallSpawnGoal = (_endlessSpikeBallSpawns + 1f) * _endlessSpikeBallSpawnInterval;
+        return Math.Max(0, (int)(_endlessSpikeBallSpawns - spikeBallsBefore));
+    }
+
+    /// <summary>A spike ball as the schedule places one: from the middle, living until the run ends.</summary>
+    public void SpawnSpikeBall() => _spawner.SpawnBounceBall(System.Numerics.Vector3.Zero, 10000f, _endlessBounceSpeed, false);
+
+    /// <summary>
     /// The endless part of a score update, after the endless ramp: at most one boss and one spike
     /// ball per update, so a jump past two goals places the second at the next update.
     /// </summary>

@@ -205,6 +205,26 @@ public sealed partial class EnemySpawner : Behaviour
     /// <summary>The factor on the endless pause between waves and spawn speed: 0.5 right after a boss, back to 1 over 15 s.</summary>
     internal float EndlessBossMultiplier => _endless.BossMultiplier;
 
+    /// <summary>
+    /// Carries the endless run on from <paramref name="score"/> points as if it had been played up
+    /// to there: the points are the run's, the pace is the score's, and the next boss and spike ball
+    /// come at the goals past it rather than all at once. Returns how many spike balls such a run
+    /// would have met on the way (they live until the run ends), for the caller to place over time
+    /// (<see cref="SpawnEndlessSpikeBall"/>) rather than all at once. For benches that measure the
+    /// endless mode at its top pace, which the bot seldom survives to reach; play never calls it.
+    /// </summary>
+    public int ContinueEndlessFrom(int score)
+    {
+        if (CurrentChallenge != eChallenges.Endless || GameManager.instance is not { } game) return 0;
+        int spikeBalls = _endless.SkipTo(score);
+        game.GetStatsData().game_amt_points = score;
+        GameWorld.Current.StatsManager.OnScoreUpdated.Raise(score);
+        return spikeBalls;
+    }
+
+    /// <summary>A spike ball as the endless mode places one at its goals.</summary>
+    public void SpawnEndlessSpikeBall() => _endless.SpawnSpikeBall();
+
     // ---------------------------------------------------------------- life cycle
 
     protected override void OnCreate()

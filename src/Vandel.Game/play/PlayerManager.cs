@@ -34,6 +34,10 @@ public partial class PlayerManager : Behaviour
         public float playerMaxDistance = 3.5f;
         public bool isLeft;
         public eChallenges _currentChallengeCached;
+
+        // Only middle bosses listen to the ball passing the middle, from their first appearance on,
+        // and one may die and the next join inside a raise: room for them from the start.
+        public Shared() => OnCharacterMovedMiddle.Reserve(4);
     }
 
     private static Shared S => GameWorld.Current.PlayerManager;

@@ -49,6 +49,8 @@ public sealed class VorraTouch : Behaviour
             OnFingerDown.Reserve(TouchListeners);
             OnFingerTap.Reserve(TouchListeners);
             OnFingerDragged.Reserve(TouchListeners);
+            // Only the bosses hear swipes, from the first one's appearance on, two of each at once.
+            OnFingerSwipe.Reserve(8);
         }
     }
 

@@ -115,6 +115,7 @@ public static class BossTemplates
             b.Prefab_DeathGO = MiddleDeathEffect;
             b.Prefab_SpawningEnemiesGO = MiddleBossSpray;
             values(b);
+            b.MakePhaseArrays();
         })
         // The body and, while they play, its spawn, hit and death bursts and the sprays it sends swipe enemies with.
         .Child(Template.Create(Boss.VisualsName).RoomForChildren(8))
@@ -191,6 +192,7 @@ public static class BossTemplates
             b.Prefab_SpawningEnemiesParticleGO = OrbSendEffect;
             b.Prefab_EnemyOneTapTrail = OrbEnemyTrail;
             values(b);
+            b.MakePhaseArrays();
         })
         // The body, and the shield with the one it replaces until that one goes.
         .Child(Template.Create(Boss.VisualsName).RoomForChildren(3))

@@ -202,6 +202,28 @@ public sealed class Boss_Middle : Boss
         base.StartBoss();
     }
 
+    /// <summary>
+    /// Gives the per-phase arrays their length for the configured phases, so that a copy made ahead
+    /// with the scene fills them at its first start rather than making them in play.
+    /// </summary>
+    internal void MakePhaseArrays()
+    {
+        int p = Math.Max(1, _phases);
+        BossPhases.Fit(ref _idleTimes, p);
+        BossPhases.Fit(ref _moveTimes, p);
+        BossPhases.Fit(ref _rotationTimes, p);
+        BossPhases.Fit(ref _rotationAngles, p);
+        BossPhases.Fit(ref _spawnAmounts, p);
+        BossPhases.Fit(ref _spawnDelays, p);
+        BossPhases.Fit(ref _spawnSpeeds, p);
+        BossPhases.Fit(ref _spawnRingProbabilities, p);
+        BossPhases.Fit(ref _fakeMoveProbabilities, p);
+        BossPhases.Fit(ref _moveAroundProbabilities, p);
+        BossPhases.Fit(ref _moveAroundTimes, p);
+        BossPhases.Fit(ref _moveAroundSpawnsSpread, p);
+        BossPhases.Fit(ref _moveAroundSpawns, p);
+    }
+
     /// <summary>The per-phase values, the two ends, the paths and the burst shown when a swipe enemy is sent.</summary>
     public void Initialize()
     {

@@ -151,6 +151,20 @@ public sealed class Boss_Orb : Boss
         base.StartBoss();
     }
 
+    /// <summary>
+    /// Gives the per-phase arrays their length for the configured phases, so that a copy made ahead
+    /// with the scene fills them at its first start rather than making them in play.
+    /// </summary>
+    internal void MakePhaseArrays()
+    {
+        int p = Math.Max(1, _phases);
+        BossPhases.Fit(ref _shieldHp, p);
+        BossPhases.Fit(ref _shieldRegenPerSecond, p);
+        BossPhases.Fit(ref _timeSameLocationForMovement, p);
+        BossPhases.Fit(ref _attacksSpread, p);
+        BossPhases.Fit(ref _attackAmtEnemySpawned, p);
+    }
+
     /// <summary>The per-phase values, the starting side (where the ball is not) and the pace of the hit stream.</summary>
     public void Initialize()
     {

@@ -52,4 +52,33 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         game.Seconds(1);
         return bytes;
     }
+
+    /// <summary>
+    /// The endless result shows once, when the run ends: its texts were wired with the menu, so
+    /// their palette colours make nothing as the result first comes.
+    /// </summary>
+    [Fact]
+    public void The_endless_result_s_first_showing_wires_nothing_in_its_colours()
+    {
+        using (var unmeasured = new BotGame(eChallenges.Endless, skill: 0)) UntilResult(unmeasured);
+
+        using var game = new BotGame(eChallenges.Endless, skill: 0);
+        Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 60), "The run never started.");
+        game.Session.Log.Dispose();
+        var log = new AllocationLog { FromFrame = game.Scene.Clock.FrameCount + 1 };
+        game.Scene.AllocationProbe = log;
+        UntilResult(game);
+        game.Scene.AllocationProbe = null;
+
+        output.WriteLine(log.Report());
+        var colours = log.Entries.Where(e => AllocationLog.Describe(e.Source).StartsWith(nameof(UiPaletteColor), StringComparison.Ordinal)).ToList();
+        Assert.True(colours.Count == 0, "The result's colours were wired as it showed:\n" + string.Join("\n", colours) + "\n" + log.Report());
+    }
+
+    // The run is lost, and the menu shows its result.
+    private static void UntilResult(BotGame game)
+    {
+        Assert.True(game.StepUntil(() => MenuManager.instance?.HasEndGameStats == true, 300), "The endless run never showed its result.");
+        game.Seconds(3);
+    }
 }

@@ -79,6 +79,12 @@ public static partial class InterfaceBuilder
             objective.SetActive(true);
             objective.SetActive(false);
         }
+        // So is the endless result, which first shows as a run ends.
+        if (menu.GetComponent<MenuManager>()?._EndGameMenuAnimator?.GetComponent<AnimatedPanel>()?.content is { ActiveSelf: false } results)
+        {
+            results.SetActive(true);
+            results.SetActive(false);
+        }
         // The two pick lists' 62 entries are made with the menu, not in its first frame; their names
         // follow once the language is loaded. Both lists' first set-up, at once, also makes the state
         // of the snap and the mask refresh that each refresh starts, so the refreshes of play make none.

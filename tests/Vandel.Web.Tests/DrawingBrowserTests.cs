@@ -115,8 +115,9 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
               if (s.pictures.size > 6) overCount = true;
             }
             draw(31);
-            return { overBudget, overCount, first: s.pictures.has([...s.pictures.keys()].find(k => k.includes('30,0,0,-30')) ?? ''),
-              oldestGone: ![...s.pictures.keys()].some(k => k.includes('31,0,0,-31')), evicted: s.stats.evicted };
+            // A picture's look holds its transform in hundredths of a pixel.
+            const pictured = (size) => [...s.pictures.values()].some(p => p.look[4] === size * 100 && p.look[7] === -size * 100);
+            return { overBudget, overCount, first: pictured(30), oldestGone: !pictured(31), evicted: s.stats.evicted };
         }");
         Assert.False(result.GetProperty("overBudget").GetBoolean(), "The pictures went past their pixel budget.");
         Assert.False(result.GetProperty("overCount").GetBoolean(), "There were more pictures than allowed.");

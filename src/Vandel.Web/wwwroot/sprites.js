@@ -22,9 +22,9 @@ export class Sprites {
     this.max = max;
     // A picture larger than this is not kept: it would crowd out many small ones.
     this.largest = largest;
-    // key → picture, the most recently used last; and the same pictures by their look's hash.
+    // The look's hash → its picture, the most recently used last. No two pictures share a hash: a
+    // look whose hash is a picture's own but is another look is drawn directly.
     this.pictures = new Map();
-    this.index = new Map();
     this.look = new Int32Array(10);
     // Looks seen, not yet pictured: their hash and their sighting (below), in a table of fixed
     // size indexed by the hash, where a newer look takes an older one's place; 0 is an empty slot.
@@ -61,7 +61,6 @@ export class Sprites {
   clear() {
     for (const p of this.pictures.values()) this.release(p);
     this.pictures.clear();
-    this.index.clear();
     this.seenAt.fill(0);
     this.pixels = 0;
   }
@@ -96,12 +95,12 @@ export class Sprites {
     look[8] = fx; look[9] = fy;
     let hash = 2166136261;
     for (let i = 0; i < 10; i++) hash = Math.imul(hash ^ look[i], 16777619);
-    let pic = this.index.get(hash);
+    let pic = this.pictures.get(hash);
     if (pic && !same(pic.look, look)) return false;
     if (pic) {
       // Most recently used: to the end of the order.
-      this.pictures.delete(pic.key);
-      this.pictures.set(pic.key, pic);
+      this.pictures.delete(hash);
+      this.pictures.set(hash, pic);
       this.stats.hits++;
     } else {
       // Pictured when seen in each of the last frames in a row, or a few times in this one: a
@@ -123,10 +122,8 @@ export class Sprites {
       }
       this.seenAt[slot] = 0;
       this.madeNow++;
-      pic = this.make(`${kind}|${look[1]}|${r},${g},${b}|${baked}|${look[4] / 100},${look[5] / 100},${look[6] / 100},${look[7] / 100}|${fx},${fy}`, w, h);
-      pic.hash = hash;
+      pic = this.make(hash, w, h);
       pic.look.set(look);
-      this.index.set(hash, pic);
       const g2 = pic.ctx;
       g2.setTransform(1, 0, 0, 1, 0, 0);
       g2.clearRect(0, 0, w, h);
@@ -142,11 +139,10 @@ export class Sprites {
     return true;
   }
 
-  make(key, w, h) {
+  make(hash, w, h) {
     while (this.pictures.size > 0 && (this.pixels + w * h > this.budget || this.pictures.size >= this.max)) {
       const [oldest, p] = this.pictures.entries().next().value;
       this.pictures.delete(oldest);
-      this.index.delete(p.hash);
       this.pixels -= p.w * p.h;
       this.release(p);
       this.stats.evicted++;
@@ -155,8 +151,8 @@ export class Sprites {
     if (canvas.width !== w) canvas.width = w;
     if (canvas.height !== h) canvas.height = h;
     const ctx = canvas.getContext('2d');
-    const pic = { canvas, ctx, w, h, key, hash: 0, look: new Int32Array(10) };
-    this.pictures.set(key, pic);
+    const pic = { canvas, ctx, w, h, look: new Int32Array(10) };
+    this.pictures.set(hash, pic);
     this.pixels += w * h;
     return pic;
   }

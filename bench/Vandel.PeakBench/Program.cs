@@ -11,14 +11,29 @@ using Vandel.Web;
 // the web host itself, its warm-up, its game thread, its frame loop and pace, its delivery of each
 // frame to a bare page that reads every frame. The bot plays the endless mode (which a player's host
 // does not run: its time and garbage are left out of the figures). The run is carried on from
-// --from points (2500, where the endless pace is at its top; the bot seldom lives to get there),
-// played unmeasured for --settle seconds of game time at up to ten frames a beat, then measured for
-// --seconds at the host's own pace of 60 a second: the load, the frame's wall and CPU time, the
-// garbage, the phases and the CPU time a live enemy costs. With --enemies N the run stays at
-// --from (0 then), is measured, then N one-tap enemies are put just above the screen, where they
-// live and draw without reaching the ball or the bot's eyes, and it is measured again: what the N
-// cost, and their frame's p99. It measures; it never fails on a figure.
-ulong seed = 8;
+// --from points, played unmeasured for --settle seconds of game time at up to ten frames a beat,
+// then measured for --seconds at the host's own pace of 60 a second: the load, the frame's wall and
+// CPU time, the garbage, the phases (in all frames and in the slowest 1 %) and the CPU time a live
+// enemy costs; --slow-frames N lists the N slowest frames one by one. The ball's death ends the
+// measured stretch at once: the run's end, the menus, the next run's start and its settling are
+// left out (and counted), and measuring goes on once the next run, carried on from the same points,
+// is at the peak again. With --enemies N the run stays at --from (0 then), is measured, then N
+// one-tap enemies are put just above the screen, where they live and draw without reaching the
+// ball or the bot's eyes, and it is measured again: what the N cost, and their frame's p99.
+// --load-only steps the measured frames fast too: the load in a fraction of the time, no timing.
+// It measures; it never fails on a figure.
+//
+// The default run, seed 6 from 6000 points at skill 1, is where the game holds about 30 live
+// enemies and 110 draw items. The endless pace is at its top from 2500 points, but the load goes on
+// growing: a spike ball comes every 250 points and lives until the run ends, while the other live
+// enemies stay about 5 to 10 however the run is played, since one not tapped in time kills the
+// ball. A weaker bot (--skill) loses sooner rather than letting more pile up: from 2500 at seed 8,
+// skill 1 holds a median of 18 live enemies (13 of them spike balls) and 89 draw items, skill 0.6
+// 22 and 98, and loses a run every 4 s. About 30 live come with about 23 spike balls, from about
+// 5500 points. Of the seeds searched (1 to 8, 60 s of load only from 2500 to 6500 points), 6 and 2
+// lose the fewest runs there (2 and 1 in a minute from 6000, against 10 to 33 for the others); 6
+// holds the more draw items (119 against 113).
+ulong seed = 6;
 int from = -1, enemies = 0, slowFrames = 0;
 double settle = 40, seconds = 60, skill = 1;
 bool loadOnly = false;
@@ -40,12 +55,12 @@ for (int i = 0; i < args.Length; i++)
     }
     if (!ok)
     {
-        Console.Error.WriteLine("usage: Vandel.PeakBench [--seed N (8)] [--from POINTS (2500; 0 with --enemies)] [--skill L (1)] [--settle S (40)] [--seconds S (60)] [--enemies N] [--slow-frames N] [--load-only]");
+        Console.Error.WriteLine("usage: Vandel.PeakBench [--seed N (6)] [--from POINTS (6000; 0 with --enemies)] [--skill L (1)] [--settle S (40)] [--seconds S (60)] [--enemies N] [--slow-frames N] [--load-only]");
         return 2;
     }
     i++;
 }
-if (from < 0) from = enemies > 0 ? 0 : 2500;
+if (from < 0) from = enemies > 0 ? 0 : 6000;
 
 string dataDir = Path.Combine(Path.GetTempPath(), "vandel-peakbench-" + Guid.NewGuid().ToString("N"));
 var meter = new PeakMeter();
@@ -191,8 +206,10 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
     private const int CarryOnAfter = 120;
     // At the host's pace before a stretch, so its first frames are the pace's, not the change's.
     private const int LeadIn = 120;
-    // Frames between the spike balls placed on the way in, so they spread as a played run's do.
+    // Frames between the spike balls placed on the way in, so they spread as a played run's do;
+    // closer when that many would not all be out in the first half of the settling.
     private const int SpikeBallEvery = 150;
+    private int _spikeBallEvery = SpikeBallEvery;
 
     private enum Stage { Ending, Menus, Starting, Settling, LeadIn, Measuring, Done }
 
@@ -263,10 +280,11 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
                 break;
             case Stage.Starting when frame - _mark >= CarryOnAfter:
                 if (from > 0) _spikeBalls = EnemySpawner.instance?.ContinueEndlessFrom(from) ?? 0;
+                _spikeBallEvery = Math.Clamp((int)(settle * 30 / Math.Max(1, _spikeBalls)), 1, SpikeBallEvery);
                 if (Current == Crowded) Place(enemies);
                 Go(Stage.Settling, scene);
                 break;
-            case Stage.Settling when _spikeBalls > 0 && (frame - _mark) % SpikeBallEvery == 0:
+            case Stage.Settling when _spikeBalls > 0 && (frame - _mark) % _spikeBallEvery == 0:
                 EnemySpawner.instance?.SpawnEndlessSpikeBall();
                 _spikeBalls--;
                 break;

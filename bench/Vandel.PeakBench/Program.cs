@@ -28,9 +28,9 @@ using Vandel.Web;
 // growing: a spike ball comes every 250 points and lives until the run ends, while the other live
 // enemies stay about 5 to 10 however the run is played, since one not tapped in time kills the
 // ball. A weaker bot (--skill) loses sooner rather than letting more pile up: from 2500 at seed 8,
-// skill 1 holds a median of 18 live enemies (13 of them spike balls) and 89 draw items, skill 0.6
-// 22 and 98, and loses a run every 4 s. About 30 live come with about 23 spike balls, from about
-// 5500 points. Of the seeds searched (1 to 8, 60 s of load only from 2500 to 6500 points), 6 and 2
+// skill 1 holds a median of 18 live enemies (13 of them spike balls) and 89 draw items and loses
+// 2 runs in a measured minute, skill 0.6 22 and 98 and loses 16. About 30 live come with about 23
+// spike balls, from about 5500 points. Of the seeds searched (1 to 8, 60 s of load only from 2500 to 6500 points), 6 and 2
 // lose the fewest runs there (2 and 1 in a minute from 6000, against 10 to 33 for the others); 6
 // holds the more draw items (119 against 113).
 ulong seed = 6;

@@ -120,7 +120,7 @@ files() { local i; for i in $(seq 1 "$pairs"); do echo "$work/$1-$2-$i.txt"; don
 
 if wants peak; then
     pairs_of peak "peak-before/Vandel.PeakBench --seconds $seconds" "peak-after/Vandel.PeakBench --seconds $seconds"
-    table "Peak (endless from 2500 points, seed 8, ${seconds} s measured)" $(files peak before) -- $(files peak after)
+    table "Peak (the peak bench's default run, ${seconds} s measured)" $(files peak before) -- $(files peak after)
     echo
 fi
 if wants crowd; then

@@ -19,8 +19,16 @@ internal sealed class PeakMeter : IFrameTimer
     private readonly long[] _marks = new long[Enum.GetValues<FramePhase>().Length + 1];
     private long _wallBegin, _cpuBegin, _allocBegin;
     private long _wallA, _cpuA, _allocA, _wallB, _cpuB, _allocB;
-    private int _enemies, _bosses, _items;
+    private FrameLoad _load;
     private EnemyRoster? _roster;
+    // The enemies live at the last frame counted and at this one, to tell who came and who went.
+    private HashSet<Enemy> _liveBefore = new(4096, ReferenceEqualityComparer.Instance);
+    private HashSet<Enemy> _liveNow = new(4096, ReferenceEqualityComparer.Instance);
+    private int _bossesBefore = -1, _bossTaps, _collectionsBefore;
+    private long _countedFrame = -1;
+
+    /// <summary>Heard from the game: a tap on a boss was asked for in this frame.</summary>
+    public void BossTapped() => _bossTaps++;
 
     /// <summary>Where kept frames go; null between stretches.</summary>
     public Stretch? Keeping { get; set; }
@@ -41,15 +49,55 @@ internal sealed class PeakMeter : IFrameTimer
         _wallA = Stopwatch.GetTimestamp();
         _cpuA = ThreadCpu.Nanoseconds();
         _allocA = GC.GetAllocatedBytesForCurrentThread();
-        if (Keeping is null) return;
+        if (Keeping is null)
+        {
+            (_countedFrame, _bossTaps) = (-1, 0);
+            return;
+        }
         _roster ??= new EnemyRoster(scene);
         _roster.Update();
-        int enemies = 0, bosses = 0;
+        var load = new FrameLoad { Frame = scene.Clock.FrameCount, Time = scene.Clock.Time, Items = scene.Output.Items.Count };
         var list = _roster.Enemies;
-        for (int i = 0; i < list.Count; i++) if (EnemyRoster.IsLive(list[i])) enemies++;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var enemy = list[i];
+            if (EnemyRoster.IsLive(enemy))
+            {
+                load.Enemies++;
+                if (enemy is Enemy_BounceBall) load.SpikeBalls++;
+                _liveNow.Add(enemy);
+                if (!_liveBefore.Contains(enemy)) load.Spawned++;
+            }
+            else if (Shown(enemy)) load.Dying++;
+        }
+        foreach (var enemy in _liveBefore) if (!_liveNow.Contains(enemy)) load.Gone++;
+        (_liveBefore, _liveNow) = (_liveNow, _liveBefore);
+        _liveNow.Clear();
         var b = _roster.Bosses;
-        for (int i = 0; i < b.Count; i++) if (EnemyRoster.IsLive(b[i])) bosses++;
-        (_enemies, _bosses, _items) = (enemies, bosses, scene.Output.Items.Count);
+        for (int i = 0; i < b.Count; i++) if (EnemyRoster.IsLive(b[i])) load.Bosses++;
+        int collections = GC.CollectionCount(0);
+        // Only against a frame counted just before: the first of a stretch has no "before".
+        long frame = scene.Clock.FrameCount;
+        if (_countedFrame != frame - 1)
+        {
+            load.Spawned = load.Gone = 0;
+            _bossesBefore = load.Bosses;
+            _collectionsBefore = collections;
+        }
+        load.BossesCame = Math.Max(0, load.Bosses - _bossesBefore);
+        load.BossesWent = Math.Max(0, _bossesBefore - load.Bosses);
+        load.BossTaps = _bossTaps;
+        load.Collections = collections - _collectionsBefore;
+        (_bossesBefore, _collectionsBefore, _bossTaps, _countedFrame) = (load.Bosses, collections, 0, frame);
+        _load = load;
+    }
+
+    // Not live but still on the screen: its death (or its clearing) is being played.
+    private static bool Shown(Enemy enemy)
+    {
+        var go = enemy.GameObject;
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return false;
+        return enemy.Transform.Find(Enemy.VisualsName) is { } visuals && visuals.GameObject.ActiveInHierarchy;
     }
 
     /// <summary>Hears the frame's end after the bot.</summary>
@@ -75,7 +123,35 @@ internal sealed class PeakMeter : IFrameTimer
         for (int p = 0; p + 1 < n; p++) s.Phases[p].Add((_marks[p + 1] - _marks[p]) * ms);
         // From the bot's end: the step's return, the host's save check and the frame's encoding for the page.
         s.Phases[^1].Add((wallEnd - _wallB) * ms);
-        s.Add(wall, cpu, (_cpuB - _cpuA) / 1e6, allocated, _enemies, _bosses, _items);
+        s.Add(wall, cpu, (_cpuB - _cpuA) / 1e6, allocated, _load);
+    }
+
+    /// <summary>What a kept frame held and what happened in it, counted at its end (the bot's share).</summary>
+    public struct FrameLoad
+    {
+        public long Frame;
+        public double Time;
+        /// <summary>Live enemies (started, neither dead nor cleared), spike balls among them.</summary>
+        public int Enemies, SpikeBalls;
+        /// <summary>Enemies no longer live whose visuals still show: their death being played.</summary>
+        public int Dying;
+        public int Bosses, Items;
+        /// <summary>Enemies that became live, and that stopped being live (killed, arrived or cleared), since the frame before.</summary>
+        public int Spawned, Gone;
+        public int BossesCame, BossesWent, BossTaps, Collections;
+
+        /// <summary>What happened in the frame, in a few words; empty when nothing did.</summary>
+        public readonly string Happenings()
+        {
+            var parts = new List<string>();
+            if (Spawned > 0) parts.Add($"{Spawned} spawned");
+            if (Gone > 0) parts.Add($"{Gone} killed or gone");
+            if (BossesCame > 0) parts.Add("a boss came");
+            if (BossesWent > 0) parts.Add("a boss went");
+            if (BossTaps > 0) parts.Add($"{BossTaps} tap{(BossTaps == 1 ? "" : "s")} on a boss");
+            if (Collections > 0) parts.Add($"{Collections} collection{(Collections == 1 ? "" : "s")}");
+            return string.Join(", ", parts);
+        }
     }
 
     /// <summary>One measured stretch of frames.</summary>
@@ -85,9 +161,13 @@ internal sealed class PeakMeter : IFrameTimer
         public int Capacity { get; } = frames;
         public readonly List<double> Wall = new(frames), Cpu = new(frames), BotCpu = new(frames);
         public readonly List<long> Allocated = new(frames);
-        public readonly List<int> Enemies = new(frames), Bosses = new(frames), Items = new(frames);
+        public readonly List<int> Enemies = new(frames);
+        public readonly List<FrameLoad> Loads = new(frames);
         public readonly List<double>[] Phases = MakePhases(frames);
         private int _collectionsAtStart = -1;
+
+        /// <summary>Whether the frames came at the host's own pace; the load alone counts otherwise.</summary>
+        public bool Paced { get; init; } = true;
 
         public int Count => Wall.Count;
         public bool Full => Count >= Capacity;
@@ -102,16 +182,15 @@ internal sealed class PeakMeter : IFrameTimer
             return p;
         }
 
-        public void Add(double wall, double cpu, double botCpu, long allocated, int enemies, int bosses, int items)
+        public void Add(double wall, double cpu, double botCpu, long allocated, in FrameLoad load)
         {
             if (_collectionsAtStart < 0) _collectionsAtStart = GC.CollectionCount(0);
             Wall.Add(wall);
             Cpu.Add(cpu);
             BotCpu.Add(botCpu);
             Allocated.Add(allocated);
-            Enemies.Add(enemies);
-            Bosses.Add(bosses);
-            Items.Add(items);
+            Enemies.Add(load.Enemies);
+            Loads.Add(load);
             Collections = GC.CollectionCount(0) - _collectionsAtStart;
         }
 
@@ -123,9 +202,9 @@ internal sealed class PeakMeter : IFrameTimer
             return (Q(s, 0.5), Q(s, 0.99), s[^1]);
         }
 
-        private static (int Min, int Median, int Max) Load(List<int> values)
+        private (int Min, int Median, int Max) Load(Func<FrameLoad, int> of)
         {
-            var s = values.Order().ToList();
+            var s = Loads.Select(of).Order().ToList();
             return (s[0], s[s.Count / 2], s[^1]);
         }
 
@@ -144,8 +223,14 @@ internal sealed class PeakMeter : IFrameTimer
 
         public double CpuP50 => Q(Cpu.Order().ToList(), 0.5);
 
-        /// <summary>The stretch told in words, then its figures as `name = value` lines (prefixed with the stretch's name).</summary>
-        public void Write(TextWriter o, bool perEnemySlope)
+        /// <summary>The kept frames, slowest first by the game thread's CPU time.</summary>
+        public int[] SlowestFirst() => [.. Enumerable.Range(0, Count).OrderByDescending(i => Cpu[i]).ThenBy(i => i)];
+
+        /// <summary>
+        /// The stretch told in words, then its figures as `= name value` lines (prefixed with the
+        /// stretch's name); with <paramref name="slowFrames"/> above 0, that many of its slowest frames one by one.
+        /// </summary>
+        public void Write(TextWriter o, bool perEnemySlope, int slowFrames = 0)
         {
             var c = CultureInfo.InvariantCulture;
             if (Count == 0)
@@ -153,22 +238,46 @@ internal sealed class PeakMeter : IFrameTimer
                 o.WriteLine($"{Name}: no frame measured.");
                 return;
             }
-            var (e, b, it) = (Load(Enemies), Load(Bosses), Load(Items));
+            var (e, b, it) = (Load(l => l.Enemies), Load(l => l.Bosses), Load(l => l.Items));
+            var (dying, balls, shown) = (Load(l => l.Dying), Load(l => l.SpikeBalls), Load(l => l.Enemies + l.Dying));
             var (w, cpu, bot) = (Spread(Wall), Spread(Cpu), Spread(BotCpu));
             double bytes = Allocated.Average();
-            o.WriteLine(string.Create(c, $"{Name}: {Count} frames ({Count / 60.0:0.#} s) paced at 60 a second by the host's own loop."));
+            o.WriteLine(string.Create(c, $"{Name}: {Count} frames ({Count / 60.0:0.#} s) {(Paced ? "paced at 60 a second by the host's own loop" : "stepped ten a beat, unpaced (the load only)")}."));
             o.WriteLine(string.Create(c, $"  Load (min / median / max): live enemies {e.Min} / {e.Median} / {e.Max}; bosses {b.Min} / {b.Median} / {b.Max}; draw items {it.Min} / {it.Median} / {it.Max}."));
+            o.WriteLine(string.Create(c, $"    Counted at each frame's end. Live enemies: started and neither dead nor cleared, on the screen or flying in from above it (spike balls among them: {balls.Min} / {balls.Median} / {balls.Max});"));
+            o.WriteLine(string.Create(c, $"    bosses apart. Dying, not counted as live: {dying.Min} / {dying.Median} / {dying.Max} more enemies whose death still shows; live and dying together {shown.Min} / {shown.Median} / {shown.Max}."));
+            o.WriteLine("    Draw items: every item of the draw list the page receives (each enemy's, boss's, the ball's, the effects' and the interface's).");
             o.WriteLine(string.Create(c, $"  The game thread's frame (step, save check, delivery; the bot left out): wall p50 {w.P50:0.000} ms, p99 {w.P99:0.000} ms, max {w.Max:0.00} ms;"));
             o.WriteLine(string.Create(c, $"    CPU p50 {cpu.P50:0.000} ms, p99 {cpu.P99:0.000} ms, max {cpu.Max:0.00} ms. The bot, left out: CPU p50 {bot.P50:0.000} ms."));
             o.WriteLine(string.Create(c, $"  Allocated: {bytes:0.#} bytes a frame on average ({Allocated.Sum()} in all, the bot's left out); {Collections} collections in the process meanwhile."));
             double total = 0;
             var means = new double[Phases.Length];
             for (int p = 0; p < Phases.Length; p++) total += means[p] = Phases[p].Average();
-            o.WriteLine("  By phase, wall time: share of the frame's mean / p50 / p99 in microseconds:");
+            // The slowest 1 % by CPU time (at least one frame): what they are made of against all frames.
+            var order = SlowestFirst();
+            var slow = order.Take(Math.Max(1, Count / 100)).ToArray();
+            var slowMeans = new double[Phases.Length];
+            for (int p = 0; p < Phases.Length; p++) slowMeans[p] = slow.Average(i => Phases[p][i]);
+            o.WriteLine(string.Create(c, $"  By phase, wall time: share of the frame's mean / p50 / p99 / mean in all frames / mean in the slowest 1 % ({slow.Length} frames by CPU time), in microseconds:"));
             for (int p = 0; p < Phases.Length; p++)
             {
                 var s = Phases[p].Order().ToList();
-                o.WriteLine(string.Create(c, $"    {PhaseNames[p],-10} {100 * means[p] / total,5:0.0} % {Q(s, 0.5) * 1000,8:0.0} {Q(s, 0.99) * 1000,8:0.0}"));
+                o.WriteLine(string.Create(c, $"    {PhaseNames[p],-10} {100 * means[p] / total,5:0.0} % {Q(s, 0.5) * 1000,8:0.0} {Q(s, 0.99) * 1000,8:0.0} {means[p] * 1000,8:0.0} {slowMeans[p] * 1000,8:0.0}"));
+            }
+            var slowLoads = slow.Select(i => Loads[i]).ToArray();
+            o.WriteLine(string.Create(c, $"  The slowest 1 %: CPU {slow.Average(i => Cpu[i]):0.000} ms on average (all frames {Cpu.Average():0.000}); live enemies {slowLoads.Average(l => l.Enemies):0.0} (all {Loads.Average(l => l.Enemies):0.0}), draw items {slowLoads.Average(l => l.Items):0.0} (all {Loads.Average(l => l.Items):0.0});"));
+            o.WriteLine(string.Create(c, $"    frames in which enemies spawned {Share(slowLoads, l => l.Spawned > 0)} (all {Share(Loads, l => l.Spawned > 0)}), enemies were killed or went {Share(slowLoads, l => l.Gone > 0)} ({Share(Loads, l => l.Gone > 0)}), a boss came or went {Share(slowLoads, l => l.BossesCame + l.BossesWent > 0)} ({Share(Loads, l => l.BossesCame + l.BossesWent > 0)}), a boss was tapped {Share(slowLoads, l => l.BossTaps > 0)} ({Share(Loads, l => l.BossTaps > 0)}), a collection ran {Share(slowLoads, l => l.Collections > 0)} ({Share(Loads, l => l.Collections > 0)})."));
+            if (slowFrames > 0)
+            {
+                o.WriteLine(string.Create(c, $"  The {Math.Min(slowFrames, Count)} slowest frames (CPU ms, wall ms; phases' wall time in µs; live enemies, dying, bosses, draw items; what happened):"));
+                o.WriteLine("    " + string.Join(' ', PhaseNames.Select(n => n.Length > 7 ? n[..7] : n).Select(n => $"{n,7}")));
+                foreach (int i in order.Take(slowFrames))
+                {
+                    var l = Loads[i];
+                    string phases = string.Join(' ', Phases.Select(ph => (ph[i] * 1000).ToString("0", c).PadLeft(7)));
+                    o.WriteLine(string.Create(c, $"    frame {l.Frame} at {l.Time:0.00} s: CPU {Cpu[i]:0.000} ms, wall {Wall[i]:0.000} ms, {Allocated[i]} B; {l.Enemies} live, {l.Dying} dying, {l.Bosses} bosses, {l.Items} items; {(l.Happenings() is { Length: > 0 } h ? h : "nothing counted happened")}"));
+                    o.WriteLine("    " + phases);
+                }
             }
             double slope = perEnemySlope ? CpuPerEnemyUs() : double.NaN;
             if (perEnemySlope)
@@ -177,6 +286,7 @@ internal sealed class PeakMeter : IFrameTimer
             void F(string name, double value, string format) => o.WriteLine(string.Create(c, $"= {k}.{name} {value.ToString(format, c)}"));
             F("enemies-median", e.Median, "0");
             F("items-median", it.Median, "0");
+            F("dying-median", dying.Median, "0");
             F("wall-p50-ms", w.P50, "0.000");
             F("wall-p99-ms", w.P99, "0.000");
             F("wall-max-ms", w.Max, "0.00");
@@ -185,8 +295,12 @@ internal sealed class PeakMeter : IFrameTimer
             F("cpu-max-ms", cpu.Max, "0.00");
             F("bytes-per-frame", bytes, "0.0");
             for (int p = 0; p < Phases.Length; p++) F("share-" + PhaseNames[p].ToLowerInvariant(), 100 * means[p] / total, "0.0");
+            for (int p = 0; p < Phases.Length; p++) F("slow1-us-" + PhaseNames[p].ToLowerInvariant(), slowMeans[p] * 1000, "0.0");
             if (perEnemySlope) F("us-per-enemy-slope", slope, "0.00");
         }
+
+        private static string Share(IReadOnlyCollection<FrameLoad> loads, Func<FrameLoad, bool> which) =>
+            string.Create(CultureInfo.InvariantCulture, $"{100.0 * loads.Count(which) / loads.Count:0} %");
     }
 }
 

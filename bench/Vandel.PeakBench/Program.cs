@@ -11,16 +11,32 @@ using Vandel.Web;
 // the web host itself, its warm-up, its game thread, its frame loop and pace, its delivery of each
 // frame to a bare page that reads every frame. The bot plays the endless mode (which a player's host
 // does not run: its time and garbage are left out of the figures). The run is carried on from
-// --from points (2500, where the endless pace is at its top; the bot seldom lives to get there),
-// played unmeasured for --settle seconds of game time at up to ten frames a beat, then measured for
-// --seconds at the host's own pace of 60 a second: the load, the frame's wall and CPU time, the
-// garbage, the phases and the CPU time a live enemy costs. With --enemies N the run stays at
-// --from (0 then), is measured, then N one-tap enemies are put just above the screen, where they
-// live and draw without reaching the ball or the bot's eyes, and it is measured again: what the N
-// cost, and their frame's p99. It measures; it never fails on a figure.
-ulong seed = 8;
-int from = -1, enemies = 0;
-double settle = 40, seconds = 60;
+// --from points, played unmeasured for --settle seconds of game time at up to ten frames a beat,
+// then measured for --seconds at the host's own pace of 60 a second: the load, the frame's wall and
+// CPU time, the garbage, the phases (in all frames and in the slowest 1 %) and the CPU time a live
+// enemy costs; --slow-frames N lists the N slowest frames one by one. The ball's death ends the
+// measured stretch at once: the run's end, the menus, the next run's start and its settling are
+// left out (and counted), and measuring goes on once the next run, carried on from the same points,
+// is at the peak again. With --enemies N the run stays at --from (0 then), is measured, then N
+// one-tap enemies are put just above the screen, where they live and draw without reaching the
+// ball or the bot's eyes, and it is measured again: what the N cost, and their frame's p99.
+// --load-only steps the measured frames fast too: the load in a fraction of the time, no timing.
+// It measures; it never fails on a figure.
+//
+// The default run, seed 6 from 6000 points at skill 1, is where the game holds about 30 live
+// enemies and 110 draw items. The endless pace is at its top from 2500 points, but the load goes on
+// growing: a spike ball comes every 250 points and lives until the run ends, while the other live
+// enemies stay about 5 to 10 however the run is played, since one not tapped in time kills the
+// ball. A weaker bot (--skill) loses sooner rather than letting more pile up: from 2500 at seed 8,
+// skill 1 holds a median of 18 live enemies (13 of them spike balls) and 89 draw items and loses
+// 2 runs in a measured minute, skill 0.6 22 and 98 and loses 16. About 30 live come with about 23
+// spike balls, from about 5500 points. Of the seeds searched (1 to 8, 60 s of load only from 2500 to 6500 points), 6 and 2
+// lose the fewest runs there (2 and 1 in a minute from 6000, against 10 to 33 for the others); 6
+// holds the more draw items (119 against 113).
+ulong seed = 6;
+int from = -1, enemies = 0, slowFrames = 0;
+double settle = 40, seconds = 60, skill = 1;
+bool loadOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -32,20 +48,23 @@ for (int i = 0; i < args.Length; i++)
         case "--enemies": ok &= int.TryParse(value, out enemies) && enemies is >= 1 and <= 10_000; break;
         case "--settle": ok &= double.TryParse(value, CultureInfo.InvariantCulture, out settle) && settle is >= 1 and <= 600; break;
         case "--seconds": ok &= double.TryParse(value, CultureInfo.InvariantCulture, out seconds) && seconds is >= 1 and <= 600; break;
+        case "--skill": ok &= double.TryParse(value, CultureInfo.InvariantCulture, out skill) && skill is > 0 and <= 1; break;
+        case "--slow-frames": ok &= int.TryParse(value, out slowFrames) && slowFrames is >= 1 and <= 10_000; break;
+        case "--load-only": loadOnly = true; i--; break;
         default: ok = false; break;
     }
     if (!ok)
     {
-        Console.Error.WriteLine("usage: Vandel.PeakBench [--seed N (8)] [--from POINTS (2500; 0 with --enemies)] [--settle S (40)] [--seconds S (60)] [--enemies N]");
+        Console.Error.WriteLine("usage: Vandel.PeakBench [--seed N (6)] [--from POINTS (6000; 0 with --enemies)] [--skill L (1)] [--settle S (40)] [--seconds S (60)] [--enemies N] [--slow-frames N] [--load-only]");
         return 2;
     }
     i++;
 }
-if (from < 0) from = enemies > 0 ? 0 : 2500;
+if (from < 0) from = enemies > 0 ? 0 : 6000;
 
 string dataDir = Path.Combine(Path.GetTempPath(), "vandel-peakbench-" + Guid.NewGuid().ToString("N"));
 var meter = new PeakMeter();
-var plan = new PeakPlan(meter, from, enemies, settle, seconds);
+var plan = new PeakPlan(meter, from, enemies, settle, seconds, loadOnly);
 double warmUpSeconds = 0;
 var warmed = System.Diagnostics.Stopwatch.StartNew();
 var app = WebApp.Create(new WebAppOptions
@@ -72,7 +91,10 @@ var app = WebApp.Create(new WebAppOptions
             // again after each run the bot loses, so the measured stretch goes on in the next one.
             plan.Log = new RunLog(scene).Attach();
             plan.Pilot = new MenuPilot(scene, eChallenges.Endless, keepPlaying: true).Attach();
-            plan.Bot = new BotPlayer(scene, new BotSkill(1), seed ^ 0xB07).Attach();
+            plan.Bot = new BotPlayer(scene, new BotSkill(skill), seed ^ 0xB07).Attach();
+            // The ball's death ends the measured stretch at once, before the run's end is played.
+            PlayerManager.OnCharacterDeath += () => plan.BallDied(scene);
+            Boss.OnBossClicked += (_, _) => meter.BossTapped();
             scene.FrameFinished += meter.AfterBot;
             scene.FrameTimer = meter;
         },
@@ -84,7 +106,8 @@ string loadBefore = LoadAverage();
 await app.StartAsync();
 string origin = app.Addresses[0].TrimEnd('/');
 Console.WriteLine($"Peak bench: the endless mode at seed {seed} from {from} points" +
-                  (enemies > 0 ? $", then {enemies} more live enemies" : "") + ", played by the bot behind a bare page, through the web host's own game thread.");
+                  (enemies > 0 ? $", then {enemies} more live enemies" : "") +
+                  $", played by the bot at skill {skill.ToString("0.##", CultureInfo.InvariantCulture)} behind a bare page, through the web host's own game thread.");
 Console.WriteLine("Build: " + BuildLine());
 
 // The page comes once the warm-up is over, as a player's would after the host has started.
@@ -119,11 +142,14 @@ Console.WriteLine(string.Create(c, $"Warm-up: {warmUpSeconds:0.0} s before the p
 Console.WriteLine(plan.Losses.Count == 0
     ? "The bot lived through the measured frames in one run."
     : $"The bot lost {plan.Losses.Count} run{(plan.Losses.Count == 1 ? "" : "s")} on the way ({string.Join("; ", plan.Losses)}); each next run was carried on and settled again before more frames were measured.");
+if (plan.LeftOut() is { Length: > 0 } leftOut) Console.WriteLine(leftOut);
+Console.WriteLine(string.Create(c, $"= {plan.Quiet.Name.ToLowerInvariant()}.frames-left-out {plan.LeftOutCount}"));
 Console.WriteLine("Stages, in game time: " + plan.Timeline() + ".");
-plan.Quiet.Write(Console.Out, perEnemySlope: enemies == 0);
+if (loadOnly) Console.WriteLine("--load-only: the measured frames were stepped fast, ten a beat, as on the way to the peak: the load is the game's, the time figures are not the host's pace.");
+plan.Quiet.Write(Console.Out, perEnemySlope: enemies == 0, slowFrames);
 if (plan.Crowded is { } crowded)
 {
-    crowded.Write(Console.Out, perEnemySlope: false);
+    crowded.Write(Console.Out, perEnemySlope: false, slowFrames);
     Console.WriteLine($"  The {enemies} placed enemies wait just above the screen: live and stepped each frame and walked by the draw list, but not drawn (the draw items show it), and out of the bot's sight.");
     if (plan.Quiet.Count > 0 && crowded.Count > 0)
     {
@@ -171,7 +197,7 @@ static string BuildLine()
 /// between). A run the bot loses is left at once (the pace fast again); the pilot starts the next,
 /// which goes the same way and fills the stretch on.
 /// </summary>
-internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double settle, double seconds)
+internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double settle, double seconds, bool loadOnly)
 {
     /// <summary>Frames a beat on the way to the peak.</summary>
     public const double FastForward = 10;
@@ -180,12 +206,17 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
     private const int CarryOnAfter = 120;
     // At the host's pace before a stretch, so its first frames are the pace's, not the change's.
     private const int LeadIn = 120;
-    // Frames between the spike balls placed on the way in, so they spread as a played run's do.
+    // Frames between the spike balls placed on the way in, so they spread as a played run's do;
+    // closer when that many would not all be out in the first half of the settling.
     private const int SpikeBallEvery = 150;
+    private int _spikeBallEvery = SpikeBallEvery;
 
-    private enum Stage { Menus, Starting, Settling, LeadIn, Measuring, Done }
+    private enum Stage { Ending, Menus, Starting, Settling, LeadIn, Measuring, Done }
 
     private Stage _stage = Stage.Menus;
+    // Frames left out of the figures once measuring began, by the stage they were in.
+    private readonly int[] _leftOut = new int[Enum.GetValues<Stage>().Length];
+    private bool _measured;
     private long _mark;
     private int _spikeBalls, _eventsSeen;
     private volatile bool _done;
@@ -195,8 +226,8 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
     public MenuPilot? Pilot { get; set; }
     public BotPlayer? Bot { get; set; }
 
-    public PeakMeter.Stretch Quiet { get; } = new(enemies > 0 ? "Quiet" : "Peak", (int)Math.Round(seconds * 60));
-    public PeakMeter.Stretch? Crowded { get; } = enemies > 0 ? new("Crowded", (int)Math.Round(seconds * 60)) : null;
+    public PeakMeter.Stretch Quiet { get; } = new(enemies > 0 ? "Quiet" : "Peak", (int)Math.Round(seconds * 60)) { Paced = !loadOnly };
+    public PeakMeter.Stretch? Crowded { get; } = enemies > 0 ? new("Crowded", (int)Math.Round(seconds * 60)) { Paced = !loadOnly } : null;
 
     // The stretch to fill next: the quiet one, then the crowded one.
     private PeakMeter.Stretch Current => Quiet.Full && Crowded is { } c ? c : Quiet;
@@ -210,9 +241,28 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
     /// <summary>The runs the bot lost after they were started, each with its time and score.</summary>
     public List<string> Losses { get; } = new();
 
+    /// <summary>
+    /// The ball died, in the middle of a step: nothing from here on is kept, the rest of the run
+    /// goes fast, and measuring comes back only once a next run is at the peak again.
+    /// </summary>
+    public void BallDied(Scene scene)
+    {
+        if (_stage is Stage.Done or Stage.Menus or Stage.Ending) return;
+        meter.Keeping = null;
+        if (Host is { } h) h.FastForward = FastForward;
+        Go(Stage.Ending, scene);
+    }
+
     public void FrameEnded(Scene scene)
     {
         if (_stage == Stage.Done || Log is not { } log) return;
+        Step(scene, log);
+        if (_stage == Stage.Measuring) _measured = true;
+        else if (_measured && _stage != Stage.Done) _leftOut[(int)_stage]++;
+    }
+
+    private void Step(Scene scene, RunLog log)
+    {
         long frame = scene.Clock.FrameCount;
         if (RunLost(log) is { } lost)
         {
@@ -230,15 +280,16 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
                 break;
             case Stage.Starting when frame - _mark >= CarryOnAfter:
                 if (from > 0) _spikeBalls = EnemySpawner.instance?.ContinueEndlessFrom(from) ?? 0;
+                _spikeBallEvery = Math.Clamp((int)(settle * 30 / Math.Max(1, _spikeBalls)), 1, SpikeBallEvery);
                 if (Current == Crowded) Place(enemies);
                 Go(Stage.Settling, scene);
                 break;
-            case Stage.Settling when _spikeBalls > 0 && (frame - _mark) % SpikeBallEvery == 0:
+            case Stage.Settling when _spikeBalls > 0 && (frame - _mark) % _spikeBallEvery == 0:
                 EnemySpawner.instance?.SpawnEndlessSpikeBall();
                 _spikeBalls--;
                 break;
             case Stage.Settling when frame - _mark >= settle * 60:
-                if (Host is { } host) host.FastForward = 1;
+                if (Host is { } host && !loadOnly) host.FastForward = 1;
                 Go(Stage.LeadIn, scene);
                 break;
             case Stage.LeadIn when frame - _mark >= LeadIn:
@@ -260,6 +311,25 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
                 Go(Stage.LeadIn, scene);
                 break;
         }
+    }
+
+    public int LeftOutCount => _leftOut.Sum();
+
+    /// <summary>The frames left out of the figures after measuring began, and why, in words; empty when none were.</summary>
+    public string LeftOut()
+    {
+        var why = new List<string>();
+        void Say(Stage stage, string what)
+        {
+            if (_leftOut[(int)stage] > 0) why.Add($"{_leftOut[(int)stage]} {what}");
+        }
+        Say(Stage.Ending, "from the ball's death to the run's end");
+        Say(Stage.Menus, "in the menus between runs");
+        Say(Stage.Starting, "of the next run's start, before it was carried on");
+        Say(Stage.Settling, "of the next run settling at the peak (fast, unpaced)");
+        Say(Stage.LeadIn, "of lead-in at the host's pace before measuring went on");
+        int total = _leftOut.Sum();
+        return total == 0 ? "" : $"{total} frames were left out of the figures after measuring began: {string.Join("; ", why)}.";
     }
 
     private bool Started { get; set; }

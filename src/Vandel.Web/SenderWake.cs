@@ -16,8 +16,12 @@ namespace Vandel.Web;
 /// </summary>
 internal sealed class SenderWake : IDisposable
 {
-    /// <summary>How long before the beat it starts looking on: more than the sleep's usual lateness.</summary>
-    internal static readonly long Lead = Stopwatch.Frequency / 4000;
+    /// <summary>
+    /// How long before the beat it starts looking on: more than a busy machine is late to wake it
+    /// (a quarter of this missed one frame in four there). Looking on costs this thread about this
+    /// long and the frame's making each beat, a few hundredths of one processor.
+    /// </summary>
+    internal static readonly long Lead = Stopwatch.Frequency / 1000;
 
     /// <summary>How long past the beat it looks on at most: longer than all but the rarest frames.</summary>
     internal static readonly long Watch = Stopwatch.Frequency / 500;

@@ -19,7 +19,7 @@ internal sealed class SenderWake : IDisposable
     /// <summary>
     /// How long before the beat it starts looking on: more than a busy machine is late to wake it
     /// (a quarter of this missed one frame in four there). Looking on costs this thread about this
-    /// long and the frame's making each beat, a few hundredths of one processor.
+    /// long and the frame's making each beat: at 60 frames a second, about a twelfth of one processor.
     /// </summary>
     internal static readonly long Lead = Stopwatch.Frequency / 1000;
 

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Vandel.Protocol;
@@ -23,34 +25,55 @@ public sealed class ByteWriter
     /// <summary>Copies what was written, for tests and tools; hosts send <see cref="WrittenMemory"/>.</summary>
     public byte[] ToArray() => WrittenSpan.ToArray();
 
+    // Every write checks the room once and then stores straight into the array: a frame is a
+    // thousand small writes, and a span and a second bounds check for each showed in the profile.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte At(int n)
+    {
+        int at = Length;
+        if ((uint)(at + n) > (uint)_buffer.Length) Grow(at + n);
+        Length = at + n;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), at);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow(int needed)
+    {
+        int size = _buffer.Length;
+        while (size < needed) size *= 2;
+        Array.Resize(ref _buffer, size);
+    }
+
     private Span<byte> Take(int n)
     {
-        if (Length + n > _buffer.Length)
-        {
-            int size = _buffer.Length;
-            while (size < Length + n) size *= 2;
-            Array.Resize(ref _buffer, size);
-        }
-        var span = _buffer.AsSpan(Length, n);
-        Length += n;
-        return span;
+        int at = Length;
+        At(n);
+        return _buffer.AsSpan(at, n);
     }
 
     /// <summary>Appends bytes encoded before, as they are.</summary>
     public void Bytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));
 
-    public void U8(byte v) => Take(1)[0] = v;
-    public void U8(int v) => Take(1)[0] = (byte)v;
-    public void Bool(bool v) => Take(1)[0] = v ? (byte)1 : (byte)0;
-    public void U16(int v) => BinaryPrimitives.WriteUInt16LittleEndian(Take(2), (ushort)v);
-    public void I16(int v) => BinaryPrimitives.WriteInt16LittleEndian(Take(2), (short)v);
-    public void U32(uint v) => BinaryPrimitives.WriteUInt32LittleEndian(Take(4), v);
-    public void F32(float v) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), v);
-    public void F16(float v) => BinaryPrimitives.WriteHalfLittleEndian(Take(2), (Half)v);
+    public void U8(byte v) => At(1) = v;
+    public void U8(int v) => At(1) = (byte)v;
+    public void Bool(bool v) => At(1) = v ? (byte)1 : (byte)0;
+    public void U16(int v) => Unsafe.WriteUnaligned(ref At(2), LittleEndian((ushort)v));
+    public void I16(int v) => Unsafe.WriteUnaligned(ref At(2), LittleEndian((ushort)(short)v));
+    public void U32(uint v) => Unsafe.WriteUnaligned(ref At(4), LittleEndian(v));
+    public void F32(float v) => U32(BitConverter.SingleToUInt32Bits(v));
+    public void F16(float v) => U16(BitConverter.HalfToUInt16Bits((Half)v));
+
+    private static ushort LittleEndian(ushort v) => BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    private static uint LittleEndian(uint v) => BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
 
     /// <summary>An unsigned LEB128 number: 7 bits a byte, low bits first.</summary>
     public void VarUInt(uint v)
     {
+        if (v < 0x80)
+        {
+            At(1) = (byte)v;
+            return;
+        }
         while (v >= 0x80)
         {
             U8((byte)(v | 0x80));
@@ -62,14 +85,18 @@ public sealed class ByteWriter
     public void VarUInt(int v) => VarUInt((uint)Math.Max(0, v));
 
     /// <summary>A colour channel in [0, 1] as a byte.</summary>
-    public void Unit8(float v) => U8(!float.IsFinite(v) ? 0 : (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f));
+    public void Unit8(float v) => At(1) = UnitByte(v);
+
+    /// <summary>A colour channel in [0, 1] as the byte <see cref="Unit8"/> writes.</summary>
+    public static byte UnitByte(float v) => !float.IsFinite(v) ? (byte)0 : (byte)(int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     public void Rgba8(Engine.Color c)
     {
-        Unit8(c.R);
-        Unit8(c.G);
-        Unit8(c.B);
-        Unit8(c.A);
+        ref byte b = ref At(4);
+        b = UnitByte(c.R);
+        Unsafe.Add(ref b, 1) = UnitByte(c.G);
+        Unsafe.Add(ref b, 2) = UnitByte(c.B);
+        Unsafe.Add(ref b, 3) = UnitByte(c.A);
     }
 
     /// <summary>A UTF-8 string with its byte length first; longer than <paramref name="maxChars"/> it is cut.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vandel.Engine;
 
 namespace Vandel.Protocol;
@@ -21,6 +22,10 @@ public sealed class FrameEncoder
     private readonly List<string> _newStrings = new(256);
     private readonly Dictionary<int, int> _emitterVersions = new(1024);
     private readonly List<int> _newEmitters = new(16);
+    // The id each of the frame's strings has in the table, by its index in the frame, and the string
+    // it was for: a text that shows the same string as in the last frame is not looked up again.
+    private string?[] _slotStrings = new string?[64];
+    private int[] _slotIds = new int[64];
     private int _globalsVersion = -1;
     private int _catalogueVersion = -1;
     private int _mixerVersion = -1;
@@ -29,7 +34,7 @@ public sealed class FrameEncoder
     /// <summary>Forgets what the page knows: the next messages describe everything anew.</summary>
     public void Reset()
     {
-        _strings.Clear();
+        ForgetStrings();
         _emitterVersions.Clear();
         _globalsVersion = -1;
         _catalogueVersion = -1;
@@ -152,24 +157,31 @@ public sealed class FrameEncoder
         bool sendGlobals = frame.Globals.Version != _globalsVersion;
         if (_strings.Count > StringTableLimit)
         {
-            _strings.Clear();
+            ForgetStrings();
             _stringsReset = true;
         }
 
         // Strings and descriptors the page does not have yet go first, so items can refer to them.
         _newStrings.Clear();
         if (sendGlobals) CollectGlobalStrings(frame.Globals);
-        var items = frame.Items;
-        for (int i = 0; i < items.Count; i++)
+        var items = CollectionsMarshal.AsSpan(frame.Items);
+        var strings = frame.Strings;
+        if (_slotIds.Length < strings.Count)
         {
-            var item = items[i];
-            if (item.Kind == DrawKind.Text && (uint)item.DataIndex < (uint)frame.Strings.Count) Intern(frame.Strings[item.DataIndex]);
+            // Grows with the most texts a frame has had, which a scene soon reaches.
+            Array.Resize(ref _slotIds, Math.Max(strings.Count, _slotIds.Length * 2));
+            Array.Resize(ref _slotStrings, _slotIds.Length);
+        }
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Kind == DrawKind.Text && (uint)item.DataIndex < (uint)strings.Count) InternSlot(strings, item.DataIndex);
         }
         if (frame.Video.Clip is { } videoClip) Intern(videoClip);
         _newEmitters.Clear();
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < items.Length; i++)
         {
-            var item = items[i];
+            ref readonly var item = ref items[i];
             if (item.Kind != DrawKind.Emitter || (uint)item.DataIndex >= (uint)frame.Emitters.Count) continue;
             int version = frame.Emitters[item.DataIndex].Version;
             if (_emitterVersions.TryGetValue(item.Id, out int known) && known == version) continue;
@@ -215,23 +227,40 @@ public sealed class FrameEncoder
         w.VarUInt(_newEmitters.Count);
         for (int i = 0; i < _newEmitters.Count; i++)
         {
-            var item = items[_newEmitters[i]];
+            ref readonly var item = ref items[_newEmitters[i]];
             w.VarUInt(item.Id);
             WriteDescriptor(w, frame.Emitters[item.DataIndex]);
         }
 
-        w.VarUInt(items.Count);
-        for (int i = 0; i < items.Count; i++) WriteItem(w, frame, items[i]);
+        w.VarUInt(items.Length);
+        for (int i = 0; i < items.Length; i++) WriteItem(w, frame, in items[i]);
 
         w.VarUInt(audio.Count);
         for (int i = 0; i < audio.Count; i++) WriteAudio(w, audio[i]);
     }
 
-    private void Intern(string s)
+    private int Intern(string s)
     {
-        if (_strings.ContainsKey(s)) return;
-        _strings[s] = _strings.Count;
+        if (_strings.TryGetValue(s, out int id)) return id;
+        id = _strings.Count;
+        _strings[s] = id;
         _newStrings.Add(s);
+        return id;
+    }
+
+    /// <summary>Interns the frame's string at <paramref name="index"/>, remembering its id there for the item's write.</summary>
+    private void InternSlot(List<string> strings, int index)
+    {
+        string s = strings[index];
+        if (ReferenceEquals(_slotStrings[index], s)) return;
+        _slotIds[index] = Intern(s);
+        _slotStrings[index] = s;
+    }
+
+    private void ForgetStrings()
+    {
+        _strings.Clear();
+        Array.Clear(_slotStrings);
     }
 
     private int Ref(string s) => _strings.TryGetValue(s, out int id) ? id : 0;
@@ -291,8 +320,12 @@ public sealed class FrameEncoder
     }
 
     /// <summary>Rotation in 1/65536 turns.</summary>
-    private static int Angle(float degrees) =>
-        float.IsFinite(degrees) ? (int)(long)MathF.Round(MathEx.Wrap360(degrees) / 360f * 65536f) & 0xFFFF : 0;
+    private static int Angle(float degrees)
+    {
+        // Most items are not turned past a whole turn, and the remainder of a turn is slow to take.
+        float wrapped = degrees is >= 0f and < 360f ? degrees : MathEx.Wrap360(degrees);
+        return float.IsFinite(degrees) ? (int)(long)MathF.Round(wrapped / 360f * 65536f) & 0xFFFF : 0;
+    }
 
     private void WriteItem(ByteWriter w, FrameOutput frame, in DrawItem item)
     {
@@ -315,7 +348,7 @@ public sealed class FrameEncoder
                 w.F16(item.Param);
                 break;
             case DrawKind.Text:
-                w.VarUInt((uint)item.DataIndex < (uint)frame.Strings.Count ? Ref(frame.Strings[item.DataIndex]) : 0);
+                w.VarUInt((uint)item.DataIndex < (uint)frame.Strings.Count ? _slotIds[item.DataIndex] : 0);
                 Placement(w, item, screen);
                 Colour(w, item);
                 w.U16(Math.Clamp(item.DataCount, 0, ushort.MaxValue));

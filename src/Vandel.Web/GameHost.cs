@@ -63,6 +63,8 @@ public sealed class GameHost : IDisposable
     // Only the shown page is sent frames, so one encoder serves each in turn (a new page's setup
     // resets it) and a takeover makes no new one; only the game thread touches it.
     private readonly FrameEncoder _encoder = new();
+    // While the frame loop runs: wakes the page's sender, so the game thread need not (game thread only).
+    private SenderWake? _wake;
     private Thread? _thread;
     private volatile bool _stop;
     private PageConnection? _current;
@@ -329,9 +331,13 @@ public sealed class GameHost : IDisposable
     private void Loop(Scene scene)
     {
         var clock = Stopwatch.StartNew();
+        long origin = Stopwatch.GetTimestamp();
+        long Stamp(double seconds) => origin + (long)(seconds * Stopwatch.Frequency);
         double last = 0;
         double next = 0;
         var observer = _observer;
+        using var wake = new SenderWake();
+        _wake = wake;
         try
         {
             while (!_stop)
@@ -341,6 +347,7 @@ public sealed class GameHost : IDisposable
                 double speed = FastForward;
                 double beat = period / speed;
                 WaitUntil(clock, next);
+                double due = next;
                 double now = clock.Elapsed.TotalSeconds;
                 // Keep a steady beat; after a stall start it again from now rather than catching up.
                 next = now - next > beat ? now + beat : next + beat;
@@ -360,7 +367,8 @@ public sealed class GameHost : IDisposable
                 observer?.FrameStepped();
                 FramesStepped++;
                 _saves.Check(scene.Data);
-                Deliver(scene);
+                bool watched = Deliver(scene);
+                wake.FrameDone(Stamp(due), watched ? Stamp(next) : 0, (long)(beat * Stopwatch.Frequency));
                 LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 observer?.FrameEnded(scene, LastFrameAllocatedBytes);
                 FrameStepped?.Invoke(scene);
@@ -398,8 +406,11 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>Encodes the frame for the shown page, or keeps its sounds for the next frame while the page is busy.</summary>
-    private void Deliver(Scene scene)
+    /// <summary>
+    /// Encodes the frame for the shown page, or keeps its sounds for the next frame while the page is
+    /// busy; true while a page waits for frames.
+    /// </summary>
+    private bool Deliver(Scene scene)
     {
         PageConnection? c;
         lock (_gate) c = _current;
@@ -408,7 +419,7 @@ public sealed class GameHost : IDisposable
         {
             // Nobody listens: sounds of this moment are gone for good.
             _heldAudio.Clear();
-            return;
+            return false;
         }
         var batch = c.TryBeginBatch();
         if (batch is null)
@@ -417,7 +428,7 @@ public sealed class GameHost : IDisposable
             // Keep what the page must hear; a page that stays stuck loses the oldest sounds.
             if (_heldAudio.Count + frame.Audio.Count > 4096) _heldAudio.RemoveRange(0, Math.Min(_heldAudio.Count, frame.Audio.Count));
             _heldAudio.AddRange(frame.Audio);
-            return;
+            return true;
         }
 
         var encoder = _encoder;
@@ -455,7 +466,10 @@ public sealed class GameHost : IDisposable
         batch.EndMessage();
         LastFrameBytes = w.Length - start;
         c.Submit(batch);
+        if (_wake is { } wake) wake.Wake(c);
+        else c.WakeSender();
         Interlocked.Increment(ref _framesSent);
+        return true;
     }
 
     private void Quit()

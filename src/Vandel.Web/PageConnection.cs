@@ -68,7 +68,7 @@ internal sealed class BatchPool
 /// the first frame it is sent, so a flood of connections that never get that far holds none, and
 /// goes back once the sender is done. <see cref="Dispose"/> ends its timers once the socket is done.
 /// </summary>
-internal sealed class PageConnection : IPageEvents, IDisposable
+internal sealed class PageConnection : IPageEvents, IWakeable, IDisposable
 {
     /// <summary>How long a page told goodbye has to answer the close before its socket is cut.</summary>
     public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
@@ -142,12 +142,15 @@ internal sealed class PageConnection : IPageEvents, IDisposable
         if (b is not null && b != Retired) _pool.Return(b);
     }
 
+    /// <summary>Hands the filled batch over; the sender takes it once woken (<see cref="WakeSender"/>).</summary>
     public void Submit(OutgoingBatch batch)
     {
         Volatile.Write(ref _ready, batch);
         Volatile.Write(ref _inFlight, 1);
-        _signal.Set();
     }
+
+    /// <summary>Tells the sender a batch is there; from any thread, and more than once is as once.</summary>
+    public void WakeSender() => _signal.Set();
 
     /// <summary>True while a submitted batch has not been written to the socket yet.</summary>
     public bool Sending => Volatile.Read(ref _inFlight) != 0;

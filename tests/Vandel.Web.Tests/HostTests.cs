@@ -273,6 +273,39 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
         await server.App.WaitForShutdownAsync().WaitAsync(Wait);
     }
 
+    /// <summary>
+    /// At the clock's pace the game thread hands a frame over and another thread may wake the sender
+    /// for it: either way the page gets every frame the host sent, in the order it sent them, none held back.
+    /// </summary>
+    [Fact]
+    public async Task At_the_clock_s_pace_a_page_gets_every_frame_sent_in_order()
+    {
+        const int Frames = 240;
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        var sent = new List<uint>();
+        long sentBefore = 0;
+        server.Host.FrameStepped += s =>
+        {
+            long now = server.Host.FramesSent;
+            if (now == sentBefore) return;
+            sentBefore = now;
+            lock (sent) sent.Add((uint)s.Output.FrameNumber);
+        };
+        await using var page = await server.Connect();
+
+        var got = new List<uint>();
+        while (got.Count < Frames)
+        {
+            var frame = await page.NextFrame().WaitAsync(Wait);
+            Assert.True(frame is not null, $"the socket closed after {got.Count} frames");
+            got.Add(frame!.Number);
+        }
+
+        uint[] expected;
+        lock (sent) expected = sent.SkipWhile(n => n != got[0]).Take(Frames).ToArray();
+        Assert.Equal(expected, got);
+    }
+
     /// <summary>What lets long browser tests play minutes in seconds: the game still sees its own fixed step.</summary>
     [Theory]
     [InlineData(60, 8)]

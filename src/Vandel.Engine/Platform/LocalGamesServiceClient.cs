@@ -74,6 +74,10 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
         if (_initialized) return;
         _initialized = true;
         Load();
+        // A board's list is made now: the first score of a save comes at a run's end, in play.
+        foreach (string id in configuration.Leaderboards)
+            if (!string.IsNullOrEmpty(id) && !_scores.ContainsKey(id) && _scores.Count < MaxEntries)
+                _scores[id] = new List<long>(MaxScoresKept);
         // The file's later writes take buffers kept ready, whatever the game's other files take.
         _folder.ReserveRoom(ReservedFileBytes);
     }
@@ -250,6 +254,8 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
         writer.WriteStartObject("scores");
         foreach (var (id, s) in _scores)
         {
+            // A board made ready that has no score yet is not written: the file stays as it was.
+            if (s.Count == 0) continue;
             writer.WriteStartArray(id);
             foreach (long score in s) writer.WriteNumberValue(score);
             writer.WriteEndArray();

@@ -132,6 +132,34 @@ public sealed class LocalGamesServiceClientTests : IDisposable
         Assert.Equal([40L], Open(signIn: false).GetTopScores("board"));
     }
 
+    /// <summary>
+    /// A score kept on a board at any fill makes nothing: the first, one among a few, the one that
+    /// pushes the last of a full board off.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 50)]
+    [InlineData(4, 50)]
+    [InlineData(10, 1000)]
+    [InlineData(10, 25)]
+    public void A_kept_score_makes_nothing_however_full_the_board_is(int before, long score)
+    {
+        var warm = OpenWith("warm");
+        var client = OpenWith("board");
+        bool kept = false;
+        Action<bool> answer = ok => kept = ok;
+        for (int i = 0; i < LocalGamesServiceClient.MaxScoresKept; i++) warm.ReportScore(100 - i, "warm", answer);
+        warm.ReportScore(1000, "warm", answer);
+        for (int i = 0; i < before; i++) client.ReportScore(100 - 10 * i, "board", answer);
+
+        long at = GC.GetAllocatedBytesForCurrentThread();
+        client.ReportScore(score, "board", answer);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - at;
+
+        Assert.True(kept);
+        Assert.Equal(Math.Min(before + 1, LocalGamesServiceClient.MaxScoresKept), client.GetTopScores("board").Count);
+        Assert.True(bytes == 0, $"A score kept on a board of {before} made {bytes} B (the board's list grew).");
+    }
+
     // A client set up with one leaderboard named, in a folder of its own.
     private LocalGamesServiceClient OpenWith(string board)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vandel.Engine;
 using Vandel.Game;
 using Vandel.Sim.Tests.Support;
@@ -6,7 +7,8 @@ namespace Vandel.Sim.Tests;
 
 /// <summary>
 /// The endless mode at its peak: what comes once in a long run (each boss's first appearance in
-/// the scene, the run's end and its result) runs on what the scene made ahead, so a long game
+/// the scene, the run's end and its result), or once in a process, and what piles up the longer a
+/// run goes (its spike balls, the screen's shakes) runs on what the scene made ahead, so a long game
 /// that meets it late makes no garbage then.
 /// </summary>
 [Collection(AllocationCollection.Name)]
@@ -80,5 +82,146 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
     {
         Assert.True(game.StepUntil(() => MenuManager.instance?.HasEndGameStats == true, 300), "The endless run never showed its result.");
         game.Seconds(3);
+    }
+
+    /// <summary>
+    /// The endless mode keeps its spike balls until the run ends, more the longer it goes: at the
+    /// peak's points, with the balls the orb bosses threw, all come from copies made with the scene.
+    /// </summary>
+    [Fact]
+    public void The_spike_balls_of_a_run_s_peak_come_from_copies_made_with_the_scene()
+    {
+        using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) SpikeBalls(unmeasured, new AllocationLog());
+
+        // On a thread of its own, as the host's first game: the balls' routines come from what the scene made.
+        var log = new AllocationLog();
+        var (bytes, built) = FreshThread.Run(() =>
+        {
+            using var game = new BotGame(eChallenges.Endless, waves: false);
+            long b = SpikeBalls(game, log);
+            return (b, game.Scene.BuiltBeyondReady(DodgeEnemyTemplates.BounceBallEnemy));
+        });
+        output.WriteLine(log.Report());
+
+        Assert.True(built == 0, $"{built} of the peak's {PeakSpikeBalls} spike balls were built in play ({bytes} B as they were placed).\n" + log.Report());
+        Assert.True(bytes == 0, $"Placing the peak's {PeakSpikeBalls} spike balls made {bytes} B.");
+        var own = log.Entries.Where(e => AllocationLog.Describe(e.Source).Contains(nameof(Enemy_BounceBall), StringComparison.Ordinal)).ToList();
+        Assert.True(own.Count == 0, "The spike balls allocated as they started: " + string.Join("\n", own));
+    }
+
+    // The schedule's balls at about 3,200 points, and one more for each of a few hits on orbs.
+    private const int PeakSpikeBalls = 12 + 12;
+
+    // Places the balls one a frame from a ready ball; the bytes the placing took.
+    private static long SpikeBalls(BotGame game, AllocationLog log)
+    {
+        game.UntilBallReady();
+        log.FromFrame = game.Scene.Clock.FrameCount + 1;
+        game.Scene.AllocationProbe = log;
+        long bytes = 0;
+        for (int i = 0; i < PeakSpikeBalls; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Spawner.SpawnEndlessSpikeBall();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            game.Frames(1);
+        }
+        game.Frames(30);
+        game.Scene.AllocationProbe = null;
+        return bytes;
+    }
+
+    /// <summary>
+    /// Shake requests that keep coming merge into one shake that keeps growing, to the longest an
+    /// effect can be: its legs fit the lists the scene made ahead.
+    /// </summary>
+    [Fact]
+    public void Shakes_that_pile_up_into_the_longest_allocate_nothing()
+    {
+        using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) PileUpShakes(unmeasured, new AllocationLog());
+
+        using var game = new BotGame(eChallenges.Endless, waves: false);
+        var log = new AllocationLog();
+        float longest = PileUpShakes(game, log);
+        output.WriteLine($"The shake grew to {longest:0.0} s. " + log.Report());
+
+        Assert.True(longest > 60f, $"The shakes only grew to {longest} s.");
+        var shakes = log.Entries.Where(e => AllocationLog.Describe(e.Source).StartsWith(nameof(ScreenShakeManager), StringComparison.Ordinal)).ToList();
+        Assert.True(shakes.Count == 0, "The screen's piled-up shakes allocated:\n" + string.Join("\n", shakes) + "\n" + log.Report());
+    }
+
+    // A long shake, then a hit a little harder than the last every few frames, as a crowd of hits at
+    // the peak asks for them: each stretches the shake by a share of what is left. The longest it grew to.
+    private static float PileUpShakes(BotGame game, AllocationLog log)
+    {
+        game.UntilBallReady();
+        var shaker = ScreenShakeManager.instance ?? throw new InvalidOperationException("No screen shake.");
+        log.FromFrame = game.Scene.Clock.FrameCount + 1;
+        game.Scene.AllocationProbe = log;
+        shaker.AddShake(ScreenShakeManager.eScreenShakeIntensity.eHigh, 4f, fadeOut: true);
+        float longest = 0f;
+        for (int i = 1; i <= 16; i++)
+        {
+            game.Frames(3);
+            shaker.AddShake(ScreenShakeManager.eScreenShakeIntensity.eHigh + 0.01f * i);
+            longest = MathF.Max(longest, shaker.CurrentDuration);
+        }
+        game.Seconds(1);
+        game.Scene.AllocationProbe = null;
+        return longest;
+    }
+
+    /// <summary>
+    /// A save's first endless score comes as its first run ends, in play: the leaderboard's list was
+    /// made as the games service was set up.
+    /// </summary>
+    [Fact]
+    public void A_save_s_first_endless_score_allocates_nothing()
+    {
+        using (var unmeasured = new BotGame(eChallenges.Endless, waves: false))
+        {
+            unmeasured.UntilBallReady();
+            ThirdPartyManager.PostEndlessScore(100);
+        }
+
+        using var game = new BotGame(eChallenges.Endless, waves: false);
+        game.UntilBallReady();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool kept = ThirdPartyManager.PostEndlessScore(2500);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(kept, "The score was not kept.");
+        Assert.True(bytes == 0, $"The save's first endless score made {bytes} B in the leaderboard.");
+    }
+
+    /// <summary>
+    /// What the runtime makes once in a process, at the first use of a kind, comes at a first cut of
+    /// a worm too: played in a process of its own, the worm challenge's cuts and kills make nothing.
+    /// </summary>
+    [Fact]
+    public async Task The_first_worm_fight_of_a_process_allocates_nothing_in_its_cuts()
+    {
+        string sim = Path.Combine(AppContext.BaseDirectory, "Vandel.Sim.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { sim, "--challenge", "Boss2", "--seed", "1", "--seconds", "60", "--allocations" }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        string report = await process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        output.WriteLine(report);
+
+        Assert.True(process.ExitCode == 0, $"The simulator ended with {process.ExitCode}: {await errors}");
+        Assert.Contains("Boss2       1 attempt", report, StringComparison.Ordinal);
+        int at = report.IndexOf("By source:", StringComparison.Ordinal);
+        Assert.True(report.Contains("Allocations after the warm-up", StringComparison.Ordinal), "No allocation report:\n" + report);
+        // The cuts come through the drags (the touch's frame) and land in the worm's code.
+        var cuts = at < 0 ? [] : report[at..].Split('\n')
+            .Where(l => l.Contains("VorraTouch", StringComparison.Ordinal) || l.Contains("Boss_", StringComparison.Ordinal)).ToList();
+        Assert.True(cuts.Count == 0, "The first worm fight of the process allocated in its cuts (the parts' search by the list's default comparer):\n" + string.Join("\n", cuts));
     }
 }

@@ -1,7 +1,14 @@
 namespace Vandel.Engine;
 
-/// <summary>The client's set-up. The game asks for nothing beyond the defaults.</summary>
-public sealed record GamesServiceConfiguration;
+/// <summary>The client's set-up.</summary>
+public sealed record GamesServiceConfiguration
+{
+    /// <summary>
+    /// The leaderboards the game reports to, so a client can make room for their scores as it is
+    /// set up rather than at the first score, which comes in play; none by default.
+    /// </summary>
+    public IReadOnlyList<string> Leaderboards { get; init; } = [];
+}
 
 /// <summary>
 /// The platform's games service: sign-in, achievements and leaderboards. Answers arrive through

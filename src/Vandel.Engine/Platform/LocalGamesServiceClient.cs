@@ -74,6 +74,10 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
         if (_initialized) return;
         _initialized = true;
         Load();
+        // A board's list is made now: the first score of a save comes at a run's end, in play.
+        foreach (string id in configuration.Leaderboards)
+            if (!string.IsNullOrEmpty(id) && !_scores.ContainsKey(id) && _scores.Count < MaxEntries)
+                _scores[id] = NewBoard();
         // The file's later writes take buffers kept ready, whatever the game's other files take.
         _folder.ReserveRoom(ReservedFileBytes);
     }
@@ -155,7 +159,7 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
         if (!_scores.TryGetValue(leaderboardId, out var list))
         {
             if (_scores.Count >= MaxEntries) return false;
-            _scores[leaderboardId] = list = new List<long>(MaxScoresKept);
+            _scores[leaderboardId] = list = NewBoard();
         }
         int at = 0;
         while (at < list.Count && list[at] >= score) at++; // an equal score goes after the earlier one
@@ -164,6 +168,10 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
         if (list.Count > MaxScoresKept) list.RemoveAt(list.Count - 1);
         return true;
     }
+
+    // Room for the best scores and the one filed among them before the last falls off: a full board's
+    // new best grows nothing.
+    private static List<long> NewBoard() => new(MaxScoresKept + 1);
 
     private int CountUnlocked()
     {
@@ -250,6 +258,8 @@ public sealed class LocalGamesServiceClient : IGamesServiceClient
         writer.WriteStartObject("scores");
         foreach (var (id, s) in _scores)
         {
+            // A board made ready that has no score yet is not written: the file stays as it was.
+            if (s.Count == 0) continue;
             writer.WriteStartArray(id);
             foreach (long score in s) writer.WriteNumberValue(score);
             writer.WriteEndArray();

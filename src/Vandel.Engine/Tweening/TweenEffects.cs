@@ -78,10 +78,13 @@ internal static class TweenEffects
         points.Add(Vector3.Zero);
     }
 
+    /// <summary>The most legs an effect has, however long or quick it is.</summary>
+    public const int MaxLegs = 1000;
+
     private static int LegCount(double duration, int vibrato)
     {
         double n = Math.Max(0, vibrato) * (double.IsFinite(duration) ? duration : 0);
-        return n >= 1000 ? 1000 : Math.Max(2, (int)n);
+        return n >= MaxLegs ? MaxLegs : Math.Max(2, (int)n);
     }
 
     /// <summary>Where the effect stands at eased progress <paramref name="e"/>: between two leg ends, smoothed.</summary>

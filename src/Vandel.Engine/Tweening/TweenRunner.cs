@@ -40,10 +40,11 @@ public sealed class TweenRunner
     internal List<Vector3> NoPoints { get; } = new(0);
 
     // Room each pooled list gets when reserved: more steps than the game's sequences have, and the
-    // legs of a shake of twelve seconds at ten a second (shakes that pile up on a death or a boss's
-    // end merge into one longer than any single request).
+    // legs of the longest effect there is. Shakes that pile up merge into one longer than any single
+    // request, and at a run's peak they reach tens of seconds, so a list sized for a usual shake would
+    // grow in play.
     private const int ReservedSteps = 16;
-    private const int ReservedPoints = 128;
+    private const int ReservedPoints = TweenEffects.MaxLegs;
 
     internal Scene Scene => _scene;
 

@@ -41,6 +41,12 @@ public sealed class GameManager : Behaviour
         public readonly Signal OnHideChallengeCompletedUI = new();
         public readonly Signal OnProgressionReset = new();
         public GameManager? instance;
+
+        public Shared()
+        {
+            OnGamePreEnded.Reserve(Enemy.EveryEnemyListens);
+            OnGameEndedSeemless.Reserve(Enemy.EveryEnemyListens);
+        }
     }
 
     private static Shared S => GameWorld.Current.GameManager;

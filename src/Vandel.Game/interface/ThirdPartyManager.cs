@@ -105,7 +105,7 @@ public sealed class ThirdPartyManager : Behaviour
             _client = client ?? new LocalGamesServiceClient(scene.Data, scene.Log, new GamesServiceScreens(scene, new GamesServiceTexts()),
                 logging: () => scene.Settings.LogEnabled);
             _preferences = Scene.Preferences;
-            GamesServiceConfiguration configuration = _client.CreateDefaultConfiguration();
+            GamesServiceConfiguration configuration = _client.CreateDefaultConfiguration() with { Leaderboards = [EndlessLeaderboardId] };
             _client.EnableDebugLog(true);
             _client.Initialize(configuration);
             _client.Activate();

@@ -37,7 +37,12 @@ public partial class PlayerManager : Behaviour
 
         // Only middle bosses listen to the ball passing the middle, from their first appearance on,
         // and one may die and the next join inside a raise: room for them from the start.
-        public Shared() => OnCharacterMovedMiddle.Reserve(4);
+        public Shared()
+        {
+            OnCharacterMovedMiddle.Reserve(4);
+            OnCharacterDeath.Reserve(Enemy.EveryEnemyListens);
+            OnCharacterDeathTutorial.Reserve(Enemy.EveryEnemyListens);
+        }
     }
 
     private static Shared S => GameWorld.Current.PlayerManager;

@@ -91,9 +91,13 @@ public static class DodgeEnemyTemplates
             b._canBeDeflected = true;
         })
         .Child(SpikedVisuals(1.1f))
-        .Reusable(ready: 12)
+        .Reusable(ready: BounceBallsReady)
         .WiredAhead()
         .Build();
+
+    // The endless mode keeps each of its spike balls until the run ends: one every 250 points and
+    // one for each hit on an orb boss, past twenty at its peak of about 3,000 points.
+    private const int BounceBallsReady = 32;
 
     /// <summary>
     /// The small spike ball of Duet: half the size, crossing the screen once. It cannot bounce, so

@@ -49,6 +49,12 @@ public sealed class TweenPoolTests
                     // The screen's shake once requests pile up on a death: twelve seconds at ten legs a second.
                     if (i < Effects) t.ShakePosition(12f, 0.3f, 10, 90f, fadeOut: true);
                     break;
+                case "longest shakes":
+                    // Requests that keep piling up at a run's peak merge into shakes of tens of seconds:
+                    // as many legs as an effect can have, punches too.
+                    if (i < Effects / 2) t.ShakePosition(10f, 0.3f, 100, 90f, fadeOut: true);
+                    else if (i < Effects) t.PunchScale(new Vector3(0.2f), 10f, 100, 0.5f);
+                    break;
                 default: throw new ArgumentOutOfRangeException(nameof(what));
             }
         }
@@ -59,6 +65,7 @@ public sealed class TweenPoolTests
     [InlineData("nested sequences")]
     [InlineData("shakes")]
     [InlineData("long shakes")]
+    [InlineData("longest shakes")]
     public void States_that_served_plain_tweens_build_and_play_sequences_and_shakes_without_garbage(string what)
     {
         var scene = TestScenes.Create();
@@ -82,12 +89,12 @@ public sealed class TweenPoolTests
         for (int round = 0; round < 3; round++)
         {
             Build(what, few, done);
-            scene.Run(what == "long shakes" ? 12 * 60 + 10 : 40);
+            scene.Run(what switch { "long shakes" => 12 * 60 + 10, "longest shakes" => 10 * 60 + 10, _ => 40 });
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, scene.Tweens.ActiveCount);
         if (!effects) Assert.True(calls >= 3 * few.Length, $"only {calls} callbacks ran");
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"The {what} made {allocated} B on reserved states (the pooled sequence steps or effect legs grew).");
     }
 }

@@ -12,6 +12,7 @@ public sealed class LocalGamesServiceClientTests : IDisposable
         foreach (var f in _folders) f.Flush();
         if (Directory.Exists(_path)) Directory.Delete(_path, recursive: true);
         if (File.Exists(_path)) File.Delete(_path);
+        if (Directory.Exists(_path + "-warm")) Directory.Delete(_path + "-warm", recursive: true);
     }
 
     // A restart: what the clients before wrote was flushed as the game quit.
@@ -100,6 +101,74 @@ public sealed class LocalGamesServiceClientTests : IDisposable
         Assert.Equal(best, client.GetTopScores("board"));
         Assert.Equal(best, Open(signIn: false).GetTopScores("board"));
         Assert.Empty(client.GetTopScores("never"));
+    }
+
+    /// <summary>
+    /// A board named at set-up is ready for its first score, which then makes nothing; until it has
+    /// one it is not written, so the file holds what it held before.
+    /// </summary>
+    [Fact]
+    public void A_board_named_at_set_up_takes_its_first_score_without_garbage_and_is_written_only_once_scored()
+    {
+        var warm = OpenWith("warm");
+        Post(warm, 1, "warm");
+
+        var client = OpenWith("board");
+        Assert.True(Report(client, "a", 100));
+        Assert.Empty(client.GetTopScores("board"));
+        foreach (var f in _folders) f.Flush();
+        string file = File.ReadAllText(Path.Combine(_path, LocalGamesServiceClient.FileName));
+        Assert.DoesNotContain("board", file, StringComparison.Ordinal);
+
+        bool kept = false;
+        Action<bool> answer = ok => kept = ok;
+        warm.ReportScore(2, "warm", answer);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        client.ReportScore(40, "board", answer);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(kept);
+        Assert.True(bytes == 0, $"The board's first score made {bytes} B: its list was not made at set-up.");
+        Assert.Equal([40L], Open(signIn: false).GetTopScores("board"));
+    }
+
+    /// <summary>
+    /// A score kept on a board at any fill makes nothing: the first, one among a few, the one that
+    /// pushes the last of a full board off.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 50)]
+    [InlineData(4, 50)]
+    [InlineData(10, 1000)]
+    [InlineData(10, 25)]
+    public void A_kept_score_makes_nothing_however_full_the_board_is(int before, long score)
+    {
+        var warm = OpenWith("warm");
+        var client = OpenWith("board");
+        bool kept = false;
+        Action<bool> answer = ok => kept = ok;
+        for (int i = 0; i < LocalGamesServiceClient.MaxScoresKept; i++) warm.ReportScore(100 - i, "warm", answer);
+        warm.ReportScore(1000, "warm", answer);
+        for (int i = 0; i < before; i++) client.ReportScore(100 - 10 * i, "board", answer);
+
+        long at = GC.GetAllocatedBytesForCurrentThread();
+        client.ReportScore(score, "board", answer);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - at;
+
+        Assert.True(kept);
+        Assert.Equal(Math.Min(before + 1, LocalGamesServiceClient.MaxScoresKept), client.GetTopScores("board").Count);
+        Assert.True(bytes == 0, $"A score kept on a board of {before} made {bytes} B (the board's list grew).");
+    }
+
+    // A client set up with one leaderboard named, in a folder of its own.
+    private LocalGamesServiceClient OpenWith(string board)
+    {
+        var folder = new DataFolder(board == "warm" ? _path + "-warm" : _path);
+        _folders.Add(folder);
+        var client = new LocalGamesServiceClient(folder);
+        client.Initialize(client.CreateDefaultConfiguration() with { Leaderboards = [board] });
+        client.SignIn(_ => { });
+        return client;
     }
 
     [Fact]

@@ -81,6 +81,12 @@ public abstract class Enemy : IPoolable
         OverridePoolType();
     }
 
+    /// <summary>
+    /// Room in the signals every enemy joins, the ball's death and the run's end: the pools' enemies
+    /// listen while they wait, and the spike balls of a long endless run join them in play.
+    /// </summary>
+    internal const int EveryEnemyListens = 256;
+
     protected override void OnSubscribe()
     {
         var w = GameWorld.Current;

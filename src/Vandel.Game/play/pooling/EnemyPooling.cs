@@ -190,7 +190,7 @@ public sealed class EnemyPooling : Behaviour
     /// hundred objects waiting instead of making them all at once.
     /// </summary>
     // Bounce balls are copies of their template, not pooled here, but as many fly at once.
-    private const int BounceBallsAtOnce = 16;
+    private const int BounceBallsAtOnce = 32;
 
     public void FillAhead()
     {

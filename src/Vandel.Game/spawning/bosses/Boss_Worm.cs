@@ -229,7 +229,7 @@ public sealed class Boss_Worm : Boss
         for (int i = 0; i < _requests.Count; i++)
             if (_requests[i].Frame == frame && _requests[i].Index == index) { filed = _requests[i].Part; break; }
         _requests.Clear();
-        if (filed is null || !wormParts.Contains(filed) || !filed.vulnerable || filed.lenght != 1) return;
+        if (filed is null || IndexOfPart(filed) < 0 || !filed.vulnerable || filed.lenght != 1) return;
         OnPartDestroyed(filed);
     }
 
@@ -244,7 +244,7 @@ public sealed class Boss_Worm : Boss
         float at = part.currentPositionNormalized;
         StartRoutine(CreateWormPart(each, at, true, false));
         StartRoutine(CreateWormPart(each, at, false, false));
-        wormParts.Remove(part);
+        RemovePart(part);
         part.OnSeparation();
         return true;
     }
@@ -252,10 +252,25 @@ public sealed class Boss_Worm : Boss
     /// <summary>A granted tap killed a one-segment part; the worm dies with its last.</summary>
     public void OnPartDestroyed(Boss_WormPart part)
     {
-        wormParts.Remove(part);
+        RemovePart(part);
         part.OnDeath();
         S.OnBossWormPartDestroyed.Raise();
         if (wormParts.Count == 0) OnBossDeath();
+    }
+
+    // The parts are found by reference: the list's own search would make the type's default
+    // comparer at the first cut of the process, in play.
+    private int IndexOfPart(Boss_WormPart part)
+    {
+        for (int i = 0; i < wormParts.Count; i++)
+            if (ReferenceEquals(wormParts[i], part)) return i;
+        return -1;
+    }
+
+    private void RemovePart(Boss_WormPart part)
+    {
+        int at = IndexOfPart(part);
+        if (at >= 0) wormParts.RemoveAt(at);
     }
 
     public void OnBossHit() => S.OnBossWormHit.Raise();

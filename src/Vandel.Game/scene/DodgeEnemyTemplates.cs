@@ -91,7 +91,8 @@ public static class DodgeEnemyTemplates
             b._canBeDeflected = true;
         })
         .Child(SpikedVisuals(1.1f))
-        .Reusable(ready: 12)
+        // The endless mode's spike balls and an orb's shield balls together pass 12 at the peak.
+        .Reusable(ready: 20)
         .WiredAhead()
         .Build();
 

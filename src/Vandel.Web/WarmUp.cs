@@ -12,7 +12,9 @@ namespace Vandel.Web;
 /// its completion and the choice of the next challenge (the first press, the waves, the hits, the
 /// completion's save and the rebuilt lists), then a short endless game to its first boss. Every
 /// frame is encoded as for a page, the catalogue and the mixer included, and a page's tap goes
-/// through the decoder once. It stops as soon as the first page is there. A host killed while it
+/// through the decoder once. Before them, the engine's code for every routine of the game is compiled
+/// (<see cref="RoutineCode"/>), since those games do not meet every boss and phase a long run does. It
+/// stops as soon as the first page is there. A host killed while it
 /// warms up leaves its folder behind: the next warm-up removes it (<see cref="WarmUpFolder"/>).
 /// </summary>
 internal static class WarmUp
@@ -29,6 +31,8 @@ internal static class WarmUp
     public static void Play(Func<bool> stop)
     {
         WarmUpFolder.RemoveDead(Path.GetTempPath());
+        RoutineCode.Prepare(typeof(Scene).Assembly);
+        RoutineCode.Prepare(typeof(GameScene).Assembly);
         if (PlayGame(stop, eChallenges.Stage1, FirstChallengeSeconds).Stopped) return;
         PlayGame(stop, eChallenges.Endless, GameSeconds);
     }

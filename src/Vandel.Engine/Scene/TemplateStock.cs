@@ -15,6 +15,7 @@ internal sealed class TemplateStock
 {
     private readonly Template _template;
     private readonly GameObject? _blank;
+    private readonly ResetPlan? _resets;
     private readonly bool _reusable;
     private readonly Stack<GameObject> _ready;
     private readonly List<GameObject> _waiting;
@@ -30,7 +31,7 @@ internal sealed class TemplateStock
         if (_reusable)
         {
             _blank = template.BuildUnlisted(scene);
-            MakeResets(_blank);
+            _resets = ResetPlan.Of(_blank);
         }
         for (int i = 0; i < count; i++)
         {
@@ -44,13 +45,34 @@ internal sealed class TemplateStock
         }
     }
 
-    // Made now, so the first copy handed out in play does not make them. Each runs once on the blank
-    // (copying it onto itself changes nothing), so it is compiled now too: compiled at the first reuse,
-    // a large component's reset took a frame of play a few milliseconds.
-    private static void MakeResets(GameObject go)
+    /// <summary>
+    /// The resets of a copy's tree, node by node in the template's order, each component's taken once
+    /// when the stock is made rather than looked up by type at every reuse. Each runs once on the blank
+    /// (copying it onto itself changes nothing), so it is compiled now too: compiled at the first reuse,
+    /// a large component's reset took a frame of play a few milliseconds.
+    /// </summary>
+    private sealed class ResetPlan
     {
-        foreach (var c in go.Components) FieldReset.For(c.GetType())(c, c);
-        foreach (var child in go.Transform.Children) MakeResets(child.GameObject);
+        public readonly Action<Component, Component>[] Components;
+        public readonly ResetPlan[] Children;
+
+        private ResetPlan(Action<Component, Component>[] components, ResetPlan[] children) =>
+            (Components, Children) = (components, children);
+
+        public static ResetPlan Of(GameObject blank)
+        {
+            var comps = blank.Components;
+            var resets = new Action<Component, Component>[comps.Count];
+            for (int i = 0; i < resets.Length; i++)
+            {
+                resets[i] = FieldReset.For(comps[i].GetType());
+                resets[i](comps[i], comps[i]);
+            }
+            var kids = blank.Transform.Children;
+            var children = new ResetPlan[kids.Count];
+            for (int i = 0; i < children.Length; i++) children[i] = Of(kids[i].GameObject);
+            return new ResetPlan(resets, children);
+        }
     }
 
     /// <summary>Copies built since the stock was made because none was ready when one was asked for.</summary>
@@ -80,7 +102,7 @@ internal sealed class TemplateStock
         ReleaseWaiting(scene.Clock.FrameCount);
         if (_ready.Count == 0) return null;
         var root = _ready.Pop();
-        if (_reusable) Reset(scene, root, _blank!, _template, isRoot: true);
+        if (_reusable) Reset(scene, root, _blank!, _template, _resets!, isRoot: true);
         else List(scene, root);
         return root;
     }
@@ -93,7 +115,8 @@ internal sealed class TemplateStock
         for (int i = 0; i < kids.Count; i++) List(scene, kids[i].GameObject);
     }
 
-    private static void Reset(Scene scene, GameObject go, GameObject blank, Template node, bool isRoot)
+    // A copy that came back is intact (see Return): its components and children are the template's, in order, as the plan's are.
+    private static void Reset(Scene scene, GameObject go, GameObject blank, Template node, ResetPlan plan, bool isRoot)
     {
         go.ResetForReuse(node, isRoot);
         scene.List(go);
@@ -103,10 +126,11 @@ internal sealed class TemplateStock
         t.LocalScale = node.LocalScale;
         var comps = go.Components;
         var fresh = blank.Components;
-        for (int i = 0; i < comps.Count; i++) FieldReset.For(comps[i].GetType())(comps[i], fresh[i]);
+        var resets = plan.Components;
+        for (int i = 0; i < comps.Count; i++) resets[i](comps[i], fresh[i]);
         var kids = t.Children;
         var blankKids = blank.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Reset(scene, kids[i].GameObject, blankKids[i].GameObject, node.Child(i), isRoot: false);
+        for (int i = 0; i < kids.Count; i++) Reset(scene, kids[i].GameObject, blankKids[i].GameObject, node.Child(i), plan.Children[i], isRoot: false);
     }
 
     /// <summary>
@@ -202,12 +226,19 @@ internal static class FieldReset
     {
         var method = new DynamicMethod("Reset" + type.Name, null, [typeof(Component), typeof(Component)], typeof(FieldReset).Module, skipVisibility: true);
         var il = method.GetILGenerator();
+        // Each side cast once, then every field copied from one local to the other.
+        var to = il.DeclareLocal(type);
+        var from = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, to);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, from);
         foreach (var f in ResetFields(type))
         {
-            il.Emit(OpCodes.Ldarg_0);
-            il.Emit(OpCodes.Castclass, type);
-            il.Emit(OpCodes.Ldarg_1);
-            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldloc, to);
+            il.Emit(OpCodes.Ldloc, from);
             il.Emit(OpCodes.Ldfld, f);
             il.Emit(OpCodes.Stfld, f);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vandel.Engine;
 
@@ -219,6 +220,19 @@ public sealed class FrameOutput
         Video = default;
         WorldItemCount = 0;
         Cursor = CursorKind.Default;
+    }
+
+    /// <summary>
+    /// Appends an empty item and gives it back to be filled where it lies in <see cref="Items"/>, so a
+    /// renderer writes its fields once instead of building the item and copying it in.
+    /// </summary>
+    internal ref DrawItem AddItem()
+    {
+        int n = Items.Count;
+        CollectionsMarshal.SetCount(Items, n + 1);
+        ref var item = ref CollectionsMarshal.AsSpan(Items)[n];
+        item = default;
+        return ref item;
     }
 
     /// <summary>Adds a string for a text item and returns its index.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vandel.Engine;
 
 /// <summary>
@@ -184,7 +186,7 @@ public sealed class RenderSystem
         if (video is not null && video.Clip?.Painter is null)
             output.Video = new VideoView { Clip = video.ClipId, Playing = true, Loop = video.IsLooping, Time = (float)video.Time };
 
-        var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime, _scene.Ui.AnyCanvasDrawsSprites);
+        var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime, _scene.Ui.AnyCanvasDrawsSprites, _scene.Ui.SpriteCanvasVersion);
         for (int i = 0; i < _renderers.Count; i++)
         {
             // Set only between a renderer's enable and disable hooks, which is when it is visible.
@@ -193,18 +195,14 @@ public sealed class RenderSystem
             int before = output.Items.Count;
             r.Collect(output, context);
             if (output.Items.Count == before) continue;
-            var item = output.Items[^1];
+            ref var item = ref CollectionsMarshal.AsSpan(output.Items)[^1];
             if (!float.IsFinite(item.X) || !float.IsFinite(item.Y) || OutOfView(item, output.View, halfW, halfH))
             {
                 // Nothing the page could place (a NaN from a bad tween) or nothing it would show.
                 output.Items.RemoveAt(output.Items.Count - 1);
                 continue;
             }
-            if (!float.IsFinite(item.Z))
-            {
-                item.Z = 0f;
-                output.Items[^1] = item;
-            }
+            if (!float.IsFinite(item.Z)) item.Z = 0f;
             _order.Drawn(r, before);
         }
 

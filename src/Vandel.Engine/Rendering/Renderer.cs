@@ -87,8 +87,19 @@ public abstract class Renderer : Component, IColorTarget
     private static void Place(Transform t, Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
     {
         position = t.Position;
-        Vector3 ax = t.TransformPoint(new Vector3(size.X, 0f, 0f)) - position;
-        Vector3 ay = t.TransformPoint(new Vector3(0f, size.Y, 0f)) - position;
+        // The ends of the two axes taken up the chain of parents in one walk, step by step as
+        // Transform.TransformPoint takes a point, so they are the same to the bit.
+        var endX = new Vector3(size.X, 0f, 0f);
+        var endY = new Vector3(0f, size.Y, 0f);
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            Vector3 scale = x.LocalScale, local = x.LocalPosition;
+            Quaternion turn = x.LocalRotation;
+            endX = Vector3.Transform(endX * scale, turn) + local;
+            endY = Vector3.Transform(endY * scale, turn) + local;
+        }
+        Vector3 ax = endX - position;
+        Vector3 ay = endY - position;
         float lenX = MathF.Sqrt(ax.X * ax.X + ax.Y * ax.Y);
         if (lenX < 1e-12f)
         {
@@ -108,15 +119,19 @@ public abstract class Renderer : Component, IColorTarget
 /// <summary>What renderers need to know while collecting one frame.</summary>
 internal readonly struct RenderContext
 {
-    public RenderContext(float deltaTime, float unscaledDeltaTime, bool spriteCanvases)
+    public RenderContext(float deltaTime, float unscaledDeltaTime, bool spriteCanvases, int spriteCanvasVersion)
     {
         DeltaTime = deltaTime;
         UnscaledDeltaTime = unscaledDeltaTime;
         SpriteCanvases = spriteCanvases;
+        SpriteCanvasVersion = spriteCanvasVersion;
     }
 
     /// <summary>Whether any canvas draws the sprites below it (<see cref="UiSystem.AnyCanvasDrawsSprites"/>).</summary>
     public bool SpriteCanvases { get; }
+
+    /// <summary>The interface's <see cref="UiSystem.SpriteCanvasVersion"/>, for what sprites keep of their canvases.</summary>
+    public int SpriteCanvasVersion { get; }
 
     /// <summary>Scaled seconds of the frame: trails age by it, so they hold in pause.</summary>
     public float DeltaTime { get; }

@@ -24,25 +24,40 @@ public sealed class SpriteRenderer : Renderer
     {
         if (Shape == ShapeKind.None) return;
         // A canvas that draws its sprites has drawn this one already.
-        if (context.SpriteCanvases && Canvas.DrawsSpritesOf(Transform)) return;
+        if (context.SpriteCanvases && DrawnByCanvas(context.SpriteCanvasVersion)) return;
         Placement(Size, out var p, out float rotation, out float sx, out float sy);
         if (FlipX) sx = -sx;
         if (FlipY) sy = -sy;
-        output.Items.Add(new DrawItem
+        ref var item = ref output.AddItem();
+        item.Id = RenderId;
+        item.Kind = DrawKind.Shape;
+        item.Space = DrawSpace.World;
+        item.Shape = Shape;
+        item.Role = Role;
+        item.Order = (short)Math.Clamp(SortOrder, short.MinValue, short.MaxValue);
+        item.X = p.X;
+        item.Y = p.Y;
+        item.Z = p.Z;
+        item.Rotation = rotation;
+        item.ScaleX = sx;
+        item.ScaleY = sy;
+        item.Color = Color;
+        item.Alpha = 1f;
+        item.Param = ShapeParam;
+    }
+
+    // Whether a canvas draws this sprite, kept for the interface's sprite canvas version it was found at.
+    private int _canvasVersion = -1;
+    private bool _drawnByCanvas;
+
+    private bool DrawnByCanvas(int version)
+    {
+        if (_canvasVersion != version)
         {
-            Id = RenderId,
-            Kind = DrawKind.Shape,
-            Space = DrawSpace.World,
-            Shape = Shape,
-            Role = Role,
-            Order = (short)Math.Clamp(SortOrder, short.MinValue, short.MaxValue),
-            X = p.X, Y = p.Y, Z = p.Z,
-            Rotation = rotation,
-            ScaleX = sx, ScaleY = sy,
-            Color = Color,
-            Alpha = 1f,
-            Param = ShapeParam,
-        });
+            _drawnByCanvas = Canvas.DrawsSpritesOf(Transform);
+            _canvasVersion = version;
+        }
+        return _drawnByCanvas;
     }
 
     /// <summary>Drawn by a canvas: the shape over its size, centred on its object, in the canvas's pixels.</summary>

@@ -105,6 +105,7 @@ public sealed class Canvas : Component
         {
             if (_drawsSprites == value) return;
             _drawsSprites = value;
+            SceneOrNull?.Ui.SpriteCanvasesMoved();
             if (IsCreated) Scene.Ui.SpriteCanvasesChanged(value ? 1 : -1);
         }
     }
@@ -243,6 +244,7 @@ public sealed class Canvas : Component
     {
         _ = Rect;
         Scene.Ui.Register(this);
+        Scene.Ui.SpriteCanvasesMoved();
         if (_drawsSprites) Scene.Ui.SpriteCanvasesChanged(1);
         UpdatePlacement(fixView: false);
     }
@@ -250,6 +252,7 @@ public sealed class Canvas : Component
     protected internal override void OnDestroy()
     {
         Scene.Ui.Unregister(this);
+        Scene.Ui.SpriteCanvasesMoved();
         if (_drawsSprites) Scene.Ui.SpriteCanvasesChanged(-1);
     }
 
@@ -268,5 +271,9 @@ public sealed class Canvas : Component
     }
 
     // A canvas stops the layout of the canvas above it from reaching below it.
-    internal override void OnAttached() => Scene.Ui.LayoutChanged();
+    internal override void OnAttached()
+    {
+        Scene.Ui.LayoutChanged();
+        Scene.Ui.SpriteCanvasesMoved();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Vandel.Engine;
 
@@ -122,6 +123,16 @@ public sealed class UiSystem
 
     internal void SpriteCanvasesChanged(int delta) => _spriteCanvases = Math.Max(0, _spriteCanvases + delta);
 
+    /// <summary>
+    /// Changes whenever the answer of <see cref="Canvas.DrawsSpritesOf"/> may have changed for some object:
+    /// an object moved to another parent, a canvas attached, created, destroyed or removed, a canvas's
+    /// <see cref="Canvas.DrawsSprites"/> set. Sprites keep their answer while it stands, so the world's
+    /// draw list does not walk every sprite's parents each frame.
+    /// </summary>
+    internal int SpriteCanvasVersion { get; private set; }
+
+    internal void SpriteCanvasesMoved() => SpriteCanvasVersion++;
+
     internal void CanvasOrderChanged() => _orderDirty = true;
 
     // Groups that ignore the groups above them: they can show again below a subtree faded to nothing.
@@ -178,6 +189,7 @@ public sealed class UiSystem
     /// <summary>An object changed parent: what it carries of the interface is laid out again.</summary>
     internal void HierarchyChanged(Transform moved)
     {
+        SpriteCanvasVersion++;
         if (CarriesRect(moved)) _layoutVersion++;
     }
 
@@ -192,6 +204,7 @@ public sealed class UiSystem
 
     internal void ComponentRemoved(Component c)
     {
+        SpriteCanvasVersion++;
         var t = c.Transform;
         if (t.LayoutRect == c) t.LayoutRect = t.GameObject.GetComponent<UiRect>();
         _layoutVersion++;
@@ -567,10 +580,20 @@ public sealed class UiSystem
         }
         for (int i = items.Count - 1; i >= from; i--)
         {
-            var it = items[i];
-            float a = it.Rotation * MathF.PI / 180f, c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
-            float hx = 0.5f * (MathF.Abs(it.ScaleX) * c + MathF.Abs(it.ScaleY) * s);
-            float hy = 0.5f * (MathF.Abs(it.ScaleX) * s + MathF.Abs(it.ScaleY) * c);
+            ref readonly var it = ref CollectionsMarshal.AsSpan(items)[i];
+            float hx, hy;
+            if (it.Rotation == 0f && float.IsFinite(it.ScaleX) && float.IsFinite(it.ScaleY))
+            {
+                // Most of the interface stands upright: the turned box's sides are the item's own, to the bit.
+                hx = 0.5f * MathF.Abs(it.ScaleX);
+                hy = 0.5f * MathF.Abs(it.ScaleY);
+            }
+            else
+            {
+                float a = it.Rotation * MathF.PI / 180f, c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
+                hx = 0.5f * (MathF.Abs(it.ScaleX) * c + MathF.Abs(it.ScaleY) * s);
+                hy = 0.5f * (MathF.Abs(it.ScaleX) * s + MathF.Abs(it.ScaleY) * c);
+            }
             if (it.X + hx < min.X || it.X - hx > max.X || it.Y + hy < min.Y || it.Y - hy > max.Y) items.RemoveAt(i);
         }
     }

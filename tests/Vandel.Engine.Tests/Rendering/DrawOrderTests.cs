@@ -66,4 +66,42 @@ public sealed class DrawOrderTests
             Assert.Equal(drawn, items.Select(i => i.Id).Order());
         }
     }
+
+    [Theory]
+    // seed; sort orders or depths changed a frame, while the same sprites stay drawn in the same places
+    [InlineData(5UL, 1)]
+    [InlineData(6UL, 12)]
+    [InlineData(7UL, 150)]
+    public void Items_follow_their_changed_keys_while_the_same_sprites_stay_drawn(ulong seed, int changesPerFrame)
+    {
+        var scene = TestScenes.Create();
+        scene.CreateObject("Camera").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        var random = new RandomSource(seed);
+        var sprites = new List<SpriteRenderer>();
+        for (int i = 0; i < 200; i++)
+        {
+            var s = scene.CreateObject("S").AddComponent<SpriteRenderer>();
+            // Few keys, so many ties fall to the id.
+            s.SortOrder = random.Range(0, 2);
+            s.Transform.LocalPosition = new Vector3(random.Range(-4f, 4f), random.Range(-3f, 3f), random.Range(0, 2));
+            sprites.Add(s);
+        }
+
+        for (int frame = 0; frame < 60; frame++)
+        {
+            for (int c = 0; c < changesPerFrame; c++)
+            {
+                var s = sprites[random.Range(0, sprites.Count)];
+                if (random.Range(0, 2) == 0) s.SortOrder = random.Range(0, 2);
+                else s.Transform.LocalPosition = s.Transform.LocalPosition with { Z = random.Range(0, 2) };
+            }
+            scene.Step(1 / 60.0);
+
+            var items = scene.Output.Items.Take(scene.Output.WorldItemCount).ToList();
+            var expected = sprites.OrderBy(s => s.SortOrder).ThenByDescending(s => s.Transform.Position.Z).ThenBy(s => s.RenderId)
+                .Select(s => (s.RenderId, s.SortOrder, s.Transform.Position.Z));
+            Assert.True(expected.SequenceEqual(items.Select(i => (i.Id, (int)i.Order, i.Z))),
+                $"frame {frame}: the items are not in sort order, then far z first, then id, each with its own sprite's keys");
+        }
+    }
 }

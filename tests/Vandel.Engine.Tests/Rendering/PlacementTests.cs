@@ -55,3 +55,50 @@ public sealed class PlacementTests
         Assert.Equal(expected.ScaleY, drawn.ScaleY, 4);
     }
 }
+
+/// <summary>
+/// A sprite's item is its object's placement exactly as the transform gives its points: the centre,
+/// and the axes as the ends of the sized unit axes taken through every parent, less the centre.
+/// </summary>
+public sealed class PlacementBitsTests
+{
+    [Theory]
+    // depth of parents above the sprite; turn in degrees about z at each level; turn about y (mirrors); scale x, y at each level
+    [InlineData(0, 0f, 0f, 1f, 1f)]
+    [InlineData(1, 30f, 0f, 1f, 1f)]
+    [InlineData(2, -17.5f, 0f, 2f, 0.5f)]
+    [InlineData(3, 61f, 180f, 1.3f, 1.3f)]
+    [InlineData(4, 123.4f, 35f, 0.7f, -1.1f)]
+    [InlineData(5, 7f, 0f, -1f, 1f)]
+    public void A_sprites_item_is_its_transforms_points_to_the_bit(int depth, float turn, float tilt, float sx, float sy)
+    {
+        var scene = TestScenes.Create();
+        scene.CreateObject("Camera").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        Transform? parent = null;
+        for (int level = 0; level <= depth; level++)
+        {
+            var t = scene.CreateObject("Level" + level, parent).Transform;
+            t.LocalPosition = new Vector3(0.37f * level - 0.4f, 0.11f - 0.23f * level, 0.05f * level);
+            t.LocalRotation = MathEx.FromEuler(0, tilt * (level % 2), turn * (level + 1));
+            t.LocalScale = level == depth ? new Vector3(1.25f, 0.8f, 1) : new Vector3(sx, sy, 1);
+            parent = t;
+        }
+        var sprite = parent!.GameObject.AddComponent<SpriteRenderer>();
+        sprite.Size = new Vector2(1.5f, 0.75f);
+        scene.Run(1);
+        // Moved after a first frame, so the item is worked out again from a kept placement.
+        parent.Parent?.Translate(new Vector3(0.125f, -0.25f, 0));
+        scene.Run(1);
+
+        var t0 = sprite.Transform;
+        Vector3 position = t0.Position;
+        Vector3 ax = t0.TransformPoint(new Vector3(sprite.Size.X, 0, 0)) - position;
+        Vector3 ay = t0.TransformPoint(new Vector3(0, sprite.Size.Y, 0)) - position;
+        float lenX = MathF.Sqrt(ax.X * ax.X + ax.Y * ax.Y);
+        var item = scene.Output.Items.Single(i => i.Id == sprite.RenderId);
+        Assert.Equal((position.X, position.Y, position.Z), (item.X, item.Y, item.Z));
+        Assert.Equal(MathF.Atan2(ax.Y, ax.X) * MathEx.Rad2Deg, item.Rotation);
+        Assert.Equal(lenX, item.ScaleX);
+        Assert.Equal((ax.X * ay.Y - ax.Y * ay.X) / lenX, item.ScaleY);
+    }
+}

@@ -181,12 +181,13 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
     public static readonly TheoryData<string, double[][][], int, int, int> PlaceRuns = new()
     {
         // what, frames, pictures made, copies, looks drawn without a look-up
-        // Only the first frame, before the places know their looks, looks them up (the third copy is pictured).
-        { "three in step, spinning", Frames(30, f => [[0, f * 0.05, 30], [1, f * 0.05, 30], [2, f * 0.05, 30]]), 1, 0, 87 },
+        // Looked up in the first frame, which shows the places their shapes, and the second, the
+        // first change (each time the third copy is pictured); never after.
+        { "three in step, spinning", Frames(30, f => [[0, f * 0.05, 30], [1, f * 0.05, 30], [2, f * 0.05, 30]]), 2, 0, 84 },
         // Drawn directly while it turns; once still, pictured after it held for six frames.
-        { "turns, then holds still", Frames(40, f => [[0, Math.Min(f, 20) * 0.05, 30]]), 1, 14, 19 },
-        // Two still looks, one more before them from frame 11 to 20: each move is one change, and
-        // nothing is drawn without a look-up.
+        { "turns, then holds still", Frames(40, f => [[0, Math.Min(f, 20) * 0.05, 30]]), 1, 14, 18 },
+        // Two still arrows, a third before them from frame 11 to 20: each shift is one change at
+        // the places of the same shape, and nothing is drawn without a look-up.
         { "holds while the list shifts by one", Frames(30, f => f is > 10 and <= 20
             ? [[0, 0, 20], [1, 0, 30], [2, 0, 40]]
             : [[0, 0, 30], [1, 0, 40]]), 3, 52, 0 },

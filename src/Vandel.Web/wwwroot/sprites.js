@@ -37,10 +37,12 @@ export class Sprites {
     this.seenFrame = new Int32Array(SEEN);
     this.seenRow = new Uint8Array(SEEN);
     this.seenTimes = new Uint8Array(SEEN);
-    // The look (its hash, the offset within a pixel aside) last drawn at each place in the
-    // frame's list, and whether it had changed there.
+    // The shape and colour (their hash), the look (its hash, the offset within a pixel aside)
+    // last drawn at each place in the frame's list, and whether the look of that shape had
+    // changed there.
+    this.placeShape = new Int32Array(2 * PLACES);
     this.placeLook = new Int32Array(2 * PLACES);
-    this.placeMoving = new Uint8Array(2 * PLACES);
+    this.placeChanged = new Uint8Array(2 * PLACES);
     this.pixels = 0;
     this.frame = 0;
     // Canvases of evicted pictures, reused for new ones.
@@ -74,7 +76,7 @@ export class Sprites {
     this.pictures.clear();
     this.inSlot.fill(0);
     this.seenRow.fill(0);
-    this.placeMoving.fill(0);
+    this.placeChanged.fill(0);
     this.pixels = 0;
   }
 
@@ -108,22 +110,25 @@ export class Sprites {
     // number, made anew for every item and slow to look up.
     const p = Math.round((param || 0) * 100), colour = r << 16 | g << 8 | b;
     const ta = Math.round(a * 100), tb = Math.round(bb * 100), tc = Math.round(c * 100), td = Math.round(d * 100);
-    let hash = Math.imul(2166136261 ^ kind, 16777619);
-    hash = Math.imul(hash ^ p, 16777619); hash = Math.imul(hash ^ colour, 16777619); hash = Math.imul(hash ^ baked, 16777619);
+    const shape = Math.imul(Math.imul(Math.imul(2166136261 ^ kind, 16777619) ^ p, 16777619) ^ colour, 16777619);
+    let hash = Math.imul(shape ^ baked, 16777619);
     hash = Math.imul(hash ^ ta, 16777619); hash = Math.imul(hash ^ tb, 16777619); hash = Math.imul(hash ^ tc, 16777619);
     hash = Math.imul(hash ^ td, 16777619);
-    // A look that changed in the last frame and again in this one (a spinning or fading shape) is
-    // drawn directly without a look-up, until it holds still: it could not be pictured. A single
-    // change (a shape that stops, or the list shifted by one that came or went) still goes
-    // through. Its place in the frame's list stands for the item, its offset within a pixel
-    // aside, so a shape gliding along keeps its look.
+    // A shape that turned, grew or faded in the last frame and again in this one (a spinning
+    // shape) is drawn directly without a look-up, until it holds still: its look could not be
+    // pictured. Its place in the frame's list stands for the item, and the same shape and colour
+    // there for the same item: a place where the list shifted (one came or went before it) holds
+    // another shape, most often, and is looked up. The offset within a pixel is no part of it, so
+    // a shape gliding along keeps its look.
     if (index < PLACES) {
       // The colours before a change of palette are drawn in a pass of their own: places of their own.
       const place = prev ? index + PLACES : index;
-      const held = this.placeLook[place] === hash, moving = this.placeMoving[place] === 1;
+      const changed = this.placeShape[place] === shape && this.placeLook[place] !== hash;
+      const skip = changed && this.placeChanged[place] === 1;
+      this.placeShape[place] = shape;
       this.placeLook[place] = hash;
-      this.placeMoving[place] = held ? 0 : 1;
-      if (!held && moving) { this.stats.changing++; return false; }
+      this.placeChanged[place] = changed ? 1 : 0;
+      if (skip) { this.stats.changing++; return false; }
     }
     hash = Math.imul(hash ^ fx, 16777619); hash = Math.imul(hash ^ fy, 16777619);
     hash &= 0x3fffffff;

@@ -160,8 +160,9 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
     }
 
     // Frames of arrows drawn through one cache at places in the list: each frame a list of
-    // [place, angle, size, pass] (an angle of a frame number f is f * 0.05; a pass of 1 is the
-    // colours before a change of palette, in blue); the cache's counts after.
+    // [place, angle, size, pass, shape] (an angle of a frame number f is f * 0.05; a pass of 1 is
+    // the colours before a change of palette, in blue; an arrow unless a shape is given); the
+    // cache's counts after.
     private const string Places = @"async (frames) => {
         const { Sprites } = await import('/sprites.js');
         const c = document.createElement('canvas'); c.width = 400; c.height = 200;
@@ -169,8 +170,8 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
         const s = new Sprites();
         for (const list of frames) {
           s.begin();
-          for (const [place, turn, k, prev] of list)
-            s.draw(ctx, 4, 0, prev ? 0 : 255, 0, prev ? 255 : 0, 1, k * Math.cos(turn), -k * Math.sin(turn), -k * Math.sin(turn), -k * Math.cos(turn),
+          for (const [place, turn, k, prev, shape] of list)
+            s.draw(ctx, shape ?? 4, 0, prev ? 0 : 255, 0, prev ? 255 : 0, 1, k * Math.cos(turn), -k * Math.sin(turn), -k * Math.sin(turn), -k * Math.cos(turn),
               40 + 60 * place, 100, place, prev === 1);
         }
         return s.stats;
@@ -191,6 +192,10 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
         { "holds while the list shifts by one", Frames(30, f => f is > 10 and <= 20
             ? [[0, 0, 20], [1, 0, 30], [2, 0, 40]]
             : [[0, 0, 30], [1, 0, 40]]), 3, 52, 0 },
+        // A still arrow and a still triangle trading places every frame: other shapes, no change.
+        { "still, trading places every frame", Frames(20, f => f % 2 == 0
+            ? [[0, 0, 30, 0, 4], [1, 0, 30, 0, 6]]
+            : [[0, 0, 30, 0, 6], [1, 0, 30, 0, 4]]), 2, 28, 0 },
         // A change of palette draws each place twice, in the colours before and after: each pass
         // keeps its own looks.
         { "still, in both passes of a change of palette", Frames(10, f => [[0, 0, 30, 1], [0, 0, 30, 0]]), 2, 8, 0 },
@@ -207,7 +212,7 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
         var stats = await page.EvaluateAsync<JsonElement>(Places, frames);
         var got = (stats.GetProperty("made").GetInt32(), stats.GetProperty("hits").GetInt32(), stats.GetProperty("changing").GetInt32());
         Assert.True(got == (made, hits, changing),
-            $"{what}: a look changing in two frames in a row at its place must be drawn without a look-up, a single change or a still look looked up: " +
+            $"{what}: a shape whose look changes in two frames in a row at its place must be drawn without a look-up; a single change, another shape there or a still look looked up: " +
             $"made, copies, not looked up {got}, expected {(made, hits, changing)} ({stats}).");
         Assert.Empty(errors);
         await page.Context.CloseAsync();

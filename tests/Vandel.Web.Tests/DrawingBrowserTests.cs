@@ -196,6 +196,11 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
         { "still, trading places every frame", Frames(20, f => f % 2 == 0
             ? [[0, 0, 30, 0, 4], [1, 0, 30, 0, 6]]
             : [[0, 0, 30, 0, 6], [1, 0, 30, 0, 4]]), 2, 28, 0 },
+        // Three shapes spinning behind a still triangle there every other frame: each is found
+        // a place off, and after its first change drawn without a look-up.
+        { "spinning, the list shifting every frame", Frames(20, f => f % 2 == 0
+            ? [[0, 0, 30, 0, 6], [1, f * 0.05, 30, 0, 4], [2, f * 0.07, 30, 0, 11], [3, f * 0.03, 30, 0, 9]]
+            : [[0, f * 0.05, 30, 0, 4], [1, f * 0.07, 30, 0, 11], [2, f * 0.03, 30, 0, 9]]), 0, 0, 54 },
         // A change of palette draws each place twice, in the colours before and after: each pass
         // keeps its own looks.
         { "still, in both passes of a change of palette", Frames(10, f => [[0, 0, 30, 1], [0, 0, 30, 0]]), 2, 8, 0 },
@@ -212,7 +217,7 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
         var stats = await page.EvaluateAsync<JsonElement>(Places, frames);
         var got = (stats.GetProperty("made").GetInt32(), stats.GetProperty("hits").GetInt32(), stats.GetProperty("changing").GetInt32());
         Assert.True(got == (made, hits, changing),
-            $"{what}: a shape whose look changes in two frames in a row at its place must be drawn without a look-up; a single change, another shape there or a still look looked up: " +
+            $"{what}: a shape whose look changes in two frames in a row at its place (followed where the list shifts) must be drawn without a look-up; a single change, another shape there or a still look looked up: " +
             $"made, copies, not looked up {got}, expected {(made, hits, changing)} ({stats}).");
         Assert.Empty(errors);
         await page.Context.CloseAsync();

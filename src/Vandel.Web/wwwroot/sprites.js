@@ -18,6 +18,8 @@ const SEEN = 16384;
 // Places in a frame's list whose look from the last frame is kept (a list longer than this has
 // the rest looked up every frame).
 const PLACES = 4096;
+// Places either way an item is looked for when the list shifted.
+const NEAR = 4;
 
 export class Sprites {
   constructor({ budget = 6_000_000, max = 4096, largest = 512 * 512 } = {}) {
@@ -38,11 +40,13 @@ export class Sprites {
     this.seenRow = new Uint8Array(SEEN);
     this.seenTimes = new Uint8Array(SEEN);
     // The shape and colour (their hash), the look (its hash, the offset within a pixel aside)
-    // last drawn at each place in the frame's list, and whether the look of that shape had
-    // changed there.
-    this.placeShape = new Int32Array(2 * PLACES);
-    this.placeLook = new Int32Array(2 * PLACES);
-    this.placeChanged = new Uint8Array(2 * PLACES);
+    // drawn at each place in the frame's list, and whether the look of that shape had changed.
+    // (This frame's and the last's, swapped as a frame begins; a place left out of a frame
+    // keeps an older look, which at worst costs a look-up. Places of both passes.)
+    this.now = places();
+    this.was = places();
+    // How far the list has shifted from the last frame's at the place being drawn, in each pass.
+    this.shift = [0, 0];
     this.pixels = 0;
     this.frame = 0;
     // Canvases of evicted pictures, reused for new ones.
@@ -69,6 +73,10 @@ export class Sprites {
   begin() {
     this.frame++;
     this.madeNow = 0;
+    const was = this.was;
+    this.was = this.now;
+    this.now = was;
+    this.shift[0] = this.shift[1] = 0;
   }
 
   clear() {
@@ -76,7 +84,8 @@ export class Sprites {
     this.pictures.clear();
     this.inSlot.fill(0);
     this.seenRow.fill(0);
-    this.placeChanged.fill(0);
+    this.now.changed.fill(0);
+    this.was.changed.fill(0);
     this.pixels = 0;
   }
 
@@ -116,19 +125,25 @@ export class Sprites {
     hash = Math.imul(hash ^ td, 16777619);
     // A shape that turned, grew or faded in the last frame and again in this one (a spinning
     // shape) is drawn directly without a look-up, until it holds still: its look could not be
-    // pictured. Its place in the frame's list stands for the item, and the same shape and colour
-    // there for the same item: a place where the list shifted (one came or went before it) holds
-    // another shape, most often, and is looked up. The offset within a pixel is no part of it, so
-    // a shape gliding along keeps its look.
+    // pictured. The same shape and colour at its place in the last frame's list stand for the
+    // same item; where the list shifted (shapes came or went before it) it is found a few places
+    // off, and the shift kept for the places after it. The offset within a pixel is no part of
+    // it, so a shape gliding along keeps its look.
     if (index < PLACES) {
       // The colours before a change of palette are drawn in a pass of their own: places of their own.
-      const place = prev ? index + PLACES : index;
-      const changed = this.placeShape[place] === shape && this.placeLook[place] !== hash;
-      const skip = changed && this.placeChanged[place] === 1;
-      this.placeShape[place] = shape;
-      this.placeLook[place] = hash;
-      this.placeChanged[place] = changed ? 1 : 0;
-      if (skip) { this.stats.changing++; return false; }
+      const off = prev ? PLACES : 0, was = this.was, now = this.now;
+      const at = index - this.shift[prev ? 1 : 0];
+      let from = at >= 0 && at < PLACES && was.shape[at + off] === shape ? at : -1;
+      for (let d = 1; from < 0 && d <= NEAR; d++) {
+        if (at + d >= 0 && at + d < PLACES && was.shape[at + d + off] === shape) from = at + d;
+        else if (at - d >= 0 && at - d < PLACES && was.shape[at - d + off] === shape) from = at - d;
+      }
+      if (from >= 0) this.shift[prev ? 1 : 0] = index - from;
+      const changed = from >= 0 && was.look[from + off] !== hash;
+      now.shape[index + off] = shape;
+      now.look[index + off] = hash;
+      now.changed[index + off] = changed ? 1 : 0;
+      if (changed && was.changed[from + off] === 1) { this.stats.changing++; return false; }
     }
     hash = Math.imul(hash ^ fx, 16777619); hash = Math.imul(hash ^ fy, 16777619);
     hash &= 0x3fffffff;
@@ -206,4 +221,8 @@ export class Sprites {
   release(p) {
     if (this.spare.length < 64) this.spare.push(p.canvas);
   }
+}
+
+function places() {
+  return { shape: new Int32Array(2 * PLACES), look: new Int32Array(2 * PLACES), changed: new Uint8Array(2 * PLACES) };
 }

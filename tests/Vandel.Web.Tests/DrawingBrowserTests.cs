@@ -159,7 +159,7 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
         await page.Context.CloseAsync();
     }
 
-    // Frames of arrows drawn through one cache at places in the list: each frame a list of
+    // Frames of shapes drawn through one cache at places in the list: each frame a list of
     // [place, angle, size, pass, shape] (an angle of a frame number f is f * 0.05; a pass of 1 is
     // the colours before a change of palette, in blue; an arrow unless a shape is given); the
     // cache's counts after.

@@ -201,6 +201,11 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
         { "spinning, the list shifting every frame", Frames(20, f => f % 2 == 0
             ? [[0, 0, 30, 0, 6], [1, f * 0.05, 30, 0, 4], [2, f * 0.07, 30, 0, 11], [3, f * 0.03, 30, 0, 9]]
             : [[0, f * 0.05, 30, 0, 4], [1, f * 0.07, 30, 0, 11], [2, f * 0.03, 30, 0, 9]]), 0, 0, 54 },
+        // A still arrow, pictured, and a spinning one trading places from frame 11: taken for the
+        // spinning one, the still one is still copied from its picture.
+        { "pictured, trading places with a spinning one", Frames(20, f => f > 10 && f % 2 == 1
+            ? [[0, 0, 40], [1, f * 0.05, 30]]
+            : [[0, f * 0.05, 30], [1, 0, 40]]), 1, 14, 17 },
         // A change of palette draws each place twice, in the colours before and after: each pass
         // keeps its own looks.
         { "still, in both passes of a change of palette", Frames(10, f => [[0, 0, 30, 1], [0, 0, 30, 0]]), 2, 8, 0 },

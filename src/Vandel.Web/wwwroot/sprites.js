@@ -129,6 +129,7 @@ export class Sprites {
     // same item; where the list shifted (shapes came or went before it) it is found a few places
     // off, and the shift kept for the places after it. The offset within a pixel is no part of
     // it, so a shape gliding along keeps its look.
+    let changing = false;
     if (index < PLACES) {
       // The colours before a change of palette are drawn in a pass of their own: places of their own.
       const off = prev ? PLACES : 0, was = this.was, now = this.now;
@@ -143,11 +144,14 @@ export class Sprites {
       now.shape[index + off] = shape;
       now.look[index + off] = hash;
       now.changed[index + off] = changed ? 1 : 0;
-      if (changed && was.changed[from + off] === 1) { this.stats.changing++; return false; }
+      changing = changed && was.changed[from + off] === 1;
     }
     hash = Math.imul(hash ^ fx, 16777619); hash = Math.imul(hash ^ fy, 16777619);
     hash &= 0x3fffffff;
     const slot = hash & (SEEN - 1);
+    // Unless a picture may have its look after all (another item taken for this one where the
+    // list shifted): that one is looked up.
+    if (changing && this.inSlot[slot] === 0) { this.stats.changing++; return false; }
     // Most looks of a busy frame have no picture (they change every frame): the count of pictures
     // in the slot tells so without asking the map.
     let pic = this.inSlot[slot] > 0 ? this.pictures.get(hash) : undefined;

@@ -132,18 +132,18 @@ export class Sprites {
     let changing = false;
     if (index < PLACES) {
       // The colours before a change of palette are drawn in a pass of their own: places of their own.
-      const off = prev ? PLACES : 0, was = this.was, now = this.now;
+      const off = prev ? PLACES : 0, was = this.was, cur = this.now;
       const at = index - this.shift[prev ? 1 : 0];
       let from = at >= 0 && at < PLACES && was.shape[at + off] === shape ? at : -1;
-      for (let d = 1; from < 0 && d <= NEAR; d++) {
-        if (at + d >= 0 && at + d < PLACES && was.shape[at + d + off] === shape) from = at + d;
-        else if (at - d >= 0 && at - d < PLACES && was.shape[at - d + off] === shape) from = at - d;
+      for (let k = 1; from < 0 && k <= NEAR; k++) {
+        if (at + k >= 0 && at + k < PLACES && was.shape[at + k + off] === shape) from = at + k;
+        else if (at - k >= 0 && at - k < PLACES && was.shape[at - k + off] === shape) from = at - k;
       }
       if (from >= 0) this.shift[prev ? 1 : 0] = index - from;
       const changed = from >= 0 && was.look[from + off] !== hash;
-      now.shape[index + off] = shape;
-      now.look[index + off] = hash;
-      now.changed[index + off] = changed ? 1 : 0;
+      cur.shape[index + off] = shape;
+      cur.look[index + off] = hash;
+      cur.changed[index + off] = changed ? 1 : 0;
       changing = changed && was.changed[from + off] === 1;
     }
     hash = Math.imul(hash ^ fx, 16777619); hash = Math.imul(hash ^ fy, 16777619);

@@ -159,6 +159,75 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
         await page.Context.CloseAsync();
     }
 
+    // Frames of shapes drawn through one cache at places in the list: each frame a list of
+    // [place, angle, size, pass, shape] (an angle of a frame number f is f * 0.05; a pass of 1 is
+    // the colours before a change of palette, in blue; an arrow unless a shape is given); the
+    // cache's counts after.
+    private const string Places = @"async (frames) => {
+        const { Sprites } = await import('/sprites.js');
+        const c = document.createElement('canvas'); c.width = 400; c.height = 200;
+        const ctx = c.getContext('2d');
+        const s = new Sprites();
+        for (const list of frames) {
+          s.begin();
+          for (const [place, turn, k, prev, shape] of list)
+            s.draw(ctx, shape ?? 4, 0, prev ? 0 : 255, 0, prev ? 255 : 0, 1, k * Math.cos(turn), -k * Math.sin(turn), -k * Math.sin(turn), -k * Math.cos(turn),
+              40 + 60 * place, 100, place, prev === 1);
+        }
+        return s.stats;
+    }";
+
+    private static double[][][] Frames(int count, Func<int, double[][]> list) => [.. Enumerable.Range(1, count).Select(list)];
+
+    public static readonly TheoryData<string, double[][][], int, int, int> PlaceRuns = new()
+    {
+        // what, frames, pictures made, copies, looks drawn without a look-up
+        // Looked up in the first frame, which shows the places their shapes, and the second, the
+        // first change (each time the third copy is pictured); never after.
+        { "three in step, spinning", Frames(30, f => [[0, f * 0.05, 30], [1, f * 0.05, 30], [2, f * 0.05, 30]]), 2, 0, 84 },
+        // Drawn directly while it turns; once still, pictured after it held for six frames.
+        { "turns, then holds still", Frames(40, f => [[0, Math.Min(f, 20) * 0.05, 30]]), 1, 14, 18 },
+        // Two still arrows, a third before them from frame 11 to 20: each shift is one change at
+        // the places of the same shape, and nothing is drawn without a look-up.
+        { "holds while the list shifts by one", Frames(30, f => f is > 10 and <= 20
+            ? [[0, 0, 20], [1, 0, 30], [2, 0, 40]]
+            : [[0, 0, 30], [1, 0, 40]]), 3, 52, 0 },
+        // A still arrow and a still triangle trading places every frame: other shapes, no change.
+        { "still, trading places every frame", Frames(20, f => f % 2 == 0
+            ? [[0, 0, 30, 0, 4], [1, 0, 30, 0, 6]]
+            : [[0, 0, 30, 0, 6], [1, 0, 30, 0, 4]]), 2, 28, 0 },
+        // Three shapes spinning behind a still triangle there every other frame: each is found
+        // a place off, and after its first change drawn without a look-up.
+        { "spinning, the list shifting every frame", Frames(20, f => f % 2 == 0
+            ? [[0, 0, 30, 0, 6], [1, f * 0.05, 30, 0, 4], [2, f * 0.07, 30, 0, 11], [3, f * 0.03, 30, 0, 9]]
+            : [[0, f * 0.05, 30, 0, 4], [1, f * 0.07, 30, 0, 11], [2, f * 0.03, 30, 0, 9]]), 0, 0, 54 },
+        // A still arrow, pictured, and a spinning one trading places from frame 11: taken for the
+        // spinning one, the still one is still copied from its picture.
+        { "pictured, trading places with a spinning one", Frames(20, f => f > 10 && f % 2 == 1
+            ? [[0, 0, 40], [1, f * 0.05, 30]]
+            : [[0, f * 0.05, 30], [1, 0, 40]]), 1, 14, 17 },
+        // A change of palette draws each place twice, in the colours before and after: each pass
+        // keeps its own looks.
+        { "still, in both passes of a change of palette", Frames(10, f => [[0, 0, 30, 1], [0, 0, 30, 0]]), 2, 8, 0 },
+    };
+
+    [BrowserTheory]
+    [MemberData(nameof(PlaceRuns))]
+    public async Task A_look_that_keeps_changing_at_its_place_is_not_looked_up_until_it_holds_still(
+        string what, double[][][] frames, int made, int hits, int changing)
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        var (page, errors) = await Open(server, 320, 240, 1f, false);
+        var stats = await page.EvaluateAsync<JsonElement>(Places, frames);
+        var got = (stats.GetProperty("made").GetInt32(), stats.GetProperty("hits").GetInt32(), stats.GetProperty("changing").GetInt32());
+        Assert.True(got == (made, hits, changing),
+            $"{what}: a shape whose look changes in two frames in a row at its place (followed where the list shifts) must be drawn without a look-up; a single change, another shape there or a still look looked up: " +
+            $"made, copies, not looked up {got}, expected {(made, hits, changing)} ({stats}).");
+        Assert.Empty(errors);
+        await page.Context.CloseAsync();
+    }
+
     // Gaps fed to the resolution in runs of [milliseconds, frames]; its scale after each run.
     private const string Resolution = @"async ({ ratio, runs }) => {
         const { Resolution } = await import('/resolution.js');

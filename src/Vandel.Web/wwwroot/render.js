@@ -258,7 +258,7 @@ export class Renderer {
         if (this.record) this.clipBox = [it.cx * env.k, env.H - (it.cy + it.ch) * env.ky, (it.cx + it.cw) * env.k, env.H - it.cy * env.ky];
       } else this.clipBox = null;
       switch (it.kind) {
-        case 0: this.shape(it, env, prev, state); break;
+        case 0: this.shape(it, env, prev, state, i); break;
         case 1: this.text(it, env, prev, state); break;
         case 2: this.emitter(it, env, prev, state, particles); break;
         case 3: this.line(it, frame.points, env, prev, state); break;
@@ -323,7 +323,8 @@ export class Renderer {
 
   alphaOf(it, col) { return clamp01(it.a * col[3]); }
 
-  shape(it, env, prev, state) {
+  // `index` is the item's place in the frame's list.
+  shape(it, env, prev, state, index) {
     if (it.sx === 0 || it.sy === 0 || !isFinite(it.x) || !isFinite(it.y)) return;
     const col = this.resolve(it.role, it.r, it.g, it.b, prev, state);
     const alpha = this.alphaOf(it, col);
@@ -334,7 +335,7 @@ export class Renderer {
     for (let i = 0; i < 6; i++) m[i] = at[i];
     upright(it.shape, m);
     const r = (col[0] * 255) & 255, g = (col[1] * 255) & 255, b = (col[2] * 255) & 255;
-    if (!this.sprites || !this.sprites.draw(ctx, it.shape, it.param, r, g, b, alpha, m[0], m[1], m[2], m[3], m[4], m[5])) {
+    if (!this.sprites || !this.sprites.draw(ctx, it.shape, it.param, r, g, b, alpha, m[0], m[1], m[2], m[3], m[4], m[5], index, prev)) {
       ctx.fillStyle = rgb(col[0], col[1], col[2]);
       paintShape(ctx, it.shape, it.param, alpha, m);
     }

@@ -3,8 +3,8 @@
 // that picture at whole device pixels: a copy costs the raster a fraction of a filled path, and
 // with no scaling it stays as crisp as the path. A look is pictured once it has held for a few
 // frames or repeats within one (any other is drawn directly, as is one too big to be worth
-// keeping); pictures live within a
-// pixel budget and a count, and the one used longest ago goes first.
+// keeping, and one that keeps changing is not even looked up); pictures live within a pixel
+// budget and a count, and the one used longest ago goes first.
 
 import { paintShape } from './shapes.js';
 
@@ -15,6 +15,11 @@ const STEADY = 6;
 const REPEATED = 3;
 // Slots of the table of looks seen (a power of two).
 const SEEN = 16384;
+// Places in a frame's list whose look from the last frame is kept (a list longer than this has
+// the rest looked up every frame).
+const PLACES = 4096;
+// Places either way an item is looked for when the list shifted.
+const NEAR = 4;
 
 export class Sprites {
   constructor({ budget = 6_000_000, max = 4096, largest = 512 * 512 } = {}) {
@@ -25,16 +30,28 @@ export class Sprites {
     // The look's hash → its picture, the most recently used last. No two pictures share a hash: a
     // look whose hash is a picture's own but is another look is drawn directly.
     this.pictures = new Map();
-    this.look = new Int32Array(10);
+    // Pictures by the slot of their hash in the table below, so a look with none is known at once.
+    this.inSlot = new Uint16Array(SEEN);
     // Looks seen, not yet pictured: their hash and their sighting (below), in a table of fixed
-    // size indexed by the hash, where a newer look takes an older one's place; 0 is an empty slot.
+    // size indexed by the hash, where a newer look takes an older one's place; a row of 0 is an
+    // empty slot.
     this.seenHash = new Int32Array(SEEN);
-    this.seenAt = new Float64Array(SEEN);
+    this.seenFrame = new Int32Array(SEEN);
+    this.seenRow = new Uint8Array(SEEN);
+    this.seenTimes = new Uint8Array(SEEN);
+    // The shape and colour (their hash), the look (its hash, the offset within a pixel aside)
+    // drawn at each place in the frame's list, and whether the look of that shape had changed.
+    // (This frame's and the last's, swapped as a frame begins; a place left out of a frame
+    // keeps an older look, which at worst costs a look-up. Places of both passes.)
+    this.now = places();
+    this.was = places();
+    // How far the list has shifted from the last frame's at the place being drawn, in each pass.
+    this.shift = [0, 0];
     this.pixels = 0;
     this.frame = 0;
     // Canvases of evicted pictures, reused for new ones.
     this.spare = [];
-    this.stats = { hits: 0, made: 0, direct: 0, evicted: 0 };
+    this.stats = { hits: 0, made: 0, direct: 0, changing: 0, evicted: 0 };
     // Pictures made in a frame at most: making one costs more than drawing the path, so a frame
     // full of new looks draws the rest directly and pictures them over the next frames.
     this.makesPerFrame = 64;
@@ -56,20 +73,29 @@ export class Sprites {
   begin() {
     this.frame++;
     this.madeNow = 0;
+    const was = this.was;
+    this.was = this.now;
+    this.now = was;
+    this.shift[0] = this.shift[1] = 0;
   }
 
   clear() {
     for (const p of this.pictures.values()) this.release(p);
     this.pictures.clear();
-    this.seenAt.fill(0);
+    this.inSlot.fill(0);
+    this.seenRow.fill(0);
+    this.now.changed.fill(0);
+    this.was.changed.fill(0);
     this.pixels = 0;
   }
 
   // Draws a shape of linear transform (a, b, c, d) (a round one upright: see shapes.js's upright) (device pixels per unit, y flipped as the canvas
   // has it) centred at (x, y) on `ctx` from its picture, and says whether it did; when it did not,
   // the caller draws the shape itself. `alpha` is part of the look (the orb's overlapping halos
-  // must be laid at their own alphas in any case).
-  draw(ctx, kind, param, r, g, b, alpha, a, bb, c, d, x, y) {
+  // must be laid at their own alphas in any case). `index` is the item's place in the frame's
+  // list (none: the look is looked up whatever it did before), `prev` whether it is drawn in the
+  // pass of the colours before a change of palette.
+  draw(ctx, kind, param, r, g, b, alpha, a, bb, c, d, x, y, index, prev) {
     const hx = 0.5 * (Math.abs(a) + Math.abs(c)), hy = 0.5 * (Math.abs(bb) + Math.abs(d));
     // The picture has the shape's centre a whole number of pixels in, and one pixel more than
     // the shape needs for the centre's offset within its pixel.
@@ -88,16 +114,50 @@ export class Sprites {
     const baked = Math.round(alpha * 255);
     if (baked <= 0) return false;
     // The look as whole numbers (the transform to a hundredth of a pixel: closer looks than that
-    // are one look), found by their hash without building a string for every item.
-    const look = this.look;
-    look[0] = kind; look[1] = Math.round((param || 0) * 100); look[2] = r << 16 | g << 8 | b; look[3] = baked;
-    look[4] = Math.round(a * 100); look[5] = Math.round(bb * 100); look[6] = Math.round(c * 100); look[7] = Math.round(d * 100);
-    look[8] = fx; look[9] = fy;
-    let hash = 2166136261;
-    for (let i = 0; i < 10; i++) hash = Math.imul(hash ^ look[i], 16777619);
-    let pic = this.pictures.get(hash);
-    if (pic && !same(pic.look, look)) return false;
+    // are one look), found by their hash without building a string for every item. The hash is
+    // kept to 30 bits, which the script engine holds as a small integer: a larger one is a boxed
+    // number, made anew for every item and slow to look up.
+    const p = Math.round((param || 0) * 100), colour = r << 16 | g << 8 | b;
+    const ta = Math.round(a * 100), tb = Math.round(bb * 100), tc = Math.round(c * 100), td = Math.round(d * 100);
+    const shape = Math.imul(Math.imul(Math.imul(2166136261 ^ kind, 16777619) ^ p, 16777619) ^ colour, 16777619);
+    let hash = Math.imul(shape ^ baked, 16777619);
+    hash = Math.imul(hash ^ ta, 16777619); hash = Math.imul(hash ^ tb, 16777619); hash = Math.imul(hash ^ tc, 16777619);
+    hash = Math.imul(hash ^ td, 16777619);
+    // A shape that turned, grew or faded in the last frame and again in this one (a spinning
+    // shape) is drawn directly without a look-up, until it holds still: its look could not be
+    // pictured. The same shape and colour at its place in the last frame's list stand for the
+    // same item; where the list shifted (shapes came or went before it) it is found a few places
+    // off, and the shift kept for the places after it. The offset within a pixel is no part of
+    // it, so a shape gliding along keeps its look.
+    let changing = false;
+    if (index < PLACES) {
+      // The colours before a change of palette are drawn in a pass of their own: places of their own.
+      const off = prev ? PLACES : 0, was = this.was, cur = this.now;
+      const at = index - this.shift[prev ? 1 : 0];
+      let from = at >= 0 && at < PLACES && was.shape[at + off] === shape ? at : -1;
+      for (let k = 1; from < 0 && k <= NEAR; k++) {
+        if (at + k >= 0 && at + k < PLACES && was.shape[at + k + off] === shape) from = at + k;
+        else if (at - k >= 0 && at - k < PLACES && was.shape[at - k + off] === shape) from = at - k;
+      }
+      if (from >= 0) this.shift[prev ? 1 : 0] = index - from;
+      const changed = from >= 0 && was.look[from + off] !== hash;
+      cur.shape[index + off] = shape;
+      cur.look[index + off] = hash;
+      cur.changed[index + off] = changed ? 1 : 0;
+      changing = changed && was.changed[from + off] === 1;
+    }
+    hash = Math.imul(hash ^ fx, 16777619); hash = Math.imul(hash ^ fy, 16777619);
+    hash &= 0x3fffffff;
+    const slot = hash & (SEEN - 1);
+    // Unless a picture may have its look after all (another item taken for this one where the
+    // list shifted): that one is looked up.
+    if (changing && this.inSlot[slot] === 0) { this.stats.changing++; return false; }
+    // Most looks of a busy frame have no picture (they change every frame): the count of pictures
+    // in the slot tells so without asking the map.
+    let pic = this.inSlot[slot] > 0 ? this.pictures.get(hash) : undefined;
     if (pic) {
+      const q = pic.look;
+      if (q[0] !== kind || q[1] !== p || q[2] !== colour || q[3] !== baked || q[4] !== ta || q[5] !== tb || q[6] !== tc || q[7] !== td || q[8] !== fx || q[9] !== fy) return false;
       // Most recently used: to the end of the order.
       this.pictures.delete(hash);
       this.pictures.set(hash, pic);
@@ -106,30 +166,33 @@ export class Sprites {
       // Pictured when seen in each of the last frames in a row, or a few times in this one: a
       // look that changes every frame (a spinning shape), or holds only for a frame or two, is
       // never pictured, and one that comes back after a while starts over, so changing looks
-      // cannot churn the pictures. A sighting is kept as its frame, the frames in a row it was
-      // seen in and the times seen in its last frame: frame * 64 + row * 8 + times.
-      const slot = hash & (SEEN - 1);
-      const last = this.seenHash[slot] === hash && this.seenAt[slot] > 0 ? this.seenAt[slot] : undefined;
-      const at = last === undefined ? -2 : Math.floor(last / 64), row = Math.floor(last % 64 / 8) || 0, times = last % 8 || 0;
+      // cannot churn the pictures. A sighting is its frame, the frames in a row it was seen in
+      // and the times seen in its last frame.
       const now = this.frame;
+      const known = this.seenHash[slot] === hash && this.seenRow[slot] > 0;
+      const at = known ? this.seenFrame[slot] : -2, row = known ? this.seenRow[slot] : 0, times = known ? this.seenTimes[slot] : 0;
       const nextRow = at === now ? row : at === now - 1 ? Math.min(7, row + 1) : 1;
       const nextTimes = at === now ? Math.min(7, times + 1) : 1;
       if ((nextRow < STEADY && nextTimes < REPEATED) || this.madeNow >= this.makesPerFrame) {
         this.seenHash[slot] = hash;
-        this.seenAt[slot] = now * 64 + nextRow * 8 + nextTimes;
+        this.seenFrame[slot] = now;
+        this.seenRow[slot] = nextRow;
+        this.seenTimes[slot] = nextTimes;
         this.stats.direct++;
         return false;
       }
-      this.seenAt[slot] = 0;
+      this.seenRow[slot] = 0;
       this.madeNow++;
       pic = this.make(hash, w, h);
-      pic.look.set(look);
+      const look = pic.look;
+      look[0] = kind; look[1] = p; look[2] = colour; look[3] = baked;
+      look[4] = ta; look[5] = tb; look[6] = tc; look[7] = td; look[8] = fx; look[9] = fy;
       const g2 = pic.ctx;
       g2.setTransform(1, 0, 0, 1, 0, 0);
       g2.clearRect(0, 0, w, h);
       g2.globalAlpha = 1;
       g2.fillStyle = `rgb(${r},${g},${b})`;
-      const m = [look[4] / 100, look[5] / 100, look[6] / 100, look[7] / 100, cx + fx / n, cy + fy / n];
+      const m = [ta / 100, tb / 100, tc / 100, td / 100, cx + fx / n, cy + fy / n];
       paintShape(g2, kind, param, baked / 255, m);
       this.stats.made++;
     }
@@ -143,6 +206,7 @@ export class Sprites {
     while (this.pictures.size > 0 && (this.pixels + w * h > this.budget || this.pictures.size >= this.max)) {
       const [oldest, p] = this.pictures.entries().next().value;
       this.pictures.delete(oldest);
+      this.inSlot[oldest & (SEEN - 1)]--;
       this.pixels -= p.w * p.h;
       this.release(p);
       this.stats.evicted++;
@@ -153,6 +217,7 @@ export class Sprites {
     const ctx = canvas.getContext('2d');
     const pic = { canvas, ctx, w, h, look: new Int32Array(10) };
     this.pictures.set(hash, pic);
+    this.inSlot[hash & (SEEN - 1)]++;
     this.pixels += w * h;
     return pic;
   }
@@ -162,7 +227,6 @@ export class Sprites {
   }
 }
 
-function same(p, q) {
-  for (let i = 0; i < 10; i++) if (p[i] !== q[i]) return false;
-  return true;
+function places() {
+  return { shape: new Int32Array(2 * PLACES), look: new Int32Array(2 * PLACES), changed: new Uint8Array(2 * PLACES) };
 }

@@ -429,13 +429,42 @@ public sealed class Scene
     private void RunHooks(HookList list, Hook hook)
     {
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        if (_probe is not null)
         {
-            if (!list.IsEnabled(i)) continue;
-            var c = list[i];
-            if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, hook);
+            for (int i = 0; i < n; i++)
+                if (list.IsEnabled(i) && Due(list[i])) Call(list[i], hook);
+            return;
+        }
+        // Unmeasured, the hooks are called straight from one loop: one guarded region for the whole
+        // walk, left and entered again only when a hook throws, instead of a call with its own guard
+        // and probe per hook.
+        bool endOfFrame = hook == Hook.EndOfFrame;
+        int next = 0;
+        while (next < n)
+        {
+            Component? c = null;
+            try
+            {
+                for (; next < n; next++)
+                {
+                    // Read through the list each time: a hook that adds a component may move its arrays, and the
+                    // flags a later hook sets are then in the new ones.
+                    if (!list.IsEnabled(next)) continue;
+                    c = list[next];
+                    if (!Due(c)) continue;
+                    if (endOfFrame) c.OnEndOfFrame();
+                    else c.OnFrame();
+                }
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(c!, hook, e);
+                next++;
+            }
         }
     }
+
+    private static bool Due(Component c) => c.Started && c.EnableRan && !c.DestroyedFlag;
 
     private void CollectOutput()
     {
@@ -785,10 +814,15 @@ public sealed class Scene
         }
         catch (Exception e)
         {
-            string origin = $"{c.GetType().Name}.{hook}";
-            ReportException(origin, $"{origin} on '{c.GameObject.Name}' threw", e);
+            ReportHookFailure(c, hook, e);
         }
         ProbeEnd(mark, HookNames[(int)hook], c);
+    }
+
+    private void ReportHookFailure(Component c, Hook hook, Exception e)
+    {
+        string origin = $"{c.GetType().Name}.{hook}";
+        ReportException(origin, $"{origin} on '{c.GameObject.Name}' threw", e);
     }
 
     private static readonly System.Collections.Immutable.ImmutableArray<string> HookNames = [.. Enum.GetNames<Hook>()];

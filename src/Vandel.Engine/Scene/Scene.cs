@@ -517,18 +517,27 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Whether an allocation probe is set: the frame loop's hot walks measure only then.</summary>
+    internal bool Measuring => _probe is not null;
+
     internal ProbeMark ProbeStart() =>
         _probe is null ? default : new ProbeMark(GC.GetAllocatedBytesForCurrentThread(), _probeReported);
 
     /// <summary>Reports what was allocated since <paramref name="mark"/>, less what nested measurements reported.</summary>
+    // Inlined down to its test, so that an unmeasured frame pays one read for it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void ProbeEnd(in ProbeMark mark, string phase, object? source)
     {
-        if (_probe is null) return;
+        if (_probe is { } probe) Report(probe, mark, phase, source);
+    }
+
+    private void Report(IAllocationProbe probe, in ProbeMark mark, string phase, object? source)
+    {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - mark.Allocated - (_probeReported - mark.Reported);
         if (bytes <= 0) return;
         // What the probe itself keeps is nobody's garbage: left out of the measurements around this one.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _probe.Allocated(Clock.FrameCount, phase, source, bytes);
+        probe.Allocated(Clock.FrameCount, phase, source, bytes);
         _probeReported += bytes + GC.GetAllocatedBytesForCurrentThread() - before;
     }
 

@@ -309,32 +309,9 @@ public sealed class RoutineScheduler
     {
         while (true)
         {
-            bool moved;
             s.InStep = true;
             var body = s.Async!;
-            bool measured = _scene.Measuring;
-            var mark = measured ? _scene.ProbeStart() : default;
-            try
-            {
-                // The compiler's machine catches what its body throws and hands it to the builder.
-                body.MoveNext();
-                if (body.Fault is { } fault)
-                {
-                    body.Fault = null;
-                    ReportFailure(s, fault);
-                    moved = false;
-                }
-                else
-                {
-                    moved = !body.Completed;
-                }
-            }
-            catch (Exception e)
-            {
-                ReportFailure(s, e);
-                moved = false;
-            }
-            if (measured) _scene.ProbeEnd(mark, "Routine", body);
+            bool moved = _scene.Measuring ? StepMeasured(s, body) : Step(s, body);
             // Awaiting a routine task starts it (unless it runs already) as a routine of the same
             // owner, still inside this step: a stop its first step makes ends this routine too.
             if (moved && body.AwaitsTask && !s.StopRequested && s.Running)
@@ -373,6 +350,39 @@ public sealed class RoutineScheduler
             SetDue(s, w);
             return;
         }
+    }
+
+    /// <summary>
+    /// Runs the routine's body to its next await; false when it ended or failed (reported). Kept apart
+    /// from <see cref="Advance"/>, so the guard around the body costs the bookkeeping around it nothing.
+    /// </summary>
+    private bool Step(RoutineState s, AsyncRoutine body)
+    {
+        try
+        {
+            // The compiler's machine catches what its body throws and hands it to the builder.
+            body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            ReportFailure(s, e);
+            return false;
+        }
+        if (body.Fault is { } fault)
+        {
+            body.Fault = null;
+            ReportFailure(s, fault);
+            return false;
+        }
+        return !body.Completed;
+    }
+
+    private bool StepMeasured(RoutineState s, AsyncRoutine body)
+    {
+        var mark = _scene.ProbeStart();
+        bool moved = Step(s, body);
+        _scene.ProbeEnd(mark, "Routine", body);
+        return moved;
     }
 
     private void ReportFailure(RoutineState s, Exception e) =>

@@ -39,9 +39,8 @@ internal sealed class RoutineState
     /// <summary>The routine's <see cref="RoutineTask"/> method: its pooled state machine.</summary>
     public AsyncRoutine? Async;
     public WaitKind Kind;
-    public long Duration;
-    public long Elapsed;
-    public long WaitFrame;
+    /// <summary>Its place in the scheduler's start order, where its due time is kept beside it.</summary>
+    public int Slot;
     public Routine Awaited;
     /// <summary>The awaited routine is a part of this one (<see cref="RoutineTask.Inline"/>): it stops with it.</summary>
     public bool AwaitsPart;

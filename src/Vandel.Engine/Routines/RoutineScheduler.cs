@@ -49,7 +49,18 @@ namespace Vandel.Engine;
 public sealed class RoutineScheduler
 {
     private readonly Scene _scene;
-    private readonly List<RoutineState> _active = new();
+    // The running routines in start order, and beside each when it is next due and on which clock:
+    // side by side in arrays of their own, so the phase passes over the routines still waiting by
+    // reading two numbers, without touching their states or their method's box. A routine's place is
+    // kept on its state (RoutineState.Slot).
+    private RoutineState[] _active = new RoutineState[16];
+    private long[] _due = new long[16];
+    private DueOn[] _dueOn = new DueOn[16];
+    private int _count;
+    // The scaled and real time of every frame so far, summed as the waits count them, and the frame
+    // they were last brought up to. Kept at most Ticks.Max by moving them and every due time down
+    // together, so no sum can wrap, whatever the frame times.
+    private long _scaledNow, _realNow, _syncedFrame;
     private readonly Stack<RoutineState> _pool = new();
     // Waiters released during the routine phase, resumed once the current top-level step returns.
     private readonly Queue<RoutineState> _released = new();
@@ -61,14 +72,29 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Scene scene) => _scene = scene;
 
+    /// <summary>What a routine's due time is counted on.</summary>
+    private enum DueOn : byte
+    {
+        /// <summary>The frame counter: due in the first routine phase of that frame.</summary>
+        Frame,
+        /// <summary>The summed scaled time of the frames.</summary>
+        Scaled,
+        /// <summary>The summed real time of the frames.</summary>
+        Real,
+        /// <summary>Waits for another routine's end: its state is asked each phase.</summary>
+        Routine,
+        /// <summary>Ended: passed over until the list is compacted.</summary>
+        Ended,
+    }
+
     /// <summary>Makes room for <paramref name="count"/> routines running at once, so that reaching that many allocates nothing.</summary>
     public void Reserve(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (_active.Capacity < count) _active.Capacity = count;
+        if (_active.Length < count) Resize(count);
         _pool.EnsureCapacity(count);
         _released.EnsureCapacity(count);
-        for (int have = _active.Count + _pool.Count; have < count; have++) _pool.Push(new RoutineState());
+        for (int have = _count + _pool.Count; have < count; have++) _pool.Push(new RoutineState());
     }
 
     /// <summary>
@@ -92,7 +118,7 @@ public sealed class RoutineScheduler
         get
         {
             int n = 0;
-            foreach (var s in _active) if (s.Running && !s.StopRequested) n++;
+            for (int i = 0; i < _count; i++) if (_active[i] is { Running: true, StopRequested: false }) n++;
             return n;
         }
     }
@@ -132,19 +158,34 @@ public sealed class RoutineScheduler
         s.Awaited = default;
         s.AwaitsPart = false;
         owner.LiveRoutines++;
-        if (after is null)
+        if (_count == _active.Length) Resize(_count * 2);
+        int at = after is null ? _count : after.Slot + 1;
+        if (at < _count)
         {
-            _active.Add(s);
-            return s;
+            Array.Copy(_active, at, _active, at + 1, _count - at);
+            Array.Copy(_due, at, _due, at + 1, _count - at);
+            Array.Copy(_dueOn, at, _dueOn, at + 1, _count - at);
+            for (int i = at + 1; i <= _count; i++) _active[i].Slot = i;
+            if (_inPhase)
+            {
+                if (at <= _cursor) _cursor++;
+                if (at < _phaseEnd) _phaseEnd++;
+            }
         }
-        int at = _active.IndexOf(after) + 1;
-        _active.Insert(at, s);
-        if (_inPhase)
-        {
-            if (at <= _cursor) _cursor++;
-            if (at < _phaseEnd) _phaseEnd++;
-        }
+        _active[at] = s;
+        s.Slot = at;
+        _count++;
+        // Its first step runs at once and sets its due time; until then it reads as due next frame.
+        _dueOn[at] = DueOn.Frame;
+        _due[at] = _scene.Clock.FrameCount + 1;
         return s;
+    }
+
+    private void Resize(int capacity)
+    {
+        Array.Resize(ref _active, capacity);
+        Array.Resize(ref _due, capacity);
+        Array.Resize(ref _dueOn, capacity);
     }
 
     internal void Stop(Routine handle)
@@ -163,7 +204,7 @@ public sealed class RoutineScheduler
     internal void StopAll(Component owner)
     {
         if (owner.LiveRoutines == 0) return;
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
             var s = _active[i];
             if (s.Running && s.Owner == owner) StopState(s);
@@ -173,42 +214,85 @@ public sealed class RoutineScheduler
     /// <summary>The routine phase of the frame.</summary>
     internal void RunPhase()
     {
-        var clock = _scene.Clock;
-        long frame = clock.FrameCount;
+        long frame = _scene.Clock.FrameCount;
+        Sync();
         _inPhase = true;
-        _phaseEnd = _active.Count; // routines started during the phase already ran to their first wait
+        _phaseEnd = _count; // routines started during the phase already ran to their first wait
         for (_cursor = 0; _cursor < _phaseEnd; _cursor++)
         {
-            var s = _active[_cursor];
-            if (!s.Running || s.InStep) continue;
-            bool resume;
-            switch (s.Kind)
+            int i = _cursor;
+            switch (_dueOn[i])
             {
-                case WaitKind.Routine:
-                    // Not tied to the frame of the wait: a routine that ended earlier in this frame (in an
-                    // update, say) lets its waiter go on in this frame's phase.
-                    resume = !s.Awaited.IsRunning;
-                    break;
-                case WaitKind.Scaled:
-                    if (frame <= s.WaitFrame) continue;
-                    s.Elapsed = Ticks.Add(s.Elapsed, clock.DeltaTicks);
-                    resume = Ticks.Reached(s.Elapsed, s.Duration);
-                    break;
-                case WaitKind.Real:
-                    if (frame <= s.WaitFrame) continue;
-                    s.Elapsed = Ticks.Add(s.Elapsed, clock.UnscaledDeltaTicks);
-                    resume = Ticks.Reached(s.Elapsed, s.Duration);
-                    break;
-                default:
-                    resume = frame > s.WaitFrame;
-                    break;
+                case DueOn.Frame: if (frame < _due[i]) continue; break;
+                case DueOn.Scaled: if (_scaledNow < _due[i]) continue; break;
+                case DueOn.Real: if (_realNow < _due[i]) continue; break;
+                case DueOn.Routine: break;
+                default: continue;
             }
-            if (resume) Advance(s);
+            var s = _active[i];
+            if (!s.Running || s.InStep) continue;
+            // Not tied to the frame of the wait: a routine that ended earlier in this frame (in an
+            // update, say) lets its waiter go on in this frame's phase.
+            if (s.Kind == WaitKind.Routine && s.Awaited.IsRunning) continue;
+            Advance(s);
             if (_released.Count > 0) ResumeReleased();
         }
         if (_released.Count > 0) ResumeReleased();
         _inPhase = false;
         Compact();
+    }
+
+    /// <summary>Adds the time of the frames since the last call (at most one: the phase runs every frame).</summary>
+    private void Sync()
+    {
+        var clock = _scene.Clock;
+        if (_syncedFrame == clock.FrameCount) return;
+        _syncedFrame = clock.FrameCount;
+        // Each frame's time is at most Ticks.Max, so a sum held at most Ticks.Max cannot wrap here.
+        _scaledNow += clock.DeltaTicks;
+        _realNow += clock.UnscaledDeltaTicks;
+        if (_scaledNow > Ticks.Max) MoveDown(DueOn.Scaled, ref _scaledNow);
+        if (_realNow > Ticks.Max) MoveDown(DueOn.Real, ref _realNow);
+    }
+
+    // Moves a clock to 0 and the due times on it with it: what is due stays due, what is not has as far to go.
+    private void MoveDown(DueOn on, ref long now)
+    {
+        for (int i = 0; i < _count; i++)
+            if (_dueOn[i] == on) _due[i] -= now;
+        now = 0;
+    }
+
+    /// <summary>
+    /// When the wait just awaited is due. A timed wait counts the time of the frames after this one: it
+    /// has reached its duration by the tick rule once the frames' summed time passes today's sum by the
+    /// duration less the tolerance; one that short is due next frame whatever the frame's time.
+    /// </summary>
+    private void SetDue(RoutineState s, in Wait w)
+    {
+        int i = s.Slot;
+        long frame = _scene.Clock.FrameCount;
+        long need = w.DurationTicks - Ticks.Tolerance;
+        switch (w.Kind)
+        {
+            case WaitKind.Routine:
+                _dueOn[i] = DueOn.Routine;
+                return;
+            case WaitKind.Scaled when need > 0:
+                Sync();
+                _dueOn[i] = DueOn.Scaled;
+                _due[i] = _scaledNow + need;
+                return;
+            case WaitKind.Real when need > 0:
+                Sync();
+                _dueOn[i] = DueOn.Real;
+                _due[i] = _realNow + need;
+                return;
+            default:
+                _dueOn[i] = DueOn.Frame;
+                _due[i] = frame + 1;
+                return;
+        }
     }
 
     private void ResumeReleased()
@@ -225,31 +309,9 @@ public sealed class RoutineScheduler
     {
         while (true)
         {
-            bool moved;
             s.InStep = true;
             var body = s.Async!;
-            var mark = _scene.ProbeStart();
-            try
-            {
-                // The compiler's machine catches what its body throws and hands it to the builder.
-                body.MoveNext();
-                if (body.Fault is { } fault)
-                {
-                    body.Fault = null;
-                    ReportFailure(s, fault);
-                    moved = false;
-                }
-                else
-                {
-                    moved = !body.Completed;
-                }
-            }
-            catch (Exception e)
-            {
-                ReportFailure(s, e);
-                moved = false;
-            }
-            _scene.ProbeEnd(mark, "Routine", body);
+            bool moved = _scene.Measuring ? StepMeasured(s, body) : Step(s, body);
             // Awaiting a routine task starts it (unless it runs already) as a routine of the same
             // owner, still inside this step: a stop its first step makes ends this routine too.
             if (moved && body.AwaitsTask && !s.StopRequested && s.Running)
@@ -283,13 +345,44 @@ public sealed class RoutineScheduler
             else
             {
                 s.Kind = w.Kind;
-                s.Duration = w.DurationTicks;
-                s.Awaited = default;
+                if (s.Awaited.State is not null) s.Awaited = default;
             }
-            s.Elapsed = 0;
-            s.WaitFrame = _scene.Clock.FrameCount;
+            SetDue(s, w);
             return;
         }
+    }
+
+    /// <summary>
+    /// Runs the routine's body to its next await; false when it ended or failed (reported). Kept apart
+    /// from <see cref="Advance"/>, so the guard around the body costs the bookkeeping around it nothing.
+    /// </summary>
+    private bool Step(RoutineState s, AsyncRoutine body)
+    {
+        try
+        {
+            // The compiler's machine catches what its body throws and hands it to the builder.
+            body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            ReportFailure(s, e);
+            return false;
+        }
+        if (body.Fault is { } fault)
+        {
+            body.Fault = null;
+            ReportFailure(s, fault);
+            return false;
+        }
+        return !body.Completed;
+    }
+
+    private bool StepMeasured(RoutineState s, AsyncRoutine body)
+    {
+        var mark = _scene.ProbeStart();
+        bool moved = Step(s, body);
+        _scene.ProbeEnd(mark, "Routine", body);
+        return moved;
     }
 
     private void ReportFailure(RoutineState s, Exception e) =>
@@ -317,6 +410,7 @@ public sealed class RoutineScheduler
         }
         s.Awaited = default;
         s.Kind = WaitKind.NextFrame;
+        _dueOn[s.Slot] = DueOn.Ended;
         _finishedSinceCompact++;
 
         if (s.Waiters.Count == 0) return;
@@ -332,14 +426,26 @@ public sealed class RoutineScheduler
         if (_finishedSinceCompact == 0) return;
         _finishedSinceCompact = 0;
         int write = 0;
-        for (int read = 0; read < _active.Count; read++)
+        for (int read = 0; read < _count; read++)
         {
             var s = _active[read];
-            if (s.Running) { _active[write++] = s; continue; }
+            if (s.Running)
+            {
+                if (write != read)
+                {
+                    _active[write] = s;
+                    _due[write] = _due[read];
+                    _dueOn[write] = _dueOn[read];
+                    s.Slot = write;
+                }
+                write++;
+                continue;
+            }
             s.Owner = null;
             s.Waiters.Clear();
             _pool.Push(s);
         }
-        _active.RemoveRange(write, _active.Count - write);
+        Array.Clear(_active, write, _count - write);
+        _count = write;
     }
 }

@@ -147,6 +147,10 @@ public struct RoutineTaskBuilder
     [ThreadStatic]
     private static bool t_refused;
 
+    // Refusals under way on any thread. Every resumed await asks whether its own was refused; while
+    // none is under way anywhere, that is one read of this instead of one of the thread's own flag.
+    private static int s_refusing;
+
     /// <summary>
     /// Refuses an await of a wait or a routine outside a routine (in a <see cref="System.Threading.Tasks.Task"/>
     /// method, say): the awaiting method goes on at once and fails with the reason. Throwing here instead
@@ -155,6 +159,7 @@ public struct RoutineTaskBuilder
     /// </summary>
     internal static void Refuse(Action continuation)
     {
+        Interlocked.Increment(ref s_refusing);
         t_refused = true;
         try
         {
@@ -163,12 +168,13 @@ public struct RoutineTaskBuilder
         finally
         {
             t_refused = false;
+            Interlocked.Decrement(ref s_refusing);
         }
     }
 
     internal static void ThrowIfRefused()
     {
-        if (!t_refused) return;
+        if (Volatile.Read(ref s_refusing) == 0 || !t_refused) return;
         t_refused = false;
         throw new InvalidOperationException("A Wait or a RoutineTask is awaited only inside a RoutineTask method that a behaviour started.");
     }

@@ -3,34 +3,45 @@ namespace Vandel.Engine;
 /// <summary>
 /// The components that have one per-frame hook, in creation order, each with whether its enable hook
 /// has run (and no disable hook since). The frame reads that flag first, so the many disabled or
-/// inactive components (pooled objects, hidden screens) cost it nothing. The per-frame list also
-/// keeps a component's flag down while it does not want its hook (<see cref="Component.WantsFrame"/>).
+/// inactive components (pooled objects, hidden screens) cost it nothing: the flags sit side by side
+/// in an array of their own, and a component is read only when its flag is up. The per-frame list
+/// also keeps a component's flag down while it does not want its hook (<see cref="Component.WantsFrame"/>).
+/// Plain arrays, not lists: the walk reads them without a version check or a bounds check of the list's own.
 /// </summary>
 internal sealed class HookList
 {
-    private readonly List<Component> _items = new();
-    private readonly List<bool> _enabled = new();
+    private Component[] _items = [];
+    private bool[] _enabled = [];
+    private int _count;
     private readonly bool _endOfFrame;
 
     public HookList(bool endOfFrame) => _endOfFrame = endOfFrame;
 
-    public int Count => _items.Count;
+    public int Count => _count;
 
     public void Reserve(int count)
     {
-        if (_items.Capacity < count) _items.Capacity = count;
-        if (_enabled.Capacity < count) _enabled.Capacity = count;
+        if (_items.Length < count) Resize(count);
     }
 
+    /// <summary>The component at <paramref name="index"/> (below <see cref="Count"/>).</summary>
     public Component this[int index] => _items[index];
 
     public bool IsEnabled(int index) => _enabled[index];
 
     public void Add(Component c)
     {
-        SetSlot(c, _items.Count);
-        _items.Add(c);
-        _enabled.Add(Runs(c, c.EnableRan));
+        if (_count == _items.Length) Resize(Math.Max(16, _count * 2));
+        SetSlot(c, _count);
+        _items[_count] = c;
+        _enabled[_count] = Runs(c, c.EnableRan);
+        _count++;
+    }
+
+    private void Resize(int capacity)
+    {
+        Array.Resize(ref _items, capacity);
+        Array.Resize(ref _enabled, capacity);
     }
 
     public void SetEnabled(Component c, bool enabled)
@@ -45,7 +56,7 @@ internal sealed class HookList
     public void RemoveDestroyed()
     {
         int write = 0;
-        for (int read = 0; read < _items.Count; read++)
+        for (int read = 0; read < _count; read++)
         {
             var c = _items[read];
             if (c.DestroyedFlag)
@@ -61,8 +72,10 @@ internal sealed class HookList
             }
             write++;
         }
-        _items.RemoveRange(write, _items.Count - write);
-        _enabled.RemoveRange(write, _enabled.Count - write);
+        // What left is let go of, so the array keeps no destroyed component alive.
+        Array.Clear(_items, write, _count - write);
+        Array.Clear(_enabled, write, _count - write);
+        _count = write;
     }
 
     private void SetSlot(Component c, int slot)

@@ -429,13 +429,42 @@ public sealed class Scene
     private void RunHooks(HookList list, Hook hook)
     {
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        if (_probe is not null)
         {
-            if (!list.IsEnabled(i)) continue;
-            var c = list[i];
-            if (c.Started && c.EnableRan && !c.DestroyedFlag) Call(c, hook);
+            for (int i = 0; i < n; i++)
+                if (list.IsEnabled(i) && Due(list[i])) Call(list[i], hook);
+            return;
+        }
+        // Unmeasured, the hooks are called straight from one loop: one guarded region for the whole
+        // walk, left and entered again only when a hook throws, instead of a call with its own guard
+        // and probe per hook.
+        bool endOfFrame = hook == Hook.EndOfFrame;
+        int next = 0;
+        while (next < n)
+        {
+            Component? c = null;
+            try
+            {
+                for (; next < n; next++)
+                {
+                    // Read through the list each time: a hook that adds a component may move its arrays, and the
+                    // flags a later hook sets are then in the new ones.
+                    if (!list.IsEnabled(next)) continue;
+                    c = list[next];
+                    if (!Due(c)) continue;
+                    if (endOfFrame) c.OnEndOfFrame();
+                    else c.OnFrame();
+                }
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(c!, hook, e);
+                next++;
+            }
         }
     }
+
+    private static bool Due(Component c) => c.Started && c.EnableRan && !c.DestroyedFlag;
 
     private void CollectOutput()
     {
@@ -488,18 +517,27 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Whether an allocation probe is set: the frame loop's hot walks measure only then.</summary>
+    internal bool Measuring => _probe is not null;
+
     internal ProbeMark ProbeStart() =>
         _probe is null ? default : new ProbeMark(GC.GetAllocatedBytesForCurrentThread(), _probeReported);
 
     /// <summary>Reports what was allocated since <paramref name="mark"/>, less what nested measurements reported.</summary>
+    // Inlined down to its test, so that an unmeasured frame pays one read for it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void ProbeEnd(in ProbeMark mark, string phase, object? source)
     {
-        if (_probe is null) return;
+        if (_probe is { } probe) Report(probe, mark, phase, source);
+    }
+
+    private void Report(IAllocationProbe probe, in ProbeMark mark, string phase, object? source)
+    {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - mark.Allocated - (_probeReported - mark.Reported);
         if (bytes <= 0) return;
         // What the probe itself keeps is nobody's garbage: left out of the measurements around this one.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _probe.Allocated(Clock.FrameCount, phase, source, bytes);
+        probe.Allocated(Clock.FrameCount, phase, source, bytes);
         _probeReported += bytes + GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
@@ -785,10 +823,15 @@ public sealed class Scene
         }
         catch (Exception e)
         {
-            string origin = $"{c.GetType().Name}.{hook}";
-            ReportException(origin, $"{origin} on '{c.GameObject.Name}' threw", e);
+            ReportHookFailure(c, hook, e);
         }
         ProbeEnd(mark, HookNames[(int)hook], c);
+    }
+
+    private void ReportHookFailure(Component c, Hook hook, Exception e)
+    {
+        string origin = $"{c.GetType().Name}.{hook}";
+        ReportException(origin, $"{origin} on '{c.GameObject.Name}' threw", e);
     }
 
     private static readonly System.Collections.Immutable.ImmutableArray<string> HookNames = [.. Enum.GetNames<Hook>()];

@@ -29,7 +29,8 @@ internal static class TweenPlayback
             ApplyEnd(s);
             return true;
         }
-        long loop = (local + Ticks.Tolerance) / s.Duration;
+        // Most tweens play once: their first pass needs no division.
+        long loop = local + Ticks.Tolerance < s.Duration ? 0 : (local + Ticks.Tolerance) / s.Duration;
         long within = Math.Max(0, local - loop * s.Duration);
         float tau = (float)(within / (double)s.Duration);
         if (s.LoopType == LoopType.Yoyo && (loop & 1) == 1) tau = 1f - tau;

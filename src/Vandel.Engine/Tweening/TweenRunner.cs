@@ -156,14 +156,26 @@ public sealed class TweenRunner
             var s = _active[i];
             if (!s.Alive || s.Parent is not null || s.Paused || s.CreatedFrame >= frame) continue;
             s.Position = Ticks.Add(s.Position, s.RealTime ? clock.UnscaledDeltaTicks : clock.DeltaTicks);
+            if (_scene.Measuring)
+            {
+                Measured(s);
+                continue;
+            }
             int version = s.Version;
-            var mark = _scene.ProbeStart();
-            // A sequence has no target of its own: it is told by the component it belongs to.
-            object? source = s.Target ?? s.Transform ?? s.LinkComponent ?? (object?)s.TargetObject;
             if (TweenPlayback.GoTo(s, s.Position, s, version) && s.Alive && s.Version == version) Finish(s);
-            _scene.ProbeEnd(mark, "Tween", source);
         }
         if (_dirty) Compact();
+    }
+
+    /// <summary>As the tween phase steps one, with what it allocates told to the allocation probe.</summary>
+    private void Measured(TweenState s)
+    {
+        int version = s.Version;
+        var mark = _scene.ProbeStart();
+        // A sequence has no target of its own: it is told by the component it belongs to.
+        object? source = s.Target ?? s.Transform ?? s.LinkComponent ?? (object?)s.TargetObject;
+        if (TweenPlayback.GoTo(s, s.Position, s, version) && s.Alive && s.Version == version) Finish(s);
+        _scene.ProbeEnd(mark, "Tween", source);
     }
 
     /// <summary>Kills a stand-alone tween or sequence that reached its end, then calls it back.</summary>

@@ -41,6 +41,50 @@ public sealed class InlineRoutineTests
         Assert.Equal(expected, log);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void The_routines_an_inline_one_moves_on_keep_their_own_waits(int later)
+    {
+        // Routines after the awaiter, each on a wait of its own length, are moved one place on when the
+        // part takes its place; each must still resume when its own wait ends, and the part when its does.
+        var scene = TestScenes.Create();
+        var log = new List<string>();
+        var owner = scene.CreateObject("Owner").AddComponent<Host>();
+
+        async RoutineTask Part()
+        {
+            await Wait.Seconds(10 / 60.0);
+            log.Add($"part@{scene.Clock.FrameCount}");
+        }
+
+        async RoutineTask First()
+        {
+            await Wait.NextFrame;
+            await Part().Inline();
+            log.Add($"first@{scene.Clock.FrameCount}");
+        }
+
+        async RoutineTask Later(int i)
+        {
+            for (int round = 0; round < 3; round++)
+            {
+                await Wait.Seconds((3 + i % 4) / 60.0);
+                if (i < 2) log.Add($"later{i}@{scene.Clock.FrameCount}");
+            }
+        }
+
+        owner.StartRoutine(First());
+        for (int i = 0; i < later; i++) owner.StartRoutine(Later(i));
+        scene.Run(20, 1.0 / 60);
+
+        string[] expected = later == 1
+            ? ["later0@3", "later0@6", "later0@9", "part@11", "first@11"]
+            : ["later0@3", "later1@4", "later0@6", "later1@8", "later0@9", "part@11", "first@11", "later1@12"];
+        Assert.Equal(expected, log);
+    }
+
     [Fact]
     public void An_inline_routine_started_in_the_phase_moves_the_later_ones_on_without_skipping_or_repeating_them()
     {

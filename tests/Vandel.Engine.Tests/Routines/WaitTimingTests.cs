@@ -55,9 +55,49 @@ public sealed class WaitTimingTests
         Assert.Equal([frames], resumes);
     }
 
+    // Frame times: "n" a normal frame of 1/60 s, "0" one at time scale 0, "B" one of 1.5e9 s, "H" one
+    // the clock holds at its longest (about a century). Waits: seconds, "r" before for real seconds,
+    // "F" for forever (1e30 s); awaited one after another from before the first frame.
+    public static TheoryData<string, string, string, long[]> Extremes => new()
+    {
+        { "a second after the sums pass their limit", "HHHHHH" + new string('n', 70), "F F F F F F 1", [1, 2, 3, 4, 5, 6, 66] },
+        { "long frames across the sums' limit", "HHHBBBnn", "F F F 1e9 2e9", [1, 2, 3, 4, 6] },
+        { "held frames between normal ones", "nnHnnHnnHnn", "0.5 0.5 0.5", [3, 6, 9] },
+        { "a real wait after held frames", "HHH" + new string('n', 40), "rF rF rF r0.5", [1, 2, 3, 33] },
+        { "forever, until a held frame", new string('n', 30) + "Hnn", "F F", [31] },
+        { "time scale 0 then held frames", "00HHn", "0.25 r0.25 0.25", [3, 4] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Extremes))]
+    public void Waits_count_every_frame_time_exactly_up_to_the_longest_the_clock_holds(string what, string frames, string waits, long[] expected)
+    {
+        var scene = TestScenes.Create();
+        var resumes = new List<long>();
+        var made = waits.Split(' ').Select(w =>
+        {
+            bool real = w.StartsWith('r');
+            string n = real ? w[1..] : w;
+            double seconds = n == "F" ? 1e30 : double.Parse(n, System.Globalization.CultureInfo.InvariantCulture);
+            return real ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds);
+        }).ToArray();
+        scene.CreateObject("Owner").AddComponent<Host>().StartWaiting(resumes, made);
+
+        foreach (char f in frames)
+        {
+            scene.Clock.TimeScale = f == '0' ? 0f : 1f;
+            scene.Step(f switch { 'H' => 1e300, 'B' => 1.5e9, _ => 1 / 60.0 });
+        }
+
+        Assert.True(expected.SequenceEqual(resumes), $"{what}: resumed at [{string.Join(", ", resumes)}], not [{string.Join(", ", expected)}]");
+    }
+
     private static readonly object[][] Nothings =
     [
         ["Seconds(float)", 0.0, 1f],
+        // Shorter than the tick rule's tolerance: reached as soon as it counts.
+        ["Seconds(double)", 0.00005, 1f],
+        ["RealSeconds(double)", 0.0001, 0f],
         ["Seconds(float)", -1.0, 1f],
         ["Seconds(float)", double.NaN, 1f],
         ["Seconds(double)", double.NaN, 1f],

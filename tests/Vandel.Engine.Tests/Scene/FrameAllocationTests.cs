@@ -106,6 +106,31 @@ public sealed class AllocationProbeTests
         Assert.Contains("Garbage on 'Loud'", log.Report());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tween_that_allocates_is_laid_to_what_it_plays_on_and_one_that_does_not_is_not_named(bool moving)
+    {
+        var scene = TestScenes.Create();
+        var loud = scene.CreateObject("Loud").AddComponent<Garbage>();
+        var quiet = scene.CreateObject("Quiet").AddComponent<Garbage>();
+        float kept = 0f;
+        Tween.Float(loud, () => kept, v => { kept = v; loud.Kept = new byte[500]; }, 1f, 10f);
+        var mover = quiet.Transform.TweenLocalPosition(new System.Numerics.Vector3(1f, 2f, 0f), 10f);
+        if (!moving) mover.Kill();
+        scene.Run(3);
+        var log = new AllocationLog();
+        scene.AllocationProbe = log;
+
+        scene.Step(1 / 60.0);
+
+        var tween = Assert.Single(log.Entries, e => e.Phase == "Tween");
+        Assert.Same(loud, tween.Source);
+        Assert.InRange(tween.Bytes, 500, 600);
+        Assert.True(kept > 0f, "the measured tween still played");
+        Assert.Equal(moving, quiet.Transform.LocalPosition != System.Numerics.Vector3.Zero);
+    }
+
     [Fact]
     public void A_frame_that_allocates_nothing_reports_nothing_and_the_probe_is_set_only_between_frames()
     {

@@ -20,15 +20,39 @@ public abstract class Renderer : Component, IColorTarget
     internal int DrawRank;
     internal int DrawPass = -1;
 
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set { _sortOrder = value; ItemChanged(); }
+    }
+    private int _sortOrder;
 
     /// <summary>
     /// The colour. With a <see cref="Role"/> other than explicit only its alpha counts: the page takes
     /// red, green and blue from the palette's current colours.
     /// </summary>
-    public virtual Color Color { get; set; } = Color.White;
+    public virtual Color Color
+    {
+        get => _color;
+        set { _color = value; ItemChanged(); }
+    }
+    private Color _color = Color.White;
 
-    public ColorRole Role { get; set; }
+    public ColorRole Role
+    {
+        get => _role;
+        set { _role = value; ItemChanged(); }
+    }
+    private ColorRole _role;
+
+    /// <summary>
+    /// Raised by every setter of a value the renderer's item is made of, so a renderer can keep its
+    /// last item while this and its object's world stamp hold still. Every set counts, even to the
+    /// same value: only a frame with no set at all is sure to give the same item.
+    /// </summary>
+    private protected int ItemVersion { get; private set; }
+
+    private protected void ItemChanged() => ItemVersion++;
 
     public float Alpha
     {

@@ -143,8 +143,9 @@ public abstract class Renderer : Component, IColorTarget
 /// <summary>What renderers need to know while collecting one frame.</summary>
 internal readonly struct RenderContext
 {
-    public RenderContext(float deltaTime, float unscaledDeltaTime, bool spriteCanvases, int spriteCanvasVersion)
+    public RenderContext(float deltaTime, float unscaledDeltaTime, bool spriteCanvases, int spriteCanvasVersion, bool afresh = false)
     {
+        Afresh = afresh;
         DeltaTime = deltaTime;
         UnscaledDeltaTime = unscaledDeltaTime;
         SpriteCanvases = spriteCanvases;
@@ -156,6 +157,9 @@ internal readonly struct RenderContext
 
     /// <summary>The interface's <see cref="UiSystem.SpriteCanvasVersion"/>, for what sprites keep of their canvases.</summary>
     public int SpriteCanvasVersion { get; }
+
+    /// <summary>Whether renderers make every item anew rather than hand in one they kept (<see cref="RenderSystem.MakeItemsAfresh"/>).</summary>
+    public bool Afresh { get; }
 
     /// <summary>Scaled seconds of the frame: trails age by it, so they hold in pause.</summary>
     public float DeltaTime { get; }

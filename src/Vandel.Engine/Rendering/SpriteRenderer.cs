@@ -60,7 +60,7 @@ public sealed class SpriteRenderer : Renderer
         if (context.SpriteCanvases && DrawnByCanvas(context.SpriteCanvasVersion)) return;
         int stamp = Transform.WorldStamp;
         int version = ItemVersion;
-        if (stamp == _keptStamp && version == _keptVersion && _kept.Id == RenderId)
+        if (stamp == _keptStamp && version == _keptVersion && !context.Afresh)
         {
             output.AddItem(in _kept);
             return;

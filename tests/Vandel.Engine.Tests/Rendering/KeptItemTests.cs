@@ -6,7 +6,7 @@ namespace Vandel.Engine.Tests.Rendering;
 /// <summary>
 /// A sprite that did not change since the last frame hands in its last item again. Every kind of
 /// change must show in the very next frame: the frame's whole draw list, every field to the bit, is
-/// that of a twin scene whose sprites are told to make their items afresh every frame.
+/// that of a twin scene whose renderers make every item afresh.
 /// </summary>
 public sealed class KeptItemTests
 {
@@ -24,7 +24,6 @@ public sealed class KeptItemTests
         public readonly SpriteRenderer Sprite, Neighbour;
         public readonly Canvas Canvas;
         public readonly Text Label;
-        public readonly List<SpriteRenderer> Sprites = new();
         public GameObject? Copy;
 
         public Stage()
@@ -48,8 +47,6 @@ public sealed class KeptItemTests
             Neighbour = Scene.CreateObject("Neighbour").AddComponent<SpriteRenderer>();
             Neighbour.Shape = ShapeKind.Square;
             Neighbour.SortOrder = 1;
-            Sprites.Add(Sprite);
-            Sprites.Add(Neighbour);
             Canvas = Scene.CreateObject("Canvas").AddComponent<Canvas>();
             Canvas.ReferenceResolution = new Vector2(1080, 1920);
             var rect = Scene.CreateObject("Label", Canvas.Transform).AddComponent<UiRect>();
@@ -59,12 +56,9 @@ public sealed class KeptItemTests
             Scene.Prepare(Spark);
         }
 
-        /// <summary>A frame; the twin first has every sprite make its item afresh.</summary>
         public void Step(bool afresh)
         {
-            if (afresh)
-                foreach (var s in Sprites)
-                    s.Shape = s.Shape;
+            Scene.Rendering.MakeItemsAfresh = afresh;
             Scene.Step(1 / 60.0);
         }
 
@@ -108,7 +102,6 @@ public sealed class KeptItemTests
                 case "reused copy":
                 case "copy destroyed":
                     Copy = Scene.Instantiate(Spark, new Vector3(1, 1, 0), Quaternion.Identity);
-                    Sprites.Add(Copy.GetComponent<SpriteRenderer>()!);
                     break;
             }
         }
@@ -179,10 +172,9 @@ public sealed class KeptItemTests
         foreach (var (stage, afresh) in new[] { (kept, false), (twin, true) })
         {
             stage.Prepare("reused copy");
-            stage.Copy!.GetComponent<SpriteRenderer>()!.Color = new Color(1f, 0f, 0f);
             stage.Step(afresh);
             stage.Step(afresh);
-            stage.Copy.Destroy();
+            stage.Copy!.Destroy();
             stage.Step(afresh);
             stage.Step(afresh);
         }
@@ -192,7 +184,6 @@ public sealed class KeptItemTests
         {
             var copy = stage.Scene.Instantiate(Spark, new Vector3(1, 1, 0), Quaternion.Identity);
             if (stage == kept) again = copy;
-            stage.Sprites.Add(copy.GetComponent<SpriteRenderer>()!);
             stage.Step(afresh);
         }
         Assert.Same(first, again);

@@ -222,14 +222,6 @@ public sealed class FrameOutput
         Cursor = CursorKind.Default;
     }
 
-    /// <summary>Appends a copy of <paramref name="item"/>, as <see cref="AddItem()"/> does an empty one.</summary>
-    internal void AddItem(in DrawItem item)
-    {
-        int n = Items.Count;
-        CollectionsMarshal.SetCount(Items, n + 1);
-        CollectionsMarshal.AsSpan(Items)[n] = item;
-    }
-
     /// <summary>
     /// Appends an empty item and gives it back to be filled where it lies in <see cref="Items"/>, so a
     /// renderer writes its fields once instead of building the item and copying it in.

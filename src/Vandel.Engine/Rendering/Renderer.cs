@@ -20,39 +20,15 @@ public abstract class Renderer : Component, IColorTarget
     internal int DrawRank;
     internal int DrawPass = -1;
 
-    public int SortOrder
-    {
-        get => _sortOrder;
-        set { _sortOrder = value; ItemChanged(); }
-    }
-    private int _sortOrder;
+    public int SortOrder { get; set; }
 
     /// <summary>
     /// The colour. With a <see cref="Role"/> other than explicit only its alpha counts: the page takes
     /// red, green and blue from the palette's current colours.
     /// </summary>
-    public virtual Color Color
-    {
-        get => _color;
-        set { _color = value; ItemChanged(); }
-    }
-    private Color _color = Color.White;
+    public virtual Color Color { get; set; } = Color.White;
 
-    public ColorRole Role
-    {
-        get => _role;
-        set { _role = value; ItemChanged(); }
-    }
-    private ColorRole _role;
-
-    /// <summary>
-    /// Raised by every setter of a value the renderer's item is made of, so a renderer can keep its
-    /// last item while this and its object's world stamp hold still. Every set counts, even to the
-    /// same value: only a frame with no set at all is sure to give the same item.
-    /// </summary>
-    private protected int ItemVersion { get; private set; }
-
-    private protected void ItemChanged() => ItemVersion++;
+    public ColorRole Role { get; set; }
 
     public float Alpha
     {
@@ -86,11 +62,11 @@ public abstract class Renderer : Component, IColorTarget
     /// The axes are taken through the whole chain of parents, so a child turned under a mirrored
     /// parent is drawn mirrored about the parent's axis, as it is placed.
     /// </summary>
-    private protected void Placement(Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
+    private protected void Placement(Vector2 size, bool afresh, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
     {
         var t = Transform;
         int stamp = t.WorldStamp;
-        if (stamp != _placedStamp || size != _placedSize)
+        if (stamp != _placedStamp || size != _placedSize || afresh)
         {
             Place(t, size, out _placedPosition, out _placedRotation, out _placedScaleX, out _placedScaleY);
             _placedStamp = stamp;
@@ -158,7 +134,7 @@ internal readonly struct RenderContext
     /// <summary>The interface's <see cref="UiSystem.SpriteCanvasVersion"/>, for what sprites keep of their canvases.</summary>
     public int SpriteCanvasVersion { get; }
 
-    /// <summary>Whether renderers make every item anew rather than hand in one they kept (<see cref="RenderSystem.MakeItemsAfresh"/>).</summary>
+    /// <summary>Whether renderers work out everything anew rather than use what they kept (<see cref="RenderSystem.MakeItemsAfresh"/>).</summary>
     public bool Afresh { get; }
 
     /// <summary>Scaled seconds of the frame: trails age by it, so they hold in pause.</summary>

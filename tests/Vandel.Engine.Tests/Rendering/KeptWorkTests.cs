@@ -4,11 +4,11 @@ using Vandel.Engine.Tests.Support;
 namespace Vandel.Engine.Tests.Rendering;
 
 /// <summary>
-/// A sprite that did not change since the last frame hands in its last item again. Every kind of
-/// change must show in the very next frame: the frame's whole draw list, every field to the bit, is
-/// that of a twin scene whose renderers make every item afresh.
+/// Renderers keep what they worked out between frames (their placement, whether a canvas draws them).
+/// Every kind of change must show in the very next frame: the frame's whole draw list, every field to
+/// the bit, is that of a twin scene whose renderers work everything out afresh.
 /// </summary>
-public sealed class KeptItemTests
+public sealed class KeptWorkTests
 {
     private static readonly Template Spark = Template.Create("Spark")
         .With<SpriteRenderer>(s => { s.Shape = ShapeKind.Star; s.Size = new Vector2(0.5f, 0.5f); })

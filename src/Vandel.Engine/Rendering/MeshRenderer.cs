@@ -69,7 +69,7 @@ public sealed class MeshRenderer : Renderer
                 offset += mat.GetTextureOffset("_MainTex");
                 break;
         }
-        Placement(Mesh.Size, out var p, out float rotation, out float sx, out float sy);
+        Placement(Mesh.Size, context.Afresh, out var p, out float rotation, out float sx, out float sy);
         output.Items.Add(new DrawItem
         {
             Id = RenderId,

@@ -31,6 +31,9 @@ public sealed class RenderSystem
 
     internal RenderSystem(Scene scene) => _scene = scene;
 
+    /// <summary>For tests that hold the items renderers keep to the ones they make afresh.</summary>
+    internal bool MakeItemsAfresh;
+
     // Particle arrays of emitters that grew or were destroyed, by length, for the next emitter that grows.
     private readonly Dictionary<int, Stack<Particle[]>> _particleArrays = new();
 
@@ -186,7 +189,8 @@ public sealed class RenderSystem
         if (video is not null && video.Clip?.Painter is null)
             output.Video = new VideoView { Clip = video.ClipId, Playing = true, Loop = video.IsLooping, Time = (float)video.Time };
 
-        var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime, _scene.Ui.AnyCanvasDrawsSprites, _scene.Ui.SpriteCanvasVersion);
+        var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime, _scene.Ui.AnyCanvasDrawsSprites, _scene.Ui.SpriteCanvasVersion,
+            MakeItemsAfresh);
         for (int i = 0; i < _renderers.Count; i++)
         {
             // Set only between a renderer's enable and disable hooks, which is when it is visible.

@@ -62,11 +62,11 @@ public abstract class Renderer : Component, IColorTarget
     /// The axes are taken through the whole chain of parents, so a child turned under a mirrored
     /// parent is drawn mirrored about the parent's axis, as it is placed.
     /// </summary>
-    private protected void Placement(Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
+    private protected void Placement(Vector2 size, bool afresh, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
     {
         var t = Transform;
         int stamp = t.WorldStamp;
-        if (stamp != _placedStamp || size != _placedSize)
+        if (stamp != _placedStamp || size != _placedSize || afresh)
         {
             Place(t, size, out _placedPosition, out _placedRotation, out _placedScaleX, out _placedScaleY);
             _placedStamp = stamp;
@@ -119,8 +119,9 @@ public abstract class Renderer : Component, IColorTarget
 /// <summary>What renderers need to know while collecting one frame.</summary>
 internal readonly struct RenderContext
 {
-    public RenderContext(float deltaTime, float unscaledDeltaTime, bool spriteCanvases, int spriteCanvasVersion)
+    public RenderContext(float deltaTime, float unscaledDeltaTime, bool spriteCanvases, int spriteCanvasVersion, bool afresh = false)
     {
+        Afresh = afresh;
         DeltaTime = deltaTime;
         UnscaledDeltaTime = unscaledDeltaTime;
         SpriteCanvases = spriteCanvases;
@@ -132,6 +133,9 @@ internal readonly struct RenderContext
 
     /// <summary>The interface's <see cref="UiSystem.SpriteCanvasVersion"/>, for what sprites keep of their canvases.</summary>
     public int SpriteCanvasVersion { get; }
+
+    /// <summary>Whether renderers work out everything anew rather than use what they kept (<see cref="RenderSystem.MakeItemsAfresh"/>).</summary>
+    public bool Afresh { get; }
 
     /// <summary>Scaled seconds of the frame: trails age by it, so they hold in pause.</summary>
     public float DeltaTime { get; }

@@ -24,8 +24,8 @@ public sealed class SpriteRenderer : Renderer
     {
         if (Shape == ShapeKind.None) return;
         // A canvas that draws its sprites has drawn this one already.
-        if (context.SpriteCanvases && DrawnByCanvas(context.SpriteCanvasVersion)) return;
-        Placement(Size, out var p, out float rotation, out float sx, out float sy);
+        if (context.SpriteCanvases && DrawnByCanvas(context.SpriteCanvasVersion, context.Afresh)) return;
+        Placement(Size, context.Afresh, out var p, out float rotation, out float sx, out float sy);
         if (FlipX) sx = -sx;
         if (FlipY) sy = -sy;
         ref var item = ref output.AddItem();
@@ -50,9 +50,9 @@ public sealed class SpriteRenderer : Renderer
     private int _canvasVersion = -1;
     private bool _drawnByCanvas;
 
-    private bool DrawnByCanvas(int version)
+    private bool DrawnByCanvas(int version, bool afresh)
     {
-        if (_canvasVersion != version)
+        if (_canvasVersion != version || afresh)
         {
             _drawnByCanvas = Canvas.DrawsSpritesOf(Transform);
             _canvasVersion = version;

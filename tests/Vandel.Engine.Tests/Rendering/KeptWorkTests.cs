@@ -1,0 +1,212 @@
+using System.Numerics;
+using Vandel.Engine.Tests.Support;
+
+namespace Vandel.Engine.Tests.Rendering;
+
+/// <summary>
+/// Renderers keep what they worked out between frames (their placement, whether a canvas draws them).
+/// Every kind of change must show in the very next frame: the frame's whole draw list, every field to
+/// the bit, is that of a twin scene whose renderers work everything out afresh.
+/// </summary>
+public sealed class KeptWorkTests
+{
+    private static readonly Template Spark = Template.Create("Spark")
+        .With<SpriteRenderer>(s => { s.Shape = ShapeKind.Star; s.Size = new Vector2(0.5f, 0.5f); })
+        .Reusable(ready: 1)
+        .Build();
+
+    /// <summary>One of the two scenes: the same objects, made in the same order, so the ids match.</summary>
+    private sealed class Stage
+    {
+        public readonly Scene Scene = TestScenes.Create();
+        public readonly Camera Camera;
+        public readonly Transform Grandparent, Parent, Other;
+        public readonly SpriteRenderer Sprite, Neighbour;
+        public readonly Canvas Canvas;
+        public readonly Text Label;
+        public GameObject? Copy;
+
+        public Stage()
+        {
+            Scene.Input.SetScreenSize(1080, 1920);
+            Camera = Scene.CreateObject("Camera").AddComponent<Camera>();
+            Camera.Transform.Position = new Vector3(0, 0, -10);
+            Grandparent = Scene.CreateObject("Grandparent").Transform;
+            Grandparent.LocalPosition = new Vector3(0.25f, -0.5f, 0);
+            Parent = Scene.CreateObject("Parent", Grandparent).Transform;
+            Parent.LocalPosition = new Vector3(1, 0.5f, 0);
+            Parent.LocalEulerAngles = new Vector3(0, 0, 20);
+            Other = Scene.CreateObject("Other").Transform;
+            Other.LocalPosition = new Vector3(-1, 1, 0);
+            Other.LocalEulerAngles = new Vector3(0, 0, -35);
+            Sprite = Scene.CreateObject("Sprite", Parent).AddComponent<SpriteRenderer>();
+            Sprite.Shape = ShapeKind.Ring;
+            Sprite.Size = new Vector2(1.5f, 0.5f);
+            Sprite.Color = new Color(0.2f, 0.4f, 0.6f, 0.8f);
+            Sprite.Transform.LocalPosition = new Vector3(0.5f, 0.25f, 1);
+            Neighbour = Scene.CreateObject("Neighbour").AddComponent<SpriteRenderer>();
+            Neighbour.Shape = ShapeKind.Square;
+            Neighbour.SortOrder = 1;
+            Canvas = Scene.CreateObject("Canvas").AddComponent<Canvas>();
+            Canvas.ReferenceResolution = new Vector2(1080, 1920);
+            var rect = Scene.CreateObject("Label", Canvas.Transform).AddComponent<UiRect>();
+            rect.SizeDelta = new Vector2(400, 100);
+            Label = rect.GameObject.AddComponent<Text>();
+            Label.Value = "120";
+            Scene.Prepare(Spark);
+        }
+
+        public void Step(bool afresh)
+        {
+            Scene.Rendering.MakeItemsAfresh = afresh;
+            Scene.Step(1 / 60.0);
+        }
+
+        public void Apply(string change)
+        {
+            switch (change)
+            {
+                case "shape": Sprite.Shape = ShapeKind.Hexagon; break;
+                case "size": Sprite.Size = new Vector2(2f, 3f); break;
+                case "flip x": Sprite.FlipX = true; break;
+                case "flip y": Sprite.FlipY = true; break;
+                case "shape parameter": Sprite.ShapeParam = 0.4f; break;
+                case "colour": Sprite.Color = new Color(1f, 0.5f, 0.25f, 0.8f); break;
+                case "alpha": Sprite.Alpha = 0.3f; break;
+                case "role": Sprite.Role = ColorRole.Accent; break;
+                case "sort order": Sprite.SortOrder = 5; break;
+                case "own move": Sprite.Transform.LocalPosition = new Vector3(-0.5f, 0.75f, 1); break;
+                case "own turn": Sprite.Transform.LocalEulerAngles = new Vector3(0, 0, 70); break;
+                case "own scale": Sprite.Transform.LocalScale = new Vector3(2, -1, 1); break;
+                case "parent's move": Parent.LocalPosition = new Vector3(-1, 2, 0); break;
+                case "grandparent's turn": Grandparent.LocalEulerAngles = new Vector3(0, 0, 90); break;
+                case "grandparent's scale": Grandparent.LocalScale = new Vector3(0.5f, 2f, 1); break;
+                case "new parent": Sprite.Transform.SetParent(Other, keepWorld: false); break;
+                case "camera move": Camera.Transform.Position = new Vector3(30, 0, -10); break;
+                case "disabled": Sprite.Enabled = false; break;
+                case "object hidden": Sprite.GameObject.SetActive(false); break;
+                case "canvas hidden": Canvas.GameObject.SetActive(false); break;
+                case "text changed": Label.Value = "125"; break;
+                case "copy destroyed": Copy!.Destroy(); break;
+            }
+        }
+
+        /// <summary>What changes before the change is made, a frame ahead, where the change undoes it.</summary>
+        public void Prepare(string change)
+        {
+            switch (change)
+            {
+                case "enabled again": Sprite.Enabled = false; break;
+                case "object shown again": Sprite.GameObject.SetActive(false); break;
+                case "canvas shown again": Canvas.GameObject.SetActive(false); break;
+                case "reused copy":
+                case "copy destroyed":
+                    Copy = Scene.Instantiate(Spark, new Vector3(1, 1, 0), Quaternion.Identity);
+                    break;
+            }
+        }
+
+        public void Undo(string change)
+        {
+            switch (change)
+            {
+                case "enabled again": Sprite.Enabled = true; break;
+                case "object shown again": Sprite.GameObject.SetActive(true); break;
+                case "canvas shown again": Canvas.GameObject.SetActive(true); break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("shape")]
+    [InlineData("size")]
+    [InlineData("flip x")]
+    [InlineData("flip y")]
+    [InlineData("shape parameter")]
+    [InlineData("colour")]
+    [InlineData("alpha")]
+    [InlineData("role")]
+    [InlineData("sort order")]
+    [InlineData("own move")]
+    [InlineData("own turn")]
+    [InlineData("own scale")]
+    [InlineData("parent's move")]
+    [InlineData("grandparent's turn")]
+    [InlineData("grandparent's scale")]
+    [InlineData("new parent")]
+    [InlineData("camera move")]
+    [InlineData("disabled")]
+    [InlineData("enabled again")]
+    [InlineData("object hidden")]
+    [InlineData("object shown again")]
+    [InlineData("canvas hidden")]
+    [InlineData("canvas shown again")]
+    [InlineData("text changed")]
+    [InlineData("copy destroyed")]
+    public void A_change_of_any_kind_shows_in_the_next_frame_exactly_as_made_afresh(string change)
+    {
+        var kept = new Stage();
+        var twin = new Stage();
+        foreach (var (stage, afresh) in new[] { (kept, false), (twin, true) })
+        {
+            stage.Prepare(change);
+            stage.Step(afresh);
+            stage.Step(afresh);
+            stage.Undo(change);
+            stage.Apply(change);
+        }
+        for (int frame = 0; frame < 2; frame++)
+        {
+            kept.Step(afresh: false);
+            twin.Step(afresh: true);
+            AssertSameItems(twin.Scene.Output, kept.Scene.Output, $"after '{change}', frame {frame}");
+        }
+    }
+
+    [Fact]
+    public void A_reused_copy_is_drawn_where_and_as_it_is_now_not_as_its_last_life_was()
+    {
+        var kept = new Stage();
+        var twin = new Stage();
+        foreach (var (stage, afresh) in new[] { (kept, false), (twin, true) })
+        {
+            stage.Prepare("reused copy");
+            stage.Step(afresh);
+            stage.Step(afresh);
+            stage.Copy!.Destroy();
+            stage.Step(afresh);
+            stage.Step(afresh);
+        }
+        var first = kept.Copy!;
+        GameObject? again = null;
+        foreach (var (stage, afresh) in new[] { (kept, false), (twin, true) })
+        {
+            var copy = stage.Scene.Instantiate(Spark, new Vector3(1, 1, 0), Quaternion.Identity);
+            if (stage == kept) again = copy;
+            stage.Step(afresh);
+        }
+        Assert.Same(first, again);
+        AssertSameItems(twin.Scene.Output, kept.Scene.Output, "after the copy came back");
+    }
+
+    private static void AssertSameItems(FrameOutput expected, FrameOutput actual, string when)
+    {
+        Assert.True(expected.Items.Count == actual.Items.Count, $"{when}: {actual.Items.Count} items where a fresh frame has {expected.Items.Count}");
+        Assert.Equal(expected.WorldItemCount, actual.WorldItemCount);
+        for (int i = 0; i < expected.Items.Count; i++)
+        {
+            string e = Bits(expected.Items[i]), a = Bits(actual.Items[i]);
+            Assert.True(e == a, $"{when}: item {i} is\n  {a}\nwhere a fresh frame has\n  {e}");
+        }
+        Assert.Equal(expected.Strings, actual.Strings);
+    }
+
+    private static string Bits(in DrawItem i) =>
+        $"id {i.Id} {i.Kind} {i.Space} {i.Shape} {i.Role} layer {i.Layer} order {i.Order} at {B(i.X)} {B(i.Y)} {B(i.Z)} turn {B(i.Rotation)} " +
+        $"scale {B(i.ScaleX)} {B(i.ScaleY)} colour {B(i.Color.R)} {B(i.Color.G)} {B(i.Color.B)} {B(i.Color.A)} " +
+        $"{B(i.Color2.R)} {B(i.Color2.G)} {B(i.Color2.B)} {B(i.Color2.A)} alpha {B(i.Alpha)} param {B(i.Param)} {B(i.Param2)} " +
+        $"offset {B(i.OffsetU)} {B(i.OffsetV)} data {i.DataIndex} {i.DataCount} align {i.Align} clip {i.Clip}";
+
+    private static string B(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
+}

@@ -54,6 +54,6 @@ public sealed class TypeStaticsTests
         RuntimeHelpers.RunClassConstructor(typeof(Explicit).TypeHandle);
         Assert.True(Witness.Plain == 1 && Witness.Lazy == 1, "An initialiser ran a second time.");
         Assert.Equal(0.25, Explicit.Shared.DurationSeconds, 3);
-        Assert.Equal(0, OfEach<int>.Empty.Length);
+        Assert.Empty(OfEach<int>.Empty);
     }
 }

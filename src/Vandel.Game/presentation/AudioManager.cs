@@ -172,9 +172,7 @@ public sealed partial class AudioManager : Behaviour
         {
             if (!_audioCooldownManager!.AddClipCooldown(clip)) return;
             if (IsCooling(soundType)) return;
-            // Only the classes with a flag cool down: for any other the routine would do nothing, yet
-            // take a box of its pool, which a crowd of sounds at the peak outgrew.
-            if (HasCooldown(soundType)) StartRoutine(HandleSoundsCooldown(soundType));
+            StartRoutine(HandleSoundsCooldown(soundType));
         }
 
         if (inactiveAudioSources.Count == 0) CreateNewAudioSource();
@@ -271,8 +269,6 @@ public sealed partial class AudioManager : Behaviour
     }
 
     private bool IsPlayerMixerGroup(MixerGroup? group) => group is not null && group == PlayerInteractionMixer;
-
-    private static bool HasCooldown(eSoundType type) => type is eSoundType.player or eSoundType.normal or eSoundType.ring;
 
     private bool IsCooling(eSoundType type) => type switch
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Vandel.Engine;
 using Vandel.Game;
 using Vandel.Sim.Tests.Support;
@@ -192,6 +193,32 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
 
         Assert.True(kept, "The score was not kept.");
         Assert.True(bytes == 0, $"The save's first endless score made {bytes} B in the leaderboard.");
+    }
+
+    /// <summary>
+    /// A host's build runs a kind's static initialiser at the first read of its statics: for a ring
+    /// first placed, or a kind first tapped, late in a run, that was in play (its shared waits boxed,
+    /// its lambdas' cache made). With a scene built, every initialiser of the game and the engine has
+    /// run: running one again makes nothing.
+    /// </summary>
+    [Fact]
+    public void Every_kind_s_statics_are_made_with_the_scene()
+    {
+        var types = TypeStatics.Initialised(typeof(GameScene).Assembly).Concat(TypeStatics.Initialised(typeof(Scene).Assembly)).ToList();
+        Assert.Contains(typeof(Enemy_Ring), types);
+        using var game = new BotGame(eChallenges.Endless, waves: false);
+
+        var late = new List<string>();
+        RuntimeHelpers.RunClassConstructor(typeof(TypeStatics).TypeHandle);
+        foreach (var type in types)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) late.Add($"{type.FullName}: {bytes} B");
+        }
+
+        Assert.True(late.Count == 0, "These kinds' statics were left to their first use in play, not made with the scene:\n" + string.Join("\n", late));
     }
 
     /// <summary>

@@ -63,6 +63,9 @@ public static class GameScene
     /// </summary>
     private static void Reserve(Scene scene)
     {
+        // The kinds' shared statics (their waits, their lambdas' caches), made before play reads them.
+        TypeStatics.Prepare(typeof(Scene).Assembly);
+        TypeStatics.Prepare(typeof(GameScene).Assembly);
         scene.Reserve(objects: 2048, components: 4096);
         scene.Tweens.Reserve(512, sequences: 192, effects: 16);
         scene.Routines.Reserve(256);

@@ -172,7 +172,9 @@ public sealed partial class AudioManager : Behaviour
         {
             if (!_audioCooldownManager!.AddClipCooldown(clip)) return;
             if (IsCooling(soundType)) return;
-            StartRoutine(HandleSoundsCooldown(soundType));
+            // The other classes have no cooldown: a routine for them would end as it starts, and at
+            // a peak tap, with the three classes cooling, it would take a fourth routine box.
+            if (HasCooldown(soundType)) StartRoutine(HandleSoundsCooldown(soundType));
         }
 
         if (inactiveAudioSources.Count == 0) CreateNewAudioSource();
@@ -270,6 +272,8 @@ public sealed partial class AudioManager : Behaviour
 
     private bool IsPlayerMixerGroup(MixerGroup? group) => group is not null && group == PlayerInteractionMixer;
 
+    private static bool HasCooldown(eSoundType type) => type is eSoundType.normal or eSoundType.player or eSoundType.ring;
+
     private bool IsCooling(eSoundType type) => type switch
     {
         eSoundType.player => inCooldownPlayer,
@@ -278,7 +282,7 @@ public sealed partial class AudioManager : Behaviour
         _ => false,
     };
 
-    /// <summary>Holds the class's flag up for its cooldown; the classes without one would only wait a frame, which nothing observes.</summary>
+    /// <summary>Holds the class's flag up for its cooldown (only the classes with one start it).</summary>
     private async RoutineTask HandleSoundsCooldown(eSoundType soundType)
     {
         Wait wait;

@@ -295,6 +295,9 @@ public sealed class Enemy_Swipe : Enemy
 
     public void OnFingerDragged(VorraFinger finger)
     {
+        // Every pooled copy hears each drag too: it has nothing to hit, so it leaves before the
+        // finger's world point and the distance are worked out.
+        if (!_isActive) return;
         // The drag-start raise reaches us even while paused; nothing may die under the pause screen.
         if (PauseManager.Paused) return;
         float depth = GameManager.instance?.GetCameraDistance() ?? 10f;

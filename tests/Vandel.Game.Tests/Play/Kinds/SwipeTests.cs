@@ -88,6 +88,28 @@ public sealed class SwipeTests
         Assert.Equal(EnemyPooling.Enemy_SwipeEnemy, s.Pools.Pool_Enemy_SwipeEnemy.Count);
     }
 
+    /// <summary>A copy back in its pool still hears drags: one through where it last lived kills nothing.</summary>
+    [Fact]
+    public void A_drag_through_a_swipe_enemy_waiting_in_its_pool_kills_nothing()
+    {
+        using var s = InRun();
+        var e = s.TakeSwipe();
+        var at = new Vector3(-2f, 2f, 0f);
+        e.StartEnemyNoMovement(at);
+        s.Frames(5);
+        s.Play.DragFrom(-5f, 2f, 0f, 2f);
+        s.Frames(30);
+        Assert.Contains(e, s.Pools.Pool_Enemy_SwipeEnemy);
+
+        s.Log.Clear();
+        e.Transform.Position = at;
+        s.Play.DragFrom(-5f, 2f, 0f, 2f);
+        s.Frames(1);
+
+        Assert.False(e.IsActive);
+        Assert.True(!s.Log.Any(l => l.Contains("SwipeDead")), "a swipe enemy waiting in its pool died of a drag");
+    }
+
     [Fact]
     public void A_tap_on_a_swipe_enemy_files_no_request_and_leaves_it_alive()
     {

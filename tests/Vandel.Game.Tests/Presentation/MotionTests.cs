@@ -117,6 +117,48 @@ public sealed class MotionTests : IDisposable
         Assert.Equal(degrees, MathEx.DeltaAngle(before, Z(rotate.Transform)), 3);
     }
 
+    private sealed class Stopper : Behaviour
+    {
+        public Rotate? Target;
+
+        public void StopNextFrame() => StartRoutine(Stop());
+
+        private async RoutineTask Stop()
+        {
+            await Wait.NextFrame;
+            Target!.StopRotation();
+        }
+    }
+
+    // A routine started before the spin stops it a frame later: a spin in a routine of its own
+    // comes after it that frame and turns no more; a spin in the hook turned before the routines ran.
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 1f)]
+    public void A_spin_in_a_routine_keeps_its_place_among_the_routines_that_stop_it(bool inRoutine, float degrees)
+    {
+        _random.Floats(45f, 0f, 0f, 2f);
+        var rotate = Add<Rotate>(r =>
+        {
+            r.rotationType = Rotate.eRotationType.constant;
+            r.RangeSpeed = new Vector2(10f, 100f);
+            r.RangeRotationZ = new Vector2(0f, 2f);
+            r.applyRandomDirection = false;
+            r.spinInRoutine = inRoutine;
+        });
+        var stopper = Add<Stopper>(s => s.Target = rotate);
+        Step(5);
+
+        stopper.StopNextFrame();
+        _random.Floats(60f, 0f, 0f, 1f);
+        rotate.ResetRotation();
+        float before = Z(rotate.Transform);
+        Step();
+
+        Assert.False(rotate.IsRunning);
+        Assert.Equal(degrees, MathEx.DeltaAngle(before, Z(rotate.Transform)), 3);
+    }
+
     [Fact]
     public void A_reset_before_the_object_was_ever_active_takes_the_start_angles_then()
     {

@@ -33,6 +33,12 @@ public sealed class Rotate : Behaviour
     /// <summary>A spin turns either way, at even odds.</summary>
     public bool applyRandomDirection = true;
 
+    /// <summary>
+    /// A spin that routines stop and restart turns in a routine of its own rather than in the
+    /// per-frame hook, so its turn keeps its place among theirs in the frame.
+    /// </summary>
+    public bool spinInRoutine;
+
     /// <summary>Seconds of each swing.</summary>
     public float oscillationTime;
 
@@ -49,9 +55,9 @@ public sealed class Rotate : Behaviour
     private Transform _transform = null!;
     private Wait _oscillationWait;
 
-    // A spin turns in the per-frame hook rather than in a routine of its own: dozens spin at once,
-    // and a hook is the cheaper of the two each frame. It turns first where it is started, then
-    // once a frame from the next frame on, as a routine waiting a frame at a time would.
+    // A spin turns in the per-frame hook unless it is to turn in a routine: dozens spin at once,
+    // and a hook is the cheaper of the two each frame. Either way it turns first where it is
+    // started, then once a frame from the next frame on.
     private bool _spinning;
     private Vector3 _spinAxis;
     private long _spunFrame;
@@ -102,18 +108,22 @@ public sealed class Rotate : Behaviour
     }
 
     /// <summary>
-    /// Makes the state of a few swings ahead (no pooled copy carries one): a first swing must not
-    /// make it in play.
+    /// Makes the state of <paramref name="count"/> spins in routines (and a few swings, which no
+    /// pooled copy carries) ahead: pooled enemies start theirs again at every life, and a copy's
+    /// first life must not make it in play.
     /// </summary>
     internal static void Reserve(Scene scene, int count)
     {
         var probe = new Rotate();
+        scene.Routines.Reserve(count, probe.KeepSpinning);
         scene.Routines.Reserve(Math.Min(count, 8), probe.Swing);
     }
 
     // A speed and an axis drawn at the start, then a turn every frame, for ever.
     private void StartSpin()
     {
+        // As a routine would not, no spin starts on an object that is not active.
+        if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
         IsRunning = true;
         speed = Random.Range(RangeSpeed.X, RangeSpeed.Y);
         if (applyRandomDirection && Random.Value > 0.5f) speed = -speed;
@@ -121,8 +131,18 @@ public sealed class Rotate : Behaviour
             Random.Range(RangeRotationX.X, RangeRotationX.Y),
             Random.Range(RangeRotationY.X, RangeRotationY.Y),
             Random.Range(RangeRotationZ.X, RangeRotationZ.Y));
-        _spinning = true;
         Turn();
+        if (spinInRoutine) StartRoutine(KeepSpinning());
+        else _spinning = true;
+    }
+
+    private async RoutineTask KeepSpinning()
+    {
+        while (true)
+        {
+            await Wait.NextFrame;
+            Turn();
+        }
     }
 
     protected override void OnFrame()

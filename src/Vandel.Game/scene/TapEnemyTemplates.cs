@@ -93,6 +93,8 @@ public static class TapEnemyTemplates
                         r.rotationType = Rotate.eRotationType.constant;
                         r.RangeSpeed = new Vector2(1f, 1.5f);
                         r.RangeRotationZ = new Vector2(40f, 60f);
+                        // The hit's routine stops and restarts it.
+                        r.spinInRoutine = true;
                     }))
                 // The spikes and the rings, those still shrinking after a pop included.
                 .RoomForChildren(1 + Enemy_MultiClick.LayerRoom)))

@@ -86,6 +86,79 @@ public sealed class MotionTests : IDisposable
         Assert.Equal(60f, rotate.speed);
     }
 
+    // A reset at 60 degrees a second turns a degree a frame; the spin it replaced turned 1.5.
+    // Over the reset's frame and the next: a reset in the input phase stops the old spin before its
+    // turn (1 + 1), one between frames turns where it is made and in both frames (1 + 1 + 1), one
+    // at the frame's end comes after the old spin's turn (1.5 + 1 + 1). Never twice in a frame.
+    [Theory]
+    [InlineData("input", 2f)]
+    [InlineData("between frames", 3f)]
+    [InlineData("frame's end", 3.5f)]
+    public void A_spin_turns_where_it_is_started_then_once_a_frame(string when, float degrees)
+    {
+        _random.Floats(45f, 0f, 0f, 2f);
+        var rotate = Spinner(randomDirection: false);
+        Step(15);
+        float before = Z(rotate.Transform);
+
+        void Reset()
+        {
+            _random.Floats(60f, 0f, 0f, 1f);
+            rotate.ResetRotation();
+        }
+        Action once = () => { };
+        once = () => { Reset(); once = () => { }; };
+        if (when == "input") _scene.FrameStarting += () => once();
+        else if (when == "frame's end") _scene.FrameFinished += () => once();
+        else Reset();
+        Step(2);
+
+        Assert.Equal(0, _random.Pending);
+        Assert.Equal(degrees, MathEx.DeltaAngle(before, Z(rotate.Transform)), 3);
+    }
+
+    private sealed class Stopper : Behaviour
+    {
+        public Rotate? Target;
+
+        public void StopNextFrame() => StartRoutine(Stop());
+
+        private async RoutineTask Stop()
+        {
+            await Wait.NextFrame;
+            Target!.StopRotation();
+        }
+    }
+
+    // A routine started before the spin stops it a frame later: a spin in a routine of its own
+    // comes after it that frame and turns no more; a spin in the hook turned before the routines ran.
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 1f)]
+    public void A_spin_in_a_routine_keeps_its_place_among_the_routines_that_stop_it(bool inRoutine, float degrees)
+    {
+        _random.Floats(45f, 0f, 0f, 2f);
+        var rotate = Add<Rotate>(r =>
+        {
+            r.rotationType = Rotate.eRotationType.constant;
+            r.RangeSpeed = new Vector2(10f, 100f);
+            r.RangeRotationZ = new Vector2(0f, 2f);
+            r.applyRandomDirection = false;
+            r.spinInRoutine = inRoutine;
+        });
+        var stopper = Add<Stopper>(s => s.Target = rotate);
+        Step(5);
+
+        stopper.StopNextFrame();
+        _random.Floats(60f, 0f, 0f, 1f);
+        rotate.ResetRotation();
+        float before = Z(rotate.Transform);
+        Step();
+
+        Assert.False(rotate.IsRunning);
+        Assert.Equal(degrees, MathEx.DeltaAngle(before, Z(rotate.Transform)), 3);
+    }
+
     [Fact]
     public void A_reset_before_the_object_was_ever_active_takes_the_start_angles_then()
     {

@@ -33,6 +33,12 @@ public sealed class Rotate : Behaviour
     /// <summary>A spin turns either way, at even odds.</summary>
     public bool applyRandomDirection = true;
 
+    /// <summary>
+    /// A spin that routines stop and restart turns in a routine of its own rather than in the
+    /// per-frame hook, so its turn keeps its place among theirs in the frame.
+    /// </summary>
+    public bool spinInRoutine;
+
     /// <summary>Seconds of each swing.</summary>
     public float oscillationTime;
 
@@ -49,6 +55,13 @@ public sealed class Rotate : Behaviour
     private Transform _transform = null!;
     private Wait _oscillationWait;
 
+    // A spin turns in the per-frame hook unless it is to turn in a routine: dozens spin at once,
+    // and a hook is the cheaper of the two each frame. Either way it turns first where it is
+    // started, then once a frame from the next frame on.
+    private bool _spinning;
+    private Vector3 _spinAxis;
+    private long _spunFrame;
+
     /// <summary>The local Euler angles the object had when the behaviour initialised.</summary>
     public Vector3 StartLocalRotation => _startLocalRotation;
 
@@ -56,21 +69,27 @@ public sealed class Rotate : Behaviour
 
     protected override void OnEnable() => StartMotion();
 
-    protected override void OnDisable() => StopAllRoutines();
+    protected override void OnDisable() => StopMotion();
 
     /// <summary>Starts the motion afresh: a spin draws a new speed, direction and axis, a swing starts from its first end.</summary>
     public void ResetRotation()
     {
         Init();
-        StopAllRoutines();
+        StopMotion();
         StartMotion();
     }
 
     /// <summary>Stops the motion; a swing under way still finishes its current turn.</summary>
     public void StopRotation()
     {
-        StopAllRoutines();
+        StopMotion();
         IsRunning = false;
+    }
+
+    private void StopMotion()
+    {
+        StopAllRoutines();
+        _spinning = false;
     }
 
     private void Init()
@@ -84,38 +103,58 @@ public sealed class Rotate : Behaviour
 
     private void StartMotion()
     {
-        if (rotationType == eRotationType.constant) StartRoutine(Spin());
+        if (rotationType == eRotationType.constant) StartSpin();
         else StartRoutine(Swing());
     }
 
     /// <summary>
-    /// Makes the state of <paramref name="count"/> spins (and a few swings, which no pooled copy
-    /// carries) ahead: pooled enemies start theirs again at every life, and a copy's first life must
-    /// not make it in play.
+    /// Makes the state of <paramref name="count"/> spins in routines (and a few swings, which no
+    /// pooled copy carries) ahead: pooled enemies start theirs again at every life, and a copy's
+    /// first life must not make it in play.
     /// </summary>
     internal static void Reserve(Scene scene, int count)
     {
         var probe = new Rotate();
-        scene.Routines.Reserve(count, probe.Spin);
+        scene.Routines.Reserve(count, probe.KeepSpinning);
         scene.Routines.Reserve(Math.Min(count, 8), probe.Swing);
     }
 
     // A speed and an axis drawn at the start, then a turn every frame, for ever.
-    private async RoutineTask Spin()
+    private void StartSpin()
     {
+        // As a routine would not, no spin starts on an object that is not active.
+        if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
         IsRunning = true;
         speed = Random.Range(RangeSpeed.X, RangeSpeed.Y);
         if (applyRandomDirection && Random.Value > 0.5f) speed = -speed;
-        var axis = new Vector3(
+        _spinAxis = new Vector3(
             Random.Range(RangeRotationX.X, RangeRotationX.Y),
             Random.Range(RangeRotationY.X, RangeRotationY.Y),
             Random.Range(RangeRotationZ.X, RangeRotationZ.Y));
+        Turn();
+        if (spinInRoutine) StartRoutine(KeepSpinning());
+        else _spinning = true;
+    }
+
+    private async RoutineTask KeepSpinning()
+    {
         while (true)
         {
-            // About the object's own axes.
-            _transform.LocalRotation *= MathEx.FromEuler(axis * (speed * Time.DeltaTime));
             await Wait.NextFrame;
+            Turn();
         }
+    }
+
+    protected override void OnFrame()
+    {
+        if (_spinning && _spunFrame != Scene.Clock.FrameCount) Turn();
+    }
+
+    // About the object's own axes, at the speed of the moment.
+    private void Turn()
+    {
+        _spunFrame = Scene.Clock.FrameCount;
+        _transform.LocalRotation *= MathEx.FromEuler(_spinAxis * (speed * Time.DeltaTime));
     }
 
     // From the first end: a turn to the second, a turn back to the first, and so on for ever.

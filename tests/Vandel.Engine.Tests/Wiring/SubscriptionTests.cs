@@ -278,6 +278,108 @@ public sealed class SubscriptionTests
         Assert.Equal(expected, played);
     }
 
+    [Fact]
+    public void A_muted_handler_keeps_its_place_and_a_change_made_during_a_raise_counts_at_once()
+    {
+        var signal = new Signal<int>();
+        var log = new List<string>();
+        Action<int> c = v => log.Add($"c{v}");
+        Action<int> b = v => log.Add($"b{v}");
+        Action<int> a = v =>
+        {
+            log.Add($"a{v}");
+            // Later in this very raise: c is passed over, b is heard.
+            if (v == 2) { signal.SetMuted(c, true); signal.SetMuted(b, false); }
+        };
+        signal.Add(a);
+        signal.Add(b);
+        signal.Add(c);
+        signal.SetMuted(b, true);
+        signal.Raise(1);
+        signal.Raise(2);
+        signal.SetMuted(c, false);
+        // An equal delegate that was never added is not the one muted.
+        signal.SetMuted(new Action<int>(c.Invoke), true);
+        signal.Raise(3);
+        // Added again, it is heard, muted or not before.
+        signal.SetMuted(a, true);
+        signal.Remove(a);
+        signal.Add(a);
+        signal.Raise(4);
+
+        Assert.Equal(["a1", "c1", "a2", "b2", "a3", "b3", "c3", "b4", "c4", "a4"], log);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Muting_listeners_that_would_do_nothing_changes_nothing_heard_through_changes_and_nested_raises(int seed)
+    {
+        var signal = new Signal<int>();
+        var (played, calledAsleep) = Play(seed, h => signal.Add(h), h => signal.Remove(h), signal.Raise, signal.SetMuted);
+
+        Action<int>? csharp = null;
+        var (expected, csharpCalledAsleep) = Play(seed, h => csharp += h, h => csharp -= h, v => csharp?.Invoke(v), null);
+
+        Assert.True(expected.Count > 500, $"only {expected.Count} calls: the plan hardly raised");
+        Assert.True(csharpCalledAsleep > 500, $"only {csharpCalledAsleep} calls to asleep handlers: the plan hardly slept");
+        Assert.True(calledAsleep < csharpCalledAsleep / 2, $"muting passed over too few asleep handlers: {calledAsleep} of {csharpCalledAsleep} still called");
+        Assert.Equal(expected, played);
+    }
+
+    // As the plan below, with each handler asleep or awake by the plan too: an asleep one hears
+    // nothing (it returns at once), and the signal is told so through mute, when it is a signal.
+    private static (List<string> Log, int CalledAsleep) Play(int seed, Action<Action<int>> add, Action<Action<int>> remove,
+        Action<int> raise, Action<Action<int>, bool>? mute)
+    {
+        var random = new Random(seed);
+        var log = new List<string>();
+        var handlers = new Action<int>[12];
+        var asleep = new bool[handlers.Length];
+        int depth = 0, calledAsleep = 0;
+        void Sleep(int id, bool value)
+        {
+            asleep[id] = value;
+            mute?.Invoke(handlers[id], value);
+        }
+        for (int i = 0; i < handlers.Length; i++)
+        {
+            int id = i;
+            handlers[i] = v =>
+            {
+                if (asleep[id]) { calledAsleep++; return; }
+                log.Add($"{id}:{v}");
+                switch (random.Next(10))
+                {
+                    case 0: add(handlers[random.Next(handlers.Length)]); break;
+                    case 1: remove(handlers[random.Next(handlers.Length)]); break;
+                    case 2 or 3: Sleep(random.Next(handlers.Length), true); break;
+                    case 4 or 5: Sleep(random.Next(handlers.Length), false); break;
+                    case 6 when depth < 2:
+                        depth++;
+                        raise(v * 100 + id);
+                        depth--;
+                        break;
+                }
+            };
+        }
+        for (int i = 0; i < 8; i++) add(handlers[random.Next(handlers.Length)]);
+        for (int round = 0; round < 300; round++)
+        {
+            raise(round);
+            switch (random.Next(4))
+            {
+                case 0: add(handlers[random.Next(handlers.Length)]); break;
+                case 1: Sleep(random.Next(handlers.Length), random.Next(2) == 0); break;
+            }
+        }
+        return (log, calledAsleep);
+    }
+
     // Handlers that, by a seeded plan, add or remove one of their own set or raise again from
     // inside a raise (two deep at most); the log tells who heard what, in order.
     private static List<string> Play(int seed, Action<Action<int>> add, Action<Action<int>> remove, Action<int> raise)

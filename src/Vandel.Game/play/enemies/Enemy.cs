@@ -24,7 +24,8 @@ public abstract class Enemy : IPoolable
 
     public const string VisualsName = "Visuals";
 
-    // Live or not; a pooled enemy waiting to be handed out has nothing to do each frame.
+    // Live or not; a pooled enemy waiting to be handed out has nothing to do each frame, and its
+    // finger handlers return at once: the touch layer's raises pass them over.
     protected bool _isActive
     {
         get => _live;
@@ -32,6 +33,7 @@ public abstract class Enemy : IPoolable
         {
             _live = value;
             WantsFrame = value;
+            MuteFingerHandlers(!value);
         }
     }
 
@@ -98,7 +100,9 @@ public abstract class Enemy : IPoolable
 
     protected override void OnEnable()
     {
-        PlayerManager.RegisterTapCallbacks(_onFingerTap);
+        if (TakesTaps) PlayerManager.RegisterTapCallbacks(_onFingerTap);
+        // Bound just now, and heard: a waiting enemy is passed over from the first touch on.
+        MuteFingerHandlers(!_live);
     }
 
     protected override void OnDisable()
@@ -119,6 +123,24 @@ public abstract class Enemy : IPoolable
     }
 
     // ---------------------------------------------------------------- taps
+
+    /// <summary>False for a kind whose tap handler does nothing: it never listens to taps.</summary>
+    protected virtual bool TakesTaps => true;
+
+    /// <summary>
+    /// Mutes (or wakes) the enemy's finger handlers in the touch layer's signals, where they keep
+    /// their places. Muted only while the enemy is not live, when each of them returns at once.
+    /// A kind with handlers of its own mutes them too.
+    /// </summary>
+    protected virtual void MuteFingerHandlers(bool muted)
+    {
+        if (Touch is not { } touch) return;
+        touch.OnFingerDown.SetMuted(_onFingerTap, muted);
+        touch.OnFingerTap.SetMuted(_onFingerTap, muted);
+    }
+
+    /// <summary>The touch layer's signals of the game; a handler not added to one is not found there.</summary>
+    private protected static VorraTouch.Shared? Touch => GameWorld.CurrentOrNull?.VorraTouch;
 
     /// <summary>The kind's hit test for a finger that touched down.</summary>
     public abstract void OnFingerTap(VorraFinger finger);

@@ -95,6 +95,7 @@ public sealed class Enemy_BounceBall : Enemy
         // Only tweened while a spin was found; the tween lives and dies with that spin.
         _getSpin = () => _rotate!.speed;
         _setSpin = v => _rotate!.speed = v;
+        _onFingerDragged = OnFingerDragged;
     }
 
     // ---------------------------------------------------------------- pooling and life cycle
@@ -120,8 +121,17 @@ public sealed class Enemy_BounceBall : Enemy
     {
         base.OnSubscribe();
         var w = GameWorld.Current;
-        Listen(w.VorraTouch.OnFingerDragged, OnFingerDragged);
+        Listen(w.VorraTouch.OnFingerDragged, _onFingerDragged);
         Listen(w.Boss_Orb.OnBossOrbDead, OnBossOrbDead);
+    }
+
+    // The very delegate listened with, so the touch layer finds it to mute.
+    private readonly Action<VorraFinger> _onFingerDragged;
+
+    protected override void MuteFingerHandlers(bool muted)
+    {
+        base.MuteFingerHandlers(muted);
+        Touch?.OnFingerDragged.SetMuted(_onFingerDragged, muted);
     }
 
     protected override void OnDisable()

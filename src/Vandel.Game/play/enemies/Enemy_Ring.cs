@@ -113,6 +113,9 @@ public sealed class Enemy_Ring : Enemy
     /// <summary>A ring takes no taps.</summary>
     public override void OnFingerTap(VorraFinger finger) { }
 
+    /// <summary>A ring is never tapped: it does not listen to taps.</summary>
+    protected override bool TakesTaps => false;
+
     public override void OnFingerTapValidated() { }
 
     /// <summary>

@@ -68,6 +68,7 @@ public sealed class Enemy_Swipe : Enemy
     {
         _setupOnCompleteMovement = SetupOnCompleteMovement;
         _handlePostMovement = HandlePostMovement;
+        _onFingerDragged = OnFingerDragged;
     }
 
     /// <summary>
@@ -120,8 +121,20 @@ public sealed class Enemy_Swipe : Enemy
     {
         base.OnSubscribe();
         var w = GameWorld.Current;
-        Listen(w.VorraTouch.OnFingerDragged, OnFingerDragged);
+        Listen(w.VorraTouch.OnFingerDragged, _onFingerDragged);
     }
+
+    // The very delegate listened with, so the touch layer finds it to mute.
+    private readonly Action<VorraFinger> _onFingerDragged;
+
+    protected override void MuteFingerHandlers(bool muted)
+    {
+        base.MuteFingerHandlers(muted);
+        Touch?.OnFingerDragged.SetMuted(_onFingerDragged, muted);
+    }
+
+    /// <summary>Taps never hurt it: it does not listen to them.</summary>
+    protected override bool TakesTaps => false;
 
     protected override void OnEnable()
     {

@@ -78,6 +78,40 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(colours.Count == 0, "The result's colours were wired as it showed:\n" + string.Join("\n", colours) + "\n" + log.Report());
     }
 
+    /// <summary>
+    /// The result's lines are made once for their numbers: shown again (a change of language, a next
+    /// run's end at the same score and best) they make nothing, and a new score makes its own line only.
+    /// </summary>
+    [Fact]
+    public void The_endless_result_s_lines_are_made_once_for_their_numbers()
+    {
+        using var game = new BotGame(eChallenges.Endless, skill: 0);
+        UntilResult(game);
+        var menu = MenuManager.instance ?? throw new InvalidOperationException("No menu.");
+        var score = menu._endGameScoreText ?? throw new InvalidOperationException("No score line.");
+        var best = menu._endGameBestText ?? throw new InvalidOperationException("No best line.");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        menu.UpdateEndGameScreen();
+        long shownAgain = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        menu.endGameScreenCurScore++;
+        string bestShown = best.Value;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        menu.UpdateEndGameScreen();
+        long newScore = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        string oneLine = new('x', score.Value.Length);
+        long lineBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"Shown again: {shownAgain} B; a new score: {newScore} B (one line is {lineBytes} B): '{score.Value}', '{best.Value}'.");
+
+        Assert.True(shownAgain == 0, $"The end game screen's result lines, shown again unchanged, were formatted afresh: {shownAgain} B.");
+        Assert.True(newScore <= lineBytes, $"The end game screen's new score made {newScore} B, more than its one line of {lineBytes} B ({oneLine.Length} characters).");
+        Assert.True(ReferenceEquals(bestShown, best.Value), "The end game screen's best line was made afresh for the same best.");
+        var localization = LocalizationManager.instance!;
+        Assert.Equal($"{localization.GetLocalizedValue(eLocalizedValues.LOC_ENDGAME_SCORE)} : {menu.endGameScreenCurScore}", score.Value);
+    }
+
     // The run is lost, and the menu shows its result.
     private static void UntilResult(BotGame game)
     {

@@ -27,6 +27,12 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
         public long JitThread, JitProcess;
         public double JitThreadMs;
         public long Involuntary, Voluntary, MinorFaults, MajorFaults;
+        /// <summary>The game's own frame-end listeners, and the bot's after them (which a player's host does not run).</summary>
+        public long GameFinishedCpuNs, BotCpuNs;
+        public double GameFinishedWallMs, BotWallMs;
+
+        /// <summary>The frame's CPU time less the bot's.</summary>
+        public readonly double HostCpuMs => (CpuNs - BotCpuNs) / 1e6;
     }
 
     private readonly Frame[] _frames;
@@ -67,6 +73,26 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
         _phaseCpuMark = ThreadClock.Nanoseconds();
         _now.CpuNs = _phaseCpuMark;
         _begun = _count < _frames.Length;
+    }
+
+    /// <summary>Heard at the frame's end before the bot's listeners: the game's own are over.</summary>
+    public void BeforeBot()
+    {
+        if (!_begun) return;
+        long wall = Stopwatch.GetTimestamp(), cpu = ThreadClock.Nanoseconds();
+        _now.GameFinishedCpuNs = cpu - _phaseCpuMark;
+        _now.GameFinishedWallMs = (wall - _phaseWallMark) * 1000.0 / Stopwatch.Frequency;
+        (_phaseWallMark, _phaseCpuMark) = (wall, cpu);
+    }
+
+    /// <summary>Heard at the frame's end after the bot's listeners.</summary>
+    public void AfterBot()
+    {
+        if (!_begun) return;
+        long wall = Stopwatch.GetTimestamp(), cpu = ThreadClock.Nanoseconds();
+        _now.BotCpuNs = cpu - _phaseCpuMark;
+        _now.BotWallMs = (wall - _phaseWallMark) * 1000.0 / Stopwatch.Frequency;
+        (_phaseWallMark, _phaseCpuMark) = (wall, cpu);
     }
 
     public void PhaseEnded(FramePhase phase)
@@ -115,12 +141,26 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
         var names = Enum.GetNames<FramePhase>();
         double toMs = 1000.0 / Stopwatch.Frequency;
         int shown = 0;
+        int waited = 0, botOnly = 0;
+        long switches = 0;
+        double waitedCpuMax = 0;
         for (int i = 0; i < _count; i++)
         {
             ref var f = ref _frames[i];
-            if (f.CpuNs / 1e6 <= overMs && f.WallNs / 1e6 <= overMs) continue;
+            if (f.CpuNs / 1e6 <= overMs)
+            {
+                // Slow on the wall clock only: the thread waited for the machine, not for its own work.
+                if (f.WallNs / 1e6 > overMs)
+                {
+                    waited++;
+                    switches += f.Involuntary;
+                    waitedCpuMax = Math.Max(waitedCpuMax, f.CpuNs / 1e6);
+                }
+                continue;
+            }
             shown++;
-            o.WriteLine(string.Create(c, $"Over {overMs:0.0} ms: frame {f.Number}: CPU {f.CpuNs / 1e6:0.00} ms, wall {f.WallNs / 1e6:0.00} ms" +
+            if (f.HostCpuMs <= overMs) botOnly++;
+            o.WriteLine(string.Create(c, $"Over {overMs:0.0} ms: frame {f.Number}: CPU {f.CpuNs / 1e6:0.00} ms ({f.HostCpuMs:0.00} without the bot), wall {f.WallNs / 1e6:0.00} ms" +
                 $" ({(f.WallNs > 0 ? 100.0 * f.CpuNs / f.WallNs : 0):0} % on the CPU); {marks(f.Number) ?? "no mark"}."));
             var phases = new List<string>();
             for (int p = 0; p < PhaseCount; p++)
@@ -130,7 +170,9 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
             }
             long phaseCpu = 0, phaseWall = 0;
             for (int p = 0; p < PhaseCount; p++) (phaseCpu, phaseWall) = (phaseCpu + _phaseCpu[i * PhaseCount + p], phaseWall + _phaseWall[i * PhaseCount + p]);
-            phases.Add(string.Create(c, $"after the step (save check, delivery) {(f.CpuNs - phaseCpu) / 1e6:0.00}/{f.WallNs / 1e6 - phaseWall * toMs:0.00}"));
+            phases.Add(string.Create(c, $"the game's frame-end listeners {f.GameFinishedCpuNs / 1e6:0.00}/{f.GameFinishedWallMs:0.00}, the bot's (no player's host runs it) {f.BotCpuNs / 1e6:0.00}/{f.BotWallMs:0.00}"));
+            double restCpu = (f.CpuNs - phaseCpu - f.GameFinishedCpuNs - f.BotCpuNs) / 1e6, restWall = f.WallNs / 1e6 - phaseWall * toMs - f.GameFinishedWallMs - f.BotWallMs;
+            phases.Add(string.Create(c, $"after the step (save check, delivery) {restCpu:0.00}/{restWall:0.00}"));
             o.WriteLine("    phases, CPU/wall ms (those of 0.05 ms or more): " + string.Join(", ", phases));
             o.WriteLine(string.Create(c, $"    collections gen0/1/2 {f.Gen0}/{f.Gen1}/{f.Gen2}; methods compiled on the game thread {f.JitThread} ({f.JitThreadMs:0.00} ms), in the process {f.JitProcess};" +
                 $" context switches involuntary {f.Involuntary}, voluntary {f.Voluntary}; page faults minor {f.MinorFaults}, major {f.MajorFaults}."));
@@ -142,7 +184,9 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
             if (near.Count > 30) o.WriteLine($"    ... and {near.Count - 30} more runtime events.");
             if (near.Count == 0 && _events is not null) o.WriteLine("    runtime: no event from 5 ms before the frame to its end.");
         }
-        o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms of CPU or wall time: {shown} of {_count} measured; runtime events heard {events.Length} ({_events?.Suspensions ?? 0} suspensions of the runtime, {_events?.Compiled ?? 0} methods compiled, after the page came)."));
+        o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms of the game thread's CPU time: {shown} of {_count} measured, {shown - botOnly} with the bot's share left out."));
+        o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms of wall time only: {waited}, each under {waitedCpuMax:0.00} ms of CPU time, with {switches} involuntary context switches among them: the thread waited for the machine."));
+        o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms: runtime events heard {events.Length} ({_events?.Suspensions ?? 0} suspensions of the runtime, {_events?.Compiled ?? 0} methods compiled, after the page came)."));
     }
 
     /// <summary>From now on the runtime's events are heard (each compilation costs a little more).</summary>
@@ -196,6 +240,10 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
         private const EventKeywords GcKeyword = (EventKeywords)0x1;
         private const EventKeywords JitKeyword = (EventKeywords)0x10;
         private const EventKeywords TieringKeyword = (EventKeywords)0x1000000000;
+        private const EventKeywords LoaderKeyword = (EventKeywords)0x8;
+        private const EventKeywords TypeLoadKeyword = (EventKeywords)0x8000000000;
+        // Each method whose ahead-of-time code is first looked up (its first call).
+        private const EventKeywords CompilationDiagnosticKeyword = (EventKeywords)0x2000000000;
 
         public readonly record struct Heard(long Stamp, int Thread, string Text);
 
@@ -208,7 +256,7 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
         protected override void OnEventSourceCreated(EventSource source)
         {
             if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, GcKeyword | JitKeyword | TieringKeyword);
+                EnableEvents(source, EventLevel.Verbose, GcKeyword | JitKeyword | TieringKeyword | LoaderKeyword | TypeLoadKeyword | CompilationDiagnosticKeyword);
         }
 
         protected override void OnEventWritten(EventWrittenEventArgs e)
@@ -222,6 +270,9 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
                 "MethodJittingStarted_V1" => $"compiling {Get(e, "MethodNamespace")}.{Get(e, "MethodName")}",
                 "TieredCompilationBackgroundJitStart" => $"tiered compiler's background work starts ({Get(e, "PendingMethodCount")} pending)",
                 "TieredCompilationBackgroundJitStop" => $"tiered compiler's background work stops ({Get(e, "JittedMethodCount")} compiled)",
+                "TypeLoadStop" => $"type loaded: {Get(e, "TypeName")}",
+                "R2RGetEntryPoint" => $"first call of ahead-of-time code: {Get(e, "MethodNamespace")}.{Get(e, "MethodName")}",
+                "AssemblyLoadStart" or "ModuleLoad_V2" => $"{e.EventName}: {Get(e, "AssemblyName") ?? Get(e, "ModuleILPath")}",
                 "TieredCompilationPause" => "tiered compiler pauses (new tier-0 activity)",
                 "TieredCompilationResume" => $"tiered compiler resumes ({Get(e, "NewMethodCount")} new methods)",
                 _ => null,

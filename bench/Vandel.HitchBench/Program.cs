@@ -59,7 +59,10 @@ var app = WebApp.Create(new WebAppOptions
         SceneBuilder = scene =>
         {
             GameScene.Build(scene);
+            // Around the bot's frame-end listeners, so its share is told apart.
+            scene.FrameFinished += probe.BeforeBot;
             session = new BotGameSession(scene, challenge, new BotSkill(1), seed);
+            scene.FrameFinished += probe.AfterBot;
             scene.FrameTimer = probe;
         },
     },

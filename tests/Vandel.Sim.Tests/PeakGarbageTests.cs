@@ -167,6 +167,46 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     /// <summary>
+    /// A crowd of tap enemies, as many as the pools and the scene's copies hold, joins what every tap
+    /// enemy listens to (the ball's death, the run's end, the finger, the Flickers' kill-all) with
+    /// room made ahead: none of them makes anything as it comes.
+    /// </summary>
+    [Fact]
+    public void A_crowd_of_tap_enemies_joins_their_signals_without_garbage()
+    {
+        using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) TapCrowd(unmeasured);
+
+        using var game = new BotGame(eChallenges.Endless, waves: false);
+        var (placed, made) = TapCrowd(game);
+        output.WriteLine($"{placed} tap enemies placed: " + (made.Count == 0 ? "none allocated." : string.Join("; ", made)));
+
+        Assert.True(placed > EnemyPooling.Enemy_SingleClickEnemy, $"Only {placed} tap enemies came from the pools and the copies made ahead.");
+        Assert.True(made.Count == 0, "Tap enemies of a crowd allocated as they came (a signal they join, such as the Flickers' kill-all, grew):\n" + string.Join("\n", made));
+    }
+
+    // From a ready ball, one tap enemy a frame, parked above the screen, until one had to be built;
+    // how many came from what was made ahead, and which of them allocated.
+    private static (int Placed, List<string> Made) TapCrowd(BotGame game)
+    {
+        game.UntilBallReady();
+        var template = game.Pools.Prefab_SingleClickEnemy ?? throw new InvalidOperationException("No tap enemy.");
+        var made = new List<string>(64);
+        int placed = 0;
+        for (int i = 0; i < 96 && game.Scene.BuiltBeyondReady(template) == 0; i++)
+        {
+            var at = new System.Numerics.Vector3(-12f + 24f * (i % 40) / 39f, 7f + 0.5f * (i / 40), 0f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Spawner.SpawnOneClickEnemyAtPosition(1_000_000f, at, giveScore: false);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (game.Scene.BuiltBeyondReady(template) > 0) break;
+            placed++;
+            if (bytes > 0) made.Add($"the tap enemy {placed}: {bytes} B");
+            game.Frames(1);
+        }
+        return (placed, made);
+    }
+
+    /// <summary>
     /// Shake requests that keep coming merge into one shake that keeps growing, to the longest an
     /// effect can be: its legs fit the lists the scene made ahead.
     /// </summary>

@@ -52,6 +52,11 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
         _frames = new Frame[frames];
         _phaseWall = new long[frames * PhaseCount];
         _phaseCpu = new long[frames * PhaseCount];
+        // Its own calls into the system are made once here, so the first frame does not pay for them.
+        _ = Usage.Thread();
+        _ = Gettid();
+        _ = ThreadClock.Nanoseconds();
+        _ = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
     }
 
     /// <summary>The game thread's id as the system knows it, for the runtime's events.</summary>
@@ -179,9 +184,9 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
             // The runtime's events in the frame, and just before it (their times are the event's own).
             long from = f.WallStart - Stopwatch.Frequency / 200, to = f.WallEnd;
             var near = events.Where(e => e.Stamp >= from && e.Stamp <= to).ToList();
-            foreach (var e in near.Take(30))
+            foreach (var e in near.Take(80))
                 o.WriteLine(string.Create(c, $"    runtime at {(e.Stamp - f.WallStart) * toMs:+0.00;-0.00} ms: {e.Text}{(e.Thread == GameThread ? " (the game thread)" : "")}"));
-            if (near.Count > 30) o.WriteLine($"    ... and {near.Count - 30} more runtime events.");
+            if (near.Count > 80) o.WriteLine($"    ... and {near.Count - 80} more runtime events.");
             if (near.Count == 0 && _events is not null) o.WriteLine("    runtime: no event from 5 ms before the frame to its end.");
         }
         o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms of the game thread's CPU time: {shown} of {_count} measured, {shown - botOnly} with the bot's share left out."));

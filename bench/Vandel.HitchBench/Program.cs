@@ -75,6 +75,7 @@ Console.WriteLine($"Hitch bench: {challenge} at seed {seed}, played by the bot b
 // The page comes once the warm-up is over, as a player's would after the host has started.
 while (warmUpSeconds == 0) await Task.Delay(50);
 if (runtimeEvents) probe.HearRuntime();
+var noise = new MachineNoise();
 using var ws = new ClientWebSocket();
 ws.Options.SetRequestHeader("Origin", origin);
 await ws.ConnectAsync(new Uri($"{origin.Replace("http://", "ws://")}/ws?t={app.Token}"), CancellationToken.None);
@@ -115,4 +116,12 @@ foreach (var f in frames.Where(f => f.Frame > 0).Take(keep)) Console.WriteLine("
 double budget = 1000.0 / 60 / 4;
 Console.WriteLine($"Frames over a quarter of the budget ({budget:0.0} ms): {frames.Count(f => f.Frame > 0 && f.CpuMs > budget)}.");
 probe.Write(Console.Out, budget, frame => byNumber.TryGetValue(frame, out var f) ? f.ToString() : null);
+noise.Write(Console.Out, budget);
+Console.WriteLine($"Load average: {LoadAverage()} at the end ({Environment.ProcessorCount} processors).");
+
+static string LoadAverage()
+{
+    try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+    catch (IOException) { return "unknown"; }
+}
 return 0;

@@ -207,6 +207,43 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     /// <summary>
+    /// An orb that holds out at the peak puts its shield up again and again, each time with one more
+    /// attack loop beside the old ones: their boxes were made with the scene.
+    /// </summary>
+    [Fact]
+    public void An_orb_s_piled_up_attack_loops_come_from_boxes_made_ahead()
+    {
+        // Two shields only: the routines' boxes are the thread's, and more would leave extra ones behind.
+        using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) ShieldsAgain(unmeasured, 2);
+
+        using var game = new BotGame(eChallenges.Endless, waves: false);
+        var made = ShieldsAgain(game, Boss_Orb.AttackLoopsAnOrbHolds - 1);
+        output.WriteLine(made.Count == 0 ? "No shield allocated." : string.Join("; ", made));
+
+        Assert.True(made.Count == 0, "Shields put up again allocated their attack loops (Boss_Orb.HandleAttacks):\n" + string.Join("\n", made));
+    }
+
+    // An orb, then its shield put up again a few frames apart, that many times; which of them allocated.
+    private static List<string> ShieldsAgain(BotGame game, int times)
+    {
+        game.UntilBallReady();
+        var orb = game.Spawner.Placement.PlaceBoss<Boss_Orb>(BossTemplates.OrbBossEndless) ?? throw new InvalidOperationException("No orb.");
+        game.Seconds(3);
+        var made = new List<string>(Boss_Orb.AttackLoopsAnOrbHolds);
+        for (int i = 1; i <= times; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            orb.SpawnShield(fromBreak: true);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) made.Add($"the shield put up again {i}: {bytes} B");
+            // Long enough for the shield it replaced to come back to its stock.
+            game.Frames(5);
+        }
+        Assert.True(GameManager.instance?.GetIsGameStarted() == true, "The run ended while the shields came back.");
+        return made;
+    }
+
+    /// <summary>
     /// Shake requests that keep coming merge into one shake that keeps growing, to the longest an
     /// effect can be: its legs fit the lists the scene made ahead.
     /// </summary>

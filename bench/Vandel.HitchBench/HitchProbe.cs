@@ -139,7 +139,7 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
     /// CPU against its wall time, and what the runtime and the system did during it; then a summary of
     /// what such frames have in common.
     /// </summary>
-    public void Write(TextWriter o, double overMs, Func<long, string?> marks)
+    public void Write(TextWriter o, double overMs, Func<long, string?> marks, Func<long, long, string?> machine)
     {
         var c = CultureInfo.InvariantCulture;
         var events = _events?.Snapshot() ?? [];
@@ -152,7 +152,8 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
         for (int i = 0; i < _count; i++)
         {
             ref var f = ref _frames[i];
-            if (f.CpuNs / 1e6 <= overMs)
+            // The first frame is told in full whatever it took: a fresh scene's and a new page's.
+            if (f.CpuNs / 1e6 <= overMs && i > 0)
             {
                 // Slow on the wall clock only: the thread waited for the machine, not for its own work.
                 if (f.WallNs / 1e6 > overMs)
@@ -163,9 +164,10 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
                 }
                 continue;
             }
-            shown++;
-            if (f.HostCpuMs <= overMs) botOnly++;
-            o.WriteLine(string.Create(c, $"Over {overMs:0.0} ms: frame {f.Number}: CPU {f.CpuNs / 1e6:0.00} ms ({f.HostCpuMs:0.00} without the bot), wall {f.WallNs / 1e6:0.00} ms" +
+            bool over = f.CpuNs / 1e6 > overMs;
+            if (over) shown++;
+            if (over && f.HostCpuMs <= overMs) botOnly++;
+            o.WriteLine((over ? string.Create(c, $"Over {overMs:0.0} ms: ") : "The first frame, under the mark: ") + string.Create(c, $"frame {f.Number}: CPU {f.CpuNs / 1e6:0.00} ms ({f.HostCpuMs:0.00} without the bot), wall {f.WallNs / 1e6:0.00} ms" +
                 $" ({(f.WallNs > 0 ? 100.0 * f.CpuNs / f.WallNs : 0):0} % on the CPU); {marks(f.Number) ?? "no mark"}."));
             var phases = new List<string>();
             for (int p = 0; p < PhaseCount; p++)
@@ -181,6 +183,7 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
             o.WriteLine("    phases, CPU/wall ms (those of 0.05 ms or more): " + string.Join(", ", phases));
             o.WriteLine(string.Create(c, $"    collections gen0/1/2 {f.Gen0}/{f.Gen1}/{f.Gen2}; methods compiled on the game thread {f.JitThread} ({f.JitThreadMs:0.00} ms), in the process {f.JitProcess};" +
                 $" context switches involuntary {f.Involuntary}, voluntary {f.Voluntary}; page faults minor {f.MinorFaults}, major {f.MajorFaults}."));
+            o.WriteLine("    the machine's fixed work meanwhile: " + (machine(f.WallStart, f.WallEnd) ?? "none ran"));
             // The runtime's events in the frame, and just before it (their times are the event's own).
             long from = f.WallStart - Stopwatch.Frequency / 200, to = f.WallEnd;
             var near = events.Where(e => e.Stamp >= from && e.Stamp <= to).ToList();
@@ -189,6 +192,17 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
             if (near.Count > 80) o.WriteLine($"    ... and {near.Count - 80} more runtime events.");
             if (near.Count == 0 && _events is not null) o.WriteLine("    runtime: no event from 5 ms before the frame to its end.");
         }
+        long compiled = 0;
+        int compiling = 0, faulting = 0, collecting = 0;
+        double compiledMs = 0;
+        for (int i = 1; i < _count; i++)
+        {
+            ref var f = ref _frames[i];
+            if (f.JitThread > 0) (compiled, compiledMs, compiling) = (compiled + f.JitThread, compiledMs + f.JitThreadMs, compiling + 1);
+            if (f.MajorFaults + f.MinorFaults > 0) faulting++;
+            if (f.Gen0 > 0) collecting++;
+        }
+        o.WriteLine(string.Create(c, $"After the first frame, the game thread compiled {compiled} methods in {compiling} frames ({compiledMs:0.00} ms in all); {faulting} frames had page faults, {collecting} a collection."));
         o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms of the game thread's CPU time: {shown} of {_count} measured, {shown - botOnly} with the bot's share left out."));
         o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms of wall time only: {waited}, each under {waitedCpuMax:0.00} ms of CPU time, with {switches} involuntary context switches among them: the thread waited for the machine."));
         o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms: runtime events heard {events.Length} ({_events?.Suspensions ?? 0} suspensions of the runtime, {_events?.Compiled ?? 0} methods compiled, after the page came)."));

@@ -15,6 +15,7 @@ internal sealed class MachineNoise : IDisposable
     private readonly Thread _thread;
     private readonly double[] _cpuMs = new double[100_000];
     private readonly double[] _wallMs = new double[100_000];
+    private readonly long[] _startStamp = new long[100_000];
     private int _count;
     private volatile bool _stop;
     private ulong _sink;
@@ -36,6 +37,7 @@ internal sealed class MachineNoise : IDisposable
             if (wait > 0) Thread.Sleep(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
             next += beat;
             long cpu = ThreadClock.Nanoseconds(), wall = Stopwatch.GetTimestamp();
+            _startStamp[_count] = wall;
             _sink += Work();
             _cpuMs[_count] = (ThreadClock.Nanoseconds() - cpu) / 1e6;
             _wallMs[_count] = (Stopwatch.GetTimestamp() - wall) * 1000.0 / Stopwatch.Frequency;
@@ -62,10 +64,27 @@ internal sealed class MachineNoise : IDisposable
         _thread.Join();
     }
 
+    /// <summary>The pieces that ran between two stamps of the frame's clock, each as its CPU time against the median's; null when none did.</summary>
+    public string? During(long from, long to)
+    {
+        int n = Volatile.Read(ref _count);
+        if (n == 0) return null;
+        var sorted = _cpuMs.AsSpan(0, n).ToArray();
+        Array.Sort(sorted);
+        double median = sorted[n / 2];
+        var parts = new List<string>();
+        for (int i = 0; i < n; i++)
+        {
+            long end = _startStamp[i] + (long)(_wallMs[i] * Stopwatch.Frequency / 1000);
+            if (end >= from && _startStamp[i] <= to)
+                parts.Add(string.Create(CultureInfo.InvariantCulture, $"{_cpuMs[i]:0.00} ms of CPU ({_cpuMs[i] / median:0.0} times the median), {_wallMs[i]:0.00} of wall"));
+        }
+        return parts.Count == 0 ? null : string.Join("; ", parts);
+    }
+
     /// <summary>The pieces' CPU and wall time, and how many went over <paramref name="overMs"/>.</summary>
     public void Write(TextWriter o, double overMs)
     {
-        Dispose();
         if (_count == 0) return;
         var cpu = _cpuMs.AsSpan(0, _count).ToArray();
         var wall = _wallMs.AsSpan(0, _count).ToArray();

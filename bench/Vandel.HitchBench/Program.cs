@@ -115,7 +115,8 @@ Console.WriteLine($"The {keep} slowest of {frames.Length - 1} frames:");
 foreach (var f in frames.Where(f => f.Frame > 0).Take(keep)) Console.WriteLine("  " + f);
 double budget = 1000.0 / 60 / 4;
 Console.WriteLine($"Frames over a quarter of the budget ({budget:0.0} ms): {frames.Count(f => f.Frame > 0 && f.CpuMs > budget)}.");
-probe.Write(Console.Out, budget, frame => byNumber.TryGetValue(frame, out var f) ? f.ToString() : null);
+noise.Dispose();
+probe.Write(Console.Out, budget, frame => byNumber.TryGetValue(frame, out var f) ? f.ToString() : null, noise.During);
 noise.Write(Console.Out, budget);
 Console.WriteLine($"Load average: {LoadAverage()} at the end ({Environment.ProcessorCount} processors).");
 

@@ -203,6 +203,16 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
             if (f.Gen0 > 0) collecting++;
         }
         o.WriteLine(string.Create(c, $"After the first frame, the game thread compiled {compiled} methods in {compiling} frames ({compiledMs:0.00} ms in all); {faulting} frames had page faults, {collecting} a collection."));
+        if (_count > 1)
+        {
+            // What those were, by the runtime's word: the code a warm-up did not meet.
+            long afterFirst = _frames[0].WallEnd;
+            foreach (var e in events.Where(e => e.Thread == GameThread && e.Stamp > afterFirst && e.Text.StartsWith("compiling", StringComparison.Ordinal)).Take(40))
+            {
+                int at = Array.FindIndex(_frames, 0, _count, f => f.WallEnd >= e.Stamp);
+                o.WriteLine(string.Create(c, $"    in frame {(at >= 0 ? _frames[at].Number : -1)}: {e.Text}"));
+            }
+        }
         o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms of the game thread's CPU time: {shown} of {_count} measured, {shown - botOnly} with the bot's share left out."));
         o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms of wall time only: {waited}, each under {waitedCpuMax:0.00} ms of CPU time, with {switches} involuntary context switches among them: the thread waited for the machine."));
         o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms: runtime events heard {events.Length} ({_events?.Suspensions ?? 0} suspensions of the runtime, {_events?.Compiled ?? 0} methods compiled, after the page came)."));

@@ -38,22 +38,54 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(bytes == 0, $"The first {template.Name} of the scene made {bytes} B as it appeared.");
     }
 
+    /// <summary>
+    /// The endless mode brings a boss every hundred points, so a second of a kind can come while the
+    /// first still fights: its copy and its arrival's burst were made ahead too.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EndlessBosses))]
+    public void A_second_boss_of_a_kind_beside_the_first_allocates_nothing(string name)
+    {
+        var template = (Template)typeof(BossTemplates).GetField(name)!.GetValue(null)!;
+        using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) Appear(unmeasured, template);
+
+        using var game = new BotGame(eChallenges.Endless, waves: false);
+        game.UntilBallReady();
+        Place(game, template);
+        // Half a second later: the first one's arrival still plays.
+        game.Frames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Place(game, template);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        game.Seconds(1);
+        var built = BossTemplates.Reusables().Where(t => game.Scene.BuiltBeyondReady(t) > 0).Select(t => $"{t.Name} ({game.Scene.BuiltBeyondReady(t)})").ToList();
+        output.WriteLine($"A second {template.Name}: {bytes} B as it appeared; built in play: {string.Join(", ", built)}.");
+
+        Assert.True(built.Count == 0, $"A second {template.Name} beside the first had copies built in play: {string.Join(", ", built)}.");
+        Assert.True(bytes == 0, $"A second {template.Name} beside the first made {bytes} B as it appeared.");
+    }
+
     // Plays up to a ready ball, then places the boss as the endless schedule does; the bytes that took.
     private static long Appear(BotGame game, Template template)
     {
         game.UntilBallReady();
-        var placement = game.Spawner.Placement;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        Place(game, template);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        game.Seconds(1);
+        return bytes;
+    }
+
+    private static void Place(BotGame game, Template template)
+    {
+        var placement = game.Spawner.Placement;
         Boss? boss = template.Name switch
         {
             var n when n.StartsWith("Boss_Orb", StringComparison.Ordinal) => placement.PlaceBoss<Boss_Orb>(template),
             var n when n.StartsWith("Boss_Worm", StringComparison.Ordinal) => placement.PlaceWorm(template, 5, inverted: false),
             _ => placement.PlaceBoss<Boss_Middle>(template),
         };
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.NotNull(boss);
-        game.Seconds(1);
-        return bytes;
     }
 
     /// <summary>

@@ -210,7 +210,8 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
             foreach (var e in events.Where(e => e.Thread == GameThread && e.Stamp > afterFirst && e.Text.StartsWith("compiling", StringComparison.Ordinal)).Take(40))
             {
                 int at = Array.FindIndex(_frames, 0, _count, f => f.WallEnd >= e.Stamp);
-                o.WriteLine(string.Create(c, $"    in frame {(at >= 0 ? _frames[at].Number : -1)}: {e.Text}"));
+                string when = at >= 0 ? string.Create(c, $"in frame {_frames[at].Number}") : "after the last frame (the host stopping)";
+                o.WriteLine($"    {when}: {e.Text}");
             }
         }
         o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms of the game thread's CPU time: {shown} of {_count} measured, {shown - botOnly} with the bot's share left out."));

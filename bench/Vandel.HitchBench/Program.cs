@@ -20,6 +20,7 @@ var challenge = eChallenges.Stage1;
 int keep = 12;
 ulong seed = 5;
 string? hostPath = null;
+bool runtimeEvents = true;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -28,7 +29,8 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--keep": keep = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--seed": seed = ulong.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--host": hostPath = args[i + 1]; break;
-        default: Console.Error.WriteLine("usage: Vandel.HitchBench [--challenge NAME] [--keep N] [--seed N] [--host PATH]"); return 2;
+        case "--runtime-events": runtimeEvents = args[i + 1] != "off"; break;
+        default: Console.Error.WriteLine("usage: Vandel.HitchBench [--challenge NAME] [--keep N] [--seed N] [--host PATH] [--runtime-events on|off]"); return 2;
     }
 }
 if (hostPath is not null) return await PublishedHost.Measure(hostPath, keep);
@@ -36,6 +38,8 @@ if (hostPath is not null) return await PublishedHost.Measure(hostPath, keep);
 string dataDir = Path.Combine(Path.GetTempPath(), "vandel-hitchbench-" + Guid.NewGuid().ToString("N"));
 // Every frame is kept, so the first frame, the first press and the completion can be looked up.
 var slow = new SlowFrames(100_000, TextWriter.Null, every: TimeSpan.Zero);
+// Every frame's phases and surroundings, to tell what a slow one is made of.
+using var probe = new HitchProbe(200_000);
 BotGameSession? session = null;
 var warmed = System.Diagnostics.Stopwatch.StartNew();
 double warmUpSeconds = 0;
@@ -55,16 +59,23 @@ var app = WebApp.Create(new WebAppOptions
         SceneBuilder = scene =>
         {
             GameScene.Build(scene);
+            // Around the bot's frame-end listeners, so its share is told apart.
+            scene.FrameFinished += probe.BeforeBot;
             session = new BotGameSession(scene, challenge, new BotSkill(1), seed);
+            scene.FrameFinished += probe.AfterBot;
+            scene.FrameTimer = probe;
         },
     },
 });
+app.Host.FrameStepped += probe.FrameDelivered;
 await app.StartAsync();
 string origin = app.Addresses[0].TrimEnd('/');
 Console.WriteLine($"Hitch bench: {challenge} at seed {seed}, played by the bot behind a bare page; the game thread's CPU time.");
 
 // The page comes once the warm-up is over, as a player's would after the host has started.
 while (warmUpSeconds == 0) await Task.Delay(50);
+if (runtimeEvents) probe.HearRuntime();
+var noise = new MachineNoise();
 using var ws = new ClientWebSocket();
 ws.Options.SetRequestHeader("Origin", origin);
 await ws.ConnectAsync(new Uri($"{origin.Replace("http://", "ws://")}/ws?t={app.Token}"), CancellationToken.None);
@@ -104,4 +115,14 @@ Console.WriteLine($"The {keep} slowest of {frames.Length - 1} frames:");
 foreach (var f in frames.Where(f => f.Frame > 0).Take(keep)) Console.WriteLine("  " + f);
 double budget = 1000.0 / 60 / 4;
 Console.WriteLine($"Frames over a quarter of the budget ({budget:0.0} ms): {frames.Count(f => f.Frame > 0 && f.CpuMs > budget)}.");
+noise.Dispose();
+probe.Write(Console.Out, budget, frame => byNumber.TryGetValue(frame, out var f) ? f.ToString() : null, noise.During);
+noise.Write(Console.Out, budget);
+Console.WriteLine($"Load average: {LoadAverage()} at the end ({Environment.ProcessorCount} processors).");
+
+static string LoadAverage()
+{
+    try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+    catch (IOException) { return "unknown"; }
+}
 return 0;

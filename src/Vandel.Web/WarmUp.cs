@@ -10,7 +10,8 @@ namespace Vandel.Web;
 /// folder of its own that is thrown away (the player's save is never touched), so no frame of theirs
 /// waits for code met for the first time: first what a player meets first, Stage1 from the menu to
 /// its completion and the choice of the next challenge (the first press, the waves, the hits, the
-/// completion's save and the rebuilt lists), then a short endless game to its first boss. Every
+/// completion's save and the rebuilt lists), then a short endless game to its first boss, then a
+/// palette change with its radial sweep (<see cref="SweepPalette"/>). Every
 /// frame is encoded as for a page, the catalogue and the mixer included, and a page's tap goes
 /// through the decoder once. Before them, the engine's code for every routine of the game is compiled
 /// (<see cref="RoutineCode"/>), since those games do not meet every boss and phase a long run does. It
@@ -34,7 +35,45 @@ internal static class WarmUp
         RoutineCode.Prepare(typeof(Scene).Assembly);
         RoutineCode.Prepare(typeof(GameScene).Assembly);
         if (PlayGame(stop, eChallenges.Stage1, FirstChallengeSeconds).Stopped) return;
-        PlayGame(stop, eChallenges.Endless, GameSeconds);
+        if (PlayGame(stop, eChallenges.Endless, GameSeconds).Stopped) return;
+        SweepPalette(stop);
+    }
+
+    /// <summary>
+    /// A palette change with its radial sweep, which those games may not meet (it comes when a run
+    /// moves on to a challenge of another palette): the sweep's ring of particles is moved by code
+    /// over the engine's particles that no ahead-of-time image holds, compiled here rather than in
+    /// the player's frame. In a scene and a folder of its own; true when it played to its end.
+    /// </summary>
+    public static bool SweepPalette(Func<bool> stop, string? root = null)
+    {
+        using var folder = WarmUpFolder.Create(root ?? Path.GetTempPath());
+        var quiet = new QuietSink();
+        var scene = new Scene(new SceneOptions { Seed = 1, DataPath = folder.Path, Log = quiet, Failures = quiet });
+        try
+        {
+            scene.Input.SetScreenSize(1920, 1080);
+            GameScene.Build(scene);
+            var page = new PageWire();
+            // The menu settles first, as a player's would before a palette is chosen.
+            for (int i = 0; i < 30; i++) scene.Step(1 / 60.0);
+            if (PaletteManager.instance is not { } palettes) return false;
+            var next = palettes.GetColorPalette() == eColorPalettes.Monochrome ? eColorPalettes.Sepia : eColorPalettes.Monochrome;
+            palettes.SetColorPalette(next, useRadialTransition: true);
+            int frames = (int)((palettes.RadialTransitionLerpTime + 0.5f) * 60);
+            for (int i = 0; i < frames; i++)
+            {
+                if (i % 6 == 0 && stop()) return false;
+                scene.Step(1 / 60.0);
+                page.Deliver(scene);
+            }
+            return true;
+        }
+        finally
+        {
+            scene.Shutdown();
+            scene.Data.Flush();
+        }
     }
 
     /// <summary>

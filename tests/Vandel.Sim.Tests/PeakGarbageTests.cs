@@ -38,22 +38,54 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(bytes == 0, $"The first {template.Name} of the scene made {bytes} B as it appeared.");
     }
 
+    /// <summary>
+    /// The endless mode brings a boss every hundred points, so a second of a kind can come while the
+    /// first still fights: its copy and its arrival's burst were made ahead too.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EndlessBosses))]
+    public void A_second_boss_of_a_kind_beside_the_first_allocates_nothing(string name)
+    {
+        var template = (Template)typeof(BossTemplates).GetField(name)!.GetValue(null)!;
+        using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) Appear(unmeasured, template);
+
+        using var game = new BotGame(eChallenges.Endless, waves: false);
+        game.UntilBallReady();
+        Place(game, template);
+        // Half a second later: the first one's arrival still plays.
+        game.Frames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Place(game, template);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        game.Seconds(1);
+        var built = BossTemplates.Reusables().Where(t => game.Scene.BuiltBeyondReady(t) > 0).Select(t => $"{t.Name} ({game.Scene.BuiltBeyondReady(t)})").ToList();
+        output.WriteLine($"A second {template.Name}: {bytes} B as it appeared; built in play: {string.Join(", ", built)}.");
+
+        Assert.True(built.Count == 0, $"A second {template.Name} beside the first had copies built in play: {string.Join(", ", built)}.");
+        Assert.True(bytes == 0, $"A second {template.Name} beside the first made {bytes} B as it appeared.");
+    }
+
     // Plays up to a ready ball, then places the boss as the endless schedule does; the bytes that took.
     private static long Appear(BotGame game, Template template)
     {
         game.UntilBallReady();
-        var placement = game.Spawner.Placement;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        Place(game, template);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        game.Seconds(1);
+        return bytes;
+    }
+
+    private static void Place(BotGame game, Template template)
+    {
+        var placement = game.Spawner.Placement;
         Boss? boss = template.Name switch
         {
             var n when n.StartsWith("Boss_Orb", StringComparison.Ordinal) => placement.PlaceBoss<Boss_Orb>(template),
             var n when n.StartsWith("Boss_Worm", StringComparison.Ordinal) => placement.PlaceWorm(template, 5, inverted: false),
             _ => placement.PlaceBoss<Boss_Middle>(template),
         };
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.NotNull(boss);
-        game.Seconds(1);
-        return bytes;
     }
 
     /// <summary>
@@ -76,6 +108,40 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         output.WriteLine(log.Report());
         var colours = log.Entries.Where(e => AllocationLog.Describe(e.Source).StartsWith(nameof(UiPaletteColor), StringComparison.Ordinal)).ToList();
         Assert.True(colours.Count == 0, "The result's colours were wired as it showed:\n" + string.Join("\n", colours) + "\n" + log.Report());
+    }
+
+    /// <summary>
+    /// The result's lines are made once for their numbers: shown again (a change of language, a next
+    /// run's end at the same score and best) they make nothing, and a new score makes its own line only.
+    /// </summary>
+    [Fact]
+    public void The_endless_result_s_lines_are_made_once_for_their_numbers()
+    {
+        using var game = new BotGame(eChallenges.Endless, skill: 0);
+        UntilResult(game);
+        var menu = MenuManager.instance ?? throw new InvalidOperationException("No menu.");
+        var score = menu._endGameScoreText ?? throw new InvalidOperationException("No score line.");
+        var best = menu._endGameBestText ?? throw new InvalidOperationException("No best line.");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        menu.UpdateEndGameScreen();
+        long shownAgain = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        menu.endGameScreenCurScore++;
+        string bestShown = best.Value;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        menu.UpdateEndGameScreen();
+        long newScore = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        string oneLine = new('x', score.Value.Length);
+        long lineBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"Shown again: {shownAgain} B; a new score: {newScore} B (one line is {lineBytes} B): '{score.Value}', '{best.Value}'.");
+
+        Assert.True(shownAgain == 0, $"The end game screen's result lines, shown again unchanged, were formatted afresh: {shownAgain} B.");
+        Assert.True(newScore <= lineBytes, $"The end game screen's new score made {newScore} B, more than its one line of {lineBytes} B ({oneLine.Length} characters).");
+        Assert.True(ReferenceEquals(bestShown, best.Value), "The end game screen's best line was made afresh for the same best.");
+        var localization = LocalizationManager.instance!;
+        Assert.Equal($"{localization.GetLocalizedValue(eLocalizedValues.LOC_ENDGAME_SCORE)} : {menu.endGameScreenCurScore}", score.Value);
     }
 
     // The run is lost, and the menu shows its result.
@@ -130,6 +196,83 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         game.Frames(30);
         game.Scene.AllocationProbe = null;
         return bytes;
+    }
+
+    /// <summary>
+    /// A crowd of tap enemies, as many as the pools and the scene's copies hold, joins what every tap
+    /// enemy listens to (the ball's death, the run's end, the finger, the Flickers' kill-all) with
+    /// room made ahead: none of them makes anything as it comes.
+    /// </summary>
+    [Fact]
+    public void A_crowd_of_tap_enemies_joins_their_signals_without_garbage()
+    {
+        using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) TapCrowd(unmeasured);
+
+        using var game = new BotGame(eChallenges.Endless, waves: false);
+        var (placed, made) = TapCrowd(game);
+        output.WriteLine($"{placed} tap enemies placed: " + (made.Count == 0 ? "none allocated." : string.Join("; ", made)));
+
+        Assert.True(placed > EnemyPooling.Enemy_SingleClickEnemy, $"Only {placed} tap enemies came from the pools and the copies made ahead.");
+        Assert.True(made.Count == 0, "Tap enemies of a crowd allocated as they came (a signal they join, such as the Flickers' kill-all, grew):\n" + string.Join("\n", made));
+    }
+
+    // From a ready ball, one tap enemy a frame, parked above the screen, until one had to be built;
+    // how many came from what was made ahead, and which of them allocated.
+    private static (int Placed, List<string> Made) TapCrowd(BotGame game)
+    {
+        game.UntilBallReady();
+        var template = game.Pools.Prefab_SingleClickEnemy ?? throw new InvalidOperationException("No tap enemy.");
+        var made = new List<string>(64);
+        int placed = 0;
+        for (int i = 0; i < 96 && game.Scene.BuiltBeyondReady(template) == 0; i++)
+        {
+            var at = new System.Numerics.Vector3(-12f + 24f * (i % 40) / 39f, 7f + 0.5f * (i / 40), 0f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Spawner.SpawnOneClickEnemyAtPosition(1_000_000f, at, giveScore: false);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (game.Scene.BuiltBeyondReady(template) > 0) break;
+            placed++;
+            if (bytes > 0) made.Add($"the tap enemy {placed}: {bytes} B");
+            game.Frames(1);
+        }
+        return (placed, made);
+    }
+
+    /// <summary>
+    /// An orb that holds out at the peak puts its shield up again and again, each time with one more
+    /// attack loop beside the old ones: their boxes were made with the scene.
+    /// </summary>
+    [Fact]
+    public void An_orb_s_piled_up_attack_loops_come_from_boxes_made_ahead()
+    {
+        // Two shields only: the routines' boxes are the thread's, and more would leave extra ones behind.
+        using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) ShieldsAgain(unmeasured, 2);
+
+        using var game = new BotGame(eChallenges.Endless, waves: false);
+        var made = ShieldsAgain(game, Boss_Orb.AttackLoopsAnOrbHolds - 1);
+        output.WriteLine(made.Count == 0 ? "No shield allocated." : string.Join("; ", made));
+
+        Assert.True(made.Count == 0, "Shields put up again allocated their attack loops (Boss_Orb.HandleAttacks):\n" + string.Join("\n", made));
+    }
+
+    // An orb, then its shield put up again a few frames apart, that many times; which of them allocated.
+    private static List<string> ShieldsAgain(BotGame game, int times)
+    {
+        game.UntilBallReady();
+        var orb = game.Spawner.Placement.PlaceBoss<Boss_Orb>(BossTemplates.OrbBossEndless) ?? throw new InvalidOperationException("No orb.");
+        game.Seconds(3);
+        var made = new List<string>(Boss_Orb.AttackLoopsAnOrbHolds);
+        for (int i = 1; i <= times; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            orb.SpawnShield(fromBreak: true);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) made.Add($"the shield put up again {i}: {bytes} B");
+            // Long enough for the shield it replaced to come back to its stock.
+            game.Frames(5);
+        }
+        Assert.True(GameManager.instance?.GetIsGameStarted() == true, "The run ended while the shields came back.");
+        return made;
     }
 
     /// <summary>

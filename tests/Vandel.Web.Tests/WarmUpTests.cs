@@ -38,6 +38,68 @@ public sealed class WarmUpTests
         }
     }
 
+    /// <summary>
+    /// The radial sweep of a palette change, which the warm-up's games may not meet, is met by the
+    /// warm-up: on its thread, a sweep in a scene of the player's compiles nothing more.
+    /// </summary>
+    [Fact]
+    public void A_palette_s_radial_sweep_after_the_warm_up_compiles_nothing_on_the_game_thread()
+    {
+        string root = Directory.CreateTempSubdirectory("vandel-wu-sweep-test-").FullName;
+        try
+        {
+            long compiled = -1;
+            bool swept = false;
+            Exception? failure = null;
+            // A thread of its own, as the host's game thread: compilations are counted on it alone.
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    swept = WarmUp.SweepPalette(() => false, root);
+                    compiled = SweepCompilations(root);
+                }
+                catch (Exception e) { failure = e; }
+            });
+            thread.Start();
+            thread.Join();
+
+            Assert.Null(failure);
+            Assert.True(swept, "The warm-up's palette sweep did not play to its end.");
+            Assert.True(compiled == 0, $"A palette's radial sweep after the warm-up compiled {compiled} methods on the game thread.");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    // A scene of the player's whose palette changes with the sweep: the methods compiled on this
+    // thread from the change to the sweep's end.
+    private static long SweepCompilations(string root)
+    {
+        using var folder = WarmUpFolder.Create(root);
+        var scene = new Engine.Scene(new Engine.SceneOptions { Seed = 7, DataPath = folder.Path });
+        try
+        {
+            scene.Input.SetScreenSize(1280, 800);
+            GameScene.Build(scene);
+            for (int i = 0; i < 30; i++) scene.Step(1 / 60.0);
+            var palettes = PaletteManager.instance ?? throw new InvalidOperationException("No palettes.");
+            var next = palettes.GetColorPalette() == eColorPalettes.Toxic ? eColorPalettes.Anarchy : eColorPalettes.Toxic;
+            int frames = (int)((palettes.RadialTransitionLerpTime + 0.5f) * 60);
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            palettes.SetColorPalette(next, useRadialTransition: true);
+            for (int i = 0; i < frames; i++) scene.Step(1 / 60.0);
+            return System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        }
+        finally
+        {
+            scene.Shutdown();
+            scene.Data.Flush();
+        }
+    }
+
     [Fact]
     public void A_warm_up_folder_whose_host_is_gone_is_removed_and_one_whose_host_lives_is_kept()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vandel.Engine;
 
@@ -470,9 +471,31 @@ public sealed partial class MenuManager : Behaviour
         string Localized(eLocalizedValues key) => localization?.GetLocalizedValue(key) ?? string.Empty;
         _endGameInfoText.Value = Localized(eLocalizedValues.LOC_ENDGAME_RESULTS);
         if (_endGameScoreText is not null)
-            _endGameScoreText.Value = string.Format("{0} : {1}", Localized(eLocalizedValues.LOC_ENDGAME_SCORE), endGameScreenCurScore);
+            _endGameScoreText.Value = _scoreLine.For(Localized(eLocalizedValues.LOC_ENDGAME_SCORE), endGameScreenCurScore);
         if (_endGameBestText is not null)
-            _endGameBestText.Value = string.Format("{0} : {1}", Localized(eLocalizedValues.LOC_ENDGAME_BEST), endGameScreenMaxScore);
+            _endGameBestText.Value = _bestLine.For(Localized(eLocalizedValues.LOC_ENDGAME_BEST), endGameScreenMaxScore);
+    }
+
+    // Each result line is made once for its label and number and kept while they stay: the best
+    // usually stands from one run to the next, and a line shown again costs nothing.
+    private readonly ResultLine _scoreLine = new(), _bestLine = new();
+
+    /// <summary>"label : number", kept until the label or the number changes.</summary>
+    private sealed class ResultLine
+    {
+        private string? _label, _text;
+        private int _number;
+
+        public string For(string label, int number)
+        {
+            if (_text is null || _number != number || !string.Equals(_label, label, StringComparison.Ordinal))
+            {
+                // Formatted straight into the one string: no boxing, no format to parse.
+                _text = string.Create(CultureInfo.CurrentCulture, $"{label} : {number}");
+                (_label, _number) = (label, number);
+            }
+            return _text;
+        }
     }
 
     // The perf row's text is written here rather than by a localised widget: it follows the language too.

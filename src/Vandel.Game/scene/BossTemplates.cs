@@ -387,15 +387,16 @@ public static class BossTemplates
     // ---------------------------------------------------------------- effects
 
     // Each where it happens: a boss's arrival, a hit and a death get a big burst, a shield tap or
-    // an enemy sent a small one; a death's sparks keep flowing through its whole swell.
-    private static readonly Template MiddleSpawnEffect = Burst("MiddleSpawn", 40, 1.2f, 6f, 0.25f, ColorRole.Accent, 2f);
+    // an enemy sent a small one; a death's sparks keep flowing through its whole swell. A boss's
+    // own bursts are ready for the two of a kind the endless mode can bring at once.
+    private static readonly Template MiddleSpawnEffect = Burst("MiddleSpawn", 40, 1.2f, 6f, 0.25f, ColorRole.Accent, 2f, ready: BossesReady);
     private static readonly Template MiddleHitEffect = Burst("MiddleHit", 24, 0.5f, 6f, 0.16f, ColorRole.Accent, 1f, ready: 2);
-    private static readonly Template MiddleDeathEffect = Burst("MiddleDeath", 80, 2.5f, 4f, 0.25f, ColorRole.Accent, 9f, looping: 3.5f);
-    private static readonly Template OrbSpawnEffect = Burst("OrbSpawn", 40, 1.2f, 5f, 0.22f, ColorRole.Accent, 2f);
-    private static readonly Template OrbHitEffect = Burst("OrbHit", 30, 0.6f, 6f, 0.18f, ColorRole.Accent, 1.5f);
+    private static readonly Template MiddleDeathEffect = Burst("MiddleDeath", 80, 2.5f, 4f, 0.25f, ColorRole.Accent, 9f, looping: 3.5f, ready: BossesReady);
+    private static readonly Template OrbSpawnEffect = Burst("OrbSpawn", 40, 1.2f, 5f, 0.22f, ColorRole.Accent, 2f, ready: BossesReady);
+    private static readonly Template OrbHitEffect = Burst("OrbHit", 30, 0.6f, 6f, 0.18f, ColorRole.Accent, 1.5f, ready: BossesReady);
     private static readonly Template OrbShieldHitEffect = Burst("OrbShieldHit", 6, 0.3f, 4f, 0.1f, ColorRole.Accent, 0.6f, ready: 20);
-    private static readonly Template OrbShieldDownEffect = Burst("OrbShieldDown", 36, 0.8f, 7f, 0.2f, ColorRole.Accent, 1.5f);
-    private static readonly Template OrbDeathEffect = Burst("OrbDeath", 60, 2f, 4f, 0.25f, ColorRole.Accent, 7f, looping: 3f);
+    private static readonly Template OrbShieldDownEffect = Burst("OrbShieldDown", 36, 0.8f, 7f, 0.2f, ColorRole.Accent, 1.5f, ready: BossesReady);
+    private static readonly Template OrbDeathEffect = Burst("OrbDeath", 60, 2f, 4f, 0.25f, ColorRole.Accent, 7f, looping: 3f, ready: BossesReady);
     private static readonly Template OrbSendEffect = Burst("OrbSend", 8, 0.35f, 4f, 0.12f, ColorRole.Inverse, 0.6f, ready: 14);
     private static readonly Template WormSpawnEffect = Burst("WormSpawn", 50, 1.5f, 5f, 0.25f, ColorRole.Accent, 2.5f, ready: 3);
     private static readonly Template WormPartDeathEffect = Burst("WormPartDeath", 24, 0.6f, 6f, 0.18f, ColorRole.Accent, 1f, ready: 14);

@@ -18,6 +18,10 @@ public partial class EnemySpawner_Flickers : Behaviour
     internal sealed class Shared
     {
         public readonly Signal OnFlickerKillAll = new();
+
+        // Every tap enemy listens, waiting in its pool or live: room for a crowd from the start, so
+        // the thirty-third at a long run's peak does not grow it in play.
+        public Shared() => OnFlickerKillAll.Reserve(Enemy.EveryEnemyListens);
     }
 
     private static Shared S => GameWorld.Current.EnemySpawner_Flickers;

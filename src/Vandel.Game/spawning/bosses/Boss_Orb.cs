@@ -316,7 +316,7 @@ public sealed class Boss_Orb : Boss
 
     private void SpawnShield() => SpawnShield(fromBreak: false);
 
-    private void SpawnShield(bool fromBreak)
+    internal void SpawnShield(bool fromBreak)
     {
         if (_shieldVisualGO is not null) _shieldVisualGO.Destroy();
         // A shield broken before the first one stood (taps during the spawn animation) must not
@@ -495,6 +495,9 @@ public sealed class Boss_Orb : Boss
 
     // ---------------------------------------------------------------- routines made ahead
 
+    /// <summary>The attack loops one orb's boxes are made for: its first and those of 31 shields put up again.</summary>
+    internal const int AttackLoopsAnOrbHolds = 32;
+
     /// <summary>
     /// Fills the pools of the fight's routines on this thread for <paramref name="orbs"/> orbs at
     /// once, so that no fight, the first included, makes one: attacks pile up over a fight (each
@@ -504,7 +507,10 @@ public sealed class Boss_Orb : Boss
     {
         var o = new Boss_Orb();
         routines.Reserve(2 * orbs, () => o.HandleSwitchSideMovement());
-        routines.Reserve(8 * orbs, () => o.HandleAttacks());
+        // Every shield put up again starts an attack loop beside those before it, which go on until
+        // the orb is hit or dies: one a shield's break and regeneration (six seconds or so) for the
+        // few minutes an orb can hold out at a long run's peak.
+        routines.Reserve(AttackLoopsAnOrbHolds * orbs, () => o.HandleAttacks());
         routines.Reserve(2 * orbs, () => o.HandleShieldRegen());
         routines.Reserve(2 * orbs, () => o.HandleShieldDown());
         routines.Reserve(orbs, () => o.Animation_Spawn());

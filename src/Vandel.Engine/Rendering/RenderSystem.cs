@@ -12,14 +12,36 @@ namespace Vandel.Engine;
 /// The sort starts from the last frame's order, so it only has work to do for the items whose order
 /// changed (a sort order or z changed, items joined or left); the keys are unique, so the result is
 /// the one a full sort gives.
+///
+/// The walk over the renderers reads one small state per renderer, in one array: renderers that
+/// cannot be visible (disabled, on an inactive or pooled object) cost that read and nothing more.
+/// A renderer whose item depends only on its look and its placement (<see cref="Renderer.ItemKeeps"/>)
+/// leaves its item here, and while neither changes (its setters and its transform tell, as does a
+/// change of the canvases that draw sprites) the item is copied from here without the renderer,
+/// its object or its transforms being read: at rest those are the cold memory of the frame.
 /// </summary>
 public sealed class RenderSystem
 {
     private readonly Scene _scene;
     private readonly List<Renderer> _renderers = new(256);
-    // Whether each renderer's enable hook has run (and no disable hook since): only those can be
-    // visible, and the output phase reads this flag rather than every invisible renderer.
-    private readonly List<bool> _enabled = new(256);
+
+    private enum Drawing : byte
+    {
+        /// <summary>Its enable hook has not run (or a disable hook ran since): it cannot be visible.</summary>
+        Off,
+        /// <summary>Between its enable and disable hooks: asked for its item.</summary>
+        On,
+        /// <summary>As <see cref="On"/>, and its last item, in <see cref="_keptItems"/>, still stands.</summary>
+        Kept,
+    }
+
+    // One per renderer, in step with _renderers.
+    private Drawing[] _drawing = new Drawing[256];
+    private DrawItem[] _keptItems = new DrawItem[256];
+    // The canvases that draw sprites decide whether a sprite draws in the world: the kept items stand
+    // for these values only.
+    private bool _keptSpriteCanvases;
+    private int _keptSpriteCanvasVersion;
     private readonly List<Camera> _cameras = new(4);
     private int _nextId = 1;
     private readonly DrawOrder _order = new();
@@ -60,12 +82,12 @@ public sealed class RenderSystem
         ArgumentOutOfRangeException.ThrowIfNegative(emitters);
         ArgumentOutOfRangeException.ThrowIfNegative(renderers);
         if (_renderers.Capacity < renderers) _renderers.Capacity = renderers;
-        if (_enabled.Capacity < renderers) _enabled.Capacity = renderers;
+        if (_drawing.Length < renderers) GrowSlots(renderers);
         var items = _scene.Output.Items;
         if (items.Capacity < drawItems) items.Capacity = drawItems;
         var descriptors = _scene.Output.Emitters;
         if (descriptors.Capacity < emitters) descriptors.Capacity = emitters;
-        _order.Reserve(drawItems);
+        _order.Reserve(drawItems, renderers);
         _trailRings.EnsureCapacity(trails);
         while (_trailRings.Count + _trailsHeld < trails) _trailRings.Push(new TrailRenderer.Ring());
     }
@@ -118,12 +140,29 @@ public sealed class RenderSystem
 
     private static bool Usable(Camera? c) => c is not null && c.IsActiveAndEnabled;
 
+    private void GrowSlots(int slots)
+    {
+        int size = Math.Max(slots, _drawing.Length * 2);
+        Array.Resize(ref _drawing, size);
+        Array.Resize(ref _keptItems, size);
+    }
+
     internal void Register(Renderer r)
     {
         r.RenderId = _nextId++;
-        r.Slot = _renderers.Count;
+        int slot = _renderers.Count;
+        if (slot >= _drawing.Length) GrowSlots(slot + 1);
+        r.Slot = slot;
+        r.System = this;
         _renderers.Add(r);
-        _enabled.Add(r.EnableRan);
+        _drawing[slot] = r.EnableRan ? Drawing.On : Drawing.Off;
+        _order.SlotTaken(slot);
+        if (r.ItemKeeps)
+        {
+            var t = r.Transform;
+            r.NextOnTransform = t.KeptRenderers;
+            t.KeptRenderers = r;
+        }
     }
 
     internal void Unregister(Renderer r)
@@ -131,19 +170,40 @@ public sealed class RenderSystem
         int i = r.Slot;
         if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
         int last = _renderers.Count - 1;
-        var moved = _renderers[last];
-        _renderers[i] = moved;
-        _enabled[i] = _enabled[last];
-        moved.Slot = i;
+        if (i != last)
+        {
+            var moved = _renderers[last];
+            _renderers[i] = moved;
+            _drawing[i] = _drawing[last];
+            _keptItems[i] = _keptItems[last];
+            _order.SlotMoved(last, i);
+            moved.Slot = i;
+        }
         _renderers.RemoveAt(last);
-        _enabled.RemoveAt(last);
+        _drawing[last] = Drawing.Off;
         r.Slot = -1;
+        r.System = null;
+        if (r.ItemKeeps)
+        {
+            var t = r.Transform;
+            if (t.KeptRenderers == r) t.KeptRenderers = r.NextOnTransform;
+            else
+                for (var x = t.KeptRenderers; x is not null; x = x.NextOnTransform)
+                    if (x.NextOnTransform == r) { x.NextOnTransform = r.NextOnTransform; break; }
+            r.NextOnTransform = null;
+        }
     }
 
     internal void SetEnabled(Renderer r, bool enabled)
     {
         int i = r.Slot;
-        if (i >= 0 && i < _renderers.Count && _renderers[i] == r) _enabled[i] = enabled;
+        if (i >= 0 && i < _renderers.Count && _renderers[i] == r) _drawing[i] = enabled ? Drawing.On : Drawing.Off;
+    }
+
+    /// <summary>The item kept for the renderer in <paramref name="slot"/> no longer stands.</summary>
+    internal void Forget(int slot)
+    {
+        if ((uint)slot < (uint)_renderers.Count && _drawing[slot] == Drawing.Kept) _drawing[slot] = Drawing.On;
     }
 
     internal void Register(Camera c) => _cameras.Add(c);
@@ -191,14 +251,35 @@ public sealed class RenderSystem
 
         var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime, _scene.Ui.AnyCanvasDrawsSprites, _scene.Ui.SpriteCanvasVersion,
             MakeItemsAfresh);
-        for (int i = 0; i < _renderers.Count; i++)
+        bool keep = !MakeItemsAfresh;
+        var drawing = _drawing.AsSpan(0, _renderers.Count);
+        if (context.SpriteCanvases != _keptSpriteCanvases || context.SpriteCanvasVersion != _keptSpriteCanvasVersion)
         {
-            // Set only between a renderer's enable and disable hooks, which is when it is visible.
-            if (!_enabled[i]) continue;
-            var r = _renderers[i];
+            for (int i = 0; i < drawing.Length; i++)
+                if (drawing[i] == Drawing.Kept) drawing[i] = Drawing.On;
+            _keptSpriteCanvases = context.SpriteCanvases;
+            _keptSpriteCanvasVersion = context.SpriteCanvasVersion;
+        }
+        for (int i = 0; i < drawing.Length; i++)
+        {
+            var state = drawing[i];
+            if (state == Drawing.Off) continue;
             int before = output.Items.Count;
-            r.Collect(output, context);
-            if (output.Items.Count == before) continue;
+            if (state == Drawing.Kept && keep)
+            {
+                output.Items.Add(_keptItems[i]);
+            }
+            else
+            {
+                var r = _renderers[i];
+                r.Collect(output, context);
+                if (output.Items.Count == before) continue;
+                if (keep && r.ItemKeeps)
+                {
+                    _keptItems[i] = output.Items[before];
+                    drawing[i] = Drawing.Kept;
+                }
+            }
             ref var item = ref CollectionsMarshal.AsSpan(output.Items)[^1];
             if (!float.IsFinite(item.X) || !float.IsFinite(item.Y) || OutOfView(item, output.View, halfW, halfH))
             {
@@ -207,7 +288,7 @@ public sealed class RenderSystem
                 continue;
             }
             if (!float.IsFinite(item.Z)) item.Z = 0f;
-            _order.Drawn(r, before);
+            _order.Drawn(i, before);
         }
 
         int n = output.Items.Count;

@@ -16,19 +16,31 @@ public abstract class Renderer : Component, IColorTarget
     /// <summary>Stable id of this renderer in the frame's draw items.</summary>
     public int RenderId { get; internal set; }
 
-    /// <summary>Where its item stood in the draw order of the output pass <see cref="DrawPass"/>.</summary>
-    internal int DrawRank;
-    internal int DrawPass = -1;
-
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set { _sortOrder = value; LookChanged(); }
+    }
 
     /// <summary>
     /// The colour. With a <see cref="Role"/> other than explicit only its alpha counts: the page takes
     /// red, green and blue from the palette's current colours.
     /// </summary>
-    public virtual Color Color { get; set; } = Color.White;
+    public virtual Color Color
+    {
+        get => _color;
+        set { _color = value; LookChanged(); }
+    }
 
-    public ColorRole Role { get; set; }
+    public ColorRole Role
+    {
+        get => _role;
+        set { _role = value; LookChanged(); }
+    }
+
+    private int _sortOrder;
+    private Color _color = Color.White;
+    private ColorRole _role;
 
     public float Alpha
     {
@@ -52,6 +64,24 @@ public abstract class Renderer : Component, IColorTarget
 
     /// <summary>Its place in the render system's list.</summary>
     internal int Slot = -1;
+
+    /// <summary>
+    /// Whether the render system may keep this renderer's item from frame to frame and draw it again
+    /// without asking, until the renderer's look or its object's place in the world changes: true for
+    /// renderers whose item depends on nothing else (no time, no points, no state of their own).
+    /// </summary>
+    internal virtual bool ItemKeeps => false;
+
+    // Set while registered, for the notices below.
+    internal RenderSystem? System;
+    /// <summary>The next renderer on the same object whose kept item its transform tells of a move.</summary>
+    internal Renderer? NextOnTransform;
+
+    /// <summary>Something its item shows changed: the item kept from the last frame no longer stands.</summary>
+    private protected void LookChanged() => System?.Forget(Slot);
+
+    /// <summary>Told by its transform when the object or one of its parents moved in the world.</summary>
+    internal void Moved() => System?.Forget(Slot);
 
     /// <summary>Appends this renderer's items; called in the output phase only while visible.</summary>
     internal abstract void Collect(FrameOutput output, in RenderContext context);

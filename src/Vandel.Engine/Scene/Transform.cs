@@ -30,6 +30,13 @@ public sealed class Transform
     /// <summary>The interface rectangle laid out on this object, told when the object is moved.</summary>
     internal UiRect? LayoutRect;
 
+    /// <summary>
+    /// The renderers on this object whose items the render system keeps between frames, told when the
+    /// world values may have changed. A renderer keeps its item only while this object is clean, so the
+    /// step from clean to dirty, which every move of it or of a parent takes, is the one to tell.
+    /// </summary>
+    internal Renderer? KeptRenderers;
+
     // The flat placement the interface draws with, kept for the version it was made at.
     private int _flatVersion = -1;
     private Matrix3x2 _flat;
@@ -123,6 +130,7 @@ public sealed class Transform
     {
         if (!_clean) return;
         _clean = false;
+        for (var r = KeptRenderers; r is not null; r = r.NextOnTransform) r.Moved();
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Vandel.Engine;
@@ -15,10 +16,11 @@ namespace Vandel.Engine;
 ///
 /// The walk over the renderers reads one small state per renderer, in one array: renderers that
 /// cannot be visible (disabled, on an inactive or pooled object) cost that read and nothing more.
-/// A renderer whose item depends only on its look and its placement (<see cref="Renderer.ItemKeeps"/>)
-/// leaves its item here, and while neither changes (its setters and its transform tell, as does a
-/// change of the canvases that draw sprites) the item is copied from here without the renderer,
-/// its object or its transforms being read: at rest those are the cold memory of the frame.
+/// A sprite's item depends only on its look and its placement, so a sprite leaves its item here:
+/// while neither changes, the item is copied from here without the sprite, its object or its
+/// transforms being read (at rest those are the cold memory of the frame); when only the placement
+/// changed (its transform tells), the placement is worked out again from the transforms alone. The
+/// sprite's setters tell of a new look, and a change of the canvases that draw sprites drops all.
 /// </summary>
 public sealed class RenderSystem
 {
@@ -31,13 +33,24 @@ public sealed class RenderSystem
         Off,
         /// <summary>Between its enable and disable hooks: asked for its item.</summary>
         On,
-        /// <summary>As <see cref="On"/>, and its last item, in <see cref="_keptItems"/>, still stands.</summary>
+        /// <summary>A visible sprite whose look, in <see cref="_kept"/>, stands, but which moved since.</summary>
+        Moved,
+        /// <summary>A visible sprite whose last item, in <see cref="_kept"/>, stands.</summary>
         Kept,
+    }
+
+    /// <summary>A sprite's last item and what its placement is worked out from.</summary>
+    private struct KeptSprite
+    {
+        public DrawItem Item;
+        public Transform Transform;
+        public Vector2 Size;
+        public bool FlipX, FlipY;
     }
 
     // One per renderer, in step with _renderers.
     private Drawing[] _drawing = new Drawing[256];
-    private DrawItem[] _keptItems = new DrawItem[256];
+    private KeptSprite[] _kept = new KeptSprite[256];
     // The canvases that draw sprites decide whether a sprite draws in the world: the kept items stand
     // for these values only.
     private bool _keptSpriteCanvases;
@@ -144,7 +157,7 @@ public sealed class RenderSystem
     {
         int size = Math.Max(slots, _drawing.Length * 2);
         Array.Resize(ref _drawing, size);
-        Array.Resize(ref _keptItems, size);
+        Array.Resize(ref _kept, size);
     }
 
     internal void Register(Renderer r)
@@ -157,7 +170,7 @@ public sealed class RenderSystem
         _renderers.Add(r);
         _drawing[slot] = r.EnableRan ? Drawing.On : Drawing.Off;
         _order.SlotTaken(slot);
-        if (r.ItemKeeps)
+        if (r is SpriteRenderer)
         {
             var t = r.Transform;
             r.NextOnTransform = t.KeptRenderers;
@@ -175,15 +188,16 @@ public sealed class RenderSystem
             var moved = _renderers[last];
             _renderers[i] = moved;
             _drawing[i] = _drawing[last];
-            _keptItems[i] = _keptItems[last];
+            _kept[i] = _kept[last];
             _order.SlotMoved(last, i);
             moved.Slot = i;
         }
         _renderers.RemoveAt(last);
         _drawing[last] = Drawing.Off;
+        _kept[last] = default;
         r.Slot = -1;
         r.System = null;
-        if (r.ItemKeeps)
+        if (r is SpriteRenderer)
         {
             var t = r.Transform;
             if (t.KeptRenderers == r) t.KeptRenderers = r.NextOnTransform;
@@ -200,10 +214,16 @@ public sealed class RenderSystem
         if (i >= 0 && i < _renderers.Count && _renderers[i] == r) _drawing[i] = enabled ? Drawing.On : Drawing.Off;
     }
 
-    /// <summary>The item kept for the renderer in <paramref name="slot"/> no longer stands.</summary>
-    internal void Forget(int slot)
+    /// <summary>The look kept for the renderer in <paramref name="slot"/> no longer stands.</summary>
+    internal void LookChanged(int slot)
     {
-        if ((uint)slot < (uint)_renderers.Count && _drawing[slot] == Drawing.Kept) _drawing[slot] = Drawing.On;
+        if ((uint)slot < (uint)_renderers.Count && _drawing[slot] > Drawing.On) _drawing[slot] = Drawing.On;
+    }
+
+    /// <summary>The placement kept for the renderer in <paramref name="slot"/> no longer stands.</summary>
+    internal void Moved(int slot)
+    {
+        if ((uint)slot < (uint)_renderers.Count && _drawing[slot] == Drawing.Kept) _drawing[slot] = Drawing.Moved;
     }
 
     internal void Register(Camera c) => _cameras.Add(c);
@@ -256,7 +276,7 @@ public sealed class RenderSystem
         if (context.SpriteCanvases != _keptSpriteCanvases || context.SpriteCanvasVersion != _keptSpriteCanvasVersion)
         {
             for (int i = 0; i < drawing.Length; i++)
-                if (drawing[i] == Drawing.Kept) drawing[i] = Drawing.On;
+                if (drawing[i] > Drawing.On) drawing[i] = Drawing.On;
             _keptSpriteCanvases = context.SpriteCanvases;
             _keptSpriteCanvasVersion = context.SpriteCanvasVersion;
         }
@@ -267,16 +287,35 @@ public sealed class RenderSystem
             int before = output.Items.Count;
             if (state == Drawing.Kept && keep)
             {
-                output.Items.Add(_keptItems[i]);
+                output.Items.Add(_kept[i].Item);
+            }
+            else if (state == Drawing.Moved && keep)
+            {
+                ref var kept = ref _kept[i];
+                Renderer.Place(kept.Transform, kept.Size, out var p, out float rotation, out float sx, out float sy);
+                ref var placed = ref kept.Item;
+                placed.X = p.X;
+                placed.Y = p.Y;
+                placed.Z = p.Z;
+                placed.Rotation = rotation;
+                placed.ScaleX = kept.FlipX ? -sx : sx;
+                placed.ScaleY = kept.FlipY ? -sy : sy;
+                output.Items.Add(placed);
+                drawing[i] = Drawing.Kept;
             }
             else
             {
                 var r = _renderers[i];
                 r.Collect(output, context);
                 if (output.Items.Count == before) continue;
-                if (keep && r.ItemKeeps)
+                if (keep && r is SpriteRenderer sprite)
                 {
-                    _keptItems[i] = output.Items[before];
+                    ref var kept = ref _kept[i];
+                    kept.Item = output.Items[before];
+                    kept.Transform = sprite.Transform;
+                    kept.Size = sprite.Size;
+                    kept.FlipX = sprite.FlipX;
+                    kept.FlipY = sprite.FlipY;
                     drawing[i] = Drawing.Kept;
                 }
             }

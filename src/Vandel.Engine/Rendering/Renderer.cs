@@ -65,23 +65,16 @@ public abstract class Renderer : Component, IColorTarget
     /// <summary>Its place in the render system's list.</summary>
     internal int Slot = -1;
 
-    /// <summary>
-    /// Whether the render system may keep this renderer's item from frame to frame and draw it again
-    /// without asking, until the renderer's look or its object's place in the world changes: true for
-    /// renderers whose item depends on nothing else (no time, no points, no state of their own).
-    /// </summary>
-    internal virtual bool ItemKeeps => false;
-
-    // Set while registered, for the notices below.
+    // Set while registered, for the notices below, by which the render system keeps a sprite's item.
     internal RenderSystem? System;
-    /// <summary>The next renderer on the same object whose kept item its transform tells of a move.</summary>
+    /// <summary>The next renderer on the same object that its transform tells of a move.</summary>
     internal Renderer? NextOnTransform;
 
-    /// <summary>Something its item shows changed: the item kept from the last frame no longer stands.</summary>
-    private protected void LookChanged() => System?.Forget(Slot);
+    /// <summary>Something its item shows, other than its placement, changed.</summary>
+    private protected void LookChanged() => System?.LookChanged(Slot);
 
-    /// <summary>Told by its transform when the object or one of its parents moved in the world.</summary>
-    internal void Moved() => System?.Forget(Slot);
+    /// <summary>Told by its transform when the object or one of its parents may have moved in the world.</summary>
+    internal void Moved() => System?.Moved(Slot);
 
     /// <summary>Appends this renderer's items; called in the output phase only while visible.</summary>
     internal abstract void Collect(FrameOutput output, in RenderContext context);
@@ -114,8 +107,13 @@ public abstract class Renderer : Component, IColorTarget
     private Vector3 _placedPosition;
     private float _placedRotation, _placedScaleX, _placedScaleY;
 
-    private static void Place(Transform t, Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
+    /// <summary>
+    /// Works out the placement (see <see cref="Placement"/>) from the transforms. It leaves
+    /// <paramref name="t"/> clean, so that its next move tells its renderers again.
+    /// </summary>
+    internal static void Place(Transform t, Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
     {
+        t.MakeClean();
         position = t.Position;
         // The ends of the two axes taken up the chain of parents in one walk, step by step as
         // Transform.TransformPoint takes a point, so they are the same to the bit.

@@ -46,9 +46,6 @@ public sealed class SpriteRenderer : Renderer
     private bool _flipX, _flipY;
     private float _shapeParam;
 
-    // Its item is its look at its placement, nothing more: the render system may keep it.
-    internal override bool ItemKeeps => true;
-
     internal override void Collect(FrameOutput output, in RenderContext context)
     {
         if (Shape == ShapeKind.None) return;

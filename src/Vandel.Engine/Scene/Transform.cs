@@ -32,8 +32,9 @@ public sealed class Transform
 
     /// <summary>
     /// The renderers on this object whose items the render system keeps between frames, told when the
-    /// world values may have changed. A renderer keeps its item only while this object is clean, so the
-    /// step from clean to dirty, which every move of it or of a parent takes, is the one to tell.
+    /// world values may have changed. An item is kept only from a placement worked out while this
+    /// object was clean, so the step from clean to dirty, which every move of it or of a parent
+    /// takes, is the one to tell.
     /// </summary>
     internal Renderer? KeptRenderers;
 
@@ -152,6 +153,12 @@ public sealed class Transform
             if (!_clean) Clean();
             return _worldStamp;
         }
+    }
+
+    /// <summary>Brings the world values up to date, so that the next change tells <see cref="KeptRenderers"/>.</summary>
+    internal void MakeClean()
+    {
+        if (!_clean) Clean();
     }
 
     /// <summary>Local rotation as Euler degrees (z applied first, then x, then y).</summary>

@@ -51,6 +51,10 @@ public sealed class RenderSystem
     // One per renderer, in step with _renderers.
     private Drawing[] _drawing = new Drawing[256];
     private KeptSprite[] _kept = new KeptSprite[256];
+    // A sprite's transform, which tells of its moves, and the slot of the next sprite on the same
+    // object (-1 for none): Transform.KeptSlot starts the chain.
+    private Transform?[] _spriteTransforms = new Transform?[256];
+    private int[] _nextOnTransform = new int[256];
     // The canvases that draw sprites decide whether a sprite draws in the world: the kept items stand
     // for these values only.
     private bool _keptSpriteCanvases;
@@ -158,6 +162,8 @@ public sealed class RenderSystem
         int size = Math.Max(slots, _drawing.Length * 2);
         Array.Resize(ref _drawing, size);
         Array.Resize(ref _kept, size);
+        Array.Resize(ref _spriteTransforms, size);
+        Array.Resize(ref _nextOnTransform, size);
     }
 
     internal void Register(Renderer r)
@@ -173,9 +179,27 @@ public sealed class RenderSystem
         if (r is SpriteRenderer)
         {
             var t = r.Transform;
-            r.NextOnTransform = t.KeptRenderers;
-            t.KeptRenderers = r;
+            _spriteTransforms[slot] = t;
+            _nextOnTransform[slot] = t.KeptBy is null ? -1 : t.KeptSlot;
+            t.KeptBy = this;
+            t.KeptSlot = slot;
         }
+    }
+
+    /// <summary>In the chain of <paramref name="t"/>'s sprites, the link to <paramref name="slot"/> now leads to <paramref name="to"/>.</summary>
+    private void Relink(Transform t, int slot, int to)
+    {
+        if (t.KeptSlot == slot)
+        {
+            t.KeptSlot = to;
+            return;
+        }
+        for (int s = t.KeptSlot; s >= 0; s = _nextOnTransform[s])
+            if (_nextOnTransform[s] == slot)
+            {
+                _nextOnTransform[s] = to;
+                return;
+            }
     }
 
     internal void Unregister(Renderer r)
@@ -183,29 +207,30 @@ public sealed class RenderSystem
         int i = r.Slot;
         if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
         int last = _renderers.Count - 1;
+        if (_spriteTransforms[i] is { } t)
+        {
+            Relink(t, i, _nextOnTransform[i]);
+            if (t.KeptSlot < 0) t.KeptBy = null;
+        }
         if (i != last)
         {
             var moved = _renderers[last];
             _renderers[i] = moved;
             _drawing[i] = _drawing[last];
             _kept[i] = _kept[last];
+            _spriteTransforms[i] = _spriteTransforms[last];
+            _nextOnTransform[i] = _nextOnTransform[last];
+            if (_spriteTransforms[i] is { } mt) Relink(mt, last, i);
             _order.SlotMoved(last, i);
             moved.Slot = i;
         }
         _renderers.RemoveAt(last);
         _drawing[last] = Drawing.Off;
         _kept[last] = default;
+        _spriteTransforms[last] = null;
+        _nextOnTransform[last] = -1;
         r.Slot = -1;
         r.System = null;
-        if (r is SpriteRenderer)
-        {
-            var t = r.Transform;
-            if (t.KeptRenderers == r) t.KeptRenderers = r.NextOnTransform;
-            else
-                for (var x = t.KeptRenderers; x is not null; x = x.NextOnTransform)
-                    if (x.NextOnTransform == r) { x.NextOnTransform = r.NextOnTransform; break; }
-            r.NextOnTransform = null;
-        }
     }
 
     internal void SetEnabled(Renderer r, bool enabled)
@@ -220,10 +245,11 @@ public sealed class RenderSystem
         if ((uint)slot < (uint)_renderers.Count && _drawing[slot] > Drawing.On) _drawing[slot] = Drawing.On;
     }
 
-    /// <summary>The placement kept for the renderer in <paramref name="slot"/> no longer stands.</summary>
+    /// <summary>The placements kept for the sprites of a transform, the first in <paramref name="slot"/>, no longer stand.</summary>
     internal void Moved(int slot)
     {
-        if ((uint)slot < (uint)_renderers.Count && _drawing[slot] == Drawing.Kept) _drawing[slot] = Drawing.Moved;
+        for (int s = slot; (uint)s < (uint)_renderers.Count; s = _nextOnTransform[s])
+            if (_drawing[s] == Drawing.Kept) _drawing[s] = Drawing.Moved;
     }
 
     internal void Register(Camera c) => _cameras.Add(c);

@@ -65,16 +65,12 @@ public abstract class Renderer : Component, IColorTarget
     /// <summary>Its place in the render system's list.</summary>
     internal int Slot = -1;
 
-    // Set while registered, for the notices below, by which the render system keeps a sprite's item.
+    // Set while registered, for the notice below, by which the render system keeps a sprite's item
+    // (its transform tells it of moves).
     internal RenderSystem? System;
-    /// <summary>The next renderer on the same object that its transform tells of a move.</summary>
-    internal Renderer? NextOnTransform;
 
     /// <summary>Something its item shows, other than its placement, changed.</summary>
     private protected void LookChanged() => System?.LookChanged(Slot);
-
-    /// <summary>Told by its transform when the object or one of its parents may have moved in the world.</summary>
-    internal void Moved() => System?.Moved(Slot);
 
     /// <summary>Appends this renderer's items; called in the output phase only while visible.</summary>
     internal abstract void Collect(FrameOutput output, in RenderContext context);

@@ -31,12 +31,15 @@ public sealed class Transform
     internal UiRect? LayoutRect;
 
     /// <summary>
-    /// The renderers on this object whose items the render system keeps between frames, told when the
-    /// world values may have changed. An item is kept only from a placement worked out while this
-    /// object was clean, so the step from clean to dirty, which every move of it or of a parent
-    /// takes, is the one to tell.
+    /// The render system that keeps the items of sprites on this object, told when the world values
+    /// may have changed, and the first of those sprites' slots there (the render system links the
+    /// others). An item is kept only from a placement worked out while this object was clean, so the
+    /// step from clean to dirty, which every move of it or of a parent takes, is the one to tell. The
+    /// notice reads nothing but this object and the render system's own arrays: the game moves
+    /// objects without touching their renderers, and the notice should not touch them either.
     /// </summary>
-    internal Renderer? KeptRenderers;
+    internal RenderSystem? KeptBy;
+    internal int KeptSlot = -1;
 
     // The flat placement the interface draws with, kept for the version it was made at.
     private int _flatVersion = -1;
@@ -131,7 +134,7 @@ public sealed class Transform
     {
         if (!_clean) return;
         _clean = false;
-        for (var r = KeptRenderers; r is not null; r = r.NextOnTransform) r.Moved();
+        KeptBy?.Moved(KeptSlot);
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
@@ -155,7 +158,7 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Brings the world values up to date, so that the next change tells <see cref="KeptRenderers"/>.</summary>
+    /// <summary>Brings the world values up to date, so that the next change tells <see cref="KeptBy"/>.</summary>
     internal void MakeClean()
     {
         if (!_clean) Clean();

@@ -39,11 +39,10 @@ public sealed class RenderSystem
         Kept,
     }
 
-    /// <summary>A sprite's last item and what its placement is worked out from.</summary>
+    /// <summary>A sprite's last item and what, beside its transform, its placement is worked out from.</summary>
     private struct KeptSprite
     {
         public DrawItem Item;
-        public Transform Transform;
         public Vector2 Size;
         public bool FlipX, FlipY;
     }
@@ -318,7 +317,7 @@ public sealed class RenderSystem
             else if (state == Drawing.Moved && keep)
             {
                 ref var kept = ref _kept[i];
-                Renderer.Place(kept.Transform, kept.Size, out var p, out float rotation, out float sx, out float sy);
+                Renderer.Place(_spriteTransforms[i]!, kept.Size, out var p, out float rotation, out float sx, out float sy);
                 ref var placed = ref kept.Item;
                 placed.X = p.X;
                 placed.Y = p.Y;
@@ -338,7 +337,6 @@ public sealed class RenderSystem
                 {
                     ref var kept = ref _kept[i];
                     kept.Item = output.Items[before];
-                    kept.Transform = sprite.Transform;
                     kept.Size = sprite.Size;
                     kept.FlipX = sprite.FlipX;
                     kept.FlipY = sprite.FlipY;

@@ -34,7 +34,12 @@ internal sealed class DrawOrder
         }
     }
 
-    private Renderer?[] _drawn = new Renderer?[256];
+    // The render system's slot of the renderer behind each collected item, and per slot where its item
+    // stood in the order of pass _passOf: kept here rather than on the renderers, so sorting touches
+    // no renderer at all.
+    private int[] _drawn = new int[256];
+    private int[] _rankOf = new int[256];
+    private int[] _passOf = NewPasses(256);
     private int[] _byRank = new int[256];
     private Key[] _keys = new Key[256];
     private DrawItem[] _collected = new DrawItem[256];
@@ -42,9 +47,20 @@ internal sealed class DrawOrder
     private int _lastCount;
     private int _pass;
 
-    /// <summary>Makes room for <paramref name="count"/> world items, so a frame with that many allocates nothing.</summary>
-    public void Reserve(int count)
+    private static int[] NewPasses(int length)
     {
+        var passes = new int[length];
+        passes.AsSpan().Fill(-1);
+        return passes;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> world items and <paramref name="slots"/> renderers, so a
+    /// frame with that many allocates nothing.
+    /// </summary>
+    public void Reserve(int count, int slots = 0)
+    {
+        if (_passOf.Length < slots) GrowSlots(slots);
         if (_drawn.Length < count) Array.Resize(ref _drawn, count);
         if (_byRank.Length < count) Array.Resize(ref _byRank, count);
         if (_keys.Length < count) Array.Resize(ref _keys, count);
@@ -53,11 +69,35 @@ internal sealed class DrawOrder
         _keys.AsSpan(0, 2).Sort();
     }
 
-    /// <summary>Notes that <paramref name="r"/>'s item is at <paramref name="index"/> of this frame's list.</summary>
-    public void Drawn(Renderer r, int index)
+    private void GrowSlots(int slots)
+    {
+        int size = Math.Max(slots, _passOf.Length * 2);
+        Array.Resize(ref _rankOf, size);
+        int old = _passOf.Length;
+        Array.Resize(ref _passOf, size);
+        _passOf.AsSpan(old).Fill(-1);
+    }
+
+    /// <summary>A renderer took <paramref name="slot"/>: it has no place in the last order.</summary>
+    public void SlotTaken(int slot)
+    {
+        if (slot >= _passOf.Length) GrowSlots(slot + 1);
+        _passOf[slot] = -1;
+    }
+
+    /// <summary>The renderer of slot <paramref name="from"/> moved to <paramref name="to"/>, and takes its place in the order along.</summary>
+    public void SlotMoved(int from, int to)
+    {
+        _rankOf[to] = _rankOf[from];
+        _passOf[to] = _passOf[from];
+        _passOf[from] = -1;
+    }
+
+    /// <summary>Notes that the item of the renderer in <paramref name="slot"/> is at <paramref name="index"/> of this frame's list.</summary>
+    public void Drawn(int slot, int index)
     {
         if (index >= _drawn.Length) Array.Resize(ref _drawn, _drawn.Length * 2);
-        _drawn[index] = r;
+        _drawn[index] = slot;
         _count = Math.Max(_count, index + 1);
     }
 
@@ -82,8 +122,8 @@ internal sealed class DrawOrder
         int joined = 0;
         for (int i = 0; i < n; i++)
         {
-            var r = _drawn[i]!;
-            if (r.DrawPass == pass - 1 && r.DrawRank < byRank.Length) byRank[r.DrawRank] = i;
+            int slot = _drawn[i];
+            if (_passOf[slot] == pass - 1 && _rankOf[slot] < byRank.Length) byRank[_rankOf[slot]] = i;
             else joined++;
         }
         int k = 0;
@@ -92,7 +132,7 @@ internal sealed class DrawOrder
             if (byRank[rank] >= 0) keys[k++] = new Key(span[byRank[rank]], byRank[rank]);
         if (joined > 0)
             for (int i = 0; i < n; i++)
-                if (_drawn[i]!.DrawPass != pass - 1 || _drawn[i]!.DrawRank >= byRank.Length) keys[k++] = new Key(span[i], i);
+                if (_passOf[_drawn[i]] != pass - 1 || _rankOf[_drawn[i]] >= byRank.Length) keys[k++] = new Key(span[i], i);
 
         // Nearly sorted as a rule: insertion sort moves the few that changed; a shuffle falls back to a full sort.
         if (joined > 32 || !InsertionSort(keys, 4 * n + 64)) keys.Sort();
@@ -101,9 +141,9 @@ internal sealed class DrawOrder
         for (int i = 0; i < n; i++)
         {
             int index = keys[i].Index;
-            var r = _drawn[index]!;
-            r.DrawRank = i;
-            r.DrawPass = pass;
+            int slot = _drawn[index];
+            _rankOf[slot] = i;
+            _passOf[slot] = pass;
             same &= index == i;
         }
         if (!same)
@@ -112,7 +152,6 @@ internal sealed class DrawOrder
             span.CopyTo(collected);
             for (int i = 0; i < n; i++) span[i] = collected[keys[i].Index];
         }
-        Array.Clear(_drawn, 0, n);
         _lastCount = n;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Vandel.Engine;
@@ -12,14 +13,51 @@ namespace Vandel.Engine;
 /// The sort starts from the last frame's order, so it only has work to do for the items whose order
 /// changed (a sort order or z changed, items joined or left); the keys are unique, so the result is
 /// the one a full sort gives.
+///
+/// The walk over the renderers reads one small state per renderer, in one array: renderers that
+/// cannot be visible (disabled, on an inactive or pooled object) cost that read and nothing more.
+/// A sprite's item depends only on its look and its placement, so a sprite leaves its item here:
+/// while neither changes, the item is copied from here without the sprite, its object or its
+/// transforms being read (at rest those are the cold memory of the frame); when only the placement
+/// changed (its transform tells), the placement is worked out again from the transforms alone. The
+/// sprite's setters tell of a new look, and a change of the canvases that draw sprites drops all.
 /// </summary>
 public sealed class RenderSystem
 {
     private readonly Scene _scene;
     private readonly List<Renderer> _renderers = new(256);
-    // Whether each renderer's enable hook has run (and no disable hook since): only those can be
-    // visible, and the output phase reads this flag rather than every invisible renderer.
-    private readonly List<bool> _enabled = new(256);
+
+    private enum Drawing : byte
+    {
+        /// <summary>Its enable hook has not run (or a disable hook ran since): it cannot be visible.</summary>
+        Off,
+        /// <summary>Between its enable and disable hooks: asked for its item.</summary>
+        On,
+        /// <summary>A visible sprite whose look, in <see cref="_kept"/>, stands, but which moved since.</summary>
+        Moved,
+        /// <summary>A visible sprite whose last item, in <see cref="_kept"/>, stands.</summary>
+        Kept,
+    }
+
+    /// <summary>A sprite's last item and what, beside its transform, its placement is worked out from.</summary>
+    private struct KeptSprite
+    {
+        public DrawItem Item;
+        public Vector2 Size;
+        public bool FlipX, FlipY;
+    }
+
+    // One per renderer, in step with _renderers.
+    private Drawing[] _drawing = new Drawing[256];
+    private KeptSprite[] _kept = new KeptSprite[256];
+    // A sprite's transform, which tells of its moves, and the slot of the next sprite on the same
+    // object (-1 for none): Transform.KeptSlot starts the chain.
+    private Transform?[] _spriteTransforms = new Transform?[256];
+    private int[] _nextOnTransform = new int[256];
+    // The canvases that draw sprites decide whether a sprite draws in the world: the kept items stand
+    // for these values only.
+    private bool _keptSpriteCanvases;
+    private int _keptSpriteCanvasVersion;
     private readonly List<Camera> _cameras = new(4);
     private int _nextId = 1;
     private readonly DrawOrder _order = new();
@@ -60,12 +98,12 @@ public sealed class RenderSystem
         ArgumentOutOfRangeException.ThrowIfNegative(emitters);
         ArgumentOutOfRangeException.ThrowIfNegative(renderers);
         if (_renderers.Capacity < renderers) _renderers.Capacity = renderers;
-        if (_enabled.Capacity < renderers) _enabled.Capacity = renderers;
+        if (_drawing.Length < renderers) GrowSlots(renderers);
         var items = _scene.Output.Items;
         if (items.Capacity < drawItems) items.Capacity = drawItems;
         var descriptors = _scene.Output.Emitters;
         if (descriptors.Capacity < emitters) descriptors.Capacity = emitters;
-        _order.Reserve(drawItems);
+        _order.Reserve(drawItems, renderers);
         _trailRings.EnsureCapacity(trails);
         while (_trailRings.Count + _trailsHeld < trails) _trailRings.Push(new TrailRenderer.Ring());
     }
@@ -118,12 +156,49 @@ public sealed class RenderSystem
 
     private static bool Usable(Camera? c) => c is not null && c.IsActiveAndEnabled;
 
+    private void GrowSlots(int slots)
+    {
+        int size = Math.Max(slots, _drawing.Length * 2);
+        Array.Resize(ref _drawing, size);
+        Array.Resize(ref _kept, size);
+        Array.Resize(ref _spriteTransforms, size);
+        Array.Resize(ref _nextOnTransform, size);
+    }
+
     internal void Register(Renderer r)
     {
         r.RenderId = _nextId++;
-        r.Slot = _renderers.Count;
+        int slot = _renderers.Count;
+        if (slot >= _drawing.Length) GrowSlots(slot + 1);
+        r.Slot = slot;
+        r.System = this;
         _renderers.Add(r);
-        _enabled.Add(r.EnableRan);
+        _drawing[slot] = r.EnableRan ? Drawing.On : Drawing.Off;
+        _order.SlotTaken(slot);
+        if (r is SpriteRenderer)
+        {
+            var t = r.Transform;
+            _spriteTransforms[slot] = t;
+            _nextOnTransform[slot] = t.KeptBy is null ? -1 : t.KeptSlot;
+            t.KeptBy = this;
+            t.KeptSlot = slot;
+        }
+    }
+
+    /// <summary>In the chain of <paramref name="t"/>'s sprites, the link to <paramref name="slot"/> now leads to <paramref name="to"/>.</summary>
+    private void Relink(Transform t, int slot, int to)
+    {
+        if (t.KeptSlot == slot)
+        {
+            t.KeptSlot = to;
+            return;
+        }
+        for (int s = t.KeptSlot; s >= 0; s = _nextOnTransform[s])
+            if (_nextOnTransform[s] == slot)
+            {
+                _nextOnTransform[s] = to;
+                return;
+            }
     }
 
     internal void Unregister(Renderer r)
@@ -131,19 +206,49 @@ public sealed class RenderSystem
         int i = r.Slot;
         if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
         int last = _renderers.Count - 1;
-        var moved = _renderers[last];
-        _renderers[i] = moved;
-        _enabled[i] = _enabled[last];
-        moved.Slot = i;
+        if (_spriteTransforms[i] is { } t)
+        {
+            Relink(t, i, _nextOnTransform[i]);
+            if (t.KeptSlot < 0) t.KeptBy = null;
+        }
+        if (i != last)
+        {
+            var moved = _renderers[last];
+            _renderers[i] = moved;
+            _drawing[i] = _drawing[last];
+            _kept[i] = _kept[last];
+            _spriteTransforms[i] = _spriteTransforms[last];
+            _nextOnTransform[i] = _nextOnTransform[last];
+            if (_spriteTransforms[i] is { } mt) Relink(mt, last, i);
+            _order.SlotMoved(last, i);
+            moved.Slot = i;
+        }
         _renderers.RemoveAt(last);
-        _enabled.RemoveAt(last);
+        _drawing[last] = Drawing.Off;
+        _kept[last] = default;
+        _spriteTransforms[last] = null;
+        _nextOnTransform[last] = -1;
         r.Slot = -1;
+        r.System = null;
     }
 
     internal void SetEnabled(Renderer r, bool enabled)
     {
         int i = r.Slot;
-        if (i >= 0 && i < _renderers.Count && _renderers[i] == r) _enabled[i] = enabled;
+        if (i >= 0 && i < _renderers.Count && _renderers[i] == r) _drawing[i] = enabled ? Drawing.On : Drawing.Off;
+    }
+
+    /// <summary>The look kept for the renderer in <paramref name="slot"/> no longer stands.</summary>
+    internal void LookChanged(int slot)
+    {
+        if ((uint)slot < (uint)_renderers.Count && _drawing[slot] > Drawing.On) _drawing[slot] = Drawing.On;
+    }
+
+    /// <summary>The placements kept for the sprites of a transform, the first in <paramref name="slot"/>, no longer stand.</summary>
+    internal void Moved(int slot)
+    {
+        for (int s = slot; (uint)s < (uint)_renderers.Count; s = _nextOnTransform[s])
+            if (_drawing[s] == Drawing.Kept) _drawing[s] = Drawing.Moved;
     }
 
     internal void Register(Camera c) => _cameras.Add(c);
@@ -191,14 +296,53 @@ public sealed class RenderSystem
 
         var context = new RenderContext(clock.DeltaTime, clock.UnscaledDeltaTime, _scene.Ui.AnyCanvasDrawsSprites, _scene.Ui.SpriteCanvasVersion,
             MakeItemsAfresh);
-        for (int i = 0; i < _renderers.Count; i++)
+        bool keep = !MakeItemsAfresh;
+        var drawing = _drawing.AsSpan(0, _renderers.Count);
+        if (context.SpriteCanvases != _keptSpriteCanvases || context.SpriteCanvasVersion != _keptSpriteCanvasVersion)
         {
-            // Set only between a renderer's enable and disable hooks, which is when it is visible.
-            if (!_enabled[i]) continue;
-            var r = _renderers[i];
+            for (int i = 0; i < drawing.Length; i++)
+                if (drawing[i] > Drawing.On) drawing[i] = Drawing.On;
+            _keptSpriteCanvases = context.SpriteCanvases;
+            _keptSpriteCanvasVersion = context.SpriteCanvasVersion;
+        }
+        for (int i = 0; i < drawing.Length; i++)
+        {
+            var state = drawing[i];
+            if (state == Drawing.Off) continue;
             int before = output.Items.Count;
-            r.Collect(output, context);
-            if (output.Items.Count == before) continue;
+            if (state == Drawing.Kept && keep)
+            {
+                output.Items.Add(_kept[i].Item);
+            }
+            else if (state == Drawing.Moved && keep)
+            {
+                ref var kept = ref _kept[i];
+                Renderer.Place(_spriteTransforms[i]!, kept.Size, out var p, out float rotation, out float sx, out float sy);
+                ref var placed = ref kept.Item;
+                placed.X = p.X;
+                placed.Y = p.Y;
+                placed.Z = p.Z;
+                placed.Rotation = rotation;
+                placed.ScaleX = kept.FlipX ? -sx : sx;
+                placed.ScaleY = kept.FlipY ? -sy : sy;
+                output.Items.Add(placed);
+                drawing[i] = Drawing.Kept;
+            }
+            else
+            {
+                var r = _renderers[i];
+                r.Collect(output, context);
+                if (output.Items.Count == before) continue;
+                if (keep && r is SpriteRenderer sprite)
+                {
+                    ref var kept = ref _kept[i];
+                    kept.Item = output.Items[before];
+                    kept.Size = sprite.Size;
+                    kept.FlipX = sprite.FlipX;
+                    kept.FlipY = sprite.FlipY;
+                    drawing[i] = Drawing.Kept;
+                }
+            }
             ref var item = ref CollectionsMarshal.AsSpan(output.Items)[^1];
             if (!float.IsFinite(item.X) || !float.IsFinite(item.Y) || OutOfView(item, output.View, halfW, halfH))
             {
@@ -207,7 +351,7 @@ public sealed class RenderSystem
                 continue;
             }
             if (!float.IsFinite(item.Z)) item.Z = 0f;
-            _order.Drawn(r, before);
+            _order.Drawn(i, before);
         }
 
         int n = output.Items.Count;

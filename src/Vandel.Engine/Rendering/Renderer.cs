@@ -16,19 +16,31 @@ public abstract class Renderer : Component, IColorTarget
     /// <summary>Stable id of this renderer in the frame's draw items.</summary>
     public int RenderId { get; internal set; }
 
-    /// <summary>Where its item stood in the draw order of the output pass <see cref="DrawPass"/>.</summary>
-    internal int DrawRank;
-    internal int DrawPass = -1;
-
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set { _sortOrder = value; LookChanged(); }
+    }
 
     /// <summary>
     /// The colour. With a <see cref="Role"/> other than explicit only its alpha counts: the page takes
     /// red, green and blue from the palette's current colours.
     /// </summary>
-    public virtual Color Color { get; set; } = Color.White;
+    public virtual Color Color
+    {
+        get => _color;
+        set { _color = value; LookChanged(); }
+    }
 
-    public ColorRole Role { get; set; }
+    public ColorRole Role
+    {
+        get => _role;
+        set { _role = value; LookChanged(); }
+    }
+
+    private int _sortOrder;
+    private Color _color = Color.White;
+    private ColorRole _role;
 
     public float Alpha
     {
@@ -52,6 +64,13 @@ public abstract class Renderer : Component, IColorTarget
 
     /// <summary>Its place in the render system's list.</summary>
     internal int Slot = -1;
+
+    // Set while registered, for the notice below, by which the render system keeps a sprite's item
+    // (its transform tells it of moves).
+    internal RenderSystem? System;
+
+    /// <summary>Something its item shows, other than its placement, changed.</summary>
+    private protected void LookChanged() => System?.LookChanged(Slot);
 
     /// <summary>Appends this renderer's items; called in the output phase only while visible.</summary>
     internal abstract void Collect(FrameOutput output, in RenderContext context);
@@ -84,8 +103,13 @@ public abstract class Renderer : Component, IColorTarget
     private Vector3 _placedPosition;
     private float _placedRotation, _placedScaleX, _placedScaleY;
 
-    private static void Place(Transform t, Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
+    /// <summary>
+    /// Works out the placement (see <see cref="Placement"/>) from the transforms. It leaves
+    /// <paramref name="t"/> clean, so that its next move tells its renderers again.
+    /// </summary>
+    internal static void Place(Transform t, Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
     {
+        t.MakeClean();
         position = t.Position;
         // The ends of the two axes taken up the chain of parents in one walk, step by step as
         // Transform.TransformPoint takes a point, so they are the same to the bit.

@@ -9,16 +9,42 @@ namespace Vandel.Engine;
 public sealed class SpriteRenderer : Renderer
 {
     /// <summary>The shape; swap it at any time (a ring becoming a cross, a lock becoming a tick).</summary>
-    public ShapeKind Shape { get; set; } = ShapeKind.Circle;
+    public ShapeKind Shape
+    {
+        get => _shape;
+        set { _shape = value; LookChanged(); }
+    }
 
     /// <summary>Size of the shape before the object's scale; 1 × 1 by default.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size
+    {
+        get => _size;
+        set { _size = value; LookChanged(); }
+    }
 
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
+    public bool FlipX
+    {
+        get => _flipX;
+        set { _flipX = value; LookChanged(); }
+    }
+
+    public bool FlipY
+    {
+        get => _flipY;
+        set { _flipY = value; LookChanged(); }
+    }
 
     /// <summary>The shape's own parameter (ring thickness, spike count, gap); 0 takes the shape's default.</summary>
-    public float ShapeParam { get; set; }
+    public float ShapeParam
+    {
+        get => _shapeParam;
+        set { _shapeParam = value; LookChanged(); }
+    }
+
+    private ShapeKind _shape = ShapeKind.Circle;
+    private Vector2 _size = Vector2.One;
+    private bool _flipX, _flipY;
+    private float _shapeParam;
 
     internal override void Collect(FrameOutput output, in RenderContext context)
     {

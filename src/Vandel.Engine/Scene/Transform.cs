@@ -30,6 +30,17 @@ public sealed class Transform
     /// <summary>The interface rectangle laid out on this object, told when the object is moved.</summary>
     internal UiRect? LayoutRect;
 
+    /// <summary>
+    /// The render system that keeps the items of sprites on this object, told when the world values
+    /// may have changed, and the first of those sprites' slots there (the render system links the
+    /// others). An item is kept only from a placement worked out while this object was clean, so the
+    /// step from clean to dirty, which every move of it or of a parent takes, is the one to tell. The
+    /// notice reads nothing but this object and the render system's own arrays: the game moves
+    /// objects without touching their renderers, and the notice should not touch them either.
+    /// </summary>
+    internal RenderSystem? KeptBy;
+    internal int KeptSlot = -1;
+
     // The flat placement the interface draws with, kept for the version it was made at.
     private int _flatVersion = -1;
     private Matrix3x2 _flat;
@@ -123,6 +134,7 @@ public sealed class Transform
     {
         if (!_clean) return;
         _clean = false;
+        KeptBy?.Moved(KeptSlot);
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
@@ -144,6 +156,12 @@ public sealed class Transform
             if (!_clean) Clean();
             return _worldStamp;
         }
+    }
+
+    /// <summary>Brings the world values up to date, so that the next change tells <see cref="KeptBy"/>.</summary>
+    internal void MakeClean()
+    {
+        if (!_clean) Clean();
     }
 
     /// <summary>Local rotation as Euler degrees (z applied first, then x, then y).</summary>

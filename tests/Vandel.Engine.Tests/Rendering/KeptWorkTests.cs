@@ -25,6 +25,10 @@ public sealed class KeptWorkTests
         public readonly Canvas Canvas;
         public readonly Text Label;
         public GameObject? Copy;
+        public SpriteRenderer? Twin;
+        public Canvas? SpriteCanvas;
+        // Each move goes somewhere new, the same in both scenes.
+        private int _moves;
 
         public Stage()
         {
@@ -88,6 +92,39 @@ public sealed class KeptWorkTests
                 case "canvas hidden": Canvas.GameObject.SetActive(false); break;
                 case "text changed": Label.Value = "125"; break;
                 case "copy destroyed": Copy!.Destroy(); break;
+                // Changes of several frames' runs (see the runs below).
+                case "root move": Neighbour.Transform.LocalPosition = new Vector3(0.3f * ++_moves, -0.2f * _moves, 0); break;
+                case "root turn": Neighbour.Transform.LocalEulerAngles = new Vector3(0, 0, 15f * ++_moves); break;
+                case "other's move": Other.LocalPosition = new Vector3(-1, 1 + 0.25f * ++_moves, 0); break;
+                case "enabled": Sprite.Enabled = true; break;
+                case "object shown": Sprite.GameObject.SetActive(true); break;
+                case "sort order back": Sprite.SortOrder = 0; break;
+                case "size back": Sprite.Size = new Vector2(1.5f, 0.5f); break;
+                case "neighbour destroyed": Neighbour.GameObject.Destroy(); break;
+                case "copy made": Copy = Scene.Instantiate(Spark, new Vector3(1, -1 - 0.5f * ++_moves, 0), Quaternion.Identity); break;
+                case "copy moved": Copy!.Transform.LocalPosition = new Vector3(-2 + 0.5f * ++_moves, 2, 0); break;
+                case "copy shape": Copy!.GetComponent<SpriteRenderer>()!.Shape = ShapeKind.Diamond; break;
+                case "copy hidden": Copy!.SetActive(false); break;
+                case "copy shown": Copy!.SetActive(true); break;
+                case "twin added":
+                    Twin = Neighbour.GameObject.AddComponent<SpriteRenderer>();
+                    Twin.Shape = ShapeKind.Triangle;
+                    Twin.Size = new Vector2(0.7f, 0.3f);
+                    Twin.SortOrder = -1;
+                    break;
+                case "twin flipped": Twin!.FlipY = true; break;
+                case "twin destroyed": Twin!.Destroy(); break;
+                case "sprite canvas made":
+                    SpriteCanvas = Scene.CreateObject("Sprite canvas").AddComponent<Canvas>();
+                    SpriteCanvas.ReferenceResolution = new Vector2(1080, 1920);
+                    SpriteCanvas.DrawsSprites = true;
+                    break;
+                case "into the sprite canvas": Sprite.Transform.SetParent(SpriteCanvas!.Transform, keepWorld: false); break;
+                case "out of the sprite canvas": Sprite.Transform.SetParent(Parent, keepWorld: false); break;
+                case "sprite canvas stops drawing sprites": SpriteCanvas!.DrawsSprites = false; break;
+                // Made in Prepare or Undo, or nothing at all.
+                case "nothing" or "enabled again" or "object shown again" or "canvas shown again" or "reused copy": break;
+                default: throw new ArgumentException($"no change is called '{change}'", nameof(change));
             }
         }
 
@@ -161,6 +198,49 @@ public sealed class KeptWorkTests
             kept.Step(afresh: false);
             twin.Step(afresh: true);
             AssertSameItems(twin.Scene.Output, kept.Scene.Output, $"after '{change}', frame {frame}");
+        }
+    }
+
+    /// <summary>
+    /// Runs of changes, one a frame: what is kept from a frame must follow each change however the
+    /// changes come after one another (a move after a frame at rest, a move after a new look, a
+    /// renderer taking another's place in the render system's list when one before it goes, an object
+    /// with two sprites, a copy put back in its pool and handed out again).
+    /// </summary>
+    [Theory]
+    [InlineData("root move, root move, nothing, root move, nothing, nothing, root move")]
+    [InlineData("root turn, nothing, root move, root turn")]
+    [InlineData("own move, nothing, parent's move, nothing, grandparent's turn, own move")]
+    [InlineData("own move, colour, nothing, own move, size, nothing, size back, own move")]
+    [InlineData("flip x, own move, nothing, shape, grandparent's scale")]
+    [InlineData("new parent, parent's move, nothing, other's move, nothing, other's move")]
+    [InlineData("disabled, own move, nothing, enabled, nothing, own move")]
+    [InlineData("object hidden, parent's move, object shown, nothing, parent's move")]
+    [InlineData("sort order, nothing, own move, sort order back, nothing")]
+    [InlineData("copy made, nothing, neighbour destroyed, nothing, copy moved, nothing, copy moved")]
+    [InlineData("copy made, nothing, copy moved, copy hidden, copy moved, copy shown, nothing, copy shape")]
+    [InlineData("copy made, copy moved, nothing, copy destroyed, nothing, nothing, copy made, nothing, copy moved")]
+    [InlineData("twin added, nothing, root move, twin flipped, nothing, twin destroyed, nothing, root move")]
+    [InlineData("twin added, nothing, neighbour destroyed, nothing, copy made, copy moved")]
+    [InlineData("sprite canvas made, nothing, into the sprite canvas, nothing, own move, out of the sprite canvas, nothing, own move")]
+    [InlineData("sprite canvas made, into the sprite canvas, nothing, sprite canvas stops drawing sprites, nothing, own move")]
+    [InlineData("camera move, nothing, own move, nothing, camera move")]
+    public void Each_change_of_a_run_shows_in_the_next_frame_exactly_as_made_afresh(string run)
+    {
+        var kept = new Stage();
+        var twin = new Stage();
+        kept.Step(afresh: false);
+        kept.Step(afresh: false);
+        twin.Step(afresh: true);
+        twin.Step(afresh: true);
+        int frame = 0;
+        foreach (var change in run.Split(", "))
+        {
+            kept.Apply(change);
+            twin.Apply(change);
+            kept.Step(afresh: false);
+            twin.Step(afresh: true);
+            AssertSameItems(twin.Scene.Output, kept.Scene.Output, $"frame {frame++}, after '{change}' of '{run}'");
         }
     }
 

@@ -103,6 +103,7 @@ var app = WebApp.Create(new WebAppOptions
 plan.Host = app.Host;
 app.Host.FrameStepped += _ => meter.FrameDelivered();
 string loadBefore = LoadAverage();
+StealSampler.Begin();
 await app.StartAsync();
 string origin = app.Addresses[0].TrimEnd('/');
 Console.WriteLine($"Peak bench: the endless mode at seed {seed} from {from} points" +

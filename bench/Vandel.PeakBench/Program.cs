@@ -74,6 +74,7 @@ var app = WebApp.Create(new WebAppOptions
     {
         DataPath = dataDir,
         Seed = seed,
+        GameThreadPin = GameThreadAffinity.Parse(Environment.GetEnvironmentVariable(GameThreadAffinity.Setting)) ?? GameThreadPin.Off,
         WarmUp = stop =>
         {
             WarmUp.Play(stop);
@@ -160,6 +161,7 @@ if (plan.Crowded is { } crowded)
         Console.WriteLine(string.Create(c, $"= crowded.us-per-enemy {us:0.00}"));
     }
 }
+Console.WriteLine(app.Host.GameThreadProcessor >= 0 ? $"The game thread was kept on processor {app.Host.GameThreadProcessor}." : "The game thread was free to move between processors.");
 Console.WriteLine($"Load average: {loadBefore} before, {LoadAverage()} after ({Environment.ProcessorCount} processors).");
 return 0;
 

@@ -76,7 +76,6 @@ var app = WebApp.Create(new WebAppOptions
     {
         DataPath = dataDir,
         Seed = seed,
-        GameThreadPin = GameThreadAffinity.Parse(Environment.GetEnvironmentVariable(GameThreadAffinity.Setting)) ?? GameThreadPin.Off,
         WarmUp = stop =>
         {
             WarmUp.Play(stop);
@@ -167,7 +166,6 @@ if (plan.Crowded is { } crowded)
     }
 }
 machine?.Write(Console.Out);
-Console.WriteLine(app.Host.GameThreadProcessor >= 0 ? $"The game thread was kept on processor {app.Host.GameThreadProcessor}." : "The game thread was free to move between processors.");
 Console.WriteLine($"Load average: {loadBefore} before, {LoadAverage()} after ({Environment.ProcessorCount} processors).");
 return 0;
 

@@ -33,9 +33,6 @@ public sealed class GameHostOptions
     /// <summary>Where each game-thread frame's CPU time is filed (VANDEL_SLOW_FRAMES); null measures nothing.</summary>
     internal SlowFrames? SlowFrames { get; init; }
 
-    /// <summary>Whether the game thread is kept to one processor while the game runs (Linux only).</summary>
-    public GameThreadPin GameThreadPin { get; init; } = GameThreadPin.Off;
-
     /// <summary>Where the host tells what the player must know of (saves that do not reach the disk); the error stream when not given.</summary>
     public TextWriter? Errors { get; init; }
 }
@@ -111,9 +108,6 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Raised on the game thread after each frame was stepped and handed to the page.</summary>
     public event Action<Scene>? FrameStepped;
-
-    /// <summary>The processor the game thread is kept on, once its loop runs; -1 when it is free.</summary>
-    public int GameThreadProcessor { get; private set; } = -1;
 
     public long FramesStepped { get; private set; }
     public long FramesSent => Interlocked.Read(ref _framesSent);
@@ -344,8 +338,6 @@ public sealed class GameHost : IDisposable
         var observer = _observer;
         using var wake = new SenderWake();
         _wake = wake;
-        // After the wake's thread started, which would otherwise share the processor.
-        GameThreadProcessor = GameThreadAffinity.PinCallingThread(_options.GameThreadPin);
         try
         {
             while (!_stop)

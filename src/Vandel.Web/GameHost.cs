@@ -33,9 +33,6 @@ public sealed class GameHostOptions
     /// <summary>Where each game-thread frame's CPU time is filed (VANDEL_SLOW_FRAMES); null measures nothing.</summary>
     internal SlowFrames? SlowFrames { get; init; }
 
-    /// <summary>Whether the game thread asks for a higher scheduling priority while the game runs (granted on Linux where the host may raise it).</summary>
-    public bool RaiseGameThreadPriority { get; init; } = true;
-
     /// <summary>Where the host tells what the player must know of (saves that do not reach the disk); the error stream when not given.</summary>
     public TextWriter? Errors { get; init; }
 }
@@ -111,9 +108,6 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Raised on the game thread after each frame was stepped and handed to the page.</summary>
     public event Action<Scene>? FrameStepped;
-
-    /// <summary>Whether the game thread runs at a raised priority, once its loop runs.</summary>
-    public bool GameThreadPriorityRaised { get; private set; }
 
     public long FramesStepped { get; private set; }
     public long FramesSent => Interlocked.Read(ref _framesSent);
@@ -344,8 +338,6 @@ public sealed class GameHost : IDisposable
         var observer = _observer;
         using var wake = new SenderWake();
         _wake = wake;
-        // After the wake's thread started, which would otherwise inherit it.
-        GameThreadPriorityRaised = _options.RaiseGameThreadPriority && GameThreadPriority.RaiseCallingThread();
         try
         {
             while (!_stop)

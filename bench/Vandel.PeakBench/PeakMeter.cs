@@ -26,6 +26,8 @@ internal sealed class PeakMeter : IFrameTimer
     private HashSet<Enemy> _liveNow = new(4096, ReferenceEqualityComparer.Instance);
     private int _bossesBefore = -1, _bossTaps, _collectionsBefore;
     private long _countedFrame = -1;
+    private ThreadSched.Reading _schedBegin;
+    private int _lastEndProcessor = -1;
 
     /// <summary>Heard from the game: a tap on a boss was asked for in this frame.</summary>
     public void BossTapped() => _bossTaps++;
@@ -35,6 +37,8 @@ internal sealed class PeakMeter : IFrameTimer
 
     public void FrameBegan()
     {
+        // First, so the reading is not in the frame's time.
+        _schedBegin = ThreadSched.Read();
         _allocBegin = GC.GetAllocatedBytesForCurrentThread();
         _cpuBegin = ThreadCpu.Nanoseconds();
         _wallBegin = Stopwatch.GetTimestamp();
@@ -114,6 +118,9 @@ internal sealed class PeakMeter : IFrameTimer
         long wallEnd = Stopwatch.GetTimestamp();
         long cpuEnd = ThreadCpu.Nanoseconds();
         long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        var schedEnd = ThreadSched.Read();
+        int endedBefore = _lastEndProcessor;
+        _lastEndProcessor = schedEnd.Processor;
         if (Keeping is not { } s || s.Full) return;
         double ms = 1000.0 / Stopwatch.Frequency;
         double wall = (wallEnd - _wallBegin - (_wallB - _wallA)) * ms;
@@ -124,6 +131,29 @@ internal sealed class PeakMeter : IFrameTimer
         // From the bot's end: the step's return, the host's save check and the frame's encoding for the page.
         s.Phases[^1].Add((wallEnd - _wallB) * ms);
         s.Add(wall, cpu, (_cpuB - _cpuA) / 1e6, allocated, _load);
+        s.Sched.Add(new FrameSched
+        {
+            Processor = _schedBegin.Processor,
+            EndedOn = schedEnd.Processor,
+            LastEndedOn = endedBefore,
+            Involuntary = schedEnd.Involuntary - _schedBegin.Involuntary,
+            Voluntary = schedEnd.Voluntary - _schedBegin.Voluntary,
+            MinorFaults = schedEnd.MinorFaults - _schedBegin.MinorFaults,
+            Steal = StealSampler.Share(_schedBegin.Processor),
+        });
+    }
+
+    /// <summary>Where a kept frame ran and what the system did to its thread meanwhile.</summary>
+    public struct FrameSched
+    {
+        /// <summary>The processor the frame began on, ended on, and the one the frame before ended on (-1: none).</summary>
+        public int Processor, EndedOn, LastEndedOn;
+        /// <summary>The thread's context switches and minor page faults during the frame.</summary>
+        public long Involuntary, Voluntary, MinorFaults;
+        /// <summary>The share of its processor's time the hypervisor took in the last sampled tenth of a second.</summary>
+        public double Steal;
+
+        public readonly bool WokeElsewhere => LastEndedOn >= 0 && Processor != LastEndedOn;
     }
 
     /// <summary>What a kept frame held and what happened in it, counted at its end (the bot's share).</summary>
@@ -164,6 +194,7 @@ internal sealed class PeakMeter : IFrameTimer
         public readonly List<int> Enemies = new(frames);
         public readonly List<FrameLoad> Loads = new(frames);
         public readonly List<double>[] Phases = MakePhases(frames);
+        public readonly List<FrameSched> Sched = new(frames);
         private int _collectionsAtStart = -1;
 
         /// <summary>Whether the frames came at the host's own pace; the load alone counts otherwise.</summary>
@@ -277,11 +308,17 @@ internal sealed class PeakMeter : IFrameTimer
                     string phases = string.Join(' ', Phases.Select(ph => (ph[i] * 1000).ToString("0", c).PadLeft(7)));
                     o.WriteLine(string.Create(c, $"    frame {l.Frame} at {l.Time:0.00} s: CPU {Cpu[i]:0.000} ms, wall {Wall[i]:0.000} ms, {Allocated[i]} B; {l.Enemies} live, {l.Dying} dying, {l.Bosses} bosses, {l.Items} items; {(l.Happenings() is { Length: > 0 } h ? h : "nothing counted happened")}"));
                     o.WriteLine("    " + phases);
+                    var f = Sched[i];
+                    o.WriteLine(string.Create(c, $"      on processor {f.Processor}{(f.EndedOn != f.Processor ? $" to {f.EndedOn}" : "")}, the frame before ended on {f.LastEndedOn}; {f.Involuntary} involuntary and {f.Voluntary} voluntary switches, {f.MinorFaults} minor faults; steal {100 * f.Steal:0} %"));
                 }
             }
             double slope = perEnemySlope ? CpuPerEnemyUs() : double.NaN;
             if (perEnemySlope)
                 o.WriteLine(string.Create(c, $"  CPU time a live enemy, the slope over the stretch's frames: {slope:0.00} µs a frame."));
+            var slowSched = slow.Select(i => Sched[i]).ToArray();
+            o.WriteLine(string.Create(c, $"  The system around the frames (read just outside each frame's time), all frames against the slowest 1 %: woken on another processor than the frame before ended on {Share(Sched, f => f.WokeElsewhere)} ({Share(slowSched, f => f.WokeElsewhere)});"));
+            o.WriteLine(string.Create(c, $"    moved in the frame {Share(Sched, f => f.EndedOn != f.Processor)} ({Share(slowSched, f => f.EndedOn != f.Processor)}); with an involuntary switch {Share(Sched, f => f.Involuntary > 0)} ({Share(slowSched, f => f.Involuntary > 0)}); with a minor page fault {Share(Sched, f => f.MinorFaults > 0)} ({Share(slowSched, f => f.MinorFaults > 0)});"));
+            o.WriteLine(string.Create(c, $"    the hypervisor's steal on the frame's processor, mean of the last tenth of a second before it, {100 * Sched.Average(f => f.Steal):0.0} % ({100 * slowSched.Average(f => f.Steal):0.0} %); processors the frames began on: {Sched.Select(f => f.Processor).Distinct().Count()}."));
             string k = Name.ToLowerInvariant().Replace(' ', '-');
             void F(string name, double value, string format) => o.WriteLine(string.Create(c, $"= {k}.{name} {value.ToString(format, c)}"));
             F("enemies-median", e.Median, "0");
@@ -297,9 +334,16 @@ internal sealed class PeakMeter : IFrameTimer
             for (int p = 0; p < Phases.Length; p++) F("share-" + PhaseNames[p].ToLowerInvariant(), 100 * means[p] / total, "0.0");
             for (int p = 0; p < Phases.Length; p++) F("slow1-us-" + PhaseNames[p].ToLowerInvariant(), slowMeans[p] * 1000, "0.0");
             if (perEnemySlope) F("us-per-enemy-slope", slope, "0.00");
+            double Pct(IReadOnlyCollection<FrameSched> f, Func<FrameSched, bool> which) => f.Count == 0 ? 0 : 100.0 * f.Count(which) / f.Count;
+            F("woke-elsewhere-pct", Pct(Sched, f => f.WokeElsewhere), "0.0");
+            F("slow1-woke-elsewhere-pct", Pct(slowSched, f => f.WokeElsewhere), "0.0");
+            F("involuntary-pct", Pct(Sched, f => f.Involuntary > 0), "0.0");
+            F("slow1-involuntary-pct", Pct(slowSched, f => f.Involuntary > 0), "0.0");
+            F("steal-pct", 100 * Sched.Average(f => f.Steal), "0.0");
+            F("slow1-steal-pct", 100 * slowSched.Average(f => f.Steal), "0.0");
         }
 
-        private static string Share(IReadOnlyCollection<FrameLoad> loads, Func<FrameLoad, bool> which) =>
+        private static string Share<T>(IReadOnlyCollection<T> loads, Func<T, bool> which) =>
             string.Create(CultureInfo.InvariantCulture, $"{100.0 * loads.Count(which) / loads.Count:0} %");
     }
 }
@@ -322,5 +366,82 @@ internal static class ThreadCpu
     {
         if (!OperatingSystem.IsLinux()) return 0;
         return ClockGetTime(ThreadCpuTimeClock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanos : 0;
+    }
+}
+
+/// <summary>The calling thread's processor and its context switches and minor page faults so far (Linux); zeros elsewhere.</summary>
+internal static class ThreadSched
+{
+    private const int RusageThread = 1;
+
+    public readonly record struct Reading(int Processor, long Voluntary, long Involuntary, long MinorFaults);
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
+        public long MaxRss, SharedRss, DataRss, StackRss, MinorFaults, MajorFaults, Swaps, BlocksIn, BlocksOut;
+        public long MessagesSent, MessagesReceived, Signals, Voluntary, Involuntary;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetRUsage(int who, out RUsage usage);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "sched_getcpu")]
+    private static extern int SchedGetCpu();
+
+    public static Reading Read()
+    {
+        if (!OperatingSystem.IsLinux() || GetRUsage(RusageThread, out var u) != 0) return default;
+        return new Reading(SchedGetCpu(), u.Voluntary, u.Involuntary, u.MinorFaults);
+    }
+}
+
+/// <summary>
+/// Each processor's share of time the hypervisor took (steal, from /proc/stat), sampled ten times a
+/// second by a thread of its own, so the game thread reads it without any I/O.
+/// </summary>
+internal static class StealSampler
+{
+    private static readonly long[] Shares = Start();
+
+    /// <summary>Starts the sampling, off the game thread.</summary>
+    public static void Begin() => _ = Shares.Length;
+
+    /// <summary>The last sampled steal share of <paramref name="processor"/>, 0 to 1.</summary>
+    public static double Share(int processor) =>
+        (uint)processor < (uint)Shares.Length ? BitConverter.Int64BitsToDouble(Volatile.Read(ref Shares[processor])) : 0;
+
+    private static long[] Start()
+    {
+        var shares = new long[Environment.ProcessorCount];
+        if (!OperatingSystem.IsLinux()) return shares;
+        var thread = new Thread(() =>
+        {
+            var before = new (long Steal, long Total)[shares.Length];
+            while (true)
+            {
+                try
+                {
+                    foreach (var line in File.ReadLines("/proc/stat"))
+                    {
+                        if (!line.StartsWith("cpu", StringComparison.Ordinal) || line.Length < 4 || !char.IsDigit(line[3])) continue;
+                        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                        int cpu = int.Parse(parts[0].AsSpan(3), CultureInfo.InvariantCulture);
+                        if (cpu >= shares.Length || parts.Length < 9) continue;
+                        long total = 0;
+                        for (int k = 1; k < parts.Length; k++) total += long.Parse(parts[k], CultureInfo.InvariantCulture);
+                        long steal = long.Parse(parts[8], CultureInfo.InvariantCulture);
+                        var (s0, t0) = before[cpu];
+                        if (t0 > 0 && total > t0) Volatile.Write(ref shares[cpu], BitConverter.DoubleToInt64Bits((double)(steal - s0) / (total - t0)));
+                        before[cpu] = (steal, total);
+                    }
+                }
+                catch (IOException) { return; }
+                Thread.Sleep(100);
+            }
+        }) { Name = "Peak bench steal sampler", IsBackground = true };
+        thread.Start();
+        return shares;
     }
 }

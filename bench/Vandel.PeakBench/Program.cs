@@ -21,6 +21,7 @@ using Vandel.Web;
 // one-tap enemies are put just above the screen, where they live and draw without reaching the
 // ball or the bot's eyes, and it is measured again: what the N cost, and their frame's p99.
 // --load-only steps the measured frames fast too: the load in a fraction of the time, no timing.
+// --reference runs a fixed piece of arithmetic at the same pace beside it: the machine's own spread.
 // It measures; it never fails on a figure.
 //
 // The default run, seed 6 from 6000 points at skill 1, is where the game holds about 30 live
@@ -36,7 +37,7 @@ using Vandel.Web;
 ulong seed = 6;
 int from = -1, enemies = 0, slowFrames = 0;
 double settle = 40, seconds = 60, skill = 1;
-bool loadOnly = false;
+bool loadOnly = false, reference = false;
 for (int i = 0; i < args.Length; i++)
 {
     string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -51,11 +52,12 @@ for (int i = 0; i < args.Length; i++)
         case "--skill": ok &= double.TryParse(value, CultureInfo.InvariantCulture, out skill) && skill is > 0 and <= 1; break;
         case "--slow-frames": ok &= int.TryParse(value, out slowFrames) && slowFrames is >= 1 and <= 10_000; break;
         case "--load-only": loadOnly = true; i--; break;
+        case "--reference": reference = true; i--; break;
         default: ok = false; break;
     }
     if (!ok)
     {
-        Console.Error.WriteLine("usage: Vandel.PeakBench [--seed N (6)] [--from POINTS (6000; 0 with --enemies)] [--skill L (1)] [--settle S (40)] [--seconds S (60)] [--enemies N] [--slow-frames N] [--load-only]");
+        Console.Error.WriteLine("usage: Vandel.PeakBench [--seed N (6)] [--from POINTS (6000; 0 with --enemies)] [--skill L (1)] [--settle S (40)] [--seconds S (60)] [--enemies N] [--slow-frames N] [--load-only] [--reference]");
         return 2;
     }
     i++;
@@ -103,6 +105,9 @@ var app = WebApp.Create(new WebAppOptions
 plan.Host = app.Host;
 app.Host.FrameStepped += _ => meter.FrameDelivered();
 string loadBefore = LoadAverage();
+StealSampler.Begin();
+var machine = reference ? new MachineReference(() => meter.Keeping is not null) : null;
+machine?.Start();
 await app.StartAsync();
 string origin = app.Addresses[0].TrimEnd('/');
 Console.WriteLine($"Peak bench: the endless mode at seed {seed} from {from} points" +
@@ -134,6 +139,7 @@ using (var ws = new ClientWebSocket())
     }
 }
 await app.DisposeAsync();
+machine?.Stop();
 try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
 var c = CultureInfo.InvariantCulture;
@@ -159,6 +165,7 @@ if (plan.Crowded is { } crowded)
         Console.WriteLine(string.Create(c, $"= crowded.us-per-enemy {us:0.00}"));
     }
 }
+machine?.Write(Console.Out);
 Console.WriteLine($"Load average: {loadBefore} before, {LoadAverage()} after ({Environment.ProcessorCount} processors).");
 return 0;
 

@@ -39,12 +39,12 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     /// <summary>
-    /// The endless mode brings a boss every hundred points, so a second of a kind can come while the
-    /// first still fights: its copy and its arrival's burst were made ahead too.
+    /// The endless mode brings a boss every hundred points, so a second and a third of a kind can come
+    /// while the ones before still fight: their copies and their arrival's bursts were made ahead too.
     /// </summary>
     [Theory]
     [MemberData(nameof(EndlessBosses))]
-    public void A_second_boss_of_a_kind_beside_the_first_allocates_nothing(string name)
+    public void A_second_and_a_third_boss_of_a_kind_beside_the_first_allocate_nothing(string name)
     {
         var template = (Template)typeof(BossTemplates).GetField(name)!.GetValue(null)!;
         using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) Appear(unmeasured, template);
@@ -52,17 +52,22 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         using var game = new BotGame(eChallenges.Endless, waves: false);
         game.UntilBallReady();
         Place(game, template);
-        // Half a second later: the first one's arrival still plays.
-        game.Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Place(game, template);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes;
+        foreach (string which in new[] { "second", "third" })
+        {
+            // Half a second later: the one before still arrives.
+            game.Frames(30);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Place(game, template);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            output.WriteLine($"A {which} {template.Name}: {bytes} B as it appeared.");
+            Assert.True(bytes == 0, $"A {which} {template.Name} beside the others made {bytes} B as it appeared.");
+        }
         game.Seconds(1);
         var built = BossTemplates.Reusables().Where(t => game.Scene.BuiltBeyondReady(t) > 0).Select(t => $"{t.Name} ({game.Scene.BuiltBeyondReady(t)})").ToList();
-        output.WriteLine($"A second {template.Name}: {bytes} B as it appeared; built in play: {string.Join(", ", built)}.");
+        output.WriteLine($"Built in play: {string.Join(", ", built)}.");
 
-        Assert.True(built.Count == 0, $"A second {template.Name} beside the first had copies built in play: {string.Join(", ", built)}.");
-        Assert.True(bytes == 0, $"A second {template.Name} beside the first made {bytes} B as it appeared.");
+        Assert.True(built.Count == 0, $"Three {template.Name} at once had copies built in play: {string.Join(", ", built)}.");
     }
 
     // Plays up to a ready ball, then places the boss as the endless schedule does; the bytes that took.

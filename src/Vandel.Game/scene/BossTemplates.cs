@@ -390,7 +390,7 @@ public static class BossTemplates
     // an enemy sent a small one; a death's sparks keep flowing through its whole swell. A boss's
     // own bursts are ready for the two of a kind the endless mode can bring at once.
     private static readonly Template MiddleSpawnEffect = Burst("MiddleSpawn", 40, 1.2f, 6f, 0.25f, ColorRole.Accent, 2f, ready: BossesReady);
-    private static readonly Template MiddleHitEffect = Burst("MiddleHit", 24, 0.5f, 6f, 0.16f, ColorRole.Accent, 1f, ready: 2);
+    private static readonly Template MiddleHitEffect = Burst("MiddleHit", 24, 0.5f, 6f, 0.16f, ColorRole.Accent, 1f, ready: BossesReady);
     private static readonly Template MiddleDeathEffect = Burst("MiddleDeath", 80, 2.5f, 4f, 0.25f, ColorRole.Accent, 9f, looping: 3.5f, ready: BossesReady);
     private static readonly Template OrbSpawnEffect = Burst("OrbSpawn", 40, 1.2f, 5f, 0.22f, ColorRole.Accent, 2f, ready: BossesReady);
     private static readonly Template OrbHitEffect = Burst("OrbHit", 30, 0.6f, 6f, 0.18f, ColorRole.Accent, 1.5f, ready: BossesReady);
@@ -432,8 +432,9 @@ public static class BossTemplates
         MiddleBoss, MiddleBossHard, MiddleBossEndless, MiddleBossBody, MiddleBossSpray,
     ];
 
-    // Two of each boss at once at the most: the endless mode can bring one while another dies.
-    private const int BossesReady = 2;
+    // Three of each boss at once: at the peak the endless mode brings one of a kind every 300 points,
+    // and now and then the two before it still fight (or die) as it comes.
+    private const int BossesReady = 3;
 
     /// <summary>The bosses' routines, made ahead on the thread that steps the scene, as their copies are.</summary>
     internal static void ReserveRoutines(Scene scene)

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Microsoft.Playwright;
 
 // The page drawing the game's own frames, in the machine's headless Chromium:
-// `dotnet run -c Release --project bench/Vandel.PageBench [-- --seconds 4 --rounds 1 --before DIR]`.
+// `dotnet run -c Release --project bench/Vandel.PageBench [-- --seconds 4 --rounds 1 --before DIR --loads spin]`.
 // For each screen (desktop windows of 1920×1080 and 1280×800 at pixel ratio 1, a phone upright
 // and on its side at 3) the bot plays Endless headless at that screen's size up to its peak (30
 // live enemies) and the next frames are recorded as the host sends them. Three loads come from
@@ -21,6 +21,7 @@ double seconds = 4;
 int rounds = 1;
 string? before = null;
 string? only = null;
+string[] loads = ["peak", "crowd", "spin"];
 bool profile = false;
 string? chromium = Environment.GetEnvironmentVariable("VANDEL_CHROMIUM");
 for (int i = 0; i + 1 < args.Length; i += 2)
@@ -31,10 +32,11 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--before": before = Path.GetFullPath(args[i + 1]); break;
         case "--only": only = args[i + 1]; break;
+        case "--loads": loads = args[i + 1].Split(','); break;
         case "--profile": profile = args[i + 1] == "on"; break;
         case "--chromium": chromium = args[i + 1]; break;
         default:
-            Console.Error.WriteLine("usage: Vandel.PageBench [--seconds S] [--rounds N] [--before WWWROOT] [--only SCREEN-WORD] [--profile on] [--chromium PATH]");
+            Console.Error.WriteLine("usage: Vandel.PageBench [--seconds S] [--rounds N] [--before WWWROOT] [--only SCREEN-WORD] [--loads peak,crowd,spin] [--profile on] [--chromium PATH]");
             return 2;
     }
 }
@@ -93,12 +95,12 @@ for (int round = 0; round < rounds; round++)
         });
         var data = new Dictionary<string, byte[]> { ["peak"] = rec.Peak, ["crowd"] = rec.Crowd, ["spin"] = rec.Spin };
         await context.RouteAsync("http://vandel.bench/**", route => Serve(route, files, data));
-        foreach (var load in new[] { "peak", "crowd", "spin" })
+        foreach (var load in loads)
         {
             var pages = new List<(string Label, string Query)>();
             if (before is not null) pages.Add(("before", "page=old"));
             pages.Add(("page", "page=new"));
-            if (load == "spin") pages.Add(("page, no cache", "page=new&direct=1"));
+            if (load == "spin") { pages.Add(("page, no cache", "page=new&direct=1")); pages.Add(("paired", "page=new&pair=1")); }
             pages.Add(("bare canvas", "page=bare"));
             // Alternating: each load starts from another set-up.
             int shift = turn++ % pages.Count;
@@ -114,6 +116,19 @@ for (int round = 0; round < rounds; round++)
                 await page.WaitForTimeoutAsync(1500);
                 var free = await Measure(page, sync: false, seconds);
                 var waited = await Measure(page, sync: true, seconds);
+                if (free.Halves is not null && waited.Halves is not null)
+                {
+                    foreach (var (name, f) in free.Halves)
+                    {
+                        var w = waited.Halves[name];
+                        string fullName = name == "page" ? "paired: page" : "paired: no cache";
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"    {fullName,-17} {f.Fps,5:0.0} fps, {f.Late} of {f.Frames} late, script {f.P(50):0.0}/{f.P(90):0.0} ms (p50/p90); " +
+                            $"raster waited: {w.Fps,5:0.0} fps, draw+raster {w.P(50):0.0}/{w.P(90):0.0}/{w.P(99):0.0} ms (p50/p90/p99); canvas {f.Held} / {w.Held}"));
+                    }
+                    await page.CloseAsync();
+                    continue;
+                }
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"    {label,-15} {free.Fps,5:0.0} fps, {free.Late} of {free.Frames} late, script {free.P(50):0.0}/{free.P(90):0.0} ms (p50/p90); " +
                     $"raster waited: {waited.Fps,5:0.0} fps, {waited.Late} late, draw+raster {waited.P(50):0.0}/{waited.P(90):0.0}/{waited.P(99):0.0} ms (p50/p90/p99); " +
@@ -154,8 +169,23 @@ static async Task<Result> Measure(IPage page, bool sync, double seconds)
     string made = pictures.ValueKind == JsonValueKind.Object
         ? "; a frame's pictures: " + string.Join(", ", pictures.EnumerateObject().Select(p => $"{p.Value.GetInt32()} {p.Name}"))
         : "";
+    Dictionary<string, Result>? halves = null;
+    if (json.TryGetProperty("halves", out var pair) && pair.ValueKind == JsonValueKind.Object)
+    {
+        halves = [];
+        foreach (var h in pair.EnumerateObject())
+        {
+            var hd = h.Value.GetProperty("drawMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+            var hg = h.Value.GetProperty("gapMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+            var hh = h.Value.GetProperty("held").EnumerateObject().OrderByDescending(p => p.Value.GetInt32()).ToArray();
+            Array.Sort(hd);
+            double ms = h.Value.GetProperty("ms").GetDouble();
+            halves[h.Name] = new Result(ms > 0 ? 1000 * hg.Length / ms : 0, hg.Count(g => g > 1.5 * 1000 / 60.0), hd.Length, hd,
+                string.Join(", ", hh.Select(p => p.Name + (hh.Length > 1 ? $" ({p.Value.GetInt32()} frames)" : ""))), 0);
+        }
+    }
     return new Result(draws.Length / elapsed, gaps.Count(g => g > 1.5 * 1000 / 60.0), draws.Length, draws,
-        string.Join(", ", held) + made, json.GetProperty("items").GetInt32());
+        string.Join(", ", held) + made, json.GetProperty("items").GetInt32(), halves);
 }
 
 // The page's files (the current build's, from the host's assembly), the old page's when asked for,
@@ -202,7 +232,7 @@ static Task Serve(IRoute route, Dictionary<string, (byte[] Body, string Type)> f
 
 internal sealed record Screen(string Name, int Width, int Height, float Ratio, bool Touch);
 
-internal sealed record Result(double Fps, int Late, int Frames, double[] Sorted, string Held, int Items)
+internal sealed record Result(double Fps, int Late, int Frames, double[] Sorted, string Held, int Items, Dictionary<string, Result>? Halves = null)
 {
     public double P(double percent) => Sorted.Length == 0 ? 0 : Sorted[Math.Min(Sorted.Length - 1, (int)Math.Floor(percent / 100 * (Sorted.Length - 1)))];
 }

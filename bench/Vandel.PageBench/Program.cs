@@ -16,7 +16,9 @@ using Microsoft.Playwright;
 // the order alternates from one load to the next. Each is measured twice: as the page runs (its
 // fps, late frames and script time a draw), then with every frame's raster waited for (a read of
 // one pixel after each draw: fps and draw-plus-raster time a frame), with the canvas resolutions
-// it held. It measures; it never fails on a figure.
+// it held, once the canvas has held its resolution for a second. Spinning, the page also takes
+// turns with and without its cache in one page ("paired"), a block of frames each, so the two
+// meet the same moments of the machine at the same resolution. It measures; it never fails on a figure.
 double seconds = 4;
 int rounds = 1;
 string? before = null;
@@ -81,6 +83,13 @@ await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeL
 });
 
 int turn = 0;
+// Each set-up's fps as the page runs, round by round, for the medians at the end.
+var fpsOf = new Dictionary<(string Screen, string Load, string Label), List<(double Fps, string Held)>>();
+void Note(string screen, string load, string label, double fps, string held)
+{
+    if (!fpsOf.TryGetValue((screen, load, label), out var list)) fpsOf[(screen, load, label)] = list = [];
+    list.Add((fps, held));
+}
 for (int round = 0; round < rounds; round++)
 {
     foreach (var (screen, rec) in screens.Zip(recordings))
@@ -114,6 +123,11 @@ for (int round = 0; round < rounds; round++)
                 await page.WaitForFunctionAsync("() => window.bench !== undefined", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
                 // A second and a half to settle: the first frames make the pictures and styles later ones reuse.
                 await page.WaitForTimeoutAsync(1500);
+                // And until the canvas has held its resolution for a second: a dense screen that
+                // cannot hold its frames halves its canvas once, and a measurement across the
+                // change would mix the two.
+                try { await page.WaitForFunctionAsync("() => window.bench.steady() >= 1000", null, new PageWaitForFunctionOptions { Timeout = 15_000, PollingInterval = 100 }); }
+                catch (TimeoutException) { Console.WriteLine($"    ({label}: the canvas still changes its resolution)"); }
                 var free = await Measure(page, sync: false, seconds);
                 var waited = await Measure(page, sync: true, seconds);
                 if (free.Halves is not null && waited.Halves is not null)
@@ -122,6 +136,7 @@ for (int round = 0; round < rounds; round++)
                     {
                         var w = waited.Halves[name];
                         string fullName = name == "page" ? "paired: page" : "paired: no cache";
+                        Note(screen.Name, load, fullName, f.Fps, f.Held);
                         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                             $"    {fullName,-17} {f.Fps,5:0.0} fps, {f.Late} of {f.Frames} late, script {f.P(50):0.0}/{f.P(90):0.0} ms (p50/p90); " +
                             $"raster waited: {w.Fps,5:0.0} fps, draw+raster {w.P(50):0.0}/{w.P(90):0.0}/{w.P(99):0.0} ms (p50/p90/p99); canvas {f.Held} / {w.Held}"));
@@ -129,6 +144,7 @@ for (int round = 0; round < rounds; round++)
                     await page.CloseAsync();
                     continue;
                 }
+                Note(screen.Name, load, label, free.Fps, free.Held.Split(';')[0]);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"    {label,-15} {free.Fps,5:0.0} fps, {free.Late} of {free.Frames} late, script {free.P(50):0.0}/{free.P(90):0.0} ms (p50/p90); " +
                     $"raster waited: {waited.Fps,5:0.0} fps, {waited.Late} late, draw+raster {waited.P(50):0.0}/{waited.P(90):0.0}/{waited.P(99):0.0} ms (p50/p90/p99); " +
@@ -141,6 +157,18 @@ for (int round = 0; round < rounds; round++)
             }
         }
         await context.CloseAsync();
+    }
+}
+if (rounds > 1)
+{
+    Console.WriteLine();
+    Console.WriteLine($"Medians of {rounds} rounds, fps as the page runs (each round's, and the canvas held):");
+    foreach (var ((screen, load, label), list) in fpsOf)
+    {
+        var sorted = list.Select(r => r.Fps).Order().ToArray();
+        double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {screen,-18} {load,-6} {label,-17} {median,5:0.0} fps ({string.Join("; ", list.Select(r => r.Fps.ToString("0.0", CultureInfo.InvariantCulture) + " at " + r.Held))})"));
     }
 }
 Console.WriteLine();

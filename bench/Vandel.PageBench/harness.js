@@ -42,6 +42,7 @@ if (which === 'bare') {
 // places still hold the look of a block before).
 const pair = q.get('pair') === '1' ? { cache: renderer.sprites, block: 10, settle: 2, frame: 0 } : null;
 
+let resized = performance.now();
 // As the page's own resize: the backing store at the device pixels times the resolution's scale.
 function resize() {
   const dpr = Math.max(1, Math.min(window.devicePixelRatio || 1, 4));
@@ -50,6 +51,7 @@ function resize() {
   const bw = Math.max(1, Math.round(w * resolution.scale)), bh = Math.max(1, Math.round(h * resolution.scale));
   if (canvas.width !== bw || canvas.height !== bh) {
     canvas.width = bw; canvas.height = bh;
+    resized = performance.now();
     renderer.scale = bw / w;
     const cache = pair ? pair.cache : renderer.sprites;
     if (cache) { cache.clear(); cache.setRatio(bw / Math.max(1, canvas.clientWidth)); }
@@ -133,6 +135,8 @@ window.bench = {
   // The shown frame's meshes and emitters, for a look at what they are.
   meshes() { return shown.items.slice(0, shown.count).filter(it => it.kind === 5).map(it => ({ pattern: it.pattern, sx: it.sx, sy: it.sy, screen: it.screen, a: it.a, rot: it.rot })); },
   frames: frames.length,
+  // Milliseconds since the canvas last changed its resolution (or the page began).
+  steady() { return performance.now() - resized; },
   start(sync) {
     const cache = pair ? pair.cache : renderer.sprites;
     stats.pictures = cache ? { ...cache.stats } : null; stats.drawMs = []; stats.gapMs = []; stats.held = {}; stats.items = 0; stats.cachedFrames = 0; stats.sync = sync; stats.since = performance.now();

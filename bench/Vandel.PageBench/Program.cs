@@ -16,7 +16,7 @@ using Microsoft.Playwright;
 // the order alternates from one load to the next. Each is measured twice: as the page runs (its
 // fps, late frames and script time a draw), then with every frame's raster waited for (a read of
 // one pixel after each draw: fps and draw-plus-raster time a frame), with the canvas resolutions
-// it held, once the canvas has held its resolution for a second. Spinning, the page also takes
+// it held, once the canvas has held its resolution for a while. Spinning, the page also takes
 // turns with and without its cache in one page ("paired"), a block of frames each, so the two
 // meet the same moments of the machine at the same resolution. It measures; it never fails on a figure.
 double seconds = 4;
@@ -123,10 +123,10 @@ for (int round = 0; round < rounds; round++)
                 await page.WaitForFunctionAsync("() => window.bench !== undefined", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
                 // A second and a half to settle: the first frames make the pictures and styles later ones reuse.
                 await page.WaitForTimeoutAsync(1500);
-                // And until the canvas has held its resolution for a second: a dense screen that
-                // cannot hold its frames halves its canvas once, and a measurement across the
-                // change would mix the two.
-                try { await page.WaitForFunctionAsync("() => window.bench.steady() >= 1000", null, new PageWaitForFunctionOptions { Timeout = 15_000, PollingInterval = 100 }); }
+                // And until the canvas has held its resolution for a second and a window of frames:
+                // a dense screen that cannot hold its frames halves its canvas once, and a
+                // measurement across the change would mix the two.
+                try { await page.WaitForFunctionAsync("() => window.bench.steady()", null, new PageWaitForFunctionOptions { Timeout = 15_000, PollingInterval = 100 }); }
                 catch (TimeoutException) { Console.WriteLine($"    ({label}: the canvas still changes its resolution)"); }
                 var free = await Measure(page, sync: false, seconds);
                 var waited = await Measure(page, sync: true, seconds);

@@ -42,7 +42,7 @@ if (which === 'bare') {
 // places still hold the look of a block before).
 const pair = q.get('pair') === '1' ? { cache: renderer.sprites, block: 10, settle: 2, frame: 0 } : null;
 
-let resized = performance.now();
+let resized = performance.now(), heldFrames = 0;
 // As the page's own resize: the backing store at the device pixels times the resolution's scale.
 function resize() {
   const dpr = Math.max(1, Math.min(window.devicePixelRatio || 1, 4));
@@ -51,7 +51,7 @@ function resize() {
   const bw = Math.max(1, Math.round(w * resolution.scale)), bh = Math.max(1, Math.round(h * resolution.scale));
   if (canvas.width !== bw || canvas.height !== bh) {
     canvas.width = bw; canvas.height = bh;
-    resized = performance.now();
+    resized = performance.now(); heldFrames = 0;
     renderer.scale = bw / w;
     const cache = pair ? pair.cache : renderer.sprites;
     if (cache) { cache.clear(); cache.setRatio(bw / Math.max(1, canvas.clientWidth)); }
@@ -98,6 +98,7 @@ function loop(now) {
   const res = canvas.width + 'x' + canvas.height;
   stats.held[res] = (stats.held[res] || 0) + 1;
   lastRes = res;
+  heldFrames++;
   resolution.frame(gap);
   requestAnimationFrame(loop);
 }
@@ -135,8 +136,9 @@ window.bench = {
   // The shown frame's meshes and emitters, for a look at what they are.
   meshes() { return shown.items.slice(0, shown.count).filter(it => it.kind === 5).map(it => ({ pattern: it.pattern, sx: it.sx, sy: it.sy, screen: it.screen, a: it.a, rot: it.rot })); },
   frames: frames.length,
-  // Milliseconds since the canvas last changed its resolution (or the page began).
-  steady() { return performance.now() - resized; },
+  // Whether the canvas has held its resolution for a second and for the resolution's window of
+  // frames (in which a screen that cannot hold its frames at full drops it).
+  steady() { return performance.now() - resized >= 1000 && heldFrames >= 60; },
   start(sync) {
     const cache = pair ? pair.cache : renderer.sprites;
     stats.pictures = cache ? { ...cache.stats } : null; stats.drawMs = []; stats.gapMs = []; stats.held = {}; stats.items = 0; stats.cachedFrames = 0; stats.sync = sync; stats.since = performance.now();

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Microsoft.Playwright;
 
 // The page drawing the game's own frames, in the machine's headless Chromium:
-// `dotnet run -c Release --project bench/Vandel.PageBench [-- --seconds 4 --rounds 1 --before DIR]`.
+// `dotnet run -c Release --project bench/Vandel.PageBench [-- --seconds 4 --rounds 1 --before DIR --loads spin]`.
 // For each screen (desktop windows of 1920×1080 and 1280×800 at pixel ratio 1, a phone upright
 // and on its side at 3) the bot plays Endless headless at that screen's size up to its peak (30
 // live enemies) and the next frames are recorded as the host sends them. Three loads come from
@@ -16,11 +16,14 @@ using Microsoft.Playwright;
 // the order alternates from one load to the next. Each is measured twice: as the page runs (its
 // fps, late frames and script time a draw), then with every frame's raster waited for (a read of
 // one pixel after each draw: fps and draw-plus-raster time a frame), with the canvas resolutions
-// it held. It measures; it never fails on a figure.
+// it held, once the canvas has held its resolution for a while. Spinning, the page also takes
+// turns with and without its cache in one page ("paired"), a block of frames each, so the two
+// meet the same moments of the machine at the same resolution. It measures; it never fails on a figure.
 double seconds = 4;
 int rounds = 1;
 string? before = null;
 string? only = null;
+string[] loads = ["peak", "crowd", "spin"];
 bool profile = false;
 string? chromium = Environment.GetEnvironmentVariable("VANDEL_CHROMIUM");
 for (int i = 0; i + 1 < args.Length; i += 2)
@@ -31,10 +34,11 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--before": before = Path.GetFullPath(args[i + 1]); break;
         case "--only": only = args[i + 1]; break;
+        case "--loads": loads = args[i + 1].Split(','); break;
         case "--profile": profile = args[i + 1] == "on"; break;
         case "--chromium": chromium = args[i + 1]; break;
         default:
-            Console.Error.WriteLine("usage: Vandel.PageBench [--seconds S] [--rounds N] [--before WWWROOT] [--only SCREEN-WORD] [--profile on] [--chromium PATH]");
+            Console.Error.WriteLine("usage: Vandel.PageBench [--seconds S] [--rounds N] [--before WWWROOT] [--only SCREEN-WORD] [--loads peak,crowd,spin] [--profile on] [--chromium PATH]");
             return 2;
     }
 }
@@ -79,6 +83,13 @@ await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeL
 });
 
 int turn = 0;
+// Each set-up's fps as the page runs, round by round, for the medians at the end.
+var fpsOf = new Dictionary<(string Screen, string Load, string Label), List<(double Fps, string Held)>>();
+void Note(string screen, string load, string label, double fps, string held)
+{
+    if (!fpsOf.TryGetValue((screen, load, label), out var list)) fpsOf[(screen, load, label)] = list = [];
+    list.Add((fps, held));
+}
 for (int round = 0; round < rounds; round++)
 {
     foreach (var (screen, rec) in screens.Zip(recordings))
@@ -93,12 +104,12 @@ for (int round = 0; round < rounds; round++)
         });
         var data = new Dictionary<string, byte[]> { ["peak"] = rec.Peak, ["crowd"] = rec.Crowd, ["spin"] = rec.Spin };
         await context.RouteAsync("http://vandel.bench/**", route => Serve(route, files, data));
-        foreach (var load in new[] { "peak", "crowd", "spin" })
+        foreach (var load in loads)
         {
             var pages = new List<(string Label, string Query)>();
             if (before is not null) pages.Add(("before", "page=old"));
             pages.Add(("page", "page=new"));
-            if (load == "spin") pages.Add(("page, no cache", "page=new&direct=1"));
+            if (load == "spin") { pages.Add(("page, no cache", "page=new&direct=1")); pages.Add(("paired", "page=new&pair=1")); }
             pages.Add(("bare canvas", "page=bare"));
             // Alternating: each load starts from another set-up.
             int shift = turn++ % pages.Count;
@@ -112,8 +123,28 @@ for (int round = 0; round < rounds; round++)
                 await page.WaitForFunctionAsync("() => window.bench !== undefined", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
                 // A second and a half to settle: the first frames make the pictures and styles later ones reuse.
                 await page.WaitForTimeoutAsync(1500);
+                // And until the canvas has held its resolution for a second and a window of frames:
+                // a dense screen that cannot hold its frames halves its canvas once, and a
+                // measurement across the change would mix the two.
+                try { await page.WaitForFunctionAsync("() => window.bench.steady()", null, new PageWaitForFunctionOptions { Timeout = 15_000, PollingInterval = 100 }); }
+                catch (TimeoutException) { Console.WriteLine($"    ({label}: the canvas still changes its resolution)"); }
                 var free = await Measure(page, sync: false, seconds);
                 var waited = await Measure(page, sync: true, seconds);
+                if (free.Halves is not null && waited.Halves is not null)
+                {
+                    foreach (var (name, f) in free.Halves)
+                    {
+                        var w = waited.Halves[name];
+                        string fullName = name == "page" ? "paired: page" : "paired: no cache";
+                        Note(screen.Name, load, fullName, f.Fps, f.Held);
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"    {fullName,-17} {f.Fps,5:0.0} fps, {f.Late} of {f.Frames} late, script {f.P(50):0.0}/{f.P(90):0.0} ms (p50/p90); " +
+                            $"raster waited: {w.Fps,5:0.0} fps, draw+raster {w.P(50):0.0}/{w.P(90):0.0}/{w.P(99):0.0} ms (p50/p90/p99); canvas {f.Held} / {w.Held}"));
+                    }
+                    await page.CloseAsync();
+                    continue;
+                }
+                Note(screen.Name, load, label, free.Fps, free.Held.Split(';')[0]);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"    {label,-15} {free.Fps,5:0.0} fps, {free.Late} of {free.Frames} late, script {free.P(50):0.0}/{free.P(90):0.0} ms (p50/p90); " +
                     $"raster waited: {waited.Fps,5:0.0} fps, {waited.Late} late, draw+raster {waited.P(50):0.0}/{waited.P(90):0.0}/{waited.P(99):0.0} ms (p50/p90/p99); " +
@@ -126,6 +157,18 @@ for (int round = 0; round < rounds; round++)
             }
         }
         await context.CloseAsync();
+    }
+}
+if (rounds > 1)
+{
+    Console.WriteLine();
+    Console.WriteLine($"Medians of {rounds} rounds, fps as the page runs (each round's, and the canvas held):");
+    foreach (var ((screen, load, label), list) in fpsOf)
+    {
+        var sorted = list.Select(r => r.Fps).Order().ToArray();
+        double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {screen,-18} {load,-6} {label,-17} {median,5:0.0} fps ({string.Join("; ", list.Select(r => r.Fps.ToString("0.0", CultureInfo.InvariantCulture) + " at " + r.Held))})"));
     }
 }
 Console.WriteLine();
@@ -154,8 +197,23 @@ static async Task<Result> Measure(IPage page, bool sync, double seconds)
     string made = pictures.ValueKind == JsonValueKind.Object
         ? "; a frame's pictures: " + string.Join(", ", pictures.EnumerateObject().Select(p => $"{p.Value.GetInt32()} {p.Name}"))
         : "";
+    Dictionary<string, Result>? halves = null;
+    if (json.TryGetProperty("halves", out var pair) && pair.ValueKind == JsonValueKind.Object)
+    {
+        halves = [];
+        foreach (var h in pair.EnumerateObject())
+        {
+            var hd = h.Value.GetProperty("drawMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+            var hg = h.Value.GetProperty("gapMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+            var hh = h.Value.GetProperty("held").EnumerateObject().OrderByDescending(p => p.Value.GetInt32()).ToArray();
+            Array.Sort(hd);
+            double ms = h.Value.GetProperty("ms").GetDouble();
+            halves[h.Name] = new Result(ms > 0 ? 1000 * hg.Length / ms : 0, hg.Count(g => g > 1.5 * 1000 / 60.0), hd.Length, hd,
+                string.Join(", ", hh.Select(p => p.Name + (hh.Length > 1 ? $" ({p.Value.GetInt32()} frames)" : ""))), 0);
+        }
+    }
     return new Result(draws.Length / elapsed, gaps.Count(g => g > 1.5 * 1000 / 60.0), draws.Length, draws,
-        string.Join(", ", held) + made, json.GetProperty("items").GetInt32());
+        string.Join(", ", held) + made, json.GetProperty("items").GetInt32(), halves);
 }
 
 // The page's files (the current build's, from the host's assembly), the old page's when asked for,
@@ -202,7 +260,7 @@ static Task Serve(IRoute route, Dictionary<string, (byte[] Body, string Type)> f
 
 internal sealed record Screen(string Name, int Width, int Height, float Ratio, bool Touch);
 
-internal sealed record Result(double Fps, int Late, int Frames, double[] Sorted, string Held, int Items)
+internal sealed record Result(double Fps, int Late, int Frames, double[] Sorted, string Held, int Items, Dictionary<string, Result>? Halves = null)
 {
     public double P(double percent) => Sorted.Length == 0 ? 0 : Sorted[Math.Min(Sorted.Length - 1, (int)Math.Floor(percent / 100 * (Sorted.Length - 1)))];
 }

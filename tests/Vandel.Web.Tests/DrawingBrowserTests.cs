@@ -239,6 +239,8 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
     public static readonly TheoryData<string, float, int[][], float[]> ResolutionRuns = new()
     {
         { "long frames on a dense screen drop it", 3f, [[16, 60], [40, 60]], [1f, 0.5f] },
+        // Half a window of late frames is a drop the rest of the window could not undo: taken at once.
+        { "half a window of long frames drops it before the window fills", 3f, [[16, 10], [40, 29], [40, 1]], [1f, 1f, 0.5f] },
         { "a few long frames among short ones do not", 3f, [[16, 50], [40, 10], [16, 50], [40, 4]], [1f, 1f, 1f, 1f] },
         { "a screen of one pixel to a CSS pixel never drops", 1f, [[40, 200]], [1f] },
         { "short frames bring it back after a while, not at once", 3f, [[40, 60], [16, 200], [16, 100]], [0.5f, 0.5f, 1f] },

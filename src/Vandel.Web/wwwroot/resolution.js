@@ -12,7 +12,6 @@ export class Resolution {
     this.late = new Uint8Array(window);
     this.lateCount = 0;
     this.at = 0;
-    this.frames = 0;
     // Late frames in the window that drop the resolution: half of them, so a busy moment of the
     // machine (a page's first pictures, another process) does not halve a canvas that holds its frames.
     this.dropAt = dropAt;
@@ -40,7 +39,6 @@ export class Resolution {
     this.scale = scale;
     this.late.fill(0);
     this.lateCount = 0;
-    this.frames = 0;
     this.shortRun = 0;
     this.lateInRun = 0;
   }
@@ -52,10 +50,13 @@ export class Resolution {
     this.lateCount += late - this.late[this.at];
     this.late[this.at] = late;
     this.at = (this.at + 1) % this.late.length;
-    this.frames++;
     this.sinceRise++;
     if (this.scale === 1) {
-      if (this.frames < this.late.length || this.lateCount < this.dropAt) return false;
+      // Late frames are counted over the last window of frames; until the window has filled, over
+      // those seen so far. Once they reach the mark no later frame could take them back below it
+      // before the window fills, so the drop is taken at once: a screen that cannot hold its frames
+      // gets the lower resolution after half a window of late frames, not a whole one.
+      if (this.lateCount < this.dropAt) return false;
       // Dropped again soon after coming back: this screen cannot hold the full resolution, so the
       // next try waits twice as long.
       this.wait = this.sinceRise <= this.holdOff ? Math.min(this.wait * 2, this.riseAfter * 16) : this.riseAfter;

@@ -63,3 +63,38 @@ public class RoutineBenchmark
         for (int i = 0; i < Frames; i++) _scene.Step(1 / 60.0);
     }
 }
+
+/// <summary>
+/// What resuming a routine costs: 500 routines on 50 behaviours each await the next frame in a loop,
+/// so a frame resumes every one of them once. One invocation is one frame; beside an empty scene's
+/// frame (the engine's other phases, a few microseconds), the rest is 500 resumes.
+/// </summary>
+[MemoryDiagnoser]
+public class RoutineResumeBenchmark
+{
+    private const int Routines = 500;
+
+    private Scene _scene = null!;
+
+    private sealed class Host : Behaviour
+    {
+    }
+
+    private static async RoutineTask EveryFrame()
+    {
+        while (true) await Wait.NextFrame;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new Scene(new SceneOptions { Seed = 1 });
+        var hosts = new Host[50];
+        for (int i = 0; i < hosts.Length; i++) hosts[i] = _scene.CreateObject("Host").AddComponent<Host>();
+        for (int i = 0; i < Routines; i++) hosts[i % hosts.Length].StartRoutine(EveryFrame());
+        for (int i = 0; i < 10; i++) _scene.Step(1 / 60.0);
+    }
+
+    [Benchmark(Description = "Step(1/60): 500 routines, each resumed once")]
+    public void Frame() => _scene.Step(1 / 60.0);
+}

@@ -13,9 +13,14 @@ internal abstract class AsyncRoutine
     public bool Started;
     /// <summary>The run's handle, once started.</summary>
     public Routine Run;
-    public Wait Pending;
+    // What the latest step awaited, when a wait: its kind and length, and for a routine's end which
+    // routine. Kept apart rather than as one Wait, so that recording a timed wait (by far the most
+    // common) stores no reference, which would cost a write barrier at every await.
+    public WaitKind PendingKind;
+    public long PendingTicks;
+    public Routine PendingOther;
     public RoutineTask PendingTask;
-    /// <summary>The latest step awaited <see cref="PendingTask"/> rather than <see cref="Pending"/>.</summary>
+    /// <summary>The latest step awaited <see cref="PendingTask"/> rather than a wait.</summary>
     public bool AwaitsTask;
     public bool Completed;
     public Exception? Fault;
@@ -37,7 +42,9 @@ internal abstract class AsyncRoutine
         Version++;
         Started = false;
         Run = default;
-        Pending = default;
+        PendingKind = default;
+        PendingTicks = 0;
+        PendingOther = default;
         PendingTask = default;
         AwaitsTask = false;
         Completed = false;

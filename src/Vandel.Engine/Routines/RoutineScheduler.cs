@@ -226,14 +226,13 @@ public sealed class RoutineScheduler
                 case DueOn.Frame: if (frame < _due[i]) continue; break;
                 case DueOn.Scaled: if (_scaledNow < _due[i]) continue; break;
                 case DueOn.Real: if (_realNow < _due[i]) continue; break;
-                case DueOn.Routine: break;
+                // Not tied to the frame of the wait: a routine that ended earlier in this frame (in an
+                // update, say) lets its waiter go on in this frame's phase.
+                case DueOn.Routine: if (_active[i].Awaited.IsRunning) continue; break;
                 default: continue;
             }
             var s = _active[i];
             if (!s.Running || s.InStep) continue;
-            // Not tied to the frame of the wait: a routine that ended earlier in this frame (in an
-            // update, say) lets its waiter go on in this frame's phase.
-            if (s.Kind == WaitKind.Routine && s.Awaited.IsRunning) continue;
             Advance(s);
             if (_released.Count > 0) ResumeReleased();
         }
@@ -264,33 +263,29 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// When the wait just awaited is due. A timed wait counts the time of the frames after this one: it
-    /// has reached its duration by the tick rule once the frames' summed time passes today's sum by the
-    /// duration less the tolerance; one that short is due next frame whatever the frame's time.
+    /// When the timed wait (or next frame) just awaited at <paramref name="slot"/> is due. A timed wait
+    /// counts the time of the frames after this one: it has reached its duration by the tick rule once
+    /// the frames' summed time passes today's sum by the duration less the tolerance; one that short is
+    /// due next frame whatever the frame's time.
     /// </summary>
-    private void SetDue(RoutineState s, in Wait w)
+    private void SetDue(int slot, WaitKind kind, long durationTicks)
     {
-        int i = s.Slot;
-        long frame = _scene.Clock.FrameCount;
-        long need = w.DurationTicks - Ticks.Tolerance;
-        switch (w.Kind)
+        long need = durationTicks - Ticks.Tolerance;
+        switch (kind)
         {
-            case WaitKind.Routine:
-                _dueOn[i] = DueOn.Routine;
-                return;
             case WaitKind.Scaled when need > 0:
                 Sync();
-                _dueOn[i] = DueOn.Scaled;
-                _due[i] = _scaledNow + need;
+                _dueOn[slot] = DueOn.Scaled;
+                _due[slot] = _scaledNow + need;
                 return;
             case WaitKind.Real when need > 0:
                 Sync();
-                _dueOn[i] = DueOn.Real;
-                _due[i] = _realNow + need;
+                _dueOn[slot] = DueOn.Real;
+                _due[slot] = _realNow + need;
                 return;
             default:
-                _dueOn[i] = DueOn.Frame;
-                _due[i] = frame + 1;
+                _dueOn[slot] = DueOn.Frame;
+                _due[slot] = _scene.Clock.FrameCount + 1;
                 return;
         }
     }
@@ -314,42 +309,46 @@ public sealed class RoutineScheduler
             bool moved = _scene.Measuring ? StepMeasured(s, body) : Step(s, body);
             // Awaiting a routine task starts it (unless it runs already) as a routine of the same
             // owner, still inside this step: a stop its first step makes ends this routine too.
-            if (moved && body.AwaitsTask && !s.StopRequested && s.Running)
-            {
-                var sub = body.PendingTask;
-                body.PendingTask = default;
-                body.AwaitsTask = false;
-                bool part = sub.IsFresh && sub.Box!.Inline;
-                body.Pending = Wait.For(sub.IsFresh ? Start(s.Owner!, sub, part ? s : null) : sub.Run);
-                s.AwaitsPart = part;
-            }
-            else
-            {
-                s.AwaitsPart = false;
-            }
+            if (moved && body.AwaitsTask && !s.StopRequested && s.Running) StartAwaited(s, body);
+            else s.AwaitsPart = false;
             s.InStep = false;
             if (!moved || s.StopRequested || !s.Running)
             {
                 if (s.Running) Finish(s);
                 return;
             }
-            Wait w = body.Pending;
-            if (w.Kind == WaitKind.Routine)
+            var kind = body.PendingKind;
+            if (kind == WaitKind.Routine)
             {
-                var other = w.Other;
+                var other = body.PendingOther;
+                body.PendingOther = default;
                 if (!other.IsRunning || other.State == s) continue; // ended, stopped, empty or itself: go on at once
                 s.Kind = WaitKind.Routine;
                 s.Awaited = other;
                 other.State!.Waiters.Add(s);
+                _dueOn[s.Slot] = DueOn.Routine;
+                return;
             }
-            else
-            {
-                s.Kind = w.Kind;
-                if (s.Awaited.State is not null) s.Awaited = default;
-            }
-            SetDue(s, w);
+            s.Kind = kind;
+            if (s.Awaited.State is not null) s.Awaited = default;
+            SetDue(s.Slot, kind, body.PendingTicks);
             return;
         }
+    }
+
+    /// <summary>
+    /// Starts the routine task the step just awaited, unless it runs already, and makes its end the
+    /// awaited wait. Kept out of <see cref="Advance"/>, whose usual path is a plain wait.
+    /// </summary>
+    private void StartAwaited(RoutineState s, AsyncRoutine body)
+    {
+        var sub = body.PendingTask;
+        body.PendingTask = default;
+        body.AwaitsTask = false;
+        bool part = sub.IsFresh && sub.Box!.Inline;
+        body.PendingKind = WaitKind.Routine;
+        body.PendingOther = sub.IsFresh ? Start(s.Owner!, sub, part ? s : null) : sub.Run;
+        s.AwaitsPart = part;
     }
 
     /// <summary>

@@ -129,7 +129,11 @@ public struct RoutineTaskBuilder
     {
         if (typeof(TAwaiter) == typeof(Wait.Awaiter))
         {
-            _routine!.Pending = Unsafe.As<TAwaiter, Wait.Awaiter>(ref awaiter).Wait;
+            ref readonly var wait = ref Unsafe.As<TAwaiter, Wait.Awaiter>(ref awaiter).Wait;
+            var routine = _routine!;
+            routine.PendingKind = wait.Kind;
+            routine.PendingTicks = wait.DurationTicks;
+            if (wait.Kind == WaitKind.Routine) routine.PendingOther = wait.Other;
         }
         else if (typeof(TAwaiter) == typeof(RoutineTask.Awaiter))
         {

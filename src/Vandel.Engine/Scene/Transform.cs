@@ -75,7 +75,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            bool moved = !SameBits(_localPosition, value);
+            bool moved = _clean && !SameBits(_localPosition, value);
             _localPosition = value;
             Version++;
             if (moved) Invalidate();
@@ -90,7 +90,7 @@ public sealed class Transform
         set
         {
             var q = Normalized(value);
-            bool turned = !SameBits(_localRotation, q);
+            bool turned = _clean && !SameBits(_localRotation, q);
             _localRotation = q;
             Version++;
             if (turned) Invalidate();
@@ -108,7 +108,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            bool scaled = !SameBits(_localScale, value);
+            bool scaled = _clean && !SameBits(_localScale, value);
             _localScale = value;
             Version++;
             if (scaled) Invalidate();
@@ -118,6 +118,7 @@ public sealed class Transform
     // A value set again to the bit leaves the world values, and what renderers keep from them, as they
     // are: game code that sets its placement every frame costs nothing while the object stands still.
     // Equal-but-different floats (0 and -0) still count as a change, as they may not give the same results.
+    // Values already out of date are not compared: marking them again would do nothing.
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)

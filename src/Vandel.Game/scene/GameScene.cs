@@ -69,9 +69,10 @@ public static class GameScene
         scene.Reserve(objects: 2048, components: 4096);
         scene.Tweens.Reserve(512, sequences: 192, effects: 16);
         scene.Routines.Reserve(256);
-        // The motions that pooled and reused copies start again at every life: a spin on every spiked
-        // enemy and boss body, a loop on every swap layer and script shape, a pulse on the worm's head.
-        Rotate.Reserve(scene, 96);
+        // The motions that pooled and reused copies start again at every life: the spin of the pushback
+        // enemies' spikes (the other spins turn in their hook), a loop on every swap layer and script
+        // shape, a pulse on the worm's head.
+        Rotate.Reserve(scene, EnemyPooling.Enemy_PushbackMultiClickEnemy + 2);
         TransformModificationLoop.Reserve(scene, 32);
         DynamicScalePop.Reserve(scene, 32);
         // The palette blends of the few objects that settle into a new palette rather than switch.

@@ -330,10 +330,19 @@ public sealed class FrameEncoder
     }
 
     /// <summary>Rotation in 1/65536 turns.</summary>
-    private static int Angle(float degrees)
+    internal static int Angle(float degrees)
     {
-        // Most items are not turned past a whole turn, and the remainder of a turn is slow to take.
-        float wrapped = degrees is >= 0f and < 360f ? degrees : MathEx.Wrap360(degrees);
+        // Most items are turned less than a whole turn either way, and the remainder of a turn is
+        // slow to take: within one turn back it is the angle itself, so the wrap is one addition,
+        // with the very rounding the remainder's would have (up to a whole turn: none).
+        float wrapped;
+        if (degrees is >= 0f and < 360f) wrapped = degrees;
+        else if (degrees is < 0f and > -360f)
+        {
+            wrapped = degrees + 360f;
+            if (wrapped >= 360f) wrapped = 0f;
+        }
+        else wrapped = MathEx.Wrap360(degrees);
         return float.IsFinite(degrees) ? (int)(long)MathF.Round(wrapped / 360f * 65536f) & 0xFFFF : 0;
     }
 

@@ -330,11 +330,11 @@ public sealed class FrameEncoder
     }
 
     /// <summary>Rotation in 1/65536 turns.</summary>
-    internal static int Angle(float degrees)
+    private static int Angle(float degrees)
     {
         // Most items are turned less than a whole turn either way, and the remainder of a turn is
-        // slow to take: within one turn back it is the angle itself, so the wrap is one addition,
-        // with the very rounding the remainder's would have (up to a whole turn: none).
+        // slow to take. Less than a turn below zero the remainder is the angle itself, so the wrap
+        // is the one addition that follows it, rounded alike.
         float wrapped;
         if (degrees is >= 0f and < 360f) wrapped = degrees;
         else if (degrees is < 0f and > -360f)

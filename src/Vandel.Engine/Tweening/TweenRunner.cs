@@ -150,13 +150,12 @@ public sealed class TweenRunner
     {
         var clock = _scene.Clock;
         long frame = clock.FrameCount;
-        long scaled = clock.DeltaTicks, unscaled = clock.UnscaledDeltaTicks;
         int n = _active.Count; // what callbacks make now waits for the next frame
         for (int i = 0; i < n; i++)
         {
             var s = _active[i];
             if (!s.Alive || s.Parent is not null || s.Paused || s.CreatedFrame >= frame) continue;
-            s.Position = Ticks.Add(s.Position, s.RealTime ? unscaled : scaled);
+            s.Position = Ticks.Add(s.Position, s.RealTime ? clock.UnscaledDeltaTicks : clock.DeltaTicks);
             if (_scene.Measuring)
             {
                 Measured(s);

@@ -145,9 +145,8 @@ internal sealed class TweenState
     /// <summary>The length of all loops, without the delay; <see cref="Ticks.Max"/> when endless.</summary>
     public long LoopedDuration => Loops < 0 ? Ticks.Max : MulSpan(Duration, Loops);
 
-    // Read by every playing tween each frame; most play once, and the test for overflow divides.
     private static long MulSpan(long span, int loops) =>
-        span <= 0 ? 0 : loops == 1 ? Math.Min(span, Ticks.Max) : span >= Ticks.Max / Math.Max(1, loops) ? Ticks.Max : span * loops;
+        span <= 0 ? 0 : span >= Ticks.Max / Math.Max(1, loops) ? Ticks.Max : span * loops;
 
     /// <summary>The thing it acts on is gone, or its setter failed: it keeps its time but acts no more.</summary>
     public bool TargetGone =>

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -42,6 +43,24 @@ public sealed class ByteWriter
         int size = _buffer.Length;
         while (size < needed) size *= 2;
         Array.Resize(ref _buffer, size);
+    }
+
+    /// <summary>
+    /// Room for up to <paramref name="n"/> more bytes, to be written straight in (<see cref="ByteCursor"/>)
+    /// and kept with <see cref="Advance"/>; nothing counts as written until then.
+    /// </summary>
+    internal ref byte Reserve(int n)
+    {
+        int at = Length;
+        if ((uint)(at + n) > (uint)_buffer.Length) Grow(at + n);
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), at);
+    }
+
+    /// <summary>Keeps <paramref name="n"/> bytes written into the room <see cref="Reserve"/> gave.</summary>
+    internal void Advance(int n)
+    {
+        Debug.Assert(Length + n <= _buffer.Length, "wrote past the room reserved");
+        Length += n;
     }
 
     private Span<byte> Take(int n)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Vandel.Engine;
 
@@ -172,22 +173,21 @@ public sealed class FrameEncoder
             Array.Resize(ref _slotIds, Math.Max(strings.Count, _slotIds.Length * 2));
             Array.Resize(ref _slotStrings, _slotIds.Length);
         }
-        for (int i = 0; i < items.Length; i++)
-        {
-            ref readonly var item = ref items[i];
-            if (item.Kind == DrawKind.Text && (uint)item.DataIndex < (uint)strings.Count) InternSlot(strings, item.DataIndex);
-        }
-        if (frame.Video.Clip is { } videoClip) Intern(videoClip);
+        // One walk over the items for their texts and emitters: most are neither.
         _newEmitters.Clear();
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (item.Kind != DrawKind.Emitter || (uint)item.DataIndex >= (uint)frame.Emitters.Count) continue;
-            int version = frame.Emitters[item.DataIndex].Version;
-            if (_emitterVersions.TryGetValue(item.Id, out int known) && known == version) continue;
-            _emitterVersions[item.Id] = version;
-            _newEmitters.Add(i);
+            if (item.Kind == DrawKind.Text)
+            {
+                if ((uint)item.DataIndex < (uint)strings.Count) InternSlot(strings, item.DataIndex);
+            }
+            else if (item.Kind == DrawKind.Emitter && (uint)item.DataIndex < (uint)frame.Emitters.Count)
+            {
+                NoteEmitter(CollectionsMarshal.AsSpan(frame.Emitters)[item.DataIndex].Version, item.Id, i);
+            }
         }
+        if (frame.Video.Clip is { } videoClip) Intern(videoClip);
 
         w.U8(Wire.Frame);
         w.U32((uint)frame.FrameNumber);
@@ -233,10 +233,20 @@ public sealed class FrameEncoder
         }
 
         w.VarUInt(items.Length);
-        for (int i = 0; i < items.Length; i++) WriteItem(w, frame, in items[i]);
+        int clipCount = frame.Clips.Count;
+        int stringCount = strings.Count;
+        for (int i = 0; i < items.Length; i++) WriteItem(w, frame, in items[i], clipCount, stringCount);
 
         w.VarUInt(audio.Count);
         for (int i = 0; i < audio.Count; i++) WriteAudio(w, audio[i]);
+    }
+
+    /// <summary>Lists the item at <paramref name="index"/> for a descriptor when its emitter changed since the page heard of it.</summary>
+    private void NoteEmitter(int version, int id, int index)
+    {
+        if (_emitterVersions.TryGetValue(id, out int known) && known == version) return;
+        _emitterVersions[id] = version;
+        _newEmitters.Add(index);
     }
 
     private int Intern(string s)
@@ -322,110 +332,134 @@ public sealed class FrameEncoder
     /// <summary>Rotation in 1/65536 turns.</summary>
     private static int Angle(float degrees)
     {
-        // Most items are not turned past a whole turn, and the remainder of a turn is slow to take.
-        float wrapped = degrees is >= 0f and < 360f ? degrees : MathEx.Wrap360(degrees);
+        // Most items are turned less than a whole turn either way, and the remainder of a turn is
+        // slow to take. Less than a turn below zero the remainder is the angle itself, so the wrap
+        // is the one addition that follows it, rounded alike.
+        float wrapped;
+        if (degrees is >= 0f and < 360f) wrapped = degrees;
+        else if (degrees is < 0f and > -360f)
+        {
+            wrapped = degrees + 360f;
+            if (wrapped >= 360f) wrapped = 0f;
+        }
+        else wrapped = MathEx.Wrap360(degrees);
         return float.IsFinite(degrees) ? (int)(long)MathF.Round(wrapped / 360f * 65536f) & 0xFFFF : 0;
     }
 
-    private void WriteItem(ByteWriter w, FrameOutput frame, in DrawItem item)
+    // The most an item writes besides its points: a text's head, string, placement, colour, size,
+    // alignment and outline (31), then a clip (18).
+    private const int ItemRoom = 64;
+    private const int ClipRoom = 18;
+
+    private void WriteItem(ByteWriter w, FrameOutput frame, in DrawItem item, int clipCount, int stringCount)
     {
+        var c = new ByteCursor(ref w.Reserve(ItemRoom));
         bool screen = item.Space == DrawSpace.Screen;
         byte head = (byte)((byte)item.Kind & 7);
         if (screen) head |= Wire.ItemScreen;
         head |= (byte)(((byte)item.Role & 3) << Wire.ItemRoleShift);
-        if (item.Clip > 0 && item.Clip <= frame.Clips.Count) head |= Wire.ItemHasClip;
+        bool hasClip = item.Clip > 0 && item.Clip <= clipCount;
+        if (hasClip) head |= Wire.ItemHasClip;
         // A text's outline goes as its own alpha, after the alignment.
         float outline = item.Kind == DrawKind.Text && item.Param > 0f ? Math.Min(1f, item.Param * item.Color.A * item.Alpha) : 0f;
         if (outline > 0f) head |= Wire.ItemOutlined;
-        w.U8(head);
+        c.U8(head);
 
         switch (item.Kind)
         {
             case DrawKind.Shape:
-                w.U8((byte)item.Shape);
-                Placement(w, item, screen);
-                Colour(w, item);
-                w.F16(item.Param);
+                c.U8((byte)item.Shape);
+                Placement(ref c, item, screen);
+                Colour(ref c, item);
+                c.F16(item.Param);
                 break;
             case DrawKind.Text:
-                w.VarUInt((uint)item.DataIndex < (uint)frame.Strings.Count ? _slotIds[item.DataIndex] : 0);
-                Placement(w, item, screen);
-                Colour(w, item);
-                w.U16(Math.Clamp(item.DataCount, 0, ushort.MaxValue));
-                w.U8(item.Align);
-                if (outline > 0f) w.Unit8(outline);
+                c.VarUInt((uint)item.DataIndex < (uint)stringCount ? _slotIds[item.DataIndex] : 0);
+                Placement(ref c, item, screen);
+                Colour(ref c, item);
+                c.U16(Math.Clamp(item.DataCount, 0, ushort.MaxValue));
+                c.U8(item.Align);
+                if (outline > 0f) c.Unit8(outline);
                 break;
             case DrawKind.Emitter:
-                w.VarUInt(item.Id);
-                w.F32(item.X);
-                w.F32(item.Y);
-                w.U16(Angle(item.Rotation));
-                w.VarUInt(item.DataCount);
-                w.U8(item.Align);
+                c.VarUInt(item.Id);
+                c.F32(item.X);
+                c.F32(item.Y);
+                c.U16(Angle(item.Rotation));
+                c.VarUInt(item.DataCount);
+                c.U8(item.Align);
                 break;
             case DrawKind.Line:
-                w.VarUInt(item.Id);
-                Colour(w, item);
-                if (item.Role == ColorRole.Explicit) w.Rgba8(item.Color2); else w.Unit8(item.Color2.A * item.Alpha);
-                w.F16(item.Param);
-                w.F16(item.Param2);
-                w.U8(item.Align);
+                c.VarUInt(item.Id);
+                Colour(ref c, item);
+                if (item.Role == ColorRole.Explicit) c.Rgba8(item.Color2); else c.Unit8(item.Color2.A * item.Alpha);
+                c.F16(item.Param);
+                c.F16(item.Param2);
+                c.U8(item.Align);
+                w.Advance(c.Written);
                 Points(w, frame, item);
+                c = new ByteCursor(ref w.Reserve(ClipRoom));
                 break;
             case DrawKind.Points:
-                w.U8((byte)item.Shape);
-                Colour(w, item);
-                w.F16(item.Param);
+                c.U8((byte)item.Shape);
+                Colour(ref c, item);
+                c.F16(item.Param);
+                w.Advance(c.Written);
                 Points(w, frame, item);
+                c = new ByteCursor(ref w.Reserve(ClipRoom));
                 break;
             case DrawKind.Mesh:
-                w.U8((byte)item.DataIndex);
-                Placement(w, item, screen);
-                Colour(w, item);
-                w.F16(item.Param);
-                w.U16((int)(Math.Clamp(item.OffsetU, 0f, 1f) * 65535f));
-                w.U16((int)(Math.Clamp(item.OffsetV, 0f, 1f) * 65535f));
+                c.U8((byte)item.DataIndex);
+                Placement(ref c, item, screen);
+                Colour(ref c, item);
+                c.F16(item.Param);
+                c.U16((int)(Math.Clamp(item.OffsetU, 0f, 1f) * 65535f));
+                c.U16((int)(Math.Clamp(item.OffsetV, 0f, 1f) * 65535f));
                 break;
         }
-        if ((head & Wire.ItemHasClip) != 0)
+        if (hasClip)
         {
-            var c = frame.Clips[item.Clip - 1];
-            w.F32(c.X); w.F32(c.Y); w.F32(c.Width); w.F32(c.Height); w.F16(c.Softness);
+            var r = frame.Clips[item.Clip - 1];
+            c.F32(r.X); c.F32(r.Y); c.F32(r.Width); c.F32(r.Height); c.F16(r.Softness);
         }
+        w.Advance(c.Written);
     }
 
-    private static void Placement(ByteWriter w, in DrawItem item, bool screen)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Placement(ref ByteCursor c, in DrawItem item, bool screen)
     {
-        w.F32(item.X);
-        w.F32(item.Y);
-        w.U16(Angle(item.Rotation));
+        c.F32(item.X);
+        c.F32(item.Y);
+        c.U16(Angle(item.Rotation));
         // World sizes are small numbers where half precision is plenty; pixels need more.
-        if (screen) { w.F32(item.ScaleX); w.F32(item.ScaleY); }
-        else { w.F16(item.ScaleX); w.F16(item.ScaleY); }
+        if (screen) { c.F32(item.ScaleX); c.F32(item.ScaleY); }
+        else { c.F16(item.ScaleX); c.F16(item.ScaleY); }
     }
 
-    private static void Colour(ByteWriter w, in DrawItem item)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Colour(ref ByteCursor c, in DrawItem item)
     {
         if (item.Role == ColorRole.Explicit)
         {
-            w.Unit8(item.Color.R);
-            w.Unit8(item.Color.G);
-            w.Unit8(item.Color.B);
+            c.Unit8(item.Color.R);
+            c.Unit8(item.Color.G);
+            c.Unit8(item.Color.B);
         }
-        w.Unit8(item.Color.A * item.Alpha);
+        c.Unit8(item.Color.A * item.Alpha);
     }
 
     private static void Points(ByteWriter w, FrameOutput frame, in DrawItem item)
     {
         int first = Math.Clamp(item.DataIndex, 0, frame.Points.Count);
         int n = Math.Clamp(item.DataCount, 0, frame.Points.Count - first);
-        w.VarUInt(n);
-        for (int i = 0; i < n; i++)
+        var c = new ByteCursor(ref w.Reserve(5 + 8 * n));
+        c.VarUInt(n);
+        foreach (var p in CollectionsMarshal.AsSpan(frame.Points).Slice(first, n))
         {
-            var p = frame.Points[first + i];
-            w.F32(p.X);
-            w.F32(p.Y);
+            c.F32(p.X);
+            c.F32(p.Y);
         }
+        w.Advance(c.Written);
     }
 
     private static void WriteAudio(ByteWriter w, in AudioCommand c)

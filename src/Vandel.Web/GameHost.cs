@@ -67,6 +67,8 @@ public sealed class GameHost : IDisposable
     private SenderWake? _wake;
     private Thread? _thread;
     private volatile bool _stop;
+    // Changed under the gate; the game thread reads it without, each frame: the gate is held by the
+    // socket threads through each input message's decode, and the frame waits for no page.
     private PageConnection? _current;
     private bool _appPaused;
     private Scene? _scene;
@@ -412,8 +414,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     private bool Deliver(Scene scene)
     {
-        PageConnection? c;
-        lock (_gate) c = _current;
+        var c = Volatile.Read(ref _current);
         var frame = scene.Output;
         if (c is null || c.IsClosed || c.Hello is null)
         {

@@ -17,14 +17,25 @@ namespace Vandel.Web;
 internal sealed class SenderWake : IDisposable
 {
     /// <summary>
-    /// How long before the beat it starts looking on: more than a busy machine is late to wake it
+    /// How long before the beat it starts looking on at least: more than a busy machine is late to wake it
     /// (a quarter of this missed one frame in four there). Looking on costs this thread about this
     /// long and the frame's making each beat: at 60 frames a second, about a twelfth of one processor.
     /// </summary>
     internal static readonly long Lead = Stopwatch.Frequency / 1000;
 
-    /// <summary>How long past the beat it looks on at most: longer than all but the rarest frames.</summary>
-    internal static readonly long Watch = Stopwatch.Frequency / 500;
+    /// <summary>
+    /// The most it starts looking on before the beat: a wake of its own that came after the frame was
+    /// handed over doubles its lead up to this, and each beat it is in time takes back an eighth of
+    /// <see cref="Lead"/>. A machine that wakes it late does so for a while, and each miss costs the
+    /// game thread a wake of its own; the longer look costs this thread, on a processor of its own.
+    /// </summary>
+    internal static readonly long MaxLead = Stopwatch.Frequency / 250;
+
+    /// <summary>
+    /// How long past the beat it looks on at most: longer than all but the rarest frames, and than
+    /// most of the frames that begin late on a busy machine.
+    /// </summary>
+    internal static readonly long Watch = Stopwatch.Frequency / 250;
 
     // Beats faster than this are a game run faster than the clock: nothing there is worth looking on for.
     private static readonly long ShortestBeat = Stopwatch.Frequency / 250;
@@ -76,9 +87,14 @@ internal sealed class SenderWake : IDisposable
         if (Volatile.Read(ref _toWake) is not null) Interlocked.Exchange(ref _toWake, null)?.WakeSender();
     }
 
+    /// <summary>The lead for the next beat: longer after a look that began once the frame was handed over, shorter after one in time.</summary>
+    internal static long NextLead(long lead, bool late) =>
+        late ? Math.Min(MaxLead, lead * 2) : Math.Max(Lead, lead - Lead / 8);
+
     private void Run()
     {
         long watched = 0;
+        long lead = Lead;
         while (!_stop)
         {
             long beat = Volatile.Read(ref _nextBeat);
@@ -88,8 +104,9 @@ internal sealed class SenderWake : IDisposable
                 Thread.Sleep(beat <= watched && beat != 0 ? 1 : 10);
                 continue;
             }
-            SleepUntil(beat - Lead);
+            SleepUntil(beat - lead);
             BeginWatch();
+            lead = NextLead(lead, late: Volatile.Read(ref _handedOff) >= beat);
             long until = beat + Watch;
             while (!_stop && Volatile.Read(ref _handedOff) < beat && Stopwatch.GetTimestamp() < until)
             {

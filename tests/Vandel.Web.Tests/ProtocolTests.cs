@@ -164,6 +164,29 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
         };
     }
 
+    // Angles wound back past zero, by a hair, by nearly a turn, by a turn and beyond; and forward past a turn.
+    [Theory]
+    [InlineData(-1e-6f)]
+    [InlineData(-0.001f)]
+    [InlineData(-90f)]
+    [InlineData(-179.99f)]
+    [InlineData(-359.99997f)]
+    [InlineData(-360f)]
+    [InlineData(-725.5f)]
+    [InlineData(365.25f)]
+    public void An_angle_goes_as_the_same_turn_however_far_it_is_wound(float degrees)
+    {
+        float Sent(float rotation)
+        {
+            var f = Frame();
+            f.Items.Add(new DrawItem { Kind = DrawKind.Shape, Shape = ShapeKind.Circle, Rotation = rotation, ScaleX = 1f, ScaleY = 1f, Color = Color.White, Alpha = 1f });
+            return Send(new FrameEncoder(), new PageState(), f).Items.Single().Rotation;
+        }
+        float wound = Sent(degrees);
+        float within = Sent(MathEx.Wrap360(degrees));
+        Assert.True(wound == within, $"{degrees}° went as {wound}°, but the same turn within one as {within}°");
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0f)]
     [InlineData(2.2222223f, 0.45f, 1f)]

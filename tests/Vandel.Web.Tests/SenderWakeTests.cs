@@ -41,4 +41,27 @@ public sealed class SenderWakeTests
 
         Assert.Equal(wakes, string.Join(' ', counted));
     }
+
+    /// <summary>Beats in turn (late: the look began once the frame was handed over; in time), then the lead after each, in eighths of the least lead.</summary>
+    [Theory]
+    [InlineData("in", "8")]
+    [InlineData("late", "16")]
+    [InlineData("late late late", "16 32 32")]
+    [InlineData("late in in", "16 15 14")]
+    [InlineData("late late in late", "16 32 31 32")]
+    [InlineData("late in in in in in in in in in", "16 15 14 13 12 11 10 9 8 8")]
+    public void A_look_that_began_too_late_begins_earlier_up_to_a_limit_then_comes_back_beat_by_beat(string beats, string leads)
+    {
+        Assert.Equal(SenderWake.Lead * 4, SenderWake.MaxLead);
+        long eighth = SenderWake.Lead / 8;
+        long lead = SenderWake.Lead;
+        var got = new List<long>();
+        foreach (string beat in beats.Split(' '))
+        {
+            lead = SenderWake.NextLead(lead, late: beat == "late");
+            got.Add(lead / eighth);
+        }
+
+        Assert.Equal(leads, string.Join(' ', got));
+    }
 }

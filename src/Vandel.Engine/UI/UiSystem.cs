@@ -660,9 +660,13 @@ public sealed class UiSystem
     /// <summary>Something changed that may alter what any canvas draws: each walks its objects afresh at the next collect.</summary>
     internal void RedrawAll() => _epoch++;
 
+    /// <summary>How many canvases the last collect gave their kept items again, without walking them.</summary>
+    internal int CanvasesGivenAgain { get; private set; }
+
     private void BeginKeeping()
     {
         _collects++;
+        CanvasesGivenAgain = 0;
         _keptSide ^= 1;
         _kept[_keptSide].Clear();
         // The hovered widget is drawn bigger: any change in that is a change of some canvas's items.
@@ -714,6 +718,7 @@ public sealed class UiSystem
         k.StringStart = stringStart;
         k.Collect = _collects;
         order += k.OrderCount;
+        CanvasesGivenAgain++;
         return true;
     }
 

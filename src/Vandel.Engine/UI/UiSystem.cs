@@ -572,8 +572,11 @@ public sealed class UiSystem
                     HalfSize = halfSize,
                     Sprites = c.DrawsSprites,
                 };
-                if (keep && GiveKept(c, key, output, ref order)) continue;
-                c.Kept.Valid = false; // until this walk is recorded
+                if (keep)
+                {
+                    if (GiveKept(c, key, output, ref order)) continue;
+                    c.Kept.Valid = false; // until this walk is recorded
+                }
                 int items = output.Items.Count, clips = output.Clips.Count, strings = output.Strings.Count, orderBefore = order;
                 var walk = new DrawWalk
                 {

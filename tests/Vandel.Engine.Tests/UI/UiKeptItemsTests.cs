@@ -198,6 +198,7 @@ public sealed class UiKeptItemsTests
             AssertAsFresh(stage, $"{what}: after '{change}'");
             stage.Ui.Step(1);
             AssertAsFresh(stage, $"{what}: the frame after '{change}'");
+            Assert.True(stage.Scene.Ui.CanvasesGivenAgain > 0, $"{what}: nothing was given again the frame after '{change}'");
         }
     }
 

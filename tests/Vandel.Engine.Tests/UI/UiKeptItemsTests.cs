@@ -26,7 +26,7 @@ public sealed class UiKeptItemsTests
         public readonly Text Label, Banner;
         public readonly Button Button;
         public readonly Slider Slider;
-        public readonly RectMask Mask;
+        public readonly RectMask Mask, PanelMask;
         public readonly SpriteRenderer Orb;
         public readonly UiRect Panel, Viewport;
         public int Counter;
@@ -39,6 +39,7 @@ public sealed class UiKeptItemsTests
             scene.CreateObject("world sprite").AddComponent<SpriteRenderer>().Shape = ShapeKind.Square;
 
             Panel = Ui.Rect("panel", null, 0, 400, 800, 600);
+            PanelMask = Panel.GameObject.AddComponent<RectMask>();
             Button = Ui.Button("button", Panel.Transform, -200, 0, 200, 100);
             Label = Ui.Rect("label", Button.Transform, 0, 0, 180, 80).GameObject.AddComponent<Text>();
             Label.Value = "Score 0";
@@ -134,6 +135,8 @@ public sealed class UiKeptItemsTests
         ["group above canvas"] = s => s.Stand.Alpha = 0.3f,
         ["mask off"] = s => s.Mask.Enabled = false,
         ["mask on"] = s => s.Mask.Enabled = true,
+        ["panel mask off"] = s => s.PanelMask.Enabled = false,
+        ["panel mask on"] = s => s.PanelMask.Enabled = true,
         ["softness"] = s => s.Mask.Softness = 12f,
         ["rect size"] = s => s.Viewport.SizeDelta = new Vector2(400, 150),
         ["rect place"] = s => s.Panel.AnchoredPosition = new Vector2(50, 300),
@@ -180,7 +183,7 @@ public sealed class UiKeptItemsTests
     [InlineData("looks", "colour, alpha, role, text, text, font, align, outline, margins, rich, shape, shape param, fill, fill")]
     [InlineData("enabling", "disable, enable, hide, show, hide panel, show panel, hide canvas, show canvas, destroy part")]
     [InlineData("groups", "fade, fade out, dialog alone, dialog fades, fade, dialog joins, group off, group on, fade out, group above canvas")]
-    [InlineData("masks and rectangles", "mask off, mask on, softness, rect size, rect place, scroll away, destroy")]
+    [InlineData("masks and rectangles", "mask off, mask on, panel mask off, panel mask on, softness, rect size, rect place, scroll away, destroy")]
     [InlineData("moves", "move, turn, grow, move parent, move nested, move, grow")]
     [InlineData("the hierarchy", "in, move outsider, out, move outsider, add part, add child, to top, move")]
     [InlineData("hover", "hover, hover scale, not interactable, interactable, unhover, hover, move parent, unhover")]

@@ -40,6 +40,19 @@ namespace Vandel.Engine;
 /// left out. A subtree faded to nothing by its fading groups is not walked at all, unless a group
 /// that ignores the groups above it lies inside: that one may show again. Nothing here allocates
 /// once the lists have grown.
+///
+/// The interface seldom changes in play, so a canvas whose objects did not change since the last
+/// collect gives that collect's items and clips again, renumbered after the canvases before it,
+/// without walking its objects. Every object a walk reaches tells its canvas of what may change what
+/// it draws: a move of it or of a parent (<see cref="Transform.DrawnBy"/>), its activity, its
+/// destruction, a component added, enabled, disabled or destroyed, and the setters of the interface's
+/// parts. Each collect compares the rest: the layout version, the screen, the canvas's scale, layer
+/// and the fading groups above it, the hovered widget and its scale. Changes whose canvas is not
+/// known, or that may show what no walk reached (an object moved to another parent, a group that
+/// ignores the groups above it, a viewport marked), make every canvas walk afresh; so does a canvas
+/// whose walk met a sprite, as a sprite's looks tell only the world's draw list. The items are those
+/// a walk gives, to the bit; <see cref="MakeItemsAfresh"/> (or the render system's switch) walks
+/// every canvas for tests that hold the two together.
 /// </summary>
 public sealed class UiSystem
 {

@@ -72,6 +72,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            InterfaceChanged();
             if (DestroyedFlag || _gameObject is null) return;
             using var _ = Scene.EnterContext();
             if (value)
@@ -122,7 +123,14 @@ public abstract class Component
     private bool _wantsFrame = true;
 
     /// <summary>Destroys this component at the end of the frame; for game logic it is gone at once.</summary>
-    public void Destroy() => _gameObject?.Scene.DestroyComponent(this);
+    public void Destroy()
+    {
+        InterfaceChanged();
+        _gameObject?.Scene.DestroyComponent(this);
+    }
+
+    /// <summary>What the object draws on a canvas may have changed: the canvas that drew it last draws afresh.</summary>
+    internal void InterfaceChanged() => _transform?.DrawnBy?.Redraw();
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

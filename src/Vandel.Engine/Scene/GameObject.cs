@@ -24,10 +24,31 @@ public sealed class GameObject
     public bool ActiveSelf { get; private set; } = true;
 
     /// <summary>Active itself and all its ancestors.</summary>
-    public bool ActiveInHierarchy { get; internal set; }
+    public bool ActiveInHierarchy
+    {
+        get => _activeInHierarchy;
+        internal set
+        {
+            if (_activeInHierarchy == value) return;
+            _activeInHierarchy = value;
+            Transform.DrawnBy?.Redraw();
+        }
+    }
 
     /// <summary>True from the moment it is destroyed; look-ups, frames and drawing skip it from then on.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            if (_isDestroyed == value) return;
+            _isDestroyed = value;
+            Transform.DrawnBy?.Redraw();
+        }
+    }
+
+    // Either one changes what a canvas that drew the object draws, so it is told.
+    private bool _activeInHierarchy, _isDestroyed;
 
     /// <summary>Kept across scene loads. There is one scene that is never unloaded, so this is only recorded.</summary>
     public bool SurvivesSceneLoads { get; set; }
@@ -85,6 +106,7 @@ public sealed class GameObject
         c.Attach(this);
         _components.Add(c);
         Parts |= c.Part;
+        Transform.DrawnBy?.Redraw();
     }
 
     internal void RemoveComponentInternal(Component c) => _components.Remove(c);

@@ -41,6 +41,12 @@ public sealed class Transform
     internal RenderSystem? KeptBy;
     internal int KeptSlot = -1;
 
+    /// <summary>
+    /// The canvas that last drew this object, told on the same step from clean to dirty, so it draws
+    /// afresh instead of giving its kept items again (see <see cref="UiSystem.Collect"/>).
+    /// </summary>
+    internal Canvas? DrawnBy;
+
     // The flat placement the interface draws with, kept for the version it was made at.
     private int _flatVersion = -1;
     private Matrix3x2 _flat;
@@ -136,6 +142,7 @@ public sealed class Transform
         if (!_clean) return;
         _clean = false;
         KeptBy?.Moved(KeptSlot);
+        DrawnBy?.Redraw();
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }

@@ -45,6 +45,12 @@ public sealed class Canvas : Component
     /// <summary>The layout version and frame of this canvas's last whole layout (see <see cref="UiSystem"/>).</summary>
     internal long LaidOutVersion = -1, LaidOutFrame = -1;
 
+    /// <summary>What this canvas drew at the interface's last collect, given again while nothing it draws changed.</summary>
+    internal UiSystem.KeptCanvas Kept;
+
+    /// <summary>Something this canvas drew last may have changed: its next collect walks its objects afresh.</summary>
+    internal void Redraw() => Kept.Valid = false;
+
     private Vector2 _referenceResolution = new(1080f, 1920f);
     private float _matchWidthOrHeight = 0.5f;
     private bool _scaleWithScreen = true;

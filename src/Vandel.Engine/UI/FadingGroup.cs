@@ -21,6 +21,7 @@ public sealed class FadingGroup : Component, IAlphaTarget
         {
             if (float.IsNaN(value)) return;
             _alpha = Math.Clamp(value, 0f, 1f);
+            InterfaceChanged();
         }
     }
 
@@ -35,6 +36,8 @@ public sealed class FadingGroup : Component, IAlphaTarget
         {
             if (_ignoreParentGroups == value) return;
             _ignoreParentGroups = value;
+            // It may show what a fade above it hid, which no walk reached: every canvas draws afresh.
+            SceneOrNull?.Ui.RedrawAll();
             if (value) SceneOrNull?.Ui.StartsAfresh(this);
             else SceneOrNull?.Ui.NoLongerAfresh(this);
         }

@@ -14,7 +14,11 @@ public class RectMask : Component
     public float Softness
     {
         get => _softness;
-        set => _softness = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+        set
+        {
+            _softness = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+            InterfaceChanged();
+        }
     }
 }
 

@@ -121,6 +121,7 @@ public sealed class ScrollView : Selectable
     {
         if (_clipping is not null) _clipping.ViewportOf--;
         _clipping = null;
+        Scene.Ui.RedrawAll();
     }
 
     /// <summary>Makes the viewport's rectangle clip what lies below it.</summary>
@@ -131,6 +132,7 @@ public sealed class ScrollView : Selectable
         if (_clipping is not null) _clipping.ViewportOf--;
         _clipping = target;
         if (target is not null) target.ViewportOf++;
+        Scene.Ui.RedrawAll();
     }
 
     protected internal override void OnEnable()

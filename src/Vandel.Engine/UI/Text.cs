@@ -42,12 +42,26 @@ public sealed class Text : UiGraphic
             if (ReferenceEquals(value, _value)) return;
             _value = value;
             _drawn = null;
+            InterfaceChanged();
         }
     }
 
-    public int FontSize { get; set; } = 36;
+    public int FontSize
+    {
+        get => _fontSize;
+        set { _fontSize = value; InterfaceChanged(); }
+    }
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    public TextAlignment Alignment
+    {
+        get => _alignment;
+        set { _alignment = value; InterfaceChanged(); }
+    }
+
+    private int _fontSize = 36;
+    private TextAlignment _alignment = TextAlignment.MiddleCenter;
+    private float _outline;
+    private Vector4 _margins;
 
     public bool RichText
     {
@@ -57,6 +71,7 @@ public sealed class Text : UiGraphic
             if (_richText == value) return;
             _richText = value;
             _drawn = null;
+            InterfaceChanged();
         }
     }
 
@@ -65,10 +80,18 @@ public sealed class Text : UiGraphic
     /// this (at most fully opaque); 0 draws none. A faint text keeps a crisp edge that reads on its
     /// ground, and fades in and out with the text.
     /// </summary>
-    public float Outline { get; set; }
+    public float Outline
+    {
+        get => _outline;
+        set { _outline = value; InterfaceChanged(); }
+    }
 
     /// <summary>Inset of the text area from the rectangle's edges: left, bottom, right, top, in canvas units.</summary>
-    public Vector4 Margins { get; set; }
+    public Vector4 Margins
+    {
+        get => _margins;
+        set { _margins = value; InterfaceChanged(); }
+    }
 
     /// <summary>What the page is given to draw.</summary>
     public string DrawnValue => _drawn ??= _richText ? StripMarkup(_value) : _value;

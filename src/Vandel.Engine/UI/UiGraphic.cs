@@ -16,13 +16,25 @@ public abstract class UiGraphic : Component, IColorTarget
 
     private protected UiGraphic() => Part = UiPart.Graphic;
 
-    public virtual Color Color { get; set; } = Color.White;
+    public virtual Color Color
+    {
+        get => _color;
+        set { _color = value; InterfaceChanged(); }
+    }
+
+    private Color _color = Color.White;
 
     /// <summary>
     /// With a role other than explicit only the colour's alpha counts: the page takes red, green and
     /// blue from the palette's current colours.
     /// </summary>
-    public ColorRole Role { get; set; }
+    public ColorRole Role
+    {
+        get => _role;
+        set { _role = value; InterfaceChanged(); }
+    }
+
+    private ColorRole _role;
 
     public float Alpha
     {
@@ -92,10 +104,21 @@ internal readonly struct UiDrawContext
 /// <summary>A shape of the vector vocabulary stretched over the object's rectangle.</summary>
 public sealed class Image : UiGraphic
 {
-    public ShapeKind Shape { get; set; } = ShapeKind.Square;
+    public ShapeKind Shape
+    {
+        get => _shape;
+        set { _shape = value; InterfaceChanged(); }
+    }
 
     /// <summary>The shape's own parameter (ring thickness, fill share); 0 takes the shape's default.</summary>
-    public float ShapeParam { get; set; }
+    public float ShapeParam
+    {
+        get => _shapeParam;
+        set { _shapeParam = value; InterfaceChanged(); }
+    }
+
+    private ShapeKind _shape = ShapeKind.Square;
+    private float _shapeParam;
 
     internal override void Emit(FrameOutput output, in UiDrawContext context, in Rect local, in Matrix3x2 toCanvas)
     {

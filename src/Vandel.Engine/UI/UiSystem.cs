@@ -40,6 +40,19 @@ namespace Vandel.Engine;
 /// left out. A subtree faded to nothing by its fading groups is not walked at all, unless a group
 /// that ignores the groups above it lies inside: that one may show again. Nothing here allocates
 /// once the lists have grown.
+///
+/// The interface seldom changes in play, so a canvas whose objects did not change since the last
+/// collect gives that collect's items and clips again, renumbered after the canvases before it,
+/// without walking its objects. Every object a walk reaches tells its canvas of what may change what
+/// it draws: a move of it or of a parent (<see cref="Transform.DrawnBy"/>), its activity, its
+/// destruction, a component added, enabled, disabled or destroyed, and the setters of the interface's
+/// parts. Each collect compares the rest: the layout version, the screen, the canvas's scale, layer
+/// and the fading groups above it, the hovered widget and its scale. Changes whose canvas is not
+/// known, or that may show what no walk reached (an object moved to another parent, a group that
+/// ignores the groups above it, a viewport marked), make every canvas walk afresh; so does a canvas
+/// whose walk met a sprite, as a sprite's looks tell only the world's draw list. The items are those
+/// a walk gives, to the bit; <see cref="MakeItemsAfresh"/> (or the render system's switch) walks
+/// every canvas for tests that hold the two together.
 /// </summary>
 public sealed class UiSystem
 {
@@ -131,7 +144,11 @@ public sealed class UiSystem
     /// </summary>
     internal int SpriteCanvasVersion { get; private set; }
 
-    internal void SpriteCanvasesMoved() => SpriteCanvasVersion++;
+    internal void SpriteCanvasesMoved()
+    {
+        SpriteCanvasVersion++;
+        _epoch++;
+    }
 
     internal void CanvasOrderChanged() => _orderDirty = true;
 
@@ -140,10 +157,15 @@ public sealed class UiSystem
 
     internal void StartsAfresh(FadingGroup g)
     {
-        if (!_afresh.Contains(g)) _afresh.Add(g);
+        if (_afresh.Contains(g)) return;
+        _afresh.Add(g);
+        _epoch++;
     }
 
-    internal void NoLongerAfresh(FadingGroup g) => _afresh.Remove(g);
+    internal void NoLongerAfresh(FadingGroup g)
+    {
+        if (_afresh.Remove(g)) _epoch++;
+    }
 
     /// <summary>Whether a group that starts afresh lies at or below <paramref name="t"/>, so a fade to nothing there does not hide all of it.</summary>
     private bool AfreshAtOrBelow(Transform t)
@@ -190,7 +212,18 @@ public sealed class UiSystem
     internal void HierarchyChanged(Transform moved)
     {
         SpriteCanvasVersion++;
+        _epoch++;
+        ForgetDrawn(moved);
         if (CarriesRect(moved)) _layoutVersion++;
+    }
+
+    /// <summary>A subtree left its place: the canvas that drew it is no longer told of its moves (the next walks tell the one that draws it now).</summary>
+    private static void ForgetDrawn(Transform t)
+    {
+        if (t.DrawnBy is null) return;
+        t.DrawnBy = null;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) ForgetDrawn(children[i]);
     }
 
     private static bool CarriesRect(Transform t)
@@ -205,6 +238,7 @@ public sealed class UiSystem
     internal void ComponentRemoved(Component c)
     {
         SpriteCanvasVersion++;
+        _epoch++;
         var t = c.Transform;
         if (t.LayoutRect == c) t.LayoutRect = t.GameObject.GetComponent<UiRect>();
         _layoutVersion++;
@@ -523,6 +557,9 @@ public sealed class UiSystem
     {
         if (_hovered is { IsInteractable: true }) output.Cursor = CursorKind.Pointer;
         SortCanvases();
+        bool keep = !MakeItemsAfresh && !_scene.Rendering.MakeItemsAfresh;
+        if (keep) BeginKeeping();
+        long version = LayoutVersion;
         short lastLayer = 0;
         int order = 0;
         for (int i = 0; i < _canvases.Count; i++)
@@ -536,24 +573,204 @@ public sealed class UiSystem
                 short layer = (short)Math.Clamp(1 + c.SortOrder, 1, short.MaxValue);
                 if (layer != lastLayer) order = 0;
                 lastLayer = layer;
+                float scaleFactor = c.ScaleFactor;
+                Vector2 halfSize = c.Size * 0.5f;
+                var key = new KeptCanvas
+                {
+                    Epoch = _epoch,
+                    LayoutVersion = version,
+                    Layer = layer,
+                    Alpha = alpha,
+                    ScaleFactor = scaleFactor,
+                    HalfSize = halfSize,
+                    Sprites = c.DrawsSprites,
+                };
+                if (keep)
+                {
+                    if (GiveKept(c, key, output, ref order)) continue;
+                    c.Kept.Valid = false; // until this walk is recorded
+                }
+                int items = output.Items.Count, clips = output.Clips.Count, strings = output.Strings.Count, orderBefore = order;
                 var walk = new DrawWalk
                 {
                     Ui = this,
                     Output = output,
                     Layer = layer,
                     Order = order,
-                    ScaleFactor = c.ScaleFactor,
-                    HalfSize = c.Size * 0.5f,
-                    Sprites = c.DrawsSprites,
+                    ScaleFactor = scaleFactor,
+                    HalfSize = halfSize,
+                    Sprites = key.Sprites,
+                    Keeper = keep ? c : null,
                 };
                 DrawSubtree(ref walk, c.GameObject, Matrix3x2.Identity, alpha, false, default, 0, root: true);
                 order = walk.Order;
+                if (keep && !walk.SawSprite) Record(c, key, output, items, clips, strings, orderBefore, order);
             }
             catch (Exception e)
             {
+                c.Kept.Valid = false;
                 _scene.ReportException("Canvas drawing", $"Drawing canvas '{c.GameObject.Name}' threw", e);
             }
         }
+    }
+
+    // ---------------------------------------------------------------- kept items
+
+    /// <summary>
+    /// For tests that hold the kept items to a fresh walk: every canvas walks its objects, and nothing
+    /// is kept or changed by it (the render system's own switch does the same).
+    /// </summary>
+    internal bool MakeItemsAfresh;
+
+    /// <summary>
+    /// What a canvas drew at the collect before, and what that depended on besides its objects. The
+    /// items are kept as if the canvas were the first: orders from 0, clips and strings from the
+    /// canvas's own first, so they can be given again after canvases that drew more or less.
+    /// </summary>
+    internal struct KeptCanvas
+    {
+        /// <summary>Cleared by every notice of a change to what the canvas drew (<see cref="Canvas.Redraw"/>).</summary>
+        public bool Valid;
+        public long Collect;
+        public int Epoch;
+        public long LayoutVersion;
+        public short Layer;
+        public float Alpha;
+        public float ScaleFactor;
+        public Vector2 HalfSize;
+        public bool Sprites;
+        public int ItemStart, ItemCount, ClipStart, ClipCount, StringStart, StringCount, OrderCount;
+
+        public readonly bool SameKey(in KeptCanvas o) =>
+            Epoch == o.Epoch && LayoutVersion == o.LayoutVersion && Layer == o.Layer && Sprites == o.Sprites
+            && Same(Alpha, o.Alpha) && Same(ScaleFactor, o.ScaleFactor) && Same(HalfSize.X, o.HalfSize.X) && Same(HalfSize.Y, o.HalfSize.Y);
+
+        private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    }
+
+    private sealed class KeptLists
+    {
+        // Room for a busy interface, as the frame's own lists have.
+        public readonly List<DrawItem> Items = new(256);
+        public readonly List<ClipRect> Clips = new(16);
+        public readonly List<string> Strings = new(32);
+
+        public void Clear()
+        {
+            Items.Clear();
+            Clips.Clear();
+            Strings.Clear();
+        }
+    }
+
+    // The last collect's kept items and this one's: a canvas given again copies its own from one to the other.
+    private readonly KeptLists[] _kept = [new(), new()];
+    private int _keptSide;
+    private long _collects;
+    // Raised by a change whose canvas is not known, or that may reach what no walk reached: every canvas walks afresh.
+    private int _epoch;
+    private Selectable? _keptHovered;
+    private bool _keptHoverShows;
+    private float _keptHoverScale;
+
+    /// <summary>Something changed that may alter what any canvas draws: each walks its objects afresh at the next collect.</summary>
+    internal void RedrawAll() => _epoch++;
+
+    /// <summary>How many canvases the last collect gave their kept items again, without walking them.</summary>
+    internal int CanvasesGivenAgain { get; private set; }
+
+    private void BeginKeeping()
+    {
+        _collects++;
+        CanvasesGivenAgain = 0;
+        _keptSide ^= 1;
+        _kept[_keptSide].Clear();
+        // The hovered widget is drawn bigger: any change in that is a change of some canvas's items.
+        var hovered = _hovered;
+        bool shows = hovered is not null && hovered.IsInteractable;
+        float scale = hovered?.HoverScale ?? 0f;
+        if (hovered != _keptHovered || shows != _keptHoverShows
+            || BitConverter.SingleToInt32Bits(scale) != BitConverter.SingleToInt32Bits(_keptHoverScale))
+        {
+            _keptHovered = hovered;
+            _keptHoverShows = shows;
+            _keptHoverScale = scale;
+            _epoch++;
+        }
+    }
+
+    /// <summary>Appends what <paramref name="c"/> drew at the collect before, if nothing it draws changed since; false if it must walk.</summary>
+    private bool GiveKept(Canvas c, in KeptCanvas key, FrameOutput output, ref int order)
+    {
+        ref var k = ref c.Kept;
+        if (!k.Valid || k.Collect != _collects - 1 || !k.SameKey(key)) return false;
+        int clipBase = output.Clips.Count, stringBase = output.Strings.Count;
+        if (order + k.OrderCount > short.MaxValue || clipBase + k.ClipCount > short.MaxValue) return false;
+        var from = _kept[_keptSide ^ 1];
+        var to = _kept[_keptSide];
+        int itemStart = to.Items.Count, clipStart = to.Clips.Count, stringStart = to.Strings.Count;
+        for (int i = 0; i < k.ClipCount; i++)
+        {
+            var clip = from.Clips[k.ClipStart + i];
+            to.Clips.Add(clip);
+            output.Clips.Add(clip);
+        }
+        for (int i = 0; i < k.StringCount; i++)
+        {
+            var s = from.Strings[k.StringStart + i];
+            to.Strings.Add(s);
+            output.Strings.Add(s);
+        }
+        var items = CollectionsMarshal.AsSpan(from.Items).Slice(k.ItemStart, k.ItemCount);
+        for (int i = 0; i < items.Length; i++)
+        {
+            var item = items[i];
+            to.Items.Add(item);
+            Renumber(ref item, order, clipBase, stringBase);
+            output.Items.Add(item);
+        }
+        k.ItemStart = itemStart;
+        k.ClipStart = clipStart;
+        k.StringStart = stringStart;
+        k.Collect = _collects;
+        order += k.OrderCount;
+        CanvasesGivenAgain++;
+        return true;
+    }
+
+    /// <summary>Keeps what <paramref name="c"/>'s walk appended from the given counts on.</summary>
+    private void Record(Canvas c, in KeptCanvas key, FrameOutput output, int items, int clips, int strings, int orderBefore, int order)
+    {
+        // Numbers that ran past the item's range were cut at its end: such a canvas walks each time.
+        if (order > short.MaxValue || output.Clips.Count > short.MaxValue) return;
+        var to = _kept[_keptSide];
+        var k = key;
+        k.ItemStart = to.Items.Count;
+        k.ItemCount = output.Items.Count - items;
+        k.ClipStart = to.Clips.Count;
+        k.ClipCount = output.Clips.Count - clips;
+        k.StringStart = to.Strings.Count;
+        k.StringCount = output.Strings.Count - strings;
+        k.OrderCount = order - orderBefore;
+        var drawn = CollectionsMarshal.AsSpan(output.Items)[items..];
+        for (int i = 0; i < drawn.Length; i++)
+        {
+            var item = drawn[i];
+            Renumber(ref item, -orderBefore, -clips, -strings);
+            to.Items.Add(item);
+        }
+        for (int i = clips; i < output.Clips.Count; i++) to.Clips.Add(output.Clips[i]);
+        for (int i = strings; i < output.Strings.Count; i++) to.Strings.Add(output.Strings[i]);
+        k.Collect = _collects;
+        k.Valid = true;
+        c.Kept = k;
+    }
+
+    private static void Renumber(ref DrawItem item, int order, int clip, int strings)
+    {
+        item.Order = (short)(item.Order + order);
+        if (item.Clip > 0) item.Clip = (short)(item.Clip + clip);
+        if (item.Kind == DrawKind.Text) item.DataIndex += strings;
     }
 
     private struct DrawWalk
@@ -565,6 +782,10 @@ public sealed class UiSystem
         public float ScaleFactor;
         public Vector2 HalfSize;
         public bool Sprites;
+        /// <summary>The canvas that keeps what this walk draws, told of changes by what it reached; null for a walk that keeps nothing.</summary>
+        public Canvas? Keeper;
+        /// <summary>Met a sprite: their looks send no notice, so such a canvas walks again each time.</summary>
+        public bool SawSprite;
     }
 
     /// <summary>Removes the items from <paramref name="from"/> on whose turned box lies wholly off the screen or outside the clip (canvas units).</summary>
@@ -601,8 +822,16 @@ public sealed class UiSystem
     private static void DrawSubtree(ref DrawWalk walk, GameObject go, Matrix3x2 parent, float alpha, bool clipped, Rect clip,
         short clipIndex, bool root)
     {
+        if (!root && go.HasCanvas) return; // drawn by its own canvas
+        if (walk.Keeper is { } keeper)
+        {
+            // Told from now on of whatever changes here: a move (the step from clean to dirty that a
+            // move of it or of a parent takes), a change of activity, life or components, its parts' setters.
+            var t = go.Transform;
+            t.DrawnBy = keeper;
+            t.MakeClean();
+        }
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        if (!root && go.HasCanvas) return;
         Matrix3x2 m = root ? Matrix3x2.Identity : go.Transform.FlatMatrix * parent;
         var comps = go.Components;
         var parts = go.Parts;
@@ -661,7 +890,9 @@ public sealed class UiSystem
         {
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not SpriteRenderer sprite || !sprite.IsActiveAndEnabled || sprite.Color.A <= 0f) continue;
+                if (comps[i] is not SpriteRenderer sprite) continue;
+                walk.SawSprite = true;
+                if (!sprite.IsActiveAndEnabled || sprite.Color.A <= 0f) continue;
                 var context = new UiDrawContext(walk.Ui, walk.Layer, (short)Math.Min(walk.Order, short.MaxValue), alpha, clipIndex,
                     walk.ScaleFactor, walk.HalfSize);
                 int before = walk.Output.Items.Count;

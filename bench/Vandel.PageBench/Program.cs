@@ -150,9 +150,14 @@ for (int round = 0; round < rounds; round++)
                     $"raster waited: {waited.Fps,5:0.0} fps, {waited.Late} late, draw+raster {waited.P(50):0.0}/{waited.P(90):0.0}/{waited.P(99):0.0} ms (p50/p90/p99); " +
                     $"{free.Items} items; canvas {free.Held} / {waited.Held}"));
                 if (profile && label != "bare canvas")
+                {
+                    // The pictures as the run left them: the profile's repeated draws of one frame picture more.
+                    string held = await page.EvaluateAsync<string>("() => JSON.stringify(window.bench.pictures())");
                     Console.WriteLine("      where a draw's time goes (ms, raster waited): " + await page.EvaluateAsync<string>(
                         "() => Object.entries(window.bench.profile()).map(([k, v]) => k + ' ' + v.toFixed(1)).join(', ')") +
-                        "; meshes " + await page.EvaluateAsync<string>("() => JSON.stringify(window.bench.meshes())"));
+                        "; meshes " + await page.EvaluateAsync<string>("() => JSON.stringify(window.bench.meshes())") +
+                        "; pictures held " + held);
+                }
                 await page.CloseAsync();
             }
         }

@@ -175,6 +175,17 @@ if (rounds > 1)
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {screen,-18} {load,-6} {label,-17} {median,5:0.0} fps ({string.Join("; ", list.Select(r => r.Fps.ToString("0.0", CultureInfo.InvariantCulture) + " at " + r.Held))})"));
     }
+    // The paired halves met the same moments of the machine: their ratio round by round is the
+    // steadiest figure of the cache against direct drawing.
+    foreach (var ((screen, load, label), list) in fpsOf.Where(e => e.Key.Label == "paired: page"))
+    {
+        if (!fpsOf.TryGetValue((screen, load, "paired: no cache"), out var direct)) continue;
+        var ratios = list.Zip(direct, (p, d) => d.Fps > 0 ? p.Fps / d.Fps : 0).ToArray();
+        var sorted = ratios.Order().ToArray();
+        double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {screen,-18} {load,-6} paired page / no cache {median,5:0.000} ({string.Join("; ", ratios.Select(r => r.ToString("0.000", CultureInfo.InvariantCulture)))})"));
+    }
 }
 Console.WriteLine();
 Console.WriteLine($"Load average at the end {Load()}.");

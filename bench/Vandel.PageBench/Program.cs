@@ -150,9 +150,14 @@ for (int round = 0; round < rounds; round++)
                     $"raster waited: {waited.Fps,5:0.0} fps, {waited.Late} late, draw+raster {waited.P(50):0.0}/{waited.P(90):0.0}/{waited.P(99):0.0} ms (p50/p90/p99); " +
                     $"{free.Items} items; canvas {free.Held} / {waited.Held}"));
                 if (profile && label != "bare canvas")
+                {
+                    // The pictures as the run left them: the profile's repeated draws of one frame picture more.
+                    string held = await page.EvaluateAsync<string>("() => JSON.stringify(window.bench.pictures())");
                     Console.WriteLine("      where a draw's time goes (ms, raster waited): " + await page.EvaluateAsync<string>(
                         "() => Object.entries(window.bench.profile()).map(([k, v]) => k + ' ' + v.toFixed(1)).join(', ')") +
-                        "; meshes " + await page.EvaluateAsync<string>("() => JSON.stringify(window.bench.meshes())"));
+                        "; meshes " + await page.EvaluateAsync<string>("() => JSON.stringify(window.bench.meshes())") +
+                        "; pictures held " + held);
+                }
                 await page.CloseAsync();
             }
         }
@@ -169,6 +174,17 @@ if (rounds > 1)
         double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {screen,-18} {load,-6} {label,-17} {median,5:0.0} fps ({string.Join("; ", list.Select(r => r.Fps.ToString("0.0", CultureInfo.InvariantCulture) + " at " + r.Held))})"));
+    }
+    // The paired halves met the same moments of the machine: their ratio round by round is the
+    // steadiest figure of the cache against direct drawing.
+    foreach (var ((screen, load, label), list) in fpsOf.Where(e => e.Key.Label == "paired: page"))
+    {
+        if (!fpsOf.TryGetValue((screen, load, "paired: no cache"), out var direct)) continue;
+        var ratios = list.Zip(direct, (p, d) => d.Fps > 0 ? p.Fps / d.Fps : 0).ToArray();
+        var sorted = ratios.Order().ToArray();
+        double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {screen,-18} {load,-6} paired page / no cache {median,5:0.000} ({string.Join("; ", ratios.Select(r => r.ToString("0.000", CultureInfo.InvariantCulture)))})"));
     }
 }
 Console.WriteLine();

@@ -131,8 +131,18 @@ function profile() {
   return out;
 }
 
+// The pictures the cache holds: the look (shape, its colour, alpha in 255ths, transform in hundredths
+// of a pixel) and the picture's size in pixels.
+function pictures() {
+  const cache = pair ? pair.cache : renderer.sprites;
+  if (!cache) return [];
+  return [...cache.pictures.values()].map(p => ({ shape: p.look[0], colour: p.look[2].toString(16), alpha: p.look[3],
+    m: [p.look[4], p.look[5], p.look[6], p.look[7]].map(v => v / 100), w: p.w, h: p.h }));
+}
+
 window.bench = {
   profile,
+  pictures,
   // The shown frame's meshes and emitters, for a look at what they are.
   meshes() { return shown.items.slice(0, shown.count).filter(it => it.kind === 5).map(it => ({ pattern: it.pattern, sx: it.sx, sy: it.sy, screen: it.screen, a: it.a, rot: it.rot })); },
   frames: frames.length,

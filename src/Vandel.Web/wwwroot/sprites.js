@@ -30,8 +30,11 @@ export class Sprites {
     // The look's hash → its picture, the most recently used last. No two pictures share a hash: a
     // look whose hash is a picture's own but is another look is drawn directly.
     this.pictures = new Map();
-    // Pictures by the slot of their hash in the table below, so a look with none is known at once.
+    // Pictures by the slot of their hash in the table below, so a look with none is known at once;
+    // and by the slot of their look's hash without the offset within a pixel, so a changing look
+    // with no picture at any offset is known before its place is worked out.
     this.inSlot = new Uint16Array(SEEN);
+    this.lookInSlot = new Uint16Array(SEEN);
     // Looks seen, not yet pictured: their hash and their sighting (below), in a table of fixed
     // size indexed by the hash, where a newer look takes an older one's place; a row of 0 is an
     // empty slot.
@@ -83,6 +86,7 @@ export class Sprites {
     for (const p of this.pictures.values()) this.release(p);
     this.pictures.clear();
     this.inSlot.fill(0);
+    this.lookInSlot.fill(0);
     this.seenRow.fill(0);
     this.now.changed.fill(0);
     this.was.changed.fill(0);
@@ -96,19 +100,6 @@ export class Sprites {
   // list (none: the look is looked up whatever it did before), `prev` whether it is drawn in the
   // pass of the colours before a change of palette.
   draw(ctx, kind, param, r, g, b, alpha, a, bb, c, d, x, y, index, prev) {
-    const hx = 0.5 * (Math.abs(a) + Math.abs(c)), hy = 0.5 * (Math.abs(bb) + Math.abs(d));
-    // The picture has the shape's centre a whole number of pixels in, and one pixel more than
-    // the shape needs for the centre's offset within its pixel.
-    const cx = Math.ceil(hx + MARGIN), cy = Math.ceil(hy + MARGIN);
-    const w = 2 * cx + 1, h = 2 * cy + 1;
-    if (!(w * h <= this.largest) || w * h > this.budget) return false;
-    // The centre's pixel, and its offset within it to the nearest step.
-    const n = this.steps;
-    let ix = Math.floor(x), iy = Math.floor(y);
-    let fx = Math.round((x - ix) * n), fy = Math.round((y - iy) * n);
-    if (fx === n) { fx = 0; ix++; }
-    if (fy === n) { fy = 0; iy++; }
-    if (!isFinite(ix + iy)) return false;
     // The alpha is laid into the picture (the game sends it in 255ths): a copy at full alpha
     // takes the raster's fast path, about twice as fast as one faded on the way.
     const baked = Math.round(alpha * 255);
@@ -128,7 +119,8 @@ export class Sprites {
     // pictured. The same shape and colour at its place in the last frame's list stand for the
     // same item; where the list shifted (shapes came or went before it) it is found a few places
     // off, and the shift kept for the places after it. The offset within a pixel is no part of
-    // it, so a shape gliding along keeps its look.
+    // it, so a shape gliding along keeps its look. Most shapes of a busy frame are such, so this
+    // comes first, before anything of where the picture would go.
     let changing = false;
     if (index < PLACES) {
       // The colours before a change of palette are drawn in a pass of their own: places of their own.
@@ -146,12 +138,26 @@ export class Sprites {
       cur.changed[index + off] = changed ? 1 : 0;
       changing = changed && was.changed[from + off] === 1;
     }
+    const look = hash & 0x3fffffff;
+    // Unless a picture of its look may be there after all (another item taken for this one where
+    // the list shifted): that one is looked up.
+    if (changing && this.lookInSlot[look & (SEEN - 1)] === 0) { this.stats.changing++; return false; }
+    const hx = 0.5 * (Math.abs(a) + Math.abs(c)), hy = 0.5 * (Math.abs(bb) + Math.abs(d));
+    // The picture has the shape's centre a whole number of pixels in, and one pixel more than
+    // the shape needs for the centre's offset within its pixel.
+    const cx = Math.ceil(hx + MARGIN), cy = Math.ceil(hy + MARGIN);
+    const w = 2 * cx + 1, h = 2 * cy + 1;
+    if (!(w * h <= this.largest) || w * h > this.budget) return false;
+    // The centre's pixel, and its offset within it to the nearest step.
+    const n = this.steps;
+    let ix = Math.floor(x), iy = Math.floor(y);
+    let fx = Math.round((x - ix) * n), fy = Math.round((y - iy) * n);
+    if (fx === n) { fx = 0; ix++; }
+    if (fy === n) { fy = 0; iy++; }
+    if (!isFinite(ix + iy)) return false;
     hash = Math.imul(hash ^ fx, 16777619); hash = Math.imul(hash ^ fy, 16777619);
     hash &= 0x3fffffff;
     const slot = hash & (SEEN - 1);
-    // Unless a picture may have its look after all (another item taken for this one where the
-    // list shifted): that one is looked up.
-    if (changing && this.inSlot[slot] === 0) { this.stats.changing++; return false; }
     // Most looks of a busy frame have no picture (they change every frame): the count of pictures
     // in the slot tells so without asking the map.
     let pic = this.inSlot[slot] > 0 ? this.pictures.get(hash) : undefined;
@@ -183,10 +189,10 @@ export class Sprites {
       }
       this.seenRow[slot] = 0;
       this.madeNow++;
-      pic = this.make(hash, w, h);
-      const look = pic.look;
-      look[0] = kind; look[1] = p; look[2] = colour; look[3] = baked;
-      look[4] = ta; look[5] = tb; look[6] = tc; look[7] = td; look[8] = fx; look[9] = fy;
+      pic = this.make(hash, look, w, h);
+      const q = pic.look;
+      q[0] = kind; q[1] = p; q[2] = colour; q[3] = baked;
+      q[4] = ta; q[5] = tb; q[6] = tc; q[7] = td; q[8] = fx; q[9] = fy;
       const g2 = pic.ctx;
       g2.setTransform(1, 0, 0, 1, 0, 0);
       g2.clearRect(0, 0, w, h);
@@ -202,11 +208,13 @@ export class Sprites {
     return true;
   }
 
-  make(hash, w, h) {
+  // A picture for the look of `hash`, its hash without the offset within a pixel `look`.
+  make(hash, look, w, h) {
     while (this.pictures.size > 0 && (this.pixels + w * h > this.budget || this.pictures.size >= this.max)) {
       const [oldest, p] = this.pictures.entries().next().value;
       this.pictures.delete(oldest);
       this.inSlot[oldest & (SEEN - 1)]--;
+      this.lookInSlot[p.base & (SEEN - 1)]--;
       this.pixels -= p.w * p.h;
       this.release(p);
       this.stats.evicted++;
@@ -215,9 +223,10 @@ export class Sprites {
     if (canvas.width !== w) canvas.width = w;
     if (canvas.height !== h) canvas.height = h;
     const ctx = canvas.getContext('2d');
-    const pic = { canvas, ctx, w, h, look: new Int32Array(10) };
+    const pic = { canvas, ctx, w, h, base: look, look: new Int32Array(10) };
     this.pictures.set(hash, pic);
     this.inSlot[hash & (SEEN - 1)]++;
+    this.lookInSlot[look & (SEEN - 1)]++;
     this.pixels += w * h;
     return pic;
   }

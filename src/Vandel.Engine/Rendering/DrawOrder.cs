@@ -42,7 +42,7 @@ internal sealed class DrawOrder
     private int[] _passOf = NewPasses(256);
     private int[] _byRank = new int[256];
     private Key[] _keys = new Key[256];
-    private DrawItem[] _collected = new DrawItem[256];
+    private int[] _from = new int[256];
     private int _count;
     private int _lastCount;
     private int _pass;
@@ -64,7 +64,7 @@ internal sealed class DrawOrder
         if (_drawn.Length < count) Array.Resize(ref _drawn, count);
         if (_byRank.Length < count) Array.Resize(ref _byRank, count);
         if (_keys.Length < count) Array.Resize(ref _keys, count);
-        if (_collected.Length < count) Array.Resize(ref _collected, count);
+        if (_from.Length < count) Array.Resize(ref _from, count);
         // The full sort's helper is made at its first use, which may be deep in play: make it now.
         _keys.AsSpan(0, 2).Sort();
     }
@@ -111,7 +111,7 @@ internal sealed class DrawOrder
         {
             int size = Math.Max(n, _keys.Length * 2);
             Array.Resize(ref _keys, size);
-            Array.Resize(ref _collected, size);
+            Array.Resize(ref _from, size);
         }
         if (_lastCount > _byRank.Length) Array.Resize(ref _byRank, Math.Max(_lastCount, _byRank.Length * 2));
         var span = CollectionsMarshal.AsSpan(items)[..n];
@@ -137,22 +137,43 @@ internal sealed class DrawOrder
         // Nearly sorted as a rule: insertion sort moves the few that changed; a shuffle falls back to a full sort.
         if (joined > 32 || !InsertionSort(keys, 4 * n + 64)) keys.Sort();
 
-        bool same = true;
+        var from = _from.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
             int index = keys[i].Index;
             int slot = _drawn[index];
             _rankOf[slot] = i;
             _passOf[slot] = pass;
-            same &= index == i;
+            from[i] = index;
         }
-        if (!same)
-        {
-            var collected = _collected.AsSpan(0, n);
-            span.CopyTo(collected);
-            for (int i = 0; i < n; i++) span[i] = collected[keys[i].Index];
-        }
+        Permute(span, from);
         _lastCount = n;
+    }
+
+    /// <summary>
+    /// Puts the item at <c>from[i]</c> at <c>i</c>, cycle by cycle, so each item out of place is copied
+    /// once and those in place not at all; <paramref name="from"/> is used up.
+    /// </summary>
+    private static void Permute(Span<DrawItem> items, Span<int> from)
+    {
+        for (int start = 0; start < items.Length; start++)
+        {
+            if (from[start] == start) continue;
+            var first = items[start];
+            int at = start;
+            while (true)
+            {
+                int next = from[at];
+                from[at] = at;
+                if (next == start)
+                {
+                    items[at] = first;
+                    break;
+                }
+                items[at] = items[next];
+                at = next;
+            }
+        }
     }
 
     /// <summary>Sorts in place unless more than <paramref name="budget"/> moves are needed; false when it gave up.</summary>

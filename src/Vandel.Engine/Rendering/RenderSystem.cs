@@ -305,49 +305,50 @@ public sealed class RenderSystem
             _keptSpriteCanvases = context.SpriteCanvases;
             _keptSpriteCanvasVersion = context.SpriteCanvasVersion;
         }
+        var items = output.Items;
         for (int i = 0; i < drawing.Length; i++)
         {
             var state = drawing[i];
             if (state == Drawing.Off) continue;
-            int before = output.Items.Count;
-            if (state == Drawing.Kept && keep)
+            int before = items.Count;
+            if (state >= Drawing.Moved && keep)
             {
-                output.Items.Add(_kept[i].Item);
-            }
-            else if (state == Drawing.Moved && keep)
-            {
+                // The kept item is tested where it lies and copied out once, only when it is drawn.
                 ref var kept = ref _kept[i];
-                Renderer.Place(_spriteTransforms[i]!, kept.Size, out var p, out float rotation, out float sx, out float sy);
                 ref var placed = ref kept.Item;
-                placed.X = p.X;
-                placed.Y = p.Y;
-                placed.Z = p.Z;
-                placed.Rotation = rotation;
-                placed.ScaleX = kept.FlipX ? -sx : sx;
-                placed.ScaleY = kept.FlipY ? -sy : sy;
-                output.Items.Add(placed);
-                drawing[i] = Drawing.Kept;
-            }
-            else
-            {
-                var r = _renderers[i];
-                r.Collect(output, context);
-                if (output.Items.Count == before) continue;
-                if (keep && r is SpriteRenderer sprite)
+                if (state == Drawing.Moved)
                 {
-                    ref var kept = ref _kept[i];
-                    kept.Item = output.Items[before];
-                    kept.Size = sprite.Size;
-                    kept.FlipX = sprite.FlipX;
-                    kept.FlipY = sprite.FlipY;
+                    Renderer.Place(_spriteTransforms[i]!, kept.Size, out var p, out float rotation, out float sx, out float sy);
+                    placed.X = p.X;
+                    placed.Y = p.Y;
+                    placed.Z = p.Z;
+                    placed.Rotation = rotation;
+                    placed.ScaleX = kept.FlipX ? -sx : sx;
+                    placed.ScaleY = kept.FlipY ? -sy : sy;
                     drawing[i] = Drawing.Kept;
                 }
+                if (Unplaceable(placed) || OutOfView(placed, output.View, halfW, halfH)) continue;
+                items.Add(placed);
+                if (!float.IsFinite(placed.Z)) CollectionsMarshal.AsSpan(items)[before].Z = 0f;
+                _order.Drawn(i, before);
+                continue;
             }
-            ref var item = ref CollectionsMarshal.AsSpan(output.Items)[^1];
-            if (!float.IsFinite(item.X) || !float.IsFinite(item.Y) || OutOfView(item, output.View, halfW, halfH))
+            var r = _renderers[i];
+            r.Collect(output, context);
+            if (items.Count == before) continue;
+            if (keep && r is SpriteRenderer sprite)
             {
-                // Nothing the page could place (a NaN from a bad tween) or nothing it would show.
-                output.Items.RemoveAt(output.Items.Count - 1);
+                ref var kept = ref _kept[i];
+                kept.Item = items[before];
+                kept.Size = sprite.Size;
+                kept.FlipX = sprite.FlipX;
+                kept.FlipY = sprite.FlipY;
+                drawing[i] = Drawing.Kept;
+            }
+            ref var item = ref CollectionsMarshal.AsSpan(items)[^1];
+            if (Unplaceable(item) || OutOfView(item, output.View, halfW, halfH))
+            {
+                items.RemoveAt(items.Count - 1);
                 continue;
             }
             if (!float.IsFinite(item.Z)) item.Z = 0f;
@@ -374,6 +375,9 @@ public sealed class RenderSystem
             _scene.ReportException($"Painting video '{video.ClipId}' threw", e);
         }
     }
+
+    /// <summary>Nothing the page could place: a NaN from a bad tween.</summary>
+    private static bool Unplaceable(in DrawItem item) => !float.IsFinite(item.X) || !float.IsFinite(item.Y);
 
     /// <summary>Shapes and meshes wholly outside the view; lines and emitters are never left out.</summary>
     private static bool OutOfView(in DrawItem item, in CameraView view, float halfW, float halfH)

@@ -20,7 +20,9 @@ namespace Vandel.Engine;
 /// while neither changes, the item is copied from here without the sprite, its object or its
 /// transforms being read (at rest those are the cold memory of the frame); when only the placement
 /// changed (its transform tells), the placement is worked out again from the transforms alone. The
-/// sprite's setters tell of a new look, and a change of the canvases that draw sprites drops all.
+/// sprite's setters tell of a new look, and a change of the canvases that draw sprites drops all. A
+/// kept item that was left out of the view is not even read again until it moves, its look changes
+/// or the view does.
 /// </summary>
 public sealed class RenderSystem
 {
@@ -37,6 +39,8 @@ public sealed class RenderSystem
         Moved,
         /// <summary>A visible sprite whose last item, in <see cref="_kept"/>, stands.</summary>
         Kept,
+        /// <summary>Kept, and left out of the draw list at the view of <see cref="_awayView"/>: while that stands, so does this.</summary>
+        Away,
     }
 
     /// <summary>A sprite's last item and what, beside its transform, its placement is worked out from.</summary>
@@ -58,6 +62,8 @@ public sealed class RenderSystem
     // for these values only.
     private bool _keptSpriteCanvases;
     private int _keptSpriteCanvasVersion;
+    // The view the sprites that are Away were left out at: its centre and half sizes.
+    private Vector4 _awayView = new(float.NaN);
     private readonly List<Camera> _cameras = new(4);
     private int _nextId = 1;
     private readonly DrawOrder _order = new();
@@ -248,7 +254,7 @@ public sealed class RenderSystem
     internal void Moved(int slot)
     {
         for (int s = slot; (uint)s < (uint)_renderers.Count; s = _nextOnTransform[s])
-            if (_drawing[s] == Drawing.Kept) _drawing[s] = Drawing.Moved;
+            if (_drawing[s] >= Drawing.Kept) _drawing[s] = Drawing.Moved;
     }
 
     internal void Register(Camera c) => _cameras.Add(c);
@@ -305,11 +311,17 @@ public sealed class RenderSystem
             _keptSpriteCanvases = context.SpriteCanvases;
             _keptSpriteCanvasVersion = context.SpriteCanvasVersion;
         }
+        // A kept item left out at this very view is left out again without being read: in a crowd
+        // most of the sprites are off the screen, and most of those stand still.
+        var view = new Vector4(output.View.X, output.View.Y, halfW, halfH);
+        bool sameView = SameBits(view, _awayView);
+        _awayView = view;
         var items = output.Items;
         for (int i = 0; i < drawing.Length; i++)
         {
             var state = drawing[i];
             if (state == Drawing.Off) continue;
+            if (state == Drawing.Away && sameView && keep) continue;
             int before = items.Count;
             if (state >= Drawing.Moved && keep)
             {
@@ -325,9 +337,13 @@ public sealed class RenderSystem
                     placed.Rotation = rotation;
                     placed.ScaleX = kept.FlipX ? -sx : sx;
                     placed.ScaleY = kept.FlipY ? -sy : sy;
-                    drawing[i] = Drawing.Kept;
                 }
-                if (Unplaceable(placed) || OutOfView(placed, output.View, halfW, halfH)) continue;
+                if (Unplaceable(placed) || OutOfView(placed, output.View, halfW, halfH))
+                {
+                    drawing[i] = Drawing.Away;
+                    continue;
+                }
+                drawing[i] = Drawing.Kept;
                 items.Add(placed);
                 if (!float.IsFinite(placed.Z)) CollectionsMarshal.AsSpan(items)[before].Z = 0f;
                 _order.Drawn(i, before);
@@ -375,6 +391,12 @@ public sealed class RenderSystem
             _scene.ReportException($"Painting video '{video.ClipId}' threw", e);
         }
     }
+
+    private static bool SameBits(Vector4 a, Vector4 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Nothing the page could place: a NaN from a bad tween.</summary>
     private static bool Unplaceable(in DrawItem item) => !float.IsFinite(item.X) || !float.IsFinite(item.Y);

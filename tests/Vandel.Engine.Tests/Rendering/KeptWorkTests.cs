@@ -89,6 +89,11 @@ public sealed class KeptWorkTests
                 case "grandparent's turn": Grandparent.LocalEulerAngles = new Vector3(0, 0, 90); break;
                 case "grandparent's scale": Grandparent.LocalScale = new Vector3(0.5f, 2f, 1); break;
                 case "new parent": Sprite.Transform.SetParent(Other, keepWorld: false); break;
+                case "camera back": Camera.Transform.Position = new Vector3(0, 0, -10); break;
+                case "camera zoom": Camera.OrthographicSize = 0.5f; break;
+                case "zoom back": Camera.OrthographicSize = 5f; break;
+                case "screen narrowed": Scene.Input.SetScreenSize(100, 1920); break;
+                case "screen widened back": Scene.Input.SetScreenSize(1080, 1920); break;
                 case "emitter's turn": Emitter.Transform.LocalEulerAngles = new Vector3(0, 0, 55); break;
                 case "emitter's tilt": Emitter.Transform.LocalEulerAngles = new Vector3(0, 180, 10); break;
                 case "camera move": Camera.Transform.Position = new Vector3(30, 0, -10); break;
@@ -232,6 +237,12 @@ public sealed class KeptWorkTests
     [InlineData("sprite canvas made, nothing, into the sprite canvas, nothing, own move, out of the sprite canvas, nothing, own move")]
     [InlineData("sprite canvas made, into the sprite canvas, nothing, sprite canvas stops drawing sprites, nothing, own move")]
     [InlineData("camera move, nothing, own move, nothing, camera move")]
+    // Items left out of the view: what shows when the view comes back to them.
+    [InlineData("camera move, nothing, nothing, camera back, nothing, camera move, nothing")]
+    [InlineData("camera move, nothing, colour, nothing, camera back, nothing")]
+    [InlineData("camera move, nothing, own move, nothing, camera back")]
+    [InlineData("camera zoom, nothing, zoom back, nothing, camera zoom, own move, zoom back")]
+    [InlineData("screen narrowed, nothing, nothing, screen widened back, nothing")]
     [InlineData("emitter's turn, nothing, parent's move, grandparent's turn, nothing, emitter's tilt, new parent")]
     public void Each_change_of_a_run_shows_in_the_next_frame_exactly_as_made_afresh(string run)
     {

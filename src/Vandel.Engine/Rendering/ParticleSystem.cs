@@ -302,55 +302,31 @@ public sealed class ParticleSystem : Renderer
             return;
         }
 
+        Vector3 up = Vector3.Transform(Vector3.UnitY, Transform.Rotation);
         var flags = EmitterFlags.None;
         if (IsEmitting) flags |= EmitterFlags.Emitting;
         if (_restarted) flags |= EmitterFlags.Restarted;
         output.Emitters.Add(_d);
-        ref var item = ref output.AddItem();
-        item.Id = RenderId;
-        item.Kind = DrawKind.Emitter;
-        item.Space = DrawSpace.World;
-        item.Shape = _d.Shape;
-        item.Role = Role;
-        item.Order = order;
-        item.X = p.X;
-        item.Y = p.Y;
-        item.Z = p.Z;
-        item.Rotation = UpAngle(context.Afresh);
-        item.ScaleX = 1f;
-        item.ScaleY = 1f;
-        item.Color = _d.StartColor;
-        item.Alpha = 1f;
-        item.DataIndex = output.Emitters.Count - 1;
-        item.DataCount = _pendingBirths;
-        item.Align = (byte)flags;
+        output.Items.Add(new DrawItem
+        {
+            Id = RenderId,
+            Kind = DrawKind.Emitter,
+            Space = DrawSpace.World,
+            Shape = _d.Shape,
+            Role = Role,
+            Order = order,
+            X = p.X, Y = p.Y, Z = p.Z,
+            Rotation = MathF.Atan2(-up.X, up.Y) * MathEx.Rad2Deg,
+            ScaleX = 1f, ScaleY = 1f,
+            Color = _d.StartColor,
+            Alpha = 1f,
+            DataIndex = output.Emitters.Count - 1,
+            DataCount = _pendingBirths,
+            Align = (byte)flags,
+        });
         _pendingBirths = 0;
         _restarted = false;
     }
-
-    // The angle of the object's up axis, kept for the world rotation it was worked out from (to the
-    // bit): most emitters ride on objects that never turn.
-    private Quaternion _upRotation = new(float.NaN, 0f, 0f, 0f);
-    private float _upAngle;
-
-    /// <summary>The object's up axis as an angle about z in degrees, counter-clockwise from up.</summary>
-    private float UpAngle(bool afresh)
-    {
-        var q = Transform.Rotation;
-        if (!SameBits(q, _upRotation) || afresh)
-        {
-            Vector3 up = Vector3.Transform(Vector3.UnitY, q);
-            _upAngle = MathF.Atan2(-up.X, up.Y) * MathEx.Rad2Deg;
-            _upRotation = q;
-        }
-        return _upAngle;
-    }
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // ---------------------------------------------------------------- live simulation
 

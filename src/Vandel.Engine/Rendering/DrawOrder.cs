@@ -35,23 +35,29 @@ internal sealed class DrawOrder
     }
 
     // The render system's slot of the renderer behind each collected item, and per slot where its item
-    // stood in the order of pass _passOf: kept here rather than on the renderers, so sorting touches
-    // no renderer at all.
+    // stood and in which pass (_pass counts them): kept here rather than on the renderers, so sorting
+    // touches no renderer at all.
     private int[] _drawn = new int[256];
-    private int[] _rankOf = new int[256];
-    private int[] _passOf = NewPasses(256);
+    private Standing[] _stood = NewStandings(256);
     private int[] _byRank = new int[256];
     private Key[] _keys = new Key[256];
-    private DrawItem[] _collected = new DrawItem[256];
+    private int[] _from = new int[256];
     private int _count;
     private int _lastCount;
     private int _pass;
 
-    private static int[] NewPasses(int length)
+    /// <summary>Where a slot's item stood: both read together, so they lie together.</summary>
+    private struct Standing
     {
-        var passes = new int[length];
-        passes.AsSpan().Fill(-1);
-        return passes;
+        public int Rank;
+        public int Pass;
+    }
+
+    private static Standing[] NewStandings(int length)
+    {
+        var stood = new Standing[length];
+        stood.AsSpan().Fill(new Standing { Pass = -1 });
+        return stood;
     }
 
     /// <summary>
@@ -60,37 +66,35 @@ internal sealed class DrawOrder
     /// </summary>
     public void Reserve(int count, int slots = 0)
     {
-        if (_passOf.Length < slots) GrowSlots(slots);
+        if (_stood.Length < slots) GrowSlots(slots);
         if (_drawn.Length < count) Array.Resize(ref _drawn, count);
         if (_byRank.Length < count) Array.Resize(ref _byRank, count);
         if (_keys.Length < count) Array.Resize(ref _keys, count);
-        if (_collected.Length < count) Array.Resize(ref _collected, count);
+        if (_from.Length < count) Array.Resize(ref _from, count);
         // The full sort's helper is made at its first use, which may be deep in play: make it now.
         _keys.AsSpan(0, 2).Sort();
     }
 
     private void GrowSlots(int slots)
     {
-        int size = Math.Max(slots, _passOf.Length * 2);
-        Array.Resize(ref _rankOf, size);
-        int old = _passOf.Length;
-        Array.Resize(ref _passOf, size);
-        _passOf.AsSpan(old).Fill(-1);
+        int size = Math.Max(slots, _stood.Length * 2);
+        int old = _stood.Length;
+        Array.Resize(ref _stood, size);
+        _stood.AsSpan(old).Fill(new Standing { Pass = -1 });
     }
 
     /// <summary>A renderer took <paramref name="slot"/>: it has no place in the last order.</summary>
     public void SlotTaken(int slot)
     {
-        if (slot >= _passOf.Length) GrowSlots(slot + 1);
-        _passOf[slot] = -1;
+        if (slot >= _stood.Length) GrowSlots(slot + 1);
+        _stood[slot].Pass = -1;
     }
 
     /// <summary>The renderer of slot <paramref name="from"/> moved to <paramref name="to"/>, and takes its place in the order along.</summary>
     public void SlotMoved(int from, int to)
     {
-        _rankOf[to] = _rankOf[from];
-        _passOf[to] = _passOf[from];
-        _passOf[from] = -1;
+        _stood[to] = _stood[from];
+        _stood[from].Pass = -1;
     }
 
     /// <summary>Notes that the item of the renderer in <paramref name="slot"/> is at <paramref name="index"/> of this frame's list.</summary>
@@ -111,7 +115,7 @@ internal sealed class DrawOrder
         {
             int size = Math.Max(n, _keys.Length * 2);
             Array.Resize(ref _keys, size);
-            Array.Resize(ref _collected, size);
+            Array.Resize(ref _from, size);
         }
         if (_lastCount > _byRank.Length) Array.Resize(ref _byRank, Math.Max(_lastCount, _byRank.Length * 2));
         var span = CollectionsMarshal.AsSpan(items)[..n];
@@ -123,7 +127,8 @@ internal sealed class DrawOrder
         for (int i = 0; i < n; i++)
         {
             int slot = _drawn[i];
-            if (_passOf[slot] == pass - 1 && _rankOf[slot] < byRank.Length) byRank[_rankOf[slot]] = i;
+            var stood = _stood[slot];
+            if (stood.Pass == pass - 1 && stood.Rank < byRank.Length) byRank[stood.Rank] = i;
             else joined++;
         }
         int k = 0;
@@ -132,27 +137,50 @@ internal sealed class DrawOrder
             if (byRank[rank] >= 0) keys[k++] = new Key(span[byRank[rank]], byRank[rank]);
         if (joined > 0)
             for (int i = 0; i < n; i++)
-                if (_passOf[_drawn[i]] != pass - 1 || _rankOf[_drawn[i]] >= byRank.Length) keys[k++] = new Key(span[i], i);
+            {
+                var stood = _stood[_drawn[i]];
+                if (stood.Pass != pass - 1 || stood.Rank >= byRank.Length) keys[k++] = new Key(span[i], i);
+            }
 
         // Nearly sorted as a rule: insertion sort moves the few that changed; a shuffle falls back to a full sort.
         if (joined > 32 || !InsertionSort(keys, 4 * n + 64)) keys.Sort();
 
-        bool same = true;
+        var from = _from.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
             int index = keys[i].Index;
             int slot = _drawn[index];
-            _rankOf[slot] = i;
-            _passOf[slot] = pass;
-            same &= index == i;
+            _stood[slot] = new Standing { Rank = i, Pass = pass };
+            from[i] = index;
         }
-        if (!same)
-        {
-            var collected = _collected.AsSpan(0, n);
-            span.CopyTo(collected);
-            for (int i = 0; i < n; i++) span[i] = collected[keys[i].Index];
-        }
+        Permute(span, from);
         _lastCount = n;
+    }
+
+    /// <summary>
+    /// Puts the item at <c>from[i]</c> at <c>i</c>, cycle by cycle, so each item out of place is copied
+    /// once and those in place not at all; <paramref name="from"/> is used up.
+    /// </summary>
+    private static void Permute(Span<DrawItem> items, Span<int> from)
+    {
+        for (int start = 0; start < items.Length; start++)
+        {
+            if (from[start] == start) continue;
+            var first = items[start];
+            int at = start;
+            while (true)
+            {
+                int next = from[at];
+                from[at] = at;
+                if (next == start)
+                {
+                    items[at] = first;
+                    break;
+                }
+                items[at] = items[next];
+                at = next;
+            }
+        }
     }
 
     /// <summary>Sorts in place unless more than <paramref name="budget"/> moves are needed; false when it gave up.</summary>

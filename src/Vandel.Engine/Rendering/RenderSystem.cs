@@ -20,7 +20,9 @@ namespace Vandel.Engine;
 /// while neither changes, the item is copied from here without the sprite, its object or its
 /// transforms being read (at rest those are the cold memory of the frame); when only the placement
 /// changed (its transform tells), the placement is worked out again from the transforms alone. The
-/// sprite's setters tell of a new look, and a change of the canvases that draw sprites drops all.
+/// sprite's setters tell of a new look, and a change of the canvases that draw sprites drops all. A
+/// kept item that was left out of the view is not even read again until it moves, its look changes
+/// or the view does.
 /// </summary>
 public sealed class RenderSystem
 {
@@ -37,6 +39,8 @@ public sealed class RenderSystem
         Moved,
         /// <summary>A visible sprite whose last item, in <see cref="_kept"/>, stands.</summary>
         Kept,
+        /// <summary>Kept, and left out of the draw list at the view of <see cref="_awayView"/>: while that stands, so does this.</summary>
+        Away,
     }
 
     /// <summary>A sprite's last item and what, beside its transform, its placement is worked out from.</summary>
@@ -58,6 +62,8 @@ public sealed class RenderSystem
     // for these values only.
     private bool _keptSpriteCanvases;
     private int _keptSpriteCanvasVersion;
+    // The view the sprites that are Away were left out at: its centre and half sizes.
+    private Vector4 _awayView = new(float.NaN);
     private readonly List<Camera> _cameras = new(4);
     private int _nextId = 1;
     private readonly DrawOrder _order = new();
@@ -248,7 +254,7 @@ public sealed class RenderSystem
     internal void Moved(int slot)
     {
         for (int s = slot; (uint)s < (uint)_renderers.Count; s = _nextOnTransform[s])
-            if (_drawing[s] == Drawing.Kept) _drawing[s] = Drawing.Moved;
+            if (_drawing[s] >= Drawing.Kept) _drawing[s] = Drawing.Moved;
     }
 
     internal void Register(Camera c) => _cameras.Add(c);
@@ -305,49 +311,60 @@ public sealed class RenderSystem
             _keptSpriteCanvases = context.SpriteCanvases;
             _keptSpriteCanvasVersion = context.SpriteCanvasVersion;
         }
+        // A kept item left out at this very view is left out again without being read: in a crowd
+        // most of the sprites are off the screen, and most of those stand still.
+        var view = new Vector4(output.View.X, output.View.Y, halfW, halfH);
+        bool sameView = SameBits(view, _awayView);
+        _awayView = view;
+        var items = output.Items;
         for (int i = 0; i < drawing.Length; i++)
         {
             var state = drawing[i];
             if (state == Drawing.Off) continue;
-            int before = output.Items.Count;
-            if (state == Drawing.Kept && keep)
+            if (state == Drawing.Away && sameView && keep) continue;
+            int before = items.Count;
+            if (state >= Drawing.Moved && keep)
             {
-                output.Items.Add(_kept[i].Item);
+                // The kept item is tested where it lies and copied out once, only when it is drawn.
+                ref var kept = ref _kept[i];
+                ref var placed = ref kept.Item;
+                if (state == Drawing.Moved)
+                {
+                    Renderer.Place(_spriteTransforms[i]!, kept.Size, out var p, out float rotation, out float sx, out float sy);
+                    placed.X = p.X;
+                    placed.Y = p.Y;
+                    placed.Z = p.Z;
+                    placed.Rotation = rotation;
+                    placed.ScaleX = kept.FlipX ? -sx : sx;
+                    placed.ScaleY = kept.FlipY ? -sy : sy;
+                }
+                if (Unplaceable(placed) || OutOfView(placed, output.View, halfW, halfH))
+                {
+                    drawing[i] = Drawing.Away;
+                    continue;
+                }
+                drawing[i] = Drawing.Kept;
+                items.Add(placed);
+                if (!float.IsFinite(placed.Z)) CollectionsMarshal.AsSpan(items)[before].Z = 0f;
+                _order.Drawn(i, before);
+                continue;
             }
-            else if (state == Drawing.Moved && keep)
+            var r = _renderers[i];
+            r.Collect(output, context);
+            if (items.Count == before) continue;
+            if (keep && r is SpriteRenderer sprite)
             {
                 ref var kept = ref _kept[i];
-                Renderer.Place(_spriteTransforms[i]!, kept.Size, out var p, out float rotation, out float sx, out float sy);
-                ref var placed = ref kept.Item;
-                placed.X = p.X;
-                placed.Y = p.Y;
-                placed.Z = p.Z;
-                placed.Rotation = rotation;
-                placed.ScaleX = kept.FlipX ? -sx : sx;
-                placed.ScaleY = kept.FlipY ? -sy : sy;
-                output.Items.Add(placed);
+                kept.Item = items[before];
+                kept.Size = sprite.Size;
+                kept.FlipX = sprite.FlipX;
+                kept.FlipY = sprite.FlipY;
                 drawing[i] = Drawing.Kept;
             }
-            else
+            ref var item = ref CollectionsMarshal.AsSpan(items)[^1];
+            if (Unplaceable(item) || OutOfView(item, output.View, halfW, halfH))
             {
-                var r = _renderers[i];
-                r.Collect(output, context);
-                if (output.Items.Count == before) continue;
-                if (keep && r is SpriteRenderer sprite)
-                {
-                    ref var kept = ref _kept[i];
-                    kept.Item = output.Items[before];
-                    kept.Size = sprite.Size;
-                    kept.FlipX = sprite.FlipX;
-                    kept.FlipY = sprite.FlipY;
-                    drawing[i] = Drawing.Kept;
-                }
-            }
-            ref var item = ref CollectionsMarshal.AsSpan(output.Items)[^1];
-            if (!float.IsFinite(item.X) || !float.IsFinite(item.Y) || OutOfView(item, output.View, halfW, halfH))
-            {
-                // Nothing the page could place (a NaN from a bad tween) or nothing it would show.
-                output.Items.RemoveAt(output.Items.Count - 1);
+                items.RemoveAt(items.Count - 1);
                 continue;
             }
             if (!float.IsFinite(item.Z)) item.Z = 0f;
@@ -374,6 +391,15 @@ public sealed class RenderSystem
             _scene.ReportException($"Painting video '{video.ClipId}' threw", e);
         }
     }
+
+    private static bool SameBits(Vector4 a, Vector4 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    /// <summary>Nothing the page could place: a NaN from a bad tween.</summary>
+    private static bool Unplaceable(in DrawItem item) => !float.IsFinite(item.X) || !float.IsFinite(item.Y);
 
     /// <summary>Shapes and meshes wholly outside the view; lines and emitters are never left out.</summary>
     private static bool OutOfView(in DrawItem item, in CameraView view, float halfW, float halfH)

@@ -110,18 +110,24 @@ public abstract class Renderer : Component, IColorTarget
     internal static void Place(Transform t, Vector2 size, out Vector3 position, out float rotation, out float scaleX, out float scaleY)
     {
         t.MakeClean();
-        position = t.Position;
-        // The ends of the two axes taken up the chain of parents in one walk, step by step as
-        // Transform.TransformPoint takes a point, so they are the same to the bit.
-        var endX = new Vector3(size.X, 0f, 0f);
-        var endY = new Vector3(0f, size.Y, 0f);
-        for (var x = t; x is not null; x = x.Parent)
+        // The centre and the ends of the two axes taken up the chain of parents in one walk, step by
+        // step as Transform.TransformPoint takes a point, so they are the same to the bit (the centre
+        // is the object's world position: its local position taken through the parents).
+        Vector3 scale = t.LocalScale, local = t.LocalPosition;
+        Quaternion turn = t.LocalRotation;
+        var centre = local;
+        var endX = Vector3.Transform(new Vector3(size.X, 0f, 0f) * scale, turn) + local;
+        var endY = Vector3.Transform(new Vector3(0f, size.Y, 0f) * scale, turn) + local;
+        for (var x = t.Parent; x is not null; x = x.Parent)
         {
-            Vector3 scale = x.LocalScale, local = x.LocalPosition;
-            Quaternion turn = x.LocalRotation;
+            scale = x.LocalScale;
+            local = x.LocalPosition;
+            turn = x.LocalRotation;
+            centre = Vector3.Transform(centre * scale, turn) + local;
             endX = Vector3.Transform(endX * scale, turn) + local;
             endY = Vector3.Transform(endY * scale, turn) + local;
         }
+        position = centre;
         Vector3 ax = endX - position;
         Vector3 ay = endY - position;
         float lenX = MathF.Sqrt(ax.X * ax.X + ax.Y * ax.Y);

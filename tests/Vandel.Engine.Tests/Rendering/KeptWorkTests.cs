@@ -22,6 +22,7 @@ public sealed class KeptWorkTests
         public readonly Camera Camera;
         public readonly Transform Grandparent, Parent, Other;
         public readonly SpriteRenderer Sprite, Neighbour;
+        public readonly ParticleSystem Emitter;
         public readonly Canvas Canvas;
         public readonly Text Label;
         public GameObject? Copy;
@@ -51,6 +52,8 @@ public sealed class KeptWorkTests
             Neighbour = Scene.CreateObject("Neighbour").AddComponent<SpriteRenderer>();
             Neighbour.Shape = ShapeKind.Square;
             Neighbour.SortOrder = 1;
+            Emitter = Scene.CreateObject("Emitter", Parent).AddComponent<ParticleSystem>();
+            Emitter.Transform.LocalEulerAngles = new Vector3(0, 0, 10);
             Canvas = Scene.CreateObject("Canvas").AddComponent<Canvas>();
             Canvas.ReferenceResolution = new Vector2(1080, 1920);
             var rect = Scene.CreateObject("Label", Canvas.Transform).AddComponent<UiRect>();
@@ -86,6 +89,13 @@ public sealed class KeptWorkTests
                 case "grandparent's turn": Grandparent.LocalEulerAngles = new Vector3(0, 0, 90); break;
                 case "grandparent's scale": Grandparent.LocalScale = new Vector3(0.5f, 2f, 1); break;
                 case "new parent": Sprite.Transform.SetParent(Other, keepWorld: false); break;
+                case "camera back": Camera.Transform.Position = new Vector3(0, 0, -10); break;
+                case "camera zoom": Camera.OrthographicSize = 0.5f; break;
+                case "zoom back": Camera.OrthographicSize = 5f; break;
+                case "screen narrowed": Scene.Input.SetScreenSize(100, 1920); break;
+                case "screen widened back": Scene.Input.SetScreenSize(1080, 1920); break;
+                case "emitter's turn": Emitter.Transform.LocalEulerAngles = new Vector3(0, 0, 55); break;
+                case "emitter's tilt": Emitter.Transform.LocalEulerAngles = new Vector3(0, 180, 10); break;
                 case "camera move": Camera.Transform.Position = new Vector3(30, 0, -10); break;
                 case "disabled": Sprite.Enabled = false; break;
                 case "object hidden": Sprite.GameObject.SetActive(false); break;
@@ -173,6 +183,8 @@ public sealed class KeptWorkTests
     [InlineData("grandparent's scale")]
     [InlineData("new parent")]
     [InlineData("camera move")]
+    [InlineData("emitter's turn")]
+    [InlineData("emitter's tilt")]
     [InlineData("disabled")]
     [InlineData("enabled again")]
     [InlineData("object hidden")]
@@ -225,6 +237,13 @@ public sealed class KeptWorkTests
     [InlineData("sprite canvas made, nothing, into the sprite canvas, nothing, own move, out of the sprite canvas, nothing, own move")]
     [InlineData("sprite canvas made, into the sprite canvas, nothing, sprite canvas stops drawing sprites, nothing, own move")]
     [InlineData("camera move, nothing, own move, nothing, camera move")]
+    // Items left out of the view: what shows when the view comes back to them.
+    [InlineData("camera move, nothing, nothing, camera back, nothing, camera move, nothing")]
+    [InlineData("camera move, nothing, colour, nothing, camera back, nothing")]
+    [InlineData("camera move, nothing, own move, nothing, camera back")]
+    [InlineData("camera zoom, nothing, zoom back, nothing, camera zoom, own move, zoom back")]
+    [InlineData("screen narrowed, nothing, nothing, screen widened back, nothing")]
+    [InlineData("emitter's turn, nothing, parent's move, grandparent's turn, nothing, emitter's tilt, new parent")]
     public void Each_change_of_a_run_shows_in_the_next_frame_exactly_as_made_afresh(string run)
     {
         var kept = new Stage();

@@ -373,14 +373,28 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
         return lost;
     }
 
-    // One-tap enemies in rows just above the screen, so slow that they never come down.
+    // Room the game makes for its own busiest moments (GameScene): the crowd comes on top of it.
+    private const int GameRoutines = 256, GameTweens = 512;
+
+    // One-tap enemies in rows just above the screen, so slow that they never come down. The crowd is
+    // the bench's, so the bench makes its room, as the game does for its own: each enemy's routines
+    // and tweens beside the game's, and copies of its own, so the game's spawns still find the
+    // copies waiting in the pool (handed out first here and put straight back) rather than building
+    // one, and growing the lists every enemy joins, in a measured frame.
     private static void Place(int count)
     {
         if (EnemySpawner.instance is not { } spawner) return;
+        spawner.Scene.Routines.Reserve(GameRoutines + count);
+        spawner.Scene.Tweens.Reserve(GameTweens + count);
+        var pooled = spawner._enemyPooling.Pool_Enemy_SingleClickEnemy;
+        var handedBack = new List<Enemy>(pooled.Count);
+        while (pooled.Count > 0 && spawner.SpawnOneClickEnemyAtPosition(1_000_000f, new Vector3(0f, 7f, 0f), giveScore: false) is { } go)
+            handedBack.Add(go.GetComponent<Enemy>() ?? throw new InvalidOperationException("A pooled tap enemy has no enemy."));
         for (int i = 0; i < count; i++)
         {
             var at = new Vector3(-12f + 24f * (i % 40) / 39f, 7f + 0.5f * (i / 40 % 20), 0f);
             spawner.SpawnOneClickEnemyAtPosition(1_000_000f, at, giveScore: false);
         }
+        foreach (var enemy in handedBack) enemy.OnCharacterDeath();
     }
 }

@@ -10,31 +10,14 @@ namespace Vandel.Engine;
 /// </summary>
 public sealed class Transform
 {
-    // The runtime lays references out first, in the order they are declared: those a move reads
-    // (the children and who is told) come last, next to the values it writes.
-    public GameObject GameObject { get; }
-    public Transform? Parent { get; private set; }
-
     private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
 
-    /// <summary>
-    /// What a setter reads and writes, side by side in one small block: a frame that moves many
-    /// objects meets most of them with cold caches, and each setter then touches the least memory.
-    /// </summary>
-    private struct Local
-    {
-        public Vector3 Position;
-        public Quaternion Rotation;
-        public Vector3 Scale;
-        public int Version;
-        // The world cache. Rule: an object is clean only while all its ancestors are, so a change that
-        // finds an object already dirty can stop there: everything below it is dirty too.
-        public bool Clean;
-        // Whether an interface rectangle is laid out on this object, so a move that tells none reads no more.
-        public bool LaidOut;
-    }
-
-    private Local _local = new() { Rotation = Quaternion.Identity, Scale = Vector3.One };
+    // The world cache. Rule: an object is clean only while all its ancestors are, so a change that
+    // finds an object already dirty can stop there: everything below it is dirty too.
+    private bool _clean;
     private WorldParts _cached;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation;
@@ -45,17 +28,7 @@ public sealed class Transform
     private enum WorldParts : byte { None = 0, Position = 1, Rotation = 2, Scale = 4 }
 
     /// <summary>The interface rectangle laid out on this object, told when the object is moved.</summary>
-    internal UiRect? LayoutRect
-    {
-        get => _layoutRect;
-        set
-        {
-            _layoutRect = value;
-            _local.LaidOut = value is not null;
-        }
-    }
-
-    private UiRect? _layoutRect;
+    internal UiRect? LayoutRect;
 
     /// <summary>
     /// The render system that keeps the items of sprites on this object, told when the world values
@@ -85,7 +58,7 @@ public sealed class Transform
         {
             if (_flatVersion != Version)
             {
-                _flat = UiMath.FlatMatrix(_local.Position, _local.Rotation, _local.Scale);
+                _flat = UiMath.FlatMatrix(_localPosition, _localRotation, _localScale);
                 _flatVersion = Version;
             }
             return _flat;
@@ -94,36 +67,38 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>Raised to the scene's renderers when any of this object's own values change.</summary>
-    public int Version => _local.Version;
+    public int Version { get; private set; }
 
     public Vector3 LocalPosition
     {
-        get => _local.Position;
+        get => _localPosition;
         set
         {
-            bool moved = _local.Clean && !SameBits(_local.Position, value);
-            _local.Position = value;
-            _local.Version++;
+            bool moved = _clean && !SameBits(_localPosition, value);
+            _localPosition = value;
+            Version++;
             if (moved) Invalidate();
-            if (_local.LaidOut) _layoutRect!.TransformMoved(value);
+            LayoutRect?.TransformMoved(value);
         }
     }
 
     /// <summary>Normalised on the way in; a zero or non-finite quaternion counts as no rotation, never NaN.</summary>
     public Quaternion LocalRotation
     {
-        get => _local.Rotation;
+        get => _localRotation;
         set
         {
             var q = Normalized(value);
-            bool turned = _local.Clean && !SameBits(_local.Rotation, q);
-            _local.Rotation = q;
-            _local.Version++;
+            bool turned = _clean && !SameBits(_localRotation, q);
+            _localRotation = q;
+            Version++;
             if (turned) Invalidate();
         }
     }
@@ -136,12 +111,12 @@ public sealed class Transform
 
     public Vector3 LocalScale
     {
-        get => _local.Scale;
+        get => _localScale;
         set
         {
-            bool scaled = _local.Clean && !SameBits(_local.Scale, value);
-            _local.Scale = value;
-            _local.Version++;
+            bool scaled = _clean && !SameBits(_localScale, value);
+            _localScale = value;
+            Version++;
             if (scaled) Invalidate();
         }
     }
@@ -164,8 +139,8 @@ public sealed class Transform
     /// <summary>Marks this object's world values and those of everything below it as out of date.</summary>
     private void Invalidate()
     {
-        if (!_local.Clean) return;
-        _local.Clean = false;
+        if (!_clean) return;
+        _clean = false;
         KeptBy?.Moved(KeptSlot);
         DrawnBy?.Redraw();
         var children = _children;
@@ -175,8 +150,8 @@ public sealed class Transform
     /// <summary>Makes this object clean (its ancestors first); world values are then computed as they are read.</summary>
     private void Clean()
     {
-        if (Parent is { _local.Clean: false } parent) parent.Clean();
-        _local.Clean = true;
+        if (Parent is { _clean: false } parent) parent.Clean();
+        _clean = true;
         _cached = WorldParts.None;
         _worldStamp++;
     }
@@ -186,7 +161,7 @@ public sealed class Transform
     {
         get
         {
-            if (!_local.Clean) Clean();
+            if (!_clean) Clean();
             return _worldStamp;
         }
     }
@@ -194,13 +169,13 @@ public sealed class Transform
     /// <summary>Brings the world values up to date, so that the next change tells <see cref="KeptBy"/>.</summary>
     internal void MakeClean()
     {
-        if (!_local.Clean) Clean();
+        if (!_clean) Clean();
     }
 
     /// <summary>Local rotation as Euler degrees (z applied first, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => MathEx.ToEuler(_local.Rotation);
+        get => MathEx.ToEuler(_localRotation);
         set => LocalRotation = MathEx.FromEuler(value);
     }
 
@@ -208,12 +183,12 @@ public sealed class Transform
     {
         get
         {
-            if (Parent is null) return _local.Position;
-            if (!_local.Clean) Clean();
+            if (Parent is null) return _localPosition;
+            if (!_clean) Clean();
             if ((_cached & WorldParts.Position) == 0)
             {
                 // Through the parents' local values, as TransformPoint does, so the value is the same to the bit.
-                _worldPosition = Parent.TransformPoint(_local.Position);
+                _worldPosition = Parent.TransformPoint(_localPosition);
                 _cached |= WorldParts.Position;
             }
             return _worldPosition;
@@ -225,11 +200,11 @@ public sealed class Transform
     {
         get
         {
-            if (Parent is null) return _local.Rotation;
-            if (!_local.Clean) Clean();
+            if (Parent is null) return _localRotation;
+            if (!_clean) Clean();
             if ((_cached & WorldParts.Rotation) == 0)
             {
-                _worldRotation = Quaternion.Normalize(Parent.Rotation * _local.Rotation);
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
                 _cached |= WorldParts.Rotation;
             }
             return _worldRotation;
@@ -248,11 +223,11 @@ public sealed class Transform
     {
         get
         {
-            if (Parent is null) return _local.Scale;
-            if (!_local.Clean) Clean();
+            if (Parent is null) return _localScale;
+            if (!_clean) Clean();
             if ((_cached & WorldParts.Scale) == 0)
             {
-                _lossyScale = Parent.LossyScale * _local.Scale;
+                _lossyScale = Parent.LossyScale * _localScale;
                 _cached |= WorldParts.Scale;
             }
             return _lossyScale;
@@ -266,7 +241,7 @@ public sealed class Transform
     /// <summary>A local point of this object in world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        Vector3 p = Vector3.Transform(local * _local.Scale, _local.Rotation) + _local.Position;
+        Vector3 p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
         return Parent is null ? p : Parent.TransformPoint(p);
     }
 
@@ -274,8 +249,8 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - _local.Position, Quaternion.Inverse(_local.Rotation));
-        return new Vector3(SafeDiv(p.X, _local.Scale.X), SafeDiv(p.Y, _local.Scale.Y), SafeDiv(p.Z, _local.Scale.Z));
+        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        return new Vector3(SafeDiv(p.X, _localScale.X), SafeDiv(p.Y, _localScale.Y), SafeDiv(p.Z, _localScale.Z));
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -330,7 +305,7 @@ public sealed class Transform
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
-        _local.Version++;
+        Version++;
         GameObject.OnParentChanged();
         GameObject.Scene.Ui.HierarchyChanged(this);
     }

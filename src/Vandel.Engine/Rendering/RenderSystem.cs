@@ -314,7 +314,7 @@ public sealed class RenderSystem
         // A kept item left out at this very view is left out again without being read: in a crowd
         // most of the sprites are off the screen, and most of those stand still.
         var view = new Vector4(output.View.X, output.View.Y, halfW, halfH);
-        bool sameView = SameBits(view, _awayView);
+        bool sameView = MathEx.SameBits(view, _awayView);
         _awayView = view;
         var items = output.Items;
         for (int i = 0; i < drawing.Length; i++)
@@ -391,12 +391,6 @@ public sealed class RenderSystem
             _scene.ReportException($"Painting video '{video.ClipId}' threw", e);
         }
     }
-
-    private static bool SameBits(Vector4 a, Vector4 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Nothing the page could place: a NaN from a bad tween.</summary>
     private static bool Unplaceable(in DrawItem item) => !float.IsFinite(item.X) || !float.IsFinite(item.Y);

@@ -81,7 +81,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            bool moved = _clean && !SameBits(_localPosition, value);
+            bool moved = _clean && !MathEx.SameBits(_localPosition, value);
             _localPosition = value;
             Version++;
             if (moved) Invalidate();
@@ -96,7 +96,7 @@ public sealed class Transform
         set
         {
             var q = Normalized(value);
-            bool turned = _clean && !SameBits(_localRotation, q);
+            bool turned = _clean && !MathEx.SameBits(_localRotation, q);
             _localRotation = q;
             Version++;
             if (turned) Invalidate();
@@ -114,7 +114,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            bool scaled = _clean && !SameBits(_localScale, value);
+            bool scaled = _clean && !MathEx.SameBits(_localScale, value);
             _localScale = value;
             Version++;
             if (scaled) Invalidate();
@@ -125,16 +125,6 @@ public sealed class Transform
     // are: game code that sets its placement every frame costs nothing while the object stands still.
     // Equal-but-different floats (0 and -0) still count as a change, as they may not give the same results.
     // Values already out of date are not compared: marking them again would do nothing.
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Marks this object's world values and those of everything below it as out of date.</summary>
     private void Invalidate()

@@ -643,9 +643,7 @@ public sealed class UiSystem
 
         public readonly bool SameKey(in KeptCanvas o) =>
             Epoch == o.Epoch && LayoutVersion == o.LayoutVersion && Layer == o.Layer && Sprites == o.Sprites
-            && Same(Alpha, o.Alpha) && Same(ScaleFactor, o.ScaleFactor) && Same(HalfSize.X, o.HalfSize.X) && Same(HalfSize.Y, o.HalfSize.Y);
-
-        private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+            && MathEx.SameBits(Alpha, o.Alpha) && MathEx.SameBits(ScaleFactor, o.ScaleFactor) && MathEx.SameBits(HalfSize, o.HalfSize);
     }
 
     private sealed class KeptLists
@@ -690,7 +688,7 @@ public sealed class UiSystem
         bool shows = hovered is not null && hovered.IsInteractable;
         float scale = hovered?.HoverScale ?? 0f;
         if (hovered != _keptHovered || shows != _keptHoverShows
-            || BitConverter.SingleToInt32Bits(scale) != BitConverter.SingleToInt32Bits(_keptHoverScale))
+            || !MathEx.SameBits(scale, _keptHoverScale))
         {
             _keptHovered = hovered;
             _keptHoverShows = shows;

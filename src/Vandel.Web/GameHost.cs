@@ -74,6 +74,17 @@ public sealed class GameHost : IDisposable
     private Scene? _scene;
     private volatile bool _sceneReady;
 
+    /// <summary>
+    /// How far a finger may wander between down and up, in the page's own (CSS) pixels, and still
+    /// click. The interface counts in backing-store pixels, of which a phone has three or more to
+    /// each of the page's, so its threshold follows the shown page's pixel ratio: a fixed count of
+    /// backing pixels would turn an ordinary tap on a phone into a drag that clicks nothing.
+    /// </summary>
+    internal const float ClickSlopPagePixels = 10f;
+
+    // The hello whose pixel ratio the interface's threshold was last set from (game thread only).
+    private PageHelloBox? _thresholdFrom;
+
     private readonly SaveNotice _saves;
     // Told of the build and of every frame; null when nobody watches, and then nothing is measured.
     private readonly IFrameObserver? _observer;
@@ -357,6 +368,7 @@ public sealed class GameHost : IDisposable
                 last = now;
 
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                FollowPixelRatio(scene);
                 observer?.FrameStarting(scene);
                 try
                 {
@@ -395,6 +407,15 @@ public sealed class GameHost : IDisposable
                 UnsavedAtExit = _saves.AtExit(scene.Data);
             }
         }
+    }
+
+    /// <summary>Sets the interface's drag threshold from the shown page's pixel ratio, once per hello.</summary>
+    private void FollowPixelRatio(Scene scene)
+    {
+        var hello = Volatile.Read(ref _current)?.Hello;
+        if (hello is null || ReferenceEquals(hello, _thresholdFrom)) return;
+        _thresholdFrom = hello;
+        scene.Ui.DragThreshold = ClickSlopPagePixels * hello.Value.PixelRatio;
     }
 
     private static void WaitUntil(Stopwatch clock, double target)

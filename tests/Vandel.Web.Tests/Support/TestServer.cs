@@ -48,10 +48,10 @@ internal sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A client that passed admission and said hello.</summary>
-    public async Task<SocketClient> Connect(int width = 800, int height = 600, bool touch = false)
+    public async Task<SocketClient> Connect(int width = 800, int height = 600, bool touch = false, float pixelRatio = 1f)
     {
         var client = await SocketClient.Open(SocketUri(), Origin);
-        await client.SendHello(width, height, touch);
+        await client.SendHello(width, height, touch, pixelRatio: pixelRatio);
         return client;
     }
 
@@ -108,14 +108,14 @@ internal sealed class SocketClient : IAsyncDisposable
         }
     }
 
-    public Task SendHello(int width, int height, bool touch = false, bool hidden = false)
+    public Task SendHello(int width, int height, bool touch = false, bool hidden = false, float pixelRatio = 1f)
     {
         var b = new byte[12];
         b[0] = 0x10;
         BitConverter.TryWriteBytes(b.AsSpan(1), (ushort)1);
         BitConverter.TryWriteBytes(b.AsSpan(3), (ushort)width);
         BitConverter.TryWriteBytes(b.AsSpan(5), (ushort)height);
-        BitConverter.TryWriteBytes(b.AsSpan(7), 1f);
+        BitConverter.TryWriteBytes(b.AsSpan(7), pixelRatio);
         b[11] = (byte)((touch ? 1 : 0) | (hidden ? 2 : 0));
         return Send(b);
     }

@@ -49,8 +49,18 @@ public static class MathEx
     }
 
     /// <summary>Rotation from Euler degrees, applied z first, then x, then y.</summary>
-    public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
+    public static Quaternion FromEuler(Vector3 degrees)
+    {
+        // A turn in the plane alone, the common case in a flat game, needs one sine and cosine, not
+        // three: the general formula with x and y at zero, whose sines are those zeros, signs and all.
+        if (((BitConverter.SingleToInt32Bits(degrees.X) | BitConverter.SingleToInt32Bits(degrees.Y)) & int.MaxValue) == 0)
+        {
+            var (s, c) = MathF.SinCos(degrees.Z * Deg2Rad * 0.5f);
+            float sx = degrees.X, sy = degrees.Y;
+            return new Quaternion(sx * c + sy * s, sy * c - sx * s, s - sy * sx * c, c + sy * sx * s);
+        }
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
+    }
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 

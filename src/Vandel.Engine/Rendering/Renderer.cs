@@ -140,7 +140,8 @@ public abstract class Renderer : Component, IColorTarget
             scaleY = lenY;
             return;
         }
-        rotation = MathF.Atan2(ax.Y, ax.X) * MathEx.Rad2Deg;
+        // Most sprites lie unturned: there the angle is the signed zero the arc tangent would give.
+        rotation = ax.Y == 0f && ax.X > 0f ? ax.Y * MathEx.Rad2Deg : MathF.Atan2(ax.Y, ax.X) * MathEx.Rad2Deg;
         scaleX = lenX;
         scaleY = (ax.X * ay.Y - ax.Y * ay.X) / lenX;
     }

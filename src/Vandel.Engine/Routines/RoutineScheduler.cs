@@ -52,10 +52,12 @@ public sealed class RoutineScheduler
     // The running routines in start order, and beside each when it is next due and on which clock:
     // side by side in arrays of their own, so the phase passes over the routines still waiting by
     // reading two numbers, without touching their states or their method's box. A routine's place is
-    // kept on its state (RoutineState.Slot).
+    // kept on its state (RoutineState.Slot). The owners too, so that stopping an object's routines
+    // (each time it is disabled) finds them without reading every state.
     private RoutineState[] _active = new RoutineState[16];
     private long[] _due = new long[16];
     private DueOn[] _dueOn = new DueOn[16];
+    private Component?[] _owners = new Component?[16];
     private int _count;
     // The scaled and real time of every frame so far, summed as the waits count them, and the frame
     // they were last brought up to. Kept at most Ticks.Max by moving them and every due time down
@@ -165,6 +167,7 @@ public sealed class RoutineScheduler
             Array.Copy(_active, at, _active, at + 1, _count - at);
             Array.Copy(_due, at, _due, at + 1, _count - at);
             Array.Copy(_dueOn, at, _dueOn, at + 1, _count - at);
+            Array.Copy(_owners, at, _owners, at + 1, _count - at);
             for (int i = at + 1; i <= _count; i++) _active[i].Slot = i;
             if (_inPhase)
             {
@@ -173,6 +176,7 @@ public sealed class RoutineScheduler
             }
         }
         _active[at] = s;
+        _owners[at] = owner;
         s.Slot = at;
         _count++;
         // Its first step runs at once and sets its due time; until then it reads as due next frame.
@@ -186,6 +190,7 @@ public sealed class RoutineScheduler
         Array.Resize(ref _active, capacity);
         Array.Resize(ref _due, capacity);
         Array.Resize(ref _dueOn, capacity);
+        Array.Resize(ref _owners, capacity);
     }
 
     internal void Stop(Routine handle)
@@ -204,10 +209,12 @@ public sealed class RoutineScheduler
     internal void StopAll(Component owner)
     {
         if (owner.LiveRoutines == 0) return;
+        var owners = _owners;
         for (int i = 0; i < _count; i++)
         {
+            if (!ReferenceEquals(owners[i], owner)) continue;
             var s = _active[i];
-            if (s.Running && s.Owner == owner) StopState(s);
+            if (s.Running) StopState(s);
         }
     }
 
@@ -435,6 +442,7 @@ public sealed class RoutineScheduler
                     _active[write] = s;
                     _due[write] = _due[read];
                     _dueOn[write] = _dueOn[read];
+                    _owners[write] = _owners[read];
                     s.Slot = write;
                 }
                 write++;
@@ -445,6 +453,7 @@ public sealed class RoutineScheduler
             _pool.Push(s);
         }
         Array.Clear(_active, write, _count - write);
+        Array.Clear(_owners, write, _count - write);
         _count = write;
     }
 }

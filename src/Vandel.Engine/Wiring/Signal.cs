@@ -210,6 +210,11 @@ internal struct HandlerList<TDelegate> where TDelegate : Delegate
     public void Remove(TDelegate? handler)
     {
         if (handler is null || _count == 0) return;
+        if (handler.HasSingleTarget)
+        {
+            RemoveSingle(handler);
+            return;
+        }
         int length = 0;
         foreach (var _ in Delegate.EnumerateInvocationList(handler)) length++;
         for (int start = _count - length; start >= 0; start--)
@@ -219,6 +224,23 @@ internal struct HandlerList<TDelegate> where TDelegate : Delegate
             Array.Copy(_items!, start + length, _items!, start, _count - start - length);
             _count -= length;
             Array.Clear(_items!, _count, length);
+            return;
+        }
+    }
+
+    // The last handler equal to a one-method one, as a C# event finds it. Equal delegates share
+    // their target, so the far dearer test of equality is made only for handlers on that target.
+    private void RemoveSingle(TDelegate handler)
+    {
+        object? target = handler.Target;
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            var h = _items![i].Handler;
+            if (!ReferenceEquals(h, handler) && !(ReferenceEquals(h.Target, target) && h.Equals(handler))) continue;
+            MakeRoom(0);
+            Array.Copy(_items!, i + 1, _items!, i, _count - i - 1);
+            _count--;
+            _items![_count] = default;
             return;
         }
     }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Vandel.Engine;
 
 namespace Vandel.Game;
@@ -44,6 +45,27 @@ public static class PaletteContrast
     /// ground's) that stands out more, the wanted one on a tie.
     /// </summary>
     public static eColorType LegibleRole(eColorPalettes palette, eColorType wanted, eColorType ground)
+    {
+        // Asked by every legible sprite each time it is enabled: the fixed table's answers are kept.
+        if (PaletteCatalogue.IsPalette(palette) && (uint)wanted < Roles && (uint)ground < Roles)
+            return s_legible[((int)palette * Roles + (int)wanted) * Roles + (int)ground];
+        return WorkOutLegibleRole(palette, wanted, ground);
+    }
+
+    private const int Roles = 3;
+    private static readonly ImmutableArray<eColorType> s_legible = AllLegibleRoles();
+
+    private static ImmutableArray<eColorType> AllLegibleRoles()
+    {
+        var table = new eColorType[PaletteCatalogue.Length * Roles * Roles];
+        for (int p = 0; p < PaletteCatalogue.Length; p++)
+            for (int w = 0; w < Roles; w++)
+                for (int g = 0; g < Roles; g++)
+                    table[(p * Roles + w) * Roles + g] = WorkOutLegibleRole((eColorPalettes)p, (eColorType)w, (eColorType)g);
+        return ImmutableArray.Create(table);
+    }
+
+    private static eColorType WorkOutLegibleRole(eColorPalettes palette, eColorType wanted, eColorType ground)
     {
         var g = Of(palette, ground);
         if (wanted != ground && Ratio(Of(palette, wanted), g) >= LegibleRatio) return wanted;

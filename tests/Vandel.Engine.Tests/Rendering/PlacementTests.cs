@@ -70,6 +70,9 @@ public sealed class PlacementBitsTests
     [InlineData(3, 61f, 180f, 1.3f, 1.3f)]
     [InlineData(4, 123.4f, 35f, 0.7f, -1.1f)]
     [InlineData(5, 7f, 0f, -1f, 1f)]
+    [InlineData(2, 0f, 0f, 1.5f, 0.5f)]
+    [InlineData(1, 0f, 0f, -1f, 1f)]
+    [InlineData(1, 90f, 0f, 1f, 1f)]
     public void A_sprites_item_is_its_transforms_points_to_the_bit(int depth, float turn, float tilt, float sx, float sy)
     {
         var scene = TestScenes.Create();
@@ -97,7 +100,8 @@ public sealed class PlacementBitsTests
         float lenX = MathF.Sqrt(ax.X * ax.X + ax.Y * ax.Y);
         var item = scene.Output.Items.Single(i => i.Id == sprite.RenderId);
         Assert.Equal((position.X, position.Y, position.Z), (item.X, item.Y, item.Z));
-        Assert.Equal(MathF.Atan2(ax.Y, ax.X) * MathEx.Rad2Deg, item.Rotation);
+        // To the bit: an unturned sprite's angle is a zero with the arc tangent's sign.
+        Assert.Equal(BitConverter.SingleToInt32Bits(MathF.Atan2(ax.Y, ax.X) * MathEx.Rad2Deg), BitConverter.SingleToInt32Bits(item.Rotation));
         Assert.Equal(lenX, item.ScaleX);
         Assert.Equal((ax.X * ay.Y - ax.Y * ay.X) / lenX, item.ScaleY);
     }

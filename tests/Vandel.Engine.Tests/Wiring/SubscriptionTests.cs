@@ -193,6 +193,37 @@ public sealed class SubscriptionTests
     }
 
     [Fact]
+    public void Removing_a_handler_made_anew_takes_the_last_one_equal_to_it_as_a_csharp_event_does()
+    {
+        var signal = new Signal<int>();
+        var log = new List<string>();
+        var x = new Heard("x", log);
+        var y = new Heard("y", log);
+        Action<int> x1 = x.Hear, x2 = x.Hear, y1 = y.Hear, s1 = Heard.HearStatic, s2 = Heard.HearStatic;
+        signal.Add(x1);
+        signal.Add(s1);
+        signal.Add(y1);
+        signal.Add(x2);
+        signal.Add(s2);
+        // The first of each pair muted: were it the one removed, the second would still be heard.
+        signal.SetMuted(x1, true);
+        signal.SetMuted(s1, true);
+
+        signal.Remove(x.Hear);             // a new delegate, equal to x1 and x2
+        signal.Remove(Heard.HearStatic);   // the same, of a static method
+        signal.Remove(new Heard("x", log).Hear); // equal to none: another target
+        signal.Raise(1);
+
+        Assert.Equal(["y1"], log);
+    }
+
+    private sealed class Heard(string name, List<string> log)
+    {
+        public void Hear(int v) => log.Add(name + v);
+        public static void HearStatic(int v) => throw new InvalidOperationException("a muted or removed static handler was called");
+    }
+
+    [Fact]
     public void A_signal_that_throws_stops_at_the_handler_that_threw_and_raises_again_afterwards()
     {
         var signal = new Signal();

@@ -51,8 +51,8 @@ for (int i = 0; i < args.Length; i++)
         case "--seconds": ok &= double.TryParse(value, CultureInfo.InvariantCulture, out seconds) && seconds is >= 1 and <= 600; break;
         case "--skill": ok &= double.TryParse(value, CultureInfo.InvariantCulture, out skill) && skill is > 0 and <= 1; break;
         case "--slow-frames": ok &= int.TryParse(value, out slowFrames) && slowFrames is >= 1 and <= 10_000; break;
-        case "--load-only": loadOnly = true; i--; break;
-        case "--reference": reference = true; i--; break;
+        case "--load-only": loadOnly = true; ok = true; i--; break;
+        case "--reference": reference = true; ok = true; i--; break;
         default: ok = false; break;
     }
     if (!ok)

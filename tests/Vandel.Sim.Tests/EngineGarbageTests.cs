@@ -40,18 +40,35 @@ public sealed class EngineGarbageTests(Xunit.Abstractions.ITestOutputHelper outp
     {
         using (var warm = new BotGame(challenge)) PlayToTheEnd(warm);
 
+        var (ours, report) = PlayMeasured(challenge, write: true);
+        // The game is seeded, so whatever it allocates comes back at the same frame, in the same
+        // place, when it is played again. Now and then the runtime puts a few kilobytes of its own
+        // on the thread, at a frame and in a phase that differ from run to run: a second play tells
+        // the two apart.
+        if (ours.Count > 0)
+        {
+            var again = PlayMeasured(challenge, write: false).Ours.Select(Place).ToHashSet();
+            output.WriteLine($"Played again: {ours.Count(e => !again.Contains(Place(e)))} of {ours.Count} allocations did not come back.");
+            ours = ours.Where(e => again.Contains(Place(e))).ToList();
+        }
+        Assert.True(ours.Count == 0, string.Join("\n", ours) + "\n" + report);
+    }
+
+    private static (long Frame, string Phase, string Source) Place(AllocationLog.Entry e) => (e.Frame, e.Phase, AllocationLog.Describe(e.Source));
+
+    private (List<AllocationLog.Entry> Ours, string Report) PlayMeasured(eChallenges challenge, bool write)
+    {
         using var game = new BotGame(challenge);
         var log = new AllocationLog { FromFrame = 1 };
         game.Scene.AllocationProbe = log;
         PlayToTheEnd(game);
         game.Scene.AllocationProbe = null;
 
-        foreach (var e in game.Events) output.WriteLine(e.ToString());
+        if (write) foreach (var e in game.Events) output.WriteLine(e.ToString());
         output.WriteLine(log.Report());
         // Played from its start to what comes after it (the finale's script ends the run instead).
         Assert.Contains(game.Events, e => e.Challenge == challenge && e.Kind == RunEventKind.Started);
         Assert.Contains(game.Events, e => e.Kind is RunEventKind.NextChallenge or RunEventKind.Restarted or RunEventKind.Ended && e.Time > game.Events[0].Time);
-        var ours = log.Entries.Where(Ours).ToList();
-        Assert.True(ours.Count == 0, string.Join("\n", ours) + "\n" + log.Report());
+        return (log.Entries.Where(Ours).ToList(), log.Report());
     }
 }

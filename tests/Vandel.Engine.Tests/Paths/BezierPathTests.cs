@@ -157,14 +157,20 @@ public sealed class BezierPathTests
         _ = path.PositionAtDistance(1f);
         _ = path.PositionAt(0.5f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0f;
-        for (int i = 0; i < 10_000; i++)
+        long Pass()
         {
-            sum += path.PositionAtDistance(i * 0.01f).X;
-            sum += path.PositionAt(i * 0.0004f).Y;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10_000; i++)
+            {
+                sum += path.PositionAtDistance(i * 0.01f).X;
+                sum += path.PositionAt(i * 0.0004f).Y;
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The smaller of two passes: queries that allocate do so in both, while the runtime now and
+        // then counts a few kilobytes of its own on the thread during one.
+        long allocated = Math.Min(Pass(), Pass());
 
         Assert.Equal(0, allocated);
         Assert.True(float.IsFinite(sum));

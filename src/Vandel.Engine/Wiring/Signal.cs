@@ -220,12 +220,17 @@ internal struct HandlerList<TDelegate> where TDelegate : Delegate
         for (int start = _count - length; start >= 0; start--)
         {
             if (!Matches(start, handler)) continue;
-            MakeRoom(0);
-            Array.Copy(_items!, start + length, _items!, start, _count - start - length);
-            _count -= length;
-            Array.Clear(_items!, _count, length);
+            RemoveRun(start, length);
             return;
         }
+    }
+
+    private void RemoveRun(int start, int length)
+    {
+        MakeRoom(0);
+        Array.Copy(_items!, start + length, _items!, start, _count - start - length);
+        _count -= length;
+        Array.Clear(_items!, _count, length);
     }
 
     // The last handler equal to a one-method one, as a C# event finds it. Equal delegates share
@@ -237,10 +242,7 @@ internal struct HandlerList<TDelegate> where TDelegate : Delegate
         {
             var h = _items![i].Handler;
             if (!ReferenceEquals(h, handler) && !(ReferenceEquals(h.Target, target) && h.Equals(handler))) continue;
-            MakeRoom(0);
-            Array.Copy(_items!, i + 1, _items!, i, _count - i - 1);
-            _count--;
-            _items![_count] = default;
+            RemoveRun(i, 1);
             return;
         }
     }

@@ -10,7 +10,10 @@ namespace Vandel.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // The children in order, held here rather than in a list of their own: a move marks every
+    // transform below the one moved, and a leaf then reads nothing but itself.
+    private Transform[] _children = [];
+    private int _childCount;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -69,9 +72,72 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _childCount;
+
+    public Transform GetChild(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)_childCount, nameof(index));
+        return _children[index];
+    }
+
+    /// <summary>The children in order, read as they are at each access (not a copy).</summary>
+    public ChildList Children => new(this);
+
+    /// <summary>A transform's children, as <see cref="Transform.Children"/> gives them.</summary>
+    public readonly struct ChildList : IReadOnlyList<Transform>
+    {
+        private readonly Transform _parent;
+
+        internal ChildList(Transform parent) => _parent = parent;
+
+        public int Count => _parent._childCount;
+
+        public Transform this[int index] => _parent.GetChild(index);
+
+        public Enumerator GetEnumerator() => new(_parent);
+
+        IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public struct Enumerator : IEnumerator<Transform>
+        {
+            private readonly Transform _parent;
+            private int _index;
+
+            internal Enumerator(Transform parent)
+            {
+                _parent = parent;
+                _index = -1;
+            }
+
+            public readonly Transform Current => _parent._children[_index];
+
+            readonly object System.Collections.IEnumerator.Current => Current;
+
+            public bool MoveNext() => ++_index < _parent._childCount;
+
+            public void Reset() => _index = -1;
+
+            public readonly void Dispose() { }
+        }
+    }
+
+    private void AddChild(Transform child)
+    {
+        if (_childCount == _children.Length) Array.Resize(ref _children, Math.Max(4, _childCount * 2));
+        _children[_childCount++] = child;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        int at = 0;
+        while (at < _childCount && !ReferenceEquals(_children[at], child)) at++;
+        if (at == _childCount) return;
+        _childCount--;
+        Array.Copy(_children, at + 1, _children, at, _childCount - at);
+        _children[_childCount] = null!;
+    }
 
     /// <summary>Raised to the scene's renderers when any of this object's own values change.</summary>
     public int Version { get; private set; }
@@ -134,7 +200,7 @@ public sealed class Transform
         KeptBy?.Moved(KeptSlot);
         DrawnBy?.Redraw();
         var children = _children;
-        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+        for (int i = 0; i < _childCount; i++) children[i].Invalidate();
     }
 
     /// <summary>Makes this object clean (its ancestors first); world values are then computed as they are read.</summary>
@@ -284,9 +350,9 @@ public sealed class Transform
             throw new InvalidOperationException("Objects of two scenes cannot be joined.");
 
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         Invalidate();
         if (keepWorld)
         {
@@ -308,7 +374,7 @@ public sealed class Transform
         {
             var name = path.AsSpan()[range];
             Transform? next = null;
-            foreach (var c in current!._children)
+            foreach (var c in current!.Children)
             {
                 if (!c.GameObject.IsDestroyed && name.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             }
@@ -325,7 +391,7 @@ public sealed class Transform
         return false;
     }
 
-    internal void RemoveChildInternal(Transform child) => _children.Remove(child);
+    internal void RemoveChildInternal(Transform child) => RemoveChild(child);
 
     /// <summary>
     /// Room for at least <paramref name="count"/> children, so that parenting that many here makes no
@@ -334,11 +400,11 @@ public sealed class Transform
     /// </summary>
     public void ReserveChildren(int count)
     {
-        if (count > _children.Capacity) _children.Capacity = count;
+        if (count > _children.Length) Array.Resize(ref _children, count);
     }
     internal void DetachFromParentInternal()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
         Invalidate();
     }

@@ -58,6 +58,51 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void The_children_keep_their_order_through_moves_out_and_in_and_are_read_live()
+    {
+        var scene = TestScenes.Create();
+        var parent = scene.CreateObject("Parent").Transform;
+        var kids = Enumerable.Range(0, 6).Select(i => scene.CreateObject("K" + i, parent).Transform).ToArray();
+        var view = parent.Children;
+
+        kids[2].SetParent(null);
+        kids[0].SetParent(null);
+        kids[0].SetParent(parent);
+
+        Assert.Equal([kids[1], kids[3], kids[4], kids[5], kids[0]], parent.Children);
+        Assert.Equal(5, view.Count);
+        Assert.Same(kids[0], view[4]);
+        Assert.Equal(5, parent.ChildCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => parent.GetChild(5));
+        Assert.Throws<ArgumentOutOfRangeException>(() => parent.GetChild(-1));
+        Assert.Equal("K1 K3 K4 K5 K0", string.Join(' ', parent.Children.Select(c => c.GameObject.Name)));
+    }
+
+    [Fact]
+    public void Moving_an_object_moves_every_object_below_it()
+    {
+        var scene = TestScenes.Create();
+        var root = scene.CreateObject("Root").Transform;
+        var leaves = new List<Transform>();
+        for (int i = 0; i < 3; i++)
+        {
+            var mid = scene.CreateObject("Mid" + i, root).Transform;
+            mid.LocalPosition = new Vector3(i, 0, 0);
+            for (int j = 0; j < 2; j++)
+            {
+                var leaf = scene.CreateObject("Leaf", mid).Transform;
+                leaf.LocalPosition = new Vector3(0, j, 0);
+                leaves.Add(leaf);
+            }
+        }
+        _ = leaves.Select(l => l.Position).ToList(); // all clean
+
+        root.LocalPosition = new Vector3(10, 20, 0);
+
+        for (int k = 0; k < leaves.Count; k++) Near(new Vector3(10 + k / 2, 20 + k % 2, 0), leaves[k].Position);
+    }
+
+    [Fact]
     public void An_object_cannot_become_its_own_ancestor()
     {
         var scene = TestScenes.Create();

@@ -56,7 +56,7 @@ internal static class Sim
         if (held is { Status: not DataFolderLockStatus.Held })
         {
             Console.Error.WriteLine(held.Describe());
-            if (held.Status == DataFolderLockStatus.InUse) return 1;
+            if (held.StopsTheStart) return 1;
         }
         if (options.Campaign) return RunCampaign(options, Console.Out) ? 0 : 1;
         if (options.Seeds is not null) return RunChallengeSeeds(options, Console.Out) ? 0 : 1;

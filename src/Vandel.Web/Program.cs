@@ -102,7 +102,7 @@ internal static class Cli
         if (held.Status != DataFolderLockStatus.Held)
         {
             Console.Error.WriteLine(held.Describe());
-            if (held.Status == DataFolderLockStatus.InUse) return 1;
+            if (held.StopsTheStart) return 1;
         }
         await using var app = WebApp.Create(options);
         try

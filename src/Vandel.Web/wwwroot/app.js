@@ -15,7 +15,7 @@ const status = document.getElementById('status');
 const statusText = document.getElementById('status-text');
 const statusAction = document.getElementById('status-action');
 const statusCommand = document.getElementById('status-command');
-const token = new URLSearchParams(location.search).get('t') ?? '';
+const token = takeKey();
 
 const state = new ServerState();
 const renderer = new Renderer(canvas);
@@ -121,6 +121,24 @@ if (window.matchMedia) {
 }
 
 // ---------------------------------------------------------------- the connection
+
+// The key that opens the socket leaves the address bar as soon as it is read, so it shows in no
+// screenshot and in no history entry; the tab keeps it, so a reload or "Play here" still gets in.
+// Where the tab keeps nothing, the address keeps the key as it came.
+function takeKey() {
+  const params = new URLSearchParams(location.search);
+  const given = params.get('t');
+  try {
+    if (given === null) return sessionStorage.getItem('vandel-key') ?? '';
+    sessionStorage.setItem('vandel-key', given);
+  } catch {
+    return given ?? '';
+  }
+  params.delete('t');
+  const rest = params.toString();
+  history.replaceState(history.state, '', location.pathname + (rest ? `?${rest}` : '') + location.hash);
+  return given;
+}
 
 function connect() {
   if (ended) return;

@@ -3,9 +3,9 @@
 # of 1,000 enemies, HitchBench and BenchmarkDotNet's frame cases, each built from an older commit in
 # a throwaway git worktree and from this tree, run in turn (before, after, before, after ...) so a
 # drift in the machine's speed falls on both alike, and printed side by side with the load average.
-# An older tree without the peak bench gets this tree's bench/Vandel.PeakBench and the small game
-# hook it needs (bench/before-after/peak-hook.patch); nothing is committed there, and the worktrees
-# go at the end.
+# Both sides run the same programs: the older tree gets this tree's bench/Vandel.PeakBench and
+# bench/Vandel.HitchBench, and the small game hook the peak bench needs when it lacks it
+# (bench/before-after/peak-hook.patch); nothing is committed there, and the worktrees go at the end.
 #
 #   bench/before-after.sh [peak] [crowd] [hitch] [bdn]      (all four when none is named)
 #
@@ -47,6 +47,10 @@ tree_at() {
         cp -r "$repo/bench/Vandel.PeakBench" "$dir/bench/"
         rm -rf "$dir/bench/Vandel.PeakBench/bin" "$dir/bench/Vandel.PeakBench/obj"
     fi
+    # HitchBench too: its count of frames over the mark leaves the bot out only in this tree's.
+    rm -rf "$dir/bench/Vandel.HitchBench"
+    cp -r "$repo/bench/Vandel.HitchBench" "$dir/bench/"
+    rm -rf "$dir/bench/Vandel.HitchBench/bin" "$dir/bench/Vandel.HitchBench/obj"
     if ! grep -q ContinueEndlessFrom "$dir/src/Vandel.Game/spawning/EnemySpawner.cs"; then
         git -C "$dir" apply --3way "$repo/bench/before-after/peak-hook.patch" >/dev/null
     fi
@@ -126,16 +130,16 @@ fi
 if wants crowd; then
     pairs_of crowd "peak-before/Vandel.PeakBench --enemies 1000 --settle 10 --seconds $crowd_seconds" \
                    "peak-after/Vandel.PeakBench --enemies 1000 --settle 10 --seconds $crowd_seconds"
-    table "Crowd (1,000 live enemies against none, endless from 0 points, ${crowd_seconds} s each)" $(files crowd before) -- $(files crowd after)
+    table "Crowd (1,000 more live enemies of the peak's mix on the screen, drawn, against none; endless from 0 points, ${crowd_seconds} s each)" $(files crowd before) -- $(files crowd after)
     echo
 fi
 if wants hitch; then
     pairs_of hitch "hitch-before/Vandel.HitchBench" "hitch-after/Vandel.HitchBench"
-    echo "HitchBench (Stage1 behind a bare page): frames over a quarter of the budget, and the slowest frame, run by run"
+    echo "HitchBench (Stage1 behind a bare page, the same program on both sides): frames over a quarter of the budget and the slowest frame, the bot's share left out, run by run"
     for side in before after; do
         for f in $(files hitch $side); do
-            over=$(sed -n 's/^Frames over a quarter of the budget ([^)]*): \([0-9]*\)\./\1/p' "$f")
-            slowest=$(grep -A1 'slowest of' "$f" | sed -n '2s/.*: \([0-9.]*\) ms.*/\1/p')
+            over=$(sed -n 's/^Frames over a quarter of the budget ([^)]*) of the game thread.s CPU time, the bot.s share left out: \([0-9]*\).*/\1/p' "$f")
+            slowest=$(sed -n 's/^The slowest frame after the first, the bot.s share left out: \([0-9.]*\) ms.*/\1/p' "$f")
             printf '  %-6s %s: %s frames over 4.2 ms; slowest %s ms\n' "$side" "$(basename "$f" .txt)" "${over:-?}" "${slowest:-?}"
         done
     done

@@ -219,6 +219,21 @@ internal sealed class HitchProbe : IFrameTimer, IDisposable
         o.WriteLine(string.Create(c, $"Frames over {overMs:0.0} ms: runtime events heard {events.Length} ({_events?.Suspensions ?? 0} suspensions of the runtime, {_events?.Compiled ?? 0} methods compiled, after the page came)."));
     }
 
+    /// <summary>The frames after the first whose CPU time, the bot's share left out, is over <paramref name="ms"/>; and the slowest of them all.</summary>
+    public (int Over, double SlowestMs, long SlowestFrame) WithoutBot(double ms)
+    {
+        int over = 0;
+        double slowest = 0;
+        long at = -1;
+        for (int i = 1; i < _count; i++)
+        {
+            double cpu = _frames[i].HostCpuMs;
+            if (cpu > ms) over++;
+            if (cpu > slowest) (slowest, at) = (cpu, _frames[i].Number);
+        }
+        return (over, slowest, at);
+    }
+
     /// <summary>From now on the runtime's events are heard (each compilation costs a little more).</summary>
     public void HearRuntime() => _events ??= new RuntimeEvents();
 

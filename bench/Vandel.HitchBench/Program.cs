@@ -10,7 +10,8 @@ using Vandel.Web;
 // it does for a player, a bare page connects (it says hello and reads every frame, as the page does),
 // and the bot plays the challenge from the menu to its completion: its first touch is the first
 // press the host sees. It prints the first frame, the first press, the completion and the slowest
-// frames in the game thread's CPU time. It measures; it never fails on a figure.
+// frames in the game thread's CPU time; its count of frames over 4.2 ms leaves the bot's share out,
+// as a player's host runs no bot. It measures; it never fails on a figure.
 //
 // With --host PATH it measures the published host itself instead (`dotnet publish -c Release
 // src/Vandel.Web -o /tmp/out`, then --host /tmp/out/Vandel.Web): started with VANDEL_SLOW_FRAMES, a
@@ -114,7 +115,10 @@ Console.WriteLine("The completion:    " + (completed is null ? "none" : saving.C
 Console.WriteLine($"The {keep} slowest of {frames.Length - 1} frames:");
 foreach (var f in frames.Where(f => f.Frame > 0).Take(keep)) Console.WriteLine("  " + f);
 double budget = 1000.0 / 60 / 4;
-Console.WriteLine($"Frames over a quarter of the budget ({budget:0.0} ms): {frames.Count(f => f.Frame > 0 && f.CpuMs > budget)}.");
+// The game's own frame, as a player's host runs it: the bot's share is left out of the count.
+var (over, slowestMs, slowestFrame) = probe.WithoutBot(budget);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Frames over a quarter of the budget ({budget:0.0} ms) of the game thread's CPU time, the bot's share left out: {over} (with it: {frames.Count(f => f.Frame > 0 && f.CpuMs > budget)})."));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The slowest frame after the first, the bot's share left out: {slowestMs:0.00} ms (frame {slowestFrame})."));
 noise.Dispose();
 probe.Write(Console.Out, budget, frame => byNumber.TryGetValue(frame, out var f) ? f.ToString() : null, noise.During);
 noise.Write(Console.Out, budget);

@@ -3,50 +3,54 @@ using System.Reflection;
 using System.Text.Json;
 using Microsoft.Playwright;
 
-// The page drawing the game's own frames, in the machine's headless Chromium:
-// `dotnet run -c Release --project bench/Vandel.PageBench [-- --seconds 4 --rounds 1 --before DIR --loads spin]`.
-// For each screen (desktop windows of 1920×1080 and 1280×800 at pixel ratio 1, a phone upright
-// and on its side at 3) the bot plays Endless headless at that screen's size up to its peak (30
-// live enemies) and the next frames are recorded as the host sends them. Three loads come from
-// them: the peak as played; a crowd of about 350 enemies of the game's mix (moments of the peak
-// laid over one another, mirrored); 1000 of the game's shapes spinning, every look new each frame.
-// Each load is drawn in turn by the page's renderer (its own loop, resolution and particles), by
-// the page of --before (the wwwroot folder of an older checkout: see before-after.sh), by a bare
-// canvas page (plain 2D calls, the limit) and, spinning, by the page without its picture cache;
-// the order alternates from one load to the next. Each is measured twice: as the page runs (its
-// fps, late frames and script time a draw), then with every frame's raster waited for (a read of
-// one pixel after each draw: fps and draw-plus-raster time a frame), with the canvas resolutions
-// it held, once the canvas has held its resolution for a while. Spinning, the page also takes
-// turns with and without its cache in one page ("paired"), a block of frames each, so the two
-// meet the same moments of the machine at the same resolution. It measures; it never fails on a figure.
-double seconds = 4;
+// The page as a player's browser runs it, on the game's own frames, in the machine's headless
+// Chromium: `dotnet run -c Release --project bench/Vandel.PageBench [-- --before WWWROOT ...]`
+// (bench/README.md tells every option and figure; bench/Vandel.PageBench/before-after.sh runs it
+// against 1d9ca54's page in the same run). The page is the game's own, untouched: its index.html,
+// app.js, loop, resolution and sound, fed by a socket that plays a recording of the host's messages
+// at the host's pace (feed.js). For each screen the bot plays Endless headless at that screen's
+// size and its frames are recorded with their sounds (Recording.cs): quiet play, the real peak, a
+// crowd of the peak's moments laid over one another, 1000 of its shapes spinning. Each set-up (a
+// load, a screen, how far the processor is slowed) is drawn by the older page (--before), by this
+// page and by this page without its picture cache, as shipped (the canvas may halve its resolution
+// on a dense screen whose frames run late) and, where asked, held at full resolution; and by a
+// bare canvas (plain 2D calls, the limit) on the same frames at each resolution those held. The
+// variants take turns in an order that moves on from one set-up to the next. It measures; it never
+// fails on a figure.
+var c = CultureInfo.InvariantCulture;
+double seconds = 5, settle = 2, profileSeconds = 3;
 int rounds = 1;
 string? before = null;
-string? only = null;
-string[] loads = ["peak", "crowd", "spin"];
-bool profile = false;
+string[]? only = null, loads = null;
+double[]? throttles = null;
+bool profile = true, gpu = false;
+double heapMinutes = 0;
 string? chromium = Environment.GetEnvironmentVariable("VANDEL_CHROMIUM");
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
+    string v = args[i + 1];
     switch (args[i])
     {
-        case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-        case "--rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-        case "--before": before = Path.GetFullPath(args[i + 1]); break;
-        case "--only": only = args[i + 1]; break;
-        case "--loads": loads = args[i + 1].Split(','); break;
-        case "--profile": profile = args[i + 1] == "on"; break;
-        case "--chromium": chromium = args[i + 1]; break;
+        case "--seconds": seconds = double.Parse(v, c); break;
+        case "--settle": settle = double.Parse(v, c); break;
+        case "--rounds": rounds = int.Parse(v, c); break;
+        case "--before": before = Path.GetFullPath(v); break;
+        case "--only": only = v.Split(','); break;
+        case "--loads": loads = v.Split(','); break;
+        case "--throttle": throttles = [.. v.Split(',').Select(t => double.Parse(t, c))]; break;
+        case "--profile": profile = v != "off"; break;
+        case "--profile-seconds": profileSeconds = double.Parse(v, c); break;
+        case "--gpu": gpu = v == "on"; break;
+        case "--heap-minutes": heapMinutes = double.Parse(v, c); break;
+        case "--chromium": chromium = v; break;
         default:
-            Console.Error.WriteLine("usage: Vandel.PageBench [--seconds S] [--rounds N] [--before WWWROOT] [--only SCREEN-WORD] [--loads peak,crowd,spin] [--profile on] [--chromium PATH]");
+            Console.Error.WriteLine("usage: Vandel.PageBench [--before WWWROOT] [--seconds S (5)] [--settle S (2)] [--rounds N (1)] [--only SCREEN-WORDS] " +
+                "[--loads quiet,peak,crowd,spin] [--throttle 1,4,6] [--profile on|off] [--profile-seconds S (3)] [--gpu on|off] [--heap-minutes M] [--chromium PATH]");
             return 2;
     }
 }
-if (chromium is null)
-{
-    if (File.Exists("/usr/bin/chromium")) chromium = "/usr/bin/chromium";
-    else if (File.Exists("/usr/bin/chromium-browser")) chromium = "/usr/bin/chromium-browser";
-}
+if (chromium is null && File.Exists("/usr/bin/chromium")) chromium = "/usr/bin/chromium";
+if (chromium is null && File.Exists("/usr/bin/chromium-browser")) chromium = "/usr/bin/chromium-browser";
 if (chromium is null)
 {
     Console.Error.WriteLine("No Chromium found: set VANDEL_CHROMIUM or pass --chromium PATH.");
@@ -58,19 +62,29 @@ if (before is not null && !File.Exists(Path.Combine(before, "render.js")))
     return 2;
 }
 
-var screens = new[]
-{
-    new Screen("window 1920x1080", 1920, 1080, 1, false),
-    new Screen("window 1280x800", 1280, 800, 1, false),
-    new Screen("phone upright", 390, 844, 3, true),
-    new Screen("phone on its side", 844, 390, 3, true),
-}.Where(s => only is null || s.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToArray();
+var upright = new Screen("phone upright", 390, 844, 3, true);
+var side = new Screen("phone on its side", 844, 390, 3, true);
+var laptop = new Screen("window 1280x800", 1280, 800, 1, false);
+var wide = new Screen("window 1920x1080", 1920, 1080, 1, false);
+Screen[] all = [upright, side, laptop, wide];
+// The set-ups: a phone's processor (4×: what browsers' developer tools call a mid-tier phone; 6×
+// a slower one) at the real peak, as shipped and at full resolution; every screen unthrottled at
+// the peak, in quiet play, in the crowd and spinning.
+var setups = new List<Setup>();
+foreach (var rate in new[] { 4.0, 6.0 }) foreach (var s in new[] { upright, side }) setups.Add(new Setup("peak", s, rate, Full: true));
+foreach (var load in new[] { "peak", "quiet", "crowd", "spin" }) foreach (var s in all) setups.Add(new Setup(load, s, 1, Full: false));
+setups = [.. setups.Where(s => (only is null || only.Any(o => s.Screen.Name.Contains(o, StringComparison.OrdinalIgnoreCase)))
+    && (loads is null || loads.Contains(s.Load)) && (throttles is null || throttles.Contains(s.Throttle)))];
+var screens = setups.Select(s => s.Screen).Distinct().ToArray();
+if (heapMinutes > 0) screens = [upright];
 
-Console.WriteLine($"Page bench: {seconds:0.#} s a measurement, {rounds} round(s), Chromium at {chromium}; load average {Load()}.");
-Console.WriteLine("Recording the bot's endless peak on each screen...");
+Console.WriteLine(string.Create(c, $"Page bench: {seconds:0.#} s a measurement after {settle:0.#} s to settle, {rounds} round(s), Chromium at {chromium} ({(gpu ? "its GPU process in software" : "--disable-gpu")}); " +
+    $"{Environment.ProcessorCount} processors, load average {Load()}."));
+Console.WriteLine("Recording the bot's Endless on each screen...");
 var recordings = await Task.WhenAll(screens.Select(s => Task.Run(() =>
-    Recording.Make(s.Name, (int)Math.Round(s.Width * s.Ratio), (int)Math.Round(s.Height * s.Ratio), s.Touch, frames: 240, crowdEnemies: 0, crowdItems: 1000))));
-foreach (var r in recordings) Console.WriteLine($"  {r.Screen}: {r.Notes}");
+    Recording.Make(s.Name, (int)Math.Round(s.Width * s.Ratio), (int)Math.Round(s.Height * s.Ratio), s.Touch, frames: 600, crowdItems: 1000, seed: 6))));
+var byScreen = screens.Zip(recordings).ToDictionary(p => p.First, p => p.Second);
+foreach (var r in recordings) Console.WriteLine($"  {r.Screen}: {r.Notes}.");
 
 var files = PageFiles(before);
 using var playwright = await Playwright.CreateAsync();
@@ -79,117 +93,126 @@ await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeL
     ExecutablePath = chromium,
     Headless = true,
     ChromiumSandbox = !Environment.IsPrivilegedProcess,
-    Args = ["--headless", "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
+    Args = [.. (gpu ? Array.Empty<string>() : ["--disable-gpu"]), "--headless", "--autoplay-policy=no-user-gesture-required", "--disable-quic", "--no-first-run",
+        "--disable-background-networking", "--disable-component-update", "--disable-sync", "--disable-background-timer-throttling", "--disable-renderer-backgrounding"],
 });
+string feed = Text(typeof(Recording).Assembly, "bench/feed.js") + "\n//# sourceURL=feed.js\n";
 
+if (heapMinutes > 0) return await Heap.Measure(browser, feed, byScreen[upright], upright, files, before is not null, heapMinutes, seconds);
+
+var results = new List<Result>();
 int turn = 0;
-// Each set-up's fps as the page runs, round by round, for the medians at the end.
-var fpsOf = new Dictionary<(string Screen, string Load, string Label), List<(double Fps, string Held)>>();
-void Note(string screen, string load, string label, double fps, string held)
-{
-    if (!fpsOf.TryGetValue((screen, load, label), out var list)) fpsOf[(screen, load, label)] = list = [];
-    list.Add((fps, held));
-}
 for (int round = 0; round < rounds; round++)
 {
-    foreach (var (screen, rec) in screens.Zip(recordings))
+    foreach (var setup in setups)
     {
+        var screen = setup.Screen;
         Console.WriteLine();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{screen.Name}, {screen.Width}x{screen.Height} CSS pixels at ratio {screen.Ratio} (load average {Load()}):"));
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        Console.WriteLine(string.Create(c, $"{setup.Load} on the {screen.Name} ({screen.Width}x{screen.Height} CSS pixels at ratio {screen.Ratio}), ") +
+            (setup.Throttle > 1 ? string.Create(c, $"the processor slowed {setup.Throttle:0.#}×") : "the processor at full speed") + $" (load average {Load()}):");
+        await using var context = await browser.NewContextAsync(new BrowserNewContextOptions
         {
             ViewportSize = new ViewportSize { Width = screen.Width, Height = screen.Height },
             DeviceScaleFactor = screen.Ratio,
             HasTouch = screen.Touch,
         });
-        var data = new Dictionary<string, byte[]> { ["peak"] = rec.Peak, ["crowd"] = rec.Crowd, ["spin"] = rec.Spin };
+        await context.AddInitScriptAsync(feed);
+        var data = byScreen[screen].Loads[setup.Load];
         await context.RouteAsync("http://vandel.bench/**", route => Serve(route, files, data));
-        foreach (var load in loads)
+        int fw = (int)Math.Round(screen.Width * screen.Ratio), fh = (int)Math.Round(screen.Height * screen.Ratio);
+        var variants = new List<Variant>();
+        foreach (bool full in setup.Full ? new[] { false, true } : [false])
         {
-            var pages = new List<(string Label, string Query)>();
-            if (before is not null) pages.Add(("before", "page=old"));
-            pages.Add(("page", "page=new"));
-            if (load == "spin") { pages.Add(("page, no cache", "page=new&direct=1")); pages.Add(("paired", "page=new&pair=1")); }
-            pages.Add(("bare canvas", "page=bare"));
-            // Alternating: each load starts from another set-up.
-            int shift = turn++ % pages.Count;
-            pages = [.. pages.Skip(shift), .. pages.Take(shift)];
-            Console.WriteLine($"  {load}:");
-            foreach (var (label, query) in pages)
-            {
-                var page = await context.NewPageAsync();
-                page.PageError += (_, e) => Console.WriteLine($"    ({label}: page error {e})");
-                await page.GotoAsync($"http://vandel.bench/index.html?{query}&load={load}");
-                await page.WaitForFunctionAsync("() => window.bench !== undefined", null, new PageWaitForFunctionOptions { Timeout = 120_000 });
-                // A second and a half to settle: the first frames make the pictures and styles later ones reuse.
-                await page.WaitForTimeoutAsync(1500);
-                // And until the canvas has held its resolution for a second and a window of frames:
-                // a dense screen that cannot hold its frames halves its canvas once, and a
-                // measurement across the change would mix the two.
-                try { await page.WaitForFunctionAsync("() => window.bench.steady()", null, new PageWaitForFunctionOptions { Timeout = 15_000, PollingInterval = 100 }); }
-                catch (TimeoutException) { Console.WriteLine($"    ({label}: the canvas still changes its resolution)"); }
-                var free = await Measure(page, sync: false, seconds);
-                var waited = await Measure(page, sync: true, seconds);
-                if (free.Halves is not null && waited.Halves is not null)
-                {
-                    foreach (var (name, f) in free.Halves)
-                    {
-                        var w = waited.Halves[name];
-                        string fullName = name == "page" ? "paired: page" : "paired: no cache";
-                        Note(screen.Name, load, fullName, f.Fps, f.Held);
-                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                            $"    {fullName,-17} {f.Fps,5:0.0} fps, {f.Late} of {f.Frames} late, script {f.P(50):0.0}/{f.P(90):0.0} ms (p50/p90); " +
-                            $"raster waited: {w.Fps,5:0.0} fps, draw+raster {w.P(50):0.0}/{w.P(90):0.0}/{w.P(99):0.0} ms (p50/p90/p99); canvas {f.Held} / {w.Held}"));
-                    }
-                    await page.CloseAsync();
-                    continue;
-                }
-                Note(screen.Name, load, label, free.Fps, free.Held.Split(';')[0]);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"    {label,-15} {free.Fps,5:0.0} fps, {free.Late} of {free.Frames} late, script {free.P(50):0.0}/{free.P(90):0.0} ms (p50/p90); " +
-                    $"raster waited: {waited.Fps,5:0.0} fps, {waited.Late} late, draw+raster {waited.P(50):0.0}/{waited.P(90):0.0}/{waited.P(99):0.0} ms (p50/p90/p99); " +
-                    $"{free.Items} items; canvas {free.Held} / {waited.Held}"));
-                if (profile && label != "bare canvas")
-                {
-                    // The pictures as the run left them: the profile's repeated draws of one frame picture more.
-                    string held = await page.EvaluateAsync<string>("() => JSON.stringify(window.bench.pictures())");
-                    Console.WriteLine("      where a draw's time goes (ms, raster waited): " + await page.EvaluateAsync<string>(
-                        "() => Object.entries(window.bench.profile()).map(([k, v]) => k + ' ' + v.toFixed(1)).join(', ')") +
-                        "; meshes " + await page.EvaluateAsync<string>("() => JSON.stringify(window.bench.meshes())") +
-                        "; pictures held " + held);
-                }
-                await page.CloseAsync();
-            }
+            if (before is not null) variants.Add(new Variant("before", "old", full, Cache: true));
+            variants.Add(new Variant("page", "new", full, Cache: true));
+            variants.Add(new Variant("page, no cache", "new", full, Cache: false));
         }
-        await context.CloseAsync();
+        variants.Add(new Variant($"bare canvas {fw}x{fh}", "bare", true, true, fw, fh));
+        if (screen.Ratio >= 2) variants.Add(new Variant($"bare canvas {fw / 2}x{fh / 2}", "bare", true, true, fw / 2, fh / 2));
+        int shift = turn++ % variants.Count;
+        variants = [.. variants.Skip(shift), .. variants.Take(shift)];
+        foreach (var variant in variants)
+        {
+            var r = await Measure(context, setup, variant, profile && variant.Page != "bare" && setup.Throttle > 1);
+            results.Add(r);
+            Console.WriteLine("  " + r.Line());
+            if (r.Profile is not null) Console.WriteLine("      " + r.Profile);
+        }
     }
 }
-if (rounds > 1)
-{
-    Console.WriteLine();
-    Console.WriteLine($"Medians of {rounds} rounds, fps as the page runs (each round's, and the canvas held):");
-    foreach (var ((screen, load, label), list) in fpsOf)
-    {
-        var sorted = list.Select(r => r.Fps).Order().ToArray();
-        double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {screen,-18} {load,-6} {label,-17} {median,5:0.0} fps ({string.Join("; ", list.Select(r => r.Fps.ToString("0.0", CultureInfo.InvariantCulture) + " at " + r.Held))})"));
-    }
-    // The paired halves met the same moments of the machine: their ratio round by round is the
-    // steadiest figure of the cache against direct drawing.
-    foreach (var ((screen, load, label), list) in fpsOf.Where(e => e.Key.Label == "paired: page"))
-    {
-        if (!fpsOf.TryGetValue((screen, load, "paired: no cache"), out var direct)) continue;
-        var ratios = list.Zip(direct, (p, d) => d.Fps > 0 ? p.Fps / d.Fps : 0).ToArray();
-        var sorted = ratios.Order().ToArray();
-        double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {screen,-18} {load,-6} paired page / no cache {median,5:0.000} ({string.Join("; ", ratios.Select(r => r.ToString("0.000", CultureInfo.InvariantCulture)))})"));
-    }
-}
+
+Console.WriteLine();
+Console.WriteLine("Against the marks" + (rounds > 1 ? $" (medians of {rounds} rounds)" : "") + ":");
+Summary.Write(Console.Out, results, before is not null);
 Console.WriteLine();
 Console.WriteLine($"Load average at the end {Load()}.");
 return 0;
+
+async Task<Result> Measure(IBrowserContext context, Setup setup, Variant v, bool profiling)
+{
+    var page = await context.NewPageAsync();
+    var errors = new List<string>();
+    page.PageError += (_, e) => errors.Add(e);
+    var cdp = await context.NewCDPSessionAsync(page);
+    if (setup.Throttle > 1) await cdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = setup.Throttle });
+    string url = v.Page == "bare"
+        ? $"http://vandel.bench/bench/bare.html?load={setup.Load}&side=new&w={v.Width}&h={v.Height}"
+        : $"http://vandel.bench/{v.Page}/index.html?t=bench&load={setup.Load}&side={v.Page}";
+    await page.GotoAsync(url);
+    var wait = new PageWaitForFunctionOptions { Timeout = 180_000, PollingInterval = 100 };
+    string playing = v.Page == "bare" ? "() => window.__bench !== undefined" : "() => window.vandel && window.vandel.stats.framesDrawn > 0";
+    await page.WaitForFunctionAsync(playing, null, wait);
+    if (v.Page != "bare")
+    {
+        // The player's first touch let the sound start; the rest is the variant's.
+        await page.EvaluateAsync("full => { window.vandel.settings.dynamicResolution = !full; window.vandel.audio.unlock(); }", v.Full);
+        if (!v.Cache) await page.EvaluateAsync("() => { window.vandel.renderer.sprites = null; }");
+    }
+    await page.WaitForTimeoutAsync((float)(settle * 1000));
+    // Until the canvas has held its resolution for a second and a window of frames: a dense screen
+    // that cannot hold its frames halves its canvas once, and a measurement across the change would mix the two.
+    bool steady = true;
+    try { await page.WaitForFunctionAsync("() => window.__bench.steady()", null, new PageWaitForFunctionOptions { Timeout = 20_000, PollingInterval = 100 }); }
+    catch (TimeoutException) { steady = false; }
+    await cdp.SendAsync("Performance.enable");
+    var metrics0 = await Metrics(cdp);
+    await page.EvaluateAsync("() => { window.__bench.start(); if (window.vandel) window.__drawsAt = window.vandel.stats.drawCount; }");
+    await page.WaitForTimeoutAsync((float)(seconds * 1000));
+    // The page's own count of its draws (renderer.draw alone), over the same frames.
+    double[] draws = v.Page == "bare" ? [] : await page.EvaluateAsync<double[]>(@"() => {
+        const s = window.vandel.stats, n = Math.min(s.drawMs.length, s.drawCount - window.__drawsAt), out = [];
+        for (let i = s.drawCount - n; i < s.drawCount; i++) out.push(s.drawMs[i % s.drawMs.length]);
+        return out; }");
+    using var doc = JsonDocument.Parse(await page.EvaluateAsync<string>("() => JSON.stringify(window.__bench.read())"));
+    var metrics1 = await Metrics(cdp);
+    var json = doc.RootElement;
+    double Num(string name) => json.GetProperty(name).GetDouble();
+    double[] Arr(string name) => [.. json.GetProperty(name).EnumerateArray().Select(e => e.GetDouble())];
+    var held = json.GetProperty("held").EnumerateObject().OrderByDescending(p => p.Value.GetInt32()).Select(p => (p.Name, p.Value.GetInt32())).ToArray();
+    int frames = (int)Num("frames");
+    string? sound = null;
+    if (v.Page != "bare")
+        sound = await page.EvaluateAsync<string>("() => { const a = window.vandel.audio; return a.stats.made + ' of ' + window.vandel.state.clips.size + ' clips made, ' + (a.ctx ? a.ctx.state : 'no audio') + ', ' + a.voices + ' voices'; }");
+    string? where = profiling ? await Profiler.Run(page, cdp, profileSeconds) : null;
+    var r = new Result(setup, v, Num("seconds"), frames, (int)Num("sent"), Arr("gap"), Arr("script"), Arr("raf"), Arr("message"), draws, held,
+        frames > 0 ? (metrics1.Script - metrics0.Script) * 1000 / frames : 0, frames > 0 ? (metrics1.Task - metrics0.Task) * 1000 / frames : 0, sound, where, steady, errors);
+    await page.CloseAsync();
+    return r;
+}
+
+static async Task<(double Script, double Task)> Metrics(ICDPSession cdp)
+{
+    var m = await cdp.SendAsync("Performance.getMetrics");
+    double script = 0, task = 0;
+    if (m is { } e)
+        foreach (var x in e.GetProperty("metrics").EnumerateArray())
+        {
+            string name = x.GetProperty("name").GetString() ?? "";
+            if (name == "ScriptDuration") script = x.GetProperty("value").GetDouble();
+            else if (name == "TaskDuration") task = x.GetProperty("value").GetDouble();
+        }
+    return (script, task);
+}
 
 static string Load()
 {
@@ -197,43 +220,15 @@ static string Load()
     catch (IOException) { return "unknown"; }
 }
 
-static async Task<Result> Measure(IPage page, bool sync, double seconds)
+static string Text(Assembly asm, string name)
 {
-    await page.EvaluateAsync($"() => window.bench.start({(sync ? "true" : "false")})");
-    await page.WaitForTimeoutAsync((float)(seconds * 1000));
-    using var doc = JsonDocument.Parse(await page.EvaluateAsync<string>("() => JSON.stringify(window.bench.read())"));
-    var json = doc.RootElement;
-    var draws = json.GetProperty("drawMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
-    var gaps = json.GetProperty("gapMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
-    var held = json.GetProperty("held").EnumerateObject().OrderByDescending(p => p.Value.GetInt32())
-        .Select(p => p.Name + (json.GetProperty("held").EnumerateObject().Count() > 1 ? $" ({p.Value.GetInt32()} frames)" : ""));
-    double elapsed = json.GetProperty("seconds").GetDouble();
-    Array.Sort(draws);
-    var pictures = json.GetProperty("pictures");
-    string made = pictures.ValueKind == JsonValueKind.Object
-        ? "; a frame's pictures: " + string.Join(", ", pictures.EnumerateObject().Select(p => $"{p.Value.GetInt32()} {p.Name}"))
-        : "";
-    Dictionary<string, Result>? halves = null;
-    if (json.TryGetProperty("halves", out var pair) && pair.ValueKind == JsonValueKind.Object)
-    {
-        halves = [];
-        foreach (var h in pair.EnumerateObject())
-        {
-            var hd = h.Value.GetProperty("drawMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
-            var hg = h.Value.GetProperty("gapMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
-            var hh = h.Value.GetProperty("held").EnumerateObject().OrderByDescending(p => p.Value.GetInt32()).ToArray();
-            Array.Sort(hd);
-            double ms = h.Value.GetProperty("ms").GetDouble();
-            halves[h.Name] = new Result(ms > 0 ? 1000 * hg.Length / ms : 0, hg.Count(g => g > 1.5 * 1000 / 60.0), hd.Length, hd,
-                string.Join(", ", hh.Select(p => p.Name + (hh.Length > 1 ? $" ({p.Value.GetInt32()} frames)" : ""))), 0);
-        }
-    }
-    return new Result(draws.Length / elapsed, gaps.Count(g => g > 1.5 * 1000 / 60.0), draws.Length, draws,
-        string.Join(", ", held) + made, json.GetProperty("items").GetInt32(), halves);
+    using var s = asm.GetManifestResourceStream(name) ?? throw new InvalidOperationException($"{name} is not built in.");
+    using var reader = new StreamReader(s);
+    return reader.ReadToEnd();
 }
 
 // The page's files (the current build's, from the host's assembly), the old page's when asked for,
-// the bench's own and the recorded loads, all from memory.
+// the bench's own, all from memory.
 static Dictionary<string, (byte[] Body, string Type)> PageFiles(string? before)
 {
     var files = new Dictionary<string, (byte[], string)>(StringComparer.Ordinal);
@@ -252,23 +247,23 @@ static Dictionary<string, (byte[] Body, string Type)> PageFiles(string? before)
         foreach (var path in Directory.GetFiles(before))
             files["/old/" + Path.GetFileName(path)] = (File.ReadAllBytes(path), Type(path));
     var own = typeof(Recording).Assembly;
-    files["/bench/bare.js"] = (Read(own, "bench/bare.js"), "text/javascript");
-    files["/bench/harness.js"] = (Read(own, "bench/harness.js"), "text/javascript");
-    files["/index.html"] = ("""
+    foreach (var name in own.GetManifestResourceNames().Where(n => n.StartsWith("bench/", StringComparison.Ordinal)))
+        files["/" + name] = (Read(own, name), Type(name));
+    files["/bench/bare.html"] = ("""
         <!doctype html><html><head><meta charset="utf-8"><link rel="icon" href="data:,">
         <style>html, body { margin: 0; height: 100%; overflow: hidden; background: #000; }
         #screen { position: fixed; inset: 0; width: 100vw; height: 100vh; display: block; }</style>
-        <script type="module" src="/bench/harness.js"></script></head>
+        <script type="module" src="/bench/bare-page.js"></script></head>
         <body><canvas id="screen"></canvas></body></html>
         """u8.ToArray(), "text/html");
     return files;
 }
 
-static Task Serve(IRoute route, Dictionary<string, (byte[] Body, string Type)> files, Dictionary<string, byte[]> data)
+static Task Serve(IRoute route, Dictionary<string, (byte[] Body, string Type)> files, (byte[] New, byte[] Old) data)
 {
     string path = new Uri(route.Request.Url).AbsolutePath;
-    if (path.StartsWith("/data/", StringComparison.Ordinal) && data.TryGetValue(Path.GetFileNameWithoutExtension(path), out var bytes))
-        return route.FulfillAsync(new RouteFulfillOptions { BodyBytes = bytes, ContentType = "application/octet-stream" });
+    if (path.StartsWith("/data/", StringComparison.Ordinal))
+        return route.FulfillAsync(new RouteFulfillOptions { BodyBytes = path.EndsWith("-old.bin", StringComparison.Ordinal) ? data.Old : data.New, ContentType = "application/octet-stream" });
     if (files.TryGetValue(path, out var f))
         return route.FulfillAsync(new RouteFulfillOptions { BodyBytes = f.Body, ContentType = f.Type });
     return route.FulfillAsync(new RouteFulfillOptions { Status = 404 });
@@ -276,7 +271,11 @@ static Task Serve(IRoute route, Dictionary<string, (byte[] Body, string Type)> f
 
 internal sealed record Screen(string Name, int Width, int Height, float Ratio, bool Touch);
 
-internal sealed record Result(double Fps, int Late, int Frames, double[] Sorted, string Held, int Items, Dictionary<string, Result>? Halves = null)
+/// <summary>A load on a screen with the processor slowed <see cref="Throttle"/> times; <see cref="Full"/>: also held at full resolution.</summary>
+internal sealed record Setup(string Load, Screen Screen, double Throttle, bool Full);
+
+/// <summary>Who draws: the older page, this one (with or without its picture cache), or the bare canvas at a backing store of its own.</summary>
+internal sealed record Variant(string Name, string Page, bool Full, bool Cache, int Width = 0, int Height = 0)
 {
-    public double P(double percent) => Sorted.Length == 0 ? 0 : Sorted[Math.Min(Sorted.Length - 1, (int)Math.Floor(percent / 100 * (Sorted.Length - 1)))];
+    public string Label => Page == "bare" ? Name : Name + (Full ? ", full resolution" : ", as shipped");
 }

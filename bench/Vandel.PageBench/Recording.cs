@@ -5,24 +5,34 @@ using Vandel.Protocol;
 using Vandel.Sim.Bot;
 
 /// <summary>
-/// The game's own frames for one screen: the bot plays Endless headless on a screen of that size
-/// until its peak, and the next frames are kept as the web host would send them. From them come
-/// the three loads the bench draws: the peak as played, a crowd of the game's mix (the peak's
-/// frames laid over one another, each from another moment and mirrored about the view's centre),
-/// and a field of spinning shapes of the game's looks.
+/// The game's own frames for one screen, as the web host sends them: the bot plays Endless
+/// headless on a screen of that size, and frames are kept with their sounds. From them come the
+/// loads the bench draws: quiet play (the run's first seconds, a handful of enemies); the game's
+/// real peak (the run carried on from 6000 points, as the peak bench does, settled with the spike
+/// balls such a run has met, then played on, about 30 live enemies); a crowd of the game's mix (the
+/// peak's frames laid over one another, each from another moment and mirrored about the view's
+/// centre); and a field of spinning shapes of the game's looks. Each load is encoded twice: for
+/// this tree's page, and for the older page of a before-and-after run (the wire version it knows,
+/// and no text outlines, which it cannot read and does not draw).
 /// </summary>
 internal sealed class Recording
 {
     private const double Dt = 1 / 60.0;
 
-    /// <summary>The run is played this long at most (or to its end); its busiest frames are the peak.</summary>
-    private const double MaxSeconds = 420;
+    /// <summary>Where the peak is carried on from, and how long it settles there first (game seconds), as in the peak bench.</summary>
+    public const int PeakFrom = 6000;
+    private const double Settle = 40;
+
+    // After the run's start, before quiet play is kept (the countdown is over and the first waves are in).
+    private const int QuietAfter = 240;
+    // Frames between the spike balls placed on the way in, as the peak bench spreads them.
+    private const int SpikeBallEvery = 150;
+    // No run in all this game time reached the peak for a whole recording.
+    private const double MaxSeconds = 1800;
 
     public required string Screen { get; init; }
-    /// <summary>The encoded messages of each load: hello, catalogue, then the frames.</summary>
-    public required byte[] Peak { get; init; }
-    public required byte[] Crowd { get; init; }
-    public required byte[] Spin { get; init; }
+    /// <summary>Each load's encoded messages (4 bytes of length, then the message), for this page and for the older one.</summary>
+    public required Dictionary<string, (byte[] New, byte[] Old)> Loads { get; init; }
     public required string Notes { get; init; }
 
     private sealed class Snapshot
@@ -32,6 +42,7 @@ internal sealed class Recording
         public required Vector2[] Points;
         public required ClipRect[] Clips;
         public required EmitterDescriptor[] Emitters;
+        public required AudioCommand[] Audio;
         public CameraView View;
         public VideoView Video;
         public int ScreenWidth, ScreenHeight, WorldItemCount;
@@ -43,12 +54,13 @@ internal sealed class Recording
         public required (string, Vector4)[] Vectors;
         public required string[] Keywords;
 
-        public static Snapshot Of(FrameOutput o, int enemies)
+        public static Snapshot Of(FrameOutput o, int enemies, AudioCommand[] audio)
         {
             var g = o.Globals;
             return new Snapshot
             {
                 Items = [.. o.Items], Strings = [.. o.Strings], Points = [.. o.Points], Clips = [.. o.Clips], Emitters = [.. o.Emitters],
+                Audio = audio,
                 View = o.View, Video = o.Video, ScreenWidth = o.ScreenWidth, ScreenHeight = o.ScreenHeight,
                 WorldItemCount = o.WorldItemCount, TimeScale = o.TimeScale, DeltaTime = o.DeltaTime, FrameNumber = o.FrameNumber,
                 Enemies = enemies,
@@ -60,62 +72,133 @@ internal sealed class Recording
         }
     }
 
-    public static Recording Make(string screen, int width, int height, bool touch, int frames, int crowdEnemies, int crowdItems)
+    private enum Stage { Menus, Starting, Quiet, Settling, Peak }
+
+    public static Recording Make(string screen, int width, int height, bool touch, int frames, int crowdItems, ulong seed)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "vandel-pagebench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        var scene = new Scene(new SceneOptions { Seed = 5, DataPath = dataDir, Settings = new AppSettings { IsMobile = touch } });
+        var scene = new Scene(new SceneOptions { Seed = seed, DataPath = dataDir, Settings = new AppSettings { IsMobile = touch } });
         scene.Input.SetScreenSize(width, height);
         GameScene.Build(scene);
-        var play = new BotGameSession(scene, eChallenges.Endless, new BotSkill(1), 5);
+        // The bot's pieces as the peak bench takes them: the pilot presses play again after a lost run.
+        using var log = new RunLog(scene).Attach();
+        using var pilot = new MenuPilot(scene, eChallenges.Endless, keepPlaying: true).Attach();
+        using var bot = new BotPlayer(scene, new BotSkill(1), seed ^ 0xB07).Attach();
         var roster = new EnemyRoster(scene);
-        var window = new Queue<Snapshot>(frames + 1);
-        long sum = 0, best = -1;
-        Snapshot[] shots = [];
-        int seen = 0;
-        double t = 0, bestAt = 0;
+        var quiet = new List<Snapshot>(frames);
+        var peak = new List<Snapshot>(frames);
+        // The sounds asked for so far, so a recording that starts mid-run starts with what plays.
+        var playing = new Dictionary<int, AudioCommand>();
+        var mixer = new Dictionary<int, AudioCommand>();
+        var stage = Stage.Menus;
+        long mark = 0;
+        int events = 0, spikeBalls = 0, spikeBallEvery = SpikeBallEvery, lost = 0, seen = 0;
+        double t = 0;
+        AudioCommand[] quietPrelude = [], peakPrelude = [];
         try
         {
-            while (!play.Finished && t < MaxSeconds)
+            while (peak.Count < frames && t < MaxSeconds)
             {
                 scene.Step(Dt);
                 t += Dt;
+                long frame = scene.Clock.FrameCount;
+                var audio = scene.Output.Audio.ToArray();
+                foreach (var c in audio)
+                {
+                    if (c.Kind == AudioCommandKind.Play && c.Loop) playing[c.Voice] = c;
+                    else if (c.Kind is AudioCommandKind.Stop or AudioCommandKind.Play) playing.Remove(c.Voice);
+                    else if (c.Kind == AudioCommandKind.SetMixerParameter) mixer[c.Clip] = c;
+                }
+                bool started = false, over = false;
+                for (; events < log.Events.Count; events++)
+                {
+                    var e = log.Events[events];
+                    if (e.Kind == RunEventKind.Started && e.Challenge == eChallenges.Endless) started = true;
+                    else if (e.Kind is RunEventKind.LifeLost or RunEventKind.Ended or RunEventKind.MovedOn) over = true;
+                }
+                if (over && stage != Stage.Menus)
+                {
+                    // A lost run: what was kept of its peak is dropped, and the next run goes the same way.
+                    lost++;
+                    peak.Clear();
+                    stage = Stage.Menus;
+                }
                 roster.Update();
                 int live = 0;
                 foreach (var e in roster.Enemies) if (EnemyRoster.IsLive(e)) live++;
-                seen = Math.Max(seen, live);
-                var shot = Snapshot.Of(scene.Output, live);
-                window.Enqueue(shot);
-                sum += shot.Items.Length;
-                if (window.Count > frames) sum -= window.Dequeue().Items.Length;
-                if (window.Count == frames && sum > best) { best = sum; shots = [.. window]; bestAt = t; }
-            }
-            if (shots.Length == 0) throw new InvalidOperationException($"The bot's endless run on {screen} ended {t:0} s in, before {frames} frames.");
-            var list = shots.ToList();
-            var peak = Encode(scene, touch, list, (s, i, o) => Restore(s, o));
-            // As many moments as make the crowd's items, and at least its enemies.
-            double movable = Math.Max(1, shots.Average(s => s.Items.Take(s.WorldItemCount).Count(it => Movable(it))));
-            int sources = 1 + (int)Math.Ceiling(Math.Max(0, crowdItems - shots.Average(s => s.Items.Length)) / movable);
-            sources = Math.Max(sources, (int)Math.Ceiling(crowdEnemies / Math.Max(1.0, shots.Average(s => s.Enemies))));
-            var crowd = Encode(scene, touch, list, (s, i, o) => Compose(list, i, sources, o));
-            var looks = Looks(list);
-            var spin = Encode(scene, touch, list, (s, i, o) => Spinning(s, looks, i, 1000, o));
+                switch (stage)
+                {
+                    case Stage.Menus when started:
+                        (stage, mark) = (Stage.Starting, frame);
+                        break;
+                    case Stage.Starting when frame - mark >= QuietAfter:
+                        if (quiet.Count < frames) { (stage, mark) = (Stage.Quiet, frame); quietPrelude = Prelude(playing, mixer); }
+                        else Carry();
+                        break;
+                    case Stage.Quiet:
+                        quiet.Add(Snapshot.Of(scene.Output, live, audio));
+                        if (quiet.Count == frames) Carry();
+                        break;
+                    case Stage.Settling:
+                        if (spikeBalls > 0 && (frame - mark) % spikeBallEvery == 0)
+                        {
+                            EnemySpawner.instance?.SpawnEndlessSpikeBall();
+                            spikeBalls--;
+                        }
+                        if (frame - mark >= Settle * 60) { stage = Stage.Peak; peakPrelude = Prelude(playing, mixer); }
+                        break;
+                    case Stage.Peak:
+                        seen = Math.Max(seen, live);
+                        peak.Add(Snapshot.Of(scene.Output, live, audio));
+                        break;
+                }
 
-            static string Range(IEnumerable<int> v) => $"{v.Min()}-{v.Max()}";
+                void Carry()
+                {
+                    spikeBalls = EnemySpawner.instance?.ContinueEndlessFrom(PeakFrom) ?? 0;
+                    spikeBallEvery = Math.Clamp((int)(Settle * 30 / Math.Max(1, spikeBalls)), 1, SpikeBallEvery);
+                    (stage, mark) = (Stage.Settling, frame);
+                }
+            }
+            if (peak.Count < frames) throw new InvalidOperationException($"The bot's endless runs on {screen} never held the peak for {frames} frames in {t:0} s ({lost} lost).");
+            var looks = Looks(peak);
+            double movable = Math.Max(1, peak.Average(s => s.Items.Take(s.WorldItemCount).Count(it => Movable(it))));
+            int sources = 1 + (int)Math.Ceiling(Math.Max(0, crowdItems - peak.Average(s => s.Items.Length)) / movable);
+            var loads = new Dictionary<string, (byte[], byte[])>
+            {
+                ["quiet"] = Both(scene, touch, quiet, quietPrelude, (s, i, o) => Restore(s, o)),
+                ["peak"] = Both(scene, touch, peak, peakPrelude, (s, i, o) => Restore(s, o)),
+                ["crowd"] = Both(scene, touch, peak, peakPrelude, (s, i, o) => Compose(peak, i, sources, o)),
+                ["spin"] = Both(scene, touch, peak, peakPrelude, (s, i, o) => Spinning(s, looks, i, 1000, o)),
+            };
+
+            static string Spread(IEnumerable<int> v)
+            {
+                var a = v.Order().ToArray();
+                return $"{a[0]}/{a[a.Length / 2]}/{a[^1]}";
+            }
             var made = new List<int>();
-            for (int i = 0; i < list.Count; i++) { var o = new FrameOutput(); Compose(list, i, sources, o); made.Add(o.Items.Count); }
-            string notes = $"the busiest {frames} frames of {t:0} s of Endless end {bestAt:0} s in (most live enemies at once {seen}): {Range(shots.Select(s => s.Enemies))} enemies, " +
-                $"{Range(shots.Select(s => s.Items.Length))} items a frame; crowd: {sources} moments of it over one another, " +
-                $"about {shots.Sum(s => s.Enemies) * sources / shots.Length} enemies, {Range(made)} items; spin: 1000 spinning shapes of {looks.Count} looks";
-            return new Recording { Screen = screen, Peak = peak, Crowd = crowd, Spin = spin, Notes = notes };
+            for (int i = 0; i < peak.Count; i++) { var o = new FrameOutput(); Compose(peak, i, sources, o); made.Add(o.Items.Count); }
+            string notes = $"{frames} frames each (min/median/max). Quiet, Endless from its start: {Spread(quiet.Select(s => s.Enemies))} live enemies, " +
+                $"{Spread(quiet.Select(s => s.Items.Length))} items. Peak, carried on from {PeakFrom} points and settled {Settle:0} s ({lost} runs lost on the way, {t:0} s of play): " +
+                $"{Spread(peak.Select(s => s.Enemies))} live enemies, {Spread(peak.Select(s => s.Items.Length))} items, {peak.Sum(s => s.Audio.Length)} sound commands. " +
+                $"Crowd: {sources} moments of the peak over one another, {Spread(made)} items. Spin: 1000 spinning shapes of {looks.Count} looks";
+            return new Recording { Screen = screen, Loads = loads, Notes = notes };
         }
         finally
         {
-            play.Dispose();
             scene.Shutdown();
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    // The looping sounds that play and the mixer's settings, as commands of the first frame.
+    private static AudioCommand[] Prelude(Dictionary<int, AudioCommand> playing, Dictionary<int, AudioCommand> mixer) =>
+        [.. mixer.Values, .. playing.Values];
+
+    private static (byte[] New, byte[] Old) Both(Scene scene, bool touch, List<Snapshot> shots, AudioCommand[] prelude, Action<Snapshot, int, FrameOutput> build) =>
+        (Encode(scene, touch, shots, prelude, build, older: false), Encode(scene, touch, shots, prelude, build, older: true));
 
     private static void Header(MemoryStream to, Scene scene, FrameEncoder encoder, ByteWriter wire, bool touch)
     {
@@ -124,6 +207,9 @@ internal sealed class Recording
         Message(to, wire);
         wire.Clear();
         encoder.WriteCatalogue(wire, scene.Audio.Clips);
+        Message(to, wire);
+        wire.Clear();
+        encoder.WriteMixer(wire, scene.Audio.Mixer);
         Message(to, wire);
     }
 
@@ -135,20 +221,33 @@ internal sealed class Recording
         to.Write(wire.WrittenSpan);
     }
 
-    // Encoded afresh, as the host encodes a new page's frames.
-    private static byte[] Encode(Scene scene, bool touch, List<Snapshot> shots, Action<Snapshot, int, FrameOutput> build)
+    // The wire version of the older page (1d9ca54's): its frames are this one's without text outlines.
+    private const ushort OlderVersion = 2;
+
+    // Encoded afresh, as the host encodes a new page's frames; the prelude's sounds go with the first.
+    private static byte[] Encode(Scene scene, bool touch, List<Snapshot> shots, AudioCommand[] prelude, Action<Snapshot, int, FrameOutput> build, bool older)
     {
         var encoder = new FrameEncoder();
         var wire = new ByteWriter(256 * 1024);
         var to = new MemoryStream();
         Header(to, scene, encoder, wire, touch);
+        if (older) System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(to.GetBuffer().AsSpan(5), OlderVersion);
         var o = new FrameOutput();
+        var audio = new List<AudioCommand>();
         for (int i = 0; i < shots.Count; i++)
         {
             o.Clear();
             build(shots[i], i, o);
+            if (older)
+            {
+                var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(o.Items);
+                for (int j = 0; j < items.Length; j++) if (items[j].Kind == DrawKind.Text) items[j].Param = 0f;
+            }
+            audio.Clear();
+            if (i == 0) audio.AddRange(prelude);
+            audio.AddRange(shots[i].Audio);
             wire.Clear();
-            encoder.WriteFrame(wire, o, []);
+            encoder.WriteFrame(wire, o, audio);
             Message(to, wire);
         }
         return to.ToArray();

@@ -18,8 +18,9 @@ using Vandel.Web;
 // measured stretch at once: the run's end, the menus, the next run's start and its settling are
 // left out (and counted), and measuring goes on once the next run, carried on from the same points,
 // is at the peak again. With --enemies N the run stays at --from (0 then), is measured, then N
-// one-tap enemies are put just above the screen, where they live and draw without reaching the
-// ball or the bot's eyes, and it is measured again: what the N cost, and their frame's p99.
+// enemies of the peak's mix come on the screen (three spike balls to one tap enemy, as the peak
+// holds them), live and drawn, the ball kept alive and the bot's hands off, and it is measured
+// again: what one drawn enemy costs, and the crowd's p99.
 // --load-only steps the measured frames fast too: the load in a fraction of the time, no timing.
 // --reference runs a fixed piece of arithmetic at the same pace beside it: the machine's own spread.
 // It measures; it never fails on a figure.
@@ -156,7 +157,7 @@ plan.Quiet.Write(Console.Out, perEnemySlope: enemies == 0, slowFrames);
 if (plan.Crowded is { } crowded)
 {
     crowded.Write(Console.Out, perEnemySlope: false, slowFrames);
-    Console.WriteLine($"  The {enemies} placed enemies wait just above the screen: live and stepped each frame and walked by the draw list, but not drawn (the draw items show it), and out of the bot's sight.");
+    Console.WriteLine($"  The {enemies} placed enemies are the peak's mix on the screen, three spike balls bouncing about it to one tap enemy held still in it: live, stepped and drawn each frame (the draw items show it); the ball cannot die meanwhile and the bot stands by.");
     if (plan.Quiet.Count > 0 && crowded.Count > 0)
     {
         double extra = crowded.Enemies.Average() - plan.Quiet.Enemies.Average();
@@ -288,7 +289,7 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
             case Stage.Starting when frame - _mark >= CarryOnAfter:
                 if (from > 0) _spikeBalls = EnemySpawner.instance?.ContinueEndlessFrom(from) ?? 0;
                 _spikeBallEvery = Math.Clamp((int)(settle * 30 / Math.Max(1, _spikeBalls)), 1, SpikeBallEvery);
-                if (Current == Crowded) Place(enemies);
+                if (Current == Crowded) Place(enemies, Bot);
                 Go(Stage.Settling, scene);
                 break;
             case Stage.Settling when _spikeBalls > 0 && (frame - _mark) % _spikeBallEvery == 0:
@@ -314,7 +315,7 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
                     break;
                 }
                 // The quiet stretch is over: the crowd comes into this same run.
-                Place(enemies);
+                Place(enemies, Bot);
                 Go(Stage.LeadIn, scene);
                 break;
         }
@@ -376,25 +377,32 @@ internal sealed class PeakPlan(PeakMeter meter, int from, int enemies, double se
     // Room the game makes for its own busiest moments (GameScene): the crowd comes on top of it.
     private const int GameRoutines = 256, GameTweens = 512;
 
-    // One-tap enemies in rows just above the screen, so slow that they never come down. The crowd is
-    // the bench's, so the bench makes its room, as the game does for its own: each enemy's routines
-    // and tweens beside the game's, and copies of its own, so the game's spawns still find the
-    // copies waiting in the pool (handed out first here and put straight back) rather than building
-    // one, and growing the lists every enemy joins, in a measured frame.
-    private static void Place(int count)
+    // The peak's mix on the screen: three spike balls to one tap enemy. The spike balls come as the
+    // endless mode places them and bounce about the screen until the run ends; the tap enemies stand
+    // in a grid over the field, so slow that they never reach the ball. The ball cannot die
+    // meanwhile and the bot stands by, so the crowd stays whole. The crowd is the bench's, so the
+    // bench makes its room, as the game does for its own: each enemy's routines and tweens beside
+    // the game's, and copies of its own, so the game's spawns still find the copies waiting in the
+    // pool (handed out first here and put straight back) rather than building one, and growing the
+    // lists every enemy joins, in a measured frame.
+    private static void Place(int count, BotPlayer? bot)
     {
         if (EnemySpawner.instance is not { } spawner) return;
+        bot?.Dispose();
+        if (PlayerManager.instance is { } player) player.DEBUG_INVINSIBLE = true;
         spawner.Scene.Routines.Reserve(GameRoutines + count);
         spawner.Scene.Tweens.Reserve(GameTweens + count);
         var pooled = spawner._enemyPooling.Pool_Enemy_SingleClickEnemy;
         var handedBack = new List<Enemy>(pooled.Count);
         while (pooled.Count > 0 && spawner.SpawnOneClickEnemyAtPosition(1_000_000f, new Vector3(0f, 7f, 0f), giveScore: false) is { } go)
             handedBack.Add(go.GetComponent<Enemy>() ?? throw new InvalidOperationException("A pooled tap enemy has no enemy."));
-        for (int i = 0; i < count; i++)
+        int taps = count / 4;
+        for (int i = 0; i < taps; i++)
         {
-            var at = new Vector3(-12f + 24f * (i % 40) / 39f, 7f + 0.5f * (i / 40 % 20), 0f);
+            var at = new Vector3(-7f + 14f * (i % 25) / 24f, -4f + 8f * (i / 25 % 20) / 19f, 0f);
             spawner.SpawnOneClickEnemyAtPosition(1_000_000f, at, giveScore: false);
         }
+        for (int i = taps; i < count; i++) spawner.SpawnEndlessSpikeBall();
         foreach (var enemy in handedBack) enemy.OnCharacterDeath();
     }
 }

@@ -58,7 +58,7 @@ internal static class Sim
         if (held is { Status: not DataFolderLockStatus.Held })
         {
             Console.Error.WriteLine(held.Describe());
-            if (held.Status == DataFolderLockStatus.InUse) return 1;
+            if (held.StopsTheStart) return 1;
         }
         if (options.WarmUpChallenge is { } warmUp)
             Run(options with { Challenge = warmUp, Seconds = SimOptions.DefaultChallengeSeconds, Bench = false, Allocations = false, RealTime = false, DataDir = null, WarmUpChallenge = null },

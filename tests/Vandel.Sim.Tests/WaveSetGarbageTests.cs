@@ -24,12 +24,12 @@ public sealed class WaveSetGarbageTests(Xunit.Abstractions.ITestOutputHelper out
     [MemberData(nameof(SmallSets))]
     public void Choosing_the_next_set_of_waves_makes_no_garbage(eChallenges challenge)
     {
-        using (var warm = new BotGame(challenge))
+        using (var warm = new BotGame(challenge, skill: 0))
         {
             UntilStarted(warm);
             warm.Seconds(Measured);
         }
-        using var game = new BotGame(challenge);
+        using var game = new BotGame(challenge, skill: 0);
         UntilStarted(game);
 
         // A set used up in play counts one more set played; a new run starts the count over.
@@ -53,6 +53,10 @@ public sealed class WaveSetGarbageTests(Xunit.Abstractions.ITestOutputHelper out
     private static void UntilStarted(BotGame game)
     {
         Assert.True(game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30), "The run never started.");
+        // The challenge itself plays on, set after set: no boss is beaten nor any life lost, so
+        // no other challenge, chosen at random, takes over.
+        Assert.True(game.StepUntil(() => PlayerManager.instance is not null, 10), "The ball never came.");
+        game.Ball.DEBUG_INVINSIBLE = true;
         game.Seconds(Lead);
     }
 }

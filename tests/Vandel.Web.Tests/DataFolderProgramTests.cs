@@ -43,6 +43,50 @@ public sealed class DataFolderProgramTests : IDisposable
         Assert.True(File.Exists(SaveFile));
     }
 
+    [Theory]
+    [InlineData("Vandel.Sim")]
+    [InlineData("Vandel.Web")]
+    public async Task A_link_in_the_lock_s_place_stops_the_game_naming_it_and_the_file_it_points_to_is_left_alone(string who)
+    {
+        string notes = Path.Combine(_folder, "..", Path.GetFileName(_folder) + "-notes.txt");
+        File.WriteAllText(notes, "the player's notes");
+        string lockFile = Path.Combine(_folder, DataFolderLock.FileName);
+        File.CreateSymbolicLink(lockFile, notes);
+        try
+        {
+            var run = who == "Vandel.Sim"
+                ? await GameProgram.Run(who, "--seconds", "1", "--data-dir", _folder)
+                : await GameProgram.Run(who, "--urls", "http://127.0.0.1:0", "--data-dir", _folder);
+
+            Assert.Equal("the player's notes", File.ReadAllText(notes));
+            Assert.True(run.Exit != 0, $"{who} played on a folder whose lock file is a link (exit 0). It said:\n{run.Output}\n{run.Errors}");
+            Assert.Contains(lockFile, run.Errors);
+            Assert.Contains("symbolic link", run.Errors);
+            Assert.DoesNotContain("Vandel is running", run.Output);
+            Assert.False(File.Exists(SaveFile), $"{who}, stopped, wrote a save.");
+        }
+        finally
+        {
+            File.Delete(notes);
+        }
+    }
+
+    [SmallDiskFact]
+    public async Task A_game_holding_a_folder_on_a_full_disk_is_still_named_to_the_next_one()
+    {
+        using var disk = SmallDisk.Mount(_folder, 256);
+        disk.Fill();
+        using var host = GameProgram.Start("Vandel.Web", "--urls", "http://127.0.0.1:0", "--data-dir", _folder);
+        host.WaitForLine("Vandel is running");
+
+        // The disk had no room even for the holder's id.
+        Assert.Equal(0, new FileInfo(Path.Combine(_folder, DataFolderLock.FileName)).Length);
+        using var refused = DataFolderLock.Take(_folder);
+        Assert.Equal((DataFolderLockStatus.InUse, host.Id), (refused.Status, refused.Holder));
+        Assert.Contains($"process {host.Id}", refused.Describe());
+        host.Kill();
+    }
+
     [UnwritableFolderFact]
     public async Task A_simulator_whose_saves_are_refused_keeps_the_old_save_and_ends_in_failure_saying_what_was_lost()
     {

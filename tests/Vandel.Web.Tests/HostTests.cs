@@ -273,6 +273,30 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
         await server.App.WaitForShutdownAsync().WaitAsync(Wait);
     }
 
+    [Fact]
+    public async Task A_page_hears_how_to_start_the_game_again_and_the_game_s_language_after_its_hello_and_at_each_change()
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(s => { scene.Build(s); s.Settings.Language = "fr"; }, restart: "vandel --seed 3");
+        await using var page = await server.Connect();
+
+        await page.NextFrame();
+        Assert.Equal(("vandel --seed 3", "fr", 1), (page.Page.Restart, page.Page.Language, page.Page.LanguageMessages));
+        for (int i = 0; i < 10; i++) await page.NextFrame();
+        Assert.Equal(1, page.Page.LanguageMessages);
+
+        await GamePage.Read(server, s => s.Settings.Language = "tr");
+        for (int i = 0; i < 600 && page.Page.Language != "tr"; i++) Assert.NotNull(await page.NextFrame());
+        Assert.Equal("tr", page.Page.Language);
+        for (int i = 0; i < 10; i++) await page.NextFrame();
+        Assert.Equal(2, page.Page.LanguageMessages);
+
+        // A page that takes over is told both anew.
+        await using var second = await server.Connect();
+        await second.NextFrame();
+        Assert.Equal(("vandel --seed 3", "tr", 1), (second.Page.Restart, second.Page.Language, second.Page.LanguageMessages));
+    }
+
     /// <summary>
     /// At the clock's pace the game thread hands a frame over and another thread may wake the sender
     /// for it: either way the page gets every frame the host sent, in the order it sent them, none held back.

@@ -109,7 +109,7 @@ internal static class KillLoop
     {
         // As a game does: the folder is this process's alone while it lives.
         using var held = DataFolderLock.Take(folder);
-        if (held.Status == DataFolderLockStatus.InUse)
+        if (held.StopsTheStart)
         {
             Console.Error.WriteLine(held.Describe());
             return 1;

@@ -35,8 +35,10 @@ public readonly record struct DataResult(DataStatus Status, string? Message = nu
 /// <see cref="BackupOf"/>. A crash at any moment leaves the old or the new content under the name,
 /// never a mix. <see cref="WriteLater"/> does the same work off the caller's thread, on the
 /// folder's own writer. Only regular files are read, replaced or rotated into a backup; anything
-/// else under those names is set aside first. One thread (the game's) uses a folder; its writer is
-/// the only other.
+/// else under those names is set aside first. No write goes through a link: the temporary file is
+/// made afresh (whatever had its name removed, never followed), and the renames put the new file and
+/// the backup in place of a link under those names, not where it points, so nothing outside the
+/// folder is ever written. One thread (the game's) uses a folder; its writer is the only other.
 ///
 /// A file that could not be used is set aside under a name of its own (<see cref="SetAside"/>) and
 /// never deleted. When even that fails, the folder holds on to it: no write replaces it or rotates

@@ -12,6 +12,11 @@ public enum DataFolderLockStatus
     InUse,
     /// <summary>No lock could be made (a read-only or full folder...): nothing else can write there either.</summary>
     Unavailable,
+    /// <summary>
+    /// Something other than the folder's own lock file has its name (a link, a pipe, a folder...):
+    /// nothing was opened through it, and the game must not start, as another would not be kept out.
+    /// </summary>
+    Blocked,
 }
 
 /// <summary>
@@ -22,7 +27,14 @@ public enum DataFolderLockStatus
 /// The lock is the system's own lock on the file <see cref="FileName"/> in the folder, held open
 /// for the life of the lock: the system lets go of it when the process ends however it ends, so a
 /// game that was killed never keeps the next one out, and the file itself means nothing once
-/// nobody holds it. The holder writes its process id into the file, so the game refused can name it.
+/// nobody holds it. The holder writes its process id into the file, so the game refused can name it;
+/// where the system tells who holds a file (Linux), the refused game asks it first, which names the
+/// holder even when a full disk kept the id out of the file. (A second take in the holder's own
+/// process makes the system forget that: the id in the file still names it.)
+///
+/// Only the folder's own regular file is ever opened as the lock: a link in its place (which would
+/// have the holder's id written wherever it points), a pipe, a device, a folder or a file that is
+/// also another name stops the game with what it is (<see cref="DataFolderLockStatus.Blocked"/>).
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -47,8 +59,11 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>With <see cref="DataFolderLockStatus.InUse"/>: the process that holds the folder, when it wrote its id.</summary>
     public int? Holder { get; }
 
-    /// <summary>With <see cref="DataFolderLockStatus.Unavailable"/>: why no lock could be made.</summary>
+    /// <summary>With <see cref="DataFolderLockStatus.Unavailable"/>: why no lock could be made; with <see cref="DataFolderLockStatus.Blocked"/>: what has the lock file's name.</summary>
     public string? Reason { get; }
+
+    /// <summary>The game must not start: the folder is another's, or something stands where its lock belongs.</summary>
+    public bool StopsTheStart => Status is DataFolderLockStatus.InUse or DataFolderLockStatus.Blocked;
 
     /// <summary>
     /// Takes the folder (making it when missing) for this process. Never throws for the disk's
@@ -62,21 +77,20 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            if (NativeFiles.Examine(path).Kind is not (DataEntryKind.None or DataEntryKind.File))
-                return new DataFolderLock(folder, DataFolderLockStatus.Unavailable, null, $"'{path}' is not a regular file", null);
-            var handle = NativeFiles.TryLock(path, out bool taken, out string? failure);
-            if (handle is null)
-                return taken
-                    ? new DataFolderLock(folder, DataFolderLockStatus.InUse, null, null, null)
-                    : new DataFolderLock(folder, DataFolderLockStatus.Unavailable, null, failure, null);
-            if (taken)
+            var handle = NativeFiles.TryLock(path, out LockAttempt attempt, out string? failure);
+            switch (attempt)
             {
-                int? holder = ParsePid(handle.ReadStart(32));
-                handle.Dispose();
-                return new DataFolderLock(folder, DataFolderLockStatus.InUse, holder, null, null);
+                case LockAttempt.Blocked:
+                    return new DataFolderLock(folder, DataFolderLockStatus.Blocked, null, $"'{path}' is {failure}", null);
+                case LockAttempt.Failed:
+                    return new DataFolderLock(folder, DataFolderLockStatus.Unavailable, null, failure, null);
+                case LockAttempt.Taken:
+                    int? holder = handle?.SystemHolder() ?? (handle is null ? null : ParsePid(handle.ReadStart(32)));
+                    handle?.Dispose();
+                    return new DataFolderLock(folder, DataFolderLockStatus.InUse, holder, null, null);
             }
             // Unwritten when the disk is full or the file read-only: the lock holds all the same.
-            handle.Replace(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+            handle!.Replace(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
             DataFolder.RemoveLeftoverTemps(folder);
             return new DataFolderLock(folder, DataFolderLockStatus.Held, null, null, handle);
         }
@@ -93,12 +107,15 @@ public sealed class DataFolderLock : IDisposable
         DataFolderLockStatus.InUse =>
             $"The data folder {FolderPath} is in use by another game ({HolderName()}). One game uses a data folder at a time: " +
             "close the other one, or give this one a folder of its own with --data-dir.",
+        DataFolderLockStatus.Blocked =>
+            $"The data folder {FolderPath} cannot be locked for this game: {Reason}. Only the game's own lock file belongs under that name, " +
+            "and nothing was written to it: move it out of the way, or give this game a folder of its own with --data-dir.",
         _ => $"The data folder {FolderPath} cannot be locked for this game ({Reason}); another game on it would not be kept out.",
     };
 
     private string HolderName()
     {
-        if (Holder is not { } pid) return "a process that did not say its id";
+        if (Holder is not { } pid) return "a process the system does not name, whose id is not in the lock file: a full disk can refuse even that";
         try
         {
             using var process = System.Diagnostics.Process.GetProcessById(pid);

@@ -17,8 +17,8 @@ public enum DataEntryKind
 
 /// <summary>
 /// The file calls the data folder needs and the runtime does not offer as such, on Linux straight
-/// from the C library (whose layouts here are the same on every architecture), elsewhere from the
-/// runtime as near as it comes.
+/// from the C library (the structures used here have one layout on every architecture; the few
+/// flags that differ are chosen by architecture), elsewhere from the runtime as near as it comes.
 ///
 /// <see cref="Examine"/> tells what a path names without opening it: opening a pipe waits for a
 /// writer, and opening a device can wait or act, so nothing but a regular file is ever opened.
@@ -26,7 +26,7 @@ public enum DataEntryKind
 /// <see cref="RenameNoReplace"/> is one rename that never replaces and never copies (the runtime's
 /// move falls back to copying, which would open a pipe and could leave two copies behind).
 /// </summary>
-internal static class NativeFiles
+internal static partial class NativeFiles
 {
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
@@ -40,6 +40,7 @@ internal static class NativeFiles
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     private struct StatxBuffer
     {
+        [FieldOffset(16)] public uint Links;
         [FieldOffset(28)] public ushort Mode;
         [FieldOffset(40)] public ulong Size;
     }
@@ -115,137 +116,6 @@ internal static class NativeFiles
             error = Marshal.GetLastPInvokeError();
         }
         throw new IOException($"'{from}' cannot be renamed (error {error}{(error == Eperm ? ", not permitted" : "")})");
-    }
-
-    private const int OpenReadOnly = 0, OpenReadWrite = 2, OpenCreate = 0x40, OpenNonBlocking = 0x800, OpenCloseOnExec = 0x80000;
-    private const int LockExclusive = 2, LockNoWait = 4;
-    private const int Eagain = 11, Eacces = 13, Erofs = 30;
-
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mode);
-
-    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static extern int Flock(int fd, int operation);
-
-    [DllImport("libc", EntryPoint = "pread", SetLastError = true)]
-    private static extern nint PRead(int fd, byte[] buffer, nuint count, long offset);
-
-    [DllImport("libc", EntryPoint = "pwrite", SetLastError = true)]
-    private static extern nint PWrite(int fd, byte[] buffer, nuint count, long offset);
-
-    [DllImport("libc", EntryPoint = "ftruncate", SetLastError = true)]
-    private static extern int FTruncate(int fd, long length);
-
-    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static extern int Close(int fd);
-
-    /// <summary>
-    /// Opens <paramref name="path"/> (made when missing; read-only when it cannot be written) and
-    /// takes the system's exclusive lock on it without waiting. Comes back open with
-    /// <paramref name="taken"/> false when the lock is ours, open with it true when another open
-    /// file holds it (so the caller can read what the holder wrote), and null with
-    /// <paramref name="failure"/> set when no lock could be tried.
-    /// </summary>
-    public static LockHandle? TryLock(string path, out bool taken, out string? failure)
-    {
-        taken = false;
-        failure = null;
-        if (!LinuxCalls) return TryLockManaged(path, out taken, out failure);
-        // Not blocking: a pipe someone put under the name must not hang the start.
-        int fd = Open(path, OpenReadWrite | OpenCreate | OpenCloseOnExec | OpenNonBlocking, 0b110_100_100);
-        if (fd < 0)
-        {
-            int error = Marshal.GetLastPInvokeError();
-            // A lock holds on a file opened only to read: an existing read-only lock file still serves.
-            if (error is Eacces or Eperm or Erofs) fd = Open(path, OpenReadOnly | OpenCloseOnExec | OpenNonBlocking, 0);
-            if (fd < 0)
-            {
-                failure = $"'{path}' cannot be made or opened (error {(error is Eacces or Eperm or Erofs ? Marshal.GetLastPInvokeError() : error)})";
-                return null;
-            }
-        }
-        if (Flock(fd, LockExclusive | LockNoWait) == 0) return new LockHandle(fd, null);
-        int lockError = Marshal.GetLastPInvokeError();
-        if (lockError == Eagain)
-        {
-            taken = true;
-            return new LockHandle(fd, null);
-        }
-        _ = Close(fd);
-        failure = $"'{path}' cannot be locked (error {lockError})";
-        return null;
-    }
-
-    private static LockHandle? TryLockManaged(string path, out bool taken, out string? failure)
-    {
-        taken = false;
-        failure = null;
-        try
-        {
-            return new LockHandle(-1, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
-        }
-        catch (IOException e) when ((e.HResult & 0xFFFF) == 32)
-        {
-            // Windows's sharing violation: another process has the file open, and its id cannot be read.
-            taken = true;
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            failure = e.Message;
-            return null;
-        }
-    }
-
-    /// <summary>An open lock file: closing it lets go of the lock.</summary>
-    internal sealed class LockHandle : IDisposable
-    {
-        private int _fd;
-        private FileStream? _stream;
-
-        internal LockHandle(int fd, FileStream? stream)
-        {
-            _fd = fd;
-            _stream = stream;
-        }
-
-        /// <summary>Up to <paramref name="max"/> bytes from the start of the file; fewer, or none, as far as it reads.</summary>
-        public byte[] ReadStart(int max)
-        {
-            var buffer = new byte[max];
-            if (_fd >= 0)
-            {
-                nint read = PRead(_fd, buffer, (nuint)max, 0);
-                return read > 0 ? buffer[..(int)read] : [];
-            }
-            return [];
-        }
-
-        /// <summary>Makes the file hold <paramref name="content"/> alone; false when the disk refused.</summary>
-        public bool Replace(byte[] content)
-        {
-            if (_fd >= 0) return FTruncate(_fd, 0) == 0 && PWrite(_fd, content, (nuint)content.Length, 0) == content.Length;
-            if (_stream is null) return false;
-            try
-            {
-                _stream.SetLength(0);
-                _stream.Write(content);
-                _stream.Flush();
-                return true;
-            }
-            catch (IOException)
-            {
-                return false;
-            }
-        }
-
-        public void Dispose()
-        {
-            if (_fd >= 0) _ = Close(_fd);
-            _fd = -1;
-            _stream?.Dispose();
-            _stream = null;
-        }
     }
 
     private static bool RenameManaged(string from, string to)

@@ -3,15 +3,18 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>
-/// Shows the pause button only while a run that can be paused is on: not in the menu, where the
-/// button is faded out with the in-game display and would otherwise still catch the taps meant for
-/// the menu's quit button beside it, and not in the challenges that cannot be paused (the intro and
-/// the finale run from start to end on their own), so the screen never shows a button that does
-/// nothing. It fades with the button's own group, under the group the menu fades for a run.
+/// Shows the pause button only while a press on it pauses: from the run's start (not the play
+/// press, three seconds earlier) to its end, and never in the menu, where the button is faded out
+/// with the in-game display and would otherwise still catch the taps meant for the menu's quit
+/// button beside it, nor in the challenges that cannot be paused (the intro and the finale run from
+/// start to end on their own), so the screen never shows a button that does nothing. It fades
+/// with the button's own group, under the group the menu fades for a run.
 /// </summary>
 public sealed class PauseButtonVisibility : Behaviour
 {
     public FadingGroup? group;
+    /// <summary>Whose pausing the button asks for: it shows while that allows a pause.</summary>
+    public PauseManager? pause;
     public float fadeSeconds = 0.3f;
 
     private bool _shown = true;
@@ -25,7 +28,9 @@ public sealed class PauseButtonVisibility : Behaviour
         Apply(instant: true);
     }
 
-    protected override void OnFrame()
+    // At the end of the frame: the run starts in a timed routine, and the button takes the next
+    // frame's press already.
+    protected override void OnEndOfFrame()
     {
         bool wanted = Wanted();
         if (!_applied)
@@ -39,8 +44,8 @@ public sealed class PauseButtonVisibility : Behaviour
         Apply(instant: false);
     }
 
-    private static bool Wanted() =>
-        GameManager.instance?.GetIsGameStarted() == true
+    private bool Wanted() =>
+        pause is { CanPause: true }
         && ChallengeManager.instance?.GetCurrentChallenge() is not (eChallenges.Intro or eChallenges.Finale);
 
     private void Apply(bool instant)

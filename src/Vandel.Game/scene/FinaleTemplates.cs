@@ -18,8 +18,9 @@ public static class FinaleTemplates
     private const int FinaleCanvasSortOrder = 22;
     // Above the enemies and the side markers: nothing else is on the field during the finale.
     private const int OrbSortOrder = 20;
-    // The fusion's core and shock wave: over the orbs and the blackout covers (50), under the sweep's ring (55).
-    private const int FusionSortOrder = 53;
+    // The fusion's core and shock wave are of the play field: just over the orbs they take in,
+    // under the side switch's flash and the blackout covers, which lie over the whole field.
+    private const int FusionSortOrder = OrbSortOrder + 3;
 
     /// <summary>Gives <paramref name="finale"/> its orbs, counter, spin and timeline, the timeline under its object.</summary>
     internal static void SetUp(FinaleManager finale)

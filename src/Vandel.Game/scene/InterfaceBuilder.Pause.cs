@@ -133,7 +133,9 @@ public static partial class InterfaceBuilder
         r.AnchorMin = r.AnchorMax = r.Pivot = new(0f, 1f);
         r.AnchoredPosition = new(24f, -24f);
         var own = button.GameObject.AddComponent<FadingGroup>();
-        button.GameObject.AddComponent<PauseButtonVisibility>().group = own;
+        var visibility = button.GameObject.AddComponent<PauseButtonVisibility>();
+        visibility.group = own;
+        visibility.pause = pause;
         // The usual two bars.
         for (int side = -1; side <= 1; side += 2)
         {

@@ -122,7 +122,8 @@ public static class TapEnemyTemplates
                 l.AnimCurve = LayerPulse;
                 l.isLocalMovement = true;
             }))
-        .Reusable(ready: 16)
+        // Several side-swapping enemies of four layers each can be on the field at once.
+        .Reusable(ready: 24)
         // Its dot follows the palette: the copies declare that as they are made, not at their first use in play.
         .WiredAhead()
         .Build();

@@ -13,6 +13,9 @@ public sealed class DataFolderLockTests : TempDirTest
     public void A_held_folder_is_refused_to_the_next_taker_who_is_told_the_folder_and_the_holder_until_it_is_let_go()
     {
         string folder = In("game");
+        // An earlier holder's longer id, all of which goes.
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, DataFolderLock.FileName), "1234567890\n");
 
         using (var first = DataFolderLock.Take(folder))
         {
@@ -30,6 +33,42 @@ public sealed class DataFolderLockTests : TempDirTest
         Assert.Equal($"{Environment.ProcessId}\n", File.ReadAllText(Path.Combine(folder, DataFolderLock.FileName)));
         using var again = DataFolderLock.Take(folder);
         Assert.Equal(DataFolderLockStatus.Held, again.Status);
+    }
+
+    [Theory]
+    [InlineData("a link to a file", "symbolic link")]
+    [InlineData("a link to nothing", "symbolic link")]
+    [InlineData("a link to a folder", "symbolic link")]
+    [InlineData("a hard link to a file", "hard link")]
+    [InlineData("a pipe", "named pipe")]
+    [InlineData("a folder", "folder")]
+    public void Anything_but_a_lock_file_of_the_folder_s_own_in_its_place_stops_the_game_and_nothing_is_written_through_it(string situation, string told)
+    {
+        string folder = In("game");
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, DataFolderLock.FileName);
+        string outside = In("notes.txt");
+        if (situation is "a link to a file" or "a hard link to a file") File.WriteAllText(outside, "the player's notes");
+        if (situation == "a link to a folder") Directory.CreateDirectory(outside);
+        if (situation == "a hard link to a file") SpecialFiles.HardLink(outside, path);
+        else if (situation.StartsWith("a link", StringComparison.Ordinal)) File.CreateSymbolicLink(path, outside);
+        if (situation == "a folder") Directory.CreateDirectory(path);
+        using var pipe = situation == "a pipe" ? SpecialFiles.Pipe(path) : null;
+
+        using var held = DataFolderLock.Take(folder);
+
+        if (situation is "a link to a file" or "a hard link to a file") Assert.Equal("the player's notes", File.ReadAllText(outside));
+        if (situation == "a link to nothing") Assert.False(Path.Exists(outside), "The lock made a file where the link points.");
+        if (situation == "a link to a folder") Assert.Empty(Directory.EnumerateFileSystemEntries(outside));
+        Assert.Equal(DataFolderLockStatus.Blocked, held.Status);
+        Assert.True(held.StopsTheStart);
+        string said = held.Describe();
+        Assert.Contains(path, said);
+        Assert.Contains(told, said);
+        if (situation.StartsWith("a link", StringComparison.Ordinal)) Assert.Contains(outside, said);
+        // Nothing was set going in the folder either: what stood there stays, and the next start says the same.
+        using var again = DataFolderLock.Take(folder);
+        Assert.Equal(DataFolderLockStatus.Blocked, again.Status);
     }
 
     [Fact]

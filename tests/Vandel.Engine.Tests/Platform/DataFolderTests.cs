@@ -160,6 +160,33 @@ public sealed class DataFolderTests : TempDirTest
         else Assert.Equal(DataEntryKind.Other, folder.KindOf(DataFolder.AsideOf(name, 1)));
     }
 
+    [Theory]
+    [InlineData("f.bin")]
+    [InlineData("f.bin.bak")]
+    [InlineData("f.bin.tmp")]
+    [InlineData("f.bin.damaged")]
+    public void A_link_under_a_name_the_folder_writes_is_replaced_or_passed_over_and_never_written_through(string name)
+    {
+        // "f.bin.tmp" stands for this process's own temporary file.
+        if (name == "f.bin.tmp") name = DataFolder.TempOf("f.bin");
+        var folder = new DataFolder(In("data"));
+        Directory.CreateDirectory(folder.Path);
+        string outside = In("notes.txt");
+        File.WriteAllText(outside, "the player's notes");
+        File.CreateSymbolicLink(folder.PathOf(name), outside);
+
+        Assert.True(folder.WriteAtomic("f.bin", [1]).Ok);
+        folder.WriteLater("f.bin", [2]);
+        folder.Flush();
+        Assert.True(folder.SetAside("f.bin", out _).Ok);
+        Assert.True(folder.WriteAtomic("f.bin", [3]).Ok);
+        Assert.True(folder.WriteAtomic("f.bin", [4]).Ok);
+
+        Assert.Equal("the player's notes", File.ReadAllText(outside));
+        Assert.Equal([4], File.ReadAllBytes(folder.PathOf("f.bin")));
+        Assert.Equal([3], File.ReadAllBytes(folder.PathOf(DataFolder.BackupOf("f.bin"))));
+    }
+
     [Fact]
     public void Set_aside_copies_are_all_kept_under_new_names()
     {

@@ -13,6 +13,15 @@ internal static class SpecialFiles
     [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
     private static extern int Rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
 
+    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int Link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    /// <summary>A second name, <paramref name="name"/>, for the file <paramref name="existing"/>: one content under both.</summary>
+    public static void HardLink(string existing, string name)
+    {
+        if (Link(existing, name) != 0) throw new IOException($"link '{existing}' '{name}' failed (error {Marshal.GetLastPInvokeError()})");
+    }
+
     /// <summary>
     /// A named pipe at <paramref name="path"/>, whose opening to read waits for a writer. The test
     /// holds it open as one until disposed, so code that opens it fails its test instead of hanging.

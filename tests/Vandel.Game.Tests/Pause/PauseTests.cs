@@ -395,4 +395,57 @@ public sealed class PauseTests
             Assert.False(PauseManager.Paused);
         }
     }
+
+    /// <summary>
+    /// From the play press until a second into the run, and through the intro: whenever the pause
+    /// button can be seen or pressed, a press pauses. It comes when pausing does, at the run's start.
+    /// </summary>
+    [Theory]
+    [InlineData(eChallenges.Stage1, true)]
+    [InlineData(eChallenges.Endless, true)]
+    [InlineData(eChallenges.Intro, false)]
+    public void The_pause_button_shows_only_while_a_press_on_it_pauses(eChallenges challenge, bool shows)
+    {
+        using var game = new PauseScene();
+        game.TapPixel(new Vector2(5f, 5f));
+        game.TapPixel(new Vector2(5f, 5f));
+        game.Seconds(3);
+        var button = game.Object(PauseScene.PauseButton);
+        var own = button.GetComponent<FadingGroup>()!;
+        var group = button.Transform.Parent!.GameObject.GetComponent<FadingGroup>()!;
+        int started = -1, shown = -1, frame = 0;
+        Action<float> onStarted = _ => started = frame;
+        GameManager.OnGameStarted += onStarted;
+        try
+        {
+            if (challenge == eChallenges.Endless) game.Menu.Button_PlayEndless();
+            else
+            {
+                game.Challenges.SetChallenge(challenge, false);
+                game.Menu.Button_Play();
+            }
+            for (; frame < game.FramesIn(5); frame++)
+            {
+                game.Frames(1);
+                bool visible = own.Alpha * group.Alpha > 0.01f || (own.Interactable && own.BlocksPointer);
+                if (!visible) continue;
+                if (shown < 0) shown = frame;
+                Assert.True(game.Pause.CanPause && game.Challenges.GetCurrentChallenge() is not (eChallenges.Intro or eChallenges.Finale),
+                    $"The pause button shows {frame} frames after the play press, when a press does nothing (the run started at frame {started}).");
+            }
+        }
+        finally
+        {
+            GameManager.OnGameStarted -= onStarted;
+        }
+        Assert.True(started >= 0, "The run did not start.");
+        if (!shows)
+        {
+            Assert.True(shown < 0, "The pause button showed in the intro.");
+            return;
+        }
+        Assert.True(shown >= 0, "The pause button never showed.");
+        game.Tap(PauseScene.PauseButton);
+        Assert.True(PauseManager.Paused, "A press on the shown pause button did not pause.");
+    }
 }

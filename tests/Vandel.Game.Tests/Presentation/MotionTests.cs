@@ -15,7 +15,7 @@ public sealed class MotionTests : IDisposable
 
     private readonly ScriptedRandomSource _random = new();
 
-    public MotionTests() => _scene.Random = _random;
+    public MotionTests() => _scene.EffectsRandom = _random;
 
     public void Dispose() => _scene.Shutdown();
 

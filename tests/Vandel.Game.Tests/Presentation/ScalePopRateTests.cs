@@ -16,7 +16,7 @@ public sealed class ScalePopRateTests : IDisposable
 
     private readonly ScriptedRandomSource _random = new();
 
-    public ScalePopRateTests() => _scene.Random = _random;
+    public ScalePopRateTests() => _scene.EffectsRandom = _random;
 
     public void Dispose() => _scene.Shutdown();
 

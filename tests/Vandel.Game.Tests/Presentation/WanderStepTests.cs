@@ -16,7 +16,7 @@ public sealed class WanderStepTests : IDisposable
 
     private readonly ScriptedRandomSource _random = new();
 
-    public WanderStepTests() => _scene.Random = _random;
+    public WanderStepTests() => _scene.EffectsRandom = _random;
 
     public void Dispose() => _scene.Shutdown();
 

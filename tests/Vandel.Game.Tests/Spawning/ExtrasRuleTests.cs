@@ -137,7 +137,9 @@ public sealed class ExtrasRuleTests
     [InlineData(4)]
     public void A_leak_effect_hisses_at_a_listed_pitch_until_its_time_is_up_and_is_gone_a_second_and_a_half_later(int pitch)
     {
-        using var s = Scene(eChallenges.Leaking, new Steered(2, pitch));
+        using var s = Scene(eChallenges.Leaking, new Steered(2));
+        // The hiss's pitch is looks: drawn from the cosmetic stream.
+        s.Scene.EffectsRandom = new Steered(pitch);
         var data = GameManager.instance!.GetAudioManager()!.customChallengesSFXData;
         Assert.True(data.LeaksSFXPossiblePitches.Length == 5);
         double start = s.Scene.Clock.Time;

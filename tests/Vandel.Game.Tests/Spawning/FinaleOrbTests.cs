@@ -136,7 +136,7 @@ public sealed class FinaleOrbTests
         s.Play.Palettes.SetColorPalette(eColorPalettes.Sepia, false);
         int count = 0;
         s.Play.Hook(typeof(FinaleFailObject), nameof(FinaleFailObject.OnIntroOrbReleased), new Action(() => count++));
-        if (random) s.Scene.Random = new ScriptedRandomSource().Ints(7).Floats(0.5f);
+        if (random) s.Scene.EffectsRandom = new ScriptedRandomSource().Ints(7).Floats(0.5f);
 
         var orb = s.Scene.Instantiate(Template.Create("AutoOrb").With<FinaleFailObject>(o =>
         {

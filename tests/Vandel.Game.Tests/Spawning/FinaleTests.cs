@@ -212,4 +212,23 @@ public sealed class FinaleTests
         Assert.Equal(1f, grey.Transform.LocalScale.X, 3);
         Assert.Equal(Quaternion.Identity, grey.RenderersParent!.LocalRotation);
     }
+
+    [Fact]
+    public void The_fusion_is_drawn_with_the_play_field_over_the_orbs_it_takes_in_and_under_the_screen_s_flash_and_covers()
+    {
+        using var s = new Scripts.ScriptScene();
+        var finale = s.Spawner.GetComponent<FinaleManager>()!;
+        var fusion = finale.FinaleDirector!.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+        Assert.Equal(["Core", "Shockwave"], fusion.Select(r => r.GameObject.Name).Order());
+        var orb = s.Scene.Instantiate(finale.Prefab_Fail_ChallengeCompleted!);
+        int orbs = orb.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Max(r => r.SortOrder);
+        var over = s.Scene.FindWithTag(PaletteManager.BlackoutScreenTag)!.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
+            .Append(s.Scene.Find(EffectTemplates.ScreenFlashName)!.GetComponent<SpriteRenderer>()!)
+            .Min(r => r.SortOrder);
+        foreach (var r in fusion)
+        {
+            Assert.True(r.SortOrder > orbs, $"The fusion's {r.GameObject.Name} is drawn at {r.SortOrder}, under the orbs at {orbs}.");
+            Assert.True(r.SortOrder < over, $"The fusion's {r.GameObject.Name} is drawn at {r.SortOrder}, over the flash and covers from {over}.");
+        }
+    }
 }

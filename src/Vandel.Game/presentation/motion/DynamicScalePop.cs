@@ -10,7 +10,7 @@ namespace Vandel.Game;
 ///
 /// A pulse asked for during a rise is dropped; one asked for during the fall rises again from
 /// where the fall had got to. Enabling restarts the rhythm; disabling stops it and leaves the
-/// scale where it stands.
+/// scale where it stands. Its random rates and sizes are looks, drawn from the cosmetic stream.
 /// </summary>
 public sealed class DynamicScalePop : Behaviour
 {
@@ -116,7 +116,7 @@ public sealed class DynamicScalePop : Behaviour
     {
         while (true)
         {
-            float rate = MathF.Max(0.01f, Random.Range(baseFrequencyRange.X, baseFrequencyRange.Y));
+            float rate = MathF.Max(0.01f, Scene.EffectsRandom.Range(baseFrequencyRange.X, baseFrequencyRange.Y));
             Pop();
             await Wait.Seconds(1f / rate);
         }
@@ -136,7 +136,7 @@ public sealed class DynamicScalePop : Behaviour
         if (randomizeParams)
         {
             float s = scaleMultiplicator * randomizeFactor;
-            factor += Random.Range(-s, s);
+            factor += Scene.EffectsRandom.Range(-s, s);
         }
         StopRoutine(_fall);
         _inPopInAnim = true;
@@ -156,7 +156,7 @@ public sealed class DynamicScalePop : Behaviour
         if (randomizeParams)
         {
             float s = popOutTime * randomizeFactor;
-            length += Random.Range(-s, s);
+            length += Scene.EffectsRandom.Range(-s, s);
         }
         var start = _transform.LocalScale;
         float progress = 0f;

@@ -5,7 +5,8 @@ namespace Vandel.Game;
 
 /// <summary>
 /// Wanders its object from point to point on a circle about its local origin, one eased leg
-/// after another at a steady speed. The tutorial's still tap targets get one at run time.
+/// after another at a steady speed. The tutorial's still tap targets get one at run time, on their
+/// visuals only: the wander is looks, its angles drawn from the cosmetic stream.
 /// </summary>
 public sealed class RandomMovement : Behaviour
 {
@@ -57,14 +58,14 @@ public sealed class RandomMovement : Behaviour
     /// <summary>Advances <see cref="currentAngle"/> and gives the point there.</summary>
     public Vector3 GetNextPointOnCircle()
     {
-        currentAngle += Random.Range(AngleAddMaximums.X, AngleAddMaximums.Y) * 2f * Pi;
+        currentAngle += Scene.EffectsRandom.Range(AngleAddMaximums.X, AngleAddMaximums.Y) * 2f * Pi;
         return new Vector3((float)(Math.Cos(currentAngle) * radius), (float)(Math.Sin(currentAngle) * radius), 0f);
     }
 
     private void Begin()
     {
         if (speed == 0f) return;
-        currentAngle = Random.Value * 2f * Pi;
+        currentAngle = Scene.EffectsRandom.Value * 2f * Pi;
         StopRoutine(_loop);
         _loop = StartRoutine(Wander());
     }

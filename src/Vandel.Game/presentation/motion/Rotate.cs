@@ -113,12 +113,14 @@ public sealed class Rotate : Behaviour
         // As a routine would not, no spin starts on an object that is not active.
         if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
         IsRunning = true;
-        speed = Random.Range(RangeSpeed.X, RangeSpeed.Y);
-        if (applyRandomDirection && Random.Value > 0.5f) speed = -speed;
+        // A spin is looks: drawn from the cosmetic stream, so no spin changes how a seed plays.
+        var random = Scene.EffectsRandom;
+        speed = random.Range(RangeSpeed.X, RangeSpeed.Y);
+        if (applyRandomDirection && random.Value > 0.5f) speed = -speed;
         _spinAxis = new Vector3(
-            Random.Range(RangeRotationX.X, RangeRotationX.Y),
-            Random.Range(RangeRotationY.X, RangeRotationY.Y),
-            Random.Range(RangeRotationZ.X, RangeRotationZ.Y));
+            random.Range(RangeRotationX.X, RangeRotationX.Y),
+            random.Range(RangeRotationY.X, RangeRotationY.Y),
+            random.Range(RangeRotationZ.X, RangeRotationZ.Y));
         Turn();
         if (spinInRoutine) StartRoutine(KeepSpinning());
         else _spinning = true;

@@ -382,7 +382,7 @@ public sealed class Boss_Orb : Boss
         _shieldAnimSequence = Sequence.Create(this)
             .Append(t.TweenLocalScale(size * 1.4f, _shieldHitAnimTime * 0.35f))
             .Append(t.TweenLocalScale(size, _shieldHitAnimTime * 0.65f).SetEase(Ease.InCubic));
-        if (ShieldHit_Particles is { IsDestroyed: false } sparks) sparks.Emit(Random.Range(3, 5));
+        if (ShieldHit_Particles is { IsDestroyed: false } sparks) sparks.Emit(Scene.EffectsRandom.Range(3, 5)); // looks: the cosmetic stream
     }
 
     // The shield bursts, the orb is open, then a full shield of the same phase.

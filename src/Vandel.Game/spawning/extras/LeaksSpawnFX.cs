@@ -35,7 +35,7 @@ public sealed class LeaksSpawnFX : Behaviour
         {
             audioSource.Clip = data.LeaksSFX;
             var pitches = data.LeaksSFXPossiblePitches;
-            if (pitches.Length > 0) audioSource.Pitch = pitches[Random.Range(0, pitches.Length)];
+            if (pitches.Length > 0) audioSource.Pitch = pitches[Scene.EffectsRandom.Range(0, pitches.Length)]; // looks: the cosmetic stream
             if (audioSource.Clip is not null) audioSource.Play();
         }
         StartRoutine(Animation(duration));

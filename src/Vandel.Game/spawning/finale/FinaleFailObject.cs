@@ -8,7 +8,8 @@ namespace Vandel.Game;
 /// in the palette's three colour roles, optional particles, and an idle animation that spins it on
 /// scaled time and pulses its scale on real time, so a paused orb keeps breathing but stands still.
 /// An orb made to play by itself colours itself when it is enabled (with the current palette or a
-/// random one) and starts idling.
+/// random one) and starts idling. Its draws are looks: they come from the scene's cosmetic stream,
+/// so the intro's, the finale's and the picker's orbs never change how a seed plays.
 /// </summary>
 public sealed class FinaleFailObject : Behaviour
 {
@@ -79,7 +80,7 @@ public sealed class FinaleFailObject : Behaviour
         var palettes = PaletteManager.instance;
         if (palettes is not null)
         {
-            var palette = randomColor ? (eColorPalettes)Random.Range(1, 31) : palettes.GetColorPalette();
+            var palette = randomColor ? (eColorPalettes)Scene.EffectsRandom.Range(1, 31) : palettes.GetColorPalette();
             SetColor(palettes.GetPrimaryColor(palette), palettes.GetSecondaryColor(palette), palettes.GetAccentColor(palette));
         }
         StartIdleAnimation();
@@ -126,7 +127,7 @@ public sealed class FinaleFailObject : Behaviour
     // One frame of the idle loop at a time, for as long as it runs; it starts at a random point of the cycle.
     private async RoutineTask IdleAnimation()
     {
-        float i = Random.Range(0f, 1f);
+        float i = Scene.EffectsRandom.Range(0f, 1f);
         while (true)
         {
             if (i < 1f)

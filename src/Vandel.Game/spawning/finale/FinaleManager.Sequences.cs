@@ -80,8 +80,9 @@ public partial class FinaleManager
                     go.Transform.TweenLocalScale(1f, OrbGrowTime).OnComplete(orb.StartIdle);
                     if (orb.GetRenderersParent() is { } renderers)
                     {
-                        float y = Random.Range(0f, 1f) <= 0.5f ? 180f : 0f;
-                        renderers.LocalRotation = MathEx.FromEuler(0f, y, Random.Range(0f, 360f));
+                        // Looks, from the cosmetic stream: a turn of the orb's own renderers.
+                        float y = Scene.EffectsRandom.Range(0f, 1f) <= 0.5f ? 180f : 0f;
+                        renderers.LocalRotation = MathEx.FromEuler(0f, y, Scene.EffectsRandom.Range(0f, 360f));
                     }
                 }
                 else

@@ -144,13 +144,7 @@ internal static class Sim
 
     /// <summary>
     /// After the game shut down: what was lost when its last writes were refused (told on the error
-    /// stream, for the run to end in failure), else null.
+    /// stream, for the run to end in failure), else null; refused writes that lost nothing are told too.
     /// </summary>
-    public static string? UnsavedProgress(Scene scene)
-    {
-        if (scene.Data.WriteFailure is not { } failure) return null;
-        string told = failure.LostAtExit();
-        Console.Error.WriteLine(told);
-        return told;
-    }
+    public static string? UnsavedProgress(Scene scene) => scene.Data.TellAtEnd(Console.Error);
 }

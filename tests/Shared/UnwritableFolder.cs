@@ -85,6 +85,15 @@ public sealed class UnwritableFolderFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of tests that each need a folder the system refuses to write in; skipped, with the reason, where none can be made.</summary>
+public sealed class UnwritableFolderTheoryAttribute : TheoryAttribute
+{
+    public UnwritableFolderTheoryAttribute()
+    {
+        if (UnwritableFolder.CannotMake is { } why) Skip = why;
+    }
+}
+
 /// <summary>
 /// A small file system of its own (a tmpfs of a few hundred KiB) mounted on a folder until disposed,
 /// so a test can fill it as a player's disk fills.

@@ -116,6 +116,31 @@ public sealed class HostTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(scene.Probe.Frames > before, $"{what}: the game stopped");
     }
 
+    /// <summary>A hello in fragments, the first with its type byte, then empty ones, then the rest: up to the limit it is a hello like any other.</summary>
+    [Theory]
+    [InlineData(64, true)]
+    [InlineData(65, false)]
+    public async Task A_message_with_up_to_64_empty_fragments_is_read_and_one_more_closes_the_connection(int empties, bool read)
+    {
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        using var raw = await RawSocket.Open(server);
+        var hello = new byte[12];
+        hello[0] = Wire.PageHello;
+        BitConverter.TryWriteBytes(hello.AsSpan(1), Wire.Version);
+        BitConverter.TryWriteBytes(hello.AsSpan(3), (ushort)640);
+        BitConverter.TryWriteBytes(hello.AsSpan(5), (ushort)480);
+        BitConverter.TryWriteBytes(hello.AsSpan(7), 1f);
+        var frames = new List<byte>();
+        raw.Frame(frames, RawSocket.Binary, fin: false, hello.AsSpan(0, 1));
+        for (int i = 0; i < empties; i++) raw.Frame(frames, RawSocket.Continuation, fin: false, ReadOnlySpan<byte>.Empty);
+        raw.Frame(frames, RawSocket.Continuation, fin: true, hello.AsSpan(1));
+
+        await raw.Write(frames);
+
+        if (read) Assert.True(await raw.Heard(Wire.Hello, Wait), $"A hello in {empties} empty fragments got no hello back.");
+        else Assert.Equal((int)WebSocketCloseStatus.MessageTooBig, await raw.CloseStatus(Wait));
+    }
+
     [Fact]
     public async Task A_value_out_of_range_is_dropped_and_the_page_stays_connected()
     {

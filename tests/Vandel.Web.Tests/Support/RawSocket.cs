@@ -114,30 +114,50 @@ internal sealed class RawSocket : IDisposable
     public async Task<int?> CloseStatus(TimeSpan wait)
     {
         using var timeout = new CancellationTokenSource(wait);
+        while (await NextFrame(timeout.Token) is var (opcode, payload))
+            if (opcode == Close) return payload.Length >= 2 ? BinaryPrimitives.ReadUInt16BigEndian(payload) : 1005;
+        return null;
+    }
+
+    /// <summary>
+    /// Reads the server's frames until a binary one starts with <paramref name="type"/> (true) or
+    /// the server closes, the connection ends or <paramref name="wait"/> passes (false).
+    /// </summary>
+    public async Task<bool> Heard(byte type, TimeSpan wait)
+    {
+        using var timeout = new CancellationTokenSource(wait);
+        while (await NextFrame(timeout.Token) is var (opcode, payload))
+        {
+            if (opcode == Close) return false;
+            if (opcode == Binary && payload.Length > 0 && payload[0] == type) return true;
+        }
+        return false;
+    }
+
+    // The server's next frame (unmasked, as servers send them); null once the connection ended or the wait ran out.
+    private async Task<(int Opcode, byte[] Payload)?> NextFrame(CancellationToken ct)
+    {
         try
         {
             var header = new byte[2];
-            while (true)
+            await _stream.ReadExactlyAsync(header, ct);
+            int opcode = header[0] & 0x0f;
+            long length = header[1] & 0x7f;
+            if (length == 126)
             {
-                await _stream.ReadExactlyAsync(header, timeout.Token);
-                int opcode = header[0] & 0x0f;
-                long length = header[1] & 0x7f;
-                if (length == 126)
-                {
-                    var ext = new byte[2];
-                    await _stream.ReadExactlyAsync(ext, timeout.Token);
-                    length = BinaryPrimitives.ReadUInt16BigEndian(ext);
-                }
-                else if (length == 127)
-                {
-                    var ext = new byte[8];
-                    await _stream.ReadExactlyAsync(ext, timeout.Token);
-                    length = (long)BinaryPrimitives.ReadUInt64BigEndian(ext);
-                }
-                var payload = new byte[length];
-                await _stream.ReadExactlyAsync(payload, timeout.Token);
-                if (opcode == Close) return payload.Length >= 2 ? BinaryPrimitives.ReadUInt16BigEndian(payload) : 1005;
+                var ext = new byte[2];
+                await _stream.ReadExactlyAsync(ext, ct);
+                length = BinaryPrimitives.ReadUInt16BigEndian(ext);
             }
+            else if (length == 127)
+            {
+                var ext = new byte[8];
+                await _stream.ReadExactlyAsync(ext, ct);
+                length = (long)BinaryPrimitives.ReadUInt64BigEndian(ext);
+            }
+            var payload = new byte[length];
+            await _stream.ReadExactlyAsync(payload, ct);
+            return (opcode, payload);
         }
         catch (Exception e) when (e is OperationCanceledException or EndOfStreamException or IOException)
         {

@@ -69,6 +69,15 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
             Assert.Contains("To play again", text);
             // The command that starts this game again, as the host told it.
             Assert.Equal(restart, await page.InnerTextAsync("#status-command"));
+            // Wrapped on a narrow screen, it still copies as the one line to type.
+            Assert.Equal(restart, await page.EvaluateAsync<string>(@"() => {
+                const range = document.createRange();
+                range.selectNodeContents(document.getElementById('status-command'));
+                const selection = getSelection();
+                selection.removeAllRanges();
+                selection.addRange(range);
+                return selection.toString();
+            }"));
             Assert.True(await page.Locator("#status-action").IsHiddenAsync(), "After a quit the page offers a button, which cannot bring the game back.");
             foreach (var part in new[] { "#status", "#status-command" })
             {

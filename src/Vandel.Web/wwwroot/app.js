@@ -70,13 +70,24 @@ function show() {
   statusText.textContent = s ? s.lines.map((k) => t(k)).join('\n') : '';
   status.hidden = !s;
   status.classList.toggle('alone', !shown);
-  statusCommand.textContent = s?.command ?? '';
+  command(s?.command ?? '');
   statusCommand.hidden = !s?.command;
   statusAction.textContent = s?.action ? t(s.action) : '';
   statusAction.hidden = !s?.action;
   statusAction.onclick = s?.action ? (e) => { e.preventDefault(); s.onAction(); } : null;
 }
 onLanguage(show);
+
+// A command wraps only between its words, never at the hyphens of "--urls"; a word longer than the
+// line breaks where it must. It copies as typed.
+function command(text) {
+  statusCommand.replaceChildren(...text.split(/( +)/).map((w) => {
+    if (w.startsWith(' ') || !w) return document.createTextNode(w);
+    const word = document.createElement('span');
+    word.textContent = w;
+    return word;
+  }));
+}
 
 function setCursor(c) {
   if (c === cursor) return;

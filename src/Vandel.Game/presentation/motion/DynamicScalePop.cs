@@ -58,19 +58,6 @@ public sealed class DynamicScalePop : Behaviour
         _onTimeLeftUpdate = OnTimeLeftUpdate;
     }
 
-    /// <summary>
-    /// Makes the state of <paramref name="count"/> pulsing pops ahead (their loop, a rise and a fall
-    /// each), so that a copy's first life in play makes none.
-    /// </summary>
-    internal static void Reserve(Scene scene, int count)
-    {
-        var probe = new DynamicScalePop();
-        scene.Routines.Reserve(count, probe.FixedLoop);
-        scene.Routines.Reserve(count, probe.RangedLoop);
-        scene.Routines.Reserve(count, probe.Rise);
-        scene.Routines.Reserve(count, probe.Fall);
-    }
-
     protected override void OnCreate()
     {
         _transform = Transform;

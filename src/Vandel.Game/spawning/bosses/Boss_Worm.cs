@@ -146,17 +146,6 @@ public sealed class Boss_Worm : Boss
         await Wait.NextFrame;
     }
 
-    /// <summary>
-    /// Fills the pool of the builds on this thread for <paramref name="worms"/> worms at once, so
-    /// that no fight, the first included, makes one: two run at once after each cut, six after a
-    /// drag that cuts three parts.
-    /// </summary>
-    internal static void ReserveRoutines(RoutineScheduler routines, int worms)
-    {
-        var w = new Boss_Worm();
-        routines.Reserve(6 * worms, () => w.CreateWormPart(0, 0f, true, false));
-    }
-
     // ---------------------------------------------------------------- taps and drags
 
     public override void OnFingerTap(VorraFinger finger)

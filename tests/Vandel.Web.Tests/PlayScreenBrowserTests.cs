@@ -9,7 +9,7 @@ namespace Vandel.Web.Tests;
 /// <summary>
 /// What a player sees in play, in a real headless Chromium as a phone held upright (390 × 844 CSS
 /// pixels at three device pixels each), a phone on its side and a desktop window: the pause screen
-/// hides the game behind it. The game is held on each frame that is checked, and what is checked is
+/// hides the game behind it, and an unlock banner in play leaves the score's digits clear. The game is held on each frame that is checked, and what is checked is
 /// read from the canvas's own pixels. Screenshots are kept like the other browser tests'.
 /// </summary>
 public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
@@ -76,6 +76,87 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
         }
         session.AssertNoErrors();
     }
+
+    // The first canvas row, from the top, within a box of columns and rows (canvas pixels) where
+    // the pixels differ from those kept under a name: where what was taken away since began.
+    private const string FirstChangedRow = @"([name, x0, x1, y0, y1]) => {
+        const c = document.getElementById('screen');
+        const now = c.getContext('2d').getImageData(0, 0, c.width, c.height).data, then = window.__kept[name];
+        for (let y = Math.max(0, y0); y < Math.min(c.height, y1); y++)
+            for (let x = Math.max(0, x0); x < Math.min(c.width, x1); x++) {
+                const i = (y * c.width + x) * 4;
+                if (Math.abs(now[i] - then[i]) > 8 || Math.abs(now[i + 1] - then[i + 1]) > 8 || Math.abs(now[i + 2] - then[i + 2]) > 8) return y;
+            }
+        return -1;
+    }";
+
+    /// <summary>Clear room between the banner and the digits, in CSS pixels.</summary>
+    private const float BannerClearance = 6f;
+
+    [BrowserTheory]
+    [MemberData(nameof(SetUps))]
+    public async Task An_unlock_banner_in_play_leaves_the_score_s_digits_clear(string name, int width, int height, float scale, bool touch)
+    {
+        await using var server = await TestServer.Start(scene =>
+        {
+            GameWorld.Attach(scene);
+            GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1);
+            GameScene.Build(scene);
+            scene.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = 600f;
+        });
+        await using var session = await Open(width, height, scale, touch, server);
+        var page = session.Page;
+        await PassIntro(page, server, touch);
+        await GamePage.TapWidget(page, server, Main + "PlayButton", scale, touch);
+        await GamePage.Until(server, s => Score(s).Alpha >= UI_ScoreUpdater.DEFAULT_COLOR_FADE - 1e-3f, TimeSpan.FromSeconds(40));
+
+        // A challenge unlocked in play: its banner slides in over three seconds and stays five.
+        var popup = await GamePage.Read(server, s => s.FindComponent<NotificationPopupManager>()!);
+        await GamePage.Read(server, s =>
+        {
+            string unlocked = LocalizationManager.instance!.GetLocalizedValue(eLocalizedValues.LOC_MENU_UNLOCKED);
+            popup.ShowNotification(unlocked + " : " + ChallengeManager.instance!.GetChallengeName(eChallenges.Stage2));
+            return 0;
+        });
+        await GamePage.Until(server, s => popup.isPlaying && popup.PopupTransform!.AnchorMax.Y <= popup.yPosShown + 1e-4f, TimeSpan.FromSeconds(10));
+        // The field stands still from here, so that only what the test takes away changes the picture.
+        await GamePage.Read(server, s => { GameManager.TIMESCALE = 0f; return 0; });
+
+        var (cardBottom, scoreLeft, scoreRight, scoreTop, scoreBottom) = await GamePage.Read(server, s =>
+        {
+            var card = GamePage.Find(s, InterfaceBuilder.NotificationCanvasName + "/Popup/Hanger/Card").GetComponent<UiRect>()!;
+            var score = Score(s).GetComponent<UiRect>()!;
+            float h = s.Input.ScreenHeight;
+            return (h - card.GetScreenPoint(new(0.5f, 0f)).Y, score.GetScreenPoint(new(0f, 0.5f)).X, score.GetScreenPoint(new(1f, 0.5f)).X,
+                h - score.GetScreenPoint(new(0.5f, 1f)).Y, h - score.GetScreenPoint(new(0.5f, 0f)).Y);
+        });
+        using (var hold = await GamePage.HoldWhen(server, _ => true))
+        {
+            await GamePage.UntilDrawn(page, hold.Frame);
+            await Shot(page, name, "unlock-banner");
+        }
+        // The digits' ink: what changes when the number is taken away, the banner taken away first.
+        await GamePage.Read(server, s => { GamePage.Find(s, InterfaceBuilder.NotificationCanvasName + "/Popup").SetActive(false); return 0; });
+        using (var hold = await GamePage.HoldWhen(server, _ => true))
+        {
+            await GamePage.UntilDrawn(page, hold.Frame);
+            await page.EvaluateAsync<int>(KeepPixels, "digits");
+        }
+        await GamePage.Read(server, s => { Score(s).Enabled = false; return 0; });
+        using (var hold = await GamePage.HoldWhen(server, _ => true))
+        {
+            await GamePage.UntilDrawn(page, hold.Frame);
+            int inkTop = await page.EvaluateAsync<int>(FirstChangedRow,
+                new object[] { "digits", (int)scoreLeft, (int)scoreRight, (int)scoreTop, (int)scoreBottom });
+            Assert.True(inkTop >= 0, $"No digits were found in the score's box ({name}).");
+            float gap = (inkTop - cardBottom) / scale;
+            Assert.True(gap >= BannerClearance,
+                $"The banner reaches down to canvas row {cardBottom:0}, the score's digits rise to row {inkTop}: {gap:0.#} CSS px apart ({name}).");
+        }
+        session.AssertNoErrors();
+    }
+
+    private static Text Score(Scene s) => s.FindComponent<UI_ScoreUpdater>()!.GetComponent<Text>()!;
 
     // ---------------------------------------------------------------- the page
 

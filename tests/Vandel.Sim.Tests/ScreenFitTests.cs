@@ -49,6 +49,50 @@ public sealed class ScreenFitTests(ITestOutputHelper output)
         Assert.Empty(cut);
     }
 
+    public static readonly TheoryData<string, int, int, eChallenges> PhonesAndFirstChallenges = FirstChallengesOnPhones();
+
+    private static TheoryData<string, int, int, eChallenges> FirstChallengesOnPhones()
+    {
+        var data = new TheoryData<string, int, int, eChallenges>();
+        foreach (var challenge in new[] { eChallenges.Tutorial, eChallenges.Stage1 })
+        {
+            data.Add("phone upright", 1170, 2532, challenge);
+            data.Add("phone on its side", 2532, 1170, challenge);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// The tutorial and the first stage, a new player's first minutes, played by the bot to their
+    /// end on a phone either way up: every enemy, every swipe arrow at the top of its spawn pop
+    /// included, is seen whole on the screen.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PhonesAndFirstChallenges))]
+    public void Every_enemy_sighting_of_the_tutorial_and_the_first_stage_is_whole_on_a_phone(string name, int width, int height, eChallenges challenge)
+    {
+        using var game = new BotGame(challenge, progress: p => ChallengeCatalogue.UnlockFlag(p, challenge) = true);
+        game.Scene.Input.SetScreenSize(width, height);
+        var seen = new Dictionary<Enemy, Sight>();
+        var done = new List<Sight>();
+        var byRenderer = new Dictionary<int, Enemy>();
+        var enemies = new List<Enemy>();
+        game.Scene.FrameFinished += () => Look(game.Scene, seen, done, byRenderer, enemies);
+
+        var challenges = ChallengeManager.instance!;
+        Assert.True(game.StepUntil(() => GameManager.instance!.GetIsGameStarted(), 30), "The run never started.");
+        Assert.True(game.StepUntil(() => challenges.IsChallengeCompleted(challenge) || challenges.GetCurrentChallenge() != challenge, 300),
+            $"{challenge} was not over in five minutes.");
+        done.AddRange(seen.Values);
+
+        var sightings = done.Where(s => s.Drawn).ToList();
+        var cut = sightings.Where(s => s.Cut).ToList();
+        output.WriteLine($"{challenge}, {name}: {sightings.Count - cut.Count} of {sightings.Count} sightings whole on the screen.");
+        foreach (var s in cut.Take(10)) output.WriteLine($"  cut: {s.Kind} at {s.Worst}");
+        Assert.True(sightings.Count >= 20, $"Only {sightings.Count} enemies came.");
+        Assert.Empty(cut);
+    }
+
     private sealed class Sight
     {
         public string Kind = "";

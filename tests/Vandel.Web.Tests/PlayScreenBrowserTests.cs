@@ -9,7 +9,8 @@ namespace Vandel.Web.Tests;
 /// <summary>
 /// What a player sees in play, in a real headless Chromium as a phone held upright (390 × 844 CSS
 /// pixels at three device pixels each), a phone on its side and a desktop window: the pause screen
-/// hides the game behind it, and an unlock banner in play leaves the score's digits clear. The game is held on each frame that is checked, and what is checked is
+/// hides the game behind it, an unlock banner in play leaves the score's digits clear, and the mute
+/// rows' words keep to one line clear of their speaker in every language. The game is held on each frame that is checked, and what is checked is
 /// read from the canvas's own pixels. Screenshots are kept like the other browser tests'.
 /// </summary>
 public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
@@ -152,6 +153,69 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
             float gap = (inkTop - cardBottom) / scale;
             Assert.True(gap >= BannerClearance,
                 $"The banner reaches down to canvas row {cardBottom:0}, the score's digits rise to row {inkTop}: {gap:0.#} CSS px apart ({name}).");
+        }
+        session.AssertNoErrors();
+    }
+
+    // The texts and speakers the page drew in its next frame: [kind, shape, x0, y0, x1, y1, widest line, lines, text], in the game's pixels.
+    private static readonly string DrawnRows = @"async () => {
+        const r = window.vandel.renderer;
+        r.recorded = null; r.record = [];
+        for (let i = 0; i < 600 && !r.recorded; i++) await new Promise(requestAnimationFrame);
+        return (r.recorded || []).filter(n => n.screen && n.a > 0.5 && (n.kind === 1 || n.shape === SPEAKER))
+            .map(n => [n.kind, n.shape ?? 0, n.x0, n.y0, n.x1, n.y1, n.widest ?? 0, n.lines ?? 0, n.text ?? '']);
+    }".Replace("SPEAKER", ((int)ShapeKind.Speaker).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    /// <summary>Clear room between a mute row's speaker and its words, in CSS pixels.</summary>
+    private const float SpeakerClearance = 6f;
+
+    private const string OptionsPanel = "MenuCanvas/SubMenus/Box/OptionsPanel";
+
+    [BrowserTheory]
+    [MemberData(nameof(SetUps))]
+    public async Task The_mute_rows_keep_their_words_on_one_line_clear_of_the_speaker_in_every_language(string name, int width, int height, float scale, bool touch)
+    {
+        await using var server = await TestServer.Start(scene =>
+        {
+            GameWorld.Attach(scene);
+            GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1);
+            GameScene.Build(scene);
+            scene.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = 600f;
+        });
+        await using var session = await Open(width, height, scale, touch, server);
+        var page = session.Page;
+        await PassIntro(page, server, touch);
+        await GamePage.Read(server, s => { MenuManager.instance!.Button_Options(); return 0; });
+        await GamePage.Until(server, s => GamePage.Find(s, OptionsPanel).GetComponent<FadingGroup>()!.Alpha >= 1f);
+
+        for (var language = eLanguages.English; language < eLanguages.Count; language++)
+        {
+            var lang = language;
+            await GamePage.Read(server, s => { GameManager.instance!.ChangeLanguage(lang); return 0; });
+            await GamePage.Until(server, s => GameManager.instance!.optionsData.language == (int)lang && LocalizationManager.instance!.GetIsReady());
+            var (sounds, music) = await GamePage.Read(server, s => (
+                LocalizationManager.instance!.GetLocalizedValue(eLocalizedValues.LOC_MENU_OPTIONS_SOUNDS_MUTED),
+                LocalizationManager.instance!.GetLocalizedValue(eLocalizedValues.LOC_MENU_OPTIONS_MUSIC_MUTED)));
+            // Both rows' words are set alike.
+            var aligned = await GamePage.Read(server, s => ((int)GamePage.Find(s, OptionsPanel + "/Content/Music/Mute/Text").GetComponent<Text>()!.Alignment & 3) == 0);
+            using var hold = await GamePage.HoldWhen(server, s => GamePage.Find(s, OptionsPanel + "/Content/Music/Mute/Text").GetComponent<Text>()!.Value == music);
+            await GamePage.UntilDrawn(page, hold.Frame);
+            var drawn = (await page.EvaluateAsync<System.Text.Json.JsonElement>(DrawnRows)).EnumerateArray().ToList();
+            await Shot(page, name, $"options-{lang}");
+            var speakers = drawn.Where(n => n[0].GetInt32() == 0).ToList();
+            Assert.True(speakers.Count >= 2, $"The page drew {speakers.Count} speakers ({lang}, {name}).");
+            foreach (string words in new[] { sounds, music })
+            {
+                var text = drawn.First(n => n[0].GetInt32() == 1 && n[8].GetString() == words);
+                float F(System.Text.Json.JsonElement n, int i) => n[i].GetSingle();
+                Assert.True(text[7].GetInt32() == 1, $"\"{words}\" takes {text[7].GetInt32()} lines ({lang}, {name}).");
+                float midY = (F(text, 3) + F(text, 5)) / 2f;
+                var speaker = speakers.OrderBy(n => MathF.Abs((F(n, 3) + F(n, 5)) / 2f - midY)).First();
+                // Where the words' ink begins: the box's left edge for words set from the left, else its middle less half the line.
+                float left = aligned ? F(text, 2) : (F(text, 2) + F(text, 4)) / 2f - F(text, 6) / 2f;
+                float gap = (left - F(speaker, 4)) / scale;
+                Assert.True(gap >= SpeakerClearance, $"\"{words}\" begins {gap:0.#} CSS px from its speaker ({lang}, {name}).");
+            }
         }
         session.AssertNoErrors();
     }

@@ -28,19 +28,12 @@ public sealed class ScreenFitTests(ITestOutputHelper output)
     public void Every_enemy_sighting_of_a_minute_of_endless_is_whole_on_the_screen(string name, int width, int height)
     {
         using var game = new BotGame(eChallenges.Endless);
-        game.Scene.Input.SetScreenSize(width, height);
-        var seen = new Dictionary<Enemy, Sight>();
-        var done = new List<Sight>();
-        var byRenderer = new Dictionary<int, Enemy>();
-        var enemies = new List<Enemy>();
-        game.Scene.FrameFinished += () => Look(game.Scene, seen, done, byRenderer, enemies);
-
-        Assert.True(game.StepUntil(() => GameManager.instance!.GetIsGameStarted(), 30), "The run never started.");
-        game.Ball.DEBUG_INVINSIBLE = true;
-        game.Seconds(60);
-        done.AddRange(seen.Values);
-
-        var sightings = done.Where(s => s.Drawn).ToList();
+        var sightings = Watch(game, width, height, () =>
+        {
+            Assert.True(game.StepUntil(() => GameManager.instance!.GetIsGameStarted(), 30), "The run never started.");
+            game.Ball.DEBUG_INVINSIBLE = true;
+            game.Seconds(60);
+        });
         var cut = sightings.Where(s => s.Cut).ToList();
         output.WriteLine($"{name}: {sightings.Count - cut.Count} of {sightings.Count} sightings whole on the screen " +
             $"({(sightings.Count == 0 ? 0 : 100.0 * (sightings.Count - cut.Count) / sightings.Count):0.#} %), score {GameManager.instance!.GetScore()}.");
@@ -72,25 +65,32 @@ public sealed class ScreenFitTests(ITestOutputHelper output)
     public void Every_enemy_sighting_of_the_tutorial_and_the_first_stage_is_whole_on_a_phone(string name, int width, int height, eChallenges challenge)
     {
         using var game = new BotGame(challenge, progress: p => ChallengeCatalogue.UnlockFlag(p, challenge) = true);
+        var challenges = ChallengeManager.instance!;
+        var sightings = Watch(game, width, height, () =>
+        {
+            Assert.True(game.StepUntil(() => GameManager.instance!.GetIsGameStarted(), 30), "The run never started.");
+            Assert.True(game.StepUntil(() => challenges.IsChallengeCompleted(challenge) || challenges.GetCurrentChallenge() != challenge, 300),
+                $"{challenge} was not over in five minutes.");
+        });
+        var cut = sightings.Where(s => s.Cut).ToList();
+        output.WriteLine($"{challenge}, {name}: {sightings.Count - cut.Count} of {sightings.Count} sightings whole on the screen.");
+        foreach (var s in cut.Take(10)) output.WriteLine($"  cut: {s.Kind} at {s.Worst}");
+        Assert.True(sightings.Count >= 20, $"Only {sightings.Count} enemies came.");
+        Assert.Empty(cut);
+    }
+
+    /// <summary>The sightings of every enemy drawn while <paramref name="play"/> plays the game on a screen of that size.</summary>
+    private static List<Sight> Watch(BotGame game, int width, int height, Action play)
+    {
         game.Scene.Input.SetScreenSize(width, height);
         var seen = new Dictionary<Enemy, Sight>();
         var done = new List<Sight>();
         var byRenderer = new Dictionary<int, Enemy>();
         var enemies = new List<Enemy>();
         game.Scene.FrameFinished += () => Look(game.Scene, seen, done, byRenderer, enemies);
-
-        var challenges = ChallengeManager.instance!;
-        Assert.True(game.StepUntil(() => GameManager.instance!.GetIsGameStarted(), 30), "The run never started.");
-        Assert.True(game.StepUntil(() => challenges.IsChallengeCompleted(challenge) || challenges.GetCurrentChallenge() != challenge, 300),
-            $"{challenge} was not over in five minutes.");
+        play();
         done.AddRange(seen.Values);
-
-        var sightings = done.Where(s => s.Drawn).ToList();
-        var cut = sightings.Where(s => s.Cut).ToList();
-        output.WriteLine($"{challenge}, {name}: {sightings.Count - cut.Count} of {sightings.Count} sightings whole on the screen.");
-        foreach (var s in cut.Take(10)) output.WriteLine($"  cut: {s.Kind} at {s.Worst}");
-        Assert.True(sightings.Count >= 20, $"Only {sightings.Count} enemies came.");
-        Assert.Empty(cut);
+        return done.Where(s => s.Drawn).ToList();
     }
 
     private sealed class Sight

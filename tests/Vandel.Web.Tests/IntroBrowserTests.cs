@@ -100,70 +100,47 @@ public sealed class IntroBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             GameWorld.Attach(scene);
             GameScene.Build(scene);
         });
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = touch,
-            IsMobile = touch,
-        });
-        var errors = new List<string>();
-        try
-        {
-            var page = await context.NewPageAsync();
-            page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
-            page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-            float x = width / 2f, y = height / 2f;
-            await GamePage.Until(server, s => MenuManager.instance is { CurrentPreMenuPhase: 0 });
-            await GamePage.Tap(page, touch, x, y);
-            await GamePage.Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-            await GamePage.Tap(page, touch, x, y);
-            await GamePage.Until(server, s => GamePage.Find(s, "MenuCanvas/MainMenu/Box/Content/PlayButton").GetComponent<Button>()!.IsInteractable);
-            await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton", scale, touch);
-            await GamePage.Until(server, s => IntroRunning(s));
+        await using var session = await BrowserSession.Open(chromium, server, width, height, scale, touch);
+        var page = session.Page;
+        await session.PassIntro(server);
+        await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton", scale, touch);
+        await GamePage.Until(server, s => IntroRunning(s));
 
-            // The name shown whole between the balls at rest, then the balls at the height of their first pulse.
-            foreach (double at in new[] { 6.0, 6.3 })
-            {
-                // Where the game has the balls in the frame held, in the game's pixels from the top left.
-                Vector2[] balls = [];
-                using var hold = await GamePage.HoldWhen(server, s =>
-                {
-                    if (!IntroRunning(s) || Intro(s).IntroPlayable!.Time < at) return false;
-                    balls = [.. new[] { "LeftBall", "RightBall" }
-                        .Select(b => s.Rendering.MainCamera!.WorldToScreen(Intro(s).IntroPlayable!.Transform.Find("Stage/" + b)!.Position))
-                        .Select(p => new Vector2(p.X, s.Input.ScreenHeight - p.Y))];
-                    return true;
-                });
-                await GamePage.UntilDrawn(page, hold.Frame);
-                var notes = (await page.EvaluateAsync<JsonElement>(Drawn)).EnumerateArray().ToList();
-                await GamePage.Shot(page, output, $"intro-name-{name}-{at:0.0}");
-                var title = notes.FirstOrDefault(n => n[0].GetInt32() == 1 && n[9].GetString() == "VANDEL");
-                Assert.True(title.ValueKind == JsonValueKind.Array, $"The page drew no name ({name}).");
-                float F(JsonElement n, int i) => n[i].GetSingle();
-                // The name's ink: its widest line across its middle, capitals about three quarters of the font high.
-                var centre = new Vector2((F(title, 3) + F(title, 5)) / 2f, (F(title, 4) + F(title, 6)) / 2f);
-                var half = new Vector2(F(title, 7) / 2f, 0.38f * F(title, 8) / 1.2f);
-                foreach (var at2 in balls)
-                {
-                    var ball = notes.Where(n => n[0].GetInt32() == 0 && n[1].GetInt32() == (int)ShapeKind.Circle && n[2].GetInt32() == 0)
-                        .OrderBy(n => Vector2.Distance(new((F(n, 3) + F(n, 5)) / 2f, (F(n, 4) + F(n, 6)) / 2f), at2)).First();
-                    var c = new Vector2((F(ball, 3) + F(ball, 5)) / 2f, (F(ball, 4) + F(ball, 6)) / 2f);
-                    float radius = MathF.Min(F(ball, 5) - F(ball, 3), F(ball, 6) - F(ball, 4)) / 2f;
-                    var outside = Vector2.Max(Vector2.Abs(c - centre) - half, Vector2.Zero);
-                    float gap = (outside.Length() - radius) / scale;
-                    output.WriteLine($"{name}, {at} s: the name keeps {gap:0.#} CSS px from a ball");
-                    Assert.True(gap >= NameClearance, $"At {at} s the name comes within {gap:0.#} CSS px of a ball ({name}).");
-                }
-            }
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
+        // The name shown whole between the balls at rest, then the balls at the height of their first pulse.
+        foreach (double at in new[] { 6.0, 6.3 })
         {
-            await context.CloseAsync();
+            // Where the game has the balls in the frame held, in the game's pixels from the top left.
+            Vector2[] balls = [];
+            using var hold = await GamePage.HoldWhen(server, s =>
+            {
+                if (!IntroRunning(s) || Intro(s).IntroPlayable!.Time < at) return false;
+                balls = [.. new[] { "LeftBall", "RightBall" }
+                    .Select(b => s.Rendering.MainCamera!.WorldToScreen(Intro(s).IntroPlayable!.Transform.Find("Stage/" + b)!.Position))
+                    .Select(p => new Vector2(p.X, s.Input.ScreenHeight - p.Y))];
+                return true;
+            });
+            await GamePage.UntilDrawn(page, hold.Frame);
+            var notes = (await page.EvaluateAsync<JsonElement>(Drawn)).EnumerateArray().ToList();
+            await GamePage.Shot(page, output, $"intro-name-{name}-{at:0.0}");
+            var title = notes.FirstOrDefault(n => n[0].GetInt32() == 1 && n[9].GetString() == "VANDEL");
+            Assert.True(title.ValueKind == JsonValueKind.Array, $"The page drew no name ({name}).");
+            float F(JsonElement n, int i) => n[i].GetSingle();
+            // The name's ink: its widest line across its middle, capitals about three quarters of the font high.
+            var centre = new Vector2((F(title, 3) + F(title, 5)) / 2f, (F(title, 4) + F(title, 6)) / 2f);
+            var half = new Vector2(F(title, 7) / 2f, 0.38f * F(title, 8) / 1.2f);
+            foreach (var at2 in balls)
+            {
+                var ball = notes.Where(n => n[0].GetInt32() == 0 && n[1].GetInt32() == (int)ShapeKind.Circle && n[2].GetInt32() == 0)
+                    .OrderBy(n => Vector2.Distance(new((F(n, 3) + F(n, 5)) / 2f, (F(n, 4) + F(n, 6)) / 2f), at2)).First();
+                var c = new Vector2((F(ball, 3) + F(ball, 5)) / 2f, (F(ball, 4) + F(ball, 6)) / 2f);
+                float radius = MathF.Min(F(ball, 5) - F(ball, 3), F(ball, 6) - F(ball, 4)) / 2f;
+                var outside = Vector2.Max(Vector2.Abs(c - centre) - half, Vector2.Zero);
+                float gap = (outside.Length() - radius) / scale;
+                output.WriteLine($"{name}, {at} s: the name keeps {gap:0.#} CSS px from a ball");
+                Assert.True(gap >= NameClearance, $"At {at} s the name comes within {gap:0.#} CSS px of a ball ({name}).");
+            }
         }
+        session.AssertNoErrors();
     }
 
     private static IntroManager Intro(Scene scene) => EnemySpawner.instance!.GetComponent<IntroManager>()!;

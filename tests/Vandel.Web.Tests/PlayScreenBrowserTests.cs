@@ -19,6 +19,7 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
 
     private const string Main = "MenuCanvas/MainMenu/Box/Content/";
     private const string PauseButton = InterfaceBuilder.HudCanvasName + "/PauseButtonGroup/" + InterfaceBuilder.PauseButtonName;
+    private const string Hud = InterfaceBuilder.HudCanvasName + "/InGame/";
 
     // Keeps the canvas's pixels as they are now under a name, to compare a later frame with.
     private const string KeepPixels = @"name => {
@@ -43,16 +44,10 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
     [MemberData(nameof(SetUps))]
     public async Task Nothing_of_the_game_shows_through_the_pause_screen(string name, int width, int height, float scale, bool touch)
     {
-        await using var server = await TestServer.Start(scene =>
-        {
-            GameWorld.Attach(scene);
-            GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1);
-            GameScene.Build(scene);
-            scene.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = 600f;
-        });
-        await using var session = await Open(width, height, scale, touch, server);
+        await using var server = await GamePage.StartReturning(eChallenges.Stage1);
+        await using var session = await BrowserSession.Open(chromium, server, width, height, scale, touch);
         var page = session.Page;
-        await PassIntro(page, server, touch);
+        await session.PassIntro(server);
         await GamePage.TapWidget(page, server, Main + "PlayButton", scale, touch);
         // The lives have come in over the field and the pause button takes a press.
         await GamePage.Until(server, s => GamePage.Find(s, PauseButton).GetComponent<FadingGroup>() is { Interactable: true, Alpha: >= 1f },
@@ -60,6 +55,11 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
         await GamePage.TapWidget(page, server, PauseButton, scale, touch);
         await GamePage.Until(server, s => PauseManager.Paused);
         await GamePage.Until(server, s => GamePage.Find(s, InterfaceBuilder.HudCanvasName + "/InGame").GetComponent<FadingGroup>()!.Alpha >= 1f);
+        // The lives shown, as a returning run shows them.
+        await GamePage.Until(server, s => s.FindComponent<UILivesCounter>()!.GameObject.GetComponentsInChildren<Image>().Any(i => i.Alpha > 0.3f));
+        // A second of frames on the pause screen: the page has pictured its steady shapes by then,
+        // so both frames compared draw them alike.
+        for (int i = 0; i < 60; i++) await GamePage.Read(server, _ => 0);
 
         using (var hold = await GamePage.HoldWhen(server, _ => true))
         {
@@ -67,8 +67,14 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
             await page.EvaluateAsync<int>(KeepPixels, "paused");
             await Shot(page, name, "pause");
         }
-        // The in-game display (the lives, the score) taken away from under the pause screen.
-        await GamePage.Read(server, s => { GamePage.Find(s, InterfaceBuilder.HudCanvasName + "/InGame").SetActive(false); return 0; });
+        // What lies under the pause screen changes (the lives move along, the number reads another
+        // value) while the screen draws the very same things: nothing of it may show.
+        await GamePage.Read(server, s =>
+        {
+            GamePage.Find(s, Hud + "Lives").Transform.LocalPosition += new System.Numerics.Vector3(180f, 140f, 0f);
+            GamePage.Find(s, Hud + "Score").GetComponent<Text>()!.Value = "88";
+            return 0;
+        });
         using (var hold = await GamePage.HoldWhen(server, _ => true))
         {
             await GamePage.UntilDrawn(page, hold.Frame);
@@ -98,16 +104,10 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
     [MemberData(nameof(SetUps))]
     public async Task An_unlock_banner_in_play_leaves_the_score_s_digits_clear(string name, int width, int height, float scale, bool touch)
     {
-        await using var server = await TestServer.Start(scene =>
-        {
-            GameWorld.Attach(scene);
-            GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1);
-            GameScene.Build(scene);
-            scene.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = 600f;
-        });
-        await using var session = await Open(width, height, scale, touch, server);
+        await using var server = await GamePage.StartReturning(eChallenges.Stage1);
+        await using var session = await BrowserSession.Open(chromium, server, width, height, scale, touch);
         var page = session.Page;
-        await PassIntro(page, server, touch);
+        await session.PassIntro(server);
         await GamePage.TapWidget(page, server, Main + "PlayButton", scale, touch);
         await GamePage.Until(server, s => Score(s).Alpha >= UI_ScoreUpdater.DEFAULT_COLOR_FADE - 1e-3f, TimeSpan.FromSeconds(40));
 
@@ -123,14 +123,9 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
         // The field stands still from here, so that only what the test takes away changes the picture.
         await GamePage.Read(server, s => { GameManager.TIMESCALE = 0f; return 0; });
 
-        var (cardBottom, scoreLeft, scoreRight, scoreTop, scoreBottom) = await GamePage.Read(server, s =>
-        {
-            var card = GamePage.Find(s, InterfaceBuilder.NotificationCanvasName + "/Popup/Hanger/Card").GetComponent<UiRect>()!;
-            var score = Score(s).GetComponent<UiRect>()!;
-            float h = s.Input.ScreenHeight;
-            return (h - card.GetScreenPoint(new(0.5f, 0f)).Y, score.GetScreenPoint(new(0f, 0.5f)).X, score.GetScreenPoint(new(1f, 0.5f)).X,
-                h - score.GetScreenPoint(new(0.5f, 1f)).Y, h - score.GetScreenPoint(new(0.5f, 0f)).Y);
-        });
+        var (card, score) = await GamePage.Read(server, s => (
+            GamePage.ScreenBox(s, InterfaceBuilder.NotificationCanvasName + "/Popup/Hanger/Card"), GamePage.ScreenBox(s, Hud + "Score")));
+        float cardBottom = card[3];
         using (var hold = await GamePage.HoldWhen(server, _ => true))
         {
             await GamePage.UntilDrawn(page, hold.Frame);
@@ -148,7 +143,7 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
         {
             await GamePage.UntilDrawn(page, hold.Frame);
             int inkTop = await page.EvaluateAsync<int>(FirstChangedRow,
-                new object[] { "digits", (int)scoreLeft, (int)scoreRight, (int)scoreTop, (int)scoreBottom });
+                new object[] { "digits", (int)score[0], (int)score[2], (int)score[1], (int)score[3] });
             Assert.True(inkTop >= 0, $"No digits were found in the score's box ({name}).");
             float gap = (inkTop - cardBottom) / scale;
             Assert.True(gap >= BannerClearance,
@@ -175,16 +170,10 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
     [MemberData(nameof(SetUps))]
     public async Task The_mute_rows_keep_their_words_on_one_line_clear_of_the_speaker_in_every_language(string name, int width, int height, float scale, bool touch)
     {
-        await using var server = await TestServer.Start(scene =>
-        {
-            GameWorld.Attach(scene);
-            GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1);
-            GameScene.Build(scene);
-            scene.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = 600f;
-        });
-        await using var session = await Open(width, height, scale, touch, server);
+        await using var server = await GamePage.StartReturning(eChallenges.Stage1);
+        await using var session = await BrowserSession.Open(chromium, server, width, height, scale, touch);
         var page = session.Page;
-        await PassIntro(page, server, touch);
+        await session.PassIntro(server);
         await GamePage.Read(server, s => { MenuManager.instance!.Button_Options(); return 0; });
         await GamePage.Until(server, s => GamePage.Find(s, OptionsPanel).GetComponent<FadingGroup>()!.Alpha >= 1f);
 
@@ -221,50 +210,6 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
     }
 
     private static Text Score(Scene s) => s.FindComponent<UI_ScoreUpdater>()!.GetComponent<Text>()!;
-
-    // ---------------------------------------------------------------- the page
-
-    /// <summary>Past the warning and the logo, a tap or a click on each, until the menu takes input.</summary>
-    private static async Task PassIntro(IPage page, TestServer server, bool touch)
-    {
-        float x = page.ViewportSize!.Width / 2f, y = page.ViewportSize.Height / 2f;
-        await GamePage.Until(server, s => MenuManager.instance is { CurrentPreMenuPhase: 0 });
-        await GamePage.Tap(page, touch, x, y);
-        await GamePage.Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-        await GamePage.Tap(page, touch, x, y);
-        await GamePage.Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
-        await GamePage.Until(server, s => GamePage.Find(s, Main + "PlayButton").GetComponent<Button>()!.IsInteractable);
-    }
-
-    private sealed class Session(IBrowserContext context, IPage page, List<string> errors) : IAsyncDisposable
-    {
-        public IPage Page => page;
-
-        public void AssertNoErrors()
-        {
-            lock (errors) Assert.Empty(errors);
-        }
-
-        public async ValueTask DisposeAsync() => await context.CloseAsync();
-    }
-
-    private async Task<Session> Open(int width, int height, float scale, bool touch, TestServer server)
-    {
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = touch,
-            IsMobile = touch,
-        });
-        var page = await context.NewPageAsync();
-        var errors = new List<string>();
-        page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
-        page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-        await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-        return new Session(context, page, errors);
-    }
 
     private Task Shot(IPage page, string window, string screen) => GamePage.Shot(page, output, $"play-{window}-{screen}");
 }

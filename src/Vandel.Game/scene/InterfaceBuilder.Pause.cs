@@ -147,7 +147,8 @@ public static partial class InterfaceBuilder
             var image = bar.AddComponent<Image>();
             image.Shape = ShapeKind.RoundedRect;
             image.RaycastTarget = false;
-            Paint(bar, eColorType.inverse);
+            // The bars must read over the field in every palette, as the in-game texts do.
+            LegiblePaint(bar, eColorType.inverse);
         }
     }
 

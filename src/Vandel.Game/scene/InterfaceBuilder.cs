@@ -620,12 +620,25 @@ public static partial class InterfaceBuilder
 
     private static void Paint(GameObject go, eColorType role) => go.AddComponent<UiPaletteColor>().colorType = role;
 
-    /// <summary>Paints a mark that must read on the screen's own colour, as the texts do.</summary>
+    /// <summary>Paints a mark that must read on the screen's own colour, or the pale pad it lies on, as the texts do.</summary>
     private static void LegiblePaint(GameObject go, eColorType role)
     {
         var colour = go.AddComponent<UiPaletteColor>();
         colour.colorType = role;
         colour.legible = true;
+        LiesOn(colour, go.Transform.Parent);
+    }
+
+    // A graphic reads on what it lies on: an opaque pad right under it, else the screen under the pale pad there may be.
+    private static void LiesOn(UiPaletteColor colour, Transform? parent)
+    {
+        if (parent?.GameObject.GetComponent<Image>() is not { } image || parent.GameObject.GetComponent<UiPaletteColor>() is not { } pad) return;
+        if (image.Alpha >= 0.5f) colour.ground = pad.colorType;
+        else
+        {
+            colour.tint = pad.colorType;
+            colour.tintAlpha = image.Alpha;
+        }
     }
 
     private static Text Label(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, string value, eColorType role)
@@ -635,12 +648,10 @@ public static partial class InterfaceBuilder
         var text = go.AddComponent<Text>();
         text.FontSize = fontSize;
         text.Value = value;
-        // A text reads on what it lies on: an opaque pad right under it, else the screen.
         var colour = go.AddComponent<UiPaletteColor>();
         colour.colorType = role;
         colour.legible = true;
-        if (parent.GameObject.GetComponent<Image>() is { Alpha: >= 0.5f } && parent.GameObject.GetComponent<UiPaletteColor>() is { } pad)
-            colour.ground = pad.colorType;
+        LiesOn(colour, parent);
         return text;
     }
 

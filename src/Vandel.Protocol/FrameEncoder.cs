@@ -55,6 +55,27 @@ public sealed class FrameEncoder
         w.U8(isMobile ? 1 : 0);
     }
 
+    /// <summary>The language the game's texts are in, as a short IETF tag ("fr"); empty while the game has not said.</summary>
+    public static void WriteLanguage(ByteWriter w, string language)
+    {
+        w.U8(Wire.Language);
+        w.String(language, 35);
+    }
+
+    /// <summary>
+    /// The command line that starts this game again (empty when the host cannot tell): never the
+    /// key, which dies with the process. A command too long to go whole goes as empty: a cut one
+    /// would start something else.
+    /// </summary>
+    public static void WriteRestart(ByteWriter w, string command)
+    {
+        w.U8(Wire.Restart);
+        w.String(command.Length <= MaxRestartChars ? command : "", MaxRestartChars);
+    }
+
+    /// <summary>The longest restart command sent.</summary>
+    public const int MaxRestartChars = 4096;
+
     /// <summary>
     /// Saves stopped reaching the disk (<paramref name="failing"/>), with the folder, the file and
     /// what the system said; or they reach it again, and the three are empty.

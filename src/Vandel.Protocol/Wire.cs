@@ -4,7 +4,7 @@ namespace Vandel.Protocol;
 public static class Wire
 {
     /// <summary>Bumped on any change of layout; the page refuses a version it does not know.</summary>
-    public const ushort Version = 3;
+    public const ushort Version = 4;
 
     // Server to page.
     public const byte Hello = 0x01;
@@ -20,6 +20,10 @@ public static class Wire
     public const byte Replaced = 0x06;
     /// <summary>Whether the game's saves reach the disk, and if not, where and why.</summary>
     public const byte SaveTrouble = 0x07;
+    /// <summary>The language the game's texts are in, for the page's own few words.</summary>
+    public const byte Language = 0x08;
+    /// <summary>The command that starts this game again, for the page to tell once the game has ended.</summary>
+    public const byte Restart = 0x09;
 
     // Page to server.
     public const byte PageHello = 0x10;

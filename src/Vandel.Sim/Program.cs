@@ -19,7 +19,7 @@ internal sealed class FirstFailure : IFailureSink, ILogSink
 internal static class Sim
 {
     public const string Usage =
-        "usage: Vandel.Sim [--campaign | --challenge NAME] [--seed N | --seeds A..B] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench [--repeat N] [--cold]] [--realtime] [--allocations] [--draw]\n" +
+        "usage: Vandel.Sim [--campaign | --challenge NAME] [--seed N | --seeds A..B] [--skill 0..1] [--seconds N] [--fps N] [--data-dir PATH] [--bench [--repeat N] [--cold]] [--realtime] [--allocations] [--warm-up NAME] [--draw]\n" +
         "  --campaign        play the whole game from the save (a fresh one unless --data-dir is given):\n" +
         "                    every challenge to Rainbow, then the endless mode to 300 points; one line per\n" +
         "                    challenge and a summary; exits 1 unless every challenge was completed\n" +
@@ -35,6 +35,8 @@ internal static class Sim
         "  --cold            with --bench, measure from a cold start (no game played before)\n" +
         "  --realtime        pace the frames in real time, asleep between them, as the web host runs\n" +
         "  --allocations     after the warm-up, tell which frames allocated and what in them did\n" +
+        "  --warm-up NAME    play that challenge first, unmeasured, in a scene of its own, as the web host\n" +
+        "                    warms up before its first page\n" +
         "  --draw            build and encode every frame's draw list in a plain run too (measuring runs\n" +
         "                    always do; a plain run, which nobody watches, does not)";
 
@@ -58,6 +60,9 @@ internal static class Sim
             Console.Error.WriteLine(held.Describe());
             if (held.StopsTheStart) return 1;
         }
+        if (options.WarmUpChallenge is { } warmUp)
+            Run(options with { Challenge = warmUp, Seconds = SimOptions.DefaultChallengeSeconds, Bench = false, Allocations = false, RealTime = false, DataDir = null, WarmUpChallenge = null },
+                TextWriter.Null, echo: false);
         if (options.Campaign) return RunCampaign(options, Console.Out) ? 0 : 1;
         if (options.Seeds is not null) return RunChallengeSeeds(options, Console.Out) ? 0 : 1;
         if (options.Bench) return RunBench(options, Console.Out) ? 0 : 1;
@@ -139,13 +144,7 @@ internal static class Sim
 
     /// <summary>
     /// After the game shut down: what was lost when its last writes were refused (told on the error
-    /// stream, for the run to end in failure), else null.
+    /// stream, for the run to end in failure), else null; refused writes that lost nothing are told too.
     /// </summary>
-    public static string? UnsavedProgress(Scene scene)
-    {
-        if (scene.Data.WriteFailure is not { } failure) return null;
-        string told = failure.LostAtExit();
-        Console.Error.WriteLine(told);
-        return told;
-    }
+    public static string? UnsavedProgress(Scene scene) => scene.Data.TellAtEnd(Console.Error);
 }

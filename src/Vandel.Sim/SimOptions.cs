@@ -23,6 +23,12 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
     /// <summary>With --bench: play a whole game first, unmeasured, so the measured ones run optimised code.</summary>
     public bool WarmGame { get; init; } = true;
 
+    /// <summary>
+    /// A challenge played first, unmeasured, in a scene of its own, as the web host warms up before its
+    /// first page (--warm-up NAME): the measured game then meets the process as a host's first game does.
+    /// </summary>
+    public string? WarmUpChallenge { get; init; }
+
     /// <summary>After the warm-up, tell frame by frame what allocated and what did it.</summary>
     public bool Allocations { get; init; }
 
@@ -41,7 +47,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
         double skill = 1;
         ulong seed = 1;
         int fps = 60;
-        string? challenge = null, dataDir = null;
+        string? challenge = null, dataDir = null, warmUp = null;
         bool bench = false, campaign = false, realTime = false, allocations = false, warmGame = true, draw = false;
         int repeat = 1;
         List<ulong>? seeds = null;
@@ -84,6 +90,16 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
                     }
                     challenge = parsed.ToString();
                     break;
+                case "--warm-up":
+                    if (!Need(out var w)) return null;
+                    if (!Enum.TryParse<eChallenges>(w, ignoreCase: true, out var warmParsed) || !Enum.IsDefined(warmParsed) || int.TryParse(w, out _)
+                        || warmParsed == eChallenges.Count)
+                    {
+                        error.WriteLine($"No challenge named '{w}' to warm up with.");
+                        return null;
+                    }
+                    warmUp = warmParsed.ToString();
+                    break;
                 case "--data-dir":
                     if (!Need(out var d)) return null;
                     dataDir = d;
@@ -121,6 +137,7 @@ internal sealed record SimOptions(double Seconds, ulong Seed, int Fps, string? C
             Draw = draw,
             Repeat = repeat,
             WarmGame = warmGame,
+            WarmUpChallenge = warmUp,
         };
     }
 

@@ -33,6 +33,9 @@ public sealed class GameHostOptions
     /// <summary>Where each game-thread frame's CPU time is filed (VANDEL_SLOW_FRAMES); null measures nothing.</summary>
     internal SlowFrames? SlowFrames { get; init; }
 
+    /// <summary>The command line that starts this game again, which the page tells once the game has ended; empty when unknown.</summary>
+    public string RestartCommand { get; init; } = "";
+
     /// <summary>Where the host tells what the player must know of (saves that do not reach the disk); the error stream when not given.</summary>
     public TextWriter? Errors { get; init; }
 }
@@ -460,6 +463,16 @@ public sealed class GameHost : IDisposable
             c.NeedsSetup = false;
             encoder.Reset();
             FrameEncoder.WriteHello(w, scene.Settings.IsMobile);
+            batch.EndMessage();
+            FrameEncoder.WriteRestart(w, _options.RestartCommand);
+            batch.EndMessage();
+        }
+        // The page says its own words in the game's language: told after its hello and at each change.
+        string language = scene.Settings.Language;
+        if (!string.Equals(c.Language, language, StringComparison.Ordinal))
+        {
+            c.Language = language;
+            FrameEncoder.WriteLanguage(w, language);
             batch.EndMessage();
         }
         if (_saves.WriteFor(c, w)) batch.EndMessage();

@@ -109,6 +109,9 @@ internal sealed class PageConnection : IPageEvents, IWakeable, IDisposable
     /// <summary>The game thread must send the hello, catalogue and mixer before the next frame.</summary>
     public bool NeedsSetup = true;
 
+    /// <summary>The game's language as this page was last told it; null before (game thread only).</summary>
+    public string? Language;
+
     /// <summary>No more messages will be sent on this connection.</summary>
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 

@@ -17,8 +17,12 @@ internal static class Cli
         VANDEL_SLOW_FRAMES=N prints the N slowest game-thread frames (CPU time, and what they did) every few seconds
         """;
 
-    /// <summary>The options from the command line and the environment, or the reason there are none.</summary>
-    public static WebAppOptions? Parse(string[] args, Func<string, string?> environment, out string? error)
+    /// <summary>
+    /// The options from the command line and the environment, or the reason there are none; the
+    /// command that starts the game again is told as <paramref name="launch"/> (this process when
+    /// not given) was started.
+    /// </summary>
+    public static WebAppOptions? Parse(string[] args, Func<string, string?> environment, out string? error, RestartCommand.Launch? launch = null)
     {
         error = null;
         string? urls = null, dataDir = null;
@@ -56,17 +60,32 @@ internal static class Cli
             }
         }
         dataDir ??= environment("VANDEL_DATA_DIR");
+        string? dataPath = string.IsNullOrWhiteSpace(dataDir) ? null : Path.GetFullPath(dataDir);
         return new WebAppOptions
         {
             Urls = urls is null ? new WebAppOptions().Urls : urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             Game = new GameHostOptions
             {
-                DataPath = string.IsNullOrWhiteSpace(dataDir) ? DataFolder.DefaultPath() : Path.GetFullPath(dataDir),
+                DataPath = dataPath ?? DataFolder.DefaultPath(),
                 Seed = seed,
+                RestartCommand = Again(launch ?? RestartCommand.Launch.Current(), urls, dataPath, seed),
                 WarmUp = WarmUp.Play,
                 SlowFrames = SlowFrames.FromEnvironment(environment, Console.Out),
             },
         };
+    }
+
+    /// <summary>
+    /// The command that starts this game again: what the player gave, a data folder from the
+    /// environment given outright (a new shell may lack the variable) and as a full path.
+    /// </summary>
+    private static string Again(RestartCommand.Launch launch, string? urls, string? dataPath, ulong? seed)
+    {
+        var options = new List<string>();
+        if (urls is not null) options.AddRange(new[] { "--urls", urls });
+        if (dataPath is not null) options.AddRange(new[] { "--data-dir", dataPath });
+        if (seed is { } s) options.AddRange(new[] { "--seed", s.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        return RestartCommand.For(launch, options);
     }
 
     public static async Task<int> Run(string[] args)

@@ -30,7 +30,7 @@ internal sealed class SaveNotice(TextWriter console)
         _seen = changes;
         DataWriteFailure? failure = folder.WriteFailure;
         if (failure is not null && _failure is null) console.WriteLine(failure.Refused());
-        else if (failure is null && _failure is not null) console.WriteLine($"Saving works again: {_failure.Path} was written.");
+        else if (failure is null && _failure is not null) console.WriteLine(WorksAgain(_failure));
         if (failure == _failure) return;
         _failure = failure;
         _version++;
@@ -52,12 +52,21 @@ internal sealed class SaveNotice(TextWriter console)
         return true;
     }
 
-    /// <summary>Once the game has shut down and its last writes are done: what was lost, told on the console; null when nothing was.</summary>
+    /// <summary>
+    /// Once the game has shut down and its last writes are done: what was lost, told on the console;
+    /// null when nothing was. Refused writes that lost nothing are told as such, and a failure told
+    /// before that its last saves mended is told mended, so the console's last word is the truth.
+    /// </summary>
     public string? AtExit(DataFolder folder)
     {
-        if (folder.WriteFailure is not { } failure) return null;
-        string told = failure.LostAtExit();
-        console.WriteLine(told);
-        return told;
+        if (folder.WriteFailure is null && _failure is { } mended)
+        {
+            console.WriteLine(WorksAgain(mended));
+            _failure = null;
+            return null;
+        }
+        return folder.TellAtEnd(console);
     }
+
+    private static string WorksAgain(DataWriteFailure failure) => $"Saving works again: {failure.Path} was written; the progress is saved.";
 }

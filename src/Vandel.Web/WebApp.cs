@@ -23,9 +23,10 @@ public sealed class WebAppOptions
 }
 
 /// <summary>
-/// The web app: one page (its few files, served from memory) and one WebSocket, "/ws". The socket
-/// is opened only with the right token in its query ("?t=") and an Origin that is the page's own
-/// address, so no other page and no other host can drive the game.
+/// The web app: one page (its few files, served from memory) and one WebSocket, "/ws". It answers
+/// only to its own names (<see cref="HostNames"/>); the socket is opened only with the right token
+/// in its query ("?t=") and an Origin that is the page's own address under one of those names, so
+/// no other page and no other host can drive the game.
 /// </summary>
 public sealed class WebApp : IAsyncDisposable
 {
@@ -77,7 +78,7 @@ public sealed class WebApp : IAsyncDisposable
         lifetime.ApplicationStopping.Register(() => host.Stop(TimeSpan.FromSeconds(5)));
 
         var files = PageFiles.Load();
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
+        var names = new HostNames(options.Urls);
         app.Use(async (context, next) =>
         {
             // The page is the only thing a browser should load from here: no framing, no sniffing.
@@ -85,8 +86,16 @@ public sealed class WebApp : IAsyncDisposable
             h["X-Content-Type-Options"] = "nosniff";
             h["X-Frame-Options"] = "DENY";
             h["Referrer-Policy"] = "no-referrer";
+            if (!names.Allows(context.Request.Host))
+            {
+                context.Response.StatusCode = StatusCodes.Status403Forbidden;
+                context.Response.ContentType = "text/plain; charset=utf-8";
+                await context.Response.WriteAsync(HostNames.Refusal);
+                return;
+            }
             await next();
         });
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         app.Run(context => context.Request.Path == "/ws" ? Socket(context, host, token) : files.Serve(context));
         return new WebApp(app, host, token);
     }
@@ -109,7 +118,7 @@ public sealed class WebApp : IAsyncDisposable
     public static string NewToken() =>
         Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
 
-    /// <summary>The right secret and the page's own origin, or a refusal.</summary>
+    /// <summary>The right secret and the page's own origin (under a name <see cref="HostNames"/> let in), or a refusal.</summary>
     internal static int Admit(HttpContext context, string token)
     {
         string? given = context.Request.Query["t"];
@@ -216,13 +225,11 @@ public sealed class WebApp : IAsyncDisposable
         return result;
     }
 
+    // The same addresses the host answers to when it listens on all of them.
     private static IEnumerable<string> LocalAddresses()
     {
         yield return "127.0.0.1";
-        IPAddress[] ips;
-        try { ips = Dns.GetHostAddresses(Dns.GetHostName()); }
-        catch (System.Net.Sockets.SocketException) { yield break; }
-        foreach (var ip in ips)
+        foreach (var ip in HostNames.MachineAddresses().Distinct())
             if (ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !IPAddress.IsLoopback(ip)) yield return ip.ToString();
     }
 }

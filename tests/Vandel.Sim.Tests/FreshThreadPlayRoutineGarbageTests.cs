@@ -5,10 +5,11 @@ using Vandel.Sim.Tests.Support;
 namespace Vandel.Sim.Tests;
 
 /// <summary>
-/// The routines of play on the first game of a thread, which has no earlier game to have filled
-/// their pools of state: the ring pops of the multi-tap enemies, the side-swapping enemy's layers,
-/// hits and flights, the ball's deaths and the pools' refills. The scene makes their state while it
-/// is built, so even that first game starts them in play without garbage.
+/// The routines of play on the first game of a thread, which has no earlier game of its own to have
+/// filled their pools of state: the ring pops of the multi-tap enemies, the side-swapping enemy's
+/// layers, hits and flights, the ball's deaths and the pools' refills. The scene fills the thread's
+/// pools while it is built with what the process has seen, so even that first game starts them in
+/// play without garbage.
 /// </summary>
 [Collection(AllocationCollection.Name)]
 public sealed class FreshThreadPlayRoutineGarbageTests(Xunit.Abstractions.ITestOutputHelper output)

@@ -6,9 +6,9 @@ namespace Vandel.Sim.Tests;
 
 /// <summary>
 /// A routine's state comes from a pool of its method's, kept per thread: the first game on a thread
-/// has no earlier game to have filled it. The scene makes the state of the motions, pulses, blends,
-/// sounds and palette effects of its copies while it is built, so even that first game starts them
-/// in play without garbage.
+/// has no earlier game of its own to have filled it. The scene fills the thread's pools while it is
+/// built with what the process has seen (here, the same game played on another thread), so even that
+/// first game starts the motions, pulses, blends, sounds and palette effects in play without garbage.
 /// </summary>
 [Collection(AllocationCollection.Name)]
 public sealed class FreshThreadRoutineGarbageTests(Xunit.Abstractions.ITestOutputHelper output)

@@ -243,18 +243,22 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         return (placed, made);
     }
 
+    // An orb's first attack loop and those of 31 shields put up again: a few minutes of an orb
+    // holding out at a long run's peak.
+    private const int AttackLoops = 32;
+
     /// <summary>
     /// An orb that holds out at the peak puts its shield up again and again, each time with one more
-    /// attack loop beside the old ones: their boxes were made with the scene.
+    /// attack loop beside the old ones: their boxes come from the pools the scene filled when it was
+    /// built, with as many as the game before it needed at once.
     /// </summary>
     [Fact]
     public void An_orb_s_piled_up_attack_loops_come_from_boxes_made_ahead()
     {
-        // Two shields only: the routines' boxes are the thread's, and more would leave extra ones behind.
-        using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) ShieldsAgain(unmeasured, 2);
+        using (var unmeasured = new BotGame(eChallenges.Endless, waves: false)) ShieldsAgain(unmeasured, AttackLoops - 1);
 
         using var game = new BotGame(eChallenges.Endless, waves: false);
-        var made = ShieldsAgain(game, Boss_Orb.AttackLoopsAnOrbHolds - 1);
+        var made = ShieldsAgain(game, AttackLoops - 1);
         output.WriteLine(made.Count == 0 ? "No shield allocated." : string.Join("; ", made));
 
         Assert.True(made.Count == 0, "Shields put up again allocated their attack loops (Boss_Orb.HandleAttacks):\n" + string.Join("\n", made));
@@ -266,7 +270,7 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
         game.UntilBallReady();
         var orb = game.Spawner.Placement.PlaceBoss<Boss_Orb>(BossTemplates.OrbBossEndless) ?? throw new InvalidOperationException("No orb.");
         game.Seconds(3);
-        var made = new List<string>(Boss_Orb.AttackLoopsAnOrbHolds);
+        var made = new List<string>(AttackLoops);
         for (int i = 1; i <= times; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -371,7 +375,9 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
 
     /// <summary>
     /// What the runtime makes once in a process, at the first use of a kind, comes at a first cut of
-    /// a worm too: played in a process of its own, the worm challenge's cuts and kills make nothing.
+    /// a worm too: played in a process of its own, after a warm-up that meets no worm (Stage1, as the
+    /// host warms up before its first page, which fills the routines' pools), the worm challenge's
+    /// cuts and kills make nothing.
     /// </summary>
     [Fact]
     public async Task The_first_worm_fight_of_a_process_allocates_nothing_in_its_cuts()
@@ -383,7 +389,7 @@ public sealed class PeakGarbageTests(Xunit.Abstractions.ITestOutputHelper output
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { sim, "--challenge", "Boss2", "--seed", "1", "--seconds", "60", "--allocations" }) start.ArgumentList.Add(a);
+        foreach (string a in new[] { sim, "--challenge", "Boss2", "--seed", "1", "--seconds", "60", "--allocations", "--warm-up", "Stage1" }) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         string report = await process.StandardOutput.ReadToEndAsync();

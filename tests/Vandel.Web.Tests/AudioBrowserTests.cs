@@ -178,6 +178,43 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
         }
     }
 
+    [BrowserFact]
+    public async Task Every_clip_is_made_off_the_page_s_thread_sample_for_sample_as_the_page_would_make_it()
+    {
+        await using var server = await StartGame();
+        var (context, page, errors) = await Open(server, 390, 844);
+        try
+        {
+            int clips = await Read(server, s => s.Audio.Clips.Clips.Count);
+            // No touch: nothing asks for a clip before the worker hands it over.
+            await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.made >= {clips}", null, new PageWaitForFunctionOptions { Timeout = 90_000 });
+            var got = await page.EvaluateAsync<double[]>(@"() => {
+                const a = window.vandel.audio;
+                let worst = 0, compared = 0;
+                for (const c of a.clips.values()) {
+                    const made = a.buffers.get(c.id);
+                    const here = window.vandel.synthesise(a.makerFor(c), c, a.clips);
+                    if (!made || made.length !== here.length || made.sampleRate !== here.sampleRate) return [a.stats.fromWorker, -1, c.id];
+                    for (let ch = 0; ch < 2; ch++) {
+                        const p = made.getChannelData(ch), q = here.getChannelData(ch);
+                        for (let i = 0; i < p.length; i++) worst = Math.max(worst, Math.abs(p[i] - q[i]));
+                    }
+                    compared++;
+                }
+                return [a.stats.fromWorker, worst, compared];
+            }");
+            Assert.True(got[1] >= 0, $"Clip {got[2]} the page holds is not the clip the page would make (its length or rate).");
+            Assert.Equal(clips, (int)got[0]);
+            Assert.Equal(clips, (int)got[2]);
+            Assert.Equal(0.0, got[1]);
+            lock (errors) Assert.Empty(errors);
+        }
+        finally
+        {
+            await context.CloseAsync();
+        }
+    }
+
     /// <summary>
     /// Not a pass mark: an endless run kept alive and busy (the ball cannot die, a finger taps the
     /// enemies) for twenty seconds, on a desktop window, and what the page spends on its sound.

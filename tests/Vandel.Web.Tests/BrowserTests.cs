@@ -140,6 +140,30 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
     }
 
     [BrowserFact]
+    public async Task The_key_leaves_the_address_and_the_tab_s_history_once_read_and_a_reload_still_plays()
+    {
+        await using var server = await TestServer.Start(new ProbeScene().Build);
+        var page = await Open(server, $"?t={server.Token}");
+        await WaitForFrames(page, 3);
+        var history = await page.Context.NewCDPSessionAsync(page);
+
+        async Task KeyNowhere()
+        {
+            Assert.Equal(server.Origin + "/", await page.EvaluateAsync<string>("() => location.href"));
+            var entries = (await history.SendAsync("Page.getNavigationHistory"))!.Value.GetProperty("entries");
+            foreach (var entry in entries.EnumerateArray())
+                Assert.DoesNotContain(server.Token, entry.GetProperty("url").GetString()!);
+        }
+
+        await KeyNowhere();
+        await page.ReloadAsync();
+        await WaitForState(page, "open");
+        await WaitForLiveFrames(page, 3);
+        await KeyNowhere();
+        await page.Context.CloseAsync();
+    }
+
+    [BrowserFact]
     public async Task A_tab_replaced_by_another_offers_to_take_the_game_back_and_does()
     {
         await using var server = await TestServer.Start(new ProbeScene().Build);

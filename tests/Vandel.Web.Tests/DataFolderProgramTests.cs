@@ -113,36 +113,80 @@ public sealed class DataFolderProgramTests : IDisposable
     [UnwritableFolderFact]
     public async Task A_host_whose_saves_are_refused_plays_on_tells_the_page_and_stopping_says_what_was_lost_and_fails()
     {
-        InWorld(() => GamePage.WriteSave(_folder, save => save.stats!.best_amt_points = 225));
+        // A mute saved with its volume up, which the game clears as it starts: a change of its
+        // records, which its refused saves hold.
+        InWorld(() => GamePage.WriteSave(_folder, save =>
+        {
+            save.stats!.best_amt_points = 225;
+            save.options!.sounds_muted = true;
+        }));
         byte[] before = File.ReadAllBytes(SaveFile);
         // Held while writable, as a game that started before the disk filled holds it.
         using var host = GameProgram.Start("Vandel.Web", "--urls", "http://127.0.0.1:0", "--data-dir", _folder);
         host.WaitForLine("Vandel is running");
-        var address = new Uri(host.WaitForLine("  http://").Trim());
         int exit;
-        using (UnwritableFolder.Make(_folder))
-        {
-            await using (var page = await SocketClient.Open(new Uri($"ws://{address.Authority}/ws{address.Query}"), $"http://{address.Authority}"))
-            {
-                await page.SendHello(1280, 720);
-                // The game saves early on (its first frames settle a record or two), and that save is refused; the frames go on.
-                for (int frames = 0; page.Page.SaveTrouble is null; frames++)
-                {
-                    Assert.True(frames < 1200, "The page was never told that saves fail.");
-                    Assert.NotNull(await page.NextFrame());
-                }
-                Assert.Equal((true, _folder, "vandel.txt"), (page.Page.SaveTrouble.Value.Failing, page.Page.SaveTrouble.Value.Folder, page.Page.SaveTrouble.Value.File));
-                for (int i = 0; i < 10; i++) Assert.NotNull(await page.NextFrame());
-            }
-            // As Ctrl+C or a service manager stops it.
-            using (var stop = System.Diagnostics.Process.Start("kill", ["-TERM", host.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) stop.WaitForExit();
-            exit = await host.Exit();
-        }
+        using (UnwritableFolder.Make(_folder)) exit = await PlayUntilToldThenStop(host);
 
         Assert.True(exit != 0, $"The host stopped in success with its progress unsaved. It said:\n{host.Errors}");
         Assert.Single(host.Errors.Split('\n'), l => l.StartsWith("Cannot save", StringComparison.Ordinal) && l.Contains(SaveFile));
         Assert.Contains("Progress not saved", host.Errors);
         Assert.Equal(before, File.ReadAllBytes(SaveFile));
+    }
+
+    [UnwritableFolderTheory]
+    [InlineData("Vandel.Sim", "a save of its own")]
+    [InlineData("Vandel.Sim", "nothing")]
+    [InlineData("Vandel.Web", "a save of its own")]
+    [InlineData("Vandel.Web", "nothing")]
+    public async Task A_game_on_a_folder_read_only_from_its_start_that_changed_nothing_ends_in_success_telling_the_refused_writes(string who, string folderHeld)
+    {
+        if (folderHeld == "a save of its own") Assert.Equal(0, (await GameProgram.Run("Vandel.Sim", "--seconds", "1", "--data-dir", _folder)).Exit);
+        byte[]? before = File.Exists(SaveFile) ? File.ReadAllBytes(SaveFile) : null;
+
+        int exit;
+        string errors;
+        using (UnwritableFolder.Make(_folder))
+        {
+            if (who == "Vandel.Sim")
+            {
+                (exit, _, errors) = await GameProgram.Run(who, "--seconds", "3", "--data-dir", _folder);
+            }
+            else
+            {
+                using var host = GameProgram.Start(who, "--urls", "http://127.0.0.1:0", "--data-dir", _folder);
+                host.WaitForLine("Vandel is running");
+                exit = await PlayUntilToldThenStop(host);
+                errors = host.Errors;
+            }
+        }
+
+        Assert.True(exit == 0, $"{who} ended in failure with nothing lost. It said:\n{errors}");
+        string last = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1];
+        Assert.StartsWith("Nothing lost", last, StringComparison.Ordinal);
+        Assert.Contains(SaveFile, last);
+        Assert.DoesNotContain("Progress not saved", errors);
+        Assert.Equal(before, File.Exists(SaveFile) ? File.ReadAllBytes(SaveFile) : null);
+    }
+
+    /// <summary>A page connects and plays until it is told saves fail, a little longer, then the host is stopped as Ctrl+C stops it; its exit code.</summary>
+    private async Task<int> PlayUntilToldThenStop(GameProgram host)
+    {
+        var address = new Uri(host.WaitForLine("  http://").Trim());
+        await using (var page = await SocketClient.Open(new Uri($"ws://{address.Authority}/ws{address.Query}"), $"http://{address.Authority}"))
+        {
+            await page.SendHello(1280, 720);
+            // The game saves early on, and that save is refused; the frames go on.
+            for (int frames = 0; page.Page.SaveTrouble is null; frames++)
+            {
+                Assert.True(frames < 1200, "The page was never told that saves fail.");
+                Assert.NotNull(await page.NextFrame());
+            }
+            var told = page.Page.SaveTrouble.Value;
+            Assert.Equal((true, _folder, "vandel.txt"), (told.Failing, told.Folder, told.File));
+            for (int i = 0; i < 10; i++) Assert.NotNull(await page.NextFrame());
+        }
+        using (var stop = System.Diagnostics.Process.Start("kill", ["-TERM", host.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) stop.WaitForExit();
+        return await host.Exit();
     }
 
     // The save's front doors reach the world current on this thread.

@@ -7,7 +7,8 @@ namespace Vandel.Web.Tests;
 /// <summary>
 /// The dissolve mask as the page draws it, in a real headless Chromium: a soft haze whose noise
 /// shows, with no step at the borders of its cells and nothing left at the mesh's border, upright,
-/// on a turned view and turned itself.
+/// on a turned view and turned itself; and the pictures its worker stretches, pixel for pixel the
+/// page's own.
 /// </summary>
 public sealed class DissolveBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
@@ -42,6 +43,61 @@ public sealed class DissolveBrowserTests(ChromiumFixture chromium, ITestOutputHe
         return [hi - lo, step, rim];
     }";
 
+    // A page of the game at 320 × 320, drawing, with its errors heard.
+    private async Task<(IBrowserContext, IPage, List<string>)> Open(TestServer server)
+    {
+        var browser = await chromium.Get();
+        var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 320, Height = 320 } });
+        var page = await context.NewPageAsync();
+        var errors = new List<string>();
+        page.PageError += (_, e) => { lock (errors) errors.Add(e); };
+        await page.GotoAsync($"{server.Origin}/?t={server.Token}");
+        await page.WaitForFunctionAsync("() => window.vandel && window.vandel.stats.framesDrawn > 3", null,
+            new PageWaitForFunctionOptions { Timeout = 30_000 });
+        return (context, page, errors);
+    }
+
+    // One dissolve drawn by one renderer at one amount, then at another: the second picture is
+    // stretched by the worker, and once it is laid, the canvas is compared with a fresh renderer's
+    // drawing of the second frame by itself, the page's own stretch. The largest difference of a
+    // channel, and whether the worker made the picture laid.
+    private const string FromTheWorker = @"async ({ turns }) => {
+        const { Renderer } = await import('/render.js');
+        const make = () => { const c = document.createElement('canvas'); c.width = 320; c.height = 320; return new Renderer(c); };
+        const state = { keywords: new Set(), colors: new Map(), floats: new Map(), vectors: new Map(), emitters: new Map() };
+        const frame = (amount, offV) => ({ view: { turns, size: 320 / 48, x: 0, y: 0, bgRole: 0, r: 1, g: 1, b: 1 },
+          items: [{ kind: 5, screen: false, role: 0, pattern: 4, x: 0.3, y: -0.2, rot: 0, sx: 4, sy: 12,
+            r: 0.2, g: 0.1, b: 0.6, a: 0.9, param: amount, offU: 0.3, offV, clip: false, id: 7 }],
+          count: 1, width: 320, height: 320, video: { playing: false }, points: new Float32Array(0) });
+        const r = make(), next = frame(0.55, 0.74);
+        r.draw(frame(0.45, 0.7), state, null, 0);
+        r.draw(next, state, null, 0);
+        const pic = [...r.pictures.values()][0];
+        for (let i = 0; i < 2000 && pic.asked !== null; i++) await new Promise((done) => setTimeout(done, 5));
+        r.draw(next, state, null, 0);
+        const fresh = make();
+        fresh.draw(next, state, null, 0);
+        const p = r.ctx.getImageData(0, 0, 320, 320).data, q = fresh.ctx.getImageData(0, 0, 320, 320).data;
+        let worst = 0;
+        for (let i = 0; i < p.length; i++) worst = Math.max(worst, Math.abs(p[i] - q[i]));
+        return [worst, pic.shown && pic.shown.own ? 1 : 0];
+    }";
+
+    [BrowserTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public async Task A_dissolve_stretched_by_the_worker_is_the_one_the_page_would_stretch_itself(int turns)
+    {
+        var scene = new ProbeScene();
+        await using var server = await TestServer.Start(scene.Build);
+        var (context, page, errors) = await Open(server);
+        var got = await page.EvaluateAsync<int[]>(FromTheWorker, new { turns });
+        Assert.True(got[1] == 1, "The dissolve's second picture did not come from the worker.");
+        Assert.True(got[0] == 0, $"The worker's picture differs from the page's own stretch by {got[0]} in a channel.");
+        Assert.Empty(errors);
+        await context.CloseAsync();
+    }
+
     public static readonly TheoryData<string, int, float> Placements = new()
     {
         { "upright", 0, 0f },
@@ -55,14 +111,7 @@ public sealed class DissolveBrowserTests(ChromiumFixture chromium, ITestOutputHe
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 320, Height = 320 } });
-        var page = await context.NewPageAsync();
-        var errors = new List<string>();
-        page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-        await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-        await page.WaitForFunctionAsync("() => window.vandel && window.vandel.stats.framesDrawn > 3", null,
-            new PageWaitForFunctionOptions { Timeout = 30_000 });
+        var (context, page, errors) = await Open(server);
 
         var got = await page.EvaluateAsync<int[]>(DrawDissolve, new { turns, rot = (double)rot, amount = 0.5 });
         await GamePage.Shot(page, output, "dissolve-" + what.Replace(' ', '-'));

@@ -91,7 +91,9 @@ public sealed class HostSaveNoticeTests : IDisposable
             }
             Assert.Contains("Saving works again", Told);
 
+            // The player changes an option; its save is refused, and so is the game's last, at its end.
             await Refuse(server, true);
+            await ChangeAnOption(server);
             await server.App.StopAsync();
         }
         finally
@@ -99,10 +101,52 @@ public sealed class HostSaveNoticeTests : IDisposable
             await server.DisposeAsync();
         }
 
-        // The game's last save, at its end, was refused.
+        // The game's last save, at its end, was refused with the change in it.
         Assert.Contains("Progress not saved", Told);
         Assert.NotNull(server.Host.UnsavedAtExit);
         Assert.Contains(Path.Combine(_folder, "vandel.txt"), server.Host.UnsavedAtExit);
+    }
+
+    private static Task<bool> ChangeAnOption(TestServer server) => GamePage.Read(server, s =>
+    {
+        GameManager.instance!.ToggleOptionsMovement();
+        return true;
+    });
+
+    // Saves refused from the start. What the player did, whether the disk took writes again before
+    // the game's last save at its end, and how the console's last line starts, the one the player reads.
+    [Theory]
+    [InlineData("nothing", false, "Nothing lost")]
+    [InlineData("changed an option", false, "Progress not saved")]
+    [InlineData("changed an option", true, "Saving works again")]
+    [InlineData("nothing", true, "Saving works again")]
+    public async Task The_last_word_at_the_end_says_whether_progress_was_lost(string player, bool mendedAtTheEnd, string lastLine)
+    {
+        Directory.CreateDirectory(Path.Combine(Blocker, "in the way"));
+        var server = await TestServer.Start(GameScene.Build, dataDir: _folder, errors: _errors);
+        try
+        {
+            await using var page = await server.Connect(1280, 720);
+            await UntilTold(page, failing: true);
+            await Save(server);
+            if (player == "changed an option") await ChangeAnOption(server);
+            for (int i = 0; i < 10; i++) Assert.NotNull(await page.NextFrame());
+            // Between two frames, with no save on its way: only the game's last one can land.
+            if (mendedAtTheEnd) await Refuse(server, false);
+            await server.App.StopAsync();
+            Assert.Equal(mendedAtTheEnd, File.Exists(Path.Combine(_folder, "vandel.txt")));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+
+        string[] lines = Told.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("Cannot save", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith(lastLine, lines[^1], StringComparison.Ordinal);
+        Assert.Contains(Path.Combine(_folder, "vandel.txt"), lines[^1]);
+        Assert.Equal(lastLine == "Progress not saved", server.Host.UnsavedAtExit is not null);
+        if (lastLine == "Saving works again") Assert.Contains("the progress is saved", lines[^1]);
     }
 
     [Fact]

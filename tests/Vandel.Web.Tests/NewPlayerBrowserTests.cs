@@ -39,7 +39,8 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
     public async Task Quitting_says_the_game_was_quit_and_how_to_start_it_again_and_offers_nothing_that_cannot_work(
         string name, int width, int height, float scale, bool touch)
     {
-        await using var server = await TestServer.Start(GameScene.Build);
+        const string restart = "dotnet run --project src/Vandel.Web -- --urls http://0.0.0.0:47011 --data-dir '/home/ada/vandel saves'";
+        await using var server = await TestServer.Start(GameScene.Build, restart: restart);
         var (context, page) = await Open(server, width, height, scale, touch);
         try
         {
@@ -66,7 +67,17 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
             string text = await page.InnerTextAsync("#status-text");
             Assert.Contains("You quit the game.", text);
             Assert.Contains("To play again", text);
-            Assert.Equal("dotnet run --project src/Vandel.Web", await page.InnerTextAsync("#status-command"));
+            // The command that starts this game again, as the host told it.
+            Assert.Equal(restart, await page.InnerTextAsync("#status-command"));
+            // Wrapped on a narrow screen, it still copies as the one line to type.
+            Assert.Equal(restart, await page.EvaluateAsync<string>(@"() => {
+                const range = document.createRange();
+                range.selectNodeContents(document.getElementById('status-command'));
+                const selection = getSelection();
+                selection.removeAllRanges();
+                selection.addRange(range);
+                return selection.toString();
+            }"));
             Assert.True(await page.Locator("#status-action").IsHiddenAsync(), "After a quit the page offers a button, which cannot bring the game back.");
             foreach (var part in new[] { "#status", "#status-command" })
             {

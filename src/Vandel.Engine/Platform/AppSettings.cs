@@ -15,6 +15,12 @@ public sealed class AppSettings
     /// <summary>Cursor confinement; the browser cannot honour it, so it is only recorded.</summary>
     public bool CursorConfined { get; set; }
 
+    /// <summary>
+    /// The language the game shows its texts in, as a short IETF tag ("en", "fr"), so the host can
+    /// say its own few words in it too; empty until the game says.
+    /// </summary>
+    public string Language { get; set; } = "";
+
     /// <summary>Set when the game asks to quit; the host closes the page's connection and ends.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -7,9 +7,13 @@ public sealed record DataWriteFailure(string Name, string Path, string Reason)
     public string Refused() =>
         $"Cannot save: {Path} could not be written ({Reason}). The game plays on with its progress kept in memory and tries again at each save.";
 
-    /// <summary>What to tell when the game ends with the write still refused.</summary>
+    /// <summary>What to tell when the game ends with the write still refused and something in it that the disk lacks.</summary>
     public string LostAtExit() =>
         $"Progress not saved: {Path} could not be written ({Reason}). What changed since the last save that reached the disk is lost.";
+
+    /// <summary>What to tell when the game ends with the write still refused but nothing lost: what was refused the disk already had.</summary>
+    public string NothingLost() =>
+        $"Nothing lost: {Path} could not be written ({Reason}), but nothing had changed since the game started or last saved.";
 }
 
 /// <summary>Where the last write of a file stands.</summary>
@@ -55,8 +59,10 @@ public sealed partial class DataFolder
     /// <summary>
     /// Queues an atomic write of a copy of <paramref name="data"/>: the caller may change its bytes
     /// as soon as this returns. Returns at once; <see cref="WriteState"/> tells how it went.
+    /// <c>news</c> is false when losing this write loses nothing: the data tells only what the
+    /// file's last write told, or what the next start finds again in the folder (<see cref="LostWrite"/>).
     /// </summary>
-    public void WriteLater(string name, ReadOnlySpan<byte> data)
+    public void WriteLater(string name, ReadOnlySpan<byte> data, bool news = true)
     {
         string normalized = Normalize(name);
         bool schedule = false;
@@ -66,9 +72,10 @@ public sealed partial class DataFolder
             byte[]? room = null;
             if (_queued.TryGetValue(normalized, out Snapshot older))
             {
-                // The older snapshot will never be written: its room takes the newer one.
+                // The older snapshot will never be written: its room takes the newer one, and its news.
                 if (older.Buffer.Length >= data.Length) room = older.Buffer;
                 else GiveBack(older.Buffer);
+                news |= older.News;
             }
             else
             {
@@ -76,7 +83,7 @@ public sealed partial class DataFolder
             }
             room ??= TakeSpare(data.Length);
             data.CopyTo(room);
-            _queued[normalized] = new Snapshot(room, data.Length);
+            _queued[normalized] = new Snapshot(room, data.Length, news);
             _states[normalized] = DataWriteState.Pending;
             if (!_writing && !_scheduled)
             {
@@ -102,7 +109,7 @@ public sealed partial class DataFolder
         }
     }
 
-    private readonly record struct Snapshot(byte[] Buffer, int Length);
+    private readonly record struct Snapshot(byte[] Buffer, int Length, bool News);
 
     // Under the gate: the smallest free buffer that holds length bytes, else a new one with some room to spare.
     private byte[] TakeSpare(int length)
@@ -237,23 +244,25 @@ public sealed partial class DataFolder
                 _inFlight = null;
                 GiveBack(data.Buffer);
                 if (!_queued.ContainsKey(name)) _states[name] = result.Ok ? DataWriteState.Written : DataWriteState.Failed;
-                NoteFailure(name, result);
+                NoteFailure(name, result, data.News);
                 Monitor.PulseAll(_gate);
             }
         }
     }
 
-    private void RecordWrite(string normalized, DataResult result)
+    private void RecordWrite(string normalized, DataResult result, bool news)
     {
         lock (_gate)
         {
             _states[normalized] = result.Ok ? DataWriteState.Written : DataWriteState.Failed;
-            NoteFailure(normalized, result);
+            NoteFailure(normalized, result, news);
         }
     }
 
     // Files whose last write was refused, and the latest refusal among them.
     private readonly Dictionary<string, DataWriteFailure> _failing = new(4, StringComparer.Ordinal);
+    // Files with news in a write refused since their last write that landed.
+    private readonly HashSet<string> _lost = new(StringComparer.Ordinal);
     private DataWriteFailure? _failure;
     private int _failureChanges;
 
@@ -267,6 +276,42 @@ public sealed partial class DataFolder
         get { lock (_gate) return _failure; }
     }
 
+    /// <summary>
+    /// Among the files whose last write was refused, one whose refused writes held news (something
+    /// neither its last write that landed nor the next start gives again); null when every refused
+    /// write only told again what the folder already gives. What a game that ends now loses.
+    /// </summary>
+    public DataWriteFailure? LostWrite
+    {
+        get
+        {
+            lock (_gate)
+            {
+                DataWriteFailure? lost = null;
+                foreach (var (name, failure) in _failing)
+                    if (_lost.Contains(name) && (lost is null || failure == _failure)) lost = failure;
+                return lost;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Once the game has ended and its writes are done: tells <paramref name="told"/> what became of
+    /// the refused ones, if any were, and returns what was lost; null when nothing was.
+    /// </summary>
+    public string? TellAtEnd(TextWriter told)
+    {
+        ArgumentNullException.ThrowIfNull(told);
+        if (LostWrite is { } lost)
+        {
+            string line = lost.LostAtExit();
+            told.WriteLine(line);
+            return line;
+        }
+        if (WriteFailure is { } refused) told.WriteLine(refused.NothingLost());
+        return null;
+    }
+
     /// <summary>Counts the changes of <see cref="WriteFailure"/>.</summary>
     public int WriteFailureChanges
     {
@@ -274,8 +319,10 @@ public sealed partial class DataFolder
     }
 
     // Under the gate. A write that lands ends its file's failure; the same refusal again changes nothing.
-    private void NoteFailure(string name, DataResult result)
+    private void NoteFailure(string name, DataResult result, bool news)
     {
+        if (result.Ok) _lost.Remove(name);
+        else if (news) _lost.Add(name);
         if (result.Ok)
         {
             if (!_failing.Remove(name)) return;

@@ -195,14 +195,15 @@ public sealed partial class DataFolder
     /// Replaces the file's content now, on the caller's thread, after any write of it still queued:
     /// writes a temporary file in the folder, flushes it to disk, then renames it over the old file,
     /// whose previous copy becomes <see cref="BackupOf"/>. Creates the folder when it is missing. On
-    /// failure the old file is untouched.
+    /// failure the old file is untouched. <c>news</c> is as for <see cref="WriteLater"/>: false when
+    /// losing this write loses nothing.
     /// </summary>
-    public DataResult WriteAtomic(string name, ReadOnlySpan<byte> data)
+    public DataResult WriteAtomic(string name, ReadOnlySpan<byte> data, bool news = true)
     {
         string normalized = Normalize(name);
         WaitForWritesTouching(normalized);
         DataResult result = WriteNow(normalized, data);
-        RecordWrite(normalized, result);
+        RecordWrite(normalized, result, news);
         return result;
     }
 

@@ -93,7 +93,9 @@ internal static partial class NativeFiles
         if (error is Eacces or Eperm or Erofs)
         {
             fd = Open(path, OpenReadOnly | OpenNoFollow | How, 0);
-            if (fd < 0) error = Marshal.GetLastPInvokeError();
+            int retry = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+            // No file to open read-only: the folder's refusal to make one is the reason.
+            if (retry is not (0 or Enoent)) error = retry;
         }
         if (fd < 0)
         {
@@ -105,7 +107,7 @@ internal static partial class NativeFiles
             }
             else
             {
-                failure = $"'{path}' cannot be made or opened (error {error})";
+                failure = $"'{path}' cannot be made or opened ({Marshal.GetPInvokeErrorMessage(error)})";
             }
             return null;
         }

@@ -44,13 +44,14 @@ public sealed class PreferenceStore
     {
         EnsureLoaded();
         CheckKey(key);
-        if (!_values.ContainsKey(key) && _values.Count >= MaxKeys)
+        bool known = _values.TryGetValue(key, out int old);
+        if (!known && _values.Count >= MaxKeys)
             throw new InvalidOperationException($"at most {MaxKeys} preferences");
         _values[key] = value;
-        return Write();
+        return Write(news: !known || old != value);
     }
 
-    private bool Write()
+    private bool Write(bool news)
     {
         var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -60,7 +61,7 @@ public sealed class PreferenceStore
                 json.WriteNumber(pair.Key, pair.Value);
             json.WriteEndObject();
         }
-        IsDirty = !_folder.WriteAtomic(FileName, buffer.GetBuffer().AsSpan(0, (int)buffer.Length)).Ok;
+        IsDirty = !_folder.WriteAtomic(FileName, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), news).Ok;
         return !IsDirty;
     }
 

@@ -24,8 +24,6 @@ internal abstract class AsyncRoutine
     public bool AwaitsTask;
     public bool Completed;
     public Exception? Fault;
-    /// <summary>Marked by <see cref="RoutineTask.Inline"/>: awaited, it runs as a part of its awaiter.</summary>
-    public bool Inline;
 
     /// <summary>Runs the routine to its next await or its end.</summary>
     public abstract void MoveNext();
@@ -33,10 +31,10 @@ internal abstract class AsyncRoutine
     /// <summary>The compiler-made type, named after the routine's method, for allocation reports.</summary>
     public abstract Type MachineType { get; }
 
-    /// <summary>
-    /// Drops the machine without resuming it (its <c>finally</c> blocks do not run) and hands the box
-    /// back to its pool.
-    /// </summary>
+    /// <summary>Whether the await the routine waits at has cleanup around it to run when it is stopped (see <see cref="RoutineCleanup"/>).</summary>
+    public abstract bool WaitsInsideCleanup();
+
+    /// <summary>Hands the box back to its pool, letting go of the machine without resuming it.</summary>
     public void Release()
     {
         Version++;
@@ -49,7 +47,6 @@ internal abstract class AsyncRoutine
         AwaitsTask = false;
         Completed = false;
         Fault = null;
-        Inline = false;
         Recycle();
     }
 
@@ -61,28 +58,91 @@ internal abstract class AsyncRoutine
 /// compiler's builder takes a box when the method is called, before any scene has the routine, so
 /// the thread is the only context there is. A thread touches only its own pool, so scenes stepped on
 /// different threads at once share nothing and nothing needs a lock; a scene that moves between
-/// threads only moves boxes between pools.
+/// threads only moves boxes between pools. A pool fills itself (<see cref="RoutinePools"/>): it makes
+/// a box when it has none to lend, and a scene built on a thread fills that thread's pool with as many
+/// as any thread has needed at once, so play finds them made.
 /// </summary>
 internal sealed class AsyncRoutine<TStateMachine> : AsyncRoutine
     where TStateMachine : IAsyncStateMachine
 {
     [ThreadStatic]
-    private static Stack<AsyncRoutine<TStateMachine>>? t_pool;
+    private static ThreadPool? t_pool;
+
+    // The method's awaits that have cleanup around them, and how to read which one the machine waits at.
+    private static readonly (bool[]? Guarded, ReadState? StateOf) Cleanup = RoutineCleanup.Read<ReadState>(typeof(TStateMachine));
+
+    /// <summary>This method's entry in what the process has seen of its routines.</summary>
+    internal static readonly RoutinePools.Method Pool = new Kind();
+
+    private delegate int ReadState(ref TStateMachine machine);
 
     public TStateMachine Machine = default!;
 
-    public static AsyncRoutine<TStateMachine> Rent() =>
-        t_pool is { Count: > 0 } pool ? pool.Pop() : new AsyncRoutine<TStateMachine>();
+    public static AsyncRoutine<TStateMachine> Rent()
+    {
+        var pool = t_pool ?? NewPool();
+        pool.Out++;
+        return pool.Boxes.Count > 0 ? pool.Boxes.Pop() : Make(pool);
+    }
+
+    // The pool is dry: more of this routine at once on this thread than it was filled for.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static AsyncRoutine<TStateMachine> Make(ThreadPool pool)
+    {
+        Pool.Saw(pool.Out - pool.Base);
+        return new AsyncRoutine<TStateMachine>();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ThreadPool NewPool() => t_pool = new ThreadPool();
 
     // A constrained call on the field: a struct machine steps in place, never boxed.
     public override void MoveNext() => Machine.MoveNext();
 
     public override Type MachineType => typeof(TStateMachine);
 
+    public override bool WaitsInsideCleanup()
+    {
+        var (guarded, stateOf) = Cleanup;
+        if (guarded is null) return false;
+        if (stateOf is null) return true;
+        int state = stateOf(ref Machine);
+        return (uint)state < (uint)guarded.Length && guarded[state];
+    }
+
     protected override void Recycle()
     {
         // Lets go of what the body held (its behaviour, its locals).
         Machine = default!;
-        (t_pool ??= new Stack<AsyncRoutine<TStateMachine>>()).Push(this);
+        var pool = t_pool ?? NewPool();
+        pool.Out--;
+        // A pool keeps what has been needed: one more (come from another thread's pool) is let go.
+        if (pool.Boxes.Count < RoutinePools.WithMargin(Pool.Need)) pool.Boxes.Push(this);
+    }
+
+    /// <summary>
+    /// One thread's boxes of the method, and how many of them are out: counted from the latest fill,
+    /// so that boxes a dropped scene never handed back do not count as needed by the scenes after it.
+    /// </summary>
+    private sealed class ThreadPool
+    {
+        public readonly Stack<AsyncRoutine<TStateMachine>> Boxes = new();
+        public int Out, Base;
+    }
+
+    private sealed class Kind : RoutinePools.Method
+    {
+        public Kind()
+            : base(typeof(TStateMachine))
+        {
+        }
+
+        public override void Fill(int count)
+        {
+            var pool = t_pool ?? NewPool();
+            pool.Base = pool.Out;
+            pool.Boxes.EnsureCapacity(count);
+            while (pool.Boxes.Count < count) pool.Boxes.Push(new AsyncRoutine<TStateMachine>());
+        }
     }
 }

@@ -42,8 +42,13 @@ internal sealed class RoutineState
     /// <summary>Its place in the scheduler's start order, where its due time is kept beside it.</summary>
     public int Slot;
     public Routine Awaited;
-    /// <summary>The awaited routine is a part of this one (<see cref="RoutineTask.Inline"/>): it stops with it.</summary>
+    /// <summary>The awaited routine is a part of this one (a routine task it awaited as it was made): it stops with it.</summary>
     public bool AwaitsPart;
+    /// <summary>The routine this one is a part of, which awaits it (that run of it): what this one throws is thrown there.</summary>
+    public RoutineState? PartOf;
+    public int PartOfVersion;
+    /// <summary>What this routine's await throws when it next resumes: what a part of it threw.</summary>
+    public Exception? Thrown;
     public bool InStep;
     public bool StopRequested;
     /// <summary>Routines waiting for this one to end, in the order they began waiting.</summary>

@@ -42,7 +42,7 @@ public static class RoutineCode
 
     /// <summary>
     /// Compiles one routine method (the call that makes the routine) and what running its state
-    /// machine needs: its box, the builder's start and awaits, its own step. False for a method that
+    /// machine needs: its box and its statics, the builder's start and awaits, its own step. False for a method that
     /// is not a routine, and for a generic one, whose machine is made per instantiation, which only
     /// its callers know.
     /// </summary>
@@ -68,6 +68,8 @@ public static class RoutineCode
         }
         if (machine.GetMethod(nameof(IAsyncStateMachine.MoveNext), Declared) is { } step)
             RuntimeHelpers.PrepareMethod(step.MethodHandle);
+        // Its box's statics: where its waits have cleanup around them, read from its machine, and its pool's entry.
+        RuntimeHelpers.RunClassConstructor(typeof(AsyncRoutine<>).MakeGenericType(machine).TypeHandle);
         return true;
     }
 }

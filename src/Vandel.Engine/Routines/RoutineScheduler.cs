@@ -16,32 +16,40 @@ namespace Vandel.Engine;
 /// <item>routines resume in start order, at most once a frame, except to continue right after a routine
 /// they awaited ended in the same phase;</item>
 /// <item>a routine stopped while its own step runs finishes that step and then ends;</item>
+/// <item>a stopped routine never resumes, but it is unwound in the frame it is stopped: when its wait has a
+/// <c>finally</c> or <c>using</c> around it (any <c>try</c>), the wait throws a cancellation
+/// (an <see cref="OperationCanceledException"/>), so those blocks run as they do for any exception, innermost
+/// first: a routine's part before the routine. A <c>catch</c> that takes the cancellation for its own runs
+/// too, but each await after it throws it again at once, so the routine never waits again; what its cleanup
+/// throws otherwise is reported as a failure. One whose wait has nothing around it is let go where it
+/// stands, which costs nothing; a throw costs a few hundred bytes of stack trace, so what is stopped all
+/// game long keeps its waits out of a <c>try</c> and its cleanup in the owner's disable hook;</item>
 /// <item>a stopped routine counts as ended for its waiters; stopping a waiter leaves what it awaits running
 /// (but for a part of it, below);</item>
 /// <item>a waiter whose routine ended during the routine phase resumes in that phase, once the step that
 /// ended it has returned (never in the middle of another routine's step); one whose routine ended
 /// elsewhere in the frame resumes in that frame's routine phase, or the next one if it has passed;</item>
-/// <item>a routine that throws is reported (<see cref="Scene.FailureCount"/>) and ends; its waiters go on;</item>
-/// <item>awaiting another routine's task starts it, unless it runs already, as a routine of the same owner,
-/// within the awaiting step, and waits for its end as <see cref="Wait.For"/> does; an empty task, or one whose
-/// routine has ended, goes on at once;</item>
-/// <item>a task marked <see cref="RoutineTask.Inline"/> and awaited so becomes a part of its awaiter, as if its
-/// body were written there: it is placed in the start order right after the awaiter instead of last, so that
-/// moving steps of a routine into another keeps the order in which the frame's routines resume, and stopping
-/// the awaiter (or its owner) stops it too;</item>
+/// <item>a routine task awaited as it is made (<c>await Move()</c>) becomes a part of its awaiter, as a
+/// method called there would be: it starts at once, as a routine of the same owner, within the awaiting
+/// step; it is placed in the start order right after the awaiter instead of last, so its waits resume where
+/// the awaiter's would; stopping the awaiter (or its owner) stops it first; and what it throws is thrown at
+/// the awaiter's <c>await</c>, where a <c>catch</c> may take it. One that should run on by itself is started
+/// with <see cref="Behaviour.StartRoutine(RoutineTask)"/>; awaiting a task started already waits for its end
+/// as <see cref="Wait.For"/> does, and an empty task, or one whose routine has ended, goes on at once;</item>
+/// <item>a routine that throws, and is not a part of another, is reported (<see cref="Scene.FailureCount"/>)
+/// and ends, once, whichever of its parts threw; its waiters go on;</item>
 /// <item>awaiting anything else (a <see cref="Task"/>, <see cref="Task.Yield"/>) fails the routine, reported as
 /// above, and no catch in its body can take that for its own: the vocabulary stays closed. Only an awaitable
 /// that is already complete slips through, since the compiler goes on past it without asking the builder.
 /// A wait or a routine awaited outside a routine (in a <see cref="Task"/> method) fails that method;</item>
-/// <item>a stopped routine is dropped where it waits, never resumed: its <c>finally</c> blocks and
-/// <c>using</c> disposals do not run, so do not put cleanup there (a throw unwinds them as usual). Clean up
-/// where the routine is stopped, or in the owner's disable hook;</item>
 /// <item>no garbage once warmed up: each routine method's state lives in a box taken from a pool of that
 /// method's compiler-made state machine type when the method is called, and returned, reset, when the routine
 /// ends or is stopped. The pools are per thread (<see cref="ThreadStaticAttribute"/>), because the box is
 /// taken when the method is called, before any scene has the routine: scenes stepped on different threads
 /// at once share no pool and take no lock (a scene is stepped by one thread at a time; one that moves
-/// between threads only moves boxes from pool to pool). <see cref="Reserve(int, Func{RoutineTask})"/> fills a pool ahead.
+/// between threads only moves boxes from pool to pool). They fill themselves from what the process has seen
+/// (<see cref="RoutinePools"/>): a scene built on a thread, and each template it prepares, fills the
+/// thread's pools outside play; nothing is reserved by hand.
 /// The compiler makes the state machine a struct only in optimised builds; a debug build makes a new object
 /// of it at each call, so an assembly whose routines must make no garbage is built optimised.</item>
 /// </list>
@@ -54,25 +62,44 @@ public sealed class RoutineScheduler
     // reading two numbers, without touching their states or their method's box. A routine's place is
     // kept on its state (RoutineState.Slot). The owners too, so that stopping an object's routines
     // (each time it is disabled) finds them without reading every state.
-    private RoutineState[] _active = new RoutineState[16];
-    private long[] _due = new long[16];
-    private DueOn[] _dueOn = new DueOn[16];
-    private Component?[] _owners = new Component?[16];
+    private RoutineState[] _active;
+    private long[] _due;
+    private DueOn[] _dueOn;
+    private Component?[] _owners;
     private int _count;
+    // The most this scene has held at once, as told to what the process has seen (RoutinePools), and
+    // how many the copies it made ahead may run at once.
+    private int _mostAtOnce, _expected;
     // The scaled and real time of every frame so far, summed as the waits count them, and the frame
     // they were last brought up to. Kept at most Ticks.Max by moving them and every due time down
     // together, so no sum can wrap, whatever the frame times.
     private long _scaledNow, _realNow, _syncedFrame;
-    private readonly Stack<RoutineState> _pool = new();
     // Waiters released during the routine phase, resumed once the current top-level step returns.
-    private readonly Queue<RoutineState> _released = new();
+    private readonly Queue<RoutineState> _released;
     private bool _inPhase;
-    // Where the routine phase is in the start order, and where it stops: moved on when a routine
-    // started in its awaiter's place (RoutineTask.Inline) shifts the ones after it.
+    // Where the routine phase is in the start order, and where it stops: moved on when a part of a
+    // routine, started in its awaiter's place, shifts the ones after it.
     private int _cursor, _phaseEnd;
     private int _finishedSinceCompact;
 
-    internal RoutineScheduler(Scene scene) => _scene = scene;
+    // Routine states are pooled per thread, as the boxes are, and filled with them (RoutinePools).
+    [ThreadStatic]
+    private static Stack<RoutineState>? t_states;
+
+    // A cleanup that catches the stop and awaits again is thrown at again; one that never stops awaiting is given up.
+    private const int MostAwaitsWhileUnwinding = 64;
+
+    internal RoutineScheduler(Scene scene)
+    {
+        _scene = scene;
+        // Room for as many as any scene has held, so this one's busiest frame grows nothing.
+        int room = Math.Max(16, RoutinePools.WithMargin(RoutinePools.MostAtOnce));
+        _active = new RoutineState[room];
+        _due = new long[room];
+        _dueOn = new DueOn[room];
+        _owners = new Component?[room];
+        _released = new Queue<RoutineState>(room);
+    }
 
     /// <summary>What a routine's due time is counted on.</summary>
     private enum DueOn : byte
@@ -89,30 +116,46 @@ public sealed class RoutineScheduler
         Ended,
     }
 
-    /// <summary>Makes room for <paramref name="count"/> routines running at once, so that reaching that many allocates nothing.</summary>
+    /// <summary>
+    /// Makes room for <paramref name="count"/> routines running at once, so that reaching that many allocates
+    /// nothing: for a host or a bench that is about to add a load no scene of the process has held yet. A
+    /// game needs none: a scene starts with room for what the process has seen.
+    /// </summary>
     public void Reserve(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (_active.Length < count) Resize(count);
-        _pool.EnsureCapacity(count);
         _released.EnsureCapacity(count);
-        for (int have = _count + _pool.Count; have < count; have++) _pool.Push(new RoutineState());
+        FillStates(count);
     }
 
     /// <summary>
-    /// As <see cref="Reserve(int)"/>, and fills the pool of <paramref name="routine"/>'s method, on this
-    /// thread, with <paramref name="count"/> boxes: each call of <paramref name="routine"/> makes one
-    /// (calling a <see cref="RoutineTask"/> method never runs its body), which goes back unstarted.
+    /// Copies made ahead may run <paramref name="runs"/> more routines at once: told to what the process
+    /// has seen, and the room made now, outside play.
     /// </summary>
-    public void Reserve(int count, Func<RoutineTask> routine)
+    internal void Expect(int runs)
     {
-        ArgumentNullException.ThrowIfNull(routine);
-        Reserve(count);
-        var made = new RoutineTask[count];
-        for (int i = 0; i < count; i++) made[i] = routine();
-        foreach (var task in made)
-            if (task.IsFresh) task.Box!.Release();
+        if (runs <= 0) return;
+        _expected += runs;
+        RoutinePools.SawAtOnce(_expected);
+        int room = RoutinePools.WithMargin(_expected);
+        if (_active.Length < room) Resize(Math.Max(room, 2 * _active.Length));
+        _released.EnsureCapacity(room);
     }
+
+    /// <summary>Makes routine states on this thread until its pool holds <paramref name="count"/>.</summary>
+    internal static void FillStates(int count)
+    {
+        var pool = t_states ??= new Stack<RoutineState>(count);
+        pool.EnsureCapacity(count);
+        while (pool.Count < count) pool.Push(new RoutineState());
+    }
+
+    /// <summary>Routines started in this scene so far, each part of a routine included.</summary>
+    public long StartedCount { get; private set; }
+
+    /// <summary>How many routines it holds before its lists grow.</summary>
+    internal int Room => _active.Length;
 
     /// <summary>Routines started and not yet ended.</summary>
     public int RunningCount
@@ -141,6 +184,8 @@ public sealed class RoutineScheduler
             return Routine.None;
         }
         var s = NewState(owner, after);
+        s.PartOf = after;
+        s.PartOfVersion = after?.Version ?? 0;
         s.Async = box;
         var handle = new Routine(s);
         box.Started = true;
@@ -151,7 +196,7 @@ public sealed class RoutineScheduler
 
     private RoutineState NewState(Component owner, RoutineState? after = null)
     {
-        var s = _pool.Count > 0 ? _pool.Pop() : new RoutineState();
+        var s = t_states is { Count: > 0 } states ? states.Pop() : new RoutineState();
         s.Version++;
         s.Running = true;
         s.Owner = owner;
@@ -159,6 +204,8 @@ public sealed class RoutineScheduler
         s.Kind = WaitKind.NextFrame;
         s.Awaited = default;
         s.AwaitsPart = false;
+        s.PartOf = null;
+        s.Thrown = null;
         owner.LiveRoutines++;
         if (_count == _active.Length) Resize(_count * 2);
         int at = after is null ? _count : after.Slot + 1;
@@ -178,7 +225,12 @@ public sealed class RoutineScheduler
         _active[at] = s;
         _owners[at] = owner;
         s.Slot = at;
-        _count++;
+        StartedCount++;
+        if (++_count > _mostAtOnce)
+        {
+            _mostAtOnce = _count;
+            RoutinePools.SawAtOnce(_count);
+        }
         // Its first step runs at once and sets its due time; until then it reads as due next frame.
         _dueOn[at] = DueOn.Frame;
         _due[at] = _scene.Clock.FrameCount + 1;
@@ -203,16 +255,17 @@ public sealed class RoutineScheduler
     private void StopState(RoutineState s)
     {
         if (s.InStep) s.StopRequested = true;
-        else Finish(s);
+        else Finish(s, waits: true);
     }
 
     internal void StopAll(Component owner)
     {
         if (owner.LiveRoutines == 0) return;
-        var owners = _owners;
-        for (int i = 0; i < _count; i++)
+        // Those it has now: what their cleanup starts is not stopped with them.
+        int end = _count;
+        for (int i = 0; i < end; i++)
         {
-            if (!ReferenceEquals(owners[i], owner)) continue;
+            if (!ReferenceEquals(_owners[i], owner)) continue;
             var s = _active[i];
             if (s.Running) StopState(s);
         }
@@ -321,7 +374,8 @@ public sealed class RoutineScheduler
             s.InStep = false;
             if (!moved || s.StopRequested || !s.Running)
             {
-                if (s.Running) Finish(s);
+                // Stopped in its own step, it is unwound from the wait the step reached.
+                if (s.Running) Finish(s, waits: moved);
                 return;
             }
             var kind = body.PendingKind;
@@ -344,17 +398,17 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// Starts the routine task the step just awaited, unless it runs already, and makes its end the
-    /// awaited wait. Kept out of <see cref="Advance"/>, whose usual path is a plain wait.
+    /// Starts the routine task the step just awaited as a part of it, unless it runs already, and makes
+    /// its end the awaited wait. Kept out of <see cref="Advance"/>, whose usual path is a plain wait.
     /// </summary>
     private void StartAwaited(RoutineState s, AsyncRoutine body)
     {
         var sub = body.PendingTask;
         body.PendingTask = default;
         body.AwaitsTask = false;
-        bool part = sub.IsFresh && sub.Box!.Inline;
+        bool part = sub.IsFresh;
         body.PendingKind = WaitKind.Routine;
-        body.PendingOther = sub.IsFresh ? Start(s.Owner!, sub, part ? s : null) : sub.Run;
+        body.PendingOther = part ? Start(s.Owner!, sub, s) : sub.Run;
         s.AwaitsPart = part;
     }
 
@@ -364,6 +418,13 @@ public sealed class RoutineScheduler
     /// </summary>
     private bool Step(RoutineState s, AsyncRoutine body)
     {
+        // What a part of it threw is thrown at the await it resumes from.
+        var thrown = s.Thrown;
+        if (thrown is not null)
+        {
+            s.Thrown = null;
+            RoutineTaskBuilder.ThrowAtNextResult(thrown);
+        }
         try
         {
             // The compiler's machine catches what its body throws and hands it to the builder.
@@ -371,16 +432,25 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            ReportFailure(s, e);
+            if (thrown is not null) RoutineTaskBuilder.ForgetThrow();
+            Fail(s, e);
             return false;
         }
+        if (thrown is not null) RoutineTaskBuilder.ForgetThrow();
         if (body.Fault is { } fault)
         {
             body.Fault = null;
-            ReportFailure(s, fault);
+            Fail(s, fault);
             return false;
         }
         return !body.Completed;
+    }
+
+    /// <summary>A part's failure is thrown at its awaiter's await; that of a routine no other awaits is reported.</summary>
+    private void Fail(RoutineState s, Exception e)
+    {
+        if (s.PartOf is { Running: true } awaiter && awaiter.Version == s.PartOfVersion) awaiter.Thrown = e;
+        else ReportFailure(s, e);
     }
 
     private bool StepMeasured(RoutineState s, AsyncRoutine body)
@@ -394,12 +464,17 @@ public sealed class RoutineScheduler
     private void ReportFailure(RoutineState s, Exception e) =>
         _scene.ReportException($"Routine of {s.Owner?.GetType().Name}", $"Routine of {s.Owner?.GetType().Name} threw", e);
 
-    private void Finish(RoutineState s)
+    /// <summary>
+    /// Ends a routine: one that ran to its end or failed, or one stopped where it <paramref name="waits"/>,
+    /// which is unwound first when its wait has cleanup around it.
+    /// </summary>
+    private void Finish(RoutineState s, bool waits)
     {
         s.Running = false;
         s.StopRequested = false;
         if (s.Owner is not null) s.Owner.LiveRoutines--;
-        // A waiter that ends stops waiting; what it waited on runs on, unless that is a part of it.
+        // A waiter that ends stops waiting; what it waited on runs on, unless that is a part of it,
+        // which is stopped first: the innermost cleanup runs first.
         if (s.Kind == WaitKind.Routine && s.Awaited.State is { } awaited)
         {
             awaited.Waiters.Remove(s);
@@ -408,12 +483,21 @@ public sealed class RoutineScheduler
         s.AwaitsPart = false;
         if (s.Async is { } body)
         {
-            // Dropped where it stands, without resuming: its finally blocks do not run. A routine
-            // task it was about to start never runs either.
             s.Async = null;
+            // A routine task it was about to start never runs.
             if (body.AwaitsTask && body.PendingTask.IsFresh) body.PendingTask.Box!.Release();
+            body.PendingTask = default;
+            body.AwaitsTask = false;
+            if (waits && body.WaitsInsideCleanup()) Unwind(s, body);
             body.Release();
         }
+        // A part of it threw, and it was stopped before its await could throw that: told as a failure all the same.
+        if (s.Thrown is { } thrown)
+        {
+            s.Thrown = null;
+            ReportFailure(s, thrown);
+        }
+        s.PartOf = null;
         s.Awaited = default;
         s.Kind = WaitKind.NextFrame;
         _dueOn[s.Slot] = DueOn.Ended;
@@ -425,6 +509,57 @@ public sealed class RoutineScheduler
         if (_inPhase)
             for (int i = 0; i < s.Waiters.Count; i++) _released.Enqueue(s.Waiters[i]);
         s.Waiters.Clear();
+    }
+
+    /// <summary>
+    /// Runs the cleanup around the wait of a stopped routine: its wait, and each it reaches while its
+    /// cleanup runs, throws the stop's cancellation, until the machine has ended.
+    /// </summary>
+    private void Unwind(RoutineState s, AsyncRoutine body)
+    {
+        bool measuring = _scene.Measuring;
+        var mark = measuring ? _scene.ProbeStart() : default;
+        var stop = RoutineStoppedException.Instance;
+        s.InStep = true;
+        for (int awaits = 0; ; awaits++)
+        {
+            if (awaits == MostAwaitsWhileUnwinding)
+            {
+                ReportFailure(s, new InvalidOperationException(
+                    $"A routine of {s.Owner?.GetType().Name} was stopped, but its cleanup caught the stop and awaited again {awaits} times; it was let go there."));
+                break;
+            }
+            RoutineTaskBuilder.ThrowAtNextResult(stop);
+            try
+            {
+                body.MoveNext();
+            }
+            catch (Exception e)
+            {
+                ReportFailure(s, e);
+                break;
+            }
+            finally
+            {
+                RoutineTaskBuilder.ForgetThrow();
+            }
+            // A routine task its cleanup awaited never starts: the await throws the stop again.
+            if (body.AwaitsTask)
+            {
+                if (body.PendingTask.IsFresh) body.PendingTask.Box!.Release();
+                body.PendingTask = default;
+                body.AwaitsTask = false;
+            }
+            if (body.Fault is { } fault)
+            {
+                body.Fault = null;
+                if (!ReferenceEquals(fault, stop)) ReportFailure(s, fault);
+                break;
+            }
+            if (body.Completed) break;
+        }
+        s.InStep = false;
+        if (measuring) _scene.ProbeEnd(mark, "Routine", body);
     }
 
     private void Compact()
@@ -450,7 +585,7 @@ public sealed class RoutineScheduler
             }
             s.Owner = null;
             s.Waiters.Clear();
-            _pool.Push(s);
+            (t_states ??= new Stack<RoutineState>()).Push(s);
         }
         Array.Clear(_active, write, _count - write);
         Array.Clear(_owners, write, _count - write);

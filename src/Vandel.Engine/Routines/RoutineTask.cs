@@ -12,19 +12,23 @@ namespace Vandel.Engine;
 ///     Show();
 ///     await Wait.Seconds(0.5f);
 ///     Hide();
-///     await Sparkle();          // runs another routine of this behaviour to its end
+///     await Sparkle();          // a step of this routine: it runs in its place and stops with it
 /// }
 /// ...
 /// var flash = StartRoutine(Flash());
 /// </code>
 /// Calling the method only makes the routine: its body does not run until
-/// <see cref="Behaviour.StartRoutine(RoutineTask)"/> starts it, and a routine that is made but never
-/// started or awaited never runs. Start each one once; call the method again for another run. The
-/// scheduler runs it by the same rules as every routine (see <see cref="RoutineScheduler"/>), and
-/// only the engine's waits may be awaited in it: anything else fails the routine.
+/// <see cref="Behaviour.StartRoutine(RoutineTask)"/> starts it, or a routine awaits it, and a routine
+/// that is made but never started or awaited never runs. Start each one once; call the method again
+/// for another run. The scheduler runs it by the same rules as every routine (see
+/// <see cref="RoutineScheduler"/>), and only the engine's waits may be awaited in it: anything else
+/// fails the routine. Awaited as it is made, a routine is a part of its awaiter, as a method called
+/// there would be: it takes the awaiter's place in the start order, stops with it, and what it throws
+/// is thrown at the <c>await</c>. One that should run on by itself is started with
+/// <see cref="Behaviour.StartRoutine(RoutineTask)"/>, and its handle awaited with <see cref="Wait.For"/>.
 ///
-/// A stopped routine is dropped where it waits and never resumed, so its <c>finally</c> blocks and
-/// <c>using</c> disposals do not run: keep cleanup out of them.
+/// A stopped routine never resumes, but its <c>finally</c> blocks and <c>using</c> disposals run, in
+/// the frame it is stopped: its wait throws a cancellation that unwinds it.
 /// </summary>
 [AsyncMethodBuilder(typeof(RoutineTaskBuilder))]
 public readonly struct RoutineTask
@@ -44,20 +48,7 @@ public readonly struct RoutineTask
     /// <summary>The run this routine became, or an empty handle once it has ended (or for an empty task).</summary>
     internal Routine Run => Box is not null && Box.Version == Version ? Box.Run : default;
 
-    /// <summary>
-    /// Makes this routine, when it is awaited, a part of its awaiter, as if its body were written in
-    /// the awaiter's: it takes the awaiter's place in the start order (right after it, ahead of every
-    /// routine started since), so its waits resume where the awaiter's would, and stopping the awaiter
-    /// stops it too. <c>await Move().Inline();</c> Started with <see cref="Behaviour.StartRoutine(RoutineTask)"/>
-    /// instead, or awaited once started, it is an ordinary routine.
-    /// </summary>
-    public RoutineTask Inline()
-    {
-        if (IsFresh) Box!.Inline = true;
-        return this;
-    }
-
-    /// <summary>What <c>await</c> uses: inside a routine, starts this one if it is not yet and waits for its end.</summary>
+    /// <summary>What <c>await</c> uses: inside a routine, starts this one as a part of it if it is not yet started, and waits for its end.</summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
     public Awaiter GetAwaiter() => new(this);
 
@@ -71,7 +62,7 @@ public readonly struct RoutineTask
         /// <summary>An empty task, or one whose routine has ended, is no wait at all.</summary>
         public bool IsCompleted => Task.Box is null || Task.Box.Version != Task.Version;
 
-        public void GetResult() => RoutineTaskBuilder.ThrowIfRefused();
+        public void GetResult() => RoutineTaskBuilder.AtResult();
 
         // Called only by other builders (a Task method awaiting this): refused, see RoutineTaskBuilder.Refuse.
         public void OnCompleted(Action continuation) => RoutineTaskBuilder.Refuse(continuation);
@@ -151,9 +142,14 @@ public struct RoutineTaskBuilder
     [ThreadStatic]
     private static bool t_refused;
 
-    // Refusals under way on any thread. Every resumed await asks whether its own was refused; while
-    // none is under way anywhere, that is one read of this instead of one of the thread's own flag.
-    private static int s_refusing;
+    // What the next resumed await on this thread throws: the cancellation that unwinds a stopped
+    // routine, or what a routine it awaited threw.
+    [ThreadStatic]
+    private static Exception? t_throw;
+
+    // Refusals and throws under way on any thread. Every resumed await asks whether it has one; while
+    // none is under way anywhere, that is one read of this instead of the thread's own fields.
+    private static int s_unusual;
 
     /// <summary>
     /// Refuses an await of a wait or a routine outside a routine (in a <see cref="System.Threading.Tasks.Task"/>
@@ -163,7 +159,7 @@ public struct RoutineTaskBuilder
     /// </summary>
     internal static void Refuse(Action continuation)
     {
-        Interlocked.Increment(ref s_refusing);
+        Interlocked.Increment(ref s_unusual);
         t_refused = true;
         try
         {
@@ -172,14 +168,43 @@ public struct RoutineTaskBuilder
         finally
         {
             t_refused = false;
-            Interlocked.Decrement(ref s_refusing);
+            Interlocked.Decrement(ref s_unusual);
         }
     }
 
-    internal static void ThrowIfRefused()
+    /// <summary>The next await resumed on this thread (the scheduler's next step) throws <paramref name="exception"/>.</summary>
+    internal static void ThrowAtNextResult(Exception exception)
     {
-        if (Volatile.Read(ref s_refusing) == 0 || !t_refused) return;
-        t_refused = false;
-        throw new InvalidOperationException("A Wait or a RoutineTask is awaited only inside a RoutineTask method that a behaviour started.");
+        if (t_throw is null) Interlocked.Increment(ref s_unusual);
+        t_throw = exception;
+    }
+
+    /// <summary>Forgets a throw the step did not take (its machine never reached an await's result).</summary>
+    internal static void ForgetThrow()
+    {
+        if (t_throw is null) return;
+        t_throw = null;
+        Interlocked.Decrement(ref s_unusual);
+    }
+
+    /// <summary>What an awaiter's result does: nothing, unless the await was refused or has something to throw.</summary>
+    internal static void AtResult()
+    {
+        if (Volatile.Read(ref s_unusual) != 0) Unusual();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Unusual()
+    {
+        if (t_refused)
+        {
+            t_refused = false;
+            throw new InvalidOperationException("A Wait or a RoutineTask is awaited only inside a RoutineTask method that a behaviour started.");
+        }
+        if (t_throw is not { } thrown) return;
+        ForgetThrow();
+        // The stop's cancellation is thrown as it is, its trace the shortest; another keeps the one it was thrown with.
+        if (thrown is RoutineStoppedException) throw thrown;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(thrown);
     }
 }

@@ -56,7 +56,7 @@ public readonly struct Wait
         /// <summary>Never done at once: every wait goes through the scheduler, which decides when it resumes.</summary>
         public bool IsCompleted => false;
 
-        public void GetResult() => RoutineTaskBuilder.ThrowIfRefused();
+        public void GetResult() => RoutineTaskBuilder.AtResult();
 
         // Called only by other builders (a Task method awaiting this): refused, see RoutineTaskBuilder.Refuse.
         public void OnCompleted(Action continuation) => RoutineTaskBuilder.Refuse(continuation);

@@ -99,6 +99,7 @@ public sealed class Scene
         Audio = new AudioSystem(this);
         Data = new DataFolder(options.DataPath ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vandel-" + Guid.NewGuid().ToString("N")), options.DataWrites);
         FrameLoopWarmUp.Once();
+        RoutinePools.FillThread();
     }
 
     /// <summary>The persistent data folder.</summary>
@@ -244,6 +245,9 @@ public sealed class Scene
         using var _ = EnterContext();
         stock = new TemplateStock(this, template);
         _stocks.Add(template, stock);
+        // Its copies' routines come with them: their pools are filled now rather than in play.
+        Routines.Expect(RoutinePools.ExpectCopies(template, Math.Max(1, template.ReadyCount)));
+        RoutinePools.FillThread();
         return stock;
     }
 

@@ -118,11 +118,6 @@ public sealed class ChallengeCustomObjectives : Behaviour
         _currentTime = 0;
         _startTime = 0;
         _startTimeSet = false;
-        // The start, the clock and a counting back or two (a death soon after another) made now,
-        // so a first run makes no garbage.
-        Scene.Routines.Reserve(1, () => StartObjectives(0f));
-        Scene.Routines.Reserve(1, HandleTimer);
-        Scene.Routines.Reserve(2, () => PlayScoreAnimation(0, 0, 0f));
     }
 
     protected override void OnSubscribe()

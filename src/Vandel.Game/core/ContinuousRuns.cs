@@ -36,18 +36,6 @@ internal sealed class ContinuousRuns
     {
         _hub = hub;
         S = events;
-        // The flow's timed parts, made now so the first run makes no garbage. A start may come
-        // while an earlier run of the same part still goes: the end of a run and a return to the
-        // menu each start the end, and a restart may follow a death before its own one is over.
-        var routines = hub.Scene.Routines;
-        routines.Reserve(1, StartGameAnimation);
-        routines.Reserve(2, () => StartSeemlessMode(false, false));
-        routines.Reserve(2, SeemlessSameChallengeAnimation);
-        routines.Reserve(1, SeemlessNewChallengeAnimation);
-        routines.Reserve(1, ChallengeCompleteSeemlessAnimation);
-        routines.Reserve(1, ChallengeCompleteAnimation);
-        routines.Reserve(2, EndGameAnimation);
-        routines.Reserve(1, FinaleSucceededRestart);
     }
 
     public bool GameStarted => _GameStarted;

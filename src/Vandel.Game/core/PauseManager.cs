@@ -91,13 +91,6 @@ public sealed class PauseManager : Behaviour
 
     // ---------------------------------------------------------------- life cycle
 
-    protected override void OnCreate()
-    {
-        // The countdown and the cooldown after it, made now so the first pause makes no garbage.
-        Scene.Routines.Reserve(1, HandleUnpauseScreen);
-        Scene.Routines.Reserve(1, JustUnpausedCooldown);
-    }
-
     protected override void OnSubscribe()
     {
         var w = GameWorld.Current;

@@ -34,12 +34,7 @@ public sealed class TrailerIdlePlayer : Behaviour
     public bool IsGameStarted => _gameStarted;
     public bool IsVideoRunning => _videoRunning;
 
-    protected override void OnCreate()
-    {
-        _onTap = OnFingerTap;
-        // Every tap in the menu and every run's end start the count again: its runs are made once.
-        Scene.Routines.Reserve(2, IdleTimer);
-    }
+    protected override void OnCreate() => _onTap = OnFingerTap;
 
     protected override void OnSubscribe()
     {

@@ -98,22 +98,43 @@ public sealed class LocalizationManager : Behaviour
     public void LoadLocalizedText(eLanguages language)
     {
         Take(ref gameText, ReadResource(gamePath, language));
-        LoadFromText(ReadResource(path, language));
+        // The host says its own words (the page's) in the language the game's texts are in.
+        if (Take(ref localizedText, ReadResource(path, language))) Scene.Settings.Language = LanguageTag(language);
+        Announce();
     }
 
     /// <summary>Takes a table from a language file's text; null stands for a file that does not exist.</summary>
     internal void LoadFromText(string? json)
     {
         Take(ref localizedText, json);
+        Announce();
+    }
+
+    private void Announce()
+    {
         isReady = true;
         S.OnLocalizationChanged.Raise();
     }
 
     // Parsed aside and swapped in whole, so a bad file never leaves a half-filled table.
-    private static void Take(ref Dictionary<string, string>? table, string? json)
+    private static bool Take(ref Dictionary<string, string>? table, string? json)
     {
-        if (json is not null && TryParse(json, out var parsed)) table = parsed;
+        if (json is null || !TryParse(json, out var parsed)) return false;
+        table = parsed;
+        return true;
     }
+
+    /// <summary>The language's IETF tag: "en", "fr", "es", "it", "de", "tr"; empty for a value without a language.</summary>
+    public static string LanguageTag(eLanguages language) => language switch
+    {
+        eLanguages.English => "en",
+        eLanguages.French => "fr",
+        eLanguages.Spanish => "es",
+        eLanguages.Italian => "it",
+        eLanguages.German => "de",
+        eLanguages.Turkish => "tr",
+        _ => "",
+    };
 
     /// <summary>The language's own name for itself.</summary>
     public static string LanguageToString(eLanguages language) => language switch

@@ -42,9 +42,6 @@ public sealed class NotificationPopupManager : Behaviour
 
     protected override void OnCreate()
     {
-        // A banner starts the next one from its own last step, so two runs live at once for a
-        // moment: both made now, so the first unlocks of a run make no garbage.
-        Scene.Routines.Reserve(2, ShowAnimation);
         pendingRequests = new List<string>(4);
         AnchorMinHidden = new Vector2(0.275f, yPosHidden - yHeight);
         AnchorMaxHidden = new Vector2(0.725f, yPosHidden);

@@ -96,22 +96,6 @@ public partial class PlayerManager
         DeathGODuet?.SetActive(false);
     }
 
-    // The routines of a life, a start of which may come while the last one still goes: their state
-    // is made with the ball.
-    private void ReserveLifeRoutines()
-    {
-        var routines = Scene.Routines;
-        routines.Reserve(2, () => FirstSpawnPlayerSeemless(0f));
-        // Both balls of Duet die at once, and a new death may come while the last one still plays.
-        routines.Reserve(4, () => PlayDeathAnimation(null, null!, null));
-        routines.Reserve(2, PlayDeathAnimationNoExplosion);
-        routines.Reserve(2, () => PlayDeathAnimationWithRespawn(0f));
-        routines.Reserve(2, PlaySeemlessRespawn);
-        routines.Reserve(2, () => FadeMarkers(0f));
-    }
-
-    private const int SwitchRunsMadeAhead = 3;
-
     private async RoutineTask FirstSpawnPlayerSeemless(float delay)
     {
         await Wait.Seconds(delay);

@@ -354,20 +354,6 @@ public partial class PlayerManager
         if (rest > 0f) await Wait.Seconds(rest);
         _inFeedbackAnimation = false;
     }
-
-    /// <summary>
-    /// Makes the state of the switch's routines ahead: switches overlap a little (a new one may start
-    /// while the last one's cooldowns and Duet legs run), and no switch in play may make it.
-    /// </summary>
-    private void ReserveMovementRoutines()
-    {
-        var routines = Scene.Routines;
-        routines.Reserve(SwitchRunsMadeAhead, () => HandleMoveCooldown(false));
-        routines.Reserve(SwitchRunsMadeAhead, () => HandlePostMovementCooldown(0f));
-        routines.Reserve(2 * SwitchRunsMadeAhead, () => MoveDuetPath(null!, false, false));
-        routines.Reserve(SwitchRunsMadeAhead, SendMoveMiddleEvent);
-        routines.Reserve(2, () => HandleFeedbackSpriteAnimation(null));
-    }
 }
 
 /// <summary>Fades one renderer's alpha with a tween whose delegates are made once, so a fade does not allocate.</summary>

@@ -164,8 +164,6 @@ public partial class PlayerManager : Behaviour
         instance = this;
         GameObject.SurvivesSceneLoads = true;
         _onFingerTap = OnFingerTap;
-        ReserveMovementRoutines();
-        ReserveLifeRoutines();
     }
 
     protected override void OnSubscribe()

@@ -144,10 +144,6 @@ public sealed partial class AudioManager : Behaviour
         SetMixerFloat(MasterMixer, "MasterCutoffFreq", settings.default_frequency_cutoff);
         StartRoutine(IncreaseMainVolume());
         for (int i = 0; i < n; i++) CreateNewAudioSource();
-        // Plays and cooldowns wait on pooled routines, made now, so a sound allocates nothing.
-        Scene.Routines.Reserve(n, () => ReturnSourceWhenPlayed(null!, null!, 0.0));
-        Scene.Routines.Reserve(3, () => HandleSoundsCooldown(eSoundType.none));
-        Scene.Routines.Reserve(2, ObjectiveStingerEnding);
         _audioCooldownManager = new AudioCooldownManager(Scene.Audio.Clips.Clips.Count);
         _setUp = true;
     }
@@ -172,8 +168,7 @@ public sealed partial class AudioManager : Behaviour
         {
             if (!_audioCooldownManager!.AddClipCooldown(clip)) return;
             if (IsCooling(soundType)) return;
-            // The other classes have no cooldown: a routine for them would end as it starts, and at
-            // a peak tap, with the three classes cooling, it would take a fourth routine box.
+            // The other classes have no cooldown: a routine for them would only end as it starts.
             if (HasCooldown(soundType)) StartRoutine(HandleSoundsCooldown(soundType));
         }
 

@@ -61,20 +61,9 @@ internal sealed class PaletteEffects
         set => GameManager.TIMESCALE = value;
     }
 
-    /// <summary>Makes the state of the effect's routines: one effect runs at a time.</summary>
-    public void Reserve(RoutineScheduler routines)
-    {
-        routines.Reserve(1, ApplySpecialEffect);
-        routines.Reserve(1, Rainbow);
-        routines.Reserve(1, Glitch);
-        routines.Reserve(1, Fog);
-        routines.Reserve(1, SuperHot);
-        routines.Reserve(1, Blackout);
-    }
-
     /// <summary>
     /// The effect of the palette current when it begins, until it is stopped; a palette without one is
-    /// done after a frame. Each effect is awaited inline, so stopping this routine stops the effect with it.
+    /// done after a frame. Each effect is awaited, a part of this routine: stopping this routine stops the effect with it.
     /// </summary>
     public async RoutineTask ApplySpecialEffect()
     {
@@ -93,11 +82,11 @@ internal sealed class PaletteEffects
 
         switch (palette)
         {
-            case eColorPalettes.Rainbow: await Rainbow().Inline(); break;
-            case eColorPalettes.Glitch: await Glitch().Inline(); break;
-            case eColorPalettes.Fog: await Fog().Inline(); break;
-            case eColorPalettes.SuperHot: await SuperHot().Inline(); break;
-            case eColorPalettes.Blackout: await Blackout().Inline(); break;
+            case eColorPalettes.Rainbow: await Rainbow(); break;
+            case eColorPalettes.Glitch: await Glitch(); break;
+            case eColorPalettes.Fog: await Fog(); break;
+            case eColorPalettes.SuperHot: await SuperHot(); break;
+            case eColorPalettes.Blackout: await Blackout(); break;
             default: await Wait.NextFrame; break;
         }
     }

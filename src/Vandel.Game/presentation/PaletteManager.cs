@@ -167,12 +167,6 @@ public sealed class PaletteManager : Behaviour
         }
         instance = this;
         _effects = new PaletteEffects(this);
-        // One effect runs at a time, and changes seldom overlap: their state is made now, not at the first change in play.
-        _effects.Reserve(Scene.Routines);
-        Scene.Routines.Reserve(2, () => ApplyColorPalette(false));
-        Scene.Routines.Reserve(2, ApplyColorPalettePaused);
-        Scene.Routines.Reserve(2, () => Blend(default, default, default, false));
-        Scene.Routines.Reserve(2, () => RadialTransition(default, default, default));
         FindSceneObjects();
         // Until the hub re-applies the saved palette, show the one a fresh record holds.
         TakeColorsOf(eColorPalettes.Monochrome);

@@ -104,8 +104,6 @@ public sealed class ScreenShakeManager : Behaviour
         _setDuration = v => _currentDuration = v;
         _resetCameraPosition = ResetCameraPosition;
         _sequence = Sequence.Create(this);
-        // Freezes overlap: the first hits of a game make no state for theirs.
-        Scene.Routines.Reserve(2, () => AddFreeze(eFreezeDuration.eSmall));
     }
 
     protected override void OnSubscribe()

@@ -78,16 +78,6 @@ public sealed class SetColor : Behaviour
         };
     }
 
-    /// <summary>
-    /// Makes the state of <paramref name="count"/> blends ahead, for the blending objects of a scene:
-    /// every palette change starts one on each, beside any still going.
-    /// </summary>
-    internal static void Reserve(Scene scene, int count)
-    {
-        var probe = new SetColor();
-        scene.Routines.Reserve(count, () => probe.LerpColor(0f));
-    }
-
     /// <summary>The blend from each target's colour now to the palette's over <paramref name="animTime"/> seconds of game time.</summary>
     public async RoutineTask LerpColor(float animTime)
     {

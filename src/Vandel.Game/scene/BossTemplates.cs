@@ -435,13 +435,4 @@ public static class BossTemplates
     // Three of each boss at once: at the peak the endless mode brings one of a kind every 300 points,
     // and now and then the two before it still fight (or die) as it comes.
     private const int BossesReady = 3;
-
-    /// <summary>The bosses' routines, made ahead on the thread that steps the scene, as their copies are.</summary>
-    internal static void ReserveRoutines(Scene scene)
-    {
-        Boss_Middle.ReserveRoutines(scene.Routines, BossesReady);
-        Boss_Orb.ReserveRoutines(scene.Routines, BossesReady);
-        Boss_Worm.ReserveRoutines(scene.Routines, WormsReady);
-        Boss_WormPart.ReserveRoutines(scene.Routines, WormPartsReady);
-    }
 }

@@ -57,8 +57,8 @@ public static class GameScene
     /// <summary>
     /// Room for the busiest moments of a run, with a margin, so that reaching them allocates nothing:
     /// about a thousand objects and two thousand components live at once, hundreds of tweens (a
-    /// crowd of tap deaths in Flickers passes 256 of them and a hundred sequences), tens of routines,
-    /// hundreds of renderers and of draw items, a boss's trails, a screenful of particle bursts, a few
+    /// crowd of tap deaths in Flickers passes 256 of them and a hundred sequences), hundreds of
+    /// renderers and of draw items, a boss's trails, a screenful of particle bursts, a few
     /// drag trails, a few tens of sounds in one frame.
     /// </summary>
     private static void Reserve(Scene scene)
@@ -68,23 +68,6 @@ public static class GameScene
         TypeStatics.Prepare(typeof(GameScene).Assembly);
         scene.Reserve(objects: 2048, components: 4096);
         scene.Tweens.Reserve(512, sequences: 192, effects: 16);
-        scene.Routines.Reserve(256);
-        // The motions that pooled and reused copies start again at every life: the spin of the pushback
-        // enemies' spikes (the other spins turn in their hook), a loop on every swap layer and script
-        // shape, a pulse on the worm's head.
-        Rotate.Reserve(scene, EnemyPooling.Enemy_PushbackMultiClickEnemy + 2);
-        TransformModificationLoop.Reserve(scene, 32);
-        DynamicScalePop.Reserve(scene, 32);
-        // The palette blends of the few objects that settle into a new palette rather than switch.
-        SetColor.Reserve(scene, 8);
-        BossTemplates.ReserveRoutines(scene);
-        // The idle loops of the orbs that may idle at once: the finale's circle, the intro's arc and
-        // the palette picker's row.
-        FinaleFailObject.Reserve(scene, FinaleManager.AMT_CHALLENGE_COMPLETED_FOR_COMPLETION + ScriptTemplates.IntroOrbCount + 32);
-        // The leaks' sprays and their fading, each leak with its own.
-        LeaksSpawnFX.Reserve(scene, 16);
-        // The countdowns of the reused trails and bursts that remove themselves.
-        DestroyOnTimer.Reserve(scene, 96);
         scene.Rendering.Reserve(drawItems: 512, trails: 20, emitters: 160, renderers: 1024);
         scene.Audio.Reserve(sources: 128, commands: 256);
     }

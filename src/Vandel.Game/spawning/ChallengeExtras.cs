@@ -21,17 +21,6 @@ internal sealed class ChallengeExtras
     public ChallengeExtras(EnemySpawner spawner)
     {
         _spawner = spawner;
-        // Each challenge's extra starts once a run; made with the spawner, so a run's start makes none.
-        // Leaking: the loop that opens the leaks, and each leak's rings and swipes. A leak's rings last
-        // its ten seconds; its swipes a second longer for each leak before it, so they pile up.
-        var routines = spawner.Scene.Routines;
-        routines.Reserve(1, SpawnAdditionnalEnemies_Flickers);
-        routines.Reserve(1, SpawnAdditionnalRings_Predator);
-        routines.Reserve(1, SpawnAdditionnalRings_SuperHot);
-        routines.Reserve(1, SpawnAdditionnalRings_ThreatShift);
-        routines.Reserve(1, SpawnAdditionnalEnemies_Leaking);
-        routines.Reserve(2, () => SpawnAdditionnalRings_Leaking(0, 0f, false));
-        routines.Reserve(4, () => SpawnAdditionnalSwipes_Leaking(0f, 0f, false));
     }
 
     /// <summary>Starts Flickers' extra on the spawner.</summary>

@@ -22,12 +22,7 @@ internal sealed class EndlessBossSchedule
     private readonly int _bossWorm_endlessLenght = 5;
     private readonly float _endlessBounceSpeed = 1f;
 
-    public EndlessBossSchedule(EnemySpawner spawner)
-    {
-        _spawner = spawner;
-        // The ramps after each boss, made with the schedule: two may overlap.
-        spawner.Scene.Routines.Reserve(2, HandleBossMultiplierChanges);
-    }
+    public EndlessBossSchedule(EnemySpawner spawner) => _spawner = spawner;
 
     /// <summary>Points for each endless boss killed.</summary>
     public int ScoreForWormBoss { get; } = 25;

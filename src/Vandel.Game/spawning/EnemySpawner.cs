@@ -257,10 +257,6 @@ public sealed partial class EnemySpawner : Behaviour
         _extras = new ChallengeExtras(this);
         _completions = new ChallengeCompletions(this);
         _endless = new EndlessBossSchedule(this);
-        // Each start waits on its own, as starts that come close together always have: two made
-        // now, so a run's start makes nothing. And the tutorial's restart after a death.
-        Scene.Routines.Reserve(2, () => StartWaveOnDelay(0f));
-        Scene.Routines.Reserve(1, StopAndRestartTutorial);
     }
 
     protected override void OnSubscribe()

@@ -30,11 +30,6 @@ internal sealed class SpawnRunLoop
         _spawner = spawner;
         _sets = sets;
         _pace = pace;
-        // A used-up set starts the next from its loop's last step, so two loops live at once for a
-        // moment: both made now, so no set of a game makes garbage.
-        spawner.Scene.Routines.Reserve(2, SpawnWaves);
-        // One wave plays at a time; a second covers the frame in which a stopped one is handed back.
-        WavePlayback.Reserve(spawner.Scene, 2);
     }
 
     /// <summary>The waves of the current set not played yet.</summary>

@@ -9,10 +9,6 @@ namespace Vandel.Game;
 /// </summary>
 internal static class WavePlayback
 {
-    /// <summary>Makes the state of <paramref name="count"/> plays ahead, so a spawner's first waves make none.</summary>
-    internal static void Reserve(Scene scene, int count) =>
-        scene.Routines.Reserve(count, () => Play(null!, null!, 1f));
-
     /// <summary>Plays <paramref name="wave"/> on <paramref name="spawner"/>, until the spawner turns scripted.</summary>
     internal static async RoutineTask Play(EnemySpawner spawner, SpawnWave wave, float spawnSpeedMultiplier)
     {

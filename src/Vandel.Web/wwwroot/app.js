@@ -4,6 +4,7 @@
 
 import { MSG, EV, VERSION, QUIT, Reader, ServerState, Frame, readFrame, readCatalogue, readMixer, readSaveTrouble, InputWriter, pageHello } from './protocol.js';
 import { showSaveTrouble } from './notice.js';
+import { t, onLanguage, setLanguage } from './texts.js';
 import { Renderer } from './render.js';
 import { Particles } from './particles.js';
 import { Resolution } from './resolution.js';
@@ -14,7 +15,7 @@ const status = document.getElementById('status');
 const statusText = document.getElementById('status-text');
 const statusAction = document.getElementById('status-action');
 const statusCommand = document.getElementById('status-command');
-const token = new URLSearchParams(location.search).get('t') ?? '';
+const token = takeKey();
 
 const state = new ServerState();
 const renderer = new Renderer(canvas);
@@ -32,6 +33,14 @@ let retry = 500;
 // When the connection was lost (or first tried): retries stop once settings.retryFor has passed since.
 let lostAt = 0;
 let cursor = '';
+// The command that starts the game again, as the game told it ('' when it cannot tell).
+let restart = '';
+// Taking the game back from the tab it moved to: it was there a moment ago, so if nothing answers
+// now it has ended, and the page says so at once rather than trying for a while.
+let takingBack = false;
+// The socket is open and its first frame has not come yet: until then the last picture (or
+// nothing) stays, with what the page said over it.
+let awaitingFrame = false;
 
 // What tests and curious players can read from the console.
 // drawMs holds how long each of the last draws took and gapMs the time from the draw before (in
@@ -47,15 +56,37 @@ const settings = { retryFor: 15000, dynamicResolution: true };
 const screen = { width: 1, height: 1, scale: 1 };
 window.vandel = { stats, settings, state, particles, audio, renderer, resolution, screen, synthesise, bufferMaker, get frame() { return shown; } };
 
-// A line for the player, and at most one thing to do about it.
-function say(text, action, onAction) {
+// What the page tells the player, and at most one thing to do about it: the keys of its own texts
+// (texts.js), a line each, kept so that a change of language says it again in the new one.
+let said = null;
+function say(lines, action, onAction, command) {
+  said = lines ? { lines: [].concat(lines), action, onAction, command } : null;
+  show();
+}
+
+function show() {
+  const s = said;
   // Plain text only: nothing from the network becomes markup.
-  statusText.textContent = text;
-  status.hidden = !text;
-  statusCommand.hidden = true;
-  statusAction.hidden = !action;
-  statusAction.textContent = action ?? '';
-  statusAction.onclick = action ? (e) => { e.preventDefault(); onAction(); } : null;
+  statusText.textContent = s ? s.lines.map((k) => t(k)).join('\n') : '';
+  status.hidden = !s;
+  status.classList.toggle('alone', !shown);
+  command(s?.command ?? '');
+  statusCommand.hidden = !s?.command;
+  statusAction.textContent = s?.action ? t(s.action) : '';
+  statusAction.hidden = !s?.action;
+  statusAction.onclick = s?.action ? (e) => { e.preventDefault(); s.onAction(); } : null;
+}
+onLanguage(show);
+
+// A command wraps only between its words, never at the hyphens of "--urls"; a word longer than the
+// line breaks where it must. It copies as typed.
+function command(text) {
+  statusCommand.replaceChildren(...text.split(/( +)/).map((w) => {
+    if (w.startsWith(' ') || !w) return document.createTextNode(w);
+    const word = document.createElement('span');
+    word.textContent = w;
+    return word;
+  }));
 }
 
 function setCursor(c) {
@@ -102,6 +133,24 @@ if (window.matchMedia) {
 
 // ---------------------------------------------------------------- the connection
 
+// The key that opens the socket leaves the address bar as soon as it is read, so it shows in no
+// screenshot and in no history entry; the tab keeps it, so a reload or "Play here" still gets in.
+// Where the tab keeps nothing, the address keeps the key as it came.
+function takeKey() {
+  const params = new URLSearchParams(location.search);
+  const given = params.get('t');
+  try {
+    if (given === null) return sessionStorage.getItem('vandel-key') ?? '';
+    sessionStorage.setItem('vandel-key', given);
+  } catch {
+    return given ?? '';
+  }
+  params.delete('t');
+  const rest = params.toString();
+  history.replaceState(history.state, '', location.pathname + (rest ? `?${rest}` : '') + location.hash);
+  return given;
+}
+
 function connect() {
   if (ended) return;
   const scheme = location.protocol === 'https:' ? 'wss:' : 'ws:';
@@ -118,7 +167,10 @@ function connect() {
     const { w, h, dpr } = backing();
     const touch = navigator.maxTouchPoints > 0 || (window.matchMedia && matchMedia('(pointer: coarse)').matches);
     ws.send(pageHello(Math.min(w, 16384), Math.min(h, 16384), dpr, touch, document.hidden));
-    say('');
+    takingBack = false;
+    awaitingFrame = true;
+    // The first start builds the game before its first frame, which may take a few seconds.
+    if (!shown) say('starting');
   };
   ws.onmessage = (e) => { if (socket === ws) receive(e.data); };
   ws.onclose = () => {
@@ -128,7 +180,7 @@ function connect() {
     if (opened) {
       lostAt = performance.now();
       stats.state = 'reconnecting';
-      say('Connection lost. Reconnecting…');
+      say('reconnecting');
       again();
     } else {
       if (!lostAt) lostAt = performance.now();
@@ -148,10 +200,10 @@ async function failed() {
   if (reachable) {
     ended = true;
     stats.state = 'refused';
-    say(token ? 'The game did not let this page in. Open the address the game printed when it started.'
-      : 'This address lacks its key. Open the address the game printed when it started (it ends in ?t=…).');
+    say(token ? 'refused' : 'noKey');
     return;
   }
+  if (takingBack) { gone('ended'); return; }
   if (performance.now() - lostAt >= settings.retryFor) { stopped(); return; }
   again();
 }
@@ -164,29 +216,40 @@ function again() {
 // The game is not running: say so, and let the player try again once it is.
 function stopped() {
   finish('stopped');
-  say('The game has stopped.', 'Try again', () => reconnect('Connecting…'));
+  say('stopped', 'tryAgain', () => reconnect('connecting'));
   audio.suspend();
 }
 
-// The player quit the game: its process has ended and this page's address died with it (a new
-// start prints a new one), so there is nothing to click, only what to do.
-function quit() {
-  finish('quit');
-  say('You quit the game.\nTo play again, run this on the computer that ran it, then open the address it prints:');
-  statusCommand.textContent = 'dotnet run --project src/Vandel.Web';
-  statusCommand.hidden = false;
+// The game's process has ended, and this page's address with it (a new start prints a new one):
+// there is nothing to click, only how to start it again. `why` is the state and the first line.
+function gone(why, first = why) {
+  finish(why);
+  say([first, restart ? 'runThis' : 'asBefore'], null, null, restart);
   audio.suspend();
+}
+
+// Tabs of this game hear from the one the player quit in, so a tab the game moved away from does
+// not go on offering to take back a game that is no more.
+const tabs = typeof BroadcastChannel === 'function' ? new BroadcastChannel('vandel') : null;
+if (tabs) tabs.onmessage = (e) => { if (stats.state === 'replaced' && e.data?.quit) gone('ended', 'quitElsewhere'); };
+
+// The player quit the game.
+function quit() {
+  gone('quit');
+  tabs?.postMessage({ quit: true });
 }
 
 // Another tab took the game: this one stays as it was, and can take it back.
 function replaced() {
   finish('replaced');
   audio.suspend();
-  say('The game moved to another tab.', 'Play here', () => reconnect('Taking the game back…'));
+  say('replaced', 'playHere', () => { takingBack = true; reconnect('takingBack'); });
 }
 
 function finish(why) {
   ended = true;
+  takingBack = false;
+  awaitingFrame = false;
   stats.state = why;
   setCursor('');
   // The last frame stays, dimmed, so nothing on it looks as if it could still be pressed.
@@ -194,9 +257,9 @@ function finish(why) {
   if (socket) { const ws = socket; socket = null; ws.close(); }
 }
 
+// The frame stays dimmed until the game sends a new one.
 function reconnect(text) {
   ended = false;
-  canvas.classList.remove('over');
   // A click: the audio may play again.
   audio.resume();
   retry = 500;
@@ -215,7 +278,7 @@ function receive(data) {
     switch (type) {
       case MSG.hello: {
         const version = r.u16();
-        if (version !== VERSION) { end('This page is older than the game. Reload it.'); return; }
+        if (version !== VERSION) { finish('outdated'); say('outdated'); return; }
         state.reset();
         state.isMobile = (r.u8() & 1) === 1;
         // A game that cannot save says so again after its hello.
@@ -229,6 +292,11 @@ function receive(data) {
         readFrame(r, state, f);
         next ^= 1;
         shown = f;
+        if (awaitingFrame) {
+          awaitingFrame = false;
+          canvas.classList.remove('over');
+          say(null);
+        }
         stats.framesReceived++;
         stats.lastFrameBytes = data.byteLength;
         stats.items = f.count;
@@ -240,16 +308,13 @@ function receive(data) {
       case MSG.quit: if (!r.done && r.u8() === QUIT.byPlayer) quit(); else stopped(); break;
       case MSG.replaced: replaced(); break;
       case MSG.saveTrouble: showSaveTrouble(readSaveTrouble(r)); break;
+      case MSG.language: setLanguage(r.str()); break;
+      case MSG.restart: restart = r.str(); break;
       default: break;
     }
   } catch (err) {
     console.error('bad message from the game', err);
   }
-}
-
-function end(text) {
-  finish('ended');
-  say(text);
 }
 
 // ---------------------------------------------------------------- input
@@ -419,7 +484,7 @@ function loop(now) {
   requestAnimationFrame(loop);
 }
 
-say('Connecting…');
+say('connecting');
 resize();
 connect();
 requestAnimationFrame(loop);

@@ -135,7 +135,7 @@ function noteBlock(L, R, st, from, to) {
   st.phase = phase; st.y = y; st.f = f; st.dec = dec; st.seed = seed;
 }
 
-function reversed(ctx, buffer) {
+export function reversed(ctx, buffer) {
   const out = ctx.createBuffer(buffer.numberOfChannels, buffer.length, buffer.sampleRate);
   for (let c = 0; c < buffer.numberOfChannels; c++) {
     const src = buffer.getChannelData(c), dst = out.getChannelData(c);
@@ -146,8 +146,16 @@ function reversed(ctx, buffer) {
 
 // Clips this long or shorter are made on the spot if asked for before the background has made them.
 const SHORT_CLIP = 3;
-// Milliseconds of background synthesis per slice, so the page keeps drawing while the music is made.
+// Where a worker cannot be had: milliseconds of synthesis on the page's thread per slice, so the
+// page keeps drawing while the music is made.
 const SLICE_MS = 6;
+
+// The clips are made by a worker (synth.js), off the page's thread; only copying the samples it
+// hands back into an AudioBuffer is left here. Null where workers cannot be had.
+function synthWorker() {
+  try { return typeof Worker === 'undefined' ? null : new Worker(new URL('./synth.js', import.meta.url), { type: 'module' }); }
+  catch { return null; }
+}
 
 export class Audio {
   constructor() {
@@ -165,15 +173,18 @@ export class Audio {
     this.queue = [];            // clip ids still to make, in order
     this.job = null;            // the clip being made in the background
     this.pumping = false;
+    this.worker = undefined;    // made at the first catalogue; null once it failed
     this.meter = null;
     this.meterData = null;
-    // What the page spends on sound: main-thread milliseconds making clips and applying commands.
-    this.stats = { started: 0, refused: 0, synthMs: 0, applyMs: 0, made: 0, longestSliceMs: 0 };
+    // What the page spends on sound: main-thread milliseconds making clips (or copying in what the
+    // worker made) and applying commands; the clips the worker made.
+    this.stats = { started: 0, refused: 0, synthMs: 0, applyMs: 0, made: 0, longestSliceMs: 0, fromWorker: 0 };
   }
 
   setCatalogue(clips) {
     for (const [id, clip] of clips) {
       const sig = `${clip.name}|${clip.duration}|${clip.notes.length}|${clip.reversedOf || 0}|${clip.echoDelay}|${clip.echoFeedback}`;
+      clip.signature = sig;
       if (this.signatures.get(id) === sig) { this.clips.set(id, clip); continue; }
       this.signatures.set(id, sig);
       this.clips.set(id, clip);
@@ -183,7 +194,36 @@ export class Audio {
     // Everything is made ahead, shortest first: the effects are ready within a few frames and the
     // music follows, before most players have passed the first pages.
     this.queue = [...this.clips.values()].filter((c) => !this.buffers.has(c.id)).sort((a, b) => a.duration - b.duration).map((c) => c.id);
-    this.schedule();
+    if (typeof AudioBuffer === 'undefined') return;
+    if (this.worker === undefined) {
+      this.worker = synthWorker();
+      if (this.worker) {
+        this.worker.onmessage = (e) => this.received(e.data);
+        // A worker that cannot run (its module refused): the page makes the clips itself.
+        this.worker.onerror = () => { this.worker = null; this.schedule(); };
+      }
+    }
+    if (this.worker) {
+      this.worker.postMessage({ clips: [...this.clips.values()], queue: this.queue,
+        rates: { normal: RENDER_RATE, long: LONG_RENDER_RATE, longClip: LONG_CLIP } });
+    } else this.schedule();
+  }
+
+  // A clip the worker made: its samples copied into a buffer, unless the recipe changed meanwhile
+  // or the page made it on the spot.
+  received({ id, signature, rate, length, channels }) {
+    if (this.buffers.has(id) || this.signatures.get(id) !== signature) return;
+    const t0 = performance.now();
+    const b = new AudioBuffer({ numberOfChannels: channels.length, length, sampleRate: rate });
+    for (let c = 0; c < channels.length; c++) b.copyToChannel(channels[c], c);
+    this.buffers.set(id, b);
+    const spent = performance.now() - t0;
+    this.stats.synthMs += spent;
+    this.stats.longestSliceMs = Math.max(this.stats.longestSliceMs, spent);
+    this.stats.made++;
+    this.stats.fromWorker++;
+    this.queue = this.queue.filter((q) => q !== id);
+    this.ready(id);
   }
 
   schedule() {
@@ -332,13 +372,15 @@ export class Audio {
       if ((forward ?? clip).duration > SHORT_CLIP) {
         // Long: moved to the front of the background's queue; the voice starts once it is made.
         this.queue = [id, ...this.queue.filter((q) => q !== id)];
-        this.schedule();
+        if (this.worker) this.worker.postMessage({ front: id });
+        else this.schedule();
         return null;
       }
       const t0 = performance.now();
       b = synthesise(this.makerFor(clip), clip, this.clips);
       this.stats.synthMs += performance.now() - t0;
       this.buffers.set(id, b);
+      this.stats.made++;
     }
     if (!backwards) return b;
     let r = this.backwards.get(id);

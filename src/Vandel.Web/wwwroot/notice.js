@@ -2,21 +2,33 @@
 // that nothing is lost yet. It sits over the game, which plays on beneath it, and never catches a
 // finger or a click; it goes as soon as a save lands.
 
+import { t, onLanguage } from './texts.js';
+
 const box = document.getElementById('notice');
 const title = document.getElementById('notice-title');
 const text = document.getElementById('notice-text');
 const kept = document.getElementById('notice-kept');
 
+// The trouble shown, kept to say it again when the language changes.
+let shown = null;
+
 // trouble: { failing, folder, file, reason } from the game, or null to clear the note.
 export function showSaveTrouble(trouble) {
+  shown = trouble && trouble.failing ? trouble : null;
+  write();
+}
+
+function write() {
   if (!box) return;
-  if (!trouble || !trouble.failing) {
+  if (!shown) {
     box.hidden = true;
     return;
   }
-  // Plain text only: nothing from the network becomes markup.
-  title.textContent = 'Progress is not being saved';
-  text.textContent = `The game cannot write ${trouble.file || 'its save'} in ${trouble.folder}: ${trouble.reason}`;
-  kept.textContent = 'Your progress is kept in memory, and every save tries again.';
+  // Plain text only: nothing from the network becomes markup. The reason is the system's own words.
+  title.textContent = t('saveTitle');
+  text.textContent = t('saveCannot', { file: shown.file || t('itsSave'), folder: shown.folder, reason: shown.reason });
+  kept.textContent = t('saveKept');
   box.hidden = false;
 }
+
+onLanguage(write);

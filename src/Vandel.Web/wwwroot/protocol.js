@@ -1,11 +1,11 @@
 // The socket protocol, page side (docs/protocol.md). Decodes the server's messages into reused
 // objects, so a steady stream of frames makes no garbage, and encodes the page's input.
 
-export const VERSION = 3;
+export const VERSION = 4;
 
 // Why the game is over, after MSG.quit.
 export const QUIT = { hostStopping: 0, byPlayer: 1 };
-export const MSG = { hello: 1, catalogue: 2, mixer: 3, frame: 4, quit: 5, replaced: 6, saveTrouble: 7, pageHello: 0x10, input: 0x11 };
+export const MSG = { hello: 1, catalogue: 2, mixer: 3, frame: 4, quit: 5, replaced: 6, saveTrouble: 7, language: 8, restart: 9, pageHello: 0x10, input: 0x11 };
 export const KIND = { shape: 0, text: 1, emitter: 2, line: 3, points: 4, mesh: 5 };
 export const AUDIO = { play: 0, stop: 1, pause: 2, resume: 3, setVolume: 4, setPitch: 5, setPan: 6, setMixer: 7, playOneShot: 8 };
 export const EV = {

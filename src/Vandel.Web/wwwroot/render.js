@@ -9,6 +9,7 @@
 
 import { shapePath, fillRule, paintShape, upright, SHAPE } from './shapes.js';
 import { Sprites } from './sprites.js';
+import { DISSOLVE_TEXELS, paintMask, stretch } from './dissolve.js';
 
 const ROLE_NAMES = [null, 'NormalColor', 'InverseColor', 'AccentColor'];
 const PREV_NAMES = [null, 'PrevNormalColor', 'PrevInverseColor', 'PrevAccentColor'];
@@ -73,34 +74,6 @@ function turnMatrix(turns, W, H) {
 }
 function lerp(a, b, t) { return a + (b - a) * t; }
 
-// A cheap repeatable hash of a grid cell, for the dissolve mask.
-function cellNoise(x, y) {
-  let h = (x * 374761393 + y * 668265263) | 0;
-  h = (h ^ (h >>> 13)) * 1274126177 | 0;
-  return ((h ^ (h >>> 16)) >>> 0) / 4294967296;
-}
-
-// Texels of the dissolve's picture per cell, and half the width of its soft threshold.
-const DISSOLVE_TEXELS = 4;
-const DISSOLVE_FEATHER = 0.3;
-
-// Noise that varies smoothly between lattice values two cells apart, with a finer layer over it:
-// 0 to 1, no steps anywhere.
-function valueNoise(x, y) {
-  const ix = Math.floor(x), iy = Math.floor(y);
-  let fx = x - ix, fy = y - iy;
-  fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
-  const a = cellNoise(ix, iy), b = cellNoise(ix + 1, iy), c = cellNoise(ix, iy + 1), d = cellNoise(ix + 1, iy + 1);
-  return lerp(lerp(a, b, fx), lerp(c, d, fx), fy);
-}
-function smoothNoise(x, y) { return (3 * valueNoise(x / 2, y / 2) + valueNoise(x + 17, y + 31)) / 4; }
-
-// 1 in the middle of 0..1, falling smoothly to 0 at both ends over their outer fifth.
-function edgeFade(t) {
-  const e = clamp01(Math.min(t, 1 - t) / 0.2);
-  return e * e * (3 - 2 * e);
-}
-
 export class Renderer {
   constructor(canvas) {
     this.canvas = canvas;
@@ -108,6 +81,8 @@ export class Renderer {
     this.scratch = null;
     this.tiles = new Map();
     this.pictures = new Map();
+    // The worker that stretches dissolves (dissolveWorker), once one is wanted.
+    this.dissolver = undefined;
     this.time = 0;
     this.colour = [0, 0, 0, 1];
     this.ink = [0, 0, 0, 1];
@@ -632,11 +607,9 @@ export class Renderer {
     ctx.restore();
   }
 
-  // A dissolve: a soft mask of smooth noise over the cells, kept where the noise rises above the
-  // slice amount, with a feathered threshold and edges that thin out towards the mesh's border, so
-  // it reads as a haze rather than as squares. The mask is worked out on a small picture, a few
-  // texels a cell, only when the scroll has moved it by a texel or its colour or amount changed,
-  // and stretched smoothly over the mesh with one copy through the mesh's own transform.
+  // A dissolve (dissolve.js): its mask is worked out on a small picture, a few texels a cell, only
+  // when the scroll has moved it by a texel or its colour or amount changed, and stretched smoothly
+  // over the mesh with one copy through the mesh's own transform.
   dissolve(it, col, nx, ny, u, v, env, prev) {
     const per = DISSOLVE_TEXELS;
     const tw = nx * per, th = ny * per;
@@ -650,44 +623,23 @@ export class Renderer {
     let pic = this.pictures.get(key);
     if (!pic) {
       if (this.pictures.size > 16) this.pictures.clear();
-      pic = { tile: null, sig: '', stretched: null, placed: '', field: '', noise: null, fade: null };
+      pic = { tile: null, sig: '', stretched: null, placed: '', field: '', noise: null, fade: null, shown: null, asked: null, next: null };
       this.pictures.set(key, pic);
     }
     const sig = `${tw}x${th}|${su},${sv}|${r},${g},${b}|${amount}`;
-    if (pic.sig !== sig) {
+    const mask = () => {
+      if (pic.sig === sig) return;
       pic.sig = sig;
       if (!pic.tile || pic.tile.canvas.width !== tw || pic.tile.canvas.height !== th) pic.tile = this.tile(tw, th, true);
-      const tile = pic.tile, d = tile.img.data;
-      // The noise and the edges' fade change only with the scroll and the size: worked out once
-      // for them, and only the threshold laid over them as the amount swings.
-      const field = `${tw}x${th}|${su},${sv}`;
-      if (pic.field !== field) {
-        pic.field = field;
-        if (!pic.noise || pic.noise.length !== tw * th) { pic.noise = new Float64Array(tw * th); pic.fade = new Float64Array(tw * th); }
-        for (let j = 0; j < th; j++) {
-          // Row 0 of the picture lies along the mesh's bottom edge (its box is y up); the noise scrolls with the offsets.
-          const fy = (j + 0.5 + sv) / per;
-          const ey = edgeFade((j + 0.5) / th);
-          for (let i = 0; i < tw; i++) {
-            pic.noise[j * tw + i] = smoothNoise((i + 0.5 + su) / per, fy);
-            pic.fade[j * tw + i] = ey * edgeFade((i + 0.5) / tw);
-          }
-        }
-      }
-      const noise = pic.noise, fade = pic.fade;
-      const lo = amount / 200 - DISSOLVE_FEATHER, span = 2 * DISSOLVE_FEATHER;
-      for (let k = 0; k < tw * th; k++) {
-        const t = clamp01((noise[k] - lo) / span);
-        const a = t * t * (3 - 2 * t) * fade[k];
-        const o = k * 4;
-        d[o] = r; d[o + 1] = g; d[o + 2] = b; d[o + 3] = Math.round(a * 255);
-      }
-      tile.ctx.putImageData(tile.img, 0, 0);
-    }
+      paintMask(pic, pic.tile.img.data, tw, th, su, sv, r, g, b, amount);
+      pic.tile.ctx.putImageData(pic.tile.img, 0, 0);
+    };
     const ctx = this.ctx, m = this.m;
     // The smooth stretch is costly to raster: an upright (or quarter-turned) mesh keeps it, at the
     // canvas's own pixels and at its offset within a pixel, in a picture of the part on screen,
     // stretched again only when the mask or the mesh's place changes, and laid 1:1 every frame.
+    // Once it has a picture, the next ones are stretched by a worker (dissolver.js) off the page's
+    // thread, and the last one it handed back is laid until the next comes, a frame or two on.
     if ((m[1] === 0 && m[2] === 0) || (m[0] === 0 && m[3] === 0)) {
       const hx = 0.5 * (Math.abs(m[0]) + Math.abs(m[2])), hy = 0.5 * (Math.abs(m[1]) + Math.abs(m[3]));
       const x0 = Math.max(0, Math.floor(m[4] - hx)), y0 = Math.max(0, Math.floor(m[5] - hy));
@@ -695,26 +647,53 @@ export class Renderer {
       if (x1 <= x0 || y1 <= y0) return;
       const placed = `${sig}|${m[0]},${m[1]},${m[2]},${m[3]},${m[4] - x0},${m[5] - y0}|${x1 - x0}x${y1 - y0}`;
       if (pic.placed !== placed) {
-        pic.placed = placed;
-        if (!pic.stretched) pic.stretched = document.createElement('canvas').getContext('2d');
-        const g = pic.stretched, c = g.canvas;
-        if (c.width !== x1 - x0 || c.height !== y1 - y0) { c.width = x1 - x0; c.height = y1 - y0; }
-        g.setTransform(1, 0, 0, 1, 0, 0);
-        g.clearRect(0, 0, c.width, c.height);
-        g.setTransform(m[0], m[1], m[2], m[3], m[4] - x0, m[5] - y0);
-        g.imageSmoothingEnabled = true;
-        g.imageSmoothingQuality = 'high';
-        g.drawImage(pic.tile.canvas, 0, 0, tw, th, -0.5, -0.5, 1, 1);
+        const worker = pic.shown ? this.dissolveWorker() : null;
+        if (worker) {
+          const ask = { key, placed, tw, th, su, sv, r, g, b, amount, sig, m: [m[0], m[1], m[2], m[3], m[4], m[5]], x0, y0, w: x1 - x0, h: y1 - y0 };
+          if (pic.asked === null) { pic.asked = placed; worker.postMessage(ask); } else pic.next = ask;
+        } else {
+          mask();
+          pic.placed = placed;
+          if (!pic.stretched) pic.stretched = document.createElement('canvas').getContext('2d');
+          const c = pic.stretched.canvas;
+          if (c.width !== x1 - x0 || c.height !== y1 - y0) { c.width = x1 - x0; c.height = y1 - y0; }
+          stretch(pic.stretched, pic.tile.canvas, tw, th, m, x0, y0);
+          pic.shown = { image: c, x: x0, y: y0, own: false };
+        }
       }
       ctx.setTransform(1, 0, 0, 1, 0, 0);
-      ctx.drawImage(pic.stretched.canvas, x0, y0);
+      ctx.drawImage(pic.shown.image, pic.shown.x, pic.shown.y);
       return;
     }
+    mask();
     ctx.imageSmoothingEnabled = true;
     ctx.imageSmoothingQuality = 'high';
     ctx.drawImage(pic.tile.canvas, 0, 0, tw, th, -0.5, -0.5, 1, 1);
     // Back to the canvas's default, which every other copy is drawn with.
     ctx.imageSmoothingQuality = 'low';
+  }
+
+  // The worker that stretches dissolves, made the first time one is wanted; null where it cannot be had.
+  dissolveWorker() {
+    if (this.dissolver !== undefined) return this.dissolver;
+    this.dissolver = null;
+    if (typeof Worker === 'undefined' || typeof OffscreenCanvas === 'undefined' || typeof createImageBitmap === 'undefined') return null;
+    try { this.dissolver = new Worker(new URL('./dissolver.js', import.meta.url), { type: 'module' }); } catch { return null; }
+    this.dissolver.onmessage = (e) => {
+      const { key, placed, x0, y0, bitmap } = e.data;
+      const pic = this.pictures.get(key);
+      if (!pic) { bitmap.close(); return; }
+      if (pic.shown && pic.shown.own) pic.shown.image.close();
+      pic.shown = { image: bitmap, x: x0, y: y0, own: true };
+      pic.placed = placed;
+      pic.asked = null;
+      const next = pic.next;
+      pic.next = null;
+      if (next && next.placed !== placed) { pic.asked = next.placed; this.dissolver.postMessage(next); }
+    };
+    // A worker that cannot run: the page stretches its dissolves itself again.
+    this.dissolver.onerror = () => { this.dissolver = null; for (const p of this.pictures.values()) p.asked = p.next = null; };
+    return this.dissolver;
   }
 
   // A small picture of nx × ny pixels; shared by size unless `own` asks for one of its own.

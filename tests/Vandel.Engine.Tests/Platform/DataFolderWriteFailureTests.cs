@@ -51,6 +51,59 @@ public sealed class DataFolderWriteFailureTests : TempDirTest
         Assert.Equal([4], File.ReadAllBytes(folder.PathOf("f.bin")));
     }
 
+    // Steps: "refuse" and "take" make the disk refuse writes or take them again; "+" is a write with
+    // news in it, "=" one that tells again what the folder gives; "queued" ones wait for "flush",
+    // "at once" ones are written on the caller's thread. What the end tells: "lost", "nothing lost"
+    // (a notice of the refused writes) or nothing at all.
+    [Theory]
+    [InlineData("refuse =", "nothing lost")]
+    [InlineData("refuse at-once=", "nothing lost")]
+    [InlineData("refuse +", "lost")]
+    [InlineData("refuse at-once+", "lost")]
+    [InlineData("refuse + =", "lost")]
+    [InlineData("+ refuse =", "nothing lost")]
+    [InlineData("refuse + take =", "")]
+    [InlineData("refuse + take = refuse =", "nothing lost")]
+    [InlineData("refuse queued+ queued= flush", "lost")]
+    [InlineData("queued+ flush refuse queued= flush", "nothing lost")]
+    public void An_end_with_writes_refused_loses_only_the_news_they_held_and_says_which(string steps, string end)
+    {
+        var folder = new DataFolder(Root, _held.Add);
+        string blocker = Path.Combine(Root, DataFolder.TempOf("f.bin"));
+        byte content = 0;
+        foreach (string step in steps.Split(' '))
+        {
+            byte[] data = [++content];
+            switch (step)
+            {
+                case "refuse": Directory.CreateDirectory(Path.Combine(blocker, "in the way")); break;
+                case "take": Directory.Delete(blocker, recursive: true); break;
+                case "+" or "=":
+                    folder.WriteLater("f.bin", data, news: step == "+");
+                    folder.Flush();
+                    break;
+                case "queued+" or "queued=": folder.WriteLater("f.bin", data, news: step == "queued+"); break;
+                case "at-once+" or "at-once=": folder.WriteAtomic("f.bin", data, news: step == "at-once+"); break;
+                case "flush": folder.Flush(); break;
+                default: throw new ArgumentException(step);
+            }
+        }
+
+        var told = new StringWriter();
+        string? lost = folder.TellAtEnd(told);
+
+        Assert.Equal(end == "lost", folder.LostWrite is not null);
+        Assert.Equal(end == "lost", lost is not null);
+        string said = told.ToString();
+        switch (end)
+        {
+            case "lost": Assert.StartsWith("Progress not saved", said, StringComparison.Ordinal); break;
+            case "nothing lost": Assert.StartsWith("Nothing lost", said, StringComparison.Ordinal); break;
+            default: Assert.Equal("", said); break;
+        }
+        if (end != "") Assert.Contains(folder.PathOf("f.bin"), said);
+    }
+
     [SmallDiskFact]
     public void A_full_disk_keeps_the_old_file_says_so_and_the_write_lands_once_there_is_room()
     {

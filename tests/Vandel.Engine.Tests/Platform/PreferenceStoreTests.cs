@@ -58,6 +58,21 @@ public sealed class PreferenceStoreTests : TempDirTest
     }
 
     [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void A_refused_write_loses_something_only_when_a_value_changed(int again, bool lost)
+    {
+        var folder = new DataFolder(Root);
+        Assert.True(folder.Preferences.SetInt("a", 5));
+        Directory.CreateDirectory(Path.Combine(folder.PathOf(DataFolder.TempOf(PreferenceStore.FileName)), "in the way"));
+
+        Assert.False(folder.Preferences.SetInt("a", again));
+
+        Assert.NotNull(folder.WriteFailure);
+        Assert.Equal(lost, folder.LostWrite is not null);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("line\nbreak")]
     public void Keys_must_be_printable_names(string key) =>

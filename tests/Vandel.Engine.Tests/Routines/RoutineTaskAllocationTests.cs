@@ -92,27 +92,143 @@ public sealed class RoutineTaskAllocationTests
         }
     }
 
-    [Fact]
-    public void Reserve_fills_a_methods_pool_so_that_its_first_runs_allocate_nothing()
+    // Many at once: more than a new scene has room for, so the scheduler's own room is tested too.
+    private const int Sprinters = 600;
+
+    /// <summary>Each of <paramref name="count"/> sprinters dashes once, all at once; the bytes the dashes allocated.</summary>
+    private static long DashAll(int count)
     {
         var scene = TestScenes.Create();
-        var sprinters = new Sprinter[4];
-        for (int i = 0; i < sprinters.Length; i++) sprinters[i] = scene.CreateObject("Sprinter").AddComponent<Sprinter>();
-        // Another method warms the scheduler's own code; this one's pool is still empty.
+        var sprinters = new Sprinter[count];
+        for (int i = 0; i < count; i++) sprinters[i] = scene.CreateObject("Sprinter").AddComponent<Sprinter>();
+        // Another method warms the scheduler's own code on this thread.
         var racer = scene.CreateObject("Racer").AddComponent<Racer>();
         var pace = racer.StartRoutine(racer.Pace());
         scene.Run(10);
-        scene.Routines.Reserve(sprinters.Length, sprinters[0].Dash);
-        Assert.Equal(0, sprinters[0].Dashes);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var s in sprinters) s.StartRoutine(s.Dash());
         for (int i = 0; i < 10; i++) scene.Step(1 / 60.0);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
         Assert.All(sprinters, s => Assert.Equal(1, s.Dashes));
         Assert.False(pace.IsRunning);
+        return allocated;
+    }
+
+    private static T OnAFreshThread<T>(Func<T> body)
+    {
+        T result = default!;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { result = body(); }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new InvalidOperationException("The fresh thread failed.", failure);
+        return result;
+    }
+
+    [Fact]
+    public void A_routine_run_far_more_often_than_ever_before_still_starts_and_a_scene_built_later_on_any_thread_has_its_boxes_made()
+    {
+        // The first time, on a thread whose pools never met the method: every dash starts, on boxes made for it.
+        Assert.True(OnAFreshThread(() => DashAll(Sprinters)) > 0);
+
+        // A scene built on another fresh thread fills that thread's pools with what the first needed at once.
+        Assert.Equal(0, OnAFreshThread(() => DashAll(Sprinters)));
+    }
+
+    /// <summary>A routine with cleanup in it, but none around the wait it is stopped at.</summary>
+    private sealed class Tidy : Behaviour
+    {
+        public readonly List<int> Items = [1, 2, 3];
+        public int Cleanups, Sum;
+
+        public async RoutineTask Work()
+        {
+            try
+            {
+                await Wait.NextFrame;
+            }
+            finally
+            {
+                Cleanups++;
+            }
+            // A foreach over a list disposes its enumerator in a finally of its own.
+            foreach (int i in Items) Sum += i;
+            while (true) await Wait.NextFrame;
+        }
+    }
+
+    [Fact]
+    public void Stopping_a_routine_at_a_wait_with_no_cleanup_around_it_throws_nothing_and_allocates_nothing()
+    {
+        var scene = TestScenes.Create();
+        var tidies = new Tidy[16];
+        for (int i = 0; i < tidies.Length; i++) tidies[i] = scene.CreateObject("Tidy").AddComponent<Tidy>();
+        var handles = new Routine[tidies.Length];
+        void Round()
+        {
+            for (int i = 0; i < tidies.Length; i++) handles[i] = tidies[i].StartRoutine(tidies[i].Work());
+            scene.Run(3);
+            for (int i = 0; i < tidies.Length; i++) tidies[i].StopRoutine(handles[i]);
+            scene.Step(1 / 60.0);
+        }
+        for (int i = 0; i < 5; i++) Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(tidies, t => Assert.Equal(25, t.Cleanups));
+    }
+
+    /// <summary>A behaviour of a template made ahead, whose routine no scene has run yet.</summary>
+    private sealed class Flasher : Behaviour
+    {
+        public int Flashes;
+
+        protected internal override void OnEnable() => StartRoutine(Flash());
+
+        private async RoutineTask Flash()
+        {
+            await Wait.NextFrame;
+            Flashes++;
+        }
+    }
+
+    [Fact]
+    public void A_template_made_ahead_fills_the_pools_of_its_behaviours_routines_one_run_each_per_copy()
+    {
+        const int Copies = 12;
+        long allocated = OnAFreshThread(() =>
+        {
+            var scene = TestScenes.Create();
+            // Room for the copies in the scene's own lists: only the routines are in question.
+            scene.Reserve(objects: 64, components: 64);
+            var template = Template.Create("Flash").With<Flasher>().MadeAhead(Copies).Build();
+            scene.Prepare(template);
+            // A copy of another template warms the hand-out and the scheduler's code on this thread.
+            var warm = Template.Create("Warm").With<Host>().MadeAhead(1).Build();
+            scene.Prepare(warm);
+            scene.Instantiate(warm);
+            scene.Run(3);
+
+            var copies = new GameObject[Copies];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Copies; i++) copies[i] = scene.Instantiate(template);
+            scene.Run(2);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(copies, c => Assert.Equal(1, c.GetComponent<Flasher>()!.Flashes));
+            Assert.Equal(0, scene.BuiltBeyondReady(template));
+            return bytes;
+        });
+
+        Assert.Equal(0, allocated);
     }
 
     private sealed class Litterer : Behaviour

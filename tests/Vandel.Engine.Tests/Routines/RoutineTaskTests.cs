@@ -101,9 +101,9 @@ public sealed class RoutineTaskTests
     [Theory]
     [InlineData("stop all", false, false)]
     [InlineData("destroy owner", false, false)]
-    [InlineData("stop the waiter", false, true)]
+    [InlineData("stop the waiter", false, false)]
     [InlineData("stop the awaited", true, false)]
-    public void A_routine_awaited_belongs_to_the_awaiting_owner_and_stops_apart_from_its_waiter(string how, bool waiterGoesOn, bool awaitedGoesOn)
+    public void A_routine_awaited_belongs_to_the_awaiting_owner_and_stops_with_its_waiter_but_not_the_waiter_with_it(string how, bool waiterGoesOn, bool awaitedGoesOn)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
@@ -269,7 +269,7 @@ public sealed class RoutineTaskTests
     }
 
     [Fact]
-    public void A_stopped_routine_goes_back_to_its_pool_without_resuming_and_its_old_task_reads_as_ended()
+    public void A_stopped_routine_goes_back_to_its_pool_unwound_without_resuming_and_its_old_task_reads_as_ended()
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
@@ -287,7 +287,7 @@ public sealed class RoutineTaskTests
             }
             finally
             {
-                log.Add($"{name} finally"); // never runs for a stopped routine: the documented don't
+                log.Add($"{name} finally@{scene.Clock.FrameCount}");
             }
         }
 
@@ -295,6 +295,7 @@ public sealed class RoutineTaskTests
         var handle = owner.StartRoutine(first);
         scene.Run(1);
         owner.StopRoutine(handle);
+        Assert.Equal(["first@1", "first finally@1"], log);
         var second = Body("second");
 
         Assert.Same(first.Box, second.Box);
@@ -303,7 +304,7 @@ public sealed class RoutineTaskTests
         Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(first));
         owner.StartRoutine(second);
         scene.Run(1);
-        Assert.Equal(["first@1", "second@2"], log);
+        Assert.Equal(["first@1", "first finally@1", "second@2"], log);
     }
 
     public static TheoryData<string> Foreign =>
@@ -386,7 +387,7 @@ public sealed class RoutineTaskTests
     }
 
     [Fact]
-    public void A_routine_awaited_that_throws_is_reported_and_its_waiter_goes_on()
+    public void A_routine_awaited_that_throws_fails_its_awaiter_and_is_reported_once()
     {
         var log = new ListLog();
         var scene = TestScenes.Create(strict: false, log: log);
@@ -408,7 +409,7 @@ public sealed class RoutineTaskTests
         owner.StartRoutine(Waiter());
         scene.Run(3);
 
-        Assert.Equal(["waiter@1"], notes);
+        Assert.Empty(notes);
         Assert.Equal("bad step", Assert.Single(log.Entries).Error!.Message);
     }
 

@@ -6,7 +6,7 @@ public sealed class StopTests
 {
     /// <summary>
     /// Notes "name i@frame" after each frame's wait, and "name cleanup" when it runs to its end. A stopped
-    /// routine is dropped where it waits, so it notes no cleanup.
+    /// routine never resumes, so it notes no cleanup.
     /// </summary>
     private static async RoutineTask StepsAsync(Scene scene, List<string> log, string name, int count = int.MaxValue)
     {
@@ -89,7 +89,7 @@ public sealed class StopTests
 
     [Theory]
     [MemberData(nameof(StopsFromInsideTable))]
-    public void A_routine_stopped_by_its_own_step_runs_on_to_its_next_wait_and_never_resumes(string how)
+    public void A_routine_stopped_by_its_own_step_runs_on_to_its_next_wait_is_unwound_there_and_never_resumes(string how)
     {
         var scene = TestScenes.Create();
         var log = new List<string>();
@@ -97,19 +97,7 @@ public sealed class StopTests
         var owner = scene.CreateObject("Owner", parent.Transform).AddComponent<Host>();
         Routine handle = default;
 
-        void StopIt()
-        {
-            switch (how)
-            {
-                case "handle": owner.StopRoutine(handle); break;
-                case "stop all": owner.StopAllRoutines(); break;
-                case "hide owner": owner.GameObject.SetActive(false); break;
-                case "hide parent": parent.SetActive(false); break;
-                case "destroy behaviour": owner.Destroy(); break;
-                case "destroy object": owner.GameObject.Destroy(); break;
-                case "destroy parent": parent.Destroy(); break;
-            }
-        }
+        void StopIt() => Assert.True(StopWays.Stop(how, owner, parent, handle));
 
         async RoutineTask BodyAsync()
         {
@@ -124,14 +112,15 @@ public sealed class StopTests
             }
             finally
             {
-                log.Add("cleanup"); // not for a stopped async routine: dropped where it waits
+                log.Add($"cleanup@{scene.Clock.FrameCount}");
             }
         }
 
         handle = owner.StartRoutine(BodyAsync());
         scene.Run(3);
 
-        Assert.Equal(["before", "after, running: False"], log);
+        // Its step runs on to its next wait, which throws the stop at once: the cleanup runs in that frame.
+        Assert.Equal(["before", "after, running: False", "cleanup@1"], log);
         Assert.Equal(0, scene.Routines.RunningCount);
     }
 
@@ -176,15 +165,8 @@ public sealed class StopTests
         var handle = StartSteps(owner, log, "a");
         scene.Run(2);
 
-        switch (how)
-        {
-            case "hide owner": owner.GameObject.SetActive(false); break;
-            case "hide parent": parent.SetActive(false); break;
-            case "destroy behaviour": owner.Destroy(); break;
-            case "destroy object": owner.GameObject.Destroy(); break;
-            case "destroy parent": parent.Destroy(); break;
-            case "disable behaviour": owner.Enabled = false; break;
-        }
+        if (how == "disable behaviour") owner.Enabled = false;
+        else Assert.True(StopWays.Stop(how, owner, parent, handle));
         scene.Run(2);
         if (how.StartsWith("hide")) { owner.GameObject.SetActive(true); parent.SetActive(true); scene.Run(1); }
 

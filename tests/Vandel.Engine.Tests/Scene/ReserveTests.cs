@@ -36,9 +36,11 @@ public sealed class ReserveTests
             }
             case "routines":
             {
-                if (reserve) scene.Routines.Reserve(Peak);
+                // A scene starts with room for what the process has seen: the peak is past it.
+                int peak = Math.Max(Peak, scene.Routines.Room + 1);
+                if (reserve) scene.Routines.Reserve(peak);
                 var host = scene.CreateObject("host").AddComponent<Host>();
-                var routines = Enumerable.Range(0, Peak).Select(_ => Forever()).ToArray();
+                var routines = Enumerable.Range(0, peak).Select(_ => Forever()).ToArray();
                 return () => { foreach (var r in routines) host.StartRoutine(r); };
             }
             case "draw items":
@@ -91,14 +93,15 @@ public sealed class ReserveTests
             case "routine waiters":
             {
                 // Each waiter's first wait on another routine: the awaited state's list of waiters.
-                if (reserve) scene.Routines.Reserve(2 * Peak);
+                int peak = Math.Max(Peak, scene.Routines.Room / 2 + 1);
+                if (reserve) scene.Routines.Reserve(2 * peak);
                 var host = scene.CreateObject("host").AddComponent<Host>();
-                var awaited = Enumerable.Range(0, Peak).Select(_ => Forever()).ToArray();
-                var handles = new Routine[Peak];
-                var waiters = Enumerable.Range(0, Peak).Select(i => WaitFor(handles, i)).ToArray();
+                var awaited = Enumerable.Range(0, peak).Select(_ => Forever()).ToArray();
+                var handles = new Routine[peak];
+                var waiters = Enumerable.Range(0, peak).Select(i => WaitFor(handles, i)).ToArray();
                 return () =>
                 {
-                    for (int i = 0; i < Peak; i++)
+                    for (int i = 0; i < peak; i++)
                     {
                         handles[i] = host.StartRoutine(awaited[i]);
                         host.StartRoutine(waiters[i]);

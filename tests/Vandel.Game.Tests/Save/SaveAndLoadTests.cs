@@ -81,6 +81,31 @@ public sealed class SaveAndLoadTests : SaveTestBase
     }
 
     [Theory]
+    [InlineData("missing", false)]
+    [InlineData("missing", true)]
+    [InlineData("loaded", false)]
+    [InlineData("loaded", true)]
+    [InlineData("only the backup", false)]
+    [InlineData("only the backup", true)]
+    public void Refused_saves_lose_progress_only_when_the_records_changed(string start, bool changed)
+    {
+        if (start == "loaded") File.WriteAllBytes(MainFile, Encode(Marked(9)));
+        if (start == "only the backup") File.WriteAllBytes(BackupFile, Encode(Marked(9)));
+        Directory.CreateDirectory(Path.Combine(TempFile, "in the way"));
+
+        // The start-up write of the backup or a fresh save, then a save as the game's first frames
+        // make one (the list's change counter moves), then perhaps the player's change.
+        SaveAndLoad.Load(Folder);
+        SaveAndLoad.Save();
+        if (changed) GameSave.current!.options!.auto_move = !GameSave.current.options.auto_move;
+        SaveAndLoad.Save();
+        SaveAndLoad.Flush();
+
+        Assert.NotNull(Folder.WriteFailure);
+        Assert.Equal(changed, Folder.LostWrite is not null);
+    }
+
+    [Theory]
     [InlineData(0, 1, 0, 1)]   // its own slot: replaced
     [InlineData(1, 2, 1, 2)]   // a later slot of a longer list: replaced
     [InlineData(5, 1, 1, 2)]   // past the end: appended, index moved to the end

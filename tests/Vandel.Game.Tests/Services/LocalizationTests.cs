@@ -62,6 +62,23 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Jouer", _localization.GetLocalizedValue(eLocalizedValues.LOC_MENU_PLAY));
     }
 
+    [Theory]
+    [InlineData(eLanguages.English, "en")]
+    [InlineData(eLanguages.French, "fr")]
+    [InlineData(eLanguages.Spanish, "es")]
+    [InlineData(eLanguages.Italian, "it")]
+    [InlineData(eLanguages.German, "de")]
+    [InlineData(eLanguages.Turkish, "tr")]
+    public void The_host_hears_the_language_the_texts_are_in_and_a_language_without_a_table_changes_nothing(eLanguages language, string tag)
+    {
+        Assert.Equal("", _world.Scene.Settings.Language);
+
+        _localization.LoadLocalizedText(language);
+        Assert.Equal(tag, _world.Scene.Settings.Language);
+        _localization.LoadLocalizedText(eLanguages.Count);
+        Assert.Equal(tag, _world.Scene.Settings.Language);
+    }
+
     [Fact]
     public void A_missing_table_before_any_other_makes_every_key_missing()
     {

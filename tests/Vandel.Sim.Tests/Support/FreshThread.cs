@@ -6,7 +6,8 @@ namespace Vandel.Sim.Tests.Support;
 
 /// <summary>
 /// A routine's state comes from a pool of its method's, kept per thread: a thread of its own has no
-/// earlier game to have filled it, as a host's first game has not.
+/// earlier game of its own to have filled it, as a host's game thread has only its warm-up. A scene
+/// built on it fills its pools with what the process has seen.
 /// </summary>
 internal static class FreshThread
 {
@@ -28,10 +29,21 @@ internal static class FreshThread
 
     /// <summary>
     /// What the first game of <paramref name="challenge"/> on a fresh thread allocates in
-    /// <paramref name="seconds"/> of play from its run's start. The menu's first frame makes the sound
-    /// pool and the like: what is measured is play.
+    /// <paramref name="seconds"/> of play from its run's start, after the same game played on the
+    /// calling thread, as a warm-up is, so the process has seen its routines. The menu's first frame
+    /// makes the sound pool and the like: what is measured is play.
     /// </summary>
-    public static AllocationLog FirstRun(eChallenges challenge, double seconds = 90) => Run(() =>
+    public static AllocationLog FirstRun(eChallenges challenge, double seconds = 90)
+    {
+        using (var warm = new BotGame(challenge))
+        {
+            if (!warm.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30)) throw new InvalidOperationException("The warm-up's run never started.");
+            warm.Seconds(seconds);
+        }
+        return Run(() => MeasuredRun(challenge, seconds));
+    }
+
+    private static AllocationLog MeasuredRun(eChallenges challenge, double seconds)
     {
         using var game = new BotGame(challenge);
         if (!game.StepUntil(() => GameManager.instance?.GetIsGameStarted() == true, 30)) throw new InvalidOperationException("The run never started.");
@@ -40,5 +52,5 @@ internal static class FreshThread
         game.Seconds(seconds);
         game.Scene.AllocationProbe = null;
         return log;
-    });
+    }
 }

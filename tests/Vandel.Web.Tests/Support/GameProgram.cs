@@ -37,6 +37,15 @@ internal sealed class GameProgram : IDisposable
             ? new ProcessStartInfo(host)
             : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, name + ".dll") } };
         foreach (string a in args) start.ArgumentList.Add(a);
+        return Launch(start);
+    }
+
+    /// <summary>A command line as a player types it, read by the POSIX shell, which then becomes the program.</summary>
+    public static GameProgram StartInShell(string command) =>
+        Launch(new ProcessStartInfo("/bin/sh") { ArgumentList = { "-c", "exec " + command } });
+
+    private static GameProgram Launch(ProcessStartInfo start)
+    {
         start.UseShellExecute = false;
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;

@@ -19,7 +19,7 @@ internal sealed class TestServer : IAsyncDisposable
     public GameHost Host => App.Host;
     public string Token => App.Token;
 
-    /// <summary>http://127.0.0.1:PORT</summary>
+    /// <summary>http://127.0.0.1:PORT (or the address it listens on, as the server tells it)</summary>
     public string Origin { get; private set; } = "";
 
     public Uri SocketUri(string? token = null) => new($"{Origin.Replace("http://", "ws://")}/ws?t={token ?? Token}");
@@ -31,15 +31,18 @@ internal sealed class TestServer : IAsyncDisposable
     /// <param name="slowFrames">Where the host files each frame's game-thread time (<see cref="GameHostOptions.SlowFrames"/>).</param>
     /// <param name="dataDir">The game's data folder, made ready by the test (and removed with the server); a fresh one when not given.</param>
     /// <param name="errors">Where the host tells what the player must know of (<see cref="GameHostOptions.Errors"/>).</param>
+    /// <param name="urls">Where it listens, as --urls says; 127.0.0.1 at a free port when not given.</param>
+    /// <param name="restart">The command the page is told starts the game again (<see cref="GameHostOptions.RestartCommand"/>).</param>
     public static async Task<TestServer> Start(Action<Scene> build, double fastForward = 1, TestServer? like = null, Action<Func<bool>>? warmUp = null,
-        SlowFrames? slowFrames = null, string? dataDir = null, TextWriter? errors = null)
+        SlowFrames? slowFrames = null, string? dataDir = null, TextWriter? errors = null, string? urls = null, string restart = "")
     {
         string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "vandel-web-test-" + Guid.NewGuid().ToString("N"));
         var app = WebApp.Create(new WebAppOptions
         {
-            Urls = new[] { like?.Origin ?? "http://127.0.0.1:0" },
+            Urls = new[] { like?.Origin ?? urls ?? "http://127.0.0.1:0" },
             Token = like?.Token,
-            Game = new GameHostOptions { SceneBuilder = build, DataPath = dir, Seed = 7, Log = new QuietLog(), FastForward = fastForward, WarmUp = warmUp, SlowFrames = slowFrames, Errors = errors },
+            Game = new GameHostOptions { SceneBuilder = build, DataPath = dir, Seed = 7, Log = new QuietLog(), FastForward = fastForward, WarmUp = warmUp, SlowFrames = slowFrames, Errors = errors,
+                RestartCommand = restart },
         });
         await app.StartAsync();
         var server = new TestServer(app, dir) { };

@@ -81,6 +81,11 @@ internal sealed class PageState
     public (bool Failing, string Folder, string File, string Reason)? SaveTrouble;
     /// <summary>Save messages read, in all.</summary>
     public int SaveTroubleMessages;
+    /// <summary>The game's language as last told (null before), and how many times it was told.</summary>
+    public string? Language;
+    public int LanguageMessages;
+    /// <summary>The command that starts the game again, as told after the hello (null before).</summary>
+    public string? Restart;
 
     /// <summary>Reads one server message; frames come back decoded, other messages update the state.</summary>
     public PageFrame? Read(ReadOnlySpan<byte> message)
@@ -131,6 +136,11 @@ internal sealed class PageState
                 SaveTrouble = (r.U8() == 1, r.Str(), r.Str(), r.Str());
                 SaveTroubleMessages++;
                 break;
+            case 0x08:
+                Language = r.Str();
+                LanguageMessages++;
+                break;
+            case 0x09: Restart = r.Str(); break;
             default: throw new InvalidDataException($"Unknown message {type}.");
         }
         if (!r.AtEnd) throw new InvalidDataException($"Message {type} has bytes left over.");

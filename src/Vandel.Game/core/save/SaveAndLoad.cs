@@ -31,6 +31,10 @@ public static class SaveAndLoad
         public SaveLoadOutcome LastLoad;
         // Turns the records into bytes, kept from save to save; the folder copies them into a buffer of its own to write.
         public readonly SaveFileWriter _writer = new();
+        // The last snapshot handed to the folder, or the one the loaded records make: a save that
+        // differs from it only in the list's change counter tells the disk nothing new.
+        public byte[] _handed = [];
+        public int _handedLength;
     }
 
     private static Shared S => GameWorld.Current.SaveAndLoad;
@@ -76,6 +80,7 @@ public static class SaveAndLoad
         _listVersion = 0;
         _unwritten = false;
         LastLoad = SaveLoadOutcome.None;
+        S._handedLength = 0;
     }
 
     /// <summary>Returns once the last save handed over is on disk, or its write has failed.</summary>
@@ -110,17 +115,35 @@ public static class SaveAndLoad
             _listVersion = 1;
             GameSave.current = savedGames[0];
         }
-        // The load writes at once, at start-up: the file is in place before the game goes on.
-        Write(now: true);
+        // The load writes at once, at start-up: the file is in place before the game goes on. It
+        // tells what the next start finds again (the backup, or a fresh save): losing it loses nothing.
+        Write(now: true, news: false);
         MakeRoomForSaves(folder);
     }
 
-    // The saves of a game then make no garbage from the first: the writer's tables have grown and
-    // the folder holds a buffer the size of a snapshot.
+    // The saves of a game then make no garbage from the first: the writer's tables have grown, the
+    // folder holds a buffer the size of a snapshot, and so does the copy later saves are told by.
     private static void MakeRoomForSaves(DataFolder folder)
     {
-        int size = S._writer.Snapshot(savedGames, _listVersion).Length;
-        folder.ReserveRoom(size);
+        ReadOnlySpan<byte> loaded = S._writer.Snapshot(savedGames, _listVersion);
+        folder.ReserveRoom(loaded.Length);
+        Keep(loaded, room: loaded.Length * 2);
+    }
+
+    // A copy of the snapshot handed over (or loaded), in room kept from save to save.
+    private static void Keep(ReadOnlySpan<byte> bytes, int room)
+    {
+        if (S._handed.Length < bytes.Length) S._handed = new byte[Math.Max(bytes.Length, room)];
+        bytes.CopyTo(S._handed);
+        S._handedLength = bytes.Length;
+    }
+
+    // The same records as the last snapshot handed over: the bytes alike but for the change counter.
+    private static bool SameAsHanded(ReadOnlySpan<byte> bytes, int versionAt)
+    {
+        ReadOnlySpan<byte> handed = S._handed.AsSpan(0, S._handedLength);
+        if (bytes.Length != handed.Length || versionAt + 4 > bytes.Length) return false;
+        return bytes[..versionAt].SequenceEqual(handed[..versionAt]) && bytes[(versionAt + 4)..].SequenceEqual(handed[(versionAt + 4)..]);
     }
 
     /// <summary>Writes <see cref="savedGames"/>, with <see cref="GameSave.current"/> placed in it.</summary>
@@ -177,7 +200,9 @@ public static class SaveAndLoad
         return success;
     }
 
-    private static void Write(bool now)
+    /// <param name="now">Written on this thread before the call returns, else by the folder's writer.</param>
+    /// <param name="news">Whether losing the write loses anything; when not given, whether the records changed since the last save.</param>
+    private static void Write(bool now, bool? news = null)
     {
         if (_folder is null)
         {
@@ -185,9 +210,11 @@ public static class SaveAndLoad
             return;
         }
         ReadOnlySpan<byte> bytes = S._writer.Snapshot(savedGames, _listVersion);
+        bool changed = news ?? (S._handedLength == 0 || !SameAsHanded(bytes, S._writer.VersionAt));
+        Keep(bytes, room: bytes.Length * 2);
         _unwritten = false;
-        if (now) _folder.WriteAtomic(FolderName, bytes);
-        else _folder.WriteLater(FolderName, bytes);
+        if (now) _folder.WriteAtomic(FolderName, bytes, changed);
+        else _folder.WriteLater(FolderName, bytes, changed);
     }
 }
 

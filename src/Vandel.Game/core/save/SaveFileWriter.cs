@@ -45,6 +45,9 @@ internal sealed class SaveFileWriter
     /// <param name="version">The list's change counter.</param>
     public static byte[] Write(List<GameSave> saves, int version) => new SaveFileWriter().Snapshot(saves, version).ToArray();
 
+    /// <summary>Where in the last snapshot the list's change counter lies (four bytes).</summary>
+    public int VersionAt { get; private set; }
+
     /// <summary>
     /// The save's bytes, valid until this writer's next snapshot.
     /// </summary>
@@ -64,6 +67,7 @@ internal sealed class SaveFileWriter
         w.SystemClass(RootId, SaveLayout.ListClassName, ListMembers.AsSpan(), ListTypes.AsSpan());
         w.Reference(ItemsId);
         w.Int32(saves.Count);
+        VersionAt = w.Written.Length;
         w.Int32(version);
 
         int length = Math.Max(saves.Capacity, saves.Count);

@@ -7,16 +7,6 @@ public sealed class DestroyOnTimer : Behaviour
 {
     public float time = 5f;
 
-    /// <summary>
-    /// Makes the state of <paramref name="count"/> countdowns ahead, for the reused copies of a scene
-    /// that count down at once, so neither a new copy nor a reused one makes anything to count down.
-    /// </summary>
-    internal static void Reserve(Scene scene, int count)
-    {
-        var probe = new DestroyOnTimer();
-        scene.Routines.Reserve(count, probe.Countdown);
-    }
-
     protected override void OnFirstFrame() => StartCountdown();
 
     /// <summary>Gives the object <paramref name="_time"/> more seconds from now, whatever was left.</summary>

@@ -162,21 +162,6 @@ public sealed class Enemy_BounceBall : Enemy
         StartRoutine(HandleNonLethalDelay());
     }
 
-    /// <summary>
-    /// Makes the state of the routines of <paramref name="count"/> balls ahead: every life of a
-    /// reused copy starts them again, and no life may make them in play.
-    /// </summary>
-    internal static void Reserve(Scene scene, int count)
-    {
-        var probe = new Enemy_BounceBall();
-        scene.Routines.Reserve(count, probe.Animation_Spawn);
-        scene.Routines.Reserve(count, probe.HandleDeath);
-        scene.Routines.Reserve(count, probe.HandleNonLethalDelay);
-        scene.Routines.Reserve(count, probe.HandleMovement);
-        scene.Routines.Reserve(count, probe.HandleHitCooldown);
-        scene.Routines.Reserve(count, probe.Animation_Death);
-    }
-
     /// <summary>The flight speed, and the one it returns to after a hit.</summary>
     public void SetSpeed(float speed)
     {

@@ -140,19 +140,6 @@ public abstract class Enemy_ClickEnemies : Enemy
         _moveSequence.Prepend(_transform.TweenPosition(startPos, time).SetEase(Ease.OutCubic));
     }
 
-    /// <summary>
-    /// Makes the state of the entry flights, spawns and deaths of <paramref name="count"/> tap
-    /// enemies ahead: every life of a pooled copy plays them, and a copy's first life must not make
-    /// them in play.
-    /// </summary>
-    internal static void ReserveTapRoutines(Scene scene, int count)
-    {
-        Enemy_ClickEnemies probe = new Enemy_SingleClick();
-        scene.Routines.Reserve(count, () => probe.HandleInPrependAnimCooldown(0f));
-        scene.Routines.Reserve(count, probe.SharedSpawn);
-        scene.Routines.Reserve(count, probe.SharedDeath);
-    }
-
     // A second flight started during one runs beside it.
     private async RoutineTask HandleInPrependAnimCooldown(float time)
     {

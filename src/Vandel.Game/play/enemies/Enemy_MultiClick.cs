@@ -54,18 +54,6 @@ public class Enemy_MultiClick : Enemy_ClickEnemies
     /// </summary>
     protected readonly List<GameObject> _layerGameObjectsTrash = new(4);
 
-    /// <summary>
-    /// Makes the state of <paramref name="count"/> ring pops ahead (<paramref name="pushbackCount"/> of
-    /// the push-back kind's own): rings popped together pop side by side, each in a routine of its
-    /// own, and a pooled copy's first hits must not make it in play.
-    /// </summary>
-    internal static void ReserveRingPops(Scene scene, int count, int pushbackCount)
-    {
-        Enemy_MultiClick plain = new(), pushback = new Enemy_PushbackMultiClick();
-        scene.Routines.Reserve(count, () => plain.Animation_Hit(null!));
-        scene.Routines.Reserve(pushbackCount, () => pushback.Animation_Hit(null!));
-    }
-
     private readonly List<SpriteRenderer> _spriteBuffer = new(4);
 
     public static event Action<Vector2>? OnMultiClickEnemySpawned { add => S.OnMultiClickEnemySpawned.Add(value); remove => S.OnMultiClickEnemySpawned.Remove(value); }

@@ -51,13 +51,6 @@ public sealed class Enemy_PushbackMultiClick : Enemy_MultiClick
 
     private readonly List<Rotate> _spinners = new(4);
 
-    /// <summary>
-    /// Makes the state of <paramref name="count"/> spin-ups ahead: every hit a pooled copy survives
-    /// starts one again, and a copy's first life must not make it in play.
-    /// </summary>
-    internal static void Reserve(Scene scene, int count) =>
-        scene.Routines.Reserve(count, new Enemy_PushbackMultiClick().OnHitRotateModification);
-
     public static event Action<Vector2>? OnPushbackMultiClickEnemySpawned { add => S.OnPushbackMultiClickEnemySpawned.Add(value); remove => S.OnPushbackMultiClickEnemySpawned.Remove(value); }
     public static event Action<Vector2>? OnPushbackMultiClickEnemyHit { add => S.OnPushbackMultiClickEnemyHit.Add(value); remove => S.OnPushbackMultiClickEnemyHit.Remove(value); }
     public static event Action<MultiClickDeathStruct>? OnPushbackMultiClickEnemyDead { add => S.OnPushbackMultiClickEnemyDead.Add(value); remove => S.OnPushbackMultiClickEnemyDead.Remove(value); }

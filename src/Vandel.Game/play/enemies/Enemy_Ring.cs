@@ -67,17 +67,6 @@ public sealed class Enemy_Ring : Enemy
 
     public Enemy_Ring() => _hideHoopsSuccessVisuals = HideHoopsSuccessVisuals;
 
-    /// <summary>
-    /// Makes the state of <paramref name="count"/> timelines and kill checks ahead: every life of a
-    /// pooled ring starts them again, and a copy's first life must not make them in play.
-    /// </summary>
-    internal static void Reserve(Scene scene, int count)
-    {
-        var probe = new Enemy_Ring();
-        scene.Routines.Reserve(count, probe.ManageCallbacks);
-        scene.Routines.Reserve(count, probe.GracePreriodKillCheck);
-    }
-
     public SpriteRenderer? HoopsSuccessVisualRenderer { get; private set; }
 
     private readonly Action _hideHoopsSuccessVisuals;
@@ -187,7 +176,9 @@ public sealed class Enemy_Ring : Enemy
 
         if (_isLeft) S.OnRingEnemyDieLeft.Raise();
         else S.OnRingEnemyDieRight.Raise();
-        await GracePreriodKillCheck();
+        // Started on its own rather than awaited as a part, so each frame's test comes after the
+        // routines started before it, the ball's switches among them.
+        await Wait.For(StartRoutine(GracePreriodKillCheck()));
 
         if (_playerWasInKillZone && CheckPlayerInKillzone())
         {

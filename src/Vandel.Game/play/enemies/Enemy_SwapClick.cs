@@ -146,19 +146,6 @@ public sealed class Enemy_SwapClick : Enemy_ClickEnemies
         _setSpin = v => _rotateScript!.speed = v;
     }
 
-    /// <summary>
-    /// Makes the state of <paramref name="count"/> runs of each of the enemy's routines ahead: hits
-    /// can come while layers still grow in and while the last hit's flight goes on, so each runs as
-    /// often at once as it is started, and a pooled copy's first life must not make their state in play.
-    /// </summary>
-    internal static void Reserve(Scene scene, int count)
-    {
-        var probe = new Enemy_SwapClick();
-        scene.Routines.Reserve(count, probe.UpdateEnemyVisuals);
-        scene.Routines.Reserve(count, () => probe.Animation_Hit(null!));
-        scene.Routines.Reserve(count, probe.ChangeMovement);
-    }
-
     protected override void OnEnable()
     {
         base.OnEnable();

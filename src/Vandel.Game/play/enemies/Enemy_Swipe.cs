@@ -71,17 +71,6 @@ public sealed class Enemy_Swipe : Enemy
         _onFingerDragged = OnFingerDragged;
     }
 
-    /// <summary>
-    /// Makes the state of <paramref name="count"/> path followings and deaths ahead: every life of
-    /// a pooled copy starts them again, and a copy's first life must not make them in play.
-    /// </summary>
-    internal static void Reserve(Scene scene, int count)
-    {
-        var probe = new Enemy_Swipe();
-        scene.Routines.Reserve(count, probe.HandleBezierMovement);
-        scene.Routines.Reserve(count, probe.Animation_Death);
-    }
-
     public static event Action<Vector2>? OnSwipeEnemySpawned { add => S.OnSwipeEnemySpawned.Add(value); remove => S.OnSwipeEnemySpawned.Remove(value); }
     public static event Action<SwipeDeathStruct>? OnSwipeEnemyDead { add => S.OnSwipeEnemyDead.Add(value); remove => S.OnSwipeEnemyDead.Remove(value); }
     public static event Action? OnPlayerDeath_SwipeEnemy { add => S.OnPlayerDeath_SwipeEnemy.Add(value); remove => S.OnPlayerDeath_SwipeEnemy.Remove(value); }

@@ -189,28 +189,7 @@ public sealed class EnemyPooling : Behaviour
     /// Fills every pool while the scene is built, so the first press of Play finds the several
     /// hundred objects waiting instead of making them all at once.
     /// </summary>
-    // Bounce balls are copies of their template, not pooled here, but as many fly at once.
-    private const int BounceBallsAtOnce = 32;
-
-    public void FillAhead()
-    {
-        RefillPools();
-        // The routines a copy starts again at every life: their state made now as well, with room
-        // for the copies a busy game adds to a pool.
-        Enemy_ClickEnemies.ReserveTapRoutines(Scene, 2 * (Enemy_SingleClickEnemy + Enemy_MultiClickEnemy + Enemy_PushbackMultiClickEnemy + Enemy_SwapEnemy));
-        Enemy_Ring.Reserve(Scene, 4 * Enemy_RingEnemy);
-        Enemy_PushbackMultiClick.Reserve(Scene, 4 * Enemy_PushbackMultiClickEnemy);
-        Enemy_BounceBall.Reserve(Scene, BounceBallsAtOnce);
-        Enemy_Swipe.Reserve(Scene, 2 * Enemy_SwipeEnemy);
-        TimedPooledEffect.Reserve(Scene, 2 * (Feedback_Tap + Feedback_SwipeEnemy_Death + Feedback_TapEnemy_Death));
-        SwipeLineRenderer.Reserve(Scene, 4 * Feedback_Swipe);
-        Enemy_MultiClick.ReserveRingPops(Scene, 4 * 2 * Enemy_MultiClickEnemy, 4 * 2 * Enemy_PushbackMultiClickEnemy);
-        Enemy_SwapClick.Reserve(Scene, 4 * 2 * Enemy_SwapEnemy);
-        Scene.Routines.Reserve(GameEndsAtOnce, AfterGamePoolRefill);
-    }
-
-    // Games that end less than the refill's wait apart refill side by side.
-    private const int GameEndsAtOnce = 2;
+    public void FillAhead() => RefillPools();
 
     private void OnPlayClicked()
     {

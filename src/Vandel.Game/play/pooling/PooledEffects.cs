@@ -16,13 +16,6 @@ public abstract class TimedPooledEffect : IPoolable
 
     protected override void OnCreate() => SetPoolType(Type);
 
-    /// <summary>
-    /// Makes the state of <paramref name="count"/> timers ahead: effects are shown again and again,
-    /// and even the first showing of one made ahead must make nothing.
-    /// </summary>
-    internal static void Reserve(Scene scene, int count) =>
-        scene.Routines.Reserve(count, new TapFeedback().RecycleAfterLifetime);
-
     private async RoutineTask RecycleAfterLifetime()
     {
         await Lifetime;
@@ -71,10 +64,6 @@ public sealed class SwipeLineRenderer : IPoolable
 {
     // A second end of the same drag starts the second over.
     private Routine _recycleAfterSwipeEnd;
-
-    /// <summary>Makes the state of <paramref name="count"/> fade-outs ahead, so no drag's end makes it in play.</summary>
-    internal static void Reserve(Scene scene, int count) =>
-        scene.Routines.Reserve(count, new SwipeLineRenderer().RecycleAfterSwipeEnd);
 
     private async RoutineTask RecycleAfterSwipeEnd()
     {

@@ -41,7 +41,7 @@ public sealed class DynamicScalePop : Behaviour
     // Made with the component and kept for its whole life, a reused one's too; the objective's
     // signals are joined at the first enable that follows them, so a pop that never does (a
     // worm's head) joins none.
-    private readonly Subscriptions _objective = new();
+    [KeptOnReuse] private readonly Subscriptions _objective = new();
     [KeptOnReuse] private bool _objectiveDeclared;
     private readonly Action<int> _onScoreUpdated;
     private readonly Action<int> _onTimeLeftUpdate;
@@ -56,19 +56,6 @@ public sealed class DynamicScalePop : Behaviour
     {
         _onScoreUpdated = OnScoreUpdated;
         _onTimeLeftUpdate = OnTimeLeftUpdate;
-    }
-
-    /// <summary>
-    /// Makes the state of <paramref name="count"/> pulsing pops ahead (their loop, a rise and a fall
-    /// each), so that a copy's first life in play makes none.
-    /// </summary>
-    internal static void Reserve(Scene scene, int count)
-    {
-        var probe = new DynamicScalePop();
-        scene.Routines.Reserve(count, probe.FixedLoop);
-        scene.Routines.Reserve(count, probe.RangedLoop);
-        scene.Routines.Reserve(count, probe.Rise);
-        scene.Routines.Reserve(count, probe.Fall);
     }
 
     protected override void OnCreate()

@@ -107,18 +107,6 @@ public sealed class Rotate : Behaviour
         else StartRoutine(Swing());
     }
 
-    /// <summary>
-    /// Makes the state of <paramref name="spinsInRoutines"/> spins that turn in routines (the other
-    /// spins need none) and of a few swings, which no pooled copy carries, ahead: pooled enemies start
-    /// theirs again at every life, and a copy's first life must not make it in play.
-    /// </summary>
-    internal static void Reserve(Scene scene, int spinsInRoutines)
-    {
-        var probe = new Rotate();
-        scene.Routines.Reserve(spinsInRoutines, probe.KeepSpinning);
-        scene.Routines.Reserve(8, probe.Swing);
-    }
-
     // A speed and an axis drawn at the start, then a turn every frame, for ever.
     private void StartSpin()
     {

@@ -48,16 +48,6 @@ public sealed class TransformModificationLoop : Behaviour
         if (GameObject.ActiveInHierarchy) LoopStart();
     }
 
-    /// <summary>
-    /// Makes the state of <paramref name="count"/> loops ahead: the layers that carry one are enabled
-    /// again and again, and a copy's first enable must not make it in play.
-    /// </summary>
-    internal static void Reserve(Scene scene, int count)
-    {
-        var probe = new TransformModificationLoop();
-        scene.Routines.Reserve(count, () => probe.Loop(true));
-    }
-
     private void LoopStart()
     {
         // Once a channel takes part it keeps taking part.

@@ -336,26 +336,26 @@ public sealed class Boss_Middle : Boss
     private async RoutineTask HandleFirstMovement()
     {
         await Wait.Seconds(FirstMoveDelay);
-        await HandleMovement_Move(FirstMoveTime).Inline();
+        await HandleMovement_Move(FirstMoveTime);
         HandleMovementCoroutine = StartRoutine(HandleMovement());
     }
 
     // One attack cycle: rest, then a move, a feint or a move-around. Each cycle is a run of its own,
     // started as the last one ends, as the routines of the other behaviours expect to find it after
-    // theirs; its steps are parts of it (inline), so they resume in its place and stop with it.
+    // theirs; its steps are awaited, parts of it, so they resume in its place and stop with it.
     private async RoutineTask HandleMovement()
     {
         _isImmune = false;
-        await HandleMovement_Spawn().Inline();
+        await HandleMovement_Spawn();
 
         // The draws in this order.
         bool fake = Random.Value < _fakeMoveProbabilities[_curPhase];
         bool around = Random.Value < _currentMoveAroundProbability;
         if (around) _currentMoveAroundProbability -= _moveAroundProbabilityChange;
 
-        if (around) await HandleMovement_MoveAround().Inline();
-        else if (fake && _currentMisses < _missesForSlowMove) await HandleMovement_FakeMove().Inline();
-        else await HandleMovement_Move(_moveTimes[_curPhase]).Inline();
+        if (around) await HandleMovement_MoveAround();
+        else if (fake && _currentMisses < _missesForSlowMove) await HandleMovement_FakeMove();
+        else await HandleMovement_Move(_moveTimes[_curPhase]);
 
         HandleMovementCoroutine = StartRoutine(HandleMovement());
     }
@@ -407,7 +407,7 @@ public sealed class Boss_Middle : Boss
         await Wait.Seconds(0.2f * t);
         NewMove(_isTop ? _topPosition : _botPosition, 0.5f * t, MovementCurve);
         await Wait.Seconds(0.5f * t);
-        await HandleMovement_Move(t).Inline();
+        await HandleMovement_Move(t);
     }
 
     // Round the ball's side to the other end, an enemy dropped at each share of the run.
@@ -575,28 +575,5 @@ public sealed class Boss_Middle : Boss
         S.OnBossMiddleDead_Explosion.Raise();
         await Wait.Seconds(5f);
         GameObject.Destroy();
-    }
-
-    // ---------------------------------------------------------------- routines made ahead
-
-    /// <summary>
-    /// Fills the pools of the fight's routines on this thread for <paramref name="bosses"/> bosses
-    /// at once, so that no fight, the first included, makes one. Each routine's count is what one
-    /// boss runs at once at the most, counting the one a routine starts as it ends.
-    /// </summary>
-    internal static void ReserveRoutines(RoutineScheduler routines, int bosses)
-    {
-        var b = new Boss_Middle();
-        routines.Reserve(4 * bosses, () => b.HandleRotation());
-        routines.Reserve(bosses, () => b.HandleFirstMovement());
-        routines.Reserve(2 * bosses, () => b.HandleMovement());
-        routines.Reserve(bosses, () => b.HandleMovement_Spawn());
-        routines.Reserve(bosses, () => b.HandleMovement_Move(0f));
-        routines.Reserve(bosses, () => b.HandleMovement_FakeMove());
-        routines.Reserve(bosses, () => b.HandleMovement_MoveAround());
-        routines.Reserve(4 * bosses, () => b.HandleSpawn(0f));
-        routines.Reserve(bosses, () => b.Animation_Spawn());
-        routines.Reserve(3 * bosses, () => b.Animation_Hit());
-        routines.Reserve(bosses, () => b.Animation_Death());
     }
 }

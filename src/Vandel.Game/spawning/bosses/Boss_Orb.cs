@@ -492,29 +492,4 @@ public sealed class Boss_Orb : Boss
         await Wait.Seconds(3f);
         GameObject.Destroy();
     }
-
-    // ---------------------------------------------------------------- routines made ahead
-
-    /// <summary>The attack loops one orb's boxes are made for: its first and those of 31 shields put up again.</summary>
-    internal const int AttackLoopsAnOrbHolds = 32;
-
-    /// <summary>
-    /// Fills the pools of the fight's routines on this thread for <paramref name="orbs"/> orbs at
-    /// once, so that no fight, the first included, makes one: attacks pile up over a fight (each
-    /// shield starts one more), the others run one at a time, counting the one that starts as it ends.
-    /// </summary>
-    internal static void ReserveRoutines(RoutineScheduler routines, int orbs)
-    {
-        var o = new Boss_Orb();
-        routines.Reserve(2 * orbs, () => o.HandleSwitchSideMovement());
-        // Every shield put up again starts an attack loop beside those before it, which go on until
-        // the orb is hit or dies: one a shield's break and regeneration (six seconds or so) for the
-        // few minutes an orb can hold out at a long run's peak.
-        routines.Reserve(AttackLoopsAnOrbHolds * orbs, () => o.HandleAttacks());
-        routines.Reserve(2 * orbs, () => o.HandleShieldRegen());
-        routines.Reserve(2 * orbs, () => o.HandleShieldDown());
-        routines.Reserve(orbs, () => o.Animation_Spawn());
-        routines.Reserve(orbs, () => o.Animation_Hit());
-        routines.Reserve(orbs, () => o.Animation_Death());
-    }
 }

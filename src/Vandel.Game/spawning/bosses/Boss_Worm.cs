@@ -76,8 +76,6 @@ public sealed class Boss_Worm : Boss
     protected override void OnCreate()
     {
         _path = Scene.FindWithTag(PathTag)?.GetComponent<BezierPath>();
-        wormParts.Clear();
-        _requests.Clear();
         _inverted = false;
         enemyRadius = _radiusMobile;
         base.OnCreate();
@@ -144,17 +142,6 @@ public sealed class Boss_Worm : Boss
         if (held.Live is not { } built) return;
         built.ActivateWormPart(lenght);
         await Wait.NextFrame;
-    }
-
-    /// <summary>
-    /// Fills the pool of the builds on this thread for <paramref name="worms"/> worms at once, so
-    /// that no fight, the first included, makes one: two run at once after each cut, six after a
-    /// drag that cuts three parts.
-    /// </summary>
-    internal static void ReserveRoutines(RoutineScheduler routines, int worms)
-    {
-        var w = new Boss_Worm();
-        routines.Reserve(6 * worms, () => w.CreateWormPart(0, 0f, true, false));
     }
 
     // ---------------------------------------------------------------- taps and drags

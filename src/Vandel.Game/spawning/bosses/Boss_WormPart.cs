@@ -130,7 +130,6 @@ public sealed class Boss_WormPart : Behaviour
         _visualsGO = _transform.Find(Boss.VisualsName) ?? _transform;
         vulnerable = true;
         canSpawn = true;
-        _segments.Clear();
     }
 
     public Boss_WormPart()
@@ -438,23 +437,5 @@ public sealed class Boss_WormPart : Behaviour
         }
         await Wait.Seconds(0.3f);
         GameObject.Destroy();
-    }
-
-    // ---------------------------------------------------------------- routines made ahead
-
-    /// <summary>
-    /// Fills the pools of the parts' routines on this thread for <paramref name="parts"/> parts at
-    /// once, so that no fight, the first included, makes one: a one-segment part's head enemy
-    /// may start a second cooldown beside the one its pass started.
-    /// </summary>
-    internal static void ReserveRoutines(RoutineScheduler routines, int parts)
-    {
-        var p = new Boss_WormPart();
-        routines.Reserve(2 * parts, () => p.SpawnCooldown());
-        routines.Reserve(parts, () => p.HandleLastPartSpawn());
-        routines.Reserve(parts, () => p.SpeedBoost());
-        routines.Reserve(parts, () => p.SlowBoost());
-        routines.Reserve(parts, () => p.Separation_Animation());
-        routines.Reserve(parts, () => p.Death_Animation());
     }
 }

@@ -20,13 +20,6 @@ public sealed class LeaksSpawnFX : Behaviour
     /// <summary>From the start until the stop.</summary>
     public bool active;
 
-    internal static void Reserve(Scene scene, int count)
-    {
-        var probe = new LeaksSpawnFX();
-        scene.Routines.Reserve(count, () => probe.Animation(0f));
-        scene.Routines.Reserve(count, probe.RemoveAnimation);
-    }
-
     public void StartFX(float duration)
     {
         ps = GameObject.GetComponentInChildren<ParticleSystem>(includeInactive: true);

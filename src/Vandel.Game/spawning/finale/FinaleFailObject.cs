@@ -124,16 +124,6 @@ public sealed class FinaleFailObject : Behaviour
 
     public Transform? GetRenderersParent() => RenderersParent;
 
-    /// <summary>
-    /// Makes the state of <paramref name="count"/> idle loops ahead, for the orbs of a scene that
-    /// idle at once: the finale's circle, the intro's arc and the palette picker's.
-    /// </summary>
-    internal static void Reserve(Scene scene, int count)
-    {
-        var probe = new FinaleFailObject();
-        scene.Routines.Reserve(count, probe.IdleAnimation);
-    }
-
     // One frame of the idle loop at a time, for as long as it runs; it starts at a random point of the cycle.
     private async RoutineTask IdleAnimation()
     {

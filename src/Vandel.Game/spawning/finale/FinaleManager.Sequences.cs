@@ -143,7 +143,9 @@ public partial class FinaleManager
         _cameraTween.Kill();
         if (MainCamera is { } back) _cameraTween = back.TweenOrthographicSize(_defaultCameraOrthoSize, 10f);
         FinaleDirector?.Play();
-        await CrashAllIntoMiddle(CrashTime);
+        // Started on its own rather than awaited as a part, so it comes after the orbs' idle loops
+        // in the frame's order: each orb's loop has taken its step when the crash stops it.
+        await Wait.For(StartRoutine(CrashAllIntoMiddle(CrashTime)));
         await TwoSeconds;
         // 24.325 s: the rainbow sweeps in from the centre.
         PaletteManager.instance?.SetColorPalette(eColorPalettes.Rainbow, true);

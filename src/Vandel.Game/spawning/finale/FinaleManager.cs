@@ -138,16 +138,6 @@ public partial class FinaleManager : Behaviour
 
     public FinaleManager() => _sortPalettes = SortPalettes;
 
-    protected override void OnCreate()
-    {
-        // One finale runs at a time: a box for each of its sequences, so the first one makes no garbage.
-        Scene.Routines.Reserve(1, FinaleAnimation);
-        Scene.Routines.Reserve(1, FinaleIntro);
-        Scene.Routines.Reserve(1, FinaleSuccess);
-        Scene.Routines.Reserve(1, FinaleFail);
-        Scene.Routines.Reserve(1, () => CrashAllIntoMiddle(CrashTime));
-    }
-
     private async RoutineTask FinaleAnimation()
     {
         S.OnFinaleStarted.Raise();

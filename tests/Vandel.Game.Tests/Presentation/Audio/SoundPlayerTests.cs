@@ -432,38 +432,32 @@ public sealed class SoundAllocationTests
     [Fact]
     public void A_kill_while_every_class_cools_takes_no_routine_for_its_classes_without_a_cooldown()
     {
-        // A routine's box comes from a pool kept per thread, which the scene fills for the cooldowns
-        // of its three cooling classes: a fresh thread shows what a first game's peak tap would make.
-        long bytes = -1;
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                using var s = new AudioScene();
-                s.Recorder.Dispose();
-                var w = GameWorld.Current;
-                var at = new Vector2(2f, 1f);
-                // Each sound once, a class at a time, and their cooldowns over: their first uses are not the point.
-                w.Enemy_Ring.OnRingEnemyDieLeft.Raise();
-                s.Step(30);
-                w.Enemy_PushbackMultiClick.OnPushbackMulticlickEnemyInvulnerable.Raise(at);
-                s.Step(30);
-                w.Enemy_SingleClick.OnSingleClickEnemyDead.Raise(new SingleClickDeathStruct(at, true));
-                s.Step(30);
-                w.Enemy_Ring.OnRingEnemyDieLeft.Raise();
-                w.Enemy_PushbackMultiClick.OnPushbackMulticlickEnemyInvulnerable.Raise(at);
-                // The kill's own sound cools the third class; its combo sound has no cooldown.
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                w.Enemy_SingleClick.OnSingleClickEnemyDead.Raise(new SingleClickDeathStruct(at, true));
-                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            catch (Exception e) { failure = e; }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw new InvalidOperationException("The fresh thread failed.", failure);
-        Assert.True(bytes == 0, $"The kill's sounds made {bytes} B: a class without a cooldown started a cooldown routine.");
+        using var s = new AudioScene();
+        s.Recorder.Dispose();
+        var w = GameWorld.Current;
+        var audio = s.Audio;
+        var at = new Vector2(2f, 1f);
+        // Each sound once, a class at a time, and their cooldowns over: their first uses are not the point.
+        w.Enemy_Ring.OnRingEnemyDieLeft.Raise();
+        s.Step(30);
+        w.Enemy_PushbackMultiClick.OnPushbackMulticlickEnemyInvulnerable.Raise(at);
+        s.Step(30);
+        w.Enemy_SingleClick.OnSingleClickEnemyDead.Raise(new SingleClickDeathStruct(at, true));
+        s.Step(30);
+        w.Enemy_Ring.OnRingEnemyDieLeft.Raise();
+        w.Enemy_PushbackMultiClick.OnPushbackMulticlickEnemyInvulnerable.Raise(at);
+        int Playing() => audio.ActiveAudioSources.Count + audio.ActiveAudioSourcesToMuteOnDeath.Count;
+        long startedBefore = s.Scene.Routines.StartedCount;
+        int playingBefore = Playing();
+
+        // The kill's own sound cools the third class; its combo sound has no cooldown.
+        w.Enemy_SingleClick.OnSingleClickEnemyDead.Raise(new SingleClickDeathStruct(at, true));
+
+        int played = Playing() - playingBefore;
+        long started = s.Scene.Routines.StartedCount - startedBefore;
+        Assert.True(played >= 2, $"The kill played {played} sounds.");
+        // Each sound waits for its end in a routine; of the classes, only the one that starts cooling takes one.
+        Assert.True(started == played + 1, $"The kill's {played} sounds started {started} routines: a class without a cooldown started a cooldown routine.");
     }
 
     [Fact]

@@ -98,6 +98,8 @@ await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeL
         "--disable-background-networking", "--disable-component-update", "--disable-sync", "--disable-background-timer-throttling", "--disable-renderer-backgrounding"],
 });
 string feed = Text(typeof(Recording).Assembly, "bench/feed.js") + "\n//# sourceURL=feed.js\n";
+// The function alone, its heading comment left off.
+string breakdown = string.Join('\n', Text(typeof(Recording).Assembly, "bench/breakdown.js").Split('\n').SkipWhile(l => l.StartsWith("//", StringComparison.Ordinal)));
 
 if (heapMinutes > 0) return await Heap.Measure(browser, feed, byScreen[upright], upright, files, before is not null, heapMinutes, seconds);
 
@@ -193,6 +195,7 @@ async Task<Result> Measure(IBrowserContext context, Setup setup, Variant v, bool
     if (!v.Bare)
         sound = await page.EvaluateAsync<string>("() => { const a = window.vandel.audio; return a.stats.made + ' of ' + window.vandel.state.clips.size + ' clips made, ' + (a.ctx ? a.ctx.state : 'no audio') + ', ' + a.voices + ' voices'; }");
     string? where = profiling ? await Profiler.Run(page, cdp, profileSeconds) : null;
+    if (profiling) where += "\n      " + await page.EvaluateAsync<string>(breakdown);
     var r = new Result(setup, v, Num("seconds"), frames, (int)Num("sent"), Arr("gap"), Arr("script"), Arr("raf"), Arr("message"), draws, held,
         frames > 0 ? (metrics1.Script - metrics0.Script) * 1000 / frames : 0, frames > 0 ? (metrics1.Task - metrics0.Task) * 1000 / frames : 0, sound, where, steady, errors);
     await page.CloseAsync();

@@ -3,6 +3,22 @@ using System.Diagnostics;
 namespace Vandel.Tests.Shared;
 
 /// <summary>
+/// The tests that need root (a folder made immutable, a small disk of their own to fill) are
+/// skipped, with the reason, where they cannot run, unless VANDEL_REQUIRE_ROOT=1 (as CI sets it):
+/// then they run, and fail with the reason.
+/// </summary>
+internal static class RootTests
+{
+    public static bool Required => Environment.GetEnvironmentVariable("VANDEL_REQUIRE_ROOT") == "1";
+
+    /// <summary>The reason to skip, or null to run: always null where such tests are required.</summary>
+    public static string? SkipUnless(string? cannot) => Required ? null : cannot;
+
+    public static InvalidOperationException Refused(string why) =>
+        new(Required ? why + " (required here: VANDEL_REQUIRE_ROOT=1)" : why);
+}
+
+/// <summary>
 /// A folder the system refuses to write in, as a full disk or a read-only mount refuses: made
 /// immutable (chattr +i), which stops root as well, until disposed. Nothing can be made, renamed or
 /// removed in it; files already there keep what they hold.
@@ -18,7 +34,7 @@ internal sealed class UnwritableFolder : IDisposable
 
     public static UnwritableFolder Make(string path)
     {
-        if (CannotMake is { } why) throw new InvalidOperationException(why);
+        if (CannotMake is { } why) throw RootTests.Refused(why);
         Run("chattr", "+i", path);
         return new UnwritableFolder(path);
     }
@@ -76,22 +92,16 @@ internal sealed class UnwritableFolder : IDisposable
     }
 }
 
-/// <summary>A test that needs a folder the system refuses to write in; skipped, with the reason, where none can be made.</summary>
+/// <summary>A test that needs a folder the system refuses to write in; skipped, with the reason, where none can be made (unless <see cref="RootTests.Required"/>).</summary>
 public sealed class UnwritableFolderFactAttribute : FactAttribute
 {
-    public UnwritableFolderFactAttribute()
-    {
-        if (UnwritableFolder.CannotMake is { } why) Skip = why;
-    }
+    public UnwritableFolderFactAttribute() => Skip = RootTests.SkipUnless(UnwritableFolder.CannotMake);
 }
 
-/// <summary>A table of tests that each need a folder the system refuses to write in; skipped, with the reason, where none can be made.</summary>
+/// <summary>A table of tests that each need a folder the system refuses to write in; skipped, with the reason, where none can be made (unless <see cref="RootTests.Required"/>).</summary>
 public sealed class UnwritableFolderTheoryAttribute : TheoryAttribute
 {
-    public UnwritableFolderTheoryAttribute()
-    {
-        if (UnwritableFolder.CannotMake is { } why) Skip = why;
-    }
+    public UnwritableFolderTheoryAttribute() => Skip = RootTests.SkipUnless(UnwritableFolder.CannotMake);
 }
 
 /// <summary>
@@ -109,7 +119,7 @@ internal sealed class SmallDisk : IDisposable
 
     public static SmallDisk Mount(string path, int kib)
     {
-        if (CannotMount is { } why) throw new InvalidOperationException(why);
+        if (CannotMount is { } why) throw RootTests.Refused(why);
         Directory.CreateDirectory(path);
         Run("mount", "-t", "tmpfs", "-o", $"size={kib}k", "tmpfs", path);
         return new SmallDisk(path);
@@ -171,11 +181,8 @@ internal sealed class SmallDisk : IDisposable
     }
 }
 
-/// <summary>A test that fills a small file system of its own; skipped, with the reason, where none can be mounted.</summary>
+/// <summary>A test that fills a small file system of its own; skipped, with the reason, where none can be mounted (unless <see cref="RootTests.Required"/>).</summary>
 public sealed class SmallDiskFactAttribute : FactAttribute
 {
-    public SmallDiskFactAttribute()
-    {
-        if (SmallDisk.CannotMount is { } why) Skip = why;
-    }
+    public SmallDiskFactAttribute() => Skip = RootTests.SkipUnless(SmallDisk.CannotMount);
 }

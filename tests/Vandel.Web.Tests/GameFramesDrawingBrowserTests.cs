@@ -1,4 +1,3 @@
-using Microsoft.Playwright;
 using Vandel.Engine;
 using Vandel.Game;
 using Vandel.Web.Tests.Support;
@@ -59,42 +58,25 @@ public sealed class GameFramesDrawingBrowserTests(ChromiumFixture chromium, ITes
             GamePage.WriteReturningPlayersSave(scene.Data.Path, challenge, c => c.Boss1 = challenge == eChallenges.Boss1);
             GameScene.Build(scene);
         });
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = true,
-            IsMobile = scale > 1f,
-        });
-        var errors = new List<string>();
-        try
-        {
-            var page = await context.NewPageAsync();
-            page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-            await GamePage.TapToMenu(page, server);
-            await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton", scale);
-            await GamePage.Until(server, s => GameManager.instance!.GetIsGameStarted());
-            if (challenge == eChallenges.Stage1)
-                await GamePage.Read(server, s => { PaletteManager.instance!.SetColorPalette(eColorPalettes.Petunia, useRadialTransition: true); return 0; });
+        await using var session = await BrowserSession.Open(chromium, server, width, height, scale, touch: scale > 1f);
+        var page = session.Page;
+        await session.PassIntro(server);
+        await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton", scale, session.Touch);
+        await GamePage.Until(server, s => GameManager.instance!.GetIsGameStarted());
+        if (challenge == eChallenges.Stage1)
+            await GamePage.Read(server, s => { PaletteManager.instance!.SetColorPalette(eColorPalettes.Petunia, useRadialTransition: true); return 0; });
 
-            long started = await GamePage.Read(server, s => s.Clock.FrameCount);
-            using var hold = await GamePage.HoldWhen(server, s => Held(challenge, s, started), TimeSpan.FromSeconds(60));
-            await GamePage.UntilDrawn(page, hold.Frame);
-            await GamePage.Shot(page, output, $"frames-{window}-{challenge}");
+        long started = await GamePage.Read(server, s => s.Clock.FrameCount);
+        using var hold = await GamePage.HoldWhen(server, s => Held(challenge, s, started), TimeSpan.FromSeconds(60));
+        await GamePage.UntilDrawn(page, hold.Frame);
+        await GamePage.Shot(page, output, $"frames-{window}-{challenge}");
 
-            var r = await page.EvaluateAsync<float[]>(Compare);
-            output.WriteLine($"{what}: largest difference {r[0]}, {r[1]} pixels differ; {r[2]} items, {r[3]} particles, {r[4]} left out as off the canvas.");
-            Assert.True(r[2] > 10 && r[4] > 0, $"{what}: {r[2]} items on the frame held, {r[4]} of them or their particles off the canvas: nothing to compare.");
-            // Everything on the canvas goes through the same calls in both: not a channel may differ.
-            Assert.True(r[0] == 0, $"{what}: the page's drawing differs from the plain drawing by {r[0]} in a channel, at {r[1]} pixels.");
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
-        {
-            await context.CloseAsync();
-        }
+        var r = await page.EvaluateAsync<float[]>(Compare);
+        output.WriteLine($"{what}: largest difference {r[0]}, {r[1]} pixels differ; {r[2]} items, {r[3]} particles, {r[4]} left out as off the canvas.");
+        Assert.True(r[2] > 10 && r[4] > 0, $"{what}: {r[2]} items on the frame held, {r[4]} of them or their particles off the canvas: nothing to compare.");
+        // Everything on the canvas goes through the same calls in both: not a channel may differ.
+        Assert.True(r[0] == 0, $"{what}: the page's drawing differs from the plain drawing by {r[0]} in a channel, at {r[1]} pixels.");
+        session.AssertNoErrors();
     }
 
     // The frame each moment is held on, counted from the run's first frame.

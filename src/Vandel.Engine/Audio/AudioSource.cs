@@ -196,7 +196,6 @@ public sealed class AudioSource : Component
 
     protected internal override void OnCreate()
     {
-        Array.Clear(_oneShotLeft);
         _system = Scene.Audio;
         _system.Register(this);
         if (_volumeDirty || _pitchDirty || _panDirty) MarkChanged();

@@ -18,7 +18,8 @@ namespace Vandel.Engine;
 /// </list>
 /// A component destroyed inside its own <see cref="OnCreate"/> gets no enable hook and no frame hooks.
 /// On a reused copy of a reusable template (<see cref="Template.TemplateBuilder.Reusable"/>) every
-/// field is first put back to a fresh copy's value (except readonly ones and those marked <see cref="KeptOnReuseAttribute"/>)
+/// field is first put back to a fresh copy's value (except those marked <see cref="KeptOnReuseAttribute"/>, and
+/// readonly ones, whose collections are put back to a fresh copy's contents)
 /// and the hooks run again as for a new copy; what it listens to is declared once per component, so
 /// <see cref="OnSubscribe"/> does not run again and the same handlers are bound on each enable.
 /// The frame's phases are listed on <see cref="Scene"/>: between the per-frame and the end-of-frame

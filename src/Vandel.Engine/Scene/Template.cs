@@ -162,7 +162,8 @@ public sealed class Template
         /// field of its components is reset from a blank copy except the readonly ones and those marked
         /// <see cref="KeptOnReuseAttribute"/>; a field that a fresh copy makes anew (a list, an array,
         /// a reference into the copy itself) must be readonly or marked, or preparing the template fails.
-        /// Interface parts cannot be reused.
+        /// A readonly collection is put back to the blank's contents; any other readonly object made
+        /// for each copy must be marked (<see cref="ReadonlyContents"/>). Interface parts cannot be reused.
         /// </summary>
         public TemplateBuilder Reusable(int ready = 0)
         {

@@ -171,8 +171,9 @@ internal sealed class TemplateStock
 
     /// <summary>
     /// Refuses a template whose copies could not be told from fresh ones: interface parts, which the
-    /// interface indexes, and fields that two fresh copies do not share (each made anew, or pointing
-    /// into the copy) unless the component keeps them.
+    /// interface indexes, fields that two fresh copies do not share (each made anew, or pointing
+    /// into the copy) unless the component keeps them, and readonly objects made for each copy that
+    /// reuse cannot put back (see <see cref="ReadonlyContents"/>).
     /// </summary>
     private static void Check(Template template, GameObject a, GameObject b)
     {
@@ -191,6 +192,11 @@ internal sealed class TemplateStock
                         $"The template '{template.Name}' cannot be reusable: {f.DeclaringType!.Name}.{f.Name} on '{a.Name}' differs between " +
                         "fresh copies; make it readonly or mark it [KeptOnReuse] if the component puts it back itself.");
             }
+            foreach (var f in FieldReset.ReadonlyReferences(ca[i].GetType()))
+            {
+                if (ReadonlyContents.Refusal(f, f.GetValue(ca[i]), f.GetValue(cb[i])) is { } why)
+                    throw new InvalidOperationException($"The template '{template.Name}' cannot be reusable: on '{a.Name}', {why}");
+            }
         }
         var ka = a.Transform.Children;
         var kb = b.Transform.Children;
@@ -201,7 +207,8 @@ internal sealed class TemplateStock
 /// <summary>
 /// Per component type, a method that copies every instance field, its base classes' included, from
 /// one instance to another, except the kept ones: those marked <see cref="KeptOnReuseAttribute"/> and
-/// every <c>readonly</c> field. Made once per type; running it allocates nothing.
+/// every <c>readonly</c> field, of which a collection is put back to the other's contents in place
+/// (<see cref="ReadonlyContents"/>). Made once per type; running it allocates nothing.
 /// </summary>
 internal static class FieldReset
 {
@@ -210,17 +217,25 @@ internal static class FieldReset
     public static Action<Component, Component> For(Type type) => Cache.GetOrAdd(type, Build);
 
     /// <summary>The fields a reset copies: every instance field, <see cref="Component"/>'s own life-cycle flags included, less the kept ones.</summary>
-    public static IEnumerable<FieldInfo> ResetFields(Type type)
+    public static IEnumerable<FieldInfo> ResetFields(Type type) => Fields(type).Where(f => !f.IsInitOnly && !IsMarked(f));
+
+    /// <summary>
+    /// The readonly reference fields that carry no mark: the reference stays, but what it points to
+    /// may have been filled, and is put back or refused (<see cref="ReadonlyContents"/>). A readonly
+    /// value cannot have changed since the copy was built, so it is kept as a marked field is.
+    /// </summary>
+    public static IEnumerable<FieldInfo> ReadonlyReferences(Type type) => Fields(type).Where(f => f.IsInitOnly && !f.FieldType.IsValueType && !IsMarked(f));
+
+    private static IEnumerable<FieldInfo> Fields(Type type)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!IsKept(f)) yield return f;
+                yield return f;
         }
     }
 
-    /// <summary>A readonly field cannot have changed since the copy was built, so it is kept as a marked one is.</summary>
-    private static bool IsKept(FieldInfo f) => f.IsInitOnly || f.IsDefined(typeof(KeptOnReuseAttribute), inherit: false);
+    private static bool IsMarked(FieldInfo f) => f.IsDefined(typeof(KeptOnReuseAttribute), inherit: false);
 
     private static Action<Component, Component> Build(Type type)
     {
@@ -241,6 +256,15 @@ internal static class FieldReset
             il.Emit(OpCodes.Ldloc, from);
             il.Emit(OpCodes.Ldfld, f);
             il.Emit(OpCodes.Stfld, f);
+        }
+        foreach (var f in ReadonlyReferences(type))
+        {
+            if (ReadonlyContents.RestoreFor(f.FieldType) is not { } restore) continue;
+            il.Emit(OpCodes.Ldloc, to);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Ldloc, from);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Call, restore);
         }
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Action<Component, Component>>();

@@ -4,10 +4,11 @@ namespace Vandel.Engine;
 /// A handle to a sequence: tweens, pauses and callbacks laid out on one time line and played as
 /// one. Build it in the frame it is made; it starts playing in the next frame's tween phase. Each
 /// step reads its start value when the sequence reaches it, so a step that follows another starts
-/// from where that one ended. A killed or finished sequence's handle is stale: every operation on it
-/// does nothing and its times read 0.
+/// from where that one ended. What it shares with a tween's handle (its times, delay, clock, link,
+/// completion, pause and kill) is in <see cref="TweenHandles"/>. A killed or finished sequence's
+/// handle is stale: every operation on it does nothing and its times read 0.
 /// </summary>
-public readonly struct Sequence : IEquatable<Sequence>
+public readonly struct Sequence : ITweenHandle<Sequence>, IEquatable<Sequence>
 {
     internal readonly TweenState? State;
     internal readonly int Version;
@@ -17,6 +18,9 @@ public readonly struct Sequence : IEquatable<Sequence>
         State = state;
         Version = state.Version;
     }
+
+    TweenState? ITweenHandle<Sequence>.State => State;
+    int ITweenHandle<Sequence>.Version => Version;
 
     public static Sequence None => default;
 
@@ -45,20 +49,10 @@ public readonly struct Sequence : IEquatable<Sequence>
         return new Sequence(scene.Tweens.Create(TweenKind.Sequence, 0));
     }
 
-    internal TweenState? Live => State is { } s && s.Version == Version && s.Alive ? s : null;
+    internal TweenState? Live => TweenHandles.Live(this);
 
-    public bool IsActive => Live is not null;
-
-    public bool IsPlaying => Live is { } s && TweenHandles.IsPlaying(s);
-
-    /// <summary>Seconds of all its loops, without its delay; 0 once finished or killed.</summary>
-    public float Duration => Live is { } s ? TweenHandles.Duration(s) : 0f;
-
-    /// <summary>Seconds played over all loops, without its delay; 0 once finished or killed.</summary>
-    public float Elapsed => Live is { } s ? TweenHandles.Elapsed(s) : 0f;
-
-    /// <summary><see cref="Duration"/> − <see cref="Elapsed"/>; 0 for an empty, finished or killed sequence.</summary>
-    public float TimeLeft => Live is { } s ? Math.Max(0f, TweenHandles.Duration(s) - TweenHandles.Elapsed(s)) : 0f;
+    /// <summary><c>Duration</c> − <c>Elapsed</c>; 0 for an empty, finished or killed sequence.</summary>
+    public float TimeLeft => Live is { } s ? Math.Max(0f, TweenHandles.DurationOf(s) - TweenHandles.ElapsedOf(s)) : 0f;
 
     // ------------------------------------------------------------------ building
 
@@ -111,63 +105,13 @@ public readonly struct Sequence : IEquatable<Sequence>
         return this;
     }
 
-    // ------------------------------------------------------------------ settings and control
-
-    public Sequence SetDelay(float seconds)
-    {
-        if (Live is { } s) TweenHandles.SetDelay(s, seconds);
-        return this;
-    }
+    // ------------------------------------------------------------------ settings
 
     /// <summary>Plays it <paramref name="loops"/> times from the start (−1 forever; 0 counts as 1).</summary>
     public Sequence SetLoops(int loops)
     {
-        if (Live is { } s) TweenHandles.SetLoops(s, loops);
+        if (Live is { } s) TweenHandles.SetLoopCount(s, loops);
         return this;
-    }
-
-    public Sequence SetRealTime(bool realTime = true)
-    {
-        if (Live is { } s) TweenHandles.SetRealTime(s, realTime);
-        return this;
-    }
-
-    public Sequence SetLink(GameObject owner)
-    {
-        if (Live is { Parent: null } s) s.LinkObject = owner;
-        return this;
-    }
-
-    public Sequence SetLink(Component owner)
-    {
-        if (Live is { Parent: null } s) s.LinkComponent = owner;
-        return this;
-    }
-
-    /// <summary>Called once when it completes (replaces an earlier one); not called when it is killed without completing.</summary>
-    public Sequence OnComplete(Action action)
-    {
-        if (Live is { } s) s.OnComplete = action;
-        return this;
-    }
-
-    public void Pause()
-    {
-        if (Live is { Parent: null } s) s.Paused = true;
-    }
-
-    public void Resume()
-    {
-        if (Live is { Parent: null } s) s.Paused = false;
-    }
-
-    /// <summary>
-    /// Stops it where it is; with <paramref name="complete"/> it first plays every remaining step to its
-    /// end (end values written, callbacks run once) and then calls back.
-    /// </summary>
-    public void Kill(bool complete = false)
-    {
-        if (Live is { Parent: null } s) s.Runner.Kill(s, complete);
     }
 
     // ------------------------------------------------------------------ internals

@@ -42,11 +42,11 @@ public sealed class Canvas : Component
 
     public Canvas() => Part = UiPart.Canvas;
 
-    /// <summary>The layout version and frame of this canvas's last whole layout (see <see cref="UiSystem"/>).</summary>
+    /// <summary>The layout version and frame of this canvas's last whole layout (see <see cref="UiLayout"/>).</summary>
     internal long LaidOutVersion = -1, LaidOutFrame = -1;
 
     /// <summary>What this canvas drew at the interface's last collect, given again while nothing it draws changed.</summary>
-    internal UiSystem.KeptCanvas Kept;
+    internal KeptCanvas Kept;
 
     /// <summary>Something this canvas drew last may have changed: its next collect walks its objects afresh.</summary>
     internal void Redraw() => Kept.Valid = false;

@@ -16,7 +16,7 @@ namespace Vandel.Engine;
 /// y as its anchored position. A parent without a rectangle counts as an empty one at its origin.
 ///
 /// Sizes are kept once computed, until something they depend on changes (see
-/// <see cref="UiSystem"/> for what is laid out when).
+/// <see cref="UiLayout"/> for what is laid out when).
 /// </summary>
 public sealed class UiRect : Component
 {

@@ -334,40 +334,109 @@ public sealed class TemplateReuseTests
         public List<int> Items = new();
     }
 
-    /// <summary>What each copy is built with, held in readonly fields that carry no mark.</summary>
+    /// <summary>What each copy is built with, held in readonly fields that carry no mark, and filled in its enable hook.</summary>
     private sealed class Builder : Behaviour
     {
         private static int _built;
-        public readonly List<int> Made = new();
+        private static readonly List<int> Shared = [];
+        public readonly List<int> Made = new(4);
+        public readonly int[] Counts = new int[3];
+        public readonly HashSet<int> Seen = new();
+        public readonly Dictionary<int, string> Names = new();
+        public readonly Queue<int> Next = new();
+        public readonly List<int> Everyones = Shared;
+        public readonly string Label = "built";
+        public readonly Action Callback;
         public readonly int Serial = ++_built;
         public int Hits;
+
+        public Builder() => Callback = () => Hits++;
+
+        protected internal override void OnEnable()
+        {
+            Made.Add(Made.Count);
+            Counts[Counts.Length - 1]++;
+            Seen.Add(Seen.Count);
+            Names.Add(Names.Count, "one");
+            Next.Enqueue(Next.Count);
+        }
     }
 
     [Fact]
-    public void A_readonly_field_is_kept_without_a_mark_and_a_mutable_one_is_reset()
+    public void A_readonly_collection_is_put_back_to_a_fresh_copys_contents_in_place_and_other_readonly_fields_are_kept()
     {
         var scene = TestScenes.Create();
         var template = Template.Create("Built").With<Builder>().Reusable().Build();
         scene.Prepare(template);
         var copy = scene.Instantiate(template);
         var builder = copy.GetComponent<Builder>()!;
-        var (made, serial) = (builder.Made, builder.Serial);
-        builder.Made.Add(3);
+        var (made, counts, serial, callback, everyones) = (builder.Made, builder.Counts, builder.Serial, builder.Callback, builder.Everyones);
+        builder.Made.Add(7);
+        builder.Everyones.Add(1);
         builder.Hits = 5;
         scene.Step(1 / 60.0);
         copy.Destroy();
         scene.Run(2);
 
         Assert.Same(copy, scene.Instantiate(template));
-        Assert.True(ReferenceEquals(made, builder.Made) && builder.Serial == serial && builder.Made is [3],
-            "a readonly field must be kept on reuse, as a marked one is");
+        // Its second life's enable hook filled each as its first did: one item, as in a fresh copy.
+        Assert.Equal([0], builder.Made);
+        Assert.Equal([0, 0, 1], builder.Counts);
+        Assert.Equal([0], builder.Seen);
+        Assert.Equal([0], builder.Names.Keys);
+        Assert.Equal([0], builder.Next);
+        Assert.True(ReferenceEquals(made, builder.Made) && ReferenceEquals(counts, builder.Counts), "a readonly collection is put back where it is");
+        // What every copy shares, a delegate, a string and a value are left as they are.
+        Assert.True(ReferenceEquals(everyones, builder.Everyones) && builder.Everyones is [1], "an object every copy shares is nobody's to put back");
+        Assert.True(ReferenceEquals(callback, builder.Callback) && builder.Serial == serial && builder.Label == "built");
         Assert.Equal(0, builder.Hits);
+    }
+
+    [Fact]
+    public void Putting_a_readonly_list_back_allocates_nothing()
+    {
+        var scene = TestScenes.Create();
+        var template = Template.Create("Built").With<Builder>().Reusable().Build();
+        scene.Prepare(template);
+        void Life()
+        {
+            var copy = scene.Instantiate(template);
+            scene.Step(1 / 60.0);
+            copy.Destroy();
+            scene.Run(2);
+        }
+        for (int i = 0; i < 3; i++) Life();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Life();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // A readonly object made for each copy that reuse cannot put back; and a readonly list whose fresh contents are the copy's own.
+    private sealed class Writer : Behaviour
+    {
+        public readonly System.Text.StringBuilder Text = new();
+    }
+
+    private sealed class Numbered : Behaviour
+    {
+        private static int _made;
+        public readonly List<int> Mine = [++_made];
+    }
+
+    private sealed class MarkedWriter : Behaviour
+    {
+        [KeptOnReuse] public readonly System.Text.StringBuilder Text = new();
+        [KeptOnReuse] public readonly List<int> Mine = [Environment.TickCount];
     }
 
     public static readonly TheoryData<string, string> Refusals = new()
     {
         { "a list made for each copy", "Hoarder.Items" },
         { "interface parts", "interface parts" },
+        { "a readonly object made for each copy", "Writer.Text" },
+        { "a readonly list whose fresh contents differ", "Numbered.Mine" },
     };
 
     [Theory]
@@ -375,12 +444,34 @@ public sealed class TemplateReuseTests
     public void Preparing_refuses_a_template_whose_copies_could_not_be_told_from_fresh_ones(string what, string named)
     {
         var scene = TestScenes.Create();
-        var template = (what == "interface parts"
-            ? Template.Create("Widget").With<UiRect>()
-            : Template.Create("Hoard").With<Hoarder>()).Reusable().Build();
+        var template = (what switch
+        {
+            "interface parts" => Template.Create("Widget").With<UiRect>(),
+            "a readonly object made for each copy" => Template.Create("Writing").With<Writer>(),
+            "a readonly list whose fresh contents differ" => Template.Create("Numbers").With<Numbered>(),
+            _ => Template.Create("Hoard").With<Hoarder>(),
+        }).Reusable().Build();
 
         var e = Assert.Throws<InvalidOperationException>(() => scene.Prepare(template));
         Assert.Contains(named, e.Message);
+    }
+
+    [Fact]
+    public void A_marked_readonly_object_or_list_is_kept_as_it_is()
+    {
+        var scene = TestScenes.Create();
+        var template = Template.Create("Kept").With<MarkedWriter>().Reusable().Build();
+        scene.Prepare(template);
+        var copy = scene.Instantiate(template);
+        var writer = copy.GetComponent<MarkedWriter>()!;
+        writer.Text.Append("first life");
+        writer.Mine.Add(2);
+        copy.Destroy();
+        scene.Run(2);
+
+        Assert.Same(copy, scene.Instantiate(template));
+        Assert.Equal("first life", writer.Text.ToString());
+        Assert.Equal(2, writer.Mine.Count);
     }
 
     /// <summary>A short-lived effect: it draws, moves and removes itself, with no garbage of its own.</summary>

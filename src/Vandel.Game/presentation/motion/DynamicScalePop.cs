@@ -41,7 +41,7 @@ public sealed class DynamicScalePop : Behaviour
     // Made with the component and kept for its whole life, a reused one's too; the objective's
     // signals are joined at the first enable that follows them, so a pop that never does (a
     // worm's head) joins none.
-    private readonly Subscriptions _objective = new();
+    [KeptOnReuse] private readonly Subscriptions _objective = new();
     [KeptOnReuse] private bool _objectiveDeclared;
     private readonly Action<int> _onScoreUpdated;
     private readonly Action<int> _onTimeLeftUpdate;

@@ -76,8 +76,6 @@ public sealed class Boss_Worm : Boss
     protected override void OnCreate()
     {
         _path = Scene.FindWithTag(PathTag)?.GetComponent<BezierPath>();
-        wormParts.Clear();
-        _requests.Clear();
         _inverted = false;
         enemyRadius = _radiusMobile;
         base.OnCreate();

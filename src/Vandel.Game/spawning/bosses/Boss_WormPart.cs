@@ -130,7 +130,6 @@ public sealed class Boss_WormPart : Behaviour
         _visualsGO = _transform.Find(Boss.VisualsName) ?? _transform;
         vulnerable = true;
         canSpawn = true;
-        _segments.Clear();
     }
 
     public Boss_WormPart()

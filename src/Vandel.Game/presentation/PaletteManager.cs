@@ -28,6 +28,8 @@ public sealed class PaletteManager : Behaviour
         public readonly Signal<eColorPalettes> OnColorUnlocked = new();
         public readonly Signal<eColorPalettes, float> OnColorChangedStart = new();
         public readonly Signal<eColorPalettes> OnColorChanged = new();
+        // Each frame of a change, once its sweep or blend has moved on: what a point shows may have changed.
+        public readonly Signal OnColorShownMoved = new();
     }
 
     private static Shared S => GameWorld.Current.PaletteManager;
@@ -89,6 +91,16 @@ public sealed class PaletteManager : Behaviour
     private Routine ApplySpecialEffectCoroutine;
     private PaletteEffects _effects = null!;
 
+    // What the screen shows where during a change: the palette the colours were last taken from,
+    // the one the change started from, the sweep's centre and radius (and whether it is shown, which
+    // a pause lifts), or how far a blend has gone.
+    private eColorPalettes _takenPalette;
+    private eColorPalettes _fromPalette;
+    private System.Numerics.Vector2 _sweepCentre;
+    private float _sweepRadius;
+    private bool _sweepShown;
+    private float _blendShare = 1f;
+
     // The game and input flags the effects read; set by the handlers of the wiring table.
     internal bool _gameIsStarted;
     internal bool _gameIsStartedSeemless;
@@ -113,6 +125,26 @@ public sealed class PaletteManager : Behaviour
 
     /// <summary>A radial sweep is under way.</summary>
     public bool IsInRadialColorChange => _inRadialColorChange;
+
+    /// <summary>
+    /// The palette whose colours the screen shows at a world point now: during a sweep, the new one
+    /// inside its front and the old one outside it (the new one everywhere while a pause lifts the
+    /// sweep); during a blend, the old one until half way and the new one after; else the current
+    /// one. What must stand out from the ground chooses its colour for the palette shown where it is,
+    /// so it never wears a colour chosen for the other.
+    /// </summary>
+    public eColorPalettes PaletteShownAt(System.Numerics.Vector3 point)
+    {
+        var current = GetColorPalette();
+        if (!_isInColorTransition) return current;
+        if (_inRadialColorChange)
+        {
+            if (!_sweepShown) return current;
+            float dx = point.X - _sweepCentre.X, dy = point.Y - _sweepCentre.Y;
+            return dx * dx + dy * dy <= _sweepRadius * _sweepRadius ? current : _fromPalette;
+        }
+        return _blendShare >= 0.5f ? current : _fromPalette;
+    }
 
     /// <summary>The effect routine of the current palette, started at the end of each change.</summary>
     public Routine SpecialEffectRoutine => ApplySpecialEffectCoroutine;
@@ -215,6 +247,7 @@ public sealed class PaletteManager : Behaviour
     {
         _isInColorTransition = true;
         Color fromNormal = _NormalColor, fromInverse = _InverseColor, fromAccent = _AccentColor;
+        _fromPalette = _takenPalette;
         TakeColorsOf(GetColorPalette());
         StopSpecialEffect();
 
@@ -232,6 +265,7 @@ public sealed class PaletteManager : Behaviour
     {
         _isInColorTransition = true;
         Color fromNormal = _NormalColor, fromInverse = _InverseColor, fromAccent = _AccentColor;
+        _fromPalette = _takenPalette;
         TakeColorsOf(GetColorPalette());
         await Blend(fromNormal, fromInverse, fromAccent, realTime: true);
         FinishTransition();
@@ -242,6 +276,7 @@ public sealed class PaletteManager : Behaviour
     // none in it.
     private async RoutineTask Blend(Color fromNormal, Color fromInverse, Color fromAccent, bool realTime)
     {
+        _blendShare = 0f;
         S.OnColorChangedStart.Raise(GetColorPalette(), realTime ? 0f : DefaultTransitionLerpTime);
         ShowTransition(false);
         var progress = new BlendProgress(DefaultTransitionLerpTime);
@@ -250,16 +285,30 @@ public sealed class PaletteManager : Behaviour
             float k = progress.T;
             WriteColors(Color.Lerp(fromNormal, _NormalColor, k), Color.Lerp(fromInverse, _InverseColor, k),
                 Color.Lerp(fromAccent, _AccentColor, k));
+            ShowBlendAt(k);
             await Wait.NextFrame;
             progress.Advance(realTime ? Time.UnscaledDeltaTicks : Time.DeltaTicks);
             if (progress.Done) break;
         }
         WriteColors(_NormalColor, _InverseColor, _AccentColor);
+        ShowBlendAt(1f);
+    }
+
+    private void ShowBlendAt(float share)
+    {
+        bool crossed = share >= 0.5f != _blendShare >= 0.5f;
+        _blendShare = share;
+        if (crossed) S.OnColorShownMoved.Raise();
     }
 
     // The new colours inside a growing circle, the old ones outside it, a ring of sparks on the front.
     private async RoutineTask RadialTransition(Color fromNormal, Color fromInverse, Color fromAccent)
     {
+        // The front starts at the centre: what the start event's listeners ask finds it there.
+        var centre = RadialTransitionParticles?.Transform.Position ?? default;
+        _sweepCentre = new System.Numerics.Vector2(centre.X, centre.Y);
+        _sweepRadius = 0f;
+        _sweepShown = true;
         _inRadialColorChange = true;
         S.OnColorChangedStart.Raise(GetColorPalette(), RadialTransitionLerpTime * 0.5f);
         ShowTransition(true);
@@ -269,7 +318,6 @@ public sealed class PaletteManager : Behaviour
         globals.SetColor(PrevAccentColorGlobal, fromAccent);
         WriteColors(_NormalColor, _InverseColor, _AccentColor);
         globals.SetFloat(MaxTransitionDistanceGlobal, RadialTransitionLerpDistance / 2.25f);
-        var centre = RadialTransitionParticles?.Transform.Position ?? default;
         globals.SetVector(TransitionCenterGlobal, new System.Numerics.Vector4(centre.X, centre.Y, 0f, 0f));
         RadialTransitionParticles?.Play();
         if (_radialParticleScript is not null) _radialParticleScript.Enabled = true;
@@ -281,6 +329,8 @@ public sealed class PaletteManager : Behaviour
             float radius = RadialTransitionLerpDistance * Math.Clamp(RadialTransitionLerpCurve.Evaluate(progress.T), 0f, 1f);
             if (_radialParticleScript is not null) _radialParticleScript._range = radius;
             Scene.Output.Globals.SetFloat(TransitionDistanceGlobal, radius);
+            _sweepRadius = radius;
+            S.OnColorShownMoved.Raise();
             await Wait.NextFrame;
             progress.Advance(Time.DeltaTicks);
             if (progress.Done) break;
@@ -316,6 +366,7 @@ public sealed class PaletteManager : Behaviour
 
     private void TakeColorsOf(eColorPalettes palette)
     {
+        _takenPalette = palette;
         _NormalColor = PaletteCatalogue.Normal(palette);
         _InverseColor = PaletteCatalogue.Inverse(palette);
         _AccentColor = PaletteCatalogue.Accent(palette);
@@ -333,6 +384,9 @@ public sealed class PaletteManager : Behaviour
     /// <summary>Exactly one of the two keywords is on: the sweep's, or the plain colours'.</summary>
     private void ShowTransition(bool radial)
     {
+        bool changed = _sweepShown != radial;
+        _sweepShown = radial;
+        if (changed && _inRadialColorChange) S.OnColorShownMoved.Raise();
         var globals = Scene.Output.Globals;
         globals.EnableKeyword(radial ? TransitionOnKeyword : TransitionOffKeyword);
         globals.DisableKeyword(radial ? TransitionOffKeyword : TransitionOnKeyword);

@@ -75,6 +75,15 @@ public sealed class ChallengeInfo
 
     /// <summary>What it changes in the spawner: pace, wave sets, set-up and the boss that ends it.</summary>
     internal ChallengeRules Rules { get; init; } = null!;
+
+    /// <summary>What it changes in the sound table.</summary>
+    public ChallengeSound Sound { get; init; } = ChallengeSound.None;
+
+    /// <summary>
+    /// A tap hint on the ball points out the first ring on the far side after each spawn, and goes when the
+    /// ball moves or dies (<see cref="TutorialManager"/>).
+    /// </summary>
+    public bool FarRingHint { get; init; }
 }
 
 /// <summary>
@@ -93,7 +102,8 @@ public static class ChallengeCatalogue
         {
             // Elsewhere: no pause button, score or lives, and no side circles or deaths (PauseButtonVisibility,
             // UI_ScoreUpdater, UILivesCounter, PauseManager, PlayerManager.Life); its own camera shakes
-            // (ScreenShakeManager); no start cinematic (AudioManager.Table). Ends through IntroManager.
+            // (ScreenShakeManager). Ends through IntroManager.
+            Sound = new() { StartCue = false },
             Rules = new()
             {
                 Pace = new(1f),
@@ -132,7 +142,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Swipes, eLocalizedValues.LOC_CHALLENGES_SWIPES, eColorPalettes.Lava, Objective.Survive(45f, 60f), CompletionSource.Objective)
         {
-            // Elsewhere: its swipe enemies' entry sound is softer (AudioManager.Table).
+            Sound = new() { SwipeSpawnVolume = 0.5f },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Swipes_Min, _spawnSpeedMultiplier_Swipes_Min),
@@ -152,7 +162,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Leaking, eLocalizedValues.LOC_CHALLENGES_LEAKING, eColorPalettes.NEW_PALETTE_5, Objective.Survive(60f, 70f), CompletionSource.Objective)
         {
-            // Elsewhere: its ring sounds count as the player's (AudioManager.Table).
+            Sound = new() { RingClass = AudioManager.eSoundType.player },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Leaking, _spawnSpeedMultiplier_Leaking),
@@ -163,8 +173,9 @@ public static class ChallengeCatalogue
         new(eChallenges.Hoops, eLocalizedValues.LOC_CHALLENGES_HOOPS, eColorPalettes.NEW_PALETTE_4, Objective.Survive(60f, 75f), CompletionSource.Objective)
         {
             // Elsewhere: rings are hoops to pass through (Enemy_Ring), the ball moves on its own curve and dies by
-            // its own rules (PlayerManager.Movement, PlayerManager.Life), a hint shows (TutorialManager.Hints),
-            // ring sounds of its own (AudioManager.Table).
+            // its own rules (PlayerManager.Movement, PlayerManager.Life).
+            FarRingHint = true,
+            Sound = new() { RingSpawnVolume = 0.75f, RingDie = static a => a.customChallengesSFXData.HoopsRingEnemyDieSFX },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Hoops_Min, _spawnSpeedMultiplier_Hoops_Min),
@@ -204,8 +215,8 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Speedrun1, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN1, eColorPalettes.Anarchy, Objective.TimeAttack(75f, 75f), CompletionSource.Boss)
         {
-            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives) and plays the completion sound
-            // (AudioManager.Table).
+            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives).
+            Sound = new() { CompletionSound = true },
             Rules = new()
             {
                 // Crossed on purpose: the push-back waves go with the middle boss, the swipe waves with the worm.
@@ -217,7 +228,7 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Rings, eLocalizedValues.LOC_CHALLENGES_RINGS, eColorPalettes.Dedsec, Objective.Survive(75f, 100f), CompletionSource.Objective)
         {
-            // Elsewhere: its ring sounds are softer (AudioManager.Table).
+            Sound = new() { RingSpawnVolume = 0.75f },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Rings),
@@ -248,7 +259,12 @@ public static class ChallengeCatalogue
         new(eChallenges.Duet, eLocalizedValues.LOC_CHALLENGES_DUET, eColorPalettes.NEW_PALETTE_1, Objective.Survive(90f, 125f), CompletionSource.Objective)
         {
             // Elsewhere: the second ball and its deaths (PlayerManager.Movement, PlayerManager.Life), its rings and
-            // spike balls (Enemy_Ring, Enemy_BounceBall), its sounds (AudioManager.Table).
+            // spike balls (Enemy_Ring, Enemy_BounceBall).
+            Sound = new()
+            {
+                PlayerMove = static a => a.customChallengesSFXData.DuetPlayerMoveSFX,
+                SpikeBallSpawn = static a => a.customChallengesSFXData.DuetSpikeBallSpawnSFX,
+            },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Duet_Min, _spawnSpeedMultiplier_Duet_Min),
@@ -289,8 +305,8 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Speedrun2, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN2, eColorPalettes.Strawberry, Objective.TimeAttack(75f, 75f), CompletionSource.Boss)
         {
-            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives) and plays the completion sound
-            // (AudioManager.Table).
+            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives).
+            Sound = new() { CompletionSound = true },
             Rules = new()
             {
                 // Crossed on purpose, as in Speedrun1.
@@ -330,8 +346,8 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Fog, eLocalizedValues.LOC_CHALLENGES_FOG, eColorPalettes.Fog, Objective.Scoring(150f, 200f), CompletionSource.Objective)
         {
-            // Elsewhere: the fog thickens unless the player moves: its palette's effect (PaletteEffects); its own move
-            // sound (AudioManager.Table).
+            // Elsewhere: the fog thickens unless the player moves: its palette's effect (PaletteEffects).
+            Sound = new() { PlayerMove = static a => a.customChallengesSFXData.FogPlayerMoveSFX },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Fog, _spawnSpeedMultiplier_Fog),
@@ -351,8 +367,8 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Speedrun3, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN3, eColorPalettes.Blush, Objective.TimeAttack(75f, 75f), CompletionSource.Boss)
         {
-            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives) and plays the completion sound
-            // (AudioManager.Table).
+            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives).
+            Sound = new() { CompletionSound = true },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Speedrun3),
@@ -393,6 +409,7 @@ public static class ChallengeCatalogue
         {
             // Elsewhere: no pause button, score, lives or moves (PauseButtonVisibility, UI_ScoreUpdater, UILivesCounter,
             // PauseManager, PlayerManager.Movement, PlayerManager.Life). Ends through FinaleManager.
+            Sound = new() { StartCue = false },
             Rules = new()
             {
                 Pace = new(1f),
@@ -416,6 +433,9 @@ public static class ChallengeCatalogue
 
     /// <summary>Every row, in the order of <see cref="eChallenges"/>.</summary>
     public static ImmutableArray<ChallengeInfo> All => Rows;
+
+    /// <summary>The row of <paramref name="challenge"/>; none for one outside the catalogue (the endless mode).</summary>
+    public static ChallengeInfo? Find(eChallenges challenge) => IsCatalogued(challenge) ? Rows[(int)challenge] : null;
 
     /// <summary>True for the 31 challenges of the catalogue.</summary>
     public static bool IsCatalogued(eChallenges challenge) => (uint)challenge < (uint)Rows.Length;

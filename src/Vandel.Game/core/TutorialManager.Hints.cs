@@ -148,12 +148,12 @@ public sealed partial class TutorialManager
 
     private void OnCharacterSpawned()
     {
-        if (CurrentChallenge == eChallenges.Hoops) _hoopsTutorialToShow = 1;
+        if (FarRingHint) _hoopsTutorialToShow = 1;
     }
 
     private void OnRingEnemySpawned(bool isLeft)
     {
-        if (_hoopsTutorialToShow <= 0 || CurrentChallenge != eChallenges.Hoops) return;
+        if (_hoopsTutorialToShow <= 0 || !FarRingHint) return;
         // Only a ring on the far side: the one the player has to jump into.
         if (isLeft == PlayerManager.isLeft) return;
         _hoopsTutorialToShow--;
@@ -162,7 +162,7 @@ public sealed partial class TutorialManager
 
     private void OnCharacterDeath()
     {
-        if (CurrentChallenge != eChallenges.Hoops) return;
+        if (!FarRingHint) return;
         _hoopsTutorialToShow = 0;
         DestroyTapPrefab();
     }

@@ -194,7 +194,7 @@ public sealed partial class TutorialManager : Behaviour
 
     private void OnCharacterMovedStart()
     {
-        if (CurrentChallenge == eChallenges.Hoops) DestroyTapPrefab();
+        if (FarRingHint) DestroyTapPrefab();
         if (!_inTutorial) return;
         switch (currentStep_Tutorial)
         {
@@ -256,7 +256,8 @@ public sealed partial class TutorialManager : Behaviour
         EndTutorial();
     }
 
-    private static eChallenges CurrentChallenge =>
-        ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count;
+    // The challenge being played points out the first far-side ring after each spawn.
+    private static bool FarRingHint =>
+        ChallengeCatalogue.Find(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count)?.FarRingHint == true;
 
 }

@@ -45,9 +45,8 @@ public sealed partial class AudioManager
         Listen(w.Enemy_Ring.OnRingEnemyDieRight, OnSFXRingEnemyDie);
 
         // Objectives.
-        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun1), OnSFXChallengeComplete);
-        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun2), OnSFXChallengeComplete);
-        Listen(EnemySpawner.CompletionEvent(eChallenges.Speedrun3), OnSFXChallengeComplete);
+        foreach (var info in ChallengeCatalogue.All)
+            if (info.Sound.CompletionSound) Listen(EnemySpawner.CompletionEvent(info.Challenge), OnSFXChallengeComplete);
         Listen(w.ChallengeCustomObjectives.OnScoringObjectiveCompleted, OnSFXChallengeComplete);
         Listen(w.ChallengeCustomObjectives.OnSurviveObjectiveCompleted, OnSFXChallengeComplete);
         Listen(w.ChallengeCustomObjectives.OnObjectiveProgressChange, OnObjectiveProgressChange);
@@ -108,7 +107,9 @@ public sealed partial class AudioManager
         Listen(w.ColorEntryEmphasis.OnColorSelected, OnColorSelected);
     }
 
-    private static eChallenges CurrentChallenge => ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count;
+    // What the challenge being played changes in the table.
+    private static ChallengeSound ChallengeSound =>
+        ChallengeCatalogue.Find(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count)?.Sound ?? ChallengeSound.None;
 
     // ---------------------------------------------------------------- the ball and taps
 
@@ -130,18 +131,10 @@ public sealed partial class AudioManager
 
     private void OnSFXPlayerMoveStart()
     {
-        switch (CurrentChallenge)
-        {
-            case eChallenges.Duet:
-                PlaySoundEffect(customChallengesSFXData.DuetPlayerMoveSFX, 1f, 0f, OtherMixer, eSoundType.player, false, true, 1f);
-                break;
-            case eChallenges.Fog:
-                PlaySoundEffect(customChallengesSFXData.FogPlayerMoveSFX, 1f, 0f, OtherMixer, eSoundType.player, false, true, 1f);
-                break;
-            default:
-                PlaySoundEffect(playerSFXData.SFXPlayerMoveStart, 1f, 0f, OtherMixer, eSoundType.player, false, true, 1f);
-                break;
-        }
+        if (ChallengeSound.PlayerMove is { } own)
+            PlaySoundEffect(own(this), 1f, 0f, OtherMixer, eSoundType.player, false, true, 1f);
+        else
+            PlaySoundEffect(playerSFXData.SFXPlayerMoveStart, 1f, 0f, OtherMixer, eSoundType.player, false, true, 1f);
     }
 
     private void OnSFXPlayerMovePreEnd()
@@ -213,7 +206,7 @@ public sealed partial class AudioManager
 
     private void OnSFXSwipeEnemySpawned(Vector2 position) =>
         PlaySoundEffectWithPosition(enemiesSFXData.SFXSwipeEnemySpawn, position, OtherMixer, eSoundType.normal, true, false,
-            CurrentChallenge == eChallenges.Swipes ? 0.5f : 1f);
+            ChallengeSound.SwipeSpawnVolume);
 
     private void OnSFXSwipeEnemyDead(SwipeDeathStruct death)
     {
@@ -225,7 +218,7 @@ public sealed partial class AudioManager
 
     private void OnSFXBounceBallEnemySpawned(Vector2 position)
     {
-        var clips = CurrentChallenge == eChallenges.Duet ? customChallengesSFXData.DuetSpikeBallSpawnSFX : enemiesSFXData.SFXBounceBallEnemySpawn;
+        var clips = ChallengeSound.SpikeBallSpawn?.Invoke(this) ?? enemiesSFXData.SFXBounceBallEnemySpawn;
         PlaySoundEffectWithPosition(clips, position, OtherMixer, eSoundType.normal, false, false, 1f);
     }
 
@@ -254,22 +247,19 @@ public sealed partial class AudioManager
     /// <summary>The ring's sound is pitched to last exactly its lifetime, and falls silent if the ball dies first.</summary>
     private void OnSFXRingEnemyPreSpawn(float lifetime, Vector3 side)
     {
-        var challenge = CurrentChallenge;
+        var challenge = ChallengeSound;
         // A ring with no time to live would ask for an endless pitch.
         float pitch = lifetime > 0f ? enemiesSFXData.RingSFXDuration / lifetime : 1f;
-        float volume = challenge is eChallenges.Rings or eChallenges.Hoops ? 0.75f : 1f;
         PlaySoundEffect(enemiesSFXData.SFXRingEnemySpawn, pitch, CalculateStereoPan(new Vector2(side.X, side.Y)), OtherMixer,
-            RingClass(challenge), true, false, volume);
+            challenge.RingClass, true, false, challenge.RingSpawnVolume);
     }
 
     private void OnSFXRingEnemyDie()
     {
-        var challenge = CurrentChallenge;
-        var clips = challenge == eChallenges.Hoops ? customChallengesSFXData.HoopsRingEnemyDieSFX : enemiesSFXData.SFXRingEnemyDie;
-        PlaySoundEffect(clips, 1f, 0f, OtherMixer, RingClass(challenge), false, false, 1f);
+        var challenge = ChallengeSound;
+        var clips = challenge.RingDie?.Invoke(this) ?? enemiesSFXData.SFXRingEnemyDie;
+        PlaySoundEffect(clips, 1f, 0f, OtherMixer, challenge.RingClass, false, false, 1f);
     }
-
-    private static eSoundType RingClass(eChallenges challenge) => challenge == eChallenges.Leaking ? eSoundType.player : eSoundType.ring;
 
     /// <summary>
     /// One kill of the combo chain: within <see cref="ComboData.timeForComboReset"/> of the last, the
@@ -439,7 +429,7 @@ public sealed partial class AudioManager
 
     private void OnGameStarted(float delay)
     {
-        if (CurrentChallenge is eChallenges.Intro or eChallenges.Finale) return;
+        if (!ChallengeSound.StartCue) return;
         PlayCinematic(cinematicsData.ChallengeChangeStart);
     }
 

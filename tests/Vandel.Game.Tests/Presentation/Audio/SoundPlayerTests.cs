@@ -163,7 +163,7 @@ public sealed class SoundPlayerTests
     public void The_death_silences_the_sounds_marked_for_it_and_a_source_taken_again_plays_at_its_new_volume()
     {
         using var s = new AudioScene();
-        s.Handle("OnSFXRingEnemyPreSpawnLeft", 2f);
+        s.Raise(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedLeft", 2f);
         s.Play(s.NewClip("kept", 2f), eSoundType.menu, volume: 0.8f);
         var ring = s.Audio.ActiveAudioSourcesToMuteOnDeath.Single();
         var kept = s.Audio.ActiveAudioSources.Single();

@@ -145,12 +145,9 @@ internal static class SoundTable
 
         // Pitched to last exactly the ring's lifetime (a ring with no time to live would ask for an
         // endless pitch), panned by the ring's side, and silent if the ball dies first.
-        new("OnSFXRingEnemyPreSpawnLeft", On(static w => w.Enemy_Ring.OnRingEnemyPreSpawnedLeft, static lifetime => new(Flat(PlayerManager.GetTargetLeftPosition()), lifetime)))
-        {
-            Sound = Set(static a => a.enemiesSFXData.SFXRingEnemySpawn), Group = Other, Class = ring, MuteOnDeath = true,
-            Pitch = static (a, e) => e.Value > 0f ? a.enemiesSFXData.RingSFXDuration / e.Value : 1f, Volume = static c => c.RingSpawnVolume,
-        },
-        new("OnSFXRingEnemyPreSpawnRight", On(static w => w.Enemy_Ring.OnRingEnemyPreSpawnedRight, static lifetime => new(Flat(PlayerManager.GetTargetRightPosition()), lifetime)))
+        new("OnSFXRingEnemyPreSpawn",
+            On(static w => w.Enemy_Ring.OnRingEnemyPreSpawnedLeft, static lifetime => new(Flat(PlayerManager.GetTargetLeftPosition()), lifetime)),
+            On(static w => w.Enemy_Ring.OnRingEnemyPreSpawnedRight, static lifetime => new(Flat(PlayerManager.GetTargetRightPosition()), lifetime)))
         {
             Sound = Set(static a => a.enemiesSFXData.SFXRingEnemySpawn), Group = Other, Class = ring, MuteOnDeath = true,
             Pitch = static (a, e) => e.Value > 0f ? a.enemiesSFXData.RingSFXDuration / e.Value : 1f, Volume = static c => c.RingSpawnVolume,

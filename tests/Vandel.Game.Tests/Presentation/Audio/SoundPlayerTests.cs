@@ -430,6 +430,26 @@ public sealed class SoundAllocationTests
     }
 
     [Fact]
+    public void Every_row_of_the_sound_table_plays_through_its_one_handler_without_garbage_once_warm()
+    {
+        using var s = new AudioScene();
+        s.Recorder.Dispose();
+        var audio = s.Audio;
+        var e = new SoundEvent(new Vector2(2f, 1f), Value: 1.5f, Number: 2);
+        void Round()
+        {
+            foreach (var row in SoundTable.Rows) audio.PlayRow(row, e);
+            audio.PlayRow(SoundTable.ObjectiveStinger, e);
+            // Long enough for every sound, cooldown and dip to have ended.
+            s.Step(300);
+        }
+        for (int i = 0; i < 3; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_kill_while_every_class_cools_takes_no_routine_for_its_classes_without_a_cooldown()
     {
         using var s = new AudioScene();

@@ -368,8 +368,14 @@ public sealed class FrameEncoder
     }
 
     // The most an item writes besides its points: a text's head, string, placement, colour, size,
-    // alignment and outline (31), then a clip (18).
+    // alignment, outline and tint (32), then a clip (18).
     private const int ItemRoom = 64;
+
+    // The alpha of the tint over what a text or shape reads on, when it has one.
+    private static void ReadOnTint(ref ByteCursor c, in DrawItem item)
+    {
+        if (((item.ReadOn >> 2) & 3) != 0) c.Unit8(item.Param2);
+    }
     private const int ClipRoom = 18;
 
     private void WriteItem(ByteWriter w, FrameOutput frame, in DrawItem item, int clipCount, int stringCount)
@@ -389,18 +395,24 @@ public sealed class FrameEncoder
         switch (item.Kind)
         {
             case DrawKind.Shape:
-                c.U8((byte)item.Shape);
+                c.U8((byte)((byte)item.Shape | (item.ReadOn != 0 ? Wire.ShapeReadsOn : 0)));
                 Placement(ref c, item, screen);
                 Colour(ref c, item);
                 c.F16(item.Param);
+                if (item.ReadOn != 0)
+                {
+                    c.U8(item.ReadOn);
+                    ReadOnTint(ref c, item);
+                }
                 break;
             case DrawKind.Text:
                 c.VarUInt((uint)item.DataIndex < (uint)stringCount ? _slotIds[item.DataIndex] : 0);
                 Placement(ref c, item, screen);
                 Colour(ref c, item);
                 c.U16(Math.Clamp(item.DataCount, 0, ushort.MaxValue));
-                c.U8(item.Align);
+                c.U8((byte)((item.Align & 15) | (item.ReadOn << Wire.TextReadOnShift)));
                 if (outline > 0f) c.Unit8(outline);
+                ReadOnTint(ref c, item);
                 break;
             case DrawKind.Emitter:
                 c.VarUInt(item.Id);

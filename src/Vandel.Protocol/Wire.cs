@@ -44,6 +44,14 @@ public static class Wire
     public const byte ItemHasClip = 1 << 6;
     public const byte ItemOutlined = 1 << 7;
 
+    /// <summary>
+    /// What a text or a shape must read on (<c>ReadOnGround</c>): a text's goes in the high half of
+    /// its alignment byte; a shape with one sets this bit of its shape byte and sends it in a byte
+    /// after its parameter. A tint's alpha follows it, after a text's outline.
+    /// </summary>
+    public const byte ShapeReadsOn = 1 << 7;
+    public const int TextReadOnShift = 4;
+
     // Input events.
     public const byte EvPointerDown = 1;
     public const byte EvPointerMove = 2;

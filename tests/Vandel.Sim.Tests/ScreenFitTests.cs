@@ -28,25 +28,69 @@ public sealed class ScreenFitTests(ITestOutputHelper output)
     public void Every_enemy_sighting_of_a_minute_of_endless_is_whole_on_the_screen(string name, int width, int height)
     {
         using var game = new BotGame(eChallenges.Endless);
-        game.Scene.Input.SetScreenSize(width, height);
-        var seen = new Dictionary<Enemy, Sight>();
-        var done = new List<Sight>();
-        var byRenderer = new Dictionary<int, Enemy>();
-        var enemies = new List<Enemy>();
-        game.Scene.FrameFinished += () => Look(game.Scene, seen, done, byRenderer, enemies);
-
-        Assert.True(game.StepUntil(() => GameManager.instance!.GetIsGameStarted(), 30), "The run never started.");
-        game.Ball.DEBUG_INVINSIBLE = true;
-        game.Seconds(60);
-        done.AddRange(seen.Values);
-
-        var sightings = done.Where(s => s.Drawn).ToList();
+        var sightings = Watch(game, width, height, () =>
+        {
+            Assert.True(game.StepUntil(() => GameManager.instance!.GetIsGameStarted(), 30), "The run never started.");
+            game.Ball.DEBUG_INVINSIBLE = true;
+            game.Seconds(60);
+        });
         var cut = sightings.Where(s => s.Cut).ToList();
         output.WriteLine($"{name}: {sightings.Count - cut.Count} of {sightings.Count} sightings whole on the screen " +
             $"({(sightings.Count == 0 ? 0 : 100.0 * (sightings.Count - cut.Count) / sightings.Count):0.#} %), score {GameManager.instance!.GetScore()}.");
         foreach (var s in cut.Take(10)) output.WriteLine($"  cut: {s.Kind} at {s.Worst}");
         Assert.True(sightings.Count >= 20, $"Only {sightings.Count} enemies came in a minute.");
         Assert.Empty(cut);
+    }
+
+    public static readonly TheoryData<string, int, int, eChallenges> PhonesAndFirstChallenges = FirstChallengesOnPhones();
+
+    private static TheoryData<string, int, int, eChallenges> FirstChallengesOnPhones()
+    {
+        var data = new TheoryData<string, int, int, eChallenges>();
+        foreach (var challenge in new[] { eChallenges.Tutorial, eChallenges.Stage1 })
+        {
+            data.Add("phone upright", 1170, 2532, challenge);
+            data.Add("phone on its side", 2532, 1170, challenge);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// The tutorial and the first stage, a new player's first minutes, played by the bot to their
+    /// end on a phone either way up: every enemy, every swipe arrow at the top of its spawn pop
+    /// included, is seen whole on the screen.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PhonesAndFirstChallenges))]
+    public void Every_enemy_sighting_of_the_tutorial_and_the_first_stage_is_whole_on_a_phone(string name, int width, int height, eChallenges challenge)
+    {
+        using var game = new BotGame(challenge, progress: p => ChallengeCatalogue.UnlockFlag(p, challenge) = true);
+        var challenges = ChallengeManager.instance!;
+        var sightings = Watch(game, width, height, () =>
+        {
+            Assert.True(game.StepUntil(() => GameManager.instance!.GetIsGameStarted(), 30), "The run never started.");
+            Assert.True(game.StepUntil(() => challenges.IsChallengeCompleted(challenge) || challenges.GetCurrentChallenge() != challenge, 300),
+                $"{challenge} was not over in five minutes.");
+        });
+        var cut = sightings.Where(s => s.Cut).ToList();
+        output.WriteLine($"{challenge}, {name}: {sightings.Count - cut.Count} of {sightings.Count} sightings whole on the screen.");
+        foreach (var s in cut.Take(10)) output.WriteLine($"  cut: {s.Kind} at {s.Worst}");
+        Assert.True(sightings.Count >= 20, $"Only {sightings.Count} enemies came.");
+        Assert.Empty(cut);
+    }
+
+    /// <summary>The sightings of every enemy drawn while <paramref name="play"/> plays the game on a screen of that size.</summary>
+    private static List<Sight> Watch(BotGame game, int width, int height, Action play)
+    {
+        game.Scene.Input.SetScreenSize(width, height);
+        var seen = new Dictionary<Enemy, Sight>();
+        var done = new List<Sight>();
+        var byRenderer = new Dictionary<int, Enemy>();
+        var enemies = new List<Enemy>();
+        game.Scene.FrameFinished += () => Look(game.Scene, seen, done, byRenderer, enemies);
+        play();
+        done.AddRange(seen.Values);
+        return done.Where(s => s.Drawn).ToList();
     }
 
     private sealed class Sight

@@ -213,6 +213,38 @@ public sealed class ProtocolTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(1f, got[1].X);
     }
 
+    [Theory]
+    [InlineData(DrawKind.Text, ColorRole.Normal, ColorRole.Explicit, 0f)]
+    [InlineData(DrawKind.Text, ColorRole.Accent, ColorRole.Inverse, 0.14f)]
+    [InlineData(DrawKind.Shape, ColorRole.Normal, ColorRole.Explicit, 0f)]
+    [InlineData(DrawKind.Shape, ColorRole.Normal, ColorRole.Inverse, 0.14f)]
+    [InlineData(DrawKind.Shape, ColorRole.Explicit, ColorRole.Explicit, 0f)]
+    public void What_a_text_or_shape_reads_on_crosses_with_its_tint(DrawKind kind, ColorRole ground, ColorRole tint, float tintAlpha)
+    {
+        var f = Frame();
+        f.Items.Add(new DrawItem
+        {
+            Kind = kind, Space = DrawSpace.Screen, Shape = kind == DrawKind.Shape ? ShapeKind.RoundedRect : ShapeKind.None,
+            X = 10, Y = 20, ScaleX = 300, ScaleY = 80, Role = ColorRole.Inverse, Color = Color.Black, Alpha = 1f, Param = kind == DrawKind.Text ? 2f : 0.15f,
+            DataIndex = kind == DrawKind.Text ? f.AddString("Quit") : 0, DataCount = 40, Align = 4,
+            ReadOn = ReadOnGround.Pack(ground, tint), Param2 = tintAlpha,
+        });
+        // The item after it must still read right: what it reads on takes only its own bytes.
+        f.Items.Add(new DrawItem { Kind = DrawKind.Shape, Shape = ShapeKind.Circle, X = 1, Y = 2, ScaleX = 1, ScaleY = 1, Color = Color.White, Alpha = 1f });
+
+        var got = Send(new FrameEncoder(), new PageState(), f).Items;
+
+        Assert.Equal(ground == ColorRole.Explicit ? 0 : (int)ground, got[0].ReadOn & 3);
+        Assert.Equal(ground == ColorRole.Explicit ? 0 : (int)tint, (got[0].ReadOn >> 2) & 3);
+        Assert.Equal(tintAlpha, got[0].TintAlpha, 2);
+        if (kind == DrawKind.Text) Assert.Equal(4, got[0].Align);
+        else Assert.Equal((int)ShapeKind.RoundedRect, got[0].Shape);
+        Assert.Equal(DrawKind.Shape, got[1].Kind);
+        Assert.Equal((int)ShapeKind.Circle, got[1].Shape);
+        Assert.Equal(1f, got[1].X);
+        Assert.Equal(0, got[1].ReadOn);
+    }
+
     [Fact]
     public void The_header_carries_the_view_the_screen_the_clock_and_a_video_shown()
     {

@@ -118,7 +118,7 @@ public struct DrawItem
     public float Alpha;
     /// <summary>A shape's extra parameter (ring thickness, spike count, gap); a line's width at its head; a mesh's slice amount or distortion strength; a point's size; a text's outline strength, relative to its alpha (0 for none).</summary>
     public float Param;
-    /// <summary>A line's width at its tail.</summary>
+    /// <summary>A line's width at its tail; for a text or shape that reads on a tinted ground, the tint's alpha.</summary>
     public float Param2;
     /// <summary>A mesh's pattern offset, in pattern repeats (the page takes it modulo 1).</summary>
     public float OffsetU, OffsetV;
@@ -128,8 +128,32 @@ public struct DrawItem
     public int DataCount;
     /// <summary>Text alignment: 0 left, 1 centre, 2 right (low bits); 0 bottom, 4 middle, 8 top. Emitters: <see cref="EmitterFlags"/>. Lines: 1 when closed.</summary>
     public byte Align;
+    /// <summary>
+    /// Texts and shapes: what the item must read on (<see cref="ReadOnGround.Pack"/>): the role of
+    /// its ground and of a faint tint over that ground, whose alpha is in <see cref="Param2"/>; 0
+    /// for none. The page then shades the item's colour until it reads there.
+    /// </summary>
+    public byte ReadOn;
     /// <summary>Index + 1 into <see cref="FrameOutput.Clips"/>, 0 for none.</summary>
     public short Clip;
+}
+
+/// <summary>
+/// What a text or a shape lies on, for the page to make it read there: the colour of a role, with
+/// a faint tint of another role over it (a label on a pale pad). Where the item's own colour does
+/// not reach 3:1 on that ground, the page draws a text's rim, or a shape's fill, in the darker or
+/// lighter shade of that colour that does, worked out from the colours of each pass it draws, so
+/// the shade follows every blend, sweep and effect of the palette.
+/// </summary>
+public static class ReadOnGround
+{
+    /// <summary>The two roles in one byte: the ground's in bits 0-1, the tint's in bits 2-3; 0 when the ground is no role.</summary>
+    public static byte Pack(ColorRole ground, ColorRole tint) =>
+        ground == ColorRole.Explicit ? (byte)0 : (byte)(((byte)ground & 3) | (((byte)tint & 3) << 2));
+
+    public static ColorRole Ground(byte packed) => (ColorRole)(packed & 3);
+
+    public static ColorRole Tint(byte packed) => (ColorRole)((packed >> 2) & 3);
 }
 
 /// <summary>Per-frame state of an emitter item, in <see cref="DrawItem.Align"/>.</summary>

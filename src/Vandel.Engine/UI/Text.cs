@@ -122,6 +122,7 @@ public sealed class Text : UiGraphic
             Clip = context.Clip,
             Param = Outline > 0f && float.IsFinite(Outline) ? Outline : 0f,
         };
+        WriteReadOn(ref item);
         Place(ref item, context, inner, toCanvas);
         output.Items.Add(item);
     }

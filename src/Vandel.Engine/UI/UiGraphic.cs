@@ -44,6 +44,58 @@ public abstract class UiGraphic : Component, IColorTarget
 
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>
+    /// The colour the graphic lies on and must read on, as a role (<see cref="ColorRole.Explicit"/>:
+    /// none), with a faint tint of <see cref="ReadOnTint"/> at <see cref="ReadOnTintAlpha"/> over it.
+    /// Where the graphic's colour does not reach 3:1 there, the page draws a text's rim, or an
+    /// image's fill, in the darker or lighter shade of that colour that does (<see cref="ReadOnGround"/>).
+    /// </summary>
+    public ColorRole ReadOn
+    {
+        get => _readOn;
+        set
+        {
+            if (_readOn == value) return;
+            _readOn = value;
+            InterfaceChanged();
+        }
+    }
+
+    /// <summary>The role of a faint tint over <see cref="ReadOn"/> (a pale pad under a label); explicit for none.</summary>
+    public ColorRole ReadOnTint
+    {
+        get => _readOnTint;
+        set
+        {
+            if (_readOnTint == value) return;
+            _readOnTint = value;
+            InterfaceChanged();
+        }
+    }
+
+    /// <summary>How strong the tint over the ground is, 0 to 1.</summary>
+    public float ReadOnTintAlpha
+    {
+        get => _readOnTintAlpha;
+        set
+        {
+            if (_readOnTintAlpha.Equals(value)) return;
+            _readOnTintAlpha = value;
+            InterfaceChanged();
+        }
+    }
+
+    private ColorRole _readOn, _readOnTint;
+    private float _readOnTintAlpha;
+
+    /// <summary>Writes what the graphic reads on into its draw item.</summary>
+    private protected void WriteReadOn(ref DrawItem item)
+    {
+        var tint = _readOnTintAlpha > 0f && float.IsFinite(_readOnTintAlpha) ? _readOnTint : ColorRole.Explicit;
+        item.ReadOn = ReadOnGround.Pack(_readOn, tint);
+        if (tint != ColorRole.Explicit) item.Param2 = Math.Min(1f, _readOnTintAlpha);
+    }
+
     /// <summary>The rectangle it covers, in its object's local space (empty without a <see cref="UiRect"/>).</summary>
     public Rect LocalRect => GameObject.GetComponent<UiRect>()?.LocalRect ?? default;
 
@@ -137,6 +189,7 @@ public sealed class Image : UiGraphic
             Param = ShapeParam,
             Clip = context.Clip,
         };
+        WriteReadOn(ref item);
         Place(ref item, context, local, toCanvas);
         output.Items.Add(item);
     }

@@ -23,8 +23,8 @@ public enum eSpawnSteps_Tutorial
 /// with rings, and a short hand-over to the game. Each step is set up (<see cref="StartPhase"/>) and
 /// then plays as a routine of its own that reads top to bottom: it waits until the player has done
 /// what the step asks, looking every half second, brings the step's next enemies, and moves on to the
-/// next step. Outside the tutorial it also shows a tap hint in a challenge whose row asks for it, on
-/// the first far-side ring after each spawn.
+/// next step. Outside the tutorial it also shows a tap hint where the rings are hoops to jump into
+/// (<see cref="ChallengeInfo.RingsAreHoops"/>), on the first far-side ring after each spawn.
 ///
 /// It sits on the spawner's object; the spawner starts it and places its enemies. The hints on
 /// screen are <see cref="TutorialHints"/>'.
@@ -604,9 +604,8 @@ public sealed class TutorialManager : Behaviour
 
     // ---------------------------------------------------------------- the far-ring hint
 
-    // The challenge being played points out the first far-side ring after each spawn.
-    private static bool FarRingHint =>
-        ChallengeCatalogue.Find(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count)?.FarRingHint == true;
+    // Where the rings are hoops, the hint points out the first far-side ring after each spawn.
+    private static bool FarRingHint => ChallengeCatalogue.Of(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count).RingsAreHoops;
 
     private void OnCharacterSpawned()
     {

@@ -57,6 +57,7 @@ public sealed class UI_ScoreUpdater : Behaviour
         Listen(w.GameManager.OnGameEnded, OnGameEnded);
         Listen(w.GameManager.OnShowChallengeCompletedUI, OnShowChallengeCompletedUI);
         Listen(w.GameManager.OnChallengeChangedSeemless, OnChallengeChanged);
+        Listen(w.GameManager.OnGameRestartSeemless, OnGameRestartSeemless);
         Listen(w.GameManager.OnSeemlessLivesUpdated, OnSeemlessLivesUpdated);
         Listen(w.StatsManager.OnScoreUpdated, OnScoreUpdated);
         Listen(w.ChallengeCustomObjectives.OnScoringObjectiveStarted, OnScoringObjectiveStarted);
@@ -76,12 +77,17 @@ public sealed class UI_ScoreUpdater : Behaviour
 
     private void OnGameStarted(float delay)
     {
-        var current = CurrentChallenge();
-        if (current is eChallenges.Intro or eChallenges.Finale) return;
+        if (ChallengeCatalogue.Of(CurrentChallenge()).IsScripted) return;
         ResetUI();
         if (GameManager.instance?.IsSeemlessMode == true) OnChallengeChanged();
         SetCompletedObjectiveVisible(true);
     }
+
+    // The continuous mode moves on without a new start (the intro to the tutorial, the tutorial to
+    // the first stage): the panel follows the challenge now played, or a first run would play its
+    // stages without their objectives.
+    private void OnGameRestartSeemless() =>
+        SetCompletedObjectiveVisible(CurrentChallenge() is not (eChallenges.Intro or eChallenges.Finale));
 
     private void OnGamePreEnded()
     {

@@ -57,6 +57,14 @@ internal static class PaletteCatalogue
 
     public static bool IsPalette(eColorPalettes palette) => (uint)palette < Length;
 
+    /// <summary>
+    /// The palettes whose looks are their difficulty: the fog, the blackout's dark halves and the
+    /// glitch's bursts are meant to hide the play, so the ball and the enemies keep the colours
+    /// they were made in there, however little they stand out; only the in-game texts are helped.
+    /// </summary>
+    public static bool LooksAreItsDifficulty(eColorPalettes palette) =>
+        palette is eColorPalettes.Fog or eColorPalettes.Blackout or eColorPalettes.Glitch;
+
     public static Color Normal(eColorPalettes palette) => IsPalette(palette) ? Entries[(int)palette].Normal : Gray;
 
     public static Color Inverse(eColorPalettes palette) => IsPalette(palette) ? Entries[(int)palette].Inverse : Gray;

@@ -80,6 +80,47 @@ public static class PaletteContrast
         return best;
     }
 
+    /// <summary>What a shade the page works out reaches on its ground: a little over 3:1, so that the canvas's rounding keeps it there.</summary>
+    public const float ShadeRatio = 3.1f;
+
+    /// <summary>
+    /// The shade of <paramref name="ink"/> that the page draws where the ink does not read on
+    /// <paramref name="ground"/> (a text's rim, a mark's fill): the one nearest to it, towards
+    /// white or black, that reaches <see cref="ShadeRatio"/> there; lighter for an ink lighter than
+    /// the ground, unless only darker reaches it. Null where the ink reads as it is. The page's
+    /// renderer works it out alike, from the colours of each pass it draws.
+    /// </summary>
+    public static Color? ReadableShade(Color ink, Color ground)
+    {
+        float lg = Luminance(ground), lc = Luminance(ink);
+        if (Contrast(lc, lg) >= ShadeRatio) return null;
+        bool lighter = lc >= lg;
+        for (int k = 0; k < 2; k++)
+        {
+            float to = (k == 0) == lighter ? 1f : 0f;
+            if (Contrast(to, lg) < ShadeRatio) continue;
+            float lo = 0f, hi = 1f;
+            for (int i = 0; i < 14; i++)
+            {
+                float m = (lo + hi) / 2f;
+                if (Contrast(Luminance(Toward(ink, to, m)), lg) >= ShadeRatio) hi = m;
+                else lo = m;
+            }
+            return Toward(ink, to, hi);
+        }
+        // Neither way reaches it: the end that stands out more.
+        float end = Contrast(1f, lg) >= Contrast(0f, lg) ? 1f : 0f;
+        return new Color(end, end, end, ink.A);
+    }
+
+    /// <summary>What the shown item is seen in on <paramref name="ground"/>: its shade where it needs one, else itself.</summary>
+    public static Color ShownOn(Color ink, Color ground) => ReadableShade(ink, ground) ?? ink;
+
+    private static Color Toward(Color c, float to, float t) =>
+        new(c.R + (to - c.R) * t, c.G + (to - c.G) * t, c.B + (to - c.B) * t, c.A);
+
+    private static float Contrast(float la, float lb) => la > lb ? (la + 0.05f) / (lb + 0.05f) : (lb + 0.05f) / (la + 0.05f);
+
     private static float Linear(float c)
     {
         c = Math.Clamp(c, 0f, 1f);

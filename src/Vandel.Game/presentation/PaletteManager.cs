@@ -28,6 +28,8 @@ public sealed class PaletteManager : Behaviour
         public readonly Signal<eColorPalettes> OnColorUnlocked = new();
         public readonly Signal<eColorPalettes, float> OnColorChangedStart = new();
         public readonly Signal<eColorPalettes> OnColorChanged = new();
+        // Each frame of a change, once its sweep or blend has moved on: what a point shows may have changed.
+        public readonly Signal OnColorShownMoved = new();
     }
 
     private static Shared S => GameWorld.Current.PaletteManager;
@@ -89,6 +91,16 @@ public sealed class PaletteManager : Behaviour
     private Routine ApplySpecialEffectCoroutine;
     private PaletteEffects _effects = null!;
 
+    // What the screen shows where during a change: the palette the colours were last taken from,
+    // the one the change started from, the sweep's centre and radius (and whether it is shown, which
+    // a pause lifts), or how far a blend has gone.
+    private eColorPalettes _takenPalette;
+    private eColorPalettes _fromPalette;
+    private System.Numerics.Vector2 _sweepCentre;
+    private float _sweepRadius;
+    private bool _sweepShown;
+    private float _blendShare = 1f;
+
     // The game and input flags the effects read; set by the handlers of the wiring table.
     internal bool _gameIsStarted;
     internal bool _gameIsStartedSeemless;
@@ -113,6 +125,26 @@ public sealed class PaletteManager : Behaviour
 
     /// <summary>A radial sweep is under way.</summary>
     public bool IsInRadialColorChange => _inRadialColorChange;
+
+    /// <summary>
+    /// The palette whose colours the screen shows at a world point now: during a sweep, the new one
+    /// inside its front and the old one outside it (the new one everywhere while a pause lifts the
+    /// sweep); during a blend, the old one until half way and the new one after; else the current
+    /// one. What must stand out from the ground chooses its colour for the palette shown where it is,
+    /// so it never wears a colour chosen for the other.
+    /// </summary>
+    public eColorPalettes PaletteShownAt(System.Numerics.Vector3 point)
+    {
+        var current = GetColorPalette();
+        if (!_isInColorTransition) return current;
+        if (_inRadialColorChange)
+        {
+            if (!_sweepShown) return current;
+            float dx = point.X - _sweepCentre.X, dy = point.Y - _sweepCentre.Y;
+            return dx * dx + dy * dy <= _sweepRadius * _sweepRadius ? current : _fromPalette;
+        }
+        return _blendShare >= 0.5f ? current : _fromPalette;
+    }
 
     /// <summary>The effect routine of the current palette, started at the end of each change.</summary>
     public Routine SpecialEffectRoutine => ApplySpecialEffectCoroutine;
@@ -215,6 +247,7 @@ public sealed class PaletteManager : Behaviour
     {
         _isInColorTransition = true;
         Color fromNormal = _NormalColor, fromInverse = _InverseColor, fromAccent = _AccentColor;
+        _fromPalette = _takenPalette;
         TakeColorsOf(GetColorPalette());
         StopSpecialEffect();
 
@@ -232,6 +265,7 @@ public sealed class PaletteManager : Behaviour
     {
         _isInColorTransition = true;
         Color fromNormal = _NormalColor, fromInverse = _InverseColor, fromAccent = _AccentColor;
+        _fromPalette = _takenPalette;
         TakeColorsOf(GetColorPalette());
         await Blend(fromNormal, fromInverse, fromAccent, realTime: true);
         FinishTransition();
@@ -242,6 +276,7 @@ public sealed class PaletteManager : Behaviour
     // none in it.
     private async RoutineTask Blend(Color fromNormal, Color fromInverse, Color fromAccent, bool realTime)
     {
+        _blendShare = 0f;
         S.OnColorChangedStart.Raise(GetColorPalette(), realTime ? 0f : DefaultTransitionLerpTime);
         ShowTransition(false);
         var progress = new BlendProgress(DefaultTransitionLerpTime);
@@ -250,16 +285,30 @@ public sealed class PaletteManager : Behaviour
             float k = progress.T;
             WriteColors(Color.Lerp(fromNormal, _NormalColor, k), Color.Lerp(fromInverse, _InverseColor, k),
                 Color.Lerp(fromAccent, _AccentColor, k));
+            ShowBlendAt(k);
             await Wait.NextFrame;
             progress.Advance(realTime ? Time.UnscaledDeltaTicks : Time.DeltaTicks);
             if (progress.Done) break;
         }
         WriteColors(_NormalColor, _InverseColor, _AccentColor);
+        ShowBlendAt(1f);
+    }
+
+    private void ShowBlendAt(float share)
+    {
+        bool crossed = share >= 0.5f != _blendShare >= 0.5f;
+        _blendShare = share;
+        if (crossed) S.OnColorShownMoved.Raise();
     }
 
     // The new colours inside a growing circle, the old ones outside it, a ring of sparks on the front.
     private async RoutineTask RadialTransition(Color fromNormal, Color fromInverse, Color fromAccent)
     {
+        // The front starts at the centre: what the start event's listeners ask finds it there.
+        var centre = RadialTransitionParticles?.Transform.Position ?? default;
+        _sweepCentre = new System.Numerics.Vector2(centre.X, centre.Y);
+        _sweepRadius = 0f;
+        _sweepShown = true;
         _inRadialColorChange = true;
         S.OnColorChangedStart.Raise(GetColorPalette(), RadialTransitionLerpTime * 0.5f);
         ShowTransition(true);
@@ -269,7 +318,6 @@ public sealed class PaletteManager : Behaviour
         globals.SetColor(PrevAccentColorGlobal, fromAccent);
         WriteColors(_NormalColor, _InverseColor, _AccentColor);
         globals.SetFloat(MaxTransitionDistanceGlobal, RadialTransitionLerpDistance / 2.25f);
-        var centre = RadialTransitionParticles?.Transform.Position ?? default;
         globals.SetVector(TransitionCenterGlobal, new System.Numerics.Vector4(centre.X, centre.Y, 0f, 0f));
         RadialTransitionParticles?.Play();
         if (_radialParticleScript is not null) _radialParticleScript.Enabled = true;
@@ -281,6 +329,8 @@ public sealed class PaletteManager : Behaviour
             float radius = RadialTransitionLerpDistance * Math.Clamp(RadialTransitionLerpCurve.Evaluate(progress.T), 0f, 1f);
             if (_radialParticleScript is not null) _radialParticleScript._range = radius;
             Scene.Output.Globals.SetFloat(TransitionDistanceGlobal, radius);
+            _sweepRadius = radius;
+            S.OnColorShownMoved.Raise();
             await Wait.NextFrame;
             progress.Advance(Time.DeltaTicks);
             if (progress.Done) break;
@@ -316,6 +366,7 @@ public sealed class PaletteManager : Behaviour
 
     private void TakeColorsOf(eColorPalettes palette)
     {
+        _takenPalette = palette;
         _NormalColor = PaletteCatalogue.Normal(palette);
         _InverseColor = PaletteCatalogue.Inverse(palette);
         _AccentColor = PaletteCatalogue.Accent(palette);
@@ -333,6 +384,9 @@ public sealed class PaletteManager : Behaviour
     /// <summary>Exactly one of the two keywords is on: the sweep's, or the plain colours'.</summary>
     private void ShowTransition(bool radial)
     {
+        bool changed = _sweepShown != radial;
+        _sweepShown = radial;
+        if (changed && _inRadialColorChange) S.OnColorShownMoved.Raise();
         var globals = Scene.Output.Globals;
         globals.EnableKeyword(radial ? TransitionOnKeyword : TransitionOffKeyword);
         globals.DisableKeyword(radial ? TransitionOffKeyword : TransitionOnKeyword);
@@ -455,8 +509,8 @@ public sealed class PaletteManager : Behaviour
         if (_inRadialColorChange) ShowTransition(true);
     }
 
-    // A completed challenge unlocks its palette and reports its achievement; a repeat reports again.
-    private void CompleteChallenge(eChallenges challenge)
+    /// <summary>A completed challenge unlocks its palette and reports its achievement; a repeat reports again.</summary>
+    internal void OnChallengeCompleted(eChallenges challenge)
     {
         var challenges = ChallengeManager.instance;
         if (challenges is not null) UnlockColorPalette(challenges.GetLinkedColorPalette(challenge));
@@ -465,32 +519,35 @@ public sealed class PaletteManager : Behaviour
 
     internal void OnTutorialCompleted(int score) => ThirdPartyManager.UnlockAchievement(eAchievements.eTutorial);
     internal void OnFinaleCompleted() => ThirdPartyManager.UnlockAchievement(eAchievements.eFinale);
-    internal void OnStage1Completed() => CompleteChallenge(eChallenges.Stage1);
-    internal void OnStage2Completed() => CompleteChallenge(eChallenges.Stage2);
-    internal void OnStage3Completed() => CompleteChallenge(eChallenges.Stage3);
-    internal void OnStage4Completed() => CompleteChallenge(eChallenges.Stage4);
-    internal void OnStage5Completed() => CompleteChallenge(eChallenges.Stage5);
-    internal void OnStage6Completed() => CompleteChallenge(eChallenges.Stage6);
-    internal void OnSpeedrun1Completed() => CompleteChallenge(eChallenges.Speedrun1);
-    internal void OnSpeedrun2Completed() => CompleteChallenge(eChallenges.Speedrun2);
-    internal void OnSpeedrun3Completed() => CompleteChallenge(eChallenges.Speedrun3);
-    internal void OnBoss1Completed() => CompleteChallenge(eChallenges.Boss1);
-    internal void OnBoss2Completed() => CompleteChallenge(eChallenges.Boss2);
-    internal void OnBoss3Completed() => CompleteChallenge(eChallenges.Boss3);
-    internal void OnRingsCompleted() => CompleteChallenge(eChallenges.Rings);
-    internal void OnSwipesCompleted() => CompleteChallenge(eChallenges.Swipes);
-    internal void OnInverseCompleted() => CompleteChallenge(eChallenges.Inverse);
-    internal void OnSuperHotCompleted() => CompleteChallenge(eChallenges.SuperHot);
-    internal void OnMinefieldCompleted() => CompleteChallenge(eChallenges.Minefield);
-    internal void OnThreatShiftCompleted() => CompleteChallenge(eChallenges.ThreatShift);
-    internal void OnMirrorCompleted() => CompleteChallenge(eChallenges.Mirror);
-    internal void OnPredatorCompleted() => CompleteChallenge(eChallenges.Predator);
-    internal void OnRainbowCompleted() => CompleteChallenge(eChallenges.Rainbow);
-    internal void OnGlitchCompleted() => CompleteChallenge(eChallenges.Glitch);
-    internal void OnFogCompleted() => CompleteChallenge(eChallenges.Fog);
-    internal void OnBlackoutCompleted() => CompleteChallenge(eChallenges.Blackout);
-    internal void OnHoopsCompleted() => CompleteChallenge(eChallenges.Hoops);
-    internal void OnFlickersCompleted() => CompleteChallenge(eChallenges.Flickers);
-    internal void OnLeakingCompleted() => CompleteChallenge(eChallenges.Leaking);
-    internal void OnDuetCompleted() => CompleteChallenge(eChallenges.Duet);
+
+    // One door per spawner completion the service follows; the wiring subscribes them from the
+    // catalogue's rows, so a new challenge needs no door here.
+    internal void OnStage1Completed() => OnChallengeCompleted(eChallenges.Stage1);
+    internal void OnStage2Completed() => OnChallengeCompleted(eChallenges.Stage2);
+    internal void OnStage3Completed() => OnChallengeCompleted(eChallenges.Stage3);
+    internal void OnStage4Completed() => OnChallengeCompleted(eChallenges.Stage4);
+    internal void OnStage5Completed() => OnChallengeCompleted(eChallenges.Stage5);
+    internal void OnStage6Completed() => OnChallengeCompleted(eChallenges.Stage6);
+    internal void OnSpeedrun1Completed() => OnChallengeCompleted(eChallenges.Speedrun1);
+    internal void OnSpeedrun2Completed() => OnChallengeCompleted(eChallenges.Speedrun2);
+    internal void OnSpeedrun3Completed() => OnChallengeCompleted(eChallenges.Speedrun3);
+    internal void OnBoss1Completed() => OnChallengeCompleted(eChallenges.Boss1);
+    internal void OnBoss2Completed() => OnChallengeCompleted(eChallenges.Boss2);
+    internal void OnBoss3Completed() => OnChallengeCompleted(eChallenges.Boss3);
+    internal void OnRingsCompleted() => OnChallengeCompleted(eChallenges.Rings);
+    internal void OnSwipesCompleted() => OnChallengeCompleted(eChallenges.Swipes);
+    internal void OnInverseCompleted() => OnChallengeCompleted(eChallenges.Inverse);
+    internal void OnSuperHotCompleted() => OnChallengeCompleted(eChallenges.SuperHot);
+    internal void OnMinefieldCompleted() => OnChallengeCompleted(eChallenges.Minefield);
+    internal void OnThreatShiftCompleted() => OnChallengeCompleted(eChallenges.ThreatShift);
+    internal void OnMirrorCompleted() => OnChallengeCompleted(eChallenges.Mirror);
+    internal void OnPredatorCompleted() => OnChallengeCompleted(eChallenges.Predator);
+    internal void OnRainbowCompleted() => OnChallengeCompleted(eChallenges.Rainbow);
+    internal void OnGlitchCompleted() => OnChallengeCompleted(eChallenges.Glitch);
+    internal void OnFogCompleted() => OnChallengeCompleted(eChallenges.Fog);
+    internal void OnBlackoutCompleted() => OnChallengeCompleted(eChallenges.Blackout);
+    internal void OnHoopsCompleted() => OnChallengeCompleted(eChallenges.Hoops);
+    internal void OnFlickersCompleted() => OnChallengeCompleted(eChallenges.Flickers);
+    internal void OnLeakingCompleted() => OnChallengeCompleted(eChallenges.Leaking);
+    internal void OnDuetCompleted() => OnChallengeCompleted(eChallenges.Duet);
 }

@@ -14,8 +14,12 @@ namespace Vandel.Game;
 /// </summary>
 public sealed class PlayFieldFit : Behaviour
 {
-    /// <summary>Half height of the view when the screen is wide enough.</summary>
-    public float BaseSize = 5f;
+    /// <summary>
+    /// Half height of the view when the screen is wide enough: the tutorial's farthest swipe
+    /// enemies, 4.5 above and below the ball's row, stay whole on the screen at the top of their
+    /// spawn pop, their arrows turned across their way.
+    /// </summary>
+    public float BaseSize = 5.15f;
 
     /// <summary>How far from the centre an enemy starts at most, before narrow views bring it in: a side (3.5) and a spawn distance (4).</summary>
     public float FieldReach = 7.5f;

@@ -51,7 +51,7 @@ public static class DodgeEnemyTemplates
     /// The swipe enemy: one bold arrow across its way to the ball, pointing along the stroke that
     /// cuts it, in the accent colour so it never passes for a tap enemy. A little longer than the
     /// ball, so its direction reads at a glance on a phone; its drag radius (1.1) is wider still, as
-    /// fingers sweep past rather than through. No taller than keeps it on the screen at the
+    /// fingers sweep past rather than through. The view is tall enough to keep it whole at the
     /// tutorial's farthest place, 4.5 above a side, at the top of its spawn pop (1.4).
     /// </summary>
     public static readonly Template SwipeEnemy = Template.Create("Enemy_Swipe")

@@ -26,12 +26,13 @@ public static partial class InterfaceBuilder
         // The play field is tapped through the touch layer: nothing here stands in the way.
         inGameGroup.BlocksPointer = false;
 
-        // Low enough that the unlock banner's strip above it leaves its digits clear.
-        var score = Label(scene, "Score", game.Transform, new(0f, -250f), new(800f, 260f), 210, "", eColorType.inverse);
+        // Low enough that the unlock banner's strip above it leaves its digits clear: they rise
+        // about half their font size over the text's middle.
+        var score = Label(scene, "Score", game.Transform, new(0f, -290f), new(800f, 260f), 210, "", eColorType.inverse);
         TopCentre(score);
         score.Alpha = 0f;
         var objective = Node(scene, "Objective", game.Transform);
-        Place(objective, new(0.5f, 1f), new(0f, -390f), new(800f, 120f));
+        Place(objective, new(0.5f, 1f), new(0f, -430f), new(800f, 120f));
         var scoreLabel = Label(scene, "ScoreObjective", objective.Transform, new(0f, 10f), new(800f, 80f), 60, "", eColorType.inverse);
         var surviveLabel = Label(scene, "SurviveObjective", objective.Transform, new(0f, 10f), new(800f, 80f), 60, eLocalizedValues.LOC_OBJECTIVE_SURVIVE, eColorType.inverse);
         var timeLabel = Label(scene, "TimeAttackObjective", objective.Transform, new(0f, 10f), new(800f, 80f), 60, eLocalizedValues.LOC_OBJECTIVE_TIMELEFT, eColorType.inverse);

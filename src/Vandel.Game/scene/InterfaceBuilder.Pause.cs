@@ -19,8 +19,11 @@ public static partial class InterfaceBuilder
     /// <summary>Above the menu and the in-game display, so the pause screen takes every tap.</summary>
     public const int PauseSortOrder = 30;
 
-    /// <summary>The pause screen covers the game almost fully: a paused game should not be played from memory.</summary>
-    private const float PauseBackdropAlpha = 0.92f;
+    /// <summary>
+    /// The pause screen covers the game whole: a paused game should not be played from memory, and
+    /// its faint buttons must not show the lives, the score or the field through them.
+    /// </summary>
+    private const float PauseBackdropAlpha = 1f;
     private const float PauseButtonSide = 150f;
     private const float PauseRowStep = 124f;
     /// <summary>The actions' box: the title and three buttons, no taller.</summary>
@@ -144,7 +147,8 @@ public static partial class InterfaceBuilder
             var image = bar.AddComponent<Image>();
             image.Shape = ShapeKind.RoundedRect;
             image.RaycastTarget = false;
-            Paint(bar, eColorType.inverse);
+            // The bars must read over the field in every palette, as the in-game texts do.
+            LegiblePaint(bar, eColorType.inverse);
         }
     }
 

@@ -375,15 +375,26 @@ public static partial class InterfaceBuilder
         return toggle;
     }
 
-    /// <summary>A mute button with its speaker on the left, struck through while muted; the volume slider on the right.</summary>
+    /// <summary>The mute button's width in a sound row: room for the longest words of every language on one line beside the speaker.</summary>
+    private const float MuteWidth = 520f;
+    /// <summary>Where a mute button's words begin, from its left edge: clear of the speaker.</summary>
+    private const float MuteWordsFrom = 100f;
+
+    /// <summary>
+    /// A mute button with its speaker on the left, struck through while muted, and its words set
+    /// from the left just after the speaker; the volume slider on the right.
+    /// </summary>
     private static Button SoundRow(Scene scene, Transform parent, string name, float y, eLocalizedValues key, Action mute, Action moved,
         out Slider? slider, out Image? muteMark)
     {
         var row = Node(scene, name, parent);
         Place(row, new(0.5f), new(0f, y), new(Box, RowHeight));
 
-        var button = PadButton(scene, "Mute", row.Transform, new(-Box / 4f - 5f, 0f), new(Box / 2f - 10f, RowHeight), eColorType.inverse, mute);
-        Label(scene, "Text", button.Transform, new(25f, 0f), new(Box / 2f - 90f, RowHeight), SmallFont + 4, key, eColorType.inverse);
+        var button = PadButton(scene, "Mute", row.Transform, new((MuteWidth - Box) / 2f, 0f), new(MuteWidth, RowHeight), eColorType.inverse, mute);
+        float wordsWidth = MuteWidth - MuteWordsFrom - 20f;
+        var words = Label(scene, "Text", button.Transform, new(MuteWordsFrom + wordsWidth / 2f - MuteWidth / 2f, 0f), new(wordsWidth, RowHeight),
+            SmallFont + 4, key, eColorType.inverse);
+        words.Alignment = TextAlignment.MiddleLeft;
         // The state in a picture: a speaker sending sound, struck through while muted.
         var speaker = Node(scene, "Speaker", button.Transform);
         var sp = speaker.GetComponent<UiRect>()!;
@@ -407,8 +418,10 @@ public static partial class InterfaceBuilder
         LegiblePaint(mark, eColorType.inverse);
         muteMark.Enabled = false;
 
+        // The rest of the row, less a gap either side.
+        float trackWidth = Box - MuteWidth - 40f;
         var track = Node(scene, "Slider", row.Transform);
-        Place(track, new(0.5f), new(Box / 4f + 5f, 0f), new(Box / 2f - 40f, RowHeight));
+        Place(track, new(0.5f), new(Box / 2f - 10f - trackWidth / 2f, 0f), new(trackWidth, RowHeight));
         // The whole row height catches the finger; the drawn track is a thin bar inside it.
         track.AddComponent<Image>().Color = Color.Clear;
         slider = track.AddComponent<Slider>();
@@ -607,12 +620,25 @@ public static partial class InterfaceBuilder
 
     private static void Paint(GameObject go, eColorType role) => go.AddComponent<UiPaletteColor>().colorType = role;
 
-    /// <summary>Paints a mark that must read on the screen's own colour, as the texts do.</summary>
+    /// <summary>Paints a mark that must read on the screen's own colour, or the pale pad it lies on, as the texts do.</summary>
     private static void LegiblePaint(GameObject go, eColorType role)
     {
         var colour = go.AddComponent<UiPaletteColor>();
         colour.colorType = role;
         colour.legible = true;
+        LiesOn(colour, go.Transform.Parent);
+    }
+
+    // A graphic reads on what it lies on: an opaque pad right under it, else the screen under the pale pad there may be.
+    private static void LiesOn(UiPaletteColor colour, Transform? parent)
+    {
+        if (parent?.GameObject.GetComponent<Image>() is not { } image || parent.GameObject.GetComponent<UiPaletteColor>() is not { } pad) return;
+        if (image.Alpha >= 0.5f) colour.ground = pad.colorType;
+        else
+        {
+            colour.tint = pad.colorType;
+            colour.tintAlpha = image.Alpha;
+        }
     }
 
     private static Text Label(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, string value, eColorType role)
@@ -622,12 +648,10 @@ public static partial class InterfaceBuilder
         var text = go.AddComponent<Text>();
         text.FontSize = fontSize;
         text.Value = value;
-        // A text reads on what it lies on: an opaque pad right under it, else the screen.
         var colour = go.AddComponent<UiPaletteColor>();
         colour.colorType = role;
         colour.legible = true;
-        if (parent.GameObject.GetComponent<Image>() is { Alpha: >= 0.5f } && parent.GameObject.GetComponent<UiPaletteColor>() is { } pad)
-            colour.ground = pad.colorType;
+        LiesOn(colour, parent);
         return text;
     }
 

@@ -251,9 +251,11 @@ public static class ScriptTemplates
         var rect = title.AddComponent<UiRect>();
         rect.SizeDelta = new Vector2(900f, 220f);
         var text = title.AddComponent<Text>();
-        // The game's name, the same in every language.
+        // The game's name, the same in every language; small enough to stand clear of the two
+        // balls beside it at the height of their pulse on a phone on its side (up to about 2.4 times
+        // as wide as tall), where the sides come closest to the middle of the screen.
         text.Value = "VANDEL";
-        text.FontSize = 150;
+        text.FontSize = 120;
         var colour = title.AddComponent<UiPaletteColor>();
         colour.colorType = eColorType.inverse;
         colour.legible = true;

@@ -84,7 +84,7 @@ function newItem() {
     r: 1, g: 1, b: 1, a: 1, r2: 1, g2: 1, b2: 1, a2: 1, param: 0, param2: 0,
     text: '', fontSize: 16, align: 0, id: 0, births: 0, flags: 0, closed: false,
     pt: 0, pts: 0, pattern: 0, offU: 0, offV: 0,
-    clip: false, cx: 0, cy: 0, cw: 0, ch: 0, cs: 0,
+    clip: false, cx: 0, cy: 0, cw: 0, ch: 0, cs: 0, readOn: 0, tint: 0, tintAlpha: 0,
   };
 }
 
@@ -119,6 +119,14 @@ export class Frame {
     while (this.audio.length <= i) this.audio.push({ kind: 0, voice: 0, clip: 0, group: 0, priority: 128, loop: false, volume: 1, pitch: 1, pan: 0, value: 0 });
     return this.audio[i];
   }
+}
+
+// What a text or shape must read on: the ground's role and a faint tint's role over it, with the
+// tint's alpha; 0 for none.
+function readOn(r, it, bits) {
+  it.readOn = bits & 3;
+  it.tint = (bits >> 2) & 3;
+  it.tintAlpha = it.readOn && it.tint ? r.unit8() : 0;
 }
 
 function colour(r, it, role) {
@@ -198,15 +206,22 @@ export function readFrame(r, state, frame) {
     const kind = head & 7;
     it.kind = kind; it.screen = !!(head & 8); it.role = (head >> 4) & 3; it.clip = !!(head & 64);
     switch (kind) {
-      case KIND.shape:
-        it.shape = r.u8(); placement(r, it); colour(r, it, it.role); it.param = r.f16();
+      case KIND.shape: {
+        const shape = r.u8();
+        it.shape = shape & 127; placement(r, it); colour(r, it, it.role); it.param = r.f16();
+        readOn(r, it, shape & 128 ? r.u8() : 0);
         break;
-      case KIND.text:
+      }
+      case KIND.text: {
         it.text = state.strings[r.varu()] ?? ''; placement(r, it); colour(r, it, it.role);
-        it.fontSize = r.u16(); it.align = r.u8();
+        it.fontSize = r.u16();
+        const align = r.u8();
+        it.align = align & 15;
         // An outline's alpha, when the text has one.
         it.outline = head & 128 ? r.unit8() : 0;
+        readOn(r, it, align >> 4);
         break;
+      }
       case KIND.emitter:
         it.id = r.varu(); it.x = r.f32(); it.y = r.f32(); it.rot = r.angle(); it.births = r.varu(); it.flags = r.u8();
         break;

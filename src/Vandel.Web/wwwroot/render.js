@@ -29,6 +29,39 @@ function rgb(r, g, b) {
 
 function clamp01(v) { return v < 0 ? 0 : v > 1 ? 1 : v; }
 
+// Contrast as WCAG counts it, from the relative luminance of colours given 0 to 1. A shade reads
+// at this on its ground, a little over 3:1 so that the canvas's rounding keeps it there.
+const READABLE = 3.1;
+function linear(c) { return c <= 0.04045 ? c / 12.92 : Math.pow((c + 0.055) / 1.055, 2.4); }
+function luminance(r, g, b) { return 0.2126 * linear(r) + 0.7152 * linear(g) + 0.0722 * linear(b); }
+function contrast(la, lb) { return la > lb ? (la + 0.05) / (lb + 0.05) : (lb + 0.05) / (la + 0.05); }
+
+// Into `out`, the shade of colour `c` nearest to it, towards white or black, that reads on the
+// ground (gr, gg, gb): lighter for a colour lighter than the ground, unless only darker reaches it.
+// Null when `c` reads as it is. The game's PaletteContrast.ReadableShade works it out alike.
+function readableShade(c, gr, gg, gb, out) {
+  const lg = luminance(gr, gg, gb), lc = luminance(c[0], c[1], c[2]);
+  if (contrast(lc, lg) >= READABLE) return null;
+  const lighter = lc >= lg;
+  for (let k = 0; k < 2; k++) {
+    const to = (k === 0) === lighter ? 1 : 0;
+    if (contrast(to, lg) < READABLE) continue;
+    let lo = 0, hi = 1;
+    for (let i = 0; i < 14; i++) {
+      const m = (lo + hi) / 2;
+      const l = luminance(c[0] + (to - c[0]) * m, c[1] + (to - c[1]) * m, c[2] + (to - c[2]) * m);
+      if (contrast(l, lg) >= READABLE) hi = m; else lo = m;
+    }
+    for (let i = 0; i < 3; i++) out[i] = c[i] + (to - c[i]) * hi;
+    out[3] = c[3];
+    return out;
+  }
+  // Neither way reaches it: the end that stands out more.
+  const to = contrast(1, lg) >= contrast(0, lg) ? 1 : 0;
+  out[0] = out[1] = out[2] = to; out[3] = c[3];
+  return out;
+}
+
 // The canvas matrix (a, b, c, d, e, f) that lies a view of the canvas's size, turned clockwise by
 // `turns` quarter turns, on a W × H canvas (y down in both).
 function turnMatrix(turns, W, H) {
@@ -52,6 +85,8 @@ export class Renderer {
     this.dissolver = undefined;
     this.time = 0;
     this.colour = [0, 0, 0, 1];
+    this.ink = [0, 0, 0, 1];
+    this.shade = [0, 0, 0, 1];
     this.wrapCache = new Map();
     // The transform of the item being drawn.
     this.m = [1, 0, 0, 1, 0, 0];
@@ -107,6 +142,23 @@ export class Renderer {
     if (c) { out[0] = c[0]; out[1] = c[1]; out[2] = c[2]; out[3] = c[3]; }
     else { out[0] = out[1] = out[2] = role === 2 ? 0 : 1; out[3] = 1; }
     return out;
+  }
+
+  // The shade an item that must read on its ground wears in the pass being drawn (a text's rim, a
+  // shape's fill), or null when its colour `col` reads there. `col` is the renderer's own colour
+  // array, which resolving the ground reuses: it is kept and put back.
+  readable(it, col, prev, state) {
+    if (!it.readOn) return null;
+    const ink = this.ink;
+    ink[0] = col[0]; ink[1] = col[1]; ink[2] = col[2]; ink[3] = col[3];
+    const g = this.resolve(it.readOn, 0, 0, 0, prev, state);
+    let gr = g[0], gg = g[1], gb = g[2];
+    if (it.tint && it.tintAlpha > 0) {
+      const t = this.resolve(it.tint, 0, 0, 0, prev, state), a = it.tintAlpha;
+      gr += (t[0] - gr) * a; gg += (t[1] - gg) * a; gb += (t[2] - gb) * a;
+    }
+    col[0] = ink[0]; col[1] = ink[1]; col[2] = ink[2]; col[3] = ink[3];
+    return readableShade(ink, gr, gg, gb, this.shade);
   }
 
   draw(frame, state, particles, dt) {
@@ -309,9 +361,10 @@ export class Renderer {
     const at = this.matrix(it, env), m = this.drawn;
     for (let i = 0; i < 6; i++) m[i] = at[i];
     upright(it.shape, m);
-    const r = (col[0] * 255) & 255, g = (col[1] * 255) & 255, b = (col[2] * 255) & 255;
+    const fill = this.readable(it, col, prev, state) ?? col;
+    const r = (fill[0] * 255) & 255, g = (fill[1] * 255) & 255, b = (fill[2] * 255) & 255;
     if (!this.sprites || !this.sprites.draw(ctx, it.shape, it.param, r, g, b, alpha, m[0], m[1], m[2], m[3], m[4], m[5], index, prev)) {
-      ctx.fillStyle = rgb(col[0], col[1], col[2]);
+      ctx.fillStyle = rgb(fill[0], fill[1], fill[2]);
       paintShape(ctx, it.shape, it.param, alpha, m);
     }
     if (this.record) this.note(it, 0.5, 0.5);
@@ -378,13 +431,17 @@ export class Renderer {
     }
     // Canvas y grows downwards: the top of the rectangle is -h/2.
     let y0 = vAlign === 8 ? -h / 2 + lh / 2 : vAlign === 4 ? -block / 2 + lh / 2 : h / 2 - block + lh / 2;
-    const outline = it.outline > 0 ? clamp01(it.outline * col[3]) : 0;
+    // A text whose colour does not read on its ground gets a rim in a shade of that colour that
+    // does, as strong as its outline or, without one, as the text itself.
+    const rim = this.readable(it, col, prev, state);
+    let outline = it.outline > 0 ? clamp01(it.outline * col[3]) : 0;
+    if (rim && outline < alpha) outline = alpha;
     if (outline > 0) {
       // Under the letters, so the fill keeps its own strength inside them.
       ctx.globalAlpha = outline;
-      ctx.strokeStyle = ctx.fillStyle;
+      ctx.strokeStyle = rim ? rgb(rim[0], rim[1], rim[2]) : ctx.fillStyle;
       ctx.lineJoin = 'round';
-      ctx.lineWidth = Math.max(1.5, size * 0.07);
+      ctx.lineWidth = Math.max(rim ? 3 : 1.5, size * 0.07);
       for (let i = 0; i < lines.length; i++) ctx.strokeText(lines[i], x, y0 + i * lh);
       ctx.globalAlpha = alpha;
     }

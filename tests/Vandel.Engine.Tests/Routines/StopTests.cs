@@ -97,19 +97,7 @@ public sealed class StopTests
         var owner = scene.CreateObject("Owner", parent.Transform).AddComponent<Host>();
         Routine handle = default;
 
-        void StopIt()
-        {
-            switch (how)
-            {
-                case "handle": owner.StopRoutine(handle); break;
-                case "stop all": owner.StopAllRoutines(); break;
-                case "hide owner": owner.GameObject.SetActive(false); break;
-                case "hide parent": parent.SetActive(false); break;
-                case "destroy behaviour": owner.Destroy(); break;
-                case "destroy object": owner.GameObject.Destroy(); break;
-                case "destroy parent": parent.Destroy(); break;
-            }
-        }
+        void StopIt() => Assert.True(StopWays.Stop(how, owner, parent, handle));
 
         async RoutineTask BodyAsync()
         {
@@ -177,15 +165,8 @@ public sealed class StopTests
         var handle = StartSteps(owner, log, "a");
         scene.Run(2);
 
-        switch (how)
-        {
-            case "hide owner": owner.GameObject.SetActive(false); break;
-            case "hide parent": parent.SetActive(false); break;
-            case "destroy behaviour": owner.Destroy(); break;
-            case "destroy object": owner.GameObject.Destroy(); break;
-            case "destroy parent": parent.Destroy(); break;
-            case "disable behaviour": owner.Enabled = false; break;
-        }
+        if (how == "disable behaviour") owner.Enabled = false;
+        else Assert.True(StopWays.Stop(how, owner, parent, handle));
         scene.Run(2);
         if (how.StartsWith("hide")) { owner.GameObject.SetActive(true); parent.SetActive(true); scene.Run(1); }
 

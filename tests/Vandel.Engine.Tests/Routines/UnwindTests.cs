@@ -31,13 +31,13 @@ public sealed class UnwindTests
         }
     }
 
-    public static readonly TheoryData<string> StopWays = new()
+    public static readonly TheoryData<string> Ways = new()
     {
         "handle", "stop all", "hide owner", "hide parent", "destroy behaviour", "destroy object", "destroy parent", "stop its awaiter", "shut the scene down",
     };
 
     [Theory]
-    [MemberData(nameof(StopWays))]
+    [MemberData(nameof(Ways))]
     public void Stopping_a_routine_runs_its_finally_blocks_and_disposals_in_that_frame_and_it_never_resumes(string how)
     {
         var scene = TestScenes.Create();
@@ -83,15 +83,9 @@ public sealed class UnwindTests
 
         switch (how)
         {
-            case "handle": owner.StopRoutine(handle); break;
-            case "stop all": owner.StopAllRoutines(); break;
-            case "hide owner": owner.GameObject.SetActive(false); break;
-            case "hide parent": parent.SetActive(false); break;
-            case "destroy behaviour": owner.Destroy(); break;
-            case "destroy object": owner.GameObject.Destroy(); break;
-            case "destroy parent": parent.Destroy(); break;
             case "stop its awaiter": owner.StopRoutine(awaiter); break;
             case "shut the scene down": scene.Shutdown(); break;
+            default: Assert.True(StopWays.Stop(how, owner, parent, handle)); break;
         }
         // At once, before any further frame: innermost first, the part before its awaiter.
         string[] expected = how == "stop its awaiter"

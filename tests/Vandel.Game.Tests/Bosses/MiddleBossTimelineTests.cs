@@ -519,6 +519,115 @@ public sealed class MiddleBossTimelineTests
         if (float.IsNaN(duration)) f.T.Holds("no ring before the ring's minimum phase", f.T.Of("Ring").Count == 0);
     }
 
+    // ---------------------------------------------------------------- the draws and the steps of a cycle
+
+    /// <summary>In each frame, the first draw gives <paramref name="first"/>, the second <paramref name="second"/>, and so on by turns.</summary>
+    private sealed class ByTurnsInAFrame(Scene scene, float first, float second) : IRandomSource
+    {
+        private long _frame = -1;
+        private int _drawn;
+
+        public float Value
+        {
+            get
+            {
+                long frame = scene.Clock.FrameCount;
+                if (frame != _frame) (_frame, _drawn) = (frame, 0);
+                return _drawn++ % 2 == 0 ? first : second;
+            }
+        }
+
+        public int Range(int min, int max) => max <= min ? min : Math.Min(max - 1, min + (int)(Value * (max - min)));
+        public float Range(float a, float b) => a + (b - a) * Value;
+        public Vector2 InsideUnitCircle() => Vector2.Zero;
+        public Vector3 InsideUnitSphere() => Vector3.Zero;
+    }
+
+    // A cycle draws the feint's chance, then the run round's, in the frame its rest ends; both
+    // chances are a half, so the frame's first draw decides the feint and its second the run round.
+    [Theory]
+    [InlineData(0f, 0.99f, nameof(Boss_Middle.OnBossMiddleFakeMove), nameof(Boss_Middle.OnBossMiddleMoveAround))]
+    [InlineData(0.99f, 0f, nameof(Boss_Middle.OnBossMiddleMoveAround), nameof(Boss_Middle.OnBossMiddleFakeMove))]
+    public void A_cycle_draws_the_feints_chance_before_the_run_rounds(float first, float second, string trick, string not)
+    {
+        using var f = new Fight(b =>
+        {
+            b._fakeMoveProbabilityExtremes = new Vector2(0.5f, 0.5f);
+            b._moveAroundProbabilityExtremes = new Vector2(0.5f, 0.5f);
+            b._moveAroundProbabilityChange = 0f;
+            b._moveAroundTimeExtremes = new Vector2(2f, 2f);
+        });
+        f.S.Scene.Random = new ByTurnsInAFrame(f.S.Scene, first, second);
+        f.PassAt(0);
+        f.S.RunTo(f.T, 5);
+
+        f.T.Expect("the feint's chance is drawn first, then the run round's", [R(0.25, nameof(Boss_Middle.OnBossMiddleMove)), R(4.75, trick)], until: 5);
+        f.T.Holds("the cycle took one trick", f.T.Of(not).Count == 0);
+    }
+
+    /// <summary>Every draw gives <paramref name="u"/>.</summary>
+    private sealed class Always(float u) : IRandomSource
+    {
+        public float Value => u;
+        public int Range(int min, int max) => max <= min ? min : Math.Min(max - 1, min + (int)(u * (max - min)));
+        public float Range(float a, float b) => a + (b - a) * u;
+        public Vector2 InsideUnitCircle() => Vector2.Zero;
+        public Vector3 InsideUnitSphere() => Vector3.Zero;
+    }
+
+    // Every draw 0: the first rest, of 1 s, goes to both sides and brings a ring. Its ring lasts the
+    // rest's count × delay + 1.5 s as drawn, before the both-sides change: 10 enemies 0.1 s apart
+    // give 2.5 s (the 16 sent 0.075 s apart would give 2.7 s); 2 enemies 0.2 s apart give 1.9 s
+    // (the 4 sent 0.15 s apart, 2.1 s).
+    [Theory]
+    [InlineData(12, 0.1f, 16, 2.5f)]
+    [InlineData(2, 0.2f, 4, 1.9f)]
+    public void A_rests_ring_lasts_its_count_times_its_delay_from_before_the_both_sides_change(int most, float delay, int sent, float duration)
+    {
+        using var f = new Fight(b =>
+        {
+            b._idleTimesExtremes = new Vector2(1f, 1f);
+            b._spawnAmountExtremes = new Vector2(most, most);
+            b._spawnDelayExtremes = new Vector2(delay, delay);
+            b._spawnSpeedExtremes = new Vector2(2f, 2f);
+            b._spawnRingProbabilityExtremes = new Vector2(1f, 1f);
+        });
+        int swipes = 0;
+        Action<Vector2> spawned = _ => swipes++;
+        f.S.Spawn.Play.Hook(() => Enemy_Swipe.OnSwipeEnemySpawned += spawned, () => Enemy_Swipe.OnSwipeEnemySpawned -= spawned);
+        f.S.Scene.Random = new Always(0f);
+        f.PassAt(0);
+        f.S.RunTo(f.T, 5.9);
+
+        f.T.Holds("the rest went to both sides", swipes == sent, $"{swipes} swipe enemies sent");
+        f.T.Expect("a rest's ring lasts its count × delay + 1.5 s, from before the both-sides change", [R(4.25, $"Ring({Timeline.Format(duration)})")], until: 5.9);
+    }
+
+    // The death stops the cycle, and with it the step it runs: a real move, or the one a feint ends
+    // in. Had the step run on, its end would turn the boss to the other end after the death.
+    [Theory]
+    [InlineData(false, 5.25, 5.75)]
+    [InlineData(true, 5.95, 6.45)]
+    public void A_cycles_step_stops_with_the_cycle_at_the_death(bool feint, double hitAt, double stepEnd)
+    {
+        using var f = new Fight(b =>
+        {
+            b._phases = 1;
+            if (!feint) return;
+            b._fakeMoveProbabilityExtremes = new Vector2(1f, 1f);
+            b._fakeMoveMinimumPhase = 0f;
+        });
+        f.PassAt(0);
+        f.PassAt(hitAt);
+        Assert.True(f.Boss.IsDead, "The pass half way through the real move kills a boss of one phase.");
+        bool top = f.Boss.IsTop;
+        f.S.RunTo(f.T, stepEnd + 0.2);
+
+        f.T.Holds("the cycle's step stops with it: the boss stays at the end it left", f.Boss.IsTop == top && !f.Boss.IsInMovingTween,
+            $"at the death the boss was at the {(top ? "top" : "bottom")}, after the step's end {(f.Boss.IsTop ? "top" : "bottom")}");
+        if (feint) f.T.Holds("the death came in a feint's real move", f.T.Of(nameof(Boss_Middle.OnBossMiddleFakeMove)).Count == 1);
+    }
+
     // ---------------------------------------------------------------- taps
 
     [Theory]

@@ -7,8 +7,9 @@ namespace Vandel.Game.Tests.Interface;
 /// <summary>The unlock banner, shown during play, leaves the in-game number's digits clear, on a phone either way up and on a desktop.</summary>
 public sealed class BannerPlacementTests
 {
-    // Half the height of a digit, as a share of the font size (the digits of the page's fonts stand about 0.73 em).
-    private const float HalfDigit = 0.37f;
+    // How far a digit's ink rises above the text's middle, as a share of the font size: measured on
+    // the page's canvas, outline included, about 0.53 em.
+    private const float HalfDigit = 0.55f;
 
     [Theory]
     [InlineData(780, 1688)]

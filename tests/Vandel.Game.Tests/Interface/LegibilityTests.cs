@@ -62,6 +62,80 @@ public sealed class LegibilityTests
         Assert.True(faults.Count == 0, $"Texts that do not read ({faults.Count}):\n" + string.Join("\n", faults.Take(40)));
     }
 
+    /// <summary>
+    /// Where none of a palette's colours reaches 3:1 on a text's or a mark's ground, the page draws
+    /// it in a shade of its own colour that does: each legible graphic tells the page its ground
+    /// (with the pale pad over it), and what it is then seen in reads at 3:1 in all 31 palettes.
+    /// </summary>
+    [Fact]
+    public void Every_legible_text_and_mark_is_seen_at_three_to_one_on_its_ground_in_every_palette_shaded_where_it_must_be()
+    {
+        using var game = new MenuScene(wholeGame: true);
+        var graphics = game.Scene.Objects
+            .Where(o => o.Transform.Parent is null)
+            .SelectMany(o => o.GetComponentsInChildren<UiGraphic>(includeInactive: true))
+            .Where(g => g.GameObject.GetComponent<UiPaletteColor>() is { legible: true })
+            .ToList();
+        Assert.Contains(graphics, g => g is Image);
+        var faults = new List<string>();
+        int shaded = 0;
+        for (var palette = eColorPalettes.Monochrome; palette < eColorPalettes.Count; palette++)
+        {
+            PaletteManager.instance!.SetColorPalette(palette, false);
+            game.Frames(45);
+            foreach (var g in graphics)
+            {
+                if (!g.GameObject.ActiveInHierarchy) g.GameObject.GetComponent<UiPaletteColor>()!.UpdateColor();
+                if (g.ReadOn == ColorRole.Explicit)
+                {
+                    faults.Add($"{PathOf(g.Transform)} does not tell the page what it lies on");
+                    continue;
+                }
+                var ground = ColourOf(palette, g.ReadOn);
+                if (g.ReadOnTintAlpha > 0f) ground = PaletteContrast.Over(ColourOf(palette, g.ReadOnTint), g.ReadOnTintAlpha, ground);
+                var ink = ColourOf(palette, g.Role);
+                var seen = PaletteContrast.ShownOn(ink, ground);
+                if (!seen.Equals(ink)) shaded++;
+                float ratio = PaletteContrast.Ratio(seen, ground);
+                if (ratio < PaletteContrast.LegibleRatio)
+                    faults.Add($"{palette}: {PathOf(g.Transform)} ({g.Role} on {g.ReadOn}) is seen at {ratio:0.00}:1");
+            }
+        }
+        Assert.True(faults.Count == 0, $"Graphics that do not read ({faults.Count}):\n" + string.Join("\n", faults.Take(40)));
+        Assert.True(shaded > 0, "No palette needed a shade.");
+    }
+
+    /// <summary>
+    /// Through a palette's sweep the page draws the new palette inside the front and the old one
+    /// outside it: the in-game number and a menu label wear, every frame, a colour that reads in
+    /// the palette drawn where they are, not the one chosen for the other.
+    /// </summary>
+    [Theory]
+    [InlineData(eColorPalettes.Sepia, eColorPalettes.Monochrome)]
+    [InlineData(eColorPalettes.Monochrome, eColorPalettes.Sepia)]
+    public void Through_a_sweep_a_text_reads_in_the_palette_drawn_where_it_is(eColorPalettes from, eColorPalettes to)
+    {
+        using var game = new MenuScene(wholeGame: true);
+        PaletteManager.instance!.SetColorPalette(from, false);
+        game.Frames(45);
+        var texts = new[] { game.Score.GetComponent<Text>()!, game.Object("MenuCanvas/Quit/QuitButton/Text").GetComponent<Text>()! };
+        var faults = new List<string>();
+        bool sawOld = false;
+        SweepWatch.Through(game, to, (frame, drawsNew) =>
+        {
+            foreach (var text in texts)
+            {
+                bool isNew = drawsNew(text.Transform.Position);
+                sawOld |= !isNew;
+                var palette = isNew ? to : from;
+                if (!SweepWatch.ReadsAsWellAsItCan(palette, text.Role, out float ratio))
+                    faults.Add($"frame {frame}: {text.GameObject.Name} drawn in {palette}'s {text.Role} at {ratio:0.00}:1");
+            }
+        });
+        Assert.True(sawOld, "The front never left a text in the old palette.");
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
+    }
+
     [Fact]
     public void The_in_game_texts_are_outlined_at_full_strength_once_faded_in()
     {

@@ -4,7 +4,12 @@ using Vandel.Game.Tests.Interface;
 
 namespace Vandel.Game.Tests.Presentation;
 
-/// <summary>The ball and the enemies stand out from the ground in each of the 31 palettes, as far as the palette's colours allow.</summary>
+/// <summary>
+/// The ball and the enemies stand out from the ground in each of the 31 palettes, as far as the
+/// palette's colours allow, except in the palettes whose looks are their difficulty, where they keep
+/// the colours they were made in; and through a palette's sweep each wears the colour chosen for
+/// the palette the page draws where it is.
+/// </summary>
 public sealed class LegibleSpriteTests
 {
     private static Color ColourOf(eColorPalettes palette, ColorRole role) => role switch
@@ -46,6 +51,8 @@ public sealed class LegibleSpriteTests
         {
             PaletteManager.instance!.SetColorPalette(palette, false);
             game.Frames(45);
+            // Those hide the play on purpose: the next test holds them.
+            if (PaletteCatalogue.LooksAreItsDifficulty(palette)) continue;
             var ground = ColourOf(palette, ColorRole.Normal);
             float ratio = PaletteContrast.Ratio(ColourOf(palette, sprite.Role), ground);
             float best = MathF.Max(PaletteContrast.Ratio(ColourOf(palette, ColorRole.Inverse), ground), PaletteContrast.Ratio(ColourOf(palette, ColorRole.Accent), ground));
@@ -55,5 +62,81 @@ public sealed class LegibleSpriteTests
                 faults.Add($"{palette}: left the inverse colour, which reads");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Fog's fog, Blackout's dark halves and Glitch's bursts are the challenge: the ball and the enemies are not lit up against them.</summary>
+    [Theory]
+    [InlineData(eColorPalettes.Fog)]
+    [InlineData(eColorPalettes.Blackout)]
+    [InlineData(eColorPalettes.Glitch)]
+    public void In_a_palette_whose_looks_are_its_difficulty_the_ball_and_the_enemies_keep_the_colours_they_were_made_in(eColorPalettes palette)
+    {
+        using var game = new MenuScene(wholeGame: true);
+        // A sprite made in each colour, as the ball's and the enemies' are, on the field.
+        var made = new[] { ColorRole.Inverse, ColorRole.Accent, ColorRole.Normal }.ToDictionary(role => role, role =>
+        {
+            var go = game.Scene.CreateObject("Probe" + role);
+            var sprite = go.AddComponent<SpriteRenderer>();
+            sprite.Shape = ShapeKind.Circle;
+            sprite.Role = role;
+            go.AddComponent<LegibleSprite>();
+            return sprite;
+        });
+
+        PaletteManager.instance!.SetColorPalette(palette, false);
+        game.Frames(45);
+
+        foreach (var (role, sprite) in made)
+            Assert.True(sprite.Role == role, $"In {palette} a sprite made in {role} wears {sprite.Role}.");
+    }
+
+    public static readonly TheoryData<eColorPalettes, eColorPalettes> Sweeps = new()
+    {
+        { eColorPalettes.Sepia, eColorPalettes.Monochrome },
+        { eColorPalettes.Monochrome, eColorPalettes.Sepia },
+        { eColorPalettes.Watermelon, eColorPalettes.Toxic },
+        { eColorPalettes.Latte, eColorPalettes.Blu },
+    };
+
+    /// <summary>
+    /// A radial change during a run draws the new palette inside its front and the old one outside
+    /// it. A ball-sized sprite near the centre and one far out, each as the page draws it on each
+    /// side of the front, stand out from the ground drawn there, every frame of the sweep.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sweeps))]
+    public void Through_a_sweep_a_legible_sprite_reads_on_the_ground_drawn_where_it_is(eColorPalettes from, eColorPalettes to)
+    {
+        using var game = new MenuScene(wholeGame: true);
+        PaletteManager.instance!.SetColorPalette(from, false);
+        game.Frames(45);
+        var probes = new[] { new System.Numerics.Vector3(1f, 0.5f, 0f), new System.Numerics.Vector3(7f, 3.5f, 0f) }.Select(p =>
+        {
+            var go = game.Scene.CreateObject("Probe");
+            go.Transform.Position = p;
+            var sprite = go.AddComponent<SpriteRenderer>();
+            sprite.Shape = ShapeKind.Circle;
+            sprite.Role = ColorRole.Inverse;
+            go.AddComponent<LegibleSprite>();
+            return sprite;
+        }).ToList();
+        game.Frames(1);
+
+        var faults = new List<string>();
+        int outside = 0, inside = 0;
+        SweepWatch.Through(game, to, (frame, drawsNew) =>
+        {
+            foreach (var probe in probes)
+            {
+                var p = probe.Transform.Position;
+                bool isNew = drawsNew(p);
+                if (isNew) inside++; else outside++;
+                var palette = isNew ? to : from;
+                if (!SweepWatch.ReadsAsWellAsItCan(palette, probe.Role, out float ratio))
+                    faults.Add($"frame {frame}: at {p} the page draws {palette}'s {probe.Role} at {ratio:0.00}:1");
+            }
+        });
+        Assert.True(outside > 0 && inside > 0, "The sweep was never seen on both sides of a probe.");
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
     }
 }

@@ -26,11 +26,11 @@ public class PlayFieldFitTests
 
     [Theory]
     // width, height, turns, size
-    [InlineData(1920, 1080, 0, 5f)]          // 16:9: the field as laid out, with room to spare
-    [InlineData(2532, 1170, 0, 5f)]          // a phone on its side
-    [InlineData(1170, 2532, 1, 5f)]          // the same phone upright: turned, the very same view
-    [InlineData(780, 1688, 1, 5f)]
-    [InlineData(1280, 800, 0, 5.25f)]         // 16:10: 8.4 either side needs a little more than 5
+    [InlineData(1920, 1080, 0, 5.15f)]       // 16:9: the field as laid out, with room to spare
+    [InlineData(2532, 1170, 0, 5.15f)]       // a phone on its side
+    [InlineData(1170, 2532, 1, 5.15f)]       // the same phone upright: turned, the very same view
+    [InlineData(780, 1688, 1, 5.15f)]
+    [InlineData(1280, 800, 0, 5.25f)]         // 16:10: 8.4 either side needs a little more than 5.15
     [InlineData(800, 1280, 1, 5.25f)]
     [InlineData(1024, 768, 0, 5.45625f)]     // 4:3: the spawner brings x in to 85 %
     [InlineData(768, 1024, 1, 5.45625f)]     // a tablet upright

@@ -38,6 +38,34 @@ internal static class GamePage
             more?.Invoke(challenges);
         });
 
+    /// <summary>The game on a test server, for a player past the intro and the tutorial with <paramref name="current"/> chosen; no idle trailer comes.</summary>
+    public static Task<TestServer> StartReturning(eChallenges current) => TestServer.Start(scene =>
+    {
+        GameWorld.Attach(scene);
+        WriteReturningPlayersSave(scene.Data.Path, current);
+        GameScene.Build(scene);
+        scene.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = 6000f;
+    });
+
+    /// <summary>A widget's rectangle in the game's pixels from the top left of the screen: [x0, y0, x1, y1].</summary>
+    public static float[] ScreenBox(Scene scene, string path)
+    {
+        var rect = Find(scene, path).GetComponent<UiRect>()!;
+        var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var c in corners)
+        {
+            Vector3 local = canvas.Transform.InverseTransformPoint(c);
+            Vector2 p = canvas.CanvasToScreen(new Vector2(local.X, local.Y));
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        float h = scene.Input.ScreenHeight;
+        return [min.X, h - max.Y, max.X, h - min.Y];
+    }
+
     /// <summary>A tap by touch, or a click of the mouse, at CSS pixels.</summary>
     public static Task Tap(IPage page, bool touch, float x, float y) =>
         touch ? page.Touchscreen.TapAsync(x, y) : page.Mouse.ClickAsync(x, y);

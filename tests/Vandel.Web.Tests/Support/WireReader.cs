@@ -49,7 +49,7 @@ internal sealed record PageItem(
     DrawKind Kind, bool Screen, ColorRole Role, int Shape, float X, float Y, float Rotation, float ScaleX, float ScaleY,
     Color Color, float Param, string? Text = null, int FontSize = 0, int Align = 0, int Id = 0, int Births = 0, int Flags = 0,
     Color Color2 = default, float Param2 = 0, IReadOnlyList<(float X, float Y)>? Points = null, float OffsetU = 0, float OffsetV = 0,
-    ClipRect? Clip = null);
+    ClipRect? Clip = null, int ReadOn = 0, float TintAlpha = 0);
 
 internal sealed record PageAudio(AudioCommandKind Kind, int Voice, int Clip, int Group, int Priority, bool Loop, float Volume, float Pitch, float Pan, float Value);
 
@@ -202,6 +202,9 @@ internal sealed class PageState
             float x = r.F32(), y = r.F32(), rot = r.Angle();
             return screen ? (x, y, rot, r.F32(), r.F32()) : (x, y, rot, r.F16(), r.F16());
         }
+        // A tint's alpha follows what a text or shape reads on when the tint is a role.
+        float TintAlpha(int readOn) => (readOn & 3) != 0 && ((readOn >> 2) & 3) != 0 ? r.U8() / 255f : 0f;
+
         List<(float, float)> Pts()
         {
             var list = new List<(float, float)>();
@@ -215,7 +218,11 @@ internal sealed class PageState
             {
                 int shape = r.U8();
                 var p = Place();
-                item = new PageItem(kind, screen, role, shape, p.x, p.y, p.rot, p.sx, p.sy, Colour(), r.F16());
+                var c = Colour();
+                float param = r.F16();
+                int readOn = (shape & 128) != 0 ? r.U8() : 0;
+                float tint = TintAlpha(readOn);
+                item = new PageItem(kind, screen, role, shape & 127, p.x, p.y, p.rot, p.sx, p.sy, c, param, ReadOn: readOn, TintAlpha: tint);
                 break;
             }
             case DrawKind.Text:
@@ -226,7 +233,9 @@ internal sealed class PageState
                 int size = r.U16(), align = r.U8();
                 // An outlined text carries its outline's alpha, read into the item's parameter.
                 float outline = (head & 128) != 0 ? r.U8() / 255f : 0f;
-                item = new PageItem(kind, screen, role, 0, p.x, p.y, p.rot, p.sx, p.sy, c, outline, text, size, align);
+                float tint = TintAlpha(align >> 4);
+                item = new PageItem(kind, screen, role, 0, p.x, p.y, p.rot, p.sx, p.sy, c, outline, text, size, align & 15,
+                    ReadOn: align >> 4, TintAlpha: tint);
                 break;
             }
             case DrawKind.Emitter:

@@ -175,9 +175,8 @@ public sealed class AudioManager : Behaviour
 
     // ---------------------------------------------------------------- the sound table
 
-    /// <summary>What the challenge being played changes in the table.</summary>
-    internal static ChallengeSound CurrentChallengeSound =>
-        ChallengeCatalogue.Find(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count)?.Sound ?? ChallengeSound.None;
+    /// <summary>The row of the challenge being played, which says what it changes in the table.</summary>
+    internal static ChallengeInfo CurrentChallenge => ChallengeCatalogue.Of(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count);
 
     /// <summary>
     /// The sound table's one handler: plays <paramref name="row"/> for the event <paramref name="e"/>, unless
@@ -188,11 +187,10 @@ public sealed class AudioManager : Behaviour
     {
         if (row.When is { } when && !when(this, e)) return;
         row.Before?.Invoke(this, e);
-        var challenge = CurrentChallengeSound;
+        var challenge = CurrentChallenge.Sounds;
         var pick = row.Sound.Pick(this, challenge, e);
         var group = GroupOf(row.Group);
-        // The ring sounds take the class the challenge gives them.
-        var type = row.Class == eSoundType.ring ? challenge.RingClass : row.Class;
+        var type = row.Class == eSoundType.ring && challenge.RingsSoundAsPlayer ? eSoundType.player : row.Class;
         float volume = row.Volume?.Invoke(challenge) ?? 1f;
         if (row.Placed)
         {

@@ -54,7 +54,7 @@ internal sealed class SoundRow(string name, params SoundTrigger[] on)
     public Func<AudioManager, SoundEvent, float>? Pitch { get; init; }
 
     /// <summary>The level, as the challenge being played sets it; 1 when none is given.</summary>
-    public Func<ChallengeSound, float>? Volume { get; init; }
+    public Func<ChallengeSounds, float>? Volume { get; init; }
 
     /// <summary>Plays only when this holds.</summary>
     public Func<AudioManager, SoundEvent, bool>? When { get; init; }
@@ -93,11 +93,11 @@ internal readonly struct SoundPick
 /// </summary>
 internal sealed class SoundChoice
 {
-    private readonly Func<AudioManager, ChallengeSound, SoundEvent, SoundPick> _pick;
+    private readonly Func<AudioManager, ChallengeSounds, SoundEvent, SoundPick> _pick;
 
-    private SoundChoice(Func<AudioManager, ChallengeSound, SoundEvent, SoundPick> pick) => _pick = pick;
+    private SoundChoice(Func<AudioManager, ChallengeSounds, SoundEvent, SoundPick> pick) => _pick = pick;
 
-    public SoundPick Pick(AudioManager audio, ChallengeSound challenge, SoundEvent e) => _pick(audio, challenge, e);
+    public SoundPick Pick(AudioManager audio, ChallengeSounds challenge, SoundEvent e) => _pick(audio, challenge, e);
 
     /// <summary>A clip set, picked from as the row plays.</summary>
     public static SoundChoice Set(Func<AudioManager, AudioClip[]> set) => new((a, _, _) => SoundPick.Of(set(a)));
@@ -117,12 +117,12 @@ internal sealed class SoundChoice
         new((a, c, e) => (test(a, e) ? yes : no).Pick(a, c, e));
 
     /// <summary>The challenge's own clip, when it has one, in place of <paramref name="usual"/>.</summary>
-    public static SoundChoice ChallengesOwn(Func<ChallengeSound, Func<AudioManager, AudioClip?>?> own, SoundChoice usual) =>
-        new((a, c, e) => own(c) is { } one ? SoundPick.Of(one(a)) : usual.Pick(a, c, e));
+    public static SoundChoice ChallengesOwn(Func<ChallengeSounds, Func<CustomChallengesSFXData, AudioClip?>?> own, SoundChoice usual) =>
+        new((a, c, e) => own(c) is { } one ? SoundPick.Of(one(a.customChallengesSFXData)) : usual.Pick(a, c, e));
 
     /// <summary>The challenge's own clip set, when it has one, in place of <paramref name="usual"/>.</summary>
-    public static SoundChoice ChallengesOwn(Func<ChallengeSound, Func<AudioManager, AudioClip[]>?> own, SoundChoice usual) =>
-        new((a, c, e) => own(c) is { } set ? SoundPick.Of(set(a)) : usual.Pick(a, c, e));
+    public static SoundChoice ChallengesOwn(Func<ChallengeSounds, Func<CustomChallengesSFXData, AudioClip[]>?> own, SoundChoice usual) =>
+        new((a, c, e) => own(c) is { } set ? SoundPick.Of(set(a.customChallengesSFXData)) : usual.Pick(a, c, e));
 }
 
 /// <summary>
@@ -154,11 +154,14 @@ internal sealed class SoundTrigger
     /// <summary>A finger down, as the taps are heard (<see cref="PlayerManager.RegisterTapCallbacks"/>), at its screen position.</summary>
     public static SoundTrigger FingerDown { get; } = new((audio, row) => audio.TapHandler = f => audio.PlayRow(row, new SoundEvent(f.ScreenPosition)));
 
-    /// <summary>The spawner's completion event of each challenge whose row has it play the completion sound.</summary>
-    public static SoundTrigger CompletionSounds { get; } = new((audio, row) =>
+    /// <summary>
+    /// The spawner's completion event of each time attack: its boss's death meets its objective, which
+    /// for the others an objective's own event tells.
+    /// </summary>
+    public static SoundTrigger TimeAttacksCompleted { get; } = new((audio, row) =>
     {
         Action handler = () => audio.PlayRow(row, default);
         foreach (var info in ChallengeCatalogue.All)
-            if (info.Sound.CompletionSound) audio.ListenFor(EnemySpawner.CompletionEvent(info.Challenge), handler);
+            if (info.Objective.Kind == eChallengType.TimeAttack) audio.ListenFor(EnemySpawner.CompletionEvent(info.Challenge), handler);
     });
 }

@@ -11,7 +11,7 @@ namespace Vandel.Game;
 /// The sound table: for each game event, the sound it plays, one row each, named after the handler it
 /// stands for. A row names its clip set by the field of the audio manager's records that holds it, and
 /// that field's clips are made from the recipe beside its name in <see cref="SoundDesign"/>. What a
-/// challenge changes here is in its catalogue row (<see cref="ChallengeSound"/>). The audio manager
+/// challenge changes here is in its catalogue row (<see cref="ChallengeSounds"/>). The audio manager
 /// binds every row when it declares what it listens to and plays them all through one handler,
 /// <see cref="AudioManager.PlayRow"/>.
 /// </summary>
@@ -144,7 +144,8 @@ internal static class SoundTable
         // ---------------------------------------------------------------- rings
 
         // Pitched to last exactly the ring's lifetime (a ring with no time to live would ask for an
-        // endless pitch), panned by the ring's side, and silent if the ball dies first.
+        // endless pitch), panned by the ring's side, and silent if the ball dies first. The ring sounds
+        // take the player's class where the challenge says so.
         new("OnSFXRingEnemyPreSpawn",
             On(static w => w.Enemy_Ring.OnRingEnemyPreSpawnedLeft, static lifetime => new(Flat(PlayerManager.GetTargetLeftPosition()), lifetime)),
             On(static w => w.Enemy_Ring.OnRingEnemyPreSpawnedRight, static lifetime => new(Flat(PlayerManager.GetTargetRightPosition()), lifetime)))
@@ -159,7 +160,7 @@ internal static class SoundTable
 
         // ---------------------------------------------------------------- objectives
 
-        new("OnSFXChallengeComplete", CompletionSounds, On(static w => w.ChallengeCustomObjectives.OnScoringObjectiveCompleted),
+        new("OnSFXChallengeComplete", TimeAttacksCompleted, On(static w => w.ChallengeCustomObjectives.OnScoringObjectiveCompleted),
             On(static w => w.ChallengeCustomObjectives.OnSurviveObjectiveCompleted))
         {
             Sound = Set(static a => a.playerSFXData.SFXChallengeComplete), Class = player,
@@ -276,7 +277,8 @@ internal static class SoundTable
         new("OnGameStarted", On(static w => w.GameManager.OnGameStarted, static _ => default))
         {
             Sound = One(static a => a.cinematicsData.ChallengeChangeStart), NoCooldown = true,
-            When = static (_, _) => AudioManager.CurrentChallengeSound.StartCue,
+            // A challenge played by its script from start to end has no start cue.
+            When = static (_, _) => !AudioManager.CurrentChallenge.IsScripted,
         },
         new("OnChallengeChangedSeemless", On(static w => w.GameManager.OnChallengeChangedSeemless))
         {

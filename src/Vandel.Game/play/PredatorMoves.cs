@@ -4,15 +4,20 @@ using Vandel.Engine;
 namespace Vandel.Game;
 
 /// <summary>
-/// Predator: the ball switches by itself whenever a tap or swipe enemy is hit or dies. Each handler
-/// ignores what the enemy reports and asks for a move.
+/// Where the ball moves by itself (Predator, <see cref="BallControls.ByItself"/>): it switches
+/// whenever a tap or swipe enemy is hit or dies. Each handler ignores what the enemy reports and
+/// asks for a move. The handlers are joined while such a challenge's run or attempt lasts.
 /// </summary>
-public partial class PlayerManager
+internal sealed class PredatorMoves
 {
-    // Joined only while Predator runs.
+    private readonly PlayerManager _ball;
+
+    // Joined only while the ball moves by itself.
     private readonly Subscriptions _predatorHandlers = new();
 
-    private void DeclarePredatorHandlers(GameWorld w)
+    public PredatorMoves(PlayerManager ball) => _ball = ball;
+
+    public void Declare(GameWorld w)
     {
         _predatorHandlers.Add(w.Enemy_SingleClick.OnSingleClickEnemyDead, OnPredatorMoveSingle);
         _predatorHandlers.Add(w.Enemy_MultiClick.OnMultiClickEnemyHit, OnPredatorMoveHit);
@@ -22,6 +27,20 @@ public partial class PlayerManager
         _predatorHandlers.Add(w.Enemy_SwapClick.OnSwapClickEnemyHit, OnPredatorMoveHit);
         _predatorHandlers.Add(w.Enemy_SwapClick.OnSwapClickEnemyDead, OnPredatorMoveSwap);
         _predatorHandlers.Add(w.Enemy_Swipe.OnSwipeEnemyDead, OnPredatorMoveSwipe);
+    }
+
+    /// <summary>A run or attempt starts: joined where the ball moves by itself, left everywhere else.</summary>
+    public void SubscribePredatorEvents()
+    {
+        if (PlayerManager.Rules.Controls == BallControls.ByItself) _predatorHandlers.Bind();
+        else _predatorHandlers.Unbind();
+    }
+
+    public void UnsubscribePredatorEvents() => _predatorHandlers.Unbind();
+
+    private void OnPredatorMove()
+    {
+        if (_ball.CanSwitch) _ball.Move(true);
     }
 
     private void OnPredatorMoveSingle(SingleClickDeathStruct death) => OnPredatorMove();

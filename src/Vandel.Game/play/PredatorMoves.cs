@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vandel.Engine;
 
 namespace Vandel.Game;
@@ -19,14 +18,8 @@ internal sealed class PredatorMoves
 
     public void Declare(GameWorld w)
     {
-        _predatorHandlers.Add(w.Enemy_SingleClick.OnSingleClickEnemyDead, OnPredatorMoveSingle);
-        _predatorHandlers.Add(w.Enemy_MultiClick.OnMultiClickEnemyHit, OnPredatorMoveHit);
-        _predatorHandlers.Add(w.Enemy_MultiClick.OnMultiClickEnemyDead, OnPredatorMoveMulti);
-        _predatorHandlers.Add(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit, OnPredatorMoveHit);
-        _predatorHandlers.Add(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead, OnPredatorMoveMulti);
-        _predatorHandlers.Add(w.Enemy_SwapClick.OnSwapClickEnemyHit, OnPredatorMoveHit);
-        _predatorHandlers.Add(w.Enemy_SwapClick.OnSwapClickEnemyDead, OnPredatorMoveSwap);
-        _predatorHandlers.Add(w.Enemy_Swipe.OnSwipeEnemyDead, OnPredatorMoveSwipe);
+        _predatorHandlers.Add(w.Enemy.OnEnemyDead, OnPredatorMoveDead);
+        _predatorHandlers.Add(w.Enemy.OnEnemyHit, OnPredatorMoveHit);
     }
 
     /// <summary>A run or attempt starts: joined where the ball moves by itself, left everywhere else.</summary>
@@ -43,15 +36,13 @@ internal sealed class PredatorMoves
         if (_ball.CanSwitch) _ball.Move(true);
     }
 
-    private void OnPredatorMoveSingle(SingleClickDeathStruct death) => OnPredatorMove();
+    private void OnPredatorMoveDead(EnemyDeath death)
+    {
+        if (EnemyEvents.KilledByTapOrSwipe(death.Kind)) OnPredatorMove();
+    }
 
-    private void OnPredatorMoveHit(Vector2 position, int tapsLeft) => OnPredatorMove();
-
-    private void OnPredatorMoveHit(Vector2 position) => OnPredatorMove();
-
-    private void OnPredatorMoveMulti(MultiClickDeathStruct death) => OnPredatorMove();
-
-    private void OnPredatorMoveSwap(SwapClickDeathStruct death) => OnPredatorMove();
-
-    private void OnPredatorMoveSwipe(SwipeDeathStruct death) => OnPredatorMove();
+    private void OnPredatorMoveHit(EnemyHit hit)
+    {
+        if (EnemyEvents.KilledByTapOrSwipe(hit.Kind)) OnPredatorMove();
+    }
 }

@@ -195,7 +195,12 @@ async Task<Result> Measure(IBrowserContext context, Setup setup, Variant v, bool
     if (!v.Bare)
         sound = await page.EvaluateAsync<string>("() => { const a = window.vandel.audio; return a.stats.made + ' of ' + window.vandel.state.clips.size + ' clips made, ' + (a.ctx ? a.ctx.state : 'no audio') + ', ' + a.voices + ' voices'; }");
     string? where = profiling ? await Profiler.Run(page, cdp, profileSeconds) : null;
-    if (profiling) where += "\n      " + await page.EvaluateAsync<string>(breakdown);
+    if (profiling)
+    {
+        // Timed at the machine's own speed: the throttle's pauses would drown a kind's share in noise.
+        await cdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
+        where += "\n      at full speed, " + await page.EvaluateAsync<string>(breakdown);
+    }
     var r = new Result(setup, v, Num("seconds"), frames, (int)Num("sent"), Arr("gap"), Arr("script"), Arr("raf"), Arr("message"), draws, held,
         frames > 0 ? (metrics1.Script - metrics0.Script) * 1000 / frames : 0, frames > 0 ? (metrics1.Task - metrics0.Task) * 1000 / frames : 0, sound, where, steady, errors);
     await page.CloseAsync();

@@ -15,9 +15,6 @@ public sealed partial class FileShapeTests
     private static readonly Dictionary<string, string> PartialAllowed = new()
     {
         ["MenuManager"] = "one screen per file: the options sub-menu and the language screen beside the main menu",
-        // Not split yet: the set-ups the challenges' rows name, and the finale's three timed sequences.
-        ["EnemySpawner"] = "not split yet: the rows' set-ups beside the run loop",
-        ["FinaleManager"] = "not split yet: the sequences beside the set-up",
     };
 
     /// <summary>Game and engine files (from src/) that may run past 600 lines, and why.</summary>

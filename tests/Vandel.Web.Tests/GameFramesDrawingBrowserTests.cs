@@ -67,11 +67,23 @@ public sealed class GameFramesDrawingBrowserTests(ChromiumFixture chromium, ITes
             await GamePage.Read(server, s => { PaletteManager.instance!.SetColorPalette(eColorPalettes.Petunia, useRadialTransition: true); return 0; });
 
         long started = await GamePage.Read(server, s => s.Clock.FrameCount);
-        using var hold = await GamePage.HoldWhen(server, s => Held(challenge, s, started), TimeSpan.FromSeconds(60));
-        await GamePage.UntilDrawn(page, hold.Frame);
-        await GamePage.Shot(page, output, $"frames-{window.Name}-{challenge}");
-
-        var r = await page.EvaluateAsync<float[]>(Compare);
+        // The page's particles follow the frames that reached it, and a loaded machine skips some:
+        // a held frame with nothing off the canvas shows nothing of the leaving-out, so the game is
+        // held again a second later, a few times at most.
+        float[] r = [];
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            long after = attempt == 0 ? 0 : await GamePage.Read(server, s => s.Clock.FrameCount) + 60;
+            using var hold = await GamePage.HoldWhen(server, s => s.Clock.FrameCount >= after && Held(challenge, s, started), TimeSpan.FromSeconds(60));
+            await GamePage.UntilDrawn(page, hold.Frame);
+            r = await page.EvaluateAsync<float[]>(Compare);
+            if (r[2] > 10 && r[4] > 0)
+            {
+                await GamePage.Shot(page, output, $"frames-{window.Name}-{challenge}");
+                break;
+            }
+            output.WriteLine($"{what}: the frame held had {r[2]} items, {r[4]} off the canvas; holding a later one.");
+        }
         output.WriteLine($"{what}: largest difference {r[0]}, {r[1]} pixels differ; {r[2]} items, {r[3]} particles, {r[4]} left out as off the canvas.");
         Assert.True(r[2] > 10 && r[4] > 0, $"{what}: {r[2]} items on the frame held, {r[4]} of them or their particles off the canvas: nothing to compare.");
         // Everything on the canvas goes through the same calls in both: not a channel may differ.

@@ -288,6 +288,14 @@ public sealed class PaletteSweepAllocationTests
     [Fact]
     public void The_first_sweep_of_a_scene_fills_its_ring_of_sparks_without_garbage()
     {
+        // Routine pools are sized from what the process has seen, as the host's warm-up shows them:
+        // an earlier scene's sweep stands for that, so the test holds when it runs alone.
+        using (var warm = new PaletteScene())
+        {
+            warm.Logging = false;
+            warm.Palettes.SetColorPalette(eColorPalettes.Bonjour, useRadialTransition: true);
+            warm.Frames(100);
+        }
         using var s = new PaletteScene();
         // A plain change first: what any change does the first time is not the ring's.
         s.Palettes.SetColorPalette(eColorPalettes.Lava, useRadialTransition: false);

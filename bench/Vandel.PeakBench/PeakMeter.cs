@@ -35,6 +35,9 @@ internal sealed class PeakMeter : IFrameTimer
     /// <summary>Where kept frames go; null between stretches.</summary>
     public Stretch? Keeping { get; set; }
 
+    /// <summary>With --allocations: told what each frame allocated, and whether it was kept.</summary>
+    public FrameAllocations? Allocations { get; init; }
+
     public void FrameBegan()
     {
         // First, so the reading is not in the frame's time.
@@ -53,6 +56,7 @@ internal sealed class PeakMeter : IFrameTimer
         _wallA = Stopwatch.GetTimestamp();
         _cpuA = ThreadCpu.Nanoseconds();
         _allocA = GC.GetAllocatedBytesForCurrentThread();
+        Allocations?.BotShare(inside: true);
         if (Keeping is null)
         {
             (_countedFrame, _bossTaps) = (-1, 0);
@@ -110,6 +114,7 @@ internal sealed class PeakMeter : IFrameTimer
         _allocB = GC.GetAllocatedBytesForCurrentThread();
         _cpuB = ThreadCpu.Nanoseconds();
         _wallB = Stopwatch.GetTimestamp();
+        Allocations?.BotShare(inside: false);
     }
 
     /// <summary>The host delivered the frame to the page: the frame is kept when a stretch runs.</summary>
@@ -121,11 +126,16 @@ internal sealed class PeakMeter : IFrameTimer
         var schedEnd = ThreadSched.Read();
         int endedBefore = _lastEndProcessor;
         _lastEndProcessor = schedEnd.Processor;
-        if (Keeping is not { } s || s.Full) return;
+        long allocated = allocEnd - _allocBegin - (_allocB - _allocA);
+        if (Keeping is not { } s || s.Full)
+        {
+            Allocations?.FrameDelivered(null, default, allocated);
+            return;
+        }
+        Allocations?.FrameDelivered(s.Name, _load, allocated);
         double ms = 1000.0 / Stopwatch.Frequency;
         double wall = (wallEnd - _wallBegin - (_wallB - _wallA)) * ms;
         double cpu = (cpuEnd - _cpuBegin - (_cpuB - _cpuA)) / 1e6;
-        long allocated = allocEnd - _allocBegin - (_allocB - _allocA);
         int n = _marks.Length;
         for (int p = 0; p + 1 < n; p++) s.Phases[p].Add((_marks[p + 1] - _marks[p]) * ms);
         // From the bot's end: the step's return, the host's save check and the frame's encoding for the page.

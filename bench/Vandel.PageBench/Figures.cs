@@ -80,14 +80,18 @@ internal static class Summary
                 var bare = Of(s, results.First(r => r.Setup == s && r.Variant.Page == "bare" && r.Variant.Width * r.Variant.Height == page[0].HeldPixels) is { } b ? b.Variant.Label : "");
                 if (bare is not null)
                     o.WriteLine(string.Create(c, $"      bare canvas at {bare[0].MostHeld}: {Fig(bare)}; the page {Mark(Median(page.Select(r => r.Fps)) >= Median(bare.Select(r => r.Fps)) - 0.5)} no slower than it"));
-                if (Of(s, "page, no cache, " + mode) is { } direct)
-                    o.WriteLine(string.Create(c, $"      without the picture cache: {Fig(direct)}; the cache {Mark(Median(page.Select(r => r.Fps)) >= Median(direct.Select(r => r.Fps)) - 0.5 && Median(page.Select(r => Result.P(r.Script, 50))) <= Median(direct.Select(r => Result.P(r.Script, 50))))} pays for itself (fps and script p50)"));
+                var gl = Of(s, results.FirstOrDefault(r => r.Setup == s && r.Variant.Page == "bare-gl" && r.Variant.Width * r.Variant.Height == page[0].HeldPixels) is { } g ? g.Variant.Label : "");
+                if (gl is not null && bare is not null)
+                    o.WriteLine(string.Create(c, $"      bare WebGL2 at {gl[0].MostHeld}: {Fig(gl)}; it {(Median(gl.Select(r => r.Fps)) > Median(bare.Select(r => r.Fps)) + 0.5 ? "beats" : "does not beat")} the bare canvas"));
                 if (withBefore && Of(s, "before, " + mode) is { } old)
                 {
+                    // Like with like: the whole frame's script, and the page's draw alone (renderer.draw, which both pages time).
                     bool fps = Median(page.Select(r => r.Fps)) >= Median(old.Select(r => r.Fps)) - 0.5;
                     bool p50 = Median(page.Select(r => Result.P(r.Script, 50))) <= Median(old.Select(r => Result.P(r.Script, 50)));
                     bool p99 = Median(page.Select(r => Result.P(r.Script, 99))) <= Median(old.Select(r => Result.P(r.Script, 99)));
-                    o.WriteLine($"      before (1d9ca54's page): {Fig(old)}; the page {Mark(fps && p50 && p99)} no slower (fps {Mark(fps)}, script p50 {Mark(p50)}, p99 {Mark(p99)})");
+                    bool d50 = Median(page.Select(r => Result.P(r.Draw, 50))) <= Median(old.Select(r => Result.P(r.Draw, 50)));
+                    bool d99 = Median(page.Select(r => Result.P(r.Draw, 99))) <= Median(old.Select(r => Result.P(r.Draw, 99)));
+                    o.WriteLine($"      before (1d9ca54's page): {Fig(old)}; the page {Mark(fps && p50 && p99)} no slower (fps {Mark(fps)}, script p50 {Mark(p50)}, p99 {Mark(p99)}; the draw alone p50 {Mark(d50)}, p99 {Mark(d99)})");
                 }
                 if (s is { Load: "peak", Throttle: 4 } && mode == "as shipped")
                 {
@@ -95,7 +99,13 @@ internal static class Summary
                     o.WriteLine(string.Create(c, $"      the phone's mark, 60 fps with at most 5% late at 585x1266 or more: {Mark(fps >= 59 && late <= 0.05 && page[0].HeldPixels >= 585 * 1266)}"));
                 }
                 if (s is { Load: "quiet", Throttle: 1 })
-                    o.WriteLine(string.Create(c, $"      quiet play's mark, script p99 at most 3.5 ms: {Mark(Median(page.Select(r => Result.P(r.Script, 99))) <= 3.5)}; the draw's p99 at most 3.5 ms: {Mark(Median(page.Select(r => Result.P(r.Draw, 99))) <= 3.5)}"));
+                {
+                    double draw = Median(page.Select(r => Result.P(r.Draw, 99))), script = Median(page.Select(r => Result.P(r.Script, 99)));
+                    string was = withBefore && Of(s, "before, " + mode) is { } was99
+                        ? string.Create(c, $"; 1d9ca54's {Median(was99.Select(r => Result.P(r.Draw, 99))):0.0} and {Median(was99.Select(r => Result.P(r.Script, 99))):0.0} ms: the draw {Mark(draw <= Median(was99.Select(r => Result.P(r.Draw, 99))))}, the whole frame's {Mark(script <= Median(was99.Select(r => Result.P(r.Script, 99))))} no slower")
+                        : "";
+                    o.WriteLine(string.Create(c, $"      quiet play's mark, the draw's p99 (renderer.draw alone) {draw:0.0} ms, at most 3.5 ms: {Mark(draw <= 3.5)}; the whole frame's script p99 {script:0.0} ms{was}"));
+                }
             }
         }
     }
@@ -110,8 +120,7 @@ internal static class Profiler
 {
     private static string Part(string url, string function) => Path.GetFileName(new Uri(url, UriKind.RelativeOrAbsolute) is { IsAbsoluteUri: true } u ? u.AbsolutePath : url) switch
     {
-        "render.js" or "shapes.js" or "particles.js" or "gl.js" or "bare.js" => "draw",
-        "sprites.js" => "picture cache",
+        "render.js" or "shapes.js" or "particles.js" or "bare.js" or "bare-gl.js" => "draw",
         "protocol.js" => "decode",
         "audio.js" or "synth.js" => "sound",
         "app.js" or "resolution.js" or "notice.js" or "bare-page.js" => "the page's loop",

@@ -11,10 +11,10 @@ using Microsoft.Playwright;
 // at the host's pace (feed.js). For each screen the bot plays Endless headless at that screen's
 // size and its frames are recorded with their sounds (Recording.cs): quiet play, the real peak, a
 // crowd of the peak's moments laid over one another, 1000 of its shapes spinning. Each set-up (a
-// load, a screen, how far the processor is slowed) is drawn by the older page (--before), by this
-// page and by this page without its picture cache, as shipped (the canvas may halve its resolution
-// on a dense screen whose frames run late) and, where asked, held at full resolution; and by a
-// bare canvas (plain 2D calls, the limit) on the same frames at each resolution those held. The
+// load, a screen, how far the processor is slowed) is drawn by the older page (--before) and by
+// this page, as shipped (the canvas may halve its resolution on a dense screen whose frames run
+// late) and, where asked, held at full resolution; and by a bare canvas (plain 2D calls, the
+// limit; with --gl on, a bare WebGL2 canvas too) on the same frames at each resolution those held. The
 // variants take turns in an order that moves on from one set-up to the next. It measures; it never
 // fails on a figure.
 var c = CultureInfo.InvariantCulture;
@@ -23,7 +23,7 @@ int rounds = 1;
 string? before = null;
 string[]? only = null, loads = null;
 double[]? throttles = null;
-bool profile = true, gpu = false;
+bool profile = true, gpu = false, gl = false;
 double heapMinutes = 0;
 string? chromium = Environment.GetEnvironmentVariable("VANDEL_CHROMIUM");
 for (int i = 0; i + 1 < args.Length; i += 2)
@@ -41,11 +41,12 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--profile": profile = v != "off"; break;
         case "--profile-seconds": profileSeconds = double.Parse(v, c); break;
         case "--gpu": gpu = v == "on"; break;
+        case "--gl": gl = v == "on"; break;
         case "--heap-minutes": heapMinutes = double.Parse(v, c); break;
         case "--chromium": chromium = v; break;
         default:
             Console.Error.WriteLine("usage: Vandel.PageBench [--before WWWROOT] [--seconds S (5)] [--settle S (2)] [--rounds N (1)] [--only SCREEN-WORDS] " +
-                "[--loads quiet,peak,crowd,spin] [--throttle 1,4,6] [--profile on|off] [--profile-seconds S (3)] [--gpu on|off] [--heap-minutes M] [--chromium PATH]");
+                "[--loads quiet,peak,crowd,spin] [--throttle 1,4,6] [--profile on|off] [--profile-seconds S (3)] [--gpu on|off] [--gl on|off] [--heap-minutes M] [--chromium PATH]");
             return 2;
     }
 }
@@ -97,6 +98,8 @@ await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeL
         "--disable-background-networking", "--disable-component-update", "--disable-sync", "--disable-background-timer-throttling", "--disable-renderer-backgrounding"],
 });
 string feed = Text(typeof(Recording).Assembly, "bench/feed.js") + "\n//# sourceURL=feed.js\n";
+// The function alone, its heading comment left off.
+string breakdown = string.Join('\n', Text(typeof(Recording).Assembly, "bench/breakdown.js").Split('\n').SkipWhile(l => l.StartsWith("//", StringComparison.Ordinal)));
 
 if (heapMinutes > 0) return await Heap.Measure(browser, feed, byScreen[upright], upright, files, before is not null, heapMinutes, seconds);
 
@@ -123,17 +126,19 @@ for (int round = 0; round < rounds; round++)
         var variants = new List<Variant>();
         foreach (bool full in setup.Full ? new[] { false, true } : [false])
         {
-            if (before is not null) variants.Add(new Variant("before", "old", full, Cache: true));
-            variants.Add(new Variant("page", "new", full, Cache: true));
-            variants.Add(new Variant("page, no cache", "new", full, Cache: false));
+            if (before is not null) variants.Add(new Variant("before", "old", full));
+            variants.Add(new Variant("page", "new", full));
         }
-        variants.Add(new Variant($"bare canvas {fw}x{fh}", "bare", true, true, fw, fh));
-        if (screen.Ratio >= 2) variants.Add(new Variant($"bare canvas {fw / 2}x{fh / 2}", "bare", true, true, fw / 2, fh / 2));
+        foreach (var (w, h) in screen.Ratio >= 2 ? new[] { (fw, fh), (fw / 2, fh / 2) } : [(fw, fh)])
+        {
+            variants.Add(new Variant($"bare canvas {w}x{h}", "bare", true, w, h));
+            if (gl) variants.Add(new Variant($"bare WebGL2 {w}x{h}", "bare-gl", true, w, h));
+        }
         int shift = turn++ % variants.Count;
         variants = [.. variants.Skip(shift), .. variants.Take(shift)];
         foreach (var variant in variants)
         {
-            var r = await Measure(context, setup, variant, profile && variant.Page != "bare" && setup.Throttle > 1);
+            var r = await Measure(context, setup, variant, profile && !variant.Bare && setup.Throttle > 1);
             results.Add(r);
             Console.WriteLine("  " + r.Line());
             if (r.Profile is not null) Console.WriteLine("      " + r.Profile);
@@ -155,19 +160,15 @@ async Task<Result> Measure(IBrowserContext context, Setup setup, Variant v, bool
     page.PageError += (_, e) => errors.Add(e);
     var cdp = await context.NewCDPSessionAsync(page);
     if (setup.Throttle > 1) await cdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = setup.Throttle });
-    string url = v.Page == "bare"
-        ? $"http://vandel.bench/bench/bare.html?load={setup.Load}&side=new&w={v.Width}&h={v.Height}"
+    string url = v.Bare
+        ? $"http://vandel.bench/bench/bare.html?load={setup.Load}&side=new&w={v.Width}&h={v.Height}&gl={(v.Page == "bare-gl" ? 1 : 0)}"
         : $"http://vandel.bench/{v.Page}/index.html?t=bench&load={setup.Load}&side={v.Page}";
     await page.GotoAsync(url);
     var wait = new PageWaitForFunctionOptions { Timeout = 180_000, PollingInterval = 100 };
-    string playing = v.Page == "bare" ? "() => window.__bench !== undefined" : "() => window.vandel && window.vandel.stats.framesDrawn > 0";
+    string playing = v.Bare ? "() => window.__bench !== undefined" : "() => window.vandel && window.vandel.stats.framesDrawn > 0";
     await page.WaitForFunctionAsync(playing, null, wait);
-    if (v.Page != "bare")
-    {
-        // The player's first touch let the sound start; the rest is the variant's.
-        await page.EvaluateAsync("full => { window.vandel.settings.dynamicResolution = !full; window.vandel.audio.unlock(); }", v.Full);
-        if (!v.Cache) await page.EvaluateAsync("() => { window.vandel.renderer.sprites = null; }");
-    }
+    // The player's first touch let the sound start; the rest is the variant's.
+    if (!v.Bare) await page.EvaluateAsync("full => { window.vandel.settings.dynamicResolution = !full; window.vandel.audio.unlock(); }", v.Full);
     await page.WaitForTimeoutAsync((float)(settle * 1000));
     // Until the canvas has held its resolution for a second and a window of frames: a dense screen
     // that cannot hold its frames halves its canvas once, and a measurement across the change would mix the two.
@@ -179,7 +180,7 @@ async Task<Result> Measure(IBrowserContext context, Setup setup, Variant v, bool
     await page.EvaluateAsync("() => { window.__bench.start(); if (window.vandel) window.__drawsAt = window.vandel.stats.drawCount; }");
     await page.WaitForTimeoutAsync((float)(seconds * 1000));
     // The page's own count of its draws (renderer.draw alone), over the same frames.
-    double[] draws = v.Page == "bare" ? [] : await page.EvaluateAsync<double[]>(@"() => {
+    double[] draws = v.Bare ? [] : await page.EvaluateAsync<double[]>(@"() => {
         const s = window.vandel.stats, n = Math.min(s.drawMs.length, s.drawCount - window.__drawsAt), out = [];
         for (let i = s.drawCount - n; i < s.drawCount; i++) out.push(s.drawMs[i % s.drawMs.length]);
         return out; }");
@@ -191,9 +192,10 @@ async Task<Result> Measure(IBrowserContext context, Setup setup, Variant v, bool
     var held = json.GetProperty("held").EnumerateObject().OrderByDescending(p => p.Value.GetInt32()).Select(p => (p.Name, p.Value.GetInt32())).ToArray();
     int frames = (int)Num("frames");
     string? sound = null;
-    if (v.Page != "bare")
+    if (!v.Bare)
         sound = await page.EvaluateAsync<string>("() => { const a = window.vandel.audio; return a.stats.made + ' of ' + window.vandel.state.clips.size + ' clips made, ' + (a.ctx ? a.ctx.state : 'no audio') + ', ' + a.voices + ' voices'; }");
     string? where = profiling ? await Profiler.Run(page, cdp, profileSeconds) : null;
+    if (profiling) where += "\n      " + await page.EvaluateAsync<string>(breakdown);
     var r = new Result(setup, v, Num("seconds"), frames, (int)Num("sent"), Arr("gap"), Arr("script"), Arr("raf"), Arr("message"), draws, held,
         frames > 0 ? (metrics1.Script - metrics0.Script) * 1000 / frames : 0, frames > 0 ? (metrics1.Task - metrics0.Task) * 1000 / frames : 0, sound, where, steady, errors);
     await page.CloseAsync();
@@ -274,8 +276,9 @@ internal sealed record Screen(string Name, int Width, int Height, float Ratio, b
 /// <summary>A load on a screen with the processor slowed <see cref="Throttle"/> times; <see cref="Full"/>: also held at full resolution.</summary>
 internal sealed record Setup(string Load, Screen Screen, double Throttle, bool Full);
 
-/// <summary>Who draws: the older page, this one (with or without its picture cache), or the bare canvas at a backing store of its own.</summary>
-internal sealed record Variant(string Name, string Page, bool Full, bool Cache, int Width = 0, int Height = 0)
+/// <summary>Who draws: the older page, this one, or a bare canvas (2D, or WebGL2 with --gl on) at a backing store of its own.</summary>
+internal sealed record Variant(string Name, string Page, bool Full, int Width = 0, int Height = 0)
 {
-    public string Label => Page == "bare" ? Name : Name + (Full ? ", full resolution" : ", as shipped");
+    public bool Bare => Page.StartsWith("bare", StringComparison.Ordinal);
+    public string Label => Bare ? Name : Name + (Full ? ", full resolution" : ", as shipped");
 }

@@ -1,15 +1,17 @@
 // The bare canvas as a page: the same recorded messages from the same socket, decoded by the
-// page's protocol.js, and the latest frame drawn by bare.js in an animation-frame loop, on a
-// backing store of the size asked for (?w=&h=), the resolution the game's page held.
+// page's protocol.js, and the latest frame drawn by bare.js (or, with ?gl=1, bare-gl.js) in an
+// animation-frame loop, on a backing store of the size asked for (?w=&h=), the resolution the
+// game's page held.
 
 import { MSG, Reader, ServerState, Frame, readFrame, readCatalogue } from '/new/protocol.js';
 import { BareDrawer } from '/bench/bare.js';
+import { BareGlDrawer } from '/bench/bare-gl.js';
 
 const q = new URLSearchParams(location.search);
 const canvas = document.getElementById('screen');
 canvas.width = Number(q.get('w')) || canvas.clientWidth;
 canvas.height = Number(q.get('h')) || canvas.clientHeight;
-const drawer = new BareDrawer(canvas);
+const drawer = q.get('gl') === '1' ? new BareGlDrawer(canvas) : new BareDrawer(canvas);
 const state = new ServerState();
 const frames = [new Frame(), new Frame()];
 let next = 0, shown = null;

@@ -1,6 +1,6 @@
 // The limit: the same decoded frames drawn with plain canvas 2D calls and nothing of the game's
 // page. Each shape is one fill of a unit path under its transform; texts, lines, dots and meshes
-// are drawn as plainly; no particles, dissolves or picture cache.
+// are drawn as plainly; no particles or dissolves.
 
 const TAU = Math.PI * 2;
 const ROLES = [null, 'NormalColor', 'InverseColor', 'AccentColor'];

@@ -1,14 +1,13 @@
-using System.Text.Json;
 using Microsoft.Playwright;
 using Vandel.Web.Tests.Support;
 
 namespace Vandel.Web.Tests;
 
 /// <summary>
-/// How the page saves the raster its work, in a real headless Chromium: pictures of repeated looks
-/// copied where and as the path would have drawn them, within their budget; the dynamic
-/// resolution's drops and returns; and a tap at half resolution landing on the game's pixel under
-/// the finger, on what the page drew there.
+/// How the page saves the raster its work, in a real headless Chromium: only items and particles
+/// wholly off the canvas left out, everything reaching onto it drawn as the plain drawing draws
+/// it; the dynamic resolution's drops and returns; and a tap at half resolution landing on the
+/// game's pixel under the finger, on what the page drew there.
 /// </summary>
 public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixture<ChromiumFixture>
 {
@@ -31,199 +30,83 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
         return (page, errors);
     }
 
-    // Four copies of one look, apart, on a 240 × 240 view of 10 units (24 px a unit), drawn by a
-    // renderer with pictures and by one without; the largest difference of a colour channel, and the
-    // pictures' hits. Centres lie on the pictures' placement steps, where a copy must match the path.
-    private const string CompareLook = @"async ({ shape, param, sx, sy, rot, a, role, turns, ratio, at }) => {
+    // One look at places about the edges of a 240 × 160 canvas (a view of 10 units up its short
+    // side, the view turned by `turns`), with particles of the look's shape about them, drawn by
+    // the renderer and by a plain one that leaves nothing out; the largest difference of a colour
+    // channel, the pixels the look and its particles lit, and the items and dots left out.
+    private const string AboutTheEdges = @"async ({ shape, param, sx, sy, rot, a, role, turns, at }) => {
         const { Renderer } = await import('/render.js');
-        const make = () => { const c = document.createElement('canvas'); c.width = 240; c.height = 240; return new Renderer(c); };
-        const cached = make(), direct = make();
-        direct.sprites = null;
-        cached.sprites.setRatio(ratio);
-        const state = { keywords: new Set(), colors: new Map([['NormalColor', [0.3, 0.8, 0.6, 1]]]), floats: new Map(), vectors: new Map(), emitters: new Map() };
-        const items = at.map(([px, py]) => {
-          // Canvas pixels to world units, through the view's quarter turns.
-          const [vx, vy] = turns & 1 ? [py, 240 - px] : [px, py];
-          return { kind: 0, screen: false, role, shape, x: (vx - 120) / 24, y: (120 - vy) / 24, rot, sx, sy,
-            r: 0.9, g: 0.45, b: 0.2, a, param, clip: false, id: 1 };
+        const W = 240, H = 160;
+        const make = (plain) => { const c = document.createElement('canvas'); c.width = W; c.height = H; const r = new Renderer(c); r.plain = plain; return r; };
+        const fast = make(false), plain = make(true);
+        const state = { keywords: new Set(), colors: new Map([['NormalColor', [0.3, 0.8, 0.6, 1]]]), floats: new Map(), vectors: new Map(),
+          emitters: new Map([[9, { start: [0.9, 0.9, 0.3, 0.8], lifeStart: [1, 1, 1, 1], lifeEnd: [1, 1, 1, 0.5], endSize: 1, shape, trails: false }]]) };
+        // The view's pixels: W × H, or H × W when turned a quarter; 16 px a unit either way.
+        const VW = turns & 1 ? H : W, VH = turns & 1 ? W : H, ppu = VH / 10;
+        const world = ([vx, vy]) => [(vx - VW / 2) / ppu, (VH / 2 - vy) / ppu];
+        const items = at.map((p, i) => {
+          const [x, y] = world(p);
+          return { kind: 0, screen: false, role, shape, x, y, rot, sx, sy, r: 0.9, g: 0.45, b: 0.2, a, param, clip: false, id: i + 1 };
         });
+        items.push({ kind: 2, screen: false, role: 0, id: 9, x: 0, y: 0, rot: 0, sx: 1, sy: 1, a: 1, clip: false });
+        // A dot of 0.6 units at each place, and one at the nearest point four pixels off the view's edge, reaching onto it.
+        const edge = (v, n) => v < n / 2 ? Math.min(v, -4) : Math.max(v, n + 4);
+        const dots = at.flatMap(p => [world(p), world([Math.abs(p[0] - VW / 2) > Math.abs(p[1] - VH / 2) * VW / VH ? edge(p[0], VW) : p[0],
+          Math.abs(p[0] - VW / 2) > Math.abs(p[1] - VH / 2) * VW / VH ? p[1] : edge(p[1], VH)])]);
+        const data = new Float32Array(dots.length * 8);
+        dots.forEach(([x, y], i) => data.set([x, y, 0, 0, 0.5, 1, 0.6, 0], i * 8));
+        const particles = { emitters: new Map([[9, { count: dots.length, data }]]) };
         const frame = { view: { turns, size: 5, x: 0, y: 0, bgRole: 0, r: 0.1, g: 0.1, b: 0.15 }, items, count: items.length,
-          width: 240, height: 240, video: { playing: false }, points: new Float32Array(0) };
-        for (let i = 0; i < 2; i++) cached.draw(frame, state, null, 0);
-        direct.draw(frame, state, null, 0);
-        const p = cached.ctx.getImageData(0, 0, 240, 240).data, q = direct.ctx.getImageData(0, 0, 240, 240).data;
-        let worst = 0;
-        for (let i = 0; i < p.length; i++) worst = Math.max(worst, Math.abs(p[i] - q[i]));
-        return [worst, cached.sprites.stats.hits, cached.sprites.stats.made, cached.sprites.stats.direct, items.length];
+          width: W, height: H, video: { playing: false }, points: new Float32Array(0) };
+        fast.draw(frame, state, particles, 0);
+        plain.draw(frame, state, particles, 0);
+        const p = fast.ctx.getImageData(0, 0, W, H).data, q = plain.ctx.getImageData(0, 0, W, H).data;
+        let worst = 0, lit = 0;
+        for (let i = 0; i < p.length; i += 4) {
+          for (let k = 0; k < 3; k++) worst = Math.max(worst, Math.abs(p[i + k] - q[i + k]));
+          if (Math.abs(q[i] - 26) + Math.abs(q[i + 1] - 26) + Math.abs(q[i + 2] - 38) > 6) lit++;
+        }
+        return [worst, lit, fast.left];
     }";
 
-    public static readonly TheoryData<string, int, float, float, float, float, float, int, int, float> Looks = new()
+    public static readonly TheoryData<string, int, float, float, float, float, float, int, int> Looks = new()
     {
-        // what, shape, param, sx, sy, rot, alpha, role, turns, ratio
-        { "ring on a desktop", 2, 0.08f, 1.5f, 1.5f, 0f, 0.45f, 0, 0, 1f },
-        { "circle in a role colour", 1, 0f, 2f, 2f, 0.7f, 1f, 1, 0, 1f },
-        { "turned arrow on a turned view", 4, 0f, 1.6f, 1.2f, 2.95f, 1f, 0, 1, 3f },
-        { "flipped triangle", 6, 0f, 1.4f, -1.1f, 0.3f, 0.8f, 0, 3, 1f },
-        { "faded orb, its halos at their own alphas", 8, 0f, 2.4f, 2.4f, 0f, 0.6f, 0, 0, 1f },
-        { "stretched rounded box", 12, 0.3f, 2.5f, 0.9f, 0.4f, 0.9f, 0, 0, 3f },
-        { "spiked ball", 3, 12f, 1.8f, 1.8f, 1.1f, 1f, 0, 2, 1f },
+        // what, shape, param, sx, sy, rot, alpha, role, turns
+        { "ring on a desktop", 2, 0.08f, 1.5f, 1.5f, 0f, 0.45f, 0, 0 },
+        { "circle in a role colour", 1, 0f, 2f, 2f, 0.7f, 1f, 1, 0 },
+        { "turned arrow on a turned view", 4, 0f, 1.6f, 1.2f, 2.95f, 1f, 0, 1 },
+        { "flipped triangle", 6, 0f, 1.4f, -1.1f, 0.3f, 0.8f, 0, 3 },
+        { "faded orb, its halos at their own alphas", 8, 0f, 2.4f, 2.4f, 0f, 0.6f, 0, 0 },
+        { "stretched rounded box", 12, 0.3f, 2.5f, 0.9f, 0.4f, 0.9f, 0, 1 },
+        { "spiked ball on a view turned over", 3, 12f, 1.8f, 1.8f, 1.1f, 1f, 0, 2 },
+        { "long thin square, turned, on a turned view", 5, 0f, 6f, 0.3f, 0.5f, 1f, 0, 3 },
     };
 
     [BrowserTheory]
     [MemberData(nameof(Looks))]
-    public async Task A_repeated_look_is_copied_from_its_picture_where_and_as_the_path_draws_it(
-        string what, int shape, float param, float sx, float sy, float rot, float alpha, int role, int turns, float ratio)
+    public async Task Only_what_lies_wholly_off_the_canvas_is_left_out_and_the_rest_is_drawn_as_the_plain_drawing_draws_it(
+        string what, int shape, float param, float sx, float sy, float rot, float alpha, int role, int turns)
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
         var (page, errors) = await Open(server, 320, 240, 1f, false);
-        // On a screen of three pixels to a CSS pixel copies go at whole pixels, on one of one at halves.
-        // (Numbers go to the page as doubles: Playwright does not pass a float as a number.)
-        double[][] at = ratio >= 2f
-            ? [[60, 60], [180, 61], [59, 180], [181, 179]]
-            : [[60.5, 60], [180.5, 61], [59.5, 180], [181.5, 179]];
-        var result = await page.EvaluateAsync<float[]>(CompareLook, new
+        // In the view's pixels: reaching in over each edge and corner by a few pixels, just off each
+        // edge, and well off it; the look is about 16 px a unit.
+        bool turned = (turns & 1) == 1;
+        double w = turned ? 160 : 240, h = turned ? 240 : 160;
+        double[][] at =
+        [
+            [-10, h / 2], [w + 10, h / 2], [w / 2, -12], [w / 2, h + 12], [-14, -14], [w + 14, h + 14], [w + 15, -15], [-15, h + 15],
+            [-60, h / 3], [w + 60, 2 * h / 3], [w / 3, -60], [2 * w / 3, h + 60], [-200, -200], [w / 2, h / 2],
+        ];
+        var result = await page.EvaluateAsync<float[]>(AboutTheEdges, new
         {
-            shape, param = (double)param, sx = (double)sx, sy = (double)sy, rot = (double)rot, a = (double)alpha, role, turns,
-            ratio = (double)ratio, at,
+            shape, param = (double)param, sx = (double)sx, sy = (double)sy, rot = (double)rot, a = (double)alpha, role, turns, at,
         });
-        Assert.True(result[1] >= 2, $"The {what} was never copied from a picture ({string.Join(", ", result)}).");
-        // Rounding of coverage and alpha, nothing more: an edge a pixel off differs by far more.
-        Assert.True(result[0] <= 6, $"A copy of the {what} differs from its path by {result[0]} in a channel.");
-        Assert.Empty(errors);
-        await page.Context.CloseAsync();
-    }
-
-    [BrowserFact]
-    public async Task Pictures_keep_to_their_budget_and_count_and_the_least_recently_used_goes_first()
-    {
-        var scene = new ProbeScene();
-        await using var server = await TestServer.Start(scene.Build);
-        var (page, errors) = await Open(server, 320, 240, 1f, false);
-        var result = await page.EvaluateAsync<JsonElement>(@"async () => {
-            const { Sprites } = await import('/sprites.js');
-            const s = new Sprites({ budget: 40000, max: 6 });
-            const c = document.createElement('canvas'); c.width = 200; c.height = 200;
-            const ctx = c.getContext('2d');
-            // Each look three times in a frame (the third makes its picture), the first look used again after each.
-            const draw = (size) => s.draw(ctx, 1, 0, 255, 0, 0, 1, size, 0, 0, -size, 100, 100);
-            let overBudget = false, overCount = false;
-            draw(30); draw(30); draw(30);
-            for (let size = 31; size < 60; size++) {
-              draw(size); draw(size); draw(size); draw(30);
-              if (s.pixels > 40000) overBudget = true;
-              if (s.pictures.size > 6) overCount = true;
-            }
-            draw(31);
-            // A picture's look holds its transform in hundredths of a pixel.
-            const pictured = (size) => [...s.pictures.values()].some(p => p.look[4] === size * 100 && p.look[7] === -size * 100);
-            return { overBudget, overCount, first: pictured(30), oldestGone: !pictured(31), evicted: s.stats.evicted };
-        }");
-        Assert.False(result.GetProperty("overBudget").GetBoolean(), "The pictures went past their pixel budget.");
-        Assert.False(result.GetProperty("overCount").GetBoolean(), "There were more pictures than allowed.");
-        Assert.True(result.GetProperty("evicted").GetInt32() > 0);
-        Assert.True(result.GetProperty("first").GetBoolean(), "The look used all along was evicted.");
-        Assert.True(result.GetProperty("oldestGone").GetBoolean(), "A look unused for longest is still kept.");
-        Assert.Empty(errors);
-        await page.Context.CloseAsync();
-    }
-
-    [BrowserFact]
-    public async Task A_look_that_changes_every_frame_is_drawn_directly_and_one_that_holds_is_pictured()
-    {
-        var scene = new ProbeScene();
-        await using var server = await TestServer.Start(scene.Build);
-        var (page, errors) = await Open(server, 320, 240, 1f, false);
-        var result = await page.EvaluateAsync<JsonElement>(@"async () => {
-            const { Sprites } = await import('/sprites.js');
-            const c = document.createElement('canvas'); c.width = 200; c.height = 200;
-            const ctx = c.getContext('2d');
-            // Sixty frames of one arrow turning a little each frame, and of one holding still.
-            const run = (turn) => {
-              const s = new Sprites();
-              for (let f = 0; f < 60; f++) {
-                s.begin();
-                const a = turn * f, k = 30;
-                s.draw(ctx, 4, 0, 255, 0, 0, 1, k * Math.cos(a), -k * Math.sin(a), -k * Math.sin(a), -k * Math.cos(a), 100, 100);
-              }
-              return s.stats;
-            };
-            return { turning: run(0.05), still: run(0) };
-        }");
-        var turning = result.GetProperty("turning");
-        var still = result.GetProperty("still");
-        Assert.True(turning.GetProperty("made").GetInt32() == 0, $"A look new every frame was pictured: {turning}.");
-        Assert.True(still.GetProperty("made").GetInt32() == 1 && still.GetProperty("hits").GetInt32() >= 50,
-            $"A look that holds was not pictured once and then copied: {still}.");
-        Assert.Empty(errors);
-        await page.Context.CloseAsync();
-    }
-
-    // Frames of shapes drawn through one cache at places in the list: each frame a list of
-    // [place, angle, size, pass, shape] (an angle of a frame number f is f * 0.05; a pass of 1 is
-    // the colours before a change of palette, in blue; an arrow unless a shape is given); the
-    // cache's counts after.
-    private const string Places = @"async (frames) => {
-        const { Sprites } = await import('/sprites.js');
-        const c = document.createElement('canvas'); c.width = 400; c.height = 200;
-        const ctx = c.getContext('2d');
-        const s = new Sprites();
-        for (const list of frames) {
-          s.begin();
-          for (const [place, turn, k, prev, shape] of list)
-            s.draw(ctx, shape ?? 4, 0, prev ? 0 : 255, 0, prev ? 255 : 0, 1, k * Math.cos(turn), -k * Math.sin(turn), -k * Math.sin(turn), -k * Math.cos(turn),
-              40 + 60 * place, 100, place, prev === 1);
-        }
-        return s.stats;
-    }";
-
-    private static double[][][] Frames(int count, Func<int, double[][]> list) => [.. Enumerable.Range(1, count).Select(list)];
-
-    public static readonly TheoryData<string, double[][][], int, int, int> PlaceRuns = new()
-    {
-        // what, frames, pictures made, copies, looks drawn without a look-up
-        // Looked up in the first frame, which shows the places their shapes, and the second, the
-        // first change (each time the third copy is pictured); never after.
-        { "three in step, spinning", Frames(30, f => [[0, f * 0.05, 30], [1, f * 0.05, 30], [2, f * 0.05, 30]]), 2, 0, 84 },
-        // Drawn directly while it turns; once still, pictured after it held for six frames.
-        { "turns, then holds still", Frames(40, f => [[0, Math.Min(f, 20) * 0.05, 30]]), 1, 14, 18 },
-        // Two still arrows, a third before them from frame 11 to 20: each shift is one change at
-        // the places of the same shape, and nothing is drawn without a look-up.
-        { "holds while the list shifts by one", Frames(30, f => f is > 10 and <= 20
-            ? [[0, 0, 20], [1, 0, 30], [2, 0, 40]]
-            : [[0, 0, 30], [1, 0, 40]]), 3, 52, 0 },
-        // A still arrow and a still triangle trading places every frame: other shapes, no change.
-        { "still, trading places every frame", Frames(20, f => f % 2 == 0
-            ? [[0, 0, 30, 0, 4], [1, 0, 30, 0, 6]]
-            : [[0, 0, 30, 0, 6], [1, 0, 30, 0, 4]]), 2, 28, 0 },
-        // Three shapes spinning behind a still triangle there every other frame: each is found
-        // a place off, and after its first change drawn without a look-up.
-        { "spinning, the list shifting every frame", Frames(20, f => f % 2 == 0
-            ? [[0, 0, 30, 0, 6], [1, f * 0.05, 30, 0, 4], [2, f * 0.07, 30, 0, 11], [3, f * 0.03, 30, 0, 9]]
-            : [[0, f * 0.05, 30, 0, 4], [1, f * 0.07, 30, 0, 11], [2, f * 0.03, 30, 0, 9]]), 0, 0, 54 },
-        // A still arrow, pictured, and a spinning one trading places from frame 11: taken for the
-        // spinning one, the still one is still copied from its picture.
-        { "pictured, trading places with a spinning one", Frames(20, f => f > 10 && f % 2 == 1
-            ? [[0, 0, 40], [1, f * 0.05, 30]]
-            : [[0, f * 0.05, 30], [1, 0, 40]]), 1, 14, 17 },
-        // A change of palette draws each place twice, in the colours before and after: each pass
-        // keeps its own looks.
-        { "still, in both passes of a change of palette", Frames(10, f => [[0, 0, 30, 1], [0, 0, 30, 0]]), 2, 8, 0 },
-    };
-
-    [BrowserTheory]
-    [MemberData(nameof(PlaceRuns))]
-    public async Task A_look_that_keeps_changing_at_its_place_is_not_looked_up_until_it_holds_still(
-        string what, double[][][] frames, int made, int hits, int changing)
-    {
-        var scene = new ProbeScene();
-        await using var server = await TestServer.Start(scene.Build);
-        var (page, errors) = await Open(server, 320, 240, 1f, false);
-        var stats = await page.EvaluateAsync<JsonElement>(Places, frames);
-        var got = (stats.GetProperty("made").GetInt32(), stats.GetProperty("hits").GetInt32(), stats.GetProperty("changing").GetInt32());
-        Assert.True(got == (made, hits, changing),
-            $"{what}: a shape whose look changes in two frames in a row at its place (followed where the list shifts) must be drawn without a look-up; a single change, another shape there or a still look looked up: " +
-            $"made, copies, not looked up {got}, expected {(made, hits, changing)} ({stats}).");
+        Assert.True(result[1] > 200, $"The {what} and its particles lit only {result[1]} pixels: nothing to compare.");
+        Assert.True(result[2] > 0, $"Nothing of the {what}'s places well off the canvas was left out.");
+        // Both make the same calls for everything on the canvas: not a channel may differ.
+        Assert.True(result[0] == 0, $"Left out as off the canvas, the {what} or a particle is missing where it reaches onto it (a channel differs by {result[0]}).");
         Assert.Empty(errors);
         await page.Context.CloseAsync();
     }

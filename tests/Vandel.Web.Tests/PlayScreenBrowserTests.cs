@@ -57,8 +57,7 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
         await GamePage.Until(server, s => GamePage.Find(s, InterfaceBuilder.HudCanvasName + "/InGame").GetComponent<FadingGroup>()!.Alpha >= 1f);
         // The lives shown, as a returning run shows them.
         await GamePage.Until(server, s => s.FindComponent<UILivesCounter>()!.GameObject.GetComponentsInChildren<Image>().Any(i => i.Alpha > 0.3f));
-        // A second of frames on the pause screen: the page has pictured its steady shapes by then,
-        // so both frames compared draw them alike.
+        // A second of frames on the pause screen, settled by then, so both frames compared draw it alike.
         for (int i = 0; i < 60; i++) await GamePage.Read(server, _ => 0);
 
         using (var hold = await GamePage.HoldWhen(server, _ => true))

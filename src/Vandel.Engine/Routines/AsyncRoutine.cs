@@ -19,11 +19,29 @@ internal abstract class AsyncRoutine
     public WaitKind PendingKind;
     public long PendingTicks;
     public Routine PendingOther;
+    // For a condition: how often it is asked (over PendingTicks) and the condition.
+    public WaitKind PendingEvery;
+    public Condition PendingCondition;
     public RoutineTask PendingTask;
     /// <summary>The latest step awaited <see cref="PendingTask"/> rather than a wait.</summary>
     public bool AwaitsTask;
     public bool Completed;
     public Exception? Fault;
+
+    /// <summary>Whether the condition its latest step awaited holds; what asking it threw comes out as <paramref name="thrown"/>, and counts as holding.</summary>
+    public bool ConditionHolds(out Exception? thrown)
+    {
+        thrown = null;
+        try
+        {
+            return PendingCondition.Holds();
+        }
+        catch (Exception e)
+        {
+            thrown = e;
+            return true;
+        }
+    }
 
     /// <summary>Runs the routine to its next await or its end.</summary>
     public abstract void MoveNext();
@@ -43,6 +61,8 @@ internal abstract class AsyncRoutine
         PendingKind = default;
         PendingTicks = 0;
         PendingOther = default;
+        PendingEvery = default;
+        PendingCondition = default;
         PendingTask = default;
         AwaitsTask = false;
         Completed = false;

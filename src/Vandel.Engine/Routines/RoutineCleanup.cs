@@ -7,8 +7,8 @@ namespace Vandel.Engine;
 /// Where a routine method's waits have cleanup around them: for each await of its compiler-made state
 /// machine, whether it sits inside a <c>try</c> (of a <c>try</c>/<c>finally</c>, a <c>using</c>, a
 /// <c>lock</c>, a <c>foreach</c> over a disposable enumerator or a <c>try</c>/<c>catch</c>). A routine
-/// stopped at such an await is unwound: its wait throws <see cref="RoutineStoppedException"/>, so what
-/// encloses it runs, as C# runs it for any exception. One stopped at any other await has nothing to
+/// stopped at such an await is unwound (<see cref="Unwind"/>): its wait throws <see cref="RoutineStoppedException"/>,
+/// so what encloses it runs, as C# runs it for any exception. One stopped at any other await has nothing to
 /// run and is dropped where it stands, which costs nothing; a throw costs its stack trace, a few
 /// hundred bytes.
 /// </summary>
@@ -27,6 +27,60 @@ internal static class RoutineCleanup
     private const string StateField = "<>1__state";
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = MakeOpCodeTable();
+
+    // A cleanup that catches the stop and awaits again is thrown at again; one that never stops awaiting is given up.
+    private const int MostAwaitsWhileUnwinding = 64;
+
+    /// <summary>
+    /// Runs the cleanup around the wait of a stopped routine: its wait, and each it reaches while its
+    /// cleanup runs, throws the stop's cancellation, until the machine has ended.
+    /// </summary>
+    public static void Unwind(Scene scene, RoutineState s, AsyncRoutine body)
+    {
+        bool measuring = scene.Measuring;
+        var mark = measuring ? scene.ProbeStart() : default;
+        var stop = RoutineStoppedException.Instance;
+        s.InStep = true;
+        for (int awaits = 0; ; awaits++)
+        {
+            if (awaits == MostAwaitsWhileUnwinding)
+            {
+                RoutineScheduler.ReportFailure(scene, s, new InvalidOperationException(
+                    $"A routine of {s.Owner?.GetType().Name} was stopped, but its cleanup caught the stop and awaited again {awaits} times; it was let go there."));
+                break;
+            }
+            RoutineTaskBuilder.ThrowAtNextResult(stop);
+            try
+            {
+                body.MoveNext();
+            }
+            catch (Exception e)
+            {
+                RoutineScheduler.ReportFailure(scene, s, e);
+                break;
+            }
+            finally
+            {
+                RoutineTaskBuilder.ForgetThrow();
+            }
+            // A routine task its cleanup awaited never starts: the await throws the stop again.
+            if (body.AwaitsTask)
+            {
+                if (body.PendingTask.IsFresh) body.PendingTask.Box!.Release();
+                body.PendingTask = default;
+                body.AwaitsTask = false;
+            }
+            if (body.Fault is { } fault)
+            {
+                body.Fault = null;
+                if (!ReferenceEquals(fault, stop)) RoutineScheduler.ReportFailure(scene, s, fault);
+                break;
+            }
+            if (body.Completed) break;
+        }
+        s.InStep = false;
+        if (measuring) scene.ProbeEnd(mark, "Routine", body);
+    }
 
     /// <summary>
     /// What a box of <paramref name="machine"/> needs to know when its routine is stopped: whether each

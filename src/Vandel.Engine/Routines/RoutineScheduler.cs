@@ -5,7 +5,8 @@ namespace Vandel.Engine;
 /// phase (see <see cref="Scene"/>): after the per-frame hooks (<see cref="Component.OnFrame"/>) and before
 /// the tweens (<see cref="TweenRunner"/>). A routine method reads top to bottom like the steps it follows
 /// and awaits the engine's waits (<c>await Wait.Seconds(t)</c>, <c>await Wait.RealSeconds(t)</c>,
-/// <c>await Wait.NextFrame</c>, <c>await Wait.For(handle)</c>) or another routine (<c>await Sparkle()</c>);
+/// <c>await Wait.NextFrame</c>, <c>await Wait.For(handle)</c>, <c>await Wait.Until(test, every)</c>) or
+/// another routine (<c>await Sparkle()</c>);
 /// it is started with <see cref="Behaviour.StartRoutine(RoutineTask)"/>. Rules (the engine tests pin each one):
 /// <list type="bullet">
 /// <item>calling the method only makes the routine; its body runs from the top when it is started, at once,
@@ -15,6 +16,8 @@ namespace Vandel.Engine;
 /// first routine phase whose count reaches the duration;</item>
 /// <item>routines resume in start order, at most once a frame, except to continue right after a routine
 /// they awaited ended in the same phase;</item>
+/// <item>a routine waiting until a condition holds has it asked in its turn of the phase, each time the wait
+/// given with it has ended, and goes on at once when it holds; else that wait starts over;</item>
 /// <item>a routine stopped while its own step runs finishes that step and then ends;</item>
 /// <item>a stopped routine never resumes, but it is unwound in the frame it is stopped: when its wait has a
 /// <c>finally</c> or <c>using</c> around it (any <c>try</c>), the wait throws a cancellation
@@ -85,9 +88,6 @@ public sealed class RoutineScheduler
     // Routine states are pooled per thread, as the boxes are, and filled with them (RoutinePools).
     [ThreadStatic]
     private static Stack<RoutineState>? t_states;
-
-    // A cleanup that catches the stop and awaits again is thrown at again; one that never stops awaiting is given up.
-    private const int MostAwaitsWhileUnwinding = 64;
 
     internal RoutineScheduler(Scene scene)
     {
@@ -293,6 +293,7 @@ public sealed class RoutineScheduler
             }
             var s = _active[i];
             if (!s.Running || s.InStep) continue;
+            if (s.Kind == WaitKind.Until && !AskCondition(s)) continue;
             Advance(s);
             if (_released.Count > 0) ResumeReleased();
         }
@@ -392,9 +393,24 @@ public sealed class RoutineScheduler
             }
             s.Kind = kind;
             if (s.Awaited.State is not null) s.Awaited = default;
-            SetDue(s.Slot, kind, body.PendingTicks);
+            SetDue(s.Slot, kind == WaitKind.Until ? body.PendingEvery : kind, body.PendingTicks);
             return;
         }
+    }
+
+    /// <summary>
+    /// Whether the condition a due routine waits on holds, so that it goes on; if not, its wait starts
+    /// over from this frame. What the condition throws is thrown at the routine's await.
+    /// </summary>
+    private bool AskCondition(RoutineState s)
+    {
+        var body = s.Async!;
+        bool holds = body.ConditionHolds(out var thrown);
+        // Its condition may have stopped it.
+        if (!s.Running) return false;
+        s.Thrown = thrown;
+        if (!holds) SetDue(s.Slot, body.PendingEvery, body.PendingTicks);
+        return holds;
     }
 
     /// <summary>
@@ -461,8 +477,10 @@ public sealed class RoutineScheduler
         return moved;
     }
 
-    private void ReportFailure(RoutineState s, Exception e) =>
-        _scene.ReportException($"Routine of {s.Owner?.GetType().Name}", $"Routine of {s.Owner?.GetType().Name} threw", e);
+    private void ReportFailure(RoutineState s, Exception e) => ReportFailure(_scene, s, e);
+
+    internal static void ReportFailure(Scene scene, RoutineState s, Exception e) =>
+        scene.ReportException($"Routine of {s.Owner?.GetType().Name}", $"Routine of {s.Owner?.GetType().Name} threw", e);
 
     /// <summary>
     /// Ends a routine: one that ran to its end or failed, or one stopped where it <paramref name="waits"/>,
@@ -488,7 +506,7 @@ public sealed class RoutineScheduler
             if (body.AwaitsTask && body.PendingTask.IsFresh) body.PendingTask.Box!.Release();
             body.PendingTask = default;
             body.AwaitsTask = false;
-            if (waits && body.WaitsInsideCleanup()) Unwind(s, body);
+            if (waits && body.WaitsInsideCleanup()) RoutineCleanup.Unwind(_scene, s, body);
             body.Release();
         }
         // A part of it threw, and it was stopped before its await could throw that: told as a failure all the same.
@@ -509,57 +527,6 @@ public sealed class RoutineScheduler
         if (_inPhase)
             for (int i = 0; i < s.Waiters.Count; i++) _released.Enqueue(s.Waiters[i]);
         s.Waiters.Clear();
-    }
-
-    /// <summary>
-    /// Runs the cleanup around the wait of a stopped routine: its wait, and each it reaches while its
-    /// cleanup runs, throws the stop's cancellation, until the machine has ended.
-    /// </summary>
-    private void Unwind(RoutineState s, AsyncRoutine body)
-    {
-        bool measuring = _scene.Measuring;
-        var mark = measuring ? _scene.ProbeStart() : default;
-        var stop = RoutineStoppedException.Instance;
-        s.InStep = true;
-        for (int awaits = 0; ; awaits++)
-        {
-            if (awaits == MostAwaitsWhileUnwinding)
-            {
-                ReportFailure(s, new InvalidOperationException(
-                    $"A routine of {s.Owner?.GetType().Name} was stopped, but its cleanup caught the stop and awaited again {awaits} times; it was let go there."));
-                break;
-            }
-            RoutineTaskBuilder.ThrowAtNextResult(stop);
-            try
-            {
-                body.MoveNext();
-            }
-            catch (Exception e)
-            {
-                ReportFailure(s, e);
-                break;
-            }
-            finally
-            {
-                RoutineTaskBuilder.ForgetThrow();
-            }
-            // A routine task its cleanup awaited never starts: the await throws the stop again.
-            if (body.AwaitsTask)
-            {
-                if (body.PendingTask.IsFresh) body.PendingTask.Box!.Release();
-                body.PendingTask = default;
-                body.AwaitsTask = false;
-            }
-            if (body.Fault is { } fault)
-            {
-                body.Fault = null;
-                if (!ReferenceEquals(fault, stop)) ReportFailure(s, fault);
-                break;
-            }
-            if (body.Completed) break;
-        }
-        s.InStep = false;
-        if (measuring) _scene.ProbeEnd(mark, "Routine", body);
     }
 
     private void Compact()

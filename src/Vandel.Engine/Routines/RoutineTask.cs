@@ -125,6 +125,11 @@ public struct RoutineTaskBuilder
             routine.PendingKind = wait.Kind;
             routine.PendingTicks = wait.DurationTicks;
             if (wait.Kind == WaitKind.Routine) routine.PendingOther = wait.Other;
+            else if (wait.Kind == WaitKind.Until)
+            {
+                routine.PendingEvery = wait.Every;
+                routine.PendingCondition = wait.Condition;
+            }
         }
         else if (typeof(TAwaiter) == typeof(RoutineTask.Awaiter))
         {

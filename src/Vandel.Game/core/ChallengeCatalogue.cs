@@ -3,87 +3,13 @@ using static Vandel.Game.SpawnPace;
 
 namespace Vandel.Game;
 
-/// <summary>How a challenge's objective is measured: its kind and its target in seconds or points.</summary>
-/// <remarks>Each target has a plain value and a continuous-mode one; the continuous ones are in force
-/// because <see cref="GameManager.ContinuousMode"/> never changes.</remarks>
-public readonly record struct Objective(eChallengType Kind, float Plain, float Continuous)
-{
-    /// <summary>No objective of its own (the tutorial): whatever kind was set before stays.</summary>
-    public static Objective None => new(eChallengType.Count, 0f, 0f);
-    /// <summary>Ended by its script; no score completes it.</summary>
-    public static Objective Scripted => new(eChallengType.Scripted, 0f, 0f);
-    /// <summary>Ended by the boss's death.</summary>
-    public static Objective Boss => new(eChallengType.Stages, 0f, 0f);
-    public static Objective Scoring(float plain, float continuous) => new(eChallengType.Scoring, plain, continuous);
-    public static Objective Survive(float plain, float continuous) => new(eChallengType.Survive, plain, continuous);
-    public static Objective TimeAttack(float plain, float continuous) => new(eChallengType.TimeAttack, plain, continuous);
-}
-
-/// <summary>Who declares a challenge won.</summary>
-public enum CompletionSource
-{
-    /// <summary>Its own manager (the intro and the tutorial).</summary>
-    Manager,
-    /// <summary>The spawner, when the objective is met.</summary>
-    Objective,
-    /// <summary>The spawner, when the boss dies (the bosses and the speed runs).</summary>
-    Boss,
-}
-
 /// <summary>
-/// The fixed facts of one challenge: the text key of its name, its palette, its objective, who
-/// declares it won, and what completing it opens.
-/// </summary>
-public sealed class ChallengeInfo
-{
-    internal ChallengeInfo(eChallenges challenge, eLocalizedValues nameKey, eColorPalettes linkedPalette,
-        Objective objective, CompletionSource completedBy, params eChallenges[] unlocks)
-    {
-        Challenge = challenge;
-        NameKey = nameKey;
-        LinkedPalette = linkedPalette;
-        Objective = objective;
-        CompletedBy = completedBy;
-        Unlocks = ImmutableArray.Create(unlocks);
-        // Every challenge but the intro has the achievement of its own name.
-        Achievement = Enum.TryParse("e" + challenge, ignoreCase: true, out eAchievements a) ? a : null;
-    }
-
-    public eChallenges Challenge { get; }
-    public eLocalizedValues NameKey { get; }
-
-    /// <summary><see cref="eColorPalettes.Count"/> means "keep the palette in use".</summary>
-    public eColorPalettes LinkedPalette { get; }
-
-    public Objective Objective { get; }
-
-    /// <summary>
-    /// Who raises the completion: for <see cref="CompletionSource.Objective"/> and
-    /// <see cref="CompletionSource.Boss"/> it is the spawner's event of this challenge
-    /// (<see cref="EnemySpawner.CompletionEvent"/>).
-    /// </summary>
-    public CompletionSource CompletedBy { get; }
-
-    /// <summary>True when the spawner raises this challenge's completion event.</summary>
-    public bool CompletedBySpawner => CompletedBy != CompletionSource.Manager;
-
-    /// <summary>The challenges that completing this one opens, in the order they are announced.</summary>
-    public ImmutableArray<eChallenges> Unlocks { get; }
-
-    /// <summary>The achievement completing it earns; none for the intro.</summary>
-    public eAchievements? Achievement { get; }
-
-    /// <summary>What it changes in the spawner: pace, wave sets, set-up and the boss that ends it.</summary>
-    internal ChallengeRules Rules { get; init; } = null!;
-}
-
-/// <summary>
-/// The catalogue of the 31 challenges, one row each: what the challenge is called, its palette, its
-/// objective, who completes it, what completing it opens, and its <see cref="ChallengeRules"/> in
-/// the spawner. What a challenge changes outside these is named in its row's "Elsewhere" note.
-/// The catalogue lists them (<see cref="eChallenges.Intro"/> to <see cref="eChallenges.Rainbow"/>)
-/// in the order of <see cref="eChallenges"/>, and holds the map from a challenge to its pair of flags in
-/// <see cref="ChallengeData"/>, whose field order is the save file's, not the enum's.
+/// The catalogue of the 31 challenges, one row each, and the endless challenge's row beside them:
+/// everything a challenge is and changes (<see cref="ChallengeInfo"/>). The game asks a row what a
+/// challenge does and never compares with a named challenge elsewhere, so a new challenge is a new
+/// row. The rows come in the order of <see cref="eChallenges"/>, <see cref="eChallenges.Intro"/> to
+/// <see cref="eChallenges.Rainbow"/>; each names its own pair of flags in <see cref="ChallengeData"/>,
+/// whose field order is the save file's, not the enum's.
 /// </summary>
 public static class ChallengeCatalogue
 {
@@ -91,9 +17,10 @@ public static class ChallengeCatalogue
     [
         new(eChallenges.Intro, eLocalizedValues.LOC_CHALLENGES_INTRO, eColorPalettes.Count, Objective.Scripted, CompletionSource.Manager)
         {
-            // Elsewhere: no pause button, score or lives, and no side circles or deaths (PauseButtonVisibility,
-            // UI_ScoreUpdater, UILivesCounter, PauseManager, PlayerManager.Life); its own camera shakes
-            // (ScreenShakeManager); no start cinematic (AudioManager.Table). Ends through IntroManager.
+            // A script from start to end, filmed through its own camera; IntroManager ends it.
+            Flags = new(static d => ref d.Intro, static d => ref d.CompletedIntro),
+            Opening = ChallengeOpening.AfterReset,
+            Script = ChallengeScript.Intro,
             Rules = new()
             {
                 Pace = new(1f),
@@ -104,7 +31,13 @@ public static class ChallengeCatalogue
         new(eChallenges.Tutorial, eLocalizedValues.LOC_CHALLENGES_TUTORIAL, eColorPalettes.Monochrome, Objective.None, CompletionSource.Manager,
             eChallenges.Stage1)
         {
-            // Elsewhere: no lives counter (UILivesCounter). Ends through TutorialManager.
+            // TutorialManager runs its steps and ends it.
+            Flags = new(static d => ref d.Tutorial, static d => ref d.CompletedTutorial),
+            AchievementRestatedAt = 23,
+            Opening = ChallengeOpening.Always,
+            Script = ChallengeScript.Tutorial,
+            UnlimitedLives = true,
+            CountsForFinale = false,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Tutorial),
@@ -115,6 +48,9 @@ public static class ChallengeCatalogue
         new(eChallenges.Stage1, eLocalizedValues.LOC_CHALLENGES_STAGE1, eColorPalettes.Monochrome, Objective.Scoring(100f, 100f), CompletionSource.Objective,
             eChallenges.Stage2, eChallenges.Swipes, eChallenges.Hoops, eChallenges.Flickers, eChallenges.Leaking)
         {
+            Flags = new(static d => ref d.Stage1, static d => ref d.CompletedStage1),
+            Group = ChallengeGroup.Campaign,
+            AchievementRestatedAt = 13, PaletteFollowedAt = 5,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Stages),
@@ -124,6 +60,9 @@ public static class ChallengeCatalogue
         new(eChallenges.Stage2, eLocalizedValues.LOC_CHALLENGES_STAGE2, eColorPalettes.Sepia, Objective.Scoring(150f, 150f), CompletionSource.Objective,
             eChallenges.Boss1)
         {
+            Flags = new(static d => ref d.Stage2, static d => ref d.CompletedStage2),
+            Group = ChallengeGroup.Campaign,
+            AchievementRestatedAt = 14, PaletteFollowedAt = 6,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Stages),
@@ -132,7 +71,10 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Swipes, eLocalizedValues.LOC_CHALLENGES_SWIPES, eColorPalettes.Lava, Objective.Survive(45f, 60f), CompletionSource.Objective)
         {
-            // Elsewhere: its swipe enemies' entry sound is softer (AudioManager.Table).
+            Flags = new(static d => ref d.Swipes, static d => ref d.CompletedSwipes),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 21, PaletteFollowedAt = 20,
+            Sounds = new() { SwipeSpawnVolume = 0.5f },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Swipes_Min, _spawnSpeedMultiplier_Swipes_Min),
@@ -142,7 +84,10 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Flickers, eLocalizedValues.LOC_CHALLENGES_FLICKERS, eColorPalettes.NEW_PALETTE_2, Objective.Scoring(50f, 75f), CompletionSource.Objective)
         {
-            // Elsewhere: its extra is EnemySpawner_Flickers.
+            // Its extra (EnemySpawner_Flickers) does all the spawning.
+            Flags = new(static d => ref d.Flickers, static d => ref d.CompletedFlickers),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 25, PaletteFollowedAt = 32,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Flickers, _spawnSpeedMultiplier_Flickers),
@@ -152,7 +97,11 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Leaking, eLocalizedValues.LOC_CHALLENGES_LEAKING, eColorPalettes.NEW_PALETTE_5, Objective.Survive(60f, 70f), CompletionSource.Objective)
         {
-            // Elsewhere: its ring sounds count as the player's (AudioManager.Table).
+            // Its extras leak rings and swipes.
+            Flags = new(static d => ref d.Leaking, static d => ref d.CompletedLeaking),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 26, PaletteFollowedAt = 33,
+            Sounds = new() { RingsSoundAsPlayer = true },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Leaking, _spawnSpeedMultiplier_Leaking),
@@ -162,9 +111,13 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Hoops, eLocalizedValues.LOC_CHALLENGES_HOOPS, eColorPalettes.NEW_PALETTE_4, Objective.Survive(60f, 75f), CompletionSource.Objective)
         {
-            // Elsewhere: rings are hoops to pass through (Enemy_Ring), the ball moves on its own curve and dies by
-            // its own rules (PlayerManager.Movement, PlayerManager.Life), a hint shows (TutorialManager.Hints),
-            // ring sounds of its own (AudioManager.Table).
+            // Rings are hoops to pass through; a hint teaches the first one.
+            Flags = new(static d => ref d.Hoops, static d => ref d.CompletedHoops),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 24, PaletteFollowedAt = 31,
+            Player = new() { HurtWhileSwitching = true, HoopsMoveCurve = true },
+            Rings = RingRule.Hoop,
+            Sounds = new() { RingSpawnVolume = 0.75f, RingDie = static d => d.HoopsRingEnemyDieSFX },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Hoops_Min, _spawnSpeedMultiplier_Hoops_Min),
@@ -176,6 +129,9 @@ public static class ChallengeCatalogue
             eChallenges.Stage3, eChallenges.Speedrun1, eChallenges.Rings, eChallenges.Predator,
             eChallenges.SuperHot, eChallenges.Duet)
         {
+            Flags = new(static d => ref d.Boss1, static d => ref d.CompletedBoss1),
+            Group = ChallengeGroup.Campaign,
+            PaletteFollowedAt = 16,
             Rules = new()
             {
                 Pace = new(1f),
@@ -187,6 +143,9 @@ public static class ChallengeCatalogue
         new(eChallenges.Stage3, eLocalizedValues.LOC_CHALLENGES_STAGE3, eColorPalettes.Watermelon, Objective.Scoring(150f, 200f), CompletionSource.Objective,
             eChallenges.Stage4)
         {
+            Flags = new(static d => ref d.Stage3, static d => ref d.CompletedStage3),
+            Group = ChallengeGroup.Campaign,
+            AchievementRestatedAt = 15, PaletteFollowedAt = 7,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Stages),
@@ -196,6 +155,9 @@ public static class ChallengeCatalogue
         new(eChallenges.Stage4, eLocalizedValues.LOC_CHALLENGES_STAGE4, eColorPalettes.Petunia, Objective.Scoring(200f, 250f), CompletionSource.Objective,
             eChallenges.Boss2)
         {
+            Flags = new(static d => ref d.Stage4, static d => ref d.CompletedStage4),
+            Group = ChallengeGroup.Campaign,
+            AchievementRestatedAt = 16, PaletteFollowedAt = 8,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Stages),
@@ -204,8 +166,10 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Speedrun1, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN1, eColorPalettes.Anarchy, Objective.TimeAttack(75f, 75f), CompletionSource.Boss)
         {
-            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives) and plays the completion sound
-            // (AudioManager.Table).
+            // A time attack: its boss's death stops the clock.
+            Flags = new(static d => ref d.Speedrun1, static d => ref d.CompletedSpeedrun1),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 10, PaletteFollowedAt = 13,
             Rules = new()
             {
                 // Crossed on purpose: the push-back waves go with the middle boss, the swipe waves with the worm.
@@ -217,7 +181,10 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Rings, eLocalizedValues.LOC_CHALLENGES_RINGS, eColorPalettes.Dedsec, Objective.Survive(75f, 100f), CompletionSource.Objective)
         {
-            // Elsewhere: its ring sounds are softer (AudioManager.Table).
+            Flags = new(static d => ref d.Rings, static d => ref d.CompletedRings),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 9, PaletteFollowedAt = 19,
+            Sounds = new() { RingSpawnVolume = 0.75f },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Rings),
@@ -226,8 +193,11 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Predator, eLocalizedValues.LOC_CHALLENGES_PREDATOR, eColorPalettes.Toxic, Objective.Survive(90f, 125f), CompletionSource.Objective)
         {
-            // Elsewhere: its own controls, where a tap near the ball fails (PlayerManager.Movement), and either
-            // side is open while the ball is still (PlayerManager).
+            // The ball moves by itself whenever a tap or swipe enemy is hit or dies.
+            Flags = new(static d => ref d.Predator, static d => ref d.CompletedPredator),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 7, PaletteFollowedAt = 26,
+            Player = new() { Controls = BallControls.ByItself, OpenSide = OpenSide.EitherWhileStill },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Predator, _spawnSpeedMultiplier_Predator),
@@ -237,7 +207,10 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.SuperHot, eLocalizedValues.LOC_CHALLENGES_SUPERHOT, eColorPalettes.SuperHot, Objective.Scoring(175f, 250f), CompletionSource.Objective)
         {
-            // Elsewhere: time crawls while the player is still: its palette's effect (PaletteEffects).
+            // Time crawls while the player is still: the effect of its palette, which acts in this challenge only.
+            Flags = new(static d => ref d.SuperHot, static d => ref d.CompletedSuperHot),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 20, PaletteFollowedAt = 22,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_SuperHot, _spawnSpeedMultiplier_SuperHot),
@@ -247,8 +220,13 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Duet, eLocalizedValues.LOC_CHALLENGES_DUET, eColorPalettes.NEW_PALETTE_1, Objective.Survive(90f, 125f), CompletionSource.Objective)
         {
-            // Elsewhere: the second ball and its deaths (PlayerManager.Movement, PlayerManager.Life), its rings and
-            // spike balls (Enemy_Ring, Enemy_BounceBall), its sounds (AudioManager.Table).
+            // A second ball on the other side; the spike balls measure both.
+            Flags = new(static d => ref d.Duet, static d => ref d.CompletedDuet),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 27, PaletteFollowedAt = 34,
+            Player = new() { Controls = BallControls.EitherHalf, HurtWhileSwitching = true, SecondBall = true },
+            Rings = RingRule.BothSides,
+            Sounds = new() { PlayerMove = static d => d.DuetPlayerMoveSFX, SpikeBallSpawn = static d => d.DuetSpikeBallSpawnSFX },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Duet_Min, _spawnSpeedMultiplier_Duet_Min),
@@ -260,7 +238,10 @@ public static class ChallengeCatalogue
             eChallenges.Stage5, eChallenges.Speedrun2, eChallenges.Inverse, eChallenges.ThreatShift,
             eChallenges.Minefield, eChallenges.Fog)
         {
-            // Elsewhere: its worm's one-tap enemies have a lifetime of their own (Boss_WormPart).
+            // Its worm splits, and gives the one-tap enemies it sends a longer lifetime.
+            Flags = new(static d => ref d.Boss2, static d => ref d.CompletedBoss2),
+            Group = ChallengeGroup.Campaign,
+            PaletteFollowedAt = 17,
             Rules = new()
             {
                 Pace = new(1f),
@@ -272,6 +253,9 @@ public static class ChallengeCatalogue
         new(eChallenges.Stage5, eLocalizedValues.LOC_CHALLENGES_STAGE5, eColorPalettes.Bonjour, Objective.Scoring(200f, 300f), CompletionSource.Objective,
             eChallenges.Stage6)
         {
+            Flags = new(static d => ref d.Stage5, static d => ref d.CompletedStage5),
+            Group = ChallengeGroup.Campaign,
+            AchievementRestatedAt = 17, PaletteFollowedAt = 9,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Stages),
@@ -281,6 +265,9 @@ public static class ChallengeCatalogue
         new(eChallenges.Stage6, eLocalizedValues.LOC_CHALLENGES_STAGE6, eColorPalettes.Stromatolite, Objective.Scoring(250f, 350f), CompletionSource.Objective,
             eChallenges.Boss3)
         {
+            Flags = new(static d => ref d.Stage6, static d => ref d.CompletedStage6),
+            Group = ChallengeGroup.Campaign,
+            AchievementRestatedAt = 18, PaletteFollowedAt = 10,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Stages),
@@ -289,8 +276,10 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Speedrun2, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN2, eColorPalettes.Strawberry, Objective.TimeAttack(75f, 75f), CompletionSource.Boss)
         {
-            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives) and plays the completion sound
-            // (AudioManager.Table).
+            // A time attack: its boss's death stops the clock.
+            Flags = new(static d => ref d.Speedrun2, static d => ref d.CompletedSpeedrun2),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 11, PaletteFollowedAt = 14,
             Rules = new()
             {
                 // Crossed on purpose, as in Speedrun1.
@@ -302,7 +291,10 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Inverse, eLocalizedValues.LOC_CHALLENGES_INVERSE, eColorPalettes.Asphalt, Objective.Scoring(150f, 200f), CompletionSource.Objective)
         {
-            // Elsewhere: controls and the open side are reversed (PlayerManager, PlayerManager.Movement).
+            Flags = new(static d => ref d.Inverse, static d => ref d.CompletedInverse),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 4, PaletteFollowedAt = 21,
+            Player = new() { Controls = BallControls.FarHalf, OpenSide = OpenSide.Own },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Inverse),
@@ -311,7 +303,10 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.ThreatShift, eLocalizedValues.LOC_CHALLENGES_THREATSHIFT, eColorPalettes.NEW_PALETTE_6, Objective.Survive(60f, 90f), CompletionSource.Objective)
         {
-            // Elsewhere: each move brings a ring on the ball's new side (PlayerManager.Movement).
+            Flags = new(static d => ref d.ThreatShift, static d => ref d.CompletedThreatShift),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 22, PaletteFollowedAt = 24,
+            Player = new() { RingOnEachMove = true },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_ThreatShift),
@@ -321,6 +316,9 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Minefield, eLocalizedValues.LOC_CHALLENGES_MINEFIELD, eColorPalettes.NEW_PALETTE_3, Objective.Survive(100f, 150f), CompletionSource.Objective)
         {
+            Flags = new(static d => ref d.Minefield, static d => ref d.CompletedMinefield),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 5, PaletteFollowedAt = 23,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Minefield),
@@ -330,8 +328,11 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Fog, eLocalizedValues.LOC_CHALLENGES_FOG, eColorPalettes.Fog, Objective.Scoring(150f, 200f), CompletionSource.Objective)
         {
-            // Elsewhere: the fog thickens unless the player moves: its palette's effect (PaletteEffects); its own move
-            // sound (AudioManager.Table).
+            // The fog thickens unless the player moves: the effect of its palette.
+            Flags = new(static d => ref d.Fog, static d => ref d.CompletedFog),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 2, PaletteFollowedAt = 29,
+            Sounds = new() { PlayerMove = static d => d.FogPlayerMoveSFX },
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Fog, _spawnSpeedMultiplier_Fog),
@@ -341,6 +342,9 @@ public static class ChallengeCatalogue
         new(eChallenges.Boss3, eLocalizedValues.LOC_CHALLENGES_Boss3, eColorPalettes.Patron, Objective.Boss, CompletionSource.Boss,
             eChallenges.Speedrun3, eChallenges.Blackout, eChallenges.Glitch, eChallenges.Mirror, eChallenges.Finale)
         {
+            Flags = new(static d => ref d.Boss3, static d => ref d.CompletedBoss3),
+            Group = ChallengeGroup.Campaign,
+            PaletteFollowedAt = 18,
             Rules = new()
             {
                 Pace = new(1f),
@@ -351,8 +355,10 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Speedrun3, eLocalizedValues.LOC_CHALLENGES_SPEEDRUN3, eColorPalettes.Blush, Objective.TimeAttack(75f, 75f), CompletionSource.Boss)
         {
-            // Elsewhere: its boss's death stops the clock (ChallengeCustomObjectives) and plays the completion sound
-            // (AudioManager.Table).
+            // A time attack: its boss's death stops the clock.
+            Flags = new(static d => ref d.Speedrun3, static d => ref d.CompletedSpeedrun3),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 12, PaletteFollowedAt = 15,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Speedrun3),
@@ -363,7 +369,10 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Blackout, eLocalizedValues.LOC_CHALLENGES_BLACKOUT, eColorPalettes.Blackout, Objective.Scoring(125f, 175f), CompletionSource.Objective)
         {
-            // Elsewhere: the half away from the ball goes dark: its palette's effect (PaletteEffects).
+            // The half away from the ball goes dark: the effect of its palette.
+            Flags = new(static d => ref d.Blackout, static d => ref d.CompletedBlackout),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 1, PaletteFollowedAt = 30,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Blackout),
@@ -372,7 +381,10 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Glitch, eLocalizedValues.LOC_CHALLENGES_GLITCH, eColorPalettes.Glitch, Objective.Scoring(150f, 200f), CompletionSource.Objective)
         {
-            // Elsewhere: bursts of colour, distortion and time jumps: its palette's effect (PaletteEffects).
+            // Bursts of colour, distortion and time jumps: the effect of its palette.
+            Flags = new(static d => ref d.Glitch, static d => ref d.CompletedGlitch),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 3, PaletteFollowedAt = 28,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Glitch),
@@ -381,6 +393,9 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Mirror, eLocalizedValues.LOC_CHALLENGES_MIRROR, eColorPalettes.Alacrity, Objective.Survive(101f, 181f), CompletionSource.Objective)
         {
+            Flags = new(static d => ref d.Mirror, static d => ref d.CompletedMirror),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 6, PaletteFollowedAt = 25,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Mirror, _spawnSpeedMultiplier_Mirror),
@@ -391,8 +406,10 @@ public static class ChallengeCatalogue
         new(eChallenges.Finale, eLocalizedValues.LOC_CHALLENGES_FINALE, eColorPalettes.Monochrome, Objective.Scripted, CompletionSource.Objective,
             eChallenges.Rainbow)
         {
-            // Elsewhere: no pause button, score, lives or moves (PauseButtonVisibility, UI_ScoreUpdater, UILivesCounter,
-            // PauseManager, PlayerManager.Movement, PlayerManager.Life). Ends through FinaleManager.
+            // A script from start to end; FinaleManager ends it.
+            Flags = new(static d => ref d.Finale, static d => ref d.CompletedFinale),
+            AchievementRestatedAt = 19,
+            Script = ChallengeScript.Finale,
             Rules = new()
             {
                 Pace = new(1f),
@@ -402,7 +419,10 @@ public static class ChallengeCatalogue
         },
         new(eChallenges.Rainbow, eLocalizedValues.LOC_CHALLENGES_RAINBOW, eColorPalettes.Rainbow, Objective.Scoring(150f, 200f), CompletionSource.Objective)
         {
-            // Elsewhere: the colours cycle: its palette's effect (PaletteEffects).
+            // The colours cycle: the effect of its palette.
+            Flags = new(static d => ref d.Rainbow, static d => ref d.CompletedRainbow),
+            Group = ChallengeGroup.Other,
+            AchievementRestatedAt = 8, PaletteFollowedAt = 27,
             Rules = new()
             {
                 Pace = new(_timeBetweenWaves_Rainbow),
@@ -410,6 +430,27 @@ public static class ChallengeCatalogue
             },
         },
     ];
+
+    /// <summary>
+    /// The endless challenge, in both its modes: its pace and sets follow the mode, its bosses come
+    /// with the score, and nothing completes it. It has its flags but no place in the catalogue.
+    /// </summary>
+    public static ChallengeInfo Endless { get; } =
+        new(eChallenges.Endless, eLocalizedValues.LOC_CHALLENGES_ENDLESS, eColorPalettes.Count, Objective.Endless, CompletionSource.Manager)
+        {
+            Flags = new(static d => ref d.Endless, static d => ref d.CompletedEndless),
+            IsEndless = true,
+            Rules = ChallengeRules.Endless,
+        };
+
+    // What anything outside the catalogue and the endless challenge is: a challenge that changes
+    // nothing, with no flags and no rules.
+    // Its name is never looked up: such a value is named "[Unimplemented CHALLENGE]".
+    private static readonly ChallengeInfo Unknown =
+        new(eChallenges.Count, default, eColorPalettes.Count, Objective.None, CompletionSource.Manager);
+
+    /// <summary>Every row that has flags: the catalogue's, then the endless challenge's.</summary>
+    public static ImmutableArray<ChallengeInfo> Flagged { get; } = [.. Rows, Endless];
 
     /// <summary>The challenges of the catalogue, <see cref="eChallenges.Intro"/> to <see cref="eChallenges.Rainbow"/>.</summary>
     public static int Length => Rows.Length;
@@ -420,93 +461,36 @@ public static class ChallengeCatalogue
     /// <summary>True for the 31 challenges of the catalogue.</summary>
     public static bool IsCatalogued(eChallenges challenge) => (uint)challenge < (uint)Rows.Length;
 
-    /// <summary>True for the values that have a pair of flags: the catalogue and <see cref="eChallenges.Endless"/>.</summary>
-    public static bool HasFlags(eChallenges challenge) => IsCatalogued(challenge) || challenge == eChallenges.Endless;
-
     /// <summary>The row of a catalogued challenge.</summary>
     public static ChallengeInfo Get(eChallenges challenge) => IsCatalogued(challenge)
         ? Rows[(int)challenge]
         : throw new ArgumentOutOfRangeException(nameof(challenge), challenge, "Not a challenge of the catalogue.");
 
+    /// <summary>The row of a catalogued challenge or of the endless one; none for any other value.</summary>
+    public static ChallengeInfo? Find(eChallenges challenge) =>
+        IsCatalogued(challenge) ? Rows[(int)challenge]
+        : challenge == Endless.Challenge ? Endless
+        : null;
+
+    /// <summary>
+    /// What <paramref name="challenge"/> changes, for every value: its row, or for a value outside the
+    /// catalogue and the endless challenge a row that changes nothing.
+    /// </summary>
+    public static ChallengeInfo Of(eChallenges challenge) => Find(challenge) ?? Unknown;
+
+    /// <summary>True for the values that have a pair of flags: the catalogue and <see cref="eChallenges.Endless"/>.</summary>
+    public static bool HasFlags(eChallenges challenge) => Find(challenge)?.Flags is not null;
+
     /// <summary>The unlock flag of a challenge that <see cref="HasFlags"/>.</summary>
-    public static ref bool UnlockFlag(ChallengeData data, eChallenges challenge)
-    {
-        switch (challenge)
-        {
-            case eChallenges.Intro: return ref data.Intro;
-            case eChallenges.Tutorial: return ref data.Tutorial;
-            case eChallenges.Stage1: return ref data.Stage1;
-            case eChallenges.Stage2: return ref data.Stage2;
-            case eChallenges.Swipes: return ref data.Swipes;
-            case eChallenges.Flickers: return ref data.Flickers;
-            case eChallenges.Leaking: return ref data.Leaking;
-            case eChallenges.Hoops: return ref data.Hoops;
-            case eChallenges.Boss1: return ref data.Boss1;
-            case eChallenges.Stage3: return ref data.Stage3;
-            case eChallenges.Stage4: return ref data.Stage4;
-            case eChallenges.Speedrun1: return ref data.Speedrun1;
-            case eChallenges.Rings: return ref data.Rings;
-            case eChallenges.Predator: return ref data.Predator;
-            case eChallenges.SuperHot: return ref data.SuperHot;
-            case eChallenges.Duet: return ref data.Duet;
-            case eChallenges.Boss2: return ref data.Boss2;
-            case eChallenges.Stage5: return ref data.Stage5;
-            case eChallenges.Stage6: return ref data.Stage6;
-            case eChallenges.Speedrun2: return ref data.Speedrun2;
-            case eChallenges.Inverse: return ref data.Inverse;
-            case eChallenges.ThreatShift: return ref data.ThreatShift;
-            case eChallenges.Minefield: return ref data.Minefield;
-            case eChallenges.Fog: return ref data.Fog;
-            case eChallenges.Boss3: return ref data.Boss3;
-            case eChallenges.Speedrun3: return ref data.Speedrun3;
-            case eChallenges.Blackout: return ref data.Blackout;
-            case eChallenges.Glitch: return ref data.Glitch;
-            case eChallenges.Mirror: return ref data.Mirror;
-            case eChallenges.Finale: return ref data.Finale;
-            case eChallenges.Rainbow: return ref data.Rainbow;
-            case eChallenges.Endless: return ref data.Endless;
-            default: throw new ArgumentOutOfRangeException(nameof(challenge), challenge, "No unlock flag.");
-        }
-    }
+    public static ref bool UnlockFlag(ChallengeData data, eChallenges challenge) => ref FlagsOf(challenge).Unlocked(data);
 
     /// <summary>The completion flag of a challenge that <see cref="HasFlags"/>.</summary>
-    public static ref bool CompletedFlag(ChallengeData data, eChallenges challenge)
-    {
-        switch (challenge)
-        {
-            case eChallenges.Intro: return ref data.CompletedIntro;
-            case eChallenges.Tutorial: return ref data.CompletedTutorial;
-            case eChallenges.Stage1: return ref data.CompletedStage1;
-            case eChallenges.Stage2: return ref data.CompletedStage2;
-            case eChallenges.Swipes: return ref data.CompletedSwipes;
-            case eChallenges.Flickers: return ref data.CompletedFlickers;
-            case eChallenges.Leaking: return ref data.CompletedLeaking;
-            case eChallenges.Hoops: return ref data.CompletedHoops;
-            case eChallenges.Boss1: return ref data.CompletedBoss1;
-            case eChallenges.Stage3: return ref data.CompletedStage3;
-            case eChallenges.Stage4: return ref data.CompletedStage4;
-            case eChallenges.Speedrun1: return ref data.CompletedSpeedrun1;
-            case eChallenges.Rings: return ref data.CompletedRings;
-            case eChallenges.Predator: return ref data.CompletedPredator;
-            case eChallenges.SuperHot: return ref data.CompletedSuperHot;
-            case eChallenges.Duet: return ref data.CompletedDuet;
-            case eChallenges.Boss2: return ref data.CompletedBoss2;
-            case eChallenges.Stage5: return ref data.CompletedStage5;
-            case eChallenges.Stage6: return ref data.CompletedStage6;
-            case eChallenges.Speedrun2: return ref data.CompletedSpeedrun2;
-            case eChallenges.Inverse: return ref data.CompletedInverse;
-            case eChallenges.ThreatShift: return ref data.CompletedThreatShift;
-            case eChallenges.Minefield: return ref data.CompletedMinefield;
-            case eChallenges.Fog: return ref data.CompletedFog;
-            case eChallenges.Boss3: return ref data.CompletedBoss3;
-            case eChallenges.Speedrun3: return ref data.CompletedSpeedrun3;
-            case eChallenges.Blackout: return ref data.CompletedBlackout;
-            case eChallenges.Glitch: return ref data.CompletedGlitch;
-            case eChallenges.Mirror: return ref data.CompletedMirror;
-            case eChallenges.Finale: return ref data.CompletedFinale;
-            case eChallenges.Rainbow: return ref data.CompletedRainbow;
-            case eChallenges.Endless: return ref data.CompletedEndless;
-            default: throw new ArgumentOutOfRangeException(nameof(challenge), challenge, "No completion flag.");
-        }
-    }
+    public static ref bool CompletedFlag(ChallengeData data, eChallenges challenge) => ref FlagsOf(challenge).Completed(data);
+
+    private static ChallengeFlags FlagsOf(eChallenges challenge) =>
+        Find(challenge)?.Flags ?? throw new ArgumentOutOfRangeException(nameof(challenge), challenge, "No flags.");
+
+    /// <summary>The completed challenges whose achievements the first frame restates, in its order.</summary>
+    public static ImmutableArray<ChallengeInfo> RestatedAchievements { get; } =
+        [.. Rows.Where(static r => r.AchievementRestatedAt is not null).OrderBy(static r => r.AchievementRestatedAt)];
 }

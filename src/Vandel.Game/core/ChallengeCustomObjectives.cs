@@ -225,16 +225,14 @@ public sealed class ChallengeCustomObjectives : Behaviour
     // a scoring challenge leaves the clock.
     private void SetUpObjective(eChallenges challenge)
     {
-        if (challenge == eChallenges.Endless)
-        {
-            _currentTargetScore = int.MaxValue;
-            currentChallengeType = eChallengType.Endless;
-            return;
-        }
-        if (!ChallengeCatalogue.IsCatalogued(challenge)) return;
-        var objective = ChallengeCatalogue.Get(challenge).Objective;
+        if (ChallengeCatalogue.Find(challenge) is not { } row) return;
+        var objective = row.Objective;
         switch (objective.Kind)
         {
+            case eChallengType.Endless:
+                _currentTargetScore = int.MaxValue;
+                currentChallengeType = eChallengType.Endless;
+                break;
             case eChallengType.Scoring: Scoring(objective.Plain, objective.Continuous); break;
             case eChallengType.Survive: Survive(objective.Plain, objective.Continuous); break;
             case eChallengType.TimeAttack: TimeAttack(objective.Plain, objective.Continuous); break;

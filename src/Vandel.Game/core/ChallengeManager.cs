@@ -79,9 +79,12 @@ public sealed class ChallengeManager : Behaviour
     public bool IsChallengeCompleted(eChallenges challenge) =>
         ChallengeCatalogue.HasFlags(challenge) && ChallengeCatalogue.CompletedFlag(challengeData, challenge);
 
-    public bool IsInEndlessMode() => GetCurrentChallenge() == eChallenges.Endless && !_isRelaxationMode;
+    public bool IsInEndlessMode() => CurrentRow.IsEndless && !_isRelaxationMode;
 
-    public bool IsInRelaxationMode() => GetCurrentChallenge() == eChallenges.Endless && _isRelaxationMode;
+    public bool IsInRelaxationMode() => CurrentRow.IsEndless && _isRelaxationMode;
+
+    /// <summary>What the current challenge is and changes.</summary>
+    internal ChallengeInfo CurrentRow => ChallengeCatalogue.Of(GetCurrentChallenge());
 
     /// <summary>
     /// The challenge's name in the current language. For <see cref="eChallenges.Endless"/> the
@@ -89,11 +92,8 @@ public sealed class ChallengeManager : Behaviour
     /// </summary>
     public string GetChallengeName(eChallenges challenge)
     {
-        eLocalizedValues key;
-        if (ChallengeCatalogue.IsCatalogued(challenge)) key = ChallengeCatalogue.Get(challenge).NameKey;
-        else if (challenge == eChallenges.Endless)
-            key = IsInRelaxationMode() ? eLocalizedValues.LOC_GAMEMODE_RELAXATION : eLocalizedValues.LOC_CHALLENGES_ENDLESS;
-        else return UnknownChallengeName;
+        if (ChallengeCatalogue.Find(challenge) is not { } row) return UnknownChallengeName;
+        var key = row.IsEndless && IsInRelaxationMode() ? eLocalizedValues.LOC_GAMEMODE_RELAXATION : row.NameKey;
         return LocalizationManager.instance?.GetLocalizedValue(key) ?? string.Empty;
     }
 
@@ -146,7 +146,8 @@ public sealed class ChallengeManager : Behaviour
     }
 
     // ---------------------------------------------------------------- completions
-    // What each completion event does; the wiring subscribes the spawner's events from the catalogue.
+    // One door per completion event, for whoever names it. The manager itself subscribes the
+    // spawner's completions from the catalogue's rows, so a new challenge needs no door here.
 
     public void OnTutorialCompleted(int score) => CompleteChallenge(eChallenges.Tutorial);
     public void OnIntroCompleted() => CompleteChallenge(eChallenges.Intro);

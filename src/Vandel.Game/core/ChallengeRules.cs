@@ -99,8 +99,5 @@ internal sealed class ChallengeRules
     };
 
     /// <summary>The rules of a catalogued challenge or of <see cref="eChallenges.Endless"/>; none for any other value.</summary>
-    public static ChallengeRules? For(eChallenges challenge) =>
-        ChallengeCatalogue.IsCatalogued(challenge) ? ChallengeCatalogue.Get(challenge).Rules
-        : challenge == eChallenges.Endless ? Endless
-        : null;
+    public static ChallengeRules? For(eChallenges challenge) => ChallengeCatalogue.Find(challenge)?.Rules;
 }

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Numerics;
 using Vandel.Engine;
 
@@ -46,18 +45,11 @@ internal sealed class ContinuousRuns
 
     private const int UNLIMITED_LIVES = int.MaxValue;
 
-    // The challenges a random pick falls back to once nothing is left to finish and the finale is open.
-    private static readonly ImmutableArray<eChallenges> FallbackChallenges =
-    [
-        eChallenges.Swipes, eChallenges.Flickers, eChallenges.Leaking, eChallenges.Hoops, eChallenges.Speedrun1,
-        eChallenges.Rings, eChallenges.Predator, eChallenges.SuperHot, eChallenges.Duet, eChallenges.Speedrun2,
-        eChallenges.Inverse, eChallenges.ThreatShift, eChallenges.Minefield, eChallenges.Fog, eChallenges.Speedrun3,
-        eChallenges.Blackout, eChallenges.Glitch, eChallenges.Mirror, eChallenges.Rainbow,
-    ];
-
     private ChallengeManager? Challenges => _hub.GetChallengeManager();
 
     private eChallenges CurrentChallenge => Challenges?.GetCurrentChallenge() ?? eChallenges.Count;
+
+    private ChallengeInfo Current => ChallengeCatalogue.Of(CurrentChallenge);
 
     // ---------------------------------------------------------------- the play signal
 
@@ -74,7 +66,7 @@ internal sealed class ContinuousRuns
         PaletteManager.instance?.SetChallengeColorPalette();
         _GameStarted = true;
 
-        if (challenge is not (eChallenges.Intro or eChallenges.Finale or eChallenges.Endless))
+        if (ChallengeCatalogue.Of(challenge).PlaysContinuous)
         {
             _hub.StartRoutine(StartSeemlessMode(false, false));
             _isInCampaignChallenge = GameManager.IsCampaignChallenge(challenge);
@@ -128,7 +120,7 @@ internal sealed class ContinuousRuns
     {
         UpdateUncompletedChallenges();
         _isSeemlessModeWithNoOtherChallenges = EvaluateOtherChallenges();
-        _seemlessModeLivesLeft = _isSeemlessMode && CurrentChallenge != eChallenges.Tutorial
+        _seemlessModeLivesLeft = _isSeemlessMode && !Current.UnlimitedLives
             ? SEEMLESS_LIVES_PER_CHALLENGE
             : UNLIMITED_LIVES;
         S.OnSeemlessLivesUpdated.Raise(_seemlessModeLivesLeft);
@@ -137,7 +129,8 @@ internal sealed class ContinuousRuns
     private bool EvaluateOtherChallenges()
     {
         if (_possibleUncompletedChallenges_Other.Count == 0 && _possibleUncompletedChallenges_Campaign.Count == 0) return true;
-        return CurrentChallenge == eChallenges.Tutorial;
+        // Lives that never run out never move on to another challenge.
+        return Current.UnlimitedLives;
     }
 
     private void RestartCurrentChallenge()
@@ -349,13 +342,13 @@ internal sealed class ContinuousRuns
         var challenges = Challenges;
         if (challenges is null) return;
         var current = challenges.GetCurrentChallenge();
-        for (var c = eChallenges.Intro; c <= eChallenges.Rainbow; c++)
+        foreach (var row in ChallengeCatalogue.All)
         {
+            var c = row.Challenge;
             if (!challenges.IsChallengeUnlocked(c) || challenges.IsChallengeCompleted(c)) continue;
             // The campaign keeps the current challenge: failing the last one left picks it again.
-            if (GameManager.IsCampaignChallenge(c)) _possibleUncompletedChallenges_Campaign.Add(c);
-            else if (c == eChallenges.Finale) continue;
-            else if (c != eChallenges.Intro && c != eChallenges.Tutorial && c != current) _possibleUncompletedChallenges_Other.Add(c);
+            if (row.Group == ChallengeGroup.Campaign) _possibleUncompletedChallenges_Campaign.Add(c);
+            else if (row.Group == ChallengeGroup.Other && c != current) _possibleUncompletedChallenges_Other.Add(c);
         }
     }
 
@@ -381,9 +374,9 @@ internal sealed class ContinuousRuns
             eChallenges pick = eChallenges.Finale;
             if (challenges.IsChallengeUnlocked(eChallenges.Finale) || challenges.IsChallengeCompleted(eChallenges.Finale))
             {
-                // Any of the replayable challenges, whatever their flags say.
+                // Any of the other challenges, whatever their flags say.
                 do pick = (eChallenges)_hub.Random.Range(0, (int)eChallenges.Count);
-                while (!FallbackChallenges.Contains(pick));
+                while (ChallengeCatalogue.Of(pick).Group != ChallengeGroup.Other);
             }
             challenges.SetChallenge(pick, setPalette);
         }

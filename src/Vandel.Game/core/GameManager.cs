@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Vandel.Engine;
 
 namespace Vandel.Game;
@@ -92,38 +91,6 @@ public sealed class GameManager : Behaviour
 
     private bool _saveAtFrameEnd;
 
-    // The achievements of completed challenges that the first frame reports again, in reporting order.
-    private static readonly ImmutableArray<(eChallenges Challenge, eAchievements Achievement)> MissedUnlocks =
-    [
-        (eChallenges.Blackout, eAchievements.eBlackout),
-        (eChallenges.Fog, eAchievements.eFog),
-        (eChallenges.Glitch, eAchievements.eGlitch),
-        (eChallenges.Inverse, eAchievements.eInverse),
-        (eChallenges.Minefield, eAchievements.eMinefield),
-        (eChallenges.Mirror, eAchievements.eMirror),
-        (eChallenges.Predator, eAchievements.ePredator),
-        (eChallenges.Rainbow, eAchievements.eRainbow),
-        (eChallenges.Rings, eAchievements.eRings),
-        (eChallenges.Speedrun1, eAchievements.eSpeedrun1),
-        (eChallenges.Speedrun2, eAchievements.eSpeedrun2),
-        (eChallenges.Speedrun3, eAchievements.eSpeedrun3),
-        (eChallenges.Stage1, eAchievements.eStage1),
-        (eChallenges.Stage2, eAchievements.eStage2),
-        (eChallenges.Stage3, eAchievements.eStage3),
-        (eChallenges.Stage4, eAchievements.eStage4),
-        (eChallenges.Stage5, eAchievements.eStage5),
-        (eChallenges.Stage6, eAchievements.eStage6),
-        (eChallenges.Finale, eAchievements.eFinale),
-        (eChallenges.SuperHot, eAchievements.eSuperhot),
-        (eChallenges.Swipes, eAchievements.eSwipes),
-        (eChallenges.ThreatShift, eAchievements.eThreatShift),
-        (eChallenges.Tutorial, eAchievements.eTutorial),
-        (eChallenges.Hoops, eAchievements.eHoops),
-        (eChallenges.Flickers, eAchievements.eFlickers),
-        (eChallenges.Leaking, eAchievements.eLeaking),
-        (eChallenges.Duet, eAchievements.eDuet),
-    ];
-
     // ---------------------------------------------------------------- events
 
     public static event Action<bool>? OnOptionsAds { add => S.OnOptionsAds.Add(value); remove => S.OnOptionsAds.Remove(value); }
@@ -196,12 +163,8 @@ public sealed class GameManager : Behaviour
     /// <summary>How many fireworks the celebration outside the continuous mode may show.</summary>
     internal int MaxFireworks => MAX_FIREWORKS_AMT;
 
-    /// <summary>The challenges of the campaign; every other challenge is an "other" one.</summary>
-    public static bool IsCampaignChallenge(eChallenges challenge) => challenge is
-        eChallenges.Stage1 or eChallenges.Stage2 or eChallenges.Boss1 or
-        eChallenges.Stage3 or eChallenges.Stage4 or eChallenges.Boss2 or
-        eChallenges.Stage5 or eChallenges.Stage6 or eChallenges.Boss3;
-
+    /// <summary>The challenges of the campaign: the stages and their bosses.</summary>
+    public static bool IsCampaignChallenge(eChallenges challenge) => ChallengeCatalogue.Of(challenge).Group == ChallengeGroup.Campaign;
 
     public static float SeemlessPlayerRespawnTime => instance?.SEEMLESS_SAME_CHALLENGE_ANIM_TIME ?? 2f;
 
@@ -317,7 +280,9 @@ public sealed class GameManager : Behaviour
         S.OnOptionsLanguage.Raise(o.language);
 
         CheckMissedUnlocks();
-        if (challengeManager is not null) challengeManager.challengeData.Tutorial = true;
+        if (challengeManager is not null)
+            foreach (var row in ChallengeCatalogue.Flagged)
+                if (row.Opening == ChallengeOpening.Always) row.Flags!.Unlocked(challengeManager.challengeData) = true;
         StartRoutine(InitGameCoroutine());
     }
 
@@ -325,8 +290,8 @@ public sealed class GameManager : Behaviour
     {
         if (challengeManager is null) return;
         var data = challengeManager.challengeData;
-        foreach (var (challenge, achievement) in MissedUnlocks)
-            if (ChallengeCatalogue.CompletedFlag(data, challenge)) ThirdPartyManager.UnlockAchievement(achievement);
+        foreach (var row in ChallengeCatalogue.RestatedAchievements)
+            if (row.Flags!.Completed(data)) ThirdPartyManager.UnlockAchievement(row.Achievement!.Value);
     }
 
     private async RoutineTask InitGameCoroutine()
@@ -496,11 +461,11 @@ public sealed class GameManager : Behaviour
         if (challengeManager is not null)
         {
             var data = challengeManager.challengeData;
-            foreach (var c in AllFlaggedChallenges())
+            foreach (var row in ChallengeCatalogue.Flagged)
             {
                 // The tutorial's flag is set from the first frame on and left alone.
-                if (c != eChallenges.Tutorial) ChallengeCatalogue.UnlockFlag(data, c) = true;
-                if (doubleTappedUnlock) ChallengeCatalogue.CompletedFlag(data, c) = true;
+                if (row.Opening != ChallengeOpening.Always) row.Flags!.Unlocked(data) = true;
+                if (doubleTappedUnlock) row.Flags!.Completed(data) = true;
             }
         }
 
@@ -518,22 +483,15 @@ public sealed class GameManager : Behaviour
         if (challengeManager is not null)
         {
             var data = challengeManager.challengeData;
-            foreach (var c in AllFlaggedChallenges())
+            foreach (var row in ChallengeCatalogue.Flagged)
             {
-                ChallengeCatalogue.UnlockFlag(data, c) = c is eChallenges.Intro or eChallenges.Tutorial;
-                ChallengeCatalogue.CompletedFlag(data, c) = false;
+                row.Flags!.Unlocked(data) = row.Opening != ChallengeOpening.ByUnlock;
+                row.Flags!.Completed(data) = false;
             }
             challengeManager.SetChallenge(eChallenges.Tutorial, true);
         }
 
         paletteManager?.SetColorPalette(eColorPalettes.Monochrome, false);
         S.OnProgressionReset.Raise();
-    }
-
-    // The 31 challenges of the catalogue and the endless mode: every pair of flags.
-    private static IEnumerable<eChallenges> AllFlaggedChallenges()
-    {
-        for (var c = eChallenges.Intro; c < eChallenges.Count; c++) yield return c;
-        yield return eChallenges.Endless;
     }
 }

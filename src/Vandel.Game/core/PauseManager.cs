@@ -154,9 +154,9 @@ public sealed class PauseManager : Behaviour
     /// <summary>The single entry for pausing and resuming.</summary>
     public void SetPause(bool shouldPause)
     {
-        var challenge = ChallengeManager.instance?.GetCurrentChallenge();
+        var challenge = ChallengeManager.instance?.CurrentRow;
         // The intro and the finale are scripted from start to end and cannot be paused.
-        if (!Paused && challenge is eChallenges.Intro or eChallenges.Finale) return;
+        if (!Paused && challenge is { IsScripted: true }) return;
 
         if (!Paused && shouldPause && CanPause)
         {
@@ -168,7 +168,7 @@ public sealed class PauseManager : Behaviour
             UpdateOptionsSounds(true);
             UpdateOptionsMusic(true);
             UpdateOptionsPerf();
-            PaletteUIOpenButton?.SetActive(challenge == eChallenges.Endless);
+            PaletteUIOpenButton?.SetActive(challenge is { IsEndless: true });
         }
         else if (Paused && !shouldPause && !Unpausing)
         {

@@ -152,8 +152,7 @@ public sealed class StatsManager : Behaviour
         Move(s.game_amt_points, ref _movedPoints, ref s.lifetime_amt_points);
 
         var challenges = ChallengeManager.instance;
-        if (challenges is not null && challenges.GetCurrentChallenge() == eChallenges.Endless &&
-            !challenges.IsInRelaxationMode() && s.game_amt_points > s.best_amt_points)
+        if (challenges is not null && challenges.IsInEndlessMode() && s.game_amt_points > s.best_amt_points)
         {
             s.best_amt_points = s.game_amt_points;
             S.OnBestScoreUpdated.Raise(s.best_amt_points);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Vandel.Engine;
 
@@ -19,15 +20,16 @@ public enum eSpawnSteps_Tutorial
 /// <summary>
 /// Runs the tutorial as a script of eight steps: move the ball, tap enemies on the far side, tap
 /// enemies on the ball's side, swipe enemies, survive a short wave set, dodge rings, survive a set
-/// with rings, and a short hand-over to the game. Each step sets up its enemies and hints; a
-/// routine polls the step's condition every half second and moves on. Outside the tutorial it also
-/// shows a tap hint in the Hoops challenge, on the first far-side ring after each spawn.
+/// with rings, and a short hand-over to the game. Each step is set up (<see cref="StartPhase"/>) and
+/// then plays as a routine of its own that reads top to bottom: it waits until the player has done
+/// what the step asks, looking every half second, brings the step's next enemies, and moves on to the
+/// next step. Outside the tutorial it also shows a tap hint where the rings are hoops to jump into
+/// (<see cref="ChallengeInfo.RingsAreHoops"/>), on the first far-side ring after each spawn.
 ///
-/// It sits on the spawner's object; the spawner starts it and places its enemies. Its parts: this
-/// file (state, events, counters), the steps and their polling (TutorialManager.Steps.cs), and the
-/// hints (TutorialManager.Hints.cs).
+/// It sits on the spawner's object; the spawner starts it and places its enemies. The hints on
+/// screen are <see cref="TutorialHints"/>'.
 /// </summary>
-public sealed partial class TutorialManager : Behaviour
+public sealed class TutorialManager : Behaviour
 {
     // What this class keeps per game: held by the world, reached through the static front doors below.
     internal sealed class Shared
@@ -105,24 +107,69 @@ public sealed partial class TutorialManager : Behaviour
     public Vector2 idleTapAnimMovement = new(0.5f, 0.8f);
     public Curve? idleTapAnimAnimCurve;
 
-    // ---------------------------------------------------------------- counters
+    // ---------------------------------------------------------------- the script's numbers
+
+    private const int TapKillsToLeaveTap = 4;
+    private const int TapKillsToLeaveTapMovement = 3;
+    private const int SwipeKillsFirstBatch = 5;
+    private const int SwipeKillsToLeave = 15;
+    private const int ScoreToLeaveSurvive = 15;
+    private const int RingKillsToLeave = 6;
+    private const float RingDuration = 4f;
+    private const float SwipeArcRadius = 4.5f;
+    private const float HintIdleLimit = 6f;
+
+    private static readonly Wait RingStepStartWait = Wait.Seconds(2.5f);
+    private static readonly Wait RingRestartWait = Wait.Seconds(2.5f);
+    private static readonly Wait SwipeArcsGap = Wait.Seconds(1.5f);
+
+    private static readonly Vector3 TapEnemyPosition = new(7f, 0f, 0f);
+    private static readonly Vector3 FirstSwipeHintPosition = new(5.25f, -3.55f, 0f);
+    private static readonly Vector3 SecondSwipeHintPosition = new(-5.25f, 1.85f, 0f);
+
+    private static readonly ImmutableArray<Vector3> TapBatch = [new(7f, 0f, 0f), new(5.5f, 2.5f, 0f), new(5.5f, -2.5f, 0f)];
+
+    private static readonly ImmutableArray<Vector3> SwipeBatch =
+    [
+        new(5.5f, 2.5f, 0f), new(6.5f, 1.25f, 0f), new(7f, 0f, 0f), new(6.5f, -1.25f, 0f), new(5.5f, -2.5f, 0f),
+    ];
+
+    private static readonly ImmutableArray<float> SwipeArcAngles = [0f, 15f, 30f, 45f, 60f];
+
+    // ---------------------------------------------------------------- counters and routines
 
     private readonly int _movement_movesNeeded = 3;
     private int _movement_currentMoves;
     private int _tap_currentKills;
     private int _swipe_currentKills;
     private int _ring_currentKills;
+    private int _hoopsTutorialToShow;
 
-    // ---------------------------------------------------------------- handlers
+    private TutorialHints _hints = null!;
+
+    /// <summary>The routine of the current step.</summary>
+    public Routine HandleTutorialUpdateCoroutine;
+
+    /// <summary>The hint timeout of the tap steps.</summary>
+    public Routine HandleAddTapIconsAfterTimeoutCoroutine;
+
+    // The delayed placement of the movement step's hint; a quick player may have left the step by then.
+    private Routine _moveTapPrefabWithDelayCoroutine;
 
     internal int MovesCount => _movement_currentMoves;
     internal int TapKills => _tap_currentKills;
     internal int SwipeKills => _swipe_currentKills;
     internal int RingKills => _ring_currentKills;
 
-    protected override void OnCreate()
-    {
-    }
+    /// <summary>The tap hint on screen, if any.</summary>
+    public GameObject? CurrentTapPrefab => _hints.CurrentTapPrefab;
+
+    /// <summary>The swipe hint on screen, if any.</summary>
+    public GameObject? CurrentSwipePrefab => _hints.CurrentSwipePrefab;
+
+    // ---------------------------------------------------------------- life cycle
+
+    protected override void OnCreate() => _hints = new TutorialHints(this);
 
     protected override void OnSubscribe()
     {
@@ -179,8 +226,8 @@ public sealed partial class TutorialManager : Behaviour
             _wasInTutorial = false;
         }
         TutorialUI?.SetActive(false);
-        DestroyTapPrefab();
-        DestroySwipePrefab();
+        _hints.DestroyTapPrefab();
+        _hints.DestroySwipePrefab();
     }
 
     private static async RoutineTask WasInTutorialWindow()
@@ -190,20 +237,319 @@ public sealed partial class TutorialManager : Behaviour
         _wasInTutorial = false;
     }
 
+    /// <summary>Starts the script at <paramref name="step"/>, as if the earlier steps were done.</summary>
+    internal void StartAtStep(eSpawnSteps_Tutorial step)
+    {
+        _inTutorial = true;
+        AdvanceTo(step);
+    }
+
+    /// <summary>Moves on to <paramref name="step"/>; called at the end of a step's routine, which the new step's set-up ends.</summary>
+    private void AdvanceTo(eSpawnSteps_Tutorial step)
+    {
+        currentStep_Tutorial = step;
+        StartPhase();
+    }
+
+    // ---------------------------------------------------------------- the steps
+
+    /// <summary>Sets the current step up and starts its routine, in place of the one before.</summary>
+    private void StartPhase()
+    {
+        StopRoutine(HandleTutorialUpdateCoroutine);
+        StopRoutine(_moveTapPrefabWithDelayCoroutine);
+        _phase_step = 0;
+        TutorialUI?.SetActive(false);
+
+        switch (currentStep_Tutorial)
+        {
+            case eSpawnSteps_Tutorial.movement:
+                S.OnTutorialScriptedPhase.Raise();
+                _movement_currentMoves = 0;
+                _moveTapPrefabWithDelayCoroutine = StartRoutine(MoveTapPrefabOnPlayerWithDelay(2f));
+                break;
+            case eSpawnSteps_Tutorial.tap:
+            {
+                _tap_currentKills = 0;
+                var enemy = SpawnOneTap(TapEnemyPosition, isOpposite: true);
+                if (enemy is not null) _hints.MoveTapPrefabAtPosition(enemy.Transform.Position, true);
+                break;
+            }
+            case eSpawnSteps_Tutorial.tapMovement:
+            {
+                var enemy = SpawnOneTap(TapEnemyPosition, isOpposite: false);
+                StartHintTimeout(enemy);
+                _tap_currentKills = 0;
+                break;
+            }
+            case eSpawnSteps_Tutorial.swipe:
+                _swipe_currentKills = 0;
+                _hints.ShowSwipePrefab(FirstSwipeHintPosition);
+                break;
+            case eSpawnSteps_Tutorial.survive1:
+            case eSpawnSteps_Tutorial.survive2:
+                // The second survive step plays the set with rings: the spawner reads the step.
+                S.OnTutorialSurvivePhase.Raise();
+                GameManager.instance?.ResetScore();
+                TutorialUI?.SetActive(true);
+                EnemySpawner.instance?.StartSurvivePhaseTutorial();
+                break;
+            case eSpawnSteps_Tutorial.ring:
+                S.OnTutorialScriptedPhase.Raise();
+                EnemySpawner.instance?.StopSurvivePhaseTutorial();
+                _ring_currentKills = 0;
+                break;
+            case eSpawnSteps_Tutorial.transitionToGame:
+                // The survive set in play is left to play out.
+                S.OnTutorialScriptedPhase.Raise();
+                TutorialUI?.SetActive(false);
+                S.OnTutorialPreCompleted.Raise();
+                break;
+        }
+
+        HandleTutorialUpdateCoroutine = StartRoutine(HandleTutorialUpdate());
+    }
+
+    /// <summary>The routine of the current step, once the step is set up.</summary>
+    private RoutineTask HandleTutorialUpdate() => currentStep_Tutorial switch
+    {
+        eSpawnSteps_Tutorial.movement => MovementStep(),
+        eSpawnSteps_Tutorial.tap => TapStep(),
+        eSpawnSteps_Tutorial.tapMovement => TapMovementStep(),
+        eSpawnSteps_Tutorial.swipe => SwipeStep(),
+        eSpawnSteps_Tutorial.survive1 => SurviveStep(eSpawnSteps_Tutorial.ring),
+        eSpawnSteps_Tutorial.ring => RingStep(),
+        eSpawnSteps_Tutorial.survive2 => SurviveStep(eSpawnSteps_Tutorial.transitionToGame),
+        _ => TransitionToGameStep(),
+    };
+
+    // Until the player has done what the step asks, looked at every half second. A step's counter is
+    // cleared as it starts, so the first look that can find it done is the one half a second in.
+    private Wait Until(Func<TutorialManager, bool> done) => Wait.Until(this, done, YieldHelper.PointFiveSeconds);
+
+    /// <summary>Three moves of the ball; the hint follows it for the first two.</summary>
+    private async RoutineTask MovementStep()
+    {
+        await Until(static t => t._movement_currentMoves >= t._movement_movesNeeded);
+        AdvanceTo(eSpawnSteps_Tutorial.tap);
+    }
+
+    /// <summary>One enemy on the far side with the hint on it, then three more; four kills move on.</summary>
+    private async RoutineTask TapStep()
+    {
+        await Until(static t => t._tap_currentKills >= 1);
+        _phase_step = 1;
+        var enemies = new List<GameObject>(TapBatch.Length);
+        foreach (var p in TapBatch)
+            if (SpawnOneTap(p, isOpposite: true) is { } e) enemies.Add(e);
+        StartHintTimeout(enemies);
+
+        await Until(static t => t._tap_currentKills >= TapKillsToLeaveTap);
+        StopRoutine(HandleAddTapIconsAfterTimeoutCoroutine);
+        AdvanceTo(eSpawnSteps_Tutorial.tapMovement);
+    }
+
+    /// <summary>One enemy on the ball's own side at a time, three in all.</summary>
+    private async RoutineTask TapMovementStep()
+    {
+        await Until(static t => t._tap_currentKills >= 1);
+        NextTapOnTheBallsSide();
+        await Until(static t => t._tap_currentKills >= 2);
+        NextTapOnTheBallsSide();
+
+        await Until(static t => t._tap_currentKills >= TapKillsToLeaveTapMovement);
+        StopRoutine(HandleAddTapIconsAfterTimeoutCoroutine);
+        AdvanceTo(eSpawnSteps_Tutorial.swipe);
+    }
+
+    private void NextTapOnTheBallsSide()
+    {
+        _phase_step++;
+        StopRoutine(HandleAddTapIconsAfterTimeoutCoroutine);
+        StartHintTimeout(SpawnOneTap(TapEnemyPosition, isOpposite: false));
+    }
+
+    /// <summary>
+    /// A fan of five swipe enemies; at the fifth kill a second hint and two arcs of five, one above the
+    /// left side target and one below the right; fifteen kills move on. The pauses between the enemies
+    /// of a batch hold the step's looks back, which start again half a second after the last.
+    /// </summary>
+    private async RoutineTask SwipeStep()
+    {
+        _phase_step = 1;
+        foreach (var p in SwipeBatch)
+        {
+            SpawnSwipeEnemy(p);
+            await YieldHelper.PointOneSeconds;
+        }
+
+        await Until(static t => t._swipe_currentKills >= SwipeKillsFirstBatch);
+        _phase_step = 2;
+        _hints.ShowSwipePrefab(SecondSwipeHintPosition);
+        // The arcs hang from the side targets as they are when the sub-step begins.
+        var left = PlayerManager.GetTargetLeftPosition();
+        var right = PlayerManager.GetTargetRightPosition();
+        foreach (float a in SwipeArcAngles)
+        {
+            SpawnSwipeEnemy(left + ArcOffset(a, up: true));
+            await YieldHelper.PointOneSeconds;
+        }
+        await SwipeArcsGap;
+        foreach (float a in SwipeArcAngles)
+        {
+            SpawnSwipeEnemy(right + ArcOffset(a, up: false));
+            await YieldHelper.PointOneSeconds;
+        }
+
+        await Until(static t => t._swipe_currentKills >= SwipeKillsToLeave);
+        AdvanceTo(eSpawnSteps_Tutorial.survive1);
+    }
+
+    /// <summary>The spawner's tutorial waves, until the score reaches 15 (a death sets it back to 0).</summary>
+    private async RoutineTask SurviveStep(eSpawnSteps_Tutorial next)
+    {
+        await Until(static _ => Score >= ScoreToLeaveSurvive);
+        AdvanceTo(next);
+    }
+
+    /// <summary>
+    /// Rings to dodge: one on the ball's side with the hint on the ball, one on the other side, one on
+    /// the ball's side with the hint again, each once the one before has closed; then three on the
+    /// ball's side two seconds apart. Six closed rings move on; a death starts the step over.
+    /// </summary>
+    private async RoutineTask RingStep()
+    {
+        await RingStepStartWait;
+        _phase_step = 1;
+        _hints.MoveTapPrefabOnPlayer();
+        SpawnRing(isOpposite: false);
+
+        await Until(static t => t._ring_currentKills >= 1);
+        _phase_step = 2;
+        SpawnRing(isOpposite: true);
+
+        await Until(static t => t._ring_currentKills >= 2);
+        _phase_step = 3;
+        SpawnRing(isOpposite: false);
+        _hints.MoveTapPrefabOnPlayer();
+
+        await Until(static t => t._ring_currentKills >= 3);
+        _phase_step = 4;
+        SpawnRing(isOpposite: false);
+        await YieldHelper.TwoSeconds;
+        SpawnRing(isOpposite: false);
+        await YieldHelper.TwoSeconds;
+        SpawnRing(isOpposite: false);
+
+        await Until(static t => t._ring_currentKills >= RingKillsToLeave);
+        AdvanceTo(eSpawnSteps_Tutorial.survive2);
+    }
+
+    /// <summary>A second of hand-over, two looks, then the tutorial ends with the score.</summary>
+    private async RoutineTask TransitionToGameStep()
+    {
+        await YieldHelper.PointFiveSeconds;
+        await YieldHelper.PointFiveSeconds;
+        int score = Score;
+        // This stops the routine it runs in; the step still finishes, so the completion is raised.
+        EndTutorial();
+        S.OnTutorialCompleted.Raise(score);
+    }
+
+    private static int Score => GameManager.instance is { } game ? game.GetScore() : 0;
+
+    // From a side target, 4.5 units out: up and turning outwards on the left, down and turning
+    // outwards on the right.
+    private static Vector3 ArcOffset(float degrees, bool up)
+    {
+        float a = degrees * (MathF.PI / 180f);
+        float s = SwipeArcRadius * MathF.Sin(a), c = SwipeArcRadius * MathF.Cos(a);
+        return up ? new Vector3(-s, c, 0f) : new Vector3(s, -c, 0f);
+    }
+
+    // ---------------------------------------------------------------- the tutorial's enemies
+
+    /// <summary>
+    /// A still tap enemy that wanders idly, on the side opposite the ball or on its own side;
+    /// <paramref name="position"/> is written for the right-hand side. Its object, if one was placed.
+    /// </summary>
+    private GameObject? SpawnOneTap(Vector3 position, bool isOpposite)
+    {
+        bool onRight = PlayerManager.isLeft == isOpposite;
+        if (!onRight) position.X = -position.X;
+        return EnemySpawner.instance?.SpawnOneClickEnemyNoMovement(position, idleTapAnimRadius, idleTapAnimMovement,
+            idleTapAnimSpeed, idleTapAnimAnimCurve);
+    }
+
+    /// <summary>A still swipe enemy, the same wherever the ball is.</summary>
+    private static void SpawnSwipeEnemy(Vector3 position) => EnemySpawner.instance?.SpawnSwipeEnemyNoMovement(position);
+
+    /// <summary>A ring closing in 4 s on the ball's side, or on the other one.</summary>
+    private static void SpawnRing(bool isOpposite) =>
+        EnemySpawner.instance?.SpawnRingOppositePlayer(isOpposite, RingDuration, true);
+
+    // ---------------------------------------------------------------- the hint routines
+
+    private async RoutineTask MoveTapPrefabOnPlayerWithDelay(float delay)
+    {
+        await Wait.Seconds(delay);
+        _hints.MoveTapPrefabOnPlayer();
+    }
+
+    private void StartHintTimeout(GameObject? enemy)
+    {
+        var enemies = new List<GameObject>(1);
+        if (enemy is not null) enemies.Add(enemy);
+        StartHintTimeout(enemies);
+    }
+
+    private void StartHintTimeout(List<GameObject> enemies) =>
+        HandleAddTapIconsAfterTimeoutCoroutine = StartRoutine(HandleAddTapIconsAfterTimeout(enemies));
+
+    /// <summary>
+    /// Six seconds without a tap kill bring the hint back to the first of the enemies still there;
+    /// each kill starts the six seconds over. Runs until stopped.
+    /// </summary>
+    private async RoutineTask HandleAddTapIconsAfterTimeout(List<GameObject> enemies)
+    {
+        int kills = _tap_currentKills;
+        float idle = 0f;
+        bool shown = false;
+        while (true)
+        {
+            await Wait.NextFrame;
+            if (_tap_currentKills != kills)
+            {
+                kills = _tap_currentKills;
+                idle = 0f;
+                shown = false;
+            }
+            if (!shown)
+            {
+                if (idle < HintIdleLimit) idle += Time.DeltaTime;
+                if (idle >= HintIdleLimit)
+                {
+                    _hints.MoveTapPrefabOnFirstWaiting(enemies);
+                    shown = true;
+                }
+            }
+        }
+    }
+
     // ---------------------------------------------------------------- counters and hints on events
 
     private void OnCharacterMovedStart()
     {
-        if (CurrentChallenge == eChallenges.Hoops) DestroyTapPrefab();
+        if (FarRingHint) _hints.DestroyTapPrefab();
         if (!_inTutorial) return;
         switch (currentStep_Tutorial)
         {
             case eSpawnSteps_Tutorial.movement:
                 _movement_currentMoves++;
-                if (_movement_currentMoves < _movement_movesNeeded) MoveTapPrefabOnPlayer();
+                if (_movement_currentMoves < _movement_movesNeeded) _hints.MoveTapPrefabOnPlayer();
                 break;
             case eSpawnSteps_Tutorial.ring:
-                DestroyTapPrefab();
+                _hints.DestroyTapPrefab();
                 break;
         }
     }
@@ -214,7 +560,7 @@ public sealed partial class TutorialManager : Behaviour
         if (currentStep_Tutorial is eSpawnSteps_Tutorial.tap or eSpawnSteps_Tutorial.tapMovement)
         {
             _tap_currentKills++;
-            DestroyTapPrefab();
+            _hints.DestroyTapPrefab();
         }
     }
 
@@ -223,7 +569,7 @@ public sealed partial class TutorialManager : Behaviour
         if (!_inTutorial || currentStep_Tutorial != eSpawnSteps_Tutorial.swipe) return;
         _swipe_currentKills++;
         // The first hint goes at the fifth kill, the second at the tenth.
-        if (_swipe_currentKills == 5 || _swipe_currentKills >= 10) DestroySwipePrefab();
+        if (_swipe_currentKills == 5 || _swipe_currentKills >= 10) _hints.DestroySwipePrefab();
     }
 
     private void OnRingEnemyDead(bool giveScore)
@@ -231,7 +577,7 @@ public sealed partial class TutorialManager : Behaviour
         if (!_inTutorial || currentStep_Tutorial != eSpawnSteps_Tutorial.ring) return;
         // A ring that caught the ball counts as well.
         _ring_currentKills++;
-        if (_ring_currentKills >= 3) DestroyTapPrefab();
+        if (_ring_currentKills >= 3) _hints.DestroyTapPrefab();
     }
 
     private void OnCharacterDeathTutorial()
@@ -252,11 +598,33 @@ public sealed partial class TutorialManager : Behaviour
 
     private void OnPreReturnToMenu()
     {
-        DestroyTapPrefab();
+        _hints.DestroyTapPrefab();
         EndTutorial();
     }
 
-    private static eChallenges CurrentChallenge =>
-        ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count;
+    // ---------------------------------------------------------------- the far-ring hint
 
+    // Where the rings are hoops, the hint points out the first far-side ring after each spawn.
+    private static bool FarRingHint => ChallengeCatalogue.Of(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count).RingsAreHoops;
+
+    private void OnCharacterSpawned()
+    {
+        if (FarRingHint) _hoopsTutorialToShow = 1;
+    }
+
+    private void OnRingEnemySpawned(bool isLeft)
+    {
+        if (_hoopsTutorialToShow <= 0 || !FarRingHint) return;
+        // Only a ring on the far side: the one the player has to jump into.
+        if (isLeft == PlayerManager.isLeft) return;
+        _hoopsTutorialToShow--;
+        _hints.MoveTapPrefabOnPlayer();
+    }
+
+    private void OnCharacterDeath()
+    {
+        if (!FarRingHint) return;
+        _hoopsTutorialToShow = 0;
+        _hints.DestroyTapPrefab();
+    }
 }

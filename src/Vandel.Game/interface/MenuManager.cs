@@ -450,7 +450,7 @@ public sealed partial class MenuManager : Behaviour
         var game = GameManager.instance;
         var challenges = game?.GetChallengeManager();
         if (game is not null && challenges is not null
-            && challenges.GetCurrentChallenge() == eChallenges.Endless && !challenges.IsInRelaxationMode())
+            && challenges.IsInEndlessMode())
         {
             _hasEndGameStats = true;
             var stats = game.GetStatsData();

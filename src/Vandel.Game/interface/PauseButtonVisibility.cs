@@ -46,7 +46,7 @@ public sealed class PauseButtonVisibility : Behaviour
 
     private bool Wanted() =>
         pause is { CanPause: true }
-        && ChallengeManager.instance?.GetCurrentChallenge() is not (eChallenges.Intro or eChallenges.Finale);
+        && ChallengeManager.instance?.CurrentRow.IsScripted != true;
 
     private void Apply(bool instant)
     {

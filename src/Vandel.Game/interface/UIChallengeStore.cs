@@ -118,7 +118,7 @@ public sealed class UIChallengeStore : UIEntryStore
     {
         var challenges = ChallengeManager.instance;
         if (challenges is null) return;
-        if (challenges.GetCurrentChallenge() == eChallenges.Endless) challenges.SetChallenge(challenge, true);
+        if (challenges.CurrentRow.IsEndless) challenges.SetChallenge(challenge, true);
         if (challenges.GetCurrentChallenge() == challenge) MenuManager.instance?.Button_Play();
         else Snap?.MoveTo((int)challenge);
     }

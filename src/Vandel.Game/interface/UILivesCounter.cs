@@ -66,8 +66,7 @@ public sealed class UILivesCounter : Behaviour
     {
         var challenges = GameManager.instance?.GetChallengeManager();
         if (challenges is null) return false;
-        var current = challenges.GetCurrentChallenge();
-        return current is not (eChallenges.Intro or eChallenges.Tutorial or eChallenges.Finale);
+        return challenges.CurrentRow.ShowsLives;
     }
 
     private bool IsVisible() => GameManager.instance?.IsSeemlessMode == true && ShowShowLivesInCurrentChallenge();

@@ -77,8 +77,7 @@ public sealed class UI_ScoreUpdater : Behaviour
 
     private void OnGameStarted(float delay)
     {
-        var current = CurrentChallenge();
-        if (current is eChallenges.Intro or eChallenges.Finale) return;
+        if (ChallengeCatalogue.Of(CurrentChallenge()).IsScripted) return;
         ResetUI();
         if (GameManager.instance?.IsSeemlessMode == true) OnChallengeChanged();
         SetCompletedObjectiveVisible(true);

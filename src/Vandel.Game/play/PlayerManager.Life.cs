@@ -53,8 +53,8 @@ public partial class PlayerManager
     {
         SetCurrentCachedChallenge(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Intro);
         CreateMarkers();
-        var challenge = _currentChallengeCached;
-        SetPlayerPositionsCircleActivation(challenge is not (eChallenges.Intro or eChallenges.Finale));
+        // A script from start to end (the intro, the finale) has no ball.
+        SetPlayerPositionsCircleActivation(!CachedRow.IsScripted);
         SetFeedbackScreensActive();
         CreateDeathEffects();
         StartRoutine(FirstSpawnPlayerSeemless(delay));
@@ -116,8 +116,7 @@ public partial class PlayerManager
     private void SpawnPlayer()
     {
         bool started = GameManager.instance?.GetIsGameStarted() ?? false;
-        var challenge = _currentChallengeCached;
-        if (!started || challenge is eChallenges.Intro or eChallenges.Finale)
+        if (!started || CachedRow.IsScripted)
         {
             _IsAlive = false;
             return;
@@ -128,7 +127,7 @@ public partial class PlayerManager
         _lifeScale = GrowIn(Transform, _lifeScale);
         _visual?.SetActive(true);
 
-        if (challenge == eChallenges.Duet && _DuetOtherCharacter is { } other)
+        if (Rules.SecondBall && _DuetOtherCharacter is { } other)
         {
             other.Transform.Position = SidePosition(!isLeft);
             _otherLifeScale = GrowIn(other.Transform, _otherLifeScale);
@@ -153,7 +152,7 @@ public partial class PlayerManager
     public bool IsVulnerable()
     {
         if (GameManager.instance?.IsWaitingForTutorialEnd == true) return false;
-        if (_currentChallengeCached is eChallenges.Hoops or eChallenges.Duet) return _IsAlive;
+        if (Rules.HurtWhileSwitching) return _IsAlive;
         return _IsAlive && !_isMoving;
     }
 
@@ -199,7 +198,7 @@ public partial class PlayerManager
 
         S.OnCharacterDeath.Raise();
         StartRoutine(PlayDeathAnimation(DeathGO, Transform, _visual));
-        if (_currentChallengeCached == eChallenges.Duet && _DuetOtherCharacter is { } other)
+        if (Rules.SecondBall && _DuetOtherCharacter is { } other)
             StartRoutine(PlayDeathAnimation(DeathGODuet, other.Transform, other));
     }
 
@@ -217,7 +216,7 @@ public partial class PlayerManager
         ShrinkAway(playerTransform);
         await YieldHelper.OneSeconds;
         playerVisuals?.SetActive(false);
-        if (_currentChallengeCached == eChallenges.Duet) _DuetOtherCharacter?.SetActive(false);
+        if (Rules.SecondBall) _DuetOtherCharacter?.SetActive(false);
     }
 
     private async RoutineTask PlayDeathAnimationNoExplosion()
@@ -225,12 +224,12 @@ public partial class PlayerManager
         ShrinkAway(Transform);
         await YieldHelper.OneSeconds;
         _visual?.SetActive(false);
-        if (_currentChallengeCached == eChallenges.Duet) _DuetOtherCharacter?.SetActive(false);
+        if (Rules.SecondBall) _DuetOtherCharacter?.SetActive(false);
     }
 
     private async RoutineTask PlayDeathAnimationWithRespawn(float delay)
     {
-        if (_currentChallengeCached == eChallenges.Duet && _DuetOtherCharacter is { } other)
+        if (Rules.SecondBall && _DuetOtherCharacter is { } other)
             StartRoutine(PlayDeathAnimation(DeathGODuet, other.Transform, other));
         await PlayDeathAnimation(DeathGO, Transform, _visual);
         await Wait.Seconds(delay);

@@ -68,26 +68,26 @@ public partial class PlayerManager
     private void CheckForMovement(Vector2 position, bool canOnlyAutoMove, bool isSwipeMovement)
     {
         if (!CanSwitch) return;
-        var challenge = _currentChallengeCached;
-        if (challenge == eChallenges.Finale) return;
+        // A script from start to end (the finale) takes no touch.
+        if (CachedRow.IsScripted) return;
 
         float x = position.X;
         float b = isSwipeMovement ? _autoMoveDistance_Swipe : _autoMoveDistance_Click;
 
-        switch (challenge)
+        switch (Rules.Controls)
         {
-            case eChallenges.Predator:
+            case BallControls.ByItself:
             {
                 var ball = Transform.Position;
                 if (Vector2.Distance(new Vector2(ball.X, ball.Y), position) < PredatorFailRadius) S.OnCharacterMovedFailed.Raise();
                 return;
             }
-            case eChallenges.Inverse:
+            case BallControls.FarHalf:
                 // The far half sends the ball there.
                 if (isLeft && x > b) Move(false);
                 else if (!isLeft && x < -b) Move(true);
                 return;
-            case eChallenges.Duet:
+            case BallControls.EitherHalf:
                 if (MathF.Abs(x) > b) Move(x < 0f);
                 return;
         }
@@ -116,7 +116,7 @@ public partial class PlayerManager
     /// <summary>Performs a switch to the other side. <paramref name="tappedLeft"/> matters only in Duet.</summary>
     public void Move(bool tappedLeft)
     {
-        if (_currentChallengeCached == eChallenges.ThreatShift)
+        if (Rules.RingOnEachMove)
             EnemySpawner.instance?.SpawnRingOppositePlayer(false, 3f, true);
         UpdatePlayerMoveSpeed();
         if (isLeft) MoveRight(tappedLeft);
@@ -161,8 +161,8 @@ public partial class PlayerManager
     private async RoutineTask HandlePostMovementCooldown(float cooldownDuration)
     {
         _isInMovingCooldown = true;
-        // A Duet ball waits for its whole switch to end before it can switch again.
-        await Wait.Seconds(_currentChallengeCached == eChallenges.Duet ? cooldownDuration - playerMoveCooldown : playerMoveCooldown);
+        // Beside a second ball (Duet) a ball waits for its whole switch to end before it can switch again.
+        await Wait.Seconds(Rules.SecondBall ? cooldownDuration - playerMoveCooldown : playerMoveCooldown);
 
         var side = SidePosition(isLeft);
         foreach (var ps in EndMovementParticles)
@@ -197,7 +197,7 @@ public partial class PlayerManager
     private void HandlePosMoveAnimation(float pos, bool tappedLeft)
     {
         float d = _currentPlayerMoveDuration;
-        if (_currentChallengeCached == eChallenges.Duet && _DuetOtherCharacter is not null &&
+        if (Rules.SecondBall && _DuetOtherCharacter is not null &&
             _DuetTopPath is not null && _DuetBotPath is not null)
         {
             // The ball that ends on the touched half always takes the top path.
@@ -209,7 +209,7 @@ public partial class PlayerManager
         else
         {
             _posTween.Kill();
-            var curve = _currentChallengeCached == eChallenges.Hoops ? playerMoveCurve_Hoops : playerMoveCurve;
+            var curve = Rules.HoopsMoveCurve ? playerMoveCurve_Hoops : playerMoveCurve;
             _posTween = Transform.TweenPositionX(pos, d);
             if (curve is not null) _posTween.SetEase(curve);
         }
@@ -248,7 +248,7 @@ public partial class PlayerManager
 
     private void HandleScaleMoveAnimation()
     {
-        if (_currentChallengeCached == eChallenges.Duet) return;
+        if (Rules.SecondBall) return;
         float d = _currentPlayerMoveDuration;
         KillSwitchScaleAnimations();
         _scaleSequence = Squash(Transform, d);
@@ -271,7 +271,7 @@ public partial class PlayerManager
 
     private void UpdatePlayerMoveSpeed()
     {
-        if (_currentChallengeCached == eChallenges.Duet)
+        if (Rules.SecondBall)
         {
             _currentPlayerMoveDuration = _Duet_playerMoveDuration;
             SetTrailRate(4f);
@@ -305,7 +305,7 @@ public partial class PlayerManager
     // The ball moves by itself in Predator whenever a tap or swipe enemy is hit or dies.
     private void SubscribePredatorEvents()
     {
-        if (_currentChallengeCached == eChallenges.Predator) _predatorHandlers.Bind();
+        if (Rules.Controls == BallControls.ByItself) _predatorHandlers.Bind();
         else _predatorHandlers.Unbind();
     }
 

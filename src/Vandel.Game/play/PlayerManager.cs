@@ -63,6 +63,12 @@ public partial class PlayerManager : Behaviour
     /// <summary>The challenge being played, copied when a run or attempt starts; every rule reads this copy.</summary>
     public static eChallenges _currentChallengeCached { get => S._currentChallengeCached; set => S._currentChallengeCached = value; }
 
+    /// <summary>The row of <see cref="_currentChallengeCached"/>.</summary>
+    private static ChallengeInfo CachedRow => ChallengeCatalogue.Of(_currentChallengeCached);
+
+    /// <summary>What the challenge being played changes in the ball.</summary>
+    private static PlayerRules Rules => CachedRow.Player;
+
     // ---------------------------------------------------------------- settings
 
     public float playerMoveDuration = 1f;
@@ -131,10 +137,10 @@ public partial class PlayerManager : Behaviour
     /// Whether a tap or drag may act on something on that side: the side opposite the ball; in
     /// Inverse the ball's own side; in Predator either side, but only while the ball is not moving.
     /// </summary>
-    public static bool CanInteractWithSide(bool leftSide) => _currentChallengeCached switch
+    public static bool CanInteractWithSide(bool leftSide) => Rules.OpenSide switch
     {
-        eChallenges.Predator => instance is null || !instance._isMoving,
-        eChallenges.Inverse => leftSide == isLeft,
+        OpenSide.EitherWhileStill => instance is null || !instance._isMoving,
+        OpenSide.Own => leftSide == isLeft,
         _ => leftSide != isLeft,
     };
 

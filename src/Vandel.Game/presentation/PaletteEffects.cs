@@ -249,8 +249,9 @@ internal sealed class PaletteEffects
                 await Wait.NextFrame;
                 continue;
             }
-            var challenge = ChallengeManager.instance?.GetCurrentChallenge();
-            if (!(_p.InRun && challenge == eChallenges.SuperHot && PlayerManager.instance is { IsAlive: true }))
+            // Only in its own challenge, the one whose palette it is.
+            var challenge = ChallengeManager.instance?.CurrentRow;
+            if (!(_p.InRun && challenge?.LinkedPalette == eColorPalettes.SuperHot && PlayerManager.instance is { IsAlive: true }))
             {
                 TimeScale = 1f;
                 await Wait.NextFrame;

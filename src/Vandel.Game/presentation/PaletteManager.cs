@@ -509,8 +509,8 @@ public sealed class PaletteManager : Behaviour
         if (_inRadialColorChange) ShowTransition(true);
     }
 
-    // A completed challenge unlocks its palette and reports its achievement; a repeat reports again.
-    private void CompleteChallenge(eChallenges challenge)
+    /// <summary>A completed challenge unlocks its palette and reports its achievement; a repeat reports again.</summary>
+    internal void OnChallengeCompleted(eChallenges challenge)
     {
         var challenges = ChallengeManager.instance;
         if (challenges is not null) UnlockColorPalette(challenges.GetLinkedColorPalette(challenge));
@@ -519,32 +519,35 @@ public sealed class PaletteManager : Behaviour
 
     internal void OnTutorialCompleted(int score) => ThirdPartyManager.UnlockAchievement(eAchievements.eTutorial);
     internal void OnFinaleCompleted() => ThirdPartyManager.UnlockAchievement(eAchievements.eFinale);
-    internal void OnStage1Completed() => CompleteChallenge(eChallenges.Stage1);
-    internal void OnStage2Completed() => CompleteChallenge(eChallenges.Stage2);
-    internal void OnStage3Completed() => CompleteChallenge(eChallenges.Stage3);
-    internal void OnStage4Completed() => CompleteChallenge(eChallenges.Stage4);
-    internal void OnStage5Completed() => CompleteChallenge(eChallenges.Stage5);
-    internal void OnStage6Completed() => CompleteChallenge(eChallenges.Stage6);
-    internal void OnSpeedrun1Completed() => CompleteChallenge(eChallenges.Speedrun1);
-    internal void OnSpeedrun2Completed() => CompleteChallenge(eChallenges.Speedrun2);
-    internal void OnSpeedrun3Completed() => CompleteChallenge(eChallenges.Speedrun3);
-    internal void OnBoss1Completed() => CompleteChallenge(eChallenges.Boss1);
-    internal void OnBoss2Completed() => CompleteChallenge(eChallenges.Boss2);
-    internal void OnBoss3Completed() => CompleteChallenge(eChallenges.Boss3);
-    internal void OnRingsCompleted() => CompleteChallenge(eChallenges.Rings);
-    internal void OnSwipesCompleted() => CompleteChallenge(eChallenges.Swipes);
-    internal void OnInverseCompleted() => CompleteChallenge(eChallenges.Inverse);
-    internal void OnSuperHotCompleted() => CompleteChallenge(eChallenges.SuperHot);
-    internal void OnMinefieldCompleted() => CompleteChallenge(eChallenges.Minefield);
-    internal void OnThreatShiftCompleted() => CompleteChallenge(eChallenges.ThreatShift);
-    internal void OnMirrorCompleted() => CompleteChallenge(eChallenges.Mirror);
-    internal void OnPredatorCompleted() => CompleteChallenge(eChallenges.Predator);
-    internal void OnRainbowCompleted() => CompleteChallenge(eChallenges.Rainbow);
-    internal void OnGlitchCompleted() => CompleteChallenge(eChallenges.Glitch);
-    internal void OnFogCompleted() => CompleteChallenge(eChallenges.Fog);
-    internal void OnBlackoutCompleted() => CompleteChallenge(eChallenges.Blackout);
-    internal void OnHoopsCompleted() => CompleteChallenge(eChallenges.Hoops);
-    internal void OnFlickersCompleted() => CompleteChallenge(eChallenges.Flickers);
-    internal void OnLeakingCompleted() => CompleteChallenge(eChallenges.Leaking);
-    internal void OnDuetCompleted() => CompleteChallenge(eChallenges.Duet);
+
+    // One door per spawner completion the service follows; the wiring subscribes them from the
+    // catalogue's rows, so a new challenge needs no door here.
+    internal void OnStage1Completed() => OnChallengeCompleted(eChallenges.Stage1);
+    internal void OnStage2Completed() => OnChallengeCompleted(eChallenges.Stage2);
+    internal void OnStage3Completed() => OnChallengeCompleted(eChallenges.Stage3);
+    internal void OnStage4Completed() => OnChallengeCompleted(eChallenges.Stage4);
+    internal void OnStage5Completed() => OnChallengeCompleted(eChallenges.Stage5);
+    internal void OnStage6Completed() => OnChallengeCompleted(eChallenges.Stage6);
+    internal void OnSpeedrun1Completed() => OnChallengeCompleted(eChallenges.Speedrun1);
+    internal void OnSpeedrun2Completed() => OnChallengeCompleted(eChallenges.Speedrun2);
+    internal void OnSpeedrun3Completed() => OnChallengeCompleted(eChallenges.Speedrun3);
+    internal void OnBoss1Completed() => OnChallengeCompleted(eChallenges.Boss1);
+    internal void OnBoss2Completed() => OnChallengeCompleted(eChallenges.Boss2);
+    internal void OnBoss3Completed() => OnChallengeCompleted(eChallenges.Boss3);
+    internal void OnRingsCompleted() => OnChallengeCompleted(eChallenges.Rings);
+    internal void OnSwipesCompleted() => OnChallengeCompleted(eChallenges.Swipes);
+    internal void OnInverseCompleted() => OnChallengeCompleted(eChallenges.Inverse);
+    internal void OnSuperHotCompleted() => OnChallengeCompleted(eChallenges.SuperHot);
+    internal void OnMinefieldCompleted() => OnChallengeCompleted(eChallenges.Minefield);
+    internal void OnThreatShiftCompleted() => OnChallengeCompleted(eChallenges.ThreatShift);
+    internal void OnMirrorCompleted() => OnChallengeCompleted(eChallenges.Mirror);
+    internal void OnPredatorCompleted() => OnChallengeCompleted(eChallenges.Predator);
+    internal void OnRainbowCompleted() => OnChallengeCompleted(eChallenges.Rainbow);
+    internal void OnGlitchCompleted() => OnChallengeCompleted(eChallenges.Glitch);
+    internal void OnFogCompleted() => OnChallengeCompleted(eChallenges.Fog);
+    internal void OnBlackoutCompleted() => OnChallengeCompleted(eChallenges.Blackout);
+    internal void OnHoopsCompleted() => OnChallengeCompleted(eChallenges.Hoops);
+    internal void OnFlickersCompleted() => OnChallengeCompleted(eChallenges.Flickers);
+    internal void OnLeakingCompleted() => OnChallengeCompleted(eChallenges.Leaking);
+    internal void OnDuetCompleted() => OnChallengeCompleted(eChallenges.Duet);
 }

@@ -15,11 +15,13 @@ internal sealed record PaletteSubscription(int Number, Type Source, string Event
 /// <summary>
 /// What the palette service follows, in the order it subscribes: the ball's moves, taps and drags
 /// (flags for the effects), every challenge completion (the linked palette's unlock and the
-/// achievement), its own unlocks, the run's start and end, and the pause.
+/// achievement), its own unlocks, the run's start and end, and the pause. The completions come from
+/// the catalogue: each challenge's row says where in this order the service follows it
+/// (<see cref="ChallengeInfo.PaletteFollowedAt"/>).
 /// </summary>
 internal static class PaletteWiring
 {
-    public static readonly ImmutableArray<PaletteSubscription> Rows =
+    private static readonly ImmutableArray<PaletteSubscription> Fixed =
     [
         new(1, typeof(PlayerManager), nameof(PlayerManager.OnCharacterMovedStart), nameof(PaletteManager.OnCharacterMovedStart), null,
             (p, w) => p.Follow(w.PlayerManager.OnCharacterMovedStart, p.OnCharacterMovedStart)),
@@ -30,39 +32,11 @@ internal static class PaletteWiring
             (p, w) => p.Follow<Action<VorraFinger>>(PlayerManager.RegisterTapCallbacks, PlayerManager.UnregisterTapCallbacks, p.OnFingerTap)),
         new(4, typeof(VorraTouch), nameof(VorraTouch.OnFingerDragged), nameof(PaletteManager.OnFingerDragged), null,
             (p, w) => p.Follow(w.VorraTouch.OnFingerDragged, p.OnFingerDragged)),
-        Completed(5, eChallenges.Stage1, nameof(PaletteManager.OnStage1Completed), p => p.OnStage1Completed),
-        Completed(6, eChallenges.Stage2, nameof(PaletteManager.OnStage2Completed), p => p.OnStage2Completed),
-        Completed(7, eChallenges.Stage3, nameof(PaletteManager.OnStage3Completed), p => p.OnStage3Completed),
-        Completed(8, eChallenges.Stage4, nameof(PaletteManager.OnStage4Completed), p => p.OnStage4Completed),
-        Completed(9, eChallenges.Stage5, nameof(PaletteManager.OnStage5Completed), p => p.OnStage5Completed),
-        Completed(10, eChallenges.Stage6, nameof(PaletteManager.OnStage6Completed), p => p.OnStage6Completed),
         // The finale's achievement comes with its own success, not with the spawner's event.
         new(11, typeof(FinaleManager), nameof(FinaleManager.OnFinaleSucceededStop), nameof(PaletteManager.OnFinaleCompleted), null,
             (p, w) => p.Follow(w.FinaleManager.OnFinaleSucceededStop, p.OnFinaleCompleted)),
         new(12, typeof(PaletteManager), nameof(PaletteManager.OnColorUnlocked), nameof(PaletteManager.OnColorWasUnlocked), null,
             (p, w) => p.Follow(w.PaletteManager.OnColorUnlocked, p.OnColorWasUnlocked)),
-        Completed(13, eChallenges.Speedrun1, nameof(PaletteManager.OnSpeedrun1Completed), p => p.OnSpeedrun1Completed),
-        Completed(14, eChallenges.Speedrun2, nameof(PaletteManager.OnSpeedrun2Completed), p => p.OnSpeedrun2Completed),
-        Completed(15, eChallenges.Speedrun3, nameof(PaletteManager.OnSpeedrun3Completed), p => p.OnSpeedrun3Completed),
-        Completed(16, eChallenges.Boss1, nameof(PaletteManager.OnBoss1Completed), p => p.OnBoss1Completed),
-        Completed(17, eChallenges.Boss2, nameof(PaletteManager.OnBoss2Completed), p => p.OnBoss2Completed),
-        Completed(18, eChallenges.Boss3, nameof(PaletteManager.OnBoss3Completed), p => p.OnBoss3Completed),
-        Completed(19, eChallenges.Rings, nameof(PaletteManager.OnRingsCompleted), p => p.OnRingsCompleted),
-        Completed(20, eChallenges.Swipes, nameof(PaletteManager.OnSwipesCompleted), p => p.OnSwipesCompleted),
-        Completed(21, eChallenges.Inverse, nameof(PaletteManager.OnInverseCompleted), p => p.OnInverseCompleted),
-        Completed(22, eChallenges.SuperHot, nameof(PaletteManager.OnSuperHotCompleted), p => p.OnSuperHotCompleted),
-        Completed(23, eChallenges.Minefield, nameof(PaletteManager.OnMinefieldCompleted), p => p.OnMinefieldCompleted),
-        Completed(24, eChallenges.ThreatShift, nameof(PaletteManager.OnThreatShiftCompleted), p => p.OnThreatShiftCompleted),
-        Completed(25, eChallenges.Mirror, nameof(PaletteManager.OnMirrorCompleted), p => p.OnMirrorCompleted),
-        Completed(26, eChallenges.Predator, nameof(PaletteManager.OnPredatorCompleted), p => p.OnPredatorCompleted),
-        Completed(27, eChallenges.Rainbow, nameof(PaletteManager.OnRainbowCompleted), p => p.OnRainbowCompleted),
-        Completed(28, eChallenges.Glitch, nameof(PaletteManager.OnGlitchCompleted), p => p.OnGlitchCompleted),
-        Completed(29, eChallenges.Fog, nameof(PaletteManager.OnFogCompleted), p => p.OnFogCompleted),
-        Completed(30, eChallenges.Blackout, nameof(PaletteManager.OnBlackoutCompleted), p => p.OnBlackoutCompleted),
-        Completed(31, eChallenges.Hoops, nameof(PaletteManager.OnHoopsCompleted), p => p.OnHoopsCompleted),
-        Completed(32, eChallenges.Flickers, nameof(PaletteManager.OnFlickersCompleted), p => p.OnFlickersCompleted),
-        Completed(33, eChallenges.Leaking, nameof(PaletteManager.OnLeakingCompleted), p => p.OnLeakingCompleted),
-        Completed(34, eChallenges.Duet, nameof(PaletteManager.OnDuetCompleted), p => p.OnDuetCompleted),
         new(35, typeof(GameManager), nameof(GameManager.OnGameStarted), nameof(PaletteManager.OnGameStarted), null,
             (p, w) => p.Follow(w.GameManager.OnGameStarted, p.OnGameStarted)),
         new(36, typeof(GameManager), nameof(GameManager.OnGamePreEnded), nameof(PaletteManager.OnGameEnded), null,
@@ -79,13 +53,26 @@ internal static class PaletteWiring
             (p, w) => p.Follow(w.PauseManager.OnPreUnpause, p.OnPreUnpause)),
     ];
 
+    /// <summary>Every subscription, in the order the service makes them.</summary>
+    public static readonly ImmutableArray<PaletteSubscription> Rows =
+    [
+        .. Fixed
+            .Concat(ChallengeCatalogue.All.Where(static r => r.PaletteFollowedAt is not null).Select(Completed))
+            .OrderBy(static r => r.Number),
+    ];
+
     /// <summary>Declares every row on the service, in table order.</summary>
     public static void Declare(PaletteManager palettes, GameWorld world)
     {
         foreach (var row in Rows) row.Declare(palettes, world);
     }
 
-    private static PaletteSubscription Completed(int number, eChallenges challenge, string handler, Func<PaletteManager, Action> handlerOf) =>
-        new(number, typeof(EnemySpawner), $"On{challenge}Completed", handler, challenge,
-            (p, w) => p.Follow(EnemySpawner.CompletionEvent(challenge), handlerOf(p)));
+    // The spawner's completion of the row's challenge: its palette's unlock and its achievement.
+    // The handler is named as the door the service keeps for it.
+    private static PaletteSubscription Completed(ChallengeInfo row)
+    {
+        var challenge = row.Challenge;
+        return new(row.PaletteFollowedAt!.Value, typeof(EnemySpawner), $"On{challenge}Completed", $"On{challenge}Completed", challenge,
+            (p, w) => p.Follow(EnemySpawner.CompletionEvent(challenge), () => p.OnChallengeCompleted(challenge)));
+    }
 }

@@ -175,7 +175,8 @@ public sealed class ScreenShakeManager : Behaviour
         _currentDuration = MathF.Max(d0, duration) + MathF.Abs(duration - d0) * _overflowMultiplier;
         float strength = _currentIntensity, length = _currentDuration;
 
-        var camera = ChallengeManager.instance?.GetCurrentChallenge() == eChallenges.Intro ? _introCamera : _camera;
+        // The intro's script is filmed through a camera of its own.
+        var camera = ChallengeManager.instance?.CurrentRow.Script == ChallengeScript.Intro ? _introCamera : _camera;
         if (camera is not null)
             _sequence.Insert(0f, camera.Transform.ShakePosition(length, strength, vibrato: 10, randomness: 90f, fadeOut: fadeOut));
         _sequence.Insert(0f, Tween.Float(this, _getIntensity, _setIntensity, 0f, length));

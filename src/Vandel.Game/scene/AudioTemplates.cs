@@ -68,7 +68,7 @@ public static class AudioTemplates
         return result;
     }
 
-    /// <summary>The audio manager's mixer groups, and the clips of its sound tables, added to the scene's catalogue table by table.</summary>
+    /// <summary>The audio manager's mixer groups, and the clips of its sound records, added to the scene's catalogue slot by slot.</summary>
     internal static void ConfigureAudio(AudioManager a)
     {
         var audio = a.Scene.Audio;
@@ -87,119 +87,12 @@ public static class AudioTemplates
         a.ComboMixer = mixer.FindGroup("Combo");
         a.PlayerInteractionFeedbackMixer = mixer.FindGroup("PlayerInteractionFeedback");
 
-        var clips = audio.Clips;
-        SetPlaySounds(a, clips);
-        SetBossSounds(a, clips);
-        SetMenuAndScriptedSounds(a, clips);
-    }
-
-    private static AudioClip[] Set(AudioCatalogue clips, string name) => Register(clips, SoundDesign.Slot(name));
-    private static AudioClip One(AudioCatalogue clips, string name) => Set(clips, name)[0];
-
-    /// <summary>The ball's, the enemies' and the tap enemies' sounds.</summary>
-    private static void SetPlaySounds(AudioManager a, AudioCatalogue c)
-    {
         var p = a.playerSFXData;
         p.playerInteractionFeedback_VolumeGame = TapFeedbackGameDb;
         p.playerInteractionFeedback_VolumeMenu = TapFeedbackMenuDb;
-        p.SFXPlayerSpawn = Set(c, "SFXPlayerSpawn");
-        p.SFXPlayerSpawnLivesAnimationUI = Set(c, "SFXPlayerSpawnLivesAnimationUI");
-        p.SFXPlayerMoveStart = Set(c, "SFXPlayerMoveStart");
-        p.SFXPlayerMovePreEnd = Set(c, "SFXPlayerMovePreEnd");
-        p.SFXPlayerDeath = Set(c, "SFXPlayerDeath");
-        p.SFXChallengeComplete = Set(c, "SFXChallengeComplete");
-        p.SFXPlayerTap = Set(c, "SFXPlayerTap");
-        p.SFXPlayerSwipe = Set(c, "SFXPlayerSwipe");
-
-        var e = a.enemiesSFXData;
-        e.RingSFXDuration = SoundDesign.RingSpawnLength;
-        e.SFXRingEnemySpawn = Set(c, "SFXRingEnemySpawn");
-        e.SFXRingEnemyDie = Set(c, "SFXRingEnemyDie");
-        e.SFXSwipeEnemySpawn = Set(c, "SFXSwipeEnemySpawn");
-        e.SFXSwipeEnemyDie = Set(c, "SFXSwipeEnemyDie");
-        e.SFXBounceBallEnemySpawn = Set(c, "SFXBounceBallEnemySpawn");
-        e.SFXBounceBallEnemyBounced = Set(c, "SFXBounceBallEnemyBounced");
-        e.SFXBounceBallEnemyHit = Set(c, "SFXBounceBallEnemyHit");
-
-        var t = a.tapEnemySFXData;
-        t.SFXSingleClickEnemySpawn = Set(c, "SFXSingleClickEnemySpawn");
-        t.SFXSingleClickEnemyDie = Set(c, "SFXSingleClickEnemyDie");
-        t.SFXMultiClickEnemySpawn = Set(c, "SFXMultiClickEnemySpawn");
-        t.SFXMultiClickEnemyHit = Set(c, "SFXMultiClickEnemyHit");
-        t.SFXMultiClickEnemyDie = Set(c, "SFXMultiClickEnemyDie");
-        t.SFXPushbackMultiClickEnemySpawn = Set(c, "SFXPushbackMultiClickEnemySpawn");
-        t.SFXPushbackMultiClickEnemyHit = Set(c, "SFXPushbackMultiClickEnemyHit");
-        t.SFXPushbackMultiClickEnemyDie = Set(c, "SFXPushbackMultiClickEnemyDie");
-        t.SFXPushbackMultiClickEnemyInvulnerable = Set(c, "SFXPushbackMultiClickEnemyInvulnerable");
-        t.SFXSwapClickEnemySpawn = Set(c, "SFXSwapClickEnemySpawn");
-        t.SFXSwapClickEnemyHit = Set(c, "SFXSwapClickEnemyHit");
-        t.SFXSwapClickEnemyDie = Set(c, "SFXSwapClickEnemyDie");
-
-    }
-
-    /// <summary>The three bosses' sounds.</summary>
-    private static void SetBossSounds(AudioManager a, AudioCatalogue c)
-    {
-        var w = a.wormBossSFXData;
-        w.SFXBossWormSpawn = Set(c, "SFXBossWormSpawn");
-        w.SFXBossWormHit = Set(c, "SFXBossWormHit");
-        w.SFXBossWormDead = Set(c, "SFXBossWormDead");
-        w.SFXBossWormInvulnerable = Set(c, "SFXBossWormInvulnerable");
-
-        var m = a.middleBossSFXData;
-        m.SFXBossMiddleSpawn = Set(c, "SFXBossMiddleSpawn");
-        m.SFXBossMiddleHit = Set(c, "SFXBossMiddleHit");
-        m.SFXBossMiddleDead = Set(c, "SFXBossMiddleDead");
-        m.SFXBossMiddleMove = Set(c, "SFXBossMiddleMove");
-        m.SFXBossMiddleMoveAround = Set(c, "SFXBossMiddleMoveAround");
-        m.SFXBossMiddleFakeMove = Set(c, "SFXBossMiddleFakeMove");
-        m.SFXBossMiddleInvulnerable = Set(c, "SFXBossMiddleInvulnerable");
-
-        var o = a.orbBossSFXData;
-        o.SFXBossOrbSpawned = Set(c, "SFXBossOrbSpawned");
-        o.SFXBossOrbHit = Set(c, "SFXBossOrbHit");
-        o.SFXBossOrbHitShield = Set(c, "SFXBossOrbHitShield");
-        o.SFXBossOrbBreakShield = Set(c, "SFXBossOrbBreakShield");
-        o.SFXBossOrbMove = Set(c, "SFXBossOrbMove");
-        o.SFXBossOrbDead = Set(c, "SFXBossOrbDead");
-
-    }
-
-    /// <summary>The combo's, the menu's, the challenge extras' and the cinematics' sounds.</summary>
-    private static void SetMenuAndScriptedSounds(AudioManager a, AudioCatalogue c)
-    {
-        var combo = a.comboData;
-        combo.SFXComboStart = Set(c, "SFXComboStart");
-        combo.SFXComboChain = Set(c, "SFXComboChain");
-
-        var menu = a.MenuSFXData;
-        menu.SFXSubMenuOpen = One(c, "SFXSubMenuOpen");
-        menu.SFXSubMenuClose = One(c, "SFXSubMenuClose");
-        menu.SFXMenuOpen = One(c, "SFXMenuOpen");
-        menu.SFXMenuClose = One(c, "SFXMenuClose");
-        menu.SFXSelectionChanged = Set(c, "SFXSelectionChanged");
-        menu.SFXSelectionChangedApply = Set(c, "SFXSelectionChangedApply");
-        menu.SFXSelectionChangedAccessDenied = Set(c, "SFXSelectionChangedAccessDenied");
-
-        var custom = a.customChallengesSFXData;
-        custom.LeaksSFX = One(c, "LeaksSFX");
-        custom.LeaksSFXPossiblePitches = SoundDesign.LeakPitches.ToArray();
-        custom.HoopsRingEnemyDieSFX = Set(c, "HoopsRingEnemyDieSFX");
-        custom.DuetSpikeBallSpawnSFX = Set(c, "DuetSpikeBallSpawnSFX");
-        custom.DuetPlayerMoveSFX = One(c, "DuetPlayerMoveSFX");
-        custom.FogPlayerMoveSFX = One(c, "FogPlayerMoveSFX");
-        custom.PredatorPlayerCannotMoveSFX = One(c, "PredatorPlayerCannotMoveSFX");
-
-        var cine = a.cinematicsData;
-        cine.IntroStart = One(c, "IntroStart");
-        cine.IntroOrbReleased = Set(c, "IntroOrbReleased");
-        cine.FinaleFailStart = One(c, "FinaleFailStart");
-        cine.FinaleSuccessStart = One(c, "FinaleSuccessStart");
-        cine.FinaleOrbSpawn = Set(c, "FinaleOrbSpawn");
-        cine.FinaleMissingOrbSpawn = Set(c, "FinaleMissingOrbSpawn");
-        cine.FinaleOrbFusion = Set(c, "FinaleOrbFusion");
-        cine.ChallengeSuccessStart = One(c, "ChallengeSuccessStart");
-        cine.ChallengeChangeStart = One(c, "ChallengeChangeStart");
+        a.enemiesSFXData.RingSFXDuration = SoundDesign.RingSpawnLength;
+        a.customChallengesSFXData.LeaksSFXPossiblePitches = SoundDesign.LeakPitches.ToArray();
+        foreach (var slot in SoundDesign.Slots) slot.Fill(a, Register(audio.Clips, slot));
     }
 
     internal static void ConfigureMusic(MusicManager music)

@@ -31,13 +31,17 @@ public enum SoundKind
     Long,
 }
 
-/// <summary>A clip slot of a sound record and the clips that fill it (one or more variants).</summary>
-public sealed record SoundSlot(string Name, SoundKind Kind, ImmutableArray<ClipRecipe> Clips);
+/// <summary>
+/// A clip slot of the audio manager's sound records: its name (that of the record's field), what it is
+/// for, the recipes of its clips (one or more variants), and how it fills the field.
+/// </summary>
+public sealed record SoundSlot(string Name, SoundKind Kind, ImmutableArray<ClipRecipe> Clips, Action<AudioManager, AudioClip[]> Fill);
 
 /// <summary>
 /// Every sound effect of the game, made from recipes: one slot per clip slot of the sound records,
-/// each with its variants. Each variant is levelled to its kind's loudness and peak when the table
-/// is made, so a tap never jumps out over a kill, nor a spawn over a hit.
+/// each with its variants, named after the record field it fills, which the sound table
+/// (<see cref="SoundTable"/>) plays. Each variant is levelled to its kind's loudness and peak when the
+/// table is made, so a tap never jumps out over a kill, nor a spawn over a hit.
 /// </summary>
 public static class SoundDesign
 {
@@ -70,11 +74,6 @@ public static class SoundDesign
     /// <summary>Every slot, levelled.</summary>
     public static readonly ImmutableArray<SoundSlot> Slots = Level(Raw());
 
-    public static SoundSlot Slot(string name)
-    {
-        foreach (var s in Slots) if (s.Name == name) return s;
-        throw new KeyNotFoundException($"No sound slot '{name}'.");
-    }
 
     // ---------------------------------------------------------------- building blocks
 
@@ -244,92 +243,164 @@ public static class SoundDesign
 
     private static ImmutableArray<SoundSlot> Raw() =>
     [
-        // The player.
-        new("SFXPlayerTap", SoundKind.Tap, Each([1700f, 1900f, 2150f], Tick)),
-        new("SFXPlayerSwipe", SoundKind.Long, Variants(Drag(1400f), Drag(1900f))),
-        new("SFXPlayerMoveStart", SoundKind.Move, Each([Note(57), Note(60)], Dash)),
-        new("SFXPlayerMovePreEnd", SoundKind.Move, Each([Note(69), Note(72)], Land)),
-        new("SFXPlayerDeath", SoundKind.Death, Each([Note(33), Note(31)], Death)),
-        new("SFXPlayerSpawn", SoundKind.Cue, Variants(Arpeggio(Midi(69, 72, 76, 81), 0.06f, 0.4f))),
-        new("SFXPlayerSpawnLivesAnimationUI", SoundKind.Cue, Variants(Arpeggio(Midi(76, 81), 0.08f, 0.35f, 0.15f))),
-        new("SFXChallengeComplete", SoundKind.Cue, Variants(Arpeggio(Midi(69, 73, 76, 81, 85), 0.07f, 0.6f))),
+        // The player (PlayerSFXData).
+        new(nameof(PlayerSFXData.SFXPlayerSpawn), SoundKind.Cue, Variants(Arpeggio(Midi(69, 72, 76, 81), 0.06f, 0.4f)),
+            static (a, c) => a.playerSFXData.SFXPlayerSpawn = c),
+        new(nameof(PlayerSFXData.SFXPlayerSpawnLivesAnimationUI), SoundKind.Cue, Variants(Arpeggio(Midi(76, 81), 0.08f, 0.35f, 0.15f)),
+            static (a, c) => a.playerSFXData.SFXPlayerSpawnLivesAnimationUI = c),
+        new(nameof(PlayerSFXData.SFXPlayerMoveStart), SoundKind.Move, Each([Note(57), Note(60)], Dash),
+            static (a, c) => a.playerSFXData.SFXPlayerMoveStart = c),
+        new(nameof(PlayerSFXData.SFXPlayerMovePreEnd), SoundKind.Move, Each([Note(69), Note(72)], Land),
+            static (a, c) => a.playerSFXData.SFXPlayerMovePreEnd = c),
+        new(nameof(PlayerSFXData.SFXPlayerDeath), SoundKind.Death, Each([Note(33), Note(31)], Death),
+            static (a, c) => a.playerSFXData.SFXPlayerDeath = c),
+        new(nameof(PlayerSFXData.SFXChallengeComplete), SoundKind.Cue, Variants(Arpeggio(Midi(69, 73, 76, 81, 85), 0.07f, 0.6f)),
+            static (a, c) => a.playerSFXData.SFXChallengeComplete = c),
+        new(nameof(PlayerSFXData.SFXPlayerTap), SoundKind.Tap, Each([1700f, 1900f, 2150f], Tick),
+            static (a, c) => a.playerSFXData.SFXPlayerTap = c),
+        new(nameof(PlayerSFXData.SFXPlayerSwipe), SoundKind.Long, Variants(Drag(1400f), Drag(1900f)),
+            static (a, c) => a.playerSFXData.SFXPlayerSwipe = c),
 
-        // Enemies that are tapped: spawns pitched by height, hits and kills.
-        new("SFXSingleClickEnemySpawn", SoundKind.Spawn, Each([Note(57), Note(60)], Bloop)),
-        new("SFXSingleClickEnemyDie", SoundKind.Kill, Each([Note(76), Note(79), Note(81)], Pop)),
-        new("SFXMultiClickEnemySpawn", SoundKind.Spawn, Variants(TwinBloop(Note(52)))),
+        // Rings, swipes and bounce balls (EnemiesSFXData).
+        new(nameof(EnemiesSFXData.SFXRingEnemySpawn), SoundKind.Long, Variants(RingClose(Note(45))),
+            static (a, c) => a.enemiesSFXData.SFXRingEnemySpawn = c),
+        new(nameof(EnemiesSFXData.SFXRingEnemyDie), SoundKind.Spawn, Each([Note(57), Note(62)], Puff),
+            static (a, c) => a.enemiesSFXData.SFXRingEnemyDie = c),
+        new(nameof(EnemiesSFXData.SFXSwipeEnemySpawn), SoundKind.Spawn, Variants(Breeze(Note(57))),
+            static (a, c) => a.enemiesSFXData.SFXSwipeEnemySpawn = c),
+        new(nameof(EnemiesSFXData.SFXSwipeEnemyDie), SoundKind.Kill, Each([Note(69), Note(72)], Slice),
+            static (a, c) => a.enemiesSFXData.SFXSwipeEnemyDie = c),
+        new(nameof(EnemiesSFXData.SFXBounceBallEnemySpawn), SoundKind.Spawn, Variants(Boing(Note(45))),
+            static (a, c) => a.enemiesSFXData.SFXBounceBallEnemySpawn = c),
+        new(nameof(EnemiesSFXData.SFXBounceBallEnemyBounced), SoundKind.Spawn, Each([Note(64), Note(67)], Tock),
+            static (a, c) => a.enemiesSFXData.SFXBounceBallEnemyBounced = c),
+        new(nameof(EnemiesSFXData.SFXBounceBallEnemyHit), SoundKind.Hit, Each([Note(84), Note(88)], Ping),
+            static (a, c) => a.enemiesSFXData.SFXBounceBallEnemyHit = c),
+
+        // Enemies that are tapped: spawns pitched by height, hits and kills (TapEnemySFXData).
+        new(nameof(TapEnemySFXData.SFXSingleClickEnemySpawn), SoundKind.Spawn, Each([Note(57), Note(60)], Bloop),
+            static (a, c) => a.tapEnemySFXData.SFXSingleClickEnemySpawn = c),
+        new(nameof(TapEnemySFXData.SFXSingleClickEnemyDie), SoundKind.Kill, Each([Note(76), Note(79), Note(81)], Pop),
+            static (a, c) => a.tapEnemySFXData.SFXSingleClickEnemyDie = c),
+        new(nameof(TapEnemySFXData.SFXMultiClickEnemySpawn), SoundKind.Spawn, Variants(TwinBloop(Note(52))),
+            static (a, c) => a.tapEnemySFXData.SFXMultiClickEnemySpawn = c),
         // By taps still to come, less one: the hit just before the kill rings highest.
-        new("SFXMultiClickEnemyHit", SoundKind.Hit, Each([Note(76), Note(72), Note(69), Note(67), Note(64), Note(62)], Knock)),
-        new("SFXMultiClickEnemyDie", SoundKind.Kill, Each([Note(69), Note(72)], BigPop)),
-        new("SFXPushbackMultiClickEnemySpawn", SoundKind.Spawn, Variants(SoftGong(Note(45)))),
-        new("SFXPushbackMultiClickEnemyHit", SoundKind.Hit, Each([Note(52), Note(55)], Thump)),
-        new("SFXPushbackMultiClickEnemyDie", SoundKind.Kill, Variants(Heavy(Note(45)))),
-        new("SFXPushbackMultiClickEnemyInvulnerable", SoundKind.Hit, Variants(Tonk(Note(50)))),
-        new("SFXSwapClickEnemySpawn", SoundKind.Spawn, Variants(Flip(Note(55)))),
-        new("SFXSwapClickEnemyHit", SoundKind.Hit, Each([Note(69), Note(74)], Zip)),
-        new("SFXSwapClickEnemyDie", SoundKind.Kill, Each([Note(74), Note(77)], Pop)),
+        new(nameof(TapEnemySFXData.SFXMultiClickEnemyHit), SoundKind.Hit, Each([Note(76), Note(72), Note(69), Note(67), Note(64), Note(62)], Knock),
+            static (a, c) => a.tapEnemySFXData.SFXMultiClickEnemyHit = c),
+        new(nameof(TapEnemySFXData.SFXMultiClickEnemyDie), SoundKind.Kill, Each([Note(69), Note(72)], BigPop),
+            static (a, c) => a.tapEnemySFXData.SFXMultiClickEnemyDie = c),
+        new(nameof(TapEnemySFXData.SFXPushbackMultiClickEnemySpawn), SoundKind.Spawn, Variants(SoftGong(Note(45))),
+            static (a, c) => a.tapEnemySFXData.SFXPushbackMultiClickEnemySpawn = c),
+        new(nameof(TapEnemySFXData.SFXPushbackMultiClickEnemyHit), SoundKind.Hit, Each([Note(52), Note(55)], Thump),
+            static (a, c) => a.tapEnemySFXData.SFXPushbackMultiClickEnemyHit = c),
+        new(nameof(TapEnemySFXData.SFXPushbackMultiClickEnemyDie), SoundKind.Kill, Variants(Heavy(Note(45))),
+            static (a, c) => a.tapEnemySFXData.SFXPushbackMultiClickEnemyDie = c),
+        new(nameof(TapEnemySFXData.SFXPushbackMultiClickEnemyInvulnerable), SoundKind.Hit, Variants(Tonk(Note(50))),
+            static (a, c) => a.tapEnemySFXData.SFXPushbackMultiClickEnemyInvulnerable = c),
+        new(nameof(TapEnemySFXData.SFXSwapClickEnemySpawn), SoundKind.Spawn, Variants(Flip(Note(55))),
+            static (a, c) => a.tapEnemySFXData.SFXSwapClickEnemySpawn = c),
+        new(nameof(TapEnemySFXData.SFXSwapClickEnemyHit), SoundKind.Hit, Each([Note(69), Note(74)], Zip),
+            static (a, c) => a.tapEnemySFXData.SFXSwapClickEnemyHit = c),
+        new(nameof(TapEnemySFXData.SFXSwapClickEnemyDie), SoundKind.Kill, Each([Note(74), Note(77)], Pop),
+            static (a, c) => a.tapEnemySFXData.SFXSwapClickEnemyDie = c),
 
-        // Rings, swipes and bounce balls.
-        new("SFXRingEnemySpawn", SoundKind.Long, Variants(RingClose(Note(45)))),
-        new("SFXRingEnemyDie", SoundKind.Spawn, Each([Note(57), Note(62)], Puff)),
-        new("SFXSwipeEnemySpawn", SoundKind.Spawn, Variants(Breeze(Note(57)))),
-        new("SFXSwipeEnemyDie", SoundKind.Kill, Each([Note(69), Note(72)], Slice)),
-        new("SFXBounceBallEnemySpawn", SoundKind.Spawn, Variants(Boing(Note(45)))),
-        new("SFXBounceBallEnemyBounced", SoundKind.Spawn, Each([Note(64), Note(67)], Tock)),
-        new("SFXBounceBallEnemyHit", SoundKind.Hit, Each([Note(84), Note(88)], Ping)),
+        // The worm boss (WormBossSFXData).
+        new(nameof(WormBossSFXData.SFXBossWormSpawn), SoundKind.Boss, Variants(Rumble(1.6f, 40f)),
+            static (a, c) => a.wormBossSFXData.SFXBossWormSpawn = c),
+        new(nameof(WormBossSFXData.SFXBossWormHit), SoundKind.Hit, Each([Note(48), Note(50)], Thump),
+            static (a, c) => a.wormBossSFXData.SFXBossWormHit = c),
+        new(nameof(WormBossSFXData.SFXBossWormDead), SoundKind.Kill, Each([Note(64), Note(67)], BigPop),
+            static (a, c) => a.wormBossSFXData.SFXBossWormDead = c),
+        new(nameof(WormBossSFXData.SFXBossWormInvulnerable), SoundKind.Hit, Variants(Tonk(Note(45))),
+            static (a, c) => a.wormBossSFXData.SFXBossWormInvulnerable = c),
 
-        // The combo chain: a start note, then a climb up the pentatonic scale.
-        new("SFXComboStart", SoundKind.Combo, Variants(Arpeggio(Midi(74), 0f, 0.35f, 0f))),
-        new("SFXComboChain", SoundKind.Combo, Midi(74, 77, 79, 81, 84, 86, 89, 91, 93).Select(n => Arpeggio(Midi(n), 0f, 0.35f, 0f)).ToImmutableArray()),
+        // The middle boss (MiddleBossSFXData).
+        new(nameof(MiddleBossSFXData.SFXBossMiddleSpawn), SoundKind.Boss, Variants(Rumble(2f, 33f)),
+            static (a, c) => a.middleBossSFXData.SFXBossMiddleSpawn = c),
+        new(nameof(MiddleBossSFXData.SFXBossMiddleHit), SoundKind.Boss, Each([Note(40), Note(43)], Heavy),
+            static (a, c) => a.middleBossSFXData.SFXBossMiddleHit = c),
+        new(nameof(MiddleBossSFXData.SFXBossMiddleDead), SoundKind.Boss, Variants(Explosion(2.2f, 55f)),
+            static (a, c) => a.middleBossSFXData.SFXBossMiddleDead = c),
+        new(nameof(MiddleBossSFXData.SFXBossMiddleMove), SoundKind.Move, Variants(Dash(Note(45))),
+            static (a, c) => a.middleBossSFXData.SFXBossMiddleMove = c),
+        new(nameof(MiddleBossSFXData.SFXBossMiddleMoveAround), SoundKind.Move, Variants(Swirl(Note(50))),
+            static (a, c) => a.middleBossSFXData.SFXBossMiddleMoveAround = c),
+        new(nameof(MiddleBossSFXData.SFXBossMiddleFakeMove), SoundKind.Move, Variants(Dash(Note(52))),
+            static (a, c) => a.middleBossSFXData.SFXBossMiddleFakeMove = c),
+        new(nameof(MiddleBossSFXData.SFXBossMiddleInvulnerable), SoundKind.Hit, Variants(Tonk(Note(43))),
+            static (a, c) => a.middleBossSFXData.SFXBossMiddleInvulnerable = c),
 
-        // Bosses.
-        new("SFXBossWormSpawn", SoundKind.Boss, Variants(Rumble(1.6f, 40f))),
-        new("SFXBossWormHit", SoundKind.Hit, Each([Note(48), Note(50)], Thump)),
-        new("SFXBossWormDead", SoundKind.Kill, Each([Note(64), Note(67)], BigPop)),
-        new("SFXBossWormInvulnerable", SoundKind.Hit, Variants(Tonk(Note(45)))),
-        new("SFXBossMiddleSpawn", SoundKind.Boss, Variants(Rumble(2f, 33f))),
-        new("SFXBossMiddleHit", SoundKind.Boss, Each([Note(40), Note(43)], Heavy)),
-        new("SFXBossMiddleDead", SoundKind.Boss, Variants(Explosion(2.2f, 55f))),
-        new("SFXBossMiddleMove", SoundKind.Move, Variants(Dash(Note(45)))),
-        new("SFXBossMiddleMoveAround", SoundKind.Move, Variants(Swirl(Note(50)))),
-        new("SFXBossMiddleFakeMove", SoundKind.Move, Variants(Dash(Note(52)))),
-        new("SFXBossMiddleInvulnerable", SoundKind.Hit, Variants(Tonk(Note(43)))),
-        new("SFXBossOrbSpawned", SoundKind.Boss, Variants(Arpeggio(Midi(81, 88, 93, 100), 0.05f, 0.9f, 0.35f))),
-        new("SFXBossOrbHit", SoundKind.Hit, Each([Note(81), Note(84)], Ping)),
+        // The orb boss (OrbBossSFXData).
+        new(nameof(OrbBossSFXData.SFXBossOrbSpawned), SoundKind.Boss, Variants(Arpeggio(Midi(81, 88, 93, 100), 0.05f, 0.9f, 0.35f)),
+            static (a, c) => a.orbBossSFXData.SFXBossOrbSpawned = c),
+        new(nameof(OrbBossSFXData.SFXBossOrbHit), SoundKind.Hit, Each([Note(81), Note(84)], Ping),
+            static (a, c) => a.orbBossSFXData.SFXBossOrbHit = c),
         // By shield hits since the last crossing: each rings higher.
-        new("SFXBossOrbHitShield", SoundKind.Hit, Each([Note(76), Note(79), Note(81), Note(84)], Ping)),
-        new("SFXBossOrbBreakShield", SoundKind.Boss, Variants(Shatter())),
-        new("SFXBossOrbMove", SoundKind.Move, Variants(Swirl(Note(57)))),
-        new("SFXBossOrbDead", SoundKind.Boss, Variants(Explosion(1.6f, 80f))),
+        new(nameof(OrbBossSFXData.SFXBossOrbHitShield), SoundKind.Hit, Each([Note(76), Note(79), Note(81), Note(84)], Ping),
+            static (a, c) => a.orbBossSFXData.SFXBossOrbHitShield = c),
+        new(nameof(OrbBossSFXData.SFXBossOrbBreakShield), SoundKind.Boss, Variants(Shatter()),
+            static (a, c) => a.orbBossSFXData.SFXBossOrbBreakShield = c),
+        new(nameof(OrbBossSFXData.SFXBossOrbMove), SoundKind.Move, Variants(Swirl(Note(57))),
+            static (a, c) => a.orbBossSFXData.SFXBossOrbMove = c),
+        new(nameof(OrbBossSFXData.SFXBossOrbDead), SoundKind.Boss, Variants(Explosion(1.6f, 80f)),
+            static (a, c) => a.orbBossSFXData.SFXBossOrbDead = c),
 
-        // Menus.
-        new("SFXSubMenuOpen", SoundKind.Menu, Variants(MenuStep(Note(72), Note(76)))),
-        new("SFXSubMenuClose", SoundKind.Menu, Variants(MenuStep(Note(76), Note(72)))),
-        new("SFXMenuOpen", SoundKind.Menu, Variants(MenuStep(Note(69), Note(76)))),
-        new("SFXMenuClose", SoundKind.Menu, Variants(MenuStep(Note(76), Note(81)))),
-        new("SFXSelectionChanged", SoundKind.Menu, Each([Note(79), Note(81)], Tock)),
-        new("SFXSelectionChangedApply", SoundKind.Menu, Variants(Arpeggio(Midi(76, 81), 0.07f, 0.3f, 0.1f))),
-        new("SFXSelectionChangedAccessDenied", SoundKind.Menu, Variants(Denied(Note(50)))),
+        // The combo chain: a start note, then a climb up the pentatonic scale (ComboData).
+        new(nameof(ComboData.SFXComboStart), SoundKind.Combo, Variants(Arpeggio(Midi(74), 0f, 0.35f, 0f)),
+            static (a, c) => a.comboData.SFXComboStart = c),
+        new(nameof(ComboData.SFXComboChain), SoundKind.Combo, Midi(74, 77, 79, 81, 84, 86, 89, 91, 93).Select(n => Arpeggio(Midi(n), 0f, 0.35f, 0f)).ToImmutableArray(),
+            static (a, c) => a.comboData.SFXComboChain = c),
 
-        // Challenges with sounds of their own.
-        new("LeaksSFX", SoundKind.Spawn, Variants(Drip(Note(74)))),
-        new("HoopsRingEnemyDieSFX", SoundKind.Hit, Each([Note(84), Note(86)], Ping)),
-        new("DuetSpikeBallSpawnSFX", SoundKind.Spawn, Variants(Ping(Note(69)))),
-        new("DuetPlayerMoveSFX", SoundKind.Move, Variants(Dash(Note(64)))),
-        new("FogPlayerMoveSFX", SoundKind.Move, Variants(Puff(Note(50)))),
-        new("PredatorPlayerCannotMoveSFX", SoundKind.Move, Variants(Denied(Note(45)))),
+        // Menus (MenuSFXData).
+        new(nameof(MenuSFXData.SFXSubMenuOpen), SoundKind.Menu, Variants(MenuStep(Note(72), Note(76))),
+            static (a, c) => a.MenuSFXData.SFXSubMenuOpen = c[0]),
+        new(nameof(MenuSFXData.SFXSubMenuClose), SoundKind.Menu, Variants(MenuStep(Note(76), Note(72))),
+            static (a, c) => a.MenuSFXData.SFXSubMenuClose = c[0]),
+        new(nameof(MenuSFXData.SFXMenuOpen), SoundKind.Menu, Variants(MenuStep(Note(69), Note(76))),
+            static (a, c) => a.MenuSFXData.SFXMenuOpen = c[0]),
+        new(nameof(MenuSFXData.SFXMenuClose), SoundKind.Menu, Variants(MenuStep(Note(76), Note(81))),
+            static (a, c) => a.MenuSFXData.SFXMenuClose = c[0]),
+        new(nameof(MenuSFXData.SFXSelectionChanged), SoundKind.Menu, Each([Note(79), Note(81)], Tock),
+            static (a, c) => a.MenuSFXData.SFXSelectionChanged = c),
+        new(nameof(MenuSFXData.SFXSelectionChangedApply), SoundKind.Menu, Variants(Arpeggio(Midi(76, 81), 0.07f, 0.3f, 0.1f)),
+            static (a, c) => a.MenuSFXData.SFXSelectionChangedApply = c),
+        new(nameof(MenuSFXData.SFXSelectionChangedAccessDenied), SoundKind.Menu, Variants(Denied(Note(50))),
+            static (a, c) => a.MenuSFXData.SFXSelectionChangedAccessDenied = c),
 
-        // Cinematics and the moves between challenges.
-        new("IntroStart", SoundKind.Cue, Variants(Swell(2.5f, Midi(57, 64, 69, 72), 1800f))),
-        new("IntroOrbReleased", SoundKind.Cue, Variants(Ping(Note(76)))),
-        new("FinaleFailStart", SoundKind.Cue, Variants(Swell(2.5f, Midi(50, 57, 62, 65), 900f))),
-        new("FinaleSuccessStart", SoundKind.Cue, Variants(Swell(2.5f, Midi(57, 64, 69, 73), 2500f))),
-        new("FinaleOrbSpawn", SoundKind.Cue, Variants(Ping(Note(81)))),
-        new("FinaleMissingOrbSpawn", SoundKind.Cue, Variants(Tonk(Note(57)))),
+        // Challenges with sounds of their own (CustomChallengesSFXData).
+        new(nameof(CustomChallengesSFXData.LeaksSFX), SoundKind.Spawn, Variants(Drip(Note(74))),
+            static (a, c) => a.customChallengesSFXData.LeaksSFX = c[0]),
+        new(nameof(CustomChallengesSFXData.HoopsRingEnemyDieSFX), SoundKind.Hit, Each([Note(84), Note(86)], Ping),
+            static (a, c) => a.customChallengesSFXData.HoopsRingEnemyDieSFX = c),
+        new(nameof(CustomChallengesSFXData.DuetSpikeBallSpawnSFX), SoundKind.Spawn, Variants(Ping(Note(69))),
+            static (a, c) => a.customChallengesSFXData.DuetSpikeBallSpawnSFX = c),
+        new(nameof(CustomChallengesSFXData.DuetPlayerMoveSFX), SoundKind.Move, Variants(Dash(Note(64))),
+            static (a, c) => a.customChallengesSFXData.DuetPlayerMoveSFX = c[0]),
+        new(nameof(CustomChallengesSFXData.FogPlayerMoveSFX), SoundKind.Move, Variants(Puff(Note(50))),
+            static (a, c) => a.customChallengesSFXData.FogPlayerMoveSFX = c[0]),
+        new(nameof(CustomChallengesSFXData.PredatorPlayerCannotMoveSFX), SoundKind.Move, Variants(Denied(Note(45))),
+            static (a, c) => a.customChallengesSFXData.PredatorPlayerCannotMoveSFX = c[0]),
+
+        // Cinematics and the moves between challenges (CinematicsData).
+        new(nameof(CinematicsData.IntroStart), SoundKind.Cue, Variants(Swell(2.5f, Midi(57, 64, 69, 72), 1800f)),
+            static (a, c) => a.cinematicsData.IntroStart = c[0]),
+        new(nameof(CinematicsData.IntroOrbReleased), SoundKind.Cue, Variants(Ping(Note(76))),
+            static (a, c) => a.cinematicsData.IntroOrbReleased = c),
+        new(nameof(CinematicsData.FinaleFailStart), SoundKind.Cue, Variants(Swell(2.5f, Midi(50, 57, 62, 65), 900f)),
+            static (a, c) => a.cinematicsData.FinaleFailStart = c[0]),
+        new(nameof(CinematicsData.FinaleSuccessStart), SoundKind.Cue, Variants(Swell(2.5f, Midi(57, 64, 69, 73), 2500f)),
+            static (a, c) => a.cinematicsData.FinaleSuccessStart = c[0]),
+        new(nameof(CinematicsData.FinaleOrbSpawn), SoundKind.Cue, Variants(Ping(Note(81))),
+            static (a, c) => a.cinematicsData.FinaleOrbSpawn = c),
+        new(nameof(CinematicsData.FinaleMissingOrbSpawn), SoundKind.Cue, Variants(Tonk(Note(57))),
+            static (a, c) => a.cinematicsData.FinaleMissingOrbSpawn = c),
         // Played backwards, faster and faster: a bell swelling into the centre.
-        new("FinaleOrbFusion", SoundKind.Cue, Variants(Ping(Note(69)))),
-        new("ChallengeSuccessStart", SoundKind.Cue, Variants(Arpeggio(Midi(57, 64, 69, 73, 76, 81), 0.09f, 0.8f))),
-        new("ChallengeChangeStart", SoundKind.Cue, Variants(Swell(1.2f, Midi(57, 64, 69), 2200f))),
+        new(nameof(CinematicsData.FinaleOrbFusion), SoundKind.Cue, Variants(Ping(Note(69))),
+            static (a, c) => a.cinematicsData.FinaleOrbFusion = c),
+        new(nameof(CinematicsData.ChallengeSuccessStart), SoundKind.Cue, Variants(Arpeggio(Midi(57, 64, 69, 73, 76, 81), 0.09f, 0.8f)),
+            static (a, c) => a.cinematicsData.ChallengeSuccessStart = c[0]),
+        new(nameof(CinematicsData.ChallengeChangeStart), SoundKind.Cue, Variants(Swell(1.2f, Midi(57, 64, 69), 2200f)),
+            static (a, c) => a.cinematicsData.ChallengeChangeStart = c[0]),
     ];
 
     // ---------------------------------------------------------------- levelling

@@ -215,7 +215,7 @@ public sealed partial class EnemySpawner : Behaviour
     /// </summary>
     public int ContinueEndlessFrom(int score)
     {
-        if (CurrentChallenge != eChallenges.Endless || GameManager.instance is not { } game) return 0;
+        if (!ChallengeCatalogue.Of(CurrentChallenge).IsEndless || GameManager.instance is not { } game) return 0;
         int spikeBalls = _endless.SkipTo(score);
         game.GetStatsData().game_amt_points = score;
         GameWorld.Current.StatsManager.OnScoreUpdated.Raise(score);
@@ -343,7 +343,7 @@ public sealed partial class EnemySpawner : Behaviour
 
     private void OnScoreUpdated(int score)
     {
-        if (CurrentChallenge != eChallenges.Endless) return;
+        if (!ChallengeCatalogue.Of(CurrentChallenge).IsEndless) return;
         _pace.UpdateEndlessRamp(score, _endless.BossMultiplier);
         _endless.OnScore(score);
     }

@@ -54,7 +54,8 @@ internal sealed class SpawnRunLoop
         _spawner.SetScriptedPhase(false);
         if (!PlaysWaveSets) return;
         var challenge = EnemySpawner.CurrentChallenge;
-        if (challenge is < eChallenges.Intro or > eChallenges.Endless or eChallenges.Count) return;
+        // A value outside the catalogue and the endless challenge has no sets.
+        if (ChallengeRules.For(challenge) is null) return;
 
         ChooseSetOfWaves(challenge, i);
         Stop();

@@ -114,7 +114,6 @@ function resize() {
     canvas.height = bh;
     screen.scale = bw / w;
     renderer.scale = screen.scale;
-    if (renderer.sprites) { renderer.sprites.clear(); renderer.sprites.setRatio(bw / Math.max(1, canvas.clientWidth)); }
   }
   if (screen.width === w && screen.height === h) return;
   screen.width = w;

@@ -8,7 +8,6 @@
 // their own angle, so they stay upright.
 
 import { shapePath, fillRule, paintShape, upright, SHAPE } from './shapes.js';
-import { Sprites } from './sprites.js';
 import { DISSOLVE_TEXELS, paintMask, stretch } from './dissolve.js';
 
 const ROLE_NAMES = [null, 'NormalColor', 'InverseColor', 'AccentColor'];
@@ -28,6 +27,13 @@ function rgb(r, g, b) {
 }
 
 function clamp01(v) { return v < 0 ? 0 : v > 1 ? 1 : v; }
+
+// Whether the box of half sides `h` (in the unit box) under canvas matrix m lies wholly off the
+// W × H canvas, with a pixel to spare for the anti-aliased edge.
+function outside(m, h, env) {
+  const ax = h * (Math.abs(m[0]) + Math.abs(m[2])) + 1, ay = h * (Math.abs(m[1]) + Math.abs(m[3])) + 1;
+  return m[4] + ax < 0 || m[5] + ay < 0 || m[4] - ax > env.W || m[5] - ay > env.H;
+}
 
 // Contrast as WCAG counts it, from the relative luminance of colours given 0 to 1. A shade reads
 // at this on its ground, a little over 3:1 so that the canvas's rounding keeps it there.
@@ -102,8 +108,11 @@ export class Renderer {
     this.front = { x: 0, y: 0, r: 0, keep: 0, clipped: false };
     // Canvas pixels per pixel of the game's screen (below 1 while the resolution is down).
     this.scale = 1;
-    // Pictures of repeated looks; null draws every shape as a path.
-    this.sprites = new Sprites();
+    // Draws every item as it comes, leaving nothing out (items and particles wholly off the canvas
+    // are, otherwise): the same picture the slow way, for comparing against.
+    this.plain = false;
+    // Items and particles the last frame left out as wholly off the canvas.
+    this.left = 0;
   }
 
   // Where a world shape lies from the sweep's front: -1 wholly inside, 1 wholly outside, 0 across
@@ -166,8 +175,8 @@ export class Renderer {
     const W = this.canvas.width, H = this.canvas.height;
     this.time += dt;
     const recording = this.record;
-    if (this.sprites) this.sprites.begin();
     if (recording) recording.length = 0;
+    this.left = 0;
     if (!frame) {
       ctx.setTransform(1, 0, 0, 1, 0, 0);
       ctx.fillStyle = '#000';
@@ -285,7 +294,7 @@ export class Renderer {
         if (this.record) this.clipBox = [it.cx * env.k, env.H - (it.cy + it.ch) * env.ky, (it.cx + it.cw) * env.k, env.H - it.cy * env.ky];
       } else this.clipBox = null;
       switch (it.kind) {
-        case 0: this.shape(it, env, prev, state, i); break;
+        case 0: this.shape(it, env, prev, state); break;
         case 1: this.text(it, env, prev, state); break;
         case 2: this.emitter(it, env, prev, state, particles); break;
         case 3: this.line(it, frame.points, env, prev, state); break;
@@ -350,8 +359,7 @@ export class Renderer {
 
   alphaOf(it, col) { return clamp01(it.a * col[3]); }
 
-  // `index` is the item's place in the frame's list.
-  shape(it, env, prev, state, index) {
+  shape(it, env, prev, state) {
     if (it.sx === 0 || it.sy === 0 || !isFinite(it.x) || !isFinite(it.y)) return;
     const col = this.resolve(it.role, it.r, it.g, it.b, prev, state);
     const alpha = this.alphaOf(it, col);
@@ -361,13 +369,11 @@ export class Renderer {
     const at = this.matrix(it, env), m = this.drawn;
     for (let i = 0; i < 6; i++) m[i] = at[i];
     upright(it.shape, m);
-    const fill = this.readable(it, col, prev, state) ?? col;
-    const r = (fill[0] * 255) & 255, g = (fill[1] * 255) & 255, b = (fill[2] * 255) & 255;
-    if (!this.sprites || !this.sprites.draw(ctx, it.shape, it.param, r, g, b, alpha, m[0], m[1], m[2], m[3], m[4], m[5], index, prev)) {
-      ctx.fillStyle = rgb(fill[0], fill[1], fill[2]);
-      paintShape(ctx, it.shape, it.param, alpha, m);
-    }
     if (this.record) this.note(it, 0.5, 0.5);
+    if (!this.plain && outside(m, 0.5, env)) { this.left++; return; }
+    const fill = this.readable(it, col, prev, state) ?? col;
+    ctx.fillStyle = rgb(fill[0], fill[1], fill[2]);
+    paintShape(ctx, it.shape, it.param, alpha, m);
   }
 
   wrap(text, width, font) {
@@ -480,6 +486,9 @@ export class Renderer {
     const px = env.ox + (x - env.vx) * env.ppu, py = env.oy - (y - env.vy) * env.ppu;
     const s = size * env.ppu;
     if (!(s > 0.2) || !isFinite(px + py)) return;
+    // Wholly off the view (a corner of a turned square reaches s / √2 out, plus the soft edge).
+    const reach = 0.75 * s + 1;
+    if (!this.plain && (px + reach < 0 || py + reach < 0 || px - reach > env.VW || py - reach > env.VH)) { this.left++; return; }
     if (shape === SHAPE.square) { ctx.fillRect(px - s / 2, py - s / 2, s, s); return; }
     if (shape === SHAPE.circle || shape === SHAPE.none || shape === SHAPE.orb) {
       ctx.beginPath();

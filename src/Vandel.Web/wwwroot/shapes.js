@@ -122,8 +122,7 @@ export function shapePath(kind, param) {
 export function fillRule(kind) { return kind === SHAPE.ring ? 'evenodd' : 'nonzero'; }
 
 // Fills a shape of the vocabulary under the canvas matrix m (a, b, c, d, e, f), in the context's
-// fill style, at `alpha`. The direct draw and the pictures of sprites.js both draw through here,
-// so a picture is the shape as the direct draw lays it.
+// fill style, at `alpha`.
 export function paintShape(ctx, kind, param, alpha, m) {
   ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
   if (kind === SHAPE.orb) {
@@ -153,8 +152,7 @@ export function paintShape(ctx, kind, param, alpha, m) {
 }
 
 // A round shape looks the same at any angle and either way up: its transform m, when it scales
-// evenly, is turned upright in place, so the path and its picture are rastered alike whatever the
-// item's angle.
+// evenly, is turned upright in place, so it is rastered alike whatever the item's angle.
 export function upright(kind, m) {
   if (kind !== SHAPE.circle && kind !== SHAPE.ring && kind !== SHAPE.orb && kind !== SHAPE.none) return m;
   const sx = Math.hypot(m[0], m[1]), sy = Math.hypot(m[2], m[3]);

@@ -7,6 +7,7 @@ namespace Vandel.Engine.Tests.Platform;
 /// that letting go frees it, and that the leftovers of killed writers are cleared by the holder.
 /// (Two real processes on one folder: the web tests start the programs.)
 /// </summary>
+[Collection(LockTaking.Name)]
 public sealed class DataFolderLockTests : TempDirTest
 {
     [Fact]

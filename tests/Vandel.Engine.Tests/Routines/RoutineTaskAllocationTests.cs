@@ -21,6 +21,8 @@ public sealed class RoutineTaskAllocationTests
             await Wait.Seconds(0.02 * length);
             await RealThirtieth;
             await Wait.For(Pacer);
+            await Wait.Until(this, static r => r.Turns >= 0);
+            await Wait.Until(this, static r => r.Pacer.IsRunning || r.Laps >= 0, Twentieth);
             await Turn(length);
             Laps++;
         }

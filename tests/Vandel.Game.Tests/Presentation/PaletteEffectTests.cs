@@ -1,9 +1,17 @@
 using Vandel.Engine;
 using Vandel.Game;
+using Vandel.Game.Tests.Support;
 using static Vandel.Game.Tests.Presentation.PaletteScene;
 
 namespace Vandel.Game.Tests.Presentation;
 
+/// <summary>
+/// The palettes' screen effects but SuperHot's (<see cref="SuperHotEffectTests"/>): a plain palette's
+/// change, which stops every effect; the fade of a visible cover when another palette comes; the
+/// game clock the effects run on; Rainbow's legs; the glitch's bursts, fades and the windows every
+/// draw comes from; the fog's thickening, its thinning by a move and its clearing; and the
+/// blackout's covers.
+/// </summary>
 public sealed class PaletteEffectTests
 {
     private static readonly Color Red = new(1f, 0f, 0f), Lime = new(0.5f, 1f, 0f), Cyan = new(0f, 1f, 1f), Violet = new(0.5f, 0f, 1f);
@@ -65,6 +73,60 @@ public sealed class PaletteEffectTests
         AssertColor(s.Palettes.GetNormalColor(), s.Normal);
         AssertColor(s.Palettes.GetInverseColor(), s.Inverse);
         Assert.Equal(1f, s.TimeScale);
+    }
+
+    // ---------------------------------------------------------------- the beginning of every effect
+
+    [Fact]
+    public void Another_palette_fades_a_visible_cover_out_over_a_quarter_of_a_second_then_switches_it_off()
+    {
+        using var s = new PaletteScene();
+        s.Show(eColorPalettes.Blackout);
+        PlayerManager.isLeft = true;
+        s.StartRun();
+        s.Frames(60);
+        var cover = s.Palettes.BlackoutScreenRight!;
+        Assert.Equal(1f, cover.Color.A);
+
+        s.Palettes.SetColorPalette(eColorPalettes.Sepia, false);
+        // The change takes its half second; its end begins the plain palette's routine.
+        while (s.Palettes.IsInColorTransition) s.Frames(1);
+        s.Frames(1);
+        float start = cover.Color.A;
+        s.Frames(13);
+        Assert.True(cover.Enabled && cover.Color.A > 0f && cover.Color.A < start,
+            $"0.22 s into its fade the cover is {(cover.Enabled ? $"at {cover.Color.A}" : "off")}: it fades over 0.25 s");
+        s.Frames(3);
+        Assert.True(!cover.Enabled && cover.Color.A == 0f, "0.27 s into its fade the cover is still on: it fades over 0.25 s and is then switched off");
+    }
+
+    // ---------------------------------------------------------------- game time
+
+    // The palette, and frames at half speed: each effect's own clock is the game's, so half a
+    // rainbow leg, half the blackout's darkening and half the fog's thickening take twice as long.
+    [Theory]
+    [InlineData(eColorPalettes.Rainbow, 120)]
+    [InlineData(eColorPalettes.Blackout, 36)]
+    [InlineData(eColorPalettes.Fog, 300)]
+    public void The_effects_run_on_game_time(eColorPalettes palette, int frames)
+    {
+        using var s = new PaletteScene();
+        s.Show(palette);
+        var clear = s.Palettes.GetPrimaryColor(palette);
+        PlayerManager.isLeft = true;
+        s.StartRun();
+        GameManager.TIMESCALE = 0.5f;
+
+        s.Frames(frames);
+
+        float half = palette switch
+        {
+            // The first leg takes green from 0 (red) to 1 (lime).
+            eColorPalettes.Rainbow => s.Normal.G,
+            eColorPalettes.Blackout => s.Palettes.BlackoutScreenRight!.Color.A,
+            _ => Density(s.Normal, clear, s.Accent),
+        };
+        Assert.True(Math.Abs(half - 0.5f) < 0.02f, $"{palette} after {frames} frames at half speed stands at {half} of its way, not half");
     }
 
     // ---------------------------------------------------------------- Rainbow
@@ -167,6 +229,53 @@ public sealed class PaletteEffectTests
         Assert.Equal(0, random.Pending);
     }
 
+    // Every draw at the low end (0) or the high end (1) of its window: the cooldown (1 to 3.5 s),
+    // the flashes of a burst (2 to 4), each flash's time scale (0, 1 or 2) and hold (0.05 to 0.15 s
+    // of real time), and the distortion it fades towards (to 0.25) over its fade-in (to 0.05 s).
+    [Theory]
+    [InlineData(0f, 1.0, 2, 0f, 3)]
+    [InlineData(1f, 3.5, 4, 2f, 9)]
+    public void Each_glitch_draw_comes_from_its_window(float u, double cooldown, int flashes, float scale, int holdFrames)
+    {
+        using var s = new PaletteScene(effectsRandom: new FractionRandom(u));
+        s.Show(eColorPalettes.Glitch);
+        float rest = s.Palettes.DistortionDefault;
+        // Frame by frame, from the effect's start: the time scale and the distortion.
+        var frames = new List<(float Scale, float Distortion)>();
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            s.Frames(1);
+            frames.Add((s.TimeScale, Strength(s)));
+        }
+
+        // The holds: runs of frames away from the normal time scale, in two bursts.
+        var holds = new List<(int Start, int Length)>();
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (frames[i].Scale == 1f) continue;
+            int start = i;
+            while (i < frames.Count && frames[i].Scale != 1f) i++;
+            holds.Add((start, i - start));
+        }
+        Assert.True(holds.Count >= flashes + 1, $"{holds.Count} flashes in 12 s");
+        Assert.All(holds, h => Assert.True(frames[h.Start].Scale == scale, $"a flash ran time at {frames[h.Start].Scale}, not {scale}"));
+        Assert.All(holds, h => Assert.True(h.Length == holdFrames, $"a flash held for {h.Length} frames, not {holdFrames}"));
+        // The first burst comes a cooldown after the start; the next a cooldown after the first's last flash.
+        int fade = u == 0f ? 1 : 3;
+        Assert.True(Math.Abs(holds[0].Start - (cooldown * 60 + fade)) <= 2, $"the first burst held time after {holds[0].Start} frames, not after a cooldown of {cooldown} s and a fade-in of {fade} frames");
+        int gaps = holds.Zip(holds.Skip(1), (a, b) => b.Start - (a.Start + a.Length)).TakeWhile(g => g < 30).Count();
+        Assert.True(gaps + 1 == flashes, $"the first burst had {gaps + 1} flashes, not {flashes}");
+        var last = holds[flashes - 1];
+        var next = holds[flashes];
+        Assert.True(Math.Abs(next.Start - (last.Start + last.Length) - (cooldown * 60 + fade)) <= 3,
+            $"the second burst held time {next.Start - last.Start - last.Length} frames after the first, not after a cooldown of {cooldown} s and a fade-in of {fade} frames");
+        // The fade back after a flash starts from the distortion drawn for it.
+        float peak = frames.Max(f => f.Distortion);
+        float expected = u == 0f ? 0.006f : 0.25f;
+        Assert.True(Math.Abs(peak - expected) < 1e-4f, $"the distortion peaked at {peak}, not {expected}");
+        Assert.True(rest < 0.006f, $"the distortion at rest {rest} hides the lowest draw");
+    }
+
     // ---------------------------------------------------------------- Fog
 
     [Fact]
@@ -209,6 +318,25 @@ public sealed class PaletteEffectTests
     }
 
     [Fact]
+    public void A_move_in_clear_air_takes_the_fog_below_clear_so_it_returns_only_a_second_later()
+    {
+        using var s = new PaletteScene();
+        s.Show(eColorPalettes.Fog);
+        var clear = s.Palettes.GetPrimaryColor(eColorPalettes.Fog);
+        s.StartRun();
+        s.Moved();
+
+        // Over 0.2 s the move takes the density from 0 to nearly −0.2, from where it climbs back at
+        // 0.2 a second: clear still after a second, at about 0.08 half a second later. Stopped at
+        // clear, it would stand at about 0.27 by then.
+        s.Frames(62);
+        Assert.True(Density(s.Normal, clear, s.Accent) <= 1e-4f, "a second after a move in clear air the fog is back already: a move's thinning goes below clear");
+        s.Frames(30);
+        float density = Density(s.Normal, clear, s.Accent);
+        Assert.True(density is > 0.07f and < 0.1f, $"a second and a half after a move in clear air the fog stands at {density}, not about 0.08: a move's thinning goes below clear");
+    }
+
+    [Fact]
     public void The_pause_shows_fog_clear_and_the_fog_returns_with_play()
     {
         using var s = new PaletteScene();
@@ -244,105 +372,29 @@ public sealed class PaletteEffectTests
         AssertColor(clear, s.Normal);
     }
 
+    [Fact]
+    public void Once_a_run_is_over_the_fog_clears_to_the_end_without_showing_the_pause()
+    {
+        using var s = new PaletteScene();
+        s.Show(eColorPalettes.Fog);
+        var clear = s.Palettes.GetPrimaryColor(eColorPalettes.Fog);
+        s.StartRun();
+        s.Frames(320);
+        s.EndRun();
+        s.Frames(30);
+        var clearing = s.Normal;
+
+        // The pause stops the clock, and with it the clearing; its colours are not shown meanwhile.
+        s.Pause();
+        s.Frames(30);
+        Assert.True(s.Normal == clearing, $"paused while the fog clears, the screen shows {s.Normal}, not the fog where it stood, {clearing}");
+        s.Unpause();
+        s.Frames(100);
+        AssertColor(clear, s.Normal);
+    }
+
     private static float Density(Color now, Color clear, Color accent) =>
         (now.R - clear.R + now.G - clear.G + now.B - clear.B) / (accent.R - clear.R + accent.G - clear.G + accent.B - clear.B);
-
-    // ---------------------------------------------------------------- SuperHot
-
-    [Fact]
-    public void SuperHot_lets_time_crawl_in_its_own_run_and_a_move_races_it_up_then_sinks_it_over_a_second()
-    {
-        using var s = SuperHotRun();
-
-        s.Frames(60);
-        Assert.Equal(0.05f, s.TimeScale);
-
-        s.Moved();
-        s.Frames(1);
-        Assert.Equal(0.05f, s.TimeScale);
-        s.Frames(2);
-        Assert.True(s.TimeScale > 0.6f, $"{s.TimeScale}");
-        // Up to 1.25 within 0.05 s of real time, then from 1 down to the crawl over one real second.
-        s.Frames(1);
-        Assert.Equal(1f, s.TimeScale, 3);
-        s.Frames(30);
-        Assert.InRange(s.TimeScale, 0.5f, 0.55f);
-        s.Frames(35);
-        Assert.Equal(0.05f, s.TimeScale, 3);
-    }
-
-    // The input, and the frames from it until time crawls again: 1 s, 0.4 s and 0.05 s of decay,
-    // then the crawl's own slide down to its floor.
-    [Theory]
-    [InlineData("move", 62, 70)]
-    [InlineData("tap", 30, 37)]
-    [InlineData("swipe", 17, 24)]
-    public void Each_kind_of_input_lets_time_run_for_its_own_while(string input, int atLeast, int atMost)
-    {
-        using var s = SuperHotRun();
-        s.Frames(60);
-
-        if (input == "move") s.Moved();
-        else if (input == "tap") s.Palettes.OnFingerTap(null!);
-        else s.Palettes.OnFingerDragged(null!);
-        int frames = 0;
-        bool raced = false;
-        while (frames < 200)
-        {
-            s.Frames(1);
-            frames++;
-            raced |= s.TimeScale > 0.05f;
-            if (raced && s.TimeScale <= 0.05f) break;
-        }
-
-        Assert.InRange(frames, atLeast, atMost);
-    }
-
-    [Fact]
-    public void SuperHot_never_takes_time_below_its_crawl_nor_to_nothing_when_paused_mid_response()
-    {
-        using var s = SuperHotRun();
-        // One frame far longer than the eighth of a second the crawl takes to set in.
-        s.Scene.Step(0.5);
-        Assert.Equal(0.05f, s.TimeScale);
-
-        s.Moved();
-        s.Frames(2);
-        s.Pause();
-        s.Frames(10);
-        Assert.Equal(0f, s.TimeScale);
-
-        s.Unpause();
-        s.Frames(1);
-        Assert.False(float.IsNaN(s.TimeScale));
-        Assert.InRange(s.TimeScale, 0.05f, 1.25f);
-        s.Frames(70);
-        Assert.Equal(0.05f, s.TimeScale, 3);
-    }
-
-    [Theory]
-    [InlineData(eChallenges.Stage1, true)]   // chosen freely for another challenge
-    [InlineData(eChallenges.SuperHot, false)] // its own challenge, but no run
-    public void Outside_its_own_run_SuperHot_keeps_time_at_one(eChallenges challenge, bool run)
-    {
-        using var s = new PaletteScene(withBall: true);
-        s.Challenges.challengeData.currentChallenge = (int)challenge;
-        s.Show(eColorPalettes.SuperHot);
-        if (run) s.StartRun();
-
-        s.Frames(120);
-
-        Assert.Equal(1f, s.TimeScale);
-    }
-
-    /// <summary>A run of the SuperHot challenge, its own palette on, the ball in.</summary>
-    private static PaletteScene SuperHotRun()
-    {
-        var s = new PaletteScene(withBall: true);
-        s.PlayUntilTheBallIsIn(eChallenges.SuperHot);
-        Assert.Equal(eColorPalettes.SuperHot, s.Palettes.GetColorPalette());
-        return s;
-    }
 
     // ---------------------------------------------------------------- Blackout
 
@@ -394,5 +446,25 @@ public sealed class PaletteEffectTests
         s.Frames(60);
         Assert.True(s.Palettes.BlackoutScreenRight!.Enabled);
         Assert.Equal(1f, s.Palettes.BlackoutScreenRight.Color.A, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void At_the_end_of_a_run_the_dark_cover_clears_in_the_time_the_ball_s_own_half_takes(bool ballLeft)
+    {
+        using var s = new PaletteScene();
+        s.Show(eColorPalettes.Blackout);
+        PlayerManager.isLeft = ballLeft;
+        s.StartRun();
+        s.Frames(60);
+        var dark = ballLeft ? s.Palettes.BlackoutScreenRight! : s.Palettes.BlackoutScreenLeft!;
+        Assert.Equal(1f, dark.Color.A);
+
+        s.EndRun();
+        s.Frames(18);
+        Assert.True(Math.Abs(dark.Color.A - (1f - 18f / 21f)) < 0.01f, $"0.3 s after the run the cover stands at {dark.Color.A}: it clears over 0.35 s");
+        s.Frames(3);
+        Assert.True(dark.Color.A < 1e-4f, "0.35 s after the run the cover is still there");
     }
 }

@@ -3,6 +3,11 @@ using Vandel.Game;
 
 namespace Vandel.Game.Tests.Runs;
 
+/// <summary>
+/// Each challenge's objective: its start after the delay, the scoring target, the survive clock and
+/// the share of it each tick reports, time attacks and speed runs, the continuous run's losses and
+/// restarts, and the endless mode's progress.
+/// </summary>
 public sealed class ObjectiveTests
 {
     [Theory]
@@ -89,6 +94,28 @@ public sealed class ObjectiveTests
         Assert.Equal(63, run.Log.Count);
     }
 
+    [Theory]
+    [InlineData(eChallenges.Rings, 100)]
+    [InlineData(eChallenges.Speedrun1, 75)]
+    public void Each_tick_reports_the_share_of_the_clock_already_spent(eChallenges challenge, int seconds)
+    {
+        using var run = new RunScene();
+        var progress = new List<float>();
+        run.Hook<Action<float>>(typeof(ChallengeCustomObjectives), nameof(ChallengeCustomObjectives.OnObjectiveProgressChange), progress.Add);
+        run.PlayUntilObjectives(challenge);
+        progress.Clear();
+
+        run.Until(5 + 4.5);
+
+        Assert.Equal(4, progress.Count);
+        for (int i = 0; i < 4; i++)
+        {
+            float expected = (float)(i + 1) / seconds;
+            Assert.True(MathF.Abs(progress[i] - expected) < 1e-6f,
+                $"tick {i + 1} of a {seconds} s clock reports {expected} of the objective done; it reported {progress[i]}");
+        }
+    }
+
     [Fact]
     public void A_time_attack_that_runs_out_kills_the_ball_and_fails_without_ending_the_continuous_run()
     {
@@ -117,6 +144,24 @@ public sealed class ObjectiveTests
 
         Assert.Equal(["15.5:ProgressFinished", "16:TimeLeft(64)"], run.Log);
         Assert.True(ChallengeCustomObjectives.challengeSucceeded);
+    }
+
+    [Theory]
+    [InlineData(eChallenges.Speedrun1, nameof(EnemySpawner.OnSpeedrun1Completed))]
+    [InlineData(eChallenges.Speedrun2, nameof(EnemySpawner.OnSpeedrun2Completed))]
+    [InlineData(eChallenges.Speedrun3, nameof(EnemySpawner.OnSpeedrun3Completed))]
+    public void A_speed_run_boss_killed_in_time_reports_the_objective_finished_once(eChallenges challenge, string completed)
+    {
+        using var run = new RunScene();
+        int finished = 0;
+        run.Hook<Action>(typeof(ChallengeCustomObjectives), nameof(ChallengeCustomObjectives.OnObjectiveProgressFinished), () => finished++);
+        run.PlayUntilObjectives(challenge);
+
+        RunScene.Raise(typeof(EnemySpawner), completed);
+        run.Until(5 + 3);
+
+        Assert.True(finished == 1, $"a speed run won in time reports its objective finished once; it did {finished} times");
+        Assert.True(ChallengeCustomObjectives.challengeSucceeded, "a speed run won in time counts as succeeded");
     }
 
     [Theory]

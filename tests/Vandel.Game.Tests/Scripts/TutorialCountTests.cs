@@ -92,6 +92,57 @@ public sealed class TutorialCountTests
         Assert.True(spawned.Count == 7, $"the second tap step's third kill sends no further tap enemy; {spawned.Count - 4} came in that step");
     }
 
+    // The step, when the player does what it asks (seconds into the step), and when the step looks
+    // again and sees it: every half second from the step's start, and half a second after the last
+    // enemy of a batch (the swipe step's fan, the ring step's first ring 2.5 s in).
+    public static TheoryData<eSpawnSteps_Tutorial, double, double> Looks => new()
+    {
+        { eSpawnSteps_Tutorial.movement, 0.7, 1.0 },
+        { eSpawnSteps_Tutorial.movement, 1.0, 1.5 },
+        { eSpawnSteps_Tutorial.tap, 0.2, 0.5 },
+        { eSpawnSteps_Tutorial.tapMovement, 1.6, 2.0 },
+        { eSpawnSteps_Tutorial.swipe, 1.2, 1.5 },
+        { eSpawnSteps_Tutorial.survive1, 2.3, 2.5 },
+        { eSpawnSteps_Tutorial.ring, 2.7, 3.0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void A_step_looks_at_what_the_player_did_every_half_second(eSpawnSteps_Tutorial step, double doneAt, double seenAt)
+    {
+        using var s = new ScriptScene();
+        s.StartTutorial();
+        s.Player.DEBUG_INVINSIBLE = true;
+        s.Tutorial.StartAtStep(step);
+        long start = s.Frame;
+        s.Seconds(doneAt);
+        Assert.Equal(step, TutorialManager.currentStep_Tutorial);
+        int subStep = TutorialManager.PhaseStep;
+        bool Seen() => TutorialManager.currentStep_Tutorial != step || TutorialManager.PhaseStep != subStep;
+        switch (step)
+        {
+            case eSpawnSteps_Tutorial.movement:
+                for (int i = 0; i < 3; i++) TestWorld.Raise(typeof(PlayerManager), nameof(PlayerManager.OnCharacterMovedStart));
+                break;
+            case eSpawnSteps_Tutorial.tap or eSpawnSteps_Tutorial.tapMovement:
+                TapKills(1);
+                break;
+            case eSpawnSteps_Tutorial.swipe:
+                for (int i = 0; i < 5; i++)
+                    TestWorld.Raise(typeof(Enemy_Swipe), nameof(Enemy_Swipe.OnSwipeEnemyDead), new SwipeDeathStruct(new Vector2(7f, 0f), true));
+                break;
+            case eSpawnSteps_Tutorial.survive1:
+                s.Game.GetStatsData().game_amt_points = 15;
+                break;
+            case eSpawnSteps_Tutorial.ring:
+                TestWorld.Raise(typeof(Enemy_Ring), nameof(Enemy_Ring.OnRingEnemyDead), true);
+                break;
+        }
+
+        Assert.True(s.Until(Seen, 1), $"{step} did not see what the player did");
+        Assert.Equal(seenAt, (s.Frame - start) / 60.0, 3);
+    }
+
     [Theory]
     [InlineData(eSpawnSteps_Tutorial.survive1, eSpawnSteps_Tutorial.ring)]
     [InlineData(eSpawnSteps_Tutorial.survive2, eSpawnSteps_Tutorial.transitionToGame)]

@@ -236,8 +236,9 @@ public sealed class Enemy_BounceBall : Enemy
     {
         var player = PlayerManager.instance;
         if (player is null) return;
-        // A dying ball is harmless everywhere. Deliberately, Duet gives no harmless time at the start.
-        if (ChallengeManager.instance?.GetCurrentChallenge() == eChallenges.Duet)
+        // A dying ball is harmless everywhere. Deliberately, beside a second ball (Duet) there is no
+        // harmless time at the start, and either ball may be hit.
+        if (ChallengeManager.instance?.CurrentRow.Player.SecondBall == true)
         {
             if (_isActive && player.IsVulnerable() && player.IsInKillZone_Duet(_transform.Position, _additionnnalKillRadius))
                 KillPlayer();
@@ -333,7 +334,7 @@ public sealed class Enemy_BounceBall : Enemy
     /// <summary>The orb boss died: its balls go with it, except in the endless mode.</summary>
     public void OnBossOrbDead()
     {
-        if (ChallengeManager.instance?.GetCurrentChallenge() == eChallenges.Endless) return;
+        if (ChallengeManager.instance?.CurrentRow.IsEndless == true) return;
         EnemyDeath();
     }
 

@@ -117,7 +117,7 @@ public sealed class Enemy_Ring : Enemy
         _isLeft = startPosition.X < 0f;
         _lifetime = enemyLifetime;
         HideHoopsSuccessVisuals();
-        bool hoops = CurrentChallenge == eChallenges.Hoops;
+        bool hoops = Rule == RingRule.Hoop;
         if (RingRenderer is not null) RingRenderer.Shape = hoops ? HoopsSprite : RegularSprite;
         _transform.Position = _isLeft ? PlayerManager.GetTargetLeftPosition() : PlayerManager.GetTargetRightPosition();
         SetupAnimation(hoops);
@@ -141,7 +141,8 @@ public sealed class Enemy_Ring : Enemy
         _scaleTweener = Tween.None;
     }
 
-    private static eChallenges CurrentChallenge => ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count;
+    // The rule of the challenge being played, read afresh at each step of a ring's life.
+    private static RingRule Rule => ChallengeManager.instance?.CurrentRow.Rings ?? RingRule.Dodge;
 
     // ---------------------------------------------------------------- the closing animation
 
@@ -204,7 +205,7 @@ public sealed class Enemy_Ring : Enemy
     /// </summary>
     private async RoutineTask GracePreriodKillCheck()
     {
-        bool hoops = CurrentChallenge == eChallenges.Hoops;
+        bool hoops = Rule == RingRule.Hoop;
         float length = _checkPlayerDeathPeriod + (hoops ? _gracePeriodHoops : _gracePeriod);
         float progress = 0f;
         _playerWasInKillZone = hoops;
@@ -224,12 +225,12 @@ public sealed class Enemy_Ring : Enemy
     {
         var player = PlayerManager.instance;
         if (player is null) return false;
-        switch (CurrentChallenge)
+        switch (Rule)
         {
-            case eChallenges.Hoops:
+            case RingRule.Hoop:
                 // On the ring's side the ball is inside the hoop.
                 return PlayerManager.isLeft != _isLeft && player.IsVulnerable();
-            case eChallenges.Duet:
+            case RingRule.BothSides:
                 return !player.IsMoving && player.IsVulnerable();
             default:
                 return PlayerManager.isLeft == _isLeft && player.IsVulnerable();
@@ -239,7 +240,7 @@ public sealed class Enemy_Ring : Enemy
     private void KillPlayer()
     {
         S.OnPlayerDeath_RingEnemy.Raise();
-        if (CurrentChallenge == eChallenges.Hoops) S.OnPlayerDeath_RingEnemyHoops.Raise(_isLeft);
+        if (Rule == RingRule.Hoop) S.OnPlayerDeath_RingEnemyHoops.Raise(_isLeft);
         PlayerManager.instance?.KillPlayer();
     }
 
@@ -247,7 +248,7 @@ public sealed class Enemy_Ring : Enemy
 
     private void CheckHoopsSuccess()
     {
-        if (CurrentChallenge != eChallenges.Hoops || HoopsSuccessVisual is null) return;
+        if (Rule != RingRule.Hoop || HoopsSuccessVisual is null) return;
         var t = HoopsSuccessVisual.Transform;
         HoopsSuccessVisual.SetActive(true);
         t.Position = _transform.Position;

@@ -142,7 +142,7 @@ public sealed class MusicManager : Behaviour
     private AudioClip? Track(AudioClip[]? list) =>
         list is not null && _currentTrackIndex >= 0 && _currentTrackIndex < list.Length ? list[_currentTrackIndex] : null;
 
-    /// <summary>Restarts the end-of-song watch from the track now starting.</summary>
+    /// <summary>Starts the end-of-song monitor over, from the track now starting.</summary>
     private void UpdateEndOfSongCoroutine()
     {
         // Measured on the source being heard: backwards, the reversed track ends first.
@@ -152,15 +152,21 @@ public sealed class MusicManager : Behaviour
         _endOfSongFrame = Time.FrameCount;
     }
 
-    /// <summary>
-    /// When the track has run its length, another random one (perhaps the same) starts in the
-    /// current direction. The watch counts game time, from the frame after the track started, so a
-    /// pause makes the loop wrap and the change come later. Counted here rather than by a routine:
-    /// a change of track then makes no garbage.
-    /// </summary>
     protected override void OnFrame()
     {
         StepGlides();
+        MonitorEndOfSongCoroutine();
+    }
+
+    /// <summary>
+    /// The end-of-song monitor, one frame of it: once the track has run its length, another random one
+    /// (perhaps the same) starts in the current direction. It counts game time from the frame after the
+    /// track started, so a pause makes the loop wrap and the change come later. Stepped with the
+    /// per-frame hooks rather than as a timed routine, so that the track changes, and draws its pick from
+    /// the cosmetic stream, at the same point of the frame as every other per-frame look does.
+    /// </summary>
+    private void MonitorEndOfSongCoroutine()
+    {
         if (!_endOfSongWatching || Time.FrameCount <= _endOfSongFrame) return;
         _songTimeLeft -= Time.DeltaTime;
         if (_songTimeLeft > 0f) return;

@@ -294,9 +294,9 @@ public sealed class Boss_WormPart : Behaviour
         InstantiatePrefab(SpawnedLifetime, head.Position + head.Forward * distanceForward);
     }
 
-    // The worm's own challenge gives its enemies longer; the speed run and the endless mode less.
+    // The worm's own challenge, where it splits, gives its enemies longer; the speed run and the endless mode less.
     private float SpawnedLifetime =>
-        ChallengeManager.instance?.GetCurrentChallenge() == eChallenges.Boss2 ? spawnedOneClickLifetime_Stage : spawnedOneClickLifetime_Speedrun;
+        ChallengeManager.instance?.CurrentRow.Rules?.Boss == BossKind.SplittingWorm ? spawnedOneClickLifetime_Stage : spawnedOneClickLifetime_Speedrun;
 
     public void InstantiatePrefab(float lifetime, Vector3 position)
     {

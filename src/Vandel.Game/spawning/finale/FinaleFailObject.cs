@@ -84,7 +84,7 @@ public sealed class FinaleFailObject : Behaviour
             SetColor(palettes.GetPrimaryColor(palette), palettes.GetSecondaryColor(palette), palettes.GetAccentColor(palette));
         }
         StartIdleAnimation();
-        if (ChallengeManager.instance?.GetCurrentChallenge() == eChallenges.Intro) S.OnIntroOrbReleased.Raise();
+        if (ChallengeManager.instance?.CurrentRow.Script == ChallengeScript.Intro) S.OnIntroOrbReleased.Raise();
     }
 
     protected override void OnDisable() => StopRoutine(_idleAnimationCoroutine);

@@ -171,9 +171,9 @@ public partial class FinaleManager : Behaviour
         var challenges = ChallengeManager.instance;
         if (challenges is null) return 0;
         int n = 0;
-        for (var c = eChallenges.Intro; c <= eChallenges.Rainbow; c++)
+        foreach (var row in ChallengeCatalogue.All)
         {
-            if (c != eChallenges.Tutorial && challenges.IsChallengeCompleted(c)) n++;
+            if (row.CountsForFinale && challenges.IsChallengeCompleted(row.Challenge)) n++;
         }
         return n;
     }
@@ -188,9 +188,10 @@ public partial class FinaleManager : Behaviour
         var challenges = ChallengeManager.instance;
         if (challenges is not null)
         {
-            for (var c = eChallenges.Stage1; c <= eChallenges.Rainbow; c++)
+            // An orb for each completed challenge of the campaign and of the others.
+            foreach (var row in ChallengeCatalogue.All)
             {
-                if (c != eChallenges.Finale && challenges.IsChallengeCompleted(c)) _completedChallenges.Add(c);
+                if (row.Group != ChallengeGroup.None && challenges.IsChallengeCompleted(row.Challenge)) _completedChallenges.Add(row.Challenge);
             }
         }
         _amtCompletedChallenges = _completedChallenges.Count;

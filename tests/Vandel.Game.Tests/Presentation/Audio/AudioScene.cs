@@ -80,8 +80,15 @@ internal sealed class AudioScene : IDisposable
     /// <summary>Raises another class's event as its owner would.</summary>
     public void Raise(Type owner, string name, params object?[] args) => TestWorld.Raise(owner, name, args);
 
-    /// <summary>Calls one of the audio service's handlers, as its event would.</summary>
-    public void Handle(string handler, params object?[] args) => Call(Audio, handler, args);
+    /// <summary>
+    /// Plays the sound table's row named <paramref name="handler"/> as its event would, for an event that
+    /// tells the row nothing; else calls the audio service's handler of that name.
+    /// </summary>
+    public void Handle(string handler, params object?[] args)
+    {
+        if (args.Length == 0 && SoundTable.Rows.Any(r => r.Name == handler)) Audio.PlayRow(SoundTable.Row(handler), default);
+        else Call(Audio, handler, args);
+    }
 
     public static object? Call(object target, string method, params object?[] args)
     {

@@ -163,7 +163,7 @@ public sealed class SoundPlayerTests
     public void The_death_silences_the_sounds_marked_for_it_and_a_source_taken_again_plays_at_its_new_volume()
     {
         using var s = new AudioScene();
-        s.Handle("OnSFXRingEnemyPreSpawnLeft", 2f);
+        s.Raise(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedLeft", 2f);
         s.Play(s.NewClip("kept", 2f), eSoundType.menu, volume: 0.8f);
         var ring = s.Audio.ActiveAudioSourcesToMuteOnDeath.Single();
         var kept = s.Audio.ActiveAudioSources.Single();
@@ -426,6 +426,26 @@ public sealed class SoundAllocationTests
         for (int i = 0; i < 5; i++) Second();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++) Second();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Every_row_of_the_sound_table_plays_through_its_one_handler_without_garbage_once_warm()
+    {
+        using var s = new AudioScene();
+        s.Recorder.Dispose();
+        var audio = s.Audio;
+        var e = new SoundEvent(new Vector2(2f, 1f), Value: 1.5f, Number: 2);
+        void Round()
+        {
+            foreach (var row in SoundTable.Rows) audio.PlayRow(row, e);
+            audio.PlayRow(SoundTable.ObjectiveStinger, e);
+            // Long enough for every sound, cooldown and dip to have ended.
+            s.Step(300);
+        }
+        for (int i = 0; i < 3; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Round();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

@@ -68,7 +68,7 @@ public sealed class SoundRuleTests
     public void The_ball_s_death_and_the_ends_of_a_run_silence_the_sounds_marked_for_it(string owner, string name, bool silences)
     {
         using var s = new AudioScene();
-        s.Handle("OnSFXRingEnemyPreSpawnLeft", 2f);
+        s.Raise(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedLeft", 2f);
         var ring = Assert.Single(s.Audio.ActiveAudioSourcesToMuteOnDeath);
         s.Step();
         float before = ring.Volume;

@@ -3,10 +3,13 @@ using Vandel.Engine;
 
 namespace Vandel.Game;
 
-/// <summary>The tutorial's hints: the tap hint that travels to what to tap, the swipe hints, and the Hoops hint.</summary>
-public sealed partial class TutorialManager
+/// <summary>
+/// The tutorial's hints on screen: the tap hint, which travels to what to tap or sits on the ball and
+/// is mirrored on the right half of the screen, and the swipe hint. <see cref="TutorialManager"/> owns
+/// them and makes them from its templates.
+/// </summary>
+internal sealed class TutorialHints(TutorialManager owner)
 {
-    private const float HintIdleLimit = 6f;
     private const float TapPrefabFlipDuration = 0.25f;
 
     // The hint timeout sends the hint here when none of its enemies is left: far off screen.
@@ -20,7 +23,6 @@ public sealed partial class TutorialManager
     private GameObject? _curTapPrefab;
     private GameObject? _curSwipePrefab;
     private Tween _tapPrefabTween;
-    private int _hoopsTutorialToShow;
 
     /// <summary>The tap hint on screen, if any.</summary>
     public GameObject? CurrentTapPrefab => _curTapPrefab is { IsDestroyed: false } go ? go : null;
@@ -55,8 +57,8 @@ public sealed partial class TutorialManager
         else
         {
             _curTapPrefab = null;
-            if (TapPrefab is null) return;
-            _curTapPrefab = Scene.Instantiate(TapPrefab, position, Quaternion.Identity);
+            if (owner.TapPrefab is not { } template) return;
+            _curTapPrefab = owner.Scene.Instantiate(template, position, Quaternion.Identity);
         }
 
         if (orientBasedOnPos && _curTapPrefab is { } shown)
@@ -66,60 +68,15 @@ public sealed partial class TutorialManager
         }
     }
 
-    private async RoutineTask MoveTapPrefabOnPlayerWithDelay(float delay)
-    {
-        await Wait.Seconds(delay);
-        MoveTapPrefabOnPlayer();
-    }
+    /// <summary>The tap hint sits on the first of <paramref name="enemies"/> still waiting to be tapped, or far off screen when none is.</summary>
+    public void MoveTapPrefabOnFirstWaiting(List<GameObject> enemies) => MoveTapPrefabAtPosition(FirstWaitingEnemy(enemies), true);
 
-    private void DestroyTapPrefab()
+    public void DestroyTapPrefab()
     {
         _tapPrefabTween.Kill();
         _tapPrefabTween = Tween.None;
         _curTapPrefab?.Destroy();
         _curTapPrefab = null;
-    }
-
-    // ---------------------------------------------------------------- the hint timeout
-
-    private void StartHintTimeout(GameObject? enemy)
-    {
-        var enemies = new List<GameObject>(1);
-        if (enemy is not null) enemies.Add(enemy);
-        StartHintTimeout(enemies);
-    }
-
-    private void StartHintTimeout(List<GameObject> enemies) =>
-        HandleAddTapIconsAfterTimeoutCoroutine = StartRoutine(HandleAddTapIconsAfterTimeout(enemies));
-
-    /// <summary>
-    /// Six seconds without a tap kill bring the hint back to the first of the enemies still there;
-    /// each kill starts the six seconds over. Runs until stopped.
-    /// </summary>
-    private async RoutineTask HandleAddTapIconsAfterTimeout(List<GameObject> enemies)
-    {
-        int kills = _tap_currentKills;
-        float idle = 0f;
-        bool shown = false;
-        while (true)
-        {
-            await Wait.NextFrame;
-            if (_tap_currentKills != kills)
-            {
-                kills = _tap_currentKills;
-                idle = 0f;
-                shown = false;
-            }
-            if (!shown)
-            {
-                if (idle < HintIdleLimit) idle += Time.DeltaTime;
-                if (idle >= HintIdleLimit)
-                {
-                    MoveTapPrefabAtPosition(FirstWaitingEnemy(enemies), true);
-                    shown = true;
-                }
-            }
-        }
     }
 
     // A pooled enemy is parked far off screen, which this tells from a live one.
@@ -130,40 +87,18 @@ public sealed partial class TutorialManager
         return NoEnemyHintPosition;
     }
 
-    // ---------------------------------------------------------------- the swipe hints
+    // ---------------------------------------------------------------- the swipe hint
 
-    private GameObject? CreateSwipePrefab(Vector3 position)
+    /// <summary>A swipe hint at <paramref name="position"/>, in place of the one shown.</summary>
+    public void ShowSwipePrefab(Vector3 position)
     {
         DestroySwipePrefab();
-        return SwipePrefab is null ? null : Scene.Instantiate(SwipePrefab, position, Quaternion.Identity);
+        if (owner.SwipePrefab is { } template) _curSwipePrefab = owner.Scene.Instantiate(template, position, Quaternion.Identity);
     }
 
-    private void DestroySwipePrefab()
+    public void DestroySwipePrefab()
     {
         _curSwipePrefab?.Destroy();
         _curSwipePrefab = null;
-    }
-
-    // ---------------------------------------------------------------- the Hoops hint
-
-    private void OnCharacterSpawned()
-    {
-        if (CurrentChallenge == eChallenges.Hoops) _hoopsTutorialToShow = 1;
-    }
-
-    private void OnRingEnemySpawned(bool isLeft)
-    {
-        if (_hoopsTutorialToShow <= 0 || CurrentChallenge != eChallenges.Hoops) return;
-        // Only a ring on the far side: the one the player has to jump into.
-        if (isLeft == PlayerManager.isLeft) return;
-        _hoopsTutorialToShow--;
-        MoveTapPrefabOnPlayer();
-    }
-
-    private void OnCharacterDeath()
-    {
-        if (CurrentChallenge != eChallenges.Hoops) return;
-        _hoopsTutorialToShow = 0;
-        DestroyTapPrefab();
     }
 }

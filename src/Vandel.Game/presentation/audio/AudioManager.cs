@@ -5,13 +5,15 @@ namespace Vandel.Game;
 
 /// <summary>
 /// The sound-effect service on the hub object, handed out by <see cref="GameManager.GetAudioManager"/>.
-/// Nothing calls it: its handlers (the sound table and the music's levels, in the partial files
-/// beside this one) answer the game's events and play through the operations here. Sounds come
-/// from a pool of sources made at the first frame; a clip sounds at most once a frame, and the
-/// ordinary, player and ring classes each keep a short cooldown. Requests made before the game is
-/// initialised are dropped, as are refused ones: nothing is queued.
+/// Nothing calls it: it answers the game's events, those of the sound table (<see cref="SoundTable"/>,
+/// one row per event, all played by <see cref="PlayRow"/>) and those that set the mix's levels, and
+/// plays through the operations here. Sounds come from a pool of sources made at the first frame; a
+/// clip sounds at most once a frame, and the ordinary, player and ring classes each keep a short
+/// cooldown. Requests made before the game is initialised are dropped, as are refused ones: nothing is
+/// queued. It also plays the music's share of the mix: the levels by an objective's progress, the
+/// stinger with its dip, and the pitch bends while the ball moves.
 /// </summary>
-public sealed partial class AudioManager : Behaviour
+public sealed class AudioManager : Behaviour
 {
     /// <summary>The class of a request: its cooldown rule and its source priority.</summary>
     public enum eSoundType
@@ -85,7 +87,8 @@ public sealed partial class AudioManager : Behaviour
     private int _orbBossShieldHitCount;
     private bool _setUp;
 
-    private Action<VorraFinger> _onFingerTap = null!;
+    /// <summary>The handler of the table's tap row, registered as the taps are.</summary>
+    internal Action<VorraFinger>? TapHandler;
 
     /// <summary>Free sources.</summary>
     public IReadOnlyList<AudioSource> InactiveAudioSources => inactiveAudioSources;
@@ -102,16 +105,36 @@ public sealed partial class AudioManager : Behaviour
 
     // ---------------------------------------------------------------- life cycle
 
-    protected override void OnCreate()
+    protected override void OnSubscribe()
     {
-        _onFingerTap = OnFingerTap;
+        // The sound table: each row answers its events through PlayRow.
+        foreach (var row in SoundTable.Rows)
+            foreach (var on in row.On) on.Bind(this, row);
+
+        // What only sets the mix's levels or the table's counters.
+        var w = GameWorld.Current;
+        Listen(w.IntroManager.OnIntroCompleted, OnIntroCompleted);
+        Listen(w.FinaleManager.OnFinaleCompleted, OnFinaleCompleted);
+        Listen(w.GameManager.OnGameEndedSeemless, OnGameEndedSeemless);
+        Listen(w.ChallengeCustomObjectives.OnObjectiveProgressChange, OnObjectiveProgressChange);
+        Listen(w.ChallengeCustomObjectives.OnObjectiveProgressFinished, OnObjectiveProgressFinished);
+        Listen(w.PauseManager.OnPause, OnPause);
+        Listen(w.PauseManager.OnUnpause, OnUnpause);
+        Listen(w.GameManager.OnOptionsSoundsMusic, OnOptionsSoundsMusic);
+        Listen(w.GameManager.OnOptionsSoundsSFX, OnOptionsSoundsSFX);
     }
 
-    protected override void OnEnable() => PlayerManager.RegisterTapCallbacks(_onFingerTap);
+    /// <summary>Listens to <paramref name="signal"/> as the table's rows ask (<see cref="SoundTrigger"/>).</summary>
+    internal void ListenFor<TDelegate>(ISignal<TDelegate> signal, TDelegate handler) where TDelegate : Delegate => Listen(signal, handler);
+
+    protected override void OnEnable()
+    {
+        if (TapHandler is not null) PlayerManager.RegisterTapCallbacks(TapHandler);
+    }
 
     protected override void OnDisable()
     {
-        PlayerManager.UnregisterTapCallbacks(_onFingerTap);
+        if (TapHandler is not null) PlayerManager.UnregisterTapCallbacks(TapHandler);
         // Going inactive stops the sounds' waits where they stand: no source may stay out of the
         // pool, and no class may stay cooling for good.
         if (GameObject.ActiveInHierarchy) return;
@@ -149,6 +172,166 @@ public sealed partial class AudioManager : Behaviour
     }
 
     protected override void OnFrame() => _audioCooldownManager?.UpdateCooldowns();
+
+    // ---------------------------------------------------------------- the sound table
+
+    /// <summary>The row of the challenge being played, which says what it changes in the table.</summary>
+    internal static ChallengeInfo CurrentChallenge => ChallengeCatalogue.Of(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count);
+
+    /// <summary>
+    /// The sound table's one handler: plays <paramref name="row"/> for the event <paramref name="e"/>, unless
+    /// the row's condition refuses it. A placed row plays at the event's position; any other is panned by
+    /// it (a centred pan without one).
+    /// </summary>
+    internal void PlayRow(SoundRow row, SoundEvent e)
+    {
+        if (row.When is { } when && !when(this, e)) return;
+        row.Before?.Invoke(this, e);
+        var challenge = CurrentChallenge.Sounds;
+        var pick = row.Sound.Pick(this, challenge, e);
+        var group = GroupOf(row.Group);
+        var type = row.Class == eSoundType.ring && challenge.RingsSoundAsPlayer ? eSoundType.player : row.Class;
+        float volume = row.Volume?.Invoke(challenge) ?? 1f;
+        if (row.Placed)
+        {
+            if (pick.IsSet) PlaySoundEffectWithPosition(pick.Set, e.Position, group, type, row.PitchByPosition, row.NoCooldown, volume);
+            else PlaySoundEffectWithPosition(pick.One, e.Position, group, type, row.PitchByPosition, row.NoCooldown, volume);
+        }
+        else
+        {
+            float pitch = row.Pitch?.Invoke(this, e) ?? 1f;
+            float pan = CalculateStereoPan(e.Position);
+            if (pick.IsSet) PlaySoundEffect(pick.Set, pitch, pan, group, type, row.MuteOnDeath, row.NoCooldown, volume);
+            else PlaySoundEffect(pick.One, pitch, pan, group, type, row.MuteOnDeath, row.NoCooldown, volume);
+        }
+        row.After?.Invoke(this, e);
+    }
+
+    private MixerGroup? GroupOf(SoundGroup group) => group switch
+    {
+        SoundGroup.Other => OtherMixer,
+        SoundGroup.PlayerInteraction => PlayerInteractionMixer,
+        SoundGroup.PlayerInteractionFeedback => PlayerInteractionFeedbackMixer,
+        SoundGroup.Menu => MenuMixer,
+        SoundGroup.Combo => ComboMixer,
+        SoundGroup.MusicMaster => MusicMasterMixer,
+        _ => null,
+    };
+
+    /// <summary>Shield hits since the orb boss last crossed over.</summary>
+    internal int OrbBossShieldHitCount { get => _orbBossShieldHitCount; set => _orbBossShieldHitCount = value; }
+
+    /// <summary>The step of the cinematic orbs' pitch ladder.</summary>
+    internal int CinematicOrbIndex { get => _cinematicOrbIndex; set => _cinematicOrbIndex = value; }
+
+    /// <summary>
+    /// One kill of the combo chain: within <see cref="ComboData.timeForComboReset"/> of the last, the
+    /// chain climbs a step; otherwise it starts again. The chain counts kills, not sounds: a refused
+    /// sound still moves it on.
+    /// </summary>
+    internal void OnCombo(Vector2 position)
+    {
+        float pan = position == Vector2.Zero ? 0f : CalculateStereoPan(position);
+        float t = (float)Time.Time;
+        if (t - _lastComboTime < comboData.timeForComboReset)
+        {
+            _currentCombo++;
+            PlaySoundEffect(comboData.GetComboClip(_currentCombo), defaultPitch, pan, ComboMixer, eSoundType.combo, false, false, 1f);
+        }
+        else
+        {
+            _currentCombo = 0;
+            PlaySoundEffect(comboData.SFXComboStart, defaultPitch, pan, ComboMixer, eSoundType.combo, false, false, 1f);
+        }
+        _lastComboTime = (float)Time.Time;
+    }
+
+    internal void SetTapFeedbackLevel(float db) => SetMixerFloat(PlayerInteractionFeedbackMixer, "PlayerInteractionFeedbackVolume", db);
+
+    private void OnIntroCompleted() => _cinematicOrbIndex = 0;
+
+    private void OnFinaleCompleted() => _cinematicOrbIndex = 0;
+
+    private void OnGameEndedSeemless(bool success) => MuteAudioSourcesToMute();
+
+    // ---------------------------------------------------------------- levels
+
+    private void OnPause() => SetMixerFloat(MasterMixer, "MasterCutoffFreq", audioSettingsData.pause_frequency_cutoff);
+
+    private void OnUnpause() => SetMixerFloat(MasterMixer, "MasterCutoffFreq", audioSettingsData.default_frequency_cutoff);
+
+    private void OnOptionsSoundsMusic(bool muted, float volume) =>
+        SetMixerFloat(MusicMasterMixer, "MasterMusicVolume", muted ? -100f : MathEx.Lerp(-35f, 0f, volume));
+
+    private void OnOptionsSoundsSFX(bool muted, float volume) =>
+        SetMixerFloat(SFXMixer, "SFXVolume", muted ? -100f : MathEx.Lerp(-35f, 0f, volume));
+
+    // ---------------------------------------------------------------- the music's share
+
+    internal MusicData? MusicData => musicManager?.musicData;
+
+    /// <summary>
+    /// The main, layer and crescendo groups follow the objective's progress through their curves:
+    /// the layer and the crescendo come in as the objective nears its end. A main level of 0 on its
+    /// curve leaves the main group where it is.
+    /// </summary>
+    private void OnObjectiveProgressChange(float progress)
+    {
+        if (musicManager is not null && musicManager.musicData is { } data)
+        {
+            float a = data.MusicDefaultVolumeBasedOnProgress.Evaluate(progress);
+            float b = data.LayerTrackVolumeBasedOnProgress.Evaluate(progress);
+            float c = data.CrescendoVolumeBasedOnProgress.Evaluate(progress);
+            if (a > 0f) SetMixerFloat(MusicDefaultMixer, "MusicVolume", MathEx.Lerp(-30f, 0f, a));
+            SetMixerFloat(MusicLayerTrackMixer, "LayerTrackVolume", b > 0f ? MathEx.Lerp(-30f, 0f, b) : -80f);
+            SetMixerFloat(MusicCresdendoMixer, "CrescendoVolume", c > 0f ? MathEx.Lerp(-30f, 0f, c) : -80f);
+            return;
+        }
+        SetMixerFloat(MusicDefaultMixer, "MusicVolume", 0f);
+        SetMixerFloat(MusicLayerTrackMixer, "LayerTrackVolume", -80f);
+        SetMixerFloat(MusicCresdendoMixer, "CrescendoVolume", -80f);
+    }
+
+    private void OnObjectiveProgressFinished() => StartRoutine(ObjectiveStingerEnding());
+
+    /// <summary>
+    /// The stinger marks the objective's end: the gameplay music dips out under it, the layers fall
+    /// back to their starting levels, and after a pause the music comes back. Every objective met
+    /// plays one, and they may overlap. Each fade's last frame stops short of its end level, which
+    /// follows at once.
+    /// </summary>
+    private async RoutineTask ObjectiveStingerEnding()
+    {
+        var data = MusicData;
+        PlayRow(SoundTable.ObjectiveStinger, default);
+        float fadeOut = data?.ChallengeEndFadeOutTime ?? 0f;
+        float pause = data?.ChallengeEndFadePauseTime ?? 0f;
+        float fadeIn = data?.ChallengeEndFadeInTime ?? 0f;
+
+        for (float i = 0f; i < 1f; i += fadeOut > 0f ? Time.DeltaTime / fadeOut : 1f)
+        {
+            SetMixerFloat(GameplayMusicMasterMixer, "MasterMusicVolumeGameplay", MathEx.Lerp(0f, -30f, i));
+            await Wait.NextFrame;
+        }
+        SetMixerFloat(GameplayMusicMasterMixer, "MasterMusicVolumeGameplay", -30f);
+        OnObjectiveProgressChange(0f);
+
+        await Wait.Seconds(pause);
+
+        for (float i = 0f; i < 1f; i += fadeIn > 0f ? Time.DeltaTime / fadeIn : 1f)
+        {
+            SetMixerFloat(GameplayMusicMasterMixer, "MasterMusicVolumeGameplay", MathEx.Lerp(-30f, 0f, i));
+            await Wait.NextFrame;
+        }
+        SetMixerFloat(GameplayMusicMasterMixer, "MasterMusicVolumeGameplay", 0f);
+    }
+
+    /// <summary>Bends all four music sources to <paramref name="pitch"/> over a tenth of a second, when the music asks for bends.</summary>
+    internal void MusicPitchBend(float? pitch)
+    {
+        if (pitch is not { } p || MusicData is not { usePitchChangePlayerMove: true }) return;
+        for (int i = 0; i < musicAudioSource.Length; i++) musicManager!.BendPitch(musicAudioSource[i], p, 0.1f);
+    }
 
     // ---------------------------------------------------------------- play operations
 
@@ -269,7 +452,7 @@ public sealed partial class AudioManager : Behaviour
 
     private static bool HasCooldown(eSoundType type) => type is eSoundType.normal or eSoundType.player or eSoundType.ring;
 
-    private bool IsCooling(eSoundType type) => type switch
+    internal bool IsCooling(eSoundType type) => type switch
     {
         eSoundType.player => inCooldownPlayer,
         eSoundType.normal => inCooldown,
@@ -304,7 +487,7 @@ public sealed partial class AudioManager : Behaviour
     }
 
     /// <summary>Silences every sound marked to fall silent with the ball; each source keeps its place until its own wait ends.</summary>
-    private void MuteAudioSourcesToMute()
+    internal void MuteAudioSourcesToMute()
     {
         // A level below silence: the engine plays it as 0, never as an inverted gain.
         for (int i = 0; i < activeAudioSourcesToMuteOnDeath.Count; i++) activeAudioSourcesToMuteOnDeath[i].Volume = -100f;

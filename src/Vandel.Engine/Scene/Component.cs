@@ -78,11 +78,11 @@ public abstract class Component
             using var _ = Scene.EnterContext();
             if (value)
             {
-                if (Created && _gameObject.ActiveInHierarchy && !EnableRan) Scene.RunEnable(this);
+                if (Created && _gameObject.ActiveInHierarchy && !EnableRan) Scene.ComponentList.RunEnable(this);
             }
             else if (EnableRan)
             {
-                Scene.RunDisable(this);
+                Scene.ComponentList.RunDisable(this);
             }
         }
     }
@@ -117,7 +117,7 @@ public abstract class Component
         {
             if (_wantsFrame == value) return;
             _wantsFrame = value;
-            if (FrameSlot >= 0) _gameObject?.Scene.FrameWantChanged(this);
+            if (FrameSlot >= 0) _gameObject?.Scene.ComponentList.FrameWantChanged(this);
         }
     }
 
@@ -127,7 +127,7 @@ public abstract class Component
     public void Destroy()
     {
         InterfaceChanged();
-        _gameObject?.Scene.DestroyComponent(this);
+        _gameObject?.Scene.Destroys.DestroyComponent(this);
     }
 
     /// <summary>What the object draws on a canvas may have changed: the canvas that drew it last draws afresh.</summary>

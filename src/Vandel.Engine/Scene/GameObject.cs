@@ -95,7 +95,7 @@ public sealed class GameObject
         var c = new T();
         AttachComponent(c);
         using var _ = Scene.EnterContext();
-        Scene.OnComponentAdded(this, c);
+        Scene.ComponentList.Added(this, c);
         return c;
     }
 
@@ -195,7 +195,7 @@ public sealed class GameObject
         ActiveSelf = value;
         bool parentActive = Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy;
         using var _ = Scene.EnterContext();
-        Scene.RefreshActive(this, parentActive);
+        Scene.ComponentList.RefreshActive(this, parentActive);
     }
 
     /// <summary>For objects still being built, before any component is attached: no hooks can be due.</summary>
@@ -221,11 +221,11 @@ public sealed class GameObject
         if (IsDestroyed) return;
         bool parentActive = Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy;
         using var _ = Scene.EnterContext();
-        Scene.RefreshActive(this, parentActive);
+        Scene.ComponentList.RefreshActive(this, parentActive);
     }
 
     /// <summary>Destroys the object and its children at the end of the frame; for game logic they are gone at once.</summary>
-    public void Destroy() => Scene.DestroyObject(this);
+    public void Destroy() => Scene.Destroys.DestroyObject(this);
 
     public override string ToString() => $"GameObject({Name})";
 }

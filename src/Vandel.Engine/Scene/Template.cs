@@ -65,7 +65,7 @@ public sealed class Template
     {
         // Built inactive, so nothing is created before every designer value is in place. A reused
         // copy has been put back to the state this build and configuration give.
-        var stock = Stocked ? scene.StockOf(this) : null;
+        var stock = Stocked ? scene.Stocks.StockOf(this) : null;
         var root = stock?.TakeReset(scene);
         bool reused = root is not null;
         if (root is null)
@@ -93,7 +93,7 @@ public sealed class Template
 
     private GameObject BuildTree(Scene scene, bool isRoot, bool register)
     {
-        var go = register ? scene.NewObject(Name, isRoot ? false : Active, parentActive: false) : scene.NewUnlistedObject(Name);
+        var go = register ? scene.ObjectList.Add(Name, isRoot ? false : Active, parentActive: false) : scene.ObjectList.NewUnlisted(Name);
         if (!register) go.SetActiveRaw(!isRoot && Active, parentActive: false);
         go.Tag = Tag;
         go.Transform.LocalPosition = LocalPosition;

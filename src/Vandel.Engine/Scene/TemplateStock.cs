@@ -36,7 +36,7 @@ internal sealed class TemplateStock
         for (int i = 0; i < count; i++)
         {
             var copy = template.BuildUnlisted(scene);
-            if (template.IsWiredAhead) scene.DeclareSubscriptions(copy);
+            if (template.IsWiredAhead) scene.ComponentList.DeclareSubscriptions(copy);
             if (!_reusable) { _ready.Push(copy); continue; }
             // Two fresh copies tell what each copy makes for itself: those values cannot come from the blank.
             if (i == 0) Check(template, _blank!, copy);
@@ -110,7 +110,7 @@ internal sealed class TemplateStock
     /// <summary>A copy made ahead has a fresh copy's values already: it only joins the scene, parent before children.</summary>
     private static void List(Scene scene, GameObject go)
     {
-        scene.List(go);
+        scene.ObjectList.Relist(go);
         var kids = go.Transform.Children;
         for (int i = 0; i < kids.Count; i++) List(scene, kids[i].GameObject);
     }
@@ -119,7 +119,7 @@ internal sealed class TemplateStock
     private static void Reset(Scene scene, GameObject go, GameObject blank, Template node, ResetPlan plan, bool isRoot)
     {
         go.ResetForReuse(node, isRoot);
-        scene.List(go);
+        scene.ObjectList.Relist(go);
         var t = go.Transform;
         t.LocalPosition = node.LocalPosition;
         t.LocalRotation = node.LocalRotation;

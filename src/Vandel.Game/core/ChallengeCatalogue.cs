@@ -122,7 +122,7 @@ public static class ChallengeCatalogue
             {
                 Pace = new(_timeBetweenWaves_Hoops_Min, _spawnSpeedMultiplier_Hoops_Min),
                 Ramp = HoopsRamp,
-                ChooseWaves = WaveSetChooser.ChooseHoopsSet,
+                ChooseWaves = EnemySpawner.StartNextSetOfWaves_Hoops,
             },
         },
         new(eChallenges.Boss1, eLocalizedValues.LOC_CHALLENGES_Boss1, eColorPalettes.Blu, Objective.Boss, CompletionSource.Boss,
@@ -231,7 +231,7 @@ public static class ChallengeCatalogue
             {
                 Pace = new(_timeBetweenWaves_Duet_Min, _spawnSpeedMultiplier_Duet_Min),
                 Ramp = DuetRamp,
-                ChooseWaves = WaveSetChooser.ChooseDuetSet,
+                ChooseWaves = EnemySpawner.StartNextSetOfWaves_Duet,
             },
         },
         new(eChallenges.Boss2, eLocalizedValues.LOC_CHALLENGES_Boss2, eColorPalettes.Toscana, Objective.Boss, CompletionSource.Boss,

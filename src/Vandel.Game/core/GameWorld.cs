@@ -17,7 +17,11 @@ public sealed partial class GameWorld : ISceneContext
 {
     [ThreadStatic] private static GameWorld? t_current;
 
-    private GameWorld(Scene scene) => Scene = scene;
+    private GameWorld(Scene scene)
+    {
+        Scene = scene;
+        EnemyEvents.Join(this);
+    }
 
     /// <summary>The scene this world belongs to.</summary>
     public Scene Scene { get; }

@@ -62,20 +62,8 @@ public sealed class StatsManager : Behaviour
         Listen(w.GameManager.OnSeemlessSucess, OnSeemlessSucess);
         Listen(w.GameManager.OnSeemlessFailure, OnSeemlessFailure);
         Listen(w.ChallengeCustomObjectives.OnPlayerDeath_Objective, OnPlayerDeath_Objective);
-        Listen(w.Enemy_SingleClick.OnPlayerDeath_SingleClick, OnPlayerDeath_SingleClick);
-        Listen(w.Enemy_SingleClick.OnSingleClickEnemyDead, OnSingleClickEnemyDead);
-        Listen(w.Enemy_MultiClick.OnPlayerDeath_MultiClick, OnPlayerDeath_MultiClick);
-        Listen(w.Enemy_MultiClick.OnMultiClickEnemyDead, OnMultiClickEnemyDead);
-        Listen(w.Enemy_Ring.OnPlayerDeath_RingEnemy, OnPlayerDeath_RingEnemy);
-        Listen(w.Enemy_Ring.OnRingEnemyDead, OnRingEnemyDead);
-        Listen(w.Enemy_PushbackMultiClick.OnPlayerDeath_PushbackMultiClick, OnPlayerDeath_PushbackMultiClick);
-        Listen(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead, OnPushbackMultiClickEnemyDead);
-        Listen(w.Enemy_Swipe.OnSwipeEnemyDead, OnSwipeEnemyDead);
-        Listen(w.Enemy_Swipe.OnPlayerDeath_SwipeEnemy, OnPlayerDeath_SwipeEnemy);
-        Listen(w.Enemy_BounceBall.OnBounceBallEnemyDead, OnBounceBallEnemyDead);
-        Listen(w.Enemy_BounceBall.OnPlayerDeath_BounceBall, OnPlayerDeath_BounceBall);
-        Listen(w.Enemy_SwapClick.OnSwapClickEnemyDead, OnSwapClickEnemyDead);
-        Listen(w.Enemy_SwapClick.OnPlayerDeath_SwapClick, OnPlayerDeath_SwapClick);
+        Listen(w.Enemy.OnEnemyDead, OnEnemyDead);
+        Listen(w.Enemy.OnPlayerDeath_Enemy, OnPlayerDeath_Enemy);
         Listen(w.Boss_Worm.OnBossWormDead, OnBossWormDead);
         Listen(w.Boss_Middle.OnBossMiddleDead, OnBossMiddleDead);
         Listen(w.Boss_Orb.OnBossOrbDead, OnBossOrbDead);
@@ -172,49 +160,62 @@ public sealed class StatsManager : Behaviour
 
     // ---------------------------------------------------------------- kills
 
-    public void OnSingleClickEnemyDead(SingleClickDeathStruct death)
+    /// <summary>A kill of any kind: one more on its kind's counter, and its points when it scores.</summary>
+    public void OnEnemyDead(EnemyDeath death)
     {
-        statsData.game_amt_singleclick_kills++;
-        if (death.giveScore) AddPoints(PointsForSingleClick);
+        var s = statsData;
+        switch (death.Kind)
+        {
+            case EEnemyType.SingleClick:
+                s.game_amt_singleclick_kills++;
+                Score(death, PointsForSingleClick);
+                break;
+            case EEnemyType.MultiClick:
+                s.game_amt_multiclick_kills++;
+                Score(death, death.Taps * PointsForMultiClickPerClick);
+                break;
+            case EEnemyType.PushbackMultiClick:
+                s.game_amt_pushbackmulticlick_kills++;
+                Score(death, death.Taps * PointsForPushbackMultiClickPerClick);
+                break;
+            case EEnemyType.Swap:
+                // Never cleared with the run counters: it counts from the first run on.
+                s.game_amt_swapclick_kills++;
+                Score(death, death.Taps * PointsForSwapClickPerClick);
+                break;
+            case EEnemyType.Ring:
+                s.game_amt_ring_kills++;
+                Score(death, PointsForRing);
+                break;
+            case EEnemyType.Swipe:
+                // A point for every few swipe kills.
+                s.game_amt_swipe_kills++;
+                if (!death.GiveScore) return;
+                curSwipeKilled++;
+                if (curSwipeKilled < SwipesForPoint) return;
+                curSwipeKilled = 0;
+                AddPoints(1);
+                break;
+            case EEnemyType.SpikeBall:
+                // Bounce balls count as kills but never score.
+                s.game_amt_bounceball_kills++;
+                break;
+        }
     }
 
-    public void OnMultiClickEnemyDead(MultiClickDeathStruct death)
+    private void Score(EnemyDeath death, int points)
     {
-        statsData.game_amt_multiclick_kills++;
-        if (death.giveScore) AddPoints(death.amtClicks * PointsForMultiClickPerClick);
+        if (death.GiveScore) AddPoints(points);
     }
 
-    public void OnPushbackMultiClickEnemyDead(MultiClickDeathStruct death)
-    {
-        statsData.game_amt_pushbackmulticlick_kills++;
-        if (death.giveScore) AddPoints(death.amtClicks * PointsForPushbackMultiClickPerClick);
-    }
-
-    public void OnRingEnemyDead(bool giveScore)
-    {
-        statsData.game_amt_ring_kills++;
-        if (giveScore) AddPoints(PointsForRing);
-    }
-
-    public void OnSwipeEnemyDead(SwipeDeathStruct death)
-    {
-        statsData.game_amt_swipe_kills++;
-        if (!death.giveScore) return;
-        curSwipeKilled++;
-        if (curSwipeKilled < SwipesForPoint) return;
-        curSwipeKilled = 0;
-        AddPoints(1);
-    }
-
-    public void OnSwapClickEnemyDead(SwapClickDeathStruct death)
-    {
-        // Never cleared with the run counters: it counts from the first run on.
-        statsData.game_amt_swapclick_kills++;
-        if (death.giveScore) AddPoints(death.amtClicks * PointsForSwapClickPerClick);
-    }
-
-    /// <summary>Bounce balls count as kills but never score.</summary>
-    public void OnBounceBallEnemyDead(System.Numerics.Vector2 position) => statsData.game_amt_bounceball_kills++;
+    // The kinds' own deaths, as their events tell them.
+    public void OnSingleClickEnemyDead(SingleClickDeathStruct death) => OnEnemyDead(new(EEnemyType.SingleClick, death.pos, 1, death.giveScore));
+    public void OnMultiClickEnemyDead(MultiClickDeathStruct death) => OnEnemyDead(new(EEnemyType.MultiClick, death.pos, death.amtClicks, death.giveScore));
+    public void OnPushbackMultiClickEnemyDead(MultiClickDeathStruct death) => OnEnemyDead(new(EEnemyType.PushbackMultiClick, death.pos, death.amtClicks, death.giveScore));
+    public void OnRingEnemyDead(bool giveScore) => OnEnemyDead(new(EEnemyType.Ring, default, 0, giveScore));
+    public void OnSwipeEnemyDead(SwipeDeathStruct death) => OnEnemyDead(new(EEnemyType.Swipe, death.pos, 0, death.giveScore));
+    public void OnSwapClickEnemyDead(SwapClickDeathStruct death) => OnEnemyDead(new(EEnemyType.Swap, death.pos, death.amtClicks, death.giveScore));
+    public void OnBounceBallEnemyDead(System.Numerics.Vector2 position) => OnEnemyDead(new(EEnemyType.SpikeBall, position, 0, false));
 
     // ---------------------------------------------------------------- endless bosses
 
@@ -233,13 +234,33 @@ public sealed class StatsManager : Behaviour
 
     // ---------------------------------------------------------------- deaths of the ball
 
-    public void OnPlayerDeath_SingleClick() => CountDeath(ref statsData.lifetime_amt_deaths_singleclick);
-    public void OnPlayerDeath_MultiClick() => CountDeath(ref statsData.lifetime_amt_deaths_multiclick);
-    public void OnPlayerDeath_PushbackMultiClick() => CountDeath(ref statsData.lifetime_amt_deaths_pushbackmulticlick);
-    public void OnPlayerDeath_RingEnemy() => CountDeath(ref statsData.lifetime_amt_deaths_ring);
-    public void OnPlayerDeath_SwipeEnemy() => CountDeath(ref statsData.lifetime_amt_deaths_swipe);
-    public void OnPlayerDeath_BounceBall() => CountDeath(ref statsData.lifetime_amt_deaths_bounceball);
-    public void OnPlayerDeath_SwapClick() => CountDeath(ref statsData.lifetime_amt_deaths_swapclick);
+    /// <summary>An enemy killed the ball: one more death in all and one more of its kind's.</summary>
+    public void OnPlayerDeath_Enemy(EEnemyType kind) => CountDeath(ref DeathsBy(kind));
+
+    private ref int DeathsBy(EEnemyType kind)
+    {
+        var s = statsData;
+        switch (kind)
+        {
+            case EEnemyType.SingleClick: return ref s.lifetime_amt_deaths_singleclick;
+            case EEnemyType.MultiClick: return ref s.lifetime_amt_deaths_multiclick;
+            case EEnemyType.PushbackMultiClick: return ref s.lifetime_amt_deaths_pushbackmulticlick;
+            case EEnemyType.Swap: return ref s.lifetime_amt_deaths_swapclick;
+            case EEnemyType.Ring: return ref s.lifetime_amt_deaths_ring;
+            case EEnemyType.Swipe: return ref s.lifetime_amt_deaths_swipe;
+            case EEnemyType.SpikeBall: return ref s.lifetime_amt_deaths_bounceball;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "Not an enemy kind.");
+        }
+    }
+
+    // The kinds' own kills of the ball, as their events tell them.
+    public void OnPlayerDeath_SingleClick() => OnPlayerDeath_Enemy(EEnemyType.SingleClick);
+    public void OnPlayerDeath_MultiClick() => OnPlayerDeath_Enemy(EEnemyType.MultiClick);
+    public void OnPlayerDeath_PushbackMultiClick() => OnPlayerDeath_Enemy(EEnemyType.PushbackMultiClick);
+    public void OnPlayerDeath_RingEnemy() => OnPlayerDeath_Enemy(EEnemyType.Ring);
+    public void OnPlayerDeath_SwipeEnemy() => OnPlayerDeath_Enemy(EEnemyType.Swipe);
+    public void OnPlayerDeath_BounceBall() => OnPlayerDeath_Enemy(EEnemyType.SpikeBall);
+    public void OnPlayerDeath_SwapClick() => OnPlayerDeath_Enemy(EEnemyType.Swap);
     public void OnPlayerDeath_Objective() => CountDeath(ref statsData.lifetime_amt_deaths_objectives);
 
     private void CountDeath(ref int byCause)

@@ -87,7 +87,7 @@ public sealed class UI_ScoreUpdater : Behaviour
     // the first stage): the panel follows the challenge now played, or a first run would play its
     // stages without their objectives.
     private void OnGameRestartSeemless() =>
-        SetCompletedObjectiveVisible(CurrentChallenge() is not (eChallenges.Intro or eChallenges.Finale));
+        SetCompletedObjectiveVisible(!ChallengeCatalogue.Of(CurrentChallenge()).IsScripted);
 
     private void OnGamePreEnded()
     {

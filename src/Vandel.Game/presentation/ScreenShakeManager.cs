@@ -111,16 +111,9 @@ public sealed class ScreenShakeManager : Behaviour
         var w = GameWorld.Current;
         Listen(w.PlayerManager.OnCharacterDeath, OnCharacterDeath);
         Listen(w.PlayerManager.OnCharacterDeathTutorial, OnCharacterDeath);
-        Listen(w.Enemy_SingleClick.OnSingleClickEnemyDead, OnSingleClickEnemyDead);
-        Listen(w.Enemy_MultiClick.OnMultiClickEnemyHit, OnMultiClickEnemyHit);
-        Listen(w.Enemy_MultiClick.OnMultiClickEnemyDead, OnMultiClickEnemyDead);
-        Listen(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit, OnPushbackMultiClickEnemyHit);
-        Listen(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead, OnPushbackMultiClickEnemyDead);
-        Listen(w.Enemy_Swipe.OnSwipeEnemyDead, OnSwipeEnemyDead);
+        Listen(w.Enemy.OnEnemyDead, OnEnemyDead);
+        Listen(w.Enemy.OnEnemyHit, OnEnemyHit);
         Listen(w.Enemy_BounceBall.OnBounceBallEnemyBounced, OnBounceBallEnemyBounced);
-        Listen(w.Enemy_BounceBall.OnBounceBallEnemyHit, OnBounceBallEnemyHit);
-        Listen(w.Enemy_SwapClick.OnSwapClickEnemyHit, OnSwapClickEnemyHit);
-        Listen(w.Enemy_SwapClick.OnSwapClickEnemyDead, OnSwapClickEnemyDead);
         Listen(w.FinaleFailObject.OnAnimationStart, OrbPaletteOnAnimationStart);
         Listen(w.Boss_Worm.OnBossWormHit, OnBossWormHit);
         Listen(w.Boss_Worm.OnBossWormPartDestroyed, OnBossWormHit);
@@ -235,37 +228,47 @@ public sealed class ScreenShakeManager : Behaviour
         Freeze(eFreezeDuration.eMedium);
     }
 
-    private void OnSingleClickEnemyDead(SingleClickDeathStruct death) => AddShake(eScreenShakeIntensity.eLow);
-
-    private void OnMultiClickEnemyHit(Vector2 pos, int tapsLeft) => AddShake(eScreenShakeIntensity.eLow);
-
-    private void OnMultiClickEnemyDead(MultiClickDeathStruct death)
+    /// <summary>A kill, by kind: the tap kinds that take several taps shake longer and freeze; rings and bounce balls shake nothing.</summary>
+    private void OnEnemyDead(EnemyDeath death)
     {
-        AddShake(eScreenShakeIntensity.eMedium, eScreenShakeDuration.eMedium, true);
-        Freeze(eFreezeDuration.eMedium);
+        switch (death.Kind)
+        {
+            case EEnemyType.SingleClick:
+                AddShake(eScreenShakeIntensity.eLow);
+                break;
+            case EEnemyType.MultiClick:
+                AddShake(eScreenShakeIntensity.eMedium, eScreenShakeDuration.eMedium, true);
+                Freeze(eFreezeDuration.eMedium);
+                break;
+            case EEnemyType.PushbackMultiClick:
+                AddShake(eScreenShakeIntensity.eHigh, eScreenShakeDuration.eMedium, true);
+                Freeze(eFreezeDuration.eMedium);
+                break;
+            case EEnemyType.Swap:
+                AddShake(eScreenShakeIntensity.eMedium, eScreenShakeDuration.eMedium, true);
+                Freeze(eFreezeDuration.eSmall);
+                break;
+            case EEnemyType.Swipe:
+                AddShake(eScreenShakeIntensity.eVeryLow);
+                break;
+        }
     }
 
-    private void OnPushbackMultiClickEnemyHit(Vector2 pos) => AddShake(eScreenShakeIntensity.eMedium);
-
-    private void OnPushbackMultiClickEnemyDead(MultiClickDeathStruct death)
+    /// <summary>A hit lived through, by kind: a short shake.</summary>
+    private void OnEnemyHit(EnemyHit hit)
     {
-        AddShake(eScreenShakeIntensity.eHigh, eScreenShakeDuration.eMedium, true);
-        Freeze(eFreezeDuration.eMedium);
+        switch (hit.Kind)
+        {
+            case EEnemyType.MultiClick or EEnemyType.Swap or EEnemyType.SpikeBall:
+                AddShake(eScreenShakeIntensity.eLow);
+                break;
+            case EEnemyType.PushbackMultiClick:
+                AddShake(eScreenShakeIntensity.eMedium);
+                break;
+        }
     }
-
-    private void OnSwipeEnemyDead(SwipeDeathStruct death) => AddShake(eScreenShakeIntensity.eVeryLow);
 
     private void OnBounceBallEnemyBounced(Vector2 pos) => AddShake(eScreenShakeIntensity.eVeryLow);
-
-    private void OnBounceBallEnemyHit(Vector2 pos) => AddShake(eScreenShakeIntensity.eLow);
-
-    private void OnSwapClickEnemyHit(Vector2 pos) => AddShake(eScreenShakeIntensity.eLow);
-
-    private void OnSwapClickEnemyDead(SwapClickDeathStruct death)
-    {
-        AddShake(eScreenShakeIntensity.eMedium, eScreenShakeDuration.eMedium, true);
-        Freeze(eFreezeDuration.eSmall);
-    }
 
     private void OnBossWormHit()
     {

@@ -56,6 +56,23 @@ public sealed partial class EnemySpawner
         }
     }
 
+    // The set choices the rows name where a challenge's sets follow steps rather than a table.
+
+    /// <summary>Hoops: its first set is one ring, opposite the ball; within 9 s the three easy ring waves; then the hoop set, again and again.</summary>
+    internal static void StartNextSetOfWaves_Hoops(WaveSetChooser chooser, ChallengeRules rules, int i, List<SpawnWave> set) =>
+        chooser.ChooseHoopsSet(i, set);
+
+    /// <summary>Duet: its four easy waves while the first set comes within 9 s; then its sixteen full waves.</summary>
+    internal static void StartNextSetOfWaves_Duet(WaveSetChooser chooser, ChallengeRules rules, int i, List<SpawnWave> set) =>
+        chooser.ChooseDuetSet(i, set);
+
+    /// <summary>
+    /// The speed runs: the waves their rows list, as for every challenge whose sets are a table
+    /// (Speedrun1 the push-back waves, Speedrun2 the swipe waves, Speedrun3 its own).
+    /// </summary>
+    internal static void StartNextSetOfWaves_Speedrun(WaveSetChooser chooser, ChallengeRules rules, int i, List<SpawnWave> set) =>
+        chooser.PlayTable(rules, set);
+
     /// <summary>Three bouncing balls close to the middle, each heading off its own way.</summary>
     internal static void SetUpMinefield(EnemySpawner spawner, ChallengeRules rules)
     {

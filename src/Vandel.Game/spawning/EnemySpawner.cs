@@ -186,6 +186,15 @@ public sealed partial class EnemySpawner : Behaviour
         set => _runLoop.PlaysWaveSets = value;
     }
 
+    /// <summary>The running routine of the run loop, which plays the current set, if any.</summary>
+    public Routine SpawnWavesCoroutine => _runLoop.SpawnWavesCoroutine;
+
+    /// <summary>
+    /// Starts the next set of the current challenge; <paramref name="i"/> sets were played before in
+    /// the run. A loop running before stops, with its wave.
+    /// </summary>
+    internal void StartNextSetOfWaves(int i) => _runLoop.StartNextSetOfWaves(i);
+
     /// <summary>Fills the current set for <paramref name="challenge"/>; <paramref name="i"/> sets were played before.</summary>
     internal void ChooseSetOfWaves(eChallenges challenge, int i) => _runLoop.ChooseSetOfWaves(challenge, i);
 
@@ -316,7 +325,7 @@ public sealed partial class EnemySpawner : Behaviour
         if (MathF.Abs(delay - 0.5f) < 1e-5f) await YieldHelper.PointFiveSeconds;
         else if (MathF.Abs(delay - 2f) < 1e-5f) await YieldHelper.TwoSeconds;
         else await Wait.Seconds(delay);
-        _runLoop.StartNextSetOfWaves(0);
+        StartNextSetOfWaves(0);
     }
 
     // ---------------------------------------------------------------- end of a run
@@ -366,7 +375,7 @@ public sealed partial class EnemySpawner : Behaviour
     public void StartSurvivePhaseTutorial()
     {
         _scriptedPhase = false;
-        _runLoop.StartNextSetOfWaves(0);
+        StartNextSetOfWaves(0);
     }
 
     /// <summary>A survive step ends: the waves stop, a playing wave before its next entry.</summary>

@@ -21,6 +21,9 @@ internal sealed class SpawnRunLoop
 
     private Routine _spawnWavesCoroutine;
 
+    /// <summary>The running <see cref="SpawnWaves"/> routine, if any.</summary>
+    public Routine SpawnWavesCoroutine => _spawnWavesCoroutine;
+
     // The wave the loop is waiting on. Stopped with the loop: a wave left running would go on
     // placing its entries beside whatever set comes next.
     private Routine _currentWaveCoroutine;

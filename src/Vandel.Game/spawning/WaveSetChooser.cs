@@ -30,6 +30,12 @@ internal sealed class WaveSetChooser
             choose(this, rules, i, set);
             return;
         }
+        PlayTable(rules, set);
+    }
+
+    /// <summary>A new set of the waves the row lists, its builders in order.</summary>
+    internal void PlayTable(ChallengeRules rules, List<SpawnWave> set)
+    {
         NewSet(set);
         foreach (var builder in rules.WaveSets) Build(builder, set);
     }
@@ -77,20 +83,20 @@ internal sealed class WaveSetChooser
     }
 
     /// <summary>A single ring first, then the easy ring waves while early, then the full hoop set.</summary>
-    internal static void ChooseHoopsSet(WaveSetChooser chooser, ChallengeRules rules, int i, List<SpawnWave> set)
+    internal void ChooseHoopsSet(int i, List<SpawnWave> set)
     {
         NewSet(set);
-        if (i == 0) chooser.GetFirstHoopsWave(set);
-        else if (i == 1 && ChallengeCustomObjectives.GetElapsedTime() <= EasySetElapsedTime) chooser.GetEasyHoopsWaves(set);
-        else chooser.GetHoopsWaves(set);
+        if (i == 0) GetFirstHoopsWave(set);
+        else if (i == 1 && ChallengeCustomObjectives.GetElapsedTime() <= EasySetElapsedTime) GetEasyHoopsWaves(set);
+        else GetHoopsWaves(set);
     }
 
     /// <summary>The four easy waves while the first set comes early, then the full Duet set.</summary>
-    internal static void ChooseDuetSet(WaveSetChooser chooser, ChallengeRules rules, int i, List<SpawnWave> set)
+    internal void ChooseDuetSet(int i, List<SpawnWave> set)
     {
         NewSet(set);
-        if (i == 0 && ChallengeCustomObjectives.GetElapsedTime() <= EasySetElapsedTime) chooser.GetEasyDuetWaves(set);
-        else chooser.GetDuetWaves(set);
+        if (i == 0 && ChallengeCustomObjectives.GetElapsedTime() <= EasySetElapsedTime) GetEasyDuetWaves(set);
+        else GetDuetWaves(set);
     }
 
     /// <summary>The boss challenges place their <see cref="ChallengeRules.Boss"/> after the start delay and play no waves.</summary>

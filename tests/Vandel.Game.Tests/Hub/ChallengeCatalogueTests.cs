@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
 using Vandel.Game;
 using static Vandel.Game.eChallenges;
 
@@ -6,7 +8,8 @@ namespace Vandel.Game.Tests.Hub;
 /// <summary>
 /// The facts each row holds for the rest of the game: which list of the continuous mode it is
 /// picked from, how it is opened, its places in the first frame's restating of achievements and in
-/// the palette service's subscriptions, and what a value outside the catalogue is.
+/// the palette service's subscriptions, and what a value outside the catalogue is; and that the
+/// game's code asks the rows rather than comparing with a named challenge.
 /// </summary>
 public sealed class ChallengeCatalogueTests
 {
@@ -111,5 +114,73 @@ public sealed class ChallengeCatalogueTests
         var row = ChallengeCatalogue.Of(challenge);
         Assert.Equal(continuous, row.PlaysContinuous);
         Assert.Equal(lives, row.ShowsLives);
+    }
+
+    // ---------------------------------------------------------------- no named challenge outside the catalogue
+
+    // A comparison with a named challenge, in any of the forms C# has for one: an equality either way
+    // round, a case, a pattern (with its not, or and and) and a switch expression's arm.
+    private static readonly Regex NamedChallengeComparison = new(
+        @"(==|!=)\s*eChallenges\.\w|eChallenges\.\w+\s*(==|!=|=>)|\bcase\s+eChallenges\.|\bis\s+(not\s+)?\(?\s*eChallenges\.|\b(or|and)\s+(not\s+)?eChallenges\.",
+        RegexOptions.CultureInvariant);
+
+    // The catalogue is where challenges are named; everything else asks its rows.
+    private static readonly string[] Catalogue = ["core/ChallengeCatalogue.cs"];
+
+    [Fact]
+    public void No_game_file_outside_the_catalogue_compares_with_a_named_challenge()
+    {
+        string game = GameSourceFolder();
+        var found = new List<string>();
+        int files = 0;
+        foreach (var path in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(game, path).Replace('\\', '/');
+            if (relative.StartsWith("bin/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal)) continue;
+            files++;
+            if (Catalogue.Contains(relative)) continue;
+            var lines = File.ReadAllLines(path);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                string code = CodeOf(lines[i]);
+                if (NamedChallengeComparison.IsMatch(code)) found.Add($"{relative}:{i + 1}: {lines[i].Trim()}");
+            }
+        }
+
+        Assert.True(files > 100, $"Only {files} source files found under {game}.");
+        Assert.True(found.Count == 0,
+            "Ask the challenge's row (ChallengeCatalogue.Of) what it changes rather than comparing with a named challenge:\n"
+            + string.Join("\n", found));
+    }
+
+    [Theory]
+    [InlineData("if (c == eChallenges.Duet) x();", true)]
+    [InlineData("if (eChallenges.Duet != c) x();", true)]
+    [InlineData("case eChallenges.Fog:", true)]
+    [InlineData("bool b = c is eChallenges.Intro;", true)]
+    [InlineData("bool b = c is not (eChallenges.Intro or eChallenges.Finale);", true)]
+    [InlineData("eChallenges.Predator => _predator,", true)]
+    [InlineData("SetChallenge(eChallenges.Tutorial, true);", false)]
+    [InlineData("public static event Action? OnFogCompleted { add => CompletionEvent(eChallenges.Fog).Add(value); }", false)]
+    [InlineData("for (int i = 0; i < (int)eChallenges.Count; i++)", false)]
+    [InlineData("// once c == eChallenges.Duet held here", false)]
+    public void The_scan_sees_every_form_of_comparison_and_only_those(string line, bool comparison) =>
+        Assert.Equal(comparison, NamedChallengeComparison.IsMatch(CodeOf(line)));
+
+    // The line without its comment, so a comment may still tell of a challenge by name.
+    private static string CodeOf(string line)
+    {
+        int comment = line.IndexOf("//", StringComparison.Ordinal);
+        return comment < 0 ? line : line[..comment];
+    }
+
+    private static string GameSourceFolder([CallerFilePath] string here = "")
+    {
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(here)!); dir is not null; dir = dir.Parent)
+        {
+            string game = Path.Combine(dir.FullName, "src", "Vandel.Game");
+            if (Directory.Exists(game)) return game;
+        }
+        throw new DirectoryNotFoundException($"No src/Vandel.Game above {here}.");
     }
 }

@@ -52,6 +52,24 @@ public sealed class WaveSetTests
         Assert.False(s.Spawner.GetIsScriptedPhase());
     }
 
+    // The speed runs' sets are data in their rows; their named step builds the same sets.
+    [Theory]
+    [InlineData(eChallenges.Speedrun1, 0)]
+    [InlineData(eChallenges.Speedrun2, 0)]
+    [InlineData(eChallenges.Speedrun3, 3)]
+    public void The_speed_runs_named_step_builds_the_set_their_rows_list(eChallenges challenge, int setsPlayed)
+    {
+        using var s = new SpawnerScene();
+        s.Choose(challenge);
+        var byStep = new List<SpawnWave>();
+        EnemySpawner.StartNextSetOfWaves_Speedrun(new WaveSetChooser(s.Spawner), ChallengeCatalogue.Get(challenge).Rules, setsPlayed, byStep);
+
+        s.Spawner.ChooseSetOfWaves(challenge, setsPlayed);
+
+        Assert.NotEmpty(byStep);
+        Assert.Equal(s.Spawner.CurrentWaves.Select(w => w.EntitiesToSpawn.ToArray()), byStep.Select(w => w.EntitiesToSpawn.ToArray()));
+    }
+
     /// <summary>
     /// The waves are built once: a new set holds the same waves in the same order, whole, however
     /// much of the last set was played, and filling it makes no garbage.

@@ -13,7 +13,9 @@ namespace Vandel.Game.Tests.World;
 /// its class (the class's <c>S</c>): a handler added through the door is reached by that signal, by
 /// no other signal of the block, and is gone once removed through the door. The doors are found by
 /// reflection, so a new one is held without editing this test. The spawner's completion doors
-/// forward to its table of completion signals by challenge rather than to a signal of their own name.
+/// forward to its table of completion signals by challenge rather than to a signal of their own name;
+/// a door onto a union of signals (the enemies' kill, hit and kill-of-the-ball doors) is reached by
+/// each signal the union joins.
 /// </summary>
 public sealed class FrontDoorTests
 {
@@ -52,6 +54,11 @@ public sealed class FrontDoorTests
         using var game = new BuiltGame();
 
         var (block, own) = FindTarget(e, door);
+        if (IsUnion(own.GetType()))
+        {
+            UnionDoorReachesEachOfItsSignals(e, door, block, own);
+            return;
+        }
         var signals = SignalsOf(block);
         Assert.True(signals.Contains(own), $"{door}: its signal is not one of its block's.");
         // The game's own handlers are dropped, so that the made-up payloads below reach the test's handler only.
@@ -101,6 +108,44 @@ public sealed class FrontDoorTests
         GameWorld.Attach(first.Scene);
         Assert.True(ReferenceEquals(mine, door.GetValue(null)), $"{type.Name}.instance does not come back with its scene.");
     }
+
+    // A handler added through the door is reached once by each signal the union joins, with the
+    // door's own payload, by no other signal of its block, and by none once removed.
+    private static void UnionDoorReachesEachOfItsSignals(EventInfo e, string door, object block, object union)
+    {
+        var sources = ((IEnumerable<object>)union.GetType().GetProperty("Sources")!.GetValue(union)!).ToList();
+        Assert.True(sources.Count > 1, $"{door}: its union joins {sources.Count} signals.");
+        foreach (var signal in sources.Concat(SignalsOf(block))) signal.GetType().GetMethod("Clear")!.Invoke(signal, null);
+
+        var recorder = new Recorder();
+        var handler = recorder.HandlerFor(e.EventHandlerType!);
+        e.AddEventHandler(null, handler);
+        var payload = e.EventHandlerType!.GetMethod("Invoke")!.GetParameters().Single().ParameterType;
+
+        int calls = 0;
+        foreach (var source in sources)
+        {
+            RaiseSignal(source, SampleArguments(source));
+            calls++;
+            Assert.True(recorder.Calls == calls, $"{door}: raising one of its signals ran the handler {recorder.Calls - calls + 1} times, not once.");
+            Assert.IsType(payload, recorder.Args!.Single());
+        }
+        foreach (var other in SignalsOf(block))
+        {
+            RaiseSignal(other, SampleArguments(other));
+            Assert.True(recorder.Calls == calls, $"{door}: a handler added through the door was reached by another signal of its block ({SignalName(block, other)}).");
+        }
+
+        e.RemoveEventHandler(null, handler);
+        foreach (var source in sources)
+        {
+            RaiseSignal(source, SampleArguments(source));
+            Assert.False((bool)source.GetType().GetProperty("HasListeners")!.GetValue(source)!, $"{door}: removing through the door left a handler on one of its signals.");
+        }
+        Assert.True(recorder.Calls == calls, $"{door}: a handler removed through the door still ran.");
+    }
+
+    private static bool IsUnion(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(SignalUnion<>);
 
     // ---------------------------------------------------------------- finding a door's signal
 

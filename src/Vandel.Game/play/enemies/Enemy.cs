@@ -18,6 +18,10 @@ public abstract class Enemy : IPoolable
     internal new sealed class Shared
     {
         public readonly Signal<Enemy, float> OnEnemyClicked = new();
+        // The kinds' own events, joined by the world as it is made (EnemyEvents).
+        public readonly SignalUnion<EnemyDeath> OnEnemyDead = new();
+        public readonly SignalUnion<EnemyHit> OnEnemyHit = new();
+        public readonly SignalUnion<EEnemyType> OnPlayerDeath_Enemy = new();
     }
 
     private static Shared S => GameWorld.Current.Enemy;
@@ -47,6 +51,15 @@ public abstract class Enemy : IPoolable
 
     /// <summary>A kind accepted a tap: the enemy and the seconds it still needs to reach the ball.</summary>
     public static event Action<Enemy, float>? OnEnemyClicked { add => S.OnEnemyClicked.Add(value); remove => S.OnEnemyClicked.Remove(value); }
+
+    /// <summary>An enemy of any kind died: each kind's own death event, as one.</summary>
+    public static event Action<EnemyDeath>? OnEnemyDead { add => S.OnEnemyDead.Add(value); remove => S.OnEnemyDead.Remove(value); }
+
+    /// <summary>An enemy of any kind lived through a hit: each kind's own hit event, as one.</summary>
+    public static event Action<EnemyHit>? OnEnemyHit { add => S.OnEnemyHit.Add(value); remove => S.OnEnemyHit.Remove(value); }
+
+    /// <summary>An enemy killed the ball; the argument is its kind. Each kind's own event, as one.</summary>
+    public static event Action<EEnemyType>? OnPlayerDeath_Enemy { add => S.OnPlayerDeath_Enemy.Add(value); remove => S.OnPlayerDeath_Enemy.Remove(value); }
 
     // Bound to this enemy only, so a reused one keeps it; made with the enemy, so no life makes it in play.
     private readonly Action<VorraFinger> _onFingerTap;

@@ -16,13 +16,13 @@ public abstract class TimedPooledEffect : IPoolable
 
     protected override void OnCreate() => SetPoolType(Type);
 
-    private async RoutineTask RecycleAfterLifetime()
+    private async RoutineTask RecycleAfterTapEnd()
     {
         await Lifetime;
         RecycleGameObject();
     }
 
-    protected override void OnEnable() => StartRoutine(RecycleAfterLifetime());
+    protected override void OnEnable() => StartRoutine(RecycleAfterTapEnd());
 
     protected override void OnDisable() => StopAllRoutines();
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.UiPieces;
+using static Vandel.Game.OptionRows;
 
 namespace Vandel.Game;
 
@@ -11,14 +13,8 @@ namespace Vandel.Game;
 /// on a phone held upright, the actions below within the thumb's reach, and sit side by side on a
 /// wide screen.
 /// </summary>
-public static partial class InterfaceBuilder
+internal static class PauseBuilder
 {
-    public const string PauseCanvasName = "PauseCanvas";
-    public const string PauseButtonName = "PauseButton";
-
-    /// <summary>Above the menu and the in-game display, so the pause screen takes every tap.</summary>
-    public const int PauseSortOrder = 30;
-
     /// <summary>
     /// The pause screen covers the game whole: a paused game should not be played from memory, and
     /// its faint buttons must not show the lives, the score or the field through them.
@@ -29,15 +25,15 @@ public static partial class InterfaceBuilder
     /// <summary>The actions' box: the title and three buttons, no taller.</summary>
     private static readonly Vector2 ActionsBox = new(Box, 720f);
 
-    /// <summary>Creates the pause canvas and puts the pause button into <paramref name="pauseButtonGroup"/>, the HUD's that <see cref="Build"/> made.</summary>
-    public static PauseManager BuildPause(Scene scene, FadingGroup pauseButtonGroup)
+    /// <summary>Creates the pause canvas and puts the pause button into <paramref name="pauseButtonGroup"/>, the HUD's that <see cref="InterfaceBuilder.Build"/> made.</summary>
+    internal static PauseManager Build(Scene scene, FadingGroup pauseButtonGroup)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(pauseButtonGroup);
-        var root = scene.CreateObject(PauseCanvasName);
+        var root = scene.CreateObject(InterfaceBuilder.PauseCanvasName);
         root.SetActive(false);
         var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = PauseSortOrder;
+        canvas.SortOrder = InterfaceBuilder.PauseSortOrder;
         // The palette page's orbs are world-made sprites.
         canvas.DrawsSprites = true;
         var pause = root.AddComponent<PauseManager>();
@@ -130,7 +126,7 @@ public static partial class InterfaceBuilder
     /// </summary>
     private static void BuildPauseButton(Scene scene, PauseManager pause, Transform group)
     {
-        var button = PadButton(scene, PauseButtonName, group, Vector2.Zero, new(PauseButtonSide, PauseButtonSide), eColorType.inverse,
+        var button = PadButton(scene, InterfaceBuilder.PauseButtonName, group, Vector2.Zero, new(PauseButtonSide, PauseButtonSide), eColorType.inverse,
             () => pause.SetPause(true));
         var r = button.GetComponent<UiRect>()!;
         r.AnchorMin = r.AnchorMax = r.Pivot = new(0f, 1f);
@@ -156,7 +152,7 @@ public static partial class InterfaceBuilder
     /// One palette button: a faint pad that takes the press, with the palette's orb on it. The
     /// picker scales it to its grid's cell.
     /// </summary>
-    public static readonly Template PaletteOrbButton = Template.Create("PaletteOrbButton")
+    internal static readonly Template PaletteOrbButton = Template.Create("PaletteOrbButton")
         .With<UiRect>(r =>
         {
             r.AnchorMin = r.AnchorMax = new(0.5f);

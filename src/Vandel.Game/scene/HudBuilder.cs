@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.UiPieces;
 
 namespace Vandel.Game;
 
@@ -8,16 +9,16 @@ namespace Vandel.Game;
 /// the screen, between the ball's two sides and clear of the number, and the lives where the field
 /// leaves room: along the bottom, or down the strip the field leaves at a very wide screen's right.
 /// </summary>
-public static partial class InterfaceBuilder
+internal static class HudBuilder
 {
     /// <summary>The in-game texts' outline: fully opaque once a text has faded in to its shown alpha.</summary>
-    public static readonly float HudOutline = 1f / UI_ScoreUpdater.DEFAULT_COLOR_FADE;
+    internal static readonly float HudOutline = 1f / UI_ScoreUpdater.DEFAULT_COLOR_FADE;
 
-    private static GameObject BuildHud(Scene scene, out FadingGroup inGameGroup, out FadingGroup pauseButtonGroup)
+    internal static GameObject Build(Scene scene, out FadingGroup inGameGroup, out FadingGroup pauseButtonGroup)
     {
-        var root = scene.CreateObject(HudCanvasName);
+        var root = scene.CreateObject(InterfaceBuilder.HudCanvasName);
         root.SetActive(false);
-        root.AddComponent<Canvas>().SortOrder = HudSortOrder;
+        root.AddComponent<Canvas>().SortOrder = InterfaceBuilder.HudSortOrder;
 
         var game = Node(scene, "InGame", root.Transform);
         game.GetComponent<UiRect>()!.Stretch();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.UiPieces;
 
 namespace Vandel.Game;
 
@@ -8,14 +9,8 @@ namespace Vandel.Game;
 /// in-game display and below the pause screen (a pause holds the banner, and the pause screen covers
 /// it), and the idle trailer with its video player.
 /// </summary>
-public static partial class InterfaceBuilder
+internal static class OverlayBuilder
 {
-    public const string NotificationCanvasName = "NotificationCanvas";
-    public const string TrailerName = "Trailer";
-    public const int NotificationSortOrder = 25;
-    /// <summary>Above every screen of the game and of the games service: the trailer covers them all.</summary>
-    public const int TrailerSortOrder = 2000;
-
     /// <summary>
     /// How far the banner's card hangs from its rectangle's top, and how tall it is: two short
     /// lines, in the strip above the in-game number's digits, so an unlock in play never hides the score.
@@ -23,11 +18,11 @@ public static partial class InterfaceBuilder
     private const float BannerGap = 10f;
     private const float BannerHeight = 150f;
 
-    private static GameObject BuildNotifications(Scene scene)
+    internal static GameObject BuildNotifications(Scene scene)
     {
-        var root = scene.CreateObject(NotificationCanvasName);
+        var root = scene.CreateObject(InterfaceBuilder.NotificationCanvasName);
         root.SetActive(false);
-        root.AddComponent<Canvas>().SortOrder = NotificationSortOrder;
+        root.AddComponent<Canvas>().SortOrder = InterfaceBuilder.NotificationSortOrder;
         var manager = root.AddComponent<NotificationPopupManager>();
 
         var popup = Node(scene, "Popup", root.Transform);
@@ -73,9 +68,9 @@ public static partial class InterfaceBuilder
     }
 
     /// <summary>The idle trailer: a looping attract sequence the game draws itself, played by a video player.</summary>
-    private static GameObject BuildTrailer(Scene scene)
+    internal static GameObject BuildTrailer(Scene scene)
     {
-        var go = scene.CreateObject(TrailerName);
+        var go = scene.CreateObject(InterfaceBuilder.TrailerName);
         go.SetActive(false);
         var player = go.AddComponent<VideoPlayer>();
         var trailer = go.AddComponent<TrailerIdlePlayer>();
@@ -83,7 +78,7 @@ public static partial class InterfaceBuilder
         trailer.LowResClip = new VideoClip(TrailerClip.Id, TrailerClip.LengthSeconds, new TrailerClip());
         trailer.mainMixer = scene.Audio.Mixer;
         var catcher = scene.CreateObject("TapCatcher", go.Transform);
-        catcher.AddComponent<Canvas>().SortOrder = TrailerSortOrder;
+        catcher.AddComponent<Canvas>().SortOrder = InterfaceBuilder.TrailerSortOrder;
         trailer.tapCatcher = catcher.AddComponent<InputBlocker>();
         trailer.tapCatcher.Enabled = false;
         return go;

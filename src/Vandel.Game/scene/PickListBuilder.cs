@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vandel.Engine;
+using static Vandel.Game.UiPieces;
 
 namespace Vandel.Game;
 
@@ -9,7 +10,7 @@ namespace Vandel.Game;
 /// content, under the page's group: the group hides it and keeps pointers off it while the page is
 /// closed, the content (its scroll zone) comes and goes with the page.
 /// </summary>
-public static partial class InterfaceBuilder
+internal static class PickListBuilder
 {
     /// <summary>Height of one entry: 48 CSS pixels on a phone held either way.</summary>
     private const float EntrySpacing = 120f;
@@ -17,7 +18,7 @@ public static partial class InterfaceBuilder
     private static readonly Vector2 ListSize = new(Box, 790f);
     private static readonly Vector2 ListCentre = new(0f, -55f);
 
-    private static void BuildChallengeList(Scene scene, GameObject page)
+    internal static void BuildChallengeList(Scene scene, GameObject page)
     {
         var store = BuildList<UIChallengeStore>(scene, page, ChallengeEntry, out var snap);
         snap.isPalleteSnap = false;
@@ -25,7 +26,7 @@ public static partial class InterfaceBuilder
         store.PrefabEntry = ChallengeEntry;
     }
 
-    private static void BuildColorList(Scene scene, GameObject page)
+    internal static void BuildColorList(Scene scene, GameObject page)
     {
         var store = BuildList<UIColorStore>(scene, page, ColorEntry, out var snap);
         snap.isPalleteSnap = true;

@@ -88,6 +88,9 @@ var byScreen = screens.Zip(recordings).ToDictionary(p => p.First, p => p.Second)
 foreach (var r in recordings) Console.WriteLine($"  {r.Screen}: {r.Notes}.");
 
 var files = PageFiles(before);
+// An older page that speaks this tree's wire (a page of the same wire version, to weigh a change
+// against) gets this tree's recording; an older one the recording in its own version.
+bool sameWire = before is not null && WireVersion(files["/old/protocol.js"].Body) == WireVersion(files["/new/protocol.js"].Body);
 using var playwright = await Playwright.CreateAsync();
 await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
 {
@@ -121,7 +124,7 @@ for (int round = 0; round < rounds; round++)
         });
         await context.AddInitScriptAsync(feed);
         var data = byScreen[screen].Loads[setup.Load];
-        await context.RouteAsync("http://vandel.bench/**", route => Serve(route, files, data));
+        await context.RouteAsync("http://vandel.bench/**", route => Serve(route, files, sameWire ? (data.New, data.New) : data));
         int fw = (int)Math.Round(screen.Width * screen.Ratio), fh = (int)Math.Round(screen.Height * screen.Ratio);
         var variants = new List<Variant>();
         foreach (bool full in setup.Full ? new[] { false, true } : [false])
@@ -195,7 +198,12 @@ async Task<Result> Measure(IBrowserContext context, Setup setup, Variant v, bool
     if (!v.Bare)
         sound = await page.EvaluateAsync<string>("() => { const a = window.vandel.audio; return a.stats.made + ' of ' + window.vandel.state.clips.size + ' clips made, ' + (a.ctx ? a.ctx.state : 'no audio') + ', ' + a.voices + ' voices'; }");
     string? where = profiling ? await Profiler.Run(page, cdp, profileSeconds) : null;
-    if (profiling) where += "\n      " + await page.EvaluateAsync<string>(breakdown);
+    if (profiling)
+    {
+        // Timed at the machine's own speed: the throttle's pauses would drown a kind's share in noise.
+        await cdp.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 1 });
+        where += "\n      at full speed, " + await page.EvaluateAsync<string>(breakdown);
+    }
     var r = new Result(setup, v, Num("seconds"), frames, (int)Num("sent"), Arr("gap"), Arr("script"), Arr("raf"), Arr("message"), draws, held,
         frames > 0 ? (metrics1.Script - metrics0.Script) * 1000 / frames : 0, frames > 0 ? (metrics1.Task - metrics0.Task) * 1000 / frames : 0, sound, where, steady, errors);
     await page.CloseAsync();
@@ -260,6 +268,9 @@ static Dictionary<string, (byte[] Body, string Type)> PageFiles(string? before)
         """u8.ToArray(), "text/html");
     return files;
 }
+
+static string WireVersion(byte[] protocol) =>
+    System.Text.RegularExpressions.Regex.Match(System.Text.Encoding.UTF8.GetString(protocol), @"export const VERSION = (\d+)").Groups[1].Value;
 
 static Task Serve(IRoute route, Dictionary<string, (byte[] Body, string Type)> files, (byte[] New, byte[] Old) data)
 {

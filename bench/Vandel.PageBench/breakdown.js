@@ -26,7 +26,9 @@ async () => {
   const kinds = Object.entries(without).map(([name, keep]) => [name, frames.map(f => { const items = f.items.filter(keep); return { ...f, items, count: items.length }; })]);
   for (let round = 0; round < 9; round++) {
     for (let k = 0; k < frames.length; k++) {
-      for (const [name, drawn] of kinds) {
+      // Each kind first in turn, so what a first draw pays falls on all alike.
+      for (let j = 0; j < kinds.length; j++) {
+        const [name, drawn] = kinds[(j + k + round) % kinds.length];
         const s = performance.now();
         r.draw(drawn[k], v.state, v.particles, 0);
         ctx.getImageData(0, 0, 1, 1);

@@ -70,20 +70,53 @@ function readableShade(c, gr, gg, gb, out) {
 
 // The canvas matrix (a, b, c, d, e, f) that lies a view of the canvas's size, turned clockwise by
 // `turns` quarter turns, on a W × H canvas (y down in both).
-function turnMatrix(turns, W, H) {
-  switch (turns & 3) {
-    case 1: return [0, 1, -1, 0, W, 0];
-    case 2: return [-1, 0, 0, -1, W, H];
-    case 3: return [0, -1, 1, 0, 0, H];
-    default: return [1, 0, 0, 1, 0, 0];
-  }
+function turnMatrix(turns, W, H, m) {
+  const q = turns & 3;
+  m[0] = q === 0 ? 1 : q === 2 ? -1 : 0; m[1] = q === 1 ? 1 : q === 3 ? -1 : 0;
+  m[2] = -m[1]; m[3] = m[0];
+  m[4] = q === 1 || q === 2 ? W : 0; m[5] = q >= 2 ? H : 0;
+  return m;
 }
 function lerp(a, b, t) { return a + (b - a) * t; }
+
+// The context's drawing state as last set: a run of items of one colour, strength or font sets
+// none of it again. Forgotten after a restore, which puts back a state of its own.
+class Pen {
+  constructor(ctx) { this.ctx = ctx; this.forget(); }
+  forget() {
+    this.fill = null; this.alpha = -1; this.stroke = null; this.width = -1;
+    this.cap = null; this.join = null; this.font = null; this.align = null; this.baseline = null;
+  }
+  fillStyle(s) { if (s !== this.fill) { this.fill = s; this.ctx.fillStyle = s; } }
+  strokeStyle(s) { if (s !== this.stroke) { this.stroke = s; this.ctx.strokeStyle = s; } }
+  globalAlpha(a) { if (a !== this.alpha) { this.alpha = a; this.ctx.globalAlpha = a; } }
+  lineWidth(w) { if (w !== this.width) { this.width = w; this.ctx.lineWidth = w; } }
+  lineCap(c) { if (c !== this.cap) { this.cap = c; this.ctx.lineCap = c; } }
+  lineJoin(j) { if (j !== this.join) { this.join = j; this.ctx.lineJoin = j; } }
+  setFont(f) { if (f !== this.font) { this.font = f; this.ctx.font = f; } }
+  textAlign(a) { if (a !== this.align) { this.align = a; this.ctx.textAlign = a; } }
+  textBaseline(b) { if (b !== this.baseline) { this.baseline = b; this.ctx.textBaseline = b; } }
+  restore() { this.ctx.restore(); this.forget(); }
+}
+
+// A font's string for each size in pixels, made once.
+const fonts = new Map();
+function fontOf(px) {
+  let f = fonts.get(px);
+  if (f === undefined) { f = `${px}px ${FONT}`; fonts.set(px, f); }
+  return f;
+}
 
 export class Renderer {
   constructor(canvas) {
     this.canvas = canvas;
     this.ctx = canvas.getContext('2d', { alpha: false });
+    this.pen = new Pen(this.ctx);
+    // What a frame is drawn through, reused from frame to frame.
+    this.env = { W: 0, H: 0, VW: 0, VH: 0, ox: 0, oy: 0, turns: 0, turn: [1, 0, 0, 1, 0, 0], ppu: 1, k: 1, ky: 1, vx: 0, vy: 0 };
+    this.line1 = [0, 0, 0, 1];
+    this.line2 = [0, 0, 0, 1];
+    this.base = [0, 0, 0, 1];
     this.scratch = null;
     this.tiles = new Map();
     this.pictures = new Map();
@@ -134,7 +167,7 @@ export class Renderer {
     const f = this.front, ctx = this.ctx;
     if (f.clipped === on) return;
     f.clipped = on;
-    if (!on) { ctx.restore(); return; }
+    if (!on) { this.pen.restore(); return; }
     ctx.save();
     // The clip is made in the view's pixels.
     this.setWorld(env, 1, 0, 0, 1, 0, 0);
@@ -177,9 +210,12 @@ export class Renderer {
     const recording = this.record;
     if (recording) recording.length = 0;
     this.left = 0;
+    // Whatever drew on the context since the last frame did it behind the pen's back.
+    const pen = this.pen;
+    pen.forget();
     if (!frame) {
       ctx.setTransform(1, 0, 0, 1, 0, 0);
-      ctx.fillStyle = '#000';
+      pen.fillStyle('#000');
       ctx.fillRect(0, 0, W, H);
       return;
     }
@@ -190,11 +226,14 @@ export class Renderer {
     // Interface pixels were laid out for the frame's screen; scale them to the canvas as it is now.
     const k = frame.width > 0 ? W / frame.width : 1;
     const ky = frame.height > 0 ? H / frame.height : 1;
-    const env = { W, H, VW, VH, ox: VW / 2, oy: VH / 2, turns, turn: turnMatrix(turns, W, H), ppu, k, ky, vx: view.x, vy: view.y };
+    const env = this.env;
+    env.W = W; env.H = H; env.VW = VW; env.VH = VH; env.ox = VW / 2; env.oy = VH / 2; env.turns = turns;
+    turnMatrix(turns, W, H, env.turn);
+    env.ppu = ppu; env.k = k; env.ky = ky; env.vx = view.x; env.vy = view.y;
 
     // Paths of the clips below are taken through the current transform: start from the canvas's own.
     ctx.setTransform(1, 0, 0, 1, 0, 0);
-    ctx.globalAlpha = 1;
+    pen.globalAlpha(1);
     const transition = state.keywords.has('TRANSITION_ON');
     if (transition) {
       const c = state.vectors.get('TransitionCenter');
@@ -246,12 +285,12 @@ export class Renderer {
   }
 
   pass(frame, state, particles, env, prev) {
-    const ctx = this.ctx;
+    const ctx = this.ctx, pen = this.pen;
     const v = frame.view;
     ctx.setTransform(1, 0, 0, 1, 0, 0);
-    ctx.globalAlpha = 1;
+    pen.globalAlpha(1);
     const bg = this.resolve(v.bgRole, v.r, v.g, v.b, prev, state);
-    ctx.fillStyle = rgb(bg[0], bg[1], bg[2]);
+    pen.fillStyle(rgb(bg[0], bg[1], bg[2]));
     const inside = this.front.keep < 0;
     if (inside) {
       this.setWorld(env, 1, 0, 0, 1, 0, 0);
@@ -302,10 +341,10 @@ export class Renderer {
         case 5: this.mesh(it, env, prev, state); break;
         default: break;
       }
-      if (it.clip) ctx.restore();
-      if (crossing) ctx.restore();
+      if (it.clip) pen.restore();
+      if (crossing) pen.restore();
     }
-    ctx.globalAlpha = 1;
+    pen.globalAlpha(1);
   }
 
   // Sets the transform that maps an item's unit box (y up) to the canvas.
@@ -364,7 +403,6 @@ export class Renderer {
     const col = this.resolve(it.role, it.r, it.g, it.b, prev, state);
     const alpha = this.alphaOf(it, col);
     if (alpha <= 0) return;
-    const ctx = this.ctx;
     // Noted as placed; drawn, when round, upright.
     const at = this.matrix(it, env), m = this.drawn;
     for (let i = 0; i < 6; i++) m[i] = at[i];
@@ -372,16 +410,21 @@ export class Renderer {
     if (this.record) this.note(it, 0.5, 0.5);
     if (!this.plain && outside(m, 0.5, env)) { this.left++; return; }
     const fill = this.readable(it, col, prev, state) ?? col;
-    ctx.fillStyle = rgb(fill[0], fill[1], fill[2]);
-    paintShape(ctx, it.shape, it.param, alpha, m);
+    this.pen.fillStyle(rgb(fill[0], fill[1], fill[2]));
+    paintShape(this.pen, it.shape, it.param, alpha, m);
   }
 
   wrap(text, width, font) {
     const ctx = this.ctx;
-    const key = font + '|' + width + '|' + text;
-    let lines = this.wrapCache.get(key);
-    if (lines) return lines;
-    lines = [];
+    // Looked up by the text, then by its font and width: a text laid out as before makes no new string.
+    let seen = this.wrapCache.get(text);
+    if (seen === undefined) {
+      if (this.wrapCache.size > 1024) this.wrapCache.clear();
+      seen = [];
+      this.wrapCache.set(text, seen);
+    }
+    for (let i = 0; i < seen.length; i++) if (seen[i].font === font && seen[i].width === width) return seen[i].lines;
+    const lines = [];
     for (const para of text.split('\n')) {
       if (width <= 0 || ctx.measureText(para).width <= width) { lines.push(para); continue; }
       let line = '';
@@ -391,8 +434,8 @@ export class Renderer {
       }
       lines.push(line);
     }
-    if (this.wrapCache.size > 1024) this.wrapCache.clear();
-    this.wrapCache.set(key, lines);
+    if (seen.length >= 8) seen.length = 0;
+    seen.push({ font, width, lines });
     return lines;
   }
 
@@ -418,13 +461,15 @@ export class Renderer {
     m[0] = c; m[1] = -n; m[2] = n; m[3] = c; m[4] = px; m[5] = py;
     ctx.setTransform(c, -n, n, c, px, py);
     const note = this.record ? this.note(it, w / 2, h / 2) : null;
-    const font = `${Math.round(size)}px ${FONT}`;
-    ctx.font = font;
-    ctx.fillStyle = rgb(col[0], col[1], col[2]);
-    ctx.globalAlpha = alpha;
+    const font = fontOf(Math.round(size));
+    const pen = this.pen;
+    pen.setFont(font);
+    const ink = rgb(col[0], col[1], col[2]);
+    pen.fillStyle(ink);
+    pen.globalAlpha(alpha);
     const hAlign = it.align & 3, vAlign = it.align & 12;
-    ctx.textAlign = hAlign === 1 ? 'center' : hAlign === 2 ? 'right' : 'left';
-    ctx.textBaseline = 'middle';
+    pen.textAlign(hAlign === 1 ? 'center' : hAlign === 2 ? 'right' : 'left');
+    pen.textBaseline('middle');
     const x = hAlign === 1 ? 0 : hAlign === 2 ? w / 2 : -w / 2;
     const lines = this.wrap(it.text, w, font);
     const lh = size * 1.2;
@@ -444,36 +489,39 @@ export class Renderer {
     if (rim && outline < alpha) outline = alpha;
     if (outline > 0) {
       // Under the letters, so the fill keeps its own strength inside them.
-      ctx.globalAlpha = outline;
-      ctx.strokeStyle = rim ? rgb(rim[0], rim[1], rim[2]) : ctx.fillStyle;
-      ctx.lineJoin = 'round';
-      ctx.lineWidth = Math.max(rim ? 3 : 1.5, size * 0.07);
+      pen.globalAlpha(outline);
+      pen.strokeStyle(rim ? rgb(rim[0], rim[1], rim[2]) : ink);
+      pen.lineJoin('round');
+      pen.lineWidth(Math.max(rim ? 3 : 1.5, size * 0.07));
       for (let i = 0; i < lines.length; i++) ctx.strokeText(lines[i], x, y0 + i * lh);
-      ctx.globalAlpha = alpha;
+      pen.globalAlpha(alpha);
     }
     for (let i = 0; i < lines.length; i++) ctx.fillText(lines[i], x, y0 + i * lh);
   }
 
   line(it, pts, env, prev, state) {
     if (it.pts < 2) return;
-    const ctx = this.ctx;
+    const ctx = this.ctx, pen = this.pen;
     this.setWorld(env, 1, 0, 0, 1, 0, 0);
-    ctx.lineCap = 'round';
-    ctx.lineJoin = 'round';
-    const c1 = this.resolve(it.role, it.r, it.g, it.b, prev, state).slice();
-    const c2 = it.role === 0 ? [it.r2, it.g2, it.b2, 1] : c1;
+    pen.lineCap('round');
+    pen.lineJoin('round');
+    const c1 = this.line1, c = this.resolve(it.role, it.r, it.g, it.b, prev, state);
+    c1[0] = c[0]; c1[1] = c[1]; c1[2] = c[2]; c1[3] = c[3];
+    let c2 = c1;
+    if (it.role === 0) { c2 = this.line2; c2[0] = it.r2; c2[1] = it.g2; c2[2] = it.b2; c2[3] = 1; }
     const n = it.pts + (it.closed ? 1 : 0);
-    const X = (i) => env.ox + (pts[it.pt + 2 * (i % it.pts)] - env.vx) * env.ppu;
-    const Y = (i) => env.oy - (pts[it.pt + 2 * (i % it.pts) + 1] - env.vy) * env.ppu;
+    const at = it.pt, count = it.pts;
     for (let i = 0; i < n - 1; i++) {
       const t = (i + 0.5) / (n - 1);
       const a = clamp01(lerp(it.a, it.a2, t) * c1[3]);
       if (a <= 0) continue;
-      const x0 = X(i), y0 = Y(i), x1 = X(i + 1), y1 = Y(i + 1);
+      const j0 = at + 2 * (i % count), j1 = at + 2 * ((i + 1) % count);
+      const x0 = env.ox + (pts[j0] - env.vx) * env.ppu, y0 = env.oy - (pts[j0 + 1] - env.vy) * env.ppu;
+      const x1 = env.ox + (pts[j1] - env.vx) * env.ppu, y1 = env.oy - (pts[j1 + 1] - env.vy) * env.ppu;
       if (!isFinite(x0 + y0 + x1 + y1)) continue;
-      ctx.globalAlpha = a;
-      ctx.strokeStyle = rgb(lerp(c1[0], c2[0], t), lerp(c1[1], c2[1], t), lerp(c1[2], c2[2], t));
-      ctx.lineWidth = Math.max(0.5, lerp(it.param, it.param2, t) * env.ppu);
+      pen.globalAlpha(a);
+      pen.strokeStyle(rgb(lerp(c1[0], c2[0], t), lerp(c1[1], c2[1], t), lerp(c1[2], c2[2], t)));
+      pen.lineWidth(Math.max(0.5, lerp(it.param, it.param2, t) * env.ppu));
       ctx.beginPath();
       ctx.moveTo(x0, y0);
       ctx.lineTo(x1, y1);
@@ -507,8 +555,8 @@ export class Renderer {
     if (alpha <= 0) return;
     const ctx = this.ctx;
     this.setWorld(env, 1, 0, 0, 1, 0, 0);
-    ctx.globalAlpha = alpha;
-    ctx.fillStyle = rgb(col[0], col[1], col[2]);
+    this.pen.globalAlpha(alpha);
+    this.pen.fillStyle(rgb(col[0], col[1], col[2]));
     const round = it.shape === SHAPE.circle || it.shape === SHAPE.none || it.shape === SHAPE.orb;
     if (!round) {
       for (let i = 0; i < it.pts; i++) this.dot(it.shape, pts[it.pt + 2 * i], pts[it.pt + 2 * i + 1], it.param, env);
@@ -531,10 +579,14 @@ export class Renderer {
     const e = particles.emitters.get(it.id);
     const d = state.emitters.get(it.id);
     if (!e || !d || e.count === 0) return;
-    const ctx = this.ctx;
+    const ctx = this.ctx, pen = this.pen;
     this.setWorld(env, 1, 0, 0, 1, 0, 0);
     const start = d.start;
-    const base = it.role === 0 ? start : this.resolve(it.role, 0, 0, 0, prev, state).slice();
+    let base = start;
+    if (it.role !== 0) {
+      const c = this.resolve(it.role, 0, 0, 0, prev, state);
+      base = this.base; base[0] = c[0]; base[1] = c[1]; base[2] = c[2]; base[3] = c[3];
+    }
     const p = e.data;
     for (let i = 0; i < e.count; i++) {
       const o = i * 8;
@@ -547,18 +599,18 @@ export class Renderer {
       const size = p[o + 6] * lerp(1, d.endSize, t);
       if (d.trails && d.trailTime > 0) {
         const tl = d.trailLife, tt = d.trailTrail;
-        ctx.globalAlpha = clamp01(a * tl[3] * tt[3]);
-        ctx.strokeStyle = rgb(tl[0] * tt[0], tl[1] * tt[1], tl[2] * tt[2]);
-        ctx.lineWidth = Math.max(0.5, size * env.ppu * 0.6);
-        ctx.lineCap = 'round';
+        pen.globalAlpha(clamp01(a * tl[3] * tt[3]));
+        pen.strokeStyle(rgb(tl[0] * tt[0], tl[1] * tt[1], tl[2] * tt[2]));
+        pen.lineWidth(Math.max(0.5, size * env.ppu * 0.6));
+        pen.lineCap('round');
         const x = env.ox + (p[o] - env.vx) * env.ppu, y = env.oy - (p[o + 1] - env.vy) * env.ppu;
         ctx.beginPath();
         ctx.moveTo(x, y);
         ctx.lineTo(x - p[o + 2] * d.trailTime * env.ppu, y + p[o + 3] * d.trailTime * env.ppu);
         ctx.stroke();
       }
-      ctx.globalAlpha = a;
-      ctx.fillStyle = rgb(r, g, b);
+      pen.globalAlpha(a);
+      pen.fillStyle(rgb(r, g, b));
       this.dot(d.shape, p[o], p[o + 1], size, env);
     }
   }
@@ -571,8 +623,8 @@ export class Renderer {
     const ctx = this.ctx;
     this.place(it, env);
     if (this.record) this.note(it, 0.5, 0.5);
-    ctx.fillStyle = rgb(col[0], col[1], col[2]);
-    ctx.globalAlpha = alpha;
+    this.pen.fillStyle(rgb(col[0], col[1], col[2]));
+    this.pen.globalAlpha(alpha);
     if (it.pattern === 0) { ctx.fillRect(-0.5, -0.5, 1, 1); return; }
     // Patterns keep square cells in the world whatever the mesh's shape: `per` cells across its
     // short side, as many along the long side as fit (within a bound, for the page's sake).
@@ -613,7 +665,7 @@ export class Renderer {
       default: ctx.rect(-0.5, -0.5, 1, 1);
     }
     ctx.fill();
-    ctx.restore();
+    this.pen.restore();
   }
 
   // A dissolve (dissolve.js): its mask is worked out on a small picture, a few texels a cell, only
@@ -730,7 +782,7 @@ export class Renderer {
     sc.drawImage(this.canvas, 0, 0);
     const ctx = this.ctx;
     ctx.setTransform(1, 0, 0, 1, 0, 0);
-    ctx.globalAlpha = 1;
+    this.pen.globalAlpha(1);
     const bands = 48, bh = Math.ceil(H / bands);
     const amp = Math.min(0.5, strength) * W * 0.25;
     for (let i = 0; i < bands; i++) {

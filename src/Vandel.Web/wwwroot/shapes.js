@@ -121,21 +121,22 @@ export function shapePath(kind, param) {
 
 export function fillRule(kind) { return kind === SHAPE.ring ? 'evenodd' : 'nonzero'; }
 
-// Fills a shape of the vocabulary under the canvas matrix m (a, b, c, d, e, f), in the context's
-// fill style, at `alpha`.
-export function paintShape(ctx, kind, param, alpha, m) {
+// Fills a shape of the vocabulary under the canvas matrix m (a, b, c, d, e, f), in the fill style
+// set, at `alpha`, through `pen` (the renderer's record of the context's state, and its context).
+export function paintShape(pen, kind, param, alpha, m) {
+  const ctx = pen.ctx;
   ctx.setTransform(m[0], m[1], m[2], m[3], m[4], m[5]);
   if (kind === SHAPE.orb) {
     // A soft glow: a solid core in fading halos.
     const circle = shapePath(SHAPE.circle, 0);
-    ctx.globalAlpha = alpha * 0.18; ctx.fill(circle);
+    pen.globalAlpha(alpha * 0.18); ctx.fill(circle);
     ctx.setTransform(m[0] * 0.75, m[1] * 0.75, m[2] * 0.75, m[3] * 0.75, m[4], m[5]);
-    ctx.globalAlpha = alpha * 0.3; ctx.fill(circle);
+    pen.globalAlpha(alpha * 0.3); ctx.fill(circle);
     ctx.setTransform(m[0] * 0.52, m[1] * 0.52, m[2] * 0.52, m[3] * 0.52, m[4], m[5]);
-    ctx.globalAlpha = alpha; ctx.fill(circle);
+    pen.globalAlpha(alpha); ctx.fill(circle);
     return;
   }
-  ctx.globalAlpha = alpha;
+  pen.globalAlpha(alpha);
   if (kind === SHAPE.rounded) {
     // Round corners however it is stretched: the radius is a share of its shorter side (0.15 when
     // 0, a pill at 0.5), drawn in pixels along the item's own axes.

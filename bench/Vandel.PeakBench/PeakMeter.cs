@@ -309,7 +309,7 @@ internal sealed class PeakMeter : IFrameTimer
             o.WriteLine(string.Create(c, $"  The game thread's frame (step, save check, delivery; the bot left out): wall p50 {w.P50:0.000} ms, p99 {w.P99:0.000} ms, max {w.Max:0.00} ms;"));
             o.WriteLine(string.Create(c, $"    CPU p50 {cpu.P50:0.000} ms, p99 {cpu.P99:0.000} ms, max {cpu.Max:0.00} ms. The bot, left out: CPU p50 {bot.P50:0.000} ms."));
             o.WriteLine(string.Create(c, $"  Allocated: {bytes:0.#} bytes a frame on average ({Allocated.Sum()} in all, the bot's left out); {Collections} collections in the process meanwhile."));
-            o.WriteLine(string.Create(c, $"    Between the frames, in the host's loop while it waits for the next (its routine pools grown there after a moment busier than any before): {Between} B in {BetweenGaps} gaps."));
+            o.WriteLine(string.Create(c, $"    Between the frames, in the host's loop while it waits for the next (its pools grown there after a moment busier than any before): {Between} B in {BetweenGaps} gaps."));
             double total = 0;
             var means = new double[Phases.Length];
             for (int p = 0; p < Phases.Length; p++) total += means[p] = Phases[p].Average();

@@ -390,8 +390,8 @@ public sealed class GameHost : IDisposable
                 observer?.FrameEnded(scene, LastFrameAllocatedBytes);
                 FrameStepped?.Invoke(scene);
                 // In the time the loop waits for the next frame: a moment busier than any before took
-                // from the routine pools' margin, made up here rather than in a frame.
-                scene.Routines.GrowPools();
+                // from the pools (routine boxes, a template's copies), made up here rather than in a frame.
+                scene.GrowPools();
 
                 if (scene.Settings.QuitRequested)
                 {

@@ -81,7 +81,7 @@ internal abstract class AsyncRoutine
 /// threads only moves boxes between pools. A pool fills itself (<see cref="RoutinePools"/>): a scene
 /// built on a thread fills that thread's pool with a margin over as many as any thread has needed at
 /// once, so play finds them made; a frame that runs more at once than ever takes from the margin, and
-/// the pool makes it again between frames (<see cref="RoutineScheduler.GrowPools"/>). It makes a box in
+/// the pool makes it again between frames (<see cref="Scene.GrowPools"/>). It makes a box in
 /// play only when it has none to lend.
 /// </summary>
 internal sealed class AsyncRoutine<TStateMachine> : AsyncRoutine

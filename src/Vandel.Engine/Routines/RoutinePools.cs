@@ -15,7 +15,7 @@ namespace Vandel.Engine;
 /// behaviours, per copy, added to what the other templates made ahead expect of the same method. A
 /// long game still meets moments busier than any before, now and then: such a moment takes from the
 /// margin, and the pool is made up to the margin over the new most between frames
-/// (<see cref="RoutineScheduler.GrowPools"/>, which a host calls in the time it waits for the next
+/// (<see cref="Scene.GrowPools"/>, which a host calls in the time it waits for the next
 /// frame), so the frames themselves make nothing. A pool keeps no more than that, so what it holds is
 /// what has been needed; a routine run far more often than ever before still starts, on a box made
 /// for it in play.
@@ -151,7 +151,7 @@ internal static class RoutinePools
     /// of its routine methods once at a time, so their pools expect as many at once. Returns how many
     /// routines that is, all copies' together.
     /// </summary>
-    public static int ExpectCopies(Template template, int copies)
+    public static int ExpectCopies(Template template, int copies, bool grow = false)
     {
         if (copies <= 0) return 0;
         int runs = 0;
@@ -165,8 +165,13 @@ internal static class RoutinePools
                 runs += copies;
             }
         }
-        foreach (var (method, n) in perCopy) method.Expect(template, n * copies);
-        for (int i = 0; i < template.ChildCount; i++) runs += ExpectCopies(template.Child(i), copies);
+        foreach (var (method, n) in perCopy)
+        {
+            method.Expect(template, n * copies);
+            // Between frames, for copies made in a game under way: its pool grows with the rest.
+            if (grow) ListToGrow(method);
+        }
+        for (int i = 0; i < template.ChildCount; i++) runs += ExpectCopies(template.Child(i), copies, grow);
         return runs;
     }
 

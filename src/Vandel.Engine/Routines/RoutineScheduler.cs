@@ -52,7 +52,7 @@ namespace Vandel.Engine;
 /// at once share no pool and take no lock (a scene is stepped by one thread at a time; one that moves
 /// between threads only moves boxes from pool to pool). They fill themselves from what the process has seen
 /// (<see cref="RoutinePools"/>): a scene built on a thread, and each template it prepares, fills the
-/// thread's pools outside play, and a host grows them between frames (<see cref="GrowPools"/>) when a
+/// thread's pools outside play, and a host grows them between frames (<see cref="Scene.GrowPools"/>) when a
 /// frame ran more at once than ever; nothing is reserved by hand.
 /// The compiler makes the state machine a struct only in optimised builds; a debug build makes a new object
 /// of it at each call, so an assembly whose routines must make no garbage is built optimised.</item>
@@ -159,10 +159,10 @@ public sealed class RoutineScheduler
     /// Between frames, outside play: when the frames since the last call ran more of a routine at once
     /// than ever, or this scene held more routines at once than before, makes this thread's pools and
     /// this scene's room up to a margin over the new most again, so that a game a little busier still
-    /// finds them made. A host calls it after each frame, in the time it waits for the next; after a
-    /// frame that set no new most it does nothing and allocates nothing.
+    /// finds them made. Called by <see cref="Scene.GrowPools"/>; after a frame that set no new most it
+    /// does nothing and allocates nothing.
     /// </summary>
-    public void GrowPools()
+    internal void GrowPools()
     {
         RoutinePools.GrowThread();
         if (!_rose) return;

@@ -106,7 +106,7 @@ public static class CampaignRun
                     break;
                 }
                 scene.Step(dt);
-                scene.Routines.GrowPools();
+                scene.GrowPools();
                 frames++;
                 if (scene.Settings.QuitRequested)
                 {

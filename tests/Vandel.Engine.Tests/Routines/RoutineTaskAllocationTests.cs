@@ -171,7 +171,7 @@ public sealed class RoutineTaskAllocationTests
         scene.Run(2);
         climber.StopAllRoutines();
         scene.Run(2);
-        if (growBetweenFrames) scene.Routines.GrowPools();
+        if (growBetweenFrames) scene.GrowPools();
 
         long inFrames = 0, between = 0;
         for (int frame = 0; frame < 100; frame++)
@@ -181,7 +181,7 @@ public sealed class RoutineTaskAllocationTests
             scene.Step(1 / 60.0);
             long stepped = GC.GetAllocatedBytesForCurrentThread();
             inFrames += stepped - before;
-            if (growBetweenFrames) scene.Routines.GrowPools();
+            if (growBetweenFrames) scene.GrowPools();
             between += GC.GetAllocatedBytesForCurrentThread() - stepped;
         }
         return (inFrames, between, climber.Runs);
@@ -200,6 +200,57 @@ public sealed class RoutineTaskAllocationTests
         var never = Climb<NeverGrown>(growBetweenFrames: false);
         Assert.Equal(8 + 300, never.Runs);
         Assert.True(never.InFrames > 0);
+    }
+
+    /// <summary>A copy of a reusable template that holds a routine of its own while it lives.</summary>
+    private sealed class Keeper : Behaviour
+    {
+        protected internal override void OnEnable() => StartRoutine(Keep());
+
+        private async RoutineTask Keep()
+        {
+            while (true) await Wait.Seconds(60f);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_template_whose_copies_at_once_climb_past_those_ready_grows_its_stock_between_frames(bool growBetweenFrames)
+    {
+        var (inFrames, builtInPlay) = OnAFreshThread(() =>
+        {
+            var scene = TestScenes.Create();
+            scene.Reserve(objects: 256, components: 256);
+            // One template per row: what the process has seen of the copies' routine outlives the scene.
+            var template = Template.Create(growBetweenFrames ? "Kept, grown" : "Kept").With<Keeper>().Reusable(ready: 4).Build();
+            scene.Prepare(template);
+            scene.Instantiate(template).Destroy();
+            scene.Run(3);
+
+            long bytes = 0;
+            for (int frame = 0; frame < 60; frame++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                scene.Instantiate(template);
+                scene.Step(1 / 60.0);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (growBetweenFrames) scene.GrowPools();
+            }
+            return (bytes, scene.BuiltBeyondReady(template));
+        });
+
+        if (growBetweenFrames)
+        {
+            // Each last ready copy taken was made up for between the frames, its routine's boxes with it.
+            Assert.Equal(0, inFrames);
+            Assert.Equal(0, builtInPlay);
+        }
+        else
+        {
+            Assert.True(builtInPlay > 0);
+            Assert.True(inFrames > 0);
+        }
     }
 
     /// <summary>A routine with cleanup in it, but none around the wait it is stopped at.</summary>

@@ -14,8 +14,6 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    private const float Scale = 2f;
-
     private static Task<TestServer> StartGame() => TestServer.Start(scene =>
     {
         GameWorld.Attach(scene);
@@ -23,33 +21,16 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
         GameScene.Build(scene);
     });
 
-    private async Task<(IBrowserContext, IPage, List<string>)> Open(TestServer server, int width, int height)
-    {
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = Scale,
-            HasTouch = true,
-            IsMobile = true,
-        });
-        var errors = new List<string>();
-        var page = await context.NewPageAsync();
-        page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
-        page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-        await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-        return (context, page, errors);
-    }
-
     private static Task<double> Level(IPage page) => page.EvaluateAsync<double>("() => window.vandel.audio.level()");
 
+    /// <summary>The loudest the sound leaving the speakers was over <paramref name="samples"/> frames the page painted, one sample a frame.</summary>
     private static async Task<double> LoudestOver(IPage page, int samples)
     {
         double best = 0;
         for (int i = 0; i < samples; i++)
         {
             best = Math.Max(best, await Level(page));
-            await page.WaitForTimeoutAsync(20);
+            await page.EvaluateAsync("() => new Promise(requestAnimationFrame)");
         }
         return best;
     }
@@ -58,10 +39,10 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
     public async Task A_tap_in_a_run_starts_sounds_that_are_heard_and_the_mutes_silence_them()
     {
         await using var server = await StartGame();
-        var (context, page, errors) = await Open(server, 390, 844);
-        try
+        await using var session = await BrowserSession.Open(chromium, server, BrowserWindows.PhoneUpright);
+        var page = session.Page;
         {
-            await GamePage.TapToMenu(page, server);
+            await session.PassIntro(server);
             int clips = await Read(server, s => s.Audio.Clips.Clips.Count);
             await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.made >= {clips}", null, new PageWaitForFunctionOptions { Timeout = 90_000 });
             await page.WaitForFunctionAsync("() => window.vandel.audio.ctx && window.vandel.audio.ctx.state === 'running'", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
@@ -69,7 +50,7 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             await Until(server, s => s.Audio.Mixer.GetFloat("MasterVolume", out float v) && v == 0f);
             Assert.True(await LoudestOver(page, 25) > 0.002, "the menu's music is heard");
 
-            await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton", Scale);
+            await session.TapWidget(server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
             await Until(server, s => GameManager.instance!.GetIsGameStarted() && GameManager.instance.GetGameInitialized());
             await Until(server, s => s.Audio.Mixer.GetFloat("PlayerInteractionFeedbackVolume", out float v) && v < 0f);
             const string Playing = @"() => [...window.vandel.audio.active].map(v => window.vandel.state.clips.get(v.clip)?.name ?? '')";
@@ -99,7 +80,8 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
                 const v = n => p.find(q => q.name === n).value;
                 return v('SFXVolume') <= -80 && v('MasterMusicVolume') <= -80;
             }", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
-            await page.WaitForTimeoutAsync(200);
+            // The mutes ramp the sound down: until it has gone.
+            await UntilLevel(page, level => level < 1e-4, "silence");
             await page.Touchscreen.TapAsync(300, 300);
             Assert.True(await LoudestOver(page, 25) < 1e-4, "muted, nothing is heard");
 
@@ -109,10 +91,12 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
                 GameManager.instance!.ToggleOptionsMusic();
                 return 0;
             });
-            await page.WaitForTimeoutAsync(300);
+            // The music ramps up again: until it is heard.
+            await UntilLevel(page, level => level > 0.002, "the music");
             Assert.True(await LoudestOver(page, 25) > 0.002, "the music is back");
-            await page.SetViewportSizeAsync(844, 390);
-            await Until(server, s => s.Input.ScreenWidth == (int)(844 * Scale));
+            var side = BrowserWindows.PhoneOnItsSide;
+            await page.SetViewportSizeAsync(side.Width, side.Height);
+            await Until(server, s => s.Input.ScreenWidth == (int)(side.Width * session.Scale));
             Assert.True(await LoudestOver(page, 10) > 0.002, "the music plays on after the turn");
             await GamePage.Shot(page, output, "audio-run-phone-side");
 
@@ -127,11 +111,7 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
                 document.dispatchEvent(new Event('visibilitychange'));
             }");
             await page.WaitForFunctionAsync("() => window.vandel.audio.ctx.state === 'running'", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
-        {
-            await context.CloseAsync();
+            session.AssertNoErrors();
         }
     }
 
@@ -139,8 +119,8 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
     public async Task The_page_makes_each_clip_as_the_game_s_renderer_does()
     {
         await using var server = await StartGame();
-        var (context, page, _) = await Open(server, 844, 390);
-        try
+        await using var session = await BrowserSession.Open(chromium, server, BrowserWindows.PhoneOnItsSide);
+        var page = session.Page;
         {
             await page.WaitForFunctionAsync("() => window.vandel.state.clips.size > 100", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
             const int rate = 22050;
@@ -172,18 +152,14 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             }
             output.WriteLine($"{pageClips.Length} clips made alike on the page and in the game.");
         }
-        finally
-        {
-            await context.CloseAsync();
-        }
     }
 
     [BrowserFact]
     public async Task Every_clip_is_made_off_the_page_s_thread_sample_for_sample_as_the_page_would_make_it()
     {
         await using var server = await StartGame();
-        var (context, page, errors) = await Open(server, 390, 844);
-        try
+        await using var session = await BrowserSession.Open(chromium, server, BrowserWindows.PhoneUpright);
+        var page = session.Page;
         {
             int clips = await Read(server, s => s.Audio.Clips.Clips.Count);
             // No touch: nothing asks for a clip before the worker hands it over.
@@ -207,11 +183,7 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             Assert.Equal(clips, (int)got[0]);
             Assert.Equal(clips, (int)got[2]);
             Assert.Equal(0.0, got[1]);
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
-        {
-            await context.CloseAsync();
+            session.AssertNoErrors();
         }
     }
 
@@ -223,10 +195,10 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
     public async Task The_page_s_sound_costs_little_in_a_busy_endless_run()
     {
         await using var server = await StartGame();
-        var (context, page, errors) = await Open(server, 1280, 800);
-        try
+        await using var session = await BrowserSession.Open(chromium, server, BrowserWindows.Desktop);
+        var page = session.Page;
         {
-            await GamePage.TapToMenu(page, server);
+            await session.PassIntro(server);
             int clips = await Read(server, s => s.Audio.Clips.Clips.Count);
             await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.made >= {clips}", null, new PageWaitForFunctionOptions { Timeout = 90_000 });
             var made = await page.EvaluateAsync<double[]>("() => [window.vandel.audio.stats.synthMs, window.vandel.audio.stats.longestSliceMs]");
@@ -252,12 +224,11 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
                         if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<Enemy_ClickEnemies>() is not { IsActive: true } e) continue;
                         var p = camera.WorldToScreen(e.Transform.Position);
                         if (p.X < 0.05f * s.Input.ScreenWidth || p.X > 0.95f * s.Input.ScreenWidth || p.Y < 0.05f * s.Input.ScreenHeight || p.Y > 0.95f * s.Input.ScreenHeight) continue;
-                        return GamePage.ToCss(s, new Vector2(p.X, p.Y), Scale);
+                        return GamePage.ToCss(s, new Vector2(p.X, p.Y), session.Scale);
                     }
                     return (Vector2?)null;
                 });
-                if (target is { } css) await page.Touchscreen.TapAsync(css.X, css.Y);
-                else await page.Touchscreen.TapAsync(640, 400);
+                await session.Tap(target ?? new Vector2(session.Window.Width / 2f, session.Window.Height / 2f));
                 peak = Math.Max(peak, await page.EvaluateAsync<int>("() => window.vandel.audio.voices"));
             }
             var st = await page.EvaluateAsync<double[]>(@"() => {
@@ -270,13 +241,13 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
                 $"and {st[1]:0.00} ms a second making clips ({(st[0] + st[1]) / 10:0.000}% of one core), started {st[2]:0.0} voices a second, " +
                 $"at most {peak} at once, and refused {st[3]} for the voice cap; its longest slice of clip making took {st[5]:0.0} ms.");
             Assert.True(st[2] > 0);
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
-        {
-            await context.CloseAsync();
+            session.AssertNoErrors();
         }
     }
+
+    /// <summary>Until the sound leaving the speakers passes the check.</summary>
+    private static Task UntilLevel(IPage page, Func<double, bool> check, string what) =>
+        GamePage.UntilPage(page, "() => window.vandel.audio.level()", null, check, what);
 
     private static Task<T> Read<T>(TestServer server, Func<Scene, T> read) => GamePage.Read(server, read);
 

@@ -15,11 +15,17 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
+    /// <summary>Each boss in one of the three windows, all pressed by a finger (the desktop's a touch screen).</summary>
+    public static TheoryData<eChallenges, BrowserWindow> Fights => new()
+    {
+        { eChallenges.Boss1, BrowserWindows.PhoneUpright },
+        { eChallenges.Boss2, BrowserWindows.PhoneOnItsSide },
+        { eChallenges.Boss3, BrowserWindows.Desktop.WithTouch() },
+    };
+
     [BrowserTheory]
-    [InlineData(eChallenges.Boss1, "phone-upright", 390, 844, 2f)]
-    [InlineData(eChallenges.Boss2, "phone-side", 844, 390, 2f)]
-    [InlineData(eChallenges.Boss3, "desktop", 1280, 800, 1f)]
-    public async Task The_boss_comes_and_takes_a_first_blow_by_touch(eChallenges challenge, string window, int width, int height, float scale)
+    [MemberData(nameof(Fights))]
+    public async Task The_boss_comes_and_takes_a_first_blow_by_touch(eChallenges challenge, BrowserWindow window)
     {
         await using var server = await TestServer.Start(scene =>
         {
@@ -32,25 +38,12 @@ public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper
             });
             GameScene.Build(scene);
         });
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        await using var session = await BrowserSession.Open(chromium, server, window);
+        var page = session.Page;
+        float scale = window.Scale;
         {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = true,
-            IsMobile = scale > 1f,
-        });
-        var errors = new List<string>();
-        try
-        {
-            var page = await context.NewPageAsync();
-            page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-
-            await GamePage.TapToMenu(page, server);
-            await page.WaitForTimeoutAsync(1500);
-            var play = await GamePage.WidgetCentre(server, "MenuCanvas/MainMenu/Box/Content/PlayButton", scale);
-            await page.Touchscreen.TapAsync(play.X, play.Y);
+            await session.PassIntro(server);
+            await session.TapWidget(server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
             await Until(server, s => GameManager.instance!.GetIsGameStarted(), TimeSpan.FromSeconds(30));
             Assert.Equal(challenge, await Read(server, s => ChallengeManager.instance!.GetCurrentChallenge()));
             await Until(server, s => Boss(s) is { IsActive: true }, TimeSpan.FromSeconds(30));
@@ -63,7 +56,9 @@ public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper
                     var side = await Read(server, s => PlayerManager.isLeft ? PlayerManager.GetTargetLeftPosition() : PlayerManager.GetTargetRightPosition());
                     await TapWorld(page, server, scale, side);
                     await Until(server, s => Boss(s) is Boss_Middle { WaitingForFirstHit: false });
-                    await page.WaitForTimeoutAsync(2500);
+                    // The fight's first seconds, on the screenshot.
+                    double hit = await Read(server, s => s.Clock.Time);
+                    await GamePage.ShotWhen(page, server, output, $"boss-{challenge}-{window.Name}", s => s.Clock.Time >= hit + 2.5);
                     break;
                 case eChallenges.Boss2:
                     // A drag through the grown worm once it can be cut.
@@ -96,17 +91,13 @@ public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper
                     {
                         var at = await Read(server, s => Boss(s)!.Transform.Position);
                         await TapWorld(page, server, scale, at);
-                        await page.WaitForTimeoutAsync(120);
+                        await GamePage.Frames(server, 7);
                     }
-                    Assert.True(await Read(server, s => ((Boss_Orb)Boss(s)!).CurrentShieldHp) < 50f);
+                    await Until(server, s => ((Boss_Orb)Boss(s)!).CurrentShieldHp < 50f, TimeSpan.FromSeconds(10));
                     break;
             }
-            await GamePage.Shot(page, output, $"boss-{challenge}-{window}");
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
-        {
-            await context.CloseAsync();
+            if (challenge != eChallenges.Boss1) await GamePage.Shot(page, output, $"boss-{challenge}-{window.Name}");
+            session.AssertNoPageErrors();
         }
     }
 
@@ -138,12 +129,12 @@ public sealed class BossBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         var from = await At(0);
         await page.Mouse.MoveAsync(from.X, from.Y);
         await page.Mouse.DownAsync();
-        await page.WaitForTimeoutAsync(120);
+        await GamePage.Frames(server, 7);
         for (int i = 1; i <= 12; i++)
         {
             var at = await At(i);
             await page.Mouse.MoveAsync(at.X, at.Y);
-            await page.WaitForTimeoutAsync(20);
+            await GamePage.Frames(server, 1);
         }
         await page.Mouse.UpAsync();
     }

@@ -4,45 +4,14 @@ using Xunit.Abstractions;
 
 namespace Vandel.Web.Tests;
 
-/// <summary>One Chromium for the class, started on first use.</summary>
-public sealed class ChromiumFixture : IAsyncDisposable
-{
-    private (IPlaywright Playwright, IBrowser Browser)? _launched;
-    private readonly SemaphoreSlim _gate = new(1, 1);
-
-    public async Task<IBrowser> Get()
-    {
-        await _gate.WaitAsync();
-        try
-        {
-            _launched ??= await Support.Browser.Launch();
-            return _launched.Value.Browser;
-        }
-        finally
-        {
-            _gate.Release();
-        }
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        if (_launched is { } l)
-        {
-            await l.Browser.CloseAsync();
-            l.Playwright.Dispose();
-        }
-    }
-}
-
 /// <summary>The page in a real headless Chromium, against a real host running a test scene.</summary>
 public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>, IDisposable
 {
-    // Console errors arrive on Playwright's thread, possibly after the test: keep them, print them at the end.
-    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _pageErrors = new();
-
+    // Console errors arrive on Playwright's thread, possibly after the test: print them at the end.
     public void Dispose()
     {
-        foreach (var e in _pageErrors) output.WriteLine("page error: " + e);
+        foreach (var session in _sessions)
+            foreach (var e in session.Errors) output.WriteLine("page error: " + e);
     }
 
     private const string CountRed = @"() => {
@@ -53,24 +22,19 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
         return n;
     }";
 
-    private async Task<IPage> Open(TestServer server, string query, bool touch = false)
+    private readonly List<BrowserSession> _sessions = [];
+
+    /// <summary>The page in a plain 640 × 480 window, at the game's address with <paramref name="query"/>, or at <paramref name="address"/>.</summary>
+    private async Task<BrowserSession> Open(TestServer server, string? query = null, bool touch = false, string? address = null)
     {
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            HasTouch = touch,
-            ViewportSize = new ViewportSize { Width = 640, Height = 480 },
-            DeviceScaleFactor = 1,
-        });
-        var page = await context.NewPageAsync();
-        page.Console += (_, m) => { if (m.Type == "error") _pageErrors.Enqueue(m.Text); };
-        await page.GotoAsync(server.Origin + "/" + query);
-        return page;
+        var window = BrowserWindows.Plain(640, 480);
+        var session = await BrowserSession.Open(chromium, server, touch ? window.WithTouch() : window,
+            address: address ?? (query is null ? null : server.Origin + "/" + query));
+        _sessions.Add(session);
+        return session;
     }
 
-    private static Task<IJSHandle> WaitForFrames(IPage page, int frames) =>
-        page.WaitForFunctionAsync($"() => window.vandel && window.vandel.stats.framesDrawn > {frames}", null,
-            new PageWaitForFunctionOptions { Timeout = 30_000 });
+    private static Task WaitForFrames(IPage page, int frames) => BrowserSession.UntilFramesDrawn(page, frames);
 
     private static Task<IJSHandle> WaitForState(IPage page, string state) =>
         page.WaitForFunctionAsync($"() => window.vandel && window.vandel.stats.state === '{state}'", null,
@@ -97,13 +61,13 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
-        var page = await Open(server, $"?t={server.Token}");
+        await using var session = await Open(server);
+        var page = session.Page;
         await WaitForFrames(page, 5);
 
         // A red disc 4 units across on a 10-unit-high view of 480 px: about π × 96² ≈ 29,000 red pixels.
         int red = await page.EvaluateAsync<int>(CountRed);
         Assert.InRange(red, 20_000, 40_000);
-        await page.Context.CloseAsync();
     }
 
     [BrowserFact]
@@ -111,7 +75,8 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
-        var page = await Open(server, $"?t={server.Token}", touch: true);
+        await using var session = await Open(server, touch: true);
+        var page = session.Page;
         await WaitForFrames(page, 3);
 
         await page.Touchscreen.TapAsync(100, 380);
@@ -120,7 +85,6 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
         // Pixels have their origin at the bottom left: 380 px down a 480 px page is 100 px up.
         Assert.Equal(100f, at.X, 1.5f);
         Assert.Equal(100f, at.Y, 1.5f);
-        await page.Context.CloseAsync();
     }
 
     [BrowserFact]
@@ -128,7 +92,8 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
-        var page = await Open(server, "");
+        await using var session = await Open(server, "");
+        var page = session.Page;
 
         await page.WaitForFunctionAsync("() => window.vandel && window.vandel.stats.state === 'refused'", null,
             new PageWaitForFunctionOptions { Timeout = 30_000 });
@@ -136,14 +101,14 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
         Assert.Contains("printed", status);
         Assert.Equal(0, server.Host.FramesSent);
         Assert.Null(server.Host.Scene);
-        await page.Context.CloseAsync();
     }
 
     [BrowserFact]
     public async Task The_key_leaves_the_address_and_the_tab_s_history_once_read_and_a_reload_still_plays()
     {
         await using var server = await TestServer.Start(new ProbeScene().Build);
-        var page = await Open(server, $"?t={server.Token}");
+        await using var session = await Open(server);
+        var page = session.Page;
         await WaitForFrames(page, 3);
         var history = await page.Context.NewCDPSessionAsync(page);
 
@@ -160,24 +125,17 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
         await WaitForState(page, "open");
         await WaitForLiveFrames(page, 3);
         await KeyNowhere();
-        await page.Context.CloseAsync();
     }
 
     [BrowserFact]
     public async Task A_tab_replaced_by_another_offers_to_take_the_game_back_and_does()
     {
         await using var server = await TestServer.Start(new ProbeScene().Build);
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 640, Height = 480 } });
-        try
+        await using var session = await Open(server);
         {
-            string address = $"{server.Origin}/?t={server.Token}";
-            var first = await context.NewPageAsync();
-            first.Console += (_, m) => { if (m.Type == "error") _pageErrors.Enqueue(m.Text); };
-            await first.GotoAsync(address);
+            var first = session.Page;
             await WaitForLiveFrames(first, 3);
-            var second = await context.NewPageAsync();
-            await second.GotoAsync(address);
+            var second = await session.NewTab();
             await WaitForLiveFrames(second, 3);
 
             await WaitForState(first, "replaced");
@@ -194,17 +152,14 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
             await WaitForState(second, "replaced");
             Assert.Equal("Play here", (await Status(second)).Action);
         }
-        finally
-        {
-            await context.CloseAsync();
-        }
     }
 
     [BrowserFact]
     public async Task A_stopped_host_says_so_and_trying_again_finds_it_started_again()
     {
         var server = await TestServer.Start(new ProbeScene().Build);
-        var page = await Open(server, $"?t={server.Token}");
+        await using var session = await Open(server);
+        var page = session.Page;
         await WaitForLiveFrames(page, 3);
 
         await server.DisposeAsync();
@@ -220,7 +175,6 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
         await WaitForState(page, "open");
         await WaitForLiveFrames(page, 5);
         Assert.True(await page.Locator("#status").IsHiddenAsync());
-        await page.Context.CloseAsync();
     }
 
     [BrowserFact]
@@ -228,12 +182,9 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
     {
         await using var server = await TestServer.Start(new ProbeScene().Build);
         using var relay = new TcpRelay(new Uri(server.Origin).Port);
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 640, Height = 480 } });
-        try
+        await using var session = await Open(server, address: $"{relay.Origin}/?t={server.Token}");
         {
-            var page = await context.NewPageAsync();
-            await page.GotoAsync($"{relay.Origin}/?t={server.Token}");
+            var page = session.Page;
             await WaitForLiveFrames(page, 3);
             await page.EvaluateAsync("() => { window.vandel.settings.retryFor = 1500; }");
 
@@ -247,10 +198,6 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
             Assert.Contains("The game has stopped", text);
             Assert.Equal("Try again", action);
         }
-        finally
-        {
-            await context.CloseAsync();
-        }
     }
 
     [BrowserFact]
@@ -258,7 +205,8 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
-        var page = await Open(server, $"?t={server.Token}");
+        await using var session = await Open(server);
+        var page = session.Page;
         await WaitForFrames(page, 2);
 
         var clips = await page.EvaluateAsync<double[][]>(@"() => [...window.vandel.state.clips.values()].map(c => {
@@ -277,7 +225,6 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
             // Heard, and never past full scale.
             Assert.InRange(c[2], 0.05, 1.0);
         }
-        await page.Context.CloseAsync();
     }
 
     /// <summary>Not a pass mark: prints the page's frame rate with a thousand shapes on screen.</summary>
@@ -286,7 +233,8 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
     {
         var scene = new ProbeScene { ExtraShapes = 1000 };
         await using var server = await TestServer.Start(scene.Build);
-        var page = await Open(server, $"?t={server.Token}");
+        await using var session = await Open(server);
+        var page = session.Page;
         // Three seconds' worth of frames, so the page's rate counter has settled.
         await WaitForFrames(page, 180);
 
@@ -296,6 +244,5 @@ public sealed class BrowserTests(ChromiumFixture chromium, ITestOutputHelper out
         output.WriteLine($"Headless Chromium: {fps:0.#} frames per second with {items} draw items ({bytes} bytes a frame).");
         Assert.True(items > 1000);
         Assert.True(fps > 0);
-        await page.Context.CloseAsync();
     }
 }

@@ -19,15 +19,8 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class ContrastBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    public static readonly TheoryData<string, int, int, float, bool> SetUps = Windows();
-
-    private static TheoryData<string, int, int, float, bool> Windows()
-    {
-        var data = new TheoryData<string, int, int, float, bool>();
-        foreach (var w in BrowserWindows.All(phoneScale: 3f).Where(w => w.Name != BrowserWindows.PhoneOnItsSide))
-            data.Add(w.Name, w.Width, w.Height, w.Scale, w.Touch);
-        return data;
-    }
+    /// <summary>The phone held upright and the desktop window.</summary>
+    public static TheoryData<BrowserWindow> SetUps => [.. BrowserWindows.All.Where(w => w != BrowserWindows.PhoneOnItsSide)];
 
     private const string Main = "MenuCanvas/MainMenu/Box/Content/";
     private const string Results = "MenuCanvas/SubMenus/Box/EndGamePanel/Content/";
@@ -81,10 +74,11 @@ public sealed class ContrastBrowserTests(ChromiumFixture chromium, ITestOutputHe
 
     [BrowserTheory]
     [MemberData(nameof(SetUps))]
-    public async Task Every_text_and_mark_measured_reads_at_three_to_one_in_all_31_palettes(string name, int width, int height, float scale, bool touch)
+    public async Task Every_text_and_mark_measured_reads_at_three_to_one_in_all_31_palettes(BrowserWindow window)
     {
+        string name = window.Name;
         await using var server = await GamePage.StartReturning(eChallenges.Stage1);
-        await using var session = await BrowserSession.Open(chromium, server, width, height, scale, touch);
+        await using var session = await BrowserSession.Open(chromium, server, window);
         var page = session.Page;
         await session.PassIntro(server);
         var table = new Dictionary<eColorPalettes, List<Reading>>();

@@ -44,17 +44,11 @@ public sealed class DissolveBrowserTests(ChromiumFixture chromium, ITestOutputHe
     }";
 
     // A page of the game at 320 × 320, drawing, with its errors heard.
-    private async Task<(IBrowserContext, IPage, List<string>)> Open(TestServer server)
+    private async Task<BrowserSession> Open(TestServer server)
     {
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 320, Height = 320 } });
-        var page = await context.NewPageAsync();
-        var errors = new List<string>();
-        page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-        await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-        await page.WaitForFunctionAsync("() => window.vandel && window.vandel.stats.framesDrawn > 3", null,
-            new PageWaitForFunctionOptions { Timeout = 30_000 });
-        return (context, page, errors);
+        var session = await BrowserSession.Open(chromium, server, BrowserWindows.Plain(320, 320));
+        await session.UntilFramesDrawn(3);
+        return session;
     }
 
     // One dissolve drawn by one renderer at one amount, then at another: the second picture is
@@ -90,12 +84,12 @@ public sealed class DissolveBrowserTests(ChromiumFixture chromium, ITestOutputHe
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
-        var (context, page, errors) = await Open(server);
+        await using var session = await Open(server);
+        var page = session.Page;
         var got = await page.EvaluateAsync<int[]>(FromTheWorker, new { turns });
         Assert.True(got[1] == 1, "The dissolve's second picture did not come from the worker.");
         Assert.True(got[0] == 0, $"The worker's picture differs from the page's own stretch by {got[0]} in a channel.");
-        Assert.Empty(errors);
-        await context.CloseAsync();
+        session.AssertNoPageErrors();
     }
 
     public static readonly TheoryData<string, int, float> Placements = new()
@@ -111,7 +105,8 @@ public sealed class DissolveBrowserTests(ChromiumFixture chromium, ITestOutputHe
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
-        var (context, page, errors) = await Open(server);
+        await using var session = await Open(server);
+        var page = session.Page;
 
         var got = await page.EvaluateAsync<int[]>(DrawDissolve, new { turns, rot = (double)rot, amount = 0.5 });
         await GamePage.Shot(page, output, "dissolve-" + what.Replace(' ', '-'));
@@ -120,7 +115,6 @@ public sealed class DissolveBrowserTests(ChromiumFixture chromium, ITestOutputHe
         Assert.True(got[1] <= 64, $"The dissolve {what} has a hard step of {got[1]} levels between two pixels.");
         // (The rim is looked for along the canvas's axes: only where the mesh lies along them.)
         if (rot == 0f) Assert.True(got[2] >= 235, $"The dissolve {what} ends in a hard edge: {255 - got[2]} levels of it at its border.");
-        Assert.Empty(errors);
-        await context.CloseAsync();
+        session.AssertNoPageErrors();
     }
 }

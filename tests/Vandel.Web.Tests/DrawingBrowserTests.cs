@@ -11,23 +11,11 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixture<ChromiumFixture>
 {
-    private async Task<(IPage Page, List<string> Errors)> Open(TestServer server, int width, int height, float scale, bool touch)
+    private async Task<BrowserSession> Open(TestServer server, BrowserWindow window)
     {
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = touch,
-        });
-        var page = await context.NewPageAsync();
-        var errors = new List<string>();
-        page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
-        page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-        await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-        await page.WaitForFunctionAsync("() => window.vandel && window.vandel.stats.framesDrawn > 3", null,
-            new PageWaitForFunctionOptions { Timeout = 30_000 });
-        return (page, errors);
+        var session = await BrowserSession.Open(chromium, server, window);
+        await session.UntilFramesDrawn(3);
+        return session;
     }
 
     // One look at places about the edges of a 240 × 160 canvas (a view of 10 units up its short
@@ -89,7 +77,8 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
-        var (page, errors) = await Open(server, 320, 240, 1f, false);
+        await using var session = await Open(server, BrowserWindows.Plain(320, 240));
+        var page = session.Page;
         // In the view's pixels: reaching in over each edge and corner by a few pixels, just off each
         // edge, and well off it; the look is about 16 px a unit.
         bool turned = (turns & 1) == 1;
@@ -107,8 +96,7 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
         Assert.True(result[2] > 0, $"Nothing of the {what}'s places well off the canvas was left out.");
         // Both make the same calls for everything on the canvas: not a channel may differ.
         Assert.True(result[0] == 0, $"Left out as off the canvas, the {what} or a particle is missing where it reaches onto it (a channel differs by {result[0]}).");
-        Assert.Empty(errors);
-        await page.Context.CloseAsync();
+        session.AssertNoErrors();
     }
 
     // Gaps fed to the resolution in runs of [milliseconds, frames]; its scale after each run.
@@ -138,11 +126,11 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
-        var (page, errors) = await Open(server, 320, 240, 1f, false);
+        await using var session = await Open(server, BrowserWindows.Plain(320, 240));
+        var page = session.Page;
         var got = await page.EvaluateAsync<float[]>(Resolution, new { ratio = (double)ratio, runs });
         Assert.True(scales.SequenceEqual(got), $"{what}: scales {string.Join(", ", got)}, expected {string.Join(", ", scales)}.");
-        Assert.Empty(errors);
-        await page.Context.CloseAsync();
+        session.AssertNoErrors();
     }
 
     [BrowserFact]
@@ -150,7 +138,8 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
     {
         var scene = new ProbeScene();
         await using var server = await TestServer.Start(scene.Build);
-        var (page, errors) = await Open(server, 390, 844, 3f, true);
+        await using var session = await Open(server, BrowserWindows.PhoneUpright);
+        var page = session.Page;
         // Frames too long for a while: the canvas drops to half and, for the test, stays there.
         await page.EvaluateAsync(@"() => { const r = window.vandel.resolution; r.riseAfter = 1e9; for (let i = 0; i < 60; i++) r.frame(50); }");
         await page.WaitForFunctionAsync("() => document.getElementById('screen').width === 585 && window.vandel.stats.framesDrawn > 0", null,
@@ -179,7 +168,6 @@ public sealed class DrawingBrowserTests(ChromiumFixture chromium) : IClassFixtur
         // The game's pixels have their origin at the bottom left.
         Assert.Equal(x * 3f, finger.X, 2f);
         Assert.Equal(2532f - y * 3f, finger.Y, 2f);
-        Assert.Empty(errors);
-        await page.Context.CloseAsync();
+        session.AssertNoErrors();
     }
 }

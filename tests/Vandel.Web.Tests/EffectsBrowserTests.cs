@@ -15,7 +15,7 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    public static readonly TheoryData<string, int, int, float> Windows = BrowserWindows.TableByName(phoneScale: 3f);
+    public static TheoryData<BrowserWindow> Windows => BrowserWindows.Table;
 
     // The colour the page drew at a world point of the play plane, red, green and blue on 0 to 255.
     private const string PixelAt = @"({ x, y }) => {
@@ -34,11 +34,11 @@ public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHel
 
     [BrowserTheory]
     [MemberData(nameof(Windows))]
-    public async Task A_palette_change_in_a_run_sweeps_the_new_colours_out_from_the_centre(string window, int width, int height, float scale)
+    public async Task A_palette_change_in_a_run_sweeps_the_new_colours_out_from_the_centre(BrowserWindow window)
     {
         // In the first stage's monochrome, the run moves to Petunia's purples as a change of
         // challenge in the continuous mode does.
-        await using var run = await Run.Start(chromium, window, width, height, scale, eChallenges.Stage1);
+        await using var run = await Run.Start(chromium, window, eChallenges.Stage1);
         await GamePage.Read(run.Server, s =>
         {
             PaletteManager.instance!.SetColorPalette(eColorPalettes.Petunia, useRadialTransition: true);
@@ -75,7 +75,7 @@ public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHel
     [BrowserFact]
     public async Task Fog_thickens_into_the_accent_colour_while_the_ball_stands_still()
     {
-        await using var run = await Run.Start(chromium, "phone-upright", 390, 844, 3f, eChallenges.Fog);
+        await using var run = await Run.Start(chromium, BrowserWindows.PhoneUpright, eChallenges.Fog);
         var (fogNormal, fogAccent) = await GamePage.Read(run.Server, s =>
             (PaletteManager.instance!.GetPrimaryColor(eColorPalettes.Fog), PaletteManager.instance!.GetAccentColor(eColorPalettes.Fog)));
         // Past two thirds of the way to the accent colour, with the run going.
@@ -83,7 +83,7 @@ public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHel
             PaletteManager.instance is { } p && p.GetColorPalette() == eColorPalettes.Fog && !p.IsInColorTransition
             && Density(p.GetNormalColor(), fogNormal, fogAccent) >= 0.7f, TimeSpan.FromSeconds(40));
         await GamePage.UntilDrawn(run.Page, hold.Frame);
-        await Shot(run.Page, "phone-upright", "fog");
+        await Shot(run.Page, BrowserWindows.PhoneUpright, "fog");
 
         var normal = await run.Page.EvaluateAsync<float[]>(GlobalColor, PaletteManager.NormalColorGlobal);
         var accent = await run.Page.EvaluateAsync<float[]>(GlobalColor, PaletteManager.AccentColorGlobal);
@@ -98,13 +98,13 @@ public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHel
     [BrowserFact]
     public async Task Blackout_covers_the_half_away_from_the_ball_in_black()
     {
-        await using var run = await Run.Start(chromium, "phone-on-its-side", 844, 390, 3f, eChallenges.Blackout);
+        await using var run = await Run.Start(chromium, BrowserWindows.PhoneOnItsSide, eChallenges.Blackout);
         // The ball starts on the right, so the left half goes dark.
         using var hold = await GamePage.HoldWhen(run.Server, s =>
             PaletteManager.instance is { BlackoutScreenLeft: { Enabled: true } left } p && p.GetColorPalette() == eColorPalettes.Blackout
             && left.Color.A >= 1f, TimeSpan.FromSeconds(40));
         await GamePage.UntilDrawn(run.Page, hold.Frame);
-        await Shot(run.Page, "phone-on-its-side", "blackout");
+        await Shot(run.Page, BrowserWindows.PhoneOnItsSide, "blackout");
 
         var dark = await Pixel(run.Page, -2f, 2f);
         var lit = await Pixel(run.Page, 2f, 2f);
@@ -116,12 +116,12 @@ public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHel
     [BrowserFact]
     public async Task A_glitch_bends_the_picture_in_random_colours()
     {
-        await using var run = await Run.Start(chromium, "desktop", 1280, 800, 1f, eChallenges.Glitch);
+        await using var run = await Run.Start(chromium, BrowserWindows.Desktop, eChallenges.Glitch);
         using var hold = await GamePage.HoldWhen(run.Server, s =>
             PaletteManager.instance is { DistortionMaterial: { } m } p && p.GetColorPalette() == eColorPalettes.Glitch
             && m.GetFloat(PaletteManager.DistortionStrengthProperty) >= 0.08f, TimeSpan.FromSeconds(40));
         await GamePage.UntilDrawn(run.Page, hold.Frame);
-        await Shot(run.Page, "desktop", "glitch");
+        await Shot(run.Page, BrowserWindows.Desktop, "glitch");
 
         // The page has the distortion item of that frame, as strong as the game made it.
         float strength = await run.Page.EvaluateAsync<float>(@"() => {
@@ -167,34 +167,28 @@ public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHel
 
     private static Task<int[]> Pixel(IPage page, float x, float y) => page.EvaluateAsync<int[]>(PixelAt, new { x = (double)x, y = (double)y });
 
-    private Task Shot(IPage page, string window, string screen) => GamePage.Shot(page, output, $"effects-{window}-{screen}");
+    private Task Shot(IPage page, BrowserWindow window, string screen) => GamePage.Shot(page, output, $"effects-{window.Name}-{screen}");
 
-    /// <summary>A returning player's game in a browser window, in a run of one challenge.</summary>
+    /// <summary>A returning player's game in a browser window, pressed by a finger, in a run of one challenge.</summary>
     private sealed class Run : IAsyncDisposable
     {
-        private Run(TestServer server, IBrowserContext context, IPage page, float scale)
+        private readonly BrowserSession _session;
+
+        private Run(TestServer server, BrowserSession session)
         {
             Server = server;
-            Context = context;
-            Page = page;
-            Scale = scale;
+            _session = session;
         }
 
         public TestServer Server { get; }
-        public IBrowserContext Context { get; }
-        public IPage Page { get; }
-        public float Scale { get; }
+        public IPage Page => _session.Page;
+        public float Scale => _session.Scale;
 
-        /// <summary>What the page reported as errors; none is expected.</summary>
-        public List<string> Errors { get; } = new();
-
-        public void AssertNoPageErrors()
-        {
-            lock (Errors) Assert.Empty(Errors);
-        }
+        /// <summary>The page wrote no error to the console and threw none.</summary>
+        public void AssertNoPageErrors() => _session.AssertNoErrors();
 
         /// <summary>Taps through the warning and the logo and presses play on <paramref name="challenge"/>.</summary>
-        public static async Task<Run> Start(ChromiumFixture chromium, string window, int width, int height, float scale, eChallenges challenge)
+        public static async Task<Run> Start(ChromiumFixture chromium, BrowserWindow window, eChallenges challenge)
         {
             var server = await TestServer.Start(scene =>
             {
@@ -202,26 +196,10 @@ public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHel
                 GamePage.WriteReturningPlayersSave(scene.Data.Path, challenge);
                 GameScene.Build(scene);
             });
-            var browser = await chromium.Get();
-            var context = await browser.NewContextAsync(new BrowserNewContextOptions
-            {
-                ViewportSize = new ViewportSize { Width = width, Height = height },
-                DeviceScaleFactor = scale,
-                HasTouch = true,
-                IsMobile = window.StartsWith("phone", StringComparison.Ordinal),
-            });
-            var page = await context.NewPageAsync();
-            var run = new Run(server, context, page, scale);
-            page.Console += (_, m) => { if (m.Type == "error") lock (run.Errors) run.Errors.Add(m.Text); };
-            page.PageError += (_, e) => { lock (run.Errors) run.Errors.Add(e); };
-            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-            await run.Until(s => MenuManager.instance?.CurrentPreMenuPhase == 0);
-            await page.Touchscreen.TapAsync(width / 2f, height / 2f);
-            await run.Until(s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-            await page.Touchscreen.TapAsync(width / 2f, height / 2f);
-            await run.Until(s => !MenuManager.instance!.IsGameStillInIntro);
-            Vector2 play = await GamePage.WidgetCentre(server, "MenuCanvas/MainMenu/Box/Content/PlayButton", scale);
-            await page.Touchscreen.TapAsync(play.X, play.Y);
+            var session = await BrowserSession.Open(chromium, server, window.WithTouch());
+            var run = new Run(server, session);
+            await session.PassIntro(server);
+            await session.TapWidget(server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
             await run.Until(s => GameManager.instance!.GetIsGameStarted());
             return run;
         }
@@ -231,7 +209,7 @@ public sealed class EffectsBrowserTests(ChromiumFixture chromium, ITestOutputHel
 
         public async ValueTask DisposeAsync()
         {
-            await Context.CloseAsync();
+            await _session.DisposeAsync();
             await Server.DisposeAsync();
         }
     }

@@ -37,20 +37,20 @@ public sealed class GameFramesDrawingBrowserTests(ChromiumFixture chromium, ITes
         return [worst, differing, v.frame.count, v.particles.total, fast.left];
     }";
 
-    public static readonly TheoryData<string, eChallenges, string, int, int, float> Moments = new()
+    public static TheoryData<string, eChallenges, BrowserWindow> Moments => new()
     {
-        // what, challenge, window, width, height, scale
-        { "the endless mode's crowd", eChallenges.Endless, BrowserWindows.PhoneUpright, 390, 844, 3f },
-        { "a palette's sweep", eChallenges.Stage1, BrowserWindows.Desktop, 1280, 800, 1f },
-        { "fog", eChallenges.Fog, BrowserWindows.PhoneUpright, 390, 844, 3f },
-        { "blackout", eChallenges.Blackout, BrowserWindows.PhoneOnItsSide, 844, 390, 3f },
-        { "a glitch", eChallenges.Glitch, BrowserWindows.Desktop, 1280, 800, 1f },
-        { "a boss", eChallenges.Boss1, BrowserWindows.PhoneOnItsSide, 844, 390, 3f },
+        // what, challenge, window
+        { "the endless mode's crowd", eChallenges.Endless, BrowserWindows.PhoneUpright },
+        { "a palette's sweep", eChallenges.Stage1, BrowserWindows.Desktop },
+        { "fog", eChallenges.Fog, BrowserWindows.PhoneUpright },
+        { "blackout", eChallenges.Blackout, BrowserWindows.PhoneOnItsSide },
+        { "a glitch", eChallenges.Glitch, BrowserWindows.Desktop },
+        { "a boss", eChallenges.Boss1, BrowserWindows.PhoneOnItsSide },
     };
 
     [BrowserTheory]
     [MemberData(nameof(Moments))]
-    public async Task The_page_draws_the_games_own_frames_as_the_plain_drawing_does(string what, eChallenges challenge, string window, int width, int height, float scale)
+    public async Task The_page_draws_the_games_own_frames_as_the_plain_drawing_does(string what, eChallenges challenge, BrowserWindow window)
     {
         await using var server = await TestServer.Start(scene =>
         {
@@ -58,10 +58,10 @@ public sealed class GameFramesDrawingBrowserTests(ChromiumFixture chromium, ITes
             GamePage.WriteReturningPlayersSave(scene.Data.Path, challenge, c => c.Boss1 = challenge == eChallenges.Boss1);
             GameScene.Build(scene);
         });
-        await using var session = await BrowserSession.Open(chromium, server, width, height, scale, touch: scale > 1f);
+        await using var session = await BrowserSession.Open(chromium, server, window);
         var page = session.Page;
         await session.PassIntro(server);
-        await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton", scale, session.Touch);
+        await session.TapWidget(server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
         await GamePage.Until(server, s => GameManager.instance!.GetIsGameStarted());
         if (challenge == eChallenges.Stage1)
             await GamePage.Read(server, s => { PaletteManager.instance!.SetColorPalette(eColorPalettes.Petunia, useRadialTransition: true); return 0; });
@@ -69,7 +69,7 @@ public sealed class GameFramesDrawingBrowserTests(ChromiumFixture chromium, ITes
         long started = await GamePage.Read(server, s => s.Clock.FrameCount);
         using var hold = await GamePage.HoldWhen(server, s => Held(challenge, s, started), TimeSpan.FromSeconds(60));
         await GamePage.UntilDrawn(page, hold.Frame);
-        await GamePage.Shot(page, output, $"frames-{window}-{challenge}");
+        await GamePage.Shot(page, output, $"frames-{window.Name}-{challenge}");
 
         var r = await page.EvaluateAsync<float[]>(Compare);
         output.WriteLine($"{what}: largest difference {r[0]}, {r[1]} pixels differ; {r[2]} items, {r[3]} particles, {r[4]} left out as off the canvas.");

@@ -16,7 +16,6 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class IntroBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    private const float Scale = 2f;
 
     // World orbs of the frame on screen, drawn at least half opaque.
     private const string WorldOrbs = @"() => { const f = window.vandel && window.vandel.frame; let n = 0;
@@ -31,24 +30,14 @@ public sealed class IntroBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             GameWorld.Attach(scene);
             GameScene.Build(scene);
         });
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        // A wide window first, then the same phone turned upright.
+        var wide = BrowserWindows.PhoneOnItsSide;
+        var upright = BrowserWindows.PhoneUpright;
+        await using var session = await BrowserSession.Open(chromium, server, wide);
+        var page = session.Page;
         {
-            ViewportSize = new ViewportSize { Width = 1280, Height = 720 },
-            DeviceScaleFactor = Scale,
-            HasTouch = true,
-        });
-        var errors = new List<string>();
-        try
-        {
-            var page = await context.NewPageAsync();
-            page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
-            page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-
-            await GamePage.TapToMenu(page, server);
-            await GamePage.Until(server, s => GamePage.Find(s, "MenuCanvas/MainMenu/Box/Content/PlayButton").GetComponent<Button>()!.IsInteractable);
-            await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton", Scale);
+            await session.PassIntro(server);
+            await session.TapWidget(server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
             await GamePage.Until(server, s => IntroRunning(s));
 
             // Every orb out and grown, the name up between the balls.
@@ -57,28 +46,24 @@ public sealed class IntroBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             {
                 await GamePage.UntilDrawn(page, hold.Frame);
                 double orbs = await page.EvaluateAsync<double>(WorldOrbs);
-                await GamePage.Shot(page, output, "intro-orbs-desktop");
+                await GamePage.Shot(page, output, $"intro-orbs-{wide.Name}");
                 Assert.True(orbs >= ScriptTemplates.IntroOrbCount, $"The page drew {orbs} orbs of the intro's {ScriptTemplates.IntroOrbCount}.");
             }
 
             // On a phone held upright the field turns a quarter turn: the arc stands beside the name.
-            await page.SetViewportSizeAsync(412, 915);
-            await GamePage.Until(server, s => s.Input.ScreenWidth == (int)(412 * Scale));
+            await page.SetViewportSizeAsync(upright.Width, upright.Height);
+            await GamePage.Until(server, s => s.Input.ScreenWidth == (int)(upright.Width * upright.Scale));
             using (var hold = await GamePage.HoldWhen(server, s => IntroRunning(s)))
             {
                 await GamePage.UntilDrawn(page, hold.Frame);
-                await GamePage.Shot(page, output, "intro-orbs-phone");
+                await GamePage.Shot(page, output, $"intro-orbs-{upright.Name}");
                 Assert.True(await page.EvaluateAsync<double>(WorldOrbs) >= ScriptTemplates.IntroOrbCount, "The page drew the orbs on the phone too.");
             }
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
-        {
-            await context.CloseAsync();
+            session.AssertNoErrors();
         }
     }
 
-    public static readonly TheoryData<string, int, int, float, bool> Windows = BrowserWindows.Table(phoneScale: 3f);
+    public static TheoryData<BrowserWindow> Windows => BrowserWindows.Table;
 
     // The name's box and what the page drew: [kind, shape, screen (1/0), x0, y0, x1, y1, widest line, text block, text].
     private const string Drawn = @"async () => {
@@ -93,17 +78,18 @@ public sealed class IntroBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
 
     [BrowserTheory]
     [MemberData(nameof(Windows))]
-    public async Task The_intro_s_name_stands_clear_of_the_two_balls_beside_it(string name, int width, int height, float scale, bool touch)
+    public async Task The_intro_s_name_stands_clear_of_the_two_balls_beside_it(BrowserWindow window)
     {
+        var (name, _, height, scale, _) = window;
         await using var server = await TestServer.Start(scene =>
         {
             GameWorld.Attach(scene);
             GameScene.Build(scene);
         });
-        await using var session = await BrowserSession.Open(chromium, server, width, height, scale, touch);
+        await using var session = await BrowserSession.Open(chromium, server, window);
         var page = session.Page;
         await session.PassIntro(server);
-        await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton", scale, touch);
+        await session.TapWidget(server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
         await GamePage.Until(server, s => IntroRunning(s));
 
         // The name shown whole between the balls at rest, then the balls at the height of their first pulse.

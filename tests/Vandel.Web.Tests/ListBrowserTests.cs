@@ -17,7 +17,6 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    private const float Scale = 2f;
     private const string Main = "MenuCanvas/MainMenu/Box/Content/";
     private const string Challenges = "MenuCanvas/SubMenus/Box/ChallengesPanel/List";
     private const string Colours = "MenuCanvas/SubMenus/Box/ColorsPanel/List";
@@ -40,30 +39,32 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
     public async Task On_a_phone_the_challenge_list_is_swiped_to_stage_two_which_then_plays()
     {
         await using var server = await StartGame();
-        await using var session = await Open(server, 390, 844, touch: true);
+        var window = BrowserWindows.PhoneUpright;
+        await using var session = await BrowserSession.Open(chromium, server, window);
         var page = session.Page;
-        await PassIntro(server, page, touch: true);
+        var cdp = await session.Context.NewCDPSessionAsync(page);
+        await session.PassIntro(server);
 
-        await TapWidget(page, server, Main + "SubMenuLabels/ChallengesLabel", touch: true);
+        await session.TapWidget(server, Main + "SubMenuLabels/ChallengesLabel");
         await UntilShown(server, Challenges);
         Assert.Equal(eChallenges.Stage1, await Read(server, s => ChallengeManager.instance!.GetCurrentChallenge()));
-        await Shot(page, "phone-upright", "swipe-1-stage1");
+        await Shot(page, window, "swipe-1-stage1");
 
         // One entry's height up, slowly, and let go: the list settles on the next entry down.
-        var from = await GamePage.WidgetCentre(server, Challenges + "/Content/Stage1", Scale);
-        var to = await GamePage.WidgetCentre(server, Challenges + "/Content/Stage2", Scale);
-        await Swipe(session, from, from - (to - from));
+        var from = await GamePage.WidgetCentre(server, Challenges + "/Content/Stage1", session.Scale);
+        var to = await GamePage.WidgetCentre(server, Challenges + "/Content/Stage2", session.Scale);
+        await Swipe(server, cdp, from, from - (to - from));
         await Until(server, s => ChallengeManager.instance!.GetCurrentChallenge() == eChallenges.Stage2);
         Assert.Equal(eColorPalettes.Sepia, await Read(server, s => PaletteManager.instance!.GetColorPalette()));
         await UntilSettled(server, Challenges);
-        await Shot(page, "phone-upright", "swipe-2-stage2-picked");
+        await Shot(page, window, "swipe-2-stage2-picked");
 
         // The current challenge's entry plays it.
-        await TapWidget(page, server, Challenges + "/Content/Stage2", touch: true);
+        await session.TapWidget(server, Challenges + "/Content/Stage2");
         await Until(server, s => GameManager.instance!.GetIsGameStarted());
         Assert.Equal(eChallenges.Stage2, await Read(server, s => ChallengeManager.instance!.GetCurrentChallenge()));
-        await page.WaitForTimeoutAsync(3500);
-        await Shot(page, "phone-upright", "swipe-3-stage2-playing");
+        // The run three and a half seconds in, its first waves out.
+        await ShotAfter(page, server, window, "swipe-3-stage2-playing", 3.5);
         session.AssertNoErrors();
     }
 
@@ -71,28 +72,36 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
     public async Task On_a_desktop_a_palette_is_picked_by_click_and_wheel_and_the_page_draws_it()
     {
         await using var server = await StartGame();
-        await using var session = await Open(server, 1280, 800, touch: false, scale: 1f);
+        var window = BrowserWindows.Desktop;
+        await using var session = await BrowserSession.Open(chromium, server, window);
         var page = session.Page;
-        await PassIntro(server, page, touch: false, scale: 1f);
+        await session.PassIntro(server);
 
-        await TapWidget(page, server, Main + "SubMenuLabels/ColorsLabel", touch: false, scale: 1f);
+        await session.TapWidget(server, Main + "SubMenuLabels/ColorsLabel");
         await UntilShown(server, Colours);
-        await Shot(page, "desktop", "pick-1-monochrome");
+        await Shot(page, window, "pick-1-monochrome");
 
-        await TapWidget(page, server, Colours + "/Content/Sepia", touch: false, scale: 1f);
+        await session.TapWidget(server, Colours + "/Content/Sepia");
         await Until(server, s => PaletteManager.instance!.GetColorPalette() == eColorPalettes.Sepia);
         await UntilPage(page, RoleColour, "NormalColor", new[] { 239, 224, 185 });
         await UntilSettled(server, Colours);
-        await Shot(page, "desktop", "pick-2-sepia");
+        await Shot(page, window, "pick-2-sepia");
 
         // One notch down rests on the locked palette below, which changes nothing; two up go back to the first.
-        var centre = await GamePage.WidgetCentre(server, Colours, 1f);
+        var centre = await GamePage.WidgetCentre(server, Colours, session.Scale);
         await page.Mouse.MoveAsync(centre.X, centre.Y);
         await page.Mouse.WheelAsync(0, 100);
         await UntilSettled(server, Colours, s => Focused(s, Colours) == "Anarchy");
-        await page.WaitForTimeoutAsync(800); // past the dwell
-        Assert.Equal(eColorPalettes.Sepia, await Read(server, s => PaletteManager.instance!.GetColorPalette()));
-        await Shot(page, "desktop", "pick-3-locked-palette");
+        // Held on a frame past the dwell: the palette is still the one picked.
+        double rested = await Read(server, s => s.Clock.UnscaledTime);
+        var palette = eColorPalettes.Count;
+        await ShotWhen(page, server, window, "pick-3-locked-palette", s =>
+        {
+            if (s.Clock.UnscaledTime < rested + 0.8) return false;
+            palette = PaletteManager.instance!.GetColorPalette();
+            return true;
+        });
+        Assert.Equal(eColorPalettes.Sepia, palette);
         await page.Mouse.WheelAsync(0, -100);
         await UntilSettled(server, Colours, s => Focused(s, Colours) == "Sepia");
         await page.Mouse.WheelAsync(0, -100);
@@ -101,24 +110,24 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         session.AssertNoErrors();
     }
 
-    public static readonly TheoryData<string, int, int, float, bool> Windows = BrowserWindows.Table(phoneScale: 2f);
+    public static TheoryData<BrowserWindow> Windows => BrowserWindows.Table;
 
     [BrowserTheory]
     [MemberData(nameof(Windows))]
-    public async Task The_lists_the_banner_the_service_screens_and_the_trailer_show_in_every_window(string name, int width, int height, float scale, bool touch)
+    public async Task The_lists_the_banner_the_service_screens_and_the_trailer_show_in_every_window(BrowserWindow window)
     {
         await using var server = await StartGame();
-        await using var session = await Open(server, width, height, touch, scale);
+        await using var session = await BrowserSession.Open(chromium, server, window);
         var page = session.Page;
-        await PassIntro(server, page, touch, scale);
+        await session.PassIntro(server);
 
         // Both lists, as they lie on this screen.
-        await TapWidget(page, server, Main + "SubMenuLabels/ChallengesLabel", touch, scale);
+        await session.TapWidget(server, Main + "SubMenuLabels/ChallengesLabel");
         await UntilShown(server, Challenges);
-        await Shot(page, name, "1-challenges");
-        await TapWidget(page, server, Main + "SubMenuLabels/ColorsLabel", touch, scale);
+        await Shot(page, window, "1-challenges");
+        await session.TapWidget(server, Main + "SubMenuLabels/ColorsLabel");
         await UntilShown(server, Colours);
-        await Shot(page, name, "2-colours");
+        await Shot(page, window, "2-colours");
 
         // An unlock slides its banner in.
         string banner = await Read(server, s =>
@@ -129,35 +138,32 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         Assert.Equal("Unlocked : Lava", banner);
         await Until(server, s => s.FindComponent<NotificationPopupManager>()!.PopupTransform!.AnchorMax.Y <= 1.0001f);
         Assert.True(await page.EvaluateAsync<bool>(HasText, banner));
-        await Shot(page, name, "3-banner");
+        await Shot(page, window, "3-banner");
 
         // The games service's own screens, over the menu, closed by a tap or by Back.
-        await TapWidget(page, server, Main + "SubMenuLabels/OptionsLabel", touch, scale);
+        await session.TapWidget(server, Main + "SubMenuLabels/OptionsLabel");
         await UntilShown(server, "MenuCanvas/SubMenus/Box/OptionsPanel");
-        await TapWidget(page, server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/GamesService/Achievements", touch, scale);
+        await session.TapWidget(server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/GamesService/Achievements");
         await Until(server, s => s.Find(GamesServiceScreens.ObjectName) is { IsDestroyed: false });
-        await page.WaitForTimeoutAsync(300);
-        await Shot(page, name, "4-achievements");
-        await TapCss(page, touch, new Vector2(8, 8));
+        await ShotAfter(page, server, window, "4-achievements", 0.3);
+        await session.Tap(new Vector2(8, 8));
         await Until(server, s => s.Find(GamesServiceScreens.ObjectName) is null or { IsDestroyed: true });
         await Read(server, s => ThirdPartyManager.PostEndlessScore(87) && ThirdPartyManager.PostEndlessScore(142));
-        await TapWidget(page, server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/GamesService/Leaderboard", touch, scale);
+        await session.TapWidget(server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/GamesService/Leaderboard");
         await Until(server, s => s.Find(GamesServiceScreens.ObjectName) is { IsDestroyed: false });
-        await page.WaitForTimeoutAsync(300);
-        Assert.True(await page.EvaluateAsync<bool>(HasText, "142"));
-        await Shot(page, name, "5-leaderboard");
-        await TapWidget(page, server, GamesServiceScreens.ObjectName + "/Panel/Back", touch, scale);
+        await UntilPage(page, HasText, "142", true);
+        await Shot(page, window, "5-leaderboard");
+        await session.TapWidget(server, GamesServiceScreens.ObjectName + "/Panel/Back");
         await Until(server, s => s.Find(GamesServiceScreens.ObjectName) is null or { IsDestroyed: true });
 
         // Left alone, the trailer plays with the game silenced; a tap stops it.
         await Read(server, s => s.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = 2f);
-        await TapCss(page, touch, new Vector2(8, height - 8f)); // a finger-down starts the count again, at the new length
+        await session.Tap(new Vector2(8, window.Height - 8f)); // a finger-down starts the count again, at the new length
         await Until(server, s => s.FindComponent<TrailerIdlePlayer>()!.IsVideoRunning, TimeSpan.FromSeconds(20));
         Assert.Equal(TrailerIdlePlayer.SilentDb, await Read(server, s => MasterVolume(s)));
         await UntilPage(page, HasText, "VANDEL", true);
-        await page.WaitForTimeoutAsync(2600);
-        await Shot(page, name, "6-trailer");
-        await TapCss(page, touch, new Vector2(width / 2f, height / 2f));
+        await ShotAfter(page, server, window, "6-trailer", 2.6);
+        await session.Tap(new Vector2(window.Width / 2f, window.Height / 2f));
         await Until(server, s => !s.FindComponent<TrailerIdlePlayer>()!.IsVideoRunning);
         Assert.Equal(TrailerIdlePlayer.FullDb, await Read(server, s => MasterVolume(s)));
         session.AssertNoErrors();
@@ -213,94 +219,42 @@ public sealed class ListBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         for (int i = 0; i < 40; i++) await Read(server, _ => 0);
     }
 
-    private static async Task PassIntro(TestServer server, IPage page, bool touch, float scale = Scale)
-    {
-        await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
-        var middle = new Vector2(page.ViewportSize!.Width / 2f, page.ViewportSize.Height / 2f);
-        await TapCss(page, touch, middle);
-        await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-        await TapCss(page, touch, middle);
-        await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
-        await page.WaitForTimeoutAsync(700);
-    }
-
     // ---------------------------------------------------------------- the page
 
-    private sealed class Session(IBrowserContext context, IPage page, ICDPSession cdp, List<string> errors) : IAsyncDisposable
-    {
-        public IPage Page => page;
-        public ICDPSession Cdp => cdp;
-
-        public void AssertNoErrors()
-        {
-            lock (errors) Assert.Empty(errors);
-        }
-
-        public async ValueTask DisposeAsync() => await context.CloseAsync();
-    }
-
-    private async Task<Session> Open(TestServer server, int width, int height, bool touch, float scale = Scale)
-    {
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = touch,
-            IsMobile = touch,
-        });
-        var page = await context.NewPageAsync();
-        var errors = new List<string>();
-        page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
-        page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-        var cdp = await context.NewCDPSessionAsync(page);
-        await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-        return new Session(context, page, cdp, errors);
-    }
-
     /// <summary>A finger on the page: down, a slow drag in 24 steps, a rest, and up.</summary>
-    private static async Task Swipe(Session session, Vector2 from, Vector2 to)
+    private static async Task Swipe(TestServer server, ICDPSession cdp, Vector2 from, Vector2 to)
     {
-        await Touch(session, "touchStart", from);
+        await Touch(cdp, "touchStart", from);
         for (int i = 1; i <= 24; i++)
         {
-            await Touch(session, "touchMove", Vector2.Lerp(from, to, i / 24f));
-            await session.Page.WaitForTimeoutAsync(20);
+            await Touch(cdp, "touchMove", Vector2.Lerp(from, to, i / 24f));
+            await GamePage.Frames(server, 1);
         }
-        // Held still, so the list is let go without a throw.
-        await session.Page.WaitForTimeoutAsync(400);
-        await Touch(session, "touchEnd", null);
+        // Held still for the game's 24 frames, so the list is let go without a throw.
+        await GamePage.Frames(server, 24);
+        await Touch(cdp, "touchEnd", null);
     }
 
-    private static Task<System.Text.Json.JsonElement?> Touch(Session session, string type, Vector2? at) =>
-        session.Cdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object>
+    private static Task<System.Text.Json.JsonElement?> Touch(ICDPSession cdp, string type, Vector2? at) =>
+        cdp.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object>
         {
             ["type"] = type,
             ["touchPoints"] = at is { } p ? new object[] { new Dictionary<string, object> { ["x"] = p.X, ["y"] = p.Y } } : Array.Empty<object>(),
         });
-
-    private static Task TapCss(IPage page, bool touch, Vector2 at) =>
-        touch ? page.Touchscreen.TapAsync(at.X, at.Y) : page.Mouse.ClickAsync(at.X, at.Y);
-
-    private static async Task TapWidget(IPage page, TestServer server, string path, bool touch, float scale = Scale) =>
-        await TapCss(page, touch, await GamePage.WidgetCentre(server, path, scale));
 
     private static Task<T> Read<T>(TestServer server, Func<Scene, T> read) => GamePage.Read(server, read);
 
     private static Task Until(TestServer server, Func<Scene, bool> condition, TimeSpan? within = null) =>
         GamePage.Until(server, s => GameManager.instance is not null && MenuManager.instance is not null && condition(s), within);
 
-    private static async Task UntilPage<T>(IPage page, string script, string arg, T expected)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (true)
-        {
-            var value = await page.EvaluateAsync<T>(script, arg);
-            if (expected is int[] e && value is int[] v ? e.SequenceEqual(v) : Equals(value, expected)) return;
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The page never showed {arg} as expected.");
-            await page.WaitForTimeoutAsync(50);
-        }
-    }
+    private static Task UntilPage<T>(IPage page, string script, string arg, T expected) =>
+        GamePage.UntilPage<T>(page, script, arg, value => expected is int[] e && value is int[] v ? e.SequenceEqual(v) : Equals(value, expected), arg + " as expected");
 
-    private Task Shot(IPage page, string window, string screen) => GamePage.Shot(page, output, $"lists-{window}-{screen}");
+    private Task Shot(IPage page, BrowserWindow window, string screen) => GamePage.Shot(page, output, $"lists-{window.Name}-{screen}");
+
+    private Task ShotWhen(IPage page, TestServer server, BrowserWindow window, string screen, Func<Scene, bool> when) =>
+        GamePage.ShotWhen(page, server, output, $"lists-{window.Name}-{screen}", when);
+
+    private Task ShotAfter(IPage page, TestServer server, BrowserWindow window, string screen, double seconds) =>
+        GamePage.ShotAfter(page, server, output, $"lists-{window.Name}-{screen}", seconds);
 }

@@ -21,7 +21,7 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
     private const string Colours = "MenuCanvas/SubMenus/Box/ColorsPanel/List";
     private const string ColoursTitle = "MenuCanvas/SubMenus/Box/ColorsPanel/Content/Title";
 
-    public static readonly TheoryData<string, int, int, float, bool> Windows = BrowserWindows.Table(phoneScale: 2f);
+    public static TheoryData<BrowserWindow> Windows => BrowserWindows.Table;
 
     // Every text drawn in the next frame, as the page noted it: [text, top, bottom] in the game's pixels from the top.
     private const string DrawnTexts = @"async () => {
@@ -33,19 +33,19 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
 
     [BrowserTheory]
     [MemberData(nameof(Windows))]
-    public async Task The_palette_list_opens_on_the_current_palette_and_keeps_its_entries_in_its_window(string name, int width, int height, float scale, bool touch)
+    public async Task The_palette_list_opens_on_the_current_palette_and_keeps_its_entries_in_its_window(BrowserWindow window)
     {
         await using var server = await TestServer.Start(GameScene.Build);
-        await using var session = await Open(width, height, scale, touch, server);
+        await using var session = await BrowserSession.Open(chromium, server, window);
         var page = session.Page;
-        await PassIntro(page, server, touch);
+        await session.PassIntro(server);
 
-        await GamePage.TapWidget(page, server, Main + "SubMenuLabels/ColorsLabel", scale, touch);
+        await session.TapWidget(server, Main + "SubMenuLabels/ColorsLabel");
         await UntilShown(server, Colours);
         var current = await Read(server, s => PaletteManager.instance!.GetColorPalette());
         Assert.Equal(current.ToString(), await Read(server, s => Focused(s, Colours)));
         Assert.Equal(1f, await Read(server, s => GamePage.Find(s, Colours).GetComponent<ScrollView>()!.VerticalNormalizedPosition), 2);
-        await Shot(page, name, "colours");
+        await Shot(page, window, "colours");
 
         // Half way to the next entry but one, the list held still there: nothing of it above its window.
         float windowTop = await Read(server, s => Top(s, Colours));
@@ -61,7 +61,7 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         {
             await GamePage.UntilDrawn(page, hold.Frame);
             var texts = await DrawnTextsOf(page);
-            await Shot(page, name, "colours-scrolled");
+            await Shot(page, window, "colours-scrolled");
             var entries = texts.Where(t => names.Contains(t.Text)).ToList();
             Assert.NotEmpty(entries);
             foreach (var t in entries)
@@ -72,16 +72,16 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         }
 
         // The options with their mute rows, one of them muted, and the achievements over them.
-        await GamePage.TapWidget(page, server, Main + "SubMenuLabels/OptionsLabel", scale, touch);
+        await session.TapWidget(server, Main + "SubMenuLabels/OptionsLabel");
         await GamePage.Until(server, s => GamePage.Find(s, "MenuCanvas/SubMenus/Box/OptionsPanel").GetComponent<FadingGroup>()!.Alpha >= 1f);
-        await GamePage.TapWidget(page, server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/Music/Mute", scale, touch);
+        await session.TapWidget(server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/Music/Mute");
         await GamePage.Until(server, s => GameManager.instance!.optionsData.music_muted);
         for (int i = 0; i < 40; i++) await Read(server, _ => 0);
-        await Shot(page, name, "options-music-muted");
-        await GamePage.TapWidget(page, server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/GamesService/Achievements", scale, touch);
+        await Shot(page, window, "options-music-muted");
+        await session.TapWidget(server, "MenuCanvas/SubMenus/Box/OptionsPanel/Content/GamesService/Achievements");
         await GamePage.Until(server, s => s.Find(GamesServiceScreens.ObjectName) is { IsDestroyed: false });
         for (int i = 0; i < 30; i++) await Read(server, _ => 0);
-        await Shot(page, name, "achievements");
+        await Shot(page, window, "achievements");
         session.AssertNoErrors();
     }
 
@@ -106,11 +106,11 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
 
     private sealed record HudText(string Text, float Ratio, float Best, float Outline);
 
-    public static readonly TheoryData<string, int, int, float, bool> PlayWindows = Windows;
+    public static TheoryData<BrowserWindow> PlayWindows => Windows;
 
     [BrowserTheory]
     [MemberData(nameof(PlayWindows))]
-    public async Task In_play_the_in_game_texts_read_in_every_palette_tried(string name, int width, int height, float scale, bool touch)
+    public async Task In_play_the_in_game_texts_read_in_every_palette_tried(BrowserWindow window)
     {
         await using var server = await TestServer.Start(scene =>
         {
@@ -125,12 +125,12 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
             GameScene.Build(scene);
             scene.FindComponent<TrailerIdlePlayer>()!.timeToPlayVideo = 600f;
         });
-        await using var session = await Open(width, height, scale, touch, server);
+        await using var session = await BrowserSession.Open(chromium, server, window);
         var page = session.Page;
-        await PassIntro(page, server, touch);
-        await Shot(page, name, "menu");
+        await session.PassIntro(server);
+        await Shot(page, window, "menu");
 
-        await GamePage.TapWidget(page, server, Main + "PlayButton", scale, touch);
+        await session.TapWidget(server, Main + "PlayButton");
         // The number fades in when the objective starts, after the start delay.
         await GamePage.Until(server, s => s.FindComponent<UI_ScoreUpdater>()!.GetComponent<Text>()!.Alpha >= UI_ScoreUpdater.DEFAULT_COLOR_FADE - 1e-3f,
             TimeSpan.FromSeconds(40));
@@ -142,7 +142,7 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
             using var hold = await GamePage.HoldWhen(server, _ => true);
             await GamePage.UntilDrawn(page, hold.Frame);
             var texts = System.Text.Json.JsonSerializer.Deserialize<List<HudText>>(await page.EvaluateAsync<string>(HudContrast), Json) ?? [];
-            await Shot(page, name, "play-" + palette);
+            await Shot(page, window, "play-" + palette);
             Assert.NotEmpty(texts);
             foreach (var t in texts)
             {
@@ -152,30 +152,17 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
         }
 
         // The pause-time palette page, over the pause screen.
-        await GamePage.TapWidget(page, server, InterfaceBuilder.HudCanvasName + "/PauseButtonGroup/" + InterfaceBuilder.PauseButtonName, scale, touch);
+        await session.TapWidget(server, InterfaceBuilder.HudCanvasName + "/PauseButtonGroup/" + InterfaceBuilder.PauseButtonName);
         await GamePage.Until(server, s => PauseManager.Paused);
         for (int i = 0; i < 40; i++) await Read(server, _ => 0);
-        await Shot(page, name, "pause");
+        await Shot(page, window, "pause");
         // (Its button shows in the endless mode only: opened here as the button opens it.)
         await Read(server, s => { s.FindComponent<PauseManager>()!.OpenPaletteMenu(); return 0; });
         await GamePage.Until(server, s => GamePage.Find(s, InterfaceBuilder.PauseCanvasName + "/PalettePage") is { ActiveInHierarchy: true } p
                                           && p.GetComponent<FadingGroup>()!.Alpha >= 1f);
         for (int i = 0; i < 20; i++) await Read(server, _ => 0);
-        await Shot(page, name, "pause-palettes");
+        await Shot(page, window, "pause-palettes");
         session.AssertNoErrors();
-    }
-
-    /// <summary>Past the warning and the logo, a tap or a click on each, until the menu takes input.</summary>
-    private static async Task PassIntro(IPage page, TestServer server, bool touch)
-    {
-        float x = page.ViewportSize!.Width / 2f, y = page.ViewportSize.Height / 2f;
-        await GamePage.Until(server, s => MenuManager.instance is { CurrentPreMenuPhase: 0 });
-        await GamePage.Tap(page, touch, x, y);
-        await GamePage.Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-        await GamePage.Tap(page, touch, x, y);
-        await GamePage.Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
-        // The menu takes input 1.5 s after it shows.
-        await GamePage.Until(server, s => s.Objects.First(o => o.Name == InterfaceBuilder.MenuCanvasName).GetComponent<FadingGroup>()!.Interactable);
     }
 
     private sealed record DrawnText(string Text, float Top, float Bottom);
@@ -220,35 +207,5 @@ public sealed class LookBrowserTests(ChromiumFixture chromium, ITestOutputHelper
 
     // ---------------------------------------------------------------- the page
 
-    private sealed class Session(IBrowserContext context, IPage page, List<string> errors) : IAsyncDisposable
-    {
-        public IPage Page => page;
-
-        public void AssertNoErrors()
-        {
-            lock (errors) Assert.Empty(errors);
-        }
-
-        public async ValueTask DisposeAsync() => await context.CloseAsync();
-    }
-
-    private async Task<Session> Open(int width, int height, float scale, bool touch, TestServer server)
-    {
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = touch,
-            IsMobile = touch,
-        });
-        var page = await context.NewPageAsync();
-        var errors = new List<string>();
-        page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
-        page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-        await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-        return new Session(context, page, errors);
-    }
-
-    private Task Shot(IPage page, string window, string screen) => GamePage.Shot(page, output, $"look-{window}-{screen}");
+    private Task Shot(IPage page, BrowserWindow window, string screen) => GamePage.Shot(page, output, $"look-{window.Name}-{screen}");
 }

@@ -16,39 +16,27 @@ public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper
 {
     private const string Main = "MenuCanvas/MainMenu/Box/Content/";
 
-    // A taller phone and a shorter desktop than the other browser tests' windows.
-    public static readonly TheoryData<string, int, int, float, bool> Windows = BrowserWindows.Table(phoneScale: 2f, phone: (412, 915), desktop: (1280, 720));
+    public static TheoryData<BrowserWindow> Windows => BrowserWindows.Table;
 
     [BrowserTheory]
     [MemberData(nameof(Windows))]
-    public async Task A_new_player_taps_through_the_intro_into_the_menu_and_starts_a_run(string name, int width, int height, float scale, bool touch)
+    public async Task A_new_player_taps_through_the_intro_into_the_menu_and_starts_a_run(BrowserWindow window)
     {
+        var (name, width, height, scale, touch) = window;
         await using var server = await TestServer.Start(GameScene.Build);
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        await using var session = await BrowserSession.Open(chromium, server, window);
+        var page = session.Page;
         {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = touch,
-            IsMobile = touch,
-        });
-        try
-        {
-            var page = await context.NewPageAsync();
-            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
             await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
-            await Pause(page, 700);
-            await Shot(page, name, "1-warning");
+            await ShotAfter(page, server, name, "1-warning", 0.7);
 
-            await GamePage.Tap(page, touch, width / 2f, height / 2f);
+            await session.Tap(width / 2f, height / 2f);
             await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-            await Pause(page, 800);
-            await Shot(page, name, "2-logo");
+            await ShotAfter(page, server, name, "2-logo", 0.8);
 
-            await GamePage.Tap(page, touch, width / 2f, height / 2f);
+            await session.Tap(width / 2f, height / 2f);
             await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
-            await Pause(page, 700);
-            await Shot(page, name, "3-menu");
+            await ShotAfter(page, server, name, "3-menu", 0.7);
             if (!touch)
             {
                 // Over nothing a click reaches, the cursor is the plain one.
@@ -58,28 +46,19 @@ public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper
                 Vector2 play = await GamePage.WidgetCentre(server, Main + "PlayButton", scale);
                 await page.Mouse.MoveAsync(play.X, play.Y);
                 await Until(server, s => Find(s, Main + "PlayButton").GetComponent<Button>()!.IsHovered);
-                await Pause(page, 300);
-                await Shot(page, name, "3-menu-hover");
+                await ShotAfter(page, server, name, "3-menu-hover", 0.3);
             }
 
             await TapWidget(page, server, touch, scale, Main + "SubMenuLabels/OptionsLabel");
             await Until(server, s => MenuManager.instance!.CurrentSubMenu == MenuManager.SubMenuOptions);
-            await Pause(page, 600);
-            await Shot(page, name, "4-options");
+            await ShotAfter(page, server, name, "4-options", 0.6);
 
             await TapWidget(page, server, touch, scale, Main + "PlayButton");
             await Until(server, s => GameManager.instance!.GetIsGameStarted());
             Assert.Equal(MenuManager.SubMenuHidden, await Read(server, s => MenuManager.instance!.CurrentSubMenu));
-            await Pause(page, 3500);
-            await Shot(page, name, "5-play");
-        }
-        finally
-        {
-            await context.CloseAsync();
+            await ShotAfter(page, server, name, "5-play", 3.5);
         }
     }
-
-    private static Task Pause(IPage page, int ms) => page.WaitForTimeoutAsync(ms);
 
     /// <summary>Taps the centre of a widget, found in the game's own layout; a mouse first hovers it and sees the pointing cursor.</summary>
     private static async Task TapWidget(IPage page, TestServer server, bool touch, float scale, string path)
@@ -101,7 +80,8 @@ public sealed class MenuBrowserTests(ChromiumFixture chromium, ITestOutputHelper
     private static Task Until(TestServer server, Func<Scene, bool> condition) =>
         GamePage.Until(server, s => MenuManager.instance is not null && condition(s));
 
-    private Task Shot(IPage page, string window, string screen) => GamePage.Shot(page, output, $"{window}-{screen}");
+    private Task ShotAfter(IPage page, TestServer server, string window, string screen, double seconds) =>
+        GamePage.ShotAfter(page, server, output, $"{window}-{screen}", seconds);
 }
 
 /// <summary>A theory that needs Chromium: skipped with a clear message without one, unless a browser is required.</summary>

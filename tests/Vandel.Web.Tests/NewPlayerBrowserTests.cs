@@ -17,7 +17,7 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    public static readonly TheoryData<string, int, int, float, bool> SetUps = BrowserWindows.Table(phoneScale: 3f);
+    public static TheoryData<BrowserWindow> SetUps => BrowserWindows.Table;
 
     private const string Main = "MenuCanvas/MainMenu/Box/Content/";
     private const string Options = "MenuCanvas/SubMenus/Box/OptionsPanel/Content/";
@@ -37,18 +37,19 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
     [BrowserTheory]
     [MemberData(nameof(SetUps))]
     public async Task Quitting_says_the_game_was_quit_and_how_to_start_it_again_and_offers_nothing_that_cannot_work(
-        string name, int width, int height, float scale, bool touch)
+        BrowserWindow window)
     {
+        var (name, width, height, _, _) = window;
         const string restart = "dotnet run --project src/Vandel.Web -- --urls http://0.0.0.0:47011 --data-dir '/home/ada/vandel saves'";
         await using var server = await TestServer.Start(GameScene.Build, restart: restart);
-        var (context, page) = await Open(server, width, height, scale, touch);
-        try
+        await using var session = await BrowserSession.Open(chromium, server, window);
+        var page = session.Page;
         {
-            await ToMenu(server, page, touch, width, height);
+            await session.PassIntro(server);
             await GamePage.Until(server, s => GamePage.Find(s, "MenuCanvas/Quit").GetComponent<FadingGroup>()!.Alpha > 0.99f);
-            await GamePage.TapWidget(page, server, Quit, scale, touch);
+            await session.TapWidget(server, Quit);
             await GamePage.Until(server, s => GamePage.Find(s, "MenuCanvas/Quit").GetComponent<QuitButton>()!.isInConfirm);
-            await GamePage.TapWidget(page, server, Quit, scale, touch);
+            await session.TapWidget(server, Quit);
 
             try
             {
@@ -88,10 +89,6 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
             }
             await Shot(page, name, "quit");
         }
-        finally
-        {
-            await context.CloseAsync();
-        }
     }
 
     // ---------------------------------------------------------------- the language
@@ -99,31 +96,36 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
     [BrowserTheory]
     [MemberData(nameof(SetUps))]
     public async Task After_a_language_change_every_text_the_page_draws_is_in_the_new_language(
-        string name, int width, int height, float scale, bool touch)
+        BrowserWindow window)
     {
+        string name = window.Name;
         await using var server = await TestServer.Start(GameScene.Build);
-        var (context, page) = await Open(server, width, height, scale, touch);
-        try
+        await using var session = await BrowserSession.Open(chromium, server, window);
+        var page = session.Page;
         {
-            await ToMenu(server, page, touch, width, height);
-            await GamePage.TapWidget(page, server, Main + "SubMenuLabels/OptionsLabel", scale, touch);
+            await session.PassIntro(server);
+            await session.TapWidget(server, Main + "SubMenuLabels/OptionsLabel");
             await GamePage.Until(server, s => MenuManager.instance!.CurrentSubMenu == MenuManager.SubMenuOptions);
 
             foreach (var (language, perf) in new[] { (eLanguages.Spanish, "Alto rendimiento"), (eLanguages.Italian, "Alte prestazioni") })
             {
                 var before = await GamePage.Read(server, _ => AllTexts());
-                await GamePage.TapWidget(page, server, Options + "Language", scale, touch);
+                await session.TapWidget(server, Options + "Language");
                 await GamePage.Until(server, s => GamePage.Find(s, "MenuCanvas/LanguageScreen").GetComponent<FadingGroup>()!.Interactable);
-                await GamePage.TapWidget(page, server, "MenuCanvas/LanguageScreen/Languages/" + LocalizationManager.LanguageToString(language), scale, touch);
+                await session.TapWidget(server, "MenuCanvas/LanguageScreen/Languages/" + LocalizationManager.LanguageToString(language));
                 await GamePage.Until(server, s => GameManager.instance!.optionsData.language == (int)language
                     && !GamePage.Find(s, "MenuCanvas/LanguageScreen").GetComponent<FadingGroup>()!.Interactable);
-                // The menu's own fades done, so every text shows as it will stay.
-                await page.WaitForTimeoutAsync(700);
-                var after = await GamePage.Read(server, _ => AllTexts());
-                var stale = before.Where((t, i) => t.Length > 0 && t != after[i] && !after.Contains(t)).ToHashSet();
-
-                using (var hold = await GamePage.HoldWhen(server, _ => true))
+                // Held once the menu's own fades are done, so every text shows as it will stay.
+                double changed = await GamePage.Read(server, s => s.Clock.UnscaledTime);
+                string[] after = [];
+                using (var hold = await GamePage.HoldWhen(server, s =>
                 {
+                    if (s.Clock.UnscaledTime < changed + 0.7) return false;
+                    after = AllTexts();
+                    return true;
+                }))
+                {
+                    var stale = before.Where((t, i) => t.Length > 0 && t != after[i] && !after.Contains(t)).ToHashSet();
                     await GamePage.UntilDrawn(page, hold.Frame);
                     var drawn = await page.EvaluateAsync<string[]>(DrawnTexts);
                     await Shot(page, name, $"options-{language}");
@@ -132,10 +134,6 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
                     Assert.Contains(perf, drawn);
                 }
             }
-        }
-        finally
-        {
-            await context.CloseAsync();
         }
     }
 
@@ -154,21 +152,22 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
     [BrowserTheory]
     [MemberData(nameof(SetUps))]
     public async Task A_run_taken_over_by_another_tab_is_found_paused_there_and_loses_no_life(
-        string name, int width, int height, float scale, bool touch)
+        BrowserWindow window)
     {
+        string name = window.Name;
         await using var server = await TestServer.Start(scene =>
         {
             GameWorld.Attach(scene);
             GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1);
             GameScene.Build(scene);
         });
-        var (context, page) = await Open(server, width, height, scale, touch);
-        try
+        await using var session = await BrowserSession.Open(chromium, server, window);
+        var page = session.Page;
         {
-            await ToMenu(server, page, touch, width, height);
+            await session.PassIntro(server);
             int deaths = 0;
             await GamePage.Read(server, _ => { PlayerManager.OnCharacterDeath += () => deaths++; return 0; });
-            await GamePage.TapWidget(page, server, Main + "PlayButton", scale, touch);
+            await session.TapWidget(server, Main + "PlayButton");
             // Into the run, past its start, enemies on their way.
             await GamePage.Until(server, s => GameManager.instance!.GetIsGameStarted() && s.FindComponent<PauseManager>()!.CanPause);
             long into = await GamePage.Read(server, s => s.Clock.FrameCount);
@@ -179,8 +178,7 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
             var paused = new TaskCompletionSource<(long Frame, int Deaths)>(TaskCreationOptions.RunContinuationsAsynchronously);
             Action<Scene> watch = s => { if (PauseManager.Paused) paused.TrySetResult((s.Clock.FrameCount, deaths)); };
             server.Host.FrameStepped += watch;
-            var second = await context.NewPageAsync();
-            await second.GotoAsync($"{server.Origin}/?t={server.Token}");
+            var second = await session.NewTab();
             await State(page, "replaced");
             // Its third frame: the first may have been stepped just before the takeover, and the pause is
             // heard in the frame after it, whose notice has run once the next one is out.
@@ -201,10 +199,6 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
                 await Shot(second, name, "takeover-paused");
             }
         }
-        finally
-        {
-            await context.CloseAsync();
-        }
     }
 
     // ---------------------------------------------------------------- the idle trailer
@@ -212,8 +206,9 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
     [BrowserTheory]
     [MemberData(nameof(SetUps))]
     public async Task The_idle_trailer_counts_from_the_menu_asks_for_a_tap_or_a_click_and_the_press_that_stops_it_presses_nothing(
-        string name, int width, int height, float scale, bool touch)
+        BrowserWindow window)
     {
+        var (name, _, _, _, touch) = window;
         await using var server = await TestServer.Start(GameScene.Build);
         // Game seconds, when the menu came up and when the trailer started.
         double up = -1, started = -1;
@@ -222,10 +217,10 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
             if (up < 0 && MenuManager.instance is { IsGameStillInIntro: false }) up = s.Clock.Time;
             if (started < 0 && s.FindComponent<TrailerIdlePlayer>() is { IsVideoRunning: true }) started = s.Clock.Time;
         };
-        var (context, page) = await Open(server, width, height, scale, touch);
-        try
+        await using var session = await BrowserSession.Open(chromium, server, window);
+        var page = session.Page;
         {
-            await ToMenu(server, page, touch, width, height);
+            await session.PassIntro(server);
             // Thirty seconds of the menu, stepped ten times faster than the clock at the game's own step.
             server.Host.FastForward = 10;
             await GamePage.Until(server, s => s.FindComponent<TrailerIdlePlayer>()!.IsVideoRunning, TimeSpan.FromSeconds(60));
@@ -243,53 +238,22 @@ public sealed class NewPlayerBrowserTests(ChromiumFixture chromium, ITestOutputH
             }
 
             // The press lands where the play button lies under the trailer.
-            await GamePage.TapWidget(page, server, Main + "PlayButton", scale, touch);
+            await session.TapWidget(server, Main + "PlayButton");
             await GamePage.Until(server, s => !s.FindComponent<TrailerIdlePlayer>()!.IsVideoRunning);
             long stopped = await GamePage.Read(server, s => s.Clock.FrameCount);
             await GamePage.Until(server, s => s.Clock.FrameCount > stopped + 30);
             Assert.True(await GamePage.Read(server, _ => MenuManager.instance!.CanPressPlay && !GameManager.instance!.GetIsGameStarted()),
                 $"The press that stopped the trailer started a run ({name}).");
             Assert.Equal(MenuManager.SubMenuNone, await GamePage.Read(server, _ => MenuManager.instance!.CurrentSubMenu));
-            await page.WaitForTimeoutAsync(300);
-            await Shot(page, name, "trailer-stopped");
+            await GamePage.ShotAfter(page, server, output, $"new-player-{name}-trailer-stopped", 0.3);
 
             // The same press, with the trailer gone, plays.
-            await GamePage.TapWidget(page, server, Main + "PlayButton", scale, touch);
+            await session.TapWidget(server, Main + "PlayButton");
             await GamePage.Until(server, _ => !MenuManager.instance!.CanPressPlay);
-        }
-        finally
-        {
-            await context.CloseAsync();
         }
     }
 
     // ---------------------------------------------------------------- the page
-
-    private async Task<(IBrowserContext Context, IPage Page)> Open(TestServer server, int width, int height, float scale, bool touch)
-    {
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = touch,
-            IsMobile = touch,
-        });
-        var page = await context.NewPageAsync();
-        await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-        return (context, page);
-    }
-
-    private static async Task ToMenu(TestServer server, IPage page, bool touch, int width, int height)
-    {
-        await GamePage.Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
-        await GamePage.Tap(page, touch, width / 2f, height / 2f);
-        await GamePage.Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-        await GamePage.Tap(page, touch, width / 2f, height / 2f);
-        await GamePage.Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
-        await GamePage.Until(server, s => GamePage.Find(s, Main + "PlayButton").GetComponent<Button>()!.IsInteractable);
-        await page.WaitForTimeoutAsync(700);
-    }
 
     private static Task<IJSHandle> State(IPage page, string state) =>
         page.WaitForFunctionAsync($"() => window.vandel && window.vandel.stats.state === '{state}'", null,

@@ -39,13 +39,9 @@ public sealed class PageLanguageBrowserTests(ChromiumFixture chromium, ITestOutp
         // A folder stands where the save's temporary file goes: every save is refused, and the page says so.
         Directory.CreateDirectory(Path.Combine(_folder, DataFolder.TempOf(SaveAndLoad.SAVE_FILE_NAME), "in the way"));
         await using var server = await TestServer.Start(GameScene.Build, dataDir: _folder, errors: TextWriter.Null, restart: Restart);
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 800 }, Locale = "en-US" });
-        try
+        await using var session = await BrowserSession.Open(chromium, server, BrowserWindows.Desktop, locale: "en-US");
         {
-            string address = $"{server.Origin}/?t={server.Token}";
-            var tab = await context.NewPageAsync();
-            await tab.GotoAsync(address);
+            var tab = session.Page;
             await Until(tab, NoticeTitle, "Progress is not being saved");
 
             // The player picks a language while the notice shows: it is said again in that language.
@@ -54,8 +50,7 @@ public sealed class PageLanguageBrowserTests(ChromiumFixture chromium, ITestOutp
             Assert.Equal(LocalizationManager.LanguageTag(language), await tab.EvaluateAsync<string>("() => document.documentElement.lang"));
             await Shot(tab, language, "notice");
 
-            var other = await context.NewPageAsync();
-            await other.GotoAsync(address);
+            var other = await session.NewTab();
             await Until(tab, "() => window.vandel.stats.state", "replaced");
             Assert.Equal(moved, await tab.InnerTextAsync("#status-text"));
             Assert.Equal(playHere, await tab.InnerTextAsync("#status-action"));
@@ -70,22 +65,15 @@ public sealed class PageLanguageBrowserTests(ChromiumFixture chromium, ITestOutp
             await Until(tab, "() => window.vandel.stats.state", "ended");
             Assert.StartsWith(quitElsewhere + "\n", await tab.InnerTextAsync("#status-text"));
         }
-        finally
-        {
-            await context.CloseAsync();
-        }
     }
 
     [BrowserFact]
     public async Task Every_one_of_the_page_s_own_words_is_there_in_each_of_the_game_s_languages_with_the_same_blanks()
     {
         await using var server = await TestServer.Start(new ProbeScene().Build);
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync();
-        try
+        await using var session = await BrowserSession.Open(chromium, server, BrowserWindows.Desktop);
         {
-            var page = await context.NewPageAsync();
-            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
+            var page = session.Page;
             var texts = await page.EvaluateAsync<JsonElement>("async () => (await import('/texts.js')).TEXTS");
 
             var english = texts.GetProperty("en").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!);
@@ -102,10 +90,6 @@ public sealed class PageLanguageBrowserTests(ChromiumFixture chromium, ITestOutp
                     Assert.Equal(Blanks(english[key]), Blanks(text));
                 }
             }
-        }
-        finally
-        {
-            await context.CloseAsync();
         }
     }
 

@@ -27,20 +27,21 @@ public sealed class PageStatusBrowserTests(ChromiumFixture chromium, ITestOutput
 
     // ---------------------------------------------------------------- starting
 
-    public static TheoryData<string, int, int, float, bool, string, string> Starting => new()
+    public static TheoryData<BrowserWindow, string, string> Starting => new()
     {
-        { BrowserWindows.PhoneUpright, 390, 844, 3f, true, "en-GB", "Starting the game…" },
-        { BrowserWindows.PhoneOnItsSide, 844, 390, 3f, true, "fr-FR", "Lancement du jeu…" },
-        { BrowserWindows.Desktop, 1280, 800, 1f, false, "tr-TR", "Oyun başlatılıyor…" },
+        { BrowserWindows.PhoneUpright, "en-GB", "Starting the game…" },
+        { BrowserWindows.PhoneOnItsSide, "fr-FR", "Lancement du jeu…" },
+        { BrowserWindows.Desktop, "tr-TR", "Oyun başlatılıyor…" },
         // A language the game lacks: English.
-        { BrowserWindows.Desktop, 1280, 800, 1f, false, "pt-BR", "Starting the game…" },
+        { BrowserWindows.Desktop, "pt-BR", "Starting the game…" },
     };
 
     [BrowserTheory]
     [MemberData(nameof(Starting))]
     public async Task While_the_game_makes_its_first_frame_the_page_says_it_is_starting_in_the_browser_s_language(
-        string name, int width, int height, float scale, bool touch, string locale, string starting)
+        BrowserWindow window, string locale, string starting)
     {
+        var (name, width, height, _, _) = window;
         using var build = new ManualResetEventSlim(false);
         var probe = new ProbeScene();
         await using var server = await TestServer.Start(scene =>
@@ -48,11 +49,10 @@ public sealed class PageStatusBrowserTests(ChromiumFixture chromium, ITestOutput
             build.Wait(TimeSpan.FromSeconds(60));
             probe.Build(scene);
         });
-        var context = await NewContext(width, height, scale, touch, locale);
+        await using var session = await BrowserSession.Open(chromium, server, window, locale: locale);
         try
         {
-            var page = await context.NewPageAsync();
-            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
+            var page = session.Page;
             // The socket is open and the page has said hello: the game is being built, held here.
             await State(page, "open");
 
@@ -72,7 +72,6 @@ public sealed class PageStatusBrowserTests(ChromiumFixture chromium, ITestOutput
         finally
         {
             build.Set();
-            await context.CloseAsync();
         }
     }
 
@@ -97,16 +96,12 @@ public sealed class PageStatusBrowserTests(ChromiumFixture chromium, ITestOutput
             probe.Build(scene);
             scene.Settings.Language = language;
         }, restart: Restart);
-        var first = oneBrowser ? await NewContext(1280, 800, 1f, false, "en-US") : await NewContext(390, 844, 3f, true, "en-US");
-        var second = oneBrowser ? first : await NewContext(1280, 800, 1f, false, "en-US");
-        try
+        await using var first = await BrowserSession.Open(chromium, server, oneBrowser ? BrowserWindows.Desktop : BrowserWindows.PhoneUpright, locale: "en-US");
+        var tab = first.Page;
+        await first.UntilFramesDrawn(2);
+        await using var second = oneBrowser ? null : await BrowserSession.Open(chromium, server, BrowserWindows.Desktop, locale: "en-US");
         {
-            string address = $"{server.Origin}/?t={server.Token}";
-            var tab = await first.NewPageAsync();
-            await tab.GotoAsync(address);
-            await tab.WaitForFunctionAsync("() => window.vandel && window.vandel.stats.framesDrawn > 2", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
-            var other = await second.NewPageAsync();
-            await other.GotoAsync(address);
+            var other = second?.Page ?? await first.NewTab();
             await State(tab, "replaced");
             await other.WaitForFunctionAsync("() => window.vandel && window.vandel.stats.framesDrawn > 2", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
             // Patient enough to outlast the test: only knowing that the game has ended can end the wait.
@@ -145,27 +140,9 @@ public sealed class PageStatusBrowserTests(ChromiumFixture chromium, ITestOutput
             Assert.Empty(await tab.EvaluateAsync<string[]>("() => window.undimmed"));
             await Shot(tab, $"quit-elsewhere-{(oneBrowser ? "tab" : "phone")}");
         }
-        finally
-        {
-            await first.CloseAsync();
-            if (!oneBrowser) await second.CloseAsync();
-        }
     }
 
     // ---------------------------------------------------------------- the page
-
-    private async Task<IBrowserContext> NewContext(int width, int height, float scale, bool touch, string locale)
-    {
-        var browser = await chromium.Get();
-        return await browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = touch,
-            IsMobile = touch,
-            Locale = locale,
-        });
-    }
 
     private static async Task<Status> Read(IPage page)
     {

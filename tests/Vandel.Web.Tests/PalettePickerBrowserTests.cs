@@ -15,7 +15,6 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class PalettePickerBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    private const float Scale = 2f;
     private const string Palettes = "PauseCanvas/PalettePage/Palettes";
 
     private static readonly eColorPalettes[] Unlocked =
@@ -36,25 +35,15 @@ public sealed class PalettePickerBrowserTests(ChromiumFixture chromium, ITestOut
             GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1, c => c.Endless = true);
             GameScene.Build(scene);
         });
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        // The phone held upright, then its page stretched to the other two windows' sizes.
+        var (upright, side, desktop) = (BrowserWindows.PhoneUpright, BrowserWindows.PhoneOnItsSide, BrowserWindows.Desktop);
+        await using var session = await BrowserSession.Open(chromium, server, upright);
+        float scale = session.Scale;
         {
-            ViewportSize = new ViewportSize { Width = 390, Height = 844 },
-            DeviceScaleFactor = Scale,
-            HasTouch = true,
-            IsMobile = true,
-        });
-        var errors = new List<string>();
-        try
-        {
-            var page = await context.NewPageAsync();
-            page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
-            page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-
-            await GamePage.TapToMenu(page, server);
+            var page = session.Page;
+            await session.PassIntro(server);
             await Until(server, s => Find(s, "MenuCanvas/MainMenu/Box/Content/EndlessButton").GetComponent<Button>()!.IsInteractable);
-            await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/EndlessButton", Scale);
+            await session.TapWidget(server, "MenuCanvas/MainMenu/Box/Content/EndlessButton");
             await Until(server, s => GameManager.instance!.GetIsGameStarted() && s.FindComponent<PauseManager>()!.CanPause);
             // Palettes the player has won, one of them just now, in the middle of the run.
             await Read(server, s =>
@@ -63,10 +52,10 @@ public sealed class PalettePickerBrowserTests(ChromiumFixture chromium, ITestOut
                 return 0;
             });
 
-            await GamePage.TapWidget(page, server, "HudCanvas/PauseButtonGroup/PauseButton", Scale);
+            await session.TapWidget(server, "HudCanvas/PauseButtonGroup/PauseButton");
             await Until(server, s => PauseManager.Paused);
             await Until(server, s => Find(s, "PauseCanvas/PauseScreen/Actions/Box/PaletteButton").ActiveInHierarchy);
-            await GamePage.TapWidget(page, server, "PauseCanvas/PauseScreen/Actions/Box/PaletteButton", Scale);
+            await session.TapWidget(server, "PauseCanvas/PauseScreen/Actions/Box/PaletteButton");
             await Until(server, s => Find(s, "PauseCanvas/PalettePage").ActiveInHierarchy);
 
             var names = await Read(server, s => Find(s, Palettes).Transform.Children
@@ -76,40 +65,30 @@ public sealed class PalettePickerBrowserTests(ChromiumFixture chromium, ITestOut
             await UntilPage(page, @"() => { const f = window.vandel.frame; let n = 0;
                 if (f) for (let i = 0; i < f.count; i++) { const it = f.items[i]; if (it.screen && it.kind === 0 && it.shape === 8) n++; }
                 return n; }", n => n >= Unlocked.Length);
-            await Shot(page, "phone-upright");
+            await Shot(page, upright.Name);
 
-            await page.SetViewportSizeAsync(844, 390);
-            await Until(server, s => s.Input.ScreenWidth == (int)(844 * Scale));
-            await Shot(page, "phone-side");
-            await page.SetViewportSizeAsync(1280, 800);
-            await Until(server, s => s.Input.ScreenWidth == (int)(1280 * Scale));
-            await Shot(page, "desktop");
+            await page.SetViewportSizeAsync(side.Width, side.Height);
+            await Until(server, s => s.Input.ScreenWidth == (int)(side.Width * scale));
+            await Shot(page, side.Name);
+            await page.SetViewportSizeAsync(desktop.Width, desktop.Height);
+            await Until(server, s => s.Input.ScreenWidth == (int)(desktop.Width * scale));
+            await Shot(page, desktop.Name);
 
             // A press on the Lava orb: the game takes the palette and the page its colours.
             var lava = await Read(server, s => PaletteManager.instance!.GetPrimaryColor(eColorPalettes.Lava));
             int[] expected = [(int)MathF.Round(lava.R * 255), (int)MathF.Round(lava.G * 255), (int)MathF.Round(lava.B * 255)];
-            await GamePage.TapWidget(page, server, Palettes + "/" + nameof(eColorPalettes.Lava), Scale);
+            await session.TapWidget(server, Palettes + "/" + nameof(eColorPalettes.Lava));
             await Until(server, s => PaletteManager.instance!.GetColorPalette() == eColorPalettes.Lava);
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-            int[] shown;
-            while (!(shown = await page.EvaluateAsync<int[]>(NormalColour)).Zip(expected).All(p => Math.Abs(p.First - p.Second) <= 2))
-            {
-                if (DateTime.UtcNow > deadline) throw new TimeoutException($"The page never showed the palette ({string.Join(",", shown)}).");
-                await page.WaitForTimeoutAsync(50);
-            }
+            await GamePage.UntilPage<int[]>(page, NormalColour, null, shown => shown.Zip(expected).All(p => Math.Abs(p.First - p.Second) <= 2), "the palette");
             Assert.True(await Read(server, s => PauseManager.Paused));
-            await Shot(page, "desktop-picked");
+            await Shot(page, desktop.Name + "-picked");
 
-            await GamePage.TapWidget(page, server, "PauseCanvas/PalettePage/Back", Scale);
+            await session.TapWidget(server, "PauseCanvas/PalettePage/Back");
             await Until(server, s => !Find(s, "PauseCanvas/PalettePage").ActiveSelf);
-            await page.SetViewportSizeAsync(390, 844);
-            await Until(server, s => s.Input.ScreenWidth == (int)(390 * Scale));
-            await Shot(page, "phone-upright-closed");
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
-        {
-            await context.CloseAsync();
+            await page.SetViewportSizeAsync(upright.Width, upright.Height);
+            await Until(server, s => s.Input.ScreenWidth == (int)(upright.Width * scale));
+            await Shot(page, upright.Name + "-closed");
+            session.AssertNoErrors();
         }
     }
 
@@ -120,16 +99,8 @@ public sealed class PalettePickerBrowserTests(ChromiumFixture chromium, ITestOut
     private static Task Until(TestServer server, Func<Scene, bool> condition, TimeSpan? within = null) =>
         GamePage.Until(server, s => GameManager.instance is not null && MenuManager.instance is not null && condition(s), within);
 
-    private static async Task UntilPage(IPage page, string script, Func<double, bool> check)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        double value;
-        while (!check(value = await page.EvaluateAsync<double>(script)))
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The page never drew it (last {value}).");
-            await page.WaitForTimeoutAsync(50);
-        }
-    }
+    private static Task UntilPage(IPage page, string script, Func<double, bool> check) =>
+        GamePage.UntilPage(page, script, null, check, "it drawn");
 
     private Task Shot(IPage page, string screen) => GamePage.Shot(page, output, "palette-picker-" + screen);
 }

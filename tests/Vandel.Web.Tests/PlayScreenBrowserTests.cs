@@ -15,7 +15,7 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    public static readonly TheoryData<string, int, int, float, bool> SetUps = BrowserWindows.Table(phoneScale: 3f);
+    public static TheoryData<BrowserWindow> SetUps => BrowserWindows.Table;
 
     private const string Main = "MenuCanvas/MainMenu/Box/Content/";
     private const string PauseButton = InterfaceBuilder.HudCanvasName + "/PauseButtonGroup/" + InterfaceBuilder.PauseButtonName;
@@ -42,17 +42,18 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
 
     [BrowserTheory]
     [MemberData(nameof(SetUps))]
-    public async Task Nothing_of_the_game_shows_through_the_pause_screen(string name, int width, int height, float scale, bool touch)
+    public async Task Nothing_of_the_game_shows_through_the_pause_screen(BrowserWindow window)
     {
+        string name = window.Name;
         await using var server = await GamePage.StartReturning(eChallenges.Stage1);
-        await using var session = await BrowserSession.Open(chromium, server, width, height, scale, touch);
+        await using var session = await BrowserSession.Open(chromium, server, window);
         var page = session.Page;
         await session.PassIntro(server);
-        await GamePage.TapWidget(page, server, Main + "PlayButton", scale, touch);
+        await session.TapWidget(server, Main + "PlayButton");
         // The lives have come in over the field and the pause button takes a press.
         await GamePage.Until(server, s => GamePage.Find(s, PauseButton).GetComponent<FadingGroup>() is { Interactable: true, Alpha: >= 1f },
             TimeSpan.FromSeconds(40));
-        await GamePage.TapWidget(page, server, PauseButton, scale, touch);
+        await session.TapWidget(server, PauseButton);
         await GamePage.Until(server, s => PauseManager.Paused);
         await GamePage.Until(server, s => GamePage.Find(s, InterfaceBuilder.HudCanvasName + "/InGame").GetComponent<FadingGroup>()!.Alpha >= 1f);
         // The lives shown, as a returning run shows them.
@@ -101,13 +102,14 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
 
     [BrowserTheory]
     [MemberData(nameof(SetUps))]
-    public async Task An_unlock_banner_in_play_leaves_the_score_s_digits_clear(string name, int width, int height, float scale, bool touch)
+    public async Task An_unlock_banner_in_play_leaves_the_score_s_digits_clear(BrowserWindow window)
     {
+        var (name, _, _, scale, _) = window;
         await using var server = await GamePage.StartReturning(eChallenges.Stage1);
-        await using var session = await BrowserSession.Open(chromium, server, width, height, scale, touch);
+        await using var session = await BrowserSession.Open(chromium, server, window);
         var page = session.Page;
         await session.PassIntro(server);
-        await GamePage.TapWidget(page, server, Main + "PlayButton", scale, touch);
+        await session.TapWidget(server, Main + "PlayButton");
         await GamePage.Until(server, s => Score(s).Alpha >= UI_ScoreUpdater.DEFAULT_COLOR_FADE - 1e-3f, TimeSpan.FromSeconds(40));
 
         // A challenge unlocked in play: its banner slides in over three seconds and stays five.
@@ -167,10 +169,11 @@ public sealed class PlayScreenBrowserTests(ChromiumFixture chromium, ITestOutput
 
     [BrowserTheory]
     [MemberData(nameof(SetUps))]
-    public async Task The_mute_rows_keep_their_words_on_one_line_clear_of_the_speaker_in_every_language(string name, int width, int height, float scale, bool touch)
+    public async Task The_mute_rows_keep_their_words_on_one_line_clear_of_the_speaker_in_every_language(BrowserWindow window)
     {
+        var (name, _, _, scale, _) = window;
         await using var server = await GamePage.StartReturning(eChallenges.Stage1);
-        await using var session = await BrowserSession.Open(chromium, server, width, height, scale, touch);
+        await using var session = await BrowserSession.Open(chromium, server, window);
         var page = session.Page;
         await session.PassIntro(server);
         await GamePage.Read(server, s => { MenuManager.instance!.Button_Options(); return 0; });

@@ -32,26 +32,16 @@ public sealed class SaveNoticeBrowserTests(ChromiumFixture chromium, ITestOutput
     }";
 
     [BrowserTheory]
-    [MemberData(nameof(ScreenBrowserTests.SetUps), MemberType = typeof(ScreenBrowserTests))]
+    [MemberData(nameof(BrowserWindows.Table), MemberType = typeof(BrowserWindows))]
     public async Task A_save_that_cannot_be_written_shows_a_small_notice_play_goes_on_beneath_until_a_save_lands(
-        string name, int width, int height, float scale, bool touch)
+        BrowserWindow window)
     {
+        var (name, width, height, _, _) = window;
         Directory.CreateDirectory(Path.Combine(Blocker, "in the way"));
         await using var server = await TestServer.Start(GameScene.Build, dataDir: _folder, errors: TextWriter.Null);
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        await using var session = await BrowserSession.Open(chromium, server, window);
         {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = touch,
-            IsMobile = touch,
-        });
-        try
-        {
-            var page = await context.NewPageAsync();
-            var errors = new List<string>();
-            page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
+            var page = session.Page;
 
             using (var hold = await GamePage.HoldWhen(server, s => s.Data.WriteFailure is not null && s.Clock.FrameCount >= 30))
             {
@@ -90,11 +80,7 @@ public sealed class SaveNoticeBrowserTests(ChromiumFixture chromium, ITestOutput
             await page.WaitForFunctionAsync("() => document.getElementById('notice').hidden", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
             Assert.True(await page.EvaluateAsync<double>("() => window.vandel.stats.framesReceived") > framesBefore);
             Assert.Null(await GamePage.Read(server, s => s.Data.WriteFailure));
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
-        {
-            await context.CloseAsync();
+            session.AssertNoPageErrors();
         }
     }
 

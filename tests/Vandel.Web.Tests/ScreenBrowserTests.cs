@@ -19,16 +19,16 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    public static readonly TheoryData<string, int, int, float, bool> SetUps = BrowserWindows.Table(phoneScale: 3f);
+    public static TheoryData<BrowserWindow> SetUps => BrowserWindows.Table;
 
-    public static readonly TheoryData<string, int, int, float, bool, eLanguages> SetUpsAndLanguages = Languages();
+    public static TheoryData<BrowserWindow, eLanguages> SetUpsAndLanguages => Languages();
 
-    private static TheoryData<string, int, int, float, bool, eLanguages> Languages()
+    private static TheoryData<BrowserWindow, eLanguages> Languages()
     {
-        var data = new TheoryData<string, int, int, float, bool, eLanguages>();
+        var data = new TheoryData<BrowserWindow, eLanguages>();
         foreach (var language in new[] { eLanguages.German, eLanguages.Turkish })
-            foreach (var row in SetUps)
-                data.Add((string)row[0], (int)row[1], (int)row[2], (float)row[3], (bool)row[4], language);
+            foreach (var window in BrowserWindows.All)
+                data.Add(window, language);
         return data;
     }
 
@@ -60,8 +60,9 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
     [BrowserTheory]
     [MemberData(nameof(SetUps))]
     public async Task A_new_player_sees_the_tutorial_s_tap_enemy_and_hint_and_taps_them_where_the_page_draws_them(
-        string name, int width, int height, float scale, bool touch)
+        BrowserWindow window)
     {
+        var (name, _, _, _, touch) = window;
         await using var server = await TestServer.Start(scene =>
         {
             GameWorld.Attach(scene);
@@ -72,11 +73,11 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
             });
             GameScene.Build(scene);
         });
-        var (context, page, errors) = await Open(server, width, height, scale, touch);
-        try
+        await using var session = await BrowserSession.Open(chromium, server, window);
+        var page = session.Page;
         {
-            await ToMenu(server, page, touch, width, height);
-            await GamePage.TapWidget(page, server, Main + "PlayButton", scale, touch);
+            await session.PassIntro(server);
+            await session.TapWidget(server, Main + "PlayButton");
             await Until(server, s => TutorialManager.InTutorial && TutorialManager.currentStep_Tutorial == eSpawnSteps_Tutorial.movement);
 
             // The first step asks for three moves: the ball, tapped where it is drawn, goes to the other
@@ -86,7 +87,7 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
                 Assert.True(attempt < 12, "The ball would not move three times.");
                 await Until(server, s => PlayerManager.instance is { IsAlive: true, IsMoving: false });
                 // Longer than the tutorial's half-second look at the moves, so the step is up to date.
-                await page.WaitForTimeoutAsync(700);
+                await GamePage.GameSeconds(server, 0.7);
                 if (await Read(server, _ => TutorialManager.currentStep_Tutorial) != eSpawnSteps_Tutorial.movement) break;
                 bool left = await Read(server, _ => PlayerManager.isLeft);
                 await TapDrawn(page, server, touch, s => PlayerManager.instance!.Transform.Find("Visual")!.GameObject.GetComponent<SpriteRenderer>()!);
@@ -101,18 +102,26 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
             }
             await Until(server, s => TutorialManager.currentStep_Tutorial == eSpawnSteps_Tutorial.tap && LiveTapEnemies(s).Count == 1
                 && TutorialHint(s) is not null);
-            // Past the hint's move and turn towards its enemy.
-            await page.WaitForTimeoutAsync(1200);
-
-            var expected = await Read(server, s =>
+            // Held past the hint's move and turn towards its enemy.
+            double shown = await Read(server, s => s.Clock.Time);
+            (Vector2 At, int Shape)[] expected = [];
+            bool farSide = false;
+            Drawing picture;
+            using (var hold = await GamePage.HoldWhen(server, s =>
             {
+                if (s.Clock.Time < shown + 1.2) return false;
                 var hint = TutorialHint(s)!;
-                return new[] { Expect(s, Model(LiveTapEnemies(s)[0])), Expect(s, Sprite(hint, "Pointer")), Expect(s, Sprite(hint, "Pulse")) };
-            });
+                expected = [Expect(s, Model(LiveTapEnemies(s)[0])), Expect(s, Sprite(hint, "Pointer")), Expect(s, Sprite(hint, "Pulse"))];
+                farSide = PlayerManager.isLeft == LiveTapEnemies(s)[0].Transform.Position.X > 0f;
+                return true;
+            }))
+            {
+                await GamePage.UntilDrawn(page, hold.Frame);
+                picture = await Picture(page);
+                await Shot(page, name, "tutorial-tap-step");
+            }
             // The step's enemy waits on the far side, to be tapped without moving.
-            Assert.True(await Read(server, s => PlayerManager.isLeft == LiveTapEnemies(s)[0].Transform.Position.X > 0f));
-            var picture = await Picture(page);
-            await Shot(page, name, "tutorial-tap-step");
+            Assert.True(farSide);
             var drawn = new Box[3];
             string[] what = ["the enemy", "the hint's arrow", "the hint's ring"];
             for (int i = 0; i < 3; i++)
@@ -133,7 +142,7 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
                     ? live[0] : null);
                 if (target is null)
                 {
-                    await page.WaitForTimeoutAsync(100);
+                    await GamePage.Frames(server, 6);
                     continue;
                 }
                 await TapDrawn(page, server, touch, _ => Model(target));
@@ -142,11 +151,7 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
             }
             Assert.Equal(eSpawnSteps_Tutorial.tapMovement, await Read(server, _ => TutorialManager.currentStep_Tutorial));
             await Shot(page, name, "tutorial-tap-step-done");
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
-        {
-            await context.CloseAsync();
+            session.AssertNoErrors();
         }
     }
 
@@ -155,52 +160,47 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
     [BrowserTheory]
     [MemberData(nameof(SetUps))]
     public async Task Every_screen_is_drawn_inside_the_window_and_every_reachable_widget_catches_a_finger(
-        string name, int width, int height, float scale, bool touch)
+        BrowserWindow window)
     {
+        var (name, _, _, scale, _) = window;
         await using var server = await TestServer.Start(scene =>
         {
             GameWorld.Attach(scene);
             GamePage.WriteSave(scene.Data.Path, ReturningPlayer);
             GameScene.Build(scene);
         });
-        var (context, page, errors) = await Open(server, width, height, scale, touch);
-        try
+        await using var session = await BrowserSession.Open(chromium, server, window);
+        var page = session.Page;
         {
-            await ToMenu(server, page, touch, width, height);
+            await session.PassIntro(server);
             foreach (var (screen, open) in MenuScreens())
             {
                 await Do(server, open);
-                await page.WaitForTimeoutAsync(900);
-                await Check(server, page, name, screen, scale);
+                await Check(server, page, name, screen, scale, settle: 0.9);
             }
             await Do(server, _ => MenuManager.instance!.ToggleLocalizationScreen(false));
-            await page.WaitForTimeoutAsync(600);
+            await GamePage.GameSeconds(server, 0.6);
 
-            await GamePage.TapWidget(page, server, Main + "EndlessButton", scale, touch);
+            await session.TapWidget(server, Main + "EndlessButton");
             await Until(server, s => GameManager.instance!.GetIsGameStarted() && s.FindComponent<PauseManager>()!.CanPause);
             await Until(server, s => s.Objects.Any(o => !o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Enemy>() is { IsActive: true } e
                 && e is not Enemy_Ring && MathF.Abs(e.Transform.Position.X) < 100f), TimeSpan.FromSeconds(30));
-            await Check(server, page, name, "endless", scale);
-            await GamePage.TapWidget(page, server, "HudCanvas/PauseButtonGroup/PauseButton", scale, touch);
+            await Check(server, page, name, "endless", scale, settle: 0);
+            await session.TapWidget(server, "HudCanvas/PauseButtonGroup/PauseButton");
             await Until(server, s => PauseManager.Paused);
-            await page.WaitForTimeoutAsync(800);
-            await Check(server, page, name, "pause", scale);
-            await GamePage.TapWidget(page, server, "PauseCanvas/PauseScreen/Actions/Box/PaletteButton", scale, touch);
+            await Check(server, page, name, "pause", scale, settle: 0.8);
+            await session.TapWidget(server, "PauseCanvas/PauseScreen/Actions/Box/PaletteButton");
             await Until(server, s => GamePage.Find(s, "PauseCanvas/PalettePage").ActiveInHierarchy);
-            await page.WaitForTimeoutAsync(800);
-            await Check(server, page, name, "pause-palettes", scale);
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
-        {
-            await context.CloseAsync();
+            await Check(server, page, name, "pause-palettes", scale, settle: 0.8);
+            session.AssertNoErrors();
         }
     }
 
     [BrowserTheory]
     [MemberData(nameof(SetUpsAndLanguages))]
-    public async Task Every_label_fits_its_box_with_room_to_spare(string name, int width, int height, float scale, bool touch, eLanguages language)
+    public async Task Every_label_fits_its_box_with_room_to_spare(BrowserWindow window, eLanguages language)
     {
+        string name = window.Name;
         await using var server = await TestServer.Start(scene =>
         {
             GameWorld.Attach(scene);
@@ -211,10 +211,10 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
             });
             GameScene.Build(scene);
         });
-        var (context, page, errors) = await Open(server, width, height, scale, touch);
-        try
+        await using var session = await BrowserSession.Open(chromium, server, window);
+        var page = session.Page;
         {
-            await ToMenu(server, page, touch, width, height);
+            await session.PassIntro(server);
             var screens = MenuScreens().ToList();
             screens.Add(("pause", s =>
             {
@@ -229,9 +229,7 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
                     await Until(server, s => GameManager.instance!.GetIsGameStarted() && s.FindComponent<PauseManager>()!.CanPause);
                     await Do(server, s => s.FindComponent<PauseManager>()!.SetPause(true));
                 }
-                await page.WaitForTimeoutAsync(900);
-                var picture = await Picture(page);
-                await Shot(page, name, $"{language}-{screen}");
+                var picture = await PictureAfter(server, page, 0.9, $"{language}-{screen}", name);
                 foreach (var b in picture.Boxes.Where(b => b.Kind == 1 && b.Screen && b.Alpha > 0.05f && b.Text.Length > 0))
                 {
                     Assert.True(b.Widest <= 0.96f * b.TextWidth + 1f,
@@ -240,11 +238,7 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
                         $"'{b.Text}' takes {b.Block:0} px of a {b.TextHeight:0} px box ({screen}, {language}, {name}).");
                 }
             }
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
-        {
-            await context.CloseAsync();
+            session.AssertNoErrors();
         }
     }
 
@@ -253,25 +247,15 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
     [BrowserTheory]
     [MemberData(nameof(SetUps))]
     public async Task A_second_tab_takes_the_game_and_the_first_one_offers_to_take_it_back_and_does(
-        string name, int width, int height, float scale, bool touch)
+        BrowserWindow window)
     {
+        var (name, width, height, _, touch) = window;
         await using var server = await TestServer.Start(GameScene.Build);
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        await using var session = await BrowserSession.Open(chromium, server, window);
         {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = touch,
-            IsMobile = touch,
-        });
-        try
-        {
-            string address = $"{server.Origin}/?t={server.Token}";
-            var first = await context.NewPageAsync();
-            await first.GotoAsync(address);
+            var first = session.Page;
             await LiveFrames(first, 3);
-            var second = await context.NewPageAsync();
-            await second.GotoAsync(address);
+            var second = await session.NewTab();
             await LiveFrames(second, 3);
 
             await State(first, "replaced");
@@ -294,10 +278,6 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
             Assert.Equal("Play here", await second.InnerTextAsync("#status-action"));
             await Shot(first, name, "tab-taken-back");
         }
-        finally
-        {
-            await context.CloseAsync();
-        }
     }
 
     // ---------------------------------------------------------------- the checks
@@ -306,10 +286,25 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
     /// What is drawn lies inside the window (the interface wholly, the field's items at least in
     /// part), and every widget a press reaches is at least 44 CSS pixels each way and on the screen.
     /// </summary>
-    private async Task Check(TestServer server, IPage page, string name, string screen, float scale)
+    private async Task Check(TestServer server, IPage page, string name, string screen, float scale, double settle)
     {
-        var picture = await Picture(page);
-        await Shot(page, name, screen);
+        // The widgets and the picture of one frame, held <paramref name="settle"/> seconds from now.
+        double from = await Read(server, s => s.Clock.UnscaledTime);
+        List<(string Path, Vandel.Engine.Rect Rect)> widgets = [];
+        var screenSize = Vector2.Zero;
+        Drawing picture;
+        using (var hold = await GamePage.HoldWhen(server, s =>
+        {
+            if (s.Clock.UnscaledTime < from + settle) return false;
+            widgets = ReachableWidgets(s);
+            screenSize = new Vector2(s.Input.ScreenWidth, s.Input.ScreenHeight);
+            return true;
+        }))
+        {
+            await GamePage.UntilDrawn(page, hold.Frame);
+            picture = await Picture(page);
+            await Shot(page, name, screen);
+        }
         foreach (var b in picture.Boxes.Where(b => b.Alpha > 0.01f))
         {
             if (b.Screen)
@@ -318,7 +313,6 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
                 Assert.True(b.X1 > 0 && b.Y1 > 0 && b.X0 < picture.Width && b.Y0 < picture.Height, $"A world {Kind(b)} is drawn wholly off the screen at {b} ({screen}, {name}).");
         }
 
-        var (widgets, screenSize) = await Read(server, s => (ReachableWidgets(s), new Vector2(s.Input.ScreenWidth, s.Input.ScreenHeight)));
         Assert.NotEmpty(widgets);
         foreach (var (path, r) in widgets)
         {
@@ -327,6 +321,17 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
             Assert.True(r.Min.X >= -1f && r.Min.Y >= -1f && r.Max.X <= screenSize.X + 1f && r.Max.Y <= screenSize.Y + 1f,
                 $"{path} at {r} is off the screen ({screen}, {name}).");
         }
+    }
+
+    /// <summary>What the page draws of the frame <paramref name="settle"/> seconds from now, the game held on it, and its screenshot.</summary>
+    private async Task<Drawing> PictureAfter(TestServer server, IPage page, double settle, string screen, string name)
+    {
+        double from = await Read(server, s => s.Clock.UnscaledTime);
+        using var hold = await GamePage.HoldWhen(server, s => s.Clock.UnscaledTime >= from + settle);
+        await GamePage.UntilDrawn(page, hold.Frame);
+        var picture = await Picture(page);
+        await Shot(page, name, screen);
+        return picture;
     }
 
     private static string Kind(Box b) => b.Kind switch { 0 => "shape", 1 => $"text '{b.Text}'", _ => "mesh" };
@@ -441,35 +446,6 @@ public sealed class ScreenBrowserTests(ChromiumFixture chromium, ITestOutputHelp
         .FirstOrDefault();
 
     // ---------------------------------------------------------------- the page
-
-    private async Task<(IBrowserContext Context, IPage Page, List<string> Errors)> Open(TestServer server, int width, int height, float scale, bool touch)
-    {
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
-        {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = scale,
-            HasTouch = touch,
-            IsMobile = touch,
-        });
-        var errors = new List<string>();
-        var page = await context.NewPageAsync();
-        page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
-        page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-        await page.GotoAsync($"{server.Origin}/?t={server.Token}");
-        return (context, page, errors);
-    }
-
-    private static async Task ToMenu(TestServer server, IPage page, bool touch, int width, int height)
-    {
-        await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
-        await GamePage.Tap(page, touch, width / 2f, height / 2f);
-        await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-        await GamePage.Tap(page, touch, width / 2f, height / 2f);
-        await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
-        await Until(server, s => GamePage.Find(s, Main + "PlayButton").GetComponent<Button>()!.IsInteractable);
-        await page.WaitForTimeoutAsync(700);
-    }
 
     private static async Task<Drawing> Picture(IPage page)
     {

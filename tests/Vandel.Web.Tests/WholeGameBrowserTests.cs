@@ -19,9 +19,7 @@ namespace Vandel.Web.Tests;
 /// </summary>
 public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputHelper output) : IClassFixture<ChromiumFixture>
 {
-    private const float Scale = 2f;
     private const double Fast = 20;
-    private const int PhoneWidth = 412, PhoneHeight = 915, DesktopWidth = 1280, DesktopHeight = 720;
 
     // The largest alpha among the text items of the frame on screen that read exactly `text` (-1: none).
     private const string TextAlpha = @"text => {
@@ -44,33 +42,24 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
             GamePage.WriteReturningPlayersSave(scene.Data.Path, eChallenges.Stage1);
             GameScene.Build(scene);
         });
-        var browser = await chromium.Get();
-        var context = await browser.NewContextAsync(new BrowserNewContextOptions
+        // A phone held upright, its page later stretched to the desktop window's size.
+        var (phone, desktop) = (BrowserWindows.PhoneUpright, BrowserWindows.Desktop);
+        server.Host.FastForward = Fast;
+        await using var session = await BrowserSession.Open(chromium, server, phone);
+        float scale = session.Scale;
         {
-            ViewportSize = new ViewportSize { Width = PhoneWidth, Height = PhoneHeight },
-            DeviceScaleFactor = Scale,
-            HasTouch = true,
-            IsMobile = true,
-        });
-        var errors = new List<string>();
-        try
-        {
-            var page = await context.NewPageAsync();
-            page.Console += (_, m) => { if (m.Type == "error") lock (errors) errors.Add(m.Text); };
-            page.PageError += (_, e) => { lock (errors) errors.Add(e); };
-            server.Host.FastForward = Fast;
-            await page.GotoAsync($"{server.Origin}/?t={server.Token}");
+            var page = session.Page;
 
             await Until(server, s => MenuManager.instance?.CurrentPreMenuPhase == 0);
-            await Shot(page, "phone", "1-warning");
-            await GamePage.TapCentre(page);
+            await Shot(page, phone.Name, "1-warning");
+            await session.Tap(phone.Width / 2f, phone.Height / 2f);
             await Until(server, s => MenuManager.instance!.CurrentPreMenuPhase >= 1);
-            await Shot(page, "phone", "2-logo");
-            await GamePage.TapCentre(page);
+            await Shot(page, phone.Name, "2-logo");
+            await session.Tap(phone.Width / 2f, phone.Height / 2f);
             await Until(server, s => !MenuManager.instance!.IsGameStillInIntro);
             string play = await Read(server, s => Find(s, "MenuCanvas/MainMenu/Box/Content/PlayButton/Text").GetComponent<Text>()!.DrawnValue);
             await UntilPage(page, TextAlpha, play, a => a > 0.5);
-            await Shot(page, "phone", "3-menu");
+            await Shot(page, phone.Name, "3-menu");
 
             // Every count of lives the run goes through, from every frame however fast they go by (this runs on the game thread).
             var seen = new HashSet<int>();
@@ -78,25 +67,25 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
             server.Host.FrameStepped += count;
 
             // Play goes straight into the first stage: no intro, no tutorial.
-            await GamePage.TapWidget(page, server, "MenuCanvas/MainMenu/Box/Content/PlayButton", Scale);
+            await session.TapWidget(server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
             await Until(server, s => GameManager.instance!.GetIsGameStarted());
             Assert.Equal(eChallenges.Stage1, await Read(server, s => ChallengeManager.instance!.GetCurrentChallenge()));
             Assert.Equal(5, await Read(server, s => GameManager.instance!.SeemlessLivesLeft));
             Assert.Equal(0, await Read(server, s => GameManager.instance!.GetScore()));
 
             await Until(server, s => LiveTapEnemies(s).Any());
-            await Shot(page, "phone", "4-play");
+            await Shot(page, phone.Name, "4-play");
 
             // Upright, the view is narrower than the play field: the enemies go for balls off the sides of the screen, so
             // the player turns to a wide window to play.
-            await page.SetViewportSizeAsync(DesktopWidth, DesktopHeight);
-            await Until(server, s => s.Input.ScreenWidth == (int)(DesktopWidth * Scale));
-            await TapEnemiesUntilScored(page, server);
+            await page.SetViewportSizeAsync(desktop.Width, desktop.Height);
+            await Until(server, s => s.Input.ScreenWidth == (int)(desktop.Width * scale));
+            await TapEnemiesUntilScored(page, server, scale);
             // The page draws the number the game now shows.
             string score = await Read(server, s => s.FindComponent<UI_ScoreUpdater>()!.GetComponent<Text>()!.DrawnValue);
             Assert.NotEqual("0", score);
             await UntilPage(page, TextAlpha, score, a => a > 0);
-            await Shot(page, "desktop", "4-play-scored");
+            await Shot(page, desktop.Name, "4-play-scored");
 
             // Untouched, the ball dies to each wave; the fifth death ends the stage, which starts over with five lives.
             await Until(server, s => seen.Contains(0) && GameManager.instance!.SeemlessLivesLeft == 5 && PauseManagerCanPause(s),
@@ -111,25 +100,21 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
             Assert.Equal(0, scoreNow);
             Assert.True(play.Length > 0 && await page.EvaluateAsync<double>(TextAlpha, play) <= 0);
 
-            await GamePage.TapWidget(page, server, "HudCanvas/PauseButtonGroup/PauseButton", Scale);
+            await session.TapWidget(server, "HudCanvas/PauseButtonGroup/PauseButton");
             await Until(server, s => PauseManager.Paused);
-            await Shot(page, "desktop", "5-pause");
-            await GamePage.TapWidget(page, server, "PauseCanvas/PauseScreen/Actions/Box/BackToMenuButton", Scale);
+            await Shot(page, desktop.Name, "5-pause");
+            await session.TapWidget(server, "PauseCanvas/PauseScreen/Actions/Box/BackToMenuButton");
             await Until(server, s => !GameManager.instance!.GetIsGameStarted() && !PauseManager.Paused);
             // Shown once the play controls have faded out.
             await Until(server, s => Find(s, "HudCanvas/PauseButtonGroup").GetComponent<FadingGroup>()!.Alpha == 0f);
             await UntilPage(page, TextAlpha, play, a => a > 0.5);
-            await Shot(page, "desktop", "6-menu");
+            await Shot(page, desktop.Name, "6-menu");
 
-            await page.SetViewportSizeAsync(PhoneWidth, PhoneHeight);
-            await Until(server, s => s.Input.ScreenWidth == (int)(PhoneWidth * Scale));
+            await page.SetViewportSizeAsync(phone.Width, phone.Height);
+            await Until(server, s => s.Input.ScreenWidth == (int)(phone.Width * scale));
             await UntilPage(page, TextAlpha, play, a => a > 0.5);
-            await Shot(page, "phone", "6-menu");
-            lock (errors) Assert.Empty(errors);
-        }
-        finally
-        {
-            await context.CloseAsync();
+            await Shot(page, phone.Name, "6-menu");
+            session.AssertNoErrors();
         }
     }
 
@@ -147,7 +132,7 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
     /// Taps the tap enemy on screen with the longest way left to the ball until the game counts points.
     /// The game waits for enemies fast, and aims at one at the speed of the page's taps.
     /// </summary>
-    private static async Task TapEnemiesUntilScored(IPage page, TestServer server)
+    private static async Task TapEnemiesUntilScored(IPage page, TestServer server, float scale)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (await Read(server, s => GameManager.instance!.GetScore()) == 0)
@@ -168,7 +153,7 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
                     best = e;
                     at = new Vector2(p.X, p.Y);
                 }
-                return best is null ? (Vector2?)null : ToCss(s, at);
+                return best is null ? (Vector2?)null : GamePage.ToCss(s, at, scale);
             });
             if (target is null)
             {
@@ -190,8 +175,6 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
         server.Host.FastForward = Fast;
     }
 
-    private static Vector2 ToCss(Scene scene, Vector2 px) => GamePage.ToCss(scene, px, Scale);
-
     private static GameObject Find(Scene scene, string path) => GamePage.Find(scene, path);
 
     private static Task<T> Read<T>(TestServer server, Func<Scene, T> read) => GamePage.Read(server, read);
@@ -200,16 +183,8 @@ public sealed class WholeGameBrowserTests(ChromiumFixture chromium, ITestOutputH
         GamePage.Until(server, s => GameManager.instance is not null && MenuManager.instance is not null && condition(s), within);
 
     /// <summary>Polls the page until a script's value passes the check.</summary>
-    private static async Task UntilPage(IPage page, string script, string arg, Func<double, bool> check)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        double value;
-        while (!check(value = await page.EvaluateAsync<double>(script, arg)))
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The page never drew '{arg}' as expected (last {value}).");
-            await page.WaitForTimeoutAsync(50);
-        }
-    }
+    private static Task UntilPage(IPage page, string script, string arg, Func<double, bool> check) =>
+        GamePage.UntilPage(page, script, arg, check, $"'{arg}' drawn as expected");
 
     private Task Shot(IPage page, string window, string screen) => GamePage.Shot(page, output, $"whole-game-{window}-{screen}");
 }

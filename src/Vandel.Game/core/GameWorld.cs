@@ -13,7 +13,7 @@ namespace Vandel.Game;
 /// (a frame, a shutdown, a hook-running call such as adding a component): the scene enters it and
 /// puts back whatever was current before. This pointer is the only static state the game keeps.
 /// </summary>
-public sealed partial class GameWorld : ISceneContext
+public sealed class GameWorld : ISceneContext
 {
     [ThreadStatic] private static GameWorld? t_current;
 
@@ -65,4 +65,54 @@ public sealed partial class GameWorld : ISceneContext
     }
 
     void ISceneContext.Leave(object? previous) => t_current = (GameWorld?)previous;
+
+    // ---------------------------------------------------------------- each class's block, by folder
+
+    // the hub: the managers, the stats and the save
+    internal readonly global::Vandel.Game.ChallengeCustomObjectives.Shared ChallengeCustomObjectives = new();
+    internal readonly global::Vandel.Game.ChallengeManager.Shared ChallengeManager = new();
+    internal readonly global::Vandel.Game.GameManager.Shared GameManager = new();
+    internal readonly global::Vandel.Game.IntroManager.Shared IntroManager = new();
+    internal readonly global::Vandel.Game.PauseManager.Shared PauseManager = new();
+    internal readonly global::Vandel.Game.StatsManager.Shared StatsManager = new();
+    internal readonly global::Vandel.Game.TutorialManager.Shared TutorialManager = new();
+    internal readonly global::Vandel.Game.GameSave.Shared GameSave = new();
+    internal readonly global::Vandel.Game.SaveAndLoad.Shared SaveAndLoad = new();
+
+    // the interface
+    internal readonly global::Vandel.Game.LocalizationManager.Shared LocalizationManager = new();
+    internal readonly global::Vandel.Game.MenuManager.Shared MenuManager = new();
+    internal readonly global::Vandel.Game.ThirdPartyManager.Shared ThirdPartyManager = new();
+    internal readonly global::Vandel.Game.UILivesCounter.Shared UILivesCounter = new();
+    internal readonly global::Vandel.Game.ChallengeEntryEmphasis.Shared ChallengeEntryEmphasis = new();
+    internal readonly global::Vandel.Game.ColorEntryEmphasis.Shared ColorEntryEmphasis = new();
+
+    // play: the ball, touches and the enemies
+    internal readonly global::Vandel.Game.PlayerManager.Shared PlayerManager = new();
+    internal readonly global::Vandel.Game.VorraSnapshot.Shared VorraSnapshot = new();
+    internal readonly global::Vandel.Game.VorraTouch.Shared VorraTouch = new();
+    internal readonly global::Vandel.Game.Enemy.Shared Enemy = new();
+    internal readonly global::Vandel.Game.Enemy_BounceBall.Shared Enemy_BounceBall = new();
+    internal readonly global::Vandel.Game.Enemy_MultiClick.Shared Enemy_MultiClick = new();
+    internal readonly global::Vandel.Game.Enemy_PushbackMultiClick.Shared Enemy_PushbackMultiClick = new();
+    internal readonly global::Vandel.Game.Enemy_Ring.Shared Enemy_Ring = new();
+    internal readonly global::Vandel.Game.Enemy_SingleClick.Shared Enemy_SingleClick = new();
+    internal readonly global::Vandel.Game.Enemy_SwapClick.Shared Enemy_SwapClick = new();
+    internal readonly global::Vandel.Game.Enemy_Swipe.Shared Enemy_Swipe = new();
+    internal readonly global::Vandel.Game.IPoolable.Shared IPoolable = new();
+
+    // the looks
+    internal readonly global::Vandel.Game.PaletteManager.Shared PaletteManager = new();
+    internal readonly global::Vandel.Game.ScreenShakeManager.Shared ScreenShakeManager = new();
+
+    // spawning: the spawner, its extras, the bosses and the finale
+    internal readonly global::Vandel.Game.EnemySpawner.Shared EnemySpawner = new();
+    internal readonly global::Vandel.Game.EnemySpawner_Flickers.Shared EnemySpawner_Flickers = new();
+    internal readonly global::Vandel.Game.Boss.Shared Boss = new();
+    internal readonly global::Vandel.Game.FinaleManager.Shared FinaleManager = new();
+    internal readonly global::Vandel.Game.FinaleFailObject.Shared FinaleFailObject = new();
+    internal readonly global::Vandel.Game.Boss_Middle.Shared Boss_Middle = new();
+    internal readonly global::Vandel.Game.Boss_Orb.Shared Boss_Orb = new();
+    internal readonly global::Vandel.Game.Boss_Worm.Shared Boss_Worm = new();
+    internal readonly global::Vandel.Game.Boss_WormPart.Shared Boss_WormPart = new();
 }

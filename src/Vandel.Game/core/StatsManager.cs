@@ -209,13 +209,13 @@ public sealed class StatsManager : Behaviour
     }
 
     // The kinds' own deaths, as their events tell them.
-    public void OnSingleClickEnemyDead(SingleClickDeathStruct death) => OnEnemyDead(new(EEnemyType.SingleClick, death.pos, 1, death.giveScore));
-    public void OnMultiClickEnemyDead(MultiClickDeathStruct death) => OnEnemyDead(new(EEnemyType.MultiClick, death.pos, death.amtClicks, death.giveScore));
-    public void OnPushbackMultiClickEnemyDead(MultiClickDeathStruct death) => OnEnemyDead(new(EEnemyType.PushbackMultiClick, death.pos, death.amtClicks, death.giveScore));
-    public void OnRingEnemyDead(bool giveScore) => OnEnemyDead(new(EEnemyType.Ring, default, 0, giveScore));
-    public void OnSwipeEnemyDead(SwipeDeathStruct death) => OnEnemyDead(new(EEnemyType.Swipe, death.pos, 0, death.giveScore));
-    public void OnSwapClickEnemyDead(SwapClickDeathStruct death) => OnEnemyDead(new(EEnemyType.Swap, death.pos, death.amtClicks, death.giveScore));
-    public void OnBounceBallEnemyDead(System.Numerics.Vector2 position) => OnEnemyDead(new(EEnemyType.SpikeBall, position, 0, false));
+    public void OnSingleClickEnemyDead(SingleClickDeathStruct death) => OnEnemyDead(EnemyEvents.SingleClickDeath(death));
+    public void OnMultiClickEnemyDead(MultiClickDeathStruct death) => OnEnemyDead(EnemyEvents.MultiClickDeath(death));
+    public void OnPushbackMultiClickEnemyDead(MultiClickDeathStruct death) => OnEnemyDead(EnemyEvents.PushbackDeath(death));
+    public void OnRingEnemyDead(bool giveScore) => OnEnemyDead(EnemyEvents.RingDeath(giveScore));
+    public void OnSwipeEnemyDead(SwipeDeathStruct death) => OnEnemyDead(EnemyEvents.SwipeDeath(death));
+    public void OnSwapClickEnemyDead(SwapClickDeathStruct death) => OnEnemyDead(EnemyEvents.SwapDeath(death));
+    public void OnBounceBallEnemyDead(System.Numerics.Vector2 position) => OnEnemyDead(EnemyEvents.BounceBallDeath(position));
 
     // ---------------------------------------------------------------- endless bosses
 

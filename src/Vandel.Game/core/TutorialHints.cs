@@ -5,12 +5,15 @@ namespace Vandel.Game;
 
 /// <summary>
 /// The tutorial's hints on screen: the tap hint, which travels to what to tap or sits on the ball and
-/// is mirrored on the right half of the screen, and the swipe hint. <see cref="TutorialManager"/> owns
-/// them and makes them from its templates.
+/// is mirrored on the right half of the screen, the swipe hint, the routines that bring the tap hint
+/// back (after a delay, and after six idle seconds in a tap step), and the far-ring hint where the
+/// rings are hoops. <see cref="TutorialManager"/> owns them, makes them from its templates and runs
+/// their routines.
 /// </summary>
 internal sealed class TutorialHints(TutorialManager owner)
 {
     private const float TapPrefabFlipDuration = 0.25f;
+    private const float HintIdleLimit = 6f;
 
     // The hint timeout sends the hint here when none of its enemies is left: far off screen.
     private static readonly Vector3 NoEnemyHintPosition = new(100f, 100f, 100f);
@@ -23,6 +26,7 @@ internal sealed class TutorialHints(TutorialManager owner)
     private GameObject? _curTapPrefab;
     private GameObject? _curSwipePrefab;
     private Tween _tapPrefabTween;
+    private int _hoopsTutorialToShow;
 
     /// <summary>The tap hint on screen, if any.</summary>
     public GameObject? CurrentTapPrefab => _curTapPrefab is { IsDestroyed: false } go ? go : null;
@@ -68,8 +72,43 @@ internal sealed class TutorialHints(TutorialManager owner)
         }
     }
 
-    /// <summary>The tap hint sits on the first of <paramref name="enemies"/> still waiting to be tapped, or far off screen when none is.</summary>
-    public void MoveTapPrefabOnFirstWaiting(List<GameObject> enemies) => MoveTapPrefabAtPosition(FirstWaitingEnemy(enemies), true);
+    /// <summary>After <paramref name="delay"/> seconds, the tap hint goes to the ball; a routine of the manager's.</summary>
+    public async RoutineTask MoveTapPrefabOnPlayerWithDelay(float delay)
+    {
+        await Wait.Seconds(delay);
+        MoveTapPrefabOnPlayer();
+    }
+
+    /// <summary>
+    /// Six seconds without a tap kill bring the hint back to the first of <paramref name="enemies"/> still
+    /// waiting to be tapped, or far off screen when none is; each kill starts the six seconds over. A
+    /// routine of the manager's, run until stopped.
+    /// </summary>
+    public async RoutineTask HandleAddTapIconsAfterTimeout(List<GameObject> enemies)
+    {
+        int kills = owner.TapKills;
+        float idle = 0f;
+        bool shown = false;
+        while (true)
+        {
+            await Wait.NextFrame;
+            if (owner.TapKills != kills)
+            {
+                kills = owner.TapKills;
+                idle = 0f;
+                shown = false;
+            }
+            if (!shown)
+            {
+                if (idle < HintIdleLimit) idle += owner.Time.DeltaTime;
+                if (idle >= HintIdleLimit)
+                {
+                    MoveTapPrefabAtPosition(FirstWaitingEnemy(enemies), true);
+                    shown = true;
+                }
+            }
+        }
+    }
 
     public void DestroyTapPrefab()
     {
@@ -100,5 +139,31 @@ internal sealed class TutorialHints(TutorialManager owner)
     {
         _curSwipePrefab?.Destroy();
         _curSwipePrefab = null;
+    }
+
+    // ---------------------------------------------------------------- the far-ring hint
+
+    /// <summary>Where the rings are hoops, the hint points out the first far-side ring after each spawn.</summary>
+    public static bool FarRingHint => ChallengeCatalogue.Of(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count).RingsAreHoops;
+
+    public void OnCharacterSpawned()
+    {
+        if (FarRingHint) _hoopsTutorialToShow = 1;
+    }
+
+    public void OnRingEnemySpawned(bool isLeft)
+    {
+        if (_hoopsTutorialToShow <= 0 || !FarRingHint) return;
+        // Only a ring on the far side: the one the player has to jump into.
+        if (isLeft == PlayerManager.isLeft) return;
+        _hoopsTutorialToShow--;
+        MoveTapPrefabOnPlayer();
+    }
+
+    public void OnCharacterDeath()
+    {
+        if (!FarRingHint) return;
+        _hoopsTutorialToShow = 0;
+        DestroyTapPrefab();
     }
 }

@@ -117,7 +117,6 @@ public sealed class TutorialManager : Behaviour
     private const int RingKillsToLeave = 6;
     private const float RingDuration = 4f;
     private const float SwipeArcRadius = 4.5f;
-    private const float HintIdleLimit = 6f;
 
     private static readonly Wait RingStepStartWait = Wait.Seconds(2.5f);
     private static readonly Wait RingRestartWait = Wait.Seconds(2.5f);
@@ -143,9 +142,8 @@ public sealed class TutorialManager : Behaviour
     private int _tap_currentKills;
     private int _swipe_currentKills;
     private int _ring_currentKills;
-    private int _hoopsTutorialToShow;
 
-    private TutorialHints _hints = null!;
+    private readonly TutorialHints _hints;
 
     /// <summary>The routine of the current step.</summary>
     public Routine HandleTutorialUpdateCoroutine;
@@ -167,9 +165,9 @@ public sealed class TutorialManager : Behaviour
     /// <summary>The swipe hint on screen, if any.</summary>
     public GameObject? CurrentSwipePrefab => _hints.CurrentSwipePrefab;
 
-    // ---------------------------------------------------------------- life cycle
+    public TutorialManager() => _hints = new TutorialHints(this);
 
-    protected override void OnCreate() => _hints = new TutorialHints(this);
+    // ---------------------------------------------------------------- life cycle
 
     protected override void OnSubscribe()
     {
@@ -180,9 +178,9 @@ public sealed class TutorialManager : Behaviour
         Listen(w.Enemy_Swipe.OnSwipeEnemyDead, OnSwipeEnemyDead);
         Listen(w.Enemy_Ring.OnRingEnemyDead, OnRingEnemyDead);
         Listen(w.PauseManager.OnPreReturnToMenu, OnPreReturnToMenu);
-        Listen(w.PlayerManager.OnCharacterDeath, OnCharacterDeath);
-        Listen(w.PlayerManager.OnCharacterSpawned, OnCharacterSpawned);
-        Listen(w.Enemy_Ring.OnRingEnemySpawned, OnRingEnemySpawned);
+        Listen(w.PlayerManager.OnCharacterDeath, _hints.OnCharacterDeath);
+        Listen(w.PlayerManager.OnCharacterSpawned, _hints.OnCharacterSpawned);
+        Listen(w.Enemy_Ring.OnRingEnemySpawned, _hints.OnRingEnemySpawned);
     }
 
     protected override void OnEnable()
@@ -266,7 +264,7 @@ public sealed class TutorialManager : Behaviour
             case eSpawnSteps_Tutorial.movement:
                 S.OnTutorialScriptedPhase.Raise();
                 _movement_currentMoves = 0;
-                _moveTapPrefabWithDelayCoroutine = StartRoutine(MoveTapPrefabOnPlayerWithDelay(2f));
+                _moveTapPrefabWithDelayCoroutine = StartRoutine(_hints.MoveTapPrefabOnPlayerWithDelay(2f));
                 break;
             case eSpawnSteps_Tutorial.tap:
             {
@@ -488,13 +486,7 @@ public sealed class TutorialManager : Behaviour
     private static void SpawnRing(bool isOpposite) =>
         EnemySpawner.instance?.SpawnRingOppositePlayer(isOpposite, RingDuration, true);
 
-    // ---------------------------------------------------------------- the hint routines
-
-    private async RoutineTask MoveTapPrefabOnPlayerWithDelay(float delay)
-    {
-        await Wait.Seconds(delay);
-        _hints.MoveTapPrefabOnPlayer();
-    }
+    // ---------------------------------------------------------------- the hint timeout
 
     private void StartHintTimeout(GameObject? enemy)
     {
@@ -504,43 +496,13 @@ public sealed class TutorialManager : Behaviour
     }
 
     private void StartHintTimeout(List<GameObject> enemies) =>
-        HandleAddTapIconsAfterTimeoutCoroutine = StartRoutine(HandleAddTapIconsAfterTimeout(enemies));
-
-    /// <summary>
-    /// Six seconds without a tap kill bring the hint back to the first of the enemies still there;
-    /// each kill starts the six seconds over. Runs until stopped.
-    /// </summary>
-    private async RoutineTask HandleAddTapIconsAfterTimeout(List<GameObject> enemies)
-    {
-        int kills = _tap_currentKills;
-        float idle = 0f;
-        bool shown = false;
-        while (true)
-        {
-            await Wait.NextFrame;
-            if (_tap_currentKills != kills)
-            {
-                kills = _tap_currentKills;
-                idle = 0f;
-                shown = false;
-            }
-            if (!shown)
-            {
-                if (idle < HintIdleLimit) idle += Time.DeltaTime;
-                if (idle >= HintIdleLimit)
-                {
-                    _hints.MoveTapPrefabOnFirstWaiting(enemies);
-                    shown = true;
-                }
-            }
-        }
-    }
+        HandleAddTapIconsAfterTimeoutCoroutine = StartRoutine(_hints.HandleAddTapIconsAfterTimeout(enemies));
 
     // ---------------------------------------------------------------- counters and hints on events
 
     private void OnCharacterMovedStart()
     {
-        if (FarRingHint) _hints.DestroyTapPrefab();
+        if (TutorialHints.FarRingHint) _hints.DestroyTapPrefab();
         if (!_inTutorial) return;
         switch (currentStep_Tutorial)
         {
@@ -600,31 +562,5 @@ public sealed class TutorialManager : Behaviour
     {
         _hints.DestroyTapPrefab();
         EndTutorial();
-    }
-
-    // ---------------------------------------------------------------- the far-ring hint
-
-    // Where the rings are hoops, the hint points out the first far-side ring after each spawn.
-    private static bool FarRingHint => ChallengeCatalogue.Of(ChallengeManager.instance?.GetCurrentChallenge() ?? eChallenges.Count).RingsAreHoops;
-
-    private void OnCharacterSpawned()
-    {
-        if (FarRingHint) _hoopsTutorialToShow = 1;
-    }
-
-    private void OnRingEnemySpawned(bool isLeft)
-    {
-        if (_hoopsTutorialToShow <= 0 || !FarRingHint) return;
-        // Only a ring on the far side: the one the player has to jump into.
-        if (isLeft == PlayerManager.isLeft) return;
-        _hoopsTutorialToShow--;
-        _hints.MoveTapPrefabOnPlayer();
-    }
-
-    private void OnCharacterDeath()
-    {
-        if (!FarRingHint) return;
-        _hoopsTutorialToShow = 0;
-        _hints.DestroyTapPrefab();
     }
 }

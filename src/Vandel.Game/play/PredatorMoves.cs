@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vandel.Engine;
 
 namespace Vandel.Game;
@@ -45,4 +46,12 @@ internal sealed class PredatorMoves
     {
         if (EnemyEvents.KilledByTapOrSwipe(hit.Kind)) OnPredatorMove();
     }
+
+    // The handlers by the names of the kinds' own events: each moves the ball as the shared ones do.
+    internal void OnPredatorMoveSingle(SingleClickDeathStruct death) => OnPredatorMove();
+    internal void OnPredatorMoveHit(Vector2 position, int tapsLeft) => OnPredatorMove();
+    internal void OnPredatorMoveHit(Vector2 position) => OnPredatorMove();
+    internal void OnPredatorMoveMulti(MultiClickDeathStruct death) => OnPredatorMove();
+    internal void OnPredatorMoveSwap(SwapClickDeathStruct death) => OnPredatorMove();
+    internal void OnPredatorMoveSwipe(SwipeDeathStruct death) => OnPredatorMove();
 }

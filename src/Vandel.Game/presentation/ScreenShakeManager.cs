@@ -268,6 +268,17 @@ public sealed class ScreenShakeManager : Behaviour
         }
     }
 
+    // The kinds' own handlers, by the names of their events: each is its kind's case above.
+    internal void OnSingleClickEnemyDead(SingleClickDeathStruct death) => OnEnemyDead(EnemyEvents.SingleClickDeath(death));
+    internal void OnMultiClickEnemyHit(Vector2 pos, int tapsLeft) => OnEnemyHit(EnemyEvents.MultiClickHit(pos, tapsLeft));
+    internal void OnMultiClickEnemyDead(MultiClickDeathStruct death) => OnEnemyDead(EnemyEvents.MultiClickDeath(death));
+    internal void OnPushbackMultiClickEnemyHit(Vector2 pos) => OnEnemyHit(EnemyEvents.PushbackHit(pos));
+    internal void OnPushbackMultiClickEnemyDead(MultiClickDeathStruct death) => OnEnemyDead(EnemyEvents.PushbackDeath(death));
+    internal void OnSwipeEnemyDead(SwipeDeathStruct death) => OnEnemyDead(EnemyEvents.SwipeDeath(death));
+    internal void OnBounceBallEnemyHit(Vector2 pos) => OnEnemyHit(EnemyEvents.BounceBallHit(pos));
+    internal void OnSwapClickEnemyHit(Vector2 pos) => OnEnemyHit(EnemyEvents.SwapHit(pos));
+    internal void OnSwapClickEnemyDead(SwapClickDeathStruct death) => OnEnemyDead(EnemyEvents.SwapDeath(death));
+
     private void OnBounceBallEnemyBounced(Vector2 pos) => AddShake(eScreenShakeIntensity.eVeryLow);
 
     private void OnBossWormHit()

@@ -12,7 +12,7 @@ namespace Vandel.Game;
 /// Not started (after creation or <see cref="StopFlickers"/>) → started (<see cref="StartFlickers"/>):
 /// waves 1, 2, 3, … Restarting sets the next wave back to the first.
 /// </summary>
-public partial class EnemySpawner_Flickers : Behaviour
+public class EnemySpawner_Flickers : Behaviour
 {
     // What this class keeps per game: held by the world, reached through the static front doors below.
     internal sealed class Shared

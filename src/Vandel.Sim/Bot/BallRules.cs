@@ -30,6 +30,10 @@ public readonly struct BallRules
     }
 
     public eChallenges Challenge { get; }
+
+    /// <summary>What the challenge changes in the ball, from its row.</summary>
+    public PlayerRules Ball => ChallengeCatalogue.Of(Challenge).Player;
+
     public bool BallLeft { get; }
     public bool AutoMove { get; }
 
@@ -37,8 +41,8 @@ public readonly struct BallRules
     public static BallRules Current() =>
         new(PlayerManager._currentChallengeCached, PlayerManager.isLeft, GameManager.instance?.optionsData.auto_move ?? false);
 
-    /// <summary>Whether any touch can move the ball: in Predator it moves by itself, in the Finale not at all.</summary>
-    public bool TouchMovesBall => Challenge is not (eChallenges.Predator or eChallenges.Finale);
+    /// <summary>Whether any touch can move the ball: not where it moves by itself (Predator), nor in a script (the finale).</summary>
+    public bool TouchMovesBall => Ball.Controls != BallControls.ByItself && !ChallengeCatalogue.Of(Challenge).IsScripted;
 
     private Vector2 Side => new(BallLeft ? -PlayerManager.playerMaxDistance : PlayerManager.playerMaxDistance, 0f);
 
@@ -50,13 +54,12 @@ public readonly struct BallRules
     {
         float b = (drag ? DragBand : TapBand) - margin;
         float x = point.X;
-        switch (Challenge)
+        if (!TouchMovesBall) return false;
+        switch (Ball.Controls)
         {
-            case eChallenges.Predator or eChallenges.Finale:
-                return false;
-            case eChallenges.Inverse:
+            case BallControls.FarHalf:
                 return BallLeft ? x > b : x < -b;
-            case eChallenges.Duet:
+            case BallControls.EitherHalf:
                 return MathF.Abs(x) > b;
         }
         if (AutoMove) return BallLeft ? x < -b : x > b;
@@ -67,7 +70,7 @@ public readonly struct BallRules
     public Vector3 MovePoint()
     {
         var side = Side;
-        return Challenge == eChallenges.Inverse ? new Vector3(-side.X, 0f, 0f) : new Vector3(side, 0f);
+        return Ball.Controls == BallControls.FarHalf ? new Vector3(-side.X, 0f, 0f) : new Vector3(side, 0f);
     }
 
     /// <summary>
@@ -81,7 +84,8 @@ public readonly struct BallRules
         if (!WouldMove(w, drag)) return wanted;
 
         Vector2 p;
-        if (!AutoMove && Challenge is not (eChallenges.Inverse or eChallenges.Duet))
+        var controls = Ball.Controls;
+        if (!AutoMove && controls is not (BallControls.FarHalf or BallControls.EitherHalf))
         {
             // Manual rules: push the point out of the circle round the ball's position.
             var away = w - Side;
@@ -92,8 +96,8 @@ public readonly struct BallRules
         {
             // Band rules: slide the point back across the border it crossed.
             float b = (drag ? DragBand : TapBand) - 2f * Margin;
-            float x = Challenge == eChallenges.Duet ? Math.Clamp(w.X, -b, b)
-                : (Challenge == eChallenges.Inverse ? !BallLeft : BallLeft) ? MathF.Max(w.X, -b) : MathF.Min(w.X, b);
+            float x = controls == BallControls.EitherHalf ? Math.Clamp(w.X, -b, b)
+                : (controls == BallControls.FarHalf ? !BallLeft : BallLeft) ? MathF.Max(w.X, -b) : MathF.Min(w.X, b);
             p = new Vector2(x, w.Y);
         }
         if (WouldMove(p, drag)) return null;

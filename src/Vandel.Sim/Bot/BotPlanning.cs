@@ -19,13 +19,13 @@ internal sealed class BotPlanning(BotContext bot)
     public DodgePlanner Planner { get; } = new();
 
     public static float Cooldown(BallRules rules) =>
-        rules.Challenge == eChallenges.Duet ? 0.2f * MoveDuration(rules) : MoveCooldown;
+        rules.Ball.SecondBall ? 0.2f * MoveDuration(rules) : MoveCooldown;
 
     // How long a switch takes now: faster with score in the endless mode.
     public static float MoveDuration(BallRules rules)
     {
         float d = PlayerManager.instance?.playerMoveDuration ?? 1f;
-        if (rules.Challenge != eChallenges.Endless || ChallengeManager.instance?.IsInEndlessMode() != true) return d;
+        if (!ChallengeCatalogue.Of(rules.Challenge).IsEndless || ChallengeManager.instance?.IsInEndlessMode() != true) return d;
         float score = GameManager.instance?.GetScore() ?? 0;
         return MathEx.Lerp(d, EndlessFastestSwitch, score / EndlessScoreForFastest);
     }
@@ -62,7 +62,7 @@ internal sealed class BotPlanning(BotContext bot)
         planner.SwitchTime = MoveDuration(rules);
         planner.Cooldown = Cooldown(rules);
         bool own = PlayerManager.isLeft;
-        bool inverse = rules.Challenge == eChallenges.Inverse;
+        bool inverse = rules.Ball.Controls == BallControls.FarHalf;
         bool clearableAcross = inverse && CanClearOnTheWay(!own, rules);
         float perHit = SecondsPerHit;
         var sightings = bot.Scan.Sightings;
@@ -112,10 +112,10 @@ internal sealed class BotPlanning(BotContext bot)
     }
 
     // Whether the side rules let a touch act on the enemy once the ball has started for that side.
-    private static bool TappableAfterMove(in Sighting s, bool newBallLeft, BallRules rules) => rules.Challenge switch
+    private static bool TappableAfterMove(in Sighting s, bool newBallLeft, BallRules rules) => rules.Ball.OpenSide switch
     {
-        eChallenges.Predator => true,
-        eChallenges.Inverse => s.Left == newBallLeft,
+        OpenSide.EitherWhileStill => true,
+        OpenSide.Own => s.Left == newBallLeft,
         _ => s.Left != newBallLeft,
     };
 

@@ -116,7 +116,7 @@ public sealed class BotPlayer : IDisposable
         float ownDanger = planning.EarliestDanger(own);
         bool canSwitch = rules.TouchMovesBall && !moving && !PauseManager.JustUnpaused
                          && _scene.Clock.Time - _movingEndedAt >= BotPlanning.Cooldown(rules) + 0.5 / 60;
-        if (rules.Challenge == eChallenges.Duet)
+        if (rules.Ball.SecondBall)
         {
             _duet.Think(rules, canSwitch);
             return;
@@ -172,7 +172,7 @@ public sealed class BotPlayer : IDisposable
     {
         var planning = _bot.Planning;
         return ownDanger <= _bot.Skill.EarlyMoveLead
-               || rules.Challenge == eChallenges.Inverse && planning.WorkOnArrival(!own, rules) is > 0f and var work
+               || rules.Ball.Controls == BallControls.FarHalf && planning.WorkOnArrival(!own, rules) is > 0f and var work
                && work < planning.ClearingBudget(rules)
                || StillEnemyOutOfReach()
                || TutorialAsksForMoves(rules)
@@ -209,6 +209,6 @@ public sealed class BotPlayer : IDisposable
     }
 
     private static bool TutorialAsksForMoves(BallRules rules) =>
-        rules.Challenge == eChallenges.Tutorial && TutorialManager.InTutorial
+        ChallengeCatalogue.Of(rules.Challenge).Script == ChallengeScript.Tutorial && TutorialManager.InTutorial
         && TutorialManager.currentStep_Tutorial == eSpawnSteps_Tutorial.movement;
 }

@@ -299,9 +299,9 @@ public sealed class FieldScan
         if (!sequence.IsActive) return;
         // The animation closes the ring over its lifetime, then takes a short while to vanish.
         float closesIn = sequence.TimeLeft - ring._deathAnimTime;
-        switch (PlayerManager._currentChallengeCached)
+        switch (ChallengeCatalogue.Of(PlayerManager._currentChallengeCached).Rings)
         {
-            case eChallenges.Hoops:
+            case RingRule.Hoop:
                 // The ball dies unless it is inside the hoop: the danger is on the other side.
                 s.HurtsMovingBall = true;
                 if (closesIn <= HoopWindowStarted && PlayerManager.isLeft == s.Left) return;
@@ -309,7 +309,7 @@ public sealed class FieldScan
                 if (s.Left) s.DangerRight = window;
                 else s.DangerLeft = window;
                 break;
-            case eChallenges.Duet:
+            case RingRule.BothSides:
                 // A ball stands on each side: only a ball on the move is spared.
                 s.DangerLeft = s.DangerRight = LastLook(closesIn);
                 break;
@@ -325,7 +325,7 @@ public sealed class FieldScan
 
     // In Hoops and Duet a switching ball can be hurt all the same (rings aside).
     private static bool HurtWhileSwitching =>
-        PlayerManager._currentChallengeCached is eChallenges.Hoops or eChallenges.Duet;
+        ChallengeCatalogue.Of(PlayerManager._currentChallengeCached).Player.HurtWhileSwitching;
 
     private static void DescribeSwipe(ref Sighting s, Enemy_Swipe swipe, Track track)
     {

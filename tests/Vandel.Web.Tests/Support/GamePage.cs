@@ -70,10 +70,6 @@ internal static class GamePage
     public static Task Tap(IPage page, bool touch, float x, float y) =>
         touch ? page.Touchscreen.TapAsync(x, y) : page.Mouse.ClickAsync(x, y);
 
-    /// <summary>A touch tap in the middle of the page.</summary>
-    public static Task TapCentre(IPage page) =>
-        page.Touchscreen.TapAsync(page.ViewportSize!.Width / 2f, page.ViewportSize.Height / 2f);
-
     /// <summary>Taps the centre of a widget, found in the game's own layout.</summary>
     public static async Task TapWidget(IPage page, TestServer server, string path, float scale, bool touch = true)
     {
@@ -81,18 +77,12 @@ internal static class GamePage
         await Tap(page, touch, css.X, css.Y);
     }
 
-    /// <summary>
-    /// Past the warning and the logo to the menu, as a player does: a tap on each (the first also
-    /// unlocks the page's sound, as browsers require).
-    /// </summary>
-    public static async Task TapToMenu(IPage page, TestServer server)
-    {
-        await Until(server, s => GameManager.instance is not null && MenuManager.instance is { CurrentPreMenuPhase: 0 });
-        await TapCentre(page);
-        await Until(server, s => MenuManager.instance is { CurrentPreMenuPhase: >= 1 });
-        await TapCentre(page);
-        await Until(server, s => MenuManager.instance is { IsGameStillInIntro: false });
-    }
+    /// <summary>The main menu has come in whole after the intro: its panel faded in, the menu taking input (1.5 s after it shows) and its play button a press.</summary>
+    public static bool MenuIn(Scene scene) =>
+        MenuManager.instance is { IsGameStillInIntro: false }
+        && scene.Objects.First(o => o.Name == InterfaceBuilder.MenuCanvasName).GetComponent<FadingGroup>()!.Interactable
+        && Find(scene, "MenuCanvas/MainMenu/Box").GetComponent<FadingGroup>()!.Alpha >= 1f
+        && Find(scene, "MenuCanvas/MainMenu/Box/Content/PlayButton").GetComponent<Button>()!.IsInteractable;
 
     /// <summary>Reads the game on its own thread, between two frames.</summary>
     public static Task<T> Read<T>(TestServer server, Func<Scene, T> read)
@@ -117,6 +107,20 @@ internal static class GamePage
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("The game never got there.");
         }
+    }
+
+    /// <summary>Lets <paramref name="frames"/> frames of the game go by: time as the game counts it, however fast the machine runs it.</summary>
+    public static async Task Frames(TestServer server, int frames)
+    {
+        long from = await Read(server, s => s.Clock.FrameCount);
+        await Until(server, s => s.Clock.FrameCount >= from + frames);
+    }
+
+    /// <summary>Lets <paramref name="seconds"/> of the game's own (scaled) time go by.</summary>
+    public static async Task GameSeconds(TestServer server, double seconds)
+    {
+        double from = await Read(server, s => s.Clock.Time);
+        await Until(server, s => s.Clock.Time >= from + seconds);
     }
 
     /// <summary>
@@ -174,6 +178,41 @@ internal static class GamePage
         }
         await page.EvaluateAsync("() => new Promise(r => requestAnimationFrame(() => requestAnimationFrame(r)))");
     }
+
+    /// <summary>Holds the game on the first frame that meets the condition and keeps a screenshot of the page drawing it.</summary>
+    public static async Task ShotWhen(IPage page, TestServer server, ITestOutputHelper output, string name, Func<Scene, bool> condition,
+        TimeSpan? within = null)
+    {
+        using var hold = await HoldWhen(server, condition, within);
+        await UntilDrawn(page, hold.Frame);
+        await Shot(page, output, name);
+    }
+
+    /// <summary>
+    /// Holds the game on its frame <paramref name="seconds"/> of unscaled game time from now (a fade
+    /// or a glide that long done, however slowly the machine runs) and keeps a screenshot of it.
+    /// </summary>
+    public static async Task ShotAfter(IPage page, TestServer server, ITestOutputHelper output, string name, double seconds)
+    {
+        double from = await Read(server, s => s.Clock.UnscaledTime);
+        await ShotWhen(page, server, output, name, s => s.Clock.UnscaledTime >= from + seconds);
+    }
+
+    /// <summary>Polls a script of the page until its value passes the check.</summary>
+    public static async Task UntilPage<T>(IPage page, string script, object? arg, Func<T, bool> check, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        T value;
+        while (!check(value = await page.EvaluateAsync<T>(script, arg)))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The page never showed {what} (last {Shown(value)}).");
+            await page.WaitForTimeoutAsync(50);
+        }
+    }
+
+    private static string Shown<T>(T value) => value is System.Collections.IEnumerable many and not string
+        ? string.Join(",", many.Cast<object>())
+        : value?.ToString() ?? "nothing";
 
     /// <summary>Backing-store pixels from the bottom left to CSS pixels from the top left.</summary>
     public static Vector2 ToCss(Scene scene, Vector2 px, float scale) =>

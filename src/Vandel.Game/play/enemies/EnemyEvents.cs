@@ -24,18 +24,18 @@ internal static class EnemyEvents
     {
         var e = w.Enemy;
         e.OnEnemyDead
-            .Of(w.Enemy_SingleClick.OnSingleClickEnemyDead, static d => new EnemyDeath(EEnemyType.SingleClick, d.pos, 1, d.giveScore))
-            .Of(w.Enemy_MultiClick.OnMultiClickEnemyDead, static d => new EnemyDeath(EEnemyType.MultiClick, d.pos, d.amtClicks, d.giveScore))
-            .Of(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead, static d => new EnemyDeath(EEnemyType.PushbackMultiClick, d.pos, d.amtClicks, d.giveScore))
-            .Of(w.Enemy_SwapClick.OnSwapClickEnemyDead, static d => new EnemyDeath(EEnemyType.Swap, d.pos, d.amtClicks, d.giveScore))
-            .Of(w.Enemy_Swipe.OnSwipeEnemyDead, static d => new EnemyDeath(EEnemyType.Swipe, d.pos, 0, d.giveScore))
-            .Of(w.Enemy_Ring.OnRingEnemyDead, static giveScore => new EnemyDeath(EEnemyType.Ring, default, 0, giveScore))
-            .Of(w.Enemy_BounceBall.OnBounceBallEnemyDead, static p => new EnemyDeath(EEnemyType.SpikeBall, p, 0, false));
+            .Of(w.Enemy_SingleClick.OnSingleClickEnemyDead, SingleClickDeath)
+            .Of(w.Enemy_MultiClick.OnMultiClickEnemyDead, MultiClickDeath)
+            .Of(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyDead, PushbackDeath)
+            .Of(w.Enemy_SwapClick.OnSwapClickEnemyDead, SwapDeath)
+            .Of(w.Enemy_Swipe.OnSwipeEnemyDead, SwipeDeath)
+            .Of(w.Enemy_Ring.OnRingEnemyDead, RingDeath)
+            .Of(w.Enemy_BounceBall.OnBounceBallEnemyDead, BounceBallDeath);
         e.OnEnemyHit
-            .Of(w.Enemy_MultiClick.OnMultiClickEnemyHit, static (p, tapsLeft) => new EnemyHit(EEnemyType.MultiClick, p))
-            .Of(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit, static p => new EnemyHit(EEnemyType.PushbackMultiClick, p))
-            .Of(w.Enemy_SwapClick.OnSwapClickEnemyHit, static p => new EnemyHit(EEnemyType.Swap, p))
-            .Of(w.Enemy_BounceBall.OnBounceBallEnemyHit, static p => new EnemyHit(EEnemyType.SpikeBall, p));
+            .Of(w.Enemy_MultiClick.OnMultiClickEnemyHit, MultiClickHit)
+            .Of(w.Enemy_PushbackMultiClick.OnPushbackMultiClickEnemyHit, PushbackHit)
+            .Of(w.Enemy_SwapClick.OnSwapClickEnemyHit, SwapHit)
+            .Of(w.Enemy_BounceBall.OnBounceBallEnemyHit, BounceBallHit);
         e.OnPlayerDeath_Enemy
             .Of(w.Enemy_SingleClick.OnPlayerDeath_SingleClick, static () => EEnemyType.SingleClick)
             .Of(w.Enemy_MultiClick.OnPlayerDeath_MultiClick, static () => EEnemyType.MultiClick)
@@ -45,6 +45,22 @@ internal static class EnemyEvents
             .Of(w.Enemy_Ring.OnPlayerDeath_RingEnemy, static () => EEnemyType.Ring)
             .Of(w.Enemy_BounceBall.OnPlayerDeath_BounceBall, static () => EEnemyType.SpikeBall);
     }
+
+    // Each kind's payloads as the shared events carry them; the services' handlers of a kind's own
+    // event (the names they answer to) turn theirs the same way.
+
+    public static EnemyDeath SingleClickDeath(SingleClickDeathStruct d) => new(EEnemyType.SingleClick, d.pos, 1, d.giveScore);
+    public static EnemyDeath MultiClickDeath(MultiClickDeathStruct d) => new(EEnemyType.MultiClick, d.pos, d.amtClicks, d.giveScore);
+    public static EnemyDeath PushbackDeath(MultiClickDeathStruct d) => new(EEnemyType.PushbackMultiClick, d.pos, d.amtClicks, d.giveScore);
+    public static EnemyDeath SwapDeath(SwapClickDeathStruct d) => new(EEnemyType.Swap, d.pos, d.amtClicks, d.giveScore);
+    public static EnemyDeath SwipeDeath(SwipeDeathStruct d) => new(EEnemyType.Swipe, d.pos, 0, d.giveScore);
+    public static EnemyDeath RingDeath(bool giveScore) => new(EEnemyType.Ring, default, 0, giveScore);
+    public static EnemyDeath BounceBallDeath(Vector2 position) => new(EEnemyType.SpikeBall, position, 0, false);
+
+    public static EnemyHit MultiClickHit(Vector2 position, int tapsLeft) => new(EEnemyType.MultiClick, position);
+    public static EnemyHit PushbackHit(Vector2 position) => new(EEnemyType.PushbackMultiClick, position);
+    public static EnemyHit SwapHit(Vector2 position) => new(EEnemyType.Swap, position);
+    public static EnemyHit BounceBallHit(Vector2 position) => new(EEnemyType.SpikeBall, position);
 
     /// <summary>The kinds whose hits and deaths move a ball that moves by itself: the ones a tap or a swipe kills.</summary>
     public static bool KilledByTapOrSwipe(EEnemyType kind) => kind is not (EEnemyType.Ring or EEnemyType.SpikeBall);

@@ -20,9 +20,8 @@ public sealed class MusicManager : Behaviour
 
     private int _currentTrackIndex;
     private bool _playingReverse;
-    private bool _endOfSongWatching;
     private float _songTimeLeft;
-    private long _endOfSongFrame;
+    private Routine _monitorEndOfSong;
     private float _fadeTime = 1f;
     private float _fadeTimeCinematics = 2f;
     private float _targetVolume = 1f;
@@ -142,37 +141,35 @@ public sealed class MusicManager : Behaviour
     private AudioClip? Track(AudioClip[]? list) =>
         list is not null && _currentTrackIndex >= 0 && _currentTrackIndex < list.Length ? list[_currentTrackIndex] : null;
 
+    protected override void OnFrame() => StepGlides();
+
     /// <summary>Starts the end-of-song monitor over, from the track now starting.</summary>
     private void UpdateEndOfSongCoroutine()
+    {
+        StopRoutine(_monitorEndOfSong);
+        _monitorEndOfSong = StartRoutine(MonitorEndOfSongCoroutine());
+    }
+
+    /// <summary>
+    /// Once the track has run its length, another random one (perhaps the same) starts in the current
+    /// direction. It counts game time from the frame after the track started, so a pause makes the
+    /// loop wrap and the change come later.
+    /// </summary>
+    private async RoutineTask MonitorEndOfSongCoroutine()
     {
         // Measured on the source being heard: backwards, the reversed track ends first.
         float played = _playingReverse ? sourceReverse?.Time ?? 0f : source?.Time ?? 0f;
         _songTimeLeft = TrackLength - played;
-        _endOfSongWatching = true;
-        _endOfSongFrame = Time.FrameCount;
-    }
+        do
+        {
+            await Wait.NextFrame;
+            _songTimeLeft -= Time.DeltaTime;
+        }
+        while (_songTimeLeft > 0f);
 
-    protected override void OnFrame()
-    {
-        StepGlides();
-        MonitorEndOfSongCoroutine();
-    }
-
-    /// <summary>
-    /// The end-of-song monitor, one frame of it: once the track has run its length, another random one
-    /// (perhaps the same) starts in the current direction. It counts game time from the frame after the
-    /// track started, so a pause makes the loop wrap and the change come later. Stepped with the
-    /// per-frame hooks rather than as a timed routine, so that the track changes, and draws its pick from
-    /// the cosmetic stream, at the same point of the frame as every other per-frame look does.
-    /// </summary>
-    private void MonitorEndOfSongCoroutine()
-    {
-        if (!_endOfSongWatching || Time.FrameCount <= _endOfSongFrame) return;
-        _songTimeLeft -= Time.DeltaTime;
-        if (_songTimeLeft > 0f) return;
-        _endOfSongWatching = false;
         int count = musicData?.track.Length ?? 0;
         _currentTrackIndex = count > 0 ? Scene.EffectsRandom.Range(0, count) : 0;
+        // The next track's start replaces this monitor with its own.
         if (musicData is { useReverseTracks: true } && _playingReverse) PlayReverseAmbiant(0f);
         else PlayAmbiant(0f);
     }

@@ -2,7 +2,10 @@ using Vandel.Engine;
 
 namespace Vandel.Game.Tests.Presentation.Audio;
 
-/// <summary>The music: its tracks and sources, the mirror points, the levels by progress, the stinger and the bends.</summary>
+/// <summary>
+/// The music: its tracks and sources, the mirror points and the fade between directions, the end of a
+/// track, the levels by progress, the stinger, the cinematic fades and the volume after a run, and the bends.
+/// </summary>
 public sealed class MusicTests
 {
     private static AudioScene Scene(bool reverse = false)
@@ -83,6 +86,29 @@ public sealed class MusicTests
     }
 
     [Fact]
+    public void Turning_the_music_forward_again_fades_the_reversed_track_out_over_a_second_then_stops_it()
+    {
+        using var s = new AudioScene();
+        var m = s.Music;
+        m.musicData!.useReverseTracks = true;
+        m.source!.Time = 10f;
+        s.Step();
+        s.Raise(typeof(PlayerManager), "OnCharacterDeath");
+        s.Step(120);
+        Assert.True(m.PlayingReverse && m.sourceReverse!.IsPlaying);
+
+        float before = m.sourceReverse.Volume;
+        Assert.True(before > 0f);
+        s.Raise(typeof(MenuManager), "OnPlayClicked");
+        s.Step(30);
+        Assert.True(m.sourceReverse.Volume < before && m.sourceReverse.Volume > 0f, $"half a second in, the reversed track is fading; it is at {m.sourceReverse.Volume} of {before}");
+        s.Step(28);
+        Assert.True(m.sourceReverse.IsPlaying, "the reversed track still plays just before its one-second fade ends");
+        s.Step(3);
+        Assert.False(m.sourceReverse.IsPlaying, "the reversed track stops when its one-second fade ends");
+    }
+
+    [Fact]
     public void A_track_that_has_run_its_length_gives_way_to_another_and_a_pause_holds_the_change()
     {
         using var s = Scene();
@@ -160,6 +186,64 @@ public sealed class MusicTests
         Assert.Equal(0f, s.Param("MasterMusicVolumeGameplay"));
     }
 
+    [Theory]
+    // The cinematic, and how many frames the music plays before it starts.
+    [InlineData(typeof(IntroManager), "OnIntroStarted", "OnIntroCompleted", 0)]
+    [InlineData(typeof(FinaleManager), "OnFinaleStarted", "OnFinaleCompleted", 0)]
+    [InlineData(typeof(IntroManager), "OnIntroStarted", "OnIntroCompleted", 200)]
+    [InlineData(typeof(FinaleManager), "OnFinaleStarted", "OnFinaleCompleted", 200)]
+    public void A_cinematic_fades_the_music_out_over_two_seconds_and_back_over_two(Type owner, string started, string completed, int playedBefore)
+    {
+        using var s = new AudioScene();
+        var m = s.Music;
+        var source = m.source!;
+        s.Step(playedBefore);
+        float volume = source.Volume;
+        Assert.True(volume > 0.1f);
+
+        s.Raise(owner, started);
+        s.Step(60);
+        Assert.True(source.Volume is >= 0.01f and <= 0.3f, $"{started} fades the music out over 2 s: it is at {source.Volume} after 1 s");
+        s.Step(57);
+        Assert.True(source.Volume > 0f, $"{started} fades the music out over 2 s: it is silent already at 1.95 s");
+        s.Step(4);
+        Assert.True(source.Volume == 0f, $"{started} fades the music out over 2 s: it is at {source.Volume} after 2 s");
+
+        s.Raise(owner, completed);
+        s.Step(117);
+        Assert.True(source.Volume < volume - 1e-4f && source.Volume < m.TargetVolume,
+            $"{completed} fades the music back over 2 s: it is back already at 1.95 s ({source.Volume} of {m.TargetVolume})");
+        s.Step(4);
+        Assert.True(MathF.Abs(source.Volume - volume) < 1e-4f, $"{completed} fades the music back to {volume} over 2 s, it is at {source.Volume}");
+        Assert.True(MathF.Abs(source.Volume - m.TargetVolume) < 1e-4f, $"{completed} brings the music back to its target {m.TargetVolume}, it is at {source.Volume}");
+        Assert.Equal(m.TargetVolume, source.Volume, 3);
+    }
+
+    [Fact]
+    public void After_a_runs_end_the_music_comes_back_at_the_menu_volume()
+    {
+        using var s = new AudioScene();
+        var m = s.Music;
+        var data = m.musicData!;
+        Assert.NotEqual(data.VolumeGame, data.VolumeMenu);
+
+        // In a run the music comes back from a cinematic at the game volume...
+        s.Raise(typeof(MenuManager), "OnPlayClicked");
+        s.Raise(typeof(FinaleManager), "OnFinaleStarted");
+        s.Step(130);
+        s.Raise(typeof(FinaleManager), "OnFinaleCompleted");
+        s.Step(130);
+        Assert.True(MathF.Abs(data.VolumeGame - m.source!.Volume) < 1e-4f, $"in a run the music comes back at the game volume {data.VolumeGame}, got {m.source.Volume}");
+
+        // ...and once the run has ended, at the menu volume.
+        s.Raise(typeof(GameManager), "OnGamePreEnded");
+        s.Raise(typeof(IntroManager), "OnIntroStarted");
+        s.Step(130);
+        s.Raise(typeof(IntroManager), "OnIntroCompleted");
+        s.Step(130);
+        Assert.True(MathF.Abs(data.VolumeMenu - m.source.Volume) < 1e-4f, $"after a run's end the music comes back at the menu volume {data.VolumeMenu}, got {m.source.Volume}");
+    }
+
     [Fact]
     public void The_music_bends_while_the_ball_moves_and_straightens_at_the_move_s_end()
     {
@@ -180,5 +264,21 @@ public sealed class MusicTests
         s.Raise(typeof(PlayerManager), "OnCharacterMovedRightPreEnd");
         s.Step(7);
         Assert.All(sources, src => Assert.Equal(data.rightPitch, src.Pitch, 3));
+    }
+
+    [Fact]
+    public void A_move_bends_the_music_over_a_tenth_of_a_second_not_at_once_and_not_slower()
+    {
+        using var s = new AudioScene();
+        var sources = s.Music.GetAudioSources();
+        var data = s.Music.musicData!;
+        s.Raise(typeof(PlayerManager), "OnCharacterMovedLeftStart");
+
+        s.Step(3);
+        Assert.All(sources, src => Assert.True(src.Pitch > data.defaultPitch + 0.005f && src.Pitch < data.leftPitch - 0.005f,
+            $"0.05 s into the bend the music is part-way to {data.leftPitch}; it is at {src.Pitch}"));
+        s.Step(3);
+        Assert.All(sources, src => Assert.True(MathF.Abs(src.Pitch - data.leftPitch) < 1e-4f,
+            $"0.1 s into the bend the music is at {data.leftPitch}; it is at {src.Pitch}"));
     }
 }

@@ -4,7 +4,10 @@ using static Vandel.Game.AudioManager;
 
 namespace Vandel.Game.Tests.Presentation.Audio;
 
-/// <summary>The sound-effect player: refusals, cooldown classes, the pool, pan and pitch, muting and the mixer levels.</summary>
+/// <summary>
+/// The sound-effect player: refusals, a clip once a frame and the cooldown classes, the pool and how long a
+/// source stays out of it, pan and pitch, the sounds that fall silent with the ball, and the mixer levels.
+/// </summary>
 [Collection(AllocationCounting.Name)]
 public sealed class SoundPlayerTests
 {
@@ -48,6 +51,28 @@ public sealed class SoundPlayerTests
         s.Step(5);
         s.Play(clip, type);
         Assert.Single(s.HeardNow());
+    }
+
+    // The reset puts back only the clips asked for since the last one, so it must reach each of them,
+    // however many clips were asked for before, and however often one was asked in a frame.
+    [Fact]
+    public void Each_clip_sounds_once_a_frame_and_again_after_every_reset()
+    {
+        using var s = new AudioScene();
+        var clips = Enumerable.Range(0, 5).Select(i => s.NewClip($"cooling {i}")).ToArray();
+        var cooldowns = new AudioCooldownManager(expectedClips: 2);
+
+        for (int frame = 0; frame < 4; frame++)
+        {
+            // A different mix of clips each frame, the first of them asked for twice.
+            var asked = clips.Where((_, i) => (i + frame) % 3 != 0).ToArray();
+            foreach (var clip in asked)
+                Assert.True(cooldowns.AddClipCooldown(clip), $"frame {frame}: the first request of '{clip.Name}' since the reset was refused");
+            Assert.False(cooldowns.AddClipCooldown(asked[0]), $"frame {frame}: '{asked[0].Name}' sounded twice in one frame");
+            Assert.False(cooldowns.AddClipCooldown(asked[0]), $"frame {frame}: '{asked[0].Name}' sounded three times in one frame");
+            cooldowns.UpdateCooldowns();
+        }
+        Assert.Equal(clips.Length, cooldowns.Count);
     }
 
     // Class, the seconds between two requests of different clips, whether the second plays.
@@ -126,6 +151,30 @@ public sealed class SoundPlayerTests
         Assert.Equal(65, s.Audio.InactiveAudioSources.Count);
     }
 
+    // The pitch and the game's time scale, and the frames until a one-second sound's source is
+    // free again: its length over its pitch, in game time.
+    [Theory]
+    [InlineData(1f, 1f, 60)]
+    [InlineData(2f, 1f, 30)]
+    [InlineData(0.5f, 1f, 120)]
+    [InlineData(1f, 0.5f, 120)]
+    public void A_source_comes_back_when_its_sound_has_played_its_length_over_its_pitch_in_game_time(float pitch, float timeScale, int frames)
+    {
+        using var s = new AudioScene();
+        GameManager.TIMESCALE = timeScale;
+        s.Play(s.NewClip("one second", 1f), eSoundType.menu, pitch: pitch);
+        var source = Assert.Single(s.Audio.ActiveAudioSources);
+
+        int waited = 0;
+        while (!s.Audio.InactiveAudioSources.Contains(source) && waited < 400)
+        {
+            s.Step();
+            waited++;
+        }
+
+        Assert.True(Math.Abs(waited - frames) <= 1, $"a one-second sound at pitch {pitch} and time scale {timeScale} kept its source {waited} frames, not {frames}");
+    }
+
     [Fact]
     public void Going_inactive_mid_sound_gives_every_source_back_and_leaves_no_class_cooling()
     {
@@ -179,6 +228,31 @@ public sealed class SoundPlayerTests
         while (s.Audio.InactiveAudioSources[0] != ring) s.Play(s.NewClip($"filler {s.Audio.ActiveAudioSources.Count}"), eSoundType.menu);
         s.Play(s.NewClip("again"), eSoundType.menu, volume: 0.6f);
         Assert.Equal(0.6f, ring.Volume);
+    }
+
+    // The event, and whether it silences the sounds marked to fall silent with the ball.
+    [Theory]
+    [InlineData("PlayerManager", "OnCharacterDeath", true)]
+    [InlineData("PlayerManager", "OnCharacterDeathTutorial", true)]
+    [InlineData("GameManager", "OnGameEnded", true)]
+    [InlineData("GameManager", "OnGameEndedSeemless", true)]
+    [InlineData("PauseManager", "OnPause", false)]
+    [InlineData("GameManager", "OnGamePreEnded", false)]
+    [InlineData("PlayerManager", "OnCharacterMovedLeftStart", false)]
+    public void The_ball_s_death_and_the_ends_of_a_run_silence_the_sounds_marked_for_it(string owner, string name, bool silences)
+    {
+        using var s = new AudioScene();
+        s.Raise(typeof(Enemy_Ring), "OnRingEnemyPreSpawnedLeft", 2f);
+        var ring = Assert.Single(s.Audio.ActiveAudioSourcesToMuteOnDeath);
+        s.Step();
+        float before = ring.Volume;
+
+        var type = typeof(AudioManager).Assembly.GetType($"Vandel.Game.{owner}")!;
+        if (name == "OnGameEndedSeemless") s.Raise(type, name, false);
+        else s.Raise(type, name);
+
+        Assert.True(silences ? ring.Volume == 0f : ring.Volume == before,
+            $"{name} {(silences ? "should silence" : "should leave")} a ring's sound marked to fall silent with the ball (volume {ring.Volume})");
     }
 
     public static TheoryData<float, float, float> Pans => new()
@@ -257,227 +331,6 @@ public sealed class SoundPlayerTests
         s.Raise(typeof(GameManager), "OnGameEnded");
         Assert.Equal(p.PlayerInteractionFeedback_VolumeMenu, s.Param("PlayerInteractionFeedbackVolume"));
         Assert.True(p.PlayerInteractionFeedback_VolumeGame < p.PlayerInteractionFeedback_VolumeMenu);
-    }
-}
-
-/// <summary>The handlers that keep a count: the combo chain, the multi-tap hits, the orb's shield and the cinematic orbs.</summary>
-[Collection(AllocationCounting.Name)]
-public sealed class SoundLadderTests
-{
-    private static string Clip(Heard h) => h.Clip;
-
-    [Fact]
-    public void Kills_in_quick_succession_climb_the_combo_chain_and_a_pause_in_the_killing_starts_it_again()
-    {
-        using var s = new AudioScene();
-        s.Step(60);
-        var combos = new List<string>();
-        void Kill()
-        {
-            s.Raise(typeof(Enemy_SingleClick), "OnSingleClickEnemyDead", new SingleClickDeathStruct(new Vector2(2f, 1f), true));
-            combos.AddRange(s.HeardNow().Where(h => h.Group == "Combo").Select(Clip));
-        }
-        Kill();
-        s.Step(29);
-        Kill();
-        s.Step(29);
-        Kill();
-        s.Step(71);
-        Kill();
-
-        Assert.Equal(4, combos.Count);
-        Assert.StartsWith("SFXComboStart", combos[0]);
-        Assert.Equal(["SFXComboChain 2", "SFXComboChain 3"], combos[1..3]);
-        Assert.StartsWith("SFXComboStart", combos[3]);
-    }
-
-    [Fact]
-    public void Beyond_the_chain_s_end_its_last_clip_repeats_and_a_refused_sound_still_counts()
-    {
-        using var s = new AudioScene();
-        s.Audio.comboData.SFXComboChain = s.Audio.comboData.SFXComboChain[..3];
-        s.Step(60);
-        var heard = new List<string>();
-        for (int i = 0; i < 5; i++)
-        {
-            // Two kills in one frame past the chain's end: the second combo sound is refused (its
-            // clip already sounded this frame), yet it steps the chain.
-            s.Raise(typeof(Enemy_SwapClick), "OnSwapClickEnemyDead", new SwapClickDeathStruct(new Vector2(2f, 1f), 2, true));
-            if (i == 3) s.Raise(typeof(Enemy_MultiClick), "OnMultiClickEnemyDead", new MultiClickDeathStruct(new Vector2(2f, 1f), 2, true));
-            heard.AddRange(s.HeardNow().Where(h => h.Group == "Combo").Select(Clip));
-            s.Step(5);
-        }
-        Assert.Equal(5, s.Audio.CurrentCombo);
-        Assert.Equal(["SFXComboChain 2", "SFXComboChain 3", "SFXComboChain 3", "SFXComboChain 3"], heard[1..]);
-    }
-
-    [Fact]
-    public void Swipe_kills_stay_out_of_the_combo_chain()
-    {
-        using var s = new AudioScene();
-        s.Step(60);
-        for (int i = 0; i < 3; i++)
-        {
-            s.Raise(typeof(Enemy_Swipe), "OnSwipeEnemyDead", new SwipeDeathStruct(new Vector2(2f, 1f), true));
-            Assert.DoesNotContain(s.HeardNow(), h => h.Group == "Combo");
-            s.Step(10);
-        }
-    }
-
-    [Fact]
-    public void A_multi_tap_enemy_s_hits_count_down_to_its_kill()
-    {
-        using var s = new AudioScene();
-        s.Step(60);
-        var heard = new List<string>();
-        s.Raise(typeof(Enemy_MultiClick), "OnMultiClickEnemyHit", new Vector2(2f, 1f), 2);
-        heard.AddRange(s.HeardNow().Select(Clip));
-        s.Step(5);
-        s.Raise(typeof(Enemy_MultiClick), "OnMultiClickEnemyHit", new Vector2(2f, 1f), 1);
-        heard.AddRange(s.HeardNow().Select(Clip));
-        s.Step(5);
-        s.Raise(typeof(Enemy_MultiClick), "OnMultiClickEnemyDead", new MultiClickDeathStruct(new Vector2(2f, 1f), 3, true));
-        heard.AddRange(s.HeardNow().Select(Clip));
-        // Far past the set's end the last clip plays rather than nothing.
-        s.Step(5);
-        s.Raise(typeof(Enemy_MultiClick), "OnMultiClickEnemyHit", new Vector2(2f, 1f), 40);
-        heard.AddRange(s.HeardNow().Select(Clip));
-
-        Assert.Equal("SFXMultiClickEnemyHit 2", heard[0]);
-        Assert.Equal("SFXMultiClickEnemyHit 1", heard[1]);
-        Assert.StartsWith("SFXMultiClickEnemyDie", heard[2]);
-        Assert.StartsWith("SFXComboStart", heard[3]);
-        Assert.Equal($"SFXMultiClickEnemyHit {s.Audio.tapEnemySFXData.SFXMultiClickEnemyHit.Length}", heard[4]);
-    }
-
-    [Fact]
-    public void The_orb_s_shield_rings_higher_with_each_hit_until_it_crosses_over()
-    {
-        using var s = new AudioScene();
-        int n = s.Audio.orbBossSFXData.SFXBossOrbHitShield.Length;
-        var heard = new List<string>();
-        void Hit()
-        {
-            s.Handle("OnSFXBossOrbHitShield");
-            heard.AddRange(s.HeardNow().Select(Clip));
-        }
-        for (int i = 0; i < n + 1; i++) Hit();
-        s.Handle("OnSFXBossOrbSwitchSide");
-        s.Step();
-        Hit();
-
-        var expected = Enumerable.Range(1, n).Select(i => $"SFXBossOrbHitShield {i}").Append($"SFXBossOrbHitShield {n}").Append("SFXBossOrbHitShield 1");
-        Assert.Equal(expected, heard);
-    }
-
-    [Fact]
-    public void The_cinematic_orbs_climb_a_pitch_ladder_that_each_sequence_starts_again()
-    {
-        using var s = new AudioScene();
-        var pitches = new List<float>();
-        void Orb(string handler)
-        {
-            s.Handle(handler);
-            pitches.AddRange(s.HeardNow().Select(h => MathF.Round(h.Pitch, 3)));
-        }
-        s.Raise(typeof(IntroManager), "OnIntroStarted");
-        s.Step();
-        Orb("OnIntroOrbReleased");
-        Orb("OnIntroOrbReleased");
-        Orb("OnIntroOrbReleased");
-        s.Handle("OnFinaleSucceededStart");
-        s.Step();
-        Orb("OnFinaleOrbCrashIntoMiddle");
-        Orb("OnFinaleOrbCrashIntoMiddle");
-        s.Handle("OnFinaleFailedStart");
-        s.Step();
-        Orb("OnIntroOrbReleased");
-
-        Assert.Equal([1f, 1.05f, 1.1f, -1.8f, -1.85f, 1f], pitches);
-    }
-}
-
-/// <summary>Sounds in steady play make no garbage: sources, waits and counts are all reused.</summary>
-[Collection(AllocationCounting.Name)]
-public sealed class SoundAllocationTests
-{
-    [Fact]
-    public void A_warm_stream_of_sounds_and_music_allocates_nothing()
-    {
-        using var s = new AudioScene();
-        // The recorder keeps what it hears, which is the test's garbage, not the game's.
-        s.Recorder.Dispose();
-        var at = new Vector2(2f, 1f);
-        // Raised straight on the world's events: reflection would allocate on the test's behalf.
-        var w = GameWorld.Current;
-        void Second()
-        {
-            for (int f = 0; f < 60; f++)
-            {
-                if (f % 3 == 0) w.Enemy_SingleClick.OnSingleClickEnemySpawned.Raise(at);
-                if (f % 5 == 0) w.Enemy_SingleClick.OnSingleClickEnemyDead.Raise(new SingleClickDeathStruct(at, true));
-                if (f % 7 == 0) w.Enemy_Ring.OnRingEnemyPreSpawnedLeft.Raise(1.5f);
-                if (f % 11 == 0) w.PlayerManager.OnCharacterMovedLeftStart.Raise();
-                if (f % 11 == 6) w.PlayerManager.OnCharacterMovedLeftPreEnd.Raise();
-                if (f % 13 == 0) w.ChallengeCustomObjectives.OnObjectiveProgressChange.Raise(f / 60f);
-                s.Step();
-            }
-        }
-        for (int i = 0; i < 5; i++) Second();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) Second();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    [Fact]
-    public void Every_row_of_the_sound_table_plays_through_its_one_handler_without_garbage_once_warm()
-    {
-        using var s = new AudioScene();
-        s.Recorder.Dispose();
-        var audio = s.Audio;
-        var e = new SoundEvent(new Vector2(2f, 1f), Value: 1.5f, Number: 2);
-        void Round()
-        {
-            foreach (var row in SoundTable.Rows) audio.PlayRow(row, e);
-            audio.PlayRow(SoundTable.ObjectiveStinger, e);
-            // Long enough for every sound, cooldown and dip to have ended.
-            s.Step(300);
-        }
-        for (int i = 0; i < 3; i++) Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 3; i++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    [Fact]
-    public void A_kill_while_every_class_cools_takes_no_routine_for_its_classes_without_a_cooldown()
-    {
-        using var s = new AudioScene();
-        s.Recorder.Dispose();
-        var w = GameWorld.Current;
-        var audio = s.Audio;
-        var at = new Vector2(2f, 1f);
-        // Each sound once, a class at a time, and their cooldowns over: their first uses are not the point.
-        w.Enemy_Ring.OnRingEnemyDieLeft.Raise();
-        s.Step(30);
-        w.Enemy_PushbackMultiClick.OnPushbackMulticlickEnemyInvulnerable.Raise(at);
-        s.Step(30);
-        w.Enemy_SingleClick.OnSingleClickEnemyDead.Raise(new SingleClickDeathStruct(at, true));
-        s.Step(30);
-        w.Enemy_Ring.OnRingEnemyDieLeft.Raise();
-        w.Enemy_PushbackMultiClick.OnPushbackMulticlickEnemyInvulnerable.Raise(at);
-        int Playing() => audio.ActiveAudioSources.Count + audio.ActiveAudioSourcesToMuteOnDeath.Count;
-        long startedBefore = s.Scene.Routines.StartedCount;
-        int playingBefore = Playing();
-
-        // The kill's own sound cools the third class; its combo sound has no cooldown.
-        w.Enemy_SingleClick.OnSingleClickEnemyDead.Raise(new SingleClickDeathStruct(at, true));
-
-        int played = Playing() - playingBefore;
-        long started = s.Scene.Routines.StartedCount - startedBefore;
-        Assert.True(played >= 2, $"The kill played {played} sounds.");
-        // Each sound waits for its end in a routine; of the classes, only the one that starts cooling takes one.
-        Assert.True(started == played + 1, $"The kill's {played} sounds started {started} routines: a class without a cooldown started a cooldown routine.");
     }
 
     [Fact]

@@ -28,6 +28,10 @@ internal sealed class PeakMeter : IFrameTimer
     private long _countedFrame = -1;
     private ThreadSched.Reading _schedBegin;
     private int _lastEndProcessor = -1;
+    // The stretch that kept the frame before, and what the thread had allocated when it was delivered:
+    // what the host's loop allocates between two kept frames (its pools grown there) is told apart.
+    private Stretch? _keptBefore;
+    private long _keptEnd;
 
     /// <summary>Heard from the game: a tap on a boss was asked for in this frame.</summary>
     public void BossTapped() => _bossTaps++;
@@ -35,11 +39,16 @@ internal sealed class PeakMeter : IFrameTimer
     /// <summary>Where kept frames go; null between stretches.</summary>
     public Stretch? Keeping { get; set; }
 
+    /// <summary>With --allocations: told what each frame allocated, and whether it was kept.</summary>
+    public FrameAllocations? Allocations { get; init; }
+
     public void FrameBegan()
     {
         // First, so the reading is not in the frame's time.
         _schedBegin = ThreadSched.Read();
         _allocBegin = GC.GetAllocatedBytesForCurrentThread();
+        _keptBefore?.AddBetween(_allocBegin - _keptEnd);
+        _keptBefore = null;
         _cpuBegin = ThreadCpu.Nanoseconds();
         _wallBegin = Stopwatch.GetTimestamp();
         _marks[0] = _wallBegin;
@@ -53,6 +62,7 @@ internal sealed class PeakMeter : IFrameTimer
         _wallA = Stopwatch.GetTimestamp();
         _cpuA = ThreadCpu.Nanoseconds();
         _allocA = GC.GetAllocatedBytesForCurrentThread();
+        Allocations?.BotShare(inside: true);
         if (Keeping is null)
         {
             (_countedFrame, _bossTaps) = (-1, 0);
@@ -110,6 +120,7 @@ internal sealed class PeakMeter : IFrameTimer
         _allocB = GC.GetAllocatedBytesForCurrentThread();
         _cpuB = ThreadCpu.Nanoseconds();
         _wallB = Stopwatch.GetTimestamp();
+        Allocations?.BotShare(inside: false);
     }
 
     /// <summary>The host delivered the frame to the page: the frame is kept when a stretch runs.</summary>
@@ -121,16 +132,22 @@ internal sealed class PeakMeter : IFrameTimer
         var schedEnd = ThreadSched.Read();
         int endedBefore = _lastEndProcessor;
         _lastEndProcessor = schedEnd.Processor;
-        if (Keeping is not { } s || s.Full) return;
+        long allocated = allocEnd - _allocBegin - (_allocB - _allocA);
+        if (Keeping is not { } s || s.Full)
+        {
+            Allocations?.FrameDelivered(null, default, allocated);
+            return;
+        }
+        Allocations?.FrameDelivered(s.Name, _load, allocated);
         double ms = 1000.0 / Stopwatch.Frequency;
         double wall = (wallEnd - _wallBegin - (_wallB - _wallA)) * ms;
         double cpu = (cpuEnd - _cpuBegin - (_cpuB - _cpuA)) / 1e6;
-        long allocated = allocEnd - _allocBegin - (_allocB - _allocA);
         int n = _marks.Length;
         for (int p = 0; p + 1 < n; p++) s.Phases[p].Add((_marks[p + 1] - _marks[p]) * ms);
         // From the bot's end: the step's return, the host's save check and the frame's encoding for the page.
         s.Phases[^1].Add((wallEnd - _wallB) * ms);
         s.Add(wall, cpu, (_cpuB - _cpuA) / 1e6, allocated, _load);
+        (_keptBefore, _keptEnd) = (s, allocEnd);
         s.Sched.Add(new FrameSched
         {
             Processor = _schedBegin.Processor,
@@ -202,6 +219,17 @@ internal sealed class PeakMeter : IFrameTimer
 
         public int Count => Wall.Count;
         public bool Full => Count >= Capacity;
+
+        /// <summary>Allocated on the game thread between one kept frame's delivery and the next frame's start, and in how many such gaps.</summary>
+        public long Between { get; private set; }
+        public int BetweenGaps { get; private set; }
+
+        public void AddBetween(long bytes)
+        {
+            if (bytes <= 0) return;
+            Between += bytes;
+            BetweenGaps++;
+        }
 
         /// <summary>Young-generation collections in the whole process while the stretch ran.</summary>
         public int Collections { get; private set; }
@@ -281,6 +309,7 @@ internal sealed class PeakMeter : IFrameTimer
             o.WriteLine(string.Create(c, $"  The game thread's frame (step, save check, delivery; the bot left out): wall p50 {w.P50:0.000} ms, p99 {w.P99:0.000} ms, max {w.Max:0.00} ms;"));
             o.WriteLine(string.Create(c, $"    CPU p50 {cpu.P50:0.000} ms, p99 {cpu.P99:0.000} ms, max {cpu.Max:0.00} ms. The bot, left out: CPU p50 {bot.P50:0.000} ms."));
             o.WriteLine(string.Create(c, $"  Allocated: {bytes:0.#} bytes a frame on average ({Allocated.Sum()} in all, the bot's left out); {Collections} collections in the process meanwhile."));
+            o.WriteLine(string.Create(c, $"    Between the frames, in the host's loop while it waits for the next (its pools grown there after a moment busier than any before): {Between} B in {BetweenGaps} gaps."));
             double total = 0;
             var means = new double[Phases.Length];
             for (int p = 0; p < Phases.Length; p++) total += means[p] = Phases[p].Average();
@@ -331,6 +360,7 @@ internal sealed class PeakMeter : IFrameTimer
             F("cpu-p99-ms", cpu.P99, "0.000");
             F("cpu-max-ms", cpu.Max, "0.00");
             F("bytes-per-frame", bytes, "0.0");
+            F("bytes-between-frames", Between, "0");
             for (int p = 0; p < Phases.Length; p++) F("share-" + PhaseNames[p].ToLowerInvariant(), 100 * means[p] / total, "0.0");
             for (int p = 0; p < Phases.Length; p++) F("slow1-us-" + PhaseNames[p].ToLowerInvariant(), slowMeans[p] * 1000, "0.0");
             if (perEnemySlope) F("us-per-enemy-slope", slope, "0.00");

@@ -23,6 +23,7 @@ using Vandel.Web;
 // again: what one drawn enemy costs, and the crowd's p99.
 // --load-only steps the measured frames fast too: the load in a fraction of the time, no timing.
 // --reference runs a fixed piece of arithmetic at the same pace beside it: the machine's own spread.
+// --allocations tells which measured frames allocated and what in them did.
 // It measures; it never fails on a figure.
 //
 // The default run, seed 6 from 6000 points at skill 1, is where the game holds about 30 live
@@ -38,7 +39,7 @@ using Vandel.Web;
 ulong seed = 6;
 int from = -1, enemies = 0, slowFrames = 0;
 double settle = 40, seconds = 60, skill = 1;
-bool loadOnly = false, reference = false;
+bool loadOnly = false, reference = false, allocations = false;
 for (int i = 0; i < args.Length; i++)
 {
     string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -54,11 +55,12 @@ for (int i = 0; i < args.Length; i++)
         case "--slow-frames": ok &= int.TryParse(value, out slowFrames) && slowFrames is >= 1 and <= 10_000; break;
         case "--load-only": loadOnly = true; ok = true; i--; break;
         case "--reference": reference = true; ok = true; i--; break;
+        case "--allocations": allocations = true; ok = true; i--; break;
         default: ok = false; break;
     }
     if (!ok)
     {
-        Console.Error.WriteLine("usage: Vandel.PeakBench [--seed N (6)] [--from POINTS (6000; 0 with --enemies)] [--skill L (1)] [--settle S (40)] [--seconds S (60)] [--enemies N] [--slow-frames N] [--load-only] [--reference]");
+        Console.Error.WriteLine("usage: Vandel.PeakBench [--seed N (6)] [--from POINTS (6000; 0 with --enemies)] [--skill L (1)] [--settle S (40)] [--seconds S (60)] [--enemies N] [--slow-frames N] [--load-only] [--reference] [--allocations]");
         return 2;
     }
     i++;
@@ -66,7 +68,8 @@ for (int i = 0; i < args.Length; i++)
 if (from < 0) from = enemies > 0 ? 0 : 6000;
 
 string dataDir = Path.Combine(Path.GetTempPath(), "vandel-peakbench-" + Guid.NewGuid().ToString("N"));
-var meter = new PeakMeter();
+var frameAllocations = allocations ? new FrameAllocations() : null;
+var meter = new PeakMeter { Allocations = frameAllocations };
 var plan = new PeakPlan(meter, from, enemies, settle, seconds, loadOnly);
 double warmUpSeconds = 0;
 var warmed = System.Diagnostics.Stopwatch.StartNew();
@@ -100,6 +103,7 @@ var app = WebApp.Create(new WebAppOptions
             Boss.OnBossClicked += (_, _) => meter.BossTapped();
             scene.FrameFinished += meter.AfterBot;
             scene.FrameTimer = meter;
+            scene.AllocationProbe = frameAllocations;
         },
     },
 });
@@ -167,6 +171,7 @@ if (plan.Crowded is { } crowded)
     }
 }
 machine?.Write(Console.Out);
+frameAllocations?.Write(Console.Out);
 Console.WriteLine($"Load average: {loadBefore} before, {LoadAverage()} after ({Environment.ProcessorCount} processors).");
 return 0;
 

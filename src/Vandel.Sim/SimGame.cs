@@ -85,6 +85,8 @@ internal sealed class SimGame : IDisposable
             Encode();
             meter?.FrameEncoded(f, scene, Play.Log);
             CountDrawn();
+            // Between frames, as the web host does: what a busier moment than any took from the pools.
+            scene.GrowPools();
             if (scene.Settings.QuitRequested || Play.Finished) { frames = f + 1; break; }
         }
         double loopSeconds = runClock.Elapsed.TotalSeconds;

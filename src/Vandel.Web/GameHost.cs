@@ -389,6 +389,9 @@ public sealed class GameHost : IDisposable
                 LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 observer?.FrameEnded(scene, LastFrameAllocatedBytes);
                 FrameStepped?.Invoke(scene);
+                // In the time the loop waits for the next frame: a moment busier than any before took
+                // from the pools (routine boxes, a template's copies), made up here rather than in a frame.
+                scene.GrowPools();
 
                 if (scene.Settings.QuitRequested)
                 {

@@ -78,9 +78,11 @@ internal abstract class AsyncRoutine
 /// compiler's builder takes a box when the method is called, before any scene has the routine, so
 /// the thread is the only context there is. A thread touches only its own pool, so scenes stepped on
 /// different threads at once share nothing and nothing needs a lock; a scene that moves between
-/// threads only moves boxes between pools. A pool fills itself (<see cref="RoutinePools"/>): it makes
-/// a box when it has none to lend, and a scene built on a thread fills that thread's pool with as many
-/// as any thread has needed at once, so play finds them made.
+/// threads only moves boxes between pools. A pool fills itself (<see cref="RoutinePools"/>): a scene
+/// built on a thread fills that thread's pool with a margin over as many as any thread has needed at
+/// once, so play finds them made; a frame that runs more at once than ever takes from the margin, and
+/// the pool makes it again between frames (<see cref="Scene.GrowPools"/>). It makes a box in
+/// play only when it has none to lend.
 /// </summary>
 internal sealed class AsyncRoutine<TStateMachine> : AsyncRoutine
     where TStateMachine : IAsyncStateMachine
@@ -101,17 +103,25 @@ internal sealed class AsyncRoutine<TStateMachine> : AsyncRoutine
     public static AsyncRoutine<TStateMachine> Rent()
     {
         var pool = t_pool ?? NewPool();
-        pool.Out++;
-        return pool.Boxes.Count > 0 ? pool.Boxes.Pop() : Make(pool);
+        if (++pool.Out - pool.Base > pool.High) Rose(pool);
+        return pool.Boxes.Count > 0 ? pool.Boxes.Pop() : Make();
     }
 
-    // The pool is dry: more of this routine at once on this thread than it was filled for.
+    // More of this routine at once than since the latest fill: told to what the process has seen, and
+    // when that leaves the pool short of its margin, the pool is listed to be grown between frames.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static AsyncRoutine<TStateMachine> Make(ThreadPool pool)
+    private static void Rose(ThreadPool pool)
     {
-        Pool.Saw(pool.Out - pool.Base);
-        return new AsyncRoutine<TStateMachine>();
+        pool.High = pool.Out - pool.Base;
+        Pool.Saw(pool.High);
+        // The box being taken is still among the spare ones.
+        bool shortOfMargin = pool.Boxes.Count + pool.High - 1 < RoutinePools.WithMargin(Pool.Need);
+        if (shortOfMargin && !pool.Listed) pool.Listed = RoutinePools.ListToGrow(Pool);
     }
+
+    // The pool is dry: more of this routine at once on this thread than even its margin held.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static AsyncRoutine<TStateMachine> Make() => new();
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static ThreadPool NewPool() => t_pool = new ThreadPool();
@@ -142,12 +152,24 @@ internal sealed class AsyncRoutine<TStateMachine> : AsyncRoutine
 
     /// <summary>
     /// One thread's boxes of the method, and how many of them are out: counted from the latest fill,
-    /// so that boxes a dropped scene never handed back do not count as needed by the scenes after it.
+    /// so that boxes a dropped scene never handed back do not count as needed by the scenes after it;
+    /// the most out at once since then; and whether it waits to be grown between frames.
     /// </summary>
     private sealed class ThreadPool
     {
         public readonly Stack<AsyncRoutine<TStateMachine>> Boxes = new();
-        public int Out, Base;
+        public int Out, Base, High;
+        public bool Listed;
+
+        /// <summary>
+        /// Makes spare boxes until <paramref name="spare"/> are held, with room for as many as the
+        /// method's need with its margin, so the boxes out now, handed back, grow nothing.
+        /// </summary>
+        public void MakeSpare(int spare)
+        {
+            Boxes.EnsureCapacity(Math.Max(spare, RoutinePools.WithMargin(Pool.Need)));
+            while (Boxes.Count < spare) Boxes.Push(new AsyncRoutine<TStateMachine>());
+        }
     }
 
     private sealed class Kind : RoutinePools.Method
@@ -161,8 +183,16 @@ internal sealed class AsyncRoutine<TStateMachine> : AsyncRoutine
         {
             var pool = t_pool ?? NewPool();
             pool.Base = pool.Out;
-            pool.Boxes.EnsureCapacity(count);
-            while (pool.Boxes.Count < count) pool.Boxes.Push(new AsyncRoutine<TStateMachine>());
+            pool.High = 0;
+            pool.MakeSpare(count);
+        }
+
+        public override void Grow()
+        {
+            // Only a pool this thread has: one it never made has nothing out and is filled with the next scene.
+            if (t_pool is not { } pool) return;
+            pool.Listed = false;
+            pool.MakeSpare(RoutinePools.WithMargin(Need) - Math.Max(0, pool.Out - pool.Base));
         }
     }
 }

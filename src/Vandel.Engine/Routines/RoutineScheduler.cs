@@ -52,7 +52,8 @@ namespace Vandel.Engine;
 /// at once share no pool and take no lock (a scene is stepped by one thread at a time; one that moves
 /// between threads only moves boxes from pool to pool). They fill themselves from what the process has seen
 /// (<see cref="RoutinePools"/>): a scene built on a thread, and each template it prepares, fills the
-/// thread's pools outside play; nothing is reserved by hand.
+/// thread's pools outside play, and a host grows them between frames (<see cref="Scene.GrowPools"/>) when a
+/// frame ran more at once than ever; nothing is reserved by hand.
 /// The compiler makes the state machine a struct only in optimised builds; a debug build makes a new object
 /// of it at each call, so an assembly whose routines must make no garbage is built optimised.</item>
 /// </list>
@@ -73,6 +74,9 @@ public sealed class RoutineScheduler
     // The most this scene has held at once, as told to what the process has seen (RoutinePools), and
     // how many the copies it made ahead may run at once.
     private int _mostAtOnce, _expected;
+    // A frame held more routines at once than this scene had before: its room and the thread's states
+    // are looked at between frames.
+    private bool _rose;
     // The scaled and real time of every frame so far, summed as the waits count them, and the frame
     // they were last brought up to. Kept at most Ticks.Max by moving them and every due time down
     // together, so no sum can wrap, whatever the frame times.
@@ -149,6 +153,27 @@ public sealed class RoutineScheduler
         var pool = t_states ??= new Stack<RoutineState>(count);
         pool.EnsureCapacity(count);
         while (pool.Count < count) pool.Push(new RoutineState());
+    }
+
+    /// <summary>
+    /// Between frames, outside play: when the frames since the last call ran more of a routine at once
+    /// than ever, or this scene held more routines at once than before, makes this thread's pools and
+    /// this scene's room up to a margin over the new most again, so that a game a little busier still
+    /// finds them made. Called by <see cref="Scene.GrowPools"/>; after a frame that set no new most it
+    /// does nothing and allocates nothing.
+    /// </summary>
+    internal void GrowPools()
+    {
+        RoutinePools.GrowThread();
+        if (!_rose) return;
+        _rose = false;
+        int room = RoutinePools.WithMargin(Math.Max(_mostAtOnce, RoutinePools.MostAtOnce));
+        if (_active.Length < room) Resize(Math.Max(room, 2 * _active.Length));
+        _released.EnsureCapacity(room);
+        // The states out are this scene's; every one handed back fits in the pool's list.
+        var states = t_states ??= new Stack<RoutineState>(room);
+        states.EnsureCapacity(room);
+        while (states.Count + _count < room) states.Push(new RoutineState());
     }
 
     /// <summary>Routines started in this scene so far, each part of a routine included.</summary>
@@ -230,6 +255,7 @@ public sealed class RoutineScheduler
         {
             _mostAtOnce = _count;
             RoutinePools.SawAtOnce(_count);
+            _rose = true;
         }
         // Its first step runs at once and sets its due time; until then it reads as due next frame.
         _dueOn[at] = DueOn.Frame;

@@ -262,6 +262,31 @@ public sealed class Scene
         Failures.RethrowFirst("A hook threw during the frame");
     }
 
+    /// <summary>
+    /// Between frames, outside play: what a moment busier than any before took from the scene's pools
+    /// is made again, with a margin: the copies of a template whose last ready copy play took, and the
+    /// routine pools (<see cref="RoutineScheduler.GrowPools"/>). A host calls it after each frame, in the
+    /// time it waits for the next; after a frame that took no last spare it does nothing and allocates nothing.
+    /// </summary>
+    public void GrowPools()
+    {
+        if (_inFrame) throw new InvalidOperationException("GrowPools was called from inside a frame.");
+        if (_shutDown) return;
+        // The probe is told of the frames' allocations: the hooks that copies made here declare
+        // their subscriptions in are no frame's.
+        var probe = Meter.Probe;
+        Meter.Probe = null;
+        try
+        {
+            Stocks.Grow();
+            Routines.GrowPools();
+        }
+        finally
+        {
+            Meter.Probe = probe;
+        }
+    }
+
     /// <summary>Raised at the start of the input phase, after the clocks advanced: hosts' input systems drain their queues here.</summary>
     public event Action? FrameStarting
     {

@@ -2,14 +2,17 @@ namespace Vandel.Engine;
 
 /// <summary>
 /// The scene's copies of its reusable and made-ahead templates, one stock per template, made when
-/// the template is prepared or first built, with the routine pools its copies need; and the copies
-/// destroyed in this destroy phase, on their way back to their stocks.
+/// the template is prepared or first built, with the routine pools its copies need; the copies
+/// destroyed in this destroy phase, on their way back to their stocks; and the stocks play took the
+/// last ready copy of, grown between frames (<see cref="Scene.GrowPools"/>).
 /// </summary>
 internal sealed class SceneStocks
 {
     private readonly Scene _scene;
     private readonly Dictionary<Template, TemplateStock> _stocks = new();
     private readonly List<GameObject> _returning = new(64);
+    // Room for every stock, made as each stock is, so listing one in play grows nothing.
+    private readonly List<TemplateStock> _short = new(16);
 
     public SceneStocks(Scene scene) => _scene = scene;
 
@@ -30,10 +33,38 @@ internal sealed class SceneStocks
         using var _ = _scene.EnterContext();
         stock = new TemplateStock(_scene, template);
         _stocks.Add(template, stock);
+        if (_short.Capacity < _stocks.Count) _short.Capacity = 2 * _stocks.Count;
         // Its copies' routines come with them: their pools are filled now rather than in play.
         _scene.Routines.Expect(RoutinePools.ExpectCopies(template, Math.Max(1, template.ReadyCount)));
         RoutinePools.FillThread();
         return stock;
+    }
+
+    /// <summary>Play took the last copy ready of <paramref name="stock"/>: it grows between frames.</summary>
+    public void Short(TemplateStock stock)
+    {
+        if (stock.Listed || _short.Count == _short.Capacity) return;
+        stock.Listed = true;
+        _short.Add(stock);
+    }
+
+    /// <summary>
+    /// Between frames: the stocks play emptied make more copies, and the routine pools expect their
+    /// routines, so the next busier moment finds both made.
+    /// </summary>
+    public void Grow()
+    {
+        if (_short.Count == 0) return;
+        using var _ = _scene.EnterContext();
+        foreach (var stock in _short)
+        {
+            stock.Listed = false;
+            int more = stock.Grow(_scene);
+            int made = stock.Made;
+            // Each copy runs as many routines as any other: the new ones' share of all copies' runs.
+            _scene.Routines.Expect(RoutinePools.ExpectCopies(stock.Template, made, grow: true) / made * more);
+        }
+        _short.Clear();
     }
 
     /// <summary>A destroyed copy that goes back to its stock once the destroy hooks have run.</summary>

@@ -71,7 +71,11 @@ public sealed class Template
         if (root is null)
         {
             root = BuildTree(scene, isRoot: true, register: true);
-            if (stock is not null) stock.BuiltBeyondReady++;
+            if (stock is not null)
+            {
+                stock.BuiltBeyondReady++;
+                scene.Stocks.Short(stock);
+            }
             if (IsReusable) stock!.Mark(root);
         }
         var t = root.Transform;

@@ -75,8 +75,41 @@ internal sealed class TemplateStock
         }
     }
 
+    /// <summary>The template it keeps copies of.</summary>
+    public Template Template => _template;
+
     /// <summary>Copies built since the stock was made because none was ready when one was asked for.</summary>
     public int BuiltBeyondReady { get; set; }
+
+    /// <summary>Copies made between frames since the stock was made, after play took the last one ready.</summary>
+    public int Grown { get; private set; }
+
+    /// <summary>Listed to grow between frames.</summary>
+    public bool Listed { get; set; }
+
+    /// <summary>The copies of the stock's template the scene has, those out in play included.</summary>
+    public int Made => (_reusable ? Math.Max(1, _template.ReadyCount) : _template.ReadyCount) + BuiltBeyondReady + Grown;
+
+    /// <summary>
+    /// Between frames, outside play, after play took the last copy ready: makes a quarter more of the
+    /// copies the scene has, and one, so that a moment busier than any before finds a copy ready
+    /// rather than building one in its frame. Their room in the lists is made with them.
+    /// </summary>
+    public int Grow(Scene scene)
+    {
+        int more = 1 + Made / 4;
+        _ready.EnsureCapacity(Made + more);
+        if (_reusable) _waiting.EnsureCapacity(Made + more);
+        for (int i = 0; i < more; i++)
+        {
+            var copy = _template.BuildUnlisted(scene);
+            if (_template.IsWiredAhead) scene.ComponentList.DeclareSubscriptions(copy);
+            if (_reusable) Mark(copy);
+            _ready.Push(copy);
+        }
+        Grown += more;
+        return more;
+    }
 
     /// <summary>Copies ready now or from the next frame on.</summary>
     public int Count => _ready.Count + _waiting.Count;
@@ -102,6 +135,7 @@ internal sealed class TemplateStock
         ReleaseWaiting(scene.Clock.FrameCount);
         if (_ready.Count == 0) return null;
         var root = _ready.Pop();
+        if (_ready.Count + _waiting.Count == 0) scene.Stocks.Short(this);
         if (_reusable) Reset(scene, root, _blank!, _template, _resets!, isRoot: true);
         else List(scene, root);
         return root;

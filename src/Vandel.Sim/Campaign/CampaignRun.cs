@@ -106,6 +106,7 @@ public static class CampaignRun
                     break;
                 }
                 scene.Step(dt);
+                scene.GrowPools();
                 frames++;
                 if (scene.Settings.QuitRequested)
                 {

@@ -143,6 +143,116 @@ public sealed class RoutineTaskAllocationTests
         Assert.Equal(0, OnAFreshThread(() => DashAll(Sprinters)));
     }
 
+    /// <summary>
+    /// Holds each run of its routine for good: the runs at once only climb. One method per tag, since
+    /// what the process has seen of a method outlives the scenes that ran it.
+    /// </summary>
+    private sealed class Climber<TTag> : Behaviour
+    {
+        public int Runs;
+
+        public async RoutineTask Hold()
+        {
+            Runs++;
+            while (true) await Wait.Seconds(60f);
+        }
+    }
+
+    private sealed class Grown;
+
+    private sealed class NeverGrown;
+
+    /// <summary>A few runs at once, ended, then 100 frames that each run 3 more at once than ever: the bytes in the frames and between them.</summary>
+    private static (long InFrames, long Between, int Runs) Climb<TTag>(bool growBetweenFrames) => OnAFreshThread(() =>
+    {
+        var scene = TestScenes.Create();
+        var climber = scene.CreateObject("Climber").AddComponent<Climber<TTag>>();
+        for (int i = 0; i < 8; i++) climber.StartRoutine(climber.Hold());
+        scene.Run(2);
+        climber.StopAllRoutines();
+        scene.Run(2);
+        if (growBetweenFrames) scene.GrowPools();
+
+        long inFrames = 0, between = 0;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 3; i++) climber.StartRoutine(climber.Hold());
+            scene.Step(1 / 60.0);
+            long stepped = GC.GetAllocatedBytesForCurrentThread();
+            inFrames += stepped - before;
+            if (growBetweenFrames) scene.GrowPools();
+            between += GC.GetAllocatedBytesForCurrentThread() - stepped;
+        }
+        return (inFrames, between, climber.Runs);
+    });
+
+    [Fact]
+    public void A_routine_whose_runs_at_once_climb_past_any_seen_has_its_pool_grown_between_frames_not_in_them()
+    {
+        var grown = Climb<Grown>(growBetweenFrames: true);
+        Assert.Equal(8 + 300, grown.Runs);
+        // Every new most took from the margin, which was made again between the frames.
+        Assert.Equal(0, grown.InFrames);
+        Assert.True(grown.Between > 0);
+
+        // A host that never grows them between frames: each new most past the margin makes its boxes in a frame.
+        var never = Climb<NeverGrown>(growBetweenFrames: false);
+        Assert.Equal(8 + 300, never.Runs);
+        Assert.True(never.InFrames > 0);
+    }
+
+    /// <summary>A copy of a reusable template that holds a routine of its own while it lives.</summary>
+    private sealed class Keeper : Behaviour
+    {
+        protected internal override void OnEnable() => StartRoutine(Keep());
+
+        private async RoutineTask Keep()
+        {
+            while (true) await Wait.Seconds(60f);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_template_whose_copies_at_once_climb_past_those_ready_grows_its_stock_between_frames(bool growBetweenFrames)
+    {
+        var (inFrames, builtInPlay) = OnAFreshThread(() =>
+        {
+            var scene = TestScenes.Create();
+            scene.Reserve(objects: 256, components: 256);
+            // One template per row: what the process has seen of the copies' routine outlives the scene.
+            var template = Template.Create(growBetweenFrames ? "Kept, grown" : "Kept").With<Keeper>().Reusable(ready: 4).Build();
+            scene.Prepare(template);
+            scene.Instantiate(template).Destroy();
+            scene.Run(3);
+
+            long bytes = 0;
+            for (int frame = 0; frame < 60; frame++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                scene.Instantiate(template);
+                scene.Step(1 / 60.0);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (growBetweenFrames) scene.GrowPools();
+            }
+            return (bytes, scene.BuiltBeyondReady(template));
+        });
+
+        if (growBetweenFrames)
+        {
+            // Each last ready copy taken was made up for between the frames, its routine's boxes with it.
+            Assert.Equal(0, inFrames);
+            Assert.Equal(0, builtInPlay);
+        }
+        else
+        {
+            Assert.True(builtInPlay > 0);
+            Assert.True(inFrames > 0);
+        }
+    }
+
     /// <summary>A routine with cleanup in it, but none around the wait it is stopped at.</summary>
     private sealed class Tidy : Behaviour
     {
@@ -227,6 +337,54 @@ public sealed class RoutineTaskAllocationTests
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.All(copies, c => Assert.Equal(1, c.GetComponent<Flasher>()!.Flashes));
             Assert.Equal(0, scene.BuiltBeyondReady(template));
+            return bytes;
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>A routine method that two behaviours share, declared by their base class.</summary>
+    private abstract class Glower : Behaviour
+    {
+        public int Glows;
+
+        protected internal override void OnEnable() => StartRoutine(Glow());
+
+        private async RoutineTask Glow()
+        {
+            await Wait.NextFrame;
+            Glows++;
+        }
+    }
+
+    private sealed class WarmGlower : Glower;
+
+    private sealed class ColdGlower : Glower;
+
+    [Fact]
+    public void Templates_made_ahead_whose_behaviours_share_a_routine_method_add_up_their_copies_runs_of_it()
+    {
+        const int Warm = 12, Cold = 10;
+        long allocated = OnAFreshThread(() =>
+        {
+            var scene = TestScenes.Create();
+            scene.Reserve(objects: 64, components: 64);
+            var warm = Template.Create("Warm glow").With<WarmGlower>().MadeAhead(Warm).Build();
+            var cold = Template.Create("Cold glow").With<ColdGlower>().MadeAhead(Cold).Build();
+            scene.Prepare(warm);
+            scene.Prepare(cold);
+            var other = Template.Create("Warm").With<Host>().MadeAhead(1).Build();
+            scene.Prepare(other);
+            scene.Instantiate(other);
+            scene.Run(3);
+
+            var copies = new GameObject[Warm + Cold];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Every copy of both at once: the shared method runs as many times at once as both have copies.
+            for (int i = 0; i < copies.Length; i++) copies[i] = scene.Instantiate(i < Warm ? warm : cold);
+            scene.Run(2);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(copies, c => Assert.Equal(1, c.GetComponent<Glower>()!.Glows));
             return bytes;
         });
 

@@ -174,13 +174,15 @@ public sealed class ChallengeCatalogueTests
         return comment < 0 ? line : line[..comment];
     }
 
+    // Found above this file where it was compiled, or else above the tests' output folder.
     private static string GameSourceFolder([CallerFilePath] string here = "")
     {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(here)!); dir is not null; dir = dir.Parent)
-        {
-            string game = Path.Combine(dir.FullName, "src", "Vandel.Game");
-            if (Directory.Exists(game)) return game;
-        }
-        throw new DirectoryNotFoundException($"No src/Vandel.Game above {here}.");
+        foreach (string start in new[] { Path.GetDirectoryName(here) ?? "", AppContext.BaseDirectory })
+            for (var dir = Directory.Exists(start) ? new DirectoryInfo(start) : null; dir is not null; dir = dir.Parent)
+            {
+                string game = Path.Combine(dir.FullName, "src", "Vandel.Game");
+                if (Directory.Exists(game)) return game;
+            }
+        throw new DirectoryNotFoundException($"No src/Vandel.Game above {here} or {AppContext.BaseDirectory}.");
     }
 }

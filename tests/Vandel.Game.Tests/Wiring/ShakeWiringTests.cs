@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Vandel.Engine;
 using Vandel.Game.Tests.Support;
 using Vandel.Game;
@@ -65,5 +66,31 @@ public sealed class ShakeWiringTests
             Assert.Equal(0f, s.Shake.CurrentIntensity);
             Assert.Equal(1f, s.Scene.Clock.TimeScale);
         }
+    }
+
+    // The kinds' rows: the service hears them through the enemies' shared events, and keeps a
+    // handler by each event's name that must shake as the event does.
+    public static IEnumerable<object[]> KindEvents => Events.Where(static row => typeof(Enemy).IsAssignableFrom((Type)row[0]));
+
+    [Theory]
+    [MemberData(nameof(KindEvents))]
+    public void A_kinds_handler_called_by_its_events_name_shakes_and_freezes_as_the_event_does(
+        Type owner, string name, object[] payload, float intensity, float duration, int freezeFrames)
+    {
+        using var s = new ShakeScene();
+        var handler = typeof(ScreenShakeManager).GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+            [.. payload.Select(static p => p.GetType())]);
+        Assert.True(handler is not null, $"{nameof(ScreenShakeManager)} has no handler {name} for {owner.Name}'s event.");
+
+        handler.Invoke(s.Shake, payload);
+
+        Assert.Equal(1.4f * intensity, s.Shake.CurrentIntensity, 5);
+        Assert.Equal(1.4f * duration, s.Shake.CurrentDuration, 5);
+        for (int i = 0; i < freezeFrames; i++)
+        {
+            Assert.Equal(0f, s.Scene.Clock.TimeScale);
+            s.Step();
+        }
+        Assert.Equal(1f, s.Scene.Clock.TimeScale);
     }
 }

@@ -18,11 +18,7 @@ public sealed partial class FileShapeTests
     };
 
     /// <summary>Game and engine files (from src/) that may run past 600 lines, and why.</summary>
-    private static readonly Dictionary<string, string> LongAllowed = new()
-    {
-        // Its steps are being rewritten as one routine on the branch that owns the tutorial.
-        ["Vandel.Game/core/TutorialManager.cs"] = "being rewritten as a routine",
-    };
+    private static readonly Dictionary<string, string> LongAllowed = new();
 
     [GeneratedRegex(@"^\s*(?:(?:public|internal|private|protected|sealed|static|abstract|unsafe|readonly|file)\s+)*partial\s+(?:class|struct|record|interface)\s+(\w+)",
         RegexOptions.Multiline | RegexOptions.CultureInvariant)]
@@ -32,25 +28,37 @@ public sealed partial class FileShapeTests
     public void No_game_class_is_partial_but_those_written_down()
     {
         var found = new List<string>();
+        var partial = new HashSet<string>();
         foreach (var (relative, text) in Sources("Vandel.Game"))
             foreach (Match m in PartialType().Matches(text))
+            {
+                partial.Add(m.Groups[1].Value);
                 if (!PartialAllowed.ContainsKey(m.Groups[1].Value)) found.Add($"{relative}: partial {m.Groups[1].Value}");
+            }
         Assert.True(found.Count == 0,
             "A class in one file reads as one; split these by concern into classes of their own, or write the reason down here:\n"
             + string.Join("\n", found));
+        // The list says only what is so: a class no longer partial leaves it.
+        var stale = PartialAllowed.Keys.Where(name => !partial.Contains(name)).ToList();
+        Assert.True(stale.Count == 0, "No longer partial, so off the list: " + string.Join(", ", stale));
     }
 
     [Fact]
     public void No_game_or_engine_file_runs_past_600_lines_but_those_written_down()
     {
         var found = new List<string>();
+        var longFiles = new HashSet<string>();
         foreach (var project in new[] { "Vandel.Game", "Vandel.Engine" })
             foreach (var (relative, text) in Sources(project))
             {
                 int lines = text.Count(c => c == '\n') + (text.Length > 0 && text[^1] != '\n' ? 1 : 0);
-                if (lines > MostLines && !LongAllowed.ContainsKey(relative)) found.Add($"{relative}: {lines} lines");
+                if (lines <= MostLines) continue;
+                longFiles.Add(relative);
+                if (!LongAllowed.ContainsKey(relative)) found.Add($"{relative}: {lines} lines");
             }
-        Assert.True(found.Count == 0, $"Split these by concern, or write the reason down here (a table of data, one screen per file):\n" + string.Join("\n", found));
+        Assert.True(found.Count == 0, "Split these by concern, or write the reason down here (a table of data, one screen per file):\n" + string.Join("\n", found));
+        var stale = LongAllowed.Keys.Where(file => !longFiles.Contains(file)).ToList();
+        Assert.True(stale.Count == 0, "No longer past 600 lines, so off the list: " + string.Join(", ", stale));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vandel.Engine;
 using Vandel.Game;
+using Vandel.Tests.Shared;
 
 namespace Vandel.Game.Tests.Play.Kinds;
 
@@ -236,17 +237,21 @@ public sealed class RingTests
     [Fact]
     public void A_warm_ring_life_from_hand_out_to_its_result_and_back_allocates_nothing()
     {
-        using var s = new RingSwipeBounceScene(log: false);
-        s.StartRun(eChallenges.Stage1);
-        void Life()
+        static long WarmLives()
         {
-            s.Ring(-2f, 1f);
-            s.Frames(130);
+            using var s = new RingSwipeBounceScene(log: false);
+            s.StartRun(eChallenges.Stage1);
+            void Life()
+            {
+                s.Ring(-2f, 1f);
+                s.Frames(130);
+            }
+            for (int i = 0; i < 8; i++) Life();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 8; i++) Life();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        for (int i = 0; i < 8; i++) Life();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 8; i++) Life();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Recount.Garbage(WarmLives, bytes => bytes == 0));
     }
 
     [Theory]

@@ -5,7 +5,7 @@ namespace Vandel.Tests.Shared;
 /// of the process allocate and collect (the test runner reporting, tests beside it), the runtime now
 /// and then puts up to one allocation block (8 KB) on a thread that made nothing: a warm ring's life
 /// counted 7,960 B in one run in ten with allocating threads beside it, with no collection in the
-/// frame that counted it, and 0 in every one of 120 runs alone. What the game makes is the same in
+/// frame phase that counted it, and 0 in every one of 120 runs alone. What the game makes is the same in
 /// every run of the same seed and counts again; a count the second run does not repeat was not the game's.
 /// </summary>
 internal static class Recount

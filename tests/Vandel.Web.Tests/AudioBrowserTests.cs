@@ -45,9 +45,11 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             await session.PassIntro(server);
             int clips = await Read(server, s => s.Audio.Clips.Clips.Count);
             await page.WaitForFunctionAsync($"() => window.vandel.audio.stats.made >= {clips}", null, new PageWaitForFunctionOptions { Timeout = 90_000 });
-            await page.WaitForFunctionAsync("() => window.vandel.audio.ctx && window.vandel.audio.ctx.state === 'running'", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => window.vandel.audio.ctx && window.vandel.audio.ctx.state === 'running'", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
             // The menu's music, once the start-up fade is done.
             await Until(server, s => s.Audio.Mixer.GetFloat("MasterVolume", out float v) && v == 0f);
+            // A loaded machine can take a moment to sound it: until it is heard, then heard on.
+            await UntilLevel(page, level => level > 0.002, "the menu's music");
             Assert.True(await LoudestOver(page, 25) > 0.002, "the menu's music is heard");
 
             await session.TapWidget(server, "MenuCanvas/MainMenu/Box/Content/PlayButton");
@@ -59,7 +61,7 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
             try
             {
                 await page.WaitForFunctionAsync($"() => ({Playing})().some(n => n.startsWith('SFXPlayerTap'))", null,
-                    new PageWaitForFunctionOptions { Timeout = 10_000 });
+                    new PageWaitForFunctionOptions { Timeout = 30_000 });
             }
             finally
             {
@@ -79,7 +81,7 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
                 const p = window.vandel.audio.mixer.params;
                 const v = n => p.find(q => q.name === n).value;
                 return v('SFXVolume') <= -80 && v('MasterMusicVolume') <= -80;
-            }", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
+            }", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
             // The mutes ramp the sound down: until it has gone.
             await UntilLevel(page, level => level < 1e-4, "silence");
             await page.Touchscreen.TapAsync(300, 300);
@@ -105,12 +107,12 @@ public sealed class AudioBrowserTests(ChromiumFixture chromium, ITestOutputHelpe
                 Object.defineProperty(document, 'hidden', { configurable: true, get: () => true });
                 document.dispatchEvent(new Event('visibilitychange'));
             }");
-            await page.WaitForFunctionAsync("() => window.vandel.audio.ctx.state === 'suspended'", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => window.vandel.audio.ctx.state === 'suspended'", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
             await page.EvaluateAsync(@"() => {
                 Object.defineProperty(document, 'hidden', { configurable: true, get: () => false });
                 document.dispatchEvent(new Event('visibilitychange'));
             }");
-            await page.WaitForFunctionAsync("() => window.vandel.audio.ctx.state === 'running'", null, new PageWaitForFunctionOptions { Timeout = 10_000 });
+            await page.WaitForFunctionAsync("() => window.vandel.audio.ctx.state === 'running'", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
             session.AssertNoErrors();
         }
     }

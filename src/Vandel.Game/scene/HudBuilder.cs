@@ -39,9 +39,7 @@ internal static class HudBuilder
         var timeLabel = Label(scene, "TimeAttackObjective", objective.Transform, new(0f, 10f), new(800f, 80f), 60, eLocalizedValues.LOC_OBJECTIVE_TIMELEFT, eColorType.inverse);
         var bar = Node(scene, "ObjectiveBar", objective.Transform);
         Place(bar, new(0.5f), new(0f, -45f), new(240f, 10f));
-        var barImage = bar.AddComponent<Image>();
-        barImage.Shape = ShapeKind.RoundedRect;
-        barImage.RaycastTarget = false;
+        var barImage = Picture(bar, ShapeKind.RoundedRect);
         Paint(bar, eColorType.accent);
         foreach (var g in new UiGraphic[] { scoreLabel, surviveLabel, timeLabel, barImage }) g.Alpha = 0f;
         objective.SetActive(false);
@@ -96,9 +94,7 @@ internal static class HudBuilder
         {
             var icon = Node(scene, "Life" + i, row.Transform);
             Place(icon, new(0.5f), Vector2.Zero, new(58f, 58f));
-            var image = icon.AddComponent<Image>();
-            image.Shape = ShapeKind.Circle;
-            image.RaycastTarget = false;
+            var image = Picture(icon, ShapeKind.Circle);
             // The resting alpha of a popped icon.
             image.Alpha = 140f / 255f;
             // A life looks like the ball, in the colour the ball wears.
@@ -109,9 +105,7 @@ internal static class HudBuilder
         // Not painted by the palette: the flight sets its colours itself.
         var flyer = Node(scene, "RespawnLife", parent);
         Place(flyer, new(0.5f), Vector2.Zero, new(58f, 58f));
-        var copy = flyer.AddComponent<Image>();
-        copy.Shape = ShapeKind.Circle;
-        copy.RaycastTarget = false;
+        var copy = Picture(flyer, ShapeKind.Circle);
         flyer.Transform.Position = new Vector3(1000f, 1000f, 1000f);
         counter._playerRespawnSprite = copy;
     }

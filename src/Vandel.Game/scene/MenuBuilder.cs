@@ -122,10 +122,8 @@ internal static class MenuBuilder
         title.mainMenu = mainMenu;
         var ring = Node(scene, "Ring", holder.Transform);
         Place(ring, new(0.5f), Vector2.Zero, new(720f, 720f));
-        var circle = ring.AddComponent<Image>();
-        circle.Shape = ShapeKind.Ring;
+        var circle = Picture(ring, ShapeKind.Ring);
         circle.ShapeParam = 0.035f;
-        circle.RaycastTarget = false;
         circle.Alpha = 0.6f;
         Paint(ring, eColorType.accent);
         var text = Label(scene, "Title", holder.Transform, Vector2.Zero, new(620f, 200f), 120, "VANDEL", eColorType.inverse);
@@ -156,9 +154,7 @@ internal static class MenuBuilder
         b.AnchorMin = b.AnchorMax = new(0f, 0.5f);
         b.SizeDelta = new(26f, 26f);
         b.AnchoredPosition = new(-30f, 0f);
-        var dot = badge.AddComponent<Image>();
-        dot.Shape = ShapeKind.Circle;
-        dot.RaycastTarget = false;
+        var dot = Picture(badge, ShapeKind.Circle);
         Paint(badge, eColorType.accent);
         badge.SetActive(false);
         return rect;

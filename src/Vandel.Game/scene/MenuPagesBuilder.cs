@@ -88,9 +88,7 @@ internal static class MenuPagesBuilder
         var warningContent = Panel(scene, warning, animator, IntroPageBlend, Warning);
         var sign = Node(scene, "Sign", warningContent.Transform);
         Place(sign, new(0.5f), new(0f, 230f), new(150f, 130f));
-        var triangle = sign.AddComponent<Image>();
-        triangle.Shape = ShapeKind.Triangle;
-        triangle.RaycastTarget = false;
+        Picture(sign, ShapeKind.Triangle);
         Paint(sign, eColorType.accent);
         Label(scene, "Text", warningContent.Transform, new(0f, -60f), new(860f, 420f), 46, eLocalizedValues.LOC_EPILEPSY, eColorType.inverse);
 
@@ -99,10 +97,8 @@ internal static class MenuPagesBuilder
         var logoContent = Panel(scene, logo, animator, IntroPageBlend, Logo);
         var ring = Node(scene, "Ring", logoContent.Transform);
         Place(ring, new(0.5f), new(0f, 0f), new(700f, 700f));
-        var circle = ring.AddComponent<Image>();
-        circle.Shape = ShapeKind.Ring;
+        var circle = Picture(ring, ShapeKind.Ring);
         circle.ShapeParam = 0.06f;
-        circle.RaycastTarget = false;
         Paint(ring, eColorType.accent);
         Label(scene, "Title", logoContent.Transform, Vector2.Zero, new(Box, 200f), 130, "VANDEL", eColorType.inverse);
     }

@@ -20,16 +20,12 @@ internal static class OptionRows
 
         var box = Node(scene, "Box", row.Transform);
         Place(box, new(1f, 0.5f), new(-70f, 0f), new(64f, 64f));
-        var frame = box.AddComponent<Image>();
-        frame.Shape = ShapeKind.RoundedRect;
-        frame.RaycastTarget = false;
+        var frame = Picture(box, ShapeKind.RoundedRect);
         frame.Alpha = 0.2f;
         Paint(box, eColorType.inverse);
         var tick = Node(scene, "Check", box.Transform);
         tick.GetComponent<UiRect>()!.Stretch(new(6f, 6f), new(-6f, -6f));
-        var check = tick.AddComponent<Image>();
-        check.Shape = ShapeKind.Check;
-        check.RaycastTarget = false;
+        var check = Picture(tick, ShapeKind.Check);
         // The text's own colour: it reads on every palette, where the accent may be close to the pad.
         Paint(tick, eColorType.inverse);
         toggle.Checkmark = check;
@@ -57,25 +53,16 @@ internal static class OptionRows
             SmallFont + 4, key, eColorType.inverse);
         words.Alignment = TextAlignment.MiddleLeft;
         // The state in a picture: a speaker sending sound, struck through while muted.
+        Vector2 left = new(0f, 0.5f), speakerAt = new(48f, 0f);
         var speaker = Node(scene, "Speaker", button.Transform);
-        var sp = speaker.GetComponent<UiRect>()!;
-        sp.AnchorMin = sp.AnchorMax = new(0f, 0.5f);
-        sp.SizeDelta = new(56f, 56f);
-        sp.AnchoredPosition = new(48f, 0f);
-        var speakerImage = speaker.AddComponent<Image>();
-        speakerImage.Shape = ShapeKind.Speaker;
-        speakerImage.RaycastTarget = false;
+        Place(speaker, left, speakerAt, new(56f, 56f));
+        Picture(speaker, ShapeKind.Speaker);
         LegiblePaint(speaker, eColorType.inverse);
         var mark = Node(scene, "MuteMark", button.Transform);
-        var m = mark.GetComponent<UiRect>()!;
-        m.AnchorMin = m.AnchorMax = new(0f, 0.5f);
-        m.SizeDelta = new(72f, 72f);
-        m.AnchoredPosition = sp.AnchoredPosition;
+        Place(mark, left, speakerAt, new(72f, 72f));
         mark.Transform.LocalEulerAngles = new(0f, 0f, 45f);
-        muteMark = mark.AddComponent<Image>();
-        muteMark.Shape = ShapeKind.Segment;
+        muteMark = Picture(mark, ShapeKind.Segment);
         muteMark.ShapeParam = 0.13f;
-        muteMark.RaycastTarget = false;
         LegiblePaint(mark, eColorType.inverse);
         muteMark.Enabled = false;
 
@@ -91,25 +78,19 @@ internal static class OptionRows
         area.GetComponent<UiRect>()!.Stretch(new(26f, 0f), new(-26f, 0f));
         var bar = Node(scene, "Track", area.Transform);
         bar.GetComponent<UiRect>()!.Stretch(new(0f, 42f), new(0f, -42f));
-        var barImage = bar.AddComponent<Image>();
-        barImage.Shape = ShapeKind.RoundedRect;
-        barImage.RaycastTarget = false;
+        var barImage = Picture(bar, ShapeKind.RoundedRect);
         barImage.Alpha = 0.3f;
         Paint(bar, eColorType.inverse);
         var fill = Node(scene, "Fill", area.Transform);
         var f = fill.GetComponent<UiRect>()!;
         f.Stretch(new(0f, 42f), new(0f, -42f));
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.Shape = ShapeKind.RoundedRect;
-        fillImage.RaycastTarget = false;
+        Picture(fill, ShapeKind.RoundedRect);
         Paint(fill, eColorType.accent);
         var handle = Node(scene, "Handle", area.Transform);
         var h = handle.GetComponent<UiRect>()!;
         h.AnchorMin = h.AnchorMax = new(1f, 0.5f);
         h.SizeDelta = new(52f, 52f);
-        var handleImage = handle.AddComponent<Image>();
-        handleImage.Shape = ShapeKind.Circle;
-        handleImage.RaycastTarget = false;
+        Picture(handle, ShapeKind.Circle);
         Paint(handle, eColorType.accent);
         slider.FillRect = f;
         slider.HandleRect = h;

@@ -46,9 +46,7 @@ internal static class OverlayBuilder
         var card = Node(scene, "Card", hanger.Transform);
         var c = card.GetComponent<UiRect>()!;
         c.Stretch(Vector2.Zero, new(0f, -BannerGap));
-        var pad = card.AddComponent<Image>();
-        pad.Shape = ShapeKind.RoundedRect;
-        pad.RaycastTarget = false;
+        var pad = Picture(card, ShapeKind.RoundedRect);
         pad.Alpha = 1f;
         // The palette's two main colours against each other read on every palette.
         Paint(card, eColorType.inverse);
@@ -58,9 +56,7 @@ internal static class OverlayBuilder
         s.AnchorMax = new(0.9f, 0f);
         s.SizeDelta = new(0f, 6f);
         s.AnchoredPosition = new(0f, 10f);
-        var bar = stripe.AddComponent<Image>();
-        bar.Shape = ShapeKind.RoundedRect;
-        bar.RaycastTarget = false;
+        var bar = Picture(stripe, ShapeKind.RoundedRect);
         Paint(stripe, eColorType.accent);
         var text = Label(scene, "Text", card.Transform, Vector2.Zero, Vector2.Zero, 42, "", eColorType.normal);
         text.GetComponent<UiRect>()!.Stretch(new(24f, 18f), new(-24f, -6f));

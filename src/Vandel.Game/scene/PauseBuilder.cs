@@ -140,9 +140,7 @@ internal static class PauseBuilder
         {
             var bar = Node(scene, side < 0 ? "BarLeft" : "BarRight", button.Transform);
             Place(bar, new(0.5f), new(side * 20f, 0f), new(24f, 72f));
-            var image = bar.AddComponent<Image>();
-            image.Shape = ShapeKind.RoundedRect;
-            image.RaycastTarget = false;
+            var image = Picture(bar, ShapeKind.RoundedRect);
             // The bars must read over the field in every palette, as the in-game texts do.
             LegiblePaint(bar, eColorType.inverse);
         }

@@ -55,9 +55,7 @@ internal static class PickListBuilder
         // Where the chosen entry rests: a faint bar across the window's middle.
         var band = Node(scene, "Focus", list.Transform);
         Place(band, new(0.5f), Vector2.Zero, new(Box - 20f, EntrySpacing));
-        var bar = band.AddComponent<Image>();
-        bar.Shape = ShapeKind.RoundedRect;
-        bar.RaycastTarget = false;
+        var bar = Picture(band, ShapeKind.RoundedRect);
         bar.Alpha = PadAlpha;
         Paint(band, eColorType.inverse);
 

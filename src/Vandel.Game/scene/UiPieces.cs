@@ -92,6 +92,15 @@ internal static class UiPieces
         r.AnchoredPosition = p;
     }
 
+    /// <summary>A drawn shape that lets taps through to what lies under it.</summary>
+    internal static Image Picture(GameObject go, ShapeKind shape)
+    {
+        var image = go.AddComponent<Image>();
+        image.Shape = shape;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     internal static void Paint(GameObject go, eColorType role) => go.AddComponent<UiPaletteColor>().colorType = role;
 
     /// <summary>Paints a mark that must read on the screen's own colour, or the pale pad it lies on, as the texts do.</summary>
@@ -122,10 +131,7 @@ internal static class UiPieces
         var text = go.AddComponent<Text>();
         text.FontSize = fontSize;
         text.Value = value;
-        var colour = go.AddComponent<UiPaletteColor>();
-        colour.colorType = role;
-        colour.legible = true;
-        LiesOn(colour, parent);
+        LegiblePaint(go, role);
         return text;
     }
 

@@ -109,7 +109,6 @@ public sealed class Boss_Orb : Boss
 
     // Filled afresh at each spin-up: the body's two rings and the shield's fill, with room to spare.
     private readonly List<Rotate> _rotates = new(8);
-    private static readonly Wait OneSecond = Wait.Seconds(1f);
 
     public static event Action? OnBossOrbSpawned { add => S.OnBossOrbSpawned.Add(value); remove => S.OnBossOrbSpawned.Remove(value); }
     public static event Action? OnBossOrbHit { add => S.OnBossOrbHit.Add(value); remove => S.OnBossOrbHit.Remove(value); }
@@ -350,7 +349,7 @@ public sealed class Boss_Orb : Boss
     {
         while (true)
         {
-            await OneSecond;
+            await YieldHelper.OneSeconds;
             _curShieldHp = MathF.Min(_curShieldHp + _shieldRegenPerSecond[_curPhase], _shieldHp[_curPhase]);
             if (!_shieldAnimSequence.IsPlaying && _shieldVisualGO is { IsDestroyed: false } shield)
             {

@@ -86,7 +86,6 @@ public class FinaleManager : Behaviour
     /// <summary>Number of orbs, and the completed challenges a success needs.</summary>
     public const int AMT_CHALLENGE_COMPLETED_FOR_COMPLETION = 16;
 
-    private static readonly Wait OneSecond = Wait.Seconds(1f);
     private static readonly Wait StopDelay = Wait.Seconds(1.5f);
 
     /// <summary>A finale sequence is running.</summary>
@@ -141,7 +140,7 @@ public class FinaleManager : Behaviour
     private async RoutineTask FinaleAnimation()
     {
         S.OnFinaleStarted.Raise();
-        await OneSecond;
+        await YieldHelper.OneSeconds;
         if (GetAmountCompletedChallenges() < AMT_CHALLENGE_COMPLETED_FOR_COMPLETION)
         {
             S.OnFinaleFailedStart.Raise();
@@ -248,11 +247,8 @@ public class FinaleManager : Behaviour
     private const float OrbGrowTime = 0.35f;
     private const float ZoomedOutSize = 10f;
 
-    private static readonly Wait TwoSeconds = Wait.Seconds(2f);
-    private static readonly Wait ThreeSeconds = Wait.Seconds(3f);
     private static readonly Wait FourSeconds = Wait.Seconds(4f);
     private static readonly Wait FiveSeconds = Wait.Seconds(5f);
-    private static readonly Wait HalfSecond = Wait.Seconds(0.5f);
     private static readonly Wait OrbInterval = Wait.Seconds(0.2f);
 
     // ---------------------------------------------------------------- the intro
@@ -270,7 +266,7 @@ public class FinaleManager : Behaviour
             counter.Transform.TweenLocalScale(1f, 1.5f).SetEase(Ease.InOutCubic);
             counter.TweenAlpha(1f, 1.5f);
         }
-        await TwoSeconds;
+        await YieldHelper.TwoSeconds;
         for (int i = 0; i < AMT_CHALLENGE_COMPLETED_FOR_COMPLETION; i++)
         {
             float angle = OrbStepDegrees * i * MathEx.Deg2Rad;
@@ -357,7 +353,7 @@ public class FinaleManager : Behaviour
     private async RoutineTask FinaleSuccess()
     {
         await FinaleIntro();
-        await TwoSeconds;
+        await YieldHelper.TwoSeconds;
         // 7.2 s: the counter goes, the camera pulls back and the circle widens.
         if (_middleScreenText is { } counter)
         {
@@ -367,14 +363,14 @@ public class FinaleManager : Behaviour
         _cameraTween.Kill();
         if (MainCamera is { } camera) _cameraTween = camera.TweenOrthographicSize(ZoomedOutSize, 9f);
         OrbsMoveAway(9f);
-        await OneSecond;
+        await YieldHelper.OneSeconds;
         // 8.2 s: the orbs spin, then the screen trembles and jolts.
         OrbsParentRotate(8f);
         await FourSeconds;
         ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eVeryLow, 4f, false);
         await FourSeconds;
         ScreenShakeManager.AddShakeRequest(ScreenShakeManager.eScreenShakeIntensity.eVeryHigh, ScreenShakeManager.eScreenShakeDuration.eSmall, true);
-        await OneSecond;
+        await YieldHelper.OneSeconds;
         // 17.2 s: the camera comes back while the orbs crash into the centre.
         _cameraTween.Kill();
         if (MainCamera is { } back) _cameraTween = back.TweenOrthographicSize(_defaultCameraOrthoSize, 10f);
@@ -382,7 +378,7 @@ public class FinaleManager : Behaviour
         // Started on its own rather than awaited as a part, so it comes after the orbs' idle loops
         // in the frame's order: each orb's loop has taken its step when the crash stops it.
         await Wait.For(StartRoutine(CrashAllIntoMiddle(CrashTime)));
-        await TwoSeconds;
+        await YieldHelper.TwoSeconds;
         // 24.325 s: the rainbow sweeps in from the centre.
         PaletteManager.instance?.SetColorPalette(eColorPalettes.Rainbow, true);
         await FiveSeconds;
@@ -448,7 +444,7 @@ public class FinaleManager : Behaviour
     private async RoutineTask FinaleFail()
     {
         await FinaleIntro();
-        await ThreeSeconds;
+        await YieldHelper.ThreeSeconds;
         // 8.2 s: every orb shrinks away and the counter goes.
         foreach (var orb in _challengeFailedObjects)
         {
@@ -459,7 +455,7 @@ public class FinaleManager : Behaviour
             counter.Transform.TweenLocalScale(0f, 1.5f).SetEase(Ease.InOutCubic).OnComplete(_resetMiddleScreenText ??= ResetMiddleScrenText);
             counter.TweenAlpha(0f, 1.5f);
         }
-        await HalfSecond;
+        await YieldHelper.PointFiveSeconds;
     }
 
     private Action? _resetMiddleScreenText;
